@@ -1,0 +1,558 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tarrowin.Engine.Mathematics;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.Assets;
+
+/// <summary>
+/// Builds object trees from scene, template and form files (JSON).
+///
+/// A file holds one object (a template or form) or <c>{"objects": [...]}</c> (a scene). An object:
+/// <c>name</c>, <c>tag</c>, <c>layer</c> (name or number), <c>active</c>, <c>hidesSubtree</c>,
+/// <c>position</c>, <c>rotation</c> (Euler degrees), <c>scale</c> (three numbers or one),
+/// <c>components</c> (each <c>{"type": "...", "enabled": bool, field: value...}</c>) and <c>children</c>.
+///
+/// <c>"template": "Assets/GameAssets/Templates/..."</c> places a copy of another file's object;
+/// the entry's other keys override it: plain keys replace, a component entry overrides the fields
+/// of the template's component of the same type (the n-th entry of a type the n-th component),
+/// or is added; a child entry with the name of a template child is merged into it, or is added.
+///
+/// A field that refers to an object, transform or component holds a path: relative to the object
+/// that owns the component ("Arm/Hand", "..", "../Sibling", "." for itself), or from the roots of
+/// the file when it starts with "/" ("/World/Kitchen"). A component reference picks that
+/// object's first component of the field's type.
+/// </summary>
+public sealed class ObjectFileLoader
+{
+    private static readonly Dictionary<Type, Func<JsonNode, Type, object?>> Converters = [];
+
+    private readonly World _world;
+    private readonly AssetStore _store;
+    private readonly ComponentRegistry _registry;
+    private readonly Dictionary<string, JsonObject> _resolvedTemplates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _builtTemplates = new(StringComparer.Ordinal);
+
+    public ObjectFileLoader(World world, AssetStore store, ComponentRegistry? registry = null)
+    {
+        _world = world;
+        _store = store;
+        _registry = registry ?? ComponentRegistry.Default;
+    }
+
+    public AssetStore Store => _store;
+
+    /// <summary>Adds a conversion from JSON for a field type (materials, clips, curves...).</summary>
+    public static void RegisterConverter(Type type, Func<JsonNode, Type, object?> convert)
+    {
+        lock (Converters) Converters[type] = convert;
+    }
+
+    /// <summary>A template (an object outside every scene), built once per key and then shared.</summary>
+    public SceneObject LoadTemplate(string key)
+    {
+        if (_builtTemplates.TryGetValue(key, out var cached) && !cached.Destroyed) return cached;
+        var node = ResolvedTemplateRoot(key, new Stack<string>());
+        var roots = Build([node], key);
+        _builtTemplates[key] = roots[0];
+        return roots[0];
+    }
+
+    /// <summary>Loads a scene file into a new scene of the world; every creation callback runs in the call.</summary>
+    public EngineScene LoadScene(string key, string? sceneName = null)
+    {
+        var roots = BuildScene(key);
+        var scene = _world.CreateScene(sceneName ?? Path.GetFileNameWithoutExtension(key), key);
+        _world.AddToScene(scene, roots);
+        return scene;
+    }
+
+    /// <summary>Loads a scene file's objects into the first scene (the boot scene).</summary>
+    public IReadOnlyList<SceneObject> LoadIntoFirstScene(string key)
+    {
+        var roots = BuildScene(key);
+        _world.AddToScene(_world.Scenes[0], roots);
+        return roots;
+    }
+
+    /// <summary>The root objects of a scene file, built outside every scene.</summary>
+    public IReadOnlyList<SceneObject> BuildScene(string key)
+    {
+        var doc = ParseFile(key);
+        var list = new List<JsonObject>();
+        var chain = new Stack<string>();
+        chain.Push(key);
+        if (doc is JsonObject obj && obj["objects"] is JsonArray arr)
+        {
+            foreach (var item in arr)
+            {
+                if (item is not JsonObject o) throw new ObjectFileException(key, "", null, "every entry of 'objects' must be an object");
+                list.Add(Resolve(o, key, chain, ""));
+            }
+        }
+        else if (doc is JsonObject single) list.Add(Resolve(single, key, chain, ""));
+        else throw new ObjectFileException(key, "", null, "a scene file holds an object or {\"objects\": [...]}");
+        return Build(list, key);
+    }
+
+    /// <summary>Builds objects from JSON text (for tests and generated content).</summary>
+    public IReadOnlyList<SceneObject> BuildFromText(string text, string fileLabel)
+    {
+        JsonNode? doc;
+        try { doc = JsonNode.Parse(text, documentOptions: JsonOptions); }
+        catch (JsonException e) { throw new ObjectFileException(fileLabel, "", null, $"line {e.LineNumber + 1}: {e.Message}", e); }
+        var chain = new Stack<string>();
+        chain.Push(fileLabel);
+        var list = new List<JsonObject>();
+        if (doc is JsonObject obj && obj["objects"] is JsonArray arr)
+        {
+            foreach (var item in arr) list.Add(Resolve((JsonObject)item!, fileLabel, chain, ""));
+        }
+        else if (doc is JsonObject single) list.Add(Resolve(single, fileLabel, chain, ""));
+        else throw new ObjectFileException(fileLabel, "", null, "expected an object");
+        return Build(list, fileLabel);
+    }
+
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private JsonNode ParseFile(string key)
+    {
+        string text;
+        try { text = _store.ReadText(key); }
+        catch (AssetException e) { throw new ObjectFileException(key, "", null, e.Message, e); }
+        try { return JsonNode.Parse(text, documentOptions: JsonOptions) ?? throw new ObjectFileException(key, "", null, "empty file"); }
+        catch (JsonException e) { throw new ObjectFileException(key, "", null, $"line {e.LineNumber + 1}: {e.Message}", e); }
+    }
+
+    // ---- template resolution (on JSON, before anything is built) ----
+
+    private const string OriginKey = "$file";
+
+    private JsonObject ResolvedTemplateRoot(string key, Stack<string> chain)
+    {
+        if (chain.Contains(key)) throw new ObjectFileException(key, "", "template", $"templates refer to each other in a cycle: {string.Join(" -> ", chain.Reverse().Append(key))}");
+        if (_resolvedTemplates.TryGetValue(key, out var done)) return (JsonObject)done.DeepClone();
+        var doc = ParseFile(key);
+        JsonObject root = doc switch
+        {
+            JsonObject o when o["objects"] is JsonArray { Count: 1 } a && a[0] is JsonObject first => first,
+            JsonObject o when o["objects"] == null => o,
+            _ => throw new ObjectFileException(key, "", null, "a template file holds exactly one object"),
+        };
+        chain.Push(key);
+        var resolved = Resolve(root, key, chain, "");
+        chain.Pop();
+        _resolvedTemplates[key] = resolved;
+        return (JsonObject)resolved.DeepClone();
+    }
+
+    private JsonObject Resolve(JsonObject entry, string file, Stack<string> chain, string parentPath)
+    {
+        JsonObject result;
+        if (entry["template"] is JsonNode templateNode)
+        {
+            string key = templateNode.GetValueKind() == JsonValueKind.String ? templateNode.GetValue<string>() : "";
+            if (key.Length == 0) throw new ObjectFileException(file, Join(parentPath, NameOf(entry)), "template", "must be an asset key");
+            try { result = ResolvedTemplateRoot(key, chain); }
+            catch (ObjectFileException e) when (e.File != file)
+            {
+                throw new ObjectFileException(file, Join(parentPath, NameOf(entry)), "template", e.Message, e);
+            }
+            MergeInto(result, entry, file, chain, parentPath);
+        }
+        else
+        {
+            result = new JsonObject { [OriginKey] = file };
+            MergeInto(result, entry, file, chain, parentPath);
+        }
+        return result;
+    }
+
+    private void MergeInto(JsonObject target, JsonObject patch, string file, Stack<string> chain, string parentPath)
+    {
+        foreach (var (k, v) in patch)
+        {
+            if (k is "template" or "components" or "children") continue;
+            target[k] = v?.DeepClone();
+        }
+        string path = Join(parentPath, NameOf(target));
+        if (patch["components"] is JsonNode compsNode)
+        {
+            if (compsNode is not JsonArray comps) throw new ObjectFileException(file, path, "components", "must be an array");
+            var existing = target["components"] as JsonArray;
+            if (existing == null) { existing = []; target["components"] = existing; }
+            var seen = new Dictionary<string, int>();
+            foreach (var c in comps)
+            {
+                if (c is not JsonObject co) throw new ObjectFileException(file, path, "components", "every component must be an object");
+                var type = co["type"] is JsonValue tv && tv.TryGetValue<string>(out var ts) ? ts : throw new ObjectFileException(file, path, "type", "a component needs a type name");
+                int nth = seen.TryGetValue(type, out var count) ? count : 0;
+                seen[type] = nth + 1;
+                JsonObject? match = null;
+                int found = 0;
+                foreach (var ec in existing)
+                {
+                    if (ec is JsonObject eo && eo["type"]?.GetValue<string>() == type)
+                    {
+                        if (found == nth) { match = eo; break; }
+                        found++;
+                    }
+                }
+                if (match == null)
+                {
+                    var copy = (JsonObject)co.DeepClone();
+                    copy[OriginKey] = file;
+                    existing.Add(copy);
+                }
+                else
+                {
+                    foreach (var (fk, fv) in co) if (fk != "type") match[fk] = fv?.DeepClone();
+                    match[OriginKey] = file;
+                }
+            }
+        }
+        if (patch["children"] is JsonNode childrenNode)
+        {
+            if (childrenNode is not JsonArray children) throw new ObjectFileException(file, path, "children", "must be an array");
+            var existing = target["children"] as JsonArray;
+            if (existing == null) { existing = []; target["children"] = existing; }
+            var used = new HashSet<JsonObject>(ReferenceEqualityComparer.Instance);
+            foreach (var ch in children)
+            {
+                if (ch is not JsonObject cho) throw new ObjectFileException(file, path, "children", "every child must be an object");
+                JsonObject? match = null;
+                if (cho["template"] == null && cho["name"] is JsonValue nv && nv.TryGetValue<string>(out var childName))
+                {
+                    foreach (var ec in existing)
+                        if (ec is JsonObject eo && !used.Contains(eo) && NameOf(eo) == childName) { match = eo; break; }
+                }
+                if (match != null)
+                {
+                    used.Add(match);
+                    MergeInto(match, cho, file, chain, path);
+                }
+                else
+                {
+                    var resolved = Resolve(cho, file, chain, path);
+                    used.Add(resolved);
+                    existing.Add(resolved);
+                }
+            }
+        }
+    }
+
+    private static string NameOf(JsonObject node) =>
+        node["name"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "GameObject";
+
+    private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
+
+    // ---- building ----
+
+    private readonly record struct PendingReference(Component Component, FieldInfo Field, JsonNode Value, string File, string ObjectPath);
+
+    private List<SceneObject> Build(List<JsonObject> nodes, string file)
+    {
+        var pending = new List<PendingReference>();
+        var roots = new List<SceneObject>();
+        try
+        {
+            foreach (var node in nodes) roots.Add(BuildObject(node, null, "", file, pending));
+            foreach (var p in pending) ResolveReference(p, roots);
+        }
+        catch
+        {
+            foreach (var r in roots) _world.Destroy(r);
+            throw;
+        }
+        return roots;
+    }
+
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "hidesSubtree", "position", "rotation", "scale", "components", "children", OriginKey, "comment"];
+
+    private SceneObject BuildObject(JsonObject node, Transform? parent, string parentPath, string rootFile, List<PendingReference> pending)
+    {
+        string file = node[OriginKey]?.GetValue<string>() ?? rootFile;
+        string name = NameOf(node);
+        string path = Join(parentPath, name);
+        foreach (var (k, _) in node)
+            if (!ObjectKeys.Contains(k)) throw new ObjectFileException(file, path, k, "unknown object key");
+
+        var obj = SceneObject.CreateTemplate(name, _world);
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        try
+        {
+            if (node["tag"] is JsonNode tag) obj.Tag = AsString(tag, file, path, "tag");
+            if (node["layer"] is JsonNode layer)
+            {
+                if (layer.GetValueKind() == JsonValueKind.Number) obj.Layer = layer.GetValue<int>();
+                else
+                {
+                    var ln = AsString(layer, file, path, "layer");
+                    int n = Layers.NameToLayer(ln);
+                    if (n < 0) throw new ObjectFileException(file, path, "layer", $"unknown layer '{ln}'");
+                    obj.Layer = n;
+                }
+            }
+            if (node["active"] is JsonNode active) obj.SetActiveFlagOnly(AsBool(active, file, path, "active"));
+            if (node["hidesSubtree"] is JsonNode hides) obj.HidesSubtree = AsBool(hides, file, path, "hidesSubtree");
+            var t = obj.Transform;
+            if (node["position"] is JsonNode pos) t.LocalPosition = (Vector3)ConvertValue(pos, typeof(Vector3), file, path, "position")!;
+            if (node["rotation"] is JsonNode rot) t.LocalRotation = (Quaternion)ConvertValue(rot, typeof(Quaternion), file, path, "rotation")!;
+            if (node["scale"] is JsonNode scale)
+            {
+                t.LocalScale = scale.GetValueKind() == JsonValueKind.Number
+                    ? new Vector3(scale.GetValue<float>())
+                    : (Vector3)ConvertValue(scale, typeof(Vector3), file, path, "scale")!;
+            }
+        }
+        catch (InvalidOperationException e) { throw new ObjectFileException(file, path, null, e.Message, e); }
+
+        if (node["components"] is JsonArray comps)
+            foreach (var c in comps) BuildComponent((JsonObject)c!, obj, path, file, pending);
+        if (node["children"] is JsonArray children)
+            foreach (var ch in children) BuildObject((JsonObject)ch!, obj.Transform, path, file, pending);
+        return obj;
+    }
+
+    private void BuildComponent(JsonObject node, SceneObject obj, string path, string objectFile, List<PendingReference> pending)
+    {
+        string file = node[OriginKey]?.GetValue<string>() ?? objectFile;
+        var typeName = node["type"]?.GetValue<string>() ?? "";
+        if (!_registry.TryGet(typeName, out var type, out var error))
+            throw new ObjectFileException(file, path, "type", error);
+        Component component;
+        try { component = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
+        catch (Exception e) { throw new ObjectFileException(file, path, "type", $"cannot create {typeName}: {e.InnerException?.Message ?? e.Message}", e); }
+        foreach (var (key, value) in node)
+        {
+            if (key is "type" or OriginKey or "comment") continue;
+            if (key == "enabled") { component.EnabledFlag = AsBool(value!, file, path, key); continue; }
+            var field = FindField(type, key) ?? throw new ObjectFileException(file, path, $"{typeName}.{key}", "unknown field");
+            if (value == null) { field.SetValue(component, null); continue; }
+            if (IsReferenceType(field.FieldType))
+            {
+                pending.Add(new PendingReference(component, field, value, file, path));
+                continue;
+            }
+            field.SetValue(component, ConvertValue(value, field.FieldType, file, path, $"{typeName}.{key}"));
+        }
+        obj.AddComponent(component);
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
+    {
+        var fields = Cloner.AuthoredFields(type);
+        foreach (var f in fields) if (f.Name == name) return f;
+        FieldInfo? match = null;
+        foreach (var f in fields)
+        {
+            if (!string.Equals(f.Name.TrimStart('_'), name.TrimStart('_'), StringComparison.OrdinalIgnoreCase)) continue;
+            if (match != null) return null;
+            match = f;
+        }
+        return match;
+    }
+
+    private static bool IsReferenceType(Type t)
+    {
+        if (IsObjectRef(t)) return true;
+        if (t.IsArray) return IsObjectRef(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsObjectRef(t.GetGenericArguments()[0]);
+        return false;
+    }
+
+    private static bool IsObjectRef(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+
+    private void ResolveReference(PendingReference p, List<SceneObject> roots)
+    {
+        var t = p.Field.FieldType;
+        string field = $"{p.Component.GetType().Name}.{p.Field.Name}";
+        if (IsObjectRef(t))
+        {
+            p.Field.SetValue(p.Component, Lookup(AsString(p.Value, p.File, p.ObjectPath, field), t, p, roots, field));
+            return;
+        }
+        if (p.Value is not JsonArray arr) throw new ObjectFileException(p.File, p.ObjectPath, field, "expected an array of paths");
+        var elem = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
+        var items = new List<object?>();
+        foreach (var v in arr) items.Add(v == null ? null : Lookup(AsString(v, p.File, p.ObjectPath, field), elem, p, roots, field));
+        if (t.IsArray)
+        {
+            var a = Array.CreateInstance(elem, items.Count);
+            for (int i = 0; i < items.Count; i++) a.SetValue(items[i], i);
+            p.Field.SetValue(p.Component, a);
+        }
+        else
+        {
+            var list = (IList)Activator.CreateInstance(t)!;
+            foreach (var i in items) list.Add(i);
+            p.Field.SetValue(p.Component, list);
+        }
+    }
+
+    private static object Lookup(string refPath, Type type, PendingReference p, List<SceneObject> roots, string field)
+    {
+        Transform? target;
+        if (refPath.StartsWith('/'))
+        {
+            var rest = refPath[1..];
+            int slash = rest.IndexOf('/');
+            var rootName = slash < 0 ? rest : rest[..slash];
+            var root = roots.FirstOrDefault(r => r.Name == rootName);
+            target = root == null ? null : slash < 0 ? root.Transform : root.Transform.Find(rest[(slash + 1)..]);
+        }
+        else
+        {
+            target = p.Component.Transform;
+            foreach (var segment in refPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (target == null) break;
+                target = segment switch
+                {
+                    "." => target,
+                    ".." => target.Parent,
+                    _ => target.Find(segment),
+                };
+            }
+        }
+        if (target == null) throw new ObjectFileException(p.File, p.ObjectPath, field, $"no object at '{refPath}'");
+        if (type == typeof(Transform)) return target;
+        if (type == typeof(SceneObject)) return target.SceneObject;
+        return target.SceneObject.GetComponent(type) ?? throw new ObjectFileException(p.File, p.ObjectPath, field, $"'{refPath}' has no {type.Name}");
+    }
+
+    // ---- values ----
+
+    private static string AsString(JsonNode node, string file, string path, string field) =>
+        node is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new ObjectFileException(file, path, field, "expected text");
+
+    private static bool AsBool(JsonNode node, string file, string path, string field) =>
+        node is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new ObjectFileException(file, path, field, "expected true or false");
+
+    private static object? ConvertValue(JsonNode node, Type type, string file, string path, string field)
+    {
+        try { return ConvertCore(node, type); }
+        catch (ObjectFileException) { throw; }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException or InvalidCastException)
+        {
+            throw new ObjectFileException(file, path, field, $"cannot read {Describe(node)} as {type.Name}: {e.Message}", e);
+        }
+    }
+
+    private static string Describe(JsonNode node)
+    {
+        var s = node.ToJsonString();
+        return s.Length > 40 ? s[..40] + "..." : s;
+    }
+
+    /// <summary>Converts one JSON value to a field type; throws a format error when it does not fit.</summary>
+    public static object? ConvertCore(JsonNode node, Type type)
+    {
+        Func<JsonNode, Type, object?>? custom;
+        lock (Converters) Converters.TryGetValue(type, out custom);
+        if (custom != null) return custom(node, type);
+
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null) return ConvertCore(node, underlying);
+        if (type == typeof(string)) return node.GetValue<string>();
+        if (type == typeof(bool)) return node.GetValue<bool>();
+        if (type == typeof(int)) return node.GetValue<int>();
+        if (type == typeof(long)) return node.GetValue<long>();
+        if (type == typeof(float)) return node.GetValue<float>();
+        if (type == typeof(double)) return node.GetValue<double>();
+        if (type.IsEnum)
+        {
+            if (node.GetValueKind() == JsonValueKind.Number) return Enum.ToObject(type, node.GetValue<int>());
+            var text = node.GetValue<string>();
+            if (Enum.TryParse(type, text, ignoreCase: false, out var e) && Enum.IsDefined(type, e!)) return e;
+            throw new FormatException($"'{text}' is not one of {string.Join(", ", Enum.GetNames(type))}");
+        }
+        if (type == typeof(Vector3)) { var a = Floats(node, 3); return new Vector3(a[0], a[1], a[2]); }
+        if (type == typeof(Vector2)) { var a = Floats(node, 2); return new Vector2(a[0], a[1]); }
+        if (type == typeof(Vector4)) { var a = Floats(node, 4); return new Vector4(a[0], a[1], a[2], a[3]); }
+        if (type == typeof(Quaternion)) { var a = Floats(node, 3); return Rotations.FromEuler(a[0], a[1], a[2]); }
+        if (type == typeof(Color)) return ConvertColor(node);
+        if (type == typeof(Material)) return ConvertMaterial(node);
+        if (type.IsArray)
+        {
+            var elem = type.GetElementType()!;
+            var arr = (JsonArray)node;
+            var result = Array.CreateInstance(elem, arr.Count);
+            for (int i = 0; i < arr.Count; i++) result.SetValue(arr[i] == null ? null : ConvertCore(arr[i]!, elem), i);
+            return result;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elem = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in (JsonArray)node) list.Add(item == null ? null : ConvertCore(item, elem));
+            return list;
+        }
+        if ((type.IsClass || (type.IsValueType && !type.IsPrimitive)) && node is JsonObject obj)
+        {
+            // A plain record of authored fields.
+            var instance = Activator.CreateInstance(type, nonPublic: true)!;
+            foreach (var (k, v) in obj)
+            {
+                if (k == "comment") continue;
+                var f = FindField(type, k) ?? throw new FormatException($"{type.Name} has no field '{k}'");
+                f.SetValue(instance, v == null ? null : ConvertCore(v, f.FieldType));
+            }
+            return instance;
+        }
+        throw new FormatException($"no reader for {type.Name}");
+    }
+
+    private static float[] Floats(JsonNode node, int count)
+    {
+        if (node is not JsonArray arr || arr.Count != count) throw new FormatException($"expected {count} numbers");
+        var r = new float[count];
+        for (int i = 0; i < count; i++) r[i] = arr[i]!.GetValue<float>();
+        return r;
+    }
+
+    private static Color ConvertColor(JsonNode node)
+    {
+        if (node is JsonValue v && v.TryGetValue<string>(out var hex)) return Color.FromHex(hex);
+        if (node is JsonArray { Count: 3 or 4 } arr)
+        {
+            var a = arr.Select(x => x!.GetValue<float>()).ToArray();
+            return new Color(a[0], a[1], a[2], a.Length > 3 ? a[3] : 1f);
+        }
+        throw new FormatException("expected \"#rrggbb\" or [r, g, b, a]");
+    }
+
+    /// <summary>A material written inline: "#rrggbb" (a toon material of that colour) or an object.</summary>
+    private static Material ConvertMaterial(JsonNode node)
+    {
+        if (node is JsonValue) return new Material { MainColor = ConvertColor(node) };
+        if (node is not JsonObject o) throw new FormatException("expected a colour or {\"color\": ..., \"highlight\": ..., \"shader\": ...}");
+        var m = new Material(o["name"]?.GetValue<string>() ?? "Material", o["shader"]?.GetValue<string>() ?? Material.ToonShader);
+        foreach (var (k, v) in o)
+        {
+            switch (k)
+            {
+                case "name" or "shader" or "comment": break;
+                case "color": m.MainColor = ConvertColor(v!); break;
+                case "highlight": m.HighlightColor = ConvertColor(v!); break;
+                case "texture": m.Texture = v!.GetValue<string>(); break;
+                default:
+                    if (k.StartsWith('_'))
+                    {
+                        if (v!.GetValueKind() == JsonValueKind.Number) m.SetFloat(k, v.GetValue<float>());
+                        else m.SetColor(k, ConvertColor(v));
+                        break;
+                    }
+                    throw new FormatException($"unknown material key '{k}'");
+            }
+        }
+        return m;
+    }
+
+    internal static string FormatFloat(float f) => f.ToString("R", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,72 @@
+namespace Tarrowin.Engine.Diagnostics;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>One line handed to the log sinks.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The process-wide log. Sinks are added by the host (console, file, the run report);
+/// with no sink the lines go nowhere. Errors are also counted, so a run can fail on them.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] _sinks = [];
+    private static int _errorCount;
+
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Frame number stamped on each entry; the frame loop keeps it current.</summary>
+    public static int CurrentFrame { get; set; }
+
+    public static int ErrorCount => Volatile.Read(ref _errorCount);
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = [.. _sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+    }
+
+    public static void Debug(string text) => Write(LogLevel.Debug, text);
+    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error) Interlocked.Increment(ref _errorCount);
+        if (level < MinimumLevel) return;
+        var entry = new LogEntry(level, text, CurrentFrame);
+        var sinks = Volatile.Read(ref _sinks);
+        foreach (var sink in sinks) sink.Write(entry);
+    }
+}
+
+/// <summary>Writes log lines to standard error, prefixed with their level.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        Console.Error.WriteLine($"[{entry.Level.ToString().ToLowerInvariant()}] {entry.Text}");
+    }
+}
+
+/// <summary>Keeps every line in memory; tests and the run report read it.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = [];
+    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
+    public void Write(in LogEntry entry) { lock (_entries) _entries.Add(entry); }
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
+    public bool Contains(string text) => Entries.Any(e => e.Text.Contains(text, StringComparison.Ordinal));
+}

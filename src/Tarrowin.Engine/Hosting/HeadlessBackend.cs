@@ -1,0 +1,38 @@
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.Hosting;
+
+/// <summary>
+/// No window: a fixed clock advances every frame by the same step, so runs repeat exactly.
+/// The screen size is the portrait reference unless set.
+/// </summary>
+public sealed class HeadlessBackend(float frameStep = 1f / 60f) : IHostBackend
+{
+    public float FrameStep { get; set; } = frameStep;
+    public bool IsHeadless => true;
+
+    public void Open(World world, RunOptions options)
+    {
+        FrameStep = 1f / 60f * options.Speed;
+        world.Input.ScreenWidth = options.Width;
+        world.Input.ScreenHeight = options.Height;
+    }
+
+    public HostEvents Poll(World world)
+    {
+        world.Input.BeginFrame();
+        return default;
+    }
+
+    public float NextFrameDelta() => FrameStep;
+    public void Idle() { }
+
+    public bool RequestScreenshot(string path)
+    {
+        Log.Warning($"no screenshot in a headless run: {path}");
+        return false;
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tarrowin.Engine.Hosting;
+
+/// <summary>The command line of the game, shared by the desktop program and the tests.</summary>
+public sealed class RunOptions
+{
+    public bool Help { get; set; }
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public double? Seconds { get; set; }
+    public float Speed { get; set; } = 1f;
+    public string? Screenshot { get; set; }
+    public string? SaveDir { get; set; }
+    public string? DataDir { get; set; }
+    public bool NewGame { get; set; }
+    public string AdMode { get; set; } = "dialog";
+    public bool DebugTools { get; set; }
+    public string? Script { get; set; }
+    public string? Report { get; set; }
+    public string? Scene { get; set; }
+    public bool Uncapped { get; set; }
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+
+    /// <summary>Options that later parts of the game add, by name without the dashes.</summary>
+    public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
+
+    private static readonly (string Name, string Arg, string Help)[] Table =
+    [
+        ("--help", "", "show this list and exit"),
+        ("--headless", "", "run without a window (a fixed clock: every frame advances 1/60 s)"),
+        ("--frames", "N", "stop after N frames"),
+        ("--seconds", "S", "stop after S seconds of frame time"),
+        ("--speed", "X", "run the frame clock X times faster (0.1 to 6)"),
+        ("--screenshot", "FILE", "write the last frame to a PNG file"),
+        ("--save-dir", "DIR", "keep saves, logs and analytics in DIR"),
+        ("--data", "DIR", "read the game data from DIR (the folder holding Assets)"),
+        ("--new-game", "", "start from empty saves (the old settings file is kept aside)"),
+        ("--ad-mode", "dialog|success|fail", "how the simulated rewarded video answers"),
+        ("--debug-tools", "", "show the debug panel"),
+        ("--script", "FILE", "play a file of timed input commands"),
+        ("--report", "FILE", "write a JSON summary of the run"),
+        ("--scene", "KEY", "boot into a scene file instead of the game"),
+        ("--uncapped", "", "lift the 60 frames per second cap (benchmarks)"),
+        ("--size", "WxH", "window size in pixels (default 540x960)"),
+    ];
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Usage: Tarrowin.Desktop [options]");
+        sb.AppendLine();
+        foreach (var (name, arg, help) in Table)
+            sb.AppendLine($"  {(name + " " + arg).PadRight(34)}{help}");
+        return sb.ToString();
+    }
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
+    public static RunOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    o.Frames = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0 ? f : throw new FormatException("--frames takes a whole number of frames");
+                    break;
+                case "--seconds":
+                    o.Seconds = double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : throw new FormatException("--seconds takes a number of seconds");
+                    break;
+                case "--speed":
+                    o.Speed = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && x is >= 0.1f and <= 6f ? x : throw new FormatException("--speed takes a number from 0.1 to 6");
+                    break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--save-dir": o.SaveDir = Next(); break;
+                case "--data": o.DataDir = Next(); break;
+                case "--new-game": o.NewGame = true; break;
+                case "--ad-mode":
+                    o.AdMode = Next();
+                    if (o.AdMode is not ("dialog" or "success" or "fail")) throw new FormatException("--ad-mode takes dialog, success or fail");
+                    break;
+                case "--debug-tools": o.DebugTools = true; break;
+                case "--script": o.Script = Next(); break;
+                case "--report": o.Report = Next(); break;
+                case "--scene": o.Scene = Next(); break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--size":
+                {
+                    var parts = Next().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64)
+                        throw new FormatException("--size takes WIDTHxHEIGHT, for example 540x960");
+                    o.Width = w; o.Height = h;
+                    break;
+                }
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal) && ExtraOptions.Contains(a))
+                    {
+                        o.Extra[a[2..]] = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                        break;
+                    }
+                    throw new FormatException($"unknown option '{a}' (see --help)");
+            }
+        }
+        return o;
+    }
+
+    /// <summary>Options that later parts of the game accept; they register them here before parsing.</summary>
+    public static readonly HashSet<string> ExtraOptions = new(StringComparer.Ordinal);
+}

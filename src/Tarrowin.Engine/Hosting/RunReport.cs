@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Tarrowin.Engine.Diagnostics;
+
+namespace Tarrowin.Engine.Hosting;
+
+/// <summary>
+/// The JSON summary of a run: frames, clocks, errors, and the figures that parts of the game
+/// add (wallet, unlocked points, customers served...).
+/// </summary>
+public sealed class RunReport : ILogSink
+{
+    private static readonly List<(string Name, Func<object?> Read)> Figures = [];
+    private readonly List<string> _errors = [];
+    private readonly List<string> _events = [];
+
+    /// <summary>Adds a figure read when the report is written (the last registration of a name wins).</summary>
+    public static void AddFigure(string name, Func<object?> read)
+    {
+        lock (Figures)
+        {
+            Figures.RemoveAll(f => f.Name == name);
+            Figures.Add((name, read));
+        }
+    }
+
+    public int Frames { get; set; }
+    public double GameSeconds { get; set; }
+    public double FrameClockSeconds { get; set; }
+    public double WallSeconds { get; set; }
+    public int ExitCode { get; set; }
+    public int LiveObjects { get; set; }
+    public IReadOnlyList<string> Errors { get { lock (_errors) return _errors.ToArray(); } }
+
+    /// <summary>Lines marked for the report ("report:" prefix in the log), in order.</summary>
+    public IReadOnlyList<string> Events { get { lock (_events) return _events.ToArray(); } }
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Error) lock (_errors) { if (_errors.Count < 200) _errors.Add(entry.Text); }
+    }
+
+    /// <summary>Records a milestone in the report (manager starts, loads...).</summary>
+    public void AddEvent(string text) { lock (_events) _events.Add(text); }
+
+    public string ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", Frames);
+            w.WriteNumber("gameSeconds", Math.Round(GameSeconds, 4));
+            w.WriteNumber("frameClockSeconds", Math.Round(FrameClockSeconds, 4));
+            w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 4));
+            w.WriteNumber("exitCode", ExitCode);
+            w.WriteNumber("liveObjects", LiveObjects);
+            w.WriteNumber("errorCount", Errors.Count);
+            w.WriteStartArray("errors");
+            foreach (var e in Errors) w.WriteStringValue(e);
+            w.WriteEndArray();
+            w.WriteStartArray("events");
+            foreach (var e in Events) w.WriteStringValue(e);
+            w.WriteEndArray();
+            (string, Func<object?>)[] figures;
+            lock (Figures) figures = Figures.ToArray();
+            w.WriteStartObject("figures");
+            foreach (var (name, read) in figures)
+            {
+                object? value;
+                try { value = read(); }
+                catch (Exception ex) { value = "error: " + ex.Message; }
+                w.WritePropertyName(name);
+                JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.Hosting;
+
+/// <summary>
+/// Plays a text file of timed input commands, one a line ("#" starts a comment):
+/// <code>
+/// wait S                 run frames until S more seconds of frame time have passed
+/// frames N               run N frames
+/// key down|up|press K    a key ("W", "Left", "Escape"...); press holds it for one frame
+/// touch down|move|up X Y the pointer at a screen point in pixels from the top left
+/// drag X1 Y1 X2 Y2 S     press at the first point, move to the second over S seconds, release
+/// screenshot FILE        save the screen after the next frame
+/// quit                   end the run
+/// </code>
+/// Later parts of the game add commands (debug actions) with <see cref="RegisterCommand"/>.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    private static readonly Dictionary<string, Action<World, string[]>> ExtraCommands = new(StringComparer.Ordinal);
+
+    private readonly List<(int Line, string[] Words)> _lines = [];
+    private readonly string _file;
+    private int _next;
+    private int _waitFrames;
+    private double _waitUntil = -1;
+    private (Vector2 From, Vector2 To, double Start, double Duration)? _drag;
+
+    public ScriptPlayer(string text, string file = "script")
+    {
+        _file = file;
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length > 0) _lines.Add((i + 1, words));
+        }
+        foreach (var (line, words) in _lines) Validate(line, words);
+    }
+
+    public static ScriptPlayer FromFile(string path) => new(File.ReadAllText(path), Path.GetFileName(path));
+
+    /// <summary>Adds a command; its handler runs at the start of a frame with the line's words after the name.</summary>
+    public static void RegisterCommand(string name, Action<World, string[]> handler)
+    {
+        lock (ExtraCommands) ExtraCommands[name] = handler;
+    }
+
+    public bool QuitRequested { get; private set; }
+    public bool Finished => _next >= _lines.Count && _waitFrames <= 0 && _drag == null;
+
+    /// <summary>Screenshots the host should take after this frame.</summary>
+    public List<string> PendingScreenshots { get; } = [];
+
+    private void Validate(int line, string[] w)
+    {
+        bool ok = w[0] switch
+        {
+            "wait" => w.Length == 2 && Num(w[1], out _),
+            "frames" => w.Length == 2 && int.TryParse(w[1], out var n) && n >= 0,
+            "key" => w.Length == 3 && w[1] is "down" or "up" or "press",
+            "touch" => w.Length == 4 && w[1] is "down" or "move" or "up" && Num(w[2], out _) && Num(w[3], out _),
+            "drag" => w.Length == 6 && Num(w[1], out _) && Num(w[2], out _) && Num(w[3], out _) && Num(w[4], out _) && Num(w[5], out _),
+            "screenshot" => w.Length == 2,
+            "quit" => w.Length == 1,
+            _ => HasExtra(w[0]),
+        };
+        if (!ok) throw new FormatException($"{_file}: line {line}: cannot read '{string.Join(' ', w)}'");
+    }
+
+    private static bool HasExtra(string name)
+    {
+        lock (ExtraCommands) return ExtraCommands.ContainsKey(name);
+    }
+
+    private static bool Num(string s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+    private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+
+    /// <summary>Runs the commands due before this frame. <paramref name="clock"/> is the host's frame clock.</summary>
+    public void BeforeFrame(World world, double clock)
+    {
+        var input = world.Input;
+        if (_drag is { } d)
+        {
+            double t = d.Duration <= 0 ? 1 : Math.Clamp((clock - d.Start) / d.Duration, 0, 1);
+            var p = Vector2.Lerp(d.From, d.To, (float)t);
+            input.TouchMove(ToScreen(input, p));
+            if (t >= 1) { input.TouchUp(ToScreen(input, d.To)); _drag = null; }
+            else return;
+        }
+        if (_waitFrames > 0) { _waitFrames--; if (_waitFrames > 0) return; }
+        if (_waitUntil >= 0) { if (clock + 1e-9 < _waitUntil) return; _waitUntil = -1; }
+        while (_next < _lines.Count && !QuitRequested)
+        {
+            var (line, w) = _lines[_next++];
+            switch (w[0])
+            {
+                case "wait": _waitUntil = clock + double.Parse(w[1], CultureInfo.InvariantCulture); return;
+                case "frames": _waitFrames = int.Parse(w[1], CultureInfo.InvariantCulture); if (_waitFrames > 0) return; break;
+                case "key":
+                    if (w[1] == "down") input.KeyDown(w[2]);
+                    else if (w[1] == "up") input.KeyUp(w[2]);
+                    else { input.KeyDown(w[2]); _pendingKeyUp = w[2]; _waitFrames = 1; return; }
+                    break;
+                case "touch":
+                {
+                    var p = ToScreen(input, new Vector2(F(w[2]), F(w[3])));
+                    if (w[1] == "down") input.TouchDown(p);
+                    else if (w[1] == "move") input.TouchMove(p);
+                    else input.TouchUp(p);
+                    break;
+                }
+                case "drag":
+                {
+                    var from = new Vector2(F(w[1]), F(w[2]));
+                    var to = new Vector2(F(w[3]), F(w[4]));
+                    input.TouchDown(ToScreen(input, from));
+                    _drag = (from, to, clock, double.Parse(w[5], CultureInfo.InvariantCulture));
+                    return;
+                }
+                case "screenshot": PendingScreenshots.Add(w[1]); break;
+                case "quit": QuitRequested = true; return;
+                default:
+                    Action<World, string[]> handler;
+                    lock (ExtraCommands) handler = ExtraCommands[w[0]];
+                    try { handler(world, w[1..]); }
+                    catch (Exception e) { Log.Error($"{_file}: line {line}: '{string.Join(' ', w)}' failed: {e.Message}"); }
+                    break;
+            }
+        }
+    }
+
+    private string? _pendingKeyUp;
+
+    /// <summary>Releases a pressed key once its frame has run.</summary>
+    public void AfterFrame(World world)
+    {
+        if (_pendingKeyUp != null && _waitFrames <= 0) { world.Input.KeyUp(_pendingKeyUp); _pendingKeyUp = null; }
+        else if (_pendingKeyUp != null && _waitFrames == 1) { world.Input.KeyUp(_pendingKeyUp); _pendingKeyUp = null; }
+    }
+
+    // Script points are from the top left; the engine's screen points from the bottom left.
+    private static Vector2 ToScreen(Input.InputState input, Vector2 p) => new(p.X, input.ScreenHeight - p.Y);
+}

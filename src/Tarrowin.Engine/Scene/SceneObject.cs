@@ -1,0 +1,180 @@
+namespace Tarrowin.Engine.Scene;
+
+/// <summary>
+/// An object of the scene: a name, tag, layer, active flag, a transform with an ordered
+/// child list, and components. Objects made with <see cref="SceneObject(string)"/> become
+/// roots of the world's active scene; templates (assets) live outside every scene and never
+/// receive lifecycle callbacks until they are copied with <see cref="World.Instantiate"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    private string _name;
+    private bool _activeSelf = true;
+    internal readonly List<Component> ComponentList = [];
+    internal EngineScene? SceneOf;        // the loaded scene this object belongs to (roots and descendants)
+    internal bool InWorld;                 // false for templates
+    internal bool BeingDestroyed;
+    internal bool Destroyed;
+
+    /// <summary>Creates a root object in the current world's active scene.</summary>
+    public SceneObject(string name) : this(name, World.Current, placeInScene: true) { }
+
+    internal SceneObject(string name, World world, bool placeInScene)
+    {
+        _name = name;
+        World = world;
+        Transform = new Transform(this);
+        InstanceId = world.NextInstanceId();
+        if (placeInScene)
+        {
+            InWorld = true;
+            ActiveInHierarchy = true;
+            world.ActiveScene.AddRoot(this);
+        }
+    }
+
+    /// <summary>Creates an object outside every scene: a template that can be instantiated.</summary>
+    public static SceneObject CreateTemplate(string name, World? world = null) => new(name, world ?? World.Current, placeInScene: false);
+
+    public World World { get; }
+    public Transform Transform { get; }
+
+    /// <summary>Unique for the whole run; never reused.</summary>
+    public int InstanceId { get; }
+
+    public string Name { get => _name; set => _name = value ?? ""; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+
+    /// <summary>
+    /// While set, the descendants of this object are neither drawn nor take part in physics;
+    /// their active flags, callbacks and finds are unchanged (the idle objects of pools).
+    /// </summary>
+    public bool HidesSubtree { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy { get; internal set; }
+
+    /// <summary>True while the object is part of a scene (not a template, not destroyed).</summary>
+    public bool IsInScene => InWorld && !Destroyed;
+    public bool IsTemplate => !InWorld && !Destroyed;
+
+    public EngineScene? Scene => SceneOf;
+
+    internal int RootIndex => SceneOf?.Roots.IndexOf(this) ?? -1;
+    internal void SetRootIndex(int index) => SceneOf?.MoveRoot(this, index);
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>True when any ancestor (or this object) hides its subtree's descendants.</summary>
+    public bool IsHiddenByAncestor
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.HidesSubtree) return true;
+            return false;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (Destroyed || _activeSelf == value) return;
+        _activeSelf = value;
+        if (!InWorld) return;
+        bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy;
+        if (!parentActive) return;
+        if (value) World.Activate(this);
+        else World.Deactivate(this);
+    }
+
+    internal void SetActiveFlagOnly(bool value) => _activeSelf = value;
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)World.AddComponent(this, new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.FullName}' is not a concrete component type", nameof(type));
+        return World.AddComponent(this, (Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>Attaches a component made elsewhere (the asset loader sets its fields first).</summary>
+    public Component AddComponent(Component component) => World.AddComponent(this, component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (!c.Destroyed && c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in ComponentList)
+            if (!c.Destroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    public IReadOnlyList<Component> Components => ComponentList;
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in ComponentList)
+            if (!c.Destroyed && c is T t) results.Add(t);
+    }
+
+    /// <summary>Depth-first, pre-order, this object first; inactive objects only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !IsActiveForSearch) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.ChildList)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the type in this subtree, in hierarchy order.</summary>
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !IsActiveForSearch) return;
+        GetComponents(results);
+        foreach (var child in Transform.ChildList)
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    // Templates have no active hierarchy; searches below them go by the own flags.
+    private bool IsActiveForSearch => InWorld ? ActiveInHierarchy : _activeSelf;
+
+    internal void ChangeParent(Transform? parent, bool worldPositionStays)
+    {
+        if (parent != null && parent.SceneObject.InWorld != InWorld)
+        {
+            if (!InWorld) throw new InvalidOperationException($"template '{Name}' cannot be placed under a scene object; instantiate it");
+            throw new InvalidOperationException($"'{Name}' cannot be placed under template '{parent.Name}'");
+        }
+        if (!InWorld)
+        {
+            Transform.AttachRaw(parent, worldPositionStays);
+            return;
+        }
+        World.Reparent(this, parent, worldPositionStays);
+    }
+
+    public override string ToString() => Transform.GetPath();
+}
