@@ -46,6 +46,7 @@ public sealed class HostRunner
             }
             Loop();
             exit = _world.ExitCode;
+            Report.LiveObjects = _world.CountLiveObjects();
         }
         finally
         {
@@ -57,7 +58,6 @@ public sealed class HostRunner
             Report.FrameClockSeconds = FrameClock;
             Report.WallSeconds = wall.Elapsed.TotalSeconds;
             Report.ExitCode = exit;
-            Report.LiveObjects = _world.CountLiveObjects();
             Log.RemoveSink(Report);
             if (_options.Report != null) WriteReport(_options.Report);
         }

@@ -98,7 +98,7 @@ public sealed class TaskRunner
         if (endOfFrame) return false;
         return task.Wait switch
         {
-            WaitForSeconds => frame > task.WaitFrame && time.TimeSinceStartPrecise + 1e-9 >= task.Due,
+            WaitForSeconds => frame > task.WaitFrame && time.TimeSinceStartPrecise + 1e-6 >= task.Due,
             WaitForSecondsRealtime => frame > task.WaitFrame && time.RealTimeSinceStart + 1e-6 >= task.Due,
             WaitFrames w => frame >= task.WaitFrame + w.Frames,
             WaitUntil u => frame > task.WaitFrame && u.Condition(),

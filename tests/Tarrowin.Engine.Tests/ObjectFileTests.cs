@@ -1,0 +1,146 @@
+using System.Numerics;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.Tests;
+
+public sealed class ObjectFileTests : IDisposable
+{
+    private readonly World _world = new World().MakeCurrent();
+    private readonly string _root = Directory.CreateTempSubdirectory("tarrowin-assets-").FullName;
+    private readonly AssetStore _store;
+
+    public ObjectFileTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Assets", "GameAssets", "Templates"));
+        _store = new AssetStore(_root);
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private void Write(string key, string json) => File.WriteAllText(Path.Combine(_root, key), json);
+
+    public class Part : Behaviour
+    {
+        public int Id;
+        public float Speed = 1;
+        public string Label = "";
+        public Transform? Hand;
+        public List<Part> Friends = [];
+        public PrimitiveMesh Shape;
+        public Vector3 Offset;
+        public Color Tint = Color.White;
+    }
+
+    private const string Person = """
+        {
+          "name": "Person",
+          "components": [ { "type": "Part", "Id": 1, "Label": "person", "Hand": "Arm/Hand" } ],
+          "children": [
+            { "name": "Arm", "position": [0.3, 1, 0], "children": [ { "name": "Hand", "components": [ { "type": "Part", "Id": 2 } ] } ] },
+            { "name": "Head", "position": [0, 1.6, 0] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void NestedTemplatesMergeOverridesAndResolveReferences()
+    {
+        Write("Assets/GameAssets/Templates/Person.json", Person);
+        Write("Assets/GameAssets/Templates/Cook.json", """
+            {
+              "template": "Assets/GameAssets/Templates/Person.json",
+              "name": "Cook",
+              "components": [ { "type": "Part", "Speed": 2.5, "Friends": ["Arm/Hand"], "Shape": "Cone", "Tint": "#ff000080" } ],
+              "children": [
+                { "name": "Head", "scale": 2, "children": [ { "name": "Hat", "active": false } ] },
+                { "name": "Apron", "position": [0, 1, 0.2] }
+              ]
+            }
+            """);
+        Write("Assets/GameAssets/Kitchen.json", """
+            { "objects": [
+              { "name": "Kitchen", "children": [
+                { "template": "Assets/GameAssets/Templates/Cook.json", "position": [5, 0, 0],
+                  "components": [ { "type": "Part", "Offset": [1, 2, 3] } ] } ] } ] }
+            """);
+
+        var loader = new ObjectFileLoader(_world, _store);
+        var scene = loader.LoadScene("Assets/GameAssets/Kitchen.json");
+        var cook = scene.RootObjects[0].Transform.Find("Cook")!.SceneObject;
+        var part = cook.GetComponent<Part>()!;
+        Assert.Equal((1, 2.5f, "person", PrimitiveMesh.Cone), (part.Id, part.Speed, part.Label, part.Shape));
+        Assert.Equal(new Vector3(1, 2, 3), part.Offset);
+        Assert.Equal(0.5f, part.Tint.A, 2);
+        Assert.Same(cook.Transform.Find("Arm/Hand"), part.Hand);
+        Assert.Same(cook.Transform.Find("Arm/Hand")!.SceneObject.GetComponent<Part>(), Assert.Single(part.Friends));
+        Assert.Equal(new Vector3(5, 0, 0), cook.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2), cook.Transform.Find("Head")!.LocalScale);
+        Assert.False(cook.Transform.Find("Head/Hat")!.SceneObject.ActiveSelf);
+        Assert.Equal(["Arm", "Head", "Apron"], Enumerable.Range(0, cook.Transform.ChildCount).Select(i => cook.Transform.GetChild(i).Name));
+        Assert.True(part.IsActiveAndEnabled);
+
+        var template = loader.LoadTemplate("Assets/GameAssets/Templates/Person.json");
+        Assert.Equal(1f, template.GetComponent<Part>()!.Speed);
+        Assert.True(template.IsTemplate);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Part", "Id": "x" } ] }""", "A", "Part.Id")]
+    [InlineData("""{ "name": "A", "children": [ { "name": "B", "components": [ { "type": "Part", "Nope": 1 } ] } ] }""", "A/B", "Part.Nope")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "NoSuchComponent" } ] }""", "A", "type")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Part", "Hand": "Missing/Hand" } ] }""", "A", "Part.Hand")]
+    [InlineData("""{ "name": "A", "layer": "NoSuchLayer" }""", "A", "layer")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Part", "Shape": "Blob" } ] }""", "A", "Part.Shape")]
+    [InlineData("""{ "name": "A", "colour": "#fff" }""", "A", "colour")]
+    public void LoadErrorsNameTheFileTheObjectPathAndTheField(string json, string path, string field)
+    {
+        Write("Assets/GameAssets/Templates/Bad.json", json);
+        var loader = new ObjectFileLoader(_world, _store);
+        var e = Assert.Throws<ObjectFileException>(() => loader.LoadTemplate("Assets/GameAssets/Templates/Bad.json"));
+        Assert.Equal("Assets/GameAssets/Templates/Bad.json", e.File);
+        Assert.Equal(path, e.ObjectPath);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void BrokenTemplateChainsFailLoudly()
+    {
+        Write("Assets/GameAssets/Templates/A.json", """{ "template": "Assets/GameAssets/Templates/B.json" }""");
+        Write("Assets/GameAssets/Templates/B.json", """{ "template": "Assets/GameAssets/Templates/A.json" }""");
+        Write("Assets/GameAssets/Templates/C.json", """{ "name": "C", "children": [ { "template": "Assets/GameAssets/Templates/Missing.json" } ] }""");
+        Write("Assets/GameAssets/Templates/D.json", """{ "name": "D", """);
+        var loader = new ObjectFileLoader(_world, _store);
+        Assert.Contains("cycle", Assert.Throws<ObjectFileException>(() => loader.LoadTemplate("Assets/GameAssets/Templates/A.json")).Message);
+        var missing = Assert.Throws<ObjectFileException>(() => loader.LoadTemplate("Assets/GameAssets/Templates/C.json"));
+        Assert.Equal("Assets/GameAssets/Templates/C.json", missing.File);
+        Assert.Contains("Missing.json", missing.Message);
+        Assert.Contains("line", Assert.Throws<ObjectFileException>(() => loader.LoadTemplate("Assets/GameAssets/Templates/D.json")).Message);
+        Assert.Empty(_world.Scenes[0].RootObjects);
+    }
+
+    [Theory]
+    [InlineData("../secret.txt")]
+    [InlineData("Assets/../../secret.txt")]
+    [InlineData("/etc/passwd")]
+    [InlineData("Assets\\GameAssets\\x.txt")]
+    [InlineData("C:/x.txt")]
+    [InlineData("Assets//x.txt")]
+    [InlineData("")]
+    public void AssetKeysCannotLeaveTheDataFolder(string key)
+    {
+        Assert.False(_store.TryResolve(key, out _, out var reason));
+        Assert.NotEmpty(reason);
+        Assert.Throws<AssetException>(() => _store.ReadText(key));
+    }
+
+    [Fact]
+    public void TextAssetsLoseTheirByteOrderMark()
+    {
+        File.WriteAllBytes(Path.Combine(_root, "Assets", "t.txt"), [0xEF, 0xBB, 0xBF, (byte)'h', (byte)'i']);
+        Assert.Equal("hi", _store.ReadText("Assets/t.txt"));
+        Assert.Throws<AssetException>(() => _store.ReadText("Assets/none.txt"));
+    }
+}
