@@ -14,6 +14,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private readonly RunOptions _options;
     private readonly List<string> _screenshots = [];
     private SceneRenderer? _renderer;
+    private Ui.UiRenderer? _ui;
     private bool _firstFrame = true;
     private bool _wasFocused = true;
 
@@ -50,6 +51,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         _renderer = new SceneRenderer();
+        _ui = new Ui.UiRenderer();
         world.AddSystem(FramePhase.Render, 0, this);
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
         world.Input.ScreenHeight = Raylib.GetScreenHeight();
@@ -98,11 +100,12 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         return true;
     }
 
-    /// <summary>The render phase: the 3D world from the main camera, then the screenshots.</summary>
+    /// <summary>The render phase: the 3D world from the main camera, the UI over it, then the screenshots.</summary>
     public void Run(World world)
     {
         Raylib.BeginDrawing();
         _renderer!.Draw(world);
+        _ui!.Draw(world);
         if (_screenshots.Count > 0)
         {
             var image = Raylib.LoadImageFromScreen();
