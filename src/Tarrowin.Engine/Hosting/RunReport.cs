@@ -34,8 +34,13 @@ public sealed class RunReport : ILogSink
     /// <summary>Lines marked for the report ("report:" prefix in the log), in order.</summary>
     public IReadOnlyList<string> Events { get { lock (_events) return _events.ToArray(); } }
 
+    // The game runs on one thread; lines from other threads (parallel tests, the HTTP pool
+    // before its results reach the main thread) are not this run's.
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
     public void Write(in LogEntry entry)
     {
+        if (Environment.CurrentManagedThreadId != _thread) return;
         if (entry.Level == LogLevel.Error) lock (_errors) { if (_errors.Count < 200) _errors.Add(entry.Text); }
     }
 

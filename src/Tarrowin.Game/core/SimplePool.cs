@@ -1,0 +1,93 @@
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+/// <summary>The registry of object pools by name; one pool per name, the first request wins.</summary>
+public sealed class SimplePool
+{
+    private static SimplePool? _instance;
+    private readonly Dictionary<string, SPool> _pools = new(StringComparer.Ordinal);
+
+    public static SimplePool Instance => _instance ??= new SimplePool();
+
+    internal static void ResetForTests() => _instance = null;
+
+    public IReadOnlyDictionary<string, SPool> Pools => _pools;
+
+    public void CreatePool(string poolName, SceneObject template, int initialCount, int maxSize, Transform root)
+    {
+        if (_pools.ContainsKey(poolName)) return;
+        _pools[poolName] = new SPool(poolName, template, initialCount, maxSize, root);
+    }
+
+    public SPool? GetPool(string poolName) => _pools.TryGetValue(poolName, out var p) ? p : null;
+}
+
+/// <summary>
+/// One pool of copies of a template. Idle copies wait under the root (whose subtree is hidden),
+/// keyed by their identity; recycling never deactivates and never resets the scale.
+/// </summary>
+public sealed class SPool
+{
+    // Idle objects in the order they became idle; the set makes the idle test constant-time.
+    private readonly Dictionary<int, LinkedListNode<SceneObject>> _gameObjects = [];
+    private readonly LinkedList<SceneObject> _idleOrder = new();
+    private readonly int _maxSize;
+    private readonly Transform _root;
+
+    public SPool(string poolName, SceneObject template, int initialCount, int maxSize, Transform root)
+    {
+        PoolName = poolName;
+        Template = template;
+        _maxSize = maxSize;
+        _root = root;
+        for (int i = 0; i < initialCount; i++) AddIdle(MakeCopy());
+    }
+
+    public string PoolName { get; }
+
+    /// <summary>The template the copies are made from (the day/night tint changes its shared material).</summary>
+    public SceneObject Template { get; }
+
+    public int IdleCount => _gameObjects.Count;
+
+    private SceneObject MakeCopy()
+    {
+        var copy = _root.SceneObject.World.Instantiate(Template, _root);
+        copy.Name = Template.Name;
+        copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        copy.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        return copy;
+    }
+
+    private void AddIdle(SceneObject go) => _gameObjects[go.InstanceId] = _idleOrder.AddLast(go);
+
+    public SceneObject Spawn(bool active)
+    {
+        SceneObject go;
+        while (true)
+        {
+            if (_idleOrder.First == null) { go = MakeCopy(); break; }
+            go = _idleOrder.First.Value;
+            _idleOrder.RemoveFirst();
+            _gameObjects.Remove(go.InstanceId);
+            if (go.IsAlive()) break; // an idle copy destroyed with its parent scene is dropped
+        }
+        go.SetActive(active);
+        return go;
+    }
+
+    public void Recycle(SceneObject? go)
+    {
+        if (go == null || !go.IsAlive() || _gameObjects.ContainsKey(go.InstanceId)) return;
+        if (_gameObjects.Count >= _maxSize)
+        {
+            go.World.Destroy(go);
+            return;
+        }
+        go.Transform.SetParent(_root, true);
+        go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        go.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        AddIdle(go);
+    }
+}
