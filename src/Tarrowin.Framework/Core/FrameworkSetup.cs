@@ -1,0 +1,26 @@
+using Tarrowin.Engine.Assets;
+
+namespace Tarrowin.Framework.Core;
+
+/// <summary>
+/// What the host tells the framework before the first frame: where the game data is, where
+/// saves and logs go, and whether this run starts from empty saves.
+/// </summary>
+public sealed class FrameworkSetup
+{
+    /// <summary>The game data. Without it every load reports a failure naming the missing store.</summary>
+    public AssetStore? Assets { get; set; }
+
+    /// <summary>Folder of the settings file; null means the user's data folder.</summary>
+    public string? SaveDirectory { get; set; }
+
+    /// <summary>Folder of the log file; null means the save folder.</summary>
+    public string? LogDirectory { get; set; }
+
+    /// <summary>The old settings file is kept aside and the store starts empty (--new-game).</summary>
+    public bool StartFresh { get; set; }
+
+    public string ResolveSaveDirectory() => SaveDirectory ?? UserDataFolder.Resolve();
+
+    public string ResolveLogDirectory() => LogDirectory ?? ResolveSaveDirectory();
+}

@@ -1,0 +1,66 @@
+namespace Tarrowin.Framework.DataTables;
+
+/// <summary>The rows of one row class, by id and in file order. Read-only once loaded.</summary>
+public sealed class DataTable<T> : DataTableBase where T : class, IDataRow, new()
+{
+    private readonly Dictionary<int, T> _byId = [];
+    private readonly List<T> _rows = [];
+
+    internal DataTable(DataTableComponent owner, string name) : base(owner, name) { }
+
+    public override Type RowType => typeof(T);
+    public override int Count => _rows.Count;
+
+    /// <summary>The rows in file order, without a copy.</summary>
+    public IReadOnlyList<T> Rows => _rows;
+
+    public override bool HasDataRow(int id) => _byId.ContainsKey(id);
+
+    public T? GetDataRow(int id) => _byId.TryGetValue(id, out var row) ? row : null;
+
+    /// <summary>Every row in file order (a new array).</summary>
+    public T[] GetAllDataRows() => _rows.ToArray();
+
+    /// <summary>The rows for which the condition holds, in file order.</summary>
+    public T[] GetDataRows(Predicate<T> condition)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var found = new List<T>();
+        GetDataRows(condition, found);
+        return found.ToArray();
+    }
+
+    /// <summary>The same, added to a list the caller keeps (no allocation).</summary>
+    public void GetDataRows(Predicate<T> condition, List<T> results)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        ArgumentNullException.ThrowIfNull(results);
+        foreach (var row in _rows)
+            if (condition(row)) results.Add(row);
+    }
+
+    internal override string? ParseText(string text, object? userData)
+    {
+        var parsed = new List<T>();
+        var seen = new Dictionary<int, int>(); // id -> line
+        foreach (var (lineNumber, line) in DataTableText.DataLines(text))
+        {
+            var row = new T();
+            var reader = new DataRowReader(DataTableText.SplitCells(line));
+            try
+            {
+                if (!row.ParseDataRow(reader, userData)) return $"line {lineNumber}: the row class {typeof(T).Name} refused the line";
+            }
+            catch (DataTableFormatException e) { return $"line {lineNumber}: {e.Message}"; }
+            if (_byId.ContainsKey(row.Id)) return $"line {lineNumber}: id {row.Id} is already in the table";
+            if (!seen.TryAdd(row.Id, lineNumber)) return $"line {lineNumber}: id {row.Id} repeats the row of line {seen[row.Id]}";
+            parsed.Add(row);
+        }
+        foreach (var row in parsed)
+        {
+            _byId.Add(row.Id, row);
+            _rows.Add(row);
+        }
+        return null;
+    }
+}

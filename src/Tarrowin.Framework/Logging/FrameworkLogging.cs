@@ -1,0 +1,42 @@
+using Tarrowin.Engine.Diagnostics;
+
+namespace Tarrowin.Framework.Logging;
+
+/// <summary>
+/// Sends the engine log to the console and to tarrowin.log in the log folder. The previous
+/// run's file is kept as tarrowin.previous.log, so the folder never holds more than two.
+/// </summary>
+public static class FrameworkLogging
+{
+    public const string LogFileName = "tarrowin.log";
+    public const string PreviousLogFileName = "tarrowin.previous.log";
+
+    /// <summary>Adds the sinks; disposing the result removes them and closes the file.</summary>
+    public static IDisposable Install(string logFolder, bool console = true)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(logFolder);
+        Directory.CreateDirectory(logFolder);
+        var path = Path.Combine(logFolder, LogFileName);
+        try { if (File.Exists(path)) File.Move(path, Path.Combine(logFolder, PreviousLogFileName), overwrite: true); }
+        catch (IOException) { } // another instance holds it: append to it instead
+        var file = new FileLogSink(path);
+        var consoleSink = console ? new ConsoleLogSink() : null;
+        Log.AddSink(file);
+        if (consoleSink != null) Log.AddSink(consoleSink);
+        return new Installed(file, consoleSink);
+    }
+
+    private sealed class Installed(FileLogSink file, ConsoleLogSink? console) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            Log.RemoveSink(file);
+            if (console != null) Log.RemoveSink(console);
+            file.Dispose();
+        }
+    }
+}

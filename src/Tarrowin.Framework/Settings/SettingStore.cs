@@ -1,0 +1,260 @@
+using System.Globalization;
+using System.Text.Json;
+using Tarrowin.Engine.Diagnostics;
+
+namespace Tarrowin.Framework.Settings;
+
+/// <summary>
+/// Typed values (bool, int, float, text) by key, kept in one JSON file, settings.json, in a
+/// folder of its own:
+/// <code>{"format":1,"values":{"Player.Languge":{"int":14},"Skins":{"string":"[10001]"}}}</code>
+/// Saving writes the whole store atomically (<see cref="AtomicFileWriter"/>). A file that does
+/// not parse is kept aside as settings.corrupt-STAMP.json, logged, and the store starts empty;
+/// a value of an unknown shape is skipped and logged. Numbers use the invariant culture.
+/// </summary>
+public sealed class SettingStore
+{
+    public const string FileName = "settings.json";
+    public const int FormatVersion = 1;
+
+    private enum Kind : byte { Bool, Int, Float, Text }
+
+    private readonly record struct Value(Kind Kind, int Int, float Float, string? Text)
+    {
+        public static Value Of(bool v) => new(Kind.Bool, v ? 1 : 0, 0, null);
+        public static Value Of(int v) => new(Kind.Int, v, 0, null);
+        public static Value Of(float v) => new(Kind.Float, 0, v, null);
+        public static Value Of(string v) => new(Kind.Text, 0, 0, v);
+    }
+
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+
+    public SettingStore(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, FileName);
+    }
+
+    public string Folder { get; }
+    public string FilePath { get; }
+    public int Count => _values.Count;
+
+    /// <summary>True when values changed since the last successful write.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Successful writes so far (tests count coalesced saves with it).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Runs between flushing the temporary file and renaming it; a test throws here to stand for a crash.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    public bool HasSetting(string key) => _values.ContainsKey(key);
+
+    public string[] GetAllSettingNames() => _values.Keys.ToArray();
+
+    public bool GetBool(string key, bool defaultValue = false) => TryGet(key, Kind.Bool, out var v) ? v.Int != 0 : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => TryGet(key, Kind.Int, out var v) ? v.Int : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => TryGet(key, Kind.Float, out var v) ? v.Float : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGet(key, Kind.Text, out var v) ? v.Text! : defaultValue;
+
+    public void SetBool(string key, bool value) => Set(key, Value.Of(value));
+    public void SetInt(string key, int value) => Set(key, Value.Of(value));
+    public void SetFloat(string key, float value) => Set(key, Value.Of(value));
+    public void SetString(string key, string value) => Set(key, Value.Of(value ?? ""));
+
+    public bool RemoveSetting(string key)
+    {
+        if (!_values.Remove(key)) return false;
+        IsDirty = true;
+        return true;
+    }
+
+    public void RemoveAllSettings()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        IsDirty = true;
+    }
+
+    private void Set(string key, Value value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        IsDirty = true;
+    }
+
+    private bool TryGet(string key, Kind kind, out Value value)
+    {
+        if (!_values.TryGetValue(key, out value)) return false;
+        if (value.Kind == kind) return true;
+        Log.Warning($"setting '{key}' holds a {value.Kind.ToString().ToLowerInvariant()} value, read as {kind.ToString().ToLowerInvariant()}; the default is used");
+        return false;
+    }
+
+    // ---- the file ----
+
+    /// <summary>
+    /// Reads the file, replacing what the store holds. A missing file gives an empty store; an
+    /// unreadable one is kept aside and gives an empty store. A temporary file left by a crash
+    /// before its rename is discarded: the last complete write is the file itself.
+    /// </summary>
+    public void Load()
+    {
+        _values.Clear();
+        IsDirty = false;
+        DeleteTemporary();
+        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot read the settings file {FilePath}: {e.Message}; starting with empty settings");
+            return;
+        }
+        if (!TryParse(bytes, out var problem))
+        {
+            _values.Clear();
+            var aside = KeepAside("corrupt");
+            Log.Error($"the settings file {FilePath} is unreadable ({problem}); it was kept as {aside ?? "(could not be moved)"} and the settings start empty");
+        }
+    }
+
+    /// <summary>Keeps the current file aside (settings.backup-STAMP.json) and empties the store (a new game).</summary>
+    public void StartFresh()
+    {
+        _values.Clear();
+        IsDirty = false;
+        DeleteTemporary();
+        if (!File.Exists(FilePath)) return;
+        var aside = KeepAside("backup");
+        Log.Info($"new game: the old settings were kept as {aside ?? "(could not be moved)"}");
+    }
+
+    /// <summary>Writes the whole store now. False (and logged) when the write failed; the store stays dirty.</summary>
+    public bool Save()
+    {
+        var bytes = Serialize();
+        try
+        {
+            AtomicFileWriter.Write(FilePath, bytes, BeforeReplace);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot write the settings file {FilePath}: {e.Message}");
+            return false;
+        }
+        IsDirty = false;
+        WriteCount++;
+        return true;
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", FormatVersion);
+            w.WriteStartObject("values");
+            foreach (var (key, v) in _values)
+            {
+                w.WriteStartObject(key);
+                switch (v.Kind)
+                {
+                    case Kind.Bool: w.WriteBoolean("bool", v.Int != 0); break;
+                    case Kind.Int: w.WriteNumber("int", v.Int); break;
+                    case Kind.Float:
+                        // JSON has no NaN or infinities; those travel as text.
+                        if (float.IsFinite(v.Float)) w.WriteNumber("float", v.Float);
+                        else w.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    case Kind.Text: w.WriteString("string", v.Text); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private bool TryParse(byte[] bytes, out string problem)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
+        catch (JsonException e) { problem = $"line {e.LineNumber + 1}: {e.Message}"; return false; }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it is not an object with \"values\"";
+                return false;
+            }
+            foreach (var entry in values.EnumerateObject())
+            {
+                if (TryReadValue(entry.Value, out var value)) _values[entry.Name] = value;
+                else Log.Error($"settings file {FilePath}: the value of '{entry.Name}' is unreadable ({entry.Value.GetRawText()}); it is treated as absent");
+            }
+        }
+        problem = "";
+        return true;
+    }
+
+    private static bool TryReadValue(JsonElement e, out Value value)
+    {
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object) return false;
+        using var members = e.EnumerateObject();
+        if (!members.MoveNext()) return false;
+        var m = members.Current;
+        if (members.MoveNext()) return false;
+        switch (m.Name)
+        {
+            case "bool" when m.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                value = Value.Of(m.Value.GetBoolean()); return true;
+            case "int" when m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetInt32(out var i):
+                value = Value.Of(i); return true;
+            case "float" when m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetSingle(out var f):
+                value = Value.Of(f); return true;
+            case "float" when m.Value.ValueKind == JsonValueKind.String
+                              && float.TryParse(m.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var g):
+                value = Value.Of(g); return true;
+            case "string" when m.Value.ValueKind == JsonValueKind.String:
+                value = Value.Of(m.Value.GetString()!); return true;
+        }
+        return false;
+    }
+
+    private string? KeepAside(string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = Path.Combine(Folder, $"settings.{reason}-{stamp}.json");
+        for (int n = 1; File.Exists(target); n++)
+            target = Path.Combine(Folder, $"settings.{reason}-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}.json");
+        try
+        {
+            File.Move(FilePath, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot move the settings file {FilePath} aside: {e.Message}");
+            return null;
+        }
+    }
+
+    private void DeleteTemporary()
+    {
+        var temporary = FilePath + AtomicFileWriter.TemporarySuffix;
+        try { if (File.Exists(temporary)) File.Delete(temporary); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cannot remove the leftover {temporary}: {e.Message}");
+        }
+    }
+
+    public override string ToString() => FilePath;
+}
