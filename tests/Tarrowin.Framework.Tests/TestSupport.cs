@@ -47,11 +47,11 @@ public sealed class FrameworkFixture : IDisposable
     private readonly TempFolder _data = new();
     private readonly TempFolder _saves = new();
 
-    public FrameworkFixture(Action<SceneObject>? beforeComponents = null, bool startFresh = false)
+    public FrameworkFixture(Action<SceneObject>? beforeComponents = null)
     {
         World = new World().MakeCurrent();
         Directory.CreateDirectory(System.IO.Path.Combine(_data.Path, "Assets", "GameAssets"));
-        Setup = new FrameworkSetup { Assets = new AssetStore(_data.Path), SaveDirectory = _saves.Path, StartFresh = startFresh };
+        Setup = new FrameworkSetup { Assets = new AssetStore(_data.Path), SaveDirectory = _saves.Path };
         Root = FrameworkRoot.Configure(World, Setup);
         FrameworkObject = new SceneObject("Framework");
         FrameworkObject.SetActive(false); // every component gets its fields before Awake

@@ -1,0 +1,173 @@
+using Tarrowin.Framework.Core;
+using Tarrowin.Framework.Settings;
+
+namespace Tarrowin.Framework.Tests;
+
+public class SettingsTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private SettingStore Fresh()
+    {
+        var store = new SettingStore(_folder.Path);
+        store.Load();
+        return store;
+    }
+
+    private static void Fill(SettingStore s)
+    {
+        s.SetBool("Tarrowin.FirstShowMeatShop", false);
+        s.SetInt("Orrilane.GuideStape", -1);
+        s.SetInt("Player.Languge", 14);
+        s.SetFloat("Volume", 0.1f);
+        s.SetFloat("Tiny", 1e-7f);
+        s.SetFloat("Broken", float.NaN);
+        s.SetString("Player_Golds", "{\"2\":150,\"3\":7}");
+        s.SetString("Name", "Ünïcode \"quoted\" \\ tab\t");
+    }
+
+    [Fact]
+    public void ValuesRoundTripAcrossTwoStoresOnTheSameFolder()
+    {
+        var first = Fresh();
+        Fill(first);
+        Assert.True(first.Save());
+
+        var second = Fresh();
+        Assert.Equal(8, second.Count);
+        Assert.False(second.GetBool("Tarrowin.FirstShowMeatShop", true));
+        Assert.Equal(-1, second.GetInt("Orrilane.GuideStape"));
+        Assert.Equal(0.1f, second.GetFloat("Volume"));
+        Assert.Equal(1e-7f, second.GetFloat("Tiny"));
+        Assert.True(float.IsNaN(second.GetFloat("Broken")));
+        Assert.Equal("{\"2\":150,\"3\":7}", second.GetString("Player_Golds"));
+        Assert.Equal("Ünïcode \"quoted\" \\ tab\t", second.GetString("Name"));
+        Assert.Equal(5, second.GetInt("Absent", 5));
+        Assert.Equal(3, second.GetInt("Volume", 3)); // read as another type: the default
+
+        second.RemoveSetting("Volume");
+        second.Save();
+        Assert.False(Fresh().HasSetting("Volume"));
+        second.RemoveAllSettings();
+        second.Save();
+        Assert.Equal(0, Fresh().Count);
+    }
+
+    [Theory]
+    [InlineData("{\"format\":1,\"values\":{\"a\":{\"int\":1}")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    public void AnUnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string content)
+    {
+        File.WriteAllText(_folder.File(SettingStore.FileName), content);
+        using var log = new LogCapture();
+        var store = Fresh();
+        Assert.Equal(0, store.Count);
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.corrupt-*.json"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(store.FilePath));
+        Assert.True(log.Contains($"the settings file {store.FilePath} is unreadable"));
+
+        store.SetInt("after", 2);
+        store.Save();
+        Assert.Equal(2, Fresh().GetInt("after"));
+    }
+
+    [Fact]
+    public void OneUnreadableValueIsSkippedAndTheOthersKept()
+    {
+        File.WriteAllText(_folder.File(SettingStore.FileName),
+            "{\"format\":1,\"values\":{\"good\":{\"int\":4},\"bad\":{\"int\":\"four\"},\"odd\":{\"colour\":1},\"also\":{\"string\":\"x\"}}}");
+        var store = Fresh();
+        Assert.Equal(["good", "also"], store.GetAllSettingNames());
+        Assert.Empty(Directory.GetFiles(_folder.Path, "settings.corrupt-*.json"));
+    }
+
+    [Fact]
+    public void ACrashBetweenTheTemporaryFileAndTheRenameLeavesTheOldFileIntact()
+    {
+        var store = Fresh();
+        store.SetInt("Coins", 100);
+        store.Save();
+        var before = File.ReadAllBytes(store.FilePath);
+
+        store.SetInt("Coins", 250);
+        store.BeforeReplace = temporary =>
+        {
+            Assert.True(File.Exists(temporary)); // the new content is complete on disk by now
+            throw new IOException("power lost");
+        };
+        using (var log = new LogCapture())
+        {
+            Assert.False(store.Save());
+            Assert.True(log.Contains("power lost"));
+        }
+        Assert.True(store.IsDirty);
+        Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+
+        var restarted = Fresh(); // the leftover temporary file is discarded
+        Assert.Equal(100, restarted.GetInt("Coins"));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+
+        store.BeforeReplace = null;
+        Assert.True(store.Save());
+        Assert.Equal(250, Fresh().GetInt("Coins"));
+    }
+
+    [Fact]
+    public void StartFreshKeepsTheOldFileAside()
+    {
+        var store = Fresh();
+        store.SetInt("Orrilane.GuideStape", 9);
+        store.Save();
+        var again = new SettingStore(_folder.Path);
+        again.StartFresh();
+        Assert.Equal(0, again.Count);
+        var kept = Assert.Single(Directory.GetFiles(_folder.Path, "settings.backup-*.json"));
+        Assert.Contains("Orrilane.GuideStape", File.ReadAllText(kept));
+        Assert.False(File.Exists(again.FilePath));
+    }
+
+    [Fact]
+    public void SavesOfOneFrameAreWrittenOnceAtItsEndAndAtOnceWhilePausedOrQuitting()
+    {
+        using var fx = new FrameworkFixture();
+        var settings = fx.Get<SettingComponent>();
+        fx.Frames();
+        settings.SetInt("a", 1);
+        settings.Save();
+        settings.SetInt("b", 2);
+        settings.Save();
+        settings.Save();
+        Assert.Equal(0, settings.Store.WriteCount);
+        fx.Frames();
+        Assert.Equal(1, settings.Store.WriteCount);
+        fx.Frames();
+        Assert.Equal(1, settings.Store.WriteCount); // nothing changed, nothing written
+
+        fx.World.SetApplicationPaused(true);
+        settings.SetInt("c", 3);
+        settings.Save();
+        Assert.Equal(2, settings.Store.WriteCount);
+        fx.World.SetApplicationPaused(false);
+
+        settings.SetInt("d", 4); // changed without a save: the quit still writes it
+        fx.World.Shutdown();
+        var reread = new SettingStore(fx.SaveFolder);
+        reread.Load();
+        Assert.Equal(4, reread.GetInt("d"));
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/home/u", "/xdg/tarrowin")]
+    [InlineData("relative/xdg", "/home/u", "/home/u/.local/share/tarrowin")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/tarrowin")]
+    public void TheUserDataFolderFollowsTheXdgRules(string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), UserDataFolder.Resolve(k => env.GetValueOrDefault(k)));
+    }
+}
