@@ -1,0 +1,138 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Tarrowin.Framework.Events;
+using Tarrowin.Framework.WebRequests;
+
+namespace Tarrowin.Framework.Tests;
+
+/// <summary>Web requests against a small server on 127.0.0.1; nothing leaves the machine.</summary>
+public class WebRequestTests : IDisposable
+{
+    private readonly FrameworkFixture _fx = new();
+    private readonly HttpListener _server = new();
+    private readonly string _base;
+    private readonly List<string> _notices = [];
+    private int _mainThread;
+
+    public WebRequestTests()
+    {
+        int port = FreePort();
+        _base = $"http://127.0.0.1:{port}/";
+        _server.Prefixes.Add(_base);
+        _server.Start();
+        _ = Task.Run(Serve);
+        _mainThread = Environment.CurrentManagedThreadId;
+        _fx.Events.Subscribe(WebRequestSuccessEventArgs.EventId, (_, e) =>
+        {
+            var s = (WebRequestSuccessEventArgs)e;
+            _notices.Add($"ok {s.UserData} {Encoding.UTF8.GetString(s.GetWebResponseBytes())} main={Environment.CurrentManagedThreadId == _mainThread}");
+        });
+        _fx.Events.Subscribe(WebRequestFailureEventArgs.EventId, (_, e) =>
+        {
+            var f = (WebRequestFailureEventArgs)e;
+            _notices.Add($"fail {f.UserData} {f.StatusCode} {f.ErrorMessage}");
+        });
+    }
+
+    public void Dispose()
+    {
+        _fx.Dispose();
+        try { _server.Stop(); _server.Close(); } catch (ObjectDisposedException) { }
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private async Task Serve()
+    {
+        while (_server.IsListening)
+        {
+            HttpListenerContext context;
+            try { context = await _server.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    var response = context.Response;
+                    switch (context.Request.Url!.AbsolutePath)
+                    {
+                        case "/ok":
+                            await Reply(response, 200, "hello");
+                            break;
+                        case "/missing":
+                            await Reply(response, 404, "no");
+                            break;
+                        case "/slow":
+                            await Task.Delay(1500);
+                            await Reply(response, 200, "late");
+                            break;
+                        case "/big":
+                            await Reply(response, 200, new string('x', 100));
+                            break;
+                        case "/bigchunked":
+                            response.SendChunked = true;
+                            for (int i = 0; i < 10; i++)
+                            {
+                                var part = Encoding.UTF8.GetBytes(new string('y', 10));
+                                await response.OutputStream.WriteAsync(part);
+                                await response.OutputStream.FlushAsync();
+                            }
+                            response.Close();
+                            break;
+                    }
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException or InvalidOperationException) { }
+            });
+        }
+    }
+
+    private static async Task Reply(HttpListenerResponse response, int status, string body)
+    {
+        var bytes = Encoding.UTF8.GetBytes(body);
+        response.StatusCode = status;
+        response.ContentLength64 = bytes.Length;
+        await response.OutputStream.WriteAsync(bytes);
+        response.Close();
+    }
+
+    private WebRequestComponent Web => _fx.Get<WebRequestComponent>();
+
+    private string Request(string uri, object userData)
+    {
+        int before = _notices.Count;
+        int frame = _fx.World.FrameCount;
+        Web.AddWebRequest(uri, userData);
+        Assert.Equal(before, _notices.Count); // never inside the call
+        _fx.FramesUntil(() => _notices.Count > before);
+        Assert.True(_fx.World.FrameCount > frame);
+        return _notices[before];
+    }
+
+    [Fact]
+    public void ASuccessCarriesTheBodyAndArrivesOnTheMainThread()
+    {
+        Assert.Equal("ok check hello main=True", Request(_base + "ok", "check"));
+        Assert.Equal(0, Web.TotalAgentCount);
+    }
+
+    [Fact]
+    public void FailuresNameTheirCause()
+    {
+        Web.TimeoutSeconds = 0.2f;
+        Web.MaxResponseBytes = 50;
+        Assert.Equal("fail status 404 HTTP 404 Not Found", Request(_base + "missing", "status"));
+        Assert.StartsWith("fail slow 0 timed out after 0.2 s", Request(_base + "slow", "slow"));
+        Assert.Equal("fail big 200 the reply of 100 bytes is larger than the limit of 50 bytes", Request(_base + "big", "big"));
+        Assert.Equal("fail chunked 200 the reply is larger than the limit of 50 bytes", Request(_base + "bigchunked", "chunked"));
+        Assert.StartsWith("fail refused 0 ", Request($"http://127.0.0.1:{FreePort()}/", "refused"));
+        Assert.Equal("fail scheme 0 not an http or https address", Request("file:///etc/hostname", "scheme"));
+    }
+}
