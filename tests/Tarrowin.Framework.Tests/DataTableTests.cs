@@ -36,8 +36,9 @@ public class DataTableTests : IDisposable
         public string Label = "";
         public int[] Parts = [];
 
-        public bool ParseDataRow(DataRowReader row, object? userData)
+        public bool ParseDataRow(string dataRowString, object? userData)
         {
+            var row = DataRowReader.FromLine(dataRowString);
             Id = row.ReadId();
             Count = row.ReadInt("Count");
             Ratio = row.ReadFloat("Ratio");
@@ -100,6 +101,34 @@ public class DataTableTests : IDisposable
             }
         }
         finally { CultureInfo.CurrentCulture = previous; }
+    }
+
+    /// <summary>A row class with its own reader, as the game's rows have: it throws its own exception or refuses.</summary>
+    public sealed class OwnReaderRow : IDataRow
+    {
+        public int Id { get; private set; }
+
+        public bool ParseDataRow(string dataRowString, object? userData)
+        {
+            var cells = dataRowString.Split('\t');
+            Id = int.Parse(cells[1], System.Globalization.CultureInfo.InvariantCulture);
+            if (cells[2] == "refuse") return false;
+            if (cells[2] == "bad") throw new InvalidDataException("column 'Kind' (cell 2): 'bad' is not a kind");
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData("\t1\tok\n\t2\tbad", "line 2: column 'Kind' (cell 2): 'bad' is not a kind")]
+    [InlineData("\t1\trefuse", "line 1: the row class OwnReaderRow refused the line")]
+    public void AnyFailureOfARowClassFailsTheTable(string text, string error)
+    {
+        _fx.WriteAsset(Path, text);
+        var table = _fx.Get<DataTableComponent>().CreateDataTable<OwnReaderRow>();
+        table.ReadData(Path);
+        _fx.Frames();
+        Assert.Equal([$"fail {Path}: {error}"], _notices);
+        Assert.Equal(0, table.Count);
     }
 
     [Fact]

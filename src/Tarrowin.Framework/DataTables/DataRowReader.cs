@@ -18,6 +18,9 @@ public sealed class DataRowReader
         _cells = cells ?? throw new ArgumentNullException(nameof(cells));
     }
 
+    /// <summary>The cells of a data line: split at every tab (empty cells count), double quotes stripped at both ends.</summary>
+    public static DataRowReader FromLine(string dataRowString) => new(DataTableText.SplitCells(dataRowString));
+
     /// <summary>Every cell of the line, cell 0 included, quotes stripped.</summary>
     public IReadOnlyList<string> Cells => _cells;
 

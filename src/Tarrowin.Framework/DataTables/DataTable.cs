@@ -46,12 +46,16 @@ public sealed class DataTable<T> : DataTableBase where T : class, IDataRow, new(
         foreach (var (lineNumber, line) in DataTableText.DataLines(text))
         {
             var row = new T();
-            var reader = new DataRowReader(DataTableText.SplitCells(line));
             try
             {
-                if (!row.ParseDataRow(reader, userData)) return $"line {lineNumber}: the row class {typeof(T).Name} refused the line";
+                if (!row.ParseDataRow(line, userData)) return $"line {lineNumber}: the row class {typeof(T).Name} refused the line";
             }
-            catch (DataTableFormatException e) { return $"line {lineNumber}: {e.Message}"; }
+            catch (Exception e)
+            {
+                // Cell errors carry the column in their message; anything else may be a fault of the row class.
+                if (e is not DataTableFormatException) Engine.Diagnostics.Log.Debug($"{typeof(T).Name} line {lineNumber}: {e}");
+                return $"line {lineNumber}: {e.Message}";
+            }
             if (_byId.ContainsKey(row.Id)) return $"line {lineNumber}: id {row.Id} is already in the table";
             if (!seen.TryAdd(row.Id, lineNumber)) return $"line {lineNumber}: id {row.Id} repeats the row of line {seen[row.Id]}";
             parsed.Add(row);
