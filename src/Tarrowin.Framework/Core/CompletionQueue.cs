@@ -30,7 +30,7 @@ internal sealed class CompletionQueue
         int frame = _frame();
         bool anyDone = false;
         // Work requested by a callback is appended beyond n and waits for a later frame.
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n && i < _pending.Count; i++) // a callback may cancel everything (the quit)
         {
             var c = _pending[i];
             if (c.Done) { anyDone = true; continue; }

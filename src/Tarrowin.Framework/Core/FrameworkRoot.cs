@@ -16,6 +16,12 @@ namespace Tarrowin.Framework.Core;
 /// finished work, and the one frame system that runs the framework's part of every frame
 /// (frame step 4): queued events, the procedure, the state machines, the open forms, the
 /// sounds, then the completions of asynchronous work.
+///
+/// A host wires it up in this order: <see cref="Configure"/> with the data, save and log
+/// folders (before any scene file is read, so that text-asset fields can be read); optionally
+/// <see cref="Logging.FrameworkLogging.Install(FrameworkSetup, bool)"/>; then the first scene,
+/// whose framework object carries the components. The quit (<see cref="World.Shutdown"/>)
+/// runs <see cref="Shutdown"/> and a last flush of the settings.
 /// </summary>
 public sealed class FrameworkRoot : IWorldService, IFrameSystem
 {

@@ -1,4 +1,5 @@
 using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Hosting;
 
 namespace Tarrowin.Framework.Core;
 
@@ -19,6 +20,14 @@ public sealed class FrameworkSetup
 
     /// <summary>The old settings file is kept aside and the store starts empty (--new-game).</summary>
     public bool StartFresh { get; set; }
+
+    /// <summary>The setup a command line asks for: --save-dir for saves and logs, --new-game for empty saves.</summary>
+    public static FrameworkSetup FromOptions(RunOptions options, AssetStore assets) => new()
+    {
+        Assets = assets,
+        SaveDirectory = string.IsNullOrEmpty(options.SaveDir) ? null : Path.GetFullPath(options.SaveDir),
+        StartFresh = options.NewGame,
+    };
 
     public string ResolveSaveDirectory() => SaveDirectory ?? UserDataFolder.Resolve();
 

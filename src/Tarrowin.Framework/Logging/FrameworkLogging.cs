@@ -11,6 +11,9 @@ public static class FrameworkLogging
     public const string LogFileName = "tarrowin.log";
     public const string PreviousLogFileName = "tarrowin.previous.log";
 
+    /// <summary>The same, in the setup's log folder (the user's data folder unless the host chose one).</summary>
+    public static IDisposable Install(Core.FrameworkSetup setup, bool console = true) => Install(setup.ResolveLogDirectory(), console);
+
     /// <summary>Adds the sinks; disposing the result removes them and closes the file.</summary>
     public static IDisposable Install(string logFolder, bool console = true)
     {
