@@ -71,7 +71,7 @@ public class WebRequestTests : IDisposable
                             await Reply(response, 404, "no");
                             break;
                         case "/slow":
-                            await Task.Delay(1500);
+                            await Task.Delay(4000);
                             await Reply(response, 200, "late");
                             break;
                         case "/big":
@@ -126,10 +126,11 @@ public class WebRequestTests : IDisposable
     [Fact]
     public void FailuresNameTheirCause()
     {
-        Web.TimeoutSeconds = 0.2f;
+        // Long enough that a busy machine still answers the fast cases in time.
+        Web.TimeoutSeconds = 1f;
         Web.MaxResponseBytes = 50;
         Assert.Equal("fail status 404 HTTP 404 Not Found", Request(_base + "missing", "status"));
-        Assert.StartsWith("fail slow 0 timed out after 0.2 s", Request(_base + "slow", "slow"));
+        Assert.StartsWith("fail slow 0 timed out after 1 s", Request(_base + "slow", "slow"));
         Assert.Equal("fail big 200 the reply of 100 bytes is larger than the limit of 50 bytes", Request(_base + "big", "big"));
         Assert.Equal("fail chunked 200 the reply is larger than the limit of 50 bytes", Request(_base + "bigchunked", "chunked"));
         Assert.StartsWith("fail refused 0 ", Request($"http://127.0.0.1:{FreePort()}/", "refused"));
