@@ -63,25 +63,42 @@ internal sealed class TweenCore
     /// <summary>Seconds since a top-level tween began, delay included.</summary>
     internal double Elapsed;
 
-    // Paths: the caller's points, then the polyline actually followed (sampled for curves).
-    private Vector3[] _pathPoints = [];
-    private int _pathPointCount;
-    internal PathType PathType;
-    internal int PathResolution;
-    private Vector3[] _samples = [];
-    private float[] _sampleDistances = [];
-    private int _sampleCount;
-    private float _pathLength;
-
-    // Sequences.
+    // As a member of a sequence.
     internal TweenCore? Parent;
     internal float SequenceStart;
     internal bool DoneInParent;
     internal bool Frozen;              // added to a sequence, or a started sequence: timing is fixed
-    internal readonly List<TweenCore> Children = [];
-    private float _lastStart;
-    private int _renderedLoop = -1;
-    private bool _renderedBackward;
+
+    // Data of the rarer kinds lives apart, so the many plain tweens stay small in memory;
+    // a pooled object keeps it for its next use.
+    private PathData? _path;
+    private SequenceData? _sequence;
+
+    private sealed class PathData
+    {
+        // The caller's points, then the polyline actually followed (sampled for curves).
+        public Vector3[] Points = [];
+        public int PointCount;
+        public PathType Type;
+        public int Resolution;
+        public Vector3[] Samples = [];
+        public float[] Distances = [];
+        public int SampleCount;
+        public float Length;
+    }
+
+    private sealed class SequenceData
+    {
+        public readonly List<TweenCore> Children = [];
+        public float LastStart;
+        public int RenderedLoop = -1;
+        public bool RenderedBackward;
+    }
+
+    private static readonly List<TweenCore> NoChildren = [];
+
+    /// <summary>The items of a sequence, sorted by start; empty for every other kind.</summary>
+    internal List<TweenCore> Children => _sequence?.Children ?? NoChildren;
 
     internal TweenCore(TweenService service) { Service = service; }
 
@@ -102,15 +119,23 @@ internal sealed class TweenCore
         Elapsed = 0;
         Parent = null;
         SequenceStart = 0;
-        _lastStart = 0;
-        _renderedLoop = -1;
-        _renderedBackward = false;
+        if (kind == TweenKind.Sequence)
+        {
+            _sequence ??= new SequenceData();
+            _sequence.LastStart = 0;
+            _sequence.RenderedLoop = -1;
+            _sequence.RenderedBackward = false;
+        }
     }
 
     internal void Recycle()
     {
-        for (int i = 0; i < Children.Count; i++) Children[i].Recycle();
-        Children.Clear();
+        if (_sequence != null)
+        {
+            var kids = _sequence.Children;
+            for (int i = 0; i < kids.Count; i++) kids[i].Recycle();
+            kids.Clear();
+        }
         Version++;
         State = TweenState.Pooled;
         Target = null;
@@ -119,7 +144,7 @@ internal sealed class TweenCore
         Getter = Setter = null;
         CompleteAction = UpdateAction = null;
         Parent = null;
-        _pathPointCount = _sampleCount = 0;
+        if (_path != null) _path.PointCount = _path.SampleCount = 0;
         Service.Return(this);
     }
 
@@ -136,9 +161,9 @@ internal sealed class TweenCore
     }
 
     /// <summary>False once the target object or component has been destroyed.</summary>
+    // Destroying an object marks its components destroyed too, so one flag answers for a component.
     internal bool TargetAlive() =>
-        (_liveComponent == null || (!_liveComponent.Destroyed && !_liveComponent.SceneObject.Destroyed))
-        && (_liveObject == null || !_liveObject.Destroyed);
+        (_liveComponent == null || !_liveComponent.Destroyed) && (_liveObject == null || !_liveObject.Destroyed);
 
     internal bool IsAlive => State == TweenState.Alive;
 
@@ -149,11 +174,12 @@ internal sealed class TweenCore
 
     internal void SetPath(ReadOnlySpan<Vector3> points, PathType type, int resolution)
     {
-        if (_pathPoints.Length < points.Length) _pathPoints = new Vector3[points.Length];
-        points.CopyTo(_pathPoints);
-        _pathPointCount = points.Length;
-        PathType = type;
-        PathResolution = resolution;
+        var path = _path ??= new PathData();
+        if (path.Points.Length < points.Length) path.Points = new Vector3[points.Length];
+        points.CopyTo(path.Points);
+        path.PointCount = points.Length;
+        path.Type = type;
+        path.Resolution = resolution;
     }
 
     // ---- running at top level ----
@@ -238,6 +264,7 @@ internal sealed class TweenCore
     internal void End(bool complete)
     {
         State = TweenState.Ended;
+        Service.NeedsSweep = true;
         Version++;
         if (complete) InvokeComplete();
     }
@@ -289,10 +316,10 @@ internal sealed class TweenCore
                     return;
                 }
             case TweenKind.Path:
-                ((Transform)Target!).Position = PathPoint(e) + (_samples[_sampleCount - 1] - _samples[0]) * rounds;
+                ((Transform)Target!).Position = PathPoint(e, rounds);
                 return;
             case TweenKind.LocalPath:
-                ((Transform)Target!).LocalPosition = PathPoint(e) + (_samples[_sampleCount - 1] - _samples[0]) * rounds;
+                ((Transform)Target!).LocalPosition = PathPoint(e, rounds);
                 return;
         }
         // Written as a blend of the two ends so that progress 0 and 1 give them exactly.
@@ -309,6 +336,11 @@ internal sealed class TweenCore
             loop = Loops > 0 ? Loops - 1 : 0;
             local = 0;
         }
+        else if (Loops == 1)
+        {
+            loop = 0;
+            local = t < Duration ? t : Duration;
+        }
         else
         {
             double rounds = Math.Floor(t / Duration);
@@ -324,7 +356,12 @@ internal sealed class TweenCore
     {
         switch (Kind)
         {
-            case TweenKind.Position: { var t = (Transform)Target!; t.Position = Masked(t.Position, v); return; }
+            case TweenKind.Position:
+                {
+                    var t = (Transform)Target!;
+                    t.Position = Channels == AllChannels ? new Vector3(v.X, v.Y, v.Z) : Masked(t.Position, v);
+                    return;
+                }
             case TweenKind.LocalPosition: { var t = (Transform)Target!; t.LocalPosition = Masked(t.LocalPosition, v); return; }
             case TweenKind.Scale: { var t = (Transform)Target!; t.LocalScale = Masked(t.LocalScale, v); return; }
             case TweenKind.RendererColor:
@@ -384,49 +421,50 @@ internal sealed class TweenCore
     /// <summary>
     /// The followed polyline: the target's position when the tween begins, then the given
     /// points (a first point on the start itself is dropped). A curve is sampled
-    /// <see cref="PathResolution"/> times per segment; its ends continue the first and last
+    /// the path's resolution times per segment; its ends continue the first and last
     /// segment's direction. The tween moves at an even speed along the polyline's length.
     /// </summary>
     private void BuildPath(Vector3 start)
     {
-        int n = 1 + _pathPointCount;
-        var pts = Service.PathScratch(n);
+        var path = _path!;
+        var pts = Service.PathScratch(1 + path.PointCount);
         pts[0] = start;
         int count = 1;
-        for (int i = 0; i < _pathPointCount; i++)
+        for (int i = 0; i < path.PointCount; i++)
         {
-            if (Vector3.DistanceSquared(pts[count - 1], _pathPoints[i]) < 1e-10f) continue;
-            pts[count++] = _pathPoints[i];
+            if (Vector3.DistanceSquared(pts[count - 1], path.Points[i]) < 1e-10f) continue;
+            pts[count++] = path.Points[i];
         }
-        int samples = PathType == PathType.CatmullRom && count > 2 ? (count - 1) * PathResolution + 1 : count;
-        if (_samples.Length < samples)
+        int samples = path.Type == PathType.CatmullRom && count > 2 ? (count - 1) * path.Resolution + 1 : count;
+        if (path.Samples.Length < samples)
         {
-            _samples = new Vector3[samples];
-            _sampleDistances = new float[samples];
+            path.Samples = new Vector3[samples];
+            path.Distances = new float[samples];
         }
+        var output = path.Samples;
         if (samples == count)
         {
-            Array.Copy(pts, _samples, count);
+            Array.Copy(pts, output, count);
         }
         else
         {
             int k = 0;
-            _samples[k++] = pts[0];
+            output[k++] = pts[0];
             for (int seg = 0; seg < count - 1; seg++)
             {
                 var p0 = seg == 0 ? 2 * pts[0] - pts[1] : pts[seg - 1];
                 var p1 = pts[seg];
                 var p2 = pts[seg + 1];
                 var p3 = seg + 2 < count ? pts[seg + 2] : 2 * pts[count - 1] - pts[count - 2];
-                for (int s = 1; s <= PathResolution; s++)
-                    _samples[k++] = CatmullRom(p0, p1, p2, p3, s / (float)PathResolution);
+                for (int step = 1; step <= path.Resolution; step++)
+                    output[k++] = CatmullRom(p0, p1, p2, p3, step / (float)path.Resolution);
             }
         }
-        _sampleCount = samples;
-        _sampleDistances[0] = 0;
+        path.SampleCount = samples;
+        path.Distances[0] = 0;
         for (int i = 1; i < samples; i++)
-            _sampleDistances[i] = _sampleDistances[i - 1] + Vector3.Distance(_samples[i - 1], _samples[i]);
-        _pathLength = _sampleDistances[samples - 1];
+            path.Distances[i] = path.Distances[i - 1] + Vector3.Distance(output[i - 1], output[i]);
+        path.Length = path.Distances[samples - 1];
     }
 
     private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
@@ -435,19 +473,25 @@ internal sealed class TweenCore
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
-    private Vector3 PathPoint(float progress)
+    /// <summary>The point at eased progress along the path; an incremental loop shifts each round by start-to-end.</summary>
+    private Vector3 PathPoint(float progress, float rounds)
     {
-        if (_sampleCount == 1 || _pathLength <= 0) return _samples[_sampleCount - 1];
-        float d = Math.Clamp(progress, 0f, 1f) * _pathLength;
-        int lo = 0, hi = _sampleCount - 1;
+        var path = _path!;
+        var samples = path.Samples;
+        int last = path.SampleCount - 1;
+        var shift = rounds == 0 ? Vector3.Zero : (samples[last] - samples[0]) * rounds;
+        if (last == 0 || path.Length <= 0) return samples[last] + shift;
+        var distances = path.Distances;
+        float d = Math.Clamp(progress, 0f, 1f) * path.Length;
+        int lo = 0, hi = last;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (_sampleDistances[mid] <= d) lo = mid; else hi = mid;
+            if (distances[mid] <= d) lo = mid; else hi = mid;
         }
-        float segment = _sampleDistances[hi] - _sampleDistances[lo];
-        float f = segment <= 0 ? 1f : (d - _sampleDistances[lo]) / segment;
-        return Vector3.Lerp(_samples[lo], _samples[hi], f);
+        float segment = distances[hi] - distances[lo];
+        float f = segment <= 0 ? 1f : (d - distances[lo]) / segment;
+        return Vector3.Lerp(samples[lo], samples[hi], f) + shift;
     }
 
     // ---- sequences ----
@@ -457,36 +501,40 @@ internal sealed class TweenCore
     {
         child.Parent = this;
         child.Frozen = true;
+        Service.NeedsSweep = true;
         child.SequenceStart = at;
-        int i = Children.Count;
-        while (i > 0 && Children[i - 1].SequenceStart > at) i--;
-        Children.Insert(i, child);
+        var kids = _sequence!.Children;
+        int i = kids.Count;
+        while (i > 0 && kids[i - 1].SequenceStart > at) i--;
+        kids.Insert(i, child);
         Duration = Math.Max(Duration, at + child.Span);
-        _lastStart = at;
+        _sequence.LastStart = at;
     }
 
-    internal float LastStart => _lastStart;
+    internal float LastStart => _sequence!.LastStart;
 
     private void RenderSequence(double t, bool reversed)
     {
         LoopPosition(t, out int loop, out double local, out bool yoyoBack);
         bool backward = yoyoBack != reversed;
-        if (loop != _renderedLoop)
+        var seq = _sequence!;
+        if (loop != seq.RenderedLoop)
         {
             // Finish the round that was playing so that every callback of it fires once.
-            if (_renderedLoop >= 0 && loop > _renderedLoop && !_renderedBackward)
+            if (seq.RenderedLoop >= 0 && loop > seq.RenderedLoop && !seq.RenderedBackward)
             {
                 RenderForward(Duration);
                 if (!IsAlive) return;
             }
-            for (int i = 0; i < Children.Count; i++)
+            var kids = seq.Children;
+            for (int i = 0; i < kids.Count; i++)
             {
-                Children[i].DoneInParent = false;
-                Children[i]._renderedLoop = -1;
+                kids[i].DoneInParent = false;
+                if (kids[i]._sequence != null) kids[i]._sequence!.RenderedLoop = -1;
             }
-            _renderedLoop = loop;
+            seq.RenderedLoop = loop;
         }
-        _renderedBackward = backward;
+        seq.RenderedBackward = backward;
         if (backward) RenderBackward(local);
         else RenderForward(local);
     }

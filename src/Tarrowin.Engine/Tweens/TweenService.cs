@@ -71,6 +71,9 @@ public sealed class TweenService : IWorldService, IFrameSystem
 
     internal void Return(TweenCore core) => _pool.Push(core);
 
+    /// <summary>Set when a tween ends or joins a sequence: the next sweep has work to do.</summary>
+    internal bool NeedsSweep;
+
     internal Vector3[] PathScratch(int length)
     {
         if (_pathScratch.Length < length) _pathScratch = new Vector3[Math.Max(length, _pathScratch.Length * 2)];
@@ -81,10 +84,11 @@ public sealed class TweenService : IWorldService, IFrameSystem
     {
         float scaled = world.Time.DeltaTime;
         float real = world.Time.UnscaledDeltaTime;
-        int count = _active.Count;
-        for (int i = 0; i < count; i++)
+        // Tweens made by callbacks in this loop are appended past the span and wait for the next frame.
+        var running = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
+        for (int i = 0; i < running.Length; i++)
         {
-            var core = _active[i];
+            var core = running[i];
             if (!core.IsAlive || core.Parent != null || core.Paused) continue;
             if (!core.TargetAlive()) { core.End(complete: false); continue; }
             try { core.Advance(core.Unscaled ? real : scaled); }
@@ -95,21 +99,25 @@ public sealed class TweenService : IWorldService, IFrameSystem
                 if (core.IsAlive) core.End(complete: false);
             }
         }
-        Sweep();
+        if (NeedsSweep) Sweep();
     }
 
     private void Sweep()
     {
+        NeedsSweep = false;
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
         int write = 0;
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            var core = _active[i];
+            var core = all[i];
             // Driven by its sequence now, or already recycled with the sequence it joined.
             if (core.Parent != null || core.State == TweenState.Pooled) continue;
             if (core.State != TweenState.Alive) { core.Recycle(); continue; }
-            _active[write++] = core;
+            // Rewriting an unmoved entry would cost a write barrier per tween per frame.
+            if (write != i) all[write] = core;
+            write++;
         }
-        _active.RemoveRange(write, _active.Count - write);
+        if (write < all.Length) _active.RemoveRange(write, all.Length - write);
     }
 
     /// <summary>
