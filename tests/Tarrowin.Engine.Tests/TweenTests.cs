@@ -73,6 +73,29 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
+    public void TweenChainedFromACompletionBeginsNextFrameAtTheEndValue()
+    {
+        var line = Obj("line");
+        line.LocalScale = Vector3.Zero;
+        Tween second = default;
+        line.TweenScale(1.1f, 0.2f).SetEase(Ease.OutSine)
+            .OnComplete(() => second = line.TweenScale(1f, 0.2f).SetEase(Ease.OutSine));
+        Run(2);
+        Assert.True(second.IsActive);
+        Assert.Equal(new Vector3(1.1f), line.LocalScale); // the chained tween has not stepped yet
+        Run();
+        Assert.True(line.LocalScale.X < 1.1f && line.LocalScale.X > 1f);
+        second.Pause();
+        var held = line.LocalScale;
+        Run(5);
+        Assert.Equal(held, line.LocalScale);
+        second.Play();
+        Run();
+        Assert.Equal(new Vector3(1f), line.LocalScale);
+        Assert.False(second.IsActive);
+    }
+
+    [Fact]
     public void KillStopsSilentlyAndKillWithCompletionJumpsToTheEnd()
     {
         var a = Obj("a");
