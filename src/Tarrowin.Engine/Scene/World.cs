@@ -269,45 +269,35 @@ public sealed partial class World
         return n;
     }
 
-    private void RunUpdates()
-    {
-        int n = Snapshot(_updaters);
-        var snap = _snapshot;
-        for (int i = 0; i < n; i++)
-        {
-            var b = snap[i];
-            if (!b.Started || b.Destroyed || !b.EnabledFlag || !b.SceneObject.ActiveInHierarchy) continue;
-            try { b.Update(); }
-            catch (Exception e) { ReportCallbackError(b, "Update", e); }
-        }
-        Array.Clear(snap, 0, n);
-    }
+    private enum Callback { Update, LateUpdate, FixedUpdate }
 
-    private void RunLateUpdates()
-    {
-        int n = Snapshot(_lateUpdaters);
-        var snap = _snapshot;
-        for (int i = 0; i < n; i++)
-        {
-            var b = snap[i];
-            if (!b.Started || b.Destroyed || !b.EnabledFlag || !b.SceneObject.ActiveInHierarchy) continue;
-            try { b.LateUpdate(); }
-            catch (Exception e) { ReportCallbackError(b, "LateUpdate", e); }
-        }
-        Array.Clear(snap, 0, n);
-    }
+    private void RunUpdates() => RunCallbacks(_updaters, Callback.Update);
+    private void RunLateUpdates() => RunCallbacks(_lateUpdaters, Callback.LateUpdate);
 
     private void RunFixedUpdates()
     {
-        if (_fixedUpdaters.Count == 0) return;
-        int n = Snapshot(_fixedUpdaters);
+        if (_fixedUpdaters.Count > 0) RunCallbacks(_fixedUpdaters, Callback.FixedUpdate);
+    }
+
+    /// <summary>Calls one per-frame callback on a snapshot of the started, enabled, active behaviours.</summary>
+    private void RunCallbacks(List<Behaviour> list, Callback callback)
+    {
+        int n = Snapshot(list);
         var snap = _snapshot;
         for (int i = 0; i < n; i++)
         {
             var b = snap[i];
             if (!b.Started || b.Destroyed || !b.EnabledFlag || !b.SceneObject.ActiveInHierarchy) continue;
-            try { b.FixedUpdate(); }
-            catch (Exception e) { ReportCallbackError(b, "FixedUpdate", e); }
+            try
+            {
+                switch (callback)
+                {
+                    case Callback.Update: b.Update(); break;
+                    case Callback.LateUpdate: b.LateUpdate(); break;
+                    default: b.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportCallbackError(b, callback.ToString(), e); }
         }
         Array.Clear(snap, 0, n);
     }
