@@ -285,6 +285,20 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
                     "named by several NextIDs, so all of them must be its preconditions (else it is offered again once unlocked)");
             }
             PlayChain(p, stage.Id, first, points);
+
+            var inChainOrder = points.OrderBy(x => x.Inquire).ToList();
+            for (int k = 1; k < inChainOrder.Count; k++)
+                p.Check(inChainOrder[k].GuestNum >= inChainOrder[k - 1].GuestNum, T, inChainOrder[k].Id, "GuestNum must never drop along the chain");
+            p.Check(inChainOrder.FirstOrDefault(x => x.GuestID.Length > 0) is { UnlockType: 1, GuestNum: > 0 }, T, first,
+                $"map {stage.Id}'s first point with guests must be a building point (it opens the entrance queue) with GuestNum > 0");
+            var spots = points.Where(x => Cell.IsPoint(x.Position)).Select(x => (x.Id, At: Point(x.Position))).ToList();
+            var birth = Cell.IsPoint(stage.BirthPoint) ? Point(stage.BirthPoint) : default;
+            foreach (var (id, at) in spots)
+            {
+                p.Check(System.Numerics.Vector3.Distance(at, birth) >= 1.5f, T, id, "a pay spot under the player's start stays inert: keep 1.5 m from BirthPoint");
+                foreach (var (other, there) in spots.Where(o => o.Id > id))
+                    p.Check(System.Numerics.Vector3.Distance(at, there) >= 1.5f, T, id, $"pay spots of one map stand at least 1.5 m apart (too close to {other})");
+            }
         }
         p.AssertNone();
     }
@@ -424,6 +438,12 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
         }
         p.Check(data.Items.Get(1009)?.Output == 21009, T, 1009, "the big fish is cut into dish 21009");
         p.Check(data.Items.Rows.Any(i => i.Prefab == "Cash" && i.Output == 0 && !data.Fishing.Rows.Any(f => f.OutId == i.Id)), T, 0, "the bill row is no good that anything produces");
+        foreach (var stage in data.Stages.Rows)
+        {
+            var farms = data.PointsOf(stage.Id).Where(u => u.UnlockType == 1).SelectMany(u => Cell.TryInts(u.UnlockPrefab, out var b) ? b : []).Where(b => b / 1000 == 20).ToList();
+            p.Check(farms.Count <= 1, "UnlockBase", 0, $"map {stage.Id} opens {farms.Count} fishing farms; one at most (a fisher leaving one ends fishing at all)");
+            if (farms.Count > 0) p.Check(data.Fishing.Rows.Where(f => f.OutputsGrouped == 20000).Sum(f => f.Weight) >= 1, "Fishing", 0, "the fishing farm's type 20000 needs rows with Weight");
+        }
         foreach (var f in data.Fishing.Rows)
         {
             p.Check(data.Items.Get(f.OutId) is { } fish && fish.ProductFromBuilding == f.OutputsGrouped.ToString(), "Fishing", f.Id, "OutId must be a good whose producer type is the farm's group");
@@ -575,6 +595,12 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
         if (data.Words.Get(wordId) is not { } w) yield break;
         yield return ("English", w.English);
         yield return ("Chinese", w.ChineseSimplified);
+    }
+
+    private static System.Numerics.Vector3 Point(string text)
+    {
+        Cell.TryFloats(text, out var v);
+        return new(v[0], v[1], v[2]);
     }
 
     private static int MapOf(TBUnlockBase u) => Cell.TryInt(u.MapID, out var m) ? m : -1;
