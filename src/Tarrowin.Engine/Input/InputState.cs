@@ -26,6 +26,10 @@ public sealed class InputState
     private Touch _touch;
     private bool _touchDown;
     private bool _touchEndedThisFrame;
+    private bool _pressedThisFrame;
+    private bool _releasedThisFrame;
+    private Vector2 _pressPosition;
+    private readonly List<int> _typed = [];
 
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
@@ -35,6 +39,9 @@ public sealed class InputState
     {
         _pressed.Clear();
         _released.Clear();
+        _typed.Clear();
+        _pressedThisFrame = false;
+        _releasedThisFrame = false;
         if (_touchEndedThisFrame) { _touchDown = false; _touchEndedThisFrame = false; }
         if (_touchDown)
         {
@@ -66,6 +73,8 @@ public sealed class InputState
         _touchDown = true;
         _touchEndedThisFrame = false;
         _touch = new Touch { FingerId = 0, Position = position, Phase = TouchPhase.Began };
+        _pressedThisFrame = true;
+        _pressPosition = position;
     }
 
     public void TouchMove(Vector2 position)
@@ -85,6 +94,7 @@ public sealed class InputState
         _touch.Position = position;
         _touch.Phase = TouchPhase.Ended;
         _touchEndedThisFrame = true;
+        _releasedThisFrame = true;
     }
 
     public int TouchCount => _touchDown ? 1 : 0;
@@ -93,6 +103,26 @@ public sealed class InputState
     /// <summary>Whether the pointer (touch or mouse) is down.</summary>
     public bool PointerHeld => _touchDown && _touch.Phase != TouchPhase.Ended;
     public Vector2 PointerPosition => _touch.Position;
+
+    /// <summary>The pointer went down this frame (also when it went up again in the same frame).</summary>
+    public bool PointerPressedThisFrame => _pressedThisFrame;
+
+    /// <summary>The pointer went up this frame.</summary>
+    public bool PointerReleasedThisFrame => _releasedThisFrame;
+
+    /// <summary>Where the pointer last went down.</summary>
+    public Vector2 PointerPressPosition => _pressPosition;
+
+    /// <summary>Any key or the pointer is held this frame.</summary>
+    public bool AnyKeyOrPointerHeld => _held.Count > 0 || PointerHeld;
+
+    // ---- typed text (for input fields) ----
+
+    /// <summary>A character the keyboard produced this frame (the host feeds them in typing order).</summary>
+    public void TypeCharacter(int codepoint) => _typed.Add(codepoint);
+
+    /// <summary>The characters typed this frame, in order.</summary>
+    public IReadOnlyList<int> TypedCharacters => _typed;
 
     /// <summary>Whether multi-touch is allowed; the desktop has one pointer either way.</summary>
     public bool MultiTouchEnabled { get; set; } = true;

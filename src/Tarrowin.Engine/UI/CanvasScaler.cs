@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.UI;
+
+/// <summary>How a canvas scaler picks its scale factor.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>A fixed factor: <see cref="CanvasScaler.ConstantScaleFactor"/>.</summary>
+    ConstantPixelSize,
+    /// <summary>Scales the reference resolution to the screen, matching width, height or a blend.</summary>
+    ScaleWithScreenSize,
+}
+
+/// <summary>
+/// Sits on a root screen-space canvas and maps a reference resolution (portrait 1080 × 1920)
+/// to the window. With match 0 the reference width fills the screen width, with 1 the
+/// reference height fills the screen height; in between the factors blend geometrically.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    [SerializeField, FieldInfo("ConstantPixelSize or ScaleWithScreenSize.")]
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+
+    [SerializeField, FieldInfo("The screen size the layout is authored for, in canvas units.")]
+    private Vector2 _referenceResolution = new(1080, 1920);
+
+    [SerializeField, FieldInfo("0 matches the width, 1 the height, between blends (geometric mean).")]
+    private float _matchWidthOrHeight = 0.5f;
+
+    [SerializeField, FieldInfo("The factor of ConstantPixelSize.")]
+    private float _constantScaleFactor = 1f;
+
+    private UiSystem? _ui;
+
+    public CanvasScaleMode ScaleMode { get => _scaleMode; set { _scaleMode = value; Changed(); } }
+    public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; Changed(); } }
+    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = value; Changed(); } }
+    public float ConstantScaleFactor { get => _constantScaleFactor; set { _constantScaleFactor = value; Changed(); } }
+
+    /// <summary>Canvas units to pixels for a screen of the given size.</summary>
+    public float ComputeScaleFactor(float screenWidth, float screenHeight)
+    {
+        if (_scaleMode == CanvasScaleMode.ConstantPixelSize) return MathF.Max(1e-4f, _constantScaleFactor);
+        float rw = MathF.Max(1f, _referenceResolution.X), rh = MathF.Max(1f, _referenceResolution.Y);
+        float logW = MathF.Log2(MathF.Max(1f, screenWidth) / rw);
+        float logH = MathF.Log2(MathF.Max(1f, screenHeight) / rh);
+        float match = Math.Clamp(_matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, logW + (logH - logW) * match);
+    }
+
+    private void Changed()
+    {
+        if (SceneObject == null || !SceneObject.InWorld) return;
+        _ui ??= World.GetService<UiSystem>();
+        _ui.MarkChanged();
+    }
+
+    protected internal override void OnEnable() => Changed();
+    protected internal override void OnDisable() => Changed();
+}
