@@ -1,0 +1,207 @@
+using System.Numerics;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+
+namespace Tarrowin.Engine.Tests;
+
+public class UiLayoutTests
+{
+    private static Vector2[] ScreenCorners(RectTransform rt)
+    {
+        var c = new Vector2[4];
+        rt.GetScreenCorners(c);
+        return c;
+    }
+
+    [Theory]
+    // screen, match: the scale factor of a 1080 x 1920 reference
+    [InlineData(1080, 1920, 0.5f, 1f)]
+    [InlineData(540, 960, 0f, 0.5f)]
+    [InlineData(540, 960, 1f, 0.5f)]
+    [InlineData(1080, 960, 0f, 1f)]      // wide window matching width
+    [InlineData(1080, 960, 1f, 0.5f)]    // ... and matching height
+    [InlineData(1080, 960, 0.5f, 0.70710677f)] // geometric blend
+    public void CanvasScalerMapsTheReferenceResolution(int w, int h, float match, float expected)
+    {
+        var f = new UiFixture(w, h);
+        var canvas = f.Canvas(match: match);
+        f.Ui.Refresh();
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        Assert.Equal(w / expected, canvas.Area.X, 2);
+        Assert.Equal(h / expected, canvas.Area.Y, 2);
+        var root = canvas.SceneObject.GetComponent<RectTransform>()!;
+        var corners = ScreenCorners(root);
+        Assert.Equal(Vector2.Zero, corners[0]);
+        Assert.Equal(new Vector2(w, h), corners[2]);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void AnchorsAndPivotsPlaceRectanglesOnTheScreen(int w, int h)
+    {
+        var f = new UiFixture(w, h);
+        var canvas = f.Canvas(match: 0);
+        float s = w / 1080f;
+        // A 200 x 100 badge anchored top-right, pivot at its own top-right, 20 units in from both edges.
+        var badge = UiFixture.Rect("Badge", canvas, Vector2.One, Vector2.One, new Vector2(-20, -20), new Vector2(200, 100), pivot: Vector2.One);
+        // A bar stretched along the bottom with 40 units of margin each side, 120 high, sitting on the bottom edge.
+        var bar = UiFixture.Rect("Bar", canvas, Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(-80, 120), pivot: new Vector2(0.5f, 0));
+        // A child centred in the bar with a 10-unit inset (stretched both ways).
+        var inner = UiFixture.Rect("Inner", bar, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20, -20));
+        f.Ui.Refresh();
+
+        var b = ScreenCorners(badge);
+        UiFixture.AssertNear(new Vector2(w - 220 * s, h - 120 * s), b[0]);
+        UiFixture.AssertNear(new Vector2(w - 20 * s, h - 20 * s), b[2]);
+        var r = ScreenCorners(bar);
+        UiFixture.AssertNear(new Vector2(40 * s, 0), r[0]);
+        UiFixture.AssertNear(new Vector2(w - 40 * s, 120 * s), r[2]);
+        Assert.Equal(new Rect(-490, -50, 980, 100), inner.Rect);
+        UiFixture.AssertNear(new Vector2(50 * s, 10 * s), ScreenCorners(inner)[0]);
+    }
+
+    [Fact]
+    public void ResizingTheScreenRelaysOutAndAnExternalMoveIsKeptAsTheAnchoredPosition()
+    {
+        var f = new UiFixture(1080, 1920);
+        var canvas = f.Canvas(match: 0);
+        var panel = UiFixture.Rect("Panel", canvas, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 100), new Vector2(0, 300));
+        f.Ui.Refresh();
+        Assert.Equal(1080, panel.Rect.Width);
+        f.Screen(1080, 1200);   // shorter: the canvas keeps the reference width
+        f.Ui.Refresh();
+        Assert.Equal(1080, panel.Rect.Width);
+        Assert.Equal(new Vector3(0, 100, 0), panel.Transform.LocalPosition);
+
+        // A tween writes the local position directly: the rectangle adopts it.
+        panel.Transform.LocalPosition = new Vector3(30, 160, 0);
+        Assert.Equal(new Vector2(30, 160), panel.AnchoredPosition);
+        panel.SizeDelta = new Vector2(0, 200);
+        Assert.Equal(new Vector3(30, 160, 0), panel.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void AnUnchangedTreeIsNotRebuiltAndAChangeIs()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var img = UiFixture.ImageBox("A", canvas, 0, 0, 100, 100);
+        f.Ui.Refresh();
+        int after = f.Ui.RebuildCount;
+        f.Ui.Refresh();
+        f.Frame(3);
+        Assert.Equal(after, f.Ui.RebuildCount);
+        img.Color = Rendering.Color.Red;
+        f.Ui.Refresh();
+        Assert.Equal(after + 1, f.Ui.RebuildCount);
+        img.Transform.LocalScale = new Vector3(2, 2, 1);    // a transform change alone is noticed too
+        f.Ui.Refresh();
+        Assert.Equal(after + 2, f.Ui.RebuildCount);
+        img.SceneObject.SetActive(false);
+        f.Ui.Refresh();
+        Assert.Equal(0, f.Ui.DrawList.CommandCount);
+    }
+
+    private static RectTransform Child(RectTransform parent, string name, float w, float h, bool active = true)
+    {
+        var rt = UiFixture.Box(name, parent, 0, 0, w, h);
+        rt.SceneObject.SetActive(active);
+        return rt;
+    }
+
+    [Fact]
+    public void VerticalGroupStacksChildrenTopDownWithPaddingSpacingAndSkipsInactiveOnes()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var list = UiFixture.Box("List", canvas, 0, 0, 400, 1000);
+        var g = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        g.Padding = new Padding(10, 20, 30, 0);
+        g.Spacing = 5;
+        g.ChildControlWidth = true;
+        g.ChildForceExpandWidth = true;
+        g.ChildAlignment = Alignment.TopCenter;
+        var a = Child(list, "A", 50, 100);
+        Child(list, "Hidden", 50, 999, active: false);
+        var b = Child(list, "B", 50, 60);
+        f.Ui.Refresh();
+        // Local rectangles of the children in the list's space (origin at its centre, y up).
+        Vector2 TopLeft(RectTransform rt) => new Vector2(rt.Transform.LocalPosition.X + rt.Rect.XMin, rt.Transform.LocalPosition.Y + rt.Rect.YMax);
+        Assert.Equal(new Vector2(-190, 470), TopLeft(a));
+        Assert.Equal(new Vector2(370, 100), a.Rect.Size);
+        Assert.Equal(new Vector2(-190, 365), TopLeft(b));
+        Assert.Equal(new Vector2(370, 60), b.Rect.Size);
+        Assert.Equal(30 + 100 + 5 + 60, g.GetPreferredSize(1));
+    }
+
+    [Fact]
+    public void HorizontalGroupSpreadsSpareRoomWithForceExpandAndAlignsWithout()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var row = UiFixture.Box("Row", canvas, 0, 0, 600, 100);
+        var g = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        g.Spacing = 10;
+        var a = Child(row, "A", 100, 50);
+        var b = Child(row, "B", 200, 50);
+        g.ChildAlignment = Alignment.MiddleRight;
+        f.Ui.Refresh();
+        // Sizes kept, block pushed to the right: 600 - (100 + 10 + 200) = 290 spare.
+        Assert.Equal(-300 + 290 + 50, a.Transform.LocalPosition.X);
+        Assert.Equal(-300 + 290 + 110 + 100, b.Transform.LocalPosition.X);
+        Assert.Equal(0, a.Transform.LocalPosition.Y);
+
+        g.ChildControlWidth = true;
+        g.ChildForceExpandWidth = true;
+        var pa = a.SceneObject.AddComponent<LayoutElement>();
+        pa.PreferredWidth = 100;
+        b.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 200;
+        f.Ui.Refresh();
+        // Each gets half of the 290 spare.
+        Assert.Equal(245, a.Rect.Width);
+        Assert.Equal(345, b.Rect.Width);
+        Assert.Equal(-300 + 245 + 10 + 345 / 2f, b.Transform.LocalPosition.X);
+    }
+
+    [Fact]
+    public void GridFillsRowsAndAFitterSizesItsContent()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var content = UiFixture.Rect("Content", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(330, 10), pivot: new Vector2(0.5f, 1));
+        var grid = content.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(100, 80);
+        grid.Spacing = new Vector2(15, 5);
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var cells = Enumerable.Range(0, 7).Select(i => Child(content, "C" + i, 10, 10)).ToArray();
+        f.Ui.Refresh();
+        Assert.Equal((3, 3), grid.GridShape(7));
+        Assert.Equal(3 * 80 + 2 * 5, content.Rect.Height);
+        // Cell 4 is in row 1, column 1.
+        Assert.Equal(new Vector2(100, 80), cells[4].Rect.Size);
+        Assert.Equal(-165 + 115 + 50, cells[4].Transform.LocalPosition.X);
+        Assert.Equal(-(85 + 40), cells[4].Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void FitterFollowsATextsPreferredSize()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var rt = UiFixture.Box("Label", canvas, 0, 0, 10, 10);
+        var label = rt.SceneObject.AddComponent<Label>();
+        label.FontSize = 40;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        label.Text = "Coins 金币";
+        var fitter = rt.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+        f.Ui.Refresh();
+        var m = ApproximateTextMeasurer.Instance;
+        float expected = 0;
+        foreach (var ch in "Coins 金币") expected += m.Advance("", ch, 40);
+        Assert.Equal(expected, rt.Rect.Width, 3);
+        Assert.Equal(1.17f * 40, rt.Rect.Height, 3);
+    }
+}
