@@ -67,6 +67,7 @@ public sealed class RecyclingScrollList : Behaviour, ICellSource
     /// <summary>Returns every cell and fills the view again from the item at startIndex.</summary>
     public void RefillCells(int startIndex = 0)
     {
+        HideTemplate();
         ReturnAll();
         var view = View;
         if (view?.Content == null) return;
@@ -220,7 +221,10 @@ public sealed class RecyclingScrollList : Behaviour, ICellSource
         _pool.Push(cell);
     }
 
-    protected internal override void Awake()
+    protected internal override void Start() => HideTemplate();
+
+    // A template placed in the scene (under the content) is only a pattern.
+    private void HideTemplate()
     {
         if (CellTemplate.IsAlive() && CellTemplate!.IsInScene && CellTemplate.ActiveSelf) CellTemplate.SetActive(false);
     }

@@ -41,7 +41,9 @@ public sealed class TextLayout
 
     public int RunCount => _runCount;
     public ReadOnlySpan<TextRunInfo> Runs => _runs.AsSpan(0, _runCount);
-    public int LineCount => _lineCount;
+    /// <summary>Lines shown (after truncation).</summary>
+    public int LineCount => _shownLines;
+    private int _shownLines;
 
     /// <summary>Size of the laid-out text block (the widest line, the sum of line heights).</summary>
     public Vector2 Extent { get; private set; }
@@ -238,6 +240,7 @@ public sealed class TextLayout
                 shown++;
             }
         }
+        _shownLines = shown;
         float total = 0, widest = 0;
         for (int i = 0; i < shown; i++) { total += LineHeight(_lines[i], s, m); widest = MathF.Max(widest, _lines[i].Width); }
         Extent = new Vector2(widest, total);
