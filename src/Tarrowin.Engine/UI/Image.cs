@@ -29,7 +29,7 @@ public sealed class Image : Graphic, ILayoutSize
     private string? _sprite;
 
     [SerializeField, FieldInfo("Simple, Sliced or Filled.")]
-    private ImageType _type = ImageType.Simple;
+    private ImageType _imageType = ImageType.Simple;
 
     [SerializeField, FieldInfo("Filled: Horizontal, Vertical, Radial90, Radial180 or Radial360.")]
     private FillMethod _fillMethod = FillMethod.Radial360;
@@ -60,7 +60,7 @@ public sealed class Image : Graphic, ILayoutSize
     /// <summary>The sprite's name: its file name without the extension ("" without a sprite).</summary>
     public string SpriteName => string.IsNullOrEmpty(_sprite) ? "" : Path.GetFileNameWithoutExtension(_sprite);
 
-    public ImageType Type { get => _type; set { if (_type != value) { _type = value; SetChanged(); } } }
+    public ImageType Type { get => _imageType; set { if (_imageType != value) { _imageType = value; SetChanged(); } } }
     public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; SetChanged(); } } }
     public int FillOrigin { get => _fillOrigin; set { if (_fillOrigin != value) { _fillOrigin = value; SetChanged(); } } }
     public float FillAmount { get => _fillAmount; set { value = Math.Clamp(value, 0f, 1f); if (_fillAmount != value) { _fillAmount = value; SetChanged(); } } }
@@ -102,7 +102,7 @@ public sealed class Image : Graphic, ILayoutSize
         var color = EffectiveColor;
         bool hasSprite = !string.IsNullOrEmpty(_sprite);
         string? tex = hasSprite ? _sprite : null;
-        switch (_type)
+        switch (_imageType)
         {
             case ImageType.Filled:
                 PopulateFilled(b, Fitted(rect), color, tex);

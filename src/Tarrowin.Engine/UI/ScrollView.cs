@@ -60,6 +60,7 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private Vector2 _previousPosition;
     private bool _hasPrevious;
     private bool _updatingScrollbars;
+    private Vector4 _lastSizes;
     private Action<float>? _onHorizontalBar, _onVerticalBar;
 
     /// <summary>Called with the normalised position whenever the content moves.</summary>
@@ -228,7 +229,8 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     protected internal override void LateUpdate()
     {
         if (!_content.IsAlive()) return;
-        if (!_hasPrevious) UpdateScrollbars();
+        var sizes = new Vector4(_content!.Rect.Size, Viewport.Rect.Width, Viewport.Rect.Height);
+        if (!_hasPrevious || sizes != _lastSizes) { _lastSizes = sizes; UpdateScrollbars(); }
         float dt = World.Time.UnscaledDeltaTime;
         if (dt <= 0) return;
         var position = ContentPosition;
@@ -294,6 +296,9 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     // ---- scrollbars ----
 
+    /// <summary>The smallest handle, as a fraction of the track, so a long list's handle stays visible.</summary>
+    public const float MinimumHandle = 0.1f;
+
     private void UpdateScrollbars()
     {
         if (_updatingScrollbars) return;
@@ -302,13 +307,13 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (_horizontalScrollbar.IsAlive())
         {
             float c = cmax.X - cmin.X;
-            _horizontalScrollbar!.Size = c > 0 ? Math.Clamp((vmax.X - vmin.X) / c, 0, 1) : 1;
+            _horizontalScrollbar!.Size = c > 0 ? Math.Clamp((vmax.X - vmin.X) / c, MinimumHandle, 1) : 1;
             _horizontalScrollbar.SetValueWithoutNotify(GetNormalized(0));
         }
         if (_verticalScrollbar.IsAlive())
         {
             float c = cmax.Y - cmin.Y;
-            _verticalScrollbar!.Size = c > 0 ? Math.Clamp((vmax.Y - vmin.Y) / c, 0, 1) : 1;
+            _verticalScrollbar!.Size = c > 0 ? Math.Clamp((vmax.Y - vmin.Y) / c, MinimumHandle, 1) : 1;
             _verticalScrollbar.SetValueWithoutNotify(GetNormalized(1));
         }
         _updatingScrollbars = false;

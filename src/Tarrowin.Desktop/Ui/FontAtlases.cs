@@ -1,0 +1,70 @@
+using Raylib_cs;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Diagnostics;
+
+namespace Tarrowin.Desktop.Ui;
+
+/// <summary>
+/// Raylib fonts by font file and pixel size, holding only the characters the UI uses. A font
+/// is loaded again with the larger character set when texts bring new characters.
+/// </summary>
+public sealed class FontAtlases : IDisposable
+{
+    private readonly AssetStore _store;
+    private readonly Dictionary<string, HashSet<int>> _codepoints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _generation = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string File, int Px), (Font Font, int Generation)> _fonts = [];
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+
+    public FontAtlases(AssetStore store) { _store = store; }
+
+    /// <summary>Notes that a character of a font file is needed; true when it is new.</summary>
+    public bool Require(string file, int codepoint)
+    {
+        if (!_codepoints.TryGetValue(file, out var set))
+        {
+            set = [' ', '?'];
+            _codepoints[file] = set;
+            _generation[file] = 1;
+        }
+        if (!set.Add(codepoint)) return false;
+        _generation[file]++;
+        return true;
+    }
+
+    /// <summary>The font of a file at a pixel size, loaded or reloaded as needed; null when it cannot load.</summary>
+    public Font? Get(string file, int px)
+    {
+        px = Math.Clamp(px, 6, 200);
+        int generation = _generation.TryGetValue(file, out var g) ? g : 0;
+        if (_fonts.TryGetValue((file, px), out var entry) && entry.Generation == generation) return entry.Font;
+        if (_failed.Contains(file)) return null;
+        var key = FontMeasurer.FontFolder + file + ".ttf";
+        if (!_store.TryResolve(key, out var path, out _) || !File.Exists(path))
+        {
+            _failed.Add(file);
+            Log.Error($"font file missing: {key}");
+            return null;
+        }
+        if (entry.Font.GlyphCount > 0) Raylib.UnloadFont(entry.Font);
+        var set = _codepoints.TryGetValue(file, out var s) ? s : [' '];
+        var codes = new int[set.Count];
+        set.CopyTo(codes);
+        var font = Raylib.LoadFontEx(path, px, codes, codes.Length);
+        if (!Raylib.IsFontValid(font))
+        {
+            _failed.Add(file);
+            Log.Error($"cannot load font {key}");
+            return null;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[(file, px)] = (font, generation);
+        return font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, entry) in _fonts) Raylib.UnloadFont(entry.Font);
+        _fonts.Clear();
+    }
+}

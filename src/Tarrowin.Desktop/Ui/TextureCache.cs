@@ -1,0 +1,61 @@
+using Raylib_cs;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Diagnostics;
+
+namespace Tarrowin.Desktop.Ui;
+
+/// <summary>
+/// Sprite textures by asset key, loaded once with mipmaps. A missing or unreadable image
+/// draws as a magenta and grey checker and is logged once.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly AssetStore _store;
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private Texture2D _placeholder;
+
+    public TextureCache(AssetStore store) { _store = store; }
+
+    public Texture2D Get(string key)
+    {
+        if (_textures.TryGetValue(key, out var t)) return t;
+        t = Load(key);
+        _textures[key] = t;
+        return t;
+    }
+
+    private Texture2D Load(string key)
+    {
+        if (_store.TryResolve(key, out var path, out var reason) && File.Exists(path))
+        {
+            var tex = Raylib.LoadTexture(path);
+            if (Raylib.IsTextureValid(tex))
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+                return tex;
+            }
+            Log.Warning($"cannot read the image {key}; drawing a placeholder");
+        }
+        else Log.Warning($"image not found: {key}{(reason.Length > 0 ? $" ({reason})" : "")}; drawing a placeholder");
+        return Placeholder();
+    }
+
+    private Texture2D Placeholder()
+    {
+        if (Raylib.IsTextureValid(_placeholder)) return _placeholder;
+        var image = Raylib.GenImageChecked(32, 32, 8, 8, new Color(255, 0, 255, 255), new Color(128, 128, 128, 255));
+        _placeholder = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_placeholder, TextureFilter.Point);
+        return _placeholder;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, t) in _textures) if (t.Id != _placeholder.Id) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        if (Raylib.IsTextureValid(_placeholder)) Raylib.UnloadTexture(_placeholder);
+    }
+}
