@@ -7,7 +7,7 @@ namespace Tarrowin.Engine.UI;
 /// nested groups multiply); a non-interactable group disables every selectable below; a group
 /// that does not block raycasts lets the pointer through all graphics below.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, Tweens.IAlphaTweenTarget
 {
     [SerializeField, FieldInfo("Opacity of the subtree, 0..1.")]
     private float _alpha = 1f;

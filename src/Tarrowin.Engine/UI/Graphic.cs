@@ -9,7 +9,7 @@ namespace Tarrowin.Engine.UI;
 /// to the draw list. Only raycast targets take part in hit tests; decoration that is not a
 /// raycast target lets the pointer through to whatever lies below.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Tweens.IColorTweenTarget
 {
     [SerializeField, FieldInfo("Tint and opacity; \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a].")]
     private Color _color = Color.White;

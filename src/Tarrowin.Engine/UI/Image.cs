@@ -23,7 +23,7 @@ public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
 /// radius it is a rounded panel. Filled images show a horizontal, vertical or radial part of
 /// the sprite; sliced images keep their borders (in sprite pixels) unstretched.
 /// </summary>
-public sealed class Image : Graphic, ILayoutSize
+public sealed class Image : Graphic, ILayoutSize, Tweens.IFillTweenTarget
 {
     [SerializeField, FieldInfo("Asset key of the sprite image (a PNG), or empty for a plain colour.")]
     private string? _sprite;

@@ -14,7 +14,7 @@ namespace Tarrowin.Engine.UI;
 /// position; a local position written from outside (a tween moving the object) is taken back
 /// as the new anchored position.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarget
 {
     [SerializeField, FieldInfo("Lower-left anchor as fractions of the parent's rectangle.")]
     private Vector2 _anchorMin = new(0.5f, 0.5f);

@@ -7,7 +7,7 @@ namespace Tarrowin.Engine.UI;
 /// A position 0..1 shown by a handle whose length is <see cref="Size"/> of the track (its
 /// parent). Dragging the handle moves it; pressing the track beside it jumps there.
 /// </summary>
-public sealed class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IInitializePotentialDragHandler
+public sealed class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IInitializePotentialDragHandler, Tweens.ISliderTweenTarget
 {
     [SerializeField, FieldInfo("The handle; its parent is the track.")]
     private RectTransform? _handleRect;

@@ -8,7 +8,7 @@ namespace Tarrowin.Engine.UI;
 /// filled part of its parent) and a handle (anchored at the value). Pressing or dragging sets
 /// the value from the pointer's place along the slider.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler, Tweens.ISliderTweenTarget
 {
     [SerializeField, FieldInfo("The rectangle stretched over the filled part (its parent is the fill area).")]
     private RectTransform? _fillRect;
