@@ -1,13 +1,76 @@
+using System.Numerics;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Physics;
 
 /// <summary>
-/// Base of the colliders. The physics world (see the physics facility) registers enabled
-/// colliders of live objects and delivers trigger callbacks to the behaviours of both objects.
+/// Base of the colliders. An enabled collider on an object active in the hierarchy is known to
+/// its world's <see cref="PhysicsWorld"/>, which reads its pose from the transform at every
+/// fixed step and delivers trigger callbacks to the behaviours of both objects of a contact.
+/// The object's layer is the collider's layer (raycast masks use it).
 /// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger reports overlaps and blocks nothing.</summary>
+    [FieldInfo("A trigger reports overlaps and blocks nothing.")]
     public bool IsTrigger;
+
+    [FieldInfo("Centre of the volume in the object's local space.")]
+    public Vector3 Center;
+
+    // Owned by the physics world.
+    internal int Slot = -1;
+    internal int Id;
+    internal bool Participating;
+    internal int QueryStamp;
+    internal bool Large;
+
+    private WorldShape _shape;
+    private int _shapeVersion = int.MinValue;
+    private Vector3 _shapeCenter;
+    private Vector4 _shapeKey;
+
+    /// <summary>The layer of the collider's object.</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The rigid body on the collider's object, if any.</summary>
+    public Rigidbody? AttachedRigidbody => SceneObject.GetComponent<Rigidbody>();
+
+    /// <summary>The world-space box around the volume, as of its current transform.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get { ref readonly var s = ref Shape; return (s.Min, s.Max); }
+    }
+
+    /// <summary>True when the world point lies inside the volume.</summary>
+    public bool ContainsPoint(Vector3 point) => ShapeGeometry.Contains(Shape, point);
+
+    protected internal sealed override void OnEnable() => World.GetService<PhysicsWorld>().Register(this);
+    protected internal sealed override void OnDisable() => World.GetService<PhysicsWorld>().Unregister(this);
+
+    /// <summary>The world shape, recomputed when the transform or the size fields changed.</summary>
+    internal ref readonly WorldShape Shape
+    {
+        get
+        {
+            var key = ShapeKey;
+            if (_shapeVersion != Transform.Version || _shapeCenter != Center || _shapeKey != key)
+            {
+                _shape = ComputeShape();
+                _shapeVersion = Transform.Version;
+                _shapeCenter = Center;
+                _shapeKey = key;
+            }
+            return ref _shape;
+        }
+    }
+
+    /// <summary>The size fields packed into one value, so a change of any is noticed.</summary>
+    /// <summary>Whether the physics world treats this collider as a trigger volume.</summary>
+    internal virtual bool IsTriggerVolume => IsTrigger;
+
+    private protected abstract Vector4 ShapeKey { get; }
+
+    private protected abstract WorldShape ComputeShape();
+
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

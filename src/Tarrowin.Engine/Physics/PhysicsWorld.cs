@@ -1,0 +1,476 @@
+using System.Numerics;
+using System.Reflection;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.Physics;
+
+/// <summary>
+/// The physics of one world: the registered colliders and rigid bodies, one step per fixed
+/// step of game time, trigger contacts and raycasts.
+///
+/// A step integrates the rigid bodies, reads every collider's pose from its transform (so a
+/// collider moved, re-parented, spawned or warped since the last step is seen at its new
+/// place), finds the overlaps of trigger volumes with every other collider through a uniform
+/// grid, and then delivers exit, enter and stay callbacks, in that order. Enter comes in the
+/// step an overlap begins, stay once per step from the next step on, exit in the step it ends.
+/// A contact whose collider was disabled, deactivated, destroyed or put under an object that
+/// hides its subtree is dropped without an exit; if it comes back still overlapping, it gets a
+/// fresh enter. Callbacks go to the enabled, started behaviours of both objects, over a
+/// snapshot: a callback may move, deactivate, re-parent, recycle or destroy either object, and
+/// later callbacks of the step that involve a collider no longer taking part are skipped.
+/// Colliders on the same object do not report each other.
+/// </summary>
+public sealed class PhysicsWorld : IWorldService, IFrameSystem
+{
+    private enum ContactPhase : byte { Enter, Stay, Exit }
+
+    private struct Contact
+    {
+        public Collider First, Second;
+        public long Key;
+        public int SeenStep;
+    }
+
+    private readonly struct ContactEvent(Collider first, Collider second)
+    {
+        public readonly Collider First = first, Second = second;
+    }
+
+    private World _world = null!;
+    private Collider[] _colliders = new Collider[256];
+    private int _colliderCount;
+    private int _nextColliderId;
+    private Rigidbody[] _bodies = new Rigidbody[16];
+    private int _bodyCount;
+
+    private readonly BroadPhaseGrid _grid = new();
+    private int _queryStamp;
+
+    private Contact[] _contacts = new Contact[256];
+    private int _contactCount;
+    private readonly Dictionary<long, int> _contactIndex = new(256);
+    private int _step;
+
+    private ContactEvent[] _exits = new ContactEvent[64], _enters = new ContactEvent[64], _stays = new ContactEvent[256];
+    private int _exitCount, _enterCount, _stayCount;
+
+    private Behaviour[] _receivers = new Behaviour[16];
+    private int _receiverCount;
+    private readonly Dictionary<Type, bool> _handlesTriggers = [];
+    private readonly List<Collider> _moveCandidates = [];
+
+    /// <summary>Gravity for rigid bodies, in metres per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>An endless floor under everything, for rigid bodies and character controllers.</summary>
+    public bool GroundPlaneEnabled { get; set; } = true;
+
+    /// <summary>The height of the ground plane.</summary>
+    public float GroundHeight { get; set; }
+
+    /// <summary>Cell edge of the broad-phase grid, in metres; about the size of a typical volume.</summary>
+    public float BroadPhaseCellSize { get => _grid.CellSize; set => _grid.CellSize = value > 0.05f ? value : 0.05f; }
+
+    public int ColliderCount => _colliderCount;
+    public int RigidbodyCount => _bodyCount;
+
+    /// <summary>Trigger contacts alive after the last step.</summary>
+    public int ContactCount => _contactCount;
+
+    void IWorldService.Attach(World world)
+    {
+        _world = world;
+        world.AddSystem(FramePhase.FixedStep, 0, this);
+    }
+
+    void IFrameSystem.Run(World world) => Step(world.Time.FixedDeltaTime);
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliderCount * 2);
+        c.Slot = _colliderCount;
+        c.Id = ++_nextColliderId;
+        c.Participating = false;
+        _colliders[_colliderCount++] = c;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int slot = c.Slot;
+        if (slot < 0) return;
+        int last = --_colliderCount;
+        if (slot != last)
+        {
+            _colliders[slot] = _colliders[last];
+            _colliders[slot].Slot = slot;
+        }
+        _colliders[last] = null!;
+        c.Slot = -1;
+        c.Participating = false;
+        for (int i = _contactCount - 1; i >= 0; i--)
+        {
+            ref var contact = ref _contacts[i];
+            if (contact.First == c || contact.Second == c) RemoveContactAt(i);
+        }
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.Slot >= 0) return;
+        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
+        b.Slot = _bodyCount;
+        _bodies[_bodyCount++] = b;
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        int slot = b.Slot;
+        if (slot < 0) return;
+        int last = --_bodyCount;
+        if (slot != last)
+        {
+            _bodies[slot] = _bodies[last];
+            _bodies[slot].Slot = slot;
+        }
+        _bodies[last] = null!;
+        b.Slot = -1;
+    }
+
+    // ---- the step ----
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds (the frame loop calls it once per fixed step).</summary>
+    public void Step(float dt)
+    {
+        _step++;
+        IntegrateBodies(dt);
+        BuildGrid();
+        FindContacts();
+        Deliver();
+    }
+
+    private void BuildGrid()
+    {
+        _grid.Clear();
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            c.Participating = !c.SceneObject.IsHiddenByAncestor;
+            if (!c.Participating) continue;
+            ref readonly var s = ref c.Shape;
+            c.Large = !_grid.Insert(i, s.Min, s.Max);
+        }
+    }
+
+    private void FindContacts()
+    {
+        _exitCount = _enterCount = _stayCount = 0;
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var trigger = _colliders[i];
+            if (!trigger.Participating || !trigger.IsTriggerVolume) continue;
+            int stamp = ++_queryStamp;
+            ref readonly var shape = ref trigger.Shape;
+            if (trigger.Large)
+            {
+                for (int j = 0; j < _colliderCount; j++) Consider(trigger, shape, _colliders[j], stamp);
+                continue;
+            }
+            _grid.CellRange(shape.Min, shape.Max, out int x0, out int x1, out int z0, out int z1);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    for (int e = _grid.Head(x, z); e >= 0; e = _grid.Next(e))
+                        Consider(trigger, shape, _colliders[_grid.Item(e)], stamp);
+            var large = _grid.Large;
+            for (int k = 0; k < large.Count; k++) Consider(trigger, shape, _colliders[large[k]], stamp);
+        }
+        // Contacts not seen in this step ended; those of colliders no longer taking part are dropped silently.
+        for (int i = _contactCount - 1; i >= 0; i--)
+        {
+            ref var contact = ref _contacts[i];
+            if (contact.SeenStep == _step) continue;
+            if (contact.First.Participating && contact.Second.Participating)
+                Push(ref _exits, ref _exitCount, new ContactEvent(contact.First, contact.Second));
+            RemoveContactAt(i);
+        }
+    }
+
+    private void Consider(Collider trigger, in WorldShape shape, Collider other, int stamp)
+    {
+        if (other == trigger || other.QueryStamp == stamp) return;
+        other.QueryStamp = stamp;
+        if (!other.Participating) return;
+        // A pair of triggers is found from the one in the lower slot only.
+        if (other.IsTriggerVolume && other.Slot < trigger.Slot) return;
+        if (other.SceneObject == trigger.SceneObject) return;
+        ref readonly var os = ref other.Shape;
+        if (!shape.BoundsOverlap(os) || !ShapeGeometry.Penetration(shape, os, out _, out _)) return;
+
+        long key = PairKey(trigger.Id, other.Id);
+        if (_contactIndex.TryGetValue(key, out int index))
+        {
+            ref var contact = ref _contacts[index];
+            contact.SeenStep = _step;
+            Push(ref _stays, ref _stayCount, new ContactEvent(contact.First, contact.Second));
+            return;
+        }
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contactCount * 2);
+        _contacts[_contactCount] = new Contact { First = trigger, Second = other, Key = key, SeenStep = _step };
+        _contactIndex[key] = _contactCount++;
+        Push(ref _enters, ref _enterCount, new ContactEvent(trigger, other));
+    }
+
+    private static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static void Push(ref ContactEvent[] list, ref int count, ContactEvent e)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = e;
+    }
+
+    private void RemoveContactAt(int i)
+    {
+        int last = --_contactCount;
+        _contactIndex.Remove(_contacts[i].Key);
+        if (i != last)
+        {
+            _contacts[i] = _contacts[last];
+            _contactIndex[_contacts[i].Key] = i;
+        }
+        _contacts[last] = default;
+    }
+
+    // ---- delivery ----
+
+    private void Deliver()
+    {
+        DeliverAll(_exits, _exitCount, ContactPhase.Exit);
+        DeliverAll(_enters, _enterCount, ContactPhase.Enter);
+        DeliverAll(_stays, _stayCount, ContactPhase.Stay);
+        Array.Clear(_exits, 0, _exitCount);
+        Array.Clear(_enters, 0, _enterCount);
+        Array.Clear(_stays, 0, _stayCount);
+        _exitCount = _enterCount = _stayCount = 0;
+    }
+
+    private void DeliverAll(ContactEvent[] events, int count, ContactPhase phase)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var e = events[i];
+            if (!TakesPart(e.First) || !TakesPart(e.Second)) continue;
+            SendTo(e.First.SceneObject, e.Second, phase);
+            if (!TakesPart(e.First) || !TakesPart(e.Second)) continue;
+            SendTo(e.Second.SceneObject, e.First, phase);
+        }
+    }
+
+    private static bool TakesPart(Collider c) =>
+        c.Slot >= 0 && !c.Destroyed && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsHiddenByAncestor;
+
+    private void SendTo(SceneObject target, Collider other, ContactPhase phase)
+    {
+        int start = _receiverCount;
+        var components = target.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || b.Destroyed || !HandlesTriggers(b.GetType())) continue;
+            if (_receiverCount == _receivers.Length) Array.Resize(ref _receivers, _receiverCount * 2);
+            _receivers[_receiverCount++] = b;
+        }
+        int end = _receiverCount;
+        for (int i = start; i < end; i++)
+        {
+            var b = _receivers[i];
+            if (b.Destroyed || !b.Started || !b.EnabledFlag || !b.SceneObject.ActiveInHierarchy) continue;
+            if (!TakesPart(other)) break;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Enter: b.OnTriggerEnter(other); break;
+                    case ContactPhase.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) { World.ReportCallbackError(b, "OnTrigger" + phase, ex); }
+        }
+        Array.Clear(_receivers, start, end - start);
+        _receiverCount = start;
+    }
+
+    private bool HandlesTriggers(Type type)
+    {
+        if (_handlesTriggers.TryGetValue(type, out bool handles)) return handles;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        Type[] args = [typeof(Collider)];
+        handles = false;
+        foreach (var name in (ReadOnlySpan<string>)["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"])
+        {
+            var m = type.GetMethod(name, flags, args);
+            if (m != null && m.DeclaringType != typeof(Behaviour)) handles = true;
+        }
+        _handlesTriggers[type] = handles;
+        return handles;
+    }
+
+    // ---- rigid bodies ----
+
+    private void IntegrateBodies(float dt)
+    {
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsKinematic || body.IsSleeping || body.SceneObject.IsHiddenByAncestor) continue;
+            var v = body.Velocity;
+            if (body.UseGravity) v += Gravity * dt;
+            v += body.PendingAcceleration * dt;
+            body.PendingAcceleration = Vector3.Zero;
+            if (body.Drag > 0) v *= 1f / (1f + body.Drag * dt);
+            var t = body.Transform;
+            t.Position += v * dt;
+            bool grounded = CollideBody(body, ref v, dt);
+            body.SetVelocityRaw(v);
+            body.IsGrounded = grounded;
+            if (grounded && v.LengthSquared() < 0.05f * 0.05f)
+            {
+                body.RestTime += dt;
+                if (body.RestTime > 0.3f) body.Sleep();
+            }
+            else body.RestTime = 0;
+        }
+    }
+
+    private bool CollideBody(Rigidbody body, ref Vector3 v, float dt)
+    {
+        var own = BodyCollider(body);
+        var t = body.Transform;
+        bool grounded = false;
+        if (own == null)
+        {
+            if (GroundPlaneEnabled && t.Position.Y < GroundHeight)
+            {
+                t.Position = new Vector3(t.Position.X, GroundHeight, t.Position.Z);
+                Respond(body, ref v, Vector3.UnitY, dt);
+                grounded = true;
+            }
+            return grounded;
+        }
+        for (int iteration = 0; iteration < 3; iteration++)
+        {
+            bool pushed = false;
+            var shape = own.Shape;
+            if (GroundPlaneEnabled && shape.Bottom < GroundHeight)
+            {
+                t.Position += new Vector3(0, GroundHeight - shape.Bottom, 0);
+                Respond(body, ref v, Vector3.UnitY, dt);
+                grounded = pushed = true;
+                shape = own.Shape;
+            }
+            for (int i = 0; i < _colliderCount; i++)
+            {
+                var c = _colliders[i];
+                if (c == own || c.IsTriggerVolume || c is CharacterController || c.SceneObject == body.SceneObject) continue;
+                ref readonly var other = ref c.Shape;
+                if (!shape.BoundsOverlap(other)) continue;
+                if (c.AttachedRigidbody != null || c.SceneObject.IsHiddenByAncestor) continue;
+                if (!ShapeGeometry.Penetration(shape, other, out var normal, out float depth)) continue;
+                t.Position += normal * depth;
+                Respond(body, ref v, normal, dt);
+                if (normal.Y > 0.6f) grounded = true;
+                pushed = true;
+                shape = own.Shape;
+            }
+            if (!pushed) break;
+        }
+        return grounded;
+    }
+
+    private static Collider? BodyCollider(Rigidbody body)
+    {
+        var components = body.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Slot: >= 0 } c && !c.IsTriggerVolume) return c;
+        return null;
+    }
+
+    private void Respond(Rigidbody body, ref Vector3 v, Vector3 normal, float dt)
+    {
+        float into = Vector3.Dot(v, normal);
+        if (into < 0)
+        {
+            v -= normal * into;
+            // Slow contacts (resting under gravity) do not bounce, so bodies come to rest.
+            if (-into > 1f) v -= normal * (into * Math.Clamp(body.Bounciness, 0, 1));
+        }
+        if (normal.Y > 0.6f && body.Friction > 0)
+        {
+            var tangent = v - normal * Vector3.Dot(v, normal);
+            float speed = tangent.Length();
+            if (speed > 1e-6f)
+            {
+                float drop = body.Friction * Gravity.Length() * dt;
+                v -= tangent * MathF.Min(1f, drop / speed);
+            }
+        }
+    }
+
+    // ---- character controller support ----
+
+    internal List<Collider> CollectControllerObstacles(CharacterController controller, in WorldShape shape, Vector3 motion, float margin, bool skipInitialOverlaps)
+    {
+        var list = _moveCandidates;
+        list.Clear();
+        var pad = new Vector3(margin + 0.01f);
+        var min = Vector3.Min(shape.Min, shape.Min + motion) - pad;
+        var max = Vector3.Max(shape.Max, shape.Max + motion) + pad;
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            if (c == controller || c.IsTriggerVolume || c is CharacterController || c.SceneObject == controller.SceneObject) continue;
+            ref readonly var s = ref c.Shape;
+            if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) continue;
+            if (c.SceneObject.IsHiddenByAncestor) continue;
+            if (skipInitialOverlaps && ShapeGeometry.Overlaps(shape, s)) continue;
+            list.Add(c);
+        }
+        return list;
+    }
+
+    internal void EndControllerMove() => _moveCandidates.Clear();
+
+    // ---- queries ----
+
+    /// <summary>
+    /// The nearest collider a ray hits within <paramref name="maxDistance"/> whose object's layer
+    /// is in <paramref name="layerMask"/>. Trigger volumes are skipped unless asked for; a ray
+    /// that starts inside a collider does not hit that collider.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.AllMask, bool hitTriggers = false)
+    {
+        hit = default;
+        float lengthSq = direction.LengthSquared();
+        if (!(lengthSq > 1e-12f) || !(maxDistance >= 0)) return false;
+        var dir = direction / MathF.Sqrt(lengthSq);
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            if ((layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
+            if (!hitTriggers && c.IsTriggerVolume) continue;
+            ref readonly var s = ref c.Shape;
+            if (!ShapeGeometry.Raycast(s, origin, dir, best, out float distance, out var normal)) continue;
+            if (c.SceneObject.IsHiddenByAncestor) continue;
+            if (found && distance >= best) continue;
+            best = distance;
+            hit = new RaycastHit(c, origin + dir * distance, normal, distance);
+            found = true;
+        }
+        return found;
+    }
+}
