@@ -270,7 +270,8 @@ public class NavigationTests
         box.IsTrigger = true;
         box.Size = new Vector3(8, 2, 2);
         pad.AddComponent<TriggerProbe>();
-        Frames.Run(_world, 20, Frame);
+        // Long enough for the still colliders to settle into the static grid.
+        Frames.Run(_world, 60, Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames.Run(_world, 60, Frame);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -227,7 +227,7 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
-    public void GridFindsExactlyTheOverlapsThatAllPairsWouldFind()
+    public void GridsFindExactlyTheOverlapsThatAllPairsWouldFindAsThingsSettleAndChange()
     {
         var rng = new Random(7);
         var all = new List<Collider>();
@@ -248,13 +248,44 @@ public class PhysicsTriggerTests
         var floor = Place<BoxCollider>("floor", new Vector3(0, -0.4f, 0), probe: false);
         floor.Size = new Vector3(40, 1, 40);
         all.Add(floor);
-        Steps();
+        var physics = _world.GetService<PhysicsWorld>();
 
-        int expected = 0;
-        for (int i = 0; i < all.Count; i++)
-            for (int j = i + 1; j < all.Count; j++)
-                if ((all[i].IsTrigger || all[j].IsTrigger) && ShapeGeometry.Overlaps(all[i].Shape, all[j].Shape)) expected++;
-        Assert.True(expected > 100);
-        Assert.Equal(expected, _world.GetService<PhysicsWorld>().ContactCount);
+        void Check()
+        {
+            int expected = 0;
+            for (int i = 0; i < all.Count; i++)
+                for (int j = i + 1; j < all.Count; j++)
+                {
+                    var a = all[i];
+                    var b = all[j];
+                    if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) continue;
+                    if ((a.IsTrigger || b.IsTrigger) && ShapeGeometry.Overlaps(a.Shape, b.Shape)) expected++;
+                }
+            Assert.True(expected > 100);
+            Assert.Equal(expected, physics.ContactCount);
+        }
+
+        Steps();
+        Check();
+        Steps(30);           // everything has settled into the static grid
+        Check();
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (var c in all)
+            {
+                if (c == floor) continue;
+                switch (rng.Next(12))
+                {
+                    case 0: c.Transform.Position += new Vector3(rng.NextSingle() * 4 - 2, 0, rng.NextSingle() * 4 - 2); break;
+                    case 1: c.Enabled = !c.Enabled; break;
+                    case 2: c.IsTrigger = !c.IsTrigger; break;
+                    case 3: if (c is SphereCollider s) s.Radius = 0.2f + rng.NextSingle(); break;
+                }
+            }
+            Steps();
+            Check();
+            Steps(30);
+            Check();
+        }
     }
 }

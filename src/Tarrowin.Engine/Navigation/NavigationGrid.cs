@@ -12,6 +12,7 @@ public sealed class NavigationGrid
 {
     internal readonly float[] Heights;
     internal readonly int[] Regions;     // -1: blocked
+    internal readonly byte[] Steps;      // bit d: the step in direction d of the path finder is allowed
 
     public NavigationGrid(float originX, float originZ, float cellSize, int width, int depth)
     {
@@ -24,6 +25,7 @@ public sealed class NavigationGrid
         Depth = depth;
         Heights = new float[width * depth];
         Regions = new int[width * depth];
+        Steps = new byte[width * depth];
         Array.Fill(Regions, -1);
     }
 
@@ -67,7 +69,7 @@ public sealed class NavigationGrid
         return cell >= 0;
     }
 
-    /// <summary>Groups walkable cells into connected regions; call after changing cells by hand.</summary>
+    /// <summary>Groups walkable cells into connected regions and records the allowed steps; call after changing cells by hand.</summary>
     public void ComputeRegions()
     {
         int n = CellCount;
@@ -99,6 +101,15 @@ public sealed class NavigationGrid
         }
         RegionCount = region;
         WalkableCellCount = walkable;
+        for (int c = 0; c < n; c++)
+        {
+            int cx = c % Width, cz = c / Width;
+            byte mask = 0;
+            if (Regions[c] >= 0)
+                for (int d = 0; d < 8; d++)
+                    if (CanStep(cx, cz, cx + GridPathFinder.Dx[d], cz + GridPathFinder.Dz[d])) mask |= (byte)(1 << d);
+            Steps[c] = mask;
+        }
     }
 
     /// <summary>A step to a neighbour: the target is walkable and a diagonal does not cut a blocked corner.</summary>

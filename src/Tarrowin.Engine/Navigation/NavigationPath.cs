@@ -8,7 +8,8 @@ namespace Tarrowin.Engine.Navigation;
 /// </summary>
 public sealed class NavigationPath
 {
-    private Vector3[] _corners = new Vector3[8];
+    // Room for long paths from the start, so agents do not grow their buffers while walking.
+    private Vector3[] _corners = new Vector3[64];
 
     public int CornerCount { get; private set; }
     public NavigationPathStatus Status { get; internal set; } = NavigationPathStatus.Invalid;

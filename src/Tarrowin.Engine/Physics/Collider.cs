@@ -23,6 +23,14 @@ public abstract class Collider : Component
     internal bool Participating;
     internal int QueryStamp;
     internal bool Large;
+    // Change tracking between steps: pairs of colliders that did not change keep their status.
+    internal int ShapeStamp;
+    internal int SeenShapeStamp = -1;
+    internal bool SeenParticipating;
+    internal bool SeenTrigger;
+    internal bool Moved;
+    internal int StillSteps;
+    internal bool InStaticGrid;
 
     private WorldShape _shape;
     private int _shapeVersion = int.MinValue;
@@ -57,12 +65,15 @@ public abstract class Collider : Component
             {
                 _shape = ComputeShape();
                 _shapeVersion = Transform.Version;
+                ShapeStamp++;
                 _shapeCenter = Center;
                 _shapeKey = key;
             }
             return ref _shape;
         }
     }
+
+    internal void RefreshShape() => _ = Shape.Radius;
 
     /// <summary>The size fields packed into one value, so a change of any is noticed.</summary>
     /// <summary>Whether the physics world treats this collider as a trigger volume.</summary>

@@ -10,8 +10,12 @@ namespace Tarrowin.Engine.Physics;
 ///
 /// A step integrates the rigid bodies, reads every collider's pose from its transform (so a
 /// collider moved, re-parented, spawned or warped since the last step is seen at its new
-/// place), finds the overlaps of trigger volumes with every other collider through a uniform
-/// grid, and then delivers exit, enter and stay callbacks, in that order. Enter comes in the
+/// place), finds the overlaps of trigger volumes with every other collider, and then delivers
+/// exit, enter and stay callbacks, in that order. Overlaps are found through two uniform
+/// grids: colliders that have kept still for a while sit in a static grid that is rebuilt only
+/// when its membership changes, the others in a grid rebuilt every step. Only colliders that
+/// changed in a step (moved, resized, switched on, shown, turned into or out of a trigger) are
+/// tested again; a pair of unchanged colliders keeps its contact or its absence of one. Enter comes in the
 /// step an overlap begins, stay once per step from the next step on, exit in the step it ends.
 /// A contact whose collider was disabled, deactivated, destroyed or put under an object that
 /// hides its subtree is dropped without an exit; if it comes back still overlapping, it gets a
@@ -43,7 +47,11 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
     private Rigidbody[] _bodies = new Rigidbody[16];
     private int _bodyCount;
 
-    private readonly BroadPhaseGrid _grid = new();
+    // Steps a collider must keep still before it moves to the static grid.
+    private const int StillStepsForStatic = 25;
+
+    private readonly BroadPhaseGrid _staticGrid = new(), _movingGrid = new();
+    private bool _staticGridDirty = true;
     private int _queryStamp;
 
     private Contact[] _contacts = new Contact[256];
@@ -69,7 +77,15 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
     public float GroundHeight { get; set; }
 
     /// <summary>Cell edge of the broad-phase grid, in metres; about the size of a typical volume.</summary>
-    public float BroadPhaseCellSize { get => _grid.CellSize; set => _grid.CellSize = value > 0.05f ? value : 0.05f; }
+    public float BroadPhaseCellSize
+    {
+        get => _movingGrid.CellSize;
+        set
+        {
+            _movingGrid.CellSize = _staticGrid.CellSize = value > 0.05f ? value : 0.05f;
+            _staticGridDirty = true;
+        }
+    }
 
     public int ColliderCount => _colliderCount;
     public int RigidbodyCount => _bodyCount;
@@ -94,6 +110,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         c.Slot = _colliderCount;
         c.Id = ++_nextColliderId;
         c.Participating = false;
+        c.SeenShapeStamp = -1;
+        c.InStaticGrid = false;
+        c.StillSteps = 0;
         _colliders[_colliderCount++] = c;
     }
 
@@ -110,6 +129,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         _colliders[last] = null!;
         c.Slot = -1;
         c.Participating = false;
+        // The static grid holds slots; any removal or slot change rebuilds it.
+        _staticGridDirty = true;
+        c.InStaticGrid = false;
         for (int i = _contactCount - 1; i >= 0; i--)
         {
             ref var contact = ref _contacts[i];
@@ -153,38 +175,77 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
 
     private void BuildGrid()
     {
-        _grid.Clear();
         for (int i = 0; i < _colliderCount; i++)
         {
             var c = _colliders[i];
             c.Participating = !c.SceneObject.IsHiddenByAncestor;
-            if (!c.Participating) continue;
+            if (c.Participating) c.RefreshShape();
+            int stamp = c.ShapeStamp;
+            c.Moved = stamp != c.SeenShapeStamp || c.Participating != c.SeenParticipating || c.IsTriggerVolume != c.SeenTrigger;
+            c.SeenShapeStamp = stamp;
+            c.SeenParticipating = c.Participating;
+            c.SeenTrigger = c.IsTriggerVolume;
+            if (c.Moved)
+            {
+                c.StillSteps = 0;
+                if (c.InStaticGrid) { c.InStaticGrid = false; _staticGridDirty = true; }
+            }
+            else if (!c.InStaticGrid && c.Participating && ++c.StillSteps >= StillStepsForStatic)
+            {
+                c.InStaticGrid = true;
+                _staticGridDirty = true;
+            }
+        }
+        if (_staticGridDirty)
+        {
+            _staticGridDirty = false;
+            _staticGrid.Clear();
+            for (int i = 0; i < _colliderCount; i++)
+            {
+                var c = _colliders[i];
+                if (!c.InStaticGrid) continue;
+                ref readonly var s = ref c.Shape;
+                c.Large = !_staticGrid.Insert(i, s.Min, s.Max);
+            }
+        }
+        _movingGrid.Clear();
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            if (c.InStaticGrid || !c.Participating) continue;
             ref readonly var s = ref c.Shape;
-            c.Large = !_grid.Insert(i, s.Min, s.Max);
+            c.Large = !_movingGrid.Insert(i, s.Min, s.Max);
         }
     }
 
     private void FindContacts()
     {
         _exitCount = _enterCount = _stayCount = 0;
+        // Pairs of unchanged colliders keep their contact.
+        for (int i = 0; i < _contactCount; i++)
+        {
+            ref var contact = ref _contacts[i];
+            var a = contact.First;
+            var b = contact.Second;
+            if (a.Moved || b.Moved || !a.Participating || !b.Participating) continue;
+            contact.SeenStep = _step;
+            Push(ref _stays, ref _stayCount, new ContactEvent(a, b));
+        }
+        // Changed colliders look for triggers around them (a changed trigger for any collider).
         for (int i = 0; i < _colliderCount; i++)
         {
-            var trigger = _colliders[i];
-            if (!trigger.Participating || !trigger.IsTriggerVolume) continue;
+            var mover = _colliders[i];
+            if (!mover.Moved || !mover.Participating) continue;
             int stamp = ++_queryStamp;
-            ref readonly var shape = ref trigger.Shape;
-            if (trigger.Large)
+            mover.QueryStamp = stamp;
+            ref readonly var shape = ref mover.Shape;
+            if (mover.Large)
             {
-                for (int j = 0; j < _colliderCount; j++) Consider(trigger, shape, _colliders[j], stamp);
+                for (int j = 0; j < _colliderCount; j++) Consider(mover, shape, _colliders[j], stamp);
                 continue;
             }
-            _grid.CellRange(shape.Min, shape.Max, out int x0, out int x1, out int z0, out int z1);
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                    for (int e = _grid.Head(x, z); e >= 0; e = _grid.Next(e))
-                        Consider(trigger, shape, _colliders[_grid.Item(e)], stamp);
-            var large = _grid.Large;
-            for (int k = 0; k < large.Count; k++) Consider(trigger, shape, _colliders[large[k]], stamp);
+            Query(_staticGrid, mover, shape, stamp);
+            Query(_movingGrid, mover, shape, stamp);
         }
         // Contacts not seen in this step ended; those of colliders no longer taking part are dropped silently.
         for (int i = _contactCount - 1; i >= 0; i--)
@@ -197,29 +258,44 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         }
     }
 
-    private void Consider(Collider trigger, in WorldShape shape, Collider other, int stamp)
+    private void Query(BroadPhaseGrid grid, Collider mover, in WorldShape shape, int stamp)
     {
-        if (other == trigger || other.QueryStamp == stamp) return;
+        grid.CellRange(shape.Min, shape.Max, out int x0, out int x1, out int z0, out int z1);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                for (int e = grid.Head(x, z); e >= 0; e = grid.Next(e))
+                    Consider(mover, shape, _colliders[grid.Item(e)], stamp);
+        var large = grid.Large;
+        for (int k = 0; k < large.Count; k++) Consider(mover, shape, _colliders[large[k]], stamp);
+    }
+
+    private void Consider(Collider mover, in WorldShape shape, Collider other, int stamp)
+    {
+        if (other.QueryStamp == stamp) return;
         other.QueryStamp = stamp;
         if (!other.Participating) return;
-        // A pair of triggers is found from the one in the lower slot only.
-        if (other.IsTriggerVolume && other.Slot < trigger.Slot) return;
-        if (other.SceneObject == trigger.SceneObject) return;
+        if (!mover.IsTriggerVolume && !other.IsTriggerVolume) return;
+        // Two changed colliders would find each other twice: the one in the lower slot tests.
+        if (other.Moved && other.Slot < mover.Slot) return;
+        if (other.SceneObject == mover.SceneObject) return;
         ref readonly var os = ref other.Shape;
         if (!shape.BoundsOverlap(os) || !ShapeGeometry.Penetration(shape, os, out _, out _)) return;
 
-        long key = PairKey(trigger.Id, other.Id);
+        // The trigger comes first in a contact (the lower slot for two triggers).
+        var (first, second) = !mover.IsTriggerVolume || (other.IsTriggerVolume && other.Slot < mover.Slot) ? (other, mover) : (mover, other);
+        long key = PairKey(first.Id, second.Id);
         if (_contactIndex.TryGetValue(key, out int index))
         {
             ref var contact = ref _contacts[index];
+            if (contact.SeenStep == _step) return;
             contact.SeenStep = _step;
             Push(ref _stays, ref _stayCount, new ContactEvent(contact.First, contact.Second));
             return;
         }
         if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contactCount * 2);
-        _contacts[_contactCount] = new Contact { First = trigger, Second = other, Key = key, SeenStep = _step };
+        _contacts[_contactCount] = new Contact { First = first, Second = second, Key = key, SeenStep = _step };
         _contactIndex[key] = _contactCount++;
-        Push(ref _enters, ref _enterCount, new ContactEvent(trigger, other));
+        Push(ref _enters, ref _enterCount, new ContactEvent(first, second));
     }
 
     private static long PairKey(int a, int b) =>

@@ -168,20 +168,42 @@ internal static class ShapeGeometry
             onBox = onSegment;
             return true;
         }
-        // Outside: the squared distance to the box along the segment is convex; golden-section search.
-        float lo = 0, hi = 1;
-        const float g = 0.618034f;
-        float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
-        float f1 = DistSqToBox(la + dir * x1, h), f2 = DistSqToBox(la + dir * x2, h);
-        for (int k = 0; k < 36; k++)
+        // Outside. Along the segment the squared distance to the box is a convex piecewise
+        // quadratic that changes form where the segment crosses a face plane; minimise each
+        // piece in closed form.
+        Span<float> breaks = stackalloc float[8];
+        int nb = 0;
+        breaks[nb++] = 0;
+        for (int i = 0; i < 3; i++)
         {
-            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = DistSqToBox(la + dir * x1, h); }
-            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = DistSqToBox(la + dir * x2, h); }
+            float o = Component(la, i), dd = Component(dir, i), hh = Component(h, i);
+            if (MathF.Abs(dd) < 1e-12f) continue;
+            float ta = (-hh - o) / dd, tb = (hh - o) / dd;
+            if (ta > 0 && ta < 1) breaks[nb++] = ta;
+            if (tb > 0 && tb < 1) breaks[nb++] = tb;
         }
-        float best = (lo + hi) * 0.5f, fBest = DistSqToBox(la + dir * best, h);
-        float fa = DistSqToBox(la, h), fb = DistSqToBox(lb, h);
-        if (fa < fBest) { best = 0; fBest = fa; }
-        if (fb < fBest) best = 1;
+        breaks[nb++] = 1;
+        breaks[..nb].Sort();
+        float best = 0, fBest = float.MaxValue;
+        for (int k = 0; k + 1 < nb; k++)
+        {
+            float lo = breaks[k], hi = breaks[k + 1];
+            float mid = (lo + hi) * 0.5f;
+            // Over this piece each axis is either inside its slab (no term) or beyond one face.
+            float num = 0, den = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                float o = Component(la, i), dd = Component(dir, i), hh = Component(h, i);
+                float at = o + dd * mid;
+                if (at >= -hh && at <= hh) continue;
+                float face = at > hh ? hh : -hh;
+                num += dd * (face - o);
+                den += dd * dd;
+            }
+            float t = den > 1e-20f ? Math.Clamp(num / den, lo, hi) : lo;
+            float f = DistSqToBox(la + dir * t, h);
+            if (f < fBest) { fBest = f; best = t; }
+        }
         var ls = la + dir * best;
         onSegment = ToWorld(box, ls);
         onBox = ToWorld(box, Vector3.Clamp(ls, -h, h));
