@@ -90,10 +90,16 @@ public class PhysicsMotionTests
     }
 
     [Fact]
-    public void ControllerIgnoresTriggersOtherCharactersAndHiddenColliders()
+    public void ControllerIgnoresTriggersCharactersAndHiddenColliders()
     {
         Wall("volume", new Vector3(2, 1, 0), new Vector3(1, 2, 2), trigger: true);
-        Character(new Vector3(4, 0, 0), "npc");
+        Character(new Vector3(4, 0, 0), "other player");
+        var customer = new SceneObject("customer");
+        customer.AddComponent<Tarrowin.Engine.Navigation.NavigationAgent>();
+        var body = new SceneObject("body");
+        body.Transform.SetParent(customer.Transform);
+        body.Transform.Position = new Vector3(5, 1, 0);
+        body.AddComponent<CapsuleCollider>();
         var pool = new SceneObject("Pool") { HidesSubtree = true };
         Wall("idle", new Vector3(6, 1, 0), new Vector3(1, 2, 2)).Transform.SetParent(pool.Transform);
         var cc = Character(Vector3.Zero);

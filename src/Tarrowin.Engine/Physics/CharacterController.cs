@@ -7,8 +7,8 @@ namespace Tarrowin.Engine.Physics;
 /// An upright capsule moved by <see cref="Move"/>: the motion slides along solid colliders and
 /// never passes through them, and the downward part is absorbed by the ground (solid colliders
 /// and the world's ground plane). Trigger volumes are not obstacles but do see the controller
-/// as a collider. Controllers are detection-only for one another, so two characters never
-/// block each other. The controller is never a trigger, whatever <see cref="Collider.IsTrigger"/> says.
+/// as a collider. Characters are detection-only for one another: other controllers and the
+/// colliders of objects walked by a navigation agent never block a controller. The controller is never a trigger, whatever <see cref="Collider.IsTrigger"/> says.
 /// </summary>
 public sealed class CharacterController : Collider
 {

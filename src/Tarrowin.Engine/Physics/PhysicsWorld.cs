@@ -509,7 +509,7 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
             if (c == controller || c.IsTriggerVolume || c is CharacterController || c.SceneObject == controller.SceneObject) continue;
             ref readonly var s = ref c.Shape;
             if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) continue;
-            if (c.SceneObject.IsHiddenByAncestor) continue;
+            if (c.SceneObject.IsHiddenByAncestor || IsCharacter(c.Transform)) continue;
             if (skipInitialOverlaps && ShapeGeometry.Overlaps(shape, s)) continue;
             list.Add(c);
         }
@@ -517,6 +517,15 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
     }
 
     internal void EndControllerMove() => _moveCandidates.Clear();
+
+    // Colliders of characters walked by navigation agents (on the agent's object or below it)
+    // never block a controller: characters are detection-only for one another.
+    private static bool IsCharacter(Transform t)
+    {
+        for (var at = t; at != null; at = at.Parent)
+            if (at.SceneObject.GetComponent<Navigation.NavigationAgent>() != null) return true;
+        return false;
+    }
 
     // ---- queries ----
 
