@@ -40,12 +40,14 @@ public sealed class SimBench : IBenchmark
         protected override void Update()
         {
             long start = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             foreach (var agent in All)
             {
                 if (agent.HasPath && agent.Velocity != Vector3.Zero) continue;
                 agent.SetDestination(RandomPoint(Random));
                 Queries++;
             }
+            Clock.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             Clock.Add(Stopwatch.GetTimestamp() - start);
         }
     }
@@ -55,8 +57,9 @@ public sealed class SimBench : IBenchmark
     {
         public long Ticks;
         public long Runs;
+        public long Bytes;
         public void Add(long ticks) { Ticks += ticks; Runs++; }
-        public void Reset() { Ticks = 0; Runs = 0; }
+        public void Reset() { Ticks = 0; Runs = 0; Bytes = 0; }
         public double Ms => Ticks * 1000.0 / Stopwatch.Frequency;
     }
 
@@ -66,7 +69,9 @@ public sealed class SimBench : IBenchmark
         public void Run(World world)
         {
             long start = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             inner.Run(world);
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             Add(Stopwatch.GetTimestamp() - start);
         }
     }
@@ -139,11 +144,10 @@ public sealed class SimBench : IBenchmark
         driver.Clock = replanClock;
 
         const float dt = 1f / 60f;
-        // Warm up for a few seconds of wall time: the JIT recompiles hot methods in tiers, and
-        // a short warm-up would time the early, slower code rather than the steady state.
-        var warm = Stopwatch.StartNew();
-        int warmFrames = 0;
-        while (warmFrames < 240 || warm.Elapsed.TotalSeconds < 4) { world.RunFrame(dt); warmFrames++; }
+        // A long warm-up (a few seconds): the JIT recompiles hot methods in tiers, and a short
+        // one would time the early, slower code rather than the steady state. A fixed number
+        // of frames keeps runs repeatable.
+        for (int i = 0; i < 3000; i++) world.RunFrame(dt);
         physicsClock.Reset(); navClock.Reset(); replanClock.Reset();
         driver.Queries = 0;
         Counter.Calls = 0;
@@ -179,7 +183,7 @@ public sealed class SimBench : IBenchmark
         Console.WriteLine($"sim: physics     {physicsMs * 1000:F1} us per fixed step (target < 500 us) {Measure.Verdict(physicsOk)}");
         Console.WriteLine($"sim: navigation  {navMs * 1000:F1} us per frame for {Agents} agents, {driver.Queries / (double)frames:F2} path queries per frame at {navPeakReplanMs * 1000:F0} us each (target < 1000 us) {Measure.Verdict(navOk)}");
         Console.WriteLine($"sim: path queries {queriesPerSecond:F0} per second ({corners / queries:F1} corners on average, {partial} of {queries} partial)");
-        Console.WriteLine($"sim: allocation  {bytesPerFrame:F1} bytes per frame over {frames} frames (target 0) {Measure.Verdict(allocOk)}");
+        Console.WriteLine($"sim: allocation  {bytesPerFrame:F1} bytes per frame over {frames} frames (physics {physicsClock.Bytes}, agents {navClock.Bytes}, path queries {replanClock.Bytes} bytes in all; target 0) {Measure.Verdict(allocOk)}");
         return physicsOk && navOk && allocOk ? 0 : 1;
     }
 }

@@ -29,10 +29,11 @@ internal sealed class GridPathFinder
     private NavigationGrid? _grid;
     private Node[] _nodes = [];
     private int _generation;
-    private int[] _heapNode = new int[1024];
-    private float[] _heapKey = new float[1024];
+    // Sized for long searches on a map-sized grid, so the buffers rarely grow in play.
+    private int[] _heapNode = new int[4096];
+    private float[] _heapKey = new float[4096];
     private int _heapCount;
-    private int[] _cells = new int[256];
+    private int[] _cells = new int[1024];
     private int _cellCount;
 
     public int LastExpanded { get; private set; }

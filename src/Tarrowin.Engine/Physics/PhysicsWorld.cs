@@ -54,12 +54,13 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
     private bool _staticGridDirty = true;
     private int _queryStamp;
 
-    private Contact[] _contacts = new Contact[256];
+    // Sized for a busy map from the start: growing these in play would allocate in a step.
+    private Contact[] _contacts = new Contact[2048];
     private int _contactCount;
-    private readonly Dictionary<long, int> _contactIndex = new(256);
+    private readonly Dictionary<long, int> _contactIndex = new(2048);
     private int _step;
 
-    private ContactEvent[] _exits = new ContactEvent[64], _enters = new ContactEvent[64], _stays = new ContactEvent[256];
+    private ContactEvent[] _exits = new ContactEvent[256], _enters = new ContactEvent[256], _stays = new ContactEvent[2048];
     private int _exitCount, _enterCount, _stayCount;
 
     private Behaviour[] _receivers = new Behaviour[16];
