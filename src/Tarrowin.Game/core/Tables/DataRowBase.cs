@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarrowin.Framework.DataTables;
 
 namespace BrenvoGames;
 
@@ -53,7 +54,7 @@ public ref struct RowReader
 }
 
 /// <summary>The base of every table row: the id in cell 1, the columns after it.</summary>
-public abstract class DataRowBase
+public abstract class DataRowBase : IDataRow
 {
     protected int m_Id;
 

@@ -1,0 +1,293 @@
+using System.Text.Json;
+using BrenvoSdk;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Framework.Localization;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The player's progress that no single map owns, and the typed gateway to the settings
+/// store: every setter writes its key and saves the store at once, except the current map id,
+/// which reaches the disk with the next save.
+/// </summary>
+public sealed class Global
+{
+    public int RoleIdGenerator = 1;
+    private static Global? _instance;
+    public int ThielfStealMoney;
+    public int InvestgationLeftTime;
+    private int _guideStape;
+    private bool _firstUseCloneMachine;
+    private bool _tryBigHammer;
+    private bool _tryGuanDao;
+    private bool _firstBigFish;
+    private int _investigationGuideStep;
+    private int _fishTipsCount;
+    private bool _isFirstShowMeatShop;
+    private bool _isFirstShowChikenShop;
+    private bool _needShowCoconutChicken;
+    private bool _isFirstStrengthPlayer;
+    private bool _havedShowBigHammerBtn;
+    private bool _havedShowGuanDaoBtn;
+    private Dictionary<int, List<int>> _wonders = [];
+    public int Version = 1;
+    public bool IsOldPlayer;
+    private readonly List<int> _unlockSceneList = [];
+    private int _currentSceneId;
+    private int _equipedSkin;
+    private readonly List<int> _skins = [];
+    private Dictionary<int, int> _skinVideo = [];
+    private int _equipedWeapon;
+    private readonly List<int> _weapons = [];
+    private int _localGameVersion;
+
+    public Global()
+    {
+        RoleIdGenerator = 1;
+        _firstUseCloneMachine = true;
+        _firstBigFish = true;
+        Version = 1;
+    }
+
+    public static Global Instance => _instance ??= new Global();
+
+    internal static void ResetForTests() => _instance = null;
+
+    // ---- the settings store ----
+
+    private static Tarrowin.Framework.Settings.SettingComponent? Store => GameEntry.Setting;
+
+    public bool GetBoolCache(string key, bool defaltValue) => Store?.GetBool(key, defaltValue) ?? defaltValue;
+    public int GetIntCache(string key, int defaltValue) => Store?.GetInt(key, defaltValue) ?? defaltValue;
+    public float GetFloatCache(string key, float defaltValue) => Store?.GetFloat(key, defaltValue) ?? defaltValue;
+    public string GetStringCache(string key, string defaltValue) => Store?.GetString(key, defaltValue) ?? defaltValue;
+
+    public void SetBoolCache(string key, bool value) { if (Store is { } s) { s.SetBool(key, value); s.Save(); } }
+    public void SetIntCache(string key, int value) { if (Store is { } s) { s.SetInt(key, value); s.Save(); } }
+    public void SetFloatCache(string key, float value) { if (Store is { } s) { s.SetFloat(key, value); s.Save(); } }
+    public void SetStringCache(string key, string value) { if (Store is { } s) { s.SetString(key, value); s.Save(); } }
+
+    // ---- cached properties ----
+
+    public int GuideStape { get => _guideStape; set { _guideStape = value; SetIntCache("Orrilane.GuideStape", value); } }
+    public int InvestigationGuideStep { get => _investigationGuideStep; set { _investigationGuideStep = value; SetIntCache("Tarrowin.InvestigationGuideStep", value); } }
+    public int FishTipsCount { get => _fishTipsCount; set { _fishTipsCount = value; SetIntCache("Tarrowin.FishTipsCount", value); } }
+    public bool IsFirstShowMeatShop { get => _isFirstShowMeatShop; set { _isFirstShowMeatShop = value; SetBoolCache("Tarrowin.FirstShowMeatShop", value); } }
+    public bool IsFirstShowChikenShop { get => _isFirstShowChikenShop; set { _isFirstShowChikenShop = value; SetBoolCache("Tarrowin.FirstShowChikenShop", value); } }
+    public bool NeedShowCoconutChicken { get => _needShowCoconutChicken; set { _needShowCoconutChicken = value; SetBoolCache("Tarrowin.NeedShowCoconutChicken", value); } }
+    public bool FirstStrengthPlayer { get => _isFirstStrengthPlayer; set { _isFirstStrengthPlayer = value; SetBoolCache("Tarrowin.FirstStrengthPlayer", value); } }
+    public bool FirstUseCloneMachine { get => _firstUseCloneMachine; set { _firstUseCloneMachine = value; SetBoolCache("FirstUseCloneMachine", value); } }
+    public bool FirstUFO { get => _firstBigFish; set { _firstBigFish = value; SetBoolCache("FirstBigFish", value); } }
+    public bool TryBigHammer { get => _tryBigHammer; set { _tryBigHammer = value; SetBoolCache("TryBigHammer", value); } }
+    public bool TryGuanDao { get => _tryGuanDao; set { _tryGuanDao = value; SetBoolCache("TryGuanDao", value); } }
+    public bool HavedShowBigHammerBtn { get => _havedShowBigHammerBtn; set { _havedShowBigHammerBtn = value; SetBoolCache("HavedShowBigHammerBtn", value); } }
+    public bool HavedShowGuanDaoBtn { get => _havedShowGuanDaoBtn; set { _havedShowGuanDaoBtn = value; SetBoolCache("HavedShowGuanDaoBtn", value); } }
+    public int EquipedSkin { get => _equipedSkin; set { _equipedSkin = value; SetIntCache("EquipedSkin", value); } }
+    public int EquipedWeapon { get => _equipedWeapon; set { _equipedWeapon = value; SetIntCache("EquipedWeapon", value); } }
+    public int LocalGameVersion { get => _localGameVersion; set { _localGameVersion = value; SetIntCache("Tarrowin.Version", value); } }
+
+    /// <summary>Written without saving the store: it reaches the disk with the next save (at the latest the wallet's).</summary>
+    public int CurrentSceneId
+    {
+        get => _currentSceneId;
+        set
+        {
+            _currentSceneId = value;
+            Store?.SetInt("Tarrowin.CurrentSceneId", value);
+        }
+    }
+
+    /// <summary>Read from the store every time.</summary>
+    public bool FishGuide { get => GetBoolCache("FishGuide", true); set => SetBoolCache("FishGuide", value); }
+
+    /// <summary>The skin screen's guide flag (read by the main screen).</summary>
+    public bool SkinGuide { get => GetBoolCache("SkinGuide", false); set => SetBoolCache("SkinGuide", value); }
+
+    public bool IsInGuideStape => GuideStape < 7;
+
+    public int MakeSId() => RoleIdGenerator++;
+
+    // ---- maps, wonders, skins, weapons ----
+
+    public void AddUnlockScene(int sceneId)
+    {
+        if (_unlockSceneList.Contains(sceneId)) return;
+        _unlockSceneList.Add(sceneId);
+        SetStringCache("Tarrowin.UnlockScene", JsonWrite.IntList(_unlockSceneList));
+    }
+
+    public List<int> GetUnlockSceneList() => _unlockSceneList;
+
+    public void AddWonders(int sceneid, int wonderid)
+    {
+        if (HasWonder(sceneid, wonderid)) return;
+        if (!_wonders.TryGetValue(sceneid, out var list)) _wonders[sceneid] = list = [];
+        list.Add(wonderid);
+        SetStringCache("PlayerWonders", JsonWrite.IntToIntList(_wonders));
+    }
+
+    public bool HasWonder(int sceneid, int wonderid) => _wonders.TryGetValue(sceneid, out var list) && list.Contains(wonderid);
+
+    public List<int> GetSceneWonders(int sceneid) => _wonders.TryGetValue(sceneid, out var list) ? list : [];
+
+    public void AddSkin(int skinId, int unlockTypeId)
+    {
+        if (_skins.Contains(skinId)) return;
+        _skins.Add(skinId);
+        if (unlockTypeId != 0)
+            AdManager.Instance?.SendBuySkinEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CurrentSceneId, skinId, unlockTypeId);
+        SetStringCache("Skins", JsonWrite.IntList(_skins));
+    }
+
+    public List<int> GetSkins() => _skins;
+
+    public int GetSkinVideoCount(int skinId)
+    {
+        if (_skinVideo.TryGetValue(skinId, out var left)) return left;
+        return GameEntry.DataTable?.GetDataTable<TBCloth>()?.GetDataRow(skinId)?.Amount ?? 0;
+    }
+
+    /// <summary>True when no video is left to watch: the skin is earned.</summary>
+    public bool AddSkinVideo(int skinId, int leftCount)
+    {
+        _skinVideo[skinId] = leftCount;
+        if (leftCount > 0)
+        {
+            SetStringCache("SkinVideos", JsonWrite.IntToInt(_skinVideo));
+            return false;
+        }
+        _skinVideo.Remove(skinId);
+        SetStringCache("SkinVideos", JsonWrite.IntToInt(_skinVideo));
+        return true;
+    }
+
+    public void AddWeapon(int weapon)
+    {
+        if (_weapons.Contains(weapon)) return;
+        _weapons.Add(weapon);
+        SetStringCache("Weapons", JsonWrite.IntList(_weapons));
+    }
+
+    public List<int> GetWeapons() => _weapons;
+
+    // ---- language ----
+
+    public void InitLanguge()
+    {
+        if (Store is not { } s || !s.HasSetting("Player.Languge")) return;
+        if (GameEntry.Base is { } b) b.PackageLanguage = (Language)GetIntCache("Player.Languge", (int)b.PackageLanguage);
+        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.LangugeChange, this, []);
+    }
+
+    public void SetLanguage(Language language)
+    {
+        if (GameEntry.Base is { } b) b.PackageLanguage = language;
+        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.LangugeChange, this, []);
+        SetIntCache("Player.Languge", (int)language);
+    }
+
+    // ---- start ----
+
+    public void InitVersion()
+    {
+        IsOldPlayer = false;
+        int current = AdManager.Instance?.GetGameVersion() ?? Version;
+        if (Store is { } s && s.HasSetting("Tarrowin.Version"))
+        {
+            _localGameVersion = GetIntCache("Tarrowin.Version", 0);
+            if (_localGameVersion < current) IsOldPlayer = true;
+        }
+        LocalGameVersion = current;
+    }
+
+    /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the whole store first.</summary>
+    public void Init()
+    {
+        GuideStape = GetIntCache("Orrilane.GuideStape", -1);
+        if (GuideStape <= 6)
+        {
+            GuideStape = -1;
+            Store?.RemoveAllSettings();
+        }
+        InitVersion();
+        _firstUseCloneMachine = GetBoolCache("FirstUseCloneMachine", true);
+        _firstBigFish = GetBoolCache("FirstBigFish", true);
+        CurrencyModule.Instance.Init();
+
+        var unlocked = ReadIntList("Tarrowin.UnlockScene");
+        if (unlocked != null)
+            foreach (var id in unlocked) if (!_unlockSceneList.Contains(id)) _unlockSceneList.Add(id);
+        _currentSceneId = GetIntCache("Tarrowin.CurrentSceneId", 1);
+        if (_currentSceneId == 1) AddUnlockScene(1);
+
+        _investigationGuideStep = GetIntCache("Tarrowin.InvestigationGuideStep", 1);
+        _isFirstShowMeatShop = GetBoolCache("Tarrowin.FirstShowMeatShop", true);
+        _isFirstShowChikenShop = GetBoolCache("Tarrowin.FirstShowChikenShop", true);
+        _needShowCoconutChicken = GetBoolCache("Tarrowin.NeedShowCoconutChicken", true);
+        _fishTipsCount = GetIntCache("Tarrowin.FishTipsCount", 3);
+        _isFirstStrengthPlayer = GetBoolCache("Tarrowin.FirstStrengthPlayer", true);
+        _tryBigHammer = GetBoolCache("TryBigHammer", false);
+        _tryGuanDao = GetBoolCache("TryGuanDao", false);
+        _havedShowBigHammerBtn = GetBoolCache("HavedShowBigHammerBtn", false);
+        _havedShowGuanDaoBtn = GetBoolCache("HavedShowGuanDaoBtn", false);
+
+        var wonders = ReadObject("PlayerWonders");
+        if (wonders != null)
+        {
+            var map = new Dictionary<int, List<int>>();
+            using (wonders)
+                JsonRead.IntKeyed(wonders.RootElement, (k, v) => { if (JsonRead.IntList(v) is { } l) map[k] = l; });
+            _wonders = map;
+        }
+
+        InitLanguge();
+
+        _equipedSkin = GetIntCache("EquipedSkin", 10001);
+        var skins = ReadIntList("Skins");
+        if (skins == null || skins.Count == 0) AddSkin(10001, 0);
+        else
+        {
+            foreach (var id in skins) if (!_skins.Contains(id)) _skins.Add(id);
+            var videos = ReadObject("SkinVideos");
+            if (videos != null)
+            {
+                var map = new Dictionary<int, int>();
+                using (videos) JsonRead.IntKeyed(videos.RootElement, (k, v) => map[k] = JsonRead.Int(v));
+                _skinVideo = map;
+            }
+        }
+
+        EquipedWeapon = GetIntCache("EquipedWeapon", 1);
+        var weapons = ReadIntList("Weapons");
+        if (weapons == null || weapons.Count == 0) AddWeapon(1);
+        else foreach (var id in weapons) if (!_weapons.Contains(id)) _weapons.Add(id);
+    }
+
+    /// <summary>A stored JSON array of ints; null when absent, empty or unreadable (logged).</summary>
+    private List<int>? ReadIntList(string key)
+    {
+        var text = GetStringCache(key, "");
+        if (string.IsNullOrEmpty(text)) return null;
+        if (JsonRead.TryParse(text, out var doc))
+            using (doc) if (JsonRead.IntList(doc!.RootElement) is { } list) return list;
+        KeepUnreadable(key, text, "a list of numbers");
+        return null;
+    }
+
+    private JsonDocument? ReadObject(string key)
+    {
+        var text = GetStringCache(key, "");
+        if (string.IsNullOrEmpty(text)) return null;
+        if (JsonRead.TryParse(text, out var doc) && doc!.RootElement.ValueKind == JsonValueKind.Object) return doc;
+        doc?.Dispose();
+        KeepUnreadable(key, text, "a JSON object");
+        return null;
+    }
+
+    /// <summary>Logs a stored text that does not parse and keeps it aside under the key + ".unreadable".</summary>
+    internal static void KeepUnreadable(string key, string text, string expected)
+    {
+        Log.Error($"the stored value \"{key}\" is not {expected}; it is kept as \"{key}.unreadable\" and ignored");
+        Store?.SetString(key + ".unreadable", text);
+    }
+}

@@ -1,0 +1,56 @@
+using Tarrowin.Engine.Scene;
+using Tarrowin.Framework.Events;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// On a UI image or sprite whose picture carries lettering: loads the picture of the game
+/// language's art folder, and again whenever the language changes. The picture name is taken
+/// from the first picture shown, so a switch back and forth keeps asking for the same name.
+/// </summary>
+public sealed class ChangArtFontWithLanguage : Behaviour
+{
+    private Component? _image;
+    private string _iconName = "";
+    private bool _isInit;
+
+    [FieldInfo("Resize the image to the picture's own size after loading.")]
+    public bool setNativeSize = true;
+
+    protected override void Start()
+    {
+        _iconName = "";
+        // While the language is Chinese the authored picture is already the right one.
+        if (!LanguageTool.IsChinese) LangugeChange();
+        var events = GameEntry.Event;
+        if (events != null)
+        {
+            EventExtension.Subscribe(events, (int)CustomEventType.LangugeChange, ChangeLanguge);
+            _isInit = true;
+        }
+    }
+
+    public void LangugeChange()
+    {
+        var folder = LanguageTool.GetLanguageDic();
+        _image = LoadImageTool.FindImage(SceneObject);
+        if (_image != null)
+        {
+            if (_iconName.Length == 0) _iconName = LoadImageTool.SpriteNameOf(_image);
+            LoadImageTool.LoadImage(_image, folder + _iconName, setNativeSize);
+        }
+        var sprite = LoadImageTool.FindSpriteRenderer(SceneObject);
+        if (sprite != null)
+        {
+            if (_iconName.Length == 0) _iconName = LoadImageTool.SpriteNameOf(sprite);
+            LoadImageTool.LoadSprite(sprite, folder + _iconName);
+        }
+    }
+
+    public void ChangeLanguge(object? sender, GameEventArgs e) => LangugeChange();
+
+    protected override void OnDestroy()
+    {
+        if (_isInit && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, (int)CustomEventType.LangugeChange, ChangeLanguge);
+    }
+}

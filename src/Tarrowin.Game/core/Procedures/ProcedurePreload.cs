@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Framework.Events;
+using Tarrowin.Framework.Fsm;
+using Tarrowin.Framework.Procedures;
+using Tarrowin.Framework.Resources;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// Loads every data table and every template the game spawns from pools, makes one pool per
+/// template under the first scene's "Pool", and moves to the main procedure once all have
+/// arrived. Empty template names from table rows are skipped. A table or template that fails
+/// to load stops the start-up at once with the asset and the reason (and, for a table, the line
+/// and column) instead of waiting for ever.
+/// </summary>
+public sealed class ProcedurePreload : ProcedureBase
+{
+    public static readonly List<string> DataTableNames =
+    [
+        "ItemBase", "CharacterBase", "CharacterUpgradeBase", "CharacterPrefab", "StageBase", "UnlockBase", "NpcBase", "Cloth",
+        "Fishing", "BuildUpgradeBase", "Const", "Audio", "Makewine", "PriceTag", "Steer", "SpecialPlay", "Wonder", "SkinSheet",
+        "Words", "Dance", "Locus", "archives", "Entry", "Evaluate", "Mine", "Weapon", "Smelter", "Buff", "Addition",
+        "CharacterAttributes", "MineLevel", "Skill", "VibrationBase", "EffectPrefab",
+    ];
+
+    public static readonly List<string> Preloads =
+    [
+        "FishCar", "TradeArea", "DirtyItem", "DirtyItemBar", "Grasshopper", "PlayerCanvas", "NpcCanvas", "CapacityCanvas",
+        "CoconutChickenCanvas", "WordCanvas", "Disappear", "FishEffect", "RestEffect", "Catch", "CatchLocust", "GotMoney",
+        "LevelUp_Characters", "Characters_Unlock", "Characters_special", "WineMakingCanvas", "Building_LevelUp", "CookingEffect",
+        "ThielfSwithMode", "Cleam_Effect", "SunBath", "Repel_Effect", "Grasshopper_Effect", "Tree_Effect", "Fish_Effect",
+        "Fish_Effect02", "CookingEffect_Large", "CookingEffect_Large2", "EatingEffect", "Dancing_Effect", "Happy", "Angry",
+        "Agitate", "Delicious", "Liuhan", "SpeedUp", "GotMoney_Dance", "Stone_100_Attacked_L", "Stone_100_Attacked_S",
+        "Stone_101_Attacked_L", "Stone_101_Attacked_S", "Stone_102_Attacked_L", "Stone_102_Attacked_S", "Stone_103_Attacked_L",
+        "Stone_103_Attacked_S", "SpecialStonelei01", "SpecialStonelei02", "SpecialStonelei03", "SpecialStone01_Attacked",
+        "SpecialStone02_Attacked", "SpecialStone03_Attacked", "knife", "Net", "Pot", "Slice", "Insect", "Repel", "Stone_Gold",
+        "Ufo", "CashStack", "Meteor", "MoneyBag", "Chest", "Characters_SpeedUp", "UIFormTrigger", "GotMineral", "MoveLineRender",
+        "ChuanSong_Arrive", "ChuanSong_Start",
+    ];
+
+    private readonly Dictionary<string, bool> m_LoadedFlag = new(StringComparer.Ordinal);
+    private LoadAssetCallbacks? _loadAssetCallbacks;
+    private Transform? _pool;
+    private bool _failed;
+    private int _poolsMade;
+    private readonly Stopwatch _clock = new();
+
+    /// <summary>Loads still outstanding (tests and the benchmark read it).</summary>
+    public int PendingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var v in m_LoadedFlag.Values) if (!v) n++;
+            return n;
+        }
+    }
+
+    protected override void OnEnter(IFsm<ProcedureComponent> fsm)
+    {
+        base.OnEnter(fsm);
+        _clock.Restart();
+        _failed = false;
+        _poolsMade = 0;
+        var events = GameEntry.Event;
+        if (events != null)
+        {
+            EventExtension.Subscribe(events, LoadDataTableSuccessEventArgs.EventId, OnLoadDataTableSuccess);
+            EventExtension.Subscribe(events, LoadDataTableFailureEventArgs.EventId, OnLoadDataTableFailure);
+        }
+        _pool = FindPoolRoot();
+        _loadAssetCallbacks = new LoadAssetCallbacks(OnLoadAssetSuccess, OnLoadAssetFailure);
+        m_LoadedFlag.Clear();
+        var tables = GameEntry.DataTable;
+        foreach (var name in DataTableNames)
+        {
+            var path = AssetUtility.GetDataTableAsset(name, false);
+            m_LoadedFlag[path] = false;
+            if (tables != null) tables.LoadDataTable(name, path, this);
+        }
+        foreach (var name in Preloads) Request(name, AssetUtility.GetPreLoadAsset(name));
+    }
+
+    private static Transform FindPoolRoot()
+    {
+        var found = World.Current.Find("Pool");
+        if (found != null) return found.Transform;
+        Log.Warning("the first scene has no object \"Pool\"; one is made, its subtree hidden");
+        var pool = new SceneObject("Pool") { HidesSubtree = true };
+        return pool.Transform;
+    }
+
+    private void Request(string name, string path)
+    {
+        if (m_LoadedFlag.ContainsKey(name)) return;
+        m_LoadedFlag[name] = false;
+        GameEntry.Resource?.LoadAsset(path, AssetKind.Template, 0, _loadAssetCallbacks!, name);
+    }
+
+    /// <summary>A template name from a table cell; empty cells ask for nothing.</summary>
+    private void RequestFromRow(string name, Func<string, string> pathBuilder)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        Request(name, pathBuilder(name));
+    }
+
+    protected override void OnUpdate(IFsm<ProcedureComponent> fsm, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(fsm, elapseSeconds, realElapseSeconds);
+        if (_failed) return;
+        foreach (var loaded in m_LoadedFlag.Values) if (!loaded) return;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"preload finished: {DataTableNames.Count} tables, {_poolsMade} pools in {_clock.Elapsed.TotalSeconds:0.000} s"));
+        ChangeState<ProcedureMain>(fsm);
+    }
+
+    protected override void OnLeave(IFsm<ProcedureComponent> fsm, bool isShutdown)
+    {
+        if (GameEntry.Event is { } events)
+        {
+            EventExtension.Unsubscribe(events, LoadDataTableSuccessEventArgs.EventId, OnLoadDataTableSuccess);
+            EventExtension.Unsubscribe(events, LoadDataTableFailureEventArgs.EventId, OnLoadDataTableFailure);
+        }
+        base.OnLeave(fsm, isShutdown);
+    }
+
+    private void OnLoadDataTableSuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadDataTableSuccessEventArgs)e;
+        if (ne.UserData != this) return;
+        var path = ne.DataTableAssetName;
+        m_LoadedFlag[path] = true;
+        var db = GameEntry.DataTable!;
+        int rows = -1;
+        switch (Path.GetFileNameWithoutExtension(path))
+        {
+            case "ItemBase":
+                var items = db.GetDataTable<TBItemBase>()!; rows = items.Count;
+                foreach (var r in items.Rows) RequestFromRow(r.Prefab, AssetUtility.GetItemAsset);
+                break;
+            case "Weapon":
+                var weapons = db.GetDataTable<TBWeapon>()!; rows = weapons.Count;
+                foreach (var r in weapons.Rows) RequestFromRow(r.Prefab, AssetUtility.GetWeaponAsset);
+                break;
+            case "CharacterPrefab":
+                var models = db.GetDataTable<TBCharacterPrefab>()!; rows = models.Count;
+                foreach (var r in models.Rows) RequestFromRow(r.Prefab, AssetUtility.GetPlayerAsset);
+                break;
+            case "Buff":
+                var buffs = db.GetDataTable<TBBuff>()!; rows = buffs.Count;
+                foreach (var r in buffs.Rows) RequestFromRow(r.BuffEffects, AssetUtility.GetPreLoadAsset);
+                break;
+            case "EffectPrefab":
+                var effects = db.GetDataTable<TBEffectPrefab>()!; rows = effects.Count;
+                foreach (var r in effects.Rows) RequestFromRow(r.Prefab, AssetUtility.GetSkillEffectAsset);
+                break;
+            case "Addition":
+                var gems = db.GetDataTable<TBAddition>()!; rows = gems.Count;
+                foreach (var r in gems.Rows) RequestFromRow(r.Prefab, AssetUtility.GetStoneAsset);
+                break;
+            case "Mine":
+                var mines = db.GetDataTable<TBMine>()!; rows = mines.Count;
+                foreach (var r in mines.Rows)
+                    for (int s = 1; s <= r.State; s++)
+                        RequestFromRow(string.Format(CultureInfo.InvariantCulture, "Stone_{0}_{1}", r.StoneType, s), AssetUtility.GetStoneAsset);
+                break;
+            case "BuildUpgradeBase":
+                var upgrades = db.GetDataTable<TBBuildUpgradeBase>()!; rows = upgrades.Count;
+                foreach (var r in upgrades.Rows)
+                {
+                    RequestFromRow(r.BuildPrefabs, AssetUtility.GetPrefabAsset);
+                    RequestFromRow(r.ChairPrefabs, AssetUtility.GetPrefabAsset);
+                }
+                break;
+        }
+        if (rows < 0)
+        {
+            var rowType = DataTableExtension.RowClassOf(Path.GetFileNameWithoutExtension(path));
+            rows = rowType == null ? 0 : db.GetDataTable(rowType)?.Count ?? 0;
+        }
+        Log.Info($"table {Path.GetFileNameWithoutExtension(path)}: {rows} rows");
+    }
+
+    private void OnLoadDataTableFailure(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadDataTableFailureEventArgs)e;
+        if (ne.UserData != this) return;
+        Fail($"the table {ne.DataTableAssetName} did not load", logAsError: false); // the table component logged the line, column and reason
+    }
+
+    private void OnLoadAssetSuccess(string assetName, object asset, float duration, object? userData)
+    {
+        var poolName = (string)userData!;
+        if (asset is not SceneObject template)
+        {
+            Fail($"the template {assetName} is not an object template", logAsError: true);
+            return;
+        }
+        int max = poolName == "Cash" ? 240 : 20;
+        bool existed = SimplePool.Instance.GetPool(poolName) != null;
+        SimplePool.Instance.CreatePool(poolName, template, 1, max, _pool!);
+        m_LoadedFlag[poolName] = true;
+        if (existed) return;
+        _poolsMade++;
+        Log.Info($"pool {poolName} made (at most {max} idle)");
+    }
+
+    private void OnLoadAssetFailure(string assetName, LoadResourceStatus status, string errorMessage, object? userData)
+    {
+        Fail($"the template {assetName} did not load ({status}): {errorMessage}", logAsError: true);
+    }
+
+    private void Fail(string reason, bool logAsError)
+    {
+        if (_failed) return;
+        _failed = true;
+        StartupStop.Stop(reason, logAsError);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text;
+using BrenvoSdk;
+using Tarrowin.Engine.Diagnostics;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The player's wallet: one amount per currency, shared by every map, kept in memory and
+/// written under "Player_Golds" every 5 s of game time, and also at once when the application
+/// pauses, loses focus or quits (a change just before closing the window is never lost).
+/// </summary>
+public sealed class CurrencyModule
+{
+    private static CurrencyModule? _instance;
+
+    private readonly Dictionary<int, int> _playerGold = [];
+    private readonly string _Key = "Player_Golds";
+    public int OreLimit;
+
+    // Set once the wallet is read from the store; a wallet never read must never be written over it.
+    private bool _loaded;
+
+    public static CurrencyModule Instance => _instance ??= new CurrencyModule();
+
+    internal static void ResetForTests() => _instance = null;
+
+    /// <summary>Writes the wallet when it has been read this run (the pause, focus and quit saves).</summary>
+    internal static void SaveIfLoaded()
+    {
+        if (_instance is { _loaded: true }) _instance.SerilizeItem();
+    }
+
+    public void Init()
+    {
+        DeserilizeItem();
+        SaveDataByTime();
+    }
+
+    public void DeserilizeItem()
+    {
+        _playerGold.Clear();
+        var text = Global.Instance.GetStringCache(_Key, "");
+        bool read = false;
+        if (!string.IsNullOrEmpty(text))
+        {
+            if (JsonRead.TryParse(text, out var doc) && doc!.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object)
+            {
+                using (doc)
+                    JsonRead.IntKeyed(doc.RootElement, (k, v) => _playerGold[k] = Math.Max(0, JsonRead.Int(v)));
+                read = true;
+            }
+            else Global.KeepUnreadable(_Key, text, "a wallet");
+        }
+        if (!read)
+        {
+            var stage = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(1);
+            if (stage == null) Log.Error("the table StageBase has no row 1: the starting cash is 0");
+            _playerGold[(int)CurrencyType.Cash] = Math.Max(0, stage?.Reward ?? 0);
+        }
+        _loaded = true;
+    }
+
+    public void SaveDataByTime() => TimerManager.Instance.AddDeltaTimer(5, 0, 0, SerilizeItem);
+
+    public void SerilizeItem() => Global.Instance.SetStringCache(_Key, ToJson());
+
+    internal string ToJson()
+    {
+        var sb = new StringBuilder("{");
+        bool first = true;
+        foreach (var (k, v) in _playerGold)
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append('"').Append(k.ToString(CultureInfo.InvariantCulture)).Append("\":").Append(v.ToString(CultureInfo.InvariantCulture));
+        }
+        return sb.Append('}').ToString();
+    }
+
+    public int GetCurrency(CurrencyType currencyType)
+    {
+        int key = (int)currencyType;
+        if (_playerGold.TryGetValue(key, out var amount)) return amount;
+        _playerGold[key] = 0;
+        return 0;
+    }
+
+    public void AddCurrency(CurrencyType currencyType, int num, CostType type)
+    {
+        int held = GetCurrency(currencyType);
+        long sum = (long)held + num;
+        int next = num > 0 && sum > int.MaxValue ? int.MaxValue : (int)Math.Clamp(sum, 0, int.MaxValue);
+        _playerGold[(int)currencyType] = next;
+        if (GameEntry.Event is { } events)
+            EventExtension.Fire(events, CustomEventType.RefreshCash, this, [type, currencyType]);
+        if (type == CostType.NONE || ((int)type >= 20001 && (int)type <= 20004)) return;
+        int kind = currencyType == CurrencyType.Cash ? 1 : currencyType == CurrencyType.Ore ? 2 : 0;
+        AdManager.Instance?.SendCashChangeEvent(Global.Instance.CurrentSceneId, GetCurrency(CurrencyType.Cash),
+            GetCurrency(CurrencyType.OreIngot), num, (int)type, kind);
+    }
+
+    /// <summary>The same for the currency numbered like the way; a zero amount does nothing at all.</summary>
+    public void AddCurrency(GetItemWay getItemWay, int num, CostType costType)
+    {
+        if (num == 0) return;
+        AddCurrency((CurrencyType)(int)getItemWay, num, costType);
+    }
+
+    public bool IsEnoughCurrency(CurrencyType currencyType, int needCount) => (long)GetCurrency(currencyType) - needCount >= 0;
+
+    public bool IsEnoughCurrency(GetItemWay getItemWay, int needCount) => IsEnoughCurrency((CurrencyType)(int)getItemWay, needCount);
+
+    public int GetOreLimit() => OreLimit;
+
+    public bool IsEnoughtOre() => GetCurrency(CurrencyType.Ore) < OreLimit;
+}
