@@ -27,7 +27,8 @@ public static class Program
         var saveDir = UserFolders.SaveFolder(options.SaveDir);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        using var file = LogFileSink.TryOpen(Path.Combine(saveDir, "tarrowin.log"));
+        // The game installs the framework's log file itself; a scene booted alone gets this one.
+        using var file = options.Scene != null ? LogFileSink.TryOpen(Path.Combine(saveDir, "tarrowin.log")) : null;
         if (file != null) Log.AddSink(file);
 
         AssetStore store;

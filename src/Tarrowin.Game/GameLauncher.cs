@@ -2,22 +2,51 @@ using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Framework.Core;
+using Tarrowin.Framework.Logging;
 
 namespace BrenvoGames;
 
 /// <summary>
 /// Starts the game in a world: the host calls it once, after the window (if any) is open.
-/// With a scene key on the command line it boots that scene file alone (galleries, demos).
+/// By default it boots the real game: the framework gets the data, save and log folders of
+/// the command line (--new-game starts from empty saves), the framework log is installed, and
+/// the first scene file brings up the framework object, whose procedures do the rest. With a
+/// scene key on the command line it boots that scene file alone (galleries, demos).
 /// </summary>
 public static class GameLauncher
 {
+    public const string FirstScene = "Assets/GameAssets/Scenes/FirstScene.json";
     public const string DemoScene = "Assets/GameAssets/Scenes/Demo.json";
+
+    /// <summary>After the framework's last settings flush: the log file closes last.</summary>
+    private const int LogCloseOrder = FrameworkRoot.FinalFlushOrder + 1000;
 
     public static void Boot(World world, AssetStore store, RunOptions options)
     {
-        var loader = new ObjectFileLoader(world, store);
-        var key = options.Scene ?? DemoScene;
-        var roots = loader.LoadIntoFirstScene(key);
-        Log.Info($"booted scene {key} ({roots.Count} root objects)");
+        if (options.Scene != null)
+        {
+            var loader = new ObjectFileLoader(world, store);
+            var roots = loader.LoadIntoFirstScene(options.Scene);
+            Log.Info($"booted scene {options.Scene} ({roots.Count} root objects)");
+            return;
+        }
+        BootGame(world, store, options, installLog: true);
+    }
+
+    /// <summary>The real game's boot; tests skip the log file.</summary>
+    public static FrameworkRoot BootGame(World world, AssetStore store, RunOptions options, bool installLog)
+    {
+        var setup = FrameworkSetup.FromOptions(options, store);
+        var root = FrameworkRoot.Configure(world, setup);
+        if (installLog)
+        {
+            // The host writes to the console itself; the framework log adds the log file.
+            var log = FrameworkLogging.Install(setup, console: false);
+            world.OnAfterShutdown(LogCloseOrder, log.Dispose);
+        }
+        root.Loader.LoadIntoFirstScene(FirstScene);
+        Log.Info($"booted the game from {FirstScene}{(setup.StartFresh ? " with empty saves" : "")}");
+        return root;
     }
 }

@@ -14,7 +14,7 @@ public class HeadlessRunTests
         var store = AssetStore.Locate();
         var world = new World().MakeCurrent();
         var report = Path.Combine(Directory.CreateTempSubdirectory("tarrowin-run-").FullName, "report.json");
-        var options = RunOptions.Parse(["--headless", "--frames", "120", "--report", report]);
+        var options = RunOptions.Parse(["--headless", "--frames", "120", "--report", report, "--scene", GameLauncher.DemoScene]);
         var runner = new HostRunner(world, new HeadlessBackend(), options);
         int code = runner.Run(w => GameLauncher.Boot(w, store, options));
 

@@ -51,6 +51,11 @@ public sealed class SPool
 
     public int IdleCount => _gameObjects.Count;
 
+    /// <summary>The most idle objects the pool keeps.</summary>
+    public int MaxSize => _maxSize;
+
+    public Transform Root => _root;
+
     private SceneObject MakeCopy()
     {
         var copy = _root.SceneObject.World.Instantiate(Template, _root);

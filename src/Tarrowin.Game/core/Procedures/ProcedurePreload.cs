@@ -131,6 +131,7 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         var ne = (LoadDataTableSuccessEventArgs)e;
         if (ne.UserData != this) return;
+        if (_failed) return;
         var path = ne.DataTableAssetName;
         m_LoadedFlag[path] = true;
         var db = GameEntry.DataTable!;
@@ -188,11 +189,13 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         var ne = (LoadDataTableFailureEventArgs)e;
         if (ne.UserData != this) return;
-        Fail($"the table {ne.DataTableAssetName} did not load", logAsError: false); // the table component logged the line, column and reason
+        // The table component has logged the error with the line, column and reason.
+        Fail($"the table {ne.DataTableAssetName} did not load: {ne.ErrorMessage}", logAsError: false);
     }
 
     private void OnLoadAssetSuccess(string assetName, object asset, float duration, object? userData)
     {
+        if (_failed) return; // the start-up is stopping: no more pools
         var poolName = (string)userData!;
         if (asset is not SceneObject template)
         {

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using BrenvoGames;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Framework.Core;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>Tests that use the game core's single instances; they never run in parallel with each other.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameCoreCollection
+{
+    public const string Name = "Game core singletons";
+}
+
+/// <summary>
+/// A small data folder for boots: the real first scene and its two config assets, every table
+/// (empty unless a test gives rows) and a one-cube template for each fixed preload name and each
+/// row-driven name the rows ask for.
+/// </summary>
+public sealed class FixtureData : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("tarrowin-data-").FullName;
+    private readonly Dictionary<string, List<string>> _rows = new(StringComparer.Ordinal);
+
+    public FixtureData()
+    {
+        var real = AssetStore.Locate().RootDirectory;
+        foreach (var key in new[] { GameLauncher.FirstScene, "Assets/GameAssets/Configs/BuildInfo.json", "Assets/GameAssets/Configs/DefaultDictionary.xml" })
+            Copy(System.IO.Path.Combine(real, key), key);
+        foreach (var name in ProcedurePreload.Preloads) Template(AssetUtility.GetPreLoadAsset(name), name);
+        // The minimum the game core reads: map 1 with its starting cash and music, and its words.
+        Row("StageBase", 1, ("Reward", "500"), ("Bgm", "1"));
+        Row("StageBase", 2, ("Reward", "900"), ("Bgm", "2"));
+        Row("Audio", 1, ("AudioName", "map1"));
+        Row("Audio", 2, ("AudioName", "map2"));
+        Row("Words", 65, ("ChineseSimplified", "视频失败"), ("English", "The video failed"));
+        Row("Cloth", 20001, ("Amount", "3"));
+    }
+
+    public AssetStore Store => new(Path);
+
+    public void Copy(string from, string key)
+    {
+        var to = System.IO.Path.Combine(Path, key);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(to)!);
+        File.Copy(from, to, overwrite: true);
+    }
+
+    public void Write(string key, string text)
+    {
+        var to = System.IO.Path.Combine(Path, key);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(to)!);
+        File.WriteAllText(to, text);
+    }
+
+    public void Delete(string key) => File.Delete(System.IO.Path.Combine(Path, key));
+
+    public void Template(string key, string name) =>
+        Write(key, $$"""{"name": "{{name}}", "components": [{"type": "MeshRenderer", "Mesh": "Cube"}]}""");
+
+    /// <summary>Adds a data line to a table: every column of the row class in order, the given ones set, the others 0 or empty.</summary>
+    public void Row(string table, int id, params (string Column, string Value)[] cells)
+    {
+        var type = DataTableExtension.RowClassOf(table) ?? throw new ArgumentException(table);
+        var given = cells.ToDictionary(c => c.Column, c => c.Value);
+        var line = new StringBuilder("\t").Append(id.ToString(CultureInfo.InvariantCulture));
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).OrderBy(f => f.MetadataToken))
+        {
+            line.Append('\t');
+            if (given.Remove(f.Name, out var v)) line.Append(v);
+            else if (f.FieldType == typeof(int) || f.FieldType == typeof(float)) line.Append('0');
+        }
+        if (given.Count > 0) throw new ArgumentException($"{table} has no column {string.Join(", ", given.Keys)}");
+        RawLine(table, line.ToString());
+    }
+
+    public void RawLine(string table, string line)
+    {
+        if (!_rows.TryGetValue(table, out var list)) _rows[table] = list = [];
+        list.Add(line);
+    }
+
+    /// <summary>Writes every table file (a header line, then the rows).</summary>
+    public void WriteTables()
+    {
+        foreach (var name in ProcedurePreload.DataTableNames)
+        {
+            var text = "#\tId\tcolumns\n" + string.Join("\n", _rows.TryGetValue(name, out var l) ? l : []) + "\n";
+            Write(AssetUtility.GetDataTableAsset(name, false), text);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>One run of the real boot on a data folder and a save folder, on the fixed 1/60 s clock.</summary>
+public sealed class GameRun
+{
+    public const float Frame = 1f / 60f;
+
+    public World World { get; }
+    public FrameworkRoot Root { get; }
+
+    private GameRun(World world, FrameworkRoot root)
+    {
+        World = world;
+        Root = root;
+    }
+
+    public static GameRun Boot(FixtureData data, string saveDir, bool newGame = false)
+    {
+        data.WriteTables();
+        GameCoreReset.ForTests();
+        var world = new World().MakeCurrent();
+        var options = new RunOptions { SaveDir = saveDir, NewGame = newGame };
+        var root = GameLauncher.BootGame(world, data.Store, options, installLog: false);
+        return new GameRun(world, root);
+    }
+
+    /// <summary>Runs frames until the main procedure is current or the start-up asked to quit.</summary>
+    public bool RunUntilMain(int maxFrames = 30)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            World.RunFrame(Frame);
+            if (ProcedureMain.Current != null) return true;
+            if (World.QuitRequested) return false;
+        }
+        return false;
+    }
+
+    public void Seconds(float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / Frame); i < n; i++) World.RunFrame(Frame);
+    }
+
+    public void Quit() => World.Shutdown();
+}
+
+/// <summary>Collects the log while a test runs.</summary>
+public sealed class LogCapture : IDisposable
+{
+    public MemoryLogSink Sink { get; } = new();
+    public LogCapture() => Log.AddSink(Sink);
+    public void Dispose() => Log.RemoveSink(Sink);
+    public string[] Errors => Sink.Errors.ToArray();
+}

@@ -1,0 +1,132 @@
+using BrenvoGames;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Framework.Localization;
+using Tarrowin.Framework.Settings;
+
+namespace Tarrowin.Game.Tests;
+
+[Collection(GameCoreCollection.Name)]
+public sealed class StartupTests : IDisposable
+{
+    private readonly FixtureData _data = new();
+    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
+
+    public void Dispose()
+    {
+        _data.Dispose();
+        try { Directory.Delete(_saves, true); } catch (IOException) { }
+    }
+
+    private void RowDrivenData()
+    {
+        _data.Row("ItemBase", 1001, ("Prefab", "Cash"));
+        _data.Row("ItemBase", 1002, ("Prefab", "Goods_Apple"));
+        _data.Row("ItemBase", 1003, ("Prefab", "Cash")); // a name asked for twice gets one pool
+        _data.Row("BuildUpgradeBase", 1, ("BuildPrefabs", "Kitchen_1"), ("ChairPrefabs", ""), ("MapID", "1"), ("CookingID", "301"), ("Level", "1"));
+        _data.Row("Mine", 1, ("StoneType", "104"), ("State", "2"));
+        _data.Row("Mine", 2, ("StoneType", "105"), ("State", "0"));
+        _data.Row("Buff", 1, ("BuffEffects", ""));
+        _data.Row("Buff", 2, ("BuffEffects", "Buff_Shield"));
+        _data.Row("Weapon", 1, ("Prefab", "Pickaxe"));
+        _data.Template(AssetUtility.GetItemAsset("Cash"), "Cash");
+        _data.Template(AssetUtility.GetItemAsset("Goods_Apple"), "Goods_Apple");
+        _data.Template(AssetUtility.GetPrefabAsset("Kitchen_1"), "Kitchen_1");
+        _data.Template(AssetUtility.GetStoneAsset("Stone_104_1"), "Stone_104_1");
+        _data.Template(AssetUtility.GetStoneAsset("Stone_104_2"), "Stone_104_2");
+        _data.Template(AssetUtility.GetPreLoadAsset("Buff_Shield"), "Buff_Shield");
+        _data.Template(AssetUtility.GetWeaponAsset("Pickaxe"), "Pickaxe");
+    }
+
+    [Fact]
+    public void ThePreloadOnAFixtureDataSetReachesTheMainProcedureWithItsPools()
+    {
+        RowDrivenData();
+        using var log = new LogCapture();
+        var run = GameRun.Boot(_data, _saves, newGame: true);
+        Assert.Null(GameEntry.Event); // nothing is filled before the entry starts
+        Assert.True(run.RunUntilMain(), string.Join("\n", log.Errors));
+
+        // The registry: every component but the network one.
+        Assert.Null(GameEntry.Network);
+        Assert.NotNull(GameEntry.Base); Assert.NotNull(GameEntry.Config); Assert.NotNull(GameEntry.DataNode);
+        Assert.NotNull(GameEntry.DataTable); Assert.NotNull(GameEntry.Debugger); Assert.NotNull(GameEntry.Download);
+        Assert.NotNull(GameEntry.Entity); Assert.NotNull(GameEntry.Event); Assert.NotNull(GameEntry.FileSystem);
+        Assert.NotNull(GameEntry.Fsm); Assert.NotNull(GameEntry.Localization); Assert.NotNull(GameEntry.ObjectPool);
+        Assert.NotNull(GameEntry.Procedure); Assert.NotNull(GameEntry.Resource); Assert.NotNull(GameEntry.Scene);
+        Assert.NotNull(GameEntry.Setting); Assert.NotNull(GameEntry.Sound); Assert.NotNull(GameEntry.UI);
+        Assert.NotNull(GameEntry.WebRequest); Assert.NotNull(GameEntry.ResourceUpdate); Assert.NotNull(GameEntry.Constant);
+        Assert.Equal("1.0.0", GameEntry.ResourceUpdate!.BuildInfo!.GameVersion);
+        Assert.Equal(1.5f, GameEntry.Constant!.ConstantData.GoldMass);
+
+        var pools = SimplePool.Instance.Pools;
+        var expected = ProcedurePreload.Preloads.Concat(["Cash", "Goods_Apple", "Kitchen_1", "Stone_104_1", "Stone_104_2", "Buff_Shield", "Pickaxe"]).ToHashSet();
+        Assert.Equal(expected.OrderBy(n => n), pools.Keys.OrderBy(n => n));
+        Assert.Equal(240, pools["Cash"].MaxSize);
+        Assert.Equal(20, pools["Ufo"].MaxSize);
+        var poolRoot = run.World.Find("Pool")!;
+        Assert.True(poolRoot.HidesSubtree);
+        Assert.All(pools.Values, p => Assert.Same(poolRoot.Transform, p.Root));
+        Assert.Equal(1, pools["Ufo"].IdleCount);
+        Assert.Equal("Ufo", pools["Ufo"].Spawn(true).Name);
+
+        // What a headless run shows, and what the main procedure did on entry.
+        Assert.True(log.Sink.Contains("table ItemBase: 3 rows"));
+        Assert.True(log.Sink.Contains("pool Cash made (at most 240 idle)"));
+        Assert.Empty(log.Errors);
+        Assert.Equal(500, CurrencyModule.Instance.GetCurrency(CurrencyType.Cash));
+        Assert.NotNull(ProcedureMain.Current!.GetGame());
+        Assert.NotNull(IEnumeratorTool.Instance);
+        run.Quit();
+    }
+
+    public static TheoryData<string, string[]> BrokenData => new()
+    {
+        // An int column holding "x": the file, the line (the header is line 1), the column and the reason.
+        { "table", ["Assets/GameAssets/Configs/Tables/Cloth.txt", "line 3", "column 'Type'", "'x' is not a whole number"] },
+        { "template", ["Assets/GameAssets/Templates/Preload/Ufo.json", "asset not found"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenData))]
+    public void ABrokenTableOrMissingTemplateStopsTheStartUpWithOneError(string broken, string[] named)
+    {
+        if (broken == "table") _data.Row("Cloth", 20002, ("Type", "x"));
+        else _data.Delete(AssetUtility.GetPreLoadAsset("Ufo"));
+        using var log = new LogCapture();
+        var run = GameRun.Boot(_data, _saves);
+
+        Assert.False(run.RunUntilMain(maxFrames: 60)); // within a second of game time
+        Assert.True(run.World.QuitRequested);
+        Assert.Equal(1, run.World.ExitCode);
+        Assert.Null(ProcedureMain.Current);
+        var errors = log.Errors.Where(e => e.Contains(named[0], StringComparison.Ordinal)).ToArray();
+        var error = Assert.Single(errors);
+        foreach (var part in named) Assert.Contains(part, error);
+        run.Quit();
+    }
+
+    [Fact]
+    public void NewGameKeepsTheOldSettingsFileAsideAndStartsEmpty()
+    {
+        var old = new SettingStore(_saves);
+        old.SetInt("Orrilane.GuideStape", 9);
+        old.SetString("Player_Golds", "{\"2\":77}");
+        old.Save();
+        var run = GameRun.Boot(_data, _saves, newGame: true);
+        Assert.True(run.RunUntilMain());
+        Assert.Equal(-1, Global.Instance.GuideStape);
+        Assert.Equal(500, CurrencyModule.Instance.GetCurrency(CurrencyType.Cash));
+        run.Quit();
+        Assert.Contains(Directory.GetFiles(_saves), f => Path.GetFileName(f) != SettingStore.FileName && Path.GetFileName(f).StartsWith("settings", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Language.English, "en-us")]
+    [InlineData(Language.ChineseSimplified, "zh-cn")]
+    [InlineData(Language.ChineseTraditional, "zh-tw")]
+    [InlineData(Language.Korean, "ko-kr")]
+    [InlineData(Language.French, "zh-cn")]
+    [InlineData(Language.Unspecified, "zh-cn")]
+    public void TheResourceVariantFollowsTheDeviceLanguage(Language language, string variant) =>
+        Assert.Equal(variant, ProcedureLaunch.VariantOf(language));
+}
