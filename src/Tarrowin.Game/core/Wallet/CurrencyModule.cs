@@ -78,6 +78,8 @@ public sealed class CurrencyModule
         return sb.Append('}').ToString();
     }
 
+    private int Held(CurrencyType currencyType) => _playerGold.TryGetValue((int)currencyType, out var amount) ? amount : 0;
+
     public int GetCurrency(CurrencyType currencyType)
     {
         int key = (int)currencyType;
@@ -96,8 +98,9 @@ public sealed class CurrencyModule
             EventExtension.Fire(events, CustomEventType.RefreshCash, this, [type, currencyType]);
         if (type == CostType.NONE || ((int)type >= 20001 && (int)type <= 20004)) return;
         int kind = currencyType == CurrencyType.Cash ? 1 : currencyType == CurrencyType.Ore ? 2 : 0;
-        AdManager.Instance?.SendCashChangeEvent(Global.Instance.CurrentSceneId, GetCurrency(CurrencyType.Cash),
-            GetCurrency(CurrencyType.OreIngot), num, (int)type, kind);
+        // Read without making entries: a report must not add currencies to the stored wallet.
+        AdManager.Instance?.SendCashChangeEvent(Global.Instance.CurrentSceneId, Held(CurrencyType.Cash),
+            Held(CurrencyType.OreIngot), num, (int)type, kind);
     }
 
     /// <summary>The same for the currency numbered like the way; a zero amount does nothing at all.</summary>
