@@ -89,6 +89,25 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal([AssetUtility.GetUIAtlas("EnglishArtFont/logo")], requests);
     }
 
+    [Fact]
+    public void AUiImageTakesTheArtOfTheGameLanguageWhenThePictureExists()
+    {
+        _data.Write(AssetUtility.GetUIAtlas("ChineseArtFont/title"), "png");
+        Boot();
+        var sign = new SceneObject("Sign");
+        var image = sign.AddComponent<Tarrowin.Engine.UI.Image>();
+        image.Sprite = AssetUtility.GetUIAtlas("ChineseArtFont/title");
+        var art = sign.AddComponent<ChangArtFontWithLanguage>();
+        art.setNativeSize = false;
+        using var log = new LogCapture();
+        _run!.World.RunFrame(GameRun.Frame); // English: the English picture is missing, the image keeps its own
+        Assert.Equal(AssetUtility.GetUIAtlas("ChineseArtFont/title"), image.Sprite);
+        Assert.Contains(log.Errors, e => e.Contains("EnglishArtFont/title.png", StringComparison.Ordinal));
+        _data.Write(AssetUtility.GetUIAtlas("EnglishArtFont/title"), "png");
+        art.LangugeChange();
+        Assert.Equal(AssetUtility.GetUIAtlas("EnglishArtFont/title"), image.Sprite);
+    }
+
     private static LocalizationComponent Localization(Language language)
     {
         var world = new World().MakeCurrent();

@@ -1,23 +1,27 @@
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 using Tarrowin.Framework.Resources;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Stand-in for the image loader of the main interface. Textures for art materials are
-/// loaded for real (cached by key); UI images and sprite renderers do not exist yet, so the
-/// image and sprite requests are only logged, and the lookups of an object's image and
-/// sprite renderer answer none until the UI toolkit provides them.
+/// Stand-in for the image loader of the main interface. UI images get the picture's key at
+/// once when the picture exists (the renderer reads it); textures for art materials are loaded
+/// through the asset-loading component and cached by key. Sprite renderers do not exist yet,
+/// so sprite requests are only logged.
 /// </summary>
 public static class LoadImageTool
 {
     private static readonly Dictionary<string, ImageAsset> Cache = new(StringComparer.Ordinal);
 
     // Seams the main interface fills in when its images exist (tests fill them too).
-    internal static Func<SceneObject, Component?> FindImage = static _ => null;
+    internal static Func<SceneObject, Component?> FindImage = DefaultFindImage;
     internal static Func<SceneObject, Component?> FindSpriteRenderer = static _ => null;
-    internal static Func<Component, string> SpriteNameOf = static _ => "";
+    internal static Func<Component, string> SpriteNameOf = DefaultSpriteName;
+
+    private static Component? DefaultFindImage(SceneObject o) => o.GetComponent<Image>();
+    private static string DefaultSpriteName(Component c) => c is Image image ? image.SpriteName : "";
     internal static Action<Component, string, bool>? ImageRequested;
     internal static Action<Component, string>? SpriteRequested;
 
@@ -30,6 +34,14 @@ public static class LoadImageTool
         var key = AssetUtility.GetUIAtlas(ForLanguage(path));
         Log.Debug($"image {key} asked for {image.SceneObject.Name}");
         ImageRequested?.Invoke(image, key, setNativeSize);
+        if (image is not Image ui) return;
+        if (GameEntry.Resource?.HasAsset(key) != true)
+        {
+            Log.Error($"cannot load the image {key}: asset not found");
+            return;
+        }
+        ui.Sprite = key;
+        if (setNativeSize) ui.SetNativeSize();
     }
 
     public static void LoadSprite(Component spriteRenderer, string path)
@@ -59,9 +71,9 @@ public static class LoadImageTool
     internal static void ResetForTests()
     {
         Cache.Clear();
-        FindImage = static _ => null;
+        FindImage = DefaultFindImage;
         FindSpriteRenderer = static _ => null;
-        SpriteNameOf = static _ => "";
+        SpriteNameOf = DefaultSpriteName;
         ImageRequested = null;
         SpriteRequested = null;
     }
