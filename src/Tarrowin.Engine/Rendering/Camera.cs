@@ -14,7 +14,10 @@ public sealed class Camera : Component
     [FieldInfo("Half the vertical view height in metres (orthographic).")]
     public float OrthographicSize = 5f;
 
+    [FieldInfo("Distance of the near clipping plane in metres.")]
     public float NearClip = 0.3f;
+
+    [FieldInfo("Distance of the far clipping plane in metres.")]
     public float FarClip = 1000f;
 
     [FieldInfo("Colour the view is cleared to.")]
@@ -26,18 +29,21 @@ public sealed class Camera : Component
     [FieldInfo("Layers this camera draws.")]
     public int CullingMask = Layers.AllMask;
 
-    [FieldInfo("A render-texture key; the camera draws into it instead of the screen.")]
+    [FieldInfo("The name of a render texture; the camera draws into it instead of the screen (512 x 512 unless the texture was made with another size).")]
     public string? TargetTexture;
 
-    /// <summary>The enabled, active camera tagged "MainCamera", if any.</summary>
+    /// <summary>The enabled camera tagged "MainCamera" on an active object (the first enabled when several are), if any.</summary>
     public static Camera? Main(World world)
     {
-        foreach (var obj in world.EnumerateActive())
+        var cameras = RenderRegistry.Of(world).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            if (obj.Tag != "MainCamera") continue;
-            var cam = obj.GetComponent<Camera>();
-            if (cam != null && cam.Enabled) return cam;
+            var cam = cameras[i];
+            if (cam.SceneObject.Tag == "MainCamera" && cam.IsActiveAndEnabled) return cam;
         }
         return null;
     }
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

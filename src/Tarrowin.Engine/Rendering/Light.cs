@@ -4,11 +4,27 @@ namespace Tarrowin.Engine.Rendering;
 
 public enum LightKind { Directional, Point }
 
-/// <summary>A light; the toon shading takes its colour and direction from the directional one.</summary>
+/// <summary>
+/// A light. The toon shading takes its colour and direction from the first enabled
+/// directional light: it shines along its object's forward.
+/// </summary>
 public sealed class Light : Component
 {
+    [FieldInfo("Directional (the sun) or Point.")]
     public LightKind Kind = LightKind.Directional;
+
+    [FieldInfo("The light's colour; settable every frame (day and night).")]
     public Color Color = new(1f, 0.96f, 0.88f);
+
+    [FieldInfo("A factor on the colour.")]
     public float Intensity = 1f;
+
+    [FieldInfo("Reach of a point light in metres.")]
     public float Range = 10f;
+
+    [FieldInfo("The sky's tint on the sides facing away from the light (a directional light's ambient).")]
+    public Color Ambient = new(0.58f, 0.63f, 0.78f);
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

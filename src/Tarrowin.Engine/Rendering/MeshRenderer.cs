@@ -2,11 +2,10 @@ using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Rendering;
 
-public enum PrimitiveMesh { None, Cube, Sphere, Cylinder, Capsule, Plane, Cone, Quad }
-
 /// <summary>
-/// Draws a mesh with a material at its object's transform: a primitive mesh (unit size,
-/// centred on the object; the plane is 1 × 1 on the ground) or a mesh asset.
+/// Draws a mesh with a material at its object's transform: a primitive mesh (see
+/// <see cref="PrimitiveMesh"/> for the sizes) or a mesh asset. The colours it draws with are
+/// the property block's where it sets them, else the material's (<see cref="ResolveColor"/>).
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -19,7 +18,7 @@ public sealed class MeshRenderer : Component
     [FieldInfo("The material; copies of this object share it.")]
     public Material? SharedMaterial;
 
-    [FieldInfo("Draw a soft round shadow on the ground below the object.")]
+    [FieldInfo("Draw a soft round shadow on the ground (y = 0) below the object.")]
     public bool BlobShadow;
 
     [FieldInfo("Radius of the blob shadow in metres; 0 derives it from the scale.")]
@@ -60,13 +59,23 @@ public sealed class MeshRenderer : Component
     public Color ResolveColor(string property)
     {
         if (_block != null && _block.TryGetColor(property, out var c)) return c;
-        return SharedMaterial?.GetColor(property) ?? Color.White;
+        return (SharedMaterial ?? DefaultMaterial).GetColor(property);
     }
+
+    // What a renderer without a material draws with: white, no highlight.
+    private static readonly Material DefaultMaterial = new("Default");
+
+    // The slot in the world's render registry while enabled; -1 otherwise.
+    internal int RegistryIndex = -1;
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 
     protected internal override void OnCloned(Component source)
     {
         // Copies share the template's material but not its instance or block.
         _ownsMaterial = false;
         _block = null;
+        RegistryIndex = -1;
     }
 }

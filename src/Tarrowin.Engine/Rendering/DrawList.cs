@@ -1,0 +1,245 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Tarrowin.Engine.Rendering;
+
+/// <summary>How a batch is lit: the toon ramp for materials of the toon shader, plain colour otherwise.</summary>
+public enum Shading { Toon, Unlit }
+
+/// <summary>One mesh to draw: its world matrix and the two colours, laid out as the GPU reads them.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct MeshInstance
+{
+    public Matrix4x4 Model;
+    public Vector4 MainColor;
+    public Vector4 HighlightColor;
+
+    public const int SizeInBytes = 96;
+}
+
+/// <summary>The instances of one primitive drawn with one shading, opaque or see-through.</summary>
+public sealed class InstanceBatch
+{
+    private MeshInstance[] _items = new MeshInstance[16];
+
+    internal InstanceBatch(PrimitiveMesh mesh, Shading shading, bool transparent)
+    {
+        Mesh = mesh;
+        Shading = shading;
+        Transparent = transparent;
+    }
+
+    public PrimitiveMesh Mesh { get; }
+    public Shading Shading { get; }
+    public bool Transparent { get; }
+    public int Count { get; private set; }
+    public ReadOnlySpan<MeshInstance> Items => _items.AsSpan(0, Count);
+
+    internal void Clear() => Count = 0;
+
+    internal void Add(in MeshInstance item)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++] = item;
+    }
+}
+
+/// <summary>A soft round shadow on the ground: its centre, radius and darkness (0 to 1).</summary>
+public struct ShadowBlob
+{
+    public Vector3 Centre;
+    public float Radius;
+    public float Strength;
+}
+
+/// <summary>
+/// What one camera draws this frame, sorted for the GPU: the mesh renderers it sees grouped
+/// into batches by primitive and shading, the ground shadows they cast, and the sun. Built
+/// again every frame into the same buffers, so steady frames allocate nothing.
+/// </summary>
+public sealed class DrawList
+{
+    /// <summary>Darkness of a shadow under an object on the ground.</summary>
+    public const float ShadowStrength = 0.34f;
+
+    /// <summary>Above this height a shadow has faded to its weakest.</summary>
+    public const float ShadowFadeHeight = 4f;
+
+    private static readonly int MeshKinds = Enum.GetValues<PrimitiveMesh>().Length;
+
+    private readonly InstanceBatch[] _batches;
+    private ShadowBlob[] _shadows = new ShadowBlob[16];
+    private long[] _shadowCells = new long[32];
+    private readonly Vector4[] _frustum = new Vector4[6];
+
+    public DrawList()
+    {
+        _batches = new InstanceBatch[MeshKinds * 4];
+        for (int m = 0; m < MeshKinds; m++)
+            for (int k = 0; k < 4; k++)
+                _batches[m * 4 + k] = new InstanceBatch((PrimitiveMesh)m, (k & 1) == 0 ? Shading.Toon : Shading.Unlit, k >= 2);
+    }
+
+    /// <summary>Every batch, empty ones included: opaque ones first within each primitive.</summary>
+    public ReadOnlySpan<InstanceBatch> Batches => _batches;
+
+    public int ShadowCount { get; private set; }
+    public ReadOnlySpan<ShadowBlob> Shadows => _shadows.AsSpan(0, ShadowCount);
+
+    /// <summary>Mesh renderers left out because they lie outside the view.</summary>
+    public int CulledCount { get; private set; }
+
+    /// <summary>The unit direction towards the sun.</summary>
+    public Vector3 LightDirection { get; private set; }
+    public Vector3 LightColor { get; private set; }
+    public Vector3 Ambient { get; private set; }
+
+    /// <summary>Fills the list for a camera with this culling mask and view-projection matrix.</summary>
+    public void Build(RenderRegistry registry, int cullingMask, in Matrix4x4 viewProjection)
+    {
+        foreach (var b in _batches) b.Clear();
+        ShadowCount = 0;
+        CulledCount = 0;
+        SetFrustum(viewProjection);
+        PickLight(registry);
+
+        var renderers = registry.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == PrimitiveMesh.None || !RenderRegistry.IsDrawn(r.SceneObject, cullingMask)) continue;
+            var model = r.Transform.LocalToWorldMatrix;
+            var centre = model.Translation;
+            float scale = MaxAxisLength(model);
+            if (r.BlobShadow) AddShadow(r, centre, model);
+            if (!InFrustum(centre, PrimitiveGeometry.Get(r.Mesh).BoundingRadius * scale)) { CulledCount++; continue; }
+
+            var main = r.ResolveColor(Material.MainColorProperty);
+            var high = r.ResolveColor(Material.HighlightColorProperty);
+            var shading = r.SharedMaterial == null || r.SharedMaterial.Shader == Material.ToonShader ? Shading.Toon : Shading.Unlit;
+            bool transparent = main.A < 0.999f;
+            var batch = _batches[(int)r.Mesh * 4 + (shading == Shading.Toon ? 0 : 1) + (transparent ? 2 : 0)];
+            batch.Add(new MeshInstance
+            {
+                Model = model,
+                MainColor = new Vector4(main.R, main.G, main.B, main.A),
+                HighlightColor = new Vector4(high.R, high.G, high.B, high.A),
+            });
+        }
+        MergeShadows();
+    }
+
+    private void PickLight(RenderRegistry registry)
+    {
+        var lights = registry.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Directional || !l.IsActiveAndEnabled) continue;
+            var toLight = -l.Transform.Forward;
+            LightDirection = toLight.LengthSquared() > 1e-12f ? Vector3.Normalize(toLight) : Vector3.UnitY;
+            LightColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            Ambient = new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B);
+            return;
+        }
+        // No sun: light from above and behind the usual camera, so a bare scene still reads.
+        LightDirection = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
+        LightColor = new Vector3(0.95f);
+        Ambient = new Vector3(0.6f, 0.64f, 0.76f);
+    }
+
+    private static float MaxAxisLength(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private void AddShadow(MeshRenderer r, Vector3 centre, in Matrix4x4 model)
+    {
+        float radius = r.ShadowRadius;
+        if (radius <= 0)
+        {
+            float sx = MathF.Sqrt(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13);
+            float sz = MathF.Sqrt(model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33);
+            radius = 0.55f * MathF.Max(sx, sz);
+        }
+        if (radius <= 1e-4f || !InFrustum(new Vector3(centre.X, 0, centre.Z), radius)) return;
+        float lift = MathF.Max(centre.Y - 0.5f, 0f) / ShadowFadeHeight;
+        if (ShadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
+        _shadows[ShadowCount++] = new ShadowBlob
+        {
+            Centre = new Vector3(centre.X, 0, centre.Z),
+            Radius = radius,
+            Strength = ShadowStrength * Math.Clamp(1f - lift, 0.35f, 1f),
+        };
+    }
+
+    /// <summary>
+    /// Shadows of a stack (a pile of bills, a column of plates) fall on the same spot and would
+    /// darken each other to black; of the blobs that share a small cell and size, only the
+    /// first is kept.
+    /// </summary>
+    private void MergeShadows()
+    {
+        if (ShadowCount < 2) return;
+        int size = 1;
+        while (size < ShadowCount * 2) size <<= 1;
+        if (_shadowCells.Length < size) _shadowCells = new long[size];
+        var cells = _shadowCells.AsSpan(0, size);
+        cells.Fill(long.MinValue);
+        int kept = 0;
+        for (int i = 0; i < ShadowCount; i++)
+        {
+            var s = _shadows[i];
+            float cell = MathF.Max(s.Radius * 0.35f, 0.02f);
+            long cx = (long)MathF.Floor(s.Centre.X / cell) & 0xFFFFF;
+            long cz = (long)MathF.Floor(s.Centre.Z / cell) & 0xFFFFF;
+            long rq = (long)MathF.Round(s.Radius * 50f) & 0xFFFFF;
+            long key = (cx << 40) | (cz << 20) | rq;
+            int slot = (int)((ulong)(key * -7046029254386353131L) >> 40) & (size - 1);
+            bool duplicate = false;
+            while (cells[slot] != long.MinValue)
+            {
+                if (cells[slot] == key) { duplicate = true; break; }
+                slot = (slot + 1) & (size - 1);
+            }
+            if (duplicate) continue;
+            cells[slot] = key;
+            _shadows[kept++] = s;
+        }
+        ShadowCount = kept;
+    }
+
+    // Planes of the view volume from the view-projection (row vectors: clip = v * M).
+    private void SetFrustum(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = Normalize(c4 + c1);
+        _frustum[1] = Normalize(c4 - c1);
+        _frustum[2] = Normalize(c4 + c2);
+        _frustum[3] = Normalize(c4 - c2);
+        _frustum[4] = Normalize(c4 + c3);
+        _frustum[5] = Normalize(c4 - c3);
+    }
+
+    private static Vector4 Normalize(Vector4 plane)
+    {
+        float len = new Vector3(plane.X, plane.Y, plane.Z).Length();
+        return len > 1e-12f ? plane / len : plane;
+    }
+
+    private bool InFrustum(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,61 @@
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.Rendering;
+
+/// <summary>
+/// Everything the renderer may draw this frame: the enabled mesh renderers, cameras, lights,
+/// lines and particle systems of objects active in the hierarchy. Mesh renderers, cameras and
+/// lights enter and leave it by themselves as they are enabled and disabled; line and particle
+/// components add and remove themselves. Lists are in no particular order.
+/// </summary>
+public sealed class RenderRegistry : IWorldService
+{
+    private readonly List<MeshRenderer> _meshRenderers = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Light> _lights = [];
+    private readonly List<ILineDrawable> _lines = [];
+    private readonly List<IParticleDrawable> _particles = [];
+
+    public void Attach(World world) { }
+
+    public static RenderRegistry Of(World world) => world.GetService<RenderRegistry>();
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<ILineDrawable> Lines => _lines;
+    public IReadOnlyList<IParticleDrawable> Particles => _particles;
+
+    internal void Add(MeshRenderer renderer)
+    {
+        if (renderer.RegistryIndex >= 0) return;
+        renderer.RegistryIndex = _meshRenderers.Count;
+        _meshRenderers.Add(renderer);
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        int i = renderer.RegistryIndex;
+        if (i < 0) return;
+        int last = _meshRenderers.Count - 1;
+        var moved = _meshRenderers[last];
+        _meshRenderers[i] = moved;
+        moved.RegistryIndex = i;
+        _meshRenderers.RemoveAt(last);
+        renderer.RegistryIndex = -1;
+    }
+
+    internal void Add(Camera camera) { if (!_cameras.Contains(camera)) _cameras.Add(camera); }
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+    internal void Add(Light light) { if (!_lights.Contains(light)) _lights.Add(light); }
+    internal void Remove(Light light) => _lights.Remove(light);
+
+    public void Add(ILineDrawable line) { if (!_lines.Contains(line)) _lines.Add(line); }
+    public void Remove(ILineDrawable line) => _lines.Remove(line);
+    public void Add(IParticleDrawable particles) { if (!_particles.Contains(particles)) _particles.Add(particles); }
+    public void Remove(IParticleDrawable particles) => _particles.Remove(particles);
+
+    /// <summary>Whether a camera with this culling mask draws the object: active, not hidden by an ancestor, on a drawn layer.</summary>
+    public static bool IsDrawn(SceneObject obj, int cullingMask) =>
+        obj.ActiveInHierarchy && (cullingMask & (1 << (obj.Layer & 31))) != 0 && !obj.IsHiddenByAncestor;
+}
