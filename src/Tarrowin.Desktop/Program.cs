@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         RunOptions options;
+        RaylibBackend.RegisterOptions();
         try { options = RunOptions.Parse(args); }
         catch (FormatException e)
         {
@@ -21,6 +22,7 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(RunOptions.Usage());
+            Console.WriteLine("  --msaa on|off                     4x anti-aliasing (default: on, off under software rendering)");
             return 0;
         }
 

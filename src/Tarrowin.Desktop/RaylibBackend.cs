@@ -1,22 +1,43 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tarrowin.Desktop.Audio;
+using Tarrowin.Desktop.Graphics;
 using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Audio;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Desktop;
 
-/// <summary>The window: raylib opens it, feeds input and draws the world every frame.</summary>
+/// <summary>
+/// The window: raylib opens it, feeds input and window events, plays sound and draws the
+/// world every frame. The left mouse button is the touch; minimising the window is the
+/// application pause, losing focus flushes the saves, closing it quits in order (the runner
+/// does both through the world).
+/// </summary>
 public sealed class RaylibBackend : IHostBackend, IFrameSystem
 {
+    /// <summary>Frames left out of the frame-rate figure while the first frames warm up.</summary>
+    private const int WarmupFrames = 30;
+
     private readonly RunOptions _options;
     private readonly List<string> _screenshots = [];
     private SceneRenderer? _renderer;
     private Ui.UiRenderer? _ui;
+    private IAudioDevice? _audio;
+    private World? _world;
     private bool _firstFrame = true;
-    private bool _wasFocused = true;
+    private bool _everFocused;
+    private bool _wasFocused;
+    private bool _releasePending;
+    private Vector2 _lastPointer;
+    private int _framesDrawn;
+    private long _measureStart;
+    private int _framesMeasured;
+    private int _lastDrawn;
 
     private RaylibBackend(AssetStore store, RunOptions options)
     {
@@ -26,6 +47,17 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
 
     public AssetStore Store { get; }
     public bool IsHeadless => false;
+
+    /// <summary>Frames per second drawn since the first frames, with the cap or without it.</summary>
+    public double MeasuredFramesPerSecond
+    {
+        get
+        {
+            if (_framesMeasured <= 0) return 0;
+            double seconds = Stopwatch.GetElapsedTime(_measureStart).TotalSeconds;
+            return seconds > 0 ? _framesMeasured / seconds : 0;
+        }
+    }
 
     /// <summary>The window backend, or the headless one when raylib's native library cannot load here.</summary>
     public static IHostBackend CreateOrFallBack(AssetStore store, RunOptions options)
@@ -42,19 +74,47 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         }
     }
 
+    /// <summary>Options of the window the command line accepts besides the common ones.</summary>
+    public static void RegisterOptions()
+    {
+        RunOptions.ExtraOptions.Add("--msaa");
+    }
+
     public void Open(World world, RunOptions options)
     {
+        _world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
+        // Multisampling costs a software rasteriser more than the rest of a frame; it is chosen
+        // before the window opens, so by whether this machine has a GPU at all.
+        bool msaa = !GraphicsDriver.LikelySoftware();
+        if (options.Extra.TryGetValue("msaa", out var choice))
+        {
+            if (choice is "on" or "off") msaa = choice == "on";
+            else Log.Warning($"--msaa takes on or off, not '{choice}': anti-aliasing is {(msaa ? "on" : "off")}");
+        }
+        var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Tarrowin");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        Raylib.SetWindowMinSize(180, 320);
+        var driver = GraphicsDriver.Describe();
+        Log.Info($"graphics: {driver ?? "unknown driver"}; anti-aliasing {(msaa ? "4x" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer { FlushBetweenBatches = GraphicsDriver.IsSoftware(driver) };
         _ui = new Ui.UiRenderer();
         world.AddSystem(FramePhase.Render, 0, this);
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
         world.Input.ScreenHeight = Raylib.GetScreenHeight();
+
+        _audio = RaylibAudioDevice.OpenOrSilent(Store, () => world.Time.RealTimeSinceStart);
+        var audio = world.GetService<AudioSystem>();
+        audio.Device?.Dispose();
+        audio.Device = _audio;
+
+        RunReport.AddFigure("fps", () => Math.Round(MeasuredFramesPerSecond, 1));
+        RunReport.AddFigure("renderersDrawn", () => _lastDrawn);
     }
 
     public HostEvents Poll(World world)
@@ -66,19 +126,50 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
             CloseRequested = Raylib.WindowShouldClose(),
             Minimized = Raylib.IsWindowMinimized(),
         };
+        // A window that never had focus (a display without a window manager) never loses it.
         bool focused = Raylib.IsWindowFocused();
-        ev.FocusLost = _wasFocused && !focused;
+        if (focused) _everFocused = true;
+        ev.FocusLost = _everFocused && _wasFocused && !focused;
         _wasFocused = focused;
         input.ScreenWidth = Raylib.GetScreenWidth();
         input.ScreenHeight = Raylib.GetScreenHeight();
         KeyMap.Feed(input);
+        FeedPointer(input);
+        if (ev.FocusLost || ev.Minimized) ReleaseAll(input);
+        if (input.GetKeyDown("F12")) _screenshots.Add(Path.GetFullPath($"tarrowin-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+        _audio?.Update();
+        return ev;
+    }
+
+    /// <summary>
+    /// The left button as the touch, in engine screen points (y up from the bottom). A click
+    /// that presses and releases within one frame ends on the next frame, so the press is seen.
+    /// </summary>
+    private void FeedPointer(Engine.Input.InputState input)
+    {
         var mouse = Raylib.GetMousePosition();
         var p = new Vector2(mouse.X, input.ScreenHeight - mouse.Y);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.TouchDown(p);
+        if (_releasePending)
+        {
+            _releasePending = false;
+            input.TouchUp(p);
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.TouchDown(p);
+            if (!Raylib.IsMouseButtonDown(MouseButton.Left)) _releasePending = true;
+        }
         else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.TouchUp(p);
         else if (Raylib.IsMouseButtonDown(MouseButton.Left)) input.TouchMove(p);
-        if (input.GetKeyDown("F12")) _screenshots.Add(Path.GetFullPath($"tarrowin-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
-        return ev;
+        _lastPointer = p;
+    }
+
+    /// <summary>Lets go of every key and the touch: their releases would go to another window.</summary>
+    private void ReleaseAll(Engine.Input.InputState input)
+    {
+        KeyMap.ReleaseAll(input);
+        if (input.TouchCount > 0) input.TouchUp(_lastPointer);
+        _releasePending = false;
     }
 
     public float NextFrameDelta()
@@ -89,7 +180,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
 
     public void Idle()
     {
-        // Keep the window responsive while the game is suspended.
+        // Keep the window responsive (and its events coming) while the game is suspended.
         Raylib.BeginDrawing();
         Raylib.EndDrawing();
     }
@@ -100,30 +191,57 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         return true;
     }
 
-    /// <summary>The render phase: the 3D world from the main camera, the UI over it, then the screenshots.</summary>
+    /// <summary>The render phase: the 3D world from its cameras, the UI over it, then the screenshots.</summary>
     public void Run(World world)
     {
         Raylib.BeginDrawing();
         _renderer!.Draw(world);
         _ui!.Draw(world);
-        if (_screenshots.Count > 0)
+        if (_screenshots.Count > 0) WriteScreenshots();
+        Raylib.EndDrawing();
+        _lastDrawn = _renderer.LastDrawnCount;
+        CountFrame();
+    }
+
+    private void CountFrame()
+    {
+        _framesDrawn++;
+        if (_framesDrawn == WarmupFrames) _measureStart = Stopwatch.GetTimestamp();
+        else if (_framesDrawn > WarmupFrames) _framesMeasured++;
+    }
+
+    private void WriteScreenshots()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        foreach (var path in _screenshots)
         {
-            var image = Raylib.LoadImageFromScreen();
-            foreach (var path in _screenshots)
+            try
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 if (Raylib.ExportImage(image, path)) Log.Info($"screenshot written: {path}");
                 else Log.Error($"cannot write the screenshot {path}");
             }
-            Raylib.UnloadImage(image);
-            _screenshots.Clear();
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"cannot write the screenshot {path}: {e.Message}");
+            }
         }
-        Raylib.EndDrawing();
+        Raylib.UnloadImage(image);
+        _screenshots.Clear();
     }
 
     public void Dispose()
     {
+        if (_world != null && _audio != null)
+        {
+            var audio = _world.GetService<AudioSystem>();
+            if (ReferenceEquals(audio.Device, _audio)) audio.Device = new SilentAudioDevice(() => _world.Time.RealTimeSinceStart);
+        }
+        _audio?.Dispose();
+        _audio = null;
+        _renderer?.Dispose();
+        _renderer = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

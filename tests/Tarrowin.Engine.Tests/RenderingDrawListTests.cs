@@ -124,7 +124,8 @@ public class RenderingDrawListTests
         tinted.SetPropertyBlock(block);
 
         Assert.Equal(6, Drawn(cam));
-        InstanceBatch Batch(PrimitiveMesh m, Shading s, bool t) => _list.Batches.ToArray().Single(b => b.Mesh == m && b.Shading == s && b.Transparent == t);
+        // Every shape here is at the same distance, so each kind fills one level of detail.
+        InstanceBatch Batch(PrimitiveMesh m, Shading s, bool t) => _list.Batches.ToArray().Single(b => b.Mesh == m && b.Shading == s && b.Transparent == t && b.Count > 0);
         var spheres = Batch(PrimitiveMesh.Sphere, Shading.Toon, false);
         Assert.Equal(3, spheres.Count);
         // Colours above 1 reach the GPU unclamped.
@@ -135,6 +136,26 @@ public class RenderingDrawListTests
         var cubes = Batch(PrimitiveMesh.Cube, Shading.Toon, false);
         Assert.Equal(new Vector4(1, 0, 0, 1), cubes.Items[0].MainColor);
         Assert.Equal(Vector4.One, cubes.Items[0].HighlightColor);
+    }
+
+    [Theory]
+    [InlineData(false, 3f, 0)]
+    [InlineData(false, 12f, 1)]
+    [InlineData(false, 30f, 2)]
+    [InlineData(false, 120f, 3)]
+    [InlineData(true, 120f, 1)]
+    public void ShapesSmallOnScreenAreDrawnCoarser(bool orthographic, float distance, int detail)
+    {
+        var cam = Eye(orthographic);
+        cam.FarClip = 500;
+        cam.OrthographicSize = 10;
+        Shape("ball", new Vector3(0, 0, distance), PrimitiveMesh.Sphere);
+        var projection = CameraMatrices.Projection(cam, 1f);
+        // A 1000-pixel-high view: a unit ball spans 500 * cot(30 degrees) / distance, about
+        // 866 / distance pixels, in perspective, and 1000 / 20 = 50 in the orthographic view.
+        _list.Build(RenderRegistry.Of(_world), cam.CullingMask, CameraMatrices.View(cam) * projection, projection.M22 * 500f);
+        var drawn = _list.Batches.ToArray().Single(b => b.Count > 0);
+        Assert.Equal(detail, drawn.Detail);
     }
 
     [Fact]

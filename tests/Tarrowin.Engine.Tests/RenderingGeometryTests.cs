@@ -21,7 +21,14 @@ public class RenderingGeometryTests
     [MemberData(nameof(Bounds))]
     public void PrimitivesFillTheirDocumentedBoundsAndFitTheirBoundingRadius(PrimitiveMesh mesh, Vector3 min, Vector3 max)
     {
-        var g = PrimitiveGeometry.Get(mesh);
+        for (int detail = 0; detail < PrimitiveGeometry.DetailLevels; detail++) CheckBounds(PrimitiveGeometry.Get(mesh, detail), min, max);
+    }
+
+    /// <summary>The finer levels fill the bounds exactly; the coarsest may fall short by a little, never beyond.</summary>
+    private static void CheckBounds(PrimitiveGeometry g, Vector3 min, Vector3 max)
+    {
+        float slack = g.Detail == PrimitiveGeometry.DetailLevels - 1 ? 0.07f : 1e-4f;
+        var mesh = $"{g.Mesh} at detail {g.Detail}";
         Assert.True(g.IndexCount > 0 && g.IndexCount % 3 == 0);
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
@@ -31,8 +38,8 @@ public class RenderingGeometryTests
             hi = Vector3.Max(hi, p);
             Assert.True(p.Length() <= g.BoundingRadius + 1e-4f, $"{mesh}: {p} lies outside the bounding radius");
         }
-        Assert.True(Vector3.Distance(min, lo) < 1e-4f, $"{mesh}: min {lo}");
-        Assert.True(Vector3.Distance(max, hi) < 1e-4f, $"{mesh}: max {hi}");
+        Assert.True(Vector3.Distance(min, lo) < slack && Vector3.Min(lo, min) == min, $"{mesh}: min {lo}");
+        Assert.True(Vector3.Distance(max, hi) < slack && Vector3.Max(hi, max) == max, $"{mesh}: max {hi}");
         foreach (var i in g.Indices) Assert.InRange(i, 0, g.VertexCount - 1);
         foreach (var n in g.Normals) Assert.Equal(1f, n.Length(), 3);
     }
@@ -43,20 +50,34 @@ public class RenderingGeometryTests
     [MemberData(nameof(Meshes))]
     public void EveryTriangleFacesOutwardForTheLeftHandedScreen(PrimitiveMesh mesh)
     {
-        var g = PrimitiveGeometry.Get(mesh);
+        for (int detail = 0; detail < PrimitiveGeometry.DetailLevels; detail++) CheckWinding(PrimitiveGeometry.Get(mesh, detail));
+    }
+
+    [Fact]
+    public void CoarserLevelsHaveFewerTrianglesWhereTheShapeIsRound()
+    {
+        foreach (var mesh in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder, PrimitiveMesh.Cone })
+            for (int detail = 1; detail < PrimitiveGeometry.DetailLevels; detail++)
+                Assert.True(PrimitiveGeometry.Get(mesh, detail).IndexCount < PrimitiveGeometry.Get(mesh, detail - 1).IndexCount, $"{mesh} {detail}");
+    }
+
+    private static void CheckWinding(PrimitiveGeometry g)
+    {
+        var mesh = g.Mesh;
         var pos = g.Positions;
         var idx = g.Indices;
         bool flat = mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad;
+        var label = $"{mesh} at detail {g.Detail}";
         for (int t = 0; t < idx.Length; t += 3)
         {
             Vector3 a = pos[idx[t]], b = pos[idx[t + 1]], c = pos[idx[t + 2]];
             var cross = Vector3.Cross(b - a, c - a);
-            Assert.True(cross.LengthSquared() > 1e-10f, $"{mesh}: degenerate triangle at {t / 3}");
+            Assert.True(cross.LengthSquared() > 1e-10f, $"{label}: degenerate triangle at {t / 3}");
             // Every primitive is convex and centred, so "outward" is away from the origin
             // (up for the flat ones); seen from there the triangle must turn counter-clockwise
             // on a screen with +x right and +y up, which puts the plain cross product inward.
             var outward = flat ? Vector3.UnitY : (a + b + c) / 3f;
-            Assert.True(Vector3.Dot(cross, outward) < 0, $"{mesh}: triangle {t / 3} faces inward");
+            Assert.True(Vector3.Dot(cross, outward) < 0, $"{label}: triangle {t / 3} faces inward");
         }
     }
 

@@ -17,19 +17,23 @@ public struct MeshInstance
     public const int SizeInBytes = 96;
 }
 
-/// <summary>The instances of one primitive drawn with one shading, opaque or see-through.</summary>
+/// <summary>The instances of one primitive at one level of detail, drawn with one shading, opaque or see-through.</summary>
 public sealed class InstanceBatch
 {
     private MeshInstance[] _items = new MeshInstance[16];
 
-    internal InstanceBatch(PrimitiveMesh mesh, Shading shading, bool transparent)
+    internal InstanceBatch(PrimitiveMesh mesh, int detail, Shading shading, bool transparent)
     {
         Mesh = mesh;
+        Detail = detail;
         Shading = shading;
         Transparent = transparent;
     }
 
     public PrimitiveMesh Mesh { get; }
+
+    /// <summary>The level of detail of <see cref="PrimitiveGeometry"/> to draw the batch with.</summary>
+    public int Detail { get; }
     public Shading Shading { get; }
     public bool Transparent { get; }
     public int Count { get; private set; }
@@ -72,12 +76,20 @@ public sealed class DrawList
     private long[] _shadowCells = new long[32];
     private readonly Vector4[] _frustum = new Vector4[6];
 
+    /// <summary>
+    /// Diameters on screen, in pixels, from which a shape is drawn at detail 0, 1 and 2;
+    /// smaller ones get the coarsest level.
+    /// </summary>
+    public static readonly float[] DetailPixels = [90f, 40f, 20f];
+
     public DrawList()
     {
-        _batches = new InstanceBatch[MeshKinds * 4];
+        const int Levels = PrimitiveGeometry.DetailLevels;
+        _batches = new InstanceBatch[MeshKinds * Levels * 4];
         for (int m = 0; m < MeshKinds; m++)
-            for (int k = 0; k < 4; k++)
-                _batches[m * 4 + k] = new InstanceBatch((PrimitiveMesh)m, (k & 1) == 0 ? Shading.Toon : Shading.Unlit, k >= 2);
+            for (int d = 0; d < Levels; d++)
+                for (int k = 0; k < 4; k++)
+                    _batches[(m * Levels + d) * 4 + k] = new InstanceBatch((PrimitiveMesh)m, d, (k & 1) == 0 ? Shading.Toon : Shading.Unlit, k >= 2);
     }
 
     /// <summary>Every batch, empty ones included: opaque ones first within each primitive.</summary>
@@ -94,8 +106,13 @@ public sealed class DrawList
     public Vector3 LightColor { get; private set; }
     public Vector3 Ambient { get; private set; }
 
-    /// <summary>Fills the list for a camera with this culling mask and view-projection matrix.</summary>
-    public void Build(RenderRegistry registry, int cullingMask, in Matrix4x4 viewProjection)
+    /// <summary>
+    /// Fills the list for a camera with this culling mask and view-projection matrix.
+    /// <paramref name="pixelsPerUnit"/> is how many pixels one metre spans on screen at one
+    /// metre's depth (at any depth for an orthographic view): the projection's vertical scale
+    /// times half the viewport's height. It picks each shape's level of detail.
+    /// </summary>
+    public void Build(RenderRegistry registry, int cullingMask, in Matrix4x4 viewProjection, float pixelsPerUnit = 1000f)
     {
         foreach (var b in _batches) b.Clear();
         ShadowCount = 0;
@@ -108,17 +125,18 @@ public sealed class DrawList
         {
             var r = renderers[i];
             if (r.Mesh == PrimitiveMesh.None || !RenderRegistry.IsDrawn(r.SceneObject, cullingMask)) continue;
-            var model = r.Transform.LocalToWorldMatrix;
+            ref readonly var model = ref r.WorldMatrix;
             var centre = model.Translation;
-            float scale = MaxAxisLength(model);
+            float radius = PrimitiveGeometry.BoundingRadiusOf(r.Mesh) * MaxAxisLength(model);
             if (r.BlobShadow) AddShadow(r, centre, model);
-            if (!InFrustum(centre, PrimitiveGeometry.Get(r.Mesh).BoundingRadius * scale)) { CulledCount++; continue; }
+            if (!InFrustum(centre, radius)) { CulledCount++; continue; }
 
-            var main = r.ResolveColor(Material.MainColorProperty);
-            var high = r.ResolveColor(Material.HighlightColorProperty);
-            var shading = r.SharedMaterial == null || r.SharedMaterial.Shader == Material.ToonShader ? Shading.Toon : Shading.Unlit;
+            r.ResolveDrawColors(out var main, out var high);
+            var material = r.SharedMaterial;
+            var shading = material == null || material.Shader == Material.ToonShader ? Shading.Toon : Shading.Unlit;
             bool transparent = main.A < 0.999f;
-            var batch = _batches[(int)r.Mesh * 4 + (shading == Shading.Toon ? 0 : 1) + (transparent ? 2 : 0)];
+            int detail = DetailFor(centre, radius, viewProjection, pixelsPerUnit);
+            var batch = _batches[((int)r.Mesh * PrimitiveGeometry.DetailLevels + detail) * 4 + (shading == Shading.Toon ? 0 : 1) + (transparent ? 2 : 0)];
             batch.Add(new MeshInstance
             {
                 Model = model,
@@ -127,6 +145,16 @@ public sealed class DrawList
             });
         }
         MergeShadows();
+    }
+
+    private static int DetailFor(Vector3 centre, float radius, in Matrix4x4 m, float pixelsPerUnit)
+    {
+        // The clip w is the depth for a perspective view and 1 for an orthographic one.
+        float w = centre.X * m.M14 + centre.Y * m.M24 + centre.Z * m.M34 + m.M44;
+        float pixels = 2f * radius * pixelsPerUnit / MathF.Max(w, 1e-3f);
+        for (int i = 0; i < DetailPixels.Length; i++)
+            if (pixels >= DetailPixels[i]) return i;
+        return DetailPixels.Length;
     }
 
     private void PickLight(RenderRegistry registry)

@@ -14,6 +14,10 @@ public sealed class Material
     private readonly Dictionary<string, Color> _colors = [];
     private readonly Dictionary<string, float> _floats = [];
 
+    // The two colours every draw reads, kept beside the table so drawing needs no lookup.
+    private Color _main = Color.White;
+    private Color _highlight = Color.Clear;
+
     public Material(string name = "Material", string shader = ToonShader)
     {
         Name = name;
@@ -31,12 +35,18 @@ public sealed class Material
     /// <summary>Bumped on every change, so renderers can cache derived state.</summary>
     public int Version { get; private set; }
 
-    public Color MainColor { get => GetColor(MainColorProperty); set => SetColor(MainColorProperty, value); }
-    public Color HighlightColor { get => GetColor(HighlightColorProperty); set => SetColor(HighlightColorProperty, value); }
+    public Color MainColor { get => _main; set => SetColor(MainColorProperty, value); }
+    public Color HighlightColor { get => _highlight; set => SetColor(HighlightColorProperty, value); }
 
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name);
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
-    public void SetColor(string name, Color color) { _colors[name] = color; Version++; }
+    public void SetColor(string name, Color color)
+    {
+        _colors[name] = color;
+        if (name == MainColorProperty) _main = color;
+        else if (name == HighlightColorProperty) _highlight = color;
+        Version++;
+    }
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
     public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
 
@@ -44,7 +54,7 @@ public sealed class Material
     public Material Clone()
     {
         var m = new Material(Name + " (Instance)", Shader) { Texture = Texture };
-        foreach (var (k, v) in _colors) m._colors[k] = v;
+        foreach (var (k, v) in _colors) m.SetColor(k, v);
         foreach (var (k, v) in _floats) m._floats[k] = v;
         return m;
     }
@@ -56,13 +66,31 @@ public sealed class Material
 public sealed class MaterialPropertyBlock
 {
     private readonly Dictionary<string, Color> _colors = [];
+
     public bool IsEmpty => _colors.Count == 0;
-    public void SetColor(string name, Color color) => _colors[name] = color;
+
+    // Whether the block sets the main and highlight colours, and to what, for drawing without lookups.
+    internal bool HasMain, HasHighlight;
+    internal Color Main, Highlight;
+
+    public void SetColor(string name, Color color)
+    {
+        _colors[name] = color;
+        if (name == Material.MainColorProperty) { HasMain = true; Main = color; }
+        else if (name == Material.HighlightColorProperty) { HasHighlight = true; Highlight = color; }
+    }
+
     public bool TryGetColor(string name, out Color color) => _colors.TryGetValue(name, out color);
-    public void Clear() => _colors.Clear();
-    public void CopyFrom(MaterialPropertyBlock other)
+
+    public void Clear()
     {
         _colors.Clear();
-        foreach (var (k, v) in other._colors) _colors[k] = v;
+        HasMain = HasHighlight = false;
+    }
+
+    public void CopyFrom(MaterialPropertyBlock other)
+    {
+        Clear();
+        foreach (var (k, v) in other._colors) SetColor(k, v);
     }
 }

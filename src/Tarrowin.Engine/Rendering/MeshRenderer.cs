@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Rendering;
@@ -62,6 +63,32 @@ public sealed class MeshRenderer : Component
         return (SharedMaterial ?? DefaultMaterial).GetColor(property);
     }
 
+    /// <summary>Both drawing colours at once, as <see cref="ResolveColor"/> gives them.</summary>
+    internal void ResolveDrawColors(out Color main, out Color highlight)
+    {
+        var m = SharedMaterial ?? DefaultMaterial;
+        main = _block is { HasMain: true } ? _block.Main : m.MainColor;
+        highlight = _block is { HasHighlight: true } ? _block.Highlight : m.HighlightColor;
+    }
+
+    private Matrix4x4 _worldMatrix;
+    private int _worldMatrixVersion = -1;
+
+    /// <summary>The transform's world matrix, computed again only after the pose changed.</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var t = Transform;
+            if (t.Version != _worldMatrixVersion)
+            {
+                _worldMatrix = t.LocalToWorldMatrix;
+                _worldMatrixVersion = t.Version;
+            }
+            return ref _worldMatrix;
+        }
+    }
+
     // What a renderer without a material draws with: white, no highlight.
     private static readonly Material DefaultMaterial = new("Default");
 
@@ -77,5 +104,6 @@ public sealed class MeshRenderer : Component
         _ownsMaterial = false;
         _block = null;
         RegistryIndex = -1;
+        _worldMatrixVersion = -1;
     }
 }

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+using EngineCamera = Tarrowin.Engine.Rendering.Camera;
+using EngineColor = Tarrowin.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Tarrowin.Desktop.Graphics;
+
+/// <summary>
+/// Draws the world's rendering data every frame: first every camera that renders into a
+/// texture, then the main camera onto the screen. For each camera: opaque batches (toon, then
+/// unlit), blob shadows, see-through batches, lines and particles.
+///
+/// The engine is left-handed (+z forward, +x right, y up). The matrices come from
+/// <see cref="CameraMatrices"/>, whose projection maps that space straight onto the screen, so
+/// meshes are drawn in engine coordinates without a mirror and triangles that wind
+/// counter-clockwise on the screen are the front faces, as the library's culling expects.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly EngineColor NoCameraColor = new(0.18f, 0.2f, 0.26f);
+    private static readonly Vector3 ShadowTint = new(0.11f, 0.13f, 0.24f);
+    private const float ShadowLift = 0.012f;
+
+    // One merged mesh per batch of the draw list, for the screen and for texture cameras, so
+    // each keeps drawing the same batch from frame to frame and can reuse its upload.
+    private readonly GpuMesh?[] _screenMeshes;
+    private readonly GpuMesh?[] _textureMeshes;
+    private readonly GpuMesh _shadowMesh;
+    private GpuMesh?[] _meshes;
+    private readonly MeshProgram _toon;
+    private readonly MeshProgram _unlit;
+    private readonly MeshProgram _shadow;
+    private readonly Texture2D _blob;
+    private readonly DrawList _list = new();
+    private readonly RenderTargets _targets = new();
+    private MeshInstance[] _shadowInstances = new MeshInstance[64];
+    private EngineCamera[] _cameraOrder = new EngineCamera[4];
+
+    public SceneRenderer()
+    {
+        _screenMeshes = new GpuMesh?[_list.Batches.Length];
+        _textureMeshes = new GpuMesh?[_list.Batches.Length];
+        _meshes = _screenMeshes;
+        _shadowMesh = new GpuMesh(PrimitiveGeometry.Get(PrimitiveMesh.Quad));
+        _toon = new MeshProgram("toon", ShaderSources.MeshVertex, ShaderSources.ToonFragment);
+        _unlit = new MeshProgram("unlit", ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+        _shadow = new MeshProgram("shadow", ShaderSources.MeshVertex, ShaderSources.ShadowFragment);
+        _blob = MakeBlobTexture(64);
+        RenderTargets.Active = _targets;
+    }
+
+    /// <summary>
+    /// Hand each batch to the driver as soon as it is issued. A software rasteriser then draws
+    /// one batch on its worker threads while this thread prepares the next; a GPU gains nothing.
+    /// </summary>
+    public bool FlushBetweenBatches { get; set; }
+
+    /// <summary>The mesh renderers the last screen pass drew, and those it left out of view.</summary>
+    public int LastDrawnCount { get; private set; }
+    public int LastCulledCount { get; private set; }
+
+    public void Draw(World world)
+    {
+        var registry = RenderRegistry.Of(world);
+        var store = world.GetService<RenderTextureStore>();
+        _targets.Sync(store);
+
+        // Cameras that draw into textures, lowest depth first.
+        int n = SortedTextureCameras(registry);
+        for (int i = 0; i < n; i++)
+        {
+            var cam = _cameraOrder[i];
+            var target = _targets.Get(store, cam.TargetTexture!);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(ToRl(cam.ClearColor));
+            Render(registry, cam, target.Texture.Width, target.Texture.Height, countForScreen: false);
+            Raylib.EndTextureMode();
+        }
+        Array.Clear(_cameraOrder, 0, n);
+
+        var main = ScreenCamera(world, registry);
+        Raylib.ClearBackground(ToRl(main?.ClearColor ?? NoCameraColor));
+        if (main != null) Render(registry, main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), countForScreen: true);
+        else { LastDrawnCount = 0; LastCulledCount = 0; }
+    }
+
+    private static EngineCamera? ScreenCamera(World world, RenderRegistry registry)
+    {
+        var main = EngineCamera.Main(world);
+        if (main != null && string.IsNullOrEmpty(main.TargetTexture)) return main;
+        var cameras = registry.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled && string.IsNullOrEmpty(cameras[i].TargetTexture)) return cameras[i];
+        return null;
+    }
+
+    private int SortedTextureCameras(RenderRegistry registry)
+    {
+        var cameras = registry.Cameras;
+        int n = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.IsActiveAndEnabled || string.IsNullOrEmpty(c.TargetTexture)) continue;
+            if (n == _cameraOrder.Length) Array.Resize(ref _cameraOrder, n * 2);
+            int at = n++;
+            while (at > 0 && _cameraOrder[at - 1].Depth > c.Depth) { _cameraOrder[at] = _cameraOrder[at - 1]; at--; }
+            _cameraOrder[at] = c;
+        }
+        return n;
+    }
+
+    private void Render(RenderRegistry registry, EngineCamera cam, int width, int height, bool countForScreen)
+    {
+        if (width <= 0 || height <= 0) return;
+        _meshes = countForScreen ? _screenMeshes : _textureMeshes;
+        var t = cam.Transform;
+        var view = CameraMatrices.View(t.Position, t.Rotation);
+        var projection = CameraMatrices.Projection(cam, (float)width / height);
+        var viewProjection = view * projection;
+        _list.Build(registry, cam.CullingMask, viewProjection, projection.M22 * height * 0.5f);
+        if (countForScreen)
+        {
+            int drawn = 0;
+            foreach (var b in _list.Batches) drawn += b.Count;
+            LastDrawnCount = drawn;
+            LastCulledCount = _list.CulledCount;
+        }
+
+        var uniforms = new FrameUniforms
+        {
+            ViewProjection = viewProjection,
+            LightDirection = _list.LightDirection,
+            LightColor = _list.LightColor,
+            Ambient = _list.Ambient,
+            CameraPosition = t.Position,
+            CameraForward = t.Forward,
+            Orthographic = cam.Orthographic,
+        };
+
+        // Hand the library the same matrices, for what goes through its batch (lines, particles).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.DisableColorBlend();
+        DrawBatches(uniforms, Shading.Toon, transparent: false);
+        DrawBatches(uniforms, Shading.Unlit, transparent: false);
+        Rlgl.EnableColorBlend();
+
+        Rlgl.DisableDepthMask();
+        DrawShadows(uniforms);
+        if (FlushBetweenBatches) GraphicsDriver.FlushCommands();
+        DrawBatches(uniforms, Shading.Toon, transparent: true);
+        DrawBatches(uniforms, Shading.Unlit, transparent: true);
+        Rlgl.DisableBackfaceCulling();
+        EffectDrawer.DrawLines(registry, cam.CullingMask, t.Position, t.Forward, cam.Orthographic);
+        EffectDrawer.DrawParticles(registry, cam.CullingMask, _blob.Id, t.Right, t.Up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawBatches(in FrameUniforms uniforms, Shading shading, bool transparent)
+    {
+        bool begun = false;
+        var program = shading == Shading.Toon ? _toon : _unlit;
+        var batches = _list.Batches;
+        for (int i = 0; i < batches.Length; i++)
+        {
+            var batch = batches[i];
+            if (batch.Count == 0 || batch.Shading != shading || batch.Transparent != transparent || batch.Mesh == PrimitiveMesh.None) continue;
+            var mesh = _meshes[i] ??= new GpuMesh(PrimitiveGeometry.Get(batch.Mesh, batch.Detail));
+            if (!begun) { program.Begin(uniforms); begun = true; }
+            mesh.Draw(batch.Items);
+            if (FlushBetweenBatches) GraphicsDriver.FlushCommands();
+        }
+        if (begun) program.End();
+    }
+
+    private void DrawShadows(in FrameUniforms uniforms)
+    {
+        var shadows = _list.Shadows;
+        if (shadows.Length == 0) return;
+        if (_shadowInstances.Length < shadows.Length) _shadowInstances = new MeshInstance[Math.Max(shadows.Length, _shadowInstances.Length * 2)];
+        for (int i = 0; i < shadows.Length; i++)
+        {
+            var s = shadows[i];
+            float d = 2f * s.Radius;
+            _shadowInstances[i] = new MeshInstance
+            {
+                Model = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(s.Centre.X, s.Centre.Y + ShadowLift, s.Centre.Z),
+                MainColor = new Vector4(ShadowTint, s.Strength),
+            };
+        }
+        _shadow.Begin(uniforms, _blob.Id);
+        _shadowMesh.Draw(_shadowInstances.AsSpan(0, shadows.Length));
+        _shadow.End();
+    }
+
+    /// <summary>A white disc whose alpha falls from the centre to nothing at the rim, smoothly.</summary>
+    private static Texture2D MakeBlobTexture(int size)
+    {
+        var pixels = new RlColor[size * size];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f;
+                float dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float k = Math.Clamp(1f - r, 0f, 1f);
+                float a = k * k * (3f - 2f * k);
+                a = MathF.Min(1f, a * 1.35f);
+                pixels[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255f + 0.5f));
+            }
+        }
+        uint id;
+        fixed (RlColor* p = pixels) id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    internal static RlColor ToRl(EngineColor c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    public void Dispose()
+    {
+        _targets.Dispose();
+        Rlgl.UnloadTexture(_blob.Id);
+        _shadow.Dispose();
+        _unlit.Dispose();
+        _toon.Dispose();
+        foreach (var m in _screenMeshes) m?.Dispose();
+        foreach (var m in _textureMeshes) m?.Dispose();
+        _shadowMesh.Dispose();
+    }
+}
