@@ -196,6 +196,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     {
         Raylib.BeginDrawing();
         _renderer!.Draw(world);
+        Showcase.ShowcasePreviewInset.DrawAll(world);
         _ui!.Draw(world);
         if (_screenshots.Count > 0) WriteScreenshots();
         Raylib.EndDrawing();
@@ -212,6 +213,8 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
 
     private void WriteScreenshots()
     {
+        // What the UI drew is still in the library's batch: draw it before reading the pixels.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         foreach (var path in _screenshots)
         {

@@ -180,7 +180,7 @@ public class RenderingDrawListTests
         Assert.Equal(3, _list.ShadowCount);
         var shadows = _list.Shadows.ToArray();
         Assert.All(shadows, s => Assert.Equal(0f, s.Centre.Y));
-        Assert.Equal(0.55f * 0.6f, shadows[0].Radius, 4);
+        Assert.Equal(DrawList.ShadowRadiusPerScale * 0.6f, shadows[0].Radius, 4);
         var lowShadow = shadows.Single(s => s.Centre.X == 2f);
         var highShadow = shadows.Single(s => s.Centre.X == 2.3f);
         Assert.Equal(0.8f, highShadow.Radius);

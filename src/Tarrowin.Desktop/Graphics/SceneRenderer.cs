@@ -22,7 +22,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly EngineColor NoCameraColor = new(0.18f, 0.2f, 0.26f);
     private static readonly Vector3 ShadowTint = new(0.11f, 0.13f, 0.24f);
-    private const float ShadowLift = 0.012f;
+    // Shadows lie this far above the ground, over floor tiles and mats laid below it.
+    private const float ShadowLift = 0.02f;
 
     // One merged mesh per batch of the draw list, for the screen and for texture cameras, so
     // each keeps drawing the same batch from frame to frame and can reuse its upload.
@@ -141,16 +142,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Orthographic = cam.Orthographic,
         };
 
-        // Hand the library the same matrices, for what goes through its batch (lines, particles).
+        // Hand the library the same matrices, for what goes through its batch (lines,
+        // particles), and put its own back afterwards for the UI. Its matrices are stored
+        // transposed to System.Numerics' layout.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
@@ -171,10 +170,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.DisableDepthTest();
     }
 

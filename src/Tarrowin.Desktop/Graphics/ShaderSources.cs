@@ -59,11 +59,11 @@ internal static class ShaderSources
         void main()
         {
             float ndl = dot(normalize(vNormal), uLightDirection);
-            vec3 middle = mix(uAmbient, uLightColor, 0.72);
+            vec3 middle = mix(uAmbient, uLightColor, 0.62);
             vec3 tone = mix(uAmbient, middle, smoothstep(0.0, 0.06, ndl));
-            tone = mix(tone, uLightColor * 1.04, smoothstep(0.47, 0.53, ndl));
+            tone = mix(tone, uLightColor * 1.06, smoothstep(0.5, 0.56, ndl));
             vec3 color = vMainColor.rgb * tone;
-            float rim = smoothstep(0.38, 0.44, 1.0 - vFacing) * clamp(vHighlight.a, 0.0, 1.0);
+            float rim = smoothstep(0.6, 0.66, 1.0 - vFacing) * clamp(vHighlight.a, 0.0, 1.0);
             color = mix(color, vHighlight.rgb * mix(vec3(1.0), tone, 0.35), rim * 0.8);
             fragColor = vec4(color, vMainColor.a);
         }

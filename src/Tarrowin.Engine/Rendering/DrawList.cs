@@ -64,7 +64,10 @@ public struct ShadowBlob
 public sealed class DrawList
 {
     /// <summary>Darkness of a shadow under an object on the ground.</summary>
-    public const float ShadowStrength = 0.34f;
+    public const float ShadowStrength = 0.42f;
+
+    /// <summary>A shadow's radius for a renderer that sets none, per metre of its object's width.</summary>
+    public const float ShadowRadiusPerScale = 0.64f;
 
     /// <summary>Above this height a shadow has faded to its weakest.</summary>
     public const float ShadowFadeHeight = 4f;
@@ -191,7 +194,7 @@ public sealed class DrawList
         {
             float sx = MathF.Sqrt(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13);
             float sz = MathF.Sqrt(model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33);
-            radius = 0.55f * MathF.Max(sx, sz);
+            radius = ShadowRadiusPerScale * MathF.Max(sx, sz);
         }
         if (radius <= 1e-4f || !InFrustum(new Vector3(centre.X, 0, centre.Z), radius)) return;
         float lift = MathF.Max(centre.Y - 0.5f, 0f) / ShadowFadeHeight;

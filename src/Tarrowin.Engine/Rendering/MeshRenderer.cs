@@ -22,7 +22,7 @@ public sealed class MeshRenderer : Component
     [FieldInfo("Draw a soft round shadow on the ground (y = 0) below the object.")]
     public bool BlobShadow;
 
-    [FieldInfo("Radius of the blob shadow in metres; 0 derives it from the scale.")]
+    [FieldInfo("Radius of the blob shadow in metres; 0 takes about two thirds of the object's width.")]
     public float ShadowRadius;
 
     private MaterialPropertyBlock? _block;

@@ -1,0 +1,106 @@
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.Tests;
+
+/// <summary>The window's pause, focus and close events as the runner turns them into world callbacks.</summary>
+public class HostLifecycleTests
+{
+    private readonly World _world = new World().MakeCurrent();
+    private readonly List<string> _log = [];
+
+    private sealed class Listener : Behaviour
+    {
+        public List<string> Log = null!;
+        protected internal override void Update() => Log.Add($"{Name}.Update");
+        protected internal override void OnApplicationPause(bool paused) => Log.Add($"{Name}.Pause({paused})");
+        protected internal override void OnApplicationQuit() => Log.Add($"{Name}.Quit");
+        protected internal override void OnDisable() => Log.Add($"{Name}.OnDisable");
+        protected internal override void OnDestroy() => Log.Add($"{Name}.OnDestroy");
+    }
+
+    /// <summary>A window that plays back one list of events per frame, then asks to close.</summary>
+    private sealed class ScriptedWindow(List<string> log, params HostEvents[] frames) : IHostBackend
+    {
+        private int _polls;
+        public int Idles;
+        public bool IsHeadless => true;
+        public void Open(World world, RunOptions options) { }
+        public HostEvents Poll(World world)
+        {
+            world.Input.BeginFrame();
+            return _polls < frames.Length ? frames[_polls++] : new HostEvents { CloseRequested = true };
+        }
+        public float NextFrameDelta() => 0.05f;
+        public void Idle() { Idles++; log.Add("idle"); }
+        public bool RequestScreenshot(string path) => false;
+        public void Dispose() => log.Add("window closed");
+    }
+
+    private Listener Add(string name)
+    {
+        var l = new SceneObject(name).AddComponent<Listener>();
+        l.Log = _log;
+        return l;
+    }
+
+    private static HostEvents Frame => default;
+    private static HostEvents Minimized => new() { Minimized = true };
+    private static HostEvents FocusLost => new() { FocusLost = true };
+
+    private int Run(ScriptedWindow window)
+    {
+        var runner = new HostRunner(_world, window, new RunOptions());
+        runner.Run(_ => Add("a"));
+        return runner.FramesRun;
+    }
+
+    [Fact]
+    public void MinimisingPausesWithoutRunningFramesAndRestoringResumesOnce()
+    {
+        _world.OnShutdown(0, () => _log.Add("framework"));
+        var window = new ScriptedWindow(_log, Frame, Minimized, Minimized, Minimized, Frame);
+        int frames = Run(window);
+
+        Assert.Equal(2, frames);
+        Assert.Equal(3, window.Idles);
+        Assert.Equal(
+            ["a.Update", "a.Pause(True)", "idle", "idle", "idle", "a.Pause(False)", "a.Update",
+             "a.Pause(True)", "a.Quit", "framework", "a.OnDisable", "a.OnDestroy", "window closed"], _log);
+        // The suspended frames advanced neither clock.
+        Assert.Equal(2 * 0.05, _world.Time.TimeSinceStartPrecise, 6);
+        Assert.Equal(2 * 0.05f, _world.Time.RealTimeSinceStart, 5);
+    }
+
+    [Fact]
+    public void ClosingWhileMinimisedQuitsWithoutASecondPause()
+    {
+        _world.OnAfterShutdown(0, () => _log.Add("flush"));
+        Run(new ScriptedWindow(_log, Frame, Minimized));
+        Assert.Equal(["a.Update", "a.Pause(True)", "idle", "a.Quit", "a.OnDisable", "a.OnDestroy", "flush", "window closed"], _log);
+    }
+
+    [Fact]
+    public void LosingFocusFlushesWithoutPausing()
+    {
+        int flushes = 0;
+        _world.OnFocusLost(() => { flushes++; _log.Add("flush saves"); });
+        Run(new ScriptedWindow(_log, Frame, FocusLost, Frame));
+        Assert.Equal(1, flushes);
+        Assert.Equal(["a.Update", "flush saves", "a.Update", "a.Update", "a.Pause(True)", "a.Quit"], _log.Take(6));
+    }
+
+    [Fact]
+    public void QuitCallbacksReachOnlyActiveBehavioursAndComeBeforeAnyDestruction()
+    {
+        var hidden = Add("hidden");
+        hidden.SceneObject.SetActive(false);
+        _log.Clear();
+        _world.OnShutdown(1, () => _log.Add($"forms closed, hidden alive: {hidden.IsAlive()}"));
+        _world.OnAfterShutdown(0, () => _log.Add($"settings flushed, hidden alive: {hidden.IsAlive()}"));
+        Run(new ScriptedWindow(_log));
+        Assert.Equal(
+            ["a.Pause(True)", "a.Quit", "forms closed, hidden alive: True",
+             "hidden.OnDestroy", "a.OnDisable", "a.OnDestroy", "settings flushed, hidden alive: False", "window closed"], _log);
+    }
+}
