@@ -103,7 +103,8 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         _renderer = new SceneRenderer { FlushBetweenBatches = GraphicsDriver.IsSoftware(driver) };
-        _ui = new Ui.UiRenderer();
+        _ui = new Ui.UiRenderer(Store);
+        Ui.UiRenderer.FindRenderTexture = name => RenderTargets.TryGet(name, out var texture) ? texture : null;
         world.AddSystem(FramePhase.Render, 0, this);
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
         world.Input.ScreenHeight = Raylib.GetScreenHeight();
