@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Audio;
@@ -11,7 +13,7 @@ namespace Tarrowin.Desktop.Audio;
 /// streamed from its file and fed once a frame by <see cref="Update"/>. Looping effects restart
 /// when they end; looping music wraps inside the stream.
 /// </summary>
-public sealed class RaylibAudioDevice : IAudioDevice
+public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     /// <summary>At most this many voices of one clip sound together; a further play takes over the oldest.</summary>
     public const int MaxVoicesPerClip = 8;
@@ -48,6 +50,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             // The library reports a missing device in several lines of its own; ours is enough.
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            QuietAlsa(true);
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(store);
         }
@@ -55,9 +58,33 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             Log.Debug($"audio: {e.Message}");
         }
-        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        finally
+        {
+            QuietAlsa(false);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         Log.Warning("no audio device could be opened: the game runs without sound");
         return new SilentAudioDevice(clock);
+    }
+
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static extern int SetAlsaErrorHandler(IntPtr handler);
+
+    // ALSA's error handler takes variable arguments after these; a handler that reads none of
+    // them is safe to call that way.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
+
+    /// <summary>On Linux, keeps ALSA from printing its own lines while the device is tried (null restores its default).</summary>
+    private static void QuietAlsa(bool quiet)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler = &IgnoreAlsaError;
+            SetAlsaErrorHandler(quiet ? (IntPtr)handler : IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     public AudioClip? LoadClip(string assetKey, bool streamed)
