@@ -60,6 +60,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (ushort* p = all) _indexBuffer = Rlgl.LoadVertexBufferElement(p, Math.Max(all.Length, 1) * sizeof(ushort), false);
     }
 
+    public int TrianglesPerInstance => _indices.Length / 3;
+
     /// <summary>
     /// Draws the instances; the caller has bound the shader and its uniforms. The same
     /// <see cref="GpuMesh"/> must serve the same batch every frame for the reuse to work.

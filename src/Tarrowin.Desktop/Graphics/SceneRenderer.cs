@@ -54,10 +54,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Hand each batch to the driver as soon as it is issued. A software rasteriser then draws
-    /// one batch on its worker threads while this thread prepares the next; a GPU gains nothing.
+    /// Hand the commands to the driver after every few thousand triangles. A software rasteriser
+    /// then draws them on its worker threads while this thread prepares the next batches; each
+    /// hand-over costs it a pass over the whole picture, so small scenes are not split. A GPU
+    /// gains nothing.
     /// </summary>
     public bool FlushBetweenBatches { get; set; }
+
+    private const int TrianglesPerFlush = 6000;
+    private int _trianglesSinceFlush;
 
     /// <summary>The mesh renderers the last screen pass drew, and those it left out of view.</summary>
     public int LastDrawnCount { get; private set; }
@@ -160,7 +165,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         DrawShadows(uniforms);
-        if (FlushBetweenBatches) GraphicsDriver.FlushCommands();
         DrawBatches(uniforms, Shading.Toon, transparent: true);
         DrawBatches(uniforms, Shading.Unlit, transparent: true);
         Rlgl.DisableBackfaceCulling();
@@ -187,7 +191,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = _meshes[i] ??= new GpuMesh(PrimitiveGeometry.Get(batch.Mesh, batch.Detail));
             if (!begun) { program.Begin(uniforms); begun = true; }
             mesh.Draw(batch.Items);
-            if (FlushBetweenBatches) GraphicsDriver.FlushCommands();
+            _trianglesSinceFlush += batch.Count * mesh.TrianglesPerInstance;
+            if (FlushBetweenBatches && _trianglesSinceFlush >= TrianglesPerFlush)
+            {
+                GraphicsDriver.FlushCommands();
+                _trianglesSinceFlush = 0;
+            }
         }
         if (begun) program.End();
     }
