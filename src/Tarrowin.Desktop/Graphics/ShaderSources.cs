@@ -63,8 +63,8 @@ internal static class ShaderSources
             vec3 tone = mix(uAmbient, middle, smoothstep(0.0, 0.06, ndl));
             tone = mix(tone, uLightColor * 1.06, smoothstep(0.5, 0.56, ndl));
             vec3 color = vMainColor.rgb * tone;
-            float rim = smoothstep(0.6, 0.66, 1.0 - vFacing) * clamp(vHighlight.a, 0.0, 1.0);
-            color = mix(color, vHighlight.rgb * mix(vec3(1.0), tone, 0.35), rim * 0.8);
+            float rim = smoothstep(0.5, 0.56, 1.0 - vFacing) * clamp(vHighlight.a, 0.0, 1.0);
+            color = mix(color, vHighlight.rgb * mix(vec3(1.0), tone, 0.35), rim * 0.85);
             fragColor = vec4(color, vMainColor.a);
         }
         """;
