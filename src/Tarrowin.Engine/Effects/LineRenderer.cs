@@ -8,7 +8,7 @@ namespace Tarrowin.Engine.Effects;
 /// A line through points, drawn by the renderer with a width and a colour while the
 /// component is enabled and its object is active and not hidden.
 /// </summary>
-public sealed class LineRenderer : Component
+public sealed class LineRenderer : Component, ILineDrawable
 {
     [FieldInfo("The points, in world space (or the object's local space when UseWorldSpace is off).")]
     public Vector3[] Positions = [];
@@ -44,4 +44,26 @@ public sealed class LineRenderer : Component
 
     /// <summary>The point in world space, whatever the line's space.</summary>
     public Vector3 GetWorldPosition(int index) => UseWorldSpace ? GetPosition(index) : Transform.TransformPoint(GetPosition(index));
+
+    // ---- drawing ----
+
+    private Vector3[] _worldPoints = [];
+
+    bool ILineDrawable.LineVisible => Enabled && Positions.Length >= 2;
+    float ILineDrawable.LineWidth => Width;
+    Color ILineDrawable.LineColor => Color;
+
+    ReadOnlySpan<Vector3> ILineDrawable.LinePoints
+    {
+        get
+        {
+            if (UseWorldSpace) return Positions;
+            if (_worldPoints.Length != Positions.Length) _worldPoints = new Vector3[Positions.Length];
+            for (int i = 0; i < Positions.Length; i++) _worldPoints[i] = Transform.TransformPoint(Positions[i]);
+            return _worldPoints;
+        }
+    }
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

@@ -17,7 +17,7 @@ namespace Tarrowin.Engine.Effects;
 /// properties without allocating. Deactivating the object stops the system and clears it;
 /// <see cref="Play"/> on an inactive object is ignored (activate the object first).
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IParticleDrawable
 {
     [FieldInfo("Seconds per emission cycle.")]
     public float Duration = 1f;
@@ -162,14 +162,37 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         World.GetService<EffectsSystem>().Register(this);
+        RenderRegistry.Of(World).Add(this);
         if (PlayOnAwake) Play();
     }
 
     protected internal override void OnDisable()
     {
         World.GetService<EffectsSystem>().Unregister(this);
+        RenderRegistry.Of(World).Remove(this);
         Stop();
         Clear();
+    }
+
+    // ---- drawing ----
+
+    private Vector3[] _worldPositions = [];
+
+    int IParticleDrawable.LiveParticleCount => _count;
+    ReadOnlySpan<float> IParticleDrawable.ParticleSizes => Sizes;
+    ReadOnlySpan<Color> IParticleDrawable.ParticleColors => Colors;
+
+    /// <summary>Centres in world space: local-space particles move with the object.</summary>
+    ReadOnlySpan<Vector3> IParticleDrawable.ParticlePositions
+    {
+        get
+        {
+            if (SimulationSpace != ParticleSimulationSpace.Local) return Positions;
+            if (_worldPositions.Length < _positions.Length) _worldPositions = new Vector3[_positions.Length];
+            var m = Transform.LocalToWorldMatrix;
+            for (int i = 0; i < _count; i++) _worldPositions[i] = Vector3.Transform(_positions[i], m);
+            return _worldPositions.AsSpan(0, _count);
+        }
     }
 
     internal void Simulate(float dt)
