@@ -111,7 +111,7 @@ internal sealed class Catalog(Fonts fonts)
             "gem_yellow" => c => Goods.Gem(c, Rgba.Hex("ffc93c")),
             "stone_100" => c => Goods.Rock(c, Rgba.Hex("a8aeb6")),
             "stone_101" => c => Goods.Rock(c, Rgba.Hex("b58a62"), Rgba.Hex("ffb03c")),
-            "stone_102" => c => Goods.Rock(c, Rgba.Hex("7a8aa8"), Rgba.Hex("6fe0ff")),
+            "stone_102" => c => Goods.Rock(c, Rgba.Hex("7a8aa8"), Rgba.Hex("5ee08a")),
             "stone_103" => c => Goods.Rock(c, Rgba.Hex("8a6aa8"), Rgba.Hex("ff7ad0")),
             "weapon_pickaxe" => c => Gear.Pickaxe(c, Rgba.Hex("b8c4d0")),
             "weapon_ironpickaxe" => c => Gear.Pickaxe(c, Rgba.Hex("6f7d92"), 1.15f),
@@ -163,7 +163,7 @@ internal sealed class Catalog(Fonts fonts)
             "cleanner" => Gear.Broom,
             _ => null,
         };
-        if (paint != null) return Square(paint);
+        if (paint != null) return Square(c => { c.Zoom = 0.9f; paint(c); });
         return name switch
         {
             "stage_map1" => Square(c => Places.MapPicture(c, false), Large),

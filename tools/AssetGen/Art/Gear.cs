@@ -22,17 +22,19 @@ internal static class Gear
 
     public static void Drill(Canvas c)
     {
-        Ground(c, 64, 114, 44);
-        var bit = Shape.Polygon(78, 40, 94, 56, 120, 14);
-        Solid(c, bit, Steel, 3);
-        for (int i = 0; i < 3; i++) c.Fill(Shape.Line(86 + i * 8, 42 - i * 11, 96 + i * 7, 48 - i * 11, 1.5f).Within(bit), Steel.Darker(0.4f));
-        var body = Shape.RectCentred(62, 60, 56, 34, 12, -45);
-        Solid(c, body, Rgba.Hex("ffc93c"), 6);
-        var grip = Shape.Line(46, 76, 30, 108, 10);
+        Ground(c, 64, 114, 46);
+        var bit = Shape.Polygon(98, 42, 126, 48, 98, 54);
+        Solid(c, bit, Steel, 2);
+        for (int i = 0; i < 3; i++) c.Fill(Shape.Line(102 + i * 7, 44, 106 + i * 7, 52, 1.2f).Within(bit), Steel.Darker(0.45f));
+        c.Draw(Shape.Rect(86, 38, 100, 58, 3), Rgba.Hex("4a4a58"));
+        var grip = Shape.RoundPolygon(5, 38, 56, 62, 56, 56, 104, 30, 104);
         Solid(c, grip, Rgba.Hex("3a3a48"), 3);
-        c.Draw(Shape.RectCentred(28, 110, 26, 10, 4, -20), Rgba.Hex("ff6a3c"));
-        c.Fill(Shape.Circle(62, 60, 8), Rgba.Hex("3a3a48"));
-        Gloss(c, 54, 50, 10, 3, -45);
+        c.Draw(Shape.Rect(22, 98, 66, 114, 5), Rgba.Hex("ffc93c"));
+        var body = Shape.Rect(16, 30, 90, 64, 14);
+        Solid(c, body, Rgba.Hex("ffc93c"), 6);
+        for (int i = 0; i < 3; i++) c.Fill(Shape.Line(28 + i * 8, 40, 28 + i * 8, 54, 1.8f), Rgba.Hex("c98a1a"));
+        c.Draw(Shape.Rect(60, 60, 68, 72, 2), Red, 2f);
+        Gloss(c, 56, 38, 14, 3, 0, 0.6f);
     }
 
     public static void BigHammer(Canvas c)
@@ -52,13 +54,23 @@ internal static class Gear
     public static void GuanDao(Canvas c)
     {
         Ground(c, 64, 118, 44);
-        c.Draw(Shape.Line(18, 118, 84, 40, 4.5f), Rgba.Hex("b0302a"));
+        float tx = 74, ty = 52;                         // top of the pole
+        float dx = 0.65f, dy = -0.76f, nx = 0.76f, ny = 0.65f;
+        c.Draw(Shape.Line(18, 118, tx, ty, 4.5f), Rgba.Hex("b0302a"));
         c.Fill(Shape.Union(Shape.Line(30, 104, 34, 99, 4.8f), Shape.Line(48, 83, 52, 78, 4.8f)), Gold);
-        var blade = Shape.RoundPolygon(2, 80, 44, 92, 30, 98, 8, 118, 4, 124, 24, 110, 44, 90, 52);
-        Solid(c, blade, Rgba.Hex("dfe6ee"), 5);
-        c.Fill(Shape.Arc(96, 40, 18, 3, -80, 20), Rgba.Hex("7a8596"), 0.7f);
-        c.Draw(Shape.Circle(84, 44, 6), Gold, 2.5f);
-        c.Draw(Shape.Union(Shape.Ellipse(74, 60, 6, 12, 25), Shape.Ellipse(80, 62, 5, 12, -10)), Red, 2f);
+        // the blade in its own frame: u along the pole, v across it; a straight back with a notch,
+        // a curved cutting edge, a pointed tip
+        var pts = new List<float>();
+        void P(float u, float v) { pts.Add(tx + dx * u + nx * v); pts.Add(ty + dy * u + ny * v); }
+        P(0, -5); P(18, -5); P(22, -11); P(26, -5); P(44, -4); P(58, -8);
+        for (int i = 10; i >= 0; i--) { float u = 52f * i / 10; P(u, 4 + 21 * MathF.Sin(MathF.PI * (u + 6) / 64)); }
+        var blade = Shape.RoundPolygon(1.5f, [.. pts]);
+        Solid(c, blade, Rgba.Hex("e6ecf2"), 4, 0.2f);
+        var edge = new List<float>();
+        for (int i = 0; i <= 10; i++) { float u = 4 + 44f * i / 10; float v = 6 + 13 * MathF.Sin(MathF.PI * (u + 6) / 64); edge.Add(tx + dx * u + nx * v); edge.Add(ty + dy * u + ny * v); }
+        for (int i = 0; i < 10; i++) c.Fill(Shape.Line(edge[i * 2], edge[i * 2 + 1], edge[i * 2 + 2], edge[i * 2 + 3], 0.9f), Rgba.Hex("8a95a6"), 0.7f);
+        c.Draw(Shape.Circle(tx, ty, 6), Gold, 2.5f);
+        c.Draw(Shape.Union(Shape.Ellipse(tx - 10, ty + 12, 5, 11, 25), Shape.Ellipse(tx - 4, ty + 14, 4, 11, -10)), Red, 2f);
     }
 
     // ---- tools

@@ -33,6 +33,12 @@ internal sealed class Canvas
     public float DesignWidth { get; }
     public float DesignHeight { get; }
 
+    /// <summary>
+    /// Draws everything smaller (below 1) about the design centre, leaving a margin so outlines and
+    /// shadows that reach the design edge are not cut off.
+    /// </summary>
+    public float Zoom { get; set; } = 1f;
+
     /// <summary>Outline width in design units used by <see cref="Draw"/>.</summary>
     public float Stroke { get; set; } = 3.4f;
 
@@ -57,23 +63,24 @@ internal sealed class Canvas
 
     public void Fill(Shape shape, Paint paint, float opacity = 1f)
     {
-        float toSub = _unitsToSub;
+        float toSub = _unitsToSub * Zoom;
         Cover(shape.Bounds.Grow(1f / toSub * 2), (x, y) => Math.Clamp(0.5f - shape.Distance(x, y) * toSub, 0f, 1f),
             paint.At, opacity);
     }
 
     private void Cover(Box bounds, Func<float, float, float> coverage, Func<float, float, Rgba> colour, float opacity = 1f)
     {
-        int x0 = Math.Max(0, (int)MathF.Floor(bounds.X0 * _unitsToSub));
-        int y0 = Math.Max(0, (int)MathF.Floor(bounds.Y0 * _unitsToSub));
-        int x1 = Math.Min(_w - 1, (int)MathF.Ceiling(bounds.X1 * _unitsToSub));
-        int y1 = Math.Min(_h - 1, (int)MathF.Ceiling(bounds.Y1 * _unitsToSub));
+        float cx = DesignWidth / 2, cy = DesignHeight / 2, zoom = Zoom;
+        int x0 = Math.Max(0, (int)MathF.Floor((cx + (bounds.X0 - cx) * zoom) * _unitsToSub));
+        int y0 = Math.Max(0, (int)MathF.Floor((cy + (bounds.Y0 - cy) * zoom) * _unitsToSub));
+        int x1 = Math.Min(_w - 1, (int)MathF.Ceiling((cx + (bounds.X1 - cx) * zoom) * _unitsToSub));
+        int y1 = Math.Min(_h - 1, (int)MathF.Ceiling((cy + (bounds.Y1 - cy) * zoom) * _unitsToSub));
         for (int sy = y0; sy <= y1; sy++)
         {
-            float y = (sy + 0.5f) / _unitsToSub;
+            float y = cy + ((sy + 0.5f) / _unitsToSub - cy) / zoom;
             for (int sx = x0; sx <= x1; sx++)
             {
-                float x = (sx + 0.5f) / _unitsToSub;
+                float x = cx + ((sx + 0.5f) / _unitsToSub - cx) / zoom;
                 float cov = coverage(x, y);
                 if (cov <= 0f) continue;
                 var c = colour(x, y);
