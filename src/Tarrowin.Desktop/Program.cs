@@ -44,6 +44,7 @@ public static class Program
         var world = new World().MakeCurrent();
         IHostBackend backend = options.Headless ? new HeadlessBackend() : RaylibBackend.CreateOrFallBack(store, options);
         var runner = new HostRunner(world, backend, options);
+        WorldDebugCommands.Register();
         if (options.Script != null)
         {
             try { runner.Script = ScriptPlayer.FromFile(options.Script); }

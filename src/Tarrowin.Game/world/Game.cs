@@ -1,13 +1,15 @@
+using System.Globalization;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Framework.DataTables;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Stand-in for the root of play: it keeps the timer service ticking on game time, gives the
-/// constant table, and hosts the waiting-task object; maps, screens and the rest of the
-/// start come with the world subsystem.
+/// The root of play for the whole run: it owns the current map and its progression record,
+/// gives the constant table, keeps the time spent on the map, and starts, ticks, switches and
+/// stops the running game. The main procedure creates it and drives it.
 /// </summary>
 public sealed class Game
 {
@@ -15,27 +17,164 @@ public sealed class Game
     public float SceneTime;
     public bool IsStop;
     private Scene? _curScene;
+    public LockingData? CurrentLockingData;
+    public SceneObject? LoadingForm;
     private static DataTable<TBConst>? _constTable;
+
+    /// <summary>The maps entered successfully in this run, most recent last (the fallback of a failed load).</summary>
+    private readonly List<int> _loadedMaps = [];
+
+    static Game()
+    {
+        RunReport.AddFigure("managersStarted", () => Scene.StartTrace.ToArray());
+        RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
+        RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
+    }
 
     public void Start()
     {
-        IsStop = false;
+        var world = World.Current;
+        world.Time.FixedDeltaTime = 0.02f;
+        world.Input.MultiTouchEnabled = false;
         if (IEnumeratorTool.Instance == null || !IEnumeratorTool.Instance.IsAlive())
             new SceneObject("IEnumeratorTool").AddComponent<IEnumeratorTool>();
-        Log.Info($"game started on map {Global.Instance.CurrentSceneId} (maps are not built yet)");
+        CheckGameVersion();
+        EnterScene(Global.Instance.CurrentSceneId);
+        LoadingForm = world.Find("EnterGameLoading");
+        IllustratedHandbookManager.Instance.Init();
+    }
+
+    public void EnterScene(int sceneId)
+    {
+        _curScene = new Scene(this) { SceneId = sceneId };
+        InitLockingData(sceneId);
+        OpenFormIfAuthored("MainUI", "Default");
+        OpenFormIfAuthored("GuideUIForm", "Default");
+        OpenFormIfAuthored("JoystickUI", "Low");
+        OpenFormIfAuthored("RichManTaxUI", "Low");
+        OpenFormIfAuthored("CommonTipUI", "Top");
+        _curScene.OnEnter();
+        IsStop = false;
+    }
+
+    /// <summary>
+    /// Opens a screen by its asset name when its file exists. Screens not yet authored are
+    /// skipped with a note, so a map can be played before all of its screens are made.
+    /// </summary>
+    internal static void OpenFormIfAuthored(string name, string group, object? userData = null)
+    {
+        var ui = GameEntry.UI;
+        if (ui == null) return;
+        var asset = AssetUtility.GetUIFormAsset(name);
+        if (GameEntry.Resource?.HasAsset(asset) == false)
+        {
+            Log.Info($"screen {name} is not authored yet; not opened");
+            return;
+        }
+        ui.OpenUIForm(asset, group, userData);
+    }
+
+    public void InitLockingData(int sceneId)
+    {
+        var key = LockingData.Key(sceneId);
+        var text = Global.Instance.GetStringCache(key, "");
+        LockingData? stored = string.IsNullOrEmpty(text) ? null : LockingData.FromJson(text);
+        if (stored == null && !string.IsNullOrEmpty(text)) Global.KeepUnreadable(key, text, "a map record");
+        if (stored == null) CurrentLockingData = new LockingData(sceneId);
+        else
+        {
+            stored.SetStageId(sceneId);
+            CurrentLockingData = stored;
+        }
+    }
+
+    public void SwitchScene(int sceneId, bool loading)
+    {
+        if (_curScene == null || sceneId == _curScene.SceneId) return;
+        if (loading) OpenLoadingForm();
+        SceneTime = 0;
+        _curScene.OnLeave();
+        Global.Instance.CurrentSceneId = sceneId;
+        InitLockingData(sceneId);
+        _curScene.SceneId = sceneId;
+        _curScene.OnEnter();
+        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ChangeScene, this, [sceneId]);
+    }
+
+    private int _requestedScene;
+    private bool _requestedLoading;
+
+    /// <summary>
+    /// Switches on the next tick, outside the caller: for callers inside a physics or event
+    /// callback of the map that the switch destroys (the switch point, debug commands).
+    /// </summary>
+    public void RequestSwitchScene(int sceneId, bool loading)
+    {
+        _requestedScene = sceneId;
+        _requestedLoading = loading;
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (IsStop) return;
         TimerManager.Instance.Update(elapseSeconds, realElapseSeconds);
+        if (_curScene == null) return;
+        if (_requestedScene != 0)
+        {
+            int target = _requestedScene;
+            _requestedScene = 0;
+            SwitchScene(target, _requestedLoading);
+            return;
+        }
+        if (_curScene.FailedSceneId != 0)
+        {
+            FallBackFrom(_curScene.FailedSceneId);
+            return;
+        }
+        if (!_curScene.IsCompelted) return;
+        if (_loadedMaps.Count == 0 || _loadedMaps[^1] != _curScene.SceneId)
+        {
+            _loadedMaps.Remove(_curScene.SceneId);
+            _loadedMaps.Add(_curScene.SceneId);
+        }
+        SceneTime += elapseSeconds;
+        _curScene.Update(elapseSeconds, realElapseSeconds);
+    }
+
+    /// <summary>
+    /// A map whose file did not load is left for the map played before it in this run, or for
+    /// map 1; when there is none to go back to, the game stops in order with the error.
+    /// </summary>
+    private void FallBackFrom(int failed)
+    {
+        _loadedMaps.Remove(failed);
+        int fallback = _loadedMaps.Count > 0 ? _loadedMaps[^1] : failed != 1 ? 1 : 0;
+        if (fallback == 0 || _curScene == null)
+        {
+            Log.Error($"the game cannot go on: map {failed} did not load and no other map is there to go back to");
+            Stop();
+            if (World.HasCurrent) World.Current.RequestQuit(1);
+            return;
+        }
+        Log.Warning($"map {failed} did not load; going back to map {fallback}");
+        // A fallback that fails as well comes back here with fewer maps to try, ending at map 1.
+        SwitchScene(fallback, true);
     }
 
     public void Stop()
     {
         IsStop = true;
         TimerManager.Instance.CancelAllTimer();
-        _curScene = null;
+        if (_curScene != null)
+        {
+            _curScene.OnLeave();
+            _curScene = null;
+        }
+    }
+
+    public void OpenLoadingForm()
+    {
+        if (LoadingForm.IsAlive()) LoadingForm!.SetActive(true);
     }
 
     public Scene? GetScene() => _curScene;
@@ -47,5 +186,95 @@ public sealed class Game
         return _constTable?.GetDataRow(id)?.Value ?? "";
     }
 
-    internal static void ResetForTests() => _constTable = null;
+    /// <summary>
+    /// Rebuilds the saved progress of every unlocked map from the current unlock table after the
+    /// installed build changed: each map keeps its number of unlocked points, replayed in the
+    /// table's Inquire order (table order among equal values).
+    /// </summary>
+    public void CheckGameVersion()
+    {
+        var global = Global.Instance;
+        if (global.GuideStape < 7 || !global.IsOldPlayer) return;
+        var maps = global.GetUnlockSceneList();
+        for (int i = 0; i < maps.Count; i++)
+        {
+            int map = maps[i];
+            var text = global.GetStringCache(LockingData.Key(map), "");
+            if (string.IsNullOrEmpty(text)) continue;
+            var record = LockingData.FromJson(text);
+            if (record == null) continue;
+            record.stageID = map;
+            int n = record.UnlockedList.Count;
+            if (n == 0 || n >= LockingData.GetAllUnlockCount(map)) continue;
+            var rows = LockingData.GetAllValidUnlockedBySceneId(map);
+            var sorted = rows.Select((r, index) => (r, index)).OrderBy(x => x.r.Inquire).ThenBy(x => x.index).Select(x => x.r).ToList();
+            var npc = NpcModule.Instance;
+            var buildings = BuildingModule.Instance;
+            npc.Load(map);
+            npc.RemoveAllNpc();
+            npc.ResetNpcLevel();
+            buildings.Load(map);
+            buildings.ResetBuildLv();
+            record.ClearProgress();
+            int applied = 0;
+            foreach (var row in sorted)
+            {
+                if (applied >= n) break;
+                if (record.UnlockedList.Contains(row.Id)) continue;
+                record.AddUnlock(row.Id);
+                record.RemoveCurrentLock(row.Id);
+                ApplyUnlockRow(row, map);
+                foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) record.AddCurrentLock(id);
+                applied++;
+            }
+            record.Save();
+            npc.Save();
+            buildings.Sava();
+        }
+    }
+
+    /// <summary>What a paid point gives besides its place in the record: maps, staff and levels.</summary>
+    internal static void ApplyUnlockRow(TBUnlockBase row, int map)
+    {
+        if (row.FunctionType.Length > 0)
+        {
+            var functions = row.FunctionType.Split('|');
+            var values = row.TypeValues.Split('|');
+            for (int i = 0; i < functions.Length; i++)
+            {
+                if (functions[i].Trim() != "1" || i >= values.Length) continue;
+                if (!int.TryParse(values[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var target)) continue;
+                Global.Instance.AddUnlockScene(target);
+                Global.Instance.SetBoolCache(map.ToString(CultureInfo.InvariantCulture) + "_SceneSwitch", true);
+            }
+        }
+        int.TryParse(row.UnlockPrefab, NumberStyles.Integer, CultureInfo.InvariantCulture, out var prefab);
+        switch (row.UnlockType)
+        {
+            case 2: NpcModule.Instance.AddNewNpc(prefab); break;
+            case 3: NpcModule.Instance.NpcLevelUpTo(prefab, -1); break;
+            case 4: BuildingModule.Instance.SetBuildLv(prefab, -1); break;
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        _constTable = null;
+        Scene.ResetForTests();
+        Singleton<CameraManager>.ResetInstance();
+        Singleton<GetPlayerPostionManager>.ResetInstance();
+        Singleton<FlyManager>.ResetInstance();
+        Singleton<SpawnerManager>.ResetInstance();
+        Singleton<HUDManager>.ResetInstance();
+        Singleton<GamePlayManager>.ResetInstance();
+        Singleton<EmotionModule>.ResetInstance();
+        Singleton<MountainSystem>.ResetInstance();
+        Singleton<GoldMountainSystem>.ResetInstance();
+        Singleton<FloatingTextManager>.ResetInstance();
+        Singleton<OfflineRewardManager>.ResetInstance();
+        Singleton<GuideManager>.ResetInstance();
+        Singleton<UnLockManager>.ResetInstance();
+        Singleton<IllustratedHandbookManager>.ResetInstance();
+    }
 }

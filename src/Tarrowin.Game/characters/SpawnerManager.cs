@@ -1,0 +1,49 @@
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// Stand-in for the map's NPC spawner: it keeps the spawn, thief and end points the map hands
+/// it, and answers staff requests with no worker.
+/// </summary>
+public sealed class SpawnerManager : Singleton<SpawnerManager>
+{
+    public SceneObject? SpawnPoints;
+    public SceneObject? ThiefPoints;
+    public Transform? EndPoint;
+    public Transform? EndPoint1;
+    public Transform? ThielfEnd;
+
+    public void Init() { }
+    public void Update(float elapseSeconds, float realElapseSeconds) { }
+
+    public void Shut()
+    {
+        SpawnPoints = ThiefPoints = null;
+        EndPoint = EndPoint1 = ThielfEnd = null;
+    }
+
+    public void InitWaitAreaStatus(bool isInit) { }
+
+    public void InitSpawnPoints(SceneObject? spawnPoints, SceneObject? thiefPoints)
+    {
+        SpawnPoints = spawnPoints;
+        ThiefPoints = thiefPoints;
+    }
+
+    public void SetEndPoint(Transform? endPoint, Transform? endPoint1, Transform? thielfEnd)
+    {
+        EndPoint = endPoint;
+        EndPoint1 = endPoint1;
+        ThielfEnd = thielfEnd;
+    }
+
+    public void RefreshStaff() { }
+    public void RefreshNpc(int unlockId) { }
+
+    /// <summary>Hires a worker; the stand-in has none to give, so the callback is not called.</summary>
+    public void AddStaff(int characterId, Action<Role>? callBack) { }
+
+    public void SpawnRichMan() { }
+    public void SpawnThielf() { }
+}

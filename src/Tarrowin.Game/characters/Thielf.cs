@@ -1,0 +1,6 @@
+namespace BrenvoGames;
+
+/// <summary>Stand-in for the map's thief.</summary>
+public sealed class Thielf : Role
+{
+}

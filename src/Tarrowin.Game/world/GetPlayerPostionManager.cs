@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// Where the player stands when a map is entered and where the transfer between the restaurant
+/// and the mine puts it, from the map's stage row; and the saved flag of the player being in the mine.
+/// </summary>
+public sealed class GetPlayerPostionManager : Singleton<GetPlayerPostionManager>
+{
+    public enum PostionType
+    {
+        Starting = 0,
+        Restaurant = 1,
+        Mine = 2,
+    }
+
+    public const string MineKey = "OrrilanePlayerIsRestaurant";
+
+    private Dictionary<PostionType, Vector3> _playerPostion = [];
+    private bool _isMine;
+    private bool _hasMine;
+
+    public void Init()
+    {
+        _playerPostion = [];
+        int map = ProcedureMain.Current?.GetGame()?.GetScene()?.SceneId ?? Global.Instance.CurrentSceneId;
+        var row = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(map);
+        _playerPostion[PostionType.Starting] = Parse(row?.BirthPoint, out _);
+        _playerPostion[PostionType.Restaurant] = Parse(row?.TransferPointRes, out _);
+        _playerPostion[PostionType.Mine] = Parse(row?.TransferPointMine, out _hasMine);
+        DeserilizeItem();
+        // A map without a readable mine point has no mine: the player enters at its birth point.
+        if (_isMine && !_hasMine) SetPlayerPostionType(false);
+    }
+
+    public void Update(float elapseSeconds, float realElapseSeconds) { }
+    public void Shut() { }
+
+    public Vector3 GetPlayerEnterGamePos() => _isMine ? GetPlayerPostion(PostionType.Mine) : GetPlayerPostion(PostionType.Starting);
+
+    public Vector3 GetPlayerPostion() => _isMine ? GetPlayerPostion(PostionType.Mine) : GetPlayerPostion(PostionType.Restaurant);
+
+    public Vector3 GetPlayerPostion(PostionType type) => _playerPostion.TryGetValue(type, out var p) ? p : Vector3.Zero;
+
+    public bool PlayerInMine() => _isMine;
+
+    public void SetPlayerPostionType(bool isMine)
+    {
+        if (isMine == _isMine) return;
+        _isMine = isMine;
+        SerilizeItem();
+    }
+
+    public void SerilizeItem() => Global.Instance.SetBoolCache(MineKey, _isMine);
+
+    public void DeserilizeItem() => _isMine = Global.Instance.GetBoolCache(MineKey, false);
+
+    /// <summary>"x|y|z"; empty text, another count of parts or an unreadable number gives zero.</summary>
+    public static Vector3 Parse(string? text, out bool valid)
+    {
+        valid = false;
+        if (string.IsNullOrEmpty(text)) return Vector3.Zero;
+        var parts = text.Split('|');
+        if (parts.Length != 3) return Vector3.Zero;
+        Span<float> v = stackalloc float[3];
+        for (int i = 0; i < 3; i++)
+            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])) return Vector3.Zero;
+        valid = true;
+        return new Vector3(v[0], v[1], v[2]);
+    }
+}

@@ -1,0 +1,7 @@
+namespace BrenvoGames;
+
+/// <summary>Stand-in for the reward for time away from the map.</summary>
+public sealed class OfflineRewardManager : Singleton<OfflineRewardManager>
+{
+    public void Init() { }
+}

@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Numerics;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Tasks;
+using Tarrowin.Engine.Tweens;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// Camera tours: the gameplay camera's target leaves the player for something to show, holds
+/// there and comes back. They move an invisible anchor object; while one runs the camera
+/// manager's AutoFollow is set and the player cannot steer. Leaving the map ends every tour.
+/// </summary>
+public sealed partial class Scene
+{
+    public const float TourMoveTime = 0.8f;
+    public const float TourZoom = 8f;
+
+    private sealed class RunningTour
+    {
+        public EngineTask? Task;
+        public SceneObject? Anchor;
+        public TweenSequence Sequence;
+        public readonly List<Tween> Tweens = [];
+    }
+
+    private readonly List<RunningTour> _tours = [];
+
+    /// <summary>The number of tours running (tests read it).</summary>
+    public int RunningTourCount => _tours.Count;
+
+    public void StartAutoCameraFollowRole(Vector3 endPos, Role? role, Action? endBack, bool isFov, float stopTimer, float delayTimer) =>
+        StartTour(endPos, role, null, endBack, isFov, stopTimer, delayTimer);
+
+    public void StartAutoCameraFollowTranform(Vector3 endPos, Transform? target, Action? endBack, bool isFov, float stopTimer, float delayTimer) =>
+        StartTour(endPos, null, target, endBack, isFov, stopTimer, delayTimer);
+
+    private void StartTour(Vector3 endPos, Role? role, Transform? target, Action? endBack, bool isFov, float stopTimer, float delayTimer)
+    {
+        var host = IEnumeratorTool.Instance;
+        if (host == null || !host.IsAlive()) return;
+        var tour = new RunningTour();
+        _tours.Add(tour);
+        tour.Task = host.StartTask(SingleTour(tour, endPos, role, target, endBack, isFov, stopTimer, delayTimer));
+        IllustratedHandbookManager.Instance.RefreshShowTime(stopTimer + 1.6f, false);
+    }
+
+    private IEnumerator SingleTour(RunningTour tour, Vector3 endPos, Role? role, Transform? target, Action? endBack, bool isFov, float stopTimer, float delayTimer)
+    {
+        if (delayTimer > 0) yield return new WaitForSeconds(delayTimer);
+        var start = _player?.GetRoot();
+        if (start == null)
+        {
+            EndTour(tour, restore: false);
+            yield break;
+        }
+        var cameras = CameraManager.Instance;
+        cameras.AutoFollow = true;
+        var anchor = new SceneObject("CameraTourAnchor");
+        tour.Anchor = anchor;
+        var s = start.Position;
+        anchor.Transform.Position = s;
+        cameras.SetNormalTarget(anchor.Transform);
+        float fov = cameras.NormalCamera?.FieldOfView ?? 60f;
+        var time = World.Current.Time;
+        bool hasTarget = role != null || target.IsAlive();
+        Vector3 last = endPos;
+        Vector3 TargetPosition()
+        {
+            if (role != null) { if (role.GetRoot() is { } r) last = r.Position; }
+            else if (target.IsAlive()) last = target!.Position;
+            return last;
+        }
+
+        float t = 0;
+        while (t <= TourMoveTime)
+        {
+            t += time.DeltaTime;
+            var p = hasTarget ? TargetPosition() : endPos;
+            anchor.Transform.Position = s + (p - s) * Math.Clamp(t / TourMoveTime, 0f, 1f);
+            yield return null;
+        }
+        if (hasTarget) endBack?.Invoke();
+        bool zoomPending = true;
+        while (t < TourMoveTime + stopTimer)
+        {
+            t += time.DeltaTime;
+            anchor.Transform.Position = hasTarget ? TargetPosition() : endPos;
+            if (zoomPending && t > TourMoveTime && (isFov || !hasTarget))
+            {
+                zoomPending = false;
+                var zoom = ZoomTo(fov - TourZoom, TourMoveTime);
+                if (!hasTarget && endBack != null) zoom.OnComplete(endBack);
+                tour.Tweens.Add(zoom);
+            }
+            yield return null;
+        }
+        var back = _player?.GetRoot();
+        if (back == null)
+        {
+            EndTour(tour, restore: false);
+            yield break;
+        }
+        tour.Tweens.Add(anchor.Transform.TweenMove(back.Position, TourMoveTime));
+        if (isFov || !hasTarget) tour.Tweens.Add(ZoomTo(fov, 0.5f));
+        yield return new WaitForSeconds(TourMoveTime);
+        EndTour(tour, restore: true);
+    }
+
+    private static Tween ZoomTo(float fov, float seconds)
+    {
+        var camera = CameraManager.Instance.NormalCamera;
+        return Tween.To(() => camera.IsAlive() ? camera!.FieldOfView : fov, v => { if (camera.IsAlive()) camera!.FieldOfView = v; }, fov, seconds)
+            .SetTarget(camera);
+    }
+
+    /// <summary>A tour through points in order, each point's action run on arrival; an empty map starts nothing.</summary>
+    public void StartAutoCameraFollowList(IReadOnlyList<KeyValuePair<Vector3, Action?>> posList)
+    {
+        if (posList.Count == 0) return;
+        var start = _player?.GetRoot();
+        if (start == null) return;
+        var cameras = CameraManager.Instance;
+        cameras.AutoFollow = true;
+        var tour = new RunningTour();
+        _tours.Add(tour);
+        var anchor = new SceneObject("CameraTourAnchor");
+        tour.Anchor = anchor;
+        anchor.Transform.Position = start.Position;
+        cameras.SetNormalTarget(anchor.Transform);
+        var sequence = Tween.Sequence().AppendInterval(0.3f);
+        foreach (var (point, action) in posList)
+        {
+            var move = anchor.Transform.TweenMove(point, 1.5f);
+            if (action != null) move.OnComplete(action);
+            sequence.Append(move).AppendInterval(1.5f);
+        }
+        sequence.Append(anchor.Transform.TweenMove(start.Position, 1f));
+        sequence.AppendCallback(() => EndTour(tour, restore: true));
+        tour.Sequence = sequence;
+        IllustratedHandbookManager.Instance.RefreshShowTime(3f * posList.Count + 0.3f, false);
+    }
+
+    public void StartAutoCameraFollowList(Dictionary<Vector3, Action?> posList) =>
+        StartAutoCameraFollowList(posList.ToList());
+
+    /// <summary>
+    /// Ends a tour: its anchor goes and AutoFollow is cleared. Only a tour that ends with its
+    /// player still there hands the camera back to the player.
+    /// </summary>
+    private void EndTour(RunningTour tour, bool restore)
+    {
+        _tours.Remove(tour);
+        foreach (var tw in tour.Tweens) if (tw.IsActive) tw.Kill();
+        if (tour.Anchor.IsAlive()) tour.Anchor!.World.Destroy(tour.Anchor);
+        tour.Anchor = null;
+        var cameras = CameraManager.Instance;
+        var root = _player?.GetRoot();
+        if (restore && root != null)
+            cameras.SetNormalTarget(root, root.FindDeep("CamAttach") ?? root);
+        cameras.AutoFollow = false;
+    }
+
+    /// <summary>Ends every running tour at once (the map is being left).</summary>
+    private void StopTours()
+    {
+        for (int i = _tours.Count - 1; i >= 0; i--)
+        {
+            var tour = _tours[i];
+            tour.Task?.Stop();
+            if (tour.Sequence.IsActive) tour.Sequence.Kill();
+            EndTour(tour, restore: false);
+        }
+    }
+}
