@@ -79,8 +79,11 @@ public sealed partial class Scene
         Subscribe();
 
         var row = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(SceneId);
-        if (row == null || string.IsNullOrEmpty(row.SceneID))
-            LoadFailed($"map {SceneId} has no map file in StageBase");
+        if (row == null)
+            LoadFailed($"map {SceneId} has no StageBase row");
+        else if (string.IsNullOrEmpty(row.SceneID))
+            // A data set without map files (start-up and save tests): the map stays unloaded while the timers run.
+            Log.Warning($"map {SceneId} names no map file in StageBase; it stays unloaded");
         else
         {
             _sceneAsset = AssetUtility.GetSceneAsset(row.SceneID);
