@@ -17,29 +17,9 @@ public sealed class GeneratedAssetTests(DataSet data) : IClassFixture<DataSet>
     private static readonly int[] StageMusic = [22, 23, 24, 25, 26];
     private static readonly int[] AlsoEffects = [22, 23];
 
-    private static readonly string[] CodePictures =
-    [
-        "Icon/1", "Icon/3", "Icon/1009", "Icon/CopyMachine", "Icon/tarrowin_car_guide",
-        "Icon/main_cashier_icon", "Icon/main_locust_icon", "Icon/main_unlock_icon", "Icon/tarrowin_eater_icon",
-        "Icon/main_money_icon", "Icon/main_stage_icon", "Common/dq",
-        "Icon/comm_chongnengqp_expbox_iconsd", "Icon/cook", "Icon/drink", "Icon/checkout", "Icon/fish", "Icon/cleanner",
-        "UIMain/tarrowin_dayicon", "UIMain/tarrowin_nighticon", "UIMain/mian_icon_boxb_cs", "UIMain/mian_icon_boxb_cskq",
-        "Common/comm_btn_hs", "Common/comm_btn_yl", "Common/comm_btn_b", "Common/comm_btn_l", "Common/comm_btn_h",
-        "Common/archive_pagtag_boxon", "Common/archive_pagtag_box",
-        "Common/estimate_grade_exp_iconz", "Common/estimate_grade_exp_iconc",
-        "Common/comm_tagbox_big", "Common/comm_tagbox_big_g",
-        "StagePlay/tarrowin_dance_1", "StagePlay/tarrowin_dance_2", "StagePlay/tarrowin_dance_3",
-        "MeatShop/tarrowin_butcher_chicken", "MeatShop/tarrowin_butcher_beef",
-        "MeatShop/tarrowin_butcher_q_btn_r", "MeatShop/tarrowin_butcher_q_btn_y",
-        "Common/set_Chinese", "Common/set__English",
-    ];
+    private static readonly IReadOnlyList<string> CodePictures = BrenvoGames.CodePictures.FixedPictures;
 
-    private static readonly string[] LetteredPictures =
-    [
-        "comm_btn_hs_matyzb", "comm_btn_yl_matzb", "comm_btn_b_matmfjs", "comm_btn_l_matgm", "comm_btn_h_matsj",
-        "comm_btn_hs_matdjym", "tarrowin_dance_perfect", "tarrowin_dance_good", "tarrowin_dance_fault",
-        "pupw_tag_box_xycpd", "pupw_tag_box_xyksx", "pupw_tag_box_zbj", "pupw_tag_box_smy_gxsj", "pupw_tag_box_smy_matrll",
-    ];
+    private static readonly IReadOnlyList<string> LetteredPictures = BrenvoGames.CodePictures.LetteredPictures;
 
     /// <summary>Every "Icon/" name a table cell gives, with the table and column it came from.</summary>
     private IEnumerable<(string Icon, string From)> TableIcons()

@@ -18,31 +18,11 @@ internal static class AssetNames
         ("CharacterPrefab", "Icon"), ("Locus", "IconOne"), ("Locus", "IconTwo"),
     ];
 
-    /// <summary>Pictures the code names itself, as paths under the UI atlas folder.</summary>
-    public static readonly string[] FixedPictures =
-    [
-        "Icon/1", "Icon/3", "Icon/1009", "Icon/CopyMachine", "Icon/tarrowin_car_guide",
-        "Icon/main_cashier_icon", "Icon/main_locust_icon", "Icon/main_unlock_icon", "Icon/tarrowin_eater_icon",
-        "Icon/main_money_icon", "Icon/main_stage_icon", "Common/dq",
-        "Icon/comm_chongnengqp_expbox_iconsd", "Icon/cook", "Icon/drink", "Icon/checkout", "Icon/fish", "Icon/cleanner",
-        "UIMain/tarrowin_dayicon", "UIMain/tarrowin_nighticon", "UIMain/mian_icon_boxb_cs", "UIMain/mian_icon_boxb_cskq",
-        "Common/comm_btn_hs", "Common/comm_btn_yl", "Common/comm_btn_b", "Common/comm_btn_l", "Common/comm_btn_h",
-        "Common/archive_pagtag_boxon", "Common/archive_pagtag_box",
-        "Common/estimate_grade_exp_iconz", "Common/estimate_grade_exp_iconc",
-        "Common/comm_tagbox_big", "Common/comm_tagbox_big_g",
-        "StagePlay/tarrowin_dance_1", "StagePlay/tarrowin_dance_2", "StagePlay/tarrowin_dance_3",
-        "MeatShop/tarrowin_butcher_chicken", "MeatShop/tarrowin_butcher_beef",
-        "MeatShop/tarrowin_butcher_q_btn_r", "MeatShop/tarrowin_butcher_q_btn_y",
-        "Common/set_Chinese", "Common/set__English",
-    ];
+    public static IReadOnlyList<string> FixedPictures => BrenvoGames.CodePictures.FixedPictures;
 
-    /// <summary>Lettered pictures: shipped under both language folders with the same file name.</summary>
-    public static readonly string[] LetteredPictures =
-    [
-        "comm_btn_hs_matyzb", "comm_btn_yl_matzb", "comm_btn_b_matmfjs", "comm_btn_l_matgm", "comm_btn_h_matsj",
-        "comm_btn_hs_matdjym", "tarrowin_dance_perfect", "tarrowin_dance_good", "tarrowin_dance_fault",
-        "pupw_tag_box_xycpd", "pupw_tag_box_xyksx", "pupw_tag_box_zbj", "pupw_tag_box_smy_gxsj", "pupw_tag_box_smy_matrll",
-    ];
+
+    public static IReadOnlyList<string> LetteredPictures => BrenvoGames.CodePictures.LetteredPictures;
+
 
     public static readonly string[] LanguageFolders = ["ChineseArtFont", "EnglishArtFont"];
 
