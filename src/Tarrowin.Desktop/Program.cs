@@ -1,4 +1,5 @@
 using BrenvoGames;
+using Tarrowin.Desktop.Host;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
@@ -45,6 +46,7 @@ public static class Program
         IHostBackend backend = options.Headless ? new HeadlessBackend() : RaylibBackend.CreateOrFallBack(store, options);
         var runner = new HostRunner(world, backend, options);
         WorldDebugCommands.Register();
+        HostScriptCommands.Register();
         if (options.Script != null)
         {
             try { runner.Script = ScriptPlayer.FromFile(options.Script); }
@@ -54,7 +56,11 @@ public static class Program
                 return 2;
             }
         }
-        int code = runner.Run(w => GameLauncher.Boot(w, store, options));
+        int code = runner.Run(w =>
+        {
+            SubstituteHost.Install(w, options, saveDir);
+            GameLauncher.Boot(w, store, options);
+        });
         Log.Info($"run ended after {runner.FramesRun} frames with exit code {code}");
         return code;
     }

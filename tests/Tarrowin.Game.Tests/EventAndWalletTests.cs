@@ -93,13 +93,12 @@ public sealed class WalletTests : IDisposable
     private readonly GameRun _run;
     private readonly LogCapture _log = new();
     private readonly List<(CostType, CurrencyType)> _refreshes = [];
-
-    private readonly Tarrowin.Engine.Diagnostics.LogLevel _level = Tarrowin.Engine.Diagnostics.Log.MinimumLevel;
+    private readonly RecordingHost _host = new();
 
     public WalletTests()
     {
-        Tarrowin.Engine.Diagnostics.Log.MinimumLevel = Tarrowin.Engine.Diagnostics.LogLevel.Debug; // the host reports are debug lines
         _run = GameRun.Boot(_data, _saves, newGame: true);
+        BrenvoSdk.HostServices.Of(_run.World).Bridge = _host;
         Assert.True(_run.RunUntilMain());
         EventExtension.Subscribe(GameEntry.Event!, CustomEventType.RefreshCash, (_, e) =>
         {
@@ -112,13 +111,12 @@ public sealed class WalletTests : IDisposable
     {
         _run.Quit();
         _log.Dispose();
-        Tarrowin.Engine.Diagnostics.Log.MinimumLevel = _level;
         _data.Dispose();
         try { Directory.Delete(_saves, true); } catch (IOException) { }
     }
 
     private static CurrencyModule Wallet => CurrencyModule.Instance;
-    private int Reports => _log.Sink.Entries.Count(e => e.Text.StartsWith("analytics CashChange", StringComparison.Ordinal));
+    private int Reports => _host.EventsNamed("CashChanged").Count();
 
     [Theory]
     [InlineData(300, -500, CostType.CT_UNLOCKBUILDING, 0, 0)]           // an over-spend leaves 0, not reported
@@ -147,7 +145,7 @@ public sealed class WalletTests : IDisposable
         Assert.Empty(_refreshes);
         Wallet.AddCurrency(GetItemWay.Ore, 4, CostType.GAD_MOUNTAIN);
         Assert.Equal(4, Wallet.GetCurrency(CurrencyType.Ore));
-        Assert.True(_log.Sink.Contains("num=4 reason=10015 kind=2"));
+        Assert.Contains(_host.EventsNamed("CashChanged"), e => e.EndsWith("\"num\":\"4\",\"reason\":\"10015\",\"debug\":\"2\",\"eventId\":\"CashChanged\"}", StringComparison.Ordinal));
         Assert.True(Wallet.IsEnoughCurrency(GetItemWay.Ore, 4));
         Assert.False(Wallet.IsEnoughCurrency(CurrencyType.Ore, 5));
     }

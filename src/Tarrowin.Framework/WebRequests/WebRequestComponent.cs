@@ -67,7 +67,11 @@ public sealed class WebRequestComponent : FrameworkComponent
     };
 
     /// <summary>Sends a GET; returns the request's serial id. A bad address fails on a later frame like any other request.</summary>
-    public int AddWebRequest(string webRequestUri, object? userData = null)
+    public int AddWebRequest(string webRequestUri, object? userData = null) =>
+        AddWebRequest(webRequestUri, userData, TimeoutSeconds, MaxResponseBytes);
+
+    /// <summary>Sends a GET with its own time-out and reply cap in place of the component's.</summary>
+    public int AddWebRequest(string webRequestUri, object? userData, float timeoutSeconds, int maxResponseBytes)
     {
         ArgumentNullException.ThrowIfNull(webRequestUri);
         var request = new Request
@@ -86,8 +90,8 @@ public sealed class WebRequestComponent : FrameworkComponent
             request.Finish();
             return request.SerialId;
         }
-        var timeout = TimeSpan.FromSeconds(Math.Max(0.001, TimeoutSeconds));
-        int cap = Math.Max(0, MaxResponseBytes);
+        var timeout = TimeSpan.FromSeconds(Math.Max(0.001, timeoutSeconds));
+        int cap = Math.Max(0, maxResponseBytes);
         _ = Task.Run(() => Send(Client, uri, timeout, cap, request));
         return request.SerialId;
     }

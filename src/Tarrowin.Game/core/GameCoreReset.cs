@@ -19,6 +19,8 @@ internal static class GameCoreReset
         LanguageTool.ResetForTests();
         Game.ResetForTests();
         AdManager.ResetForTests();
+        AdBackendManager.ResetForTests();
+        VibrateManager.ResetForTests();
         LoadImageTool.ResetForTests();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BrenvoSdk;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
@@ -36,6 +37,9 @@ public sealed class Game
         var world = World.Current;
         world.Time.FixedDeltaTime = 0.02f;
         world.Input.MultiTouchEnabled = false;
+        VibrateManager.Instance.Init();
+        AdManager.Instance?.SendGameStep((int)GameStep.GS_ENTER_MAIN_UI);
+        AdBackendManager.Instance.InitBackend();
         if (IEnumeratorTool.Instance == null || !IEnumeratorTool.Instance.IsAlive())
             new SceneObject("IEnumeratorTool").AddComponent<IEnumeratorTool>();
         CheckGameVersion();
@@ -55,6 +59,7 @@ public sealed class Game
         OpenFormIfAuthored("CommonTipUI", "Top");
         _curScene.OnEnter();
         IsStop = false;
+        AdManager.Instance?.SendEnterGameSceneEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), sceneId);
     }
 
     /// <summary>
@@ -99,6 +104,7 @@ public sealed class Game
         _curScene.SceneId = sceneId;
         _curScene.OnEnter();
         if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ChangeScene, this, [sceneId]);
+        AdManager.Instance?.SendEnterGameSceneEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), sceneId);
     }
 
     private int _requestedScene;
