@@ -81,7 +81,11 @@ public sealed class BridgeWorld : IDisposable
         return this;
     }
 
-    public void Frame() => World.RunFrame(1f / 60f);
+    public void Frame()
+    {
+        World.Input.BeginFrame();
+        World.RunFrame(1f / 60f);
+    }
 
     /// <summary>Runs frames (with real time passing, for requests on other threads) until the condition holds or the time is up.</summary>
     public bool FramesUntil(Func<bool> condition, double seconds = 5)

@@ -49,6 +49,9 @@ public sealed class AdBackendManager
     /// <summary>Rewarded videos are allowed for the rest of the run.</summary>
     public bool IsRewardAdEnabled { get; private set; }
 
+    /// <summary>The configuration request has been sent and its reply not yet handled.</summary>
+    public bool IsRequestRunning { get; private set; }
+
     /// <summary>Called once, when the game starts; a second call is ignored (there is one request a run).</summary>
     public void InitBackend()
     {
@@ -78,12 +81,16 @@ public sealed class AdBackendManager
         Log.Debug("channelId:" + channelId);
         string gameId = bridge.IsInternational ? InternationalGameId : DomesticGameId;
         Log.Debug("gameId:" + gameId);
+        IsRequestRunning = true;
         bridge.GetServerConfig(gameId, channelId, OnConfigReply);
     }
 
     /// <summary>The reply handler: "" (no reply) leaves the configuration unloaded.</summary>
-    internal void OnConfigReply(string reply) =>
+    internal void OnConfigReply(string reply)
+    {
+        IsRequestRunning = false;
         ApplyReply(reply, World.HasCurrent ? World.Current.Time.WallClock.LocalHour : DateTime.Now.Hour);
+    }
 
     internal void ApplyReply(string reply, int hour)
     {

@@ -1,0 +1,135 @@
+using System.Numerics;
+using System.Text.Json;
+using BrenvoGames;
+using BrenvoSdk;
+using Tarrowin.Desktop.Host;
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.UI;
+
+namespace Tarrowin.Game.Tests;
+
+[Collection(GameCoreCollection.Name)]
+public sealed class HostSubstituteTests : IDisposable
+{
+    private readonly BridgeWorld _w = new BridgeWorld().WithVideos();
+    private readonly List<string> _heard = [];
+
+    public void Dispose() => _w.Dispose();
+
+    private SubstituteHost Install(string mode, bool debugTools = false) =>
+        SubstituteHost.Install(_w.World, new RunOptions { AdMode = mode, DebugTools = debugTools }, _w.SaveDir);
+
+    private string[] AnalyticsLines()
+    {
+        var path = Path.Combine(_w.SaveDir, SubstituteHost.AnalyticsFileName);
+        return File.Exists(path) ? File.ReadAllLines(path) : [];
+    }
+
+    private static string EventId(string line)
+    {
+        using var doc = JsonDocument.Parse(line);
+        return doc.RootElement.GetProperty("eventId").GetString()!;
+    }
+
+    private void Click(Button button)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        button.SceneObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        _w.World.Input.BeginFrame();
+        _w.World.Input.TouchDown(centre);
+        _w.World.RunFrame(1f / 60f);
+        _w.World.Input.BeginFrame();
+        _w.World.Input.TouchUp(centre);
+        _w.World.RunFrame(1f / 60f);
+    }
+
+    [Theory]
+    [InlineData("success", new[] { "AdShow", "AdSuccess" }, new[] { "AdRequest", "AdShow", "AdSuccess" })]
+    [InlineData("fail", new[] { "AdFail" }, new[] { "AdRequest", "AdFail" })]
+    public void UnattendedModesAnswerOnTheNextFrameAndLogTheEventsLocally(string mode, string[] heard, string[] events)
+    {
+        Install(mode);
+        _w.Bridge.ShowRewardedAd("1", ADType.UFO, _heard.Add);
+        Assert.Empty(_heard);
+        _w.Frame();
+        Assert.Equal(heard, _heard);
+        Assert.Equal(events, AnalyticsLines().Select(EventId));
+    }
+
+    [Fact]
+    public void TheVideoPausesGameTimeAndFinishingItPaysOnceAfterTheCountdown()
+    {
+        Install("dialog");
+        _w.Bridge.ShowRewardedAd("1", ADType.UFO, _heard.Add);
+        var host = (SubstituteHost)_w.Services.Bridge;
+        var overlay = Assert.IsType<SimulatedVideoOverlay>(host.Overlay);
+        _w.Frame();
+        Assert.Equal(["AdShow"], _heard);
+        Assert.Equal(0f, _w.World.Time.TimeScale);
+        float gameTime = _w.World.Time.TimeSinceStart;
+
+        Click(overlay.FinishButton); // too early: the countdown still runs
+        Assert.Equal(["AdShow"], _heard);
+        Assert.StartsWith("Reward in", overlay.CountdownText);
+
+        _w.FramesUntil(() => overlay.SecondsLeft <= 0, seconds: 10);
+        Assert.Equal("Reward ready", overlay.CountdownText);
+        Click(overlay.FinishButton);
+        Assert.Equal(gameTime, _w.World.Time.TimeSinceStart); // no game time passed while it showed
+        _w.Frame();
+        Assert.Equal(["AdShow", "AdSuccess"], _heard);
+        Assert.Null(host.Overlay);
+        Assert.Equal(1f, _w.World.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClosingTheVideoFailsItWithItsReason(bool escape)
+    {
+        var host = Install("dialog");
+        _w.Bridge.ShowRewardedAd("1", ADType.UFO, _heard.Add);
+        _w.Frame();
+        if (escape)
+        {
+            _w.World.Input.KeyDown("Escape");
+            _w.World.RunFrame(1f / 60f);
+            _w.World.Input.KeyUp("Escape");
+        }
+        else Click(host.Overlay!.CloseButton);
+        _w.Frame();
+        Assert.Equal(["AdShow", "AdFail"], _heard);
+        Assert.Null(host.Overlay);
+        Assert.Equal(1f, _w.World.Time.TimeScale);
+        using var fail = JsonDocument.Parse(AnalyticsLines().Last());
+        Assert.Equal("closed by the player", fail.RootElement.GetProperty("errMsg").GetString());
+    }
+
+    [Fact]
+    public void QueriesAnswerFromTheSettingsTheBuildAndTheDeveloperSwitch()
+    {
+        var host = Install("dialog");
+        Assert.Equal(SubstituteHost.DefaultChannel, _w.Bridge.GetChannelId());
+        GameEntry.Setting!.SetString(SubstituteHost.ChannelSetting, "Store7");
+        Assert.Equal("Store7", _w.Bridge.GetChannelId());
+        Assert.Equal(Global.Instance.Version, _w.Bridge.GetGameVersion());
+        Assert.False(_w.Bridge.IsEnableGMTool());
+        Install("dialog", debugTools: true);
+        Assert.True(_w.Bridge.IsEnableGMTool());
+        Assert.IsType<DesktopHaptics>(_w.Services.Haptics);
+        Assert.False(host.CallJavaDirect("Unknown"));
+    }
+
+    [Fact]
+    public void AScriptLineAsksForAVideo()
+    {
+        Install("success");
+        HostScriptCommands.Register();
+        var script = new ScriptPlayer("ad request UFO\n");
+        script.BeforeFrame(_w.World, 0);
+        _w.Frame();
+        Assert.Equal(["AdRequest", "AdShow", "AdSuccess"], AnalyticsLines().Select(EventId));
+        Assert.Equal("""{"adPoint":"10002","LevelID":"0","eventId":"AdRequest"}""", AnalyticsLines()[0]);
+    }
+}
