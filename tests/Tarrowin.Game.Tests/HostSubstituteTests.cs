@@ -133,3 +133,33 @@ public sealed class HostSubstituteTests : IDisposable
         Assert.Equal("""{"adPoint":"10002","LevelID":"0","eventId":"AdRequest"}""", AnalyticsLines()[0]);
     }
 }
+
+[Collection(GameCoreCollection.Name)]
+public sealed class HostBootTests
+{
+    [Fact]
+    public void TheGameStartsWithTheBridgeOutOfTestModeReportsItsStartAndOffersVideos()
+    {
+        using var data = new FixtureData();
+        var saves = Directory.CreateTempSubdirectory("tarrowin-host-boot-").FullName;
+        var run = GameRun.Boot(data, saves, newGame: true);
+        try
+        {
+            var host = new RecordingHost();
+            HostServices.Of(run.World).Bridge = host;
+            Assert.True(run.RunUntilMain());
+            var bridge = AdManager.Instance!;
+            Assert.Equal(AdManager.BridgeObjectName, bridge.SceneObject.Name);
+            Assert.False(bridge.NeedCloseAd);
+            Assert.Equal("""{"step":"10008","eventId":"TarrowinStep"}""", host.EventsNamed("TarrowinStep").Single());
+            Assert.True(AdBackendManager.Instance.IsInit && AdBackendManager.Instance.IsRewardAdEnabled);
+            Assert.False(bridge.IsEnableGMTool());
+            Assert.True(VibrateManager.Instance.Vibrate);
+        }
+        finally
+        {
+            run.Quit();
+            try { Directory.Delete(saves, true); } catch (IOException) { }
+        }
+    }
+}

@@ -53,7 +53,6 @@ public sealed class SimulatedVideoOverlay : Behaviour
         backdrop.RaycastTarget = true;
 
         var video = Panel("Video", root.Transform, Centre, new Vector2(0, 260), new Vector2(960, 540), Hex("#2f6fd6"), 40);
-        Panel("Glow", video.Transform, Centre, new Vector2(0, 60), new Vector2(720, 300), Hex("#ffffff14"), 150);
         Panel("PlayDisc", video.Transform, Centre, new Vector2(0, 40), new Vector2(210, 210), Hex("#ffffff40"), 105);
         Text("Play", video.Transform, Centre, new Vector2(12, 40), new Vector2(210, 210), "▶", 110, Hex("#ffffff"));
         Text("Caption", video.Transform, Centre, new Vector2(0, -190), new Vector2(880, 70), "Simulated rewarded video", 40, Hex("#dce8ff"));
