@@ -152,6 +152,8 @@ public sealed class HostBootTests
             Assert.Equal(AdManager.BridgeObjectName, bridge.SceneObject.Name);
             Assert.False(bridge.NeedCloseAd);
             Assert.Equal("""{"step":"10008","eventId":"TarrowinStep"}""", host.EventsNamed("TarrowinStep").Single());
+            Assert.Equal($$"""{"totalGold":"{{CurrencyModule.Instance.GetCurrency(CurrencyType.Cash)}}","sceneId":"1","eventId":"EnterGameScene"}""",
+                host.EventsNamed("EnterGameScene").Single());
             Assert.True(AdBackendManager.Instance.IsInit && AdBackendManager.Instance.IsRewardAdEnabled);
             Assert.False(bridge.IsEnableGMTool());
             Assert.True(VibrateManager.Instance.Vibrate);

@@ -49,7 +49,7 @@ public sealed class SimulatedVideoOverlay : Behaviour
         root.AddComponent<GraphicRaycaster>();
 
         // The backdrop takes every touch, so nothing of the game underneath can be pressed.
-        var backdrop = Panel("Backdrop", root.Transform, Stretch, Vector2.Zero, Vector2.Zero, Hex("#0b0e17ec"), 0);
+        var backdrop = Panel("Backdrop", root.Transform, Stretch, Vector2.Zero, Vector2.Zero, Hex("#0b0e17fa"), 0);
         backdrop.RaycastTarget = true;
 
         var video = Panel("Video", root.Transform, Centre, new Vector2(0, 260), new Vector2(960, 540), Hex("#2f6fd6"), 40);
