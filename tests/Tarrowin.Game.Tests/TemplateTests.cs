@@ -487,6 +487,17 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
     /// <summary>Where a limb points: its pivot hangs the part along its local down axis.</summary>
     private static Vector3 Down(Transform limb) => Vector3.Transform(-Vector3.UnitY, limb.Rotation);
 
+    [Fact]
+    public void TheGallerySceneShowsTemplatesThroughATaggedCameraUnderALight()
+    {
+        var rig = new Rig();
+        var roots = rig.Loader.LoadIntoFirstScene("Assets/GameAssets/Scenes/TemplateGallery.json");
+        rig.Run(2);
+        Assert.NotNull(Camera.Main(rig.World));
+        Assert.Contains(roots, r => r.GetComponent<Light>() is { Kind: LightKind.Directional });
+        Assert.True(roots.Count(r => r.Transform.Find("Model") != null) >= 12, "the gallery shows the characters");
+    }
+
     /// <summary>The lowest point of the visible primitives (their bounding boxes) in the copy's space.</summary>
     private static float LowestPoint(SceneObject root)
     {
