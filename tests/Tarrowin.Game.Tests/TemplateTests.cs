@@ -77,6 +77,8 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
         p.AssertNone();
     }
 
+    private static readonly HashSet<string> PooledFolders = ["Preload", "Items", "Characters", "Weapon", "Stone", "SkillEffect"];
+
     [Fact]
     public void EveryTemplateFileIsPooledAndNamesAreUniqueAcrossFolders()
     {
@@ -88,7 +90,9 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
         foreach (var file in Directory.EnumerateFiles(root, "*" + AssetUtility.TemplateExtension, SearchOption.AllDirectories))
         {
             var entry = Path.GetRelativePath(root, file).Replace('\\', '/')[..^AssetUtility.TemplateExtension.Length];
-            if (entry.StartsWith("Shared/", StringComparison.Ordinal)) continue; // parts placed by other templates, never pooled
+            // Other sub-folders (shared parts, map decor) hold pieces that files place; no pool loads them.
+            int slash = entry.IndexOf('/');
+            if (slash >= 0 && !PooledFolders.Contains(entry[..slash])) continue;
             p.Check(pooled.Contains(entry), entry, 0, "no preload name or row asks for this file");
             var name = NameOf(entry);
             if (byName.TryGetValue(name, out var other)) p.Add(entry, 0, $"shares its name with {other}; one pool per name");
