@@ -387,7 +387,14 @@ public sealed class UiSystem : IWorldService
     /// canvas, then by drawing order inside the canvas (later siblings on top). The results are
     /// appended to the list. Uses the last refresh.
     /// </summary>
-    public void RaycastAll(Vector2 screen, List<UiRaycastResult> results)
+    public void RaycastAll(Vector2 screen, List<UiRaycastResult> results) => Raycast(screen, results);
+
+    /// <summary>The top raycast-target graphic under a screen point, or an invalid result.</summary>
+    public UiRaycastResult RaycastTop(Vector2 screen) => Raycast(screen, null);
+
+    // Walks the raycast targets topmost first: every hit goes to the list when one is given,
+    // otherwise the first hit is the answer.
+    private UiRaycastResult Raycast(Vector2 screen, List<UiRaycastResult>? results)
     {
         for (int u = DrawList.UnitCount - 1; u >= 0; u--)
         {
@@ -401,31 +408,13 @@ public sealed class UiSystem : IWorldService
                 if (hit.Clipped && !hit.Clip.Contains(screen)) continue;
                 if (!UiCoordinates.ScreenPointToLocalPoint(g.Transform, unit.Mapping, screen, out var local)) continue;
                 if (!g.HitTest(local)) continue;
-                results.Add(new UiRaycastResult
+                var found = new UiRaycastResult
                 {
                     GameObject = g.SceneObject, Graphic = g, Canvas = unit.Canvas,
                     SortingOrder = unit.SortingOrder, DrawIndex = h, ScreenPosition = screen,
-                });
-            }
-        }
-    }
-
-    /// <summary>The top raycast-target graphic under a screen point, or an invalid result.</summary>
-    public UiRaycastResult RaycastTop(Vector2 screen)
-    {
-        for (int u = DrawList.UnitCount - 1; u >= 0; u--)
-        {
-            ref readonly var unit = ref DrawList.UnitInDrawOrder(u);
-            if (!unit.TakesInput) continue;
-            for (int h = unit.HitStart + unit.HitCount - 1; h >= unit.HitStart; h--)
-            {
-                ref var hit = ref _hits[h];
-                var g = hit.Graphic;
-                if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
-                if (hit.Clipped && !hit.Clip.Contains(screen)) continue;
-                if (!UiCoordinates.ScreenPointToLocalPoint(g.Transform, unit.Mapping, screen, out var local)) continue;
-                if (!g.HitTest(local)) continue;
-                return new UiRaycastResult { GameObject = g.SceneObject, Graphic = g, Canvas = unit.Canvas, SortingOrder = unit.SortingOrder, DrawIndex = h, ScreenPosition = screen };
+                };
+                if (results == null) return found;
+                results.Add(found);
             }
         }
         return default;
