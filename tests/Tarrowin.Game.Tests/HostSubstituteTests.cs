@@ -151,7 +151,9 @@ public sealed class HostBootTests
             var bridge = AdManager.Instance!;
             Assert.Equal(AdManager.BridgeObjectName, bridge.SceneObject.Name);
             Assert.False(bridge.NeedCloseAd);
-            Assert.Equal("""{"step":"10008","eventId":"TarrowinStep"}""", host.EventsNamed("TarrowinStep").Single());
+            // The loading screen reports its start before the game reports entering the main screen.
+            Assert.Equal(["""{"step":"10006","eventId":"TarrowinStep"}""", """{"step":"10008","eventId":"TarrowinStep"}"""],
+                host.EventsNamed("TarrowinStep").Take(2));
             Assert.Equal($$"""{"totalGold":"{{CurrencyModule.Instance.GetCurrency(CurrencyType.Cash)}}","sceneId":"1","eventId":"EnterGameScene"}""",
                 host.EventsNamed("EnterGameScene").Single());
             Assert.True(AdBackendManager.Instance.IsInit && AdBackendManager.Instance.IsRewardAdEnabled);

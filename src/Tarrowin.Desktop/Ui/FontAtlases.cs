@@ -27,6 +27,8 @@ public sealed class FontAtlases : IDisposable
             _codepoints[file] = set;
             _generation[file] = 1;
         }
+        // Control characters have no glyph to pack; the font loader only complains about them.
+        if (codepoint < 32) return false;
         if (!set.Add(codepoint)) return false;
         _generation[file]++;
         return true;

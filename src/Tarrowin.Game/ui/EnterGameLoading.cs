@@ -1,0 +1,113 @@
+using BrenvoSdk;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Tasks;
+using Tarrowin.Engine.Tweens;
+using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
+using Tarrowin.Framework.Localization;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The loading screen of the first scene: a bar that runs towards full for 10 s each time the
+/// object is shown, then fills up in 1 s and hides itself once the map has loaded.
+/// </summary>
+public sealed class EnterGameLoading : Behaviour
+{
+    public Image? ProgressSlider;
+    public Label? ProgressText;
+    public SceneObject? ShiLing;
+    public SceneObject? JianKang;
+    public SceneObject? LogoChinese;
+    public SceneObject? LogoEnglish;
+    public SceneObject? LoadingChinese;
+    public SceneObject? LoadingEnglish;
+
+    private Tween _tweener;
+    private bool _isFirst;
+    private bool _registered;
+
+    protected override void OnEnable()
+    {
+        _tweener.Kill();
+        SetProgress(0);
+        _tweener = Tween.To(() => ProgressSlider?.FillAmount ?? 0f, SetProgress, 1f, 10f);
+    }
+
+    protected override void Start()
+    {
+        StartTask(RegisterLater());
+        _isFirst = true;
+        AdManager.Instance?.SendGameStep((int)GameStep.GS_LOADING_0);
+    }
+
+    private System.Collections.IEnumerator RegisterLater()
+    {
+        yield return new WaitForSeconds(0.1f);
+        RegisterEvent();
+    }
+
+    public void RegisterEvent()
+    {
+        if (_registered || GameEntry.Event is not { } events) return;
+        _registered = true;
+        EventExtension.Subscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
+        EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLangugeChange);
+        RefreshLangugeForm();
+    }
+
+    private void OnLoadedResource(object? sender, GameEventArgs e)
+    {
+        _tweener.Kill();
+        _tweener = Tween.To(() => ProgressSlider?.FillAmount ?? 0f, SetProgress, 1f, 1f).OnComplete(() =>
+        {
+            if (_isFirst) AdManager.Instance?.SendGameStep((int)GameStep.GS_LOADING_100);
+            _isFirst = false;
+            SceneObject.SetActive(false);
+            ShiLing?.SetActive(false);
+            JianKang?.SetActive(false);
+        });
+    }
+
+    private void OnLangugeChange(object? sender, GameEventArgs e)
+    {
+        bool chinese = GameEntry.Base?.PackageLanguage == Language.ChineseSimplified;
+        ShowLayout(chinese, touchNotices: false);
+    }
+
+    private void RefreshLangugeForm()
+    {
+        var setting = GameEntry.Setting;
+        bool chinese = setting != null && setting.HasSetting("Player.Languge")
+            ? setting.GetInt("Player.Languge", 0) == 8
+            : GameEntry.Base?.PackageLanguage == Language.ChineseSimplified;
+        ShowLayout(chinese, touchNotices: true);
+    }
+
+    private void ShowLayout(bool chinese, bool touchNotices)
+    {
+        LogoChinese?.SetActive(chinese);
+        LoadingChinese?.SetActive(chinese);
+        LogoEnglish?.SetActive(!chinese);
+        LoadingEnglish?.SetActive(!chinese);
+        if (!touchNotices) return;
+        ShiLing?.SetActive(chinese);
+        JianKang?.SetActive(chinese);
+    }
+
+    private void SetProgress(float value)
+    {
+        if (ProgressSlider != null) ProgressSlider.FillAmount = value;
+        if (ProgressText != null) ProgressText.Text = (int)(value * 100) + "%";
+    }
+
+    protected override void OnDestroy()
+    {
+        _tweener.Kill();
+        if (_registered && GameEntry.Event is { } events)
+        {
+            EventExtension.Unsubscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
+            EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLangugeChange);
+        }
+    }
+}
