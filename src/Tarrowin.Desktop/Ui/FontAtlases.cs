@@ -23,7 +23,10 @@ public sealed class FontAtlases : IDisposable
     {
         if (!_codepoints.TryGetValue(file, out var set))
         {
-            set = [' ', '?'];
+            // Printable ASCII from the start: counters and names then need no reload, and raylib's
+            // atlas size estimate, which is too tight for a handful of large glyphs, has room.
+            set = [];
+            for (int c = 32; c < 127; c++) set.Add(c);
             _codepoints[file] = set;
             _generation[file] = 1;
         }
