@@ -54,9 +54,15 @@ public sealed class EnterGameLoading : Behaviour
         EventExtension.Subscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
         EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLangugeChange);
         RefreshLangugeForm();
+        // A map that loaded within the first 0.1 s sent its notice before anyone listened;
+        // without this the screen would stay up for ever.
+        if (SceneObject.ActiveInHierarchy && ProcedureMain.Current?.GetGame()?.GetScene() is { IsCompelted: true })
+            FinishLoading();
     }
 
-    private void OnLoadedResource(object? sender, GameEventArgs e)
+    private void OnLoadedResource(object? sender, GameEventArgs e) => FinishLoading();
+
+    private void FinishLoading()
     {
         _tweener.Kill();
         _tweener = Tween.To(() => ProgressSlider?.FillAmount ?? 0f, SetProgress, 1f, 1f).OnComplete(() =>
