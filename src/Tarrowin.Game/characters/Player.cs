@@ -53,6 +53,9 @@ public sealed class Player : Role
         {
             var model = world.Instantiate(FrameworkRoot.Of(world).Loader.LoadTemplate(key), _root.Transform);
             model.Name = "Model";
+            // The body moves through the root's controller; a second one in the model would
+            // be a second collider on the player's layer.
+            foreach (var inner in model.GetComponentsInChildren<CharacterController>(true)) world.Destroy(inner);
         }
         catch (Exception e) when (e is AssetException or ObjectFileException)
         {
@@ -73,13 +76,10 @@ public sealed class Player : Role
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (_root == null || !_root.IsAlive() || CameraManager.Instance.AutoFollow || elapseSeconds <= 0) return;
-        var input = World.Current.Input;
-        float x = (input.GetKey("D") || input.GetKey("Right") ? 1 : 0) - (input.GetKey("A") || input.GetKey("Left") ? 1 : 0);
-        float z = (input.GetKey("W") || input.GetKey("Up") ? 1 : 0) - (input.GetKey("S") || input.GetKey("Down") ? 1 : 0);
-        if (x == 0 && z == 0) return;
-        Move(new Vector2(x, z));
-        var dir = new Vector3(x, 0, z);
-        dir = Vector3.Normalize(dir);
+        var stick = Tarrowin.Engine.Input.VirtualJoystick.KeyDirection(World.Current.Input);
+        if (stick == Vector2.Zero) return;
+        Move(stick);
+        var dir = Vector3.Normalize(new Vector3(stick.X, 0, stick.Y));
         var motion = dir * Speed * elapseSeconds;
         if (_controller is { } c && c.IsAlive()) c.Move(motion);
         else _root.Transform.Position += motion;
