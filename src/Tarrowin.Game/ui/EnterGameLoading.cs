@@ -101,10 +101,16 @@ public sealed class EnterGameLoading : Behaviour
         JianKang?.SetActive(chinese);
     }
 
+    private int _shownPercent = -1;
+
     private void SetProgress(float value)
     {
         if (ProgressSlider != null) ProgressSlider.FillAmount = value;
-        if (ProgressText != null) ProgressText.Text = (int)(value * 100) + "%";
+        int percent = (int)(value * 100);
+        // The text changes a hundred times a run, not every frame of the tween.
+        if (ProgressText == null || percent == _shownPercent) return;
+        _shownPercent = percent;
+        ProgressText.Text = percent + "%";
     }
 
     protected override void OnDestroy()
