@@ -22,5 +22,12 @@ internal static class GameCoreReset
         AdBackendManager.ResetForTests();
         VibrateManager.ResetForTests();
         LoadImageTool.ResetForTests();
+        EntityHelper.ResetForTests();
+        Player.Joystick = null;
+        Singleton<EmotionModule>.ResetInstance();
+        Singleton<FlyManager>.ResetInstance();
+        Singleton<HUDManager>.ResetInstance();
+        Singleton<MountainSystem>.ResetInstance();
+        Singleton<SpawnerManager>.ResetInstance();
     }
 }
