@@ -180,6 +180,7 @@ public sealed partial class Player : Role
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
         Steer();
+        PlayerFigures.Track(this);
         _buffManager.Update(elapseSeconds);
         _atkTimer += elapseSeconds;
         SwayStack(elapseSeconds);
@@ -432,6 +433,7 @@ public sealed partial class Player : Role
 
     public override void Destroy()
     {
+        PlayerFigures.Keep(this);
         if (_linkRole.IsAlive()) _linkRole!.StopAllTasks();
         HUD?.Shut();
         EndDeinsectization();

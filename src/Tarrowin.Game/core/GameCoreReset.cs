@@ -24,6 +24,7 @@ internal static class GameCoreReset
         LoadImageTool.ResetForTests();
         EntityHelper.ResetForTests();
         Player.Joystick = null;
+        PlayerFigures.ResetForTests();
         Singleton<EmotionModule>.ResetInstance();
         Singleton<FlyManager>.ResetInstance();
         Singleton<HUDManager>.ResetInstance();

@@ -29,6 +29,8 @@ public sealed class Game
     {
         RunReport.AddFigure("managersStarted", () => Scene.StartTrace.ToArray());
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
+        RunReport.AddFigure("player.position", PlayerFigures.Position);
+        RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
