@@ -291,4 +291,64 @@ public class PlayerTests
         Assert.False(player.IsMove);
         Assert.Equal("Idle", player.CurrentAction);
     }
+
+    [Fact]
+    public void ASkinChangeSwapsTheModelInPlaceAndRehomesStackCameraAndCollider()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        WorldDebugCommands.GiveGoods(run.Scene, Apple, 2);
+        run.Seconds(0.6f);
+        player.Move(1, 0);
+        run.World.RunFrame(GameRun.Frame);
+        var oldRoot = player.GetRoot()!;
+        var at = oldRoot.Position;
+        var facing = player.ModelTransform!.Forward;
+
+        Global.Instance.EquipedSkin = 10002;
+        player.ChangeCloth(10002);
+        var root = player.GetRoot()!;
+        Assert.NotSame(oldRoot, root);
+        Assert.Equal("Player_Sailor", root.SceneObject.Name);
+        Assert.Equal(at, root.Position);
+        Assert.True(Vector3.Dot(facing, player.ModelTransform!.Forward) > 0.999f);
+        Assert.Same(player, root.SceneObject.GetComponent<LinkRole>()!.Owner);
+        Assert.Null(oldRoot.SceneObject.GetComponent<LinkRole>());
+        Assert.True(root.SceneObject.GetComponent<Tarrowin.Engine.Physics.CharacterController>()!.Enabled);
+        Assert.Same(root.FindDeep("CamAttach"), CameraManager.Instance.NormalCamera!.Follow);
+        Assert.All(player.Items, i => Assert.Same(player.ItemAttach, i.go!.Transform.Parent));
+        Assert.True(player.ItemAttach!.IsChildOf(root));
+        Assert.Equal([0f, 0.25f], player.Items.Select(i => MathF.Round(i.go!.Transform.LocalPosition.Y, 4)));
+        Assert.Same(player.HUD, Assert.Single(HUDManager.Instance.HUDs));
+
+        // The skin already worn keeps the model.
+        player.ChangeCloth(10002);
+        Assert.Same(root, player.GetRoot());
+
+        // The new body walks with its own controller.
+        for (int i = 0; i < 30; i++) { player.Move(1, 0); run.World.RunFrame(GameRun.Frame); }
+        Assert.True(player.GetRoot()!.Position.X > at.X + 1);
+    }
+
+    [Fact]
+    public void CaptureModePlaysTheCaptureStatesAndIgnoresRequestsDuringTheCatch()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        player.StartCapture();
+        Assert.Equal("CaptureIdle", player.CurrentAction);
+        Assert.False(player.CanCharged());
+        player.PlayAction("Capturing", false, 1);
+        Assert.Equal("Capturing", player.CurrentAction);
+        player.PlayAction("Capturing", true, 1);
+        player.PlayAction("Run", false, 1);
+        Assert.Equal("Capturing", player.CurrentAction);
+        run.Seconds(1.4f);
+        player.PlayAction("Run", false, 1);
+        Assert.Equal("CaptureRun", player.CurrentAction);
+        player.EndCatch();
+        player.EndCapture();
+        player.PlayAction("Run", false, 1);
+        Assert.Equal("Run", player.CurrentAction);
+    }
 }

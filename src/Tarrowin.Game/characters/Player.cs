@@ -265,7 +265,7 @@ public sealed partial class Player : Role
         if (_isCapturing)
         {
             if (_isCaptureAction) return;
-            var state = action == "Capturing" ? action : "Capture" + action;
+            var state = action == "Capturing" ? action : Prefixed("Capture", action);
             if (state == _currentAction) return;
             _animator.Play(state, 0, 0);
             _currentAction = state;
@@ -280,7 +280,7 @@ public sealed partial class Player : Role
         {
             if (_isCaptureAction) return;
             bool insecticide = _scene?.CurrentGrasshopperWave?.HaveInsecticide == true;
-            var state = action is "InsectCatching" or "Disinsection" ? action : (insecticide ? "Disinsection" : "InsectCatch") + action;
+            var state = action is "InsectCatching" or "Disinsection" ? action : Prefixed(insecticide ? "Disinsection" : "InsectCatch", action);
             if (state == _currentAction) return;
             _animator.Play(state, 0, 0);
             _currentAction = state;

@@ -83,8 +83,17 @@ public class Role
         if (_animator == null) return;
         string state = action;
         if ((action == "Idle" || action == "Run" || action == "Walk") && _items.Count > 0 && _itemAttach.IsAlive() && _itemAttach!.SceneObject.ActiveSelf)
-            state = "Hug" + action;
+            state = Prefixed("Hug", action);
         PlayState(state, focus);
+    }
+
+    private static readonly Dictionary<(string, string), string> _prefixed = [];
+
+    /// <summary>A mode's state name for an action ("Hug" + "Run"), made once so steady walking allocates nothing.</summary>
+    protected static string Prefixed(string prefix, string action)
+    {
+        if (!_prefixed.TryGetValue((prefix, action), out var name)) _prefixed[(prefix, action)] = name = prefix + action;
+        return name;
     }
 
     /// <summary>Plays a state from its start unless it is the current action (focus restarts it).</summary>
