@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Tarrowin.Engine.Scene;
+
+public sealed partial class World
+{
+    /// <summary>
+    /// Copies a template or a scene object with its subtree. The copy is named exactly like
+    /// the original, keeps its active flags and local pose, and gets its creation callbacks
+    /// only when it ends up active in the hierarchy.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        if (original.Destroyed) throw new InvalidOperationException($"cannot instantiate destroyed object '{original.Name}'");
+        var copy = Cloner.CloneDetached(this, original);
+        if (parent != null)
+        {
+            if (!parent.SceneObject.InWorld) throw new InvalidOperationException($"cannot instantiate under template '{parent.Name}'");
+            copy.Transform.AttachRaw(parent, false);
+            EngineScene.SetSceneRecursive(copy, parent.SceneObject.SceneOf);
+        }
+        else ActiveScene.AddRoot(copy);
+        EnterWorld(copy);
+        if (copy.ActiveSelf && (parent == null || parent.SceneObject.ActiveInHierarchy)) Activate(copy);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Cloner.CloneDetached(this, original);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        if (parent != null)
+        {
+            copy.Transform.AttachRaw(parent, true);
+            EngineScene.SetSceneRecursive(copy, parent.SceneObject.SceneOf);
+        }
+        else ActiveScene.AddRoot(copy);
+        EnterWorld(copy);
+        if (copy.ActiveSelf && (parent == null || parent.SceneObject.ActiveInHierarchy)) Activate(copy);
+        return copy;
+    }
+
+    /// <summary>Copies an object into a new template outside every scene (no callbacks).</summary>
+    public SceneObject CloneAsTemplate(SceneObject original) => Cloner.CloneDetached(this, original);
+
+
+    /// <summary>
+    /// Destroys an object and its subtree at once: disable callbacks (children first), then
+    /// destroy callbacks (children first); it leaves the hierarchy inside the call.
+    /// </summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.Destroyed || obj.BeingDestroyed) return;
+        if (!obj.InWorld)
+        {
+            obj.Transform.AttachRaw(null, false);
+            MarkDestroyed(obj);
+            return;
+        }
+        var subtree = new List<SceneObject>();
+        CollectAll(obj, subtree);
+        foreach (var o in subtree) o.BeingDestroyed = true;
+        Deactivate(obj);
+        for (int i = subtree.Count - 1; i >= 0; i--)
+        {
+            var o = subtree[i];
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                if (c.Destroyed) continue;
+                if (c is Behaviour b) Tasks.StopAll(b);
+                if (c.Awoken)
+                {
+                    try { c.OnDestroy(); }
+                    catch (Exception e) { ReportCallbackError(c, "OnDestroy", e); }
+                }
+            }
+        }
+        if (obj.Transform.Parent == null) obj.SceneOf?.RemoveRoot(obj);
+        else obj.Transform.AttachRaw(null, false);
+        foreach (var o in subtree) MarkDestroyed(o);
+    }
+
+    private void MarkDestroyed(SceneObject o)
+    {
+        o.Destroyed = true;
+        o.SceneOf = null;
+        foreach (var c in o.ComponentList)
+        {
+            if (!c.Destroyed && c is Behaviour) _deadBehaviours++;
+            c.Destroyed = true;
+        }
+        foreach (var child in o.Transform.ChildList) if (!child.SceneObject.Destroyed) MarkDestroyed(child.SceneObject);
+    }
+
+    /// <summary>Removes a component at once; the next lookup no longer finds it.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.Destroyed) return;
+        var obj = c.SceneObject;
+        if (c is Behaviour b) Tasks.StopAll(b);
+        if (obj.InWorld)
+        {
+            DisableComponent(c);
+            if (c.Awoken)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { ReportCallbackError(c, "OnDestroy", e); }
+            }
+        }
+        if (c is Behaviour) _deadBehaviours++;
+        c.Destroyed = true;
+        obj.ComponentList.Remove(c);
+    }
+
+    private static void CollectAll(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.ChildList) CollectAll(child.SceneObject, into);
+    }
+
+    private void CompactIfNeeded()
+    {
+        if (_deadBehaviours < 64 || _deadBehaviours * 4 < _behaviours.Count) return;
+        _behaviours.RemoveAll(static b => b.Destroyed);
+        _updaters.RemoveAll(static b => b.Destroyed);
+        _lateUpdaters.RemoveAll(static b => b.Destroyed);
+        _fixedUpdaters.RemoveAll(static b => b.Destroyed);
+        _deadBehaviours = 0;
+    }
+
+    /// <summary>Live behaviours (for tests and the run report).</summary>
+    public int LiveBehaviourCount
+    {
+        get { int n = 0; foreach (var b in _behaviours) if (!b.Destroyed) n++; return n; }
+    }
+
+    /// <summary>Every live object of every loaded scene.</summary>
+    public int CountLiveObjects()
+    {
+        int n = 0;
+        foreach (var s in _scenes)
+            foreach (var r in s.Roots) n += CountSubtree(r);
+        return n;
+    }
+
+    private static int CountSubtree(SceneObject o)
+    {
+        int n = 1;
+        foreach (var c in o.Transform.ChildList) n += CountSubtree(c.SceneObject);
+        return n;
+    }
+}
