@@ -42,6 +42,9 @@ public sealed partial class World
         int steps = 0;
         while (Time.TakeFixedStep())
         {
+            // Components made by the previous step's callbacks start before this step's
+            // contacts, so a volume spawned in a callback gets its enter before any stay.
+            RunStartPass();
             RunFixedUpdates();
             RunSystems(FramePhase.FixedStep);
             if (++steps >= EngineTime.MaxFixedStepsPerFrame) { Time.DropFixedRemainder(); break; }

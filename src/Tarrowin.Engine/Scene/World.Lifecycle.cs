@@ -40,11 +40,20 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Attaches a component. On a destroyed object, or one being destroyed, nothing is attached:
+    /// the component comes back already destroyed (it tests as not alive) and gets no callback.
+    /// </summary>
     internal Component AddComponent(SceneObject obj, Component c)
     {
-        if (obj.Destroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{obj.Name}'");
         if (c.SceneObject != null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to '{c.SceneObject.Name}'");
         c.SceneObject = obj;
+        if (obj.IsDeadOrDying)
+        {
+            Diagnostics.Log.Debug($"{c.GetType().Name} not added to '{obj.Name}': the object is destroyed");
+            c.Destroyed = true;
+            return c;
+        }
         obj.ComponentList.Add(c);
         if (!obj.InWorld) return c;
         Register(c);
@@ -85,46 +94,102 @@ public sealed partial class World
         catch (Exception e) { ReportCallbackError(c, "OnDisable", e); }
     }
 
-    /// <summary>Activation of an object whose own flag is set and whose parent is active.</summary>
-    internal void Activate(SceneObject obj) => ActivateRecursive(obj);
+    // Lists for activation and deactivation walks; they nest when a callback (de)activates more.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
 
-    private void ActivateRecursive(SceneObject obj)
+    private List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>(16);
+    private void Return(List<SceneObject> list) { list.Clear(); _objectLists.Push(list); }
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>(8);
+    private void Return(List<Component> list) { list.Clear(); _componentLists.Push(list); }
+
+    /// <summary>Activation of an object whose own flag is set and whose parent is active.</summary>
+    internal void Activate(SceneObject obj)
     {
-        if (!obj.ActiveSelf || obj.Destroyed || obj.ActiveInHierarchy) return;
+        var batch = RentObjects();
+        MarkActive(obj, batch);
+        WakeBatch(batch);
+    }
+
+    /// <summary>Activation of several roots as one batch (the roots of one loaded file).</summary>
+    internal void Activate(IReadOnlyList<SceneObject> roots)
+    {
+        var batch = RentObjects();
+        foreach (var root in roots) MarkActive(root, batch);
+        WakeBatch(batch);
+    }
+
+    /// <summary>
+    /// First pass of an activation: every object of the subtree whose own flag is set (below
+    /// active parents) becomes active in the hierarchy before any callback runs, so a parent
+    /// waking first already finds its children, and a map component the other roots of its map.
+    /// </summary>
+    private static void MarkActive(SceneObject obj, List<SceneObject> batch)
+    {
+        if (!obj.ActiveSelf || obj.IsDeadOrDying || obj.ActiveInHierarchy) return;
         obj.ActiveInHierarchy = true;
-        var comps = obj.ComponentList.Count == 0 ? [] : obj.ComponentList.ToArray();
-        foreach (var c in comps)
+        batch.Add(obj);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkActive(children[i].SceneObject, batch);
+    }
+
+    /// <summary>
+    /// Second pass, in hierarchy order: per object, each component's Awake then OnEnable. An
+    /// object a callback has hidden, destroyed or already woken (by a nested activation) in the
+    /// meantime is passed over or not called again; one moved elsewhere wakes where it now is.
+    /// </summary>
+    private void WakeBatch(List<SceneObject> batch)
+    {
+        var comps = RentComponents();
+        try
         {
-            if (!obj.ActiveInHierarchy) return; // the object hid itself
-            if (c.Destroyed) continue;
-            AwakeAndEnable(c);
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var obj = batch[i];
+                if (!obj.ActiveInHierarchy || obj.IsDeadOrDying || obj.ComponentList.Count == 0) continue;
+                comps.AddRange(obj.ComponentList);
+                foreach (var c in comps)
+                {
+                    if (!obj.ActiveInHierarchy) break; // the object hid itself
+                    if (c.Destroyed) continue;
+                    AwakeAndEnable(c);
+                }
+                comps.Clear();
+            }
         }
-        if (!obj.ActiveInHierarchy || obj.Transform.ChildList.Count == 0) return;
-        var children = obj.Transform.ChildList.ToArray();
-        foreach (var child in children)
+        finally
         {
-            if (!obj.ActiveInHierarchy) return;
-            if (child.Parent != obj.Transform) continue;
-            ActivateRecursive(child.SceneObject);
+            Return(comps);
+            Return(batch);
         }
     }
 
     internal void Deactivate(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
-        var affected = new List<SceneObject>();
-        CollectActive(obj, affected);
-        foreach (var o in affected) o.ActiveInHierarchy = false;
-        // Children before parents: walk the pre-order list backwards.
-        for (int i = affected.Count - 1; i >= 0; i--)
+        var affected = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            var o = affected[i];
-            foreach (var c in o.ComponentList.ToArray())
+            CollectActive(obj, affected);
+            foreach (var o in affected) o.ActiveInHierarchy = false;
+            // Children before parents: walk the pre-order list backwards.
+            for (int i = affected.Count - 1; i >= 0; i--)
             {
-                if (c.Destroyed) continue;
-                DisableComponent(c);
-                if (c is Behaviour b) Tasks.StopAll(b);
+                comps.AddRange(affected[i].ComponentList);
+                foreach (var c in comps)
+                {
+                    if (c.Destroyed) continue;
+                    DisableComponent(c);
+                    if (c is Behaviour b) Tasks.StopAll(b);
+                }
+                comps.Clear();
             }
+        }
+        finally
+        {
+            Return(comps);
+            Return(affected);
         }
     }
 

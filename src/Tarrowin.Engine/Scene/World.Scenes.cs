@@ -12,7 +12,9 @@ public sealed partial class World
 
     /// <summary>
     /// Moves objects built outside every scene (the asset loader's output) into a scene as
-    /// roots, then activates them in order: all their creation callbacks run in this call.
+    /// roots, then activates them as one batch: every object of the load is active in the
+    /// hierarchy before the first creation callback, and all of them run in this call, in
+    /// hierarchy order.
     /// </summary>
     public void AddToScene(EngineScene scene, IReadOnlyList<SceneObject> roots)
     {
@@ -23,8 +25,7 @@ public sealed partial class World
             scene.AddRoot(root);
             EnterWorld(root);
         }
-        foreach (var root in roots)
-            if (root.ActiveSelf && !root.Destroyed) Activate(root);
+        Activate(roots);
     }
 
     private void EnterWorld(SceneObject obj)
