@@ -1,6 +1,6 @@
 using Tarrowin.Engine.Animation;
-using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
+using Tarrowin.TestSupport;
 
 namespace Tarrowin.Engine.Tests;
 
@@ -168,23 +168,17 @@ public class ActivationTests
         root.AddComponent(new PlaysRunOnAwake { Path = fromParent ? "Body" : "" });
         AddAnimator(holder);
 
-        var errors = new ErrorSink();
-        Log.AddSink(errors);
         SceneObject copy;
-        try { copy = _world.Instantiate(root); }
-        finally { Log.RemoveSink(errors); }
+        using (var log = new LogCapture())
+        {
+            copy = _world.Instantiate(root);
+            Assert.DoesNotContain(log.Errors, e => e.Contains(nameof(PlaysRunOnAwake), StringComparison.Ordinal));
+        }
 
-        Assert.Empty(errors.Texts);
         var animator = (fromParent ? copy.Transform.Find("Body")!.SceneObject : copy).GetComponent<Animator>()!;
         Assert.Equal("Run", animator.CurrentStateName);
         Frames.Run(_world, 15, 1f / 30f);
         Assert.Equal(0.5f, animator.Transform.LocalPosition.Y, 0.01f);
-    }
-
-    private sealed class ErrorSink : ILogSink
-    {
-        public readonly List<string> Texts = [];
-        public void Write(in LogEntry entry) { if (entry.Level >= LogLevel.Error && entry.Text.Contains(nameof(PlaysRunOnAwake), StringComparison.Ordinal)) Texts.Add(entry.Text); }
     }
 
     // ---- calls on destroyed objects ----
