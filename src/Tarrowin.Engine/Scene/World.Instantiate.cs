@@ -58,27 +58,37 @@ public sealed partial class World
             MarkDestroyed(obj);
             return;
         }
-        var subtree = new List<SceneObject>();
-        CollectAll(obj, subtree);
-        foreach (var o in subtree) o.BeingDestroyed = true;
-        Deactivate(obj);
-        for (int i = subtree.Count - 1; i >= 0; i--)
+        var subtree = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            var o = subtree[i];
-            foreach (var c in o.ComponentList.ToArray())
+            CollectAll(obj, subtree);
+            foreach (var o in subtree) o.BeingDestroyed = true;
+            Deactivate(obj);
+            for (int i = subtree.Count - 1; i >= 0; i--)
             {
-                if (c.Destroyed) continue;
-                if (c is Behaviour b) Tasks.StopAll(b);
-                if (c.Awoken)
+                comps.AddRange(subtree[i].ComponentList);
+                foreach (var c in comps)
                 {
-                    try { c.OnDestroy(); }
-                    catch (Exception e) { ReportCallbackError(c, "OnDestroy", e); }
+                    if (c.Destroyed) continue;
+                    if (c is Behaviour b) Tasks.StopAll(b);
+                    if (c.Awoken)
+                    {
+                        try { c.OnDestroy(); }
+                        catch (Exception e) { ReportCallbackError(c, "OnDestroy", e); }
+                    }
                 }
+                comps.Clear();
             }
+            if (obj.Transform.Parent == null) obj.SceneOf?.RemoveRoot(obj);
+            else obj.Transform.AttachRaw(null, false);
+            foreach (var o in subtree) MarkDestroyed(o);
         }
-        if (obj.Transform.Parent == null) obj.SceneOf?.RemoveRoot(obj);
-        else obj.Transform.AttachRaw(null, false);
-        foreach (var o in subtree) MarkDestroyed(o);
+        finally
+        {
+            Return(comps);
+            Return(subtree);
+        }
     }
 
     private void MarkDestroyed(SceneObject o)
