@@ -4,7 +4,8 @@ namespace Tarrowin.Engine.Animation;
 
 /// <summary>
 /// Advances every enabled animator once a frame on game time, after the navigation agents
-/// in the phase after tasks, so a pose follows this frame's locomotion.
+/// in the phase after tasks, so a pose follows this frame's locomotion. Animators under an
+/// object that hides its subtree (idle pooled copies) are not in the list and cost nothing.
 /// </summary>
 public sealed class AnimationSystem : IWorldService, IFrameSystem
 {
