@@ -202,11 +202,16 @@ public class ActivationTests
         Assert.Null(dead.GetComponent<Recorder>());
         Assert.Empty(_log);
 
-        // A live object is not put under a destroyed one either.
+        // A live object is not put under a destroyed one either, nor a copy made there.
         var live = new SceneObject("Live");
         live.Transform.SetParent(dead.Transform, false);
         Assert.Null(live.Transform.Parent);
+        var template = SceneObject.CreateTemplate("Tip");
+        template.AddComponent<Recorder>();
+        var copy = _world.Instantiate(template, dead.Transform);
+        Assert.False(copy.IsAlive());
         Assert.Equal(0, dead.Transform.ChildCount);
+        Assert.Empty(_log);
     }
 
     [Fact]

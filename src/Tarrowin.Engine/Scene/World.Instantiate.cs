@@ -7,32 +7,39 @@ public sealed partial class World
     /// <summary>
     /// Copies a template or a scene object with its subtree. The copy is named exactly like
     /// the original, keeps its active flags and local pose, and gets its creation callbacks
-    /// only when it ends up active in the hierarchy.
+    /// only when it ends up active in the hierarchy. Under a parent that is destroyed or being
+    /// destroyed the copy is made dead (it tests as not alive) and gets no callback.
     /// </summary>
-    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
-    {
-        if (original.Destroyed) throw new InvalidOperationException($"cannot instantiate destroyed object '{original.Name}'");
-        var copy = Cloner.CloneDetached(this, original);
-        if (parent != null)
-        {
-            if (!parent.SceneObject.InWorld) throw new InvalidOperationException($"cannot instantiate under template '{parent.Name}'");
-            copy.Transform.AttachRaw(parent, false);
-            EngineScene.SetSceneRecursive(copy, parent.SceneObject.SceneOf);
-        }
-        else ActiveScene.AddRoot(copy);
-        EnterWorld(copy);
-        if (copy.ActiveSelf && (parent == null || parent.SceneObject.ActiveInHierarchy)) Activate(copy);
-        return copy;
-    }
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
+        Place(CopyOf(original, parent), parent, worldPositionStays: false);
 
+    /// <summary>The same, at a world position and rotation (kept under the parent).</summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = Cloner.CloneDetached(this, original);
+        var copy = CopyOf(original, parent);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
+        return Place(copy, parent, worldPositionStays: true);
+    }
+
+    private SceneObject CopyOf(SceneObject original, Transform? parent)
+    {
+        if (original.Destroyed) throw new InvalidOperationException($"cannot instantiate destroyed object '{original.Name}'");
+        if (parent != null && !parent.SceneObject.InWorld) throw new InvalidOperationException($"cannot instantiate under template '{parent.Name}'");
+        return Cloner.CloneDetached(this, original);
+    }
+
+    private SceneObject Place(SceneObject copy, Transform? parent, bool worldPositionStays)
+    {
+        if (parent != null && parent.SceneObject.IsDeadOrDying)
+        {
+            Diagnostics.Log.Debug($"copy of '{copy.Name}' not placed under '{parent.Name}': the parent is destroyed");
+            MarkDestroyed(copy);
+            return copy;
+        }
         if (parent != null)
         {
-            copy.Transform.AttachRaw(parent, true);
+            copy.Transform.AttachRaw(parent, worldPositionStays);
             EngineScene.SetSceneRecursive(copy, parent.SceneObject.SceneOf);
         }
         else ActiveScene.AddRoot(copy);
