@@ -178,6 +178,17 @@ public sealed class Game
         }
     }
 
+    /// <summary>
+    /// Saves the record of the map being played (the pause and focus-loss saves). Nothing once
+    /// the game has stopped: leaving the map empties the record in memory, and saving it then
+    /// would overwrite the stored progress with an empty one.
+    /// </summary>
+    public void SaveCurrentRecord()
+    {
+        if (IsStop || _curScene == null) return;
+        CurrentLockingData?.Save();
+    }
+
     public void OpenLoadingForm()
     {
         if (LoadingForm.IsAlive()) LoadingForm!.SetActive(true);

@@ -1,0 +1,57 @@
+using BrenvoGames;
+using Tarrowin.Framework.Settings;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>What reaches the disk on pause and focus loss, what the tutorial wipe keeps, and unreadable stored records.</summary>
+[Collection(GameCoreCollection.Name)]
+public sealed class PlatformSaveTests : IDisposable
+{
+    private readonly FixtureData _data = new();
+    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
+
+    public void Dispose()
+    {
+        _data.Dispose();
+        try { Directory.Delete(_saves, true); } catch (IOException) { }
+    }
+
+    private GameRun BootToMain()
+    {
+        var run = GameRun.Boot(_data, _saves);
+        Assert.True(run.RunUntilMain());
+        return run;
+    }
+
+    private SettingStore OnDisk()
+    {
+        var store = new SettingStore(_saves);
+        store.Load();
+        return store;
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("focus")]
+    public void PauseAndFocusLossWriteTheWalletAndTheMapRecord(string trigger)
+    {
+        var run = BootToMain();
+        run.Seconds(0.1f);
+        var record = ProcedureMain.Current!.GetGame()!.CurrentLockingData!;
+        record.AddUnlock(901);
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -120, CostType.CT_UNLOCKBUILDING);
+        if (trigger == "pause") run.World.SetApplicationPaused(true);
+        else run.World.NotifyFocusLost();
+
+        var disk = OnDisk();
+        Assert.Equal("{\"2\":380}", disk.GetString("Player_Golds"));
+        Assert.Equal([901], LockingData.FromJson(disk.GetString(LockingData.Key(1)))!.UnlockedList);
+        run.World.SetApplicationPaused(false);
+
+        // Once the game has stopped the record is empty in memory; a later pause keeps the stored one.
+        ProcedureMain.Current!.GetGame()!.Stop();
+        run.World.SetApplicationPaused(true);
+        Assert.Equal([901], LockingData.FromJson(OnDisk().GetString(LockingData.Key(1)))!.UnlockedList);
+        run.Quit();
+    }
+}
