@@ -1,4 +1,5 @@
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Framework.Settings;
 
 namespace Tarrowin.Game.Tests;
@@ -53,5 +54,28 @@ public sealed class PlatformSaveTests : IDisposable
         run.World.SetApplicationPaused(true);
         Assert.Equal([901], LockingData.FromJson(OnDisk().GetString(LockingData.Key(1)))!.UnlockedList);
         run.Quit();
+    }
+
+    [Fact]
+    public void TheTutorialWipeKeepsTheHostSettings()
+    {
+        const string address = "https://config.example/";
+        var store = new SettingStore(_saves);
+        store.SetInt("Orrilane.GuideStape", 3); // left in the first steps: the store is wiped
+        store.SetString("Skins", "[20001]");
+        // The domestic address of the international edition: kept but never asked.
+        store.SetString(AdBackendManager.DomesticAddressSetting, address);
+        store.SetString("Host.ChannelId", "Store7");
+        store.Save();
+        using var log = new LogCapture();
+        var run = BootToMain();
+
+        Assert.Equal(address, AdBackendManager.GetBaseAddress(international: false));
+        Assert.Equal("Store7", GameEntry.Setting!.GetString("Host.ChannelId"));
+        Assert.Equal([10001], Global.Instance.GetSkins());
+        Assert.StartsWith(Global.HostSettingPrefix, AdBackendManager.InternationalAddressSetting);
+        Assert.True(log.Sink.Contains("InitBackend:False")); // the first scene's NoServerBackend
+        run.Quit();
+        Assert.Equal(address, OnDisk().GetString(AdBackendManager.DomesticAddressSetting));
     }
 }

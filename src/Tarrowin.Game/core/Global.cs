@@ -200,14 +200,20 @@ public sealed class Global
         LocalGameVersion = current;
     }
 
-    /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the whole store first.</summary>
+    /// <summary>
+    /// Settings of the program around the game, not progress (the ad-configuration addresses,
+    /// the channel id): their keys start with this, and the tutorial's wipe keeps them.
+    /// </summary>
+    public const string HostSettingPrefix = "Host.";
+
+    /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the store's progress first.</summary>
     public void Init()
     {
         GuideStape = GetIntCache("Orrilane.GuideStape", -1);
         if (GuideStape <= 6)
         {
             GuideStape = -1;
-            Store?.RemoveAllSettings();
+            WipeProgress();
         }
         InitVersion();
         _firstUseCloneMachine = GetBoolCache("FirstUseCloneMachine", true);
@@ -261,6 +267,14 @@ public sealed class Global
         var weapons = ReadIntList("Weapons");
         if (weapons == null || weapons.Count == 0) AddWeapon(1);
         else foreach (var id in weapons) if (!_weapons.Contains(id)) _weapons.Add(id);
+    }
+
+    /// <summary>Removes every setting but the host's own (<see cref="HostSettingPrefix"/>).</summary>
+    private static void WipeProgress()
+    {
+        if (Store is not { } s) return;
+        foreach (var key in s.GetAllSettingNames())
+            if (!key.StartsWith(HostSettingPrefix, StringComparison.Ordinal)) s.RemoveSetting(key);
     }
 
     /// <summary>A stored JSON array of ints; null when absent, empty or unreadable (logged).</summary>

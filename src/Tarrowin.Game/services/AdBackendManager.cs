@@ -21,7 +21,10 @@ public sealed class AdBackendManager
     public const string InternationalGameId = "200002";
     public const string DomesticGameId = "100175";
 
-    /// <summary>The settings that hold each edition's server address (absolute, ending in "/"); empty means no server.</summary>
+    /// <summary>
+    /// The settings that hold each edition's server address (absolute, ending in "/"); empty means
+    /// no server. They are host settings (<see cref="Global.HostSettingPrefix"/>), kept by the tutorial's wipe.
+    /// </summary>
     public const string DomesticAddressSetting = "Host.AdConfigAddress";
     public const string InternationalAddressSetting = "Host.AdConfigAddress.International";
 
@@ -69,7 +72,7 @@ public sealed class AdBackendManager
         }
         bool noAddress = GetBaseAddress(bridge.IsInternational).Length == 0;
         bool noServer = bridge.NoServerBackend || noAddress;
-        Log.Info("InitBackend:" + (noServer ? "True" : "False"));
+        Log.Info("InitBackend:" + (bridge.NoServerBackend ? "True" : "False"));
         if (noServer)
         {
             if (!bridge.NoServerBackend) Log.Info("no ad-configuration address is set: rewarded videos are enabled without a server");
