@@ -78,4 +78,26 @@ public sealed class PlatformSaveTests : IDisposable
         run.Quit();
         Assert.Equal(address, OnDisk().GetString(AdBackendManager.DomesticAddressSetting));
     }
+
+    [Fact]
+    public void AStoredRecordThatDoesNotParseIsKeptUnderItsCorruptKeyAndLogged()
+    {
+        string[] keys = ["Player_Golds", LockingData.Key(1), "NpcData1", "1_BuildingData", "SoundVolumeData", "Skins", "PlayerWonders"];
+        var store = new SettingStore(_saves);
+        store.SetInt("Orrilane.GuideStape", 7);
+        foreach (var key in keys) store.SetString(key, "{\"broken\": [" + key);
+        store.Save();
+        using var log = new LogCapture();
+        var run = BootToMain();
+        run.Seconds(1.5f); // the map's music start reads the volumes again
+        run.Quit();
+
+        var disk = OnDisk();
+        foreach (var key in keys)
+        {
+            Assert.Equal("{\"broken\": [" + key, disk.GetString(Global.CorruptKey(key)));
+            Assert.Contains(log.Errors, e => e.Contains($"\"{key}\"", StringComparison.Ordinal));
+        }
+        Assert.Equal("{\"2\":500}", disk.GetString("Player_Golds")); // fresh data replaced the bad text
+    }
 }

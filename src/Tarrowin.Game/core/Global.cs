@@ -284,7 +284,7 @@ public sealed class Global
         if (string.IsNullOrEmpty(text)) return null;
         if (JsonRead.TryParse(text, out var doc))
             using (doc) if (JsonRead.IntList(doc!.RootElement) is { } list) return list;
-        KeepUnreadable(key, text, "a list of numbers");
+        KeepCorrupt(key, text, "a list of numbers");
         return null;
     }
 
@@ -294,14 +294,19 @@ public sealed class Global
         if (string.IsNullOrEmpty(text)) return null;
         if (JsonRead.TryParse(text, out var doc) && doc!.RootElement.ValueKind == JsonValueKind.Object) return doc;
         doc?.Dispose();
-        KeepUnreadable(key, text, "a JSON object");
+        KeepCorrupt(key, text, "a JSON object");
         return null;
     }
 
-    /// <summary>Logs a stored text that does not parse and keeps it aside under the key + ".unreadable".</summary>
-    internal static void KeepUnreadable(string key, string text, string expected)
+    /// <summary>The key a stored text that does not parse is kept under, before fresh data overwrite it.</summary>
+    public static string CorruptKey(string key) => key + ".corrupt";
+
+    /// <summary>Logs a stored text that does not parse, with its key, and keeps it aside under <see cref="CorruptKey"/>.</summary>
+    internal static void KeepCorrupt(string key, string text, string expected)
     {
-        Log.Error($"the stored value \"{key}\" is not {expected}; it is kept as \"{key}.unreadable\" and ignored");
-        Store?.SetString(key + ".unreadable", text);
+        Log.Error($"the stored value \"{key}\" is not {expected}; it is kept as \"{CorruptKey(key)}\" and fresh data are used");
+        if (Store is not { } s) return;
+        s.SetString(CorruptKey(key), text);
+        s.Save();
     }
 }

@@ -84,7 +84,7 @@ public sealed class Game
         var key = LockingData.Key(sceneId);
         var text = Global.Instance.GetStringCache(key, "");
         LockingData? stored = string.IsNullOrEmpty(text) ? null : LockingData.FromJson(text);
-        if (stored == null && !string.IsNullOrEmpty(text)) Global.KeepUnreadable(key, text, "a map record");
+        if (stored == null && !string.IsNullOrEmpty(text)) Global.KeepCorrupt(key, text, "a map record");
         if (stored == null) CurrentLockingData = new LockingData(sceneId);
         else
         {

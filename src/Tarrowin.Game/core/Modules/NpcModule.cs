@@ -27,7 +27,7 @@ public sealed class NpcModule : Singleton<NpcModule>
                 _npcList = stored.NpcList;
                 _npcLevel = stored.NpcLevelDic;
             }
-            else Global.KeepUnreadable(Key, text, "a staff record");
+            else Global.KeepCorrupt(Key, text, "a staff record");
         }
         InitNpcTable();
     }

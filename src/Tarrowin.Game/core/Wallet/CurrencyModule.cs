@@ -50,7 +50,7 @@ public sealed class CurrencyModule
                     JsonRead.IntKeyed(doc.RootElement, (k, v) => _playerGold[k] = Math.Max(0, JsonRead.Int(v)));
                 read = true;
             }
-            else Global.KeepUnreadable(_Key, text, "a wallet");
+            else Global.KeepCorrupt(_Key, text, "a wallet");
         }
         if (!read)
         {
