@@ -266,12 +266,15 @@ public sealed class Game
                 Global.Instance.SetBoolCache(map.ToString(CultureInfo.InvariantCulture) + "_SceneSwitch", true);
             }
         }
-        int.TryParse(row.UnlockPrefab, NumberStyles.Integer, CultureInfo.InvariantCulture, out var prefab);
-        switch (row.UnlockType)
+        // Every id of the cell, as the pay spot applies them: "3001|3002" hires both.
+        foreach (var prefab in LockingData.PrefabIds(row))
         {
-            case 2: NpcModule.Instance.AddNewNpc(prefab); break;
-            case 3: NpcModule.Instance.NpcLevelUpTo(prefab, -1); break;
-            case 4: BuildingModule.Instance.SetBuildLv(prefab, -1); break;
+            switch (row.UnlockType)
+            {
+                case 2: NpcModule.Instance.AddNewNpc(prefab); break;
+                case 3: NpcModule.Instance.NpcLevelUpTo(prefab, -1); break;
+                case 4: BuildingModule.Instance.SetBuildLv(prefab, -1); break;
+            }
         }
     }
 

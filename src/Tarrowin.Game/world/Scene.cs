@@ -448,13 +448,15 @@ public sealed partial class Scene
             return;
         }
         var events = GameEntry.Event;
-        if (row.UnlockType == 2 && int.TryParse(row.UnlockPrefab, NumberStyles.Integer, CultureInfo.InvariantCulture, out var staff))
+        if (row.UnlockType == 2)
         {
-            SpawnerManager.Instance.AddStaff(staff, worker =>
-            {
-                var parent = worker.Parent?.Position ?? Vector3.Zero;
-                StartAutoCameraFollowRole(parent, worker, null, false, 2f, 0.3f);
-            });
+            // Every staff id of the cell is hired, as the pay spot recorded them.
+            foreach (var staff in LockingData.PrefabIds(row))
+                SpawnerManager.Instance.AddStaff(staff, worker =>
+                {
+                    var parent = worker.Parent?.Position ?? Vector3.Zero;
+                    StartAutoCameraFollowRole(parent, worker, null, false, 2f, 0.3f);
+                });
             handbook.RefreshShowTime(3.6f, false);
         }
         else if (row.UnlockType == 1)
