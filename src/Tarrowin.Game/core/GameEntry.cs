@@ -51,6 +51,8 @@ public sealed class GameEntry : Behaviour
     public static ConstantComponent? Constant { get; private set; }
 
     private static GameEntry? _owner;
+
+    static GameEntry() => ResetRegistry.Register(typeof(GameEntry), ResetForTests);
     private bool _focusHooked;
 
     protected override void Start()

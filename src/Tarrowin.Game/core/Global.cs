@@ -51,6 +51,8 @@ public sealed class Global
 
     public static Global Instance => _instance ??= new Global();
 
+    static Global() => ResetRegistry.Register(typeof(Global), ResetForTests);
+
     internal static void ResetForTests() => _instance = null;
 
     // ---- the settings store ----

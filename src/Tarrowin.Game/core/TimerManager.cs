@@ -41,6 +41,8 @@ public sealed class TimerManager
 
     public static TimerManager Instance => ins ??= new TimerManager();
 
+    static TimerManager() => ResetRegistry.Register(typeof(TimerManager), ResetForTests);
+
     internal TimerManager() { }
 
     /// <summary>Forgets the single instance (tests and a new run in the same process).</summary>

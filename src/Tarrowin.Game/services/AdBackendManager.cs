@@ -34,6 +34,8 @@ public sealed class AdBackendManager
 
     public static AdBackendManager Instance => _instance ??= new AdBackendManager();
 
+    static AdBackendManager() => ResetRegistry.Register(typeof(AdBackendManager), ResetForTests);
+
     internal static void ResetForTests()
     {
         _instance = null;

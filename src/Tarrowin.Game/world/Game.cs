@@ -27,6 +27,7 @@ public sealed class Game
 
     static Game()
     {
+        ResetRegistry.Register(typeof(Game), ResetForTests);
         RunReport.AddFigure("managersStarted", () => Scene.StartTrace.ToArray());
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
@@ -278,23 +279,5 @@ public sealed class Game
         }
     }
 
-    internal static void ResetForTests()
-    {
-        _constTable = null;
-        Scene.ResetForTests();
-        Singleton<CameraManager>.ResetInstance();
-        Singleton<GetPlayerPostionManager>.ResetInstance();
-        Singleton<FlyManager>.ResetInstance();
-        Singleton<SpawnerManager>.ResetInstance();
-        Singleton<HUDManager>.ResetInstance();
-        Singleton<GamePlayManager>.ResetInstance();
-        Singleton<EmotionModule>.ResetInstance();
-        Singleton<MountainSystem>.ResetInstance();
-        Singleton<GoldMountainSystem>.ResetInstance();
-        Singleton<FloatingTextManager>.ResetInstance();
-        Singleton<OfflineRewardManager>.ResetInstance();
-        Singleton<GuideManager>.ResetInstance();
-        Singleton<UnLockManager>.ResetInstance();
-        Singleton<IllustratedHandbookManager>.ResetInstance();
-    }
+    internal static void ResetForTests() => _constTable = null;
 }

@@ -50,6 +50,8 @@ public sealed partial class Scene
     /// <summary>The map being entered or played; set by <see cref="OnEnter"/>, cleared by <see cref="OnLeave"/>.</summary>
     public static Scene? Current { get; private set; }
 
+    static Scene() => ResetRegistry.Register(typeof(Scene), ResetForTests);
+
     /// <summary>The managers in the order of the last start and stop (read by tests and the run report).</summary>
     public static readonly List<string> StartTrace = [];
     public static readonly List<string> StopTrace = [];

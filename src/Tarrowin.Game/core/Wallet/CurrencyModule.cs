@@ -23,6 +23,8 @@ public sealed class CurrencyModule
 
     public static CurrencyModule Instance => _instance ??= new CurrencyModule();
 
+    static CurrencyModule() => ResetRegistry.Register(typeof(CurrencyModule), ResetForTests);
+
     internal static void ResetForTests() => _instance = null;
 
     /// <summary>Writes the wallet when it has been read this run (the pause, focus and quit saves).</summary>
