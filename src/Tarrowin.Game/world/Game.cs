@@ -22,8 +22,8 @@ public sealed class Game
     public SceneObject? LoadingForm;
     private static DataTable<TBConst>? _constTable;
 
-    /// <summary>The maps entered successfully in this run, most recent last (the fallback of a failed load).</summary>
-    private readonly List<int> _loadedMaps = [];
+    /// <summary>The last map left after it had loaded in this run (0 before any): the next start's map when a switch fails.</summary>
+    private int _lastLoadedScene;
 
     static Game()
     {
@@ -99,6 +99,7 @@ public sealed class Game
         if (_curScene == null || sceneId == _curScene.SceneId) return;
         if (loading) OpenLoadingForm();
         SceneTime = 0;
+        if (_curScene.IsCompelted) _lastLoadedScene = _curScene.SceneId;
         _curScene.OnLeave();
         Global.Instance.CurrentSceneId = sceneId;
         InitLockingData(sceneId);
@@ -135,37 +136,28 @@ public sealed class Game
         }
         if (_curScene.FailedSceneId != 0)
         {
-            FallBackFrom(_curScene.FailedSceneId);
+            StopOnFailedMap(_curScene);
             return;
         }
         if (!_curScene.IsCompelted) return;
-        if (_loadedMaps.Count == 0 || _loadedMaps[^1] != _curScene.SceneId)
-        {
-            _loadedMaps.Remove(_curScene.SceneId);
-            _loadedMaps.Add(_curScene.SceneId);
-        }
         SceneTime += elapseSeconds;
         _curScene.Update(elapseSeconds, realElapseSeconds);
     }
 
     /// <summary>
-    /// A map whose file did not load is left for the map played before it in this run, or for
-    /// map 1; when there is none to go back to, the game stops in order with the error.
+    /// A map whose file did not load ends the run: the game stops in order (the record of the map
+    /// left before is already saved), the next start is sent back to the map played before, and
+    /// the player is told why before the window closes.
     /// </summary>
-    private void FallBackFrom(int failed)
+    private void StopOnFailedMap(Scene failed)
     {
-        _loadedMaps.Remove(failed);
-        int fallback = _loadedMaps.Count > 0 ? _loadedMaps[^1] : failed != 1 ? 1 : 0;
-        if (fallback == 0 || _curScene == null)
-        {
-            Log.Error($"the game cannot go on: map {failed} did not load and no other map is there to go back to");
-            Stop();
-            if (World.HasCurrent) World.Current.RequestQuit(1);
-            return;
-        }
-        Log.Warning($"map {failed} did not load; going back to map {fallback}");
-        // A fallback that fails as well comes back here with fewer maps to try, ending at map 1.
-        SwitchScene(fallback, true);
+        var reason = failed.FailureReason.Length > 0 ? failed.FailureReason : $"map {failed.FailedSceneId} did not load";
+        Log.Info($"the game stops: {reason}"); // the scene has logged the error itself
+        // The next start goes to the map played before (or map 1), not into the same failure again.
+        int next = _lastLoadedScene != 0 ? _lastLoadedScene : 1;
+        if (next != failed.FailedSceneId) Global.Instance.CurrentSceneId = next;
+        Stop();
+        FatalErrorNotice.Show(reason);
     }
 
     public void Stop()

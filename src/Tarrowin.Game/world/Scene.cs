@@ -40,8 +40,11 @@ public sealed partial class Scene
     private string? _sceneAsset;
     private bool _subscribed;
 
-    /// <summary>The map whose file failed to load on this entry (0 when none); the game falls back from it.</summary>
+    /// <summary>The map whose file failed to load on this entry (0 when none); the game stops on it.</summary>
     public int FailedSceneId { get; private set; }
+
+    /// <summary>Why the map of <see cref="FailedSceneId"/> did not load, with its id and file.</summary>
+    public string FailureReason { get; private set; } = "";
 
     public const string CashPool = "Cash";
     public const int PlayerCharacterId = 10001;
@@ -76,6 +79,7 @@ public sealed partial class Scene
         Current = this;
         IsCompelted = false;
         FailedSceneId = 0;
+        FailureReason = "";
         ManagerInit();
         SoundVolumeModule.Instance.Init(SceneId);
         Subscribe();
@@ -175,11 +179,12 @@ public sealed partial class Scene
         LoadFailed($"map {SceneId} ({failure.SceneAssetName}) failed to load: {failure.ErrorMessage}");
     }
 
-    /// <summary>Logged here; the game falls back from the map on its next tick, outside the notice.</summary>
+    /// <summary>Logged here; the game stops on its next tick, outside the notice.</summary>
     private void LoadFailed(string reason)
     {
         Log.Error(reason);
         FailedSceneId = SceneId;
+        FailureReason = reason;
     }
 
     private void OnLoadSceneSuccess(object? sender, GameEventArgs e)
