@@ -59,7 +59,8 @@ public sealed class FatalErrorNoticeTests : IDisposable
     [Theory]
     [InlineData("click")]
     [InlineData("wait")]
-    public void InAWindowTheNoticeStaysUntilAClickOrItsTimeIsOver(string ending)
+    [InlineData("close")]
+    public void InAWindowTheNoticeStaysUntilAClickOrItsTimeIsOverAndTheRunFailsEitherWay(string ending)
     {
         var run = BootBroken("map");
         HostServices.Of(run.World).HasWindow = true;
@@ -68,6 +69,12 @@ public sealed class FatalErrorNoticeTests : IDisposable
         Assert.False(run.World.QuitRequested);
         Assert.Null(ProcedureMain.Current!.GetGame()!.GetScene()); // the game has stopped meanwhile
 
+        if (ending == "close")
+        {
+            run.Quit(); // the window closed while the notice shows: the quit still marks the run failed
+            Assert.Equal(1, run.World.ExitCode);
+            return;
+        }
         if (ending == "click") run.World.Input.TouchDown(new System.Numerics.Vector2(100, 100));
         else run.Seconds(FatalErrorNotice.ShowSeconds - 1.5f);
         if (ending == "wait") Assert.False(run.World.QuitRequested);

@@ -13,7 +13,8 @@ namespace BrenvoGames;
 /// did not load): a panel over everything with the reason and the path of the log, built in code
 /// so it needs no screen file that might be the broken data. In a window it stays for
 /// <see cref="ShowSeconds"/> seconds of real time or until a click or key, then the run ends
-/// with exit code 1; without a window the run ends at once. The first reason of a run is shown.
+/// with exit code 1 (also when the window is closed first); without a window the run ends at
+/// once. The first reason of a run is shown.
 /// </summary>
 public sealed class FatalErrorNotice : Behaviour
 {
@@ -63,6 +64,8 @@ public sealed class FatalErrorNotice : Behaviour
         notice.LogPath = logPath;
         notice.Message = message;
         notice._left = ShowSeconds;
+        // A window closed, or a frame limit reached, while the notice shows still ends a failed run.
+        world.OnShutdown(0, () => { if (!notice._quit) world.RequestQuit(ExitCode); });
         if (!window) notice.Quit();
         return notice;
     }
