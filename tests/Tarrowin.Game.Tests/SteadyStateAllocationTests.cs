@@ -11,10 +11,11 @@ public class SteadyStateAllocationTests
     private const int MeasuredFrames = 600;
 
     /// <summary>
-    /// Bytes all measured frames together may allocate: under 2 bytes a frame. The 10 s measured
-    /// hold two of the wallet's 5 s saves, which are allowed to allocate; a frame itself does not.
+    /// Bytes all measured frames together may allocate, under 1 byte a frame. The 10 s measured
+    /// hold two of the wallet's 5 s saves, which build their text (288 bytes in all when this
+    /// budget was set); the frames themselves allocate nothing.
     /// </summary>
-    public const long BudgetBytes = 1024;
+    public const long BudgetBytes = 512;
 
     [Fact]
     public void SettledFramesOfMap1StayWithinTheAllocationBudget()
