@@ -209,10 +209,15 @@ public sealed class Game
         for (int i = 0; i < maps.Count; i++)
         {
             int map = maps[i];
-            var text = global.GetStringCache(LockingData.Key(map), "");
+            var key = LockingData.Key(map);
+            var text = global.GetStringCache(key, "");
             if (string.IsNullOrEmpty(text)) continue;
             var record = LockingData.FromJson(text);
-            if (record == null) continue;
+            if (record == null)
+            {
+                Global.KeepCorrupt(key, text, "a map record");
+                continue;
+            }
             record.stageID = map;
             int n = record.UnlockedList.Count;
             if (n == 0 || n >= LockingData.GetAllUnlockCount(map)) continue;
