@@ -14,7 +14,17 @@ public sealed partial class Player
     /// The on-screen stick the player steers with, when one is shown; without it (or while it is
     /// not held) W, A, S, D and the arrow keys steer.
     /// </summary>
-    public static VirtualJoystick? Joystick { get; set; }
+    public static VirtualJoystick? Joystick
+    {
+        get => _joystick;
+        set
+        {
+            ResetRegistry.Register(typeof(Player), static () => _joystick = null);
+            _joystick = value;
+        }
+    }
+
+    private static VirtualJoystick? _joystick;
 
     /// <summary>True when the stick moves the body: it exists and no camera tour runs.</summary>
     public bool CanSteer => _gameObject.IsAlive() && !CameraManager.Instance.AutoFollow && !GamePlayManager.Instance.IsPlaying;

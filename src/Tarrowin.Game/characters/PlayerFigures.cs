@@ -12,6 +12,8 @@ public static class PlayerFigures
     private static int[] _carrying = [];
     private static bool _seen;
 
+    static PlayerFigures() => ResetRegistry.Register(typeof(PlayerFigures), ResetForTests);
+
     internal static void Track(Player player)
     {
         if (player.GetRoot() is { } root)

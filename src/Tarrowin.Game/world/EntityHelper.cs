@@ -19,6 +19,8 @@ public static class EntityHelper
 
     private static SceneObject? _effectRoot;
 
+    static EntityHelper() => ResetRegistry.Register(typeof(EntityHelper), ResetForTests);
+
     public static SceneObject GetEffectRoot()
     {
         if (!_effectRoot.IsAlive()) _effectRoot = new SceneObject("EffectRoot");
