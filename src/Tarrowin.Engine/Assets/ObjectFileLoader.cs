@@ -361,9 +361,64 @@ public sealed class ObjectFileLoader
     private static bool IsReferenceType(Type t)
     {
         if (IsObjectRef(t)) return true;
-        if (t.IsArray) return IsObjectRef(t.GetElementType()!);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsObjectRef(t.GetGenericArguments()[0]);
-        return false;
+        if (t.IsArray) return IsObjectRef(t.GetElementType()!) || HoldsReferences(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elem = t.GetGenericArguments()[0];
+            return IsObjectRef(elem) || HoldsReferences(elem);
+        }
+        return HoldsReferences(t);
+    }
+
+    private static readonly Dictionary<Type, bool> RecordsWithReferences = [];
+
+    /// <summary>A plain record (a seat's transforms, a kitchen's food slot) with a field that names an object: it is read once the objects exist.</summary>
+    private static bool HoldsReferences(Type t)
+    {
+        if (!t.IsClass || t == typeof(string) || t == typeof(Material) || IsObjectRef(t) || t.IsArray || t.IsGenericType) return false;
+        lock (RecordsWithReferences)
+        {
+            if (RecordsWithReferences.TryGetValue(t, out var known)) return known;
+            RecordsWithReferences[t] = false; // a record that holds itself ends here
+        }
+        bool holds = false;
+        foreach (var f in Cloner.AuthoredFields(t))
+            if (IsReferenceType(f.FieldType)) { holds = true; break; }
+        lock (RecordsWithReferences) RecordsWithReferences[t] = holds;
+        return holds;
+    }
+
+    /// <summary>Reads a value whose fields (or elements) name objects of the file, the rest as plain values.</summary>
+    private object? ConvertWithReferences(JsonNode node, Type type, PendingReference p, List<SceneObject> roots, string field)
+    {
+        if (IsObjectRef(type)) return Lookup(AsString(node, p.File, p.ObjectPath, field), type, p, roots, field);
+        if (!IsReferenceType(type)) return ConvertValue(node, type, p.File, p.ObjectPath, field);
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            if (node is not JsonArray arr) throw new ObjectFileException(p.File, p.ObjectPath, field, "expected an array");
+            var elem = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            var items = new List<object?>();
+            for (int i = 0; i < arr.Count; i++)
+                items.Add(arr[i] == null ? null : ConvertWithReferences(arr[i]!, elem, p, roots, $"{field}[{i}]"));
+            if (type.IsArray)
+            {
+                var a = Array.CreateInstance(elem, items.Count);
+                for (int i = 0; i < items.Count; i++) a.SetValue(items[i], i);
+                return a;
+            }
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in items) list.Add(item);
+            return list;
+        }
+        if (node is not JsonObject obj) throw new ObjectFileException(p.File, p.ObjectPath, field, $"expected an object for {type.Name}");
+        var instance = Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var (k, v) in obj)
+        {
+            if (k == "comment") continue;
+            var f = FindField(type, k) ?? throw new ObjectFileException(p.File, p.ObjectPath, $"{field}.{k}", "unknown field");
+            f.SetValue(instance, v == null ? null : ConvertWithReferences(v, f.FieldType, p, roots, $"{field}.{k}"));
+        }
+        return instance;
     }
 
     private static bool IsObjectRef(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
@@ -375,6 +430,12 @@ public sealed class ObjectFileLoader
         if (IsObjectRef(t))
         {
             p.Field.SetValue(p.Component, Lookup(AsString(p.Value, p.File, p.ObjectPath, field), t, p, roots, field));
+            return;
+        }
+        var element = t.IsArray ? t.GetElementType()! : t.IsGenericType ? t.GetGenericArguments()[0] : t;
+        if (!IsObjectRef(element))
+        {
+            p.Field.SetValue(p.Component, ConvertWithReferences(p.Value, t, p, roots, field));
             return;
         }
         if (p.Value is not JsonArray arr) throw new ObjectFileException(p.File, p.ObjectPath, field, "expected an array of paths");

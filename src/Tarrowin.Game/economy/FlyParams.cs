@@ -3,7 +3,10 @@ using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
-/// <summary>One flight: what moves, from where to where along a lifted arc, for how long, and what runs on landing.</summary>
+/// <summary>How a flight moves in time; only linear motion exists.</summary>
+public enum FlyEase { Linear = 0 }
+
+/// <summary>One flight, a pooled record: what moves, from where to where along a lifted arc, for how long, and what runs on take-off and on landing.</summary>
 public sealed class FlyParams
 {
     public int id;
@@ -22,9 +25,13 @@ public sealed class FlyParams
     public bool endHeightFollow;
     public float delayDruation;
     public object? UserData;
+    public FlyEase Ease = FlyEase.Linear;
     public float delayTimer;
     public float timer;
     public bool success;
+
+    /// <summary>Elapsed flight time over the flight time, at most 1.</summary>
+    public float Progress => druation <= 0 ? 1f : MathF.Min(1f, timer / druation);
 
     /// <summary>Clears the record for its next use; the fixed points and the height keep what they held.</summary>
     internal void Clear()
