@@ -130,4 +130,26 @@ public class CharacterPartsTests
         Assert.True(player.ItemAttach.SceneObject.ActiveSelf);
         Assert.False(MountainSystem.Instance.CollidersOn);
     }
+
+    [Fact]
+    public void TheGuideLineRunsOnTheGroundToItsTargetAndHidesWhenThePlayerIsThere()
+    {
+        using var run = new WorldRun();
+        var player = run.Scene.GetPlayer()!;
+        var at = player.GetRoot()!.Position;
+        player.StartLine(at + new Vector3(0, 3, 5));
+        run.World.RunFrame(GameRun.Frame);
+        var line = player.lineRender!.Line!;
+        Assert.True(line.Enabled);
+        Assert.Equal(new Vector3(at.X, 0.1f, at.Z), line.GetPosition(0));
+        Assert.Equal(new Vector3(at.X, 0.1f, at.Z + 5), line.GetPosition(1));
+
+        player.StartLine(at + new Vector3(0.5f, 0, 0.5f)); // within 0.8 of the player
+        run.World.RunFrame(GameRun.Frame);
+        Assert.False(line.Enabled);
+        Assert.True(player.lineRender.IsStarted);
+
+        player.EndLine();
+        Assert.False(player.lineRender.IsStarted);
+    }
 }
