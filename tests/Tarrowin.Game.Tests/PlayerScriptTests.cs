@@ -1,0 +1,47 @@
+using System.Text.Json;
+using BrenvoGames;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Game.Tests;
+
+[Collection(GameCoreCollection.Name)]
+public class PlayerScriptTests
+{
+    [Fact]
+    public void AScriptedWalkWithGoodsEndsInTheReportsPlayerFigures()
+    {
+        using var folder = new TempFolder();
+        var report = folder.File("report.json");
+        GameCoreReset.ForTests();
+        var world = new World().MakeCurrent();
+        var options = RunOptions.Parse(["--headless", "--seconds", "30", "--new-game", "--save-dir", folder.File("saves"), "--report", report]);
+        var runner = new HostRunner(world, new HeadlessBackend(), options);
+        WorldDebugCommands.Register();
+        runner.Script = new ScriptPlayer("""
+            wait 2
+            debug give-goods 1001 2
+            debug give-goods 1001 0
+            debug give-goods apples 2
+            wait 0.5
+            key down W
+            wait 1
+            key up W
+            wait 0.5
+            quit
+            """);
+        using var log = new LogCapture();
+        Assert.Equal(0, runner.Run(w => GameLauncher.Boot(w, AssetStore.Locate(), options)));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var figures = doc.RootElement.GetProperty("figures");
+        Assert.Equal([1001, 1001], figures.GetProperty("player.carrying").EnumerateArray().Select(e => e.GetInt32()));
+        var at = figures.GetProperty("player.position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        Assert.Equal(0f, at[0], 1);
+        Assert.Equal(-8f + 4f, at[2], 1); // one second north at the level-1 speed of 4
+        // The two bad commands are refused with a message naming what was wrong.
+        Assert.Contains(log.Errors, e => e.Contains("a count of 0"));
+        Assert.Contains(log.Errors, e => e.Contains("debug command not understood: 'give-goods apples 2'"));
+    }
+}
