@@ -120,7 +120,8 @@ public class CharacterPartsTests
         var skill = player.TheSkill!;
         run.Seconds(0.5f);
         run.World.Input.KeyDown("S");
-        run.World.RunFrame(GameRun.Frame);
+        run.World.RunFrame(GameRun.Frame); // the stick reads the key
+        run.World.RunFrame(GameRun.Frame); // the player walks
         run.World.Input.KeyUp("S");
         Assert.False(skill.IsPlaying);
 

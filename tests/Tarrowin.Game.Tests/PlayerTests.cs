@@ -360,6 +360,7 @@ public class PlayerTests
         WorldDebugCommands.GiveGoods(run.Scene, Apple, 3);
         run.Seconds(0.6f);
         run.World.Input.KeyDown("D");
+        run.World.RunFrame(GameRun.Frame); // the stick reads the key
         for (int i = 0; i < 30; i++) player.Update(GameRun.Frame, GameRun.Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) player.Update(GameRun.Frame, GameRun.Frame);
