@@ -24,6 +24,7 @@ public class PlayerScriptTests
             debug give-goods 1001 2
             debug give-goods 1001 0
             debug give-goods apples 2
+            debug give-goods 424242 1
             wait 0.5
             key down W
             wait 1
@@ -40,8 +41,9 @@ public class PlayerScriptTests
         var at = figures.GetProperty("player.position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
         Assert.Equal(0f, at[0], 1);
         Assert.Equal(-8f + 4f, at[2], 1); // one second north at the level-1 speed of 4
-        // The two bad commands are refused with a message naming what was wrong.
-        Assert.Contains(log.Errors, e => e.Contains("a count of 0"));
-        Assert.Contains(log.Errors, e => e.Contains("debug command not understood: 'give-goods apples 2'"));
+        // The bad commands are refused with a message naming what was wrong.
+        Assert.Contains(log.Errors, e => e.Contains("line 3") && e.Contains("a count of 0"));
+        Assert.Contains(log.Errors, e => e.Contains("line 4") && e.Contains("not 'give-goods apples 2'"));
+        Assert.Contains(log.Errors, e => e.Contains("line 5") && e.Contains("item 424242 has no ItemBase row"));
     }
 }
