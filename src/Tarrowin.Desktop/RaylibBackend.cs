@@ -148,8 +148,10 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         _wasFocused = focused;
         if (_toggleFullScreen) ToggleFullScreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) RemoveLibraryScreenshot();
-        input.ScreenWidth = Raylib.GetScreenWidth();
-        input.ScreenHeight = Raylib.GetScreenHeight();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width != input.ScreenWidth || height != input.ScreenHeight) Log.Info($"window size {width}x{height}");
+        input.ScreenWidth = width;
+        input.ScreenHeight = height;
         KeyMap.Feed(input);
         FeedPointer(input);
         if (ev.FocusLost || ev.Minimized) ReleaseAll(input);
@@ -174,8 +176,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     {
         _toggleFullScreen = false;
         Raylib.ToggleBorderlessWindowed();
-        bool on = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        Log.Info($"full screen {(on ? "on" : "off")}: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
     }
 
     /// <summary>The window keys, read during the frame so that a script's presses count too.</summary>

@@ -34,6 +34,7 @@ public sealed class SimulatedVideoOverlay : Behaviour
     private bool _answered;
     private float _pausedTimeScale = 1f;
     private BrenvoGames.Scene? _map;
+    private int _mapId;
 
     public Button FinishButton { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
@@ -84,6 +85,7 @@ public sealed class SimulatedVideoOverlay : Behaviour
         finish.OnClick.AddListener(() => overlay.End(SuccessResult));
         close.OnClick.AddListener(() => overlay.End(ClosedResult));
         overlay._map = BrenvoGames.Scene.Current;
+        overlay._mapId = overlay._map?.SceneId ?? 0;
         overlay._pausedTimeScale = world.Time.TimeScale;
         world.Time.TimeScale = 0f;
         overlay.ShowCountdown();
@@ -93,7 +95,8 @@ public sealed class SimulatedVideoOverlay : Behaviour
     protected override void Update()
     {
         if (_answered) return;
-        if (_map != null && !ReferenceEquals(BrenvoGames.Scene.Current, _map))
+        // A switch keeps the scene object and gives it the new map's id.
+        if (_map != null && (!ReferenceEquals(BrenvoGames.Scene.Current, _map) || _map.SceneId != _mapId))
         {
             End(MapLeftResult);
             return;
