@@ -57,6 +57,9 @@ public sealed class HostRunner
         {
             try { _world.Shutdown(); }
             catch (Exception e) { Log.Error($"quit failed: {e}"); exit = exit == 0 ? 1 : exit; }
+            // A step of the orderly quit may still mark the run failed (a run that could not go on
+            // and whose window was closed before it asked to quit).
+            if (exit == 0) exit = _world.ExitCode;
             _backend.Dispose();
             if ((ScreenshotsRefused > 0 || _backend.ScreenshotsFailed > 0) && exit == 0) exit = 1;
             Report.Frames = FramesRun;
