@@ -41,7 +41,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private int _lastDrawn;
     private bool _toggleFullScreen;
     private string _libraryFolder = "";
-    private int _libraryShots;
+    private DateTime _openedUtc;
     private int _failedScreenshots;
 
     private RaylibBackend(AssetStore store, RunOptions options)
@@ -107,8 +107,9 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        // raylib's own F12 screenshot goes to the working folder at start-up (see RemoveLibraryScreenshot).
+        // raylib's own F12 files go to the working folder at start-up (see RemoveLibraryCaptures).
         _libraryFolder = Directory.GetCurrentDirectory();
+        _openedUtc = DateTime.UtcNow.AddSeconds(-2); // file times may be coarse
         Raylib.InitWindow(options.Width, options.Height, "Tarrowin");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetWindowMinSize(180, 320);
@@ -147,7 +148,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         ev.FocusLost = _everFocused && _wasFocused && !focused;
         _wasFocused = focused;
         if (_toggleFullScreen) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) RemoveLibraryScreenshot();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) RemoveLibraryCaptures();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width != input.ScreenWidth || height != input.ScreenHeight) Log.Info($"window size {width}x{height}");
         input.ScreenWidth = width;
@@ -160,17 +161,26 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     }
 
     /// <summary>
-    /// raylib's build saves "screenshotNNN.png" by itself on every F12 (no switch turns it off),
-    /// numbered from 0 in this run, just before the press reaches the game: that file goes, the
-    /// game's own stays.
+    /// raylib's build saves "screenshotNNN.png" by itself on F12, and "screenrecNNN.gif" when
+    /// Control+F12 ends a recording (no switch turns either off), just before the press reaches
+    /// the game. Those written since the window opened go; the game's own screenshot stays.
     /// </summary>
-    private void RemoveLibraryScreenshot()
+    private void RemoveLibraryCaptures()
     {
-        var stray = Path.Combine(_libraryFolder, $"screenshot{_libraryShots:000}.png");
-        _libraryShots++;
-        try { File.Delete(stray); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot remove {stray}: {e.Message}"); }
+        try
+        {
+            foreach (var pattern in LibraryCapturePatterns)
+                foreach (var stray in Directory.EnumerateFiles(_libraryFolder, pattern))
+                {
+                    if (File.GetLastWriteTimeUtc(stray) < _openedUtc) continue;
+                    try { File.Delete(stray); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot remove {stray}: {e.Message}"); }
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot look for raylib's screenshots: {e.Message}"); }
     }
+
+    private static readonly string[] LibraryCapturePatterns = ["screenshot???.png", "screenrec???.gif"];
 
     private void ToggleFullScreen()
     {

@@ -89,19 +89,23 @@ public sealed class VirtualDisplay : IDisposable
 
     public string Name { get; } = "";
 
-    /// <summary>Presses and releases a key (an X key name: "F12", "F11"...) on the display.</summary>
-    public void PressKey(string keysym)
+    /// <summary>Presses and releases a key (an X key name: "F12", "F11"...) on the display, with a modifier held ("Control_L").</summary>
+    public void PressKey(string keysym, string? modifier = null)
     {
         nint display = XOpenDisplay(Name);
         if (display == 0) throw new InvalidOperationException($"cannot open {Name}");
         try
         {
-            uint code = XKeysymToKeycode(display, XStringToKeysym(keysym));
-            XTestFakeKeyEvent(display, code, 1, 0);
-            XFlush(display);
-            Thread.Sleep(150);
-            XTestFakeKeyEvent(display, code, 0, 0);
-            XFlush(display);
+            void Send(string name, bool down)
+            {
+                XTestFakeKeyEvent(display, XKeysymToKeycode(display, XStringToKeysym(name)), down ? 1 : 0, 0);
+                XFlush(display);
+                Thread.Sleep(150);
+            }
+            if (modifier != null) Send(modifier, true);
+            Send(keysym, true);
+            Send(keysym, false);
+            if (modifier != null) Send(modifier, false);
         }
         finally { XCloseDisplay(display); }
     }

@@ -46,19 +46,24 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
     public void F12WritesOnlyTheGamesScreenshotAndF11TogglesFullScreen()
     {
         var log = Path.Combine(Saves, "tarrowin.log");
-        var r = Run(["--size", "270x480", "--seconds", "5"], _ =>
+        var r = Run(["--size", "270x480", "--seconds", "8"], _ =>
         {
             // Once the first map shows, press the keys as a player would.
             var end = DateTime.UtcNow.AddSeconds(60);
             while (DateTime.UtcNow < end && !(File.Exists(log) && ReadShared(log).Contains("map 1 loaded", StringComparison.Ordinal))) Thread.Sleep(100);
             Thread.Sleep(300);
             display.PressKey("F12");
-            Thread.Sleep(500);
+            Thread.Sleep(300);
+            display.PressKey("F12", "Control_L"); // raylib's recording starts...
+            Thread.Sleep(300);
+            display.PressKey("F12", "Control_L"); // ...and is written
+            Thread.Sleep(300);
             display.PressKey("F11");
         });
         Assert.True(r.ExitCode == 0, r.ToString());
-        var pictures = Directory.GetFiles(_dir.Path, "*.png").Select(Path.GetFileName).ToArray();
-        Assert.Matches(@"^tarrowin-\d{8}-\d{6}\.png$", Assert.Single(pictures));
+        var pictures = Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Where(n => n!.EndsWith(".png") || n.EndsWith(".gif")).ToArray();
+        Assert.Equal(3, pictures.Length);
+        Assert.All(pictures, p => Assert.Matches(@"^tarrowin-\d{8}-\d{6}(-\d)?\.png$", p));
         var lines = ReadShared(log);
         Assert.Contains("full screen on", lines);
         Assert.Contains("window size 540x960", lines); // the whole virtual screen
