@@ -17,6 +17,8 @@ public static class UserFolders
         {
             full = Path.GetFullPath(dir);
             if (File.Exists(full)) throw new IOException("it is a file, not a folder");
+            for (var parent = Path.GetDirectoryName(full); !string.IsNullOrEmpty(parent); parent = Path.GetDirectoryName(parent))
+                if (File.Exists(parent)) throw new IOException($"{parent} is a file, not a folder");
             Directory.CreateDirectory(full);
             // A folder that exists may still refuse files (read-only, another user's).
             using (new FileStream(Path.Combine(full, $".write-check-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write,

@@ -31,7 +31,7 @@ public sealed class DesktopRunTests : IDisposable
     [Theory]
     [InlineData("--msaa maybe", "--msaa takes on or off")]
     [InlineData("--save-dir {dir}/file", "cannot use the save folder {dir}/file: it is a file")]
-    [InlineData("--save-dir {dir}/file/saves", "cannot use the save folder {dir}/file/saves")]
+    [InlineData("--save-dir {dir}/file/saves", "cannot use the save folder {dir}/file/saves: {dir}/file is a file")]
     public void UnusableValuesExitWith2AndOneLine(string option, string message)
     {
         File.WriteAllText(_dir.File("file"), "not a folder");
