@@ -470,22 +470,70 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
         var arm = model.Find("Mesh/ArmR")!;
 
         animator.Play("Walk", 0, 0);
-        rig.Run(3);
+        rig.Run(6);
         float swing = Rotations.ToEuler(leg.LocalRotation).X;
         Assert.True(swing is > 5 and < 355, $"a walking leg swings (pitch {swing})");
 
+        // Each switch blends in over a short cross-fade before the clip's own pose holds.
         animator.Play("SitIdle", 0, 0);
-        rig.Run(2);
+        rig.Run(6);
         Assert.True(Down(leg).Z > 0.95f, "a seated thigh points forward");
 
         // Carrying holds both arms forward; standing idle lets them hang again.
         animator.Play("HugIdle", 0, 0);
-        rig.Run(2);
+        rig.Run(6);
         Assert.True(Down(arm).Z > 0.8f, "carrying arms reach forward");
         animator.Play("Idle", 0, 0);
-        rig.Run(2);
+        rig.Run(6);
         Assert.True(Down(arm).Y < -0.9f, "idle arms hang");
         Assert.True(Down(leg).Y < -0.99f, "the seated pose is gone once the clip changes");
+    }
+
+    // Clips whose timers or looks rest on their loop flag: a locomotion or work clip that ended
+    // would freeze a moving or working character; the catching swing is timed at 1.33 s.
+    private static readonly string[] Looping =
+        ["Idle", "Walk", "Run", "HugIdle", "HugWalk", "HugRun", "Rest", "Cooking", "Shake", "Cuting", "CutIdle", "Checkout", "Fishing",
+         "Clean", "SitIdle", "Eating", "Eating02", "Dancing", "Dancing02", "CaptureIdle", "CaptureRun", "InsectCatchIdle", "InsectCatchRun",
+         "DisinsectionIdle", "DisinsectionRun", "Lying"];
+
+    [Fact]
+    public void LocomotionIsAuthoredForAMoveSpeedOf2Point8AndClipsLoopOrEndAsTheirTimersExpect()
+    {
+        var rig = new Rig();
+        var p = new Problems();
+        foreach (var entry in DataSetTemplates.All.Where(e => e.StartsWith("Characters/", StringComparison.Ordinal)))
+        {
+            var c = rig.Spawn(entry);
+            var animator = c.Transform.Find("Model")!.SceneObject.GetComponent<Animator>()!;
+            foreach (var state in animator.States)
+                if (Looping.Contains(state.Name)) p.Check(state.Loop, entry, 0, $"'{state.Name}' must loop");
+            if (KindOf(NameOf(entry)) == Kind.Player)
+            {
+                var capturing = animator.States.First(x => x.Name == "Capturing");
+                p.Check(!capturing.Loop && MathF.Abs(capturing.Length - 1.33f) < 0.005f, entry, 0, $"'Capturing' must be a 1.33 s one-shot, not {capturing.Length} s");
+            }
+
+            // A planted foot moves back across its whole reach in half a cycle; at animator speed 1
+            // (a move speed of 2.8) that must match the ground, or the feet slide. The child's and the
+            // big eater's scaled bodies share the clips, hence the band.
+            animator.CrossFade = 0;
+            var shoe = c.Transform.Find("Model/LegL/Shoe")!;
+            foreach (var name in new[] { "Walk", "Run", "HugWalk", "HugRun" })
+            {
+                if (!animator.HasState(name)) continue;
+                float min = float.MaxValue, max = float.MinValue;
+                for (int i = 0; i < 40; i++)
+                {
+                    animator.Play(name, 0, i / 40f);
+                    min = MathF.Min(min, shoe.Position.Z);
+                    max = MathF.Max(max, shoe.Position.Z);
+                }
+                animator.Play(name, 0, 0);
+                float footSpeed = 2f * (max - min) / animator.CurrentClipLength;
+                p.Check(footSpeed is > 2.8f * 0.75f and < 2.8f * 1.35f, entry, 0, $"'{name}' moves a foot at {footSpeed:0.00} m/s, not about 2.8");
+            }
+        }
+        p.AssertNone();
     }
 
     /// <summary>Where a limb points: its pivot hangs the part along its local down axis.</summary>
