@@ -550,6 +550,21 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
         Assert.True(roots.Count(r => r.Transform.Find("Model") != null) >= 12, "the gallery shows the characters");
     }
 
+    [Fact]
+    public void TheCharacterGalleryShowsEveryCharacterInTheStateItsNameGives()
+    {
+        var rig = new Rig();
+        var roots = rig.Loader.LoadIntoFirstScene("Assets/GameAssets/Scenes/CharacterGallery.json");
+        rig.Run(2);
+        Assert.NotNull(Camera.Main(rig.World));
+        var shown = roots.Where(r => r.Transform.Find("Model") != null).ToList();
+        foreach (var entry in DataSetTemplates.All.Where(e => e.StartsWith("Characters/", StringComparison.Ordinal)))
+            Assert.Contains(shown, r => r.Name.StartsWith(NameOf(entry) + "_", StringComparison.Ordinal));
+        // Each copy is named "{template}_{state}"; a state the body lacks would fall back to "Idle".
+        foreach (var r in shown)
+            Assert.Equal(r.Name[(r.Name.LastIndexOf('_') + 1)..], r.Transform.Find("Model")!.SceneObject.GetComponent<Animator>()!.CurrentStateName);
+    }
+
     /// <summary>The lowest point of the visible primitives (their bounding boxes) in the copy's space.</summary>
     private static float LowestPoint(SceneObject root)
     {
