@@ -551,6 +551,31 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
     }
 
     [Fact]
+    public void BubblesFloatJustAboveTheHeadOfEveryCustomerBodySize()
+    {
+        var rig = new Rig();
+        var p = new Problems();
+        // The mood bubbles follow the model root at their own fixed height, the cashier's bubble sits on "BubblePoint".
+        var moods = new[] { "Happy", "Angry", "Agitate", "Delicious", "Liuhan" }.Select(m =>
+        {
+            var bubble = rig.Spawn("Preload/" + m);
+            bubble.GetComponent<Animator>()?.Play("Biaoqing", 0, 0.2f);     // past its pop-in, at full size
+            return (Name: m, Bottom: Extent(bubble).Lowest);
+        }).ToList();
+        foreach (var entry in DataSetTemplates.All.Where(e => e.StartsWith("Characters/", StringComparison.Ordinal)))
+        {
+            if (KindOf(NameOf(entry)) is not (Kind.Customer or Kind.BigMan)) continue;
+            var c = rig.Spawn(entry);
+            float head = Extent(c).Highest;
+            float point = c.Transform.Find("BubblePoint")!.LocalPosition.Y;
+            p.Check(point > head && point < head + 0.6f, entry, 0, $"'BubblePoint' at {point:0.00} is not just above the head at {head:0.00}");
+            foreach (var (name, bottom) in moods)
+                p.Check(bottom > head - 0.05f && bottom < head + 1f, entry, 0, $"the bubble '{name}' starts at {bottom:0.00}, the head ends at {head:0.00}");
+        }
+        p.AssertNone();
+    }
+
+    [Fact]
     public void TheCharacterGalleryShowsEveryCharacterInTheStateItsNameGives()
     {
         var rig = new Rig();
@@ -566,9 +591,12 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
     }
 
     /// <summary>The lowest point of the visible primitives (their bounding boxes) in the copy's space.</summary>
-    private static float LowestPoint(SceneObject root)
+    private static float LowestPoint(SceneObject root) => Extent(root).Lowest;
+
+    /// <summary>The lowest and highest points of the visible primitives (their bounding boxes) in the copy's space.</summary>
+    private static (float Lowest, float Highest) Extent(SceneObject root)
     {
-        float lowest = float.MaxValue;
+        float lowest = float.MaxValue, highest = float.MinValue;
         var inverse = Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(false))
         {
@@ -578,9 +606,11 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -halfHeight : halfHeight, (i & 4) == 0 ? -0.5f : 0.5f);
-                lowest = MathF.Min(lowest, Vector3.Transform(corner, m).Y);
+                float y = Vector3.Transform(corner, m).Y;
+                lowest = MathF.Min(lowest, y);
+                highest = MathF.Max(highest, y);
             }
         }
-        return lowest;
+        return (lowest, highest);
     }
 }
