@@ -104,6 +104,8 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         _renderer = new SceneRenderer { FlushBetweenBatches = GraphicsDriver.IsSoftware(driver) };
         _ui = new Ui.UiRenderer(Store);
+        _renderer.WorldCanvases = _ui.DrawWorldCanvases;
+        Ui.UiRenderer.ParticleTexture = _renderer.ParticleTexture;
         Ui.UiRenderer.FindRenderTexture = name => RenderTargets.TryGet(name, out var texture) ? texture : null;
         world.AddSystem(FramePhase.Render, 0, this);
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
@@ -192,13 +194,14 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         return true;
     }
 
-    /// <summary>The render phase: the 3D world from its cameras, the UI over it, then the screenshots.</summary>
+    /// <summary>The render phase: the UI's draw list refreshed, the 3D world from its cameras (world-space canvases in it), the screen UI over it, then the screenshots.</summary>
     public void Run(World world)
     {
         Raylib.BeginDrawing();
+        _ui!.Prepare(world);
         _renderer!.Draw(world);
         Showcase.ShowcasePreviewInset.DrawAll(world);
-        _ui!.Draw(world);
+        _ui.Draw(world);
         if (_screenshots.Count > 0) WriteScreenshots();
         Raylib.EndDrawing();
         _lastDrawn = _renderer.LastDrawnCount;

@@ -8,10 +8,14 @@ using RlColor = Raylib_cs.Color;
 
 namespace Tarrowin.Desktop.Graphics;
 
+/// <summary>A pass that draws into a camera's 3D view: the library's matrices are the camera's, depth test on, depth writes off.</summary>
+public delegate void CameraPassHook(World world, int cullingMask, in Matrix4x4 view, in Matrix4x4 projection, int viewportHeight);
+
 /// <summary>
 /// Draws the world's rendering data every frame: first every camera that renders into a
 /// texture, then the main camera onto the screen. For each camera: opaque batches (toon, then
-/// unlit), blob shadows, see-through batches, lines and particles.
+/// unlit), blob shadows, see-through batches, lines, particles, then the world-space canvases
+/// (through <see cref="WorldCanvases"/>).
 ///
 /// The engine is left-handed (+z forward, +x right, y up). The matrices come from
 /// <see cref="CameraMatrices"/>, whose projection maps that space straight onto the screen, so
@@ -61,6 +65,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool FlushBetweenBatches { get; set; }
 
+    /// <summary>Draws the world-space canvases into each camera's view, last, with the depth test.</summary>
+    public CameraPassHook? WorldCanvases { get; set; }
+
+    /// <summary>The soft round sprite of particles and shadows.</summary>
+    public Texture2D ParticleTexture => _blob;
+
     private const int TrianglesPerFlush = 6000;
     private int _trianglesSinceFlush;
 
@@ -82,14 +92,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             var target = _targets.Get(store, cam.TargetTexture!);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(ToRl(cam.ClearColor));
-            Render(registry, cam, target.Texture.Width, target.Texture.Height, countForScreen: false);
+            Render(world, registry, cam, target.Texture.Width, target.Texture.Height, countForScreen: false);
             Raylib.EndTextureMode();
         }
         Array.Clear(_cameraOrder, 0, n);
 
         var main = ScreenCamera(world, registry);
         Raylib.ClearBackground(ToRl(main?.ClearColor ?? NoCameraColor));
-        if (main != null) Render(registry, main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), countForScreen: true);
+        if (main != null) Render(world, registry, main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), countForScreen: true);
         else { LastDrawnCount = 0; LastCulledCount = 0; }
     }
 
@@ -119,7 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    private void Render(RenderRegistry registry, EngineCamera cam, int width, int height, bool countForScreen)
+    private void Render(World world, RenderRegistry registry, EngineCamera cam, int width, int height, bool countForScreen)
     {
         if (width <= 0 || height <= 0) return;
         _meshes = countForScreen ? _screenMeshes : _textureMeshes;
@@ -169,8 +179,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawBatches(uniforms, Shading.Unlit, transparent: true);
         Rlgl.DisableBackfaceCulling();
         EffectDrawer.DrawLines(registry, cam.CullingMask, t.Position, t.Forward, cam.Orthographic);
-        EffectDrawer.DrawParticles(registry, cam.CullingMask, _blob.Id, t.Right, t.Up);
+        EffectDrawer.DrawParticles(_list.Particles, _blob.Id, t.Right, t.Up);
         Rlgl.DrawRenderBatchActive();
+        WorldCanvases?.Invoke(world, cam.CullingMask, view, projection, height);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
 

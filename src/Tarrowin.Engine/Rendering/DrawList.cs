@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Rendering;
 
@@ -56,10 +57,21 @@ public struct ShadowBlob
     public float Strength;
 }
 
+/// <summary>A particle of the 3D pass: a round sprite facing the camera.</summary>
+public struct ParticleSprite
+{
+    public Vector3 Centre;
+    /// <summary>Diameter in metres.</summary>
+    public float Size;
+    public Color Color;
+}
+
 /// <summary>
 /// What one camera draws this frame, sorted for the GPU: the mesh renderers it sees grouped
-/// into batches by primitive and shading, the ground shadows they cast, and the sun. Built
-/// again every frame into the same buffers, so steady frames allocate nothing.
+/// into batches by primitive and shading, the ground shadows they cast, the particles of the
+/// world, and the sun. Built again every frame into the same buffers, so steady frames
+/// allocate nothing. Particle systems inside a canvas are not here: they draw with their
+/// canvas (see the UI's draw list).
 /// </summary>
 public sealed class DrawList
 {
@@ -77,6 +89,7 @@ public sealed class DrawList
     private readonly InstanceBatch[] _batches;
     private ShadowBlob[] _shadows = new ShadowBlob[16];
     private long[] _shadowCells = new long[32];
+    private ParticleSprite[] _particles = new ParticleSprite[64];
     private readonly Vector4[] _frustum = new Vector4[6];
 
     /// <summary>
@@ -101,6 +114,9 @@ public sealed class DrawList
     public int ShadowCount { get; private set; }
     public ReadOnlySpan<ShadowBlob> Shadows => _shadows.AsSpan(0, ShadowCount);
 
+    public int ParticleCount { get; private set; }
+    public ReadOnlySpan<ParticleSprite> Particles => _particles.AsSpan(0, ParticleCount);
+
     /// <summary>Mesh renderers left out because they lie outside the view.</summary>
     public int CulledCount { get; private set; }
 
@@ -119,6 +135,7 @@ public sealed class DrawList
     {
         foreach (var b in _batches) b.Clear();
         ShadowCount = 0;
+        ParticleCount = 0;
         CulledCount = 0;
         SetFrustum(viewProjection);
         PickLight(registry);
@@ -148,6 +165,35 @@ public sealed class DrawList
             });
         }
         MergeShadows();
+        AddParticles(registry, cullingMask);
+    }
+
+    private void AddParticles(RenderRegistry registry, int cullingMask)
+    {
+        var systems = registry.Particles;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            if (system.LiveParticleCount <= 0 || !RenderRegistry.IsDrawn(system.SceneObject, cullingMask) || InCanvas(system.SceneObject)) continue;
+            var positions = system.ParticlePositions;
+            var sizes = system.ParticleSizes;
+            var colors = system.ParticleColors;
+            int count = Math.Min(system.LiveParticleCount, Math.Min(positions.Length, Math.Min(sizes.Length, colors.Length)));
+            for (int i = 0; i < count; i++)
+            {
+                float size = sizes[i];
+                if (!(size > 0) || !InFrustum(positions[i], size * 0.5f)) continue;
+                if (ParticleCount == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
+                _particles[ParticleCount++] = new ParticleSprite { Centre = positions[i], Size = size, Color = colors[i] };
+            }
+        }
+    }
+
+    private static bool InCanvas(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UI.Canvas>() != null) return true;
+        return false;
     }
 
     private static int DetailFor(Vector3 centre, float radius, in Matrix4x4 m, float pixelsPerUnit)

@@ -5,8 +5,14 @@ public struct UiDrawUnit
 {
     public int Start, Count;
     public int SortingOrder;
-    /// <summary>World-space canvases draw before every screen-space one.</summary>
+    /// <summary>
+    /// A world-space canvas: its commands lie in the root canvas's plane, in canvas units, and
+    /// the renderer draws them in the 3D pass through <see cref="CanvasToWorld"/> with the depth
+    /// test, after opaque geometry. Screen-space units draw over the 3D view.
+    /// </summary>
     public bool WorldSpace;
+    /// <summary>For a world-space unit: from the root canvas's plane into the world.</summary>
+    public System.Numerics.Matrix4x4 CanvasToWorld;
     public Canvas Canvas;
     internal int Sequence;
     internal ScreenMapping Mapping;
