@@ -36,6 +36,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private Vector2 _lastPointer;
     private int _framesDrawn;
     private long _measureStart;
+    private TimeSpan _cpuAtMeasureStart;
     private int _framesMeasured;
     private int _lastDrawn;
 
@@ -58,6 +59,14 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
             return seconds > 0 ? _framesMeasured / seconds : 0;
         }
     }
+
+    /// <summary>
+    /// Processor time of the whole process (every thread, a software rasteriser's included) per
+    /// frame drawn since the first frames, in milliseconds. Unlike the frame rate it hardly moves
+    /// when other programs load the machine.
+    /// </summary>
+    public double CpuMillisecondsPerFrame =>
+        _framesMeasured <= 0 ? 0 : (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtMeasureStart).TotalMilliseconds / _framesMeasured;
 
     /// <summary>The window backend, or the headless one when raylib's native library cannot load here.</summary>
     public static IHostBackend CreateOrFallBack(AssetStore store, RunOptions options)
@@ -102,7 +111,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         Log.Info($"graphics: {driver ?? "unknown driver"}; anti-aliasing {(msaa ? "4x" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        _renderer = new SceneRenderer { FlushBetweenBatches = GraphicsDriver.IsSoftware(driver) };
+        _renderer = new SceneRenderer { SoftwareRasteriser = GraphicsDriver.IsSoftware(driver) };
         _ui = new Ui.UiRenderer(Store);
         _renderer.WorldCanvases = _ui.DrawWorldCanvases;
         Ui.UiRenderer.ParticleTexture = _renderer.ParticleTexture;
@@ -117,6 +126,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         audio.Device = _audio;
 
         RunReport.AddFigure("fps", () => Math.Round(MeasuredFramesPerSecond, 1));
+        RunReport.AddFigure("cpuMsPerFrame", () => Math.Round(CpuMillisecondsPerFrame, 2));
         RunReport.AddFigure("renderersDrawn", () => _lastDrawn);
     }
 
@@ -211,7 +221,11 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private void CountFrame()
     {
         _framesDrawn++;
-        if (_framesDrawn == WarmupFrames) _measureStart = Stopwatch.GetTimestamp();
+        if (_framesDrawn == WarmupFrames)
+        {
+            _measureStart = Stopwatch.GetTimestamp();
+            _cpuAtMeasureStart = Process.GetCurrentProcess().TotalProcessorTime;
+        }
         else if (_framesDrawn > WarmupFrames) _framesMeasured++;
     }
 

@@ -36,6 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMesh _shadowMesh;
     private GpuMesh?[] _meshes;
     private readonly MeshProgram _toon;
+    private readonly MeshProgram _flatToon;
     private readonly MeshProgram _unlit;
     private readonly MeshProgram _shadow;
     private readonly Texture2D _blob;
@@ -51,8 +52,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes = _screenMeshes;
         _shadowMesh = new GpuMesh(PrimitiveGeometry.Get(PrimitiveMesh.Quad));
         _toon = new MeshProgram("toon", ShaderSources.MeshVertex, ShaderSources.ToonFragment);
-        _unlit = new MeshProgram("unlit", ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
-        _shadow = new MeshProgram("shadow", ShaderSources.MeshVertex, ShaderSources.ShadowFragment);
+        _flatToon = new MeshProgram("flat toon", ShaderSources.FlatToonVertex, ShaderSources.FlatToonFragment);
+        _unlit = new MeshProgram("unlit", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
+        _shadow = new MeshProgram("shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _blob = MakeBlobTexture(64);
         RenderTargets.Active = _targets;
     }
@@ -65,11 +67,31 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool FlushBetweenBatches { get; set; }
 
+    /// <summary>
+    /// Drawing on a software rasteriser, which runs every vertex through its shader on this
+    /// thread: the commands are flushed between batches, and shapes and shadows under a pixel
+    /// across are left out. (Coarser levels of detail would pay too, but show: the small round
+    /// shapes turn angular and their highlights coarse.)
+    /// </summary>
+    public bool SoftwareRasteriser
+    {
+        get => _software;
+        set
+        {
+            _software = value;
+            FlushBetweenBatches = value;
+            _list.MinimumPixels = value ? 1f : 0f;
+        }
+    }
+
+    private bool _software;
+
+    /// <summary>The soft round sprite particles are drawn with.</summary>
+    public Texture2D ParticleTexture => _blob;
+
     /// <summary>Draws the world-space canvases into each camera's view, last, with the depth test.</summary>
     public CameraPassHook? WorldCanvases { get; set; }
 
-    /// <summary>The soft round sprite of particles and shadows.</summary>
-    public Texture2D ParticleTexture => _blob;
 
     private const int TrianglesPerFlush = 6000;
     private int _trianglesSinceFlush;
@@ -192,15 +214,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatches(in FrameUniforms uniforms, Shading shading, bool transparent)
     {
-        bool begun = false;
-        var program = shading == Shading.Toon ? _toon : _unlit;
+        MeshProgram? begun = null;
         var batches = _list.Batches;
         for (int i = 0; i < batches.Length; i++)
         {
             var batch = batches[i];
             if (batch.Count == 0 || batch.Shading != shading || batch.Transparent != transparent || batch.Mesh == PrimitiveMesh.None) continue;
             var mesh = _meshes[i] ??= new GpuMesh(PrimitiveGeometry.Get(batch.Mesh, batch.Detail));
-            if (!begun) { program.Begin(uniforms); begun = true; }
+            // Shapes of flat faces light each face evenly: their light is worked out per vertex.
+            var program = shading == Shading.Unlit ? _unlit : HasFlatFaces(batch.Mesh) ? _flatToon : _toon;
+            if (begun != program)
+            {
+                begun?.End();
+                program.Begin(uniforms);
+                begun = program;
+            }
             mesh.Draw(batch.Items);
             _trianglesSinceFlush += batch.Count * mesh.TrianglesPerInstance;
             if (FlushBetweenBatches && _trianglesSinceFlush >= TrianglesPerFlush)
@@ -209,8 +237,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _trianglesSinceFlush = 0;
             }
         }
-        if (begun) program.End();
+        begun?.End();
     }
+
+    private static bool HasFlatFaces(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Cube or PrimitiveMesh.Plane or PrimitiveMesh.Quad;
 
     private void DrawShadows(in FrameUniforms uniforms)
     {
@@ -227,7 +257,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 MainColor = new Vector4(ShadowTint, s.Strength),
             };
         }
-        _shadow.Begin(uniforms, _blob.Id);
+        _shadow.Begin(uniforms);
         _shadowMesh.Draw(_shadowInstances.AsSpan(0, shadows.Length));
         _shadow.End();
     }
@@ -267,6 +297,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadTexture(_blob.Id);
         _shadow.Dispose();
         _unlit.Dispose();
+        _flatToon.Dispose();
         _toon.Dispose();
         foreach (var m in _screenMeshes) m?.Dispose();
         foreach (var m in _textureMeshes) m?.Dispose();

@@ -98,6 +98,12 @@ public sealed class DrawList
     /// </summary>
     public static readonly float[] DetailPixels = [90f, 40f, 20f];
 
+    /// <summary>
+    /// Shapes and shadows narrower than this on screen, in pixels, are left out (counted as
+    /// culled): they would light no pixel or hardly one, and cost their vertices all the same.
+    /// </summary>
+    public float MinimumPixels { get; set; }
+
     public DrawList()
     {
         const int Levels = PrimitiveGeometry.DetailLevels;
@@ -148,14 +154,16 @@ public sealed class DrawList
             ref readonly var model = ref r.WorldMatrix;
             var centre = model.Translation;
             float radius = PrimitiveGeometry.BoundingRadiusOf(r.Mesh) * MaxAxisLength(model);
-            if (r.BlobShadow) AddShadow(r, centre, model);
+            if (r.BlobShadow) AddShadow(r, centre, model, viewProjection, pixelsPerUnit);
             if (!InFrustum(centre, radius)) { CulledCount++; continue; }
+            float pixels = PixelsAcross(centre, radius, viewProjection, pixelsPerUnit);
+            if (pixels < MinimumPixels) { CulledCount++; continue; }
 
             r.ResolveDrawColors(out var main, out var high);
             var material = r.SharedMaterial;
             var shading = material == null || material.Shader == Material.ToonShader ? Shading.Toon : Shading.Unlit;
             bool transparent = main.A < 0.999f;
-            int detail = DetailFor(centre, radius, viewProjection, pixelsPerUnit);
+            int detail = DetailFor(pixels);
             var batch = _batches[((int)r.Mesh * PrimitiveGeometry.DetailLevels + detail) * 4 + (shading == Shading.Toon ? 0 : 1) + (transparent ? 2 : 0)];
             batch.Add(new MeshInstance
             {
@@ -196,11 +204,16 @@ public sealed class DrawList
         return false;
     }
 
-    private static int DetailFor(Vector3 centre, float radius, in Matrix4x4 m, float pixelsPerUnit)
+    /// <summary>The diameter on screen, in pixels, of a sphere about a point.</summary>
+    private static float PixelsAcross(Vector3 centre, float radius, in Matrix4x4 m, float pixelsPerUnit)
     {
         // The clip w is the depth for a perspective view and 1 for an orthographic one.
         float w = centre.X * m.M14 + centre.Y * m.M24 + centre.Z * m.M34 + m.M44;
-        float pixels = 2f * radius * pixelsPerUnit / MathF.Max(w, 1e-3f);
+        return 2f * radius * pixelsPerUnit / MathF.Max(w, 1e-3f);
+    }
+
+    private int DetailFor(float pixels)
+    {
         for (int i = 0; i < DetailPixels.Length; i++)
             if (pixels >= DetailPixels[i]) return i;
         return DetailPixels.Length;
@@ -233,7 +246,7 @@ public sealed class DrawList
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    private void AddShadow(MeshRenderer r, Vector3 centre, in Matrix4x4 model)
+    private void AddShadow(MeshRenderer r, Vector3 centre, in Matrix4x4 model, in Matrix4x4 viewProjection, float pixelsPerUnit)
     {
         float radius = r.ShadowRadius;
         if (radius <= 0)
@@ -242,7 +255,9 @@ public sealed class DrawList
             float sz = MathF.Sqrt(model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33);
             radius = ShadowRadiusPerScale * MathF.Max(sx, sz);
         }
-        if (radius <= 1e-4f || !InFrustum(new Vector3(centre.X, 0, centre.Z), radius)) return;
+        var ground = new Vector3(centre.X, 0, centre.Z);
+        if (radius <= 1e-4f || !InFrustum(ground, radius)) return;
+        if (MinimumPixels > 0 && PixelsAcross(ground, radius, viewProjection, pixelsPerUnit) < MinimumPixels) return;
         float lift = MathF.Max(centre.Y - 0.5f, 0f) / ShadowFadeHeight;
         if (ShadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
         _shadows[ShadowCount++] = new ShadowBlob
