@@ -197,4 +197,30 @@ public class UiCanvasDrawingTests
         VectorAssert.Near(new Vector3(-2, 1, 0), sign.Transform.Position, 1e-5f);
         VectorAssert.Near(new Vector3(-2 - 0.9f, 1, -0.3f), Vector3.Transform(new Vector3(list.CommandsOfUnit(0)[0].P0, 0), list.UnitInDrawOrder(0).CanvasToWorld), 1e-4f);
     }
+
+    [Fact]
+    public void ACanvasNestedInAWorldCanvasDrawsInItsOwnPlane()
+    {
+        new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().Transform.Position = new Vector3(0, 5, -10);
+        var hudRoot = new SceneObject("HUDRoot");
+        hudRoot.AddComponent<RectTransform>();
+        hudRoot.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        // A head-up display turned to the camera, not to its root.
+        var hud = UiFixture.Box("PlayerCanvas", hudRoot.GetComponent<RectTransform>()!, 0, 0, 100, 50);
+        hud.SceneObject.AddComponent<Canvas>();
+        hud.Transform.Position = new Vector3(1, 2, 3);
+        hud.Transform.EulerAngles = new Vector3(30, 45, 0);
+        hud.Transform.LocalScale = new Vector3(0.01f);
+        UiFixture.ImageBox("Bar", hud, 0, 0, 100, 50);
+        _f.Ui.Refresh();
+
+        var list = _f.Ui.DrawList;
+        var unit = Enumerable.Range(0, list.UnitCount).Single(u => list.UnitInDrawOrder(u).Canvas.SceneObject == hud.SceneObject);
+        var bar = Assert.Single(list.CommandsOfUnit(unit).ToArray());
+        Span<Vector3> corners = stackalloc Vector3[4];
+        hud.SceneObject.Transform.ChildList[0].SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        var toWorld = list.UnitInDrawOrder(unit).CanvasToWorld;
+        VectorAssert.Near(corners[0], Vector3.Transform(new Vector3(bar.P0, 0), toWorld), 1e-4f);
+        VectorAssert.Near(corners[2], Vector3.Transform(new Vector3(bar.P2, 0), toWorld), 1e-4f);
+    }
 }

@@ -9,8 +9,8 @@ namespace Tarrowin.Engine.UI;
 /// bottom left and y up. A snapshot of the camera's pose, taken once per use.
 ///
 /// A third form serves world-space canvases, which the renderer draws in the 3D pass: it maps
-/// world points into the plane of the root canvas (its local x and y, in canvas units), and
-/// the renderer takes them back into the world through the camera of that pass.
+/// world points into the plane of a canvas (its local x and y, in canvas units), and the
+/// renderer takes them back into the world through the camera of that pass.
 /// </summary>
 public readonly struct ScreenMapping
 {
@@ -36,7 +36,7 @@ public readonly struct ScreenMapping
         _height = height;
     }
 
-    /// <summary>Into the local x and y of a root canvas, given its world-to-local matrix.</summary>
+    /// <summary>Into the local x and y of a canvas, given its world-to-local matrix.</summary>
     public static ScreenMapping IntoPlane(in Matrix4x4 worldToPlane) => new(worldToPlane);
 
     private ScreenMapping(in Matrix4x4 worldToPlane)

@@ -30,8 +30,8 @@ public enum UiTextureKind : byte
 
 /// <summary>
 /// One entry of the flat draw list the engine builds for the desktop renderer. Positions are
-/// screen pixels with y up; in a world-space unit they are canvas units in the root canvas's
-/// plane (see <see cref="UiDrawUnit.CanvasToWorld"/>). A command is clipped to <see cref="Clip"/>
+/// screen pixels with y up; in a world-space unit they are canvas units in the plane of the
+/// unit's canvas (see <see cref="UiDrawUnit.CanvasToWorld"/>). A command is clipped to <see cref="Clip"/>
 /// (in the same units) when <see cref="Clipped"/> is set.
 /// </summary>
 public struct UiDrawCommand

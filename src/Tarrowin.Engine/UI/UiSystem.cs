@@ -48,6 +48,7 @@ public sealed class UiSystem : IWorldService
     private int _hitCount;
     private readonly List<(Canvas Canvas, NodeState State)> _pending = [];
     private readonly List<IParticleDrawable> _particleSources = [];
+    private bool _inWorldUnit;
     private readonly List<Component> _controllers = [];
 
     public void Attach(World world)
@@ -303,7 +304,9 @@ public sealed class UiSystem : IWorldService
         var canvasToWorld = Matrix4x4.Identity;
         if (world)
         {
-            canvasToWorld = root.Transform.LocalToWorldMatrix;
+            // In the plane of this unit's own canvas: a nested canvas may face elsewhere (a HUD
+            // turned to the camera under a root that is not).
+            canvasToWorld = canvas.Transform.LocalToWorldMatrix;
             if (!Matrix4x4.Invert(canvasToWorld, out var worldToCanvas)) return; // scaled to nothing
             mapping = ScreenMapping.IntoPlane(worldToCanvas);
         }
@@ -324,6 +327,7 @@ public sealed class UiSystem : IWorldService
         unit.HitStart = _hitCount;
         unit.TakesInput = !world;
         _builder.Mapping = mapping;
+        _inWorldUnit = world;
         BuildNode(canvas.Transform, state, canvas);
         ref var done = ref DrawList.UnitAt(index);
         done.Count = DrawList.CommandCount - done.Start;
@@ -343,7 +347,8 @@ public sealed class UiSystem : IWorldService
                 case Canvas c when !c.IsDestroyed:
                     if (c == unitCanvas) { st.Raycastable = HasRaycaster(comps); break; }
                     if (!c.Enabled) return;
-                    if (c.OverrideSorting) { _pending.Add((c, st)); return; }
+                    // In the world every canvas draws in its own plane, so in its own unit.
+                    if (c.OverrideSorting || _inWorldUnit) { _pending.Add((c, st)); return; }
                     st.Raycastable = HasRaycaster(comps);
                     break;
                 case CanvasGroup g when !g.IsDestroyed && g.Enabled:
