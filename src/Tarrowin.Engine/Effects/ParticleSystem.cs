@@ -25,7 +25,7 @@ namespace Tarrowin.Engine.Effects;
 /// canvas. <see cref="WorldToSimulationSpace"/> turns a world point (a target's position) into
 /// the space the particles live in.
 /// </summary>
-public sealed class ParticleSystem : Component, IParticleDrawable
+public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
 {
     [FieldInfo("Seconds per emission cycle.")]
     public float Duration = 1f;
@@ -70,6 +70,8 @@ public sealed class ParticleSystem : Component, IParticleDrawable
     public float SpreadAngle = 25f;
 
     internal int Slot = -1;
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     private Vector3[] _positions = [];
     private Vector3[] _velocities = [];
     private float[] _remaining = [];

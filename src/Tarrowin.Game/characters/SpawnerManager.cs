@@ -4,7 +4,7 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Stand-in for the map's NPC spawner: it keeps the spawn, thief and end points the map hands
-/// it, and answers staff requests with no worker.
+/// it, a registry of NPCs by serial id, and answers staff requests with no worker.
 /// </summary>
 public sealed class SpawnerManager : Singleton<SpawnerManager>
 {
@@ -14,12 +14,22 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public Transform? EndPoint1;
     public Transform? ThielfEnd;
 
-    public void Init() { }
+    private readonly Dictionary<int, Npc> _npcs = [];
+
+    public void Init() => _npcs.Clear();
+
+    public void AddNpc(Npc npc) => _npcs[npc.Sid] = npc;
+
+    public void RemoveNpc(Npc npc) => _npcs.Remove(npc.Sid);
+
+    public Npc? GetNpc(int sid) => _npcs.TryGetValue(sid, out var npc) ? npc : null;
     public void Update(float elapseSeconds, float realElapseSeconds) { }
 
     public void Shut()
     {
+        _npcs.Clear();
         SpawnPoints = ThiefPoints = null;
+        StaffAsked.Clear();
         EndPoint = EndPoint1 = ThielfEnd = null;
     }
 
@@ -42,7 +52,10 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public void RefreshNpc(int unlockId) { }
 
     /// <summary>Hires a worker; the stand-in has none to give, so the callback is not called.</summary>
-    public void AddStaff(int characterId, Action<Role>? callBack) { }
+    public void AddStaff(int characterId, Action<Role>? callBack) => StaffAsked.Add(characterId);
+
+    /// <summary>The stand-in's record of the hires asked for, in order (read by tests).</summary>
+    public readonly List<int> StaffAsked = [];
 
     public void SpawnRichMan() { }
     public void SpawnThielf() { }
