@@ -73,9 +73,12 @@ public sealed class Player : Role
         CameraManager.Instance.NormalCamera?.SnapToTargets();
     }
 
+    /// <summary>True when the stick moves the body: it exists and no camera tour runs.</summary>
+    public bool CanSteer => _root != null && _root.IsAlive() && !CameraManager.Instance.AutoFollow;
+
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
-        if (_root == null || !_root.IsAlive() || CameraManager.Instance.AutoFollow || elapseSeconds <= 0) return;
+        if (_root == null || !CanSteer || elapseSeconds <= 0) return;
         var stick = Tarrowin.Engine.Input.VirtualJoystick.KeyDirection(World.Current.Input);
         if (stick == Vector2.Zero) return;
         Move(stick);

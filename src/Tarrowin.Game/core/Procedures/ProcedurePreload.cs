@@ -48,6 +48,9 @@ public sealed class ProcedurePreload : ProcedureBase
     private int _poolsMade;
     private readonly Stopwatch _clock = new();
 
+    /// <summary>Time spent in the preload so far, or in all once it finished.</summary>
+    public TimeSpan Elapsed => _clock.Elapsed;
+
     /// <summary>Loads still outstanding (tests and the benchmark read it).</summary>
     public int PendingCount
     {
@@ -112,6 +115,7 @@ public sealed class ProcedurePreload : ProcedureBase
         base.OnUpdate(fsm, elapseSeconds, realElapseSeconds);
         if (_failed) return;
         foreach (var loaded in m_LoadedFlag.Values) if (!loaded) return;
+        _clock.Stop();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"preload finished: {DataTableNames.Count} tables, {_poolsMade} pools in {_clock.Elapsed.TotalSeconds:0.000} s"));
         ChangeState<ProcedureMain>(fsm);
