@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using BrenvoGames;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
@@ -92,6 +93,8 @@ public sealed class BootBench : IBenchmark
             bool playableOk = playableSeconds < 1.0;
             Console.WriteLine($"boot: first playable frame of map 1 at frame {frames}: {worldSeconds * 1000:F0} ms from world creation, " +
                               $"{playableSeconds * 1000:F0} ms from process start (target < 1000 ms) {Measure.Verdict(playableOk)}");
+            // What is left of compiling at run time (methods the precompiled images do not hold).
+            Console.WriteLine($"boot: {JitInfo.GetCompiledMethodCount()} methods compiled at run time in {JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
             return preloadOk && playableOk ? 0 : 1;
         }
         finally
