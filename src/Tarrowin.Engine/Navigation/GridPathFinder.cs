@@ -3,19 +3,22 @@ using System.Numerics;
 namespace Tarrowin.Engine.Navigation;
 
 /// <summary>
-/// A* over a navigation grid with reusable scratch arrays (nothing is allocated per query
-/// once the arrays fit the grid), followed by string pulling: the cell path is cut down to
-/// the corners where the straight line of sight breaks.
+/// Jump-point search over a navigation grid: A* with the octile distance, where a node's
+/// successors are found by scanning straight and diagonal lines past every cell that cannot
+/// start a shorter path, so only the cells where the way bends (beside an obstacle corner)
+/// enter the open list. The paths are as short as plain A* finds on the same eight-neighbour
+/// grid (no cutting past a blocked corner). Scratch arrays are reused, so nothing is allocated
+/// per query once they fit the grid. The cell path is then cut down by string pulling to the
+/// corners where the straight line of sight breaks.
 /// </summary>
 internal sealed class GridPathFinder
 {
     internal static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
     internal static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
     private const float Diagonal = 1.41421356f;
-    // Weighted A*: an inflated heuristic trades a little path length for far fewer visited
-    // cells (on the benchmark map about 2.5% longer, six times fewer cells before string
-    // pulling); the pulled path straightens most of the difference.
-    private const float HeuristicWeight = 1.5f;
+
+    // Step bits of NavigationGrid.Steps, by the direction numbering above.
+    private const int StepXPlus = 1 << 0, StepXMinus = 1 << 1, StepZPlus = 1 << 2, StepZMinus = 1 << 3;
 
     // One record per cell, so a visit touches one cache line rather than four arrays.
     private struct Node
@@ -36,7 +39,19 @@ internal sealed class GridPathFinder
     private int[] _cells = new int[1024];
     private int _cellCount;
 
+    // The query in progress.
+    private byte[] _steps = [];
+    private int _width;
+    private int _goal;
+
+    /// <summary>Nodes taken off the open list by the last search.</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>Length of the last search's cell path in cells (a diagonal step counts the square root of 2).</summary>
+    public float LastCellPathCost { get; private set; }
+
+    /// <summary>The last search's cell path, start first (valid until the next query).</summary>
+    internal ReadOnlySpan<int> LastCells => _cells.AsSpan(0, _cellCount);
 
     private void Prepare(NavigationGrid grid)
     {
@@ -48,11 +63,13 @@ internal sealed class GridPathFinder
 
     /// <summary>
     /// Finds a path from <paramref name="start"/> to <paramref name="goal"/> (both inside walkable
-    /// cells of one region) and writes its corners, start and goal included.
+    /// cells of one region) and writes its corners, start and goal included. <paramref name="searched"/>
+    /// tells whether it took a grid search (false when the goal was in plain sight).
     /// </summary>
-    public bool FindCorners(NavigationGrid grid, Vector3 start, Vector3 goal, NavigationPath path)
+    public bool FindCorners(NavigationGrid grid, Vector3 start, Vector3 goal, NavigationPath path, out bool searched)
     {
         path.Clear();
+        searched = false;
         int s = grid.CellIndexOf(start), t = grid.CellIndexOf(goal);
         if (s < 0 || t < 0 || grid.Regions[s] != grid.Regions[t]) return false;
         if (s == t || grid.LineOfSight(start, goal))
@@ -61,12 +78,14 @@ internal sealed class GridPathFinder
             path.Add(goal);
             return true;
         }
+        searched = true;
         if (!Search(grid, s, t)) return false;
         Pull(grid, start, goal, path);
         return true;
     }
 
-    private bool Search(NavigationGrid grid, int start, int goal)
+    /// <summary>Finds the cell path between two walkable cells; false when none joins them.</summary>
+    internal bool Search(NavigationGrid grid, int start, int goal)
     {
         Prepare(grid);
         if (++_generation == int.MaxValue)
@@ -76,12 +95,16 @@ internal sealed class GridPathFinder
         }
         int gen = _generation;
         int w = grid.Width;
+        _steps = grid.Steps;
+        _width = w;
+        _goal = goal;
         int gx = goal % w, gz = goal / w;
         var nodes = _nodes;
-        var allowed = grid.Steps;
         _heapCount = 0;
+        _cellCount = 0;
+        LastCellPathCost = 0;
         nodes[start] = new Node { G = 0, Parent = -1, Seen = gen };
-        Push(start, Heuristic(start % w, start / w, gx, gz));
+        Push(start, Octile(start % w, start / w, gx, gz));
         int expanded = 0;
         bool found = false;
         while (_heapCount > 0)
@@ -94,39 +117,131 @@ internal sealed class GridPathFinder
             if (node == goal) { found = true; break; }
             int x = node % w, z = node / w;
             float gNode = current.G;
-            int steps = allowed[node];
+            int directions = Successors(node, x, z, current.Parent);
             for (int d = 0; d < 8; d++)
             {
-                if ((steps & (1 << d)) == 0) continue;
-                int nx = x + Dx[d], nz = z + Dz[d];
-                int ni = nz * w + nx;
-                ref var next = ref nodes[ni];
+                if ((directions & (1 << d)) == 0) continue;
+                int jump = Dx[d] != 0 && Dz[d] != 0 ? JumpDiagonal(node, d) : JumpStraight(node, d);
+                if (jump < 0) continue;
+                ref var next = ref nodes[jump];
                 if (next.Closed == gen) continue;
-                float ng = gNode + (d < 4 ? 1f : Diagonal);
+                int jx = jump % w, jz = jump / w;
+                float ng = gNode + Octile(x, z, jx, jz);
                 if (next.Seen == gen && ng >= next.G) continue;
                 next.Seen = gen;
                 next.G = ng;
                 next.Parent = node;
-                Push(ni, ng + Heuristic(nx, nz, gx, gz));
+                Push(jump, ng + Octile(jx, jz, gx, gz));
             }
         }
         LastExpanded = expanded;
         if (!found) return false;
-        _cellCount = 0;
+        LastCellPathCost = nodes[goal].G;
+        // Jump points are joined by straight or diagonal runs of cells: fill them in, goal first.
         for (int c = goal; c >= 0; c = nodes[c].Parent)
         {
-            if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cellCount * 2);
-            _cells[_cellCount++] = c;
+            int parent = nodes[c].Parent;
+            if (parent < 0) { AddCell(c); break; }
+            int step = Math.Sign(parent % w - c % w) + Math.Sign(parent / w - c / w) * w;
+            for (int run = c; run != parent; run += step) AddCell(run);
         }
         Array.Reverse(_cells, 0, _cellCount);
         return true;
     }
 
-    private static float Heuristic(int x, int z, int gx, int gz)
+    private void AddCell(int cell)
+    {
+        if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cellCount * 2);
+        _cells[_cellCount++] = cell;
+    }
+
+    /// <summary>
+    /// The directions worth scanning from a node, given the way it was reached. From the start:
+    /// every allowed step. After a diagonal step: its two straight parts and the diagonal. After a
+    /// straight step: onward, plus, on a side whose neighbour was blocked beside the cell before
+    /// (so no shorter path could reach this side's cells), the side and the forward diagonal.
+    /// </summary>
+    private int Successors(int node, int x, int z, int parent)
+    {
+        int steps = _steps[node];
+        if (parent < 0) return steps;
+        int w = _width;
+        int dx = Math.Sign(x - parent % w), dz = Math.Sign(z - parent / w);
+        int mask;
+        if (dx != 0 && dz != 0) mask = Bit(dx, 0) | Bit(0, dz) | Bit(dx, dz);
+        else if (dx != 0)
+        {
+            int before = _steps[node - dx];
+            mask = Bit(dx, 0);
+            if ((steps & ~before & StepZPlus) != 0) mask |= Bit(0, 1) | Bit(dx, 1);
+            if ((steps & ~before & StepZMinus) != 0) mask |= Bit(0, -1) | Bit(dx, -1);
+        }
+        else
+        {
+            int before = _steps[node - dz * w];
+            mask = Bit(0, dz);
+            if ((steps & ~before & StepXPlus) != 0) mask |= Bit(1, 0) | Bit(1, dz);
+            if ((steps & ~before & StepXMinus) != 0) mask |= Bit(-1, 0) | Bit(-1, dz);
+        }
+        return mask & steps;
+    }
+
+    /// <summary>The step bit of a direction (each part -1, 0 or 1, not both 0).</summary>
+    private static int Bit(int dx, int dz) => dz == 0 ? (dx > 0 ? 1 << 0 : 1 << 1)
+        : dx == 0 ? (dz > 0 ? 1 << 2 : 1 << 3)
+        : dx > 0 ? (dz > 0 ? 1 << 4 : 1 << 5) : (dz > 0 ? 1 << 6 : 1 << 7);
+
+    /// <summary>
+    /// Scans a straight line from a cell: the first cell that is the goal or has a forced
+    /// neighbour (a side open here but blocked at the cell before); -1 when the line ends at a
+    /// blocked cell first.
+    /// </summary>
+    private int JumpStraight(int cell, int d)
+    {
+        var steps = _steps;
+        int bit = 1 << d;
+        int step = Dx[d] + Dz[d] * _width;
+        int sides = Dx[d] != 0 ? StepZPlus | StepZMinus : StepXPlus | StepXMinus;
+        int goal = _goal;
+        int here = steps[cell];
+        while (true)
+        {
+            if ((here & bit) == 0) return -1;
+            cell += step;
+            if (cell == goal) return cell;
+            int next = steps[cell];
+            if ((next & ~here & sides) != 0) return cell;
+            here = next;
+        }
+    }
+
+    /// <summary>
+    /// Scans a diagonal from a cell: the first cell that is the goal or from which one of the
+    /// diagonal's straight parts finds a jump point; -1 when the diagonal is blocked first.
+    /// </summary>
+    private int JumpDiagonal(int cell, int d)
+    {
+        var steps = _steps;
+        int bit = 1 << d;
+        int dx = Dx[d], dz = Dz[d];
+        int step = dx + dz * _width;
+        int alongX = dx > 0 ? 0 : 1, alongZ = dz > 0 ? 2 : 3;
+        int goal = _goal;
+        while (true)
+        {
+            if ((steps[cell] & bit) == 0) return -1;
+            cell += step;
+            if (cell == goal) return cell;
+            if (JumpStraight(cell, alongX) >= 0 || JumpStraight(cell, alongZ) >= 0) return cell;
+        }
+    }
+
+    /// <summary>The length of the shortest eight-neighbour walk between two cells on an open grid.</summary>
+    private static float Octile(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi - lo + lo * Diagonal) * HeuristicWeight;
+        return hi - lo + lo * Diagonal;
     }
 
     /// <summary>

@@ -13,6 +13,9 @@ public sealed class NavigationGrid
     internal readonly float[] Heights;
     internal readonly int[] Regions;     // -1: blocked
     internal readonly byte[] Steps;      // bit d: the step in direction d of the path finder is allowed
+    // Per region: the smallest and largest x, then z, of its cells (nearest-cell searches in a
+    // region look inside this box only).
+    private int[] _regionBounds = [];
 
     public NavigationGrid(float originX, float originZ, float cellSize, int width, int depth)
     {
@@ -101,6 +104,22 @@ public sealed class NavigationGrid
         }
         RegionCount = region;
         WalkableCellCount = walkable;
+        _regionBounds = new int[region * 4];
+        for (int r = 0; r < region; r++)
+        {
+            _regionBounds[r * 4] = _regionBounds[r * 4 + 2] = int.MaxValue;
+            _regionBounds[r * 4 + 1] = _regionBounds[r * 4 + 3] = int.MinValue;
+        }
+        for (int c = 0; c < n; c++)
+        {
+            int r = Regions[c];
+            if (r < 0) continue;
+            int cx = c % Width, cz = c / Width, b = r * 4;
+            _regionBounds[b] = Math.Min(_regionBounds[b], cx);
+            _regionBounds[b + 1] = Math.Max(_regionBounds[b + 1], cx);
+            _regionBounds[b + 2] = Math.Min(_regionBounds[b + 2], cz);
+            _regionBounds[b + 3] = Math.Max(_regionBounds[b + 3], cz);
+        }
         for (int c = 0; c < n; c++)
         {
             int cx = c % Width, cz = c / Width;
@@ -155,29 +174,41 @@ public sealed class NavigationGrid
 
     /// <summary>
     /// The walkable cell nearest to a point in the ground plane, within a region (or any with -1);
-    /// -1 when there is none. Searches rings of cells outward from the point.
+    /// -1 when there is none. Searches rings of cells outward from the point, within the region's
+    /// bounding box when a region is given.
     /// </summary>
     internal int NearestCell(Vector3 p, int region)
     {
         if (CellCount == 0) return -1;
         CellCoords(p, out int px, out int pz);
         if (IsWalkableCell(px, pz) && (region < 0 || Regions[pz * Width + px] == region)) return pz * Width + px;
+        int minX = 0, maxX = Width - 1, minZ = 0, maxZ = Depth - 1;
+        if (region >= 0)
+        {
+            if (region >= RegionCount || _regionBounds.Length < RegionCount * 4) return -1;
+            minX = _regionBounds[region * 4];
+            maxX = _regionBounds[region * 4 + 1];
+            minZ = _regionBounds[region * 4 + 2];
+            maxZ = _regionBounds[region * 4 + 3];
+            if (minX > maxX) return -1;
+        }
         int best = -1;
         float bestDistSq = float.MaxValue;
-        long reach = Math.Max(Math.Max((long)px, (long)Width - 1 - px), Math.Max((long)pz, (long)Depth - 1 - pz));
-        int first = (int)Math.Max(1, Math.Max(Math.Max(-(long)px, px - (long)Width + 1), Math.Max(-(long)pz, pz - (long)Depth + 1)));
+        // Rings from the first that touches the box to the last that does.
+        long reach = Math.Max(Math.Max((long)px - minX, (long)maxX - px), Math.Max((long)pz - minZ, (long)maxZ - pz));
+        int first = (int)Math.Max(1, Math.Max(Math.Max(minX - (long)px, px - (long)maxX), Math.Max(minZ - (long)pz, pz - (long)maxZ)));
         for (long r = first; r <= reach; r++)
         {
             float ringDistance = (r - 1) * CellSize;
             if (best >= 0 && ringDistance * ringDistance > bestDistSq) break;
-            int x0 = (int)Math.Max(0, px - r), x1 = (int)Math.Min(Width - 1, px + r);
-            int z0 = (int)Math.Max(0, pz - r), z1 = (int)Math.Min(Depth - 1, pz + r);
+            int x0 = (int)Math.Max(minX, px - r), x1 = (int)Math.Min(maxX, px + r);
+            int z0 = (int)Math.Max(minZ, pz - r), z1 = (int)Math.Min(maxZ, pz + r);
             // Top and bottom rows of the ring, then the left and right columns between them.
-            if (pz - r >= 0) for (int x = x0; x <= x1; x++) Consider(x, (int)(pz - r), p, region, ref best, ref bestDistSq);
-            if (pz + r < Depth) for (int x = x0; x <= x1; x++) Consider(x, (int)(pz + r), p, region, ref best, ref bestDistSq);
+            if (pz - r >= minZ) for (int x = x0; x <= x1; x++) Consider(x, (int)(pz - r), p, region, ref best, ref bestDistSq);
+            if (pz + r <= maxZ) for (int x = x0; x <= x1; x++) Consider(x, (int)(pz + r), p, region, ref best, ref bestDistSq);
             int zs = (int)Math.Max(z0, pz - r + 1), ze = (int)Math.Min(z1, pz + r - 1);
-            if (px - r >= 0) for (int z = zs; z <= ze; z++) Consider((int)(px - r), z, p, region, ref best, ref bestDistSq);
-            if (px + r < Width) for (int z = zs; z <= ze; z++) Consider((int)(px + r), z, p, region, ref best, ref bestDistSq);
+            if (px - r >= minX) for (int z = zs; z <= ze; z++) Consider((int)(px - r), z, p, region, ref best, ref bestDistSq);
+            if (px + r <= maxX) for (int z = zs; z <= ze; z++) Consider((int)(px + r), z, p, region, ref best, ref bestDistSq);
         }
         return best;
     }

@@ -83,7 +83,7 @@ public sealed class NavigationService : IWorldService, IFrameSystem
             status = NavigationPathStatus.Partial;
         }
         var goal = grid.ProjectInto(goalCell, to);
-        if (!_finder.FindCorners(grid, start, goal, path)) return NavigationPathStatus.Invalid;
+        if (!_finder.FindCorners(grid, start, goal, path, out _)) return NavigationPathStatus.Invalid;
         path.Status = status;
         return status;
     }
