@@ -47,6 +47,15 @@ internal sealed class GridPathFinder
     /// <summary>Nodes taken off the open list by the last search.</summary>
     public int LastExpanded { get; private set; }
 
+    /// <summary>
+    /// The work of the last <see cref="FindCorners"/>, in cells looked at (scanned, taken off the
+    /// open list, or crossed by a line-of-sight test): a measure of its cost that does not depend
+    /// on the machine, for spreading queries over frames.
+    /// </summary>
+    public long LastWork { get; private set; }
+
+    private long _work;
+
     /// <summary>Length of the last search's cell path in cells (a diagonal step counts the square root of 2).</summary>
     public float LastCellPathCost { get; private set; }
 
@@ -70,18 +79,32 @@ internal sealed class GridPathFinder
     {
         path.Clear();
         searched = false;
+        _work = 0;
         int s = grid.CellIndexOf(start), t = grid.CellIndexOf(goal);
-        if (s < 0 || t < 0 || grid.Regions[s] != grid.Regions[t]) return false;
-        if (s == t || grid.LineOfSight(start, goal))
+        bool found = false;
+        if (s >= 0 && t >= 0 && grid.Regions[s] == grid.Regions[t])
         {
-            path.Add(start);
-            path.Add(goal);
-            return true;
+            if (s == t || LineOfSight(grid, start, goal))
+            {
+                path.Add(start);
+                path.Add(goal);
+                found = true;
+            }
+            else
+            {
+                searched = true;
+                found = Search(grid, s, t);
+                if (found) Pull(grid, start, goal, path);
+            }
         }
-        searched = true;
-        if (!Search(grid, s, t)) return false;
-        Pull(grid, start, goal, path);
-        return true;
+        LastWork = _work;
+        return found;
+    }
+
+    private bool LineOfSight(NavigationGrid grid, Vector3 a, Vector3 b)
+    {
+        _work += 1 + (long)((MathF.Abs(a.X - b.X) + MathF.Abs(a.Z - b.Z)) / grid.CellSize);
+        return grid.LineOfSight(a, b);
     }
 
     /// <summary>Finds the cell path between two walkable cells; false when none joins them.</summary>
@@ -135,6 +158,7 @@ internal sealed class GridPathFinder
             }
         }
         LastExpanded = expanded;
+        _work += expanded;
         if (!found) return false;
         LastCellPathCost = nodes[goal].G;
         // Jump points are joined by straight or diagonal runs of cells: fill them in, goal first.
@@ -204,13 +228,13 @@ internal sealed class GridPathFinder
         int sides = Dx[d] != 0 ? StepZPlus | StepZMinus : StepXPlus | StepXMinus;
         int goal = _goal;
         int here = steps[cell];
-        while (true)
+        for (int scanned = 1; ; scanned++)
         {
-            if ((here & bit) == 0) return -1;
+            if ((here & bit) == 0) { _work += scanned; return -1; }
             cell += step;
-            if (cell == goal) return cell;
+            if (cell == goal) { _work += scanned; return cell; }
             int next = steps[cell];
-            if ((next & ~here & sides) != 0) return cell;
+            if ((next & ~here & sides) != 0) { _work += scanned; return cell; }
             here = next;
         }
     }
@@ -262,7 +286,7 @@ internal sealed class GridPathFinder
             if (i == last + 1) point = goal;
             else if (i == 0 || i == last || Turns(i)) point = grid.CellCenter(_cells[i]);
             else continue;
-            if (!grid.LineOfSight(anchor, point))
+            if (!LineOfSight(grid, anchor, point))
             {
                 path.Add(previous);
                 anchor = previous;
