@@ -225,8 +225,8 @@ public sealed class SimBench : IBenchmark
         Console.WriteLine($"sim: {physics.ColliderCount} colliders ({Triggers} triggers), {physics.ContactCount} contacts now, {Counter.Calls / (double)physicsClock.Runs:F0} trigger callbacks per step");
         Console.WriteLine($"sim: physics     {physicsMs * 1000:F1} us per fixed step (target < 500 us) {Measure.Verdict(physicsOk)}");
         Console.WriteLine($"sim: navigation  {navMs * 1000:F1} us per frame for {Agents} agents, {driver.Queries / (double)frames:F2} path queries per frame at {navPeakReplanMs * 1000:F0} us each (target < 300 us) {Measure.Verdict(navOk)}; 99% of frames under {p99FrameMs * 1000:F0} us, worst {worstFrameMs * 1000:F0} us");
-        Console.WriteLine($"sim: bursts      all {Agents} agents re-plan at once: served in {burstFrames / (double)bursts:F1} frames, {burstMs * 1000:F0} us in all, worst frame {burstWorstMs * 1000:F0} us ({(nav.SearchBudgetPerFrame == long.MaxValue ? "no budget" : $"budget {nav.SearchBudgetPerFrame} cells a frame")})");
-        Console.WriteLine($"sim: path queries {queriesPerSecond:F0} per second ({corners / queries:F1} corners, {work / queries:F0} cells looked at on average, {nsPerWork:F1} ns a cell; {partial} of {queries} partial)");
+        Console.WriteLine($"sim: bursts      all {Agents} agents re-plan at once: served in {burstFrames / (double)bursts:F1} frames, {burstMs * 1000:F0} us in all, worst frame {burstWorstMs * 1000:F0} us ({(nav.SearchBudgetPerFrame == long.MaxValue ? "no budget" : $"budget {nav.SearchBudgetPerFrame} work units a frame")})");
+        Console.WriteLine($"sim: path queries {queriesPerSecond:F0} per second ({corners / queries:F1} corners, {work / queries:F0} units of search work on average, {nsPerWork:F1} ns a unit; {partial} of {queries} partial)");
         Console.WriteLine($"sim: allocation  {bytesPerFrame:F1} bytes per frame over {frames} frames (physics {physicsClock.Bytes}, agents {navClock.Bytes}, path queries {replanClock.Bytes} bytes in all; target 0) {Measure.Verdict(allocOk)}");
         return physicsOk && navOk && allocOk ? 0 : 1;
     }

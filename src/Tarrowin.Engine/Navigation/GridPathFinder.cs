@@ -27,6 +27,7 @@ internal sealed class GridPathFinder
         public int Parent;
         public int Seen;
         public int Closed;
+        public int Direction; // of the step that reached it; -1 at the start
     }
 
     private NavigationGrid? _grid;
@@ -41,16 +42,17 @@ internal sealed class GridPathFinder
 
     // The query in progress.
     private byte[] _steps = [];
+    private int[] _jumps = [];
     private int _width;
-    private int _goal;
+    private int _goal, _goalX, _goalZ;
 
     /// <summary>Nodes taken off the open list by the last search.</summary>
     public int LastExpanded { get; private set; }
 
     /// <summary>
-    /// The work of the last <see cref="FindCorners"/>, in cells looked at (scanned, taken off the
-    /// open list, or crossed by a line-of-sight test): a measure of its cost that does not depend
-    /// on the machine, for spreading queries over frames.
+    /// The work of the last <see cref="FindCorners"/>: nodes taken off the open list, line scans,
+    /// and cells crossed by line-of-sight tests. A measure of its cost that does not depend on the
+    /// machine, for spreading queries over frames.
     /// </summary>
     public long LastWork { get; private set; }
 
@@ -119,14 +121,17 @@ internal sealed class GridPathFinder
         int gen = _generation;
         int w = grid.Width;
         _steps = grid.Steps;
+        _jumps = grid.Jumps;
         _width = w;
         _goal = goal;
         int gx = goal % w, gz = goal / w;
+        _goalX = gx;
+        _goalZ = gz;
         var nodes = _nodes;
         _heapCount = 0;
         _cellCount = 0;
         LastCellPathCost = 0;
-        nodes[start] = new Node { G = 0, Parent = -1, Seen = gen };
+        nodes[start] = new Node { G = 0, Parent = -1, Seen = gen, Direction = -1 };
         Push(start, Octile(start % w, start / w, gx, gz));
         int expanded = 0;
         bool found = false;
@@ -138,22 +143,25 @@ internal sealed class GridPathFinder
             current.Closed = gen;
             expanded++;
             if (node == goal) { found = true; break; }
+            // Coordinates come from the node once; the jumps work in steps, not divisions.
             int x = node % w, z = node / w;
             float gNode = current.G;
-            int directions = Successors(node, x, z, current.Parent);
+            int directions = Successors(node, current.Direction);
             for (int d = 0; d < 8; d++)
             {
                 if ((directions & (1 << d)) == 0) continue;
-                int jump = Dx[d] != 0 && Dz[d] != 0 ? JumpDiagonal(node, d) : JumpStraight(node, d);
-                if (jump < 0) continue;
+                int k = Jump(x, z, node, d);
+                if (k == 0) continue;
+                int jx = x + k * Dx[d], jz = z + k * Dz[d];
+                int jump = jz * w + jx;
                 ref var next = ref nodes[jump];
                 if (next.Closed == gen) continue;
-                int jx = jump % w, jz = jump / w;
-                float ng = gNode + Octile(x, z, jx, jz);
+                float ng = gNode + (Dz[d] == 0 || Dx[d] == 0 ? k : k * Diagonal);
                 if (next.Seen == gen && ng >= next.G) continue;
                 next.Seen = gen;
                 next.G = ng;
                 next.Parent = node;
+                next.Direction = d;
                 Push(jump, ng + Octile(jx, jz, gx, gz));
             }
         }
@@ -180,17 +188,16 @@ internal sealed class GridPathFinder
     }
 
     /// <summary>
-    /// The directions worth scanning from a node, given the way it was reached. From the start:
+    /// The directions worth scanning from a node, given the step that reached it. From the start:
     /// every allowed step. After a diagonal step: its two straight parts and the diagonal. After a
     /// straight step: onward, plus, on a side whose neighbour was blocked beside the cell before
     /// (so no shorter path could reach this side's cells), the side and the forward diagonal.
     /// </summary>
-    private int Successors(int node, int x, int z, int parent)
+    private int Successors(int node, int direction)
     {
         int steps = _steps[node];
-        if (parent < 0) return steps;
-        int w = _width;
-        int dx = Math.Sign(x - parent % w), dz = Math.Sign(z - parent / w);
+        if (direction < 0) return steps;
+        int dx = Dx[direction], dz = Dz[direction];
         int mask;
         if (dx != 0 && dz != 0) mask = Bit(dx, 0) | Bit(0, dz) | Bit(dx, dz);
         else if (dx != 0)
@@ -202,7 +209,7 @@ internal sealed class GridPathFinder
         }
         else
         {
-            int before = _steps[node - dz * w];
+            int before = _steps[node - dz * _width];
             mask = Bit(0, dz);
             if ((steps & ~before & StepXPlus) != 0) mask |= Bit(1, 0) | Bit(1, dz);
             if ((steps & ~before & StepXMinus) != 0) mask |= Bit(-1, 0) | Bit(-1, dz);
@@ -216,48 +223,29 @@ internal sealed class GridPathFinder
         : dx > 0 ? (dz > 0 ? 1 << 4 : 1 << 5) : (dz > 0 ? 1 << 6 : 1 << 7);
 
     /// <summary>
-    /// Scans a straight line from a cell: the first cell that is the goal or has a forced
-    /// neighbour (a side open here but blocked at the cell before); -1 when the line ends at a
-    /// blocked cell first.
+    /// The scan from a cell in a direction, as a number of steps to the jump point it finds; 0
+    /// when it finds none. The grid keeps each scan's end (<see cref="NavigationGrid.Jumps"/>), so
+    /// a scan is one lookup plus the goal: a straight line stops at the goal when the goal lies on
+    /// it before the end; a diagonal stops, sooner, at the cell in the goal's row or column when
+    /// the goal lies ahead of that cell (at the goal itself when it is on the diagonal).
     /// </summary>
-    private int JumpStraight(int cell, int d)
+    private int Jump(int x, int z, int cell, int d)
     {
-        var steps = _steps;
-        int bit = 1 << d;
-        int step = Dx[d] + Dz[d] * _width;
-        int sides = Dx[d] != 0 ? StepZPlus | StepZMinus : StepXPlus | StepXMinus;
-        int goal = _goal;
-        int here = steps[cell];
-        for (int scanned = 1; ; scanned++)
-        {
-            if ((here & bit) == 0) { _work += scanned; return -1; }
-            cell += step;
-            if (cell == goal) { _work += scanned; return cell; }
-            int next = steps[cell];
-            if ((next & ~here & sides) != 0) { _work += scanned; return cell; }
-            here = next;
-        }
-    }
-
-    /// <summary>
-    /// Scans a diagonal from a cell: the first cell that is the goal or from which one of the
-    /// diagonal's straight parts finds a jump point; -1 when the diagonal is blocked first.
-    /// </summary>
-    private int JumpDiagonal(int cell, int d)
-    {
-        var steps = _steps;
-        int bit = 1 << d;
+        _work++;
+        int jump = _jumps[cell * 8 + d];
+        int reach = jump > 0 ? jump : -jump - 1; // steps that can be taken
         int dx = Dx[d], dz = Dz[d];
-        int step = dx + dz * _width;
-        int alongX = dx > 0 ? 0 : 1, alongZ = dz > 0 ? 2 : 3;
-        int goal = _goal;
-        while (true)
+        int toColumn = (_goalX - x) * dx, toRow = (_goalZ - z) * dz;
+        int towardGoal = int.MaxValue;
+        if (dz == 0) { if (_goalZ == z && toColumn > 0) towardGoal = toColumn; }
+        else if (dx == 0) { if (_goalX == x && toRow > 0) towardGoal = toRow; }
+        else
         {
-            if ((steps[cell] & bit) == 0) return -1;
-            cell += step;
-            if (cell == goal) return cell;
-            if (JumpStraight(cell, alongX) >= 0 || JumpStraight(cell, alongZ) >= 0) return cell;
+            if (toColumn > 0 && toRow >= toColumn) towardGoal = toColumn;
+            if (toRow > 0 && toColumn >= toRow) towardGoal = Math.Min(towardGoal, toRow);
         }
+        if (towardGoal <= reach) return towardGoal;
+        return jump > 0 ? jump : 0;
     }
 
     /// <summary>The length of the shortest eight-neighbour walk between two cells on an open grid.</summary>

@@ -17,6 +17,14 @@ public sealed class NavigationGrid
     // region look inside this box only).
     private int[] _regionBounds = [];
 
+    // For each direction d of the path finder and walkable cell c, Jumps[c * 8 + d] is (a cell's eight in one cache line)
+    // how far its scan from c goes: +k when the cell k steps on is the first jump point, -k
+    // when the step to the cell k steps on is the first one not allowed (blocked, off the grid,
+    // or a diagonal past a blocked corner). On a straight line a jump point has a forced
+    // neighbour (a side open there but blocked at the cell before it); on a diagonal it is a
+    // cell from which one of the diagonal's straight parts reaches a jump point.
+    internal int[] Jumps = [];
+
     public NavigationGrid(float originX, float originZ, float cellSize, int width, int depth)
     {
         if (!(cellSize > 0)) throw new ArgumentOutOfRangeException(nameof(cellSize), "cell size must be positive");
@@ -128,6 +136,52 @@ public sealed class NavigationGrid
                 for (int d = 0; d < 8; d++)
                     if (CanStep(cx, cz, cx + GridPathFinder.Dx[d], cz + GridPathFinder.Dz[d])) mask |= (byte)(1 << d);
             Steps[c] = mask;
+        }
+        ComputeJumps();
+    }
+
+    private void ComputeJumps()
+    {
+        int n = CellCount;
+        Jumps = new int[8 * n];
+        for (int d = 0; d < 4; d++)
+        {
+            int dx = GridPathFinder.Dx[d], dz = GridPathFinder.Dz[d];
+            int bit = 1 << d, step = dx + dz * Width;
+            int sides = dx != 0 ? (1 << 2) | (1 << 3) : (1 << 0) | (1 << 1);
+            var jumps = Jumps;
+            // Cells ahead first, so each cell builds on the one it steps to.
+            bool ascending = dx < 0 || dz < 0;
+            for (int i = 0; i < n; i++)
+            {
+                int c = ascending ? i : n - 1 - i;
+                int here = Steps[c];
+                if (Regions[c] < 0) continue;
+                if ((here & bit) == 0) { jumps[c * 8 + d] = -1; continue; }
+                int next = c + step;
+                if ((Steps[next] & ~here & sides) != 0) { jumps[c * 8 + d] = 1; continue; }
+                int after = jumps[next * 8 + d];
+                jumps[c * 8 + d] = after > 0 ? after + 1 : after - 1;
+            }
+        }
+        for (int d = 4; d < 8; d++)
+        {
+            int dx = GridPathFinder.Dx[d], dz = GridPathFinder.Dz[d];
+            int bit = 1 << d, step = dx + dz * Width;
+            int alongX = dx > 0 ? 0 : 1, alongZ = dz > 0 ? 2 : 3;
+            var jumps = Jumps;
+            // Rows ahead first: the cell a diagonal step reaches is in the next row.
+            bool ascending = dz < 0;
+            for (int i = 0; i < n; i++)
+            {
+                int c = ascending ? i : n - 1 - i;
+                if (Regions[c] < 0) continue;
+                if ((Steps[c] & bit) == 0) { jumps[c * 8 + d] = -1; continue; }
+                int next = c + step;
+                if (jumps[next * 8 + alongX] > 0 || jumps[next * 8 + alongZ] > 0) { jumps[c * 8 + d] = 1; continue; }
+                int after = jumps[next * 8 + d];
+                jumps[c * 8 + d] = after > 0 ? after + 1 : after - 1;
+            }
         }
     }
 

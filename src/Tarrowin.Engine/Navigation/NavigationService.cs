@@ -13,7 +13,7 @@ namespace Tarrowin.Engine.Navigation;
 /// Path searches are spread over frames: once the searches of a frame have done
 /// <see cref="SearchBudgetPerFrame"/> work, agents asking for a path wait in a queue, first come
 /// first served, with their path pending, and the queue is served at the start of the agents'
-/// next run, ahead of that frame's new requests. The budget counts cells looked at, not time,
+/// next run, ahead of that frame's new requests. The budget counts units of search work, not time,
 /// so a run on the fixed clock repeats exactly.
 /// </para>
 /// </summary>
@@ -30,18 +30,20 @@ public sealed class NavigationService : IWorldService, IFrameSystem
     private long _workThisFrame;
 
     /// <summary>
-    /// The search work (cells looked at) after which further agent requests in the same frame
-    /// wait for a later frame. The default is some 0.2 ms of searching on a desktop machine;
-    /// a single search is never cut short, so a frame can go over by one search.
+    /// The search work (nodes taken off the open list, line scans and cells crossed by
+    /// line-of-sight tests) after which further agent requests in the same frame wait for a
+    /// later frame. The default is some 0.2 ms of searching on a desktop machine (about five
+    /// searches across a map-sized grid); a single search is never cut short, so a frame can
+    /// go over by one search.
     /// </summary>
     public long SearchBudgetPerFrame { get; set; } = DefaultSearchBudget;
 
-    public const long DefaultSearchBudget = 40_000;
+    public const long DefaultSearchBudget = 10_000;
 
     /// <summary>Search work done since the agents' last run (see <see cref="SearchBudgetPerFrame"/>).</summary>
     public long WorkThisFrame => _workThisFrame;
 
-    /// <summary>The work of the last path query, in cells looked at.</summary>
+    /// <summary>The work of the last path query (see <see cref="SearchBudgetPerFrame"/>).</summary>
     public long LastQueryWork { get; private set; }
 
     /// <summary>Agent requests waiting for a later frame (some may have been withdrawn since).</summary>
