@@ -156,7 +156,9 @@ public sealed class HostConfigRequestTests : IDisposable
         Assert.False(Backend.IsRequestRunning);
         Assert.True(Backend.IsInit);
         Assert.True(Backend.IsRewardAdEnabled);
-        Assert.True(_log.Sink.Contains("InitBackend:True"));
+        // The log line carries the bridge's NoServerBackend as it is; the missing address has its own line.
+        Assert.True(_log.Sink.Contains("InitBackend:False"));
+        Assert.True(_log.Sink.Contains("no ad-configuration address is set"));
     }
 
     [Fact]

@@ -98,16 +98,19 @@ public class WorldMapTests
     }
 
     [Fact]
-    public void AMapThatDoesNotLoadFallsBackToTheMapPlayedBefore()
+    public void AMapThatDoesNotLoadStopsTheGameWithTheNoticeAndExitCode1()
     {
         using var run = new WorldRun();
         using var log = new LogCapture();
         run.Game.SwitchScene(3, true);
-        Assert.True(run.RunUntilLoaded());
-        Assert.Equal(1, run.Scene.SceneId);
-        Assert.Equal(1, Global.Instance.CurrentSceneId);
+        run.Seconds(0.1f);
         Assert.Contains(log.Errors, e => e.Contains("map 3"));
-        Assert.False(run.World.QuitRequested);
+        Assert.True(run.Game.IsStop);
+        Assert.Null(run.Game.GetScene());
+        Assert.Contains("map 3", run.World.FindObjectOfType<FatalErrorNotice>()!.Reason);
+        Assert.Equal(1, Global.Instance.CurrentSceneId); // the next start is not sent into the same failure
+        Assert.True(run.World.QuitRequested);
+        Assert.Equal(1, run.World.ExitCode);
     }
 
     [Fact]

@@ -10,6 +10,8 @@ public sealed class SimplePool
 
     public static SimplePool Instance => _instance ??= new SimplePool();
 
+    static SimplePool() => ResetRegistry.Register(typeof(SimplePool), ResetForTests);
+
     internal static void ResetForTests() => _instance = null;
 
     public IReadOnlyDictionary<string, SPool> Pools => _pools;
@@ -84,7 +86,9 @@ public sealed class SPool
 
     public void Recycle(SceneObject? go)
     {
-        if (go == null || !go.IsAlive() || _gameObjects.ContainsKey(go.InstanceId)) return;
+        // An object destroyed, or recycled from its own disable or destroy callback while its
+        // map goes away, would sit dead under the root and count as idle.
+        if (go == null || !go.IsAlive() || go.IsBeingDestroyed || _gameObjects.ContainsKey(go.InstanceId)) return;
         if (_gameObjects.Count >= _maxSize)
         {
             go.World.Destroy(go);
