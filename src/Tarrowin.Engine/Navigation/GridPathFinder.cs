@@ -6,8 +6,9 @@ namespace Tarrowin.Engine.Navigation;
 /// Jump-point search over a navigation grid: A* with the octile distance, where a node's
 /// successors are found by scanning straight and diagonal lines past every cell that cannot
 /// start a shorter path, so only the cells where the way bends (beside an obstacle corner)
-/// enter the open list. The paths are as short as plain A* finds on the same eight-neighbour
-/// grid (no cutting past a blocked corner). Scratch arrays are reused, so nothing is allocated
+/// enter the open list. The grid keeps where each scan ends, so a scan is one lookup. The paths
+/// are as short as plain A* finds on the same eight-neighbour grid (no cutting past a blocked
+/// corner). Scratch arrays are reused, so nothing is allocated
 /// per query once they fit the grid. The cell path is then cut down by string pulling to the
 /// corners where the straight line of sight breaks.
 /// </summary>

@@ -17,8 +17,9 @@ public sealed class NavigationGrid
     // region look inside this box only).
     private int[] _regionBounds = [];
 
-    // For each direction d of the path finder and walkable cell c, Jumps[c * 8 + d] is (a cell's eight in one cache line)
-    // how far its scan from c goes: +k when the cell k steps on is the first jump point, -k
+    // For each direction d of the path finder and walkable cell c, Jumps[c * 8 + d] (a cell's
+    // eight in one cache line) is how far its scan from c goes: +k when the cell k steps on is
+    // the first jump point, -k
     // when the step to the cell k steps on is the first one not allowed (blocked, off the grid,
     // or a diagonal past a blocked corner). On a straight line a jump point has a forced
     // neighbour (a side open there but blocked at the cell before it); on a diagonal it is a
@@ -80,7 +81,10 @@ public sealed class NavigationGrid
         return cell >= 0;
     }
 
-    /// <summary>Groups walkable cells into connected regions and records the allowed steps; call after changing cells by hand.</summary>
+    /// <summary>
+    /// Groups walkable cells into connected regions and records the allowed steps and the path
+    /// finder's scan table; call after changing cells by hand.
+    /// </summary>
     public void ComputeRegions()
     {
         int n = CellCount;

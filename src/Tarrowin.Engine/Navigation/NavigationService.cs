@@ -39,9 +39,6 @@ public sealed class NavigationService : IWorldService, IFrameSystem
 
     public const long DefaultSearchBudget = 10_000;
 
-    /// <summary>Search work done since the agents' last run (see <see cref="SearchBudgetPerFrame"/>).</summary>
-    public long WorkThisFrame => _workThisFrame;
-
     /// <summary>The work of the last path query (see <see cref="SearchBudgetPerFrame"/>).</summary>
     public long LastQueryWork { get; private set; }
 
