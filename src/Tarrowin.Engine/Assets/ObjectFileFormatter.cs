@@ -10,7 +10,9 @@ namespace Tarrowin.Engine.Assets;
 /// diff shows what changed and not how it was indented:
 /// <list type="bullet">
 /// <item>an object of the tree (a file's root, an entry of "objects" or "children") has one key a
-/// line, its components one a line and its children indented below;</item>
+/// line, its components one a line (a lone component on the key's line) and its children
+/// indented below; a leaf (no children, one
+/// component at most) that fits in <see cref="Width"/> columns goes on one line;</item>
 /// <item>any other value is written on one line when it is flat (numbers, texts, short lists of
 /// them: vectors, colours, fields of a component) or fits in <see cref="Width"/> columns; else its
 /// members go one a line, each by the same rule (an animator's states, their tracks);</item>
@@ -22,7 +24,7 @@ namespace Tarrowin.Engine.Assets;
 public static class ObjectFileFormatter
 {
     /// <summary>Lines longer than this break a value that is not flat into one member a line.</summary>
-    public const int Width = 160;
+    public const int Width = 200;
 
     private static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -71,6 +73,15 @@ public static class ObjectFileFormatter
     private static void WriteTreeObject(StringBuilder sb, JsonObject obj, int indent, bool rootOfScene)
     {
         if (obj.Count == 0) { sb.Append("{}"); return; }
+        if (!rootOfScene && IsLeaf(obj))
+        {
+            var inline = Inline(obj);
+            if (indent + inline.Length <= Width)
+            {
+                sb.Append(inline);
+                return;
+            }
+        }
         sb.Append("{\n");
         int i = 0;
         foreach (var (key, value) in obj)
@@ -87,10 +98,23 @@ public static class ObjectFileFormatter
         sb.Append('}');
     }
 
+    /// <summary>An object of the tree without children and with at most one component.</summary>
+    private static bool IsLeaf(JsonObject obj) =>
+        obj["children"] is not JsonArray { Count: > 0 } && obj["components"] is not JsonArray { Count: > 1 } && obj.Count > 0;
+
     /// <summary>Children (tree objects) or components: one entry a line, or more for a long component.</summary>
     private static void WriteList(StringBuilder sb, JsonArray list, int indent, bool tree)
     {
         if (list.Count == 0) { sb.Append("[]"); return; }
+        if (!tree && list.Count == 1)
+        {
+            var inline = Inline(list);
+            if (indent + "\"components\": ".Length + inline.Length <= Width)
+            {
+                sb.Append(inline);
+                return;
+            }
+        }
         sb.Append("[\n");
         for (int i = 0; i < list.Count; i++)
         {
