@@ -1,4 +1,5 @@
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Desktop.Host;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
@@ -59,6 +60,7 @@ public static class Program
         int code = runner.Run(w =>
         {
             SubstituteHost.Install(w, options, saveDir);
+            HostServices.Of(w).HasWindow = !backend.IsHeadless;
             GameLauncher.Boot(w, store, options);
         });
         Log.Info($"run ended after {runner.FramesRun} frames with exit code {code}");

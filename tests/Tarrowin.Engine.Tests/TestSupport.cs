@@ -21,11 +21,3 @@ public class Recorder : Behaviour
     protected internal override void OnDestroy() => Add("OnDestroy");
     protected internal override void OnApplicationPause(bool paused) => Add($"Pause({paused})");
 }
-
-public static class Frames
-{
-    public static void Run(World world, int frames = 1, float delta = 1f / 60f)
-    {
-        for (int i = 0; i < frames; i++) world.RunFrame(delta);
-    }
-}

@@ -17,25 +17,6 @@ using Tarrowin.Framework.WebRequests;
 
 namespace Tarrowin.Framework.Tests;
 
-/// <summary>A folder of its own under the system's temporary folder, removed at the end of the test.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tarrowin-fw-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public string File(string relative) => System.IO.Path.Combine(Path, relative);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
-
 /// <summary>
 /// A world with the framework object of the first scene (every framework component), a data
 /// folder the test writes assets into, and a save folder. Frames advance by 1/60 s.
@@ -142,14 +123,4 @@ public sealed class TestEvent : GameEventArgs
         _id = 0;
         Text = "";
     }
-}
-
-/// <summary>Collects log lines while it lives; tests look for their own texts only, as other tests log in parallel.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly MemoryLogSink _sink = new();
-    public LogCapture() { Log.AddSink(_sink); }
-    public bool Contains(string text) => _sink.Contains(text);
-    public IEnumerable<string> Errors => _sink.Errors;
-    public void Dispose() => Log.RemoveSink(_sink);
 }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Tarrowin.Framework.Events;
 using Tarrowin.Framework.WebRequests;
@@ -10,18 +9,14 @@ namespace Tarrowin.Framework.Tests;
 public class WebRequestTests : IDisposable
 {
     private readonly FrameworkFixture _fx = new();
-    private readonly HttpListener _server = new();
+    private readonly LoopbackServer _server = new(Serve);
     private readonly string _base;
     private readonly List<string> _notices = [];
     private int _mainThread;
 
     public WebRequestTests()
     {
-        int port = FreePort();
-        _base = $"http://127.0.0.1:{port}/";
-        _server.Prefixes.Add(_base);
-        _server.Start();
-        _ = Task.Run(Serve);
+        _base = _server.Address;
         _mainThread = Environment.CurrentManagedThreadId;
         _fx.Events.Subscribe(WebRequestSuccessEventArgs.EventId, (_, e) =>
         {
@@ -38,69 +33,38 @@ public class WebRequestTests : IDisposable
     public void Dispose()
     {
         _fx.Dispose();
-        try { _server.Stop(); _server.Close(); } catch (ObjectDisposedException) { }
+        _server.Dispose();
     }
 
-    private static int FreePort()
+    private static async Task Serve(HttpListenerContext context)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private async Task Serve()
-    {
-        while (_server.IsListening)
+        var response = context.Response;
+        switch (context.Request.Url!.AbsolutePath)
         {
-            HttpListenerContext context;
-            try { context = await _server.GetContextAsync(); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(async () =>
-            {
-                try
+            case "/ok":
+                await LoopbackServer.Reply(response, 200, "hello");
+                break;
+            case "/missing":
+                await LoopbackServer.Reply(response, 404, "no");
+                break;
+            case "/slow":
+                await Task.Delay(4000);
+                await LoopbackServer.Reply(response, 200, "late");
+                break;
+            case "/big":
+                await LoopbackServer.Reply(response, 200, new string('x', 100));
+                break;
+            case "/bigchunked":
+                response.SendChunked = true;
+                for (int i = 0; i < 10; i++)
                 {
-                    var response = context.Response;
-                    switch (context.Request.Url!.AbsolutePath)
-                    {
-                        case "/ok":
-                            await Reply(response, 200, "hello");
-                            break;
-                        case "/missing":
-                            await Reply(response, 404, "no");
-                            break;
-                        case "/slow":
-                            await Task.Delay(4000);
-                            await Reply(response, 200, "late");
-                            break;
-                        case "/big":
-                            await Reply(response, 200, new string('x', 100));
-                            break;
-                        case "/bigchunked":
-                            response.SendChunked = true;
-                            for (int i = 0; i < 10; i++)
-                            {
-                                var part = Encoding.UTF8.GetBytes(new string('y', 10));
-                                await response.OutputStream.WriteAsync(part);
-                                await response.OutputStream.FlushAsync();
-                            }
-                            response.Close();
-                            break;
-                    }
+                    var part = Encoding.UTF8.GetBytes(new string('y', 10));
+                    await response.OutputStream.WriteAsync(part);
+                    await response.OutputStream.FlushAsync();
                 }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException or InvalidOperationException) { }
-            });
+                response.Close();
+                break;
         }
-    }
-
-    private static async Task Reply(HttpListenerResponse response, int status, string body)
-    {
-        var bytes = Encoding.UTF8.GetBytes(body);
-        response.StatusCode = status;
-        response.ContentLength64 = bytes.Length;
-        await response.OutputStream.WriteAsync(bytes);
-        response.Close();
     }
 
     private WebRequestComponent Web => _fx.Get<WebRequestComponent>();
@@ -133,7 +97,7 @@ public class WebRequestTests : IDisposable
         Assert.StartsWith("fail slow 0 timed out after 1 s", Request(_base + "slow", "slow"));
         Assert.Equal("fail big 200 the reply of 100 bytes is larger than the limit of 50 bytes", Request(_base + "big", "big"));
         Assert.Equal("fail chunked 200 the reply is larger than the limit of 50 bytes", Request(_base + "bigchunked", "chunked"));
-        Assert.StartsWith("fail refused 0 ", Request($"http://127.0.0.1:{FreePort()}/", "refused"));
+        Assert.StartsWith("fail refused 0 ", Request($"http://127.0.0.1:{LoopbackServer.FreePort()}/", "refused"));
         Assert.Equal("fail scheme 0 not an http or https address", Request("file:///etc/hostname", "scheme"));
     }
 }

@@ -13,66 +13,31 @@ namespace Tarrowin.Game.Tests;
 /// </summary>
 public sealed class LocalConfigServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly Task _loop;
+    private readonly LoopbackServer _server;
     private readonly List<(string RawUrl, string? ChannelId, string? GameId, string? Environment)> _requests = [];
 
     public LocalConfigServer(int status, string body, int delayMs = 0)
     {
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
-        _loop = Task.Run(async () =>
+        _server = new LoopbackServer(async context =>
         {
-            while (_listener.IsListening)
-            {
-                HttpListenerContext context;
-                try { context = await _listener.GetContextAsync(); }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-                var q = context.Request.QueryString;
-                lock (_requests) _requests.Add((context.Request.RawUrl ?? "", q["channelId"], q["gameId"], q["environment"]));
-                _ = Answer(context, status, body, delayMs); // a slow answer does not hold up the listener or its stop
-            }
+            var q = context.Request.QueryString;
+            lock (_requests) _requests.Add((context.Request.RawUrl ?? "", q["channelId"], q["gameId"], q["environment"]));
+            if (delayMs > 0) await Task.Delay(delayMs);
+            await LoopbackServer.Reply(context.Response, status, body);
         });
     }
 
-    private static async Task Answer(HttpListenerContext context, int status, string body, int delayMs)
-    {
-        try
-        {
-            if (delayMs > 0) await Task.Delay(delayMs);
-            var bytes = Encoding.UTF8.GetBytes(body);
-            context.Response.StatusCode = status;
-            context.Response.ContentLength64 = bytes.Length;
-            await context.Response.OutputStream.WriteAsync(bytes);
-            context.Response.Close();
-        }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException or InvalidOperationException) { }
-    }
-
-    public int Port { get; }
-    public string Address => $"http://127.0.0.1:{Port}/";
+    public int Port => _server.Port;
+    public string Address => _server.Address;
 
     public (string RawUrl, string? ChannelId, string? GameId, string? Environment)[] Requests
     {
         get { lock (_requests) return _requests.ToArray(); }
     }
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    public static int FreePort() => LoopbackServer.FreePort();
 
-    public void Dispose()
-    {
-        try { _listener.Stop(); } catch (ObjectDisposedException) { }
-        _listener.Close();
-        _loop.Wait(TimeSpan.FromSeconds(5));
-    }
+    public void Dispose() => _server.Dispose();
 }
 
 [Collection(GameCoreCollection.Name)]
@@ -191,7 +156,9 @@ public sealed class HostConfigRequestTests : IDisposable
         Assert.False(Backend.IsRequestRunning);
         Assert.True(Backend.IsInit);
         Assert.True(Backend.IsRewardAdEnabled);
-        Assert.True(_log.Sink.Contains("InitBackend:True"));
+        // The log line carries the bridge's NoServerBackend as it is; the missing address has its own line.
+        Assert.True(_log.Sink.Contains("InitBackend:False"));
+        Assert.True(_log.Sink.Contains("no ad-configuration address is set"));
     }
 
     [Fact]

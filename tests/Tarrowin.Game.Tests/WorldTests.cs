@@ -9,47 +9,6 @@ using Tarrowin.Framework.Core;
 
 namespace Tarrowin.Game.Tests;
 
-/// <summary>The real game on the real data set, from a new game, on the fixed 1/60 s clock.</summary>
-public sealed class WorldRun : IDisposable
-{
-    public World World { get; }
-    private readonly string _save = Directory.CreateTempSubdirectory("tarrowin-world-").FullName;
-
-    public WorldRun()
-    {
-        GameCoreReset.ForTests();
-        World = new World().MakeCurrent();
-        GameLauncher.BootGame(World, AssetStore.Locate(), new RunOptions { SaveDir = _save, NewGame = true }, installLog: false);
-        for (int i = 0; i < 60 && ProcedureMain.Current == null; i++) World.RunFrame(GameRun.Frame);
-        Assert.NotNull(ProcedureMain.Current);
-        Assert.True(RunUntilLoaded(), "map 1 did not load");
-    }
-
-    public BrenvoGames.Game Game => ProcedureMain.Current!.GetGame()!;
-    public Scene Scene => Game.GetScene()!;
-
-    public bool RunUntilLoaded(int maxFrames = 30)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (Game.GetScene() is { IsCompelted: true }) return true;
-            World.RunFrame(GameRun.Frame);
-        }
-        return Game.GetScene() is { IsCompelted: true };
-    }
-
-    public void Seconds(float seconds)
-    {
-        for (int i = 0, n = (int)MathF.Round(seconds / GameRun.Frame); i < n; i++) World.RunFrame(GameRun.Frame);
-    }
-
-    public void Dispose()
-    {
-        World.Shutdown();
-        try { Directory.Delete(_save, recursive: true); } catch (IOException) { }
-    }
-}
-
 [Collection(GameCoreCollection.Name)]
 public class WorldMapTests
 {
@@ -139,16 +98,19 @@ public class WorldMapTests
     }
 
     [Fact]
-    public void AMapThatDoesNotLoadFallsBackToTheMapPlayedBefore()
+    public void AMapThatDoesNotLoadStopsTheGameWithTheNoticeAndExitCode1()
     {
         using var run = new WorldRun();
         using var log = new LogCapture();
         run.Game.SwitchScene(3, true);
-        Assert.True(run.RunUntilLoaded());
-        Assert.Equal(1, run.Scene.SceneId);
-        Assert.Equal(1, Global.Instance.CurrentSceneId);
+        run.Seconds(0.1f);
         Assert.Contains(log.Errors, e => e.Contains("map 3"));
-        Assert.False(run.World.QuitRequested);
+        Assert.True(run.Game.IsStop);
+        Assert.Null(run.Game.GetScene());
+        Assert.Contains("map 3", run.World.FindObjectOfType<FatalErrorNotice>()!.Reason);
+        Assert.Equal(1, Global.Instance.CurrentSceneId); // the next start is not sent into the same failure
+        Assert.True(run.World.QuitRequested);
+        Assert.Equal(1, run.World.ExitCode);
     }
 
     [Fact]

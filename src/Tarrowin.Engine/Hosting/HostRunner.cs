@@ -52,6 +52,9 @@ public sealed class HostRunner
         {
             try { _world.Shutdown(); }
             catch (Exception e) { Log.Error($"quit failed: {e}"); exit = exit == 0 ? 1 : exit; }
+            // A step of the orderly quit may still mark the run failed (a run that could not go on
+            // and whose window was closed before it asked to quit).
+            if (exit == 0) exit = _world.ExitCode;
             _backend.Dispose();
             Report.Frames = FramesRun;
             Report.GameSeconds = _world.Time.TimeSinceStartPrecise;

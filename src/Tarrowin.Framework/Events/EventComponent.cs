@@ -9,7 +9,8 @@ namespace Tarrowin.Framework.Events;
 /// for <see cref="Fire"/> delivered at the framework's next update, and <see cref="FireNow"/>
 /// delivered inside the call. Every delivery goes to the handlers registered when it starts;
 /// a handler unsubscribed during the delivery and not yet called is skipped, one subscribed
-/// during it does not get that event. Main thread only.
+/// during it does not get that event. A handler that throws is logged with its owner and the
+/// delivery goes on with the next one. Main thread only.
 /// </summary>
 public sealed class EventComponent : FrameworkComponent
 {
@@ -128,6 +129,5 @@ public sealed class EventComponent : FrameworkComponent
         return -1;
     }
 
-    private static string Describe(EventHandler<GameEventArgs> handler) =>
-        $"{handler.Method.DeclaringType?.Name}.{handler.Method.Name}";
+    private static string Describe(EventHandler<GameEventArgs> handler) => CallbackOwner.Describe(handler);
 }

@@ -20,6 +20,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public void Shut()
     {
         SpawnPoints = ThiefPoints = null;
+        StaffAsked.Clear();
         EndPoint = EndPoint1 = ThielfEnd = null;
     }
 
@@ -42,7 +43,10 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public void RefreshNpc(int unlockId) { }
 
     /// <summary>Hires a worker; the stand-in has none to give, so the callback is not called.</summary>
-    public void AddStaff(int characterId, Action<Role>? callBack) { }
+    public void AddStaff(int characterId, Action<Role>? callBack) => StaffAsked.Add(characterId);
+
+    /// <summary>The stand-in's record of the hires asked for, in order (read by tests).</summary>
+    public readonly List<int> StaffAsked = [];
 
     public void SpawnRichMan() { }
     public void SpawnThielf() { }

@@ -19,8 +19,8 @@ namespace BrenvoGames;
 /// The game's entry component on the framework object of the first scene. When it starts it
 /// keeps every framework component, and the game's two own components, in a static property,
 /// so the whole game reaches them without searching. Until then every property is empty.
-/// It also flushes the wallet when the application pauses, loses focus or quits, before the
-/// game stops.
+/// It also flushes the wallet and the current map record when the application pauses, loses
+/// focus or quits, before the game stops.
 /// </summary>
 public sealed class GameEntry : Behaviour
 {
@@ -51,6 +51,8 @@ public sealed class GameEntry : Behaviour
     public static ConstantComponent? Constant { get; private set; }
 
     private static GameEntry? _owner;
+
+    static GameEntry() => ResetRegistry.Register(typeof(GameEntry), ResetForTests);
     private bool _focusHooked;
 
     protected override void Start()
@@ -92,8 +94,9 @@ public sealed class GameEntry : Behaviour
         if (Localization != null && Localization.Parser == null) Localization.Parser = new XmlLocalizationHelper();
     }
 
-    // The wallet is otherwise written only every 5 s; a pause (minimise, or the first step of
-    // the quit) and a focus loss write it at once, then the store goes to disk.
+    // The wallet is otherwise written only every 5 s, and the map record only when a pay spot
+    // is left or paid; a pause (minimise, or the first step of the quit) and a focus loss write
+    // both at once, wallet first, then the store goes to disk.
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) FlushSaves();
@@ -110,6 +113,7 @@ public sealed class GameEntry : Behaviour
     private static void FlushSaves()
     {
         CurrencyModule.SaveIfLoaded();
+        ProcedureMain.Current?.GetGame()?.SaveCurrentRecord();
         Setting?.Flush();
     }
 

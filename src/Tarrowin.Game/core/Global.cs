@@ -51,6 +51,8 @@ public sealed class Global
 
     public static Global Instance => _instance ??= new Global();
 
+    static Global() => ResetRegistry.Register(typeof(Global), ResetForTests);
+
     internal static void ResetForTests() => _instance = null;
 
     // ---- the settings store ----
@@ -200,14 +202,20 @@ public sealed class Global
         LocalGameVersion = current;
     }
 
-    /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the whole store first.</summary>
+    /// <summary>
+    /// Settings of the program around the game, not progress (the ad-configuration addresses,
+    /// the channel id): their keys start with this, and the tutorial's wipe keeps them.
+    /// </summary>
+    public const string HostSettingPrefix = "Host.";
+
+    /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the store's progress first.</summary>
     public void Init()
     {
         GuideStape = GetIntCache("Orrilane.GuideStape", -1);
         if (GuideStape <= 6)
         {
             GuideStape = -1;
-            Store?.RemoveAllSettings();
+            WipeProgress();
         }
         InitVersion();
         _firstUseCloneMachine = GetBoolCache("FirstUseCloneMachine", true);
@@ -263,6 +271,14 @@ public sealed class Global
         else foreach (var id in weapons) if (!_weapons.Contains(id)) _weapons.Add(id);
     }
 
+    /// <summary>Removes every setting but the host's own (<see cref="HostSettingPrefix"/>).</summary>
+    private static void WipeProgress()
+    {
+        if (Store is not { } s) return;
+        foreach (var key in s.GetAllSettingNames())
+            if (!key.StartsWith(HostSettingPrefix, StringComparison.Ordinal)) s.RemoveSetting(key);
+    }
+
     /// <summary>A stored JSON array of ints; null when absent, empty or unreadable (logged).</summary>
     private List<int>? ReadIntList(string key)
     {
@@ -270,7 +286,7 @@ public sealed class Global
         if (string.IsNullOrEmpty(text)) return null;
         if (JsonRead.TryParse(text, out var doc))
             using (doc) if (JsonRead.IntList(doc!.RootElement) is { } list) return list;
-        KeepUnreadable(key, text, "a list of numbers");
+        KeepCorrupt(key, text, "a list of numbers");
         return null;
     }
 
@@ -280,14 +296,19 @@ public sealed class Global
         if (string.IsNullOrEmpty(text)) return null;
         if (JsonRead.TryParse(text, out var doc) && doc!.RootElement.ValueKind == JsonValueKind.Object) return doc;
         doc?.Dispose();
-        KeepUnreadable(key, text, "a JSON object");
+        KeepCorrupt(key, text, "a JSON object");
         return null;
     }
 
-    /// <summary>Logs a stored text that does not parse and keeps it aside under the key + ".unreadable".</summary>
-    internal static void KeepUnreadable(string key, string text, string expected)
+    /// <summary>The key a stored text that does not parse is kept under, before fresh data overwrite it.</summary>
+    public static string CorruptKey(string key) => key + ".corrupt";
+
+    /// <summary>Logs a stored text that does not parse, with its key, and keeps it aside under <see cref="CorruptKey"/>.</summary>
+    internal static void KeepCorrupt(string key, string text, string expected)
     {
-        Log.Error($"the stored value \"{key}\" is not {expected}; it is kept as \"{key}.unreadable\" and ignored");
-        Store?.SetString(key + ".unreadable", text);
+        Log.Error($"the stored value \"{key}\" is not {expected}; it is kept as \"{CorruptKey(key)}\" and fresh data are used");
+        if (Store is not { } s) return;
+        s.SetString(CorruptKey(key), text);
+        s.Save();
     }
 }

@@ -11,6 +11,8 @@ public class Singleton<T> where T : class, new()
     private static T? _instance;
     public static T Instance => _instance ??= new T();
 
+    static Singleton() => ResetRegistry.Register(typeof(T), ResetInstance);
+
     /// <summary>Forgets the instance (tests only).</summary>
     internal static void ResetInstance() => _instance = null;
 }
@@ -19,6 +21,8 @@ public class Singleton<T> where T : class, new()
 public sealed class IEnumeratorTool : Behaviour
 {
     public static IEnumeratorTool? Instance { get; private set; }
+
+    static IEnumeratorTool() => ResetRegistry.Register(typeof(IEnumeratorTool), static () => Instance = null);
 
     protected override void Awake() => Instance = this;
 

@@ -10,6 +10,8 @@ public sealed class SimplePool
 
     public static SimplePool Instance => _instance ??= new SimplePool();
 
+    static SimplePool() => ResetRegistry.Register(typeof(SimplePool), ResetForTests);
+
     internal static void ResetForTests() => _instance = null;
 
     public IReadOnlyDictionary<string, SPool> Pools => _pools;

@@ -1,4 +1,5 @@
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Framework.Core;
 
 namespace BrenvoGames;
 
@@ -19,7 +20,8 @@ public sealed class Tick
 /// game time, cancelled by id. Two tables (main and delta) with clocks of their own; every due
 /// delta timer of a frame runs before the main ones. Ids are unique across both tables for the
 /// whole run, so a stale cancel can never hit another owner's timer (the wallet's save timer
-/// lives in the delta table from before <see cref="Init"/>).
+/// lives in the delta table from before <see cref="Init"/>). A callback that throws is logged
+/// and the pass goes on; a one-shot timer that threw is removed like one that returned.
 /// </summary>
 public sealed class TimerManager
 {
@@ -38,6 +40,8 @@ public sealed class TimerManager
     private readonly List<int> templist = [];
 
     public static TimerManager Instance => ins ??= new TimerManager();
+
+    static TimerManager() => ResetRegistry.Register(typeof(TimerManager), ResetForTests);
 
     internal TimerManager() { }
 
@@ -119,7 +123,10 @@ public sealed class TimerManager
         {
             if (!table.TryGetValue(templist[i], out var tick)) continue;
             if (tick.start > clock) continue;
-            tick.cbfunc?.Invoke();
+            // A callback that throws must not end the pass (and with it the frame of the map
+            // that runs after the timers): it is logged with its owner and counts as run.
+            try { tick.cbfunc?.Invoke(); }
+            catch (Exception e) { Log.Error($"timer {tick.tid} ({CallbackOwner.Describe(tick.cbfunc)}) failed: {e}"); }
             tick.count--;
             tick.start += tick.interval;
             if (tick.count == 0) dellist.Add(tick.tid);

@@ -21,7 +21,10 @@ public sealed class AdBackendManager
     public const string InternationalGameId = "200002";
     public const string DomesticGameId = "100175";
 
-    /// <summary>The settings that hold each edition's server address (absolute, ending in "/"); empty means no server.</summary>
+    /// <summary>
+    /// The settings that hold each edition's server address (absolute, ending in "/"); empty means
+    /// no server. They are host settings (<see cref="Global.HostSettingPrefix"/>), kept by the tutorial's wipe.
+    /// </summary>
     public const string DomesticAddressSetting = "Host.AdConfigAddress";
     public const string InternationalAddressSetting = "Host.AdConfigAddress.International";
 
@@ -30,6 +33,8 @@ public sealed class AdBackendManager
     private static AdBackendManager? _instance;
 
     public static AdBackendManager Instance => _instance ??= new AdBackendManager();
+
+    static AdBackendManager() => ResetRegistry.Register(typeof(AdBackendManager), ResetForTests);
 
     internal static void ResetForTests()
     {
@@ -69,7 +74,7 @@ public sealed class AdBackendManager
         }
         bool noAddress = GetBaseAddress(bridge.IsInternational).Length == 0;
         bool noServer = bridge.NoServerBackend || noAddress;
-        Log.Info("InitBackend:" + (noServer ? "True" : "False"));
+        Log.Info("InitBackend:" + (bridge.NoServerBackend ? "True" : "False"));
         if (noServer)
         {
             if (!bridge.NoServerBackend) Log.Info("no ad-configuration address is set: rewarded videos are enabled without a server");

@@ -36,6 +36,8 @@ public sealed class AdManager : Behaviour, IHostCallTarget
 
     public static AdManager? Instance { get; private set; }
 
+    static AdManager() => ResetRegistry.Register(typeof(AdManager), ResetForTests);
+
     [FieldInfo("Test mode: no call reaches the host, every rewarded video succeeds at once, analytics are dropped.")]
     public bool NeedCloseAd;
 

@@ -42,4 +42,10 @@ public sealed class HostServices : IWorldService
     /// on, and never implied by the bridge's test mode.
     /// </summary>
     public bool DeveloperTools { get; set; }
+
+    /// <summary>
+    /// The program shows a window: a run that cannot go on then waits for the player to read why.
+    /// Off in headless runs and tests, which end at once.
+    /// </summary>
+    public bool HasWindow { get; set; }
 }

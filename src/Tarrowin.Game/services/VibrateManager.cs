@@ -19,6 +19,8 @@ public sealed class VibrateManager
 
     public static VibrateManager Instance => _instance ??= new VibrateManager();
 
+    static VibrateManager() => ResetRegistry.Register(typeof(VibrateManager), ResetForTests);
+
     internal static void ResetForTests() => _instance = null;
 
     /// <summary>The debug panel's test record; none until the panel installs one.</summary>

@@ -15,6 +15,8 @@ public static class LoadImageTool
 {
     private static readonly Dictionary<string, ImageAsset> Cache = new(StringComparer.Ordinal);
 
+    static LoadImageTool() => ResetRegistry.Register(typeof(LoadImageTool), ResetForTests);
+
     // Seams the main interface fills in when its images exist (tests fill them too).
     internal static Func<SceneObject, Component?> FindImage = DefaultFindImage;
     internal static Func<SceneObject, Component?> FindSpriteRenderer = static _ => null;

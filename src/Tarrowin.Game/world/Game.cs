@@ -22,11 +22,12 @@ public sealed class Game
     public SceneObject? LoadingForm;
     private static DataTable<TBConst>? _constTable;
 
-    /// <summary>The maps entered successfully in this run, most recent last (the fallback of a failed load).</summary>
-    private readonly List<int> _loadedMaps = [];
+    /// <summary>The last map left after it had loaded in this run (0 before any): the next start's map when a switch fails.</summary>
+    private int _lastLoadedScene;
 
     static Game()
     {
+        ResetRegistry.Register(typeof(Game), ResetForTests);
         RunReport.AddFigure("managersStarted", () => Scene.StartTrace.ToArray());
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
@@ -84,7 +85,7 @@ public sealed class Game
         var key = LockingData.Key(sceneId);
         var text = Global.Instance.GetStringCache(key, "");
         LockingData? stored = string.IsNullOrEmpty(text) ? null : LockingData.FromJson(text);
-        if (stored == null && !string.IsNullOrEmpty(text)) Global.KeepUnreadable(key, text, "a map record");
+        if (stored == null && !string.IsNullOrEmpty(text)) Global.KeepCorrupt(key, text, "a map record");
         if (stored == null) CurrentLockingData = new LockingData(sceneId);
         else
         {
@@ -98,6 +99,7 @@ public sealed class Game
         if (_curScene == null || sceneId == _curScene.SceneId) return;
         if (loading) OpenLoadingForm();
         SceneTime = 0;
+        if (_curScene.IsCompelted) _lastLoadedScene = _curScene.SceneId;
         _curScene.OnLeave();
         Global.Instance.CurrentSceneId = sceneId;
         InitLockingData(sceneId);
@@ -134,37 +136,28 @@ public sealed class Game
         }
         if (_curScene.FailedSceneId != 0)
         {
-            FallBackFrom(_curScene.FailedSceneId);
+            StopOnFailedMap(_curScene);
             return;
         }
         if (!_curScene.IsCompelted) return;
-        if (_loadedMaps.Count == 0 || _loadedMaps[^1] != _curScene.SceneId)
-        {
-            _loadedMaps.Remove(_curScene.SceneId);
-            _loadedMaps.Add(_curScene.SceneId);
-        }
         SceneTime += elapseSeconds;
         _curScene.Update(elapseSeconds, realElapseSeconds);
     }
 
     /// <summary>
-    /// A map whose file did not load is left for the map played before it in this run, or for
-    /// map 1; when there is none to go back to, the game stops in order with the error.
+    /// A map whose file did not load ends the run: the game stops in order (the record of the map
+    /// left before is already saved), the next start is sent back to the map played before, and
+    /// the player is told why before the window closes.
     /// </summary>
-    private void FallBackFrom(int failed)
+    private void StopOnFailedMap(Scene failed)
     {
-        _loadedMaps.Remove(failed);
-        int fallback = _loadedMaps.Count > 0 ? _loadedMaps[^1] : failed != 1 ? 1 : 0;
-        if (fallback == 0 || _curScene == null)
-        {
-            Log.Error($"the game cannot go on: map {failed} did not load and no other map is there to go back to");
-            Stop();
-            if (World.HasCurrent) World.Current.RequestQuit(1);
-            return;
-        }
-        Log.Warning($"map {failed} did not load; going back to map {fallback}");
-        // A fallback that fails as well comes back here with fewer maps to try, ending at map 1.
-        SwitchScene(fallback, true);
+        var reason = failed.FailureReason.Length > 0 ? failed.FailureReason : $"map {failed.FailedSceneId} did not load";
+        Log.Info($"the game stops: {reason}"); // the scene has logged the error itself
+        // The next start goes to the map played before (or map 1), not into the same failure again.
+        int next = _lastLoadedScene != 0 ? _lastLoadedScene : 1;
+        if (next != failed.FailedSceneId) Global.Instance.CurrentSceneId = next;
+        Stop();
+        FatalErrorNotice.Show(reason);
     }
 
     public void Stop()
@@ -176,6 +169,17 @@ public sealed class Game
             _curScene.OnLeave();
             _curScene = null;
         }
+    }
+
+    /// <summary>
+    /// Saves the record of the map being played (the pause and focus-loss saves). Nothing once
+    /// the game has stopped: leaving the map empties the record in memory, and saving it then
+    /// would overwrite the stored progress with an empty one.
+    /// </summary>
+    public void SaveCurrentRecord()
+    {
+        if (IsStop || _curScene == null) return;
+        CurrentLockingData?.Save();
     }
 
     public void OpenLoadingForm()
@@ -205,10 +209,15 @@ public sealed class Game
         for (int i = 0; i < maps.Count; i++)
         {
             int map = maps[i];
-            var text = global.GetStringCache(LockingData.Key(map), "");
+            var key = LockingData.Key(map);
+            var text = global.GetStringCache(key, "");
             if (string.IsNullOrEmpty(text)) continue;
             var record = LockingData.FromJson(text);
-            if (record == null) continue;
+            if (record == null)
+            {
+                Global.KeepCorrupt(key, text, "a map record");
+                continue;
+            }
             record.stageID = map;
             int n = record.UnlockedList.Count;
             if (n == 0 || n >= LockingData.GetAllUnlockCount(map)) continue;
@@ -255,32 +264,17 @@ public sealed class Game
                 Global.Instance.SetBoolCache(map.ToString(CultureInfo.InvariantCulture) + "_SceneSwitch", true);
             }
         }
-        int.TryParse(row.UnlockPrefab, NumberStyles.Integer, CultureInfo.InvariantCulture, out var prefab);
-        switch (row.UnlockType)
+        // Every id of the cell, as the pay spot applies them: "3001|3002" hires both.
+        foreach (var prefab in LockingData.PrefabIds(row))
         {
-            case 2: NpcModule.Instance.AddNewNpc(prefab); break;
-            case 3: NpcModule.Instance.NpcLevelUpTo(prefab, -1); break;
-            case 4: BuildingModule.Instance.SetBuildLv(prefab, -1); break;
+            switch (row.UnlockType)
+            {
+                case 2: NpcModule.Instance.AddNewNpc(prefab); break;
+                case 3: NpcModule.Instance.NpcLevelUpTo(prefab, -1); break;
+                case 4: BuildingModule.Instance.SetBuildLv(prefab, -1); break;
+            }
         }
     }
 
-    internal static void ResetForTests()
-    {
-        _constTable = null;
-        Scene.ResetForTests();
-        Singleton<CameraManager>.ResetInstance();
-        Singleton<GetPlayerPostionManager>.ResetInstance();
-        Singleton<FlyManager>.ResetInstance();
-        Singleton<SpawnerManager>.ResetInstance();
-        Singleton<HUDManager>.ResetInstance();
-        Singleton<GamePlayManager>.ResetInstance();
-        Singleton<EmotionModule>.ResetInstance();
-        Singleton<MountainSystem>.ResetInstance();
-        Singleton<GoldMountainSystem>.ResetInstance();
-        Singleton<FloatingTextManager>.ResetInstance();
-        Singleton<OfflineRewardManager>.ResetInstance();
-        Singleton<GuideManager>.ResetInstance();
-        Singleton<UnLockManager>.ResetInstance();
-        Singleton<IllustratedHandbookManager>.ResetInstance();
-    }
+    internal static void ResetForTests() => _constTable = null;
 }

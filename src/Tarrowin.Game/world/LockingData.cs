@@ -111,6 +111,22 @@ public sealed class LockingData
         UnlockBuildingList.Clear();
     }
 
+    /// <summary>
+    /// The ids an UnlockPrefab cell names: "|"-separated; empty parts and "0" name nothing, and a
+    /// part that is not a whole number is logged and skipped, so no id 0 is ever applied.
+    /// </summary>
+    public static List<int> PrefabIds(TBUnlockBase row)
+    {
+        var ids = new List<int>();
+        foreach (var part in row.UnlockPrefab.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || id < 0)
+                Tarrowin.Engine.Diagnostics.Log.Error($"unlock {row.Id}: \"{part}\" of UnlockPrefab \"{row.UnlockPrefab}\" is not an id; it is skipped");
+            else if (id != 0) ids.Add(id);
+        }
+        return ids;
+    }
+
     public static TBUnlockBase? Row(int pointId) => GameEntry.DataTable?.GetDataTable<TBUnlockBase>()?.GetDataRow(pointId);
 
     /// <summary>A row exists and its UnlockPrefab is neither "0" nor empty.</summary>

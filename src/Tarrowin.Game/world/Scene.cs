@@ -40,8 +40,11 @@ public sealed partial class Scene
     private string? _sceneAsset;
     private bool _subscribed;
 
-    /// <summary>The map whose file failed to load on this entry (0 when none); the game falls back from it.</summary>
+    /// <summary>The map whose file failed to load on this entry (0 when none); the game stops on it.</summary>
     public int FailedSceneId { get; private set; }
+
+    /// <summary>Why the map of <see cref="FailedSceneId"/> did not load, with its id and file.</summary>
+    public string FailureReason { get; private set; } = "";
 
     public const string CashPool = "Cash";
     public const int PlayerCharacterId = 10001;
@@ -49,6 +52,8 @@ public sealed partial class Scene
 
     /// <summary>The map being entered or played; set by <see cref="OnEnter"/>, cleared by <see cref="OnLeave"/>.</summary>
     public static Scene? Current { get; private set; }
+
+    static Scene() => ResetRegistry.Register(typeof(Scene), ResetForTests);
 
     /// <summary>The managers in the order of the last start and stop (read by tests and the run report).</summary>
     public static readonly List<string> StartTrace = [];
@@ -74,6 +79,7 @@ public sealed partial class Scene
         Current = this;
         IsCompelted = false;
         FailedSceneId = 0;
+        FailureReason = "";
         ManagerInit();
         SoundVolumeModule.Instance.Init(SceneId);
         Subscribe();
@@ -173,11 +179,12 @@ public sealed partial class Scene
         LoadFailed($"map {SceneId} ({failure.SceneAssetName}) failed to load: {failure.ErrorMessage}");
     }
 
-    /// <summary>Logged here; the game falls back from the map on its next tick, outside the notice.</summary>
+    /// <summary>Logged here; the game stops on its next tick, outside the notice.</summary>
     private void LoadFailed(string reason)
     {
         Log.Error(reason);
         FailedSceneId = SceneId;
+        FailureReason = reason;
     }
 
     private void OnLoadSceneSuccess(object? sender, GameEventArgs e)
@@ -448,13 +455,15 @@ public sealed partial class Scene
             return;
         }
         var events = GameEntry.Event;
-        if (row.UnlockType == 2 && int.TryParse(row.UnlockPrefab, NumberStyles.Integer, CultureInfo.InvariantCulture, out var staff))
+        if (row.UnlockType == 2)
         {
-            SpawnerManager.Instance.AddStaff(staff, worker =>
-            {
-                var parent = worker.Parent?.Position ?? Vector3.Zero;
-                StartAutoCameraFollowRole(parent, worker, null, false, 2f, 0.3f);
-            });
+            // Every staff id of the cell is hired, as the pay spot recorded them.
+            foreach (var staff in LockingData.PrefabIds(row))
+                SpawnerManager.Instance.AddStaff(staff, worker =>
+                {
+                    var parent = worker.Parent?.Position ?? Vector3.Zero;
+                    StartAutoCameraFollowRole(parent, worker, null, false, 2f, 0.3f);
+                });
             handbook.RefreshShowTime(3.6f, false);
         }
         else if (row.UnlockType == 1)

@@ -9,6 +9,8 @@ public sealed class ShakeCameraTool : Behaviour
 {
     public static ShakeCameraTool? Instance { get; private set; }
 
+    static ShakeCameraTool() => ResetRegistry.Register(typeof(ShakeCameraTool), static () => Instance = null);
+
     private ImpulseSource? _inpulse;
 
     [FieldInfo("The signal of a light hit.")]

@@ -11,6 +11,8 @@ public static class LanguageTool
 {
     private static DataTable<TBWords>? words;
 
+    static LanguageTool() => ResetRegistry.Register(typeof(LanguageTool), ResetForTests);
+
     /// <summary>The game language is simplified Chinese.</summary>
     public static bool IsChinese => GameEntry.Base is { } b && b.PackageLanguage == Language.ChineseSimplified;
 

@@ -23,7 +23,7 @@ public sealed class BuildingModule : Singleton<BuildingModule>
         {
             var stored = BuildingData.FromJson(text);
             if (stored != null) _buildingLevelDic = stored.BuildingLevelDic;
-            else Global.KeepUnreadable(Key, text, "a building record");
+            else Global.KeepCorrupt(Key, text, "a building record");
         }
         InitBuildTable();
     }

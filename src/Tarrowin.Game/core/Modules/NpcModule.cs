@@ -27,7 +27,7 @@ public sealed class NpcModule : Singleton<NpcModule>
                 _npcList = stored.NpcList;
                 _npcLevel = stored.NpcLevelDic;
             }
-            else Global.KeepUnreadable(Key, text, "a staff record");
+            else Global.KeepCorrupt(Key, text, "a staff record");
         }
         InitNpcTable();
     }
@@ -68,8 +68,14 @@ public sealed class NpcModule : Singleton<NpcModule>
         return null;
     }
 
+    /// <summary>Records a hired staff id and saves; an id of 0 or less names no staff and is refused.</summary>
     public void AddNewNpc(int id)
     {
+        if (id <= 0)
+        {
+            Tarrowin.Engine.Diagnostics.Log.Error($"staff id {id.ToString(CultureInfo.InvariantCulture)} names no staff; it is not recorded");
+            return;
+        }
         if (_npcList.Contains(id)) return;
         _npcList.Add(id);
         Save();

@@ -20,6 +20,8 @@ public sealed class RevenuePlusModule
 
     public static RevenuePlusModule Instance => _instance ??= new RevenuePlusModule();
 
+    static RevenuePlusModule() => ResetRegistry.Register(typeof(RevenuePlusModule), ResetForTests);
+
     internal static void ResetForTests() => _instance = null;
 
     public float FoodAdditive => _foodAdditive;

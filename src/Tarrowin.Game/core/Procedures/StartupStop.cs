@@ -1,9 +1,11 @@
 using Tarrowin.Engine.Diagnostics;
-using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
-/// <summary>The orderly stop of a start-up that cannot go on: the reason is logged and the run ends with exit code 1.</summary>
+/// <summary>
+/// The orderly stop of a start-up that cannot go on: the reason is logged, the player is shown
+/// it (<see cref="FatalErrorNotice"/>) and the run ends with exit code 1.
+/// </summary>
 internal static class StartupStop
 {
     public static void Stop(string reason, bool logAsError = true)
@@ -11,6 +13,6 @@ internal static class StartupStop
         var line = $"start-up stopped: {reason}";
         if (logAsError) Log.Error(line);
         else Log.Warning(line);
-        if (World.HasCurrent) World.Current.RequestQuit(1);
+        FatalErrorNotice.Show(reason);
     }
 }

@@ -91,6 +91,7 @@ public sealed class SoundVolumeModule : Singleton<SoundVolumeModule>
         {
             var stored = SoundData.FromJson(text);
             if (stored != null) data = stored;
+            else Global.KeepCorrupt(Key, text, "a sound record");
         }
         return data;
     }

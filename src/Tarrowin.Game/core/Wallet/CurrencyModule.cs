@@ -23,6 +23,8 @@ public sealed class CurrencyModule
 
     public static CurrencyModule Instance => _instance ??= new CurrencyModule();
 
+    static CurrencyModule() => ResetRegistry.Register(typeof(CurrencyModule), ResetForTests);
+
     internal static void ResetForTests() => _instance = null;
 
     /// <summary>Writes the wallet when it has been read this run (the pause, focus and quit saves).</summary>
@@ -50,7 +52,7 @@ public sealed class CurrencyModule
                     JsonRead.IntKeyed(doc.RootElement, (k, v) => _playerGold[k] = Math.Max(0, JsonRead.Int(v)));
                 read = true;
             }
-            else Global.KeepUnreadable(_Key, text, "a wallet");
+            else Global.KeepCorrupt(_Key, text, "a wallet");
         }
         if (!read)
         {

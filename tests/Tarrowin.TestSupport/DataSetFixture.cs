@@ -3,7 +3,7 @@ using System.Reflection;
 using BrenvoGames;
 using Tarrowin.Engine.Assets;
 
-namespace Tarrowin.Game.Tests;
+namespace Tarrowin.TestSupport.Data;
 
 /// <summary>The rows of one shipped table, in file order and by id.</summary>
 public sealed class DataTable<T> where T : DataRowBase

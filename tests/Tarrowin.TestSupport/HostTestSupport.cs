@@ -9,7 +9,7 @@ using Tarrowin.Framework.Events;
 using Tarrowin.Framework.Settings;
 using Tarrowin.Framework.WebRequests;
 
-namespace Tarrowin.Game.Tests;
+namespace Tarrowin.TestSupport;
 
 /// <summary>A host application that records every call the bridge makes.</summary>
 public sealed class RecordingHost : IHostBridge

@@ -8,14 +8,7 @@ using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Framework.Core;
 
-namespace Tarrowin.Game.Tests;
-
-/// <summary>Tests that use the game core's single instances; they never run in parallel with each other.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCoreCollection
-{
-    public const string Name = "Game core singletons";
-}
+namespace Tarrowin.TestSupport;
 
 /// <summary>
 /// A small data folder for boots: the real first scene and its two config assets, every table
@@ -143,13 +136,4 @@ public sealed class GameRun
     }
 
     public void Quit() => World.Shutdown();
-}
-
-/// <summary>Collects the log while a test runs.</summary>
-public sealed class LogCapture : IDisposable
-{
-    public MemoryLogSink Sink { get; } = new();
-    public LogCapture() => Log.AddSink(Sink);
-    public void Dispose() => Log.RemoveSink(Sink);
-    public string[] Errors => Sink.Errors.ToArray();
 }

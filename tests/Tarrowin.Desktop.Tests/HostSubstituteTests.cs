@@ -6,7 +6,7 @@ using Tarrowin.Desktop.Host;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.UI;
 
-namespace Tarrowin.Game.Tests;
+namespace Tarrowin.Desktop.Tests;
 
 [Collection(GameCoreCollection.Name)]
 public sealed class HostSubstituteTests : IDisposable

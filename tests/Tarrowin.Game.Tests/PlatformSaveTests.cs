@@ -1,0 +1,103 @@
+using BrenvoGames;
+using BrenvoSdk;
+using Tarrowin.Framework.Settings;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>What reaches the disk on pause and focus loss, what the tutorial wipe keeps, and unreadable stored records.</summary>
+[Collection(GameCoreCollection.Name)]
+public sealed class PlatformSaveTests : IDisposable
+{
+    private readonly FixtureData _data = new();
+    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
+
+    public void Dispose()
+    {
+        _data.Dispose();
+        try { Directory.Delete(_saves, true); } catch (IOException) { }
+    }
+
+    private GameRun BootToMain()
+    {
+        var run = GameRun.Boot(_data, _saves);
+        Assert.True(run.RunUntilMain());
+        return run;
+    }
+
+    private SettingStore OnDisk()
+    {
+        var store = new SettingStore(_saves);
+        store.Load();
+        return store;
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("focus")]
+    public void PauseAndFocusLossWriteTheWalletAndTheMapRecord(string trigger)
+    {
+        var run = BootToMain();
+        run.Seconds(0.1f);
+        var record = ProcedureMain.Current!.GetGame()!.CurrentLockingData!;
+        record.AddUnlock(901);
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -120, CostType.CT_UNLOCKBUILDING);
+        if (trigger == "pause") run.World.SetApplicationPaused(true);
+        else run.World.NotifyFocusLost();
+
+        var disk = OnDisk();
+        Assert.Equal("{\"2\":380}", disk.GetString("Player_Golds"));
+        Assert.Equal([901], LockingData.FromJson(disk.GetString(LockingData.Key(1)))!.UnlockedList);
+        run.World.SetApplicationPaused(false);
+
+        // Once the game has stopped the record is empty in memory; a later pause keeps the stored one.
+        ProcedureMain.Current!.GetGame()!.Stop();
+        run.World.SetApplicationPaused(true);
+        Assert.Equal([901], LockingData.FromJson(OnDisk().GetString(LockingData.Key(1)))!.UnlockedList);
+        run.Quit();
+    }
+
+    [Fact]
+    public void TheTutorialWipeKeepsTheHostSettings()
+    {
+        const string address = "https://config.example/";
+        var store = new SettingStore(_saves);
+        store.SetInt("Orrilane.GuideStape", 3); // left in the first steps: the store is wiped
+        store.SetString("Skins", "[20001]");
+        // The domestic address of the international edition: kept but never asked.
+        store.SetString(AdBackendManager.DomesticAddressSetting, address);
+        store.SetString("Host.ChannelId", "Store7");
+        store.Save();
+        using var log = new LogCapture();
+        var run = BootToMain();
+
+        Assert.Equal(address, AdBackendManager.GetBaseAddress(international: false));
+        Assert.Equal("Store7", GameEntry.Setting!.GetString("Host.ChannelId"));
+        Assert.Equal([10001], Global.Instance.GetSkins());
+        Assert.StartsWith(Global.HostSettingPrefix, AdBackendManager.InternationalAddressSetting);
+        Assert.True(log.Sink.Contains("InitBackend:False")); // the first scene's NoServerBackend
+        run.Quit();
+        Assert.Equal(address, OnDisk().GetString(AdBackendManager.DomesticAddressSetting));
+    }
+
+    [Fact]
+    public void AStoredRecordThatDoesNotParseIsKeptUnderItsCorruptKeyAndLogged()
+    {
+        string[] keys = ["Player_Golds", LockingData.Key(1), "NpcData1", "1_BuildingData", "SoundVolumeData", "Skins", "PlayerWonders"];
+        var store = new SettingStore(_saves);
+        store.SetInt("Orrilane.GuideStape", 7);
+        foreach (var key in keys) store.SetString(key, "{\"broken\": [" + key);
+        store.Save();
+        using var log = new LogCapture();
+        var run = BootToMain();
+        run.Seconds(1.5f); // the map's music start reads the volumes again
+        run.Quit();
+
+        var disk = OnDisk();
+        foreach (var key in keys)
+        {
+            Assert.Equal("{\"broken\": [" + key, disk.GetString(Global.CorruptKey(key)));
+            Assert.Contains(log.Errors, e => e.Contains($"\"{key}\"", StringComparison.Ordinal));
+        }
+        Assert.Equal("{\"2\":500}", disk.GetString("Player_Golds")); // fresh data replaced the bad text
+    }
+}

@@ -1,0 +1,47 @@
+using BrenvoGames;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.TestSupport;
+
+/// <summary>The real game on the real data set, from a new game, on the fixed 1/60 s clock.</summary>
+public sealed class WorldRun : IDisposable
+{
+    public World World { get; }
+    private readonly string _save = Directory.CreateTempSubdirectory("tarrowin-world-").FullName;
+
+    public WorldRun()
+    {
+        GameCoreReset.ForTests();
+        World = new World().MakeCurrent();
+        GameLauncher.BootGame(World, AssetStore.Locate(), new RunOptions { SaveDir = _save, NewGame = true }, installLog: false);
+        for (int i = 0; i < 60 && ProcedureMain.Current == null; i++) World.RunFrame(GameRun.Frame);
+        Assert.NotNull(ProcedureMain.Current);
+        Assert.True(RunUntilLoaded(), "map 1 did not load");
+    }
+
+    public BrenvoGames.Game Game => ProcedureMain.Current!.GetGame()!;
+    public Scene Scene => Game.GetScene()!;
+
+    public bool RunUntilLoaded(int maxFrames = 30)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (Game.GetScene() is { IsCompelted: true }) return true;
+            World.RunFrame(GameRun.Frame);
+        }
+        return Game.GetScene() is { IsCompelted: true };
+    }
+
+    public void Seconds(float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / GameRun.Frame); i < n; i++) World.RunFrame(GameRun.Frame);
+    }
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        try { Directory.Delete(_save, recursive: true); } catch (IOException) { }
+    }
+}
