@@ -142,4 +142,20 @@ public sealed class ObjectFileAuthoringTests : IDisposable
         Write("Plain.json", """{ "name": "P", "components": [ { "type": "-Mark" } ] }""");
         Assert.Contains("nothing to remove", Assert.Throws<ObjectFileException>(() => Load("Plain.json")).Reason);
     }
+
+    [Fact]
+    public void EqualClipsWrittenByTwoFilesShareTheirStatesButNotTheirLists()
+    {
+        Write("Model.json", """{ "name": "M", "components": [ { "type": "Animator", "States": [ { "Name": "Idle", "Length": 2 } ] } ] }""");
+        Write("A.json", """{ "template": "Assets/GameAssets/Templates/Model.json", "name": "A" }""");
+        Write("B.json", """{ "template": "Assets/GameAssets/Templates/Model.json", "name": "B" }""");
+        Write("C.json", """{ "template": "Assets/GameAssets/Templates/Model.json", "name": "C", "components": [ { "type": "Animator", "States": [ { "Name": "Idle", "Length": 3 } ] } ] }""");
+        var loader = new ObjectFileLoader(_world, _store);
+        var a = loader.LoadTemplate(Folder + "A.json").GetComponent<Animator>()!;
+        var b = loader.LoadTemplate(Folder + "B.json").GetComponent<Animator>()!;
+        var c = loader.LoadTemplate(Folder + "C.json").GetComponent<Animator>()!;
+        Assert.Same(a.States[0], b.States[0]);
+        Assert.NotSame(a.States, b.States);
+        Assert.Equal((2f, 3f), (a.States[0].Length, c.States[0].Length));
+    }
 }

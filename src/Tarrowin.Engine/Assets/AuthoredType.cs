@@ -105,6 +105,8 @@ public sealed class AuthoredField
         Key = AuthoredType.KeyOf(field);
         Description = field.GetCustomAttribute<FieldInfoAttribute>()?.Description;
         IsObjectReference = ValueReaders.IsObjectReference(field.FieldType);
+        var record = AuthoredType.RecordTypeOf(field.FieldType);
+        SharesRecords = record is { IsClass: true } && record != field.FieldType && !record.IsDefined(typeof(SerializableAttribute), false);
     }
 
     public FieldInfo Field { get; }
@@ -116,6 +118,13 @@ public sealed class AuthoredField
 
     /// <summary>True when the file writes a path to an object, transform or component (or a list of them).</summary>
     public bool IsObjectReference { get; }
+
+    /// <summary>
+    /// True for a list or array of class records that copies share (not marked
+    /// <see cref="SerializableAttribute"/>, as <see cref="World.Instantiate"/> treats them):
+    /// equal values written in several files may then share their records too.
+    /// </summary>
+    public bool SharesRecords { get; }
 
     /// <summary>Converts a JSON value to the field's type; throws a format error when it does not fit.</summary>
     public object? Read(System.Text.Json.Nodes.JsonNode node) => ValueReaders.For(FieldType)(node);

@@ -478,8 +478,25 @@ public sealed class ObjectFileLoader
     private static object? ConvertValue(JsonNode node, Type type, string file, string path, string field) =>
         Read(node, type, ValueReaders.For(type), file, path, field);
 
-    private static object? ReadValue(AuthoredField f, JsonNode node, string file, string path, string field) =>
-        Read(node, f.FieldType, f.Read, file, path, field);
+    // Lists of shared records by field type and JSON text: a template placed by many files (the
+    // person model with its animator clips) reads its records once.
+    private readonly Dictionary<(Type, string), object> _sharedRecords = [];
+
+    private object? ReadValue(AuthoredField f, JsonNode node, string file, string path, string field)
+    {
+        if (!f.SharesRecords || node is not JsonArray { Count: > 0 }) return Read(node, f.FieldType, f.Read, file, path, field);
+        var key = (f.FieldType, node.ToJsonString());
+        if (!_sharedRecords.TryGetValue(key, out var read))
+        {
+            read = Read(node, f.FieldType, f.Read, file, path, field)!;
+            _sharedRecords[key] = read;
+        }
+        // A list of its own with the shared records in it, as a copy of the object would have.
+        if (read is Array array) return array.Clone();
+        var list = (IList)Activator.CreateInstance(f.FieldType, ((ICollection)read).Count)!;
+        foreach (var item in (IList)read) list.Add(item);
+        return list;
+    }
 
     private static object? Read(JsonNode node, Type type, Func<JsonNode, object?> reader, string file, string path, string field)
     {
