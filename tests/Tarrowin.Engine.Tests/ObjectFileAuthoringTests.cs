@@ -158,4 +158,27 @@ public sealed class ObjectFileAuthoringTests : IDisposable
         Assert.NotSame(a.States, b.States);
         Assert.Equal((2f, 3f), (a.States[0].Length, c.States[0].Length));
     }
+
+    [Fact]
+    public void TheKeyFixerRenamesOnlyMisspeltFieldKeysAndKeepsTheLayout()
+    {
+        const string before = """
+            { "name": "G",
+              "components": [ { "type": "Gauge", "speed": 2,  "_cellSize": 1, "Keys": [ { "time": 1, "value": [1,2,3] } ] },
+                { "type": "MeshRenderer", "mesh": "Cube", "SharedMaterial": { "color": "#fff" } },
+                { "type": "Gauge@Second", "Bogus": 1, "m_Caption": "x", "Caption": "y" } ] }
+            """;
+        var fixer = new ObjectFileKeyFixer();
+        var after = fixer.Fix(before, "g.json");
+        Assert.Equal(before
+            .Replace("\"speed\"", "\"Speed\"").Replace("\"_cellSize\"", "\"CellSize\"").Replace("\"time\"", "\"Time\"")
+            .Replace("\"value\"", "\"Value\"").Replace("\"mesh\"", "\"Mesh\""), after);
+        // An unknown key, and a misspelling beside its right spelling, are left for the author.
+        Assert.Equal(2, fixer.Notes.Count);
+        Assert.Contains("'Bogus'", fixer.Notes[0]);
+        Assert.Contains("'m_Caption'", fixer.Notes[1]);
+        Write("Fixed.json", after.Replace("\"Bogus\": 1, \"m_Caption\": \"x\", ", ""));
+        Assert.Equal(2, Load("Fixed.json").GetComponent<Gauge>()!.Speed);
+        Assert.Equal(after, fixer.Fix(after, "g.json"));
+    }
 }

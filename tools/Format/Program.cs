@@ -52,7 +52,7 @@ public static class Program
 
         int changed = 0, failed = 0;
         if (mode == "--fix-keys") LoadComponentAssemblies();
-        KeyFixer? fixer = mode == "--fix-keys" ? new KeyFixer() : null;
+        ObjectFileKeyFixer? fixer = mode == "--fix-keys" ? new ObjectFileKeyFixer() : null;
         foreach (var key in keys)
         {
             string path, text;

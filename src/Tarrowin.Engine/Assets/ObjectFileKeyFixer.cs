@@ -1,24 +1,25 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tarrowin.Engine.Assets;
-
-namespace Tarrowin.Format;
+namespace Tarrowin.Engine.Assets;
 
 /// <summary>
 /// Renames component field keys that the loader refuses but that plainly mean one field (the
 /// same letters in another case, with underscores, an "m_" prefix) to the accepted key, in
 /// components and in the records inside their fields. Only the key texts change, so a file's
 /// layout and diff stay small. Keys it cannot place are listed as notes and left alone.
+/// A migration aid for files written before there was one spelling (tools/Format --fix-keys).
 /// </summary>
-public sealed class KeyFixer
+public sealed class ObjectFileKeyFixer(ComponentRegistry? registry = null)
 {
-    private readonly ComponentRegistry _registry = ComponentRegistry.Default;
+    private readonly ComponentRegistry _registry = registry ?? ComponentRegistry.Default;
     private readonly Dictionary<string, Dictionary<string, string>> _renames = new(StringComparer.Ordinal);
     private string _file = "";
 
+    /// <summary>Components and keys it could not place, one line each with the file and JSON path.</summary>
     public List<string> Notes { get; } = [];
 
+    /// <summary>The text with its misspelt keys renamed; the same text when there are none.</summary>
     public string Fix(string text, string fileLabel)
     {
         _file = fileLabel;
