@@ -15,9 +15,17 @@ public sealed class AuthoredFieldLintTests
         typeof(ProcedurePreload).Assembly, typeof(Tarrowin.Desktop.Showcase.ShowcaseSpinner).Assembly,
     ];
 
+    /// <summary>Every component known to the registry, and the framework's readers (text assets) registered.</summary>
+    private static void LoadComponents()
+    {
+        foreach (var assembly in ComponentAssemblies) ComponentRegistry.Default.Scan(assembly);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Tarrowin.Framework.Core.FrameworkRoot).TypeHandle);
+    }
+
     [Fact]
     public void EveryFieldAFileMaySetIsDocumented()
     {
+        LoadComponents();
         var problems = new List<string>();
         var pending = new Queue<Type>();
         foreach (var assembly in ComponentAssemblies)
@@ -42,5 +50,28 @@ public sealed class AuthoredFieldLintTests
         }
         Assert.True(problems.Count == 0,
             $"{problems.Count} authored field(s) without a [FieldInfo(\"...\")] description (or with clashing keys):\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void EveryAuthoredFileLoadsWithItsKeysSpelledOneWay()
+    {
+        LoadComponents();
+        var world = new World().MakeCurrent();
+        var store = AssetStore.Locate();
+        var loader = new ObjectFileLoader(world, store);
+        var problems = new List<string>();
+        var files = ObjectFileFormatter.AuthoredFiles(store);
+        Assert.Contains("Assets/GameAssets/Scenes/Map1.json", files);
+        foreach (var key in files)
+        {
+            try
+            {
+                if (key.StartsWith("Assets/GameAssets/Scenes/", StringComparison.Ordinal))
+                    foreach (var root in loader.BuildScene(key)) world.Destroy(root);
+                else loader.LoadTemplate(key);
+            }
+            catch (ObjectFileException e) { problems.Add(e.Message); }
+        }
+        Assert.True(problems.Count == 0, $"{problems.Count} file(s) do not load:\n" + string.Join("\n", problems));
     }
 }
