@@ -12,7 +12,7 @@ namespace Tarrowin.Engine.Animation;
 /// disabled animator holds its pose and ignores <see cref="Play(string)"/>. An unknown state
 /// name is ignored (logged once per name at debug level); an animator with no states is valid.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, ISlotted
 {
     [FieldInfo("The states and their clips; the first is the default unless DefaultState names another.")]
     public List<AnimatorState> States = [];
@@ -24,7 +24,10 @@ public sealed class Animator : Component
     public float Speed = 1f;
 
     internal int Slot = -1;
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     private Transform?[][] _targets = [];
+    private bool _bound;
     private int _current = -1;
     private float _time;
     private HashSet<string>? _reportedUnknown;
@@ -88,11 +91,11 @@ public sealed class Animator : Component
         return -1;
     }
 
-    protected internal override void Awake() => Bind();
+    protected internal override void Awake() => EnsureBound();
 
     protected internal override void OnEnable()
     {
-        World.GetService<AnimationSystem>().Register(this);
+        if (!SceneObject.IsHiddenByAncestor) World.GetService<AnimationSystem>().Register(this);
         if (_current < 0 && States.Count > 0)
         {
             int index = DefaultState.Length > 0 ? IndexOf(DefaultState) : 0;
@@ -107,8 +110,18 @@ public sealed class Animator : Component
 
     protected internal override void OnDisable() => World.GetService<AnimationSystem>().Unregister(this);
 
+    // Under a hidden subtree (an idle pooled copy) the clip does not advance: nobody sees it.
+    internal override void OnHiddenChanged(bool hidden)
+    {
+        var system = World.GetService<AnimationSystem>();
+        if (hidden) system.Unregister(this);
+        else system.Register(this);
+    }
+
     private void Enter(int index, float time)
     {
+        // A component that wakes before this one (on the same object or a parent) may already play.
+        EnsureBound();
         _current = index;
         _time = time;
         Sample();
@@ -119,6 +132,13 @@ public sealed class Animator : Component
         if (_current < 0) return;
         _time = MathF.Max(0f, _time + dt * Speed);
         Sample();
+    }
+
+    private void EnsureBound()
+    {
+        if (_bound) return;
+        _bound = true;
+        Bind();
     }
 
     /// <summary>Resolves every track's object once; a missing path is reported and its track skipped.</summary>
