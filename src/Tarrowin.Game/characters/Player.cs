@@ -10,8 +10,8 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Stand-in for the player character: a body at the map's entry point under the world object,
-/// with the skin's model, the camera's follow point "CamAttach", and steering by W, A, S, D or
-/// the arrow keys while no camera tour runs.
+/// with the skin's model, the camera's follow point "CamAttach", and steering through the
+/// on-screen stick (a drag on the screen, or W, A, S, D and the arrow keys) while no camera tour runs.
 /// </summary>
 public sealed class Player : Role
 {
@@ -21,6 +21,7 @@ public sealed class Player : Role
     private Transform? _world;
     private Transform? _camera;
     private CharacterController? _controller;
+    private Tarrowin.Engine.Input.VirtualJoystick? _stick;
 
     public bool IsCapturing() => false;
 
@@ -76,7 +77,7 @@ public sealed class Player : Role
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (_root == null || !_root.IsAlive() || CameraManager.Instance.AutoFollow || elapseSeconds <= 0) return;
-        var stick = Tarrowin.Engine.Input.VirtualJoystick.KeyDirection(World.Current.Input);
+        var stick = ReadStick();
         if (stick == Vector2.Zero) return;
         Move(stick);
         var dir = Vector3.Normalize(new Vector3(stick.X, 0, stick.Y));
@@ -84,6 +85,13 @@ public sealed class Player : Role
         if (_controller is { } c && c.IsAlive()) c.Move(motion);
         else _root.Transform.Position += motion;
         _root.Transform.Rotation = Rotations.LookRotation(dir, Rotations.Up);
+    }
+
+    /// <summary>The on-screen stick's direction (its keys included); the stand-in stick until the joystick screen exists.</summary>
+    private Vector2 ReadStick()
+    {
+        if (!_stick.IsAlive()) _stick = JoystickStandIn.FindOrCreate(World.Current);
+        return _stick!.SceneObject.ActiveInHierarchy ? _stick.Direction : Vector2.Zero;
     }
 
     /// <summary>The stick's direction as last steered (x east, y north).</summary>

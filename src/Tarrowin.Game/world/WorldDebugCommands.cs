@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
 
@@ -7,7 +6,8 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Script commands for unattended runs: "debug switch-map N" moves the game to map N (through
-/// the loading view), "debug unlock N" rebuilds the map's saved progress up to point N.
+/// the loading view), "debug unlock POINT" rebuilds the map's saved progress up to the unlock
+/// point with that id (the buildings show once the map is entered again).
 /// </summary>
 public static class WorldDebugCommands
 {
@@ -15,22 +15,19 @@ public static class WorldDebugCommands
 
     private static void Run(World world, string[] args)
     {
+        // A failure throws: the script reports it with its line and ends the run as failed.
         var game = ProcedureMain.Current?.GetGame();
-        if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
-        {
-            Log.Error($"debug command not understood: '{string.Join(' ', args)}' (switch-map N, unlock N)");
-            return;
-        }
-        if (game == null)
-        {
-            Log.Warning($"debug {args[0]}: the game is not running yet");
-            return;
-        }
+        if (args.Length != 2 || args[0] is not ("switch-map" or "unlock")
+            || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            throw new FormatException($"debug takes switch-map N or unlock POINT, not '{string.Join(' ', args)}'");
+        if (game == null) throw new InvalidOperationException("the game is not running yet");
         switch (args[0])
         {
             case "switch-map": game.RequestSwitchScene(value, true); break;
-            case "unlock": game.GetScene()?.GMUnlockById(value); break;
-            default: Log.Error($"unknown debug command '{args[0]}' (switch-map N, unlock N)"); break;
+            default:
+                if (!LockingData.IsValid(value)) throw new FormatException($"{value} is not an unlock point id");
+                game.GetScene()?.GMUnlockById(value);
+                break;
         }
     }
 }
