@@ -1,11 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tarrowin.Engine.Mathematics;
-using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Assets;
