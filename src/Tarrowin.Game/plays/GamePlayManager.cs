@@ -7,9 +7,16 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
 {
     public bool IsGrasshopperBuildingUnlock;
 
+    /// <summary>A special play has taken over the player.</summary>
+    public bool IsPlaying;
+
     public void Init(Scene scene) { }
     public void Update(float elapseSeconds, float realElapseSeconds) { }
-    public void Shut() => IsGrasshopperBuildingUnlock = false;
+    public void Shut()
+    {
+        IsGrasshopperBuildingUnlock = false;
+        IsPlaying = false;
+    }
     public void LoadSceneSucced(Transform? root) { }
     public void CheckPlayUnlock(int unlockId) { }
     public void StartUFOPlay(bool needCamera) { }
