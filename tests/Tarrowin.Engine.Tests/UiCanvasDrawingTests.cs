@@ -156,8 +156,8 @@ public class UiCanvasDrawingTests
       "name": "PaySpot", "position": [3, 0, 5],
       "children": [
         { "name": "TipsCanvas", "position": [0, 0.06, 0], "rotation": [90, 0, 0], "scale": 0.006,
-          "components": [ { "type": "RectTransform", "sizeDelta": [320, 320] }, { "type": "Canvas", "renderMode": "WorldSpace" } ],
-          "children": [ { "name": "Bg", "components": [ { "type": "RectTransform", "anchoredPosition": [0, 50], "sizeDelta": [300, 200] }, { "type": "Image" } ] } ] }
+          "components": [ { "type": "RectTransform", "SizeDelta": [320, 320] }, { "type": "Canvas", "RenderMode": "WorldSpace" } ],
+          "children": [ { "name": "Bg", "components": [ { "type": "RectTransform", "AnchoredPosition": [0, 50], "SizeDelta": [300, 200] }, { "type": "Image" } ] } ] }
       ]
     }
     """;
