@@ -144,6 +144,48 @@ public class FlightAndProducerTests
         Assert.True(farm.SceneObject.Transform.GetChild(0).SceneObject.ActiveSelf);
     }
 
+    private sealed class Owner : IBehaivierOwner
+    {
+        public readonly List<Transform> Points = [];
+        public readonly List<int> Ended = [];
+        public List<Transform> GetProductPoint() => Points;
+        public void EndProduct(int index) => Ended.Add(index);
+    }
+
+    [Fact]
+    public void BehavioursTimeTheirStepsAndThePlantWaitsForTheFirstHoleWithOnlyItsPlant()
+    {
+        using var run = new EconomyRun(unlockFirstPoint: false);
+        var owner = new Owner();
+        var simple = new SceneObject("Simple").AddComponent<SimpleBehaiver>();
+        simple.Owner = owner;
+        int called = 0;
+        simple.Product(3, () => called++);
+        Assert.Equal(1, called); // at once, without an animator
+        run.Seconds(1.9f);
+        Assert.Empty(owner.Ended);
+        run.Seconds(0.2f);
+        Assert.Equal([3], owner.Ended);
+
+        owner.Ended.Clear();
+        var field = new SceneObject("Field");
+        for (int i = 0; i < 3; i++)
+        {
+            var hole = EconomyRun.Child(field, "Hole" + i);
+            EconomyRun.Child(hole, "Plant");
+            EconomyRun.Child(hole, "Product");
+            owner.Points.Add(hole.Transform);
+        }
+        var plant = field.AddComponent<TomatoBehaiver>();
+        plant.Owner = owner;
+        plant.Product(0, null);
+        run.Seconds(3);
+        Assert.Empty(owner.Ended); // every hole holds a product: it waits
+        field.World.Destroy(owner.Points[1].GetChild(1).SceneObject);
+        run.Seconds(1.6f);
+        Assert.Equal([1], owner.Ended); // the free hole, not the slot asked for
+    }
+
     [Fact]
     public void TheBinTakesEveryGoodButTheBigFishAndAPlayerWithNothingStillDiscards()
     {
