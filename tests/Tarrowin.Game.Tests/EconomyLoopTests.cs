@@ -30,4 +30,20 @@ public class EconomyLoopTests
         Assert.Single(kitchen.Containers[0].ItemList);
         Assert.Empty(CustomerVisits.Instance.Visits);
     }
+
+    [Fact]
+    public void AMannedKitchenTableRegisterAndFullFarmAllocateNothingWhileTheyWait()
+    {
+        using var run = new EconomyRun();
+        var kitchen = (Kitchen)run.Scene.GetBuildingById(30001)!;
+        kitchen.ChargedManager.Worker = run.Player;
+        ((CashRigster)run.Scene.GetBuildingById(50001)!).ChargedManager.Worker = new Role(3001);
+        run.Seconds(5); // the kitchen's worker falls asleep, the farm is full
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Frames(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated <= SteadyStateAllocationTests.BudgetBytes, $"600 waiting frames allocated {allocated} bytes");
+        Assert.Equal(CookState.CS_COOK_NONE, kitchen.CookState);
+    }
 }
