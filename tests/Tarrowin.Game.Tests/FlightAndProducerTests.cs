@@ -254,6 +254,20 @@ public class FlightAndProducerTests
         Assert.Single(kitchen.Orders);
         Assert.Null(table.GetEmptyAndCleanSit());
 
+        // The player on a clean seat's area does nothing; on a dirty one it cleans at once, for its clean time.
+        var seat = table.SitStates[0];
+        var area = seat.Point!.TrrigerArea!;
+        table.TriggerStay(run.Player, area);
+        Assert.Null(seat.TheCleanner);
+        seat.SetUp(21001);
+        Assert.Equal(CleanState.CS_DIRTY, seat.State);
+        table.TriggerStay(run.Player, area);
+        Assert.Same(run.Player, seat.TheCleanner);
+        Assert.Same(seat.chargedManager, run.Player.ChargedManager);
+        run.Seconds(2.1f);
+        Assert.Equal(CleanState.CS_VERY_CLEAN, seat.State);
+        Assert.Null(run.Player.ChargedManager);
+
         // The chairs follow the level: the model under "prefab" has one chair per seat in use.
         var chairs = table.Transform.Find("prefab")!.GetChild(0);
         Assert.Equal("Chair_Beach_Lv1", chairs.SceneObject.Name);
