@@ -273,4 +273,22 @@ public class FlightAndProducerTests
         Assert.Equal("Chair_Beach_Lv1", chairs.SceneObject.Name);
         Assert.Equal(2, chairs.ChildCount);
     }
+
+    [Fact]
+    public void TheKitchensLevelSetsItsSlotsItsTablesSeatsAndBothModels()
+    {
+        using var run = new EconomyRun();
+        var kitchen = (Kitchen)run.Scene.GetBuildingById(30001)!;
+        var table = (DiningTable)run.Scene.GetBuildingById(40001)!;
+        Assert.Equal(6, kitchen.FoodPoints[0].Capacity);
+        run.Scene.GMUnlockById(10003); // the juice bar's level 2
+        run.Seconds(0.1f);
+        Assert.Equal(2, kitchen.Base!.Level);
+        Assert.Equal(8, kitchen.FoodPoints[0].Capacity);
+        Assert.Equal([true, true, true, false], table.SitStates.Select(s => s.Unlock));
+        Assert.Equal("JuiceBar_Lv2", kitchen.Transform.Find("prefab")!.GetChild(0).SceneObject.Name);
+        var chairs = table.Transform.Find("prefab")!;
+        Assert.Equal(1, chairs.ChildCount);
+        Assert.Equal(("Chair_Beach_Lv2", 3), (chairs.GetChild(0).SceneObject.Name, chairs.GetChild(0).ChildCount));
+    }
 }
