@@ -353,6 +353,28 @@ public class PlayerTests
     }
 
     [Fact]
+    public void WhenTheCaptureEndsTheCatchEndsWithItAndThePlayerWalksAgain()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        player.StartCapture();
+        player.CatchThielf(new Thielf(30001));
+        Assert.True(player.IsCatching);
+        var at = player.GetRoot()!.Position;
+        player.Move(1, 0);
+        Assert.Equal(at, player.GetRoot()!.Position);
+
+        // How the thief ends it once caught (or gone, or the mine entered).
+        player.EndCatch();
+        player.EndCapture();
+        Assert.False(player.IsCatching);
+        player.SetActiveAttach(true);
+        Assert.True(player.ItemAttach!.SceneObject.ActiveSelf);
+        for (int i = 0; i < 30; i++) { player.Move(1, 0); run.World.RunFrame(GameRun.Frame); }
+        Assert.True(player.GetRoot()!.Position.X > at.X + 0.5f);
+    }
+
+    [Fact]
     public void WalkingWithAStackAllocatesNothingPerFrame()
     {
         using var run = new WorldRun();

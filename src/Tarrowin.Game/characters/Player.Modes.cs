@@ -315,6 +315,9 @@ public sealed partial class Player
     public void EndCapture()
     {
         _isCapturing = false;
+        // Every end of a capture (the thief caught or gone, the mine entered) ends the catch
+        // with it; left set, the player could neither walk nor show its stack again.
+        _isCatching = false;
         SetLineState(true);
         if (_modelTransform != null) BindPointUtil.HideNet(_modelTransform);
         if (!InMountaArea)
