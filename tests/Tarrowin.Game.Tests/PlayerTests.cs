@@ -375,6 +375,25 @@ public class PlayerTests
     }
 
     [Fact]
+    public void TheModelGoesBackToItsPoolWithoutTheNetAndInsectProps()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        var root = player.GetRoot()!;
+        player.StartCapture();
+        player.SetDeinsectization();
+        var nets = SimplePool.Instance.GetPool("Net")!;
+        int idle = nets.IdleCount;
+        Assert.Equal(1, root.FindDeep("BoneNet")!.ChildCount);
+        Assert.Equal(1, root.FindDeep("BoneInsect")!.ChildCount);
+
+        player.Destroy(); // the map is left mid-capture, during a wave
+        Assert.Equal(0, root.FindDeep("BoneNet")!.ChildCount);
+        Assert.Equal(0, root.FindDeep("BoneInsect")!.ChildCount);
+        Assert.Equal(idle + 1, nets.IdleCount);
+    }
+
+    [Fact]
     public void WalkingWithAStackAllocatesNothingPerFrame()
     {
         using var run = new WorldRun();
