@@ -394,6 +394,17 @@ public class PlayerTests
     }
 
     [Fact]
+    public void ABubbleShownOverAnotherSendsTheFirstBackToItsPool()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        player.ShowEmotion("Liuhan");
+        player.ShowEmotion("Liuhan");
+        player.HideEmotion("Liuhan");
+        Assert.DoesNotContain(run.World.FindObjectsOfType<EmotionEntity>(), e => e.Target != null);
+    }
+
+    [Fact]
     public void WalkingWithAStackAllocatesNothingPerFrame()
     {
         using var run = new WorldRun();

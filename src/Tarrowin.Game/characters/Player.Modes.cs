@@ -386,6 +386,12 @@ public sealed partial class Player
         var pool = SimplePool.Instance.GetPool(name);
         var root = GetRoot();
         if (pool == null || root == null) return;
+        // One bubble at a time: one shown over another would follow the player for good.
+        if (_emotionGo.IsAlive())
+        {
+            if (_emotionGo!.GetComponent<EmotionEntity>() is { } shown) shown.Target = null;
+            Recycle(_emotionGo);
+        }
         _emotionGo = pool.Spawn(true);
         _emotionGo.Transform.SetParent(EntityHelper.GetEffectRoot().Transform, false);
         _emotionGo.Transform.LocalRotation = Quaternion.Identity;
