@@ -375,6 +375,24 @@ public class PlayerTests
     }
 
     [Fact]
+    public void LeavingAPostWhileTheThiefHoldsMoneyTakesUpTheNetAgain()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        run.Scene.SetThielf(new Thielf(30001) { IsGotMoney = true });
+        // Its capture was ended (the mine was entered and left); the player mans a post.
+        player.ChargedManager = new ChargedManager();
+        player.Move(1, 0);
+        Assert.True(player.IsCapturing());
+        Assert.Null(player.ChargedManager);
+        Assert.Equal(1, player.GetRoot()!.FindDeep("BoneNet")!.ChildCount);
+        var area = Assert.Single(run.World.FindObjectsOfType<CaptureArea>());
+        Assert.Same(player, area.Owner);
+        Assert.False(player.ItemAttach!.SceneObject.ActiveSelf);
+        run.Scene.RemoveThielf();
+    }
+
+    [Fact]
     public void TheModelGoesBackToItsPoolWithoutTheNetAndInsectProps()
     {
         using var run = new WorldRun();

@@ -278,6 +278,12 @@ public sealed partial class Player
         _isCapturing = true;
         SetLineState(false);
         BreakOffWork();
+        ArmNet();
+    }
+
+    /// <summary>The net's catch volume in front of "Model", the stack put away, the capture idle and the net in hand.</summary>
+    private void ArmNet()
+    {
         if (!_catchGo.IsAlive() && SimplePool.Instance.GetPool("Catch") is { } pool && _modelTransform != null)
         {
             _catchGo = pool.Spawn(true);

@@ -253,6 +253,9 @@ public sealed partial class Player : Role
         {
             _isCapturing = true;
             SetLineState(false);
+            // Back in capture mode the player holds the net again: a capture without its
+            // catch volume could never catch the thief.
+            ArmNet();
         }
     }
 
