@@ -61,8 +61,6 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
 
     private string Key => sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture) + "_cash";
 
-    static CashRigster() => EconomyFigures.Touch();
-
     protected override void Awake()
     {
         base.Awake();
