@@ -24,4 +24,10 @@ public sealed class GuideManager : Singleton<GuideManager>
     public void DestroyBubble(int id) => _bubbles.Remove(id);
 
     public void SendGuideStepEvent(int step, int value) { }
+
+    /// <summary>The player pressed the transfer button.</summary>
+    public void SendSpecialOnclick() { }
+
+    /// <summary>The action of mine guide step <paramref name="step"/> has happened.</summary>
+    public void ShowNextMineGuide(int step) { }
 }
