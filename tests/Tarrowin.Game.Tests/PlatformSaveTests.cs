@@ -45,7 +45,7 @@ public sealed class PlatformSaveTests : IDisposable
         else run.World.NotifyFocusLost();
 
         var disk = OnDisk();
-        Assert.Equal("{\"2\":380}", disk.GetString("Player_Golds"));
+        Assert.Equal("{\"2\":380,\"3\":0}", disk.GetString("Player_Golds"));
         Assert.Equal([901], LockingData.FromJson(disk.GetString(LockingData.Key(1)))!.UnlockedList);
         run.World.SetApplicationPaused(false);
 
@@ -98,6 +98,6 @@ public sealed class PlatformSaveTests : IDisposable
             Assert.Equal("{\"broken\": [" + key, disk.GetString(Global.CorruptKey(key)));
             Assert.Contains(log.Errors, e => e.Contains($"\"{key}\"", StringComparison.Ordinal));
         }
-        Assert.Equal("{\"2\":500}", disk.GetString("Player_Golds")); // fresh data replaced the bad text
+        Assert.Equal("{\"2\":500,\"3\":0}", disk.GetString("Player_Golds")); // fresh data replaced the bad text
     }
 }
