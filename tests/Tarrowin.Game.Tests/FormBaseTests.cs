@@ -17,10 +17,10 @@ public sealed class FormBaseTests : IDisposable
     // move with the form whether shown or not) and a button.
     private const string SortedForm = """
         {"name": "Sorted", "components": [
-          {"type": "RectTransform"}, {"type": "Canvas", "sortingOrder": 5}, {"type": "CommonDialogForm", "Btn_Yes": "Yes"}],
+          {"type": "RectTransform"}, {"type": "Canvas", "SortingOrder": 5}, {"type": "CommonDialogForm", "Btn_Yes": "Yes"}],
          "children": [
-          {"name": "Nested", "active": false, "components": [{"type": "RectTransform"}, {"type": "Canvas", "overrideSorting": true, "sortingOrder": 7}]},
-          {"name": "Yes", "components": [{"type": "RectTransform", "sizeDelta": [200, 100]}, {"type": "Image"}, {"type": "GMButton"}]}]}
+          {"name": "Nested", "active": false, "components": [{"type": "RectTransform"}, {"type": "Canvas", "OverrideSorting": true, "SortingOrder": 7}]},
+          {"name": "Yes", "components": [{"type": "RectTransform", "SizeDelta": [200, 100]}, {"type": "Image"}, {"type": "GMButton"}]}]}
         """;
 
     public FormBaseTests()

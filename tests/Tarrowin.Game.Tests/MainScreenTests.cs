@@ -161,7 +161,7 @@ public class MainScreenTests
         Fire(CustomEventType.StealSucced);
         run.World.RunFrame(GameRun.Frame);
         Assert.False(Screen().Detective!.SceneObject.ActiveSelf);
-        Assert.Contains(log.Errors, e => e.Contains("HireReconnoiterUI", StringComparison.Ordinal)); // asked for; that screen comes later
+        Assert.True(log.Contains("screen HireReconnoiterUI is not authored yet")); // asked for; that screen comes later
 
         Global.Instance.InvestigationGuideStep = 0;
         Fire(CustomEventType.StealSucced);
