@@ -19,11 +19,7 @@ public static class MainScreenDebugCommands
     static MainScreenDebugCommands()
     {
         ResetRegistry.Register(typeof(MainScreenDebugCommands), () => s_clicks.Clear());
-        RunReport.AddFigure("mainScreen", () => new Dictionary<string, object>
-        {
-            ["cash"] = CurrentMainForm()?.Cash?.Text ?? "",
-            ["clicked"] = s_clicks.ToArray(),
-        });
+        RunReport.AddFigure("mainScreen", () => new Dictionary<string, object> { ["clicked"] = s_clicks.ToArray() });
     }
 
     public static void Register()
