@@ -25,7 +25,7 @@ public sealed class FormBaseTests : IDisposable
 
     public FormBaseTests()
     {
-        foreach (var name in new[] { "FormA", "FormB" })
+        foreach (var name in new[] { "FormA", "FormB", "FishPlayUIPanel", "HireReconnoiterUI" })
             _data.Write(AssetUtility.GetUIFormAsset(name), SortedForm);
         _data.Write(AssetUtility.GetUIAtlas("Test/a"), "png");
         _data.Write(AssetUtility.GetUIAtlas("Test/b"), "png");
@@ -192,5 +192,17 @@ public sealed class FormBaseTests : IDisposable
             if (++seen == k) return child.Find("Text")!.SceneObject.GetComponent<Label>()!.Text;
         }
         return "";
+    }
+
+    [Fact]
+    public void ATheftWhileThePlayerFishesClosesTheFishingPanelForTheHireDialog()
+    {
+        var panel = Open("FishPlayUIPanel", "Default");
+        GamePlayManager.Instance.IsPlaying = true;
+        Global.Instance.InvestigationGuideStep = 1;
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.StealSucced, null, []);
+        _run!.World.RunFrame(GameRun.Frame);
+        Assert.False(panel.UIForm.IsOpen);
+        Assert.NotNull(UI.GetUIForm(AssetUtility.GetUIFormAsset("HireReconnoiterUI")));
     }
 }

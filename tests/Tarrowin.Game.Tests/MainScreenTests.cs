@@ -1,5 +1,6 @@
 using System.Text.Json;
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
@@ -26,6 +27,7 @@ public class MainScreenTests
         Assert.Equal(1100, main.Depth); // "Default", first in its group
         Assert.Equal(UIFunc.ShiftNum(Cash), main.Cash!.Text);
         Assert.NotNull(GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("CommonTipUI")));
+        Assert.False(main.Transform.FindDeep("GMBtn")!.SceneObject.ActiveSelf); // no developer switch, no debug button
         Assert.False(log.Contains("MainUI is not authored") || log.Contains("CommonTipUI is not authored"));
     }
 
@@ -222,5 +224,33 @@ public class MainScreenScriptTests
         var at = figures.GetProperty("player.position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
         var mine = GetPlayerPostionManager.Instance.GetPlayerPostion(GetPlayerPostionManager.PostionType.Mine);
         Assert.True(at[2] > mine.Z + 1f, $"the player stands at z {at[2]}, the mine's place is at z {mine.Z}");
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public class MainScreenVideoTests
+{
+    [Fact]
+    public void ABoostVideoThatEndsAfterItsOfferHasGoneGrantsNothing()
+    {
+        using var run = new WorldRun();
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        var boost = StrengthenCustomerManager.Instance;
+        boost.IsFirst = false;
+        boost.SetState(StrengthenState.CanClick);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.True(main.StrengerCustomerBtn!.SceneObject.ActiveSelf);
+        main.StrengerCustomerBtn.OnClick.Invoke();
+        Assert.True(AdManager.Instance!.HasPendingRequest, "the video should still be running");
+        boost.SetState(StrengthenState.CoolDown); // the offer ran out while the video played
+        AdManager.Instance.HandleShowReawrdResult(RewardedVideoResult.Success);
+        Assert.Equal(StrengthenState.CoolDown, boost.StrengthenCurrentState);
+
+        // A video for the offer on screen does start the boost.
+        boost.SetState(StrengthenState.CanClick);
+        run.World.RunFrame(GameRun.Frame);
+        main.StrengerCustomerBtn.OnClick.Invoke();
+        AdManager.Instance.HandleShowReawrdResult(RewardedVideoResult.Success);
+        Assert.Equal(StrengthenState.Using, boost.StrengthenCurrentState);
     }
 }
