@@ -109,3 +109,17 @@ public class ListChildAutoCenterTests
         Assert.Equal(2, list.CurrentCenterIndex);
     }
 }
+
+public class InvestigationTimeTests
+{
+    [Theory]
+    [InlineData("60|90", 60, 89)]
+    [InlineData("5|6", 5, 5)]
+    [InlineData("90|60", 0, 0)]
+    [InlineData("", 0, 0)]
+    [InlineData("a|b", 0, 0)]
+    public void TheInvestigationLastsAWholeNumberFromTheRangeAndNothingForABadConstant(string range, int low, int high)
+    {
+        for (int i = 0; i < 50; i++) Assert.InRange(MainForm.DrawInvestigationTime(range), low, high);
+    }
+}
