@@ -136,6 +136,27 @@ public class MainScreenTests
         Assert.Equal(maps > 1, main.Map.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(3)]
+    public void TheGrasshopperWarningCountsDownToTheWaveAndDisappears(int seconds)
+    {
+        using var run = new WorldRun();
+        var main = Screen();
+        Fire(CustomEventType.GrasshopperWarming, seconds);
+        run.Seconds(1.05f);
+        Assert.True(main.WarmingObj!.ActiveSelf);
+        Assert.Contains((seconds - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), main.WarmingText2!.Text);
+        run.Seconds(5f); // the pop-up has slid away
+        Assert.False(main.WarmingText2.Transform.Parent!.SceneObject.ActiveSelf);
+        if (seconds > 6)
+        {
+            Assert.Equal(TimeUtils.FormatTime(seconds - 6), main.WarmingText!.Text);
+            run.Seconds(seconds - 6);
+        }
+        Assert.False(main.WarmingObj.ActiveSelf); // a warning of 5 s or less ends with its pop-up
+    }
+
     [Fact]
     public void EnteringTheDayNightMapAgainKeepsOneClockTimer()
     {
