@@ -22,9 +22,6 @@ public class PlayerScriptTests
         runner.Script = new ScriptPlayer("""
             wait 2
             debug give-goods 1001 2
-            debug give-goods 1001 0
-            debug give-goods apples 2
-            debug give-goods 424242 1
             wait 0.5
             key down W
             wait 1
@@ -41,9 +38,25 @@ public class PlayerScriptTests
         var at = figures.GetProperty("player.position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
         Assert.Equal(0f, at[0], 1);
         Assert.Equal(-8f + 4f, at[2], 1); // one second north at the level-1 speed of 4
-        // The bad commands are refused with a message naming what was wrong.
-        Assert.Contains(log.Errors, e => e.Contains("line 3") && e.Contains("a count of 0"));
-        Assert.Contains(log.Errors, e => e.Contains("line 4") && e.Contains("not 'give-goods apples 2'"));
-        Assert.Contains(log.Errors, e => e.Contains("line 5") && e.Contains("item 424242 has no ItemBase row"));
+        Assert.Empty(log.Errors);
+    }
+
+    // A bad command is refused with a message naming what was wrong, and the run ends as failed.
+    [Theory]
+    [InlineData("debug give-goods 1001 0", "a count of 0")]
+    [InlineData("debug give-goods apples 2", "not 'give-goods apples 2'")]
+    [InlineData("debug give-goods 424242 1", "item 424242 has no ItemBase row")]
+    public void ABadGiveGoodsCommandFailsTheRunWithItsLine(string command, string message)
+    {
+        using var folder = new TempFolder();
+        GameCoreReset.ForTests();
+        var world = new World().MakeCurrent();
+        var options = RunOptions.Parse(["--headless", "--seconds", "30", "--new-game", "--save-dir", folder.File("saves")]);
+        var runner = new HostRunner(world, new HeadlessBackend(), options);
+        WorldDebugCommands.Register();
+        runner.Script = new ScriptPlayer($"wait 2\n{command}\nwait 1\nquit\n");
+        using var log = new LogCapture();
+        Assert.Equal(1, runner.Run(w => GameLauncher.Boot(w, AssetStore.Locate(), options)));
+        Assert.Contains(log.Errors, e => e.Contains("line 2") && e.Contains(message));
     }
 }
