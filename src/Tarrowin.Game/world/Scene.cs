@@ -293,6 +293,7 @@ public sealed partial class Scene
         // The record is saved first: the in-memory lists are emptied below, and payments made
         // on a pay spot since its last save would be lost.
         _game?.CurrentLockingData?.Save();
+        ProgressFigures.Keep(this, _game?.CurrentLockingData);
         StopTours();
         CleanUp();
         GameEntry.Entity?.HideAllLoadingEntities();

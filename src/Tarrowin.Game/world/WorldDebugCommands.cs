@@ -8,9 +8,11 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Script commands for unattended runs: "debug switch-map N" moves the game to map N (through
-/// the loading view), "debug unlock POINT" rebuilds the map's saved progress up to the unlock
-/// point with that id (the buildings show once the map is entered again), and "debug
-/// give-goods ITEM COUNT" hands the player COUNT goods of that item row.
+/// the loading view); "debug unlock POINT" unlocks an offered point at once as if its pay spot
+/// had been paid (its building shows, the next spots appear), and for any other point rebuilds
+/// the map's saved progress up to it (the buildings show once the map is entered again);
+/// "debug give-goods ITEM COUNT" hands the player COUNT goods of that item row, and "debug
+/// give-cash N" puts N cash into the wallet.
 /// </summary>
 public static class WorldDebugCommands
 {
@@ -22,21 +24,31 @@ public static class WorldDebugCommands
         var game = ProcedureMain.Current?.GetGame();
         int count = args.Length > 0 && args[0] == "give-goods" ? 3 : 2;
         var values = new int[Math.Max(0, args.Length - 1)];
-        bool parsed = args.Length == count && args[0] is "switch-map" or "unlock" or "give-goods";
+        bool parsed = args.Length == count && args[0] is "switch-map" or "unlock" or "give-goods" or "give-cash";
         for (int i = 1; parsed && i < args.Length; i++)
             parsed = int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i - 1]);
         if (!parsed)
-            throw new FormatException($"debug takes switch-map N, unlock POINT or give-goods ITEM COUNT, not '{string.Join(' ', args)}'");
+            throw new FormatException($"debug takes switch-map N, unlock POINT, give-goods ITEM COUNT or give-cash N, not '{string.Join(' ', args)}'");
         if (game == null) throw new InvalidOperationException("the game is not running yet");
         switch (args[0])
         {
             case "switch-map": game.RequestSwitchScene(values[0], true); break;
             case "give-goods": GiveGoods(game.GetScene(), values[0], values[1]); break;
+            case "give-cash": GiveCash(values[0]); break;
             default:
                 if (!LockingData.IsValid(values[0])) throw new FormatException($"{values[0]} is not an unlock point id");
-                game.GetScene()?.GMUnlockById(values[0]);
+                if (UnLockManager.Instance.UnlockOfferedNow(values[0])) Log.Info($"debug unlock: point {values[0]} unlocked as if paid");
+                else game.GetScene()?.GMUnlockById(values[0]);
                 break;
         }
+    }
+
+    /// <summary>Puts cash into the wallet, as earnings would (1 to 1,000,000,000 at a time).</summary>
+    public static void GiveCash(int amount)
+    {
+        if (amount < 1 || amount > 1_000_000_000) throw new FormatException($"a cash amount of {amount} is not between 1 and 1000000000");
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, amount, CostType.NONE);
+        Log.Info($"debug give-cash: the wallet holds {CurrencyModule.Instance.GetCurrency(CurrencyType.Cash)} cash");
     }
 
     /// <summary>Hands the player goods as a delivery would: each flies from just above the player onto its stack.</summary>
