@@ -20,7 +20,7 @@ public static class WorldDebugCommands
 
     private static void Run(World world, string[] args)
     {
-        // A failure throws: the script reports it with its line.
+        // A failure throws: the script reports it with its line and ends the run as failed.
         var game = ProcedureMain.Current?.GetGame();
         int count = args.Length > 0 && args[0] == "give-goods" ? 3 : 2;
         var values = new int[Math.Max(0, args.Length - 1)];
