@@ -99,7 +99,7 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
     // Screens the code opens through Game.OpenFormIfAuthored before their files exist; a Part
     // that authors one takes it off this list.
     private static readonly HashSet<string> FormsNotYetAuthored =
-        ["MainUI", "GuideUIForm", "JoystickUI", "RichManTaxUI", "CommonTipUI", "SceneSwitchUI", "NewSceneUI"];
+        ["MainUI", "GuideUIForm", "JoystickUI", "RichManTaxUI", "CommonTipUI", "SceneSwitchUI", "NewSceneUI", "OfflineRewardUI", "CommentBoxUI"];
 
     [GeneratedRegex("""(?:OpenFormIfAuthored|AssetUtility\.(Get[A-Za-z]+Asset))\("([^"]+)"|"(Assets/GameAssets/[^"{}*]+\.[a-z0-9]+)"|AssetUtility\.(Get[A-Za-z]+)\("([^"]+)"\)""")]
     private static partial Regex NamedAsset();
