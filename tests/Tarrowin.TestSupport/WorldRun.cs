@@ -25,6 +25,9 @@ public sealed class WorldRun : IDisposable
         Assert.True(RunUntilLoaded(), "map 1 did not load");
     }
 
+    /// <summary>The save folder of the run (its settings store is the file the game writes there).</summary>
+    public string SaveDir => _save;
+
     public BrenvoGames.Game Game => ProcedureMain.Current!.GetGame()!;
     public Scene Scene => Game.GetScene()!;
 
