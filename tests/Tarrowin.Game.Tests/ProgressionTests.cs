@@ -374,3 +374,81 @@ public sealed class ProgressionTests
         Assert.True(TimerManager.Instance.HasTimer(timer));
     }
 }
+
+/// <summary>Activity pads and stand-on points on a loaded map.</summary>
+[Collection(GameCoreCollection.Name)]
+public sealed class PadAndPointTests
+{
+    private static TrrigerBehaiver Pad(TrrigerType type)
+    {
+        var go = new SceneObject("Pad");
+        go.SetActive(false);
+        go.AddComponent<Tarrowin.Engine.Physics.BoxCollider>().IsTrigger = true;
+        new SceneObject("Root").Transform.SetParent(go.Transform, false);
+        var pad = go.AddComponent<TrrigerBehaiver>();
+        pad.TrrigerType = type;
+        go.SetActive(true);
+        return pad;
+    }
+
+    [Fact]
+    public void PadCooldownsResumeWhereTheyStoppedAcrossARestart()
+    {
+        using var run = new WorldRun();
+        var sunbath = Pad(TrrigerType.SummerPlay);
+        Assert.Equal(TrrigerState.TS_FREE, sunbath.Data.State);
+        Assert.True(sunbath.CanPlay());
+
+        // A play ends: hidden for PointCoolDown (120 s), then a CoolingTime countdown (60 s).
+        sunbath.SetState(TrrigerState.TS_COUNTDOWNSHOW);
+        Assert.False(sunbath.RootShown);
+        run.Seconds(20);
+        float left = sunbath.CountdownLeft;
+        Assert.InRange(left, 100f, 101f);
+        run.World.Destroy(sunbath.SceneObject); // leaving the map or closing the game stores it
+        run.World.RunFrame(GameRun.Frame);
+
+        var again = Pad(TrrigerType.SummerPlay);
+        Assert.Equal(TrrigerState.TS_COUNTDOWNSHOW, again.Data.State);
+        Assert.Equal(left, again.CountdownLeft);
+        run.Seconds(left + 3); // each one-second step drops its remainder: a little slower than the clock
+        Assert.Equal(TrrigerState.TS_COUNTDOWN, again.Data.State);
+        Assert.InRange(again.CountdownLeft, 57f, 60f);
+        Assert.True(again.RootShown);
+        run.Seconds(62);
+        Assert.Equal(TrrigerState.TS_VIDEO, again.Data.State);
+
+        // A play still running when the game stopped comes back as its hidden cooldown of full length.
+        again.SetState(TrrigerState.TS_Work);
+        run.World.Destroy(again.SceneObject);
+        run.World.RunFrame(GameRun.Frame);
+        var third = Pad(TrrigerType.SummerPlay);
+        Assert.Equal(TrrigerState.TS_COUNTDOWNSHOW, third.Data.State);
+        Assert.Equal(120f, third.CountdownLeft, 0);
+        Assert.Contains("\"State\":", Global.Instance.GetStringCache(TrrigerBehaiver.Key(1, TrrigerType.SummerPlay), ""));
+    }
+
+    [Fact]
+    public void AStandOnPointRunsItsActionOncePerStayAfterHalfASecond()
+    {
+        using var run = new WorldRun();
+        var go = new SceneObject("Point");
+        go.AddComponent<Tarrowin.Engine.Physics.BoxCollider>().IsTrigger = true;
+        go.Transform.Position = new Vector3(12, 0, -10);
+        var point = go.AddComponent<TriggerPoint>();
+        int runs = 0;
+        point.Action = () => runs++;
+        var player = run.Scene.GetPlayer()!.GetRoot()!;
+        player.Position = new Vector3(12, 0, -10);
+        for (int i = 0; i < 24; i++) run.World.RunFrame(0.02f);
+        Assert.Equal(0, runs);
+        for (int i = 0; i < 100; i++) run.World.RunFrame(0.02f);
+        Assert.Equal(1, runs);
+        Assert.Same(run.Scene.GetPlayer(), point.GetPlayer());
+        player.Position = new Vector3(0, 0, -8);
+        for (int i = 0; i < 3; i++) run.World.RunFrame(0.02f);
+        player.Position = new Vector3(12, 0, -10);
+        for (int i = 0; i < 30; i++) run.World.RunFrame(0.02f);
+        Assert.Equal(2, runs);
+    }
+}
