@@ -37,6 +37,8 @@ public static class WorldDebugCommands
             case "give-cash": GiveCash(values[0]); break;
             default:
                 if (!LockingData.IsValid(values[0])) throw new FormatException($"{values[0]} is not an unlock point id");
+                if (LockingData.Row(values[0])!.MapID.Trim() != game.SceneId.ToString(CultureInfo.InvariantCulture))
+                    throw new FormatException($"{values[0]} is a point of map {LockingData.Row(values[0])!.MapID}, not of map {game.SceneId}");
                 if (UnLockManager.Instance.UnlockOfferedNow(values[0])) Log.Info($"debug unlock: point {values[0]} unlocked as if paid");
                 else game.GetScene()?.GMUnlockById(values[0]);
                 break;
