@@ -219,8 +219,10 @@ public sealed class ProgressionTests
         var record = run.Game.CurrentLockingData!;
         Assert.True(unlocks.UnlockOfferedNow(10001));
         Assert.True(run.Scene.GetBuildingById(30001)!.SceneObject.ActiveSelf || RunUntilShown(run, 30001));
+        Assert.Equal(0, GuideManager.Instance.BubbleCount); // 10001 and 10002 get no unlock bubble
         Assert.True(unlocks.UnlockOfferedNow(10002));
         Assert.Equal(["10003", "10004"], record.currentLockList.Keys.Order());
+        Assert.Equal(2, GuideManager.Instance.BubbleCount);
         Assert.True(unlocks.UnlockOfferedNow(10003));
         Assert.Equal(["10004"], record.currentLockList.Keys); // 10005 also needs 10004
         Assert.True(unlocks.UnlockOfferedNow(10004));
@@ -450,5 +452,84 @@ public sealed class PadAndPointTests
         player.Position = new Vector3(12, 0, -10);
         for (int i = 0; i < 30; i++) run.World.RunFrame(0.02f);
         Assert.Equal(2, runs);
+    }
+
+    private sealed class Owner : ITriggerAreaOwner
+    {
+        public readonly List<string> Calls = [];
+        public void TriggerEnter(Role role, Transform t) => Calls.Add("enter " + role.GetType().Name);
+        public void TriggerExit(Role role, Transform t) => Calls.Add("exit " + role.GetType().Name);
+        public void TriggerStay(Role role, Transform t) => Calls.Add("stay " + role.GetType().Name);
+    }
+
+    [Fact]
+    public void AnAreaReportsThePlayersEnteringButOnlyTheStayAndLeaveOfOtherCharacters()
+    {
+        using var run = new WorldRun();
+        var at = new Vector3(12, 0, -10);
+        var area = new SceneObject("Area");
+        area.AddComponent<Tarrowin.Engine.Physics.BoxCollider>().IsTrigger = true;
+        area.Transform.Position = at;
+        var owner = new Owner();
+        area.AddComponent<TriggerArea>().Owner = owner;
+        var staff = new SceneObject("Staff") { Layer = LayerTools.NPC };
+        staff.Transform.Position = new Vector3(30, 0, 30);
+        staff.AddComponent<Tarrowin.Engine.Physics.SphereCollider>();
+        staff.AddComponent<LinkRole>().Owner = new Npc(3001);
+        var player = run.Scene.GetPlayer()!.GetRoot()!;
+
+        foreach (var mover in new[] { staff.Transform, player })
+        {
+            var home = mover.Position;
+            mover.Position = at;
+            for (int i = 0; i < 3; i++) run.World.RunFrame(0.02f);
+            mover.Position = home;
+            for (int i = 0; i < 3; i++) run.World.RunFrame(0.02f);
+        }
+        Assert.DoesNotContain("enter Npc", owner.Calls);
+        Assert.Contains("stay Npc", owner.Calls);
+        Assert.Contains("exit Npc", owner.Calls);
+        Assert.Equal(["enter Player", "stay Player", "exit Player"], owner.Calls.Where(c => c.EndsWith("Player")).Distinct());
+    }
+
+    [Fact]
+    public void ARewardSpotAfterAFailedVideoOffersNoOtherUntilSetUpAgain()
+    {
+        using var run = new WorldRun();
+        var at = new Vector3(12, 0, -10);
+        var go = new SceneObject("CashPile");
+        go.AddComponent<Tarrowin.Engine.Physics.BoxCollider>().IsTrigger = true;
+        go.Transform.Position = at;
+        var canvas = new SceneObject("TipsCanvas");
+        canvas.Transform.SetParent(go.Transform, false);
+        var normal = new SceneObject("Normal");
+        normal.Transform.SetParent(canvas.Transform, false);
+        var notEnough = new SceneObject("NotEnoughImage");
+        notEnough.Transform.SetParent(normal.Transform, false);
+        notEnough.AddComponent<Tarrowin.Engine.UI.Image>();
+        notEnough.SetActive(false);
+        var spot = go.AddComponent<SimpleTradeArea>();
+        int rewards = 0;
+        spot.Init(0, 300, ADType.DropCash, () => rewards++);
+        var ads = AdManager.Instance!;
+        ads.NeedCloseAd = false;
+        var player = run.Scene.GetPlayer()!.GetRoot()!;
+        player.Position = at;
+        for (int i = 0; i < 60; i++) run.World.RunFrame(0.02f);
+        ads.HandleShowReawrdResult("AdFail|3");
+        Assert.True(spot.NotEnoughShown);
+        Assert.False(spot.IsCanTakeAward);
+        ads.NeedCloseAd = true;
+        player.Position = new Vector3(0, 0, -8);
+        for (int i = 0; i < 3; i++) run.World.RunFrame(0.02f);
+        player.Position = at;
+        for (int i = 0; i < 80; i++) run.World.RunFrame(0.02f);
+        Assert.Equal(0, rewards);
+        spot.Init(0, 300, ADType.DropCash, () => rewards++);
+        player.Position = new Vector3(0, 0, -8);
+        for (int i = 0; i < 3; i++) run.World.RunFrame(0.02f);
+        player.Position = at;
+        for (int i = 0; i < 60; i++) run.World.RunFrame(0.02f);
+        Assert.Equal(1, rewards);
     }
 }
