@@ -86,10 +86,8 @@ public sealed class EventExtensionTests
 }
 
 [Collection(GameCoreCollection.Name)]
-public sealed class WalletTests : IDisposable
+public sealed class WalletTests : SaveFolderTest
 {
-    private readonly FixtureData _data = new();
-    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
     private readonly GameRun _run;
     private readonly LogCapture _log = new();
     private readonly List<(CostType, CurrencyType)> _refreshes = [];
@@ -97,7 +95,7 @@ public sealed class WalletTests : IDisposable
 
     public WalletTests()
     {
-        _run = GameRun.Boot(_data, _saves, newGame: true);
+        _run = GameRun.Boot(Data, Saves, newGame: true);
         BrenvoSdk.HostServices.Of(_run.World).Bridge = _host;
         Assert.True(_run.RunUntilMain());
         EventExtension.Subscribe(GameEntry.Event!, CustomEventType.RefreshCash, (_, e) =>
@@ -107,12 +105,11 @@ public sealed class WalletTests : IDisposable
         });
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _run.Quit();
         _log.Dispose();
-        _data.Dispose();
-        try { Directory.Delete(_saves, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     private static CurrencyModule Wallet => CurrencyModule.Instance;

@@ -5,32 +5,8 @@ namespace Tarrowin.Game.Tests;
 
 /// <summary>Progress and wallet across two boots on one save folder.</summary>
 [Collection(GameCoreCollection.Name)]
-public sealed class SaveStateTests : IDisposable
+public sealed class SaveStateTests : SaveFolderTest
 {
-    private readonly FixtureData _data = new();
-    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
-
-    public void Dispose()
-    {
-        _data.Dispose();
-        try { Directory.Delete(_saves, true); } catch (IOException) { }
-    }
-
-    private GameRun BootToMain()
-    {
-        var run = GameRun.Boot(_data, _saves);
-        Assert.True(run.RunUntilMain());
-        return run;
-    }
-
-    /// <summary>The settings file as the next run reads it.</summary>
-    private SettingStore OnDisk()
-    {
-        var store = new SettingStore(_saves);
-        store.Load();
-        return store;
-    }
-
     [Theory]
     [InlineData(7, true)]
     [InlineData(6, false)]
@@ -101,7 +77,7 @@ public sealed class SaveStateTests : IDisposable
     [Fact]
     public void AnOlderStoredVersionMarksAnOldPlayer()
     {
-        var store = new SettingStore(_saves);
+        var store = new SettingStore(Saves);
         store.SetInt("Orrilane.GuideStape", 7);
         store.SetInt("Tarrowin.Version", 0);
         store.Save();
@@ -149,12 +125,12 @@ public sealed class SaveStateTests : IDisposable
     [Fact]
     public void AWalletThatWasNeverReadIsNotWrittenOverTheStoredOne()
     {
-        var store = new SettingStore(_saves);
+        var store = new SettingStore(Saves);
         store.SetInt("Orrilane.GuideStape", 7);
         store.SetString("Player_Golds", "{\"2\":999}");
         store.Save();
-        _data.Delete(AssetUtility.GetPreLoadAsset("Net")); // the start-up stops before the wallet is read
-        var run = GameRun.Boot(_data, _saves);
+        Data.Delete(AssetUtility.GetPreLoadAsset("Net")); // the start-up stops before the wallet is read
+        var run = GameRun.Boot(Data, Saves);
         Assert.False(run.RunUntilMain());
         run.Quit();
         Assert.Equal("{\"2\":999}", OnDisk().GetString("Player_Golds"));
