@@ -3,30 +3,49 @@ using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
+/// <summary>What a building does when a character enters, stands in or leaves one of its trigger areas.</summary>
+public interface ITriggerAreaOwner
+{
+    void TriggerEnter(Role role, Transform area);
+    void TriggerStay(Role role, Transform area);
+    void TriggerExit(Role role, Transform area);
+}
+
 /// <summary>
-/// A trigger volume that forwards the characters in it to the building or play owning it: the
-/// player's entering, and every character's staying and leaving. An area without an owner
-/// forwards nothing.
+/// A trigger volume among a building's children. It tells its owner about the characters in it:
+/// entering only for the player, standing and leaving for any character. The area's own
+/// transform goes with every call, so an owner with several areas tells them apart by tag or
+/// by comparing it with its work point.
 /// </summary>
 public sealed class TriggerArea : Behaviour
 {
-    public ITriggerAreaOwner? Owner { get; set; }
+    /// <summary>Set by the building that owns the area when it wakes.</summary>
+    [NotSerialized]
+    public ITriggerAreaOwner? Owner;
 
-    private static Role? RoleOf(Collider? other) =>
-        other != null && other.SceneObject != null ? other.SceneObject.GetComponent<LinkRole>()?.Owner : null;
+    private static Role? RoleOf(Collider other) => other.SceneObject.GetComponent<LinkRole>()?.Owner;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Owner != null && RoleOf(other) is Player player) Owner.TriggerEnter(player, Transform);
+        if (Owner == null || RoleOf(other) is not Player player) return;
+        Owner.TriggerEnter(player, Transform);
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (Owner != null && RoleOf(other) is { } role) Owner.TriggerStay(role, Transform);
+        if (Owner == null || RoleOf(other) is not { } role) return;
+        Owner.TriggerStay(role, Transform);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (Owner != null && RoleOf(other) is { } role) Owner.TriggerExit(role, Transform);
+        if (Owner == null || RoleOf(other) is not { } role) return;
+        Owner.TriggerExit(role, Transform);
+    }
+
+    /// <summary>Makes <paramref name="owner"/> the owner of every trigger area under <paramref name="root"/>, inactive ones too.</summary>
+    public static void Own(SceneObject root, ITriggerAreaOwner owner)
+    {
+        foreach (var area in root.GetComponentsInChildren<TriggerArea>(true)) area.Owner = owner;
     }
 }
