@@ -326,6 +326,31 @@ public sealed class ProgressionTests
         Assert.Equal(0, Cash);
     }
 
+    [Fact]
+    public void AGameKilledDuringAPaymentStartsAgainWithTheMoneyItHad()
+    {
+        // The first run is never shut down: it is killed while the player stands on the spot.
+        var killed = new WorldRun { KeepSave = true };
+        Global.Instance.GuideStape = 7; // past the tutorial, whose restarts begin a new game
+        SetCash(12);
+        CurrencyModule.Instance.SerilizeItem();
+        killed.Seconds(0.5f);
+        PutPlayer(killed, Tool.GetPointFromString(LockingData.Row(10001)!.Position));
+        killed.Seconds(6.2f); // paid out, and the wallet's 5 s save has run
+        Assert.Equal(0, Cash);
+
+        using var again = new WorldRun(killed.SaveDir);
+        try
+        {
+            int paid = ProgressFigures.PaidInto(again.Game.CurrentLockingData!);
+            Assert.Equal(12, Cash + paid);
+            Assert.Equal(12, paid);
+            var spot = UnLockManager.Instance.CurrentUnlockPoints[10001].SceneObject.GetComponent<TradeArea>()!;
+            Assert.Equal(8, spot.Rows.Single().TradeAreaDatas.Count);
+        }
+        finally { again.DeleteSave(); }
+    }
+
     [Theory]
     // OfflineGain 12 with the constants 300 and 14400.
     [InlineData(12f, 299, 0)]
