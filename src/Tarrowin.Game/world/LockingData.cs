@@ -168,9 +168,9 @@ public sealed class LockingData
         var table = GameEntry.DataTable?.GetDataTable<TBUnlockBase>();
         if (table != null)
         {
-            string map = stageId.ToString(CultureInfo.InvariantCulture);
             foreach (var row in table.Rows)
-                if (row.MapID.Trim() == map && row.UnlockType == 1) _unlockPrefabList[row.Id] = BuildingIds(row);
+                if (row.UnlockType == 1 && int.TryParse(row.MapID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var map) && map == stageId)
+                    _unlockPrefabList[row.Id] = BuildingIds(row);
         }
         _unlockBuildingIdList = [];
         foreach (var id in unlockedList)
