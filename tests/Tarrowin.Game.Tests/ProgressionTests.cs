@@ -225,7 +225,9 @@ public sealed class ProgressionTests
         Assert.Equal(2, GuideManager.Instance.BubbleCount);
         Assert.True(unlocks.UnlockOfferedNow(10003));
         Assert.Equal(["10004"], record.currentLockList.Keys); // 10005 also needs 10004
+        Assert.Equal(2, BuildingModule.Instance.GetBuildingLv(30001)); // the juice bar's level point
         Assert.True(unlocks.UnlockOfferedNow(10004));
+        Assert.Equal(2, NpcModule.Instance.GetNpcLv(1)); // the player's level point
         Assert.Equal(["10005"], record.currentLockList.Keys);
         Assert.True(unlocks.CurrentUnlockPoints.ContainsKey(10005));
         // Every unlock saves the record.
