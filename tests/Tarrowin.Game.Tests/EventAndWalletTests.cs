@@ -150,11 +150,12 @@ public sealed class WalletTests : SaveFolderTest
     [Fact]
     public void ReadingACurrencyNotHeldAddsItToTheStoredWallet()
     {
+        // The main screen reads cash and ore when it opens; ingots nothing has read yet.
         _run.Seconds(0.1f);
-        Assert.Equal("{\"2\":500}", GameEntry.Setting!.GetString("Player_Golds"));
-        Assert.Equal(0, Wallet.GetCurrency(CurrencyType.Ore));
-        Wallet.SerilizeItem();
         Assert.Equal("{\"2\":500,\"3\":0}", GameEntry.Setting!.GetString("Player_Golds"));
+        Assert.Equal(0, Wallet.GetCurrency(CurrencyType.OreIngot));
+        Wallet.SerilizeItem();
+        Assert.Equal("{\"2\":500,\"3\":0,\"4\":0}", GameEntry.Setting!.GetString("Player_Golds"));
     }
 
     [Fact]
@@ -165,6 +166,6 @@ public sealed class WalletTests : SaveFolderTest
         TimerManager.Instance.CancelTimer(id); // the usual cancel-on-shut of a finished timer
         Wallet.AddCurrency(CurrencyType.Cash, 1, CostType.NONE);
         _run.Seconds(5.1f);
-        Assert.Equal("{\"2\":501}", GameEntry.Setting!.GetString("Player_Golds"));
+        Assert.Equal("{\"2\":501,\"3\":0}", GameEntry.Setting!.GetString("Player_Golds"));
     }
 }

@@ -98,10 +98,12 @@ public sealed class LocalizationTests : SaveFolderTest
         art.setNativeSize = false;
         using var log = new LogCapture();
         _run!.World.RunFrame(GameRun.Frame); // English: the English picture is missing, the image keeps its own
+        _run.World.RunFrame(GameRun.Frame); // pictures load on a later frame
         Assert.Equal(AssetUtility.GetUIAtlas("ChineseArtFont/title"), image.Sprite);
         Assert.Contains(log.Errors, e => e.Contains("EnglishArtFont/title.png", StringComparison.Ordinal));
         Data.Write(AssetUtility.GetUIAtlas("EnglishArtFont/title"), "png");
         art.LangugeChange();
+        _run.World.RunFrame(GameRun.Frame);
         Assert.Equal(AssetUtility.GetUIAtlas("EnglishArtFont/title"), image.Sprite);
     }
 

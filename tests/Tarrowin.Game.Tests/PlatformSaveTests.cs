@@ -22,7 +22,7 @@ public sealed class PlatformSaveTests : SaveFolderTest
         else run.World.NotifyFocusLost();
 
         var disk = OnDisk();
-        Assert.Equal("{\"2\":380}", disk.GetString("Player_Golds"));
+        Assert.Equal("{\"2\":380,\"3\":0}", disk.GetString("Player_Golds"));
         Assert.Equal([901], LockingData.FromJson(disk.GetString(LockingData.Key(1)))!.UnlockedList);
         run.World.SetApplicationPaused(false);
 
@@ -75,6 +75,6 @@ public sealed class PlatformSaveTests : SaveFolderTest
             Assert.Equal("{\"broken\": [" + key, disk.GetString(Global.CorruptKey(key)));
             Assert.Contains(log.Errors, e => e.Contains($"\"{key}\"", StringComparison.Ordinal));
         }
-        Assert.Equal("{\"2\":500}", disk.GetString("Player_Golds")); // fresh data replaced the bad text
+        Assert.Equal("{\"2\":500,\"3\":0}", disk.GetString("Player_Golds")); // fresh data replaced the bad text
     }
 }

@@ -48,7 +48,6 @@ public class PlayerScriptTests
     [InlineData("debug give-goods 1001 0", "a count of 0")]
     [InlineData("debug give-goods apples 2", "not 'give-goods apples 2'")]
     [InlineData("debug give-goods 424242 1", "item 424242 has no ItemBase row")]
-    [InlineData("debug give-cash 0", "a cash amount of 0")]
     [InlineData("debug unlock 20001", "20001 is a point of map 2, not of map 1")]
     public void ABadGiveGoodsFailsTheRunNamingItsLine(string command, string reason)
     {

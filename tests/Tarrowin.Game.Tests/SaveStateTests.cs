@@ -93,13 +93,13 @@ public sealed class SaveStateTests : SaveFolderTest
         var run = BootToMain();
         var settings = GameEntry.Setting!;
         run.Seconds(0.1f);
-        Assert.Equal("{\"2\":500}", settings.GetString("Player_Golds")); // the first save comes at once
+        Assert.Equal("{\"2\":500,\"3\":0}", settings.GetString("Player_Golds")); // the first save comes at once
         CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, 40, CostType.NONE);
         run.Seconds(4.5f);
-        Assert.Equal("{\"2\":500}", settings.GetString("Player_Golds"));
+        Assert.Equal("{\"2\":500,\"3\":0}", settings.GetString("Player_Golds"));
         run.Seconds(0.5f);
-        Assert.Equal("{\"2\":540}", settings.GetString("Player_Golds"));
-        Assert.Equal("{\"2\":540}", OnDisk().GetString("Player_Golds"));
+        Assert.Equal("{\"2\":540,\"3\":0}", settings.GetString("Player_Golds"));
+        Assert.Equal("{\"2\":540,\"3\":0}", OnDisk().GetString("Player_Golds"));
         run.Quit();
     }
 
@@ -118,7 +118,7 @@ public sealed class SaveStateTests : SaveFolderTest
             case "focus": run.World.NotifyFocusLost(); break;
             case "quit": run.Quit(); break;
         }
-        Assert.Equal("{\"2\":380}", OnDisk().GetString("Player_Golds"));
+        Assert.Equal("{\"2\":380,\"3\":0}", OnDisk().GetString("Player_Golds"));
         run.Quit();
     }
 

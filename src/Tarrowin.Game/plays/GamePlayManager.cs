@@ -2,22 +2,55 @@ using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
-/// <summary>Stand-in for the special-play registry of the loaded map.</summary>
+/// <summary>
+/// Stand-in for the special-play registry of the loaded map. It carries the registry's names
+/// that the main screen reads and calls; no play is found or started yet.
+/// </summary>
 public sealed class GamePlayManager : Singleton<GamePlayManager>
 {
     public bool IsGrasshopperBuildingUnlock;
 
-    /// <summary>A special play has taken over the player.</summary>
-    public bool IsPlaying;
+    /// <summary>A special play holds the player, who may not be steered.</summary>
+    public bool IsPlaying { get; set; }
+
+    public InvestagationState InvestState = InvestagationState.IS_END;
+    public bool IsStrengthPlayerUnlock;
+    public bool IsDayAndNightEnable;
+    public Sunbathing? TheSunBath;
+    public Fireworks? TheFireworks;
+    public FallCash? TheFallCash;
+    public FallMeteorite? TheFallMeteorite;
+    public FishingFarm? FishBuild;
+    private MainForm? _main;
 
     public void Init(Scene scene) { }
     public void Update(float elapseSeconds, float realElapseSeconds) { }
+
     public void Shut()
     {
         IsGrasshopperBuildingUnlock = false;
         IsPlaying = false;
+        InvestState = InvestagationState.IS_END;
     }
+
     public void LoadSceneSucced(Transform? root) { }
     public void CheckPlayUnlock(int unlockId) { }
     public void StartUFOPlay(bool needCamera) { }
+
+    /// <summary>Switches to or from the fishing camera; the screen's content hides while fishing.</summary>
+    public void StartFishPlay(bool play, MainForm? main)
+    {
+        if (main != null) _main = main;
+        IsPlaying = play;
+        _main?.Content?.SetActive(!play);
+    }
+}
+
+/// <summary>Phase of the thief investigation.</summary>
+public enum InvestagationState
+{
+    IS_START = 0,
+    IS_ANIM_PLAY = 1,
+    IS_INVEST_ING = 2,
+    IS_END = 3,
 }

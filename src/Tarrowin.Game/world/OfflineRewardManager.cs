@@ -82,6 +82,6 @@ public sealed class OfflineRewardManager
 
     public void OpenOfflineTimeUI()
     {
-        if (RewardCount > 0) Game.OpenFormIfAuthored("OfflineRewardUI", Constant.UIGroupNames.DialogGroup);
+        if (RewardCount > 0) Game.OpenForm("OfflineRewardUI", Constant.UIGroupNames.DialogGroup);
     }
 }

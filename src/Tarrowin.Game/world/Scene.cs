@@ -101,7 +101,7 @@ public sealed partial class Scene
         {
             Global.Instance.FishGuide = false;
             if (Global.Instance.GetBoolCache(SceneId.ToString(CultureInfo.InvariantCulture) + "_NewSceneAward", true))
-                Game.OpenFormIfAuthored("NewSceneUI", "Dialog", row?.Reward ?? 0);
+                Game.OpenForm("NewSceneUI", "Dialog", row?.Reward ?? 0);
         }
     }
 

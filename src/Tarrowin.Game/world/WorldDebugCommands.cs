@@ -11,9 +11,9 @@ namespace BrenvoGames;
 /// the loading view); "debug unlock POINT" unlocks a point offered on the current map at once as
 /// if its pay spot had been paid (its building shows, the next spots appear), and for any other
 /// point of the map rebuilds the saved progress up to it (the buildings show once the map is
-/// entered again); "debug give-goods ITEM COUNT" hands the player COUNT goods of that item row,
-/// and "debug give-cash N" puts N cash into the wallet. Other parts of the game add their own
-/// "debug" words that take one number with <see cref="Add"/>.
+/// entered again); "debug give-goods ITEM COUNT" hands the player COUNT goods of that item row.
+/// Other parts of the game add their own "debug" words that take one number with <see cref="Add"/>
+/// (the main screen's "debug give-cash N" among them).
 /// </summary>
 public static class WorldDebugCommands
 {
@@ -22,7 +22,7 @@ public static class WorldDebugCommands
     public static void Register()
     {
         ScriptPlayer.RegisterCommand("debug", Run);
-        Add("give-cash", (_, n) => GiveCash(n));
+        MainScreenDebugCommands.Register();
     }
 
     /// <summary>Adds the command "debug <paramref name="name"/> N".</summary>
@@ -71,14 +71,6 @@ public static class WorldDebugCommands
                 else game.GetScene()?.GMUnlockById(values[0]);
                 break;
         }
-    }
-
-    /// <summary>Puts cash into the wallet, as earnings would (1 to 1,000,000,000 at a time).</summary>
-    public static void GiveCash(int amount)
-    {
-        if (amount < 1 || amount > 1_000_000_000) throw new FormatException($"a cash amount of {amount} is not between 1 and 1000000000");
-        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, amount, CostType.NONE);
-        Log.Info($"debug give-cash: the wallet holds {CurrencyModule.Instance.GetCurrency(CurrencyType.Cash)} cash");
     }
 
     /// <summary>Hands the player goods as a delivery would: each flies from just above the player onto its stack.</summary>
