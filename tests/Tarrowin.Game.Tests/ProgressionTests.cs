@@ -239,6 +239,19 @@ public sealed class ProgressionTests
         Assert.Equal([3001], SpawnerManager.Instance.StaffAsked);
     }
 
+    [Fact]
+    public void TheDebugRebuildLaysOutThePaySpotsOfItsOffers()
+    {
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10004);
+        Assert.Equal(["10005"], UnLockManager.Instance.CurrentUnlockPoints.Keys.Select(k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // The first point's spot went back to the pool: one spot in use stands under the map root.
+        Assert.Single(run.Scene.Root!.SceneObject.GetComponentsInChildren<TradeArea>(true), s => s.IsInit);
+        var spot = UnLockManager.Instance.CurrentUnlockPoints[10005].SceneObject.GetComponent<TradeArea>()!;
+        Assert.Equal(120, spot.Rows.Single().TradeAreaDatas.Count);
+        Assert.Equal(1, GuideManager.Instance.BubbleCount);
+    }
+
     private static bool RunUntilShown(WorldRun run, int building)
     {
         for (int i = 0; i < 10; i++)

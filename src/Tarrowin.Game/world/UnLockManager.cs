@@ -43,6 +43,19 @@ public sealed class UnLockManager
         ShowLockPoint();
     }
 
+    /// <summary>Recycles every pay spot laid out on the map and lays out the record's offers again (after the debug rebuild).</summary>
+    public void RefreshLockPoints()
+    {
+        var record = _game?.CurrentLockingData;
+        foreach (var (id, t) in _currentUnlockPoints.ToList())
+        {
+            record?.RemoveCurrentLockBubble(id);
+            if (t.IsAlive() && t.SceneObject.GetComponent<TradeArea>() is { IsInit: true } spot) spot.Destroy();
+        }
+        _currentUnlockPoints.Clear();
+        if (_root.IsAlive()) ShowLockPoint();
+    }
+
     public void ShowLockPoint()
     {
         var record = _game?.CurrentLockingData;

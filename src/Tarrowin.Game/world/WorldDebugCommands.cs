@@ -10,8 +10,8 @@ namespace BrenvoGames;
 /// Script commands for unattended runs: "debug switch-map N" moves the game to map N (through
 /// the loading view); "debug unlock POINT" unlocks a point offered on the current map at once as
 /// if its pay spot had been paid (its building shows, the next spots appear), and for any other
-/// point of the map rebuilds the saved progress up to it (the buildings show once the map is
-/// entered again); "debug give-goods ITEM COUNT" hands the player COUNT goods of that item row.
+/// point of the map rebuilds the saved progress up to it (its buildings show and the pay spots
+/// follow the offers); "debug give-goods ITEM COUNT" hands the player COUNT goods of that item row.
 /// Other parts of the game add their own "debug" words that take one number with <see cref="Add"/>
 /// (the main screen's "debug give-cash N" among them).
 /// </summary>
