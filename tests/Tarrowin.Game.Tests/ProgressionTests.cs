@@ -494,6 +494,28 @@ public sealed class PadAndPointTests
         Assert.Equal(2, runs);
     }
 
+    [Fact]
+    public void AScreenPointRunsOncePerStayAfterMoreThanHalfASecondWhileThePlayerTrades()
+    {
+        using var run = new WorldRun();
+        var go = SimplePool.Instance.GetPool("UIFormTrigger")!.Spawn(true);
+        go.Transform.SetParent(run.Scene.Root, false);
+        go.Transform.Position = new Vector3(12, 0, -10);
+        var point = go.GetComponent<UIFormTrigger>()!;
+        int runs = 0;
+        point.Init(0, () => runs++);
+        var player = run.Scene.GetPlayer()!;
+        player.GetRoot()!.Position = new Vector3(12, 0, -10);
+        for (int i = 0; i < 26; i++) run.World.RunFrame(0.02f);
+        Assert.Equal(0, runs);
+        Assert.True(player.InTrade);
+        for (int i = 0; i < 60; i++) run.World.RunFrame(0.02f);
+        Assert.Equal(1, runs);
+        player.GetRoot()!.Position = new Vector3(0, 0, -8);
+        for (int i = 0; i < 3; i++) run.World.RunFrame(0.02f);
+        Assert.False(player.InTrade);
+    }
+
     private sealed class Owner : ITriggerAreaOwner
     {
         public readonly List<string> Calls = [];
