@@ -32,6 +32,10 @@ public sealed class Game
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
         RunReport.AddFigure("player.position", PlayerFigures.Position);
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
+        RunReport.AddFigure("unlockedPoints", ProgressFigures.UnlockedPoints);
+        RunReport.AddFigure("offeredPoints", ProgressFigures.OfferedPoints);
+        RunReport.AddFigure("paidIntoOpenSpots", () => ProgressFigures.PaidIntoOpenSpots());
+        RunReport.AddFigure("shownBuildings", ProgressFigures.ShownBuildings);
         EconomyFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
@@ -41,6 +45,7 @@ public sealed class Game
         var world = World.Current;
         world.Time.FixedDeltaTime = 0.02f;
         world.Input.MultiTouchEnabled = false;
+        CurrencyModule.SaveAlongside = ProgressSave.CurrentRecordIfUnsaved;
         VibrateManager.Instance.Init();
         AdManager.Instance?.SendGameStep((int)GameStep.GS_ENTER_MAIN_UI);
         AdBackendManager.Instance.InitBackend();
@@ -75,6 +80,7 @@ public sealed class Game
         "GuideUIForm", "JoystickUI", "RichManTaxUI", "NewSceneUI", "SceneSwitchUI",
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
+        "OfflineRewardUI", "CommentBoxUI",
     };
 
     /// <summary>
