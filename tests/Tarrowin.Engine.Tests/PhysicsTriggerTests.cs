@@ -111,6 +111,34 @@ public class PhysicsTriggerTests
         Assert.Equal(0, _world.GetService<PhysicsWorld>().ContactCount);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(8f)]
+    public void AVolumeSpawnedInACallbackGetsEnterBeforeStayAtAnyGameSpeed(float speed)
+    {
+        // At speed 8 a 60 Hz frame runs 6 or 7 fixed steps; the pay spot made in the first
+        // step's callback must be started in time for its first contact in the next one.
+        _world.Time.TimeScale = speed;
+        var spawner = Place<BoxCollider>("spawner", Vector3.Zero, trigger: true);
+        Place<CapsuleCollider>("player", Vector3.Zero, probe: false);
+        spawner.GetComponent<TriggerProbe>()!.OnEnterAction = (self, other) =>
+        {
+            if (other.SceneObject.Name != "player") return;
+            self.OnEnterAction = null;
+            var spot = new SceneObject("spot");
+            spot.AddComponent<BoxCollider>().IsTrigger = true;
+            spot.AddComponent<TriggerProbe>().Journal = _log;
+        };
+        Frames.Run(_world, speed > 1 ? 2 : 8);
+
+        var spot = _log.Where(l => l.StartsWith("spot.", StringComparison.Ordinal) && l.EndsWith("(player)", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(spot);
+        Assert.Equal("spot.Enter(player)", spot[0]);
+        Assert.All(spot.Skip(1), l => Assert.Equal("spot.Stay(player)", l));
+        int steps = _world.GetService<PhysicsWorld>().StepCount;
+        Assert.Equal(steps - 2, spot.Count - 1);
+    }
+
     [Fact]
     public void RecycledIntoAHiddenPoolAndBackGivesNoExitThenAFreshEnter()
     {

@@ -11,13 +11,14 @@ public class Recorder : Behaviour
     public string Label = "";
     public Action<Recorder>? OnAwake;
     public Action<Recorder>? OnUpdateAction;
+    public Action<Recorder>? OnDisableAction;
 
     private void Add(string what) => (Journal ?? CurrentJournal)?.Add($"{(Label.Length > 0 ? Label : SceneObject.Name)}.{what}");
     protected internal override void Awake() { Add("Awake"); OnAwake?.Invoke(this); }
     protected internal override void OnEnable() => Add("OnEnable");
     protected internal override void Start() => Add("Start");
     protected internal override void Update() { Add("Update"); OnUpdateAction?.Invoke(this); }
-    protected internal override void OnDisable() => Add("OnDisable");
+    protected internal override void OnDisable() { Add("OnDisable"); OnDisableAction?.Invoke(this); }
     protected internal override void OnDestroy() => Add("OnDestroy");
     protected internal override void OnApplicationPause(bool paused) => Add($"Pause({paused})");
 }

@@ -169,6 +169,25 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
+    public void KillAllOfARectTransformOrItsTransformTakesTheTweensOfBoth()
+    {
+        // A snapping list kills its cells through whichever of the two it holds.
+        foreach (bool byRect in new[] { true, false })
+        {
+            var rect = new SceneObject("cell").AddComponent<UI.RectTransform>();
+            var move = rect.Transform.TweenLocalMove(new Vector3(5, 0, 0), 1f);
+            var scale = rect.Transform.TweenScale(2f, 1f);
+            var anchor = rect.TweenAnchorPos(new Vector2(10, 0), 1f);
+            var other = Obj("other").TweenMove(new Vector3(1, 0, 0), 1f);
+
+            Assert.Equal(3, byRect ? Tween.KillAll(rect) : Tween.KillAll(rect.Transform));
+            Assert.False(move.IsActive || scale.IsActive || anchor.IsActive);
+            Assert.False(Tween.IsTweening(rect) || Tween.IsTweening(rect.Transform));
+            Assert.True(other.IsActive);
+        }
+    }
+
+    [Fact]
     public void TweensOnOneTargetRunSideBySideAndTheLaterWinsTheSameProperty()
     {
         var a = Obj("a");

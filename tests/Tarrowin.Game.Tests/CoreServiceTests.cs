@@ -118,6 +118,41 @@ public class PoolAndHelperTests
         Assert.Null(registry.GetPool("Y"));
     }
 
+    /// <summary>Puts its own object back into a pool when it is switched off.</summary>
+    private sealed class RecyclesOnDisable : Behaviour
+    {
+        public SPool? Pool;
+        protected override void OnDisable() => Pool?.Recycle(SceneObject);
+    }
+
+    [Fact]
+    public void ADestroyedOrDyingObjectIsNotTakenBackByItsPool()
+    {
+        var template = SceneObject.CreateTemplate("Cash");
+        var root = new SceneObject("Pool") { HidesSubtree = true };
+        var pool = new SPool("Cash", template, 0, 20, root.Transform);
+
+        var dead = pool.Spawn(true);
+        dead.Transform.SetParent(null, false);
+        _world.Destroy(dead);
+        pool.Recycle(dead);
+
+        // A bill under a map root that goes away, recycling itself while it is destroyed.
+        var map = new SceneObject("Map");
+        var dying = pool.Spawn(true);
+        dying.Transform.SetParent(map.Transform, false);
+        dying.AddComponent<RecyclesOnDisable>().Pool = pool;
+        _world.Destroy(map);
+
+        Assert.False(dying.IsAlive());
+        Assert.Equal(0, pool.IdleCount);
+        Assert.Equal(0, root.Transform.ChildCount);
+        Assert.Null(root.Transform.Find("Cash"));
+        var fresh = pool.Spawn(true);
+        Assert.True(fresh.IsAlive());
+        Assert.NotSame(dying, fresh);
+    }
+
     [Theory]
     [InlineData(59.9f, "00:59")]
     [InlineData(60f, "01:00")]

@@ -4,44 +4,28 @@ namespace Tarrowin.Engine.Animation;
 
 /// <summary>
 /// Advances every enabled animator once a frame on game time, after the navigation agents
-/// in the phase after tasks, so a pose follows this frame's locomotion.
+/// in the phase after tasks, so a pose follows this frame's locomotion. Animators under an
+/// object that hides its subtree (idle pooled copies) are not in the list and cost nothing.
 /// </summary>
 public sealed class AnimationSystem : IWorldService, IFrameSystem
 {
     public const int FrameOrder = -90;
 
-    private Animator[] _animators = new Animator[64];
-    private int _count;
+    private readonly SlotRegistry<Animator> _animators = new();
 
-    public int AnimatorCount => _count;
+    /// <summary>Animators that advance each frame: enabled, active, and not under a hidden subtree.</summary>
+    public int AnimatorCount => _animators.Count;
 
     void IWorldService.Attach(World world) => world.AddSystem(FramePhase.AfterTasks, FrameOrder, this);
 
     void IFrameSystem.Run(World world)
     {
         float dt = world.Time.DeltaTime;
-        for (int i = 0; i < _count; i++) _animators[i].Advance(dt);
+        var animators = _animators.Items;
+        for (int i = 0; i < animators.Length; i++) animators[i].Advance(dt);
     }
 
-    internal void Register(Animator a)
-    {
-        if (a.Slot >= 0) return;
-        if (_count == _animators.Length) Array.Resize(ref _animators, _count * 2);
-        a.Slot = _count;
-        _animators[_count++] = a;
-    }
+    internal void Register(Animator a) => _animators.Add(a);
 
-    internal void Unregister(Animator a)
-    {
-        int slot = a.Slot;
-        if (slot < 0) return;
-        int last = --_count;
-        if (slot != last)
-        {
-            _animators[slot] = _animators[last];
-            _animators[slot].Slot = slot;
-        }
-        _animators[last] = null!;
-        a.Slot = -1;
-    }
+    internal void Unregister(Animator a) => _animators.Remove(a);
 }

@@ -17,7 +17,7 @@ namespace Tarrowin.Engine.Effects;
 /// properties without allocating. Deactivating the object stops the system and clears it;
 /// <see cref="Play"/> on an inactive object is ignored (activate the object first).
 /// </summary>
-public sealed class ParticleSystem : Component, IParticleDrawable
+public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
 {
     [FieldInfo("Seconds per emission cycle.")]
     public float Duration = 1f;
@@ -62,6 +62,8 @@ public sealed class ParticleSystem : Component, IParticleDrawable
     public float SpreadAngle = 25f;
 
     internal int Slot = -1;
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     private Vector3[] _positions = [];
     private Vector3[] _velocities = [];
     private float[] _remaining = [];

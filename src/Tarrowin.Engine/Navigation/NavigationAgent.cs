@@ -14,7 +14,7 @@ namespace Tarrowin.Engine.Navigation;
 /// Agents do not avoid one another. A disabled agent keeps no path and does not move its
 /// object; enabling it off the walkable area puts it on the nearest walkable point.
 /// </summary>
-public sealed class NavigationAgent : Component
+public sealed class NavigationAgent : Component, ISlotted
 {
     private const float HeightTolerance = 0.01f;
 
@@ -34,6 +34,8 @@ public sealed class NavigationAgent : Component
     public bool UpdateRotation = true;
 
     internal int Slot = -1;
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     private readonly NavigationPath _path = new();
     private int _next;
     private bool _hasPath;

@@ -15,14 +15,13 @@ public sealed class NavigationService : IWorldService, IFrameSystem
     /// <summary>The agents' order within <see cref="FramePhase.AfterTasks"/>.</summary>
     public const int FrameOrder = -100;
 
-    private NavigationAgent[] _agents = new NavigationAgent[64];
-    private int _agentCount;
+    private readonly SlotRegistry<NavigationAgent> _agents = new();
     private readonly GridPathFinder _finder = new();
 
     /// <summary>The walkable area agents use; a map's <see cref="NavigationSurface"/> sets it.</summary>
     public NavigationGrid? Grid { get; set; }
 
-    public int AgentCount => _agentCount;
+    public int AgentCount => _agents.Count;
 
     /// <summary>Path computations so far.</summary>
     public long PathQueries { get; private set; }
@@ -33,30 +32,13 @@ public sealed class NavigationService : IWorldService, IFrameSystem
     {
         float dt = world.Time.DeltaTime;
         var grid = Grid;
-        for (int i = 0; i < _agentCount; i++) _agents[i].Tick(dt, grid);
+        var agents = _agents.Items;
+        for (int i = 0; i < agents.Length; i++) agents[i].Tick(dt, grid);
     }
 
-    internal void Register(NavigationAgent agent)
-    {
-        if (agent.Slot >= 0) return;
-        if (_agentCount == _agents.Length) Array.Resize(ref _agents, _agentCount * 2);
-        agent.Slot = _agentCount;
-        _agents[_agentCount++] = agent;
-    }
+    internal void Register(NavigationAgent agent) => _agents.Add(agent);
 
-    internal void Unregister(NavigationAgent agent)
-    {
-        int slot = agent.Slot;
-        if (slot < 0) return;
-        int last = --_agentCount;
-        if (slot != last)
-        {
-            _agents[slot] = _agents[last];
-            _agents[slot].Slot = slot;
-        }
-        _agents[last] = null!;
-        agent.Slot = -1;
-    }
+    internal void Unregister(NavigationAgent agent) => _agents.Remove(agent);
 
     /// <summary>
     /// Computes a path on the walkable area. The start is projected onto the nearest walkable

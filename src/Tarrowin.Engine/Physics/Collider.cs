@@ -9,7 +9,7 @@ namespace Tarrowin.Engine.Physics;
 /// fixed step and delivers trigger callbacks to the behaviours of both objects of a contact.
 /// The object's layer is the collider's layer (raycast masks use it).
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ISlotted
 {
     [FieldInfo("A trigger reports overlaps and blocks nothing.")]
     public bool IsTrigger;
@@ -19,6 +19,7 @@ public abstract class Collider : Component
 
     // Owned by the physics world.
     internal int Slot = -1;
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     internal int Id;
     internal bool Participating;
     internal int QueryStamp;
@@ -52,8 +53,21 @@ public abstract class Collider : Component
     /// <summary>True when the world point lies inside the volume.</summary>
     public bool ContainsPoint(Vector3 point) => ShapeGeometry.Contains(Shape, point);
 
-    protected internal sealed override void OnEnable() => World.GetService<PhysicsWorld>().Register(this);
+    protected internal sealed override void OnEnable()
+    {
+        if (!SceneObject.IsHiddenByAncestor) World.GetService<PhysicsWorld>().Register(this);
+    }
+
     protected internal sealed override void OnDisable() => World.GetService<PhysicsWorld>().Unregister(this);
+
+    // Hidden colliders leave the physics world: their contacts drop without an exit, and a
+    // collider shown again while overlapping gets a fresh enter at the next step.
+    internal sealed override void OnHiddenChanged(bool hidden)
+    {
+        var physics = World.GetService<PhysicsWorld>();
+        if (hidden) physics.Unregister(this);
+        else physics.Register(this);
+    }
 
     /// <summary>The world shape, recomputed when the transform or the size fields changed.</summary>
     internal ref readonly WorldShape Shape

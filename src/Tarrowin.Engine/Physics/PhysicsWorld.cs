@@ -41,11 +41,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
     }
 
     private World _world = null!;
-    private Collider[] _colliders = new Collider[256];
-    private int _colliderCount;
+    private readonly SlotRegistry<Collider> _colliderSlots = new(256);
     private int _nextColliderId;
-    private Rigidbody[] _bodies = new Rigidbody[16];
-    private int _bodyCount;
+    private readonly SlotRegistry<Rigidbody> _bodies = new(16);
 
     // Steps a collider must keep still before it moves to the static grid.
     private const int StillStepsForStatic = 25;
@@ -88,8 +86,15 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         }
     }
 
-    public int ColliderCount => _colliderCount;
-    public int RigidbodyCount => _bodyCount;
+    /// <summary>Colliders taking part: enabled, active, and not under a hidden subtree.</summary>
+    public int ColliderCount => _colliderSlots.Count;
+    public int RigidbodyCount => _bodies.Count;
+
+    // The colliders by slot (valid below the count): the broad-phase grids and the pair order go by slot.
+    private Collider[] Colliders => _colliderSlots.Buffer;
+
+    /// <summary>Steps run so far.</summary>
+    public int StepCount => _step;
 
     /// <summary>Trigger contacts alive after the last step.</summary>
     public int ContactCount => _contactCount;
@@ -106,29 +111,17 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
 
     internal void Register(Collider c)
     {
-        if (c.Slot >= 0) return;
-        if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliderCount * 2);
-        c.Slot = _colliderCount;
+        if (!_colliderSlots.Add(c)) return;
         c.Id = ++_nextColliderId;
         c.Participating = false;
         c.SeenShapeStamp = -1;
         c.InStaticGrid = false;
         c.StillSteps = 0;
-        _colliders[_colliderCount++] = c;
     }
 
     internal void Unregister(Collider c)
     {
-        int slot = c.Slot;
-        if (slot < 0) return;
-        int last = --_colliderCount;
-        if (slot != last)
-        {
-            _colliders[slot] = _colliders[last];
-            _colliders[slot].Slot = slot;
-        }
-        _colliders[last] = null!;
-        c.Slot = -1;
+        if (!_colliderSlots.Remove(c)) return;
         c.Participating = false;
         // The static grid holds slots; any removal or slot change rebuilds it.
         _staticGridDirty = true;
@@ -140,27 +133,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         }
     }
 
-    internal void Register(Rigidbody b)
-    {
-        if (b.Slot >= 0) return;
-        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
-        b.Slot = _bodyCount;
-        _bodies[_bodyCount++] = b;
-    }
+    internal void Register(Rigidbody b) => _bodies.Add(b);
 
-    internal void Unregister(Rigidbody b)
-    {
-        int slot = b.Slot;
-        if (slot < 0) return;
-        int last = --_bodyCount;
-        if (slot != last)
-        {
-            _bodies[slot] = _bodies[last];
-            _bodies[slot].Slot = slot;
-        }
-        _bodies[last] = null!;
-        b.Slot = -1;
-    }
+    internal void Unregister(Rigidbody b) => _bodies.Remove(b);
 
     // ---- the step ----
 
@@ -176,9 +151,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
 
     private void BuildGrid()
     {
-        for (int i = 0; i < _colliderCount; i++)
+        for (int i = 0; i < _colliderSlots.Count; i++)
         {
-            var c = _colliders[i];
+            var c = Colliders[i];
             c.Participating = !c.SceneObject.IsHiddenByAncestor;
             if (c.Participating) c.RefreshShape();
             int stamp = c.ShapeStamp;
@@ -201,18 +176,18 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         {
             _staticGridDirty = false;
             _staticGrid.Clear();
-            for (int i = 0; i < _colliderCount; i++)
+            for (int i = 0; i < _colliderSlots.Count; i++)
             {
-                var c = _colliders[i];
+                var c = Colliders[i];
                 if (!c.InStaticGrid) continue;
                 ref readonly var s = ref c.Shape;
                 c.Large = !_staticGrid.Insert(i, s.Min, s.Max);
             }
         }
         _movingGrid.Clear();
-        for (int i = 0; i < _colliderCount; i++)
+        for (int i = 0; i < _colliderSlots.Count; i++)
         {
-            var c = _colliders[i];
+            var c = Colliders[i];
             if (c.InStaticGrid || !c.Participating) continue;
             ref readonly var s = ref c.Shape;
             c.Large = !_movingGrid.Insert(i, s.Min, s.Max);
@@ -233,16 +208,16 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
             Push(ref _stays, ref _stayCount, new ContactEvent(a, b));
         }
         // Changed colliders look for triggers around them (a changed trigger for any collider).
-        for (int i = 0; i < _colliderCount; i++)
+        for (int i = 0; i < _colliderSlots.Count; i++)
         {
-            var mover = _colliders[i];
+            var mover = Colliders[i];
             if (!mover.Moved || !mover.Participating) continue;
             int stamp = ++_queryStamp;
             mover.QueryStamp = stamp;
             ref readonly var shape = ref mover.Shape;
             if (mover.Large)
             {
-                for (int j = 0; j < _colliderCount; j++) Consider(mover, shape, _colliders[j], stamp);
+                for (int j = 0; j < _colliderSlots.Count; j++) Consider(mover, shape, Colliders[j], stamp);
                 continue;
             }
             Query(_staticGrid, mover, shape, stamp);
@@ -265,9 +240,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 for (int e = grid.Head(x, z); e >= 0; e = grid.Next(e))
-                    Consider(mover, shape, _colliders[grid.Item(e)], stamp);
+                    Consider(mover, shape, Colliders[grid.Item(e)], stamp);
         var large = grid.Large;
-        for (int k = 0; k < large.Count; k++) Consider(mover, shape, _colliders[large[k]], stamp);
+        for (int k = 0; k < large.Count; k++) Consider(mover, shape, Colliders[large[k]], stamp);
     }
 
     private void Consider(Collider mover, in WorldShape shape, Collider other, int stamp)
@@ -398,7 +373,7 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
 
     private void IntegrateBodies(float dt)
     {
-        for (int i = 0; i < _bodyCount; i++)
+        for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
             if (body.IsKinematic || body.IsSleeping || body.SceneObject.IsHiddenByAncestor) continue;
@@ -447,9 +422,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
                 grounded = pushed = true;
                 shape = own.Shape;
             }
-            for (int i = 0; i < _colliderCount; i++)
+            for (int i = 0; i < _colliderSlots.Count; i++)
             {
-                var c = _colliders[i];
+                var c = Colliders[i];
                 if (c == own || c.IsTriggerVolume || c is CharacterController || c.SceneObject == body.SceneObject) continue;
                 ref readonly var other = ref c.Shape;
                 if (!shape.BoundsOverlap(other)) continue;
@@ -504,9 +479,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         var pad = new Vector3(margin + 0.01f);
         var min = Vector3.Min(shape.Min, shape.Min + motion) - pad;
         var max = Vector3.Max(shape.Max, shape.Max + motion) + pad;
-        for (int i = 0; i < _colliderCount; i++)
+        for (int i = 0; i < _colliderSlots.Count; i++)
         {
-            var c = _colliders[i];
+            var c = Colliders[i];
             if (c == controller || c.IsTriggerVolume || c is CharacterController || c.SceneObject == controller.SceneObject) continue;
             ref readonly var s = ref c.Shape;
             if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) continue;
@@ -544,9 +519,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         var dir = direction / MathF.Sqrt(lengthSq);
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < _colliderCount; i++)
+        for (int i = 0; i < _colliderSlots.Count; i++)
         {
-            var c = _colliders[i];
+            var c = Colliders[i];
             if ((layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
             if (!hitTriggers && c.IsTriggerVolume) continue;
             ref readonly var s = ref c.Shape;

@@ -10,7 +10,7 @@ namespace Tarrowin.Engine.Physics;
 /// another, and character controllers do not hold them up). Rotation is not simulated.
 /// Removing the component (destroying it) takes the object out of the simulation at once.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ISlotted
 {
     [FieldInfo("Mass in kilograms; forces and impulses are divided by it.")]
     public float Mass = 1f;
@@ -31,6 +31,8 @@ public sealed class Rigidbody : Component
     public float Friction = 0.6f;
 
     internal int Slot = -1;
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     internal Vector3 PendingAcceleration;
     internal float RestTime;
     private Vector3 _velocity;

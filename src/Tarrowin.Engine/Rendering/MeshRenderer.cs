@@ -8,7 +8,7 @@ namespace Tarrowin.Engine.Rendering;
 /// <see cref="PrimitiveMesh"/> for the sizes) or a mesh asset. The colours it draws with are
 /// the property block's where it sets them, else the material's (<see cref="ResolveColor"/>).
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ISlotted
 {
     [FieldInfo("The primitive to draw (Cube, Sphere, Cylinder, Capsule, Plane, Cone, Quad).")]
     public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
@@ -94,9 +94,20 @@ public sealed class MeshRenderer : Component
 
     // The slot in the world's render registry while enabled; -1 otherwise.
     internal int RegistryIndex = -1;
+    int ISlotted.Slot { get => RegistryIndex; set => RegistryIndex = value; }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable()
+    {
+        if (!SceneObject.IsHiddenByAncestor) RenderRegistry.Of(World).Add(this);
+    }
+
     protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+
+    internal override void OnHiddenChanged(bool hidden)
+    {
+        if (hidden) RenderRegistry.Of(World).Remove(this);
+        else RenderRegistry.Of(World).Add(this);
+    }
 
     protected internal override void OnCloned(Component source)
     {

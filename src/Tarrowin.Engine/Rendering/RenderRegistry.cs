@@ -6,11 +6,13 @@ namespace Tarrowin.Engine.Rendering;
 /// Everything the renderer may draw this frame: the enabled mesh renderers, cameras, lights,
 /// lines and particle systems of objects active in the hierarchy. Mesh renderers, cameras and
 /// lights enter and leave it by themselves as they are enabled and disabled; line and particle
-/// components add and remove themselves. Lists are in no particular order.
+/// components add and remove themselves. Mesh renderers under an object that hides its subtree
+/// (the idle copies of pools) leave it too, so the draw list never walks them. Lists are in no
+/// particular order.
 /// </summary>
 public sealed class RenderRegistry : IWorldService
 {
-    private readonly List<MeshRenderer> _meshRenderers = [];
+    private readonly SlotRegistry<MeshRenderer> _meshRenderers = new(256);
     private readonly List<Camera> _cameras = [];
     private readonly List<Light> _lights = [];
     private readonly List<ILineDrawable> _lines = [];
@@ -26,24 +28,9 @@ public sealed class RenderRegistry : IWorldService
     public IReadOnlyList<ILineDrawable> Lines => _lines;
     public IReadOnlyList<IParticleDrawable> Particles => _particles;
 
-    internal void Add(MeshRenderer renderer)
-    {
-        if (renderer.RegistryIndex >= 0) return;
-        renderer.RegistryIndex = _meshRenderers.Count;
-        _meshRenderers.Add(renderer);
-    }
+    internal void Add(MeshRenderer renderer) => _meshRenderers.Add(renderer);
 
-    internal void Remove(MeshRenderer renderer)
-    {
-        int i = renderer.RegistryIndex;
-        if (i < 0) return;
-        int last = _meshRenderers.Count - 1;
-        var moved = _meshRenderers[last];
-        _meshRenderers[i] = moved;
-        moved.RegistryIndex = i;
-        _meshRenderers.RemoveAt(last);
-        renderer.RegistryIndex = -1;
-    }
+    internal void Remove(MeshRenderer renderer) => _meshRenderers.Remove(renderer);
 
     internal void Add(Camera camera) { if (!_cameras.Contains(camera)) _cameras.Add(camera); }
     internal void Remove(Camera camera) => _cameras.Remove(camera);

@@ -50,6 +50,12 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
 
     /// <summary>
+    /// While enabled: an ancestor started (true) or stopped (false) hiding the object. Engine
+    /// components that serve only what is seen leave or rejoin their per-frame registries here.
+    /// </summary>
+    internal virtual void OnHiddenChanged(bool hidden) { }
+
+    /// <summary>
     /// Called on the copy after <see cref="World.Instantiate"/> has copied fields and remapped
     /// references, before any lifecycle callback; deep-copy mutable state here.
     /// </summary>

@@ -15,6 +15,8 @@ public sealed class SceneObject
     internal bool InWorld;                 // false for templates
     internal bool BeingDestroyed;
     internal bool Destroyed;
+    private bool _hidesSubtree;
+    private bool _hiddenByAncestor;         // kept up to date on every re-parenting and flag change
 
     /// <summary>Creates a root object in the current world's active scene.</summary>
     public SceneObject(string name) : this(name, World.Current, placeInScene: true) { }
@@ -50,7 +52,17 @@ public sealed class SceneObject
     /// While set, the descendants of this object are neither drawn nor take part in physics;
     /// their active flags, callbacks and finds are unchanged (the idle objects of pools).
     /// </summary>
-    public bool HidesSubtree { get; set; }
+    public bool HidesSubtree
+    {
+        get => _hidesSubtree;
+        set
+        {
+            if (_hidesSubtree == value) return;
+            _hidesSubtree = value;
+            var children = Transform.ChildList;
+            for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshHidden();
+        }
+    }
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; internal set; }
@@ -59,6 +71,15 @@ public sealed class SceneObject
     public bool IsInScene => InWorld && !Destroyed;
     public bool IsTemplate => !InWorld && !Destroyed;
 
+    /// <summary>
+    /// True inside <see cref="World.Destroy(SceneObject)"/> of this object or an ancestor, while its
+    /// disable and destroy callbacks run; it is still alive then, but can no longer be moved,
+    /// activated or given components.
+    /// </summary>
+    public bool IsBeingDestroyed => BeingDestroyed && !Destroyed;
+
+    internal bool IsDeadOrDying => Destroyed || BeingDestroyed;
+
     public EngineScene? Scene => SceneOf;
 
     internal int RootIndex => SceneOf?.Roots.IndexOf(this) ?? -1;
@@ -66,20 +87,35 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    /// <summary>True when any ancestor (or this object) hides its subtree's descendants.</summary>
-    public bool IsHiddenByAncestor
+    /// <summary>True when an ancestor hides its subtree (the object's own flag hides only its descendants).</summary>
+    public bool IsHiddenByAncestor => _hiddenByAncestor;
+
+    /// <summary>
+    /// Takes the hidden state from the parent after a re-parenting or a change of an ancestor's
+    /// flag, and tells the enabled components whose state changed, down the subtree.
+    /// </summary>
+    internal void RefreshHidden()
     {
-        get
+        var parent = Transform.Parent?.SceneObject;
+        bool hidden = parent != null && (parent._hidesSubtree || parent._hiddenByAncestor);
+        if (hidden == _hiddenByAncestor) return;
+        _hiddenByAncestor = hidden;
+        if (InWorld && !Destroyed)
         {
-            for (var t = Transform.Parent; t != null; t = t.Parent)
-                if (t.SceneObject.HidesSubtree) return true;
-            return false;
+            for (int i = 0; i < ComponentList.Count; i++)
+            {
+                var c = ComponentList[i];
+                if (c.EnableCalled && !c.Destroyed) c.OnHiddenChanged(hidden);
+            }
         }
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshHidden();
     }
 
+    /// <summary>Switches the own active flag; ignored on a destroyed object or one being destroyed.</summary>
     public void SetActive(bool value)
     {
-        if (Destroyed || _activeSelf == value) return;
+        if (Destroyed || BeingDestroyed || _activeSelf == value) return;
         _activeSelf = value;
         if (!InWorld) return;
         bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy;

@@ -176,10 +176,18 @@ public sealed class Transform
 
     // ---- hierarchy ----
 
-    /// <summary>Re-parents, keeping the world pose when asked (the default).</summary>
+    /// <summary>
+    /// Re-parents, keeping the world pose when asked (the default). Ignored when this object or
+    /// the new parent is destroyed or being destroyed: a dying object stays in its dying tree.
+    /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
+        if (SceneObject.IsDeadOrDying || (parent != null && parent.SceneObject.IsDeadOrDying))
+        {
+            Diagnostics.Log.Debug($"'{GetPath()}' not re-parented: {(SceneObject.IsDeadOrDying ? "it" : "the parent")} is destroyed");
+            return;
+        }
         if (parent != null && (parent == this || parent.IsChildOf(this)))
             throw new InvalidOperationException($"cannot parent '{Name}' under its own descendant '{parent.Name}'");
         SceneObject.ChangeParent(parent, worldPositionStays);
@@ -204,6 +212,7 @@ public sealed class Transform
             }
         }
         MarkDirty();
+        SceneObject.RefreshHidden();
     }
 
     public bool IsChildOf(Transform ancestor)

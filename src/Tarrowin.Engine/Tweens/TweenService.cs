@@ -122,11 +122,14 @@ public sealed class TweenService : IWorldService, IFrameSystem
 
     /// <summary>
     /// Kills every tween whose target is <paramref name="target"/> (by reference), including
-    /// tweens inside sequences, which then skip it. Returns how many were killed.
+    /// tweens inside sequences, which then skip it. Returns how many were killed. An object's
+    /// transform and its rectangle count as one target: either kills the moves, turns and
+    /// scales of the transform and the anchored-position tweens of the rectangle.
     /// </summary>
     public int KillAll(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        target = SameTarget(target)!;
         int killed = 0;
         int count = _active.Count;
         for (int i = 0; i < count; i++)
@@ -140,12 +143,15 @@ public sealed class TweenService : IWorldService, IFrameSystem
     private static int KillMatching(TweenCore core, object target, bool complete)
     {
         if (!core.IsAlive) return 0;
-        if (ReferenceEquals(core.Target, target)) { core.Kill(complete); return 1; }
+        if (ReferenceEquals(SameTarget(core.Target), target)) { core.Kill(complete); return 1; }
         int killed = 0;
         var kids = core.Children;
         for (int i = 0; i < kids.Count; i++) killed += KillMatching(kids[i], target, complete);
         return killed;
     }
+
+    // A rectangle and its object's transform are one target: UI code holds either of the two.
+    private static object? SameTarget(object? target) => target is UI.RectTransform rect ? rect.Transform : target;
 
     /// <summary>Kills every running tween of this world.</summary>
     public void KillEverything(bool complete = false)
@@ -161,6 +167,7 @@ public sealed class TweenService : IWorldService, IFrameSystem
     /// <summary>True while a running tween (or one inside a running sequence) targets the object.</summary>
     public bool IsTweening(object target)
     {
+        target = SameTarget(target)!;
         for (int i = 0; i < _active.Count; i++)
         {
             var core = _active[i];
@@ -172,7 +179,7 @@ public sealed class TweenService : IWorldService, IFrameSystem
     private static bool Targets(TweenCore core, object target)
     {
         if (!core.IsAlive) return false;
-        if (ReferenceEquals(core.Target, target)) return true;
+        if (ReferenceEquals(SameTarget(core.Target), target)) return true;
         for (int i = 0; i < core.Children.Count; i++) if (Targets(core.Children[i], target)) return true;
         return false;
     }

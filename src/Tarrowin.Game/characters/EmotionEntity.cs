@@ -2,12 +2,14 @@ using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
-/// <summary>
-/// Stand-in for the mood bubble's follower: its object keeps to <see cref="Target"/>'s position.
-/// Following comes with the characters subsystem.
-/// </summary>
+/// <summary>Keeps a mood bubble on the character it belongs to.</summary>
 public class EmotionEntity : Behaviour
 {
     [FieldInfo("The character root the bubble follows (set when the bubble is shown, cleared when it goes back).")]
     public Transform? Target;
+
+    protected override void Update()
+    {
+        if (Target.IsAlive()) Transform.Position = Target!.Position;
+    }
 }

@@ -4,7 +4,7 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Stand-in for the map's NPC spawner: it keeps the spawn, thief and end points the map hands
-/// it, and answers staff requests with no worker.
+/// it, a registry of NPCs by serial id, and answers staff requests with no worker.
 /// </summary>
 public sealed class SpawnerManager : Singleton<SpawnerManager>
 {
@@ -14,11 +14,20 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public Transform? EndPoint1;
     public Transform? ThielfEnd;
 
-    public void Init() { }
+    private readonly Dictionary<int, Npc> _npcs = [];
+
+    public void Init() => _npcs.Clear();
+
+    public void AddNpc(Npc npc) => _npcs[npc.Sid] = npc;
+
+    public void RemoveNpc(Npc npc) => _npcs.Remove(npc.Sid);
+
+    public Npc? GetNpc(int sid) => _npcs.TryGetValue(sid, out var npc) ? npc : null;
     public void Update(float elapseSeconds, float realElapseSeconds) { }
 
     public void Shut()
     {
+        _npcs.Clear();
         SpawnPoints = ThiefPoints = null;
         StaffAsked.Clear();
         EndPoint = EndPoint1 = ThielfEnd = null;

@@ -1,6 +1,13 @@
 namespace BrenvoGames;
 
-/// <summary>Stand-in for the map's thief.</summary>
+/// <summary>Stand-in for the map's thief: whether it holds money and whether it has been caught.</summary>
 public sealed class Thielf : Role
 {
+    public bool IsGotMoney;
+    public bool IsBeCatched;
+    public int Money;
+
+    public Thielf(int id) : base(id) => TypeId = (int)RoleType.Thielf;
+
+    public void BeCatch() => IsBeCatched = true;
 }

@@ -86,7 +86,9 @@ public sealed class SPool
 
     public void Recycle(SceneObject? go)
     {
-        if (go == null || !go.IsAlive() || _gameObjects.ContainsKey(go.InstanceId)) return;
+        // An object destroyed, or recycled from its own disable or destroy callback while its
+        // map goes away, would sit dead under the root and count as idle.
+        if (go == null || !go.IsAlive() || go.IsBeingDestroyed || _gameObjects.ContainsKey(go.InstanceId)) return;
         if (_gameObjects.Count >= _maxSize)
         {
             go.World.Destroy(go);

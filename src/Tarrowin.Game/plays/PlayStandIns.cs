@@ -63,4 +63,8 @@ public sealed class StrengthenCustomerManager : Singleton<StrengthenCustomerMana
     public void EnterBuff() => SetState(StrengthenState.Using);
     public void ExitBuff() => SetState(StrengthenState.CoolDown);
     public void Shut() { }
+
+    /// <summary>No boost runs yet, so no character is sped up or marked.</summary>
+    public void AddCustomerEffect(Role role) { }
+    public void RemoveCustomerEffect(Role role) { }
 }

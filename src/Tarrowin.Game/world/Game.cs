@@ -30,6 +30,8 @@ public sealed class Game
         ResetRegistry.Register(typeof(Game), ResetForTests);
         RunReport.AddFigure("managersStarted", () => Scene.StartTrace.ToArray());
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
+        RunReport.AddFigure("player.position", PlayerFigures.Position);
+        RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 

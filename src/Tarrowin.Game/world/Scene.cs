@@ -328,6 +328,7 @@ public sealed partial class Scene
         _player?.Destroy();
         _player = null;
         if (_thielf != null) RemoveThielf();
+        EntityHelper.ClearEffects();
         _game?.CurrentLockingData?.CleanUp();
     }
 

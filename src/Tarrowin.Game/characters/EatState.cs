@@ -1,0 +1,7 @@
+namespace BrenvoGames;
+
+public enum EatState
+{
+    ES_NONE = 0,
+    ES_EAT = 1,
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The player's last position and carried goods for the run report, kept past the end of the
+/// run (the report is written after the map has been left).
+/// </summary>
+public static class PlayerFigures
+{
+    private static Vector3 _position;
+    private static int[] _carrying = [];
+    private static bool _seen;
+
+    static PlayerFigures() => ResetRegistry.Register(typeof(PlayerFigures), ResetForTests);
+
+    internal static void Track(Player player)
+    {
+        if (player.GetRoot() is { } root)
+        {
+            _position = root.Position;
+            _seen = true;
+        }
+    }
+
+    internal static void Keep(Player player)
+    {
+        Track(player);
+        _carrying = Carried(player);
+    }
+
+    private static int[] Carried(Player player)
+    {
+        var ids = new int[player.Items.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = player.Items[i].ItemId;
+        return ids;
+    }
+
+    /// <summary>[x, y, z] rounded to centimetres, or null before a player was placed.</summary>
+    public static float[]? Position()
+    {
+        if (Scene.Current?.GetPlayer() is { } live) Track(live);
+        if (!_seen) return null;
+        return [MathF.Round(_position.X, 2), MathF.Round(_position.Y, 2), MathF.Round(_position.Z, 2)];
+    }
+
+    /// <summary>The item ids of the carried stack, bottom first.</summary>
+    public static int[] Carrying() => Scene.Current?.GetPlayer() is { } live ? Carried(live) : _carrying;
+
+    internal static void ResetForTests()
+    {
+        _position = Vector3.Zero;
+        _carrying = [];
+        _seen = false;
+    }
+}

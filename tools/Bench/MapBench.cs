@@ -1,0 +1,101 @@
+using BrenvoGames;
+using Tarrowin.Engine.Animation;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Bench;
+
+/// <summary>
+/// A steady frame of the first map on the real data, headless: the whole frame without drawing,
+/// and the draw list of the main camera built on its own, with how many animators tick and how
+/// many renderers the draw list walks, and how many of those belong to idle copies under "Pool".
+/// </summary>
+public sealed class MapBench : IBenchmark
+{
+    public string Name => "map";
+    public string Description => "a steady frame of map 1 on the real data (headless) and its draw list; animators and renderers, idle pool copies among them";
+
+    // The machine may be busy with other work: the best of five runs is the figure.
+    private static (double Ms, double Bytes) Best(Action iteration, int iterations)
+    {
+        (double Ms, double Bytes) best = (double.MaxValue, 0);
+        for (int i = 0; i < 5; i++)
+        {
+            var r = Measure.Run(iteration, iterations / 10, iterations);
+            if (r.MsPerIteration < best.Ms) best = r;
+        }
+        return best;
+    }
+
+    public int Run(string[] args)
+    {
+        string? dataDir = null;
+        for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--data") dataDir = args[i + 1];
+        AssetStore store;
+        try { store = AssetStore.Locate(dataDir); }
+        catch (AssetException e)
+        {
+            Console.WriteLine($"map: data not present ({e.Message})");
+            return 0;
+        }
+        var saves = Directory.CreateTempSubdirectory("tarrowin-bench-").FullName;
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Error;
+        try
+        {
+            var world = new World().MakeCurrent();
+            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, installLog: false);
+            int frames = 0;
+            while (Scene.Current is not { IsCompelted: true } && !world.QuitRequested && frames < 10_000)
+            {
+                world.RunFrame(1f / 60f);
+                frames++;
+            }
+            if (Scene.Current is not { IsCompelted: true } scene)
+            {
+                Console.WriteLine("map: the map did not load");
+                world.Shutdown();
+                return 0;
+            }
+            // Let customers arrive and the day settle before measuring.
+            for (int i = 0; i < 1200; i++) world.RunFrame(1f / 60f);
+
+            var (frameMs, frameBytes) = Best(() => world.RunFrame(1f / 60f), 600);
+            var animation = (IFrameSystem)world.GetService<AnimationSystem>();
+            var (animationMs, _) = Best(() => animation.Run(world), 2000);
+
+            var registry = RenderRegistry.Of(world);
+            var camera = Camera.Main(world);
+            var list = new DrawList();
+            double drawMs = 0;
+            if (camera != null)
+            {
+                var view = CameraMatrices.View(camera);
+                var projection = CameraMatrices.Projection(camera, 540f / 960f);
+                var viewProjection = view * projection;
+                (drawMs, _) = Best(() => list.Build(registry, camera.CullingMask, viewProjection, projection.M22 * 480f), 2000);
+            }
+
+            var pool = world.Find("Pool");
+            var idleAnimators = pool?.GetComponentsInChildren<Animator>(true).Count(a => a.IsActiveAndEnabled) ?? 0;
+            var idleRenderers = pool?.GetComponentsInChildren<MeshRenderer>(true).Count(r => r.IsActiveAndEnabled) ?? 0;
+            int ticking = world.GetService<AnimationSystem>().AnimatorCount;
+            int walked = registry.MeshRenderers.Count;
+            Console.WriteLine($"map: map {scene.SceneId} after {frames} loading frames and 1200 more");
+            Console.WriteLine($"map: frame (no drawing) {frameMs * 1000:F0} us, {frameBytes:F0} bytes allocated/frame");
+            Console.WriteLine($"map: animation system {animationMs * 1000:F1} us/frame; draw list of the main camera {drawMs * 1000:F0} us");
+            Console.WriteLine($"map: {ticking} animators ticking; {idleAnimators} enabled ones idle under \"Pool\"");
+            Console.WriteLine($"map: {walked} renderers walked by the draw list; {idleRenderers} enabled ones idle under \"Pool\"");
+            world.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+            try { Directory.Delete(saves, true); } catch (IOException) { }
+        }
+    }
+}
