@@ -10,11 +10,34 @@ namespace BrenvoGames;
 /// Script commands for unattended runs: "debug switch-map N" moves the game to map N (through
 /// the loading view), "debug unlock POINT" rebuilds the map's saved progress up to the unlock
 /// point with that id (the buildings show once the map is entered again), and "debug
-/// give-goods ITEM COUNT" hands the player COUNT goods of that item row.
+/// give-goods ITEM COUNT" hands the player COUNT goods of that item row. Other parts of the
+/// game add their own "debug" words with <see cref="Add"/>; each takes one number.
 /// </summary>
 public static class WorldDebugCommands
 {
-    public static void Register() => ScriptPlayer.RegisterCommand("debug", Run);
+    private static readonly Dictionary<string, Action<Game, int>> Extra = new(StringComparer.Ordinal);
+
+    public static void Register()
+    {
+        ScriptPlayer.RegisterCommand("debug", Run);
+        MainScreenDebugCommands.Register();
+    }
+
+    /// <summary>Adds the command "debug <paramref name="name"/> N".</summary>
+    public static void Add(string name, Action<Game, int> handler)
+    {
+        lock (Extra) Extra[name] = handler;
+    }
+
+    private static bool TryExtra(string name, out Action<Game, int>? handler)
+    {
+        lock (Extra) return Extra.TryGetValue(name, out handler);
+    }
+
+    private static string Known()
+    {
+        lock (Extra) return string.Join(", ", new[] { "switch-map N", "unlock POINT", "give-goods ITEM COUNT" }.Concat(Extra.Keys.Order(StringComparer.Ordinal).Select(k => k + " N")));
+    }
 
     private static void Run(World world, string[] args)
     {
@@ -22,19 +45,24 @@ public static class WorldDebugCommands
         var game = ProcedureMain.Current?.GetGame();
         int count = args.Length > 0 && args[0] == "give-goods" ? 3 : 2;
         var values = new int[Math.Max(0, args.Length - 1)];
-        bool parsed = args.Length == count && args[0] is "switch-map" or "unlock" or "give-goods";
+        Action<Game, int>? extra = null;
+        bool known = args.Length > 0 && (args[0] is "switch-map" or "unlock" or "give-goods" || TryExtra(args[0], out extra));
+        bool parsed = known && args.Length == count;
         for (int i = 1; parsed && i < args.Length; i++)
             parsed = int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i - 1]);
         if (!parsed)
-            throw new FormatException($"debug takes switch-map N, unlock POINT or give-goods ITEM COUNT, not '{string.Join(' ', args)}'");
+            throw new FormatException($"debug takes {Known()}, not '{string.Join(' ', args)}'");
         if (game == null) throw new InvalidOperationException("the game is not running yet");
         switch (args[0])
         {
             case "switch-map": game.RequestSwitchScene(values[0], true); break;
             case "give-goods": GiveGoods(game.GetScene(), values[0], values[1]); break;
-            default:
+            case "unlock":
                 if (!LockingData.IsValid(values[0])) throw new FormatException($"{values[0]} is not an unlock point id");
                 game.GetScene()?.GMUnlockById(values[0]);
+                break;
+            default:
+                extra!(game, values[0]);
                 break;
         }
     }

@@ -87,6 +87,11 @@ public sealed partial class MainForm : UGuiForm
         InitSidePlays();
         InitMine();
         InitThief();
+        foreach (var button in SceneObject.GetComponentsInChildren<GMButton>(includeInactive: true))
+        {
+            string name = button.Name;
+            button.OnClick.AddListener(() => MainScreenDebugCommands.Clicked(name));
+        }
         _game = ProcedureMain.Current?.GetGame();
         _dayAndNightColor[true] = ColorOf("#F9F48A");
         _dayAndNightColor[false] = ColorOf("#598CFF");
@@ -439,6 +444,18 @@ public sealed partial class MainForm : UGuiForm
             DayNightClock.Color = _dayAndNightColor[day];
             DayNightClock.Text = DayAndNightController.Instance.GetStringTime();
         }
+    }
+
+    /// <summary>Applies the visibility rules again, as after a map load (debug commands that change the rules' inputs).</summary>
+    internal void RefreshButtons() => ResetTransActive();
+
+    /// <summary>Shows every button and panel of the screen at once (a debug view for layout and pointer checks).</summary>
+    internal void ShowEveryButton()
+    {
+        Content?.SetActive(true);
+        foreach (var button in SceneObject.GetComponentsInChildren<GMButton>(includeInactive: true)) button.SceneObject.SetActive(true);
+        foreach (var o in new[] { DayNight, Firework, FireworkBuff, SunBathProgress, WarmingObj })
+            o?.SetActive(true);
     }
 
     /// <summary>The clock timer running for this screen (-1 when none).</summary>
