@@ -63,6 +63,7 @@ public sealed partial class GuideManager
         TargetPos = Vector3.Zero;
         _playerLineTimerId = -1;
         _taskGuideTimer = -1;
+        GuideWorld.Warm();
         SetTaskChackTime();
     }
 
@@ -161,15 +162,21 @@ public sealed partial class GuideManager
     {
         point = 0;
         oreLacking = false;
+        // Indexed loops: the check runs on a timer for the whole map and allocates nothing.
         var unlocked = GuideWorld.UnlockedPoints();
         var wallet = CurrencyModule.Instance;
+        var offeredPoints = GuideWorld.OfferedPoints();
         bool first = true;
-        foreach (var offered in GuideWorld.OfferedPoints())
+        for (int i = 0; i < offeredPoints.Count; i++)
         {
-            if (unlocked.Contains(offered.Id)) continue;
+            var offered = offeredPoints[i];
+            if (Contains(unlocked, offered.Id)) continue;
             bool affordable = true;
-            foreach (var cost in offered.Costs)
+            for (int c = 0; c < offered.Costs.Count; c++)
+            {
+                var cost = offered.Costs[c];
                 if (cost.Count >= 1 && !wallet.IsEnoughCurrency(cost.Way, cost.Count)) { affordable = false; break; }
+            }
             if (first && affordable)
             {
                 point = offered.Id;
@@ -181,11 +188,18 @@ public sealed partial class GuideManager
         return false;
     }
 
+    private static bool Contains(IReadOnlyList<int> ids, int id)
+    {
+        for (int i = 0; i < ids.Count; i++) if (ids[i] == id) return true;
+        return false;
+    }
+
     private static bool LacksOreOnly(GuideOfferedPoint offered, CurrencyModule wallet)
     {
         GuideCost? cash = null, ore = null;
-        foreach (var cost in offered.Costs)
+        for (int i = 0; i < offered.Costs.Count; i++)
         {
+            var cost = offered.Costs[i];
             if (cost.Way == GetItemWay.Cash) cash ??= cost;
             else if (cost.Way == GetItemWay.Ore) ore ??= cost;
         }

@@ -25,7 +25,7 @@ public static class GuideWorld
     public static Func<IReadOnlyList<GuideOfferedPoint>> OfferedPoints = ReadOfferedPoints;
 
     /// <summary>The ids the map has unlocked.</summary>
-    public static Func<IReadOnlyCollection<int>> UnlockedPoints = ReadUnlockedPoints;
+    public static Func<IReadOnlyList<int>> UnlockedPoints = ReadUnlockedPoints;
 
     /// <summary>The world position of an unlock point's pay spot.</summary>
     public static Func<int, Vector3> PointPosition = ReadPointPosition;
@@ -54,8 +54,13 @@ public static class GuideWorld
         return Offered;
     }
 
-    private static IReadOnlyCollection<int> ReadUnlockedPoints() =>
-        (IReadOnlyCollection<int>?)ProcedureMain.Current?.GetGame()?.CurrentLockingData?.UnlockedList ?? [];
+    private static readonly List<int> NoIds = [];
+
+    private static IReadOnlyList<int> ReadUnlockedPoints() =>
+        (IReadOnlyList<int>?)ProcedureMain.Current?.GetGame()?.CurrentLockingData?.UnlockedList ?? NoIds;
+
+    /// <summary>Runs the readers' set-up at a map's start rather than inside the first check.</summary>
+    public static void Warm() => _ = Offered.Count;
 
     private static Vector3 ReadPointPosition(int id) => PayPositions.TryGetValue(id, out var p) ? p : Vector3.Zero;
 

@@ -43,7 +43,7 @@ public class HUD
             Moves++;
         }
         var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
-        if (camera != null && camera.IsAlive()) GO.Transform.Rotation = camera.Transform.Rotation;
+        if (camera != null && camera.IsAlive() && GO.Transform.Rotation != camera.Transform.Rotation) GO.Transform.Rotation = camera.Transform.Rotation;
     }
 
     /// <summary>Whether the work ring shows; only the characters' HUDs have one.</summary>
@@ -125,7 +125,7 @@ public class HUDWork(string pool) : HUD
         _workIconName = name;
         if (_workIcon == null) return;
         IconLoads++;
-        LoadImageTool.LoadImage(_workIcon, AssetUtility.GetUIAtlas("Icon/" + name), true);
+        LoadImageTool.LoadImage(_workIcon, "Icon/" + name, true);
     }
 
     public override void Shut()
@@ -252,7 +252,7 @@ public sealed class HUDWineMaking : HUD
             _resList[res.ItemId] = entry;
             var row = GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(res.ItemId);
             if (row != null && Child<Image>(entry, "icon") is { } icon)
-                LoadImageTool.LoadImage(icon, AssetUtility.GetUIAtlas("Icon/" + row.Icon), false);
+                LoadImageTool.LoadImage(icon, "Icon/" + row.Icon, false);
             RefreshResText(res);
         }
     }

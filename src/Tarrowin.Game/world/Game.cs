@@ -70,7 +70,7 @@ public sealed class Game
     /// <summary>Screens of later work: skipped with a note while their files do not exist yet.</summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "GuideUIForm", "JoystickUI", "RichManTaxUI", "NewSceneUI", "SceneSwitchUI",
+        "RichManTaxUI",
     };
 
     /// <summary>
