@@ -210,11 +210,9 @@ public sealed partial class GuideManager
     {
         position = Vector3.Zero;
         NeedClean.Clear();
-        var scene = _game?.GetScene();
-        if (scene == null) return false;
         foreach (var id in TableIds)
         {
-            if (!scene.IsUnlockBuilding(id) || scene.GetBuildingById(id) is not DiningTable table || !table.IsAlive()) continue;
+            if (GuideWorld.UnlockedBuilding(id) is not DiningTable table) continue;
             NeedClean.Clear();
             foreach (var seat in table.SitStates)
                 if (seat.Unlock && GuideWorld.IsDirty(seat)) NeedClean.Add(GuideWorld.EatPosition(seat));
@@ -230,11 +228,9 @@ public sealed partial class GuideManager
     public bool CheckTakeFood(out Vector3 position)
     {
         position = Vector3.Zero;
-        var scene = _game?.GetScene();
-        if (scene == null) return false;
         foreach (var id in KitchenIds)
         {
-            if (!scene.IsUnlockBuilding(id) || scene.GetBuildingById(id) is not Kitchen kitchen || !kitchen.IsAlive() || !kitchen.IsEmpty()) continue;
+            if (GuideWorld.UnlockedBuilding(id) is not Kitchen kitchen || !kitchen.IsEmpty()) continue;
             position = kitchen.GetTakePoint().Transform.Position;
             return true;
         }

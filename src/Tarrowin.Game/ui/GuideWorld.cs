@@ -30,6 +30,9 @@ public static class GuideWorld
     /// <summary>The world position of an unlock point's pay spot.</summary>
     public static Func<int, Vector3> PointPosition = ReadPointPosition;
 
+    /// <summary>The map's building of that id when it is unlocked (dining tables and kitchens are asked for).</summary>
+    public static Func<int, Building?> UnlockedBuilding = ReadUnlockedBuilding;
+
     /// <summary>Where the pay spots of offered points stand (filled by the pay spots as they are laid out).</summary>
     public static readonly Dictionary<int, Vector3> PayPositions = [];
 
@@ -40,6 +43,7 @@ public static class GuideWorld
         OfferedPoints = ReadOfferedPoints;
         UnlockedPoints = ReadUnlockedPoints;
         PointPosition = ReadPointPosition;
+        UnlockedBuilding = ReadUnlockedBuilding;
         PayPositions.Clear();
     }
 
@@ -61,6 +65,12 @@ public static class GuideWorld
 
     /// <summary>Runs the readers' set-up at a map's start rather than inside the first check.</summary>
     public static void Warm() => _ = Offered.Count;
+
+    private static Building? ReadUnlockedBuilding(int id)
+    {
+        var scene = ProcedureMain.Current?.GetGame()?.GetScene();
+        return scene != null && scene.IsUnlockBuilding(id) && scene.GetBuildingById(id) is { } b && b.IsAlive() ? b : null;
+    }
 
     private static Vector3 ReadPointPosition(int id) => PayPositions.TryGetValue(id, out var p) ? p : Vector3.Zero;
 
