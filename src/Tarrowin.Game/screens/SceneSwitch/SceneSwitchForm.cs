@@ -1,4 +1,5 @@
 using Tarrowin.Engine.Animation;
+using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
@@ -59,8 +60,13 @@ public sealed class SceneSwitchForm : UGuiForm
 /// </summary>
 public sealed class NewSceneForm : UGuiForm
 {
+    [FieldInfo("The button that takes the gift.")]
     public GMButton? btn_reward;
+
+    [FieldInfo("The gift's amount.")]
     public Tarrowin.Engine.UI.Label? money;
+
+    [FieldInfo("The map's picture.")]
     public Tarrowin.Engine.UI.Image? Icon;
     private int data;
     private int _sceneId;
@@ -94,7 +100,11 @@ public sealed class NewSceneForm : UGuiForm
             LoadImageTool.LoadImage(Icon, "Icon/" + stage.Icon, true);
     }
 
-    private void OnChangeScene(object? sender, Tarrowin.Framework.Events.GameEventArgs e) => Close(true);
+    // The switch that brought this map also announces it; only a switch to another map closes the gift.
+    private void OnChangeScene(object? sender, Tarrowin.Framework.Events.GameEventArgs e)
+    {
+        if (((GameEventBase)e).GetParam(0) is int map && map != _sceneId) Close(true);
+    }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
@@ -115,6 +125,7 @@ public sealed class NewSceneForm : UGuiForm
 /// <summary>A form-based loading bar; nothing opens it, the loading screen of the first scene serves every load.</summary>
 public sealed class ShiftSceneLoadingForm : UGuiForm
 {
+    [FieldInfo("The loading bar.")]
     public Tarrowin.Engine.UI.Slider? ProgressSlider;
     private Tarrowin.Engine.Tweens.Tween _tween;
     private bool _subscribed;
