@@ -11,6 +11,9 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class MountainSystem : Singleton<MountainSystem>
 {
+    /// <summary>The mine's level (the main screen offers the guan dao from level 3).</summary>
+    public int MountainLevel = 1;
+
     /// <summary>The mine's stones.</summary>
     public readonly List<Mountain> Mountains = [];
 
@@ -33,9 +36,6 @@ public sealed class MountainSystem : Singleton<MountainSystem>
         }
         return best;
     }
-
-    /// <summary>The mine's level; the main screen reads it.</summary>
-    public int MountainLevel = 1;
 
     public void Init() { }
     public void Update(float elapseSeconds, float realElapseSeconds) { }

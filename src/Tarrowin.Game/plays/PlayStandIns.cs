@@ -33,38 +33,3 @@ public sealed class FishingFarm
     public bool Full;
     public bool IsFull() => Full;
 }
-
-public enum StrengthenState
-{
-    CanClick = 0,
-    Using = 1,
-    CoolDown = 2,
-}
-
-/// <summary>
-/// Stand-in for the customer-boost play: its state and timings. Every state change fires
-/// <c>StrengerCustomer</c> (162), as the play does.
-/// </summary>
-public sealed class StrengthenCustomerManager : Singleton<StrengthenCustomerManager>
-{
-    public bool IsFirst = true;
-    public float FlashTime = 5f;
-    public float BtnExitTime = 30f;
-    public float CoolDownTime = 120f;
-    public float Duration = 60f;
-    public StrengthenState StrengthenCurrentState { get; private set; } = StrengthenState.CoolDown;
-
-    public void SetState(StrengthenState state)
-    {
-        StrengthenCurrentState = state;
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.StrengerCustomer, this, []);
-    }
-
-    public void EnterBuff() => SetState(StrengthenState.Using);
-    public void ExitBuff() => SetState(StrengthenState.CoolDown);
-    public void Shut() { }
-
-    /// <summary>No boost runs yet, so no character is sped up or marked.</summary>
-    public void AddCustomerEffect(Role role) { }
-    public void RemoveCustomerEffect(Role role) { }
-}

@@ -12,10 +12,10 @@ public class GMButton : Button
     public const int ClickSoundId = 2;
 
     /// <summary>Run when the button is pressed.</summary>
-    public Action? OnDown;
+    public Action? OnDown { get; set; }
 
     /// <summary>Run when the button is released.</summary>
-    public Action? OnUp;
+    public Action? OnUp { get; set; }
 
     [FieldInfo("Seconds of game time within which a second tap is ignored.")]
     public float _interval = 0.3f;

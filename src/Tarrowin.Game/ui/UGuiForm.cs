@@ -22,6 +22,7 @@ public abstract class UGuiForm : UIFormLogic
     private Canvas m_CachedCanvas = null!;
     private CanvasGroup m_CanvasGroup = null!;
     private readonly List<Canvas> m_CachedCanvasContainer = [];
+    private Tarrowin.Engine.Tasks.EngineTask? _closing;
 
     /// <summary>The canvas's sorting order as the template authored it.</summary>
     public int OriginalDepth { get; private set; }
@@ -66,11 +67,23 @@ public abstract class UGuiForm : UIFormLogic
         ShowAtFullAlpha();
     }
 
+    // The UI component reopens a form that is still open (a fading close included) by
+    // refocusing it; a reopen during the fade keeps the form, as a resume does.
+    protected override void OnRefocus(object? userData)
+    {
+        base.OnRefocus(userData);
+        if (IsFading) ShowAtFullAlpha();
+    }
+
+    /// <summary>A fading close is in progress.</summary>
+    public bool IsFading => _closing != null && _closing.IsRunning;
+
     // Stopping the form's routines is what cancels a fading close still in progress.
     private void ShowAtFullAlpha()
     {
         m_CanvasGroup.Alpha = 0f;
         StopAllTasks();
+        _closing = null;
         m_CanvasGroup.Alpha = 1f;
     }
 
@@ -90,8 +103,9 @@ public abstract class UGuiForm : UIFormLogic
     public void Close(bool ignoreFade)
     {
         StopAllTasks();
+        _closing = null;
         if (ignoreFade) UIExtension.CloseUIForm(GameEntry.UI, this);
-        else StartTask(CloseCo(FadeTime));
+        else _closing = StartTask(CloseCo(FadeTime));
     }
 
     private IEnumerator CloseCo(float duration)

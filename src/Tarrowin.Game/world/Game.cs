@@ -67,10 +67,15 @@ public sealed class Game
         AdManager.Instance?.SendEnterGameSceneEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), sceneId);
     }
 
-    /// <summary>Screens of later work: skipped with a note while their files do not exist yet.</summary>
+    /// <summary>
+    /// Screens of later work: skipped with a note while their files do not exist yet. The
+    /// permanent screens of a map entry, and the feature screens the main screen's buttons open.
+    /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
         "RichManTaxUI",
+        "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
+        "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
     };
 
     /// <summary>

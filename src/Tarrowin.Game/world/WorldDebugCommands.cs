@@ -10,8 +10,8 @@ namespace BrenvoGames;
 /// Script commands for unattended runs: "debug switch-map N" moves the game to map N (through
 /// the loading view), "debug unlock POINT" rebuilds the map's saved progress up to the unlock
 /// point with that id (the buildings show once the map is entered again), and "debug
-/// give-goods ITEM COUNT" hands the player COUNT goods of that item row. Other parts of the
-/// game add their own "debug" words with <see cref="Add"/>; each takes one number.
+/// give-goods ITEM COUNT" hands the player COUNT goods of that item row. Other parts of the game
+/// add their own "debug" words that take one number with <see cref="Add"/>.
 /// </summary>
 public static class WorldDebugCommands
 {
@@ -29,9 +29,9 @@ public static class WorldDebugCommands
         lock (Extra) Extra[name] = handler;
     }
 
-    private static bool TryExtra(string name, out Action<Game, int>? handler)
+    private static Action<Game, int>? ExtraCommand(string name)
     {
-        lock (Extra) return Extra.TryGetValue(name, out handler);
+        lock (Extra) return Extra.TryGetValue(name, out var handler) ? handler : null;
     }
 
     private static string Known()
@@ -45,24 +45,25 @@ public static class WorldDebugCommands
         var game = ProcedureMain.Current?.GetGame();
         int count = args.Length > 0 && args[0] == "give-goods" ? 3 : 2;
         var values = new int[Math.Max(0, args.Length - 1)];
-        Action<Game, int>? extra = null;
-        bool known = args.Length > 0 && (args[0] is "switch-map" or "unlock" or "give-goods" || TryExtra(args[0], out extra));
-        bool parsed = known && args.Length == count;
+        var extra = args.Length > 0 ? ExtraCommand(args[0]) : null;
+        bool parsed = args.Length == count && (args[0] is "switch-map" or "unlock" or "give-goods" || extra != null);
         for (int i = 1; parsed && i < args.Length; i++)
             parsed = int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i - 1]);
         if (!parsed)
             throw new FormatException($"debug takes {Known()}, not '{string.Join(' ', args)}'");
         if (game == null) throw new InvalidOperationException("the game is not running yet");
+        if (extra != null)
+        {
+            extra(game, values[0]);
+            return;
+        }
         switch (args[0])
         {
             case "switch-map": game.RequestSwitchScene(values[0], true); break;
             case "give-goods": GiveGoods(game.GetScene(), values[0], values[1]); break;
-            case "unlock":
+            default:
                 if (!LockingData.IsValid(values[0])) throw new FormatException($"{values[0]} is not an unlock point id");
                 game.GetScene()?.GMUnlockById(values[0]);
-                break;
-            default:
-                extra!(game, values[0]);
                 break;
         }
     }

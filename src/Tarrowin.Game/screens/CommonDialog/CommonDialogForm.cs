@@ -26,9 +26,9 @@ public sealed class CommonDialogForm : UGuiForm
     [FieldInfo("The declining button.")]
     public GMButton? Btn_No;
 
-    public Action? SuccessHandle;
-    public Action? FailHandle;
-    public DiaLogType type;
+    public Action? SuccessHandle { get; set; }
+    public Action? FailHandle { get; set; }
+    public DiaLogType type { get; set; }
 
     protected override void OnInit(object? userData)
     {

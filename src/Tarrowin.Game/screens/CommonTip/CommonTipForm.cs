@@ -107,6 +107,8 @@ public sealed class CommonTipForm : UGuiForm
 
         var group = entity.GetOrAddComponent<CanvasGroup>();
         group.Alpha = 1f;
+        // The rectangle places the copy; its local position is only known once laid out.
+        entity.GetComponent<RectTransform>()?.EnsureUpToDate();
         var rise = entity.Transform.TweenLocalMoveY(entity.Transform.LocalPosition.Y + LineSpacing, _specialMoveTime).SetEase(Ease.OutSine);
         rise.OnComplete(() =>
         {

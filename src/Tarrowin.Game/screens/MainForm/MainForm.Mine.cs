@@ -140,7 +140,7 @@ public sealed partial class MainForm
         CameraManager.Instance.AutoFollow = true;
         Transfer.Interactable = false;
         SoundVolumeModule.Instance.PlaySound(54, SoundVolumeModule.SceneGroup, false, 0);
-        EntityHelper.ShowSimpleEffect("ChuanSong_Start", 2f, 2f, player.GetRoot());
+        ShowEffectAt("ChuanSong_Start", 2f, 2f, player);
         GuideManager.Instance.SendSpecialOnclick();
         var timers = TimerManager.Instance;
         timers.AddDeltaTimer(1f, 1, 1f, () =>
@@ -150,7 +150,7 @@ public sealed partial class MainForm
             else player.EnterMountainArea();
             player.PlayAction("Idle", true, 1f);
             player.SetPosition(positions.GetPlayerPostion());
-            EntityHelper.ShowSimpleEffect("ChuanSong_Arrive", 2f, 1.5f, player.GetRoot());
+            ShowEffectAt("ChuanSong_Arrive", 2f, 1.5f, player);
             timers.AddDeltaTimer(0.6f, 1, 0.6f, () =>
             {
                 GuideManager.Instance.ShowNextMineGuide(11);
@@ -159,6 +159,12 @@ public sealed partial class MainForm
             });
         });
     }
+
+    private static void ShowEffectAt(string effect, float duration, float speed, Player player) =>
+        EntityHelper.ShowSimpleEffect(effect, duration, go =>
+        {
+            if (player.GetRoot() is { } root) go.Transform.Position = root.Position;
+        }, speed);
 
     // ---- entering and leaving the mine ----
 
@@ -234,16 +240,10 @@ public sealed partial class MainForm
         });
     }
 
-    // The running buff belongs to the characters; its two timing fields are read by name so the
-    // screen does not depend on the buff's class.
     private static float BuffRemaining(object? buff, out float duration)
     {
-        duration = 0;
-        if (buff == null) return 0;
-        var type = buff.GetType();
-        float Read(string name) => type.GetField(name)?.GetValue(buff) is float f ? f : type.GetProperty(name)?.GetValue(buff) is float p ? p : 0f;
-        duration = Read("Duration");
-        return duration - Read("elapsedTime");
+        duration = buff is Buff b ? b.Duration : 0;
+        return buff is Buff running ? running.Duration - running.elapsedTime : 0;
     }
 
     // ---- strength offer ----

@@ -192,6 +192,7 @@ public sealed partial class MainForm
         popup.TweenScale(1f, 0.5f).SetEase(Ease.OutBack);
         string format = LanguageTool.GetLang(92);
         WarmingText2.Text = FormatWord(format, time);
+        if (WarmingText != null) WarmingText.Text = TimeUtils.FormatTime(Math.Max(0, time));
         // Five seconds in the pop-up, then the small countdown until the wave.
         _warningTimer = Countdown.Start(1f, 5, 1f, i => WarmingText2.Text = FormatWord(format, time - (i + 1)), () =>
         {

@@ -254,6 +254,8 @@ public sealed partial class MainForm : UGuiForm
     private void OnLoadedResource(object? sender, GameEventArgs e)
     {
         ResetTransActive();
+        // Left the day/night map: its clock stops with it.
+        if (Global.Instance.CurrentSceneId != 2) _clockTimerId = Countdown.Cancel(_clockTimerId);
         if (Detective != null && Detective.SceneObject.ActiveSelf)
         {
             Detective.SceneObject.SetActive(false);

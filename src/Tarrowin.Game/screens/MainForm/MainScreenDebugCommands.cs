@@ -6,7 +6,7 @@ namespace BrenvoGames;
 /// <summary>
 /// Script commands that show the main screen at work: "debug give-cash N" and "debug give-ore N"
 /// add to the wallet (the counter counts up), "debug burst N" raises a reward of N cash that
-/// flies into the counter, "debug tip N" shows word N as a special tip, "debug guide-step N"
+/// flies into the counter, "debug tip N" shows word N as a special tip, "debug warning N" announces grasshoppers in N seconds, "debug guide-step N"
 /// stores the tutorial step, "debug maps N" unlocks maps 1 to N for the map button, "debug
 /// handbook 1" makes the handbook available, "debug language 1" switches to simplified Chinese
 /// (0 to English), and
@@ -19,11 +19,7 @@ public static class MainScreenDebugCommands
     static MainScreenDebugCommands()
     {
         ResetRegistry.Register(typeof(MainScreenDebugCommands), () => s_clicks.Clear());
-        RunReport.AddFigure("mainScreen", () => new Dictionary<string, object>
-        {
-            ["cash"] = CurrentMainForm()?.Cash?.Text ?? "",
-            ["clicked"] = s_clicks.ToArray(),
-        });
+        RunReport.AddFigure("mainScreen", () => new Dictionary<string, object> { ["clicked"] = s_clicks.ToArray() });
     }
 
     public static void Register()
@@ -33,6 +29,10 @@ public static class MainScreenDebugCommands
         WorldDebugCommands.Add("burst", (_, n) =>
         {
             if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.GotTax, null, [n, CostType.NONE, CurrencyType.Cash]);
+        });
+        WorldDebugCommands.Add("warning", (_, n) =>
+        {
+            if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.GrasshopperWarming, null, [n]);
         });
         WorldDebugCommands.Add("tip", (_, n) => UIFunc.ShowSpecialTip(LanguageTool.GetLang(n)));
         WorldDebugCommands.Add("guide-step", (_, n) =>

@@ -10,15 +10,21 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class SceneSwitchForm : UGuiForm
 {
+    [FieldInfo("The skip button (found as the child \"btn_skip\" when not set).")]
     public GMButton? Skip;
+
+    [FieldInfo("Seconds until the screen closes by itself without an animator (the animation's first clip plus 0.5 s with one).")]
     public float autoClose = 5f;
+
     private float _interval;
+
+    [FieldInfo("The map switched to when the screen opens without a map id.")]
     public int sceneId = 2;
 
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        Skip = Transform.Find("btn_skip")?.SceneObject.GetComponent<GMButton>();
+        Skip ??= Transform.Find("btn_skip")?.SceneObject.GetComponent<GMButton>();
         if (Skip != null)
         {
             Skip.OnClick.RemoveAllListeners();
