@@ -97,6 +97,42 @@ public class GuideOverlayTests
     }
 
     [Fact]
+    public void APressOnTheTutorialsWordsStillSteersAndOnlyATaskHintsWordsTakeIt()
+    {
+        using var g = new GuideRun();
+        g.Run.Seconds(2.5f);
+        GuideManager.Instance.ShowNextInGuide(-1);
+        g.Run.Seconds(7f); // the camera tour to the first pay spot is over
+        var words = g.Overlay.WordEntity!.GetComponent<RectTransform>()!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        words.GetScreenCorners(corners);
+        var press = (corners[0] + corners[2]) / 2;
+        var input = g.Run.World.Input;
+        var root = g.Run.Scene.GetPlayer()!.GetRoot()!;
+        var start = root.Position;
+        input.BeginFrame();
+        input.TouchDown(press);
+        g.Frame();
+        for (int i = 1; i <= 40; i++)
+        {
+            input.BeginFrame();
+            input.TouchMove(press + new Vector2(200, 0) * MathF.Min(1f, i / 10f));
+            g.Frame();
+        }
+        input.BeginFrame();
+        input.TouchUp(press + new Vector2(200, 0));
+        g.Frame();
+        Assert.True(root.Position.X - start.X > 1f, $"the player moved {root.Position - start}");
+
+        // A task hint's words are a button.
+        Global.Instance.GuideStape = 7;
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowTaskeGuide, null, [true]);
+        g.Frame();
+        Assert.True(g.Overlay.WordEntity.GetComponent<Image>()!.RaycastTarget);
+        Assert.True(g.Overlay.WordButtonEnabled);
+    }
+
+    [Fact]
     public void TheMineAreaHidesTheBubblesAndKeepsTheSmallArrowsOnlyDuringTheMineGuide()
     {
         using var g = new GuideRun();

@@ -83,6 +83,9 @@ public class HUD
 /// <summary>The work ring of a character: shown while it mans a post, filled with the work's progress, with the post's icon.</summary>
 public class HUDWork(string pool) : HUD
 {
+    /// <summary>Metres above the character's feet: the ring floats over its head.</summary>
+    public const float HeadHeight = 2.3f;
+
     private readonly string _pool = pool;
     public SceneObject? work;
     private Image? _workIcon;
@@ -108,6 +111,7 @@ public class HUDWork(string pool) : HUD
         _workCharged = Child<Image>(GO, "work/Img_Charged");
         work?.SetActive(true);
         SetWorkProgress(false, 0);
+        Height = HeadHeight;
         base.Initialize(callBack);
     }
 
@@ -125,7 +129,8 @@ public class HUDWork(string pool) : HUD
         _workIconName = name;
         if (_workIcon == null) return;
         IconLoads++;
-        LoadImageTool.LoadImage(_workIcon, "Icon/" + name, true);
+        // The icon keeps the template's size inside the ring rather than its picture's own.
+        LoadImageTool.LoadImage(_workIcon, "Icon/" + name, false);
     }
 
     public override void Shut()

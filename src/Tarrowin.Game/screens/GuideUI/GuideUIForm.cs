@@ -310,9 +310,12 @@ public sealed class GuideUIForm : UGuiForm
 
     // ---- words and line ----
 
+    // Only a task hint's bubble takes presses; any other words let a press through to the
+    // joystick below, so the player can walk while reading them.
     private void SetWordButton(bool enabled)
     {
         if (_wordBtn != null) _wordBtn.Interactable = enabled;
+        if (WordEntity?.GetComponent<Image>() is { } image) image.RaycastTarget = enabled;
     }
 
     private static int SteerWords(int row) => GuideManager.Steer(row)?.SteerDesc ?? -1;
