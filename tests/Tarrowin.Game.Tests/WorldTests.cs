@@ -94,16 +94,16 @@ public class WorldMapTests
         // Map 1's record comes back: its building point is unlocked and its buildings show.
         Assert.True(run.Scene.GetBuildingById(30001)!.SceneObject.ActiveSelf);
         Assert.False(run.Scene.GetBuildingById(30002)!.SceneObject.ActiveSelf);
-
-        // The first visit of map 2 leaves one closed instance of its gift screen in the UI's
-        // cache; from then on a round trip adds nothing.
-        int secondEntry = Scene.LoadRecord[^1].LiveObjects;
-        Assert.True(secondEntry >= firstEntry);
+        // The buildings it shows now grow their goods and take their level models, and the first
+        // visit of map 2 leaves a closed instance of its gift screen in the UI's cache, so the
+        // objects of this entry are counted against the next one with the same record.
+        int shownEntry = Scene.LoadRecord[^1].LiveObjects;
+        Assert.True(shownEntry >= firstEntry);
         run.Game.SwitchScene(2, true);
         Assert.True(run.RunUntilLoaded());
         run.Game.SwitchScene(1, true);
         Assert.True(run.RunUntilLoaded());
-        Assert.Equal(secondEntry, Scene.LoadRecord[^1].LiveObjects);
+        Assert.Equal(shownEntry, Scene.LoadRecord[^1].LiveObjects);
     }
 
     [Fact]

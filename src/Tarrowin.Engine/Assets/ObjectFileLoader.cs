@@ -415,6 +415,12 @@ public sealed class ObjectFileLoader
             p.Field.SetValue(p.Component, Lookup(AsString(p.Value, p.File, p.ObjectPath, field), t, p, roots, field));
             return;
         }
+        var element = t.IsArray ? t.GetElementType()! : t.IsGenericType ? t.GetGenericArguments()[0] : t;
+        if (!ValueReaders.IsObjectRef(element))
+        {
+            p.Field.SetValue(p.Component, ReadWithReferences(p.Value, t, p, roots, field));
+            return;
+        }
         if (p.Value is not JsonArray arr) throw new ObjectFileException(p.File, p.ObjectPath, field, "expected an array of paths");
         var elem = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
         var items = new List<object?>();
@@ -431,6 +437,49 @@ public sealed class ObjectFileLoader
             foreach (var i in items) list.Add(i);
             p.Field.SetValue(p.Component, list);
         }
+    }
+
+    /// <summary>Reads records (or lists of them) whose fields name objects of the file; their other fields as plain values.</summary>
+    private static object? ReadWithReferences(JsonNode node, Type type, PendingReference p, List<SceneObject> roots, string field)
+    {
+        if (ValueReaders.IsObjectRef(type)) return Lookup(AsString(node, p.File, p.ObjectPath, field), type, p, roots, field);
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            if (node is not JsonArray arr) throw new ObjectFileException(p.File, p.ObjectPath, field, "expected an array");
+            var elem = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            var items = new List<object?>();
+            for (int i = 0; i < arr.Count; i++)
+                items.Add(arr[i] == null ? null : ReadWithReferences(arr[i]!, elem, p, roots, $"{field}[{i}]"));
+            if (type.IsArray)
+            {
+                var a = Array.CreateInstance(elem, items.Count);
+                for (int i = 0; i < items.Count; i++) a.SetValue(items[i], i);
+                return a;
+            }
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in items) list.Add(item);
+            return list;
+        }
+        if (node is not JsonObject obj) throw new ObjectFileException(p.File, p.ObjectPath, field, $"expected an object for {type.Name}");
+        var authored = AuthoredType.Of(type);
+        var instance = Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var (k, v) in obj)
+        {
+            if (k == "comment") continue;
+            var f = authored.Find(k) ?? throw new ObjectFileException(p.File, p.ObjectPath, $"{field}.{k}", authored.UnknownKeyReason(k));
+            object? value = null;
+            if (v != null && f.IsObjectReference) value = ReadWithReferences(v, f.FieldType, p, roots, $"{field}.{k}");
+            else if (v != null)
+            {
+                try { value = f.Read(v); }
+                catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException or InvalidCastException)
+                {
+                    throw new ObjectFileException(p.File, p.ObjectPath, $"{field}.{k}", e.Message, e);
+                }
+            }
+            f.SetValue(instance, value);
+        }
+        return instance;
     }
 
     private static object Lookup(string refPath, Type type, PendingReference p, List<SceneObject> roots, string field)

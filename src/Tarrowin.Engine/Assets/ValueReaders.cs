@@ -35,9 +35,31 @@ internal static class ValueReaders
     public static bool IsObjectReference(Type t)
     {
         if (IsObjectRef(t)) return true;
-        if (t.IsArray) return IsObjectRef(t.GetElementType()!);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsObjectRef(t.GetGenericArguments()[0]);
-        return false;
+        if (t.IsArray) return IsObjectRef(t.GetElementType()!) || HoldsReferences(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elem = t.GetGenericArguments()[0];
+            return IsObjectRef(elem) || HoldsReferences(elem);
+        }
+        return HoldsReferences(t);
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> RecordsWithReferences = new();
+
+    /// <summary>
+    /// A record with a field that names an object of the file (a seat's transforms, a kitchen's
+    /// food slot): it is read once the file's objects exist, like a reference.
+    /// </summary>
+    public static bool HoldsReferences(Type t)
+    {
+        if (!t.IsClass || !IsRecord(t)) return false;
+        if (RecordsWithReferences.TryGetValue(t, out var known)) return known;
+        RecordsWithReferences[t] = false; // a record that holds itself ends here
+        bool holds = false;
+        foreach (var f in Cloner.AuthoredFields(t))
+            if (IsObjectReference(f.FieldType)) { holds = true; break; }
+        RecordsWithReferences[t] = holds;
+        return holds;
     }
 
     /// <summary>True for a type that files write as an object of its authored fields.</summary>

@@ -5,7 +5,7 @@ namespace BrenvoGames;
 /// eater's dishes, its mood bubble, and the angry mood that withdraws its order. The visit's
 /// flow comes with the customers.
 /// </summary>
-public class Customer : Npc
+public partial class Customer : Npc
 {
     public SitPointState? sitPoint;
     public Kitchen? kitchen;

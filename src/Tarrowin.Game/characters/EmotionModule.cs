@@ -108,7 +108,7 @@ public sealed class EmotionModule : Singleton<EmotionModule>
         _emotionDict[sid] = new EmotionInfo
         {
             Sid = sid, Emotion = EmotionState.ES_NONE, sitPoint = seat,
-            InBigFishTable = seat.table?.GetKitchen()?.CookType == 2, LastTime = Clock(),
+            InBigFishTable = seat.table?.GetKitchen()?.CookType == CookType.Cut, LastTime = Clock(),
         };
         TotalCustomers++;
     }

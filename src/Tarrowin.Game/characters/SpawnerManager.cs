@@ -14,6 +14,9 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public Transform? EndPoint1;
     public Transform? ThielfEnd;
 
+    /// <summary>Set by the register: the pile holds more than the theft threshold, so a thief may come.</summary>
+    public bool IsCashIsEnough;
+
     private readonly Dictionary<int, Npc> _npcs = [];
 
     public void Init() => _npcs.Clear();
@@ -23,10 +26,11 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public void RemoveNpc(Npc npc) => _npcs.Remove(npc.Sid);
 
     public Npc? GetNpc(int sid) => _npcs.TryGetValue(sid, out var npc) ? npc : null;
-    public void Update(float elapseSeconds, float realElapseSeconds) { }
+    public void Update(float elapseSeconds, float realElapseSeconds) => CustomerVisits.Instance.Update(elapseSeconds);
 
     public void Shut()
     {
+        CustomerVisits.Instance.Shut();
         _npcs.Clear();
         SpawnPoints = ThiefPoints = null;
         StaffAsked.Clear();

@@ -10,4 +10,7 @@ public sealed class Thielf : Role
     public Thielf(int id) : base(id) => TypeId = (int)RoleType.Thielf;
 
     public void BeCatch() => IsBeCatched = true;
+
+    /// <summary>Shows the stolen money on the thief; the bills come with the thief's model.</summary>
+    public void ShowMoney() { }
 }

@@ -1,20 +1,27 @@
+using System.Numerics;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Framework.DataTables;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Stand-in for the work building at the root of every building of a map: its identity, its
-/// post's manning record and the item protocol characters call (take one good, offer one good,
-/// the put sound), one good at a time at most once per <see cref="TakeOrPutInterval"/> unless a
-/// building says otherwise. The base building hands out and accepts nothing.
+/// The base of every work building of a map: its identity, its current level row, the manning
+/// state of its post and the item protocol through which characters put goods in and take goods
+/// out. Characters never look for buildings: a building's trigger areas find the character and
+/// ask it to put or take, and the character then calls the operations here. The base building
+/// accepts nothing and hands out nothing.
 /// </summary>
 public class Building : Behaviour
 {
-    [FieldInfo("The building's id, unique within its map.")]
+    [FieldInfo("The building's id, unique within its map: the key of the registry, of its levels and of its saved stock.")]
     public int BuildingId;
 
-    [FieldInfo("The kind of building (dining tables 40000, cash registers 50000).")]
+    [FieldInfo("The kind of building: farms 10000-10003, fishing 20000, kitchens 30000, dining tables 40000, cash registers 50000.")]
     public int BuildingType;
+
+    [FieldInfo("Standing points; nothing reads them.")]
+    public List<Transform> StayPoints = [];
 
     /// <summary>One good per call, at most once per interval at the same building; set again when the building wakes.</summary>
     [NotSerialized]
@@ -23,20 +30,38 @@ public class Building : Behaviour
     [FieldInfo("Seconds of game time between two one-at-a-time takes or puts by the same character.")]
     public float TakeOrPutInterval = 0.1f;
 
-    /// <summary>The manning record of the building's post.</summary>
+    [NotSerialized] protected Game? game;
+    [NotSerialized] protected Scene? scene;
+
+    /// <summary>The row of the building's current level; null until a level row is found.</summary>
+    [NotSerialized]
+    public TBBuildUpgradeBase? Base;
+
+    /// <summary>The manning state of the building's post.</summary>
     [NotSerialized]
     public ChargedManager ChargedManager = new();
 
+    [NotSerialized]
+    public DataTable<TBItemBase>? ItemBaseTable;
+
+    [NotSerialized] protected int sceneId;
+    [NotSerialized] protected List<LackItem> lackItemList = [];
+
     protected override void Awake()
     {
+        lackItemList = [];
         OnlyTakeOne = true;
+        ItemBaseTable = GameEntry.DataTable?.GetDataTable<TBItemBase>();
+        game = ProcedureMain.Current?.GetGame();
+        scene = game?.GetScene();
+        sceneId = game?.SceneId ?? 0;
         InitBuildData(false);
     }
 
     public virtual bool IsFull() => false;
     public virtual bool IsEmpty() => false;
 
-    /// <summary>Offers a good: true when the building takes it into its care (the caller then drops it from its stack).</summary>
+    /// <summary>Offers a good: true when the building takes it into its care (the caller then drops it from its stack); <paramref name="action"/> runs once the good has landed.</summary>
     public virtual bool PutItem(Item item, Action? action) => false;
 
     public virtual void PutSound() => SoundVolumeModule.Instance.PlaySound(10, SoundVolumeModule.SceneGroup, false, 0);
@@ -44,13 +69,15 @@ public class Building : Behaviour
     /// <summary>The next good handed out, removed from the stock; null when there is none.</summary>
     public virtual Item? TakeItem() => null;
 
+    public virtual List<LackItem>? GetLackItem() => null;
+    public virtual int GetLackWeight() => 0;
     public virtual Transform? GetWorkTrans() => null;
     public virtual SceneObject GetTakePoint() => SceneObject;
 
     public virtual float GetItemHeight(List<Item> items)
     {
         float h = 0;
-        foreach (var item in items) h += item.Row?.Height ?? 0;
+        foreach (var item in items) h += ItemRow(item.ItemId)?.Height ?? 0;
         return h;
     }
 
@@ -58,4 +85,72 @@ public class Building : Behaviour
     public virtual void InitBuildData(bool needEffect) { }
 
     public virtual void ChangeModel() { }
+
+    // ---- shared helpers of the buildings ----
+
+    protected TBItemBase? ItemRow(int itemId) =>
+        (ItemBaseTable ?? GameEntry.DataTable?.GetDataTable<TBItemBase>())?.GetDataRow(itemId);
+
+    /// <summary>The level row of <paramref name="levelOf"/> on this map, or null when it has no level (-1) or no row.</summary>
+    protected static TBBuildUpgradeBase? LevelRow(int levelOf, out bool hasLevel)
+    {
+        int lv = BuildingModule.Instance.GetBuildingLv(levelOf);
+        hasLevel = lv != -1;
+        return hasLevel ? BuildingModule.Instance.GetBuildBaseData(levelOf, lv) : null;
+    }
+
+    /// <summary>
+    /// Swaps the current model under the child "prefab" for a pooled copy of <paramref name="template"/>,
+    /// in the old model's place, and tells the day/night tint about it.
+    /// </summary>
+    protected void SwapModel(string template)
+    {
+        if (string.IsNullOrEmpty(template)) return;
+        var holder = Transform.Find("prefab");
+        if (holder == null) return;
+        var pool = SimplePool.Instance.GetPool(template);
+        if (pool == null)
+        {
+            Log.Warning($"building {BuildingId}: no model pool \"{template}\"");
+            return;
+        }
+        Vector3 position = Vector3.Zero, scale = Vector3.One;
+        Quaternion rotation = Quaternion.Identity;
+        if (holder.ChildCount > 0)
+        {
+            var old = holder.GetChild(0);
+            if (old.SceneObject.Name == template) return; // the level shows the model it already has
+            position = old.LocalPosition;
+            rotation = old.LocalRotation;
+            scale = old.LocalScale;
+            old.SceneObject.World.Destroy(old.SceneObject);
+        }
+        var model = pool.Spawn(true);
+        model.Transform.SetParent(holder, false);
+        model.Transform.LocalPosition = position;
+        model.Transform.LocalRotation = rotation;
+        model.Transform.LocalScale = scale;
+        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.BuildingChangeModel, this, [model]);
+    }
+
+    /// <summary>The level-up effect at the building, shown for the constant's time.</summary>
+    protected void ShowLevelUpEffect()
+    {
+        float duration = GameEntry.Constant?.ConstantData.BuildLvUpEffectDuration ?? 2f;
+        var at = Transform.Position;
+        EntityHelper.ShowSimpleEffect(EntityHelper.BuildLevelUpEffect, duration, go =>
+        {
+            go.Transform.Position = at;
+            go.Transform.LocalScale = Vector3.One;
+        }, 1);
+    }
+
+    /// <summary>Returns a good's object to the pool of its name, or destroys it when there is no such pool.</summary>
+    internal static void Recycle(SceneObject? go, string? poolName)
+    {
+        if (!go.IsAlive()) return;
+        var pool = string.IsNullOrEmpty(poolName) ? null : SimplePool.Instance.GetPool(poolName!);
+        if (pool != null) pool.Recycle(go);
+        else go!.World.Destroy(go);
+    }
 }

@@ -1,11 +1,13 @@
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Diagnostics;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Stand-in for the flights of goods and bills on the loaded map: a table of flights moved once
-/// a frame along their arcs, landed with their callbacks, and all landed at once when the map
-/// is left. It keeps the real manager's operations as the characters call them.
+/// The flights of goods, dishes and bills on the loaded map. Every flight is one pooled record
+/// in one table; the scene ticks the manager first in its frame, which moves every flight along
+/// its arc and lands those whose time is up, running their callbacks. Leaving the map lands
+/// every flight at once.
 /// </summary>
 public sealed class FlyManager : Singleton<FlyManager>
 {
@@ -15,7 +17,7 @@ public sealed class FlyManager : Singleton<FlyManager>
     private readonly List<FlyParams> _walk = [];
     private int _ids;
 
-    /// <summary>How many flights are in the air.</summary>
+    /// <summary>How many flights are in the table.</summary>
     public int FlyingCount => _flyContainers.Count;
 
     public void Init() { }
@@ -27,6 +29,7 @@ public sealed class FlyManager : Singleton<FlyManager>
         return p;
     }
 
+    /// <summary>Registers a flight; a flight of the same good still in the table is dropped without its callback.</summary>
     public int AddFlyParam(FlyParams param, Item? item)
     {
         param.id = ++_ids;
@@ -35,22 +38,39 @@ public sealed class FlyManager : Singleton<FlyManager>
         {
             int older = 0;
             foreach (var (id, f) in _flyContainers)
-                if (f.item == item) older = id;
-            if (older != 0 && _flyContainers.Remove(older, out var dropped)) _pool.Push(dropped);
+                if (f.item == item && f != param) older = id;
+            if (older != 0 && _flyContainers.Remove(older, out var dropped))
+            {
+                _delFlyContainers.Remove(older);
+                _pool.Push(dropped);
+            }
         }
         _flyContainers[param.id] = param;
         return param.id;
     }
 
+    /// <summary>Whether a flight of that id is in the table.</summary>
+    public bool HasFlight(int id) => _flyContainers.ContainsKey(id);
+
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (_flyContainers.Count == 0) return;
-        // A landing callback may start a new flight: walk a snapshot.
+        // A landing callback may start a new flight: the walk goes over a snapshot.
         _walk.Clear();
         foreach (var f in _flyContainers.Values) _walk.Add(f);
-        foreach (var f in _walk)
+        for (int i = 0; i < _walk.Count; i++)
         {
-            if (f.success) continue;
+            var f = _walk[i];
+            if (f.success || !_flyContainers.ContainsKey(f.id) || _flyContainers[f.id] != f) continue;
+            if (!f.trans.IsAlive())
+            {
+                // The object went away in flight (its building was destroyed, the pool cleared):
+                // nothing can land, so the record goes; its callback is not run.
+                Log.Error($"flight {f.id} lost its object before landing; dropped");
+                f.success = true;
+                _delFlyContainers.Add(f.id);
+                continue;
+            }
             if (f.delayDruation > 0)
             {
                 f.delayTimer += elapseSeconds;
@@ -59,7 +79,6 @@ public sealed class FlyManager : Singleton<FlyManager>
             if (f.timer == 0) f.startBack?.Invoke();
             f.timer += elapseSeconds;
             float t = f.druation <= 0 || f.timer >= f.druation ? 1f : f.timer / f.druation;
-            if (!f.trans.IsAlive()) continue;
             f.trans!.Position = f.PointAt(t);
             if (t < 1f) continue;
             f.success = true;
@@ -72,20 +91,37 @@ public sealed class FlyManager : Singleton<FlyManager>
         _delFlyContainers.Clear();
     }
 
+    /// <summary>Lands every flight at its end and runs its callback (flights whose object is gone are skipped), then empties the table.</summary>
     public void Shut()
     {
         _walk.Clear();
         foreach (var f in _flyContainers.Values) _walk.Add(f);
         foreach (var f in _walk)
         {
-            if (!f.trans.IsAlive()) continue;
+            if (f.success || !f.trans.IsAlive()) continue;
             f.trans!.Position = f.PointAt(1f);
             f.success = true;
             f.callBack?.Invoke();
         }
         _walk.Clear();
-        foreach (var f in _flyContainers.Values) _pool.Push(f);
-        _flyContainers.Clear();
+        // Callbacks run above may have started flights of their own: they land with the rest.
+        while (_flyContainers.Count > 0)
+        {
+            _walk.Clear();
+            foreach (var f in _flyContainers.Values) _walk.Add(f);
+            _flyContainers.Clear();
+            foreach (var f in _walk)
+            {
+                if (!f.success && f.trans.IsAlive())
+                {
+                    f.trans!.Position = f.PointAt(1f);
+                    f.success = true;
+                    f.callBack?.Invoke();
+                }
+                _pool.Push(f);
+            }
+        }
+        _walk.Clear();
         _delFlyContainers.Clear();
     }
 }

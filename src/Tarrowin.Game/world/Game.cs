@@ -34,6 +34,7 @@ public sealed class Game
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
         RunReport.AddFigure("guideStep", () => Global.Instance.GuideStape);
         RunReport.AddFigure("guideTimes", GuideManager.StepTimesFigure);
+        EconomyFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 

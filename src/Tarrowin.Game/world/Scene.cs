@@ -557,6 +557,17 @@ public sealed partial class Scene
         record.Save();
         NpcModule.Instance.Save();
         BuildingModule.Instance.Sava();
+        // The map shows the buildings of the replayed progress at once, as a new load would.
+        var unlocked = GetAllUnlockBuildings();
+        foreach (var (buildingId, building) in _buildingDict)
+        {
+            if (!building.IsAlive()) continue;
+            bool show = unlocked.Contains(buildingId);
+            // A building shown already takes the levels of the replay; one shown now reads them when it wakes.
+            if (show && building.SceneObject.ActiveSelf) building.InitBuildData(false);
+            else if (building.SceneObject.ActiveSelf != show) building.SceneObject.SetActive(show);
+        }
+        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
     }
 
     internal static void ResetForTests()
