@@ -74,10 +74,13 @@ public static class GuideWorld
 
     private static Vector3 ReadPointPosition(int id) => PayPositions.TryGetValue(id, out var p) ? p : Vector3.Zero;
 
-    /// <summary>Whether the seat is dirty or being cleaned (a seat a customer cannot take for that reason).</summary>
-    public static bool IsDirty(SitPointState seat) => seat.State != CleanState.CS_VERY_CLEAN;
+    /// <summary>Whether the seat is dirty and nobody cleans it yet.</summary>
+    public static bool IsDirty(SitPointState seat) => seat.State == CleanState.CS_DIRTY;
 
-    /// <summary>True when the table has unlocked seats and every one of them is dirty.</summary>
+    /// <summary>
+    /// True when the table has unlocked seats and every one of them is dirty. A table without
+    /// unlocked seats has nothing to clean, so it is not "all dirty".
+    /// </summary>
     public static bool IsAllDirty(DiningTable table)
     {
         int unlocked = 0;
@@ -94,7 +97,7 @@ public static class GuideWorld
     public static SitPointState? GetDirtySit(DiningTable table)
     {
         foreach (var seat in table.SitStates)
-            if (seat.Unlock && seat.State == CleanState.CS_DIRTY) return seat;
+            if (seat.Unlock && seat.State == CleanState.CS_DIRTY && !seat.IsBusy) return seat;
         return null;
     }
 
