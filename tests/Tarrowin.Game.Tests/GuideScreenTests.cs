@@ -99,9 +99,7 @@ public class GuideOverlayTests
     [Fact]
     public void APressOnTheTutorialsWordsStillSteersAndOnlyATaskHintsWordsTakeIt()
     {
-        using var g = new GuideRun();
-        g.Run.Seconds(2.5f);
-        GuideManager.Instance.ShowNextInGuide(-1);
+        using var g = new GuideRun(tutorial: true);
         g.Run.Seconds(7f); // the camera tour to the first pay spot is over
         var words = g.Overlay.WordEntity!.GetComponent<RectTransform>()!;
         Span<Vector2> corners = stackalloc Vector2[4];
@@ -153,8 +151,7 @@ public class GuideOverlayTests
     [Fact]
     public void TheWordsFollowTheLanguage()
     {
-        using var g = new GuideRun();
-        GuideManager.Instance.ShowNextInGuide(-1);
+        using var g = new GuideRun(tutorial: true); // step 0's words show
         g.Frame();
         var english = g.Overlay.WordText!.Text;
         Global.Instance.SetLanguage(Language.ChineseSimplified);

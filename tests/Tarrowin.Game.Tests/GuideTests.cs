@@ -7,11 +7,12 @@ namespace Tarrowin.Game.Tests;
 /// <summary>Map 1 of the real data set with the guide overlay open and every "NewbieGuide" report recorded.</summary>
 public sealed class GuideRun : IDisposable
 {
-    public WorldRun Run { get; } = new();
+    public WorldRun Run { get; }
     public RecordingHost Host { get; } = new();
 
-    public GuideRun()
+    public GuideRun(bool tutorial = false)
     {
+        Run = new WorldRun(tutorial: tutorial);
         BrenvoSdk.HostServices.Of(Run.World).Bridge = Host;
         Run.World.RunFrame(GameRun.Frame);
     }
@@ -42,15 +43,16 @@ public class GuideTutorialTests
     [Fact]
     public void EachTutorialStepMovesOnOnlyWithItsOwnActionReportsItsIdAndShowsItsWords()
     {
-        using var g = new GuideRun();
-        Assert.Equal(-1, Global.Instance.GuideStape);
-        Assert.Equal(-1, g.Overlay.WordId);
+        // A new player's first map: the first pay spot laid out while the map loaded began step 0.
+        using var g = new GuideRun(tutorial: true);
+        Assert.Equal(0, Global.Instance.GuideStape);
+        Assert.Equal((0, 0f), Director.StepTimes[0]);
+        Assert.Equal(GuideRun.Words(1), g.Overlay.WordId);
 
         // (action of step, stored step after, reports, Steer row the overlay shows or 0 for none)
         var walk = new (int Action, int After, int[] Reports, int Row)[]
         {
-            (-1, 0, [1, 2], 1), // the first pay spot laid out
-            (-1, 0, [], 1),     // a second pay spot of the same load: nothing
+            (-1, 0, [], 1),     // another pay spot laid out: nothing
             (1, 0, [], 1),      // taking apples before the first unlock changes nothing
             (0, 1, [3], 2),     // the first paid unlock
             (1, 2, [4], 3),     // apples taken
@@ -127,7 +129,7 @@ public class GuideTutorialTests
     [Fact]
     public void UfoHintsWaitForTheTutorialAndFollowTheDelivery()
     {
-        using var g = new GuideRun();
+        using var g = new GuideRun(tutorial: true);
         Director.ShowUfoGuideStep(GuideStep.GS_TAKEUFO); // the tutorial runs: nothing
         g.Frame();
         Assert.False(Director.IsHaveSimpleGuide);

@@ -53,6 +53,18 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     }
 
     public void RefreshStaff() { }
+
+    /// <summary>Re-reads the staff levels of the live NPCs; the stand-in's NPCs read them when they act.</summary>
+    public void RefreshNpcData() { }
+
+    /// <summary>The live NPCs of a character type, in registration order.</summary>
+    public List<Npc> GetNpcsByType(int type)
+    {
+        var list = new List<Npc>();
+        foreach (var npc in _npcs.Values)
+            if (npc.TypeId == type) list.Add(npc);
+        return list;
+    }
     public void RefreshNpc(int unlockId) { }
 
     /// <summary>Hires a worker; the stand-in has none to give, so the callback is not called.</summary>

@@ -34,6 +34,10 @@ public sealed class Game
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
         RunReport.AddFigure("guideStep", () => Global.Instance.GuideStape);
         RunReport.AddFigure("guideTimes", GuideManager.StepTimesFigure);
+        RunReport.AddFigure("unlockedPoints", ProgressFigures.UnlockedPoints);
+        RunReport.AddFigure("offeredPoints", ProgressFigures.OfferedPoints);
+        RunReport.AddFigure("paidIntoOpenSpots", () => ProgressFigures.PaidIntoOpenSpots());
+        RunReport.AddFigure("shownBuildings", ProgressFigures.ShownBuildings);
         EconomyFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
@@ -43,6 +47,7 @@ public sealed class Game
         var world = World.Current;
         world.Time.FixedDeltaTime = 0.02f;
         world.Input.MultiTouchEnabled = false;
+        CurrencyModule.SaveAlongside = ProgressSave.CurrentRecordIfUnsaved;
         VibrateManager.Instance.Init();
         AdManager.Instance?.SendGameStep((int)GameStep.GS_ENTER_MAIN_UI);
         AdBackendManager.Instance.InitBackend();
@@ -77,6 +82,7 @@ public sealed class Game
         "RichManTaxUI",
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
+        "OfflineRewardUI", "CommentBoxUI",
     };
 
     /// <summary>

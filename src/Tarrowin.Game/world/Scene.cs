@@ -293,6 +293,7 @@ public sealed partial class Scene
         // The record is saved first: the in-memory lists are emptied below, and payments made
         // on a pay spot since its last save would be lost.
         _game?.CurrentLockingData?.Save();
+        ProgressFigures.Keep(this, _game?.CurrentLockingData);
         StopTours();
         CleanUp();
         GameEntry.Entity?.HideAllLoadingEntities();
@@ -567,6 +568,8 @@ public sealed partial class Scene
             if (show && building.SceneObject.ActiveSelf) building.InitBuildData(false);
             else if (building.SceneObject.ActiveSelf != show) building.SceneObject.SetActive(show);
         }
+        // The pay spots follow the replayed offers: those of the old ones go, the new ones are laid out.
+        UnLockManager.Instance.RefreshLockPoints();
         if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
     }
 

@@ -8,10 +8,12 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Script commands for unattended runs: "debug switch-map N" moves the game to map N (through
-/// the loading view), "debug unlock POINT" rebuilds the map's saved progress up to the unlock
-/// point with that id (the buildings show once the map is entered again), and "debug
-/// give-goods ITEM COUNT" hands the player COUNT goods of that item row. Other parts of the game
-/// add their own "debug" words that take one number with <see cref="Add"/>.
+/// the loading view); "debug unlock POINT" unlocks a point offered on the current map at once as
+/// if its pay spot had been paid (its building shows, the next spots appear), and for any other
+/// point of the map rebuilds the saved progress up to it (its buildings show and the pay spots
+/// follow the offers); "debug give-goods ITEM COUNT" hands the player COUNT goods of that item row.
+/// Other parts of the game add their own "debug" words that take one number with <see cref="Add"/>
+/// (the main screen's "debug give-cash N" among them).
 /// </summary>
 public static class WorldDebugCommands
 {
@@ -64,7 +66,10 @@ public static class WorldDebugCommands
             case "give-goods": GiveGoods(game.GetScene(), values[0], values[1]); break;
             default:
                 if (!LockingData.IsValid(values[0])) throw new FormatException($"{values[0]} is not an unlock point id");
-                game.GetScene()?.GMUnlockById(values[0]);
+                if (LockingData.Row(values[0])!.MapID.Trim() != game.SceneId.ToString(CultureInfo.InvariantCulture))
+                    throw new FormatException($"{values[0]} is a point of map {LockingData.Row(values[0])!.MapID}, not of map {game.SceneId}");
+                if (UnLockManager.Instance.UnlockOfferedNow(values[0])) Log.Info($"debug unlock: point {values[0]} unlocked as if paid");
+                else game.GetScene()?.GMUnlockById(values[0]);
                 break;
         }
     }
