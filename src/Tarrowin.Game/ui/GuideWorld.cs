@@ -33,9 +33,6 @@ public static class GuideWorld
     /// <summary>The map's building of that id when it is unlocked (dining tables and kitchens are asked for).</summary>
     public static Func<int, Building?> UnlockedBuilding = ReadUnlockedBuilding;
 
-    /// <summary>Where the pay spots of offered points stand (filled by the pay spots as they are laid out).</summary>
-    public static readonly Dictionary<int, Vector3> PayPositions = [];
-
     static GuideWorld() => ResetRegistry.Register(typeof(GuideWorld), ResetForTests);
 
     internal static void ResetForTests()
@@ -44,17 +41,25 @@ public static class GuideWorld
         UnlockedPoints = ReadUnlockedPoints;
         PointPosition = ReadPointPosition;
         UnlockedBuilding = ReadUnlockedBuilding;
-        PayPositions.Clear();
     }
+
+    // One reused cost list per offered point: the check runs on a timer and allocates nothing.
+    private static readonly List<List<GuideCost>> CostLists = [];
 
     private static IReadOnlyList<GuideOfferedPoint> ReadOfferedPoints()
     {
         Offered.Clear();
         var data = ProcedureMain.Current?.GetGame()?.CurrentLockingData;
         if (data == null) return Offered;
-        foreach (var key in data.currentLockList.Keys)
-            if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
-                Offered.Add(new GuideOfferedPoint(id, NoCost));
+        foreach (var (key, rows) in data.currentLockList)
+        {
+            if (!int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) continue;
+            if (CostLists.Count <= Offered.Count) CostLists.Add([]);
+            var costs = CostLists[Offered.Count];
+            costs.Clear();
+            foreach (var row in rows) costs.Add(new GuideCost(row.Way, row.Count));
+            Offered.Add(new GuideOfferedPoint(id, costs));
+        }
         return Offered;
     }
 
@@ -72,7 +77,7 @@ public static class GuideWorld
         return scene != null && scene.IsUnlockBuilding(id) && scene.GetBuildingById(id) is { } b && b.IsAlive() ? b : null;
     }
 
-    private static Vector3 ReadPointPosition(int id) => PayPositions.TryGetValue(id, out var p) ? p : Vector3.Zero;
+    private static Vector3 ReadPointPosition(int id) => UnLockManager.Instance.GetPointV3ById(id);
 
     /// <summary>Whether the seat is dirty and nobody cleans it yet.</summary>
     public static bool IsDirty(SitPointState seat) => seat.State == CleanState.CS_DIRTY;
