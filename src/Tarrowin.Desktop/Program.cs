@@ -5,16 +5,26 @@ using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Framework.Logging;
 
 namespace Tarrowin.Desktop;
 
+/// <summary>
+/// The executable. Exit codes: 0 a run that ended well, 1 a run that failed (no window, the
+/// game's start-up, a failed script command, a screenshot or report that cannot be written),
+/// 2 a command line, script or save folder that cannot be used.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         RunOptions options;
         RaylibBackend.RegisterOptions();
-        try { options = RunOptions.Parse(args); }
+        try
+        {
+            options = RunOptions.Parse(args);
+            RaylibBackend.CheckOptions(options);
+        }
         catch (FormatException e)
         {
             Console.Error.WriteLine(e.Message);
@@ -28,13 +38,43 @@ public static class Program
             return 0;
         }
 
-        var saveDir = UserFolders.SaveFolder(options.SaveDir);
+        string saveDir;
+        try { saveDir = UserFolders.SaveFolder(options.SaveDir); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        // The game and every later step use the folder checked here.
+        options.SaveDir = saveDir;
+
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        // The game installs the framework's log file itself; a scene booted alone gets this one.
-        using var file = options.Scene != null ? LogFileSink.TryOpen(Path.Combine(saveDir, "tarrowin.log")) : null;
-        if (file != null) Log.AddSink(file);
+        // The host keeps the log file for every run, so that the run's last line is in it.
+        IDisposable? logFile = null;
+        try { logFile = FrameworkLogging.Install(saveDir, console: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"no log file in {saveDir}: {e.Message}");
+        }
+        try
+        {
+            return Run(options, saveDir);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the game stopped on an unexpected error: {e}");
+            return 1;
+        }
+        finally
+        {
+            logFile?.Dispose();
+            Log.RemoveSink(console);
+        }
+    }
 
+    private static int Run(RunOptions options, string saveDir)
+    {
         AssetStore store;
         try { store = AssetStore.Locate(options.DataDir); }
         catch (AssetException e)
@@ -43,25 +83,36 @@ public static class Program
             return 1;
         }
 
-        var world = new World().MakeCurrent();
-        IHostBackend backend = options.Headless ? new HeadlessBackend() : RaylibBackend.CreateOrFallBack(store, options);
-        var runner = new HostRunner(world, backend, options);
+        IHostBackend backend;
+        if (options.Headless) backend = new HeadlessBackend();
+        else if (RaylibBackend.TryCreate(store, options, out var problem) is { } window) backend = window;
+        else
+        {
+            Log.Error(problem!);
+            return 1;
+        }
+
+        ScriptPlayer? script = null;
         WorldDebugCommands.Register();
         HostScriptCommands.Register();
         if (options.Script != null)
         {
-            try { runner.Script = ScriptPlayer.FromFile(options.Script); }
+            try { script = ScriptPlayer.FromFile(options.Script); }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
+                backend.Dispose();
                 Log.Error($"cannot read the script: {e.Message}");
                 return 2;
             }
         }
+
+        var world = new World().MakeCurrent();
+        var runner = new HostRunner(world, backend, options) { Script = script };
         int code = runner.Run(w =>
         {
             SubstituteHost.Install(w, options, saveDir);
             HostServices.Of(w).HasWindow = !backend.IsHeadless;
-            GameLauncher.Boot(w, store, options);
+            GameLauncher.Boot(w, store, options, installLog: false);
         });
         Log.Info($"run ended after {runner.FramesRun} frames with exit code {code}");
         return code;

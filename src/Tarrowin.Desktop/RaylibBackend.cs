@@ -16,7 +16,8 @@ namespace Tarrowin.Desktop;
 /// The window: raylib opens it, feeds input and window events, plays sound and draws the
 /// world every frame. The left mouse button is the touch; minimising the window is the
 /// application pause, losing focus flushes the saves, closing it quits in order (the runner
-/// does both through the world).
+/// does both through the world). F12 saves a screenshot in the working folder, F11 toggles
+/// full screen (both also when a script presses them).
 /// </summary>
 public sealed class RaylibBackend : IHostBackend, IFrameSystem
 {
@@ -38,6 +39,10 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private long _measureStart;
     private int _framesMeasured;
     private int _lastDrawn;
+    private bool _toggleFullScreen;
+    private string _libraryFolder = "";
+    private DateTime _openedUtc;
+    private int _failedScreenshots;
 
     private RaylibBackend(AssetStore store, RunOptions options)
     {
@@ -59,25 +64,36 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         }
     }
 
-    /// <summary>The window backend, or the headless one when raylib's native library cannot load here.</summary>
-    public static IHostBackend CreateOrFallBack(AssetStore store, RunOptions options)
+    public int ScreenshotsFailed => _failedScreenshots;
+
+    /// <summary>
+    /// The window backend, or null with one line that says why there can be no window here (no
+    /// display, or raylib's native library does not load). Asked before anything opens: raylib
+    /// crashes the process when its window cannot open.
+    /// </summary>
+    public static RaylibBackend? TryCreate(AssetStore store, RunOptions options, out string? problem)
     {
-        try
+        problem = DisplayCheck.Problem();
+        if (problem != null) return null;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _))
         {
-            NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _);
-            return new RaylibBackend(store, options);
+            problem = $"no window: raylib's native library cannot load on this machine ({RuntimeInformation.RuntimeIdentifier}); run with --headless";
+            return null;
         }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
-        {
-            Log.Error($"no window: raylib cannot load on this machine ({e.Message}); running headless");
-            return new HeadlessBackend();
-        }
+        return new RaylibBackend(store, options);
     }
 
     /// <summary>Options of the window the command line accepts besides the common ones.</summary>
     public static void RegisterOptions()
     {
         RunOptions.ExtraOptions.Add("--msaa");
+    }
+
+    /// <summary>Refuses window options with a bad value, as the common options are refused.</summary>
+    public static void CheckOptions(RunOptions options)
+    {
+        if (options.Extra.TryGetValue("msaa", out var choice) && choice is not ("on" or "off"))
+            throw new FormatException("--msaa takes on or off");
     }
 
     public void Open(World world, RunOptions options)
@@ -87,14 +103,13 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         // Multisampling costs a software rasteriser more than the rest of a frame; it is chosen
         // before the window opens, so by whether this machine has a GPU at all.
         bool msaa = !GraphicsDriver.LikelySoftware();
-        if (options.Extra.TryGetValue("msaa", out var choice))
-        {
-            if (choice is "on" or "off") msaa = choice == "on";
-            else Log.Warning($"--msaa takes on or off, not '{choice}': anti-aliasing is {(msaa ? "on" : "off")}");
-        }
+        if (options.Extra.TryGetValue("msaa", out var choice) && choice is "on" or "off") msaa = choice == "on";
         var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // raylib's own F12 files go to the working folder at start-up (see RemoveLibraryCaptures).
+        _libraryFolder = Directory.GetCurrentDirectory();
+        _openedUtc = DateTime.UtcNow.AddSeconds(-2); // file times may be coarse
         Raylib.InitWindow(options.Width, options.Height, "Tarrowin");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetWindowMinSize(180, 320);
@@ -132,14 +147,62 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         if (focused) _everFocused = true;
         ev.FocusLost = _everFocused && _wasFocused && !focused;
         _wasFocused = focused;
-        input.ScreenWidth = Raylib.GetScreenWidth();
-        input.ScreenHeight = Raylib.GetScreenHeight();
+        if (_toggleFullScreen) ToggleFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) RemoveLibraryCaptures();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width != input.ScreenWidth || height != input.ScreenHeight) Log.Info($"window size {width}x{height}");
+        input.ScreenWidth = width;
+        input.ScreenHeight = height;
         KeyMap.Feed(input);
         FeedPointer(input);
         if (ev.FocusLost || ev.Minimized) ReleaseAll(input);
-        if (input.GetKeyDown("F12")) _screenshots.Add(Path.GetFullPath($"tarrowin-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
         _audio?.Update();
         return ev;
+    }
+
+    /// <summary>
+    /// raylib's build saves "screenshotNNN.png" by itself on F12, and "screenrecNNN.gif" when
+    /// Control+F12 ends a recording (no switch turns either off), just before the press reaches
+    /// the game. Those written since the window opened go; the game's own screenshot stays.
+    /// </summary>
+    private void RemoveLibraryCaptures()
+    {
+        try
+        {
+            foreach (var pattern in LibraryCapturePatterns)
+                foreach (var stray in Directory.EnumerateFiles(_libraryFolder, pattern))
+                {
+                    if (File.GetLastWriteTimeUtc(stray) < _openedUtc) continue;
+                    try { File.Delete(stray); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot remove {stray}: {e.Message}"); }
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot look for raylib's screenshots: {e.Message}"); }
+    }
+
+    private static readonly string[] LibraryCapturePatterns = ["screenshot???.png", "screenrec???.gif"];
+
+    private void ToggleFullScreen()
+    {
+        _toggleFullScreen = false;
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
+    }
+
+    /// <summary>The window keys, read during the frame so that a script's presses count too.</summary>
+    private void WindowKeys(World world)
+    {
+        var input = world.Input;
+        if (input.GetKeyDown("F12")) _screenshots.Add(ScreenshotPath());
+        if (input.GetKeyDown("F11")) _toggleFullScreen = true; // between frames, outside the drawing
+    }
+
+    private static string ScreenshotPath()
+    {
+        var stem = Path.GetFullPath($"tarrowin-{DateTime.Now:yyyyMMdd-HHmmss}");
+        var path = stem + ".png";
+        for (int n = 2; File.Exists(path); n++) path = $"{stem}-{n}.png";
+        return path;
     }
 
     /// <summary>
@@ -195,6 +258,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     /// <summary>The render phase: the 3D world from its cameras, the UI over it, then the screenshots.</summary>
     public void Run(World world)
     {
+        WindowKeys(world);
         Raylib.BeginDrawing();
         _renderer!.Draw(world);
         Showcase.ShowcasePreviewInset.DrawAll(world);
@@ -224,15 +288,21 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 if (Raylib.ExportImage(image, path)) Log.Info($"screenshot written: {path}");
-                else Log.Error($"cannot write the screenshot {path}");
+                else Fail($"cannot write the screenshot {path}");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                Log.Error($"cannot write the screenshot {path}: {e.Message}");
+                Fail($"cannot write the screenshot {path}: {e.Message}");
             }
         }
         Raylib.UnloadImage(image);
         _screenshots.Clear();
+    }
+
+    private void Fail(string message)
+    {
+        _failedScreenshots++;
+        Log.Error(message);
     }
 
     public void Dispose()

@@ -22,7 +22,8 @@ public static class GameLauncher
     /// <summary>After the framework's last settings flush: the log file closes last.</summary>
     private const int LogCloseOrder = FrameworkRoot.FinalFlushOrder + 1000;
 
-    public static void Boot(World world, AssetStore store, RunOptions options)
+    /// <summary>Boots the game or the scene of the command line; a host that keeps the log file itself passes false.</summary>
+    public static void Boot(World world, AssetStore store, RunOptions options, bool installLog = true)
     {
         if (options.Scene != null)
         {
@@ -31,7 +32,7 @@ public static class GameLauncher
             Log.Info($"booted scene {options.Scene} ({roots.Count} root objects)");
             return;
         }
-        BootGame(world, store, options, installLog: true);
+        BootGame(world, store, options, installLog);
     }
 
     /// <summary>The real game's boot; tests skip the log file.</summary>

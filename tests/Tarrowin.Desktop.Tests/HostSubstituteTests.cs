@@ -167,3 +167,28 @@ public sealed class HostBootTests
         }
     }
 }
+
+[Collection(GameCoreCollection.Name)]
+public sealed class SimulatedVideoMapTests
+{
+    [Fact]
+    public void LeavingTheMapClosesTheVideoAsAFailedOne()
+    {
+        using var run = new WorldRun();
+        using var saves = new TempFolder("tarrowin-video-map-");
+        var host = SubstituteHost.Install(run.World, new RunOptions { AdMode = "dialog" }, saves.Path);
+        var heard = new List<string>();
+        AdManager.Instance!.ShowRewardedAd("1", ADType.UFO, heard.Add);
+        run.Seconds(0.1f);
+        Assert.NotNull(host.Overlay);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+
+        run.Game.RequestSwitchScene(2, true);
+        Assert.True(Frames.Until(run.World, () => host.Overlay == null && heard.Count == 2, seconds: 10), string.Join(", ", heard));
+        Assert.Equal(["AdShow", "AdFail"], heard);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        var last = File.ReadAllLines(Path.Combine(saves.Path, SubstituteHost.AnalyticsFileName)).Last();
+        using var fail = JsonDocument.Parse(last);
+        Assert.Equal("the map was left", fail.RootElement.GetProperty("errMsg").GetString());
+    }
+}

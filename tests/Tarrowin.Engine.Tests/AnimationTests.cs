@@ -25,7 +25,9 @@ public class AnimationTests
               { "Path": "", "Property": "Position",
                 "Keys": [ { "Time": 0, "Value": [0, 0, 0] }, { "Time": 1.33, "Value": [0, 1.33, 0] } ] },
               { "Path": "Body", "Property": "Scale",
-                "Keys": [ { "Time": 0, "Value": [1, 1, 1] }, { "Time": 1.33, "Value": [2, 2, 2] } ] } ] }
+                "Keys": [ { "Time": 0, "Value": [1, 1, 1] }, { "Time": 1.33, "Value": [2, 2, 2] } ] } ] },
+            { "Name": "HugIdle", "Length": 1.0, "Loop": true, "Tracks": [
+              { "Path": "Body/Arm", "Property": "Rotation", "Keys": [ { "Time": 0, "Value": [-80, 0, 0] } ] } ] }
           ] }
       ],
       "children": [ { "name": "Body", "children": [ { "name": "Arm" } ] } ]
@@ -89,8 +91,8 @@ public class AnimationTests
         {
             var a = Spawn();
             Frames.Run(_world, 3, Frame);
-            a.Play("HugRun");
-            a.Play("HugRun", 0, 0);
+            a.Play("HugWalk");
+            a.Play("HugWalk", 0, 0);
             Assert.Equal("Idle", a.CurrentStateName);
             Assert.Equal(0.15f, a.StateTime, 1e-4f);
 
@@ -119,4 +121,47 @@ public class AnimationTests
         Assert.Equal(0f, a.CurrentClipLength);
         Assert.Equal(0f, a.FirstClipLength);
     }
+
+    [Fact]
+    public void ACrossFadeStartsFromThePoseItFindsAndEndsOnTheClip()
+    {
+        var a = Spawn();
+        Frames.Run(_world, 10, Frame);                  // the arm is up at 90 degrees
+        a.Play("HugIdle", 0, 0);
+        Assert.Equal(-80f, Pitch(a), 0.01f);            // without a cross-fade the clip's pose shows at once
+
+        a.Play("Idle", 0, 0.5f);
+        a.CrossFade = 0.2f;
+        a.Play("HugIdle", 0, 0);
+        Assert.Equal(90f, Pitch(a), 0.01f);             // no jump on the switch
+        Frames.Run(_world, 2, Frame);
+        Assert.InRange(Pitch(a), -79f, 89f);
+        Frames.Run(_world, 2, Frame);
+        Assert.Equal(-80f, Pitch(a), 0.01f);
+
+        // A switch during a fade starts from the pose on screen, not from either clip.
+        a.Play("Idle", 0, 0.5f);
+        Frames.Run(_world, 1, Frame);
+        float midway = Pitch(a);
+        a.Play("HugIdle", 0, 0);
+        Assert.Equal(midway, Pitch(a), 0.01f);
+    }
+
+    [Fact]
+    public void SmoothKeysEaseOutOfAndIntoEachKey()
+    {
+        var a = Spawn();
+        a.Interpolation = KeyInterpolation.Smooth;
+        Frames.Run(_world, 2, Frame);                   // a fifth of the time from 0 to 90
+        Assert.Equal(90f * 0.104f, ArmPitch(a), 0.05f);
+        Frames.Run(_world, 3, Frame);
+        Assert.Equal(45f, ArmPitch(a), 0.01f);          // half way at half time
+        Frames.Run(_world, 5, Frame);
+        Assert.Equal(90f, ArmPitch(a), 0.01f);          // keys are still met exactly
+        Frames.Run(_world, 10, Frame);
+        Assert.Equal(0f, Pitch(a), 0.01f);
+    }
+
+    /// <summary>The arm's pitch in -180..180, for clips that swing it both ways.</summary>
+    private static float Pitch(Animator a) => ArmPitch(a) > 180 ? ArmPitch(a) - 360 : ArmPitch(a);
 }

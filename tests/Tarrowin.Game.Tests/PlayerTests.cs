@@ -351,4 +351,23 @@ public class PlayerTests
         player.PlayAction("Run", false, 1);
         Assert.Equal("Run", player.CurrentAction);
     }
+
+    [Fact]
+    public void WalkingWithAStackAllocatesNothingPerFrame()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        WorldDebugCommands.GiveGoods(run.Scene, Apple, 3);
+        run.Seconds(0.6f);
+        run.World.Input.KeyDown("D");
+        run.World.RunFrame(GameRun.Frame); // the stick reads the key
+        for (int i = 0; i < 30; i++) player.Update(GameRun.Frame, GameRun.Frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) player.Update(GameRun.Frame, GameRun.Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        run.World.Input.KeyUp("D");
+        Assert.True(player.IsMove);
+        Assert.Equal("HugRun", player.CurrentAction);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -470,22 +470,70 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
         var arm = model.Find("Mesh/ArmR")!;
 
         animator.Play("Walk", 0, 0);
-        rig.Run(3);
+        rig.Run(6);
         float swing = Rotations.ToEuler(leg.LocalRotation).X;
         Assert.True(swing is > 5 and < 355, $"a walking leg swings (pitch {swing})");
 
+        // Each switch blends in over a short cross-fade before the clip's own pose holds.
         animator.Play("SitIdle", 0, 0);
-        rig.Run(2);
+        rig.Run(6);
         Assert.True(Down(leg).Z > 0.95f, "a seated thigh points forward");
 
         // Carrying holds both arms forward; standing idle lets them hang again.
         animator.Play("HugIdle", 0, 0);
-        rig.Run(2);
+        rig.Run(6);
         Assert.True(Down(arm).Z > 0.8f, "carrying arms reach forward");
         animator.Play("Idle", 0, 0);
-        rig.Run(2);
+        rig.Run(6);
         Assert.True(Down(arm).Y < -0.9f, "idle arms hang");
         Assert.True(Down(leg).Y < -0.99f, "the seated pose is gone once the clip changes");
+    }
+
+    // Clips whose timers or looks rest on their loop flag: a locomotion or work clip that ended
+    // would freeze a moving or working character; the catching swing is timed at 1.33 s.
+    private static readonly string[] Looping =
+        ["Idle", "Walk", "Run", "HugIdle", "HugWalk", "HugRun", "Rest", "Cooking", "Shake", "Cuting", "CutIdle", "Checkout", "Fishing",
+         "Clean", "SitIdle", "Eating", "Eating02", "Dancing", "Dancing02", "CaptureIdle", "CaptureRun", "InsectCatchIdle", "InsectCatchRun",
+         "DisinsectionIdle", "DisinsectionRun", "Lying"];
+
+    [Fact]
+    public void LocomotionIsAuthoredForAMoveSpeedOf2Point8AndClipsLoopOrEndAsTheirTimersExpect()
+    {
+        var rig = new Rig();
+        var p = new Problems();
+        foreach (var entry in DataSetTemplates.All.Where(e => e.StartsWith("Characters/", StringComparison.Ordinal)))
+        {
+            var c = rig.Spawn(entry);
+            var animator = c.Transform.Find("Model")!.SceneObject.GetComponent<Animator>()!;
+            foreach (var state in animator.States)
+                if (Looping.Contains(state.Name)) p.Check(state.Loop, entry, 0, $"'{state.Name}' must loop");
+            if (KindOf(NameOf(entry)) == Kind.Player)
+            {
+                var capturing = animator.States.First(x => x.Name == "Capturing");
+                p.Check(!capturing.Loop && MathF.Abs(capturing.Length - 1.33f) < 0.005f, entry, 0, $"'Capturing' must be a 1.33 s one-shot, not {capturing.Length} s");
+            }
+
+            // A planted foot moves back across its whole reach in half a cycle; at animator speed 1
+            // (a move speed of 2.8) that must match the ground, or the feet slide. The child's and the
+            // big eater's scaled bodies share the clips, hence the band.
+            animator.CrossFade = 0;
+            var shoe = c.Transform.Find("Model/LegL/Shoe")!;
+            foreach (var name in new[] { "Walk", "Run", "HugWalk", "HugRun" })
+            {
+                if (!animator.HasState(name)) continue;
+                float min = float.MaxValue, max = float.MinValue;
+                for (int i = 0; i < 40; i++)
+                {
+                    animator.Play(name, 0, i / 40f);
+                    min = MathF.Min(min, shoe.Position.Z);
+                    max = MathF.Max(max, shoe.Position.Z);
+                }
+                animator.Play(name, 0, 0);
+                float footSpeed = 2f * (max - min) / animator.CurrentClipLength;
+                p.Check(footSpeed is > 2.8f * 0.75f and < 2.8f * 1.35f, entry, 0, $"'{name}' moves a foot at {footSpeed:0.00} m/s, not about 2.8");
+            }
+        }
+        p.AssertNone();
     }
 
     /// <summary>Where a limb points: its pivot hangs the part along its local down axis.</summary>
@@ -502,10 +550,53 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
         Assert.True(roots.Count(r => r.Transform.Find("Model") != null) >= 12, "the gallery shows the characters");
     }
 
-    /// <summary>The lowest point of the visible primitives (their bounding boxes) in the copy's space.</summary>
-    private static float LowestPoint(SceneObject root)
+    [Fact]
+    public void BubblesFloatJustAboveTheHeadOfEveryCustomerBodySize()
     {
-        float lowest = float.MaxValue;
+        var rig = new Rig();
+        var p = new Problems();
+        // The mood bubbles follow the model root at their own fixed height, the cashier's bubble sits on "BubblePoint".
+        var moods = new[] { "Happy", "Angry", "Agitate", "Delicious", "Liuhan" }.Select(m =>
+        {
+            var bubble = rig.Spawn("Preload/" + m);
+            bubble.GetComponent<Animator>()?.Play("Biaoqing", 0, 0.2f);     // past its pop-in, at full size
+            return (Name: m, Bottom: Extent(bubble).Lowest);
+        }).ToList();
+        foreach (var entry in DataSetTemplates.All.Where(e => e.StartsWith("Characters/", StringComparison.Ordinal)))
+        {
+            if (KindOf(NameOf(entry)) is not (Kind.Customer or Kind.BigMan)) continue;
+            var c = rig.Spawn(entry);
+            float head = Extent(c).Highest;
+            float point = c.Transform.Find("BubblePoint")!.LocalPosition.Y;
+            p.Check(point > head && point < head + 0.6f, entry, 0, $"'BubblePoint' at {point:0.00} is not just above the head at {head:0.00}");
+            foreach (var (name, bottom) in moods)
+                p.Check(bottom > head - 0.05f && bottom < head + 1f, entry, 0, $"the bubble '{name}' starts at {bottom:0.00}, the head ends at {head:0.00}");
+        }
+        p.AssertNone();
+    }
+
+    [Fact]
+    public void TheCharacterGalleryShowsEveryCharacterInTheStateItsNameGives()
+    {
+        var rig = new Rig();
+        var roots = rig.Loader.LoadIntoFirstScene("Assets/GameAssets/Scenes/CharacterGallery.json");
+        rig.Run(2);
+        Assert.NotNull(Camera.Main(rig.World));
+        var shown = roots.Where(r => r.Transform.Find("Model") != null).ToList();
+        foreach (var entry in DataSetTemplates.All.Where(e => e.StartsWith("Characters/", StringComparison.Ordinal)))
+            Assert.Contains(shown, r => r.Name.StartsWith(NameOf(entry) + "_", StringComparison.Ordinal));
+        // Each copy is named "{template}_{state}"; a state the body lacks would fall back to "Idle".
+        foreach (var r in shown)
+            Assert.Equal(r.Name[(r.Name.LastIndexOf('_') + 1)..], r.Transform.Find("Model")!.SceneObject.GetComponent<Animator>()!.CurrentStateName);
+    }
+
+    /// <summary>The lowest point of the visible primitives (their bounding boxes) in the copy's space.</summary>
+    private static float LowestPoint(SceneObject root) => Extent(root).Lowest;
+
+    /// <summary>The lowest and highest points of the visible primitives (their bounding boxes) in the copy's space.</summary>
+    private static (float Lowest, float Highest) Extent(SceneObject root)
+    {
+        float lowest = float.MaxValue, highest = float.MinValue;
         var inverse = Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(false))
         {
@@ -515,9 +606,11 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -halfHeight : halfHeight, (i & 4) == 0 ? -0.5f : 0.5f);
-                lowest = MathF.Min(lowest, Vector3.Transform(corner, m).Y);
+                float y = Vector3.Transform(corner, m).Y;
+                lowest = MathF.Min(lowest, y);
+                highest = MathF.Max(highest, y);
             }
         }
-        return lowest;
+        return (lowest, highest);
     }
 }

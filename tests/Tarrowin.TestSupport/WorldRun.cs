@@ -5,7 +5,11 @@ using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.TestSupport;
 
-/// <summary>The real game on the real data set, from a new game, on the fixed 1/60 s clock.</summary>
+/// <summary>
+/// The real game on the real data set, from a new game, on the fixed 1/60 s clock, with map 1
+/// loaded. Tests that only read can share one as a class fixture; it uses the game core's
+/// single instances, so its tests belong to the game-core collection.
+/// </summary>
 public sealed class WorldRun : IDisposable
 {
     public World World { get; }

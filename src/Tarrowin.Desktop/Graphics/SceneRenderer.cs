@@ -89,6 +89,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var main = ScreenCamera(world, registry);
         Raylib.ClearBackground(ToRl(main?.ClearColor ?? NoCameraColor));
+        if (main != null) SkyBackdrop.Draw(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (main != null) Render(registry, main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), countForScreen: true);
         else { LastDrawnCount = 0; LastCulledCount = 0; }
     }

@@ -11,7 +11,8 @@ namespace Tarrowin.Desktop.Host;
 /// The substitute host's rewarded video: a dark screen over the game with a stand-in video,
 /// a countdown, a button that claims the reward once the countdown has run out ("AdSuccess")
 /// and a close button ("AdFail"; Escape closes it too). Game time stands still while it shows
-/// (the countdown runs on real time), and the overlay answers exactly once.
+/// (the countdown runs on real time), and the overlay answers exactly once. Leaving the map it
+/// was asked on closes it as a failed video: its reward would go to a map no longer played.
 /// </summary>
 public sealed class SimulatedVideoOverlay : Behaviour
 {
@@ -23,6 +24,7 @@ public sealed class SimulatedVideoOverlay : Behaviour
     public const string SuccessResult = RewardedVideoResult.Success + "|0|simulated video watched";
     public const string ClosedResult = RewardedVideoResult.Fail + "|0|closed by the player";
     public const string InterruptedResult = RewardedVideoResult.Fail + "|0|the video was interrupted";
+    public const string MapLeftResult = RewardedVideoResult.Fail + "|0|the map was left";
 
     private Action<string> _answer = null!;
     private Label _countdown = null!;
@@ -31,6 +33,8 @@ public sealed class SimulatedVideoOverlay : Behaviour
     private int _shownSeconds = -1;
     private bool _answered;
     private float _pausedTimeScale = 1f;
+    private BrenvoGames.Scene? _map;
+    private int _mapId;
 
     public Button FinishButton { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
@@ -80,6 +84,8 @@ public sealed class SimulatedVideoOverlay : Behaviour
         finish.Interactable = false;
         finish.OnClick.AddListener(() => overlay.End(SuccessResult));
         close.OnClick.AddListener(() => overlay.End(ClosedResult));
+        overlay._map = BrenvoGames.Scene.Current;
+        overlay._mapId = overlay._map?.SceneId ?? 0;
         overlay._pausedTimeScale = world.Time.TimeScale;
         world.Time.TimeScale = 0f;
         overlay.ShowCountdown();
@@ -89,6 +95,12 @@ public sealed class SimulatedVideoOverlay : Behaviour
     protected override void Update()
     {
         if (_answered) return;
+        // A switch keeps the scene object and gives it the new map's id.
+        if (_map != null && (!ReferenceEquals(BrenvoGames.Scene.Current, _map) || _map.SceneId != _mapId))
+        {
+            End(MapLeftResult);
+            return;
+        }
         if (World.Input.GetKeyDown("Escape"))
         {
             End(ClosedResult);

@@ -23,6 +23,12 @@ public sealed class Animator : Component, ISlotted
     [FieldInfo("Playback rate; 1 is authored speed.")]
     public float Speed = 1f;
 
+    [FieldInfo("Seconds of game time over which a state that starts playing blends in from the pose it finds; 0 switches at once.")]
+    public float CrossFade;
+
+    [FieldInfo("How values move between keys: Linear, or Smooth (easing out of each key and into the next).")]
+    public KeyInterpolation Interpolation = KeyInterpolation.Linear;
+
     internal int Slot = -1;
 
     int ISlotted.Slot { get => Slot; set => Slot = value; }
@@ -31,6 +37,10 @@ public sealed class Animator : Component, ISlotted
     private int _current = -1;
     private float _time;
     private HashSet<string>? _reportedUnknown;
+    // The pose each track of the entering state found, blended away over CrossFade seconds.
+    private Vector3[] _fadeFromVector = [];
+    private Quaternion[] _fadeFromRotation = [];
+    private float _fadeLeft;
 
     /// <summary>The current state's name, or "" before any state played.</summary>
     public string CurrentStateName => _current >= 0 ? States[_current].Name : "";
@@ -122,15 +132,43 @@ public sealed class Animator : Component, ISlotted
     {
         // A component that wakes before this one (on the same object or a parent) may already play.
         EnsureBound();
+        bool fade = _current >= 0 && CrossFade > 0 && CaptureFadePose(index);
+        _fadeLeft = fade ? CrossFade : 0f;
         _current = index;
         _time = time;
         Sample();
+    }
+
+    /// <summary>Keeps the current value of everything the entering state animates; false when the state is not bound yet.</summary>
+    private bool CaptureFadePose(int index)
+    {
+        if (index >= _targets.Length) return false;
+        var targets = _targets[index];
+        var tracks = States[index].Tracks;
+        if (_fadeFromVector.Length < tracks.Count)
+        {
+            _fadeFromVector = new Vector3[tracks.Count];
+            _fadeFromRotation = new Quaternion[tracks.Count];
+        }
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var target = targets[i];
+            if (target == null) continue;
+            switch (tracks[i].Property)
+            {
+                case AnimatedProperty.Position: _fadeFromVector[i] = target.LocalPosition; break;
+                case AnimatedProperty.Rotation: _fadeFromRotation[i] = target.LocalRotation; break;
+                default: _fadeFromVector[i] = target.LocalScale; break;
+            }
+        }
+        return true;
     }
 
     internal void Advance(float dt)
     {
         if (_current < 0) return;
         _time = MathF.Max(0f, _time + dt * Speed);
+        if (_fadeLeft > 0) _fadeLeft = MathF.Max(0f, _fadeLeft - MathF.Max(0f, dt));
         Sample();
     }
 
@@ -175,23 +213,29 @@ public sealed class Animator : Component, ISlotted
         if (state.Loop && state.Length > 0) t %= state.Length;
         else if (t > state.Length) t = state.Length;
         var targets = _targets[_current];
+        // Weight of the clip's own pose: 0 as a cross-fade starts, 1 once it is over.
+        float w = _fadeLeft > 0 ? 1f - _fadeLeft / CrossFade : 1f;
+        w = w * w * (3f - 2f * w);
         for (int i = 0; i < state.Tracks.Count; i++)
         {
             var target = targets[i];
             if (target == null || target.SceneObject.Destroyed) continue;
             var track = state.Tracks[i];
             if (track.Keys.Count == 0) continue;
-            var v = Evaluate(track.Keys, t);
+            var v = Evaluate(track.Keys, t, Interpolation);
             switch (track.Property)
             {
-                case AnimatedProperty.Position: target.LocalPosition = v; break;
-                case AnimatedProperty.Rotation: target.LocalRotation = Rotations.FromEuler(v); break;
-                default: target.LocalScale = v; break;
+                case AnimatedProperty.Position: target.LocalPosition = w < 1f ? Vector3.Lerp(_fadeFromVector[i], v, w) : v; break;
+                case AnimatedProperty.Rotation:
+                    var q = Rotations.FromEuler(v);
+                    target.LocalRotation = w < 1f ? Quaternion.Slerp(_fadeFromRotation[i], q, w) : q;
+                    break;
+                default: target.LocalScale = w < 1f ? Vector3.Lerp(_fadeFromVector[i], v, w) : v; break;
             }
         }
     }
 
-    private static Vector3 Evaluate(List<AnimationKey> keys, float t)
+    private static Vector3 Evaluate(List<AnimationKey> keys, float t, KeyInterpolation interpolation)
     {
         if (t <= keys[0].Time) return keys[0].Value;
         int last = keys.Count - 1;
@@ -201,6 +245,9 @@ public sealed class Animator : Component, ISlotted
         var a = keys[i - 1];
         var b = keys[i];
         float span = b.Time - a.Time;
-        return span > 0 ? Vector3.Lerp(a.Value, b.Value, (t - a.Time) / span) : b.Value;
+        if (!(span > 0)) return b.Value;
+        float u = (t - a.Time) / span;
+        if (interpolation == KeyInterpolation.Smooth) u = u * u * (3f - 2f * u);
+        return Vector3.Lerp(a.Value, b.Value, u);
     }
 }

@@ -4,8 +4,8 @@ using Tarrowin.Engine.Scene;
 namespace Tarrowin.Engine.Hosting;
 
 /// <summary>
-/// No window: a fixed clock advances every frame by the same step, so runs repeat exactly.
-/// The screen size is the portrait reference unless set.
+/// No window: a fixed clock advances every frame by the same step, so runs repeat exactly
+/// (the runner multiplies it by --speed). The screen size is the portrait reference unless set.
 /// </summary>
 public sealed class HeadlessBackend(float frameStep = 1f / 60f) : IHostBackend
 {
@@ -14,7 +14,6 @@ public sealed class HeadlessBackend(float frameStep = 1f / 60f) : IHostBackend
 
     public void Open(World world, RunOptions options)
     {
-        FrameStep = 1f / 60f * options.Speed;
         world.Input.ScreenWidth = options.Width;
         world.Input.ScreenHeight = options.Height;
     }
@@ -30,7 +29,7 @@ public sealed class HeadlessBackend(float frameStep = 1f / 60f) : IHostBackend
 
     public bool RequestScreenshot(string path)
     {
-        Log.Warning($"no screenshot in a headless run: {path}");
+        Log.Error($"no screenshot in a headless run (it needs the window): {path}");
         return false;
     }
 

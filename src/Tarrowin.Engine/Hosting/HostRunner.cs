@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Time;
 
 namespace Tarrowin.Engine.Hosting;
 
 /// <summary>
 /// Drives a world on a backend: polls the window, plays the script, runs frames until a
-/// limit, a quit request or the window closes, then quits in order and writes the report.
+/// limit, a quit request, the window closes or (headless, without a limit) the script ends,
+/// then quits in order and writes the report. A failed script command, a screenshot or a
+/// report that cannot be written make the exit code non-zero.
 /// </summary>
 public sealed class HostRunner
 {
@@ -36,6 +39,7 @@ public sealed class HostRunner
         try
         {
             _world.MakeCurrent();
+            _world.Time.ClockSpeed = _options.Speed;
             _backend.Open(_world, _options);
             try { boot(_world); }
             catch (Exception e)
@@ -46,6 +50,7 @@ public sealed class HostRunner
             }
             Loop();
             exit = _world.ExitCode;
+            if (Script?.Failure != null && exit == 0) exit = 1;
             Report.LiveObjects = _world.CountLiveObjects();
         }
         finally
@@ -56,19 +61,21 @@ public sealed class HostRunner
             // and whose window was closed before it asked to quit).
             if (exit == 0) exit = _world.ExitCode;
             _backend.Dispose();
+            if ((ScreenshotsRefused > 0 || _backend.ScreenshotsFailed > 0) && exit == 0) exit = 1;
             Report.Frames = FramesRun;
             Report.GameSeconds = _world.Time.TimeSinceStartPrecise;
             Report.FrameClockSeconds = FrameClock;
             Report.WallSeconds = wall.Elapsed.TotalSeconds;
             Report.ExitCode = exit;
             Log.RemoveSink(Report);
-            if (_options.Report != null) WriteReport(_options.Report);
+            if (_options.Report != null && !WriteReport(_options.Report) && exit == 0) exit = 1;
         }
         return exit;
     }
 
     private void Loop()
     {
+        bool finalFrame = false;
         while (!_world.QuitRequested)
         {
             if (_options.Frames is { } maxFrames && FramesRun >= maxFrames) break;
@@ -79,27 +86,50 @@ public sealed class HostRunner
             if (_world.ApplicationPaused) { _backend.Idle(); continue; }
             if (ev.FocusLost) _world.NotifyFocusLost();
 
-            Script?.BeforeFrame(_world, FrameClock);
-            if (Script is { QuitRequested: true }) break;
-
-            float delta = _backend.NextFrameDelta();
-            bool last = (_options.Frames is { } f && FramesRun + 1 >= f)
-                        || (_options.Seconds is { } s && FrameClock + delta + 1e-9 >= s);
-            if (last && _options.Screenshot != null) _backend.RequestScreenshot(Path.GetFullPath(_options.Screenshot));
             if (Script != null)
             {
-                foreach (var shot in Script.PendingScreenshots) _backend.RequestScreenshot(Path.GetFullPath(shot));
+                Script.BeforeFrame(_world, FrameClock);
+                if (Script.QuitRequested)
+                {
+                    // One more frame takes the screenshots asked for up to the quit.
+                    if (Script.Failure != null || (Script.PendingScreenshots.Count == 0 && _options.Screenshot == null)) break;
+                    finalFrame = true;
+                }
+            }
+
+            // A frame the engine clamps (a stall while loading) counts on the frame clock as the
+            // engine counts it, so game time stays --speed times the frame clock.
+            float delta = MathF.Min(_backend.NextFrameDelta(), EngineTime.MaxRealDelta);
+            bool last = finalFrame
+                        || (_options.Frames is { } f && FramesRun + 1 >= f)
+                        || (_options.Seconds is { } s && FrameClock + delta + 1e-9 >= s);
+            if (last && _options.Screenshot != null) Screenshot(_options.Screenshot);
+            if (Script != null)
+            {
+                foreach (var shot in Script.PendingScreenshots) Screenshot(shot);
                 Script.PendingScreenshots.Clear();
             }
 
+            // The frame clock counts the host's seconds; the world's clocks run --speed times faster.
             _world.RunFrame(delta);
             FramesRun++;
             FrameClock += delta;
             Script?.AfterFrame(_world);
+            if (finalFrame) break;
+            // Nothing would drive a headless run after its script: without a limit it would never end.
+            if (Script is { Finished: true } && _backend.IsHeadless && _options.Frames == null && _options.Seconds == null) break;
         }
     }
 
-    private void WriteReport(string path)
+    private void Screenshot(string path)
+    {
+        if (!_backend.RequestScreenshot(Path.GetFullPath(path))) ScreenshotsRefused++;
+    }
+
+    /// <summary>Screenshots the backend could not take (no screen).</summary>
+    public int ScreenshotsRefused { get; private set; }
+
+    private bool WriteReport(string path)
     {
         try
         {
@@ -107,10 +137,12 @@ public sealed class HostRunner
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(full, Report.ToJson());
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Console.Error.WriteLine($"cannot write the report {path}: {e.Message}");
+            Log.Error($"cannot write the report {path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -32,4 +32,7 @@ public interface IHostBackend : IDisposable
 
     /// <summary>Saves the screen as a PNG during the next frame's drawing; false when there is no screen.</summary>
     bool RequestScreenshot(string path);
+
+    /// <summary>Screenshots that were taken but could not be written (an error is logged for each).</summary>
+    int ScreenshotsFailed => 0;
 }

@@ -10,13 +10,15 @@ namespace Tarrowin.Engine.Hosting;
 /// <code>
 /// wait S                 run frames until S more seconds of frame time have passed
 /// frames N               run N frames
-/// key down|up|press K    a key ("W", "Left", "Escape"...); press holds it for one frame
+/// key down|up|press K    a key of <see cref="KeyNames"/>; press holds it for one frame
 /// touch down|move|up X Y the pointer at a screen point in pixels from the top left
 /// drag X1 Y1 X2 Y2 S     press at the first point, move to the second over S seconds, release
 /// screenshot FILE        save the screen after the next frame
 /// quit                   end the run
 /// </code>
 /// Later parts of the game add commands (debug actions) with <see cref="RegisterCommand"/>.
+/// A line that cannot be read is refused when the script loads; a command that fails when it
+/// runs (its handler throws) logs an error with its line and ends the script as failed.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -52,8 +54,30 @@ public sealed class ScriptPlayer
         lock (ExtraCommands) ExtraCommands[name] = handler;
     }
 
+    // Declared before the set built from it: static fields start in this order.
+    private static readonly string[] NamedKeys =
+        ["Up", "Down", "Left", "Right", "Escape", "Space", "Enter", "Backspace", "Tab", "Delete", "Shift", "Control", "Alt"];
+
+    /// <summary>The key names a script may use: the ones the hosts feed into the engine's input.</summary>
+    public static readonly IReadOnlySet<string> KeyNames = BuildKeyNames();
+
+    private static HashSet<string> BuildKeyNames()
+    {
+        var names = new HashSet<string>(NamedKeys, StringComparer.Ordinal);
+        for (char c = 'A'; c <= 'Z'; c++) names.Add(c.ToString());
+        for (int d = 0; d <= 9; d++) names.Add(d.ToString(CultureInfo.InvariantCulture));
+        for (int f = 1; f <= 12; f++) names.Add("F" + f.ToString(CultureInfo.InvariantCulture));
+        return names;
+    }
+
+    /// <summary>The script asked to end the run, or a command failed.</summary>
     public bool QuitRequested { get; private set; }
-    public bool Finished => _next >= _lines.Count && _waitFrames <= 0 && _drag == null;
+
+    /// <summary>A command failed when it ran; the message names the file and line.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Every command has run and no wait, drag or key press is still going.</summary>
+    public bool Finished => _next >= _lines.Count && _waitFrames <= 0 && _waitUntil < 0 && _drag == null && _pendingKeyUp == null;
 
     /// <summary>Screenshots the host should take after this frame.</summary>
     public List<string> PendingScreenshots { get; } = [];
@@ -64,13 +88,15 @@ public sealed class ScriptPlayer
         {
             "wait" => w.Length == 2 && Num(w[1], out _),
             "frames" => w.Length == 2 && int.TryParse(w[1], out var n) && n >= 0,
-            "key" => w.Length == 3 && w[1] is "down" or "up" or "press",
+            "key" => w.Length == 3 && w[1] is "down" or "up" or "press" && KeyNames.Contains(w[2]),
             "touch" => w.Length == 4 && w[1] is "down" or "move" or "up" && Num(w[2], out _) && Num(w[3], out _),
             "drag" => w.Length == 6 && Num(w[1], out _) && Num(w[2], out _) && Num(w[3], out _) && Num(w[4], out _) && Num(w[5], out _),
             "screenshot" => w.Length == 2,
             "quit" => w.Length == 1,
             _ => HasExtra(w[0]),
         };
+        if (!ok && w[0] == "key" && w.Length == 3 && !KeyNames.Contains(w[2]))
+            throw new FormatException($"{_file}: line {line}: '{w[2]}' is not a key name (A to Z, 0 to 9, F1 to F12, {string.Join(", ", NamedKeys)})");
         if (!ok) throw new FormatException($"{_file}: line {line}: cannot read '{string.Join(' ', w)}'");
     }
 
@@ -130,7 +156,13 @@ public sealed class ScriptPlayer
                     Action<World, string[]> handler;
                     lock (ExtraCommands) handler = ExtraCommands[w[0]];
                     try { handler(world, w[1..]); }
-                    catch (Exception e) { Log.Error($"{_file}: line {line}: '{string.Join(' ', w)}' failed: {e.Message}"); }
+                    catch (Exception e)
+                    {
+                        Failure = $"{_file}: line {line}: '{string.Join(' ', w)}' failed: {e.Message}";
+                        Log.Error(Failure);
+                        QuitRequested = true;
+                        return;
+                    }
                     break;
             }
         }

@@ -20,8 +20,11 @@ public sealed class Camera : Component
     [FieldInfo("Distance of the far clipping plane in metres.")]
     public float FarClip = 1000f;
 
-    [FieldInfo("Colour the view is cleared to.")]
+    [FieldInfo("Colour the view is cleared to; with a SkyColor, the colour at the horizon and below it.")]
     public Color ClearColor = new(0.53f, 0.78f, 0.93f);
+
+    [FieldInfo("Colour of the sky one view height above the horizon, fading down to ClearColor at the horizon; fully transparent (the default) clears to ClearColor alone.")]
+    public Color SkyColor = new(0, 0, 0, 0);
 
     [FieldInfo("Draw order among cameras; lower draws first.")]
     public float Depth;

@@ -17,7 +17,7 @@ public sealed class EngineTime
     /// <summary>Game seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Real seconds of the current frame, clamped to <see cref="MaxRealDelta"/>.</summary>
+    /// <summary>Real seconds of the current frame, clamped to <see cref="MaxRealDelta"/>, times <see cref="ClockSpeed"/>.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Game seconds since the start, the sum of game deltas.</summary>
@@ -26,6 +26,12 @@ public sealed class EngineTime
 
     /// <summary>Real seconds since the start (clamped deltas summed).</summary>
     public float RealTimeSinceStart => (float)_realTime;
+
+    /// <summary>
+    /// The host's clock rate (the command line's --speed): each frame's clamped real delta is
+    /// multiplied by it, so the game and unscaled clocks both run this many times faster.
+    /// </summary>
+    public float ClockSpeed { get; set; } = 1f;
 
     /// <summary>The game speed: 1 is normal; 0 stops game time but frames still run.</summary>
     public float TimeScale { get; set; } = 1f;
@@ -45,6 +51,7 @@ public sealed class EngineTime
     {
         if (!(realDelta >= 0)) realDelta = 0; // NaN and negatives
         if (realDelta > MaxRealDelta) realDelta = MaxRealDelta;
+        if (ClockSpeed > 0) realDelta *= ClockSpeed;
         UnscaledDeltaTime = realDelta;
         DeltaTime = realDelta * Math.Max(0f, TimeScale);
         _time += DeltaTime;

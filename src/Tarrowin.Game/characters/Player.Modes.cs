@@ -10,36 +10,26 @@ public sealed partial class Player
 {
     // ---- steering and the carried stack's sway ----
 
-    /// <summary>
-    /// The on-screen stick the player steers with, when one is shown; without it (or while it is
-    /// not held) W, A, S, D and the arrow keys steer.
-    /// </summary>
-    public static VirtualJoystick? Joystick
-    {
-        get => _joystick;
-        set
-        {
-            ResetRegistry.Register(typeof(Player), static () => _joystick = null);
-            _joystick = value;
-        }
-    }
+    private VirtualJoystick? _stick;
 
-    private static VirtualJoystick? _joystick;
-
-    /// <summary>True when the stick moves the body: it exists and no camera tour runs.</summary>
+    /// <summary>True when the stick moves the body: it exists and no camera tour or special play holds it.</summary>
     public bool CanSteer => _gameObject.IsAlive() && !CameraManager.Instance.AutoFollow && !GamePlayManager.Instance.IsPlaying;
 
+    // What the joystick screen does each frame: the world's stick (a drag, or the keys) walks
+    // the player; released, the player stops unless it mans a post.
     private void Steer()
     {
         if (!_gameObject.IsAlive() || World.Current.Time.DeltaTime <= 0) return;
-        var stick = Vector2.Zero;
-        if (CanSteer)
-        {
-            if (Joystick.IsAlive() && Joystick!.IsActiveAndEnabled && Joystick.IsHeld) stick = Joystick.Direction;
-            else stick = VirtualJoystick.KeyDirection(World.Current.Input);
-        }
+        var stick = CanSteer ? ReadStick() : Vector2.Zero;
         if (stick.LengthSquared() >= 1e-10f) Move(stick.X, stick.Y);
         else if (ChargedManager == null) StopMove();
+    }
+
+    /// <summary>The on-screen stick's direction (its keys included); the stand-in stick until the joystick screen exists.</summary>
+    private Vector2 ReadStick()
+    {
+        if (!_stick.IsAlive()) _stick = JoystickStandIn.FindOrCreate(World.Current);
+        return _stick!.SceneObject.ActiveInHierarchy ? _stick.Direction : Vector2.Zero;
     }
 
     private Quaternion _attachRest = Quaternion.Identity;

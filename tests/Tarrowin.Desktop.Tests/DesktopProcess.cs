@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Tarrowin.Desktop.Tests;
+
+/// <summary>What a run of the game's executable gave.</summary>
+public sealed record DesktopResult(int ExitCode, string Output, string Errors, TimeSpan Elapsed, bool TimedOut)
+{
+    /// <summary>The non-empty lines the run wrote to standard error.</summary>
+    public string[] ErrorLines => Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    public override string ToString() => $"exit {ExitCode} after {Elapsed.TotalSeconds:0.0} s{(TimedOut ? " (killed)" : "")}\n{Output}\n{Errors}";
+}
+
+/// <summary>
+/// Runs the built executable in a process of its own (a crash of the window library must not
+/// take the test host with it), in a working folder of the test's choosing.
+/// </summary>
+public static class DesktopProcess
+{
+    private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Tarrowin.Desktop.dll");
+
+    public static DesktopResult Run(string workDir, IEnumerable<string> args, string? display = null, bool removeDisplay = false,
+        double timeoutSeconds = 60, Action<Process>? whileRunning = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = workDir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (removeDisplay) start.Environment.Remove("DISPLAY");
+        if (display != null) start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(process);
+        bool done = process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds));
+        if (!done) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return new DesktopResult(done ? process.ExitCode : -1, output.Result, errors.Result, clock.Elapsed, !done);
+    }
+
+    /// <summary>The last non-empty line of the run's log file in a save folder.</summary>
+    public static string LastLogLine(string saveDir) =>
+        File.ReadAllLines(Path.Combine(saveDir, "tarrowin.log")).Last(l => l.Length > 0);
+}
+
+/// <summary>A test that opens the window: it needs Xvfb and raylib's native library (shipped for x86-64).</summary>
+public sealed class WindowedFactAttribute : FactAttribute
+{
+    public WindowedFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) Skip = "the window is tested on x86-64 Linux";
+        else if (VirtualDisplay.XvfbPath == null) Skip = "Xvfb is not installed";
+    }
+}
+
+/// <summary>
+/// A virtual X display of its own (Xvfb picks a free number), for the windowed runs of a test
+/// class; keys pressed through it reach the window like a user's.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    public static string? XvfbPath { get; } =
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+
+    public VirtualDisplay()
+    {
+        if (XvfbPath == null) return;
+        var start = new ProcessStartInfo(XvfbPath) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "540x960x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        _server = Process.Start(start)!;
+        _ = _server.StandardError.ReadToEndAsync();
+        var line = _server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(line.Result))
+            throw new InvalidOperationException("Xvfb did not start");
+        Name = ":" + line.Result.Trim();
+    }
+
+    public string Name { get; } = "";
+
+    /// <summary>Presses and releases a key (an X key name: "F12", "F11"...) on the display, with a modifier held ("Control_L").</summary>
+    public void PressKey(string keysym, string? modifier = null)
+    {
+        nint display = XOpenDisplay(Name);
+        if (display == 0) throw new InvalidOperationException($"cannot open {Name}");
+        try
+        {
+            void Send(string name, bool down)
+            {
+                XTestFakeKeyEvent(display, XKeysymToKeycode(display, XStringToKeysym(name)), down ? 1 : 0, 0);
+                XFlush(display);
+                Thread.Sleep(150);
+            }
+            if (modifier != null) Send(modifier, true);
+            Send(keysym, true);
+            Send(keysym, false);
+            if (modifier != null) Send(modifier, false);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    public void Dispose()
+    {
+        if (_server is { HasExited: false }) { _server.Kill(); _server.WaitForExit(); }
+        _server?.Dispose();
+    }
+
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+    [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
+    [DllImport("libX11.so.6")] private static extern nuint XStringToKeysym(string name);
+    [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(nint display, nuint keysym);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+}

@@ -1,0 +1,80 @@
+using System.Text.Json;
+
+namespace Tarrowin.Desktop.Tests;
+
+/// <summary>The executable's answers to what it cannot do, headless or without a window.</summary>
+public sealed class DesktopRunTests : IDisposable
+{
+    private readonly TempFolder _dir = new("tarrowin-desktop-");
+
+    public void Dispose() => _dir.Dispose();
+
+    private string Saves => _dir.File("saves");
+
+    private DesktopResult Run(string[] args, double timeoutSeconds = 60) =>
+        DesktopProcess.Run(_dir.Path, args.Select(a => a.Replace("{dir}", _dir.Path)), timeoutSeconds: timeoutSeconds);
+
+    [Theory]
+    [InlineData(null, "DISPLAY")]
+    [InlineData(":4093", "':4093'")] // a display no server answers
+    public void WithoutADisplayTheGameSaysSoInOneLineAndExitsNonZero(string? display, string named)
+    {
+        var r = DesktopProcess.Run(_dir.Path, ["--frames", "10", "--save-dir", Saves], display: display, removeDisplay: display == null, timeoutSeconds: 20);
+        Assert.True(r.ExitCode != 0 && r.ExitCode != 139 && !r.TimedOut, r.ToString());
+        Assert.True(r.Elapsed < TimeSpan.FromSeconds(5), r.ToString());
+        var line = Assert.Single(r.ErrorLines);
+        Assert.Contains("no display", line);
+        Assert.Contains(named, line);
+        Assert.EndsWith(line["[error] ".Length..], DesktopProcess.LastLogLine(Saves));
+    }
+
+    [Theory]
+    [InlineData("--msaa maybe", "--msaa takes on or off")]
+    [InlineData("--save-dir {dir}/file", "cannot use the save folder {dir}/file: it is a file")]
+    [InlineData("--save-dir {dir}/file/saves", "cannot use the save folder {dir}/file/saves: {dir}/file is a file")]
+    public void UnusableValuesExitWith2AndOneLine(string option, string message)
+    {
+        File.WriteAllText(_dir.File("file"), "not a folder");
+        var r = Run(["--headless", "--frames", "1", .. option.Split(' ')]);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.StartsWith(message.Replace("{dir}", _dir.Path), r.ErrorLines[0]);
+        Assert.DoesNotContain("   at ", r.Errors);
+        if (option.StartsWith("--save-dir", StringComparison.Ordinal)) Assert.Single(r.ErrorLines);
+    }
+
+    [Theory]
+    [InlineData("frames 2\ndebug frobnicate 1\nframes 600\n", 1, "s.txt: line 2: 'debug frobnicate 1' failed")]
+    [InlineData("wait 1\n# the game runs by now\ndebug unlock 999999\nframes 600\n", 1, "s.txt: line 3: 'debug unlock 999999' failed")]
+    [InlineData("frames 2\n\nad request Nowhere\nframes 600\n", 1, "s.txt: line 3: 'ad request Nowhere' failed")]
+    [InlineData("frames 2\nkey down Hyper\n", 2, "s.txt: line 2: 'Hyper' is not a key name")]
+    public void AScriptCommandThatFailsNamesItsLineAndFailsTheRun(string script, int exit, string message)
+    {
+        File.WriteAllText(_dir.File("s.txt"), script);
+        var r = Run(["--headless", "--frames", "700", "--script", "s.txt", "--save-dir", Saves]);
+        Assert.True(r.ExitCode == exit, r.ToString());
+        Assert.Contains(message, r.Errors);
+    }
+
+    [Theory]
+    [InlineData("--report", "{dir}/file/report.json", "cannot write the report")]
+    [InlineData("--screenshot", "shot.png", "no screenshot in a headless run")]
+    public void ARunThatCannotWriteWhatItWasAskedForFails(string option, string path, string message)
+    {
+        File.WriteAllText(_dir.File("file"), "not a folder");
+        var r = Run(["--headless", "--frames", "3", "--save-dir", Saves, option, path]);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains(message, r.Errors);
+    }
+
+    [Fact]
+    public void AHeadlessScriptWithoutQuitEndsTheRunAndTheLogEndsWithTheRunsLastLine()
+    {
+        File.WriteAllText(_dir.File("s.txt"), "frames 3\nkey press W\nwait 0.5\n");
+        var r = Run(["--headless", "--script", "s.txt", "--save-dir", Saves, "--report", "r.json"], timeoutSeconds: 30);
+        Assert.True(r.ExitCode == 0 && !r.TimedOut, r.ToString());
+        using var report = JsonDocument.Parse(File.ReadAllText(_dir.File("r.json")));
+        int frames = report.RootElement.GetProperty("frames").GetInt32();
+        Assert.InRange(frames, 33, 36); // 3, the key's frame, half a second
+        Assert.EndsWith($"run ended after {frames} frames with exit code 0", DesktopProcess.LastLogLine(Saves));
+    }
+}

@@ -1,0 +1,77 @@
+using System.Text.Json;
+
+namespace Tarrowin.Desktop.Tests;
+
+/// <summary>Runs with the window, on a virtual display of the class's own.</summary>
+public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly TempFolder _dir = new("tarrowin-window-");
+
+    public void Dispose() => _dir.Dispose();
+
+    private string Saves => _dir.File("saves");
+
+    private DesktopResult Run(string[] args, Action<System.Diagnostics.Process>? whileRunning = null) =>
+        DesktopProcess.Run(_dir.Path, [.. args, "--save-dir", Saves], display: display.Name, timeoutSeconds: 90, whileRunning: whileRunning);
+
+    [WindowedFact]
+    public void AScreenshotJustBeforeQuitIsWritten()
+    {
+        File.WriteAllText(_dir.File("s.txt"), "wait 1\nscreenshot a.png\nquit\n");
+        var r = Run(["--script", "s.txt"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(new FileInfo(_dir.File("a.png")) is { Exists: true, Length: > 1000 }, r.ToString());
+    }
+
+    [WindowedFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        File.WriteAllText(_dir.File("file"), "not a folder");
+        var r = Run(["--frames", "5", "--screenshot", _dir.File("file/shot.png")]);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("cannot write the screenshot", r.Errors);
+    }
+
+    [WindowedFact]
+    public void SpeedRunsTheWindowsClocksFaster()
+    {
+        var r = Run(["--speed", "4", "--seconds", "2", "--report", "r.json"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        using var report = JsonDocument.Parse(File.ReadAllText(_dir.File("r.json")));
+        Assert.Equal(2.0, report.RootElement.GetProperty("frameClockSeconds").GetDouble(), 0.15);
+        Assert.Equal(8.0, report.RootElement.GetProperty("gameSeconds").GetDouble(), 0.6);
+    }
+
+    [WindowedFact]
+    public void F12WritesOnlyTheGamesScreenshotAndF11TogglesFullScreen()
+    {
+        var log = Path.Combine(Saves, "tarrowin.log");
+        var r = Run(["--size", "270x480", "--seconds", "8"], _ =>
+        {
+            // Once the first map shows, press the keys as a player would.
+            var end = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < end && !(File.Exists(log) && ReadShared(log).Contains("map 1 loaded", StringComparison.Ordinal))) Thread.Sleep(100);
+            Thread.Sleep(300);
+            display.PressKey("F12");
+            Thread.Sleep(300);
+            display.PressKey("F12", "Control_L"); // raylib's recording starts...
+            Thread.Sleep(300);
+            display.PressKey("F12", "Control_L"); // ...and is written
+            Thread.Sleep(300);
+            display.PressKey("F11");
+        });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var pictures = Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Where(n => n!.EndsWith(".png") || n.EndsWith(".gif")).ToArray();
+        Assert.Equal(3, pictures.Length);
+        Assert.All(pictures, p => Assert.Matches(@"^tarrowin-\d{8}-\d{6}(-\d)?\.png$", p));
+        var lines = ReadShared(log);
+        Assert.Contains("full screen on", lines);
+        Assert.Contains("window size 540x960", lines); // the whole virtual screen
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+}
