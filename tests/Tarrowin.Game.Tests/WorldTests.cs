@@ -94,7 +94,15 @@ public class WorldMapTests
         // Map 1's record comes back: its building point is unlocked and its buildings show.
         Assert.True(run.Scene.GetBuildingById(30001)!.SceneObject.ActiveSelf);
         Assert.False(run.Scene.GetBuildingById(30002)!.SceneObject.ActiveSelf);
-        Assert.Equal(firstEntry, Scene.LoadRecord[^1].LiveObjects);
+        // The buildings it shows now grow their goods and take their level models, so the
+        // objects of this entry are counted against the next one with the same record.
+        int shownEntry = Scene.LoadRecord[^1].LiveObjects;
+        Assert.True(shownEntry >= firstEntry);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded());
+        run.Game.SwitchScene(1, true);
+        Assert.True(run.RunUntilLoaded());
+        Assert.Equal(shownEntry, Scene.LoadRecord[^1].LiveObjects);
     }
 
     [Fact]

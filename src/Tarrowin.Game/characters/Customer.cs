@@ -65,6 +65,9 @@ public class Customer : Npc
 
     public int EatStomachNum => _eatStomachCount;
 
+    /// <summary>Big-eater portions cooked so far.</summary>
+    public int StomachCompeltedNum => _completedCount;
+
     /// <summary>The mood sign shown, or none.</summary>
     public EmotionState ShownEmotion => _lastEmotionState;
 

@@ -44,6 +44,9 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     /// <summary>Set by the register when a checkout begins: its pile is above the theft threshold.</summary>
     public bool IsCashIsEnough;
 
+    /// <summary>Whether customers come on their own (tests switch them off to place their own).</summary>
+    public bool SpawnCustomers = true;
+
     /// <summary>Every hire asked for, in order (the unlock handling and its tests read it).</summary>
     public readonly List<int> StaffAsked = [];
 
@@ -153,7 +156,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public void Update(float elapse, float realElapse)
     {
         var plays = GamePlayManager.Instance;
-        if (plays.IsSpecailPlay3Unlocked)
+        if (plays.IsSpecailPlay3Unlocked && SpawnCustomers)
         {
             _richManSpawnTimer += elapse;
             if (_richManSpawnTimer >= _richManSpawnInterval)
@@ -162,7 +165,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
                 _richManSpawnTimer = 0;
             }
         }
-        if (plays.IsBigEaterUnlock)
+        if (plays.IsBigEaterUnlock && SpawnCustomers)
         {
             _stomachTimer += elapse;
             if (_stomachTimer >= _stomachSpawnerInterval)
@@ -174,7 +177,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         _timer += elapse;
         if (_timer >= _interval)
         {
-            if (CheckCanSpawn()) Spawn();
+            if (SpawnCustomers && CheckCanSpawn()) Spawn();
             _timer = 0;
         }
         if (plays.IsThielfBuildingUnlock)

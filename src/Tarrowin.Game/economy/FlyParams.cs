@@ -48,10 +48,16 @@ public sealed class FlyParams
         delayTimer = timer = 0;
     }
 
+    /// <summary>
+    /// The point of the arc at progress <paramref name="t"/>. An anchor is read every frame and its
+    /// place remembered, so a flight whose anchor goes away on the way ends where it last was.
+    /// </summary>
     internal Vector3 PointAt(float t)
     {
-        var s = start.IsAlive() ? start!.Position + (startHeightFollow ? new Vector3(0, height, 0) : Vector3.Zero) : startPos;
-        var e = end.IsAlive() ? end!.Position + (endHeightFollow ? new Vector3(0, height, 0) : Vector3.Zero) : endPos;
+        if (start.IsAlive()) startPos = start!.Position;
+        if (end.IsAlive()) endPos = end!.Position;
+        var s = start != null && startHeightFollow ? startPos + new Vector3(0, height, 0) : startPos;
+        var e = end != null && endHeightFollow ? endPos + new Vector3(0, height, 0) : endPos;
         var control = new Vector3((s.X + e.X) / 2, MathF.Max(s.Y, e.Y) + controllerYDif, (s.Z + e.Z) / 2);
         return PathUtility.Bezier_2(s, control, e, t);
     }

@@ -557,6 +557,12 @@ public sealed partial class Scene
         record.Save();
         NpcModule.Instance.Save();
         BuildingModule.Instance.Sava();
+        // The map shows the buildings of the replayed progress at once, as a new load would.
+        var unlocked = GetAllUnlockBuildings();
+        foreach (var (buildingId, building) in _buildingDict)
+            if (building.IsAlive() && building.SceneObject.ActiveSelf != unlocked.Contains(buildingId))
+                building.SceneObject.SetActive(unlocked.Contains(buildingId));
+        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
     }
 
     internal static void ResetForTests()
