@@ -18,6 +18,8 @@ public static class CustomerFigures
     private static readonly Dictionary<Customer, float> _present = [];
     private static readonly HashSet<Customer> _stuck = [];
     private static readonly HashSet<Staff> _working = [];
+    private static int _presentAtLeave;
+    private static readonly SortedDictionary<string, int> _statesAtLeave = new(StringComparer.Ordinal);
 
     static CustomerFigures()
     {
@@ -25,9 +27,10 @@ public static class CustomerFigures
         RunReport.AddFigure("customers", () => new Dictionary<string, object>
         {
             ["spawned"] = _spawned, ["seated"] = _seated, ["served"] = _served, ["paid"] = _paid, ["left"] = _left,
-            ["present"] = _present.Count, ["stuck"] = Stuck(), ["longestStay"] = MathF.Round(LongestStay(), 1),
+            ["present"] = _present.Count > 0 ? _present.Count : _presentAtLeave, ["stuck"] = Stuck(), ["longestStay"] = MathF.Round(LongestStay(), 1),
         });
         RunReport.AddFigure("staff", () => new Dictionary<string, long> { ["hired"] = _hired, ["working"] = _working.Count });
+        RunReport.AddFigure("npcStates", () => new SortedDictionary<string, int>(_statesAtLeave, StringComparer.Ordinal));
         RunReport.AddFigure("thieves", () => new Dictionary<string, long> { ["spawned"] = _thieves, ["caught"] = _caught, ["escaped"] = _escaped });
     }
 
@@ -80,7 +83,17 @@ public static class CustomerFigures
     }
 
     /// <summary>The map was left: customers still present are no longer in a restaurant.</summary>
-    internal static void MapLeft() => _present.Clear();
+    internal static void MapLeft(IReadOnlyList<Npc> live)
+    {
+        _presentAtLeave = _present.Count;
+        _statesAtLeave.Clear();
+        foreach (var npc in live)
+        {
+            string key = npc.GetType().Name + " " + (npc.GetAI()?.GetStateName() ?? "").Replace("BrenvoGames.", "");
+            _statesAtLeave[key] = _statesAtLeave.GetValueOrDefault(key) + 1;
+        }
+        _present.Clear();
+    }
 
     internal static void Hired() => _hired++;
     internal static void Worked(Staff s) => _working.Add(s);
@@ -97,5 +110,7 @@ public static class CustomerFigures
         _present.Clear();
         _stuck.Clear();
         _working.Clear();
+        _presentAtLeave = 0;
+        _statesAtLeave.Clear();
     }
 }

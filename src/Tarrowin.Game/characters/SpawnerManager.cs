@@ -93,6 +93,27 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         if (LockingData.Row(unlocked[^1]) is { } last) ResetCustomerIds(last.GuestID);
     }
 
+    /// <summary>
+    /// The map's progress was rebuilt in place (the debug unlock): the cap and the customer ids
+    /// follow the new unlocks, queue areas open, and hired staff missing from the map come.
+    /// </summary>
+    public void ProgressRebuilt()
+    {
+        var unlocked = _game?.CurrentLockingData?.UnlockedList;
+        if (unlocked != null)
+        {
+            _npcLimite = 0;
+            foreach (var id in unlocked)
+                if (LockingData.Row(id) is { } row && row.GuestNum > _npcLimite) _npcLimite = row.GuestNum;
+            if (unlocked.Count > 0 && LockingData.Row(unlocked[^1]) is { } last) ResetCustomerIds(last.GuestID);
+        }
+        InitWaitAreaStatus(false);
+        var present = new List<int>();
+        foreach (var npc in _allNpc) if (npc is Staff) present.Add(npc.Tid);
+        foreach (var id in NpcModule.Instance.GetNpcList().ToArray())
+            if (!present.Remove(id)) AddStaff(id, null);
+    }
+
     public void ResetCustomerIds(string? guestId)
     {
         if (string.IsNullOrEmpty(guestId)) return;
@@ -195,14 +216,13 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     /// <summary>Every NPC of the map is destroyed wherever it is; a thief on the map goes with them.</summary>
     public void Shut()
     {
+        CustomerFigures.MapLeft(_allNpc);
         var all = _allNpc.ToArray();
         _allNpc.Clear();
         foreach (var npc in all)
         {
             npc.Destroy();
-            if (npc is Staff staff) CustomerFigures.Fired(staff);
         }
-        CustomerFigures.MapLeft();
         if (_scene?.GetThielf() != null) _scene.RemoveThielf();
         _waitAreaList.Clear();
         _endPoints.Clear();

@@ -562,6 +562,7 @@ public sealed partial class Scene
         foreach (var (buildingId, building) in _buildingDict)
             if (building.IsAlive() && building.SceneObject.ActiveSelf != unlocked.Contains(buildingId))
                 building.SceneObject.SetActive(unlocked.Contains(buildingId));
+        SpawnerManager.Instance.ProgressRebuilt();
         if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
     }
 
