@@ -37,6 +37,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private Vector2 _lastPointer;
     private int _framesDrawn;
     private long _measureStart;
+    private TimeSpan _cpuAtMeasureStart;
     private int _framesMeasured;
     private int _lastDrawn;
     private bool _toggleFullScreen;
@@ -63,6 +64,14 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
             return seconds > 0 ? _framesMeasured / seconds : 0;
         }
     }
+
+    /// <summary>
+    /// Processor time of the whole process (every thread, a software rasteriser's included) per
+    /// frame drawn since the first frames, in milliseconds. Unlike the frame rate it hardly moves
+    /// when other programs load the machine.
+    /// </summary>
+    public double CpuMillisecondsPerFrame =>
+        _framesMeasured <= 0 ? 0 : (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtMeasureStart).TotalMilliseconds / _framesMeasured;
 
     public int ScreenshotsFailed => _failedScreenshots;
 
@@ -117,8 +126,10 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         Log.Info($"graphics: {driver ?? "unknown driver"}; anti-aliasing {(msaa ? "4x" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        _renderer = new SceneRenderer { FlushBetweenBatches = GraphicsDriver.IsSoftware(driver) };
+        _renderer = new SceneRenderer { SoftwareRasteriser = GraphicsDriver.IsSoftware(driver) };
         _ui = new Ui.UiRenderer(Store);
+        _renderer.WorldCanvases = _ui.DrawWorldCanvases;
+        Ui.UiRenderer.ParticleTexture = _renderer.ParticleTexture;
         Ui.UiRenderer.FindRenderTexture = name => RenderTargets.TryGet(name, out var texture) ? texture : null;
         world.AddSystem(FramePhase.Render, 0, this);
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
@@ -130,6 +141,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         audio.Device = _audio;
 
         RunReport.AddFigure("fps", () => Math.Round(MeasuredFramesPerSecond, 1));
+        RunReport.AddFigure("cpuMsPerFrame", () => Math.Round(CpuMillisecondsPerFrame, 2));
         RunReport.AddFigure("renderersDrawn", () => _lastDrawn);
     }
 
@@ -255,14 +267,15 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         return true;
     }
 
-    /// <summary>The render phase: the 3D world from its cameras, the UI over it, then the screenshots.</summary>
+    /// <summary>The render phase: the UI's draw list refreshed, the 3D world from its cameras (world-space canvases in it), the screen UI over it, then the screenshots.</summary>
     public void Run(World world)
     {
         WindowKeys(world);
         Raylib.BeginDrawing();
+        _ui!.Prepare(world);
         _renderer!.Draw(world);
         Showcase.ShowcasePreviewInset.DrawAll(world);
-        _ui!.Draw(world);
+        _ui.Draw(world);
         if (_screenshots.Count > 0) WriteScreenshots();
         Raylib.EndDrawing();
         _lastDrawn = _renderer.LastDrawnCount;
@@ -272,7 +285,11 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private void CountFrame()
     {
         _framesDrawn++;
-        if (_framesDrawn == WarmupFrames) _measureStart = Stopwatch.GetTimestamp();
+        if (_framesDrawn == WarmupFrames)
+        {
+            _measureStart = Stopwatch.GetTimestamp();
+            _cpuAtMeasureStart = Process.GetCurrentProcess().TotalProcessorTime;
+        }
         else if (_framesDrawn > WarmupFrames) _framesMeasured++;
     }
 

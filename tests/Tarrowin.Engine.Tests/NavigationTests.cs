@@ -277,4 +277,80 @@ public class NavigationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(_world.GetService<Physics.PhysicsWorld>().ContactCount > 0);
     }
+
+    [Fact]
+    public void RequestsPastTheFrameBudgetWaitPendingAndAreServedFirstComeFirstServed()
+    {
+        // Any search spends this budget: one search a frame, later requests wait.
+        _nav.SearchBudgetPerFrame = 1;
+        var agents = Enumerable.Range(0, 4).Select(i => Agent(new Vector3(-5, 0, -3 + 2 * i))).ToArray();
+        var target = new Vector3(5, 0, 0); // behind the wall: a search
+        Assert.True(agents[0].SetDestination(target));
+        Assert.False(agents[0].PathPending);
+        Assert.NotEqual(Vector3.Zero, agents[0].Velocity);
+        for (int i = 1; i < 4; i++)
+        {
+            var start = agents[i].Transform.Position;
+            Assert.True(agents[i].SetDestination(target), "a queued request is accepted");
+            Assert.True(agents[i].PathPending);
+            Assert.False(agents[i].HasPath);
+            Assert.Equal(Vector3.Zero, agents[i].Velocity);
+            Assert.Equal(target, agents[i].Destination);
+            Assert.Equal(Vector3.Distance(start, target), agents[i].RemainingDistance, 1e-4f);
+        }
+        // A new request while others wait goes behind them, even from an agent with a path.
+        agents[0].SetDestination(new Vector3(5, 0, 3));
+        Assert.True(agents[0].PathPending);
+
+        int[] order = [1, 2, 3, 0];
+        for (int f = 0; f < order.Length; f++)
+        {
+            var before = agents[order[f]].Transform.Position;
+            Frames.Run(_world, 1, Frame);
+            for (int i = 0; i < 4; i++)
+                Assert.Equal(Array.IndexOf(order, i) > f, agents[i].PathPending);
+            Assert.True(agents[order[f]].HasPath);
+            Assert.NotEqual(before, agents[order[f]].Transform.Position); // walks in the frame it got its path
+        }
+        Assert.Equal(NavigationPathStatus.Complete, agents[0].PathStatus);
+        VectorAssert.Near(new Vector3(5, 0, 3), agents[0].Destination);
+        Assert.Equal(0, _nav.QueuedRequests);
+    }
+
+    [Fact]
+    public void AWaitingRequestIsReplacedByANewDestinationAndWithdrawnByStopWarpOrDisable()
+    {
+        _nav.SearchBudgetPerFrame = 1;
+        var first = Agent(new Vector3(-5, 0, -4));
+        first.SetDestination(new Vector3(5, 0, 0));
+        var moved = Agent(new Vector3(-5, 0, -2));
+        var reset = Agent(new Vector3(-5, 0, 0));
+        var warped = Agent(new Vector3(-5, 0, 2));
+        var disabled = Agent(new Vector3(-5, 0, 4));
+        foreach (var a in new[] { moved, reset, warped, disabled }) Assert.True(a.SetDestination(new Vector3(5, 0, 0)));
+        Assert.True(moved.SetDestination(new Vector3(5, 0, -5)));
+        Assert.Equal(4, _nav.QueuedRequests); // the replaced request keeps its place, once
+        reset.ResetPath();
+        warped.Warp(new Vector3(-6, 0, 2));
+        disabled.Enabled = false;
+        foreach (var a in new[] { reset, warped, disabled })
+        {
+            Assert.False(a.PathPending);
+            Assert.Equal(0f, a.RemainingDistance);
+        }
+
+        Frames.Run(_world, 1, Frame);
+        Assert.False(moved.PathPending);
+        VectorAssert.Near(new Vector3(5, 0, -5), moved.Destination);
+        // The withdrawn requests cost no search: the next frame's budget is still there.
+        Frames.Run(_world, 1, Frame);
+        Assert.Equal(0, _nav.QueuedRequests);
+        Assert.True(reset.SetDestination(new Vector3(5, 0, 0)));
+        Assert.False(reset.PathPending);
+        Assert.True(reset.HasPath);
+        Assert.Equal(new Vector3(-6, 0, 2), warped.Transform.Position);
+        Assert.False(warped.HasPath);
+        Frames.Run(_world, 5, Frame);
+        Assert.Equal(new Vector3(-5, 0, 4), disabled.Transform.Position);
+    }
 }

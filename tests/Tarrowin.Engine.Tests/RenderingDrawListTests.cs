@@ -159,6 +159,30 @@ public class RenderingDrawListTests
     }
 
     [Fact]
+    public void ShapesAndShadowsUnderAPixelCanBeLeftOut()
+    {
+        var cam = Eye();
+        cam.FarClip = 1000;
+        var projection = CameraMatrices.Projection(cam, 1f);
+        var viewProjection = CameraMatrices.View(cam) * projection;
+        // A 1000-pixel-high view: a unit ball spans about 866 / distance pixels.
+        var near = Shape("near", new Vector3(0, 0, 100), PrimitiveMesh.Sphere);
+        var far = Shape("far", new Vector3(0, 0, 900), PrimitiveMesh.Sphere);
+        near.BlobShadow = far.BlobShadow = true;
+        near.ShadowRadius = far.ShadowRadius = 0.5f;
+        var registry = RenderRegistry.Of(_world);
+
+        _list.Build(registry, cam.CullingMask, viewProjection, projection.M22 * 500f);
+        Assert.Equal((2, 2, 0), (Count(), _list.ShadowCount, _list.CulledCount));
+
+        _list.MinimumPixels = 1f;
+        _list.Build(registry, cam.CullingMask, viewProjection, projection.M22 * 500f);
+        Assert.Equal((1, 1, 1), (Count(), _list.ShadowCount, _list.CulledCount));
+        Assert.Equal(new Vector3(0, 0, 100), _list.Batches.ToArray().Single(b => b.Count > 0).Items[0].Model.Translation);
+        Assert.Equal(100f, _list.Shadows[0].Centre.Z);
+    }
+
+    [Fact]
     public void StackedObjectsCastOneShadowAndShadowsFadeWithHeight()
     {
         var cam = Eye();

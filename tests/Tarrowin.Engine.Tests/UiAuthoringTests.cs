@@ -12,21 +12,21 @@ public class UiAuthoringTests
     private const string Form = """
     {
       "name": "Root",
-      "components": [ { "type": "RectTransform" }, { "type": "Canvas", "sortingOrder": 3 }, { "type": "CanvasScaler", "matchWidthOrHeight": 0 }, { "type": "GraphicRaycaster" } ],
+      "components": [ { "type": "RectTransform" }, { "type": "Canvas", "SortingOrder": 3 }, { "type": "CanvasScaler", "MatchWidthOrHeight": 0 }, { "type": "GraphicRaycaster" } ],
       "children": [
         { "name": "Panel", "components": [
-            { "type": "RectTransform", "stretch": true, "sizeDelta": [-40, -40] },
-            { "type": "Image", "color": "#ffffffcc", "cornerRadius": 24, "raycastTarget": false },
-            { "type": "VerticalLayoutGroup", "padding": { "Left": 10, "Right": 10, "Top": 20, "Bottom": 0 }, "spacing": 8, "childControlWidth": true, "childForceExpandWidth": true } ],
+            { "type": "RectTransform", "Stretch": true, "SizeDelta": [-40, -40] },
+            { "type": "Image", "Color": "#ffffffcc", "CornerRadius": 24, "RaycastTarget": false },
+            { "type": "VerticalLayoutGroup", "Padding": { "Left": 10, "Right": 10, "Top": 20, "Bottom": 0 }, "Spacing": 8, "ChildControlWidth": true, "ChildForceExpandWidth": true } ],
           "children": [
             { "name": "Ok", "components": [
-                { "type": "RectTransform", "sizeDelta": [200, 90] },
-                { "type": "Image", "sprite": "Assets/GameAssets/UI/UIAtlas/Gallery/button.png", "imageType": "Sliced", "border": [32, 36, 32, 32] },
-                { "type": "Button", "pressedColor": "#cccccc" } ],
-              "children": [ { "name": "Text", "components": [ { "type": "RectTransform", "stretch": true }, { "type": "Label", "text": "OK 确定", "alignment": "MiddleCenter", "fontSize": 40, "raycastTarget": false } ] } ] },
-            { "name": "Choice", "components": [ { "type": "RectTransform", "sizeDelta": [200, 90] }, { "type": "Image" },
-                { "type": "Dropdown", "captionText": "Caption", "options": ["A", "B"], "value": 1 } ],
-              "children": [ { "name": "Caption", "components": [ { "type": "RectTransform", "stretch": true }, { "type": "Label" } ] } ] }
+                { "type": "RectTransform", "SizeDelta": [200, 90] },
+                { "type": "Image", "Sprite": "Assets/GameAssets/UI/UIAtlas/Gallery/button.png", "ImageType": "Sliced", "Border": [32, 36, 32, 32] },
+                { "type": "Button", "PressedColor": "#cccccc" } ],
+              "children": [ { "name": "Text", "components": [ { "type": "RectTransform", "Stretch": true }, { "type": "Label", "Text": "OK 确定", "Alignment": "MiddleCenter", "FontSize": 40, "RaycastTarget": false } ] } ] },
+            { "name": "Choice", "components": [ { "type": "RectTransform", "SizeDelta": [200, 90] }, { "type": "Image" },
+                { "type": "Dropdown", "CaptionText": "Caption", "Options": ["A", "B"], "Value": 1 } ],
+              "children": [ { "name": "Caption", "components": [ { "type": "RectTransform", "Stretch": true }, { "type": "Label" } ] } ] }
           ] }
       ]
     }

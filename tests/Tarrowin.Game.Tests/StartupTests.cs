@@ -66,8 +66,15 @@ public sealed class StartupTests : IDisposable
         var poolRoot = run.World.Find("Pool")!;
         Assert.True(poolRoot.HidesSubtree);
         Assert.All(pools.Values, p => Assert.Same(poolRoot.Transform, p.Root));
+        // No copy is made before a pool is first spawned from; that spawn makes one under the root.
+        Assert.All(pools.Values, p => Assert.Equal(0, p.IdleCount));
+        Assert.Equal(0, poolRoot.Transform.ChildCount);
+        var ufo = pools["Ufo"].Spawn(true);
+        Assert.Equal("Ufo", ufo.Name);
+        Assert.Same(poolRoot.Transform, ufo.Transform.Parent);
+        pools["Ufo"].Recycle(ufo);
         Assert.Equal(1, pools["Ufo"].IdleCount);
-        Assert.Equal("Ufo", pools["Ufo"].Spawn(true).Name);
+        Assert.Same(ufo, pools["Ufo"].Spawn(true));
 
         // What a headless run shows, and what the main procedure did on entry.
         Assert.True(log.Sink.Contains("table ItemBase: 3 rows"));

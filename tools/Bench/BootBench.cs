@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using BrenvoGames;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
@@ -8,14 +9,17 @@ using Tarrowin.Engine.Scene;
 namespace Tarrowin.Bench;
 
 /// <summary>
-/// The start-up on the real data: from world creation (and from process start) to the end of
-/// the preload, with every table read and every pool made. Frames run back to back on the
-/// fixed 1/60 s clock, so the figure is the work of the start-up, not frame pacing.
+/// The start-up on the real data, as a new game: from process start (and from world creation)
+/// to the end of the preload, with every table read and every pool made, and on to the first
+/// playable frame, the first one that ends with map 1 loaded and the player able to steer.
+/// Frames run back to back on the fixed 1/60 s clock, so the figures are the work of the
+/// start-up, not frame pacing. Run it in a fresh process each time: the compile cost of the
+/// first run is part of what it measures.
 /// </summary>
 public sealed class BootBench : IBenchmark
 {
     public string Name => "boot";
-    public string Description => "start-up to the end of the preload on the real data (all tables and pools), target under 0.5 s";
+    public string Description => "start-up on the real data: the preload (target under 0.5 s) and the first playable frame of map 1 (target under 1 s from process start)";
 
     private sealed class FirstError : ILogSink
     {
@@ -25,6 +29,10 @@ public sealed class BootBench : IBenchmark
             if (entry.Level >= LogLevel.Warning && entry.Text.StartsWith("start-up stopped", StringComparison.Ordinal)) Text ??= entry.Text;
         }
     }
+
+    /// <summary>Map 1 is loaded, the game clock runs and the player's body takes the stick.</summary>
+    private static bool Playable(World world) =>
+        Scene.Current is { IsCompelted: true, SceneId: 1 } scene && scene.GetPlayer() is { CanSteer: true } && world.Time.TimeScale > 0;
 
     public int Run(string[] args)
     {
@@ -53,20 +61,41 @@ public sealed class BootBench : IBenchmark
                 world.RunFrame(1f / 60f);
                 frames++;
             }
-            double worldSeconds = sinceWorld.Elapsed.TotalSeconds;
-            double processSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            bool reached = ProcedureMain.Current != null;
+            double preloadEndSeconds = sinceWorld.Elapsed.TotalSeconds;
+            int preloadFrames = frames;
+            bool preloaded = ProcedureMain.Current != null;
+            double preloadSeconds = GameEntry.Procedure?.GetProcedure<ProcedurePreload>()?.Elapsed.TotalSeconds ?? 0;
             int pools = SimplePool.Instance.Pools.Count;
+            int copies = 0;
+            foreach (var pool in SimplePool.Instance.Pools.Values) copies += pool.IdleCount;
+            while (preloaded && !Playable(world) && !world.QuitRequested && frames < 10_000)
+            {
+                world.RunFrame(1f / 60f);
+                frames++;
+            }
+            bool playable = preloaded && Playable(world);
+            double playableSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            double worldSeconds = sinceWorld.Elapsed.TotalSeconds;
             world.Shutdown();
-            if (!reached)
+            if (!preloaded)
             {
                 Console.WriteLine($"boot: data not present ({error.Text ?? "the preload did not finish"})");
                 return 0;
             }
-            bool pass = worldSeconds < 0.5;
-            Console.WriteLine($"boot: {ProcedurePreload.DataTableNames.Count} tables, {pools} pools in {frames} frames: " +
-                              $"{worldSeconds * 1000:F0} ms from world creation, {processSeconds * 1000:F0} ms from process start {Measure.Verdict(pass)}");
-            return pass ? 0 : 1;
+            bool preloadOk = preloadEndSeconds < 0.5;
+            Console.WriteLine($"boot: preload of {ProcedurePreload.DataTableNames.Count} tables and {pools} pools ({copies} idle copies made) in {preloadFrames} frames: " +
+                              $"{preloadSeconds * 1000:F0} ms in the preload, {preloadEndSeconds * 1000:F0} ms from world creation (target < 500 ms) {Measure.Verdict(preloadOk)}");
+            if (!playable)
+            {
+                Console.WriteLine($"boot: map 1 did not become playable in {frames} frames ({error.Text ?? "no map file, or the player cannot steer"})");
+                return preloadOk ? 0 : 1;
+            }
+            bool playableOk = playableSeconds < 1.0;
+            Console.WriteLine($"boot: first playable frame of map 1 at frame {frames}: {worldSeconds * 1000:F0} ms from world creation, " +
+                              $"{playableSeconds * 1000:F0} ms from process start (target < 1000 ms) {Measure.Verdict(playableOk)}");
+            // What is left of compiling at run time (methods the precompiled images do not hold).
+            Console.WriteLine($"boot: {JitInfo.GetCompiledMethodCount()} methods compiled at run time in {JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
+            return preloadOk && playableOk ? 0 : 1;
         }
         finally
         {

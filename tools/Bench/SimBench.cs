@@ -10,13 +10,14 @@ namespace Tarrowin.Bench;
 /// The simulation facilities under a map-sized load: 200 agents walking to random points of a
 /// 60 x 60 m map with obstacles, and 1,000 colliders (the floor, 499 obstacles, the agents'
 /// 200 capsules and 300 trigger volumes). Physics is timed per fixed step, navigation per
-/// frame (the agents' walk plus the path queries of agents that arrived), and path queries
-/// on their own.
+/// frame (the agents' walk plus the path queries of agents that arrived), its worst frame,
+/// bursts in which every agent asks for a new path in the same frame (spread over frames by
+/// the search budget), and path queries on their own.
 /// </summary>
 public sealed class SimBench : IBenchmark
 {
     public string Name => "sim";
-    public string Description => "physics per step, navigation per frame and path queries: 200 agents, 1,000 colliders, 300 triggers";
+    public string Description => "physics per step, navigation per frame, re-planning bursts and path queries: 200 agents, 1,000 colliders, 300 triggers ([frames] [--budget cells, 0 for none])";
 
     private const float MapSize = 60f;
     private const int Agents = 200, Obstacles = 499, Triggers = 300;
@@ -36,14 +37,18 @@ public sealed class SimBench : IBenchmark
         public Random Random = new(3);
         public Clock Clock = null!;
         public long Queries;
+        /// <summary>When set, every agent re-plans in the next update.</summary>
+        public bool Burst;
 
         protected override void Update()
         {
             long start = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            bool burst = Burst;
+            Burst = false;
             foreach (var agent in All)
             {
-                if (agent.HasPath && agent.Velocity != Vector3.Zero) continue;
+                if (!burst && (agent.PathPending || (agent.HasPath && agent.Velocity != Vector3.Zero))) continue;
                 agent.SetDestination(RandomPoint(Random));
                 Queries++;
             }
@@ -82,6 +87,10 @@ public sealed class SimBench : IBenchmark
     public int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : 1200;
+        // "--budget N": the search budget per frame (0: none, every request computed at once).
+        long? budget = null;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--budget" && long.TryParse(args[i + 1], out long b) && b >= 0) budget = b == 0 ? long.MaxValue : b;
         var world = new World().MakeCurrent();
         var random = new Random(11);
         var map = new SceneObject("Map");
@@ -105,6 +114,7 @@ public sealed class SimBench : IBenchmark
         double buildMs = sw.Elapsed.TotalMilliseconds;
         var nav = world.GetService<NavigationService>();
         nav.Grid = grid;
+        if (budget is { } cells) nav.SearchBudgetPerFrame = cells;
 
         for (int i = 0; i < Triggers; i++)
         {
@@ -154,13 +164,44 @@ public sealed class SimBench : IBenchmark
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        var frameTicks = new long[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) world.RunFrame(dt);
+        for (int i = 0; i < frames; i++)
+        {
+            long navBefore = navClock.Ticks + replanClock.Ticks;
+            world.RunFrame(dt);
+            frameTicks[i] = navClock.Ticks + replanClock.Ticks - navBefore;
+        }
         double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
 
         double physicsMs = physicsClock.Ms / Math.Max(1, physicsClock.Runs);
         double navMs = (navClock.Ms + replanClock.Ms) / frames;
         double navPeakReplanMs = replanClock.Ms / Math.Max(1, driver.Queries);
+        // The worst frame is easily a scheduling hiccup on a busy machine; the 99th percentile is steadier.
+        Array.Sort(frameTicks);
+        double worstFrameMs = frameTicks[^1] * 1000.0 / Stopwatch.Frequency;
+        double p99FrameMs = frameTicks[Math.Min(frames - 1, frames * 99 / 100)] * 1000.0 / Stopwatch.Frequency;
+
+        // Bursts: every agent asks for a new path in one frame; the frames until none is pending.
+        const int bursts = 10;
+        long burstWorst = 0, burstTicks = 0;
+        int burstFrames = 0;
+        for (int b = 0; b < bursts; b++)
+        {
+            driver.Burst = true;
+            do
+            {
+                long navBefore = navClock.Ticks + replanClock.Ticks;
+                world.RunFrame(dt);
+                long spent = navClock.Ticks + replanClock.Ticks - navBefore;
+                burstWorst = Math.Max(burstWorst, spent);
+                burstTicks += spent;
+                burstFrames++;
+            } while (agents.Any(a => a.PathPending));
+            for (int i = 0; i < 30; i++) world.RunFrame(dt);
+        }
+        double burstWorstMs = burstWorst * 1000.0 / Stopwatch.Frequency;
+        double burstMs = burstTicks * 1000.0 / Stopwatch.Frequency / bursts;
 
         // Path queries alone, between random points.
         var path = new NavigationPath();
@@ -168,21 +209,24 @@ public sealed class SimBench : IBenchmark
         for (int i = 0; i < 200; i++) nav.CalculatePath(RandomPoint(qr), RandomPoint(qr), path);
         const int queries = 3000;
         int partial = 0;
-        double corners = 0;
+        double corners = 0, work = 0;
         sw.Restart();
         for (int i = 0; i < queries; i++)
         {
             if (nav.CalculatePath(RandomPoint(qr), RandomPoint(qr), path) == NavigationPathStatus.Partial) partial++;
             corners += path.CornerCount;
+            work += nav.LastQueryWork;
         }
         double queriesPerSecond = queries / sw.Elapsed.TotalSeconds;
+        double nsPerWork = sw.Elapsed.TotalMilliseconds * 1e6 / Math.Max(1, work);
 
-        bool physicsOk = physicsMs < 0.5, navOk = navMs < 1.0, allocOk = bytesPerFrame < 1;
+        bool physicsOk = physicsMs < 0.5, navOk = navMs < 0.3, allocOk = bytesPerFrame < 1;
         Console.WriteLine($"sim: map 60 x 60 m, grid {grid.Width} x {grid.Depth} cells of 0.2 m ({grid.WalkableCellCount} walkable, {grid.RegionCount} regions), built in {buildMs:F0} ms");
         Console.WriteLine($"sim: {physics.ColliderCount} colliders ({Triggers} triggers), {physics.ContactCount} contacts now, {Counter.Calls / (double)physicsClock.Runs:F0} trigger callbacks per step");
         Console.WriteLine($"sim: physics     {physicsMs * 1000:F1} us per fixed step (target < 500 us) {Measure.Verdict(physicsOk)}");
-        Console.WriteLine($"sim: navigation  {navMs * 1000:F1} us per frame for {Agents} agents, {driver.Queries / (double)frames:F2} path queries per frame at {navPeakReplanMs * 1000:F0} us each (target < 1000 us) {Measure.Verdict(navOk)}");
-        Console.WriteLine($"sim: path queries {queriesPerSecond:F0} per second ({corners / queries:F1} corners on average, {partial} of {queries} partial)");
+        Console.WriteLine($"sim: navigation  {navMs * 1000:F1} us per frame for {Agents} agents, {driver.Queries / (double)frames:F2} path queries per frame at {navPeakReplanMs * 1000:F0} us each (target < 300 us) {Measure.Verdict(navOk)}; 99% of frames under {p99FrameMs * 1000:F0} us, worst {worstFrameMs * 1000:F0} us");
+        Console.WriteLine($"sim: bursts      all {Agents} agents re-plan at once: served in {burstFrames / (double)bursts:F1} frames, {burstMs * 1000:F0} us in all, worst frame {burstWorstMs * 1000:F0} us ({(nav.SearchBudgetPerFrame == long.MaxValue ? "no budget" : $"budget {nav.SearchBudgetPerFrame} work units a frame")})");
+        Console.WriteLine($"sim: path queries {queriesPerSecond:F0} per second ({corners / queries:F1} corners, {work / queries:F0} units of search work on average, {nsPerWork:F1} ns a unit; {partial} of {queries} partial)");
         Console.WriteLine($"sim: allocation  {bytesPerFrame:F1} bytes per frame over {frames} frames (physics {physicsClock.Bytes}, agents {navClock.Bytes}, path queries {replanClock.Bytes} bytes in all; target 0) {Measure.Verdict(allocOk)}");
         return physicsOk && navOk && allocOk ? 0 : 1;
     }

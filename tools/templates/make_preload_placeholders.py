@@ -6,6 +6,7 @@ pool it and code that returns objects "to the pool named by the object's name" f
 Existing files are never touched: the authored templates replace the placeholders one by one.
 
 Run from the repository root:  python3 tools/templates/make_preload_placeholders.py
+then put the new files in the committed layout:  dotnet run --project tools/Format -- --write
 """
 import hashlib
 import json
@@ -50,6 +51,8 @@ def main():
             f.write("\n")
         made += 1
     print("%d preload names, %d placeholders written" % (len(names), made))
+    if made:
+        print("now run: dotnet run --project tools/Format -- --write")
 
 
 if __name__ == "__main__":

@@ -48,37 +48,25 @@ internal static class EffectDrawer
         Rlgl.SetTexture(0);
     }
 
-    public static void DrawParticles(RenderRegistry registry, int cullingMask, uint roundTexture, Vector3 right, Vector3 up)
+    public static void DrawParticles(ReadOnlySpan<ParticleSprite> particles, uint roundTexture, Vector3 right, Vector3 up)
     {
-        var systems = registry.Particles;
-        if (systems.Count == 0) return;
+        if (particles.Length == 0) return;
         Rlgl.SetTexture(roundTexture);
-        for (int s = 0; s < systems.Count; s++)
+        foreach (ref readonly var particle in particles)
         {
-            var system = systems[s];
-            int count = system.LiveParticleCount;
-            if (count <= 0 || !RenderRegistry.IsDrawn(system.SceneObject, cullingMask)) continue;
-            var positions = system.ParticlePositions;
-            var sizes = system.ParticleSizes;
-            var colors = system.ParticleColors;
-            count = Math.Min(count, Math.Min(positions.Length, Math.Min(sizes.Length, colors.Length)));
-            for (int i = 0; i < count; i++)
-            {
-                var p = positions[i];
-                float h = sizes[i] * 0.5f;
-                if (h <= 0) continue;
-                var c = ToBytes(colors[i]);
-                var r = right * h;
-                var u = up * h;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(0, 1); Corner(p - r - u);
-                Rlgl.TexCoord2f(1, 1); Corner(p + r - u);
-                Rlgl.TexCoord2f(1, 0); Corner(p + r + u);
-                Rlgl.TexCoord2f(0, 0); Corner(p - r + u);
-                Rlgl.End();
-            }
+            var p = particle.Centre;
+            float h = particle.Size * 0.5f;
+            var c = ToBytes(particle.Color);
+            var r = right * h;
+            var u = up * h;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0, 1); Corner(p - r - u);
+            Rlgl.TexCoord2f(1, 1); Corner(p + r - u);
+            Rlgl.TexCoord2f(1, 0); Corner(p + r + u);
+            Rlgl.TexCoord2f(0, 0); Corner(p - r + u);
+            Rlgl.End();
         }
         Rlgl.SetTexture(0);
     }

@@ -8,10 +8,14 @@ using RlColor = Raylib_cs.Color;
 
 namespace Tarrowin.Desktop.Graphics;
 
+/// <summary>A pass that draws into a camera's 3D view: the library's matrices are the camera's, depth test on, depth writes off.</summary>
+public delegate void CameraPassHook(World world, int cullingMask, in Matrix4x4 view, in Matrix4x4 projection, int viewportHeight);
+
 /// <summary>
 /// Draws the world's rendering data every frame: first every camera that renders into a
 /// texture, then the main camera onto the screen. For each camera: opaque batches (toon, then
-/// unlit), blob shadows, see-through batches, lines and particles.
+/// unlit), blob shadows, see-through batches, lines, particles, then the world-space canvases
+/// (through <see cref="WorldCanvases"/>).
 ///
 /// The engine is left-handed (+z forward, +x right, y up). The matrices come from
 /// <see cref="CameraMatrices"/>, whose projection maps that space straight onto the screen, so
@@ -32,6 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMesh _shadowMesh;
     private GpuMesh?[] _meshes;
     private readonly MeshProgram _toon;
+    private readonly MeshProgram _flatToon;
     private readonly MeshProgram _unlit;
     private readonly MeshProgram _shadow;
     private readonly Texture2D _blob;
@@ -47,8 +52,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes = _screenMeshes;
         _shadowMesh = new GpuMesh(PrimitiveGeometry.Get(PrimitiveMesh.Quad));
         _toon = new MeshProgram("toon", ShaderSources.MeshVertex, ShaderSources.ToonFragment);
-        _unlit = new MeshProgram("unlit", ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
-        _shadow = new MeshProgram("shadow", ShaderSources.MeshVertex, ShaderSources.ShadowFragment);
+        _flatToon = new MeshProgram("flat toon", ShaderSources.FlatToonVertex, ShaderSources.FlatToonFragment);
+        _unlit = new MeshProgram("unlit", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
+        _shadow = new MeshProgram("shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _blob = MakeBlobTexture(64);
         RenderTargets.Active = _targets;
     }
@@ -60,6 +66,32 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// gains nothing.
     /// </summary>
     public bool FlushBetweenBatches { get; set; }
+
+    /// <summary>
+    /// Drawing on a software rasteriser, which runs every vertex through its shader on this
+    /// thread: the commands are flushed between batches, and shapes and shadows under a pixel
+    /// across are left out. (Coarser levels of detail would pay too, but show: the small round
+    /// shapes turn angular and their highlights coarse.)
+    /// </summary>
+    public bool SoftwareRasteriser
+    {
+        get => _software;
+        set
+        {
+            _software = value;
+            FlushBetweenBatches = value;
+            _list.MinimumPixels = value ? 1f : 0f;
+        }
+    }
+
+    private bool _software;
+
+    /// <summary>The soft round sprite particles are drawn with.</summary>
+    public Texture2D ParticleTexture => _blob;
+
+    /// <summary>Draws the world-space canvases into each camera's view, last, with the depth test.</summary>
+    public CameraPassHook? WorldCanvases { get; set; }
+
 
     private const int TrianglesPerFlush = 6000;
     private int _trianglesSinceFlush;
@@ -82,7 +114,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var target = _targets.Get(store, cam.TargetTexture!);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(ToRl(cam.ClearColor));
-            Render(registry, cam, target.Texture.Width, target.Texture.Height, countForScreen: false);
+            Render(world, registry, cam, target.Texture.Width, target.Texture.Height, countForScreen: false);
             Raylib.EndTextureMode();
         }
         Array.Clear(_cameraOrder, 0, n);
@@ -90,7 +122,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var main = ScreenCamera(world, registry);
         Raylib.ClearBackground(ToRl(main?.ClearColor ?? NoCameraColor));
         if (main != null) SkyBackdrop.Draw(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (main != null) Render(registry, main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), countForScreen: true);
+        if (main != null) Render(world, registry, main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), countForScreen: true);
         else { LastDrawnCount = 0; LastCulledCount = 0; }
     }
 
@@ -120,7 +152,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    private void Render(RenderRegistry registry, EngineCamera cam, int width, int height, bool countForScreen)
+    private void Render(World world, RenderRegistry registry, EngineCamera cam, int width, int height, bool countForScreen)
     {
         if (width <= 0 || height <= 0) return;
         _meshes = countForScreen ? _screenMeshes : _textureMeshes;
@@ -170,8 +202,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawBatches(uniforms, Shading.Unlit, transparent: true);
         Rlgl.DisableBackfaceCulling();
         EffectDrawer.DrawLines(registry, cam.CullingMask, t.Position, t.Forward, cam.Orthographic);
-        EffectDrawer.DrawParticles(registry, cam.CullingMask, _blob.Id, t.Right, t.Up);
+        EffectDrawer.DrawParticles(_list.Particles, _blob.Id, t.Right, t.Up);
         Rlgl.DrawRenderBatchActive();
+        WorldCanvases?.Invoke(world, cam.CullingMask, view, projection, height);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
 
@@ -182,15 +215,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatches(in FrameUniforms uniforms, Shading shading, bool transparent)
     {
-        bool begun = false;
-        var program = shading == Shading.Toon ? _toon : _unlit;
+        MeshProgram? begun = null;
         var batches = _list.Batches;
         for (int i = 0; i < batches.Length; i++)
         {
             var batch = batches[i];
             if (batch.Count == 0 || batch.Shading != shading || batch.Transparent != transparent || batch.Mesh == PrimitiveMesh.None) continue;
             var mesh = _meshes[i] ??= new GpuMesh(PrimitiveGeometry.Get(batch.Mesh, batch.Detail));
-            if (!begun) { program.Begin(uniforms); begun = true; }
+            // Shapes of flat faces light each face evenly: their light is worked out per vertex.
+            var program = shading == Shading.Unlit ? _unlit : HasFlatFaces(batch.Mesh) ? _flatToon : _toon;
+            if (begun != program)
+            {
+                begun?.End();
+                program.Begin(uniforms);
+                begun = program;
+            }
             mesh.Draw(batch.Items);
             _trianglesSinceFlush += batch.Count * mesh.TrianglesPerInstance;
             if (FlushBetweenBatches && _trianglesSinceFlush >= TrianglesPerFlush)
@@ -199,8 +238,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _trianglesSinceFlush = 0;
             }
         }
-        if (begun) program.End();
+        begun?.End();
     }
+
+    private static bool HasFlatFaces(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Cube or PrimitiveMesh.Plane or PrimitiveMesh.Quad;
 
     private void DrawShadows(in FrameUniforms uniforms)
     {
@@ -217,7 +258,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 MainColor = new Vector4(ShadowTint, s.Strength),
             };
         }
-        _shadow.Begin(uniforms, _blob.Id);
+        _shadow.Begin(uniforms);
         _shadowMesh.Draw(_shadowInstances.AsSpan(0, shadows.Length));
         _shadow.End();
     }
@@ -257,6 +298,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadTexture(_blob.Id);
         _shadow.Dispose();
         _unlit.Dispose();
+        _flatToon.Dispose();
         _toon.Dispose();
         foreach (var m in _screenMeshes) m?.Dispose();
         foreach (var m in _textureMeshes) m?.Dispose();

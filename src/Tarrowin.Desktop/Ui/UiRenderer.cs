@@ -10,10 +10,12 @@ using RlColor = Raylib_cs.Color;
 namespace Tarrowin.Desktop.Ui;
 
 /// <summary>
-/// Draws the UI over the 3D view: it refreshes the engine's draw list and executes it
-/// (world-space canvases first, then screen-space canvases by sorting order). It plugs the
-/// shipped fonts' metrics and the sprite sizes into the engine on the first frame, and feeds
-/// typed characters to the input state for input fields.
+/// Executes the engine's UI draw list: <see cref="Prepare"/> refreshes it before the 3D view is
+/// drawn, <see cref="DrawWorldCanvases"/> draws the world-space canvases inside each camera's
+/// 3D pass (depth tested, in their own plane), and <see cref="Draw"/> then draws the
+/// screen-space canvases over the view by sorting order. It plugs the shipped fonts' metrics
+/// and the sprite sizes into the engine on the first frame, and feeds typed characters to the
+/// input state for input fields.
 /// </summary>
 public sealed class UiRenderer
 {
@@ -23,7 +25,12 @@ public sealed class UiRenderer
     private TextureCache? _textures;
     private World? _attachedTo;
     private int _glyphVersion = -1;
-    private int _screenHeight;
+    private int _preparedFrame = -1;
+    // Where drawing y = 0 lies: the screen's height for screen pixels (raylib counts y down),
+    // 0 in a canvas plane, whose y the model matrix turns round.
+    private float _originY;
+    private bool _inPlane;
+    private float _pixelsPerUnit = 1f;
     private bool _scissorOn;
     private Engine.UI.Rect _scissor;
 
@@ -32,6 +39,9 @@ public sealed class UiRenderer
     /// render textures). Without it, or for an unknown name, such images draw nothing.
     /// </summary>
     public static Func<string, Texture2D?>? FindRenderTexture { get; set; }
+
+    /// <summary>The soft round sprite particles are drawn with (the scene renderer's).</summary>
+    public static Texture2D? ParticleTexture { get; set; }
 
     public UiRenderer() : this(null) { }
 
@@ -55,38 +65,92 @@ public sealed class UiRenderer
         world.AddSystem(FramePhase.Framework, EventSystem.FrameOrder - 1, new TypedTextFeed());
     }
 
-    public void Draw(World world)
+    /// <summary>Brings the engine's draw list up to date for this frame (once a frame).</summary>
+    public void Prepare(World world)
     {
         if (_attachedTo != world) Attach(world);
-        if (_store == null) return;
+        if (_store == null || _preparedFrame == world.FrameCount) return;
+        _preparedFrame = world.FrameCount;
         var ui = world.GetService<UiSystem>();
         ui.Refresh();
         var list = ui.DrawList;
         if (list.Version != _glyphVersion) { RequireGlyphs(list); _glyphVersion = list.Version; }
-        _screenHeight = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>
+    /// The world-space canvases a camera with this culling mask draws, inside its 3D pass: the
+    /// library's matrices are the camera's, depth test on, depth writes off. Each canvas is drawn
+    /// in its own plane through its canvas-to-world matrix. Masks do not clip there.
+    /// </summary>
+    public void DrawWorldCanvases(World world, int cullingMask, in Matrix4x4 view, in Matrix4x4 projection, int viewportHeight)
+    {
+        if (_store == null || _attachedTo != world) return;
+        var list = world.GetService<UiSystem>().DrawList;
+        var viewProjection = view * projection;
+        var vertices = list.Vertices;
+        bool any = false;
+        for (int u = 0; u < list.UnitCount; u++)
+        {
+            ref readonly var unit = ref list.UnitInDrawOrder(u);
+            if (!unit.WorldSpace || unit.Count == 0 || !Engine.Rendering.RenderRegistry.IsDrawn(unit.Canvas.SceneObject, cullingMask)) continue;
+            var toWorld = unit.CanvasToWorld;
+            // Pixels one canvas unit spans at the canvas's origin: text picks its atlas by it.
+            var clip = Vector4.Transform(new Vector4(toWorld.Translation, 1), viewProjection);
+            if (clip.W <= 1e-4f) continue; // behind the camera
+            float unitLength = new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length();
+            _pixelsPerUnit = unitLength * projection.M22 * viewportHeight * 0.5f / clip.W;
+            // Raylib puts 2D vertices at a depth of -1: the shift brings them onto the plane, and
+            // the mirror turns the drawing's y (down) into the canvas's y (up).
+            var model = Matrix4x4.CreateTranslation(0, 0, 1) * Matrix4x4.CreateScale(1, -1, 1) * toWorld;
+            if (!any) { Rlgl.DrawRenderBatchActive(); any = true; }
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(model * view));
+            _inPlane = true;
+            _originY = 0;
+            DrawCommands(list.CommandsOfUnit(u), vertices);
+            Rlgl.DrawRenderBatchActive();
+        }
+        _inPlane = false;
+        _pixelsPerUnit = 1f;
+        if (any) Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    /// <summary>The screen-space canvases, over the 3D view.</summary>
+    public void Draw(World world)
+    {
+        Prepare(world);
+        if (_store == null) return;
+        var list = world.GetService<UiSystem>().DrawList;
+        _originY = Raylib.GetScreenHeight();
+        _inPlane = false;
+        _pixelsPerUnit = 1f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         var vertices = list.Vertices;
         for (int u = 0; u < list.UnitCount; u++)
         {
-            var commands = list.CommandsOfUnit(u);
-            for (int i = 0; i < commands.Length; i++)
-            {
-                ref readonly var c = ref commands[i];
-                SetClip(c.Clipped, c.Clip);
-                switch (c.Kind)
-                {
-                    case UiDrawKind.Quad: DrawQuad(c); break;
-                    case UiDrawKind.RoundedRect: DrawRounded(c); break;
-                    case UiDrawKind.Triangles: DrawTriangles(c, vertices); break;
-                    case UiDrawKind.Text: DrawText(c); break;
-                }
-            }
+            if (list.UnitInDrawOrder(u).WorldSpace) continue;
+            DrawCommands(list.CommandsOfUnit(u), vertices);
         }
         SetClip(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawCommands(ReadOnlySpan<UiDrawCommand> commands, ReadOnlySpan<UiVertex> vertices)
+    {
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (!_inPlane) SetClip(c.Clipped, c.Clip);
+            switch (c.Kind)
+            {
+                case UiDrawKind.Quad: DrawQuad(c); break;
+                case UiDrawKind.RoundedRect: DrawRounded(c); break;
+                case UiDrawKind.Triangles: DrawTriangles(c, vertices); break;
+                case UiDrawKind.Text: DrawText(c); break;
+            }
+        }
     }
 
     // ---- clipping ----
@@ -101,7 +165,7 @@ public sealed class UiRenderer
         if (_scissorOn && clip == _scissor) return;
         if (_scissorOn) Raylib.EndScissorMode();
         int x0 = (int)MathF.Floor(clip.XMin), x1 = (int)MathF.Ceiling(clip.XMax);
-        int top = (int)MathF.Floor(_screenHeight - clip.YMax), bottom = (int)MathF.Ceiling(_screenHeight - clip.YMin);
+        int top = (int)MathF.Floor(_originY - clip.YMax), bottom = (int)MathF.Ceiling(_originY - clip.YMin);
         Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
         _scissorOn = true;
         _scissor = clip;
@@ -112,6 +176,12 @@ public sealed class UiRenderer
     private bool TryTexture(in UiDrawCommand c, out Texture2D texture)
     {
         texture = default;
+        if (c.TextureKind == UiTextureKind.Particle)
+        {
+            if (ParticleTexture is not { } sprite) return false;
+            texture = sprite;
+            return true;
+        }
         if (c.Texture == null || c.TextureKind == UiTextureKind.None) return false;
         if (c.TextureKind == UiTextureKind.RenderTexture)
         {
@@ -147,7 +217,7 @@ public sealed class UiRenderer
     private void Vertex(Vector2 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+        Rlgl.Vertex2f(p.X, _originY - p.Y);
     }
 
     private void DrawRounded(in UiDrawCommand c)
@@ -156,7 +226,7 @@ public sealed class UiRenderer
         float x1 = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
         float y0 = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
         float y1 = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
-        var rec = new Rectangle(x0, _screenHeight - y1, x1 - x0, y1 - y0);
+        var rec = new Rectangle(x0, _originY - y1, x1 - x0, y1 - y0);
         float shorter = MathF.Max(1, MathF.Min(rec.Width, rec.Height));
         float roundness = Math.Clamp(2 * c.CornerRadius / shorter, 0, 1);
         int segments = Math.Clamp((int)(c.CornerRadius / 2), 6, 24);
@@ -212,12 +282,12 @@ public sealed class UiRenderer
 
     private void DrawText(in UiDrawCommand c)
     {
-        if (c.Text == null || c.FontSize < 1f) return;
+        if (c.Text == null || c.FontSize * _pixelsPerUnit < 1f) return;
         var font = c.Font ?? Label.DefaultFont;
         var col = ToRl(c.Color);
         float em = c.FontSize;
         float pen = c.P0.X;
-        float baseline = _screenHeight - c.P0.Y;
+        float baseline = _originY - c.P0.Y;
         for (int i = c.First; i < c.First + c.Count; i++)
         {
             int cp = Codepoint(c.Text, ref i);
@@ -228,12 +298,15 @@ public sealed class UiRenderer
                 var m = _measurer.Metrics(file);
                 if (m != null)
                 {
+                    // The atlas is made at the size the glyph takes on the screen, so it stays sharp
+                    // in a canvas plane too; screen text lands on whole pixels.
                     float size = em * m.RaylibSizePerEm;
-                    var rl = _fonts!.Get(file, (int)MathF.Round(size));
+                    var rl = _fonts!.Get(file, (int)MathF.Round(size * _pixelsPerUnit));
                     if (rl is { } f)
                     {
                         float top = baseline - em * m.Ascender / m.UnitsPerEm;
-                        Raylib.DrawTextCodepoint(f, cp, new Vector2(MathF.Round(pen), MathF.Round(top)), size, col);
+                        var at = _inPlane ? new Vector2(pen, top) : new Vector2(MathF.Round(pen), MathF.Round(top));
+                        Raylib.DrawTextCodepoint(f, cp, at, size, col);
                     }
                 }
             }

@@ -1,3 +1,5 @@
+using Tarrowin.Engine.Scene;
+
 namespace Tarrowin.Engine.Animation;
 
 /// <summary>
@@ -7,7 +9,12 @@ namespace Tarrowin.Engine.Animation;
 /// </summary>
 public sealed class AnimationTrack
 {
+    [FieldInfo("The driven object: empty for the animator's own, else a path below it (\"Body/LegL\").")]
     public string Path = "";
+
+    [FieldInfo("Position, Rotation (Euler degrees) or Scale, all local.")]
     public AnimatedProperty Property = AnimatedProperty.Rotation;
+
+    [FieldInfo("The values over time, in time order.")]
     public List<AnimationKey> Keys = [];
 }

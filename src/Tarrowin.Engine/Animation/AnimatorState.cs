@@ -1,3 +1,5 @@
+using Tarrowin.Engine.Scene;
+
 namespace Tarrowin.Engine.Animation;
 
 /// <summary>
@@ -6,8 +8,15 @@ namespace Tarrowin.Engine.Animation;
 /// </summary>
 public sealed class AnimatorState
 {
+    [FieldInfo("The state's name, which code plays it by.")]
     public string Name = "";
+
+    [FieldInfo("Length of the clip in seconds.")]
     public float Length = 1f;
+
+    [FieldInfo("Start the clip again when it ends; otherwise its last pose holds.")]
     public bool Loop;
+
+    [FieldInfo("The transform values the clip drives.")]
     public List<AnimationTrack> Tracks = [];
 }

@@ -1,11 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tarrowin.Engine.Mathematics;
-using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Assets;
@@ -17,11 +14,15 @@ namespace Tarrowin.Engine.Assets;
 /// <c>name</c>, <c>tag</c>, <c>layer</c> (name or number), <c>active</c>, <c>hidesSubtree</c>,
 /// <c>position</c>, <c>rotation</c> (Euler degrees), <c>scale</c> (three numbers or one),
 /// <c>components</c> (each <c>{"type": "...", "enabled": bool, field: value...}</c>) and <c>children</c>.
+/// A component's fields are written with the one key <see cref="AuthoredType"/> gives each
+/// ("SizeDelta", not "sizeDelta"); any other spelling is refused.
 ///
 /// <c>"template": "Assets/GameAssets/Templates/..."</c> places a copy of another file's object;
 /// the entry's other keys override it: plain keys replace, a component entry overrides the fields
-/// of the template's component of the same type (the n-th entry of a type the n-th component),
-/// or is added; a child entry with the name of a template child is merged into it, or is added.
+/// of the template's component it matches, or is added; a child entry with the name of a
+/// template child is merged into it, or is added. A component is named with <c>"Type@Name"</c>
+/// and then matched by type and name; an unnamed entry matches the n-th unnamed component of its
+/// type; <c>"-Type"</c> or <c>"-Type@Name"</c> removes the inherited component.
 ///
 /// A field that refers to an object, transform or component holds a path: relative to the object
 /// that owns the component ("Arm/Hand", "..", "../Sibling", "." for itself), or from the roots of
@@ -30,8 +31,6 @@ namespace Tarrowin.Engine.Assets;
 /// </summary>
 public sealed class ObjectFileLoader
 {
-    private static readonly Dictionary<Type, Func<JsonNode, Type, object?>> Converters = [];
-
     private readonly World _world;
     private readonly AssetStore _store;
     private readonly ComponentRegistry _registry;
@@ -48,10 +47,7 @@ public sealed class ObjectFileLoader
     public AssetStore Store => _store;
 
     /// <summary>Adds a conversion from JSON for a field type (materials, clips, curves...).</summary>
-    public static void RegisterConverter(Type type, Func<JsonNode, Type, object?> convert)
-    {
-        lock (Converters) Converters[type] = convert;
-    }
+    public static void RegisterConverter(Type type, Func<JsonNode, Type, object?> convert) => ValueReaders.Register(type, convert);
 
     /// <summary>A template (an object outside every scene), built once per key and then shared.</summary>
     public SceneObject LoadTemplate(string key)
@@ -186,35 +182,7 @@ public sealed class ObjectFileLoader
             if (compsNode is not JsonArray comps) throw new ObjectFileException(file, path, "components", "must be an array");
             var existing = target["components"] as JsonArray;
             if (existing == null) { existing = []; target["components"] = existing; }
-            var seen = new Dictionary<string, int>();
-            foreach (var c in comps)
-            {
-                if (c is not JsonObject co) throw new ObjectFileException(file, path, "components", "every component must be an object");
-                var type = co["type"] is JsonValue tv && tv.TryGetValue<string>(out var ts) ? ts : throw new ObjectFileException(file, path, "type", "a component needs a type name");
-                int nth = seen.TryGetValue(type, out var count) ? count : 0;
-                seen[type] = nth + 1;
-                JsonObject? match = null;
-                int found = 0;
-                foreach (var ec in existing)
-                {
-                    if (ec is JsonObject eo && eo["type"]?.GetValue<string>() == type)
-                    {
-                        if (found == nth) { match = eo; break; }
-                        found++;
-                    }
-                }
-                if (match == null)
-                {
-                    var copy = (JsonObject)co.DeepClone();
-                    copy[OriginKey] = file;
-                    existing.Add(copy);
-                }
-                else
-                {
-                    foreach (var (fk, fv) in co) if (fk != "type") match[fk] = fv?.DeepClone();
-                    match[OriginKey] = file;
-                }
-            }
+            MergeComponents(existing, comps, file, path);
         }
         if (patch["children"] is JsonNode childrenNode)
         {
@@ -246,6 +214,97 @@ public sealed class ObjectFileLoader
         }
     }
 
+    /// <summary>
+    /// A component entry's "type": "Type", "Type@Name" (a named component), "-Type" or
+    /// "-Type@Name" (remove the inherited one).
+    /// </summary>
+    private readonly record struct ComponentId(string Type, string? Name, bool Remove)
+    {
+        public override string ToString() => Name == null ? Type : Type + "@" + Name;
+    }
+
+    private static ComponentId ParseComponentId(JsonObject entry, string file, string path)
+    {
+        if (entry["type"] is not JsonValue tv || !tv.TryGetValue<string>(out var text) || text.Length == 0)
+            throw new ObjectFileException(file, path, "type", "a component needs a type name");
+        bool remove = text.StartsWith('-');
+        var body = remove ? text[1..] : text;
+        int at = body.IndexOf('@');
+        var type = at < 0 ? body : body[..at];
+        var name = at < 0 ? null : body[(at + 1)..];
+        if (type.Length == 0 || name is { Length: 0 } || (name != null && (name.Contains('@') || name.StartsWith('-'))))
+            throw new ObjectFileException(file, path, "type", $"'{text}' is not \"Type\", \"Type@Name\", \"-Type\" or \"-Type@Name\"");
+        return new ComponentId(type, name, remove);
+    }
+
+    /// <summary>
+    /// Applies a file's component entries to the components an object inherits. A named entry
+    /// ("Type@Name") overrides the inherited component of that type and name; an unnamed entry
+    /// overrides the n-th unnamed component of its type (n counting this list's unnamed entries
+    /// of the type); an entry that matches nothing is added, and "-Type" or "-Type@Name" removes
+    /// the match. An unnamed entry is refused where every inherited component of its type is
+    /// named, since it would silently add a second one.
+    /// </summary>
+    private static void MergeComponents(JsonArray existing, JsonArray patch, string file, string path)
+    {
+        var inherited = new List<(JsonObject Node, ComponentId Id)>();
+        foreach (var ec in existing)
+            if (ec is JsonObject eo) inherited.Add((eo, ParseComponentId(eo, file, path)));
+        var unnamedSeen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var removed = new HashSet<JsonObject>(ReferenceEqualityComparer.Instance);
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in patch)
+        {
+            if (c is not JsonObject co) throw new ObjectFileException(file, path, "components", "every component must be an object");
+            var id = ParseComponentId(co, file, path);
+            if (id.Name != null && !named.Add(id.ToString()))
+                throw new ObjectFileException(file, path, "type", $"'{id}' is written twice in one list");
+            JsonObject? match = null;
+            if (id.Name != null)
+            {
+                foreach (var (node, iid) in inherited)
+                    if (iid.Type == id.Type && iid.Name == id.Name) { match = node; break; }
+            }
+            else
+            {
+                int nth = unnamedSeen.TryGetValue(id.Type, out var count) ? count : 0;
+                unnamedSeen[id.Type] = nth + 1;
+                int found = 0;
+                bool anyNamed = false;
+                foreach (var (node, iid) in inherited)
+                {
+                    if (iid.Type != id.Type) continue;
+                    if (iid.Name != null) { anyNamed = true; continue; }
+                    if (found++ == nth) { match = node; break; }
+                }
+                if (match == null && anyNamed)
+                    throw new ObjectFileException(file, path, "type",
+                        $"the inherited {id.Type} components are named; write \"{id.Type}@Name\" to override one, or give a new one a name of its own");
+            }
+            if (id.Remove)
+            {
+                if (co.Count > 1) throw new ObjectFileException(file, path, "type", $"'-{id}' removes a component and takes no fields");
+                if (match == null) throw new ObjectFileException(file, path, "type", $"nothing to remove: no inherited {id}");
+                if (!removed.Add(match)) throw new ObjectFileException(file, path, "type", $"'{id}' is removed twice");
+                existing.Remove(match);
+                continue;
+            }
+            if (match != null && removed.Contains(match))
+                throw new ObjectFileException(file, path, "type", $"'{id}' is removed and overridden in one list");
+            if (match == null)
+            {
+                var copy = (JsonObject)co.DeepClone();
+                copy[OriginKey] = file;
+                existing.Add(copy);
+            }
+            else
+            {
+                foreach (var (fk, fv) in co) if (fk != "type") match[fk] = fv?.DeepClone();
+                match[OriginKey] = file;
+            }
+        }
+    }
+
     private static string NameOf(JsonObject node) =>
         node["name"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "GameObject";
 
@@ -253,7 +312,7 @@ public sealed class ObjectFileLoader
 
     // ---- building ----
 
-    private readonly record struct PendingReference(Component Component, FieldInfo Field, JsonNode Value, string File, string ObjectPath);
+    private readonly record struct PendingReference(Component Component, AuthoredField Field, JsonNode Value, string File, string ObjectPath);
 
     private List<SceneObject> Build(List<JsonObject> nodes, string file)
     {
@@ -322,9 +381,12 @@ public sealed class ObjectFileLoader
     private void BuildComponent(JsonObject node, SceneObject obj, string path, string objectFile, List<PendingReference> pending)
     {
         string file = node[OriginKey]?.GetValue<string>() ?? objectFile;
-        var typeName = node["type"]?.GetValue<string>() ?? "";
+        var typeName = ParseComponentId(node, file, path).Type;
         if (!_registry.TryGet(typeName, out var type, out var error))
             throw new ObjectFileException(file, path, "type", error);
+        AuthoredType authored;
+        try { authored = AuthoredType.Of(type); }
+        catch (InvalidOperationException e) { throw new ObjectFileException(file, path, "type", e.Message, e); }
         Component component;
         try { component = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
         catch (Exception e) { throw new ObjectFileException(file, path, "type", $"cannot create {typeName}: {e.InnerException?.Message ?? e.Message}", e); }
@@ -332,110 +394,31 @@ public sealed class ObjectFileLoader
         {
             if (key is "type" or OriginKey or "comment") continue;
             if (key == "enabled") { component.EnabledFlag = AsBool(value!, file, path, key); continue; }
-            var field = FindField(type, key) ?? throw new ObjectFileException(file, path, $"{typeName}.{key}", "unknown field");
+            var field = authored.Find(key) ?? throw new ObjectFileException(file, path, $"{typeName}.{key}", authored.UnknownKeyReason(key));
             if (value == null) { field.SetValue(component, null); continue; }
-            if (IsReferenceType(field.FieldType))
+            if (field.IsObjectReference)
             {
                 pending.Add(new PendingReference(component, field, value, file, path));
                 continue;
             }
-            field.SetValue(component, ConvertValue(value, field.FieldType, file, path, $"{typeName}.{key}"));
+            field.SetValue(component, ReadValue(field, value, file, path, $"{typeName}.{key}"));
         }
         obj.AddComponent(component);
     }
 
-    private static FieldInfo? FindField(Type type, string name)
-    {
-        var fields = Cloner.AuthoredFields(type);
-        foreach (var f in fields) if (f.Name == name) return f;
-        FieldInfo? match = null;
-        foreach (var f in fields)
-        {
-            if (!string.Equals(f.Name.TrimStart('_'), name.TrimStart('_'), StringComparison.OrdinalIgnoreCase)) continue;
-            if (match != null) return null;
-            match = f;
-        }
-        return match;
-    }
-
-    private static bool IsReferenceType(Type t)
-    {
-        if (IsObjectRef(t)) return true;
-        if (t.IsArray) return IsObjectRef(t.GetElementType()!) || HoldsReferences(t.GetElementType()!);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var elem = t.GetGenericArguments()[0];
-            return IsObjectRef(elem) || HoldsReferences(elem);
-        }
-        return HoldsReferences(t);
-    }
-
-    private static readonly Dictionary<Type, bool> RecordsWithReferences = [];
-
-    /// <summary>A plain record (a seat's transforms, a kitchen's food slot) with a field that names an object: it is read once the objects exist.</summary>
-    private static bool HoldsReferences(Type t)
-    {
-        if (!t.IsClass || t == typeof(string) || t == typeof(Material) || IsObjectRef(t) || t.IsArray || t.IsGenericType) return false;
-        lock (RecordsWithReferences)
-        {
-            if (RecordsWithReferences.TryGetValue(t, out var known)) return known;
-            RecordsWithReferences[t] = false; // a record that holds itself ends here
-        }
-        bool holds = false;
-        foreach (var f in Cloner.AuthoredFields(t))
-            if (IsReferenceType(f.FieldType)) { holds = true; break; }
-        lock (RecordsWithReferences) RecordsWithReferences[t] = holds;
-        return holds;
-    }
-
-    /// <summary>Reads a value whose fields (or elements) name objects of the file, the rest as plain values.</summary>
-    private object? ConvertWithReferences(JsonNode node, Type type, PendingReference p, List<SceneObject> roots, string field)
-    {
-        if (IsObjectRef(type)) return Lookup(AsString(node, p.File, p.ObjectPath, field), type, p, roots, field);
-        if (!IsReferenceType(type)) return ConvertValue(node, type, p.File, p.ObjectPath, field);
-        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
-        {
-            if (node is not JsonArray arr) throw new ObjectFileException(p.File, p.ObjectPath, field, "expected an array");
-            var elem = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-            var items = new List<object?>();
-            for (int i = 0; i < arr.Count; i++)
-                items.Add(arr[i] == null ? null : ConvertWithReferences(arr[i]!, elem, p, roots, $"{field}[{i}]"));
-            if (type.IsArray)
-            {
-                var a = Array.CreateInstance(elem, items.Count);
-                for (int i = 0; i < items.Count; i++) a.SetValue(items[i], i);
-                return a;
-            }
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in items) list.Add(item);
-            return list;
-        }
-        if (node is not JsonObject obj) throw new ObjectFileException(p.File, p.ObjectPath, field, $"expected an object for {type.Name}");
-        var instance = Activator.CreateInstance(type, nonPublic: true)!;
-        foreach (var (k, v) in obj)
-        {
-            if (k == "comment") continue;
-            var f = FindField(type, k) ?? throw new ObjectFileException(p.File, p.ObjectPath, $"{field}.{k}", "unknown field");
-            f.SetValue(instance, v == null ? null : ConvertWithReferences(v, f.FieldType, p, roots, $"{field}.{k}"));
-        }
-        return instance;
-    }
-
-    private static bool IsObjectRef(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
-
     private void ResolveReference(PendingReference p, List<SceneObject> roots)
     {
         var t = p.Field.FieldType;
-        string field = $"{p.Component.GetType().Name}.{p.Field.Name}";
-        if (IsObjectRef(t))
+        string field = $"{p.Component.GetType().Name}.{p.Field.Key}";
+        if (ValueReaders.IsObjectRef(t))
         {
             p.Field.SetValue(p.Component, Lookup(AsString(p.Value, p.File, p.ObjectPath, field), t, p, roots, field));
             return;
         }
         var element = t.IsArray ? t.GetElementType()! : t.IsGenericType ? t.GetGenericArguments()[0] : t;
-        if (!IsObjectRef(element))
+        if (!ValueReaders.IsObjectRef(element))
         {
-            p.Field.SetValue(p.Component, ConvertWithReferences(p.Value, t, p, roots, field));
+            p.Field.SetValue(p.Component, ReadWithReferences(p.Value, t, p, roots, field));
             return;
         }
         if (p.Value is not JsonArray arr) throw new ObjectFileException(p.File, p.ObjectPath, field, "expected an array of paths");
@@ -454,6 +437,49 @@ public sealed class ObjectFileLoader
             foreach (var i in items) list.Add(i);
             p.Field.SetValue(p.Component, list);
         }
+    }
+
+    /// <summary>Reads records (or lists of them) whose fields name objects of the file; their other fields as plain values.</summary>
+    private static object? ReadWithReferences(JsonNode node, Type type, PendingReference p, List<SceneObject> roots, string field)
+    {
+        if (ValueReaders.IsObjectRef(type)) return Lookup(AsString(node, p.File, p.ObjectPath, field), type, p, roots, field);
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            if (node is not JsonArray arr) throw new ObjectFileException(p.File, p.ObjectPath, field, "expected an array");
+            var elem = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            var items = new List<object?>();
+            for (int i = 0; i < arr.Count; i++)
+                items.Add(arr[i] == null ? null : ReadWithReferences(arr[i]!, elem, p, roots, $"{field}[{i}]"));
+            if (type.IsArray)
+            {
+                var a = Array.CreateInstance(elem, items.Count);
+                for (int i = 0; i < items.Count; i++) a.SetValue(items[i], i);
+                return a;
+            }
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in items) list.Add(item);
+            return list;
+        }
+        if (node is not JsonObject obj) throw new ObjectFileException(p.File, p.ObjectPath, field, $"expected an object for {type.Name}");
+        var authored = AuthoredType.Of(type);
+        var instance = Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var (k, v) in obj)
+        {
+            if (k == "comment") continue;
+            var f = authored.Find(k) ?? throw new ObjectFileException(p.File, p.ObjectPath, $"{field}.{k}", authored.UnknownKeyReason(k));
+            object? value = null;
+            if (v != null && f.IsObjectReference) value = ReadWithReferences(v, f.FieldType, p, roots, $"{field}.{k}");
+            else if (v != null)
+            {
+                try { value = f.Read(v); }
+                catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException or InvalidCastException)
+                {
+                    throw new ObjectFileException(p.File, p.ObjectPath, $"{field}.{k}", e.Message, e);
+                }
+            }
+            f.SetValue(instance, value);
+        }
+        return instance;
     }
 
     private static object Lookup(string refPath, Type type, PendingReference p, List<SceneObject> roots, string field)
@@ -495,9 +521,32 @@ public sealed class ObjectFileLoader
     private static bool AsBool(JsonNode node, string file, string path, string field) =>
         node is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new ObjectFileException(file, path, field, "expected true or false");
 
-    private static object? ConvertValue(JsonNode node, Type type, string file, string path, string field)
+    private static object? ConvertValue(JsonNode node, Type type, string file, string path, string field) =>
+        Read(node, type, ValueReaders.For(type), file, path, field);
+
+    // Lists of shared records by field type and JSON text: a template placed by many files (the
+    // person model with its animator clips) reads its records once.
+    private readonly Dictionary<(Type, string), object> _sharedRecords = [];
+
+    private object? ReadValue(AuthoredField f, JsonNode node, string file, string path, string field)
     {
-        try { return ConvertCore(node, type); }
+        if (!f.SharesRecords || node is not JsonArray { Count: > 0 }) return Read(node, f.FieldType, f.Read, file, path, field);
+        var key = (f.FieldType, node.ToJsonString());
+        if (!_sharedRecords.TryGetValue(key, out var read))
+        {
+            read = Read(node, f.FieldType, f.Read, file, path, field)!;
+            _sharedRecords[key] = read;
+        }
+        // A list of its own with the shared records in it, as a copy of the object would have.
+        if (read is Array array) return array.Clone();
+        var list = (IList)Activator.CreateInstance(f.FieldType, ((ICollection)read).Count)!;
+        foreach (var item in (IList)read) list.Add(item);
+        return list;
+    }
+
+    private static object? Read(JsonNode node, Type type, Func<JsonNode, object?> reader, string file, string path, string field)
+    {
+        try { return reader(node); }
         catch (ObjectFileException) { throw; }
         catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException or InvalidCastException)
         {
@@ -512,108 +561,7 @@ public sealed class ObjectFileLoader
     }
 
     /// <summary>Converts one JSON value to a field type; throws a format error when it does not fit.</summary>
-    public static object? ConvertCore(JsonNode node, Type type)
-    {
-        Func<JsonNode, Type, object?>? custom;
-        lock (Converters) Converters.TryGetValue(type, out custom);
-        if (custom != null) return custom(node, type);
-
-        var underlying = Nullable.GetUnderlyingType(type);
-        if (underlying != null) return ConvertCore(node, underlying);
-        if (type == typeof(string)) return node.GetValue<string>();
-        if (type == typeof(bool)) return node.GetValue<bool>();
-        if (type == typeof(int)) return node.GetValue<int>();
-        if (type == typeof(long)) return node.GetValue<long>();
-        if (type == typeof(float)) return node.GetValue<float>();
-        if (type == typeof(double)) return node.GetValue<double>();
-        if (type.IsEnum)
-        {
-            if (node.GetValueKind() == JsonValueKind.Number) return Enum.ToObject(type, node.GetValue<int>());
-            var text = node.GetValue<string>();
-            if (Enum.TryParse(type, text, ignoreCase: false, out var e) && Enum.IsDefined(type, e!)) return e;
-            throw new FormatException($"'{text}' is not one of {string.Join(", ", Enum.GetNames(type))}");
-        }
-        if (type == typeof(Vector3)) { var a = Floats(node, 3); return new Vector3(a[0], a[1], a[2]); }
-        if (type == typeof(Vector2)) { var a = Floats(node, 2); return new Vector2(a[0], a[1]); }
-        if (type == typeof(Vector4)) { var a = Floats(node, 4); return new Vector4(a[0], a[1], a[2], a[3]); }
-        if (type == typeof(Quaternion)) { var a = Floats(node, 3); return Rotations.FromEuler(a[0], a[1], a[2]); }
-        if (type == typeof(Color)) return ConvertColor(node);
-        if (type == typeof(Material)) return ConvertMaterial(node);
-        if (type.IsArray)
-        {
-            var elem = type.GetElementType()!;
-            var arr = (JsonArray)node;
-            var result = Array.CreateInstance(elem, arr.Count);
-            for (int i = 0; i < arr.Count; i++) result.SetValue(arr[i] == null ? null : ConvertCore(arr[i]!, elem), i);
-            return result;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var elem = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in (JsonArray)node) list.Add(item == null ? null : ConvertCore(item, elem));
-            return list;
-        }
-        if ((type.IsClass || (type.IsValueType && !type.IsPrimitive)) && node is JsonObject obj)
-        {
-            // A plain record of authored fields.
-            var instance = Activator.CreateInstance(type, nonPublic: true)!;
-            foreach (var (k, v) in obj)
-            {
-                if (k == "comment") continue;
-                var f = FindField(type, k) ?? throw new FormatException($"{type.Name} has no field '{k}'");
-                f.SetValue(instance, v == null ? null : ConvertCore(v, f.FieldType));
-            }
-            return instance;
-        }
-        throw new FormatException($"no reader for {type.Name}");
-    }
-
-    private static float[] Floats(JsonNode node, int count)
-    {
-        if (node is not JsonArray arr || arr.Count != count) throw new FormatException($"expected {count} numbers");
-        var r = new float[count];
-        for (int i = 0; i < count; i++) r[i] = arr[i]!.GetValue<float>();
-        return r;
-    }
-
-    private static Color ConvertColor(JsonNode node)
-    {
-        if (node is JsonValue v && v.TryGetValue<string>(out var hex)) return Color.FromHex(hex);
-        if (node is JsonArray { Count: 3 or 4 } arr)
-        {
-            var a = arr.Select(x => x!.GetValue<float>()).ToArray();
-            return new Color(a[0], a[1], a[2], a.Length > 3 ? a[3] : 1f);
-        }
-        throw new FormatException("expected \"#rrggbb\" or [r, g, b, a]");
-    }
-
-    /// <summary>A material written inline: "#rrggbb" (a toon material of that colour) or an object.</summary>
-    private static Material ConvertMaterial(JsonNode node)
-    {
-        if (node is JsonValue) return new Material { MainColor = ConvertColor(node) };
-        if (node is not JsonObject o) throw new FormatException("expected a colour or {\"color\": ..., \"highlight\": ..., \"shader\": ...}");
-        var m = new Material(o["name"]?.GetValue<string>() ?? "Material", o["shader"]?.GetValue<string>() ?? Material.ToonShader);
-        foreach (var (k, v) in o)
-        {
-            switch (k)
-            {
-                case "name" or "shader" or "comment": break;
-                case "color": m.MainColor = ConvertColor(v!); break;
-                case "highlight": m.HighlightColor = ConvertColor(v!); break;
-                case "texture": m.Texture = v!.GetValue<string>(); break;
-                default:
-                    if (k.StartsWith('_'))
-                    {
-                        if (v!.GetValueKind() == JsonValueKind.Number) m.SetFloat(k, v.GetValue<float>());
-                        else m.SetColor(k, ConvertColor(v));
-                        break;
-                    }
-                    throw new FormatException($"unknown material key '{k}'");
-            }
-        }
-        return m;
-    }
+    public static object? ConvertCore(JsonNode node, Type type) => ValueReaders.For(type)(node);
 
     internal static string FormatFloat(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 
 namespace Tarrowin.Engine.Effects;
 
@@ -16,6 +17,13 @@ namespace Tarrowin.Engine.Effects;
 /// The live particles are kept in parallel arrays that a renderer reads through the span
 /// properties without allocating. Deactivating the object stops the system and clears it;
 /// <see cref="Play"/> on an inactive object is ignored (activate the object first).
+///
+/// Inside a canvas the system is part of the UI: it draws with its canvas, in the canvas's
+/// sorting order, and its sizes, speeds and positions are canvas units. Its "world" is then the
+/// root canvas's own space (the scaled reference space of a screen canvas), so
+/// <see cref="ParticleSimulationSpace.World"/> particles stay where they were emitted on the
+/// canvas. <see cref="WorldToSimulationSpace"/> turns a world point (a target's position) into
+/// the space the particles live in.
 /// </summary>
 public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
 {
@@ -76,6 +84,9 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
     private uint _random;
 
     public bool IsPlaying => _playing;
+
+    /// <summary>Bumped whenever the live particles change (a UI canvas redraws them then).</summary>
+    internal int ParticleVersion { get; private set; }
     public bool IsEmitting => _emitting;
     public int ParticleCount => _count;
 
@@ -88,6 +99,26 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
     public ReadOnlySpan<float> StartLifetimes => _lifetimes.AsSpan(0, _count);
     public ReadOnlySpan<float> Sizes => _sizes.AsSpan(0, _count);
     public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, _count);
+
+    /// <summary>The point in the space of <see cref="Positions"/> that lies at a world point.</summary>
+    public Vector3 WorldToSimulationSpace(Vector3 world)
+    {
+        if (SimulationSpace == ParticleSimulationSpace.Local) return Transform.InverseTransformPoint(world);
+        var canvas = CanvasRoot();
+        return canvas == null ? world : canvas.InverseTransformPoint(world);
+    }
+
+    /// <summary>The transform of the top-most canvas above (or on) this object, if any.</summary>
+    internal Transform? CanvasRoot()
+    {
+        Transform? root = null;
+        for (var t = Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() != null) root = t;
+        return root;
+    }
+
+    /// <summary>From world-simulation positions into the world: the root canvas's matrix inside a canvas.</summary>
+    internal Matrix4x4 CanvasSpaceMatrix() => CanvasRoot()?.LocalToWorldMatrix ?? Matrix4x4.Identity;
 
     /// <summary>Starts emitting from the cycle's start (bursts at time 0 at once); nothing when already playing.</summary>
     public void Play()
@@ -113,7 +144,11 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
     }
 
     /// <summary>Removes every live particle.</summary>
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        if (_count > 0) ParticleVersion++;
+        _count = 0;
+    }
 
     /// <summary>Emits particles now (within the particle limit).</summary>
     public void Emit(int count)
@@ -121,7 +156,9 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
         if (count <= 0) return;
         EnsureCapacity();
         int room = Math.Min(count, Math.Min(MaxParticles, _positions.Length) - _count);
-        for (int i = 0; i < room; i++) Spawn();
+        var canvas = room > 0 && SimulationSpace == ParticleSimulationSpace.World ? CanvasRoot() : null;
+        for (int i = 0; i < room; i++) Spawn(canvas);
+        if (room > 0) ParticleVersion++;
     }
 
     /// <summary>Copies the live particles into a buffer; returns how many were copied.</summary>
@@ -146,6 +183,7 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
     {
         EnsureCapacity();
         count = Math.Min(Math.Min(count, buffer.Length), _positions.Length);
+        ParticleVersion++;
         _count = 0;
         for (int i = 0; i < count; i++)
         {
@@ -165,6 +203,7 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
     {
         World.GetService<EffectsSystem>().Register(this);
         RenderRegistry.Of(World).Add(this);
+        if (CanvasRoot() != null) World.GetService<UiSystem>().MarkChanged();
         if (PlayOnAwake) Play();
     }
 
@@ -189,9 +228,11 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
     {
         get
         {
-            if (SimulationSpace != ParticleSimulationSpace.Local) return Positions;
+            Matrix4x4 m;
+            if (SimulationSpace == ParticleSimulationSpace.Local) m = Transform.LocalToWorldMatrix;
+            else if (CanvasRoot() is { } canvas) m = canvas.LocalToWorldMatrix;
+            else return Positions;
             if (_worldPositions.Length < _positions.Length) _worldPositions = new Vector3[_positions.Length];
-            var m = Transform.LocalToWorldMatrix;
             for (int i = 0; i < _count; i++) _worldPositions[i] = Vector3.Transform(_positions[i], m);
             return _worldPositions.AsSpan(0, _count);
         }
@@ -202,6 +243,7 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
         if (!_playing && _count == 0) return;
         float sdt = dt * SimulationSpeed;
         if (!(sdt > 0)) return;
+        if (_count > 0) ParticleVersion++;
         for (int i = _count - 1; i >= 0; i--)
         {
             float left = _remaining[i] - sdt;
@@ -270,7 +312,8 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
         Array.Resize(ref _colors, want);
     }
 
-    private void Spawn()
+    /// <summary>One new particle; <paramref name="canvas"/> is the root canvas whose space stands for the world.</summary>
+    private void Spawn(Transform? canvas)
     {
         float spread = Math.Clamp(SpreadAngle, 0, 180) * MathF.PI / 180f;
         float theta = Next() * spread, phi = Next() * 2 * MathF.PI;
@@ -280,7 +323,13 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
         if (SimulationSpace == ParticleSimulationSpace.World)
         {
             position = Transform.TransformPoint(offset);
-            velocity = Transform.TransformDirection(dir) * StartSpeed;
+            var worldDir = Transform.TransformDirection(dir);
+            if (canvas != null)
+            {
+                position = canvas.InverseTransformPoint(position);
+                worldDir = canvas.InverseTransformDirection(worldDir);
+            }
+            velocity = worldDir * StartSpeed;
         }
         else
         {

@@ -7,8 +7,11 @@ namespace Tarrowin.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the world's walkable area (see <see cref="NavigationService"/>).
-/// Paths are computed inside <see cref="SetDestination"/>, so a path is never pending. The
-/// agent walks at <see cref="Speed"/> until the remaining path is within
+/// Paths are computed inside <see cref="SetDestination"/> unless the frame's search budget is
+/// spent: then the request waits in the service's queue with <see cref="PathPending"/> true and
+/// the agent standing still, and the path comes at the start of the agents' run of a later
+/// frame (a new destination meanwhile replaces the waiting one; stopping the path, warping or
+/// disabling withdraws it). The agent walks at <see cref="Speed"/> until the remaining path is within
 /// <see cref="StoppingDistance"/>, where it stops with a velocity of exactly zero. While it
 /// walks it turns its object toward its velocity; at rest it leaves the rotation alone.
 /// Agents do not avoid one another. A disabled agent keeps no path and does not move its
@@ -44,6 +47,9 @@ public sealed class NavigationAgent : Component, ISlotted
     private Vector3 _destination;
     private Vector3 _ownPosition;
     private NavigationPathStatus _status = NavigationPathStatus.Complete;
+    private bool _pending;
+    private Vector3 _pendingTarget;
+    internal bool Queued;
 
     /// <summary>Where the agent is going: the destination's projection onto the walkable area (the end of its path).</summary>
     public Vector3 Destination
@@ -63,8 +69,8 @@ public sealed class NavigationAgent : Component, ISlotted
         }
     }
 
-    /// <summary>Always false: paths are computed inside <see cref="SetDestination"/>.</summary>
-    public bool PathPending => false;
+    /// <summary>True while a destination waits for its path (see the class summary).</summary>
+    public bool PathPending => _pending;
 
     public bool HasPath => _hasPath;
 
@@ -73,8 +79,11 @@ public sealed class NavigationAgent : Component, ISlotted
     /// <summary>Metres per second; exactly zero at rest, stopped, or without a path.</summary>
     public Vector3 Velocity => _velocity;
 
-    /// <summary>The straight-line distance from the agent to its reported destination; 0 without a path.</summary>
-    public float RemainingDistance => _hasPath ? Vector3.Distance(Position, _destination) : 0f;
+    /// <summary>
+    /// The straight-line distance from the agent to its reported destination (the requested
+    /// point while the path is pending); 0 without a path.
+    /// </summary>
+    public float RemainingDistance => _hasPath || _pending ? Vector3.Distance(Position, _destination) : 0f;
 
     /// <summary>The agent's position: its object's, or its own when it does not update the object.</summary>
     public Vector3 Position => UpdatePosition ? Transform.Position : _ownPosition;
@@ -105,7 +114,8 @@ public sealed class NavigationAgent : Component, ISlotted
 
     /// <summary>
     /// Computes a path to the point (projected onto the walkable area) and starts walking it
-    /// unless stopped. False, with no path, on a disabled agent or without a walkable area.
+    /// unless stopped; or, when the frame's search budget is spent, queues the request (true,
+    /// path pending). False, with no path, on a disabled agent or without a walkable area.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -115,6 +125,36 @@ public sealed class NavigationAgent : Component, ISlotted
             return false;
         }
         var service = World.GetService<NavigationService>();
+        if (service.Grid != null && !service.CanSearchNow)
+        {
+            _pending = true;
+            _pendingTarget = target;
+            _destination = target;
+            _hasPath = false;
+            _next = 0;
+            _velocity = Vector3.Zero;
+            if (!Queued)
+            {
+                Queued = true;
+                service.Enqueue(this);
+            }
+            return true;
+        }
+        _pending = false;
+        return Compute(service, target);
+    }
+
+    /// <summary>The service's turn for this agent's queued request; a withdrawn one is dropped.</summary>
+    internal void ServeQueued(NavigationService service)
+    {
+        Queued = false;
+        if (!_pending) return;
+        _pending = false;
+        if (Slot >= 0 && IsActiveAndEnabled) Compute(service, _pendingTarget);
+    }
+
+    private bool Compute(NavigationService service, Vector3 target)
+    {
         var grid = service.Grid;
         if (grid != null) SnapOntoArea(grid);
         _status = service.CalculatePath(Position, target, _path);
@@ -138,9 +178,10 @@ public sealed class NavigationAgent : Component, ISlotted
         return true;
     }
 
-    /// <summary>Drops the path; the agent stands still.</summary>
+    /// <summary>Drops the path, or the request waiting for one; the agent stands still.</summary>
     public void ResetPath()
     {
+        _pending = false;
         _hasPath = false;
         _path.Clear();
         _next = 0;

@@ -13,6 +13,18 @@ public sealed class NavigationGrid
     internal readonly float[] Heights;
     internal readonly int[] Regions;     // -1: blocked
     internal readonly byte[] Steps;      // bit d: the step in direction d of the path finder is allowed
+    // Per region: the smallest and largest x, then z, of its cells (nearest-cell searches in a
+    // region look inside this box only).
+    private int[] _regionBounds = [];
+
+    // For each direction d of the path finder and walkable cell c, Jumps[c * 8 + d] (a cell's
+    // eight in one cache line) is how far its scan from c goes: +k when the cell k steps on is
+    // the first jump point, -k
+    // when the step to the cell k steps on is the first one not allowed (blocked, off the grid,
+    // or a diagonal past a blocked corner). On a straight line a jump point has a forced
+    // neighbour (a side open there but blocked at the cell before it); on a diagonal it is a
+    // cell from which one of the diagonal's straight parts reaches a jump point.
+    internal int[] Jumps = [];
 
     public NavigationGrid(float originX, float originZ, float cellSize, int width, int depth)
     {
@@ -69,7 +81,10 @@ public sealed class NavigationGrid
         return cell >= 0;
     }
 
-    /// <summary>Groups walkable cells into connected regions and records the allowed steps; call after changing cells by hand.</summary>
+    /// <summary>
+    /// Groups walkable cells into connected regions and records the allowed steps and the path
+    /// finder's scan table; call after changing cells by hand.
+    /// </summary>
     public void ComputeRegions()
     {
         int n = CellCount;
@@ -101,6 +116,22 @@ public sealed class NavigationGrid
         }
         RegionCount = region;
         WalkableCellCount = walkable;
+        _regionBounds = new int[region * 4];
+        for (int r = 0; r < region; r++)
+        {
+            _regionBounds[r * 4] = _regionBounds[r * 4 + 2] = int.MaxValue;
+            _regionBounds[r * 4 + 1] = _regionBounds[r * 4 + 3] = int.MinValue;
+        }
+        for (int c = 0; c < n; c++)
+        {
+            int r = Regions[c];
+            if (r < 0) continue;
+            int cx = c % Width, cz = c / Width, b = r * 4;
+            _regionBounds[b] = Math.Min(_regionBounds[b], cx);
+            _regionBounds[b + 1] = Math.Max(_regionBounds[b + 1], cx);
+            _regionBounds[b + 2] = Math.Min(_regionBounds[b + 2], cz);
+            _regionBounds[b + 3] = Math.Max(_regionBounds[b + 3], cz);
+        }
         for (int c = 0; c < n; c++)
         {
             int cx = c % Width, cz = c / Width;
@@ -109,6 +140,52 @@ public sealed class NavigationGrid
                 for (int d = 0; d < 8; d++)
                     if (CanStep(cx, cz, cx + GridPathFinder.Dx[d], cz + GridPathFinder.Dz[d])) mask |= (byte)(1 << d);
             Steps[c] = mask;
+        }
+        ComputeJumps();
+    }
+
+    private void ComputeJumps()
+    {
+        int n = CellCount;
+        Jumps = new int[8 * n];
+        for (int d = 0; d < 4; d++)
+        {
+            int dx = GridPathFinder.Dx[d], dz = GridPathFinder.Dz[d];
+            int bit = 1 << d, step = dx + dz * Width;
+            int sides = dx != 0 ? (1 << 2) | (1 << 3) : (1 << 0) | (1 << 1);
+            var jumps = Jumps;
+            // Cells ahead first, so each cell builds on the one it steps to.
+            bool ascending = dx < 0 || dz < 0;
+            for (int i = 0; i < n; i++)
+            {
+                int c = ascending ? i : n - 1 - i;
+                int here = Steps[c];
+                if (Regions[c] < 0) continue;
+                if ((here & bit) == 0) { jumps[c * 8 + d] = -1; continue; }
+                int next = c + step;
+                if ((Steps[next] & ~here & sides) != 0) { jumps[c * 8 + d] = 1; continue; }
+                int after = jumps[next * 8 + d];
+                jumps[c * 8 + d] = after > 0 ? after + 1 : after - 1;
+            }
+        }
+        for (int d = 4; d < 8; d++)
+        {
+            int dx = GridPathFinder.Dx[d], dz = GridPathFinder.Dz[d];
+            int bit = 1 << d, step = dx + dz * Width;
+            int alongX = dx > 0 ? 0 : 1, alongZ = dz > 0 ? 2 : 3;
+            var jumps = Jumps;
+            // Rows ahead first: the cell a diagonal step reaches is in the next row.
+            bool ascending = dz < 0;
+            for (int i = 0; i < n; i++)
+            {
+                int c = ascending ? i : n - 1 - i;
+                if (Regions[c] < 0) continue;
+                if ((Steps[c] & bit) == 0) { jumps[c * 8 + d] = -1; continue; }
+                int next = c + step;
+                if (jumps[next * 8 + alongX] > 0 || jumps[next * 8 + alongZ] > 0) { jumps[c * 8 + d] = 1; continue; }
+                int after = jumps[next * 8 + d];
+                jumps[c * 8 + d] = after > 0 ? after + 1 : after - 1;
+            }
         }
     }
 
@@ -155,29 +232,41 @@ public sealed class NavigationGrid
 
     /// <summary>
     /// The walkable cell nearest to a point in the ground plane, within a region (or any with -1);
-    /// -1 when there is none. Searches rings of cells outward from the point.
+    /// -1 when there is none. Searches rings of cells outward from the point, within the region's
+    /// bounding box when a region is given.
     /// </summary>
     internal int NearestCell(Vector3 p, int region)
     {
         if (CellCount == 0) return -1;
         CellCoords(p, out int px, out int pz);
         if (IsWalkableCell(px, pz) && (region < 0 || Regions[pz * Width + px] == region)) return pz * Width + px;
+        int minX = 0, maxX = Width - 1, minZ = 0, maxZ = Depth - 1;
+        if (region >= 0)
+        {
+            if (region >= RegionCount || _regionBounds.Length < RegionCount * 4) return -1;
+            minX = _regionBounds[region * 4];
+            maxX = _regionBounds[region * 4 + 1];
+            minZ = _regionBounds[region * 4 + 2];
+            maxZ = _regionBounds[region * 4 + 3];
+            if (minX > maxX) return -1;
+        }
         int best = -1;
         float bestDistSq = float.MaxValue;
-        long reach = Math.Max(Math.Max((long)px, (long)Width - 1 - px), Math.Max((long)pz, (long)Depth - 1 - pz));
-        int first = (int)Math.Max(1, Math.Max(Math.Max(-(long)px, px - (long)Width + 1), Math.Max(-(long)pz, pz - (long)Depth + 1)));
+        // Rings from the first that touches the box to the last that does.
+        long reach = Math.Max(Math.Max((long)px - minX, (long)maxX - px), Math.Max((long)pz - minZ, (long)maxZ - pz));
+        int first = (int)Math.Max(1, Math.Max(Math.Max(minX - (long)px, px - (long)maxX), Math.Max(minZ - (long)pz, pz - (long)maxZ)));
         for (long r = first; r <= reach; r++)
         {
             float ringDistance = (r - 1) * CellSize;
             if (best >= 0 && ringDistance * ringDistance > bestDistSq) break;
-            int x0 = (int)Math.Max(0, px - r), x1 = (int)Math.Min(Width - 1, px + r);
-            int z0 = (int)Math.Max(0, pz - r), z1 = (int)Math.Min(Depth - 1, pz + r);
+            int x0 = (int)Math.Max(minX, px - r), x1 = (int)Math.Min(maxX, px + r);
+            int z0 = (int)Math.Max(minZ, pz - r), z1 = (int)Math.Min(maxZ, pz + r);
             // Top and bottom rows of the ring, then the left and right columns between them.
-            if (pz - r >= 0) for (int x = x0; x <= x1; x++) Consider(x, (int)(pz - r), p, region, ref best, ref bestDistSq);
-            if (pz + r < Depth) for (int x = x0; x <= x1; x++) Consider(x, (int)(pz + r), p, region, ref best, ref bestDistSq);
+            if (pz - r >= minZ) for (int x = x0; x <= x1; x++) Consider(x, (int)(pz - r), p, region, ref best, ref bestDistSq);
+            if (pz + r <= maxZ) for (int x = x0; x <= x1; x++) Consider(x, (int)(pz + r), p, region, ref best, ref bestDistSq);
             int zs = (int)Math.Max(z0, pz - r + 1), ze = (int)Math.Min(z1, pz + r - 1);
-            if (px - r >= 0) for (int z = zs; z <= ze; z++) Consider((int)(px - r), z, p, region, ref best, ref bestDistSq);
-            if (px + r < Width) for (int z = zs; z <= ze; z++) Consider((int)(px + r), z, p, region, ref best, ref bestDistSq);
+            if (px - r >= minX) for (int z = zs; z <= ze; z++) Consider((int)(px - r), z, p, region, ref best, ref bestDistSq);
+            if (px + r <= maxX) for (int z = zs; z <= ze; z++) Consider((int)(px + r), z, p, region, ref best, ref bestDistSq);
         }
         return best;
     }

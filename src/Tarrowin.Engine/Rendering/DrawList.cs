@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Rendering;
 
@@ -56,10 +57,21 @@ public struct ShadowBlob
     public float Strength;
 }
 
+/// <summary>A particle of the 3D pass: a round sprite facing the camera.</summary>
+public struct ParticleSprite
+{
+    public Vector3 Centre;
+    /// <summary>Diameter in metres.</summary>
+    public float Size;
+    public Color Color;
+}
+
 /// <summary>
 /// What one camera draws this frame, sorted for the GPU: the mesh renderers it sees grouped
-/// into batches by primitive and shading, the ground shadows they cast, and the sun. Built
-/// again every frame into the same buffers, so steady frames allocate nothing.
+/// into batches by primitive and shading, the ground shadows they cast, the particles of the
+/// world, and the sun. Built again every frame into the same buffers, so steady frames
+/// allocate nothing. Particle systems inside a canvas are not here: they draw with their
+/// canvas (see the UI's draw list).
 /// </summary>
 public sealed class DrawList
 {
@@ -77,6 +89,7 @@ public sealed class DrawList
     private readonly InstanceBatch[] _batches;
     private ShadowBlob[] _shadows = new ShadowBlob[16];
     private long[] _shadowCells = new long[32];
+    private ParticleSprite[] _particles = new ParticleSprite[64];
     private readonly Vector4[] _frustum = new Vector4[6];
 
     /// <summary>
@@ -84,6 +97,12 @@ public sealed class DrawList
     /// smaller ones get the coarsest level.
     /// </summary>
     public static readonly float[] DetailPixels = [90f, 40f, 20f];
+
+    /// <summary>
+    /// Shapes and shadows narrower than this on screen, in pixels, are left out (counted as
+    /// culled): they would light no pixel or hardly one, and cost their vertices all the same.
+    /// </summary>
+    public float MinimumPixels { get; set; }
 
     public DrawList()
     {
@@ -100,6 +119,9 @@ public sealed class DrawList
 
     public int ShadowCount { get; private set; }
     public ReadOnlySpan<ShadowBlob> Shadows => _shadows.AsSpan(0, ShadowCount);
+
+    public int ParticleCount { get; private set; }
+    public ReadOnlySpan<ParticleSprite> Particles => _particles.AsSpan(0, ParticleCount);
 
     /// <summary>Mesh renderers left out because they lie outside the view.</summary>
     public int CulledCount { get; private set; }
@@ -119,6 +141,7 @@ public sealed class DrawList
     {
         foreach (var b in _batches) b.Clear();
         ShadowCount = 0;
+        ParticleCount = 0;
         CulledCount = 0;
         SetFrustum(viewProjection);
         PickLight(registry);
@@ -131,14 +154,16 @@ public sealed class DrawList
             ref readonly var model = ref r.WorldMatrix;
             var centre = model.Translation;
             float radius = PrimitiveGeometry.BoundingRadiusOf(r.Mesh) * MaxAxisLength(model);
-            if (r.BlobShadow) AddShadow(r, centre, model);
+            if (r.BlobShadow) AddShadow(r, centre, model, viewProjection, pixelsPerUnit);
             if (!InFrustum(centre, radius)) { CulledCount++; continue; }
+            float pixels = PixelsAcross(centre, radius, viewProjection, pixelsPerUnit);
+            if (pixels < MinimumPixels) { CulledCount++; continue; }
 
             r.ResolveDrawColors(out var main, out var high);
             var material = r.SharedMaterial;
             var shading = material == null || material.Shader == Material.ToonShader ? Shading.Toon : Shading.Unlit;
             bool transparent = main.A < 0.999f;
-            int detail = DetailFor(centre, radius, viewProjection, pixelsPerUnit);
+            int detail = DetailFor(pixels);
             var batch = _batches[((int)r.Mesh * PrimitiveGeometry.DetailLevels + detail) * 4 + (shading == Shading.Toon ? 0 : 1) + (transparent ? 2 : 0)];
             batch.Add(new MeshInstance
             {
@@ -148,13 +173,47 @@ public sealed class DrawList
             });
         }
         MergeShadows();
+        AddParticles(registry, cullingMask);
     }
 
-    private static int DetailFor(Vector3 centre, float radius, in Matrix4x4 m, float pixelsPerUnit)
+    private void AddParticles(RenderRegistry registry, int cullingMask)
+    {
+        var systems = registry.Particles;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            if (system.LiveParticleCount <= 0 || !RenderRegistry.IsDrawn(system.SceneObject, cullingMask) || InCanvas(system.SceneObject)) continue;
+            var positions = system.ParticlePositions;
+            var sizes = system.ParticleSizes;
+            var colors = system.ParticleColors;
+            int count = Math.Min(system.LiveParticleCount, Math.Min(positions.Length, Math.Min(sizes.Length, colors.Length)));
+            for (int i = 0; i < count; i++)
+            {
+                float size = sizes[i];
+                if (!(size > 0) || !InFrustum(positions[i], size * 0.5f)) continue;
+                if (ParticleCount == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
+                _particles[ParticleCount++] = new ParticleSprite { Centre = positions[i], Size = size, Color = colors[i] };
+            }
+        }
+    }
+
+    private static bool InCanvas(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UI.Canvas>() != null) return true;
+        return false;
+    }
+
+    /// <summary>The diameter on screen, in pixels, of a sphere about a point.</summary>
+    private static float PixelsAcross(Vector3 centre, float radius, in Matrix4x4 m, float pixelsPerUnit)
     {
         // The clip w is the depth for a perspective view and 1 for an orthographic one.
         float w = centre.X * m.M14 + centre.Y * m.M24 + centre.Z * m.M34 + m.M44;
-        float pixels = 2f * radius * pixelsPerUnit / MathF.Max(w, 1e-3f);
+        return 2f * radius * pixelsPerUnit / MathF.Max(w, 1e-3f);
+    }
+
+    private int DetailFor(float pixels)
+    {
         for (int i = 0; i < DetailPixels.Length; i++)
             if (pixels >= DetailPixels[i]) return i;
         return DetailPixels.Length;
@@ -187,7 +246,7 @@ public sealed class DrawList
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    private void AddShadow(MeshRenderer r, Vector3 centre, in Matrix4x4 model)
+    private void AddShadow(MeshRenderer r, Vector3 centre, in Matrix4x4 model, in Matrix4x4 viewProjection, float pixelsPerUnit)
     {
         float radius = r.ShadowRadius;
         if (radius <= 0)
@@ -196,7 +255,9 @@ public sealed class DrawList
             float sz = MathF.Sqrt(model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33);
             radius = ShadowRadiusPerScale * MathF.Max(sx, sz);
         }
-        if (radius <= 1e-4f || !InFrustum(new Vector3(centre.X, 0, centre.Z), radius)) return;
+        var ground = new Vector3(centre.X, 0, centre.Z);
+        if (radius <= 1e-4f || !InFrustum(ground, radius)) return;
+        if (MinimumPixels > 0 && PixelsAcross(ground, radius, viewProjection, pixelsPerUnit) < MinimumPixels) return;
         float lift = MathF.Max(centre.Y - 0.5f, 0f) / ShadowFadeHeight;
         if (ShadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
         _shadows[ShadowCount++] = new ShadowBlob

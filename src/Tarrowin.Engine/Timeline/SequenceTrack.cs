@@ -1,3 +1,5 @@
+using Tarrowin.Engine.Scene;
+
 namespace Tarrowin.Engine.Timeline;
 
 /// <summary>
@@ -8,11 +10,21 @@ namespace Tarrowin.Engine.Timeline;
 /// </summary>
 public sealed class SequenceTrack
 {
-    /// <summary>The track's stream name ("Audio Track", "Activation Track"...).</summary>
+    [FieldInfo("The track's stream name (\"Audio Track\", \"Activation Track\"...).")]
     public string Name = "";
+
+    [FieldInfo("Activation, Transform, Animation, Audio or Signal: what the track does to its bound object.")]
     public SequenceTrackKind Kind;
+
+    [FieldInfo("The bound object: a path below the sequence's object, or from a scene root when it starts with \"/\"; for a signal track the receiver's name.")]
     public string Target = "";
+
+    [FieldInfo("Activation tracks: the spans during which the bound object is active.")]
     public List<SequenceClip> Clips = [];
+
+    [FieldInfo("Transform tracks: the poses the bound transform moves through.")]
     public List<SequenceKey> Keys = [];
+
+    [FieldInfo("Animation, audio and signal tracks: what happens when.")]
     public List<SequenceCue> Cues = [];
 }

@@ -231,6 +231,10 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
         var local = Transform.LocalPosition;
         if (_hasWritten && (local.X != _writtenLocal.X || local.Y != _writtenLocal.Y))
             _anchoredPosition = new Vector2(local.X - _anchorReference.X, local.Y - _anchorReference.Y);
+        // A world-space canvas with no rectangle above it stands where it was put (a sign placed
+        // in a map): its anchored position is its local position, never the other way round.
+        else if (parent == null && !_hasWritten && SceneObject.GetComponent<Canvas>() is { RenderMode: CanvasRenderMode.WorldSpace })
+            _anchoredPosition = new Vector2(local.X, local.Y);
 
         var aMin = new Vector2(pr.X + _anchorMin.X * pr.Width, pr.Y + _anchorMin.Y * pr.Height);
         var aMax = new Vector2(pr.X + _anchorMax.X * pr.Width, pr.Y + _anchorMax.Y * pr.Height);

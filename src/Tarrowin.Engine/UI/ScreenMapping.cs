@@ -7,9 +7,15 @@ namespace Tarrowin.Engine.UI;
 /// How world points of a canvas reach the screen: directly (an overlay canvas, whose world
 /// units are pixels) or through a camera's projection. Screen pixels have the origin at the
 /// bottom left and y up. A snapshot of the camera's pose, taken once per use.
+///
+/// A third form serves world-space canvases, which the renderer draws in the 3D pass: it maps
+/// world points into the plane of a canvas (its local x and y, in canvas units), and the
+/// renderer takes them back into the world through the camera of that pass.
 /// </summary>
 public readonly struct ScreenMapping
 {
+    private readonly bool _inPlane;
+    private readonly Matrix4x4 _worldToPlane;
     private readonly bool _projected;
     private readonly bool _orthographic;
     private readonly Vector3 _position;
@@ -29,6 +35,19 @@ public readonly struct ScreenMapping
         _width = width;
         _height = height;
     }
+
+    /// <summary>Into the local x and y of a canvas, given its world-to-local matrix.</summary>
+    public static ScreenMapping IntoPlane(in Matrix4x4 worldToPlane) => new(worldToPlane);
+
+    private ScreenMapping(in Matrix4x4 worldToPlane)
+    {
+        this = Overlay(1, 1);
+        _inPlane = true;
+        _worldToPlane = worldToPlane;
+    }
+
+    /// <summary>Whether this maps into a canvas plane rather than onto the screen.</summary>
+    public bool IsPlane => _inPlane;
 
     /// <summary>World units are screen pixels.</summary>
     public static ScreenMapping Overlay(float screenWidth, float screenHeight) =>
@@ -54,6 +73,7 @@ public readonly struct ScreenMapping
     /// </summary>
     public Vector3 WorldToScreen(Vector3 world)
     {
+        if (_inPlane) return Vector3.Transform(world, _worldToPlane);
         if (!_projected) return world with { Z = 0 };
         var v = Vector3.Transform(world - _position, _inverseRotation);
         float cx = _width * 0.5f, cy = _height * 0.5f;

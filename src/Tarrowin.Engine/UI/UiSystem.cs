@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tarrowin.Engine.Effects;
+using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.UI;
@@ -10,6 +12,9 @@ namespace Tarrowin.Engine.UI;
 /// projects a canvas) lays out the layout groups and rebuilds the draw list and the hit list.
 /// When nothing changed it only walks the trees to compare a fingerprint, and allocates nothing.
 /// The event system refreshes before it raycasts, and the renderer before it draws.
+///
+/// Particle systems inside a canvas draw as part of it, at their place in its hierarchy: the
+/// draw list is rebuilt every frame while one of them has live particles.
 /// </summary>
 public sealed class UiSystem : IWorldService
 {
@@ -42,6 +47,8 @@ public sealed class UiSystem : IWorldService
     private HitEntry[] _hits = new HitEntry[64];
     private int _hitCount;
     private readonly List<(Canvas Canvas, NodeState State)> _pending = [];
+    private readonly List<IParticleDrawable> _particleSources = [];
+    private bool _inWorldUnit;
     private readonly List<Component> _controllers = [];
 
     public void Attach(World world)
@@ -148,8 +155,18 @@ public sealed class UiSystem : IWorldService
         {
             var root = _roots[i];
             hash = Walk(root.Transform, hash);
+            // A world-space canvas is built in its own plane, whatever the camera does.
+            if (root.RenderMode == CanvasRenderMode.WorldSpace) continue;
             var cam = root.ResolveCamera();
             if (cam != null) hash = unchecked(hash * 31 + cam.Transform.Version * 7 + cam.SceneObject.InstanceId);
+        }
+        for (int i = 0; i < _particleSources.Count; i++)
+        {
+            var source = _particleSources[i];
+            int live = source.LiveParticleCount;
+            hash = unchecked(hash * 31 + live);
+            // Other drawables say nothing of their changes: redraw them every frame they live.
+            if (live > 0) hash = unchecked(hash * 31 + (source is ParticleSystem ps ? ps.ParticleVersion : _world.FrameCount));
         }
         return hash;
     }
@@ -261,6 +278,7 @@ public sealed class UiSystem : IWorldService
         DrawList.Clear();
         DrawList.Version++;
         _hitCount = 0;
+        _particleSources.Clear();
         int sequence = 0;
         var full = new Rect(0, 0, _screenW, _screenH);
         for (int i = 0; i < _roots.Count; i++)
@@ -282,20 +300,34 @@ public sealed class UiSystem : IWorldService
     {
         var root = canvas.RootCanvas;
         bool world = root.RenderMode == CanvasRenderMode.WorldSpace;
-        var cam = root.ResolveCamera();
-        var mapping = cam == null ? ScreenMapping.Overlay(_screenW, _screenH) : ScreenMapping.ThroughCamera(cam, _screenW, _screenH);
-        if (world && cam == null) return;
+        ScreenMapping mapping;
+        var canvasToWorld = Matrix4x4.Identity;
+        if (world)
+        {
+            // In the plane of this unit's own canvas: a nested canvas may face elsewhere (a HUD
+            // turned to the camera under a root that is not).
+            canvasToWorld = canvas.Transform.LocalToWorldMatrix;
+            if (!Matrix4x4.Invert(canvasToWorld, out var worldToCanvas)) return; // scaled to nothing
+            mapping = ScreenMapping.IntoPlane(worldToCanvas);
+        }
+        else
+        {
+            var cam = root.ResolveCamera();
+            mapping = cam == null ? ScreenMapping.Overlay(_screenW, _screenH) : ScreenMapping.ThroughCamera(cam, _screenW, _screenH);
+        }
         int index = DrawList.UnitCount;
         ref var unit = ref DrawList.AddUnit();
         unit.Canvas = canvas;
         unit.Start = DrawList.CommandCount;
         unit.SortingOrder = canvas.EffectiveSortingOrder;
         unit.WorldSpace = world;
+        unit.CanvasToWorld = canvasToWorld;
         unit.Sequence = sequence;
         unit.Mapping = mapping;
         unit.HitStart = _hitCount;
         unit.TakesInput = !world;
         _builder.Mapping = mapping;
+        _inWorldUnit = world;
         BuildNode(canvas.Transform, state, canvas);
         ref var done = ref DrawList.UnitAt(index);
         done.Count = DrawList.CommandCount - done.Start;
@@ -315,7 +347,8 @@ public sealed class UiSystem : IWorldService
                 case Canvas c when !c.IsDestroyed:
                     if (c == unitCanvas) { st.Raycastable = HasRaycaster(comps); break; }
                     if (!c.Enabled) return;
-                    if (c.OverrideSorting) { _pending.Add((c, st)); return; }
+                    // In the world every canvas draws in its own plane, so in its own unit.
+                    if (c.OverrideSorting || _inWorldUnit) { _pending.Add((c, st)); return; }
                     st.Raycastable = HasRaycaster(comps);
                     break;
                 case CanvasGroup g when !g.IsDestroyed && g.Enabled:
@@ -331,12 +364,18 @@ public sealed class UiSystem : IWorldService
         bool matrixReady = false;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (comps[i] is IParticleDrawable particles && !comps[i].IsDestroyed && comps[i].Enabled)
+            {
+                AddParticles(particles, t, st);
+                continue;
+            }
             if (comps[i] is not Graphic g || g.IsDestroyed || !g.Enabled) continue;
+            // The layout may still move the object: place it before its matrix is read.
+            g.RectTransform.EnsureUpToDate();
             if (!matrixReady) { _builder.Matrix = t.LocalToWorldMatrix; matrixReady = true; }
             _builder.GroupAlpha = st.Alpha;
             _builder.Clipped = st.Clipped;
             _builder.Clip = st.Clip;
-            g.RectTransform.EnsureUpToDate();
             try { g.Populate(_builder); }
             catch (Exception e) { World.ReportCallbackError(g, "Populate", e); }
             if (g.RaycastTarget && st.Blocks && st.Raycastable) AddHit(g, st);
@@ -354,6 +393,44 @@ public sealed class UiSystem : IWorldService
         }
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) BuildNode(children[i], st, unitCanvas);
+    }
+
+    /// <summary>
+    /// The live particles of a system in the canvas. A <see cref="ParticleSystem"/> keeps them in
+    /// canvas units (its own rectangle's space, or the root canvas's for world simulation);
+    /// any other drawable gives world points and world sizes.
+    /// </summary>
+    private void AddParticles(IParticleDrawable source, Transform t, in NodeState st)
+    {
+        _particleSources.Add(source);
+        int n = source.LiveParticleCount;
+        if (n <= 0) return;
+        t.SceneObject.GetComponent<RectTransform>()?.EnsureUpToDate();
+        _builder.GroupAlpha = st.Alpha;
+        _builder.Clipped = st.Clipped;
+        _builder.Clip = st.Clip;
+        ReadOnlySpan<Vector3> positions;
+        ReadOnlySpan<float> sizes;
+        ReadOnlySpan<Color> colors;
+        Matrix4x4 space;
+        if (source is ParticleSystem system)
+        {
+            positions = system.Positions;
+            sizes = system.Sizes;
+            colors = system.Colors;
+            space = system.SimulationSpace == ParticleSimulationSpace.Local ? t.LocalToWorldMatrix : system.CanvasSpaceMatrix();
+        }
+        else
+        {
+            positions = source.ParticlePositions;
+            sizes = source.ParticleSizes;
+            colors = source.ParticleColors;
+            space = Matrix4x4.Identity;
+        }
+        n = Math.Min(n, Math.Min(positions.Length, Math.Min(sizes.Length, colors.Length)));
+        var unitX = new Vector3(space.M11, space.M12, space.M13);
+        for (int i = 0; i < n; i++)
+            _builder.AddParticle(Vector3.Transform(positions[i], space), unitX * (sizes[i] * 0.5f), colors[i]);
     }
 
     private Rect ScreenBounds(RectTransform r)

@@ -76,12 +76,15 @@ public class Customer : Npc
     /// <summary>The slot of the current goal's queue (the queue moves it up when its head leaves).</summary>
     public int waitIndex
     {
-        get => CurrentGoal?.WaitIndex ?? -1;
+        get => CurrentGoal?.WaitIndex ?? _waitIndex;
         set
         {
+            _waitIndex = value;
             if (CurrentGoal is { } goal) goal.WaitIndex = value;
         }
     }
+
+    private int _waitIndex = -1;
 
     public override string[] GetStateNames() => [NpcStates.Walk, NpcStates.Sit, NpcStates.LineUp, NpcStates.Disapper];
 

@@ -14,13 +14,28 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class EnterGameLoading : Behaviour
 {
+    [FieldInfo("The bar: a filled image whose fill runs from 0 to 1.")]
     public Image? ProgressSlider;
+
+    [FieldInfo("Shows the percentage of the bar.")]
     public Label? ProgressText;
+
+    [FieldInfo("The age rating notice, shown only for Chinese.")]
     public SceneObject? ShiLing;
+
+    [FieldInfo("The healthy-play notice, shown only for Chinese.")]
     public SceneObject? JianKang;
+
+    [FieldInfo("The logo shown when the language is Chinese.")]
     public SceneObject? LogoChinese;
+
+    [FieldInfo("The logo shown for every other language.")]
     public SceneObject? LogoEnglish;
+
+    [FieldInfo("The \"loading\" caption shown when the language is Chinese.")]
     public SceneObject? LoadingChinese;
+
+    [FieldInfo("The \"loading\" caption shown for every other language.")]
     public SceneObject? LoadingEnglish;
 
     private Tween _tweener;

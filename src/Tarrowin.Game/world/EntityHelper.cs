@@ -86,10 +86,18 @@ public static class EntityHelper
 /// <summary>Stand-in for a one-shot pooled effect: it returns itself to its pool when its time is up (a duration of 0 lasts one frame).</summary>
 public sealed class SimpleEffect : Behaviour
 {
+    [FieldInfo("Stays until cleared instead of ending after its duration.")]
     public bool resident;
+
+    [FieldInfo("The pool the effect goes back to (set when it is spawned).")]
     public new string Name = "";
+
+    [FieldInfo("Seconds the effect lasts (set when it is spawned).")]
     public float Druation;
+
+    [FieldInfo("How fast its time runs: 2 ends it in half the duration.")]
     public float Speed = 1f;
+
     private float _druationTimer;
 
     public void SetDruation(float druation)
@@ -117,10 +125,18 @@ public sealed class SimpleEffect : Behaviour
 /// <summary>Stand-in for a pooled effect that follows a target until its time is up or the target is gone.</summary>
 public sealed class AutoFollowEffect : Behaviour
 {
+    [FieldInfo("Stays until cleared or the target is gone instead of ending after its duration.")]
     public bool resident;
+
+    [FieldInfo("The pool the effect goes back to (set when it is spawned).")]
     public new string Name = "";
+
+    [FieldInfo("The transform the effect follows; the effect ends when it is gone.")]
     public Transform? Target;
+
+    [FieldInfo("Seconds the effect lasts (set when it is spawned).")]
     public float Druation;
+
     private float _druationTimer;
 
     public void SetDruation(float druation)

@@ -111,6 +111,29 @@ public sealed class UiDrawBuilder
         c.FontSize = fontSize * scale;
     }
 
+    /// <summary>
+    /// A particle: a round sprite facing the viewer, centred on a world point, whose diameter is
+    /// <paramref name="axis"/>'s length twice over (the half-diameter along the particle space's x, in world units).
+    /// </summary>
+    internal void AddParticle(Vector3 world, Vector3 axis, Color color)
+    {
+        if (color.A * GroupAlpha <= 0.001f) return;
+        if (!Mapping.ToScreen(world, out var centre) || !Mapping.ToScreen(world + axis, out var edge)) return;
+        float h = Vector2.Distance(centre, edge);
+        // On the screen, one under half a pixel across would not show but would still be paid for.
+        if (!(h > 0) || (!Mapping.IsPlane && h < 0.25f)) return;
+        var p0 = centre + new Vector2(-h, -h);
+        var p2 = centre + new Vector2(h, h);
+        if (Clipped && !Overlaps(p0, p2, p0, p2)) return;
+        ref var c = ref Next(UiDrawKind.Quad, color);
+        c.P0 = p0;
+        c.P1 = new Vector2(p0.X, p2.Y);
+        c.P2 = p2;
+        c.P3 = new Vector2(p2.X, p0.Y);
+        c.Uv = new Vector4(0, 0, 1, 1);
+        c.TextureKind = UiTextureKind.Particle;
+    }
+
     private bool Overlaps(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));

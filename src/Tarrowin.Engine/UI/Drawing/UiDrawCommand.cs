@@ -24,11 +24,15 @@ public enum UiTextureKind : byte
     Sprite,
     /// <summary>A render texture by name; drawn only when the renderer has one of that name.</summary>
     RenderTexture,
+    /// <summary>The renderer's soft round particle sprite (no key).</summary>
+    Particle,
 }
 
 /// <summary>
 /// One entry of the flat draw list the engine builds for the desktop renderer. Positions are
-/// screen pixels with y up. A command is clipped to <see cref="Clip"/> when <see cref="Clipped"/> is set.
+/// screen pixels with y up; in a world-space unit they are canvas units in the plane of the
+/// unit's canvas (see <see cref="UiDrawUnit.CanvasToWorld"/>). A command is clipped to <see cref="Clip"/>
+/// (in the same units) when <see cref="Clipped"/> is set.
 /// </summary>
 public struct UiDrawCommand
 {
@@ -49,7 +53,7 @@ public struct UiDrawCommand
     public Rect Clip;
 }
 
-/// <summary>A vertex of a triangle command: screen pixels and texture coordinates.</summary>
+/// <summary>A vertex of a triangle command: position (as the command's) and texture coordinates.</summary>
 public struct UiVertex
 {
     public Vector2 Position;

@@ -5,8 +5,16 @@ public struct UiDrawUnit
 {
     public int Start, Count;
     public int SortingOrder;
-    /// <summary>World-space canvases draw before every screen-space one.</summary>
+    /// <summary>
+    /// A canvas in world space: its commands lie in the plane of the unit's canvas, in its units,
+    /// and the renderer draws them in the 3D pass through <see cref="CanvasToWorld"/> with the
+    /// depth test, after opaque geometry. Every canvas there is a unit of its own, since each may
+    /// face its own way; a graphic turned out of its canvas's plane is drawn flat onto it.
+    /// Screen-space units draw over the 3D view.
+    /// </summary>
     public bool WorldSpace;
+    /// <summary>For a world-space unit: from the plane of <see cref="Canvas"/> into the world.</summary>
+    public System.Numerics.Matrix4x4 CanvasToWorld;
     public Canvas Canvas;
     internal int Sequence;
     internal ScreenMapping Mapping;

@@ -11,7 +11,7 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Loads every data table and every template the game spawns from pools, makes one pool per
-/// template under the first scene's "Pool", and moves to the main procedure once all have
+/// template under the first scene's "Pool" (empty: copies are made on first spawn), and moves to the main procedure once all have
 /// arrived. Empty template names from table rows are skipped. A table or template that fails
 /// to load stops the start-up at once with the asset and the reason (and, for a table, the line
 /// and column) instead of waiting for ever.
@@ -47,6 +47,9 @@ public sealed class ProcedurePreload : ProcedureBase
     private bool _failed;
     private int _poolsMade;
     private readonly Stopwatch _clock = new();
+
+    /// <summary>Time spent in the preload so far, or in all once it finished.</summary>
+    public TimeSpan Elapsed => _clock.Elapsed;
 
     /// <summary>Loads still outstanding (tests and the benchmark read it).</summary>
     public int PendingCount
@@ -112,6 +115,7 @@ public sealed class ProcedurePreload : ProcedureBase
         base.OnUpdate(fsm, elapseSeconds, realElapseSeconds);
         if (_failed) return;
         foreach (var loaded in m_LoadedFlag.Values) if (!loaded) return;
+        _clock.Stop();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"preload finished: {DataTableNames.Count} tables, {_poolsMade} pools in {_clock.Elapsed.TotalSeconds:0.000} s"));
         ChangeState<ProcedureMain>(fsm);
@@ -204,7 +208,9 @@ public sealed class ProcedurePreload : ProcedureBase
         }
         int max = poolName == "Cash" ? 240 : 20;
         bool existed = SimplePool.Instance.GetPool(poolName) != null;
-        SimplePool.Instance.CreatePool(poolName, template, 1, max, _pool!);
+        // No copy is made yet: most pools are not spawned from on the first map, and a copy
+        // costs an instantiation of the whole template at start-up. The first spawn makes it.
+        SimplePool.Instance.CreatePool(poolName, template, 0, max, _pool!);
         m_LoadedFlag[poolName] = true;
         if (existed) return;
         _poolsMade++;

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Effects;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+
+namespace Tarrowin.Engine.Tests;
+
+/// <summary>What the UI hands the renderer for particles inside canvases and for world-space canvases.</summary>
+public class UiCanvasDrawingTests
+{
+    // A 540 × 960 window under the 1080 × 1920 reference: half a pixel per canvas unit.
+    private readonly UiFixture _f = new(540, 960);
+
+    private static Canvas FormCanvas(string name, Component parent, int sortingOrder)
+    {
+        var rt = UiFixture.Stretch(name, parent);
+        var c = rt.SceneObject.AddComponent<Canvas>();
+        c.OverrideSorting = true;
+        c.SortingOrder = sortingOrder;
+        return c;
+    }
+
+    /// <summary>A one-shot burst of coins on a rectangle of a form, as the main screen's reward burst.</summary>
+    private static ParticleSystem Burst(Component parent, float x, float y, ParticleSimulationSpace space = ParticleSimulationSpace.Local, float speed = 0)
+    {
+        var rt = UiFixture.Box("Burst", parent, x, y, 10, 10);
+        var o = rt.SceneObject;
+        o.SetActive(false);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Loop = false;
+        ps.RateOverTime = 0;
+        ps.StartLifetime = 1f;
+        ps.StartSpeed = speed;
+        ps.StartSize = 44;
+        ps.SpreadAngle = 0;
+        ps.MaxParticles = 12;
+        ps.SimulationSpace = space;
+        ps.Bursts.Add(new ParticleBurst { Time = 0, Count = 12 });
+        o.SetActive(true);
+        return ps;
+    }
+
+    private static List<UiDrawCommand> ParticleQuads(UiDrawList list, Canvas canvas)
+    {
+        var found = new List<UiDrawCommand>();
+        for (int u = 0; u < list.UnitCount; u++)
+        {
+            if (list.UnitInDrawOrder(u).Canvas != canvas) continue;
+            foreach (var c in list.CommandsOfUnit(u))
+                if (c.TextureKind == UiTextureKind.Particle) found.Add(c);
+        }
+        return found;
+    }
+
+    private static Vector2 Centre(in UiDrawCommand c) => (c.P0 + c.P2) / 2;
+
+    [Fact]
+    public void ParticlesInACanvasDrawWithItInCanvasUnitsAndNotInTheWorld()
+    {
+        var root = _f.Canvas("UIRoot");
+        var below = FormCanvas("Below", root, 1000);
+        UiFixture.ImageBox("Back", below, 0, 0, 1080, 1920);
+        var form = FormCanvas("MainUI", root, 1100);
+        var above = FormCanvas("Above", root, 1200);
+        UiFixture.ImageBox("Front", above, 0, 0, 100, 100);
+        var coins = Burst(form, 100, 200);
+
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var spark = new SceneObject("Spark");
+        spark.SetActive(false);
+        var worldSystem = spark.AddComponent<ParticleSystem>();
+        worldSystem.Bursts.Add(new ParticleBurst { Time = 0, Count = 5 });
+        worldSystem.RateOverTime = 0;
+        worldSystem.Loop = false;
+        spark.SetActive(true);
+
+        coins.Play();
+        _f.Ui.Refresh();
+        var list = _f.Ui.DrawList;
+        var quads = ParticleQuads(list, form);
+        Assert.Equal(12, quads.Count);
+        foreach (var q in quads)
+        {
+            // (100, 200) from the centre of the 1080 × 1920 space is (270 + 50, 480 + 100) on the
+            // screen; 44 canvas units are 22 pixels.
+            UiFixture.AssertNear(new Vector2(320, 580), Centre(q));
+            UiFixture.AssertNear(new Vector2(22, 22), q.P2 - q.P0);
+        }
+        var order = Enumerable.Range(0, list.UnitCount).Select(u => list.UnitInDrawOrder(u).Canvas.SceneObject.Name).ToList();
+        Assert.True(order.IndexOf("Below") < order.IndexOf("MainUI") && order.IndexOf("MainUI") < order.IndexOf("Above"), string.Join(", ", order));
+
+        var draw = new DrawList();
+        draw.Build(RenderRegistry.Of(_f.World), camera.CullingMask, CameraMatrices.View(camera) * CameraMatrices.Projection(camera, 540f / 960f));
+        Assert.Equal(5, draw.ParticleCount);
+        Assert.All(draw.Particles.ToArray(), p => Assert.Equal(Vector3.Zero, p.Centre));
+    }
+
+    [Fact]
+    public void ParticlesOfACanvasAreRedrawnAsTheyMoveAndGoneWhenTheyDie()
+    {
+        var root = _f.Canvas("UIRoot");
+        var form = FormCanvas("MainUI", root, 1100);
+        var coins = Burst(form, 0, 0, speed: 120);
+        _f.Ui.Refresh();
+        coins.Play();
+        _f.Frame(30);
+        _f.Ui.Refresh();
+        // About half a second at 120 canvas units a second straight up: near 60 units, 30 pixels.
+        var quads = ParticleQuads(_f.Ui.DrawList, form);
+        Assert.Equal(12, quads.Count);
+        Assert.InRange(coins.Positions[0].Y, 55, 61);
+        UiFixture.AssertNear(new Vector2(270, 480 + coins.Positions[0].Y / 2), Centre(quads[0]));
+
+        _f.Frame(40);
+        _f.Ui.Refresh();
+        Assert.Empty(ParticleQuads(_f.Ui.DrawList, form));
+        int rebuilds = _f.Ui.RebuildCount;
+        _f.Frame(3);
+        _f.Ui.Refresh();
+        Assert.Equal(rebuilds, _f.Ui.RebuildCount);
+    }
+
+    [Fact]
+    public void WorldSimulationInACanvasLivesInTheRootCanvasSpace()
+    {
+        var root = _f.Canvas("UIRoot");
+        var form = FormCanvas("MainUI", root, 1100);
+        var target = UiFixture.Box("Cash", form, -300, 800, 200, 60);
+        var world = Burst(form, 100, 200, ParticleSimulationSpace.World, speed: 260);
+        var local = Burst(form, 100, 200, ParticleSimulationSpace.Local, speed: 260);
+        _f.Ui.Refresh();
+        world.Play();
+        local.Play();
+
+        VectorAssert.Near(new Vector3(100, 200, 0), world.Positions[0], 1e-3f);
+        VectorAssert.Near(new Vector3(0, 260, 0), world.Velocities[0], 1e-3f);
+        VectorAssert.Near(Vector3.Zero, local.Positions[0], 1e-3f);
+        // A flight to the counter compares the particles with the target in their own space.
+        VectorAssert.Near(new Vector3(-300, 800, 0), world.WorldToSimulationSpace(target.Transform.Position), 1e-2f);
+        VectorAssert.Near(new Vector3(-400, 600, 0), local.WorldToSimulationSpace(target.Transform.Position), 1e-2f);
+
+        // Moving the emitter leaves world-simulated particles where they are on the canvas.
+        world.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-200, 0);
+        _f.Ui.Refresh();
+        var centres = ParticleQuads(_f.Ui.DrawList, form).Select(c => Centre(c)).ToList();
+        Assert.Equal(24, centres.Count);
+        Assert.Equal(12, centres.Count(c => Vector2.Distance(c, new Vector2(320, 580)) < 0.01f));
+    }
+
+    private const string PaySpot = """
+    {
+      "name": "PaySpot", "position": [3, 0, 5],
+      "children": [
+        { "name": "TipsCanvas", "position": [0, 0.06, 0], "rotation": [90, 0, 0], "scale": 0.006,
+          "components": [ { "type": "RectTransform", "SizeDelta": [320, 320] }, { "type": "Canvas", "RenderMode": "WorldSpace" } ],
+          "children": [ { "name": "Bg", "components": [ { "type": "RectTransform", "AnchoredPosition": [0, 50], "SizeDelta": [300, 200] }, { "type": "Image" } ] } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void WorldCanvasesKeepTheirPlaceAndAreListedInTheirOwnPlaneForThe3DPass()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(3, 8, -4);
+        camera.Transform.EulerAngles = new Vector3(50, 0, 0);
+        var loader = new ObjectFileLoader(_f.World, AssetStore.Locate());
+        _f.World.AddToScene(_f.World.Scenes[0], loader.BuildFromText(PaySpot, "payspot.json"));
+        var sign = _f.World.FindByPath("PaySpot/TipsCanvas")!;
+        _f.Ui.Refresh();
+
+        // The sign lies just above the spot's floor, where the map put it.
+        VectorAssert.Near(new Vector3(0, 0.06f, 0), sign.Transform.LocalPosition, 1e-6f);
+        var list = _f.Ui.DrawList;
+        var unit = list.UnitInDrawOrder(0);
+        Assert.True(unit.WorldSpace);
+        var bg = Assert.Single(list.CommandsOfUnit(0).ToArray());
+        // Corners in canvas units, and through the unit's matrix in the world, lying flat.
+        UiFixture.AssertNear(new Vector2(-150, -50), bg.P0);
+        UiFixture.AssertNear(new Vector2(150, 150), bg.P2);
+        VectorAssert.Near(new Vector3(3 - 0.9f, 0.06f, 5 - 0.3f), Vector3.Transform(new Vector3(bg.P0, 0), unit.CanvasToWorld), 1e-4f);
+        VectorAssert.Near(new Vector3(3 + 0.9f, 0.06f, 5 + 0.9f), Vector3.Transform(new Vector3(bg.P2, 0), unit.CanvasToWorld), 1e-4f);
+
+        // The camera's moves are the 3D pass's business: the list is not rebuilt for them.
+        int rebuilds = _f.Ui.RebuildCount;
+        camera.Transform.Position += new Vector3(1, 0, 1);
+        _f.Ui.Refresh();
+        Assert.Equal(rebuilds, _f.Ui.RebuildCount);
+
+        // Placed by code, it stays where code puts it.
+        sign.Transform.Position = new Vector3(-2, 1, 0);
+        _f.Ui.Refresh();
+        VectorAssert.Near(new Vector3(-2, 1, 0), sign.Transform.Position, 1e-5f);
+        VectorAssert.Near(new Vector3(-2 - 0.9f, 1, -0.3f), Vector3.Transform(new Vector3(list.CommandsOfUnit(0)[0].P0, 0), list.UnitInDrawOrder(0).CanvasToWorld), 1e-4f);
+    }
+
+    [Fact]
+    public void ACanvasNestedInAWorldCanvasDrawsInItsOwnPlane()
+    {
+        new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().Transform.Position = new Vector3(0, 5, -10);
+        var hudRoot = new SceneObject("HUDRoot");
+        hudRoot.AddComponent<RectTransform>();
+        hudRoot.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        // A head-up display turned to the camera, not to its root.
+        var hud = UiFixture.Box("PlayerCanvas", hudRoot.GetComponent<RectTransform>()!, 0, 0, 100, 50);
+        hud.SceneObject.AddComponent<Canvas>();
+        hud.Transform.Position = new Vector3(1, 2, 3);
+        hud.Transform.EulerAngles = new Vector3(30, 45, 0);
+        hud.Transform.LocalScale = new Vector3(0.01f);
+        UiFixture.ImageBox("Bar", hud, 0, 0, 100, 50);
+        _f.Ui.Refresh();
+
+        var list = _f.Ui.DrawList;
+        var unit = Enumerable.Range(0, list.UnitCount).Single(u => list.UnitInDrawOrder(u).Canvas.SceneObject == hud.SceneObject);
+        var bar = Assert.Single(list.CommandsOfUnit(unit).ToArray());
+        Span<Vector3> corners = stackalloc Vector3[4];
+        hud.SceneObject.Transform.ChildList[0].SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        var toWorld = list.UnitInDrawOrder(unit).CanvasToWorld;
+        VectorAssert.Near(corners[0], Vector3.Transform(new Vector3(bar.P0, 0), toWorld), 1e-4f);
+        VectorAssert.Near(corners[2], Vector3.Transform(new Vector3(bar.P2, 0), toWorld), 1e-4f);
+    }
+}
