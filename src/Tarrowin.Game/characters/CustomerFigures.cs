@@ -11,7 +11,7 @@ namespace BrenvoGames;
 public static class CustomerFigures
 {
     /// <summary>Game seconds in the restaurant after which a customer counts as stuck.</summary>
-    public const float StuckBound = 300f;
+    public const float StuckBound = 600f;
 
     private static long _spawned, _seated, _served, _paid, _left, _hired, _thieves, _caught, _escaped;
     private static float _longestStay;
@@ -19,6 +19,7 @@ public static class CustomerFigures
     private static readonly HashSet<Customer> _stuck = [];
     private static readonly HashSet<Staff> _working = [];
     private static int _presentAtLeave;
+    private static readonly int[] _live = new int[3], _bills = new int[3], _pooled = new int[3];
     private static readonly SortedDictionary<string, int> _statesAtLeave = new(StringComparer.Ordinal);
 
     static CustomerFigures()
@@ -30,6 +31,14 @@ public static class CustomerFigures
             ["present"] = _present.Count > 0 ? _present.Count : _presentAtLeave, ["stuck"] = Stuck(), ["longestStay"] = MathF.Round(LongestStay(), 1),
         });
         RunReport.AddFigure("staff", () => new Dictionary<string, long> { ["hired"] = _hired, ["working"] = _working.Count });
+        RunReport.AddFigure("liveObjects", () => new Dictionary<string, int>
+        {
+            ["afterFirstMinute"] = _live[0], ["afterFiveMinutes"] = _live[1], ["atLeave"] = _live[2],
+            ["billsAfterFirstMinute"] = _bills[0], ["billsAfterFiveMinutes"] = _bills[1], ["billsAtLeave"] = _bills[2],
+            ["pooledAfterFirstMinute"] = _pooled[0], ["pooledAfterFiveMinutes"] = _pooled[1], ["pooledAtLeave"] = _pooled[2],
+            ["restAfterFirstMinute"] = _live[0] - _bills[0] - _pooled[0], ["restAfterFiveMinutes"] = _live[1] - _bills[1] - _pooled[1],
+            ["restAtLeave"] = _live[2] - _bills[2] - _pooled[2],
+        });
         RunReport.AddFigure("npcStates", () => new SortedDictionary<string, int>(_statesAtLeave, StringComparer.Ordinal));
         RunReport.AddFigure("thieves", () => new Dictionary<string, long> { ["spawned"] = _thieves, ["caught"] = _caught, ["escaped"] = _escaped });
     }
@@ -95,6 +104,14 @@ public static class CustomerFigures
         _present.Clear();
     }
 
+    /// <summary>The world's live objects, and those of the bills on the piles, one and five minutes into the map (0, 1) and when it is left (2).</summary>
+    internal static void LiveObjects(int when, int count, int bills, int pooled)
+    {
+        _live[when] = count;
+        _bills[when] = bills;
+        _pooled[when] = pooled;
+    }
+
     internal static void Hired() => _hired++;
     internal static void Worked(Staff s) => _working.Add(s);
     internal static void Fired(Staff s) => _working.Remove(s);
@@ -111,6 +128,9 @@ public static class CustomerFigures
         _stuck.Clear();
         _working.Clear();
         _presentAtLeave = 0;
+        Array.Clear(_live);
+        Array.Clear(_bills);
+        Array.Clear(_pooled);
         _statesAtLeave.Clear();
     }
 }

@@ -39,6 +39,8 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     private float _richManSpawnTimer, _richManSpawnInterval;
     private float _stomachTimer, _stomachSpawnerInterval;
     private readonly List<WaitArea> _waitAreaList = [];
+    private float _mapTime;
+    private int _liveCounted;
     private readonly Comparison<WaitArea> _byLineCount = (a, b) => Key(a).CompareTo(Key(b));
 
     /// <summary>Set by the register when a checkout begins: its pile is above the theft threshold.</summary>
@@ -85,6 +87,8 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         _stomachTimer = 0;
         _stomachSpawnerInterval = ConstFloat(31);
         _npcLimite = 0;
+        _mapTime = 0;
+        _liveCounted = 0;
         IsCashIsEnough = false;
         var unlocked = _game?.CurrentLockingData?.UnlockedList;
         if (unlocked == null || unlocked.Count == 0) return;
@@ -108,10 +112,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
             if (unlocked.Count > 0 && LockingData.Row(unlocked[^1]) is { } last) ResetCustomerIds(last.GuestID);
         }
         InitWaitAreaStatus(false);
-        var present = new List<int>();
-        foreach (var npc in _allNpc) if (npc is Staff) present.Add(npc.Tid);
-        foreach (var id in NpcModule.Instance.GetNpcList().ToArray())
-            if (!present.Remove(id)) AddStaff(id, null);
+        HireMissingStaff();
     }
 
     public void ResetCustomerIds(string? guestId)
@@ -176,6 +177,9 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
 
     public void Update(float elapse, float realElapse)
     {
+        _mapTime += elapse;
+        if (_liveCounted < 2 && _mapTime >= (_liveCounted == 0 ? 60 : 300) && World.HasCurrent)
+            CustomerFigures.LiveObjects(_liveCounted++, World.Current.CountLiveObjects(), BillObjects(), PoolObjects());
         var plays = GamePlayManager.Instance;
         if (plays.IsSpecailPlay3Unlocked && SpawnCustomers)
         {
@@ -216,6 +220,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     /// <summary>Every NPC of the map is destroyed wherever it is; a thief on the map goes with them.</summary>
     public void Shut()
     {
+        if (World.HasCurrent) CustomerFigures.LiveObjects(2, World.Current.CountLiveObjects(), BillObjects(), PoolObjects());
         CustomerFigures.MapLeft(_allNpc);
         var all = _allNpc.ToArray();
         _allNpc.Clear();
@@ -229,6 +234,32 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         _points.Clear();
         _thielfSpawnPoints.Clear();
         StaffAsked.Clear();
+    }
+
+    /// <summary>The objects of the bills lying on the registers' piles (they grow until the player collects them).</summary>
+    private int BillObjects()
+    {
+        int n = 0;
+        if (_scene == null || !_scene.BuildsByType.TryGetValue(CASH_TYPE, out var registers)) return 0;
+        foreach (var b in registers)
+            if (b is CashRigster r && r.IsAlive())
+                foreach (var bill in r.Bills) n += Subtree(bill.Transform);
+        return n;
+    }
+
+    /// <summary>The idle objects kept by the pools (they grow to the most ever in use at once, then stay).</summary>
+    private static int PoolObjects()
+    {
+        foreach (var pool in SimplePool.Instance.Pools.Values)
+            if (pool.Root.IsAlive()) return Subtree(pool.Root) - 1;
+        return 0;
+    }
+
+    private static int Subtree(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Subtree(t.GetChild(i));
+        return n;
     }
 
     // ---- registry ----
@@ -406,9 +437,15 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         return 0;
     }
 
-    public void RefreshStaff()
+    /// <summary>Hires every worker of the map's staff list that is not on the map yet (each entry once).</summary>
+    public void RefreshStaff() => HireMissingStaff();
+
+    private void HireMissingStaff()
     {
-        foreach (var id in NpcModule.Instance.GetNpcList().ToArray()) AddStaff(id, null);
+        var present = new List<int>();
+        foreach (var npc in _allNpc) if (npc is Staff and not SuperStaff) present.Add(npc.Tid);
+        foreach (var id in NpcModule.Instance.GetNpcList().ToArray())
+            if (!present.Remove(id)) AddStaff(id, null);
     }
 
     public void AddStaff(int id, Action<Role>? callback)
