@@ -17,6 +17,7 @@ public class Staff : Npc
     {
         _row = GameEntry.DataTable?.GetDataTable<TBCharacterBase>()?.GetDataRow(id);
         if (_row == null) return;
+        TypeId = _row.Type;
         PrefabName = _row.BaseOutFit;
         if (Tool.GetArray<int>(_row.PutList, '|') is { } put) _targetBuildings.AddRange(put);
         if (Tool.GetArray<int>(_row.TargetPoint, '|') is { } take) _targetTakeBuildings.AddRange(take);

@@ -24,7 +24,12 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     /// <summary>Where the investigation of the last theft stands; thieves come only once it is over.</summary>
     public int InvestState = IS_END;
 
-    public void Init(Scene scene) { }
+    /// <summary>Hands the spawner the map's thief spawn points, weights and character, as the plays' start does.</summary>
+    public void Init(Scene scene)
+    {
+        var row = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(scene.SceneId);
+        if (row != null) SpawnerManager.Instance.SetThielfSpawnInfo(row.ThiefFlushed, row.ThiefProbability, row.ThiefType);
+    }
     public void Update(float elapseSeconds, float realElapseSeconds) { }
     public void Shut()
     {
