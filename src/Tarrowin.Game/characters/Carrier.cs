@@ -91,7 +91,7 @@ public class Carrier : Staff
         if (goal == null || building.BuildingId != goal.PutBuildingId) return;
         if (goal.Lack?.Container is { } container) container.IsCarryTarget = false;
         for (int i = _items.Count - 1; i >= 0; i--)
-            if (building.PutItem(_items[i], ReCalcHeight)) _items.RemoveAt(i);
+            if (building.PutItem(_items[i], ReCalcHeightAction)) _items.RemoveAt(i);
         goal.State = _items.Count > 0 ? 3 : 2;
     }
 

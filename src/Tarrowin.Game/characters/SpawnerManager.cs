@@ -177,6 +177,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
 
     public void Update(float elapse, float realElapse)
     {
+        if (_mapTime == 0) NpcDebugOverlay.EnsureShown();
         _mapTime += elapse;
         if (_liveCounted < 2 && _mapTime >= (_liveCounted == 0 ? 60 : 300) && World.HasCurrent)
             CustomerFigures.LiveObjects(_liveCounted++, World.Current.CountLiveObjects(), BillObjects(), PoolObjects());
@@ -359,8 +360,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         float bestDistance = float.MaxValue;
         foreach (var area in _waitAreaList)
         {
-            if (!area.IsUnlock || area.Line.Count == 0) continue;
-            var head = area.Line.First();
+            if (!area.IsUnlock || area.Line is not LinkedList<Customer> { First.Value: { } head }) continue;
             var root = head.GetRoot();
             if (root == null) continue;
             float dx = root.Position.X - at.X, dz = root.Position.Z - at.Z;
@@ -380,6 +380,15 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     {
         if (_customerIds.Count == 0) return;
         SpawnCustomer(_customerIds[GameRandom.Range(0, _customerIds.Count)], false, false);
+    }
+
+    /// <summary>Sends up to <paramref name="count"/> ordinary customers now, past the cap (the debug command); how many came.</summary>
+    public int SpawnExtra(int count)
+    {
+        int sent = 0;
+        for (int i = 0; i < count && _customerIds.Count > 0; i++)
+            if (SpawnCustomer(_customerIds[GameRandom.Range(0, _customerIds.Count)], false, false) != null) sent++;
+        return sent;
     }
 
     public void SpawnRichMan() => SpawnCustomer(Customer.RichManId, true, false);
