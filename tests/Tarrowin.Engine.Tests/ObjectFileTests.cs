@@ -105,6 +105,47 @@ public sealed class ObjectFileTests : IDisposable
         Assert.Contains(field, e.Message);
     }
 
+    public sealed class Slot
+    {
+        public Transform? Point;
+        public int Size;
+        public List<Transform> Marks = [];
+    }
+
+    public class Rack : Behaviour
+    {
+        public List<Slot> Slots = [];
+        public Slot? Main;
+    }
+
+    [Fact]
+    public void RecordsNameObjectsOfTheFileByPathAndABrokenPathNamesTheRecordsField()
+    {
+        Write("Assets/GameAssets/Templates/Rack.json", """
+            {
+              "name": "Rack",
+              "components": [ { "type": "Rack",
+                "Slots": [ { "Point": "Left", "Size": 3, "Marks": ["Left/Mark", "Right"] }, { "Point": "Right" } ],
+                "Main": { "Point": "Left/Mark", "Size": 1 } } ],
+              "children": [ { "name": "Left", "children": [ { "name": "Mark" } ] }, { "name": "Right" } ]
+            }
+            """);
+        var loader = new ObjectFileLoader(_world, _store);
+        var rack = loader.LoadTemplate("Assets/GameAssets/Templates/Rack.json").GetComponent<Rack>()!;
+        Assert.Equal(2, rack.Slots.Count);
+        Assert.Equal(("Left", 3), (rack.Slots[0].Point!.SceneObject.Name, rack.Slots[0].Size));
+        Assert.Equal(["Mark", "Right"], rack.Slots[0].Marks.Select(m => m.SceneObject.Name));
+        Assert.Same(rack.Transform.Find("Right"), rack.Slots[1].Point);
+        Assert.Same(rack.Transform.Find("Left/Mark"), rack.Main!.Point);
+
+        Write("Assets/GameAssets/Templates/BadRack.json", """
+            { "name": "Rack", "components": [ { "type": "Rack", "Slots": [ { "Point": "Nowhere" } ] } ] }
+            """);
+        var e = Assert.Throws<ObjectFileException>(() => loader.LoadTemplate("Assets/GameAssets/Templates/BadRack.json"));
+        Assert.Contains("Slots[0].Point", e.Field);
+        Assert.Contains("Nowhere", e.Message);
+    }
+
     [Fact]
     public void BrokenTemplateChainsFailLoudly()
     {

@@ -96,12 +96,11 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
 
     // ---- files the code names
 
-    // Screens the code opens through Game.OpenFormIfAuthored before their files exist; a Part
-    // that authors one takes it off this list.
-    private static readonly HashSet<string> FormsNotYetAuthored =
-        ["MainUI", "GuideUIForm", "JoystickUI", "RichManTaxUI", "CommonTipUI", "SceneSwitchUI", "NewSceneUI"];
+    // Screens the code opens through Game.OpenForm before their files exist (the game's own
+    // list, which skips them with a note); a Part that authors one takes it off that list.
+    private static readonly HashSet<string> FormsNotYetAuthored = BrenvoGames.Game.NotYetAuthored;
 
-    [GeneratedRegex("""(?:OpenFormIfAuthored|AssetUtility\.(Get[A-Za-z]+Asset))\("([^"]+)"|"(Assets/GameAssets/[^"{}*]+\.[a-z0-9]+)"|AssetUtility\.(Get[A-Za-z]+)\("([^"]+)"\)""")]
+    [GeneratedRegex("""(?:OpenForm|AssetUtility\.(Get[A-Za-z]+Asset))\("([^"]+)"|"(Assets/GameAssets/[^"{}*]+\.[a-z0-9]+)"|AssetUtility\.(Get[A-Za-z]+)\("([^"]+)"\)""")]
     private static partial Regex NamedAsset();
 
     /// <summary>Every asset the game, framework and desktop code name with a fixed text, as (key, form name or null, where).</summary>

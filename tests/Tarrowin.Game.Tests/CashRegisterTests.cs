@@ -95,6 +95,35 @@ public class CashRegisterTests
     }
 
     [Fact]
+    public void APileComesBackWithItsBillsWhenTheGameStartsAgain()
+    {
+        string saves;
+        using (var first = new EconomyRun())
+        {
+            first.Run.KeepSave = true;
+            saves = first.Run.SaveDir;
+            var register = Register(first);
+            register.ChargedManager.Worker = new Role(3001);
+            register.EnterCheckout(Paying(21001, 21002)); // 6 + 12: 9 bills
+            first.Seconds(2.2f);
+            Assert.Equal((18, 9), (register.GetTotalCash(), register.BillCount));
+        }
+        var again = new WorldRun(restartFrom: saves);
+        try
+        {
+            var back = (CashRigster)again.Scene.GetBuildingById(50001)!;
+            Assert.True(back.SceneObject.ActiveSelf);
+            Assert.Equal((18, 9), (back.GetTotalCash(), back.BillCount));
+            Assert.Equal(Enumerable.Range(0, 9).Select(CashRigster.BillPlace), back.Bills.Reverse().Select(b => b.Transform.LocalPosition));
+        }
+        finally
+        {
+            again.Dispose();
+            again.DeleteSave();
+        }
+    }
+
+    [Fact]
     public void ACheckoutWaitsForTheCollectingToEndBeforeItsBillsFly()
     {
         using var run = new EconomyRun();

@@ -93,6 +93,19 @@ public class CharacterPartsTests
     }
 
     [Fact]
+    public void ACharacterLoadedWithoutAParentStandsInTheMapsWorld()
+    {
+        using var run = new WorldRun();
+        var role = new Role(1) { PrefabName = "Staff_Cleaner" };
+        role.Init(null, null);
+        role.LoadModel();
+        Assert.Same(run.Scene.GetWorld(), role.GetRoot()!.Parent);
+        Assert.Same(role, role.GetRoot()!.SceneObject.GetComponent<LinkRole>()!.Owner);
+        role.Destroy();
+        Assert.Null(role.GetRoot());
+    }
+
+    [Fact]
     public void InTheMineTheStandingPlayerAttacksAStoneInFrontAndWalkingBreaksTheAttackOff()
     {
         using var run = new WorldRun();

@@ -304,6 +304,59 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
     }
 
     [Fact]
+    public void EveryBuildingOfAMapComesFromAPaidPointAndTheChainsReachEveryPlayHook()
+    {
+        var p = new Problems();
+        const string T = "UnlockBase";
+        foreach (var stage in data.Stages.Rows)
+        {
+            var file = "Assets/GameAssets/Scenes/" + stage.SceneID + ".json";
+            if (!data.Store.Exists(file)) { p.Add("StageBase", stage.Id, $"the map file {file} is missing"); continue; }
+            var inMap = System.Text.RegularExpressions.Regex.Matches(data.Store.ReadText(file), "\"BuildingId\":\\s*(\\d+)")
+                .Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToHashSet();
+            var points = data.PointsOf(stage.Id).ToList();
+            var opened = new HashSet<int>();
+            foreach (var u in points.Where(u => u.UnlockType == 1 && Cell.TryInts(u.UnlockPrefab, out _)))
+                foreach (var b in Cell.TryInts(u.UnlockPrefab, out var ids) ? ids : [])
+                {
+                    opened.Add(b);
+                    p.Check(inMap.Contains(b), T, u.Id, $"opens building {b}, which map file {stage.SceneID} does not hold");
+                }
+            foreach (var u in points.Where(u => u.UnlockType == 4 && Cell.TryInt(u.UnlockPrefab, out _)))
+                p.Check(opened.Contains(int.Parse(u.UnlockPrefab, System.Globalization.CultureInfo.InvariantCulture)), T, u.Id, "levels up a building no point of this map opens");
+            foreach (var b in inMap.Where(b => !opened.Contains(b)))
+                p.Add("StageBase", stage.Id, $"building {b} of {stage.SceneID} is opened by no point of the map (every building comes from a paid point)");
+
+            // Play the chain from the initial point; every hook of the map must be among the points reached.
+            if (!Cell.TryInt(stage.InitialPoint, out var first)) continue;
+            var reached = Reach(first);
+            var hooks = new List<(string What, int Point)> { ("Thief", stage.Thief), ("BigEater", stage.BigEater) };
+            if (stage.Atm != 0) hooks.Add(("Atm", stage.Atm));
+            if (Cell.TryInts(stage.SpecialPlay, out var plays))
+                foreach (var play in plays)
+                    if (data.SpecialPlays.Get(play) is { } row) hooks.Add(($"play {play}", row.SpecialPlay));
+            foreach (var (what, point) in hooks)
+                p.Check(reached.Contains(point), "StageBase", stage.Id, $"{what} waits for point {point}, which map {stage.Id}'s chain never reaches");
+        }
+        p.AssertNone();
+    }
+
+    private HashSet<int> Reach(int first)
+    {
+        var unlocked = new HashSet<int>();
+        var offered = new SortedSet<int> { first };
+        while (offered.Count > 0)
+        {
+            var id = offered.Min;
+            offered.Remove(id);
+            if (!unlocked.Add(id) || data.Unlocks.Get(id) is not { } row) continue;
+            foreach (var n in NextOf(row))
+                if (!unlocked.Contains(n) && data.Unlocks.Get(n) is { } next && next.Precondition.All(unlocked.Contains)) offered.Add(n);
+        }
+        return unlocked;
+    }
+
+    [Fact]
     public void TheFirstMinutesOfMapOneAreCovered()
     {
         var p = new Problems();

@@ -1,4 +1,5 @@
 using BrenvoGames;
+using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Game.Tests;
 
@@ -31,5 +32,82 @@ public class EconomyLoopTests
         Assert.Equal(3, register.BillCount);
         Assert.Single(kitchen.Containers[0].ItemList);
         Assert.DoesNotContain(customer, spawner.AllNpc);
+    }
+
+    [Fact]
+    public void AMannedKitchenTableRegisterAndFullFarmAllocateNothingWhileTheyWait()
+    {
+        using var run = new EconomyRun();
+        var kitchen = (Kitchen)run.Scene.GetBuildingById(30001)!;
+        kitchen.ChargedManager.Worker = run.Player;
+        ((CashRigster)run.Scene.GetBuildingById(50001)!).ChargedManager.Worker = new Role(3001);
+        run.Seconds(5); // the kitchen's worker falls asleep, the farm is full
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Frames(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated <= SteadyStateAllocationTests.BudgetBytes, $"600 waiting frames allocated {allocated} bytes");
+        Assert.Equal(CookState.CS_COOK_NONE, kitchen.CookState);
+    }
+
+    private static bool Triggers(SceneObject o)
+    {
+        var colliders = new List<Tarrowin.Engine.Physics.Collider>();
+        o.GetComponents(colliders);
+        return colliders.Any(c => c.IsTrigger);
+    }
+
+    private static bool HasOwnTrigger(Building b) => Triggers(b.SceneObject);
+
+    private static bool IsArea(Transform? t) => t != null && t.SceneObject.GetComponent<TriggerArea>() != null && Triggers(t.SceneObject);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryBuildingRootOfTheMapHasTheSlotsSeatsQueuesAndAreasItsComponentNeeds(int map)
+    {
+        using var run = new EconomyRun(unlockFirstPoint: false);
+        if (map != 1)
+        {
+            run.Game().SwitchScene(map, true);
+            Assert.True(run.Run.RunUntilLoaded());
+        }
+        var items = GameEntry.DataTable!.GetDataTable<TBItemBase>()!;
+        var buildings = run.Scene.GetAllBuilding().Values.ToList();
+        Assert.Equal(5, buildings.Select(b => b.GetType()).Distinct().Count(t => t != typeof(Building)));
+        foreach (var b in buildings)
+        {
+            string at = $"map {map} building {b.BuildingId} ({b.SceneObject.Name})";
+            switch (b)
+            {
+                case Kitchen k:
+                    Assert.True(k.FoodPoints.Count > 0 && k.WorkPosition != null && k.FoodPosition != null, at);
+                    Assert.All(k.FoodPoints, p => Assert.True(p.Point != null && p.Foods != null && items.GetDataRow(p.FoodId) != null, at));
+                    Assert.True(IsArea(k.SceneObject.GetComponentsInChildren<TriggerArea>(true).FirstOrDefault(a => a.SceneObject.Tag == "FoodArea")?.Transform), at);
+                    Assert.True(IsArea(k.SceneObject.GetComponentsInChildren<TriggerArea>(true).FirstOrDefault(a => a.SceneObject.Tag == "CookArea")?.Transform), at);
+                    Assert.True(k.Transform.Find("beicai") != null && k.Transform.Find("prefab")?.ChildCount == 1, at);
+                    break;
+                case DiningTable t:
+                    Assert.True(t.SitPoints.Count > 0, at);
+                    Assert.All(t.SitPoints, s => Assert.True(s.SitTransform != null && s.EatTransform != null && IsArea(s.TrrigerArea), at));
+                    Assert.IsType<Kitchen>(run.Scene.GetBuildingById(t.KitchenId));
+                    break;
+                case CashRigster r:
+                    Assert.True(IsArea(r.WorkPonit) && r.ThielfPoint != null && r.Transform.Find("CashPoint") != null && HasOwnTrigger(r), at);
+                    var line = r.SceneObject.GetComponentsInChildren<WaitArea>(true).Single();
+                    Assert.True(line.Points.Count > 0 && line.SceneObject.Tag != "WaitArea", at);
+                    break;
+                case Farm f:
+                    Assert.True(f.ProductPoints.Count > 0 && f.ProductNumInOnce >= 1 && f.Transform.ChildCount >= 2, at);
+                    Assert.True(f.SceneObject.GetComponent<Behaiver>() != null && HasOwnTrigger(f) && items.GetDataRow(f.ProductItemId) != null, at);
+                    break;
+                case TrashBin bin:
+                    Assert.True(HasOwnTrigger(bin), at);
+                    break;
+            }
+        }
+        var entrance = run.Run.World.FindAllWithTag("WaitArea").Select(o => o.GetComponent<WaitArea>()).Single()!;
+        Assert.True(entrance.Points.Count > 0 && entrance.spawnPoints.Count > 0, $"map {map} entrance");
+        Assert.Equal(map * 10000 + 1, entrance.UnlockId);
     }
 }

@@ -86,10 +86,8 @@ public sealed class EventExtensionTests
 }
 
 [Collection(GameCoreCollection.Name)]
-public sealed class WalletTests : IDisposable
+public sealed class WalletTests : SaveFolderTest
 {
-    private readonly FixtureData _data = new();
-    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
     private readonly GameRun _run;
     private readonly LogCapture _log = new();
     private readonly List<(CostType, CurrencyType)> _refreshes = [];
@@ -97,7 +95,7 @@ public sealed class WalletTests : IDisposable
 
     public WalletTests()
     {
-        _run = GameRun.Boot(_data, _saves, newGame: true);
+        _run = GameRun.Boot(Data, Saves, newGame: true);
         BrenvoSdk.HostServices.Of(_run.World).Bridge = _host;
         Assert.True(_run.RunUntilMain());
         EventExtension.Subscribe(GameEntry.Event!, CustomEventType.RefreshCash, (_, e) =>
@@ -107,12 +105,11 @@ public sealed class WalletTests : IDisposable
         });
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _run.Quit();
         _log.Dispose();
-        _data.Dispose();
-        try { Directory.Delete(_saves, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     private static CurrencyModule Wallet => CurrencyModule.Instance;
@@ -153,11 +150,12 @@ public sealed class WalletTests : IDisposable
     [Fact]
     public void ReadingACurrencyNotHeldAddsItToTheStoredWallet()
     {
+        // The main screen reads cash and ore when it opens; ingots nothing has read yet.
         _run.Seconds(0.1f);
-        Assert.Equal("{\"2\":500}", GameEntry.Setting!.GetString("Player_Golds"));
-        Assert.Equal(0, Wallet.GetCurrency(CurrencyType.Ore));
-        Wallet.SerilizeItem();
         Assert.Equal("{\"2\":500,\"3\":0}", GameEntry.Setting!.GetString("Player_Golds"));
+        Assert.Equal(0, Wallet.GetCurrency(CurrencyType.OreIngot));
+        Wallet.SerilizeItem();
+        Assert.Equal("{\"2\":500,\"3\":0,\"4\":0}", GameEntry.Setting!.GetString("Player_Golds"));
     }
 
     [Fact]
@@ -168,6 +166,6 @@ public sealed class WalletTests : IDisposable
         TimerManager.Instance.CancelTimer(id); // the usual cancel-on-shut of a finished timer
         Wallet.AddCurrency(CurrencyType.Cash, 1, CostType.NONE);
         _run.Seconds(5.1f);
-        Assert.Equal("{\"2\":501}", GameEntry.Setting!.GetString("Player_Golds"));
+        Assert.Equal("{\"2\":501,\"3\":0}", GameEntry.Setting!.GetString("Player_Golds"));
     }
 }

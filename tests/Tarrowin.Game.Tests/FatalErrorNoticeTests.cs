@@ -7,30 +7,21 @@ namespace Tarrowin.Game.Tests;
 
 /// <summary>A run that cannot go on tells the player why, with the log's path, and ends with exit code 1.</summary>
 [Collection(GameCoreCollection.Name)]
-public sealed class FatalErrorNoticeTests : IDisposable
+public sealed class FatalErrorNoticeTests : SaveFolderTest
 {
-    private readonly FixtureData _data = new();
-    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
-
-    public void Dispose()
-    {
-        _data.Dispose();
-        try { Directory.Delete(_saves, true); } catch (IOException) { }
-    }
-
     /// <summary>Breaks the data one way: a table cell, or the map file the first map names.</summary>
     private GameRun BootBroken(string broken)
     {
-        if (broken == "table") _data.Row("Cloth", 20002, ("Type", "x"));
+        if (broken == "table") Data.Row("Cloth", 20002, ("Type", "x"));
         else
         {
-            _data.Row("StageBase", 3, ("SceneID", "Missing"));
-            var store = new SettingStore(_saves);
+            Data.Row("StageBase", 3, ("SceneID", "Missing"));
+            var store = new SettingStore(Saves);
             store.SetInt("Orrilane.GuideStape", 7);
             store.SetInt("Tarrowin.CurrentSceneId", 3);
             store.Save();
         }
-        return GameRun.Boot(_data, _saves);
+        return GameRun.Boot(Data, Saves);
     }
 
     private static FatalErrorNotice? Notice(GameRun run) => run.World.FindObjectOfType<FatalErrorNotice>();
@@ -49,7 +40,7 @@ public sealed class FatalErrorNoticeTests : IDisposable
         var notice = Assert.IsType<FatalErrorNotice>(Notice(run));
         Assert.Equal(FatalErrorNotice.ObjectName, notice.SceneObject.Name);
         Assert.Contains(named, notice.Reason);
-        Assert.Equal(Path.Combine(_saves, FrameworkLogging.LogFileName), notice.LogPath);
+        Assert.Equal(Path.Combine(Saves, FrameworkLogging.LogFileName), notice.LogPath);
         Assert.Contains(notice.Reason, notice.Message.Text);
         Assert.Contains(notice.LogPath, notice.Message.Text);
         Assert.Contains(log.Errors, e => e.Contains(named, StringComparison.Ordinal));

@@ -144,6 +144,48 @@ public class FlightAndProducerTests
         Assert.True(farm.SceneObject.Transform.GetChild(0).SceneObject.ActiveSelf);
     }
 
+    private sealed class Owner : IBehaivierOwner
+    {
+        public readonly List<Transform> Points = [];
+        public readonly List<int> Ended = [];
+        public List<Transform> GetProductPoint() => Points;
+        public void EndProduct(int index) => Ended.Add(index);
+    }
+
+    [Fact]
+    public void BehavioursTimeTheirStepsAndThePlantWaitsForTheFirstHoleWithOnlyItsPlant()
+    {
+        using var run = new EconomyRun(unlockFirstPoint: false);
+        var owner = new Owner();
+        var simple = new SceneObject("Simple").AddComponent<SimpleBehaiver>();
+        simple.Owner = owner;
+        int called = 0;
+        simple.Product(3, () => called++);
+        Assert.Equal(1, called); // at once, without an animator
+        run.Seconds(1.9f);
+        Assert.Empty(owner.Ended);
+        run.Seconds(0.2f);
+        Assert.Equal([3], owner.Ended);
+
+        owner.Ended.Clear();
+        var field = new SceneObject("Field");
+        for (int i = 0; i < 3; i++)
+        {
+            var hole = EconomyRun.Child(field, "Hole" + i);
+            EconomyRun.Child(hole, "Plant");
+            EconomyRun.Child(hole, "Product");
+            owner.Points.Add(hole.Transform);
+        }
+        var plant = field.AddComponent<TomatoBehaiver>();
+        plant.Owner = owner;
+        plant.Product(0, null);
+        run.Seconds(3);
+        Assert.Empty(owner.Ended); // every hole holds a product: it waits
+        field.World.Destroy(owner.Points[1].GetChild(1).SceneObject);
+        run.Seconds(1.6f);
+        Assert.Equal([1], owner.Ended); // the free hole, not the slot asked for
+    }
+
     [Fact]
     public void TheBinTakesEveryGoodButTheBigFishAndAPlayerWithNothingStillDiscards()
     {
@@ -214,9 +256,41 @@ public class FlightAndProducerTests
         Assert.Single(kitchen.Orders);
         Assert.Null(table.GetEmptyAndCleanSit());
 
+        // The player on a clean seat's area does nothing; on a dirty one it cleans at once, for its clean time.
+        var seat = table.SitStates[0];
+        var area = seat.Point!.TrrigerArea!;
+        table.TriggerStay(run.Player, area);
+        Assert.Null(seat.TheCleanner);
+        seat.SetUp(21001);
+        Assert.Equal(CleanState.CS_DIRTY, seat.State);
+        table.TriggerStay(run.Player, area);
+        Assert.Same(run.Player, seat.TheCleanner);
+        Assert.Same(seat.chargedManager, run.Player.ChargedManager);
+        run.Seconds(2.1f);
+        Assert.Equal(CleanState.CS_VERY_CLEAN, seat.State);
+        Assert.Null(run.Player.ChargedManager);
+
         // The chairs follow the level: the model under "prefab" has one chair per seat in use.
         var chairs = table.Transform.Find("prefab")!.GetChild(0);
         Assert.Equal("Chair_Beach_Lv1", chairs.SceneObject.Name);
         Assert.Equal(2, chairs.ChildCount);
+    }
+
+    [Fact]
+    public void TheKitchensLevelSetsItsSlotsItsTablesSeatsAndBothModels()
+    {
+        using var run = new EconomyRun();
+        var kitchen = (Kitchen)run.Scene.GetBuildingById(30001)!;
+        var table = (DiningTable)run.Scene.GetBuildingById(40001)!;
+        Assert.Equal(6, kitchen.FoodPoints[0].Capacity);
+        run.Scene.GMUnlockById(10003); // the juice bar's level 2
+        run.Seconds(0.1f);
+        Assert.Equal(2, kitchen.Base!.Level);
+        Assert.Equal(8, kitchen.FoodPoints[0].Capacity);
+        Assert.Equal([true, true, true, false], table.SitStates.Select(s => s.Unlock));
+        Assert.Equal("JuiceBar_Lv2", kitchen.Transform.Find("prefab")!.GetChild(0).SceneObject.Name);
+        var chairs = table.Transform.Find("prefab")!;
+        Assert.Equal(1, chairs.ChildCount);
+        Assert.Equal(("Chair_Beach_Lv2", 3), (chairs.GetChild(0).SceneObject.Name, chairs.GetChild(0).ChildCount));
     }
 }

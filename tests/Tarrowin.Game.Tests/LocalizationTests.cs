@@ -7,22 +7,19 @@ using Tarrowin.Framework.Localization;
 namespace Tarrowin.Game.Tests;
 
 [Collection(GameCoreCollection.Name)]
-public sealed class LocalizationTests : IDisposable
+public sealed class LocalizationTests : SaveFolderTest
 {
-    private readonly FixtureData _data = new();
-    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
     private GameRun? _run;
 
-    public void Dispose()
+    public override void Dispose()
     {
         _run?.Quit();
-        _data.Dispose();
-        try { Directory.Delete(_saves, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     private void Boot()
     {
-        _run = GameRun.Boot(_data, _saves, newGame: true);
+        _run = GameRun.Boot(Data, Saves, newGame: true);
         Assert.True(_run.RunUntilMain());
     }
 
@@ -47,7 +44,7 @@ public sealed class LocalizationTests : IDisposable
         Global.Instance.GuideStape = 7;
         Global.Instance.SetLanguage(Language.ChineseSimplified);
         _run!.Quit();
-        _run = GameRun.Boot(_data, _saves);
+        _run = GameRun.Boot(Data, Saves);
         Assert.True(_run.RunUntilMain());
         Assert.Equal(Language.ChineseSimplified, GameEntry.Base!.PackageLanguage);
     }
@@ -92,7 +89,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void AUiImageTakesTheArtOfTheGameLanguageWhenThePictureExists()
     {
-        _data.Write(AssetUtility.GetUIAtlas("ChineseArtFont/title"), "png");
+        Data.Write(AssetUtility.GetUIAtlas("ChineseArtFont/title"), "png");
         Boot();
         var sign = new SceneObject("Sign");
         var image = sign.AddComponent<Tarrowin.Engine.UI.Image>();
@@ -101,10 +98,12 @@ public sealed class LocalizationTests : IDisposable
         art.setNativeSize = false;
         using var log = new LogCapture();
         _run!.World.RunFrame(GameRun.Frame); // English: the English picture is missing, the image keeps its own
+        _run.World.RunFrame(GameRun.Frame); // pictures load on a later frame
         Assert.Equal(AssetUtility.GetUIAtlas("ChineseArtFont/title"), image.Sprite);
         Assert.Contains(log.Errors, e => e.Contains("EnglishArtFont/title.png", StringComparison.Ordinal));
-        _data.Write(AssetUtility.GetUIAtlas("EnglishArtFont/title"), "png");
+        Data.Write(AssetUtility.GetUIAtlas("EnglishArtFont/title"), "png");
         art.LangugeChange();
+        _run.World.RunFrame(GameRun.Frame);
         Assert.Equal(AssetUtility.GetUIAtlas("EnglishArtFont/title"), image.Sprite);
     }
 

@@ -5,32 +5,29 @@ namespace Tarrowin.Game.Tests;
 
 /// <summary>The per-map save modules and the sound module on a booted fixture.</summary>
 [Collection(GameCoreCollection.Name)]
-public sealed class ModuleTests : IDisposable
+public sealed class ModuleTests : SaveFolderTest
 {
-    private readonly FixtureData _data = new();
-    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
     private GameRun? _run;
 
     public ModuleTests()
     {
-        _data.Row("BuildUpgradeBase", 1, ("CookingID", "301"), ("MapID", "1"), ("Level", "1"));
-        _data.Row("BuildUpgradeBase", 2, ("CookingID", "301"), ("MapID", "1"), ("Level", "2"), ("CarryUpgrade", "6"));
-        _data.Row("BuildUpgradeBase", 3, ("CookingID", "302"), ("MapID", "2"), ("Level", "1"));
-        _data.Row("CharacterUpgradeBase", 1, ("Type", "1"), ("MapID", "1"), ("Level", "1"));
-        _data.Row("CharacterUpgradeBase", 2, ("Type", "1"), ("MapID", "1"), ("Level", "2"));
-        _data.Row("CharacterUpgradeBase", 3, ("Type", "2"), ("MapID", "1"), ("Level", "1"));
+        Data.Row("BuildUpgradeBase", 1, ("CookingID", "301"), ("MapID", "1"), ("Level", "1"));
+        Data.Row("BuildUpgradeBase", 2, ("CookingID", "301"), ("MapID", "1"), ("Level", "2"), ("CarryUpgrade", "6"));
+        Data.Row("BuildUpgradeBase", 3, ("CookingID", "302"), ("MapID", "2"), ("Level", "1"));
+        Data.Row("CharacterUpgradeBase", 1, ("Type", "1"), ("MapID", "1"), ("Level", "1"));
+        Data.Row("CharacterUpgradeBase", 2, ("Type", "1"), ("MapID", "1"), ("Level", "2"));
+        Data.Row("CharacterUpgradeBase", 3, ("Type", "2"), ("MapID", "1"), ("Level", "1"));
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _run?.Quit();
-        _data.Dispose();
-        try { Directory.Delete(_saves, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     private void Boot()
     {
-        _run = GameRun.Boot(_data, _saves, newGame: true);
+        _run = GameRun.Boot(Data, Saves, newGame: true);
         Assert.True(_run.RunUntilMain());
     }
 
@@ -117,8 +114,8 @@ public sealed class ModuleTests : IDisposable
     [Fact]
     public void AMapSwitchWithinASecondLeavesOnlyTheNewMapsMusic()
     {
-        _data.Write(AssetUtility.GetMusicAsset("map1"), "ogg");
-        _data.Write(AssetUtility.GetMusicAsset("map2"), "ogg");
+        Data.Write(AssetUtility.GetMusicAsset("map1"), "ogg");
+        Data.Write(AssetUtility.GetMusicAsset("map2"), "ogg");
         Boot();
         var device = new RecordingDevice();
         _run!.World.GetService<AudioSystem>().Device = device;
@@ -142,7 +139,7 @@ public sealed class ModuleTests : IDisposable
     [Fact]
     public void SoundsPlayByAudioRowAndOnlyTheExactMusicGroupUsesTheMusicFolder()
     {
-        _data.Write(AssetUtility.GetSoundAsset("map1"), "ogg");
+        Data.Write(AssetUtility.GetSoundAsset("map1"), "ogg");
         Boot();
         var device = new RecordingDevice();
         _run!.World.GetService<AudioSystem>().Device = device;

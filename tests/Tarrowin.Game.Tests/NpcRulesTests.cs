@@ -313,11 +313,11 @@ public sealed class NpcRulesTests : IDisposable
         NpcStateTests.ForceState(thief, typeof(DisapperState));
         Assert.True(run.Until(() => thief.IsDestroyed, 3));
         Assert.Equal(12, Global.Instance.ThielfStealMoney);
-        Assert.Equal(GamePlayManager.IS_START, GamePlayManager.Instance.InvestState);
+        Assert.Equal(InvestagationState.IS_START, GamePlayManager.Instance.InvestState);
         run.Seconds(0.1f);
         Assert.Equal(1, stolen);
         Assert.False(run.Scene.HasThielfInScene);
-        GamePlayManager.Instance.InvestState = GamePlayManager.IS_END;
+        GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
     }
 
     [Fact]

@@ -6,31 +6,8 @@ namespace Tarrowin.Game.Tests;
 
 /// <summary>What reaches the disk on pause and focus loss, what the tutorial wipe keeps, and unreadable stored records.</summary>
 [Collection(GameCoreCollection.Name)]
-public sealed class PlatformSaveTests : IDisposable
+public sealed class PlatformSaveTests : SaveFolderTest
 {
-    private readonly FixtureData _data = new();
-    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
-
-    public void Dispose()
-    {
-        _data.Dispose();
-        try { Directory.Delete(_saves, true); } catch (IOException) { }
-    }
-
-    private GameRun BootToMain()
-    {
-        var run = GameRun.Boot(_data, _saves);
-        Assert.True(run.RunUntilMain());
-        return run;
-    }
-
-    private SettingStore OnDisk()
-    {
-        var store = new SettingStore(_saves);
-        store.Load();
-        return store;
-    }
-
     [Theory]
     [InlineData("pause")]
     [InlineData("focus")]
@@ -45,7 +22,7 @@ public sealed class PlatformSaveTests : IDisposable
         else run.World.NotifyFocusLost();
 
         var disk = OnDisk();
-        Assert.Equal("{\"2\":380}", disk.GetString("Player_Golds"));
+        Assert.Equal("{\"2\":380,\"3\":0}", disk.GetString("Player_Golds"));
         Assert.Equal([901], LockingData.FromJson(disk.GetString(LockingData.Key(1)))!.UnlockedList);
         run.World.SetApplicationPaused(false);
 
@@ -60,7 +37,7 @@ public sealed class PlatformSaveTests : IDisposable
     public void TheTutorialWipeKeepsTheHostSettings()
     {
         const string address = "https://config.example/";
-        var store = new SettingStore(_saves);
+        var store = new SettingStore(Saves);
         store.SetInt("Orrilane.GuideStape", 3); // left in the first steps: the store is wiped
         store.SetString("Skins", "[20001]");
         // The domestic address of the international edition: kept but never asked.
@@ -83,7 +60,7 @@ public sealed class PlatformSaveTests : IDisposable
     public void AStoredRecordThatDoesNotParseIsKeptUnderItsCorruptKeyAndLogged()
     {
         string[] keys = ["Player_Golds", LockingData.Key(1), "NpcData1", "1_BuildingData", "SoundVolumeData", "Skins", "PlayerWonders"];
-        var store = new SettingStore(_saves);
+        var store = new SettingStore(Saves);
         store.SetInt("Orrilane.GuideStape", 7);
         foreach (var key in keys) store.SetString(key, "{\"broken\": [" + key);
         store.Save();
@@ -98,6 +75,6 @@ public sealed class PlatformSaveTests : IDisposable
             Assert.Equal("{\"broken\": [" + key, disk.GetString(Global.CorruptKey(key)));
             Assert.Contains(log.Errors, e => e.Contains($"\"{key}\"", StringComparison.Ordinal));
         }
-        Assert.Equal("{\"2\":500}", disk.GetString("Player_Golds")); // fresh data replaced the bad text
+        Assert.Equal("{\"2\":500,\"3\":0}", disk.GetString("Player_Golds")); // fresh data replaced the bad text
     }
 }

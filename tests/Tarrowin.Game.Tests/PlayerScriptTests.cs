@@ -48,11 +48,49 @@ public class PlayerScriptTests
     [InlineData("debug give-goods 1001 0", "a count of 0")]
     [InlineData("debug give-goods apples 2", "not 'give-goods apples 2'")]
     [InlineData("debug give-goods 424242 1", "item 424242 has no ItemBase row")]
+    [InlineData("debug unlock 20001", "20001 is a point of map 2, not of map 1")]
     public void ABadGiveGoodsFailsTheRunNamingItsLine(string command, string reason)
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
         Assert.Equal(1, Run(folder, $"wait 2\n{command}\nquit\n", out _));
         Assert.Contains(log.Errors, e => e.Contains("line 2") && e.Contains(reason));
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public class UnlockScriptTests
+{
+    [Fact]
+    public void TheCommittedScriptUnlocksBothMapsInChainOrderThroughTheSwitchPoint()
+    {
+        using var folder = new TempFolder();
+        var report = folder.File("report.json");
+        GameCoreReset.ForTests();
+        var world = new World().MakeCurrent();
+        var options = RunOptions.Parse(["--headless", "--new-game", "--save-dir", folder.File("saves"), "--report", report]);
+        var runner = new HostRunner(world, new HeadlessBackend(), options);
+        WorldDebugCommands.Register();
+        var store = AssetStore.Locate();
+        var script = Path.Combine(store.RootDirectory, "tools", "scripts", "unlock-all.txt");
+        runner.Script = new ScriptPlayer(File.ReadAllText(script));
+        using var log = new LogCapture();
+        Assert.Equal(0, runner.Run(w => GameLauncher.Boot(w, store, options)));
+        Assert.Empty(log.Errors);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var figures = doc.RootElement.GetProperty("figures");
+        int[] chain = [.. Enumerable.Range(10001, 22), .. Enumerable.Range(20001, 19)];
+        Assert.Equal(chain, figures.GetProperty("unlockedPoints").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Empty(figures.GetProperty("offeredPoints").EnumerateArray());
+        // Every building each map holds was shown (map 1 left through its switch point, map 2 at the end).
+        var shown = figures.GetProperty("shownBuildings");
+        foreach (var map in new[] { 1, 2 })
+        {
+            var file = File.ReadAllText(Path.Combine(store.RootDirectory, "Assets", "GameAssets", "Scenes", $"Map{map}.json"));
+            var ids = System.Text.RegularExpressions.Regex.Matches(file, "\"BuildingId\":\\s*(\\d+)").Select(m => int.Parse(m.Groups[1].Value)).Order();
+            Assert.Equal(ids, shown.GetProperty($"{map}").EnumerateArray().Select(e => e.GetInt32()));
+        }
+        Assert.Equal([1, 2], figures.GetProperty("mapLoads").EnumerateArray().Select(e => e.GetProperty("map").GetInt32()));
     }
 }

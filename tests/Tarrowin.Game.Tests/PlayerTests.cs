@@ -353,6 +353,76 @@ public class PlayerTests
     }
 
     [Fact]
+    public void WhenTheCaptureEndsTheCatchEndsWithItAndThePlayerWalksAgain()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        player.StartCapture();
+        player.CatchThielf(new Thielf(30001));
+        Assert.True(player.IsCatching);
+        var at = player.GetRoot()!.Position;
+        player.Move(1, 0);
+        Assert.Equal(at, player.GetRoot()!.Position);
+
+        // How the thief ends it once caught (or gone, or the mine entered).
+        player.EndCatch();
+        player.EndCapture();
+        Assert.False(player.IsCatching);
+        player.SetActiveAttach(true);
+        Assert.True(player.ItemAttach!.SceneObject.ActiveSelf);
+        for (int i = 0; i < 30; i++) { player.Move(1, 0); run.World.RunFrame(GameRun.Frame); }
+        Assert.True(player.GetRoot()!.Position.X > at.X + 0.5f);
+    }
+
+    [Fact]
+    public void LeavingAPostWhileTheThiefHoldsMoneyTakesUpTheNetAgain()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        run.Scene.SetThielf(new Thielf(30001) { IsGotMoney = true });
+        // Its capture was ended (the mine was entered and left); the player mans a post.
+        player.ChargedManager = new ChargedManager();
+        player.Move(1, 0);
+        Assert.True(player.IsCapturing());
+        Assert.Null(player.ChargedManager);
+        Assert.Equal(1, player.GetRoot()!.FindDeep("BoneNet")!.ChildCount);
+        var area = Assert.Single(run.World.FindObjectsOfType<CaptureArea>());
+        Assert.Same(player, area.Owner);
+        Assert.False(player.ItemAttach!.SceneObject.ActiveSelf);
+        run.Scene.RemoveThielf();
+    }
+
+    [Fact]
+    public void TheModelGoesBackToItsPoolWithoutTheNetAndInsectProps()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        var root = player.GetRoot()!;
+        player.StartCapture();
+        player.SetDeinsectization();
+        var nets = SimplePool.Instance.GetPool("Net")!;
+        int idle = nets.IdleCount;
+        Assert.Equal(1, root.FindDeep("BoneNet")!.ChildCount);
+        Assert.Equal(1, root.FindDeep("BoneInsect")!.ChildCount);
+
+        player.Destroy(); // the map is left mid-capture, during a wave
+        Assert.Equal(0, root.FindDeep("BoneNet")!.ChildCount);
+        Assert.Equal(0, root.FindDeep("BoneInsect")!.ChildCount);
+        Assert.Equal(idle + 1, nets.IdleCount);
+    }
+
+    [Fact]
+    public void ABubbleShownOverAnotherSendsTheFirstBackToItsPool()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        player.ShowEmotion("Liuhan");
+        player.ShowEmotion("Liuhan");
+        player.HideEmotion("Liuhan");
+        Assert.DoesNotContain(run.World.FindObjectsOfType<EmotionEntity>(), e => e.Target != null);
+    }
+
+    [Fact]
     public void WalkingWithAStackAllocatesNothingPerFrame()
     {
         using var run = new WorldRun();

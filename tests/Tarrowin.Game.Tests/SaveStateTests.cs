@@ -5,32 +5,8 @@ namespace Tarrowin.Game.Tests;
 
 /// <summary>Progress and wallet across two boots on one save folder.</summary>
 [Collection(GameCoreCollection.Name)]
-public sealed class SaveStateTests : IDisposable
+public sealed class SaveStateTests : SaveFolderTest
 {
-    private readonly FixtureData _data = new();
-    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
-
-    public void Dispose()
-    {
-        _data.Dispose();
-        try { Directory.Delete(_saves, true); } catch (IOException) { }
-    }
-
-    private GameRun BootToMain()
-    {
-        var run = GameRun.Boot(_data, _saves);
-        Assert.True(run.RunUntilMain());
-        return run;
-    }
-
-    /// <summary>The settings file as the next run reads it.</summary>
-    private SettingStore OnDisk()
-    {
-        var store = new SettingStore(_saves);
-        store.Load();
-        return store;
-    }
-
     [Theory]
     [InlineData(7, true)]
     [InlineData(6, false)]
@@ -101,7 +77,7 @@ public sealed class SaveStateTests : IDisposable
     [Fact]
     public void AnOlderStoredVersionMarksAnOldPlayer()
     {
-        var store = new SettingStore(_saves);
+        var store = new SettingStore(Saves);
         store.SetInt("Orrilane.GuideStape", 7);
         store.SetInt("Tarrowin.Version", 0);
         store.Save();
@@ -117,13 +93,13 @@ public sealed class SaveStateTests : IDisposable
         var run = BootToMain();
         var settings = GameEntry.Setting!;
         run.Seconds(0.1f);
-        Assert.Equal("{\"2\":500}", settings.GetString("Player_Golds")); // the first save comes at once
+        Assert.Equal("{\"2\":500,\"3\":0}", settings.GetString("Player_Golds")); // the first save comes at once
         CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, 40, CostType.NONE);
         run.Seconds(4.5f);
-        Assert.Equal("{\"2\":500}", settings.GetString("Player_Golds"));
+        Assert.Equal("{\"2\":500,\"3\":0}", settings.GetString("Player_Golds"));
         run.Seconds(0.5f);
-        Assert.Equal("{\"2\":540}", settings.GetString("Player_Golds"));
-        Assert.Equal("{\"2\":540}", OnDisk().GetString("Player_Golds"));
+        Assert.Equal("{\"2\":540,\"3\":0}", settings.GetString("Player_Golds"));
+        Assert.Equal("{\"2\":540,\"3\":0}", OnDisk().GetString("Player_Golds"));
         run.Quit();
     }
 
@@ -142,19 +118,19 @@ public sealed class SaveStateTests : IDisposable
             case "focus": run.World.NotifyFocusLost(); break;
             case "quit": run.Quit(); break;
         }
-        Assert.Equal("{\"2\":380}", OnDisk().GetString("Player_Golds"));
+        Assert.Equal("{\"2\":380,\"3\":0}", OnDisk().GetString("Player_Golds"));
         run.Quit();
     }
 
     [Fact]
     public void AWalletThatWasNeverReadIsNotWrittenOverTheStoredOne()
     {
-        var store = new SettingStore(_saves);
+        var store = new SettingStore(Saves);
         store.SetInt("Orrilane.GuideStape", 7);
         store.SetString("Player_Golds", "{\"2\":999}");
         store.Save();
-        _data.Delete(AssetUtility.GetPreLoadAsset("Net")); // the start-up stops before the wallet is read
-        var run = GameRun.Boot(_data, _saves);
+        Data.Delete(AssetUtility.GetPreLoadAsset("Net")); // the start-up stops before the wallet is read
+        var run = GameRun.Boot(Data, Saves);
         Assert.False(run.RunUntilMain());
         run.Quit();
         Assert.Equal("{\"2\":999}", OnDisk().GetString("Player_Golds"));

@@ -278,4 +278,26 @@ public sealed class SeatAndMoodTests : IDisposable
         Assert.Equal(1, module.GoodComments);
         Assert.Equal((5, 10, 10, 20), (module.MinTime, module.MaxTime, module.AngryRate, module.BoringRate));
     }
+
+    [Fact]
+    public void ABigEaterLeavingAngryTakesItsQueueAndModelWithIt()
+    {
+        var bigEater = Seated(SeatA, bigEater: true);
+        bigEater.StomachEatTimer = 1;
+        SeatA.SetModel(SitModel.Stomach);
+        SeatA.PutItem(new Item(21002, null, ""));
+        SeatA.PutItem(new Item(21002, null, ""));
+        SeatA.Update(1); // one eaten, one still queued
+        SeatA.ForceLeave();
+        Assert.True(SeatA.IsFree);
+        Assert.Empty(SeatA.StomachList);
+        Assert.Equal(SitModel.Normal, SeatA.SitModel);
+
+        // The next customer's dish is its own and is eaten the normal way.
+        var next = Seated(SeatA);
+        SeatA.PutItem(new Item(21003, null, ""));
+        Assert.Equal(EatState.ES_EAT, SeatA.EatState);
+        SeatA.Update(GameEntry.Constant!.ConstantData.EatSpeed);
+        Assert.Equal([21003], next.eatFoods);
+    }
 }

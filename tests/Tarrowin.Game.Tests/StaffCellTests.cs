@@ -5,28 +5,19 @@ namespace Tarrowin.Game.Tests;
 
 /// <summary>A staff point's cell may name several staff ids: each reader hires all of them, and none stores an id 0.</summary>
 [Collection(GameCoreCollection.Name)]
-public sealed class StaffCellTests : IDisposable
+public sealed class StaffCellTests : SaveFolderTest
 {
-    private readonly FixtureData _data = new();
-    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
-
     public StaffCellTests()
     {
-        _data.Row("UnlockBase", 101, ("MapID", "1"), ("UnlockType", "2"), ("UnlockPrefab", "3001|3002"), ("Inquire", "1"));
-        _data.Row("UnlockBase", 102, ("MapID", "1"), ("UnlockType", "2"), ("UnlockPrefab", "3003"), ("Inquire", "2"));
-        _data.Row("UnlockBase", 103, ("MapID", "1"), ("UnlockType", "1"), ("UnlockPrefab", "11001"), ("Inquire", "3"));
-        _data.Row("UnlockBase", 104, ("MapID", "1"), ("UnlockType", "2"), ("UnlockPrefab", "x| 3004 |0"), ("Inquire", "4"));
-    }
-
-    public void Dispose()
-    {
-        _data.Dispose();
-        try { Directory.Delete(_saves, true); } catch (IOException) { }
+        Data.Row("UnlockBase", 101, ("MapID", "1"), ("UnlockType", "2"), ("UnlockPrefab", "3001|3002"), ("Inquire", "1"));
+        Data.Row("UnlockBase", 102, ("MapID", "1"), ("UnlockType", "2"), ("UnlockPrefab", "3003"), ("Inquire", "2"));
+        Data.Row("UnlockBase", 103, ("MapID", "1"), ("UnlockType", "1"), ("UnlockPrefab", "11001"), ("Inquire", "3"));
+        Data.Row("UnlockBase", 104, ("MapID", "1"), ("UnlockType", "2"), ("UnlockPrefab", "x| 3004 |0"), ("Inquire", "4"));
     }
 
     private List<int> StoredStaff()
     {
-        var store = new SettingStore(_saves);
+        var store = new SettingStore(Saves);
         store.Load();
         return NpcData.FromJson(store.GetString("NpcData1"))!.NpcList;
     }
@@ -35,13 +26,13 @@ public sealed class StaffCellTests : IDisposable
     public void TheVersionReplayTheUnlockHandlerAndTheDebugRebuildHireEveryIdOfTheCell()
     {
         // A player of an older build with two of the map's four points paid: the replay re-applies two.
-        var store = new SettingStore(_saves);
+        var store = new SettingStore(Saves);
         store.SetInt("Orrilane.GuideStape", 7);
         store.SetInt("Tarrowin.Version", 0);
         store.SetString(LockingData.Key(1), """{"UnlockedList":[102,103],"stageID":1,"currentLockList":{}}""");
         store.Save();
         using var log = new LogCapture();
-        var run = GameRun.Boot(_data, _saves);
+        var run = GameRun.Boot(Data, Saves);
         Assert.True(run.RunUntilMain());
         Assert.Equal([3001, 3002, 3003], StoredStaff());
 

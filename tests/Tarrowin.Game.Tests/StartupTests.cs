@@ -6,35 +6,26 @@ using Tarrowin.Framework.Settings;
 namespace Tarrowin.Game.Tests;
 
 [Collection(GameCoreCollection.Name)]
-public sealed class StartupTests : IDisposable
+public sealed class StartupTests : SaveFolderTest
 {
-    private readonly FixtureData _data = new();
-    private readonly string _saves = Directory.CreateTempSubdirectory("tarrowin-saves-").FullName;
-
-    public void Dispose()
-    {
-        _data.Dispose();
-        try { Directory.Delete(_saves, true); } catch (IOException) { }
-    }
-
     private void RowDrivenData()
     {
-        _data.Row("ItemBase", 1001, ("Prefab", "Cash"));
-        _data.Row("ItemBase", 1002, ("Prefab", "Goods_Apple"));
-        _data.Row("ItemBase", 1003, ("Prefab", "Cash")); // a name asked for twice gets one pool
-        _data.Row("BuildUpgradeBase", 1, ("BuildPrefabs", "Kitchen_1"), ("ChairPrefabs", ""), ("MapID", "1"), ("CookingID", "301"), ("Level", "1"));
-        _data.Row("Mine", 1, ("StoneType", "104"), ("State", "2"));
-        _data.Row("Mine", 2, ("StoneType", "105"), ("State", "0"));
-        _data.Row("Buff", 1, ("BuffEffects", ""));
-        _data.Row("Buff", 2, ("BuffEffects", "Buff_Shield"));
-        _data.Row("Weapon", 1, ("Prefab", "Pickaxe"));
-        _data.Template(AssetUtility.GetItemAsset("Cash"), "Cash");
-        _data.Template(AssetUtility.GetItemAsset("Goods_Apple"), "Goods_Apple");
-        _data.Template(AssetUtility.GetPrefabAsset("Kitchen_1"), "Kitchen_1");
-        _data.Template(AssetUtility.GetStoneAsset("Stone_104_1"), "Stone_104_1");
-        _data.Template(AssetUtility.GetStoneAsset("Stone_104_2"), "Stone_104_2");
-        _data.Template(AssetUtility.GetPreLoadAsset("Buff_Shield"), "Buff_Shield");
-        _data.Template(AssetUtility.GetWeaponAsset("Pickaxe"), "Pickaxe");
+        Data.Row("ItemBase", 1001, ("Prefab", "Cash"));
+        Data.Row("ItemBase", 1002, ("Prefab", "Goods_Apple"));
+        Data.Row("ItemBase", 1003, ("Prefab", "Cash")); // a name asked for twice gets one pool
+        Data.Row("BuildUpgradeBase", 1, ("BuildPrefabs", "Kitchen_1"), ("ChairPrefabs", ""), ("MapID", "1"), ("CookingID", "301"), ("Level", "1"));
+        Data.Row("Mine", 1, ("StoneType", "104"), ("State", "2"));
+        Data.Row("Mine", 2, ("StoneType", "105"), ("State", "0"));
+        Data.Row("Buff", 1, ("BuffEffects", ""));
+        Data.Row("Buff", 2, ("BuffEffects", "Buff_Shield"));
+        Data.Row("Weapon", 1, ("Prefab", "Pickaxe"));
+        Data.Template(AssetUtility.GetItemAsset("Cash"), "Cash");
+        Data.Template(AssetUtility.GetItemAsset("Goods_Apple"), "Goods_Apple");
+        Data.Template(AssetUtility.GetPrefabAsset("Kitchen_1"), "Kitchen_1");
+        Data.Template(AssetUtility.GetStoneAsset("Stone_104_1"), "Stone_104_1");
+        Data.Template(AssetUtility.GetStoneAsset("Stone_104_2"), "Stone_104_2");
+        Data.Template(AssetUtility.GetPreLoadAsset("Buff_Shield"), "Buff_Shield");
+        Data.Template(AssetUtility.GetWeaponAsset("Pickaxe"), "Pickaxe");
     }
 
     [Fact]
@@ -42,7 +33,7 @@ public sealed class StartupTests : IDisposable
     {
         RowDrivenData();
         using var log = new LogCapture();
-        var run = GameRun.Boot(_data, _saves, newGame: true);
+        var run = GameRun.Boot(Data, Saves, newGame: true);
         Assert.Null(GameEntry.Event); // nothing is filled before the entry starts
         Assert.True(run.RunUntilMain(), string.Join("\n", log.Errors));
 
@@ -97,10 +88,10 @@ public sealed class StartupTests : IDisposable
     [MemberData(nameof(BrokenData))]
     public void ABrokenTableOrMissingTemplateStopsTheStartUpWithOneError(string broken, string[] named)
     {
-        if (broken == "table") _data.Row("Cloth", 20002, ("Type", "x"));
-        else _data.Delete(AssetUtility.GetPreLoadAsset("Ufo"));
+        if (broken == "table") Data.Row("Cloth", 20002, ("Type", "x"));
+        else Data.Delete(AssetUtility.GetPreLoadAsset("Ufo"));
         using var log = new LogCapture();
-        var run = GameRun.Boot(_data, _saves);
+        var run = GameRun.Boot(Data, Saves);
 
         Assert.False(run.RunUntilMain(maxFrames: 60)); // within a second of game time
         Assert.True(run.World.QuitRequested);
@@ -115,16 +106,16 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void NewGameKeepsTheOldSettingsFileAsideAndStartsEmpty()
     {
-        var old = new SettingStore(_saves);
+        var old = new SettingStore(Saves);
         old.SetInt("Orrilane.GuideStape", 9);
         old.SetString("Player_Golds", "{\"2\":77}");
         old.Save();
-        var run = GameRun.Boot(_data, _saves, newGame: true);
+        var run = GameRun.Boot(Data, Saves, newGame: true);
         Assert.True(run.RunUntilMain());
         Assert.Equal(-1, Global.Instance.GuideStape);
         Assert.Equal(500, CurrencyModule.Instance.GetCurrency(CurrencyType.Cash));
         run.Quit();
-        Assert.Contains(Directory.GetFiles(_saves), f => Path.GetFileName(f) != SettingStore.FileName && Path.GetFileName(f).StartsWith("settings", StringComparison.Ordinal));
+        Assert.Contains(Directory.GetFiles(Saves), f => Path.GetFileName(f) != SettingStore.FileName && Path.GetFileName(f).StartsWith("settings", StringComparison.Ordinal));
     }
 
     [Theory]

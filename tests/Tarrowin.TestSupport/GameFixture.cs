@@ -11,7 +11,8 @@ using Tarrowin.Framework.Core;
 namespace Tarrowin.TestSupport;
 
 /// <summary>
-/// A small data folder for boots: the real first scene and its two config assets, every table
+/// A small data folder for boots: the real first scene and its two config assets, the real
+/// screens, every table
 /// (empty unless a test gives rows) and a one-cube template for each fixed preload name and each
 /// row-driven name the rows ask for.
 /// </summary>
@@ -26,6 +27,10 @@ public sealed class FixtureData : IDisposable
         foreach (var key in new[] { GameLauncher.FirstScene, "Assets/GameAssets/Configs/BuildInfo.json", "Assets/GameAssets/Configs/DefaultDictionary.xml" })
             Copy(System.IO.Path.Combine(real, key), key);
         foreach (var name in ProcedurePreload.Preloads) Template(AssetUtility.GetPreLoadAsset(name), name);
+        // The screens every map entry opens, with the widgets they place.
+        const string forms = "Assets/GameAssets/UI/UIForms";
+        foreach (var file in Directory.GetFiles(System.IO.Path.Combine(real, forms), "*.json", SearchOption.AllDirectories))
+            Copy(file, System.IO.Path.GetRelativePath(real, file).Replace('\\', '/'));
         // The minimum the game core reads: map 1 with its starting cash and music, and its words.
         Row("StageBase", 1, ("Reward", "500"), ("Bgm", "1"));
         Row("StageBase", 2, ("Reward", "900"), ("Bgm", "2"));

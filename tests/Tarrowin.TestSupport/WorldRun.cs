@@ -13,13 +13,17 @@ namespace Tarrowin.TestSupport;
 public sealed class WorldRun : IDisposable
 {
     public World World { get; }
-    private readonly string _save = Directory.CreateTempSubdirectory("tarrowin-world-").FullName;
+    private readonly string _save;
+    private readonly bool _ownsSave;
 
-    public WorldRun()
+    /// <summary>A new game in a save folder of its own, or, given the folder of an earlier run, that run started again.</summary>
+    public WorldRun(string? restartFrom = null)
     {
+        _ownsSave = restartFrom == null;
+        _save = restartFrom ?? Directory.CreateTempSubdirectory("tarrowin-world-").FullName;
         GameCoreReset.ForTests();
         World = new World().MakeCurrent();
-        GameLauncher.BootGame(World, AssetStore.Locate(), new RunOptions { SaveDir = _save, NewGame = true }, installLog: false);
+        GameLauncher.BootGame(World, AssetStore.Locate(), new RunOptions { SaveDir = _save, NewGame = _ownsSave }, installLog: false);
         for (int i = 0; i < 60 && ProcedureMain.Current == null; i++) World.RunFrame(GameRun.Frame);
         Assert.NotNull(ProcedureMain.Current);
         Assert.True(RunUntilLoaded(), "map 1 did not load");
@@ -46,6 +50,18 @@ public sealed class WorldRun : IDisposable
     public void Dispose()
     {
         World.Shutdown();
+        if (_ownsSave && !KeepSave) DeleteSave();
+    }
+
+    /// <summary>Keep the save folder when this run ends, so another run can start again from it.</summary>
+    public bool KeepSave { get; set; }
+
+    /// <summary>The save folder, for a run that starts again from it.</summary>
+    public string SaveDir => _save;
+
+    /// <summary>Removes the save folder (the last of a chain of restarts calls it).</summary>
+    public void DeleteSave()
+    {
         try { Directory.Delete(_save, recursive: true); } catch (IOException) { }
     }
 }

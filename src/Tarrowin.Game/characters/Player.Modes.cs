@@ -278,6 +278,12 @@ public sealed partial class Player
         _isCapturing = true;
         SetLineState(false);
         BreakOffWork();
+        ArmNet();
+    }
+
+    /// <summary>The net's catch volume in front of "Model", the stack put away, the capture idle and the net in hand.</summary>
+    private void ArmNet()
+    {
         if (!_catchGo.IsAlive() && SimplePool.Instance.GetPool("Catch") is { } pool && _modelTransform != null)
         {
             _catchGo = pool.Spawn(true);
@@ -315,6 +321,9 @@ public sealed partial class Player
     public void EndCapture()
     {
         _isCapturing = false;
+        // Every end of a capture (the thief caught or gone, the mine entered) ends the catch
+        // with it; left set, the player could neither walk nor show its stack again.
+        _isCatching = false;
         SetLineState(true);
         if (_modelTransform != null) BindPointUtil.HideNet(_modelTransform);
         if (!InMountaArea)
@@ -383,6 +392,12 @@ public sealed partial class Player
         var pool = SimplePool.Instance.GetPool(name);
         var root = GetRoot();
         if (pool == null || root == null) return;
+        // One bubble at a time: one shown over another would follow the player for good.
+        if (_emotionGo.IsAlive())
+        {
+            if (_emotionGo!.GetComponent<EmotionEntity>() is { } shown) shown.Target = null;
+            Recycle(_emotionGo);
+        }
         _emotionGo = pool.Spawn(true);
         _emotionGo.Transform.SetParent(EntityHelper.GetEffectRoot().Transform, false);
         _emotionGo.Transform.LocalRotation = Quaternion.Identity;

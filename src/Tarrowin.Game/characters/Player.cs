@@ -253,6 +253,9 @@ public sealed partial class Player : Role
         {
             _isCapturing = true;
             SetLineState(false);
+            // Back in capture mode the player holds the net again: a capture without its
+            // catch volume could never catch the thief.
+            ArmNet();
         }
     }
 
@@ -444,9 +447,21 @@ public sealed partial class Player : Role
         if (_emotionGo.IsAlive()) Recycle(_emotionGo!);
         _emotionGo = null;
         DestroyAnchors();
+        TakePropsOff();
         base.Destroy();
         _characterController = null;
         _modelTransform = null;
+    }
+
+    // The model goes back to its pool with whatever hangs on its bones: a net or insect prop
+    // left there would show on the model's next use, and a bone that holds one takes no other.
+    private void TakePropsOff()
+    {
+        if (GetRoot() is not { } root) return;
+        BindPointUtil.HideNet(root);
+        BindPointUtil.HideInsect(root);
+        BindPointUtil.HideRepel(root);
+        BindPointUtil.HideRepelEffect(root);
     }
 
     private void DestroyAnchors()

@@ -245,7 +245,8 @@ public class Role
         }
         _gameObject = pool.Spawn(true);
         var t = _gameObject.Transform;
-        t.SetParent(Parent, false);
+        // A character loaded without a parent stands in the map's world, not loose in the scene.
+        t.SetParent(Parent ?? _game?.GetScene()?.GetWorld(), false);
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;

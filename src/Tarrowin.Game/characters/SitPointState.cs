@@ -110,6 +110,23 @@ public sealed class SitPointState
         IsLocked = false;
         IsBusy = false;
         State = CleanState.CS_VERY_CLEAN;
+        ClearMeal();
+    }
+
+    // A big eater that leaves angry between two dishes must not hand its queue and its
+    // big-eater model to the next customer, who would then wait for ever on dishes that
+    // are not its own.
+    private void ClearMeal()
+    {
+        if (Item != null) Recycle(Item.go, Item.Prefab);
+        Item = null;
+        EatState = EatState.ES_NONE;
+        foreach (var dish in _stomachList) Recycle(dish.go, dish.Prefab);
+        _stomachList.Clear();
+        SitModel = SitModel.Normal;
+        if (_eatEffect.IsAlive()) _eatEffect!.Clear();
+        _eatEffect = null;
+        _interval = 0;
     }
 
     public void Update(float deltaTime)

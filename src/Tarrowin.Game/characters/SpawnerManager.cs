@@ -209,7 +209,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         if (plays.IsThielfBuildingUnlock)
         {
             _thielfTimer += elapse;
-            if (IsCashIsEnough && _scene is { HasThielfInScene: false } && plays.InvestState == GamePlayManager.IS_END
+            if (IsCashIsEnough && _scene is { HasThielfInScene: false } && plays.InvestState == InvestagationState.IS_END
                 && _thielfTimer >= _thielfSpawnInterval && _scene.CurrentGrasshopperWave is not { IsPlayingGrasshopper: true })
             {
                 SpawnThielf();

@@ -258,7 +258,7 @@ public sealed class Thielf : Npc
         if (IsBeCatched) return;
         ReturnBills();
         Global.Instance.ThielfStealMoney = Money;
-        GamePlayManager.Instance.InvestState = GamePlayManager.IS_START;
+        GamePlayManager.Instance.InvestState = InvestagationState.IS_START;
         _isHug = false;
         if (_scene?.GetPlayer() is { } player)
         {

@@ -50,6 +50,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
     [NotSerialized] private int _enterAmount;
     [NotSerialized] private Player? _onPile;
     [NotSerialized] private int _billsInAir;
+    [NotSerialized] private Action? _chargedSuccess;
 
     public int BillCount => _bills.Count;
     public bool InCheckout => _inCheckout;
@@ -59,8 +60,6 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
     public IEnumerable<SceneObject> Bills => _bills;
 
     private string Key => sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture) + "_cash";
-
-    static CashRigster() => EconomyFigures.Touch();
 
     protected override void Awake()
     {
@@ -80,6 +79,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
 
     protected override void Start()
     {
+        _chargedSuccess = OnChargedSuccess;
         ChargedManager.ClearWorkHandle = HideWorkerProgress;
         ChargedManager.AIWorkBreakHandle = HideWorkerProgress;
     }
@@ -180,7 +180,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
     protected override void Update()
     {
         float dt = World.Time.DeltaTime;
-        ChargedManager.UpdateCharged(dt, OnChargedSuccess);
+        ChargedManager.UpdateCharged(dt, _chargedSuccess);
         if (ChargedManager.Worker is { } worker && checkoutStatus)
         {
             _checkoutElapsed += dt;

@@ -1,10 +1,11 @@
 namespace BrenvoGames;
 
 /// <summary>
-/// Stand-in for the manning record of one post (a building's till or stove, a seat being
-/// cleaned): who works there, who stands there charging and for how long, and the handlers the
-/// owner runs when a worker leaves or is displaced. It keeps the real record's protocol as
-/// characters meet it; the economy brings the buildings that drive it.
+/// The manning state of one post (a kitchen's stove, a register's till, a seat being cleaned):
+/// who works there, who stands there charging and for how long, and the handlers the owner
+/// wants run when a worker leaves or is displaced. The player takes a post by standing on it
+/// for one second; staff start the same charge on arrival. The owner drives the charge each
+/// frame and is called back when it succeeds.
 /// </summary>
 public sealed class ChargedManager
 {

@@ -11,17 +11,3 @@ public sealed class LackItem
     /// <summary>The container the good goes to; null for buildings without containers.</summary>
     public FoodContainer? Container;
 }
-
-/// <summary>A raw good a factory consumes, and where its stored goods are shown.</summary>
-public sealed class ComsumeItem
-{
-    public int ItemId;
-    public List<Tarrowin.Engine.Scene.Transform> ComsumePoints = [];
-}
-
-/// <summary>A building, play or manager that keeps state in the settings store.</summary>
-public interface ISerilizeItem
-{
-    void SerilizeItem();
-    void DeserilizeItem();
-}

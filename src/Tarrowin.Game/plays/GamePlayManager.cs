@@ -2,16 +2,26 @@ using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
-/// <summary>Stand-in for the special-play registry of the loaded map.</summary>
+/// <summary>
+/// Stand-in for the special-play registry of the loaded map. It carries the registry's names
+/// that the main screen reads and calls; no play is found or started yet.
+/// </summary>
 public sealed class GamePlayManager : Singleton<GamePlayManager>
 {
     public bool IsGrasshopperBuildingUnlock;
 
-    /// <summary>A special play has taken over the player.</summary>
-    public bool IsPlaying;
+    /// <summary>A special play holds the player, who may not be steered.</summary>
+    public bool IsPlaying { get; set; }
 
-    public const int IS_START = 0;
-    public const int IS_END = 3;
+    public InvestagationState InvestState = InvestagationState.IS_END;
+    public bool IsStrengthPlayerUnlock;
+    public bool IsDayAndNightEnable;
+    public Sunbathing? TheSunBath;
+    public Fireworks? TheFireworks;
+    public FallCash? TheFallCash;
+    public FallMeteorite? TheFallMeteorite;
+    public FishingFarm? FishBuild;
+    private MainForm? _main;
 
     /// <summary>The rich man's play is open on this map.</summary>
     public bool IsSpecailPlay3Unlocked;
@@ -21,9 +31,6 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     /// <summary>The building the thief comes for is open on this map.</summary>
     public bool IsThielfBuildingUnlock;
 
-    /// <summary>Where the investigation of the last theft stands; thieves come only once it is over.</summary>
-    public int InvestState = IS_END;
-
     /// <summary>Hands the spawner the map's thief spawn points, weights and character, as the plays' start does.</summary>
     public void Init(Scene scene)
     {
@@ -31,13 +38,33 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         if (row != null) SpawnerManager.Instance.SetThielfSpawnInfo(row.ThiefFlushed, row.ThiefProbability, row.ThiefType);
     }
     public void Update(float elapseSeconds, float realElapseSeconds) { }
+
     public void Shut()
     {
         IsGrasshopperBuildingUnlock = false;
         IsPlaying = false;
+        InvestState = InvestagationState.IS_END;
         IsSpecailPlay3Unlocked = IsBigEaterUnlock = IsThielfBuildingUnlock = false;
     }
+
     public void LoadSceneSucced(Transform? root) { }
     public void CheckPlayUnlock(int unlockId) { }
     public void StartUFOPlay(bool needCamera) { }
+
+    /// <summary>Switches to or from the fishing camera; the screen's content hides while fishing.</summary>
+    public void StartFishPlay(bool play, MainForm? main)
+    {
+        if (main != null) _main = main;
+        IsPlaying = play;
+        _main?.Content?.SetActive(!play);
+    }
+}
+
+/// <summary>Phase of the thief investigation.</summary>
+public enum InvestagationState
+{
+    IS_START = 0,
+    IS_ANIM_PLAY = 1,
+    IS_INVEST_ING = 2,
+    IS_END = 3,
 }

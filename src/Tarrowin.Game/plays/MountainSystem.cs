@@ -11,6 +11,9 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class MountainSystem : Singleton<MountainSystem>
 {
+    /// <summary>The mine's level (the main screen offers the guan dao from level 3).</summary>
+    public int MountainLevel = 1;
+
     /// <summary>The mine's stones.</summary>
     public readonly List<Mountain> Mountains = [];
 

@@ -29,6 +29,12 @@ public sealed class GuideManager : Singleton<GuideManager>
 
     public void SendGuideStepEvent(int step, int value) { }
 
+    /// <summary>The player pressed the transfer button.</summary>
+    public void SendSpecialOnclick() { }
+
+    /// <summary>The action of mine guide step <paramref name="step"/> has happened.</summary>
+    public void ShowNextMineGuide(int step) { }
+
     /// <summary>The mine guide runs while the stored step is from 10 to 14.</summary>
     public bool IsMineGuide => Global.Instance.GuideStape is >= 10 and <= 14;
 

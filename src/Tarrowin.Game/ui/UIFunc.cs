@@ -1,9 +1,106 @@
-using Tarrowin.Engine.Diagnostics;
+using System.Globalization;
+using System.Numerics;
 
 namespace BrenvoGames;
 
-/// <summary>Stand-in for the screen helpers; a tip is written to the log until the tip screen exists.</summary>
+/// <summary>
+/// Money texts and the one way to raise tips: the caller never needs to know whether the tip
+/// form is open. Tips take their texts as they are; callers look words up themselves.
+/// </summary>
 public static class UIFunc
 {
-    public static void ShowSpecialTip(string text) => Log.Info($"tip: {text}");
+    public const string TipFormName = "CommonTipUI";
+    public const string DialogFormName = "CommonDialogUI";
+    public const string FloatingTextFormName = "FloatingTextUI";
+
+    /// <summary>
+    /// The currency format of the whole game: the plain integer up to 9999, then thousands with
+    /// "K" and from a million on millions with "M", one decimal cut off (never rounded) and no
+    /// trailing ".0". Computed in single precision, as every counter of the game shows it.
+    /// </summary>
+    public static string ShiftNum(int cash)
+    {
+        if (cash <= 9999) return cash.ToString(CultureInfo.InvariantCulture);
+        if (cash <= 999999) return Shorten(cash, 1000f) + "K";
+        return Shorten(cash, 1000000f) + "M";
+    }
+
+    private static string Shorten(int cash, float unit)
+    {
+        // The digits come from the whole tenths, so 10.0 prints as "10" and 12.3 never as 12.29999.
+        int tenths = (int)MathF.Floor(cash / unit * 10f);
+        int whole = tenths / 10;
+        int digit = tenths - whole * 10;
+        return digit == 0
+            ? whole.ToString(CultureInfo.InvariantCulture)
+            : whole.ToString(CultureInfo.InvariantCulture) + "." + digit.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public static void ShowSpecialTip(string content, Action? finishiAction = null)
+    {
+        var data = new CommonTipForm.SpecialData { finishAction = finishiAction };
+        data.Words.Add(content);
+        ShowSpecialTip(data);
+    }
+
+    public static void ShowSpecialTip(List<string> content, Action? finishiAction = null) =>
+        ShowSpecialTip(new CommonTipForm.SpecialData { Words = content, finishAction = finishiAction });
+
+    private static void ShowSpecialTip(CommonTipForm.SpecialData data)
+    {
+        var ui = GameEntry.UI;
+        if (ui == null) return;
+        var asset = AssetUtility.GetUIFormAsset(TipFormName);
+        if (ui.GetUIForm(asset)?.Logic is CommonTipForm form) form.ShowSpecialTip(data);
+        else ui.OpenUIForm(asset, "Tip", data);
+    }
+
+    public static void ShowTip(string content, Action? finishiAction = null)
+    {
+        var data = new CommonTipForm.TipsData { content = content, finishAction = finishiAction };
+        var ui = GameEntry.UI;
+        if (ui == null) return;
+        var asset = AssetUtility.GetUIFormAsset(TipFormName);
+        if (ui.GetUIForm(asset)?.Logic is CommonTipForm form) form.ShowTip(data);
+        else ui.OpenUIForm(asset, "Tip", data);
+    }
+
+    public static void ShowDialog(DiaLogType type, Action? successAction, Action? failAction)
+    {
+        var data = new CommonDialogForm.CommonDialogData { type = type, SuccessHandle = successAction, FailHandle = failAction };
+        var ui = GameEntry.UI;
+        if (ui == null) return;
+        var asset = AssetUtility.GetUIFormAsset(DialogFormName);
+        if (ui.GetUIForm(asset)?.Logic is CommonDialogForm form) form.ShowDialog(data);
+        else ui.OpenUIForm(asset, "Dialog", data);
+    }
+
+    /// <summary>Hands a floating text to the floating-text form when it is open (nothing opens it); otherwise nothing.</summary>
+    public static void ShowFloatingText(Vector3 pos, int value, int type)
+    {
+        var form = GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(FloatingTextFormName));
+        if (form?.Logic is IFloatingTextForm floating) floating.ShowFloatingText(pos, value, type);
+    }
+
+    /// <summary>A second shortening: "K", "M" and "B" with two decimals cut off, below 1000 the plain integer.</summary>
+    public static string NumberToUnitString(long value)
+    {
+        if (Math.Abs(value) < 1000) return value.ToString(CultureInfo.InvariantCulture);
+        string[] units = ["K", "M", "B", "T"];
+        double v = value;
+        int unit = -1;
+        while (Math.Abs(v) >= 1000 && unit < units.Length - 1)
+        {
+            v /= 1000;
+            unit++;
+        }
+        double cut = Math.Truncate(v * 100) / 100;
+        return cut.ToString("0.##", CultureInfo.InvariantCulture) + units[unit];
+    }
+}
+
+/// <summary>A form that shows floating texts (none is authored; the floating texts of the world have their own manager).</summary>
+public interface IFloatingTextForm
+{
+    void ShowFloatingText(Vector3 pos, int value, int type);
 }

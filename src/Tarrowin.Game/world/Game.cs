@@ -32,6 +32,10 @@ public sealed class Game
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
         RunReport.AddFigure("player.position", PlayerFigures.Position);
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
+        RunReport.AddFigure("unlockedPoints", ProgressFigures.UnlockedPoints);
+        RunReport.AddFigure("offeredPoints", ProgressFigures.OfferedPoints);
+        RunReport.AddFigure("paidIntoOpenSpots", () => ProgressFigures.PaidIntoOpenSpots());
+        RunReport.AddFigure("shownBuildings", ProgressFigures.ShownBuildings);
         EconomyFigures.Touch();
         CustomerFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
@@ -42,6 +46,7 @@ public sealed class Game
         var world = World.Current;
         world.Time.FixedDeltaTime = 0.02f;
         world.Input.MultiTouchEnabled = false;
+        CurrencyModule.SaveAlongside = ProgressSave.CurrentRecordIfUnsaved;
         VibrateManager.Instance.Init();
         AdManager.Instance?.SendGameStep((int)GameStep.GS_ENTER_MAIN_UI);
         AdBackendManager.Instance.InitBackend();
@@ -57,26 +62,39 @@ public sealed class Game
     {
         _curScene = new Scene(this) { SceneId = sceneId };
         InitLockingData(sceneId);
-        OpenFormIfAuthored("MainUI", "Default");
-        OpenFormIfAuthored("GuideUIForm", "Default");
-        OpenFormIfAuthored("JoystickUI", "Low");
-        OpenFormIfAuthored("RichManTaxUI", "Low");
-        OpenFormIfAuthored("CommonTipUI", "Top");
+        OpenForm("MainUI", "Default");
+        OpenForm("GuideUIForm", "Default");
+        OpenForm("JoystickUI", "Low");
+        OpenForm("RichManTaxUI", "Low");
+        OpenForm("CommonTipUI", "Top");
         _curScene.OnEnter();
         IsStop = false;
         AdManager.Instance?.SendEnterGameSceneEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), sceneId);
     }
 
     /// <summary>
-    /// Opens a screen by its asset name when its file exists. Screens not yet authored are
-    /// skipped with a note, so a map can be played before all of its screens are made.
+    /// Screens of later work: skipped with a note while their files do not exist yet. The
+    /// permanent screens of a map entry, and the feature screens the main screen's buttons open.
     /// </summary>
-    internal static void OpenFormIfAuthored(string name, string group, object? userData = null)
+    internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
+    {
+        "GuideUIForm", "JoystickUI", "RichManTaxUI", "NewSceneUI", "SceneSwitchUI",
+        "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
+        "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
+        "OfflineRewardUI", "CommentBoxUI",
+    };
+
+    /// <summary>
+    /// Opens a screen by its asset name. A screen of later work whose file does not exist yet is
+    /// skipped with a note, so a map can be played before all of its screens are made; any other
+    /// missing screen is an error that names it (the UI component reports it and opens nothing).
+    /// </summary>
+    internal static void OpenForm(string name, string group, object? userData = null)
     {
         var ui = GameEntry.UI;
         if (ui == null) return;
         var asset = AssetUtility.GetUIFormAsset(name);
-        if (GameEntry.Resource?.HasAsset(asset) == false)
+        if (NotYetAuthored.Contains(name) && GameEntry.Resource?.HasAsset(asset) == false)
         {
             Log.Info($"screen {name} is not authored yet; not opened");
             return;
@@ -167,6 +185,7 @@ public sealed class Game
     public void Stop()
     {
         IsStop = true;
+        RewardCredits.FlushBeforeStop();
         TimerManager.Instance.CancelAllTimer();
         if (_curScene != null)
         {

@@ -1,35 +1,65 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Stand-in for a map's progression record: the unlocked points in unlock order, the offered
-/// points, and the buildings the unlocked points opened. Cost rows of offered points are kept
-/// empty until the pay spots exist. Stored as JSON under "LockingData" + map id.
+/// A map's progress along its unlock chain: the unlocked points in unlock order, the offered
+/// points with what is still to be paid per way of payment, and the buildings the unlocked
+/// building points make visible. Stored as JSON under "LockingData" + map id; the stored text
+/// keeps the offered points twice ("CurrentLockList" and "currentLockList"), and the second is
+/// the one read back.
 /// </summary>
 public sealed class LockingData
 {
     public int stageID;
-    public List<int> UnlockedList = [];
-    public Dictionary<string, List<int>> currentLockList = [];
-    public List<int> UnlockBuildingList = [];
+    private List<int> unlockedList = [];
+    public Dictionary<string, List<TradeAreaData>> currentLockList = [];
+    private List<int> _unlockBuildingIdList = [];
+    private List<int>? buildUpgradeList;
+    private readonly Dictionary<int, List<int>> _unlockPrefabList = [];
+    private Dictionary<int, int>? _curLockBubbleDic;
+
+    // Changes since the last save; the wallet's saves take the record along while set, so the
+    // two are always on disk from the same moment.
+    private bool _unsaved;
+    // Emptied when its map was left; such a record must never overwrite the stored one.
+    private bool _cleaned;
+
+    public List<int> UnlockedList { get => unlockedList; private set => unlockedList = value; }
+    public Dictionary<string, List<TradeAreaData>> CurrentLockList => currentLockList;
+    public List<int>? BuildUpgradeList { get => buildUpgradeList; private set => buildUpgradeList = value; }
+    public List<int> UnlockBuildingList { get => _unlockBuildingIdList; set => _unlockBuildingIdList = value; }
+
+    /// <summary>True while the record holds changes that are not in the store yet.</summary>
+    public bool HasUnsavedChanges => _unsaved && !_cleaned;
 
     public LockingData() { }
 
-    /// <summary>A fresh record of a map: it offers the map's initial point.</summary>
+    /// <summary>The record of a map never saved before: it offers the map's initial point. Nothing is stored here.</summary>
     public LockingData(int stageId)
     {
         stageID = stageId;
+        unlockedList = [];
+        currentLockList = [];
+        _curLockBubbleDic = [];
+        buildUpgradeList = [];
         var stage = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(stageId);
-        if (stage != null && int.TryParse(stage.InitialPoint, NumberStyles.Integer, CultureInfo.InvariantCulture, out var first))
-            AddCurrentLock(first);
+        if (stage == null) Log.Error($"map {stageId} has no StageBase row: its record offers no first point");
+        else if (int.TryParse(stage.InitialPoint, NumberStyles.Integer, CultureInfo.InvariantCulture, out var first)) AddCurrentLock(first);
+        else if (stage.InitialPoint.Trim().Length > 0) Log.Error($"map {stageId}: InitialPoint \"{stage.InitialPoint}\" is not a point id");
+        SetStageId(stageId);
+        _unsaved = false;
     }
 
     public static string Key(int stageId) => "LockingData" + stageId.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The stored record, or null when the text does not parse.</summary>
+    // ---- stored form ----
+
+    /// <summary>The stored record, or null when the text is not a record.</summary>
     public static LockingData? FromJson(string text)
     {
         if (!JsonRead.TryParse(text, out var doc)) return null;
@@ -37,78 +67,239 @@ public sealed class LockingData
         {
             var root = doc!.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return null;
-            var data = new LockingData { stageID = JsonRead.Int(root, "stageID") };
-            data.UnlockedList = JsonRead.IntList(root, "UnlockedList") ?? [];
+            var data = new LockingData
+            {
+                UnlockedList = Distinct(JsonRead.IntList(root, "UnlockedList") ?? []),
+                BuildUpgradeList = JsonRead.IntList(root, "BuildUpgradeList"),
+                UnlockBuildingList = JsonRead.IntList(root, "UnlockBuildingList") ?? [],
+                stageID = JsonRead.Int(root, "stageID"),
+            };
+            // "CurrentLockList" is read and dropped: the offers come from "currentLockList".
             if (root.TryGetProperty("currentLockList", out var offered) && offered.ValueKind == JsonValueKind.Object)
-                foreach (var p in offered.EnumerateObject()) data.currentLockList[p.Name] = [];
+                foreach (var point in offered.EnumerateObject())
+                    data.currentLockList[point.Name] = ReadRows(point.Value);
             return data;
         }
     }
 
-    public string ToJson()
+    private static List<int> Distinct(List<int> ids)
     {
-        var sb = new StringBuilder("{\"UnlockedList\":").Append(JsonWrite.IntList(UnlockedList));
-        sb.Append(",\"UnlockBuildingList\":").Append(JsonWrite.IntList(UnlockBuildingList));
-        sb.Append(",\"stageID\":").Append(JsonWrite.Int(stageID)).Append(",\"currentLockList\":{");
-        bool first = true;
-        foreach (var key in currentLockList.Keys)
-        {
-            if (!first) sb.Append(',');
-            first = false;
-            sb.Append(JsonSerializer.Serialize(key)).Append(":[]");
-        }
-        return sb.Append("}}").ToString();
+        var seen = new HashSet<int>();
+        ids.RemoveAll(id => !seen.Add(id));
+        return ids;
     }
 
-    /// <summary>Sets the map and rebuilds the opened buildings from the unlocked building points.</summary>
+    private static List<TradeAreaData> ReadRows(JsonElement rows)
+    {
+        var list = new List<TradeAreaData>();
+        if (rows.ValueKind != JsonValueKind.Array) return list;
+        foreach (var r in rows.EnumerateArray())
+        {
+            if (r.ValueKind != JsonValueKind.Object) continue;
+            int way = JsonRead.Int(r, "Way", (int)GetItemWay.None);
+            if (!Enum.IsDefined((GetItemWay)way)) way = (int)GetItemWay.None;
+            list.Add(new TradeAreaData((GetItemWay)way, Math.Max(0, JsonRead.Int(r, "Count")), Math.Max(0, JsonRead.Int(r, "CostOne"))));
+        }
+        return list;
+    }
+
+    /// <summary>The public readable properties in declaration order, then the public fields.</summary>
+    public string ToJson()
+    {
+        var sb = new StringBuilder(256);
+        sb.Append("{\"UnlockedList\":").Append(JsonWrite.IntList(unlockedList));
+        sb.Append(",\"CurrentLockList\":");
+        AppendOffers(sb);
+        sb.Append(",\"BuildUpgradeList\":").Append(buildUpgradeList == null ? "null" : JsonWrite.IntList(buildUpgradeList));
+        sb.Append(",\"UnlockBuildingList\":").Append(JsonWrite.IntList(_unlockBuildingIdList));
+        sb.Append(",\"stageID\":").Append(JsonWrite.Int(stageID));
+        sb.Append(",\"currentLockList\":");
+        AppendOffers(sb);
+        return sb.Append('}').ToString();
+    }
+
+    private void AppendOffers(StringBuilder sb)
+    {
+        sb.Append('{');
+        bool firstPoint = true;
+        foreach (var (key, rows) in currentLockList)
+        {
+            if (!firstPoint) sb.Append(',');
+            firstPoint = false;
+            sb.Append(JsonSerializer.Serialize(key)).Append(":[");
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (i > 0) sb.Append(',');
+                sb.Append("{\"Way\":").Append(JsonWrite.Int((int)rows[i].Way))
+                  .Append(",\"Count\":").Append(JsonWrite.Int(rows[i].Count))
+                  .Append(",\"CostOne\":").Append(JsonWrite.Int(rows[i].CostOne)).Append('}');
+            }
+            sb.Append(']');
+        }
+        sb.Append('}');
+    }
+
+    /// <summary>
+    /// Writes the record and saves the store at once. The wallet is written in the same store
+    /// save, so the cash paid into an open pay spot and the cash left in the wallet always reach
+    /// the disk together: a kill at any moment loses or doubles nothing.
+    /// </summary>
+    public void Save()
+    {
+        if (_cleaned)
+        {
+            Log.Warning($"the record of map {stageID} was emptied when its map was left; it is not saved");
+            return;
+        }
+        ProgressSave.Write(Key(stageID), ToJson(), CurrencyModule.Instance.SaveText());
+        _unsaved = false;
+    }
+
+    /// <summary>The record's text has just been put into the store by another save.</summary>
+    internal void MarkSaved() => _unsaved = false;
+
+    // ---- derived lists ----
+
+    /// <summary>Sets the map and rebuilds the building lists from the unlock table and the unlocked points.</summary>
     public void SetStageId(int stageId)
     {
         stageID = stageId;
-        UnlockBuildingList.Clear();
-        foreach (var id in UnlockedList) AddBuildingsOf(id);
+        _unlockPrefabList.Clear();
+        var table = GameEntry.DataTable?.GetDataTable<TBUnlockBase>();
+        if (table != null)
+        {
+            foreach (var row in table.Rows)
+                if (row.UnlockType == 1 && int.TryParse(row.MapID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var map) && map == stageId)
+                    _unlockPrefabList[row.Id] = BuildingIds(row);
+        }
+        _unlockBuildingIdList = [];
+        foreach (var id in unlockedList)
+            if (_unlockPrefabList.TryGetValue(id, out var buildings) && IsValid(id)) _unlockBuildingIdList.AddRange(buildings);
     }
 
-    private void AddBuildingsOf(int pointId)
+    /// <summary>
+    /// The building ids of a building point's cell. Empty parts are dropped (an empty cell opens
+    /// nothing instead of failing the map's entry); a part that is not a number is logged and skipped.
+    /// </summary>
+    private static List<int> BuildingIds(TBUnlockBase row)
     {
-        var row = Row(pointId);
-        if (row == null || row.UnlockType != 1) return;
-        // An empty cell (or empty parts) opens nothing.
+        var ids = new List<int>();
         foreach (var part in row.UnlockPrefab.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) && !UnlockBuildingList.Contains(b))
-                UnlockBuildingList.Add(b);
+        {
+            if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) ids.Add(id);
+            else Log.Error($"unlock {row.Id}: \"{part}\" of UnlockPrefab \"{row.UnlockPrefab}\" is not a building id; it is skipped");
+        }
+        return ids;
     }
 
-    public List<int> GetBuildings() => UnlockBuildingList;
+    // ---- changes (none of them saves) ----
 
-    public void AddUnlock(int pointId)
+    public void AddUnlock(int id)
     {
-        if (!UnlockedList.Contains(pointId)) UnlockedList.Add(pointId);
-        AddBuildingsOf(pointId);
+        if (unlockedList.Contains(id)) return;
+        unlockedList.Add(id);
+        _unsaved = true;
+        if (!_unlockPrefabList.TryGetValue(id, out var buildings)) return;
+        foreach (var b in buildings)
+            if (!_unlockBuildingIdList.Contains(b)) _unlockBuildingIdList.Add(b);
     }
 
-    public void AddCurrentLock(int pointId) => currentLockList.TryAdd(pointId.ToString(CultureInfo.InvariantCulture), []);
+    public void AddCurrentLock(int id)
+    {
+        var key = id.ToString(CultureInfo.InvariantCulture);
+        if (currentLockList.ContainsKey(key))
+        {
+            Log.Info("key: " + key + " is already in dic");
+            return;
+        }
+        currentLockList.Add(key, []);
+        _unsaved = true;
+    }
 
-    public void RemoveCurrentLock(int pointId) => currentLockList.Remove(pointId.ToString(CultureInfo.InvariantCulture));
+    public void RemoveCurrentLock(int id)
+    {
+        if (currentLockList.Remove(id.ToString(CultureInfo.InvariantCulture))) _unsaved = true;
+    }
 
+    /// <summary>Sets what is left to pay of one way of an offered point, adding the row when the point has none of that way.</summary>
+    public void CurrentLockChangeValue(int id, GetItemWay way, int value, int costOne)
+    {
+        if (!currentLockList.TryGetValue(id.ToString(CultureInfo.InvariantCulture), out var rows)) return;
+        _unsaved = true;
+        foreach (var row in rows)
+        {
+            if (row.Way != way) continue;
+            row.Count = value;
+            return;
+        }
+        rows.Add(new TradeAreaData(way, value, costOne));
+    }
+
+    /// <summary>The cost rows of an offered point, or null when the point is not offered.</summary>
+    public List<TradeAreaData>? OfferedRows(int id) =>
+        currentLockList.TryGetValue(id.ToString(CultureInfo.InvariantCulture), out var rows) ? rows : null;
+
+    public void AddCurrentLockGuide(int id, Transform target)
+    {
+        _curLockBubbleDic ??= [];
+        _curLockBubbleDic[id] = GuideManager.Instance.CreateBubble(target, Constant.IconAsset.Icon_Unlock, 0, static () => true);
+    }
+
+    public void RemoveCurrentLockBubble(int id)
+    {
+        if (_curLockBubbleDic == null || !_curLockBubbleDic.Remove(id, out var bubble)) return;
+        GuideManager.Instance.DestroyBubble(bubble);
+    }
+
+    /// <summary>Forgets every point (the debug rebuild and the version replay start from nothing).</summary>
     public void ClearProgress()
     {
-        UnlockedList.Clear();
+        unlockedList.Clear();
         currentLockList.Clear();
-        UnlockBuildingList.Clear();
+        _unlockBuildingIdList.Clear();
+        _unsaved = true;
     }
 
-    public int GetLastLock() => UnlockedList.Count == 0 ? 0 : UnlockedList[^1];
-
-    public TBUnlockBase? GetLastUnlockBase() => UnlockedList.Count == 0 ? null : Row(UnlockedList[^1]);
-
-    public void Save() => Global.Instance.SetStringCache(Key(stageID), ToJson());
-
-    /// <summary>Empties the in-memory lists when the map is left.</summary>
+    /// <summary>Empties the in-memory lists when the map is left; the record is saved before.</summary>
     public void CleanUp()
     {
-        UnlockedList.Clear();
+        unlockedList.Clear();
         currentLockList.Clear();
-        UnlockBuildingList.Clear();
+        _unlockBuildingIdList.Clear();
+        _curLockBubbleDic?.Clear();
+        _cleaned = true;
+    }
+
+    // ---- queries ----
+
+    public int GetLastLock() => unlockedList is { Count: > 0 } ? unlockedList[^1] : 0;
+
+    public TBUnlockBase? GetLastUnlockBase()
+    {
+        int last = GetLastLock();
+        return last == 0 ? null : Row(last);
+    }
+
+    public List<int> GetBuildings() => _unlockBuildingIdList;
+
+    /// <summary>The number of unlocked points of a map: this record's own, or the stored record of another map.</summary>
+    public int GetUnlockCount(int stageId)
+    {
+        if (stageId == stageID) return unlockedList.Count;
+        return Stored(stageId)?.UnlockedList.Count ?? 0;
+    }
+
+    public bool HasUnlockPoint(int stageId, int unlockPoint)
+    {
+        if (stageId == stageID) return unlockedList.Contains(unlockPoint);
+        return Stored(stageId)?.UnlockedList.Contains(unlockPoint) ?? false;
+    }
+
+    /// <summary>The stored record of a map, read afresh on every call; null when there is none or it does not parse.</summary>
+    public static LockingData? Stored(int stageId)
+    {
+        var text = Global.Instance.GetStringCache(Key(stageId), "");
+        return string.IsNullOrEmpty(text) ? null : FromJson(text);
     }
 
     /// <summary>
@@ -121,7 +312,7 @@ public sealed class LockingData
         foreach (var part in row.UnlockPrefab.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || id < 0)
-                Tarrowin.Engine.Diagnostics.Log.Error($"unlock {row.Id}: \"{part}\" of UnlockPrefab \"{row.UnlockPrefab}\" is not an id; it is skipped");
+                Log.Error($"unlock {row.Id}: \"{part}\" of UnlockPrefab \"{row.UnlockPrefab}\" is not an id; it is skipped");
             else if (id != 0) ids.Add(id);
         }
         return ids;
@@ -130,18 +321,18 @@ public sealed class LockingData
     public static TBUnlockBase? Row(int pointId) => GameEntry.DataTable?.GetDataTable<TBUnlockBase>()?.GetDataRow(pointId);
 
     /// <summary>A row exists and its UnlockPrefab is neither "0" nor empty.</summary>
-    public static bool IsValid(int pointId) => Row(pointId) is { } r && IsValidRow(r);
+    public static bool IsValid(int unlockId) => Row(unlockId) is { } r && IsValidRow(r);
 
     private static bool IsValidRow(TBUnlockBase r) => r.UnlockPrefab.Length > 0 && r.UnlockPrefab != "0";
 
     /// <summary>The valid unlock rows of a map, in table order.</summary>
-    public static List<TBUnlockBase> GetAllValidUnlockedBySceneId(int stageId)
+    public static List<TBUnlockBase> GetAllValidUnlockedBySceneId(int sceneID)
     {
         var list = new List<TBUnlockBase>();
         var table = GameEntry.DataTable?.GetDataTable<TBUnlockBase>();
         if (table == null) return list;
-        string map = stageId.ToString(CultureInfo.InvariantCulture);
-        foreach (var r in table.Rows) if (r.MapID == map && IsValidRow(r)) list.Add(r);
+        foreach (var r in table.Rows)
+            if (int.TryParse(r.MapID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var map) && map == sceneID && IsValidRow(r)) list.Add(r);
         return list;
     }
 

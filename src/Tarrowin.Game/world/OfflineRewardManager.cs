@@ -1,7 +1,87 @@
+using System.Globalization;
+using Tarrowin.Engine.Diagnostics;
+
 namespace BrenvoGames;
 
-/// <summary>Stand-in for the reward for time away from the map.</summary>
-public sealed class OfflineRewardManager : Singleton<OfflineRewardManager>
+/// <summary>
+/// The cash the restaurant earned while the game was closed: the time since the map's last
+/// stamp, counted only above the minimum (constant 40) and up to the maximum (constant 41), in
+/// whole minutes at the OfflineGain of the map's last unlocked point. When there is something to
+/// collect on entering the map, the offline reward screen opens.
+/// </summary>
+public sealed class OfflineRewardManager
 {
-    public void Init() { }
+    private static OfflineRewardManager? _instance;
+    public int OfflineRewardTime;
+    public int RewardCount;
+    private int _maxTime = 14400;
+    private int _minTime = 300;
+    private LockingData? _lockingData;
+    private int _stampTimer;
+
+    public const int MinConst = 40;
+    public const int MaxConst = 41;
+
+    public static OfflineRewardManager Instance => _instance ??= new OfflineRewardManager();
+
+    static OfflineRewardManager() => ResetRegistry.Register(typeof(OfflineRewardManager), () => _instance = null);
+
+    public static string StampKey(int sceneId) => sceneId.ToString(CultureInfo.InvariantCulture) + "OfflineTime";
+
+    /// <summary>The id of the one stamp timer of the run (0 before the first map entry).</summary>
+    public int StampTimerId => _stampTimer;
+
+    public void Init()
+    {
+        if (int.TryParse(Game.GetConstValue(MaxConst), NumberStyles.Integer, CultureInfo.InvariantCulture, out var max)) _maxTime = max;
+        else Log.Warning($"constant {MaxConst} (the longest absence that counts) is not a whole number; {_maxTime} s is used");
+        if (int.TryParse(Game.GetConstValue(MinConst), NumberStyles.Integer, CultureInfo.InvariantCulture, out var min)) _minTime = min;
+        else Log.Warning($"constant {MinConst} (the shortest absence that counts) is not a whole number; {_minTime} s is used");
+        DeserilizeOffline();
+        if (RewardCount > 0) OpenOfflineTimeUI();
+        // One stamp timer for the whole run: it stamps whichever map is current when it fires.
+        var timers = TimerManager.Instance;
+        if (_stampTimer == 0 || !timers.HasTimer(_stampTimer)) _stampTimer = timers.AddDeltaTimer(60, 0, 0, SerilizeOffline);
+    }
+
+    private void DeserilizeOffline()
+    {
+        int map = Global.Instance.CurrentSceneId;
+        var text = Global.Instance.GetStringCache(StampKey(map), "");
+        RewardCount = 0;
+        OfflineRewardTime = 0;
+        var record = LockingData.Stored(map);
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stamp))
+        {
+            // No stamp yet (a save of an older build, or a kill before the first stamp): no
+            // absence is known, so nothing is paid; the stamp is written now.
+            if (record != null) SerilizeOffline();
+            return;
+        }
+        long away = TimeUtils.GetCurTime() - stamp;
+        OfflineRewardTime = (int)Math.Clamp(away, int.MinValue, int.MaxValue);
+        if (record == null) return;
+        _lockingData = record;
+        RewardCount = OffTimeToReward(OfflineRewardTime);
+    }
+
+    /// <summary>Writes the current Unix time as the current map's stamp.</summary>
+    public void SerilizeOffline() =>
+        Global.Instance.SetStringCache(StampKey(Global.Instance.CurrentSceneId), TimeUtils.GetCurTime().ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The cash of an absence of <paramref name="offTime"/> seconds on the map of the last read record.</summary>
+    public int OffTimeToReward(int offTime)
+    {
+        var row = _lockingData?.GetLastUnlockBase();
+        if (row == null) return 0;
+        float t = offTime > _minTime ? offTime : 0;
+        if (t > _maxTime) t = _maxTime;
+        if (t == 0) return 0;
+        return (int)(row.OfflineGain * MathF.Floor(t / 60f));
+    }
+
+    public void OpenOfflineTimeUI()
+    {
+        if (RewardCount > 0) Game.OpenForm("OfflineRewardUI", Constant.UIGroupNames.DialogGroup);
+    }
 }

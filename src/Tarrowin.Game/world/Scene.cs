@@ -101,7 +101,7 @@ public sealed partial class Scene
         {
             Global.Instance.FishGuide = false;
             if (Global.Instance.GetBoolCache(SceneId.ToString(CultureInfo.InvariantCulture) + "_NewSceneAward", true))
-                Game.OpenFormIfAuthored("NewSceneUI", "Dialog", row?.Reward ?? 0);
+                Game.OpenForm("NewSceneUI", "Dialog", row?.Reward ?? 0);
         }
     }
 
@@ -293,6 +293,7 @@ public sealed partial class Scene
         // The record is saved first: the in-memory lists are emptied below, and payments made
         // on a pay spot since its last save would be lost.
         _game?.CurrentLockingData?.Save();
+        ProgressFigures.Keep(this, _game?.CurrentLockingData);
         StopTours();
         CleanUp();
         GameEntry.Entity?.HideAllLoadingEntities();
@@ -560,8 +561,15 @@ public sealed partial class Scene
         // The map shows the buildings of the replayed progress at once, as a new load would.
         var unlocked = GetAllUnlockBuildings();
         foreach (var (buildingId, building) in _buildingDict)
-            if (building.IsAlive() && building.SceneObject.ActiveSelf != unlocked.Contains(buildingId))
-                building.SceneObject.SetActive(unlocked.Contains(buildingId));
+        {
+            if (!building.IsAlive()) continue;
+            bool show = unlocked.Contains(buildingId);
+            // A building shown already takes the levels of the replay; one shown now reads them when it wakes.
+            if (show && building.SceneObject.ActiveSelf) building.InitBuildData(false);
+            else if (building.SceneObject.ActiveSelf != show) building.SceneObject.SetActive(show);
+        }
+        // The pay spots follow the replayed offers: those of the old ones go, the new ones are laid out.
+        UnLockManager.Instance.RefreshLockPoints();
         SpawnerManager.Instance.ProgressRebuilt();
         if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
     }

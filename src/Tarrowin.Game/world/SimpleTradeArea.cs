@@ -1,12 +1,160 @@
+using System.Globalization;
+using BrenvoSdk;
+using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Stand-in for the video pad of the falling-cash piles and the cash machine. Its texts and
-/// images are found by path under "TipsCanvas/Normal", so the template sets no field. Standing on
-/// it, the rewarded video and the owner's action come with the world subsystem.
+/// The video pad of the falling-cash piles and the cash machine: it shows a name and an amount;
+/// after one second of standing it plays a rewarded video and runs its owner's action on
+/// success. It offers one video per set-up. Its texts and images are found by path under
+/// "TipsCanvas/Normal"; an owner may feed it another volume's trigger callbacks.
 /// </summary>
 public class SimpleTradeArea : Behaviour
 {
+    private Label? _nameText;
+    private Label? _cashText;
+    private Label? _videoText;
+    private Image? _progressImage;
+    private Image? _notEnoughImage;
+    private int _nameID;
+    private readonly int _videoID = TradeArea.WordVideo;
+    private int _currencyCount;
+    private int _addSoundId = -1;
+    private float _timer;
+    private readonly float _addCd = TradeArea.FillSeconds;
+    private bool _playerIn;
+    private bool _isInit;
+    private bool _isCanShock;
+    private Action? _successAction;
+    private ADType _aDType;
+    private bool _subscribed;
+
+    public bool IsCanTakeAward { get; set; }
+    public float Progress => _progressImage?.FillAmount ?? 0;
+    public bool NotEnoughShown => _notEnoughImage is { } i && i.SceneObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        var t = Transform;
+        _nameText = t.Find("TipsCanvas/Normal/Name")?.SceneObject.GetComponent<Label>();
+        _cashText = t.Find("TipsCanvas/Normal/MoneyCach")?.SceneObject.GetComponent<Label>();
+        _videoText = t.Find("TipsCanvas/Normal/Video/txt")?.SceneObject.GetComponent<Label>();
+        _progressImage = t.Find("TipsCanvas/Normal/ProgressImage")?.SceneObject.GetComponent<Image>();
+        _notEnoughImage = t.Find("TipsCanvas/Normal/NotEnoughImage")?.SceneObject.GetComponent<Image>();
+        if (GameEntry.Event is { } events)
+        {
+            EventExtension.Subscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
+            _subscribed = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
+        _subscribed = false;
+        StopFillSound();
+    }
+
+    public void Init(int nameId, int currency, ADType aDType, Action? action)
+    {
+        if (nameId != 0)
+        {
+            _nameID = nameId;
+            if (_nameText != null) _nameText.Text = LanguageTool.GetLang(nameId);
+        }
+        if (_videoText != null) _videoText.Text = LanguageTool.GetLang(_videoID);
+        _currencyCount = currency;
+        if (_cashText != null) _cashText.Text = "+" + UIFunc.ShiftNum(currency);
+        _successAction = action;
+        _aDType = aDType;
+        _isInit = true;
+        IsCanTakeAward = true;
+    }
+
+    public void ChangeLanguge(object? sender, GameEventArgs e)
+    {
+        if (_nameID != 0 && _nameText != null) _nameText.Text = LanguageTool.GetLang(_nameID);
+        if (_videoText != null) _videoText.Text = LanguageTool.GetLang(_videoID);
+    }
+
+    public void TriggerEnter(Collider other)
+    {
+        if (!_isInit || other.SceneObject.Layer != LayerTools.Player) return;
+        _isCanShock = true;
+        _playerIn = true;
+        _timer = 0;
+        SetFill(0);
+        if (other.SceneObject.GetComponent<LinkRole>()?.Owner is Player player) player.InTrade = true;
+    }
+
+    public void TriggerStay(Collider other)
+    {
+        if (!_isInit || !IsCanTakeAward || !_playerIn || other.SceneObject.Layer != LayerTools.Player) return;
+        if (other.SceneObject.GetComponent<LinkRole>() == null) return;
+        if (_addSoundId == -1) _addSoundId = SoundVolumeModule.Instance.PlaySound(TradeArea.FillSound, SoundVolumeModule.SceneGroup, true, 0);
+        _timer += World.Time.FixedDeltaTime;
+        SetFill(_timer / _addCd);
+        if (_timer <= _addCd) return;
+        StopFillSound();
+        _playerIn = false;
+        if (AdManager.Instance is not { } ads) return;
+        var map = Global.Instance.CurrentSceneId.ToString(CultureInfo.InvariantCulture);
+        ads.ShowRewardedAd(map, _aDType, OnVideo);
+    }
+
+    private void OnVideo(string result)
+    {
+        if (IsDestroyed) return;
+        if (result == RewardedVideoResult.Success) _successAction?.Invoke();
+        else if (result == RewardedVideoResult.Fail)
+        {
+            UIFunc.ShowSpecialTip(LanguageTool.GetLang(TradeArea.WordVideoFailed));
+            VibrateManager.Instance.Vibration(TradeArea.VibrateVideoFailed);
+            ShowNotEnough(true);
+            if (_isCanShock)
+            {
+                VibrateManager.Instance.Vibration(TradeArea.VibrateNotEnough);
+                _isCanShock = false;
+            }
+        }
+        else return;
+        IsCanTakeAward = false;
+    }
+
+    public void TriggerExit(Collider other)
+    {
+        if (!_isInit || other.SceneObject.Layer != LayerTools.Player) return;
+        _playerIn = false;
+        _isCanShock = false;
+        ShowNotEnough(false);
+        SetFill(0);
+        StopFillSound();
+        if (other.SceneObject.GetComponent<LinkRole>()?.Owner is Player player) player.InTrade = false;
+    }
+
+    // The engine's callbacks of its own volume; an owner may call the public ones for another volume.
+    protected override void OnTriggerEnter(Collider other) => TriggerEnter(other);
+    protected override void OnTriggerStay(Collider other) => TriggerStay(other);
+    protected override void OnTriggerExit(Collider other) => TriggerExit(other);
+
+    private void SetFill(float amount)
+    {
+        if (_progressImage != null) _progressImage.FillAmount = Math.Clamp(amount, 0f, 1f);
+    }
+
+    private void ShowNotEnough(bool show)
+    {
+        if (_notEnoughImage != null && _notEnoughImage.SceneObject.ActiveSelf != show) _notEnoughImage.SceneObject.SetActive(show);
+    }
+
+    private void StopFillSound()
+    {
+        if (_addSoundId == -1) return;
+        SoundVolumeModule.Instance.StopSound(_addSoundId);
+        _addSoundId = -1;
+    }
 }

@@ -3,14 +3,6 @@ using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
-/// <summary>What a building does when a character enters, stands in or leaves one of its trigger areas.</summary>
-public interface ITriggerAreaOwner
-{
-    void TriggerEnter(Role role, Transform area);
-    void TriggerStay(Role role, Transform area);
-    void TriggerExit(Role role, Transform area);
-}
-
 /// <summary>
 /// A trigger volume among a building's children. It tells its owner about the characters in it:
 /// entering only for the player, standing and leaving for any character. The area's own

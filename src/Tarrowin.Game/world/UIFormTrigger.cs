@@ -1,12 +1,14 @@
 using Tarrowin.Engine.Animation;
+using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Stand-in for the pooled stand-on point with a name sign. The template sets the three parts it
-/// drives; standing on it and running its action after half a second come with the world subsystem.
+/// The pooled stand-on point with a name sign: its action (usually opening a screen) runs once
+/// per stay, after the player has stood on it for more than half a second.
 /// </summary>
 public class UIFormTrigger : Behaviour
 {
@@ -18,4 +20,68 @@ public class UIFormTrigger : Behaviour
 
     [FieldInfo("The sign's world canvas.")]
     public Canvas? TipCanvas;
+
+    private int _nameId;
+    private Action? _stayAction;
+    private bool _isInit;
+    private float _timer;
+    private bool _isPlayerIn;
+    private bool _subscribed;
+
+    public void Init(int nameID, Action? stayAction)
+    {
+        _isInit = true;
+        SetNameText(nameID);
+        _stayAction = stayAction;
+    }
+
+    public void SetNameText(int nameID)
+    {
+        _nameId = nameID;
+        if (NameText != null) NameText.Text = nameID == 0 ? "" : LanguageTool.GetLang(nameID);
+    }
+
+    protected override void Start()
+    {
+        if (GameEntry.Event is not { } events) return;
+        EventExtension.Subscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
+        _subscribed = false;
+    }
+
+    public void ChangeLanguge(object? sender, GameEventArgs e) => SetNameText(_nameId);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_isInit || other.SceneObject.Layer != LayerTools.Player) return;
+        if (other.SceneObject.GetComponent<LinkRole>() is not { } link) return;
+        SignAnimator?.Play(WorkTrrigerAni.Grow, 0, 0);
+        if (link.Owner is Player player) player.InTrade = true;
+        _isPlayerIn = true;
+        _timer = 0;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!_isInit || !_isPlayerIn || other.SceneObject.Layer != LayerTools.Player || other.SceneObject.GetComponent<LinkRole>() == null) return;
+        _timer += World.Time.FixedDeltaTime;
+        if (_timer <= TriggerPoint.StaySeconds + 1e-4f) return;
+        _timer = 0;
+        _isPlayerIn = false;
+        _stayAction?.Invoke();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!_isInit || other.SceneObject.Layer != LayerTools.Player) return;
+        SignAnimator?.Play(WorkTrrigerAni.Narrow, 0, 0);
+        if (other.SceneObject.GetComponent<LinkRole>() is not { } link) return;
+        if (link.Owner is Player player) player.InTrade = false;
+        _isPlayerIn = false;
+    }
 }

@@ -8,13 +8,38 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Script commands for unattended runs: "debug switch-map N" moves the game to map N (through
-/// the loading view), "debug unlock POINT" rebuilds the map's saved progress up to the unlock
-/// point with that id (the buildings show once the map is entered again), and "debug
-/// give-goods ITEM COUNT" hands the player COUNT goods of that item row.
+/// the loading view); "debug unlock POINT" unlocks a point offered on the current map at once as
+/// if its pay spot had been paid (its building shows, the next spots appear), and for any other
+/// point of the map rebuilds the saved progress up to it (its buildings show and the pay spots
+/// follow the offers); "debug give-goods ITEM COUNT" hands the player COUNT goods of that item row.
+/// Other parts of the game add their own "debug" words that take one number with <see cref="Add"/>
+/// (the main screen's "debug give-cash N" among them).
 /// </summary>
 public static class WorldDebugCommands
 {
-    public static void Register() => ScriptPlayer.RegisterCommand("debug", Run);
+    private static readonly Dictionary<string, Action<Game, int>> Extra = new(StringComparer.Ordinal);
+
+    public static void Register()
+    {
+        ScriptPlayer.RegisterCommand("debug", Run);
+        MainScreenDebugCommands.Register();
+    }
+
+    /// <summary>Adds the command "debug <paramref name="name"/> N".</summary>
+    public static void Add(string name, Action<Game, int> handler)
+    {
+        lock (Extra) Extra[name] = handler;
+    }
+
+    private static Action<Game, int>? ExtraCommand(string name)
+    {
+        lock (Extra) return Extra.TryGetValue(name, out var handler) ? handler : null;
+    }
+
+    private static string Known()
+    {
+        lock (Extra) return string.Join(", ", new[] { "switch-map N", "unlock POINT", "give-goods ITEM COUNT" }.Concat(Extra.Keys.Order(StringComparer.Ordinal).Select(k => k + " N")));
+    }
 
     private static void Run(World world, string[] args)
     {
@@ -22,19 +47,28 @@ public static class WorldDebugCommands
         var game = ProcedureMain.Current?.GetGame();
         int count = args.Length > 0 && args[0] == "give-goods" ? 3 : 2;
         var values = new int[Math.Max(0, args.Length - 1)];
-        bool parsed = args.Length == count && args[0] is "switch-map" or "unlock" or "give-goods";
+        var extra = args.Length > 0 ? ExtraCommand(args[0]) : null;
+        bool parsed = args.Length == count && (args[0] is "switch-map" or "unlock" or "give-goods" || extra != null);
         for (int i = 1; parsed && i < args.Length; i++)
             parsed = int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i - 1]);
         if (!parsed)
-            throw new FormatException($"debug takes switch-map N, unlock POINT or give-goods ITEM COUNT, not '{string.Join(' ', args)}'");
+            throw new FormatException($"debug takes {Known()}, not '{string.Join(' ', args)}'");
         if (game == null) throw new InvalidOperationException("the game is not running yet");
+        if (extra != null)
+        {
+            extra(game, values[0]);
+            return;
+        }
         switch (args[0])
         {
             case "switch-map": game.RequestSwitchScene(values[0], true); break;
             case "give-goods": GiveGoods(game.GetScene(), values[0], values[1]); break;
             default:
                 if (!LockingData.IsValid(values[0])) throw new FormatException($"{values[0]} is not an unlock point id");
-                game.GetScene()?.GMUnlockById(values[0]);
+                if (LockingData.Row(values[0])!.MapID.Trim() != game.SceneId.ToString(CultureInfo.InvariantCulture))
+                    throw new FormatException($"{values[0]} is a point of map {LockingData.Row(values[0])!.MapID}, not of map {game.SceneId}");
+                if (UnLockManager.Instance.UnlockOfferedNow(values[0])) Log.Info($"debug unlock: point {values[0]} unlocked as if paid");
+                else game.GetScene()?.GMUnlockById(values[0]);
                 break;
         }
     }

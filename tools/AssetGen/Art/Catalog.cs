@@ -51,6 +51,18 @@ internal sealed class Catalog(Fonts fonts)
                     "tarrowin_nighticon" => Square(Places.NightIcon),
                     "mian_icon_boxb_cs" => Square(Places.TransferHome),
                     "mian_icon_boxb_cskq" => Square(Places.TransferMine),
+                    "main_btn_setting" => Square(MainScreen.Settings),
+                    "main_btn_map" => Square(MainScreen.Map),
+                    "main_btn_cloth" => Square(MainScreen.Cloth),
+                    "main_btn_handbook" => Square(MainScreen.Handbook),
+                    "main_btn_gm" => Square(MainScreen.Debug),
+                    "main_btn_detective" => Square(MainScreen.Detective),
+                    "main_btn_investigation" => Square(MainScreen.Investigation),
+                    "main_btn_skip" => Square(MainScreen.Skip),
+                    "main_finger" => Square(MainScreen.Finger),
+                    "main_buff_atk" => Square(MainScreen.AttackBuff),
+                    "main_buff_speed" => Square(MainScreen.SpeedBuff),
+                    "main_buff_area" => Square(MainScreen.AreaBuff),
                     _ => null,
                 };
             case "StagePlay":

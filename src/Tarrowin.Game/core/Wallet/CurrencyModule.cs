@@ -25,7 +25,11 @@ public sealed class CurrencyModule
 
     static CurrencyModule() => ResetRegistry.Register(typeof(CurrencyModule), ResetForTests);
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        SaveAlongside = null;
+    }
 
     /// <summary>Writes the wallet when it has been read this run (the pause, focus and quit saves).</summary>
     internal static void SaveIfLoaded()
@@ -65,7 +69,22 @@ public sealed class CurrencyModule
 
     public void SaveDataByTime() => TimerManager.Instance.AddDeltaTimer(5, 0, 0, SerilizeItem);
 
-    public void SerilizeItem() => Global.Instance.SetStringCache(_Key, ToJson());
+    public void SerilizeItem()
+    {
+        var store = GameEntry.Setting;
+        if (store == null) return;
+        store.SetString(_Key, ToJson());
+        // The map record takes part in the same save when it holds payments not yet stored,
+        // so the wallet and those payments always reach the disk together.
+        if (SaveAlongside?.Invoke() is { } record) store.SetString(record.Key, record.Text);
+        store.Save();
+    }
+
+    /// <summary>Set by the running game: the current map record's key and text while it has unsaved changes.</summary>
+    internal static Func<(string Key, string Text)?>? SaveAlongside;
+
+    /// <summary>The wallet's key and text for a save made by someone else, or null while the wallet has not been read.</summary>
+    internal (string Key, string Text)? SaveText() => _loaded ? (_Key, ToJson()) : null;
 
     internal string ToJson()
     {

@@ -1,0 +1,35 @@
+namespace BrenvoGames;
+
+/// <summary>Stand-in for the sunbathing play: the main screen's skip button ends it.</summary>
+public sealed class Sunbathing
+{
+    public bool Ended;
+    public void EnterGameOver(bool skipped) => Ended = true;
+}
+
+/// <summary>Stand-in for the fireworks play: its remaining buff time in seconds.</summary>
+public sealed class Fireworks
+{
+    public float CurrentTime;
+}
+
+/// <summary>Stand-in for the falling-cash play: the main screen pauses it in the mine.</summary>
+public sealed class FallCash
+{
+    public bool Paused { get; private set; }
+    public void IsPause(bool pause) => Paused = pause;
+}
+
+/// <summary>Stand-in for the meteorites play: the main screen pauses it in the mine.</summary>
+public sealed class FallMeteorite
+{
+    public bool Paused { get; private set; }
+    public void IsPause(bool pause) => Paused = pause;
+}
+
+/// <summary>Stand-in for the fishing farm whose mini-game runs: whether its basket is full.</summary>
+public sealed class FishingFarm
+{
+    public bool Full;
+    public bool IsFull() => Full;
+}

@@ -1,0 +1,60 @@
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+public enum DiaLogType
+{
+    StagePlay = 0,
+}
+
+/// <summary>
+/// The common yes/no dialog ("CommonDialogUI", group "Dialog"). Its texts are those of its
+/// template; either button runs its action, when set, and closes the dialog with the fade.
+/// </summary>
+public sealed class CommonDialogForm : UGuiForm
+{
+    public sealed class CommonDialogData
+    {
+        public DiaLogType type;
+        public Action? SuccessHandle;
+        public Action? FailHandle;
+    }
+
+    [FieldInfo("The confirming button.")]
+    public GMButton? Btn_Yes;
+
+    [FieldInfo("The declining button.")]
+    public GMButton? Btn_No;
+
+    public Action? SuccessHandle { get; set; }
+    public Action? FailHandle { get; set; }
+    public DiaLogType type { get; set; }
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        Btn_Yes?.OnClick.AddListener(() =>
+        {
+            SuccessHandle?.Invoke();
+            Close();
+        });
+        Btn_No?.OnClick.AddListener(() =>
+        {
+            FailHandle?.Invoke();
+            Close();
+        });
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (userData is CommonDialogData data) ShowDialog(data);
+    }
+
+    public void ShowDialog(CommonDialogData data)
+    {
+        type = data.type;
+        SuccessHandle = data.SuccessHandle;
+        FailHandle = data.FailHandle;
+    }
+}

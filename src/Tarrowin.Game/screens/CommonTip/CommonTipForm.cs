@@ -1,0 +1,195 @@
+using System.Numerics;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Tweens;
+using Tarrowin.Engine.UI;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The toast tips over everything else ("CommonTipUI"). Special tips pop up line by line, rise
+/// and fade; plain tips wait in a queue and show one at a time, at least 0.35 s apart. Closing
+/// the form removes every special tip without running its finish action.
+/// </summary>
+public sealed class CommonTipForm : UGuiForm
+{
+    /// <summary>A special tip: one line per text.</summary>
+    public sealed class SpecialData
+    {
+        public List<string> Words = [];
+        public Action? finishAction;
+    }
+
+    /// <summary>A plain tip.</summary>
+    public sealed class TipsData
+    {
+        public string content = "";
+        public Action? finishAction;
+    }
+
+    public const float LineSpacing = 70f;
+    public const float LineInterval = 0.1f;
+    public const float PlainGap = 0.35f;
+    public const float SameTextWindow = 1f;
+
+    [FieldInfo("Template of a plain tip (canvas group, child \"Text\").")]
+    public Transform? mTrans_Content;
+
+    [FieldInfo("Parent of the plain tips on screen.")]
+    public Transform? mTrans_ContentNode;
+
+    [FieldInfo("Seconds a plain tip stands still.")]
+    public float showTime = 1.5f;
+
+    [FieldInfo("Seconds a plain tip rises and fades.")]
+    public float moveTime = 1f;
+
+    [FieldInfo("Template of a special tip (canvas group, inactive line template \"Bg\" with child \"Text\").")]
+    public Transform? SpcialTipEntity;
+
+    private readonly Queue<string> m_WillShowTips = new();
+    private readonly Queue<Transform> m_UnusedTips = new();
+    private readonly List<Transform> m_UsedTips = [];
+    private float m_LastUseTipTime = float.NegativeInfinity;
+    private readonly Dictionary<string, float> m_TipLastShowTime = new(StringComparer.Ordinal);
+    private Action? finishAction;
+    private Dictionary<SpecialData, SpecialTip> _specialData = null!;
+    private readonly float _specialMoveTime = 2.5f;
+    private readonly float _specialFadeTime = 1f;
+
+    /// <summary>A live special tip: its object and the timer that adds its lines.</summary>
+    private sealed class SpecialTip(SceneObject entity)
+    {
+        public readonly SceneObject Entity = entity;
+        public int LineTimer = -1;
+    }
+
+    public int SpecialTipCount => _specialData.Count;
+    public int QueuedTipCount => m_WillShowTips.Count;
+
+    private float Now => World.Time.TimeSinceStart;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        _specialData = [];
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (mTrans_Content?.SceneObject.GetComponent<CanvasGroup>() is { } group) group.Alpha = 0f;
+        if (userData is SpecialData special) ShowSpecialTip(special);
+        else if (userData is TipsData tip) ShowTip(tip);
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        if (m_WillShowTips.Count > 0 && Now - m_LastUseTipTime > PlainGap) ShowPlain(m_WillShowTips.Dequeue());
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        CleanSpecialTip();
+        base.OnClose(isShutdown, userData);
+    }
+
+    public void ShowSpecialTip(SpecialData data)
+    {
+        if (SpcialTipEntity == null || _specialData.ContainsKey(data)) return;
+        var entity = World.Instantiate(SpcialTipEntity.SceneObject, Transform);
+        entity.SetActive(true);
+        var tip = new SpecialTip(entity);
+        _specialData[data] = tip;
+        var line = entity.Transform.Find("Bg");
+        int count = data.Words.Count;
+        tip.LineTimer = Countdown.Start(LineInterval, count, 0f, k => AddLine(entity, line, data.Words, k), null);
+
+        var group = entity.GetOrAddComponent<CanvasGroup>();
+        group.Alpha = 1f;
+        // The rectangle places the copy; its local position is only known once laid out.
+        entity.GetComponent<RectTransform>()?.EnsureUpToDate();
+        var rise = entity.Transform.TweenLocalMoveY(entity.Transform.LocalPosition.Y + LineSpacing, _specialMoveTime).SetEase(Ease.OutSine);
+        rise.OnComplete(() =>
+        {
+            if (!entity.IsAlive()) return;
+            group.TweenFade(0f, _specialFadeTime).OnComplete(() => FinishSpecialTip(data));
+        });
+    }
+
+    private static void AddLine(SceneObject entity, Transform? template, List<string> words, int k)
+    {
+        if (!entity.IsAlive() || template == null || k >= words.Count) return;
+        var copy = entity.World.Instantiate(template.SceneObject, entity.Transform);
+        copy.SetActive(true);
+        copy.Transform.LocalPosition = new Vector3(0, -LineSpacing * k, 0);
+        if (copy.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } text) text.Text = words[k];
+        copy.Transform.LocalScale = Vector3.Zero;
+        var seq = Tween.Sequence();
+        seq.Append(copy.Transform.TweenScale(1.1f, 0.2f).SetEase(Ease.OutSine));
+        seq.Append(copy.Transform.TweenScale(1f, 0.2f).SetEase(Ease.OutSine));
+        seq.SetTarget(copy.Transform);
+    }
+
+    private void FinishSpecialTip(SpecialData data)
+    {
+        if (!_specialData.Remove(data, out var tip)) return;
+        var action = data.finishAction;
+        data.finishAction = null;
+        action?.Invoke();
+        Countdown.Cancel(tip.LineTimer);
+        if (tip.Entity.IsAlive()) World.Destroy(tip.Entity);
+    }
+
+    public void CleanSpecialTip()
+    {
+        if (_specialData == null) return;
+        foreach (var tip in _specialData.Values)
+        {
+            Countdown.Cancel(tip.LineTimer);
+            if (tip.Entity.IsAlive())
+            {
+                Tween.KillAll(tip.Entity.Transform);
+                World.Destroy(tip.Entity);
+            }
+        }
+        _specialData.Clear();
+    }
+
+    public void ShowTip(TipsData data)
+    {
+        float now = Now;
+        if (m_TipLastShowTime.TryGetValue(data.content, out var last) && now - last < SameTextWindow) return;
+        m_WillShowTips.Enqueue(data.content);
+        m_TipLastShowTime[data.content] = now;
+        finishAction = data.finishAction;
+    }
+
+    private void ShowPlain(string text)
+    {
+        if (mTrans_Content == null || mTrans_ContentNode == null) return;
+        m_LastUseTipTime = Now;
+        var tip = m_UnusedTips.Count > 0 ? m_UnusedTips.Dequeue() : World.Instantiate(mTrans_Content.SceneObject, mTrans_ContentNode).Transform;
+        m_UsedTips.Add(tip);
+        tip.SceneObject.SetActive(true);
+        tip.LocalPosition = Vector3.Zero;
+        tip.LocalScale = Vector3.One;
+        if (tip.SceneObject.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
+        if (tip.Find("Text")?.SceneObject.GetComponent<Label>() is { } label) label.Text = text;
+        var group = tip.SceneObject.GetOrAddComponent<CanvasGroup>();
+        group.Alpha = 1f;
+        var seq = Tween.Sequence();
+        seq.AppendInterval(showTime);
+        seq.Append(tip.TweenLocalMoveY(200f, moveTime));
+        seq.Join(group.TweenFade(0f, moveTime));
+        seq.SetTarget(tip);
+        seq.OnComplete(() =>
+        {
+            m_UsedTips.Remove(tip);
+            m_UnusedTips.Enqueue(tip);
+            var action = finishAction;
+            finishAction = null;
+            action?.Invoke();
+        });
+    }
+}

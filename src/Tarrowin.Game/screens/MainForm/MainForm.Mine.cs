@@ -1,0 +1,429 @@
+using System.Globalization;
+using System.Numerics;
+using Tarrowin.Engine.Animation;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using BrenvoSdk;
+using Tarrowin.Framework.Events;
+
+namespace BrenvoGames;
+
+// The mine's part of the main screen: the transfer between restaurant and mine, the strength
+// offer and the weapon trials that exist only in the mine, and the mining-buff icons.
+public sealed partial class MainForm
+{
+    public const int BigHammerId = 4;
+    public const int GuanDaoId = 5;
+
+    [FieldInfo("Restaurant/mine transfer (children \"Icon\", \"Text\" and the glow \"Guide_Effect\").")]
+    public GMButton? Transfer;
+
+    [FieldInfo("Player-strength offer (animator with \"StrengerCustomer_anima\" and \"StrengerCustomer_nomal\").")]
+    public GMButton? StrengthPlayerBtn;
+
+    [FieldInfo("Countdown of the player's strength.")]
+    public Label? StrengthPlayerText;
+
+    [FieldInfo("Big-hammer trial (third child: the marker).")]
+    public GMButton? BigHammerWeaponTry;
+
+    [FieldInfo("Countdown of the big-hammer trial (its parent's second child hides when the trial starts).")]
+    public Label? BigHammerWeaponTryLeftTime;
+
+    [FieldInfo("Guan-dao trial (third child: the marker).")]
+    public GMButton? GuanDaoWeaponTry;
+
+    [FieldInfo("Countdown of the guan-dao trial (its parent's second child hides when the trial starts).")]
+    public Label? GuanDaoWeaponTryLeftTime;
+
+    /// <summary>One mining-buff icon with its countdown.</summary>
+    public sealed class MineBuffUiData
+    {
+        public SceneObject? Entity;
+        public Label? CountdownText;
+        public int TimeID = -1;
+    }
+
+    private readonly Dictionary<int, MineBuffUiData> _mineBuffUIEntity = [];
+    private bool _isInMontainArea;
+    private TBSpecialPlay? _strengthPlayerRow;
+    private bool _canShowStrengthBtn;
+    private float _strengthPlayerCD;
+    private int _strengthTimerId = -1;
+    private int _superMinerTimer = -1;
+    private int _strengthPlayerWord;
+    private bool _canShowBigHammerWeaponUI;
+    private bool _inBigHammerWeaponTime;
+    private bool _inGuanDaoWeaponTime;
+    private float _bigHammerUseLeftTime;
+    private int _weaponTrialTimer = -1;
+    private long _strengthUse;
+
+    private void InitMine()
+    {
+        _isInMontainArea = false;
+        _mineBuffUIEntity.Clear();
+        AddBuffIcon(10001, "content/UpperRight/AtkBuff");
+        AddBuffIcon(10002, "content/UpperRight/AtkSpeedBuff");
+        AddBuffIcon(10003, "content/UpperRight/AtkAreaBuff");
+        Transfer?.OnClick.AddListener(OnTransferClick);
+        StrengthPlayerBtn?.OnClick.AddListener(OnStrengthPlayerClick);
+        BigHammerWeaponTry?.OnClick.AddListener(() => OnWeaponTryClick(BigHammerId));
+        GuanDaoWeaponTry?.OnClick.AddListener(() => OnWeaponTryClick(GuanDaoId));
+    }
+
+    private void AddBuffIcon(int buffId, string path)
+    {
+        var entity = Transform.Find(path)?.SceneObject;
+        _mineBuffUIEntity[buffId] = new MineBuffUiData
+        {
+            Entity = entity,
+            CountdownText = entity?.Transform.Find("Text")?.SceneObject.GetComponent<Label>(),
+        };
+    }
+
+    private void OpenMine()
+    {
+        _strengthPlayerRow = GameEntry.DataTable?.GetDataTable<TBSpecialPlay>()?.GetDataRow(15);
+        _canShowStrengthBtn = true;
+    }
+
+    // ---- transfer ----
+
+    private static int GuideStep => Global.Instance.GuideStape;
+
+    private void ApplyTransferRule()
+    {
+        if (Transfer == null) return;
+        int step = GuideStep;
+        Transfer.Transform.Find("Guide_Effect")?.SceneObject.SetActive(step is 11 or 15);
+        Transfer.SceneObject.SetActive(step == 11 || step > 14);
+        SetTransferText();
+    }
+
+    private void OnShowTransfer(object? sender, GameEventArgs e) => ApplyTransferRule();
+
+    private void OnShowTransferEffect(object? sender, GameEventArgs e) =>
+        Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(Param(e, 0) is true);
+
+    private void SetTransferText() =>
+        ButtonTextChange(Transfer, GetPlayerPostionManager.Instance.PlayerInMine() ? 200197 : 200243);
+
+    private void SetTransferIcon(bool inMine)
+    {
+        if (Transfer?.Transform.Find("Icon") is not { } icon) return;
+        icon.LocalPosition = inMine ? new Vector3(2.3f, 2.8f, 0) : new Vector3(2.3f, 4.4f, 0);
+        if (icon.SceneObject.GetComponent<Image>() is { } image)
+            LoadImageTool.LoadImage(image, inMine ? "UIMain/mian_icon_boxb_cs" : "UIMain/mian_icon_boxb_cskq", true);
+        SetTransferText();
+    }
+
+    private bool PlayerIsBusy(Player player)
+    {
+        var thief = _game?.GetScene()?.GetThielf();
+        return (thief != null && thief.IsStealing) || player.InTrade || GamePlayManager.Instance.IsPlaying
+               || player.IsCapturing() || player.IsDeinsectization();
+    }
+
+    private void OnTransferClick()
+    {
+        var player = ThePlayer;
+        if (player == null || Transfer == null) return;
+        if (PlayerIsBusy(player))
+        {
+            Tip(67);
+            return;
+        }
+        if (GuideStep == 11) Transfer.SceneObject.SetActive(false);
+        player.BreakOffWork();
+        player.StopMove();
+        CameraManager.Instance.AutoFollow = true;
+        Transfer.Interactable = false;
+        SoundVolumeModule.Instance.PlaySound(54, SoundVolumeModule.SceneGroup, false, 0);
+        ShowEffectAt("ChuanSong_Start", 2f, 2f, player);
+        GuideManager.Instance.SendSpecialOnclick();
+        var timers = TimerManager.Instance;
+        timers.AddDeltaTimer(1f, 1, 1f, () =>
+        {
+            var positions = GetPlayerPostionManager.Instance;
+            if (positions.PlayerInMine()) player.LeaveMountainArea();
+            else player.EnterMountainArea();
+            player.PlayAction("Idle", true, 1f);
+            player.SetPosition(positions.GetPlayerPostion());
+            ShowEffectAt("ChuanSong_Arrive", 2f, 1.5f, player);
+            timers.AddDeltaTimer(0.6f, 1, 0.6f, () =>
+            {
+                GuideManager.Instance.ShowNextMineGuide(11);
+                CameraManager.Instance.AutoFollow = false;
+                if (Transfer.IsAlive()) Transfer.Interactable = true;
+            });
+        });
+    }
+
+    private static void ShowEffectAt(string effect, float duration, float speed, Player player) =>
+        EntityHelper.ShowSimpleEffect(effect, duration, go =>
+        {
+            if (player.GetRoot() is { } root) go.Transform.Position = root.Position;
+        }, speed);
+
+    // ---- entering and leaving the mine ----
+
+    private void OnEnterMountainArea(object? sender, GameEventArgs e)
+    {
+        _isInMontainArea = true;
+        ShowWeaponUI();
+        OfferStrength();
+        SetTransferIcon(true);
+        var plays = GamePlayManager.Instance;
+        plays.TheFallCash?.IsPause(true);
+        plays.TheFallMeteorite?.IsPause(true);
+    }
+
+    private void OnLeaveMountainArea(object? sender, GameEventArgs e)
+    {
+        OreBagGo?.SetActive(false);
+        _isInMontainArea = false;
+        WithdrawStrength();
+        _strengthTimerId = Countdown.Cancel(_strengthTimerId);
+        _superMinerTimer = Countdown.Cancel(_superMinerTimer);
+        MineBuffUIRefresh();
+        SetTransferIcon(false);
+        var plays = GamePlayManager.Instance;
+        plays.TheFallCash?.IsPause(false);
+        plays.TheFallMeteorite?.IsPause(false);
+    }
+
+    /// <summary>Hides the buff icons (their timers cancelled), both weapon buttons and trial texts; the hammer's marker off, the guan dao's on.</summary>
+    private void MineBuffUIRefresh()
+    {
+        foreach (var data in _mineBuffUIEntity.Values)
+        {
+            data.TimeID = Countdown.Cancel(data.TimeID);
+            data.Entity?.SetActive(false);
+        }
+        BigHammerWeaponTry?.SceneObject.SetActive(false);
+        GuanDaoWeaponTry?.SceneObject.SetActive(false);
+        BigHammerWeaponTryLeftTime?.SceneObject.SetActive(false);
+        GuanDaoWeaponTryLeftTime?.SceneObject.SetActive(false);
+        Marker(BigHammerWeaponTry)?.SetActive(false);
+        Marker(GuanDaoWeaponTry)?.SetActive(true);
+    }
+
+    private static SceneObject? Marker(GMButton? button) =>
+        button != null && button.Transform.ChildCount > 2 ? button.Transform.GetChild(2).SceneObject : null;
+
+    // ---- mining buffs ----
+
+    private void OnShowMineBuff(object? sender, GameEventArgs e)
+    {
+        int id = Param(e, 0) is int i ? i : 0;
+        if (!_mineBuffUIEntity.TryGetValue(id, out var data) || data.Entity == null) return;
+        float remaining = BuffRemaining(Param(e, 1), out float duration);
+        data.TimeID = Countdown.Cancel(data.TimeID);
+        data.Entity.SetActive(true);
+        if (data.CountdownText != null) data.CountdownText.Text = TimeUtils.FormatTime(remaining);
+        int calls = (int)duration;
+        float left = remaining;
+        data.TimeID = Countdown.Start(1f, calls, 1f, _ =>
+        {
+            left -= 1f;
+            if (data.CountdownText != null) data.CountdownText.Text = TimeUtils.FormatTime(Math.Max(0, left));
+            if (left <= 1f)
+            {
+                data.Entity.SetActive(false);
+                data.TimeID = Countdown.Cancel(data.TimeID);
+            }
+        }, () =>
+        {
+            data.Entity.SetActive(false);
+            data.TimeID = -1;
+        });
+    }
+
+    private static float BuffRemaining(object? buff, out float duration)
+    {
+        duration = buff is Buff b ? b.Duration : 0;
+        return buff is Buff running ? running.Duration - running.elapsedTime : 0;
+    }
+
+    // ---- strength offer ----
+
+    private void OfferStrength()
+    {
+        var button = StrengthPlayerBtn;
+        if (button == null) return;
+        bool show = GamePlayManager.Instance.IsStrengthPlayerUnlock && _canShowStrengthBtn;
+        button.SceneObject.SetActive(show);
+        if (!show) return;
+        button.Interactable = true;
+        if (Global.Instance.FirstStrengthPlayer)
+        {
+            _strengthPlayerWord = 200071;
+            PlayAnimation(button, "StrengerCustomer_anima");
+            TimerManager.Instance.AddTimer(5f, 1, 5f, () => PlayAnimation(button, "StrengerCustomer_nomal"));
+        }
+        else _strengthPlayerWord = 200086;
+        ButtonTextChange(button, _strengthPlayerWord);
+        _strengthTimerId = Countdown.Cancel(_strengthTimerId);
+        _strengthTimerId = TimerManager.Instance.AddTimer(60f, 1, 60f, () =>
+        {
+            _strengthTimerId = -1;
+            button.SceneObject.SetActive(false);
+        });
+    }
+
+    private void OnStrengthPlayerClick()
+    {
+        if (Global.Instance.FirstStrengthPlayer)
+        {
+            GiveStrength();
+            return;
+        }
+        long use = ++_strengthUse;
+        RequestVideo(ADType.PlayerStrenger, () =>
+        {
+            // Only for the offer still on screen: a late result after leaving the mine grants nothing.
+            if (use == _strengthUse && _isInMontainArea && StrengthPlayerBtn is { } b && b.SceneObject.ActiveSelf && b.Interactable) GiveStrength();
+        });
+    }
+
+    private void GiveStrength()
+    {
+        UIFunc.ShowSpecialTip([LanguageTool.GetLang(200236), LanguageTool.GetLang(200237)]);
+        Global.Instance.FirstStrengthPlayer = false;
+        var player = ThePlayer;
+        var row = _strengthPlayerRow;
+        if (player != null && row != null)
+            foreach (var id in row.BuffId) player.AddBuff(id, true);
+        _strengthPlayerWord = 0;
+        int n = (int)(row?.Duration ?? 0);
+        _superMinerTimer = Countdown.Cancel(_superMinerTimer);
+        _superMinerTimer = Countdown.Start(1f, n, 0f, k =>
+        {
+            if (StrengthPlayerText != null) StrengthPlayerText.Text = TimeUtils.FormatTime(n - k);
+        }, () =>
+        {
+            _superMinerTimer = -1;
+            WithdrawStrength();
+        });
+        _strengthTimerId = Countdown.Cancel(_strengthTimerId);
+        if (StrengthPlayerBtn != null) StrengthPlayerBtn.Interactable = false;
+    }
+
+    private void WithdrawStrength()
+    {
+        StrengthPlayerBtn?.SceneObject.SetActive(false);
+        _canShowStrengthBtn = false;
+        _strengthPlayerCD = 0;
+    }
+
+    private void StrengthCooldownStep(float seconds)
+    {
+        if (_canShowStrengthBtn) return;
+        _strengthPlayerCD += seconds;
+        if (_strengthPlayerRow != null && _strengthPlayerCD > _strengthPlayerRow.TipsDuration) _canShowStrengthBtn = true;
+    }
+
+    // ---- weapon trials ----
+
+    private static bool OwnsWeapon(int id) => Global.Instance.GetWeapons().Contains(id);
+
+    private void OnBigHammerWeaponTry(object? sender, GameEventArgs e)
+    {
+        if (Global.Instance.TryBigHammer) return;
+        TimerManager.Instance.AddTimer(180f, 1, 180f, () =>
+        {
+            if (!OwnsWeapon(BigHammerId) && _isInMontainArea)
+            {
+                BigHammerWeaponTry?.SceneObject.SetActive(true);
+                if (!Global.Instance.HavedShowBigHammerBtn) Marker(BigHammerWeaponTry)?.SetActive(true);
+                Global.Instance.HavedShowBigHammerBtn = true;
+            }
+            _canShowBigHammerWeaponUI = true;
+        });
+    }
+
+    private void OnWeaponRefush(object? sender, GameEventArgs e)
+    {
+        int id = Param(e, 0) is int i ? i : 0;
+        if (id == BigHammerId) BigHammerWeaponTry?.SceneObject.SetActive(false);
+        else if (id > BigHammerId) GuanDaoWeaponTry?.SceneObject.SetActive(false);
+        ShowWeaponUI();
+    }
+
+    private void ShowWeaponUI()
+    {
+        var global = Global.Instance;
+        if (_canShowBigHammerWeaponUI && !OwnsWeapon(BigHammerId) && !global.TryBigHammer)
+        {
+            BigHammerWeaponTry?.SceneObject.SetActive(true);
+            if (!global.HavedShowBigHammerBtn) Marker(BigHammerWeaponTry)?.SetActive(true);
+            global.HavedShowBigHammerBtn = true;
+        }
+        if (_inBigHammerWeaponTime)
+        {
+            BigHammerWeaponTryLeftTime?.SceneObject.SetActive(true);
+            if (!global.HavedShowGuanDaoBtn) Marker(GuanDaoWeaponTry)?.SetActive(true);
+            global.HavedShowGuanDaoBtn = true;
+        }
+        if (MountainSystem.Instance.MountainLevel < 3 || OwnsWeapon(GuanDaoId) || global.TryGuanDao) return;
+        if (_inBigHammerWeaponTime)
+        {
+            float wait = _bigHammerUseLeftTime + 180f;
+            TimerManager.Instance.AddTimer(wait, 1, wait, () =>
+            {
+                if (!_isInMontainArea) return;
+                GuanDaoWeaponTry?.SceneObject.SetActive(true);
+                GuanDaoWeaponTryLeftTime?.SceneObject.SetActive(false);
+                BigHammerWeaponTry?.SceneObject.SetActive(false);
+            });
+        }
+        else
+        {
+            BigHammerWeaponTry?.SceneObject.SetActive(false);
+            GuanDaoWeaponTry?.SceneObject.SetActive(true);
+            GuanDaoWeaponTryLeftTime?.SceneObject.SetActive(false);
+        }
+        if (_inGuanDaoWeaponTime) GuanDaoWeaponTryLeftTime?.SceneObject.SetActive(true);
+    }
+
+    private void OnWeaponTryClick(int weaponId)
+    {
+        var global = Global.Instance;
+        bool hammer = weaponId == BigHammerId;
+        if (global.EquipedWeapon == weaponId || (hammer ? global.TryBigHammer : global.TryGuanDao)) return;
+        var player = ThePlayer;
+        player?.ChangeWeapon(weaponId);
+        if (hammer) _inBigHammerWeaponTime = true;
+        else _inGuanDaoWeaponTime = true;
+        var text = hammer ? BigHammerWeaponTryLeftTime : GuanDaoWeaponTryLeftTime;
+        var button = hammer ? BigHammerWeaponTry : GuanDaoWeaponTry;
+        text?.SceneObject.SetActive(true);
+        if (text?.Transform.Parent is { ChildCount: > 1 } parent) parent.GetChild(1).SceneObject.SetActive(false);
+        SoundVolumeModule.Instance.PlaySound(21, SoundVolumeModule.SceneGroup, false, 0);
+        int n = int.TryParse(Game.GetConstValue(54), NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? c : 0;
+        int left = n;
+        _weaponTrialTimer = Countdown.Cancel(_weaponTrialTimer);
+        _weaponTrialTimer = Countdown.Start(1f, n, 0f, _ =>
+        {
+            if (text != null) text.Text = TimeUtils.FormatTime(left);
+            left--;
+            _bigHammerUseLeftTime = left;
+        }, () =>
+        {
+            _weaponTrialTimer = -1;
+            button?.SceneObject.SetActive(false);
+            if (hammer)
+            {
+                _inBigHammerWeaponTime = false;
+                global.TryBigHammer = true;
+            }
+            else
+            {
+                _inGuanDaoWeaponTime = false;
+                global.TryGuanDao = true;
+            }
+            ThePlayer?.ChangeWeapon(global.EquipedWeapon);
+        });
+    }
+}

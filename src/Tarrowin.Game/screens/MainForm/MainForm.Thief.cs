@@ -1,0 +1,137 @@
+using System.Globalization;
+using BrenvoSdk;
+using Tarrowin.Framework.Events;
+using Tarrowin.Engine.UI;
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+// The thief's part of the main screen: the detective offer after a theft, the investigation
+// countdown and the cash won back flying into the counter.
+public sealed partial class MainForm
+{
+    public const float DetectiveOfferSeconds = 120f;
+    public const int GuideInvestigation4 = 36;
+    public const int GuideInvestigation5 = 37;
+
+    [FieldInfo("Detective offer after a theft.")]
+    public GMButton? Detective;
+
+    [FieldInfo("Shown while an investigation runs; opens its screen.")]
+    public GMButton? Investigation;
+
+    [FieldInfo("Countdown of the investigation.")]
+    public Label? LeftTime;
+
+    private bool _isActiveTimer;
+    private float _detectiveTimer;
+    private int _investigationTimer = -1;
+    private long _detectiveUse;
+
+    private void InitThief()
+    {
+        _investigationTimer = -1;
+        Detective?.OnClick.AddListener(OnDetectiveClick);
+        Investigation?.OnClick.AddListener(() => OpenForm("ReconnoiterUI", "Dialog"));
+    }
+
+    private void OnStealSucced(object? sender, GameEventArgs e)
+    {
+        if (Global.Instance.InvestigationGuideStep <= 0)
+        {
+            Detective?.SceneObject.SetActive(true);
+            _detectiveTimer = 0;
+            _isActiveTimer = true;
+            return;
+        }
+        // The fishing panel holds the player; it gives way to the hire dialog (closing it ends the fishing).
+        if (GamePlayManager.Instance.IsPlaying && GameEntry.UI is { } ui && ui.GetUIForm(AssetUtility.GetUIFormAsset("FishPlayUIPanel")) is { } panel)
+            ui.CloseUIForm(panel);
+        OpenForm("HireReconnoiterUI", "Dialog");
+    }
+
+    private void DetectiveTimeoutStep(float seconds)
+    {
+        if (!_isActiveTimer) return;
+        _detectiveTimer += seconds;
+        if (_detectiveTimer <= DetectiveOfferSeconds) return;
+        Detective?.SceneObject.SetActive(false);
+        StopDetectiveTimeout();
+        GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
+    }
+
+    private void StopDetectiveTimeout()
+    {
+        _isActiveTimer = false;
+        _detectiveTimer = 0;
+    }
+
+    private void OnDetectiveClick()
+    {
+        StopDetectiveTimeout();
+        long use = ++_detectiveUse;
+        var ads = AdManager.Instance;
+        void Result(string result)
+        {
+            if (use != _detectiveUse) return;
+            if (result == RewardedVideoResult.Success)
+            {
+                Content?.SetActive(false);
+                GamePlayManager.Instance.InvestState = InvestagationState.IS_ANIM_PLAY;
+                if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.DetectiveComing, this, []);
+            }
+            else if (result == RewardedVideoResult.Fail)
+            {
+                VideoFailed();
+                GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
+                Content?.SetActive(true);
+            }
+        }
+        if (ads == null) Result(RewardedVideoResult.Fail);
+        else ads.ShowRewardedAd(Global.Instance.CurrentSceneId.ToString(CultureInfo.InvariantCulture), ADType.Detective, Result);
+    }
+
+    private void OnStartInvestigation(object? sender, GameEventArgs e)
+    {
+        _game?.GetScene()?.TimeLineSetUIForm(true);
+        Detective?.SceneObject.SetActive(false);
+        Investigation?.SceneObject.SetActive(true);
+        GamePlayManager.Instance.InvestState = InvestagationState.IS_INVEST_ING;
+        var global = Global.Instance;
+        global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstValue(12));
+        bool tutorial = global.InvestigationGuideStep > 0;
+        if (tutorial) GuideManager.Instance.SendGuideStepEvent(GuideInvestigation4, 0);
+        _investigationTimer = Countdown.Cancel(_investigationTimer);
+        _investigationTimer = Countdown.Start(1f, global.InvestgationLeftTime, 0f, _ =>
+        {
+            global.InvestgationLeftTime--;
+            if (global.InvestgationLeftTime > 0 && LeftTime != null) LeftTime.Text = TimeUtils.FormatTime(global.InvestgationLeftTime);
+        }, () =>
+        {
+            _investigationTimer = -1;
+            if (Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(GuideInvestigation5, 0);
+            OpenForm("ReconnoiterResultUI", "Tip");
+        });
+    }
+
+    /// <summary>A whole number from a (included) to b (excluded) of the constant "a|b"; 0 when it does not read.</summary>
+    internal static int DrawInvestigationTime(string range)
+    {
+        var parts = range.Split('|');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var a)
+            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var b)
+            || b <= a)
+            return 0;
+        return Random.Shared.Next(a, b);
+    }
+
+    private void OnEndInvestigation(object? sender, GameEventArgs e)
+    {
+        Investigation?.SceneObject.SetActive(false);
+        int cash = Param(e, 0) is int c ? c : 0;
+        GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash);
+        _investigationTimer = Countdown.Cancel(_investigationTimer);
+    }
+
+}

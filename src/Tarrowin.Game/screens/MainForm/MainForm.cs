@@ -1,0 +1,465 @@
+using System.Numerics;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Tweens;
+using Tarrowin.Engine.UI;
+using BrenvoSdk;
+using Tarrowin.Framework.Events;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The main screen ("MainUI", group "Default"), open while a map is played: the cash and ore
+/// counters that count up and catch the reward bursts, the navigation buttons, the day/night
+/// clock and the buttons of the side plays, the mine and the thief (the other parts of this
+/// class). It reacts to game events only and owns no game state beyond what it shows.
+/// </summary>
+public sealed partial class MainForm : UGuiForm
+{
+    public const float CountUpSeconds = 0.5f;
+    public const int GotMoneySound = 4;
+
+    [FieldInfo("Parent of everything the screen shows; other code hides and shows the whole screen through it.")]
+    public SceneObject? Content;
+
+    [FieldInfo("Cash counter; the target of the cash bursts.")]
+    public Label? Cash;
+
+    [FieldInfo("Ore counter; the target of the ore bursts.")]
+    public Label? OreIngot;
+
+    [FieldInfo("Map picker button.")]
+    public GMButton? Map;
+
+    [FieldInfo("Skins button (child \"new\": the new-skin mark).")]
+    public GMButton? Cloth;
+
+    [FieldInfo("Settings button.")]
+    public GMButton? Setting;
+
+    [FieldInfo("Handbook button (child \"Sign\": the new-entry mark).")]
+    public GMButton? IllustratedHandbookBtn;
+
+    [FieldInfo("Day/night panel, shown on map 2.")]
+    public SceneObject? DayNight;
+
+    [FieldInfo("The sun or moon icon of the day/night panel.")]
+    public Image? DayNightIcon;
+
+    [FieldInfo("The clock of the day/night panel.")]
+    public Label? DayNightClock;
+
+    [FieldInfo("The ore bag panel; hidden at open and when the player leaves the mine.")]
+    public SceneObject? OreBagGo;
+
+    private SceneObject? GMBtn;
+    private Game? _game;
+    private readonly List<SceneObject?> TransActiveList = [];
+    private int _currentCash;
+    private int _currentoreIngot;
+    private Tween _cashTweener;
+    private Tween _oreIngotTweener;
+    private readonly Dictionary<bool, Color> _dayAndNightColor = [];
+    private int _clockTimerId = -1;
+    private bool _subscribed;
+
+    /// <summary>The value each counter shows or counts towards (tests and reports).</summary>
+    public int ShownCash => _currentCash;
+
+    // ---- life cycle ----
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        Map?.OnClick.AddListener(OnMapClick);
+        Cloth?.OnClick.AddListener(OnClothClick);
+        Setting?.OnClick.AddListener(() => OpenForm("SettingUI", "Default"));
+        IllustratedHandbookBtn?.OnClick.AddListener(() => OpenForm("IllustratedHandbookUI", "Default"));
+        GMBtn = Transform.FindDeep("GMBtn")?.SceneObject;
+        if (GMBtn != null)
+        {
+            GMBtn.SetActive(AdManager.Instance?.IsEnableGMTool() == true);
+            GMBtn.GetComponent<GMButton>()?.OnClick.AddListener(() => OpenForm("GMTool", "Top"));
+        }
+        TransActiveList.Clear();
+        TransActiveList.AddRange([FishPlay?.SceneObject, Detective?.SceneObject, Investigation?.SceneObject, JumpSunBathBtn?.SceneObject, SunBathProgress, FishTips]);
+        InitSidePlays();
+        InitMine();
+        InitThief();
+        foreach (var button in SceneObject.GetComponentsInChildren<GMButton>(includeInactive: true))
+        {
+            string name = button.Name;
+            button.OnClick.AddListener(() => MainScreenDebugCommands.Clicked(name));
+        }
+        _game = ProcedureMain.Current?.GetGame();
+        _dayAndNightColor[true] = ColorOf("#F9F48A");
+        _dayAndNightColor[false] = ColorOf("#598CFF");
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        _game = ProcedureMain.Current?.GetGame() ?? _game;
+        OpenMine();
+        OreBagGo?.SetActive(false);
+        StrengthPlayerBtn?.SceneObject.SetActive(false);
+        SuperStaffBtn?.SceneObject.SetActive(false);
+        ShiftLanguage();
+        ResetTransActive();
+        MineBuffUIRefresh();
+        Subscribe(true);
+        RefreshCash(CostType.NONE, CurrencyType.Cash, true);
+        if (GameEntry.Event is { } events)
+            EventExtension.FireNow(events, CustomEventType.OpenMainUI, this,
+                [RectOf(Map), RectOf(Cloth), RectOf(Setting), RectOf(Detective), RectOf(Investigation)]);
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        base.OnClose(isShutdown, userData);
+        Subscribe(false);
+        _clockTimerId = Countdown.Cancel(_clockTimerId);
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        if (_game == null || _game.IsStop) return;
+        FireworkCountdownStep(elapseSeconds);
+        DetectiveTimeoutStep(elapseSeconds);
+        StrengthCooldownStep(elapseSeconds);
+    }
+
+    private static RectTransform? RectOf(Component? c) => c?.SceneObject.GetComponent<RectTransform>();
+
+    private static Color ColorOf(string hex) =>
+        Color.TryParseHex(hex, out var c) ? c : Color.White;
+
+    private void Subscribe(bool on)
+    {
+        var events = GameEntry.Event;
+        if (events == null || on == _subscribed) return;
+        _subscribed = on;
+        void S(CustomEventType type, EventHandler<GameEventArgs> handler)
+        {
+            if (on) EventExtension.Subscribe(events, type, handler);
+            else EventExtension.Unsubscribe(events, type, handler);
+        }
+        S(CustomEventType.RefreshCash, OnRefreshCash);
+        S(CustomEventType.CE_FishPlay, OnFishPlay);
+        S(CustomEventType.FreeUnlockSkin, OnFreeUnlockSkin);
+        S(CustomEventType.SceneSwitchTrri, OnSceneSwitchTrri);
+        S(CustomEventType.StealSucced, OnStealSucced);
+        S(CustomEventType.StartInvestigation, OnStartInvestigation);
+        S(CustomEventType.EndInvestigation, OnEndInvestigation);
+        S(CustomEventType.SunBathing, OnSunBathing);
+        S(CustomEventType.GotTax, OnGotTax);
+        S(CustomEventType.GotStayTax, OnGotStayTax);
+        S(CustomEventType.LoadedResource, OnLoadedResource);
+        S(CustomEventType.GuideCashing, OnGuideCashing);
+        S(CustomEventType.FireWork, OnFireWork);
+        S(CustomEventType.DayAndNightIsInit, OnDayAndNightIsInit);
+        S(CustomEventType.DayAndNightSwitch, OnDayAndNightSwitch);
+        S(CustomEventType.LangugeChange, OnLangugeChange);
+        S(CustomEventType.GrasshopperWarming, OnGrasshopperWarming);
+        S(CustomEventType.UnlockIllustratedHandbook, OnUnlockIllustratedHandbook);
+        S(CustomEventType.IllustratedHandbookSign, OnIllustratedHandbookSign);
+        S(CustomEventType.ShowMineBuff, OnShowMineBuff);
+        S(CustomEventType.SuperStaffStartWork, OnSuperStaffStartWork);
+        S(CustomEventType.EnterMountainArea, OnEnterMountainArea);
+        S(CustomEventType.LeaveMountainArea, OnLeaveMountainArea);
+        S(CustomEventType.StrengerCustomer, OnStrengerCustomer);
+        S(CustomEventType.BigHammerWeaponTry, OnBigHammerWeaponTry);
+        S(CustomEventType.WeaponRefush, OnWeaponRefush);
+        S(CustomEventType.ShowTransfer, OnShowTransfer);
+        S(CustomEventType.ShowTransferEffect, OnShowTransferEffect);
+    }
+
+    private static object? Param(GameEventArgs e, int index) => e is GameEventBase ev ? ev.GetParam(index) : null;
+
+    // ---- navigation ----
+
+    private static void OpenForm(string name, string group) => Game.OpenForm(name, group);
+
+    private static void Tip(int wordId) => UIFunc.ShowSpecialTip(LanguageTool.GetLang(wordId));
+
+    private Player? ThePlayer => _game?.GetScene()?.GetPlayer();
+
+    private void OnMapClick()
+    {
+        var player = ThePlayer;
+        if (player != null && player.IsCapturing()) { Tip(66); return; }
+        if (GamePlayManager.Instance.IsPlaying || (player != null && player.InTrade)) { Tip(67); return; }
+        OpenForm("MapUI", "Default");
+    }
+
+    private void OnClothClick()
+    {
+        if (ThePlayer is { } player && player.IsSpecialState()) { Tip(67); return; }
+        OpenForm("ClothUI", "Default");
+    }
+
+    /// <summary>An action a template may bind: the upgrade screen.</summary>
+    public void OnUpgradeClick() => OpenForm("UpgradeUI", "Default");
+
+    /// <summary>An action a template may bind: puts the player back at the map's transport point.</summary>
+    public void OnRestMinePostion()
+    {
+        var player = ThePlayer;
+        var point = _game?.GetScene()?.GetWorld()?.FindDeep("TransportPoint");
+        if (player == null || point == null) return;
+        player.BreakOffWork();
+        player.StopMove();
+        player.SetPosition(point.Position);
+    }
+
+    // ---- texts ----
+
+    private void ShiftLanguage()
+    {
+        ButtonTextChange(Map, 200065);
+        ButtonTextChange(Cloth, 200063);
+        ButtonTextChange(IllustratedHandbookBtn, 200064);
+        ButtonTextChange(Setting, 200062);
+        ButtonTextChange(Detective, 200198);
+        ButtonTextChange(StrengerCustomerBtn, _strengerWordId);
+        ButtonTextChange(StrengthPlayerBtn, _strengthPlayerWord);
+        SetTransferText();
+    }
+
+    private static void ButtonTextChange(GMButton? button, int wordId)
+    {
+        if (button == null || wordId == 0) return;
+        if (button.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } text) text.Text = LanguageTool.GetLang(wordId);
+    }
+
+    private void OnLangugeChange(object? sender, GameEventArgs e) => ShiftLanguage();
+
+    // ---- visibility ----
+
+    private void ResetTransActive()
+    {
+        Content?.SetActive(true);
+        foreach (var o in TransActiveList) o?.SetActive(false);
+        DayNight?.SetActive(Global.Instance.CurrentSceneId == 2);
+        Cloth?.SceneObject.SetActive(!Global.Instance.IsInGuideStape);
+        Map?.SceneObject.SetActive(MoreThanOneMap && Global.Instance.GetBoolCache("SceneTrriger", false));
+        IllustratedHandbookBtn?.SceneObject.SetActive(IllustratedHandbookManager.Instance.IsUnlockIllustratedHandbook);
+        ApplyTransferRule();
+    }
+
+    private static bool MoreThanOneMap => Global.Instance.GetUnlockSceneList().Count > 1;
+
+    private void OnLoadedResource(object? sender, GameEventArgs e)
+    {
+        ResetTransActive();
+        // Left the day/night map: its clock stops with it.
+        if (Global.Instance.CurrentSceneId != 2) _clockTimerId = Countdown.Cancel(_clockTimerId);
+        if (Detective != null && Detective.SceneObject.ActiveSelf)
+        {
+            Detective.SceneObject.SetActive(false);
+            StopDetectiveTimeout();
+            GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
+        }
+        if (WarmingObj != null && WarmingObj.ActiveSelf) WarmingObj.SetActive(false);
+    }
+
+    private void OnSceneSwitchTrri(object? sender, GameEventArgs e)
+    {
+        if (MoreThanOneMap) Map?.SceneObject.SetActive(true);
+    }
+
+    private void OnGuideCashing(object? sender, GameEventArgs e)
+    {
+        if (!Global.Instance.IsInGuideStape) Cloth?.SceneObject.SetActive(true);
+    }
+
+    private void OnFreeUnlockSkin(object? sender, GameEventArgs e)
+    {
+        if (Global.Instance.IsInGuideStape) return;
+        Cloth?.SceneObject.SetActive(true);
+        Cloth?.Transform.Find("new")?.SceneObject.SetActive(Global.Instance.SkinGuide);
+    }
+
+    private void OnUnlockIllustratedHandbook(object? sender, GameEventArgs e) =>
+        IllustratedHandbookBtn?.SceneObject.SetActive(Param(e, 0) is true);
+
+    private void OnIllustratedHandbookSign(object? sender, GameEventArgs e) =>
+        IllustratedHandbookBtn?.Transform.Find("Sign")?.SceneObject.SetActive(Param(e, 0) is true);
+
+    // ---- counters ----
+
+    private void OnRefreshCash(object? sender, GameEventArgs e)
+    {
+        if (Param(e, 1) is CurrencyType currency) RefreshCash(Param(e, 0) is CostType cost ? cost : CostType.NONE, currency, false);
+    }
+
+    /// <summary>
+    /// On open both counters show the wallet at once; afterwards a change of one currency counts
+    /// its counter up (or down) from the value it last showed to the wallet's over 0.5 s. A
+    /// newer change replaces a running count, which then starts from the older target.
+    /// </summary>
+    public void RefreshCash(CostType costType, CurrencyType currencyType, bool IsOpen)
+    {
+        var wallet = CurrencyModule.Instance;
+        if (IsOpen)
+        {
+            _currentCash = wallet.GetCurrency(CurrencyType.Cash);
+            _currentoreIngot = wallet.GetCurrency(CurrencyType.Ore);
+            _cashTweener.Kill();
+            _oreIngotTweener.Kill();
+            if (Cash != null) Cash.Text = UIFunc.ShiftNum(_currentCash);
+            if (OreIngot != null) OreIngot.Text = UIFunc.ShiftNum(_currentoreIngot);
+            return;
+        }
+        if (currencyType == CurrencyType.Cash)
+        {
+            int target = wallet.GetCurrency(CurrencyType.Cash);
+            _cashTweener = CountUp(Cash, _cashTweener, _currentCash, target);
+            _currentCash = target;
+        }
+        else if (currencyType == CurrencyType.Ore)
+        {
+            int target = wallet.GetCurrency(CurrencyType.Ore);
+            _oreIngotTweener = CountUp(OreIngot, _oreIngotTweener, _currentoreIngot, target);
+            _currentoreIngot = target;
+        }
+    }
+
+    private static Tween CountUp(Label? text, Tween running, int from, int to)
+    {
+        running.Kill();
+        if (text == null) return default;
+        float value = from;
+        text.Text = UIFunc.ShiftNum(from);
+        return Tween.To(() => value, v =>
+        {
+            value = v;
+            text.Text = UIFunc.ShiftNum((int)v);
+        }, to, CountUpSeconds).SetEase(Ease.OutQuad).SetTarget(text);
+    }
+
+    // ---- reward bursts ----
+
+    private void OnGotTax(object? sender, GameEventArgs e)
+    {
+        int money = Param(e, 0) is int m ? m : 0;
+        var cost = Param(e, 1) is CostType c ? c : CostType.NONE;
+        var currency = Param(e, 2) is CurrencyType cu ? cu : CurrencyType.Cash;
+        GotMoney(money, cost, currency);
+    }
+
+    private void OnGotStayTax(object? sender, GameEventArgs e)
+    {
+        int money = Param(e, 0) is int m ? m : 0;
+        var cost = Param(e, 1) is CostType c ? c : CostType.NONE;
+        var start = Param(e, 2) is Vector3 p ? p : Vector3.Zero;
+        GotSmallMoney(money, cost, start);
+    }
+
+    /// <summary>
+    /// A reward that flies into its counter: coins for cash, ore for ore. The wallet is credited
+    /// when the flight's delay has passed; without a burst to show (no pool, no effect, another
+    /// currency) it is credited at once, so a reward never depends on its picture.
+    /// </summary>
+    public void GotMoney(int money, CostType costType, CurrencyType currencyType)
+    {
+        SoundVolumeModule.Instance.PlaySound(GotMoneySound, SoundVolumeModule.SceneGroup, false, 0);
+        string? pool = currencyType switch
+        {
+            CurrencyType.Cash => "GotMoney",
+            CurrencyType.Ore => "GotMineral",
+            _ => null,
+        };
+        Burst(pool, money, costType, currencyType, null);
+    }
+
+    /// <summary>The small cash burst of a rich customer's tip: from its place in the world into the cash counter.</summary>
+    public void GotSmallMoney(int money, CostType costType, Vector3 startPos) =>
+        Burst("GotMoney_Dance", money, costType, CurrencyType.Cash, startPos);
+
+    private void Burst(string? poolName, int money, CostType costType, CurrencyType currency, Vector3? worldStart)
+    {
+        var target = currency == CurrencyType.Ore ? OreIngot : Cash;
+        var pool = poolName == null ? null : SimplePool.Instance.GetPool(poolName);
+        if (pool == null || target == null)
+        {
+            if (poolName != null) Log.Warning($"no burst effect '{poolName}' to show; {money} credited at once");
+            RewardCredits.CreditNow(currency, money, costType);
+            return;
+        }
+        var effect = pool.Spawn(true);
+        var flight = effect.GetComponent<ParticleEmmitEffect>();
+        if (flight == null)
+        {
+            pool.Recycle(effect);
+            RewardCredits.CreditNow(currency, money, costType);
+            return;
+        }
+        effect.Transform.SetParent(Transform, false);
+        if (effect.Transform.ChildCount > 0) effect.Transform.GetChild(0).SceneObject.SetActive(true);
+        effect.Transform.LocalPosition = Vector3.Zero;
+        effect.Transform.LocalRotation = Quaternion.Identity;
+        effect.Transform.LocalScale = Vector3.One;
+        if (worldStart is { } start) effect.Transform.LocalPosition = WorldToFormPoint(start);
+        flight.Target = target.Transform;
+        flight.Play(() => pool.Recycle(effect));
+        RewardCredits.CreditAfter(flight.Delay, currency, money, costType);
+    }
+
+    // A point of the 3D world as a point of this screen: through the map camera onto the screen,
+    // then into the form's rectangle.
+    private Vector3 WorldToFormPoint(Vector3 world)
+    {
+        var camera = Camera.Main(World);
+        var rect = SceneObject.GetComponent<RectTransform>();
+        if (camera == null || rect == null) return Vector3.Zero;
+        var screen = UiCoordinates.WorldToScreenPoint(camera, world);
+        return UiCoordinates.ScreenPointToLocalPointInRectangle(rect, new Vector2(screen.X, screen.Y), out var local)
+            ? new Vector3(local, 0)
+            : Vector3.Zero;
+    }
+
+    // ---- day and night ----
+
+    private void OnDayAndNightIsInit(object? sender, GameEventArgs e)
+    {
+        DayNight?.SetActive(true);
+        RefreshDayNight();
+        // One clock timer for the screen: a new map entry replaces the one before.
+        _clockTimerId = Countdown.Cancel(_clockTimerId);
+        _clockTimerId = TimerManager.Instance.AddTimer(0.2f, 0, 0f, () =>
+        {
+            if (DayNightClock != null) DayNightClock.Text = DayAndNightController.Instance.GetStringTime();
+        });
+    }
+
+    private void OnDayAndNightSwitch(object? sender, GameEventArgs e) => RefreshDayNight();
+
+    private void RefreshDayNight()
+    {
+        bool day = DayAndNightController.Instance.IsDay;
+        if (DayNightIcon != null) LoadImageTool.LoadImage(DayNightIcon, day ? "UIMain/tarrowin_dayicon" : "UIMain/tarrowin_nighticon", true);
+        if (DayNightClock != null)
+        {
+            DayNightClock.Color = _dayAndNightColor[day];
+            DayNightClock.Text = DayAndNightController.Instance.GetStringTime();
+        }
+    }
+
+    /// <summary>Applies the visibility rules again, as after a map load (debug commands that change the rules' inputs).</summary>
+    internal void RefreshButtons() => ResetTransActive();
+
+    /// <summary>Shows every button and panel of the screen at once (a debug view for layout and pointer checks).</summary>
+    internal void ShowEveryButton()
+    {
+        Content?.SetActive(true);
+        foreach (var button in SceneObject.GetComponentsInChildren<GMButton>(includeInactive: true)) button.SceneObject.SetActive(true);
+        foreach (var o in new[] { DayNight, Firework, FireworkBuff, SunBathProgress, WarmingObj })
+            o?.SetActive(true);
+    }
+
+    /// <summary>The clock timer running for this screen (-1 when none).</summary>
+    internal int ClockTimerId => _clockTimerId;
+}

@@ -1,0 +1,66 @@
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Framework.Localization;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// Script commands that show the main screen at work: "debug give-cash N" and "debug give-ore N"
+/// add to the wallet (the counter counts up), "debug burst N" raises a reward of N cash that
+/// flies into the counter, "debug tip N" shows word N as a special tip, "debug warning N" announces grasshoppers in N seconds, "debug guide-step N"
+/// stores the tutorial step, "debug maps N" unlocks maps 1 to N for the map button, "debug
+/// handbook 1" makes the handbook available, "debug language 1" switches to simplified Chinese
+/// (0 to English), and
+/// "debug main-buttons 1" shows every button of the main screen.
+/// </summary>
+public static class MainScreenDebugCommands
+{
+    private static readonly List<string> s_clicks = [];
+
+    static MainScreenDebugCommands()
+    {
+        ResetRegistry.Register(typeof(MainScreenDebugCommands), () => s_clicks.Clear());
+        RunReport.AddFigure("mainScreen", () => new Dictionary<string, object> { ["clicked"] = s_clicks.ToArray() });
+    }
+
+    public static void Register()
+    {
+        WorldDebugCommands.Add("give-cash", (_, n) => CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, n, CostType.NONE));
+        WorldDebugCommands.Add("give-ore", (_, n) => CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, n, CostType.NONE));
+        WorldDebugCommands.Add("burst", (_, n) =>
+        {
+            if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.GotTax, null, [n, CostType.NONE, CurrencyType.Cash]);
+        });
+        WorldDebugCommands.Add("warning", (_, n) =>
+        {
+            if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.GrasshopperWarming, null, [n]);
+        });
+        WorldDebugCommands.Add("tip", (_, n) => UIFunc.ShowSpecialTip(LanguageTool.GetLang(n)));
+        WorldDebugCommands.Add("guide-step", (_, n) =>
+        {
+            Global.Instance.GuideStape = n;
+            CurrentMainForm()?.RefreshButtons();
+        });
+        WorldDebugCommands.Add("handbook", (_, n) =>
+        {
+            IllustratedHandbookManager.Instance.IsUnlockIllustratedHandbook = n != 0;
+            CurrentMainForm()?.RefreshButtons();
+        });
+        WorldDebugCommands.Add("language", (_, n) => Global.Instance.SetLanguage(n == 1 ? Language.ChineseSimplified : Language.English));
+        WorldDebugCommands.Add("maps", (_, n) =>
+        {
+            for (int map = 1; map <= n; map++) Global.Instance.AddUnlockScene(map);
+            Global.Instance.SetBoolCache("SceneTrriger", true);
+            CurrentMainForm()?.RefreshButtons();
+        });
+        WorldDebugCommands.Add("main-buttons", (_, _) => CurrentMainForm()?.ShowEveryButton());
+    }
+
+    internal static MainForm? CurrentMainForm() =>
+        GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))?.Logic as MainForm;
+
+    /// <summary>Records a press of a main-screen button for the run report.</summary>
+    internal static void Clicked(string name)
+    {
+        if (s_clicks.Count < 256) s_clicks.Add(name);
+    }
+}

@@ -1,0 +1,53 @@
+namespace BrenvoGames;
+
+/// <summary>
+/// Wallet credits of the reward bursts that wait for their flight to land. The game's stop
+/// cancels every timer, so it first makes the credits still waiting: a reward that was being
+/// shown when the window closed is in the saved wallet.
+/// </summary>
+public static class RewardCredits
+{
+    private sealed record Pending(CurrencyType Currency, int Amount, CostType Cost)
+    {
+        public int TimerId;
+    }
+
+    private static readonly List<Pending> s_pending = [];
+
+    static RewardCredits() => ResetRegistry.Register(typeof(RewardCredits), () => s_pending.Clear());
+
+    public static int PendingCount => s_pending.Count;
+
+    public static void CreditNow(CurrencyType currency, int amount, CostType cost) =>
+        CurrencyModule.Instance.AddCurrency(currency, amount, cost);
+
+    public static void CreditAfter(float seconds, CurrencyType currency, int amount, CostType cost)
+    {
+        var pending = new Pending(currency, amount, cost);
+        pending.TimerId = TimerManager.Instance.AddTimer(Math.Max(0f, seconds), 1, Math.Max(0f, seconds), () =>
+        {
+            if (!s_pending.Remove(pending)) return;
+            CreditNow(currency, amount, cost);
+        });
+        if (pending.TimerId == 0)
+        {
+            CreditNow(currency, amount, cost);
+            return;
+        }
+        s_pending.Add(pending);
+    }
+
+    /// <summary>Makes every waiting credit now and saves the wallet (before the game's timers are cancelled).</summary>
+    public static void FlushBeforeStop()
+    {
+        if (s_pending.Count == 0) return;
+        var all = s_pending.ToArray();
+        s_pending.Clear();
+        foreach (var p in all)
+        {
+            TimerManager.Instance.CancelTimer(p.TimerId);
+            CreditNow(p.Currency, p.Amount, p.Cost);
+        }
+        CurrencyModule.SaveIfLoaded();
+    }
+}

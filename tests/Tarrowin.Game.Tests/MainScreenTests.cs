@@ -1,0 +1,277 @@
+using System.Text.Json;
+using BrenvoGames;
+using BrenvoSdk;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>The main screen on the real data, map 1.</summary>
+[Collection(GameCoreCollection.Name)]
+public class MainScreenTests
+{
+    private static MainForm Screen() => MainScreenDebugCommands.CurrentMainForm()!;
+
+    private static void Fire(CustomEventType type, params object?[] payload) =>
+        EventExtension.Fire(GameEntry.Event!, type, null, payload);
+
+    private static int Cash => CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
+
+    [Fact]
+    public void TheMainAndTipScreensOpenAtMapEntryWithTheWalletShown()
+    {
+        using var log = new LogCapture();
+        using var run = new WorldRun();
+        var main = Screen();
+        Assert.Equal(1100, main.Depth); // "Default", first in its group
+        Assert.Equal(UIFunc.ShiftNum(Cash), main.Cash!.Text);
+        Assert.NotNull(GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("CommonTipUI")));
+        Assert.False(main.Transform.FindDeep("GMBtn")!.SceneObject.ActiveSelf); // no developer switch, no debug button
+        Assert.False(log.Contains("MainUI is not authored") || log.Contains("CommonTipUI is not authored"));
+    }
+
+    [Fact]
+    public void ARewardIsCreditedWhenItsBurstHasFlownAndTheCounterThenCountsUp()
+    {
+        using var run = new WorldRun();
+        var main = Screen();
+        int before = Cash;
+        Fire(CustomEventType.GotTax, 1500, CostType.NONE, CurrencyType.Cash);
+        run.Seconds(0.45f); // the "GotMoney" flight waits 0.6 s
+        Assert.Equal(before, Cash);
+        Assert.Equal(1, RewardCredits.PendingCount);
+        run.Seconds(0.25f);
+        Assert.Equal(before + 1500, Cash);
+        // Counting: an intermediate value a quarter second in, the total after half a second.
+        run.Seconds(0.2f);
+        Assert.NotEqual(UIFunc.ShiftNum(before), main.Cash!.Text);
+        run.Seconds(0.4f);
+        Assert.Equal(UIFunc.ShiftNum(before + 1500), main.Cash!.Text);
+    }
+
+    [Fact]
+    public void ARewardWithoutItsBurstIsCreditedAtOnceAndOneStillFlyingIsCreditedWhenTheGameStops()
+    {
+        using var run = new WorldRun();
+        int before = Cash;
+        // Ingots have no burst: credited at once.
+        Fire(CustomEventType.GotTax, 7, CostType.NONE, CurrencyType.OreIngot);
+        run.Seconds(0.05f);
+        Assert.Equal(7, CurrencyModule.Instance.GetCurrency(CurrencyType.OreIngot));
+        // A stay tax still flying when the game stops is in the wallet.
+        Fire(CustomEventType.GotStayTax, 40, CostType.NONE, System.Numerics.Vector3.Zero);
+        run.Seconds(0.05f);
+        Assert.Equal(before, Cash);
+        ProcedureMain.Current!.GetGame()!.Stop();
+        Assert.Equal(before + 40, Cash);
+        Assert.Equal(0, RewardCredits.PendingCount);
+    }
+
+    [Fact]
+    public void ARewardIsCreditedAtOnceWhenItsPoolIsMissing()
+    {
+        using var run = new WorldRun();
+        int before = Cash;
+        var pools = (Dictionary<string, SPool>)typeof(SimplePool).GetField("_pools", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(SimplePool.Instance)!;
+        pools.Remove("GotMoney");
+        Screen().GotMoney(1500, CostType.NONE, CurrencyType.Cash);
+        Assert.Equal(before + 1500, Cash);
+    }
+
+    [Fact]
+    public void TwoChangesInARowCountOnFromTheFirstOnesTarget()
+    {
+        using var run = new WorldRun();
+        var main = Screen();
+        int start = Cash;
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, 20000, CostType.NONE);
+        run.Seconds(0.1f);
+        Assert.True(Shown(main) < start + 20000); // still counting
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, 20000, CostType.NONE);
+        var seen = new List<float>();
+        for (int i = 0; i < 36; i++)
+        {
+            run.World.RunFrame(GameRun.Frame);
+            seen.Add(Shown(main));
+        }
+        // The second count starts at the first one's target, never below it, and ends on the wallet.
+        Assert.All(seen, v => Assert.True(v >= start + 20000 - 100, $"{v} is below the first target")); // a tenth of a K is cut off
+        Assert.Equal(UIFunc.ShiftNum(start + 40000), main.Cash!.Text);
+    }
+
+    private static float Shown(MainForm main)
+    {
+        var text = main.Cash!.Text;
+        float unit = text.EndsWith('K') ? 1000f : text.EndsWith('M') ? 1e6f : 1f;
+        return float.Parse(text.TrimEnd('K', 'M'), System.Globalization.CultureInfo.InvariantCulture) * unit;
+    }
+
+    // Map, tutorial step, maps unlocked, "SceneTrriger", handbook → day/night, skins, map and handbook buttons.
+    [Theory]
+    [InlineData(1, 3, 1, false, false, false, false, false, false)]
+    [InlineData(1, 7, 1, true, false, false, true, false, false)]
+    [InlineData(1, 7, 2, false, false, false, true, false, false)]
+    [InlineData(1, 7, 2, true, true, false, true, true, true)]
+    [InlineData(2, 7, 2, true, false, true, true, true, false)]
+    public void TheButtonsFollowTheVisibilityRules(int map, int guideStep, int maps, bool sceneTrigger, bool handbook,
+        bool dayNight, bool cloth, bool mapButton, bool handbookButton)
+    {
+        using var run = new WorldRun();
+        var global = Global.Instance;
+        global.CurrentSceneId = map;
+        global.GuideStape = guideStep;
+        for (int m = 1; m <= maps; m++) global.AddUnlockScene(m);
+        global.SetBoolCache("SceneTrriger", sceneTrigger);
+        IllustratedHandbookManager.Instance.IsUnlockIllustratedHandbook = handbook;
+        var main = Screen();
+        main.RefreshButtons();
+        Assert.Equal(dayNight, main.DayNight!.ActiveSelf);
+        Assert.Equal(cloth, main.Cloth!.SceneObject.ActiveSelf);
+        Assert.Equal(mapButton, main.Map!.SceneObject.ActiveSelf);
+        Assert.Equal(handbookButton, main.IllustratedHandbookBtn!.SceneObject.ActiveSelf);
+        // A switch point shows the map button whenever more than one map is unlocked.
+        Fire(CustomEventType.SceneSwitchTrri);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.Equal(maps > 1, main.Map.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(3)]
+    public void TheGrasshopperWarningCountsDownToTheWaveAndDisappears(int seconds)
+    {
+        using var run = new WorldRun();
+        var main = Screen();
+        Fire(CustomEventType.GrasshopperWarming, seconds);
+        run.Seconds(1.05f);
+        Assert.True(main.WarmingObj!.ActiveSelf);
+        Assert.Contains((seconds - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), main.WarmingText2!.Text);
+        run.Seconds(5f); // the pop-up has slid away
+        Assert.False(main.WarmingText2.Transform.Parent!.SceneObject.ActiveSelf);
+        if (seconds > 6)
+        {
+            Assert.Equal(TimeUtils.FormatTime(seconds - 6), main.WarmingText!.Text);
+            run.Seconds(seconds - 6);
+        }
+        Assert.False(main.WarmingObj.ActiveSelf); // a warning of 5 s or less ends with its pop-up
+    }
+
+    [Fact]
+    public void EnteringTheDayNightMapAgainKeepsOneClockTimer()
+    {
+        using var run = new WorldRun();
+        var main = Screen();
+        var ids = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            Fire(CustomEventType.DayAndNightIsInit);
+            run.World.RunFrame(GameRun.Frame);
+            ids.Add(main.ClockTimerId);
+        }
+        Assert.All(ids.Take(2), id => Assert.False(TimerManager.Instance.HasTimer(id)));
+        Assert.True(TimerManager.Instance.HasTimer(ids[2]));
+        Assert.True(main.DayNight!.ActiveSelf);
+        Assert.False(string.IsNullOrEmpty(main.DayNightClock!.Text));
+    }
+
+    [Fact]
+    public void ATheftDuringTheInvestigationTutorialOpensTheHireDialogAndNoOffer()
+    {
+        using var log = new LogCapture();
+        using var run = new WorldRun();
+        Global.Instance.InvestigationGuideStep = 1;
+        Fire(CustomEventType.StealSucced);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.False(Screen().Detective!.SceneObject.ActiveSelf);
+        Assert.True(log.Contains("screen HireReconnoiterUI is not authored yet")); // asked for; that screen comes later
+
+        Global.Instance.InvestigationGuideStep = 0;
+        Fire(CustomEventType.StealSucced);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.True(Screen().Detective!.SceneObject.ActiveSelf);
+        run.Seconds(121f);
+        Assert.False(Screen().Detective!.SceneObject.ActiveSelf);
+        Assert.Equal(InvestagationState.IS_END, GamePlayManager.Instance.InvestState);
+    }
+
+    [Fact]
+    public void AnEmptySpotOfTheMainScreenTakesNoPointer()
+    {
+        using var run = new WorldRun();
+        Screen().ShowEveryButton();
+        run.World.RunFrame(GameRun.Frame);
+        var events = run.World.GetService<Tarrowin.Engine.UI.UiSystem>();
+        // The lower middle, where the joystick is used, and the gap between the columns.
+        foreach (var (x, y) in new[] { (540f, 500f), (540f, 900f), (300f, 1200f) })
+        {
+            var hit = events.RaycastTop(new System.Numerics.Vector2(x, y));
+            Assert.False(hit.IsValid && hit.GameObject.Transform.IsChildOf(Screen().Transform), $"({x}, {y}) hits {hit.GameObject?.Name}");
+        }
+    }
+}
+
+/// <summary>Scripted runs of the main screen through the pointer, headless.</summary>
+[Collection(GameCoreCollection.Name)]
+public class MainScreenScriptTests
+{
+    private static int Run(TempFolder folder, string scriptFile, out JsonElement figures)
+    {
+        var report = folder.File("report.json");
+        GameCoreReset.ForTests();
+        var world = new World().MakeCurrent();
+        var options = RunOptions.Parse(["--headless", "--seconds", "60", "--new-game", "--ad-mode", "fail", "--save-dir", folder.File("saves"), "--report", report]);
+        var runner = new HostRunner(world, new HeadlessBackend(), options);
+        WorldDebugCommands.Register();
+        runner.Script = ScriptPlayer.FromFile(Path.Combine(AssetStore.Locate().RootDirectory, scriptFile));
+        int code = runner.Run(w => GameLauncher.Boot(w, AssetStore.Locate(), options));
+        figures = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("figures").Clone();
+        return code;
+    }
+
+    [Fact]
+    public void TheMouseReachesEveryButtonAndAPressOnEmptySpaceStillSteers()
+    {
+        using var folder = new TempFolder();
+        Run(folder, "tools/scripts/main-buttons.txt", out var figures);
+        var clicked = figures.GetProperty("mainScreen").GetProperty("clicked").EnumerateArray().Select(e => e.GetString()).ToHashSet();
+        string[] buttons =
+        [
+            "Setting", "Map", "Cloth", "IllustratedHandbookBtn", "GMBtn", "Detective", "Investigation", "StrengerCustomerBtn",
+            "FishPlay", "SuperStaffBtn", "JumpSunBathBtn", "StrengthPlayerBtn", "BigHammerWeaponTry", "GuanDaoWeaponTry", "Transfer",
+        ];
+        Assert.All(buttons, b => Assert.Contains(b, clicked));
+        // The drag over the empty lower middle walked the player north from where the transfer put it.
+        var at = figures.GetProperty("player.position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        var mine = GetPlayerPostionManager.Instance.GetPlayerPostion(GetPlayerPostionManager.PostionType.Mine);
+        Assert.True(at[2] > mine.Z + 1f, $"the player stands at z {at[2]}, the mine's place is at z {mine.Z}");
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public class MainScreenVideoTests
+{
+    [Fact]
+    public void ABoostVideoThatEndsAfterItsOfferHasGoneGrantsNothing()
+    {
+        using var run = new WorldRun();
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        var boost = StrengthenCustomerManager.Instance;
+        boost.IsFirst = false;
+        boost.SetState(StrengthenState.CanClick);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.True(main.StrengerCustomerBtn!.SceneObject.ActiveSelf);
+        main.StrengerCustomerBtn.OnClick.Invoke();
+        Assert.True(AdManager.Instance!.HasPendingRequest, "the video should still be running");
+        boost.SetState(StrengthenState.CoolDown); // the offer ran out while the video played
+        AdManager.Instance.HandleShowReawrdResult(RewardedVideoResult.Success);
+        Assert.Equal(StrengthenState.CoolDown, boost.StrengthenCurrentState);
+
+        // A video for the offer on screen does start the boost.
+        boost.SetState(StrengthenState.CanClick);
+        run.World.RunFrame(GameRun.Frame);
+        main.StrengerCustomerBtn.OnClick.Invoke();
+        AdManager.Instance.HandleShowReawrdResult(RewardedVideoResult.Success);
+        Assert.Equal(StrengthenState.Using, boost.StrengthenCurrentState);
+    }
+}
