@@ -205,7 +205,7 @@ public class Customer : Npc
         foreach (var b in registers)
             if (b is CashRigster r && r.IsAlive() && scene.IsUnlockBuilding(r.BuildingId)) { register = r; break; }
         if (register == null) return null;
-        var area = register.SceneObject.GetComponentInChildren<WaitArea>(true);
+        var area = CheckoutQueue(register);
         if (area == null) return null;
         int index = area.GetFreePointIndex();
         if (index < 0 || index >= area.Points.Count) return null;
@@ -216,6 +216,16 @@ public class Customer : Npc
             BuildingId = register.BuildingId, TheWaitArea = area, WaitIndex = index, destPoint = area.Points[index].Position,
             IsSitGoal = false, InLineup = false, IsCheckout = true,
         };
+    }
+
+    private static readonly Dictionary<CashRigster, WaitArea?> _checkoutQueues = [];
+
+    /// <summary>The queue among the register's children, looked up once (seated guests ask every frame while it is full).</summary>
+    private static WaitArea? CheckoutQueue(CashRigster register)
+    {
+        if (_checkoutQueues.TryGetValue(register, out var known) && (known == null || known.IsAlive())) return known;
+        if (_checkoutQueues.Count > 16) _checkoutQueues.Clear(); // registers of maps left behind
+        return _checkoutQueues[register] = register.SceneObject.GetComponentInChildren<WaitArea>(true);
     }
 
     /// <summary>The first unlocked table (after an in-place uniform shuffle of the registry when asked) with a free clean seat.</summary>
