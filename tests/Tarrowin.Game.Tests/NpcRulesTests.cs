@@ -351,6 +351,26 @@ public sealed class NpcRulesTests : IDisposable
         Assert.Equal(cash, CurrencyModule.Instance.GetCurrency(CurrencyType.Cash));
     }
 
+    [Fact]
+    public void AThiefWalkingWhenTheMapIsLeftGoesWithItAndTheNextMapGetsThieves()
+    {
+        var run = Run;
+        var thief = Thief(new Vector3(-20, 0, 20));
+        run.Seconds(0.5f);
+        Assert.Equal("WalkState", NpcRun.State(thief));
+        var game = run.Economy.Run.Game;
+        game.RequestSwitchScene(2, false);
+        Assert.True(run.Until(() => game.SceneId == 2 && run.Scene.IsCompelted, 10));
+        Assert.True(thief.IsDestroyed);
+        Assert.False(run.Scene.HasThielfInScene);
+        Assert.Null(run.Scene.GetThielf());
+
+        run.Scene.GMUnlockById(20002); // map 2's register is open
+        SpawnerManager.Instance.SpawnThielf();
+        Assert.True(run.Scene.HasThielfInScene);
+        Assert.NotSame(thief, run.Scene.GetThielf());
+    }
+
     // ---- the spawner ----
 
     [Fact]

@@ -52,7 +52,13 @@ public class Customer : Npc
         if (float.TryParse(Game.GetConstValue(35), NumberStyles.Float, CultureInfo.InvariantCulture, out var eat)) StomachEatTimer = eat;
         if (Tool.GetArray<int>(Game.GetConstValue(36), '|') is { } delicious) _deliciousFoodList.AddRange(delicious);
         _ = int.TryParse(Game.GetConstValue(30), NumberStyles.Integer, CultureInfo.InvariantCulture, out CommonProbability);
+        var counts = Tool.GetArray<int>(_row?.ChecklistNum, '|') ?? [];
+        _dishesMin = counts.Length > 0 ? counts[0] : 1;
+        _dishesMax = counts.Length > 1 ? counts[1] : _dishesMin;
     }
+
+    /// <summary>The row's dish counts ("min|max"), read once.</summary>
+    private readonly int _dishesMin, _dishesMax;
 
     public TBNpcBase? Row => _row;
 
@@ -188,10 +194,7 @@ public class Customer : Npc
         var seat = CheckHasEmptyChair(out var table, true);
         if (seat == null || table == null) return null;
         if (SpawnerManager.Instance.GetNearCustomerToSitPoint(seat) != this) return null;
-        var counts = Tool.GetArray<int>(_row?.ChecklistNum, '|') ?? [];
-        int min = counts.Length > 0 ? counts[0] : 1;
-        int max = counts.Length > 1 ? counts[1] : min;
-        var goal = SpawnerManager.Instance.CreateCustomGoal(min, max, seat, table);
+        var goal = SpawnerManager.Instance.CreateCustomGoal(_dishesMin, _dishesMax, seat, table);
         goal.TheWaitArea = CurrentGoal?.TheWaitArea;
         return goal;
     }
