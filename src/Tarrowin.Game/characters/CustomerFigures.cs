@@ -11,7 +11,7 @@ namespace BrenvoGames;
 public static class CustomerFigures
 {
     /// <summary>Game seconds in the restaurant after which a customer counts as stuck.</summary>
-    public const float StuckBound = 600f;
+    public const float StuckBound = 900f;
 
     private static long _spawned, _seated, _served, _paid, _left, _hired, _thieves, _caught, _escaped;
     private static float _longestStay;
