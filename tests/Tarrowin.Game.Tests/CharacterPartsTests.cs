@@ -134,7 +134,8 @@ public class CharacterPartsTests
         run.Seconds(0.5f);
         run.World.Input.KeyDown("S");
         run.World.RunFrame(GameRun.Frame); // the stick reads the key
-        run.World.RunFrame(GameRun.Frame); // the player walks
+        run.World.RunFrame(GameRun.Frame); // the joystick screen walks the player
+        run.World.RunFrame(GameRun.Frame); // the walking player breaks the attack off
         run.World.Input.KeyUp("S");
         Assert.False(skill.IsPlaying);
 

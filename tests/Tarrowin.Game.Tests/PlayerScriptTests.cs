@@ -26,7 +26,7 @@ public class PlayerScriptTests
     {
         using var folder = new TempFolder();
         Assert.Equal(0, Run(folder, """
-            wait 2
+            wait 7
             debug give-goods 1001 2
             wait 0.5
             key down W
@@ -41,7 +41,7 @@ public class PlayerScriptTests
         Assert.Equal([1001, 1001], figures.GetProperty("player.carrying").EnumerateArray().Select(e => e.GetInt32()));
         var at = figures.GetProperty("player.position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
         Assert.Equal(0f, at[0], 1);
-        Assert.Equal(-8f + 4f, at[2], 1); // one second north at the level-1 speed of 4
+        Assert.Equal(-8f + 4f, at[2], 1); // one second north at the level-1 speed of 4 (after the tutorial's first camera tour)
     }
 
     [Theory]

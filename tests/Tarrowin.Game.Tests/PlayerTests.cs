@@ -431,6 +431,7 @@ public class PlayerTests
         run.Seconds(0.6f);
         run.World.Input.KeyDown("D");
         run.World.RunFrame(GameRun.Frame); // the stick reads the key
+        run.World.RunFrame(GameRun.Frame); // the joystick screen walks the player
         for (int i = 0; i < 30; i++) player.Update(GameRun.Frame, GameRun.Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) player.Update(GameRun.Frame, GameRun.Frame);

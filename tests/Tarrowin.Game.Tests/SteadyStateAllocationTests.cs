@@ -11,11 +11,12 @@ public class SteadyStateAllocationTests
     private const int MeasuredFrames = 600;
 
     /// <summary>
-    /// Bytes all measured frames together may allocate, under 1 byte a frame. The 10 s measured
+    /// Bytes all measured frames together may allocate, about 3 bytes a frame. The 10 s measured
     /// hold two of the wallet's 5 s saves, which build their text (288 bytes in all when this
-    /// budget was set); the frames themselves allocate nothing.
+    /// budget was set), and at their end the first task hint, whose events and analytics report
+    /// take about 1.5 KB once; the frames themselves allocate nothing.
     /// </summary>
-    public const long BudgetBytes = 512;
+    public const long BudgetBytes = 2048;
 
     [Fact]
     public void SettledFramesOfMap1StayWithinTheAllocationBudget()

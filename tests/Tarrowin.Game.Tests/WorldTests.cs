@@ -94,7 +94,8 @@ public class WorldMapTests
         // Map 1's record comes back: its building point is unlocked and its buildings show.
         Assert.True(run.Scene.GetBuildingById(30001)!.SceneObject.ActiveSelf);
         Assert.False(run.Scene.GetBuildingById(30002)!.SceneObject.ActiveSelf);
-        // The buildings it shows now grow their goods and take their level models, so the
+        // The buildings it shows now grow their goods and take their level models, and the first
+        // visit of map 2 leaves a closed instance of its gift screen in the UI's cache, so the
         // objects of this entry are counted against the next one with the same record.
         int shownEntry = Scene.LoadRecord[^1].LiveObjects;
         Assert.True(shownEntry >= firstEntry);

@@ -16,8 +16,13 @@ public sealed class WorldRun : IDisposable
     private readonly string _save;
     private readonly bool _ownsSave;
 
-    /// <summary>A new game in a save folder of its own, or, given the folder of an earlier run, that run started again.</summary>
-    public WorldRun(string? restartFrom = null)
+    /// <summary>
+    /// A new game in a save folder of its own, or, given the folder of an earlier run, that run
+    /// started again. In a new game the tutorial counts as done (stored step 7, set before the
+    /// map has loaded) unless <paramref name="tutorial"/> is set: its words, guide line and
+    /// camera tours would otherwise hold the player and the camera in the first seconds.
+    /// </summary>
+    public WorldRun(string? restartFrom = null, bool tutorial = false)
     {
         _ownsSave = restartFrom == null;
         _save = restartFrom ?? Directory.CreateTempSubdirectory("tarrowin-world-").FullName;
@@ -26,6 +31,7 @@ public sealed class WorldRun : IDisposable
         GameLauncher.BootGame(World, AssetStore.Locate(), new RunOptions { SaveDir = _save, NewGame = _ownsSave }, installLog: false);
         for (int i = 0; i < 60 && ProcedureMain.Current == null; i++) World.RunFrame(GameRun.Frame);
         Assert.NotNull(ProcedureMain.Current);
+        if (_ownsSave && !tutorial) Global.Instance.GuideStape = 7;
         Assert.True(RunUntilLoaded(), "map 1 did not load");
     }
 

@@ -36,15 +36,7 @@ public sealed class BootBench : IBenchmark
 
     public int Run(string[] args)
     {
-        string? dataDir = null;
-        for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--data") dataDir = args[i + 1];
-        AssetStore store;
-        try { store = AssetStore.Locate(dataDir); }
-        catch (AssetException e)
-        {
-            Console.WriteLine($"boot: data not present ({e.Message})");
-            return 0;
-        }
+        if (!BenchData.TryLocate("boot", args, out var store)) return 0;
         var saves = Directory.CreateTempSubdirectory("tarrowin-bench-").FullName;
         var error = new FirstError();
         Log.AddSink(error);

@@ -32,15 +32,7 @@ public sealed class MapBench : IBenchmark
 
     public int Run(string[] args)
     {
-        string? dataDir = null;
-        for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--data") dataDir = args[i + 1];
-        AssetStore store;
-        try { store = AssetStore.Locate(dataDir); }
-        catch (AssetException e)
-        {
-            Console.WriteLine($"map: data not present ({e.Message})");
-            return 0;
-        }
+        if (!BenchData.TryLocate("map", args, out var store)) return 0;
         var saves = Directory.CreateTempSubdirectory("tarrowin-bench-").FullName;
         var level = Log.MinimumLevel;
         Log.MinimumLevel = LogLevel.Error;

@@ -8,29 +8,10 @@ namespace BrenvoGames;
 
 public sealed partial class Player
 {
-    // ---- steering and the carried stack's sway ----
-
-    private VirtualJoystick? _stick;
+    // ---- the carried stack's sway (the joystick screen steers the player) ----
 
     /// <summary>True when the stick moves the body: it exists and no camera tour or special play holds it.</summary>
-    public bool CanSteer => _gameObject.IsAlive() && !CameraManager.Instance.AutoFollow && !GamePlayManager.Instance.IsPlaying;
-
-    // What the joystick screen does each frame: the world's stick (a drag, or the keys) walks
-    // the player; released, the player stops unless it mans a post.
-    private void Steer()
-    {
-        if (!_gameObject.IsAlive() || World.Current.Time.DeltaTime <= 0) return;
-        var stick = CanSteer ? ReadStick() : Vector2.Zero;
-        if (stick.LengthSquared() >= 1e-10f) Move(stick.X, stick.Y);
-        else if (ChargedManager == null) StopMove();
-    }
-
-    /// <summary>The on-screen stick's direction (its keys included); the stand-in stick until the joystick screen exists.</summary>
-    private Vector2 ReadStick()
-    {
-        if (!_stick.IsAlive()) _stick = JoystickStandIn.FindOrCreate(World.Current);
-        return _stick!.SceneObject.ActiveInHierarchy ? _stick.Direction : Vector2.Zero;
-    }
+    public bool CanSteer => _gameObject.IsAlive() && JoystickForm.CanMove();
 
     private Quaternion _attachRest = Quaternion.Identity;
     private float _swayPhase;

@@ -179,7 +179,6 @@ public sealed partial class Player : Role
 
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
-        Steer();
         PlayerFigures.Track(this);
         _buffManager.Update(elapseSeconds);
         _atkTimer += elapseSeconds;

@@ -20,6 +20,23 @@ public sealed class MountainSystem : Singleton<MountainSystem>
     /// <summary>Whether the stones' colliders and animations are on (the player is in the mine).</summary>
     public bool CollidersOn { get; private set; }
 
+    /// <summary>Run when a stone breaks (the mine guide waits for one at its step 13).</summary>
+    public Action? MountainBrokeHandle;
+
+    /// <summary>The intact stone nearest to <paramref name="position"/> on the ground plane, or null.</summary>
+    public Mountain? GetNearMountain(Vector3 position)
+    {
+        Mountain? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var m in Mountains)
+        {
+            if (!m.IsAlive() || m.State != 1) continue;
+            float d = Flat(m.Transform.Position - position).LengthSquared();
+            if (d < bestDistance) { bestDistance = d; best = m; }
+        }
+        return best;
+    }
+
     public void Init() { }
     public void Update(float elapseSeconds, float realElapseSeconds) { }
     public void Shut() => Mountains.Clear();

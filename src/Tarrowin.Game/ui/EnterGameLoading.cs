@@ -49,8 +49,14 @@ public sealed class EnterGameLoading : Behaviour
         _tweener = Tween.To(() => ProgressSlider?.FillAmount ?? 0f, SetProgress, 1f, 10f);
     }
 
+    // Subscribed when the object is made, before its first frame: a map that loads within the
+    // first frames sends its notice before any delayed subscription, and the screen would
+    // then cover the game for good. Only the language layout waits the 0.1 s.
+    protected override void Awake() => Subscribe();
+
     protected override void Start()
     {
+        Subscribe(); // the event component may have been made after this object
         StartTask(RegisterLater());
         _isFirst = true;
         AdManager.Instance?.SendGameStep((int)GameStep.GS_LOADING_0);
@@ -62,17 +68,18 @@ public sealed class EnterGameLoading : Behaviour
         RegisterEvent();
     }
 
-    public void RegisterEvent()
+    private void Subscribe()
     {
         if (_registered || GameEntry.Event is not { } events) return;
         _registered = true;
         EventExtension.Subscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
         EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLangugeChange);
+    }
+
+    public void RegisterEvent()
+    {
+        Subscribe();
         RefreshLangugeForm();
-        // A map that loaded within the first 0.1 s sent its notice before anyone listened;
-        // without this the screen would stay up for ever.
-        if (SceneObject.ActiveInHierarchy && ProcedureMain.Current?.GetGame()?.GetScene() is { IsCompelted: true })
-            FinishLoading();
     }
 
     private void OnLoadedResource(object? sender, GameEventArgs e) => FinishLoading();

@@ -1,52 +1,289 @@
+using System.Globalization;
+using System.Numerics;
+using BrenvoSdk;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Stand-in for the tutorial director and the guide overlay: it hands out bubble ids, keeps
-/// nothing on screen, and moves the stored tutorial step on when the step it is told of is
-/// the current one.
+/// Decides, for the loaded map, what the player is told to do next and reports every milestone
+/// of it: the newcomer tutorial (stored steps −1 to 7), the mine guide (10 to 17), the hints of
+/// the first UFO delivery, the task hints, and the ids of the icon bubbles and arrows other
+/// parts pin to the world. It draws nothing; the guide overlay listens to its events and reads
+/// <see cref="WordID"/>, <see cref="TargetPos"/>, <see cref="NeedClean"/> and
+/// <see cref="CurrentTaskGuideType"/>.
 /// </summary>
-public sealed class GuideManager : Singleton<GuideManager>
+public sealed partial class GuideManager : Singleton<GuideManager>
 {
-    private int _nextBubble;
-    private readonly HashSet<int> _bubbles = [];
+    private int _unlockID;
+    private Game? _game;
+    private bool _isHaveSimpleGuide;
+    private int _bubbleGuid;
+    private int _arrowGuid;
+    private bool _isFirstUfoGuide;
+    private Player? _player;
+    private float _timer;
+    private bool _subscribed;
 
-    public int BubbleCount => _bubbles.Count;
+    /// <summary>Each stored step this run reached, with the seconds played on the map when it was reached.</summary>
+    public readonly List<(int Step, float Seconds)> StepTimes = [];
 
-    public void Init() { }
-    public void Update(float elapseSeconds, float realElapseSeconds) { }
-    public void Shut() => _bubbles.Clear();
-
-    public int CreateBubble(Transform target, string icon, float duration, Func<bool>? hideCondition)
-    {
-        int id = ++_nextBubble;
-        _bubbles.Add(id);
-        return id;
-    }
-
-    public void DestroyBubble(int id) => _bubbles.Remove(id);
-
-    public void SendGuideStepEvent(int step, int value) { }
-
-    /// <summary>The player pressed the transfer button.</summary>
-    public void SendSpecialOnclick() { }
-
-    /// <summary>The action of mine guide step <paramref name="step"/> has happened.</summary>
-    public void ShowNextMineGuide(int step) { }
+    public bool IsInitGuide => Global.Instance.GuideStape is >= -1 and <= 6;
 
     /// <summary>The mine guide runs while the stored step is from 10 to 14.</summary>
     public bool IsMineGuide => Global.Instance.GuideStape is >= 10 and <= 14;
 
-    /// <summary>Moves the tutorial on by one when the stored step is at most 6 and equals <paramref name="step"/>.</summary>
+    public bool IsHaveSimpleGuide => _isHaveSimpleGuide;
+
+    /// <summary>The bubbles the overlay shows (the director keeps no record of its own).</summary>
+    public int BubbleCount => GuideUIForm.Instance?.Bubbles.Count ?? 0;
+
+    public void Init()
+    {
+        _bubbleGuid = 0;
+        _arrowGuid = 0;
+        _isHaveSimpleGuide = false;
+        _isFirstUfoGuide = Global.Instance.FirstUFO;
+        _game = ProcedureMain.Current?.GetGame();
+        _player = null;
+        _timer = 0;
+        TaskInit();
+        if (GameEntry.Event is { } events && !_subscribed)
+        {
+            _subscribed = true;
+            EventExtension.Subscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
+        }
+        _unlockID = int.TryParse(Game.GetConstValue(48), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
+    }
+
+    public void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        if (!IsMineGuide || _player == null) return;
+        _timer += elapseSeconds;
+        if (_timer <= 0.3f) return;
+        _timer = 0;
+        if (_player.CanAttack()) ShowNextMineGuide(12);
+    }
+
+    public void Shut()
+    {
+        TaskShut();
+        if (_subscribed && GameEntry.Event is { } events)
+            EventExtension.Unsubscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
+        _subscribed = false;
+        _player = null;
+        MountainSystem.Instance.MountainBrokeHandle = null;
+    }
+
+    private void OnLoadedResource(object? sender, GameEventArgs e)
+    {
+        _player = _game?.GetScene()?.GetPlayer();
+        ShowMineGuide();
+    }
+
+    private void OnUnlockHandle(object? sender, GameEventArgs e)
+    {
+        if (e is not GameEventBase ge || ge.GetParam(0) is not int id) return;
+        UnlockMineGuide(id);
+        OnUnlockTaskGuide(id);
+    }
+
+    // ---- the tutorial ----
+
+    /// <summary>The action of tutorial step <paramref name="step"/> has happened; the step moves on only when it is the current one.</summary>
     public void ShowNextInGuide(int step)
     {
         var global = Global.Instance;
+        if (global.GuideStape == -1) SendGuideStepEvent(GuideStep.GS_InitENTER, 0);
         if (global.GuideStape > 6 || global.GuideStape != step) return;
-        global.GuideStape = step + 1;
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ShowInGuide, this, []);
+        SetStep(step + 1);
+        var report = (step + 1) switch
+        {
+            0 => GuideStep.GS_InitUNLOCKFIRSTTABLE,
+            1 => GuideStep.GS_InitUNLOCKFIRSTFOOD,
+            2 => GuideStep.GS_InitPUTFOOD,
+            3 => GuideStep.GS_InitCOOK,
+            5 => GuideStep.GS_InitCLEAN,
+            6 => GuideStep.GS_InitCHECK,
+            _ => GuideStep.None,
+        };
+        SendGuideStepEvent(report, 0);
+        Fire(CustomEventType.ShowInGuide, []);
     }
 
-    /// <summary>The task hints are not shown yet: there is no hint to close.</summary>
-    public void CloseTaskGuide(TaskGuideType type, int unlockPoint, DiningTable? table) { }
+    private void SetStep(int step)
+    {
+        Global.Instance.GuideStape = step;
+        StepTimes.Add((step, _game?.SceneTime ?? 0));
+    }
+
+    /// <summary>The figure "guideTimes" of a run report.</summary>
+    public static object StepTimesFigure() =>
+        Instance.StepTimes.Select(t => new Dictionary<string, object> { ["step"] = t.Step, ["seconds"] = MathF.Round(t.Seconds, 2) }).ToArray();
+
+    // ---- the mine guide ----
+
+    public void UnlockMineGuide(int unlockId)
+    {
+        if (unlockId != _unlockID || _unlockID == 0) return;
+        SetStep(10);
+        ShowMineGuide();
+    }
+
+    /// <summary>Starts the mine guide at step 10, or announces the running step again.</summary>
+    public void ShowMineGuide()
+    {
+        int step = Global.Instance.GuideStape;
+        if (step == 10) { ShowNextMineGuide(10); return; }
+        if (!IsMineGuide) return;
+        Fire(CustomEventType.ShowMineGuide, []);
+        if (step == 13) MountainSystem.Instance.MountainBrokeHandle = () => ShowNextMineGuide(13);
+    }
+
+    /// <summary>The action of mine step <paramref name="step"/> has happened.</summary>
+    public void ShowNextMineGuide(int step)
+    {
+        if (Global.Instance.GuideStape != step) return;
+        SetStep(step + 1);
+        switch (step + 1)
+        {
+            case 11:
+                Fire(CustomEventType.ShowTransfer, []);
+                SendGuideStepEvent(GuideStep.GS_ClickTransfer, 0);
+                break;
+            case 12: SendGuideStepEvent(GuideStep.GS_MoveMineStone, 0); break;
+            case 13:
+                MountainSystem.Instance.MountainBrokeHandle = () => ShowNextMineGuide(13);
+                SendGuideStepEvent(GuideStep.GS_ArriveStone, 0);
+                break;
+            case 14:
+                MountainSystem.Instance.MountainBrokeHandle = null;
+                SendGuideStepEvent(GuideStep.GS_GetEnoughtStone, 0);
+                break;
+            case 15:
+                Fire(CustomEventType.ShowTransfer, []);
+                Fire(CustomEventType.BigHammerWeaponTry, []);
+                SendGuideStepEvent(GuideStep.GS_MineTips, 0);
+                break;
+        }
+        Fire(CustomEventType.ShowMineGuide, []);
+    }
+
+    /// <summary>The player pressed the transfer button.</summary>
+    public void SendSpecialOnclick()
+    {
+        if (Global.Instance.GuideStape != 15) return;
+        ShowNextMineGuide(15);
+        Fire(CustomEventType.ShowTransfer, []);
+        SendGuideStepEvent(GuideStep.GS_ClickTransferBack, 0);
+    }
+
+    // ---- the first-UFO hints ----
+
+    public void ShowUfoGuideStep(GuideStep step)
+    {
+        if (!_isFirstUfoGuide) return;
+        switch (step)
+        {
+            case GuideStep.GS_TAKEUFO: OpenSteer(7, step); break;
+            case GuideStep.GS_PUTUFO: SimepleGuide(false, 0, default, GuideStep.None); OpenSteer(8, step); break;
+            case GuideStep.GS_COOKUFO: SimepleGuide(false, 0, default, GuideStep.None); OpenSteer(9, step); break;
+            case GuideStep.None:
+                SimepleGuide(false, 0, default, GuideStep.None);
+                _isFirstUfoGuide = false;
+                break;
+        }
+    }
+
+    private void OpenSteer(int row, GuideStep step)
+    {
+        var steer = Steer(row);
+        if (steer == null)
+        {
+            Log.Error($"the Steer table has no row {row}; the hint is not shown");
+            return;
+        }
+        SimepleGuide(true, steer.SteerDesc, ParseCoordinate(steer.Coordinate), step);
+    }
+
+    public void SimepleGuide(bool isOpen, int wordID, Vector3 pos, GuideStep guideStep)
+    {
+        if (isOpen)
+        {
+            if (IsMineGuide || IsInitGuide) return;
+            Fire(CustomEventType.ShowGuide, [true, wordID, pos]);
+            _isHaveSimpleGuide = true;
+            SendGuideStepEvent(guideStep, 0);
+        }
+        else if (_isHaveSimpleGuide)
+        {
+            Fire(CustomEventType.ShowGuide, [false]);
+            _isHaveSimpleGuide = false;
+        }
+    }
+
+    // ---- bubbles and arrows ----
+
+    public int CreateBubble(Transform target, string iconName, Func<bool>? checkHideCondition, float duration, Func<bool>? checkArrowHide)
+    {
+        int id = ++_bubbleGuid;
+        FireNow(CustomEventType.CreateBubble, [id, target, iconName, checkHideCondition, duration, checkArrowHide]);
+        return id;
+    }
+
+    /// <summary>A bubble with a hide test and no arrow-hide test.</summary>
+    public int CreateBubble(Transform target, string iconName, float duration, Func<bool>? checkHideCondition) =>
+        CreateBubble(target, iconName, checkHideCondition, duration, null);
+
+    public void DestroyBubble(int guid) => FireNow(CustomEventType.RemoveBubble, [guid]);
+
+    public int CreateArrow(Vector3 targetPos, bool isSimple, Func<bool>? checkHideCondition)
+    {
+        int id = ++_arrowGuid;
+        FireNow(CustomEventType.CreateArrow, [id, isSimple, targetPos, checkHideCondition]);
+        return id;
+    }
+
+    public void DestroyArrow(int guid) => FireNow(CustomEventType.RemoveArrow, [guid]);
+
+    // ---- reports and helpers ----
+
+    public void SendGuideStepEvent(GuideStep step, float diration)
+    {
+        if (step == GuideStep.None) return;
+        AdManager.Instance?.SendNewbieGuide((int)step, CurrencyModule.Instance.GetCurrency(CurrencyType.Cash),
+            Global.Instance.CurrentSceneId, _game?.SceneTime ?? ProcedureMain.Current?.GetGame()?.SceneTime ?? 0, diration);
+    }
+
+    public void SendGuideStepEvent(int step, float diration) => SendGuideStepEvent((GuideStep)step, diration);
+
+    public static TBSteer? Steer(int id) => GameEntry.DataTable?.GetDataTable<TBSteer>()?.GetDataRow(id);
+
+    /// <summary>A "x|y|z" coordinate; a text that is not three numbers gives the origin and an error naming it.</summary>
+    public static Vector3 ParseCoordinate(string text)
+    {
+        var parts = text.Split('|');
+        if (parts.Length == 3
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var z))
+            return new Vector3(x, y, z);
+        Log.Error($"wrong coord!!! '{text}'");
+        return Vector3.Zero;
+    }
+
+    /// <summary>The point of a Steer row, or the origin when the row is missing.</summary>
+    public static Vector3 GetGuildPoint(int id) => Steer(id) is { } row ? ParseCoordinate(row.Coordinate) : Vector3.Zero;
+
+    private void Fire(CustomEventType type, object?[] data)
+    {
+        if (GameEntry.Event is { } events) EventExtension.Fire(events, type, this, data);
+    }
+
+    private void FireNow(CustomEventType type, object?[] data)
+    {
+        if (GameEntry.Event is { } events) EventExtension.FireNow(events, type, this, data);
+    }
 }

@@ -1,47 +1,99 @@
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 
 namespace BrenvoGames;
 
-/// <summary>Stand-in for the heads-up labels over characters and buildings: it registers HUDs and shuts them.</summary>
+/// <summary>
+/// Owns every HUD of the loaded map, under one world-space root canvas, and moves them after
+/// their owners in update passes at least 0.1 s of game time apart (not every frame).
+/// </summary>
 public sealed class HUDManager : Singleton<HUDManager>
 {
-    private readonly List<HUD> _huds = [];
+    public const float UpdateInterval = 0.1f;
 
-    public IReadOnlyList<HUD> HUDs => _huds;
+    private List<HUD> _hudContianers = new(10);
+    private List<HUD> _removes = [];
+    private float _updateInterval;
+    private static SceneObject? _hudRoot;
 
-    public void Init() => _huds.Clear();
-    public void Update(float elapseSeconds, float realElapseSeconds) { }
+    static HUDManager() => ResetRegistry.Register(typeof(HUDManager), () => _hudRoot = null);
+
+    public IReadOnlyList<HUD> HUDs => _hudContianers;
+
+    /// <summary>How many update passes have moved the HUDs.</summary>
+    public int Passes { get; private set; }
+
+    public void Init()
+    {
+        _hudContianers = new List<HUD>(10);
+        _removes = [];
+        _updateInterval = 0;
+    }
+
+    public void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        _removes.Clear();
+        _updateInterval += elapseSeconds;
+        // A little slack: six frames of 1/60 s add up to just under 0.1 in floating point.
+        bool pass = _updateInterval >= UpdateInterval - 1e-5f;
+        foreach (var hud in _hudContianers)
+        {
+            if (hud.NeedRemove) _removes.Add(hud);
+            else if (pass) hud.Update(elapseSeconds);
+        }
+        foreach (var hud in _removes) RemoveHUD(hud, true);
+        if (pass)
+        {
+            _updateInterval = 0;
+            Passes++;
+        }
+    }
 
     public void Shut()
     {
-        foreach (var hud in _huds) hud.Shut();
-        _huds.Clear();
+        foreach (var hud in _hudContianers) hud.Shut();
+        _hudContianers.Clear();
+        _removes.Clear();
     }
 
-    public HUD? CreatePlayerHUD(SceneObject? owner, Action<HUD>? callBack) => Create(owner, callBack);
+    public HUDPlayer? CreatePlayerHUD(SceneObject? go, Action<HUD>? callBack) => Create(new HUDPlayer(), go, callBack);
+    public HUDNpc? CreateNpcHUD(SceneObject? go, Action<HUD>? callBack) => Create(new HUDNpc(), go, callBack);
+    public HUDCapacity? CreateCapacityHUD(SceneObject? go, Action<HUD>? callBack) => Create(new HUDCapacity(), go, callBack);
+    public HUDWineMaking? CreateWineMakingHUD(SceneObject? go, Action<HUD>? callBack) => Create(new HUDWineMaking(), go, callBack);
 
-    public HUD? CreateNpcHUD(SceneObject? owner, Action<HUD>? callBack) => Create(owner, callBack);
-
-    private HUD? Create(SceneObject? owner, Action<HUD>? callBack)
+    private T? Create<T>(T hud, SceneObject? go, Action<HUD>? callBack) where T : HUD
     {
-        if (owner == null) return null;
-        var hud = new HUD { Owner = owner };
-        hud.SetWorkProgress(false, 0);
-        _huds.Add(hud);
-        callBack?.Invoke(hud);
+        if (go == null) return null;
+        hud.SetOwner(go);
+        hud.Initialize(callBack);
+        _hudContianers.Add(hud);
         return hud;
     }
 
-    public void AddHUD(SceneObject? owner, HUD? hud)
+    public void AddHUD(SceneObject? go, HUD? hud)
     {
-        if (hud == null) return;
-        hud.Owner = owner;
-        if (!_huds.Contains(hud)) _huds.Add(hud);
+        if (hud == null || _hudContianers.Contains(hud)) return;
+        hud.Owner = go;
+        hud.IsActive = true;
+        _hudContianers.Add(hud);
     }
 
     public void RemoveHUD(HUD? hud, bool autoShut)
     {
-        if (hud == null || !_huds.Remove(hud)) return;
+        if (hud == null || !_hudContianers.Contains(hud)) return;
         if (autoShut) hud.Shut();
+        _hudContianers.Remove(hud);
+    }
+
+    /// <summary>The world-space canvas all HUDs live under, made again when it is gone.</summary>
+    public static SceneObject GetHUDRoot()
+    {
+        if (_hudRoot != null && _hudRoot.IsAlive()) return _hudRoot;
+        _hudRoot = new SceneObject("HUDRoot");
+        var canvas = _hudRoot.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.SortingOrder = 0;
+        canvas.WorldCamera = CameraManager.Instance.MainCamera;
+        return _hudRoot;
     }
 }

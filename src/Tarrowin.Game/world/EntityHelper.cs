@@ -42,6 +42,10 @@ public static class EntityHelper
         return effect;
     }
 
+    /// <summary>Shows a one-shot effect at <paramref name="at"/>'s position (the main screen's transfer effects).</summary>
+    public static SimpleEffect? ShowSimpleEffect(string effectName, float duration, float speed, Transform? at) =>
+        ShowSimpleEffect(effectName, duration, go => { if (at.IsAlive()) go.Transform.Position = at!.Position; }, speed);
+
     public static AutoFollowEffect? ShowAutoFollowEffect(string effectName, float duration, Transform? target, Action<SceneObject>? callBack)
     {
         var go = Spawn(effectName);

@@ -32,6 +32,8 @@ public sealed class Game
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
         RunReport.AddFigure("player.position", PlayerFigures.Position);
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
+        RunReport.AddFigure("guideStep", () => Global.Instance.GuideStape);
+        RunReport.AddFigure("guideTimes", GuideManager.StepTimesFigure);
         RunReport.AddFigure("unlockedPoints", ProgressFigures.UnlockedPoints);
         RunReport.AddFigure("offeredPoints", ProgressFigures.OfferedPoints);
         RunReport.AddFigure("paidIntoOpenSpots", () => ProgressFigures.PaidIntoOpenSpots());
@@ -78,7 +80,7 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "GuideUIForm", "JoystickUI", "RichManTaxUI", "NewSceneUI", "SceneSwitchUI",
+        "RichManTaxUI",
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",

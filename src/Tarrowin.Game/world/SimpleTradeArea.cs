@@ -18,12 +18,10 @@ public class SimpleTradeArea : Behaviour
     private Label? _nameText;
     private Label? _cashText;
     private Label? _videoText;
-    private Image? _progressImage;
-    private Image? _notEnoughImage;
+    private readonly PaySpotRing _ring = new();
     private int _nameID;
     private readonly int _videoID = TradeArea.WordVideo;
     private int _currencyCount;
-    private int _addSoundId = -1;
     private float _timer;
     private readonly float _addCd = TradeArea.FillSeconds;
     private bool _playerIn;
@@ -34,8 +32,8 @@ public class SimpleTradeArea : Behaviour
     private bool _subscribed;
 
     public bool IsCanTakeAward { get; set; }
-    public float Progress => _progressImage?.FillAmount ?? 0;
-    public bool NotEnoughShown => _notEnoughImage is { } i && i.SceneObject.ActiveSelf;
+    public float Progress => _ring.Fill ?? 0;
+    public bool NotEnoughShown => _ring.NotEnoughShown;
 
     protected override void Awake()
     {
@@ -43,8 +41,7 @@ public class SimpleTradeArea : Behaviour
         _nameText = t.Find("TipsCanvas/Normal/Name")?.SceneObject.GetComponent<Label>();
         _cashText = t.Find("TipsCanvas/Normal/MoneyCach")?.SceneObject.GetComponent<Label>();
         _videoText = t.Find("TipsCanvas/Normal/Video/txt")?.SceneObject.GetComponent<Label>();
-        _progressImage = t.Find("TipsCanvas/Normal/ProgressImage")?.SceneObject.GetComponent<Image>();
-        _notEnoughImage = t.Find("TipsCanvas/Normal/NotEnoughImage")?.SceneObject.GetComponent<Image>();
+        _ring.Bind(t.Find("TipsCanvas/Normal"));
         if (GameEntry.Event is { } events)
         {
             EventExtension.Subscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
@@ -56,7 +53,7 @@ public class SimpleTradeArea : Behaviour
     {
         if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
         _subscribed = false;
-        StopFillSound();
+        _ring.StopFillSound();
     }
 
     public void Init(int nameId, int currency, ADType aDType, Action? action)
@@ -87,7 +84,7 @@ public class SimpleTradeArea : Behaviour
         _isCanShock = true;
         _playerIn = true;
         _timer = 0;
-        SetFill(0);
+        _ring.SetFill(0);
         if (other.SceneObject.GetComponent<LinkRole>()?.Owner is Player player) player.InTrade = true;
     }
 
@@ -95,11 +92,11 @@ public class SimpleTradeArea : Behaviour
     {
         if (!_isInit || !IsCanTakeAward || !_playerIn || other.SceneObject.Layer != LayerTools.Player) return;
         if (other.SceneObject.GetComponent<LinkRole>() == null) return;
-        if (_addSoundId == -1) _addSoundId = SoundVolumeModule.Instance.PlaySound(TradeArea.FillSound, SoundVolumeModule.SceneGroup, true, 0);
+        _ring.PlayFillSound();
         _timer += World.Time.FixedDeltaTime;
-        SetFill(_timer / _addCd);
+        _ring.SetFill(_timer / _addCd);
         if (_timer <= _addCd) return;
-        StopFillSound();
+        _ring.StopFillSound();
         _playerIn = false;
         if (AdManager.Instance is not { } ads) return;
         var map = Global.Instance.CurrentSceneId.ToString(CultureInfo.InvariantCulture);
@@ -114,7 +111,7 @@ public class SimpleTradeArea : Behaviour
         {
             UIFunc.ShowSpecialTip(LanguageTool.GetLang(TradeArea.WordVideoFailed));
             VibrateManager.Instance.Vibration(TradeArea.VibrateVideoFailed);
-            ShowNotEnough(true);
+            _ring.ShowNotEnough(true);
             if (_isCanShock)
             {
                 VibrateManager.Instance.Vibration(TradeArea.VibrateNotEnough);
@@ -130,9 +127,9 @@ public class SimpleTradeArea : Behaviour
         if (!_isInit || other.SceneObject.Layer != LayerTools.Player) return;
         _playerIn = false;
         _isCanShock = false;
-        ShowNotEnough(false);
-        SetFill(0);
-        StopFillSound();
+        _ring.ShowNotEnough(false);
+        _ring.SetFill(0);
+        _ring.StopFillSound();
         if (other.SceneObject.GetComponent<LinkRole>()?.Owner is Player player) player.InTrade = false;
     }
 
@@ -141,20 +138,4 @@ public class SimpleTradeArea : Behaviour
     protected override void OnTriggerStay(Collider other) => TriggerStay(other);
     protected override void OnTriggerExit(Collider other) => TriggerExit(other);
 
-    private void SetFill(float amount)
-    {
-        if (_progressImage != null) _progressImage.FillAmount = Math.Clamp(amount, 0f, 1f);
-    }
-
-    private void ShowNotEnough(bool show)
-    {
-        if (_notEnoughImage != null && _notEnoughImage.SceneObject.ActiveSelf != show) _notEnoughImage.SceneObject.SetActive(show);
-    }
-
-    private void StopFillSound()
-    {
-        if (_addSoundId == -1) return;
-        SoundVolumeModule.Instance.StopSound(_addSoundId);
-        _addSoundId = -1;
-    }
 }

@@ -30,8 +30,7 @@ public class TradeArea : Behaviour
     public const int VibrateVideoFailed = 1004;
     public const int VibrateNotEnough = 1005;
 
-    private Image? _progressImage;
-    private Image? _notEnoughImage;
+    private readonly PaySpotRing _ring = new();
     private Image? _icon;
     private Label? _decText;
     private Canvas? _tipCanvas;
@@ -54,7 +53,6 @@ public class TradeArea : Behaviour
     private bool _needDestroy;
     private bool _isGet;
     private float _timer;
-    private int _addSoundId = -1;
     private readonly float _addCd = FillSeconds;
     private int _wordID;
     private UnlockData? _unlockData;
@@ -70,8 +68,8 @@ public class TradeArea : Behaviour
 
     public bool IsInit => _isInit;
     public bool IsArmed => _isCanTrade;
-    public float Progress => _progressImage?.FillAmount ?? Math.Min(1f, _timer / _addCd);
-    public bool NotEnoughShown => _notEnoughImage is { } i && i.SceneObject.ActiveSelf;
+    public float Progress => _ring.Fill ?? Math.Min(1f, _timer / _addCd);
+    public bool NotEnoughShown => _ring.NotEnoughShown;
     public UnlockData? Unlock => _unlockData;
     public IReadOnlyList<TradeAreaUiData> Rows => _tradeAreaUiDatas;
     public string Label => _decText?.Text ?? "";
@@ -82,15 +80,14 @@ public class TradeArea : Behaviour
         _partsFound = true;
         var t = Transform;
         _tipCanvas = t.Find("TipsCanvas")?.SceneObject.GetComponent<Canvas>();
-        _progressImage = t.Find("TipsCanvas/Bg/ProgressImage")?.SceneObject.GetComponent<Image>();
-        _notEnoughImage = t.Find("TipsCanvas/Bg/NotEnoughImage")?.SceneObject.GetComponent<Image>();
+        _ring.Bind(t.Find("TipsCanvas/Bg"));
         _icon = t.Find("TipsCanvas/Bg/IconImage")?.SceneObject.GetComponent<Image>();
         _decText = t.Find("TipsCanvas/Bg/DecBg/DecText")?.SceneObject.GetComponent<Label>();
         _content = t.Find("TipsCanvas/Bg/CurrencyContent");
         _cashItem = _content?.Find("Item")?.SceneObject;
         _videoItem = _content?.Find("VideoItem")?.SceneObject;
         _freeItem = _content?.Find("FreeItem")?.SceneObject;
-        if (_content == null || _cashItem == null || _videoItem == null || _freeItem == null || _progressImage == null)
+        if (_content == null || _cashItem == null || _videoItem == null || _freeItem == null || !_ring.HasRing)
             Log.Error($"the pay spot {Transform.GetPath()} lacks parts of its sign (TipsCanvas/Bg/...)");
     }
 
@@ -139,7 +136,7 @@ public class TradeArea : Behaviour
             }
         }
 
-        SetFill(0);
+        _ring.SetFill(0);
         _isInit = true;
         _needDestroy = needDestroy;
         if (_icon != null)
@@ -151,11 +148,11 @@ public class TradeArea : Behaviour
         _game = ProcedureMain.Current?.GetGame();
         _isCanTrade = unlockData == null;
         _canTriggerTimer = 0;
-        _addSoundId = -1;
+        _ring.StopFillSound();
         _moneySpeed = -1;
         _playerIn = false;
         _timer = 0;
-        ShowNotEnough(false);
+        _ring.ShowNotEnough(false);
         if (!_isSubscribe && GameEntry.Event is { } events)
         {
             _isSubscribe = true;
@@ -201,7 +198,7 @@ public class TradeArea : Behaviour
         _playerIn = true;
         _isCanShock = true;
         _timer = 0;
-        SetFill(0);
+        _ring.SetFill(0);
         if (other.SceneObject.GetComponent<LinkRole>()?.Owner is Player player)
         {
             _player = player;
@@ -221,12 +218,12 @@ public class TradeArea : Behaviour
         if (_timer <= _addCd)
         {
             // The fill sound runs while the ring fills; it is not restarted at every paying step.
-            if (_addSoundId == -1) _addSoundId = SoundVolumeModule.Instance.PlaySound(FillSound, SoundVolumeModule.SceneGroup, true, 0);
+            _ring.PlayFillSound();
             _timer += World.Time.FixedDeltaTime;
-            SetFill(_timer / _addCd);
+            _ring.SetFill(_timer / _addCd);
             if (_timer <= _addCd) return;
         }
-        StopFillSound();
+        _ring.StopFillSound();
 
         if (_hasFree)
         {
@@ -295,7 +292,7 @@ public class TradeArea : Behaviour
         if (!canPay)
         {
             StopPaySound();
-            ShowNotEnough(true);
+            _ring.ShowNotEnough(true);
             if (_isCanShock)
             {
                 VibrateManager.Instance.Vibration(VibrateNotEnough);
@@ -303,7 +300,7 @@ public class TradeArea : Behaviour
             }
             return;
         }
-        ShowNotEnough(false);
+        _ring.ShowNotEnough(false);
         if (_moneySpeed == -1) _moneySpeed = SoundVolumeModule.Instance.PlaySound(PaySound, SoundVolumeModule.SceneGroup, true, 0);
         bool allPaid = true;
         foreach (var ui in _tradeAreaUiDatas)
@@ -338,8 +335,8 @@ public class TradeArea : Behaviour
         if (!_isCanTrade || other.SceneObject.Layer != LayerTools.Player) return;
         _playerIn = false;
         _isCanShock = false;
-        ShowNotEnough(false);
-        SetFill(0);
+        _ring.ShowNotEnough(false);
+        _ring.SetFill(0);
         _timer = 0;
         _outTriggerAction?.Invoke();
         ReportPayments();
@@ -373,7 +370,7 @@ public class TradeArea : Behaviour
         _isInit = false;
         _playerIn = false;
         _isCanShock = false;
-        ShowNotEnough(false);
+        _ring.ShowNotEnough(false);
         ReportPayments();
         ClearRows();
         if (_player != null) _player.InTrade = false;
@@ -401,23 +398,6 @@ public class TradeArea : Behaviour
 
     // ---- parts ----
 
-    private void SetFill(float amount)
-    {
-        if (_progressImage != null) _progressImage.FillAmount = Math.Clamp(amount, 0f, 1f);
-    }
-
-    private void ShowNotEnough(bool show)
-    {
-        if (_notEnoughImage != null && _notEnoughImage.SceneObject.ActiveSelf != show) _notEnoughImage.SceneObject.SetActive(show);
-    }
-
-    private void StopFillSound()
-    {
-        if (_addSoundId == -1) return;
-        SoundVolumeModule.Instance.StopSound(_addSoundId);
-        _addSoundId = -1;
-    }
-
     private void StopPaySound()
     {
         if (_moneySpeed == -1) return;
@@ -427,7 +407,7 @@ public class TradeArea : Behaviour
 
     private void StopSounds()
     {
-        StopFillSound();
+        _ring.StopFillSound();
         StopPaySound();
     }
 }

@@ -23,6 +23,7 @@ public static class WorldDebugCommands
     {
         ScriptPlayer.RegisterCommand("debug", Run);
         MainScreenDebugCommands.Register();
+        GuideDebugCommands.Register();
     }
 
     /// <summary>Adds the command "debug <paramref name="name"/> N".</summary>

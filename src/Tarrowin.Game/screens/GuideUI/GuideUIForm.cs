@@ -1,0 +1,608 @@
+using System.Globalization;
+using System.Numerics;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
+using EngineCamera = Tarrowin.Engine.Rendering.Camera;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The guide overlay ("GuideUIForm"): the word bubble with the current guide text, the player's
+/// guide line, small arrows over world points, and icon bubbles that follow objects and turn
+/// into arrows at the screen's edge while their object is off screen. It decides nothing; the
+/// guide director tells it what to show through game events.
+/// </summary>
+public sealed class GuideUIForm : UGuiForm
+{
+    public const int targetSignOffSetX = 50;
+    public const int targetSignOffSetY = 100;
+    public const float TipRadius = 50f;
+
+    [FieldInfo("The word bubble; it carries the standard button.")]
+    public SceneObject? WordEntity;
+
+    [FieldInfo("The word bubble's text.")]
+    public Label? WordText;
+
+    public static GuideUIForm? Instance { get; private set; }
+
+    private int _mineTipShowTimerId = -1;
+    private int _stepTimerId = -1;
+    private readonly List<int> _cleanArrowIds = [];
+    private int _wordId = -1;
+    private GMButton? _wordBtn;
+    private Canvas? canvas;
+    private Canvas? _pageCanvas;
+    private EngineCamera? _camera;
+    private RectTransform? rectTrans;
+    private readonly Dictionary<int, ImageForTarget> iFTs = [];
+    private readonly Dictionary<int, SimpleArrowForTargetPos> _simpleArrows = [];
+    private readonly List<int> _idScratch = [];
+    private SceneObject? _imageArrowTemplate;
+    private SceneObject? _imageSignTemplate;
+    private SceneObject? _arrowWithAnimatorTemplate;
+    private RectTransform? _guideContent;
+    private RectTransform? _indicationContent;
+    private SceneObject? _content;
+    private Game? _game;
+    private Vector2 area;
+    private bool _subscribed;
+
+    public int WordId => _wordId;
+    public bool WordButtonEnabled => _wordBtn is { Interactable: true };
+    public IReadOnlyDictionary<int, ImageForTarget> Bubbles => iFTs;
+    public IReadOnlyDictionary<int, SimpleArrowForTargetPos> SimpleArrows => _simpleArrows;
+    public IReadOnlyList<int> CleanArrowIds => _cleanArrowIds;
+    public RectTransform? GuideContent => _guideContent;
+    public RectTransform? IndicationContent => _indicationContent;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        _content = Transform.Find("Content")?.SceneObject;
+        _indicationContent = Transform.Find("Content/IndicationContent")?.SceneObject.GetComponent<RectTransform>();
+        _guideContent = Transform.Find("Content/GuideContent")?.SceneObject.GetComponent<RectTransform>();
+        _imageArrowTemplate = Transform.Find("Content/IndicationContent/ImageArrow")?.SceneObject;
+        _imageSignTemplate = Transform.Find("Content/IndicationContent/ImageSign")?.SceneObject;
+        _arrowWithAnimatorTemplate = Transform.Find("Content/GuideContent/ArrowWithAnimator")?.SceneObject;
+        _imageArrowTemplate?.SetActive(false);
+        _imageSignTemplate?.SetActive(false);
+        _arrowWithAnimatorTemplate?.SetActive(false);
+        rectTrans = SceneObject.GetComponent<RectTransform>();
+        _wordBtn = WordEntity?.GetComponent<GMButton>();
+        _wordBtn?.OnClick.AddListener(OnWordClick);
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        Instance = this;
+        canvas = Transform.Parent?.Parent?.SceneObject.GetComponent<Canvas>() ?? SceneObject.GetComponent<Canvas>()?.RootCanvas;
+        _camera = canvas?.WorldCamera;
+        _game = ProcedureMain.Current?.GetGame();
+        area = canvas?.Area ?? Vector2.Zero;
+        _pageCanvas = SceneObject.GetComponent<Canvas>();
+        Subscribe(true);
+        WordEntity?.SetActive(false);
+        _wordId = -1;
+        SetWordButton(false);
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        ClearBubblesAndArrows();
+        CancelTimer(ref _mineTipShowTimerId);
+        CancelTimer(ref _stepTimerId);
+        Subscribe(false);
+        if (Instance == this) Instance = null;
+        base.OnClose(isShutdown, userData);
+    }
+
+    private void Subscribe(bool on)
+    {
+        if (GameEntry.Event is not { } events || on == _subscribed) return;
+        _subscribed = on;
+        Action<EventComponent, CustomEventType, EventHandler<GameEventArgs>> op = on ? EventExtension.Subscribe : EventExtension.Unsubscribe;
+        op(events, CustomEventType.ShowInGuide, OnShowInGuide);
+        op(events, CustomEventType.ShowGuide, OnShowGuide);
+        op(events, CustomEventType.ShowTaskeGuide, OnShowTaskGuide);
+        op(events, CustomEventType.ShowMineGuide, OnShowMineGuide);
+        op(events, CustomEventType.CreateBubble, OnCreateBubble);
+        op(events, CustomEventType.RemoveBubble, OnRemoveBubble);
+        op(events, CustomEventType.CreateArrow, OnCreateArrow);
+        op(events, CustomEventType.RemoveArrow, OnRemoveArrow);
+        op(events, CustomEventType.ChangeScene, OnChangeScene);
+        op(events, CustomEventType.LangugeChange, OnLangugeChange);
+        op(events, CustomEventType.RefreshCash, OnRefreshCash);
+        op(events, CustomEventType.EnterMountainArea, OnEnterMountainArea);
+        op(events, CustomEventType.LeaveMountainArea, OnLeaveMountainArea);
+    }
+
+    private static int Step => Global.Instance.GuideStape;
+    private static GuideManager Director => GuideManager.Instance;
+    private Scene? CurrentScene => _game?.GetScene();
+
+    // ---- the tutorial and the mine guide ----
+
+    private void OnShowInGuide(object? sender, GameEventArgs e)
+    {
+        SetWordButton(false);
+        CloseLineAndWordGuidance();
+        switch (Step)
+        {
+            case 0:
+            {
+                var p = GuideManager.GetGuildPoint(1);
+                LineAndWordGuidance(SteerWords(1), p);
+                StartStepTimer(1.2f, () => CurrentScene?.StartAutoCameraFollowTranform(p, null, null, false, 2f, 0f));
+                break;
+            }
+            case 1 or 2 or 3:
+                LineAndWordGuidance(SteerWords(Step + 1), GuideManager.GetGuildPoint(Step + 1));
+                break;
+            case 5:
+                ShowDirtySeat();
+                break;
+            case 6:
+                RemoveCleanArrows();
+                StartStepTimer(1f, () =>
+                {
+                    var p = GuideManager.GetGuildPoint(6);
+                    SetWords(SteerWords(6));
+                    CurrentScene?.StartAutoCameraFollowTranform(p, null, null, false, 2f, 0f);
+                    CurrentScene?.GetPlayer()?.StartLine(p);
+                });
+                break;
+            case 7:
+                if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.GuideCashing, this, []);
+                CloseLineAndWordGuidance();
+                break;
+        }
+    }
+
+    // The seat to clean: the first dirty seat of the first unlocked table that has one. The map
+    // is authored with one table during the tutorial, so this is the table the player served.
+    private void ShowDirtySeat()
+    {
+        var scene = CurrentScene;
+        if (scene == null) return;
+        foreach (var building in scene.GetAllBuilding().Values)
+        {
+            if (building is not DiningTable table || !table.IsAlive() || GuideWorld.GetDirtySit(table) is not { } seat) continue;
+            var p = GuideWorld.EatPosition(seat) + new Vector3(0, 0.4f, 0);
+            LineAndWordGuidance(SteerWords(5), p);
+            _cleanArrowIds.Add(Director.CreateArrow(p, true, null));
+            return;
+        }
+    }
+
+    private void OnShowMineGuide(object? sender, GameEventArgs e)
+    {
+        SetWordButton(false);
+        CloseLineAndWordGuidance();
+        switch (Step)
+        {
+            case 11: SetWords(SteerWords(24)); break;
+            case 12:
+            {
+                SetWords(SteerWords(25));
+                var player = CurrentScene?.GetPlayer();
+                var root = player?.GetRoot();
+                if (root != null && MountainSystem.Instance.GetNearMountain(root.Position) is { } stone)
+                {
+                    player!.StartLine(stone.Transform.Position);
+                    _cleanArrowIds.Add(Director.CreateArrow(stone.Transform.Position + Vector3.UnitY, true, null));
+                }
+                break;
+            }
+            case 13: SetWords(SteerWords(26)); break;
+            case 14:
+                RemoveCleanArrows();
+                _wordId = SteerWords(27);
+                RefreshOreCount();
+                break;
+            case 15:
+                SetWords(SteerWords(28));
+                CancelTimer(ref _mineTipShowTimerId);
+                _mineTipShowTimerId = TimerManager.Instance.AddDeltaTimer(10f, 1, 10f, () =>
+                {
+                    _mineTipShowTimerId = -1;
+                    _guideContent?.SceneObject.SetActive(false);
+                    SetWords(-1);
+                });
+                break;
+            case 16:
+                CancelTimer(ref _mineTipShowTimerId);
+                _guideContent?.SceneObject.SetActive(false);
+                Director.ShowNextMineGuide(16);
+                SetWords(-1);
+                break;
+            default:
+                CloseLineAndWordGuidance();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Mine step 14: "lead|N|tail" shown as lead, min(ore, N), "/", N, tail; once the wallet holds
+    /// N ore the step moves on. A text that is not in that form is shown as it stands and the
+    /// step waits for nothing it can count, so it is moved on at once.
+    /// </summary>
+    private void RefreshOreCount()
+    {
+        var text = LanguageTool.GetLang(_wordId);
+        var parts = text.Split('|');
+        if (parts.Length != 3 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var target))
+        {
+            Tarrowin.Engine.Diagnostics.Log.Error($"word {_wordId} of the ore count is not 'lead|N|tail': '{text}'");
+            Director.ShowNextMineGuide(14);
+            SetWords(-1);
+            return;
+        }
+        int ore = CurrencyModule.Instance.GetCurrency(CurrencyType.Ore);
+        if (ore < target)
+        {
+            WordEntity?.SetActive(true);
+            if (WordText != null) WordText.Text = string.Concat(parts[0], Math.Min(ore, target).ToString(CultureInfo.InvariantCulture), "/", parts[1], parts[2]);
+            return;
+        }
+        Director.ShowNextMineGuide(14);
+        SetWords(-1);
+    }
+
+    private void OnRefreshCash(object? sender, GameEventArgs e)
+    {
+        if (Step == 14) RefreshOreCount();
+    }
+
+    private void OnLangugeChange(object? sender, GameEventArgs e)
+    {
+        if (Step == 14) RefreshOreCount();
+        else SetWords(_wordId);
+    }
+
+    // ---- the first-UFO hints and the task hints ----
+
+    private void OnShowGuide(object? sender, GameEventArgs e)
+    {
+        SetWordButton(false);
+        var ge = (GameEventBase)e;
+        if (ge.GetParam(0) is true && ge.GetParam(1) is int word && ge.GetParam(2) is Vector3 point) LineAndWordGuidance(word, point);
+        else CloseLineAndWordGuidance();
+    }
+
+    private void OnShowTaskGuide(object? sender, GameEventArgs e)
+    {
+        var ge = (GameEventBase)e;
+        if (ge.GetParam(0) is true)
+        {
+            SetWordButton(true);
+            SetWords(Director.WordID);
+        }
+        else
+        {
+            SetWordButton(false);
+            RemoveCleanArrows();
+            CloseLineAndWordGuidance();
+        }
+    }
+
+    private void OnWordClick()
+    {
+        var director = Director;
+        director.SetPlayerLineTimer();
+        director.SetTaskGuideTimer();
+        switch (director.CurrentTaskGuideType)
+        {
+            case TaskGuideType.CleanTable:
+                RemoveCleanArrows();
+                foreach (var p in director.NeedClean) _cleanArrowIds.Add(director.CreateArrow(p + new Vector3(0, 0.4f, 0), true, null));
+                break;
+            case TaskGuideType.Mining:
+                if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ShowTransferEffect, this, [true]);
+                break;
+            default:
+                LineAndWordGuidance(director.WordID, director.TargetPos);
+                break;
+        }
+    }
+
+    // ---- words and line ----
+
+    // Only a task hint's bubble takes presses; any other words let a press through to the
+    // joystick below, so the player can walk while reading them.
+    private void SetWordButton(bool enabled)
+    {
+        if (_wordBtn != null) _wordBtn.Interactable = enabled;
+        if (WordEntity?.GetComponent<Image>() is { } image) image.RaycastTarget = enabled;
+    }
+
+    private static int SteerWords(int row) => GuideManager.Steer(row)?.SteerDesc ?? -1;
+
+    public void SetWords(int id)
+    {
+        _wordId = id;
+        if (id == -1)
+        {
+            WordEntity?.SetActive(false);
+            return;
+        }
+        WordEntity?.SetActive(true);
+        if (WordText != null) WordText.Text = LanguageTool.GetLang(id);
+    }
+
+    private void LineAndWordGuidance(int id, Vector3 point)
+    {
+        SetWords(id);
+        CurrentScene?.GetPlayer()?.StartLine(point);
+    }
+
+    private void CloseLineAndWordGuidance()
+    {
+        SetWords(-1);
+        CurrentScene?.GetPlayer()?.EndLine();
+        Director.ResetTaskState(false);
+        Director.ClosePlayerLineTimer();
+    }
+
+    private void RemoveCleanArrows()
+    {
+        foreach (var id in _cleanArrowIds) Director.DestroyArrow(id);
+        _cleanArrowIds.Clear();
+    }
+
+    private void StartStepTimer(float seconds, Action action)
+    {
+        CancelTimer(ref _stepTimerId);
+        _stepTimerId = TimerManager.Instance.AddDeltaTimer(seconds, 1, seconds, () =>
+        {
+            _stepTimerId = -1;
+            action();
+        });
+    }
+
+    private static void CancelTimer(ref int id)
+    {
+        if (id != -1) TimerManager.Instance.CancelTimer(id);
+        id = -1;
+    }
+
+    // ---- bubbles and small arrows ----
+
+    private void OnCreateBubble(object? sender, GameEventArgs e)
+    {
+        var ge = (GameEventBase)e;
+        if (ge.GetParam(0) is not int id || _imageArrowTemplate == null || _imageSignTemplate == null || _indicationContent == null) return;
+        if (iFTs.Remove(id, out var old)) old.Destroy();
+        var arrow = Copy(_imageArrowTemplate, _indicationContent.Transform);
+        var sign = Copy(_imageSignTemplate, _indicationContent.Transform);
+        var bubble = new ImageForTarget
+        {
+            targetTrans = ge.GetParam(1) as Transform,
+            arrow = arrow,
+            targetSign = sign,
+            Duration = ge.GetParam(4) is float d ? d : 0,
+            posTrans = arrow.Transform.Find("pop"),
+            HideCondition = ge.GetParam(3) as Func<bool>,
+            HideArrowCondition = ge.GetParam(5) as Func<bool>,
+        };
+        if (bubble.Duration > 0 && arrow.Transform.Find("red")?.SceneObject.GetComponent<Image>() is { } ring)
+        {
+            bubble._progress = ring;
+            ring.FillAmount = 0;
+        }
+        if (ge.GetParam(2) is string { Length: > 0 } icon)
+        {
+            if (arrow.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } a) LoadImageTool.LoadImage(a, icon, true);
+            if (sign.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } s) LoadImageTool.LoadImage(s, icon, true);
+        }
+        iFTs[id] = bubble;
+    }
+
+    private void OnRemoveBubble(object? sender, GameEventArgs e)
+    {
+        if (((GameEventBase)e).GetParam(0) is int id && iFTs.Remove(id, out var bubble)) bubble.Destroy();
+    }
+
+    private void OnCreateArrow(object? sender, GameEventArgs e)
+    {
+        var ge = (GameEventBase)e;
+        // Plain target arrows (the simple flag false) are asked for by nothing; only small arrows are made.
+        if (ge.GetParam(0) is not int id || ge.GetParam(1) is not true || ge.GetParam(2) is not Vector3 point) return;
+        if (_arrowWithAnimatorTemplate == null || _guideContent == null) return;
+        if (_simpleArrows.Remove(id, out var old)) old.Destroy();
+        var go = Copy(_arrowWithAnimatorTemplate, _guideContent.Transform);
+        _simpleArrows[id] = new SimpleArrowForTargetPos(point, go.GetComponent<RectTransform>(), canvas?.SceneObject.GetComponent<RectTransform>(), _camera);
+    }
+
+    private void OnRemoveArrow(object? sender, GameEventArgs e)
+    {
+        if (((GameEventBase)e).GetParam(0) is int id && _simpleArrows.Remove(id, out var arrow)) arrow.Destroy();
+    }
+
+    private void OnChangeScene(object? sender, GameEventArgs e) => ClearBubblesAndArrows();
+
+    private void ClearBubblesAndArrows()
+    {
+        foreach (var b in iFTs.Values) b.Destroy();
+        iFTs.Clear();
+        foreach (var a in _simpleArrows.Values) a.Destroy();
+        _simpleArrows.Clear();
+    }
+
+    private void OnEnterMountainArea(object? sender, GameEventArgs e)
+    {
+        _indicationContent?.SceneObject.SetActive(false);
+        _guideContent?.SceneObject.SetActive(Director.IsMineGuide);
+    }
+
+    private void OnLeaveMountainArea(object? sender, GameEventArgs e)
+    {
+        _indicationContent?.SceneObject.SetActive(true);
+        _guideContent?.SceneObject.SetActive(true);
+    }
+
+    private static SceneObject Copy(SceneObject template, Transform parent)
+    {
+        var go = template.World.Instantiate(template, parent);
+        go.SetActive(true);
+        return go;
+    }
+
+    // ---- per frame ----
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        if (canvas == null || CurrentScene?.GetPlayer() == null) return;
+        if (GamePlayManager.Instance.IsPlaying)
+        {
+            if (_pageCanvas != null) _pageCanvas.Enabled = false;
+            return;
+        }
+        if (_pageCanvas != null) _pageCanvas.Enabled = true;
+        var main = CameraManager.Instance.MainCamera;
+        if (main == null || !main.IsAlive() || rectTrans == null) return;
+        area = canvas.Area;
+        foreach (var bubble in iFTs.Values)
+            bubble.Place(main, _camera, rectTrans, area, elapseSeconds);
+        var canvasRect = canvas.SceneObject.GetComponent<RectTransform>();
+        foreach (var arrow in _simpleArrows.Values)
+            arrow.Place(main, canvasRect);
+    }
+
+    // ---- the edge placement ----
+
+    /// <summary>
+    /// Clamps an edge arrow's point (origin at the bottom left of the canvas) into the
+    /// allowed rectangle and turns the arrow's tip towards the border it sits on.
+    /// </summary>
+    public static Vector2 ClampToEdge(Vector2 point, Vector2 area, Vector2 arrowSize, ref Vector2 tip)
+    {
+        float minX = arrowSize.X / 2 + targetSignOffSetX, maxX = area.X - arrowSize.X / 2 - targetSignOffSetX;
+        float minY = arrowSize.Y / 2 + targetSignOffSetY, maxY = area.Y - arrowSize.Y / 2 - targetSignOffSetY;
+        // A canvas smaller than the insets keeps the arrow in its middle rather than inverting the range.
+        if (maxX < minX) minX = maxX = area.X / 2;
+        if (maxY < minY) minY = maxY = area.Y / 2;
+        var clamped = new Vector2(Math.Clamp(point.X, minX, maxX), Math.Clamp(point.Y, minY, maxY));
+        bool left = clamped.X <= minX, right = clamped.X >= maxX, down = clamped.Y <= minY, up = clamped.Y >= maxY;
+        if (left || right)
+            tip = new Vector2(left ? -TipRadius : TipRadius, down ? -TipRadius : up ? TipRadius : 0.5f);
+        else if (down || up)
+            tip = new Vector2(0.5f, down ? -TipRadius : TipRadius);
+        return clamped;
+    }
+
+    /// <summary>
+    /// The point an off-screen target's edge arrow heads for, origin at the canvas's bottom
+    /// left. A target behind the camera comes back from the projection mirrored through the
+    /// screen's centre: it is mirrored back, and because such a point can fall inside the
+    /// screen it is pushed out along its direction from the centre, so that the arrow always
+    /// sits on the border and never in the middle (straight behind counts as below).
+    /// </summary>
+    public static Vector2 EdgePoint(Vector2 localFromCentre, bool behind, Vector2 area)
+    {
+        var p = localFromCentre;
+        if (behind)
+        {
+            p = -p;
+            var half = area / 2;
+            float ax = MathF.Abs(p.X) / MathF.Max(half.X, 1e-3f), ay = MathF.Abs(p.Y) / MathF.Max(half.Y, 1e-3f);
+            float reach = MathF.Max(ax, ay);
+            if (reach < 1e-4f) p = new Vector2(0, -half.Y * 2);
+            else if (reach < 1) p *= 2 / reach;
+        }
+        return p + area / 2;
+    }
+}
+
+/// <summary>An icon bubble over an object of the world, and its arrow at the screen's edge while the object is off screen.</summary>
+public sealed class ImageForTarget
+{
+    public Transform? targetTrans;
+    public Func<bool>? HideArrowCondition;
+    public Func<bool>? HideCondition;
+    public SceneObject? arrow;
+    public SceneObject? targetSign;
+    public Transform? posTrans;
+    public float Duration;
+    private float _timer;
+    public Image? _progress;
+
+    public float Timer => _timer;
+
+    public void Place(EngineCamera main, EngineCamera? uiCamera, RectTransform form, Vector2 area, float elapseSeconds)
+    {
+        if (arrow == null || !arrow.IsAlive() || targetTrans == null || !targetTrans.IsAlive()) return;
+        var position = targetTrans.Position;
+        bool onScreen = UiCoordinates.IsOnScreen(main, position);
+        bool hideArrow = HideArrowCondition?.Invoke() ?? false;
+        arrow.SetActive(!onScreen && !hideArrow);
+        var screen = UiCoordinates.WorldToScreenPoint(main, position);
+        if (onScreen)
+        {
+            bool hide = HideCondition?.Invoke() ?? false;
+            targetSign?.SetActive(!hide);
+            if (!hide && targetSign?.GetComponent<RectTransform>() is { } signRect
+                && UiCoordinates.ScreenPointToLocalPointInRectangle(form, new Vector2(screen.X, screen.Y), uiCamera, out var local))
+                signRect.AnchoredPosition3D = new Vector3(local, 0);
+        }
+        else
+        {
+            targetSign?.SetActive(false);
+            bool behind = Vector3.Dot(position - main.Transform.Position, main.Transform.Forward) <= 0;
+            if (arrow.GetComponent<RectTransform>() is { } arrowRect
+                && UiCoordinates.ScreenPointToLocalPointInRectangle(form, new Vector2(screen.X, screen.Y), uiCamera, out var local))
+            {
+                var tip = posTrans?.SceneObject.GetComponent<RectTransform>() is { } tipRect ? tipRect.AnchoredPosition : Vector2.Zero;
+                var before = tip;
+                arrowRect.AnchoredPosition = GuideUIForm.ClampToEdge(GuideUIForm.EdgePoint(local, behind, area), area, arrowRect.Rect.Size, ref tip);
+                if (tip != before && posTrans?.SceneObject.GetComponent<RectTransform>() is { } t) t.AnchoredPosition = tip;
+            }
+        }
+        if (Duration > 0 && _progress != null)
+        {
+            _timer = MathF.Min(_timer + elapseSeconds, Duration);
+            _progress.FillAmount = _timer / Duration;
+        }
+    }
+
+    public void Destroy()
+    {
+        targetTrans = null;
+        HideArrowCondition = null;
+        HideCondition = null;
+        _timer = 0;
+        if (arrow != null && arrow.IsAlive()) arrow.World.Destroy(arrow);
+        if (targetSign != null && targetSign.IsAlive()) targetSign.World.Destroy(targetSign);
+        arrow = null;
+        targetSign = null;
+    }
+}
+
+/// <summary>A small animated arrow over a point of the world; it is not kept on screen.</summary>
+public sealed class SimpleArrowForTargetPos(Vector3 targetPos, RectTransform? arrowRect, RectTransform? content, EngineCamera? uiCamera)
+{
+    private readonly Vector3 _targetPos = targetPos;
+    private readonly RectTransform? _arrowRect = arrowRect;
+    private readonly RectTransform? _content = content;
+    private readonly EngineCamera? _uiCamera = uiCamera;
+
+    public Vector3 TargetPos => _targetPos;
+    public RectTransform? ArrowRect => _arrowRect;
+
+    public void Place(EngineCamera main, RectTransform? canvasRect)
+    {
+        var content = _content ?? canvasRect;
+        if (_arrowRect == null || !_arrowRect.IsAlive() || content == null) return;
+        var screen = UiCoordinates.WorldToScreenPoint(main, _targetPos);
+        if (UiCoordinates.ScreenPointToLocalPointInRectangle(content, new Vector2(screen.X, screen.Y), _uiCamera, out var local))
+            _arrowRect.AnchoredPosition = local;
+    }
+
+    public void Destroy()
+    {
+        if (_arrowRect != null && _arrowRect.IsAlive()) _arrowRect.World.Destroy(_arrowRect.SceneObject);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Tarrowin.Engine.Scene;
+using System.Numerics;
+
+namespace BrenvoGames;
+
+/// <summary>One cost row of an offered unlock point: how it is paid and how much is still owed.</summary>
+public readonly record struct GuideCost(GetItemWay Way, int Count);
+
+/// <summary>An offered unlock point as the task hints see it.</summary>
+public readonly record struct GuideOfferedPoint(int Id, IReadOnlyList<GuideCost> Costs);
+
+/// <summary>
+/// What the guidance reads of the map: the offered points with their remaining costs, a pay
+/// spot's position, the dining tables' dirty seats and the kitchens' stock. Kept in one place
+/// so that the guide's rules do not depend on how the map's progression record stores them;
+/// tests replace the readers.
+/// </summary>
+public static class GuideWorld
+{
+    private static readonly List<GuideOfferedPoint> Offered = [];
+    private static readonly IReadOnlyList<GuideCost> NoCost = [];
+
+    /// <summary>The offered points in the record's order, already-unlocked points included.</summary>
+    public static Func<IReadOnlyList<GuideOfferedPoint>> OfferedPoints = ReadOfferedPoints;
+
+    /// <summary>The ids the map has unlocked.</summary>
+    public static Func<IReadOnlyList<int>> UnlockedPoints = ReadUnlockedPoints;
+
+    /// <summary>The world position of an unlock point's pay spot.</summary>
+    public static Func<int, Vector3> PointPosition = ReadPointPosition;
+
+    /// <summary>The map's building of that id when it is unlocked (dining tables and kitchens are asked for).</summary>
+    public static Func<int, Building?> UnlockedBuilding = ReadUnlockedBuilding;
+
+    static GuideWorld() => ResetRegistry.Register(typeof(GuideWorld), ResetForTests);
+
+    internal static void ResetForTests()
+    {
+        OfferedPoints = ReadOfferedPoints;
+        UnlockedPoints = ReadUnlockedPoints;
+        PointPosition = ReadPointPosition;
+        UnlockedBuilding = ReadUnlockedBuilding;
+    }
+
+    // One reused cost list per offered point: the check runs on a timer and allocates nothing.
+    private static readonly List<List<GuideCost>> CostLists = [];
+
+    private static IReadOnlyList<GuideOfferedPoint> ReadOfferedPoints()
+    {
+        Offered.Clear();
+        var data = ProcedureMain.Current?.GetGame()?.CurrentLockingData;
+        if (data == null) return Offered;
+        foreach (var (key, rows) in data.currentLockList)
+        {
+            if (!int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) continue;
+            if (CostLists.Count <= Offered.Count) CostLists.Add([]);
+            var costs = CostLists[Offered.Count];
+            costs.Clear();
+            foreach (var row in rows) costs.Add(new GuideCost(row.Way, row.Count));
+            Offered.Add(new GuideOfferedPoint(id, costs));
+        }
+        return Offered;
+    }
+
+    private static readonly List<int> NoIds = [];
+
+    private static IReadOnlyList<int> ReadUnlockedPoints() =>
+        (IReadOnlyList<int>?)ProcedureMain.Current?.GetGame()?.CurrentLockingData?.UnlockedList ?? NoIds;
+
+    /// <summary>Runs the readers' set-up at a map's start rather than inside the first check.</summary>
+    public static void Warm() => _ = Offered.Count;
+
+    private static Building? ReadUnlockedBuilding(int id)
+    {
+        var scene = ProcedureMain.Current?.GetGame()?.GetScene();
+        return scene != null && scene.IsUnlockBuilding(id) && scene.GetBuildingById(id) is { } b && b.IsAlive() ? b : null;
+    }
+
+    private static Vector3 ReadPointPosition(int id) => UnLockManager.Instance.GetPointV3ById(id);
+
+    /// <summary>Whether the seat is dirty and nobody cleans it yet.</summary>
+    public static bool IsDirty(SitPointState seat) => seat.State == CleanState.CS_DIRTY;
+
+    /// <summary>
+    /// True when the table has unlocked seats and every one of them is dirty. A table without
+    /// unlocked seats has nothing to clean, so it is not "all dirty".
+    /// </summary>
+    public static bool IsAllDirty(DiningTable table)
+    {
+        int unlocked = 0;
+        foreach (var seat in table.SitStates)
+        {
+            if (!seat.Unlock) continue;
+            unlocked++;
+            if (!IsDirty(seat)) return false;
+        }
+        return unlocked > 0;
+    }
+
+    /// <summary>The first unlocked seat that is dirty and not being cleaned, or null.</summary>
+    public static SitPointState? GetDirtySit(DiningTable table)
+    {
+        foreach (var seat in table.SitStates)
+            if (seat.Unlock && seat.State == CleanState.CS_DIRTY && !seat.IsBusy) return seat;
+        return null;
+    }
+
+    /// <summary>Where a customer of the seat eats (the seat's own position without an eating point).</summary>
+    public static Vector3 EatPosition(SitPointState seat)
+    {
+        if (seat.Point?.EatTransform is { } eat && eat.IsAlive()) return eat.Position;
+        if (seat.Point?.SitTransform is { } sit && sit.IsAlive()) return sit.Position;
+        return seat.table.IsAlive() ? seat.table!.Transform.Position : Vector3.Zero;
+    }
+}

@@ -1,0 +1,410 @@
+using System.Numerics;
+using BrenvoGames;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Localization;
+
+namespace Tarrowin.Game.Tests;
+
+public class EdgeArrowPlacementTests
+{
+    private static readonly Vector2 Area = new(1080, 1920);
+    private static readonly Vector2 Size = new(120, 120);
+
+    // The allowed rectangle: x from 110 to 970, y from 160 to 1760.
+    [Theory]
+    [InlineData(-500, 960, 110, 960, -50, 0.5f)]     // beyond the left border
+    [InlineData(3000, 960, 970, 960, 50, 0.5f)]      // beyond the right border
+    [InlineData(-500, -500, 110, 160, -50, -50)]     // a lower-left corner
+    [InlineData(3000, 5000, 970, 1760, 50, 50)]      // an upper-right corner
+    [InlineData(540, -100, 540, 160, 0.5f, -50)]     // below
+    [InlineData(540, 1900, 540, 1760, 0.5f, 50)]     // above
+    [InlineData(500, 900, 500, 900, 7, 7)]           // inside: the tip stays where it was
+    public void TheEdgeArrowIsClampedIntoTheInsetRectangleAndItsTipTurnsToTheBorder(float x, float y, float cx, float cy, float tx, float ty)
+    {
+        var tip = new Vector2(7, 7);
+        var at = GuideUIForm.ClampToEdge(new Vector2(x, y), Area, Size, ref tip);
+        Assert.Equal(new Vector2(cx, cy), at);
+        Assert.Equal(new Vector2(tx, ty), tip);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0.5f, 0f)]       // straight behind: at the bottom border, never in the middle
+    [InlineData(100, 0, 0f, 0.5f)]     // projected a little right of the centre: it lies behind to the left
+    [InlineData(0, -50, 0.5f, 1f)]     // projected below the centre: behind and above
+    public void ATargetBehindTheCameraIsMirroredBackAndPushedOutToTheBorder(float lx, float ly, float fx, float fy)
+    {
+        var tip = Vector2.Zero;
+        var at = GuideUIForm.ClampToEdge(GuideUIForm.EdgePoint(new Vector2(lx, ly), behind: true, Area), Area, Size, ref tip);
+        // fx / fy: 0 = the low border, 1 = the high border, 0.5 = the middle of that axis.
+        if (fx != 0.5f) Assert.Equal(fx == 0 ? 110 : 970, at.X);
+        else Assert.Equal(540, at.X, 0.5f);
+        if (fy != 0.5f) Assert.Equal(fy == 0 ? 160 : 1760, at.Y);
+        else Assert.Equal(960, at.Y, 0.5f);
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public class GuideOverlayTests
+{
+    [Fact]
+    public void ABubbleFollowsItsTargetOnScreenAndTurnsIntoAnEdgeArrowOffScreenAndBehindTheCamera()
+    {
+        using var g = new GuideRun();
+        g.Run.Seconds(2.5f);
+        var camera = CameraManager.Instance.MainCamera!;
+        var target = new SceneObject("BubbleTarget");
+        var cameraPos = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        target.Transform.Position = cameraPos + forward * 12;
+        int id = GuideManager.Instance.CreateBubble(target.Transform, "Icon/cook", null, 3f, null);
+        var bubble = g.Overlay.Bubbles[id];
+        g.Frame();
+        Assert.True(bubble.targetSign!.ActiveSelf);
+        Assert.False(bubble.arrow!.ActiveSelf);
+
+        var canvas = g.Overlay.Transform.Parent!.Parent!.SceneObject.GetComponent<Canvas>()!;
+        var area = canvas.Area;
+        var arrowRect = bubble.arrow.GetComponent<RectTransform>()!;
+        var size = arrowRect.Rect.Size;
+        bool OnBorder(Vector2 p) =>
+            MathF.Abs(p.X - (size.X / 2 + 50)) < 0.01f || MathF.Abs(p.X - (area.X - size.X / 2 - 50)) < 0.01f ||
+            MathF.Abs(p.Y - (size.Y / 2 + 100)) < 0.01f || MathF.Abs(p.Y - (area.Y - size.Y / 2 - 100)) < 0.01f;
+
+        foreach (var place in new[] { cameraPos - forward * 12, cameraPos + forward * 12 + camera.Transform.Right * 200 })
+        {
+            target.Transform.Position = place;
+            g.Frame();
+            Assert.False(bubble.targetSign.ActiveSelf);
+            Assert.True(bubble.arrow.ActiveSelf);
+            Assert.True(OnBorder(arrowRect.AnchoredPosition), $"the edge arrow sits at {arrowRect.AnchoredPosition} in {area}");
+        }
+
+        // The ring fills over its 3 s of game time and stays full.
+        g.Run.Seconds(3.2f);
+        Assert.Equal(1f, bubble._progress!.FillAmount);
+        Assert.Equal(3f, bubble.Timer);
+
+        // While a play holds the player the whole overlay is hidden; removing the bubble destroys both copies.
+        GamePlayManager.Instance.IsPlaying = true;
+        g.Frame();
+        Assert.False(g.Overlay.SceneObject.GetComponent<Canvas>()!.Enabled);
+        GamePlayManager.Instance.IsPlaying = false;
+        var arrow = bubble.arrow;
+        GuideManager.Instance.DestroyBubble(id);
+        Assert.False(arrow.IsAlive());
+        Assert.Empty(g.Overlay.Bubbles);
+    }
+
+    [Fact]
+    public void APressOnTheTutorialsWordsStillSteersAndOnlyATaskHintsWordsTakeIt()
+    {
+        using var g = new GuideRun(tutorial: true);
+        g.Run.Seconds(7f); // the camera tour to the first pay spot is over
+        var words = g.Overlay.WordEntity!.GetComponent<RectTransform>()!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        words.GetScreenCorners(corners);
+        var press = (corners[0] + corners[2]) / 2;
+        var input = g.Run.World.Input;
+        var root = g.Run.Scene.GetPlayer()!.GetRoot()!;
+        var start = root.Position;
+        input.BeginFrame();
+        input.TouchDown(press);
+        g.Frame();
+        for (int i = 1; i <= 40; i++)
+        {
+            input.BeginFrame();
+            input.TouchMove(press + new Vector2(200, 0) * MathF.Min(1f, i / 10f));
+            g.Frame();
+        }
+        input.BeginFrame();
+        input.TouchUp(press + new Vector2(200, 0));
+        g.Frame();
+        Assert.True(root.Position.X - start.X > 1f, $"the player moved {root.Position - start}");
+
+        // A task hint's words are a button.
+        Global.Instance.GuideStape = 7;
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowTaskeGuide, null, [true]);
+        g.Frame();
+        Assert.True(g.Overlay.WordEntity.GetComponent<Image>()!.RaycastTarget);
+        Assert.True(g.Overlay.WordButtonEnabled);
+    }
+
+    [Fact]
+    public void TheMineAreaHidesTheBubblesAndKeepsTheSmallArrowsOnlyDuringTheMineGuide()
+    {
+        using var g = new GuideRun();
+        foreach (var (step, arrowsShown) in new[] { (7, false), (12, true) })
+        {
+            Global.Instance.GuideStape = step;
+            EventExtension.Fire(GameEntry.Event!, CustomEventType.EnterMountainArea, null, []);
+            g.Frame();
+            Assert.False(g.Overlay.IndicationContent!.SceneObject.ActiveSelf);
+            Assert.Equal(arrowsShown, g.Overlay.GuideContent!.SceneObject.ActiveSelf);
+            EventExtension.Fire(GameEntry.Event!, CustomEventType.LeaveMountainArea, null, []);
+            g.Frame();
+            Assert.True(g.Overlay.IndicationContent.SceneObject.ActiveSelf);
+            Assert.True(g.Overlay.GuideContent.SceneObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void TheWordsFollowTheLanguage()
+    {
+        using var g = new GuideRun(tutorial: true); // step 0's words show
+        g.Frame();
+        var english = g.Overlay.WordText!.Text;
+        Global.Instance.SetLanguage(Language.ChineseSimplified);
+        g.Frame();
+        Assert.NotEqual(english, g.Overlay.WordText.Text);
+        Assert.Equal(LanguageTool.GetLang(GuideRun.Words(1)), g.Overlay.WordText.Text);
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public class HudAndFloatingTextTests
+{
+    [Fact]
+    public void HudsMoveAfterTheirOwnersInPassesATenthOfASecondApartAndOnlyWhenMoved()
+    {
+        using var run = new WorldRun();
+        var owner = new SceneObject("Container");
+        owner.Transform.Position = new Vector3(3, 0, 4);
+        var capacity = HUDManager.Instance.CreateCapacityHUD(owner, null)!;
+        capacity.SetCapacity(2, 5, 1.5f);
+        Assert.Equal("2/5", capacity.Text);
+        Assert.Null(HUDManager.Instance.CreateNpcHUD(null, null));
+
+        int passes = HUDManager.Instance.Passes;
+        for (int i = 0; i < 60; i++) run.World.RunFrame(GameRun.Frame);
+        Assert.Equal(10, HUDManager.Instance.Passes - passes); // every sixth frame at 60 per second
+        Assert.Equal(new Vector3(3, 1.5f, 4), capacity.GO!.Transform.Position);
+        Assert.Equal(1, capacity.Moves);
+
+        owner.Transform.Position = new Vector3(5, 0, 4);
+        for (int i = 0; i < 5; i++) run.World.RunFrame(GameRun.Frame);
+        Assert.Equal(1, capacity.Moves); // not before the next pass
+        run.World.RunFrame(GameRun.Frame);
+        Assert.Equal(2, capacity.Moves);
+
+        // The player's ring: the same icon twice loads once; leaving the map returns the canvases.
+        var player = (HUDPlayer)run.Scene.GetPlayer()!.HUD!;
+        player.SetWorkIcon("cook");
+        player.SetWorkIcon("cook");
+        Assert.Equal(1, player.IconLoads);
+        var canvas = capacity.GO;
+        HUDManager.Instance.Shut();
+        Assert.Same(SimplePool.Instance.GetPool("CapacityCanvas")!.Root, canvas.Transform.Parent);
+        Assert.Empty(HUDManager.Instance.HUDs);
+    }
+
+    [Fact]
+    public void AtMostFifteenTextsLiveAndFiveWaitAndTheirCoinSoundsComeSpacedOut()
+    {
+        using var run = new WorldRun();
+        var texts = FloatingTextManager.Instance;
+        var player = run.Scene.GetPlayer()!.GetRoot()!;
+        for (int i = 0; i < 20; i++) texts.AddTextData(Vector3.Zero, texts.GetPriceText(25), FloatingTextType.GoldCoin, player, new Vector3(0, 2, 0));
+        Assert.Equal(5, texts.PendingCount);
+        Assert.Equal("+25", texts.GetPriceText(25));
+
+        var soundTimes = new List<float>();
+        int owed = texts.SoundsOwed;
+        Assert.Equal(5, owed);
+        float t = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            run.World.RunFrame(GameRun.Frame);
+            t += GameRun.Frame;
+            if (texts.SoundsOwed < owed) soundTimes.Add(t);
+            owed = texts.SoundsOwed;
+        }
+        Assert.Equal(5, texts.LiveTexts.Count);
+        Assert.Equal(5, soundTimes.Count);
+        Assert.All(soundTimes.Zip(soundTimes.Skip(1)), p => Assert.True(p.Second - p.First >= 0.04f - 1e-4f));
+        // Following the player, two units above it.
+        Assert.Equal(player.Position + new Vector3(0, 2, 0), texts.LiveTexts[0].transform!.Transform.Position);
+
+        // Fifteen live: a new request is dropped although nothing waits.
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 5; i++) texts.AddTextData(Vector3.Zero, "+1", FloatingTextType.GoldCoin, null, Vector3.Zero);
+            run.World.RunFrame(GameRun.Frame);
+        }
+        Assert.Equal(15, texts.LiveTexts.Count);
+        texts.AddTextData(Vector3.Zero, "+1", FloatingTextType.GoldCoin, null, Vector3.Zero);
+        Assert.Equal(0, texts.PendingCount);
+
+        // A second later they are gone, back in the pool.
+        run.Seconds(1.2f);
+        Assert.Empty(texts.LiveTexts);
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public class MapSwitchScreenTests
+{
+    private static SceneSwitchForm OpenSwitch(int map)
+    {
+        BrenvoGames.Game.OpenForm("SceneSwitchUI", "Top", map);
+        return (SceneSwitchForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("SceneSwitchUI"))!.Logic;
+    }
+
+    [Fact]
+    public void TheSwitchScreenSwitchesAfterItsAnimationOrAtOnceOnSkip()
+    {
+        using var run = new WorldRun();
+        var form = OpenSwitch(2);
+        Assert.Equal(2.5f, form.autoClose); // the animation's first clip (2 s) plus 0.5 s
+        run.Seconds(2.3f);
+        Assert.Equal(1, Global.Instance.CurrentSceneId);
+        run.Seconds(0.4f);
+        Assert.Equal(2, Global.Instance.CurrentSceneId);
+        Assert.True(run.RunUntilLoaded(60));
+
+        form = OpenSwitch(1);
+        form.Skip!.OnClick.Invoke();
+        Assert.Equal(1, Global.Instance.CurrentSceneId);
+    }
+
+    [Fact]
+    public void ClosingTheWindowWhileTheSwitchScreenShowsStartsNoSwitch()
+    {
+        var run = new WorldRun();
+        OpenSwitch(2);
+        run.World.RunFrame(GameRun.Frame);
+        run.Dispose(); // the window closes: every form closes with the shutdown flag
+        Assert.Equal(1, Global.Instance.CurrentSceneId);
+        Assert.Equal(1, Global.Instance.GetIntCache("Tarrowin.CurrentSceneId", 1));
+    }
+
+    [Fact]
+    public void TheNewMapGiftIsPaidOnceAndKeyedToItsMap()
+    {
+        using var run = new WorldRun();
+        var paid = new List<(int, CostType)>();
+        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, (_, e) =>
+            paid.Add((((GameEventBase)e).GetStructParam<int>(0), ((GameEventBase)e).GetStructParam<CostType>(1))));
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(60));
+        var form = (NewSceneForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("NewSceneUI"))!.Logic;
+        int reward = GameEntry.DataTable!.GetDataTable<TBStageBase>()!.GetDataRow(2)!.Reward;
+        Assert.Equal(reward, form.Gift);
+        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), form.money!.Text);
+        form.btn_reward!.OnClick.Invoke();
+        run.World.RunFrame(GameRun.Frame);
+        Assert.Equal([(reward, CostType.GAD_NEWSCENE)], paid);
+        Assert.False(Global.Instance.GetBoolCache("2_NewSceneAward", true));
+        Assert.False(GameEntry.UI.HasUIForm(AssetUtility.GetUIFormAsset("NewSceneUI")));
+
+        run.Game.SwitchScene(1, true);
+        Assert.True(run.RunUntilLoaded(60));
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(60));
+        Assert.False(GameEntry.UI.HasUIForm(AssetUtility.GetUIFormAsset("NewSceneUI")));
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public class SteerDataTests
+{
+    [Fact]
+    public void TheTutorialsGuidePointsLieOnTheMap1ObjectsTheyNameAndEveryGuideRowHasWordsInBothLanguages()
+    {
+        using var run = new WorldRun();
+        Vector3 Child(int building, string child) => run.Scene.GetBuildingById(building)!.Transform.Find(child)!.Position;
+        var unlock = GameEntry.DataTable!.GetDataTable<TBUnlockBase>()!;
+        var expected = new (int Row, Vector3 At, string What)[]
+        {
+            (1, GuideManager.ParseCoordinate(unlock.GetDataRow(10001)!.Position), "the first pay spot"),
+            (2, run.Scene.GetBuildingById(11001)!.Transform.Position, "the apple orchard"),
+            (3, Child(30001, "FoodArea"), "the juice bar's food area"),
+            (4, Child(30001, "CookArea"), "the juice bar's work position"),
+            (6, Child(50001, "WorkPonit"), "the register's till"),
+        };
+        foreach (var (row, at, what) in expected)
+            Assert.True(Vector3.Distance(GuideManager.GetGuildPoint(row), at) < 0.01f, $"Steer row {row} is not at {what} ({at})");
+
+        var words = GameEntry.DataTable.GetDataTable<TBWords>()!;
+        int[] rows = [1, 2, 3, 4, 5, 6, 7, 8, 9, 18, 20, 21, 22, 24, 25, 26, 27, 28];
+        using var log = new LogCapture();
+        foreach (var id in rows)
+        {
+            var steer = GuideManager.Steer(id);
+            Assert.NotNull(steer);
+            GuideManager.ParseCoordinate(steer!.Coordinate);
+            var w = words.GetDataRow(steer.SteerDesc);
+            Assert.True(w is { ChineseSimplified.Length: > 0, English.Length: > 0 }, $"Steer row {id} names word {steer.SteerDesc}, which lacks a language");
+        }
+        Assert.Empty(log.Errors); // every coordinate parsed
+        foreach (var text in new[] { words.GetDataRow(GuideRun.Words(27))!.English, words.GetDataRow(GuideRun.Words(27))!.ChineseSimplified })
+        {
+            var parts = text.Split('|');
+            Assert.True(parts.Length == 3 && int.TryParse(parts[1], out _), $"the ore count '{text}' is not lead|N|tail");
+        }
+
+        // While the tutorial runs the map has one dining table: the first point opens exactly one.
+        var first = LockingData.PrefabIds(unlock.GetDataRow(10001)!);
+        Assert.Single(first, id => id is >= 40001 and <= 40004);
+        Assert.Contains(11001, first);
+        Assert.Contains(30001, first);
+        Assert.Contains(50001, first);
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public class JoystickScreenTests
+{
+    [Fact]
+    public void TheStickWalksThePlayerOnlyWhileNothingHoldsItAndNothingMovesWhilePaused()
+    {
+        using var run = new WorldRun();
+        run.Seconds(2.5f);
+        var player = run.Scene.GetPlayer()!;
+        var root = player.GetRoot()!;
+        var input = run.World.Input;
+
+        void Hold(string key, int frames) { input.KeyDown(key); for (int i = 0; i < frames; i++) run.World.RunFrame(GameRun.Frame); }
+
+        Hold("D", 10);
+        Assert.True(player.IsMove);
+        input.KeyUp("D");
+        run.World.RunFrame(GameRun.Frame); // the stick reads the release
+        run.World.RunFrame(GameRun.Frame); // the screen stops the player
+        Assert.False(player.IsMove);
+
+        // A scripted camera move, a play or the investigation's animation: a held stick stops the player.
+        foreach (var hold in new Action<bool>[]
+        {
+            on => CameraManager.Instance.AutoFollow = on,
+            on => GamePlayManager.Instance.IsPlaying = on,
+            on => GamePlayManager.Instance.InvestState = on ? InvestagationState.IS_ANIM_PLAY : InvestagationState.IS_END,
+        })
+        {
+            hold(true);
+            var at = root.Position;
+            Hold("D", 10);
+            Assert.False(player.IsMove);
+            Assert.Equal(at, root.Position);
+            input.KeyUp("D");
+            hold(false);
+        }
+
+        // With the stick's object inactive the player is stopped although a key is held.
+        var stick = ((JoystickForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("JoystickUI"))!.Logic).Joystick!;
+        stick.SceneObject.SetActive(false);
+        Hold("D", 10);
+        Assert.False(player.IsMove);
+        input.KeyUp("D");
+        stick.SceneObject.SetActive(true);
+
+        // Paused: a walking player is neither moved on by the stick nor stopped.
+        Hold("D", 10);
+        Assert.True(player.IsMove);
+        run.World.Time.TimeScale = 0;
+        input.KeyUp("D");
+        for (int i = 0; i < 5; i++) run.World.RunFrame(GameRun.Frame);
+        Assert.True(player.IsMove);
+        run.World.Time.TimeScale = 1;
+    }
+}
