@@ -124,6 +124,29 @@ public class CashRegisterTests
     }
 
     [Fact]
+    public void TheCollectingSoundOfAShortVisitStopsOnceItHasPlayedFourTenths()
+    {
+        using var run = new EconomyRun();
+        var register = Register(run);
+        typeof(CashRigster).GetField("_total", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(register, 2 * 12 * 6); // six frames of collecting
+        int sound = -1;
+        for (int i = 0; i < 6; i++)
+        {
+            register.TakeMoney(run.Player, GameRun.Frame);
+            if (i == 0) sound = register.CollectSoundId;
+            run.Frames(1);
+        }
+        Assert.Equal(0, register.GetTotalCash());
+        Assert.True(GameEntry.Sound!.IsPlayingSound(sound));
+        run.Seconds(0.25f);
+        Assert.True(GameEntry.Sound.IsPlayingSound(sound));
+        run.Seconds(0.1f);
+        Assert.False(GameEntry.Sound.IsPlayingSound(sound));
+        Assert.Equal(-1, register.CollectSoundId);
+    }
+
+    [Fact]
     public void ACheckoutWaitsForTheCollectingToEndBeforeItsBillsFly()
     {
         using var run = new EconomyRun();

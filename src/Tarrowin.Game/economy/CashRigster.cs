@@ -59,6 +59,9 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
     public (int Layer, int Row, int Col) NextPlace => (_curHeight, _curRow, _curCol);
     public IEnumerable<SceneObject> Bills => _bills;
 
+    /// <summary>The serial id of the collecting sound, -1 while none plays.</summary>
+    public int CollectSoundId => _loopSoundId;
+
     private string Key => sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture) + "_cash";
 
     protected override void Awake()
