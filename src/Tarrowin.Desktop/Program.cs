@@ -94,6 +94,7 @@ public static class Program
 
         ScriptPlayer? script = null;
         WorldDebugCommands.Register();
+        NpcDebugCommands.Register();
         HostScriptCommands.Register();
         if (options.Script != null)
         {

@@ -15,7 +15,7 @@ public sealed class EconomyRun : IDisposable
 
     public EconomyRun(bool unlockFirstPoint = true)
     {
-        CustomerVisits.Instance.Enabled = false;
+        SpawnerManager.Instance.SpawnCustomers = false;
         if (unlockFirstPoint) Run.Scene.GMUnlockById(10001);
         Run.Seconds(0.1f);
     }
@@ -79,7 +79,7 @@ public sealed class EconomyRun : IDisposable
 
     public void Dispose()
     {
-        CustomerVisits.Instance.Enabled = true;
+        SpawnerManager.Instance.SpawnCustomers = true;
         Run.Dispose();
     }
 }

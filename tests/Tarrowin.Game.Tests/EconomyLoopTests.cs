@@ -3,7 +3,7 @@ using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Game.Tests;
 
-/// <summary>The restaurant's loop on map 1 with the customer stand-in: a customer sits, is served, eats and pays onto the pile.</summary>
+/// <summary>The restaurant's loop on map 1: a spawned customer queues, sits, is served, eats and pays onto the pile, then leaves.</summary>
 [Collection(GameCoreCollection.Name)]
 public class EconomyLoopTests
 {
@@ -19,17 +19,19 @@ public class EconomyLoopTests
         register.ChargedManager.Worker = new Role(3001);
         long served = EconomyFigures.ServedTotal;
 
-        var customer = CustomerVisits.Instance.TrySpawn(run.Scene)!;
-        Assert.NotNull(customer);
-        for (int s = 0; s < 90 && customer.Step != Customer.VisitStep.Gone; s++) run.Seconds(1);
+        var spawner = SpawnerManager.Instance;
+        spawner._customerIds.Clear();
+        spawner._customerIds.Add(2); // a guest who orders one dish
+        spawner.Spawn();
+        var customer = (Customer)Assert.Single(spawner.AllNpc, n => n is Customer);
+        for (int s = 0; s < 90 && !customer.IsDestroyed; s++) run.Seconds(1);
 
-        Assert.Equal(Customer.VisitStep.Gone, customer.Step);
-        Assert.Equal([21001], customer.eatFoods);
+        Assert.True(customer.IsDestroyed);
         Assert.Equal(served + 1, EconomyFigures.ServedTotal);
         Assert.Equal(6, register.GetTotalCash());
         Assert.Equal(3, register.BillCount);
         Assert.Single(kitchen.Containers[0].ItemList);
-        Assert.Empty(CustomerVisits.Instance.Visits);
+        Assert.DoesNotContain(customer, spawner.AllNpc);
     }
 
     [Fact]

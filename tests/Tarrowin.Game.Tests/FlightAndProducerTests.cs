@@ -250,6 +250,8 @@ public class FlightAndProducerTests
         Assert.Equal(0, table.Sit(first, new Customer(1)));
         Assert.Single(kitchen.Orders);
         var second = table.GetEmptyAndCleanSit()!;
+        // A cook at the post lets the big eater's offer show; without it the big eater orders normally.
+        kitchen.ChargedManager.Worker = new Role(3003);
         Assert.Equal(1, table.Sit(second, new Customer(1) { IsStomach = true }));
         Assert.Single(kitchen.Orders);
         Assert.Null(table.GetEmptyAndCleanSit());

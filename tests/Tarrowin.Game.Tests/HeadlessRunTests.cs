@@ -27,6 +27,23 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void AScriptsScreenshotsAreLeftOutOfAHeadlessRunWhichStillSucceeds()
+    {
+        var store = AssetStore.Locate();
+        var world = new World().MakeCurrent();
+        var dir = Directory.CreateTempSubdirectory("tarrowin-run-").FullName;
+        var options = RunOptions.Parse(["--headless", "--frames", "600", "--scene", GameLauncher.DemoScene]);
+        var runner = new HostRunner(world, new HeadlessBackend(), options)
+        {
+            Script = new ScriptPlayer($"frames 5\nscreenshot {Path.Combine(dir, "a.png")}\nframes 1\nquit\n"),
+        };
+
+        Assert.Equal(0, runner.Run(w => GameLauncher.Boot(w, store, options)));
+        Assert.True(runner.FramesRun < 600, "the script's quit ends the run");
+        Assert.False(File.Exists(Path.Combine(dir, "a.png")));
+    }
+
+    [Fact]
     public void AFailingBootEndsTheRunWithANonZeroCode()
     {
         var store = AssetStore.Locate();

@@ -36,6 +36,7 @@ public sealed class SeatAndMoodTests : IDisposable
     private static Customer Seated(SitPointState seat, bool bigEater = false)
     {
         var c = new Customer(20001) { IsStomach = bigEater };
+        c.PushGoal(new Goal { IsSitGoal = true, Num = 1 });
         SpawnerManager.Instance.AddNpc(c);
         seat.SetSit(c);
         EmotionModule.Instance.AddEmotion(c.Sid, seat);
@@ -44,8 +45,9 @@ public sealed class SeatAndMoodTests : IDisposable
 
     private static Cleanner NewCleaner()
     {
-        var c = new Cleanner(10701);
+        var c = new Cleanner(10701) { TypeId = (int)RoleType.Cleanner };
         c.Init(null, null);
+        c.PushGoal(new Goal { Num = 1 });
         return c;
     }
 
@@ -104,14 +106,15 @@ public sealed class SeatAndMoodTests : IDisposable
         Assert.Equal(CleanState.CS_VERY_CLEAN, seat.State);
         Assert.Null(seat.TheCleanner);
         Assert.True(seat.IsFree);
-        Assert.Equal(1, cleaner.GoalCompeleteNum);
+        Assert.Equal(1, cleaner.CurrentGoal!.CompeleteNum);
+        Assert.True(cleaner.CurrentGoalFinished());
     }
 
     [Fact]
     public void ACustomerWithMoreToEatOrdersAgainInsteadOfStandingUp()
     {
         var customer = Seated(SeatA);
-        customer.GoalNeedNum = 2;
+        customer.CurrentGoal!.Num = 2;
         SeatA.PutItem(new Item(21002, null, ""));
         SeatA.Update(GameEntry.Constant!.ConstantData.EatSpeed);
         Assert.Same(customer, SeatA.TheCustomer);
@@ -235,8 +238,10 @@ public sealed class SeatAndMoodTests : IDisposable
     {
         var bigEater = Seated(SeatA, bigEater: true);
         SeatA.SetUp(21002); // it stands up; as a big eater its record is not marked finished
+        _kitchen.Orders.Clear(); // the order it placed when its offer could not be shown
         var next = new Customer(20001);
         SeatA.SetSit(next);
+        EmotionModule.Instance.RemoveEmotion(next.Sid); // only the big eater's record rolls here
         _kitchen.PlaceOrder(SeatA);
         int angry = EmotionModule.Instance.AngryNum;
 

@@ -106,7 +106,17 @@ public sealed class HostRunner
             if (last && _options.Screenshot != null) Screenshot(_options.Screenshot);
             if (Script != null)
             {
-                foreach (var shot in Script.PendingScreenshots) Screenshot(shot);
+                // A script plays the same headless as in the window; without a screen its
+                // pictures are left out (the --screenshot option alone insists on one).
+                if (_backend.IsHeadless)
+                {
+                    if (Script.PendingScreenshots.Count > 0 && !_scriptShotsSkipped)
+                    {
+                        _scriptShotsSkipped = true;
+                        Log.Info("the script's screenshots are left out of a headless run");
+                    }
+                }
+                else foreach (var shot in Script.PendingScreenshots) Screenshot(shot);
                 Script.PendingScreenshots.Clear();
             }
 
@@ -120,6 +130,8 @@ public sealed class HostRunner
             if (Script is { Finished: true } && _backend.IsHeadless && _options.Frames == null && _options.Seconds == null) break;
         }
     }
+
+    private bool _scriptShotsSkipped;
 
     private void Screenshot(string path)
     {

@@ -43,6 +43,10 @@ public class Role
     public Vector3 oriPos;
     public Quaternion oriRotation = Quaternion.Identity;
 
+    /// <summary>The restack as a delegate, made once: goods land on a stack many times a minute.</summary>
+    private Action? _reCalcHeight;
+    protected Action ReCalcHeightAction => _reCalcHeight ??= ReCalcHeight;
+
     public Role(int id)
     {
         Tid = id;
@@ -134,7 +138,7 @@ public class Role
             fly.endHeightFollow = true;
             fly.druation = 0.5f;
             fly.height = _height;
-            fly.callBack = ReCalcHeight;
+            fly.callBack = _reCalcHeight ??= ReCalcHeight;
             FlyManager.Instance.AddFlyParam(fly, item);
         }
         else ReCalcHeight();

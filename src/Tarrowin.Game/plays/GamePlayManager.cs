@@ -23,7 +23,20 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     public FishingFarm? FishBuild;
     private MainForm? _main;
 
-    public void Init(Scene scene) { }
+    /// <summary>The rich man's play is open on this map.</summary>
+    public bool IsSpecailPlay3Unlocked;
+
+    public bool IsBigEaterUnlock;
+
+    /// <summary>The building the thief comes for is open on this map.</summary>
+    public bool IsThielfBuildingUnlock;
+
+    /// <summary>Hands the spawner the map's thief spawn points, weights and character, as the plays' start does.</summary>
+    public void Init(Scene scene)
+    {
+        var row = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(scene.SceneId);
+        if (row != null) SpawnerManager.Instance.SetThielfSpawnInfo(row.ThiefFlushed, row.ThiefProbability, row.ThiefType);
+    }
     public void Update(float elapseSeconds, float realElapseSeconds) { }
 
     public void Shut()
@@ -31,6 +44,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         IsGrasshopperBuildingUnlock = false;
         IsPlaying = false;
         InvestState = InvestagationState.IS_END;
+        IsSpecailPlay3Unlocked = IsBigEaterUnlock = IsThielfBuildingUnlock = false;
     }
 
     public void LoadSceneSucced(Transform? root) { }

@@ -1,0 +1,162 @@
+using System.Globalization;
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// Carries goods from producers to the buildings that lack them: the put building with the
+/// largest shortage first, from the first of its take buildings that has goods.
+/// </summary>
+public class Carrier : Staff
+{
+    private readonly Comparison<int> _byLackWeight;
+
+    public Carrier(int id) : base(id) => _byLackWeight = (a, b) => LackWeight(b).CompareTo(LackWeight(a));
+
+    public override string[] GetStateNames() => [NpcStates.Rest, NpcStates.Walk, NpcStates.Wait, NpcStates.Discard];
+
+    private int LackWeight(int id) =>
+        _scene?.GetBuildingById(id) is { } b && b.IsAlive() && b.SceneObject.ActiveInHierarchy && b.Enabled ? b.GetLackWeight() : 0;
+
+    public override Goal? GetGoal()
+    {
+        if (_targetBuildings.Count == 0 || _scene == null) return null;
+        _targetBuildings.Sort(_byLackWeight);
+        foreach (var putId in _targetBuildings)
+        {
+            var put = _scene.GetBuildingById(putId);
+            if (put == null || !put.IsAlive() || !_scene.IsUnlockBuilding(putId)) continue;
+            var lacks = put.GetLackItem();
+            if (lacks == null) continue;
+            foreach (var lack in lacks)
+            {
+                if (!lack.IsLack || lack.LackNum == 0) continue;
+                var producers = GetBuildingByItem(lack.ItemId);
+                if (producers == null) continue;
+                foreach (var producer in producers)
+                {
+                    if (!producer.IsAlive() || !_scene.IsUnlockBuilding(producer.BuildingId) || !IsTargetTakeBuilding(producer.BuildingId) || producer.IsEmpty()) continue;
+                    var take = producer.GetTakePoint();
+                    if (lack.Container != null) lack.Container.IsCarryTarget = true;
+                    return new Goal
+                    {
+                        destPoint = take.Transform.Position, BuildingObj = take, PutBuildingId = putId,
+                        TakeBuildingId = producer.BuildingId, BuildingId = producer.BuildingId, Num = lack.LackNum,
+                        State = 0, ItemId = lack.ItemId, Lack = lack,
+                    };
+                }
+            }
+        }
+        return null;
+    }
+
+    public bool IsTargetTakeBuilding(int id) => _targetTakeBuildings.Contains(id);
+
+    /// <summary>The map's buildings of the type that produces the good, or null.</summary>
+    public List<Building>? GetBuildingByItem(int itemId)
+    {
+        var row = GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(itemId);
+        if (row == null || _scene == null) return null;
+        if (!int.TryParse(row.ProductFromBuilding, NumberStyles.Integer, CultureInfo.InvariantCulture, out var type)) return null;
+        return _scene.BuildsByType.TryGetValue(type, out var list) ? list : null;
+    }
+
+    public override void Take(Building building)
+    {
+        var goal = CurrentGoal;
+        if (goal == null || building.BuildingId != goal.TakeBuildingId) return;
+        int attempts = Capacity - _items.Count;
+        for (int i = 0; i < attempts; i++)
+        {
+            if (_items.Count >= goal.Num)
+            {
+                goal.State = 1;
+                goal.BuildingId = goal.PutBuildingId;
+                return;
+            }
+            AddItem(building.TakeItem());
+        }
+        if (_items.Count == 0) return;
+        if (_items.Count >= Capacity)
+        {
+            goal.State = 1;
+            goal.BuildingId = goal.PutBuildingId;
+        }
+        else goal.State = 0;
+    }
+
+    public override void Put(Building building)
+    {
+        var goal = CurrentGoal;
+        if (goal == null || building.BuildingId != goal.PutBuildingId) return;
+        if (goal.Lack?.Container is { } container) container.IsCarryTarget = false;
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (building.PutItem(_items[i], ReCalcHeightAction)) _items.RemoveAt(i);
+        goal.State = _items.Count > 0 ? 3 : 2;
+    }
+
+    /// <summary>Called by a trash bin after it took the goods: the goal ends.</summary>
+    public override void Discard()
+    {
+        ReleaseCarryMark();
+        if (CurrentGoal is { } goal) goal.State = 0;
+        PopGoal();
+    }
+
+    /// <summary>A goal that ends without a put lets go of the container it was marked for.</summary>
+    public void ReleaseCarryMark()
+    {
+        if (CurrentGoal?.Lack?.Container is { } container) container.IsCarryTarget = false;
+    }
+
+    public override void Destroy()
+    {
+        ReleaseCarryMark();
+        base.Destroy();
+    }
+}
+
+/// <summary>Cleans the first dirty seat at the tables of its list.</summary>
+public class Cleanner : Staff
+{
+    private List<Building>? _buildings;
+
+    public Cleanner(int id) : base(id) { }
+
+    public override string[] GetStateNames() => [NpcStates.Rest, NpcStates.Walk];
+
+    public override Goal? GetGoal()
+    {
+        foreach (var b in ProcessBuildings(ref _buildings))
+        {
+            if (b is not DiningTable table || !Unlocked(b)) continue;
+            var seat = table.GetDirtySit();
+            if (seat == null) continue;
+            return new Goal
+            {
+                BuildingId = table.BuildingId, destPoint = (seat.SitTransform ?? table.Transform).Position,
+                BuildingObj = table.SceneObject, Point = seat, Num = 1,
+            };
+        }
+        return null;
+    }
+
+    public override bool CheckGoal()
+    {
+        var goal = CurrentGoal;
+        if (goal == null || goal.IsEnterGoal || !GoalStateIsChanged()) return false;
+        PopGoal();
+        if (GetGoal() is { } next) PushGoal(next);
+        return true;
+    }
+
+    public override bool GoalStateIsChanged()
+    {
+        var goal = CurrentGoal;
+        if (goal == null || _scene?.GetBuildingById(goal.BuildingId) is not DiningTable table) return false;
+        var seat = table.GetSitPointState(table.GetIndexBySitPoint(goal.Point));
+        return seat != null && seat.IsBusy;
+    }
+
+    public override bool CurrentGoalFinished() => CurrentGoal is { } goal && goal.CompeleteNum == goal.Num;
+}

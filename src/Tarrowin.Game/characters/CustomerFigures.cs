@@ -1,0 +1,136 @@
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The NPCs' counts for the run report: customers through their visit (spawned, seated, served,
+/// paid, left, stuck longer than <see cref="StuckBound"/> game seconds, the longest stay), the
+/// staff hired and those that have worked, and the thieves. They outlive the map.
+/// </summary>
+public static class CustomerFigures
+{
+    /// <summary>Game seconds in the restaurant after which a customer counts as stuck.</summary>
+    public const float StuckBound = 900f;
+
+    private static long _spawned, _seated, _served, _paid, _left, _hired, _thieves, _caught, _escaped;
+    private static float _longestStay;
+    private static readonly Dictionary<Customer, float> _present = [];
+    private static readonly HashSet<Customer> _stuck = [];
+    private static readonly HashSet<Staff> _working = [];
+    private static int _presentAtLeave;
+    private static readonly int[] _live = new int[3], _bills = new int[3], _pooled = new int[3];
+    private static readonly SortedDictionary<string, int> _statesAtLeave = new(StringComparer.Ordinal);
+
+    static CustomerFigures()
+    {
+        ResetRegistry.Register(typeof(CustomerFigures), ResetForTests);
+        RunReport.AddFigure("customers", () => new Dictionary<string, object>
+        {
+            ["spawned"] = _spawned, ["seated"] = _seated, ["served"] = _served, ["paid"] = _paid, ["left"] = _left,
+            ["present"] = _present.Count > 0 ? _present.Count : _presentAtLeave, ["stuck"] = Stuck(), ["longestStay"] = MathF.Round(LongestStay(), 1),
+        });
+        RunReport.AddFigure("staff", () => new Dictionary<string, long> { ["hired"] = _hired, ["working"] = _working.Count });
+        RunReport.AddFigure("liveObjects", () => new Dictionary<string, int>
+        {
+            ["afterFirstMinute"] = _live[0], ["afterFiveMinutes"] = _live[1], ["atLeave"] = _live[2],
+            ["billsAfterFirstMinute"] = _bills[0], ["billsAfterFiveMinutes"] = _bills[1], ["billsAtLeave"] = _bills[2],
+            ["pooledAfterFirstMinute"] = _pooled[0], ["pooledAfterFiveMinutes"] = _pooled[1], ["pooledAtLeave"] = _pooled[2],
+            ["restAfterFirstMinute"] = _live[0] - _bills[0] - _pooled[0], ["restAfterFiveMinutes"] = _live[1] - _bills[1] - _pooled[1],
+            ["restAtLeave"] = _live[2] - _bills[2] - _pooled[2],
+        });
+        RunReport.AddFigure("npcStates", () => new SortedDictionary<string, int>(_statesAtLeave, StringComparer.Ordinal));
+        RunReport.AddFigure("thieves", () => new Dictionary<string, long> { ["spawned"] = _thieves, ["caught"] = _caught, ["escaped"] = _escaped });
+    }
+
+    internal static void Touch() { }
+
+    private static float Now => World.HasCurrent ? World.Current.Time.TimeSinceStart : 0f;
+
+    public static long SpawnedTotal => _spawned;
+    public static long SeatedTotal => _seated;
+    public static long ServedTotal => _served;
+    public static long PaidTotal => _paid;
+    public static long LeftTotal => _left;
+    public static long HiredTotal => _hired;
+    public static int WorkingCount => _working.Count;
+    public static long CaughtThieves => _caught;
+
+    /// <summary>Customers over the bound: those that stayed longer and those still in longer.</summary>
+    public static int Stuck()
+    {
+        float now = Now;
+        foreach (var (c, since) in _present) if (now - since > StuckBound) _stuck.Add(c);
+        return _stuck.Count;
+    }
+
+    public static float LongestStay()
+    {
+        float now = Now, longest = _longestStay;
+        foreach (var since in _present.Values) longest = MathF.Max(longest, now - since);
+        return longest;
+    }
+
+    internal static void Spawned(Customer c)
+    {
+        _spawned++;
+        _present[c] = Now;
+    }
+
+    internal static void Seated() => _seated++;
+    internal static void Served() => _served++;
+    internal static void Paid(Customer c) => _paid++;
+
+    /// <summary>The customer vanished at a leaving point.</summary>
+    internal static void Left(Customer c)
+    {
+        _left++;
+        if (!_present.Remove(c, out var since)) return;
+        float stay = Now - since;
+        if (stay > StuckBound) _stuck.Add(c);
+        _longestStay = MathF.Max(_longestStay, stay);
+    }
+
+    /// <summary>The map was left: customers still present are no longer in a restaurant.</summary>
+    internal static void MapLeft(IReadOnlyList<Npc> live)
+    {
+        _presentAtLeave = _present.Count;
+        _statesAtLeave.Clear();
+        foreach (var npc in live)
+        {
+            string key = npc.GetType().Name + " " + (npc.GetAI()?.GetStateName() ?? "").Replace("BrenvoGames.", "");
+            _statesAtLeave[key] = _statesAtLeave.GetValueOrDefault(key) + 1;
+        }
+        _present.Clear();
+    }
+
+    /// <summary>The world's live objects, and those of the bills on the piles, one and five minutes into the map (0, 1) and when it is left (2).</summary>
+    internal static void LiveObjects(int when, int count, int bills, int pooled)
+    {
+        _live[when] = count;
+        _bills[when] = bills;
+        _pooled[when] = pooled;
+    }
+
+    internal static void Hired() => _hired++;
+    internal static void Worked(Staff s) => _working.Add(s);
+    internal static void Fired(Staff s) => _working.Remove(s);
+
+    internal static void ThiefSpawned() => _thieves++;
+    internal static void ThiefCaught() => _caught++;
+    internal static void ThiefEscaped() => _escaped++;
+
+    internal static void ResetForTests()
+    {
+        _spawned = _seated = _served = _paid = _left = _hired = _thieves = _caught = _escaped = 0;
+        _longestStay = 0;
+        _present.Clear();
+        _stuck.Clear();
+        _working.Clear();
+        _presentAtLeave = 0;
+        Array.Clear(_live);
+        Array.Clear(_bills);
+        Array.Clear(_pooled);
+        _statesAtLeave.Clear();
+    }
+}

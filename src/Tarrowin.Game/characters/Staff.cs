@@ -1,0 +1,144 @@
+using System.Numerics;
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// A hired worker: it reads its character row (model, rest point, the buildings it takes from,
+/// delivers to or works at) and answers <see cref="GetGoal"/> with its kind's rule.
+/// </summary>
+public class Staff : Npc
+{
+    protected readonly TBCharacterBase? _row;
+    protected readonly List<int> _targetBuildings = [];
+    protected readonly List<int> _targetTakeBuildings = [];
+
+    public Staff(int id) : base(id)
+    {
+        _row = GameEntry.DataTable?.GetDataTable<TBCharacterBase>()?.GetDataRow(id);
+        if (_row == null) return;
+        TypeId = _row.Type;
+        PrefabName = _row.BaseOutFit;
+        if (Tool.GetArray<int>(_row.PutList, '|') is { } put) _targetBuildings.AddRange(put);
+        if (Tool.GetArray<int>(_row.TargetPoint, '|') is { } take) _targetTakeBuildings.AddRange(take);
+    }
+
+    public TBCharacterBase? Row => _row;
+
+    public override void OnLoadCompleted()
+    {
+        base.OnLoadCompleted();
+        if (_itemAttach != null)
+            for (int i = _itemAttach.ChildCount - 1; i >= 0; i--)
+                _itemAttach.GetChild(i).SceneObject.World.Destroy(_itemAttach.GetChild(i).SceneObject);
+        if (_gameObject.IsAlive()) HUDManager.Instance.CreateNpcHUD(_gameObject, hud => HUD = hud);
+    }
+
+    public override void SetAnimatorSpeed(float speed)
+    {
+        base.SetAnimatorSpeed(speed);
+        if (_mover.IsAlive() && _mover!.agent != null) _mover.agent.Speed = Speed;
+    }
+
+    public virtual Goal? GetGoal() => null;
+
+    public virtual Vector3 GetRestPoint()
+    {
+        var parts = (_row?.StayPoint ?? "").Split('|');
+        if (parts.Length != 3) return Vector3.Zero;
+        var v = Tool.GetArray<float>(_row!.StayPoint, '|');
+        return v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
+    }
+
+    /// <summary>The existing buildings of the row's work list, in order, looked up once.</summary>
+    protected List<Building> ProcessBuildings(ref List<Building>? cache)
+    {
+        if (cache != null) return cache;
+        cache = [];
+        var ids = Tool.GetArray<int>(_row?.ProcessIine, '|');
+        if (ids == null || _scene == null) return cache;
+        foreach (var id in ids)
+            if (_scene.GetBuildingById(id) is { } b) cache.Add(b);
+        return cache;
+    }
+
+    /// <summary>A post nobody works, charges at or walks to.</summary>
+    protected static bool IsFree(Building b) => b.ChargedManager.Worker == null && !b.ChargedManager.WorkerIsOnTheWay;
+
+    /// <summary>Picks a post: marked so no one else picks it while this worker walks there.</summary>
+    protected static Goal PostGoal(Building b, Transform? work)
+    {
+        b.ChargedManager.WorkerIsOnTheWay = true;
+        return new Goal { BuildingId = b.BuildingId, destPoint = (work ?? b.Transform).Position, BuildingObj = b.SceneObject };
+    }
+
+    protected bool Unlocked(Building b) => b.IsAlive() && _scene != null && _scene.IsUnlockBuilding(b.BuildingId);
+}
+
+/// <summary>Mans the first free kitchen of its list.</summary>
+public sealed class Cooker : Staff
+{
+    private List<Building>? _buildings;
+
+    public Cooker(int id) : base(id) { }
+
+    public override string[] GetStateNames() => [NpcStates.Rest, NpcStates.Work];
+
+    public override Goal? GetGoal()
+    {
+        foreach (var b in ProcessBuildings(ref _buildings))
+            if (b is Kitchen kitchen && Unlocked(b) && IsFree(b)) return PostGoal(b, kitchen.WorkPosition);
+        return null;
+    }
+}
+
+/// <summary>Mans the first free generator of its list.</summary>
+public sealed class RunRobot : Staff
+{
+    private List<Building>? _buildings;
+
+    public RunRobot(int id) : base(id) { }
+
+    public override string[] GetStateNames() => [NpcStates.Rest, NpcStates.Work];
+
+    public override Goal? GetGoal()
+    {
+        foreach (var b in ProcessBuildings(ref _buildings))
+            if (Unlocked(b) && IsFree(b)) return PostGoal(b, b.GetWorkTrans());
+        return null;
+    }
+}
+
+/// <summary>Mans the first free unlocked cash register; always walks at speed 4.</summary>
+public sealed class Cashier : Staff
+{
+    public Cashier(int id) : base(id) { }
+
+    public override string[] GetStateNames() => [NpcStates.Rest, NpcStates.Work];
+
+    public override void InitData() => Speed = 4;
+
+    public override Goal? GetGoal()
+    {
+        if (_scene == null || !_scene.BuildsByType.TryGetValue(SpawnerManager.CASH_TYPE, out var registers)) return null;
+        foreach (var b in registers)
+            if (Unlocked(b) && IsFree(b)) return PostGoal(b, b.GetWorkTrans());
+        return null;
+    }
+}
+
+/// <summary>Mans the first free fishing farm among the map's unlocked buildings.</summary>
+public sealed class Fisher : Staff
+{
+    public Fisher(int id) : base(id) { }
+
+    public override string[] GetStateNames() => [NpcStates.Rest, NpcStates.Work];
+
+    public override Goal? GetGoal()
+    {
+        if (_scene == null) return null;
+        foreach (var id in _scene.GetAllUnlockBuildings())
+            if (_scene.GetBuildingById(id) is { BuildingType: SpawnerManager.FISH_TYPE } b && b.IsAlive() && IsFree(b)) return PostGoal(b, b.GetWorkTrans());
+        return null;
+    }
+}

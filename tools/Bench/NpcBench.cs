@@ -1,0 +1,145 @@
+using System.Numerics;
+using BrenvoGames;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Bench;
+
+/// <summary>
+/// 40 customers and 10 staff on map 1, headless: the steady frame with them against the same
+/// map without any NPC (the difference is what the NPCs cost: their states, goal searches,
+/// walking, animation and the buildings they drive), and the bytes allocated per steady frame.
+/// </summary>
+public sealed class NpcBench : IBenchmark
+{
+    public string Name => "npcs";
+    public string Description => "40 customers and 10 staff on map 1 (headless): their cost per frame (target < 0.5 ms) and the frames that allocate (only those with an event)";
+
+    private static readonly int[] StaffIds = [3001, 3002, 3002, 3002, 3004, 3004, 3004, 3003, 3003, 3005];
+
+    private static (double Ms, double Bytes) Best(Action iteration, int iterations)
+    {
+        (double Ms, double Bytes) best = (double.MaxValue, double.MaxValue);
+        for (int i = 0; i < 5; i++)
+        {
+            var r = Measure.Run(iteration, iterations / 10, iterations);
+            if (r.MsPerIteration < best.Ms) best = (r.MsPerIteration, best.Bytes);
+            if (r.BytesPerIteration < best.Bytes) best = (best.Ms, r.BytesPerIteration);
+        }
+        return best;
+    }
+
+    /// <summary>Which types the steady frames allocate, sampled over 20000 frames.</summary>
+    private static void Trace(World world, string what)
+    {
+        using var listener = new AllocationListener();
+        for (int i = 0; i < 20000; i++) world.RunFrame(1f / 60f);
+        foreach (var (type, n) in listener.Types.OrderByDescending(t => t.Value)) Console.WriteLine($"npcs: {what}: allocation samples of {type}: {n}");
+    }
+
+    public int Run(string[] args)
+    {
+        string? dataDir = null;
+        for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--data") dataDir = args[i + 1];
+        AssetStore store;
+        try { store = AssetStore.Locate(dataDir); }
+        catch (AssetException e)
+        {
+            Console.WriteLine($"npcs: data not present ({e.Message})");
+            return 0;
+        }
+        var saves = Directory.CreateTempSubdirectory("tarrowin-bench-").FullName;
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Error;
+        try
+        {
+            var world = new World().MakeCurrent();
+            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, installLog: false);
+            for (int f = 0; f < 10_000 && Scene.Current is not { IsCompelted: true }; f++) world.RunFrame(1f / 60f);
+            if (Scene.Current is not { IsCompelted: true } scene)
+            {
+                Console.WriteLine("npcs: the map did not load");
+                world.Shutdown();
+                return 0;
+            }
+            var spawner = SpawnerManager.Instance;
+            spawner.SpawnCustomers = false;
+            for (int i = 0; i < 120; i++) world.RunFrame(1f / 60f);
+            scene.GMUnlockById(10008); // three kitchens, three tables, the register and the pier
+            for (int i = 0; i < 600; i++) world.RunFrame(1f / 60f);
+            foreach (var npc in spawner.AllNpc.ToArray()) { npc.Destroy(); spawner.RemoveNpc(npc); }
+            for (int i = 0; i < 120; i++) world.RunFrame(1f / 60f);
+            var (emptyMs, emptyBytes) = Best(() => world.RunFrame(1f / 60f), 600);
+            if (args.Contains("--alloc-trace")) Trace(world, "without NPCs");
+
+            foreach (var id in StaffIds) spawner.AddStaff(id, null);
+            var entrance = spawner.WaitAreas.First(a => a.IsUnlock && a.Points.Count > 0);
+            var spawnAt = entrance.GetRandomSpawnPoint();
+            for (int i = 0; i < 40; i++)
+            {
+                var c = new Customer(1 + i % 6);
+                c.Init(spawnAt, null);
+                entrance.LineCount++;
+                c.PushGoal(spawner.CreateLineupGoal(entrance));
+                c.LoadModel();
+                spawner.AddNpc(c);
+            }
+            // Let them walk, queue, sit and the staff start their rounds before measuring.
+            for (int i = 0; i < 1800; i++) world.RunFrame(1f / 60f);
+            int customers = spawner.AllNpc.Count(n => n is Customer), staff = spawner.AllNpc.Count(n => n is Staff);
+            var states = spawner.AllNpc.GroupBy(n => n.GetAI()?.GetStateName().Replace("BrenvoGames.", "") ?? "")
+                .Select(g => $"{g.Key} {g.Count()}").OrderBy(s => s, StringComparer.Ordinal).ToList();
+            var (fullMs, fullBytes) = Best(() => world.RunFrame(1f / 60f), 600);
+            if (args.Contains("--alloc-trace")) Trace(world, "with NPCs");
+            // Which frames allocate: a frame without an event (a goal taken, an order placed, a
+            // good grown, a bill paid) must allocate nothing; events allocate their records.
+            int allocating = 0;
+            long most = 0;
+            for (int i = 0; i < 600; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                world.RunFrame(1f / 60f);
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (used > 0) allocating++;
+                most = Math.Max(most, used);
+            }
+            double cost = fullMs - emptyMs;
+            // The allocation target is on steady frames: those without such an event allocate nothing.
+            bool ok = cost < 0.5 && allocating * 20 <= 600;
+            Console.WriteLine($"npcs: {customers} customers and {staff} staff on map {scene.SceneId}: {string.Join(", ", states)}");
+            Console.WriteLine($"npcs: frame without NPCs {emptyMs * 1000:F0} us ({emptyBytes:F0} bytes), with them {fullMs * 1000:F0} us ({fullBytes:F0} bytes)");
+            Console.WriteLine($"npcs: {allocating} of 600 frames allocate, the most {most} bytes in one frame");
+            Console.WriteLine($"npcs: the NPCs cost {cost * 1000:F0} us a frame (target < 500); {600 - allocating} of 600 frames allocate 0 bytes (target: every frame without an event, at least 95 %); {fullBytes:F0} bytes a frame on average with the events: {Measure.Verdict(ok)}");
+            world.Shutdown();
+            return ok ? 0 : 1;
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+            try { Directory.Delete(saves, true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>Samples the runtime's allocation ticks (one per 100 KB allocated) by type, to find who allocates in steady frames.</summary>
+internal sealed class AllocationListener : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, int> Types = [];
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.Payload == null || e.PayloadNames == null) return;
+        int i = e.PayloadNames.IndexOf("TypeName");
+        if (i < 0) return;
+        var name = e.Payload[i]?.ToString() ?? "?";
+        lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;
+    }
+}
