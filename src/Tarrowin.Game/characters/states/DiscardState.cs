@@ -52,13 +52,7 @@ public sealed class DiscardState : NpcState
 
     protected override void OnUpdate(IFsm<AIAgent> fsm, float elapseSeconds, float realElapseSeconds)
     {
-        var npc = OwnerOf(fsm);
-        if (npc == null) return;
-        if (MustLeave(npc))
-        {
-            ChangeState<DisapperState>(fsm);
-            return;
-        }
+        if (StayingOwner(fsm) is not { } npc) return;
         if (!MoveEnded(npc)) return;
         npc.StopMove();
         if (_trashBin.IsAlive() && npc.Items.Count > 0 && _trashBin is TrashBin bin) bin.DiscardItem(npc);

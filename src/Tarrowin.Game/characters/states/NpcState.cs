@@ -48,5 +48,17 @@ public abstract class NpcState : FsmState<AIAgent>
     /// <summary>A timed clone whose time is up; it must leave at once.</summary>
     protected static bool MustLeave(Npc npc) => npc is SuperStaff clone && clone.IsMustBeLeave();
 
+    /// <summary>
+    /// The owner for this update, or null when there is none or when it is a clone whose time is
+    /// up, which is then sent to <see cref="DisapperState"/>.
+    /// </summary>
+    protected Npc? StayingOwner(IFsm<AIAgent> fsm)
+    {
+        var npc = OwnerOf(fsm);
+        if (npc == null || !MustLeave(npc)) return npc;
+        ChangeState<DisapperState>(fsm);
+        return null;
+    }
+
     protected Scene? CurrentScene => _scene ?? ProcedureMain.Current?.GetGame()?.GetScene();
 }

@@ -24,13 +24,7 @@ public sealed class RestState : NpcState
 
     protected override void OnUpdate(IFsm<AIAgent> fsm, float elapseSeconds, float realElapseSeconds)
     {
-        var npc = OwnerOf(fsm);
-        if (npc == null) return;
-        if (MustLeave(npc))
-        {
-            ChangeState<DisapperState>(fsm);
-            return;
-        }
+        if (StayingOwner(fsm) is not { } npc) return;
         if (_timer == 0 && npc is Staff staff)
         {
             var goal = staff.GetGoal();

@@ -24,13 +24,7 @@ public sealed class WaitState : NpcState
 
     protected override void OnUpdate(IFsm<AIAgent> fsm, float elapseSeconds, float realElapseSeconds)
     {
-        var npc = OwnerOf(fsm);
-        if (npc == null) return;
-        if (MustLeave(npc))
-        {
-            ChangeState<DisapperState>(fsm);
-            return;
-        }
+        if (StayingOwner(fsm) is not { } npc) return;
         _timer += elapseSeconds;
         _elapseSeconds += elapseSeconds;
         if (_timer > 0 && _timer < 1 && npc is Staff && FarmRetarget(npc))

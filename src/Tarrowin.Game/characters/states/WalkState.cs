@@ -46,13 +46,7 @@ public sealed class WalkState : NpcState
 
     protected override void OnUpdate(IFsm<AIAgent> fsm, float elapseSeconds, float realElapseSeconds)
     {
-        var npc = OwnerOf(fsm);
-        if (npc == null) return;
-        if (MustLeave(npc))
-        {
-            ChangeState<DisapperState>(fsm);
-            return;
-        }
+        if (StayingOwner(fsm) is not { } npc) return;
         if (npc.Mover == null) return;
         _checkInterval += elapseSeconds;
         if (_checkInterval >= CheckInterval)
