@@ -19,6 +19,9 @@ public static class GameLauncher
     public const string FirstScene = "Assets/GameAssets/Scenes/FirstScene.json";
     public const string DemoScene = "Assets/GameAssets/Scenes/Demo.json";
 
+    /// <summary>The random seed of every headless run.</summary>
+    public const int HeadlessSeed = 20261218;
+
     /// <summary>After the framework's last settings flush: the log file closes last.</summary>
     private const int LogCloseOrder = FrameworkRoot.FinalFlushOrder + 1000;
 
@@ -38,6 +41,9 @@ public static class GameLauncher
     /// <summary>The real game's boot; tests skip the log file.</summary>
     public static FrameworkRoot BootGame(World world, AssetStore store, RunOptions options, bool installLog)
     {
+        // The headless host runs on a fixed clock so that runs repeat exactly; the draws of the
+        // guests and the staff must repeat with it.
+        if (options.Headless) GameRandom.Seed(HeadlessSeed);
         var setup = FrameworkSetup.FromOptions(options, store);
         var root = FrameworkRoot.Configure(world, setup);
         if (installLog)

@@ -123,7 +123,7 @@ public sealed partial class MainForm
             || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var b)
             || b <= a)
             return 0;
-        return Random.Shared.Next(a, b);
+        return GameRandom.Range(a, b);
     }
 
     private void OnEndInvestigation(object? sender, GameEventArgs e)
