@@ -20,7 +20,7 @@ public static class GameLauncher
     public const string DemoScene = "Assets/GameAssets/Scenes/Demo.json";
 
     /// <summary>The random seed of every headless run.</summary>
-    public const int HeadlessSeed = 20261218;
+    public const int HeadlessSeed = 1;
 
     /// <summary>After the framework's last settings flush: the log file closes last.</summary>
     private const int LogCloseOrder = FrameworkRoot.FinalFlushOrder + 1000;
