@@ -7,8 +7,8 @@ namespace Tarrowin.Desktop.Graphics;
 /// </summary>
 internal static class ShaderSources
 {
-    /// <summary>The toon shader's vertex stage: the normal and how squarely the vertex faces the eye.</summary>
-    public const string MeshVertex = """
+    /// <summary>What both toon vertex stages read: the vertex with its two colours, and the camera.</summary>
+    private const string ToonVertexInputs = """
         #version 330
         layout(location = 0) in vec3 inPosition;
         layout(location = 1) in vec3 inNormal;
@@ -20,6 +20,10 @@ internal static class ShaderSources
         uniform vec3 uCameraForward;
         uniform float uOrthographic;
 
+        """;
+
+    /// <summary>The toon shader's vertex stage: the normal and how squarely the vertex faces the eye.</summary>
+    public const string MeshVertex = ToonVertexInputs + """
         out vec3 vNormal;
         out float vFacing;
         flat out vec4 vMainColor;
@@ -41,17 +45,7 @@ internal static class ShaderSources
     /// over a face: the bands are worked out here, once per vertex, and come out the same as the
     /// toon fragment stage's; only the highlight along the silhouette is left to the fragments.
     /// </summary>
-    public const string FlatToonVertex = """
-        #version 330
-        layout(location = 0) in vec3 inPosition;
-        layout(location = 1) in vec3 inNormal;
-        layout(location = 3) in vec4 inMainColor;
-        layout(location = 4) in vec4 inHighlight;
-
-        uniform mat4 uViewProjection;
-        uniform vec3 uCameraPosition;
-        uniform vec3 uCameraForward;
-        uniform float uOrthographic;
+    public const string FlatToonVertex = ToonVertexInputs + """
         uniform vec3 uLightDirection;
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
