@@ -49,7 +49,7 @@ public class GoldMountain
         rigibody.Mass = constants?.GoldMass ?? 1.5f;
         rigibody.WakeUp();
         float r = InsideUnitCircle().X;
-        rigibody.AddForce(new Vector3(r * (constants?.GoldForceXZ ?? 6f), -(constants?.GlodYForce ?? 2f), 0), ForceMode.Impulse);
+        rigibody.AddForce(new Vector3(r * (constants?.GoldForceXZ ?? 2.5f), -(constants?.GlodYForce ?? 2f), 0), ForceMode.Impulse);
     }
 
     public virtual void Update(float elapseSeconds, float realElapseSeconds)
@@ -109,6 +109,8 @@ public class GoldMountain
         if (colider.IsAlive()) colider!.Enabled = false;
         State = GoldMountainState.GMS_Collect;
         CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, Price, CostType.GAD_MOUNTAIN);
+        PlayFigures.ChunksCollected++;
+        PlayFigures.OreCollected += Price;
         var r = InsideUnitCircle();
         var texts = FloatingTextManager.Instance;
         var root = _player!.GetRoot();

@@ -48,6 +48,15 @@ public sealed class MountainSystem : Singleton<MountainSystem>, ISerilizeItem, I
 
     public IReadOnlyList<Mountain> Mountains => _mountainList;
 
+    /// <summary>Slots with a stone standing in them.</summary>
+    public int StandingCount()
+    {
+        int n = 0;
+        foreach (var m in _mountainList)
+            if (m.State == MountainState.MS_Build) n++;
+        return n;
+    }
+
     public MountainSystem() => LoadRows();
 
     private void LoadRows()
