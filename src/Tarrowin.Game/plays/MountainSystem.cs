@@ -290,24 +290,23 @@ public sealed class MountainSystem : Singleton<MountainSystem>, ISerilizeItem, I
 
     public void SerilizeItem()
     {
-        var store = GameEntry.Setting;
-        if (store == null) return;
-        store.SetInt(Key("_MountainLevel"), MountainLevel);
-        store.SetString(Key("_MountainOffline"), TimeUtils.GetCurTime().ToString(CultureInfo.InvariantCulture));
-        if (_mountainList.Count > 0)
+        var level = StoredValue.Int(Key("_MountainLevel"), MountainLevel);
+        var stamp = StoredValue.Text(Key("_MountainOffline"), TimeUtils.GetCurTime().ToString(CultureInfo.InvariantCulture));
+        if (_mountainList.Count == 0)
         {
-            var sb = new StringBuilder("{");
-            for (int i = 0; i < _mountainList.Count; i++)
-            {
-                var slot = _mountainList[i];
-                slot.Info.State = slot.State;
-                if (i > 0) sb.Append(',');
-                sb.Append(CultureInfo.InvariantCulture, $"\"{slot.Info.ID}\":{{\"ID\":{slot.Info.ID},\"StoneType\":{(int)slot.Info.StoneType},\"State\":{(int)slot.Info.State}}}");
-            }
-            sb.Append('}');
-            store.SetString(Key("_Mountains"), sb.ToString());
+            Global.Instance.SaveTogether(level, stamp);
+            return;
         }
-        store.Save();
+        var sb = new StringBuilder("{");
+        for (int i = 0; i < _mountainList.Count; i++)
+        {
+            var slot = _mountainList[i];
+            slot.Info.State = slot.State;
+            if (i > 0) sb.Append(',');
+            sb.Append(CultureInfo.InvariantCulture, $"\"{slot.Info.ID}\":{{\"ID\":{slot.Info.ID},\"StoneType\":{(int)slot.Info.StoneType},\"State\":{(int)slot.Info.State}}}");
+        }
+        sb.Append('}');
+        Global.Instance.SaveTogether(level, stamp, StoredValue.Text(Key("_Mountains"), sb.ToString()));
     }
 
     public void DeserilizeItem()

@@ -87,7 +87,7 @@ public sealed class Game
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
-        "MiningBuffUI", "WeaponUI", "MineUpUi", "MeltingFurnaceUpUI", "IllustratedHandbookTipUI",
+        "MiningBuffUI", "WeaponUI", "MineUpUi",
     };
 
     /// <summary>
