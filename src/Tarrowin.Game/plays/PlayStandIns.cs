@@ -13,23 +13,9 @@ public sealed class Fireworks
     public float CurrentTime;
 }
 
-/// <summary>Stand-in for the falling-cash play: the main screen pauses it in the mine.</summary>
-public sealed class FallCash
-{
-    public bool Paused { get; private set; }
-    public void IsPause(bool pause) => Paused = pause;
-}
-
 /// <summary>Stand-in for the meteorites play: the main screen pauses it in the mine.</summary>
 public sealed class FallMeteorite
 {
     public bool Paused { get; private set; }
     public void IsPause(bool pause) => Paused = pause;
-}
-
-/// <summary>Stand-in for the fishing farm whose mini-game runs: whether its basket is full.</summary>
-public sealed class FishingFarm
-{
-    public bool Full;
-    public bool IsFull() => Full;
 }
