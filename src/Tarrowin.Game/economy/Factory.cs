@@ -268,9 +268,14 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
     public void Save()
     {
         // A factory that never woke has restored nothing, so it must not write over its stock.
-        if (!_restored || BuildingId == 0 || GameEntry.Setting is not { } store) return;
-        store.SetInt(KeyOf(ProductItemId), _products.Count);
-        foreach (var c in ComsumeItems) store.SetInt(KeyOf(c.ItemId), _raw.TryGetValue(c.ItemId, out var l) ? l.Count : 0);
-        store.Save();
+        if (!_restored || BuildingId == 0) return;
+        var values = new StoredValue[ComsumeItems.Count + 1];
+        values[0] = StoredValue.Int(KeyOf(ProductItemId), _products.Count);
+        for (int i = 0; i < ComsumeItems.Count; i++)
+        {
+            var c = ComsumeItems[i];
+            values[i + 1] = StoredValue.Int(KeyOf(c.ItemId), _raw.TryGetValue(c.ItemId, out var l) ? l.Count : 0);
+        }
+        Global.Instance.SaveTogether(values);
     }
 }

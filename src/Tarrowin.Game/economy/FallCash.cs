@@ -17,13 +17,15 @@ public sealed class DropCashItem
     public CurrencyType Currency = CurrencyType.None;
     public int CurrencyCount;
 
-    /// <summary>Shows the drop's value on its tip, when it has one (the meteorites' boxes).</summary>
-    public void RefreshItemText(Game game)
+    /// <summary>The label of a meteor's chest or bag: the map's last unlocked point's CashBox for cash, DiamondBox otherwise.</summary>
+    public void RefreshItemText(Game? game)
     {
-        var text = Entity?.Transform.Find("FallMeteoriteTipsNode/Canvas/Content/Text")?.SceneObject.GetComponent<Tarrowin.Engine.UI.Label>();
-        if (text == null) return;
-        var row = game.CurrentLockingData?.GetLastUnlockBase();
-        text.Text = (Currency == CurrencyType.Cash ? row?.CashBox : row?.DiamondBox ?? 0)?.ToString(CultureInfo.InvariantCulture) ?? "0";
+        if (!Entity.IsAlive() || Entity!.Transform.Find("FallMeteoriteTipsNode") == null) return;
+        var last = game?.CurrentLockingData?.GetLastUnlockBase();
+        var label = Entity.Transform.Find("FallMeteoriteTipsNode/Canvas/Content/Text")?.SceneObject.GetComponent<Tarrowin.Engine.UI.Label>();
+        int value = Currency == CurrencyType.Cash ? last?.CashBox ?? 0 : last?.DiamondBox ?? 0;
+        CurrencyCount = value;
+        if (label != null) label.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 }
 
@@ -80,7 +82,6 @@ public sealed class FallCash : Behaviour
     {
         _game = ProcedureMain.Current?.GetGame();
         _scene = _game?.GetScene();
-        GamePlayManager.Instance.TheFallCash = this;
         _cashSoundId = -1;
         DeserializeData();
         _isFirst = _closeFlag = Global.Instance.GetBoolCache("FirstFallCash", true);
@@ -324,19 +325,8 @@ public sealed class FallCash : Behaviour
     {
         var ready = new List<int>();
         for (int i = 0; i < _order.Count; i++) if (_order[i].IsCanTake) ready.Add(i);
-        SaveWithWallet(Key, JsonSerializer.Serialize(ready));
-    }
-
-    /// <summary>
-    /// Writes a record together with the wallet in one save, so a collected pile and the cash it
-    /// paid (or a pile still to collect and the wallet without it) reach the disk together.
-    /// </summary>
-    internal static void SaveWithWallet(string key, string text)
-    {
-        if (GameEntry.Setting is not { } store) return;
-        store.SetString(key, text);
-        if (CurrencyModule.Instance.SaveText() is { } wallet) store.SetString(wallet.Key, wallet.Text);
-        store.Save();
+        // Written with the wallet, so a collected pile and its cash reach the disk together.
+        Global.Instance.SaveTogether(StoredValue.Text(Key, JsonSerializer.Serialize(ready)));
     }
 
     public void DeserializeData()
@@ -366,6 +356,5 @@ public sealed class FallCash : Behaviour
             if (d.Entity.IsAlive()) d.Entity!.World.Destroy(d.Entity);
             d.Entity = null;
         }
-        if (GamePlayManager.Instance.TheFallCash == this) GamePlayManager.Instance.TheFallCash = null;
     }
 }

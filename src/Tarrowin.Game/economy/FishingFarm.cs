@@ -261,7 +261,7 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
         if (BuildingId == 0) return;
         var ids = new int[_products.Count];
         for (int i = 0; i < ids.Length; i++) ids[i] = _products[i].ItemId;
-        Global.Instance.SetStringCache(Key, JsonSerializer.Serialize(ids));
+        Global.Instance.SaveTogether(StoredValue.Text(Key, JsonSerializer.Serialize(ids)));
     }
 
     /// <summary>Restores the basket, stacked by the goods' heights; a larger save than the basket holds is kept whole.</summary>
