@@ -41,8 +41,10 @@ public sealed class Game
         RunReport.AddFigure("paidIntoOpenSpots", () => ProgressFigures.PaidIntoOpenSpots());
         RunReport.AddFigure("shownBuildings", ProgressFigures.ShownBuildings);
         EconomyFigures.Touch();
+        ProducerFigures.Touch();
         CustomerFigures.Touch();
         PlayFigures.Touch();
+        MineFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
@@ -88,6 +90,7 @@ public sealed class Game
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
         "MiningBuffUI", "WeaponUI", "MineUpUi",
+        "LuckyBagUI", "StagePlayUI", "WondersPanel",
     };
 
     /// <summary>
