@@ -241,7 +241,7 @@ public sealed class GrasshopperWaveTests : IDisposable
             var area = locust.Find(row.Prefab);
             Assert.True(area != null, $"map 1 has no area {row.Prefab}");
             var points = area!.SceneObject.GetComponentsInChildren<GrasshopperTargetPoint>(true);
-            Assert.True(points.Count >= 2, $"{row.Prefab} has {points.Count} target points");
+            Assert.True(points.Length >= 2, $"{row.Prefab} has {points.Length} target points");
             Assert.All(points, p => Assert.NotEmpty(p.FramsID));
             Mountain.ParseRange(row.Refresh, out int low, out int high);
             Assert.InRange(low, 1, high);

@@ -15,12 +15,15 @@ public sealed class Grasshopper : Behaviour
 
     private GrasshopperTargetPoint? _targetPoint;
     private Transform? _transform;
+
+    [NotSerialized]
     public int Hp;
 
     [FieldInfo("Flight speed in metres per second.")]
     public float speed = 5f;
 
     /// <summary>Moving, so it cannot be caught.</summary>
+    [NotSerialized]
     public bool IsFlying;
 
     private bool _moving;
