@@ -36,8 +36,29 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     {
         var row = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(scene.SceneId);
         if (row != null) SpawnerManager.Instance.SetThielfSpawnInfo(row.ThiefFlushed, row.ThiefProbability, row.ThiefType);
+        // The day and night cycle runs whenever the map lists its play, unlocked or not.
+        IsDayAndNightEnable = false;
+        if (row != null && ListsPlay(row.SpecialPlay, DayAndNightPlay))
+        {
+            IsDayAndNightEnable = true;
+            DayAndNightController.Instance.Init();
+        }
     }
-    public void Update(float elapseSeconds, float realElapseSeconds) { }
+
+    private static bool ListsPlay(string cell, int play)
+    {
+        foreach (var part in cell.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (int.TryParse(part, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) && id == play) return true;
+        return false;
+    }
+
+    /// <summary>The special play of the day and night cycle.</summary>
+    public const int DayAndNightPlay = 8;
+
+    public void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        if (IsDayAndNightEnable) DayAndNightController.Instance.Update(elapseSeconds, realElapseSeconds);
+    }
 
     public void Shut()
     {
@@ -45,9 +66,14 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         IsPlaying = false;
         InvestState = InvestagationState.IS_END;
         IsSpecailPlay3Unlocked = IsBigEaterUnlock = IsThielfBuildingUnlock = false;
+        if (IsDayAndNightEnable) DayAndNightController.Instance.Shut();
+        IsDayAndNightEnable = false;
     }
 
-    public void LoadSceneSucced(Transform? root) { }
+    public void LoadSceneSucced(Transform? root)
+    {
+        if (IsDayAndNightEnable) DayAndNightController.Instance.SceneLoaded();
+    }
     public void CheckPlayUnlock(int unlockId) { }
     public void StartUFOPlay(bool needCamera) { }
 
