@@ -179,7 +179,7 @@ public sealed class DayAndNightTests
         AssertColor(DayAndNightController.DuskColor, atDuskMiddle, 0.02f);
         AssertColor(DayAndNightController.NightColor, atDuskEnd, 0.02f);
         AssertColor(DayAndNightController.DawnColor, atDawnMiddle, 0.02f);
-        AssertColor(DayAndNightController.DayColor, sun.Color, 0.001f);
+        AssertColor(DayAndNightController.DayColor, sun.Color, 0.005f); // the last blend before the day is kept
     }
 
     private static void AssertColor(Color expected, Color actual, float tolerance)
@@ -304,7 +304,7 @@ public sealed class DayAndNightTests
         using var log = new LogCapture();
         EnterMap2(run);
         var events = GameEntry.Event!;
-        var buildings = run.Scene.GetAllBuilding().Values.Take(2).ToArray();
+        var buildings = run.Scene.GetAllBuilding().Values.Where(b => b.Transform.Find("Light") == null).Take(2).ToArray();
         foreach (var night in new[] { true, false })
         {
             var building = buildings[night ? 0 : 1];
@@ -340,6 +340,22 @@ public sealed class DayAndNightTests
             run.World.RunFrame(GameRun.Frame);
             Assert.Equal(registered, Cycle.FakeLights.Count + Cycle.LightAreas.Count + Cycle.Modifiers.Count);
         }
+        // A kitchen of the map unlocked at night shows its lantern at once; one unlocked by day stays
+        // dark until the lamps come on.
+        var kitchens = run.Scene.GetAllBuilding().Values.Where(b => b.Transform.Find("Light") != null).Take(2).ToArray();
+        Assert.Equal(2, kitchens.Length);
+        bool Glows(Building b) => b.Transform.Find("Light")!.GetChild(0).SceneObject.ActiveSelf;
+        Cycle.SwitchToNight();
+        kitchens[0].SceneObject.SetActive(true);
+        EventExtension.FireNow(events, CustomEventType.UnlockBuilding, this, [kitchens[0]]);
+        Assert.True(Glows(kitchens[0]));
+        Cycle.SwitchToDay();
+        kitchens[1].SceneObject.SetActive(true);
+        EventExtension.FireNow(events, CustomEventType.UnlockBuilding, this, [kitchens[1]]);
+        Assert.False(Glows(kitchens[1]));
+        Cycle.SwitchToNight();
+        Assert.True(Glows(kitchens[1]));
+
         // The lamps of the building's glow go off with the rest; a destroyed lamp is skipped.
         Cycle.SwitchToNight();
         run.World.Destroy(Cycle.FakeLights[0]);
