@@ -27,7 +27,7 @@ public sealed class StrengthenCustomerManager : Singleton<StrengthenCustomerMana
     public void SetState(StrengthenState state)
     {
         StrengthenCurrentState = state;
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.StrengerCustomer, this, []);
+        GameEvents.StrengerCustomer.Raise(this);
     }
 
     public void EnterBuff() => SetState(StrengthenState.Using);

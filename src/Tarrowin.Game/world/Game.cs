@@ -131,7 +131,7 @@ public sealed class Game
         InitLockingData(sceneId);
         _curScene.SceneId = sceneId;
         _curScene.OnEnter();
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ChangeScene, this, [sceneId]);
+        GameEvents.ChangeScene.Raise(this, sceneId);
         AdManager.Instance?.SendEnterGameSceneEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), sceneId);
     }
 

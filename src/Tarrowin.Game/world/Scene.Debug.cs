@@ -54,6 +54,6 @@ public sealed partial class Scene
         // The pay spots follow the replayed offers: those of the old ones go, the new ones are laid out.
         UnLockManager.Instance.RefreshLockPoints();
         SpawnerManager.Instance.ProgressRebuilt();
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
+        GameEvents.CheckPointUnlock.Raise(this);
     }
 }

@@ -109,7 +109,7 @@ public sealed class NewSceneForm : UGuiForm
     // The switch that brought this map also announces it; only a switch to another map closes the gift.
     private void OnChangeScene(object? sender, Tarrowin.Framework.Events.GameEventArgs e)
     {
-        if (((GameEventBase)e).GetParam(0) is int map && map != _sceneId) Close(true);
+        if (GameEvents.ChangeScene.Read(e) is { } map && map != _sceneId) Close(true);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -122,8 +122,7 @@ public sealed class NewSceneForm : UGuiForm
     public void OnRewardClock()
     {
         Global.Instance.SetBoolCache(_sceneId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_NewSceneAward", false);
-        if (GameEntry.Event is { } events)
-            EventExtension.Fire(events, CustomEventType.GotTax, this, [data, CostType.GAD_NEWSCENE, CurrencyType.Cash]);
+        GameEvents.GotTax.Raise(this, data, CostType.GAD_NEWSCENE, CurrencyType.Cash);
         Close(true);
     }
 }
