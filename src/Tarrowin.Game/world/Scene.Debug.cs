@@ -54,6 +54,7 @@ public sealed partial class Scene
         // The pay spots follow the replayed offers: those of the old ones go, the new ones are laid out.
         UnLockManager.Instance.RefreshLockPoints();
         SpawnerManager.Instance.ProgressRebuilt();
+        GamePlayManager.Instance.ProgressRebuilt();
         GameEvents.CheckPointUnlock.Raise(this);
     }
 }

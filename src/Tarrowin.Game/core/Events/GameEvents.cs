@@ -149,13 +149,13 @@ public static class GameEvents
         public static void RaiseNow(object? sender) => Now(CustomEventType.ShowBigFishAnimation, sender, []);
     }
 
-    /// <summary>Money arrives on the main screen: amount, source and currency.</summary>
+    /// <summary>Money arrives on the main screen: amount, source, currency, and the stored record that pairs with it (a gift's taken flag), saved with the credit.</summary>
     public static class GotTax
     {
-        public static void Raise(object? sender, int money, CostType cost, CurrencyType currency) => Queue(CustomEventType.GotTax, sender, [money, cost, currency]);
-        public static void RaiseNow(object? sender, int money, CostType cost, CurrencyType currency) => Now(CustomEventType.GotTax, sender, [money, cost, currency]);
-        public static (int Money, CostType Cost, CurrencyType Currency) Read(GameEventArgs e) =>
-            (Item<int>(e, 0, 0), Item<CostType>(e, 1, CostType.NONE), Item<CurrencyType>(e, 2, CurrencyType.Cash));
+        public static void Raise(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null) => Queue(CustomEventType.GotTax, sender, [money, cost, currency, paired]);
+        public static void RaiseNow(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null) => Now(CustomEventType.GotTax, sender, [money, cost, currency, paired]);
+        public static (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired) Read(GameEventArgs e) =>
+            (Item<int>(e, 0, 0), Item<CostType>(e, 1, CostType.NONE), Item<CurrencyType>(e, 2, CurrencyType.Cash), Item<StoredValue?>(e, 3, null));
     }
 
     /// <summary>A rich customer sat down.</summary>
@@ -334,19 +334,21 @@ public static class GameEvents
         public static void RaiseNow(object? sender) => Now(CustomEventType.WonderUnlock, sender, []);
     }
 
-    /// <summary>The firework play starts or ends.</summary>
+    /// <summary>The firework play starts (with or without its wonder) or ends.</summary>
     public static class FireWork
     {
-        public static void Raise(object? sender, bool on) => Queue(CustomEventType.FireWork, sender, [on]);
-        public static void RaiseNow(object? sender, bool on) => Now(CustomEventType.FireWork, sender, [on]);
-        public static bool Read(GameEventArgs e) => Item<bool>(e, 0, false);
+        public static void Raise(object? sender, bool on, bool showWonder = false) => Queue(CustomEventType.FireWork, sender, [on, showWonder]);
+        public static void RaiseNow(object? sender, bool on, bool showWonder = false) => Now(CustomEventType.FireWork, sender, [on, showWonder]);
+        public static (bool On, bool ShowWonder) Read(GameEventArgs e) =>
+            (Item<bool>(e, 0, false), Item<bool>(e, 1, false));
     }
 
-    /// <summary>The firework play advanced.</summary>
+    /// <summary>The fireworks camera arrived (true) or the show ended (false).</summary>
     public static class FireWorkProgress
     {
-        public static void Raise(object? sender) => Queue(CustomEventType.FireWorkProgress, sender, []);
-        public static void RaiseNow(object? sender) => Now(CustomEventType.FireWorkProgress, sender, []);
+        public static void Raise(object? sender, bool on) => Queue(CustomEventType.FireWorkProgress, sender, [on]);
+        public static void RaiseNow(object? sender, bool on) => Now(CustomEventType.FireWorkProgress, sender, [on]);
+        public static bool Read(GameEventArgs e) => Item<bool>(e, 0, false);
     }
 
     /// <summary>Day and night are set up for the map.</summary>
@@ -363,11 +365,12 @@ public static class GameEvents
         public static void RaiseNow(object? sender) => Now(CustomEventType.DayAndNightSwitch, sender, []);
     }
 
-    /// <summary>A special play was unlocked.</summary>
+    /// <summary>A special play was unlocked: the object it shows (null for plays without one).</summary>
     public static class SpecailPlayUnlock
     {
-        public static void Raise(object? sender) => Queue(CustomEventType.SpecailPlayUnlock, sender, []);
-        public static void RaiseNow(object? sender) => Now(CustomEventType.SpecailPlayUnlock, sender, []);
+        public static void Raise(object? sender, Transform? target) => Queue(CustomEventType.SpecailPlayUnlock, sender, [target]);
+        public static void RaiseNow(object? sender, Transform? target) => Now(CustomEventType.SpecailPlayUnlock, sender, [target]);
+        public static Transform? Read(GameEventArgs e) => Item<Transform?>(e, 0, null);
     }
 
     /// <summary>A building put up the model of its level.</summary>

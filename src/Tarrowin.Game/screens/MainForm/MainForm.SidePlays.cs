@@ -145,7 +145,7 @@ public sealed partial class MainForm
 
     private void OnFireWork(object? sender, GameEventArgs e)
     {
-        bool on = GameEvents.FireWork.Read(e);
+        bool on = GameEvents.FireWork.Read(e).On;
         Firework?.SetActive(on);
         if (on)
         {
