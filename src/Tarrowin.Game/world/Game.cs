@@ -44,6 +44,7 @@ public sealed class Game
         ProducerFigures.Touch();
         CustomerFigures.Touch();
         PlayFigures.Touch();
+        MineFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
@@ -88,6 +89,7 @@ public sealed class Game
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
+        "MiningBuffUI", "WeaponUI", "MineUpUi",
         "LuckyBagUI", "StagePlayUI", "WondersPanel",
     };
 

@@ -191,8 +191,8 @@ public sealed class GuideUIForm : UGuiForm
                 var root = player?.GetRoot();
                 if (root != null && MountainSystem.Instance.GetNearMountain(root.Position) is { } stone)
                 {
-                    player!.StartLine(stone.Transform.Position);
-                    _cleanArrowIds.Add(Director.CreateArrow(stone.Transform.Position + Vector3.UnitY, true, null));
+                    player!.StartLine(stone.Position);
+                    _cleanArrowIds.Add(Director.CreateArrow(stone.Position + Vector3.UnitY, true, null));
                 }
                 break;
             }
