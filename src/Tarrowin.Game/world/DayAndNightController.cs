@@ -180,7 +180,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         }
         TimerManager.Instance.AddTimer(0, 1, SceneLoadedDelay, () =>
         {
-            if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.DayAndNightIsInit, this, []);
+            if (_running && run == _loadRun) GameEvents.DayAndNightIsInit.Raise(this);
         });
     }
 
@@ -200,7 +200,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         if (Duration <= _switchTime) return;
         Duration = 0;
         IsDay = !IsDay;
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.DayAndNightSwitch, this, [IsDay]);
+        GameEvents.DayAndNightSwitch.Raise(this, IsDay);
     }
 
     private void CheckTimeState()
@@ -395,25 +395,13 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
 
     // ---- lit objects that appear later ----
 
-    private void OnUnlockBuilding(object? sender, GameEventArgs e)
-    {
-        if ((e as GameEventBase)?.GetParam(0) is Building building) DoLighting(building.Transform);
-    }
+    private void OnUnlockBuilding(object? sender, GameEventArgs e) => DoLighting(GameEvents.UnlockBuilding.Read(e)?.Transform);
 
-    private void OnUnlockSpecailPlay(object? sender, GameEventArgs e)
-    {
-        if ((e as GameEventBase)?.GetParam(0) is Transform t) DoLighting(t);
-    }
+    private void OnUnlockSpecailPlay(object? sender, GameEventArgs e) => DoLighting(GameEvents.SpecailPlayUnlock.Read(e));
 
-    private void OnBuildingChangeModel(object? sender, GameEventArgs e)
-    {
-        if ((e as GameEventBase)?.GetParam(0) is SceneObject go) DoLighting(go.Transform);
-    }
+    private void OnBuildingChangeModel(object? sender, GameEventArgs e) => DoLighting(GameEvents.BuildingChangeModel.Read(e)?.Transform);
 
-    private void OnFoodContainerUnlock(object? sender, GameEventArgs e)
-    {
-        if ((e as GameEventBase)?.GetParam(0) is Transform t) DoLighting(t);
-    }
+    private void OnFoodContainerUnlock(object? sender, GameEventArgs e) => DoLighting(GameEvents.FoodContainerUnlock.Read(e));
 
     // ---- constants ----
 
