@@ -252,6 +252,16 @@ public sealed class ProgressionTests
         Assert.Equal(1, GuideManager.Instance.BubbleCount);
     }
 
+    [Fact]
+    public void TheDebugRebuildOffersAPointThatTwoPointsLeadToOnce()
+    {
+        using var run = new WorldRun();
+        using var log = new LogCapture();
+        run.Scene.GMUnlockById(10007); // 10003 and 10004 lead to 10005, 10006 and 10007 to 10008
+        Assert.False(log.Contains("is already in dic"));
+        Assert.Equal(["10008"], run.Game.CurrentLockingData!.currentLockList.Keys);
+    }
+
     private static bool RunUntilShown(WorldRun run, int building)
     {
         for (int i = 0; i < 10; i++)
