@@ -257,6 +257,11 @@ public sealed class Game
             npc.ResetNpcLevel();
             buildings.Load(map);
             buildings.ResetBuildLv();
+            // The offered points go with the replay, and with them what was paid into their
+            // spots: that goes back to the wallet, in the save that stores the rebuilt record.
+            var (paidCash, paidOre) = record.PaidIn();
+            if (paidCash > 0) CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, paidCash, CostType.NONE);
+            if (paidOre > 0) CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, paidOre, CostType.NONE);
             record.ClearProgress();
             int applied = 0;
             foreach (var row in sorted)
