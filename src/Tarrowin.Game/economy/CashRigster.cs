@@ -122,8 +122,12 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
 
     public override Transform? GetWorkTrans() => WorkPonit;
 
-    /// <summary>Passes a checkout's price to the running fireworks play; none runs yet, so the price stands.</summary>
-    public int GetFirworkGainsBonus(int price) => price;
+    /// <summary>Passes a checkout's price to the running fireworks play, which counts its extra gain; the price stands.</summary>
+    public int GetFirworkGainsBonus(int price)
+    {
+        if (GamePlayManager.Instance.TheFireworks is { } fireworks && fireworks.IsAlive() && fireworks.CurrentTime > 0) fireworks.RefreshGainsBonus(price);
+        return price;
+    }
 
     // ---- pile geometry ----
 

@@ -1,35 +1,24 @@
+using Tarrowin.Engine.Scene;
+
 namespace BrenvoGames;
 
-/// <summary>Stand-in for the sunbathing play: the main screen's skip button ends it.</summary>
-public sealed class Sunbathing
+/// <summary>Stand-in for the wine vat as the registry and the cutting helper meet it: shown with an action, made again.</summary>
+public sealed class WineBucket : Behaviour
 {
-    public bool Ended;
-    public void EnterGameOver(bool skipped) => Ended = true;
+    [NotSerialized] public WineState state;
+    public void PlayAction(string action) { }
+    public void ReMake() => state = WineState.WS_NEED_RES;
 }
 
-/// <summary>Stand-in for the fireworks play: its remaining buff time in seconds.</summary>
-public sealed class Fireworks
+/// <summary>Stand-in for a meat stall as the registry meets it.</summary>
+public sealed class MeatShop : Behaviour
 {
-    public float CurrentTime;
+    public void ShowTradePoint() { }
 }
 
-/// <summary>Stand-in for the falling-cash play: the main screen pauses it in the mine.</summary>
-public sealed class FallCash
+/// <summary>Stand-in for the clone machine as the registry meets it.</summary>
+public sealed class CloneMachine : Behaviour
 {
-    public bool Paused { get; private set; }
-    public void IsPause(bool pause) => Paused = pause;
-}
-
-/// <summary>Stand-in for the meteorites play: the main screen pauses it in the mine.</summary>
-public sealed class FallMeteorite
-{
-    public bool Paused { get; private set; }
-    public void IsPause(bool pause) => Paused = pause;
-}
-
-/// <summary>Stand-in for the fishing farm whose mini-game runs: whether its basket is full.</summary>
-public sealed class FishingFarm
-{
-    public bool Full;
-    public bool IsFull() => Full;
+    public void ShowStaffs() { }
+    public void ShowTradePoint() { }
 }

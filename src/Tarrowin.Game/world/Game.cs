@@ -41,7 +41,9 @@ public sealed class Game
         RunReport.AddFigure("paidIntoOpenSpots", () => ProgressFigures.PaidIntoOpenSpots());
         RunReport.AddFigure("shownBuildings", ProgressFigures.ShownBuildings);
         EconomyFigures.Touch();
+        ProducerFigures.Touch();
         CustomerFigures.Touch();
+        PlayFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
@@ -86,6 +88,7 @@ public sealed class Game
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
+        "LuckyBagUI", "StagePlayUI", "WondersPanel",
     };
 
     /// <summary>

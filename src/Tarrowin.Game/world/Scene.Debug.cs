@@ -53,6 +53,7 @@ public sealed partial class Scene
         // The pay spots follow the replayed offers: those of the old ones go, the new ones are laid out.
         UnLockManager.Instance.RefreshLockPoints();
         SpawnerManager.Instance.ProgressRebuilt();
+        GamePlayManager.Instance.ProgressRebuilt();
         if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
     }
 }
