@@ -246,7 +246,7 @@ public sealed partial class GuideManager
         }
         _currentTaskTime = 0;
         _taskShownAt = _game?.SceneTime ?? 0;
-        Fire(CustomEventType.ShowTaskeGuide, [true]);
+        GameEvents.ShowTaskeGuide.Raise(this, true);
         SetTaskGuideTimer();
         SendGuideStepEvent(CurrentTaskGuideType switch
         {
@@ -286,7 +286,7 @@ public sealed partial class GuideManager
 
     private void EndLineOrEffect()
     {
-        if (CurrentTaskGuideType == TaskGuideType.Mining) Fire(CustomEventType.ShowTransferEffect, [false]);
+        if (CurrentTaskGuideType == TaskGuideType.Mining) GameEvents.ShowTransferEffect.Raise(this, false);
         else _game?.GetScene()?.GetPlayer()?.EndLine(); // a map without a player yet has no line to end
     }
 
@@ -307,7 +307,7 @@ public sealed partial class GuideManager
     {
         _taskGuideTimer = -1;
         if (CurrentTaskGuideType == TaskGuideType.None) return;
-        Fire(CustomEventType.ShowTaskeGuide, [false]);
+        GameEvents.ShowTaskeGuide.Raise(this, false);
         ClosePlayerLineTimer();
         ResetTaskState(false);
     }
@@ -331,7 +331,7 @@ public sealed partial class GuideManager
         _currentTaskTime = (_game?.SceneTime ?? 0) - _taskShownAt;
         ClosePlayerLineTimer();
         CloseTaskGuideTimer();
-        Fire(CustomEventType.ShowTaskeGuide, [false]);
+        GameEvents.ShowTaskeGuide.Raise(this, false);
         SendGuideStepEvent(taskGuideType switch
         {
             TaskGuideType.UnlockPoint => GuideStep.GS_TaskFINISHUNLOCKPOINT,
