@@ -28,7 +28,11 @@ public class CashMachineTests
         Assert.Equal(run.Run.Game.CurrentLockingData!.GetLastUnlockBase()!.ATM, atm.AwardNum);
 
         var taxes = new List<(int Amount, CostType Reason)>();
-        void OnTax(object? s, GameEventArgs e) => taxes.Add((((GameEventBase)e).GetStructParam<int>(0), ((GameEventBase)e).GetStructParam<CostType>(1)));
+        void OnTax(object? s, GameEventArgs e)
+        {
+            var tax = GameEvents.GotTax.Read(e);
+            taxes.Add((tax.Money, tax.Cost));
+        }
         EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, OnTax);
         try
         {

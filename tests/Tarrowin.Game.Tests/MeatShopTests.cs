@@ -24,12 +24,12 @@ public class MeatShopTests
         wallet.AddCurrency(CurrencyType.Cash, 100, CostType.NONE);
         int before = wallet.GetCurrency(CurrencyType.Cash);
 
-        EventExtension.FireNow(GameEntry.Event!, CustomEventType.BuyMeat, null, [1002, 3]);
+        GameEvents.BuyMeat.RaiseNow(null, 1002, 3);
         run.Seconds(0.5f);
         Assert.Empty(run.Player.Items);
         Assert.Equal(before, wallet.GetCurrency(CurrencyType.Cash));
 
-        EventExtension.FireNow(GameEntry.Event!, CustomEventType.BuyMeat, null, [1001, 3]);
+        GameEvents.BuyMeat.RaiseNow(null, 1001, 3);
         Assert.Equal(before - 15, wallet.GetCurrency(CurrencyType.Cash));
         run.Seconds(0.15f);
         Assert.Single(run.Player.Items);
@@ -38,7 +38,7 @@ public class MeatShopTests
 
         // Without the cash for it, nothing is bought.
         wallet.AddCurrency(CurrencyType.Cash, -wallet.GetCurrency(CurrencyType.Cash) + 4, CostType.NONE);
-        EventExtension.FireNow(GameEntry.Event!, CustomEventType.BuyMeat, null, [1001, 1]);
+        GameEvents.BuyMeat.RaiseNow(null, 1001, 1);
         run.Seconds(0.3f);
         Assert.Equal((4, 3), (wallet.GetCurrency(CurrencyType.Cash), run.Player.Items.Count));
     }

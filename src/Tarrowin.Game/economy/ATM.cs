@@ -121,7 +121,7 @@ public sealed class ATM : Behaviour
     internal void TakeAward()
     {
         if (!IsCanTakeAward) return;
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.GotTax, this, [AwardNum, CostType.GAD_ATM, CurrencyType.Cash]);
+        GameEvents.GotTax.Raise(this, AwardNum, CostType.GAD_ATM, CurrencyType.Cash);
         AwardNum = 0;
         _padObject?.SetActive(false);
         IsCanTakeAward = false;

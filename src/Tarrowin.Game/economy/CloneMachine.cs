@@ -115,7 +115,7 @@ public sealed class CloneMachine : Behaviour
             // A slot left empty (a clone of the wrong kind) simply stays out of work.
             TheSuperCleaner?.StartWork(Reset1, true, _duration);
             TheSuperCarrier?.StartWork(Reset2, true, _duration);
-            if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.SuperStaffStartWork, this, null);
+            GameEvents.SuperStaffStartWork.Raise(this);
             _num = 0;
         });
     }
@@ -123,7 +123,7 @@ public sealed class CloneMachine : Behaviour
     /// <summary>A clone reached its exit at the end of its work: a fresh one takes its stand; with both back the spot returns.</summary>
     public void OnShowSuperStaff(object? sender, GameEventArgs e)
     {
-        var who = e is GameEventBase b ? b.GetParam(0) : null;
+        var who = GameEvents.ShowSuperStaff.Read(e);
         if (who is SuperCleaner)
         {
             TheSuperCleaner = CloneCleaner(StaffId1, Stay1);

@@ -65,8 +65,8 @@ public sealed class MeatShop : Behaviour
 
     public void OnBuyMeat(object? sender, GameEventArgs e)
     {
-        if (e is not GameEventBase b || b.GetStructParam<int>(0) != ItemId) return;
-        int count = b.GetStructParam<int>(1);
+        var (itemId, count) = GameEvents.BuyMeat.Read(e);
+        if (itemId != ItemId) return;
         // The stall sells to the current map's player.
         _player ??= _game?.GetScene()?.GetPlayer();
         if (_player == null || count <= 0) return;
