@@ -41,8 +41,10 @@ public sealed class Game
         RunReport.AddFigure("paidIntoOpenSpots", () => ProgressFigures.PaidIntoOpenSpots());
         RunReport.AddFigure("shownBuildings", ProgressFigures.ShownBuildings);
         EconomyFigures.Touch();
+        ProducerFigures.Touch();
         CustomerFigures.Touch();
         PlayFigures.Touch();
+        MineFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
@@ -87,6 +89,7 @@ public sealed class Game
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
+        "MiningBuffUI", "WeaponUI", "MineUpUi",
         "LuckyBagUI", "StagePlayUI", "WondersPanel",
     };
 
@@ -133,7 +136,7 @@ public sealed class Game
         InitLockingData(sceneId);
         _curScene.SceneId = sceneId;
         _curScene.OnEnter();
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ChangeScene, this, [sceneId]);
+        GameEvents.ChangeScene.Raise(this, sceneId);
         AdManager.Instance?.SendEnterGameSceneEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), sceneId);
     }
 

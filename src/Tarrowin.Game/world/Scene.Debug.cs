@@ -55,6 +55,6 @@ public sealed partial class Scene
         UnLockManager.Instance.RefreshLockPoints();
         SpawnerManager.Instance.ProgressRebuilt();
         GamePlayManager.Instance.ProgressRebuilt();
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
+        GameEvents.CheckPointUnlock.Raise(this);
     }
 }

@@ -236,7 +236,7 @@ public sealed class UnLockManager
                     break;
             }
         }
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.Unlock, this, [row.Id, row.UnlockType]);
+        GameEvents.Unlock.Raise(this, row.Id, row.UnlockType);
     }
 
     private static float BuildEffectSeconds => GameEntry.Constant?.ConstantData.BuildLvUpEffectDuration ?? 2f;
@@ -251,7 +251,7 @@ public sealed class UnLockManager
         {
             var player = scene?.GetPlayer();
             player?.LevelUpChange();
-            if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ResetMineTip, null, []);
+            GameEvents.ResetMineTip.Raise(null);
             ShowLevelEffect(player?.GetRoot(), level.Effects, unlockData.TypeUnlock);
             sound.PlaySound(SoundLevel, SoundVolumeModule.SceneGroup, false, 0);
             return;

@@ -249,7 +249,7 @@ public sealed partial class GuideManager
         }
         _currentTaskTime = 0;
         _taskShownAt = _game?.SceneTime ?? 0;
-        Fire(CustomEventType.ShowTaskeGuide, [true]);
+        GameEvents.ShowTaskeGuide.Raise(this, true);
         SetTaskGuideTimer();
         SendGuideStepEvent(CurrentTaskGuideType switch
         {
@@ -289,7 +289,7 @@ public sealed partial class GuideManager
 
     private void EndLineOrEffect()
     {
-        if (CurrentTaskGuideType == TaskGuideType.Mining) Fire(CustomEventType.ShowTransferEffect, [false]);
+        if (CurrentTaskGuideType == TaskGuideType.Mining) GameEvents.ShowTransferEffect.Raise(this, false);
         else _game?.GetScene()?.GetPlayer()?.EndLine(); // a map without a player yet has no line to end
     }
 
@@ -310,7 +310,7 @@ public sealed partial class GuideManager
     {
         _taskGuideTimer = -1;
         if (CurrentTaskGuideType == TaskGuideType.None) return;
-        Fire(CustomEventType.ShowTaskeGuide, [false]);
+        GameEvents.ShowTaskeGuide.Raise(this, false);
         ClosePlayerLineTimer();
         ResetTaskState(false);
     }
@@ -334,7 +334,7 @@ public sealed partial class GuideManager
         _currentTaskTime = (_game?.SceneTime ?? 0) - _taskShownAt;
         ClosePlayerLineTimer();
         CloseTaskGuideTimer();
-        Fire(CustomEventType.ShowTaskeGuide, [false]);
+        GameEvents.ShowTaskeGuide.Raise(this, false);
         SendGuideStepEvent(taskGuideType switch
         {
             TaskGuideType.UnlockPoint => GuideStep.GS_TaskFINISHUNLOCKPOINT,
