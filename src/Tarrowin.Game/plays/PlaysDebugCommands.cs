@@ -22,7 +22,7 @@ public static class PlaysDebugCommands
         WorldDebugCommands.Add("night", (_, n) =>
         {
             DayAndNightController.Instance.IsDay = n == 0;
-            if (GameEntry.Event is { } events) EventExtension.FireNow(events, CustomEventType.DayAndNightSwitch, null, [n == 0]);
+            GameEvents.DayAndNightSwitch.RaiseNow(null);
         });
     }
 
