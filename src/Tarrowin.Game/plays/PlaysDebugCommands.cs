@@ -8,7 +8,7 @@ namespace BrenvoGames;
 /// Script words for the special plays: "debug play-pad N" puts the player on the pad of play N
 /// (4 sunbathing, 5 fireworks, 6 stage), where it then stands as a player would; "debug play N"
 /// starts play N at once (1 a UFO flies in, 13 a meteor falls, 14 the customer boost, 7 the
-/// wonder is bought); "debug night N" sets the day/night flag (1 night, 0 day). The figure
+/// wonder is bought). The figure
 /// <c>playState</c> tells a script what the plays of the map are doing.
 /// </summary>
 public static class PlaysDebugCommands
@@ -19,11 +19,6 @@ public static class PlaysDebugCommands
     {
         WorldDebugCommands.Add("play-pad", (game, n) => GoToPad(game.GetScene(), n));
         WorldDebugCommands.Add("play", (game, n) => Start(n));
-        WorldDebugCommands.Add("night", (_, n) =>
-        {
-            DayAndNightController.Instance.IsDay = n == 0;
-            GameEvents.DayAndNightSwitch.RaiseNow(null);
-        });
     }
 
     private static TrrigerBehaiver? Pad(int play)

@@ -25,6 +25,7 @@ public static class WorldDebugCommands
         MainScreenDebugCommands.Register();
         GuideDebugCommands.Register();
         PlaysDebugCommands.Register();
+        AtmosphereFigures.Register();
     }
 
     /// <summary>Adds the command "debug <paramref name="name"/> N".</summary>

@@ -358,11 +358,12 @@ public static class GameEvents
         public static void RaiseNow(object? sender) => Now(CustomEventType.DayAndNightIsInit, sender, []);
     }
 
-    /// <summary>Day turned to night or back.</summary>
+    /// <summary>Day turned to night or back: the new day flag.</summary>
     public static class DayAndNightSwitch
     {
-        public static void Raise(object? sender) => Queue(CustomEventType.DayAndNightSwitch, sender, []);
-        public static void RaiseNow(object? sender) => Now(CustomEventType.DayAndNightSwitch, sender, []);
+        public static void Raise(object? sender, bool isDay) => Queue(CustomEventType.DayAndNightSwitch, sender, [isDay]);
+        public static void RaiseNow(object? sender, bool isDay) => Now(CustomEventType.DayAndNightSwitch, sender, [isDay]);
+        public static bool Read(GameEventArgs e) => Item<bool>(e, 0, true);
     }
 
     /// <summary>A special play was unlocked: the object it shows (null for plays without one).</summary>
