@@ -412,11 +412,12 @@ public static class GameEvents
         public static int Read(GameEventArgs e) => Item<int>(e, 0, 0);
     }
 
-    /// <summary>Meat was bought.</summary>
+    /// <summary>Meat was bought on the meat stall screen: the meat's item id and the pieces bought.</summary>
     public static class BuyMeat
     {
-        public static void Raise(object? sender) => Queue(CustomEventType.BuyMeat, sender, []);
-        public static void RaiseNow(object? sender) => Now(CustomEventType.BuyMeat, sender, []);
+        public static void Raise(object? sender, int itemId, int count) => Queue(CustomEventType.BuyMeat, sender, [itemId, count]);
+        public static void RaiseNow(object? sender, int itemId, int count) => Now(CustomEventType.BuyMeat, sender, [itemId, count]);
+        public static (int ItemId, int Count) Read(GameEventArgs e) => (Item<int>(e, 0, 0), Item<int>(e, 1, 0));
     }
 
     /// <summary>The handbook's button shows or hides.</summary>
