@@ -24,6 +24,7 @@ public static class WorldDebugCommands
         ScriptPlayer.RegisterCommand("debug", Run);
         MainScreenDebugCommands.Register();
         GuideDebugCommands.Register();
+        PlaysDebugCommands.Register();
         AtmosphereFigures.Register();
     }
 
