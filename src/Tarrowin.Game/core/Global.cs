@@ -199,13 +199,13 @@ public sealed class Global
     {
         if (Store is not { } s || !s.HasSetting("Player.Languge")) return;
         if (GameEntry.Base is { } b) b.PackageLanguage = (Language)GetIntCache("Player.Languge", (int)b.PackageLanguage);
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.LangugeChange, this, []);
+        GameEvents.LangugeChange.Raise(this);
     }
 
     public void SetLanguage(Language language)
     {
         if (GameEntry.Base is { } b) b.PackageLanguage = language;
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.LangugeChange, this, []);
+        GameEvents.LangugeChange.Raise(this);
         SetIntCache("Player.Languge", (int)language);
     }
 

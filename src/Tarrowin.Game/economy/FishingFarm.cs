@@ -187,8 +187,7 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
             EconomyFigures.GoodProduced();
             FlyManager.Instance.AddFlyParam(fly, item);
         }
-        if (Global.Instance.GuideStape == 2 && GameEntry.Event is { } events)
-            EventExtension.Fire(events, CustomEventType.GuideFishing, this, null);
+        if (Global.Instance.GuideStape == 2) GameEvents.GuideFishing.Raise(this);
     }
 
     private void Landed(Item item, float h)
@@ -199,8 +198,7 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
         t.LocalPosition = new Vector3(0, h, 0);
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
-        if (Global.Instance.GuideStape == 3 && _products.Count > 1 && GameEntry.Event is { } events)
-            EventExtension.Fire(events, CustomEventType.GuideFishingADD, this, null);
+        if (Global.Instance.GuideStape == 3 && _products.Count > 1) GameEvents.GuideFishingADD.Raise(this);
     }
 
     /// <summary>Shows (or hides) the splash where the catch leaves the water.</summary>
@@ -223,14 +221,14 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
         if (ChargedManager.Worker is not Player player || WorkPonit == null) return;
         player.SetPosition(WorkPonit.Position);
         player.SetRotation(WorkPonit.Forward);
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CE_FishPlay, this, [true]);
+        GameEvents.CE_FishPlay.Raise(this, true);
         GamePlayManager.Instance.FishBuild = this;
     }
 
     /// <summary>Run whenever any character leaves the post (a map holds one fishing farm, so this is the player's too).</summary>
     public void ClearWorkStatus()
     {
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CE_FishPlay, this, [false]);
+        GameEvents.CE_FishPlay.Raise(this, false);
         GamePlayManager.Instance.FishBuild = null;
     }
 

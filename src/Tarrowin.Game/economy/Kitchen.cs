@@ -325,7 +325,7 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
         foreach (var p in FoodPoints)
         {
             if (p.Point.IsAlive()) p.Point!.SceneObject.SetActive(p.IsUnlock);
-            if (p.IsUnlock && GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.FoodContainerUnlock, this, [p.Point]);
+            if (p.IsUnlock) GameEvents.FoodContainerUnlock.Raise(this, p.Point);
         }
     }
 
