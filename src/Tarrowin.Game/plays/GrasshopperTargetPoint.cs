@@ -75,7 +75,7 @@ public sealed class GrasshopperTargetPoint : Behaviour
 
     public void OnUnlockBuilding(object? sender, GameEventArgs e)
     {
-        if (!IsSick || e is not GameEventBase ev || ev.GetParam(0) is not Farm farm) return;
+        if (!IsSick || GameEvents.UnlockBuilding.Read(e) is not Farm farm) return;
         if (farms.Contains(farm)) farm.Withered();
     }
 

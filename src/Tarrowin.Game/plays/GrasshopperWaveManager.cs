@@ -182,8 +182,7 @@ public sealed class GrasshopperWaveManager
     {
         if (GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("MainUI")) != true) return;
         _warningAnnounced = true;
-        if (GameEntry.Event is { } events)
-            EventExtension.FireNow(events, CustomEventType.GrasshopperWarming, this, [(int)MathF.Floor(_warningLeftTime)]);
+        GameEvents.GrasshopperWarming.RaiseNow(this, (int)MathF.Floor(_warningLeftTime));
     }
 
     public void StartGrasshopper()
