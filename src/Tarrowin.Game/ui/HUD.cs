@@ -151,6 +151,9 @@ public sealed class HUDCapacity : HUD
 
     public string Text => _capacity?.Text ?? "";
 
+    /// <summary>Whether the label shows (its group is opaque).</summary>
+    public bool Shown => _group != null && _group.Alpha > 0;
+
     public override void Initialize(Action<HUD>? callBack)
     {
         AssetName = "CapacityCanvas";
