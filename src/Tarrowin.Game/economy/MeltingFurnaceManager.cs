@@ -108,7 +108,7 @@ public sealed class MeltingFurnaceManager
     {
         if (OpenLevelUp) return;
         OpenLevelUp = true;
-        GameEntry.UI?.OpenUIForm(AssetUtility.GetUIFormAsset("MeltingFurnaceUpUI"), "Default");
+        Game.OpenForm("MeltingFurnaceUpUI", "Default");
     }
 
     /// <summary>The player feeds the whole ore bag; ore beyond the furnace's room is lost.</summary>
