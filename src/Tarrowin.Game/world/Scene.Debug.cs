@@ -34,8 +34,7 @@ public sealed partial class Scene
             record.AddUnlock(p);
             record.RemoveCurrentLock(p);
             Game.ApplyUnlockRow(row, SceneId);
-            foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) record.AddCurrentLock(n);
+            record.OfferNextOf(row);
         }
         Global.Instance.GuideStape = 10;
         record.Save();
@@ -50,6 +49,8 @@ public sealed partial class Scene
             // A building shown already takes the levels of the replay; one shown now reads them when it wakes.
             if (show && building.SceneObject.ActiveSelf) building.InitBuildData(false);
             else if (building.SceneObject.ActiveSelf != show) building.SceneObject.SetActive(show);
+            // Their lamps and brighter parts join the day and night, as after a new load.
+            if (show && DayAndNightController.Instance.IsRunning) DayAndNightController.Instance.DoLighting(building.Transform);
         }
         // The pay spots follow the replayed offers: those of the old ones go, the new ones are laid out.
         UnLockManager.Instance.RefreshLockPoints();
