@@ -57,7 +57,7 @@ public sealed partial class MainForm
         if (_detectiveTimer <= DetectiveOfferSeconds) return;
         Detective?.SceneObject.SetActive(false);
         StopDetectiveTimeout();
-        GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
+        GamePlayManager.Instance.DetectiveOfferLapsed();
     }
 
     private void StopDetectiveTimeout()
@@ -77,13 +77,12 @@ public sealed partial class MainForm
             if (result == RewardedVideoResult.Success)
             {
                 Content?.SetActive(false);
-                GamePlayManager.Instance.InvestState = InvestagationState.IS_ANIM_PLAY;
-                GameEvents.DetectiveComing.Raise(this);
+                GamePlayManager.Instance.HireDetective();
             }
             else if (result == RewardedVideoResult.Fail)
             {
                 VideoFailed();
-                GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
+                GamePlayManager.Instance.DetectiveOfferLapsed();
                 Content?.SetActive(true);
             }
         }
@@ -91,12 +90,14 @@ public sealed partial class MainForm
         else ads.ShowRewardedAd(Global.Instance.CurrentSceneId.ToString(CultureInfo.InvariantCulture), ADType.Detective, Result);
     }
 
+    // The detective's cut-scene hides the screen's content until the investigation starts.
+    private void OnDetectiveComing(object? sender, GameEventArgs e) => Content?.SetActive(false);
+
     private void OnStartInvestigation(object? sender, GameEventArgs e)
     {
-        _game?.GetScene()?.TimeLineSetUIForm(true);
+        Content?.SetActive(true);
         Detective?.SceneObject.SetActive(false);
         Investigation?.SceneObject.SetActive(true);
-        GamePlayManager.Instance.InvestState = InvestagationState.IS_INVEST_ING;
         var global = Global.Instance;
         global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstValue(12));
         bool tutorial = global.InvestigationGuideStep > 0;

@@ -117,6 +117,8 @@ public sealed class GuideUIForm : UGuiForm
         op(events, CustomEventType.RefreshCash, OnRefreshCash);
         op(events, CustomEventType.EnterMountainArea, OnEnterMountainArea);
         op(events, CustomEventType.LeaveMountainArea, OnLeaveMountainArea);
+        op(events, CustomEventType.DetectiveComing, OnDetectiveComing);
+        op(events, CustomEventType.StartInvestigation, OnStartInvestigation);
     }
 
     private static int Step => Global.Instance.GuideStape;
@@ -421,6 +423,11 @@ public sealed class GuideUIForm : UGuiForm
     }
 
     private void OnChangeScene(object? sender, GameEventArgs e) => ClearBubblesAndArrows();
+
+    // The detective's cut-scene hides the overlay's content until the investigation starts.
+    private void OnDetectiveComing(object? sender, GameEventArgs e) => _content?.SetActive(false);
+
+    private void OnStartInvestigation(object? sender, GameEventArgs e) => _content?.SetActive(true);
 
     private void ClearBubblesAndArrows()
     {
