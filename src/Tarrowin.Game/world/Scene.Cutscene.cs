@@ -48,6 +48,6 @@ public sealed partial class Scene
                 if (track.Name == "Audio Track" && player.GetBinding(track) is AudioSource source) source.Volume = volume;
         }
         _timelineRoot.SetActive(isActive);
-        if (isActive && Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(35, 0);
+        if (isActive && Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_3, 0);
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class Scene
             foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                 if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) record.AddCurrentLock(n);
         }
-        Global.Instance.GuideStape = 10;
+        Global.Instance.GuideStape = GuideStapes.MineStart;
         record.Save();
         NpcModule.Instance.Save();
         BuildingModule.Instance.Sava();

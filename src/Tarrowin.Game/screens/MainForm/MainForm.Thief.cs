@@ -11,8 +11,6 @@ namespace BrenvoGames;
 public sealed partial class MainForm
 {
     public const float DetectiveOfferSeconds = 120f;
-    public const int GuideInvestigation4 = 36;
-    public const int GuideInvestigation5 = 37;
 
     [FieldInfo("Detective offer after a theft.")]
     public GMButton? Detective;
@@ -99,9 +97,9 @@ public sealed partial class MainForm
         Detective?.SceneObject.SetActive(false);
         Investigation?.SceneObject.SetActive(true);
         var global = Global.Instance;
-        global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstValue(12));
+        global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstValue(ConstId.InvestigationSeconds));
         bool tutorial = global.InvestigationGuideStep > 0;
-        if (tutorial) GuideManager.Instance.SendGuideStepEvent(GuideInvestigation4, 0);
+        if (tutorial) GuideManager.Instance.SendGuideStepEvent(BrenvoGames.GuideStep.GS_INVESTAGTION_4, 0);
         _investigationTimer = Countdown.Cancel(_investigationTimer);
         _investigationTimer = Countdown.Start(1f, global.InvestgationLeftTime, 0f, _ =>
         {
@@ -110,7 +108,7 @@ public sealed partial class MainForm
         }, () =>
         {
             _investigationTimer = -1;
-            if (Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(GuideInvestigation5, 0);
+            if (Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(BrenvoGames.GuideStep.GS_INVESTAGTION_5, 0);
             OpenForm("ReconnoiterResultUI", "Tip");
         });
     }
