@@ -46,6 +46,8 @@ public static class ProducerFigures
                 o[kind] = new Dictionary<string, object> { ["produced"] = p.Produced, ["consumed"] = p.Consumed, ["lastAt"] = MathF.Round(p.LastAt, 1) };
             return o;
         });
+        // Game seconds since the start, so a script can wait for a stretch of game time.
+        Tarrowin.Engine.Hosting.RunReport.AddFigure("gameTime", () => MathF.Round(Now, 1));
         Tarrowin.Engine.Hosting.RunReport.AddFigure("kitchens", () =>
         {
             var o = new SortedDictionary<string, object>(StringComparer.Ordinal);

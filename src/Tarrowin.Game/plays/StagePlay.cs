@@ -278,6 +278,8 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         SoundVolumeModule.Instance.PlaySceneSound(_sceneId);
         danceTrriger?.SceneObject.SetActive(false);
         if (GameEntry.UI is { } ui && ui.GetUIForm(AssetUtility.GetUIFormAsset(FormName)) is { } form) ui.CloseUIForm(form);
+        // Without the dance screen (or once it is gone) nothing would end the dance: the player is let go here.
+        else if (_scene?.GetPlayer() is { SpecialWorkState: true } && GamePlayManager.Instance.IsPlaying) GamePlayManager.Instance.EndDancePlay();
     }
 
     public void UnlockStagePlay() => SceneObject.SetActive(true);

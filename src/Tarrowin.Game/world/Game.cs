@@ -276,8 +276,7 @@ public sealed class Game
                 record.AddUnlock(row.Id);
                 record.RemoveCurrentLock(row.Id);
                 ApplyUnlockRow(row, map);
-                foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) record.AddCurrentLock(id);
+                record.OfferNextOf(row);
                 applied++;
             }
             record.Save();

@@ -34,8 +34,7 @@ public sealed partial class Scene
             record.AddUnlock(p);
             record.RemoveCurrentLock(p);
             Game.ApplyUnlockRow(row, SceneId);
-            foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) record.AddCurrentLock(n);
+            record.OfferNextOf(row);
         }
         Global.Instance.GuideStape = GuideStapes.MineStart;
         record.Save();

@@ -358,11 +358,12 @@ public static class GameEvents
         public static void RaiseNow(object? sender) => Now(CustomEventType.DayAndNightIsInit, sender, []);
     }
 
-    /// <summary>Day turned to night or back.</summary>
+    /// <summary>Day turned to night or back: the new day flag.</summary>
     public static class DayAndNightSwitch
     {
-        public static void Raise(object? sender) => Queue(CustomEventType.DayAndNightSwitch, sender, []);
-        public static void RaiseNow(object? sender) => Now(CustomEventType.DayAndNightSwitch, sender, []);
+        public static void Raise(object? sender, bool isDay) => Queue(CustomEventType.DayAndNightSwitch, sender, [isDay]);
+        public static void RaiseNow(object? sender, bool isDay) => Now(CustomEventType.DayAndNightSwitch, sender, [isDay]);
+        public static bool Read(GameEventArgs e) => Item<bool>(e, 0, true);
     }
 
     /// <summary>A special play was unlocked: the object it shows (null for plays without one).</summary>
@@ -411,11 +412,12 @@ public static class GameEvents
         public static int Read(GameEventArgs e) => Item<int>(e, 0, 0);
     }
 
-    /// <summary>Meat was bought.</summary>
+    /// <summary>Meat was bought on the meat stall screen: the meat's item id and the pieces bought.</summary>
     public static class BuyMeat
     {
-        public static void Raise(object? sender) => Queue(CustomEventType.BuyMeat, sender, []);
-        public static void RaiseNow(object? sender) => Now(CustomEventType.BuyMeat, sender, []);
+        public static void Raise(object? sender, int itemId, int count) => Queue(CustomEventType.BuyMeat, sender, [itemId, count]);
+        public static void RaiseNow(object? sender, int itemId, int count) => Now(CustomEventType.BuyMeat, sender, [itemId, count]);
+        public static (int ItemId, int Count) Read(GameEventArgs e) => (Item<int>(e, 0, 0), Item<int>(e, 1, 0));
     }
 
     /// <summary>The handbook's button shows or hides.</summary>

@@ -121,7 +121,8 @@ public sealed partial class MainForm
     private bool PlayerIsBusy(Player player)
     {
         var thief = _game?.GetScene()?.GetThielf();
-        return (thief != null && thief.IsStealing) || player.InTrade || GamePlayManager.Instance.IsPlaying
+        // A player who mans a post (its manning state is set) stays at it; standing on a pay spot does not count.
+        return (thief != null && thief.IsStealing) || player.ChargedManager != null || GamePlayManager.Instance.IsPlaying
                || player.IsCapturing() || player.IsDeinsectization();
     }
 

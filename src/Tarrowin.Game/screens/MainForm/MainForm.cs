@@ -188,7 +188,7 @@ public sealed partial class MainForm : UGuiForm
     {
         var player = ThePlayer;
         if (player != null && player.IsCapturing()) { Tip(66); return; }
-        if (GamePlayManager.Instance.IsPlaying || (player != null && player.InTrade)) { Tip(67); return; }
+        if (GamePlayManager.Instance.IsPlaying || (player != null && player.ChargedManager != null)) { Tip(67); return; }
         OpenForm("MapUI", "Default");
     }
 
