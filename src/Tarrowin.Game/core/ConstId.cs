@@ -21,6 +21,9 @@ public static class ConstId
     /// <summary>Investigation time range.</summary>
     public const int InvestigationSeconds = 12;
 
+    /// <summary>Game seconds per half day.</summary>
+    public const int HalfDaySeconds = 17;
+
     /// <summary>World position.</summary>
     public const int CoconutChickenSign = 27;
 
@@ -65,6 +68,9 @@ public static class ConstId
 
     /// <summary>Unlock point that starts the mine guide.</summary>
     public const int MineGuidePoint = 48;
+
+    /// <summary>Seconds between two awards of the cash machine.</summary>
+    public const int CashMachineCoolDown = 49;
 
     /// <summary>Seconds.</summary>
     public const int TaskHintLifetime = 50;
