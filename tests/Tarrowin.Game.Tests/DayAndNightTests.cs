@@ -276,6 +276,11 @@ public sealed class DayAndNightTests
         Assert.False(apple.HasPropertyBlock);
         mod.Revert();
         AssertColor(legColor, legs.ResolveColor(Material.MainColorProperty), 1e-6f);
+
+        // A character taken off the map while brightened (back to its pool) comes back in its own colours.
+        mod.ChangeColor();
+        player.GetRoot()!.SceneObject.SetActive(false);
+        AssertColor(legColor, legs.ResolveColor(Material.MainColorProperty), 1e-6f);
     }
 
     /// <summary>A root as a newly shown building, play or container brings it: a lamp glow, a light volume and a brightened part.</summary>
