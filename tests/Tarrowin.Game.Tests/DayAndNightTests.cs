@@ -443,17 +443,7 @@ public sealed class DayAndNightTests
 [Collection(GameCoreCollection.Name)]
 public sealed class DayAndNightPadTests
 {
-    private static TrrigerBehaiver Pad(TrrigerType type)
-    {
-        var go = new SceneObject("Pad");
-        go.SetActive(false);
-        go.AddComponent<BoxCollider>().IsTrigger = true;
-        new SceneObject("Root").Transform.SetParent(go.Transform, false);
-        var pad = go.AddComponent<TrrigerBehaiver>();
-        pad.TrrigerType = type;
-        go.SetActive(true);
-        return pad;
-    }
+    private static TrrigerBehaiver Pad(TrrigerType type) => PadAndPointTests.Pad(type);
 
     private static bool Shown(TrrigerBehaiver pad) => pad.RootShown && pad.GetComponent<BoxCollider>()!.Enabled;
 
