@@ -64,6 +64,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
     // a map left within the scene-load delay must not have its objects registered afterwards.
     private bool _running;
     private int _loadRun;
+    private bool _subscribed;
 
     public enum TimeState
     {
@@ -100,8 +101,9 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         _switchTime = ParseInt(Game.GetConstValue(17));
         _factor = _switchTime == 0 ? 0 : 86400 / (2 * _switchTime);
 
-        if (GameEntry.Event is { } events)
+        if (!_subscribed && GameEntry.Event is { } events)
         {
+            _subscribed = true;
             EventExtension.Subscribe(events, CustomEventType.UnlockBuilding, OnUnlockBuilding);
             EventExtension.Subscribe(events, CustomEventType.SpecailPlayUnlock, OnUnlockSpecailPlay);
             EventExtension.Subscribe(events, CustomEventType.BuildingChangeModel, OnBuildingChangeModel);
@@ -233,8 +235,9 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
 
     public void Shut()
     {
-        if (GameEntry.Event is { } events)
+        if (_subscribed && GameEntry.Event is { } events)
         {
+            _subscribed = false;
             EventExtension.Unsubscribe(events, CustomEventType.UnlockBuilding, OnUnlockBuilding);
             EventExtension.Unsubscribe(events, CustomEventType.SpecailPlayUnlock, OnUnlockSpecailPlay);
             EventExtension.Unsubscribe(events, CustomEventType.BuildingChangeModel, OnBuildingChangeModel);
