@@ -12,8 +12,8 @@ namespace BrenvoGames;
 /// </summary>
 public class FoodContainer
 {
-    /// <summary>The container's capacity label; none until the world HUDs bring one.</summary>
-    public object? HUD;
+    /// <summary>The container's capacity label (cooking and drink kitchens only).</summary>
+    public HUDCapacity? HUD;
     public Kitchen kitchen;
     public FoodPoint Point;
     public readonly List<Item> ItemList = [];

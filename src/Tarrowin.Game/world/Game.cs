@@ -90,7 +90,7 @@ public sealed class Game
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
         "MiningBuffUI", "WeaponUI", "MineUpUi",
-        "LuckyBagUI", "StagePlayUI", "WondersPanel",
+        "LuckyBagUI", "StagePlayUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
     /// <summary>

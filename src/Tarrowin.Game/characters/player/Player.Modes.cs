@@ -40,7 +40,7 @@ public sealed partial class Player
     public void EnterMountainArea()
     {
         InMountaArea = true;
-        if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(false);
+        SetActiveAttach(false);
         if (Weapon != null) ShowWeapon();
         else ChangeWeapon(Global.Instance.EquipedWeapon);
         if (_isCapturing)
@@ -56,7 +56,7 @@ public sealed partial class Player
     public void LeaveMountainArea()
     {
         InMountaArea = false;
-        if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(true);
+        SetActiveAttach(true);
         if (Weapon is { IsShow: true }) Weapon.Hide();
         TheSkill?.SetBreak();
         _buffManager.Cleanup();
@@ -271,7 +271,7 @@ public sealed partial class Player
             PlaceVolume(_catchGo);
             (_catchGo.GetComponent<CaptureArea>() ?? _catchGo.AddComponent<CaptureArea>()).Owner = this;
         }
-        if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(false);
+        SetActiveAttach(false);
         PlayAction("Idle", false, 1);
         if (_modelTransform != null) BindPointUtil.ShowNet(_modelTransform);
     }
@@ -309,7 +309,7 @@ public sealed partial class Player
         if (_modelTransform != null) BindPointUtil.HideNet(_modelTransform);
         if (!InMountaArea)
         {
-            if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(true);
+            SetActiveAttach(true);
             PlayAction("Idle", false, 1);
         }
     }
@@ -321,7 +321,7 @@ public sealed partial class Player
         _isDeinsectization = true;
         if (!_catchLocustGo.IsAlive() && SimplePool.Instance.GetPool("CatchLocust") is { } pool && _modelTransform != null)
         {
-            if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(false);
+            SetActiveAttach(false);
             _catchLocustGo = pool.Spawn(true);
             PlaceVolume(_catchLocustGo);
             var area = _catchLocustGo.GetComponent<CaptureGrasshopperArea>() ?? _catchLocustGo.AddComponent<CaptureGrasshopperArea>();
@@ -353,7 +353,7 @@ public sealed partial class Player
     {
         _isDeinsectization = false;
         _isCatching = false;
-        if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(true);
+        SetActiveAttach(true);
         if (!_catchLocustGo.IsAlive())
         {
             _catchLocustGo = null;
