@@ -44,7 +44,7 @@ public sealed class Game
         ProducerFigures.Touch();
         CustomerFigures.Touch();
         PlayFigures.Touch();
-        MineFigures.Touch();
+        FieldPlayFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 

@@ -316,6 +316,9 @@ public sealed partial class Player
 
     // ---- insects ----
 
+    /// <summary>The player is in insect mode (net or repellent in hand).</summary>
+    public bool IsDeinsectizing => _isDeinsectization;
+
     public void SetDeinsectization()
     {
         _isDeinsectization = true;
