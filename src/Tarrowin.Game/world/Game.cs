@@ -236,7 +236,7 @@ public sealed class Game
     public void CheckGameVersion()
     {
         var global = Global.Instance;
-        if (global.GuideStape < 7 || !global.IsOldPlayer) return;
+        if (global.GuideStape < GuideStapes.TutorialDone || !global.IsOldPlayer) return;
         var maps = global.GetUnlockSceneList();
         for (int i = 0; i < maps.Count; i++)
         {
