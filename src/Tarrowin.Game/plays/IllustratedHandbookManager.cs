@@ -217,7 +217,7 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
         var asset = AssetUtility.GetUIFormAsset(TipForm);
         if (GameEntry.UI?.GetUIForm(asset) is { } open) GameEntry.UI.CloseUIForm(open);
         WindowsOpened++;
-        Game.OpenForm(TipForm, "Default", row);
+        Game.OpenForm("IllustratedHandbookTipUI", "Default", row);
     }
 
     /// <summary>The tip window closed: the next queued one opens at once.</summary>
