@@ -97,7 +97,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         _game = ProcedureMain.Current?.GetGame();
         _scene = _game?.GetScene();
         _sceneID = _scene?.SceneId ?? Global.Instance.CurrentSceneId;
-        _switchTime = ParseInt(Game.GetConstValue(17));
+        _switchTime = ParseInt(Game.GetConstValue(ConstId.HalfDaySeconds));
         _factor = _switchTime == 0 ? 0 : 86400 / (2 * _switchTime);
 
         if (GameEntry.Event is { } events)
