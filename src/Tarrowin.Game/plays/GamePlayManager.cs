@@ -58,6 +58,16 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     public bool HasUFO { get; set; }
     public bool IsHoldUFO { get; set; }
     public InvestagationState InvestState { get; set; } = InvestagationState.IS_END;
+
+    /// <summary>The detective was hired: his cut-scene plays (the player stands meanwhile).</summary>
+    public void HireDetective()
+    {
+        InvestState = InvestagationState.IS_ANIM_PLAY;
+        GameEvents.DetectiveComing.Raise(this);
+    }
+
+    /// <summary>The detective offer went unused (declined, its video failed, or its time ran out).</summary>
+    public void DetectiveOfferLapsed() => InvestState = InvestagationState.IS_END;
     public bool IsSpecailPlay1Unlocked { get; set; }
     public bool IsSpecailPlay2Unlocked { get; set; }
 
@@ -357,7 +367,12 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
 
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
-        if (IsDayAndNightEnable) DayAndNightController.Instance.Update(elapseSeconds, realElapseSeconds);
+        if (!IsDayAndNightEnable) return;
+        var cycle = DayAndNightController.Instance;
+        bool wasDay = cycle.IsDay;
+        cycle.Update(elapseSeconds, realElapseSeconds);
+        // Each turn from day to night or back counts as a run of the cycle.
+        if (cycle.IsDay != wasDay) PlayFigures.Ran(_scene?.SceneId ?? 0, PlayDayAndNight);
     }
 
     public void Shut()
