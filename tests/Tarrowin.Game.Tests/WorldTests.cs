@@ -75,8 +75,11 @@ public class WorldMapTests
         GameEntry.Event!.Subscribe((int)CustomEventType.ChangeScene, (_, e) => { if (e is GameEventBase g && g.GetParam(0) is 2) changeEvents++; });
         run.Game.CurrentLockingData!.AddUnlock(10001);
         int firstEntry = Scene.LoadRecord[^1].LiveObjects;
+        Assert.NotNull(Customer.CheckoutQueue((CashRigster)run.Scene.GetBuildingById(50001)!));
+        Assert.Equal(1, Customer.KnownCheckoutQueues);
 
         run.Game.SwitchScene(2, true);
+        Assert.Equal(0, Customer.KnownCheckoutQueues); // map 1's register went with it
         Assert.Contains("10001", Global.Instance.GetStringCache("LockingData1", ""));
         Assert.Equal(2, Global.Instance.CurrentSceneId);
         Assert.Equal(2, run.Game.CurrentLockingData!.stageID);
