@@ -78,6 +78,9 @@ public sealed class GuideUIForm : UGuiForm
     {
         base.OnOpen(userData);
         Instance = this;
+        // What stands at the opening is the director's to announce (or needs no words).
+        _shownStep = Step;
+        _staleFrames = 0;
         canvas = Transform.Parent?.Parent?.SceneObject.GetComponent<Canvas>() ?? SceneObject.GetComponent<Canvas>()?.RootCanvas;
         _camera = canvas?.WorldCamera;
         _game = ProcedureMain.Current?.GetGame();
@@ -125,8 +128,34 @@ public sealed class GuideUIForm : UGuiForm
 
     // ---- the tutorial and the mine guide ----
 
-    private void OnShowInGuide(object? sender, GameEventArgs e)
+    private void OnShowInGuide(object? sender, GameEventArgs e) => ShowTutorialStep();
+
+    private void OnShowMineGuide(object? sender, GameEventArgs e) => ShowMineStep();
+
+    // The step the words on screen belong to, and how many frames in a row the stored step has
+    // differed from it. The director announces every step it sets, a frame later; a step set
+    // otherwise (the debug unlock stores 10) is followed here once it has stood for two frames.
+    private int _shownStep = int.MinValue;
+    private int _staleFrames;
+
+    private void FollowTheStep()
     {
+        if (Step == _shownStep) { _staleFrames = 0; return; }
+        if (++_staleFrames < 2) return;
+        _staleFrames = 0;
+        if (Step is >= -1 and <= 7) ShowTutorialStep();
+        else if (Step is >= 10 and <= 16) ShowMineStep();
+        else
+        {
+            SetWordButton(false);
+            CloseLineAndWordGuidance();
+            _shownStep = Step;
+        }
+    }
+
+    private void ShowTutorialStep()
+    {
+        _shownStep = Step;
         SetWordButton(false);
         CloseLineAndWordGuidance();
         switch (Step)
@@ -177,8 +206,9 @@ public sealed class GuideUIForm : UGuiForm
         }
     }
 
-    private void OnShowMineGuide(object? sender, GameEventArgs e)
+    private void ShowMineStep()
     {
+        _shownStep = Step;
         SetWordButton(false);
         CloseLineAndWordGuidance();
         switch (Step)
@@ -455,6 +485,7 @@ public sealed class GuideUIForm : UGuiForm
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         if (canvas == null || CurrentScene?.GetPlayer() == null) return;
+        FollowTheStep();
         if (GamePlayManager.Instance.IsPlaying)
         {
             if (_pageCanvas != null) _pageCanvas.Enabled = false;
