@@ -47,7 +47,7 @@ public class FoodContainer
 
     public virtual bool PutItem(Item item, Action? action)
     {
-        if (item.ItemId == 1001) GuideManager.Instance.ShowNextInGuide(2);
+        if (item.ItemId == 1001) GuideManager.Instance.ShowNextInGuide(GuideStapes.PutFood);
         float height = kitchen.GetItemHeight(ItemList);
         Fly(item, height, action);
         ItemList.Add(item);

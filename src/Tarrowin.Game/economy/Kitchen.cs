@@ -443,7 +443,7 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
                 float time = helper.GetCookTimer();
                 worker.HUD?.SetWorkProgress(true, time > 0 ? _cookProgress / time : 1);
                 if (_cookProgress < time) return;
-                GuideManager.Instance.ShowNextInGuide(3);
+                GuideManager.Instance.ShowNextInGuide(GuideStapes.Cook);
                 Comsume();
                 helper.CookEndAction();
                 _cookState = CookState.CS_FINISH_COOK;

@@ -44,7 +44,7 @@ public sealed class Game
         ProducerFigures.Touch();
         CustomerFigures.Touch();
         PlayFigures.Touch();
-        MineFigures.Touch();
+        FieldPlayFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
@@ -236,7 +236,7 @@ public sealed class Game
     public void CheckGameVersion()
     {
         var global = Global.Instance;
-        if (global.GuideStape < 7 || !global.IsOldPlayer) return;
+        if (global.GuideStape < GuideStapes.TutorialDone || !global.IsOldPlayer) return;
         var maps = global.GetUnlockSceneList();
         for (int i = 0; i < maps.Count; i++)
         {

@@ -36,7 +36,7 @@ public sealed partial class Scene
             Game.ApplyUnlockRow(row, SceneId);
             record.OfferNextOf(row);
         }
-        Global.Instance.GuideStape = 10;
+        Global.Instance.GuideStape = GuideStapes.MineStart;
         record.Save();
         NpcModule.Instance.Save();
         BuildingModule.Instance.Sava();
