@@ -136,28 +136,29 @@ public sealed class GuideUIForm : UGuiForm
 
     // The step the words on screen belong to, and how many frames in a row the stored step has
     // differed from it. The director announces every step it sets, a frame later; a step set
-    // otherwise (the debug unlock stores 10) is followed here once it has stood for two frames.
+    // otherwise (the debug unlock stores 10) takes the step's words away once it has stood for
+    // two frames. Words of a hint (a task hint, a first-UFO hint) are not the step's and stay.
     private int _shownStep = int.MinValue;
     private int _staleFrames;
+    private bool _wordsOfStep;
 
     private void FollowTheStep()
     {
         if (Step == _shownStep) { _staleFrames = 0; return; }
         if (++_staleFrames < 2) return;
         _staleFrames = 0;
-        if (Step is >= -1 and <= 7) ShowTutorialStep();
-        else if (Step is >= 10 and <= 16) ShowMineStep();
-        else
-        {
-            SetWordButton(false);
-            CloseLineAndWordGuidance();
-            _shownStep = Step;
-        }
+        _shownStep = Step;
+        if (!_wordsOfStep) return;
+        _wordsOfStep = false;
+        SetWordButton(false);
+        RemoveCleanArrows();
+        CloseLineAndWordGuidance();
     }
 
     private void ShowTutorialStep()
     {
         _shownStep = Step;
+        _wordsOfStep = true;
         SetWordButton(false);
         CloseLineAndWordGuidance();
         switch (Step)
@@ -211,6 +212,7 @@ public sealed class GuideUIForm : UGuiForm
     private void ShowMineStep()
     {
         _shownStep = Step;
+        _wordsOfStep = true;
         SetWordButton(false);
         CloseLineAndWordGuidance();
         switch (Step)
@@ -298,6 +300,7 @@ public sealed class GuideUIForm : UGuiForm
 
     private void OnShowGuide(object? sender, GameEventArgs e)
     {
+        _wordsOfStep = false;
         SetWordButton(false);
         var (show, wordId, target) = GameEvents.ShowGuide.Read(e);
         if (show && wordId is { } word && target is { } point) LineAndWordGuidance(word, point);
@@ -306,6 +309,7 @@ public sealed class GuideUIForm : UGuiForm
 
     private void OnShowTaskGuide(object? sender, GameEventArgs e)
     {
+        _wordsOfStep = false;
         if (GameEvents.ShowTaskeGuide.Read(e))
         {
             SetWordButton(true);
