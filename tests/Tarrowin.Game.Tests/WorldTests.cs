@@ -57,6 +57,19 @@ public class WorldMapTests
     }
 
     [Fact]
+    public void AGameBootedForATestDrawsTheSameNumbersEveryTime()
+    {
+        var draws = new List<int>();
+        for (int i = 0; i < 2; i++)
+        {
+            using var run = new WorldRun();
+            // The map's load has drawn already; what comes next must repeat as well.
+            draws.Add(GameRandom.Range(0, 1_000_000));
+        }
+        Assert.True(draws[0] == draws[1], "the test game's draws differ between two boots" + TestSeed.Note);
+    }
+
+    [Fact]
     public void StoppingLeavesTheMapInOrderAndSavesItsRecord()
     {
         using var run = new WorldRun();
