@@ -104,6 +104,9 @@ public sealed partial class MainForm
     private void OnFishPlayClick()
     {
         var plays = GamePlayManager.Instance;
+        // The button can show without a fishing farm (the debug layout shows every button): there
+        // is then nothing to fish at and no camera to show.
+        if (plays.FishBuild == null) return;
         if (plays.FishBuild is { } farm && farm.IsFull())
         {
             Tip(68);
