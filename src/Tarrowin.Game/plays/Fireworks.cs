@@ -230,9 +230,8 @@ public sealed class Fireworks : Behaviour
 
     private void SerilizeItem(bool endBuff)
     {
-        var global = Global.Instance;
-        global.SetIntCache(TimeKey + Suffix, CurrentTime);
-        global.SetFloatCache(GainsKey + Suffix, _gainsBonus);
+        // The time left and the bonus earned under it go in one save, so a kill never keeps one without the other.
+        Global.Instance.SaveTogether(StoredValue.Int(TimeKey + Suffix, CurrentTime), StoredValue.Float(GainsKey + Suffix, _gainsBonus));
         if (endBuff && CurrentTime > 0) ExitBuff();
     }
 
