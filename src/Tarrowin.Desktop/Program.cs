@@ -52,7 +52,11 @@ public static class Program
         Log.AddSink(console);
         // The host keeps the log file for every run, so that the run's last line is in it.
         IDisposable? logFile = null;
-        try { logFile = FrameworkLogging.Install(saveDir, console: false); }
+        try
+        {
+            logFile = FrameworkLogging.Install(saveDir, console: false);
+            Log.Notice($"the full log is kept in {Path.Combine(saveDir, FrameworkLogging.LogFileName)}");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"no log file in {saveDir}: {e.Message}");
@@ -115,7 +119,7 @@ public static class Program
             HostServices.Of(w).HasWindow = !backend.IsHeadless;
             GameLauncher.Boot(w, store, options, installLog: false);
         });
-        Log.Info($"run ended after {runner.FramesRun} frames with exit code {code}");
+        Log.Notice($"run ended after {runner.FramesRun} frames with exit code {code}");
         return code;
     }
 }

@@ -4,6 +4,7 @@ using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Input;
 using Tarrowin.Engine.Mathematics;
 using Tarrowin.Engine.Physics;
+using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
@@ -130,6 +131,8 @@ public sealed partial class Player : Role
         }
         _characterController.EnableOverlapRecovery = true;
         _characterController.Enabled = true;
+        // Behind a building or under a parasol the player shows through as a silhouette.
+        if (_gameObject.GetComponent<Silhouette>() == null) _gameObject.AddComponent<Silhouette>();
         // A second controller inside the model would be a second body on the player's layer.
         foreach (var inner in _gameObject.GetComponentsInChildren<CharacterController>(true))
             if (inner != _characterController) _gameObject.World.Destroy(inner);

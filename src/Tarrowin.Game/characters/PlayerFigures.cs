@@ -44,6 +44,10 @@ public static class PlayerFigures
         return [MathF.Round(_position.X, 2), MathF.Round(_position.Y, 2), MathF.Round(_position.Z, 2)];
     }
 
+    /// <summary>Whether the window last drew the player hidden behind the world (shown as a silhouette); false headless.</summary>
+    public static bool Hidden() =>
+        Scene.Current?.GetPlayer()?.GetRoot()?.SceneObject.GetComponent<Tarrowin.Engine.Rendering.Silhouette>() is { Occluded: true };
+
     /// <summary>The item ids of the carried stack, bottom first.</summary>
     public static int[] Carrying() => Scene.Current?.GetPlayer() is { } live ? Carried(live) : _carrying;
 

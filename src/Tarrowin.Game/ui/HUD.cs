@@ -171,6 +171,20 @@ public sealed class HUDCapacity : HUD
         if (_group != null) UIExtension.SetAlpha(_group, active ? 1 : 0);
     }
 
+    public override void Update(float deltaTime)
+    {
+        base.Update(deltaTime);
+        // The label keeps whole on screen and off the counters and buttons.
+        if (_content?.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition3D = Vector3.Zero;
+            var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
+            if (camera == null || GO == null) return;
+            var at = UiCoordinates.WorldToScreenPoint(camera, GO.Transform.Position);
+            ScreenPlacement.Keep(rect, at.Z > 0 ? new Vector2(at.X, at.Y) : new Vector2(-1, -1));
+        }
+    }
+
     public void SetCapacity(int cur, int max, float height)
     {
         Height = height;

@@ -32,6 +32,7 @@ public sealed class Game
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
         RunReport.AddFigure("player.position", PlayerFigures.Position);
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
+        RunReport.AddFigure("player.hidden", () => PlayerFigures.Hidden());
         RunReport.AddFigure("guideStep", () => Global.Instance.GuideStape);
         RunReport.AddFigure("guideTimes", GuideManager.StepTimesFigure);
         RunReport.AddFigure("unlockedPoints", ProgressFigures.UnlockedPoints);

@@ -33,6 +33,9 @@ public class TradeArea : Behaviour
     private readonly PaySpotRing _ring = new();
     private Image? _icon;
     private Label? _decText;
+    private RectTransform? _labelRect;
+    private CanvasGroup? _labelGroup;
+    private Vector3 _labelHome;
     private Canvas? _tipCanvas;
     private SceneObject? _cashItem;
     private SceneObject? _videoItem;
@@ -83,6 +86,12 @@ public class TradeArea : Behaviour
         _ring.Bind(t.Find("TipsCanvas/Bg"));
         _icon = t.Find("TipsCanvas/Bg/IconImage")?.SceneObject.GetComponent<Image>();
         _decText = t.Find("TipsCanvas/Bg/DecBg/DecText")?.SceneObject.GetComponent<Label>();
+        _labelRect = t.Find("TipsCanvas/Bg/DecBg")?.SceneObject.GetComponent<RectTransform>();
+        if (_labelRect != null)
+        {
+            _labelHome = _labelRect.AnchoredPosition3D;
+            _labelGroup = _labelRect.SceneObject.GetComponent<CanvasGroup>() ?? _labelRect.SceneObject.AddComponent<CanvasGroup>();
+        }
         _content = t.Find("TipsCanvas/Bg/CurrencyContent");
         _cashItem = _content?.Find("Item")?.SceneObject;
         _videoItem = _content?.Find("VideoItem")?.SceneObject;
@@ -182,6 +191,33 @@ public class TradeArea : Behaviour
         _canTriggerTimer += World.Time.DeltaTime;
         if (_canTriggerTimer > ArmSeconds) _isCanTrade = true;
     }
+
+    /// <summary>How much of the label shows while the player stands where it covers it.</summary>
+    public const float LabelAlphaOverPlayer = 0.35f;
+
+    protected override void LateUpdate()
+    {
+        if (_labelRect == null || !_labelRect.SceneObject.ActiveInHierarchy) return;
+        // The label stays whole on screen and off the counters and buttons, and lets the player
+        // show through where it would hide them.
+        _labelRect.AnchoredPosition3D = _labelHome;
+        var camera = _tipCanvas?.WorldCamera;
+        if (camera == null || !camera.IsAlive()) return;
+        var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
+        ScreenPlacement.Keep(_labelRect, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1, -1));
+        float alpha = 1f;
+        if (Scene.Current?.GetPlayer()?.GetRoot() is { } player && ScreenPlacement.CharacterBox(camera, player.Position, out var body))
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            _labelRect.GetScreenCorners(corners);
+            var box = ScreenPlacement.Bounds(corners);
+            if (box.Intersect(body).Width > 0) alpha = LabelAlphaOverPlayer;
+        }
+        if (_labelGroup != null && _labelGroup.Alpha != alpha) _labelGroup.Alpha = alpha;
+    }
+
+    /// <summary>The label's opacity now (1, or <see cref="LabelAlphaOverPlayer"/> over the player).</summary>
+    public float LabelAlpha => _labelGroup?.Alpha ?? 1f;
 
     protected override void OnDestroy()
     {

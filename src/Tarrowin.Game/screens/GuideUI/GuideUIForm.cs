@@ -495,6 +495,17 @@ public sealed class GuideUIForm : UGuiForm
     }
 
     /// <summary>
+    /// Where the pointer of an edge arrow at <paramref name="arrow"/> sits to point at
+    /// <paramref name="target"/> (both from the canvas's bottom left): on the arrow's rim,
+    /// towards the target.
+    /// </summary>
+    public static Vector2 PointerToward(Vector2 arrow, Vector2 target)
+    {
+        var d = target - arrow;
+        return d.LengthSquared() < 1e-6f ? new Vector2(0, -TipRadius) : Vector2.Normalize(d) * TipRadius;
+    }
+
+    /// <summary>
     /// The point an off-screen target's edge arrow heads for, origin at the canvas's bottom
     /// left. A target behind the camera comes back from the projection mirrored through the
     /// screen's centre: it is mirrored back, and because such a point can fall inside the
@@ -546,7 +557,10 @@ public sealed class ImageForTarget
             targetSign?.SetActive(!hide);
             if (!hide && targetSign?.GetComponent<RectTransform>() is { } signRect
                 && UiCoordinates.ScreenPointToLocalPointInRectangle(form, new Vector2(screen.X, screen.Y), uiCamera, out var local))
+            {
                 signRect.AnchoredPosition3D = new Vector3(local, 0);
+                ScreenPlacement.Keep(signRect, new Vector2(screen.X, screen.Y));
+            }
         }
         else
         {
@@ -557,7 +571,11 @@ public sealed class ImageForTarget
             {
                 var tip = posTrans?.SceneObject.GetComponent<RectTransform>() is { } tipRect ? tipRect.AnchoredPosition : Vector2.Zero;
                 var before = tip;
-                arrowRect.AnchoredPosition = GuideUIForm.ClampToEdge(GuideUIForm.EdgePoint(local, behind, area), area, arrowRect.Rect.Size, ref tip);
+                var edge = GuideUIForm.EdgePoint(local, behind, area);
+                arrowRect.AnchoredPosition = GuideUIForm.ClampToEdge(edge, area, arrowRect.Rect.Size, ref tip);
+                // Off the counters and buttons; the pointer turns to the target from where the arrow ended up.
+                ScreenPlacement.Keep(arrowRect);
+                tip = GuideUIForm.PointerToward(arrowRect.AnchoredPosition, edge);
                 if (tip != before && posTrans?.SceneObject.GetComponent<RectTransform>() is { } t) t.AnchoredPosition = tip;
             }
         }
