@@ -20,7 +20,7 @@ public static class GameLauncher
     public const string DemoScene = "Assets/GameAssets/Scenes/Demo.json";
 
     /// <summary>The random seed of every headless run.</summary>
-    public const int HeadlessSeed = 1;
+    public const int HeadlessSeed = RunOptions.HeadlessSeed;
 
     /// <summary>After the framework's last settings flush: the log file closes last.</summary>
     private const int LogCloseOrder = FrameworkRoot.FinalFlushOrder + 1000;
@@ -42,8 +42,11 @@ public static class GameLauncher
     public static FrameworkRoot BootGame(World world, AssetStore store, RunOptions options, bool installLog)
     {
         // The headless host runs on a fixed clock so that runs repeat exactly; the draws of the
-        // guests and the staff must repeat with it.
-        if (options.Headless) GameRandom.Seed(HeadlessSeed);
+        // guests and the staff must repeat with it. The window draws a fresh seed unless given
+        // one, and says which, so a run that went wrong can be played again with --seed.
+        int seed = options.ResolveSeed();
+        GameRandom.Seed(seed);
+        Log.Info($"random seed {seed} (replay with --seed {seed})");
         var setup = FrameworkSetup.FromOptions(options, store);
         var root = FrameworkRoot.Configure(world, setup);
         if (installLog)

@@ -49,6 +49,22 @@ public class ObjectFileFormatTests
 
         """;
 
+    [Theory]
+    [InlineData("-1.7999999999999998", "-1.8")]
+    [InlineData("0.30000000000000004", "0.3")]
+    [InlineData("3.14159265358979", "3.1415927")]
+    [InlineData("1.50", "1.50")]
+    [InlineData("0.0", "0.0")]
+    [InlineData("0.1", "0.1")]
+    [InlineData("123456789", "123456789")]
+    [InlineData("1e-7", "1e-7")]
+    public void FloatNoiseIsWrittenAsTheFloatsShortestDecimalAndOtherNumbersKeepTheirSpelling(string text, string written)
+    {
+        Assert.Equal(written, ObjectFileFormatter.ShortNumber(text));
+        var formatted = ObjectFileFormatter.Format($"{{\"name\": \"A\", \"position\": [{text}, 0, 0]}}", "a.json");
+        Assert.Contains($"[{written}, 0, 0]", formatted);
+    }
+
     [Fact]
     public void FilesGetTheCompactLayoutOnceAndKeepTheirContent()
     {

@@ -294,6 +294,7 @@ public class MapSwitchScreenTests
         form.btn_reward!.OnClick.Invoke();
         run.World.RunFrame(GameRun.Frame);
         Assert.Equal([(reward, CostType.GAD_NEWSCENE)], paid);
+        run.Seconds(1.5f); // the flag is stored with the cash, once the coin burst has landed
         Assert.False(Global.Instance.GetBoolCache("2_NewSceneAward", true));
         Assert.False(GameEntry.UI.HasUIForm(AssetUtility.GetUIFormAsset("NewSceneUI")));
 

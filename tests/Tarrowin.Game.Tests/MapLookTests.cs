@@ -1,6 +1,11 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json.Nodes;
+using BrenvoGames;
 using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Game.Tests;
 
@@ -46,6 +51,59 @@ public sealed class MapLookTests
                     problems.Add($"{a.Path} and {b.Path} overlap at {a.Y:0.000} and {b.Y:0.000}");
             }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// Two siblings that draw the same thing at the same place are one object written twice (or
+    /// a copy whose move was forgotten): checked on the built trees of every map and template,
+    /// so what templates place counts too.
+    /// </summary>
+    [Fact]
+    public void NoTwoSiblingsDrawTheSameThingAtOneSpot()
+    {
+        var store = AssetStore.Locate();
+        var loader = new ObjectFileLoader(new World().MakeCurrent(), store);
+        var problems = new List<string>();
+        foreach (var key in ObjectFileFormatter.AuthoredFiles(store))
+        {
+            IReadOnlyList<SceneObject> roots;
+            if (key.StartsWith(AssetUtility.TemplateFolder, StringComparison.Ordinal)) roots = [loader.LoadTemplate(key)];
+            else if (key.StartsWith("Assets/GameAssets/Scenes/Map", StringComparison.Ordinal)) roots = loader.BuildScene(key);
+            else continue;
+            foreach (var root in roots) Coincident(root.Transform, key + ":" + root.Name, problems);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static void Coincident(Transform parent, string path, List<string> problems)
+    {
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var child in parent.Children)
+        {
+            var look = Look(child.SceneObject);
+            if (look.Length == 0) continue;
+            var key = Place(child) + look;
+            if (seen.TryGetValue(key, out var first)) problems.Add($"{path}: {first} and {child.SceneObject.Name} draw the same thing at one spot");
+            else seen[key] = child.SceneObject.Name;
+        }
+        foreach (var child in parent.Children) Coincident(child, path + "/" + child.SceneObject.Name, problems);
+    }
+
+    private static string Place(Transform t) =>
+        string.Create(CultureInfo.InvariantCulture, $"{t.LocalPosition:F3}{t.LocalRotation:F3}{t.LocalScale:F3}");
+
+    // What an object and the objects below it draw, by where each part sits; empty for an object that draws nothing.
+    private static string Look(SceneObject o)
+    {
+        var sb = new StringBuilder();
+        foreach (var c in o.Components)
+            if (c is MeshRenderer r) sb.Append(r.Mesh).Append(r.MeshAsset).Append(r.SharedMaterial?.MainColor.ToString()).Append(';');
+        foreach (var child in o.Transform.Children)
+        {
+            var inner = Look(child.SceneObject);
+            if (inner.Length > 0) sb.Append('(').Append(Place(child)).Append(inner).Append(')');
+        }
+        return sb.ToString();
     }
 
     private sealed record Floor(string Path, float Y, Vector2 Min, Vector2 Max, string? Colour);

@@ -16,7 +16,10 @@ namespace Tarrowin.Engine.Assets;
 /// <item>any other value is written on one line when it is flat (numbers, texts, short lists of
 /// them: vectors, colours, fields of a component) or fits in <see cref="Width"/> columns; else its
 /// members go one a line, each by the same rule (an animator's states, their tracks);</item>
-/// <item>keys keep the order they are written in; numbers and texts keep their spelling.</item>
+/// <item>keys keep the order they are written in; numbers and texts keep their spelling, except
+/// float noise: a decimal that only rounds to its single-precision value is written as that
+/// value's shortest decimal ("-1.7999999999999998" becomes "-1.8"; "1.50" stays). Every
+/// authored number is read as a float, so the value stays the same.</item>
 /// </list>
 /// Two spaces indent, "\n" line ends and one at the end of the file. Formatting a formatted
 /// file gives the same text.
@@ -197,8 +200,25 @@ public static class ObjectFileFormatter
                 }
                 return sb.Append(']').ToString();
             }
+            case JsonValue v when v.GetValueKind() == JsonValueKind.Number: return ShortNumber(v.ToJsonString(Compact));
             default: return value.ToJsonString(Compact);
         }
+    }
+
+    /// <summary>
+    /// The text of a number without float noise: a decimal whose value is not the shortest
+    /// decimal of the float it rounds to is that shortest decimal; every other text is kept
+    /// (whole numbers, so a large id is never rounded, and "1.50" or "0.0").
+    /// </summary>
+    public static string ShortNumber(string text)
+    {
+        if (text.IndexOfAny(['.', 'e', 'E']) < 0) return text;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        if (!double.TryParse(text, System.Globalization.NumberStyles.Float, invariant, out var d)) return text;
+        float f = (float)d;
+        if (!float.IsFinite(f)) return text;
+        var shortest = f.ToString("R", invariant);
+        return double.Parse(shortest, invariant) == d ? text : shortest;
     }
 
     /// <summary>0 for a number or text, 1 for a list or object of them, and so on.</summary>

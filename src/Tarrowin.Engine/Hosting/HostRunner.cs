@@ -62,6 +62,7 @@ public sealed class HostRunner
             if (exit == 0) exit = _world.ExitCode;
             _backend.Dispose();
             if ((ScreenshotsRefused > 0 || _backend.ScreenshotsFailed > 0) && exit == 0) exit = 1;
+            Report.Seed = _options.Seed;
             Report.Frames = FramesRun;
             Report.GameSeconds = _world.Time.TimeSinceStartPrecise;
             Report.FrameClockSeconds = FrameClock;

@@ -24,6 +24,18 @@ public sealed class RunOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
 
+    /// <summary>
+    /// The seed of the game's random draws. Headless runs keep <see cref="HeadlessSeed"/> unless
+    /// given one, so they repeat exactly; the window draws a fresh seed unless given one.
+    /// </summary>
+    public int? Seed { get; set; }
+
+    /// <summary>The seed of every headless run that names none.</summary>
+    public const int HeadlessSeed = 1;
+
+    /// <summary>The seed this run plays with: the one given, else the host's default (drawn once and kept).</summary>
+    public int ResolveSeed() => Seed ??= Headless ? HeadlessSeed : Random.Shared.Next(1, 1_000_000);
+
     /// <summary>Options that later parts of the game add, by name without the dashes.</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -45,6 +57,7 @@ public sealed class RunOptions
         ("--scene", "KEY", "boot into a scene file instead of the game"),
         ("--uncapped", "", "lift the 60 frames per second cap (benchmarks)"),
         ("--size", "WxH", "window size in pixels (default 540x960)"),
+        ("--seed", "N", "seed the random draws (headless default 1; the window draws one)"),
     ];
 
     public static string Usage()
@@ -95,6 +108,9 @@ public sealed class RunOptions
                 case "--report": o.Report = Next(); break;
                 case "--scene": o.Scene = Next(); break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--seed":
+                    o.Seed = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed : throw new FormatException("--seed takes a whole number");
+                    break;
                 case "--size":
                 {
                     var parts = Next().Split('x');

@@ -23,6 +23,51 @@ public sealed class RunReport : ILogSink
         }
     }
 
+    /// <summary>
+    /// Reads a figure by its report name, or a part of it by a dotted path after the name
+    /// ("customers.served", "player.position.0", "unlockedPoints.1.length"): the longest
+    /// registered name that the path starts with wins, and the rest walks into objects by
+    /// member name and into lists by index ("length" counts a list). False when no figure
+    /// or member answers to the path.
+    /// </summary>
+    public static bool TryReadFigure(string path, out JsonElement value)
+    {
+        value = default;
+        Func<object?>? read = null;
+        string rest = "";
+        lock (Figures)
+        {
+            int best = -1;
+            foreach (var (name, r) in Figures)
+            {
+                if (name.Length <= best) continue;
+                if (path == name) { read = r; rest = ""; best = name.Length; }
+                else if (path.Length > name.Length + 1 && path.StartsWith(name, StringComparison.Ordinal) && path[name.Length] == '.')
+                { read = r; rest = path[(name.Length + 1)..]; best = name.Length; }
+            }
+        }
+        if (read == null) return false;
+        object? raw;
+        try { raw = read(); }
+        catch (Exception) { return false; }
+        var element = JsonSerializer.SerializeToElement(raw, raw?.GetType() ?? typeof(object));
+        if (rest.Length > 0)
+            foreach (var step in rest.Split('.'))
+            {
+                if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(step, out var member)) element = member;
+                else if (element.ValueKind == JsonValueKind.Array && step == "length")
+                    element = JsonSerializer.SerializeToElement(element.GetArrayLength());
+                else if (element.ValueKind == JsonValueKind.Array && int.TryParse(step, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i) && i < element.GetArrayLength())
+                    element = element[i];
+                else return false;
+            }
+        value = element;
+        return true;
+    }
+
+    /// <summary>The seed of the run's random draws, when the game drew any (written as "seed").</summary>
+    public int? Seed { get; set; }
+
     public int Frames { get; set; }
     public double GameSeconds { get; set; }
     public double FrameClockSeconds { get; set; }
@@ -53,6 +98,7 @@ public sealed class RunReport : ILogSink
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
+            if (Seed is { } seed) w.WriteNumber("seed", seed);
             w.WriteNumber("frames", Frames);
             w.WriteNumber("gameSeconds", Math.Round(GameSeconds, 4));
             w.WriteNumber("frameClockSeconds", Math.Round(FrameClockSeconds, 4));

@@ -13,7 +13,11 @@ namespace Tarrowin.Engine.Hosting;
 /// key down|up|press K    a key of <see cref="KeyNames"/>; press holds it for one frame
 /// touch down|move|up X Y the pointer at a screen point in pixels from the top left
 /// drag X1 Y1 X2 Y2 S     press at the first point, move to the second over S seconds, release
-/// screenshot FILE        save the screen after the next frame
+/// until FIGURE OP VALUE within S
+///                        run frames until a run-report figure meets the test (see
+///                        <see cref="FigureCondition"/>); past S seconds of frame time the
+///                        script fails naming the line and the figure's value
+/// screenshot FILE        save the screen of the next frame, before the input of the lines after it
 /// quit                   end the run
 /// </code>
 /// Later parts of the game add commands (debug actions) with <see cref="RegisterCommand"/>.
@@ -30,6 +34,8 @@ public sealed class ScriptPlayer
     private int _waitFrames;
     private double _waitUntil = -1;
     private (Vector2 From, Vector2 To, double Start, double Duration)? _drag;
+    private (FigureCondition Condition, double Deadline, int Line, double Seconds)? _until;
+    private readonly Dictionary<int, FigureCondition> _conditions = [];
 
     public ScriptPlayer(string text, string file = "script")
     {
@@ -77,7 +83,7 @@ public sealed class ScriptPlayer
     public string? Failure { get; private set; }
 
     /// <summary>Every command has run and no wait, drag or key press is still going.</summary>
-    public bool Finished => _next >= _lines.Count && _waitFrames <= 0 && _waitUntil < 0 && _drag == null && _pendingKeyUp == null;
+    public bool Finished => _next >= _lines.Count && _waitFrames <= 0 && _waitUntil < 0 && _drag == null && _until == null && _pendingKeyUp == null;
 
     /// <summary>Screenshots the host should take after this frame.</summary>
     public List<string> PendingScreenshots { get; } = [];
@@ -91,6 +97,7 @@ public sealed class ScriptPlayer
             "key" => w.Length == 3 && w[1] is "down" or "up" or "press" && KeyNames.Contains(w[2]),
             "touch" => w.Length == 4 && w[1] is "down" or "move" or "up" && Num(w[2], out _) && Num(w[3], out _),
             "drag" => w.Length == 6 && Num(w[1], out _) && Num(w[2], out _) && Num(w[3], out _) && Num(w[4], out _) && Num(w[5], out _),
+            "until" => ValidateUntil(line, w),
             "screenshot" => w.Length == 2,
             "quit" => w.Length == 1,
             _ => HasExtra(w[0]),
@@ -98,6 +105,17 @@ public sealed class ScriptPlayer
         if (!ok && w[0] == "key" && w.Length == 3 && !KeyNames.Contains(w[2]))
             throw new FormatException($"{_file}: line {line}: '{w[2]}' is not a key name (A to Z, 0 to 9, F1 to F12, {string.Join(", ", NamedKeys)})");
         if (!ok) throw new FormatException($"{_file}: line {line}: cannot read '{string.Join(' ', w)}'");
+    }
+
+    // until FIGURE OP VALUE... within SECONDS
+    private bool ValidateUntil(int line, string[] w)
+    {
+        if (w.Length < 6 || w[^2] != "within" || !Num(w[^1], out var seconds) || !(seconds >= 0) || double.IsInfinity(seconds))
+            throw new FormatException($"{_file}: line {line}: '{string.Join(' ', w)}': until takes FIGURE OP VALUE within SECONDS");
+        if (!FigureCondition.TryParse(w.AsSpan(1, w.Length - 3), out var condition, out var problem))
+            throw new FormatException($"{_file}: line {line}: '{string.Join(' ', w)}': {problem}");
+        _conditions[line] = condition!;
+        return true;
     }
 
     private static bool HasExtra(string name)
@@ -122,6 +140,16 @@ public sealed class ScriptPlayer
         }
         if (_waitFrames > 0) { _waitFrames--; if (_waitFrames > 0) return; }
         if (_waitUntil >= 0) { if (clock + 1e-9 < _waitUntil) return; _waitUntil = -1; }
+        if (_until is { } u)
+        {
+            if (!u.Condition.Holds())
+            {
+                if (clock + 1e-9 < u.Deadline) return;
+                Fail(u.Line, $"'until {u.Condition.Text} within {u.Seconds.ToString(CultureInfo.InvariantCulture)}' failed: after {u.Seconds.ToString(CultureInfo.InvariantCulture)} s {u.Condition.DescribeValue()}");
+                return;
+            }
+            _until = null;
+        }
         while (_next < _lines.Count && !QuitRequested)
         {
             var (line, w) = _lines[_next++];
@@ -150,7 +178,16 @@ public sealed class ScriptPlayer
                     _drag = (from, to, clock, double.Parse(w[5], CultureInfo.InvariantCulture));
                     return;
                 }
-                case "screenshot": PendingScreenshots.Add(w[1]); break;
+                case "until":
+                {
+                    var condition = _conditions[line];
+                    if (condition.Holds()) break;
+                    double seconds = double.Parse(w[^1], CultureInfo.InvariantCulture);
+                    _until = (condition, clock + seconds, line, seconds);
+                    return;
+                }
+                // The picture is of the next frame, drawn before the lines after this one run.
+                case "screenshot": PendingScreenshots.Add(w[1]); return;
                 case "quit": QuitRequested = true; return;
                 default:
                     Action<World, string[]> handler;
@@ -158,9 +195,7 @@ public sealed class ScriptPlayer
                     try { handler(world, w[1..]); }
                     catch (Exception e)
                     {
-                        Failure = $"{_file}: line {line}: '{string.Join(' ', w)}' failed: {e.Message}";
-                        Log.Error(Failure);
-                        QuitRequested = true;
+                        Fail(line, $"'{string.Join(' ', w)}' failed: {e.Message}");
                         return;
                     }
                     break;
@@ -169,6 +204,14 @@ public sealed class ScriptPlayer
     }
 
     private string? _pendingKeyUp;
+
+    private void Fail(int line, string message)
+    {
+        Failure = $"{_file}: line {line}: {message}";
+        Log.Error(Failure);
+        QuitRequested = true;
+        _until = null;
+    }
 
     /// <summary>Releases a pressed key once its frame has run.</summary>
     public void AfterFrame(World world)

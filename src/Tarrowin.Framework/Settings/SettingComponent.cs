@@ -47,13 +47,22 @@ public sealed class SettingComponent : FrameworkComponent
     public bool RemoveSetting(string key) => Store.RemoveSetting(key);
     public void RemoveAllSettings() => Store.RemoveAllSettings();
 
+    /// <summary>
+    /// Runs right before every write of the store. The game sets here the values it keeps in
+    /// memory between writes (the wallet), so that each write holds one moment of the game and
+    /// a value never reaches the disk without its counterpart. An exception is logged and the
+    /// write goes on.
+    /// </summary>
+    public Action? BeforeWrite { get; set; }
+
     /// <summary>Asks for the whole store to be written: at the end of this frame, or at once while paused or quitting.</summary>
     public void Save()
     {
+        if (!Store.IsDirty) RunBeforeWrite();
         if (!Store.IsDirty) return;
         if (World.ApplicationPaused || World.IsShuttingDown || !IsActiveAndEnabled)
         {
-            Store.Save();
+            Flush();
             return;
         }
         if (_flushScheduled) return;
@@ -64,8 +73,17 @@ public sealed class SettingComponent : FrameworkComponent
     /// <summary>Writes now when something changed since the last write.</summary>
     public bool Flush()
     {
-        if (_store == null || !_store.IsDirty) return true;
+        if (_store == null) return true;
+        RunBeforeWrite();
+        if (!_store.IsDirty) return true;
         return _store.Save();
+    }
+
+    private void RunBeforeWrite()
+    {
+        if (BeforeWrite is not { } before) return;
+        try { before(); }
+        catch (Exception e) { Tarrowin.Engine.Diagnostics.Log.Error($"settings: the values written with every save failed: {e}"); }
     }
 
     /// <summary>Keeps the current file aside and empties the store (a new game started during the run).</summary>

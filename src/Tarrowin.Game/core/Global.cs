@@ -69,6 +69,27 @@ public sealed class Global
     public void SetFloatCache(string key, float value) { if (Store is { } s) { s.SetFloat(key, value); s.Save(); } }
     public void SetStringCache(string key, string value) { if (Store is { } s) { s.SetString(key, value); s.Save(); } }
 
+    /// <summary>
+    /// Stores every value given and saves the store once. Every save of the store also carries
+    /// the wallet as it stands and the current map's unsaved payments (<see cref="WriteLiveRecords"/>),
+    /// so a record written here in the same call that changed the wallet reaches the disk with
+    /// that change, or neither does. The save rule is in core/Persistence/README.md.
+    /// </summary>
+    public void SaveTogether(params ReadOnlySpan<StoredValue> values)
+    {
+        if (Store is not { } s) return;
+        foreach (var v in values) v.WriteTo(s);
+        s.Save();
+    }
+
+    /// <summary>What every write of the store takes along: the wallet once read, and the current map record while it holds unsaved payments.</summary>
+    internal static void WriteLiveRecords()
+    {
+        if (Store is not { } s) return;
+        if (CurrencyModule.LoadedInstance is { } wallet) s.SetString(CurrencyModule.Key, wallet.ToJson());
+        if (CurrencyModule.SaveAlongside?.Invoke() is { } record) s.SetString(record.Key, record.Text);
+    }
+
     // ---- cached properties ----
 
     public int GuideStape { get => _guideStape; set { _guideStape = value; SetIntCache("Orrilane.GuideStape", value); } }
@@ -211,6 +232,7 @@ public sealed class Global
     /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the store's progress first.</summary>
     public void Init()
     {
+        if (Store is { } store) store.BeforeWrite = WriteLiveRecords;
         GuideStape = GetIntCache("Orrilane.GuideStape", -1);
         if (GuideStape <= 6)
         {

@@ -62,7 +62,8 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
     /// <summary>The serial id of the collecting sound, -1 while none plays.</summary>
     public int CollectSoundId => _loopSoundId;
 
-    private string Key => sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture) + "_cash";
+    [NotSerialized] private string? _key;
+    private string Key => _key ??= sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture) + "_cash";
 
     protected override void Awake()
     {
@@ -104,15 +105,29 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
 
     private void Save()
     {
-        if (BuildingId != 0) Global.Instance.SetIntCache(Key, _total);
+        if (BuildingId != 0) Global.Instance.SaveTogether(StoredValue.Int(Key, _total));
+    }
+
+    /// <summary>
+    /// Puts the pile's total into the store without saving it: every save of the store carries
+    /// the wallet as it stands, so the next one (at the latest the wallet's own, within 5 s)
+    /// writes the pile and the wallet from the same moment.
+    /// </summary>
+    private void Keep()
+    {
+        if (BuildingId != 0) GameEntry.Setting?.SetInt(Key, _total);
     }
 
     public int GetTotalCash() => _total;
 
     public override Transform? GetWorkTrans() => WorkPonit;
 
-    /// <summary>Passes a checkout's price to the running fireworks play; none runs yet, so the price stands.</summary>
-    public int GetFirworkGainsBonus(int price) => price;
+    /// <summary>Passes a checkout's price to the running fireworks play, which counts its extra gain; the price stands.</summary>
+    public int GetFirworkGainsBonus(int price)
+    {
+        if (GamePlayManager.Instance.TheFireworks is { } fireworks && fireworks.IsAlive() && fireworks.CurrentTime > 0) fireworks.RefreshGainsBonus(price);
+        return price;
+    }
 
     // ---- pile geometry ----
 
@@ -316,6 +331,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
             if (!overTop) _bills.Push(bill);
         }
         _total += price;
+        Keep();
         SetNextPlace(_total);
         EconomyFigures.Paid(price);
         // A price below one bill flies nothing: nothing would land to let the customer go.
@@ -352,6 +368,8 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
         StopCollectSound();
         _soundTimer = 0;
         int now = CurrencyModule.Instance.GetCurrency(CashRigsterType);
+        // Left before the pile was empty: what was taken and what is left are saved together.
+        if (now != _enterAmount) Save();
         if (now > _enterAmount) AdManager.Instance?.SendCashTakeEvent(now, sceneId, now - _enterAmount);
     }
 
@@ -370,6 +388,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
         int amount = CollectAmount(_total, MoneyParValue);
         CurrencyModule.Instance.AddCurrency(CashRigsterType, amount, CostType.NONE);
         _total -= amount;
+        Keep();
         EconomyFigures.Collected(amount);
         _soundTimer += dt;
 
@@ -396,6 +415,8 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
         if (_total > 0) return;
         _isTakeMoney = false;
         _total = 0;
+        // The emptied pile and the filled wallet reach the disk in one save.
+        Save();
         SetNextPlace(0);
         if (_soundTimer >= 0.4f) StopCollectSound();
         else TimerManager.Instance.AddTimer(0, 1, 0.4f - _soundTimer, StopCollectSound);
@@ -451,6 +472,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
         _bills.Clear();
         thief.Money = _total;
         _total = 0;
+        Save();
         SetNextPlace(0);
         // A pile worth less than one bill has nothing to fly: the thief has the money at once.
         if (inAir == 0) EndTheft(thief);

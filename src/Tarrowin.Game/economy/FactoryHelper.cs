@@ -5,10 +5,23 @@ using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
-/// <summary>The mixing helper: one good of every container flies to the pot and becomes one dish.</summary>
+/// <summary>
+/// The mixing helper: one good of every container flies to the pot and becomes one dish. At
+/// the coconut-chicken kitchen it shows a sign over the kitchen until the dish has been cooked,
+/// then takes it away two minutes later for good.
+/// </summary>
 public sealed class FactoryHelper : kitchenHeplerBase
 {
     public const int MixedDish = 22018;
+    public const int SignKitchen = 3022018;
+    public const string SignPool = "CoconutChickenCanvas";
+    public const float SignLinger = 120f;
+
+    private SceneObject? _sign;
+    private bool _signShown;
+
+    public SceneObject? Sign => _sign;
+    public bool SignShown => _signShown;
 
     public override void Init()
     {
@@ -16,6 +29,42 @@ public sealed class FactoryHelper : kitchenHeplerBase
         ActionName = "Shake";
         WorkIcon = "cook";
         WorkAudio = 31;
+        ShowSign();
+    }
+
+    private void ShowSign()
+    {
+        if (KitChen.BuildingId != SignKitchen || !Global.Instance.NeedShowCoconutChicken || _signShown) return;
+        var pool = SimplePool.Instance.GetPool(SignPool);
+        if (pool == null) return;
+        var sign = pool.Spawn(true);
+        sign.Transform.SetParent(HUDManager.GetHUDRoot().Transform, true);
+        sign.Transform.Position = ParsePoint(Game.GetConstValue(27));
+        sign.GetComponentInChildren<Tarrowin.Engine.Animation.Animator>(true)?.Play("CoconutChickenCanvas");
+        _sign = sign;
+        _signShown = true;
+    }
+
+    private static Vector3 ParsePoint(string text)
+    {
+        var parts = text.Split('|');
+        float At(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
+        return new Vector3(At(0), At(1), At(2));
+    }
+
+    public override void CookEndAction()
+    {
+        base.CookEndAction();
+        if (!_signShown) return;
+        _signShown = false;
+        var sign = _sign;
+        TimerManager.Instance.AddTimer(SignLinger, 1, SignLinger, () =>
+        {
+            if (!sign.IsAlive()) return;
+            Global.Instance.NeedShowCoconutChicken = false;
+            SimplePool.Instance.GetPool(SignPool)?.Recycle(sign);
+            if (_sign == sign) _sign = null;
+        });
     }
 
     public override bool CanCook(out FoodOrder? _order)

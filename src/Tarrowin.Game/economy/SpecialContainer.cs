@@ -42,6 +42,7 @@ public sealed class SpecialContainer : FoodContainer
         Fly(item, 0, action);
         ItemList.Add(item);
         if (item.ItemId == BigFish) Capacity = Num = PortionCount;
+        GuideManager.Instance.ShowUfoGuideStep(GuideStep.GS_COOKUFO);
         return true;
     }
 
@@ -61,6 +62,7 @@ public sealed class SpecialContainer : FoodContainer
     public override void AfterComsume(Item item)
     {
         if (item.ItemId != BigFish) return;
+        GamePlayManager.Instance.IsHoldUFO = false;
         Capacity = PortionCount;
         if (Num < Capacity) SetPiece(item, Capacity - Num, false);
     }

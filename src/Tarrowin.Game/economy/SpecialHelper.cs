@@ -5,10 +5,18 @@ using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
-/// <summary>The cutting helper: each order gets one portion of the big good in the first portion container that has one.</summary>
+/// <summary>
+/// The cutting helper: each order gets one portion of the big good in the first portion
+/// container that has one. It also calls the UFO once the kitchen's big fish has been out for a
+/// minute, and has the wine vat make wine again once the kitchen's wine is used up.
+/// </summary>
 public sealed class SpecialHelper : kitchenHeplerBase
 {
     public float BigFishTimer;
+
+    /// <summary>Seconds the big-fish stock must stay empty before a UFO is called.</summary>
+    public const float UfoDelay = 60f;
+    public const int UfoDish = 21009;
 
     public override void Init()
     {
@@ -16,6 +24,23 @@ public sealed class SpecialHelper : kitchenHeplerBase
         ActionName = "Cuting";
         WorkIcon = "cook";
         BigFishTimer = 0;
+    }
+
+    public override void Update(float elapseSeconds)
+    {
+        var plays = GamePlayManager.Instance;
+        if (plays.IsSpecailPlay1Unlocked && KitChen.IsBigFishEmpty() && !plays.HasUFO && !plays.IsHoldUFO)
+        {
+            BigFishTimer += elapseSeconds;
+            if (BigFishTimer >= UfoDelay)
+            {
+                BigFishTimer = 0;
+                plays.StartUFOPlay(false);
+            }
+        }
+        if (plays.IsSpecailPlay2Unlocked && KitChen.IsWineEmpty() && plays.TheBucket is { } bucket && bucket.IsAlive()
+            && bucket.state == WineState.WS_WineOnTable)
+            bucket.ReMake();
     }
 
     public override bool CanCook(out FoodOrder? _order)
@@ -84,5 +109,6 @@ public sealed class SpecialHelper : kitchenHeplerBase
         ServeDish(order, dish, 1f);
         order.FlyEnd = false;
         order.FoodID = dish;
+        if (dish == UfoDish) GuideManager.Instance.ShowUfoGuideStep(GuideStep.None);
     }
 }

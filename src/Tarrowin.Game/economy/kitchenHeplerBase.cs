@@ -12,8 +12,8 @@ namespace BrenvoGames;
 /// </summary>
 public abstract class kitchenHeplerBase
 {
-    public const string CookingEffect = "CookingEffect";
-    public const string CookingEffectLarge = "CookingEffect_Large";
+    public const string CookingEffect = EntityHelper.CookingEffect;
+    public const string CookingEffectLarge = EntityHelper.CookingEffect_Large;
     public const string CookingEffectLarge2 = "CookingEffect_Large2";
 
     public Kitchen KitChen = null!;

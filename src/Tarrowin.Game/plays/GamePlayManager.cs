@@ -1,63 +1,17 @@
+using System.Globalization;
+using System.Numerics;
+using Tarrowin.Engine.Cameras;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Tweens;
 
 namespace BrenvoGames;
 
-/// <summary>
-/// Stand-in for the special-play registry of the loaded map. It carries the registry's names
-/// that the main screen reads and calls; no play is found or started yet.
-/// </summary>
-public sealed class GamePlayManager : Singleton<GamePlayManager>
+/// <summary>One special play a map lists: the unlock point that opens it and whether it is open.</summary>
+public sealed class GamePlayData
 {
-    public bool IsGrasshopperBuildingUnlock;
-
-    /// <summary>A special play holds the player, who may not be steered.</summary>
-    public bool IsPlaying { get; set; }
-
-    public InvestagationState InvestState = InvestagationState.IS_END;
-    public bool IsStrengthPlayerUnlock;
-    public bool IsDayAndNightEnable;
-    public Sunbathing? TheSunBath;
-    public Fireworks? TheFireworks;
-    public FallCash? TheFallCash;
-    public FallMeteorite? TheFallMeteorite;
-    public FishingFarm? FishBuild;
-    private MainForm? _main;
-
-    /// <summary>The rich man's play is open on this map.</summary>
-    public bool IsSpecailPlay3Unlocked;
-
-    public bool IsBigEaterUnlock;
-
-    /// <summary>The building the thief comes for is open on this map.</summary>
-    public bool IsThielfBuildingUnlock;
-
-    /// <summary>Hands the spawner the map's thief spawn points, weights and character, as the plays' start does.</summary>
-    public void Init(Scene scene)
-    {
-        var row = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(scene.SceneId);
-        if (row != null) SpawnerManager.Instance.SetThielfSpawnInfo(row.ThiefFlushed, row.ThiefProbability, row.ThiefType);
-    }
-    public void Update(float elapseSeconds, float realElapseSeconds) { }
-
-    public void Shut()
-    {
-        IsGrasshopperBuildingUnlock = false;
-        IsPlaying = false;
-        InvestState = InvestagationState.IS_END;
-        IsSpecailPlay3Unlocked = IsBigEaterUnlock = IsThielfBuildingUnlock = false;
-    }
-
-    public void LoadSceneSucced(Transform? root) { }
-    public void CheckPlayUnlock(int unlockId) { }
-    public void StartUFOPlay(bool needCamera) { }
-
-    /// <summary>Switches to or from the fishing camera; the screen's content hides while fishing.</summary>
-    public void StartFishPlay(bool play, MainForm? main)
-    {
-        if (main != null) _main = main;
-        IsPlaying = play;
-        _main?.Content?.SetActive(!play);
-    }
+    public int NeedUnlockID;
+    public bool IsUnLock;
 }
 
 /// <summary>Phase of the thief investigation.</summary>
@@ -67,4 +21,528 @@ public enum InvestagationState
     IS_ANIM_PLAY = 1,
     IS_INVEST_ING = 2,
     IS_END = 3,
+}
+
+/// <summary>
+/// The special plays of the loaded map. It reads which plays the map lists from its stage row
+/// and which of them are open from the map's record, finds each play's object once the map has
+/// loaded, starts the open ones, and opens a play the moment the point that opens it is paid.
+/// It also holds the flags many parts read: the player lock <see cref="IsPlaying"/>, the
+/// investigation phase, and whether the thief, grasshopper and big-eater points are unlocked.
+/// <see cref="Scene"/> alone drives it: Init, LoadSceneSucced, CheckPlayUnlock, Update, Shut.
+/// </summary>
+public sealed partial class GamePlayManager : Singleton<GamePlayManager>
+{
+    public const int PlayUfo = 1, PlayWine = 2, PlayRichMan = 3, PlaySunBath = 4, PlayFirework = 5, PlayStage = 6, PlayWonder = 7,
+        PlayDayAndNight = 8, PlayBeef = 9, PlayChicken = 10, PlayCloneMachine = 11, PlayFallCash = 12, PlayMeteorite = 13,
+        PlayBoostCustomer = 14, PlayBoostPlayer = 15;
+
+    private MainForm? _main;
+    private bool _isPlaying;
+    private Scene? _scene;
+    private int _thielfBuildingId;
+    private int _grasshopperBuildingId = -1000;
+    private int _bigEaterBuildingId;
+    private Dictionary<int, GamePlayData> _gamePlayState = [];
+    private readonly List<int> _playOrder = [];
+    private readonly List<KeyValuePair<Vector3, Action?>> _moveList = [];
+    private readonly List<int> _timers = [];
+
+    public int BigFishGuideBubbleId = -1;
+    public int BigFishKitchGuideArrowId = -1;
+
+    /// <summary>The player is held by a play and may not be steered.</summary>
+    public bool IsPlaying { get => _isPlaying; set => _isPlaying = value; }
+
+    public Transform? UFORoot { get; set; }
+    public bool HasUFO { get; set; }
+    public bool IsHoldUFO { get; set; }
+    public InvestagationState InvestState { get; set; } = InvestagationState.IS_END;
+    public bool IsSpecailPlay1Unlocked { get; set; }
+    public bool IsSpecailPlay2Unlocked { get; set; }
+
+    /// <summary>The rich man's play is open on this map.</summary>
+    public bool IsSpecailPlay3Unlocked { get; set; }
+
+    /// <summary>The building the thief comes for is open on this map.</summary>
+    public bool IsThielfBuildingUnlock { get; set; }
+
+    public bool IsGrasshopperBuildingUnlock { get; set; }
+    public bool IsBigEaterUnlock { get; set; }
+    public WineBucket? TheBucket { get; set; }
+    public Sunbathing? TheSunBath { get; set; }
+    public Wonders? TheWonder { get; set; }
+    public StagePlay? TheStage { get; set; }
+    public Fireworks? TheFireworks { get; set; }
+    public FallCash? TheFallCash { get; set; }
+    public FallMeteorite? TheFallMeteorite { get; set; }
+    public bool IsDayAndNightEnable { get; set; }
+    public bool IsStrengthPlayerUnlock { get; set; }
+    public FishingFarm? FishBuild { get; set; }
+
+    /// <summary>The plays the map lists, in the stage row's order (the run report reads them).</summary>
+    public IReadOnlyList<int> ListedPlays => _playOrder;
+
+    /// <summary>The stops of the last camera tour built by <see cref="CheckPlayUnlock"/> (tests read them).</summary>
+    public IReadOnlyList<KeyValuePair<Vector3, Action?>> MoveList => _moveList;
+
+    public Scene? CurrentScene => _scene;
+
+    // ---- life cycle ----
+
+    public void Init() { }
+
+    public void Init(Scene scene)
+    {
+        _scene = scene;
+        _main = null;
+        _isPlaying = false;
+        HasUFO = false;
+        // Nothing of a delivery is saved, so a fish held on the map that was left is gone with it.
+        IsHoldUFO = false;
+        BigFishGuideBubbleId = BigFishKitchGuideArrowId = -1;
+        InvestState = InvestagationState.IS_END;
+        // The flags and references of the map before are cleared: each map sets its own below and at load.
+        IsSpecailPlay1Unlocked = IsSpecailPlay2Unlocked = IsSpecailPlay3Unlocked = IsStrengthPlayerUnlock = false;
+        TheBucket = null;
+        TheSunBath = null;
+        TheWonder = null;
+        TheStage = null;
+        TheFireworks = null;
+        TheFallCash = null;
+        TheFallMeteorite = null;
+        UFORoot = null;
+        FishBuild = null;
+        _gamePlayState = [];
+        _playOrder.Clear();
+        _moveList.Clear();
+        SetPlayFlag();
+        PlayFigures.Listed(scene.SceneId, this);
+    }
+
+    private TBStageBase? StageRow() => _scene == null ? null : GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(_scene.SceneId);
+
+    private static TBSpecialPlay? PlayRow(int id) => GameEntry.DataTable?.GetDataTable<TBSpecialPlay>()?.GetDataRow(id);
+
+    private void SetPlayFlag()
+    {
+        var row = StageRow();
+        IsDayAndNightEnable = false;
+        if (row == null)
+        {
+            Log.Error($"map {_scene?.SceneId} has no StageBase row: it has no special plays");
+            return;
+        }
+        foreach (var part in row.SpecialPlay.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) continue;
+            var play = PlayRow(id);
+            if (play == null)
+            {
+                Log.Error($"map {row.Id} lists special play {id}, which has no SpecialPlay row");
+                continue;
+            }
+            if (_gamePlayState.ContainsKey(id)) continue;
+            _gamePlayState[id] = new GamePlayData { NeedUnlockID = play.SpecialPlay, IsUnLock = false };
+            _playOrder.Add(id);
+            if (id == PlayDayAndNight)
+            {
+                IsDayAndNightEnable = true;
+                DayAndNightController.Instance.Init();
+            }
+        }
+        _thielfBuildingId = row.Thief;
+        _bigEaterBuildingId = row.BigEater;
+        _grasshopperBuildingId = -1000;
+        var locus = GameEntry.DataTable?.GetDataTable<TBLocus>();
+        if (locus != null)
+            foreach (var l in locus.GetAllDataRows())
+                if (l.Strage == row.Id) { _grasshopperBuildingId = l.StartupID; break; }
+        SpawnerManager.Instance.SetThielfSpawnInfo(row.ThiefFlushed, row.ThiefProbability, row.ThiefType);
+        ReadUnlocked();
+    }
+
+    /// <summary>Sets the point flags and the plays' open state from the map's unlocked points.</summary>
+    private void ReadUnlocked()
+    {
+        IsThielfBuildingUnlock = IsGrasshopperBuildingUnlock = IsBigEaterUnlock = false;
+        var unlocked = ProcedureMain.Current?.GetGame()?.CurrentLockingData?.UnlockedList;
+        if (unlocked == null) return;
+        foreach (var id in unlocked)
+        {
+            if (id == _grasshopperBuildingId) IsGrasshopperBuildingUnlock = true;
+            if (id == _thielfBuildingId) IsThielfBuildingUnlock = true;
+            if (id == _bigEaterBuildingId) IsBigEaterUnlock = true;
+            foreach (var play in _playOrder)
+                if (_gamePlayState[play].NeedUnlockID == id) _gamePlayState[play].IsUnLock = true;
+        }
+    }
+
+    public bool IsPlayUnlock(int playId) => _gamePlayState.TryGetValue(playId, out var data) && data.IsUnLock;
+
+    /// <summary>Finds and starts the plays once the map's scene is loaded.</summary>
+    public void LoadSceneSucced(Transform? root)
+    {
+        if (IsDayAndNightEnable) DayAndNightController.Instance.SceneLoaded();
+        if (World.HasCurrent && World.Current.Find("UFOPoint") is { } ufo) UFORoot = ufo.Transform;
+        foreach (var id in _playOrder)
+        {
+            bool open = _gamePlayState[id].IsUnLock;
+            switch (id)
+            {
+                case PlayUfo: IsSpecailPlay1Unlocked = open; break;
+                case PlayWine:
+                    if (Find(root, "Bucket") is not { } bucket) break;
+                    TheBucket = bucket.SceneObject.GetComponent<WineBucket>();
+                    IsSpecailPlay2Unlocked = open;
+                    if (open) StartWinemakingPlay(false);
+                    break;
+                case PlayRichMan: IsSpecailPlay3Unlocked = open; break;
+                case PlaySunBath:
+                    if (Find(root, "SunBath") is not { } sun) break;
+                    TheSunBath = sun.SceneObject.GetComponent<Sunbathing>();
+                    if (open) StartSunBathPlay(false);
+                    break;
+                case PlayFirework:
+                    if (Find(root, "Firework") is not { } fire) break;
+                    TheFireworks = fire.SceneObject.GetComponent<Fireworks>();
+                    if (open) StartFireworkPlay(true);
+                    break;
+                case PlayStage:
+                    if (Find(root, "Stage") is not { } stage) break;
+                    TheStage = stage.SceneObject.GetComponent<StagePlay>();
+                    stage.SceneObject.SetActive(open);
+                    break;
+                case PlayWonder:
+                    if (Find(root, "wonders") is not { } wonder) break;
+                    TheWonder = wonder.SceneObject.GetComponent<Wonders>();
+                    if (open) StartWonderPlay();
+                    break;
+                case PlayBeef:
+                    if (open && Find(root, "MeatShop") is { } beef) ShowStall(beef, "BeefShop");
+                    break;
+                case PlayChicken:
+                    if (open && Find(root, "ChickenShop") is { } chicken) ShowStall(chicken, "ChickenMeatShop");
+                    break;
+                case PlayCloneMachine:
+                    if (open && Find(root, "CopyMachine") is { } machine) ShowCloneMachine(machine);
+                    break;
+                case PlayFallCash:
+                    if (Find(root, "CashStack") is not { } cash) break;
+                    TheFallCash = cash.SceneObject.GetComponent<FallCash>();
+                    if (open) StartDropCashPlay();
+                    break;
+                case PlayMeteorite:
+                    if (Find(root, "MeteorLanding") is not { } meteor) break;
+                    TheFallMeteorite = meteor.SceneObject.GetComponent<FallMeteorite>();
+                    if (open) StartFallMeteoritePlay();
+                    break;
+                case PlayBoostCustomer:
+                    if (open) StrengthenCustomerManager.Instance.Init();
+                    break;
+                case PlayBoostPlayer:
+                    if (open) IsStrengthPlayerUnlock = true;
+                    break;
+            }
+        }
+    }
+
+    private Transform? Find(Transform? root, string path)
+    {
+        var found = root?.Find(path);
+        if (found == null && root != null) Log.Warning($"map {_scene?.SceneId} lists a play whose object \"{path}\" it does not hold");
+        return found;
+    }
+
+    /// <summary>Opens the plays of a paid point, in list order, and tours the camera over their stops.</summary>
+    public void CheckPlayUnlock(int unlockId)
+    {
+        if (StageRow() == null) return;
+        if (!IsThielfBuildingUnlock && unlockId == _thielfBuildingId) IsThielfBuildingUnlock = true;
+        if (!IsGrasshopperBuildingUnlock && unlockId == _grasshopperBuildingId) IsGrasshopperBuildingUnlock = true;
+        if (!IsBigEaterUnlock && unlockId == _bigEaterBuildingId) IsBigEaterUnlock = true;
+        _moveList.Clear();
+        foreach (var id in _playOrder)
+        {
+            var data = _gamePlayState[id];
+            if (data.IsUnLock || data.NeedUnlockID != unlockId) continue;
+            data.IsUnLock = true;
+            DoCheck(id);
+        }
+        if (_moveList.Count > 0) _scene?.StartAutoCameraFollowList(_moveList);
+    }
+
+    /// <summary>
+    /// The map's progress was rebuilt at once (the debug unlock): the flags follow the record,
+    /// and every play that the rebuilt record opens starts as its unlock would start it.
+    /// </summary>
+    public void ProgressRebuilt()
+    {
+        var wasOpen = new HashSet<int>();
+        foreach (var id in _playOrder) if (_gamePlayState[id].IsUnLock) wasOpen.Add(id);
+        ReadUnlocked();
+        _moveList.Clear();
+        foreach (var id in _playOrder)
+            if (_gamePlayState[id].IsUnLock && !wasOpen.Contains(id)) DoCheck(id);
+        _moveList.Clear();
+    }
+
+    private void DoCheck(int id)
+    {
+        var root = _scene?.Root;
+        Transform? payload = null;
+        switch (id)
+        {
+            case PlayUfo:
+                IsSpecailPlay1Unlocked = true;
+                StartUFOPlay(true);
+                payload = UFORoot;
+                break;
+            case PlayWine:
+                IsSpecailPlay2Unlocked = true;
+                StartWinemakingPlay(true);
+                payload = TheBucket?.Transform;
+                break;
+            case PlayRichMan: IsSpecailPlay3Unlocked = true; break;
+            case PlaySunBath:
+                StartSunBathPlay(true);
+                payload = TheSunBath?.Transform;
+                break;
+            case PlayFirework:
+                StartFireworkPlay(true);
+                payload = TheFireworks?.Transform;
+                break;
+            case PlayStage:
+                if (TheStage.IsAlive())
+                {
+                    TheStage!.SceneObject.SetActive(true);
+                    _moveList.Add(new(TheStage.Transform.Position, null));
+                    payload = TheStage.Transform;
+                }
+                break;
+            case PlayWonder:
+                StartWonderPlay();
+                if (TheWonder?.Transform.Find("WonderUnlockPoint") is { } point)
+                {
+                    _moveList.Add(new(point.Position, null));
+                    payload = point;
+                }
+                break;
+            case PlayBeef:
+                if (root?.Find("MeatShop") is { } beef) { StartShowMeatShop(beef); payload = beef; }
+                break;
+            case PlayChicken:
+                if (root?.Find("ChickenShop") is { } chicken) { StartShowChickenShop(chicken); payload = chicken; }
+                break;
+            case PlayCloneMachine:
+                if (root?.Find("CopyMachine") is { } machine)
+                {
+                    _moveList.Add(new(machine.Position, () => StartCloneMachine(machine)));
+                    payload = machine;
+                }
+                break;
+            case PlayFallCash:
+                StartDropCashPlay();
+                payload = TheFallCash?.Transform;
+                break;
+            case PlayMeteorite:
+                StartFallMeteoritePlay();
+                payload = TheFallMeteorite?.Transform;
+                break;
+            case PlayBoostCustomer: StrengthenCustomerManager.Instance.Init(); break;
+            case PlayBoostPlayer: IsStrengthPlayerUnlock = true; break;
+        }
+        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.SpecailPlayUnlock, this, [payload]);
+    }
+
+    public void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        if (IsDayAndNightEnable) DayAndNightController.Instance.Update(elapseSeconds, realElapseSeconds);
+    }
+
+    public void Shut()
+    {
+        PlayFigures.Listed(_scene?.SceneId ?? 0, this);
+        StopUfo();
+        foreach (var id in _timers) TimerManager.Instance.CancelTimer(id);
+        _timers.Clear();
+        _gamePlayState = [];
+        _playOrder.Clear();
+        _moveList.Clear();
+        StrengthenCustomerManager.Instance.Shut();
+        if (IsDayAndNightEnable) DayAndNightController.Instance.Shut();
+        _isPlaying = false;
+        InvestState = InvestagationState.IS_END;
+        IsThielfBuildingUnlock = IsGrasshopperBuildingUnlock = IsBigEaterUnlock = false;
+    }
+
+    /// <summary>A one-shot game timer that the registry cancels when the map is left.</summary>
+    private void After(float seconds, Action action, bool delta = false)
+    {
+        int id = 0;
+        TimerCallBack callback = () =>
+        {
+            _timers.Remove(id);
+            action();
+        };
+        id = delta ? TimerManager.Instance.AddDeltaTimer(seconds, 1, seconds, callback) : TimerManager.Instance.AddTimer(seconds, 1, seconds, callback);
+        if (id > 0) _timers.Add(id);
+    }
+
+    // ---- the starters ----
+
+    public void StartWinemakingPlay(bool isOpCamera)
+    {
+        var bucket = TheBucket;
+        if (!isOpCamera)
+        {
+            if (bucket.IsAlive())
+            {
+                bucket!.SceneObject.SetActive(true);
+                bucket.PlayAction("Fat_Opened");
+            }
+            return;
+        }
+        var cameras = CameraManager.Instance;
+        cameras.AutoFollow = true;
+        IllustratedHandbookManager.Instance.RefreshShowTime(5f, false);
+        cameras.ActiveCamera(cameras.BacketCamera, CameraBlendStyle.Linear, () =>
+        {
+            if (bucket.IsAlive())
+            {
+                bucket!.SceneObject.SetActive(true);
+                bucket.PlayAction("Fat_Open");
+            }
+            After(1f, () => cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Linear, () => cameras.AutoFollow = false, 2f));
+        }, 2f);
+    }
+
+    public void StartSunBathPlay(bool isOpCamera)
+    {
+        IllustratedHandbookManager.Instance.RefreshShowTime(7.5f, false);
+        if (TheSunBath.IsAlive()) TheSunBath!.SceneObject.SetActive(true);
+    }
+
+    public void StartFireworkPlay(bool isOpCamera)
+    {
+        if (TheFireworks.IsAlive()) TheFireworks!.SceneObject.SetActive(true);
+    }
+
+    public void StartWonderPlay()
+    {
+        if (TheWonder.IsAlive()) TheWonder!.SceneObject.SetActive(true);
+    }
+
+    public void StartDropCashPlay()
+    {
+        if (TheFallCash.IsAlive()) TheFallCash!.SceneObject.SetActive(true);
+    }
+
+    public void StartFallMeteoritePlay()
+    {
+        if (TheFallMeteorite.IsAlive()) TheFallMeteorite!.SceneObject.SetActive(true);
+    }
+
+    public void StartShowMeatShop(Transform shop) => StartShowStall(shop, "BeefShop", () => Global.Instance.IsFirstShowMeatShop, () => Global.Instance.IsFirstShowMeatShop = false);
+
+    public void StartShowChickenShop(Transform shop) => StartShowStall(shop, "ChickenMeatShop", () => Global.Instance.IsFirstShowChikenShop, () => Global.Instance.IsFirstShowChikenShop = false);
+
+    private void StartShowStall(Transform shop, string child, Func<bool> first, Action seen)
+    {
+        if (!first())
+        {
+            ShowStall(shop, null);
+            return;
+        }
+        shop.SceneObject.SetActive(true);
+        var stall = shop.Find(child);
+        _scene?.StartAutoCameraFollowTranform(shop.Position, null, () =>
+        {
+            if (stall == null || !stall.IsAlive()) return;
+            stall.TweenLocalMove(Vector3.Zero, 1f).OnComplete(() => shop.SceneObject.GetComponent<MeatShop>()?.ShowTradePoint());
+        }, false, 2f, 0f);
+        seen();
+        IllustratedHandbookManager.Instance.RefreshShowTime(3.6f, false);
+    }
+
+    /// <summary>Shows a stall at its final place with its pay spot offered (no camera flight).</summary>
+    private static void ShowStall(Transform shop, string? child)
+    {
+        if (child != null && shop.Find(child) is { } stall) stall.LocalPosition = Vector3.Zero;
+        shop.SceneObject.SetActive(true);
+        shop.SceneObject.GetComponent<MeatShop>()?.ShowTradePoint();
+    }
+
+    public void StartCloneMachine(Transform machine)
+    {
+        SoundVolumeModule.Instance.PlaySound(52, SoundVolumeModule.SceneGroup, false, 0);
+        ShowCloneMachine(machine);
+    }
+
+    private static void ShowCloneMachine(Transform machine)
+    {
+        machine.SceneObject.SetActive(true);
+        var clone = machine.SceneObject.GetComponent<CloneMachine>();
+        clone?.ShowStaffs();
+        clone?.ShowTradePoint();
+    }
+
+    // ---- the fishing camera, the dance and the wonder ----
+
+    public void StartFishPlay(bool play, MainForm? main)
+    {
+        if (_main == null && main != null) _main = main;
+        IsPlaying = play;
+        var cameras = CameraManager.Instance;
+        if (play)
+        {
+            _main?.Content?.SetActive(false);
+            _scene?.GetPlayer()?.HUD?.SetWorkProgress(false, 0);
+            cameras.ActiveCamera(FishBuild?.VirtualCamera, CameraBlendStyle.Linear, null, 2f);
+        }
+        else
+        {
+            _main?.Content?.SetActive(true);
+            cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Cut, null, 0f);
+        }
+    }
+
+    /// <summary>Ends the stage dance: the player is put back where it stood and the camera returns.</summary>
+    public void EndDancePlay()
+    {
+        IsPlaying = false;
+        var player = _scene?.GetPlayer();
+        if (player != null)
+        {
+            player.SetLineState(true);
+            player.SwitchPos(player.oriPos, true);
+            player.SetRotation(player.oriRotation);
+            player.SpecialWorkState = false;
+            player.SetActiveAttach(true);
+        }
+        var cameras = CameraManager.Instance;
+        cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Cut, null, 0f);
+    }
+
+    /// <summary>The wonder's cut-scene: the camera goes to the wonder, the purchase is applied, and 5 s later the camera returns.</summary>
+    public void UnlockWonder()
+    {
+        IsPlaying = true;
+        var cameras = CameraManager.Instance;
+        cameras.ActiveCamera(cameras.ShowWonderPointCamera, CameraBlendStyle.Linear, () =>
+        {
+            TheWonder?.UnlockWonder();
+            After(5f, () =>
+            {
+                IsPlaying = false;
+                cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Linear, null, 1f);
+            });
+        }, 1f);
+    }
+
+    public void SetPlayerCanMove(bool isPlay) => IsPlaying = isPlay;
+
+    public void FinishCurrentBigFishGuideStep() { }
+
+    public void ShowBigFishArrow(Func<bool>? hideCondition) { }
 }

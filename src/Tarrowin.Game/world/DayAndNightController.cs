@@ -12,4 +12,9 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         int minutes = (int)Duration;
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", (minutes / 60 + (IsDay ? 6 : 18)) % 24, minutes % 60);
     }
+
+    public void Init() { }
+    public void SceneLoaded() { }
+    public void Update(float elapseSeconds, float realElapseSeconds) { }
+    public void Shut() { }
 }

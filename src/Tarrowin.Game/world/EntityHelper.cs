@@ -1,11 +1,16 @@
+using Tarrowin.Engine.Animation;
+using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Stand-in for the pooled effects: spawns an effect by pool name under the effect root and
-/// gives it a life-time component that returns it to its pool when its time is up. Particle
-/// speeds and the level-up art come with the pooled effects.
+/// Spawns pooled visual effects by pool name under one effect root and gives each a life-time
+/// component: <see cref="SimpleEffect"/> (plays its particle systems at a speed, returns to its
+/// pool when its time is up) or <see cref="AutoFollowEffect"/> (sticks to a target and returns
+/// when its time is up or the target is gone). A name without a pool gives no effect and no
+/// callback.
 /// </summary>
 public static class EntityHelper
 {
@@ -13,7 +18,10 @@ public static class EntityHelper
     public const string RoleLevelUpEffect = "LevelUp_Characters";
     public const string RoleUnlockEffect = "Characters_Unlock";
     public const string BuildLevelUpEffect = "Building_LevelUp";
+    public const string CookingEffect = "CookingEffect";
+    public const string CookingEffect_Large = "CookingEffect_Large";
     public const string EatingEffect = "EatingEffect";
+    public const string DancingEffect = "Dancing_Effect";
     public const string SpeedUp = "SpeedUp";
     public const string CharacterSpecailEffect = "Characters_special";
 
@@ -21,12 +29,18 @@ public static class EntityHelper
 
     static EntityHelper() => ResetRegistry.Register(typeof(EntityHelper), ResetForTests);
 
+    /// <summary>The parent of every spawned effect (and of the characters' mood bubbles), made again when gone.</summary>
     public static SceneObject GetEffectRoot()
     {
         if (!_effectRoot.IsAlive()) _effectRoot = new SceneObject("EffectRoot");
         return _effectRoot!;
     }
 
+    /// <summary>
+    /// A one-shot effect from the pool <paramref name="effectName"/>: its particle systems play at
+    /// <paramref name="speed"/> for <paramref name="duration"/> seconds of game time scaled by the
+    /// speed (0: the longest duration among its particle systems). The callback places it.
+    /// </summary>
     public static SimpleEffect? ShowSimpleEffect(string effectName, float duration, Action<SceneObject>? callBack, float speed)
     {
         var go = Spawn(effectName);
@@ -38,14 +52,12 @@ public static class EntityHelper
         effect.Speed = speed;
         effect.SetDruation(duration);
         effect.resident = false;
+        effect.Play();
         callBack?.Invoke(go);
         return effect;
     }
 
-    /// <summary>Shows a one-shot effect at <paramref name="at"/>'s position (the main screen's transfer effects).</summary>
-    public static SimpleEffect? ShowSimpleEffect(string effectName, float duration, float speed, Transform? at) =>
-        ShowSimpleEffect(effectName, duration, go => { if (at.IsAlive()) go.Transform.Position = at!.Position; }, speed);
-
+    /// <summary>An effect from the pool <paramref name="effectName"/> that follows <paramref name="target"/> for <paramref name="duration"/> seconds (0: its longest particle system) or until the target is gone.</summary>
     public static AutoFollowEffect? ShowAutoFollowEffect(string effectName, float duration, Transform? target, Action<SceneObject>? callBack)
     {
         var go = Spawn(effectName);
@@ -60,6 +72,38 @@ public static class EntityHelper
         effect.Name = effectName;
         callBack?.Invoke(go);
         return effect;
+    }
+
+    /// <summary>
+    /// Dresses a level-up art effect: <paramref name="attr"/> holds up to two art names separated
+    /// by "|" (an upgrade row's effects column), shown on the children "Sprite1" and "Sprite3";
+    /// the animator then plays the staff or the building variant for the number of names.
+    /// </summary>
+    public static void ReloadEffectAttr(SceneObject? effect, string? attr, UnlockType type)
+    {
+        if (!effect.IsAlive()) return;
+        int n = 0;
+        if (!string.IsNullOrEmpty(attr))
+        {
+            var names = attr.Split('|');
+            n = 1;
+            LoadArt(effect!, "Sprite1", names[0]);
+            if (names.Length >= 2)
+            {
+                n = 2;
+                LoadArt(effect!, "Sprite3", names[1]);
+            }
+        }
+        var animator = effect!.GetComponent<Animator>() ?? effect.GetComponentInChildren<Animator>(true);
+        animator?.Play((type == UnlockType.RoleLvUp ? RoleLevelUpEffect : BuildLevelUpEffect) + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void LoadArt(SceneObject effect, string child, string name)
+    {
+        var holder = effect.Transform.Find(child)?.SceneObject;
+        if (holder == null) return;
+        Component? target = holder.GetComponentInChildren<Image>(true) ?? LoadImageTool.FindSpriteRenderer(holder) ?? holder.GetComponent<MeshRenderer>();
+        if (target != null) LoadImageTool.LoadSprite(target, LanguageTool.GetLanguageDic() + name);
     }
 
     private static SceneObject? Spawn(string effectName)
@@ -84,85 +128,35 @@ public static class EntityHelper
         }
     }
 
+    /// <summary>Collects every particle system of an effect object and its children, inactive ones included.</summary>
+    internal static void CollectParticles(SceneObject go, List<Tarrowin.Engine.Effects.ParticleSystem> into)
+    {
+        into.Clear();
+        go.GetComponentsInChildren(into, true);
+    }
+
+    /// <summary>The longest cycle among the particle systems: an effect's default life.</summary>
+    internal static float LongestDuration(List<Tarrowin.Engine.Effects.ParticleSystem> particles)
+    {
+        float longest = 0;
+        foreach (var p in particles)
+            if (p.IsAlive() && p.Duration > longest) longest = p.Duration;
+        return longest;
+    }
+
+    /// <summary>Hides the particle systems, forgets them, removes the life-time component and returns the object to its pool.</summary>
+    internal static void ReturnToPool(Behaviour lifeTime, List<Tarrowin.Engine.Effects.ParticleSystem> particles, string poolName)
+    {
+        var go = lifeTime.SceneObject;
+        foreach (var p in particles)
+            if (p.IsAlive()) p.SceneObject.SetActive(false);
+        particles.Clear();
+        lifeTime.World.Destroy(lifeTime);
+        if (!go.IsAlive()) return;
+        var pool = SimplePool.Instance.GetPool(poolName);
+        if (pool != null) pool.Recycle(go);
+        else go.World.Destroy(go);
+    }
+
     internal static void ResetForTests() => _effectRoot = null;
-}
-
-/// <summary>Stand-in for a one-shot pooled effect: it returns itself to its pool when its time is up (a duration of 0 lasts one frame).</summary>
-public sealed class SimpleEffect : Behaviour
-{
-    [FieldInfo("Stays until cleared instead of ending after its duration.")]
-    public bool resident;
-
-    [FieldInfo("The pool the effect goes back to (set when it is spawned).")]
-    public new string Name = "";
-
-    [FieldInfo("Seconds the effect lasts (set when it is spawned).")]
-    public float Druation;
-
-    [FieldInfo("How fast its time runs: 2 ends it in half the duration.")]
-    public float Speed = 1f;
-
-    private float _druationTimer;
-
-    public void SetDruation(float druation)
-    {
-        _druationTimer = 0;
-        Druation = druation;
-    }
-
-    protected override void Update()
-    {
-        _druationTimer += World.Time.DeltaTime * Speed;
-        if (Druation <= _druationTimer && !resident) Clear();
-    }
-
-    public void Clear()
-    {
-        var go = SceneObject;
-        World.Destroy(this);
-        var pool = SimplePool.Instance.GetPool(Name);
-        if (pool != null) pool.Recycle(go);
-        else go.World.Destroy(go);
-    }
-}
-
-/// <summary>Stand-in for a pooled effect that follows a target until its time is up or the target is gone.</summary>
-public sealed class AutoFollowEffect : Behaviour
-{
-    [FieldInfo("Stays until cleared or the target is gone instead of ending after its duration.")]
-    public bool resident;
-
-    [FieldInfo("The pool the effect goes back to (set when it is spawned).")]
-    public new string Name = "";
-
-    [FieldInfo("The transform the effect follows; the effect ends when it is gone.")]
-    public Transform? Target;
-
-    [FieldInfo("Seconds the effect lasts (set when it is spawned).")]
-    public float Druation;
-
-    private float _druationTimer;
-
-    public void SetDruation(float druation)
-    {
-        _druationTimer = 0;
-        Druation = druation;
-    }
-
-    protected override void Update()
-    {
-        _druationTimer += World.Time.DeltaTime;
-        bool alive = Target.IsAlive();
-        if (alive) Transform.Position = Target!.Position;
-        if ((Druation <= _druationTimer && !resident) || !alive) Clear();
-    }
-
-    public void Clear()
-    {
-        var go = SceneObject;
-        World.Destroy(this);
-        var pool = SimplePool.Instance.GetPool(Name);
-        if (pool != null) pool.Recycle(go);
-        else go.World.Destroy(go);
-    }
 }

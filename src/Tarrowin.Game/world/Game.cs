@@ -33,6 +33,8 @@ public sealed class Game
         RunReport.AddFigure("player.position", PlayerFigures.Position);
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
         RunReport.AddFigure("player.hidden", () => PlayerFigures.Hidden());
+        RunReport.AddFigure("player.canSteer", () => PlayerFigures.CanSteer());
+        RunReport.AddFigure("cameraTours", CameraTourFigures.Figure);
         RunReport.AddFigure("guideStep", () => Global.Instance.GuideStape);
         RunReport.AddFigure("guideTimes", GuideManager.StepTimesFigure);
         RunReport.AddFigure("unlockedPoints", ProgressFigures.UnlockedPoints);
@@ -41,6 +43,7 @@ public sealed class Game
         RunReport.AddFigure("shownBuildings", ProgressFigures.ShownBuildings);
         EconomyFigures.Touch();
         CustomerFigures.Touch();
+        PlayFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
@@ -85,6 +88,7 @@ public sealed class Game
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
+        "LuckyBagUI", "StagePlayUI", "WondersPanel",
     };
 
     /// <summary>
@@ -256,6 +260,11 @@ public sealed class Game
             npc.ResetNpcLevel();
             buildings.Load(map);
             buildings.ResetBuildLv();
+            // The offered points go with the replay, and with them what was paid into their
+            // spots: that goes back to the wallet, in the save that stores the rebuilt record.
+            var (paidCash, paidOre) = record.PaidIn();
+            if (paidCash > 0) CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, paidCash, CostType.NONE);
+            if (paidOre > 0) CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, paidOre, CostType.NONE);
             record.ClearProgress();
             int applied = 0;
             foreach (var row in sorted)

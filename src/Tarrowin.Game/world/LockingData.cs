@@ -151,7 +151,7 @@ public sealed class LockingData
             Log.Warning($"the record of map {stageID} was emptied when its map was left; it is not saved");
             return;
         }
-        ProgressSave.Write(Key(stageID), ToJson(), CurrencyModule.Instance.SaveText());
+        ProgressSave.Write(Key(stageID), ToJson());
         _unsaved = false;
     }
 
@@ -271,6 +271,31 @@ public sealed class LockingData
     }
 
     // ---- queries ----
+
+    /// <summary>What has been paid into the offered points so far, in cash and in ore: each point's full cost minus what is left to pay.</summary>
+    public (int Cash, int Ore) PaidIn()
+    {
+        long cash = 0, ore = 0;
+        var full = new List<TradeAreaData>();
+        foreach (var (key, rows) in currentLockList)
+        {
+            if (rows.Count == 0 || !int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || Row(id) is not { } row) continue;
+            full.Clear();
+            UnLockManager.FillCosts(row, full);
+            foreach (var r in rows)
+            {
+                if (r.Way is not (GetItemWay.Cash or GetItemWay.Ore)) continue;
+                foreach (var f in full)
+                {
+                    if (f.Way != r.Way) continue;
+                    int paid = Math.Max(0, f.Count - r.Count);
+                    if (r.Way == GetItemWay.Cash) cash += paid; else ore += paid;
+                    break;
+                }
+            }
+        }
+        return ((int)Math.Min(cash, int.MaxValue), (int)Math.Min(ore, int.MaxValue));
+    }
 
     public int GetLastLock() => unlockedList is { Count: > 0 } ? unlockedList[^1] : 0;
 

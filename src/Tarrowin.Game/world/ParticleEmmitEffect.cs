@@ -10,7 +10,8 @@ namespace BrenvoGames;
 /// The flight of the coin and ore bursts: the particles of the system on the same object burst
 /// out, and once <see cref="Delay"/> has passed they are pulled to where <see cref="Target"/>
 /// stood at <see cref="Play"/>, each frame a step that grows by <see cref="speedAddDelta"/> per
-/// second. When the last particle has arrived the completion action runs, once.
+/// second. When the last particle has arrived the completion action runs, once. The first
+/// arrival stops emission over time for good, so the templates emit their particles in bursts.
 /// </summary>
 public class ParticleEmmitEffect : Behaviour
 {
@@ -29,7 +30,6 @@ public class ParticleEmmitEffect : Behaviour
     private bool _isActive;
     private Vector3 _worldPos;
     private Action? _completeAction;
-    private float _authoredRate = -1f;
 
     public bool IsFlying => _isActive;
 
@@ -45,12 +45,7 @@ public class ParticleEmmitEffect : Behaviour
         _worldPos = Target?.Position ?? Transform.Position;
         _isActive = false;
         speedAdd = 0;
-        if (_particleSystem != null)
-        {
-            if (_authoredRate < 0) _authoredRate = _particleSystem.RateOverTime;
-            _particleSystem.RateOverTime = _authoredRate;
-            _particleSystem.Play();
-        }
+        _particleSystem?.Play();
         StopAllTasks();
         StartTask(Wait());
     }

@@ -39,20 +39,8 @@ public static class ProgressFigures
     /// <summary>Cash and ore already paid into the offered points of a record: each row's table cost less what it still owes.</summary>
     public static int PaidInto(LockingData record)
     {
-        int paid = 0;
-        foreach (var (key, rows) in record.currentLockList)
-        {
-            if (rows.Count == 0 || !int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || LockingData.Row(id) is not { } row) continue;
-            var full = new List<TradeAreaData>();
-            UnLockManager.FillCosts(row, full);
-            foreach (var r in rows)
-            {
-                if (r.Way is not (GetItemWay.Cash or GetItemWay.Ore)) continue;
-                foreach (var f in full)
-                    if (f.Way == r.Way) { paid += Math.Max(0, f.Count - r.Count); break; }
-            }
-        }
-        return paid;
+        var (cash, ore) = record.PaidIn();
+        return cash + ore;
     }
 
     private static void Refresh()

@@ -7,14 +7,8 @@ namespace BrenvoGames;
 /// </summary>
 internal static class ProgressSave
 {
-    public static void Write(string recordKey, string recordText, (string Key, string Text)? wallet)
-    {
-        var store = GameEntry.Setting;
-        if (store == null) return;
-        store.SetString(recordKey, recordText);
-        if (wallet is { } w) store.SetString(w.Key, w.Text);
-        store.Save();
-    }
+    public static void Write(string recordKey, string recordText) =>
+        Global.Instance.SaveTogether(StoredValue.Text(recordKey, recordText));
 
     /// <summary>The hook the wallet's saves call: the running game's record while it holds unsaved changes.</summary>
     public static (string Key, string Text)? CurrentRecordIfUnsaved()

@@ -13,8 +13,9 @@ namespace BrenvoGames;
 /// The loaded map. One object for the whole run: a map switch leaves it and enters it again
 /// with another map id. It alone orders the per-map managers' start, tick and stop; it has the
 /// framework load the map file and, once that has loaded, registers the buildings, places the
-/// spawn points, creates the player and starts ticking. It answers building queries, holds
-/// the player, the thief and the bills that fly to the player, and carries the debug commands.
+/// spawn points, creates the player and starts ticking. This file holds the life cycle; the
+/// building registry, the bill pickup, the cut-scene, the camera tours and the debug commands
+/// are its partial files beside it.
 /// </summary>
 public sealed partial class Scene
 {
@@ -242,20 +243,6 @@ public sealed partial class Scene
         return null;
     }
 
-    private void RegisterBuildings()
-    {
-        if (_root == null) return;
-        var found = new List<Building>();
-        _root.SceneObject.GetComponentsInChildren(found, true);
-        foreach (var building in found)
-        {
-            if (building == null || _buildingDict.ContainsKey(building.BuildingId)) continue;
-            _buildingDict[building.BuildingId] = building;
-            if (!BuildsByType.TryGetValue(building.BuildingType, out var list)) BuildsByType[building.BuildingType] = list = [];
-            list.Add(building);
-        }
-    }
-
     private void AddPlayer()
     {
         var camera = CameraManager.Instance.NormalCamera;
@@ -333,23 +320,6 @@ public sealed partial class Scene
         _game?.CurrentLockingData?.CleanUp();
     }
 
-    // ---- queries and slots ----
-
-    public Building? GetBuildingById(int buildingId) => _buildingDict.TryGetValue(buildingId, out var b) ? b : null;
-
-    public Dictionary<int, Building> GetAllBuilding() => _buildingDict;
-
-    public List<int> GetAllUnlockBuildings() => _game?.CurrentLockingData?.GetBuildings() ?? [];
-
-    public bool IsUnlockBuilding(int buildingId) => GetAllUnlockBuildings().Contains(buildingId);
-
-    public bool IsUnlockByBuildType(int type)
-    {
-        if (!BuildsByType.TryGetValue(type, out var list)) return false;
-        foreach (var b in list) if (IsUnlockBuilding(b.BuildingId)) return true;
-        return false;
-    }
-
     public void SetThielf(Thielf thielf)
     {
         _thielf = thielf;
@@ -361,217 +331,6 @@ public sealed partial class Scene
         _thielf?.Destroy();
         _thielf = null;
         HasThielfInScene = false;
-    }
-
-    public void AddCash(SceneObject bill)
-    {
-        if (!_flyCashRoot.IsAlive())
-        {
-            _flyCashRoot = new SceneObject("FlyCashRoot");
-            if (_world != null) _flyCashRoot.Transform.SetParent(_world, false);
-        }
-        bill.Transform.SetParent(_flyCashRoot!.Transform, true);
-    }
-
-    private void ClearCash()
-    {
-        if (!_flyCashRoot.IsAlive())
-        {
-            _flyCashRoot = null;
-            return;
-        }
-        var root = _flyCashRoot!.Transform;
-        var pool = SimplePool.Instance.GetPool(CashPool);
-        for (int i = root.ChildCount - 1; i >= 0; i--)
-        {
-            var bill = root.GetChild(i).SceneObject;
-            if (pool != null) pool.Recycle(bill);
-            else bill.World.Destroy(bill);
-        }
-        _flyCashRoot!.World.Destroy(_flyCashRoot);
-        _flyCashRoot = null;
-    }
-
-    /// <summary>
-    /// Every 0.5 s: when a waiting bill lies within 1 m of the player (ground plane), all of them
-    /// go to the player and the wallet gains their worth. The flight itself lands with the
-    /// characters; until then the bills are returned to their pool at once.
-    /// </summary>
-    private void CheckCashUpdate(float elapseSeconds)
-    {
-        _cashCheckInterval += elapseSeconds;
-        if (_cashCheckInterval < 0.5f) return;
-        _cashCheckInterval = 0;
-        if (!_flyCashRoot.IsAlive() || _flyCashRoot!.Transform.ChildCount == 0) return;
-        var player = _player?.GetRoot();
-        if (player == null) return;
-        var root = _flyCashRoot.Transform;
-        var p = player.Position;
-        bool near = false;
-        for (int i = 0; i < root.ChildCount && !near; i++)
-        {
-            var b = root.GetChild(i).Position;
-            near = new Vector2(b.X - p.X, b.Z - p.Z).Length() < BillPickUpDistance;
-        }
-        if (!near) return;
-        int k = root.ChildCount;
-        var pool = SimplePool.Instance.GetPool(CashPool);
-        for (int i = k - 1; i >= 0; i--)
-        {
-            var bill = root.GetChild(i).SceneObject;
-            if (pool != null) pool.Recycle(bill);
-            else bill.World.Destroy(bill);
-        }
-        int bigEater = int.TryParse(_game?.CurrentLockingData?.GetLastUnlockBase()?.BigEater, NumberStyles.Integer, CultureInfo.InvariantCulture, out var be) ? be : 0;
-        int divisor = int.TryParse(Game.GetConstValue(33), NumberStyles.Integer, CultureInfo.InvariantCulture, out var c33) ? c33 * 2 : 0;
-        if (divisor > 0) CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, k * (bigEater / divisor), CostType.GAD_BIGEAT);
-        else Log.Error("constant 33 is missing or 0: picked-up bills pay nothing");
-        SoundVolumeModule.Instance.PlaySound(43, SoundVolumeModule.SceneGroup, false, 0);
-    }
-
-    /// <summary>Shows or hides the content of the main screen and the guide overlay during a cut-scene.</summary>
-    public void TimeLineSetUIForm(bool isActive)
-    {
-        var ui = GameEntry.UI;
-        if (ui == null) return;
-        foreach (var name in new[] { "MainUI", "GuideUIForm" })
-        {
-            var form = ui.GetUIForm(AssetUtility.GetUIFormAsset(name));
-            form?.Transform.Find("Content")?.SceneObject.SetActive(isActive);
-        }
-    }
-
-    // ---- reactions ----
-
-    private void OnUnlockHandle(object? sender, GameEventArgs e)
-    {
-        if (e is not GameEventBase ev) return;
-        int unlockId = ev.GetParam(0) is int id ? id : 0;
-        var handbook = IllustratedHandbookManager.Instance;
-        handbook.UnlockIllustratedHandbookByUnlockType(1, unlockId);
-        GamePlayManager.Instance.CheckPlayUnlock(unlockId);
-        var row = LockingData.Row(unlockId);
-        if (row == null)
-        {
-            Log.Error($"unlock {unlockId} has no UnlockBase row");
-            return;
-        }
-        var events = GameEntry.Event;
-        if (row.UnlockType == 2)
-        {
-            // Every staff id of the cell is hired, as the pay spot recorded them.
-            foreach (var staff in LockingData.PrefabIds(row))
-                SpawnerManager.Instance.AddStaff(staff, worker =>
-                {
-                    var parent = worker.Parent?.Position ?? Vector3.Zero;
-                    StartAutoCameraFollowRole(parent, worker, null, false, 2f, 0.3f);
-                });
-            handbook.RefreshShowTime(3.6f, false);
-        }
-        else if (row.UnlockType == 1)
-        {
-            foreach (var part in row.UnlockPrefab.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var buildingId)) continue;
-                var building = GetBuildingById(buildingId);
-                if (building.IsAlive()) building!.SceneObject.SetActive(true);
-                if (events != null) EventExtension.FireNow(events, CustomEventType.UnlockBuilding, this, [building]);
-            }
-            SpawnerManager.Instance.RefreshNpc(unlockId);
-        }
-        SpawnerManager.Instance.InitWaitAreaStatus(false);
-        if (events != null) EventExtension.FireNow(events, CustomEventType.CheckPointUnlock, this, []);
-        handbook.DalayShow();
-    }
-
-    private void OnDetectiveComing(object? sender, GameEventArgs e)
-    {
-        TimeLineSetUIForm(false);
-        var cameras = CameraManager.Instance;
-        cameras.ActiveCamera(cameras.CutSceneCamera, CameraBlendStyle.Cut, null, 2f);
-        ActiveDetectiveTimeline(true);
-        if (StopTimeLineReceiver == null || !StopTimeLineReceiver.IsAlive())
-        {
-            // Without the receiver the cut-scene could never end: end it at once.
-            Log.Error($"map {SceneId} has no \"Receiver\" for the cut-scene's stop signal");
-            EndDetectiveCutscene();
-            return;
-        }
-        StopTimeLineReceiver.Subscribe("ThiefCutscene", EndDetectiveCutscene);
-    }
-
-    private void EndDetectiveCutscene()
-    {
-        var cameras = CameraManager.Instance;
-        cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Cut, null, 2f);
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.StartInvestigation, this, []);
-        ActiveDetectiveTimeline(false);
-    }
-
-    public void ActiveDetectiveTimeline(bool isActive)
-    {
-        if (!_timelineRoot.IsAlive()) return;
-        var player = _timelineRoot!.GetComponent<SequencePlayer>();
-        if (player != null)
-        {
-            float volume = SoundVolumeModule.Instance.data.SoundVolume;
-            foreach (var track in player.Tracks)
-                if (track.Name == "Audio Track" && player.GetBinding(track) is AudioSource source) source.Volume = volume;
-        }
-        _timelineRoot.SetActive(isActive);
-        if (isActive && Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(35, 0);
-    }
-
-    // ---- debug commands ----
-
-    public void AddRichMan() => SpawnerManager.Instance.SpawnRichMan();
-    public void AddThielf() => SpawnerManager.Instance.SpawnThielf();
-    public void AddFish() => GamePlayManager.Instance.StartUFOPlay(false);
-
-    /// <summary>Rebuilds the map's saved progress as if every point from the initial one up to <paramref name="id"/> was paid.</summary>
-    public void GMUnlockById(int id)
-    {
-        if (!LockingData.IsValid(id))
-        {
-            UIFunc.ShowSpecialTip("请输入有效解锁点");
-            return;
-        }
-        var record = _game?.CurrentLockingData;
-        if (record == null) return;
-        NpcModule.Instance.ResetNpcLevel();
-        BuildingModule.Instance.ResetBuildLv();
-        record.ClearProgress();
-        var stage = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(SceneId);
-        int first = int.TryParse(stage?.InitialPoint, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : id;
-        for (int p = first; p <= id; p++)
-        {
-            var row = LockingData.Row(p);
-            if (row == null) break;
-            if (row.UnlockPrefab.Length == 0 || row.UnlockPrefab == "0") continue;
-            record.AddUnlock(p);
-            record.RemoveCurrentLock(p);
-            Game.ApplyUnlockRow(row, SceneId);
-            foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) record.AddCurrentLock(n);
-        }
-        Global.Instance.GuideStape = 10;
-        record.Save();
-        NpcModule.Instance.Save();
-        BuildingModule.Instance.Sava();
-        // The map shows the buildings of the replayed progress at once, as a new load would.
-        var unlocked = GetAllUnlockBuildings();
-        foreach (var (buildingId, building) in _buildingDict)
-        {
-            if (!building.IsAlive()) continue;
-            bool show = unlocked.Contains(buildingId);
-            // A building shown already takes the levels of the replay; one shown now reads them when it wakes.
-            if (show && building.SceneObject.ActiveSelf) building.InitBuildData(false);
-            else if (building.SceneObject.ActiveSelf != show) building.SceneObject.SetActive(show);
-        }
-        // The pay spots follow the replayed offers: those of the old ones go, the new ones are laid out.
-        UnLockManager.Instance.RefreshLockPoints();
-        SpawnerManager.Instance.ProgressRebuilt();
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
     }
 
     internal static void ResetForTests()

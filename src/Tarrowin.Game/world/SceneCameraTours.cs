@@ -22,6 +22,7 @@ public sealed partial class Scene
         public SceneObject? Anchor;
         public TweenSequence Sequence;
         public readonly List<Tween> Tweens = [];
+        public bool Began;
     }
 
     private readonly List<RunningTour> _tours = [];
@@ -56,6 +57,8 @@ public sealed partial class Scene
         }
         var cameras = CameraManager.Instance;
         cameras.AutoFollow = true;
+        tour.Began = true;
+        CameraTourFigures.Started();
         var anchor = new SceneObject("CameraTourAnchor");
         tour.Anchor = anchor;
         var s = start.Position;
@@ -122,7 +125,8 @@ public sealed partial class Scene
         if (start == null) return;
         var cameras = CameraManager.Instance;
         cameras.AutoFollow = true;
-        var tour = new RunningTour();
+        var tour = new RunningTour { Began = true };
+        CameraTourFigures.Started();
         _tours.Add(tour);
         var anchor = new SceneObject("CameraTourAnchor");
         tour.Anchor = anchor;
@@ -150,7 +154,7 @@ public sealed partial class Scene
     /// </summary>
     private void EndTour(RunningTour tour, bool restore)
     {
-        _tours.Remove(tour);
+        if (_tours.Remove(tour) && tour.Began) CameraTourFigures.Ended();
         foreach (var tw in tour.Tweens) if (tw.IsActive) tw.Kill();
         if (tour.Anchor.IsAlive()) tour.Anchor!.World.Destroy(tour.Anchor);
         tour.Anchor = null;

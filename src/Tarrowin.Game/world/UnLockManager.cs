@@ -252,7 +252,7 @@ public sealed class UnLockManager
             var player = scene?.GetPlayer();
             player?.LevelUpChange();
             if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ResetMineTip, null, []);
-            ShowLevelEffect(player?.GetRoot());
+            ShowLevelEffect(player?.GetRoot(), level.Effects, unlockData.TypeUnlock);
             sound.PlaySound(SoundLevel, SoundVolumeModule.SceneGroup, false, 0);
             return;
         }
@@ -262,13 +262,13 @@ public sealed class UnLockManager
         foreach (var npc in spawner.GetNpcsByType(level.Type))
         {
             if (target == null) target = npc;
-            else ShowLevelEffect(npc.GetRoot());
+            else ShowLevelEffect(npc.GetRoot(), level.Effects, unlockData.TypeUnlock);
         }
         if (target == null || scene == null) return;
         scene.StartAutoCameraFollowRole(Vector3.Zero, target, () =>
         {
             sound.PlaySound(SoundLevel, SoundVolumeModule.SceneGroup, false, 0);
-            ShowLevelEffect(target.GetRoot());
+            ShowLevelEffect(target.GetRoot(), level.Effects, unlockData.TypeUnlock);
         }, false, 3f, 0.3f);
     }
 
@@ -289,9 +289,10 @@ public sealed class UnLockManager
         else scene.StartAutoCameraFollowTranform(at, null, Refresh, false, 3f, 0.3f);
     }
 
-    private static void ShowLevelEffect(Transform? target)
+    private static void ShowLevelEffect(Transform? target, string effects, UnlockType type)
     {
-        if (target.IsAlive()) EntityHelper.ShowAutoFollowEffect(EntityHelper.RoleLevelUpEffect, RoleEffectSeconds, target, null);
+        if (target.IsAlive())
+            EntityHelper.ShowAutoFollowEffect(EntityHelper.RoleLevelUpEffect, RoleEffectSeconds, target, go => EntityHelper.ReloadEffectAttr(go, effects, type));
     }
 
     private void UnlockFuncType(UnlockData unlockData)

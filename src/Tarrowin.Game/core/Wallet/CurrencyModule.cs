@@ -15,13 +15,17 @@ public sealed class CurrencyModule
     private static CurrencyModule? _instance;
 
     private readonly Dictionary<int, int> _playerGold = [];
-    private readonly string _Key = "Player_Golds";
+    public const string Key = "Player_Golds";
+    private readonly string _Key = Key;
     public int OreLimit;
 
     // Set once the wallet is read from the store; a wallet never read must never be written over it.
     private bool _loaded;
 
     public static CurrencyModule Instance => _instance ??= new CurrencyModule();
+
+    /// <summary>The wallet when it has been read from the store this run; a wallet never read must never be written.</summary>
+    internal static CurrencyModule? LoadedInstance => _instance is { _loaded: true } w ? w : null;
 
     static CurrencyModule() => ResetRegistry.Register(typeof(CurrencyModule), ResetForTests);
 
@@ -46,6 +50,7 @@ public sealed class CurrencyModule
     public void DeserilizeItem()
     {
         _playerGold.Clear();
+        _changes++;
         var text = Global.Instance.GetStringCache(_Key, "");
         bool read = false;
         if (!string.IsNullOrEmpty(text))
@@ -74,19 +79,29 @@ public sealed class CurrencyModule
         var store = GameEntry.Setting;
         if (store == null) return;
         store.SetString(_Key, ToJson());
-        // The map record takes part in the same save when it holds payments not yet stored,
-        // so the wallet and those payments always reach the disk together.
-        if (SaveAlongside?.Invoke() is { } record) store.SetString(record.Key, record.Text);
+        // Every write of the store takes the wallet and the current map's unsaved payments
+        // along (Global.WriteLiveRecords), so the two always reach the disk together.
         store.Save();
     }
 
     /// <summary>Set by the running game: the current map record's key and text while it has unsaved changes.</summary>
     internal static Func<(string Key, string Text)?>? SaveAlongside;
 
-    /// <summary>The wallet's key and text for a save made by someone else, or null while the wallet has not been read.</summary>
-    internal (string Key, string Text)? SaveText() => _loaded ? (_Key, ToJson()) : null;
+
+    // The text of the last ToJson and the change count it was made at: an unchanged wallet is
+    // written again without building its text anew.
+    private int _changes;
+    private int _jsonAt = -1;
+    private string _json = "";
 
     internal string ToJson()
+    {
+        if (_jsonAt == _changes) return _json;
+        _jsonAt = _changes;
+        return _json = BuildJson();
+    }
+
+    private string BuildJson()
     {
         var sb = new StringBuilder("{");
         bool first = true;
@@ -106,6 +121,7 @@ public sealed class CurrencyModule
         int key = (int)currencyType;
         if (_playerGold.TryGetValue(key, out var amount)) return amount;
         _playerGold[key] = 0;
+        _changes++;
         return 0;
     }
 
@@ -115,6 +131,7 @@ public sealed class CurrencyModule
         long sum = (long)held + num;
         int next = num > 0 && sum > int.MaxValue ? int.MaxValue : (int)Math.Clamp(sum, 0, int.MaxValue);
         _playerGold[(int)currencyType] = next;
+        _changes++;
         if (GameEntry.Event is { } events)
             EventExtension.Fire(events, CustomEventType.RefreshCash, this, [type, currencyType]);
         if (type == CostType.NONE || ((int)type >= 20001 && (int)type <= 20004)) return;

@@ -356,7 +356,9 @@ public sealed partial class MainForm : UGuiForm
         int money = Param(e, 0) is int m ? m : 0;
         var cost = Param(e, 1) is CostType c ? c : CostType.NONE;
         var currency = Param(e, 2) is CurrencyType cu ? cu : CurrencyType.Cash;
-        GotMoney(money, cost, currency);
+        // A fourth value is the record that pairs with the reward (a gift's taken flag): it is
+        // saved with the credit, so a kill never keeps the one without the other.
+        GotMoney(money, cost, currency, Param(e, 3) is StoredValue paired ? paired : null);
     }
 
     private void OnGotStayTax(object? sender, GameEventArgs e)
@@ -372,7 +374,7 @@ public sealed partial class MainForm : UGuiForm
     /// when the flight's delay has passed; without a burst to show (no pool, no effect, another
     /// currency) it is credited at once, so a reward never depends on its picture.
     /// </summary>
-    public void GotMoney(int money, CostType costType, CurrencyType currencyType)
+    public void GotMoney(int money, CostType costType, CurrencyType currencyType, StoredValue? paired = null)
     {
         SoundVolumeModule.Instance.PlaySound(GotMoneySound, SoundVolumeModule.SceneGroup, false, 0);
         string? pool = currencyType switch
@@ -381,21 +383,21 @@ public sealed partial class MainForm : UGuiForm
             CurrencyType.Ore => "GotMineral",
             _ => null,
         };
-        Burst(pool, money, costType, currencyType, null);
+        Burst(pool, money, costType, currencyType, null, paired);
     }
 
     /// <summary>The small cash burst of a rich customer's tip: from its place in the world into the cash counter.</summary>
     public void GotSmallMoney(int money, CostType costType, Vector3 startPos) =>
         Burst("GotMoney_Dance", money, costType, CurrencyType.Cash, startPos);
 
-    private void Burst(string? poolName, int money, CostType costType, CurrencyType currency, Vector3? worldStart)
+    private void Burst(string? poolName, int money, CostType costType, CurrencyType currency, Vector3? worldStart, StoredValue? paired = null)
     {
         var target = currency == CurrencyType.Ore ? OreIngot : Cash;
         var pool = poolName == null ? null : SimplePool.Instance.GetPool(poolName);
         if (pool == null || target == null)
         {
             if (poolName != null) Log.Warning($"no burst effect '{poolName}' to show; {money} credited at once");
-            RewardCredits.CreditNow(currency, money, costType);
+            RewardCredits.CreditNow(currency, money, costType, paired);
             return;
         }
         var effect = pool.Spawn(true);
@@ -403,7 +405,7 @@ public sealed partial class MainForm : UGuiForm
         if (flight == null)
         {
             pool.Recycle(effect);
-            RewardCredits.CreditNow(currency, money, costType);
+            RewardCredits.CreditNow(currency, money, costType, paired);
             return;
         }
         effect.Transform.SetParent(Transform, false);
@@ -414,7 +416,7 @@ public sealed partial class MainForm : UGuiForm
         if (worldStart is { } start) effect.Transform.LocalPosition = WorldToFormPoint(start);
         flight.Target = target.Transform;
         flight.Play(() => pool.Recycle(effect));
-        RewardCredits.CreditAfter(flight.Delay, currency, money, costType);
+        RewardCredits.CreditAfter(flight.Delay, currency, money, costType, paired);
     }
 
     // A point of the 3D world as a point of this screen: through the map camera onto the screen,

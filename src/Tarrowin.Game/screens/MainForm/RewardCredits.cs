@@ -7,7 +7,7 @@ namespace BrenvoGames;
 /// </summary>
 public static class RewardCredits
 {
-    private sealed record Pending(CurrencyType Currency, int Amount, CostType Cost)
+    private sealed record Pending(CurrencyType Currency, int Amount, CostType Cost, StoredValue? Paired)
     {
         public int TimerId;
     }
@@ -18,20 +18,24 @@ public static class RewardCredits
 
     public static int PendingCount => s_pending.Count;
 
-    public static void CreditNow(CurrencyType currency, int amount, CostType cost) =>
-        CurrencyModule.Instance.AddCurrency(currency, amount, cost);
-
-    public static void CreditAfter(float seconds, CurrencyType currency, int amount, CostType cost)
+    /// <summary>Credits the wallet; a record that pairs with the reward is stored and saved with it in one save.</summary>
+    public static void CreditNow(CurrencyType currency, int amount, CostType cost, StoredValue? paired = null)
     {
-        var pending = new Pending(currency, amount, cost);
+        CurrencyModule.Instance.AddCurrency(currency, amount, cost);
+        if (paired is { } record) Global.Instance.SaveTogether(record);
+    }
+
+    public static void CreditAfter(float seconds, CurrencyType currency, int amount, CostType cost, StoredValue? paired = null)
+    {
+        var pending = new Pending(currency, amount, cost, paired);
         pending.TimerId = TimerManager.Instance.AddTimer(Math.Max(0f, seconds), 1, Math.Max(0f, seconds), () =>
         {
             if (!s_pending.Remove(pending)) return;
-            CreditNow(currency, amount, cost);
+            CreditNow(currency, amount, cost, paired);
         });
         if (pending.TimerId == 0)
         {
-            CreditNow(currency, amount, cost);
+            CreditNow(currency, amount, cost, paired);
             return;
         }
         s_pending.Add(pending);
@@ -46,7 +50,7 @@ public static class RewardCredits
         foreach (var p in all)
         {
             TimerManager.Instance.CancelTimer(p.TimerId);
-            CreditNow(p.Currency, p.Amount, p.Cost);
+            CreditNow(p.Currency, p.Amount, p.Cost, p.Paired);
         }
         CurrencyModule.SaveIfLoaded();
     }

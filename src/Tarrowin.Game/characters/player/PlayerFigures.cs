@@ -51,6 +51,9 @@ public static class PlayerFigures
     /// <summary>The item ids of the carried stack, bottom first.</summary>
     public static int[] Carrying() => Scene.Current?.GetPlayer() is { } live ? Carried(live) : _carrying;
 
+    /// <summary>Whether the stick moves the player now (false during a camera tour or a special play, and off the map).</summary>
+    public static bool CanSteer() => Scene.Current?.GetPlayer() is { } live && live.CanSteer;
+
     internal static void ResetForTests()
     {
         _position = Vector3.Zero;

@@ -391,9 +391,15 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         return sent;
     }
 
-    public void SpawnRichMan() => SpawnCustomer(Customer.RichManId, true, false);
+    public void SpawnRichMan()
+    {
+        if (SpawnCustomer(Customer.RichManId, true, false) != null) PlayFigures.Came(_scene?.SceneId ?? 0, PlayFigures.RichMen);
+    }
 
-    public void SpawnStomachNpc() => SpawnCustomer(Customer.StomachId, false, true);
+    public void SpawnStomachNpc()
+    {
+        if (SpawnCustomer(Customer.StomachId, false, true) != null) PlayFigures.Came(_scene?.SceneId ?? 0, PlayFigures.BigEaters);
+    }
 
     private Customer? SpawnCustomer(int id, bool richMan, bool stomach)
     {
@@ -432,6 +438,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         thief.LoadModel();
         scene.SetThielf(thief);
         CustomerFigures.ThiefSpawned();
+        PlayFigures.Came(scene.SceneId, PlayFigures.Thieves);
     }
 
     /// <summary>The first index whose running sum of weights exceeds the roll; 0 when none does.</summary>

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Tarrowin.Engine.Animation;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Framework.Events;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// Meteorites: every 30 s, while at least four of the map's drop points are free, a meteor
+/// falls on a random free point and leaves an ore chest or a money bag with its value on a
+/// label. Standing on it opens the lucky-bag screen with the reward and frees the point. The
+/// first meteor of the game is shown with a camera flight and reported as a guide step.
+/// </summary>
+public sealed class FallMeteorite : Behaviour
+{
+    public const string MeteorPool = "Meteor";
+    public const string FirstKey = "FallMeteoriteFirst";
+    public const int MinFreePoints = 4;
+
+    [FieldInfo("The drop points; a meteor falls only while more than three of them are free.")]
+    public List<SceneObject> DropPoint = [];
+
+    private readonly Dictionary<DropCashItem, bool> _dropPoint = [];
+    private readonly List<DropCashItem> _order = [];
+    private bool _isCanAdd;
+    private float _addTime = 30f;
+    private float _addTimer;
+    private Scene? _scene;
+    private Game? _game;
+    private bool _isFirst;
+    private bool _isPause;
+    private bool _subscribed;
+    private readonly List<int> _timers = [];
+
+    public bool IsFirst
+    {
+        get => _isFirst;
+        set
+        {
+            _isFirst = value;
+            Global.Instance.SetBoolCache(FirstKey, value);
+        }
+    }
+
+    public bool Paused => _isPause;
+    public float AddTimer => _addTimer;
+    public IReadOnlyList<DropCashItem> Points => _order;
+    public int FreeCount { get { int n = 0; foreach (var p in _order) if (!_dropPoint[p]) n++; return n; } }
+
+    protected override void Awake()
+    {
+        _isFirst = Global.Instance.GetBoolCache(FirstKey, true);
+        foreach (var point in DropPoint)
+        {
+            if (point == null) continue;
+            var item = new DropCashItem { DropPoint = point.Transform };
+            _dropPoint[item] = false;
+            _order.Add(item);
+        }
+        _addTimer = 0;
+        _addTime = 30f;
+        _isCanAdd = CanAdd();
+        _game = ProcedureMain.Current?.GetGame();
+        _scene = _game?.GetScene();
+        if (GameEntry.Event is { } events)
+        {
+            EventExtension.Subscribe(events, CustomEventType.Unlock, OnUnlock);
+            _subscribed = true;
+        }
+        _isPause = GetPlayerPostionManager.Instance.PlayerInMine();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.Unlock, OnUnlock);
+        _subscribed = false;
+        foreach (var id in _timers) TimerManager.Instance.CancelTimer(id);
+        _timers.Clear();
+        foreach (var p in _order)
+            if (p.Entity.IsAlive()) p.Entity!.World.Destroy(p.Entity);
+    }
+
+    public bool CanAdd() => FreeCount > MinFreePoints - 1;
+
+    public void RefreshCanAdd() => _isCanAdd = CanAdd();
+
+    public void IsPause(bool pause) => _isPause = pause;
+
+    /// <summary>A free point chosen at random, or null while fewer than four are free.</summary>
+    public DropCashItem? GetDropPoint()
+    {
+        if (!CanAdd()) return null;
+        var free = new List<DropCashItem>();
+        foreach (var p in _order) if (!_dropPoint[p]) free.Add(p);
+        return free[GameRandom.Range(0, free.Count)];
+    }
+
+    /// <summary>A chest (ore) in 51 draws of 100, else a bag of cash.</summary>
+    public CurrencyType GetCurrencyType() => GameRandom.Range(0, 100) <= 50 ? CurrencyType.Ore : CurrencyType.Cash;
+
+    protected override void Update()
+    {
+        if (_isPause || !_isCanAdd) return;
+        _addTimer += World.Time.DeltaTime;
+        if (_addTimer < _addTime) return;
+        AddBox();
+        _addTimer = 0;
+    }
+
+    /// <summary>One meteor falls.</summary>
+    public void AddBox()
+    {
+        var point = GetDropPoint();
+        if (point == null || point.DropPoint == null) return;
+        point.Currency = GetCurrencyType();
+        _dropPoint[point] = true;
+        PlayFigures.Ran(_scene?.SceneId ?? 0, GamePlayManager.PlayMeteorite);
+        var meteor = SimplePool.Instance.GetPool(MeteorPool)?.Spawn(true);
+        if (meteor != null)
+        {
+            meteor.Transform.SetParent(Transform, true);
+            meteor.Transform.Position = point.DropPoint.Position;
+            meteor.Transform.LocalRotation = Quaternion.Identity;
+            point.Entity = meteor;
+            meteor.Transform.Find("Meteor")?.SceneObject.GetComponent<Animator>()?.Play("Meteor");
+        }
+        SoundVolumeModule.Instance.PlaySound(32, SoundVolumeModule.SceneGroup, false, 0);
+        After(2f, () => Land(point, meteor));
+        if (!_isFirst) return;
+        GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_TRIGGERSTONE, 0);
+        var node = meteor?.Transform.Find("Meteor/node") ?? meteor?.Transform;
+        if (node != null) _scene?.StartAutoCameraFollowTranform(node.Position, node, null, false, 3f, 0f);
+    }
+
+    private void Land(DropCashItem point, SceneObject? meteor)
+    {
+        if (meteor != null) After(2f, () => SimplePool.Instance.GetPool(MeteorPool)?.Recycle(meteor));
+        _isCanAdd = CanAdd();
+        var pool = SimplePool.Instance.GetPool(point.Currency == CurrencyType.Ore ? "Chest" : "MoneyBag");
+        if (pool == null || point.DropPoint == null) return;
+        var box = pool.Spawn(true);
+        box.Transform.SetParent(Transform, true);
+        box.Transform.Position = point.DropPoint.Position;
+        box.Transform.LocalRotation = Quaternion.Identity;
+        point.Entity = box;
+        point.RefreshItemText(_game);
+        if (IsFirst) IsFirst = false;
+        var trigger = box.Transform.Find("Trigger")?.SceneObject ?? box;
+        var stand = trigger.GetComponent<TriggerPoint>() ?? trigger.AddComponent<TriggerPoint>();
+        stand.Action = () => PickUp(point, box);
+    }
+
+    private void PickUp(DropCashItem point, SceneObject box)
+    {
+        if (point.Entity != box) return;
+        Game.OpenForm("LuckyBagUI", "Default", point.Currency);
+        // The stand-on point was added to the pooled box: it goes with the box, so a reused box starts clean.
+        if (box.Transform.Find("Trigger")?.SceneObject.GetComponent<TriggerPoint>() is { } stand) World.Destroy(stand);
+        SimplePool.Instance.GetPool(point.Currency == CurrencyType.Ore ? "Chest" : "MoneyBag")?.Recycle(box);
+        _dropPoint[point] = false;
+        point.Entity = null;
+    }
+
+    private void OnUnlock(object? sender, GameEventArgs e)
+    {
+        foreach (var p in _order)
+            if (_dropPoint[p] && p.Entity.IsAlive()) p.RefreshItemText(_game);
+    }
+
+    private void After(float seconds, Action action)
+    {
+        int id = 0;
+        id = TimerManager.Instance.AddDeltaTimer(seconds, 1, seconds, () =>
+        {
+            _timers.Remove(id);
+            action();
+        });
+        if (id > 0) _timers.Add(id);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Numerics;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Framework.Events;
+
+namespace BrenvoGames;
+
+// The map's building registry: every building under the map root by id and by type, and the
+// reaction to a paid pay spot that shows its buildings or hires its staff.
+public sealed partial class Scene
+{
+    private void RegisterBuildings()
+    {
+        if (_root == null) return;
+        var found = new List<Building>();
+        _root.SceneObject.GetComponentsInChildren(found, true);
+        foreach (var building in found)
+        {
+            if (building == null || _buildingDict.ContainsKey(building.BuildingId)) continue;
+            _buildingDict[building.BuildingId] = building;
+            if (!BuildsByType.TryGetValue(building.BuildingType, out var list)) BuildsByType[building.BuildingType] = list = [];
+            list.Add(building);
+        }
+    }
+
+    public Building? GetBuildingById(int buildingId) => _buildingDict.TryGetValue(buildingId, out var b) ? b : null;
+
+    public Dictionary<int, Building> GetAllBuilding() => _buildingDict;
+
+    public List<int> GetAllUnlockBuildings() => _game?.CurrentLockingData?.GetBuildings() ?? [];
+
+    public bool IsUnlockBuilding(int buildingId) => GetAllUnlockBuildings().Contains(buildingId);
+
+    public bool IsUnlockByBuildType(int type)
+    {
+        if (!BuildsByType.TryGetValue(type, out var list)) return false;
+        foreach (var b in list) if (IsUnlockBuilding(b.BuildingId)) return true;
+        return false;
+    }
+    private void OnUnlockHandle(object? sender, GameEventArgs e)
+    {
+        if (e is not GameEventBase ev) return;
+        int unlockId = ev.GetParam(0) is int id ? id : 0;
+        var handbook = IllustratedHandbookManager.Instance;
+        handbook.UnlockIllustratedHandbookByUnlockType(1, unlockId);
+        GamePlayManager.Instance.CheckPlayUnlock(unlockId);
+        var row = LockingData.Row(unlockId);
+        if (row == null)
+        {
+            Log.Error($"unlock {unlockId} has no UnlockBase row");
+            return;
+        }
+        var events = GameEntry.Event;
+        if (row.UnlockType == 2)
+        {
+            // Every staff id of the cell is hired, as the pay spot recorded them.
+            foreach (var staff in LockingData.PrefabIds(row))
+                SpawnerManager.Instance.AddStaff(staff, worker =>
+                {
+                    var parent = worker.Parent?.Position ?? Vector3.Zero;
+                    StartAutoCameraFollowRole(parent, worker, null, false, 2f, 0.3f);
+                });
+            handbook.RefreshShowTime(3.6f, false);
+        }
+        else if (row.UnlockType == 1)
+        {
+            foreach (var part in row.UnlockPrefab.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var buildingId)) continue;
+                var building = GetBuildingById(buildingId);
+                if (building.IsAlive()) building!.SceneObject.SetActive(true);
+                if (events != null) EventExtension.FireNow(events, CustomEventType.UnlockBuilding, this, [building]);
+            }
+            SpawnerManager.Instance.RefreshNpc(unlockId);
+        }
+        SpawnerManager.Instance.InitWaitAreaStatus(false);
+        if (events != null) EventExtension.FireNow(events, CustomEventType.CheckPointUnlock, this, []);
+        handbook.DalayShow();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+// The map's debug commands (reached from the debug panel only).
+public sealed partial class Scene
+{
+    public void AddRichMan() => SpawnerManager.Instance.SpawnRichMan();
+    public void AddThielf() => SpawnerManager.Instance.SpawnThielf();
+    public void AddFish() => GamePlayManager.Instance.StartUFOPlay(false);
+
+    /// <summary>Rebuilds the map's saved progress as if every point from the initial one up to <paramref name="id"/> was paid.</summary>
+    public void GMUnlockById(int id)
+    {
+        if (!LockingData.IsValid(id))
+        {
+            UIFunc.ShowSpecialTip("请输入有效解锁点");
+            return;
+        }
+        var record = _game?.CurrentLockingData;
+        if (record == null) return;
+        NpcModule.Instance.ResetNpcLevel();
+        BuildingModule.Instance.ResetBuildLv();
+        record.ClearProgress();
+        var stage = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(SceneId);
+        int first = int.TryParse(stage?.InitialPoint, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : id;
+        for (int p = first; p <= id; p++)
+        {
+            var row = LockingData.Row(p);
+            if (row == null) break;
+            if (row.UnlockPrefab.Length == 0 || row.UnlockPrefab == "0") continue;
+            record.AddUnlock(p);
+            record.RemoveCurrentLock(p);
+            Game.ApplyUnlockRow(row, SceneId);
+            foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) record.AddCurrentLock(n);
+        }
+        Global.Instance.GuideStape = 10;
+        record.Save();
+        NpcModule.Instance.Save();
+        BuildingModule.Instance.Sava();
+        // The map shows the buildings of the replayed progress at once, as a new load would.
+        var unlocked = GetAllUnlockBuildings();
+        foreach (var (buildingId, building) in _buildingDict)
+        {
+            if (!building.IsAlive()) continue;
+            bool show = unlocked.Contains(buildingId);
+            // A building shown already takes the levels of the replay; one shown now reads them when it wakes.
+            if (show && building.SceneObject.ActiveSelf) building.InitBuildData(false);
+            else if (building.SceneObject.ActiveSelf != show) building.SceneObject.SetActive(show);
+        }
+        // The pay spots follow the replayed offers: those of the old ones go, the new ones are laid out.
+        UnLockManager.Instance.RefreshLockPoints();
+        SpawnerManager.Instance.ProgressRebuilt();
+        GamePlayManager.Instance.ProgressRebuilt();
+        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
+    }
+}
