@@ -80,7 +80,8 @@ public sealed class UiRenderer
     /// <summary>
     /// The world-space canvases a camera with this culling mask draws, inside its 3D pass: the
     /// library's matrices are the camera's, depth test on, depth writes off. Each canvas is drawn
-    /// in its own plane through its canvas-to-world matrix. Masks do not clip there.
+    /// in its own plane through its canvas-to-world matrix (one marked to draw over the world
+    /// without the depth test). Masks do not clip there.
     /// </summary>
     public void DrawWorldCanvases(World world, int cullingMask, in Matrix4x4 view, in Matrix4x4 projection, int viewportHeight)
     {
@@ -106,8 +107,11 @@ public sealed class UiRenderer
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(model * view));
             _inPlane = true;
             _originY = 0;
+            bool over = unit.Canvas.DrawOverWorld;
+            if (over) Rlgl.DisableDepthTest();
             DrawCommands(list.CommandsOfUnit(u), vertices);
             Rlgl.DrawRenderBatchActive();
+            if (over) Rlgl.EnableDepthTest();
         }
         _inPlane = false;
         _pixelsPerUnit = 1f;

@@ -181,7 +181,7 @@ public sealed class HUDCapacity : HUD
             var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
             if (camera == null || GO == null) return;
             var at = UiCoordinates.WorldToScreenPoint(camera, GO.Transform.Position);
-            ScreenPlacement.Keep(rect, at.Z > 0 ? new Vector2(at.X, at.Y) : new Vector2(-1, -1));
+            ScreenPlacement.Keep(rect, at.Z > 0 ? new Vector2(at.X, at.Y) : new Vector2(-1e6f, -1e6f));
         }
     }
 

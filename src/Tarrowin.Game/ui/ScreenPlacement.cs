@@ -146,11 +146,20 @@ public static class ScreenPlacement
 
     /// <summary>
     /// <see cref="Keep(RectTransform)"/> for a label that belongs to a point of the world seen at
-    /// <paramref name="anchor"/> (screen pixels): it is left alone while that point is off
-    /// screen (its edge arrow, if any, shows the way), and never moves so far that it leaves the
-    /// point behind (the point stays within its width and height).
+    /// <paramref name="anchor"/> (screen pixels). While the point is on screen, or off it by less
+    /// than half the label, the label is moved whole onto the screen, but never so far that it
+    /// leaves the point behind (by more than its own size). Further off, the label would only
+    /// show as a cut piece: it is left where it is and the result is NaN, so the caller hides it.
     /// </summary>
-    public static Vector2 Keep(RectTransform widget, Vector2? anchor)
+    public static Vector2 Keep(RectTransform widget, Vector2? anchor) => Keep(widget, anchor, null);
+
+    private static Rect[] s_withExtra = new Rect[17];
+
+    /// <summary>
+    /// <see cref="Keep(RectTransform, Vector2?)"/> that also keeps clear of
+    /// <paramref name="alsoAvoid"/> (the player's figure, for a label that yields to it).
+    /// </summary>
+    public static Vector2 Keep(RectTransform widget, Vector2? anchor, Rect? alsoAvoid)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         widget.GetScreenCorners(corners);
@@ -158,13 +167,22 @@ public static class ScreenPlacement
         if (box.Width <= 0 || box.Height <= 0) return Vector2.Zero;
         var world = widget.World;
         var screen = new Vector2(MathF.Max(1, world.Input.ScreenWidth), MathF.Max(1, world.Input.ScreenHeight));
-        if (anchor is { } a && (a.X < 0 || a.Y < 0 || a.X > screen.X || a.Y > screen.Y)) return Vector2.Zero;
-        var placed = Place(box, screen, KeepOutRects(world), Margin(screen));
+        if (anchor is { } a && (a.X < -box.Width / 2 || a.Y < -box.Height / 2 || a.X > screen.X + box.Width / 2 || a.Y > screen.Y + box.Height / 2))
+            return new Vector2(float.NaN);
+        var avoid = KeepOutRects(world);
+        if (alsoAvoid is { } extra)
+        {
+            if (s_withExtra.Length < avoid.Length + 1) s_withExtra = new Rect[avoid.Length * 2 + 1];
+            avoid.CopyTo(s_withExtra);
+            s_withExtra[avoid.Length] = extra;
+            avoid = s_withExtra.AsSpan(0, avoid.Length + 1);
+        }
+        var placed = Place(box, screen, avoid, Margin(screen));
         var move = placed.Min - box.Min;
         if (anchor is { } p)
         {
-            // The moved box still reaches over the point it labels.
-            move.X = Math.Clamp(move.X, p.X - box.XMax, p.X - box.XMin);
+            // The moved box stays within its own size of the point it labels.
+            move.X = Math.Clamp(move.X, p.X - box.XMax - box.Width, p.X - box.XMin + box.Width);
             move.Y = Math.Clamp(move.Y, p.Y - box.YMax - box.Height, p.Y - box.YMin + box.Height);
         }
         if (move == Vector2.Zero) return move;

@@ -198,20 +198,23 @@ public class TradeArea : Behaviour
     protected override void LateUpdate()
     {
         if (_labelRect == null || !_labelRect.SceneObject.ActiveInHierarchy) return;
-        // The label stays whole on screen and off the counters and buttons, and lets the player
-        // show through where it would hide them.
+        // The label stays whole on screen and off the counters and buttons (see ScreenPlacement).
         _labelRect.AnchoredPosition3D = _labelHome;
         var camera = _tipCanvas?.WorldCamera;
         if (camera == null || !camera.IsAlive()) return;
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
-        ScreenPlacement.Keep(_labelRect, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1, -1));
+        Rect? player = null;
+        if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) player = body;
+        // The label is drawn over the world, so it yields to the player: it moves off the
+        // player's figure, and where it cannot (held near its spot) lets the player show through.
+        var moved = ScreenPlacement.Keep(_labelRect, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), player);
         float alpha = 1f;
-        if (Scene.Current?.GetPlayer()?.GetRoot() is { } player && ScreenPlacement.CharacterBox(camera, player.Position, out var body))
+        if (float.IsNaN(moved.X)) alpha = 0f; // far off screen: no cut piece at the edge
+        else if (player is { } figure)
         {
             Span<Vector2> corners = stackalloc Vector2[4];
             _labelRect.GetScreenCorners(corners);
-            var box = ScreenPlacement.Bounds(corners);
-            if (box.Intersect(body).Width > 0) alpha = LabelAlphaOverPlayer;
+            if (ScreenPlacement.Bounds(corners).Intersect(figure).Width > 0) alpha = LabelAlphaOverPlayer;
         }
         if (_labelGroup != null && _labelGroup.Alpha != alpha) _labelGroup.Alpha = alpha;
     }

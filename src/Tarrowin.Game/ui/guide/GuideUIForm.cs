@@ -336,14 +336,55 @@ public sealed class GuideUIForm : UGuiForm
     {
         SetWords(id);
         CurrentScene?.GetPlayer()?.StartLine(point);
+        ShowWayArrow(point);
     }
 
     private void CloseLineAndWordGuidance()
     {
         SetWords(-1);
+        HideWayArrow();
         CurrentScene?.GetPlayer()?.EndLine();
         Director.ResetTaskState(false);
         Director.ClosePlayerLineTimer();
+    }
+
+    // ---- the way to the guided place ----
+
+    private ImageForTarget? _way;
+    private SceneObject? _wayTarget;
+
+    /// <summary>The edge arrow towards the place the guide line leads to, while it is off screen (from the first frame on).</summary>
+    public ImageForTarget? WayArrow => _way;
+
+    private void ShowWayArrow(Vector3 point)
+    {
+        if (_imageArrowTemplate == null || _imageSignTemplate == null || _indicationContent == null) return;
+        if (!_wayTarget.IsAlive()) _wayTarget = new SceneObject("GuideWayTarget");
+        _wayTarget!.Transform.Position = point;
+        if (_way == null)
+        {
+            var arrow = Copy(_imageArrowTemplate, _indicationContent.Transform);
+            var sign = Copy(_imageSignTemplate, _indicationContent.Transform);
+            sign.SetActive(false);
+            // On screen the line and the pay spot itself show the way: no bubble then.
+            _way = new ImageForTarget { arrow = arrow, targetSign = sign, posTrans = arrow.Transform.Find("pop"), HideCondition = static () => true };
+            if (arrow.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } icon) LoadImageTool.LoadImage(icon, "Icon/main_unlock_icon", true);
+        }
+        _way.targetTrans = _wayTarget.Transform;
+        PlaceWayArrow();
+    }
+
+    private void HideWayArrow()
+    {
+        _way?.Destroy();
+        _way = null;
+    }
+
+    private void PlaceWayArrow()
+    {
+        var main = CameraManager.Instance.MainCamera;
+        if (_way == null || main == null || !main.IsAlive() || rectTrans == null || canvas == null) return;
+        _way.Place(main, _camera, rectTrans, canvas.Area, 0);
     }
 
     private void RemoveCleanArrows()
@@ -425,6 +466,7 @@ public sealed class GuideUIForm : UGuiForm
 
     private void ClearBubblesAndArrows()
     {
+        HideWayArrow();
         foreach (var b in iFTs.Values) b.Destroy();
         iFTs.Clear();
         foreach (var a in _simpleArrows.Values) a.Destroy();
@@ -467,6 +509,7 @@ public sealed class GuideUIForm : UGuiForm
         area = canvas.Area;
         foreach (var bubble in iFTs.Values)
             bubble.Place(main, _camera, rectTrans, area, elapseSeconds);
+        _way?.Place(main, _camera, rectTrans, area, elapseSeconds);
         var canvasRect = canvas.SceneObject.GetComponent<RectTransform>();
         foreach (var arrow in _simpleArrows.Values)
             arrow.Place(main, canvasRect);
