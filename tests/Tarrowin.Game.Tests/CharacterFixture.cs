@@ -54,11 +54,16 @@ public sealed class CharacterFixture : IDisposable
         return player;
     }
 
+    /// <summary>A standing stone of 1000 hit points in one stage, without a model.</summary>
     public static Mountain Stone()
     {
-        var go = new SceneObject("Stone");
-        return go.AddComponent<Mountain>();
+        var stone = new Mountain { Row = new TBMine { HP = 1000, State = 1 }, Pos = new SceneObject("Stone").Transform };
+        stone.Init();
+        return stone;
     }
+
+    /// <summary>The damage a stone of <see cref="Stone"/> has taken.</summary>
+    public static int Taken(Mountain stone) => 1000 - stone.curHP;
 
     public void Dispose()
     {

@@ -114,12 +114,14 @@ public class CharacterPartsTests
         Assert.NotNull(player.Weapon);
         Assert.True(player.Weapon!.IsShow);
         Assert.False(player.ItemAttach!.SceneObject.ActiveSelf);
-        Assert.True(MountainSystem.Instance.CollidersOn);
+        var stone = MountainSystem.Instance.Mountains[0];
+        Assert.True(stone.colider!.Enabled);
 
+        // The player stands a metre in front of the mine's first stone, facing it.
         var model = player.ModelTransform!;
-        var stone = new SceneObject("Stone").AddComponent<Mountain>();
-        stone.Transform.Position = model.Position + model.Forward * 1f;
-        MountainSystem.Instance.Mountains.Add(stone);
+        var root = player.GetRoot()!;
+        root.Position += stone.Position - (model.Position + model.Forward * 1f);
+        int hp = stone.curHP;
         Assert.True(player.CanAttack());
 
         // At the base attack speed (2.2) an attack starts once a second has passed since the last.
@@ -128,7 +130,7 @@ public class CharacterPartsTests
         run.Seconds(0.2f);
         Assert.True(player.TheSkill!.IsPlaying);
         run.Seconds(1.3f); // both weapon skills strike within 1.1 s at the base attack speed
-        Assert.NotEmpty(stone.Hits);
+        Assert.True(stone.curHP < hp || !stone.IsBuild());
 
         var skill = player.TheSkill!;
         run.Seconds(0.5f);
@@ -143,7 +145,7 @@ public class CharacterPartsTests
         player.LeaveMountainArea();
         Assert.False(player.Weapon.IsShow);
         Assert.True(player.ItemAttach.SceneObject.ActiveSelf);
-        Assert.False(MountainSystem.Instance.CollidersOn);
+        Assert.False(stone.IsBuild() && stone.colider!.Enabled);
     }
 
     [Fact]

@@ -370,6 +370,11 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
                 && opened.Any(IsKitchenId) && opened.Any(IsTableId) && opened.Any(b => b / 10000 == 5),
             T, 10001, "must open a kitchen, a dining table and a register in one payment");
         p.Check(first.GuestNum > 0 && first.GuestID.Length > 0, T, 10001, "must let customers come (GuestNum > 0, GuestID)");
+        // A guest still waiting for a second dish never leaves a dirty seat, and the tutorial's
+        // step 4 waits for one: the first carry of apples makes two juices for the two first guests.
+        p.Check(first.GuestNum <= 2 && Cell.TryOptionalInts(first.GuestID, out var firstGuests)
+                && firstGuests.All(g => data.Npcs.Get(g) is { } n && Cell.TryPair(n.ChecklistNum, out var a, out var b) && a == 1 && b <= 2),
+            T, 10001, "the first guests must order one dish each, at most two guests (GuestID rows with ChecklistNum 1|1 or 1|2)");
         p.Check(NextOf(first).SequenceEqual([10002]), T, 10001, "must lead to 10002, the other point without a guide bubble");
         p.Check(data.Steers.Get(1)?.Coordinate == first.Position, "Steer", 1, "the guide's first point must be the first pay spot's Position");
         if (Cell.TryInts(first.UnlockPrefab, out var built))

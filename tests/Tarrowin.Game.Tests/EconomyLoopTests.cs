@@ -74,7 +74,7 @@ public class EconomyLoopTests
         }
         var items = GameEntry.DataTable!.GetDataTable<TBItemBase>()!;
         var buildings = run.Scene.GetAllBuilding().Values.ToList();
-        Assert.Equal(5, buildings.Select(b => b.GetType()).Distinct().Count(t => t != typeof(Building)));
+        Assert.Equal(map == 1 ? 6 : 5, buildings.Select(b => b.GetType()).Distinct().Count(t => t != typeof(Building)));
         foreach (var b in buildings)
         {
             string at = $"map {map} building {b.BuildingId} ({b.SceneObject.Name})";
@@ -103,6 +103,10 @@ public class EconomyLoopTests
                     break;
                 case TrashBin bin:
                     Assert.True(HasOwnTrigger(bin), at);
+                    break;
+                case FishingFarm ff:
+                    Assert.True(IsArea(ff.ProductPoint) && IsArea(ff.WorkPonit) && ff.FishStart != null && ff.BasketPoint != null, at);
+                    Assert.True(items.GetDataRow(ff.ProductItemId) != null && ff.ProductNumInOnce >= 1, at);
                     break;
             }
         }

@@ -279,6 +279,18 @@ public class MapSwitchScreenTests
     }
 
     [Fact]
+    public void TheTaskHintIntervalFollowsMapOnesProgressOnEveryMap()
+    {
+        using var run = new WorldRun();
+        Assert.Equal(20f, GuideManager.Instance.SteerRate); // nothing of the switch list unlocked yet
+        run.Scene.GMUnlockById(10017);                      // 10005, 10011 and 10017: 30, 45 and 60 s
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(60));
+        Assert.Equal(2, run.Game.SceneId);
+        Assert.Equal(60f, GuideManager.Instance.SteerRate);
+    }
+
+    [Fact]
     public void TheNewMapGiftIsPaidOnceAndKeyedToItsMap()
     {
         using var run = new WorldRun();

@@ -195,6 +195,11 @@ public class TaskHintTests
     {
         var kitchen = new Tarrowin.Engine.Scene.SceneObject("Kitchen" + id).AddComponent<EmptyKitchen>();
         kitchen.Transform.Position = new Vector3(id % 10, 0, 4);
+        // Its first food container stands apart from the kitchen's own point and its take point.
+        var food = new Tarrowin.Engine.Scene.SceneObject("Food" + id);
+        food.Transform.SetParent(kitchen.Transform, false);
+        food.Transform.LocalPosition = new Vector3(-1.5f, 1, 0.5f);
+        kitchen.FoodPoints.Add(new FoodPoint { Point = food.Transform, IsUnlock = true, FoodId = 1001 });
         Buildings[id] = kitchen;
         return kitchen;
     }
@@ -248,7 +253,7 @@ public class TaskHintTests
             Assert.Equal(kind, Director.CurrentTaskGuideType);
             Assert.Equal(reports, g.TakeReports());
         }
-        Assert.Equal(Buildings[30002].Transform.Position, Director.TargetPos);
+        Assert.Equal(((Kitchen)Buildings[30002]).FoodPoints[0].Point!.Position, Director.TargetPos);
 
         // The first of two affordable points is named, at its pay spot.
         Director.ResetTaskState(true);

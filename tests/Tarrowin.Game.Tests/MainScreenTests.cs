@@ -32,6 +32,36 @@ public class MainScreenTests
     }
 
     [Fact]
+    public void TheMapAndTransferButtonsRefuseAPlayerWhoMansAPostNotOneOnAPaySpot()
+    {
+        using var run = new WorldRun();
+        var main = Screen();
+        var player = run.Scene.GetPlayer()!;
+        var mapForm = AssetUtility.GetUIFormAsset("MapUI");
+
+        // (standing on a pay spot, manning a post, the buttons act)
+        foreach (var (onSpot, mans, acts) in new[] { (true, false, true), (false, true, false) })
+        {
+            player.InTrade = onSpot;
+            player.ChargedManager = mans ? new ChargedManager() : null;
+            using (var log = new LogCapture())
+            {
+                main.Map!.OnClick.Invoke();
+                // The map screen opens (or is noted as not made yet) only when the click is taken.
+                Assert.Equal(acts, GameEntry.UI!.HasUIForm(mapForm) || log.Contains("screen MapUI is not authored yet"));
+            }
+            if (GameEntry.UI.GetUIForm(mapForm) is { } opened) GameEntry.UI.CloseUIForm(opened);
+
+            main.Transfer!.OnClick.Invoke();
+            Assert.Equal(acts, CameraManager.Instance.AutoFollow); // the transfer has begun
+            CameraManager.Instance.AutoFollow = false;
+            main.Transfer.Interactable = true;
+        }
+        player.ChargedManager = null;
+        player.InTrade = false;
+    }
+
+    [Fact]
     public void ARewardIsCreditedWhenItsBurstHasFlownAndTheCounterThenCountsUp()
     {
         using var run = new WorldRun();

@@ -252,6 +252,43 @@ public sealed class ProgressionTests
         Assert.Equal(1, GuideManager.Instance.BubbleCount);
     }
 
+    [Fact]
+    public void AStaffLevelUpSkipsWorkersThatCannotLevelAndStillRaisesTheLevel()
+    {
+        using var npcs = new NpcRun(unlockUpTo: 10011); // carriers hired; 10012 trains them
+        var unlocks = UnLockManager.Instance;
+        int ActiveEffects(string name) => EntityHelper.GetEffectRoot().Transform.Children.Count(c => c.SceneObject.ActiveSelf && c.SceneObject.Name.StartsWith(name, StringComparison.Ordinal));
+
+        var carriers = npcs.Spawner.GetNpcsByType(3);
+        Assert.NotEmpty(carriers);
+        foreach (var c in carriers) c.canLevelUpState = 0; // clones, say: they keep their level
+        int tours = npcs.Scene.RunningTourCount;
+        Assert.True(unlocks.UnlockOfferedNow(10012));
+        Assert.Equal(2, NpcModule.Instance.GetNpcLv(3));            // the level rises all the same
+        Assert.Equal(tours, npcs.Scene.RunningTourCount);           // with no camera visit
+        Assert.Equal(0, ActiveEffects(EntityHelper.RoleLevelUpEffect)); // and no effect
+    }
+
+    [Fact]
+    public void ABuildingUnlockShowsNoLevelEffectOfItsOwn()
+    {
+        using var run = new WorldRun();
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001)); // the juice bar and its buildings
+        run.World.RunFrame(GameRun.Frame);
+        Assert.DoesNotContain(EntityHelper.GetEffectRoot().Transform.Children,
+            c => c.SceneObject.ActiveSelf && c.SceneObject.Name.StartsWith(EntityHelper.BuildLevelUpEffect, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheDebugRebuildOffersAPointThatTwoPointsLeadToOnce()
+    {
+        using var run = new WorldRun();
+        using var log = new LogCapture();
+        run.Scene.GMUnlockById(10007); // 10003 and 10004 lead to 10005, 10006 and 10007 to 10008
+        Assert.False(log.Contains("is already in dic"));
+        Assert.Equal(["10008"], run.Game.CurrentLockingData!.currentLockList.Keys);
+    }
+
     private static bool RunUntilShown(WorldRun run, int building)
     {
         for (int i = 0; i < 10; i++)

@@ -95,7 +95,7 @@ public sealed class SkillTimelineTests : IDisposable
         {
             skill.Update(dt, dt);
             t += dt;
-            if (hit < 0 && stone.Hits.Count > 0) hit = t;
+            if (hit < 0 && CharacterFixture.Taken(stone) > 0) hit = t;
         }
         return (hit, t);
     }
@@ -113,7 +113,7 @@ public sealed class SkillTimelineTests : IDisposable
         Assert.InRange(hit, hitAt - 1e-3f, hitAt + dt + 1e-3f);
         // It reaches its end on one frame and stops playing on the next.
         Assert.InRange(end, endsAt + dt - 1e-3f, endsAt + 2 * dt + 1e-3f);
-        Assert.Equal([9], stone.Hits); // 9.9 truncates to 9
+        Assert.Equal(9, CharacterFixture.Taken(stone)); // 9.9 truncates to 9
     }
 
     [Fact]
@@ -125,11 +125,11 @@ public sealed class SkillTimelineTests : IDisposable
         skill.SetBreak();
         Assert.False(skill.IsPlaying);
         Assert.Equal(skill.Duration, skill.Timer);
-        Assert.Empty(stone.Hits);
+        Assert.Equal(0, CharacterFixture.Taken(stone));
 
         var (hit, _) = Run(skill, stone);
         Assert.InRange(hit, 0.899f, 0.951f);
-        Assert.Single(stone.Hits);
+        Assert.Equal(9, CharacterFixture.Taken(stone));
     }
 
     [Fact]
@@ -138,14 +138,14 @@ public sealed class SkillTimelineTests : IDisposable
         var (player, skill, stone) = Armed(2.2f);
         var second = CharacterFixture.Stone();
         var resting = CharacterFixture.Stone();
-        resting.State = 0;
+        resting.State = MountainState.MS_None;
         player.Targets.Add(second);
         player.Targets.Add(resting);
         skill.Play();
         skill.Update(1.5f, 1.5f);
         skill.Update(0.1f, 0.1f);
-        Assert.Equal([9], stone.Hits);
-        Assert.Equal([9], second.Hits);
-        Assert.Empty(resting.Hits);
+        Assert.Equal(9, CharacterFixture.Taken(stone));
+        Assert.Equal(9, CharacterFixture.Taken(second));
+        Assert.Equal(0, CharacterFixture.Taken(resting));
     }
 }

@@ -28,61 +28,46 @@ public sealed class DataSet
 {
     public const string Folder = "Assets/GameAssets/Configs/Tables/";
 
-    /// <summary>The 34 tables with their row classes, in the loader's order.</summary>
-    public static readonly (string Name, Type RowType)[] Tables =
-    [
-        ("ItemBase", typeof(TBItemBase)), ("CharacterBase", typeof(TBCharacterBase)),
-        ("CharacterUpgradeBase", typeof(TBCharacterUpgradeBase)), ("CharacterPrefab", typeof(TBCharacterPrefab)),
-        ("StageBase", typeof(TBStageBase)), ("UnlockBase", typeof(TBUnlockBase)), ("NpcBase", typeof(TBNpcBase)),
-        ("Cloth", typeof(TBCloth)), ("Fishing", typeof(TBFishing)), ("BuildUpgradeBase", typeof(TBBuildUpgradeBase)),
-        ("Const", typeof(TBConst)), ("Audio", typeof(TBAudio)), ("Makewine", typeof(TBMakewine)),
-        ("PriceTag", typeof(TBPriceTag)), ("Steer", typeof(TBSteer)), ("SpecialPlay", typeof(TBSpecialPlay)),
-        ("Wonder", typeof(TBWonder)), ("SkinSheet", typeof(TBSkinSheet)), ("Words", typeof(TBWords)),
-        ("Dance", typeof(TBDance)), ("Locus", typeof(TBLocus)), ("archives", typeof(TBarchives)),
-        ("Entry", typeof(TBEntry)), ("Evaluate", typeof(TBEvaluate)), ("Mine", typeof(TBMine)),
-        ("Weapon", typeof(TBWeapon)), ("Smelter", typeof(TBSmelter)), ("Buff", typeof(TBBuff)),
-        ("Addition", typeof(TBAddition)), ("CharacterAttributes", typeof(TBCharacterAttributes)),
-        ("MineLevel", typeof(TBMineLevel)), ("Skill", typeof(TBSkill)), ("VibrationBase", typeof(TBVibrationBase)),
-        ("EffectPrefab", typeof(TBEffectPrefab)),
-    ];
+    /// <summary>The tables with their row classes, in the loader's order.</summary>
+    public static readonly (string Name, Type RowType)[] Tables = Array.ConvertAll(GameTables.RowTypes, t => (GameTables.NameOf(t), t));
 
     public DataSet()
     {
         Store = AssetStore.Locate();
-        Items = Load<TBItemBase>("ItemBase");
-        Characters = Load<TBCharacterBase>("CharacterBase");
-        CharacterUpgrades = Load<TBCharacterUpgradeBase>("CharacterUpgradeBase");
-        CharacterPrefabs = Load<TBCharacterPrefab>("CharacterPrefab");
-        Stages = Load<TBStageBase>("StageBase");
-        Unlocks = Load<TBUnlockBase>("UnlockBase");
-        Npcs = Load<TBNpcBase>("NpcBase");
-        Cloths = Load<TBCloth>("Cloth");
-        Fishing = Load<TBFishing>("Fishing");
-        BuildUpgrades = Load<TBBuildUpgradeBase>("BuildUpgradeBase");
-        Consts = Load<TBConst>("Const");
-        Audio = Load<TBAudio>("Audio");
-        Makewine = Load<TBMakewine>("Makewine");
-        PriceTags = Load<TBPriceTag>("PriceTag");
-        Steers = Load<TBSteer>("Steer");
-        SpecialPlays = Load<TBSpecialPlay>("SpecialPlay");
-        Wonders = Load<TBWonder>("Wonder");
-        SkinSheets = Load<TBSkinSheet>("SkinSheet");
-        Words = Load<TBWords>("Words");
-        Dances = Load<TBDance>("Dance");
-        Locus = Load<TBLocus>("Locus");
-        Archives = Load<TBarchives>("archives");
-        Entries = Load<TBEntry>("Entry");
-        Evaluates = Load<TBEvaluate>("Evaluate");
-        Mines = Load<TBMine>("Mine");
-        Weapons = Load<TBWeapon>("Weapon");
-        Smelters = Load<TBSmelter>("Smelter");
-        Buffs = Load<TBBuff>("Buff");
-        Additions = Load<TBAddition>("Addition");
-        Attributes = Load<TBCharacterAttributes>("CharacterAttributes");
-        MineLevels = Load<TBMineLevel>("MineLevel");
-        Skills = Load<TBSkill>("Skill");
-        Vibrations = Load<TBVibrationBase>("VibrationBase");
-        EffectPrefabs = Load<TBEffectPrefab>("EffectPrefab");
+        Items = Load<TBItemBase>();
+        Characters = Load<TBCharacterBase>();
+        CharacterUpgrades = Load<TBCharacterUpgradeBase>();
+        CharacterPrefabs = Load<TBCharacterPrefab>();
+        Stages = Load<TBStageBase>();
+        Unlocks = Load<TBUnlockBase>();
+        Npcs = Load<TBNpcBase>();
+        Cloths = Load<TBCloth>();
+        Fishing = Load<TBFishing>();
+        BuildUpgrades = Load<TBBuildUpgradeBase>();
+        Consts = Load<TBConst>();
+        Audio = Load<TBAudio>();
+        Makewine = Load<TBMakewine>();
+        PriceTags = Load<TBPriceTag>();
+        Steers = Load<TBSteer>();
+        SpecialPlays = Load<TBSpecialPlay>();
+        Wonders = Load<TBWonder>();
+        SkinSheets = Load<TBSkinSheet>();
+        Words = Load<TBWords>();
+        Dances = Load<TBDance>();
+        Locus = Load<TBLocus>();
+        Archives = Load<TBarchives>();
+        Entries = Load<TBEntry>();
+        Evaluates = Load<TBEvaluate>();
+        Mines = Load<TBMine>();
+        Weapons = Load<TBWeapon>();
+        Smelters = Load<TBSmelter>();
+        Buffs = Load<TBBuff>();
+        Additions = Load<TBAddition>();
+        Attributes = Load<TBCharacterAttributes>();
+        MineLevels = Load<TBMineLevel>();
+        Skills = Load<TBSkill>();
+        Vibrations = Load<TBVibrationBase>();
+        EffectPrefabs = Load<TBEffectPrefab>();
     }
 
     public AssetStore Store { get; }
@@ -123,13 +108,11 @@ public sealed class DataSet
 
     public string ReadText(string table) => Store.ReadText(Folder + table + ".txt");
 
-    private DataTable<T> Load<T>(string name) where T : DataRowBase, new() =>
-        new(name, TableText.Parse<T>(name, ReadText(name)));
+    private DataTable<T> Load<T>() where T : DataRowBase, new() =>
+        new(GameTables.NameOf<T>(), TableText.Parse<T>(GameTables.NameOf<T>(), ReadText(GameTables.NameOf<T>())));
 
     /// <summary>The column names of a row class, in file order after the id.</summary>
-    public static string[] ColumnsOf(Type rowType) =>
-        rowType.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
-            .OrderBy(f => f.MetadataToken).Select(f => f.Name).ToArray();
+    public static string[] ColumnsOf(Type rowType) => Array.ConvertAll(RowColumn.Of(rowType), c => c.Name);
 
     // ---- the ids and rows the data set's own structure implies
 

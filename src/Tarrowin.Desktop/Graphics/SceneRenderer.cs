@@ -121,7 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var main = ScreenCamera(world, registry);
         Raylib.ClearBackground(ToRl(main?.ClearColor ?? NoCameraColor));
-        if (main != null) SkyBackdrop.Draw(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (main != null) SkyBackdrop.Draw(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DrawList.Sun(registry)?.SkyTint ?? Engine.Rendering.Color.White);
         if (main != null) Render(world, registry, main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), countForScreen: true);
         else { LastDrawnCount = 0; LastCulledCount = 0; }
     }

@@ -12,7 +12,8 @@ namespace Tarrowin.Desktop.Graphics;
 /// </summary>
 internal static class SkyBackdrop
 {
-    public static void Draw(EngineCamera camera, int width, int height)
+    /// <summary>Paints the sky, multiplied by <paramref name="tint"/> (the sun's colour on a map with day and night).</summary>
+    public static void Draw(EngineCamera camera, int width, int height, Engine.Rendering.Color tint)
     {
         if (camera.SkyColor.A <= 0 || width <= 0 || height <= 0) return;
         float horizon = SkyGradient.HorizonRow(camera, width, height);
@@ -21,7 +22,7 @@ internal static class SkyBackdrop
         if (bottom <= 0) return;
         var top = SkyGradient.At(camera, horizon, 0, height);
         var low = SkyGradient.At(camera, horizon, bottom, height);
-        Raylib.DrawRectangleGradientV(0, 0, width, bottom, ToRl(top), ToRl(low));
+        Raylib.DrawRectangleGradientV(0, 0, width, bottom, ToRl(top * tint), ToRl(low * tint));
     }
 
     private static RlColor ToRl(Engine.Rendering.Color c) =>

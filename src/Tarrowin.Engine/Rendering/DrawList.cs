@@ -131,6 +131,7 @@ public sealed class DrawList
     public Vector3 LightColor { get; private set; }
     public Vector3 Ambient { get; private set; }
 
+
     /// <summary>
     /// Fills the list for a camera with this culling mask and view-projection matrix.
     /// <paramref name="pixelsPerUnit"/> is how many pixels one metre spans on screen at one
@@ -371,17 +372,24 @@ public sealed class DrawList
         return DetailPixels.Length;
     }
 
-    private void PickLight(RenderRegistry registry)
+    /// <summary>The sun that lights a picture: the first enabled directional light, if any.</summary>
+    public static Light? Sun(RenderRegistry registry)
     {
         var lights = registry.Lights;
         for (int i = 0; i < lights.Count; i++)
+            if (lights[i].Kind == LightKind.Directional && lights[i].IsActiveAndEnabled) return lights[i];
+        return null;
+    }
+
+    private void PickLight(RenderRegistry registry)
+    {
+        if (Sun(registry) is { } l)
         {
-            var l = lights[i];
-            if (l.Kind != LightKind.Directional || !l.IsActiveAndEnabled) continue;
             var toLight = -l.Transform.Forward;
             LightDirection = toLight.LengthSquared() > 1e-12f ? Vector3.Normalize(toLight) : Vector3.UnitY;
             LightColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            Ambient = new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B);
+            var ambient = l.DrawnAmbient;
+            Ambient = new Vector3(ambient.R, ambient.G, ambient.B);
             return;
         }
         // No sun: light from above and behind the usual camera, so a bare scene still reads.

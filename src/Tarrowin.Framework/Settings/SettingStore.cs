@@ -10,8 +10,12 @@ namespace Tarrowin.Framework.Settings;
 /// <code>{"format":1,"values":{"Player.Languge":{"int":14},"Skins":{"string":"[10001]"}}}</code>
 /// Saving writes the whole store atomically (<see cref="AtomicFileWriter"/>). A file that does
 /// not parse is kept aside as settings.corrupt-STAMP.json, logged, and the store starts empty;
-/// a value of an unknown shape is skipped and logged. Numbers use the invariant culture.
+/// a value of an unknown shape (an int beyond 32 bits, a text that is not valid UTF-16) is
+/// logged and kept, as its JSON text, under its key followed by ".corrupt"; the key itself
+/// then reads as absent. Numbers use the invariant culture.
 /// </summary>
+public enum SettingKind : byte { Bool, Int, Float, Text }
+
 public sealed class SettingStore
 {
     public const string FileName = "settings.json";
@@ -50,6 +54,22 @@ public sealed class SettingStore
     internal Action<string>? BeforeReplace { get; set; }
 
     public bool HasSetting(string key) => _values.ContainsKey(key);
+
+    /// <summary>The keys whose values the last load could not read (kept under key + ".corrupt").</summary>
+    public IReadOnlyList<string> UnreadableKeys => _unreadable;
+    private readonly List<string> _unreadable = [];
+
+    /// <summary>The type of the value stored under the key, or null when there is none.</summary>
+    public SettingKind? KindOf(string key) => _values.TryGetValue(key, out var v) ? (SettingKind)v.Kind : null;
+
+    /// <summary>Moves a value, with its type, to another key (replacing what that key held). False when the key holds nothing.</summary>
+    public bool MoveSetting(string from, string to)
+    {
+        if (!_values.Remove(from, out var v)) return false;
+        _values[to] = v;
+        IsDirty = true;
+        return true;
+    }
 
     public string[] GetAllSettingNames() => _values.Keys.ToArray();
 
@@ -103,6 +123,7 @@ public sealed class SettingStore
     public void Load()
     {
         _values.Clear();
+        _unreadable.Clear();
         IsDirty = false;
         DeleteTemporary();
         if (!File.Exists(FilePath)) return;
@@ -185,6 +206,7 @@ public sealed class SettingStore
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes); }
         catch (JsonException e) { problem = $"line {e.LineNumber + 1}: {e.Message}"; return false; }
+        catch (ArgumentException e) { problem = e.Message; return false; }
         using (doc)
         {
             var root = doc.RootElement;
@@ -195,8 +217,23 @@ public sealed class SettingStore
             }
             foreach (var entry in values.EnumerateObject())
             {
-                if (TryReadValue(entry.Value, out var value)) _values[entry.Name] = value;
-                else Log.Error($"settings file {FilePath}: the value of '{entry.Name}' is unreadable ({entry.Value.GetRawText()}); it is treated as absent");
+                string name;
+                try { name = entry.Name; }
+                catch (InvalidOperationException)
+                {
+                    Log.Error($"settings file {FilePath}: a key that is not valid text was dropped ({Shorten(entry.Value.GetRawText())})");
+                    continue;
+                }
+                if (TryReadValue(entry.Value, out var value)) _values[name] = value;
+                else
+                {
+                    // Kept as its JSON text, which holds only valid characters whatever it encodes.
+                    var aside = name + CorruptSuffix;
+                    _values[aside] = Value.Of(entry.Value.GetRawText());
+                    _unreadable.Add(name);
+                    IsDirty = true;
+                    Log.Error($"settings file {FilePath}: the value of '{name}' is unreadable ({Shorten(entry.Value.GetRawText())}); it is kept as '{aside}' and the key reads as absent");
+                }
             }
         }
         problem = "";
@@ -211,7 +248,10 @@ public sealed class SettingStore
         if (!members.MoveNext()) return false;
         var m = members.Current;
         if (members.MoveNext()) return false;
-        switch (m.Name)
+        string kind;
+        try { kind = m.Name; }
+        catch (InvalidOperationException) { return false; }
+        switch (kind)
         {
             case "bool" when m.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
                 value = Value.Of(m.Value.GetBoolean()); return true;
@@ -223,10 +263,18 @@ public sealed class SettingStore
                               && float.TryParse(m.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var g):
                 value = Value.Of(g); return true;
             case "string" when m.Value.ValueKind == JsonValueKind.String:
-                value = Value.Of(m.Value.GetString()!); return true;
+                // A lone surrogate escape ("\ud800") is valid JSON but no valid text.
+                try { value = Value.Of(m.Value.GetString()!); }
+                catch (InvalidOperationException) { return false; }
+                return true;
         }
         return false;
     }
+
+    /// <summary>The key suffix under which a value that cannot be read is kept.</summary>
+    public const string CorruptSuffix = ".corrupt";
+
+    private static string Shorten(string s) => s.Length <= 60 ? s : s[..60] + "…";
 
     private string? KeepAside(string reason)
     {

@@ -24,7 +24,7 @@ public sealed class ConstantData
     public float GoldMass = 1.5f;
 
     [FieldInfo("Sideways strength of the impulse that throws an ore piece.")]
-    public float GoldForceXZ = 6f;
+    public float GoldForceXZ = 2.5f;
 
     [FieldInfo("Downward strength of the same impulse.")]
     public float GlodYForce = 2f;

@@ -1,6 +1,6 @@
 namespace BrenvoGames;
 
-/// <summary>Game event ids; the payload of each is fixed by its firer and read by index.</summary>
+/// <summary>Game event ids; what each carries, and its typed raise and read, are in <see cref="GameEvents"/>.</summary>
 public enum CustomEventType
 {
     Unlock = 100,

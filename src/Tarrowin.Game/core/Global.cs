@@ -199,13 +199,13 @@ public sealed class Global
     {
         if (Store is not { } s || !s.HasSetting("Player.Languge")) return;
         if (GameEntry.Base is { } b) b.PackageLanguage = (Language)GetIntCache("Player.Languge", (int)b.PackageLanguage);
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.LangugeChange, this, []);
+        GameEvents.LangugeChange.Raise(this);
     }
 
     public void SetLanguage(Language language)
     {
         if (GameEntry.Base is { } b) b.PackageLanguage = language;
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.LangugeChange, this, []);
+        GameEvents.LangugeChange.Raise(this);
         SetIntCache("Player.Languge", (int)language);
     }
 
@@ -232,12 +232,28 @@ public sealed class Global
     /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the store's progress first.</summary>
     public void Init()
     {
-        if (Store is { } store) store.BeforeWrite = WriteLiveRecords;
-        GuideStape = GetIntCache("Orrilane.GuideStape", -1);
-        if (GuideStape <= 6)
+        List<string> damaged = [];
+        if (Store is { } store)
         {
-            GuideStape = -1;
-            WipeProgress();
+            store.BeforeWrite = WriteLiveRecords;
+            damaged = StoredRecordCheck.Run(store);
+        }
+        if (damaged.Contains(GuideStapeKey))
+        {
+            // Only a step really read as 6 or less wipes the store: a damaged one must never
+            // throw a finished game away. It counts as finished once any map shows progress.
+            bool progress = AnyMapProgress();
+            GuideStape = progress ? 7 : -1;
+            Log.Warning($"the tutorial step was unreadable; it counts as {(progress ? "finished (a map shows progress)" : "not started")} and nothing is wiped");
+        }
+        else
+        {
+            GuideStape = GetIntCache(GuideStapeKey, -1);
+            if (GuideStape <= 6)
+            {
+                GuideStape = -1;
+                WipeProgress();
+            }
         }
         InitVersion();
         _firstUseCloneMachine = GetBoolCache("FirstUseCloneMachine", true);
@@ -247,7 +263,20 @@ public sealed class Global
         var unlocked = ReadIntList("Tarrowin.UnlockScene");
         if (unlocked != null)
             foreach (var id in unlocked) if (!_unlockSceneList.Contains(id)) _unlockSceneList.Add(id);
-        _currentSceneId = GetIntCache("Tarrowin.CurrentSceneId", 1);
+        _currentSceneId = GetIntCache(CurrentSceneKey, 1);
+        bool sceneDamaged = damaged.Contains(CurrentSceneKey);
+        if (!sceneDamaged && Store is { } st && st.HasSetting(CurrentSceneKey)
+            && GameEntry.DataTable?.GetDataTable<TBStageBase>() is { } stages && stages.GetDataRow(_currentSceneId) == null)
+        {
+            StoredRecordCheck.KeepAside(st, CurrentSceneKey, $"names map {_currentSceneId.ToString(System.Globalization.CultureInfo.InvariantCulture)}, which does not exist");
+            sceneDamaged = true;
+        }
+        if (sceneDamaged)
+        {
+            _currentSceneId = LastMapWithProgress();
+            Store?.SetInt(CurrentSceneKey, _currentSceneId);
+            Log.Warning($"the game goes on on map {_currentSceneId.ToString(System.Globalization.CultureInfo.InvariantCulture)}, the last map with progress");
+        }
         if (_currentSceneId == 1) AddUnlockScene(1);
 
         _investigationGuideStep = GetIntCache("Tarrowin.InvestigationGuideStep", 1);
@@ -291,6 +320,29 @@ public sealed class Global
         var weapons = ReadIntList("Weapons");
         if (weapons == null || weapons.Count == 0) AddWeapon(1);
         else foreach (var id in weapons) if (!_weapons.Contains(id)) _weapons.Add(id);
+    }
+
+    private const string GuideStapeKey = "Orrilane.GuideStape";
+    private const string CurrentSceneKey = "Tarrowin.CurrentSceneId";
+
+    /// <summary>True when the stored record of any map holds an unlocked point.</summary>
+    private static bool AnyMapProgress()
+    {
+        if (Store is not { } s) return false;
+        foreach (var key in s.GetAllSettingNames())
+            if (key.StartsWith("LockingData", StringComparison.Ordinal) && MapProgress(s.GetString(key))) return true;
+        return false;
+    }
+
+    private static bool MapProgress(string text) =>
+        text.Length > 0 && LockingData.FromJson(text) is { UnlockedList.Count: > 0 };
+
+    /// <summary>The last opened map whose record shows progress; map 1 when none does.</summary>
+    private int LastMapWithProgress()
+    {
+        for (int i = _unlockSceneList.Count - 1; i >= 0; i--)
+            if (MapProgress(GetStringCache(LockingData.Key(_unlockSceneList[i]), ""))) return _unlockSceneList[i];
+        return 1;
     }
 
     /// <summary>Removes every setting but the host's own (<see cref="HostSettingPrefix"/>).</summary>

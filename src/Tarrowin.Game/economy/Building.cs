@@ -130,7 +130,7 @@ public class Building : Behaviour
         model.Transform.LocalPosition = position;
         model.Transform.LocalRotation = rotation;
         model.Transform.LocalScale = scale;
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.BuildingChangeModel, this, [model]);
+        GameEvents.BuildingChangeModel.Raise(this, model);
     }
 
     /// <summary>The level-up effect at the building, shown for the constant's time.</summary>

@@ -80,6 +80,7 @@ public sealed class Farm : Building, IBehaivierOwner
         var item = _products[^1];
         _products.RemoveAt(_products.Count - 1);
         EconomyFigures.GoodCarried();
+        ProducerFigures.Consumed(ProducerFigures.Farm);
         return item;
     }
 
@@ -105,6 +106,7 @@ public sealed class Farm : Building, IBehaivierOwner
             if (item == null) break;
             _products.Add(item);
             EconomyFigures.GoodProduced();
+            ProducerFigures.Produced(ProducerFigures.Farm);
         }
         IsProducting = false;
     }

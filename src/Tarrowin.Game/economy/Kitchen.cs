@@ -325,7 +325,7 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
         foreach (var p in FoodPoints)
         {
             if (p.Point.IsAlive()) p.Point!.SceneObject.SetActive(p.IsUnlock);
-            if (p.IsUnlock && GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.FoodContainerUnlock, this, [p.Point]);
+            if (p.IsUnlock) GameEvents.FoodContainerUnlock.Raise(this, p.Point);
         }
     }
 
@@ -378,10 +378,18 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
     {
         KitchenHelper?.Update(dt);
         ChargedManager.UpdateCharged(dt, _chargedSuccess);
+        ProducerFigures.KitchenSeen(BuildingId);
+        ProducerFigures.KitchenWaiting(BuildingId, Orders.Count > 0 && !HasAnyGood(), dt);
         var worker = ChargedManager.Worker;
         if (worker == null || KitchenHelper == null) return;
         try { Cycle(worker, KitchenHelper, dt); }
         catch (Exception e) { Log.Error($"kitchen {BuildingId}: the cooking cycle stopped this frame: {e}"); }
+    }
+
+    private bool HasAnyGood()
+    {
+        foreach (var c in _containers) if (c.ItemList.Count > 0) return true;
+        return false;
     }
 
     private void Cycle(Role worker, kitchenHeplerBase helper, float dt)
@@ -421,6 +429,7 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
                 helper.CookEndAction();
                 _cookState = CookState.CS_FINISH_COOK;
                 EconomyFigures.DishCooked();
+                ProducerFigures.DishCooked(BuildingId);
                 return;
             case CookState.CS_FINISH_COOK:
                 CurrentFoodOrdel = null;

@@ -127,7 +127,7 @@ public sealed class Fireworks : Behaviour
             After(4f, () => After(6.5f, () =>
                 cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.EaseInOut, () => EndLaunch(true), 2f)));
         });
-        cameras.ActiveCamera(cameras.FireworksCamera, CameraBlendStyle.EaseInOut, () => Fire(CustomEventType.FireWorkProgress, [true]), 2f);
+        cameras.ActiveCamera(cameras.FireworksCamera, CameraBlendStyle.EaseInOut, () => GameEvents.FireWorkProgress.Raise(null, true), 2f);
     }
 
     private void EndLaunch(bool buff)
@@ -144,7 +144,7 @@ public sealed class Fireworks : Behaviour
             _player.SetActiveAttach(true);
         }
         if (buff) EnterBuff(_buffTime, 0, true);
-        Fire(CustomEventType.FireWorkProgress, [false]);
+        GameEvents.FireWorkProgress.Raise(null, false);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
@@ -160,11 +160,6 @@ public sealed class Fireworks : Behaviour
         if (id > 0) _timers.Add(id);
     }
 
-    private static void Fire(CustomEventType type, object?[] payload)
-    {
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, type, null, payload);
-    }
-
     // ---- the buff ----
 
     public void EnterBuff(int time, float gainsBonusStart, bool isShowWonder)
@@ -176,7 +171,7 @@ public sealed class Fireworks : Behaviour
         _gainsBonus = gainsBonusStart;
         _timer = 0;
         _buffStart = true;
-        Fire(CustomEventType.FireWork, [true, isShowWonder]);
+        GameEvents.FireWork.Raise(null, true, isShowWonder);
         RevenuePlusModule.Instance.TemporaryFoodAdditive(CookBuffScale);
         RevenuePlusModule.Instance.TemporaryOutlineAdditive(OutBuffScale);
         _sharesIn = true;
@@ -205,7 +200,7 @@ public sealed class Fireworks : Behaviour
         _buffStart = false;
         CurrentTime = 0;
         _timer = 0;
-        Fire(CustomEventType.FireWork, [false]);
+        GameEvents.FireWork.Raise(null, false);
         // Only this buff's share leaves the live factors: a customer boost running meanwhile keeps its own.
         RemoveShares();
         if (_soundId != -1) SoundVolumeModule.Instance.StopSound(_soundId);

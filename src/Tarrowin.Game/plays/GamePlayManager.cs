@@ -352,7 +352,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
             case PlayBoostCustomer: StrengthenCustomerManager.Instance.Init(); break;
             case PlayBoostPlayer: IsStrengthPlayerUnlock = true; break;
         }
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.SpecailPlayUnlock, this, [payload]);
+        GameEvents.SpecailPlayUnlock.Raise(this, payload);
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)

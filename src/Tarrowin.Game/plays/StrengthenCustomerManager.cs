@@ -81,7 +81,7 @@ public sealed class StrengthenCustomerManager : Singleton<StrengthenCustomerMana
         // A main-screen timer that fires after the map was left must not offer the boost on the next map.
         if (_shut) return;
         StrengthenCurrentState = state;
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.StrengerCustomer, this, []);
+        GameEvents.StrengerCustomer.Raise(this);
     }
 
     public void EnterBuff()

@@ -129,7 +129,7 @@ public sealed class Sunbathing : Behaviour
                 SceneSpeedUp();
                 var cameras = CameraManager.Instance;
                 cameras.AutoFollow = true;
-                cameras.ActiveCamera(cameras.SunBathCamera, CameraBlendStyle.EaseInOut, () => Fire([true]), 4f);
+                cameras.ActiveCamera(cameras.SunBathCamera, CameraBlendStyle.EaseInOut, () => GameEvents.SunBathing.Raise(null, true), 4f);
             });
         });
     }
@@ -164,7 +164,7 @@ public sealed class Sunbathing : Behaviour
         var cameras = CameraManager.Instance;
         cameras.AutoFollow = true;
         cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.EaseInOut, null, 2f);
-        Fire([false, 0]);
+        GameEvents.SunBathing.Raise(null, false);
         TweenGameSpeed(1f, () => After(1f, () =>
         {
             GamePlayManager.Instance.IsPlaying = false;
@@ -198,10 +198,5 @@ public sealed class Sunbathing : Behaviour
             action();
         });
         if (id > 0) _timers.Add(id);
-    }
-
-    private static void Fire(object?[] payload)
-    {
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.SunBathing, null, payload);
     }
 }

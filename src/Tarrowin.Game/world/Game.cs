@@ -42,8 +42,10 @@ public sealed class Game
         RunReport.AddFigure("paidIntoOpenSpots", () => ProgressFigures.PaidIntoOpenSpots());
         RunReport.AddFigure("shownBuildings", ProgressFigures.ShownBuildings);
         EconomyFigures.Touch();
+        ProducerFigures.Touch();
         CustomerFigures.Touch();
         PlayFigures.Touch();
+        MineFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
@@ -88,6 +90,7 @@ public sealed class Game
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
+        "MiningBuffUI", "WeaponUI", "MineUpUi",
         "LuckyBagUI", "StagePlayUI", "WondersPanel",
     };
 
@@ -134,7 +137,7 @@ public sealed class Game
         InitLockingData(sceneId);
         _curScene.SceneId = sceneId;
         _curScene.OnEnter();
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ChangeScene, this, [sceneId]);
+        GameEvents.ChangeScene.Raise(this, sceneId);
         AdManager.Instance?.SendEnterGameSceneEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), sceneId);
     }
 
@@ -274,8 +277,7 @@ public sealed class Game
                 record.AddUnlock(row.Id);
                 record.RemoveCurrentLock(row.Id);
                 ApplyUnlockRow(row, map);
-                foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) record.AddCurrentLock(id);
+                record.OfferNextOf(row);
                 applied++;
             }
             record.Save();

@@ -216,6 +216,18 @@ public sealed class LockingData
         _unsaved = true;
     }
 
+    /// <summary>
+    /// Offers the next points of a row that a rebuild of the progress has just applied, leaving out
+    /// those the record already holds as unlocked or offered (two points may lead to one).
+    /// </summary>
+    public void OfferNextOf(TBUnlockBase row)
+    {
+        foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
+                && !unlockedList.Contains(id) && !currentLockList.ContainsKey(id.ToString(CultureInfo.InvariantCulture)))
+                AddCurrentLock(id);
+    }
+
     public void RemoveCurrentLock(int id)
     {
         if (currentLockList.Remove(id.ToString(CultureInfo.InvariantCulture))) _unsaved = true;

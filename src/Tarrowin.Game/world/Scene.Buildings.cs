@@ -40,8 +40,8 @@ public sealed partial class Scene
     }
     private void OnUnlockHandle(object? sender, GameEventArgs e)
     {
-        if (e is not GameEventBase ev) return;
-        int unlockId = ev.GetParam(0) is int id ? id : 0;
+        if (e is not GameEventBase) return;
+        int unlockId = GameEvents.Unlock.Read(e).UnlockId ?? 0;
         var handbook = IllustratedHandbookManager.Instance;
         handbook.UnlockIllustratedHandbookByUnlockType(1, unlockId);
         GamePlayManager.Instance.CheckPlayUnlock(unlockId);
@@ -51,7 +51,6 @@ public sealed partial class Scene
             Log.Error($"unlock {unlockId} has no UnlockBase row");
             return;
         }
-        var events = GameEntry.Event;
         if (row.UnlockType == 2)
         {
             // Every staff id of the cell is hired, as the pay spot recorded them.
@@ -70,12 +69,12 @@ public sealed partial class Scene
                 if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var buildingId)) continue;
                 var building = GetBuildingById(buildingId);
                 if (building.IsAlive()) building!.SceneObject.SetActive(true);
-                if (events != null) EventExtension.FireNow(events, CustomEventType.UnlockBuilding, this, [building]);
+                GameEvents.UnlockBuilding.RaiseNow(this, building);
             }
             SpawnerManager.Instance.RefreshNpc(unlockId);
         }
         SpawnerManager.Instance.InitWaitAreaStatus(false);
-        if (events != null) EventExtension.FireNow(events, CustomEventType.CheckPointUnlock, this, []);
+        GameEvents.CheckPointUnlock.RaiseNow(this);
         handbook.DalayShow();
     }
 }

@@ -42,7 +42,7 @@ public sealed partial class Scene
     {
         var cameras = CameraManager.Instance;
         cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Cut, null, 2f);
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.StartInvestigation, this, []);
+        GameEvents.StartInvestigation.Raise(this);
         ActiveDetectiveTimeline(false);
     }
 

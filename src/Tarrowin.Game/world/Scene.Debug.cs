@@ -34,8 +34,7 @@ public sealed partial class Scene
             record.AddUnlock(p);
             record.RemoveCurrentLock(p);
             Game.ApplyUnlockRow(row, SceneId);
-            foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) record.AddCurrentLock(n);
+            record.OfferNextOf(row);
         }
         Global.Instance.GuideStape = 10;
         record.Save();
@@ -55,6 +54,6 @@ public sealed partial class Scene
         UnLockManager.Instance.RefreshLockPoints();
         SpawnerManager.Instance.ProgressRebuilt();
         GamePlayManager.Instance.ProgressRebuilt();
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.CheckPointUnlock, this, []);
+        GameEvents.CheckPointUnlock.Raise(this);
     }
 }

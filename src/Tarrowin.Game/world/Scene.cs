@@ -219,9 +219,9 @@ public sealed partial class Scene
         TimerManager.Instance.AddTimer(1, 1, 1, () => SpawnerManager.Instance.RefreshStaff());
 
         GamePlayManager.Instance.LoadSceneSucced(_root);
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.LoadedResource, this, []);
+        GameEvents.LoadedResource.Raise(this);
         MountainSystem.Instance.LoadAllMountains();
-        if (GameEntry.Event is { } events2) EventExtension.Fire(events2, CustomEventType.ResetMineTip, this, []);
+        GameEvents.ResetMineTip.Raise(this);
         if (world.Find("Receiver") is { } receiver) StopTimeLineReceiver = receiver.GetComponent<StopSignalReceiver>();
 
         AddPlayer();

@@ -71,7 +71,7 @@ public sealed class SceneSwitch : Behaviour
         if (other.SceneObject.GetComponent<LinkRole>()?.Owner is not Player player || player.IsCapturing()) return;
         SetSwitch(false);
         Global.Instance.SetBoolCache(UsedKey, true);
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.SceneSwitchTrri, this, []);
+        GameEvents.SceneSwitchTrri.Raise(this);
         if (GameEntry.Resource?.HasAsset(AssetUtility.GetUIFormAsset("SceneSwitchUI")) == false)
         {
             // Until the switch screen exists the game switches on its next tick.

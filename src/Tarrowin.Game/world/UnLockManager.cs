@@ -101,12 +101,10 @@ public sealed class UnLockManager
                 CostType = CostType.CT_BUILDINGLEVELUP;
                 break;
         }
+        // Without a current level row the spot is laid out all the same; paying it raises nothing
+        // (the data check keeps the shipped tables from coming here).
         if (unlockData.TypeUnlock is UnlockType.RoleLvUp or UnlockType.BuildLvUp && unlockData.RowBase == null)
-        {
-            // Paying it would raise a level that has no row; the data check keeps this from happening.
-            Log.Error($"unlock {row.Id}: what it raises has no current level row; the point is not laid out");
-            return null;
-        }
+            Log.Warning($"unlock {row.Id}: what it raises has no current level row; paying it raises no level");
 
         var pool = SimplePool.Instance.GetPool(TradeArea.PoolName);
         if (pool == null)
@@ -216,13 +214,8 @@ public sealed class UnLockManager
             switch (unlockData.TypeUnlock)
             {
                 case UnlockType.Building:
+                    // The building shows, with its own appearance, when the map handles the Unlock event.
                     sound.PlaySound(SoundBuilding, SoundVolumeModule.SceneGroup, false, 0);
-                    // The building shows when the map handles the Unlock event; the effect marks where.
-                    if (scene?.GetBuildingById(part) is { } building && building.IsAlive())
-                    {
-                        var at = building.Transform.Position;
-                        EntityHelper.ShowSimpleEffect(EntityHelper.BuildLevelUpEffect, BuildEffectSeconds, go => go.Transform.Position = at, 1);
-                    }
                     break;
                 case UnlockType.NPC:
                     NpcModule.Instance.AddNewNpc(part);
@@ -236,10 +229,9 @@ public sealed class UnLockManager
                     break;
             }
         }
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.Unlock, this, [row.Id, row.UnlockType]);
+        GameEvents.Unlock.Raise(this, row.Id, row.UnlockType);
     }
 
-    private static float BuildEffectSeconds => GameEntry.Constant?.ConstantData.BuildLvUpEffectDuration ?? 2f;
     private static float RoleEffectSeconds => GameEntry.Constant?.ConstantData.RoleLvUpEffectDuration ?? 2f;
 
     private static void RoleLevelUp(UnlockData unlockData, Scene? scene)
@@ -251,7 +243,7 @@ public sealed class UnLockManager
         {
             var player = scene?.GetPlayer();
             player?.LevelUpChange();
-            if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ResetMineTip, null, []);
+            GameEvents.ResetMineTip.Raise(null);
             ShowLevelEffect(player?.GetRoot(), level.Effects, unlockData.TypeUnlock);
             sound.PlaySound(SoundLevel, SoundVolumeModule.SceneGroup, false, 0);
             return;
@@ -261,6 +253,7 @@ public sealed class UnLockManager
         Npc? target = null;
         foreach (var npc in spawner.GetNpcsByType(level.Type))
         {
+            if (!npc.CanLevelUp()) continue;
             if (target == null) target = npc;
             else ShowLevelEffect(npc.GetRoot(), level.Effects, unlockData.TypeUnlock);
         }

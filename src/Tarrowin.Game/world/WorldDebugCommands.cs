@@ -26,6 +26,7 @@ public static class WorldDebugCommands
         ScriptPlayer.RegisterCommand("debug", Run);
         MainScreenDebugCommands.Register();
         GuideDebugCommands.Register();
+        AtmosphereFigures.Register();
     }
 
     /// <summary>Adds the command "debug <paramref name="name"/> N".</summary>

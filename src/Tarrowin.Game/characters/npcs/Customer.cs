@@ -265,13 +265,12 @@ public class Customer : Npc
     {
         sitPoint = seat;
         kitchen ??= seat.table?.GetKitchen();
-        var events = GameEntry.Event;
-        if (IsRichMan && events != null) EventExtension.Fire(events, CustomEventType.ShowTaxUI, this, [this]);
+        if (IsRichMan) GameEvents.ShowTaxUI.Raise(this, this);
         if (IsStomach)
         {
             if (kitchen != null && kitchen.CanShowStomach())
             {
-                if (events != null) EventExtension.Fire(events, CustomEventType.ShowStomachTaxUI, this, [this]);
+                GameEvents.ShowStomachTaxUI.Raise(this, this);
                 kitchen.SetHasStomach(true);
             }
             else ResetKitOrder();

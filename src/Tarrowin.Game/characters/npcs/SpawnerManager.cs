@@ -19,7 +19,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public const int KITCHEN_TYPE = 30000;
     public const int FISH_TYPE = 20000;
     public const int BIG_SHIP_TYPE = 60000;
-    public const string DisapperStateName = NpcStates.Disapper;
+    public static readonly string DisapperStateName = NpcStates.Disapper;
 
     private float _timer;
     private float _interval = 2;

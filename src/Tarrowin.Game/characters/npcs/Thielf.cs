@@ -277,7 +277,7 @@ public sealed class Thielf : Npc
             player.EndCapture();
         }
         CustomerFigures.ThiefEscaped();
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.StealSucced, this, []);
+        GameEvents.StealSucced.Raise(this);
     }
 
     private void ReturnBills()

@@ -49,7 +49,7 @@ public sealed partial class Player
             EndCapture();
         }
         if (_movelineParent.IsAlive()) _movelineParent!.SceneObject.SetActive(GuideManager.Instance.IsMineGuide);
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.EnterMountainArea, this, []);
+        GameEvents.EnterMountainArea.Raise(this);
         MountainSystem.Instance.SetAllMountainColiderAndAni(true);
     }
 
@@ -61,7 +61,7 @@ public sealed partial class Player
         TheSkill?.SetBreak();
         _buffManager.Cleanup();
         SetLineState(true);
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.LeaveMountainArea, this, []);
+        GameEvents.LeaveMountainArea.Raise(this);
         MountainSystem.Instance.SetAllMountainColiderAndAni(false);
     }
 

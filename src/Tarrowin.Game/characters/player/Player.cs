@@ -375,7 +375,7 @@ public sealed partial class Player : Role
 
     private void FireTakeMax(bool max)
     {
-        if (GameEntry.Event is { } events) EventExtension.FireNow(events, CustomEventType.TakeMax, this, [max]);
+        GameEvents.TakeMax.RaiseNow(this, max);
     }
 
     // ---- taking and putting ----

@@ -122,7 +122,7 @@ public sealed class Skill
         if (_shakeScreen == null && _owner.InStrengthState) ShakeCameraTool.Instance?.WeakShake();
         int damage = (int)MathF.Truncate(_owner.GetAttrNumeric(AttributeType.Attr_Atk)?.Value ?? 0);
         foreach (var stone in _owner.Targets)
-            if (stone.IsAlive()) stone.OnHit(_owner, damage);
+            stone.OnHit(_owner, damage);
     }
 
     private void ShowEffect(EffectTrack track)

@@ -104,7 +104,7 @@ public sealed class RunRobot : Staff
     public override Goal? GetGoal()
     {
         foreach (var b in ProcessBuildings(ref _buildings))
-            if (Unlocked(b) && IsFree(b)) return PostGoal(b, b.GetWorkTrans());
+            if (b is Alternator && Unlocked(b) && IsFree(b)) return PostGoal(b, b.GetWorkTrans());
         return null;
     }
 }
@@ -138,7 +138,7 @@ public sealed class Fisher : Staff
     {
         if (_scene == null) return null;
         foreach (var id in _scene.GetAllUnlockBuildings())
-            if (_scene.GetBuildingById(id) is { BuildingType: SpawnerManager.FISH_TYPE } b && b.IsAlive() && IsFree(b)) return PostGoal(b, b.GetWorkTrans());
+            if (_scene.GetBuildingById(id) is FishingFarm b && b.IsAlive() && IsFree(b)) return PostGoal(b, b.GetWorkTrans());
         return null;
     }
 }

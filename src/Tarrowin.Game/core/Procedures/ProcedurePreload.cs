@@ -18,13 +18,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class ProcedurePreload : ProcedureBase
 {
-    public static readonly List<string> DataTableNames =
-    [
-        "ItemBase", "CharacterBase", "CharacterUpgradeBase", "CharacterPrefab", "StageBase", "UnlockBase", "NpcBase", "Cloth",
-        "Fishing", "BuildUpgradeBase", "Const", "Audio", "Makewine", "PriceTag", "Steer", "SpecialPlay", "Wonder", "SkinSheet",
-        "Words", "Dance", "Locus", "archives", "Entry", "Evaluate", "Mine", "Weapon", "Smelter", "Buff", "Addition",
-        "CharacterAttributes", "MineLevel", "Skill", "VibrationBase", "EffectPrefab",
-    ];
+    /// <summary>The tables to load, in order (from <see cref="GameTables"/>).</summary>
+    public static readonly List<string> DataTableNames = [.. GameTables.Names];
 
     public static readonly List<string> Preloads =
     [

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Reflection;
 using Tarrowin.Framework.DataTables;
 
 namespace BrenvoGames;
@@ -71,5 +73,62 @@ public abstract class DataRowBase : IDataRow
         return true;
     }
 
-    protected abstract void ReadColumns(ref RowReader row);
+    /// <summary>Reads the columns into the row class's fields in their declaration order; a row class with another layout overrides it.</summary>
+    protected virtual void ReadColumns(ref RowReader row)
+    {
+        foreach (var column in RowColumn.Of(GetType())) column.Read(this, ref row);
+    }
+}
+
+/// <summary>
+/// One column of a row class. A row class's public instance fields, in declaration order, are its
+/// columns, each read by its type (whole number, number, text, "|"-separated lists of either);
+/// they are found once per class.
+/// </summary>
+public sealed class RowColumn
+{
+    private enum Kind { Int, Float, Text, IntList, FloatList }
+
+    private static readonly ConcurrentDictionary<Type, RowColumn[]> ByType = new();
+
+    private readonly FieldInfo _field;
+    private readonly Kind _kind;
+
+    private RowColumn(FieldInfo field, Kind kind)
+    {
+        _field = field;
+        _kind = kind;
+    }
+
+    public string Name => _field.Name;
+
+    /// <summary>The columns of a row class, in file order after the id.</summary>
+    public static RowColumn[] Of(Type rowType) => ByType.GetOrAdd(rowType, static t =>
+        t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .OrderBy(f => f.MetadataToken)
+            .Select(f => new RowColumn(f, KindOf(t, f)))
+            .ToArray());
+
+    private static Kind KindOf(Type rowType, FieldInfo f) => f.FieldType switch
+    {
+        var x when x == typeof(int) => Kind.Int,
+        var x when x == typeof(float) => Kind.Float,
+        var x when x == typeof(string) => Kind.Text,
+        var x when x == typeof(int[]) => Kind.IntList,
+        var x when x == typeof(float[]) => Kind.FloatList,
+        _ => throw new InvalidOperationException($"{rowType.Name}.{f.Name}: a column of type {f.FieldType.Name} has no reader"),
+    };
+
+    public void Read(DataRowBase row, ref RowReader cells)
+    {
+        object value = _kind switch
+        {
+            Kind.Int => cells.Int(Name),
+            Kind.Float => cells.Float(Name),
+            Kind.Text => cells.Text(Name),
+            Kind.IntList => cells.IntList(Name),
+            _ => cells.FloatList(Name),
+        };
+        _field.SetValue(row, value);
+    }
 }

@@ -1,5 +1,7 @@
-// The row classes of the data tables: one field per column, in file order after the id.
-// A column the game never reads still has its field, so later columns keep their places.
+// The row classes of the data tables: one field per column, in file order after the id. The
+// fields are the one list of a table's columns: the reader fills them in declaration order by
+// their types (see RowColumn), and the data tests check them against the files' headers. A
+// column the game never reads still has its field, so later columns keep their places.
 
 namespace BrenvoGames;
 
@@ -20,24 +22,6 @@ public sealed class TBItemBase : DataRowBase
     public int Output;
     public int CostShow;
     public string GarbagePrefab = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Type = row.Int(nameof(Type));
-        Prefab = row.Text(nameof(Prefab));
-        Typei = row.Int(nameof(Typei));
-        Name = row.Text(nameof(Name));
-        ItemTake = row.Text(nameof(ItemTake));
-        Desc = row.Text(nameof(Desc));
-        Icon = row.Text(nameof(Icon));
-        Cost = row.Int(nameof(Cost));
-        Height = row.Float(nameof(Height));
-        ItemGroup = row.Int(nameof(ItemGroup));
-        ProductFromBuilding = row.Text(nameof(ProductFromBuilding));
-        Output = row.Int(nameof(Output));
-        CostShow = row.Int(nameof(CostShow));
-        GarbagePrefab = row.Text(nameof(GarbagePrefab));
-    }
 }
 
 /// <summary>A row of the table "CharacterBase".</summary>
@@ -53,20 +37,6 @@ public sealed class TBCharacterBase : DataRowBase
     public string TargetPoint = "";
     public string PutList = "";
     public string ProcessIine = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Name = row.Text(nameof(Name));
-        Type = row.Int(nameof(Type));
-        BaseOutFit = row.Text(nameof(BaseOutFit));
-        Upgrade = row.Text(nameof(Upgrade));
-        StayPoint = row.Text(nameof(StayPoint));
-        WaitTime = row.Float(nameof(WaitTime));
-        Desc = row.Text(nameof(Desc));
-        TargetPoint = row.Text(nameof(TargetPoint));
-        PutList = row.Text(nameof(PutList));
-        ProcessIine = row.Text(nameof(ProcessIine));
-    }
 }
 
 /// <summary>A row of the table "CharacterUpgradeBase".</summary>
@@ -85,23 +55,6 @@ public sealed class TBCharacterUpgradeBase : DataRowBase
     public int Cost;
     public int MapID;
     public string Effects = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Name = row.Text(nameof(Name));
-        Icon = row.Text(nameof(Icon));
-        Type = row.Int(nameof(Type));
-        Level = row.Int(nameof(Level));
-        Carry = row.Int(nameof(Carry));
-        Speed = row.Float(nameof(Speed));
-        CookingSpeed = row.Float(nameof(CookingSpeed));
-        CleanSpeed = row.Float(nameof(CleanSpeed));
-        Fish = row.Float(nameof(Fish));
-        RunSpeed = row.Float(nameof(RunSpeed));
-        Cost = row.Int(nameof(Cost));
-        MapID = row.Int(nameof(MapID));
-        Effects = row.Text(nameof(Effects));
-    }
 }
 
 /// <summary>A row of the table "CharacterPrefab".</summary>
@@ -110,13 +63,6 @@ public sealed class TBCharacterPrefab : DataRowBase
     public string Type = "";
     public string Prefab = "";
     public string Icon = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Type = row.Text(nameof(Type));
-        Prefab = row.Text(nameof(Prefab));
-        Icon = row.Text(nameof(Icon));
-    }
 }
 
 /// <summary>A row of the table "StageBase".</summary>
@@ -142,30 +88,6 @@ public sealed class TBStageBase : DataRowBase
     public string BirthPoint = "";
     public string TransferPointRes = "";
     public string TransferPointMine = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        SceneID = row.Text(nameof(SceneID));
-        InitialPoint = row.Text(nameof(InitialPoint));
-        PlayerSpawnPoint = row.Text(nameof(PlayerSpawnPoint));
-        Name = row.Text(nameof(Name));
-        Words = row.Int(nameof(Words));
-        Icon = row.Text(nameof(Icon));
-        Reward = row.Int(nameof(Reward));
-        Thief = row.Int(nameof(Thief));
-        ThiefFlushed = row.Text(nameof(ThiefFlushed));
-        ThiefProbability = row.Text(nameof(ThiefProbability));
-        ThiefType = row.Int(nameof(ThiefType));
-        SpecialPlay = row.Text(nameof(SpecialPlay));
-        Remark = row.Text(nameof(Remark));
-        Bgm = row.Int(nameof(Bgm));
-        Cash = row.Int(nameof(Cash));
-        BigEater = row.Int(nameof(BigEater));
-        Atm = row.Int(nameof(Atm));
-        BirthPoint = row.Text(nameof(BirthPoint));
-        TransferPointRes = row.Text(nameof(TransferPointRes));
-        TransferPointMine = row.Text(nameof(TransferPointMine));
-    }
 }
 
 /// <summary>A row of the table "UnlockBase".</summary>
@@ -201,40 +123,6 @@ public sealed class TBUnlockBase : DataRowBase
     public int DiamondBox;
     public int CashBox;
     public int ATM;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Name = row.Text(nameof(Name));
-        Words = row.Int(nameof(Words));
-        MapID = row.Text(nameof(MapID));
-        Position = row.Text(nameof(Position));
-        UnlockType = row.Int(nameof(UnlockType));
-        ForceGuide = row.Int(nameof(ForceGuide));
-        UnlockPrefab = row.Text(nameof(UnlockPrefab));
-        NextID = row.Text(nameof(NextID));
-        Precondition = row.IntList(nameof(Precondition));
-        Inquire = row.Int(nameof(Inquire));
-        FunctionType = row.Text(nameof(FunctionType));
-        TypeValues = row.Text(nameof(TypeValues));
-        CostType = row.Text(nameof(CostType));
-        Cost = row.Text(nameof(Cost));
-        Icon = row.Text(nameof(Icon));
-        GuestNum = row.Int(nameof(GuestNum));
-        GuestID = row.Text(nameof(GuestID));
-        Desc = row.Text(nameof(Desc));
-        OfflineGain = row.Float(nameof(OfflineGain));
-        SalmonPrice = row.Text(nameof(SalmonPrice));
-        BeerPrice = row.Text(nameof(BeerPrice));
-        TipPrice = row.Text(nameof(TipPrice));
-        SunbathPrice = row.Text(nameof(SunbathPrice));
-        CustomerTips = row.Text(nameof(CustomerTips));
-        Archives = row.Text(nameof(Archives));
-        BigEater = row.Text(nameof(BigEater));
-        Balloon = row.Int(nameof(Balloon));
-        DiamondBox = row.Int(nameof(DiamondBox));
-        CashBox = row.Int(nameof(CashBox));
-        ATM = row.Int(nameof(ATM));
-    }
 }
 
 /// <summary>A row of the table "NpcBase".</summary>
@@ -246,16 +134,6 @@ public sealed class TBNpcBase : DataRowBase
     public string Prefab = "";
     public float SpeedBase;
     public string ChecklistNum = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Name = row.Text(nameof(Name));
-        Desc = row.Text(nameof(Desc));
-        Type = row.Text(nameof(Type));
-        Prefab = row.Text(nameof(Prefab));
-        SpeedBase = row.Float(nameof(SpeedBase));
-        ChecklistNum = row.Text(nameof(ChecklistNum));
-    }
 }
 
 /// <summary>A row of the table "Cloth".</summary>
@@ -271,20 +149,6 @@ public sealed class TBCloth : DataRowBase
     public float ATKSpeed;
     public float Absorb;
     public int Desc;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Prefab = row.Text(nameof(Prefab));
-        Icon = row.Text(nameof(Icon));
-        ClothName = row.Int(nameof(ClothName));
-        Type = row.Int(nameof(Type));
-        Amount = row.Int(nameof(Amount));
-        ATK = row.Float(nameof(ATK));
-        Ranger = row.Float(nameof(Ranger));
-        ATKSpeed = row.Float(nameof(ATKSpeed));
-        Absorb = row.Float(nameof(Absorb));
-        Desc = row.Int(nameof(Desc));
-    }
 }
 
 /// <summary>A row of the table "Fishing".</summary>
@@ -296,16 +160,6 @@ public sealed class TBFishing : DataRowBase
     public int Time;
     public float Weight;
     public int Mark;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        OutId = row.Int(nameof(OutId));
-        OutputsGrouped = row.Int(nameof(OutputsGrouped));
-        FishUpSpeed = row.Float(nameof(FishUpSpeed));
-        Time = row.Int(nameof(Time));
-        Weight = row.Float(nameof(Weight));
-        Mark = row.Int(nameof(Mark));
-    }
 }
 
 /// <summary>A row of the table "BuildUpgradeBase".</summary>
@@ -324,23 +178,6 @@ public sealed class TBBuildUpgradeBase : DataRowBase
     public string Desc = "";
     public int MapID;
     public string Effects = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Name = row.Text(nameof(Name));
-        Icon = row.Text(nameof(Icon));
-        CookingID = row.Int(nameof(CookingID));
-        ChasirID = row.Int(nameof(ChasirID));
-        BuildPrefabs = row.Text(nameof(BuildPrefabs));
-        ChairPrefabs = row.Text(nameof(ChairPrefabs));
-        Boundary = row.Int(nameof(Boundary));
-        Level = row.Int(nameof(Level));
-        Cost = row.Int(nameof(Cost));
-        CarryUpgrade = row.Int(nameof(CarryUpgrade));
-        Desc = row.Text(nameof(Desc));
-        MapID = row.Int(nameof(MapID));
-        Effects = row.Text(nameof(Effects));
-    }
 }
 
 /// <summary>A row of the table "Const".</summary>
@@ -349,13 +186,6 @@ public sealed class TBConst : DataRowBase
     public string Name = "";
     public string StringName = "";
     public string Value = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Name = row.Text(nameof(Name));
-        StringName = row.Text(nameof(StringName));
-        Value = row.Text(nameof(Value));
-    }
 }
 
 /// <summary>A row of the table "Audio".</summary>
@@ -364,13 +194,6 @@ public sealed class TBAudio : DataRowBase
     public string AudioName = "";
     public string AL = "";
     public int Category;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        AudioName = row.Text(nameof(AudioName));
-        AL = row.Text(nameof(AL));
-        Category = row.Int(nameof(Category));
-    }
 }
 
 /// <summary>A row of the table "Makewine".</summary>
@@ -381,15 +204,6 @@ public sealed class TBMakewine : DataRowBase
     public string ItemMax = "";
     public float Cdtime;
     public int OutputTime;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Item = row.Text(nameof(Item));
-        ItemMin = row.Text(nameof(ItemMin));
-        ItemMax = row.Text(nameof(ItemMax));
-        Cdtime = row.Float(nameof(Cdtime));
-        OutputTime = row.Int(nameof(OutputTime));
-    }
 }
 
 /// <summary>A row of the table "PriceTag".</summary>
@@ -399,14 +213,6 @@ public sealed class TBPriceTag : DataRowBase
     public string Bulid = "";
     public int Scene;
     public string Price = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        PrefabsName = row.Text(nameof(PrefabsName));
-        Bulid = row.Text(nameof(Bulid));
-        Scene = row.Int(nameof(Scene));
-        Price = row.Text(nameof(Price));
-    }
 }
 
 /// <summary>A row of the table "Steer".</summary>
@@ -415,13 +221,6 @@ public sealed class TBSteer : DataRowBase
     public string SteerName = "";
     public string Coordinate = "";
     public int SteerDesc;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        SteerName = row.Text(nameof(SteerName));
-        Coordinate = row.Text(nameof(Coordinate));
-        SteerDesc = row.Int(nameof(SteerDesc));
-    }
 }
 
 /// <summary>A row of the table "SpecialPlay".</summary>
@@ -440,23 +239,6 @@ public sealed class TBSpecialPlay : DataRowBase
     public int Name;
     public float TipsDuration;
     public int[] BuffId = [];
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Describe = row.Text(nameof(Describe));
-        SpecialPlay = row.Int(nameof(SpecialPlay));
-        Strage = row.Int(nameof(Strage));
-        CoolingTime = row.Float(nameof(CoolingTime));
-        Duration = row.Float(nameof(Duration));
-        TimeScale = row.Float(nameof(TimeScale));
-        CookBuffScale = row.Float(nameof(CookBuffScale));
-        BuffScale = row.Float(nameof(BuffScale));
-        PointCoolDown = row.Float(nameof(PointCoolDown));
-        Icon = row.Text(nameof(Icon));
-        Name = row.Int(nameof(Name));
-        TipsDuration = row.Float(nameof(TipsDuration));
-        BuffId = row.IntList(nameof(BuffId));
-    }
 }
 
 /// <summary>A row of the table "Wonder".</summary>
@@ -472,20 +254,6 @@ public sealed class TBWonder : DataRowBase
     public string ShowIcon = "";
     public string CostType = "";
     public string Price = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Name = row.Text(nameof(Name));
-        Words = row.Int(nameof(Words));
-        Strage = row.Int(nameof(Strage));
-        BuffScale1 = row.Float(nameof(BuffScale1));
-        BuffScale2 = row.Float(nameof(BuffScale2));
-        BuffScale3 = row.Float(nameof(BuffScale3));
-        UnlockIcon = row.Text(nameof(UnlockIcon));
-        ShowIcon = row.Text(nameof(ShowIcon));
-        CostType = row.Text(nameof(CostType));
-        Price = row.Text(nameof(Price));
-    }
 }
 
 /// <summary>A row of the table "SkinSheet".</summary>
@@ -493,12 +261,6 @@ public sealed class TBSkinSheet : DataRowBase
 {
     public string PrefabName = "";
     public string Texture = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        PrefabName = row.Text(nameof(PrefabName));
-        Texture = row.Text(nameof(Texture));
-    }
 }
 
 /// <summary>A row of the table "Words".</summary>
@@ -508,14 +270,6 @@ public sealed class TBWords : DataRowBase
     public string English = "";
     public string FunctionPoint = "";
     public int Key;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        ChineseSimplified = row.Text(nameof(ChineseSimplified));
-        English = row.Text(nameof(English));
-        FunctionPoint = row.Text(nameof(FunctionPoint));
-        Key = row.Int(nameof(Key));
-    }
 }
 
 /// <summary>A row of the table "Dance".</summary>
@@ -526,15 +280,6 @@ public sealed class TBDance : DataRowBase
     public string Fault = "";
     public string Ordinary = "";
     public string Perfect = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        CursorSpeed = row.Float(nameof(CursorSpeed));
-        TriggerPoint = row.Float(nameof(TriggerPoint));
-        Fault = row.Text(nameof(Fault));
-        Ordinary = row.Text(nameof(Ordinary));
-        Perfect = row.Text(nameof(Perfect));
-    }
 }
 
 /// <summary>A row of the table "Locus".</summary>
@@ -554,24 +299,6 @@ public sealed class TBLocus : DataRowBase
     public string IconOne = "";
     public string IconTwo = "";
     public string SteerPoint = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        StartupID = row.Int(nameof(StartupID));
-        Prefab = row.Text(nameof(Prefab));
-        Strage = row.Int(nameof(Strage));
-        CoolDown = row.Int(nameof(CoolDown));
-        Warning = row.Int(nameof(Warning));
-        NotThief = row.Int(nameof(NotThief));
-        SoundWave = row.Int(nameof(SoundWave));
-        Refresh = row.Text(nameof(Refresh));
-        StartPoint = row.Text(nameof(StartPoint));
-        DefensePoint = row.Text(nameof(DefensePoint));
-        AttackPoint = row.Text(nameof(AttackPoint));
-        IconOne = row.Text(nameof(IconOne));
-        IconTwo = row.Text(nameof(IconTwo));
-        SteerPoint = row.Text(nameof(SteerPoint));
-    }
 }
 
 /// <summary>A row of the table "archives".</summary>
@@ -587,20 +314,6 @@ public sealed class TBarchives : DataRowBase
     public int ItemType;
     public int Trigger;
     public int Windows;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        ItemId = row.Int(nameof(ItemId));
-        PicIId = row.Text(nameof(PicIId));
-        ItemName = row.Int(nameof(ItemName));
-        Name = row.Text(nameof(Name));
-        ItemDescribe = row.Int(nameof(ItemDescribe));
-        Iformation = row.Text(nameof(Iformation));
-        SpecialIformation = row.Int(nameof(SpecialIformation));
-        ItemType = row.Int(nameof(ItemType));
-        Trigger = row.Int(nameof(Trigger));
-        Windows = row.Int(nameof(Windows));
-    }
 }
 
 /// <summary>A row of the table "Entry".</summary>
@@ -610,14 +323,6 @@ public sealed class TBEntry : DataRowBase
     public string Good = "";
     public string Bad = "";
     public string Icon = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        People = row.Int(nameof(People));
-        Good = row.Text(nameof(Good));
-        Bad = row.Text(nameof(Bad));
-        Icon = row.Text(nameof(Icon));
-    }
 }
 
 /// <summary>A row of the table "Evaluate".</summary>
@@ -625,12 +330,6 @@ public sealed class TBEvaluate : DataRowBase
 {
     public int Comments;
     public int GoodAndBad;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Comments = row.Int(nameof(Comments));
-        GoodAndBad = row.Int(nameof(GoodAndBad));
-    }
 }
 
 /// <summary>A row of the table "Mine".</summary>
@@ -651,25 +350,6 @@ public sealed class TBMine : DataRowBase
     public int Drop;
     public string StoneIcon = "";
     public string Desc = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        StoneType = row.Int(nameof(StoneType));
-        State = row.Int(nameof(State));
-        HP = row.Int(nameof(HP));
-        HitEffect = row.Text(nameof(HitEffect));
-        HitChangeStateEffect = row.Text(nameof(HitChangeStateEffect));
-        IdleEffect = row.Text(nameof(IdleEffect));
-        ResultCount = row.Int(nameof(ResultCount));
-        ResultCost = row.Text(nameof(ResultCost));
-        PlayerLevel = row.Text(nameof(PlayerLevel));
-        MineLevel = row.Int(nameof(MineLevel));
-        StoneRefresh = row.Int(nameof(StoneRefresh));
-        IsGem = row.Int(nameof(IsGem));
-        Drop = row.Int(nameof(Drop));
-        StoneIcon = row.Text(nameof(StoneIcon));
-        Desc = row.Text(nameof(Desc));
-    }
 }
 
 /// <summary>A row of the table "Weapon".</summary>
@@ -691,26 +371,6 @@ public sealed class TBWeapon : DataRowBase
     public string Param2 = "";
     public float AttackDetection;
     public string Skills = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Name = row.Int(nameof(Name));
-        Prefab = row.Text(nameof(Prefab));
-        ATK = row.Float(nameof(ATK));
-        Ranger = row.Float(nameof(Ranger));
-        ATKSpeed = row.Float(nameof(ATKSpeed));
-        Absorb = row.Float(nameof(Absorb));
-        Type = row.Int(nameof(Type));
-        Amount = row.Int(nameof(Amount));
-        PlayerLevel = row.Int(nameof(PlayerLevel));
-        Desc = row.Int(nameof(Desc));
-        WeaponIcon = row.Text(nameof(WeaponIcon));
-        AttackMethod = row.Int(nameof(AttackMethod));
-        Param1 = row.Text(nameof(Param1));
-        Param2 = row.Text(nameof(Param2));
-        AttackDetection = row.Float(nameof(AttackDetection));
-        Skills = row.Text(nameof(Skills));
-    }
 }
 
 /// <summary>A row of the table "Smelter".</summary>
@@ -724,18 +384,6 @@ public sealed class TBSmelter : DataRowBase
     public string CostType = "";
     public int Spent;
     public int OreStorage;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Speed = row.Int(nameof(Speed));
-        SmeltingSpeed = row.Float(nameof(SmeltingSpeed));
-        Capacity = row.Int(nameof(Capacity));
-        BackpackCap = row.Int(nameof(BackpackCap));
-        CapacityNum = row.Int(nameof(CapacityNum));
-        CostType = row.Text(nameof(CostType));
-        Spent = row.Int(nameof(Spent));
-        OreStorage = row.Int(nameof(OreStorage));
-    }
 }
 
 /// <summary>A row of the table "Buff".</summary>
@@ -751,20 +399,6 @@ public sealed class TBBuff : DataRowBase
     public string Desc = "";
     public float RoleScale;
     public float ScaleTime;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        BuffEffectType = row.Int(nameof(BuffEffectType));
-        AttributeTypes = row.IntList(nameof(AttributeTypes));
-        BuffEffectAttributeCalcTypes = row.IntList(nameof(BuffEffectAttributeCalcTypes));
-        AttributeValues = row.FloatList(nameof(AttributeValues));
-        Duration = row.Int(nameof(Duration));
-        ADDuration = row.Int(nameof(ADDuration));
-        BuffEffects = row.Text(nameof(BuffEffects));
-        Desc = row.Text(nameof(Desc));
-        RoleScale = row.Float(nameof(RoleScale));
-        ScaleTime = row.Float(nameof(ScaleTime));
-    }
 }
 
 /// <summary>A row of the table "Addition".</summary>
@@ -776,16 +410,6 @@ public sealed class TBAddition : DataRowBase
     public string Effects = "";
     public int Illustrate;
     public string Icon = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Name = row.Int(nameof(Name));
-        Prefab = row.Text(nameof(Prefab));
-        BuffID = row.Int(nameof(BuffID));
-        Effects = row.Text(nameof(Effects));
-        Illustrate = row.Int(nameof(Illustrate));
-        Icon = row.Text(nameof(Icon));
-    }
 }
 
 /// <summary>A row of the table "CharacterAttributes".</summary>
@@ -796,15 +420,6 @@ public sealed class TBCharacterAttributes : DataRowBase
     public float Ranger;
     public float ATKSpeed;
     public float Absorb;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Level = row.Int(nameof(Level));
-        ATK = row.Float(nameof(ATK));
-        Ranger = row.Float(nameof(Ranger));
-        ATKSpeed = row.Float(nameof(ATKSpeed));
-        Absorb = row.Float(nameof(Absorb));
-    }
 }
 
 /// <summary>A row of the table "MineLevel".</summary>
@@ -818,18 +433,6 @@ public sealed class TBMineLevel : DataRowBase
     public string StoneIcon = "";
     public int Name;
     public string Desc = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Minelevel = row.Int(nameof(Minelevel));
-        StoneNum = row.Int(nameof(StoneNum));
-        PlayerLvel = row.Int(nameof(PlayerLvel));
-        CostType = row.Int(nameof(CostType));
-        Cost = row.Int(nameof(Cost));
-        StoneIcon = row.Text(nameof(StoneIcon));
-        Name = row.Int(nameof(Name));
-        Desc = row.Text(nameof(Desc));
-    }
 }
 
 /// <summary>A row of the table "Skill".</summary>
@@ -844,19 +447,6 @@ public sealed class TBSkill : DataRowBase
     public string ShakeScreen = "";
     public string Vibration = "";
     public float Duration;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Desc = row.Text(nameof(Desc));
-        AudioTrack = row.Text(nameof(AudioTrack));
-        ActionTrack = row.Text(nameof(ActionTrack));
-        EffectTrack = row.Text(nameof(EffectTrack));
-        TriggerTrack = row.Text(nameof(TriggerTrack));
-        WeaponDeformation = row.Text(nameof(WeaponDeformation));
-        ShakeScreen = row.Text(nameof(ShakeScreen));
-        Vibration = row.Text(nameof(Vibration));
-        Duration = row.Float(nameof(Duration));
-    }
 }
 
 /// <summary>A row of the table "VibrationBase".</summary>
@@ -868,25 +458,10 @@ public sealed class TBVibrationBase : DataRowBase
     public float VibrationPerception;
     public float VibrationTime;
     public int Encapsulated;
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Name = row.Text(nameof(Name));
-        VibrationType = row.Int(nameof(VibrationType));
-        VibrationIntensity = row.Float(nameof(VibrationIntensity));
-        VibrationPerception = row.Float(nameof(VibrationPerception));
-        VibrationTime = row.Float(nameof(VibrationTime));
-        Encapsulated = row.Int(nameof(Encapsulated));
-    }
 }
 
 /// <summary>A row of the table "EffectPrefab".</summary>
 public sealed class TBEffectPrefab : DataRowBase
 {
     public string Prefab = "";
-
-    protected override void ReadColumns(ref RowReader row)
-    {
-        Prefab = row.Text(nameof(Prefab));
-    }
 }

@@ -132,8 +132,7 @@ public sealed class CurrencyModule
         int next = num > 0 && sum > int.MaxValue ? int.MaxValue : (int)Math.Clamp(sum, 0, int.MaxValue);
         _playerGold[(int)currencyType] = next;
         _changes++;
-        if (GameEntry.Event is { } events)
-            EventExtension.Fire(events, CustomEventType.RefreshCash, this, [type, currencyType]);
+        GameEvents.RefreshCash.Raise(this, type, currencyType);
         if (type == CostType.NONE || ((int)type >= 20001 && (int)type <= 20004)) return;
         int kind = currencyType == CurrencyType.Cash ? 1 : currencyType == CurrencyType.Ore ? 2 : 0;
         // Read without making entries: a report must not add currencies to the stored wallet.

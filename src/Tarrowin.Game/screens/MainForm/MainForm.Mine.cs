@@ -104,7 +104,7 @@ public sealed partial class MainForm
     private void OnShowTransfer(object? sender, GameEventArgs e) => ApplyTransferRule();
 
     private void OnShowTransferEffect(object? sender, GameEventArgs e) =>
-        Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(Param(e, 0) is true);
+        Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(GameEvents.ShowTransferEffect.Read(e));
 
     private void SetTransferText() =>
         ButtonTextChange(Transfer, GetPlayerPostionManager.Instance.PlayerInMine() ? 200197 : 200243);
@@ -121,7 +121,8 @@ public sealed partial class MainForm
     private bool PlayerIsBusy(Player player)
     {
         var thief = _game?.GetScene()?.GetThielf();
-        return (thief != null && thief.IsStealing) || player.InTrade || GamePlayManager.Instance.IsPlaying
+        // A player who mans a post (its manning state is set) stays at it; standing on a pay spot does not count.
+        return (thief != null && thief.IsStealing) || player.ChargedManager != null || GamePlayManager.Instance.IsPlaying
                || player.IsCapturing() || player.IsDeinsectization();
     }
 
@@ -216,9 +217,9 @@ public sealed partial class MainForm
 
     private void OnShowMineBuff(object? sender, GameEventArgs e)
     {
-        int id = Param(e, 0) is int i ? i : 0;
+        var (id, buff) = GameEvents.ShowMineBuff.Read(e);
         if (!_mineBuffUIEntity.TryGetValue(id, out var data) || data.Entity == null) return;
-        float remaining = BuffRemaining(Param(e, 1), out float duration);
+        float remaining = BuffRemaining(buff, out float duration);
         data.TimeID = Countdown.Cancel(data.TimeID);
         data.Entity.SetActive(true);
         if (data.CountdownText != null) data.CountdownText.Text = TimeUtils.FormatTime(remaining);
@@ -345,7 +346,7 @@ public sealed partial class MainForm
 
     private void OnWeaponRefush(object? sender, GameEventArgs e)
     {
-        int id = Param(e, 0) is int i ? i : 0;
+        int id = GameEvents.WeaponRefush.Read(e);
         if (id == BigHammerId) BigHammerWeaponTry?.SceneObject.SetActive(false);
         else if (id > BigHammerId) GuanDaoWeaponTry?.SceneObject.SetActive(false);
         ShowWeaponUI();

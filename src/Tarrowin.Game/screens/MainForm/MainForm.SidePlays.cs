@@ -81,7 +81,7 @@ public sealed partial class MainForm
     private void OnFishPlay(object? sender, GameEventArgs e)
     {
         if (Global.Instance.IsInGuideStape || FishPlay == null) return;
-        bool show = Param(e, 0) is true;
+        bool show = GameEvents.CE_FishPlay.Read(e);
         FishPlay.SceneObject.SetActive(show);
         FishPlay.Transform.Find("finger")?.SceneObject.SetActive(show && Global.Instance.FishGuide);
         RefreshFirework(!show);
@@ -119,7 +119,7 @@ public sealed partial class MainForm
 
     private void OnSunBathing(object? sender, GameEventArgs e)
     {
-        bool on = Param(e, 0) is true;
+        bool on = GameEvents.SunBathing.Read(e);
         JumpSunBathBtn?.SceneObject.SetActive(on);
         SunBathProgress?.SetActive(on);
         if (on) Firework?.SetActive(false);
@@ -145,7 +145,7 @@ public sealed partial class MainForm
 
     private void OnFireWork(object? sender, GameEventArgs e)
     {
-        bool on = Param(e, 0) is true;
+        bool on = GameEvents.FireWork.Read(e).On;
         Firework?.SetActive(on);
         if (on)
         {
@@ -181,7 +181,7 @@ public sealed partial class MainForm
     private void OnGrasshopperWarming(object? sender, GameEventArgs e)
     {
         if (WarmingObj == null || WarmingText2 == null) return;
-        int time = Param(e, 0) is int t ? t : 0;
+        int time = GameEvents.GrasshopperWarming.Read(e);
         var popup = WarmingText2.Transform.Parent ?? WarmingText2.Transform;
         _warningTimer = Countdown.Cancel(_warningTimer);
         Tween.KillAll(popup);

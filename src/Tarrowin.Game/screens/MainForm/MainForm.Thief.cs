@@ -78,7 +78,7 @@ public sealed partial class MainForm
             {
                 Content?.SetActive(false);
                 GamePlayManager.Instance.InvestState = InvestagationState.IS_ANIM_PLAY;
-                if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.DetectiveComing, this, []);
+                GameEvents.DetectiveComing.Raise(this);
             }
             else if (result == RewardedVideoResult.Fail)
             {
@@ -129,7 +129,7 @@ public sealed partial class MainForm
     private void OnEndInvestigation(object? sender, GameEventArgs e)
     {
         Investigation?.SceneObject.SetActive(false);
-        int cash = Param(e, 0) is int c ? c : 0;
+        int cash = GameEvents.EndInvestigation.Read(e);
         GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash);
         _investigationTimer = Countdown.Cancel(_investigationTimer);
     }

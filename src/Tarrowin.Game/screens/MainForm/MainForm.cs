@@ -118,9 +118,7 @@ public sealed partial class MainForm : UGuiForm
         Subscribe(true);
         foreach (var rect in _keepOuts) ScreenPlacement.AddKeepOut(rect);
         RefreshCash(CostType.NONE, CurrencyType.Cash, true);
-        if (GameEntry.Event is { } events)
-            EventExtension.FireNow(events, CustomEventType.OpenMainUI, this,
-                [RectOf(Map), RectOf(Cloth), RectOf(Setting), RectOf(Detective), RectOf(Investigation)]);
+        GameEvents.OpenMainUI.RaiseNow(this, RectOf(Map), RectOf(Cloth), RectOf(Setting), RectOf(Detective), RectOf(Investigation));
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -185,7 +183,6 @@ public sealed partial class MainForm : UGuiForm
         S(CustomEventType.ShowTransferEffect, OnShowTransferEffect);
     }
 
-    private static object? Param(GameEventArgs e, int index) => e is GameEventBase ev ? ev.GetParam(index) : null;
 
     // ---- navigation ----
 
@@ -199,7 +196,7 @@ public sealed partial class MainForm : UGuiForm
     {
         var player = ThePlayer;
         if (player != null && player.IsCapturing()) { Tip(66); return; }
-        if (GamePlayManager.Instance.IsPlaying || (player != null && player.InTrade)) { Tip(67); return; }
+        if (GamePlayManager.Instance.IsPlaying || (player != null && player.ChargedManager != null)) { Tip(67); return; }
         OpenForm("MapUI", "Default");
     }
 
@@ -292,16 +289,17 @@ public sealed partial class MainForm : UGuiForm
     }
 
     private void OnUnlockIllustratedHandbook(object? sender, GameEventArgs e) =>
-        IllustratedHandbookBtn?.SceneObject.SetActive(Param(e, 0) is true);
+        IllustratedHandbookBtn?.SceneObject.SetActive(GameEvents.UnlockIllustratedHandbook.Read(e));
 
     private void OnIllustratedHandbookSign(object? sender, GameEventArgs e) =>
-        IllustratedHandbookBtn?.Transform.Find("Sign")?.SceneObject.SetActive(Param(e, 0) is true);
+        IllustratedHandbookBtn?.Transform.Find("Sign")?.SceneObject.SetActive(GameEvents.IllustratedHandbookSign.Read(e));
 
     // ---- counters ----
 
     private void OnRefreshCash(object? sender, GameEventArgs e)
     {
-        if (Param(e, 1) is CurrencyType currency) RefreshCash(Param(e, 0) is CostType cost ? cost : CostType.NONE, currency, false);
+        var (cost, currency) = GameEvents.RefreshCash.Read(e);
+        if (currency is { } shown) RefreshCash(cost, shown, false);
     }
 
     /// <summary>
@@ -353,19 +351,15 @@ public sealed partial class MainForm : UGuiForm
 
     private void OnGotTax(object? sender, GameEventArgs e)
     {
-        int money = Param(e, 0) is int m ? m : 0;
-        var cost = Param(e, 1) is CostType c ? c : CostType.NONE;
-        var currency = Param(e, 2) is CurrencyType cu ? cu : CurrencyType.Cash;
-        // A fourth value is the record that pairs with the reward (a gift's taken flag): it is
+        // The fourth item is the record that pairs with the reward (a gift's taken flag): it is
         // saved with the credit, so a kill never keeps the one without the other.
-        GotMoney(money, cost, currency, Param(e, 3) is StoredValue paired ? paired : null);
+        var (money, cost, currency, paired) = GameEvents.GotTax.Read(e);
+        GotMoney(money, cost, currency, paired);
     }
 
     private void OnGotStayTax(object? sender, GameEventArgs e)
     {
-        int money = Param(e, 0) is int m ? m : 0;
-        var cost = Param(e, 1) is CostType c ? c : CostType.NONE;
-        var start = Param(e, 2) is Vector3 p ? p : Vector3.Zero;
+        var (money, cost, start) = GameEvents.GotStayTax.Read(e);
         GotSmallMoney(money, cost, start);
     }
 

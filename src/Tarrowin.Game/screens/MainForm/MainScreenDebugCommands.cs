@@ -28,11 +28,11 @@ public static class MainScreenDebugCommands
         WorldDebugCommands.Add("give-ore", (_, n) => CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, n, CostType.NONE));
         WorldDebugCommands.Add("burst", (_, n) =>
         {
-            if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.GotTax, null, [n, CostType.NONE, CurrencyType.Cash]);
+            GameEvents.GotTax.Raise(null, n, CostType.NONE, CurrencyType.Cash);
         });
         WorldDebugCommands.Add("warning", (_, n) =>
         {
-            if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.GrasshopperWarming, null, [n]);
+            GameEvents.GrasshopperWarming.Raise(null, n);
         });
         WorldDebugCommands.Add("tip", (_, n) => UIFunc.ShowSpecialTip(LanguageTool.GetLang(n)));
         WorldDebugCommands.Add("guide-step", (_, n) =>

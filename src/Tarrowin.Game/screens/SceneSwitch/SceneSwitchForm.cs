@@ -109,7 +109,7 @@ public sealed class NewSceneForm : UGuiForm
     // The switch that brought this map also announces it; only a switch to another map closes the gift.
     private void OnChangeScene(object? sender, Tarrowin.Framework.Events.GameEventArgs e)
     {
-        if (((GameEventBase)e).GetParam(0) is int map && map != _sceneId) Close(true);
+        if (GameEvents.ChangeScene.Read(e) is { } map && map != _sceneId) Close(true);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -127,8 +127,7 @@ public sealed class NewSceneForm : UGuiForm
         // The taken flag goes with the cash: the main screen stores it in the save that credits
         // the gift, so a kill in between keeps both or neither.
         var taken = StoredValue.Bool(AwardKey(_sceneId), false);
-        if (GameEntry.Event is { } events)
-            EventExtension.Fire(events, CustomEventType.GotTax, this, [data, CostType.GAD_NEWSCENE, CurrencyType.Cash, taken]);
+        if (GameEntry.Event != null) GameEvents.GotTax.Raise(this, data, CostType.GAD_NEWSCENE, CurrencyType.Cash, taken);
         else Global.Instance.SaveTogether(taken);
         Close(true);
     }

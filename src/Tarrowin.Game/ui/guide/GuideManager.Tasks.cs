@@ -56,7 +56,7 @@ public sealed partial class GuideManager
         var record = _game?.CurrentLockingData;
         for (int i = 0; i < _changeIds.Length && i < _changeTime.Length; i++)
             if (record != null && int.TryParse(_changeIds[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
-                && HasUnlockPointOnMap1(record, id))
+                && record.HasUnlockPoint(1, id))
                 _steerRate = ParseFloat(_changeTime[i]);
         _currentTaskTime = 0;
         CurrentTaskGuideType = TaskGuideType.None;
@@ -66,10 +66,6 @@ public sealed partial class GuideManager
         GuideWorld.Warm();
         SetTaskChackTime();
     }
-
-    // The interval switch asks about map 1's progression; the record at hand is the current
-    // map's, which is map 1's while map 1 is played and knows nothing of it elsewhere.
-    private static bool HasUnlockPointOnMap1(LockingData record, int id) => record.stageID == 1 && record.UnlockedList.Contains(id);
 
     /// <summary>
     /// Leaving the map: the hint's line and lifetime timers are cancelled as well, so that a
@@ -231,7 +227,8 @@ public sealed partial class GuideManager
         foreach (var id in KitchenIds)
         {
             if (GuideWorld.UnlockedBuilding(id) is not Kitchen kitchen || !kitchen.IsEmpty()) continue;
-            position = kitchen.GetTakePoint().Transform.Position;
+            // The hint points where the goods go in: the kitchen's first food container.
+            position = kitchen.FoodPoints.Count > 0 && kitchen.FoodPoints[0].Point is { } first ? first.Position : kitchen.Transform.Position;
             return true;
         }
         return false;
@@ -249,7 +246,7 @@ public sealed partial class GuideManager
         }
         _currentTaskTime = 0;
         _taskShownAt = _game?.SceneTime ?? 0;
-        Fire(CustomEventType.ShowTaskeGuide, [true]);
+        GameEvents.ShowTaskeGuide.Raise(this, true);
         SetTaskGuideTimer();
         SendGuideStepEvent(CurrentTaskGuideType switch
         {
@@ -289,7 +286,7 @@ public sealed partial class GuideManager
 
     private void EndLineOrEffect()
     {
-        if (CurrentTaskGuideType == TaskGuideType.Mining) Fire(CustomEventType.ShowTransferEffect, [false]);
+        if (CurrentTaskGuideType == TaskGuideType.Mining) GameEvents.ShowTransferEffect.Raise(this, false);
         else _game?.GetScene()?.GetPlayer()?.EndLine(); // a map without a player yet has no line to end
     }
 
@@ -310,7 +307,7 @@ public sealed partial class GuideManager
     {
         _taskGuideTimer = -1;
         if (CurrentTaskGuideType == TaskGuideType.None) return;
-        Fire(CustomEventType.ShowTaskeGuide, [false]);
+        GameEvents.ShowTaskeGuide.Raise(this, false);
         ClosePlayerLineTimer();
         ResetTaskState(false);
     }
@@ -334,7 +331,7 @@ public sealed partial class GuideManager
         _currentTaskTime = (_game?.SceneTime ?? 0) - _taskShownAt;
         ClosePlayerLineTimer();
         CloseTaskGuideTimer();
-        Fire(CustomEventType.ShowTaskeGuide, [false]);
+        GameEvents.ShowTaskeGuide.Raise(this, false);
         SendGuideStepEvent(taskGuideType switch
         {
             TaskGuideType.UnlockPoint => GuideStep.GS_TaskFINISHUNLOCKPOINT,

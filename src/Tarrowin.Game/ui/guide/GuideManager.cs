@@ -85,7 +85,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
 
     private void OnUnlockHandle(object? sender, GameEventArgs e)
     {
-        if (e is not GameEventBase ge || ge.GetParam(0) is not int id) return;
+        if (GameEvents.Unlock.Read(e).UnlockId is not { } id) return;
         UnlockMineGuide(id);
         OnUnlockTaskGuide(id);
     }
@@ -110,7 +110,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
             _ => GuideStep.None,
         };
         SendGuideStepEvent(report, 0);
-        Fire(CustomEventType.ShowInGuide, []);
+        GameEvents.ShowInGuide.Raise(this);
     }
 
     private void SetStep(int step)
@@ -138,7 +138,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         int step = Global.Instance.GuideStape;
         if (step == 10) { ShowNextMineGuide(10); return; }
         if (!IsMineGuide) return;
-        Fire(CustomEventType.ShowMineGuide, []);
+        GameEvents.ShowMineGuide.Raise(this);
         if (step == 13) MountainSystem.Instance.MountainBrokeHandle = () => ShowNextMineGuide(13);
     }
 
@@ -150,7 +150,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         switch (step + 1)
         {
             case 11:
-                Fire(CustomEventType.ShowTransfer, []);
+                GameEvents.ShowTransfer.Raise(this);
                 SendGuideStepEvent(GuideStep.GS_ClickTransfer, 0);
                 break;
             case 12: SendGuideStepEvent(GuideStep.GS_MoveMineStone, 0); break;
@@ -163,12 +163,12 @@ public sealed partial class GuideManager : Singleton<GuideManager>
                 SendGuideStepEvent(GuideStep.GS_GetEnoughtStone, 0);
                 break;
             case 15:
-                Fire(CustomEventType.ShowTransfer, []);
-                Fire(CustomEventType.BigHammerWeaponTry, []);
+                GameEvents.ShowTransfer.Raise(this);
+                GameEvents.BigHammerWeaponTry.Raise(this);
                 SendGuideStepEvent(GuideStep.GS_MineTips, 0);
                 break;
         }
-        Fire(CustomEventType.ShowMineGuide, []);
+        GameEvents.ShowMineGuide.Raise(this);
     }
 
     /// <summary>The player pressed the transfer button.</summary>
@@ -176,7 +176,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     {
         if (Global.Instance.GuideStape != 15) return;
         ShowNextMineGuide(15);
-        Fire(CustomEventType.ShowTransfer, []);
+        GameEvents.ShowTransfer.Raise(this);
         SendGuideStepEvent(GuideStep.GS_ClickTransferBack, 0);
     }
 
@@ -213,13 +213,13 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         if (isOpen)
         {
             if (IsMineGuide || IsInitGuide) return;
-            Fire(CustomEventType.ShowGuide, [true, wordID, pos]);
+            GameEvents.ShowGuide.Raise(this, true, wordID, pos);
             _isHaveSimpleGuide = true;
             SendGuideStepEvent(guideStep, 0);
         }
         else if (_isHaveSimpleGuide)
         {
-            Fire(CustomEventType.ShowGuide, [false]);
+            GameEvents.ShowGuide.Raise(this, false);
             _isHaveSimpleGuide = false;
         }
     }
@@ -229,7 +229,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     public int CreateBubble(Transform target, string iconName, Func<bool>? checkHideCondition, float duration, Func<bool>? checkArrowHide)
     {
         int id = ++_bubbleGuid;
-        FireNow(CustomEventType.CreateBubble, [id, target, iconName, checkHideCondition, duration, checkArrowHide]);
+        GameEvents.CreateBubble.RaiseNow(this, id, target, iconName, checkHideCondition, duration, checkArrowHide);
         return id;
     }
 
@@ -237,16 +237,16 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     public int CreateBubble(Transform target, string iconName, float duration, Func<bool>? checkHideCondition) =>
         CreateBubble(target, iconName, checkHideCondition, duration, null);
 
-    public void DestroyBubble(int guid) => FireNow(CustomEventType.RemoveBubble, [guid]);
+    public void DestroyBubble(int guid) => GameEvents.RemoveBubble.RaiseNow(this, guid);
 
     public int CreateArrow(Vector3 targetPos, bool isSimple, Func<bool>? checkHideCondition)
     {
         int id = ++_arrowGuid;
-        FireNow(CustomEventType.CreateArrow, [id, isSimple, targetPos, checkHideCondition]);
+        GameEvents.CreateArrow.RaiseNow(this, id, isSimple, targetPos, checkHideCondition);
         return id;
     }
 
-    public void DestroyArrow(int guid) => FireNow(CustomEventType.RemoveArrow, [guid]);
+    public void DestroyArrow(int guid) => GameEvents.RemoveArrow.RaiseNow(this, guid);
 
     // ---- reports and helpers ----
 
@@ -276,14 +276,4 @@ public sealed partial class GuideManager : Singleton<GuideManager>
 
     /// <summary>The point of a Steer row, or the origin when the row is missing.</summary>
     public static Vector3 GetGuildPoint(int id) => Steer(id) is { } row ? ParseCoordinate(row.Coordinate) : Vector3.Zero;
-
-    private void Fire(CustomEventType type, object?[] data)
-    {
-        if (GameEntry.Event is { } events) EventExtension.Fire(events, type, this, data);
-    }
-
-    private void FireNow(CustomEventType type, object?[] data)
-    {
-        if (GameEntry.Event is { } events) EventExtension.FireNow(events, type, this, data);
-    }
 }

@@ -155,7 +155,7 @@ public sealed class GuideUIForm : UGuiForm
                 });
                 break;
             case 7:
-                if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.GuideCashing, this, []);
+                GameEvents.GuideCashing.Raise(this);
                 CloseLineAndWordGuidance();
                 break;
         }
@@ -191,8 +191,8 @@ public sealed class GuideUIForm : UGuiForm
                 var root = player?.GetRoot();
                 if (root != null && MountainSystem.Instance.GetNearMountain(root.Position) is { } stone)
                 {
-                    player!.StartLine(stone.Transform.Position);
-                    _cleanArrowIds.Add(Director.CreateArrow(stone.Transform.Position + Vector3.UnitY, true, null));
+                    player!.StartLine(stone.Position);
+                    _cleanArrowIds.Add(Director.CreateArrow(stone.Position + Vector3.UnitY, true, null));
                 }
                 break;
             }
@@ -267,15 +267,14 @@ public sealed class GuideUIForm : UGuiForm
     private void OnShowGuide(object? sender, GameEventArgs e)
     {
         SetWordButton(false);
-        var ge = (GameEventBase)e;
-        if (ge.GetParam(0) is true && ge.GetParam(1) is int word && ge.GetParam(2) is Vector3 point) LineAndWordGuidance(word, point);
+        var (show, wordId, target) = GameEvents.ShowGuide.Read(e);
+        if (show && wordId is { } word && target is { } point) LineAndWordGuidance(word, point);
         else CloseLineAndWordGuidance();
     }
 
     private void OnShowTaskGuide(object? sender, GameEventArgs e)
     {
-        var ge = (GameEventBase)e;
-        if (ge.GetParam(0) is true)
+        if (GameEvents.ShowTaskeGuide.Read(e))
         {
             SetWordButton(true);
             SetWords(Director.WordID);
@@ -300,7 +299,7 @@ public sealed class GuideUIForm : UGuiForm
                 foreach (var p in director.NeedClean) _cleanArrowIds.Add(director.CreateArrow(p + new Vector3(0, 0.4f, 0), true, null));
                 break;
             case TaskGuideType.Mining:
-                if (GameEntry.Event is { } events) EventExtension.Fire(events, CustomEventType.ShowTransferEffect, this, [true]);
+                GameEvents.ShowTransferEffect.Raise(this, true);
                 break;
             default:
                 LineAndWordGuidance(director.WordID, director.TargetPos);
@@ -413,27 +412,27 @@ public sealed class GuideUIForm : UGuiForm
 
     private void OnCreateBubble(object? sender, GameEventArgs e)
     {
-        var ge = (GameEventBase)e;
-        if (ge.GetParam(0) is not int id || _imageArrowTemplate == null || _imageSignTemplate == null || _indicationContent == null) return;
+        var asked = GameEvents.CreateBubble.Read(e);
+        if (asked.Id is not { } id || _imageArrowTemplate == null || _imageSignTemplate == null || _indicationContent == null) return;
         if (iFTs.Remove(id, out var old)) old.Destroy();
         var arrow = Copy(_imageArrowTemplate, _indicationContent.Transform);
         var sign = Copy(_imageSignTemplate, _indicationContent.Transform);
         var bubble = new ImageForTarget
         {
-            targetTrans = ge.GetParam(1) as Transform,
+            targetTrans = asked.Target,
             arrow = arrow,
             targetSign = sign,
-            Duration = ge.GetParam(4) is float d ? d : 0,
+            Duration = asked.Duration,
             posTrans = arrow.Transform.Find("pop"),
-            HideCondition = ge.GetParam(3) as Func<bool>,
-            HideArrowCondition = ge.GetParam(5) as Func<bool>,
+            HideCondition = asked.HideCondition,
+            HideArrowCondition = asked.HideArrowCondition,
         };
         if (bubble.Duration > 0 && arrow.Transform.Find("red")?.SceneObject.GetComponent<Image>() is { } ring)
         {
             bubble._progress = ring;
             ring.FillAmount = 0;
         }
-        if (ge.GetParam(2) is string { Length: > 0 } icon)
+        if (asked.Icon is { Length: > 0 } icon)
         {
             if (arrow.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } a) LoadImageTool.LoadImage(a, icon, true);
             if (sign.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } s) LoadImageTool.LoadImage(s, icon, true);
@@ -443,14 +442,14 @@ public sealed class GuideUIForm : UGuiForm
 
     private void OnRemoveBubble(object? sender, GameEventArgs e)
     {
-        if (((GameEventBase)e).GetParam(0) is int id && iFTs.Remove(id, out var bubble)) bubble.Destroy();
+        if (GameEvents.RemoveBubble.Read(e) is { } id && iFTs.Remove(id, out var bubble)) bubble.Destroy();
     }
 
     private void OnCreateArrow(object? sender, GameEventArgs e)
     {
-        var ge = (GameEventBase)e;
+        var asked = GameEvents.CreateArrow.Read(e);
         // Plain target arrows (the simple flag false) are asked for by nothing; only small arrows are made.
-        if (ge.GetParam(0) is not int id || ge.GetParam(1) is not true || ge.GetParam(2) is not Vector3 point) return;
+        if (asked.Id is not { } id || !asked.IsSimple || asked.Point is not { } point) return;
         if (_arrowWithAnimatorTemplate == null || _guideContent == null) return;
         if (_simpleArrows.Remove(id, out var old)) old.Destroy();
         var go = Copy(_arrowWithAnimatorTemplate, _guideContent.Transform);
@@ -459,7 +458,7 @@ public sealed class GuideUIForm : UGuiForm
 
     private void OnRemoveArrow(object? sender, GameEventArgs e)
     {
-        if (((GameEventBase)e).GetParam(0) is int id && _simpleArrows.Remove(id, out var arrow)) arrow.Destroy();
+        if (GameEvents.RemoveArrow.Read(e) is { } id && _simpleArrows.Remove(id, out var arrow)) arrow.Destroy();
     }
 
     private void OnChangeScene(object? sender, GameEventArgs e) => ClearBubblesAndArrows();

@@ -41,8 +41,8 @@ public sealed class DisapperState : NpcState
             (CurrentScene ?? thief.OwnScene)?.RemoveThielf();
             return;
         }
-        if (npc is SuperStaff && GameEntry.Event is { } events)
-            EventExtension.FireNow(events, CustomEventType.ShowSuperStaff, npc, [npc]);
+        if (npc is SuperStaff)
+            GameEvents.ShowSuperStaff.RaiseNow(npc, npc);
         if (npc is Customer customer) CustomerFigures.Left(customer);
         npc.Destroy();
         SpawnerManager.Instance.RemoveNpc(npc);

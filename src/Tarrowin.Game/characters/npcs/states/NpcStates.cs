@@ -2,27 +2,35 @@ using Tarrowin.Framework.Fsm;
 
 namespace BrenvoGames;
 
-/// <summary>The eleven NPC states by full class name: the names the NPC kinds list and the spawner compares.</summary>
+/// <summary>
+/// The NPC states, each declared once: its line names the state by its full class name (the
+/// name the NPC kinds list and the spawner compares) and enters the class in the lookup and the
+/// machine's factories. A new state is one more line here.
+/// </summary>
 public static class NpcStates
 {
-    public const string Born = "BrenvoGames.BornState";
-    public const string Rest = "BrenvoGames.RestState";
-    public const string Work = "BrenvoGames.WorkState";
-    public const string Walk = "BrenvoGames.WalkState";
-    public const string Wait = "BrenvoGames.WaitState";
-    public const string Discard = "BrenvoGames.DiscardState";
-    public const string Disapper = "BrenvoGames.DisapperState";
-    public const string LineUp = "BrenvoGames.LineUpState";
-    public const string Sit = "BrenvoGames.SitState";
-    public const string Steal = "BrenvoGames.StealState";
-    public const string Watch = "BrenvoGames.WatchState";
+    private static readonly Dictionary<string, Type> Types = new(StringComparer.Ordinal);
+    private static readonly List<Action> Registrations = [];
 
-    private static readonly Dictionary<string, Type> Types = new(StringComparer.Ordinal)
+    public static readonly string Born = State<BornState>();
+    public static readonly string Rest = State<RestState>();
+    public static readonly string Work = State<WorkState>();
+    public static readonly string Walk = State<WalkState>();
+    public static readonly string Wait = State<WaitState>();
+    public static readonly string Discard = State<DiscardState>();
+    public static readonly string Disapper = State<DisapperState>();
+    public static readonly string LineUp = State<LineUpState>();
+    public static readonly string Sit = State<SitState>();
+    public static readonly string Steal = State<StealState>();
+    public static readonly string Watch = State<WatchState>();
+
+    private static string State<TState>() where TState : NpcState, new()
     {
-        [Born] = typeof(BornState), [Rest] = typeof(RestState), [Work] = typeof(WorkState), [Walk] = typeof(WalkState),
-        [Wait] = typeof(WaitState), [Discard] = typeof(DiscardState), [Disapper] = typeof(DisapperState),
-        [LineUp] = typeof(LineUpState), [Sit] = typeof(SitState), [Steal] = typeof(StealState), [Watch] = typeof(WatchState),
-    };
+        var name = typeof(TState).FullName!;
+        Types.Add(name, typeof(TState));
+        Registrations.Add(FsmStateRegistry.Register<TState>);
+        return name;
+    }
 
     private static bool _registered;
 
@@ -31,17 +39,7 @@ public static class NpcStates
     {
         if (_registered) return;
         _registered = true;
-        FsmStateRegistry.Register<BornState>();
-        FsmStateRegistry.Register<RestState>();
-        FsmStateRegistry.Register<WorkState>();
-        FsmStateRegistry.Register<WalkState>();
-        FsmStateRegistry.Register<WaitState>();
-        FsmStateRegistry.Register<DiscardState>();
-        FsmStateRegistry.Register<DisapperState>();
-        FsmStateRegistry.Register<LineUpState>();
-        FsmStateRegistry.Register<SitState>();
-        FsmStateRegistry.Register<StealState>();
-        FsmStateRegistry.Register<WatchState>();
+        foreach (var register in Registrations) register();
     }
 
     public static Type TypeOf(string name) =>

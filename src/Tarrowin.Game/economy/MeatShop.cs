@@ -1,0 +1,92 @@
+using System.Collections;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Tasks;
+using Tarrowin.Framework.Events;
+
+namespace BrenvoGames;
+
+/// <summary>The meat stall screen's opening parameter: the meat, its price per piece and where bought goods fly from.</summary>
+public sealed class MeatParam
+{
+    public int ItemId;
+    public int Price;
+    public System.Numerics.Vector3 FlyPoint;
+}
+
+/// <summary>
+/// A meat stall selling one kind of raw meat to the player. It answers the purchases the meat
+/// stall screen reports: for its own meat it takes the price from the wallet, makes that many
+/// goods at its counter and hands them to the player one every tenth of a second.
+/// </summary>
+public sealed class MeatShop : Behaviour
+{
+    public const float HandOverSeconds = 0.1f;
+
+    [FieldInfo("The ItemBase id of the meat sold (2018 is the chicken).")]
+    public int ItemId;
+
+    [FieldInfo("Where the stall's pay spot stands.")]
+    public Transform? TradePoint;
+
+    [FieldInfo("Cash per piece.")]
+    public int Price;
+
+    [FieldInfo("Seconds of one purchase; not read.")]
+    public float BuyTime;
+
+    [FieldInfo("Where bought goods appear.")]
+    public Transform? MeatPoint;
+
+    [NotSerialized] private Game? _game;
+    [NotSerialized] private Player? _player;
+    [NotSerialized] private bool _subscribed;
+
+    protected override void Awake()
+    {
+        _game = ProcedureMain.Current?.GetGame();
+        if (GameEntry.Event is { } events)
+        {
+            EventExtension.Subscribe(events, CustomEventType.BuyMeat, OnBuyMeat);
+            _subscribed = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.BuyMeat, OnBuyMeat);
+        _subscribed = false;
+    }
+
+    /// <summary>Shown by the registry; the meat stall screen it would open is not part of the game yet.</summary>
+    public void ShowTradePoint() { }
+
+    /// <summary>The screen's parameter for this stall.</summary>
+    public MeatParam GetMeatParam() => new() { ItemId = ItemId, Price = Price, FlyPoint = MeatPoint?.Position ?? Transform.Position };
+
+    public void OnBuyMeat(object? sender, GameEventArgs e)
+    {
+        var (itemId, count) = GameEvents.BuyMeat.Read(e);
+        if (itemId != ItemId) return;
+        // The stall sells to the current map's player.
+        _player ??= _game?.GetScene()?.GetPlayer();
+        if (_player == null || count <= 0) return;
+        long cost = (long)Price * count;
+        var wallet = CurrencyModule.Instance;
+        if (wallet.GetCurrency(CurrencyType.Cash) < cost) return;
+        // The purchase is paid before anything is handed over.
+        wallet.AddCurrency(CurrencyType.Cash, (int)-cost, CostType.NONE);
+        StartTask(GetMeat(count));
+    }
+
+    /// <summary>Makes the goods at the counter, one a tenth of a second, each taken by the player a tenth of a second later.</summary>
+    public IEnumerator GetMeat(int num)
+    {
+        for (int i = 0; i < num; i++)
+        {
+            var item = Item.Spawn(ItemId);
+            if (item?.go != null) item.go.Transform.Position = MeatPoint?.Position ?? Transform.Position;
+            yield return new WaitForSeconds(HandOverSeconds);
+            if (item != null) _player?.Take(item);
+        }
+    }
+}

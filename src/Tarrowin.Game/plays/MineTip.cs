@@ -1,0 +1,88 @@
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// A sign in the mine with a stand-on point: standing on it opens the weapon screen, the mine
+/// upgrade or the furnace upgrade. Its label is lettered art in the language's art folder.
+/// </summary>
+public sealed class MineTip : Behaviour
+{
+    [FieldInfo("What the sign opens: 0 the weapon screen, 1 the mine upgrade, 2 the furnace upgrade.")]
+    public TipType Type;
+
+    [FieldInfo("The image that shows the sign's label.")]
+    public Image? DecText;
+
+    [FieldInfo("The sign's world-space canvas.")]
+    public Canvas? TipCanvas;
+
+    [FieldInfo("The object that gets the stand-on point (it carries the trigger volume).")]
+    public SceneObject? AddTriggerPoint;
+
+    [FieldInfo("The object that gets the stand-on animation (its animator grows and shrinks the floor sign).")]
+    public SceneObject? SignEntity;
+
+    private TriggerPoint? _triggerPoint;
+    private string _decImageName = "";
+    private bool _subscribed;
+
+    /// <summary>Runs the furnace upgrade of the sign of type 2 (the smelter's own screen opens it).</summary>
+    public static Action? OpenStoveUp;
+
+    static MineTip() => ResetRegistry.Register(typeof(MineTip), static () => OpenStoveUp = null);
+
+    /// <summary>The label image of each sign type; any other type has none.</summary>
+    public static string LabelOf(TipType type) => type switch
+    {
+        TipType.Weapon => "ChineseArtFont/pupw_tag_box_zbj",
+        TipType.MineUp => "ChineseArtFont/pupw_tag_box_smy_gxsj",
+        TipType.StoveUp => "ChineseArtFont/pupw_tag_box_smy_matrll",
+        _ => "",
+    };
+
+    protected override void Awake()
+    {
+        if (AddTriggerPoint.IsAlive())
+        {
+            _triggerPoint = AddTriggerPoint!.GetComponent<TriggerPoint>() ?? AddTriggerPoint.AddComponent<TriggerPoint>();
+            if (SignEntity.IsAlive()) _triggerPoint.TrrigerAni = SignEntity!.GetComponent<WorkTrrigerAni>() ?? SignEntity.AddComponent<WorkTrrigerAni>();
+            _triggerPoint.Action = Act;
+        }
+        _decImageName = LabelOf(Type);
+        if (TipCanvas != null && CameraManager.Instance.MainCamera is { } camera) TipCanvas.WorldCamera = camera;
+        LoadLabel();
+        if (GameEntry.Event is { } events)
+        {
+            EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
+            _subscribed = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
+        _subscribed = false;
+    }
+
+    private void OnLanguageChange(object? sender, GameEventArgs e) => LoadLabel();
+
+    private void LoadLabel()
+    {
+        if (DecText == null || _decImageName.Length == 0) return;
+        LoadImageTool.LoadImage(DecText, _decImageName, true);
+    }
+
+    /// <summary>The sign's action, run after the player has stood on its point.</summary>
+    public void Act()
+    {
+        switch (Type)
+        {
+            case TipType.Weapon: Game.OpenForm("WeaponUI", "Default"); break;
+            case TipType.MineUp: Game.OpenForm("MineUpUi", "Default"); break;
+            case TipType.StoveUp: OpenStoveUp?.Invoke(); break;
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using BrenvoGames;
+using Tarrowin.Framework.Events;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>Map 1's cash machine: locked until its point, its offer, its interval and the re-offer on any unlock.</summary>
+[Collection(GameCoreCollection.Name)]
+public class CashMachineTests
+{
+    [Fact]
+    public void ItOffersOnItsUnlockThenEveryIntervalAndAgainAtOnceOnAnyLaterUnlock()
+    {
+        using var run = new EconomyRun();
+        var atm = run.Run.World.FindByPath("SceneRoot/ATM")!.GetComponent<ATM>()!;
+        var pad = atm.Pad!.SceneObject;
+        run.Scene.GMUnlockById(10010);
+        atm.OnUnlockBuilding(null, null);
+        run.Seconds(0.5f);
+        Assert.False(atm.Unlocked, string.Join(",", run.Run.Game.CurrentLockingData!.UnlockedList) + " last " + run.Run.Game.CurrentLockingData!.GetLastLock());
+        Assert.False(pad.ActiveSelf);
+
+        run.Scene.GMUnlockById(10011);
+        atm.OnUnlockBuilding(null, null); // what the unlock event runs
+        run.Seconds(0.5f);
+        Assert.True(atm.Unlocked);
+        Assert.True(atm.IsCanTakeAward);
+        Assert.True(pad.ActiveSelf);
+        Assert.Equal(run.Run.Game.CurrentLockingData!.GetLastUnlockBase()!.ATM, atm.AwardNum);
+
+        var taxes = new List<(int Amount, CostType Reason)>();
+        void OnTax(object? s, GameEventArgs e)
+        {
+            var tax = GameEvents.GotTax.Read(e);
+            taxes.Add((tax.Money, tax.Cost));
+        }
+        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, OnTax);
+        try
+        {
+            int offered = atm.AwardNum;
+            atm.TakeAward();
+            atm.TakeAward(); // a second result for the same offer pays nothing
+            run.Seconds(0.2f);
+            var tax = Assert.Single(taxes);
+            Assert.Equal((offered, CostType.GAD_ATM), tax);
+            Assert.False(pad.ActiveSelf);
+
+            run.Seconds(atm.AwardCd - 5);
+            Assert.False(atm.IsCanTakeAward);
+            run.Seconds(6);
+            Assert.True(atm.IsCanTakeAward);
+
+            atm.TakeAward();
+            run.Seconds(10);
+            run.Scene.GMUnlockById(10013); // any unlock during the wait offers at once, with the new row's amount
+            atm.OnUnlockBuilding(null, null);
+            run.Seconds(0.5f);
+            Assert.True(atm.IsCanTakeAward);
+            Assert.Equal(run.Run.Game.CurrentLockingData!.GetLastUnlockBase()!.ATM, atm.AwardNum);
+        }
+        finally
+        {
+            EventExtension.Unsubscribe(GameEntry.Event!, CustomEventType.GotTax, OnTax);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using BrenvoGames;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>The factory: its production cycle and capacity, what it accepts, and its stock kept across a restart.</summary>
+[Collection(GameCoreCollection.Name)]
+public class FactoryTests
+{
+    private const int Apple = 1001, Juice = 21001, Corn = 1002;
+
+    /// <summary>A factory turning apples into juice with three slots a row and a step of one second.</summary>
+    internal static Factory Make(int id = 28001, int capacity = 3, bool mouth = true)
+    {
+        var go = new SceneObject("Factory" + id);
+        go.SetActive(false);
+        var f = go.AddComponent<Factory>();
+        f.BuildingId = id;
+        f.BuildingType = 60000;
+        f.ProductItemId = Juice;
+        var raw = new ComsumeItem { ItemId = Apple };
+        for (int i = 0; i < 3; i++)
+        {
+            var p = EconomyRun.Child(go, "In" + i);
+            p.Transform.LocalPosition = new Vector3(-2, 0, i);
+            raw.ComsumePoints.Add(p.Transform);
+            var q = EconomyRun.Child(go, "Out" + i);
+            q.Transform.LocalPosition = new Vector3(2, 0, i);
+            f.ProductPoints.Add(q.Transform);
+        }
+        f.ComsumeItems.Add(raw);
+        if (mouth) f.EndPoint = EconomyRun.Child(go, "Mouth").Transform;
+        go.AddComponent<SimpleBehaiver>().duration = 1;
+        go.SetActive(true);
+        f.PutMax = f.TakeMax = capacity; // the level row's carry capacity
+        return f;
+    }
+
+    [Fact]
+    public void ThreeRawGoodsBecomeThreeProductsOneAStepAndAFullProductRowStopsIt()
+    {
+        using var run = new EconomyRun();
+        var f = Make();
+        Assert.False(f.PutItem(EconomyRun.Good(Corn), null)); // not a raw kind of this factory
+        for (int i = 0; i < 3; i++) Assert.True(f.PutItem(EconomyRun.Good(Apple), null));
+        Assert.False(f.PutItem(EconomyRun.Good(Apple), null)); // the row is full, counted before the flights land
+        Assert.True(f.IsComsumeItemsFull());
+        Assert.Empty(f.GetLackItem());
+
+        run.Seconds(0.5f);
+        Assert.True(f.IsProducting);
+        Assert.Equal(2, f.GetComsumeItemList()[Apple].Count);
+        run.Seconds(3.5f);
+        Assert.Equal(3, f.Products.Count);
+        Assert.Empty(f.GetComsumeItemList()[Apple]);
+        Assert.True(f.IsProductItemsFull());
+        Assert.Equal(f.ProductPoints[2], f.Products[2].go!.Transform.Parent);
+        var lack = Assert.Single(f.GetLackItem());
+        Assert.Equal((Apple, 3, 3), (lack.ItemId, lack.LackNum, lack.NeedNum));
+
+        // With its products full it holds its raw goods.
+        f.PutItem(EconomyRun.Good(Apple), null);
+        run.Seconds(3f);
+        Assert.Equal((3, 1), (f.Products.Count, f.GetComsumeItemList()[Apple].Count));
+        Assert.NotNull(f.TakeItem());
+        run.Seconds(1.5f);
+        Assert.Equal((3, 0), (f.Products.Count, f.GetComsumeItemList()[Apple].Count));
+    }
+
+    [Fact]
+    public void WithoutALevelRowItHoldsNothingAndIsNeverFull()
+    {
+        using var run = new EconomyRun();
+        var f = Make(capacity: 0);
+        Assert.False(f.PutItem(EconomyRun.Good(Apple), null));
+        Assert.False(f.IsProductItemsFull());
+        Assert.False(f.IsFull());
+    }
+
+    [Fact]
+    public void ItsStockComesBackAtItsSlotsWhenTheGameStartsAgain()
+    {
+        string saves;
+        using (var first = new EconomyRun())
+        {
+            first.Run.KeepSave = true;
+            saves = first.Run.SaveDir;
+            var f = Make(28002, mouth: false);
+            f.PutItem(EconomyRun.Good(Apple), null);
+            f.PutItem(EconomyRun.Good(Apple), null);
+            first.Seconds(1.5f); // one made, one waiting
+            f.PutItem(EconomyRun.Good(Apple), null);
+            first.Frames(1);
+            f.Save();
+            Assert.Equal(1, Global.Instance.GetIntCache(first.Run.Game.SceneId + "_28002_" + Juice, -1));
+        }
+        var again = new WorldRun(restartFrom: saves);
+        try
+        {
+            var back = Make(28002);
+            Assert.Single(back.Products);
+            Assert.Equal(back.ProductPoints[0], back.Products[0].go!.Transform.Parent);
+            var raw = back.GetComsumeItemList()[Apple];
+            Assert.True(raw.Count >= 1);
+            Assert.Equal(back.ComsumeItems[0].ComsumePoints[0], raw[0].go!.Transform.Parent);
+        }
+        finally
+        {
+            again.Dispose();
+            again.DeleteSave();
+        }
+    }
+}

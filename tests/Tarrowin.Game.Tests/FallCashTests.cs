@@ -1,0 +1,124 @@
+using System.Numerics;
+using BrenvoGames;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>Falling cash on map 1: the fall, the video, the collection, the disappearance and the piles kept across a restart.</summary>
+[Collection(GameCoreCollection.Name)]
+public class FallCashTests
+{
+    /// <summary>Map 1's falling cash, shown as the registry shows it, optionally cut down to its first drop points.</summary>
+    private static FallCash Show(EconomyRun run, int points = 3)
+    {
+        var go = run.Run.World.FindByPath("SceneRoot/CashStack") ?? throw new InvalidOperationException("map 1 has no CashStack");
+        var fall = go.GetComponent<FallCash>()!;
+        while (fall.DropPoint.Count > points) fall.DropPoint.RemoveAt(fall.DropPoint.Count - 1);
+        go.SetActive(true);
+        return fall;
+    }
+
+    /// <summary>Children of the play's object but piles: its drop points and the bills on their way from a collected pile.</summary>
+    private static int Bills(FallCash fall) =>
+        Enumerable.Range(0, fall.Transform.ChildCount).Select(fall.Transform.GetChild).Count(c => c.SceneObject.ActiveSelf && c.SceneObject.Name != FallCash.PilePool);
+
+    private static DropCashItem Occupied(FallCash fall) => fall.Points.Single(p => p.Entity != null);
+
+    [Fact]
+    public void APileFallsAfterTheCoolingTimeIsUnlockedByItsVideoAndCollectedIntoTheWalletWithItsBills()
+    {
+        using var run = new EconomyRun();
+        var fall = Show(run);
+        Assert.True(fall.IsFirst);
+        run.Seconds(fall.AddTime - 0.5f);
+        Assert.All(fall.Points, p => Assert.Null(p.Entity));
+        run.Seconds(1f);
+        var d = Occupied(fall);
+        Assert.False(fall.IsFirst); // only the game's first pile moves the camera and tells the guide
+        Assert.False(Global.Instance.GetBoolCache("FirstFallCash", true));
+        run.Seconds(5.5f);
+        Assert.Equal(d.DropPoint!.Position, d.Entity!.Transform.Position);
+        Assert.False(d.IsCanTake);
+
+        // No second pile while this one waits for its video.
+        run.Seconds(fall.AddTime + 1);
+        Assert.Single(fall.Points, p => p.Entity != null);
+
+        fall.VideoSucceeded(d, null);
+        Assert.True(d.IsCanTake);
+        int bills = d.Entity.Transform.Find("CashStack")!.ChildCount;
+        int before = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
+        int value = d.CurrencyCount;
+        Assert.True(value > 0);
+        fall.Collect(d, run.Player.GetRoot());
+        Assert.Equal(before + value, CurrencyModule.Instance.GetCurrency(CurrencyType.Cash)); // at once, before the bills land
+        Assert.Null(d.Entity);
+        run.Frames(1);
+        Assert.Equal(bills, Bills(fall) - fall.DropPoint.Count);
+        run.Seconds(1f);
+        Assert.Equal(0, Bills(fall) - fall.DropPoint.Count);
+    }
+
+    [Fact]
+    public void AnUnlockedPileLeftAloneDisappearsAndWithOneDropPointACollectedPileIsFollowedByAnother()
+    {
+        using var run = new EconomyRun();
+        var fall = Show(run, points: 1);
+        run.Seconds(fall.AddTime + 5.5f);
+        var d = Occupied(fall);
+        fall.VideoSucceeded(d, null);
+        run.Seconds(fall.DisappearTime + 0.5f);
+        Assert.Null(d.Entity);
+        Assert.False(d.IsCanTake);
+
+        run.Seconds(fall.AddTime + 5.5f); // the point is free again
+        d = Occupied(fall);
+        fall.VideoSucceeded(d, null);
+        fall.Collect(d, null);
+        run.Seconds(fall.AddTime + 0.5f);
+        Assert.NotNull(fall.Points[0].Entity);
+    }
+
+    [Fact]
+    public void OnlyAPileReadyToCollectIsKeptAndItPaysItsValueAfterARestart()
+    {
+        string saves;
+        int value;
+        using (var first = new EconomyRun())
+        {
+            first.Run.KeepSave = true;
+            saves = first.Run.SaveDir;
+            var fall = Show(first, points: 2);
+            first.Seconds(fall.AddTime + 5.5f);
+            var ready = Occupied(fall);
+            fall.VideoSucceeded(ready, null);
+            value = ready.CurrencyCount;
+            fall.AddCashs(); // a second pile falls and waits for its video
+            first.Seconds(1f);
+            Assert.Equal(2, fall.Points.Count(p => p.Entity != null));
+            fall.SerilizeData(); // what pausing the application writes
+            int readyIndex = fall.Points.ToList().IndexOf(ready);
+            Assert.Equal($"[{readyIndex}]", Global.Instance.GetStringCache(first.Run.Game.SceneId + "DropCash", ""));
+        }
+        var again = new WorldRun(restartFrom: saves);
+        try
+        {
+            var run = again;
+            var go = run.World.FindByPath("SceneRoot/CashStack")!;
+            var fall = go.GetComponent<FallCash>()!;
+            fall.DropPoint.RemoveAt(2);
+            go.SetActive(true);
+            var back = Assert.Single(fall.Points, p => p.Entity != null);
+            Assert.True(back.IsCanTake);
+            Assert.False(back.Entity!.Transform.Find("MoneyBalloon/MoneyBalloon")!.SceneObject.ActiveSelf);
+            int before = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
+            fall.Collect(back, null);
+            Assert.Equal(before + value, CurrencyModule.Instance.GetCurrency(CurrencyType.Cash));
+        }
+        finally
+        {
+            again.Dispose();
+            again.DeleteSave();
+        }
+    }
+}
