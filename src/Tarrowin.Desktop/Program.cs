@@ -52,11 +52,7 @@ public static class Program
         Log.AddSink(console);
         // The host keeps the log file for every run, so that the run's last line is in it.
         IDisposable? logFile = null;
-        try
-        {
-            logFile = FrameworkLogging.Install(saveDir, console: false);
-            Log.Notice($"the full log is kept in {Path.Combine(saveDir, FrameworkLogging.LogFileName)}");
-        }
+        try { logFile = FrameworkLogging.Install(saveDir, console: false); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"no log file in {saveDir}: {e.Message}");
@@ -119,6 +115,7 @@ public static class Program
             HostServices.Of(w).HasWindow = !backend.IsHeadless;
             GameLauncher.Boot(w, store, options, installLog: false);
         });
+        Log.Notice($"the full log is in {Path.Combine(saveDir, FrameworkLogging.LogFileName)}");
         Log.Notice($"run ended after {runner.FramesRun} frames with exit code {code}");
         return code;
     }

@@ -144,4 +144,23 @@ public class ScreenLookTests
         Assert.True(UiCoordinates.IsOnScreen(camera, feet), $"the player at {feet} is off the first view {UiCoordinates.WorldToScreenPoint(camera, feet)} of {ScreenOf(g.Run.World)}, the spot at {UiCoordinates.WorldToScreenPoint(camera, spot)}, camera at {camera.Transform.Position}");
         Assert.False(g.Overlay.WayArrow!.arrow!.ActiveSelf);
     }
+
+    [Theory]
+    // where the player stands on map 1 with the juice bar open; whether the world hides it from the play camera
+    [InlineData("behind the juice bar", -10, 7, true)]
+    [InlineData("under a parasol", -18.5f, -10.3f, true)]
+    [InlineData("in front of the juice bar", -10, 1.5f, false)]
+    [InlineData("on the open beach", 0, -8, false)]
+    public void ThePlayerIsMarkedHiddenBehindBuildingsAndPropsAndNowhereElse(string where, float x, float z, bool hidden)
+    {
+        using var run = new WorldRun();
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f); // the juice bar shows and the camera tour is over
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        root.Position = new Vector3(x, root.Position.Y, z);
+        run.Seconds(1f);
+        Assert.True(hidden == PlayerFigures.Hidden(), $"{where}: the player at {root.Position}");
+        var silhouette = root.SceneObject.GetComponent<Silhouette>()!;
+        Assert.Equal(hidden, silhouette.Occluded);
+    }
 }

@@ -313,7 +313,7 @@ public sealed class DrawList
             var point = s.Point(p);
             // Cheap first: the shape's bounding sphere must reach the line of sight.
             if (DistanceToSegmentSquared(centre, eye, point) > radius * radius) continue;
-            blocks = Silhouette.Blocks(model, eye, point);
+            blocks = Silhouette.Blocks(model, eye, point, r.Mesh);
         }
         if (!blocks) return false;
         // The object's own shapes (and what it carries) do not hide it.

@@ -53,11 +53,13 @@ public sealed class Silhouette : Component
 
     /// <summary>
     /// Whether the segment from <paramref name="eye"/> to <paramref name="point"/> passes through
-    /// the box of a primitive drawn with <paramref name="model"/> (its unit cube, which holds
-    /// every primitive shape) before it reaches the point.
+    /// the box of a primitive drawn with <paramref name="model"/> before it reaches the point: its
+    /// unit cube, which holds every solid primitive, or for the flat squares (planes and quads,
+    /// which lie at y 0) a box of no height.
     /// </summary>
-    public static bool Blocks(in Matrix4x4 model, Vector3 eye, Vector3 point)
+    public static bool Blocks(in Matrix4x4 model, Vector3 eye, Vector3 point, PrimitiveMesh mesh = PrimitiveMesh.Cube)
     {
+        float halfY = mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad ? 0f : 0.5f;
         if (!Matrix4x4.Invert(model, out var inverse)) return false;
         var a = Vector3.Transform(eye, inverse);
         var b = Vector3.Transform(point, inverse);
@@ -67,12 +69,13 @@ public sealed class Silhouette : Component
         {
             float o = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
             float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float half = axis == 1 ? halfY : 0.5f;
             if (MathF.Abs(v) < 1e-9f)
             {
-                if (o < -0.5f || o > 0.5f) return false;
+                if (o < -half || o > half) return false;
                 continue;
             }
-            float t0 = (-0.5f - o) / v, t1 = (0.5f - o) / v;
+            float t0 = (-half - o) / v, t1 = (half - o) / v;
             if (t0 > t1) (t0, t1) = (t1, t0);
             enter = MathF.Max(enter, t0);
             leave = MathF.Min(leave, t1);

@@ -164,8 +164,26 @@ public static class ScreenPlacement
         Span<Vector2> corners = stackalloc Vector2[4];
         widget.GetScreenCorners(corners);
         var box = Bounds(corners);
+        var move = MoveFor(box, widget.World, anchor, alsoAvoid);
+        if (float.IsNaN(move.X)) return move;
+        if (move == Vector2.Zero) return move;
+        var r = widget.Rect;
+        var local = new Vector2(move.X * r.Width / box.Width, move.Y * r.Height / box.Height);
+        // The widget's own scale and tilt turn its units into its parent's.
+        var t = widget.Transform;
+        var inParent = Vector3.Transform(new Vector3(local * new Vector2(t.LocalScale.X, t.LocalScale.Y), 0), t.LocalRotation);
+        widget.AnchoredPosition3D += inParent;
+        return move;
+    }
+
+    /// <summary>
+    /// The move in pixels that the rule gives a box on the screen of <paramref name="world"/>
+    /// (see <see cref="Keep(RectTransform, Vector2?, Rect?)"/>), without moving anything: for
+    /// what is placed another way (a canvas of the world set down by its position).
+    /// </summary>
+    public static Vector2 MoveFor(Rect box, World world, Vector2? anchor, Rect? alsoAvoid)
+    {
         if (box.Width <= 0 || box.Height <= 0) return Vector2.Zero;
-        var world = widget.World;
         var screen = new Vector2(MathF.Max(1, world.Input.ScreenWidth), MathF.Max(1, world.Input.ScreenHeight));
         if (anchor is { } a && (a.X < -box.Width / 2 || a.Y < -box.Height / 2 || a.X > screen.X + box.Width / 2 || a.Y > screen.Y + box.Height / 2))
             return new Vector2(float.NaN);
@@ -185,13 +203,6 @@ public static class ScreenPlacement
             move.X = Math.Clamp(move.X, p.X - box.XMax - box.Width, p.X - box.XMin + box.Width);
             move.Y = Math.Clamp(move.Y, p.Y - box.YMax - box.Height, p.Y - box.YMin + box.Height);
         }
-        if (move == Vector2.Zero) return move;
-        var r = widget.Rect;
-        var local = new Vector2(move.X * r.Width / box.Width, move.Y * r.Height / box.Height);
-        // The widget's own scale and tilt turn its units into its parent's.
-        var t = widget.Transform;
-        var inParent = Vector3.Transform(new Vector3(local * new Vector2(t.LocalScale.X, t.LocalScale.Y), 0), t.LocalRotation);
-        widget.AnchoredPosition3D += inParent;
         return move;
     }
 
@@ -216,20 +227,21 @@ public static class ScreenPlacement
     }
 
     /// <summary>
-    /// Lifts boxes that overlap each other so each reads: taken from the lowest up, each box
-    /// that overlaps one already settled moves up above it (a queue's labels become a short
-    /// column). <paramref name="order"/> is scratch space of the same length.
+    /// Moves boxes that overlap each other so each reads: taken from the lowest up (or, with
+    /// <paramref name="upward"/> false, from the highest down), each box that overlaps one
+    /// already settled moves past it (a queue's labels become a short column that grows away
+    /// from the screen's nearer edge). <paramref name="order"/> is scratch space of the same length.
     /// </summary>
-    public static void Stack(Span<Rect> boxes, Span<int> order, float gap)
+    public static void Stack(Span<Rect> boxes, Span<int> order, float gap, bool upward = true)
     {
         int n = boxes.Length;
         for (int i = 0; i < n; i++) order[i] = i;
-        // Insertion sort by the bottom edge: a few dozen boxes at most, and no allocation.
+        // Insertion sort by the edge the column grows from: a few dozen boxes at most, and no allocation.
         for (int i = 1; i < n; i++)
         {
             int k = order[i];
             int j = i - 1;
-            while (j >= 0 && boxes[order[j]].Y > boxes[k].Y) { order[j + 1] = order[j]; j--; }
+            while (j >= 0 && (upward ? boxes[order[j]].Y > boxes[k].Y : boxes[order[j]].YMax < boxes[k].YMax)) { order[j + 1] = order[j]; j--; }
             order[j + 1] = k;
         }
         for (int i = 1; i < n; i++)
@@ -243,7 +255,7 @@ public static class ScreenPlacement
                 {
                     var s = boxes[order[j]];
                     if (b.XMax <= s.XMin || b.XMin >= s.XMax || b.YMax <= s.YMin || b.YMin >= s.YMax) continue;
-                    b = new Rect(b.X, s.YMax + gap, b.Width, b.Height);
+                    b = new Rect(b.X, upward ? s.YMax + gap : s.YMin - gap - b.Height, b.Width, b.Height);
                     moved = true;
                 }
             }

@@ -161,7 +161,7 @@ public sealed partial class Scene
         var cameras = CameraManager.Instance;
         var root = _player?.GetRoot();
         if (restore && root != null)
-            cameras.SetNormalTarget(root.FindDeep("CamLook") ?? root, root.FindDeep("CamAttach") ?? root);
+            cameras.SetNormalTarget(root, root.FindDeep("CamAttach") ?? root);
         cameras.AutoFollow = false;
     }
 

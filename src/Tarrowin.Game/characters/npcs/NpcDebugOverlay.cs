@@ -136,7 +136,7 @@ public sealed class NpcDebugOverlay : Behaviour
     private int[] _order = new int[16];
     private RectTransform[] _rects = new RectTransform[16];
 
-    /// <summary>Labels of NPCs standing close (a queue) would pile up: they are stacked into a short column.</summary>
+    /// <summary>Labels of NPCs standing close (a queue) would pile up: they are stacked into a short column (see <see cref="ScreenPlacement"/>).</summary>
     private void StackLabels()
     {
         int n = 0;
@@ -155,13 +155,22 @@ public sealed class NpcDebugOverlay : Behaviour
             _rects[n++] = e.Rect;
         }
         if (n < 2) return;
-        ScreenPlacement.Stack(_boxes.AsSpan(0, n), _order.AsSpan(0, n), 2f);
+        // Columns grow away from the nearer of the top and the bottom, then keep off the counters and buttons.
+        float screenH = MathF.Max(1, World.Input.ScreenHeight), screenW = MathF.Max(1, World.Input.ScreenWidth);
+        float mean = 0;
+        for (int i = 0; i < n; i++) mean += _boxes[i].Center.Y / n;
+        ScreenPlacement.Stack(_boxes.AsSpan(0, n), _order.AsSpan(0, n), 2f, upward: mean < screenH * 0.5f);
+        var screen = new Vector2(screenW, screenH);
+        var keepOut = ScreenPlacement.KeepOutRects(World);
+        for (int i = 0; i < n; i++) _boxes[i] = ScreenPlacement.Place(_boxes[i], screen, keepOut, 2f);
         for (int i = 0; i < n; i++)
         {
             var r = _rects[i];
             r.GetScreenCorners(corners);
-            float lift = _boxes[i].Y - ScreenPlacement.Bounds(corners).Y;
-            if (lift != 0) r.AnchoredPosition += new Vector2(0, lift * r.Rect.Height / MathF.Max(1e-3f, _boxes[i].Height));
+            var now = ScreenPlacement.Bounds(corners);
+            var shift = _boxes[i].Min - now.Min;
+            if (shift != Vector2.Zero)
+                r.AnchoredPosition += shift * new Vector2(r.Rect.Width / MathF.Max(1e-3f, now.Width), r.Rect.Height / MathF.Max(1e-3f, now.Height));
         }
     }
 

@@ -161,7 +161,7 @@ public sealed partial class Player : Role
             _camLook = look.Transform;
         }
         _cameraLead = Vector3.Zero;
-        CameraManager.Instance.SetNormalTarget(_camLook, cam);
+        CameraManager.Instance.SetNormalTarget(root, cam);
         CameraManager.Instance.NormalCamera?.SnapToTargets();
 
         _itemAttach = TransformUtility.FindChild(_modelTransform, "ItemAttach");
@@ -218,8 +218,13 @@ public sealed partial class Player : Role
             want = d * CameraLeadShare;
             if (want.Length() > CameraLeadMax) want = Vector3.Normalize(want) * CameraLeadMax;
         }
-        if (want == _cameraLead) return;
         var camera = CameraManager.Instance.NormalCamera;
+        if (want == _cameraLead)
+        {
+            // A camera tour ending meanwhile hands the camera back to the player's own point.
+            if (_cameraLead != Vector3.Zero && camera.IsAlive() && camera!.LookAt == root) camera.LookAt = _camLook;
+            return;
+        }
         if (_cameraLead == Vector3.Zero && camera.IsAlive())
         {
             // Leaving the player's own framing: remember it, to come back to it exactly.
@@ -231,7 +236,12 @@ public sealed partial class Player : Role
         _camLook!.LocalPosition = _cameraLead;
         _camFollow!.LocalPosition = _camFollowHome + _cameraLead;
         if (_leadCamera.IsAlive())
+        {
             _leadCamera!.FollowOffset = _cameraOffsetHome * (1f + CameraLeadZoom * _cameraLead.Length() / CameraLeadMax);
+            // Looking at the player's own position again once the lead is over.
+            if (_cameraLead == Vector3.Zero ? _leadCamera.LookAt == _camLook : _leadCamera.LookAt == root)
+                _leadCamera.LookAt = _cameraLead == Vector3.Zero ? root : _camLook;
+        }
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)
