@@ -27,8 +27,8 @@ public static class Program
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(RunOptions.Usage());
+            // One line: what is wrong, and where the options are listed.
+            Console.Error.WriteLine(e.Message.Contains("--help", StringComparison.Ordinal) ? e.Message : e.Message + " (see --help)");
             return 2;
         }
         if (options.Help)
@@ -99,7 +99,7 @@ public static class Program
         if (options.Script != null)
         {
             try { script = ScriptPlayer.FromFile(options.Script); }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 backend.Dispose();
                 Log.Error($"cannot read the script: {e.Message}");

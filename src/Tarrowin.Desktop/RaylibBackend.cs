@@ -250,7 +250,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
 
     public float NextFrameDelta()
     {
-        if (_firstFrame) { _firstFrame = false; return 1f / 60f; }
+        if (_firstFrame) { _firstFrame = false; return HeadlessBackend.DefaultFrameStep; }
         return Raylib.GetFrameTime();
     }
 

@@ -32,6 +32,10 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData("--msaa maybe", "--msaa takes on or off")]
     [InlineData("--save-dir {dir}/file", "cannot use the save folder {dir}/file: it is a file")]
     [InlineData("--save-dir {dir}/file/saves", "cannot use the save folder {dir}/file/saves: {dir}/file is a file")]
+    [InlineData("--screenshot ", "--screenshot needs a file or folder name")] // an empty value
+    [InlineData("--script ", "--script needs a file or folder name")]
+    [InlineData("--seconds Infinity", "--seconds takes a finite number")]
+    [InlineData("--script {dir}", "[error] cannot read the script")] // a folder
     public void UnusableValuesExitWith2AndOneLine(string option, string message)
     {
         File.WriteAllText(_dir.File("file"), "not a folder");
@@ -39,7 +43,7 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(r.ExitCode == 2, r.ToString());
         Assert.StartsWith(message.Replace("{dir}", _dir.Path), r.ErrorLines[0]);
         Assert.DoesNotContain("   at ", r.Errors);
-        if (option.StartsWith("--save-dir", StringComparison.Ordinal)) Assert.Single(r.ErrorLines);
+        Assert.Single(r.ErrorLines);
     }
 
     [Theory]

@@ -38,10 +38,10 @@ public sealed class HostSubstituteTests : IDisposable
         var centre = (corners[0] + corners[2]) / 2;
         _w.World.Input.BeginFrame();
         _w.World.Input.TouchDown(centre);
-        _w.World.RunFrame(1f / 60f);
+        _w.World.RunFrame(Frames.Step);
         _w.World.Input.BeginFrame();
         _w.World.Input.TouchUp(centre);
-        _w.World.RunFrame(1f / 60f);
+        _w.World.RunFrame(Frames.Step);
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public sealed class HostSubstituteTests : IDisposable
         if (escape)
         {
             _w.World.Input.KeyDown("Escape");
-            _w.World.RunFrame(1f / 60f);
+            _w.World.RunFrame(Frames.Step);
             _w.World.Input.KeyUp("Escape");
         }
         else Click(host.Overlay!.CloseButton);

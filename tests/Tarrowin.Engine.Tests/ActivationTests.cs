@@ -1,6 +1,5 @@
 using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Scene;
-using Tarrowin.TestSupport;
 
 namespace Tarrowin.Engine.Tests;
 

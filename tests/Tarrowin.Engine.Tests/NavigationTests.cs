@@ -11,7 +11,7 @@ namespace Tarrowin.Engine.Tests;
 /// </summary>
 public class NavigationTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = Frames.Step;
     private readonly World _world = new World().MakeCurrent();
     private readonly SceneObject _map = new("Map");
     private readonly NavigationService _nav;

@@ -67,7 +67,7 @@ public class PhysicsTriggerTests
         walker.Transform.Position = Vector3.Zero;
         Steps();
         Take();
-        for (int i = 0; i < 6; i++) _world.RunFrame(1f / 60f);
+        for (int i = 0; i < 6; i++) _world.RunFrame(Frames.Step);
         Assert.Equal(5, _log.Count(l => l == "pad.Stay(walker)"));
     }
 

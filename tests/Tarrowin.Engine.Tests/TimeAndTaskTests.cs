@@ -80,7 +80,7 @@ public class TimeAndTaskTests
     }
 
     [Theory]
-    [InlineData(1f / 60f, 60, 50)]   // 1 s of frames: 50 fixed steps of 0.02 s
+    [InlineData(Frames.Step, 60, 50)]   // 1 s of frames: 50 fixed steps of 0.02 s
     [InlineData(0.02f, 10, 10)]
     [InlineData(0.5f, 2, 10)]        // real deltas are clamped to 0.1 s
     public void FixedStepsFollowTheGameClock(float delta, int frames, long steps)

@@ -44,7 +44,7 @@ public class UiEventTests
         _f.World.Input.BeginFrame();
         _f.World.Input.TouchDown(new Vector2(540, 960));
         _f.World.Input.TouchUp(new Vector2(540, 960));
-        _f.World.RunFrame(1f / 60f);
+        _f.World.RunFrame(Frames.Step);
         Assert.Equal(1, clicks);
     }
 

@@ -75,28 +75,28 @@ public sealed class UiFixture
 
     public void Frame(int count = 1)
     {
-        for (int i = 0; i < count; i++) { World.Input.BeginFrame(); World.RunFrame(1f / 60f); }
+        for (int i = 0; i < count; i++) { World.Input.BeginFrame(); World.RunFrame(Frames.Step); }
     }
 
     public void Press(float x, float y)
     {
         World.Input.BeginFrame();
         World.Input.TouchDown(new Vector2(x, y));
-        World.RunFrame(1f / 60f);
+        World.RunFrame(Frames.Step);
     }
 
     public void MoveTo(float x, float y)
     {
         World.Input.BeginFrame();
         World.Input.TouchMove(new Vector2(x, y));
-        World.RunFrame(1f / 60f);
+        World.RunFrame(Frames.Step);
     }
 
     public void Release(float x, float y)
     {
         World.Input.BeginFrame();
         World.Input.TouchUp(new Vector2(x, y));
-        World.RunFrame(1f / 60f);
+        World.RunFrame(Frames.Step);
     }
 
     /// <summary>Press, move in steps, release.</summary>

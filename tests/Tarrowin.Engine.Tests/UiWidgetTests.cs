@@ -59,7 +59,7 @@ public class UiWidgetTests
             _f.World.Input.BeginFrame();
             foreach (var c in s) _f.World.Input.TypeCharacter(c);
             foreach (var k in keys) _f.World.Input.KeyDown(k);
-            _f.World.RunFrame(1f / 60f);
+            _f.World.RunFrame(Frames.Step);
             foreach (var k in keys) _f.World.Input.KeyUp(k);
         }
 

@@ -42,8 +42,8 @@ public class FirstSceneTests
         var world = new World().MakeCurrent();
         var root = FrameworkRoot.Configure(world, new FrameworkSetup { Assets = new AssetStore(data.Path), SaveDirectory = saves.Path });
         root.Loader.LoadIntoFirstScene("Assets/GameAssets/Scenes/Boot.json");
-        world.RunFrame(1f / 60f);
-        world.RunFrame(1f / 60f);
+        world.RunFrame(Frames.Step);
+        world.RunFrame(Frames.Step);
 
         Assert.Equal(Language.ChineseSimplified, FrameworkRoot.Get<BaseComponent>()!.PackageLanguage);
         Assert.IsType<BootProcedure>(FrameworkRoot.Get<ProcedureComponent>()!.CurrentProcedure);

@@ -23,7 +23,7 @@ namespace Tarrowin.Framework.Tests;
 /// </summary>
 public sealed class FrameworkFixture : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float Step = Engine.Testing.Frames.Step;
 
     private readonly TempFolder _data = new();
     private readonly TempFolder _saves = new();
@@ -61,25 +61,10 @@ public sealed class FrameworkFixture : IDisposable
 
     public EventComponent Events => Get<EventComponent>();
 
-    public void Frames(int count = 1)
-    {
-        for (int i = 0; i < count; i++) World.RunFrame(Step);
-    }
+    public void Frames(int count = 1) => Engine.Testing.Frames.Run(World, count);
 
     /// <summary>Runs frames until the condition holds, for work that finishes on another thread.</summary>
-    public int FramesUntil(Func<bool> condition, double maxSeconds = 5)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        int frames = 0;
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > maxSeconds) throw new TimeoutException("the condition did not hold in time");
-            World.RunFrame(Step);
-            frames++;
-            if (!condition()) Thread.Sleep(2);
-        }
-        return frames;
-    }
+    public int FramesUntil(Func<bool> condition, double maxSeconds = 5) => Engine.Testing.Frames.CountUntil(World, condition, maxSeconds);
 
     public void WriteAsset(string key, string text)
     {

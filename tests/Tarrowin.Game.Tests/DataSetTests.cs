@@ -36,6 +36,19 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
     private static readonly int[] StaffTypes = [Carrier, Cook, Cashier, Cleaner, Fisher, Robot];
 
     [Fact]
+    public void EveryConstIdNamesItsRowOfTheConstTable()
+    {
+        var p = new Problems();
+        foreach (var f in typeof(ConstId).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        {
+            int id = (int)f.GetRawConstantValue()!;
+            var row = data.Consts.Get(id);
+            p.Check(row?.Name == f.Name, "Const", id, $"ConstId.{f.Name} names this row, whose Name is \"{row?.Name}\"");
+        }
+        p.AssertNone();
+    }
+
+    [Fact]
     public void EveryTableFileFollowsTheFileRules()
     {
         var p = new Problems();

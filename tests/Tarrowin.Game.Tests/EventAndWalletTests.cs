@@ -28,7 +28,7 @@ public sealed class EventExtensionTests
         EventExtension.Fire(_events, CustomEventType.Unlock, this, [7, 1]);
         EventExtension.Fire(_events, CustomEventType.RefreshCash, this, [CostType.GAD_ATM, CurrencyType.Cash]);
         Assert.Empty(_seen);
-        _world.RunFrame(1f / 60f);
+        _world.RunFrame(Frames.Step);
         Assert.Equal(["unlock 7", "cash GAD_ATM"], _seen);
     }
 
@@ -68,7 +68,7 @@ public sealed class EventExtensionTests
         // Ids fired without a handler, and payloads fired as no array at all, raise nothing.
         EventExtension.FireNow(_events, CustomEventType.ResetMineTip, this, []);
         EventExtension.Fire(_events, CustomEventType.DayAndNightIsInit, this, null);
-        _world.RunFrame(1f / 60f);
+        _world.RunFrame(Frames.Step);
     }
 
     [Fact]

@@ -187,11 +187,21 @@ public class HudAndFloatingTextTests
         run.World.RunFrame(GameRun.Frame);
         Assert.Equal(2, capacity.Moves);
 
-        // The player's ring: the same icon twice loads once; leaving the map returns the canvases.
+        // The player's ring: the same icon twice loads once, at its picture's own size (the template
+        // scales it into the ring); the ring floats at the default height. Leaving the map returns the canvases.
         var player = (HUDPlayer)run.Scene.GetPlayer()!.HUD!;
-        player.SetWorkIcon("cook");
-        player.SetWorkIcon("cook");
+        var asked = new List<(string Key, bool Native)>();
+        void Asked(Tarrowin.Engine.Scene.Component image, string key, bool native) => asked.Add((key, native));
+        LoadImageTool.ImageRequested += Asked;
+        try
+        {
+            player.SetWorkIcon("cook");
+            player.SetWorkIcon("cook");
+        }
+        finally { LoadImageTool.ImageRequested -= Asked; }
         Assert.Equal(1, player.IconLoads);
+        Assert.Equal([true], asked.Where(a => a.Key.EndsWith("cook.png", StringComparison.Ordinal)).Select(a => a.Native));
+        Assert.Equal(2f, player.Height);
         var canvas = capacity.GO;
         HUDManager.Instance.Shut();
         Assert.Same(SimplePool.Instance.GetPool("CapacityCanvas")!.Root, canvas.Transform.Parent);

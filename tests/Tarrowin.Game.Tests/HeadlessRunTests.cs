@@ -87,8 +87,8 @@ public class HeadlessRunTests
             world.Input.BeginFrame();
             script.BeforeFrame(world, clock);
             seen.Add($"{(world.Input.GetKey("W") ? "W" : "-")}{(world.Input.PointerHeld ? "T" : "-")}");
-            world.RunFrame(1f / 60f);
-            clock += 1f / 60f;
+            world.RunFrame(Frames.Step);
+            clock += Frames.Step;
             script.AfterFrame(world);
         }
         Assert.Equal(["W-", "W-", "W-", "-T", "--"], seen);

@@ -219,13 +219,17 @@ public sealed class HostConfigReplyTests : IDisposable
     [InlineData("""{"success":true,"data":{"adConfig":{"rewardSwitch":"8"}}}""", true, false, true)]
     [InlineData("""{"success":true,"data":{"adConfig":{"rewardSwitch":"a,b"}}}""", true, false, true)]
     [InlineData("""{"success":true,"data":{"adConfig":{"rewardSwitch":" 8 , 22 "}}}""", true, true, false)]
+    // Lone surrogate escapes: valid JSON, no valid text, in a value and in a name.
+    [InlineData("""{"success":"\ud800","data":{"adConfig":{"rewardSwitch":"8,22"}}}""", false, false, true)]
+    [InlineData("""{"success":true,"data":{"adConfig":{"rewardSwitch":"8,\udc00"}}}""", false, false, true)]
+    [InlineData("""{"\ud800":1,"success":true,"data":{"adConfig":{"rewardSwitch":"8,22"}}}""", true, true, false)]
     public void AFaultyReplyLeavesVideosOffWithAnErrorLine(string reply, bool isInit, bool enabled, bool error)
     {
         var backend = AdBackendManager.Instance;
         backend.ApplyReply(reply, hour: 12);
         Assert.Equal(isInit, backend.IsInit);
         Assert.Equal(enabled, backend.IsRewardAdEnabled);
-        Assert.Equal(error, _log.Errors.Any(e => e.Contains("ad-configuration reply", StringComparison.Ordinal)));
+        Assert.Equal(error ? 1 : 0, _log.Errors.Count(e => e.Contains("ad-configuration reply", StringComparison.Ordinal)));
     }
 
     [Theory]

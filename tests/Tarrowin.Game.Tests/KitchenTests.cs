@@ -54,6 +54,49 @@ public class KitchenTests
     }
 
     [Fact]
+    public void AFullContainerShowsItsCountOverThePileAndOnlyCookingAndDrinkKitchensHaveLabels()
+    {
+        using var run = new EconomyRun();
+        var k = EconomyRun.Kitchen(CookType.Cook, Apple);
+        var c = k.Containers[0];
+        Assert.NotNull(c.HUD);
+        for (int i = 0; i < 9; i++) k.PutItem(EconomyRun.Good(Apple), null);
+        Assert.False(c.HUD!.Shown);
+        k.PutItem(EconomyRun.Good(Apple), null);
+        Assert.True(c.HUD.Shown);
+        Assert.Equal("10/10", c.HUD.Text);
+        Assert.Equal(k.GetItemHeight(c.ItemList) + (c.Point.Foods!.Position.Y - c.Point.Point!.Position.Y), c.HUD.Height, 4);
+        Assert.Contains(c.HUD, HUDManager.Instance.HUDs);
+
+        Assert.Null(EconomyRun.Kitchen(CookType.Cut, BigFish).Containers[0].HUD);
+    }
+
+    [Fact]
+    public void AKitchensLevelUpEffectWearsItsLevelRowsArt()
+    {
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10001);
+        var bar = (Kitchen)run.Scene.GetBuildingById(30001)!;
+        var row = bar.Base!;
+        string cell = row.Effects;
+        var asked = new List<string>();
+        void Asked(Tarrowin.Engine.Scene.Component _, string key) => asked.Add(key);
+        LoadImageTool.SpriteRequested += Asked;
+        try
+        {
+            row.Effects = "levelart_a|levelart_b";
+            bar.InitBuildData(true);
+        }
+        finally
+        {
+            LoadImageTool.SpriteRequested -= Asked;
+            row.Effects = cell;
+        }
+        Assert.Contains(asked, k => k.Contains("levelart_a", StringComparison.Ordinal));
+        Assert.Contains(asked, k => k.Contains("levelart_b", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void LackEntriesCountOnlyGoodsThatCanBeHadAndTheWeightFollowsTheEmptyContainers()
     {
         using var run = new EconomyRun();

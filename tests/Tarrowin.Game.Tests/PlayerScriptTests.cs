@@ -49,12 +49,14 @@ public class PlayerScriptTests
     [InlineData("debug give-goods apples 2", "not 'give-goods apples 2'")]
     [InlineData("debug give-goods 424242 1", "item 424242 has no ItemBase row")]
     [InlineData("debug unlock 20001", "20001 is a point of map 2, not of map 1")]
-    public void ABadGiveGoodsFailsTheRunNamingItsLine(string command, string reason)
+    [InlineData("debug switch-map 3", "map 3 does not exist")]
+    public void ABadDebugCommandFailsTheRunWithOneLineNamingItsLine(string command, string reason)
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
         Assert.Equal(1, Run(folder, $"wait 2\n{command}\nquit\n", out _));
         Assert.Contains(log.Errors, e => e.Contains("line 2") && e.Contains(reason));
+        Assert.Single(log.Errors);
     }
 }
 

@@ -106,6 +106,26 @@ public class PlayerTests
     }
 
     [Fact]
+    public void EveryShowAndHideOfTheStackTellsWhetherItIsFull()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        var free = StockBuilding.Make(4, oneAtATime: false);
+        for (int i = 0; i < 4; i++) free.Stock.Enqueue(Apple);
+        player.Take(free); // full
+        var taken = new List<bool>();
+        GameEntry.Event!.Subscribe((int)CustomEventType.TakeMax, (_, e) => taken.Add(e is GameEventBase g && g.GetParam(0) is true));
+
+        // The mine puts the stack away and gives it back; so do the net and the insect spray.
+        player.EnterMountainArea();
+        player.LeaveMountainArea();
+        player.SetDeinsectization();
+        player.EndDeinsectization();
+        Assert.Equal([false, true, false, true], taken);
+        Assert.True(player.ItemAttach!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void TheStackLandsAtTheRunningHeightsAndClosesUpWhenAGoodLeavesFromTheTop()
     {
         using var run = new WorldRun();

@@ -10,7 +10,7 @@ namespace Tarrowin.Game.Tests;
 [Collection(GameCoreCollection.Name)]
 public sealed class PooledEffectTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = Frames.Step;
     private readonly World _world;
     private readonly SceneObject _poolRoot;
 

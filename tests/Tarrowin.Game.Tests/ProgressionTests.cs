@@ -154,6 +154,11 @@ public sealed class ProgressionTests
         {
             Assert.Equal(130, row.Count);
             Assert.True(spot.NotEnoughShown);
+            // Cash arriving while the player still stands there pays on, and the mark stays until it steps off.
+            SetCash(1000);
+            Steps(run, 5);
+            Assert.True(row.Count < 130);
+            Assert.True(spot.NotEnoughShown);
         }
     }
 
@@ -458,7 +463,7 @@ public sealed class ProgressionTests
 [Collection(GameCoreCollection.Name)]
 public sealed class PadAndPointTests
 {
-    private static TrrigerBehaiver Pad(TrrigerType type)
+    internal static TrrigerBehaiver Pad(TrrigerType type)
     {
         var go = new SceneObject("Pad");
         go.SetActive(false);
@@ -630,5 +635,12 @@ public sealed class PadAndPointTests
         player.Position = at;
         for (int i = 0; i < 60; i++) run.World.RunFrame(0.02f);
         Assert.Equal(1, rewards);
+
+        // A report that the video shows is an answer too: no second video while it plays.
+        spot.Init(0, 300, ADType.DropCash, () => rewards++);
+        spot.OnVideo(RewardedVideoResult.Show);
+        Assert.False(spot.IsCanTakeAward);
+        spot.OnVideo(RewardedVideoResult.Success);
+        Assert.Equal(2, rewards);
     }
 }

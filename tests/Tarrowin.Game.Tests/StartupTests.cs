@@ -82,14 +82,25 @@ public sealed class StartupTests : SaveFolderTest
         // An int column holding "x": the file, the line (the header is line 1), the column and the reason.
         { "table", ["Assets/GameAssets/Configs/Tables/Cloth.txt", "line 3", "column 'Type'", "'x' is not a whole number"] },
         { "template", ["Assets/GameAssets/Templates/Preload/Ufo.json", "asset not found"] },
+        // Decimal columns refuse NaN and the infinities, in single cells and in lists.
+        { "nan", ["Assets/GameAssets/Configs/Tables/ItemBase.txt", "line 2", "column 'Height'", "'NaN' is not a finite number"] },
+        { "infinity", ["Assets/GameAssets/Configs/Tables/ItemBase.txt", "line 2", "column 'Height'", "'-Infinity' is not a finite number"] },
+        // A template named by a table cell is reported with the cell that names it.
+        { "cell", ["ItemBase line 2 (id 1009), column Prefab", "\"NoSuchGood\"", "asset not found"] },
     };
 
     [Theory]
     [MemberData(nameof(BrokenData))]
     public void ABrokenTableOrMissingTemplateStopsTheStartUpWithOneError(string broken, string[] named)
     {
-        if (broken == "table") Data.Row("Cloth", 20002, ("Type", "x"));
-        else Data.Delete(AssetUtility.GetPreLoadAsset("Ufo"));
+        switch (broken)
+        {
+            case "table": Data.Row("Cloth", 20002, ("Type", "x")); break;
+            case "nan": Data.Row("ItemBase", 1009, ("Prefab", "Cash"), ("Height", "NaN")); break;
+            case "infinity": Data.Row("ItemBase", 1009, ("Prefab", "Cash"), ("Height", "-Infinity")); break;
+            case "cell": Data.Row("ItemBase", 1009, ("Prefab", "NoSuchGood")); break;
+            default: Data.Delete(AssetUtility.GetPreLoadAsset("Ufo")); break;
+        }
         using var log = new LogCapture();
         var run = GameRun.Boot(Data, Saves);
 

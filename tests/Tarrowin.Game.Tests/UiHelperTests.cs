@@ -103,7 +103,7 @@ public class ListChildAutoCenterTests
         list.InitList(0, null);
         Assert.Equal([-200f, 20f, 240f], list.ChildrenPositions);
         list.SkipIndex(2);
-        for (int i = 0; i < 30; i++) world.RunFrame(1f / 60f);
+        for (int i = 0; i < 30; i++) world.RunFrame(Frames.Step);
         Assert.Equal(240f, content.AnchoredPosition.Y, 2);
         Assert.Equal(0f, content.AnchoredPosition.X);
         Assert.Equal(2, list.CurrentCenterIndex);

@@ -164,7 +164,7 @@ public class WorldCameraTests
 {
     private readonly World _world;
     private readonly CameraManager _cameras;
-    private const float Frame = 1f / 60f;
+    private const float Frame = Frames.Step;
 
     public WorldCameraTests()
     {

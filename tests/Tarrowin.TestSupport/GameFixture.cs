@@ -102,7 +102,7 @@ public sealed class FixtureData : IDisposable
 /// <summary>One run of the real boot on a data folder and a save folder, on the fixed 1/60 s clock.</summary>
 public sealed class GameRun
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = Frames.Step;
 
     public World World { get; }
     public FrameworkRoot Root { get; }

@@ -84,7 +84,7 @@ public sealed class BridgeWorld : IDisposable
     public void Frame()
     {
         World.Input.BeginFrame();
-        World.RunFrame(1f / 60f);
+        World.RunFrame(Frames.Step);
     }
 
     /// <summary>Runs frames (with real time passing, for requests on other threads) until the condition holds or the time is up.</summary>

@@ -50,7 +50,7 @@ public sealed class BootBench : IBenchmark
             int frames = 0;
             while (ProcedureMain.Current == null && !world.QuitRequested && frames < 10_000)
             {
-                world.RunFrame(1f / 60f);
+                world.RunFrame(Measure.Frame);
                 frames++;
             }
             double preloadEndSeconds = sinceWorld.Elapsed.TotalSeconds;
@@ -62,7 +62,7 @@ public sealed class BootBench : IBenchmark
             foreach (var pool in SimplePool.Instance.Pools.Values) copies += pool.IdleCount;
             while (preloaded && !Playable(world) && !world.QuitRequested && frames < 10_000)
             {
-                world.RunFrame(1f / 60f);
+                world.RunFrame(Measure.Frame);
                 frames++;
             }
             bool playable = preloaded && Playable(world);

@@ -20,7 +20,7 @@ public sealed class LoopBench : IBenchmark
         {
             var world = new World().MakeCurrent();
             for (int i = 0; i < count; i++) new SceneObject("o" + i).AddComponent<Empty>();
-            var (ms, bytes) = Measure.Run(() => world.RunFrame(1f / 60f), 120, 600);
+            var (ms, bytes) = Measure.Run(() => world.RunFrame(Measure.Frame), 120, 600);
             bool pass = count < 10_000 || (ms < 1.0 && bytes < 1);
             ok &= pass;
             Console.WriteLine($"loop: {count,6} objects: {ms * 1000:F1} us/frame, {bytes:F0} bytes allocated/frame {(count == 10_000 ? Measure.Verdict(pass) : "")}");

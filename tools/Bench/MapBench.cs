@@ -43,7 +43,7 @@ public sealed class MapBench : IBenchmark
             int frames = 0;
             while (Scene.Current is not { IsCompelted: true } && !world.QuitRequested && frames < 10_000)
             {
-                world.RunFrame(1f / 60f);
+                world.RunFrame(Measure.Frame);
                 frames++;
             }
             if (Scene.Current is not { IsCompelted: true } scene)
@@ -53,9 +53,9 @@ public sealed class MapBench : IBenchmark
                 return 0;
             }
             // Let customers arrive and the day settle before measuring.
-            for (int i = 0; i < 1200; i++) world.RunFrame(1f / 60f);
+            for (int i = 0; i < 1200; i++) world.RunFrame(Measure.Frame);
 
-            var (frameMs, frameBytes) = Best(() => world.RunFrame(1f / 60f), 600);
+            var (frameMs, frameBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
             var animation = (IFrameSystem)world.GetService<AnimationSystem>();
             var (animationMs, _) = Best(() => animation.Run(world), 2000);
 

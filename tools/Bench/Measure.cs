@@ -5,6 +5,9 @@ namespace Tarrowin.Bench;
 /// <summary>Timing helpers shared by the benchmarks.</summary>
 public static class Measure
 {
+    /// <summary>The frame step the benchmarks run at, the headless host's.</summary>
+    public const float Frame = Tarrowin.Engine.Hosting.HeadlessBackend.DefaultFrameStep;
+
     /// <summary>Runs warm-up iterations, then times the measured ones; gives milliseconds per iteration and bytes allocated per iteration.</summary>
     public static (double MsPerIteration, double BytesPerIteration) Run(Action iteration, int warmup, int iterations)
     {

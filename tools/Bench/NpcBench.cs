@@ -35,7 +35,7 @@ public sealed class NpcBench : IBenchmark
     private static void Trace(World world, string what)
     {
         using var listener = new AllocationListener();
-        for (int i = 0; i < 20000; i++) world.RunFrame(1f / 60f);
+        for (int i = 0; i < 20000; i++) world.RunFrame(Measure.Frame);
         foreach (var (type, n) in listener.Types.OrderByDescending(t => t.Value)) Console.WriteLine($"npcs: {what}: allocation samples of {type}: {n}");
     }
 
@@ -57,7 +57,7 @@ public sealed class NpcBench : IBenchmark
         {
             var world = new World().MakeCurrent();
             GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, installLog: false);
-            for (int f = 0; f < 10_000 && Scene.Current is not { IsCompelted: true }; f++) world.RunFrame(1f / 60f);
+            for (int f = 0; f < 10_000 && Scene.Current is not { IsCompelted: true }; f++) world.RunFrame(Measure.Frame);
             if (Scene.Current is not { IsCompelted: true } scene)
             {
                 Console.WriteLine("npcs: the map did not load");
@@ -66,12 +66,12 @@ public sealed class NpcBench : IBenchmark
             }
             var spawner = SpawnerManager.Instance;
             spawner.SpawnCustomers = false;
-            for (int i = 0; i < 120; i++) world.RunFrame(1f / 60f);
+            for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
             scene.GMUnlockById(10008); // three kitchens, three tables, the register and the pier
-            for (int i = 0; i < 600; i++) world.RunFrame(1f / 60f);
+            for (int i = 0; i < 600; i++) world.RunFrame(Measure.Frame);
             foreach (var npc in spawner.AllNpc.ToArray()) { npc.Destroy(); spawner.RemoveNpc(npc); }
-            for (int i = 0; i < 120; i++) world.RunFrame(1f / 60f);
-            var (emptyMs, emptyBytes) = Best(() => world.RunFrame(1f / 60f), 600);
+            for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
+            var (emptyMs, emptyBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
             if (args.Contains("--alloc-trace")) Trace(world, "without NPCs");
 
             foreach (var id in StaffIds) spawner.AddStaff(id, null);
@@ -87,11 +87,11 @@ public sealed class NpcBench : IBenchmark
                 spawner.AddNpc(c);
             }
             // Let them walk, queue, sit and the staff start their rounds before measuring.
-            for (int i = 0; i < 1800; i++) world.RunFrame(1f / 60f);
+            for (int i = 0; i < 1800; i++) world.RunFrame(Measure.Frame);
             int customers = spawner.AllNpc.Count(n => n is Customer), staff = spawner.AllNpc.Count(n => n is Staff);
             var states = spawner.AllNpc.GroupBy(n => n.GetAI()?.GetStateName().Replace("BrenvoGames.", "") ?? "")
                 .Select(g => $"{g.Key} {g.Count()}").OrderBy(s => s, StringComparer.Ordinal).ToList();
-            var (fullMs, fullBytes) = Best(() => world.RunFrame(1f / 60f), 600);
+            var (fullMs, fullBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
             if (args.Contains("--alloc-trace")) Trace(world, "with NPCs");
             // Which frames allocate: a frame without an event (a goal taken, an order placed, a
             // good grown, a bill paid) must allocate nothing; events allocate their records.
@@ -100,7 +100,7 @@ public sealed class NpcBench : IBenchmark
             for (int i = 0; i < 600; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                world.RunFrame(1f / 60f);
+                world.RunFrame(Measure.Frame);
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (used > 0) allocating++;
                 most = Math.Max(most, used);

@@ -153,7 +153,7 @@ public sealed class SimBench : IBenchmark
         driver.All = agents;
         driver.Clock = replanClock;
 
-        const float dt = 1f / 60f;
+        const float dt = Measure.Frame;
         // A long warm-up (a few seconds): the JIT recompiles hot methods in tiers, and a short
         // one would time the early, slower code rather than the steady state. A fixed number
         // of frames keeps runs repeatable.

@@ -40,12 +40,12 @@ public sealed class TweenBench : IBenchmark
 
         // Warm up long enough for the runtime to finish optimising the hot methods, then take
         // the median of several batches: a shared machine's hiccups land in single batches.
-        for (int i = 0; i < 3; i++) { Measure.Run(() => world.RunFrame(1f / 60f), 300, 1); Thread.Sleep(150); }
+        for (int i = 0; i < 3; i++) { Measure.Run(() => world.RunFrame(Measure.Frame), 300, 1); Thread.Sleep(150); }
         var ms = new double[Batches];
         double bytes = 0;
         for (int b = 0; b < Batches; b++)
         {
-            var (batchMs, batchBytes) = Measure.Run(() => world.RunFrame(1f / 60f), 10, 200);
+            var (batchMs, batchBytes) = Measure.Run(() => world.RunFrame(Measure.Frame), 10, 200);
             ms[b] = batchMs;
             bytes = Math.Max(bytes, batchBytes);
         }

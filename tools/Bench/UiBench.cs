@@ -93,10 +93,10 @@ public sealed class UiBench : IBenchmark
         widgets += 3 + 200;   // the list's 200 items (cells only for the visible ones)
 
         var ui = world.GetService<UiSystem>();
-        world.RunFrame(1f / 60f);
+        world.RunFrame(Measure.Frame);
         Console.WriteLine($"ui: {widgets} widgets, {ui.DrawList.CommandCount} draw commands");
 
-        var (idleMs, idleBytes) = Measure.Run(() => world.RunFrame(1f / 60f), 60, 600);
+        var (idleMs, idleBytes) = Measure.Run(() => world.RunFrame(Measure.Frame), 60, 600);
         bool idleOk = idleBytes < 1 && idleMs < 2;
         Console.WriteLine($"ui: unchanged frame: {idleMs * 1000:F1} us, {idleBytes:F0} bytes/frame {Measure.Verdict(idleOk)}");
 
@@ -105,7 +105,7 @@ public sealed class UiBench : IBenchmark
         {
             y = (y + 7) % 8000;
             content.AnchoredPosition = new Vector2(0, y);
-            world.RunFrame(1f / 60f);
+            world.RunFrame(Measure.Frame);
         }, 60, 600);
         bool buildOk = buildMs < 2;
         Console.WriteLine($"ui: frame with layout and rebuild while scrolling: {buildMs * 1000:F1} us, {buildBytes:F0} bytes/frame {Measure.Verdict(buildOk)}");

@@ -7,8 +7,11 @@ namespace Tarrowin.Engine.Hosting;
 /// No window: a fixed clock advances every frame by the same step, so runs repeat exactly
 /// (the runner multiplies it by --speed). The screen size is the portrait reference unless set.
 /// </summary>
-public sealed class HeadlessBackend(float frameStep = 1f / 60f) : IHostBackend
+public sealed class HeadlessBackend(float frameStep = HeadlessBackend.DefaultFrameStep) : IHostBackend
 {
+    /// <summary>The fixed frame step of headless runs and tests: 1/60 s.</summary>
+    public const float DefaultFrameStep = 1f / 60f;
+
     public float FrameStep { get; set; } = frameStep;
     public bool IsHeadless => true;
 

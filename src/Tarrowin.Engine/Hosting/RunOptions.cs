@@ -82,6 +82,13 @@ public sealed class RunOptions
                 if (i + 1 >= args.Count) throw new FormatException($"{a} needs a value");
                 return args[++i];
             }
+            // A file or folder: an empty name, or one with a NUL in it, names nothing.
+            string NextPath()
+            {
+                var v = Next();
+                if (string.IsNullOrWhiteSpace(v) || v.Contains('\0')) throw new FormatException($"{a} needs a file or folder name, not '{v.Replace("\0", "\\0")}'");
+                return v;
+            }
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
@@ -90,23 +97,23 @@ public sealed class RunOptions
                     o.Frames = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0 ? f : throw new FormatException("--frames takes a whole number of frames");
                     break;
                 case "--seconds":
-                    o.Seconds = double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : throw new FormatException("--seconds takes a number of seconds");
+                    o.Seconds = double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s) ? s : throw new FormatException("--seconds takes a finite number of seconds");
                     break;
                 case "--speed":
                     o.Speed = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && x is >= 0.1f and <= 6f ? x : throw new FormatException("--speed takes a number from 0.1 to 6");
                     break;
-                case "--screenshot": o.Screenshot = Next(); break;
-                case "--save-dir": o.SaveDir = Next(); break;
-                case "--data": o.DataDir = Next(); break;
+                case "--screenshot": o.Screenshot = NextPath(); break;
+                case "--save-dir": o.SaveDir = NextPath(); break;
+                case "--data": o.DataDir = NextPath(); break;
                 case "--new-game": o.NewGame = true; break;
                 case "--ad-mode":
                     o.AdMode = Next();
                     if (o.AdMode is not ("dialog" or "success" or "fail")) throw new FormatException("--ad-mode takes dialog, success or fail");
                     break;
                 case "--debug-tools": o.DebugTools = true; break;
-                case "--script": o.Script = Next(); break;
-                case "--report": o.Report = Next(); break;
-                case "--scene": o.Scene = Next(); break;
+                case "--script": o.Script = NextPath(); break;
+                case "--report": o.Report = NextPath(); break;
+                case "--scene": o.Scene = NextPath(); break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--seed":
                     o.Seed = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed : throw new FormatException("--seed takes a whole number");
@@ -114,7 +121,8 @@ public sealed class RunOptions
                 case "--size":
                 {
                     var parts = Next().Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64)
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w is < 64 or > 16384 || h is < 64 or > 16384)
                         throw new FormatException("--size takes WIDTHxHEIGHT, for example 540x960");
                     o.Width = w; o.Height = h;
                     break;

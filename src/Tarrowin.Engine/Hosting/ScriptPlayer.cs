@@ -9,6 +9,8 @@ namespace Tarrowin.Engine.Hosting;
 /// Plays a text file of timed input commands, one a line ("#" starts a comment):
 /// <code>
 /// wait S                 run frames until S more seconds of frame time have passed
+///                        (every time is a finite number from 0 to a day; NaN, infinities
+///                        and other numbers that would never end are refused at load)
 /// frames N               run N frames
 /// key down|up|press K    a key of <see cref="KeyNames"/>; press holds it for one frame
 /// touch down|move|up X Y the pointer at a screen point in pixels from the top left
@@ -92,11 +94,11 @@ public sealed class ScriptPlayer
     {
         bool ok = w[0] switch
         {
-            "wait" => w.Length == 2 && Num(w[1], out _),
-            "frames" => w.Length == 2 && int.TryParse(w[1], out var n) && n >= 0,
+            "wait" => w.Length == 2 && Duration(w[1]),
+            "frames" => w.Length == 2 && int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= MaxFrames,
             "key" => w.Length == 3 && w[1] is "down" or "up" or "press" && KeyNames.Contains(w[2]),
             "touch" => w.Length == 4 && w[1] is "down" or "move" or "up" && Num(w[2], out _) && Num(w[3], out _),
-            "drag" => w.Length == 6 && Num(w[1], out _) && Num(w[2], out _) && Num(w[3], out _) && Num(w[4], out _) && Num(w[5], out _),
+            "drag" => w.Length == 6 && Num(w[1], out _) && Num(w[2], out _) && Num(w[3], out _) && Num(w[4], out _) && Duration(w[5]),
             "until" => ValidateUntil(line, w),
             "screenshot" => w.Length == 2,
             "quit" => w.Length == 1,
@@ -104,13 +106,15 @@ public sealed class ScriptPlayer
         };
         if (!ok && w[0] == "key" && w.Length == 3 && !KeyNames.Contains(w[2]))
             throw new FormatException($"{_file}: line {line}: '{w[2]}' is not a key name (A to Z, 0 to 9, F1 to F12, {string.Join(", ", NamedKeys)})");
+        if (!ok && w[0] is "wait" or "drag" or "frames")
+            throw new FormatException($"{_file}: line {line}: cannot read '{string.Join(' ', w)}': times are finite numbers from 0 to {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds ({MaxFrames.ToString(CultureInfo.InvariantCulture)} frames), points finite numbers");
         if (!ok) throw new FormatException($"{_file}: line {line}: cannot read '{string.Join(' ', w)}'");
     }
 
     // until FIGURE OP VALUE... within SECONDS
     private bool ValidateUntil(int line, string[] w)
     {
-        if (w.Length < 6 || w[^2] != "within" || !Num(w[^1], out var seconds) || !(seconds >= 0) || double.IsInfinity(seconds))
+        if (w.Length < 6 || w[^2] != "within" || !Duration(w[^1]))
             throw new FormatException($"{_file}: line {line}: '{string.Join(' ', w)}': until takes FIGURE OP VALUE within SECONDS");
         if (!FigureCondition.TryParse(w.AsSpan(1, w.Length - 3), out var condition, out var problem))
             throw new FormatException($"{_file}: line {line}: '{string.Join(' ', w)}': {problem}");
@@ -123,7 +127,16 @@ public sealed class ScriptPlayer
         lock (ExtraCommands) return ExtraCommands.ContainsKey(name);
     }
 
-    private static bool Num(string s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+    /// <summary>The longest wait, drag or until a script may ask for: a day of frame time (and its frames at 60 a second).</summary>
+    public const double MaxSeconds = 86400;
+    public const int MaxFrames = 86400 * 60;
+
+    // A number a point can hold: finite, and within what a float keeps.
+    private static bool Num(string s, out double v) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && Math.Abs(v) <= float.MaxValue;
+
+    // A time: finite, not negative, at most MaxSeconds; NaN and the infinities would never end.
+    private static bool Duration(string s) => Num(s, out var v) && v >= 0 && v <= MaxSeconds;
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
     /// <summary>Runs the commands due before this frame. <paramref name="clock"/> is the host's frame clock.</summary>

@@ -31,6 +31,12 @@ public sealed class InputState
     private Vector2 _pressPosition;
     private readonly List<int> _typed = [];
 
+    /// <summary>
+    /// The on-screen stick that steers, if one exists: the last one enabled. What it steers reads
+    /// its direction here, so it needs to know nothing of the screen that shows the stick.
+    /// </summary>
+    public VirtualJoystick? Stick { get; internal set; }
+
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
 

@@ -63,6 +63,13 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IPointerUp
         if (HideWhenReleased) Show(false);
     }
 
+    protected internal override void OnEnable() => World.Input.Stick = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (World.Input.Stick == this) World.Input.Stick = null;
+    }
+
     protected internal override void OnDisable()
     {
         _held = false;

@@ -5,6 +5,7 @@ public sealed class DataTable<T> : DataTableBase where T : class, IDataRow, new(
 {
     private readonly Dictionary<int, T> _byId = [];
     private readonly List<T> _rows = [];
+    private readonly Dictionary<int, int> _lineById = [];
 
     internal DataTable(DataTableComponent owner, string name) : base(owner, name) { }
 
@@ -17,6 +18,9 @@ public sealed class DataTable<T> : DataTableBase where T : class, IDataRow, new(
     public override bool HasDataRow(int id) => _byId.ContainsKey(id);
 
     public T? GetDataRow(int id) => _byId.TryGetValue(id, out var row) ? row : null;
+
+    /// <summary>The line of the table file that holds the row (1 for the first line), or 0 when there is no such row.</summary>
+    public int LineOf(int id) => _lineById.TryGetValue(id, out var line) ? line : 0;
 
     /// <summary>Every row in file order (a new array).</summary>
     public T[] GetAllDataRows() => _rows.ToArray();
@@ -64,6 +68,7 @@ public sealed class DataTable<T> : DataTableBase where T : class, IDataRow, new(
         {
             _byId.Add(row.Id, row);
             _rows.Add(row);
+            _lineById[row.Id] = seen[row.Id];
         }
         return null;
     }

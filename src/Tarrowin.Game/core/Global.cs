@@ -126,7 +126,7 @@ public sealed class Global
     /// <summary>The skin screen's guide flag (read by the main screen).</summary>
     public bool SkinGuide { get => GetBoolCache("SkinGuide", false); set => SetBoolCache("SkinGuide", value); }
 
-    public bool IsInGuideStape => GuideStape < 7;
+    public bool IsInGuideStape => GuideStape < GuideStapes.TutorialDone;
 
     public int MakeSId() => RoleIdGenerator++;
 
@@ -243,15 +243,15 @@ public sealed class Global
             // Only a step really read as 6 or less wipes the store: a damaged one must never
             // throw a finished game away. It counts as finished once any map shows progress.
             bool progress = AnyMapProgress();
-            GuideStape = progress ? 7 : -1;
+            GuideStape = progress ? GuideStapes.TutorialDone : GuideStapes.NotStarted;
             Log.Warning($"the tutorial step was unreadable; it counts as {(progress ? "finished (a map shows progress)" : "not started")} and nothing is wiped");
         }
         else
         {
-            GuideStape = GetIntCache(GuideStapeKey, -1);
-            if (GuideStape <= 6)
+            GuideStape = GetIntCache(GuideStapeKey, GuideStapes.NotStarted);
+            if (GuideStape < GuideStapes.TutorialDone)
             {
-                GuideStape = -1;
+                GuideStape = GuideStapes.NotStarted;
                 WipeProgress();
             }
         }

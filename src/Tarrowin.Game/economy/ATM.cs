@@ -52,7 +52,7 @@ public sealed class ATM : Behaviour
             point.TrrigerAni = _area.Transform.Find("biaoshi")?.SceneObject.GetComponent<WorkTrrigerAni>();
         }
         ReadStage();
-        AwardCd = int.TryParse(Game.GetConstValue(49), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var cd) ? cd : 300;
+        AwardCd = int.TryParse(Game.GetConstValue(ConstId.CashMachineCoolDown), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var cd) ? cd : 300;
         _take = TakeAward;
         if (GameEntry.Event is { } events)
         {

@@ -138,10 +138,13 @@ public class Building : Behaviour
     {
         float duration = GameEntry.Constant?.ConstantData.BuildLvUpEffectDuration ?? 2f;
         var at = Transform.Position;
+        var art = Base?.Effects;
         EntityHelper.ShowSimpleEffect(EntityHelper.BuildLevelUpEffect, duration, go =>
         {
             go.Transform.Position = at;
             go.Transform.LocalScale = Vector3.One;
+            // The level row's art on the effect, in its building variant.
+            EntityHelper.ReloadEffectAttr(go, art, UnlockType.BuildLvUp);
         }, 1);
     }
 

@@ -247,7 +247,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
         if (WorkPonit != null) customer.SetRotation(-WorkPonit.Forward);
         StartTask(CheckoutRoutine(customer));
         SpawnerManager.Instance.IsCashIsEnough = _total > thiefNum;
-        GuideManager.Instance.ShowNextInGuide(6);
+        GuideManager.Instance.ShowNextInGuide(GuideStapes.CollectCash);
     }
 
     private IEnumerator CheckoutRoutine(Customer customer)

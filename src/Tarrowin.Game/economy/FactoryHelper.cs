@@ -39,7 +39,7 @@ public sealed class FactoryHelper : kitchenHeplerBase
         if (pool == null) return;
         var sign = pool.Spawn(true);
         sign.Transform.SetParent(HUDManager.GetHUDRoot().Transform, true);
-        sign.Transform.Position = ParsePoint(Game.GetConstValue(27));
+        sign.Transform.Position = ParsePoint(Game.GetConstValue(ConstId.CoconutChickenSign));
         sign.GetComponentInChildren<Tarrowin.Engine.Animation.Animator>(true)?.Play("CoconutChickenCanvas");
         _sign = sign;
         _signShown = true;

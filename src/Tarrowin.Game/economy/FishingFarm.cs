@@ -187,7 +187,7 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
             EconomyFigures.GoodProduced();
             FlyManager.Instance.AddFlyParam(fly, item);
         }
-        if (Global.Instance.GuideStape == 2) GameEvents.GuideFishing.Raise(this);
+        if (Global.Instance.GuideStape == GuideStapes.PutFood) GameEvents.GuideFishing.Raise(this);
     }
 
     private void Landed(Item item, float h)
@@ -198,7 +198,7 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
         t.LocalPosition = new Vector3(0, h, 0);
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
-        if (Global.Instance.GuideStape == 3 && _products.Count > 1) GameEvents.GuideFishingADD.Raise(this);
+        if (Global.Instance.GuideStape == GuideStapes.Cook && _products.Count > 1) GameEvents.GuideFishingADD.Raise(this);
     }
 
     /// <summary>Shows (or hides) the splash where the catch leaves the water.</summary>

@@ -12,8 +12,8 @@ namespace BrenvoGames;
 /// </summary>
 public class FoodContainer
 {
-    /// <summary>The container's capacity label; none until the world HUDs bring one.</summary>
-    public object? HUD;
+    /// <summary>The container's capacity label (cooking and drink kitchens only).</summary>
+    public HUDCapacity? HUD;
     public Kitchen kitchen;
     public FoodPoint Point;
     public readonly List<Item> ItemList = [];
@@ -47,7 +47,7 @@ public class FoodContainer
 
     public virtual bool PutItem(Item item, Action? action)
     {
-        if (item.ItemId == 1001) GuideManager.Instance.ShowNextInGuide(2);
+        if (item.ItemId == 1001) GuideManager.Instance.ShowNextInGuide(GuideStapes.PutFood);
         float height = kitchen.GetItemHeight(ItemList);
         Fly(item, height, action);
         ItemList.Add(item);

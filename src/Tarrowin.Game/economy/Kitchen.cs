@@ -101,6 +101,7 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
 
         ApplyFoodUnlockState();
         DeserilizeItem();
+        foreach (var c in _containers) ResetContainerHUD(c);
         _chargedSuccess = OnChargedSuccess;
     }
 
@@ -212,8 +213,26 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
     /// <summary>Answers as <see cref="IsBigFishEmpty"/>: the wine check looks for the same big good.</summary>
     public bool IsWineEmpty() => IsBigFishEmpty();
 
-    /// <summary>The containers' capacity labels belong to the world HUDs; without one there is nothing to show.</summary>
-    public void ResetContainerHUD(FoodContainer container) { }
+    /// <summary>Cooking and drink kitchens label each food container with its "held/capacity" count.</summary>
+    private bool HasCapacityHUDs => CookType is CookType.Cook or CookType.Drink;
+
+    /// <summary>
+    /// Shows a container's label while it is full, at the top of its pile, and hides it otherwise.
+    /// A label the world HUDs no longer hold (they start afresh with every map) is made again.
+    /// </summary>
+    public void ResetContainerHUD(FoodContainer container)
+    {
+        if (!HasCapacityHUDs) return;
+        var huds = HUDManager.Instance;
+        if (container.HUD == null || !huds.Holds(container.HUD))
+            container.HUD = huds.CreateCapacityHUD(container.Point.Point?.SceneObject, null);
+        if (container.HUD is not { } hud) return;
+        bool full = container.IsFull();
+        hud.SetActive(full);
+        if (!full) return;
+        float anchor = container.Point.Foods is { } foods && container.Point.Point is { } at ? foods.Position.Y - at.Position.Y : 0;
+        hud.SetCapacity(container.ItemList.Count, container.Point.Capacity, anchor + GetItemHeight(container.ItemList));
+    }
 
     // ---- building protocol ----
 
@@ -424,7 +443,7 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
                 float time = helper.GetCookTimer();
                 worker.HUD?.SetWorkProgress(true, time > 0 ? _cookProgress / time : 1);
                 if (_cookProgress < time) return;
-                GuideManager.Instance.ShowNextInGuide(3);
+                GuideManager.Instance.ShowNextInGuide(GuideStapes.Cook);
                 Comsume();
                 helper.CookEndAction();
                 _cookState = CookState.CS_FINISH_COOK;

@@ -24,7 +24,7 @@ public sealed class SpecialContainer : FoodContainer
 
     /// <summary>The portion count of a whole big good (constant row 6).</summary>
     public static int PortionCount =>
-        int.TryParse(Game.GetConstValue(6), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 1;
+        int.TryParse(Game.GetConstValue(ConstId.UfoFishPortions), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 1;
 
     public override bool IsFull() => Capacity == Num;
 

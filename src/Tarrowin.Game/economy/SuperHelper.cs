@@ -28,7 +28,7 @@ public sealed class SuperHelper : kitchenHeplerBase
             WorkIcon = "cook";
             WorkAudio = 12;
         }
-        _cookTime = ConstFloat(34, 3f);
+        _cookTime = ConstFloat(ConstId.BigEaterCookSeconds, 3f);
     }
 
     public override bool CanCook(out FoodOrder? _order)

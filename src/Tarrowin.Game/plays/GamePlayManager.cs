@@ -58,6 +58,16 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     public bool HasUFO { get; set; }
     public bool IsHoldUFO { get; set; }
     public InvestagationState InvestState { get; set; } = InvestagationState.IS_END;
+
+    /// <summary>The detective was hired: his cut-scene plays (the player stands meanwhile).</summary>
+    public void HireDetective()
+    {
+        InvestState = InvestagationState.IS_ANIM_PLAY;
+        GameEvents.DetectiveComing.Raise(this);
+    }
+
+    /// <summary>The detective offer went unused (declined, its video failed, or its time ran out).</summary>
+    public void DetectiveOfferLapsed() => InvestState = InvestagationState.IS_END;
     public bool IsSpecailPlay1Unlocked { get; set; }
     public bool IsSpecailPlay2Unlocked { get; set; }
 

@@ -109,8 +109,8 @@ public class GoldMountain
         if (colider.IsAlive()) colider!.Enabled = false;
         State = GoldMountainState.GMS_Collect;
         CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, Price, CostType.GAD_MOUNTAIN);
-        MineFigures.ChunksCollected++;
-        MineFigures.OreCollected += Price;
+        FieldPlayFigures.ChunksCollected++;
+        FieldPlayFigures.OreCollected += Price;
         var r = InsideUnitCircle();
         var texts = FloatingTextManager.Instance;
         var root = _player!.GetRoot();

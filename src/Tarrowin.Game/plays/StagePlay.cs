@@ -278,6 +278,8 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         SoundVolumeModule.Instance.PlaySceneSound(_sceneId);
         danceTrriger?.SceneObject.SetActive(false);
         if (GameEntry.UI is { } ui && ui.GetUIForm(AssetUtility.GetUIFormAsset(FormName)) is { } form) ui.CloseUIForm(form);
+        // Without the dance screen (or once it is gone) nothing would end the dance: the player is let go here.
+        else if (_scene?.GetPlayer() is { SpecialWorkState: true } && GamePlayManager.Instance.IsPlaying) GamePlayManager.Instance.EndDancePlay();
     }
 
     public void UnlockStagePlay() => SceneObject.SetActive(true);
@@ -441,7 +443,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
     public void DeserilizeItem()
     {
         _totalNum = Math.Max(0, Global.Instance.GetIntCache(SaveKey, 0));
-        MoneyParValue = int.TryParse(Game.GetConstValue(10), NumberStyles.Integer, CultureInfo.InvariantCulture, out var par) && par > 0 ? par : 1;
+        MoneyParValue = int.TryParse(Game.GetConstValue(ConstId.StageNoteValue), NumberStyles.Integer, CultureInfo.InvariantCulture, out var par) && par > 0 ? par : 1;
         int n = _totalNum / MoneyParValue;
         int layers = Math.Min(n / LAYER, MAX_LAYER);
         _currentHeight = layers;

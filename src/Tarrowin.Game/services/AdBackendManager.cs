@@ -99,6 +99,20 @@ public sealed class AdBackendManager
 
     internal void ApplyReply(string reply, int hour)
     {
+        bool wasInit = _isInit, wasEnabled = IsRewardAdEnabled;
+        try { ReadReply(reply, hour); }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            // Valid JSON can still hold no valid text (a lone surrogate escape in a name or a
+            // value): such a reply changes nothing.
+            _isInit = wasInit;
+            IsRewardAdEnabled = wasEnabled;
+            Log.Error("the ad-configuration reply cannot be read (" + e.Message + "); rewarded videos stay as they were");
+        }
+    }
+
+    private void ReadReply(string reply, int hour)
+    {
         if (string.IsNullOrEmpty(reply)) return;
         if (reply.Length > AdManager.MaxConfigReplyBytes)
         {

@@ -17,7 +17,8 @@ public class HUD
     public bool IsActive;
     public EngineCamera? MainCamera;
     public string AssetName = "";
-    public float Height;
+    /// <summary>Metres above the owner's position; a character's work ring floats there, over its head.</summary>
+    public float Height = 2f;
     public bool NeedRemove { get; set; }
     private Vector3 _lastPos;
 
@@ -86,9 +87,6 @@ public class HUD
 /// <summary>The work ring of a character: shown while it mans a post, filled with the work's progress, with the post's icon.</summary>
 public class HUDWork(string pool) : HUD
 {
-    /// <summary>Metres above the character's feet: the ring floats over its head.</summary>
-    public const float HeadHeight = 2.3f;
-
     private readonly string _pool = pool;
     public SceneObject? work;
     private Image? _workIcon;
@@ -114,7 +112,6 @@ public class HUDWork(string pool) : HUD
         _workCharged = Child<Image>(GO, "work/Img_Charged");
         work?.SetActive(true);
         SetWorkProgress(false, 0);
-        Height = HeadHeight;
         base.Initialize(callBack);
     }
 
@@ -132,8 +129,7 @@ public class HUDWork(string pool) : HUD
         _workIconName = name;
         if (_workIcon == null) return;
         IconLoads++;
-        // The icon keeps the template's size inside the ring rather than its picture's own.
-        LoadImageTool.LoadImage(_workIcon, "Icon/" + name, false);
+        LoadImageTool.LoadImage(_workIcon, "Icon/" + name, true);
     }
 
     public override void Shut()
@@ -157,6 +153,9 @@ public sealed class HUDCapacity : HUD
     private CanvasGroup? _group;
 
     public string Text => _capacity?.Text ?? "";
+
+    /// <summary>Whether the label shows (its group is opaque).</summary>
+    public bool Shown => _group != null && _group.Alpha > 0;
 
     public override void Initialize(Action<HUD>? callBack)
     {

@@ -20,6 +20,9 @@ public sealed class HUDManager : Singleton<HUDManager>
 
     public IReadOnlyList<HUD> HUDs => _hudContianers;
 
+    /// <summary>Whether a HUD is one of the loaded map's.</summary>
+    public bool Holds(HUD hud) => _hudContianers.Contains(hud);
+
     /// <summary>How many update passes have moved the HUDs.</summary>
     public int Passes { get; private set; }
 

@@ -64,6 +64,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
     // a map left within the scene-load delay must not have its objects registered afterwards.
     private bool _running;
     private int _loadRun;
+    private bool _subscribed;
 
     public enum TimeState
     {
@@ -97,11 +98,12 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         _game = ProcedureMain.Current?.GetGame();
         _scene = _game?.GetScene();
         _sceneID = _scene?.SceneId ?? Global.Instance.CurrentSceneId;
-        _switchTime = ParseInt(Game.GetConstValue(17));
+        _switchTime = ParseInt(Game.GetConstValue(ConstId.HalfDaySeconds));
         _factor = _switchTime == 0 ? 0 : 86400 / (2 * _switchTime);
 
-        if (GameEntry.Event is { } events)
+        if (!_subscribed && GameEntry.Event is { } events)
         {
+            _subscribed = true;
             EventExtension.Subscribe(events, CustomEventType.UnlockBuilding, OnUnlockBuilding);
             EventExtension.Subscribe(events, CustomEventType.SpecailPlayUnlock, OnUnlockSpecailPlay);
             EventExtension.Subscribe(events, CustomEventType.BuildingChangeModel, OnBuildingChangeModel);
@@ -233,8 +235,9 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
 
     public void Shut()
     {
-        if (GameEntry.Event is { } events)
+        if (_subscribed && GameEntry.Event is { } events)
         {
+            _subscribed = false;
             EventExtension.Unsubscribe(events, CustomEventType.UnlockBuilding, OnUnlockBuilding);
             EventExtension.Unsubscribe(events, CustomEventType.SpecailPlayUnlock, OnUnlockSpecailPlay);
             EventExtension.Unsubscribe(events, CustomEventType.BuildingChangeModel, OnBuildingChangeModel);
@@ -290,27 +293,25 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
     // ---- lamps ----
 
     /// <summary>The lamps come on: light areas on, glows shown, brighter materials, glowing apples and bills.</summary>
-    public void SwitchToNight()
-    {
-        IsLightOff = false;
-        foreach (var area in _lightArea) area.SetLit(true);
-        foreach (var lamp in _fakeLights) ShowGlow(lamp, true);
-        foreach (var mod in _modifies)
-            if (mod.IsAlive()) mod.ChangeColor();
-        ChangeItemColor(AppleItem, NightIntensity);
-        ChangeItemColor(CashItem, NightIntensity);
-    }
+    public void SwitchToNight() => SetLamps(on: true);
 
     /// <summary>The lamps go off.</summary>
-    public void SwitchToDay()
+    public void SwitchToDay() => SetLamps(on: false);
+
+    private void SetLamps(bool on)
     {
-        IsLightOff = true;
-        foreach (var area in _lightArea) area.SetLit(false);
-        foreach (var lamp in _fakeLights) ShowGlow(lamp, false);
+        IsLightOff = !on;
+        foreach (var area in _lightArea) area.SetLit(on);
+        foreach (var lamp in _fakeLights) ShowGlow(lamp, on);
         foreach (var mod in _modifies)
-            if (mod.IsAlive()) mod.Revert();
-        ChangeItemColor(AppleItem, 0);
-        ChangeItemColor(CashItem, 0);
+        {
+            if (!mod.IsAlive()) continue;
+            if (on) mod.ChangeColor();
+            else mod.Revert();
+        }
+        float intensity = on ? NightIntensity : 0;
+        ChangeItemColor(AppleItem, intensity);
+        ChangeItemColor(CashItem, intensity);
     }
 
     private static void ShowGlow(SceneObject? lamp, bool show)

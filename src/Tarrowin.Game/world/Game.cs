@@ -45,7 +45,7 @@ public sealed class Game
         ProducerFigures.Touch();
         CustomerFigures.Touch();
         PlayFigures.Touch();
-        MineFigures.Touch();
+        FieldPlayFigures.Touch();
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
@@ -91,7 +91,7 @@ public sealed class Game
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
         "MiningBuffUI", "WeaponUI", "MineUpUi",
-        "LuckyBagUI", "StagePlayUI", "WondersPanel",
+        "LuckyBagUI", "StagePlayUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
     /// <summary>
@@ -237,7 +237,7 @@ public sealed class Game
     public void CheckGameVersion()
     {
         var global = Global.Instance;
-        if (global.GuideStape < 7 || !global.IsOldPlayer) return;
+        if (global.GuideStape < GuideStapes.TutorialDone || !global.IsOldPlayer) return;
         var maps = global.GetUnlockSceneList();
         for (int i = 0; i < maps.Count; i++)
         {

@@ -19,8 +19,8 @@ public sealed class OfflineRewardManager
     private LockingData? _lockingData;
     private int _stampTimer;
 
-    public const int MinConst = 40;
-    public const int MaxConst = 41;
+    public const int MinConst = ConstId.OfflineMinSeconds;
+    public const int MaxConst = ConstId.OfflineMaxSeconds;
 
     public static OfflineRewardManager Instance => _instance ??= new OfflineRewardManager();
 

@@ -68,7 +68,7 @@ public sealed partial class Scene
             else bill.World.Destroy(bill);
         }
         int bigEater = int.TryParse(_game?.CurrentLockingData?.GetLastUnlockBase()?.BigEater, NumberStyles.Integer, CultureInfo.InvariantCulture, out var be) ? be : 0;
-        int divisor = int.TryParse(Game.GetConstValue(33), NumberStyles.Integer, CultureInfo.InvariantCulture, out var c33) ? c33 * 2 : 0;
+        int divisor = int.TryParse(Game.GetConstValue(ConstId.BigEaterPortions), NumberStyles.Integer, CultureInfo.InvariantCulture, out var c33) ? c33 * 2 : 0;
         if (divisor > 0) CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, k * (bigEater / divisor), CostType.GAD_BIGEAT);
         else Log.Error("constant 33 is missing or 0: picked-up bills pay nothing");
         SoundVolumeModule.Instance.PlaySound(43, SoundVolumeModule.SceneGroup, false, 0);

@@ -7,24 +7,12 @@ using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
-// The detective's cut-scene: the timeline under the map, its camera, and the screens it hides.
+// The detective's cut-scene: the timeline under the map and its camera. The screens hide on
+// DetectiveComing and show again on StartInvestigation by themselves.
 public sealed partial class Scene
 {
-    /// <summary>Shows or hides the content of the main screen and the guide overlay during a cut-scene.</summary>
-    public void TimeLineSetUIForm(bool isActive)
-    {
-        var ui = GameEntry.UI;
-        if (ui == null) return;
-        foreach (var name in new[] { "MainUI", "GuideUIForm" })
-        {
-            var form = ui.GetUIForm(AssetUtility.GetUIFormAsset(name));
-            form?.Transform.Find("Content")?.SceneObject.SetActive(isActive);
-        }
-    }
-
     private void OnDetectiveComing(object? sender, GameEventArgs e)
     {
-        TimeLineSetUIForm(false);
         var cameras = CameraManager.Instance;
         cameras.ActiveCamera(cameras.CutSceneCamera, CameraBlendStyle.Cut, null, 2f);
         ActiveDetectiveTimeline(true);
@@ -37,6 +25,9 @@ public sealed partial class Scene
         }
         StopTimeLineReceiver.Subscribe("ThiefCutscene", EndDetectiveCutscene);
     }
+
+    private void OnStartInvestigation(object? sender, GameEventArgs e) =>
+        GamePlayManager.Instance.InvestState = InvestagationState.IS_INVEST_ING;
 
     private void EndDetectiveCutscene()
     {
@@ -57,6 +48,6 @@ public sealed partial class Scene
                 if (track.Name == "Audio Track" && player.GetBinding(track) is AudioSource source) source.Volume = volume;
         }
         _timelineRoot.SetActive(isActive);
-        if (isActive && Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(35, 0);
+        if (isActive && Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_3, 0);
     }
 }

@@ -36,7 +36,7 @@ public sealed partial class Scene
             Game.ApplyUnlockRow(row, SceneId);
             record.OfferNextOf(row);
         }
-        Global.Instance.GuideStape = 10;
+        Global.Instance.GuideStape = GuideStapes.MineStart;
         record.Save();
         NpcModule.Instance.Save();
         BuildingModule.Instance.Sava();
@@ -49,6 +49,8 @@ public sealed partial class Scene
             // A building shown already takes the levels of the replay; one shown now reads them when it wakes.
             if (show && building.SceneObject.ActiveSelf) building.InitBuildData(false);
             else if (building.SceneObject.ActiveSelf != show) building.SceneObject.SetActive(show);
+            // Their lamps and brighter parts join the day and night, as after a new load.
+            if (show && DayAndNightController.Instance.IsRunning) DayAndNightController.Instance.DoLighting(building.Transform);
         }
         // The pay spots follow the replayed offers: those of the old ones go, the new ones are laid out.
         UnLockManager.Instance.RefreshLockPoints();

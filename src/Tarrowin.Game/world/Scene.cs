@@ -116,6 +116,7 @@ public sealed partial class Scene
         events.Subscribe(LoadSceneUpdateEventArgs.EventId, OnLoadSceneUpdate);
         events.Subscribe(LoadSceneDependencyAssetEventArgs.EventId, OnLoadSceneDependencyAsset);
         EventExtension.Subscribe(events, CustomEventType.DetectiveComing, OnDetectiveComing);
+        EventExtension.Subscribe(events, CustomEventType.StartInvestigation, OnStartInvestigation);
         GameEntry.Base?.ResetNormalGameSpeed();
         EventExtension.Subscribe(events, CustomEventType.Unlock, OnUnlockHandle);
     }
@@ -130,6 +131,7 @@ public sealed partial class Scene
         EventExtension.Unsubscribe(events, LoadSceneUpdateEventArgs.EventId, OnLoadSceneUpdate);
         EventExtension.Unsubscribe(events, LoadSceneDependencyAssetEventArgs.EventId, OnLoadSceneDependencyAsset);
         EventExtension.Unsubscribe(events, CustomEventType.DetectiveComing, OnDetectiveComing);
+        EventExtension.Unsubscribe(events, CustomEventType.StartInvestigation, OnStartInvestigation);
         EventExtension.Unsubscribe(events, CustomEventType.Unlock, OnUnlockHandle);
     }
 
@@ -273,6 +275,7 @@ public sealed partial class Scene
         GuideManager.Instance.Update(elapseSeconds, realElapseSeconds);
         CheckCashUpdate(elapseSeconds);
         _player?.Update(elapseSeconds, realElapseSeconds);
+        _player?.SteerByInput();
     }
 
     public void OnLeave()

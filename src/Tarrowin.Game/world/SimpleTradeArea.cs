@@ -103,7 +103,7 @@ public class SimpleTradeArea : Behaviour
         ads.ShowRewardedAd(map, _aDType, OnVideo);
     }
 
-    private void OnVideo(string result)
+    internal void OnVideo(string result)
     {
         if (IsDestroyed) return;
         if (result == RewardedVideoResult.Success) _successAction?.Invoke();
@@ -118,7 +118,7 @@ public class SimpleTradeArea : Behaviour
                 _isCanShock = false;
             }
         }
-        else return;
+        // Whatever the answer (a report that the video shows included), this set-up offers no other.
         IsCanTakeAward = false;
     }
 

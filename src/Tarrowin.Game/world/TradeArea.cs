@@ -339,7 +339,7 @@ public class TradeArea : Behaviour
             }
             return;
         }
-        _ring.ShowNotEnough(false);
+        // The not-enough mark, once shown, stays for the rest of the stay even if cash arrives.
         if (_moneySpeed == -1) _moneySpeed = SoundVolumeModule.Instance.PlaySound(PaySound, SoundVolumeModule.SceneGroup, true, 0);
         bool allPaid = true;
         foreach (var ui in _tradeAreaUiDatas)

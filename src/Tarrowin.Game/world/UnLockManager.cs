@@ -122,7 +122,7 @@ public sealed class UnLockManager
         if (costs.Count == 0) FillCosts(row, costs);
         spot.Init(row.Words, "Icon/" + row.Icon, Vector3.One, ADType.None, CostType, costs, UnLock, false, null, unlockData, true);
         if (row.Id != 10001 && row.Id != 10002) record.AddCurrentLockGuide(row.Id, go.Transform);
-        GuideManager.Instance.ShowNextInGuide(-1);
+        GuideManager.Instance.ShowNextInGuide(GuideStapes.NotStarted);
         return spot;
     }
 
@@ -174,7 +174,7 @@ public sealed class UnLockManager
     {
         if (unlockData?.UnlockBase is not { } row || unlockData.LockData is not { } record) return;
         int id = row.Id;
-        GuideManager.Instance.ShowNextInGuide(0);
+        GuideManager.Instance.ShowNextInGuide(GuideStapes.UnlockFirstTable);
         RemoveUnlockPoint(id);
         GuideManager.Instance.CloseTaskGuide(TaskGuideType.UnlockPoint, id, null);
         record.RemoveCurrentLock(id);

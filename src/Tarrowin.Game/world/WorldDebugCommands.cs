@@ -26,6 +26,7 @@ public static class WorldDebugCommands
         ScriptPlayer.RegisterCommand("debug", Run);
         MainScreenDebugCommands.Register();
         GuideDebugCommands.Register();
+        PlaysDebugCommands.Register();
         AtmosphereFigures.Register();
     }
 
@@ -70,7 +71,14 @@ public static class WorldDebugCommands
         }
         switch (args[0])
         {
-            case "switch-map": game.RequestSwitchScene(values[0], true); break;
+            case "switch-map":
+                // Refused here, with the script's line, rather than failing the load a frame later.
+                if (GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(values[0]) is not { } stage)
+                    throw new FormatException($"map {values[0]} does not exist (no StageBase row)");
+                if (GameEntry.Resource is { } resources && !resources.HasAsset(AssetUtility.GetSceneAsset(stage.SceneID)))
+                    throw new FormatException($"map {values[0]} has no map file {AssetUtility.GetSceneAsset(stage.SceneID)}");
+                game.RequestSwitchScene(values[0], true);
+                break;
             case "give-goods": GiveGoods(game.GetScene(), values[0], values[1]); break;
             default:
                 if (!LockingData.IsValid(values[0])) throw new FormatException($"{values[0]} is not an unlock point id");

@@ -48,10 +48,10 @@ public class Customer : Npc
             PrefabName = RandomCharacters(_row.Prefab);
             Speed = _row.SpeedBase;
         }
-        if (int.TryParse(Game.GetConstValue(33), NumberStyles.Integer, CultureInfo.InvariantCulture, out var max)) _maxStomachCount = max;
-        if (float.TryParse(Game.GetConstValue(35), NumberStyles.Float, CultureInfo.InvariantCulture, out var eat)) StomachEatTimer = eat;
-        if (Tool.GetArray<int>(Game.GetConstValue(36), '|') is { } delicious) _deliciousFoodList.AddRange(delicious);
-        _ = int.TryParse(Game.GetConstValue(30), NumberStyles.Integer, CultureInfo.InvariantCulture, out CommonProbability);
+        if (int.TryParse(Game.GetConstValue(ConstId.BigEaterPortions), NumberStyles.Integer, CultureInfo.InvariantCulture, out var max)) _maxStomachCount = max;
+        if (float.TryParse(Game.GetConstValue(ConstId.BigEaterEatSeconds), NumberStyles.Float, CultureInfo.InvariantCulture, out var eat)) StomachEatTimer = eat;
+        if (Tool.GetArray<int>(Game.GetConstValue(ConstId.DelightDishes), '|') is { } delicious) _deliciousFoodList.AddRange(delicious);
+        _ = int.TryParse(Game.GetConstValue(ConstId.DelightChance), NumberStyles.Integer, CultureInfo.InvariantCulture, out CommonProbability);
         var counts = Tool.GetArray<int>(_row?.ChecklistNum, '|') ?? [];
         _dishesMin = counts.Length > 0 ? counts[0] : 1;
         _dishesMax = counts.Length > 1 ? counts[1] : _dishesMin;

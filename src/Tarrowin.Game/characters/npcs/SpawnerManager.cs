@@ -79,13 +79,13 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         _thielfEndPoint = null;
         _thielfSpawnPointNames = "";
         _thielfTimer = 0;
-        _thielfSpawnInterval = ConstFloat(11);
+        _thielfSpawnInterval = ConstFloat(ConstId.ThiefInterval);
         _richManSpawnTimer = 0;
-        _richManSpawnInterval = ConstFloat(8);
+        _richManSpawnInterval = ConstFloat(ConstId.RichManInterval);
         _timer = 0;
         _interval = 2;
         _stomachTimer = 0;
-        _stomachSpawnerInterval = ConstFloat(31);
+        _stomachSpawnerInterval = ConstFloat(ConstId.BigEaterInterval);
         _npcLimite = 0;
         _mapTime = 0;
         _liveCounted = 0;

@@ -34,7 +34,7 @@ public sealed class Thielf : Npc
         TypeId = (int)RoleType.Thielf;
         _row = GameEntry.DataTable?.GetDataTable<TBCharacterBase>()?.GetDataRow(id);
         _realPrefab = _row?.BaseOutFit ?? "";
-        _ = float.TryParse(Game.GetConstValue(53), NumberStyles.Float, CultureInfo.InvariantCulture, out CameraFollowTime);
+        _ = float.TryParse(Game.GetConstValue(ConstId.ThiefCameraSeconds), NumberStyles.Float, CultureInfo.InvariantCulture, out CameraFollowTime);
         var disguise = GameEntry.DataTable?.GetDataTable<TBNpcBase>()?.GetDataRow(disguiseId);
         PrefabName = disguise != null ? RandomCharacters(disguise.Prefab) : _realPrefab;
     }

@@ -8,10 +8,33 @@ namespace BrenvoGames;
 
 public sealed partial class Player
 {
-    // ---- the carried stack's sway (the joystick screen steers the player) ----
+    // ---- steering and the carried stack's sway ----
+
+    /// <summary>The world's rule for walking: no camera tour, special play or detective cut-scene holds the player.</summary>
+    public static bool MayMove() =>
+        !CameraManager.Instance.AutoFollow && !GamePlayManager.Instance.IsPlaying && GamePlayManager.Instance.InvestState != InvestagationState.IS_ANIM_PLAY;
 
     /// <summary>True when the stick moves the body: it exists and no camera tour or special play holds it.</summary>
-    public bool CanSteer => _gameObject.IsAlive() && JoystickForm.CanMove();
+    public bool CanSteer => _gameObject.IsAlive() && MayMove();
+
+    /// <summary>
+    /// Once a frame, from the map's tick: walks the way the engine's on-screen stick points, or
+    /// stops when it points nowhere, is hidden or the world holds the player. Paused (the clock
+    /// stands still) nothing moves or stops; without a stick nothing steers.
+    /// </summary>
+    internal void SteerByInput()
+    {
+        if (!_gameObject.IsAlive()) return;
+        var world = _gameObject!.World;
+        if (world.Time.DeltaTime <= 0 || world.Input.Stick is not { } stick) return;
+        var direction = stick.IsAlive() ? stick.Direction : default;
+        if (direction.LengthSquared() >= 1e-10f && stick.SceneObject.ActiveInHierarchy && MayMove())
+        {
+            Move(direction);
+            return;
+        }
+        if (ChargedManager == null) StopMove();
+    }
 
     private Quaternion _attachRest = Quaternion.Identity;
     private float _swayPhase;
@@ -40,7 +63,7 @@ public sealed partial class Player
     public void EnterMountainArea()
     {
         InMountaArea = true;
-        if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(false);
+        SetActiveAttach(false);
         if (Weapon != null) ShowWeapon();
         else ChangeWeapon(Global.Instance.EquipedWeapon);
         if (_isCapturing)
@@ -56,7 +79,7 @@ public sealed partial class Player
     public void LeaveMountainArea()
     {
         InMountaArea = false;
-        if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(true);
+        SetActiveAttach(true);
         if (Weapon is { IsShow: true }) Weapon.Hide();
         TheSkill?.SetBreak();
         _buffManager.Cleanup();
@@ -271,7 +294,7 @@ public sealed partial class Player
             PlaceVolume(_catchGo);
             (_catchGo.GetComponent<CaptureArea>() ?? _catchGo.AddComponent<CaptureArea>()).Owner = this;
         }
-        if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(false);
+        SetActiveAttach(false);
         PlayAction("Idle", false, 1);
         if (_modelTransform != null) BindPointUtil.ShowNet(_modelTransform);
     }
@@ -309,19 +332,22 @@ public sealed partial class Player
         if (_modelTransform != null) BindPointUtil.HideNet(_modelTransform);
         if (!InMountaArea)
         {
-            if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(true);
+            SetActiveAttach(true);
             PlayAction("Idle", false, 1);
         }
     }
 
     // ---- insects ----
 
+    /// <summary>The player is in insect mode (net or repellent in hand).</summary>
+    public bool IsDeinsectizing => _isDeinsectization;
+
     public void SetDeinsectization()
     {
         _isDeinsectization = true;
         if (!_catchLocustGo.IsAlive() && SimplePool.Instance.GetPool("CatchLocust") is { } pool && _modelTransform != null)
         {
-            if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(false);
+            SetActiveAttach(false);
             _catchLocustGo = pool.Spawn(true);
             PlaceVolume(_catchLocustGo);
             var area = _catchLocustGo.GetComponent<CaptureGrasshopperArea>() ?? _catchLocustGo.AddComponent<CaptureGrasshopperArea>();
@@ -353,7 +379,7 @@ public sealed partial class Player
     {
         _isDeinsectization = false;
         _isCatching = false;
-        if (_itemAttach.IsAlive()) _itemAttach!.SceneObject.SetActive(true);
+        SetActiveAttach(true);
         if (!_catchLocustGo.IsAlive())
         {
             _catchLocustGo = null;

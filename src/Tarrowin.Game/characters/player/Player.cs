@@ -431,7 +431,7 @@ public sealed partial class Player : Role
 
     private void TakeFeedback(Item item, bool guide)
     {
-        if (guide && item.ItemId == 1001) GuideManager.Instance.ShowNextInGuide(1);
+        if (guide && item.ItemId == 1001) GuideManager.Instance.ShowNextInGuide(GuideStapes.TakeFood);
         VibrateManager.Instance.Vibration(1001);
         SoundVolumeModule.Instance.PlaySound(9, SoundVolumeModule.SceneGroup, false, 0);
         IllustratedHandbookManager.Instance.UnlockIllustratedHandbookByUnlockType(2, item.ItemId);

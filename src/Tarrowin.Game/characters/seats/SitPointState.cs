@@ -216,7 +216,7 @@ public sealed class SitPointState
         TheCustomer = null;
         IsLocked = false;
         IsBusy = false;
-        GuideManager.Instance.ShowNextInGuide(4);
+        GuideManager.Instance.ShowNextInGuide(GuideStapes.Eat);
     }
 
     public void EndDirty()
@@ -251,7 +251,7 @@ public sealed class SitPointState
         Recycle(DirtyGO, DirtyGOPoolName);
         DirtyGO = null;
         DirtyGOPoolName = "";
-        GuideManager.Instance.ShowNextInGuide(5);
+        GuideManager.Instance.ShowNextInGuide(GuideStapes.Clean);
         TheCleanner = null;
     }
 

@@ -98,10 +98,15 @@ public sealed class ProcedurePreload : ProcedureBase
         GameEntry.Resource?.LoadAsset(path, AssetKind.Template, 0, _loadAssetCallbacks!, name);
     }
 
-    /// <summary>A template name from a table cell; empty cells ask for nothing.</summary>
-    private void RequestFromRow(string name, Func<string, string> pathBuilder)
+    // For a template asked for by a table cell: the table, line and column that name it.
+    private readonly Dictionary<string, string> _askedBy = new(StringComparer.Ordinal);
+
+    /// <summary>A template name from a table cell; empty cells ask for nothing. A failure names the cell.</summary>
+    private void RequestFromRow<T>(string name, Func<string, string> pathBuilder, Tarrowin.Framework.DataTables.DataTable<T> table, T row, string column)
+        where T : DataRowBase, new()
     {
         if (string.IsNullOrEmpty(name)) return;
+        _askedBy.TryAdd(name, $"{typeof(T).Name[2..]} line {table.LineOf(row.Id).ToString(CultureInfo.InvariantCulture)} (id {row.Id.ToString(CultureInfo.InvariantCulture)}), column {column}");
         Request(name, pathBuilder(name));
     }
 
@@ -139,40 +144,40 @@ public sealed class ProcedurePreload : ProcedureBase
         {
             case "ItemBase":
                 var items = db.GetDataTable<TBItemBase>()!; rows = items.Count;
-                foreach (var r in items.Rows) RequestFromRow(r.Prefab, AssetUtility.GetItemAsset);
+                foreach (var r in items.Rows) RequestFromRow(r.Prefab, AssetUtility.GetItemAsset, items, r, "Prefab");
                 break;
             case "Weapon":
                 var weapons = db.GetDataTable<TBWeapon>()!; rows = weapons.Count;
-                foreach (var r in weapons.Rows) RequestFromRow(r.Prefab, AssetUtility.GetWeaponAsset);
+                foreach (var r in weapons.Rows) RequestFromRow(r.Prefab, AssetUtility.GetWeaponAsset, weapons, r, "Prefab");
                 break;
             case "CharacterPrefab":
                 var models = db.GetDataTable<TBCharacterPrefab>()!; rows = models.Count;
-                foreach (var r in models.Rows) RequestFromRow(r.Prefab, AssetUtility.GetPlayerAsset);
+                foreach (var r in models.Rows) RequestFromRow(r.Prefab, AssetUtility.GetPlayerAsset, models, r, "Prefab");
                 break;
             case "Buff":
                 var buffs = db.GetDataTable<TBBuff>()!; rows = buffs.Count;
-                foreach (var r in buffs.Rows) RequestFromRow(r.BuffEffects, AssetUtility.GetPreLoadAsset);
+                foreach (var r in buffs.Rows) RequestFromRow(r.BuffEffects, AssetUtility.GetPreLoadAsset, buffs, r, "BuffEffects");
                 break;
             case "EffectPrefab":
                 var effects = db.GetDataTable<TBEffectPrefab>()!; rows = effects.Count;
-                foreach (var r in effects.Rows) RequestFromRow(r.Prefab, AssetUtility.GetSkillEffectAsset);
+                foreach (var r in effects.Rows) RequestFromRow(r.Prefab, AssetUtility.GetSkillEffectAsset, effects, r, "Prefab");
                 break;
             case "Addition":
                 var gems = db.GetDataTable<TBAddition>()!; rows = gems.Count;
-                foreach (var r in gems.Rows) RequestFromRow(r.Prefab, AssetUtility.GetStoneAsset);
+                foreach (var r in gems.Rows) RequestFromRow(r.Prefab, AssetUtility.GetStoneAsset, gems, r, "Prefab");
                 break;
             case "Mine":
                 var mines = db.GetDataTable<TBMine>()!; rows = mines.Count;
                 foreach (var r in mines.Rows)
                     for (int s = 1; s <= r.State; s++)
-                        RequestFromRow(string.Format(CultureInfo.InvariantCulture, "Stone_{0}_{1}", r.StoneType, s), AssetUtility.GetStoneAsset);
+                        RequestFromRow(string.Format(CultureInfo.InvariantCulture, "Stone_{0}_{1}", r.StoneType, s), AssetUtility.GetStoneAsset, mines, r, "StoneType");
                 break;
             case "BuildUpgradeBase":
                 var upgrades = db.GetDataTable<TBBuildUpgradeBase>()!; rows = upgrades.Count;
                 foreach (var r in upgrades.Rows)
                 {
-                    RequestFromRow(r.BuildPrefabs, AssetUtility.GetPrefabAsset);
-                    RequestFromRow(r.ChairPrefabs, AssetUtility.GetPrefabAsset);
+                    RequestFromRow(r.BuildPrefabs, AssetUtility.GetPrefabAsset, upgrades, r, "BuildPrefabs");
+                    RequestFromRow(r.ChairPrefabs, AssetUtility.GetPrefabAsset, upgrades, r, "ChairPrefabs");
                 }
                 break;
         }
@@ -198,7 +203,8 @@ public sealed class ProcedurePreload : ProcedureBase
         var poolName = (string)userData!;
         if (asset is not SceneObject template)
         {
-            Fail($"the template {assetName} is not an object template", logAsError: true);
+            var where = _askedBy.TryGetValue(poolName, out var cell) ? $" ({cell})" : "";
+            Fail($"the template {assetName}{where} is not an object template", logAsError: true);
             return;
         }
         int max = poolName == "Cash" ? 240 : 20;
@@ -214,7 +220,9 @@ public sealed class ProcedurePreload : ProcedureBase
 
     private void OnLoadAssetFailure(string assetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
-        Fail($"the template {assetName} did not load ({status}): {errorMessage}", logAsError: true);
+        // A template a table cell names is reported by that cell: the line to mend is there.
+        var where = userData is string name && _askedBy.TryGetValue(name, out var cell) ? $"{cell} names the template \"{name}\", which" : $"the template {assetName}";
+        Fail($"{where} did not load ({status}): {errorMessage}", logAsError: true);
     }
 
     private void Fail(string reason, bool logAsError)

@@ -46,13 +46,22 @@ public ref struct RowReader
     {
         int at = _next;
         var cell = Take(column);
-        if (float.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
-        throw new DataRowException(column, at, $"'{cell}' is not a number");
+        if (float.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
+        throw new DataRowException(column, at, $"'{cell}' is not a finite number");
     }
 
     public string Text(string column) => Take(column);
     public int[] IntList(string column) => DataTableExtension.ParseInt32Arr(Take(column));
-    public float[] FloatList(string column) => DataTableExtension.ParseFloatArr(Take(column));
+    public float[] FloatList(string column)
+    {
+        int at = _next;
+        var cell = Take(column);
+        // A piece that is no number reads as 0, as everywhere; NaN and the infinities are refused.
+        foreach (var piece in cell.Split('|', StringSplitOptions.RemoveEmptyEntries))
+            if (float.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && !float.IsFinite(v))
+                throw new DataRowException(column, at, $"'{piece}' is not a finite number");
+        return DataTableExtension.ParseFloatArr(cell);
+    }
 }
 
 /// <summary>The base of every table row: the id in cell 1, the columns after it.</summary>

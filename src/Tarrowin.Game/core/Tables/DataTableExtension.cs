@@ -20,14 +20,14 @@ public static partial class DataTableExtension
         return result;
     }
 
-    /// <summary>"|"-separated numbers; empty pieces are dropped, a piece that does not parse is 0.</summary>
+    /// <summary>"|"-separated numbers; empty pieces are dropped, a piece that does not parse (or is not finite) is 0.</summary>
     public static float[] ParseFloatArr(string? text)
     {
         if (string.IsNullOrEmpty(text)) return [];
         var pieces = text.Split('|', StringSplitOptions.RemoveEmptyEntries);
         var result = new float[pieces.Length];
         for (int i = 0; i < pieces.Length; i++)
-            result[i] = float.TryParse(pieces[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
+            result[i] = float.TryParse(pieces[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : 0f;
         return result;
     }
 }

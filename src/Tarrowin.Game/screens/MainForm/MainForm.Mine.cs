@@ -96,8 +96,8 @@ public sealed partial class MainForm
     {
         if (Transfer == null) return;
         int step = GuideStep;
-        Transfer.Transform.Find("Guide_Effect")?.SceneObject.SetActive(step is 11 or 15);
-        Transfer.SceneObject.SetActive(step == 11 || step > 14);
+        Transfer.Transform.Find("Guide_Effect")?.SceneObject.SetActive(step is GuideStapes.ClickTransfer or GuideStapes.TransferBack);
+        Transfer.SceneObject.SetActive(step == GuideStapes.ClickTransfer || step > GuideStapes.GatherOre);
         SetTransferText();
     }
 
@@ -135,7 +135,7 @@ public sealed partial class MainForm
             Tip(67);
             return;
         }
-        if (GuideStep == 11) Transfer.SceneObject.SetActive(false);
+        if (GuideStep == GuideStapes.ClickTransfer) Transfer.SceneObject.SetActive(false);
         player.BreakOffWork();
         player.StopMove();
         CameraManager.Instance.AutoFollow = true;
@@ -154,7 +154,7 @@ public sealed partial class MainForm
             ShowEffectAt("ChuanSong_Arrive", 2f, 1.5f, player);
             timers.AddDeltaTimer(0.6f, 1, 0.6f, () =>
             {
-                GuideManager.Instance.ShowNextMineGuide(11);
+                GuideManager.Instance.ShowNextMineGuide(GuideStapes.ClickTransfer);
                 CameraManager.Instance.AutoFollow = false;
                 if (Transfer.IsAlive()) Transfer.Interactable = true;
             });
@@ -402,7 +402,7 @@ public sealed partial class MainForm
         text?.SceneObject.SetActive(true);
         if (text?.Transform.Parent is { ChildCount: > 1 } parent) parent.GetChild(1).SceneObject.SetActive(false);
         SoundVolumeModule.Instance.PlaySound(21, SoundVolumeModule.SceneGroup, false, 0);
-        int n = int.TryParse(Game.GetConstValue(54), NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? c : 0;
+        int n = int.TryParse(Game.GetConstValue(ConstId.WeaponTrialSeconds), NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? c : 0;
         int left = n;
         _weaponTrialTimer = Countdown.Cancel(_weaponTrialTimer);
         _weaponTrialTimer = Countdown.Start(1f, n, 0f, _ =>

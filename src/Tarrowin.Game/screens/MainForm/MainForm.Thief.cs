@@ -11,8 +11,6 @@ namespace BrenvoGames;
 public sealed partial class MainForm
 {
     public const float DetectiveOfferSeconds = 120f;
-    public const int GuideInvestigation4 = 36;
-    public const int GuideInvestigation5 = 37;
 
     [FieldInfo("Detective offer after a theft.")]
     public GMButton? Detective;
@@ -57,7 +55,7 @@ public sealed partial class MainForm
         if (_detectiveTimer <= DetectiveOfferSeconds) return;
         Detective?.SceneObject.SetActive(false);
         StopDetectiveTimeout();
-        GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
+        GamePlayManager.Instance.DetectiveOfferLapsed();
     }
 
     private void StopDetectiveTimeout()
@@ -77,13 +75,12 @@ public sealed partial class MainForm
             if (result == RewardedVideoResult.Success)
             {
                 Content?.SetActive(false);
-                GamePlayManager.Instance.InvestState = InvestagationState.IS_ANIM_PLAY;
-                GameEvents.DetectiveComing.Raise(this);
+                GamePlayManager.Instance.HireDetective();
             }
             else if (result == RewardedVideoResult.Fail)
             {
                 VideoFailed();
-                GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
+                GamePlayManager.Instance.DetectiveOfferLapsed();
                 Content?.SetActive(true);
             }
         }
@@ -91,16 +88,18 @@ public sealed partial class MainForm
         else ads.ShowRewardedAd(Global.Instance.CurrentSceneId.ToString(CultureInfo.InvariantCulture), ADType.Detective, Result);
     }
 
+    // The detective's cut-scene hides the screen's content until the investigation starts.
+    private void OnDetectiveComing(object? sender, GameEventArgs e) => Content?.SetActive(false);
+
     private void OnStartInvestigation(object? sender, GameEventArgs e)
     {
-        _game?.GetScene()?.TimeLineSetUIForm(true);
+        Content?.SetActive(true);
         Detective?.SceneObject.SetActive(false);
         Investigation?.SceneObject.SetActive(true);
-        GamePlayManager.Instance.InvestState = InvestagationState.IS_INVEST_ING;
         var global = Global.Instance;
-        global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstValue(12));
+        global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstValue(ConstId.InvestigationSeconds));
         bool tutorial = global.InvestigationGuideStep > 0;
-        if (tutorial) GuideManager.Instance.SendGuideStepEvent(GuideInvestigation4, 0);
+        if (tutorial) GuideManager.Instance.SendGuideStepEvent(BrenvoGames.GuideStep.GS_INVESTAGTION_4, 0);
         _investigationTimer = Countdown.Cancel(_investigationTimer);
         _investigationTimer = Countdown.Start(1f, global.InvestgationLeftTime, 0f, _ =>
         {
@@ -109,7 +108,7 @@ public sealed partial class MainForm
         }, () =>
         {
             _investigationTimer = -1;
-            if (Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(GuideInvestigation5, 0);
+            if (Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(BrenvoGames.GuideStep.GS_INVESTAGTION_5, 0);
             OpenForm("ReconnoiterResultUI", "Tip");
         });
     }

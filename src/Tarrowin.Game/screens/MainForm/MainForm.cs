@@ -158,6 +158,7 @@ public sealed partial class MainForm : UGuiForm
         S(CustomEventType.FreeUnlockSkin, OnFreeUnlockSkin);
         S(CustomEventType.SceneSwitchTrri, OnSceneSwitchTrri);
         S(CustomEventType.StealSucced, OnStealSucced);
+        S(CustomEventType.DetectiveComing, OnDetectiveComing);
         S(CustomEventType.StartInvestigation, OnStartInvestigation);
         S(CustomEventType.EndInvestigation, OnEndInvestigation);
         S(CustomEventType.SunBathing, OnSunBathing);
@@ -266,7 +267,7 @@ public sealed partial class MainForm : UGuiForm
         {
             Detective.SceneObject.SetActive(false);
             StopDetectiveTimeout();
-            GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
+            GamePlayManager.Instance.DetectiveOfferLapsed();
         }
         if (WarmingObj != null && WarmingObj.ActiveSelf) WarmingObj.SetActive(false);
     }

@@ -48,11 +48,11 @@ public sealed partial class GuideManager
             _taskSubscribed = true;
             EventExtension.Subscribe(events, CustomEventType.Unlock, OnUnlockHandle);
         }
-        _steerRate = ConstFloat(45);
-        _steerArrowTime = ConstFloat(46);
-        _taskGuideExitTime = ConstFloat(50);
-        _changeIds = Game.GetConstValue(51).Split('|');
-        _changeTime = Game.GetConstValue(52).Split('|');
+        _steerRate = ConstFloat(ConstId.TaskHintInterval);
+        _steerArrowTime = ConstFloat(ConstId.TaskHintLineSeconds);
+        _taskGuideExitTime = ConstFloat(ConstId.TaskHintLifetime);
+        _changeIds = Game.GetConstValue(ConstId.TaskHintPoints).Split('|');
+        _changeTime = Game.GetConstValue(ConstId.TaskHintIntervals).Split('|');
         var record = _game?.CurrentLockingData;
         for (int i = 0; i < _changeIds.Length && i < _changeTime.Length; i++)
             if (record != null && int.TryParse(_changeIds[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)

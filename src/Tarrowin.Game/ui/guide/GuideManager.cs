@@ -30,10 +30,10 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     /// <summary>Each stored step this run reached, with the seconds played on the map when it was reached.</summary>
     public readonly List<(int Step, float Seconds)> StepTimes = [];
 
-    public bool IsInitGuide => Global.Instance.GuideStape is >= -1 and <= 6;
+    public bool IsInitGuide => Global.Instance.GuideStape is >= GuideStapes.NotStarted and < GuideStapes.TutorialDone;
 
     /// <summary>The mine guide runs while the stored step is from 10 to 14.</summary>
-    public bool IsMineGuide => Global.Instance.GuideStape is >= 10 and <= 14;
+    public bool IsMineGuide => Global.Instance.GuideStape is >= GuideStapes.MineStart and <= GuideStapes.GatherOre;
 
     public bool IsHaveSimpleGuide => _isHaveSimpleGuide;
 
@@ -55,7 +55,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
             _subscribed = true;
             EventExtension.Subscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
         }
-        _unlockID = int.TryParse(Game.GetConstValue(48), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
+        _unlockID = int.TryParse(Game.GetConstValue(ConstId.MineGuidePoint), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)
@@ -64,7 +64,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         _timer += elapseSeconds;
         if (_timer <= 0.3f) return;
         _timer = 0;
-        if (_player.CanAttack()) ShowNextMineGuide(12);
+        if (_player.CanAttack()) ShowNextMineGuide(GuideStapes.ReachStone);
     }
 
     public void Shut()
@@ -96,17 +96,17 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     public void ShowNextInGuide(int step)
     {
         var global = Global.Instance;
-        if (global.GuideStape == -1) SendGuideStepEvent(GuideStep.GS_InitENTER, 0);
-        if (global.GuideStape > 6 || global.GuideStape != step) return;
+        if (global.GuideStape == GuideStapes.NotStarted) SendGuideStepEvent(GuideStep.GS_InitENTER, 0);
+        if (global.GuideStape >= GuideStapes.TutorialDone || global.GuideStape != step) return;
         SetStep(step + 1);
         var report = (step + 1) switch
         {
-            0 => GuideStep.GS_InitUNLOCKFIRSTTABLE,
-            1 => GuideStep.GS_InitUNLOCKFIRSTFOOD,
-            2 => GuideStep.GS_InitPUTFOOD,
-            3 => GuideStep.GS_InitCOOK,
-            5 => GuideStep.GS_InitCLEAN,
-            6 => GuideStep.GS_InitCHECK,
+            GuideStapes.UnlockFirstTable => GuideStep.GS_InitUNLOCKFIRSTTABLE,
+            GuideStapes.TakeFood => GuideStep.GS_InitUNLOCKFIRSTFOOD,
+            GuideStapes.PutFood => GuideStep.GS_InitPUTFOOD,
+            GuideStapes.Cook => GuideStep.GS_InitCOOK,
+            GuideStapes.Clean => GuideStep.GS_InitCLEAN,
+            GuideStapes.CollectCash => GuideStep.GS_InitCHECK,
             _ => GuideStep.None,
         };
         SendGuideStepEvent(report, 0);
@@ -128,18 +128,18 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     public void UnlockMineGuide(int unlockId)
     {
         if (unlockId != _unlockID || _unlockID == 0) return;
-        SetStep(10);
+        SetStep(GuideStapes.MineStart);
         ShowMineGuide();
     }
 
-    /// <summary>Starts the mine guide at step 10, or announces the running step again.</summary>
+    /// <summary>Starts the mine guide at its first step, or announces the running step again.</summary>
     public void ShowMineGuide()
     {
         int step = Global.Instance.GuideStape;
-        if (step == 10) { ShowNextMineGuide(10); return; }
+        if (step == GuideStapes.MineStart) { ShowNextMineGuide(GuideStapes.MineStart); return; }
         if (!IsMineGuide) return;
         GameEvents.ShowMineGuide.Raise(this);
-        if (step == 13) MountainSystem.Instance.MountainBrokeHandle = () => ShowNextMineGuide(13);
+        if (step == GuideStapes.BreakStone) MountainSystem.Instance.MountainBrokeHandle = () => ShowNextMineGuide(GuideStapes.BreakStone);
     }
 
     /// <summary>The action of mine step <paramref name="step"/> has happened.</summary>
@@ -149,20 +149,20 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         SetStep(step + 1);
         switch (step + 1)
         {
-            case 11:
+            case GuideStapes.ClickTransfer:
                 GameEvents.ShowTransfer.Raise(this);
                 SendGuideStepEvent(GuideStep.GS_ClickTransfer, 0);
                 break;
-            case 12: SendGuideStepEvent(GuideStep.GS_MoveMineStone, 0); break;
-            case 13:
-                MountainSystem.Instance.MountainBrokeHandle = () => ShowNextMineGuide(13);
+            case GuideStapes.ReachStone: SendGuideStepEvent(GuideStep.GS_MoveMineStone, 0); break;
+            case GuideStapes.BreakStone:
+                MountainSystem.Instance.MountainBrokeHandle = () => ShowNextMineGuide(GuideStapes.BreakStone);
                 SendGuideStepEvent(GuideStep.GS_ArriveStone, 0);
                 break;
-            case 14:
+            case GuideStapes.GatherOre:
                 MountainSystem.Instance.MountainBrokeHandle = null;
                 SendGuideStepEvent(GuideStep.GS_GetEnoughtStone, 0);
                 break;
-            case 15:
+            case GuideStapes.TransferBack:
                 GameEvents.ShowTransfer.Raise(this);
                 GameEvents.BigHammerWeaponTry.Raise(this);
                 SendGuideStepEvent(GuideStep.GS_MineTips, 0);
@@ -174,8 +174,8 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     /// <summary>The player pressed the transfer button.</summary>
     public void SendSpecialOnclick()
     {
-        if (Global.Instance.GuideStape != 15) return;
-        ShowNextMineGuide(15);
+        if (Global.Instance.GuideStape != GuideStapes.TransferBack) return;
+        ShowNextMineGuide(GuideStapes.TransferBack);
         GameEvents.ShowTransfer.Raise(this);
         SendGuideStepEvent(GuideStep.GS_ClickTransferBack, 0);
     }

@@ -117,6 +117,8 @@ public sealed class GuideUIForm : UGuiForm
         op(events, CustomEventType.RefreshCash, OnRefreshCash);
         op(events, CustomEventType.EnterMountainArea, OnEnterMountainArea);
         op(events, CustomEventType.LeaveMountainArea, OnLeaveMountainArea);
+        op(events, CustomEventType.DetectiveComing, OnDetectiveComing);
+        op(events, CustomEventType.StartInvestigation, OnStartInvestigation);
     }
 
     private static int Step => Global.Instance.GuideStape;
@@ -131,20 +133,20 @@ public sealed class GuideUIForm : UGuiForm
         CloseLineAndWordGuidance();
         switch (Step)
         {
-            case 0:
+            case GuideStapes.UnlockFirstTable:
             {
                 var p = GuideManager.GetGuildPoint(1);
                 LineAndWordGuidance(SteerWords(1), p);
                 StartStepTimer(1.2f, () => CurrentScene?.StartAutoCameraFollowTranform(p, null, null, false, 2f, 0f));
                 break;
             }
-            case 1 or 2 or 3:
+            case GuideStapes.TakeFood or GuideStapes.PutFood or GuideStapes.Cook:
                 LineAndWordGuidance(SteerWords(Step + 1), GuideManager.GetGuildPoint(Step + 1));
                 break;
-            case 5:
+            case GuideStapes.Clean:
                 ShowDirtySeat();
                 break;
-            case 6:
+            case GuideStapes.CollectCash:
                 RemoveCleanArrows();
                 StartStepTimer(1f, () =>
                 {
@@ -154,7 +156,7 @@ public sealed class GuideUIForm : UGuiForm
                     CurrentScene?.GetPlayer()?.StartLine(p);
                 });
                 break;
-            case 7:
+            case GuideStapes.TutorialDone:
                 GameEvents.GuideCashing.Raise(this);
                 CloseLineAndWordGuidance();
                 break;
@@ -183,8 +185,8 @@ public sealed class GuideUIForm : UGuiForm
         CloseLineAndWordGuidance();
         switch (Step)
         {
-            case 11: SetWords(SteerWords(24)); break;
-            case 12:
+            case GuideStapes.ClickTransfer: SetWords(SteerWords(24)); break;
+            case GuideStapes.ReachStone:
             {
                 SetWords(SteerWords(25));
                 var player = CurrentScene?.GetPlayer();
@@ -196,13 +198,13 @@ public sealed class GuideUIForm : UGuiForm
                 }
                 break;
             }
-            case 13: SetWords(SteerWords(26)); break;
-            case 14:
+            case GuideStapes.BreakStone: SetWords(SteerWords(26)); break;
+            case GuideStapes.GatherOre:
                 RemoveCleanArrows();
                 _wordId = SteerWords(27);
                 RefreshOreCount();
                 break;
-            case 15:
+            case GuideStapes.TransferBack:
                 SetWords(SteerWords(28));
                 CancelTimer(ref _mineTipShowTimerId);
                 _mineTipShowTimerId = TimerManager.Instance.AddDeltaTimer(10f, 1, 10f, () =>
@@ -212,10 +214,10 @@ public sealed class GuideUIForm : UGuiForm
                     SetWords(-1);
                 });
                 break;
-            case 16:
+            case GuideStapes.MineTip:
                 CancelTimer(ref _mineTipShowTimerId);
                 _guideContent?.SceneObject.SetActive(false);
-                Director.ShowNextMineGuide(16);
+                Director.ShowNextMineGuide(GuideStapes.MineTip);
                 SetWords(-1);
                 break;
             default:
@@ -236,7 +238,7 @@ public sealed class GuideUIForm : UGuiForm
         if (parts.Length != 3 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var target))
         {
             Tarrowin.Engine.Diagnostics.Log.Error($"word {_wordId} of the ore count is not 'lead|N|tail': '{text}'");
-            Director.ShowNextMineGuide(14);
+            Director.ShowNextMineGuide(GuideStapes.GatherOre);
             SetWords(-1);
             return;
         }
@@ -247,18 +249,18 @@ public sealed class GuideUIForm : UGuiForm
             if (WordText != null) WordText.Text = string.Concat(parts[0], Math.Min(ore, target).ToString(CultureInfo.InvariantCulture), "/", parts[1], parts[2]);
             return;
         }
-        Director.ShowNextMineGuide(14);
+        Director.ShowNextMineGuide(GuideStapes.GatherOre);
         SetWords(-1);
     }
 
     private void OnRefreshCash(object? sender, GameEventArgs e)
     {
-        if (Step == 14) RefreshOreCount();
+        if (Step == GuideStapes.GatherOre) RefreshOreCount();
     }
 
     private void OnLangugeChange(object? sender, GameEventArgs e)
     {
-        if (Step == 14) RefreshOreCount();
+        if (Step == GuideStapes.GatherOre) RefreshOreCount();
         else SetWords(_wordId);
     }
 
@@ -462,6 +464,11 @@ public sealed class GuideUIForm : UGuiForm
     }
 
     private void OnChangeScene(object? sender, GameEventArgs e) => ClearBubblesAndArrows();
+
+    // The detective's cut-scene hides the overlay's content until the investigation starts.
+    private void OnDetectiveComing(object? sender, GameEventArgs e) => _content?.SetActive(false);
+
+    private void OnStartInvestigation(object? sender, GameEventArgs e) => _content?.SetActive(true);
 
     private void ClearBubblesAndArrows()
     {

@@ -1,6 +1,6 @@
 using Tarrowin.Engine.Diagnostics;
 
-namespace Tarrowin.TestSupport;
+namespace Tarrowin.Engine.Testing;
 
 /// <summary>
 /// Collects log lines while it lives. Other tests log in parallel, so a test looks for its own
@@ -29,11 +29,4 @@ public sealed class TempFolder : IDisposable
     {
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
-}
-
-/// <summary>The names of the test collections the projects share.</summary>
-public static class GameCore
-{
-    /// <summary>Tests that use the game core's single instances (each test project defines the collection under this name).</summary>
-    public const string CollectionName = "Game core singletons";
 }

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Tarrowin.TestSupport;
+namespace Tarrowin.Engine.Testing;
 
 /// <summary>
 /// A web server on 127.0.0.1 (nothing leaves the machine): each request goes to the handler on a

@@ -1,0 +1,89 @@
+namespace BrenvoGames;
+
+/// <summary>
+/// The rows of the table "Const" that the code reads, by the name in the row's Name column (a
+/// data test keeps the two in step): <c>Game.GetConstValue(ConstId.BigEaterPortions)</c>.
+/// </summary>
+public static class ConstId
+{
+    /// <summary>Portions of one big fish.</summary>
+    public const int UfoFishPortions = 6;
+
+    /// <summary>Seconds between rich customers.</summary>
+    public const int RichManInterval = 8;
+
+    /// <summary>Cash of one note on the stage pile.</summary>
+    public const int StageNoteValue = 10;
+
+    /// <summary>Seconds between thieves.</summary>
+    public const int ThiefInterval = 11;
+
+    /// <summary>Investigation time range.</summary>
+    public const int InvestigationSeconds = 12;
+
+    /// <summary>Game seconds per half day.</summary>
+    public const int HalfDaySeconds = 17;
+
+    /// <summary>World position.</summary>
+    public const int CoconutChickenSign = 27;
+
+    /// <summary>Angry, bored, waiting percent.</summary>
+    public const int MoodOdds = 28;
+
+    /// <summary>Seconds between mood rolls.</summary>
+    public const int MoodRollSeconds = 29;
+
+    /// <summary>Percent.</summary>
+    public const int DelightChance = 30;
+
+    /// <summary>Seconds between big eaters.</summary>
+    public const int BigEaterInterval = 31;
+
+    /// <summary>Portions one big eater eats.</summary>
+    public const int BigEaterPortions = 33;
+
+    /// <summary>Cooking seconds per portion.</summary>
+    public const int BigEaterCookSeconds = 34;
+
+    /// <summary>Eating seconds per portion.</summary>
+    public const int BigEaterEatSeconds = 35;
+
+    /// <summary>Dishes that always delight.</summary>
+    public const int DelightDishes = 36;
+
+    /// <summary>Seconds.</summary>
+    public const int UfoFlightSeconds = 39;
+
+    /// <summary>Shortest paid absence.</summary>
+    public const int OfflineMinSeconds = 40;
+
+    /// <summary>Longest counted absence.</summary>
+    public const int OfflineMaxSeconds = 41;
+
+    /// <summary>Seconds between task hint checks.</summary>
+    public const int TaskHintInterval = 45;
+
+    /// <summary>Guide line time after a tap.</summary>
+    public const int TaskHintLineSeconds = 46;
+
+    /// <summary>Unlock point that starts the mine guide.</summary>
+    public const int MineGuidePoint = 48;
+
+    /// <summary>Seconds between two awards of the cash machine.</summary>
+    public const int CashMachineCoolDown = 49;
+
+    /// <summary>Seconds.</summary>
+    public const int TaskHintLifetime = 50;
+
+    /// <summary>Points where the interval changes.</summary>
+    public const int TaskHintPoints = 51;
+
+    /// <summary>Interval from each point on.</summary>
+    public const int TaskHintIntervals = 52;
+
+    /// <summary>Seconds the camera follows the thief.</summary>
+    public const int ThiefCameraSeconds = 53;
+
+    /// <summary>Seconds of a weapon trial.</summary>
+    public const int WeaponTrialSeconds = 54;
+}

@@ -1,0 +1,55 @@
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The counts of the mine, the grasshopper waves and the handbook for the run report. They read the
+/// run-long single instances, so they still hold after the map has been left.
+/// </summary>
+public static class FieldPlayFigures
+{
+    /// <summary>Ore chunks that reached their collection this run, and the ore they paid.</summary>
+    public static int ChunksCollected, OreCollected;
+
+    static FieldPlayFigures()
+    {
+        ResetRegistry.Register(typeof(FieldPlayFigures), static () => ChunksCollected = OreCollected = 0);
+        RunReport.AddFigure("mine", static () => new Dictionary<string, int>
+        {
+            ["level"] = MountainSystem.Instance.MountainLevel,
+            ["standing"] = MountainSystem.Instance.StandingCount(),
+            ["stonesBroken"] = MountainSystem.Instance.BrokenCount,
+            ["gemsPicked"] = Gem.PickedCount,
+        });
+        RunReport.AddFigure("grasshoppers", static () =>
+        {
+            var wave = ProcedureMain.Current?.GetGame()?.GetScene()?.CurrentGrasshopperWave;
+            var withered = new HashSet<Farm>();
+            if (wave != null)
+                foreach (var point in wave.Targets)
+                    foreach (var farm in point.farms)
+                        if (farm.IsAlive() && farm.healthState == HealthState.illness) withered.Add(farm);
+            return new Dictionary<string, object>
+            {
+                ["state"] = wave == null ? "none" : wave.HasGrasshopperInScene ? "wave" : wave.HasWarningInScene ? "warning" : "coolDown",
+                ["area"] = wave?.CurrentRow?.Prefab ?? "",
+                ["insects"] = wave?.Insects.Count ?? 0,
+                ["witheredFarms"] = withered.Count,
+                ["insecticide"] = wave?.HaveInsecticide ?? false,
+                ["waves"] = GrasshopperWaveManager.WavesStarted,
+                ["cleared"] = GrasshopperWaveManager.WavesCleared,
+            };
+        });
+        RunReport.AddFigure("chunks", static () => new Dictionary<string, int>
+        {
+            ["queued"] = GoldMountainSystem.Instance.QueuedCount,
+            ["onGround"] = GoldMountainSystem.Instance.OnGround.Count,
+            ["collected"] = ChunksCollected,
+            ["ore"] = OreCollected,
+        });
+    }
+
+    /// <summary>Runs the static constructor, so the figures are listed from the start of the run.</summary>
+    internal static void Touch() { }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// Script words for the special plays: "debug play-pad N" puts the player on the pad of play N
+/// (4 sunbathing, 5 fireworks, 6 stage), where it then stands as a player would; "debug play N"
+/// starts play N at once (1 a UFO flies in, 13 a meteor falls, 14 the customer boost, 7 the
+/// wonder is bought). The figure
+/// <c>playState</c> tells a script what the plays of the map are doing.
+/// </summary>
+public static class PlaysDebugCommands
+{
+    static PlaysDebugCommands() => RunReport.AddFigure("playState", State);
+
+    public static void Register()
+    {
+        WorldDebugCommands.Add("play-pad", (game, n) => GoToPad(game.GetScene(), n));
+        WorldDebugCommands.Add("play", (game, n) => Start(n));
+    }
+
+    private static TrrigerBehaiver? Pad(int play)
+    {
+        var plays = GamePlayManager.Instance;
+        return play switch
+        {
+            Sunbathing.PlayId => plays.TheSunBath?.Pad,
+            Fireworks.PlayId => plays.TheFireworks?.Pad,
+            StagePlay.PlayId => plays.TheStage?.Pad,
+            _ => null,
+        };
+    }
+
+    private static void GoToPad(Scene? scene, int play)
+    {
+        var pad = Pad(play) ?? throw new InvalidOperationException($"play {play} has no pad on this map (or it is not open)");
+        var player = scene?.GetPlayer() ?? throw new InvalidOperationException("no player on the map");
+        player.SetPosition(pad.Transform.Position + new Vector3(0, 0, -0.3f));
+    }
+
+    private static void Start(int play)
+    {
+        var plays = GamePlayManager.Instance;
+        switch (play)
+        {
+            case GamePlayManager.PlayUfo: plays.StartUFOPlay(true); break;
+            case GamePlayManager.PlayMeteorite:
+                if (plays.TheFallMeteorite is not { } meteors || !meteors.IsAlive()) throw new InvalidOperationException("no meteorites on this map");
+                meteors.AddBox();
+                break;
+            case GamePlayManager.PlayBoostCustomer: StrengthenCustomerManager.Instance.EnterBuff(); break;
+            case GamePlayManager.PlayWonder: plays.UnlockWonder(); break;
+            default: throw new InvalidOperationException($"debug play takes 1, 7, 13 or 14, not {play}");
+        }
+    }
+
+    private static Dictionary<string, object> State()
+    {
+        var plays = GamePlayManager.Instance;
+        var meteors = plays.TheFallMeteorite;
+        return new Dictionary<string, object>
+        {
+            ["playing"] = plays.IsPlaying,
+            ["ufo"] = plays.Ufo.IsAlive(),
+            ["ufoWaiting"] = plays.HasUFO,
+            ["ufoPad"] = plays.UfoPad.IsAlive(),
+            ["holdUfo"] = plays.IsHoldUFO,
+            ["resting"] = plays.TheSunBath?.IsResting ?? false,
+            ["gameSpeed"] = MathF.Round(GameEntry.Base?.GameSpeed ?? 1f, 2),
+            ["launching"] = plays.TheFireworks?.IsLaunching ?? false,
+            ["buff"] = plays.TheFireworks?.CurrentTime ?? 0,
+            ["show"] = plays.TheStage?.IsShowRunning ?? false,
+            ["viewers"] = plays.TheStage?.ViewerList.Count ?? 0,
+            ["stageCash"] = plays.TheStage?.TotalNum ?? 0,
+            ["meteorsLying"] = meteors == null ? 0 : meteors.Points.Count - meteors.FreeCount,
+            ["boost"] = StrengthenCustomerManager.Instance.StrengthenCurrentState.ToString(),
+            ["boosted"] = StrengthenCustomerManager.Instance.BoostedCount,
+            ["wonder"] = plays.TheWonder?.Unlock ?? false,
+            ["night"] = !DayAndNightController.Instance.IsDay,
+        };
+    }
+}
