@@ -118,17 +118,17 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         _serilizeTimeId = TimerManager.Instance.AddTimer(SaveInterval, 0, 0, SerilizeItem);
         _timerForADay = GetRealTime();
 
-        _moringStart = Hours(21);
-        _moringEnd = Hours(22);
-        _duskStart = Hours(23);
-        _duskEnd = Hours(24);
+        _moringStart = Hours(ConstId.MorningStart);
+        _moringEnd = Hours(ConstId.MorningEnd);
+        _duskStart = Hours(ConstId.DuskStart);
+        _duskEnd = Hours(ConstId.DuskEnd);
         _moringMiddle = (_moringStart + _moringEnd) / 2f;
         _duskMiddle = (_duskStart + _duskEnd) / 2f;
         _moringFadeTime = _moringMiddle - _moringStart;
         _duskFadeTime = _duskMiddle - _duskStart;
         timeStateNow = PhaseAt(_timerForADay, timeStateNow);
-        _lightOnTime = Hours(26);
-        _lightOffTime = Hours(25);
+        _lightOnTime = Hours(ConstId.LampsOn);
+        _lightOffTime = Hours(ConstId.LampsOff);
         _running = true;
         _loadRun++;
     }
