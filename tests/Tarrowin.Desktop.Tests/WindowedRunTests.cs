@@ -46,19 +46,31 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
     public void F12WritesOnlyTheGamesScreenshotAndF11TogglesFullScreen()
     {
         var log = Path.Combine(Saves, "tarrowin.log");
-        var r = Run(["--size", "270x480", "--seconds", "8"], _ =>
+        // A busy machine runs the window slowly: each press waits for the picture before it, and
+        // the run lasts long enough for all of them.
+        var r = Run(["--size", "270x480", "--seconds", "30"], process =>
         {
+            bool WaitFor(Func<string, bool> done, int seconds)
+            {
+                var end = DateTime.UtcNow.AddSeconds(seconds);
+                while (DateTime.UtcNow < end && !process.HasExited)
+                {
+                    if (File.Exists(log) && done(ReadShared(log))) return true;
+                    Thread.Sleep(100);
+                }
+                return false;
+            }
+            int Written(string text) => text.Split("screenshot written: ").Length - 1;
             // Once the first map shows, press the keys as a player would.
-            var end = DateTime.UtcNow.AddSeconds(60);
-            while (DateTime.UtcNow < end && !(File.Exists(log) && ReadShared(log).Contains("map 1 loaded", StringComparison.Ordinal))) Thread.Sleep(100);
-            Thread.Sleep(300);
-            display.PressKey("F12");
-            Thread.Sleep(300);
-            display.PressKey("F12", "Control_L"); // raylib's recording starts...
-            Thread.Sleep(300);
-            display.PressKey("F12", "Control_L"); // ...and is written
-            Thread.Sleep(300);
+            WaitFor(t => t.Contains("map 1 loaded", StringComparison.Ordinal), 60);
+            for (int shot = 1; shot <= 3; shot++)
+            {
+                if (shot == 1) display.PressKey("F12");
+                else display.PressKey("F12", "Control_L"); // raylib's recording starts, then is written
+                WaitFor(t => Written(t) >= shot, 30);
+            }
             display.PressKey("F11");
+            WaitFor(t => t.Contains("full screen on", StringComparison.Ordinal), 30);
         });
         Assert.True(r.ExitCode == 0, r.ToString());
         var pictures = Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Where(n => n!.EndsWith(".png") || n.EndsWith(".gif")).ToArray();

@@ -276,6 +276,11 @@ public sealed class DayAndNightTests
         Assert.False(apple.HasPropertyBlock);
         mod.Revert();
         AssertColor(legColor, legs.ResolveColor(Material.MainColorProperty), 1e-6f);
+
+        // A character taken off the map while brightened (back to its pool) comes back in its own colours.
+        mod.ChangeColor();
+        player.GetRoot()!.SceneObject.SetActive(false);
+        AssertColor(legColor, legs.ResolveColor(Material.MainColorProperty), 1e-6f);
     }
 
     /// <summary>A root as a newly shown building, play or container brings it: a lamp glow, a light volume and a brightened part.</summary>
@@ -438,17 +443,7 @@ public sealed class DayAndNightTests
 [Collection(GameCoreCollection.Name)]
 public sealed class DayAndNightPadTests
 {
-    private static TrrigerBehaiver Pad(TrrigerType type)
-    {
-        var go = new SceneObject("Pad");
-        go.SetActive(false);
-        go.AddComponent<BoxCollider>().IsTrigger = true;
-        new SceneObject("Root").Transform.SetParent(go.Transform, false);
-        var pad = go.AddComponent<TrrigerBehaiver>();
-        pad.TrrigerType = type;
-        go.SetActive(true);
-        return pad;
-    }
+    private static TrrigerBehaiver Pad(TrrigerType type) => PadAndPointTests.Pad(type);
 
     private static bool Shown(TrrigerBehaiver pad) => pad.RootShown && pad.GetComponent<BoxCollider>()!.Enabled;
 

@@ -84,6 +84,26 @@ public class FlightAndProducerTests
     }
 
     [Fact]
+    public void AGoodHandedBackToItsPoolInFlightIsMovedNoMoreEvenWhenTakenOutAgain()
+    {
+        using var run = new EconomyRun(unlockFirstPoint: false);
+        var fm = FlyManager.Instance;
+        var good = Item.Spawn(1001)!;
+        var pool = SimplePool.Instance.GetPool(good.Prefab)!;
+        bool landed = false;
+        fm.AddFlyParam(Flight(good.go!, new Vector3(3, 0, 0), 1, () => landed = true), good);
+        run.Seconds(0.3f);
+        pool.Recycle(good.go);
+        var again = pool.Spawn(true); // the same copy, taken for something else
+        Assert.Same(good.go, again);
+        again.Transform.Position = new Vector3(-5, 0, -5);
+        run.Seconds(1f);
+        Assert.Equal(0, fm.FlyingCount);
+        Assert.False(landed);
+        Assert.Equal(new Vector3(-5, 0, -5), again.Transform.Position);
+    }
+
+    [Fact]
     public void LeavingTheMapLandsEveryFlightInTheAir()
     {
         using var run = new EconomyRun(unlockFirstPoint: false);

@@ -97,6 +97,19 @@ public class GuideOverlayTests
     }
 
     [Fact]
+    public void TheWordsFollowTheStepAlsoWhenTheDebugUnlockSetsIt()
+    {
+        using var g = new GuideRun(tutorial: true);
+        g.Run.Seconds(0.5f);
+        Assert.Equal(0, Global.Instance.GuideStape);
+        Assert.Equal(GuideRun.Words(1), g.Overlay.WordId); // step 0's words and line
+        g.Run.Scene.GMUnlockById(10003);                   // stores step 10 without announcing it
+        g.Run.Seconds(0.2f);
+        Assert.Equal(-1, g.Overlay.WordId);
+        Assert.False(g.Overlay.WordEntity!.ActiveSelf);
+    }
+
+    [Fact]
     public void APressOnTheTutorialsWordsStillSteersAndOnlyATaskHintsWordsTakeIt()
     {
         using var g = new GuideRun(tutorial: true);

@@ -282,6 +282,26 @@ public sealed class NpcRulesTests : IDisposable
     }
 
     [Fact]
+    public void ADroppedBillFliesThroughAPointTwoMetresOverTheMiddleOfItsWay()
+    {
+        var run = Run;
+        var thief = Thief(Near);
+        var bill = new SceneObject("Bill");
+        var start = Near + new Vector3(0, 1, 0);
+        bill.Transform.Position = start;
+        thief.CashFly(bill, 0);
+        float top = float.MinValue;
+        for (int i = 0; i < 30; i++)
+        {
+            run.Economy.Frames(1);
+            top = MathF.Max(top, bill.Transform.Position.Y);
+        }
+        // Straight legs up to the raised midpoint: the bill nears (start + end) / 2 + 2 m (2.75 here;
+        // the frames sample the way), where a curve pulled towards that point tops out 1 m lower.
+        Assert.InRange(top, 2.4f, (start.Y + 0.5f) / 2 + 2 + 1e-3f);
+    }
+
+    [Fact]
     public void ACaughtThiefGivesBackExactlyWhatItTookAndVanishes()
     {
         var run = Run;

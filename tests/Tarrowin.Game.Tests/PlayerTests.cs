@@ -436,9 +436,15 @@ public class PlayerTests
     {
         using var run = new WorldRun();
         var player = PlayerOf(run);
+        var pool = SimplePool.Instance.GetPool("Liuhan")!;
         player.ShowEmotion("Liuhan");
+        var first = run.World.FindObjectsOfType<EmotionEntity>().Single(e => e.Target != null).SceneObject;
         player.ShowEmotion("Liuhan");
+        // The first went back to its pool (and, the pool giving its idle copies first, is the one shown now).
+        Assert.Equal(1, SPool.RecycleCount(first));
+        Assert.Single(run.World.FindObjectsOfType<EmotionEntity>(), e => e.Target != null);
         player.HideEmotion("Liuhan");
+        Assert.Equal(2, SPool.RecycleCount(first));
         Assert.DoesNotContain(run.World.FindObjectsOfType<EmotionEntity>(), e => e.Target != null);
     }
 
@@ -452,10 +458,14 @@ public class PlayerTests
         run.World.Input.KeyDown("D");
         run.World.RunFrame(GameRun.Frame); // the stick reads the key
         run.World.RunFrame(GameRun.Frame); // the joystick screen walks the player
-        for (int i = 0; i < 30; i++) player.Update(GameRun.Frame, GameRun.Frame);
+        // The walk itself: the stick's direction through Move, then the player's frame.
+        var east = new Vector2(1, 0);
+        for (int i = 0; i < 30; i++) { player.Move(east); player.Update(GameRun.Frame, GameRun.Frame); }
+        var from = player.GetRoot()!.Position;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) player.Update(GameRun.Frame, GameRun.Frame);
+        for (int i = 0; i < 120; i++) { player.Move(east); player.Update(GameRun.Frame, GameRun.Frame); }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(player.GetRoot()!.Position.X > from.X + 0.5f, "the player did not walk");
         run.World.Input.KeyUp("D");
         Assert.True(player.IsMove);
         Assert.Equal("HugRun", player.CurrentAction);

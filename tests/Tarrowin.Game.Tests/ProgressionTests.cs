@@ -463,7 +463,7 @@ public sealed class ProgressionTests
 [Collection(GameCoreCollection.Name)]
 public sealed class PadAndPointTests
 {
-    private static TrrigerBehaiver Pad(TrrigerType type)
+    internal static TrrigerBehaiver Pad(TrrigerType type)
     {
         var go = new SceneObject("Pad");
         go.SetActive(false);

@@ -57,15 +57,22 @@ public class SkillTrackParserTests
     public void TheShippedSkillRowsAllParse()
     {
         var data = new DataSet();
-        foreach (var s in data.Skills.Rows)
+        var rows = data.Skills.Rows.ToList();
+        Assert.NotEmpty(rows); // an empty table would pass every check below
+        static int Entries(string cell) => cell.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Length;
+        foreach (var s in rows)
         {
-            SkillTrackParser.Audio(s.Id, s.AudioTrack);
-            SkillTrackParser.Action(s.Id, s.ActionTrack);
-            SkillTrackParser.Effect(s.Id, s.EffectTrack);
-            SkillTrackParser.Trigger(s.Id, s.TriggerTrack);
-            SkillTrackParser.Deformation(s.Id, s.WeaponDeformation);
-            SkillTrackParser.Vibration(s.Id, s.Vibration);
-            SkillTrackParser.Shake(s.Id, s.ShakeScreen);
+            // Every entry of every track becomes one track item (a malformed one throws), and a
+            // skill swings the weapon and strikes at least once.
+            Assert.Equal(Entries(s.AudioTrack), SkillTrackParser.Audio(s.Id, s.AudioTrack).Count);
+            Assert.Equal(Entries(s.ActionTrack), SkillTrackParser.Action(s.Id, s.ActionTrack).Count);
+            Assert.Equal(Entries(s.EffectTrack), SkillTrackParser.Effect(s.Id, s.EffectTrack).Count);
+            Assert.Equal(Entries(s.TriggerTrack), SkillTrackParser.Trigger(s.Id, s.TriggerTrack).Count);
+            // The single-entry tracks: one when the cell has one.
+            Assert.Equal(Entries(s.WeaponDeformation) > 0, SkillTrackParser.Deformation(s.Id, s.WeaponDeformation) != null);
+            Assert.Equal(Entries(s.Vibration) > 0, SkillTrackParser.Vibration(s.Id, s.Vibration) != null);
+            Assert.Equal(Entries(s.ShakeScreen) > 0, SkillTrackParser.Shake(s.Id, s.ShakeScreen) != null);
+            Assert.True(Entries(s.ActionTrack) > 0 && Entries(s.TriggerTrack) > 0, $"skill {s.Id} neither swings nor strikes");
         }
     }
 }

@@ -57,6 +57,19 @@ public class WorldMapTests
     }
 
     [Fact]
+    public void AGameBootedForATestDrawsTheSameNumbersEveryTime()
+    {
+        var draws = new List<int>();
+        for (int i = 0; i < 2; i++)
+        {
+            using var run = new WorldRun();
+            // The map's load has drawn already; what comes next must repeat as well.
+            draws.Add(GameRandom.Range(0, 1_000_000));
+        }
+        Assert.True(draws[0] == draws[1], "the test game's draws differ between two boots" + TestSeed.Note);
+    }
+
+    [Fact]
     public void StoppingLeavesTheMapInOrderAndSavesItsRecord()
     {
         using var run = new WorldRun();
@@ -75,8 +88,11 @@ public class WorldMapTests
         GameEntry.Event!.Subscribe((int)CustomEventType.ChangeScene, (_, e) => { if (e is GameEventBase g && g.GetParam(0) is 2) changeEvents++; });
         run.Game.CurrentLockingData!.AddUnlock(10001);
         int firstEntry = Scene.LoadRecord[^1].LiveObjects;
+        Assert.NotNull(Customer.CheckoutQueue((CashRigster)run.Scene.GetBuildingById(50001)!));
+        Assert.Equal(1, Customer.KnownCheckoutQueues);
 
         run.Game.SwitchScene(2, true);
+        Assert.Equal(0, Customer.KnownCheckoutQueues); // map 1's register went with it
         Assert.Contains("10001", Global.Instance.GetStringCache("LockingData1", ""));
         Assert.Equal(2, Global.Instance.CurrentSceneId);
         Assert.Equal(2, run.Game.CurrentLockingData!.stageID);

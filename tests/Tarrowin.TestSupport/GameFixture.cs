@@ -118,7 +118,7 @@ public sealed class GameRun
         data.WriteTables();
         GameCoreReset.ForTests();
         var world = new World().MakeCurrent();
-        var options = new RunOptions { SaveDir = saveDir, NewGame = newGame };
+        var options = new RunOptions { SaveDir = saveDir, NewGame = newGame, Seed = TestSeed.Value };
         var root = GameLauncher.BootGame(world, data.Store, options, installLog: false);
         return new GameRun(world, root);
     }

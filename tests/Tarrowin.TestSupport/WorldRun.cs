@@ -28,11 +28,11 @@ public sealed class WorldRun : IDisposable
         _save = restartFrom ?? Directory.CreateTempSubdirectory("tarrowin-world-").FullName;
         GameCoreReset.ForTests();
         World = new World().MakeCurrent();
-        GameLauncher.BootGame(World, AssetStore.Locate(), new RunOptions { SaveDir = _save, NewGame = _ownsSave }, installLog: false);
+        GameLauncher.BootGame(World, AssetStore.Locate(), new RunOptions { SaveDir = _save, NewGame = _ownsSave, Seed = TestSeed.Value }, installLog: false);
         for (int i = 0; i < 60 && ProcedureMain.Current == null; i++) World.RunFrame(GameRun.Frame);
         Assert.NotNull(ProcedureMain.Current);
         if (_ownsSave && !tutorial) Global.Instance.GuideStape = 7;
-        Assert.True(RunUntilLoaded(), "map 1 did not load");
+        Assert.True(RunUntilLoaded(), "map 1 did not load" + TestSeed.Note);
     }
 
     public BrenvoGames.Game Game => ProcedureMain.Current!.GetGame()!;

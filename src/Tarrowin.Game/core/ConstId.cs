@@ -24,6 +24,24 @@ public static class ConstId
     /// <summary>Game seconds per half day.</summary>
     public const int HalfDaySeconds = 17;
 
+    /// <summary>Hour the morning starts.</summary>
+    public const int MorningStart = 21;
+
+    /// <summary>Hour the morning ends.</summary>
+    public const int MorningEnd = 22;
+
+    /// <summary>Hour the dusk starts.</summary>
+    public const int DuskStart = 23;
+
+    /// <summary>Hour the dusk ends.</summary>
+    public const int DuskEnd = 24;
+
+    /// <summary>Hour the lamps go off.</summary>
+    public const int LampsOff = 25;
+
+    /// <summary>Hour the lamps come on.</summary>
+    public const int LampsOn = 26;
+
     /// <summary>World position.</summary>
     public const int CoconutChickenSign = 27;
 

@@ -12,7 +12,11 @@ public sealed class SimplePool
 
     static SimplePool() => ResetRegistry.Register(typeof(SimplePool), ResetForTests);
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        SPool.ResetRecycleCounts();
+    }
 
     public IReadOnlyDictionary<string, SPool> Pools => _pools;
 
@@ -31,6 +35,13 @@ public sealed class SimplePool
 /// </summary>
 public sealed class SPool
 {
+    private static readonly Dictionary<int, int> s_recycles = [];
+
+    /// <summary>How often an object has gone back to a pool: a user that noted it can tell the object was taken from it since.</summary>
+    public static int RecycleCount(SceneObject go) => s_recycles.TryGetValue(go.InstanceId, out var n) ? n : 0;
+
+    internal static void ResetRecycleCounts() => s_recycles.Clear();
+
     // Idle objects in the order they became idle; the set makes the idle test constant-time.
     private readonly Dictionary<int, LinkedListNode<SceneObject>> _gameObjects = [];
     private readonly LinkedList<SceneObject> _idleOrder = new();
@@ -89,6 +100,8 @@ public sealed class SPool
         // An object destroyed, or recycled from its own disable or destroy callback while its
         // map goes away, would sit dead under the root and count as idle.
         if (go == null || !go.IsAlive() || go.IsBeingDestroyed || _gameObjects.ContainsKey(go.InstanceId)) return;
+        // Whatever still used the object (a flight, say) sees it was handed back.
+        s_recycles[go.InstanceId] = RecycleCount(go) + 1;
         if (_gameObjects.Count >= _maxSize)
         {
             go.World.Destroy(go);

@@ -52,8 +52,8 @@ public sealed class Alternator : Building, ITriggerAreaOwner, ISerilizeItem
             for (int i = 0; i < TakeTrriger.ChildCount; i++) Products.Add(TakeTrriger.GetChild(i));
         TakeMax = Products.Count;
         _sign = SceneObject.GetComponentInChildren<WorkTrrigerAni>(true);
-        OwnArea(WorkTrriger);
-        OwnArea(TakeTrriger);
+        TriggerArea.OwnOne(WorkTrriger?.SceneObject, this);
+        TriggerArea.OwnOne(TakeTrriger?.SceneObject, this);
         _products.Clear();
         ChargedManager.ClearWorkHandle = ClearWorkStatus;
         ChargedManager.AIWorkBreakHandle = AIBreakWork;
@@ -63,26 +63,12 @@ public sealed class Alternator : Building, ITriggerAreaOwner, ISerilizeItem
         PlayRunAni(0);
     }
 
-    private void OwnArea(Transform? t)
-    {
-        if (t == null) return;
-        var area = t.SceneObject.GetComponent<TriggerArea>() ?? t.SceneObject.AddComponent<TriggerArea>();
-        area.Owner = this;
-    }
 
     // Full from the capacity on, so a shelf can never be asked for a slot past its last.
     public override bool IsFull() => _products.Count >= TakeMax;
     public override bool IsEmpty() => _products.Count == 0;
 
-    public override Item? TakeItem()
-    {
-        if (IsEmpty()) return null;
-        var item = _products[^1];
-        _products.RemoveAt(_products.Count - 1);
-        ProducerFigures.Consumed(ProducerFigures.Generator);
-        EconomyFigures.GoodCarried();
-        return item;
-    }
+    public override Item? TakeItem() => TakeTop(_products, ProducerFigures.Generator);
 
     public override Transform? GetWorkTrans() => WorkTrriger;
     public override SceneObject GetTakePoint() => TakeTrriger != null ? TakeTrriger.SceneObject : SceneObject;

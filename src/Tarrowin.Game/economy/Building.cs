@@ -148,6 +148,17 @@ public class Building : Behaviour
         }, 1);
     }
 
+    /// <summary>Hands out the top good of a producer's stock, counted for the run report under <paramref name="kind"/>; null when the stock is empty.</summary>
+    protected static Item? TakeTop(List<Item> stock, string kind)
+    {
+        if (stock.Count == 0) return null;
+        var item = stock[^1];
+        stock.RemoveAt(stock.Count - 1);
+        ProducerFigures.Consumed(kind);
+        EconomyFigures.GoodCarried();
+        return item;
+    }
+
     /// <summary>Returns a good's object to the pool of its name, or destroys it when there is no such pool.</summary>
     internal static void Recycle(SceneObject? go, string? poolName)
     {

@@ -60,8 +60,8 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
         _raw.Clear();
         foreach (var c in ComsumeItems) _raw[c.ItemId] = [];
         _row = ItemRow(ProductItemId);
-        OwnArea(PutCollider);
-        OwnArea(TakeCollider);
+        TriggerArea.OwnOne(PutCollider, this);
+        TriggerArea.OwnOne(TakeCollider, this);
         _stepStarted = StepStarted;
 
         var store = GameEntry.Setting;
@@ -89,12 +89,6 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
         _restored = true;
     }
 
-    private void OwnArea(SceneObject? go)
-    {
-        if (go == null) return;
-        var area = go.GetComponent<TriggerArea>() ?? go.AddComponent<TriggerArea>();
-        area.Owner = this;
-    }
 
     private static void Park(Item item, Transform slot)
     {
@@ -123,15 +117,7 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
 
     public override bool IsEmpty() => _products.Count == 0;
 
-    public override Item? TakeItem()
-    {
-        if (IsEmpty()) return null;
-        var item = _products[^1];
-        _products.RemoveAt(_products.Count - 1);
-        ProducerFigures.Consumed(ProducerFigures.Factory);
-        EconomyFigures.GoodCarried();
-        return item;
-    }
+    public override Item? TakeItem() => TakeTop(_products, ProducerFigures.Factory);
 
     public override List<LackItem> GetLackItem()
     {

@@ -175,6 +175,7 @@ public sealed class FallCash : Behaviour
         if (d == null) return;
         _dropPoints[d] = true;
         _currentPoint = d.DropPoint;
+        PlayFigures.Ran(Global.Instance.CurrentSceneId, GamePlayManager.PlayFallCash);
         var pile = SpawnPile(d);
         d.CurrencyCount = PileValue();
         if (pile == null) return;

@@ -74,15 +74,7 @@ public sealed class Farm : Building, IBehaivierOwner
 
     public override bool IsEmpty() => _products.Count <= 0;
 
-    public override Item? TakeItem()
-    {
-        if (IsEmpty()) return null;
-        var item = _products[^1];
-        _products.RemoveAt(_products.Count - 1);
-        EconomyFigures.GoodCarried();
-        ProducerFigures.Consumed(ProducerFigures.Farm);
-        return item;
-    }
+    public override Item? TakeItem() => TakeTop(_products, ProducerFigures.Farm);
 
     public List<Transform> GetProductPoint() => ProductPoints;
 

@@ -67,8 +67,8 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
         base.Awake();
         _sign = Transform.Find("biaoshi")?.SceneObject.GetComponent<Animator>();
         _sign?.Play("biaoshi_Small", 0, 0);
-        OwnArea(ProductPoint);
-        OwnArea(WorkPonit);
+        TriggerArea.OwnOne(ProductPoint?.SceneObject, this);
+        TriggerArea.OwnOne(WorkPonit?.SceneObject, this);
         _products.Clear();
         DeserilizeItem();
         TakeMax = 20;
@@ -77,12 +77,6 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
         _success = SuccessCharged;
     }
 
-    private void OwnArea(Transform? t)
-    {
-        if (t == null) return;
-        var area = t.SceneObject.GetComponent<TriggerArea>() ?? t.SceneObject.AddComponent<TriggerArea>();
-        area.Owner = this;
-    }
 
     protected override void OnDisable() => SerilizeItem();
 
@@ -95,15 +89,7 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
     public override bool IsFull() => _products.Count >= TakeMax;
     public override bool IsEmpty() => _products.Count == 0;
 
-    public override Item? TakeItem()
-    {
-        if (IsEmpty()) return null;
-        var item = _products[^1];
-        _products.RemoveAt(_products.Count - 1);
-        ProducerFigures.Consumed(ProducerFigures.Fishing);
-        EconomyFigures.GoodCarried();
-        return item;
-    }
+    public override Item? TakeItem() => TakeTop(_products, ProducerFigures.Fishing);
 
     public override Transform? GetWorkTrans() => WorkPonit;
     public override SceneObject GetTakePoint() => BasketPoint != null ? BasketPoint.SceneObject : SceneObject;

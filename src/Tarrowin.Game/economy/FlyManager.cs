@@ -34,6 +34,7 @@ public sealed class FlyManager : Singleton<FlyManager>
     {
         param.id = ++_ids;
         param.item = item;
+        param.recycles = param.trans.IsAlive() ? SPool.RecycleCount(param.trans!.SceneObject) : 0;
         if (item != null)
         {
             int older = 0;
@@ -62,6 +63,14 @@ public sealed class FlyManager : Singleton<FlyManager>
         {
             var f = _walk[i];
             if (f.success || !_flyContainers.ContainsKey(f.id) || _flyContainers[f.id] != f) continue;
+            if (f.trans.IsAlive() && SPool.RecycleCount(f.trans!.SceneObject) != f.recycles)
+            {
+                // The object went back to its pool in flight (and may already serve elsewhere):
+                // the flight ends there, without landing.
+                f.success = true;
+                _delFlyContainers.Add(f.id);
+                continue;
+            }
             if (!f.trans.IsAlive())
             {
                 // The object went away in flight (its building was destroyed, the pool cleared):
@@ -98,7 +107,7 @@ public sealed class FlyManager : Singleton<FlyManager>
         foreach (var f in _flyContainers.Values) _walk.Add(f);
         foreach (var f in _walk)
         {
-            if (f.success || !f.trans.IsAlive()) continue;
+            if (f.success || !f.trans.IsAlive() || SPool.RecycleCount(f.trans!.SceneObject) != f.recycles) continue;
             f.trans!.Position = f.PointAt(1f);
             f.success = true;
             f.callBack?.Invoke();
@@ -112,7 +121,7 @@ public sealed class FlyManager : Singleton<FlyManager>
             _flyContainers.Clear();
             foreach (var f in _walk)
             {
-                if (!f.success && f.trans.IsAlive())
+                if (!f.success && f.trans.IsAlive() && SPool.RecycleCount(f.trans!.SceneObject) == f.recycles)
                 {
                     f.trans!.Position = f.PointAt(1f);
                     f.success = true;

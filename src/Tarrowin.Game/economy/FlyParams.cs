@@ -12,6 +12,8 @@ public sealed class FlyParams
     public int id;
     public Item? item;
     public Transform? trans;
+    /// <summary>How often <see cref="trans"/>'s object had gone back to a pool when the flight began.</summary>
+    internal int recycles;
     public Transform? start;
     public Vector3 startPos;
     public Transform? end;

@@ -46,6 +46,7 @@ public sealed class Fireworks : Behaviour
     public float OutBuffScale { get; private set; }
     public float GainsBonus => _gainsBonus;
     public bool IsLaunching => _launching;
+    public bool RocketsShown => _effects != null && _effects.SceneObject.ActiveSelf;
     public TrrigerBehaiver? Pad => _tradeArea;
 
     protected override void Start()

@@ -367,7 +367,12 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
 
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
-        if (IsDayAndNightEnable) DayAndNightController.Instance.Update(elapseSeconds, realElapseSeconds);
+        if (!IsDayAndNightEnable) return;
+        var cycle = DayAndNightController.Instance;
+        bool wasDay = cycle.IsDay;
+        cycle.Update(elapseSeconds, realElapseSeconds);
+        // Each turn from day to night or back counts as a run of the cycle.
+        if (cycle.IsDay != wasDay) PlayFigures.Ran(_scene?.SceneId ?? 0, PlayDayAndNight);
     }
 
     public void Shut()

@@ -29,11 +29,6 @@ public sealed class MineTip : Behaviour
     private string _decImageName = "";
     private bool _subscribed;
 
-    /// <summary>Runs the furnace upgrade of the sign of type 2 (the smelter's own screen opens it).</summary>
-    public static Action? OpenStoveUp;
-
-    static MineTip() => ResetRegistry.Register(typeof(MineTip), static () => OpenStoveUp = null);
-
     /// <summary>The label image of each sign type; any other type has none.</summary>
     public static string LabelOf(TipType type) => type switch
     {
@@ -82,7 +77,7 @@ public sealed class MineTip : Behaviour
         {
             case TipType.Weapon: Game.OpenForm("WeaponUI", "Default"); break;
             case TipType.MineUp: Game.OpenForm("MineUpUi", "Default"); break;
-            case TipType.StoveUp: OpenStoveUp?.Invoke(); break;
+            case TipType.StoveUp: MeltingFurnaceManager.Instance.OpenMeltingFurnaceUp(); break;
         }
     }
 }

@@ -6,7 +6,9 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Script words for the special plays: "debug play-pad N" puts the player on the pad of play N
-/// (4 sunbathing, 5 fireworks, 6 stage), where it then stands as a player would; "debug play N"
+/// (1 the UFO's pay spot, 4 sunbathing, 5 fireworks, 6 stage, 7 the wonder's pay spot, 13 the first
+/// meteor box lying), where it
+/// then stands as a player would; "debug play N"
 /// starts play N at once (1 a UFO flies in, 13 a meteor falls, 14 the customer boost, 7 the
 /// wonder is bought). The figure
 /// <c>playState</c> tells a script what the plays of the map are doing.
@@ -35,9 +37,16 @@ public static class PlaysDebugCommands
 
     private static void GoToPad(Scene? scene, int play)
     {
-        var pad = Pad(play) ?? throw new InvalidOperationException($"play {play} has no pad on this map (or it is not open)");
+        var plays = GamePlayManager.Instance;
+        var pad = Pad(play)?.Transform ?? (play switch
+        {
+            GamePlayManager.PlayUfo => plays.UfoPad?.Transform,
+            GamePlayManager.PlayWonder => plays.TheWonder?.PaySpot?.Transform,
+            GamePlayManager.PlayMeteorite => plays.TheFallMeteorite?.Points.FirstOrDefault(p => p.Entity.IsAlive())?.Entity?.Transform,
+            _ => null,
+        }) ?? throw new InvalidOperationException($"play {play} has no pad on this map now (or it is not open)");
         var player = scene?.GetPlayer() ?? throw new InvalidOperationException("no player on the map");
-        player.SetPosition(pad.Transform.Position + new Vector3(0, 0, -0.3f));
+        player.SetPosition(pad.Position + new Vector3(0, 0, -0.3f));
     }
 
     private static void Start(int play)
@@ -70,6 +79,7 @@ public static class PlaysDebugCommands
             ["resting"] = plays.TheSunBath?.IsResting ?? false,
             ["gameSpeed"] = MathF.Round(GameEntry.Base?.GameSpeed ?? 1f, 2),
             ["launching"] = plays.TheFireworks?.IsLaunching ?? false,
+            ["rockets"] = plays.TheFireworks?.RocketsShown ?? false,
             ["buff"] = plays.TheFireworks?.CurrentTime ?? 0,
             ["show"] = plays.TheStage?.IsShowRunning ?? false,
             ["viewers"] = plays.TheStage?.ViewerList.Count ?? 0,

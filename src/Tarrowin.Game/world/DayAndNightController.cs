@@ -64,6 +64,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
     // a map left within the scene-load delay must not have its objects registered afterwards.
     private bool _running;
     private int _loadRun;
+    private bool _subscribed;
 
     public enum TimeState
     {
@@ -100,8 +101,9 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         _switchTime = ParseInt(Game.GetConstValue(ConstId.HalfDaySeconds));
         _factor = _switchTime == 0 ? 0 : 86400 / (2 * _switchTime);
 
-        if (GameEntry.Event is { } events)
+        if (!_subscribed && GameEntry.Event is { } events)
         {
+            _subscribed = true;
             EventExtension.Subscribe(events, CustomEventType.UnlockBuilding, OnUnlockBuilding);
             EventExtension.Subscribe(events, CustomEventType.SpecailPlayUnlock, OnUnlockSpecailPlay);
             EventExtension.Subscribe(events, CustomEventType.BuildingChangeModel, OnBuildingChangeModel);
@@ -116,17 +118,17 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         _serilizeTimeId = TimerManager.Instance.AddTimer(SaveInterval, 0, 0, SerilizeItem);
         _timerForADay = GetRealTime();
 
-        _moringStart = Hours(21);
-        _moringEnd = Hours(22);
-        _duskStart = Hours(23);
-        _duskEnd = Hours(24);
+        _moringStart = Hours(ConstId.MorningStart);
+        _moringEnd = Hours(ConstId.MorningEnd);
+        _duskStart = Hours(ConstId.DuskStart);
+        _duskEnd = Hours(ConstId.DuskEnd);
         _moringMiddle = (_moringStart + _moringEnd) / 2f;
         _duskMiddle = (_duskStart + _duskEnd) / 2f;
         _moringFadeTime = _moringMiddle - _moringStart;
         _duskFadeTime = _duskMiddle - _duskStart;
         timeStateNow = PhaseAt(_timerForADay, timeStateNow);
-        _lightOnTime = Hours(26);
-        _lightOffTime = Hours(25);
+        _lightOnTime = Hours(ConstId.LampsOn);
+        _lightOffTime = Hours(ConstId.LampsOff);
         _running = true;
         _loadRun++;
     }
@@ -233,8 +235,9 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
 
     public void Shut()
     {
-        if (GameEntry.Event is { } events)
+        if (_subscribed && GameEntry.Event is { } events)
         {
+            _subscribed = false;
             EventExtension.Unsubscribe(events, CustomEventType.UnlockBuilding, OnUnlockBuilding);
             EventExtension.Unsubscribe(events, CustomEventType.SpecailPlayUnlock, OnUnlockSpecailPlay);
             EventExtension.Unsubscribe(events, CustomEventType.BuildingChangeModel, OnBuildingChangeModel);
@@ -290,27 +293,25 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
     // ---- lamps ----
 
     /// <summary>The lamps come on: light areas on, glows shown, brighter materials, glowing apples and bills.</summary>
-    public void SwitchToNight()
-    {
-        IsLightOff = false;
-        foreach (var area in _lightArea) area.SetLit(true);
-        foreach (var lamp in _fakeLights) ShowGlow(lamp, true);
-        foreach (var mod in _modifies)
-            if (mod.IsAlive()) mod.ChangeColor();
-        ChangeItemColor(AppleItem, NightIntensity);
-        ChangeItemColor(CashItem, NightIntensity);
-    }
+    public void SwitchToNight() => SetLamps(on: true);
 
     /// <summary>The lamps go off.</summary>
-    public void SwitchToDay()
+    public void SwitchToDay() => SetLamps(on: false);
+
+    private void SetLamps(bool on)
     {
-        IsLightOff = true;
-        foreach (var area in _lightArea) area.SetLit(false);
-        foreach (var lamp in _fakeLights) ShowGlow(lamp, false);
+        IsLightOff = !on;
+        foreach (var area in _lightArea) area.SetLit(on);
+        foreach (var lamp in _fakeLights) ShowGlow(lamp, on);
         foreach (var mod in _modifies)
-            if (mod.IsAlive()) mod.Revert();
-        ChangeItemColor(AppleItem, 0);
-        ChangeItemColor(CashItem, 0);
+        {
+            if (!mod.IsAlive()) continue;
+            if (on) mod.ChangeColor();
+            else mod.Revert();
+        }
+        float intensity = on ? NightIntensity : 0;
+        ChangeItemColor(AppleItem, intensity);
+        ChangeItemColor(CashItem, intensity);
     }
 
     private static void ShowGlow(SceneObject? lamp, bool show)

@@ -138,40 +138,54 @@ public sealed partial class Scene
     private void ManagerInit()
     {
         StartTrace.Clear();
-        Trace(StartTrace, "NpcModule"); NpcModule.Instance.Load(SceneId);
-        Trace(StartTrace, "BuildingModule"); BuildingModule.Instance.Load(SceneId);
-        Trace(StartTrace, "FlyManager"); FlyManager.Instance.Init();
-        Trace(StartTrace, "SpawnerManager"); SpawnerManager.Instance.Init();
-        Trace(StartTrace, "HUDManager"); HUDManager.Instance.Init();
-        Trace(StartTrace, "GamePlayManager"); GamePlayManager.Instance.Init(this);
-        Trace(StartTrace, "RevenuePlusModule"); RevenuePlusModule.Instance.Init(this);
-        Trace(StartTrace, "EmotionModule"); EmotionModule.Instance.Init();
-        Trace(StartTrace, "MountainSystem"); MountainSystem.Instance.Init();
-        Trace(StartTrace, "GoldMountainSystem"); GoldMountainSystem.Instance.Init();
-        Trace(StartTrace, "FloatingTextManager"); FloatingTextManager.Instance.Init();
-        Trace(StartTrace, "OfflineRewardManager"); OfflineRewardManager.Instance.Init();
-        Trace(StartTrace, "GuideManager"); GuideManager.Instance.Init();
-        Trace(StartTrace, "GetPlayerPostionManager"); GetPlayerPostionManager.Instance.Init();
+        Call(StartTrace, NpcModule.Instance.Load, SceneId);
+        Call(StartTrace, BuildingModule.Instance.Load, SceneId);
+        Call(StartTrace, FlyManager.Instance.Init);
+        Call(StartTrace, SpawnerManager.Instance.Init);
+        Call(StartTrace, HUDManager.Instance.Init);
+        Call(StartTrace, GamePlayManager.Instance.Init, this);
+        Call(StartTrace, RevenuePlusModule.Instance.Init, this);
+        Call(StartTrace, EmotionModule.Instance.Init);
+        Call(StartTrace, MountainSystem.Instance.Init);
+        Call(StartTrace, GoldMountainSystem.Instance.Init);
+        Call(StartTrace, FloatingTextManager.Instance.Init);
+        Call(StartTrace, OfflineRewardManager.Instance.Init);
+        Call(StartTrace, GuideManager.Instance.Init);
+        Call(StartTrace, GetPlayerPostionManager.Instance.Init);
     }
 
     private void ManagerClear()
     {
         StopTrace.Clear();
-        Trace(StopTrace, "FlyManager"); FlyManager.Instance.Shut();
-        Trace(StopTrace, "NpcModule"); NpcModule.Instance.Shut();
-        Trace(StopTrace, "BuildingModule"); BuildingModule.Instance.Shut();
-        Trace(StopTrace, "SpawnerManager"); SpawnerManager.Instance.Shut();
-        Trace(StopTrace, "HUDManager"); HUDManager.Instance.Shut();
-        Trace(StopTrace, "GamePlayManager"); GamePlayManager.Instance.Shut();
-        Trace(StopTrace, "EmotionModule"); EmotionModule.Instance.Shut();
-        Trace(StopTrace, "MountainSystem"); MountainSystem.Instance.Shut();
-        Trace(StopTrace, "GoldMountainSystem"); GoldMountainSystem.Instance.Shut();
-        Trace(StopTrace, "FloatingTextManager"); FloatingTextManager.Instance.Shut();
-        Trace(StopTrace, "GuideManager"); GuideManager.Instance.Shut();
-        Trace(StopTrace, "GetPlayerPostionManager"); GetPlayerPostionManager.Instance.Shut();
+        Call(StopTrace, FlyManager.Instance.Shut);
+        Call(StopTrace, NpcModule.Instance.Shut);
+        Call(StopTrace, BuildingModule.Instance.Shut);
+        Call(StopTrace, SpawnerManager.Instance.Shut);
+        Customer.ForgetCheckoutQueues();
+        Call(StopTrace, HUDManager.Instance.Shut);
+        Call(StopTrace, GamePlayManager.Instance.Shut);
+        Call(StopTrace, EmotionModule.Instance.Shut);
+        Call(StopTrace, MountainSystem.Instance.Shut);
+        Call(StopTrace, GoldMountainSystem.Instance.Shut);
+        Call(StopTrace, FloatingTextManager.Instance.Shut);
+        Call(StopTrace, GuideManager.Instance.Shut);
+        Call(StopTrace, GetPlayerPostionManager.Instance.Shut);
     }
 
-    private static void Trace(List<string> trace, string name) => trace.Add(name);
+    // The trace names the object each call really went to, so the order tests check the calls themselves.
+    private static void Call(List<string> trace, Action call)
+    {
+        trace.Add(Receiver(call));
+        call();
+    }
+
+    private static void Call<T>(List<string> trace, Action<T> call, T argument)
+    {
+        trace.Add(Receiver(call));
+        call(argument);
+    }
+
+    private static string Receiver(Delegate call) => call.Target?.GetType().Name ?? call.Method.DeclaringType?.Name ?? "?";
 
     private void OnLoadSceneUpdate(object? sender, GameEventArgs e) { }
     private void OnLoadSceneDependencyAsset(object? sender, GameEventArgs e) { }

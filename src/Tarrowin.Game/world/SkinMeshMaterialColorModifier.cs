@@ -47,6 +47,10 @@ public sealed class SkinMeshMaterialColorModifier : Behaviour
     private static bool IsAttachPoint(string name) =>
         name == "ItemAttach" || name.StartsWith("Bone", StringComparison.Ordinal) || name == "firepoint";
 
+    // A character taken off the map (back to its pool, or hidden) while brightened would come
+    // back lit by day: it gets its own colours back as it goes.
+    protected override void OnDisable() => Revert();
+
     public void ChangeColor() => Apply(TargetIntensity);
 
     public void Revert() => Apply(SrcIntensity);

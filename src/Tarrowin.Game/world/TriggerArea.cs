@@ -35,6 +35,14 @@ public sealed class TriggerArea : Behaviour
         Owner.TriggerExit(role, Transform);
     }
 
+    /// <summary>Makes <paramref name="owner"/> the owner of the trigger area on <paramref name="go"/>, adding one when it has none.</summary>
+    public static void OwnOne(SceneObject? go, ITriggerAreaOwner owner)
+    {
+        if (go == null) return;
+        var area = go.GetComponent<TriggerArea>() ?? go.AddComponent<TriggerArea>();
+        area.Owner = owner;
+    }
+
     /// <summary>Makes <paramref name="owner"/> the owner of every trigger area under <paramref name="root"/>, inactive ones too.</summary>
     public static void Own(SceneObject root, ITriggerAreaOwner owner)
     {

@@ -223,11 +223,16 @@ public class Customer : Npc
 
     private static readonly Dictionary<CashRigster, WaitArea?> _checkoutQueues = [];
 
+    /// <summary>Registers whose queue is known (tests read it).</summary>
+    internal static int KnownCheckoutQueues => _checkoutQueues.Count;
+
+    /// <summary>The map is left: its registers are gone with it.</summary>
+    internal static void ForgetCheckoutQueues() => _checkoutQueues.Clear();
+
     /// <summary>The queue among the register's children, looked up once (seated guests ask every frame while it is full).</summary>
-    private static WaitArea? CheckoutQueue(CashRigster register)
+    internal static WaitArea? CheckoutQueue(CashRigster register)
     {
         if (_checkoutQueues.TryGetValue(register, out var known) && (known == null || known.IsAlive())) return known;
-        if (_checkoutQueues.Count > 16) _checkoutQueues.Clear(); // registers of maps left behind
         return _checkoutQueues[register] = register.SceneObject.GetComponentInChildren<WaitArea>(true);
     }
 

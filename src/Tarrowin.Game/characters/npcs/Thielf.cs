@@ -230,13 +230,10 @@ public sealed class Thielf : Npc
         var dir = new Vector3(f.X * MathF.Cos(angle) + f.Z * MathF.Sin(angle), 0, -f.X * MathF.Sin(angle) + f.Z * MathF.Cos(angle));
         var end = root.Position + dir * GameRandom.Range(1, 3);
         end.Y = 0.5f;
-        var fly = FlyManager.Instance.GetFlyParams();
-        fly.trans = bill.Transform;
-        fly.startPos = bill.Transform.Position;
-        fly.endPos = end;
-        fly.controllerYDif = 2;
-        fly.druation = 0.3f;
-        fly.callBack = () =>
+        // Up to a point 2 m over the middle of the way and down to the end, in straight legs.
+        var start = bill.Transform.Position;
+        var mid = (start + end) / 2 + new Vector3(0, 2, 0);
+        bill.Transform.TweenPath([start, mid, end], 0.3f).OnComplete(() =>
         {
             if (!bill.IsAlive()) return;
             if (player == null || !player.IsAlive())
@@ -248,8 +245,7 @@ public sealed class Thielf : Npc
             follow.Target = player;
             follow.Duration = 0.2f + 0.02f * index;
             follow.Begin();
-        };
-        FlyManager.Instance.AddFlyParam(fly, null);
+        });
     }
 
     /// <summary>The thief got away with the money: the investigation starts over.</summary>

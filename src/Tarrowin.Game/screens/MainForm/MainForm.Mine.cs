@@ -292,6 +292,7 @@ public sealed partial class MainForm
     {
         UIFunc.ShowSpecialTip([LanguageTool.GetLang(200236), LanguageTool.GetLang(200237)]);
         Global.Instance.FirstStrengthPlayer = false;
+        PlayFigures.Ran(Global.Instance.CurrentSceneId, GamePlayManager.PlayBoostPlayer);
         var player = ThePlayer;
         var row = _strengthPlayerRow;
         if (player != null && row != null)

@@ -104,6 +104,9 @@ public sealed partial class MainForm
     private void OnFishPlayClick()
     {
         var plays = GamePlayManager.Instance;
+        // The button can show without a fishing farm (the debug layout shows every button): there
+        // is then nothing to fish at and no camera to show.
+        if (plays.FishBuild == null) return;
         if (plays.FishBuild is { } farm && farm.IsFull())
         {
             Tip(68);
@@ -123,6 +126,24 @@ public sealed partial class MainForm
         JumpSunBathBtn?.SceneObject.SetActive(on);
         SunBathProgress?.SetActive(on);
         if (on) Firework?.SetActive(false);
+    }
+
+    private Image? _sunBathFill;
+    private Label? _sunBathText;
+    private int _sunBathShownSeconds = -1;
+
+    /// <summary>While the rest runs, the bar fills with the real seconds rested and names the seconds left.</summary>
+    private void SunBathProgressStep()
+    {
+        if (SunBathProgress == null || !SunBathProgress.ActiveSelf || GamePlayManager.Instance.TheSunBath is not { } sun) return;
+        _sunBathFill ??= SunBathProgress.Transform.Find("Fill")?.SceneObject.GetComponent<Image>();
+        _sunBathText ??= SunBathProgress.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
+        float total = Math.Max(0.01f, sun.SleepTime);
+        if (_sunBathFill != null) _sunBathFill.FillAmount = Math.Clamp(sun.CurrentSleepTimer / total, 0f, 1f);
+        int left = (int)MathF.Ceiling(Math.Max(0f, total - sun.CurrentSleepTimer));
+        if (_sunBathText == null || left == _sunBathShownSeconds) return;
+        _sunBathShownSeconds = left;
+        _sunBathText.Text = TimeUtils.FormatTime(left);
     }
 
     private void OnJumpSunBathClick()

@@ -125,6 +125,7 @@ public sealed partial class MainForm : UGuiForm
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         if (_game == null || _game.IsStop) return;
         FireworkCountdownStep(elapseSeconds);
+        SunBathProgressStep();
         DetectiveTimeoutStep(elapseSeconds);
         StrengthCooldownStep(elapseSeconds);
     }

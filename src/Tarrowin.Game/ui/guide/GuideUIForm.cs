@@ -78,6 +78,9 @@ public sealed class GuideUIForm : UGuiForm
     {
         base.OnOpen(userData);
         Instance = this;
+        // What stands at the opening is the director's to announce (or needs no words).
+        _shownStep = Step;
+        _staleFrames = 0;
         canvas = Transform.Parent?.Parent?.SceneObject.GetComponent<Canvas>() ?? SceneObject.GetComponent<Canvas>()?.RootCanvas;
         _camera = canvas?.WorldCamera;
         _game = ProcedureMain.Current?.GetGame();
@@ -127,8 +130,35 @@ public sealed class GuideUIForm : UGuiForm
 
     // ---- the tutorial and the mine guide ----
 
-    private void OnShowInGuide(object? sender, GameEventArgs e)
+    private void OnShowInGuide(object? sender, GameEventArgs e) => ShowTutorialStep();
+
+    private void OnShowMineGuide(object? sender, GameEventArgs e) => ShowMineStep();
+
+    // The step the words on screen belong to, and how many frames in a row the stored step has
+    // differed from it. The director announces every step it sets, a frame later; a step set
+    // otherwise (the debug unlock stores 10) takes the step's words away once it has stood for
+    // two frames. Words of a hint (a task hint, a first-UFO hint) are not the step's and stay.
+    private int _shownStep = int.MinValue;
+    private int _staleFrames;
+    private bool _wordsOfStep;
+
+    private void FollowTheStep()
     {
+        if (Step == _shownStep) { _staleFrames = 0; return; }
+        if (++_staleFrames < 2) return;
+        _staleFrames = 0;
+        _shownStep = Step;
+        if (!_wordsOfStep) return;
+        _wordsOfStep = false;
+        SetWordButton(false);
+        RemoveCleanArrows();
+        CloseLineAndWordGuidance();
+    }
+
+    private void ShowTutorialStep()
+    {
+        _shownStep = Step;
+        _wordsOfStep = true;
         SetWordButton(false);
         CloseLineAndWordGuidance();
         switch (Step)
@@ -179,8 +209,10 @@ public sealed class GuideUIForm : UGuiForm
         }
     }
 
-    private void OnShowMineGuide(object? sender, GameEventArgs e)
+    private void ShowMineStep()
     {
+        _shownStep = Step;
+        _wordsOfStep = true;
         SetWordButton(false);
         CloseLineAndWordGuidance();
         switch (Step)
@@ -268,6 +300,7 @@ public sealed class GuideUIForm : UGuiForm
 
     private void OnShowGuide(object? sender, GameEventArgs e)
     {
+        _wordsOfStep = false;
         SetWordButton(false);
         var (show, wordId, target) = GameEvents.ShowGuide.Read(e);
         if (show && wordId is { } word && target is { } point) LineAndWordGuidance(word, point);
@@ -276,6 +309,7 @@ public sealed class GuideUIForm : UGuiForm
 
     private void OnShowTaskGuide(object? sender, GameEventArgs e)
     {
+        _wordsOfStep = false;
         if (GameEvents.ShowTaskeGuide.Read(e))
         {
             SetWordButton(true);
@@ -462,6 +496,7 @@ public sealed class GuideUIForm : UGuiForm
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         if (canvas == null || CurrentScene?.GetPlayer() == null) return;
+        FollowTheStep();
         if (GamePlayManager.Instance.IsPlaying)
         {
             if (_pageCanvas != null) _pageCanvas.Enabled = false;
