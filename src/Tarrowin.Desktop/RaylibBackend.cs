@@ -304,7 +304,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (Raylib.ExportImage(image, path)) Log.Info($"screenshot written: {path}");
+                if (Raylib.ExportImage(image, path)) Log.Notice($"screenshot written: {path}");
                 else Fail($"cannot write the screenshot {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
