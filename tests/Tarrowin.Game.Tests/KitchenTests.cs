@@ -97,6 +97,31 @@ public class KitchenTests
     }
 
     [Fact]
+    public void ThePlayerStandingAtTheCookingSpotForASecondTakesThePostFromAWorkingCook()
+    {
+        using var run = new EconomyRun();
+        var k = EconomyRun.Kitchen(CookType.Cook, Apple);
+        var cook = new Role(3901);
+        k.ChargedManager.Worker = cook;
+        cook.ChargedManager = k.ChargedManager;
+        int breaks = 0;
+        k.ChargedManager.AIWorkBreakHandle = () => breaks++;
+        var spot = new Tarrowin.Engine.Scene.SceneObject("CookArea") { Tag = Kitchen.CookAreaTag };
+
+        var player = run.Player;
+        k.TriggerStay(player, spot.Transform);
+        Assert.Same(player, k.ChargedManager.StayCharged);
+        k.Tick(0.5f);
+        Assert.Same(cook, k.ChargedManager.Worker); // half a second: the cook still works
+        k.Tick(0.6f);
+        Assert.Same(player, k.ChargedManager.Worker);
+        Assert.Same(k.ChargedManager, player.ChargedManager);
+        Assert.Null(cook.ChargedManager);
+        Assert.Equal(1, breaks);                    // the cook's work was broken off
+        Assert.Equal(k.WorkPosition!.Position, player.GetRoot()!.Position);
+    }
+
+    [Fact]
     public void LackEntriesCountOnlyGoodsThatCanBeHadAndTheWeightFollowsTheEmptyContainers()
     {
         using var run = new EconomyRun();
