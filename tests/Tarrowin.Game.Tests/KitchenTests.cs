@@ -122,6 +122,31 @@ public class KitchenTests
     }
 
     [Fact]
+    public void SwitchingToTheBigEatersHelperPutsThePotsGoodBackAndItsOrderFirst()
+    {
+        using var run = new EconomyRun();
+        var k = EconomyRun.Kitchen(CookType.Cook, Apple);
+        k.PutItem(EconomyRun.Good(Apple), null);
+        var seat = EconomyRun.Seat();
+        var other = EconomyRun.Seat();
+        k.PlaceOrder(seat);
+        k.PlaceOrder(other);
+        k.ChargedManager.Worker = run.Player;
+        for (int f = 0; f < 300 && !(k.CookState == CookState.CS_COOKING && k.CurrentFoodOrdel?.Original != null); f++) run.Frames(1);
+        Assert.Equal(CookState.CS_COOKING, k.CookState);
+        var inPot = k.CurrentFoodOrdel!.Original!.go!;
+        int recycled = SPool.RecycleCount(inPot);
+
+        k.DynamicSwitchHelper(typeof(SuperHelper));
+        Assert.Equal(recycled + 1, SPool.RecycleCount(inPot)); // the good in the pot went back to its pool
+        Assert.Same(seat, k.Orders.First!.Value.SitState);      // its seat is served first afterwards
+        Assert.Same(other, k.Orders.Last!.Value.SitState);
+        Assert.IsType<SuperHelper>(k.KitchenHelper);
+        Assert.Equal(CookState.CS_COOK_NONE, k.CookState);
+        Assert.Null(k.CurrentFoodOrdel);
+    }
+
+    [Fact]
     public void LackEntriesCountOnlyGoodsThatCanBeHadAndTheWeightFollowsTheEmptyContainers()
     {
         using var run = new EconomyRun();
