@@ -2,6 +2,7 @@ using BrenvoSdk;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tasks;
@@ -334,6 +335,8 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
         Keep();
         SetNextPlace(_total);
         EconomyFigures.Paid(price);
+        // Money coming into the game; the kill tool in tools/ balances the books with these lines.
+        Log.Info($"money in: {price.ToString(CultureInfo.InvariantCulture)} cash paid onto the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)}");
         // A price below one bill flies nothing: nothing would land to let the customer go.
         if (count == 0) FinishCheckout(customer);
     }
@@ -470,6 +473,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
             FlyManager.Instance.AddFlyParam(fly, null);
         }
         _bills.Clear();
+        Log.Info($"money out: {_total.ToString(CultureInfo.InvariantCulture)} cash taken from the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)} by a thief");
         thief.Money = _total;
         _total = 0;
         Save();

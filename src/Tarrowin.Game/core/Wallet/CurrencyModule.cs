@@ -134,6 +134,10 @@ public sealed class CurrencyModule
         _changes++;
         GameEvents.RefreshCash.Raise(this, type, currencyType);
         if (type == CostType.NONE || ((int)type >= 20001 && (int)type <= 20004)) return;
+        // Rewards bring money into the game, purchases take it out; moves between the wallet,
+        // the piles and the pay spots (the reasons above) are neither.
+        if (currencyType == CurrencyType.Cash && next != held)
+            Log.Info($"money {(next > held ? "in" : "out")}: {Math.Abs((long)next - held).ToString(CultureInfo.InvariantCulture)} cash, reason {type}");
         int kind = currencyType == CurrencyType.Cash ? 1 : currencyType == CurrencyType.Ore ? 2 : 0;
         // Read without making entries: a report must not add currencies to the stored wallet.
         AdManager.Instance?.SendCashChangeEvent(Global.Instance.CurrentSceneId, Held(CurrencyType.Cash),

@@ -1,3 +1,4 @@
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Framework.Localization;
 
@@ -24,7 +25,11 @@ public static class MainScreenDebugCommands
 
     public static void Register()
     {
-        WorldDebugCommands.Add("give-cash", (_, n) => CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, n, CostType.NONE));
+        WorldDebugCommands.Add("give-cash", (_, n) =>
+        {
+            CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, n, CostType.NONE);
+            Log.Info($"money in: {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} cash given by debug give-cash");
+        });
         WorldDebugCommands.Add("give-ore", (_, n) => CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, n, CostType.NONE));
         WorldDebugCommands.Add("burst", (_, n) =>
         {
