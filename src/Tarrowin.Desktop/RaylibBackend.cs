@@ -313,7 +313,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
                 if (Raylib.ExportImage(image, path))
                 {
                     _screenshotsWritten++;
-                    Log.Info($"screenshot written: {path}");
+                    Log.Notice($"screenshot written: {path}");
                 }
                 else Fail($"cannot write the screenshot {path}");
             }

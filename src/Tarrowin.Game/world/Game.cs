@@ -32,6 +32,7 @@ public sealed class Game
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
         RunReport.AddFigure("player.position", PlayerFigures.Position);
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
+        RunReport.AddFigure("player.hidden", () => PlayerFigures.Hidden());
         RunReport.AddFigure("player.canSteer", () => PlayerFigures.CanSteer());
         RunReport.AddFigure("cameraTours", CameraTourFigures.Figure);
         RunReport.AddFigure("guideStep", () => Global.Instance.GuideStape);
