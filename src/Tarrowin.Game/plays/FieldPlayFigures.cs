@@ -21,6 +21,9 @@ public static class FieldPlayFigures
             ["standing"] = MountainSystem.Instance.StandingCount(),
             ["stonesBroken"] = MountainSystem.Instance.BrokenCount,
             ["gemsPicked"] = Gem.PickedCount,
+            ["upDialog"] = Shown("MineUpUi"),
+            ["upCard"] = Shown("MineUpSucces"),
+            ["playerLevel"] = ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer()?.Level ?? 0,
         });
         RunReport.AddFigure("grasshoppers", static () =>
         {
@@ -60,6 +63,8 @@ public static class FieldPlayFigures
             ["ore"] = OreCollected,
         });
     }
+
+    private static int Shown(string form) => GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(form)) == true ? 1 : 0;
 
     /// <summary>Runs the static constructor, so the figures are listed from the start of the run.</summary>
     internal static void Touch() { }

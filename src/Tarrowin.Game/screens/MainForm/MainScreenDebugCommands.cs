@@ -10,7 +10,7 @@ namespace BrenvoGames;
 /// flies into the counter, "debug tip N" shows word N as a special tip, "debug warning N" announces grasshoppers in N seconds, "debug guide-step N"
 /// stores the tutorial step, "debug maps N" unlocks maps 1 to N for the map button, "debug
 /// handbook 1" makes the handbook available, "debug language 1" switches to simplified Chinese
-/// (0 to English), and
+/// (0 to English), "debug player-level N" sets the player's level, and
 /// "debug main-buttons 1" shows every button of the main screen.
 /// </summary>
 public static class MainScreenDebugCommands
@@ -56,6 +56,11 @@ public static class MainScreenDebugCommands
             for (int map = 1; map <= n; map++) Global.Instance.AddUnlockScene(map);
             Global.Instance.SetBoolCache("SceneTrriger", true);
             CurrentMainForm()?.RefreshButtons();
+        });
+        WorldDebugCommands.Add("player-level", (_, n) =>
+        {
+            NpcModule.Instance.NpcLevelUpTo((int)RoleType.Player, n);
+            ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer()?.LevelUpChange();
         });
         WorldDebugCommands.Add("main-buttons", (_, _) => CurrentMainForm()?.ShowEveryButton());
     }

@@ -1,0 +1,101 @@
+using BrenvoGames;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>The mine's upgrade dialog and its success card on map 1's real mine-level table (level 2: player level 2, 50 ore).</summary>
+[Collection(GameCoreCollection.Name)]
+public sealed class MineScreenTests : IDisposable
+{
+    private readonly WorldRun _run = new();
+    private int _resets;
+
+    public MineScreenTests() =>
+        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.ResetMineTip, (_, _) => _resets++);
+
+    public void Dispose() => _run.Dispose();
+
+    private static MountainSystem Mine => MountainSystem.Instance;
+    private static int Ore => CurrencyModule.Instance.GetCurrency(CurrencyType.Ore);
+    private static bool IsOpen(string form) => GameEntry.UI!.HasUIForm(AssetUtility.GetUIFormAsset(form));
+
+    private MineUpUi Open(int playerLevel, int ore)
+    {
+        _run.Scene.GetPlayer()!.Level = playerLevel;
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, ore - Ore, CostType.NONE);
+        GameEntry.UI!.OpenUIForm(AssetUtility.GetUIFormAsset("MineUpUi"), "Default");
+        _run.Seconds(0.1f);
+        return (MineUpUi)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MineUpUi"))!.Logic;
+    }
+
+    private static bool Shown(Component? widget) => widget != null && widget.SceneObject.ActiveInHierarchy;
+    private static SceneObject Child(GMButton button, string path) => button.Transform.Find(path)!.SceneObject;
+
+    private static bool TipSays(string text) =>
+        GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("CommonTipUI"))!.Logic.GetComponentsInChildren<Label>(true).Any(l => l.Text == text);
+
+    [Theory]
+    [InlineData(1, 500, "Reach player level 2 first")] // level too low: the level needed, whatever the wallet
+    [InlineData(2, 49, "Not enough money!")]            // one ore short
+    public void AGatedOrShortUpgradeSaysWhyAndSpendsNothing(int playerLevel, int ore, string tip)
+    {
+        var dialog = Open(playerLevel, ore);
+        Assert.Equal(playerLevel >= 2, dialog.CanUpgrade);
+        Assert.Equal(playerLevel < 2, Child(dialog.UpBtn!, "State2").ActiveSelf);
+        if (playerLevel < 2) Assert.Equal("2", Child(dialog.UpBtn!, "State2/Text").GetComponent<Label>()!.Text);
+        _resets = 0;
+        dialog.UpBtn!.OnClick.Invoke();
+        _run.Seconds(0.3f);
+        Assert.True(TipSays(tip));
+        Assert.Equal(1, Mine.MountainLevel);
+        Assert.Equal(ore, Ore);
+        Assert.Equal(0, _resets);
+        Assert.True(IsOpen("MineUpUi"));
+        Assert.False(IsOpen("MineUpSucces"));
+    }
+
+    [Fact]
+    public void APaidUpgradeRaisesTheMineTakesTheOreStoresBothAndShowsTheCard()
+    {
+        var dialog = Open(2, 50);
+        Assert.Equal("1", dialog.DecOneText!.Text[^1..]);
+        Assert.Equal("2", dialog.DecOneUpText!.Text);
+        Assert.Equal("50", dialog.CurrencyText!.Text);
+        _resets = 0;
+        dialog.UpBtn!.OnClick.Invoke();
+        _run.Seconds(0.1f);
+        Assert.Equal(2, Mine.MountainLevel);
+        Assert.Equal(0, Ore);
+        Assert.Equal(1, _resets);
+        Assert.False(IsOpen("MineUpUi"));
+        var card = (MineUpSuccess)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MineUpSucces"))!.Logic;
+        Assert.Equal("2", card.DecOneValueText!.Text);
+        Assert.Equal("10", card.DecTwoValueText!.Text);
+        Assert.Equal("Red Ore", card.MinName!.Text);
+        // The level and its payment are on the disk together, with no save asked for after them.
+        var stored = File.ReadAllText(Path.Combine(_run.SaveDir, "settings.json"));
+        var values = System.Text.Json.JsonDocument.Parse(stored).RootElement.GetProperty("values");
+        Assert.Matches(@"\b2\b", values.GetProperty("1_MountainLevel").GetRawText());
+        var wallet = System.Text.Json.JsonDocument.Parse(values.GetProperty(CurrencyModule.Key).GetProperty("string").GetString()!);
+        Assert.Equal(0, wallet.RootElement.GetProperty("3").GetInt32());
+        card.EnterBtn!.OnClick.Invoke();
+        Assert.False(IsOpen("MineUpSucces"));
+    }
+
+    [Fact]
+    public void AtTheTopLevelTheDialogShowsTheTopLinesAndItsButtonIsOff()
+    {
+        while (Mine.MountainLevel < 4) Mine.AddMounLevel();
+        var dialog = Open(9, 100000);
+        Assert.False(dialog.CanUpgrade);
+        Assert.True(Shown(dialog.DecOneMaxText) && Shown(dialog.DecTwoMaxText));
+        Assert.False(Shown(dialog.DecOneText) || Shown(dialog.DecTwoText) || Shown(dialog.CurrencyText));
+        Assert.False(dialog.UpBtn!.Interactable);
+        Assert.True(Child(dialog.UpBtn, "State1").ActiveSelf);
+        Assert.False(Child(dialog.UpBtn, "State2").ActiveSelf);
+        dialog.UpBtn.OnClick.Invoke();
+        Assert.Equal(4, Mine.MountainLevel);
+        Assert.Equal(100000, Ore);
+    }
+}
