@@ -89,7 +89,7 @@ public sealed class Game
         "RichManTaxUI",
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
-        "OfflineRewardUI", "CommentBoxUI",
+        "CommentBoxUI",
         "WeaponUI", "MineUpUi",
         "LuckyBagUI", "StagePlayUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
