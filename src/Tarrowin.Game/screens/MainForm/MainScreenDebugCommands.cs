@@ -59,6 +59,7 @@ public static class MainScreenDebugCommands
             CurrentMainForm()?.RefreshButtons();
         });
         OfflineRewardUI.RegisterFigure();
+        SettingForm.RegisterFigure();
         WorldDebugCommands.Add("away", (_, n) =>
         {
             // The clock moves on by N seconds and the offline reward is read again, as the map
