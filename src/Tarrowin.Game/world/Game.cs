@@ -87,11 +87,11 @@ public sealed class Game
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
         "RichManTaxUI",
-        "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
+        "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
         "WeaponUI", "MineUpUi",
-        "LuckyBagUI", "StagePlayUI", "WondersPanel", "MeltingFurnaceUpUI",
+        "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
     /// <summary>
