@@ -163,6 +163,36 @@ public sealed class ProgressionTests
     }
 
     [Fact]
+    public void SteppingOffAnUnlockSpotReportsWhatWasPaidOnceAndSavesWhatIsLeft()
+    {
+        using var run = new WorldRun();
+        var host = new RecordingHost();
+        BrenvoSdk.HostServices.Of(run.World).Bridge = host;
+        var spotAt = Tool.GetPointFromString(LockingData.Row(10001)!.Position); // costs 20 cash
+        SetCash(12);
+        PutPlayer(run, Off);
+        Steps(run, 20); // the spot of an unlock point is armed 0.3 s after it is laid out
+        PutPlayer(run, spotAt);
+        Steps(run, 100); // fills, pays 12, then waits for more
+        Assert.Empty(host.EventsNamed("CashChanged"));
+        PutPlayer(run, Off);
+        Steps(run, 3);
+        var reports = host.EventsNamed("CashChanged").ToList();
+        Assert.Single(reports);
+        Assert.Contains("\"num\":\"-12\"", reports[0]);
+        Assert.Contains("\"reason\":\"20003\"", reports[0]); // an unlocked building
+        var stored = LockingData.FromJson(Global.Instance.GetStringCache(LockingData.Key(1), ""))!;
+        Assert.Equal(8, stored.currentLockList["10001"].Single().Count);
+
+        // On again with an empty wallet and off: nothing more was paid, nothing is reported.
+        PutPlayer(run, spotAt);
+        Steps(run, 80);
+        PutPlayer(run, Off);
+        Steps(run, 3);
+        Assert.Single(host.EventsNamed("CashChanged"));
+    }
+
+    [Fact]
     public void TwoRowsPaySideBySideAndSucceedInTheStepBothReachZero()
     {
         using var run = new WorldRun();
@@ -272,6 +302,18 @@ public sealed class ProgressionTests
         Assert.Equal(2, NpcModule.Instance.GetNpcLv(3));            // the level rises all the same
         Assert.Equal(tours, npcs.Scene.RunningTourCount);           // with no camera visit
         Assert.Equal(0, ActiveEffects(EntityHelper.RoleLevelUpEffect)); // and no effect
+    }
+
+    [Fact]
+    public void ALevelPointWithoutACurrentLevelRowIsStillLaidOut()
+    {
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10002);             // the juice bar's level point 10003 is offered
+        BuildingModule.Instance.SetBuildLv(30001, 99); // a level the table has no row for
+        var record = run.Game.CurrentLockingData!;
+        var spot = UnLockManager.Instance.InitUnLockPoint(record, LockingData.Row(10003)!, [], new Vector3(-7.5f, 0, 1));
+        Assert.NotNull(spot);
+        Assert.Null(spot!.Unlock!.RowBase);
     }
 
     [Fact]

@@ -32,11 +32,11 @@ public static class DamageTool
             var baseline = new SettingStore(folder);
             baseline.Load();
             var baselineKeys = baseline.GetAllSettingNames().ToHashSet();
-            var clean = Boot(store, folder, out _, out var cleanProblem);
+            var clean = Boot(store, folder, out var cleanErrors, out var cleanProblem);
             // Only the keys the save held are compared: a damaged map record rightly leaves
             // the stock of a kitchen it no longer shows unwritten.
             clean = clean.Where(p => baselineKeys.Contains(p.Key)).ToDictionary();
-            if (cleanProblem != null) throw new InvalidOperationException("a clean start failed: " + cleanProblem);
+            if (cleanProblem != null) throw new InvalidOperationException("a clean start failed: " + cleanProblem + "\n" + string.Join("\n", cleanErrors));
             for (int e = 0; e < StoredKeys.All.Length; e++)
             {
                 var entry = StoredKeys.All[e];
@@ -160,12 +160,12 @@ public static class DamageTool
             int frame = 0;
             for (; frame < 600; frame++)
             {
-                world.RunFrame(1f / 60f);
+                world.RunFrame(HeadlessBackend.DefaultFrameStep);
                 if (world.QuitRequested) { problem = $"the start-up stopped (exit {world.ExitCode})"; break; }
                 if (ProcedureMain.Current?.GetGame()?.GetScene() is { IsCompelted: true }) break;
             }
             if (problem == null && frame == 600) problem = "the map did not load within 10 s";
-            for (int i = 0; problem == null && i < 60; i++) world.RunFrame(1f / 60f);
+            for (int i = 0; problem == null && i < 60; i++) world.RunFrame(HeadlessBackend.DefaultFrameStep);
             world.Shutdown();
         }
         catch (Exception e)

@@ -378,6 +378,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     public void Shut()
     {
         PlayFigures.Listed(_scene?.SceneId ?? 0, this);
+        PlaysDebugCommands.Keep();
         StopUfo();
         _timers.CancelAll();
         _gamePlayState = [];
