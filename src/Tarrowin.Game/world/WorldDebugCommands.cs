@@ -25,6 +25,7 @@ public static class WorldDebugCommands
         MainScreenDebugCommands.Register();
         GuideDebugCommands.Register();
         PlaysDebugCommands.Register();
+        RichManTaxDebugCommands.Register();
         AtmosphereFigures.Register();
     }
 
