@@ -115,7 +115,8 @@ public static class Program
             HostServices.Of(w).HasWindow = !backend.IsHeadless;
             GameLauncher.Boot(w, store, options, installLog: false);
         });
-        Log.Info($"run ended after {runner.FramesRun} frames with exit code {code}");
+        Log.Notice($"the full log is in {Path.Combine(saveDir, FrameworkLogging.LogFileName)}");
+        Log.Notice($"run ended after {runner.FramesRun} frames with exit code {code}");
         return code;
     }
 }

@@ -41,6 +41,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private int _framesMeasured;
     private int _lastDrawn;
     private bool _toggleFullScreen;
+    private int _screenshotsWritten;
     private string _libraryFolder = "";
     private DateTime _openedUtc;
     private int _failedScreenshots;
@@ -143,6 +144,11 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         RunReport.AddFigure("fps", () => Math.Round(MeasuredFramesPerSecond, 1));
         RunReport.AddFigure("cpuMsPerFrame", () => Math.Round(CpuMillisecondsPerFrame, 2));
         RunReport.AddFigure("renderersDrawn", () => _lastDrawn);
+        RunReport.AddFigure("window", () => new Dictionary<string, object>
+        {
+            ["screenshotsWritten"] = _screenshotsWritten,
+            ["fullScreen"] = Raylib.IsWindowReady() && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
+        });
     }
 
     public HostEvents Poll(World world)
@@ -304,7 +310,11 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (Raylib.ExportImage(image, path)) Log.Info($"screenshot written: {path}");
+                if (Raylib.ExportImage(image, path))
+                {
+                    _screenshotsWritten++;
+                    Log.Notice($"screenshot written: {path}");
+                }
                 else Fail($"cannot write the screenshot {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

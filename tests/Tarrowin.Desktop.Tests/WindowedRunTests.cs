@@ -47,8 +47,9 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
     {
         var log = Path.Combine(Saves, "tarrowin.log");
         // A busy machine runs the window slowly: each press waits for the picture before it, and
-        // the run lasts long enough for all of them.
-        var r = Run(["--size", "270x480", "--seconds", "30"], process =>
+        // the run ends once the game itself counts the three pictures and full screen.
+        File.WriteAllText(_dir.File("keys.txt"), "until window.screenshotsWritten >= 3 within 120\nuntil window.fullScreen == true within 60\nframes 2\nquit\n");
+        var r = Run(["--size", "270x480", "--script", "keys.txt"], process =>
         {
             bool WaitFor(Func<string, bool> done, int seconds)
             {
@@ -70,7 +71,6 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
                 WaitFor(t => Written(t) >= shot, 30);
             }
             display.PressKey("F11");
-            WaitFor(t => t.Contains("full screen on", StringComparison.Ordinal), 30);
         });
         Assert.True(r.ExitCode == 0, r.ToString());
         var pictures = Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Where(n => n!.EndsWith(".png") || n.EndsWith(".gif")).ToArray();

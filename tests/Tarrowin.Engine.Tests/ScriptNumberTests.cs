@@ -27,6 +27,13 @@ public sealed class ScriptNumberTests
         Assert.StartsWith("t.txt: line 2:", e.Message);
     }
 
+    [Fact]
+    public void AnUntilValueThatIsNotValidTextIsRefusedAtLoad()
+    {
+        var e = Assert.Throws<FormatException>(() => new ScriptPlayer("until guideStep >= \ud800 within 5\n", "t.txt"));
+        Assert.StartsWith("t.txt: line 1:", e.Message);
+    }
+
     [Theory]
     [InlineData("wait 0")]
     [InlineData("wait 86400")]

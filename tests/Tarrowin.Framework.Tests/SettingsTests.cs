@@ -92,6 +92,17 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void AFileWhoseOwnMemberNamesAreNotValidTextIsKeptAside()
+    {
+        File.WriteAllText(_folder.File(SettingStore.FileName), "{\"format\":1,\"va\\udc00lues\":{\"good\":{\"int\":4}}}");
+        using var log = new LogCapture();
+        var store = Fresh();
+        Assert.Empty(store.GetAllSettingNames());
+        Assert.Single(Directory.GetFiles(_folder.Path, "settings.corrupt-*.json"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
     public void ACrashBetweenTheTemporaryFileAndTheRenameLeavesTheOldFileIntact()
     {
         var store = Fresh();

@@ -156,4 +156,24 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    // ---- Const rows by name
+
+    [GeneratedRegex(@"\b(GetConstValue|ConstFloat|ConstInt|ConstSeconds)\(\s*\d")]
+    private static partial Regex ConstByNumber();
+
+    [Fact]
+    public void TheGameReadsConstRowsByTheirNamesInConstId()
+    {
+        var root = data.Store.RootDirectory;
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src", "Tarrowin.Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+                if (ConstByNumber().IsMatch(lines[i])) found.Add($"{Path.GetRelativePath(root, file)}:{i + 1}: {lines[i].Trim()}");
+        }
+        Assert.True(found.Count == 0, "name the Const row in ConstId (core/ConstId.cs) and read it by that name:\n" + string.Join("\n", found));
+    }
 }

@@ -70,6 +70,16 @@ public class FishingFarmTests
     }
 
     [Fact]
+    public void AWorkerWithoutALevelRowCatchesNothing()
+    {
+        using var run = new EconomyRun();
+        var f = Farm(29003);
+        Man(f, new Role(3005)); // no level row: no fishing time
+        run.Seconds(3f);
+        Assert.Empty(f.Products);
+    }
+
+    [Fact]
     public void ABasketTakesNoMoreThanItsCapacityAndReadsFullFromItOn()
     {
         using var run = new EconomyRun();

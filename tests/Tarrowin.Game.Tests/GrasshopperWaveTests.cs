@@ -251,4 +251,30 @@ public sealed class GrasshopperWaveTests : IDisposable
             Assert.NotNull(area.Find("SteerPoint"));
         }
     }
+
+    [Fact]
+    public void ADefencePadPlacedInAMapStaysInertUntilItIsSetUpAndThenTakesItsPrice()
+    {
+        var player = _run.Scene.GetPlayer()!;
+        var go = new SceneObject("DefencePad");
+        var box = go.AddComponent<Tarrowin.Engine.Physics.BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2, 2, 2);
+        var pad = go.AddComponent<GrasshopperDefenseArea>();
+        go.Transform.Position = player.GetRoot()!.Position;
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, 100, CostType.NONE);
+        int cash = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
+        _run.Seconds(3f);
+        Assert.Equal(cash, CurrencyModule.Instance.GetCurrency(CurrencyType.Cash));
+
+        int done = 0;
+        pad.Init(40, 94, () => done++, false, "", BrenvoSdk.ADType.LocustSound, true, 1f);
+        player.GetRoot()!.Position += new Vector3(4, 0, 0); // off the pad and back on
+        _run.Seconds(0.2f);
+        player.GetRoot()!.Position -= new Vector3(4, 0, 0);
+        _run.Seconds(3f);
+        Assert.Equal(1, done);
+        Assert.Equal(cash - 40, CurrencyModule.Instance.GetCurrency(CurrencyType.Cash));
+        Assert.Null(go.GetComponent<GrasshopperDefenseArea>()); // paid: removed, its object back in the pads' pool
+    }
 }

@@ -142,4 +142,24 @@ public sealed class HandbookTests : IDisposable
         Assert.Empty(Book.Record);
         Assert.Equal("[1,2", Global.Instance.GetStringCache("Player.IllustratedHandbook.corrupt", ""));
     }
+
+    [Fact]
+    public void ClosingTheFirstCardEverMakesTheHandbookButtonAvailableAndShowsTheNextCard()
+    {
+        Book.UnlockIllustratedHandbookByUnlockType(IllustratedHandbookUnlockType.UnlockPoint, 10001);
+        Book.DalayShow();
+        _run.Seconds(2.1f);
+        var asset = AssetUtility.GetUIFormAsset("IllustratedHandbookTipUI");
+        var card = (IllustratedHandbookTipUI)GameEntry.UI!.GetUIForm(asset)!.Logic;
+        Assert.Equal(1, card.Shown!.Id);
+        Assert.False(Book.IsUnlockIllustratedHandbook);
+        card.Close(true);
+        Assert.True(Book.IsUnlockIllustratedHandbook);
+        Assert.True(Global.Instance.GetBoolCache("Player.UnlockIllustratedHandbook", false));
+        var next = (IllustratedHandbookTipUI)GameEntry.UI.GetUIForm(asset)!.Logic;
+        Assert.Equal(3, next.Shown!.Id);
+        next.Close(true);
+        Assert.Null(GameEntry.UI.GetUIForm(asset));
+        Assert.Empty(Book.NeedShow);
+    }
 }

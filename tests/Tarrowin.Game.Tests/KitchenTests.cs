@@ -97,6 +97,56 @@ public class KitchenTests
     }
 
     [Fact]
+    public void ThePlayerStandingAtTheCookingSpotForASecondTakesThePostFromAWorkingCook()
+    {
+        using var run = new EconomyRun();
+        var k = EconomyRun.Kitchen(CookType.Cook, Apple);
+        var cook = new Role(3901);
+        k.ChargedManager.Worker = cook;
+        cook.ChargedManager = k.ChargedManager;
+        int breaks = 0;
+        k.ChargedManager.AIWorkBreakHandle = () => breaks++;
+        var spot = new Tarrowin.Engine.Scene.SceneObject("CookArea") { Tag = Kitchen.CookAreaTag };
+
+        var player = run.Player;
+        k.TriggerStay(player, spot.Transform);
+        Assert.Same(player, k.ChargedManager.StayCharged);
+        k.Tick(0.5f);
+        Assert.Same(cook, k.ChargedManager.Worker); // half a second: the cook still works
+        k.Tick(0.6f);
+        Assert.Same(player, k.ChargedManager.Worker);
+        Assert.Same(k.ChargedManager, player.ChargedManager);
+        Assert.Null(cook.ChargedManager);
+        Assert.Equal(1, breaks);                    // the cook's work was broken off
+        Assert.Equal(k.WorkPosition!.Position, player.GetRoot()!.Position);
+    }
+
+    [Fact]
+    public void SwitchingToTheBigEatersHelperPutsThePotsGoodBackAndItsOrderFirst()
+    {
+        using var run = new EconomyRun();
+        var k = EconomyRun.Kitchen(CookType.Cook, Apple);
+        k.PutItem(EconomyRun.Good(Apple), null);
+        var seat = EconomyRun.Seat();
+        var other = EconomyRun.Seat();
+        k.PlaceOrder(seat);
+        k.PlaceOrder(other);
+        k.ChargedManager.Worker = run.Player;
+        for (int f = 0; f < 300 && !(k.CookState == CookState.CS_COOKING && k.CurrentFoodOrdel?.Original != null); f++) run.Frames(1);
+        Assert.Equal(CookState.CS_COOKING, k.CookState);
+        var inPot = k.CurrentFoodOrdel!.Original!.go!;
+        int recycled = SPool.RecycleCount(inPot);
+
+        k.DynamicSwitchHelper(typeof(SuperHelper));
+        Assert.Equal(recycled + 1, SPool.RecycleCount(inPot)); // the good in the pot went back to its pool
+        Assert.Same(seat, k.Orders.First!.Value.SitState);      // its seat is served first afterwards
+        Assert.Same(other, k.Orders.Last!.Value.SitState);
+        Assert.IsType<SuperHelper>(k.KitchenHelper);
+        Assert.Equal(CookState.CS_COOK_NONE, k.CookState);
+        Assert.Null(k.CurrentFoodOrdel);
+    }
+
+    [Fact]
     public void LackEntriesCountOnlyGoodsThatCanBeHadAndTheWeightFollowsTheEmptyContainers()
     {
         using var run = new EconomyRun();

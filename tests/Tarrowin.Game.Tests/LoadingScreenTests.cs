@@ -10,6 +10,9 @@ public class LoadingScreenTests
     public void TheLoadingScreenFillsUpAndHidesOnceTheMapHasLoadedAndComesBackForASwitch()
     {
         using var run = new WorldRun();
+        var host = new RecordingHost();
+        BrenvoSdk.HostServices.Of(run.World).Bridge = host;
+        int Loaded100() => host.EventsNamed("TarrowinStep").Count(e => e.Contains("\"step\":\"10007\"", StringComparison.Ordinal));
         var loading = run.World.FindByPath("EnterGameLoading")!;
         var fill = loading.Transform.Find("Bar/Fill")!.SceneObject.GetComponent<Image>()!;
         var percent = loading.Transform.Find("Bar/Percent")!.SceneObject.GetComponent<Label>()!;
@@ -17,6 +20,7 @@ public class LoadingScreenTests
         Assert.False(loading.ActiveSelf);
         Assert.Equal(1f, fill.FillAmount);
         Assert.Equal("100%", percent.Text);
+        Assert.Equal(1, Loaded100());
 
         run.Game.SwitchScene(2, true);
         Assert.True(loading.ActiveSelf);
@@ -24,5 +28,7 @@ public class LoadingScreenTests
         Assert.True(run.RunUntilLoaded(60));
         run.Seconds(1.5f);
         Assert.False(loading.ActiveSelf);
+        // "Loading 100" is reported for the first load of the run only.
+        Assert.Equal(1, Loaded100());
     }
 }

@@ -87,4 +87,22 @@ public sealed class MineWorldTests : IDisposable
         Assert.Empty(Ground.GetGems());
         Assert.Equal(1, Gem.PickedCount);
     }
+
+    [Fact]
+    public void LeavingTheMapDropsQueuedAndLyingChunksAndGemsWithoutPayment()
+    {
+        var player = InMine();
+        player.LeaveMountainArea(); // nothing is collected, however close
+        MineFixture.Break(Mine.Mountains[0]);
+        MineFixture.Break(Mine.Mountains[1]);
+        _run.World.RunFrame(GameRun.Frame);
+        Ground.CreateGold(Vector3.Zero, 5); // still queued
+        Ground.CreateGem(player.GetRoot()!.Position, 1).Init();
+        int ore = CurrencyModule.Instance.GetCurrency(CurrencyType.Ore);
+        _run.Game.SwitchScene(2, false);
+        Assert.Empty(Ground.OnGround);
+        Assert.Equal(0, Ground.QueuedCount);
+        Assert.Equal(ore, CurrencyModule.Instance.GetCurrency(CurrencyType.Ore));
+        Assert.False(Mine.isLoadAll);
+    }
 }

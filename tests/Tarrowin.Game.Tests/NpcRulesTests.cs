@@ -189,6 +189,25 @@ public sealed class NpcRulesTests : IDisposable
     }
 
     [Fact]
+    public void AFisherMansTheFreeUnlockedFishingPierAndNoneOnceItIsTaken()
+    {
+        using var run = new NpcRun(10007); // the pier is not built yet
+        var fisher = new Fisher(3005);
+        fisher.Init(null, null);
+        Assert.Null(fisher.GetGoal());
+
+        run.Scene.GMUnlockById(10008);   // the fishing pier
+        var pier = run.Scene.GetBuildingById(20001)!;
+        var goal = fisher.GetGoal()!;
+        Assert.Equal(20001, goal.BuildingId);
+        Assert.Equal(pier.GetWorkTrans()!.Position, goal.destPoint);
+        Assert.True(pier.ChargedManager.WorkerIsOnTheWay);
+        var second = new Fisher(3005);
+        second.Init(null, null);
+        Assert.Null(second.GetGoal()); // the pier is spoken for
+    }
+
+    [Fact]
     public void TwoCooksNeverPickTheSameKitchenAndACashierWalksAtFour()
     {
         using var run = new NpcRun(10008); // the corn grill and the fish grill are open

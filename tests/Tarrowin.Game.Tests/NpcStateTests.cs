@@ -231,6 +231,24 @@ public sealed class NpcStateTests : IDisposable
     }
 
     [Fact]
+    public void ACarrierThatFindsNothingToTakeGivesUpAfterSixSecondsAndGoesToPut()
+    {
+        // The juice bar gives no goods away: a carrier sent to take from it waits in vain.
+        var bar = _run.JuiceBar;
+        var carrier = new Carrier(3002);
+        carrier.PushGoal(new Goal { BuildingId = 30001, TakeBuildingId = 30001, PutBuildingId = 11001, destPoint = bar.GetTakePoint().Transform.Position, BuildingObj = bar.GetTakePoint(), Num = 1 });
+        _run.Place(carrier, bar.GetTakePoint().Transform.Position);
+        Assert.True(_run.Until(() => NpcRun.State(carrier) == "WaitState", 3));
+        _run.Seconds(5f);
+        Assert.Equal("WaitState", NpcRun.State(carrier));
+        Assert.Equal(30001, carrier.CurrentGoal!.BuildingId);
+        Assert.True(_run.Until(() => NpcRun.State(carrier) != "WaitState", 2));
+        Assert.Empty(carrier.Items);
+        Assert.Equal(11001, carrier.CurrentGoal!.BuildingId); // off to where it puts, empty-handed
+        Assert.Equal(1, carrier.CurrentGoal.State);
+    }
+
+    [Fact]
     public void ACarrierTakesInTheSameUpdateThatSendsItToWait()
     {
         var orchard = (Farm)_run.Scene.GetBuildingById(11001)!;

@@ -163,6 +163,36 @@ public sealed class ProgressionTests
     }
 
     [Fact]
+    public void SteppingOffAnUnlockSpotReportsWhatWasPaidOnceAndSavesWhatIsLeft()
+    {
+        using var run = new WorldRun();
+        var host = new RecordingHost();
+        BrenvoSdk.HostServices.Of(run.World).Bridge = host;
+        var spotAt = Tool.GetPointFromString(LockingData.Row(10001)!.Position); // costs 20 cash
+        SetCash(12);
+        PutPlayer(run, Off);
+        Steps(run, 20); // the spot of an unlock point is armed 0.3 s after it is laid out
+        PutPlayer(run, spotAt);
+        Steps(run, 100); // fills, pays 12, then waits for more
+        Assert.Empty(host.EventsNamed("CashChanged"));
+        PutPlayer(run, Off);
+        Steps(run, 3);
+        var reports = host.EventsNamed("CashChanged").ToList();
+        Assert.Single(reports);
+        Assert.Contains("\"num\":\"-12\"", reports[0]);
+        Assert.Contains("\"reason\":\"20003\"", reports[0]); // an unlocked building
+        var stored = LockingData.FromJson(Global.Instance.GetStringCache(LockingData.Key(1), ""))!;
+        Assert.Equal(8, stored.currentLockList["10001"].Single().Count);
+
+        // On again with an empty wallet and off: nothing more was paid, nothing is reported.
+        PutPlayer(run, spotAt);
+        Steps(run, 80);
+        PutPlayer(run, Off);
+        Steps(run, 3);
+        Assert.Single(host.EventsNamed("CashChanged"));
+    }
+
+    [Fact]
     public void TwoRowsPaySideBySideAndSucceedInTheStepBothReachZero()
     {
         using var run = new WorldRun();

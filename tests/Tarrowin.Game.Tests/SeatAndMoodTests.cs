@@ -203,6 +203,29 @@ public sealed class SeatAndMoodTests : IDisposable
         Assert.Equal(mood, customer.ShownEmotion);
     }
 
+    [Theory]
+    // (bored before eating, dish, roll of 0..99, mood while eating, mood after the till)
+    [InlineData(false, 21002, 99, EmotionState.ES_NONE, EmotionState.ES_HAPPY)]      // a plain dish, no luck
+    [InlineData(false, 21002, 20, EmotionState.ES_DELICIOUS, EmotionState.ES_HAPPY)] // the roll is within the 20 % chance
+    [InlineData(false, 21008, 99, EmotionState.ES_DELICIOUS, EmotionState.ES_HAPPY)] // a dish that always delights
+    [InlineData(true, 21002, 99, EmotionState.ES_NONE, EmotionState.ES_NONE)]        // bored: the mood goes, no smile at the till
+    public void EatingBringsDelightOrEndsBoredomAndOnlyACustomerNeverBoredPaysHappily(bool bored, int dish, int roll, EmotionState eating, EmotionState paid)
+    {
+        var customer = Seated(SeatA);
+        customer.CommonProbability = 20;     // the shipped delight chance
+        customer.DeliciousFoods.Add(21008);  // and a dish that always delights
+        var info = EmotionModule.Instance.GetEmotion(customer.Sid)!;
+        if (bored) info.Emotion = EmotionState.ES_BORING;
+        GameRandom.Source = new QueuedRandom(roll);
+        customer.StartEat(dish);
+        Assert.Equal(eating, info.Emotion);
+        Assert.Equal(bored, info.IsBored);
+        customer.EndEat(dish);
+        Assert.Equal(EmotionState.ES_NONE, info.Emotion); // the delight lasts while the dish is eaten
+        customer.Checkout();
+        Assert.Equal(paid, info.Emotion);
+    }
+
     [Fact]
     public void RollsComeOnceASecondAndOnlyAfterMoreThanTheDrawnWait()
     {

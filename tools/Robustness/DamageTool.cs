@@ -32,11 +32,11 @@ public static class DamageTool
             var baseline = new SettingStore(folder);
             baseline.Load();
             var baselineKeys = baseline.GetAllSettingNames().ToHashSet();
-            var clean = Boot(store, folder, out _, out var cleanProblem);
+            var clean = Boot(store, folder, out var cleanErrors, out var cleanProblem);
             // Only the keys the save held are compared: a damaged map record rightly leaves
             // the stock of a kitchen it no longer shows unwritten.
             clean = clean.Where(p => baselineKeys.Contains(p.Key)).ToDictionary();
-            if (cleanProblem != null) throw new InvalidOperationException("a clean start failed: " + cleanProblem);
+            if (cleanProblem != null) throw new InvalidOperationException("a clean start failed: " + cleanProblem + "\n" + string.Join("\n", cleanErrors));
             for (int e = 0; e < StoredKeys.All.Length; e++)
             {
                 var entry = StoredKeys.All[e];

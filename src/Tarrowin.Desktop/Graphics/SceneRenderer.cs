@@ -160,7 +160,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = CameraMatrices.View(t.Position, t.Rotation);
         var projection = CameraMatrices.Projection(cam, (float)width / height);
         var viewProjection = view * projection;
-        _list.Build(registry, cam.CullingMask, viewProjection, projection.M22 * height * 0.5f);
+        _list.Build(registry, cam.CullingMask, viewProjection, projection.M22 * height * 0.5f, countForScreen ? t.Position : null);
         if (countForScreen)
         {
             int drawn = 0;
@@ -200,6 +200,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawShadows(uniforms);
         DrawBatches(uniforms, Shading.Toon, transparent: true);
         DrawBatches(uniforms, Shading.Unlit, transparent: true);
+        if (countForScreen) DrawSilhouettes(uniforms);
         Rlgl.DisableBackfaceCulling();
         EffectDrawer.DrawLines(registry, cam.CullingMask, t.Position, t.Forward, cam.Orthographic);
         EffectDrawer.DrawParticles(_list.Particles, _blob.Id, t.Right, t.Up);
@@ -239,6 +240,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         begun?.End();
+    }
+
+    private readonly GpuMesh?[] _silhouetteMeshes = new GpuMesh?[Enum.GetValues<PrimitiveMesh>().Length];
+
+    /// <summary>
+    /// Characters hidden behind the world (see <see cref="Silhouette"/>): their shapes in the
+    /// flat see-through colour over everything, then their shapes again in their own colours
+    /// with the depth test, so only the hidden parts keep the colour.
+    /// </summary>
+    private void DrawSilhouettes(in FrameUniforms uniforms)
+    {
+        if (!_list.HasSilhouettes) return;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 0) Rlgl.DisableDepthTest();
+            for (int m = 0; m < _silhouetteMeshes.Length; m++)
+            {
+                var mesh = (PrimitiveMesh)m;
+                var batch = _list.SilhouetteBatch(mesh, ownColours: pass == 1);
+                if (batch.Count == 0) continue;
+                var gpu = _silhouetteMeshes[m] ??= new GpuMesh(PrimitiveGeometry.Get(mesh));
+                var program = pass == 0 ? _unlit : HasFlatFaces(mesh) ? _flatToon : _toon;
+                program.Begin(uniforms);
+                gpu.Draw(batch.Items);
+                program.End();
+            }
+            if (pass == 0) Rlgl.EnableDepthTest();
+        }
     }
 
     private static bool HasFlatFaces(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Cube or PrimitiveMesh.Plane or PrimitiveMesh.Quad;
@@ -303,5 +332,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in _screenMeshes) m?.Dispose();
         foreach (var m in _textureMeshes) m?.Dispose();
         _shadowMesh.Dispose();
+        foreach (var m in _silhouetteMeshes) m?.Dispose();
     }
 }

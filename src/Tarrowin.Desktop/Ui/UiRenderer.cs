@@ -80,7 +80,8 @@ public sealed class UiRenderer
     /// <summary>
     /// The world-space canvases a camera with this culling mask draws, inside its 3D pass: the
     /// library's matrices are the camera's, depth test on, depth writes off. Each canvas is drawn
-    /// in its own plane through its canvas-to-world matrix. Masks do not clip there.
+    /// in its own plane through its canvas-to-world matrix (one marked to draw over the world
+    /// without the depth test). Masks do not clip there.
     /// </summary>
     public void DrawWorldCanvases(World world, int cullingMask, in Matrix4x4 view, in Matrix4x4 projection, int viewportHeight)
     {
@@ -106,8 +107,11 @@ public sealed class UiRenderer
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(model * view));
             _inPlane = true;
             _originY = 0;
+            bool over = unit.Canvas.DrawOverWorld;
+            if (over) Rlgl.DisableDepthTest();
             DrawCommands(list.CommandsOfUnit(u), vertices);
             Rlgl.DrawRenderBatchActive();
+            if (over) Rlgl.EnableDepthTest();
         }
         _inPlane = false;
         _pixelsPerUnit = 1f;
@@ -288,6 +292,10 @@ public sealed class UiRenderer
         float em = c.FontSize;
         float pen = c.P0.X;
         float baseline = _originY - c.P0.Y;
+        // The CJK face has no bold: where a bold text falls back to it, each glyph is drawn a
+        // second time a little to the right, about as much heavier as the bold Latin face is.
+        bool bold = font.Contains("Bold", StringComparison.Ordinal);
+        float emboldenPixels = MathF.Max(1f, em * _pixelsPerUnit * BoldShare);
         for (int i = c.First; i < c.First + c.Count; i++)
         {
             int cp = Codepoint(c.Text, ref i);
@@ -307,12 +315,17 @@ public sealed class UiRenderer
                         float top = baseline - em * m.Ascender / m.UnitsPerEm;
                         var at = _inPlane ? new Vector2(pen, top) : new Vector2(MathF.Round(pen), MathF.Round(top));
                         Raylib.DrawTextCodepoint(f, cp, at, size, col);
+                        if (bold && file != font)
+                            Raylib.DrawTextCodepoint(f, cp, at + new Vector2(emboldenPixels / _pixelsPerUnit, 0), size, col);
                     }
                 }
             }
             pen += advance;
         }
     }
+
+    /// <summary>How far a drawn-bold glyph's second copy sits to the right, as a share of the font size.</summary>
+    public const float BoldShare = 0.045f;
 
     private static RlColor ToRl(EngineColor c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),

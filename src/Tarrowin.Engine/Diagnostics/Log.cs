@@ -1,6 +1,11 @@
 namespace Tarrowin.Engine.Diagnostics;
 
-public enum LogLevel { Debug, Info, Warning, Error }
+/// <summary>
+/// How much a line matters. <see cref="Notice"/> is an info line a user at the console wants
+/// (where the log is, a screenshot written, how a run ended); the console shows notices,
+/// warnings and errors, the log file everything from <see cref="Info"/> up.
+/// </summary>
+public enum LogLevel { Debug, Info, Notice, Warning, Error }
 
 /// <summary>One line handed to the log sinks.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
@@ -39,6 +44,7 @@ public static class Log
 
     public static void Debug(string text) => Write(LogLevel.Debug, text);
     public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Notice(string text) => Write(LogLevel.Notice, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
@@ -52,11 +58,15 @@ public static class Log
     }
 }
 
-/// <summary>Writes log lines to standard error, prefixed with their level.</summary>
+/// <summary>Writes log lines of <see cref="MinimumLevel"/> and up to standard error, prefixed with their level.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>The least a line must matter to be shown: notices, warnings and errors by default.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Notice;
+
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < MinimumLevel) return;
         Console.Error.WriteLine($"[{entry.Level.ToString().ToLowerInvariant()}] {entry.Text}");
     }
 }

@@ -38,6 +38,7 @@ public sealed class FigureCondition
         if (Array.IndexOf(Operators, op) < 0) { problem = $"'{op}' is not a comparison ({string.Join(' ', Operators)})"; return false; }
         string valueText = string.Join(' ', words[2..].ToArray());
         JsonElement expected;
+        if (!IsValidText(valueText)) { problem = $"the value '{valueText}' is not valid text"; return false; }
         try { expected = JsonDocument.Parse(valueText).RootElement.Clone(); }
         catch (JsonException)
         {
@@ -84,4 +85,16 @@ public sealed class FigureCondition
     /// <summary>The figure's value as the report would write it, for a failure message.</summary>
     public string DescribeValue() =>
         RunReport.TryReadFigure(Figure, out var value) ? $"{Figure} is {value.GetRawText()}" : $"{Figure} has no value";
+
+    // A lone surrogate cannot become JSON text.
+    private static bool IsValidText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (!char.IsHighSurrogate(text[i]) || i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
+            i++;
+        }
+        return true;
+    }
 }

@@ -138,14 +138,26 @@ public sealed class DrawList
     /// metre's depth (at any depth for an orthographic view): the projection's vertical scale
     /// times half the viewport's height. It picks each shape's level of detail.
     /// </summary>
-    public void Build(RenderRegistry registry, int cullingMask, in Matrix4x4 viewProjection, float pixelsPerUnit = 1000f)
+    public void Build(RenderRegistry registry, int cullingMask, in Matrix4x4 viewProjection, float pixelsPerUnit = 1000f) =>
+        Build(registry, cullingMask, viewProjection, pixelsPerUnit, null);
+
+    /// <summary>
+    /// <see cref="Build(RenderRegistry, int, in Matrix4x4, float)"/> for a camera at
+    /// <paramref name="eye"/>: it also marks each <see cref="Silhouette"/> that an opaque shape
+    /// in view stands in front of.
+    /// </summary>
+    public void Build(RenderRegistry registry, int cullingMask, in Matrix4x4 viewProjection, float pixelsPerUnit, Vector3? eye)
     {
         foreach (var b in _batches) b.Clear();
         ShadowCount = 0;
         ParticleCount = 0;
         CulledCount = 0;
+        FloorCount = 0;
         SetFrustum(viewProjection);
         PickLight(registry);
+        var silhouettes = registry.Silhouettes;
+        int watched = eye.HasValue ? silhouettes.Count : 0;
+        for (int i = 0; i < watched; i++) silhouettes[i].Occluded = false;
 
         var renderers = registry.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -155,8 +167,8 @@ public sealed class DrawList
             ref readonly var model = ref r.WorldMatrix;
             var centre = model.Translation;
             float radius = PrimitiveGeometry.BoundingRadiusOf(r.Mesh) * MaxAxisLength(model);
-            if (r.BlobShadow) AddShadow(r, centre, model, viewProjection, pixelsPerUnit);
-            if (!InFrustum(centre, radius)) { CulledCount++; continue; }
+            if (!InFrustum(centre, radius)) { CulledCount++; if (r.BlobShadow) _shadowCasters.Add((r, centre)); continue; }
+            if (r.BlobShadow) _shadowCasters.Add((r, centre));
             float pixels = PixelsAcross(centre, radius, viewProjection, pixelsPerUnit);
             if (pixels < MinimumPixels) { CulledCount++; continue; }
 
@@ -164,6 +176,12 @@ public sealed class DrawList
             var material = r.SharedMaterial;
             var shading = material == null || material.Shader == Material.ToonShader ? Shading.Toon : Shading.Unlit;
             bool transparent = main.A < 0.999f;
+            if (!transparent)
+            {
+                AddFloor(r.Mesh, model);
+                for (int k = 0; k < watched; k++)
+                    if (!silhouettes[k].Occluded && Hides(r, model, centre, radius, eye!.Value, silhouettes[k])) silhouettes[k].Occluded = true;
+            }
             int detail = DetailFor(pixels);
             var batch = _batches[((int)r.Mesh * PrimitiveGeometry.DetailLevels + detail) * 4 + (shading == Shading.Toon ? 0 : 1) + (transparent ? 2 : 0)];
             batch.Add(new MeshInstance
@@ -173,8 +191,142 @@ public sealed class DrawList
                 HighlightColor = new Vector4(high.R, high.G, high.B, high.A),
             });
         }
+        GatherSilhouettes(silhouettes, watched, cullingMask);
+        // Shadows go down once every floor in view is known, onto the highest one under them.
+        foreach (var (r, centre) in _shadowCasters) AddShadow(r, centre, r.WorldMatrix, viewProjection, pixelsPerUnit);
+        _shadowCasters.Clear();
         MergeShadows();
         AddParticles(registry, cullingMask);
+    }
+
+    private readonly List<(MeshRenderer, Vector3)> _shadowCasters = new(64);
+
+    private readonly InstanceBatch[] _seeThrough = MakeSilhouetteBatches();
+    private readonly InstanceBatch[] _ownColours = MakeSilhouetteBatches();
+
+    private static InstanceBatch[] MakeSilhouetteBatches()
+    {
+        var b = new InstanceBatch[MeshKinds];
+        for (int i = 0; i < b.Length; i++) b[i] = new InstanceBatch((PrimitiveMesh)i, 0, Shading.Toon, false);
+        return b;
+    }
+
+    /// <summary>Whether a silhouette is to be drawn this frame (some watched object is hidden).</summary>
+    public bool HasSilhouettes { get; private set; }
+
+    /// <summary>
+    /// The shapes of the hidden objects, by mesh: in the flat see-through colour of their
+    /// <see cref="Silhouette"/> (<paramref name="ownColours"/> false), or in their own colours.
+    /// </summary>
+    public InstanceBatch SilhouetteBatch(PrimitiveMesh mesh, bool ownColours) => (ownColours ? _ownColours : _seeThrough)[(int)mesh];
+
+    private void GatherSilhouettes(IReadOnlyList<Silhouette> silhouettes, int watched, int cullingMask)
+    {
+        if (HasSilhouettes)
+        {
+            foreach (var b in _seeThrough) b.Clear();
+            foreach (var b in _ownColours) b.Clear();
+            HasSilhouettes = false;
+        }
+        for (int i = 0; i < watched; i++)
+        {
+            var s = silhouettes[i];
+            if (!s.Occluded) continue;
+            var c = s.Color;
+            var renderers = s.Renderers;
+            for (int k = 0; k < renderers.Count; k++)
+            {
+                var r = renderers[k];
+                if (!r.IsAlive() || !r.IsActiveAndEnabled || r.Mesh == PrimitiveMesh.None || !RenderRegistry.IsDrawn(r.SceneObject, cullingMask)) continue;
+                r.ResolveDrawColors(out var main, out var high);
+                if (main.A < 0.999f) continue;
+                _seeThrough[(int)r.Mesh].Add(new MeshInstance { Model = r.WorldMatrix, MainColor = new Vector4(c.R, c.G, c.B, c.A) });
+                _ownColours[(int)r.Mesh].Add(new MeshInstance
+                {
+                    Model = r.WorldMatrix,
+                    MainColor = new Vector4(main.R, main.G, main.B, 1f),
+                    HighlightColor = new Vector4(high.R, high.G, high.B, high.A),
+                });
+                HasSilhouettes = true;
+            }
+        }
+    }
+
+    /// <summary>A flat top something may stand on: a level box or plane in view, raised above the ground.</summary>
+    private struct Floor
+    {
+        public Vector3 Centre;
+        public Vector3 AxisX;
+        public Vector3 AxisZ;
+        public float Top;
+    }
+
+    private Floor[] _floors = new Floor[32];
+
+    /// <summary>The raised floors of the last build (decks, table tops, counters).</summary>
+    public int FloorCount { get; private set; }
+
+    /// <summary>Floors lower than this are the ground's own tiles and mats; shadows lie over those anyway.</summary>
+    public const float FloorMinimumTop = 0.06f;
+
+    /// <summary>Shadows fall on floors up to this height (table tops and counters; not roofs).</summary>
+    public const float FloorMaximumTop = 1.6f;
+
+    private void AddFloor(PrimitiveMesh mesh, in Matrix4x4 model)
+    {
+        if (mesh is not (PrimitiveMesh.Cube or PrimitiveMesh.Plane)) return;
+        // Level only: the local up axis points straight up.
+        var up = new Vector3(model.M21, model.M22, model.M23);
+        float upLength = up.Length();
+        if (upLength < 1e-6f || up.Y < upLength * 0.999f) return;
+        float top = model.M42 + (mesh == PrimitiveMesh.Cube ? upLength * 0.5f : 0f);
+        if (top < FloorMinimumTop || top > FloorMaximumTop) return;
+        var ax = new Vector3(model.M11, model.M12, model.M13);
+        var az = new Vector3(model.M31, model.M32, model.M33);
+        // Shapes narrower than a hand (posts, rails) hold nothing up.
+        if (ax.LengthSquared() < 0.04f || az.LengthSquared() < 0.04f) return;
+        if (FloorCount == _floors.Length) Array.Resize(ref _floors, _floors.Length * 2);
+        _floors[FloorCount++] = new Floor { Centre = model.Translation, AxisX = ax, AxisZ = az, Top = top };
+    }
+
+    /// <summary>The height of the surface under a point: the highest floor below it, or the ground.</summary>
+    public float SurfaceUnder(Vector3 point)
+    {
+        float best = 0f;
+        for (int i = 0; i < FloorCount; i++)
+        {
+            ref readonly var f = ref _floors[i];
+            if (f.Top > point.Y || f.Top <= best) continue;
+            var d = point - f.Centre;
+            float x = Vector3.Dot(d, f.AxisX) / f.AxisX.LengthSquared();
+            float z = Vector3.Dot(d, f.AxisZ) / f.AxisZ.LengthSquared();
+            if (MathF.Abs(x) <= 0.5f && MathF.Abs(z) <= 0.5f) best = f.Top;
+        }
+        return best;
+    }
+
+    private static bool Hides(MeshRenderer r, in Matrix4x4 model, Vector3 centre, float radius, Vector3 eye, Silhouette s)
+    {
+        bool blocks = false;
+        for (int p = 0; p < Silhouette.PointCount && !blocks; p++)
+        {
+            var point = s.Point(p);
+            // Cheap first: the shape's bounding sphere must reach the line of sight.
+            if (DistanceToSegmentSquared(centre, eye, point) > radius * radius) continue;
+            blocks = Silhouette.Blocks(model, eye, point, r.Mesh);
+        }
+        if (!blocks) return false;
+        // The object's own shapes (and what it carries) do not hide it.
+        for (var t = r.Transform; t != null; t = t.Parent)
+            if (t == s.Transform) return false;
+        return true;
+    }
+
+    private static float DistanceToSegmentSquared(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
+        return Vector3.DistanceSquared(p, a + ab * t);
     }
 
     private void AddParticles(RenderRegistry registry, int cullingMask)
@@ -263,14 +415,14 @@ public sealed class DrawList
             float sz = MathF.Sqrt(model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33);
             radius = ShadowRadiusPerScale * MathF.Max(sx, sz);
         }
-        var ground = new Vector3(centre.X, 0, centre.Z);
+        var ground = new Vector3(centre.X, SurfaceUnder(centre), centre.Z);
         if (radius <= 1e-4f || !InFrustum(ground, radius)) return;
         if (MinimumPixels > 0 && PixelsAcross(ground, radius, viewProjection, pixelsPerUnit) < MinimumPixels) return;
-        float lift = MathF.Max(centre.Y - 0.5f, 0f) / ShadowFadeHeight;
+        float lift = MathF.Max(centre.Y - ground.Y - 0.5f, 0f) / ShadowFadeHeight;
         if (ShadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
         _shadows[ShadowCount++] = new ShadowBlob
         {
-            Centre = new Vector3(centre.X, 0, centre.Z),
+            Centre = ground,
             Radius = radius,
             Strength = ShadowStrength * Math.Clamp(1f - lift, 0.35f, 1f),
         };

@@ -17,6 +17,7 @@ public sealed class RenderRegistry : IWorldService
     private readonly List<Light> _lights = [];
     private readonly List<ILineDrawable> _lines = [];
     private readonly List<IParticleDrawable> _particles = [];
+    private readonly List<Silhouette> _silhouettes = [];
 
     public void Attach(World world) { }
 
@@ -27,6 +28,7 @@ public sealed class RenderRegistry : IWorldService
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<ILineDrawable> Lines => _lines;
     public IReadOnlyList<IParticleDrawable> Particles => _particles;
+    public IReadOnlyList<Silhouette> Silhouettes => _silhouettes;
 
     internal void Add(MeshRenderer renderer) => _meshRenderers.Add(renderer);
 
@@ -36,6 +38,8 @@ public sealed class RenderRegistry : IWorldService
     internal void Remove(Camera camera) => _cameras.Remove(camera);
     internal void Add(Light light) { if (!_lights.Contains(light)) _lights.Add(light); }
     internal void Remove(Light light) => _lights.Remove(light);
+    internal void Add(Silhouette s) { if (!_silhouettes.Contains(s)) _silhouettes.Add(s); }
+    internal void Remove(Silhouette s) => _silhouettes.Remove(s);
 
     public void Add(ILineDrawable line) { if (!_lines.Contains(line)) _lines.Add(line); }
     public void Remove(ILineDrawable line) => _lines.Remove(line);

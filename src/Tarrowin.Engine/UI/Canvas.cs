@@ -42,6 +42,9 @@ public sealed class Canvas : Component
     [SerializeField, FieldInfo("World space: turn to the camera every frame (copies the camera's rotation).")]
     private bool _faceCamera;
 
+    [SerializeField, FieldInfo("World space: drawn over the world's shapes (no depth test), as labels that must read are.")]
+    private bool _drawOverWorld;
+
     private UiSystem? _ui;
     internal int RegistrationOrder;
     internal float AppliedScale = 1f;
@@ -52,6 +55,7 @@ public sealed class Canvas : Component
     public bool OverrideSorting { get => _overrideSorting; set { if (_overrideSorting != value) { _overrideSorting = value; Changed(); } } }
     public int SortingOrder { get => _sortingOrder; set { if (_sortingOrder != value) { _sortingOrder = value; Changed(); } } }
     public bool FaceCamera { get => _faceCamera; set { _faceCamera = value; Changed(); } }
+    public bool DrawOverWorld { get => _drawOverWorld; set => _drawOverWorld = value; }
 
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas

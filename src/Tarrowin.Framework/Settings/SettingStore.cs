@@ -209,7 +209,20 @@ public sealed class SettingStore
         catch (ArgumentException e) { problem = e.Message; return false; }
         using (doc)
         {
-            var root = doc.RootElement;
+            try { return ReadValues(doc.RootElement, out problem); }
+            catch (InvalidOperationException e)
+            {
+                // A member name outside "values" that is not valid text (a lone surrogate escape).
+                _values.Clear();
+                problem = e.Message;
+                return false;
+            }
+        }
+    }
+
+    private bool ReadValues(JsonElement root, out string problem)
+    {
+        {
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             {
                 problem = "it is not an object with \"values\"";

@@ -75,6 +75,9 @@ public static class ConstId
     /// <summary>Dishes that always delight.</summary>
     public const int DelightDishes = 36;
 
+    /// <summary>Seconds before the handbook's tip shows.</summary>
+    public const int HandbookTipDelay = 37;
+
     /// <summary>Seconds.</summary>
     public const int UfoFlightSeconds = 39;
 

@@ -125,8 +125,10 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
                     break;
                 }
                 if (_cycleTimer >= 1) worker.PlayAction("Fishing", false, 1);
-                float f = worker.Base?.Fish ?? 0;
-                worker.HUD?.SetWorkProgress(true, f > 0 ? MathF.Min(1, _cycleTimer / f) : 1);
+                // A worker without a level row has no fishing time and catches nothing.
+                if (worker.Base is not { Fish: > 0 } level) break;
+                float f = level.Fish;
+                worker.HUD?.SetWorkProgress(true, MathF.Min(1, _cycleTimer / f));
                 worker.HUD?.SetWorkIcon("fish");
                 worker.SetResetEffectState(false);
                 _sleepTimer = 0;

@@ -30,7 +30,7 @@ public sealed class FallMeteorite : Behaviour
     private bool _isFirst;
     private bool _isPause;
     private bool _subscribed;
-    private readonly List<int> _timers = [];
+    private readonly PlayTimers _timers = new();
 
     public bool IsFirst
     {
@@ -74,8 +74,7 @@ public sealed class FallMeteorite : Behaviour
     {
         if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.Unlock, OnUnlock);
         _subscribed = false;
-        foreach (var id in _timers) TimerManager.Instance.CancelTimer(id);
-        _timers.Clear();
+        _timers.CancelAll();
         foreach (var p in _order)
             if (p.Entity.IsAlive()) p.Entity!.World.Destroy(p.Entity);
     }
@@ -167,14 +166,5 @@ public sealed class FallMeteorite : Behaviour
             if (_dropPoint[p] && p.Entity.IsAlive()) p.RefreshItemText(_game);
     }
 
-    private void After(float seconds, Action action)
-    {
-        int id = 0;
-        id = TimerManager.Instance.AddDeltaTimer(seconds, 1, seconds, () =>
-        {
-            _timers.Remove(id);
-            action();
-        });
-        if (id > 0) _timers.Add(id);
-    }
+    private void After(float seconds, Action action) => _timers.After(seconds, action, delta: true);
 }

@@ -41,6 +41,17 @@ public static class FieldPlayFigures
                 ["cleared"] = GrasshopperWaveManager.WavesCleared,
             };
         });
+        RunReport.AddFigure("handbook", static () =>
+        {
+            var book = IllustratedHandbookManager.Instance;
+            return new Dictionary<string, object>
+            {
+                ["entries"] = book.Record.Count,
+                ["windows"] = book.WindowsOpened,
+                ["card"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookTipUI")) == true,
+                ["button"] = book.IsUnlockIllustratedHandbook,
+            };
+        });
         RunReport.AddFigure("chunks", static () => new Dictionary<string, int>
         {
             ["queued"] = GoldMountainSystem.Instance.QueuedCount,

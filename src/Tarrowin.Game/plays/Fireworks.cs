@@ -36,7 +36,7 @@ public sealed class Fireworks : Behaviour
     private float _gainsBonus;
     private bool _started;
     private bool _launching;
-    private readonly List<int> _timers = [];
+    private readonly PlayTimers _timers = new();
     private Tween _run;
 
     /// <summary>Seconds of buff left; 0 when no buff runs.</summary>
@@ -75,8 +75,7 @@ public sealed class Fireworks : Behaviour
     {
         if (_bubbleId != -1) GuideManager.Instance.DestroyBubble(_bubbleId);
         _bubbleId = -1;
-        foreach (var id in _timers) TimerManager.Instance.CancelTimer(id);
-        _timers.Clear();
+        _timers.CancelAll();
         if (_run.IsActive) _run.Kill();
         if (_launching) EndLaunch(false);
         if (_started) SerilizeItem(endBuff: true);
@@ -150,16 +149,7 @@ public sealed class Fireworks : Behaviour
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
-    private void After(float seconds, Action action)
-    {
-        int id = 0;
-        id = TimerManager.Instance.AddTimer(seconds, 1, seconds, () =>
-        {
-            _timers.Remove(id);
-            action();
-        });
-        if (id > 0) _timers.Add(id);
-    }
+    private void After(float seconds, Action action) => _timers.After(seconds, action);
 
     // ---- the buff ----
 
@@ -230,9 +220,8 @@ public sealed class Fireworks : Behaviour
 
     private void SerilizeItem(bool endBuff)
     {
-        var global = Global.Instance;
-        global.SetIntCache(TimeKey + Suffix, CurrentTime);
-        global.SetFloatCache(GainsKey + Suffix, _gainsBonus);
+        // The time left and the bonus earned under it go in one save, so a kill never keeps one without the other.
+        Global.Instance.SaveTogether(StoredValue.Int(TimeKey + Suffix, CurrentTime), StoredValue.Float(GainsKey + Suffix, _gainsBonus));
         if (endBuff && CurrentTime > 0) ExitBuff();
     }
 

@@ -46,7 +46,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     private Dictionary<int, GamePlayData> _gamePlayState = [];
     private readonly List<int> _playOrder = [];
     private readonly List<KeyValuePair<Vector3, Action?>> _moveList = [];
-    private readonly List<int> _timers = [];
+    private readonly PlayTimers _timers = new();
 
     public int BigFishGuideBubbleId = -1;
     public int BigFishKitchGuideArrowId = -1;
@@ -378,9 +378,9 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     public void Shut()
     {
         PlayFigures.Listed(_scene?.SceneId ?? 0, this);
+        PlaysDebugCommands.Keep();
         StopUfo();
-        foreach (var id in _timers) TimerManager.Instance.CancelTimer(id);
-        _timers.Clear();
+        _timers.CancelAll();
         _gamePlayState = [];
         _playOrder.Clear();
         _moveList.Clear();
@@ -392,17 +392,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     }
 
     /// <summary>A one-shot game timer that the registry cancels when the map is left.</summary>
-    private void After(float seconds, Action action, bool delta = false)
-    {
-        int id = 0;
-        TimerCallBack callback = () =>
-        {
-            _timers.Remove(id);
-            action();
-        };
-        id = delta ? TimerManager.Instance.AddDeltaTimer(seconds, 1, seconds, callback) : TimerManager.Instance.AddTimer(seconds, 1, seconds, callback);
-        if (id > 0) _timers.Add(id);
-    }
+    private void After(float seconds, Action action, bool delta = false) => _timers.After(seconds, action, delta);
 
     // ---- the starters ----
 

@@ -78,6 +78,13 @@ public class GoldMountain
     public virtual void Shut()
     {
         RemoveBody();
+        ReleaseModel();
+        colider = null;
+    }
+
+    /// <summary>The model goes back to the pool named like it, and the player is forgotten.</summary>
+    protected void ReleaseModel()
+    {
         if (GO.IsAlive())
         {
             var pool = SimplePool.Instance.GetPool(GO!.Name);
@@ -86,7 +93,6 @@ public class GoldMountain
         }
         GO = null;
         _player = null;
-        colider = null;
     }
 
     public Vector3 Position => GO.IsAlive() ? GO!.Transform.Position : Vector3.Zero;
@@ -216,14 +222,7 @@ public sealed class Gem : GoldMountain
 
     public override void Shut()
     {
-        if (GO.IsAlive())
-        {
-            var pool = SimplePool.Instance.GetPool(GO!.Name);
-            if (pool != null) pool.Recycle(GO);
-            else GO.World.Destroy(GO);
-        }
-        GO = null;
-        _player = null;
+        ReleaseModel();
         if (_effect.IsAlive()) _effect!.Clear();
         _effect = null;
     }

@@ -17,6 +17,8 @@ public sealed class GrasshopperAreaTrigger : Behaviour
     {
         if (!WaveRunning || PlayerOf(other) is not { } player) return;
         _player = player;
+        // Once in insect mode the props stay; the wave swaps the net for the repellent itself.
+        if (player.IsDeinsectizing) return;
         player.SetDeinsectization();
         player.SetLineState(false);
     }

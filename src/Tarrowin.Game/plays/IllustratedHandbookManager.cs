@@ -61,6 +61,7 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
     private bool _isUnlockIllustratedHandbook;
     private float _dalayTime;
     private bool _isInit;
+    private bool _replacing;
 
     /// <summary>Tip windows opened on this run (the run report's "handbook.windows").</summary>
     public int WindowsOpened;
@@ -83,7 +84,7 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
 
     public void Init()
     {
-        _dalayTime = int.TryParse(Game.GetConstValue(37), NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) ? d : 0;
+        _dalayTime = int.TryParse(Game.GetConstValue(ConstId.HandbookTipDelay), NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) ? d : 0;
         _unlockedIllustratedHandbook.Clear();
         _getDataFromType.Clear();
         _IllustratedHandbookData.Clear();
@@ -215,7 +216,13 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
         var row = GameEntry.DataTable?.GetDataTable<TBarchives>()?.GetDataRow(_needShow[0]);
         _showTime = 0;
         var asset = AssetUtility.GetUIFormAsset(TipForm);
-        if (GameEntry.UI?.GetUIForm(asset) is { } open) GameEntry.UI.CloseUIForm(open);
+        if (GameEntry.UI?.GetUIForm(asset) is { } open)
+        {
+            // A card closed to make room for the next is not a card the player closed.
+            _replacing = true;
+            try { GameEntry.UI.CloseUIForm(open); }
+            finally { _replacing = false; }
+        }
         WindowsOpened++;
         Game.OpenForm("IllustratedHandbookTipUI", "Default", row);
     }
@@ -223,6 +230,7 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
     /// <summary>The tip window closed: the next queued one opens at once.</summary>
     public void GetShowIllustratedHandbook()
     {
+        if (_replacing) return;
         IsFormManager = false;
         if (_needShow.Count == 0) return;
         RemoveIllustratedHandbook(_needShow[0]);

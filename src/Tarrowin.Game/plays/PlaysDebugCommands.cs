@@ -15,7 +15,11 @@ namespace BrenvoGames;
 /// </summary>
 public static class PlaysDebugCommands
 {
-    static PlaysDebugCommands() => RunReport.AddFigure("playState", State);
+    static PlaysDebugCommands()
+    {
+        RunReport.AddFigure("playState", State);
+        ResetRegistry.Register(typeof(PlaysDebugCommands), static () => _kept = null);
+    }
 
     public static void Register()
     {
@@ -65,7 +69,14 @@ public static class PlaysDebugCommands
         }
     }
 
-    private static Dictionary<string, object> State()
+    private static Dictionary<string, object>? _kept;
+
+    /// <summary>The state as the map is left: the report, written after the game has stopped, shows it.</summary>
+    internal static void Keep() => _kept = Live();
+
+    private static Dictionary<string, object> State() => GamePlayManager.Instance.CurrentScene is { IsCompelted: true } || _kept == null ? Live() : _kept;
+
+    private static Dictionary<string, object> Live()
     {
         var plays = GamePlayManager.Instance;
         var meteors = plays.TheFallMeteorite;

@@ -357,6 +357,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
             FlyManager.Instance.AddFlyParam(fly, null);
         }
         RecalcHeight();
+        Keep();
     }
 
     /// <summary>One pickup step while the player stands on the pile.</summary>
@@ -378,6 +379,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         _totalNum -= amount;
         // A remainder below one note pays one whole note; what is left is never below nothing.
         if (_totalNum < 0) _totalNum = 0;
+        Keep();
         var to = (player.GetRoot()?.Position ?? Transform.Position) + new Vector3(0, 0.5f, 0.2f);
         var pool = SimplePool.Instance.GetPool(CashPool);
         for (int i = 0; i < c; i++)
@@ -433,12 +435,20 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         _isTakeMoney = false;
         StopCashSound();
         int now = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
+        // What was taken and what is left are saved together.
+        if (now != _enterGold) SerilizeItem();
         if (now > _enterGold) AdManager.Instance?.SendCashTakeEvent(now, _sceneId, now - _enterGold);
     }
 
     // ---- storage ----
 
-    public void SerilizeItem() => Global.Instance.SetIntCache(SaveKey, _totalNum);
+    public void SerilizeItem() => Global.Instance.SaveTogether(StoredValue.Int(SaveKey, _totalNum));
+
+    /// <summary>
+    /// Puts the pile into the store without saving it: every save of the store carries the wallet
+    /// as it stands, so the next one writes the pile and the wallet from the same moment.
+    /// </summary>
+    private void Keep() => GameEntry.Setting?.SetInt(SaveKey, _totalNum);
 
     public void DeserilizeItem()
     {

@@ -31,7 +31,7 @@ public sealed class Sunbathing : Behaviour
     private int _bubbleId = -1;
     private SimpleEffect? _simpleEffect;
     private bool _busy;
-    private readonly List<int> _timers = [];
+    private readonly PlayTimers _timers = new();
     private Tween _walk;
     private Tween _speed;
 
@@ -75,8 +75,7 @@ public sealed class Sunbathing : Behaviour
     {
         if (_bubbleId != -1) GuideManager.Instance.DestroyBubble(_bubbleId);
         _bubbleId = -1;
-        foreach (var id in _timers) TimerManager.Instance.CancelTimer(id);
-        _timers.Clear();
+        _timers.CancelAll();
         if (_walk.IsActive) _walk.Kill();
         if (_speed.IsActive) _speed.Kill();
         // Leaving the map mid-rest: the game runs at its normal speed again and the player is free.
@@ -189,14 +188,5 @@ public sealed class Sunbathing : Behaviour
 
     public void PlaySmollEffect(Vector3 position) { }
 
-    private void After(float seconds, Action action)
-    {
-        int id = 0;
-        id = TimerManager.Instance.AddTimer(seconds, 1, seconds, () =>
-        {
-            _timers.Remove(id);
-            action();
-        });
-        if (id > 0) _timers.Add(id);
-    }
+    private void After(float seconds, Action action) => _timers.After(seconds, action);
 }

@@ -36,7 +36,7 @@ public class HUD
     public virtual void Update(float deltaTime)
     {
         if (Owner == null || !Owner.IsAlive() || GO == null || !GO.IsAlive()) return;
-        var target = Owner.Transform.Position + new Vector3(0, Height, 0);
+        var target = Nudge(Owner.Transform.Position + new Vector3(0, Height, 0));
         if (target != _lastPos)
         {
             GO.Transform.Position = target;
@@ -46,6 +46,9 @@ public class HUD
         var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
         if (camera != null && camera.IsAlive() && GO.Transform.Rotation != camera.Transform.Rotation) GO.Transform.Rotation = camera.Transform.Rotation;
     }
+
+    /// <summary>Where the canvas goes for the point it follows; a HUD that keeps clear of the screen's widgets moves it.</summary>
+    protected virtual Vector3 Nudge(Vector3 target) => target;
 
     /// <summary>Whether the work ring shows; only the characters' HUDs have one.</summary>
     public virtual bool WorkProgressShown => false;
@@ -168,6 +171,30 @@ public sealed class HUDCapacity : HUD
     public void SetActive(bool active)
     {
         if (_group != null) UIExtension.SetAlpha(_group, active ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The label keeps whole on screen and off the counters and buttons (see
+    /// <see cref="ScreenPlacement"/>): it is set down that much further along the camera's
+    /// right and up, at the depth of the point it follows.
+    /// </summary>
+    protected override Vector3 Nudge(Vector3 target)
+    {
+        var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
+        if (camera == null || !camera.IsAlive() || GO == null || _content?.GetComponent<RectTransform>() is not { } rect) return target;
+        var at = UiCoordinates.WorldToScreenPoint(camera, target);
+        if (at.Z <= 0) return target;
+        // The label's size on screen at that depth: its width in metres over the pixels a metre spans there.
+        var right = camera.Transform.Right;
+        var side = UiCoordinates.WorldToScreenPoint(camera, target + right);
+        float pixelsPerMetre = MathF.Abs(side.X - at.X);
+        var scale = GO.Transform.LossyScale;
+        var size = rect.Rect.Size * new Vector2(scale.X, scale.Y) * pixelsPerMetre;
+        if (pixelsPerMetre < 1e-3f || size.X <= 0 || size.Y <= 0) return target;
+        var box = new Rect(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y);
+        var move = ScreenPlacement.MoveFor(box, GO.World, new Vector2(at.X, at.Y), null);
+        if (float.IsNaN(move.X) || move == Vector2.Zero) return target;
+        return target + (right * move.X + camera.Transform.Up * move.Y) / pixelsPerMetre;
     }
 
     public void SetCapacity(int cur, int max, float height)

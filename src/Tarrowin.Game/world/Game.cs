@@ -32,6 +32,7 @@ public sealed class Game
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
         RunReport.AddFigure("player.position", PlayerFigures.Position);
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
+        RunReport.AddFigure("player.hidden", () => PlayerFigures.Hidden());
         RunReport.AddFigure("player.canSteer", () => PlayerFigures.CanSteer());
         RunReport.AddFigure("cameraTours", CameraTourFigures.Figure);
         RunReport.AddFigure("guideStep", () => Global.Instance.GuideStape);
@@ -88,7 +89,7 @@ public sealed class Game
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
-        "MiningBuffUI", "WeaponUI", "MineUpUi", "IllustratedHandbookTipUI",
+        "WeaponUI", "MineUpUi",
         "LuckyBagUI", "StagePlayUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 

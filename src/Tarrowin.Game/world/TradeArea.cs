@@ -33,6 +33,9 @@ public class TradeArea : Behaviour
     private readonly PaySpotRing _ring = new();
     private Image? _icon;
     private Label? _decText;
+    private RectTransform? _labelRect;
+    private CanvasGroup? _labelGroup;
+    private Vector3 _labelHome;
     private Canvas? _tipCanvas;
     private SceneObject? _cashItem;
     private SceneObject? _videoItem;
@@ -83,6 +86,12 @@ public class TradeArea : Behaviour
         _ring.Bind(t.Find("TipsCanvas/Bg"));
         _icon = t.Find("TipsCanvas/Bg/IconImage")?.SceneObject.GetComponent<Image>();
         _decText = t.Find("TipsCanvas/Bg/DecBg/DecText")?.SceneObject.GetComponent<Label>();
+        _labelRect = t.Find("TipsCanvas/Bg/DecBg")?.SceneObject.GetComponent<RectTransform>();
+        if (_labelRect != null)
+        {
+            _labelHome = _labelRect.AnchoredPosition3D;
+            _labelGroup = _labelRect.SceneObject.GetComponent<CanvasGroup>() ?? _labelRect.SceneObject.AddComponent<CanvasGroup>();
+        }
         _content = t.Find("TipsCanvas/Bg/CurrencyContent");
         _cashItem = _content?.Find("Item")?.SceneObject;
         _videoItem = _content?.Find("VideoItem")?.SceneObject;
@@ -182,6 +191,36 @@ public class TradeArea : Behaviour
         _canTriggerTimer += World.Time.DeltaTime;
         if (_canTriggerTimer > ArmSeconds) _isCanTrade = true;
     }
+
+    /// <summary>How much of the label shows while the player stands where it covers it.</summary>
+    public const float LabelAlphaOverPlayer = 0.35f;
+
+    protected override void LateUpdate()
+    {
+        if (_labelRect == null || !_labelRect.SceneObject.ActiveInHierarchy) return;
+        // The label stays whole on screen and off the counters and buttons (see ScreenPlacement).
+        _labelRect.AnchoredPosition3D = _labelHome;
+        var camera = _tipCanvas?.WorldCamera;
+        if (camera == null || !camera.IsAlive()) return;
+        var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
+        Rect? player = null;
+        if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) player = body;
+        // The label is drawn over the world, so it yields to the player: it moves off the
+        // player's figure, and where it cannot (held near its spot) lets the player show through.
+        var moved = ScreenPlacement.Keep(_labelRect, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), player);
+        float alpha = 1f;
+        if (float.IsNaN(moved.X)) alpha = 0f; // far off screen: no cut piece at the edge
+        else if (player is { } figure)
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            _labelRect.GetScreenCorners(corners);
+            if (ScreenPlacement.Bounds(corners).Intersect(figure).Width > 0) alpha = LabelAlphaOverPlayer;
+        }
+        if (_labelGroup != null && _labelGroup.Alpha != alpha) _labelGroup.Alpha = alpha;
+    }
+
+    /// <summary>The label's opacity now (1, or <see cref="LabelAlphaOverPlayer"/> over the player).</summary>
+    public float LabelAlpha => _labelGroup?.Alpha ?? 1f;
 
     protected override void OnDestroy()
     {

@@ -11,7 +11,9 @@ namespace BrenvoGames;
 /// the loading view); "debug unlock POINT" unlocks a point offered on the current map at once as
 /// if its pay spot had been paid (its building shows, the next spots appear), and for any other
 /// point of the map rebuilds the saved progress up to it (its buildings show and the pay spots
-/// follow the offers); "debug give-goods ITEM COUNT" hands the player COUNT goods of that item row.
+/// follow the offers); "debug give-goods ITEM COUNT" hands the player COUNT goods of that item row;
+/// "debug place-player X Z" sets the player down at X, Z (metres) of the map, so a picture can be
+/// taken from a known place without a walk.
 /// Other parts of the game add their own "debug" words that take one number with <see cref="Add"/>
 /// (the main screen's "debug give-cash N" among them).
 /// </summary>
@@ -26,6 +28,7 @@ public static class WorldDebugCommands
         GuideDebugCommands.Register();
         PlaysDebugCommands.Register();
         RichManTaxDebugCommands.Register();
+        MineDebugCommands.Register();
         AtmosphereFigures.Register();
     }
 
@@ -42,13 +45,18 @@ public static class WorldDebugCommands
 
     private static string Known()
     {
-        lock (Extra) return string.Join(", ", new[] { "switch-map N", "unlock POINT", "give-goods ITEM COUNT" }.Concat(Extra.Keys.Order(StringComparer.Ordinal).Select(k => k + " N")));
+        lock (Extra) return string.Join(", ", new[] { "switch-map N", "unlock POINT", "give-goods ITEM COUNT", "place-player X Z" }.Concat(Extra.Keys.Order(StringComparer.Ordinal).Select(k => k + " N")));
     }
 
     private static void Run(World world, string[] args)
     {
         // A failure throws: the script reports it with its line and ends the run as failed.
         var game = ProcedureMain.Current?.GetGame();
+        if (args.Length > 0 && args[0] == "place-player")
+        {
+            PlacePlayer(game, args);
+            return;
+        }
         int count = args.Length > 0 && args[0] == "give-goods" ? 3 : 2;
         var values = new int[Math.Max(0, args.Length - 1)];
         var extra = args.Length > 0 ? ExtraCommand(args[0]) : null;
@@ -82,6 +90,18 @@ public static class WorldDebugCommands
                 else game.GetScene()?.GMUnlockById(values[0]);
                 break;
         }
+    }
+
+    private static void PlacePlayer(Game? game, string[] args)
+    {
+        if (args.Length != 3
+            || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float z)
+            || !float.IsFinite(x) || !float.IsFinite(z))
+            throw new FormatException($"debug place-player takes two numbers X Z, not '{string.Join(' ', args)}'");
+        var root = game?.GetScene()?.GetPlayer()?.GetRoot() ?? throw new InvalidOperationException("there is no player on the map");
+        root.Position = new Vector3(x, root.Position.Y, z);
+        Log.Info($"debug place-player: the player stands at ({x}, {z})");
     }
 
     /// <summary>Hands the player goods as a delivery would: each flies from just above the player onto its stack.</summary>

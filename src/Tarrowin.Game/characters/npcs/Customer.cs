@@ -33,6 +33,8 @@ public class Customer : Npc
     public float StomachEatTimer = 4;
     private SceneObject? _emotionGo;
     private readonly List<int> _deliciousFoodList = [];
+    /// <summary>The dishes that always delight (tests set them).</summary>
+    internal List<int> DeliciousFoods => _deliciousFoodList;
     public int CommonProbability;
     private int _eatStomachCount;
     private AutoFollowEffect? _speedUpEffect;

@@ -7,7 +7,8 @@ namespace BrenvoGames;
 /// Script commands for the NPCs: "npc thief" sends a thief to the register now (as its timer
 /// would once the pile is big enough), "npc catch" has the player's net catch the thief on the
 /// map, as the net's volume does when it touches it, and "npc spawn N" sends N more ordinary
-/// customers at once, past the cap, into queues that have room. The catch waits, when it must,
+/// customers at once, past the cap, into queues that have room; "npc labels" shows the developers'
+/// labels over every NPC for the rest of the map, as the debug tools do. The catch waits, when it must,
 /// until the thief runs off with the money, then catches it at once.
 /// </summary>
 public static class NpcDebugCommands
@@ -27,6 +28,9 @@ public static class NpcDebugCommands
         }
         switch (args.Length == 1 ? args[0] : "")
         {
+            case "labels":
+                NpcDebugOverlay.EnsureShown(force: true);
+                break;
             case "thief":
                 if (scene.HasThielfInScene) throw new InvalidOperationException("a thief is already on the map");
                 SpawnerManager.Instance.SpawnThielf();
@@ -47,7 +51,7 @@ public static class NpcDebugCommands
                 });
                 break;
             default:
-                throw new FormatException($"npc takes thief, catch or spawn N, not '{string.Join(' ', args)}'");
+                throw new FormatException($"npc takes thief, catch, labels or spawn N, not '{string.Join(' ', args)}'");
         }
     }
 }

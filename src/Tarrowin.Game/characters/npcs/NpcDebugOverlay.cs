@@ -35,12 +35,15 @@ public sealed class NpcDebugOverlay : Behaviour
     private readonly List<Npc> _gone = [];
     private readonly List<Npc> _npcs = [];
 
-    /// <summary>Shows the overlay on the current world when the debug tools are on; it stays until the world ends.</summary>
-    public static void EnsureShown()
+    /// <summary>
+    /// Shows the overlay on the current world when the debug tools are on (or <paramref name="force"/>
+    /// asks for it); it stays until the world ends.
+    /// </summary>
+    public static void EnsureShown(bool force = false)
     {
         if (!World.HasCurrent) return;
         var world = World.Current;
-        if (!HostServices.Of(world).DeveloperTools || _shown.IsAlive() && _shown!.World == world) return;
+        if (!force && !HostServices.Of(world).DeveloperTools || _shown.IsAlive() && _shown!.World == world) return;
         var root = new SceneObject(ObjectName) { Layer = UiLayer };
         root.AddComponent<RectTransform>().StretchToParent();
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
@@ -113,6 +116,7 @@ public sealed class NpcDebugOverlay : Behaviour
             entry.Line.SetPosition(0, from);
             entry.Line.SetPosition(1, new Vector3(to.X, 0.08f, to.Z));
         }
+        StackLabels();
         _gone.Clear();
         foreach (var (npc, e) in _entries) if (!e.Seen) _gone.Add(npc);
         foreach (var npc in _gone)
@@ -125,6 +129,48 @@ public sealed class NpcDebugOverlay : Behaviour
             e.Rect.SceneObject.SetActive(false);
             e.Line.SceneObject.SetActive(false);
             _free.Add(e);
+        }
+    }
+
+    private Rect[] _boxes = new Rect[16];
+    private int[] _order = new int[16];
+    private RectTransform[] _rects = new RectTransform[16];
+
+    /// <summary>Labels of NPCs standing close (a queue) would pile up: they are stacked into a short column (see <see cref="ScreenPlacement"/>).</summary>
+    private void StackLabels()
+    {
+        int n = 0;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var e in _entries.Values)
+        {
+            if (!e.Seen || e.Rect.AnchoredPosition.X < -999) continue;
+            if (n == _boxes.Length)
+            {
+                Array.Resize(ref _boxes, n * 2);
+                Array.Resize(ref _order, n * 2);
+                Array.Resize(ref _rects, n * 2);
+            }
+            e.Rect.GetScreenCorners(corners);
+            _boxes[n] = ScreenPlacement.Bounds(corners);
+            _rects[n++] = e.Rect;
+        }
+        if (n < 2) return;
+        // Columns grow away from the nearer of the top and the bottom, then keep off the counters and buttons.
+        float screenH = MathF.Max(1, World.Input.ScreenHeight), screenW = MathF.Max(1, World.Input.ScreenWidth);
+        float mean = 0;
+        for (int i = 0; i < n; i++) mean += _boxes[i].Center.Y / n;
+        ScreenPlacement.Stack(_boxes.AsSpan(0, n), _order.AsSpan(0, n), 2f, upward: mean < screenH * 0.5f);
+        var screen = new Vector2(screenW, screenH);
+        var keepOut = ScreenPlacement.KeepOutRects(World);
+        for (int i = 0; i < n; i++) _boxes[i] = ScreenPlacement.Place(_boxes[i], screen, keepOut, 2f);
+        for (int i = 0; i < n; i++)
+        {
+            var r = _rects[i];
+            r.GetScreenCorners(corners);
+            var now = ScreenPlacement.Bounds(corners);
+            var shift = _boxes[i].Min - now.Min;
+            if (shift != Vector2.Zero)
+                r.AnchoredPosition += shift * new Vector2(r.Rect.Width / MathF.Max(1e-3f, now.Width), r.Rect.Height / MathF.Max(1e-3f, now.Height));
         }
     }
 

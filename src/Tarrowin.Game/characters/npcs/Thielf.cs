@@ -171,6 +171,16 @@ public sealed class Thielf : Npc
             _height = BillCount * BillStep;
         }
         _isHug = true;
+        SetChased(true);
+    }
+
+    /// <summary>While it runs off with the money the player chases it: it stays in sight behind buildings.</summary>
+    private void SetChased(bool chased)
+    {
+        if (!_gameObject.IsAlive()) return;
+        var s = _gameObject!.GetComponent<Tarrowin.Engine.Rendering.Silhouette>();
+        if (chased && s == null) _gameObject.AddComponent<Tarrowin.Engine.Rendering.Silhouette>().Color = new Tarrowin.Engine.Rendering.Color(0.9f, 0.2f, 0.2f, 0.62f);
+        else if (!chased && s != null) _gameObject.World.Destroy(s);
     }
 
     /// <summary>The player's net touched it: it stops, spins, drops the bills for the player and vanishes; the player gets the money back.</summary>
@@ -178,6 +188,7 @@ public sealed class Thielf : Npc
     {
         if (IsBeCatched) return;
         IsBeCatched = true;
+        SetChased(false);
         Mover?.StopMove();
         PlayAction("Idle", false, 1);
         SoundVolumeModule.Instance.PlaySound(47, SoundVolumeModule.SceneGroup, false, 0);
@@ -280,6 +291,7 @@ public sealed class Thielf : Npc
     /// <summary>Gone, whether caught, escaped or left behind by a map switch: its bills return and its timers are cancelled.</summary>
     public override void Destroy()
     {
+        SetChased(false);
         foreach (var id in _timers) TimerManager.Instance.CancelTimer(id);
         _timers.Clear();
         if (_turn.IsActive) _turn.Kill();

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tarrowin.Engine.Animation;
+using Tarrowin.Engine.Cameras;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Input;
 using Tarrowin.Engine.Mathematics;
 using Tarrowin.Engine.Physics;
+using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
@@ -130,6 +132,8 @@ public sealed partial class Player : Role
         }
         _characterController.EnableOverlapRecovery = true;
         _characterController.Enabled = true;
+        // Behind a building or under a parasol the player shows through as a silhouette.
+        if (_gameObject.GetComponent<Silhouette>() == null) _gameObject.AddComponent<Silhouette>();
         // A second controller inside the model would be a second body on the player's layer.
         foreach (var inner in _gameObject.GetComponentsInChildren<CharacterController>(true))
             if (inner != _characterController) _gameObject.World.Destroy(inner);
@@ -147,6 +151,16 @@ public sealed partial class Player : Role
             point.Transform.LocalPosition = new Vector3(0, 1f, 0);
             cam = point.Transform;
         }
+        _camFollow = cam;
+        _camFollowHome = cam.LocalPosition;
+        _camLook = TransformUtility.FindChild(root, "CamLook");
+        if (_camLook == null)
+        {
+            var look = new SceneObject("CamLook");
+            look.Transform.SetParent(root, false);
+            _camLook = look.Transform;
+        }
+        _cameraLead = Vector3.Zero;
         CameraManager.Instance.SetNormalTarget(root, cam);
         CameraManager.Instance.NormalCamera?.SnapToTargets();
 
@@ -177,9 +191,63 @@ public sealed partial class Player : Role
 
     // ---- frame ----
 
+    /// <summary>
+    /// In the tutorial's first steps (stored step 0 or none) the view leads from the player
+    /// towards where the guide line goes (the first pay spot): it centres on the middle of the way,
+    /// up to <see cref="CameraLeadMax"/> metres ahead, and draws back by up to
+    /// <see cref="CameraLeadZoom"/> of its distance so both ends fit, so the first view shows the
+    /// restaurant and the way; it eases back once the step is done.
+    /// </summary>
+    public const float CameraLeadShare = 0.5f, CameraLeadMax = 7f, CameraLeadZoom = 0.3f, CameraLeadSeconds = 0.5f;
+
+    private Transform? _camFollow, _camLook;
+    private Vector3 _camFollowHome, _cameraLead, _cameraOffsetHome;
+    private VirtualCamera? _leadCamera;
+
+    /// <summary>How far the view leads ahead of the player now (metres, level).</summary>
+    public Vector3 CameraLead => _cameraLead;
+
+    private void LeadCamera(float elapseSeconds)
+    {
+        if (!_camFollow.IsAlive() || !_camLook.IsAlive() || GetRoot() is not { } root) return;
+        var want = Vector3.Zero;
+        if (Global.Instance.GuideStape <= 0 && lineRender.IsAlive() && lineRender!.IsStarted)
+        {
+            var d = lineRender.Target - root.Position;
+            d.Y = 0;
+            want = d * CameraLeadShare;
+            if (want.Length() > CameraLeadMax) want = Vector3.Normalize(want) * CameraLeadMax;
+        }
+        var camera = CameraManager.Instance.NormalCamera;
+        if (want == _cameraLead)
+        {
+            // A camera tour ending meanwhile hands the camera back to the player's own point.
+            if (_cameraLead != Vector3.Zero && camera.IsAlive() && camera!.LookAt == root) camera.LookAt = _camLook;
+            return;
+        }
+        if (_cameraLead == Vector3.Zero && camera.IsAlive())
+        {
+            // Leaving the player's own framing: remember it, to come back to it exactly.
+            _leadCamera = camera;
+            _cameraOffsetHome = camera!.FollowOffset;
+        }
+        _cameraLead = elapseSeconds <= 0 ? _cameraLead : Vector3.Lerp(_cameraLead, want, 1f - MathF.Exp(-elapseSeconds / CameraLeadSeconds));
+        if (Vector3.DistanceSquared(_cameraLead, want) < 1e-6f) _cameraLead = want;
+        _camLook!.LocalPosition = _cameraLead;
+        _camFollow!.LocalPosition = _camFollowHome + _cameraLead;
+        if (_leadCamera.IsAlive())
+        {
+            _leadCamera!.FollowOffset = _cameraOffsetHome * (1f + CameraLeadZoom * _cameraLead.Length() / CameraLeadMax);
+            // Looking at the player's own position again once the lead is over.
+            if (_cameraLead == Vector3.Zero ? _leadCamera.LookAt == _camLook : _leadCamera.LookAt == root)
+                _leadCamera.LookAt = _cameraLead == Vector3.Zero ? root : _camLook;
+        }
+    }
+
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
         PlayerFigures.Track(this);
+        LeadCamera(realElapseSeconds);
         _buffManager.Update(elapseSeconds);
         _atkTimer += elapseSeconds;
         SwayStack(elapseSeconds);

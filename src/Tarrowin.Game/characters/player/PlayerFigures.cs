@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
@@ -43,6 +45,26 @@ public static class PlayerFigures
         if (!_seen) return null;
         return [MathF.Round(_position.X, 2), MathF.Round(_position.Y, 2), MathF.Round(_position.Z, 2)];
     }
+
+    /// <summary>
+    /// Whether the player is hidden behind the world (and so drawn as a silhouette): as the
+    /// window last drew it, or, without a window, as the same check finds it from the play
+    /// camera now (the renderer's draw list needs no screen).
+    /// </summary>
+    public static bool Hidden()
+    {
+        if (Scene.Current?.GetPlayer()?.GetRoot()?.SceneObject.GetComponent<Silhouette>() is not { } silhouette) return false;
+        var world = silhouette.World;
+        if (!BrenvoSdk.HostServices.Of(world).HasWindow && CameraManager.Instance.MainCamera is { } camera && camera.IsAlive())
+        {
+            float aspect = MathF.Max(1, world.Input.ScreenWidth) / MathF.Max(1, world.Input.ScreenHeight);
+            var viewProjection = CameraMatrices.View(camera) * CameraMatrices.Projection(camera, aspect);
+            (s_check ??= new DrawList()).Build(RenderRegistry.Of(world), camera.CullingMask, viewProjection, 500f, camera.Transform.Position);
+        }
+        return silhouette.Occluded;
+    }
+
+    private static DrawList? s_check;
 
     /// <summary>The item ids of the carried stack, bottom first.</summary>
     public static int[] Carrying() => Scene.Current?.GetPlayer() is { } live ? Carried(live) : _carrying;

@@ -5,8 +5,9 @@ namespace BrenvoGames;
 
 /// <summary>
 /// The record of every game event: the id and its payload, an array whose layout each id
-/// fixes. Records are reused: the event pool clears a record after its delivery, so a
-/// handler reads the payload during the call and never keeps the record.
+/// fixes in <see cref="GameEvents"/>, the only code that builds or indexes it. Records are
+/// reused: the event pool clears a record after its delivery, so a handler reads the payload
+/// during the call and never keeps the record.
 /// </summary>
 public sealed class GameEventBase : GameEventArgs
 {

@@ -63,6 +63,7 @@ public sealed partial class MainForm : UGuiForm
     private readonly Dictionary<bool, Color> _dayAndNightColor = [];
     private int _clockTimerId = -1;
     private bool _subscribed;
+    private readonly List<RectTransform> _keepOuts = [];
 
     /// <summary>The value each counter shows or counts towards (tests and reports).</summary>
     public int ShownCash => _currentCash;
@@ -92,6 +93,12 @@ public sealed partial class MainForm : UGuiForm
             string name = button.Name;
             button.OnClick.AddListener(() => MainScreenDebugCommands.Clicked(name));
         }
+        // World labels and bubbles keep clear of the counters and of every button (hidden ones
+        // are skipped while hidden).
+        foreach (var name in (string[])["CashPill", "OrePill", "DayNight", "SunBathProgress", "WarmingObj", "FishTips"])
+            if (Transform.FindDeep(name)?.SceneObject.GetComponent<RectTransform>() is { } pill) _keepOuts.Add(pill);
+        foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
+            if (button.SceneObject.GetComponent<RectTransform>() is { } rect) _keepOuts.Add(rect);
         _game = ProcedureMain.Current?.GetGame();
         _dayAndNightColor[true] = ColorOf("#F9F48A");
         _dayAndNightColor[false] = ColorOf("#598CFF");
@@ -109,6 +116,7 @@ public sealed partial class MainForm : UGuiForm
         ResetTransActive();
         MineBuffUIRefresh();
         Subscribe(true);
+        foreach (var rect in _keepOuts) ScreenPlacement.AddKeepOut(rect);
         RefreshCash(CostType.NONE, CurrencyType.Cash, true);
         GameEvents.OpenMainUI.RaiseNow(this, RectOf(Map), RectOf(Cloth), RectOf(Setting), RectOf(Detective), RectOf(Investigation));
     }
@@ -117,6 +125,7 @@ public sealed partial class MainForm : UGuiForm
     {
         base.OnClose(isShutdown, userData);
         Subscribe(false);
+        foreach (var rect in _keepOuts) ScreenPlacement.RemoveKeepOut(rect);
         _clockTimerId = Countdown.Cancel(_clockTimerId);
     }
 

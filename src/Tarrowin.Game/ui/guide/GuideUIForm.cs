@@ -371,14 +371,55 @@ public sealed class GuideUIForm : UGuiForm
     {
         SetWords(id);
         CurrentScene?.GetPlayer()?.StartLine(point);
+        ShowWayArrow(point);
     }
 
     private void CloseLineAndWordGuidance()
     {
         SetWords(-1);
+        HideWayArrow();
         CurrentScene?.GetPlayer()?.EndLine();
         Director.ResetTaskState(false);
         Director.ClosePlayerLineTimer();
+    }
+
+    // ---- the way to the guided place ----
+
+    private ImageForTarget? _way;
+    private SceneObject? _wayTarget;
+
+    /// <summary>The edge arrow towards the place the guide line leads to, while it is off screen (from the first frame on).</summary>
+    public ImageForTarget? WayArrow => _way;
+
+    private void ShowWayArrow(Vector3 point)
+    {
+        if (_imageArrowTemplate == null || _imageSignTemplate == null || _indicationContent == null) return;
+        if (!_wayTarget.IsAlive()) _wayTarget = new SceneObject("GuideWayTarget");
+        _wayTarget!.Transform.Position = point;
+        if (_way == null)
+        {
+            var arrow = Copy(_imageArrowTemplate, _indicationContent.Transform);
+            var sign = Copy(_imageSignTemplate, _indicationContent.Transform);
+            sign.SetActive(false);
+            // On screen the line and the pay spot itself show the way: no bubble then.
+            _way = new ImageForTarget { arrow = arrow, targetSign = sign, posTrans = arrow.Transform.Find("pop"), HideCondition = static () => true };
+            if (arrow.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } icon) LoadImageTool.LoadImage(icon, "Icon/main_unlock_icon", true);
+        }
+        _way.targetTrans = _wayTarget.Transform;
+        PlaceWayArrow();
+    }
+
+    private void HideWayArrow()
+    {
+        _way?.Destroy();
+        _way = null;
+    }
+
+    private void PlaceWayArrow()
+    {
+        var main = CameraManager.Instance.MainCamera;
+        if (_way == null || main == null || !main.IsAlive() || rectTrans == null || canvas == null) return;
+        _way.Place(main, _camera, rectTrans, canvas.Area, 0);
     }
 
     private void RemoveCleanArrows()
@@ -465,6 +506,7 @@ public sealed class GuideUIForm : UGuiForm
 
     private void ClearBubblesAndArrows()
     {
+        HideWayArrow();
         foreach (var b in iFTs.Values) b.Destroy();
         iFTs.Clear();
         foreach (var a in _simpleArrows.Values) a.Destroy();
@@ -508,6 +550,7 @@ public sealed class GuideUIForm : UGuiForm
         area = canvas.Area;
         foreach (var bubble in iFTs.Values)
             bubble.Place(main, _camera, rectTrans, area, elapseSeconds);
+        _way?.Place(main, _camera, rectTrans, area, elapseSeconds);
         var canvasRect = canvas.SceneObject.GetComponent<RectTransform>();
         foreach (var arrow in _simpleArrows.Values)
             arrow.Place(main, canvasRect);
@@ -533,6 +576,17 @@ public sealed class GuideUIForm : UGuiForm
         else if (down || up)
             tip = new Vector2(0.5f, down ? -TipRadius : TipRadius);
         return clamped;
+    }
+
+    /// <summary>
+    /// Where the pointer of an edge arrow at <paramref name="arrow"/> sits to point at
+    /// <paramref name="target"/> (both from the canvas's bottom left): on the arrow's rim,
+    /// towards the target.
+    /// </summary>
+    public static Vector2 PointerToward(Vector2 arrow, Vector2 target)
+    {
+        var d = target - arrow;
+        return d.LengthSquared() < 1e-6f ? new Vector2(0, -TipRadius) : Vector2.Normalize(d) * TipRadius;
     }
 
     /// <summary>
@@ -587,7 +641,10 @@ public sealed class ImageForTarget
             targetSign?.SetActive(!hide);
             if (!hide && targetSign?.GetComponent<RectTransform>() is { } signRect
                 && UiCoordinates.ScreenPointToLocalPointInRectangle(form, new Vector2(screen.X, screen.Y), uiCamera, out var local))
+            {
                 signRect.AnchoredPosition3D = new Vector3(local, 0);
+                ScreenPlacement.Keep(signRect, new Vector2(screen.X, screen.Y));
+            }
         }
         else
         {
@@ -598,7 +655,11 @@ public sealed class ImageForTarget
             {
                 var tip = posTrans?.SceneObject.GetComponent<RectTransform>() is { } tipRect ? tipRect.AnchoredPosition : Vector2.Zero;
                 var before = tip;
-                arrowRect.AnchoredPosition = GuideUIForm.ClampToEdge(GuideUIForm.EdgePoint(local, behind, area), area, arrowRect.Rect.Size, ref tip);
+                var edge = GuideUIForm.EdgePoint(local, behind, area);
+                arrowRect.AnchoredPosition = GuideUIForm.ClampToEdge(edge, area, arrowRect.Rect.Size, ref tip);
+                // Off the counters and buttons; the pointer turns to the target from where the arrow ended up.
+                ScreenPlacement.Keep(arrowRect);
+                tip = GuideUIForm.PointerToward(arrowRect.AnchoredPosition, edge);
                 if (tip != before && posTrans?.SceneObject.GetComponent<RectTransform>() is { } t) t.AnchoredPosition = tip;
             }
         }

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The handbook's entry card ("IllustratedHandbookTipUI", group "Default"): one entry's picture,
+/// name, description and up to three information lines. The handbook manager opens one card per
+/// discovery; closing a card shows the next one, and the first card ever closed makes the
+/// handbook button available.
+/// </summary>
+public sealed class IllustratedHandbookTipUI : UGuiForm
+{
+    [FieldInfo("The entry's picture.")]
+    public Image? Icon;
+
+    [FieldInfo("The entry's name.")]
+    public Label? NameText;
+
+    [FieldInfo("The entry's description.")]
+    public Label? DecText;
+
+    [FieldInfo("The first information line.")]
+    public SceneObject? DecOne;
+
+    [FieldInfo("The second information line.")]
+    public SceneObject? DecTwo;
+
+    [FieldInfo("The special (green) information line.")]
+    public SceneObject? DecThree;
+
+    [FieldInfo("The first line's text.")]
+    public Label? DecOneText;
+
+    [FieldInfo("The second line's text.")]
+    public Label? DecTwoText;
+
+    [FieldInfo("The special line's text.")]
+    public Label? DecThreeText;
+
+    [FieldInfo("The close button.")]
+    public GMButton? CloseBtn;
+
+    /// <summary>The entry the card shows, or null before the first.</summary>
+    public TBarchives? Shown { get; private set; }
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        CloseBtn?.OnClick.AddListener(() =>
+        {
+            if (!IllustratedHandbookManager.Instance.IsFormManager) Game.OpenForm("IllustratedHandbookUI", "Default");
+            Close();
+        });
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (userData is TBarchives row) Fill(row);
+    }
+
+    private void Fill(TBarchives row)
+    {
+        Shown = row;
+        if (Icon != null) LoadImageTool.LoadImage(Icon, "Icon/" + row.PicIId, false);
+        if (NameText != null) NameText.Text = LanguageTool.GetLang(row.ItemName);
+        if (DecText != null) DecText.Text = LanguageTool.GetLang(row.ItemDescribe);
+        var lines = row.Iformation.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        DecOne?.SetActive(lines.Length > 0);
+        DecTwo?.SetActive(lines.Length > 1);
+        if (lines.Length > 0 && DecOneText != null) DecOneText.Text = Word(lines[0]);
+        if (lines.Length > 1 && DecTwoText != null) DecTwoText.Text = Word(lines[1]);
+        DecThree?.SetActive(row.SpecialIformation != 0);
+        if (row.SpecialIformation != 0 && DecThreeText != null)
+            DecThreeText.Text = "<color='#09FF00'>" + LanguageTool.GetLang(row.SpecialIformation) + "</color>";
+    }
+
+    private static string Word(string id) =>
+        int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ? LanguageTool.GetLang(w) : "";
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        base.OnClose(isShutdown, userData);
+        if (isShutdown) return;
+        var book = IllustratedHandbookManager.Instance;
+        if (!book.IsUnlockIllustratedHandbook)
+        {
+            book.IsUnlockIllustratedHandbook = true;
+            GameEvents.UnlockIllustratedHandbook.Raise(this, true);
+        }
+        book.GetShowIllustratedHandbook();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using BrenvoSdk;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The offer of a picked gem's buff ("MiningBuffUI", group "Tip"): closing it gives the buff for
+/// its normal time, a rewarded video for its longer video time. Either way the buff is given.
+/// </summary>
+public sealed class MiningBuffUI : UGuiForm
+{
+    [FieldInfo("The gem's name.")]
+    public Label? NameText;
+
+    [FieldInfo("What the buff does.")]
+    public Label? DecText;
+
+    [FieldInfo("The gem's picture.")]
+    public Image? Icon;
+
+    [FieldInfo("Watch a video for the longer buff.")]
+    public GMButton? VideoBtn;
+
+    [FieldInfo("Take the buff for its normal time.")]
+    public GMButton? CloseBtn;
+
+    private Player? _player;
+    private int _stoneId;
+    private TBBuff? _row;
+
+    /// <summary>The gem offered, or 0 before the first.</summary>
+    public int StoneId => _stoneId;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        CloseBtn?.OnClick.AddListener(() =>
+        {
+            AddBuff(false);
+            Close(true);
+        });
+        VideoBtn?.OnClick.AddListener(() =>
+            AdManager.Instance?.ShowRewardedAd(Global.Instance.CurrentSceneId.ToString(CultureInfo.InvariantCulture), ADType.MiningBuff, OnVideo));
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        _stoneId = int.TryParse(userData?.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
+        var row = GameEntry.DataTable?.GetDataTable<TBAddition>()?.GetDataRow(_stoneId);
+        _row = row == null ? null : GameEntry.DataTable?.GetDataTable<TBBuff>()?.GetDataRow(row.BuffID);
+        if (NameText != null) NameText.Text = row == null ? "" : LanguageTool.GetLang(row.Name);
+        if (DecText != null) DecText.Text = row == null ? "" : LanguageTool.GetLang(row.Illustrate);
+        if (Icon != null && row != null) LoadImageTool.LoadImage(Icon, "Icon/" + row.Icon, false);
+        _player = ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer();
+    }
+
+    private void OnVideo(string result)
+    {
+        if (result == RewardedVideoResult.Success)
+        {
+            AddBuff(true);
+            Close(true);
+        }
+        else if (result == RewardedVideoResult.Fail)
+        {
+            UIFunc.ShowSpecialTip(LanguageTool.GetLang(TradeArea.WordVideoFailed));
+            VibrateManager.Instance.Vibration(TradeArea.VibrateVideoFailed);
+        }
+    }
+
+    private void AddBuff(bool isAd)
+    {
+        if (_player == null || _row == null) return;
+        var buff = _player.AddBuff(_row.Id, isAd);
+        GameEvents.ShowMineBuff.Raise(this, _row.Id, buff);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using BrenvoGames;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>The one placement rule for what follows the world on the screen, on made-up layouts.</summary>
+public class ScreenPlacementRuleTests
+{
+    private static readonly Vector2 Screen = new(540, 960);
+    private const float Margin = 6;
+
+    // The main screen's corners at 540 x 960 (pixels, y up): the cash and ore counters at the top
+    // left, the column of buttons at the top right, a wide button at the bottom.
+    private static readonly Rect[] Hud =
+    [
+        new(10, 900, 210, 48), new(10, 846, 190, 44),
+        new(470, 880, 62, 70), new(470, 800, 62, 70), new(470, 720, 62, 70),
+        new(200, 20, 140, 60),
+    ];
+
+    [Theory]
+    // where the box wants its centre, its size
+    [InlineData(270, 480, 120, 40)]   // in the open: stays
+    [InlineData(-40, 480, 160, 40)]   // past the left edge ("Hire a cashi")
+    [InlineData(560, 480, 160, 40)]   // past the right edge
+    [InlineData(100, 920, 60, 60)]    // on the cash counter (a register bubble)
+    [InlineData(90, 870, 120, 40)]    // on the ore counter (a capacity label)
+    [InlineData(500, 760, 60, 60)]    // on the column of buttons (the corn field's bubble)
+    [InlineData(500, 990, 60, 60)]    // above the screen and over the top button
+    [InlineData(270, 40, 200, 40)]    // on the bottom button
+    [InlineData(240, 875, 60, 60)]    // in the gap right of the counters
+    [InlineData(10, 10, 80, 80)]      // the lower left corner
+    public void ABoxEndsWholeOnScreenAndClearOfTheHudAndMovesNoFurtherThanItMust(float x, float y, float w, float h)
+    {
+        var size = new Vector2(w, h);
+        var at = ScreenPlacement.Place(new Vector2(x, y), size, Screen, Hud, Margin);
+        var box = new Rect(at.X - w / 2, at.Y - h / 2, w, h);
+        Assert.True(ScreenPlacement.IsClear(box, Screen, Hud, Margin), $"({x}, {y}) went to {at}");
+        // A box that was fine where it was stays there.
+        var wanted = new Rect(x - w / 2, y - h / 2, w, h);
+        if (ScreenPlacement.IsClear(wanted, Screen, Hud, Margin)) Assert.Equal(new Vector2(x, y), at);
+        // Nothing goes further than a box's own size plus the widest widget from where it wanted to be.
+        Assert.True(Vector2.Distance(at, new Vector2(x, y)) < 260, $"({x}, {y}) went to {at}");
+    }
+
+    [Fact]
+    public void ABoxLargerThanTheScreenIsCentredAndOneWithNoRoomStaysOnScreen()
+    {
+        var at = ScreenPlacement.Place(new Vector2(0, 0), new Vector2(700, 100), Screen, [], Margin);
+        Assert.Equal(270, at.X);
+        // A screen filled by a widget: no way out, but the box is still on the screen.
+        at = ScreenPlacement.Place(new Vector2(100, 100), new Vector2(50, 50), Screen, [new Rect(0, 0, 540, 960)], Margin);
+        Assert.InRange(at.X, 25 + Margin, 540 - 25 - Margin);
+        Assert.InRange(at.Y, 25 + Margin, 960 - 25 - Margin);
+    }
+
+    [Fact]
+    public void LabelsOfAQueueAreStackedSoNoneCoversAnother()
+    {
+        // Five labels a few pixels apart, as over customers standing in line.
+        var boxes = new Rect[5];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = new Rect(100 + i * 12, 600 + (i % 2) * 5, 200, 34);
+        ScreenPlacement.Stack(boxes, new int[5], 2);
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            Assert.Equal(100 + i * 12, boxes[i].X); // only lifted, never pushed sideways
+            for (int j = i + 1; j < boxes.Length; j++)
+                Assert.True(boxes[i].Intersect(boxes[j]).Width == 0, $"labels {i} and {j} overlap: {boxes[i]} {boxes[j]}");
+        }
+        // The lowest keeps its place.
+        Assert.Equal(600, boxes[0].Y);
+    }
+}
+
+/// <summary>What the player sees on map 1, checked on the real data without a window.</summary>
+[Collection(GameCoreCollection.Name)]
+public class ScreenLookTests
+{
+    private static Vector2 ScreenOf(World world) => new(world.Input.ScreenWidth, world.Input.ScreenHeight);
+
+    private static Rect ScreenBox(RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return ScreenPlacement.Bounds(corners);
+    }
+
+    /// <summary>The opacity a graphic is drawn with: its colour, its button tint and every group above it.</summary>
+    private static float DrawnAlpha(Graphic g)
+    {
+        float a = g.Color.A * g.TransitionTint.A;
+        for (var t = g.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { } group) a *= group.Alpha;
+        return a;
+    }
+
+    [Fact]
+    public void TheGuidesWordsPanelIsOpaqueAsPlainWordsAndAsATaskHintsButton()
+    {
+        using var g = new GuideRun(tutorial: true);
+        g.Run.Seconds(7f); // the opening tour is over, the first step's words show
+        var panel = g.Overlay.WordEntity!.GetComponent<Image>()!;
+        Assert.True(g.Overlay.WordEntity.ActiveInHierarchy);
+        Assert.False(g.Overlay.WordButtonEnabled); // plain words: the button is not interactable
+        Assert.Equal(1f, DrawnAlpha(panel), 3);
+
+        Global.Instance.GuideStape = 7;
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowTaskeGuide, null, [true]);
+        g.Run.Seconds(0.3f); // past the tint's fade
+        Assert.True(g.Overlay.WordButtonEnabled);
+        Assert.Equal(1f, DrawnAlpha(panel), 3);
+    }
+
+    [Fact]
+    public void TheFirstViewShowsTheFirstPaySpotAndAnEdgeArrowPointsAtItWhileItIsOffScreen()
+    {
+        using var g = new GuideRun(tutorial: true);
+        var spot = GuideWorld.PointPosition(10001);
+        // From the first frames the way is marked: an edge arrow whenever the spot is off screen
+        // (the opening tour takes the camera to the spot itself for a while). The arrow is placed
+        // before the camera moves in a frame, so it may be a frame late, never two; points near
+        // an edge are not judged.
+        int late = 0;
+        for (int i = 0; i < 900 && (g.Run.Scene.RunningTourCount > 0 || CameraTourFigures.Figure()["ended"] < 1); i++)
+        {
+            g.Frame();
+            var main = CameraManager.Instance.MainCamera!;
+            var way = g.Overlay.WayArrow;
+            Assert.NotNull(way);
+            var v = UiCoordinates.WorldToViewportPoint(main, spot);
+            bool clearlyIn = v.Z > 0 && v.X > 0.05f && v.X < 0.95f && v.Y > 0.05f && v.Y < 0.95f;
+            bool clearlyOut = v.Z <= 0 || v.X < -0.05f || v.X > 1.05f || v.Y < -0.05f || v.Y > 1.05f;
+            bool wrong = i > 2 && g.Run.Scene.RunningTourCount == 0 && (clearlyIn || clearlyOut) && clearlyOut != way!.arrow!.ActiveSelf;
+            late = wrong ? late + 1 : 0;
+            Assert.True(late < 2, $"frame {i}: the spot at {v}, the arrow shown: {way!.arrow!.ActiveSelf}");
+        }
+        g.Run.Seconds(1.5f); // the view settles on the player, leading towards the spot
+        var camera = CameraManager.Instance.MainCamera!;
+        Assert.True(UiCoordinates.IsOnScreen(camera, spot), $"the first pay spot {spot} is off the first view (the view leads {g.Run.Scene.GetPlayer()!.CameraLead}, step {Global.Instance.GuideStape}, line {g.Run.Scene.GetPlayer()!.lineRender?.IsStarted})");
+        var feet = g.Run.Scene.GetPlayer()!.GetRoot()!.Position;
+        Assert.True(UiCoordinates.IsOnScreen(camera, feet), $"the player at {feet} is off the first view {UiCoordinates.WorldToScreenPoint(camera, feet)} of {ScreenOf(g.Run.World)}, the spot at {UiCoordinates.WorldToScreenPoint(camera, spot)}, camera at {camera.Transform.Position}");
+        Assert.False(g.Overlay.WayArrow!.arrow!.ActiveSelf);
+    }
+
+    [Theory]
+    // where the player stands on map 1 with the juice bar open; whether the world hides it from the play camera
+    [InlineData("behind the juice bar", -10, 7, true)]
+    [InlineData("under a parasol", -18.5f, -10.3f, true)]
+    [InlineData("in front of the juice bar", -10, 1.5f, false)]
+    [InlineData("on the open beach", 0, -8, false)]
+    public void ThePlayerIsMarkedHiddenBehindBuildingsAndPropsAndNowhereElse(string where, float x, float z, bool hidden)
+    {
+        using var run = new WorldRun();
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f); // the juice bar shows and the camera tour is over
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        root.Position = new Vector3(x, root.Position.Y, z);
+        run.Seconds(1f);
+        Assert.True(hidden == PlayerFigures.Hidden(), $"{where}: the player at {root.Position}");
+        var silhouette = root.SceneObject.GetComponent<Silhouette>()!;
+        Assert.Equal(hidden, silhouette.Occluded);
+    }
+}
