@@ -67,7 +67,8 @@ public sealed class RichManTaxForm : UGuiForm
         var pools = SimplePool.Instance;
         if (template == null || _pool == null) return;
         if (pools.GetPool(name) is { } existing && existing.Template.IsAlive()) return;
-        pools.ReplacePool(name, template, 1, max, _pool);
+        // Copies are made on the first spawn, as for every pool of the game.
+        pools.ReplacePool(name, template, 0, max, _pool);
     }
 
     protected override void OnOpen(object? userData)
