@@ -81,4 +81,18 @@ public sealed class DesktopRunTests : IDisposable
         Assert.InRange(frames, 33, 36); // 3, the key's frame, half a second
         Assert.EndsWith($"run ended after {frames} frames with exit code 0", DesktopProcess.LastLogLine(Saves));
     }
+
+    [Fact]
+    public void TheConsoleShowsOnlyWhatAUserNeedsAndTheLogFileKeepsEveryLine()
+    {
+        // A whole new game's start: tables, pools and the map loading write many info lines.
+        var r = Run(["--headless", "--new-game", "--frames", "240", "--save-dir", Saves], timeoutSeconds: 60);
+        Assert.True(r.ExitCode == 0 && !r.TimedOut, r.ToString());
+        var shown = r.ErrorLines.Concat(r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray();
+        Assert.All(shown, line => Assert.True(line.StartsWith("[notice] ") || line.StartsWith("[warning] ") || line.StartsWith("[error] "), line));
+        Assert.InRange(shown.Length, 1, 6);
+        Assert.Contains(shown, line => line.Contains("tarrowin.log", StringComparison.Ordinal)); // where the rest is
+        var kept = File.ReadAllLines(Path.Combine(Saves, "tarrowin.log"));
+        Assert.True(kept.Count(l => l.Contains(" info: ", StringComparison.Ordinal)) > 20, $"the log file kept {kept.Length} lines");
+    }
 }

@@ -162,8 +162,11 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
     [GeneratedRegex(@"\b(GetConstValue|ConstFloat|ConstInt|ConstSeconds)\(\s*\d")]
     private static partial Regex ConstByNumber();
 
-    [Fact]
-    public void TheGameReadsConstRowsByTheirNamesInConstId()
+    [GeneratedRegex(@"\bGuideStape\s*(==|!=|>=|<=|>|<|=|is\s*(>=|<=|>|<)?)\s*-?\d|\bShowNext(In|Mine)Guide\(\s*-?\d")]
+    private static partial Regex GuideStepByNumber();
+
+    /// <summary>The lines of the game's code that match, as "file:line: text".</summary>
+    private List<string> GameCodeLines(Regex pattern)
     {
         var root = data.Store.RootDirectory;
         var found = new List<string>();
@@ -172,8 +175,17 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
             var lines = File.ReadAllLines(file);
             for (int i = 0; i < lines.Length; i++)
-                if (ConstByNumber().IsMatch(lines[i])) found.Add($"{Path.GetRelativePath(root, file)}:{i + 1}: {lines[i].Trim()}");
+                if (pattern.IsMatch(lines[i])) found.Add($"{Path.GetRelativePath(root, file)}:{i + 1}: {lines[i].Trim()}");
         }
-        Assert.True(found.Count == 0, "name the Const row in ConstId (core/ConstId.cs) and read it by that name:\n" + string.Join("\n", found));
+        return found;
+    }
+
+    [Fact]
+    public void TheGameReadsConstRowsAndGuideStepsByTheirNames()
+    {
+        var consts = GameCodeLines(ConstByNumber());
+        Assert.True(consts.Count == 0, "name the Const row in ConstId (core/ConstId.cs) and read it by that name:\n" + string.Join("\n", consts));
+        var steps = GameCodeLines(GuideStepByNumber());
+        Assert.True(steps.Count == 0, "name the guide step in GuideStapes (ui/guide/GuideStapes.cs):\n" + string.Join("\n", steps));
     }
 }

@@ -108,3 +108,27 @@ public sealed class DamagedRecordTests : SaveFolderTest
         Assert.Contains("\"UnlockedList\":[201]", after["LockingData2"], StringComparison.Ordinal);
     }
 }
+
+/// <summary>Every key the game stores is declared, so the start-up check and the damaged-record generator cover it.</summary>
+[Collection(GameCoreCollection.Name)]
+public sealed class StoredKeyListTests
+{
+    [Fact]
+    public void EveryKeyAGameOnBothMapsStoresIsDeclared()
+    {
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10001);
+        run.Seconds(1f);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(60));
+        run.Seconds(1f);
+        run.Game.SwitchScene(1, true);
+        Assert.True(run.RunUntilLoaded(60));
+        run.Seconds(1f);
+        var store = GameEntry.Setting!;
+        var undeclared = store.GetAllSettingNames()
+            .Where(k => !k.StartsWith(Global.HostSettingPrefix, StringComparison.Ordinal) && !k.EndsWith(".corrupt", StringComparison.Ordinal) && StoredKeys.Find(k) == null)
+            .ToArray();
+        Assert.Empty(undeclared);
+    }
+}

@@ -163,4 +163,50 @@ public class ScreenLookTests
         var silhouette = root.SceneObject.GetComponent<Silhouette>()!;
         Assert.Equal(hidden, silhouette.Occluded);
     }
+
+    /// <summary>The point of the ground (at a little height) seen at a screen point.</summary>
+    private static Vector3 GroundAt(Camera camera, Vector2 screen, float height)
+    {
+        UiCoordinates.ScreenPointToRay(camera, screen, out var origin, out var direction);
+        float t = (height - origin.Y) / direction.Y;
+        return origin + direction * t;
+    }
+
+    [Fact]
+    public void BubblesAndCapacityLabelsOverTheMainScreenEndWholeOnScreenAndOffItsCountersAndButtons()
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var screen = ScreenOf(world);
+        var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+        Assert.True(hud.Length >= 4, $"the main screen keeps {hud.Length} widgets clear");
+        float margin = ScreenPlacement.Margin(screen);
+        var camera = CameraManager.Instance.MainCamera!;
+        // Where the followed point shows, as shares of the screen (y up): the cash counter, the ore
+        // counter, the column of buttons, the edges and corners, and the open middle.
+        var table = new (float X, float Y)[]
+        {
+            (0.15f, 0.97f), (0.12f, 0.91f), (0.93f, 0.95f), (0.93f, 0.86f), (0.93f, 0.78f),
+            (0.01f, 0.5f), (0.99f, 0.5f), (0.5f, 0.995f), (0.5f, 0.01f), (0.01f, 0.01f), (0.5f, 0.5f),
+        };
+        var target = new SceneObject("BubbleTarget");
+        int id = GuideManager.Instance.CreateBubble(target.Transform, "Icon/cook", null, 0f, null);
+        var bubble = GuideUIForm.Instance!.Bubbles[id];
+        var capacity = HUDManager.Instance.CreateCapacityHUD(target, null)!;
+        capacity.SetCapacity(7, 10, 0f);
+        capacity.SetActive(true);
+        var capacityContent = capacity.GO!.Transform.Find("content")!.SceneObject.GetComponent<RectTransform>()!;
+        foreach (var (x, y) in table)
+        {
+            target.Transform.Position = GroundAt(camera, new Vector2(x, y) * screen, 0.5f);
+            run.Seconds(0.25f); // past a HUD pass
+            var sign = bubble.targetSign!.GetComponent<RectTransform>()!;
+            var shown = bubble.targetSign.ActiveSelf ? sign : bubble.arrow!.GetComponent<RectTransform>()!;
+            var box = ScreenBox(shown);
+            Assert.True(ScreenPlacement.IsClear(box, screen, hud, margin), $"the bubble for ({x}, {y}) lies at {box}, over {string.Join(", ", hud.Where(h => h.Intersect(box).Width > 0))}");
+            var label = ScreenBox(capacityContent);
+            Assert.True(ScreenPlacement.IsClear(label, screen, hud, margin - 1), $"the capacity label for ({x}, {y}) lies at {label}");
+        }
+    }
 }

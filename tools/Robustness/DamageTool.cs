@@ -160,12 +160,12 @@ public static class DamageTool
             int frame = 0;
             for (; frame < 600; frame++)
             {
-                world.RunFrame(1f / 60f);
+                world.RunFrame(HeadlessBackend.DefaultFrameStep);
                 if (world.QuitRequested) { problem = $"the start-up stopped (exit {world.ExitCode})"; break; }
                 if (ProcedureMain.Current?.GetGame()?.GetScene() is { IsCompelted: true }) break;
             }
             if (problem == null && frame == 600) problem = "the map did not load within 10 s";
-            for (int i = 0; problem == null && i < 60; i++) world.RunFrame(1f / 60f);
+            for (int i = 0; problem == null && i < 60; i++) world.RunFrame(HeadlessBackend.DefaultFrameStep);
             world.Shutdown();
         }
         catch (Exception e)

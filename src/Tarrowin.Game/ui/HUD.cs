@@ -192,7 +192,8 @@ public sealed class HUDCapacity : HUD
         var size = rect.Rect.Size * new Vector2(scale.X, scale.Y) * pixelsPerMetre;
         if (pixelsPerMetre < 1e-3f || size.X <= 0 || size.Y <= 0) return target;
         var box = new Rect(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y);
-        var move = ScreenPlacement.MoveFor(box, GO.World, new Vector2(at.X, at.Y), null);
+        // A small label: it may go a few of its sizes to clear the counters it would cover.
+        var move = ScreenPlacement.MoveFor(box, GO.World, new Vector2(at.X, at.Y), null, false, reach: 6f);
         if (float.IsNaN(move.X) || move == Vector2.Zero) return target;
         return target + (right * move.X + camera.Transform.Up * move.Y) / pixelsPerMetre;
     }

@@ -10,7 +10,8 @@ namespace BrenvoGames;
 /// whole on the screen, a margin in from its edges, and outside the rectangles of the screens'
 /// own widgets (the counters and buttons). Screens name the widgets to keep clear with
 /// <see cref="AddKeepOut"/>; a box that would overlap one leaves it by the shortest way that
-/// stays on screen. Boxes that follow points near each other are stacked upwards with
+/// stays on screen. Labels of one kind yield to each other by claiming their places in turn
+/// (<see cref="Claim"/>); boxes that follow points near each other are stacked with
 /// <see cref="Stack"/>. Everything is in screen pixels with y up, the space of
 /// <see cref="RectTransform.GetScreenCorners"/>, so boxes of any canvas meet the same rule.
 /// </summary>
@@ -29,6 +30,8 @@ public static class ScreenPlacement
         KeepOuts.Clear();
         s_rectFrame = -1;
         s_rectCount = 0;
+        s_claimedFrame = -1;
+        s_claimedCount = 0;
     });
 
     /// <summary>Keeps the boxes off this widget while it is shown.</summary>
@@ -97,10 +100,17 @@ public static class ScreenPlacement
     /// every rectangle of <paramref name="avoid"/>. When nothing clears them all (a box larger
     /// than the room left), it stays on screen and clears as many as it can.
     /// </summary>
-    public static Vector2 Place(Vector2 centre, Vector2 size, Vector2 screen, ReadOnlySpan<Rect> avoid, float margin)
+    public static Vector2 Place(Vector2 centre, Vector2 size, Vector2 screen, ReadOnlySpan<Rect> avoid, float margin) =>
+        Place(centre, size, screen, avoid, margin, null);
+
+    /// <summary>
+    /// <see cref="Place(Vector2, Vector2, Vector2, ReadOnlySpan{Rect}, float)"/> with the centre
+    /// also held inside <paramref name="reach"/> (a label that must stay by the point it labels).
+    /// </summary>
+    public static Vector2 Place(Vector2 centre, Vector2 size, Vector2 screen, ReadOnlySpan<Rect> avoid, float margin, Rect? reach)
     {
         var half = size / 2;
-        var c = Inside(centre, half, screen, margin);
+        var c = Inside(centre, half, screen, margin, reach);
         // Each step leaves the first rectangle it overlaps by the shortest way that stays on
         // screen and lands clear of the others; a few steps settle any realistic layout.
         for (int step = 0; step < 4; step++)
@@ -118,7 +128,7 @@ public static class ScreenPlacement
             bool bestClear = false;
             foreach (var way in ways)
             {
-                var w = Inside(way, half, screen, margin);
+                var w = Inside(way, half, screen, margin, reach);
                 if (FirstOverlap(w, half, avoid, margin, -1) == hit) continue; // pushed back in by the screen's edge
                 bool clear = FirstOverlap(w, half, avoid, margin, -1) < 0;
                 float cost = Vector2.DistanceSquared(w, centre);
@@ -159,12 +169,23 @@ public static class ScreenPlacement
     /// <see cref="Keep(RectTransform, Vector2?)"/> that also keeps clear of
     /// <paramref name="alsoAvoid"/> (the player's figure, for a label that yields to it).
     /// </summary>
-    public static Vector2 Keep(RectTransform widget, Vector2? anchor, Rect? alsoAvoid)
+    public static Vector2 Keep(RectTransform widget, Vector2? anchor, Rect? alsoAvoid) => Keep(widget, anchor, alsoAvoid, false);
+
+    /// <summary>How far a label may go from the point it labels, in its own sizes, by default.</summary>
+    public const float LabelReach = 1.5f;
+
+    /// <summary>
+    /// <see cref="Keep(RectTransform, Vector2?, Rect?)"/>; with <paramref name="amongOthers"/> the
+    /// label also keeps clear of the labels placed so far this frame (see <see cref="Claim"/>)
+    /// and claims its own place, so labels of the same kind yield to each other.
+    /// </summary>
+    public static Vector2 Keep(RectTransform widget, Vector2? anchor, Rect? alsoAvoid, bool amongOthers, float reach = LabelReach)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         widget.GetScreenCorners(corners);
         var box = Bounds(corners);
-        var move = MoveFor(box, widget.World, anchor, alsoAvoid);
+        var move = MoveFor(box, widget.World, anchor, alsoAvoid, amongOthers, reach);
+        if (amongOthers && !float.IsNaN(move.X)) Claim(widget.World, new Rect(box.X + move.X, box.Y + move.Y, box.Width, box.Height));
         if (float.IsNaN(move.X)) return move;
         if (move == Vector2.Zero) return move;
         var r = widget.Rect;
@@ -181,29 +202,50 @@ public static class ScreenPlacement
     /// (see <see cref="Keep(RectTransform, Vector2?, Rect?)"/>), without moving anything: for
     /// what is placed another way (a canvas of the world set down by its position).
     /// </summary>
-    public static Vector2 MoveFor(Rect box, World world, Vector2? anchor, Rect? alsoAvoid)
+    public static Vector2 MoveFor(Rect box, World world, Vector2? anchor, Rect? alsoAvoid, bool amongOthers = false, float reach = LabelReach)
     {
         if (box.Width <= 0 || box.Height <= 0) return Vector2.Zero;
         var screen = new Vector2(MathF.Max(1, world.Input.ScreenWidth), MathF.Max(1, world.Input.ScreenHeight));
         if (anchor is { } a && (a.X < -box.Width / 2 || a.Y < -box.Height / 2 || a.X > screen.X + box.Width / 2 || a.Y > screen.Y + box.Height / 2))
             return new Vector2(float.NaN);
         var avoid = KeepOutRects(world);
-        if (alsoAvoid is { } extra)
+        var claimed = amongOthers ? Claimed(world) : [];
+        if (alsoAvoid.HasValue || claimed.Length > 0)
         {
-            if (s_withExtra.Length < avoid.Length + 1) s_withExtra = new Rect[avoid.Length * 2 + 1];
+            int n = avoid.Length + claimed.Length + 1;
+            if (s_withExtra.Length < n) s_withExtra = new Rect[n * 2];
             avoid.CopyTo(s_withExtra);
-            s_withExtra[avoid.Length] = extra;
-            avoid = s_withExtra.AsSpan(0, avoid.Length + 1);
+            claimed.CopyTo(s_withExtra.AsSpan(avoid.Length));
+            int count = avoid.Length + claimed.Length;
+            if (alsoAvoid is { } extra) s_withExtra[count++] = extra;
+            avoid = s_withExtra.AsSpan(0, count);
         }
-        var placed = Place(box, screen, avoid, Margin(screen));
-        var move = placed.Min - box.Min;
-        if (anchor is { } p)
+        // A label stays by the point it labels: its centre no further from it than `reach` of its
+        // own width and height.
+        Rect? held = anchor is { } p ? new Rect(p.X - box.Width * reach, p.Y - box.Height * reach, box.Width * reach * 2, box.Height * reach * 2) : null;
+        var c = Place(box.Center, box.Size, screen, avoid, Margin(screen), held);
+        return c - box.Center;
+    }
+
+    private static Rect[] s_claimed = new Rect[16];
+    private static int s_claimedCount, s_claimedFrame = -1;
+
+    /// <summary>Takes a place on the screen for this frame: labels placed after it keep clear of it.</summary>
+    public static void Claim(World world, Rect box)
+    {
+        _ = Claimed(world);
+        if (s_claimedCount == s_claimed.Length) Array.Resize(ref s_claimed, s_claimed.Length * 2);
+        s_claimed[s_claimedCount++] = box;
+    }
+
+    private static ReadOnlySpan<Rect> Claimed(World world)
+    {
+        if (s_claimedFrame != world.Time.FrameCount)
         {
-            // The moved box stays within its own size of the point it labels.
-            move.X = Math.Clamp(move.X, p.X - box.XMax - box.Width, p.X - box.XMin + box.Width);
-            move.Y = Math.Clamp(move.Y, p.Y - box.YMax - box.Height, p.Y - box.YMin + box.Height);
+            s_claimedFrame = world.Time.FrameCount;
+            s_claimedCount = 0;
         }
-        return move;
+        return s_claimed.AsSpan(0, s_claimedCount);
     }
 
     /// <summary>A character's height and width in metres, for its box on the screen.</summary>
@@ -272,10 +314,17 @@ public static class ScreenPlacement
         return true;
     }
 
-    private static Vector2 Inside(Vector2 c, Vector2 half, Vector2 screen, float margin)
+    private static Vector2 Inside(Vector2 c, Vector2 half, Vector2 screen, float margin, Rect? reach)
     {
         float minX = margin + half.X, maxX = screen.X - margin - half.X;
         float minY = margin + half.Y, maxY = screen.Y - margin - half.Y;
+        if (reach is { } r)
+        {
+            minX = MathF.Max(minX, r.XMin);
+            maxX = MathF.Min(maxX, r.XMax);
+            minY = MathF.Max(minY, r.YMin);
+            maxY = MathF.Min(maxY, r.YMax);
+        }
         // A box wider (or taller) than the screen is centred on it.
         float x = minX > maxX ? screen.X / 2 : Math.Clamp(c.X, minX, maxX);
         float y = minY > maxY ? screen.Y / 2 : Math.Clamp(c.Y, minY, maxY);

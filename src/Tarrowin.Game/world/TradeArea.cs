@@ -205,9 +205,10 @@ public class TradeArea : Behaviour
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
         Rect? player = null;
         if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) player = body;
-        // The label is drawn over the world, so it yields to the player: it moves off the
-        // player's figure, and where it cannot (held near its spot) lets the player show through.
-        var moved = ScreenPlacement.Keep(_labelRect, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), player);
+        // The label is drawn over the world, so it yields to the player and to the other spots'
+        // labels: it moves off them, and where it cannot (held near its spot) lets the player
+        // show through.
+        var moved = ScreenPlacement.Keep(_labelRect, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), player, amongOthers: true);
         float alpha = 1f;
         if (float.IsNaN(moved.X)) alpha = 0f; // far off screen: no cut piece at the edge
         else if (player is { } figure)

@@ -211,7 +211,7 @@ public sealed partial class Player : Role
     {
         if (!_camFollow.IsAlive() || !_camLook.IsAlive() || GetRoot() is not { } root) return;
         var want = Vector3.Zero;
-        if (Global.Instance.GuideStape <= 0 && lineRender.IsAlive() && lineRender!.IsStarted)
+        if (Global.Instance.GuideStape <= GuideStapes.UnlockFirstTable && lineRender.IsAlive() && lineRender!.IsStarted)
         {
             var d = lineRender.Target - root.Position;
             d.Y = 0;

@@ -643,7 +643,8 @@ public sealed class ImageForTarget
                 && UiCoordinates.ScreenPointToLocalPointInRectangle(form, new Vector2(screen.X, screen.Y), uiCamera, out var local))
             {
                 signRect.AnchoredPosition3D = new Vector3(local, 0);
-                ScreenPlacement.Keep(signRect, new Vector2(screen.X, screen.Y));
+                // A bubble is small: it may go a few of its sizes to clear the counters it would cover.
+                ScreenPlacement.Keep(signRect, new Vector2(screen.X, screen.Y), null, false, reach: 4f);
             }
         }
         else
