@@ -86,12 +86,11 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "RichManTaxUI",
-        "MapUI", "ClothUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
+        "MapUI", "ClothUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "CommentBoxUI",
         "WeaponUI", "MineUpUi",
-        "LuckyBagUI", "StagePlayUI", "WondersPanel", "MeltingFurnaceUpUI",
+        "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
     /// <summary>
