@@ -11,8 +11,8 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
 
     private string Saves => _dir.File("saves");
 
-    private DesktopResult Run(string[] args, Action<System.Diagnostics.Process>? whileRunning = null) =>
-        DesktopProcess.Run(_dir.Path, [.. args, "--save-dir", Saves], display: display.Name, timeoutSeconds: 90, whileRunning: whileRunning);
+    private DesktopResult Run(string[] args, Action<System.Diagnostics.Process>? whileRunning = null, double timeoutSeconds = 90) =>
+        DesktopProcess.Run(_dir.Path, [.. args, "--save-dir", Saves], display: display.Name, timeoutSeconds: timeoutSeconds, whileRunning: whileRunning);
 
     [WindowedFact]
     public void AScreenshotJustBeforeQuitIsWritten()
@@ -48,7 +48,7 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
         var log = Path.Combine(Saves, "tarrowin.log");
         // A busy machine runs the window slowly: each press waits for the picture before it, and
         // the run ends once the game itself counts the three pictures and full screen.
-        File.WriteAllText(_dir.File("keys.txt"), "until window.screenshotsWritten >= 3 within 120\nuntil window.fullScreen == true within 60\nframes 2\nquit\n");
+        File.WriteAllText(_dir.File("keys.txt"), "until window.screenshotsWritten >= 3 within 240\nuntil window.fullScreen == true within 90\nframes 2\nquit\n");
         var r = Run(["--size", "270x480", "--script", "keys.txt"], process =>
         {
             bool WaitFor(Func<string, bool> done, int seconds)
@@ -62,16 +62,23 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
                 return false;
             }
             int Written(string text) => text.Split("screenshot written: ").Length - 1;
-            // Once the first map shows, press the keys as a player would.
-            WaitFor(t => t.Contains("map 1 loaded", StringComparison.Ordinal), 60);
+            // Once the first map shows, press the keys as a player would. A window that draws a
+            // frame in more time than a key is held can miss the press: it is pressed again when
+            // nothing came of it after a while (a seen press shows within a frame or two).
+            WaitFor(t => t.Contains("map 1 loaded", StringComparison.Ordinal), 120);
             for (int shot = 1; shot <= 3; shot++)
+                for (int attempt = 0; attempt < 4 && !process.HasExited; attempt++)
+                {
+                    if (shot == 1) display.PressKey("F12");
+                    else display.PressKey("F12", "Control_L"); // raylib's recording starts, then is written
+                    if (WaitFor(t => Written(t) >= shot, 15)) break;
+                }
+            for (int attempt = 0; attempt < 4 && !process.HasExited; attempt++)
             {
-                if (shot == 1) display.PressKey("F12");
-                else display.PressKey("F12", "Control_L"); // raylib's recording starts, then is written
-                WaitFor(t => Written(t) >= shot, 30);
+                display.PressKey("F11");
+                if (WaitFor(t => t.Contains("full screen on", StringComparison.Ordinal), 15)) break;
             }
-            display.PressKey("F11");
-        });
+        }, timeoutSeconds: 300);
         Assert.True(r.ExitCode == 0, r.ToString());
         var pictures = Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Where(n => n!.EndsWith(".png") || n.EndsWith(".gif")).ToArray();
         Assert.Equal(3, pictures.Length);

@@ -305,6 +305,18 @@ public sealed class ProgressionTests
     }
 
     [Fact]
+    public void ALevelPointWithoutACurrentLevelRowIsStillLaidOut()
+    {
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10002);             // the juice bar's level point 10003 is offered
+        BuildingModule.Instance.SetBuildLv(30001, 99); // a level the table has no row for
+        var record = run.Game.CurrentLockingData!;
+        var spot = UnLockManager.Instance.InitUnLockPoint(record, LockingData.Row(10003)!, [], new Vector3(-7.5f, 0, 1));
+        Assert.NotNull(spot);
+        Assert.Null(spot!.Unlock!.RowBase);
+    }
+
+    [Fact]
     public void ABuildingUnlockShowsNoLevelEffectOfItsOwn()
     {
         using var run = new WorldRun();

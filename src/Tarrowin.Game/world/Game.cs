@@ -86,7 +86,6 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "RichManTaxUI",
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",

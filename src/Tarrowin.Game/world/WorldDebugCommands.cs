@@ -27,6 +27,7 @@ public static class WorldDebugCommands
         MainScreenDebugCommands.Register();
         GuideDebugCommands.Register();
         PlaysDebugCommands.Register();
+        RichManTaxDebugCommands.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
     }
