@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Framework.Events;
 
@@ -21,10 +22,24 @@ public class RewardCreditTests
     private sealed record Reward(int Amount, CostType Cost, CurrencyType Currency, string Pool);
 
     // How each payer hands out its reward, as the game does it; returns what it paid.
-    private static Reward Pay(WorldRun run, string payer)
+    private static Reward Pay(EconomyRun economy, string payer)
     {
+        var run = economy.Run;
         switch (payer)
         {
+            case "rich customer":
+            {
+                var rich = new Customer(Customer.RichManId) { IsRichMan = true };
+                rich.Init(null, null);
+                rich.LoadModel();
+                rich.SetPosition(economy.Player.GetRoot()!.Position);
+                GameEvents.ShowTaxUI.RaiseNow(null, rich);
+                economy.Frames(1);
+                var bubble = Assert.Single(RichManTaxDebugCommands.Current()!.Bubbles);
+                bubble.Button!.OnClick.Invoke();
+                AdManager.Instance!.HandleShowReawrdResult("AdSuccess");
+                return new Reward(int.Parse(bubble.TaxText, System.Globalization.CultureInfo.InvariantCulture), CostType.GAD_RICHMAN, CurrencyType.Cash, "GotMoney");
+            }
             case "cash machine":
             {
                 var atm = run.World.FindByPath("SceneRoot/ATM")!.GetComponent<ATM>()!;
@@ -59,6 +74,7 @@ public class RewardCreditTests
     public static TheoryData<string, string> Payers => new()
     {
         { "cash machine", "GotMoney" },
+        { "rich customer", "GotMoney" },
         { "new-map gift", "GotMoney" },
         { "stage rating", "GotMoney_Dance" },
         { "lucky bag ore", "GotMineral" },
@@ -68,14 +84,15 @@ public class RewardCreditTests
     [MemberData(nameof(Payers))]
     public void AReward_IsCreditedOnceWhenItsCoinsHaveFlown(string payer, string pool)
     {
-        using var run = new WorldRun();
+        using var economy = new EconomyRun();
+        var run = economy.Run;
         var credits = new List<CostType>();
         void OnRefresh(object? s, GameEventArgs e) => credits.Add(GameEvents.RefreshCash.Read(e).Cost);
         EventExtension.Subscribe(GameEntry.Event!, CustomEventType.RefreshCash, OnRefresh);
         try
         {
             int cashBefore = Wallet(CurrencyType.Cash), oreBefore = Wallet(CurrencyType.Ore);
-            var reward = Pay(run, payer);
+            var reward = Pay(economy, payer);
             int before = reward.Currency == CurrencyType.Ore ? oreBefore : cashBefore;
             Assert.Equal(pool, reward.Pool);
             float delay = FlightDelay(pool);
@@ -107,11 +124,12 @@ public class RewardCreditTests
     [MemberData(nameof(Payers))]
     public void AReward_WhoseBurstCannotShowIsCreditedAtOnceAndOnce(string payer, string pool)
     {
-        using var run = new WorldRun();
+        using var economy = new EconomyRun();
+        var run = economy.Run;
         int cashBefore = Wallet(CurrencyType.Cash), oreBefore = Wallet(CurrencyType.Ore);
         var pools = (Dictionary<string, SPool>)typeof(SimplePool).GetField("_pools", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(SimplePool.Instance)!;
         Assert.True(pools.Remove(pool));
-        var reward = Pay(run, payer);
+        var reward = Pay(economy, payer);
         int before = reward.Currency == CurrencyType.Ore ? oreBefore : cashBefore;
         run.World.RunFrame(GameRun.Frame);
         run.World.RunFrame(GameRun.Frame);
