@@ -1,4 +1,3 @@
-using System.Numerics;
 using BrenvoGames;
 using BrenvoSdk;
 using Tarrowin.Engine.Hosting;
@@ -60,9 +59,17 @@ public class RewardCreditTests
                 return new Reward(form.Gift, CostType.GAD_NEWSCENE, CurrencyType.Cash, "GotMoney");
             }
             case "stage rating":
-                // A perfect step of the dance pays 100 from the stage into the cash counter.
-                GameEvents.GotStayTax.Raise(null, 100, CostType.GAD_STAGE, new Vector3(2, 0, 3));
-                return new Reward(100, CostType.GAD_STAGE, CurrencyType.Cash, "GotMoney_Dance");
+            {
+                // A perfect step of the dance: tapped as the cursor crosses the trigger point.
+                BrenvoGames.Game.OpenForm(StagePlayForm.FormName, "Default");
+                var form = (StagePlayForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(StagePlayForm.FormName))!.Logic;
+                form.Btn_Start!.OnClick.Invoke();
+                run.Seconds(3.05f);
+                for (int i = 0; i < 600 && form.CursorValue < form.Row!.TriggerPoint - 1; i++) run.Seconds(1f / 60);
+                form.OnDownFunc();
+                Assert.Equal(ClickStatus.perfect, StagePlayForm.LastRating);
+                return new Reward(StagePlayForm.PerfectTip, CostType.GAD_STAGE, CurrencyType.Cash, "GotMoney_Dance");
+            }
             case "lucky bag ore":
                 GameEvents.GotTax.Raise(null, 35, CostType.GAD_FALLSTONE, CurrencyType.Ore);
                 return new Reward(35, CostType.GAD_FALLSTONE, CurrencyType.Ore, "GotMineral");
