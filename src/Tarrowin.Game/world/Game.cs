@@ -86,12 +86,11 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "RichManTaxUI",
-        "MapUI", "ClothUI", "SettingUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
+        "MapUI", "ClothUI", "SettingUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
         "WeaponUI", "MineUpUi",
-        "LuckyBagUI", "StagePlayUI", "WondersPanel", "MeltingFurnaceUpUI",
+        "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
     /// <summary>
