@@ -50,7 +50,9 @@ public sealed class StartupTests : SaveFolderTest
         Assert.Equal(1.5f, GameEntry.Constant!.ConstantData.GoldMass);
 
         var pools = SimplePool.Instance.Pools;
-        var expected = ProcedurePreload.Preloads.Concat(["Cash", "Goods_Apple", "Kitchen_1", "Stone_104_1", "Stone_104_2", "Buff_Shield", "Pickaxe"]).ToHashSet();
+        var expected = ProcedurePreload.Preloads.Concat(["Cash", "Goods_Apple", "Kitchen_1", "Stone_104_1", "Stone_104_2", "Buff_Shield", "Pickaxe",
+            // the offer bubbles' layer, opened at the map entry, pools its three kinds of bubble
+            "RichManTax", "StomachTax", "CashStackGo"]).ToHashSet();
         Assert.Equal(expected.OrderBy(n => n), pools.Keys.OrderBy(n => n));
         Assert.Equal(240, pools["Cash"].MaxSize);
         Assert.Equal(20, pools["Ufo"].MaxSize);

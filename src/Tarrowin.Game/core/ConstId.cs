@@ -12,6 +12,9 @@ public static class ConstId
     /// <summary>Seconds between rich customers.</summary>
     public const int RichManInterval = 8;
 
+    /// <summary>Seconds the rich customer's bubble stays.</summary>
+    public const int RichManBubbleSeconds = 15;
+
     /// <summary>Cash of one note on the stage pile.</summary>
     public const int StageNoteValue = 10;
 
@@ -56,6 +59,9 @@ public static class ConstId
 
     /// <summary>Seconds between big eaters.</summary>
     public const int BigEaterInterval = 31;
+
+    /// <summary>Seconds the big eater's bubble stays.</summary>
+    public const int BigEaterBubbleSeconds = 32;
 
     /// <summary>Portions one big eater eats.</summary>
     public const int BigEaterPortions = 33;

@@ -26,6 +26,10 @@ public sealed class SimplePool
         _pools[poolName] = new SPool(poolName, template, initialCount, maxSize, root);
     }
 
+    /// <summary>Makes the pool of that name anew from <paramref name="template"/>, dropping one whose template is gone.</summary>
+    public void ReplacePool(string poolName, SceneObject template, int initialCount, int maxSize, Transform root) =>
+        _pools[poolName] = new SPool(poolName, template, initialCount, maxSize, root);
+
     public SPool? GetPool(string poolName) => _pools.TryGetValue(poolName, out var p) ? p : null;
 }
 

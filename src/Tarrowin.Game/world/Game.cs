@@ -86,12 +86,11 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "RichManTaxUI",
-        "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
+        "MapUI", "ClothUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
-        "OfflineRewardUI", "CommentBoxUI",
+        "CommentBoxUI",
         "WeaponUI",
-        "LuckyBagUI", "StagePlayUI", "WondersPanel", "MeltingFurnaceUpUI",
+        "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
     /// <summary>

@@ -27,6 +27,9 @@ public static class WorldDebugCommands
         MainScreenDebugCommands.Register();
         GuideDebugCommands.Register();
         PlaysDebugCommands.Register();
+        FishingFigures.Register();
+        StageDanceFigures.Register();
+        RichManTaxDebugCommands.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
     }

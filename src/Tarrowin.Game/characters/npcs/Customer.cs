@@ -288,12 +288,11 @@ public class Customer : Npc
     /// <summary>The big eater orders normally after all.</summary>
     public void ResetKitOrder()
     {
-        if (kitchen == null) return;
-        if (sitPoint != null && !_isChangeStomach)
-        {
-            kitchen.PlaceOrder(sitPoint);
-            kitchen.SetHasStomach(false);
-        }
+        if (kitchen == null || _isChangeStomach) return;
+        if (sitPoint != null) kitchen.PlaceOrder(sitPoint);
+        // The announcement ends even when the customer has left its seat meanwhile: the kitchen
+        // would otherwise refuse its post to the player until the map is loaded again.
+        kitchen.SetHasStomach(false);
     }
 
     public virtual void StartEat(int foodId)

@@ -1,0 +1,72 @@
+using Tarrowin.Engine.Hosting;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// Script words and report figures of the offer bubbles: "debug offer 1" sends a rich customer
+/// and "debug offer 2" a big eater at once; "debug offer 3" fills the player's stack with apples; "debug offer-tap N" taps the N-th live bubble (from
+/// 0) as the player's mouse would. The figure "taxBubbles" counts the live bubbles of each kind,
+/// the bubbles shown so far, and whether the "full" sign is up.
+/// </summary>
+public static class RichManTaxDebugCommands
+{
+    private static int s_shown;
+
+    static RichManTaxDebugCommands()
+    {
+        ResetRegistry.Register(typeof(RichManTaxDebugCommands), () => s_shown = 0);
+        RunReport.AddFigure("taxBubbles", Figure);
+    }
+
+    internal static void Shown() => s_shown++;
+
+    public static void Register()
+    {
+        WorldDebugCommands.Add("offer", (game, n) =>
+        {
+            if (n == 1) SpawnerManager.Instance.SpawnRichMan();
+            else if (n == 2) SpawnerManager.Instance.SpawnStomachNpc();
+            else if (n == 3) FillStack(game);
+            else throw new FormatException("debug offer takes 1 (a rich customer), 2 (a big eater) or 3 (apples up to the player's capacity)");
+        });
+        WorldDebugCommands.Add("offer-tap", (_, n) =>
+        {
+            var form = Current() ?? throw new InvalidOperationException("the offer bubbles' layer is not open");
+            if (n < 0 || n >= form.Bubbles.Count) throw new InvalidOperationException($"there is no live offer bubble {n}");
+            form.Bubbles[n].Button?.OnClick.Invoke();
+        });
+    }
+
+    private static void FillStack(Game game)
+    {
+        var player = game.GetScene()?.GetPlayer() ?? throw new InvalidOperationException("the map has no player");
+        var root = player.GetRoot() ?? throw new InvalidOperationException("the map has no player");
+        for (int i = 0; i < 100 && !player.IsMax() && Item.Spawn(1001) is { go: { } go } apple; i++)
+        {
+            // Out of the pool's hidden subtree into the map, just above the player, as a delivery.
+            go.Transform.SetParent(game.GetScene()?.GetWorld() ?? root.Parent, true);
+            go.Transform.Position = root.Position + new System.Numerics.Vector3(0, 2.5f, 0);
+            player.Take(apple);
+        }
+    }
+
+    public static RichManTaxForm? Current() =>
+        GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset("RichManTaxUI"))?.Logic as RichManTaxForm;
+
+    private static Dictionary<string, object> Figure()
+    {
+        int rich = 0, eater = 0;
+        bool full = false;
+        if (Current() is { } form)
+        {
+            foreach (var b in form.Bubbles)
+            {
+                if (b.NeedRemove) continue;
+                if (b.prefabName == "RichManTax") rich++;
+                else if (b.prefabName == "StomachTax") eater++;
+            }
+            full = form.TakeMax?.ActiveSelf == true;
+        }
+        return new Dictionary<string, object> { ["richMan"] = rich, ["bigEater"] = eater, ["shown"] = s_shown, ["full"] = full };
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The layer of the world's offer bubbles ("RichManTaxUI", group "Low", opened at every map
+/// entry): a timed bubble over each seated rich customer and big eater, and the "full" sign
+/// over the top of the player's stack while it is at its maximum. Entering the mine area hides
+/// the bubbles; leaving shows them again, still counting.
+/// </summary>
+public sealed class RichManTaxForm : UGuiForm
+{
+    [FieldInfo("Template of the rich customer's bubble (children \"txt_cost\", \"txt_time\", \"pro\", \"qipao\").")]
+    public SceneObject? OffsetGo;
+
+    [FieldInfo("Template of the big eater's bubble (the same children).")]
+    public SceneObject? StomachGo;
+
+    [FieldInfo("Template of the falling-cash bubble (the same children).")]
+    public SceneObject? CashStackGo;
+
+    [FieldInfo("The \"full\" sign over the player's stack.")]
+    public SceneObject? TakeMax;
+
+    [FieldInfo("The layer that holds the bubbles.")]
+    public RectTransform? Content;
+
+    private Game? _game;
+    private Transform? _pool;
+    private readonly List<TaxUI> _taxesList = [];
+    private readonly List<TaxUI> _removes = [];
+    private Camera? _uiCamera;
+    private RectTransform? _rect;
+    private RectTransform? _maxRect;
+    private bool _subscribed;
+
+    /// <summary>The live bubbles, in creation order.</summary>
+    public IReadOnlyList<TaxUI> Bubbles => _taxesList;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        OffsetGo?.SetActive(false);
+        StomachGo?.SetActive(false);
+        CashStackGo?.SetActive(false);
+        TakeMax?.SetActive(false);
+        _game = ProcedureMain.Current?.GetGame();
+        _uiCamera = UICamera;
+        _pool = World.Find("Pool")?.Transform;
+        if (_pool != null)
+        {
+            MakePool("RichManTax", OffsetGo, 10);
+            MakePool("StomachTax", StomachGo, 3);
+            MakePool("CashStackGo", CashStackGo, 3);
+        }
+        _rect = SceneObject.GetComponent<RectTransform>();
+        _maxRect = TakeMax?.GetComponent<RectTransform>();
+    }
+
+    private void MakePool(string name, SceneObject? template, int max)
+    {
+        // The pools outlive a map; a pool whose template went with an earlier screen is made anew.
+        var pools = SimplePool.Instance;
+        if (template == null || _pool == null) return;
+        if (pools.GetPool(name) is { } existing && existing.Template.IsAlive()) return;
+        // Copies are made on the first spawn, as for every pool of the game.
+        pools.ReplacePool(name, template, 0, max, _pool);
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        _game = ProcedureMain.Current?.GetGame() ?? _game;
+        Content?.SceneObject.SetActive(true);
+        TakeMax?.SetActive(false);
+        Subscribe(true);
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        Subscribe(false);
+        foreach (var tax in _taxesList) tax.Shut();
+        _taxesList.Clear();
+        base.OnClose(isShutdown, userData);
+    }
+
+    private void Subscribe(bool on)
+    {
+        var events = GameEntry.Event;
+        if (events == null || on == _subscribed) return;
+        _subscribed = on;
+        void S(CustomEventType type, EventHandler<GameEventArgs> handler)
+        {
+            if (on) EventExtension.Subscribe(events, type, handler);
+            else EventExtension.Unsubscribe(events, type, handler);
+        }
+        S(CustomEventType.ShowTaxUI, OnShowTaxUI);
+        S(CustomEventType.ShowStomachTaxUI, OnShowStomachTaxUI);
+        S(CustomEventType.ShowCashStack, OnCashStackTaxUI);
+        S(CustomEventType.TakeMax, OnTakeMaxUI);
+        S(CustomEventType.EnterMountainArea, OnEnterMountainArea);
+        S(CustomEventType.LeaveMountainArea, OnLeaveMountainArea);
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        _removes.Clear();
+        foreach (var tax in _taxesList)
+        {
+            if (tax.NeedRemove) _removes.Add(tax);
+            else tax.Update(elapseSeconds, realElapseSeconds);
+        }
+        foreach (var tax in _removes)
+        {
+            tax.Shut();
+            _taxesList.Remove(tax);
+        }
+        UpdateTakeMax(elapseSeconds);
+    }
+
+    private void OnShowTaxUI(object? sender, GameEventArgs e)
+    {
+        if (GameEvents.ShowTaxUI.Read(e) is not { } customer || Content == null) return;
+        var tax = new TaxUI();
+        tax.Init(OffsetGo, customer, Content, _uiCamera);
+        _taxesList.Add(tax);
+        RichManTaxDebugCommands.Shown();
+    }
+
+    private void OnShowStomachTaxUI(object? sender, GameEventArgs e)
+    {
+        if (GameEvents.ShowStomachTaxUI.Read(e) is not { } customer || Content == null) return;
+        var tax = new TaxUI();
+        tax.InitStomach(StomachGo, customer, Content, _uiCamera);
+        _taxesList.Add(tax);
+        RichManTaxDebugCommands.Shown();
+    }
+
+    // Nothing raises the falling-cash offer yet; the event carries no drop point, so it shows nothing.
+    private void OnCashStackTaxUI(object? sender, GameEventArgs e) { }
+
+    private void OnTakeMaxUI(object? sender, GameEventArgs e)
+    {
+        bool max = GameEvents.TakeMax.Read(e);
+        TakeMax?.SetActive(max);
+        if (max) UpdateTakeMax(0);
+    }
+
+    private void OnEnterMountainArea(object? sender, GameEventArgs e) => Content?.SceneObject.SetActive(false);
+
+    private void OnLeaveMountainArea(object? sender, GameEventArgs e) => Content?.SceneObject.SetActive(true);
+
+    private void UpdateTakeMax(float elapseSeconds)
+    {
+        if (TakeMax == null || !TakeMax.ActiveSelf) return;
+        var player = _game?.GetScene()?.GetPlayer();
+        if (player != null) RevertWorldToUI(player.GetMaxPos());
+    }
+
+    /// <summary>Places the "full" sign over a world point.</summary>
+    public void RevertWorldToUI(Vector3 worldPos)
+    {
+        if (_rect == null || _maxRect == null) return;
+        var main = Camera.Main(World);
+        if (main == null) return;
+        var screen = UiCoordinates.WorldToScreenPoint(main, worldPos + new Vector3(0, TaxUI.WorldLift, 0));
+        if (UiCoordinates.ScreenPointToLocalPointInRectangle(_rect, new Vector2(screen.X, screen.Y), out var local))
+            _maxRect.AnchoredPosition = local;
+    }
+}
