@@ -10,12 +10,8 @@ namespace BrenvoGames;
 /// flies into the counter, "debug tip N" shows word N as a special tip, "debug warning N" announces grasshoppers in N seconds, "debug guide-step N"
 /// stores the tutorial step, "debug maps N" unlocks maps 1 to N for the map button, "debug
 /// handbook 1" makes the handbook available, "debug language 1" switches to simplified Chinese
-<<<<<<< HEAD
-/// (0 to English), "debug player-level N" sets the player's level, and
-=======
 /// (0 to English), "debug away N" moves the wall clock on by N seconds and reads the
-/// offline reward again as a later start would, and
->>>>>>> main
+/// offline reward again as a later start would, "debug player-level N" sets the player's level, and
 /// "debug main-buttons 1" shows every button of the main screen.
 /// </summary>
 public static class MainScreenDebugCommands
@@ -62,12 +58,11 @@ public static class MainScreenDebugCommands
             Global.Instance.SetBoolCache("SceneTrriger", true);
             CurrentMainForm()?.RefreshButtons();
         });
-<<<<<<< HEAD
         WorldDebugCommands.Add("player-level", (_, n) =>
         {
             NpcModule.Instance.NpcLevelUpTo((int)RoleType.Player, n);
             ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer()?.LevelUpChange();
-=======
+        });
         OfflineRewardUI.RegisterFigure();
         SettingForm.RegisterFigure();
         WorldDebugCommands.Add("away", (_, n) =>
@@ -77,7 +72,6 @@ public static class MainScreenDebugCommands
             var time = Tarrowin.Engine.Scene.World.Current.Time;
             time.WallClock = new ShiftedWallClock(time.WallClock, n);
             OfflineRewardManager.Instance.Init();
->>>>>>> main
         });
         WorldDebugCommands.Add("main-buttons", (_, _) => CurrentMainForm()?.ShowEveryButton());
     }
