@@ -89,7 +89,7 @@ public sealed class Game
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
-        "WeaponUI", "MineUpUi",
+        "MineUpUi",
         "LuckyBagUI", "StagePlayUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 

@@ -28,6 +28,7 @@ public static class WorldDebugCommands
         GuideDebugCommands.Register();
         PlaysDebugCommands.Register();
         RichManTaxDebugCommands.Register();
+        WeaponFigures.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
     }
