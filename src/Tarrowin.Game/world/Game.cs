@@ -86,11 +86,11 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI", "FishPlayUIPanel",
+        "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
         "MineUpUi",
-        "LuckyBagUI", "StagePlayUI", "WondersPanel", "MeltingFurnaceUpUI",
+        "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
     /// <summary>

@@ -27,6 +27,8 @@ public static class WorldDebugCommands
         MainScreenDebugCommands.Register();
         GuideDebugCommands.Register();
         PlaysDebugCommands.Register();
+        FishingFigures.Register();
+        StageDanceFigures.Register();
         RichManTaxDebugCommands.Register();
         WeaponFigures.Register();
         MineDebugCommands.Register();
