@@ -89,7 +89,6 @@ public sealed class Game
         "MapUI", "ClothUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "CommentBoxUI",
-        "WeaponUI",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
