@@ -86,7 +86,7 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "MapUI", "ClothUI", "GMTool", "UpgradeUI",
+        "ClothUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "CommentBoxUI",
         "WeaponUI", "MineUpUi",
