@@ -27,7 +27,9 @@ public sealed class MapForm : UGuiForm, ICellSource, ICellDataSource
     private readonly Stack<Transform> _pool = new();
     private Dictionary<Transform, MapItem>? Trans2ItemDic;
     private TBStageBase[] _rows = [];
-    private bool _subscribed;
+    private LanguageFollow? _languageFollow;
+    // Code-written words are written again on a language change.
+    private LanguageFollow Words => _languageFollow ??= new LanguageFollow(() => ShowLoopSv(true));
 
     /// <summary>The cells' records in use (tests).</summary>
     public IEnumerable<MapItem> Items => Trans2ItemDic?.Values ?? Enumerable.Empty<MapItem>();
@@ -57,22 +59,15 @@ public sealed class MapForm : UGuiForm, ICellSource, ICellDataSource
         base.OnOpen(userData);
         _rows = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetAllDataRows() ?? [];
         ShowLoopSv(false);
-        if (GameEntry.Event is { } events && !_subscribed)
-        {
-            _subscribed = true;
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        }
+        Words.Start();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        _subscribed = false;
+        Words.Stop();
         base.OnClose(isShutdown, userData);
     }
 
-    // The cells' names and lock texts are written by code; a language change fills them again.
-    private void OnLanguageChange(object? sender, Tarrowin.Framework.Events.GameEventArgs e) => ShowLoopSv(true);
 
     public void ShowLoopSv(bool refresh)
     {
