@@ -29,11 +29,15 @@ public sealed class BusyBench : IBenchmark
         Trace = args.Contains("--alloc-trace");
         string? dataDir = null;
         int? only = null;
+        int map = 1;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--data") dataDir = args[i + 1];
             if (args[i] == "--customers" && int.TryParse(args[i + 1], out var n) && n >= 0) only = n;
+            if (args[i] == "--map" && int.TryParse(args[i + 1], out var m) && m > 0) map = m;
         }
+        // The game's state is per process: every case beyond one runs in a process of its own.
+        if (only == null) return RunAll(args);
         AssetStore store;
         try { store = AssetStore.Locate(dataDir); }
         catch (AssetException e)
@@ -45,14 +49,26 @@ public sealed class BusyBench : IBenchmark
         Log.MinimumLevel = LogLevel.Error;
         try
         {
-            bool ok = true;
-            if (only is { } count) return Case(store, 1, false, count, true) ? 0 : 1;
-            ok &= Case(store, 1, false, 40, true);
-            ok &= Case(store, 2, true, 40, true);
-            foreach (var n in new[] { 10, 100, 200 }) ok &= Case(store, 1, false, n, n == 200);
-            return ok ? 0 : 1;
+            return Case(store, map, args.Contains("--night"), only.Value, true) ? 0 : 1;
         }
         finally { Log.MinimumLevel = level; }
+    }
+
+    private static int RunAll(string[] args)
+    {
+        bool ok = true;
+        var passed = args.Where(a => a is not "--night").ToList();
+        foreach (var (map, night, count) in new[] { (1, false, 40), (2, true, 40), (1, false, 10), (1, false, 100), (1, false, 200) })
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            foreach (var a in new[] { "busy", "--customers", count.ToString(System.Globalization.CultureInfo.InvariantCulture), "--map", map.ToString(System.Globalization.CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+            if (night) start.ArgumentList.Add("--night");
+            foreach (var a in passed) start.ArgumentList.Add(a);
+            using var child = Process.Start(start)!;
+            child.WaitForExit();
+            ok &= child.ExitCode == 0;
+        }
+        return ok ? 0 : 1;
     }
 
     /// <summary>One busy map; true when its targets hold (the cost only counts where <paramref name="judged"/>).</summary>
