@@ -48,21 +48,8 @@ public class SteadyStateAllocationTests
         for (int i = 0; i < SettleFrames; i++) run.World.RunFrame(GameRun.Frame);
         var spawner = SpawnerManager.Instance;
         spawner.SpawnCustomers = false;
-        int last = 0;
-        for (int id = 10001; LockingData.IsValid(id); id++) last = id;
-        run.Scene.GMUnlockById(last);
-        foreach (var id in new[] { 3001, 3002, 3002, 3002, 3004, 3004, 3004, 3003, 3003, 3005 }) spawner.AddStaff(id, null);
-        var entrance = spawner.WaitAreas.First(a => a.IsUnlock && a.Points.Count > 0);
-        var spawnAt = entrance.GetRandomSpawnPoint();
-        for (int i = 0; i < 40; i++)
-        {
-            var c = new Customer(1 + i % 6);
-            c.Init(spawnAt, null);
-            entrance.LineCount++;
-            c.PushGoal(spawner.CreateLineupGoal(entrance));
-            c.LoadModel();
-            spawner.AddNpc(c);
-        }
+        run.Scene.GMUnlockAll();
+        run.Scene.GMAddCrowd(40, [3001, 3002, 3002, 3002, 3004, 3004, 3004, 3003, 3003, 3005]);
         for (int i = 0; i < 1800; i++) run.World.RunFrame(GameRun.Frame);
         Assert.True(spawner.AllNpc.Count(n => n is Customer) >= 20);
 

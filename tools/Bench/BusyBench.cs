@@ -91,26 +91,13 @@ public sealed class BusyBench : IBenchmark
             for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
             // Full piles at every register the map has: they are rebuilt from their saved totals.
             for (int r = 50001; r <= 50004; r++) Global.Instance.SetIntCache($"{map}_{r}_cash", 240 * 4 * 10); // the map's one register shows at most 240 of them
-            int last = 0;
-            for (int id = map * 10000 + 1; LockingData.IsValid(id); id++) last = id;
-            if (last != 0) scene.GMUnlockById(last);
+            scene.GMUnlockAll();
             for (int i = 0; i < 600; i++) world.RunFrame(Measure.Frame);
             foreach (var npc in spawner.AllNpc.ToArray()) { npc.Destroy(); spawner.RemoveNpc(npc); }
             if (night) DayAndNightController.Instance.SwitchToNight();
             for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
 
-            foreach (var id in StaffIds) spawner.AddStaff(id, null);
-            var entrance = spawner.WaitAreas.First(a => a.IsUnlock && a.Points.Count > 0);
-            var spawnAt = entrance.GetRandomSpawnPoint();
-            for (int i = 0; i < customers; i++)
-            {
-                var c = new Customer(1 + i % 6);
-                c.Init(spawnAt, null);
-                entrance.LineCount++;
-                c.PushGoal(spawner.CreateLineupGoal(entrance));
-                c.LoadModel();
-                spawner.AddNpc(c);
-            }
+            scene.GMAddCrowd(customers, StaffIds);
             scene.AddFish(); // a play running: the flying visitor and its catch
             // Let them walk, queue, sit and the staff start their rounds before measuring.
             for (int i = 0; i < 1800; i++) world.RunFrame(Measure.Frame);
