@@ -89,7 +89,7 @@ public sealed class Game
         "MapUI", "ClothUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "CommentBoxUI",
-        "WeaponUI", "MineUpUi",
+        "MineUpUi",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
