@@ -88,7 +88,7 @@ public sealed class Game
     {
         "MapUI", "ClothUI", "SettingUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
-        "OfflineRewardUI", "CommentBoxUI",
+        "OfflineRewardUI",
         "WeaponUI", "MineUpUi",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
