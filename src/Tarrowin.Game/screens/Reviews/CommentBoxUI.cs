@@ -2,6 +2,7 @@ using System.Globalization;
 using BrenvoSdk;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -130,12 +131,26 @@ public sealed class CommentBoxUI : UGuiForm
         for (int i = 0; i < _stars.Count; i++) _stars[i].FillAmount = StarFill(_score, i);
         if (GoodSlider != null) GoodSlider.Value = g / n;
         _goods = MathF.Floor(g / n * 100f);
+        RefreshWords();
+        _timerId = TimerManager.Instance.AddDeltaTimer(1f, 0, 0f, RefreshCome);
+        RefreshCommentList(g, b, a);
+        if (GameEntry.Event is { } events) EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
+        AdManager.Instance?.SendOpenComment(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), Global.Instance.CurrentSceneId, (int)_goods, _score);
+    }
+
+    private void RefreshWords()
+    {
         var share = LanguageTool.GetLang(10004).Split('|');
         if (GoodText != null) GoodText.Text = share[0] + ((int)_goods).ToString(CultureInfo.InvariantCulture) + (share.Length > 1 ? share[1] : "");
         _comeWords = LanguageTool.GetLang(10002).Split('|');
-        _timerId = TimerManager.Instance.AddDeltaTimer(1f, 0, 0f, RefreshCome);
-        RefreshCommentList(g, b, a);
-        AdManager.Instance?.SendOpenComment(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), Global.Instance.CurrentSceneId, (int)_goods, _score);
+    }
+
+    // The lines and the comments follow a language change at once.
+    private void OnLanguageChange(object? sender, GameEventArgs e)
+    {
+        RefreshWords();
+        RefreshCome();
+        foreach (var row in _commentDatas) if (row.DecText != null) row.DecText.Text = LanguageTool.GetLang(row.DecID);
     }
 
     private void RefreshCome()
@@ -205,6 +220,7 @@ public sealed class CommentBoxUI : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        if (GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
         foreach (var row in _commentDatas) if (row.Entity.IsAlive()) World.Destroy(row.Entity);
         _commentDatas.Clear();
         foreach (var list in _commentsGot.Values) list.Clear();
