@@ -88,7 +88,7 @@ public sealed class Game
     {
         "MapUI", "ClothUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
-        "WeaponUI", "MineUpUi",
+        "MineUpUi",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
