@@ -10,7 +10,7 @@ namespace BrenvoGames;
 /// The restaurant's review board ("CommentBoxUI", group "Default"), opened from the review box's
 /// stand-on point: a rating out of five with stars, the share of good reviews, the visitors so
 /// far and a list of customer comments drawn from the review table, as many good and bad ones as
-/// the customers' mood counters call for, capped by constant 38.
+/// the customers' mood counters call for, capped by a table constant.
 /// </summary>
 public sealed class CommentBoxUI : UGuiForm
 {
@@ -89,7 +89,7 @@ public sealed class CommentBoxUI : UGuiForm
             foreach (var row in table.Rows)
                 if (_comments.TryGetValue((CommentType)row.GoodAndBad, out var list)) list.Add(row.Comments);
         CloseBtn?.OnClick.AddListener(() => Close());
-        commentPersons = int.TryParse(Game.GetConstValue(38), NumberStyles.Integer, CultureInfo.InvariantCulture, out var cap) ? cap : 0;
+        commentPersons = int.TryParse(Game.GetConstValue(ConstId.ReviewRows), NumberStyles.Integer, CultureInfo.InvariantCulture, out var cap) ? cap : 0;
     }
 
     /// <summary>The rating out of five, one decimal: a good review weighs 5, a bored customer 3, an angry one 1.</summary>
