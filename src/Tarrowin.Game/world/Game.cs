@@ -88,7 +88,6 @@ public sealed class Game
     {
         "ClothUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
-        "CommentBoxUI",
         "MineUpUi",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
