@@ -86,9 +86,8 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "MapUI", "ClothUI", "GMTool", "UpgradeUI",
+        "ClothUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
-        "CommentBoxUI",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 
