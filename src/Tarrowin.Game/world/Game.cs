@@ -87,7 +87,6 @@ public sealed class Game
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
         "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI",
-        "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
         "OfflineRewardUI", "CommentBoxUI",
         "WeaponUI", "MineUpUi",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
