@@ -99,7 +99,8 @@ public class SettingsTests : IDisposable
         var store = Fresh();
         Assert.Empty(store.GetAllSettingNames());
         Assert.Single(Directory.GetFiles(_folder.Path, "settings.corrupt-*.json"));
-        Assert.Single(log.Errors);
+        // Other tests log in parallel: count only the lines about this store's file.
+        Assert.Single(log.Errors, line => line.Contains(store.FilePath));
     }
 
     [Fact]
