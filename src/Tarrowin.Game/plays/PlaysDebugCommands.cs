@@ -100,6 +100,8 @@ public static class PlaysDebugCommands
             ["boosted"] = StrengthenCustomerManager.Instance.BoostedCount,
             ["wonder"] = plays.TheWonder?.Unlock ?? false,
             ["night"] = !DayAndNightController.Instance.IsDay,
+            ["inMine"] = GetPlayerPostionManager.Instance.PlayerInMine(),
+            ["strength"] = MainScreenDebugCommands.CurrentMainForm()?.StrengthOfferState ?? "Hidden",
         };
     }
 }

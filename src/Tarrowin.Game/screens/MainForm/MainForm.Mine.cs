@@ -319,6 +319,14 @@ public sealed partial class MainForm
         _strengthPlayerCD = 0;
     }
 
+    /// <summary>
+    /// What the strength offer shows now: "Offered" (clickable), "Running" (counting down), "Ready"
+    /// (hidden, shown at the next entry into the mine once the map has the play) or "Hidden".
+    /// </summary>
+    internal string StrengthOfferState =>
+        StrengthPlayerBtn is { } b && b.SceneObject.ActiveSelf ? (b.Interactable ? "Offered" : "Running")
+        : _canShowStrengthBtn && GamePlayManager.Instance.IsStrengthPlayerUnlock ? "Ready" : "Hidden";
+
     private void StrengthCooldownStep(float seconds)
     {
         if (_canShowStrengthBtn) return;
