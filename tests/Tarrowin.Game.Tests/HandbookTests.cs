@@ -1,4 +1,5 @@
 using BrenvoGames;
+using Tarrowin.Engine.Scene;
 using Tarrowin.Framework.Events;
 
 namespace Tarrowin.Game.Tests;
@@ -161,5 +162,81 @@ public sealed class HandbookTests : IDisposable
         next.Close(true);
         Assert.Null(GameEntry.UI.GetUIForm(asset));
         Assert.Empty(Book.NeedShow);
+    }
+
+    private static IllustratedHandbookUI OpenBrowser()
+    {
+        BrenvoGames.Game.OpenForm("IllustratedHandbookUI", "Default");
+        return (IllustratedHandbookUI)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookUI"))!.Logic;
+    }
+
+    private static bool Marked(GMButton? tab) => tab!.Transform.Find("Image")!.SceneObject.ActiveSelf;
+
+    [Fact]
+    public void TheBrowserStartsOnPlacesReopensOnTheLastPageAndKeepsItsCellsAcrossPages()
+    {
+        Book.UnlockIllustratedHandbookByUnlockType(IllustratedHandbookUnlockType.UnlockPoint, 10001);
+        var browser = OpenBrowser();
+        Assert.Equal(IllustratedHandbookType.Point, browser.Page);
+        Assert.Same(browser.TabOf(IllustratedHandbookType.Point), browser.CurrentTab);
+        Assert.Equal([1, 2, 3], browser.Cells.Select(c => c.Data.ID));
+        Assert.All(browser.Cells, c => Assert.NotEqual("???", c.NameText!.Text));
+        Assert.All(browser.Cells, c => Assert.Equal(1f, c.Icon!.Color.A));
+        var kept = browser.Cells.Take(2).Select(c => c.Root).ToList();
+        var dropped = browser.Cells[2].Root;
+
+        // The crops page has two entries: the first two cells stay, the third goes; both are locked.
+        browser.TabOf(IllustratedHandbookType.Crop)!.OnClick.Invoke();
+        Assert.Equal([101, 102], browser.Cells.Select(c => c.Data.ID));
+        Assert.Equal(kept, browser.Cells.Select(c => c.Root));
+        Assert.False(dropped.IsAlive());
+        Assert.All(browser.Cells, c => Assert.Equal("???", c.NameText!.Text));
+        Assert.All(browser.Cells, c => Assert.Equal(0.8f, c.Icon!.Color.A, 3));
+        Assert.All(browser.Cells, c => Assert.False(c.SignEntity!.ActiveSelf));
+
+        browser.Close(true);
+        var again = OpenBrowser();
+        Assert.Same(browser, again);
+        Assert.Equal(IllustratedHandbookType.Crop, again.Page);
+        Assert.Equal([101, 102], again.Cells.Select(c => c.Data.ID));
+        again.TabOf(IllustratedHandbookType.Point)!.OnClick.Invoke();
+        Assert.Equal(3, again.Cells.Count);
+        Assert.Equal(kept, again.Cells.Take(2).Select(c => c.Root));
+    }
+
+    [Fact]
+    public void TappingTheLastNewEntryClearsItsMarksStoresThatAndOpensItsCard()
+    {
+        // The apple announces itself with a card; closing that one leaves the entry marked.
+        Book.UnlockIllustratedHandbookByUnlockType(IllustratedHandbookUnlockType.Get, 1001);
+        ((IllustratedHandbookTipUI)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookTipUI"))!.Logic).Close(true);
+        Assert.Null(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookUI")));
+        bool? sign = null;
+        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.IllustratedHandbookSign, (_, e) => sign = GameEvents.IllustratedHandbookSign.Read(e));
+        var browser = OpenBrowser();
+        Assert.True(Marked(browser.TabOf(IllustratedHandbookType.Crop)));
+        Assert.False(Marked(browser.TabOf(IllustratedHandbookType.Point)));
+
+        // A locked entry answers with a tip and leaves the browser open.
+        browser.OnclickItemBtn(browser.Cells[0]);
+        Assert.True(browser.Visible);
+
+        browser.TabOf(IllustratedHandbookType.Crop)!.OnClick.Invoke();
+        var apple = browser.Cells[0];
+        Assert.True(apple.SignEntity!.ActiveSelf);
+        apple.EntityBtn!.OnClick.Invoke();
+        Assert.False(apple.SignEntity.ActiveSelf);
+        Assert.False(Marked(browser.TabOf(IllustratedHandbookType.Crop)));
+        Assert.False(Book.Record[101]);
+        Assert.Contains("\"101\":false", Global.Instance.GetStringCache("Player.IllustratedHandbook", ""));
+        Assert.Null(GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookUI")));
+        _run.Seconds(0.05f);
+        Assert.False(sign);
+        var card = (IllustratedHandbookTipUI)GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookTipUI"))!.Logic;
+        Assert.Equal(101, card.Shown!.Id);
+
+        // Opened from the browser, the card's close button brings the browser back.
+        card.CloseBtn!.OnClick.Invoke();
+        Assert.NotNull(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookUI")));
     }
 }

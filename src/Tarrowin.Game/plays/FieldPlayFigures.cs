@@ -50,6 +50,7 @@ public static class FieldPlayFigures
                 ["windows"] = book.WindowsOpened,
                 ["card"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookTipUI")) == true,
                 ["button"] = book.IsUnlockIllustratedHandbook,
+                ["browser"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookUI")) == true,
             };
         });
         RunReport.AddFigure("chunks", static () => new Dictionary<string, int>

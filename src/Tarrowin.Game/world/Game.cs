@@ -86,7 +86,7 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "MapUI", "ClothUI", "SettingUI", "IllustratedHandbookUI", "GMTool", "UpgradeUI",
+        "MapUI", "ClothUI", "SettingUI", "GMTool", "UpgradeUI",
         "OfflineRewardUI", "CommentBoxUI",
         "WeaponUI", "MineUpUi",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",

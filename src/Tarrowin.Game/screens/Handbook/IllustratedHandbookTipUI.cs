@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -59,6 +60,12 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
     {
         base.OnOpen(userData);
         if (userData is TBarchives row) Fill(row);
+        if (GameEntry.Event is { } events) EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
+    }
+
+    private void OnLanguageChange(object? sender, GameEventArgs e)
+    {
+        if (Shown != null) Fill(Shown);
     }
 
     private void Fill(TBarchives row)
@@ -83,6 +90,7 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        if (GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
         if (isShutdown) return;
         var book = IllustratedHandbookManager.Instance;
         if (!book.IsUnlockIllustratedHandbook)
