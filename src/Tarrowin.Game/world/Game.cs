@@ -86,8 +86,8 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "MapUI", "ClothUI", "SettingUI", "GMTool", "UpgradeUI",
-        "OfflineRewardUI", "CommentBoxUI",
+        "MapUI", "ClothUI", "GMTool", "UpgradeUI",
+        "CommentBoxUI",
         "WeaponUI", "MineUpUi",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
