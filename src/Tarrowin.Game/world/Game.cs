@@ -88,7 +88,7 @@ public sealed class Game
     {
         "MapUI", "ClothUI", "GMTool", "UpgradeUI",
         "CommentBoxUI",
-        "WeaponUI", "MineUpUi",
+        "MineUpUi",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 

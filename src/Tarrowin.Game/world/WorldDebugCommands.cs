@@ -31,6 +31,7 @@ public static class WorldDebugCommands
         StageDanceFigures.Register();
         InvestigationDebugCommands.Register();
         RichManTaxDebugCommands.Register();
+        WeaponFigures.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
     }
