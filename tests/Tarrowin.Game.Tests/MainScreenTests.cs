@@ -47,6 +47,7 @@ public class MainScreenTests
             using (var log = new LogCapture())
             {
                 main.Map!.OnClick.Invoke();
+                run.World.RunFrame(GameRun.Frame);
                 // The map screen opens (or is noted as not made yet) only when the click is taken.
                 Assert.Equal(acts, GameEntry.UI!.HasUIForm(mapForm) || log.Contains("screen MapUI is not authored yet"));
             }
