@@ -215,7 +215,9 @@ public class MainScreenTests
         Fire(CustomEventType.StealSucced);
         run.World.RunFrame(GameRun.Frame);
         Assert.False(Screen().Detective!.SceneObject.ActiveSelf);
-        Assert.True(log.Contains("screen HireReconnoiterUI is not authored yet")); // asked for; that screen comes later
+        var hire = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("HireReconnoiterUI"));
+        Assert.NotNull(hire);
+        GameEntry.UI.CloseUIForm(hire);
 
         Global.Instance.InvestigationGuideStep = 0;
         Fire(CustomEventType.StealSucced);
