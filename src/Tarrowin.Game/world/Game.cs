@@ -86,10 +86,10 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "MapUI", "ClothUI", "SettingUI", "GMTool", "UpgradeUI",
+        "MapUI", "ClothUI", "GMTool", "UpgradeUI",
         "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
-        "OfflineRewardUI", "CommentBoxUI",
-        "WeaponUI", "MineUpUi",
+        "CommentBoxUI",
+        "MineUpUi",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };
 

@@ -65,9 +65,16 @@ public sealed class OfflineRewardManager
         RewardCount = OffTimeToReward(OfflineRewardTime);
     }
 
-    /// <summary>Writes the current Unix time as the current map's stamp.</summary>
-    public void SerilizeOffline() =>
+    /// <summary>
+    /// Writes the current Unix time as the current map's stamp. While a reward is due and not
+    /// taken the old stamp stays: the screen stores the new one in the save that pays the reward,
+    /// so a kill before it is taken offers it again on the next start.
+    /// </summary>
+    public void SerilizeOffline()
+    {
+        if (RewardCount > 0) return;
         Global.Instance.SetStringCache(StampKey(Global.Instance.CurrentSceneId), TimeUtils.GetCurTime().ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The cash of an absence of <paramref name="offTime"/> seconds on the map of the last read record.</summary>
     public int OffTimeToReward(int offTime)

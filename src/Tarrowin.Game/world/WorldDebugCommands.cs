@@ -30,6 +30,7 @@ public static class WorldDebugCommands
         FishingFigures.Register();
         StageDanceFigures.Register();
         RichManTaxDebugCommands.Register();
+        WeaponFigures.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
     }

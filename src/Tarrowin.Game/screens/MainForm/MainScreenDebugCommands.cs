@@ -10,7 +10,8 @@ namespace BrenvoGames;
 /// flies into the counter, "debug tip N" shows word N as a special tip, "debug warning N" announces grasshoppers in N seconds, "debug guide-step N"
 /// stores the tutorial step, "debug maps N" unlocks maps 1 to N for the map button, "debug
 /// handbook 1" makes the handbook available, "debug language 1" switches to simplified Chinese
-/// (0 to English), and
+/// (0 to English), "debug away N" moves the wall clock on by N seconds and reads the
+/// offline reward again as a later start would, and
 /// "debug main-buttons 1" shows every button of the main screen.
 /// </summary>
 public static class MainScreenDebugCommands
@@ -57,6 +58,16 @@ public static class MainScreenDebugCommands
             Global.Instance.SetBoolCache("SceneTrriger", true);
             CurrentMainForm()?.RefreshButtons();
         });
+        OfflineRewardUI.RegisterFigure();
+        SettingForm.RegisterFigure();
+        WorldDebugCommands.Add("away", (_, n) =>
+        {
+            // The clock moves on by N seconds and the offline reward is read again, as the map
+            // entry of a start N seconds later does.
+            var time = Tarrowin.Engine.Scene.World.Current.Time;
+            time.WallClock = new ShiftedWallClock(time.WallClock, n);
+            OfflineRewardManager.Instance.Init();
+        });
         WorldDebugCommands.Add("main-buttons", (_, _) => CurrentMainForm()?.ShowEveryButton());
     }
 
@@ -68,4 +79,12 @@ public static class MainScreenDebugCommands
     {
         if (s_clicks.Count < 256) s_clicks.Add(name);
     }
+}
+
+/// <summary>A wall clock running <paramref name="seconds"/> ahead of another.</summary>
+internal sealed class ShiftedWallClock(Tarrowin.Engine.Time.IWallClock inner, long seconds) : Tarrowin.Engine.Time.IWallClock
+{
+    public long UnixSeconds => inner.UnixSeconds + seconds;
+    public int LocalHour => LocalNow.Hour;
+    public DateTime LocalNow => inner.LocalNow.AddSeconds(seconds);
 }
