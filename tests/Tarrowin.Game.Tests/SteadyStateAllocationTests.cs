@@ -1,3 +1,5 @@
+using BrenvoGames;
+
 namespace Tarrowin.Game.Tests;
 
 /// <summary>
@@ -32,5 +34,33 @@ public class SteadyStateAllocationTests
         Assert.False(run.World.QuitRequested);
         Assert.True(allocated <= BudgetBytes,
             $"{MeasuredFrames} settled frames of map 1 allocated {allocated} bytes ({allocated / (double)MeasuredFrames:0.0} a frame); the budget is {BudgetBytes} bytes");
+    }
+
+    /// <summary>
+    /// Map 1 fully paid with 40 customers and 10 staff at work: kitchens cook, goods and bills fly,
+    /// pools cycle. Only frames with an event (a goal taken, an order, a bill paid, a save) may
+    /// allocate; the frames between them allocate nothing.
+    /// </summary>
+    [Fact]
+    public void ABusyMapAllocatesOnlyInFramesWithAnEvent()
+    {
+        using var run = new WorldRun();
+        for (int i = 0; i < SettleFrames; i++) run.World.RunFrame(GameRun.Frame);
+        var spawner = SpawnerManager.Instance;
+        spawner.SpawnCustomers = false;
+        run.Scene.GMUnlockAll();
+        run.Scene.GMAddCrowd(40, [3001, 3002, 3002, 3002, 3004, 3004, 3004, 3003, 3003, 3005]);
+        for (int i = 0; i < 1800; i++) run.World.RunFrame(GameRun.Frame);
+        Assert.True(spawner.AllNpc.Count(n => n is Customer) >= 20);
+
+        int allocating = 0;
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.World.RunFrame(GameRun.Frame);
+            if (GC.GetAllocatedBytesForCurrentThread() > before) allocating++;
+        }
+        // About one frame in ten has an event with 50 NPCs; a per-frame allocation shows as nearly all.
+        Assert.True(allocating * 5 <= MeasuredFrames, $"{allocating} of {MeasuredFrames} busy frames allocated");
     }
 }

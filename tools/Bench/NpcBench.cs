@@ -74,18 +74,7 @@ public sealed class NpcBench : IBenchmark
             var (emptyMs, emptyBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
             if (args.Contains("--alloc-trace")) Trace(world, "without NPCs");
 
-            foreach (var id in StaffIds) spawner.AddStaff(id, null);
-            var entrance = spawner.WaitAreas.First(a => a.IsUnlock && a.Points.Count > 0);
-            var spawnAt = entrance.GetRandomSpawnPoint();
-            for (int i = 0; i < 40; i++)
-            {
-                var c = new Customer(1 + i % 6);
-                c.Init(spawnAt, null);
-                entrance.LineCount++;
-                c.PushGoal(spawner.CreateLineupGoal(entrance));
-                c.LoadModel();
-                spawner.AddNpc(c);
-            }
+            scene.GMAddCrowd(40, StaffIds);
             // Let them walk, queue, sit and the staff start their rounds before measuring.
             for (int i = 0; i < 1800; i++) world.RunFrame(Measure.Frame);
             int customers = spawner.AllNpc.Count(n => n is Customer), staff = spawner.AllNpc.Count(n => n is Staff);

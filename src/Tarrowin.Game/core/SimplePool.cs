@@ -82,7 +82,16 @@ public sealed class SPool
         return copy;
     }
 
-    private void AddIdle(SceneObject go) => _gameObjects[go.InstanceId] = _idleOrder.AddLast(go);
+    // Nodes of spawned objects, reused so a recycle allocates nothing once the pool has cycled.
+    private readonly Stack<LinkedListNode<SceneObject>> _freeNodes = new();
+
+    private void AddIdle(SceneObject go)
+    {
+        LinkedListNode<SceneObject> node;
+        if (_freeNodes.TryPop(out var free)) { free.Value = go; node = free; _idleOrder.AddLast(node); }
+        else node = _idleOrder.AddLast(go);
+        _gameObjects[go.InstanceId] = node;
+    }
 
     public SceneObject Spawn(bool active)
     {
@@ -90,8 +99,11 @@ public sealed class SPool
         while (true)
         {
             if (_idleOrder.First == null) { go = MakeCopy(); break; }
-            go = _idleOrder.First.Value;
+            var first = _idleOrder.First;
+            go = first.Value;
             _idleOrder.RemoveFirst();
+            first.Value = null!;
+            _freeNodes.Push(first);
             _gameObjects.Remove(go.InstanceId);
             if (go.IsAlive()) break; // an idle copy destroyed with its parent scene is dropped
         }

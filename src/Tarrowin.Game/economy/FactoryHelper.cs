@@ -72,7 +72,8 @@ public sealed class FactoryHelper : kitchenHeplerBase
         _order = null;
         var first = KitChen.Orders.First;
         if (first == null) return false;
-        foreach (var c in KitChen.Containers) if (c.IsEmpty()) return false;
+        var containers = KitChen.Containers; // indexed: asked every frame, a foreach would box its enumerator
+        for (int i = 0; i < containers.Count; i++) if (containers[i].IsEmpty()) return false;
         _order = first.Value;
         return true;
     }

@@ -68,7 +68,14 @@ public sealed class SimpleHelper : kitchenHeplerBase
     public override void CookingAction()
     {
         base.CookingAction();
+        // Called every frame while the kitchen cooks: the effect and cookware are shown once,
+        // and the lambdas live in their own method so the frames before that allocate nothing.
         if (KitChen.CookType != CookType.Cook || _fire != null) return;
+        ShowCooking();
+    }
+
+    private void ShowCooking()
+    {
         var root = Worker?.GetRoot();
         var order = KitChen.CurrentFoodOrdel;
         if (root != null)

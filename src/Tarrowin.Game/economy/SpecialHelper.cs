@@ -48,9 +48,11 @@ public sealed class SpecialHelper : kitchenHeplerBase
         _order = null;
         var first = KitChen.Orders.First;
         if (first == null) return false;
-        foreach (var c in KitChen.Containers)
+        // Indexed: asked every frame, and a foreach over the list's interface would box its enumerator.
+        var containers = KitChen.Containers;
+        for (int i = 0; i < containers.Count; i++)
         {
-            if (c is not SpecialContainer s || !s.PreConsumeItem(out var item) || item == null) continue;
+            if (containers[i] is not SpecialContainer s || !s.PreConsumeItem(out var item) || item == null) continue;
             _order = first.Value;
             _order.Item = item;
             _order.Continer = s;

@@ -50,6 +50,12 @@ public sealed class SuperHelper : kitchenHeplerBase
     {
         base.CookingAction();
         if (_fire != null) return;
+        ShowCooking();
+    }
+
+    // Apart from the per-frame call so its closure is made once, not every frame.
+    private void ShowCooking()
+    {
         var spot = KitChen.CookType == CookType.Cook ? KitChen.FoodPosition : _effectPoint;
         _fire = EntityHelper.ShowSimpleEffect(KitChen.CookType == CookType.Cook ? CookingEffectLarge : CookingEffectLarge2, 3600, go =>
         {

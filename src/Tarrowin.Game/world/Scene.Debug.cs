@@ -11,6 +11,32 @@ public sealed partial class Scene
     public void AddThielf() => SpawnerManager.Instance.SpawnThielf();
     public void AddFish() => GamePlayManager.Instance.StartUFOPlay(false);
 
+    /// <summary>Pays every pay spot of the map, as <see cref="GMUnlockById"/> up to its last point.</summary>
+    public void GMUnlockAll()
+    {
+        int last = 0;
+        for (int id = SceneId * 10000 + 1; LockingData.IsValid(id); id++) last = id;
+        if (last != 0) GMUnlockById(last);
+    }
+
+    /// <summary>A crowd for load runs: the staff of <paramref name="staffIds"/>, and <paramref name="customers"/> customers queueing at the first open entrance.</summary>
+    public void GMAddCrowd(int customers, IEnumerable<int> staffIds)
+    {
+        var spawner = SpawnerManager.Instance;
+        foreach (var id in staffIds) spawner.AddStaff(id, null);
+        var entrance = spawner.WaitAreas.First(a => a.IsUnlock && a.Points.Count > 0);
+        var spawnAt = entrance.GetRandomSpawnPoint();
+        for (int i = 0; i < customers; i++)
+        {
+            var c = new Customer(1 + i % 6);
+            c.Init(spawnAt, null);
+            entrance.LineCount++;
+            c.PushGoal(spawner.CreateLineupGoal(entrance));
+            c.LoadModel();
+            spawner.AddNpc(c);
+        }
+    }
+
     /// <summary>Rebuilds the map's saved progress as if every point from the initial one up to <paramref name="id"/> was paid.</summary>
     public void GMUnlockById(int id)
     {
