@@ -47,6 +47,7 @@ public class MainScreenTests
             using (var log = new LogCapture())
             {
                 main.Map!.OnClick.Invoke();
+                run.World.RunFrame(GameRun.Frame);
                 // The map screen opens (or is noted as not made yet) only when the click is taken.
                 Assert.Equal(acts, GameEntry.UI!.HasUIForm(mapForm) || log.Contains("screen MapUI is not authored yet"));
             }
@@ -214,7 +215,9 @@ public class MainScreenTests
         Fire(CustomEventType.StealSucced);
         run.World.RunFrame(GameRun.Frame);
         Assert.False(Screen().Detective!.SceneObject.ActiveSelf);
-        Assert.True(log.Contains("screen HireReconnoiterUI is not authored yet")); // asked for; that screen comes later
+        var hire = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("HireReconnoiterUI"));
+        Assert.NotNull(hire);
+        GameEntry.UI.CloseUIForm(hire);
 
         Global.Instance.InvestigationGuideStep = 0;
         Fire(CustomEventType.StealSucced);

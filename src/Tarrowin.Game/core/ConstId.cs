@@ -78,6 +78,9 @@ public static class ConstId
     /// <summary>Seconds before the handbook's tip shows.</summary>
     public const int HandbookTipDelay = 37;
 
+    /// <summary>Most comment rows the review board shows.</summary>
+    public const int ReviewRows = 38;
+
     /// <summary>Seconds.</summary>
     public const int UfoFlightSeconds = 39;
 

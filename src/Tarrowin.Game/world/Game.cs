@@ -86,9 +86,7 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "MapUI", "ClothUI", "GMTool", "UpgradeUI",
-        "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI",
-        "CommentBoxUI",
+        "ClothUI", "GMTool", "UpgradeUI",
         "MineUpUi",
         "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
     };

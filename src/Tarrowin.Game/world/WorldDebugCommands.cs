@@ -29,6 +29,7 @@ public static class WorldDebugCommands
         PlaysDebugCommands.Register();
         FishingFigures.Register();
         StageDanceFigures.Register();
+        InvestigationDebugCommands.Register();
         RichManTaxDebugCommands.Register();
         WeaponFigures.Register();
         MineDebugCommands.Register();

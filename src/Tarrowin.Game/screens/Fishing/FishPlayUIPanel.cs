@@ -113,7 +113,10 @@ public sealed class FishPlayUIPanel : UGuiForm
     {
         base.OnInit(userData);
         Closebtn?.OnClick.AddListener(Close);
-        StartBtn?.OnClick.AddListener(() => RefreshFishState(FishState.Start == _fishState ? FishState.Fishing : _fishState));
+        StartBtn?.OnClick.AddListener(() =>
+        {
+            if (_fishState == FishState.Start) RefreshFishState(FishState.Fishing);
+        });
         FishClickBtn?.OnClick.AddListener(() => { });
         _rectTransform = SceneObject.GetComponent<RectTransform>();
         _buttonAnimatorRect = ButtonAnimator?.SceneObject.GetComponent<RectTransform>();

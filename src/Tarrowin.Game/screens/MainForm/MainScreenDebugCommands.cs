@@ -45,6 +45,8 @@ public static class MainScreenDebugCommands
         {
             Global.Instance.GuideStape = n;
             CurrentMainForm()?.RefreshButtons();
+            // What the tutorial's last step tells the map (the review box appears).
+            if (n >= GuideStapes.TutorialDone) GameEvents.GuideCashing.Raise(null);
         });
         WorldDebugCommands.Add("handbook", (_, n) =>
         {

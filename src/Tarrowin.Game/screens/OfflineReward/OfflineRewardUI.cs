@@ -51,7 +51,9 @@ public sealed class OfflineRewardUI : UGuiForm
     // Counts the openings; a video result for an opening that has ended pays nothing.
     private int _use;
     private bool _taken;
-    private bool _subscribed;
+    private LanguageFollow? _languageFollow;
+    // Code-written words are written again on a language change.
+    private LanguageFollow Words => _languageFollow ??= new LanguageFollow(() => ShowWords());
     private static long s_paid;
     private static OfflineRewardUI? s_open;
 
@@ -91,11 +93,7 @@ public sealed class OfflineRewardUI : UGuiForm
         _sceneId = Global.Instance.CurrentSceneId;
         _time = OfflineRewardManager.Instance.OfflineRewardTime;
         ShowWords();
-        if (GameEntry.Event is { } events && !_subscribed)
-        {
-            _subscribed = true;
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        }
+        Words.Start();
         // Shown (and payable) from the first frame; the count then moves on with each tick.
         Show();
         _timeId = TimerManager.Instance.AddDeltaTimer(1, 0, 0, OnTick);
@@ -107,12 +105,10 @@ public sealed class OfflineRewardUI : UGuiForm
         _timeId = 0;
         _use++;
         if (s_open == this) s_open = null;
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        _subscribed = false;
+        Words.Stop();
         base.OnClose(isShutdown, userData);
     }
 
-    private void OnLanguageChange(object? sender, Tarrowin.Framework.Events.GameEventArgs e) => ShowWords();
 
     private void ShowWords()
     {

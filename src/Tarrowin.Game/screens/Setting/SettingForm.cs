@@ -51,7 +51,9 @@ public sealed class SettingForm : UGuiForm
     private Vector2 _currentPos;
     private Vector2 _nextPos;
     private bool _canClick = true;
-    private bool _subscribed;
+    private LanguageFollow? _languageFollow;
+    // Code-written words are written again on a language change.
+    private LanguageFollow Words => _languageFollow ??= new LanguageFollow(() => ShowVibration(VibrateManager.Instance.Vibrate));
 
     /// <summary>No flag move is running (a press of the language switch is taken).</summary>
     public bool CanClick => _canClick;
@@ -90,22 +92,15 @@ public sealed class SettingForm : UGuiForm
         _canClick = true;
         OnclickLanguge(true);
         OnClickSharkBtn(true);
-        if (GameEntry.Event is { } events && !_subscribed)
-        {
-            _subscribed = true;
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        }
+        Words.Start();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        _subscribed = false;
+        Words.Stop();
         base.OnClose(isShutdown, userData);
     }
 
-    // The switch's label is written by code; a language change from anywhere re-reads it.
-    private void OnLanguageChange(object? sender, Tarrowin.Framework.Events.GameEventArgs e) => ShowVibration(VibrateManager.Instance.Vibrate);
 
     public void MusicValueChanged(float value)
     {

@@ -1,0 +1,37 @@
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The offer of the first detective after a theft ("HireReconnoiterUI", group "Dialog"): its only
+/// way out is the hire button, which sends the detective's cut-scene on its way.
+/// </summary>
+public sealed class HireReconnoiterUI : UGuiForm
+{
+    public const string FormName = "HireReconnoiterUI";
+
+    [FieldInfo("Hires the detective.")]
+    public GMButton? BtnHire;
+
+    private Game? _game;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        _game = ProcedureMain.Current?.GetGame();
+        BtnHire?.OnClick.AddListener(() =>
+        {
+            GamePlayManager.Instance.InvestState = InvestagationState.IS_ANIM_PLAY;
+            GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_2, 0);
+            GameEvents.DetectiveComing.Raise(this);
+            Close();
+        });
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_1, 0);
+    }
+}

@@ -1,0 +1,32 @@
+using Tarrowin.Engine.Hosting;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// "debug theft N": a thief gets away with N cash now, as one that reached the map's edge would
+/// (the hire dialog or the detective's offer follows). The figure <c>investigation</c> tells a
+/// script which of the investigation dialogs shows and how long the countdown has left.
+/// </summary>
+public static class InvestigationDebugCommands
+{
+    static InvestigationDebugCommands() => RunReport.AddFigure("investigation", State);
+
+    public static void Register() => WorldDebugCommands.Add("theft", (game, n) =>
+    {
+        if (n < 0) throw new FormatException($"debug theft takes an amount of 0 or more, not {n}");
+        Global.Instance.ThielfStealMoney = n;
+        GameEvents.StealSucced.Raise(null);
+    });
+
+    private static bool Shows(string name) => GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(name)) != null;
+
+    private static Dictionary<string, object> State() => new()
+    {
+        ["state"] = GamePlayManager.Instance.InvestState.ToString(),
+        ["leftTime"] = Global.Instance.InvestgationLeftTime,
+        ["hire"] = Shows(HireReconnoiterUI.FormName),
+        ["countdown"] = Shows(ReconnoiterUI.FormName),
+        ["result"] = Shows(ReconnoiterResultUI.FormName),
+        ["tutorial"] = Global.Instance.InvestigationGuideStep,
+    };
+}

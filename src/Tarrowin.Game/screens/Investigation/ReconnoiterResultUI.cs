@@ -1,0 +1,66 @@
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The end of an investigation ("ReconnoiterResultUI", group "Tip"): the stolen cash comes back
+/// less the detective's fee of 5 percent (cut to a whole number), both fixed when it opens.
+/// </summary>
+public sealed class ReconnoiterResultUI : UGuiForm
+{
+    public const string FormName = "ReconnoiterResultUI";
+
+    [FieldInfo("The amount returned to the player.")]
+    public Label? Money1;
+
+    [FieldInfo("The detective's fee.")]
+    public Label? Money2;
+
+    [FieldInfo("Takes the money back.")]
+    public GMButton? GMButtonGot;
+
+    private Game? _game;
+    private int _left;
+    private bool _paid;
+
+    public int Left => _left;
+
+    /// <summary>The detective's fee of a stolen amount: 5 percent in single precision, cut toward zero.</summary>
+    public static int Fee(int stolen) => (int)(stolen * 0.05f);
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        _left = 0;
+        _game = ProcedureMain.Current?.GetGame();
+        GMButtonGot?.OnClick.AddListener(OnGot);
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        int stolen = Global.Instance.ThielfStealMoney;
+        int fee = Fee(stolen);
+        _left = stolen - fee;
+        _paid = false;
+        if (Money2 != null) Money2.Text = UIFunc.ShiftNum(fee);
+        if (Money1 != null) Money1.Text = UIFunc.ShiftNum(_left);
+    }
+
+    private void OnGot()
+    {
+        // One payment per opening, however often the button is pressed during the fade.
+        if (_paid) return;
+        _paid = true;
+        var global = Global.Instance;
+        if (global.InvestigationGuideStep > 0)
+        {
+            GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_6, 0);
+            global.InvestigationGuideStep = 0;
+        }
+        GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
+        GameEvents.EndInvestigation.Raise(this, _left);
+        Close();
+    }
+}
