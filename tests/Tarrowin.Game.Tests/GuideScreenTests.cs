@@ -110,6 +110,40 @@ public class GuideOverlayTests
     }
 
     [Fact]
+    public void TheTutorialsWordsWaitOutTheMineAndLeaveWithTheMap()
+    {
+        using var g = new GuideRun(tutorial: true);
+        g.Run.Seconds(0.5f);
+        var words = GuideRun.Words(1);
+        Assert.Equal(words, g.Overlay.WordId);
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.EnterMountainArea, null, []);
+        g.Frame();
+        Assert.False(g.Overlay.WordEntity!.ActiveSelf);
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.LeaveMountainArea, null, []);
+        g.Frame();
+        Assert.True(g.Overlay.WordEntity.ActiveSelf);
+        Assert.Equal(words, g.Overlay.WordId);
+
+        // The mine guide's words do show in the mine.
+        Global.Instance.GuideStape = GuideStapes.ClickTransfer;
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowMineGuide, null, []);
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.EnterMountainArea, null, []);
+        g.Frame();
+        Assert.True(g.Overlay.WordEntity.ActiveSelf);
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.LeaveMountainArea, null, []);
+
+        // Another map: the tutorial step stays stored, its words go.
+        Global.Instance.GuideStape = GuideStapes.UnlockFirstTable;
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowInGuide, null, []);
+        g.Frame();
+        Assert.Equal(words, g.Overlay.WordId);
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.ChangeScene, null, [2]);
+        g.Frame();
+        Assert.Equal(-1, g.Overlay.WordId);
+        Assert.False(g.Overlay.WordEntity.ActiveSelf);
+    }
+
+    [Fact]
     public void APressOnTheTutorialsWordsStillSteersAndOnlyATaskHintsWordsTakeIt()
     {
         using var g = new GuideRun(tutorial: true);

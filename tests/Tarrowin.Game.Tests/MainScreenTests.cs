@@ -308,3 +308,58 @@ public class MainScreenVideoTests
         Assert.Equal(StrengthenState.Using, boost.StrengthenCurrentState);
     }
 }
+
+/// <summary>The mine's buttons as the player sees them (map 1, real data and layout).</summary>
+[Collection(GameCoreCollection.Name)]
+public class MainScreenMineTests
+{
+    private static (float Left, float Right, float Top, float Bottom) Box(SceneObject o)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        o.GetComponent<Tarrowin.Engine.UI.RectTransform>()!.GetScreenCorners(c);
+        float l = float.MaxValue, r = float.MinValue, t = float.MaxValue, b = float.MinValue;
+        foreach (var p in c) { l = MathF.Min(l, p.X); r = MathF.Max(r, p.X); t = MathF.Min(t, p.Y); b = MathF.Max(b, p.Y); }
+        return (l, r, t, b);
+    }
+
+    [Fact]
+    public void InTheMineTheTransferIconStaysInItsButtonAndTheBoostShowsItsOfferUntilTakenThenCountsDown()
+    {
+        using var run = new WorldRun();
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        GamePlayManager.Instance.IsStrengthPlayerUnlock = true;
+        Global.Instance.FirstStrengthPlayer = true;
+        main.Transfer!.SceneObject.SetActive(true);
+        run.Seconds(61f); // the offer comes back a minute after the map's start
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.EnterMountainArea, null, []);
+        run.Seconds(0.1f);
+
+        var button = Box(main.Transfer.SceneObject);
+        var icon = Box(main.Transfer.Transform.Find("Icon")!.SceneObject);
+        Assert.True(icon.Left >= button.Left - 1 && icon.Right <= button.Right + 1 && icon.Top >= button.Top - 1 && icon.Bottom <= button.Bottom + 1,
+            $"icon {icon} outside its button {button}");
+
+        var boost = main.StrengthPlayerBtn!;
+        var pill = main.StrengthPlayerText!.Transform.Parent!.SceneObject;
+        Assert.True(boost.SceneObject.ActiveSelf);
+        Assert.Equal(LanguageTool.GetLang(200071), boost.Transform.Find("Text")!.SceneObject.GetComponent<Tarrowin.Engine.UI.Label>()!.Text);
+        Assert.False(pill.ActiveSelf, "the countdown shows before the boost is taken");
+
+        boost.OnClick.Invoke();
+        run.Seconds(0.5f);
+        Assert.True(pill.ActiveSelf);
+        Assert.Equal("00:30", main.StrengthPlayerText.Text);
+
+        // The message's two lines stand one under the other.
+        var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("CommonTipUI"))!.Logic;
+        var lines = new List<(float Left, float Right, float Top, float Bottom)>();
+        foreach (var tip in tips.Transform.Children)
+            foreach (var line in tip.Children)
+                if (line.SceneObject.ActiveInHierarchy && line.Find("Text")?.SceneObject.GetComponent<Tarrowin.Engine.UI.Label>() is { } text
+                    && (text.Text == LanguageTool.GetLang(200236) || text.Text == LanguageTool.GetLang(200237)))
+                    lines.Add(Box(line.SceneObject));
+        Assert.Equal(2, lines.Count);
+        lines.Sort((a, b) => a.Top.CompareTo(b.Top));
+        Assert.True(lines[0].Bottom <= lines[1].Top, $"the lines overlap: {lines[0]} and {lines[1]}");
+    }
+}

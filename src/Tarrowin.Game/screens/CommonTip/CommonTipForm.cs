@@ -122,7 +122,11 @@ public sealed class CommonTipForm : UGuiForm
         if (!entity.IsAlive() || template == null || k >= words.Count) return;
         var copy = entity.World.Instantiate(template.SceneObject, entity.Transform);
         copy.SetActive(true);
-        copy.Transform.LocalPosition = new Vector3(0, -LineSpacing * k, 0);
+        // The copy keeps the template's anchoring; its line goes below the ones before it. A bare
+        // local position would be laid over again by the copy's rectangle.
+        if (copy.GetComponent<RectTransform>() is { } rect && template.SceneObject.GetComponent<RectTransform>() is { } home)
+            rect.AnchoredPosition = home.AnchoredPosition + new Vector2(0, -LineSpacing * k);
+        else copy.Transform.LocalPosition = new Vector3(0, -LineSpacing * k, 0);
         if (copy.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } text) text.Text = words[k];
         copy.Transform.LocalScale = Vector3.Zero;
         var seq = Tween.Sequence();

@@ -109,10 +109,18 @@ public sealed partial class MainForm
     private void SetTransferText() =>
         ButtonTextChange(Transfer, GetPlayerPostionManager.Instance.PlayerInMine() ? 200197 : 200243);
 
+    private Vector2? _transferIconHome;
+
     private void SetTransferIcon(bool inMine)
     {
         if (Transfer?.Transform.Find("Icon") is not { } icon) return;
-        icon.LocalPosition = inMine ? new Vector3(2.3f, 2.8f, 0) : new Vector3(2.3f, 4.4f, 0);
+        // The nudge is taken from where the button's layout puts the icon: a bare local position
+        // would be measured from the button's pivot, its right edge, and hang the icon off it.
+        if (icon.SceneObject.GetComponent<RectTransform>() is { } rect)
+        {
+            _transferIconHome ??= rect.AnchoredPosition;
+            rect.AnchoredPosition = _transferIconHome.Value + (inMine ? new Vector2(2.3f, 2.8f) : new Vector2(2.3f, 4.4f));
+        }
         if (icon.SceneObject.GetComponent<Image>() is { } image)
             LoadImageTool.LoadImage(image, inMine ? "UIMain/mian_icon_boxb_cs" : "UIMain/mian_icon_boxb_cskq", true);
         SetTransferText();
@@ -257,6 +265,7 @@ public sealed partial class MainForm
         button.SceneObject.SetActive(show);
         if (!show) return;
         button.Interactable = true;
+        ShowStrengthCountdown(false);
         if (Global.Instance.FirstStrengthPlayer)
         {
             _strengthPlayerWord = 200071;
@@ -300,6 +309,8 @@ public sealed partial class MainForm
         _strengthPlayerWord = 0;
         int n = (int)(row?.Duration ?? 0);
         _superMinerTimer = Countdown.Cancel(_superMinerTimer);
+        if (StrengthPlayerText != null) StrengthPlayerText.Text = TimeUtils.FormatTime(n);
+        ShowStrengthCountdown(true);
         _superMinerTimer = Countdown.Start(1f, n, 0f, k =>
         {
             if (StrengthPlayerText != null) StrengthPlayerText.Text = TimeUtils.FormatTime(n - k);
@@ -311,6 +322,10 @@ public sealed partial class MainForm
         _strengthTimerId = Countdown.Cancel(_strengthTimerId);
         if (StrengthPlayerBtn != null) StrengthPlayerBtn.Interactable = false;
     }
+
+    // The countdown's pill (the text's parent) shows only while the strength runs; before, the
+    // button shows its offer.
+    private void ShowStrengthCountdown(bool on) => StrengthPlayerText?.Transform.Parent?.SceneObject.SetActive(on);
 
     private void WithdrawStrength()
     {

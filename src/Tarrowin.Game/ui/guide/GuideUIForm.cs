@@ -363,7 +363,7 @@ public sealed class GuideUIForm : UGuiForm
             WordEntity?.SetActive(false);
             return;
         }
-        WordEntity?.SetActive(true);
+        ShowWordBubble();
         if (WordText != null) WordText.Text = LanguageTool.GetLang(id);
     }
 
@@ -497,7 +497,18 @@ public sealed class GuideUIForm : UGuiForm
         if (GameEvents.RemoveArrow.Read(e) is { } id && _simpleArrows.Remove(id, out var arrow)) arrow.Destroy();
     }
 
-    private void OnChangeScene(object? sender, GameEventArgs e) => ClearBubblesAndArrows();
+    // A step's words belong to the map they were announced on: the director announces again what
+    // the next map's step needs (the mine guide on its load), and the tutorial has no words there.
+    private void OnChangeScene(object? sender, GameEventArgs e)
+    {
+        ClearBubblesAndArrows();
+        _inMine = false;
+        if (!_wordsOfStep) return;
+        _wordsOfStep = false;
+        SetWordButton(false);
+        RemoveCleanArrows();
+        CloseLineAndWordGuidance();
+    }
 
     // The detective's cut-scene hides the overlay's content until the investigation starts.
     private void OnDetectiveComing(object? sender, GameEventArgs e) => _content?.SetActive(false);
@@ -515,15 +526,27 @@ public sealed class GuideUIForm : UGuiForm
 
     private void OnEnterMountainArea(object? sender, GameEventArgs e)
     {
+        _inMine = true;
         _indicationContent?.SceneObject.SetActive(false);
         _guideContent?.SceneObject.SetActive(Director.IsMineGuide);
+        ShowWordBubble();
     }
 
     private void OnLeaveMountainArea(object? sender, GameEventArgs e)
     {
+        _inMine = false;
         _indicationContent?.SceneObject.SetActive(true);
         _guideContent?.SceneObject.SetActive(true);
+        ShowWordBubble();
     }
+
+    // In the mine only the mine guide speaks: the restaurant's words (a tutorial step, a task
+    // hint) wait, kept, until the player is back.
+    private bool _inMine;
+
+    public bool WordsHiddenInMine => _inMine && _wordId != -1 && !(_wordsOfStep && Step is >= GuideStapes.MineStart and <= GuideStapes.MineDone);
+
+    private void ShowWordBubble() => WordEntity?.SetActive(_wordId != -1 && !WordsHiddenInMine);
 
     private static SceneObject Copy(SceneObject template, Transform parent)
     {
