@@ -21,6 +21,19 @@ public static class EventExtension
         => Unsubscribe(eventComponent, (int)eventType, handler);
 
     /// <summary>Queues the event; its handlers run at the event pool's next update.</summary>
+    /// <summary>
+    /// Subscribes every handler when <paramref name="on"/> is true, else unsubscribes them: one
+    /// list a screen keeps for its opening and its closing.
+    /// </summary>
+    public static void SetSubscribed(EventComponent eventComponent, bool on, params ReadOnlySpan<(CustomEventType Type, EventHandler<GameEventArgs> Handler)> handlers)
+    {
+        foreach (var (type, handler) in handlers)
+        {
+            if (on) Subscribe(eventComponent, type, handler);
+            else Unsubscribe(eventComponent, type, handler);
+        }
+    }
+
     public static void Fire(EventComponent eventComponent, CustomEventType eventType, object? sender, object?[]? userData)
         => eventComponent.Fire(sender, GameEventBase.Create(eventType, userData));
 

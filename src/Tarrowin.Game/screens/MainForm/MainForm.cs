@@ -149,40 +149,36 @@ public sealed partial class MainForm : UGuiForm
         var events = GameEntry.Event;
         if (events == null || on == _subscribed) return;
         _subscribed = on;
-        void S(CustomEventType type, EventHandler<GameEventArgs> handler)
-        {
-            if (on) EventExtension.Subscribe(events, type, handler);
-            else EventExtension.Unsubscribe(events, type, handler);
-        }
-        S(CustomEventType.RefreshCash, OnRefreshCash);
-        S(CustomEventType.CE_FishPlay, OnFishPlay);
-        S(CustomEventType.FreeUnlockSkin, OnFreeUnlockSkin);
-        S(CustomEventType.SceneSwitchTrri, OnSceneSwitchTrri);
-        S(CustomEventType.StealSucced, OnStealSucced);
-        S(CustomEventType.DetectiveComing, OnDetectiveComing);
-        S(CustomEventType.StartInvestigation, OnStartInvestigation);
-        S(CustomEventType.EndInvestigation, OnEndInvestigation);
-        S(CustomEventType.SunBathing, OnSunBathing);
-        S(CustomEventType.GotTax, OnGotTax);
-        S(CustomEventType.GotStayTax, OnGotStayTax);
-        S(CustomEventType.LoadedResource, OnLoadedResource);
-        S(CustomEventType.GuideCashing, OnGuideCashing);
-        S(CustomEventType.FireWork, OnFireWork);
-        S(CustomEventType.DayAndNightIsInit, OnDayAndNightIsInit);
-        S(CustomEventType.DayAndNightSwitch, OnDayAndNightSwitch);
-        S(CustomEventType.LangugeChange, OnLangugeChange);
-        S(CustomEventType.GrasshopperWarming, OnGrasshopperWarming);
-        S(CustomEventType.UnlockIllustratedHandbook, OnUnlockIllustratedHandbook);
-        S(CustomEventType.IllustratedHandbookSign, OnIllustratedHandbookSign);
-        S(CustomEventType.ShowMineBuff, OnShowMineBuff);
-        S(CustomEventType.SuperStaffStartWork, OnSuperStaffStartWork);
-        S(CustomEventType.EnterMountainArea, OnEnterMountainArea);
-        S(CustomEventType.LeaveMountainArea, OnLeaveMountainArea);
-        S(CustomEventType.StrengerCustomer, OnStrengerCustomer);
-        S(CustomEventType.BigHammerWeaponTry, OnBigHammerWeaponTry);
-        S(CustomEventType.WeaponRefush, OnWeaponRefush);
-        S(CustomEventType.ShowTransfer, OnShowTransfer);
-        S(CustomEventType.ShowTransferEffect, OnShowTransferEffect);
+        EventExtension.SetSubscribed(events, on,
+            (CustomEventType.RefreshCash, OnRefreshCash),
+            (CustomEventType.CE_FishPlay, OnFishPlay),
+            (CustomEventType.FreeUnlockSkin, OnFreeUnlockSkin),
+            (CustomEventType.SceneSwitchTrri, OnSceneSwitchTrri),
+            (CustomEventType.StealSucced, OnStealSucced),
+            (CustomEventType.DetectiveComing, OnDetectiveComing),
+            (CustomEventType.StartInvestigation, OnStartInvestigation),
+            (CustomEventType.EndInvestigation, OnEndInvestigation),
+            (CustomEventType.SunBathing, OnSunBathing),
+            (CustomEventType.GotTax, OnGotTax),
+            (CustomEventType.GotStayTax, OnGotStayTax),
+            (CustomEventType.LoadedResource, OnLoadedResource),
+            (CustomEventType.GuideCashing, OnGuideCashing),
+            (CustomEventType.FireWork, OnFireWork),
+            (CustomEventType.DayAndNightIsInit, OnDayAndNightIsInit),
+            (CustomEventType.DayAndNightSwitch, OnDayAndNightSwitch),
+            (CustomEventType.LangugeChange, OnLangugeChange),
+            (CustomEventType.GrasshopperWarming, OnGrasshopperWarming),
+            (CustomEventType.UnlockIllustratedHandbook, OnUnlockIllustratedHandbook),
+            (CustomEventType.IllustratedHandbookSign, OnIllustratedHandbookSign),
+            (CustomEventType.ShowMineBuff, OnShowMineBuff),
+            (CustomEventType.SuperStaffStartWork, OnSuperStaffStartWork),
+            (CustomEventType.EnterMountainArea, OnEnterMountainArea),
+            (CustomEventType.LeaveMountainArea, OnLeaveMountainArea),
+            (CustomEventType.StrengerCustomer, OnStrengerCustomer),
+            (CustomEventType.BigHammerWeaponTry, OnBigHammerWeaponTry),
+            (CustomEventType.WeaponRefush, OnWeaponRefush),
+            (CustomEventType.ShowTransfer, OnShowTransfer),
+            (CustomEventType.ShowTransferEffect, OnShowTransferEffect));
     }
 
 

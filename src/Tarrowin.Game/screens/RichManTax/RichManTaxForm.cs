@@ -93,17 +93,13 @@ public sealed class RichManTaxForm : UGuiForm
         var events = GameEntry.Event;
         if (events == null || on == _subscribed) return;
         _subscribed = on;
-        void S(CustomEventType type, EventHandler<GameEventArgs> handler)
-        {
-            if (on) EventExtension.Subscribe(events, type, handler);
-            else EventExtension.Unsubscribe(events, type, handler);
-        }
-        S(CustomEventType.ShowTaxUI, OnShowTaxUI);
-        S(CustomEventType.ShowStomachTaxUI, OnShowStomachTaxUI);
-        S(CustomEventType.ShowCashStack, OnCashStackTaxUI);
-        S(CustomEventType.TakeMax, OnTakeMaxUI);
-        S(CustomEventType.EnterMountainArea, OnEnterMountainArea);
-        S(CustomEventType.LeaveMountainArea, OnLeaveMountainArea);
+        EventExtension.SetSubscribed(events, on,
+            (CustomEventType.ShowTaxUI, OnShowTaxUI),
+            (CustomEventType.ShowStomachTaxUI, OnShowStomachTaxUI),
+            (CustomEventType.ShowCashStack, OnCashStackTaxUI),
+            (CustomEventType.TakeMax, OnTakeMaxUI),
+            (CustomEventType.EnterMountainArea, OnEnterMountainArea),
+            (CustomEventType.LeaveMountainArea, OnLeaveMountainArea));
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
