@@ -258,12 +258,19 @@ public class SkinScreenTests
         run.Seconds(0.5f);
         Assert.Equal("Player_Astronaut", player.PrefabName);
 
-        var again = Open();
-        Assert.Same(form, again);
-        Assert.Same(astronaut, again.CurrentData);
-        Assert.Equal(astronaut.ID, again.Control!.CurrentCenterIndex);
-        Assert.Single(again.Cards.Values, c => c.BgOne!.ActiveSelf);
-        again.Close(true);
+        // Opened again after a change of language: the same cards, their names in the new one.
+        Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.ChineseSimplified);
+        try
+        {
+            var again = Open();
+            Assert.Same(form, again);
+            Assert.Same(astronaut, again.CurrentData);
+            Assert.Equal(astronaut.ID, again.Control!.CurrentCenterIndex);
+            Assert.Single(again.Cards.Values, c => c.BgOne!.ActiveSelf);
+            Assert.Equal("海盗", Card(again, Pirate).NameText!.Text);
+            again.Close(true);
+        }
+        finally { Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.English); }
     }
 
     [Fact]

@@ -125,6 +125,8 @@ public sealed class ClothForm : UGuiForm
         for (int i = 0; i < _datas.Count; i++)
         {
             var card = _datas[i];
+            // The language may have changed since the cards were built.
+            card.RefreshName();
             if (card.Row.Id == equiped) worn = card;
             else if (owned.Contains(card.Row.Id)) card.State = GoodState.CanEquip;
         }

@@ -18,6 +18,9 @@ public sealed class ClothModel
     /// <summary>The model's size in the preview: the whole figure with room above its head.</summary>
     public const float PreviewScale = 0.82f;
 
+    /// <summary>Metres the figure is raised from where the preview camera places models.</summary>
+    public const float PreviewLift = 0.1f;
+
     private string _modelName = "";
     private UIModel? _uiModel;
     private Transform? _turning;
@@ -58,6 +61,8 @@ public sealed class ClothModel
         _angle = 0;
         if (_uiModel != null) _uiModel.SetPos(model);
         else _uiModel = UIModel.LoadModel(model);
+        // The scaled figure stands a little higher, so its shoes stay inside the picture.
+        model.Transform.Position += new Vector3(0, PreviewLift, 0);
     }
 
     private void KeepLayers(Transform t)

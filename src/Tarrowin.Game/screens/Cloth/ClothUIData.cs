@@ -43,13 +43,19 @@ public sealed class ClothUIData
 
     public void Init()
     {
-        if (NameText != null) NameText.Text = LanguageTool.GetLang(Row.ClothName);
+        RefreshName();
         Way = (GetItemWay)Row.Type;
         State = GoodState.CanBuy;
         if (Icon != null) LoadImageTool.LoadImage(Icon, "Icon/" + Row.Icon, false); // fitted into the card
         SetVideoCountText();
         SendCost();
         SetState();
+    }
+
+    /// <summary>The name plate in the language of the moment.</summary>
+    public void RefreshName()
+    {
+        if (NameText != null) NameText.Text = LanguageTool.GetLang(Row.ClothName);
     }
 
     /// <summary>Videos watched over videos asked: 0/3 before the first of three, 1/3 after it.</summary>
