@@ -14,8 +14,6 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class ClothForm : UGuiForm
 {
-    private const int WordVideoFailed = 65, WordNoMoney = 200091;
-
     [FieldInfo("Value text of the first stat line (its sibling \"Text\" holds the label).")]
     public Label? DecOne;
 
@@ -225,19 +223,12 @@ public sealed class ClothForm : UGuiForm
                 SetEquipData(card);
                 break;
             case GoodState.CanBuy when card.Way == GetItemWay.Cash:
-                var wallet = CurrencyModule.Instance;
-                if (wallet.IsEnoughCurrency(card.Way, card.Row.Amount))
+                if (GoodsPurchase.TryPay(card.Way, card.Row.Amount, CostType.CT_BUYSKIN))
                 {
-                    // The wallet changes in memory; the save of the owned list carries it along.
-                    wallet.AddCurrency(card.Way, -card.Row.Amount, CostType.CT_BUYSKIN);
+                    // The wallet changed in memory; the save of the owned list carries it along.
                     Global.Instance.AddSkin(card.Row.Id, 1);
                     SetEquipData(card);
                     RefreshCurrencyState();
-                }
-                else
-                {
-                    VibrateManager.Instance.Vibration(1005);
-                    UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordNoMoney));
                 }
                 break;
             case GoodState.CanBuy when card.Way == GetItemWay.Video:
@@ -248,20 +239,9 @@ public sealed class ClothForm : UGuiForm
 
     private void AskVideo(ClothUIData card)
     {
+        // Only the request of this opening, for a skin still to be earned.
         int use = _use;
-        var ads = AdManager.Instance;
-        if (ads == null)
-        {
-            VideoFailed();
-            return;
-        }
-        ads.ShowRewardedAd(Global.Instance.CurrentSceneId.ToString(CultureInfo.InvariantCulture), ADType.UnlockSkin, result =>
-        {
-            // Only the request of this opening, for a skin still to be earned.
-            if (use != _use || card.State != GoodState.CanBuy) return;
-            if (result == RewardedVideoResult.Success) VideoWatched(card);
-            else if (result == RewardedVideoResult.Fail) VideoFailed();
-        });
+        GoodsPurchase.AskVideo(ADType.UnlockSkin, () => use == _use && card.State == GoodState.CanBuy, () => VideoWatched(card));
     }
 
     private void VideoWatched(ClothUIData card)
@@ -274,12 +254,6 @@ public sealed class ClothForm : UGuiForm
             RefreshCurrencyState();
         }
         else card.SetVideoCountText();
-    }
-
-    private static void VideoFailed()
-    {
-        UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordVideoFailed));
-        VibrateManager.Instance.Vibration(1004);
     }
 
     /// <summary>Wears a card's skin: stored at once; the character changes when the screen closes.</summary>

@@ -25,20 +25,18 @@ public sealed class ClothUIData
     internal void Find()
     {
         var t = Entity.Transform;
-        T? C<T>(string path) where T : Component => t.Find(path)?.SceneObject.GetComponent<T>();
-        SceneObject? O(string path) => t.Find(path)?.SceneObject;
         Tip = t.Find("Tip");
         Buttom = t.Find("Buttom");
-        BgOne = O("Tip/BgOne");
-        BgTwo = O("Tip/BgTwo");
-        Icon = C<Image>("Tip/Icon");
-        NameTextBg = O("Tip/Name");
-        NameText = C<Label>("Tip/Name/Text");
-        Video = O("Buttom/Video");
-        VideoText = C<Label>("Buttom/Video/Text");
-        Currency = O("Buttom/Currency");
-        CurrencyIcon = C<Image>("Buttom/Currency/Icon");
-        Count = C<Label>("Buttom/Currency/Text");
+        BgOne = t.PartObject("Tip/BgOne");
+        BgTwo = t.PartObject("Tip/BgTwo");
+        Icon = t.Part<Image>("Tip/Icon");
+        NameTextBg = t.PartObject("Tip/Name");
+        NameText = t.Part<Label>("Tip/Name/Text");
+        Video = t.PartObject("Buttom/Video");
+        VideoText = t.Part<Label>("Buttom/Video/Text");
+        Currency = t.PartObject("Buttom/Currency");
+        CurrencyIcon = t.Part<Image>("Buttom/Currency/Icon");
+        Count = t.Part<Label>("Buttom/Currency/Text");
     }
 
     public void Init()
