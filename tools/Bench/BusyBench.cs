@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using BrenvoGames;
 using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Bench;
@@ -16,17 +18,18 @@ namespace Tarrowin.Bench;
 public sealed class BusyBench : IBenchmark
 {
     public string Name => "busy";
-    public string Description => "map 1 fully unlocked with 40 customers, 10 staff, full piles and a play, then map 2 at night; [--customers N] (targets < 0.5 ms median and p95, 0 bytes a steady frame)";
+    public string Description => "map 1 fully unlocked with 40 customers, 10 staff, full piles and a play, then map 2 at night; [--customers N [--map M] [--night]] [--phases: where the frame goes] [--alloc-trace] (targets < 0.5 ms median and p95, 0 bytes a steady frame)";
 
     private const double Budget = 1000.0 / 60.0;
     private const int Measured = 1200;
     private static readonly int[] StaffIds = [3001, 3002, 3002, 3002, 3004, 3004, 3004, 3003, 3003, 3005];
 
-    private static bool Trace;
+    private static bool Trace, Phases;
 
     public int Run(string[] args)
     {
         Trace = args.Contains("--alloc-trace");
+        Phases = args.Contains("--phases");
         string? dataDir = null;
         int? only = null;
         int map = 1;
@@ -116,6 +119,7 @@ public sealed class BusyBench : IBenchmark
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (used > 0) { allocating++; eventBytes += used; }
             }
+            if (Phases) PrintPhases(world);
             if (Trace)
             {
                 spawner.SpawnCustomers = true; // a crowd that keeps coming, over the longer sample
@@ -139,6 +143,32 @@ public sealed class BusyBench : IBenchmark
         {
             world.Shutdown();
             try { Directory.Delete(saves, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Times the same frames again section by section (the profiler's clock reads add a little to
+    /// each) and prints the cost of each frame phase, then the costliest sections within them.
+    /// </summary>
+    private static void PrintPhases(World world)
+    {
+        FrameProfiler.Enabled = true;
+        for (int i = 0; i < 60; i++) world.RunFrame(Measure.Frame); // every section seen once
+        FrameProfiler.Reset();
+        for (int i = 0; i < Measured; i++) world.RunFrame(Measure.Frame);
+        FrameProfiler.Enabled = false;
+        var physics = world.GetService<PhysicsWorld>();
+        Console.WriteLine($"busy: {physics.ColliderCount} colliders, {physics.ContactCount} trigger contacts, {world.GetService<AnimationSystem>().AnimatorCount} animators");
+        double Us(FrameProfiler.Section s) => s.Milliseconds * 1000.0 / Measured;
+        var all = FrameProfiler.Sections.Where(s => s.Calls > 0).ToList();
+        var frame = all.Where(s => s.Group == "frame").OrderByDescending(Us).ToList();
+        Console.WriteLine($"busy: where a frame goes (us a frame, over {Measured} frames): total {frame.Sum(Us):F0}; " +
+            string.Join(", ", frame.Select(s => $"{s.Name} {Us(s):F0}")));
+        foreach (var group in all.Where(s => s.Group != "frame").GroupBy(s => s.Group).OrderByDescending(g => g.Sum(Us)))
+        {
+            var top = group.OrderByDescending(Us).Take(8).ToList();
+            Console.WriteLine($"busy:   {group.Key} (sum {group.Sum(Us):F0}): " +
+                string.Join(", ", top.Select(s => $"{s.Name} {Us(s):F1} ({s.Calls / (double)Measured:0.#}/frame)")));
         }
     }
 
