@@ -22,7 +22,6 @@ public sealed class BusyBench : IBenchmark
 
     private const double Budget = 1000.0 / 60.0;
     private const int Measured = 1200;
-    private static readonly int[] StaffIds = [3001, 3002, 3002, 3002, 3004, 3004, 3004, 3003, 3003, 3005];
 
     private static bool Trace, Phases;
 
@@ -64,6 +63,8 @@ public sealed class BusyBench : IBenchmark
         foreach (var (map, night, count) in new[] { (1, false, 40), (2, true, 40), (1, false, 10), (1, false, 100), (1, false, 200) })
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            // Started as "dotnet Bench.dll", the child needs the assembly named again.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(BusyBench).Assembly.Location);
             foreach (var a in new[] { "busy", "--customers", count.ToString(System.Globalization.CultureInfo.InvariantCulture), "--map", map.ToString(System.Globalization.CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
             if (night) start.ArgumentList.Add("--night");
             foreach (var a in passed) start.ArgumentList.Add(a);
@@ -92,16 +93,11 @@ public sealed class BusyBench : IBenchmark
             var spawner = SpawnerManager.Instance;
             spawner.SpawnCustomers = false;
             for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
-            // Full piles at every register the map has: they are rebuilt from their saved totals.
-            for (int r = 50001; r <= 50004; r++) Global.Instance.SetIntCache($"{map}_{r}_cash", 240 * 4 * 10); // the map's one register shows at most 240 of them
-            scene.GMUnlockAll();
+            scene.GMFillMap(4);
             for (int i = 0; i < 600; i++) world.RunFrame(Measure.Frame);
-            foreach (var npc in spawner.AllNpc.ToArray()) { npc.Destroy(); spawner.RemoveNpc(npc); }
             if (night) DayAndNightController.Instance.SwitchToNight();
             for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
-
-            scene.GMAddCrowd(customers, StaffIds);
-            scene.AddFish(); // a play running: the flying visitor and its catch
+            scene.GMBusyCrowd(customers); // 10 staff and a play running: the flying visitor and its catch
             // Let them walk, queue, sit and the staff start their rounds before measuring.
             for (int i = 0; i < 1800; i++) world.RunFrame(Measure.Frame);
             GC.Collect();
