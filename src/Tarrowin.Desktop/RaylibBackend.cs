@@ -153,6 +153,8 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         RunReport.AddFigure("fps", () => Math.Round(MeasuredFramesPerSecond, 1));
         RunReport.AddFigure("cpuMsPerFrame", () => Math.Round(CpuMillisecondsPerFrame, 2));
         RunReport.AddFigure("renderersDrawn", () => _lastDrawn);
+        // From process start to the first frame on the screen, and to the first one in play (-1: not reached).
+        RunReport.AddFigure("startup", () => new Dictionary<string, double> { ["firstFrameMs"] = _firstFrameMs, ["playableMs"] = _playableMs });
         RunReport.AddFigure("render", () => new Dictionary<string, object>
         {
             ["meshDrawCallsPerFrame"] = PerFrame(_drawCalls),
@@ -333,7 +335,17 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
             if (_lastFrameEnd != 0) _logicTicks += t0 - _lastFrameEnd;
         }
         _lastFrameEnd = t4;
+        if (_firstFrameMs < 0) _firstFrameMs = SinceProcessStart();
+        if (_playableMs < 0 && BrenvoGames.Scene.IsPlayable(world)) _playableMs = SinceProcessStart();
         CountFrame();
+    }
+
+    private double _firstFrameMs = -1, _playableMs = -1;
+
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return Math.Round((DateTime.Now - self.StartTime).TotalMilliseconds);
     }
 
     private long _uploadTicks, _uiPrepareTicks, _sceneTicks, _uiTicks, _presentTicks, _logicTicks, _lastFrameEnd;
