@@ -32,6 +32,7 @@ public static class WorldDebugCommands
         InvestigationDebugCommands.Register();
         RichManTaxDebugCommands.Register();
         WeaponFigures.Register();
+        LuckyBagFigures.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
     }
