@@ -90,6 +90,8 @@ public sealed class LuckyBagUI : UGuiForm
     private int _use;
     private bool _paid;
     private int _shownMultiple = -1;
+    private readonly string[] _cashTexts = Enumerable.Repeat("", SectorAngles.Length).ToArray();
+    private readonly string[] _btnTexts = Enumerable.Repeat("", SectorAngles.Length).ToArray();
 
     // Counts for the run report (whole run).
     internal static int Payments, VideoWins;
@@ -192,6 +194,7 @@ public sealed class LuckyBagUI : UGuiForm
         }
         if (NormalCashText != null) NormalCashText.Text = UIFunc.ShiftNum(_normalCount);
         if (NormalGetText != null) NormalGetText.Text = LanguageTool.GetLang(WordNormal);
+        MakeSectorTexts();
         UpdateSector();
         RefreshText(_currentMultiple);
     }
@@ -243,8 +246,30 @@ public sealed class LuckyBagUI : UGuiForm
     {
         if (count == _shownMultiple) return;
         _shownMultiple = count;
-        if (CashText != null) CashText.Text = UIFunc.ShiftNum(VideoAmount(count));
-        if (BtnText != null) BtnText.Text = count.ToString(CultureInfo.InvariantCulture) + LanguageTool.GetLang(WordTimes);
+        int sector = -1;
+        for (int i = 0; i < _multiple.Count && sector < 0; i++)
+            if (_multiple[i].MultipleCount == count) sector = i;
+        if (sector < 0 || _cashTexts[sector].Length == 0)
+        {
+            if (CashText != null) CashText.Text = UIFunc.ShiftNum(VideoAmount(count));
+            if (BtnText != null) BtnText.Text = Caption(count);
+            return;
+        }
+        if (CashText != null) CashText.Text = _cashTexts[sector];
+        if (BtnText != null) BtnText.Text = _btnTexts[sector];
+    }
+
+    private static string Caption(int count) => count.ToString(CultureInfo.InvariantCulture) + LanguageTool.GetLang(WordTimes);
+
+    // The texts of the five sectors, made once per opening: the swinging arrow then writes no new strings.
+    private void MakeSectorTexts()
+    {
+        for (int i = 0; i < _cashTexts.Length; i++)
+        {
+            int count = i < _multiple.Count ? _multiple[i].MultipleCount : 1;
+            _cashTexts[i] = UIFunc.ShiftNum(VideoAmount(count));
+            _btnTexts[i] = Caption(count);
+        }
     }
 
     private int VideoAmount(int count) => (int)Math.Clamp((long)count * _normalCount, int.MinValue, int.MaxValue);
