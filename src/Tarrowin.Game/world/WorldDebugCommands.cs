@@ -36,6 +36,7 @@ public static class WorldDebugCommands
         RichManTaxDebugCommands.Register();
         WeaponFigures.Register();
         LuckyBagFigures.Register();
+        ClothFigures.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
         // A busy map for load runs in the window: "debug fill-map PILES", then "debug crowd N".
