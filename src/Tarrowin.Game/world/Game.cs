@@ -87,7 +87,7 @@ public sealed class Game
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
         "ClothUI", "GMTool", "UpgradeUI",
-        "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
+        "LuckyBagUI", "MeltingFurnaceUpUI",
     };
 
     /// <summary>
