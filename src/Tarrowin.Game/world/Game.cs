@@ -86,8 +86,8 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "ClothUI", "GMTool", "UpgradeUI",
-        "LuckyBagUI", "MeltingFurnaceUpUI",
+        "GMTool", "UpgradeUI",
+        "LuckyBagUI",
     };
 
     /// <summary>
