@@ -34,6 +34,7 @@ public static class WorldDebugCommands
         WeaponFigures.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
+        DebugPanelFigures.Register();
     }
 
     /// <summary>Adds the command "debug <paramref name="name"/> N".</summary>
