@@ -69,7 +69,7 @@ public sealed class VibrateTestPanel : UGuiForm
             VibrateTypeDropDown.OnValueChanged.RemoveAllListeners();
             VibrateTypeDropDown.OnValueChanged.AddListener(VibrateTypeDropDownChange);
         }
-        Wire(IndexBtn, () => { if (ReadInt(Index, out int v)) _tBVibrationBase!.Id = v; });
+        Wire(IndexBtn, () => { if (GMTool.TryReadInt(Index, out int v)) _tBVibrationBase!.Id = v; });
         Wire(IntensityButton, () => { if (ReadFloat(IntensityText, out float v)) _tBVibrationBase!.VibrationIntensity = v; });
         Wire(SharpnessButton, () => { if (ReadFloat(SharpnessText, out float v)) _tBVibrationBase!.VibrationPerception = v; });
         Wire(DurationButton, () => { if (ReadFloat(DurationText, out float v)) _tBVibrationBase!.VibrationTime = v; });
@@ -90,14 +90,6 @@ public sealed class VibrateTestPanel : UGuiForm
             take();
             RefreshText();
         });
-    }
-
-    private static bool ReadInt(InputField? box, out int value)
-    {
-        value = 0;
-        if (box != null && box.TryGetInt(out value)) return true;
-        GMTool.Refuse(GMTool.WordWholeNumber, box);
-        return false;
     }
 
     private static bool ReadFloat(InputField? box, out float value)
