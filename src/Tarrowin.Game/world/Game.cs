@@ -87,7 +87,7 @@ public sealed class Game
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
         "ClothUI", "UpgradeUI",
-        "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
+        "LuckyBagUI", "WondersPanel",
     };
 
     /// <summary>
