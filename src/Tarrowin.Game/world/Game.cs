@@ -87,7 +87,7 @@ public sealed class Game
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
         "UpgradeUI",
-        "LuckyBagUI", "WondersPanel",
+        "LuckyBagUI",
     };
 
     /// <summary>
