@@ -21,6 +21,10 @@ public sealed partial class Scene
 {
     public int SceneId;
     public bool IsCompelted;
+
+    /// <summary>A map is in play: loaded, its loading view gone, the game clock running and the player taking the stick.</summary>
+    public static bool IsPlayable(World world) =>
+        Current is { IsCompelted: true } scene && scene.GetPlayer() is { CanSteer: true } && world.Time.TimeScale > 0;
     private Transform? _world;
     private Transform? _root;
     private readonly Game? _game;
