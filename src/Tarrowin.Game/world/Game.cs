@@ -88,8 +88,8 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "ClothUI", "GMTool", "UpgradeUI",
-        "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
+        "GMTool", "UpgradeUI",
+        "LuckyBagUI", "WondersPanel",
     };
 
     /// <summary>
