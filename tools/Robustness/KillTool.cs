@@ -112,7 +112,7 @@ public static partial class KillTool
     // At a quarter of the game speed a headless session runs four times as many frames, so the
     // kill moments spread over its game time and not only over the process's start.
     private static string[] Session(int seed) =>
-        ["--script", Path.Combine(AppContext.BaseDirectory, "kill-session.txt"), "--speed", "0.25", "--seed", seed.ToString(CultureInfo.InvariantCulture)];
+        ["--script", Path.Combine(AppContext.BaseDirectory, "kill-session.txt"), "--speed", "0.25", "--ad-mode", "success", "--seed", seed.ToString(CultureInfo.InvariantCulture)];
 
     // The change must be what some first part of the run's logged flows adds up to.
     private static void Check(string what, Ledger.Money before, Ledger.Money after, List<long> flows, ref long lost, ref long created)
