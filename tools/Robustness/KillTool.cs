@@ -68,6 +68,9 @@ public static partial class KillTool
                 int delay = 100 + rng.Next(length - 100);
                 var run = Play(desktop, saves, Session(k), delay);
                 if (run.Killed) killed++;
+                // A session that ended first was quicker than the first one (the machine's load
+                // changes): later kill moments are drawn over the shorter length.
+                else if (run.Code == 0) length = Math.Max(300, Math.Min(length, run.Milliseconds));
                 else if (run.Code != 0)
                 {
                     failedSessions++;
@@ -167,12 +170,13 @@ public static partial class KillTool
         return doc.RootElement.TryGetProperty("errorCount", out var n) ? n.GetInt32() : -1;
     }
 
-    private sealed record Result(int Code, bool Killed, string Output);
+    private sealed record Result(int Code, bool Killed, string Output, int Milliseconds);
 
     private static Result Play(string desktop, string saves, string[] extra, int? killAfterMs)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { desktop, "--headless", "--save-dir", saves }.Concat(extra)) info.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         var output = new System.Text.StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -187,7 +191,7 @@ public static partial class KillTool
         }
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("a run did not end within two minutes"); }
         p.WaitForExit();
-        lock (output) return new Result(killed ? -9 : p.ExitCode, killed, output.ToString());
+        lock (output) return new Result(killed ? -9 : p.ExitCode, killed, output.ToString(), (int)clock.ElapsedMilliseconds);
     }
 
     private static string FindDesktop(string root)
