@@ -35,9 +35,11 @@ public static class WorldDebugCommands
         InvestigationDebugCommands.Register();
         RichManTaxDebugCommands.Register();
         WeaponFigures.Register();
+        LuckyBagFigures.Register();
         ClothFigures.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
+        WonderFigures.Register();
         // A busy map for load runs in the window: "debug fill-map PILES", then "debug crowd N".
         Add("fill-map", (game, piles) =>
         {
