@@ -71,7 +71,7 @@ public static partial class KillTool
                 // A session that ended first was quicker than the first one (the machine's load
                 // changes): later kill moments are drawn over the shorter length.
                 else if (run.Code == 0) length = Math.Max(300, Math.Min(length, run.Milliseconds));
-                else if (run.Code != 0)
+                else
                 {
                     failedSessions++;
                     Console.WriteLine($"session {k} failed before its kill (exit {run.Code}):\n{run.Output}");
