@@ -123,6 +123,11 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
 
     public override Transform? GetWorkTrans() => WorkPonit;
 
+    [NotSerialized] private float _askedForTill = float.NegativeInfinity;
+
+    /// <summary>True while the head of a line asks to pay (within the last second), whoever is at the till.</summary>
+    public bool WaitsForCashier => World.Time.TimeSinceStart - _askedForTill < 1f;
+
     /// <summary>Passes a checkout's price to the running fireworks play, which counts its extra gain; the price stands.</summary>
     public int GetFirworkGainsBonus(int price)
     {
@@ -231,6 +236,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
     /// <summary>Asked every frame by the head of the line: true when a worker is at the till and no checkout runs.</summary>
     public bool CanCheckout(Customer customer)
     {
+        _askedForTill = World.Time.TimeSinceStart;
         if (ChargedManager.Worker != null) return !_inCheckout;
         if (!customer.IsFinishCheckout && _bubbleId == -1 && !Global.Instance.IsInGuideStape && customer.GetRoot() is { } root)
         {
@@ -475,6 +481,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
         _bills.Clear();
         Log.Info($"money out: {_total.ToString(CultureInfo.InvariantCulture)} cash taken from the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)} by a thief");
         thief.Money = _total;
+        EconomyFigures.Stolen(_total);
         _total = 0;
         Save();
         SetNextPlace(0);
