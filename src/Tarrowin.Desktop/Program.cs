@@ -100,6 +100,7 @@ public static class Program
         WorldDebugCommands.Register();
         NpcDebugCommands.Register();
         HostScriptCommands.Register();
+        Autoplayer.Register();
         if (options.Script != null)
         {
             try { script = ScriptPlayer.FromFile(options.Script); }

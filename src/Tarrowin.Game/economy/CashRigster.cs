@@ -64,6 +64,9 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
     public int CollectSoundId => _loopSoundId;
 
     [NotSerialized] private string? _key;
+    /// <summary>The map whose pile this register keeps.</summary>
+    public int MapId => sceneId;
+
     private string Key => _key ??= sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture) + "_cash";
 
     protected override void Awake()
@@ -396,9 +399,10 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
         int n = _total / MoneyParValue;
         int amount = CollectAmount(_total, MoneyParValue);
         CurrencyModule.Instance.AddCurrency(CashRigsterType, amount, CostType.NONE);
+        // Less than a bill left pays a whole bill: the pile gives what it held, the rest is a gift.
+        EconomyFigures.Collected(Math.Min(amount, _total), Math.Max(0, amount - _total));
         _total -= amount;
         Keep();
-        EconomyFigures.Collected(amount);
         _soundTimer += dt;
 
         var to = (player.GetRoot()?.Position ?? Transform.Position) + new Vector3(0, 0.5f, 0.2f);

@@ -3,12 +3,13 @@ namespace BrenvoGames;
 
 /// <summary>
 /// The economy's counts for the run report: the wallet, the bills paid at checkouts, collected
-/// from piles and lying on them, the dishes cooked and served and the goods grown and carried
+/// from piles and lying on them, taken by thieves and got back from them, what collecting paid
+/// on top of a pile's last part bill (<c>roundedUp</c>) and what is unaccounted for, the dishes cooked and served and the goods grown and carried
 /// off. They outlive the map, because the report is written after the map has been left.
 /// </summary>
 public static class EconomyFigures
 {
-    private static long _paid, _collected, _cooked, _served, _produced, _carried, _stolen, _recovered;
+    private static long _paid, _collected, _cooked, _served, _produced, _carried, _stolen, _recovered, _roundedUp;
     // The live registers and the map each stands on.
     private static readonly Dictionary<CashRigster, int> _registers = [];
     // The piles of registers whose map has been left, by map and register, as they were then.
@@ -25,7 +26,7 @@ public static class EconomyFigures
         Tarrowin.Engine.Hosting.RunReport.AddFigure("bills", () => new Dictionary<string, long>
         {
             ["paid"] = _paid, ["collected"] = _collected, ["onPiles"] = OnPiles(),
-            ["stolen"] = _stolen, ["recovered"] = _recovered, ["unaccounted"] = Unaccounted(),
+            ["stolen"] = _stolen, ["recovered"] = _recovered, ["roundedUp"] = _roundedUp, ["unaccounted"] = Unaccounted(),
         });
         Tarrowin.Engine.Hosting.RunReport.AddFigure("dishes", () => new Dictionary<string, long> { ["cooked"] = _cooked, ["served"] = _served });
         Tarrowin.Engine.Hosting.RunReport.AddFigure("goods", () => new Dictionary<string, long> { ["produced"] = _produced, ["carried"] = _carried });
@@ -36,7 +37,7 @@ public static class EconomyFigures
 
     internal static void Register(CashRigster register)
     {
-        int map = ProcedureMain.Current?.GetGame()?.GetScene()?.SceneId ?? 0;
+        int map = register.MapId;
         _registers[register] = map;
         // Back on its map: the live pile counts again (it was read from the save this map wrote).
         _leftPiles.Remove((map, register.BuildingId));
@@ -44,7 +45,11 @@ public static class EconomyFigures
 
     internal static void Unregister(CashRigster register)
     {
-        if (_registers.Remove(register, out int map)) _leftPiles[(map, register.BuildingId)] = register.GetTotalCash();
+        if (!_registers.Remove(register, out int map)) return;
+        // A register that replaces this one on the same map (a rebuilt building) already counts the pile.
+        foreach (var (other, otherMap) in _registers)
+            if (otherMap == map && other.BuildingId == register.BuildingId) return;
+        _leftPiles[(map, register.BuildingId)] = register.GetTotalCash();
     }
 
     /// <summary>The money on every pile: the live registers' and those of the maps left, as they were left.</summary>
@@ -71,7 +76,12 @@ public static class EconomyFigures
     public static long CarriedTotal => _carried;
 
     internal static void Paid(int amount) => _paid += amount;
-    internal static void Collected(int amount) => _collected += amount;
+    /// <summary>Bills taken off a pile, and what the wallet got on top (a whole bill paid for less than a bill left).</summary>
+    internal static void Collected(int fromPile, int roundedUp)
+    {
+        _collected += fromPile;
+        _roundedUp += roundedUp;
+    }
     internal static void Stolen(int amount) => _stolen += amount;
     internal static void Recovered(int amount) => _recovered += amount;
     internal static void DishCooked() => _cooked++;
@@ -81,7 +91,7 @@ public static class EconomyFigures
 
     internal static void ResetForTests()
     {
-        _paid = _collected = _cooked = _served = _produced = _carried = _stolen = _recovered = 0;
+        _paid = _collected = _cooked = _served = _produced = _carried = _stolen = _recovered = _roundedUp = 0;
         _registers.Clear();
         _leftPiles.Clear();
     }

@@ -15,13 +15,17 @@ public static class AutoplayFigures
 {
     public const float SampleSeconds = 900f;
 
+    // Half a minute before each quarter hour ends, so a map switch on the quarter hour (the soak's)
+    // leaves each sample inside one map's stretch.
+    private const float FirstSample = SampleSeconds - 30f;
+
     private static readonly string[] StageNames = ["firstUnlock", "firstStaff", "map1Chain", "map2Arrival", "map2Chain"];
     private static readonly float[] _at = [-1, -1, -1, -1, -1];
     private static readonly long[] _earnedAt = new long[5];
     private static long _earned;
     private static int _lastCash = -1;
     private static float _lastNow;
-    private static float _nextSample = SampleSeconds;
+    private static float _nextSample = FirstSample;
     private static readonly List<Dictionary<string, object>> _samples = [];
     private static long _exceptions;
     private static string _task = "";
@@ -141,7 +145,7 @@ public static class AutoplayFigures
         _earned = 0;
         _lastCash = -1;
         _lastNow = 0;
-        _nextSample = SampleSeconds;
+        _nextSample = FirstSample;
         _samples.Clear();
         _task = "";
         _map = 0;

@@ -63,10 +63,26 @@ public sealed class Autoplayer : IRunPilot
     {
         if (!options.Extra.TryGetValue(OptionName, out var mode)) return null;
         if (mode is not (null or "play" or "stay")) throw new FormatException($"--autoplay takes play or stay, not '{mode}'");
+        // The autoplayer taps no video overlay: unless told how videos end, they fail at once,
+        // so an offer walked over never stops the run.
+        if (options.AdMode == "dialog") options.AdMode = "fail";
         return new Autoplayer(mode == "stay");
     }
 
     public const string OptionName = "autoplay";
+
+    /// <summary>
+    /// The script word "autoplay off|on": a scripted stretch (a tap on a screen button, a walk
+    /// with the keys) plays without the autoplayer, which takes the stick back after "on".
+    /// </summary>
+    public static void Register() => ScriptPlayer.RegisterCommand("autoplay", (world, args) =>
+    {
+        Paused = args is ["off"] ? true : args is ["on"] ? false : throw new FormatException($"autoplay takes on or off, not '{string.Join(' ', args)}'");
+        if (Paused) world.Input.Stick?.LetGo();
+    });
+
+    /// <summary>Set by the script word "autoplay off": the autoplayer keeps its figures but leaves the stick alone.</summary>
+    public static bool Paused { get; private set; }
 
     /// <summary>What the autoplayer does now (the report's "autoplay.task").</summary>
     public string Task => _task;
@@ -83,6 +99,7 @@ public sealed class Autoplayer : IRunPilot
             _quitAsked = true;
             world.RequestQuit(0);
         }
+        if (Paused) return;
         if (scene is not { IsCompelted: true } || scene.GetPlayer() is not { } player || player.GetRoot() is not { } root
             || stick == null || !stick.IsAlive() || !player.CanSteer || !stick.SceneObject.ActiveInHierarchy)
         {
