@@ -32,6 +32,9 @@ public static class AutoplayFigures
     private static int _map;
     private static int _switches;
 
+    // Each point unlocked this run and the game minute it came.
+    private static readonly List<KeyValuePair<string, float>> _unlocks = [];
+
     public static int GaveUp;
     public static int BoostsTaken;
 
@@ -62,7 +65,10 @@ public static class AutoplayFigures
             if (_map != 0) _switches++;
             _map = scene.SceneId;
         }
-        if (UnLockManager.UnlockedThisRun.Count > 0) Mark(0, now);
+        var unlocked = UnLockManager.UnlockedThisRun;
+        for (int i = _unlocks.Count; i < unlocked.Count; i++)
+            _unlocks.Add(new(unlocked[i].ToString(System.Globalization.CultureInfo.InvariantCulture), MathF.Round(now / 60f, 2)));
+        if (unlocked.Count > 0) Mark(0, now);
         if (CustomerFigures.HiredTotal > 0) Mark(1, now);
         bool chainDone = record.currentLockList.Count == 0 && record.UnlockedList.Count > 0;
         if (scene.SceneId == 1 && chainDone) Mark(2, now);
@@ -80,11 +86,16 @@ public static class AutoplayFigures
     private static void Sample(float now)
     {
         var world = World.HasCurrent ? World.Current : null;
+        int live = world?.CountLiveObjects() ?? 0;
+        int pooled = SpawnerManager.PoolObjects();
         _samples.Add(new Dictionary<string, object>
         {
             ["minute"] = MathF.Round(now / 60f, 1),
             ["map"] = _map,
-            ["liveObjects"] = world?.CountLiveObjects() ?? 0,
+            ["liveObjects"] = live,
+            // The pools keep idle copies up to the most ever in use at once: bounded, not a leak.
+            ["pooledIdle"] = pooled,
+            ["rest"] = live - pooled,
             ["heapKb"] = GC.GetTotalMemory(true) / 1024,
         });
     }
@@ -117,6 +128,7 @@ public static class AutoplayFigures
             flat[map.ToString(System.Globalization.CultureInfo.InvariantCulture)] = new Dictionary<string, object>
             {
                 ["liveObjectsChange"] = Change((int)ofMap[0]["liveObjects"], (int)ofMap[^1]["liveObjects"]),
+                ["restChange"] = Change((int)ofMap[0]["rest"], (int)ofMap[^1]["rest"]),
                 ["heapChange"] = Change((long)ofMap[0]["heapKb"], (long)ofMap[^1]["heapKb"]),
             };
         }
@@ -125,6 +137,7 @@ public static class AutoplayFigures
             ["task"] = _task,
             ["minutes"] = minutes,
             ["cashPerMinute"] = perMinute,
+            ["unlockMinutes"] = _unlocks.ToArray(),
             ["earned"] = _earned,
             ["mapSwitches"] = _switches,
             ["gaveUp"] = GaveUp,
@@ -147,6 +160,7 @@ public static class AutoplayFigures
         _lastNow = 0;
         _nextSample = FirstSample;
         _samples.Clear();
+        _unlocks.Clear();
         _task = "";
         _map = 0;
         _switches = 0;

@@ -126,8 +126,6 @@ public sealed class Autoplayer : IRunPilot
         // Just arrived: a post, a seat or a pay spot takes a moment of standing still.
         if (now < _standUntil) return;
         var (task, target) = Choose(game, scene, player, at, now);
-        if (Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") != null && (int)(now * 4) % 8 == 0)
-            Tarrowin.Engine.Diagnostics.Log.Info($"autoplay trace {task} {F(target)} at {F(at)} stick {world.Input.Stick?.Direction} corners {_cornerCount} {_corner}");
         if (target is { } t && (_target is not { } old || Vector3.DistanceSquared(old, t) > 0.04f || task != _task))
         {
             _target = t;
@@ -461,7 +459,6 @@ public sealed class Autoplayer : IRunPilot
         var status = nav.Grid != null ? nav.CalculatePath(from, to, _path) : NavigationPathStatus.Invalid;
         if (status != NavigationPathStatus.Invalid)
             _cornerCount = _path.GetCorners(_corners);
-        // Tarrowin.Engine.Diagnostics.Log.Info($"autoplay path {status} {_cornerCount}: {string.Join(" ", _corners.Take(_cornerCount).Select(c => F(c)))}");
         // The grid keeps clear of obstacles; the last leg goes to the very place (a post behind a counter).
         if (_cornerCount == 0 || Flat(_corners[_cornerCount - 1] - to) > 0.05f)
         {

@@ -249,7 +249,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     }
 
     /// <summary>The idle objects kept by the pools (they grow to the most ever in use at once, then stay).</summary>
-    private static int PoolObjects()
+    internal static int PoolObjects()
     {
         foreach (var pool in SimplePool.Instance.Pools.Values)
             if (pool.Root.IsAlive()) return Subtree(pool.Root) - 1;
