@@ -7,8 +7,9 @@ namespace BrenvoGames;
 /// What an autoplayed run shows in the report ("autoplay"): the game minutes at which the
 /// milestones of a player's progress came (the first unlock, the first staff, the end of map 1's
 /// chain, the arrival on map 2, the end of map 2's chain), the cash earned per game minute in each
-/// stage between them, and, every quarter hour of game time, the live objects and the managed
-/// heap after a full collection, so a long run shows whether anything piles up. Exceptions thrown
+/// stage between them, and, every quarter hour of game time, the live objects (also without the
+/// pools' idle copies and the bills shown on piles, which are bounded and come and go with play)
+/// and the managed heap after a full collection, so a long run shows whether anything piles up. Exceptions thrown
 /// anywhere in the process (caught or not) are counted too.
 /// </summary>
 public static class AutoplayFigures
@@ -88,6 +89,7 @@ public static class AutoplayFigures
         var world = World.HasCurrent ? World.Current : null;
         int live = world?.CountLiveObjects() ?? 0;
         int pooled = SpawnerManager.PoolObjects();
+        int bills = SpawnerManager.Instance.BillObjects();
         _samples.Add(new Dictionary<string, object>
         {
             ["minute"] = MathF.Round(now / 60f, 1),
@@ -95,9 +97,21 @@ public static class AutoplayFigures
             ["liveObjects"] = live,
             // The pools keep idle copies up to the most ever in use at once: bounded, not a leak.
             ["pooledIdle"] = pooled,
-            ["rest"] = live - pooled,
+            // The bills shown on the piles: up to 240 a register, as much as play leaves there.
+            ["pileBills"] = bills,
+            ["rest"] = live - pooled - bills,
+            // What comes and goes with play: the NPCs on the map and the cash piles lying on it.
+            ["npcs"] = SpawnerManager.Instance.AllNpc.Count,
+            ["piles"] = Lying(GamePlayManager.Instance.TheFallCash?.Points) + Lying(GamePlayManager.Instance.TheFallMeteorite?.Points),
             ["heapKb"] = GC.GetTotalMemory(true) / 1024,
         });
+    }
+
+    private static int Lying(IReadOnlyList<DropCashItem>? points)
+    {
+        int n = 0;
+        if (points != null) foreach (var p in points) if (p.Entity.IsAlive()) n++;
+        return n;
     }
 
     internal static void SetTask(string task) => _task = task;

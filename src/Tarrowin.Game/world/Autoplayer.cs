@@ -27,6 +27,7 @@ public sealed class Autoplayer : IRunPilot
     private const float StuckSeconds = 4f;
     private const float StuckGain = 0.3f;
     private const float AvoidSeconds = 20f;
+    private const float FruitlessAvoidSeconds = 120f;
     // A pad is stepped on at most once in this long.
     private const float PadRestSeconds = 600f;
 
@@ -41,6 +42,8 @@ public sealed class Autoplayer : IRunPilot
     private int _cornerCount, _corner;
     private float _nextThink;
     private Vector3? _target;
+    // The place chosen; the walk's goal (_target) is the nearest reachable point to it.
+    private Vector3 _asked;
     private string _task = "idle";
     private Vector3 _lastProgressPos;
     private float _lastProgressAt;
@@ -126,21 +129,23 @@ public sealed class Autoplayer : IRunPilot
         // Just arrived: a post, a seat or a pay spot takes a moment of standing still.
         if (now < _standUntil) return;
         var (task, target) = Choose(game, scene, player, at, now);
-        if (target is { } t && (_target is not { } old || Vector3.DistanceSquared(old, t) > 0.04f || task != _task))
+        if (target is { } t && (_target == null || Vector3.DistanceSquared(_asked, t) > 0.04f || task != _task))
         {
             _target = t;
+            _asked = t;
+            _arrivedAt = new Vector3(float.NaN);
             Plan(world, at, t);
             _lastProgressPos = at;
             _lastProgressAt = now;
         }
         else if (target == null) _target = null;
-        if (task != _task || target is { } moved && _target != moved)
+        if (task != _task || target is { } moved && _asked != moved)
             Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: {task} at {F(target)} from {F(at)}");
         _task = task;
         AutoplayFigures.SetTask(task);
         if (_target is { } here && here == _arrivedAt && now - _arrivedTime > FruitlessSeconds && task is not ("till" or "stove" or "clean" or "idle"))
         {
-            _avoid[Key(here)] = now + AvoidSeconds;
+            _avoid[Key(here)] = now + FruitlessAvoidSeconds;
             AutoplayFigures.GaveUp++;
             Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: gave up {task} at {F(here)}: nothing happened there");
             _target = null;
@@ -177,7 +182,7 @@ public sealed class Autoplayer : IRunPilot
         if (scene.GetThielf() is { IsBeCatched: false } thief && (thief.IsGotMoney || thief.IsStealing) && thief.GetRoot() is { } thiefRoot)
             return ("thief", thiefRoot.Position);
 
-        if (NearestInsect(scene, at) is { } insect) return ("grasshoppers", insect);
+        if (NearestInsect(scene, at, now) is { } insect) return ("grasshoppers", insect);
         if (NearestGift(at, now) is { } gift) return ("gift", gift);
 
         int cash = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
@@ -226,14 +231,14 @@ public sealed class Autoplayer : IRunPilot
             if (b is CashRigster r && r.IsAlive() && r.SceneObject.ActiveInHierarchy && scene.IsUnlockBuilding(r.BuildingId)) yield return r;
     }
 
-    private static Vector3? NearestInsect(Scene scene, Vector3 at)
+    private Vector3? NearestInsect(Scene scene, Vector3 at, float now)
     {
         if (scene.CurrentGrasshopperWave is not { } wave) return null;
         Vector3? best = null;
         float bestD = float.MaxValue;
         foreach (var g in wave.Insects)
         {
-            if (!g.IsAlive() || !g.SceneObject.ActiveInHierarchy || g.IsFlying) continue;
+            if (!g.IsAlive() || !g.SceneObject.ActiveInHierarchy || g.IsFlying || Avoided(g.Transform.Position, now)) continue;
             float d = Flat(g.Transform.Position - at);
             if (d < bestD) { bestD = d; best = g.Transform.Position; }
         }
@@ -459,6 +464,12 @@ public sealed class Autoplayer : IRunPilot
         var status = nav.Grid != null ? nav.CalculatePath(from, to, _path) : NavigationPathStatus.Invalid;
         if (status != NavigationPathStatus.Invalid)
             _cornerCount = _path.GetCorners(_corners);
+        // Out of reach (another part of the walkable area): as near as the area goes.
+        if (status == NavigationPathStatus.Partial && _cornerCount > 0)
+        {
+            _target = _corners[_cornerCount - 1];
+            return;
+        }
         // The grid keeps clear of obstacles; the last leg goes to the very place (a post behind a counter).
         if (_cornerCount == 0 || Flat(_corners[_cornerCount - 1] - to) > 0.05f)
         {

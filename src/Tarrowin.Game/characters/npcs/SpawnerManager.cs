@@ -238,7 +238,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     }
 
     /// <summary>The objects of the bills lying on the registers' piles (they grow until the player collects them).</summary>
-    private int BillObjects()
+    internal int BillObjects()
     {
         int n = 0;
         if (_scene == null || !_scene.BuildsByType.TryGetValue(CASH_TYPE, out var registers)) return 0;
