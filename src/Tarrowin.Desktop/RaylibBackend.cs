@@ -40,6 +40,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private TimeSpan _cpuAtMeasureStart;
     private int _framesMeasured;
     private int _lastDrawn;
+    private long _drawCalls, _triangles, _uiCommands, _renderersDrawn, _renderersCulled;
     private bool _toggleFullScreen;
     private int _screenshotsWritten;
     private string _libraryFolder = "";
@@ -97,7 +98,15 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     public static void RegisterOptions()
     {
         RunOptions.ExtraOptions.Add("--msaa");
+        // "fps restart": the window's frame figures count from here (a headless run has none).
+        ScriptPlayer.RegisterCommand("fps", (_, words) =>
+        {
+            if (words is not ["restart"]) throw new FormatException("fps takes: restart");
+            _open?.RestartMeasure();
+        });
     }
+
+    private static RaylibBackend? _open;
 
     /// <summary>Refuses window options with a bad value, as the common options are refused.</summary>
     public static void CheckOptions(RunOptions options)
@@ -144,6 +153,30 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         RunReport.AddFigure("fps", () => Math.Round(MeasuredFramesPerSecond, 1));
         RunReport.AddFigure("cpuMsPerFrame", () => Math.Round(CpuMillisecondsPerFrame, 2));
         RunReport.AddFigure("renderersDrawn", () => _lastDrawn);
+        // From process start to the first frame on the screen, and to the first one in play (-1: not reached).
+        RunReport.AddFigure("startup", () => new Dictionary<string, double> { ["firstFrameMs"] = _firstFrameMs, ["playableMs"] = _playableMs });
+        RunReport.AddFigure("render", () => new Dictionary<string, object>
+        {
+            ["meshDrawCallsPerFrame"] = PerFrame(_drawCalls),
+            ["meshTrianglesPerFrame"] = PerFrame(_triangles),
+            ["uiCommandsPerFrame"] = PerFrame(_uiCommands),
+            ["renderersDrawnPerFrame"] = PerFrame(_renderersDrawn),
+            ["renderersLeftOutPerFrame"] = PerFrame(_renderersCulled),
+            ["size"] = $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}",
+            // Where a frame's wall-clock time goes, in milliseconds: the game between two
+            // drawings, the UI draw list, handing the scene and the UI to the driver, and the
+            // swap, which waits for a software rasteriser to finish the picture.
+            ["msPerFrame"] = new Dictionary<string, double>
+            {
+                ["game"] = MsPerFrame(_logicTicks),
+                ["uiLayout"] = MsPerFrame(_uiPrepareTicks),
+                ["scene"] = MsPerFrame(_sceneTicks),
+                ["sceneUploads"] = MsPerFrame(_uploadTicks),
+                ["ui"] = MsPerFrame(_uiTicks),
+                ["present"] = MsPerFrame(_presentTicks),
+            },
+        });
+        _open = this;
         RunReport.AddFigure("window", () => new Dictionary<string, object>
         {
             ["screenshotsWritten"] = _screenshotsWritten,
@@ -277,27 +310,74 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     public void Run(World world)
     {
         WindowKeys(world);
+        RenderStats.BeginFrame();
+        long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _ui!.Prepare(world);
+        long t1 = Stopwatch.GetTimestamp();
         _renderer!.Draw(world);
         Showcase.ShowcasePreviewInset.DrawAll(world);
+        long t2 = Stopwatch.GetTimestamp();
         _ui.Draw(world);
         if (_screenshots.Count > 0) WriteScreenshots();
+        long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
         _lastDrawn = _renderer.LastDrawnCount;
+        if (_framesDrawn >= WarmupFrames)
+        {
+            _uiPrepareTicks += t1 - t0;
+            _sceneTicks += t2 - t1;
+            _uploadTicks += RenderStats.UploadTicks;
+            _uiTicks += t3 - t2;
+            _presentTicks += t4 - t3;
+            // The rest of the frame, from the end of the last one: input, game logic, physics, animation.
+            if (_lastFrameEnd != 0) _logicTicks += t0 - _lastFrameEnd;
+        }
+        _lastFrameEnd = t4;
+        if (_firstFrameMs < 0) _firstFrameMs = SinceProcessStart();
+        if (_playableMs < 0 && BrenvoGames.Scene.IsPlayable(world)) _playableMs = SinceProcessStart();
         CountFrame();
     }
+
+    private double _firstFrameMs = -1, _playableMs = -1;
+
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return Math.Round((DateTime.Now - self.StartTime).TotalMilliseconds);
+    }
+
+    private long _uploadTicks, _uiPrepareTicks, _sceneTicks, _uiTicks, _presentTicks, _logicTicks, _lastFrameEnd;
+
+    private double MsPerFrame(long ticks) => _framesMeasured > 0 ? Math.Round(ticks * 1000.0 / Stopwatch.Frequency / _framesMeasured, 2) : 0;
 
     private void CountFrame()
     {
         _framesDrawn++;
-        if (_framesDrawn == WarmupFrames)
+        if (_framesDrawn == WarmupFrames) RestartMeasure();
+        else if (_framesDrawn > WarmupFrames)
         {
-            _measureStart = Stopwatch.GetTimestamp();
-            _cpuAtMeasureStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _framesMeasured++;
+            _drawCalls += RenderStats.MeshDrawCalls;
+            _triangles += RenderStats.MeshTriangles;
+            _uiCommands += RenderStats.UiCommands;
+            _renderersDrawn += _renderer!.LastDrawnCount;
+            _renderersCulled += _renderer.LastCulledCount;
         }
-        else if (_framesDrawn > WarmupFrames) _framesMeasured++;
     }
+
+    /// <summary>Starts the frame-rate, processor-time and drawing figures again from this frame (the script's "fps restart").</summary>
+    private void RestartMeasure()
+    {
+        _measureStart = Stopwatch.GetTimestamp();
+        _cpuAtMeasureStart = Process.GetCurrentProcess().TotalProcessorTime;
+        _framesMeasured = 0;
+        _drawCalls = _triangles = _uiCommands = _renderersDrawn = _renderersCulled = 0;
+        _uploadTicks = _uiPrepareTicks = _sceneTicks = _uiTicks = _presentTicks = _logicTicks = 0;
+    }
+
+    private double PerFrame(long total) => _framesMeasured > 0 ? Math.Round(total / (double)_framesMeasured, 1) : 0;
 
     private void WriteScreenshots()
     {
@@ -343,6 +423,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        if (_open == this) _open = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -259,6 +259,7 @@ public class PhysicsTriggerTests
     {
         var rng = new Random(7);
         var all = new List<Collider>();
+        // Every object listens (pairs nobody listens to are not tracked), none writes a journal.
         for (int i = 0; i < 400; i++)
         {
             var p = new Vector3(rng.NextSingle() * 30 - 15, rng.NextSingle() * 2, rng.NextSingle() * 30 - 15);
@@ -268,12 +269,14 @@ public class PhysicsTriggerTests
                 1 => Place<SphereCollider>("s" + i, p, trigger: i % 2 == 0, probe: false),
                 _ => Place<CapsuleCollider>("c" + i, p, trigger: i % 2 == 0, probe: false),
             };
+            c.SceneObject.AddComponent<TriggerProbe>();
             c.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6, rng.NextSingle() * 6, 0);
             if (c is BoxCollider box) box.Size = new Vector3(0.2f + rng.NextSingle() * 3, 1, 0.2f + rng.NextSingle());
             all.Add(c);
         }
         // One wide floor that overlaps many cells takes the large-collider path.
         var floor = Place<BoxCollider>("floor", new Vector3(0, -0.4f, 0), probe: false);
+        floor.SceneObject.AddComponent<TriggerProbe>();
         floor.Size = new Vector3(40, 1, 40);
         all.Add(floor);
         var physics = _world.GetService<PhysicsWorld>();
@@ -315,5 +318,40 @@ public class PhysicsTriggerTests
             Steps(30);
             Check();
         }
+    }
+
+    [Fact]
+    public void ACrowdNobodyListensToKeepsNoContactsAndAListenerAddedInsideGetsItsEnter()
+    {
+        // Twenty overlapping trigger volumes with no callbacks: no pair is tracked.
+        var crowd = new List<Collider>();
+        for (int i = 0; i < 20; i++) crowd.Add(Place<CapsuleCollider>("c" + i, new Vector3(i * 0.05f, 0, 0), trigger: true, probe: false));
+        var physics = _world.GetService<PhysicsWorld>();
+        Steps(30);
+        Assert.Equal(0, physics.ContactCount);
+
+        // A pad that listens sees each of them, and nothing else.
+        Place<BoxCollider>("pad", Vector3.Zero, trigger: true);
+        Steps();
+        Assert.Equal(20, Take().Count(l => l.StartsWith("pad.Enter(", StringComparison.Ordinal)));
+        Assert.Equal(20, physics.ContactCount);
+
+        // A still member of the crowd gains a listener: it gets an enter for each crowd member it
+        // overlaps (its contact with the pad was already kept, so that one goes on as a stay);
+        // losing the listener again drops those contacts and keeps the pad's.
+        var probe = crowd[3].SceneObject.AddComponent<TriggerProbe>();
+        probe.Journal = _log;
+        Steps();
+        var log = Take();
+        Assert.Equal(19, log.Count(l => l.StartsWith("c3.Enter(", StringComparison.Ordinal)));
+        Assert.DoesNotContain("c3.Enter(pad)", log);
+        Assert.Contains("c3.Stay(pad)", log);
+        Assert.Equal(39, physics.ContactCount);
+        Steps();
+        Assert.Equal(20, Take().Count(l => l.StartsWith("c3.Stay(", StringComparison.Ordinal)));
+        _world.Destroy(probe);
+        Steps();
+        Assert.Equal(20, physics.ContactCount);
+        Assert.Equal(20, Take().Count(l => l.StartsWith("pad.Stay(", StringComparison.Ordinal)));
     }
 }

@@ -49,7 +49,7 @@ public class SteadyStateAllocationTests
         var spawner = SpawnerManager.Instance;
         spawner.SpawnCustomers = false;
         run.Scene.GMUnlockAll();
-        run.Scene.GMAddCrowd(40, [3001, 3002, 3002, 3002, 3004, 3004, 3004, 3003, 3003, 3005]);
+        run.Scene.GMAddCrowd(40, Scene.BusyStaff);
         for (int i = 0; i < 1800; i++) run.World.RunFrame(GameRun.Frame);
         Assert.True(spawner.AllNpc.Count(n => n is Customer) >= 20);
 

@@ -31,8 +31,7 @@ public sealed class BootBench : IBenchmark
     }
 
     /// <summary>Map 1 is loaded, the game clock runs and the player's body takes the stick.</summary>
-    private static bool Playable(World world) =>
-        Scene.Current is { IsCompelted: true, SceneId: 1 } scene && scene.GetPlayer() is { CanSteer: true } && world.Time.TimeScale > 0;
+    private static bool Playable(World world) => Scene.IsPlayable(world) && Scene.Current!.SceneId == 1;
 
     public int Run(string[] args)
     {

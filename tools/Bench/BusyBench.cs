@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using BrenvoGames;
 using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Bench;
@@ -16,17 +18,17 @@ namespace Tarrowin.Bench;
 public sealed class BusyBench : IBenchmark
 {
     public string Name => "busy";
-    public string Description => "map 1 fully unlocked with 40 customers, 10 staff, full piles and a play, then map 2 at night; [--customers N] (targets < 0.5 ms median and p95, 0 bytes a steady frame)";
+    public string Description => "map 1 fully unlocked with 40 customers, 10 staff, full piles and a play, then map 2 at night; [--customers N [--map M] [--night]] [--phases: where the frame goes] [--alloc-trace] (targets < 0.5 ms median and p95, 0 bytes a steady frame)";
 
     private const double Budget = 1000.0 / 60.0;
     private const int Measured = 1200;
-    private static readonly int[] StaffIds = [3001, 3002, 3002, 3002, 3004, 3004, 3004, 3003, 3003, 3005];
 
-    private static bool Trace;
+    private static bool Trace, Phases;
 
     public int Run(string[] args)
     {
         Trace = args.Contains("--alloc-trace");
+        Phases = args.Contains("--phases");
         string? dataDir = null;
         int? only = null;
         int map = 1;
@@ -61,6 +63,8 @@ public sealed class BusyBench : IBenchmark
         foreach (var (map, night, count) in new[] { (1, false, 40), (2, true, 40), (1, false, 10), (1, false, 100), (1, false, 200) })
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            // Started as "dotnet Bench.dll", the child needs the assembly named again.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(BusyBench).Assembly.Location);
             foreach (var a in new[] { "busy", "--customers", count.ToString(System.Globalization.CultureInfo.InvariantCulture), "--map", map.ToString(System.Globalization.CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
             if (night) start.ArgumentList.Add("--night");
             foreach (var a in passed) start.ArgumentList.Add(a);
@@ -89,16 +93,11 @@ public sealed class BusyBench : IBenchmark
             var spawner = SpawnerManager.Instance;
             spawner.SpawnCustomers = false;
             for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
-            // Full piles at every register the map has: they are rebuilt from their saved totals.
-            for (int r = 50001; r <= 50004; r++) Global.Instance.SetIntCache($"{map}_{r}_cash", 240 * 4 * 10); // the map's one register shows at most 240 of them
-            scene.GMUnlockAll();
+            scene.GMFillMap(4);
             for (int i = 0; i < 600; i++) world.RunFrame(Measure.Frame);
-            foreach (var npc in spawner.AllNpc.ToArray()) { npc.Destroy(); spawner.RemoveNpc(npc); }
             if (night) DayAndNightController.Instance.SwitchToNight();
             for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
-
-            scene.GMAddCrowd(customers, StaffIds);
-            scene.AddFish(); // a play running: the flying visitor and its catch
+            scene.GMBusyCrowd(customers); // 10 staff and a play running: the flying visitor and its catch
             // Let them walk, queue, sit and the staff start their rounds before measuring.
             for (int i = 0; i < 1800; i++) world.RunFrame(Measure.Frame);
             GC.Collect();
@@ -116,6 +115,7 @@ public sealed class BusyBench : IBenchmark
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (used > 0) { allocating++; eventBytes += used; }
             }
+            if (Phases) PrintPhases(world);
             if (Trace)
             {
                 spawner.SpawnCustomers = true; // a crowd that keeps coming, over the longer sample
@@ -139,6 +139,32 @@ public sealed class BusyBench : IBenchmark
         {
             world.Shutdown();
             try { Directory.Delete(saves, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Times the same frames again section by section (the profiler's clock reads add a little to
+    /// each) and prints the cost of each frame phase, then the costliest sections within them.
+    /// </summary>
+    private static void PrintPhases(World world)
+    {
+        FrameProfiler.Enabled = true;
+        for (int i = 0; i < 60; i++) world.RunFrame(Measure.Frame); // every section seen once
+        FrameProfiler.Reset();
+        for (int i = 0; i < Measured; i++) world.RunFrame(Measure.Frame);
+        FrameProfiler.Enabled = false;
+        var physics = world.GetService<PhysicsWorld>();
+        Console.WriteLine($"busy: {physics.ColliderCount} colliders, {physics.ContactCount} trigger contacts, {world.GetService<AnimationSystem>().AnimatorCount} animators");
+        double Us(FrameProfiler.Section s) => s.Milliseconds * 1000.0 / Measured;
+        var all = FrameProfiler.Sections.Where(s => s.Calls > 0).ToList();
+        var frame = all.Where(s => s.Group == "frame").OrderByDescending(Us).ToList();
+        Console.WriteLine($"busy: where a frame goes (us a frame, over {Measured} frames): total {frame.Sum(Us):F0}; " +
+            string.Join(", ", frame.Select(s => $"{s.Name} {Us(s):F0}")));
+        foreach (var group in all.Where(s => s.Group != "frame").GroupBy(s => s.Group).OrderByDescending(g => g.Sum(Us)))
+        {
+            var top = group.OrderByDescending(Us).Take(8).ToList();
+            Console.WriteLine($"busy:   {group.Key} (sum {group.Sum(Us):F0}): " +
+                string.Join(", ", top.Select(s => $"{s.Name} {Us(s):F1} ({s.Calls / (double)Measured:0.#}/frame)")));
         }
     }
 

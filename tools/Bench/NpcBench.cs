@@ -17,7 +17,6 @@ public sealed class NpcBench : IBenchmark
     public string Name => "npcs";
     public string Description => "40 customers and 10 staff on map 1 (headless): their cost per frame (target < 0.5 ms) and the frames that allocate (only those with an event)";
 
-    private static readonly int[] StaffIds = [3001, 3002, 3002, 3002, 3004, 3004, 3004, 3003, 3003, 3005];
 
     private static (double Ms, double Bytes) Best(Action iteration, int iterations)
     {
@@ -74,7 +73,7 @@ public sealed class NpcBench : IBenchmark
             var (emptyMs, emptyBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
             if (args.Contains("--alloc-trace")) Trace(world, "without NPCs");
 
-            scene.GMAddCrowd(40, StaffIds);
+            scene.GMAddCrowd(40, Scene.BusyStaff);
             // Let them walk, queue, sit and the staff start their rounds before measuring.
             for (int i = 0; i < 1800; i++) world.RunFrame(Measure.Frame);
             int customers = spawner.AllNpc.Count(n => n is Customer), staff = spawner.AllNpc.Count(n => n is Staff);

@@ -69,13 +69,20 @@ internal sealed unsafe class GpuMesh : IDisposable
     public void Draw(ReadOnlySpan<MeshInstance> instances)
     {
         if (instances.Length == 0 || _indices.Length == 0) return;
-        if (!SameAsDrawn(instances)) Upload(instances);
+        if (!SameAsDrawn(instances))
+        {
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            Upload(instances);
+            RenderStats.UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+        }
         for (int c = 0; c < _chunks.Count; c++)
         {
             var chunk = _chunks[c];
             if (chunk.Instances == 0) continue;
             Rlgl.EnableVertexArray(chunk.Vao);
             Rlgl.DrawVertexArrayElements(0, chunk.Instances * _indices.Length, null);
+            RenderStats.MeshDrawCalls++;
+            RenderStats.MeshTriangles += chunk.Instances * (_indices.Length / 3);
             Rlgl.DisableVertexArray();
         }
     }

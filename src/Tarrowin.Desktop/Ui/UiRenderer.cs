@@ -143,6 +143,7 @@ public sealed class UiRenderer
 
     private void DrawCommands(ReadOnlySpan<UiDrawCommand> commands, ReadOnlySpan<UiVertex> vertices)
     {
+        Graphics.RenderStats.UiCommands += commands.Length;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];

@@ -32,6 +32,8 @@ public abstract class Collider : Component, ISlotted
     internal bool Moved;
     internal int StillSteps;
     internal bool InStaticGrid;
+    internal int ReceiverVersion = -1;     // the object's component version HasReceivers was read at
+    internal bool HasReceivers;            // the object carries a behaviour with a trigger callback
 
     private WorldShape _shape;
     private int _shapeVersion = int.MinValue;

@@ -1,3 +1,4 @@
+using Tarrowin.Engine.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Tarrowin.Engine.Scene;
@@ -143,10 +144,22 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
     public void Step(float dt)
     {
         _step++;
+        long t = FrameProfiler.Begin();
         IntegrateBodies(dt);
+        t = Lap("bodies", t);
         BuildGrid();
+        t = Lap("grid", t);
         FindContacts();
+        t = Lap("contacts", t);
         Deliver();
+        Lap("callbacks", t);
+    }
+
+    private static long Lap(string stage, long start)
+    {
+        if (!FrameProfiler.Enabled) return 0;
+        FrameProfiler.End("physics", stage, start);
+        return FrameProfiler.Begin();
     }
 
     private void BuildGrid()
@@ -157,7 +170,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
             c.Participating = !c.SceneObject.IsHiddenByAncestor;
             if (c.Participating) c.RefreshShape();
             int stamp = c.ShapeStamp;
-            c.Moved = stamp != c.SeenShapeStamp || c.Participating != c.SeenParticipating || c.IsTriggerVolume != c.SeenTrigger;
+            bool listened = c.HasReceivers, listens = Receives(c);
+            c.Moved = stamp != c.SeenShapeStamp || c.Participating != c.SeenParticipating || c.IsTriggerVolume != c.SeenTrigger
+                || listens != listened;
             c.SeenShapeStamp = stamp;
             c.SeenParticipating = c.Participating;
             c.SeenTrigger = c.IsTriggerVolume;
@@ -254,6 +269,7 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         // Two changed colliders would find each other twice: the one in the lower slot tests.
         if (other.Moved && other.Slot < mover.Slot) return;
         if (other.SceneObject == mover.SceneObject) return;
+        if (!mover.HasReceivers && !other.HasReceivers) return;
         ref readonly var os = ref other.Shape;
         if (!shape.BoundsOverlap(os) || !ShapeGeometry.Penetration(shape, os, out _, out _)) return;
 
@@ -320,6 +336,13 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         }
     }
 
+    private static string TriggerGroup(ContactPhase phase) => phase switch
+    {
+        ContactPhase.Enter => "trigger enter",
+        ContactPhase.Stay => "trigger stay",
+        _ => "trigger exit",
+    };
+
     private static bool TakesPart(Collider c) =>
         c.Slot >= 0 && !c.Destroyed && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsHiddenByAncestor;
 
@@ -339,6 +362,7 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
             var b = _receivers[i];
             if (b.Destroyed || !b.Started || !b.EnabledFlag || !b.SceneObject.ActiveInHierarchy) continue;
             if (!TakesPart(other)) break;
+            long t = FrameProfiler.Begin();
             try
             {
                 switch (phase)
@@ -349,9 +373,30 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
                 }
             }
             catch (Exception ex) { World.ReportCallbackError(b, "OnTrigger" + phase, ex); }
+            if (FrameProfiler.Enabled) FrameProfiler.End(TriggerGroup(phase), b.GetType(), t);
         }
         Array.Clear(_receivers, start, end - start);
         _receiverCount = start;
+    }
+
+    /// <summary>
+    /// Whether the collider's object has anything to call back (read again when its components
+    /// change). A crowd of characters whose volumes overlap one another would keep thousands of
+    /// contacts that nobody listens to: a pair where neither side listens is not tracked, and a
+    /// collider that gains or loses its listeners counts as changed in that step, so its overlaps
+    /// are tested again (a listener added to an object already inside a volume gets its enter).
+    /// </summary>
+    private bool Receives(Collider c)
+    {
+        var obj = c.SceneObject;
+        if (c.ReceiverVersion == obj.ComponentVersion) return c.HasReceivers;
+        bool any = false;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count && !any; i++)
+            any = components[i] is Behaviour b && HandlesTriggers(b.GetType());
+        c.HasReceivers = any;
+        c.ReceiverVersion = obj.ComponentVersion;
+        return any;
     }
 
     private bool HandlesTriggers(Type type)

@@ -79,6 +79,7 @@ internal static class Cloner
             fresh.EnabledFlag = c.EnabledFlag;
             fresh.SceneObject = dst;
             dst.ComponentList.Add(fresh);
+            dst.ComponentVersion++;
             components[c] = fresh;
         }
         foreach (var child in src.Transform.ChildList)

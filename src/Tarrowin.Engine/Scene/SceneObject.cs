@@ -11,6 +11,7 @@ public sealed class SceneObject
     private string _name;
     private bool _activeSelf = true;
     internal readonly List<Component> ComponentList = [];
+    internal int ComponentVersion;         // changes whenever a component is added or removed
     internal EngineScene? SceneOf;        // the loaded scene this object belongs to (roots and descendants)
     internal bool InWorld;                 // false for templates
     internal bool BeingDestroyed;

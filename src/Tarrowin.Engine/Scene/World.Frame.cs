@@ -36,6 +36,7 @@ public sealed partial class World
         Time.BeginFrame(realDeltaSeconds);
         Log.CurrentFrame = Time.FrameCount;
 
+        long t = FrameProfiler.Begin();
         RunStartPass();
 
         Time.AccumulateFixed();
@@ -49,21 +50,36 @@ public sealed partial class World
             RunSystems(FramePhase.FixedStep);
             if (++steps >= EngineTime.MaxFixedStepsPerFrame) { Time.DropFixedRemainder(); break; }
         }
+        t = Lap("fixed steps", t);
 
         RunSystems(FramePhase.Framework);
+        t = Lap("framework", t);
 
         RunStartPass();
         RunUpdates();
+        t = Lap("updates", t);
 
         Tasks.ResumeFrame();
+        t = Lap("tasks", t);
         RunSystems(FramePhase.AfterTasks);
+        t = Lap("after tasks", t);
 
         RunLateUpdates();
         RunSystems(FramePhase.Late);
+        t = Lap("late", t);
 
         RunSystems(FramePhase.Render);
+        t = Lap("render", t);
         Tasks.ResumeEndOfFrame();
         CompactIfNeeded();
+        Lap("end of frame", t);
+    }
+
+    private static long Lap(string phase, long start)
+    {
+        if (!FrameProfiler.Enabled) return 0;
+        FrameProfiler.End("frame", phase, start);
+        return FrameProfiler.Begin();
     }
 
     internal void RunStartPass()
@@ -106,10 +122,13 @@ public sealed partial class World
     {
         int n = Snapshot(list);
         var snap = _snapshot;
+        bool timed = FrameProfiler.Enabled;
+        string group = timed ? CallbackGroup(callback) : "";
         for (int i = 0; i < n; i++)
         {
             var b = snap[i];
             if (!b.Started || b.Destroyed || !b.EnabledFlag || !b.SceneObject.ActiveInHierarchy) continue;
+            long t = timed ? FrameProfiler.Begin() : 0;
             try
             {
                 switch (callback)
@@ -120,9 +139,17 @@ public sealed partial class World
                 }
             }
             catch (Exception e) { ReportCallbackError(b, callback.ToString(), e); }
+            if (timed) FrameProfiler.End(group, b.GetType(), t);
         }
         Array.Clear(snap, 0, n);
     }
+
+    private static string CallbackGroup(Callback callback) => callback switch
+    {
+        Callback.Update => "updates",
+        Callback.LateUpdate => "late",
+        _ => "fixed steps",
+    };
 
     /// <summary>
     /// A callback that throws is logged with its component and the frame goes on, as a

@@ -128,6 +128,7 @@ public sealed partial class World
         if (c is Behaviour) _deadBehaviours++;
         c.Destroyed = true;
         obj.ComponentList.Remove(c);
+        obj.ComponentVersion++;
     }
 
     private static void CollectAll(SceneObject obj, List<SceneObject> into)

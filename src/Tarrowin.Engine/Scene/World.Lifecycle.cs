@@ -55,6 +55,7 @@ public sealed partial class World
             return c;
         }
         obj.ComponentList.Add(c);
+        obj.ComponentVersion++;
         if (!obj.InWorld) return c;
         Register(c);
         if (obj.ActiveInHierarchy) AwakeAndEnable(c);

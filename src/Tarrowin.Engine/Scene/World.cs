@@ -1,3 +1,4 @@
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Tasks;
 using Tarrowin.Engine.Time;
 
@@ -108,8 +109,28 @@ public sealed partial class World
     private void RunSystems(FramePhase phase)
     {
         var list = _systems[(int)phase];
-        for (int i = 0; i < list.Count; i++) list[i].System.Run(this);
+        if (!FrameProfiler.Enabled)
+        {
+            for (int i = 0; i < list.Count; i++) list[i].System.Run(this);
+            return;
+        }
+        string group = PhaseGroup(phase);
+        for (int i = 0; i < list.Count; i++)
+        {
+            long t = FrameProfiler.Begin();
+            list[i].System.Run(this);
+            FrameProfiler.End(group, list[i].System.GetType(), t);
+        }
     }
+
+    private static string PhaseGroup(FramePhase phase) => phase switch
+    {
+        FramePhase.FixedStep => "fixed steps",
+        FramePhase.Framework => "framework",
+        FramePhase.AfterTasks => "after tasks",
+        FramePhase.Late => "late",
+        _ => "render",
+    };
 }
 
 /// <summary>A per-world facility that wants to know its world when it is created.</summary>

@@ -157,18 +157,32 @@ public sealed class FrameworkRoot : IWorldService, IFrameSystem
         var time = world.Time;
         float elapse = time.DeltaTime, realElapse = time.UnscaledDeltaTime;
         // Written out rather than through lambdas: a closure per step would allocate every frame.
+        long t = FrameProfiler.Begin();
         try { _event?.UpdateQueue(); }
         catch (Exception e) { Log.Error($"event delivery failed: {e}"); }
+        t = Lap("events", t);
         try { _procedure?.UpdateProcedure(elapse, realElapse); }
         catch (Exception e) { Log.Error($"procedure update failed: {e}"); }
+        t = Lap("procedure", t);
         try { _fsm?.UpdateMachines(elapse, realElapse); }
         catch (Exception e) { Log.Error($"state machine update failed: {e}"); }
+        t = Lap("state machines", t);
         try { _ui?.UpdateForms(elapse, realElapse); }
         catch (Exception e) { Log.Error($"form update failed: {e}"); }
+        t = Lap("forms", t);
         try { _sound?.UpdateSounds(realElapse); }
         catch (Exception e) { Log.Error($"sound update failed: {e}"); }
+        t = Lap("sounds", t);
         try { Completions.Deliver(); }
         catch (Exception e) { Log.Error($"completions failed: {e}"); }
+        Lap("completions", t);
+    }
+
+    private static long Lap(string part, long start)
+    {
+        if (!FrameProfiler.Enabled) return 0;
+        FrameProfiler.End("framework parts", part, start);
+        return FrameProfiler.Begin();
     }
 
     private static void Guard(string what, Action step)

@@ -33,6 +33,7 @@ internal sealed class Fsm<TOwner> : FsmBase, IFsm<TOwner> where TOwner : class
     public override bool IsDestroyed => _destroyed;
     public FsmState<TOwner>? CurrentState => _current;
     public override string CurrentStateName => _current?.GetType().FullName ?? "";
+    internal override Type? CurrentStateType => _current?.GetType();
     public float CurrentStateTime { get; private set; }
 
     public void Start<TState>() where TState : FsmState<TOwner> => Start(typeof(TState));

@@ -10,6 +10,9 @@ public abstract class FsmBase
     public abstract bool IsDestroyed { get; }
     public abstract string CurrentStateName { get; }
 
+    /// <summary>The current state's class, or null before the machine starts.</summary>
+    internal abstract Type? CurrentStateType { get; }
+
     internal abstract void Update(float elapseSeconds, float realElapseSeconds);
 
     /// <summary>Leaves the current state with isShutdown true and destroys every state.</summary>

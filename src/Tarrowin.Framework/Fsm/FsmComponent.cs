@@ -74,8 +74,11 @@ public sealed class FsmComponent : FrameworkComponent
         {
             var m = _snapshot[i];
             if (m.IsDestroyed) continue;
+            long t = FrameProfiler.Begin();
+            var state = FrameProfiler.Enabled ? m.CurrentStateType : null;
             try { m.Update(elapseSeconds, realElapseSeconds); }
             catch (Exception e) { Log.Error($"state {m.CurrentStateName} of machine '{m.Name}' failed: {e}"); }
+            if (state != null) FrameProfiler.End("states", state, t);
         }
         Array.Clear(_snapshot, 0, n);
     }

@@ -20,7 +20,7 @@ public static class CodePictures
         "Common/comm_btn_hs", "Common/comm_btn_yl", "Common/comm_btn_b", "Common/comm_btn_l", "Common/comm_btn_h",
         "Common/archive_pagtag_boxon", "Common/archive_pagtag_box",
         "Common/estimate_grade_exp_iconz", "Common/estimate_grade_exp_iconc",
-        "Common/comm_tagbox_big", "Common/comm_tagbox_big_g",
+        "Common/comm_tagbox_big", "Common/comm_tagbox_big_g", "Common/comm_icon_lock",
         "StagePlay/tarrowin_dance_1", "StagePlay/tarrowin_dance_2", "StagePlay/tarrowin_dance_3",
         "MeatShop/tarrowin_butcher_chicken", "MeatShop/tarrowin_butcher_beef",
         "MeatShop/tarrowin_butcher_q_btn_r", "MeatShop/tarrowin_butcher_q_btn_y",

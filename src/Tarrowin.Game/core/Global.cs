@@ -159,7 +159,9 @@ public sealed class Global
         _skins.Add(skinId);
         if (unlockTypeId != 0)
             AdManager.Instance?.SendBuySkinEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CurrentSceneId, skinId, unlockTypeId);
-        SetStringCache("Skins", JsonWrite.IntList(_skins));
+        // One save: the owned list with the video counts (the last video's count is stored
+        // with the skin it earned) and, as every save, the wallet that paid for it.
+        SaveTogether(StoredValue.Text("Skins", JsonWrite.IntList(_skins)), StoredValue.Text("SkinVideos", JsonWrite.IntToInt(_skinVideo)));
     }
 
     public List<int> GetSkins() => _skins;
@@ -170,17 +172,20 @@ public sealed class Global
         return GameEntry.DataTable?.GetDataTable<TBCloth>()?.GetDataRow(skinId)?.Amount ?? 0;
     }
 
-    /// <summary>True when no video is left to watch: the skin is earned.</summary>
+    /// <summary>
+    /// True when no video is left to watch: the skin is earned. That last count is not saved
+    /// here but by the <see cref="AddSkin"/> that follows, in the same save as the skin, so a
+    /// crash between the two never loses a watched video's skin.
+    /// </summary>
     public bool AddSkinVideo(int skinId, int leftCount)
     {
-        _skinVideo[skinId] = leftCount;
         if (leftCount > 0)
         {
+            _skinVideo[skinId] = leftCount;
             SetStringCache("SkinVideos", JsonWrite.IntToInt(_skinVideo));
             return false;
         }
         _skinVideo.Remove(skinId);
-        SetStringCache("SkinVideos", JsonWrite.IntToInt(_skinVideo));
         return true;
     }
 

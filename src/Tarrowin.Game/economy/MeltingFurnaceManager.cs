@@ -32,6 +32,7 @@ public sealed class MeltingFurnaceManager
     private float _timer;
     public bool OpenLevelUp;
     public OreIngotStore? Store;
+    public MeltingFurnaceTipCavnas? MeltingFurnaceTip;
 
     public int OreLimit => _oreLimit;
 
@@ -64,6 +65,7 @@ public sealed class MeltingFurnaceManager
     public void Init()
     {
         Level = Global.Instance.GetIntCache(LevelKey, 1);
+        _timer = 0;
         DeserializeData();
         OpenLevelUp = false;
     }
@@ -73,8 +75,10 @@ public sealed class MeltingFurnaceManager
     {
         var root = scene.Root;
         if (root == null) return;
+        MeltingFurnaceTip = root.Find("Minebuild/GoldMachine/MeltingFurnaceTipCavnas")?.SceneObject.GetComponent<MeltingFurnaceTipCavnas>();
         Store = root.Find("Minebuild/GoldMachine/GoldenPoint")?.SceneObject.GetComponent<OreIngotStore>();
         Store?.AddOreIngot();
+        MeltingFurnaceTip?.Init();
         var target = root.Find("Minebuild/GoldMachine/Inpoint");
         if (root.Find("Minebuild/GoldMachine/trriger")?.SceneObject is not { } feed) return;
         var point = feed.GetComponent<TriggerPoint>() ?? feed.AddComponent<TriggerPoint>();
@@ -87,13 +91,20 @@ public sealed class MeltingFurnaceManager
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (Ore <= 0 || OreIngot >= OreIngotLimit) return;
+        if (_timer == 0) MeltingFurnaceTip?.ProgressStart();
         _timer += elapseSeconds;
         if (_timer < ShiftOneTime) return;
         OreToOreIngot();
         _timer = 0;
     }
 
-    public void Shot() => SerilizeData();
+    /// <summary>The map is left: its stock is written, and the map's store and canvas go with it.</summary>
+    public void Shot()
+    {
+        SerilizeData();
+        Store = null;
+        MeltingFurnaceTip = null;
+    }
 
     public void SerilizeData() =>
         Global.Instance.SaveTogether(StoredValue.Int(OreKey, Ore), StoredValue.Int(IngotKey, OreIngot));
@@ -120,6 +131,7 @@ public sealed class MeltingFurnaceManager
         Ore = Math.Min(Ore + a, _oreLimit);
         // Fed ore and the emptied bag are written together.
         SerilizeData();
+        MeltingFurnaceTip?.RefreshOreText();
         var from = player.GetRoot();
         TimerManager.Instance.AddDeltaTimer(0.1f, 10, 0, () =>
         {
@@ -145,6 +157,7 @@ public sealed class MeltingFurnaceManager
         Ore -= n;
         OreIngot += n;
         ProducerFigures.Produced(ProducerFigures.Smelter, n);
+        MeltingFurnaceTip?.ShowTip(n);
         Store?.AddOreIngot();
     }
 
@@ -229,7 +242,9 @@ public sealed class OreIngotStore : Behaviour
         float share = Math.Min(s, m.OreIngot);
         int cost = (int)MathF.Ceiling(share - 1e-4f);
         m.OreIngot -= cost;
+        m.MeltingFurnaceTip?.RefreshOreIngot();
         SoundVolumeModule.Instance.PlaySound(39, SoundVolumeModule.SceneGroup, false, 0);
+        _root ??= ProcedureMain.Current?.GetGame()?.GetScene()?.Root;
         var last = _ingots[_shown - 1];
         var from = last.Transform.Position;
         last.SetActive(false);

@@ -25,6 +25,19 @@ public static class FieldPlayFigures
             ["upCard"] = Shown("MineUpSucces"),
             ["playerLevel"] = ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer()?.Level ?? 0,
         });
+        RunReport.AddFigure("furnace", static () =>
+        {
+            var furnace = MeltingFurnaceManager.Instance;
+            return new Dictionary<string, int>
+            {
+                ["level"] = furnace.Level,
+                ["ore"] = furnace.Ore,
+                ["ingots"] = furnace.OreIngot,
+                ["shown"] = furnace.Store.IsAlive() ? furnace.Store!.Shown : 0,
+                ["collected"] = CurrencyModule.Instance.GetCurrency(CurrencyType.OreIngot),
+                ["upDialog"] = Shown("MeltingFurnaceUpUI"),
+            };
+        });
         RunReport.AddFigure("grasshoppers", static () =>
         {
             var wave = ProcedureMain.Current?.GetGame()?.GetScene()?.CurrentGrasshopperWave;

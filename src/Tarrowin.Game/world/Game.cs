@@ -86,8 +86,7 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "ClothUI", "GMTool", "UpgradeUI",
-        "LuckyBagUI", "WondersPanel", "MeltingFurnaceUpUI",
+        "GMTool", "UpgradeUI",
     };
 
     /// <summary>

@@ -19,6 +19,36 @@ public sealed partial class Scene
         if (last != 0) GMUnlockById(last);
     }
 
+    /// <summary>The staff of a busy map for load runs: a cashier, three carriers, three cleaners, two cooks and a fisher.</summary>
+    public static readonly int[] BusyStaff = [3001, 3002, 3002, 3002, 3004, 3004, 3004, 3003, 3003, 3005];
+
+    /// <summary>
+    /// The first half of a busy map for load runs: no more customers come by themselves, the
+    /// register piles are rebuilt from <paramref name="piles"/> × 240 bills' worth (the map's
+    /// one register shows at most 240 of them) and every pay spot is paid.
+    /// </summary>
+    public void GMFillMap(int piles)
+    {
+        SpawnerManager.Instance.SpawnCustomers = false;
+        for (int r = 50001; r <= 50004; r++) Global.Instance.SetIntCache($"{SceneId}_{r}_cash", 240 * piles * 10);
+        GMUnlockAll();
+    }
+
+    /// <summary>
+    /// The second half, once the unlocks have settled: every NPC on the map goes, and
+    /// <paramref name="customers"/> customers queueing at the entrance and the <see cref="BusyStaff"/>
+    /// come instead, with a play running (the flying visitor, or falling cash on a map it cannot reach).
+    /// </summary>
+    public void GMBusyCrowd(int customers)
+    {
+        var spawner = SpawnerManager.Instance;
+        foreach (var npc in spawner.AllNpc.ToArray()) { npc.Destroy(); spawner.RemoveNpc(npc); }
+        GMAddCrowd(customers, BusyStaff);
+        // A play with flights and effects: the flying visitor where the map has its path, falling cash elsewhere.
+        if (World.Current.Find("UFOPoint") != null) AddFish();
+        else GamePlayManager.Instance.StartDropCashPlay();
+    }
+
     /// <summary>A crowd for load runs: the staff of <paramref name="staffIds"/>, and <paramref name="customers"/> customers queueing at the first open entrance.</summary>
     public void GMAddCrowd(int customers, IEnumerable<int> staffIds)
     {

@@ -21,6 +21,10 @@ public sealed partial class Scene
 {
     public int SceneId;
     public bool IsCompelted;
+
+    /// <summary>A map is in play: loaded, its loading view gone, the game clock running and the player taking the stick.</summary>
+    public static bool IsPlayable(World world) =>
+        Current is { IsCompelted: true } scene && scene.GetPlayer() is { CanSteer: true } && world.Time.TimeScale > 0;
     private Transform? _world;
     private Transform? _root;
     private readonly Game? _game;
@@ -69,6 +73,12 @@ public sealed partial class Scene
     }
 
     public Transform? Root => _root;
+
+    /// <summary>Where a map keeps its smelter, under the map root.</summary>
+    public const string FurnacePath = "Minebuild/GoldMachine";
+
+    /// <summary>Whether the map holds a smelter (it runs while the map is played).</summary>
+    public bool HasFurnace { get; private set; }
     public Transform? GetWorld() => _world;
     public Player? GetPlayer() => _player;
     public Thielf? GetThielf() => _thielf;
@@ -238,6 +248,13 @@ public sealed partial class Scene
         GameEvents.LoadedResource.Raise(this);
         MountainSystem.Instance.LoadAllMountains();
         GameEvents.ResetMineTip.Raise(this);
+        // The smelter runs on the maps that have one, from their load until they are left.
+        HasFurnace = _root?.Find(FurnacePath) != null;
+        if (HasFurnace)
+        {
+            MeltingFurnaceManager.Instance.Init();
+            MeltingFurnaceManager.Instance.LoadScene(this);
+        }
         if (world.Find("Receiver") is { } receiver) StopTimeLineReceiver = receiver.GetComponent<StopSignalReceiver>();
 
         AddPlayer();
@@ -285,6 +302,7 @@ public sealed partial class Scene
         if (GamePlayManager.Instance.IsGrasshopperBuildingUnlock) CurrentGrasshopperWave?.Update(elapseSeconds, realElapseSeconds);
         MountainSystem.Instance.Update(elapseSeconds, realElapseSeconds);
         GoldMountainSystem.Instance.Update(elapseSeconds, realElapseSeconds);
+        if (HasFurnace) MeltingFurnaceManager.Instance.Update(elapseSeconds, realElapseSeconds);
         FloatingTextManager.Instance.Update(elapseSeconds, realElapseSeconds);
         GuideManager.Instance.Update(elapseSeconds, realElapseSeconds);
         CheckCashUpdate(elapseSeconds);
@@ -298,6 +316,8 @@ public sealed partial class Scene
         // on a pay spot since its last save would be lost.
         _game?.CurrentLockingData?.Save();
         ProgressFigures.Keep(this, _game?.CurrentLockingData);
+        if (HasFurnace) MeltingFurnaceManager.Instance.Shot();
+        HasFurnace = false;
         StopTours();
         CleanUp();
         GameEntry.Entity?.HideAllLoadingEntities();

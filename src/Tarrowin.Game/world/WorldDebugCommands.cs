@@ -13,7 +13,10 @@ namespace BrenvoGames;
 /// point of the map rebuilds the saved progress up to it (its buildings show and the pay spots
 /// follow the offers); "debug give-goods ITEM COUNT" hands the player COUNT goods of that item row;
 /// "debug place-player X Z" sets the player down at X, Z (metres) of the map, so a picture can be
-/// taken from a known place without a walk.
+/// taken from a known place without a walk; "debug fill-map PILES" pays every pay spot of the
+/// map with its register's pile rebuilt from PILES × 240 bills and stops new customers, and
+/// "debug crowd N" then puts N queueing customers, ten staff and the flying visitor on it (a
+/// busy map for load runs).
 /// Other parts of the game add their own "debug" words that take one number with <see cref="Add"/>
 /// (the main screen's "debug give-cash N" among them).
 /// </summary>
@@ -32,8 +35,22 @@ public static class WorldDebugCommands
         InvestigationDebugCommands.Register();
         RichManTaxDebugCommands.Register();
         WeaponFigures.Register();
+        LuckyBagFigures.Register();
+        ClothFigures.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
+        WonderFigures.Register();
+        // A busy map for load runs in the window: "debug fill-map PILES", then "debug crowd N".
+        Add("fill-map", (game, piles) =>
+        {
+            if (piles is < 0 or > 4) throw new FormatException($"debug fill-map takes 0 to 4 piles, not {piles}");
+            (game.GetScene() ?? throw new InvalidOperationException("no map is loaded")).GMFillMap(piles);
+        });
+        Add("crowd", (game, customers) =>
+        {
+            if (customers is < 0 or > 300) throw new FormatException($"debug crowd takes 0 to 300 customers, not {customers}");
+            (game.GetScene() ?? throw new InvalidOperationException("no map is loaded")).GMBusyCrowd(customers);
+        });
     }
 
     /// <summary>Adds the command "debug <paramref name="name"/> N".</summary>

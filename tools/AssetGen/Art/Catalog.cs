@@ -40,6 +40,7 @@ internal sealed class Catalog(Fonts fonts)
                     "estimate_grade_exp_iconc" => new(96, 96, 96, c => Interface.ReviewBadge(c, false)),
                     "comm_tagbox_big" => new(320, 80, 320, c => Interface.NamePlate(c, true)),
                     "comm_tagbox_big_g" => new(320, 80, 320, c => Interface.NamePlate(c, false)),
+                    "comm_icon_lock" => new(96, 96, 96, Interface.Padlock),
                     "set_Chinese" => new(240, 96, 240, c => Interface.LanguagePlate(c, fonts, true)),
                     "set__English" => new(240, 96, 240, c => Interface.LanguagePlate(c, fonts, false)),
                     _ => null,

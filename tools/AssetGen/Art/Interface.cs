@@ -68,6 +68,18 @@ internal static class Interface
         c.Fill(Shape.Rect(38, 11, w - 38, 16, 2), Rgba.White, 0.35f);
     }
 
+    /// <summary>The padlock over a wonder card that the map does not own.</summary>
+    public static void Padlock(Canvas c)
+    {
+        c.Stroke = 4f;
+        c.Shadow(Shape.Rect(16, 44, 80, 90, 14), 3, 0.3f);
+        c.Draw(Shape.Arc(48, 42, 19, 9, 180, 360), Rgba.Hex("c9d3e0"));
+        c.Draw(Shape.Rect(16, 40, 80, 86, 14), Paint.Vertical(Gold.Lighter(0.3f), Gold.Darker(0.12f), 40, 86));
+        c.Fill(Shape.Circle(48, 58, 7), Canvas.Ink);
+        c.Fill(Shape.Rect(44.5f, 58, 51.5f, 74, 2), Canvas.Ink);
+        c.Fill(Shape.Rect(24, 45, 72, 52, 3), Rgba.White, 0.35f);
+    }
+
     public static void ReviewBadge(Canvas c, bool good)
     {
         var colour = good ? Rgba.Hex("5cc46a") : Rgba.Hex("f0524f");

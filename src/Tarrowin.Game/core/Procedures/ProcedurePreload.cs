@@ -31,7 +31,7 @@ public sealed class ProcedurePreload : ProcedureBase
         "Agitate", "Delicious", "Liuhan", "SpeedUp", "GotMoney_Dance", "Stone_100_Attacked_L", "Stone_100_Attacked_S",
         "Stone_101_Attacked_L", "Stone_101_Attacked_S", "Stone_102_Attacked_L", "Stone_102_Attacked_S", "Stone_103_Attacked_L",
         "Stone_103_Attacked_S", "SpecialStonelei01", "SpecialStonelei02", "SpecialStonelei03", "SpecialStone01_Attacked",
-        "SpecialStone02_Attacked", "SpecialStone03_Attacked", "knife", "Net", "Pot", "Slice", "Insect", "Repel", "Stone_Gold",
+        "SpecialStone02_Attacked", "SpecialStone03_Attacked", "knife", "Net", "Pot", "Slice", "Insect", "Repel", "Stone_Gold", "GoldOre",
         "Ufo", "CashStack", "Meteor", "MoneyBag", "Chest", "Characters_SpeedUp", "UIFormTrigger", "GotMineral", "MoveLineRender",
         "ChuanSong_Arrive", "ChuanSong_Start",
     ];

@@ -19,6 +19,10 @@ public sealed class MineUpSuccess : UGuiForm
     [FieldInfo("The new stone count.")] public Label? DecTwoValueText;
     [FieldInfo("Close.")] public GMButton? EnterBtn;
 
+    private LanguageFollow? _languageFollow;
+    // Code-written words are written again on a language change.
+    private LanguageFollow Words => _languageFollow ??= new LanguageFollow(WriteAll);
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
@@ -28,6 +32,18 @@ public sealed class MineUpSuccess : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        WriteAll();
+        Words.Start();
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        Words.Stop();
+        base.OnClose(isShutdown, userData);
+    }
+
+    private void WriteAll()
+    {
         int level = MountainSystem.Instance.MountainLevel;
         var row = GameEntry.DataTable?.GetDataTable<TBMineLevel>()?.GetDataRow(level);
         if (BgText != null) BgText.Text = LanguageTool.GetLang(WordUpgraded);

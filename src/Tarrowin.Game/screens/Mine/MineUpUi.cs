@@ -36,6 +36,9 @@ public sealed class MineUpUi : UGuiForm
     private TBMineLevel? _row;
     private TBMineLevel? _nextRow;
     private bool _canLevelUp;
+    private LanguageFollow? _languageFollow;
+    // Code-written words are written again on a language change.
+    private LanguageFollow Words => _languageFollow ??= new LanguageFollow(WriteAll);
 
     /// <summary>Whether this opening allows the upgrade.</summary>
     public bool CanUpgrade => _canLevelUp;
@@ -51,6 +54,18 @@ public sealed class MineUpUi : UGuiForm
     {
         base.OnOpen(userData);
         _canLevelUp = CanLevelUp();
+        WriteAll();
+        Words.Start();
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        Words.Stop();
+        base.OnClose(isShutdown, userData);
+    }
+
+    private void WriteAll()
+    {
         Refresh();
         if (BgText != null) BgText.Text = LanguageTool.GetLang(WordDescribe);
     }

@@ -21,24 +21,22 @@ public sealed class WeaponUIData
     internal void Find()
     {
         var t = Entity.Transform;
-        T? C<T>(string path) where T : Component => t.Find(path)?.SceneObject.GetComponent<T>();
-        SceneObject? O(string path) => t.Find(path)?.SceneObject;
-        NameText = C<Label>("NameBg/Text");
-        Icon = C<Image>("Icon");
-        DemageText = C<Label>("Demage/Text");
-        DemageValue = C<Label>("Demage/Value");
-        AreaText = C<Label>("Area/Text");
-        AreaValue = C<Label>("Area/Value");
-        Btn = C<GMButton>("Btn");
-        Unlock = C<Label>("Unlock");
-        Chosed = O("Choose");
-        SpecialDec = O("SpecialDec");
-        SpecialText = C<Label>("SpecialDec/Text");
-        Currency = O("Btn/Currency");
-        Equip = O("Btn/Equip");
-        Video = O("Btn/Video");
-        CurrencyIcon = C<Image>("Btn/Currency/Icon");
-        CurrencyCount = C<Label>("Btn/Currency/Text");
+        NameText = t.Part<Label>("NameBg/Text");
+        Icon = t.Part<Image>("Icon");
+        DemageText = t.Part<Label>("Demage/Text");
+        DemageValue = t.Part<Label>("Demage/Value");
+        AreaText = t.Part<Label>("Area/Text");
+        AreaValue = t.Part<Label>("Area/Value");
+        Btn = t.Part<GMButton>("Btn");
+        Unlock = t.Part<Label>("Unlock");
+        Chosed = t.PartObject("Choose");
+        SpecialDec = t.PartObject("SpecialDec");
+        SpecialText = t.Part<Label>("SpecialDec/Text");
+        Currency = t.PartObject("Btn/Currency");
+        Equip = t.PartObject("Btn/Equip");
+        Video = t.PartObject("Btn/Video");
+        CurrencyIcon = t.Part<Image>("Btn/Currency/Icon");
+        CurrencyCount = t.Part<Label>("Btn/Currency/Text");
     }
 
     public void Init()
@@ -141,7 +139,6 @@ public sealed class WeaponUIData
 public sealed class WeaponUI : UGuiForm
 {
     public const int SoundChange = 21;
-    private const int WordVideoFailed = 65, WordNoMoney = 200091;
 
     [FieldInfo("The row template, cloned once per weapon (not a child of Content).")]
     public SceneObject? Item;
@@ -249,18 +246,8 @@ public sealed class WeaponUI : UGuiForm
                 EquipedWaepon(row);
                 break;
             case GoodState.CanBuy when row.Way == GetItemWay.Cash:
-                var wallet = CurrencyModule.Instance;
-                if (wallet.IsEnoughCurrency(row.Way, row.Row.Amount))
-                {
-                    // The wallet and the owned list change in one call: one save carries both.
-                    wallet.AddCurrency(row.Way, -row.Row.Amount, CostType.CT_BUYWEAPON);
-                    UnlockWeapon(row);
-                }
-                else
-                {
-                    VibrateManager.Instance.Vibration(1005);
-                    UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordNoMoney));
-                }
+                // The wallet and the owned list change in one call: one save carries both.
+                if (GoodsPurchase.TryPay(row.Way, row.Row.Amount, CostType.CT_BUYWEAPON)) UnlockWeapon(row);
                 break;
             case GoodState.CanBuy when row.Way == GetItemWay.Video:
                 AskVideo(row);
@@ -270,25 +257,9 @@ public sealed class WeaponUI : UGuiForm
 
     private void AskVideo(WeaponUIData row)
     {
-        var ads = AdManager.Instance;
+        // Only the request of this opening, for a weapon still for sale.
         int use = _use;
-        void Failed()
-        {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordVideoFailed));
-            VibrateManager.Instance.Vibration(1004);
-        }
-        if (ads == null)
-        {
-            Failed();
-            return;
-        }
-        ads.ShowRewardedAd(Global.Instance.CurrentSceneId.ToString(CultureInfo.InvariantCulture), ADType.UnlockWeapon, result =>
-        {
-            // Only the request of this opening, for a weapon still for sale.
-            if (use != _use || row.State != GoodState.CanBuy) return;
-            if (result == RewardedVideoResult.Success) UnlockWeapon(row);
-            else if (result == RewardedVideoResult.Fail) Failed();
-        });
+        GoodsPurchase.AskVideo(ADType.UnlockWeapon, () => use == _use && row.State == GoodState.CanBuy, () => UnlockWeapon(row));
     }
 
     public void UnlockWeapon(WeaponUIData row)
