@@ -212,8 +212,9 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
         if (Value(48) is { } minePoint)
             p.Check(Cell.TryInt(minePoint, out var mp) && data.Unlocks.Get(mp) is { } row && IsValidPoint(mp, MapOf(row)),
                 "Const", 48, "must name a valid unlock point");
-        if (Cell.TryInt(Value(43) ?? "", out var speed) && Cell.TryInt(Value(44) ?? "", out var slope) && Cell.TryInt(Value(38) ?? "", out var rows))
-            p.Check(speed - slope * rows > 0, "Const", 43, "the lucky-bag pointer stalls: keep 43 − 44 × 38 > 0");
+        // The arrow turns back at 38 degrees but a long frame can carry it to the 40-degree stop.
+        if (Cell.TryInt(Value(43) ?? "", out var speed) && Cell.TryInt(Value(44) ?? "", out var slope))
+            p.Check(LuckyBagUI.SpeedAt(LuckyBagUI.MaxAngle, speed, slope) > 0, "Const", 43, "the lucky-bag pointer stalls: keep 43 − 44 × 40 > 0");
         p.AssertNone();
     }
 

@@ -84,6 +84,15 @@ public static class ConstId
     /// <summary>Seconds.</summary>
     public const int UfoFlightSeconds = 39;
 
+    /// <summary>The lucky bag's five sector multipliers, "a|b|c|d|e".</summary>
+    public const int LuckyBagMultipliers = 42;
+
+    /// <summary>The lucky bag's arrow speed at the middle, degrees a second.</summary>
+    public const int LuckyBagPointerSpeed = 43;
+
+    /// <summary>What the arrow's speed loses for each degree off the middle.</summary>
+    public const int LuckyBagPointerSlope = 44;
+
     /// <summary>Shortest paid absence.</summary>
     public const int OfflineMinSeconds = 40;
 

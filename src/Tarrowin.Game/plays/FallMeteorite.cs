@@ -8,7 +8,7 @@ namespace BrenvoGames;
 /// <summary>
 /// Meteorites: every 30 s, while at least four of the map's drop points are free, a meteor
 /// falls on a random free point and leaves an ore chest or a money bag with its value on a
-/// label. Standing on it opens the lucky-bag screen with the reward and frees the point. The
+/// label. Standing on it opens the lucky-bag screen, which pays the reward, and frees the point. The
 /// first meteor of the game is shown with a camera flight and reported as a guide step.
 /// </summary>
 public sealed class FallMeteorite : Behaviour
@@ -152,7 +152,10 @@ public sealed class FallMeteorite : Behaviour
     private void PickUp(DropCashItem point, SceneObject box)
     {
         if (point.Entity != box) return;
-        Game.OpenForm("LuckyBagUI", "Default", point.Currency);
+        // One bag at a time: while the screen is open a second box stays where it lies (the
+        // player steps on it again later); taken now, it would replace the open one's reward.
+        if (GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(LuckyBagUI.FormName)) == true) return;
+        Game.OpenForm(LuckyBagUI.FormName, "Default", point.Currency);
         // The stand-on point was added to the pooled box: it goes with the box, so a reused box starts clean.
         if (box.Transform.Find("Trigger")?.SceneObject.GetComponent<TriggerPoint>() is { } stand) World.Destroy(stand);
         SimplePool.Instance.GetPool(point.Currency == CurrencyType.Ore ? "Chest" : "MoneyBag")?.Recycle(box);

@@ -87,7 +87,6 @@ public sealed class Game
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
         "GMTool", "UpgradeUI",
-        "LuckyBagUI",
     };
 
     /// <summary>

@@ -35,6 +35,7 @@ public static class WorldDebugCommands
         InvestigationDebugCommands.Register();
         RichManTaxDebugCommands.Register();
         WeaponFigures.Register();
+        LuckyBagFigures.Register();
         ClothFigures.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
