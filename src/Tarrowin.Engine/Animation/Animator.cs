@@ -33,6 +33,8 @@ public sealed class Animator : Component, ISlotted
 
     int ISlotted.Slot { get => Slot; set => Slot = value; }
     private Transform?[][] _targets = [];
+    // Per state and track: the rotation of a track with one key, worked out once.
+    private Quaternion[][] _heldRotations = [];
     private bool _bound;
     private int _current = -1;
     private float _time;
@@ -183,15 +185,18 @@ public sealed class Animator : Component, ISlotted
     private void Bind()
     {
         _targets = new Transform?[States.Count][];
+        _heldRotations = new Quaternion[States.Count][];
         for (int s = 0; s < States.Count; s++)
         {
             var state = States[s];
             if (state == null) throw new InvalidOperationException($"animator on '{Transform.GetPath()}' has an empty state entry {s}");
             if (!(state.Length >= 0)) Log.Error($"animator on '{Transform.GetPath()}': state '{state.Name}' has a negative length");
             var targets = new Transform?[state.Tracks.Count];
+            var held = new Quaternion[state.Tracks.Count];
             for (int t = 0; t < state.Tracks.Count; t++)
             {
                 var track = state.Tracks[t];
+                if (track.Keys.Count == 1) held[t] = Rotations.FromEuler(track.Keys[0].Value);
                 targets[t] = string.IsNullOrEmpty(track.Path) ? Transform : Transform.Find(track.Path);
                 if (targets[t] == null) Log.Warning($"animator on '{Transform.GetPath()}': state '{state.Name}' animates missing child '{track.Path}'");
                 for (int k = 1; k < track.Keys.Count; k++)
@@ -203,6 +208,7 @@ public sealed class Animator : Component, ISlotted
                     }
             }
             _targets[s] = targets;
+            _heldRotations[s] = held;
         }
     }
 
@@ -213,6 +219,7 @@ public sealed class Animator : Component, ISlotted
         if (state.Loop && state.Length > 0) t %= state.Length;
         else if (t > state.Length) t = state.Length;
         var targets = _targets[_current];
+        var held = _heldRotations[_current];
         // Weight of the clip's own pose: 0 as a cross-fade starts, 1 once it is over.
         float w = _fadeLeft > 0 ? 1f - _fadeLeft / CrossFade : 1f;
         w = w * w * (3f - 2f * w);
@@ -221,7 +228,13 @@ public sealed class Animator : Component, ISlotted
             var target = targets[i];
             if (target == null || target.SceneObject.Destroyed) continue;
             var track = state.Tracks[i];
-            if (track.Keys.Count == 0) continue;
+            int keys = track.Keys.Count;
+            if (keys == 0) continue;
+            if (track.Property == AnimatedProperty.Rotation && keys == 1)
+            {
+                target.LocalRotation = w < 1f ? Quaternion.Slerp(_fadeFromRotation[i], held[i], w) : held[i];
+                continue;
+            }
             var v = Evaluate(track.Keys, t, Interpolation);
             switch (track.Property)
             {

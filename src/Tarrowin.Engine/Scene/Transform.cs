@@ -27,7 +27,18 @@ public sealed class Transform
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 
     /// <summary>Bumped on every change of this transform's world pose (physics and renderers read it).</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            // Whoever reads the number may compare it later: this one and those above must bump again.
+            for (var t = this; t != null && !t._versionSeen; t = t._parent) t._versionSeen = true;
+            return _version;
+        }
+    }
+
+    private int _version;
+    private bool _versionSeen;
 
     public Transform? Parent
     {
@@ -289,21 +300,21 @@ public sealed class Transform
         return _parent.GetPath() + "/" + Name;
     }
 
+    /// <summary>
+    /// The world pose changed: this transform and everything below it must be worked out again
+    /// and show a new <see cref="Version"/>. A transform that is dirty already and whose version
+    /// nobody has read since it changed is skipped with its subtree: everything below it is in
+    /// the same state (reading a version marks the readers' ancestors as read, and working out a
+    /// pose cleans its ancestors), so a pose moved several times between two reads, such as a
+    /// character walking while its animator turns its limbs, walks its subtree once.
+    /// </summary>
     private void MarkDirty()
     {
-        if (!_worldDirty)
-        {
-            _worldDirty = true;
-        }
-        Version++;
-        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirtyFromParent();
-    }
-
-    private void MarkDirtyFromParent()
-    {
+        if (_worldDirty && !_versionSeen) return;
         _worldDirty = true;
-        Version++;
-        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirtyFromParent();
+        _versionSeen = false;
+        _version++;
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ChildList)) child.MarkDirty();
     }
 
     private void Refresh()

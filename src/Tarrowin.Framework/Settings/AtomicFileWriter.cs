@@ -10,12 +10,13 @@ internal static class AtomicFileWriter
     public const string TemporarySuffix = ".tmp";
 
     /// <param name="beforeReplace">Runs between the flush and the rename; tests throw here to stand for a crash.</param>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
+    /// <param name="temporary">The temporary file: <paramref name="path"/> + <see cref="TemporarySuffix"/> (a caller that writes often keeps the string).</param>
+    public static void Write(string path, string temporary, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temporary = path + TemporarySuffix;
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
+        // Unbuffered: the bytes go to the file in one write, with no buffer of the stream's own.
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Tarrowin.Engine.Diagnostics;
@@ -159,7 +160,8 @@ public sealed class SettingStore
         var bytes = Serialize();
         try
         {
-            AtomicFileWriter.Write(FilePath, bytes, BeforeReplace);
+            _temporaryPath ??= FilePath + AtomicFileWriter.TemporarySuffix;
+            AtomicFileWriter.Write(FilePath, _temporaryPath, bytes, BeforeReplace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -171,10 +173,17 @@ public sealed class SettingStore
         return true;
     }
 
-    private byte[] Serialize()
+    // The game saves on every bill and every unlock: the text is written into the same buffer each time.
+    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    private Utf8JsonWriter? _writer;
+    private string? _temporaryPath;
+
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        _buffer.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_buffer);
+        else _writer.Reset(_buffer);
+        var w = _writer;
         {
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
@@ -197,8 +206,9 @@ public sealed class SettingStore
             }
             w.WriteEndObject();
             w.WriteEndObject();
+            w.Flush();
         }
-        return buffer.ToArray();
+        return _buffer.WrittenSpan;
     }
 
     private bool TryParse(byte[] bytes, out string problem)
