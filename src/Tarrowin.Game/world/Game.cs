@@ -86,7 +86,7 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "GMTool", "UpgradeUI",
+        "UpgradeUI",
     };
 
     /// <summary>
