@@ -144,6 +144,28 @@ public class GuideOverlayTests
     }
 
     [Fact]
+    public void BackOnTheFirstMapTheRunningTutorialStepsWordsShowOnArrival()
+    {
+        using var g = new GuideRun(tutorial: true);
+        // (the step the player left map 1 at, the Steer row whose words greet the return)
+        foreach (var (step, row) in new[] { (GuideStapes.UnlockFirstTable, 1), (GuideStapes.PutFood, 3), (GuideStapes.Cook, 4) })
+        {
+            Global.Instance.GuideStape = step;
+            g.Run.Game.SwitchScene(2, true);
+            Assert.True(g.Run.RunUntilLoaded(60));
+            g.Frame();
+            Assert.Equal(-1, g.Overlay.WordId); // the tutorial's points lie on map 1: no words here
+            g.Run.Game.SwitchScene(1, true);
+            Assert.True(g.Run.RunUntilLoaded(60));
+            g.Frame();
+            g.Frame();
+            Assert.Equal(step, Global.Instance.GuideStape);
+            Assert.Equal(GuideRun.Words(row), g.Overlay.WordId);
+            Assert.True(g.Overlay.WordEntity!.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void APressOnTheTutorialsWordsStillSteersAndOnlyATaskHintsWordsTakeIt()
     {
         using var g = new GuideRun(tutorial: true);

@@ -26,6 +26,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     private Player? _player;
     private float _timer;
     private bool _subscribed;
+    private bool _tutorialToAnnounce;
 
     /// <summary>Each stored step this run reached, with the seconds played on the map when it was reached.</summary>
     public readonly List<(int Step, float Seconds)> StepTimes = [];
@@ -49,6 +50,10 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         _game = ProcedureMain.Current?.GetGame();
         _player = null;
         _timer = 0;
+        // A tutorial step that was already running when the map was entered (the player went
+        // to another map and came back) is announced again once the map has loaded, as the
+        // first pay spot announces step 0 on a fresh start. Its guide points lie on map 1.
+        _tutorialToAnnounce = IsInitGuide && Global.Instance.GuideStape != GuideStapes.NotStarted;
         TaskInit();
         if (GameEntry.Event is { } events && !_subscribed)
         {
@@ -79,7 +84,10 @@ public sealed partial class GuideManager : Singleton<GuideManager>
 
     private void OnLoadedResource(object? sender, GameEventArgs e)
     {
-        _player = _game?.GetScene()?.GetPlayer();
+        var scene = _game?.GetScene();
+        _player = scene?.GetPlayer();
+        if (_tutorialToAnnounce && IsInitGuide && scene?.SceneId == 1) GameEvents.ShowInGuide.Raise(this);
+        _tutorialToAnnounce = false;
         ShowMineGuide();
     }
 
