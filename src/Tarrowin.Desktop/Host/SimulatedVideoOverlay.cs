@@ -101,7 +101,7 @@ public sealed class SimulatedVideoOverlay : Behaviour
             End(MapLeftResult);
             return;
         }
-        if (World.Input.GetKeyDown("Escape"))
+        if (World.Input.TakeKeyDown("Escape"))
         {
             End(ClosedResult);
             return;

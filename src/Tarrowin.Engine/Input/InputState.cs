@@ -72,6 +72,9 @@ public sealed class InputState
     public bool GetKeyDown(string key) => _pressed.Contains(key);
     public bool GetKeyUp(string key) => _released.Contains(key);
 
+    /// <summary>Whether the key went down this frame; the press is used up, so later readers in the frame do not see it.</summary>
+    public bool TakeKeyDown(string key) => _pressed.Remove(key);
+
     // ---- the touch ----
 
     public void TouchDown(Vector2 position)

@@ -36,6 +36,19 @@ public abstract class UGuiForm : UIFormLogic
     /// <summary>The canvas group on the form's root (alpha of the whole form).</summary>
     public CanvasGroup CanvasGroup => m_CanvasGroup;
 
+    /// <summary>
+    /// Whether Escape stops at this screen when it is the topmost open one. The screens that
+    /// stand beside play (the main screen, the guide, the joystick, the tips) let it through to
+    /// the screens below.
+    /// </summary>
+    public virtual bool TakesEscape => true;
+
+    /// <summary>
+    /// The button Escape presses on this screen: its close button. None (the default) on a screen
+    /// without one, or whose way out pays, picks or decides something: Escape then does nothing.
+    /// </summary>
+    public virtual Button? EscapeButton => null;
+
     /// <summary>The font set by <see cref="SetMainFont"/>; nothing reads it.</summary>
     public static string? MainFont => s_MainFont;
 

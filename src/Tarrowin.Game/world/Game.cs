@@ -155,6 +155,7 @@ public sealed class Game
     {
         if (IsStop) return;
         TimerManager.Instance.Update(elapseSeconds, realElapseSeconds);
+        EscapeKey.Dispatch(GameEntry.UI);
         if (_curScene == null) return;
         if (_requestedScene != 0)
         {

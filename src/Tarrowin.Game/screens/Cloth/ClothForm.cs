@@ -41,6 +41,8 @@ public sealed class ClothForm : UGuiForm
     [FieldInfo("Closes the screen.")]
     public GMButton? CloseBtn;
 
+    public override Button? EscapeButton => CloseBtn;
+
     [SerializeField, FieldInfo("The snapping behaviour of the list.")]
     private ListChildAutoCenter? _control = null;
 

@@ -12,6 +12,9 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class CommonTipForm : UGuiForm
 {
+    // It stands beside play: Escape goes on to the screens below.
+    public override bool TakesEscape => false;
+
     /// <summary>A special tip: one line per text.</summary>
     public sealed class SpecialData
     {

@@ -54,6 +54,8 @@ public sealed class FishPlayUIPanel : UGuiForm
     [FieldInfo("Closes the panel (fading).")]
     public GMButton? Closebtn;
 
+    public override Button? EscapeButton => Closebtn;
+
     [FieldInfo("Starts a cast.")]
     public GMButton? StartBtn;
 

@@ -46,6 +46,8 @@ public sealed class FishRewardUI : UGuiForm
     [FieldInfo("Closes the card.")]
     public GMButton? CloseBtn;
 
+    public override Button? EscapeButton => CloseBtn;
+
     private TBFishing? _currentRow;
     private int _timerID;
 

@@ -32,6 +32,8 @@ public sealed class MeltingFurnaceUpUI : WordWritingForm
     [FieldInfo("The furnace level.")] public Label? LevelText;
     [FieldInfo("The dialog's description.")] public Label? BgText;
     [FieldInfo("Close.")] public GMButton? CloseBtn;
+
+    public override Button? EscapeButton => CloseBtn;
     [FieldInfo("Upgrade; its child Image carries the lettered caption.")] public GMButton? UpBtn;
     [FieldInfo("Plays the level-up pulse.")] public Animator? LvUpAnimator;
 

@@ -23,6 +23,8 @@ public sealed class GMTool : UGuiForm
     public const int WordNoUfo = 313331;
 
     [FieldInfo("Closes the panel at once.")] public Button? BtnClose;
+
+    public override Button? EscapeButton => BtnClose;
     [FieldInfo("Adds the number in the cash box to the wallet (negative takes cash away).")] public Button? BtnAddCash;
     [FieldInfo("Adds the number in the ore box to the wallet.")] public Button? BtnAddGold;
     [FieldInfo("Sets the game speed chosen in the speed list.")] public Button? BtnGameSpeed;

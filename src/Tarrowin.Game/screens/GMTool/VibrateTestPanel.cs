@@ -36,6 +36,8 @@ public sealed class VibrateTestPanel : UGuiForm
     [FieldInfo("Takes the duration box.")] public Button? DurationButton;
     [FieldInfo("Takes the slot box: the vibration row the record stands in for.")] public Button? IndexBtn;
     [FieldInfo("Closes the tester at once.")] public Button? CloseBtn;
+
+    public override Button? EscapeButton => CloseBtn;
     [FieldInfo("The slot box.")] public InputField? Index;
     [FieldInfo("The intensity box.")] public InputField? IntensityText;
     [FieldInfo("The sharpness box.")] public InputField? SharpnessText;

@@ -22,6 +22,8 @@ public sealed class GainRevenueUI : UGuiForm
     [FieldInfo("Closes the notice at once.")]
     public GMButton? CloseBtn;
 
+    public override Button? EscapeButton => CloseBtn;
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);

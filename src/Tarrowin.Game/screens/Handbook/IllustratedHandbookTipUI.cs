@@ -43,6 +43,8 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
     [FieldInfo("The close button.")]
     public GMButton? CloseBtn;
 
+    public override Button? EscapeButton => CloseBtn;
+
     /// <summary>The entry the card shows, or null before the first.</summary>
     public TBarchives? Shown { get; private set; }
 

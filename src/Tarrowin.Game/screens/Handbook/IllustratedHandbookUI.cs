@@ -62,6 +62,8 @@ public sealed class IllustratedHandbookUI : UGuiForm
     [FieldInfo("Closes the browser with the fade.")]
     public GMButton? CloseBtn;
 
+    public override Button? EscapeButton => CloseBtn;
+
     private readonly Dictionary<IllustratedHandbookType, GMButton> _chooseBtns = [];
     private Dictionary<IllustratedHandbookType, List<IllustratedHandbookData>> _illustratedHandbookDatas = [];
     private List<IllustratedHandbookUIData> _illustratedHandbookUIDatas = [];

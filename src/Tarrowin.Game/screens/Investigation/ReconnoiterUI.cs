@@ -14,6 +14,8 @@ public sealed class ReconnoiterUI : UGuiForm
     [FieldInfo("Closes the dialog (fading).")]
     public GMButton? BtnClose;
 
+    public override Button? EscapeButton => BtnClose;
+
     private int _shown = int.MinValue;
 
     protected override void OnInit(object? userData)

@@ -11,6 +11,9 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class JoystickForm : UGuiForm
 {
+    // It stands beside play: Escape goes on to the screens below.
+    public override bool TakesEscape => false;
+
     private VirtualJoystick? _joystick;
 
     public VirtualJoystick? Joystick => _joystick;

@@ -17,6 +17,9 @@ namespace BrenvoGames;
 /// </summary>
 public sealed partial class MainForm : UGuiForm
 {
+    // It stands beside play: Escape goes on to the screens below.
+    public override bool TakesEscape => false;
+
     public const float CountUpSeconds = 0.5f;
     public const int GotMoneySound = 4;
 

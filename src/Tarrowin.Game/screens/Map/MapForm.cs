@@ -18,6 +18,8 @@ public sealed class MapForm : UGuiForm, ICellSource, ICellDataSource
     [FieldInfo("Closes the picker with the fade.")]
     public GMButton? CloseBtn;
 
+    public override Button? EscapeButton => CloseBtn;
+
     [FieldInfo("The cell template, kept hidden.")]
     public SceneObject? ItemGO;
 

@@ -17,6 +17,8 @@ public sealed class MeatShopUI : UGuiForm
 
     [FieldInfo("The chosen count.")] public Label? CountText;
     [FieldInfo("Close.")] public GMButton? BtnClose;
+
+    public override Button? EscapeButton => BtnClose;
     [FieldInfo("One more piece.")] public GMButton? BtnAdd;
     [FieldInfo("One piece fewer.")] public GMButton? BtnSub;
     [FieldInfo("Buy the chosen count.")] public GMButton? BtnBuy;

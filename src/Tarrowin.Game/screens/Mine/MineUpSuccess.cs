@@ -19,6 +19,8 @@ public sealed class MineUpSuccess : WordWritingForm
     [FieldInfo("The new stone count.")] public Label? DecTwoValueText;
     [FieldInfo("Close.")] public GMButton? EnterBtn;
 
+    public override Button? EscapeButton => EnterBtn;
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);

@@ -30,6 +30,8 @@ public sealed class MineUpUi : WordWritingForm
     [FieldInfo("The dialog's description.")] public Label? BgText;
     [FieldInfo("Cash or ore.")] public Image? CurrencyIcon;
     [FieldInfo("Close.")] public GMButton? CloseBtn;
+
+    public override Button? EscapeButton => CloseBtn;
     [FieldInfo("Upgrade; its children State1 (caption) and State2 (the level needed, in Text).")] public GMButton? UpBtn;
 
     private int _level;

@@ -57,6 +57,8 @@ public sealed class CommentBoxUI : UGuiForm
     [FieldInfo("Closes the board with the fade.")]
     public GMButton? CloseBtn;
 
+    public override Button? EscapeButton => CloseBtn;
+
     private readonly List<Image> _stars = [];
     private float _score;
     private readonly List<CommentData> _commentDatas = [];

@@ -14,6 +14,9 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class RichManTaxForm : UGuiForm
 {
+    // It stands beside play: Escape goes on to the screens below.
+    public override bool TakesEscape => false;
+
     [FieldInfo("Template of the rich customer's bubble (children \"txt_cost\", \"txt_time\", \"pro\", \"qipao\").")]
     public SceneObject? OffsetGo;
 

@@ -32,6 +32,8 @@ public sealed class LangueUI : UGuiForm
     [FieldInfo("Closes the picker with the fade.")]
     public GMButton? CloseBtn;
 
+    public override Button? EscapeButton => CloseBtn;
+
     private readonly List<(Language Language, SceneObject Cell, SceneObject? Choose)> _cells = [];
 
     /// <summary>The language whose cell carries the mark, or null while none does.</summary>

@@ -27,6 +27,8 @@ public sealed class SettingForm : UGuiForm
     [FieldInfo("Closes the dialog with the fade.")]
     public GMButton? closeBtn;
 
+    public override Button? EscapeButton => closeBtn;
+
     [FieldInfo("The music volume.")]
     public Slider? musicSlider;
 

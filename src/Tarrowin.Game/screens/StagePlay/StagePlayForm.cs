@@ -47,6 +47,8 @@ public sealed class StagePlayForm : UGuiForm
     [FieldInfo("Leaves the stage.")]
     public GMButton? Btn_Close;
 
+    public override Button? EscapeButton => Btn_Close;
+
     [FieldInfo("The tap (taken when pressed).")]
     public GMButton? Btn_Dance;
 

@@ -149,6 +149,8 @@ public sealed class WeaponUI : UGuiForm
     [FieldInfo("Closes the screen.")]
     public GMButton? CloseBtn;
 
+    public override Button? EscapeButton => CloseBtn;
+
     [FieldInfo("The line above the list.")]
     public Label? DecText;
 

@@ -109,6 +109,8 @@ public sealed class WondersPanel : UGuiForm
     [FieldInfo("Pages one card to the left.")] public GMButton? LeftBtn;
     [FieldInfo("Pages one card to the right.")] public GMButton? RightBtn;
     [FieldInfo("Closes the screen with the fade.")] public GMButton? CloseBtn;
+
+    public override Button? EscapeButton => CloseBtn;
     [FieldInfo("Card template (inactive in the form).")] public SceneObject? Item;
     [FieldInfo("Parent of the cards.")] public Transform? Content;
     [FieldInfo("The strip's position: 0 on the first card, 1 on the last.")] public Scrollbar? MoveSlider;

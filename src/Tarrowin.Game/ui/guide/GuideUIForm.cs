@@ -15,6 +15,9 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class GuideUIForm : UGuiForm
 {
+    // It stands beside play: Escape goes on to the screens below.
+    public override bool TakesEscape => false;
+
     public const int targetSignOffSetX = 50;
     public const int targetSignOffSetY = 100;
     public const float TipRadius = 50f;
