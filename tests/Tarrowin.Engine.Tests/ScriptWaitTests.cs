@@ -112,6 +112,18 @@ public class ScriptWaitTests
     }
 
     [Fact]
+    public void TypedTextReachesTheFrameItIsTypedInOnly()
+    {
+        var world = new World().MakeCurrent();
+        var script = new ScriptPlayer("type 12 ab\ntype 中\nquit\n");
+        var typed = new List<string>();
+        Play(script, world, 5, _ => typed.Add(string.Concat(world.Input.TypedCharacters.Select(char.ConvertFromUtf32))));
+        // Each frame's characters are read before the next frame begins.
+        Assert.Equal(["", "12 ab", "中"], typed.Take(3));
+        Assert.Null(script.Failure);
+    }
+
+    [Fact]
     public void AScreenshotShowsTheFrameBeforeTheInputOfTheLinesAfterIt()
     {
         var world = new World().MakeCurrent();

@@ -40,7 +40,7 @@ public static class Fuzzers
     {
         var rng = new Random(seed);
         var sink = new MemoryLogSink();
-        var tallies = new[] { Scripts(rng, cases), CommandLines(rng, cases), Tables(rng, cases), SettingsFiles(rng, cases / 4), AdReplies(rng, cases, sink) };
+        var tallies = new[] { Scripts(rng, cases), CommandLines(rng, cases), Tables(rng, cases), SettingsFiles(rng, cases), AdReplies(rng, cases, sink) };
         int bad = 0;
         foreach (var t in tallies)
         {

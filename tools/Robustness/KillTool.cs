@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using BrenvoGames;
 using Tarrowin.Framework.Settings;
 
 namespace Tarrowin.Robustness;
@@ -12,12 +13,16 @@ namespace Tarrowin.Robustness;
 /// checks the save folder: the file parses with every value readable, a restart runs cleanly
 /// (exit 0, no error), and the money in the save (<see cref="Ledger"/>) moved only by what the
 /// killed run logged as coming in or going out ("money in: N", "money out: N"), up to some
-/// moment of it: a kill leaves a state the game really had.
+/// moment of it: a kill leaves a state the game really had. It also lists which of the game's
+/// stored keys the checked saves held and which the sessions changed.
 /// </summary>
 public static partial class KillTool
 {
     [GeneratedRegex(@"money (in|out): (\d+) cash")]
     private static partial Regex MoneyLine();
+
+    // The stored step of a game whose tutorial and mine guide are both done.
+    private const int GuideDone = 17;
 
     public static int Run(int kills, int seed)
     {
@@ -27,37 +32,55 @@ public static partial class KillTool
         var desktop = FindDesktop(root);
         var saves = Directory.CreateTempSubdirectory("tarrowin-kill-").FullName;
         var here = AppContext.BaseDirectory;
-        int states = 0, failedRestarts = 0, unreadable = 0, killed = 0;
+        int states = 0, failedRestarts = 0, failedSessions = 0, unreadable = 0, killed = 0;
         long lost = 0, created = 0;
+        var keys = new KeyCoverage();
         try
         {
             var setup = Play(desktop, saves, ["--new-game", "--script", Path.Combine(here, "kill-setup.txt")], null);
             if (setup.Code != 0) throw new InvalidOperationException($"the setup run failed (exit {setup.Code}):\n{setup.Output}");
-            // A finished tutorial, or the next start would wipe the store.
+            // A finished tutorial and mine guide, or the next start would wipe the store.
             var first = Load(saves, out _);
-            first.SetInt("Orrilane.GuideStape", 7);
+            first.SetInt("Orrilane.GuideStape", GuideDone);
             first.Save();
+            keys.Note(first, null);
             // One whole session first, to draw the kill moments over its length.
+            var beforeWhole = KeyCoverage.Values(first);
             var timer = Stopwatch.StartNew();
             var whole = Play(desktop, saves, Session(0), null);
             int length = Math.Max(300, (int)timer.ElapsedMilliseconds);
             Console.WriteLine($"a whole session takes {length} ms");
             if (whole.Code != 0) throw new InvalidOperationException($"the session does not run to its end (exit {whole.Code}):\n{whole.Output}");
+            keys.Note(Load(saves, out _), beforeWhole);
             for (int k = 1; k <= kills; k++)
             {
                 // Bills on the pile to collect, and a finished tutorial (so nothing is wiped).
                 var store = Load(saves, out _);
                 store.SetInt("1_50001_cash", store.GetInt("1_50001_cash") + 12 * (1 + rng.Next(20)));
-                store.SetInt("Orrilane.GuideStape", 7);
+                store.SetInt("Orrilane.GuideStape", GuideDone);
+                // The session starts in map 1's restaurant, wherever the kill before left the player.
+                store.SetInt("Tarrowin.CurrentSceneId", 1);
+                store.SetBool(GetPlayerPostionManager.MineKey, false);
                 store.Save();
                 var before = ledger.Read(store);
+                var beforeKeys = KeyCoverage.Values(store);
 
                 int delay = 100 + rng.Next(length - 100);
                 var run = Play(desktop, saves, Session(k), delay);
                 if (run.Killed) killed++;
+                // A session that ended first was quicker than the first one (the machine's load
+                // changes): later kill moments are drawn over the shorter length.
+                else if (run.Code == 0) length = Math.Max(300, Math.Min(length, run.Milliseconds));
+                else
+                {
+                    failedSessions++;
+                    Console.WriteLine($"session {k} failed before its kill (exit {run.Code}):\n{run.Output}");
+                }
                 var flows = Flows(saves);
 
-                var after = ledger.Read(Load(saves, out var problems));
+                var afterStore = Load(saves, out var problems);
+                var after = ledger.Read(afterStore);
+                keys.Note(afterStore, beforeKeys);
                 states++;
                 unreadable += problems;
                 Check($"kill {k} after {delay} ms", before, after, flows, ref lost, ref created);
@@ -71,7 +94,9 @@ public static partial class KillTool
                     failedRestarts++;
                     Console.WriteLine($"restart {k} failed (exit {again.Code}):\n{again.Output}");
                 }
-                var restarted = ledger.Read(Load(saves, out problems));
+                var restartedStore = Load(saves, out problems);
+                var restarted = ledger.Read(restartedStore);
+                keys.Note(restartedStore, KeyCoverage.Values(afterStore));
                 states++;
                 unreadable += problems;
                 Check($"restart {k}", after, restarted, Flows(saves), ref lost, ref created);
@@ -82,14 +107,15 @@ public static partial class KillTool
         {
             try { Directory.Delete(saves, true); } catch (IOException) { }
         }
-        Console.WriteLine($"kills {killed} of {kills} runs, states checked {states}, unreadable files or values {unreadable}, money lost {lost}, money created {created}, failed restarts {failedRestarts}");
-        return lost == 0 && created == 0 && failedRestarts == 0 && unreadable == 0 ? 0 : 1;
+        keys.Print();
+        Console.WriteLine($"kills {killed} of {kills} runs, states checked {states}, unreadable files or values {unreadable}, money lost {lost}, money created {created}, failed restarts {failedRestarts}, sessions that failed before their kill {failedSessions}");
+        return lost == 0 && created == 0 && failedRestarts == 0 && unreadable == 0 && failedSessions == 0 && keys.Undeclared.Count == 0 ? 0 : 1;
     }
 
     // At a quarter of the game speed a headless session runs four times as many frames, so the
     // kill moments spread over its game time and not only over the process's start.
     private static string[] Session(int seed) =>
-        ["--script", Path.Combine(AppContext.BaseDirectory, "kill-session.txt"), "--speed", "0.25", "--seed", seed.ToString(CultureInfo.InvariantCulture)];
+        ["--script", Path.Combine(AppContext.BaseDirectory, "kill-session.txt"), "--speed", "0.25", "--ad-mode", "success", "--seed", seed.ToString(CultureInfo.InvariantCulture)];
 
     // The change must be what some first part of the run's logged flows adds up to.
     private static void Check(string what, Ledger.Money before, Ledger.Money after, List<long> flows, ref long lost, ref long created)
@@ -144,12 +170,13 @@ public static partial class KillTool
         return doc.RootElement.TryGetProperty("errorCount", out var n) ? n.GetInt32() : -1;
     }
 
-    private sealed record Result(int Code, bool Killed, string Output);
+    private sealed record Result(int Code, bool Killed, string Output, int Milliseconds);
 
     private static Result Play(string desktop, string saves, string[] extra, int? killAfterMs)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { desktop, "--headless", "--save-dir", saves }.Concat(extra)) info.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         var output = new System.Text.StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -164,7 +191,7 @@ public static partial class KillTool
         }
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("a run did not end within two minutes"); }
         p.WaitForExit();
-        lock (output) return new Result(killed ? -9 : p.ExitCode, killed, output.ToString());
+        lock (output) return new Result(killed ? -9 : p.ExitCode, killed, output.ToString(), (int)clock.ElapsedMilliseconds);
     }
 
     private static string FindDesktop(string root)

@@ -15,6 +15,8 @@ namespace Tarrowin.Engine.Hosting;
 /// key down|up|press K    a key of <see cref="KeyNames"/>; press holds it for one frame
 /// touch down|move|up X Y the pointer at a screen point in pixels from the top left
 /// drag X1 Y1 X2 Y2 S     press at the first point, move to the second over S seconds, release
+/// type TEXT              the keyboard types TEXT this frame (words joined by one space), as
+///                        a focused input field receives it
 /// until FIGURE OP VALUE within S
 ///                        run frames until a run-report figure meets the test (see
 ///                        <see cref="FigureCondition"/>); past S seconds of frame time the
@@ -100,6 +102,7 @@ public sealed class ScriptPlayer
             "touch" => w.Length == 4 && w[1] is "down" or "move" or "up" && Num(w[2], out _) && Num(w[3], out _),
             "drag" => w.Length == 6 && Num(w[1], out _) && Num(w[2], out _) && Num(w[3], out _) && Num(w[4], out _) && Duration(w[5]),
             "until" => ValidateUntil(line, w),
+            "type" => w.Length >= 2,
             "screenshot" => w.Length == 2,
             "quit" => w.Length == 1,
             _ => HasExtra(w[0]),
@@ -197,6 +200,14 @@ public sealed class ScriptPlayer
                     if (condition.Holds()) break;
                     double seconds = double.Parse(w[^1], CultureInfo.InvariantCulture);
                     _until = (condition, clock + seconds, line, seconds);
+                    return;
+                }
+                case "type":
+                {
+                    var text = string.Join(' ', w, 1, w.Length - 1);
+                    for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+                        input.TypeCharacter(char.ConvertToUtf32(text, i));
+                    _waitFrames = 1;
                     return;
                 }
                 // The picture is of the next frame, drawn before the lines after this one run.

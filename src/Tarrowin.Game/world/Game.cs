@@ -30,6 +30,8 @@ public sealed class Game
         ResetRegistry.Register(typeof(Game), ResetForTests);
         RunReport.AddFigure("managersStarted", () => Scene.StartTrace.ToArray());
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
+        // The loading view covers the screen (and takes the touches) until it has faded.
+        RunReport.AddFigure("loading", () => ProcedureMain.Current?.GetGame()?.LoadingForm is { } view && view.IsAlive() && view.ActiveInHierarchy);
         RunReport.AddFigure("player.position", PlayerFigures.Position);
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
         RunReport.AddFigure("player.hidden", () => PlayerFigures.Hidden());
@@ -86,7 +88,7 @@ public sealed class Game
     /// </summary>
     internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
     {
-        "GMTool", "UpgradeUI",
+        "UpgradeUI",
     };
 
     /// <summary>

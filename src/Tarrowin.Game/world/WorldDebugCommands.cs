@@ -39,6 +39,7 @@ public static class WorldDebugCommands
         ClothFigures.Register();
         MineDebugCommands.Register();
         AtmosphereFigures.Register();
+        DebugPanelFigures.Register();
         WonderFigures.Register();
         // A busy map for load runs in the window: "debug fill-map PILES", then "debug crowd N".
         Add("fill-map", (game, piles) =>

@@ -15,7 +15,8 @@ namespace BrenvoGames;
 public sealed class NpcDebugOverlay : Behaviour
 {
     public const string ObjectName = "NpcDebugOverlay";
-    public const int SortingOrder = 31000;
+    // Over the world's HUDs and floating texts, under every screen (the debug panel among them).
+    public const int SortingOrder = 20;
     private static readonly int UiLayer = Layers.NameToLayer("UI");
 
     private sealed class Entry

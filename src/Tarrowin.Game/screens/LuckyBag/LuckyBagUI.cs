@@ -105,7 +105,6 @@ public sealed class LuckyBagUI : UGuiForm
     public int CurrentMultiple => _currentMultiple;
     public int NormalCount => _normalCount;
     public bool IsStop => _isStop;
-    public bool Paid => _paid;
     public CurrencyType Currency => _currencyType;
     public int SoundId => _soundID;
 

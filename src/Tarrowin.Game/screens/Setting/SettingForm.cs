@@ -58,10 +58,16 @@ public sealed class SettingForm : UGuiForm
     /// <summary>No flag move is running (a press of the language switch is taken).</summary>
     public bool CanClick => _canClick;
 
-    /// <summary>The run report's "settings" figure: the stored volumes, the vibration switch and the language.</summary>
+    // The open dialog, for the run report.
+    private static SettingForm? s_open;
+
+    static SettingForm() => ResetRegistry.Register(typeof(SettingForm), () => s_open = null);
+
+    /// <summary>The run report's "settings" figure: the stored volumes, the vibration switch, the language, and whether the dialog is open.</summary>
     internal static void RegisterFigure() =>
         Tarrowin.Engine.Hosting.RunReport.AddFigure("settings", () => new Dictionary<string, object>
         {
+            ["open"] = s_open != null,
             ["music"] = MathF.Round(SoundVolumeModule.Instance.data.BgmVolume, 2),
             ["sound"] = MathF.Round(SoundVolumeModule.Instance.data.SoundVolume, 2),
             ["vibrate"] = VibrateManager.Instance.Vibrate,
@@ -93,10 +99,12 @@ public sealed class SettingForm : UGuiForm
         OnclickLanguge(true);
         OnClickSharkBtn(true);
         Words.Start();
+        s_open = this;
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
+        if (s_open == this) s_open = null;
         Words.Stop();
         base.OnClose(isShutdown, userData);
     }
