@@ -1,5 +1,6 @@
 using BrenvoGames;
 using BrenvoSdk;
+using Tarrowin.Framework.Localization;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 
@@ -70,6 +71,20 @@ public sealed class FurnaceScreenTests : IDisposable
         Assert.Equal((1, 1999), (Furnace.Level, Cash));
         Assert.Empty(_changes);
         Assert.True(IsOpen("MeltingFurnaceUpUI"));
+    }
+
+    [Fact]
+    public void ALanguageChangeRewritesTheOpenDialogAndTheFurnacesNote()
+    {
+        var dialog = Open(0);
+        try
+        {
+            Global.Instance.SetLanguage(Language.ChineseSimplified);
+            _run.Seconds(0.1f);
+            Assert.Equal(("熔炉", "熔炼速度:   1个/次"), (dialog.NameText!.Text, dialog.DecOneText!.Text));
+            Assert.Equal("金锭满啦，快来收取！", Furnace.MeltingFurnaceTip!.SpecialDecText!.Text);
+        }
+        finally { Global.Instance.SetLanguage(Language.English); }
     }
 
     [Fact]
