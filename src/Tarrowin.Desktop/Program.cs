@@ -19,11 +19,14 @@ public static class Program
     public static int Main(string[] args)
     {
         RunOptions options;
+        Autoplayer? pilot;
         RaylibBackend.RegisterOptions();
+        RunOptions.ExtraOptions.Add("--" + Autoplayer.OptionName);
         try
         {
             options = RunOptions.Parse(args);
             RaylibBackend.CheckOptions(options);
+            pilot = Autoplayer.FromOptions(options);
         }
         catch (FormatException e)
         {
@@ -35,6 +38,7 @@ public static class Program
         {
             Console.WriteLine(RunOptions.Usage());
             Console.WriteLine("  --msaa on|off                     4x anti-aliasing (default: on, off under software rendering)");
+            Console.WriteLine("  --autoplay [play|stay]            a player plays the game through the stick (stay: it never leaves the map itself)");
             return 0;
         }
 
@@ -59,7 +63,7 @@ public static class Program
         }
         try
         {
-            return Run(options, saveDir);
+            return Run(options, saveDir, pilot);
         }
         catch (Exception e)
         {
@@ -73,7 +77,7 @@ public static class Program
         }
     }
 
-    private static int Run(RunOptions options, string saveDir)
+    private static int Run(RunOptions options, string saveDir, Autoplayer? pilot)
     {
         AssetStore store;
         try { store = AssetStore.Locate(options.DataDir); }
@@ -96,6 +100,7 @@ public static class Program
         WorldDebugCommands.Register();
         NpcDebugCommands.Register();
         HostScriptCommands.Register();
+        Autoplayer.Register();
         if (options.Script != null)
         {
             try { script = ScriptPlayer.FromFile(options.Script); }
@@ -108,7 +113,7 @@ public static class Program
         }
 
         var world = new World().MakeCurrent();
-        var runner = new HostRunner(world, backend, options) { Script = script };
+        var runner = new HostRunner(world, backend, options) { Script = script, Pilot = pilot };
         int code = runner.Run(w =>
         {
             SubstituteHost.Install(w, options, saveDir);

@@ -95,6 +95,18 @@ public class CashRegisterTests
     }
 
     [Fact]
+    public void TheCashierOfAMapLeftCountsAsHavingWorkedButIsNoLongerHeld()
+    {
+        using var run = new EconomyRun();
+        run.Scene.GMUnlockById(10002); // hires the cashier, who walks to the till
+        for (int i = 0; i < 40 && CustomerFigures.WorkingCount == 0; i++) run.Seconds(0.5f);
+        Assert.Equal(1, CustomerFigures.WorkingCount);
+        run.Game().SwitchScene(2, true);
+        Assert.True(run.Run.RunUntilLoaded());
+        Assert.Equal((0, 1L), (CustomerFigures.WorkingCount, CustomerFigures.WorkedTotal));
+    }
+
+    [Fact]
     public void APileComesBackWithItsBillsWhenTheGameStartsAgain()
     {
         string saves;

@@ -11,7 +11,7 @@ public static class DataSetTemplates
     [
         // goods, dishes and the bill (ItemBase.Prefab)
         "Items/Cash", "Items/Goods_Apple", "Items/Goods_Corn", "Items/Goods_Tomato", "Items/Goods_Lemon",
-        "Items/Goods_UfoFish", "Items/Goods_Salmon", "Items/Dish_AppleJuice", "Items/Dish_Lemonade",
+        "Items/Goods_UfoFish", "Items/Goods_Salmon", "Items/Goods_Beef", "Items/Dish_AppleJuice", "Items/Dish_Lemonade",
         "Items/Dish_GrilledCorn", "Items/Dish_TomatoSoup", "Items/Dish_GrilledSalmon", "Items/Dish_FishPlatter",
         // every character model (CharacterPrefab.Prefab)
         "Characters/Customer_Man01", "Characters/Customer_Woman01", "Characters/Customer_Kid01",

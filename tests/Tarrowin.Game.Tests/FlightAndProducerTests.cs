@@ -51,6 +51,29 @@ public class FlightAndProducerTests
     }
 
     [Fact]
+    public void ALandedFlightLetsGoOfWhatItsCallbackHolds()
+    {
+        // The records are pooled for the whole run: one that kept its callback would keep the
+        // objects of a map long left (a register, a carrier and through them the whole map).
+        using var run = new EconomyRun(unlockFirstPoint: false);
+        var held = FlyWithMarker();
+        run.Frames(2);
+        Assert.Equal(0, FlyManager.Instance.FlyingCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(held.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference FlyWithMarker()
+    {
+        var marker = new object();
+        FlyManager.Instance.AddFlyParam(Flight(new SceneObject("A"), Vector3.One, 0, () => GC.KeepAlive(marker)), null);
+        return new WeakReference(marker);
+    }
+
+    [Fact]
     public void AFlightWhoseObjectIsDestroyedLeavesTheTableAndOneWhoseAnchorGoesEndsWhereItWas()
     {
         using var run = new EconomyRun(unlockFirstPoint: false);

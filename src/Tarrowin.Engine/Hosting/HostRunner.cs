@@ -27,6 +27,9 @@ public sealed class HostRunner
 
     public RunReport Report { get; }
     public ScriptPlayer? Script { get; set; }
+
+    /// <summary>Plays along with (or instead of) the script; it ends the run itself by asking to quit.</summary>
+    public IRunPilot? Pilot { get; set; }
     public int FramesRun { get; private set; }
     public double FrameClock { get; private set; }
 
@@ -97,6 +100,8 @@ public sealed class HostRunner
                     finalFrame = true;
                 }
             }
+
+            Pilot?.BeforeFrame(_world);
 
             // A frame the engine clamps (a stall while loading) counts on the frame clock as the
             // engine counts it, so game time stays --speed times the frame clock.

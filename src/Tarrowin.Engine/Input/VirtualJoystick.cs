@@ -33,6 +33,8 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IPointerUp
     public bool UseKeys = true;
 
     private bool _held;
+    private bool _steered;
+    private Vector2 _steer;
     private Vector2 _pressScreen;
     private Vector2 _direction;
 
@@ -41,6 +43,28 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IPointerUp
 
     /// <summary>Whether a press on the stick is held.</summary>
     public bool IsHeld => _held;
+
+    /// <summary>
+    /// A hand on the stick from outside the pointer (the autoplayer): until <see cref="LetGo"/>,
+    /// the stick points this way (clamped to length 1, the dead zone applied) as a drag would.
+    /// A real press on the stick takes over while it is held.
+    /// </summary>
+    public void Steer(Vector2 direction)
+    {
+        _steered = true;
+        _steer = Deflection(direction, 1f, DeadZone);
+        // At once, so a reader later in the same frame walks this way (no frame of lag).
+        if (!_held) _direction = _steer;
+    }
+
+    /// <summary>Takes the outside hand off the stick.</summary>
+    public void LetGo()
+    {
+        if (!_steered) return;
+        _steered = false;
+        _steer = Vector2.Zero;
+        if (!_held) _direction = Vector2.Zero;
+    }
 
     public void OnPointerDown(PointerEventData data)
     {
@@ -90,7 +114,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IPointerUp
             Place(_pressScreen, pos);
             return;
         }
-        _direction = UseKeys ? KeyDirection(input) : Vector2.Zero;
+        _direction = _steered ? _steer : UseKeys ? KeyDirection(input) : Vector2.Zero;
     }
 
     /// <summary>The stick's output for a drag offset: offset / radius, clamped to length 1, zero inside the dead zone.</summary>

@@ -64,6 +64,9 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
     public int CollectSoundId => _loopSoundId;
 
     [NotSerialized] private string? _key;
+    /// <summary>The map whose pile this register keeps.</summary>
+    public int MapId => sceneId;
+
     private string Key => _key ??= sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture) + "_cash";
 
     protected override void Awake()
@@ -122,6 +125,11 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
     public int GetTotalCash() => _total;
 
     public override Transform? GetWorkTrans() => WorkPonit;
+
+    [NotSerialized] private float _askedForTill = float.NegativeInfinity;
+
+    /// <summary>True while the head of a line asks to pay (within the last second), whoever is at the till.</summary>
+    public bool WaitsForCashier => World.Time.TimeSinceStart - _askedForTill < 1f;
 
     /// <summary>Passes a checkout's price to the running fireworks play, which counts its extra gain; the price stands.</summary>
     public int GetFirworkGainsBonus(int price)
@@ -231,6 +239,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
     /// <summary>Asked every frame by the head of the line: true when a worker is at the till and no checkout runs.</summary>
     public bool CanCheckout(Customer customer)
     {
+        _askedForTill = World.Time.TimeSinceStart;
         if (ChargedManager.Worker != null) return !_inCheckout;
         if (!customer.IsFinishCheckout && _bubbleId == -1 && !Global.Instance.IsInGuideStape && customer.GetRoot() is { } root)
         {
@@ -390,9 +399,10 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
         int n = _total / MoneyParValue;
         int amount = CollectAmount(_total, MoneyParValue);
         CurrencyModule.Instance.AddCurrency(CashRigsterType, amount, CostType.NONE);
+        // Less than a bill left pays a whole bill: the pile gives what it held, the rest is a gift.
+        EconomyFigures.Collected(Math.Min(amount, _total), Math.Max(0, amount - _total));
         _total -= amount;
         Keep();
-        EconomyFigures.Collected(amount);
         _soundTimer += dt;
 
         var to = (player.GetRoot()?.Position ?? Transform.Position) + new Vector3(0, 0.5f, 0.2f);
@@ -475,6 +485,7 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
         _bills.Clear();
         Log.Info($"money out: {_total.ToString(CultureInfo.InvariantCulture)} cash taken from the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)} by a thief");
         thief.Money = _total;
+        EconomyFigures.Stolen(_total);
         _total = 0;
         Save();
         SetNextPlace(0);

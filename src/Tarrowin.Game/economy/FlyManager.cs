@@ -29,6 +29,14 @@ public sealed class FlyManager : Singleton<FlyManager>
         return p;
     }
 
+    // A record back in the pool lets go of what it moved and its callbacks: those hold the
+    // map's objects, which would otherwise outlive the map for as long as the record idles.
+    private void Recycle(FlyParams p)
+    {
+        p.Clear();
+        _pool.Push(p);
+    }
+
     /// <summary>Registers a flight; a flight of the same good still in the table is dropped without its callback.</summary>
     public int AddFlyParam(FlyParams param, Item? item)
     {
@@ -43,7 +51,7 @@ public sealed class FlyManager : Singleton<FlyManager>
             if (older != 0 && _flyContainers.Remove(older, out var dropped))
             {
                 _delFlyContainers.Remove(older);
-                _pool.Push(dropped);
+                Recycle(dropped);
             }
         }
         _flyContainers[param.id] = param;
@@ -96,7 +104,7 @@ public sealed class FlyManager : Singleton<FlyManager>
         }
         _walk.Clear();
         foreach (var id in _delFlyContainers)
-            if (_flyContainers.Remove(id, out var done)) _pool.Push(done);
+            if (_flyContainers.Remove(id, out var done)) Recycle(done);
         _delFlyContainers.Clear();
     }
 
@@ -127,7 +135,7 @@ public sealed class FlyManager : Singleton<FlyManager>
                     f.success = true;
                     f.callBack?.Invoke();
                 }
-                _pool.Push(f);
+                Recycle(f);
             }
         }
         _walk.Clear();

@@ -14,13 +14,19 @@ public sealed class MeatParam
 }
 
 /// <summary>
-/// A meat stall selling one kind of raw meat to the player. It answers the purchases the meat
-/// stall screen reports: for its own meat it takes the price from the wallet, makes that many
-/// goods at its counter and hands them to the player one every tenth of a second.
+/// A meat stall selling one kind of raw meat to the player. A stand-on point at its trade point
+/// opens the meat stall screen with the stall's offer; the stall answers the purchases the screen
+/// reports: for its own meat it takes the price from the wallet, makes that many goods at its
+/// counter and hands them to the player one every tenth of a second.
 /// </summary>
 public sealed class MeatShop : Behaviour
 {
     public const float HandOverSeconds = 0.1f;
+
+    /// <summary>Cash paid at the stalls this run and pieces handed to the player (the run report).</summary>
+    public static int CashPaid, PiecesHanded;
+
+    static MeatShop() => ResetRegistry.Register(typeof(MeatShop), static () => CashPaid = PiecesHanded = 0);
 
     [FieldInfo("The ItemBase id of the meat sold (2018 is the chicken).")]
     public int ItemId;
@@ -40,6 +46,10 @@ public sealed class MeatShop : Behaviour
     [NotSerialized] private Game? _game;
     [NotSerialized] private Player? _player;
     [NotSerialized] private bool _subscribed;
+    [NotSerialized] private UIFormTrigger? _tradeTrigger;
+
+    /// <summary>The stand-on point that opens the screen, once the stall has been shown.</summary>
+    public UIFormTrigger? TradeTrigger => _tradeTrigger;
 
     protected override void Awake()
     {
@@ -57,8 +67,18 @@ public sealed class MeatShop : Behaviour
         _subscribed = false;
     }
 
-    /// <summary>Shown by the registry; the meat stall screen it would open is not part of the game yet.</summary>
-    public void ShowTradePoint() { }
+    /// <summary>Shown by the registry: the stall's stand-on point at its trade point opens the meat stall screen with its offer.</summary>
+    public void ShowTradePoint()
+    {
+        if (_tradeTrigger.IsAlive() || SimplePool.Instance.GetPool("UIFormTrigger") is not { } triggers) return;
+        var go = triggers.Spawn(true);
+        go.Transform.SetParent(TradePoint ?? Transform, false);
+        go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        _tradeTrigger = go.GetComponent<UIFormTrigger>() ?? go.AddComponent<UIFormTrigger>();
+        _tradeTrigger.Init(ItemId == MeatShopUI.ChickenId ? WordChickenStall : WordBeefStall, () => Game.OpenForm("MeatShopUI", "Default", GetMeatParam()));
+    }
+
+    public const int WordBeefStall = 340009, WordChickenStall = 340010;
 
     /// <summary>The screen's parameter for this stall.</summary>
     public MeatParam GetMeatParam() => new() { ItemId = ItemId, Price = Price, FlyPoint = MeatPoint?.Position ?? Transform.Position };
@@ -74,7 +94,8 @@ public sealed class MeatShop : Behaviour
         var wallet = CurrencyModule.Instance;
         if (wallet.GetCurrency(CurrencyType.Cash) < cost) return;
         // The purchase is paid before anything is handed over.
-        wallet.AddCurrency(CurrencyType.Cash, (int)-cost, CostType.NONE);
+        wallet.AddCurrency(CurrencyType.Cash, (int)-cost, CostType.CT_BUYMEAT);
+        CashPaid += (int)cost;
         StartTask(GetMeat(count));
     }
 
@@ -86,7 +107,9 @@ public sealed class MeatShop : Behaviour
             var item = Item.Spawn(ItemId);
             if (item?.go != null) item.go.Transform.Position = MeatPoint?.Position ?? Transform.Position;
             yield return new WaitForSeconds(HandOverSeconds);
-            if (item != null) _player?.Take(item);
+            if (item == null || _player == null) continue;
+            _player.Take(item);
+            PiecesHanded++;
         }
     }
 }

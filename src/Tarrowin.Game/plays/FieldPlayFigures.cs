@@ -38,6 +38,18 @@ public static class FieldPlayFigures
                 ["upDialog"] = Shown("MeltingFurnaceUpUI"),
             };
         });
+        RunReport.AddFigure("meatStall", static () =>
+        {
+            var shop = ProcedureMain.Current?.GetGame()?.GetScene()?.Root?.Find("MeatShop")?.SceneObject;
+            return new Dictionary<string, int>
+            {
+                ["shown"] = shop != null && shop.ActiveInHierarchy ? 1 : 0,
+                ["point"] = shop?.GetComponent<MeatShop>()?.TradeTrigger.IsAlive() == true ? 1 : 0,
+                ["dialog"] = Shown("MeatShopUI"),
+                ["paid"] = MeatShop.CashPaid,
+                ["handed"] = MeatShop.PiecesHanded,
+            };
+        });
         RunReport.AddFigure("grasshoppers", static () =>
         {
             var wave = ProcedureMain.Current?.GetGame()?.GetScene()?.CurrentGrasshopperWave;

@@ -6,7 +6,7 @@ namespace BrenvoGames;
 /// <summary>
 /// The special plays' figure of the run report, per map: the plays open (<c>open</c>, their ids
 /// in the map's list order), how often each play ran (<c>runs</c>, id to count), and how many
-/// rich men, big eaters and thieves came. A play runs
+/// rich men, big eaters and thieves came, and the open plays that have not run yet (<c>notRun</c>). A play runs
 /// when it starts by itself or by the player: a UFO flies in, a show or a launch starts, a meteor
 /// falls, a boost or a rest begins, a rich man, big eater or thief comes, a wonder is bought.
 /// </summary>
@@ -66,7 +66,10 @@ public static class PlayFigures
             var runs = new Dictionary<string, int>();
             if (Runs.TryGetValue(map, out var r))
                 foreach (var (id, n) in r) runs[id.ToString(CultureInfo.InvariantCulture)] = n;
-            figure[map.ToString(CultureInfo.InvariantCulture)] = new Dictionary<string, object> { ["open"] = Open.GetValueOrDefault(map) ?? [], ["runs"] = runs,
+            var open = Open.GetValueOrDefault(map) ?? [];
+            var notRun = new List<int>();
+            foreach (var id in open) if (r == null || !r.ContainsKey(id)) notRun.Add(id);
+            figure[map.ToString(CultureInfo.InvariantCulture)] = new Dictionary<string, object> { ["open"] = open, ["runs"] = runs, ["notRun"] = notRun,
                 [RichMen] = Comers.GetValueOrDefault(map)?.GetValueOrDefault(RichMen) ?? 0,
                 [BigEaters] = Comers.GetValueOrDefault(map)?.GetValueOrDefault(BigEaters) ?? 0,
                 [Thieves] = Comers.GetValueOrDefault(map)?.GetValueOrDefault(Thieves) ?? 0 };

@@ -6,8 +6,8 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Script words for the special plays: "debug play-pad N" puts the player on the pad of play N
-/// (1 the UFO's pay spot, 4 sunbathing, 5 fireworks, 6 stage, 7 the wonder's pay spot, 13 the first
-/// meteor box lying), where it
+/// (1 the UFO's pay spot, 4 sunbathing, 5 fireworks, 6 stage, 7 the wonder's pay spot, 9 and 10 the
+/// meat stalls' stand-on points, 13 the first meteor box lying), where it
 /// then stands as a player would; "debug play N"
 /// starts play N at once (1 a UFO flies in, 13 a meteor falls, 14 the customer boost, 7 the
 /// wonder is bought). The figure
@@ -47,11 +47,17 @@ public static class PlaysDebugCommands
             GamePlayManager.PlayUfo => plays.UfoPad?.Transform,
             GamePlayManager.PlayWonder => plays.TheWonder?.PaySpot?.Transform,
             GamePlayManager.PlayMeteorite => plays.TheFallMeteorite?.Points.FirstOrDefault(p => p.Entity.IsAlive())?.Entity?.Transform,
+            GamePlayManager.PlayBeef => Stall(scene, "MeatShop"),
+            GamePlayManager.PlayChicken => Stall(scene, "ChickenShop"),
             _ => null,
         }) ?? throw new InvalidOperationException($"play {play} has no pad on this map now (or it is not open)");
         var player = scene?.GetPlayer() ?? throw new InvalidOperationException("no player on the map");
         player.SetPosition(pad.Position + new Vector3(0, 0, -0.3f));
     }
+
+    // The stand-on point of a meat stall that has been shown.
+    private static Transform? Stall(Scene? scene, string name) =>
+        scene?.Root?.Find(name)?.SceneObject.GetComponent<MeatShop>()?.TradeTrigger is { } point && point.IsAlive() ? point.Transform : null;
 
     private static void Start(int play)
     {

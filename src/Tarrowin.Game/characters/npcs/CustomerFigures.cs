@@ -17,7 +17,9 @@ public static class CustomerFigures
     private static float _longestStay;
     private static readonly Dictionary<Customer, float> _present = [];
     private static readonly HashSet<Customer> _stuck = [];
+    // The staff at work now (dropped when they go with their map) and how many have ever worked.
     private static readonly HashSet<Staff> _working = [];
+    private static long _worked;
     private static int _presentAtLeave;
     private static readonly int[] _live = new int[3], _bills = new int[3], _pooled = new int[3];
     private static readonly SortedDictionary<string, int> _statesAtLeave = new(StringComparer.Ordinal);
@@ -30,7 +32,7 @@ public static class CustomerFigures
             ["spawned"] = _spawned, ["seated"] = _seated, ["served"] = _served, ["paid"] = _paid, ["left"] = _left,
             ["present"] = _present.Count > 0 ? _present.Count : _presentAtLeave, ["stuck"] = Stuck(), ["longestStay"] = MathF.Round(LongestStay(), 1),
         });
-        RunReport.AddFigure("staff", () => new Dictionary<string, long> { ["hired"] = _hired, ["working"] = _working.Count });
+        RunReport.AddFigure("staff", () => new Dictionary<string, long> { ["hired"] = _hired, ["working"] = _worked });
         RunReport.AddFigure("liveObjects", () => new Dictionary<string, int>
         {
             ["afterFirstMinute"] = _live[0], ["afterFiveMinutes"] = _live[1], ["atLeave"] = _live[2],
@@ -54,6 +56,7 @@ public static class CustomerFigures
     public static long LeftTotal => _left;
     public static long HiredTotal => _hired;
     public static int WorkingCount => _working.Count;
+    public static long WorkedTotal => _worked;
     public static long CaughtThieves => _caught;
 
     /// <summary>Customers over the bound: those that stayed longer and those still in longer.</summary>
@@ -113,7 +116,11 @@ public static class CustomerFigures
     }
 
     internal static void Hired() => _hired++;
-    internal static void Worked(Staff s) => _working.Add(s);
+    internal static void Worked(Staff s)
+    {
+        if (_working.Add(s)) _worked++;
+    }
+
     internal static void Fired(Staff s) => _working.Remove(s);
 
     internal static void ThiefSpawned() => _thieves++;
@@ -127,6 +134,7 @@ public static class CustomerFigures
         _present.Clear();
         _stuck.Clear();
         _working.Clear();
+        _worked = 0;
         _presentAtLeave = 0;
         Array.Clear(_live);
         Array.Clear(_bills);

@@ -209,6 +209,7 @@ public sealed class Thielf : Npc
             Disappear();
             int money = Money;
             CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, money, CostType.GAD_THIEF);
+            EconomyFigures.Recovered(money);
             CustomerFigures.ThiefCaught();
             scene?.RemoveThielf();
         });

@@ -42,6 +42,13 @@ public class Staff : Npc
 
     public virtual Goal? GetGoal() => null;
 
+    public override void Destroy()
+    {
+        // The figures hold no worker of a map that has gone.
+        CustomerFigures.Fired(this);
+        base.Destroy();
+    }
+
     public virtual Vector3 GetRestPoint()
     {
         var parts = (_row?.StayPoint ?? "").Split('|');

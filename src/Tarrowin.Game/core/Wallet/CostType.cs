@@ -12,6 +12,8 @@ public enum CostType
     CT_MINEUP = 20006,
     CT_MINESTOVEUP = 20007,
     CT_BUYWEAPON = 20008,
+    /// <summary>Meat bought at a meat stall.</summary>
+    CT_BUYMEAT = 20009,
     GAD_VIDEO = 10001,
     GAD_RICHMAN = 10002,
     GAD_THIEF = 10003,

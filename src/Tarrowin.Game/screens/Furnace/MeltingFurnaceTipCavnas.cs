@@ -3,7 +3,6 @@ using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tweens;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -29,7 +28,7 @@ public sealed class MeltingFurnaceTipCavnas : Behaviour
     [FieldInfo("The float over the ingots (plus the amount made).")] public Label? RightTipText;
     [FieldInfo("The arrow between ore and ingots; states Jiantou_anima (smelting) and Jiantou_nomal.")] public Animator? ArrowAtr;
 
-    [NotSerialized] private bool _subscribed;
+    [NotSerialized] private LanguageFollow? _languageFollow;
     [NotSerialized] private Action? _cycleDone, _hideLeft, _hideRight;
 
     protected override void Awake()
@@ -47,20 +46,11 @@ public sealed class MeltingFurnaceTipCavnas : Behaviour
         RightTipText?.SceneObject.SetActive(false);
         if (Progress != null) Progress.Value = 0;
         WriteWords();
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-            _subscribed = true;
-        }
+        // The note is an in-world sign: it follows a language change for as long as the furnace stands.
+        (_languageFollow ??= new LanguageFollow(WriteWords)).Start();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        _subscribed = false;
-    }
-
-    private void OnLanguageChange(object? sender, GameEventArgs e) => WriteWords();
+    protected override void OnDestroy() => _languageFollow?.Stop();
 
     private void WriteWords()
     {

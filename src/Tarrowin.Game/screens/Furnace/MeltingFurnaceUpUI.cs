@@ -10,7 +10,7 @@ namespace BrenvoGames;
 /// upgrade sign: the level, the smelting speed and the capacity now and after the upgrade, and the
 /// cash price. An upgrade keeps the dialog open on the next step; the top level shows its own lines.
 /// </summary>
-public sealed class MeltingFurnaceUpUI : UGuiForm
+public sealed class MeltingFurnaceUpUI : WordWritingForm
 {
     public const int WordSpeed = 200060, WordCapacity = 200061, WordDescribe = 200170, WordName = 200171, WordUnit = 200172, WordShort = 200091;
     public const int VibrateShort = 1005;
@@ -38,9 +38,6 @@ public sealed class MeltingFurnaceUpUI : UGuiForm
     private int _level;
     private TBSmelter? _row;
     private TBSmelter? _nextRow;
-    private LanguageFollow? _languageFollow;
-    // Code-written words are written again on a language change.
-    private LanguageFollow Words => _languageFollow ??= new LanguageFollow(WriteAll);
 
     /// <summary>The level the dialog shows (tests).</summary>
     public int ShownLevel => _level;
@@ -52,20 +49,7 @@ public sealed class MeltingFurnaceUpUI : UGuiForm
         UpBtn?.OnClick.AddListener(OnclickBtn);
     }
 
-    protected override void OnOpen(object? userData)
-    {
-        base.OnOpen(userData);
-        WriteAll();
-        Words.Start();
-    }
-
-    protected override void OnClose(bool isShutdown, object? userData)
-    {
-        Words.Stop();
-        base.OnClose(isShutdown, userData);
-    }
-
-    private void WriteAll()
+    protected override void WriteWords()
     {
         Refresh();
         if (NameText != null) NameText.Text = LanguageTool.GetLang(WordName);

@@ -5,7 +5,7 @@ using Tarrowin.Engine.UI;
 namespace BrenvoGames;
 
 /// <summary>The card after a mine upgrade ("MineUpSucces", group "Default"): the new level's stone, name, level and stone count.</summary>
-public sealed class MineUpSuccess : UGuiForm
+public sealed class MineUpSuccess : WordWritingForm
 {
     public const int WordUpgraded = 200181;
 
@@ -19,30 +19,13 @@ public sealed class MineUpSuccess : UGuiForm
     [FieldInfo("The new stone count.")] public Label? DecTwoValueText;
     [FieldInfo("Close.")] public GMButton? EnterBtn;
 
-    private LanguageFollow? _languageFollow;
-    // Code-written words are written again on a language change.
-    private LanguageFollow Words => _languageFollow ??= new LanguageFollow(WriteAll);
-
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
         EnterBtn?.OnClick.AddListener(() => Close(true));
     }
 
-    protected override void OnOpen(object? userData)
-    {
-        base.OnOpen(userData);
-        WriteAll();
-        Words.Start();
-    }
-
-    protected override void OnClose(bool isShutdown, object? userData)
-    {
-        Words.Stop();
-        base.OnClose(isShutdown, userData);
-    }
-
-    private void WriteAll()
+    protected override void WriteWords()
     {
         int level = MountainSystem.Instance.MountainLevel;
         var row = GameEntry.DataTable?.GetDataTable<TBMineLevel>()?.GetDataRow(level);

@@ -9,7 +9,7 @@ namespace BrenvoGames;
 /// mine level and stone count now and after the upgrade, and its price in cash or ore. It upgrades
 /// the mine, or says why not (player level too low, too little money).
 /// </summary>
-public sealed class MineUpUi : UGuiForm
+public sealed class MineUpUi : WordWritingForm
 {
     public const int WordMineLevel = 200174, WordStones = 200175, WordDescribe = 200180, WordNeedLevel = 200185, WordShort = 200091;
     public const int VibrateShort = 1005;
@@ -36,9 +36,6 @@ public sealed class MineUpUi : UGuiForm
     private TBMineLevel? _row;
     private TBMineLevel? _nextRow;
     private bool _canLevelUp;
-    private LanguageFollow? _languageFollow;
-    // Code-written words are written again on a language change.
-    private LanguageFollow Words => _languageFollow ??= new LanguageFollow(WriteAll);
 
     /// <summary>Whether this opening allows the upgrade.</summary>
     public bool CanUpgrade => _canLevelUp;
@@ -52,19 +49,12 @@ public sealed class MineUpUi : UGuiForm
 
     protected override void OnOpen(object? userData)
     {
-        base.OnOpen(userData);
+        // Decided once per opening, before the words are written.
         _canLevelUp = CanLevelUp();
-        WriteAll();
-        Words.Start();
+        base.OnOpen(userData);
     }
 
-    protected override void OnClose(bool isShutdown, object? userData)
-    {
-        Words.Stop();
-        base.OnClose(isShutdown, userData);
-    }
-
-    private void WriteAll()
+    protected override void WriteWords()
     {
         Refresh();
         if (BgText != null) BgText.Text = LanguageTool.GetLang(WordDescribe);

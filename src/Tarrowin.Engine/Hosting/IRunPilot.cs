@@ -1,0 +1,12 @@
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.Hosting;
+
+/// <summary>
+/// Something that plays the game in a run instead of a person (the autoplayer): the runner asks
+/// it before every frame, after the script's input of that frame, to feed its own input.
+/// </summary>
+public interface IRunPilot
+{
+    void BeforeFrame(World world);
+}
