@@ -24,6 +24,7 @@ public sealed class DamagedRecordTests : SaveFolderTest
         store.SetInt("Tarrowin.CurrentSceneId", 2);
         store.SetString("Player_Golds", "{\"2\":700,\"3\":4}");
         store.SetString("Skins", "[10001,20001]");
+        store.SetString("SkinVideos", "{\"10003\":2}");
         store.SetString(LockingData.Key(1), Progress1);
         store.SetString(LockingData.Key(2), Progress2);
         store.SetInt("1_50001_cash", 34);

@@ -163,4 +163,18 @@ public class FishingScreenTests
         Assert.Null(Panel());
         Assert.False(GamePlayManager.Instance.IsPlaying);
     }
+
+    [Fact]
+    public void ATheftThatSucceedsWhileThePlayerFishesClosesThePanelForTheHireDialog()
+    {
+        using var run = new WorldRun();
+        var (_, panel) = OpenAtPier(run);
+        panel.StartBtn!.OnClick.Invoke();
+        Global.Instance.InvestigationGuideStep = 1;
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.StealSucced, null, []);
+        run.Seconds(0.1f);
+        Assert.Null(Panel());
+        Assert.False(GamePlayManager.Instance.IsPlaying); // the player is free again
+        Assert.NotNull(GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(HireReconnoiterUI.FormName)));
+    }
 }

@@ -24,7 +24,12 @@ public sealed class FurnaceScreenTests : IDisposable
         EventExtension.Subscribe(GameEntry.Event!, CustomEventType.RefreshCash, (_, e) => _changes.Add(GameEvents.RefreshCash.Read(e)));
     }
 
-    public void Dispose() => _run.Dispose();
+    private bool _restarted;
+
+    public void Dispose()
+    {
+        if (!_restarted) _run.Dispose();
+    }
 
     private static MeltingFurnaceManager Furnace => MeltingFurnaceManager.Instance;
     private static int Cash => CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
@@ -159,5 +164,32 @@ public sealed class FurnaceScreenTests : IDisposable
         Furnace.Store!.TakeOreIngot(_run.Scene.GetPlayer()!.OreIngotTarget);
         Assert.Equal("18", tip.OreIngotText.Text);
         Assert.False(tip.SpecialDec.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheFurnacesLevelOreAndIngotsOutliveAQuitAndShowOnTheNextStart()
+    {
+        SetCash(2000);
+        Furnace.OpenMeltingFurnaceUp();
+        _run.Seconds(0.1f);
+        ((MeltingFurnaceUpUI)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MeltingFurnaceUpUI"))!.Logic).UpBtn!.OnClick.Invoke();
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, 60, CostType.NONE);
+        _run.Scene.Root!.Find("Minebuild/GoldMachine/trriger")!.SceneObject.GetComponent<TriggerPoint>()!.Action!();
+        _run.Seconds(3.3f); // two steps of level 2: 1.6 s each, two ingots a step
+        var before = (Furnace.Level, Furnace.Ore, Furnace.OreIngot);
+        Assert.Equal((2, 56, 4), before);
+        _run.KeepSave = true;
+        _run.Dispose();
+        _restarted = true;
+
+        using var again = new WorldRun(restartFrom: _run.SaveDir);
+        try
+        {
+            Assert.Equal(before, (Furnace.Level, Furnace.Ore, Furnace.OreIngot));
+            Assert.Equal((0, 0), (CurrencyModule.Instance.GetCurrency(CurrencyType.Ore), Cash));
+            Assert.Equal(("56", "4"), (Furnace.MeltingFurnaceTip!.OreText!.Text, Furnace.MeltingFurnaceTip.OreIngotText!.Text));
+            Assert.Equal(1, Furnace.Store!.Shown); // 4 ingots of a 40-ingot store over ten slots: one shown
+        }
+        finally { again.DeleteSave(); }
     }
 }

@@ -49,10 +49,14 @@ public class InvestigationScreenTests
     {
         using var run = new WorldRun();
         Global.Instance.InvestigationGuideStep = 1;
+        int sent = 0;
+        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.DetectiveComing, (_, _) => sent++);
         var hire = Open<HireReconnoiterUI>(HireReconnoiterUI.FormName, "Dialog");
         hire.BtnHire!.OnClick.Invoke();
+        hire.BtnHire.OnClick.Invoke(); // a second press during the fade sends no second detective
         Assert.Equal(InvestagationState.IS_ANIM_PLAY, GamePlayManager.Instance.InvestState);
         run.Seconds(0.5f);
+        Assert.Equal(1, sent);
         Assert.Null(GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(HireReconnoiterUI.FormName)));
         Assert.False(MainScreenDebugCommands.CurrentMainForm()!.Content!.ActiveSelf); // the detective's cut-scene
 

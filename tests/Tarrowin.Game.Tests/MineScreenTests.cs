@@ -1,4 +1,5 @@
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 
@@ -97,5 +98,37 @@ public sealed class MineScreenTests : IDisposable
         dialog.UpBtn.OnClick.Invoke();
         Assert.Equal(4, Mine.MountainLevel);
         Assert.Equal(100000, Ore);
+    }
+
+    private MiningBuffUI OpenOffer(int gem)
+    {
+        BrenvoGames.Game.OpenForm("MiningBuffUI", "Tip", gem);
+        return (MiningBuffUI)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MiningBuffUI"))!.Logic;
+    }
+
+    private float BuffLeft(int id) =>
+        _run.Scene.GetPlayer()!.BuffManager.Buffs.Where(b => b.BuffId == id).Sum(b => b.Duration - b.elapsedTime);
+
+    [Theory]
+    // the gem's buff (10001) lasts 30 s, 60 s after a video; a second grant extends a running one
+    [InlineData("close", "AdSuccess", 30f, false)]  // taken plain while the video ran: the late success gives nothing more
+    [InlineData("reopen", "AdSuccess", 30f, true)]  // nor does it count on the next gem's offer
+    [InlineData("none", "AdSuccess", 60f, false)]   // the video's longer time, and the offer closes
+    [InlineData("none", "AdFail|3", 0f, true)]      // a failed video gives nothing and leaves the offer open
+    public void AGemsOfferGivesItsBuffOnceForTheVideoItAskedFor(string before, string result, float left, bool stillOpen)
+    {
+        AdManager.Instance!.NeedCloseAd = false;
+        var offer = OpenOffer(1);
+        offer.VideoBtn!.OnClick.Invoke();
+        Assert.True(AdManager.Instance.HasPendingRequest);
+        if (before != "none") offer.CloseBtn!.OnClick.Invoke();
+        if (before == "reopen") offer = OpenOffer(1);
+        Assert.True(AdManager.Instance.HasPendingRequest);
+        AdManager.Instance.HandleShowReawrdResult(result);
+        Assert.InRange(BuffLeft(10001), left - 0.5f, left + 0.01f);
+        Assert.Equal(stillOpen, IsOpen("MiningBuffUI"));
+        if (before != "reopen") return;
+        offer.CloseBtn!.OnClick.Invoke();
+        Assert.InRange(BuffLeft(10001), 59.5f, 60.01f);
     }
 }

@@ -54,32 +54,45 @@ public sealed class WondersPanelTests : IDisposable
 
     private static bool Shown(GMButton? button) => button != null && button.SceneObject.ActiveSelf;
 
-    [Fact]
-    public void TheOwnedWonderIsInColourTheOthersDarkWithALock()
+    [Theory]
+    // wonders the map owns -> which cards show in colour
+    [InlineData(new int[0], new[] { false, false, false })]
+    [InlineData(new[] { 2 }, new[] { false, true, false })]
+    [InlineData(new[] { 1, 3 }, new[] { true, false, true })]
+    [InlineData(new[] { 1, 2, 3 }, new[] { true, true, true })]
+    [InlineData(new[] { 7 }, new[] { false, false, false })] // a wonder the table does not list
+    public void OwnedWondersAreInColourTheOthersDarkWithALock(int[] owned, bool[] lit)
     {
-        var panel = Open(2);
+        var panel = Open(owned);
         Assert.Equal([1, 2, 3], panel.Cards.Select(c => c.Wonder.Id));
-        Assert.Equal([false, true, false], panel.Cards.Select(c => c.Owned));
-        foreach (var card in panel.Cards)
+        Assert.Equal(lit, panel.Cards.Select(c => c.Owned));
+        for (int i = 0; i < panel.Cards.Count; i++)
         {
-            bool owned = card.Wonder.Id == 2;
-            Assert.Equal(!owned, card.Lock!.ActiveSelf);
-            Assert.Equal(owned ? WondersPanel.WondersData.colorName1 : Color.Black, card.FoodText!.Color);
-            Assert.Equal(owned ? WondersPanel.WondersData.colorName2 : Color.Black, card.OutLineText!.Color);
-            Assert.Equal(owned ? WondersPanel.WondersData.colorBlack3 : Color.Black, card.NameText!.SceneObject.GetComponent<Outline>()!.EffectColor);
-            Assert.Equal(owned ? WondersPanel.WondersData.colorBlack1 : Color.Black, card.FoodText.SceneObject.GetComponent<Outline>()!.EffectColor);
-            Assert.Equal((owned ? "" : "black") + "wonder_lighthouse", card.Icon!.SpriteName);
-            Assert.Equal(owned ? "comm_tagbox_big" : "comm_tagbox_big_g", card.NameBg!.SpriteName);
+            var card = panel.Cards[i];
+            bool on = lit[i];
+            Assert.Equal(!on, card.Lock!.ActiveSelf);
+            Assert.Equal(on ? WondersPanel.WondersData.colorName1 : Color.Black, card.FoodText!.Color);
+            Assert.Equal(on ? WondersPanel.WondersData.colorName2 : Color.Black, card.OutLineText!.Color);
+            Assert.Equal(on ? WondersPanel.WondersData.colorBlack1 : Color.Black, card.FoodText.SceneObject.GetComponent<Outline>()!.EffectColor);
+            Assert.Equal(on ? WondersPanel.WondersData.colorBlack2 : Color.Black, card.OutLineText.SceneObject.GetComponent<Outline>()!.EffectColor);
+            Assert.Equal(on ? WondersPanel.WondersData.colorBlack3 : Color.Black, card.NameText!.SceneObject.GetComponent<Outline>()!.EffectColor);
+            Assert.Equal((on ? "" : "black") + "wonder_lighthouse", card.Icon!.SpriteName);
+            Assert.Equal(on ? "comm_tagbox_big" : "comm_tagbox_big_g", card.NameBg!.SpriteName);
         }
-        // The bonuses as percentages, the labels and the name from the words.
+        // On the first card: no left arrow, a right one.
+        Assert.False(Shown(panel.LeftBtn));
+        Assert.True(Shown(panel.RightBtn));
+    }
+
+    [Fact]
+    public void ACardShowsItsBonusesAsPercentagesAndItsWords()
+    {
+        var panel = Open();
         Assert.Equal(["10%", "15%", "20%"], panel.Cards.Select(c => c.FoodText!.Text));
         Assert.Equal(["0%", "5%", "0%"], panel.Cards.Select(c => c.OutLineText!.Text));
         Assert.Equal("Lighthouse", panel.Cards[1].NameText!.Text);
         Assert.Equal("Food income", panel.Cards[1].FoodAddText!.Text);
         Assert.Equal("Offline income", panel.Cards[1].OutLineAddText!.Text);
-        // On the first card: no left arrow, a right one.
-        Assert.False(Shown(panel.LeftBtn));
-        Assert.True(Shown(panel.RightBtn));
     }
 
     [Fact]
@@ -190,4 +203,23 @@ public sealed class WondersPanelTests : IDisposable
     [InlineData(1.5f, "150%")]
     public void ABonusShowsAsAPercentageWithoutRoundingNoise(float fraction, string text) =>
         Assert.Equal(text, WondersPanel.Percent(fraction));
+}
+
+/// <summary>The wonders screen on the real data, whose Wonder table holds the one lighthouse.</summary>
+[Collection(GameCoreCollection.Name)]
+public sealed class SingleWonderPanelTests
+{
+    [Fact]
+    public void ASingleWonderShowsNoArrows()
+    {
+        using var run = new WorldRun();
+        BrenvoGames.Game.OpenForm("WondersPanel", "Default");
+        run.Seconds(0.1f);
+        var panel = (WondersPanel)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("WondersPanel"))!.Logic;
+        Assert.Single(panel.Cards);
+        Assert.False(panel.Cards[0].Owned); // map 1 owns no wonder
+        Assert.False(panel.LeftBtn!.SceneObject.ActiveSelf);
+        Assert.False(panel.RightBtn!.SceneObject.ActiveSelf);
+        Assert.Equal("Harbour Lighthouse", panel.Cards[0].NameText!.Text);
+    }
 }

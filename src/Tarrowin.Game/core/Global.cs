@@ -307,19 +307,18 @@ public sealed class Global
         InitLanguge();
 
         _equipedSkin = GetIntCache("EquipedSkin", 10001);
+        // The video counts are read first: the owned list is saved together with them, so a
+        // missing or damaged list must not write the watched videos away.
+        var videos = ReadObject("SkinVideos");
+        if (videos != null)
+        {
+            var map = new Dictionary<int, int>();
+            using (videos) JsonRead.IntKeyed(videos.RootElement, (k, v) => map[k] = JsonRead.Int(v));
+            _skinVideo = map;
+        }
         var skins = ReadIntList("Skins");
         if (skins == null || skins.Count == 0) AddSkin(10001, 0);
-        else
-        {
-            foreach (var id in skins) if (!_skins.Contains(id)) _skins.Add(id);
-            var videos = ReadObject("SkinVideos");
-            if (videos != null)
-            {
-                var map = new Dictionary<int, int>();
-                using (videos) JsonRead.IntKeyed(videos.RootElement, (k, v) => map[k] = JsonRead.Int(v));
-                _skinVideo = map;
-            }
-        }
+        else foreach (var id in skins) if (!_skins.Contains(id)) _skins.Add(id);
 
         EquipedWeapon = GetIntCache("EquipedWeapon", 1);
         var weapons = ReadIntList("Weapons");

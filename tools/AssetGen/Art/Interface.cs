@@ -43,7 +43,7 @@ internal static class Interface
     {
         float w = c.DesignWidth, h = c.DesignHeight;
         c.Stroke = 3.5f;
-        var colour = on ? Rgba.Hex("ffa63a") : Rgba.Hex("c9d3e0");
+        var colour = on ? Rgba.Hex("fff3dc") : Rgba.Hex("8796ad");
         var tab = Shape.Rect(6, 6, w - 6, h + 30, 20).Within(Shape.Rect(0, 0, w, h - 4));
         c.Fill(tab.Grow(c.Stroke), Canvas.Ink);
         c.Fill(tab, Paint.Vertical(colour.Lighter(0.3f), colour.Darker(0.05f), 6, h));

@@ -15,6 +15,7 @@ public sealed class HireReconnoiterUI : UGuiForm
     public GMButton? BtnHire;
 
     private Game? _game;
+    private bool _hired;
 
     protected override void OnInit(object? userData)
     {
@@ -22,6 +23,9 @@ public sealed class HireReconnoiterUI : UGuiForm
         _game = ProcedureMain.Current?.GetGame();
         BtnHire?.OnClick.AddListener(() =>
         {
+            // One detective per opening, however often the button is pressed during the fade.
+            if (_hired) return;
+            _hired = true;
             GamePlayManager.Instance.InvestState = InvestagationState.IS_ANIM_PLAY;
             GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_2, 0);
             GameEvents.DetectiveComing.Raise(this);
@@ -32,6 +36,7 @@ public sealed class HireReconnoiterUI : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        _hired = false;
         GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_1, 0);
     }
 }

@@ -296,15 +296,10 @@ public sealed class LuckyBagUI : UGuiForm
     {
         if (_paid) return;
         int use = _use;
-        void Failed()
-        {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(TradeArea.WordVideoFailed));
-            VibrateManager.Instance.Vibration(TradeArea.VibrateVideoFailed);
-        }
         var ads = AdManager.Instance;
         if (ads == null)
         {
-            Failed();
+            GoodsPurchase.VideoFailed();
             return;
         }
         ads.ShowRewardedAd((_game?.GetScene()?.SceneId ?? Global.Instance.CurrentSceneId).ToString(CultureInfo.InvariantCulture), ADType.DropStone, result =>
@@ -312,7 +307,7 @@ public sealed class LuckyBagUI : UGuiForm
             // Only this opening's request, and only while nothing has been paid from it.
             if (use != _use || _paid) return;
             if (result == RewardedVideoResult.Success) VideoWon();
-            else if (result == RewardedVideoResult.Fail) Failed();
+            else if (result == RewardedVideoResult.Fail) GoodsPurchase.VideoFailed();
         });
     }
 

@@ -29,6 +29,8 @@ public sealed class MiningBuffUI : UGuiForm
     private Player? _player;
     private int _stoneId;
     private TBBuff? _row;
+    // Bumped at every opening and closing.
+    private int _use;
 
     /// <summary>The gem offered, or 0 before the first.</summary>
     public int StoneId => _stoneId;
@@ -41,13 +43,25 @@ public sealed class MiningBuffUI : UGuiForm
             AddBuff(false);
             Close(true);
         });
-        VideoBtn?.OnClick.AddListener(() =>
-            AdManager.Instance?.ShowRewardedAd(Global.Instance.CurrentSceneId.ToString(CultureInfo.InvariantCulture), ADType.MiningBuff, OnVideo));
+        VideoBtn?.OnClick.AddListener(AskVideo);
+    }
+
+    // Only the request of this opening counts: an offer already taken plain (or a later gem's
+    // offer) gets nothing from an earlier video's answer.
+    private void AskVideo()
+    {
+        int use = _use;
+        GoodsPurchase.AskVideo(ADType.MiningBuff, () => use == _use, () =>
+        {
+            AddBuff(true);
+            Close(true);
+        });
     }
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        _use++;
         _stoneId = int.TryParse(userData?.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
         var row = GameEntry.DataTable?.GetDataTable<TBAddition>()?.GetDataRow(_stoneId);
         _row = row == null ? null : GameEntry.DataTable?.GetDataTable<TBBuff>()?.GetDataRow(row.BuffID);
@@ -57,18 +71,10 @@ public sealed class MiningBuffUI : UGuiForm
         _player = ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer();
     }
 
-    private void OnVideo(string result)
+    protected override void OnClose(bool isShutdown, object? userData)
     {
-        if (result == RewardedVideoResult.Success)
-        {
-            AddBuff(true);
-            Close(true);
-        }
-        else if (result == RewardedVideoResult.Fail)
-        {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(TradeArea.WordVideoFailed));
-            VibrateManager.Instance.Vibration(TradeArea.VibrateVideoFailed);
-        }
+        _use++;
+        base.OnClose(isShutdown, userData);
     }
 
     private void AddBuff(bool isAd)
