@@ -81,4 +81,17 @@ public class EscapeKeyTests
         Assert.True(IsOpen("OfflineRewardUI"));
         Assert.True(IsOpen("IllustratedHandbookUI"));
     }
+
+    [Fact]
+    public void WhileARewardedVideoIsOnEscapeIsTheVideosAndNoScreenCloses()
+    {
+        using var run = new WorldRun();
+        BrenvoSdk.HostServices.Of(run.World).Bridge = new RecordingHost(); // it never answers
+        BrenvoGames.Game.OpenForm("WeaponUI", "Default");
+        run.Seconds(0.2f);
+        GoodsPurchase.AskVideo(BrenvoSdk.ADType.UnlockWeapon, () => true, () => { });
+        Assert.True(BrenvoSdk.AdManager.Instance!.HasPendingRequest);
+        PressEscape(run);
+        Assert.True(IsOpen("WeaponUI"));
+    }
 }
