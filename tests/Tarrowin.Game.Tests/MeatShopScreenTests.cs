@@ -107,5 +107,6 @@ public sealed class MeatShopScreenTests
         Assert.Equal([CostType.CT_BUYMEAT], changes.Where(c => c != CostType.NONE));
         Assert.Equal(4, player.Items.Count - carried);
         Assert.All(player.Items.Skip(carried), i => Assert.Equal(2017, i.ItemId));
+        Assert.Equal(1, PlayFigures.RunCount(2, GamePlayManager.PlayBeef)); // a purchase is a run of the stall's play
     }
 }

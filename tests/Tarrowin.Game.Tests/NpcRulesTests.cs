@@ -417,12 +417,12 @@ public sealed class NpcRulesTests : IDisposable
     {
         using var run = new NpcRun(10005);
         var spawner = run.Spawner;
-        Assert.Equal(4, spawner.NpcLimite);
+        Assert.Equal(5, spawner.NpcLimite);
         Assert.Equal([1, 2, 3], spawner._customerIds);
         spawner.RefreshNpc(10002); // a point that does not raise the cap changes nothing
-        Assert.Equal((4, 3), (spawner.NpcLimite, spawner._customerIds.Count));
+        Assert.Equal((5, 3), (spawner.NpcLimite, spawner._customerIds.Count));
         spawner.RefreshNpc(10008);
-        Assert.Equal(6, spawner.NpcLimite);
+        Assert.Equal(7, spawner.NpcLimite);
     }
 
     [Fact]

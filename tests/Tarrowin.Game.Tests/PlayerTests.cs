@@ -413,6 +413,23 @@ public class PlayerTests
     }
 
     [Fact]
+    public void ASecondInsectNettedBeforeThePlayerMovesAgainFreesThePlayerToo()
+    {
+        using var run = new WorldRun();
+        var player = PlayerOf(run);
+        player.SetDeinsectization();
+        for (int catchNo = 1; catchNo <= 2; catchNo++)
+        {
+            // Standing still between the two: no other action plays in between.
+            player.Deinsectization();
+            Assert.True(player.IsCatching);
+            run.Seconds(Player.CatchAnimationSeconds + 0.2f);
+            Assert.False(player.IsCatching, $"still held after catch {catchNo}");
+        }
+        player.EndDeinsectization();
+    }
+
+    [Fact]
     public void TheModelGoesBackToItsPoolWithoutTheNetAndInsectProps()
     {
         using var run = new WorldRun();

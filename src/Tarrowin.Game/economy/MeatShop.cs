@@ -96,6 +96,8 @@ public sealed class MeatShop : Behaviour
         // The purchase is paid before anything is handed over.
         wallet.AddCurrency(CurrencyType.Cash, (int)-cost, CostType.CT_BUYMEAT);
         CashPaid += (int)cost;
+        // A purchase is the player's part in the stall's play (the chicken stall's or the beef stall's).
+        PlayFigures.Ran(_game?.GetScene()?.SceneId ?? 0, SceneObject.Name == "ChickenShop" ? GamePlayManager.PlayChicken : GamePlayManager.PlayBeef);
         StartTask(GetMeat(count));
     }
 

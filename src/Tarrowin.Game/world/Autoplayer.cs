@@ -28,6 +28,12 @@ public sealed class Autoplayer : IRunPilot
     private const float StuckGain = 0.3f;
     private const float AvoidSeconds = 20f;
     private const float FruitlessAvoidSeconds = 120f;
+    private const float SweepSeconds = 3f;
+    private const float SweepReach = 2f;
+    private const float SweepGiveUpSeconds = 30f;
+    private const float SweepRestSeconds = 120f;
+    private float _sweepSince, _insectsIgnoredUntil;
+    private int _insectsLeft;
     // A pad is stepped on at most once in this long.
     private const float PadRestSeconds = 600f;
 
@@ -143,7 +149,7 @@ public sealed class Autoplayer : IRunPilot
             Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: {task} at {F(target)} from {F(at)}");
         _task = task;
         AutoplayFigures.SetTask(task);
-        if (_target is { } here && here == _arrivedAt && now - _arrivedTime > FruitlessSeconds && task is not ("till" or "stove" or "clean" or "idle"))
+        if (_target is { } here && here == _arrivedAt && now - _arrivedTime > FruitlessSeconds && task is not ("till" or "stove" or "clean" or "idle" or "grasshoppers"))
         {
             _avoid[Key(here)] = now + FruitlessAvoidSeconds;
             AutoplayFigures.GaveUp++;
@@ -164,7 +170,7 @@ public sealed class Autoplayer : IRunPilot
                 _standUntil = now + ArriveStand;
                 _lastProgressAt = now;
             }
-            else if (now - _lastProgressAt > StuckSeconds)
+            else if (now - _lastProgressAt > StuckSeconds && _task != "grasshoppers")
             {
                 _avoid[Key(goal)] = now + AvoidSeconds;
                 Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: gave up {_task} at {F(goal)}, stuck at {F(at)}");
@@ -182,7 +188,22 @@ public sealed class Autoplayer : IRunPilot
         if (scene.GetThielf() is { IsBeCatched: false } thief && (thief.IsGotMoney || thief.IsStealing) && thief.GetRoot() is { } thiefRoot)
             return ("thief", thiefRoot.Position);
 
-        if (NearestInsect(scene, at, now) is { } insect) return ("grasshoppers", insect);
+        // An insect sits in a tree or a field, off the paths: sweep past it, two metres either
+        // way, so it comes into the net's reach in front of the player.
+        // A sweep that nets nothing for a while is left off for a while (the orchard stays
+        // withered meanwhile, as it would for a player who gives up).
+        if (now >= _insectsIgnoredUntil && NearestInsect(scene, at, now) is { } insect)
+        {
+            int left = scene.CurrentGrasshopperWave!.Insects.Count;
+            if (_task != "grasshoppers" || left < _insectsLeft) { _sweepSince = now; _insectsLeft = left; }
+            if (now - _sweepSince > SweepGiveUpSeconds)
+            {
+                _insectsIgnoredUntil = now + SweepRestSeconds;
+                AutoplayFigures.GaveUp++;
+                Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: gave up the grasshoppers for a while, {left} left");
+            }
+            else return ("grasshoppers", insect + new Vector3(0, 0, (int)(now / SweepSeconds) % 2 == 0 ? SweepReach : -SweepReach));
+        }
         if (NearestGift(at, now) is { } gift) return ("gift", gift);
 
         int cash = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);

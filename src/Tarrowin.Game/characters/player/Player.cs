@@ -351,10 +351,13 @@ public sealed partial class Player : Role
             if (_isCaptureAction) return;
             bool insecticide = _scene?.CurrentGrasshopperWave?.HaveInsecticide == true;
             var state = action is "InsectCatching" or "Disinsection" ? action : Prefixed(insecticide ? "Disinsection" : "InsectCatch", action);
-            if (state == _currentAction) return;
+            bool strike = state is "InsectCatching" or "Disinsection";
+            // A strike always plays again: its end is what lets the player walk on, and a second
+            // insect netted before any other action would otherwise hold the player for good.
+            if (state == _currentAction && !strike) return;
             _animator.Play(state, 0, 0);
             _currentAction = state;
-            if (state is "InsectCatching" or "Disinsection")
+            if (strike)
             {
                 if (_catchLocustGo.IsAlive()) _catchLocustGo!.SetActive(false);
                 _isCaptureAction = true;
