@@ -9,7 +9,9 @@ namespace Tarrowin.Desktop.Graphics;
 /// One batch of a primitive on the GPU, drawn as merged meshes: every instance's vertices are
 /// put into world space on the CPU and the whole batch is drawn in as few calls as 16-bit
 /// indices allow. A batch that did not change since the last frame (the same instances with
-/// the same matrices and colours, which is most of a map) is drawn again without any upload.
+/// the same matrices and colours, which is most of a map) is drawn again without any upload;
+/// in one that did, only the instances that changed are put into world space again, and only
+/// the span of each chunk between the first and the last of them is uploaded.
 ///
 /// Merging beats hardware instancing where it matters most here: a software rasteriser runs
 /// its vertex pipeline once per instance, so a thousand small instances cost a thousand runs.
@@ -32,6 +34,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         public uint Buffer;
         public int CapacityVertices;
         public int Instances;
+        // The chunk's vertices as last uploaded, in world space.
+        public float[] Vertices = [];
     }
 
     private readonly Vector3[] _positions;
@@ -40,7 +44,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly int _instancesPerChunk;
     private readonly uint _indexBuffer;
     private readonly List<Chunk> _chunks = [];
-    private float[] _vertices = [];
     private MeshInstance[] _drawn = [];
     private int _drawnCount = -1;
 
@@ -93,16 +96,10 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private void Upload(ReadOnlySpan<MeshInstance> instances)
     {
-        if (_drawn.Length < instances.Length) _drawn = new MeshInstance[Math.Max(instances.Length, _drawn.Length * 2)];
-        instances.CopyTo(_drawn);
-        _drawnCount = instances.Length;
-
         int v = _positions.Length;
-        int needed = Math.Min(instances.Length, _instancesPerChunk) * v * FloatsPerVertex;
-        if (_vertices.Length < needed) _vertices = new float[needed];
-
         int chunkCount = (instances.Length + _instancesPerChunk - 1) / _instancesPerChunk;
         while (_chunks.Count < chunkCount) _chunks.Add(new Chunk());
+        var drawn = _drawn.AsSpan(0, Math.Max(0, _drawnCount));
         for (int c = 0; c < _chunks.Count; c++)
         {
             var chunk = _chunks[c];
@@ -110,43 +107,58 @@ internal sealed unsafe class GpuMesh : IDisposable
             int count = Math.Clamp(instances.Length - first, 0, _instancesPerChunk);
             chunk.Instances = count;
             if (count == 0) continue;
-            Fill(instances.Slice(first, count));
             int vertices = count * v;
-            if (chunk.CapacityVertices < vertices) Grow(chunk, vertices);
-            fixed (float* p = _vertices) Rlgl.UpdateVertexBuffer(chunk.Buffer, p, vertices * VertexBytes, 0);
+            bool fresh = chunk.CapacityVertices < vertices;
+            if (fresh) Grow(chunk, vertices);
+            if (chunk.Vertices.Length < vertices * FloatsPerVertex) Array.Resize(ref chunk.Vertices, chunk.CapacityVertices * FloatsPerVertex);
+            // The instances that changed since the last upload (all of them in a new buffer).
+            int lo = int.MaxValue, hi = -1;
+            for (int k = 0; k < count; k++)
+            {
+                int index = first + k;
+                if (!fresh && index < drawn.Length && Same(instances[index], drawn[index])) continue;
+                Fill(instances[index], chunk.Vertices.AsSpan(k * v * FloatsPerVertex, v * FloatsPerVertex));
+                if (k < lo) lo = k;
+                hi = k;
+            }
+            if (hi < 0) continue;
+            fixed (float* p = chunk.Vertices)
+                Rlgl.UpdateVertexBuffer(chunk.Buffer, p + lo * v * FloatsPerVertex, (hi - lo + 1) * v * VertexBytes, lo * v * VertexBytes);
         }
+        if (_drawn.Length < instances.Length) _drawn = new MeshInstance[Math.Max(instances.Length, _drawn.Length * 2)];
+        instances.CopyTo(_drawn);
+        _drawnCount = instances.Length;
     }
 
-    /// <summary>Puts the instances' vertices into world space, with their colours, into the scratch array.</summary>
-    private void Fill(ReadOnlySpan<MeshInstance> instances)
+    private static bool Same(in MeshInstance a, in MeshInstance b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<MeshInstance>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<MeshInstance>(in b)));
+
+    /// <summary>Puts one instance's vertices into world space, with its colours.</summary>
+    private void Fill(in MeshInstance inst, Span<float> dst)
     {
-        var dst = _vertices.AsSpan();
         int o = 0;
-        foreach (ref readonly var inst in instances)
+        ref readonly var m = ref inst.Model;
+        // Rotation times scale without shear: dividing by each axis' squared scale and
+        // turning with the matrix gives the inverse transpose for the normals.
+        var inv = new Vector3(
+            1f / MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, 1e-12f),
+            1f / MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, 1e-12f),
+            1f / MathF.Max(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33, 1e-12f));
+        var main = inst.MainColor;
+        var high = inst.HighlightColor;
+        for (int i = 0; i < _positions.Length; i++)
         {
-            ref readonly var m = ref inst.Model;
-            // Rotation times scale without shear: dividing by each axis' squared scale and
-            // turning with the matrix gives the inverse transpose for the normals.
-            var inv = new Vector3(
-                1f / MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, 1e-12f),
-                1f / MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, 1e-12f),
-                1f / MathF.Max(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33, 1e-12f));
-            var main = inst.MainColor;
-            var high = inst.HighlightColor;
-            for (int i = 0; i < _positions.Length; i++)
-            {
-                var lp = _positions[i];
-                var p = Vector3.Transform(lp, m);
-                var n = Vector3.TransformNormal(_normals[i] * inv, m);
-                float len = n.Length();
-                if (len > 1e-12f) n /= len;
-                dst[o] = p.X; dst[o + 1] = p.Y; dst[o + 2] = p.Z;
-                dst[o + 3] = n.X; dst[o + 4] = n.Y; dst[o + 5] = n.Z;
-                dst[o + 6] = lp.X; dst[o + 7] = lp.Z;
-                dst[o + 8] = main.X; dst[o + 9] = main.Y; dst[o + 10] = main.Z; dst[o + 11] = main.W;
-                dst[o + 12] = high.X; dst[o + 13] = high.Y; dst[o + 14] = high.Z; dst[o + 15] = high.W;
-                o += FloatsPerVertex;
-            }
+            var lp = _positions[i];
+            var p = Vector3.Transform(lp, m);
+            var n = Vector3.TransformNormal(_normals[i] * inv, m);
+            float len = n.Length();
+            if (len > 1e-12f) n /= len;
+            dst[o] = p.X; dst[o + 1] = p.Y; dst[o + 2] = p.Z;
+            dst[o + 3] = n.X; dst[o + 4] = n.Y; dst[o + 5] = n.Z;
+            dst[o + 6] = lp.X; dst[o + 7] = lp.Z;
+            dst[o + 8] = main.X; dst[o + 9] = main.Y; dst[o + 10] = main.Z; dst[o + 11] = main.W;
+            dst[o + 12] = high.X; dst[o + 13] = high.Y; dst[o + 14] = high.Z; dst[o + 15] = high.W;
+            o += FloatsPerVertex;
         }
     }
 
