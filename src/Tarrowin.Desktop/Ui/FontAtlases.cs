@@ -53,8 +53,7 @@ public sealed class FontAtlases : IDisposable
         }
         if (entry.Font.GlyphCount > 0) Raylib.UnloadFont(entry.Font);
         var set = _codepoints.TryGetValue(file, out var s) ? s : [' '];
-        var codes = new int[set.Count];
-        set.CopyTo(codes);
+        var codes = WithPackingSlack(set);
         var font = Raylib.LoadFontEx(path, px, codes, codes.Length);
         if (!Raylib.IsFontValid(font))
         {
@@ -65,6 +64,21 @@ public sealed class FontAtlases : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(file, px)] = (font, generation);
         return font;
+    }
+
+    /// <summary>
+    /// The characters to load, followed by copies of the first quarter of them. Raylib sizes the
+    /// atlas from an area estimate, packs the glyphs in order and drops those that no longer fit
+    /// (in practice the newest character of a text, which then does not draw). The copies come
+    /// last, so they are what gets dropped; lookups find the first copy of a character.
+    /// </summary>
+    public static int[] WithPackingSlack(HashSet<int> set)
+    {
+        int count = set.Count, slack = count / 4 + 4;
+        var codes = new int[count + slack];
+        set.CopyTo(codes);
+        for (int i = 0; i < slack; i++) codes[count + i] = codes[i % count];
+        return codes;
     }
 
     public void Dispose()
