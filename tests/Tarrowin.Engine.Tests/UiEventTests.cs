@@ -137,6 +137,36 @@ public class UiEventTests
         Assert.Equal(new Vector2(0, -0.5f), VirtualJoystick.Deflection(new Vector2(0, -50), 100, 0.1f));
     }
 
+    [Fact]
+    public void AnOutsideHandSteersAtOnceOverTheKeysUntilItLetsGoAndAPressTakesOver()
+    {
+        var canvas = _f.Canvas();
+        var pad = UiFixture.Stretch("Joystick", canvas);
+        pad.SceneObject.AddComponent<Image>().Color = Rendering.Color.Clear;
+        var stick = pad.SceneObject.AddComponent<VirtualJoystick>();
+        stick.Radius = 100;
+        _f.World.Input.KeyDown("W");
+        _f.Frame();
+        stick.Steer(new Vector2(3, 0));
+        Assert.Equal(new Vector2(1, 0), stick.Direction); // clamped, and read in this very frame
+        _f.Frame();
+        Assert.Equal(new Vector2(1, 0), stick.Direction); // over the key held
+        stick.Steer(new Vector2(0.01f, 0));
+        Assert.Equal(Vector2.Zero, stick.Direction); // the dead zone holds for it too
+        stick.Steer(new Vector2(0, -1));
+        _f.Press(540, 960);
+        _f.MoveTo(540 + 50, 960);
+        UiFixture.AssertNear(new Vector2(0.5f, 0), stick.Direction, 1e-4f); // a real press wins while held
+        _f.Release(540 + 50, 960);
+        _f.Frame();
+        Assert.Equal(new Vector2(0, -1), stick.Direction);
+        stick.LetGo();
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        _f.Frame();
+        Assert.Equal(new Vector2(0, 1), stick.Direction); // the keys again
+        _f.World.Input.KeyUp("W");
+    }
+
     private sealed class PassOn : Behaviour, IBeginDragHandler, IDragHandler
     {
         public readonly List<UiRaycastResult> Hits = [];

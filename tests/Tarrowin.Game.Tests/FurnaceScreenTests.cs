@@ -79,6 +79,19 @@ public sealed class FurnaceScreenTests : IDisposable
     }
 
     [Fact]
+    public void EachLinesPresentFigureEndsBeforeItsArrow()
+    {
+        var dialog = Open(0);
+        Span<System.Numerics.Vector3> text = stackalloc System.Numerics.Vector3[4], arrow = stackalloc System.Numerics.Vector3[4];
+        foreach (var line in new[] { dialog.DecOneText!, dialog.DecTwoText! })
+        {
+            line.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(text);
+            line.Transform.Parent!.Find("Arrow")!.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(arrow);
+            Assert.True(text[2].X <= arrow[0].X, $"{line.SceneObject.Name} runs to {text[2].X}, its arrow starts at {arrow[0].X}");
+        }
+    }
+
+    [Fact]
     public void ALanguageChangeRewritesTheOpenDialogAndTheFurnacesNote()
     {
         var dialog = Open(0);

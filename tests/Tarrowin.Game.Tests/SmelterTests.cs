@@ -75,4 +75,23 @@ public class SmelterTests
         Assert.Equal(m.OreLimit, m.Ore); // what did not fit is lost
         Assert.Equal(m.Ore, Global.Instance.GetIntCache(MeltingFurnaceManager.OreKey, -1));
     }
+
+    [Fact]
+    public void ALevelUpRefitsThePileSoEveryShownIngotStillHoldsIngots()
+    {
+        using var run = new EconomyRun();
+        var m = MeltingFurnaceManager.Instance;
+        m.Init(); // level 1: 20 ingots over ten slots, two an ingot
+        m.OreIngot = 10;
+        var store = Store(10);
+        store.AddOreIngot();
+        Assert.Equal(5, store.Shown);
+
+        m.Level = 2; // 40 ingots: four an ingot, so 10 fill three
+        Assert.Equal(3, store.Shown);
+        var wallet = CurrencyModule.Instance;
+        int before = wallet.GetCurrency(CurrencyType.OreIngot);
+        while (store.Shown > 0) store.TakeOreIngot(run.Player.GetRoot());
+        Assert.Equal((0, 10), (m.OreIngot, wallet.GetCurrency(CurrencyType.OreIngot) - before));
+    }
 }

@@ -57,6 +57,8 @@ public sealed class MeltingFurnaceManager
                 ShiftOneTime = Row.SmeltingSpeed;
                 CurrencyModule.Instance.OreLimit = Row.BackpackCap;
                 CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, 0, CostType.NONE);
+                // A new store limit changes what one shown ingot stands for: the pile shows the stock anew.
+                if (Store.IsAlive()) Store!.FitToStock();
             }
             Global.Instance.SetIntCache(LevelKey, value);
         }
@@ -222,15 +224,31 @@ public sealed class OreIngotStore : Behaviour
     // The stock one shown ingot stands for.
     private static float Share(MeltingFurnaceManager m, int count) => count == 0 ? 0 : (float)m.OreIngotLimit / count;
 
+    // How many ingots the stock fills: one per whole share, and one more for a remainder.
+    private int Target(MeltingFurnaceManager m)
+    {
+        float s = Share(m, _ingots.Count);
+        if (s <= 0) return 0;
+        int whole = (int)(m.OreIngot / s);
+        return whole + (m.OreIngot - whole * s > 1e-4f ? 1 : 0);
+    }
+
     public void AddOreIngot()
     {
         if (_ingots.Count == 0 || _shown >= _ingots.Count) return;
-        var m = MeltingFurnaceManager.Instance;
-        float s = Share(m, _ingots.Count);
-        if (s <= 0) return;
-        int whole = (int)(m.OreIngot / s);
-        int target = whole + (m.OreIngot - whole * s > 1e-4f ? 1 : 0);
+        int target = Target(MeltingFurnaceManager.Instance);
         while (_shown < target && _shown < _ingots.Count) _ingots[_shown++].SetActive(true);
+    }
+
+    /// <summary>
+    /// The store's limit has changed (a level-up): the shares grow, so ingots beyond what the stock
+    /// now fills are hidden; otherwise the last ones would be collected empty.
+    /// </summary>
+    public void FitToStock()
+    {
+        int target = Math.Min(Target(MeltingFurnaceManager.Instance), _ingots.Count);
+        while (_shown > target) _ingots[--_shown].SetActive(false);
+        AddOreIngot();
     }
 
     /// <summary>Hands one share to the player: the last shown ingot flies to <paramref name="target"/> and its ingots join the wallet.</summary>

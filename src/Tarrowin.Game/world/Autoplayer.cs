@@ -123,18 +123,18 @@ public sealed class Autoplayer : IRunPilot
         {
             RebuildArea(scene);
             _nextThink = now + ThinkInterval;
-            Think(world, game!, scene, player, root.Position, now);
+            Think(world, scene, player, root.Position, now);
         }
         Steer(stick, player, root, now);
     }
 
     // ---- choosing ----
 
-    private void Think(World world, Game game, Scene scene, Player player, Vector3 at, float now)
+    private void Think(World world, Scene scene, Player player, Vector3 at, float now)
     {
         // Just arrived: a post, a seat or a pay spot takes a moment of standing still.
         if (now < _standUntil) return;
-        var (task, target) = Choose(game, scene, player, at, now);
+        var (task, target) = Choose(scene, player, at, now);
         if (target is { } t && (_target == null || Vector3.DistanceSquared(_asked, t) > 0.04f || task != _task))
         {
             _target = t;
@@ -182,7 +182,7 @@ public sealed class Autoplayer : IRunPilot
         else _lastProgressAt = now;
     }
 
-    private (string, Vector3?) Choose(Game game, Scene scene, Player player, Vector3 at, float now)
+    private (string, Vector3?) Choose(Scene scene, Player player, Vector3 at, float now)
     {
         // The thief with the money in its arms: the net catches it on contact.
         if (scene.GetThielf() is { IsBeCatched: false } thief && (thief.IsGotMoney || thief.IsStealing) && thief.GetRoot() is { } thiefRoot)
@@ -208,7 +208,7 @@ public sealed class Autoplayer : IRunPilot
 
         int cash = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
         int ore = CurrencyModule.Instance.GetCurrency(CurrencyType.Ore);
-        var (spot, spotCash) = CheapestSpot(game, cash, ore, now);
+        var (spot, spotCash) = CheapestSpot(ore, now);
         if (spot != null && spotCash <= cash) return ("pay", spot.Transform.Position);
 
         PressFreeBoost();
@@ -229,7 +229,7 @@ public sealed class Autoplayer : IRunPilot
         if (Supply(scene, player, now) is { } supply) return supply;
         if (Post(scene, player, now) is { } post) return post;
         if (DirtySeat(scene, now) is { } seat) return ("clean", seat);
-        if (Pad(now) is { } pad) return ("play", pad);
+        if (Pad(at, now) is { } pad) return ("play", pad);
         if (!_stay && spot == null && scene.SceneSwitch is { } sw && sw.IsAlive() && sw.ActiveInHierarchy
             && sw.GetComponent<SceneSwitch>() is { IsOffered: true })
             return ("switch", sw.Transform.Position);
@@ -287,7 +287,7 @@ public sealed class Autoplayer : IRunPilot
     }
 
     /// <summary>The offered spot with the least cash still owed that the wallet's ore can pay, and that cash.</summary>
-    private (TradeArea?, int) CheapestSpot(Game game, int cash, int ore, float now)
+    private (TradeArea?, int) CheapestSpot(int ore, float now)
     {
         TradeArea? best = null;
         int bestCash = int.MaxValue;
@@ -312,8 +312,6 @@ public sealed class Autoplayer : IRunPilot
         foreach (var (_, t) in UnLockManager.Instance.CurrentUnlockPoints)
             if (t.IsAlive()) Consider(t.SceneObject.GetComponent<TradeArea>());
         if (GamePlayManager.Instance.TheWonder is { Unlock: false } wonder) Consider(wonder.PaySpot);
-        _ = game;
-        _ = cash;
         return (best, bestCash);
     }
 
@@ -439,15 +437,16 @@ public sealed class Autoplayer : IRunPilot
         return null;
     }
 
-    private Vector3? Pad(float now)
+    private Vector3? Pad(Vector3 at, float now)
     {
         var plays = GamePlayManager.Instance;
         bool day = DayAndNightController.Instance.IsDay;
         Vector3? Use(TrrigerBehaiver? pad, bool when)
         {
             if (!when || pad == null || !pad.IsAlive() || !pad.SceneObject.ActiveInHierarchy || !pad.RootShown || pad.CountdownLeft > 0) return null;
-            if (_padUsed.TryGetValue(pad.TrrigerType, out var at) && now - at < PadRestSeconds) return null;
-            if (Flat(pad.Transform.Position - (ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer()?.GetRoot()?.Position ?? default)) < 0.6f)
+            if (_padUsed.TryGetValue(pad.TrrigerType, out var usedAt) && now - usedAt < PadRestSeconds) return null;
+            // Stepped on: the pad rests for a while (its play runs, then its cooldown).
+            if (Flat(pad.Transform.Position - at) < 0.6f)
                 _padUsed[pad.TrrigerType] = now;
             return Avoided(pad.Transform.Position, now) ? null : pad.Transform.Position;
         }
