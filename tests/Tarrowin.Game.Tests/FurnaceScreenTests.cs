@@ -79,6 +79,22 @@ public sealed class FurnaceScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheSignOpensTheDialogOncePerStandUntilThePlayerLeavesAPoint()
+    {
+        var dialog = Open(0);
+        Furnace.OpenMeltingFurnaceUp(); // the same stand: nothing more
+        dialog.CloseBtn!.OnClick.Invoke();
+        _run.Seconds(0.1f);
+        Furnace.OpenMeltingFurnaceUp();
+        _run.Seconds(0.1f);
+        Assert.False(IsOpen("MeltingFurnaceUpUI"));
+        TriggerPoint.LeftAnyPoint!();
+        Furnace.OpenMeltingFurnaceUp();
+        _run.Seconds(0.1f);
+        Assert.True(IsOpen("MeltingFurnaceUpUI"));
+    }
+
+    [Fact]
     public void EachLinesPresentFigureEndsBeforeItsArrow()
     {
         var dialog = Open(0);
