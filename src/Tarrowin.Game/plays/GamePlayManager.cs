@@ -294,6 +294,8 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         _moveList.Clear();
         foreach (var id in _playOrder)
             if (_gamePlayState[id].IsUnLock && !wasOpen.Contains(id)) DoCheck(id);
+        // No tour over a rebuild, but what a stop would start on arrival starts now (the clone machine shows).
+        foreach (var (_, action) in _moveList) action?.Invoke();
         _moveList.Clear();
     }
 
@@ -409,17 +411,19 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
             return;
         }
         var cameras = CameraManager.Instance;
-        cameras.AutoFollow = true;
         IllustratedHandbookManager.Instance.RefreshShowTime(5f, false);
-        cameras.ActiveCamera(cameras.BacketCamera, CameraBlendStyle.Linear, () =>
+        // The reveal takes its turn with the other camera moves of the payment.
+        void Reveal(Action done) => cameras.ActiveCamera(cameras.BacketCamera, CameraBlendStyle.Linear, () =>
         {
             if (bucket.IsAlive())
             {
                 bucket!.SceneObject.SetActive(true);
                 bucket.PlayAction("Fat_Open");
             }
-            After(1f, () => cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Linear, () => cameras.AutoFollow = false, 2f));
+            After(1f, () => cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Linear, done, 2f));
         }, 2f);
+        if (_scene != null) _scene.StartCameraShow(Reveal);
+        else Reveal(() => { });
     }
 
     public void StartSunBathPlay(bool isOpCamera)
