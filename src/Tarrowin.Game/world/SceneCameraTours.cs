@@ -181,18 +181,20 @@ public sealed partial class Scene
     /// <summary>
     /// A camera show of its own (a blend to a play's camera and back) that takes its turn among
     /// the tours: <paramref name="show"/> runs once the tours before it have ended and calls the
-    /// action it is given when the camera is back.
+    /// action it is given when the camera is back. It ends after <paramref name="maxSeconds"/> of
+    /// frame time at the latest, so a blend whose end another camera move took over does not keep
+    /// the player waiting.
     /// </summary>
-    public void StartCameraShow(Action<Action> show)
+    public void StartCameraShow(Action<Action> show, float maxSeconds)
     {
         var host = IEnumeratorTool.Instance;
         if (host == null || !host.IsAlive()) return;
         var tour = new RunningTour();
         _tours.Add(tour);
-        tour.Task = host.StartTask(ShowTour(tour, show));
+        tour.Task = host.StartTask(ShowTour(tour, show, maxSeconds));
     }
 
-    private IEnumerator ShowTour(RunningTour tour, Action<Action> show)
+    private IEnumerator ShowTour(RunningTour tour, Action<Action> show, float maxSeconds)
     {
         yield return WaitTurn(tour);
         CameraManager.Instance.AutoFollow = true;
@@ -200,7 +202,8 @@ public sealed partial class Scene
         CameraTourFigures.Started();
         bool done = false;
         show(() => done = true);
-        while (!done) yield return null;
+        var time = World.Current.Time;
+        for (float t = 0; !done && t < maxSeconds; t += time.UnscaledDeltaTime) yield return null;
         EndTour(tour, restore: false);
     }
 
