@@ -348,15 +348,22 @@ public sealed class TBPriceTag : DataRowBase
     /// <summary>The prices the entry can show, "|"-separated; each names the price label under the entry.</summary>
     public string Price = "";
 
-    // The two lists are kept as texts (a price also names its label), but checked as they load.
-    protected override void ReadColumns(ref RowReader row)
+    public int[] BulidValues { get; private set; } = [];
+    public PriceLabel[] PriceValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells)
     {
-        PrefabsName = row.Text(nameof(PrefabsName));
-        Bulid = row.NumberList(nameof(Bulid), required: true);
-        Scene = row.Int(nameof(Scene));
-        Price = row.NumberList(nameof(Price), required: false);
+        BulidValues = cells.Ints(Bulid);
+        if (BulidValues.Length == 0) throw cells.Error(nameof(Bulid), $"'{Bulid}' holds no whole number: the entry would never show");
+        var names = TextCells.Names(Price);
+        var prices = cells.Ints(Price);
+        PriceValues = new PriceLabel[prices.Length];
+        for (int i = 0; i < prices.Length; i++) PriceValues[i] = new PriceLabel(prices[i], names[i]);
     }
 }
+
+/// <summary>A price of a menu entry and the name of its label under the entry (the price as written).</summary>
+public readonly record struct PriceLabel(int Price, string Label);
 
 /// <summary>A row of the table "Steer".</summary>
 public sealed class TBSteer : DataRowBase

@@ -32,7 +32,7 @@ public readonly struct TextCells(Type rowType)
         var pieces = text.Split('|');
         var values = new float[pieces.Length];
         for (int i = 0; i < pieces.Length; i++)
-            if (!TryFloat(pieces[i], out values[i])) throw Error(column, $"'{pieces[i]}' of '{text}' is not a finite number");
+            if (!TryFloat(pieces[i], out values[i])) throw Error(column, $"'{pieces[i]}' is not a finite number in '{text}'");
         return values;
     }
 
@@ -48,7 +48,7 @@ public readonly struct TextCells(Type rowType)
         if (pieces.Length != 3) throw Error(column, $"'{text}' is not a point \"x|y|z\"");
         Span<float> v = stackalloc float[3];
         for (int i = 0; i < 3; i++)
-            if (!TryFloat(pieces[i], out v[i])) throw Error(column, $"'{pieces[i]}' of the point '{text}' is not a finite number");
+            if (!TryFloat(pieces[i], out v[i])) throw Error(column, $"'{pieces[i]}' is not a finite number in the point '{text}'");
         return new Vector3(v[0], v[1], v[2]);
     }
 
@@ -73,7 +73,7 @@ public readonly struct TextCells(Type rowType)
         var result = new GetItemWay[codes.Length];
         for (int i = 0; i < codes.Length; i++)
         {
-            if (!Enum.IsDefined((GetItemWay)codes[i])) throw Error(waysColumn, $"{codes[i]} of '{ways}' is not a way of paying (0 to 4)");
+            if (!Enum.IsDefined((GetItemWay)codes[i])) throw Error(waysColumn, $"{codes[i]} is not a way of paying (0 to 4) in '{ways}'");
             result[i] = (GetItemWay)codes[i];
         }
         if (values.Length != codes.Length)
@@ -106,7 +106,7 @@ public readonly struct TextCells(Type rowType)
         var values = new int[pieces.Length];
         for (int i = 0; i < pieces.Length; i++)
             if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i]))
-                throw Error(column, $"'{pieces[i]}' of '{text}' is not a whole number");
+                throw Error(column, $"'{pieces[i]}' is not a whole number in '{text}'");
         return values;
     }
 
