@@ -131,4 +131,25 @@ public sealed class MineScreenTests : IDisposable
         offer.CloseBtn!.OnClick.Invoke();
         Assert.InRange(BuffLeft(10001), 59.5f, 60.01f);
     }
+    [Fact]
+    public void GemsPickedWhileAnOfferIsOpenEachGetTheirOfferInTurn()
+    {
+        AdManager.Instance!.NeedCloseAd = true; // every video succeeds at once
+        var offer = OpenOffer(1);
+        Assert.Same(offer, OpenOffer(2)); // picked while the first offer shows
+        OpenOffer(3);
+        Assert.Equal(1, offer.StoneId);
+
+        offer.CloseBtn!.OnClick.Invoke();
+        Assert.True(IsOpen("MiningBuffUI"));
+        Assert.Equal(2, offer.StoneId);
+        offer.VideoBtn!.OnClick.Invoke();
+        Assert.Equal(3, offer.StoneId);
+        offer.CloseBtn!.OnClick.Invoke();
+        Assert.False(IsOpen("MiningBuffUI"));
+        // the first and the last taken plain (30 s), the second for a video (its longer time)
+        Assert.InRange(BuffLeft(10001), 29.5f, 30.01f);
+        Assert.InRange(BuffLeft(10002), 59.5f, 60.01f);
+        Assert.InRange(BuffLeft(10003), 29.5f, 30.01f);
+    }
 }
