@@ -307,6 +307,34 @@ public class MainScreenVideoTests
         AdManager.Instance.HandleShowReawrdResult(RewardedVideoResult.Success);
         Assert.Equal(StrengthenState.Using, boost.StrengthenCurrentState);
     }
+    [Fact]
+    public void ABoostRunningWhenTheMapIsLeftEndsThereAndTheNextVisitsOfferRunsItsFullTime()
+    {
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10008); // opens the boost
+        run.Seconds(0.1f);
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        var boost = StrengthenCustomerManager.Instance;
+        Assert.Equal(StrengthenState.CanClick, boost.StrengthenCurrentState);
+        main.StrengerCustomerBtn!.OnClick.Invoke(); // the first is free
+        Assert.Equal(StrengthenState.Using, boost.StrengthenCurrentState);
+        run.Seconds(5f);
+
+        run.Game.RequestSwitchScene(2, true);
+        Assert.True(PlayRegistryTests.SwitchDone(run, 2), "map 2 did not load");
+        run.Seconds(1f);
+        Assert.False(main.StrengerCustomerBtn.SceneObject.ActiveSelf); // map 2 has no boost
+        run.Game.RequestSwitchScene(1, true);
+        Assert.True(PlayRegistryTests.SwitchDone(run, 1), "map 1 did not load again");
+        run.Seconds(1f);
+        Assert.Equal(StrengthenState.CanClick, boost.StrengthenCurrentState);
+        Assert.True(main.StrengerCustomerBtn.SceneObject.ActiveSelf);
+        run.Seconds(boost.BtnExitTime - 3f); // long past what was left of the old boost
+        Assert.Equal(StrengthenState.CanClick, boost.StrengthenCurrentState);
+        Assert.True(main.StrengerCustomerBtn.SceneObject.ActiveSelf);
+        run.Seconds(3f);
+        Assert.Equal(StrengthenState.CoolDown, boost.StrengthenCurrentState);
+    }
 }
 
 /// <summary>The mine's buttons as the player sees them (map 1, real data and layout).</summary>

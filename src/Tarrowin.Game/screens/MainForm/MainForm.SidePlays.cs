@@ -264,9 +264,18 @@ public sealed partial class MainForm
         var button = StrengerCustomerBtn;
         if (button == null) return;
         var timers = TimerManager.Instance;
+        if (manager.IsShut)
+        {
+            // The map was left: nothing of this cycle may reach the next visit's offer.
+            StopStrengerCustomerTimers();
+            button.SceneObject.SetActive(false);
+            _animatorEntity?.SetActive(false);
+            return;
+        }
         switch (manager.StrengthenCurrentState)
         {
             case StrengthenState.CanClick:
+                _timerID = Countdown.Cancel(_timerID);
                 button.SceneObject.SetActive(true);
                 button.Interactable = true;
                 _animatorEntity?.SetActive(false);
@@ -319,6 +328,14 @@ public sealed partial class MainForm
                 });
                 break;
         }
+    }
+
+    private void StopStrengerCustomerTimers()
+    {
+        _timerID = Countdown.Cancel(_timerID);
+        _flashBtnTimeId = Countdown.Cancel(_flashBtnTimeId);
+        _btnCanClickTimeId = Countdown.Cancel(_btnCanClickTimeId);
+        _strengerCustomerTimer = 0;
     }
 
     private static void PlayAnimation(Component button, string state) => button.SceneObject.GetComponent<Animator>()?.Play(state);
