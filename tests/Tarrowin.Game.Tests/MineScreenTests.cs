@@ -54,6 +54,9 @@ public sealed class MineScreenTests : IDisposable
         Assert.Equal(0, _resets);
         Assert.True(IsOpen("MineUpUi"));
         Assert.False(IsOpen("MineUpSucces"));
+        // The tip goes with the dialog: it does not stand over the next opening's title.
+        dialog.CloseBtn!.OnClick.Invoke();
+        Assert.False(TipSays(tip));
     }
 
     [Fact]
