@@ -242,6 +242,26 @@ public class MainScreenTests
             Assert.False(hit.IsValid && hit.GameObject.Transform.IsChildOf(Screen().Transform), $"({x}, {y}) hits {hit.GameObject?.Name}");
         }
     }
+    [Fact]
+    public void TheFishingHintOnTheMainScreenFollowsALanguageChange()
+    {
+        using var run = new WorldRun();
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        Global.Instance.FishTipsCount = 3;
+        GameEvents.CE_FishPlay.Raise(null, true); // the player stands at the pier
+        run.World.RunFrame(GameRun.Frame);
+        var text = main.FishTips!.Transform.Find("Text")!.SceneObject.GetComponent<Tarrowin.Engine.UI.Label>()!;
+        Assert.True(main.FishTips.ActiveSelf);
+        Assert.Equal("Tap quickly to reel in the fish!", text.Text);
+        try
+        {
+            Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.ChineseSimplified);
+            run.Seconds(0.1f);
+            Assert.Equal(LanguageTool.GetLang(80), text.Text);
+            Assert.NotEqual("Tap quickly to reel in the fish!", text.Text);
+        }
+        finally { Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.English); }
+    }
 }
 
 /// <summary>Scripted runs of the main screen through the pointer, headless.</summary>
