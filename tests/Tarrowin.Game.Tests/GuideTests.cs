@@ -58,8 +58,8 @@ public class GuideTutorialTests
             (1, 2, [4], 3),     // apples taken
             (3, 2, [], 3),      // a dish finished too early changes nothing
             (2, 3, [5], 4),     // apples put into the juice bar
-            (3, 4, [], 0),      // a dish finished; step 4 shows nothing and reports nothing
-            (3, 4, [], 0),      // a second dish changes nothing
+            (3, 4, [], GuideUIForm.EatingRow), // a dish finished; step 4 reports nothing and says to stay while the guests eat
+            (3, 4, [], GuideUIForm.EatingRow), // a second dish changes nothing
             (4, 5, [6], 0),     // a customer leaves a dirty seat (no dirty seat on the map: words stay off)
             (5, 6, [7], 0),     // the seat cleaned; the words of row 6 come one second later
             (6, 7, [], 0),      // a checkout started: done

@@ -127,6 +127,9 @@ public sealed class GuideUIForm : UGuiForm
         op(events, CustomEventType.StartInvestigation, OnStartInvestigation);
     }
 
+    /// <summary>The Steer rows of the words while the guests eat (step 4) and while a hired cashier mans the register (step 6).</summary>
+    public const int EatingRow = 10, CashierRow = 11;
+
     private static int Step => Global.Instance.GuideStape;
     private static GuideManager Director => GuideManager.Instance;
     private Scene? CurrentScene => _game?.GetScene();
@@ -151,6 +154,7 @@ public sealed class GuideUIForm : UGuiForm
         if (++_staleFrames < 2) return;
         _staleFrames = 0;
         _shownStep = Step;
+        CancelTimer(ref _stepTimerId);
         if (!_wordsOfStep) return;
         _wordsOfStep = false;
         SetWordButton(false);
@@ -162,6 +166,8 @@ public sealed class GuideUIForm : UGuiForm
     {
         _shownStep = Step;
         _wordsOfStep = true;
+        // What an earlier step still had to show (step 6's words come a second late) is not this step's.
+        CancelTimer(ref _stepTimerId);
         SetWordButton(false);
         CloseLineAndWordGuidance();
         switch (Step)
@@ -176,6 +182,10 @@ public sealed class GuideUIForm : UGuiForm
             case GuideStapes.TakeFood or GuideStapes.PutFood or GuideStapes.Cook:
                 LineAndWordGuidance(SteerWords(Step + 1), GuideManager.GetGuildPoint(Step + 1));
                 break;
+            case GuideStapes.Eat:
+                // The first dish is cooked; the guests eat and may want more, until one of them leaves.
+                LineAndWordGuidance(SteerWords(EatingRow), GuideManager.GetGuildPoint(EatingRow));
+                break;
             case GuideStapes.Clean:
                 ShowDirtySeat();
                 break;
@@ -184,7 +194,8 @@ public sealed class GuideUIForm : UGuiForm
                 StartStepTimer(1f, () =>
                 {
                     var p = GuideManager.GetGuildPoint(6);
-                    SetWords(SteerWords(6));
+                    // A hired cashier takes the payment: the player is not sent behind the register.
+                    SetWords(SteerWords(GuideWorld.CashierAtRegister() ? CashierRow : 6));
                     CurrentScene?.StartAutoCameraFollowTranform(p, null, null, false, 2f, 0f);
                     CurrentScene?.GetPlayer()?.StartLine(p);
                 });

@@ -79,6 +79,23 @@ public static class GuideWorld
 
     private static Vector3 ReadPointPosition(int id) => UnLockManager.Instance.GetPointV3ById(id);
 
+    /// <summary>
+    /// Whether a hired cashier mans one of the map's registers, or is on the way to it or taking
+    /// it: the checkout then starts without the player behind the register.
+    /// </summary>
+    public static bool CashierAtRegister()
+    {
+        var scene = ProcedureMain.Current?.GetGame()?.GetScene();
+        if (scene == null || !scene.BuildsByType.TryGetValue(SpawnerManager.CASH_TYPE, out var registers)) return false;
+        foreach (var register in registers)
+        {
+            if (!register.IsAlive() || !register.SceneObject.ActiveInHierarchy) continue;
+            var post = register.ChargedManager;
+            if (post.Worker is Cashier || post.StayCharged is Cashier || post.WorkerIsOnTheWay) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether the seat is dirty and nobody cleans it yet.</summary>
     public static bool IsDirty(SitPointState seat) => seat.State == CleanState.CS_DIRTY;
 
