@@ -264,6 +264,28 @@ public class TaskHintTests
     }
 
     [Fact]
+    public void NoHintSendsThePlayerForIngredientsThatOnlyWitheredFarmsGrow()
+    {
+        using var g = Start();
+        AnEmptyKitchen(30002); // it takes apples (1001)
+        g.Run.Scene.GMUnlockById(10001); // the orchard shows
+        Global.Instance.GuideStape = GuideStapes.TutorialDone;
+        var orchard = (Farm)g.Run.Scene.GetBuildingById(11001)!;
+        Assert.True(GuideWorld.GoodCanBeHad(1001));
+        orchard.Withered();
+        Assert.False(GuideWorld.GoodCanBeHad(1001));
+        Assert.True(GuideWorld.GoodCanBeHad(999999)); // a good no farm grows comes from elsewhere
+        Director.Check();
+        Assert.Equal(TaskGuideType.None, Director.CurrentTaskGuideType);
+        Assert.Empty(g.TakeReports());
+
+        orchard.GetHealthy();
+        Director.Check();
+        Assert.Equal(TaskGuideType.TakeFood, Director.CurrentTaskGuideType);
+        Assert.Equal([31], g.TakeReports());
+    }
+
+    [Fact]
     public void AnUnlockPointHintMovesToTheNextAffordablePointWhenAnotherIsPaidAndEndsWhenItsOwnIs()
     {
         using var g = Start();

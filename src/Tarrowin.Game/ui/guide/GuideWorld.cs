@@ -33,6 +33,9 @@ public static class GuideWorld
     /// <summary>The map's building of that id when it is unlocked (dining tables and kitchens are asked for).</summary>
     public static Func<int, Building?> UnlockedBuilding = ReadUnlockedBuilding;
 
+    /// <summary>Whether a good can be fetched now: false while every shown farm that grows it is withered.</summary>
+    public static Func<int, bool> GoodCanBeHad = ReadGoodCanBeHad;
+
     static GuideWorld() => ResetRegistry.Register(typeof(GuideWorld), ResetForTests);
 
     internal static void ResetForTests()
@@ -41,6 +44,7 @@ public static class GuideWorld
         UnlockedPoints = ReadUnlockedPoints;
         PointPosition = ReadPointPosition;
         UnlockedBuilding = ReadUnlockedBuilding;
+        GoodCanBeHad = ReadGoodCanBeHad;
     }
 
     // One reused cost list per offered point: the check runs on a timer and allocates nothing.
@@ -75,6 +79,21 @@ public static class GuideWorld
     {
         var scene = ProcedureMain.Current?.GetGame()?.GetScene();
         return scene != null && scene.IsUnlockBuilding(id) && scene.GetBuildingById(id) is { } b && b.IsAlive() ? b : null;
+    }
+
+    // A good no shown farm grows comes from elsewhere (a factory, the pier, a delivery): it counts as at hand.
+    private static bool ReadGoodCanBeHad(int itemId)
+    {
+        var scene = ProcedureMain.Current?.GetGame()?.GetScene();
+        if (scene == null) return true;
+        bool grown = false;
+        foreach (var building in scene.GetAllBuilding().Values)
+        {
+            if (building is not Farm farm || farm.ProductItemId != itemId || !farm.IsAlive() || !farm.SceneObject.ActiveInHierarchy) continue;
+            if (farm.healthState == HealthState.healthy) return true;
+            grown = true;
+        }
+        return !grown;
     }
 
     private static Vector3 ReadPointPosition(int id) => UnLockManager.Instance.GetPointV3ById(id);
