@@ -165,6 +165,27 @@ public class GuideOverlayTests
     }
 
     [Fact]
+    public void TheTransferWordsGoAfterTenSecondsAndTheNextStepsWordsStay()
+    {
+        using var g = new GuideRun();
+        Global.Instance.GuideStape = GuideStapes.ClickTransfer;
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowMineGuide, null, []);
+        g.Run.Seconds(9.5f);
+        Assert.Equal(GuideRun.Words(24), g.Overlay.WordId);
+        g.Run.Seconds(1f);
+        Assert.Equal(-1, g.Overlay.WordId); // the button's glow stays the cue
+        Assert.False(g.Overlay.WordEntity!.ActiveSelf);
+        Assert.Equal(GuideStapes.ClickTransfer, Global.Instance.GuideStape);
+
+        // Announced again (a map entry) and used within the ten seconds: step 12's words are not cut short.
+        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowMineGuide, null, []);
+        g.Run.Seconds(5f);
+        GuideManager.Instance.ShowNextMineGuide(GuideStapes.ClickTransfer);
+        g.Run.Seconds(8f);
+        Assert.Equal(GuideRun.Words(25), g.Overlay.WordId);
+    }
+
+    [Fact]
     public void ACheckoutInTheSecondBeforeStepSixsWordsLeavesNoWordsAfterTheTutorial()
     {
         using var g = new GuideRun();

@@ -227,11 +227,18 @@ public sealed class GuideUIForm : UGuiForm
     {
         _shownStep = Step;
         _wordsOfStep = true;
+        // An earlier step's words-timer is not this step's.
+        CancelTimer(ref _mineTipShowTimerId);
         SetWordButton(false);
         CloseLineAndWordGuidance();
         switch (Step)
         {
-            case GuideStapes.ClickTransfer: SetWords(SteerWords(24)); break;
+            case GuideStapes.ClickTransfer:
+                // The glowing transfer button keeps the cue; the words do not stand over the map
+                // for as long as the player chooses to stay out of the mine.
+                SetWords(SteerWords(24));
+                HideWordsAfter(MineWordsSeconds, hideArrows: false);
+                break;
             case GuideStapes.ReachStone:
             {
                 SetWords(SteerWords(25));
@@ -252,13 +259,7 @@ public sealed class GuideUIForm : UGuiForm
                 break;
             case GuideStapes.TransferBack:
                 SetWords(SteerWords(28));
-                CancelTimer(ref _mineTipShowTimerId);
-                _mineTipShowTimerId = TimerManager.Instance.AddDeltaTimer(10f, 1, 10f, () =>
-                {
-                    _mineTipShowTimerId = -1;
-                    _guideContent?.SceneObject.SetActive(false);
-                    SetWords(-1);
-                });
+                HideWordsAfter(MineWordsSeconds, hideArrows: true);
                 break;
             case GuideStapes.MineTip:
                 CancelTimer(ref _mineTipShowTimerId);
@@ -270,6 +271,20 @@ public sealed class GuideUIForm : UGuiForm
                 CloseLineAndWordGuidance();
                 break;
         }
+    }
+
+    /// <summary>Seconds the words of mine steps 11 and 15 stay.</summary>
+    public const float MineWordsSeconds = 10f;
+
+    private void HideWordsAfter(float seconds, bool hideArrows)
+    {
+        CancelTimer(ref _mineTipShowTimerId);
+        _mineTipShowTimerId = TimerManager.Instance.AddDeltaTimer(seconds, 1, seconds, () =>
+        {
+            _mineTipShowTimerId = -1;
+            if (hideArrows) _guideContent?.SceneObject.SetActive(false);
+            SetWords(-1);
+        });
     }
 
     /// <summary>
