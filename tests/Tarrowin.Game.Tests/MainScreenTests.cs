@@ -44,13 +44,10 @@ public class MainScreenTests
         {
             player.InTrade = onSpot;
             player.ChargedManager = mans ? new ChargedManager() : null;
-            using (var log = new LogCapture())
-            {
-                main.Map!.OnClick.Invoke();
-                run.World.RunFrame(GameRun.Frame);
-                // The map screen opens (or is noted as not made yet) only when the click is taken.
-                Assert.Equal(acts, GameEntry.UI!.HasUIForm(mapForm) || log.Contains("screen MapUI is not authored yet"));
-            }
+            main.Map!.OnClick.Invoke();
+            run.World.RunFrame(GameRun.Frame);
+            // The map screen opens only when the click is taken.
+            Assert.Equal(acts, GameEntry.UI!.HasUIForm(mapForm));
             if (GameEntry.UI.GetUIForm(mapForm) is { } opened) GameEntry.UI.CloseUIForm(opened);
 
             main.Transfer!.OnClick.Invoke();
