@@ -259,6 +259,47 @@ public class MainScreenTests
         }
         finally { Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.English); }
     }
+    [Fact]
+    public void LateInTheGameAPressOnTheSettingsButtonStillOpensTheDialogOnTop()
+    {
+        // After the mine guide (step 17), a visit to the mine, map 2 and back through the map picker.
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10014);
+        run.Seconds(2f);
+        Global.Instance.GuideStape = GuideStapes.MineDone;
+        Global.Instance.AddUnlockScene(2);
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        main.Transfer!.OnClick.Invoke();
+        run.Seconds(3f);
+        foreach (int map in new[] { 2, 1 })
+        {
+            main.Map!.OnClick.Invoke();
+            run.World.RunFrame(GameRun.Frame);
+            var picker = (MapForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MapUI"))!.Logic;
+            picker.OnChangeStageClick(picker.Items.First(i => i.Base?.Id == map));
+            Assert.True(PlayRegistryTests.SwitchDone(run, map), $"map {map} did not load");
+            run.Seconds(5f);
+            if (GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset("NewSceneUI")) is { } gift) GameEntry.UI.CloseUIForm(gift);
+        }
+        run.Seconds(1f);
+
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        main.Setting!.SceneObject.GetComponent<Tarrowin.Engine.UI.RectTransform>()!.GetScreenCorners(corners);
+        var press = (corners[0] + corners[2]) / 2;
+        var input = run.World.Input;
+        input.BeginFrame();
+        input.TouchDown(press);
+        run.World.RunFrame(GameRun.Frame);
+        input.BeginFrame();
+        input.TouchUp(press);
+        run.World.RunFrame(GameRun.Frame);
+        run.Seconds(0.2f);
+        var settings = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("SettingUI"));
+        Assert.NotNull(settings);
+        Assert.Equal(1f, ((UGuiForm)settings!.Logic).CanvasGroup.Alpha);
+        var top = run.World.GetService<Tarrowin.Engine.UI.UiSystem>()!.RaycastTop(press);
+        Assert.True(top.IsValid && top.GameObject.Transform.IsChildOf(settings.Transform), $"the press lands on {top.GameObject?.Name}");
+    }
 }
 
 /// <summary>Scripted runs of the main screen through the pointer, headless.</summary>
