@@ -87,6 +87,9 @@ public sealed class StartupTests : SaveFolderTest
         // Decimal columns refuse NaN and the infinities, in single cells and in lists.
         { "nan", ["Assets/GameAssets/Configs/Tables/ItemBase.txt", "line 2", "column 'Height'", "'NaN' is not a finite number"] },
         { "infinity", ["Assets/GameAssets/Configs/Tables/ItemBase.txt", "line 2", "column 'Height'", "'-Infinity' is not a finite number"] },
+        // The menu board's lists of buildings and prices: a piece that is no number, or no building at all.
+        { "price", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'Price'", "'1O' is not a whole number"] },
+        { "building", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'Bulid'", "no whole number"] },
         // A template named by a table cell is reported with the cell that names it.
         { "cell", ["ItemBase line 2 (id 1009), column Prefab", "\"NoSuchGood\"", "asset not found"] },
     };
@@ -101,6 +104,8 @@ public sealed class StartupTests : SaveFolderTest
             case "nan": Data.Row("ItemBase", 1009, ("Prefab", "Cash"), ("Height", "NaN")); break;
             case "infinity": Data.Row("ItemBase", 1009, ("Prefab", "Cash"), ("Height", "-Infinity")); break;
             case "cell": Data.Row("ItemBase", 1009, ("Prefab", "NoSuchGood")); break;
+            case "price": Data.Row("PriceTag", 1, ("Bulid", "30001|40001"), ("Scene", "1"), ("Price", "16|1O")); break;
+            case "building": Data.Row("PriceTag", 1, ("Bulid", " | "), ("Scene", "1"), ("Price", "6")); break;
             default: Data.Delete(AssetUtility.GetPreLoadAsset("Ufo")); break;
         }
         using var log = new LogCapture();

@@ -51,6 +51,26 @@ public ref struct RowReader
     }
 
     public string Text(string column) => Take(column);
+
+    /// <summary>
+    /// A text cell that holds whole numbers separated by "|" (the cell is kept as written, its
+    /// pieces name things): a piece that is no whole number fails, and so does a cell without any
+    /// when <paramref name="required"/>.
+    /// </summary>
+    public string NumberList(string column, bool required)
+    {
+        int at = _next;
+        var cell = Take(column);
+        int count = 0;
+        foreach (var piece in cell.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                throw new DataRowException(column, at, $"'{piece}' is not a whole number");
+            count++;
+        }
+        if (required && count == 0) throw new DataRowException(column, at, "no whole number");
+        return cell;
+    }
     public int[] IntList(string column) => DataTableExtension.ParseInt32Arr(Take(column));
     public float[] FloatList(string column)
     {

@@ -210,9 +210,20 @@ public sealed class TBMakewine : DataRowBase
 public sealed class TBPriceTag : DataRowBase
 {
     public string PrefabsName = "";
+    /// <summary>The buildings whose unlock shows the entry, "|"-separated ids (at least one).</summary>
     public string Bulid = "";
     public int Scene;
+    /// <summary>The prices the entry can show, "|"-separated; each names the price label under the entry.</summary>
     public string Price = "";
+
+    // The two lists are kept as texts (a price also names its label), but checked as they load.
+    protected override void ReadColumns(ref RowReader row)
+    {
+        PrefabsName = row.Text(nameof(PrefabsName));
+        Bulid = row.NumberList(nameof(Bulid), required: true);
+        Scene = row.Int(nameof(Scene));
+        Price = row.NumberList(nameof(Price), required: false);
+    }
 }
 
 /// <summary>A row of the table "Steer".</summary>
