@@ -231,14 +231,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = _meshes[i] ??= new GpuMesh(PrimitiveGeometry.Get(batch.Mesh, batch.Detail));
             // Shapes of flat faces light each face evenly: their light is worked out per vertex.
             var program = shading == Shading.Unlit ? _unlit : HasFlatFaces(batch.Mesh) ? _flatToon : _toon;
-            if (begun != program)
-            {
-                begun?.End();
-                program.Begin(uniforms);
-                begun = program;
-            }
-            mesh.Draw(batch.Items);
-            CountForFlush(batch.Count * mesh.TrianglesPerInstance);
+            Draw(ref begun, program, uniforms, mesh, batch);
         }
         var models = _list.ModelBatches;
         for (int i = 0; i < models.Length; i++)
@@ -249,21 +242,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = ModelMeshIn(ref slots, batch.Slot, batch.Model!);
             // A model of smooth parts needs its light per pixel; a faceted one per vertex.
             var program = shading == Shading.Unlit ? _unlit : batch.Model!.Smooth ? _toon : _flatToon;
-            if (begun != program)
-            {
-                begun?.End();
-                program.Begin(uniforms);
-                begun = program;
-            }
-            mesh.Draw(batch.Items);
-            CountForFlush(batch.Count * mesh.TrianglesPerInstance);
+            Draw(ref begun, program, uniforms, mesh, batch);
         }
         begun?.End();
     }
 
-    private void CountForFlush(int triangles)
+    /// <summary>Draws a batch with a program, binding it only when it is not the one bound already.</summary>
+    private void Draw(ref MeshProgram? begun, MeshProgram program, in FrameUniforms uniforms, GpuMesh mesh, InstanceBatch batch)
     {
-        _trianglesSinceFlush += triangles;
+        if (begun != program)
+        {
+            begun?.End();
+            program.Begin(uniforms);
+            begun = program;
+        }
+        mesh.Draw(batch.Items);
+        _trianglesSinceFlush += batch.Count * mesh.TrianglesPerInstance;
         if (FlushBetweenBatches && _trianglesSinceFlush >= TrianglesPerFlush)
         {
             GraphicsDriver.FlushCommands();

@@ -344,7 +344,7 @@ internal static class ModelRecipes
             streak.FaceAwayFrom(d * 0.6f - u * 0.01f, foot, a, b);
             streak.FaceAwayFrom(d * 0.6f + (u * 0.5f - w * 0.87f) * 0.01f, foot, b, c);
             streak.FaceAwayFrom(d * 0.6f + (u * 0.5f + w * 0.87f) * 0.01f, foot, c, a);
-            Knob(star, d * 0.98f, V(0.13f, 0.13f, 0.13f));
+            Octahedron(star, d * 0.98f, 0.15f);
         }
         Knob(m.Part("#fffdf0"), Vector3.Zero, V(0.32f, 0.32f, 0.32f));
     }

@@ -134,6 +134,20 @@ internal static class Shapes
         }
     }
 
+    /// <summary>A small eight-faced gem (a spark, a star) about a centre.</summary>
+    public static void Octahedron(PartBuilder part, Vector3 centre, float size)
+    {
+        float h = size * 0.5f;
+        Span<Vector3> around = [V(h, 0, 0), V(0, 0, h), V(-h, 0, 0), V(0, 0, -h)];
+        for (int i = 0; i < 4; i++)
+        {
+            var a = centre + around[i];
+            var b = centre + around[(i + 1) % 4];
+            part.FaceAwayFrom(centre, a, b, centre + V(0, h, 0));
+            part.FaceAwayFrom(centre, b, a, centre - V(0, h, 0));
+        }
+    }
+
     private static (Vector3[], int[]) Split(Vector3[] corners, int[] faces)
     {
         var list = corners.ToList();
