@@ -27,6 +27,8 @@ public static class WorldDebugCommands
     public static void Register()
     {
         ScriptPlayer.RegisterCommand("debug", Run);
+        // "walk X Z within S" steers the stick towards a point: it needs to know where the player stands.
+        ScriptPlayer.PlayerRoot = () => ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer()?.GetRoot();
         MainScreenDebugCommands.Register();
         GuideDebugCommands.Register();
         PlaysDebugCommands.Register();
