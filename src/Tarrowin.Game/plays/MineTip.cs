@@ -64,6 +64,18 @@ public sealed class MineTip : Behaviour
 
     private void OnLanguageChange(object? sender, GameEventArgs e) => LoadLabel();
 
+    /// <summary>Whether the label shows: it lies on the ground, so at the screen's edge it is hidden rather than cut.</summary>
+    public bool LabelShown => TipCanvas is { Enabled: true };
+
+    protected override void LateUpdate()
+    {
+        if (TipCanvas == null || !TipCanvas.SceneObject.ActiveInHierarchy || TipCanvas.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        rect.GetScreenCorners(corners);
+        bool whole = ScreenPlacement.IsWholeOnScreen(ScreenPlacement.Bounds(corners), World);
+        if (TipCanvas.Enabled != whole) TipCanvas.Enabled = whole;
+    }
+
     private void LoadLabel()
     {
         if (DecText == null || _decImageName.Length == 0) return;

@@ -98,7 +98,7 @@ public sealed partial class MainForm : UGuiForm
         }
         // World labels and bubbles keep clear of the counters and of every button (hidden ones
         // are skipped while hidden).
-        foreach (var name in (string[])["CashPill", "OrePill", "DayNight", "SunBathProgress", "WarmingObj", "FishTips"])
+        foreach (var name in (string[])["CashPill", "OrePill", "OreBagGo", "DayNight", "SunBathProgress", "WarmingObj", "FishTips", "Firework", "AtkBuff", "AtkSpeedBuff", "AtkAreaBuff"])
             if (Transform.FindDeep(name)?.SceneObject.GetComponent<RectTransform>() is { } pill) _keepOuts.Add(pill);
         foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
             if (button.SceneObject.GetComponent<RectTransform>() is { } rect) _keepOuts.Add(rect);

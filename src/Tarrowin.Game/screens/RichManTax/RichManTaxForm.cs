@@ -169,6 +169,6 @@ public sealed class RichManTaxForm : UGuiForm
         if (main == null) return;
         var screen = UiCoordinates.WorldToScreenPoint(main, worldPos + new Vector3(0, TaxUI.WorldLift, 0));
         if (UiCoordinates.ScreenPointToLocalPointInRectangle(_rect, new Vector2(screen.X, screen.Y), out var local))
-            _maxRect.AnchoredPosition = local;
+            ScreenPlacement.KeepAt(_maxRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), [], amongOthers: true, reach: 3f);
     }
 }

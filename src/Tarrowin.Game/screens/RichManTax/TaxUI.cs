@@ -214,8 +214,10 @@ public sealed class TaxUI
         // Behind the camera the point comes back mirrored: the bubble is not shown there.
         bool inFront = screen.Z > 0;
         if (_gameObject.ActiveSelf != inFront) _gameObject.SetActive(inFront);
+        // Off the main screen's buttons and counters and the overlay's arrows, claiming its place
+        // so the world's labels move off it.
         if (inFront && UiCoordinates.ScreenPointToLocalPointInRectangle(_root, new Vector2(screen.X, screen.Y), out var local))
-            rect.AnchoredPosition = local + ScreenOffset;
+            ScreenPlacement.KeepAt(rect, new Vector3(local + ScreenOffset, 0), new Vector2(screen.X, screen.Y), [], amongOthers: true, reach: 3f);
     }
 
     /// <summary>Ends the bubble: the normal handle when its time ran out, the object back to its pool, the guide bubble removed.</summary>
