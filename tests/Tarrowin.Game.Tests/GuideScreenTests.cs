@@ -97,6 +97,27 @@ public class GuideOverlayTests
     }
 
     [Fact]
+    public void ASteadyFrameWithTheEdgeArrowOnScreenRebuildsNothing()
+    {
+        using var g = new GuideRun();
+        g.Run.Seconds(2.5f);
+        var camera = CameraManager.Instance.MainCamera!.Transform;
+        var target = new SceneObject("BubbleTarget");
+        var bubble = g.Overlay.Bubbles[GuideManager.Instance.CreateBubble(target.Transform, "Icon/cook", null, 0f, null)];
+        var ui = g.Run.World.GetService<UiSystem>();
+        // Round the screen's edge: at the top corners the counters push the arrow aside every frame.
+        foreach (var (x, y) in new[] { (-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1) })
+        {
+            target.Transform.Position = camera.Position + camera.Forward * 12 + (camera.Right * x + camera.Up * y) * 200;
+            for (int i = 0; i < 5; i++) g.Frame();
+            Assert.True(bubble.arrow!.ActiveSelf);
+            int rebuilds = ui.RebuildCount;
+            for (int i = 0; i < 30; i++) g.Frame();
+            Assert.True(rebuilds == ui.RebuildCount, $"the arrow toward ({x}, {y}) rebuilt the UI {ui.RebuildCount - rebuilds} times in 30 steady frames");
+        }
+    }
+
+    [Fact]
     public void TheWordsFollowTheStepAlsoWhenTheDebugUnlockSetsIt()
     {
         using var g = new GuideRun(tutorial: true);
