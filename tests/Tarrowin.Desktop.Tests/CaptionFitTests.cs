@@ -12,7 +12,7 @@ namespace Tarrowin.Desktop.Tests;
 /// <summary>
 /// Every screen's captions, laid out with the shipped fonts' metrics in both languages: none is
 /// wider or taller than its box, none runs into the rounded ends of the button or pill it sits on,
-/// and none is shrunk below a readable size.
+/// and none is shrunk below a readable size; and no list cuts what stands at its top as it opens.
 /// </summary>
 [Collection(GameCoreCollection.Name)]
 public class CaptionFitTests
@@ -73,13 +73,16 @@ public class CaptionFitTests
     [Theory]
     [InlineData(Language.English)]
     [InlineData(Language.ChineseSimplified)]
-    public void NoCaptionOfAnyScreenIsWiderThanItsBox(Language language)
+    public void NoCaptionOfAnyScreenOverrunsItsBoxAndNoListCutsItsFirstRow(Language language)
     {
         using var run = new WorldRun();
         run.World.GetService<UiSystem>()!.TextMeasurer = new FontMeasurer(AssetStore.Locate());
         Global.Instance.SetLanguage(language);
-        run.Seconds(0.5f);
+        // The first point paid: the handbook has a new entry with its mark, the map its first staff.
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f);
         var faults = new StringBuilder();
+        int judged = 0;
         try
         {
             foreach (var (form, group, data) in Screens)
@@ -90,7 +93,7 @@ public class CaptionFitTests
                 run.Seconds(0.6f); // opened, laid out, its opening tweens done
                 if (ui.GetUIForm(asset) is { } open)
                 {
-                    Check(form, open.SceneObject, faults);
+                    judged += Check(form, open.SceneObject, faults);
                     if (form is not ("MainUI" or "GuideUIForm" or "JoystickUI" or "CommonTipUI" or "RichManTaxUI")) ui.CloseUIForm(open);
                 }
                 else faults.AppendLine($"{form}: did not open");
@@ -99,11 +102,18 @@ public class CaptionFitTests
         }
         finally { Global.Instance.SetLanguage(Language.English); }
         Assert.True(faults.Length == 0, $"in {language}:\n{faults}");
+        // The screens showed their captions (a screen that opened empty would judge nothing).
+        Assert.True(judged > 200, $"only {judged} captions were judged");
     }
 
-    private static void Check(string form, SceneObject root, StringBuilder faults)
+    private static int Check(string form, SceneObject root, StringBuilder faults)
     {
+        int judged = 0;
         Span<Vector2> corners = stackalloc Vector2[4];
+        // Pixels per canvas unit: the form's own rectangle fills the screen.
+        var formRect = root.GetComponent<RectTransform>()!;
+        formRect.GetScreenCorners(corners);
+        float canvasPerUnit = ScreenPlacement.Bounds(corners).Width / formRect.Rect.Width;
         foreach (var label in root.GetComponentsInChildren<Label>())
         {
             if (!label.IsActiveAndEnabled || label.PlainText.Trim().Length == 0 || label.SceneObject.GetComponent<RectTransform>()!.Canvas?.RenderMode == CanvasRenderMode.WorldSpace) continue;
@@ -114,11 +124,16 @@ public class CaptionFitTests
             var box = ScreenPlacement.Bounds(corners);
             float perUnit = box.Width / r.Width;
             var extent = label.Extent;
-            float tall = label.HorizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(extent.Y, label.GetPreferredSize(1)) : extent.Y;
+            // A wrapped caption may have lost lines that did not fit; a best-fit one was sized to fit.
+            float tall = label.HorizontalOverflow == HorizontalWrapMode.Wrap && !label.BestFit ? MathF.Max(extent.Y, label.GetPreferredSize(1)) : extent.Y;
+            judged++;
             string name = $"{form}: {label.Transform.GetPath()} \"{label.PlainText.ReplaceLineEndings(" ")}\"";
             if (extent.X > r.Width + 0.5f) faults.AppendLine($"{name} is {extent.X:0} wide in a box of {r.Width:0}");
             if (tall > r.Height + 0.5f) faults.AppendLine($"{name} is {tall:0} tall in a box of {r.Height:0}");
-            if (label.UsedFontSize < SmallestFont && label.BestFit) faults.AppendLine($"{name} is shrunk to {label.UsedFontSize:0}");
+            float shown = label.UsedFontSize * perUnit / canvasPerUnit;
+            if (shown < SmallestFont - 0.5f && label.BestFit) faults.AppendLine($"{name} is shrunk to {shown:0}");
+            // At its smallest size a best-fit caption may still not fit: lines are then cut.
+            else if (label.BestFit && label.UsedFontSize <= label.BestFitMinSize && label.BestFitMaxSize > label.BestFitMinSize) faults.AppendLine($"{name} needs less than its smallest size {label.BestFitMinSize:0}");
             // Where the text runs on the screen, by its alignment in its rectangle.
             float fx = AlignmentFractions.Horizontal(label.Alignment);
             float textMin = box.X + (box.Width - extent.X * perUnit) * fx, textMax = textMin + extent.X * perUnit;
@@ -134,11 +149,29 @@ public class CaptionFitTests
                 float bandLow = box.Y + (box.Height - th) * fy - under.Y, bandHigh = bandLow + th;
                 float radius = (back.Sprite != null ? backRect.Rect.Height / 2 : MathF.Min(back.CornerRadius, backRect.Rect.Height / 2)) * (under.Height / MathF.Max(1, backRect.Rect.Height));
                 float inset = MathF.Max(Rounding(radius, under.Height, bandLow), Rounding(radius, under.Height, bandHigh));
-                inset = MathF.Max(inset, MathF.Max(radius / 2, 0.25f * label.UsedFontSize * 1.17f * perUnit));
+                // A pill's round ends: half of each is no room for text (a round or square button has none).
+                float ends = under.Width > 1.5f * under.Height ? radius / 2 : 0;
+                inset = MathF.Max(inset, MathF.Max(ends, 0.25f * label.UsedFontSize * 1.17f * perUnit));
                 if (textMin < under.XMin + inset - 0.5f || textMax > under.XMax - inset + 0.5f)
                     faults.AppendLine($"{name} runs to the edge of its {back.Transform.GetPath()} ({textMin - under.XMin:0} and {under.XMax - textMax:0} px left, {inset:0} needed)");
             }
         }
+        // A list opens at its start: nothing of it may stand out over its top edge and be cut there.
+        foreach (var mask in root.GetComponentsInChildren<RectMask>())
+        {
+            if (!mask.IsActiveAndEnabled) continue;
+            mask.SceneObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+            var window = ScreenPlacement.Bounds(corners);
+            foreach (var image in mask.SceneObject.GetComponentsInChildren<Image>())
+            {
+                if (!image.IsActiveAndEnabled || image.Color.A <= 0) continue;
+                image.SceneObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+                var b = ScreenPlacement.Bounds(corners);
+                if (b.YMax > window.YMax + 2f && b.YMin < window.YMax - 2f && b.XMax > window.XMin && b.XMin < window.XMax)
+                    faults.AppendLine($"{form}: {image.Transform.GetPath()} is cut by the top of its list {mask.Transform.GetPath()} ({b.YMax - window.YMax:0.0} px over it)");
+            }
+        }
+        return judged;
     }
 
     // How far in a rounded end of radius r on a box of height h lies at height y (from the bottom).
