@@ -177,11 +177,60 @@ public static class ScreenPlacement
                     bestClear = clear;
                 }
             }
-            if (bestCost == float.MaxValue) return c;
+            if (bestCost == float.MaxValue) break;
             c = best;
             if (bestClear) return c;
         }
-        return c;
+        // The shortest ways ran into each other (a crowded corner): look wider, a few moves deep
+        // from where the box wanted to be, and take the nearest place that clears everything.
+        return Search(centre, half, screen, avoid, margin, reach, out var found) ? found : c;
+    }
+
+    // Moves leaving one rectangle at a time, breadth first: 4, 16 and 64 places at most.
+    private const int SearchDepth = 3;
+
+    private static bool Search(Vector2 centre, Vector2 half, Vector2 screen, ReadOnlySpan<Rect> avoid, float margin, Rect? reach, out Vector2 found)
+    {
+        Span<Vector2> level = stackalloc Vector2[64];
+        Span<Vector2> next = stackalloc Vector2[64];
+        int count = 1, nextCount;
+        level[0] = Inside(centre, half, screen, margin, reach);
+        found = level[0];
+        float best = float.MaxValue;
+        for (int depth = 0; depth < SearchDepth && count > 0; depth++)
+        {
+            nextCount = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var c = level[i];
+                int hit = FirstOverlap(c, half, avoid, margin, -1);
+                if (hit < 0) continue;
+                var r = avoid[hit];
+                for (int way = 0; way < 4 && nextCount < next.Length; way++)
+                {
+                    var w = Inside(way switch
+                    {
+                        0 => new Vector2(r.XMin - margin - half.X, c.Y),
+                        1 => new Vector2(r.XMax + margin + half.X, c.Y),
+                        2 => new Vector2(c.X, r.YMin - margin - half.Y),
+                        _ => new Vector2(c.X, r.YMax + margin + half.Y),
+                    }, half, screen, margin, reach);
+                    int wHit = FirstOverlap(w, half, avoid, margin, -1);
+                    if (wHit == hit) continue; // pushed back in by the screen's edge or the reach
+                    float cost = Vector2.DistanceSquared(w, centre);
+                    if (wHit < 0)
+                    {
+                        if (cost < best) { best = cost; found = w; }
+                    }
+                    else if (cost < best) next[nextCount++] = w;
+                }
+            }
+            var swap = level;
+            level = next;
+            next = swap;
+            count = nextCount;
+        }
+        return best < float.MaxValue;
     }
 
     /// <summary>
@@ -312,11 +361,22 @@ public static class ScreenPlacement
             avoid = s_withExtra.AsSpan(0, n);
         }
         // A label stays by the point it labels: its centre no further from it than `reach` of its
-        // own width and height.
-        Rect? held = anchor is { } p ? new Rect(p.X - box.Width * reach, p.Y - box.Height * reach, box.Width * reach * 2, box.Height * reach * 2) : null;
-        var c = Place(box.Center, box.Size, screen, avoid, Margin(screen), held);
+        // own width and height. Where that leaves no clear place (a crowded corner of a small
+        // screen), it may go twice as far rather than lie over something.
+        float margin = Margin(screen);
+        var c = Place(box.Center, box.Size, screen, avoid, margin, Held(anchor, box, reach));
+        if (anchor != null && !IsClear(Around(c, box.Size), screen, avoid, margin))
+        {
+            var further = Place(box.Center, box.Size, screen, avoid, margin, Held(anchor, box, reach * 2));
+            if (IsClear(Around(further, box.Size), screen, avoid, margin)) c = further;
+        }
         return c - box.Center;
     }
+
+    private static Rect? Held(Vector2? anchor, Rect box, float reach) =>
+        anchor is { } p ? new Rect(p.X - box.Width * reach, p.Y - box.Height * reach, box.Width * reach * 2, box.Height * reach * 2) : null;
+
+    private static Rect Around(Vector2 centre, Vector2 size) => new(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
 
     /// <summary>The screen of <paramref name="world"/> in pixels.</summary>
     public static Vector2 ScreenOf(World world) => new(MathF.Max(1, world.Input.ScreenWidth), MathF.Max(1, world.Input.ScreenHeight));

@@ -17,7 +17,7 @@ namespace BrenvoGames;
 /// owner's success action. Its parts ("TipsCanvas", "TipsCanvas/Bg/ProgressImage", the row
 /// templates under "TipsCanvas/Bg/CurrencyContent" ...) are found by path.
 /// </summary>
-public class TradeArea : Behaviour
+public class TradeArea : Behaviour, IScreenPlaced
 {
     public const string PoolName = "TradeArea";
     public const float FillSeconds = 1f;
@@ -251,7 +251,14 @@ public class TradeArea : Behaviour
     /// </summary>
     public const float LabelReachWhileStanding = 3f;
 
-    protected override void LateUpdate()
+    public int PlacementOrder => ScreenPlacementPass.PaySpotOrder;
+
+    protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
+
+    protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
+
+    // Set down in the frame's placement pass, after the camera has moved.
+    public void PlaceOnScreen()
     {
         if (_labelRect == null || !_labelRect.SceneObject.ActiveInHierarchy) return;
         var camera = _tipCanvas?.WorldCamera;

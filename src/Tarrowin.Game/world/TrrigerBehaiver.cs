@@ -65,7 +65,7 @@ public sealed class TrrigerData
 /// with a countdown). The state is stored per map and pad type, so cooldowns survive a restart.
 /// The owning play sets the success action and moves the pad into its working and cooldown states.
 /// </summary>
-public sealed class TrrigerBehaiver : Behaviour
+public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
 {
     [FieldInfo("Which play the pad starts: SingerPlay (stage), SummerPlay (sunbathing, by day) or FirePlay (fireworks, at night).")]
     public TrrigerType TrrigerType;
@@ -170,7 +170,11 @@ public sealed class TrrigerBehaiver : Behaviour
         StopSound();
     }
 
-    protected override void OnDisable() => SerilizeItem();
+    protected override void OnDisable()
+    {
+        World.GetService<ScreenPlacementPass>().Leave(this);
+        SerilizeItem();
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -276,7 +280,12 @@ public sealed class TrrigerBehaiver : Behaviour
     // The sign floats over the pad, where the player stands: it meets the placement rule like
     // every label over the world (whole on screen, off the main screen's widgets, the overlay's
     // arrows, the other labels and the player's figure), moved along the camera's plane.
-    protected override void LateUpdate()
+    public int PlacementOrder => ScreenPlacementPass.PadOrder;
+
+    protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
+
+    // Set down in the frame's placement pass, after the camera has moved.
+    public void PlaceOnScreen()
     {
         if (_tipsCanvas == null || _root == null || !_root.ActiveInHierarchy) return;
         var camera = CameraManager.Instance.MainCamera;

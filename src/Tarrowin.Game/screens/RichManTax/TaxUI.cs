@@ -125,7 +125,7 @@ public sealed class TaxUI
             _btn.OnClick.RemoveAllListeners();
             _btn.OnClick.AddListener(() => AskVideo(placement, use));
         }
-        Place();
+        Place(claim: false);
     }
 
     private int MakeGuideBubble(string icon) =>
@@ -174,7 +174,7 @@ public sealed class TaxUI
         VibrateManager.Instance.Vibration(VibrateVideoFailed);
     }
 
-    /// <summary>One frame: the countdown, its texts and the placement over the followed object.</summary>
+    /// <summary>One frame: the countdown and its texts (the form's placement pass sets the bubble down).</summary>
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (_isTimeOver || _duration <= 0) return;
@@ -187,7 +187,6 @@ public sealed class TaxUI
         }
         _progress?.SetValueWithoutNotify(1 - _timer / _duration);
         ShowTime();
-        Place();
     }
 
     private void ShowTime()
@@ -203,7 +202,11 @@ public sealed class TaxUI
     private static string SecondsText(int seconds) =>
         seconds < s_seconds.Length ? s_seconds[seconds] : seconds.ToString(CultureInfo.InvariantCulture) + "s";
 
-    private void Place()
+    /// <summary>
+    /// Sets the bubble down over the followed object. With <paramref name="claim"/> false (when it
+    /// is made, outside the frame's placement pass) it takes no place among the others.
+    /// </summary>
+    public void Place(bool claim = true)
     {
         if (_gameObject == null || _ownerTrans == null || !_ownerTrans.IsAlive() || _root == null) return;
         var main = Camera.Main(_root.World);
@@ -217,7 +220,7 @@ public sealed class TaxUI
         // Off the main screen's buttons and counters and the overlay's arrows, claiming its place
         // so the world's labels move off it.
         if (inFront && UiCoordinates.ScreenPointToLocalPointInRectangle(_root, new Vector2(screen.X, screen.Y), out var local))
-            ScreenPlacement.KeepAt(rect, new Vector3(local + ScreenOffset, 0), new Vector2(screen.X, screen.Y), [], amongOthers: true, reach: 3f);
+            ScreenPlacement.KeepAt(rect, new Vector3(local + ScreenOffset, 0), new Vector2(screen.X, screen.Y), [], amongOthers: claim, reach: 3f);
     }
 
     /// <summary>Ends the bubble: the normal handle when its time ran out, the object back to its pool, the guide bubble removed.</summary>

@@ -13,7 +13,7 @@ namespace BrenvoGames;
 /// into arrows at the screen's edge while their object is off screen. It decides nothing; the
 /// guide director tells it what to show through game events.
 /// </summary>
-public sealed class GuideUIForm : UGuiForm
+public sealed class GuideUIForm : UGuiForm, IScreenPlaced
 {
     // It stands beside play: Escape goes on to the screens below.
     public override bool TakesEscape => false;
@@ -95,6 +95,7 @@ public sealed class GuideUIForm : UGuiForm
         SetWordButton(false);
         // The world's labels and the tips keep off the words while they show.
         ScreenPlacement.AddKeepOut(WordEntity?.GetComponent<RectTransform>());
+        World.GetService<ScreenPlacementPass>().Join(this);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -104,6 +105,7 @@ public sealed class GuideUIForm : UGuiForm
         CancelTimer(ref _stepTimerId);
         Subscribe(false);
         ScreenPlacement.RemoveKeepOut(WordEntity?.GetComponent<RectTransform>());
+        World.GetService<ScreenPlacementPass>().Leave(this);
         if (Instance == this) Instance = null;
         base.OnClose(isShutdown, userData);
     }
@@ -582,18 +584,23 @@ public sealed class GuideUIForm : UGuiForm
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         if (canvas == null || CurrentScene?.GetPlayer() == null) return;
         FollowTheStep();
-        if (GamePlayManager.Instance.IsPlaying)
-        {
-            if (_pageCanvas != null) _pageCanvas.Enabled = false;
-            return;
-        }
-        if (_pageCanvas != null) _pageCanvas.Enabled = true;
+        if (_pageCanvas != null) _pageCanvas.Enabled = !GamePlayManager.Instance.IsPlaying;
+    }
+
+    public int PlacementOrder => ScreenPlacementPass.OverlayOrder;
+
+    // After the camera has moved (the frame's placement pass), first of all that follows the world:
+    // the bubbles, their edge arrows and the small arrows.
+    public void PlaceOnScreen()
+    {
+        if (canvas == null || CurrentScene?.GetPlayer() == null || _pageCanvas is { Enabled: false }) return;
         var main = CameraManager.Instance.MainCamera;
         if (main == null || !main.IsAlive() || rectTrans == null) return;
         area = canvas.Area;
+        float elapsed = World.Time.DeltaTime;
         foreach (var bubble in iFTs.Values)
-            bubble.Place(main, _camera, rectTrans, area, elapseSeconds);
-        _way?.Place(main, _camera, rectTrans, area, elapseSeconds);
+            bubble.Place(main, _camera, rectTrans, area, elapsed);
+        _way?.Place(main, _camera, rectTrans, area, elapsed);
         var canvasRect = canvas.SceneObject.GetComponent<RectTransform>();
         foreach (var arrow in _simpleArrows.Values)
             arrow.Place(main, canvasRect);
