@@ -154,6 +154,9 @@ public sealed class HUDCapacity : HUD
 
     public string Text => _capacity?.Text ?? "";
 
+    /// <summary>The label's rectangle (the box the placement rule sees).</summary>
+    public RectTransform? Content => _content?.GetComponent<RectTransform>();
+
     /// <summary>Whether the label shows (its group is opaque).</summary>
     public bool Shown => _group != null && _group.Alpha > 0;
 

@@ -284,7 +284,9 @@ public static class ScreenPlacement
     /// Returns the move in pixels from the wanted place; NaN when the point it labels is too far
     /// off screen (the widget then stands at the wanted place and the caller hides it).
     /// </summary>
-    public static Vector2 KeepAt(RectTransform widget, Vector3 wanted, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach = LabelReach)
+    /// <param name="along">When given, the band of the screen (pixels) the widget's centre keeps to
+    /// instead of the reach around <paramref name="anchor"/>: an edge arrow slides along its edge.</param>
+    public static Vector2 KeepAt(RectTransform widget, Vector3 wanted, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach = LabelReach, Rect? along = null)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         widget.GetScreenCorners(corners);
@@ -302,7 +304,7 @@ public static class ScreenPlacement
             var own = Vector3.Transform(wanted - current, Quaternion.Inverse(t.LocalRotation));
             box = new Rect(box.X + own.X / scale.X * perUnit.X, box.Y + own.Y / scale.Y * perUnit.Y, box.Width, box.Height);
         }
-        var move = sized ? MoveFor(box, widget.World, anchor, extra, amongOthers, reach) : Vector2.Zero;
+        var move = sized ? MoveAmong(box, widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, along) : Vector2.Zero;
         bool far = float.IsNaN(move.X);
         var place = wanted;
         if (!far && move != Vector2.Zero)
@@ -340,11 +342,14 @@ public static class ScreenPlacement
     /// Where a tip goes: the move in pixels that keeps <paramref name="box"/> (the whole way the
     /// tip travels while it shows) on screen and clear of the widgets and the dialogs' frames.
     /// </summary>
-    public static Vector2 TipMove(Rect box, World world) => MoveAmong(box, world, TipKeepOutRects(world), null, [], false, LabelReach);
+    public static Vector2 TipMove(Rect box, World world) => TipMove(box, world, []);
+
+    /// <summary><see cref="TipMove(Rect, World)"/> also clear of <paramref name="others"/> (the ways of the tips still showing).</summary>
+    public static Vector2 TipMove(Rect box, World world, ReadOnlySpan<Rect> others) => MoveAmong(box, world, TipKeepOutRects(world), null, others, false, LabelReach);
 
     private static Rect[] s_withExtra = new Rect[24];
 
-    private static Vector2 MoveAmong(Rect box, World world, ReadOnlySpan<Rect> avoid, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach)
+    private static Vector2 MoveAmong(Rect box, World world, ReadOnlySpan<Rect> avoid, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach, Rect? along = null)
     {
         if (box.Width <= 0 || box.Height <= 0) return Vector2.Zero;
         var screen = ScreenOf(world);
@@ -364,8 +369,8 @@ public static class ScreenPlacement
         // own width and height. Where that leaves no clear place (a crowded corner of a small
         // screen), it may go twice as far rather than lie over something.
         float margin = Margin(screen);
-        var c = Place(box.Center, box.Size, screen, avoid, margin, Held(anchor, box, reach));
-        if (anchor != null && !IsClear(Around(c, box.Size), screen, avoid, margin))
+        var c = Place(box.Center, box.Size, screen, avoid, margin, along ?? Held(anchor, box, reach));
+        if (anchor != null && along == null && !IsClear(Around(c, box.Size), screen, avoid, margin))
         {
             var further = Place(box.Center, box.Size, screen, avoid, margin, Held(anchor, box, reach * 2));
             if (IsClear(Around(further, box.Size), screen, avoid, margin)) c = further;

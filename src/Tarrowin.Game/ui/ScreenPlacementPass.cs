@@ -17,9 +17,10 @@ public interface IScreenPlaced
 
 /// <summary>
 /// The one pass that sets down everything that follows the world on the screen, once a frame
-/// after the camera has moved (so nothing trails it by a frame), in a fixed order: the guide
-/// overlay's arrows and bubbles, the offer bubbles, then the pay spots' labels and at last the
-/// activity pads' signs, which are the largest and may go furthest to find room. Each takes its
+/// after the camera has moved (so nothing trails it by a frame), in a fixed order: the capacity
+/// labels (set down by their own passes) take their places, then the guide overlay's arrows and
+/// bubbles, the offer bubbles, the pay spots' labels and at last the activity pads' signs, which
+/// are the largest and may go furthest to find room. Each takes its
 /// place in turn (<see cref="ScreenPlacement.Claim"/>), so what comes later moves off it.
 /// </summary>
 public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
@@ -27,6 +28,7 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
     /// <summary>Order among the late systems: after the camera rig places the cameras.</summary>
     public const int SystemOrder = 100;
 
+    public const int CapacityOrder = -10;
     public const int OverlayOrder = 0;
     public const int OfferBubbleOrder = 10;
     public const int PaySpotOrder = 20;

@@ -274,14 +274,17 @@ public class TradeArea : Behaviour, IScreenPlaced
             standing = _isInit && MathF.Abs(feet.X) <= StandHalfSide && MathF.Abs(feet.Z) <= StandHalfSide;
             if (ScreenPlacement.CharacterBox(camera, root.Position, out var body)) avoid[n++] = (figure = body).Value;
         }
-        // Standing on the spot the player covers the price on the ground: the label shows it, and
-        // keeps off the ring so the fill stays in sight.
+        // Standing on the spot the player covers the price on the ground: the label shows it. It
+        // never lies on its own ring, so the price and the fill stay in sight (the ring's box is
+        // taken a little in, so the label may touch it where it stands by it).
         ShowPrice(standing);
-        if (standing && _faceRect != null)
+        if (_faceRect != null)
         {
             Span<Vector2> ring = stackalloc Vector2[4];
             _faceRect.GetScreenCorners(ring);
-            avoid[n++] = ScreenPlacement.Bounds(ring);
+            var face = ScreenPlacement.Bounds(ring);
+            float inset = ScreenPlacement.Margin(ScreenPlacement.ScreenOf(World)) + 2;
+            if (face.Width > 2 * inset && face.Height > 2 * inset) avoid[n++] = new Rect(face.X + inset, face.Y + inset, face.Width - 2 * inset, face.Height - 2 * inset);
         }
         // The label is drawn over the world, so it yields to the player, to the overlay's arrows
         // and bubbles and to the other spots' labels (see ScreenPlacement): it moves off them, and

@@ -67,6 +67,8 @@ public sealed class CommonTipForm : UGuiForm
     {
         public readonly SceneObject Entity = entity;
         public int LineTimer = -1;
+        // The screen box of the whole way it takes, taken when it shows: later tips keep off it.
+        public Rect Way;
     }
 
     public int SpecialTipCount => _specialData.Count;
@@ -119,7 +121,7 @@ public sealed class CommonTipForm : UGuiForm
         if (entity.GetComponent<RectTransform>() is { } rect && line?.SceneObject.GetComponent<RectTransform>() is { } first)
         {
             rect.EnsureUpToDate();
-            KeepClear(rect, first, -LineSpacing * (count - 1), LineSpacing);
+            tip.Way = KeepClear(rect, first, -LineSpacing * (count - 1), LineSpacing);
         }
         // Tips keep their pace when the game runs faster (a play's fast forward, the debug speed).
         var rise = entity.Transform.TweenLocalMoveY(entity.Transform.LocalPosition.Y + LineSpacing, _specialMoveTime).SetEase(Ease.OutSine).SetUnscaled();
@@ -136,18 +138,29 @@ public sealed class CommonTipForm : UGuiForm
     /// <paramref name="below"/> to <paramref name="above"/> units around that line, lies on screen
     /// and clear of the widgets and dialogs (see <see cref="ScreenPlacement.TipMove"/>).
     /// </summary>
-    private void KeepClear(RectTransform tip, RectTransform line, float below, float above)
+    private Rect KeepClear(RectTransform tip, RectTransform line, float below, float above)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         line.GetScreenCorners(corners);
         var box = ScreenPlacement.Bounds(corners);
         var r = line.Rect;
-        if (r.Width <= 0 || box.Width <= 0) return;
+        if (r.Width <= 0 || box.Width <= 0) return default;
         float perUnit = box.Width / r.Width;
         var travel = new Rect(box.X, box.Y + below * perUnit, box.Width, box.Height + (above - below) * perUnit);
-        var move = ScreenPlacement.TipMove(travel, World);
+        // Clear of the special tips still showing, so two at once stand apart.
+        int n = 0;
+        foreach (var other in _specialData.Values)
+        {
+            if (other.Way.Width <= 0 || !other.Entity.IsAlive() || other.Entity == tip.SceneObject) continue;
+            if (n == _otherWays.Length) Array.Resize(ref _otherWays, n * 2);
+            _otherWays[n++] = other.Way;
+        }
+        var move = ScreenPlacement.TipMove(travel, World, _otherWays.AsSpan(0, n));
         if (move != Vector2.Zero) tip.AnchoredPosition += move / perUnit;
+        return new Rect(travel.X + move.X, travel.Y + move.Y, travel.Width, travel.Height);
     }
+
+    private Rect[] _otherWays = new Rect[4];
 
     private static void AddLine(SceneObject entity, Transform? template, List<string> words, int k)
     {
@@ -216,7 +229,7 @@ public sealed class CommonTipForm : UGuiForm
         {
             rect.AnchoredPosition = Vector2.Zero;
             rect.EnsureUpToDate();
-            KeepClear(rect, rect, 0, PlainRise);
+            _ = KeepClear(rect, rect, 0, PlainRise);
         }
         var group = tip.SceneObject.GetOrAddComponent<CanvasGroup>();
         group.Alpha = 1f;

@@ -44,6 +44,9 @@ public sealed class TaxUI
 
     public bool NeedRemove;
 
+    /// <summary>Where the bubble's customer is (none once it has gone).</summary>
+    public Vector3? OwnerPosition => _ownerTrans != null && _ownerTrans.IsAlive() ? _ownerTrans.Position : null;
+
     /// <summary>Run when a bubble whose time ran out is shut (the big eater then orders normally).</summary>
     public Action? NormalShutHandle;
 

@@ -629,6 +629,25 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
     }
 
     /// <summary>
+    /// The band of the screen (pixels, y up) an edge arrow clamped to <paramref name="clamped"/>
+    /// (canvas units from the bottom left) may slide along to clear what it would cover: its own
+    /// border, up and down a side or across the top or the bottom, so it never leaves the edge.
+    /// </summary>
+    public static Rect EdgeBand(Vector2 clamped, Vector2 area, Vector2 arrowSize, Vector2 screen)
+    {
+        float minX = arrowSize.X / 2 + targetSignOffSetX, maxX = area.X - arrowSize.X / 2 - targetSignOffSetX;
+        float minY = arrowSize.Y / 2 + targetSignOffSetY, maxY = area.Y - arrowSize.Y / 2 - targetSignOffSetY;
+        var k = new Vector2(screen.X / MathF.Max(1, area.X), screen.Y / MathF.Max(1, area.Y));
+        var at = clamped * k;
+        const float Slack = 1f;
+        bool side = clamped.X <= minX + 0.01f || clamped.X >= maxX - 0.01f;
+        bool topOrBottom = clamped.Y <= minY + 0.01f || clamped.Y >= maxY - 0.01f;
+        if (side) return new Rect(at.X - Slack, 0, 2 * Slack, screen.Y);
+        if (topOrBottom) return new Rect(0, at.Y - Slack, screen.X, 2 * Slack);
+        return new Rect(0, 0, screen.X, screen.Y);
+    }
+
+    /// <summary>
     /// Where the pointer of an edge arrow at <paramref name="arrow"/> sits to point at
     /// <paramref name="target"/> (both from the canvas's bottom left): on the arrow's rim,
     /// towards the target.
@@ -716,7 +735,8 @@ public sealed class ImageForTarget
                 // Off the counters, the buttons and the other arrows and bubbles, claiming its place
                 // so the world's labels move off it; the pointer turns to the target from where the
                 // arrow ended up. Written only when the place changes.
-                ScreenPlacement.KeepAt(arrowRect, new Vector3(clamped, 0), null, [], amongOthers: claim);
+                ScreenPlacement.KeepAt(arrowRect, new Vector3(clamped, 0), null, [], amongOthers: claim,
+                    along: GuideUIForm.EdgeBand(clamped, area, arrowRect.Rect.Size, ScreenPlacement.ScreenOf(arrowRect.World)));
                 var pointer = GuideUIForm.PointerToward(arrowRect.AnchoredPosition, edge);
                 if (tipRect != null && Vector2.DistanceSquared(pointer, tipRect.AnchoredPosition) > 0.01f) tipRect.AnchoredPosition = pointer;
             }
