@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using BrenvoSdk;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
@@ -83,27 +84,28 @@ public sealed class Game
     }
 
     /// <summary>
-    /// Screens of later work: skipped with a note while their files do not exist yet. The
-    /// permanent screens of a map entry, and the feature screens the main screen's buttons open.
+    /// Screens the code names that the game does not have: an action no button binds opens one
+    /// (the main screen's <see cref="MainForm.OnUpgradeClick"/> names "UpgradeUI"). Asked for, it
+    /// is skipped with a note.
     /// </summary>
-    internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
+    internal static readonly HashSet<string> ScreensWithoutForm = new(StringComparer.Ordinal)
     {
         "UpgradeUI",
     };
 
     /// <summary>
-    /// Opens a screen by its asset name. A screen of later work whose file does not exist yet is
-    /// skipped with a note, so a map can be played before all of its screens are made; any other
-    /// missing screen is an error that names it (the UI component reports it and opens nothing).
+    /// Opens a screen by its asset name. A screen of <see cref="ScreensWithoutForm"/> is skipped
+    /// with a note; any other missing screen is an error that names it (the UI component reports
+    /// it and opens nothing).
     /// </summary>
     internal static void OpenForm(string name, string group, object? userData = null)
     {
         var ui = GameEntry.UI;
         if (ui == null) return;
         var asset = AssetUtility.GetUIFormAsset(name);
-        if (NotYetAuthored.Contains(name) && GameEntry.Resource?.HasAsset(asset) == false)
+        if (ScreensWithoutForm.Contains(name) && GameEntry.Resource?.HasAsset(asset) == false)
         {
-            Log.Info($"screen {name} is not authored yet; not opened");
+            Log.Info($"the game has no screen {name}; not opened");
             return;
         }
         ui.OpenUIForm(asset, group, userData);
@@ -221,10 +223,23 @@ public sealed class Game
     public Scene? GetScene() => _curScene;
 
     /// <summary>The Value text of a constant row, or "" when the table has no such row.</summary>
-    public static string GetConstValue(int id)
+    public static string GetConstValue(int id) => ConstRow(id)?.Value ?? "";
+
+    /// <summary>A list constant's numbers (<see cref="ConstId.FormOf"/>), read at load; empty when the table has no such row.</summary>
+    public static int[] GetConstInts(int id) => ConstRow(id)?.IntValues ?? [];
+
+    public static float[] GetConstFloats(int id) => ConstRow(id)?.FloatValues ?? [];
+
+    /// <summary>A pair constant's two numbers; null when the table has no such row or the cell is empty.</summary>
+    public static IntPair? GetConstPair(int id) => ConstRow(id)?.PairValue;
+
+    /// <summary>A point constant; the origin when the table has no such row or the cell is empty.</summary>
+    public static Vector3 GetConstPoint(int id) => ConstRow(id)?.PointValue ?? Vector3.Zero;
+
+    private static TBConst? ConstRow(int id)
     {
         _constTable ??= GameEntry.DataTable?.GetDataTable<TBConst>();
-        return _constTable?.GetDataRow(id)?.Value ?? "";
+        return _constTable?.GetDataRow(id);
     }
 
     /// <summary>
@@ -287,17 +302,10 @@ public sealed class Game
     /// <summary>What a paid point gives besides its place in the record: maps, staff and levels.</summary>
     internal static void ApplyUnlockRow(TBUnlockBase row, int map)
     {
-        if (row.FunctionType.Length > 0)
+        foreach (var target in UnLockManager.MapsOpenedBy(row))
         {
-            var functions = row.FunctionType.Split('|');
-            var values = row.TypeValues.Split('|');
-            for (int i = 0; i < functions.Length; i++)
-            {
-                if (functions[i].Trim() != "1" || i >= values.Length) continue;
-                if (!int.TryParse(values[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var target)) continue;
-                Global.Instance.AddUnlockScene(target);
-                Global.Instance.SetBoolCache(map.ToString(CultureInfo.InvariantCulture) + "_SceneSwitch", true);
-            }
+            Global.Instance.AddUnlockScene(target);
+            Global.Instance.SetBoolCache(map.ToString(CultureInfo.InvariantCulture) + "_SceneSwitch", true);
         }
         // Every id of the cell, as the pay spot applies them: "3001|3002" hires both.
         foreach (var prefab in LockingData.PrefabIds(row))
