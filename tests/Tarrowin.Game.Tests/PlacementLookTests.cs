@@ -56,6 +56,15 @@ public class PlacementLookTests
         return Rect.FromMinMax(min, max);
     }
 
+    /// <summary>Map 1 with its first point paid: the spot of the next ("Hire a cashier") and its label.</summary>
+    private static (TradeArea Spot, RectTransform Label) NextSpot(WorldRun run)
+    {
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f);
+        var spot = run.World.FindObjectsOfType<TradeArea>().Single(s => s.IsInit && s.Unlock?.UnlockBase?.Id == 10002);
+        return (spot, spot.Transform.Find("TipsCanvas/Bg/DecBg")!.SceneObject.GetComponent<RectTransform>()!);
+    }
+
     private static Rect PlayerBox(WorldRun run)
     {
         Assert.True(ScreenPlacement.CharacterBox(CameraManager.Instance.MainCamera!, run.Scene.GetPlayer()!.GetRoot()!.Position, out var body));
@@ -107,10 +116,7 @@ public class PlacementLookTests
     public void ALabelMovesOffTheGuidesEdgeArrowAndBothStayOnScreenAndOffTheWidgets(int width, int height)
     {
         using var run = At(width, height);
-        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
-        run.Seconds(6f);
-        var spot = run.World.FindObjectsOfType<TradeArea>().Single(s => s.IsInit && s.Unlock?.UnlockBase?.Id == 10002);
-        var label = spot.Transform.Find("TipsCanvas/Bg/DecBg")!.SceneObject.GetComponent<RectTransform>()!;
+        var (spot, label) = NextSpot(run);
         // An arrow at the right edge, level with the spot: its target lies far east of it.
         var target = new SceneObject("FarEast");
         int id = GuideManager.Instance.CreateBubble(target.Transform, "Icon/cook", null, 0f, null);
@@ -144,11 +150,8 @@ public class PlacementLookTests
     public void StandingOnAPaySpotItsLabelShowsThePriceClearOfThePlayerAndTheRing(int width, int height)
     {
         using var run = At(width, height);
-        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
-        run.Seconds(6f);
+        var (spot, label) = NextSpot(run);
         CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CostType.NONE);
-        var spot = run.World.FindObjectsOfType<TradeArea>().Single(s => s.IsInit && s.Unlock?.UnlockBase?.Id == 10002);
-        var label = spot.Transform.Find("TipsCanvas/Bg/DecBg")!.SceneObject.GetComponent<RectTransform>()!;
         var ring = spot.Transform.Find("TipsCanvas/Bg")!.SceneObject.GetComponent<RectTransform>()!;
         var price = spot.Transform.Find("TipsCanvas/Bg/DecBg/Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
         Assert.False(spot.PriceShown);

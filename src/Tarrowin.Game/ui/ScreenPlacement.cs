@@ -12,11 +12,12 @@ namespace BrenvoGames;
 /// the screen, a margin in from its edges, and outside the rectangles of the screens' own
 /// widgets (the counters and buttons, the guide's words). Screens name the widgets to keep clear
 /// with <see cref="AddKeepOut"/>; a dialog names its frame for the tips alone. A box that would
-/// overlap one leaves it by the shortest way that stays on screen. Boxes yield to each other by
-/// claiming their places in turn (<see cref="Claim"/>): the overlay's arrows and bubbles first
-/// (they are placed in the screens' update), then the pads' signs and the labels (in the late
-/// update), so a label moves off an arrow and never the other way round; a label also keeps off
-/// the player's figure (<see cref="CharacterBox"/>). Boxes that follow points near each other are
+/// overlap one leaves it by the shortest way that stays on screen (or, where those ways run into
+/// each other, the nearest clear place a few moves away). Boxes yield to each other by claiming
+/// their places in turn (<see cref="Claim"/>), in the order of <see cref="ScreenPlacementPass"/>:
+/// the capacity labels, the overlay's arrows and bubbles, the offer bubbles, the pay spots' labels
+/// and the pads' signs, so a label moves off an arrow and never the other way round; a label also
+/// keeps off the player's figure (<see cref="CharacterBox"/>). Boxes that follow points near each other are
 /// stacked with <see cref="Stack"/>. Everything is in screen pixels with y up, the space of
 /// <see cref="RectTransform.GetScreenCorners"/>, so boxes of any canvas meet the same rule.
 /// A widget is written only when its place changes (<see cref="KeepAt"/>), so a widget that

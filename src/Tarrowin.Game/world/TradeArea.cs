@@ -497,10 +497,10 @@ public class TradeArea : Behaviour, IScreenPlaced
                 row.Count -= ui.Cost;
                 ui.RefreshText();
                 ui.RefreshUnlockData(_unlockData);
-                RefreshPriceValues();
             }
             if (row.Count > 0) allPaid = false;
         }
+        RefreshPriceValues();
         if (!allPaid) return;
         StopPaySound();
         Success();
