@@ -45,9 +45,7 @@ public sealed class FontAtlasPackingTests
             var glyphs = Raylib.LoadFontData(data, file.Length, px, cps, codes.Length, FontType.Default);
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codes.Length, px, 4, 0);
-            int dropped = 0;
-            for (int i = 0; i < real; i++)
-                if (glyphs[i].Image.Width > 0 && (recs[i].Width <= 0 || recs[i].Y + recs[i].Height > atlas.Height)) dropped++;
+            int dropped = FontAtlases.Unplaced(glyphs, recs, real, atlas.Height);
             Raylib.UnloadImage(atlas);
             Raylib.UnloadFontData(glyphs, codes.Length);
             Raylib.MemFree(recs);

@@ -88,6 +88,21 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
         Assert.Contains("window size 540x960", lines); // the whole virtual screen
     }
 
+    [WindowedFact]
+    public void TheFontAtlasesSpareGlyphsLeaveNoWarningsOnTheConsole()
+    {
+        // Map 2 with its chain in Chinese and every button of the main screen: texts enough for
+        // raylib to leave spare glyphs out of an atlas, which it would warn of on the console.
+        File.WriteAllText(_dir.File("s.txt"), string.Join('\n',
+            "until player.canSteer == true within 60", "debug switch-map 2", "until mapLoads.length >= 2 within 60",
+            "wait 0.3", "touch down 270 607", "wait 0.05", "touch up 270 607", "debug unlock 20021",
+            "until cameraTours.running == 0 within 60", "wait 2", "debug language 1", "wait 3", "debug main-buttons 1", "wait 2", "quit", ""));
+        var r = Run(["--new-game", "--script", "s.txt"], timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.DoesNotContain("FONT:", r.Output + r.Errors);
+        Assert.DoesNotContain("found no place in the atlas", r.Errors);
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

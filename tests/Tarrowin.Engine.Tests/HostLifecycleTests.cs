@@ -103,4 +103,19 @@ public class HostLifecycleTests
             ["a.Pause(True)", "a.Quit", "forms closed, hidden alive: True",
              "hidden.OnDestroy", "a.OnDisable", "a.OnDestroy", "settings flushed, hidden alive: False", "window closed"], _log);
     }
+
+    [Fact]
+    public void TheReportHoldsTheFiguresAsTheLastFrameLeftThemNotAsTheQuitLeavesThem()
+    {
+        var dir = Directory.CreateTempSubdirectory("tarrowin-report-").FullName;
+        var path = Path.Combine(dir, "r.json");
+        Listener? steering = null;
+        RunReport.AddFigure("lifecycleTest.steering", () => steering != null && steering.IsAlive());
+        var runner = new HostRunner(_world, new ScriptedWindow(_log, Frame, Frame), RunOptions.Parse(["--headless", "--report", path]));
+        runner.Run(_ => steering = Add("player"));
+        Assert.False(steering!.IsAlive());
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        Assert.True(report.RootElement.GetProperty("figures").GetProperty("lifecycleTest.steering").GetBoolean());
+        Directory.Delete(dir, true);
+    }
 }

@@ -354,4 +354,31 @@ public class PhysicsTriggerTests
         Assert.Equal(20, physics.ContactCount);
         Assert.Equal(20, Take().Count(l => l.StartsWith("pad.Stay(", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData(1e10f, 0f)]
+    [InlineData(-1e10f, 3e9f)]
+    [InlineData(0f, float.MaxValue / 4)]
+    public void ThingsFarBeyondTheGridsNumberingStillMeetAndTheStepEnds(float x, float z)
+    {
+        // Cell numbers out there do not fit a whole number: such bounds must not be walked cell by cell.
+        var far = new Vector3(x, 0, z);
+        Place<BoxCollider>("pad", far, trigger: true);
+        Place<SphereCollider>("walker", far + new Vector3(0.3f, 0, 0));
+        var near = Place<SphereCollider>("near", Vector3.Zero);
+        var stepping = new Thread(() => Steps(2)) { IsBackground = true };
+        stepping.Start();
+        Assert.True(stepping.Join(TimeSpan.FromSeconds(20)), "two physics steps did not end");
+        var log = Take();
+        Assert.Contains("pad.Enter(walker)", log);
+        Assert.DoesNotContain(log, l => l.Contains("near", StringComparison.Ordinal));
+
+        // One that moves out there and back is filed in cells again.
+        near.Transform.Position = far;
+        Steps();
+        Assert.Contains("pad.Enter(near)", Take());
+        near.Transform.Position = new Vector3(5, 0, 0);
+        Steps();
+        Assert.Contains("pad.Exit(near)", Take());
+    }
 }

@@ -103,6 +103,47 @@ public class UiLayoutTests
         Assert.Equal(0, f.Ui.DrawList.CommandCount);
     }
 
+    [Fact]
+    public void AWidgetSetElsewhereAndBackBetweenTwoRefreshesRebuildsNothing()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var img = UiFixture.ImageBox("A", canvas, 0, 0, 100, 100);
+        var rt = img.RectTransform;
+        f.Ui.Refresh();
+        int after = f.Ui.RebuildCount;
+        float Width()
+        {
+            var c = f.Ui.DrawList.Commands[0];
+            return MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X)) - MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
+        }
+        float width = Width();
+        // Placed, then pushed back to where it stood (a widget kept clear of another), every frame.
+        for (int frame = 0; frame < 3; frame++)
+        {
+            rt.AnchoredPosition = new Vector2(40, 0);
+            rt.AnchoredPosition = Vector2.Zero;
+            rt.SizeDelta = new Vector2(300, 100);
+            rt.SizeDelta = new Vector2(100, 100);
+            img.Transform.LocalScale = new Vector3(2, 2, 1);
+            img.Transform.LocalScale = Vector3.One;
+            f.Ui.Refresh();
+        }
+        Assert.Equal(after, f.Ui.RebuildCount);
+        // A place, a size or a parent's size that really changes is still seen, once.
+        rt.AnchoredPosition = new Vector2(40, 0);
+        f.Ui.Refresh();
+        f.Ui.Refresh();
+        Assert.Equal(after + 1, f.Ui.RebuildCount);
+        rt.SizeDelta = new Vector2(300, 100);
+        f.Ui.Refresh();
+        Assert.Equal(after + 2, f.Ui.RebuildCount);
+        Assert.Equal(3 * width, Width(), 1);
+        f.Screen(540, 960);
+        f.Ui.Refresh();
+        Assert.Equal(after + 3, f.Ui.RebuildCount);
+    }
+
     private static RectTransform Child(RectTransform parent, string name, float w, float h, bool active = true)
     {
         var rt = UiFixture.Box(name, parent, 0, 0, w, h);

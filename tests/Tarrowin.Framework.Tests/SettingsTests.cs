@@ -81,13 +81,14 @@ public class SettingsTests : IDisposable
     {
         File.WriteAllText(_folder.File(SettingStore.FileName),
             "{\"format\":1,\"values\":{\"good\":{\"int\":4},\"bad\":{\"int\":\"four\"},\"odd\":{\"colour\":1},\"also\":{\"string\":\"x\"},"
-            + "\"huge\":{\"int\":99999999999},\"lone\":{\"string\":\"\\ud800\"}}}");
+            + "\"huge\":{\"int\":99999999999},\"lone\":{\"string\":\"\\ud800\"},\"loneFloat\":{\"float\":\"\\ud800\"}}}");
         using var log = new LogCapture();
         var store = Fresh();
-        Assert.Equal(["good", "bad.corrupt", "odd.corrupt", "also", "huge.corrupt", "lone.corrupt"], store.GetAllSettingNames());
-        Assert.Equal(["bad", "odd", "huge", "lone"], store.UnreadableKeys);
+        Assert.Equal(["good", "bad.corrupt", "odd.corrupt", "also", "huge.corrupt", "lone.corrupt", "loneFloat.corrupt"], store.GetAllSettingNames());
+        Assert.Equal(["bad", "odd", "huge", "lone", "loneFloat"], store.UnreadableKeys);
         Assert.Equal("{\"string\":\"\\ud800\"}", store.GetString("lone.corrupt"));
-        Assert.Equal(4, log.Errors.Count(e => e.Contains("is unreadable", StringComparison.Ordinal)));
+        Assert.Equal("{\"float\":\"\\ud800\"}", store.GetString("loneFloat.corrupt"));
+        Assert.Equal(5, log.Errors.Count(e => e.Contains("is unreadable", StringComparison.Ordinal)));
         Assert.Empty(Directory.GetFiles(_folder.Path, "settings.corrupt-*.json"));
     }
 

@@ -66,6 +66,10 @@ public sealed class DamagedRecordTests : SaveFolderTest
     [InlineData("1_50001_cash", "{\"int\":-3}", null)]
     [InlineData("1_50001_cash", "{\"string\":\"34\"}", null)]                            // the wrong type
     [InlineData("Tarrowin.FirstShowMeatShop", "{\"int\":1}", null)]
+    [InlineData("PlayerAdd1", "{\"float\":\"\\ud800\"}", null)]                         // a float as a lone surrogate escape
+    [InlineData("Player.IllustratedHandbook", "{\"string\":\"\"}", null)]                  // empty: the game never writes an empty record
+    [InlineData("1_Mountains", "{\"string\":\"\"}", null)]
+    [InlineData("1DropCash", "{\"string\":\"\"}", null)]
     public void ADamagedValueIsLoggedKeptAsideAndReplacedByItsDefaultAndNoOtherKeyChanges(string key, string raw, string? expected)
     {
         WriteSave(null, null);

@@ -97,6 +97,27 @@ public class GuideOverlayTests
     }
 
     [Fact]
+    public void ASteadyFrameWithTheEdgeArrowOnScreenRebuildsNothing()
+    {
+        using var g = new GuideRun();
+        g.Run.Seconds(2.5f);
+        var camera = CameraManager.Instance.MainCamera!.Transform;
+        var target = new SceneObject("BubbleTarget");
+        var bubble = g.Overlay.Bubbles[GuideManager.Instance.CreateBubble(target.Transform, "Icon/cook", null, 0f, null)];
+        var ui = g.Run.World.GetService<UiSystem>();
+        // Round the screen's edge: at the top corners the counters push the arrow aside every frame.
+        foreach (var (x, y) in new[] { (-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1) })
+        {
+            target.Transform.Position = camera.Position + camera.Forward * 12 + (camera.Right * x + camera.Up * y) * 200;
+            for (int i = 0; i < 5; i++) g.Frame();
+            Assert.True(bubble.arrow!.ActiveSelf);
+            int rebuilds = ui.RebuildCount;
+            for (int i = 0; i < 30; i++) g.Frame();
+            Assert.True(rebuilds == ui.RebuildCount, $"the arrow toward ({x}, {y}) rebuilt the UI {ui.RebuildCount - rebuilds} times in 30 steady frames");
+        }
+    }
+
+    [Fact]
     public void TheWordsFollowTheStepAlsoWhenTheDebugUnlockSetsIt()
     {
         using var g = new GuideRun(tutorial: true);
@@ -408,7 +429,7 @@ public class SteerDataTests
         var unlock = GameEntry.DataTable!.GetDataTable<TBUnlockBase>()!;
         var expected = new (int Row, Vector3 At, string What)[]
         {
-            (1, GuideManager.ParseCoordinate(unlock.GetDataRow(10001)!.Position), "the first pay spot"),
+            (1, unlock.GetDataRow(10001)!.PositionValue!.Value, "the first pay spot"),
             (2, run.Scene.GetBuildingById(11001)!.Transform.Position, "the apple orchard"),
             (3, Child(30001, "FoodArea"), "the juice bar's food area"),
             (4, Child(30001, "CookArea"), "the juice bar's work position"),
@@ -424,7 +445,7 @@ public class SteerDataTests
         {
             var steer = GuideManager.Steer(id);
             Assert.NotNull(steer);
-            GuideManager.ParseCoordinate(steer!.Coordinate);
+            Assert.NotNull(steer!.CoordinateValue);
             var w = words.GetDataRow(steer.SteerDesc);
             Assert.True(w is { ChineseSimplified.Length: > 0, English.Length: > 0 }, $"Steer row {id} names word {steer.SteerDesc}, which lacks a language");
         }

@@ -264,7 +264,7 @@ public class PlayTimingTests
     [Fact]
     public void AWonderAsksForEachOfItsWaysAndPaysATwentiethAStep()
     {
-        var rows = Wonders.CostRows(new TBWonder { CostType = "2|3", Price = "1000|50" });
+        var rows = Wonders.CostRows(FixtureData.Parse<TBWonder>(1, ("CostType", "2|3"), ("Price", "1000|50")));
         Assert.Equal([(GetItemWay.Cash, 1000, 50), (GetItemWay.Ore, 50, 3)], rows.Select(r => (r.Way, r.Count, r.CostOne)).ToArray());
     }
 }

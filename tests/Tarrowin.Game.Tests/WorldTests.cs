@@ -19,10 +19,12 @@ public class WorldMapTests
         "GetPlayerPostionManager",
     ];
 
+    // The start order, but the flights land first; every service started is stopped.
     private static readonly string[] StopOrder =
     [
-        "FlyManager", "NpcModule", "BuildingModule", "SpawnerManager", "HUDManager", "GamePlayManager", "EmotionModule",
-        "MountainSystem", "GoldMountainSystem", "FloatingTextManager", "GuideManager", "GetPlayerPostionManager",
+        "FlyManager", "NpcModule", "BuildingModule", "SpawnerManager", "HUDManager", "GamePlayManager", "RevenuePlusModule",
+        "EmotionModule", "MountainSystem", "GoldMountainSystem", "FloatingTextManager", "OfflineRewardManager", "GuideManager",
+        "GetPlayerPostionManager",
     ];
 
     [Fact]
@@ -74,10 +76,17 @@ public class WorldMapTests
     {
         using var run = new WorldRun();
         run.Game.CurrentLockingData!.AddUnlock(10001);
+        // A boost still running and a stamp an hour old: neither outlives the map.
+        RevenuePlusModule.Instance.TemporaryFoodAdditive(0.5f);
+        Global.Instance.SetStringCache(OfflineRewardManager.StampKey(1), (TimeUtils.GetCurTime() - 3600).ToString(System.Globalization.CultureInfo.InvariantCulture));
         run.World.Shutdown();
         Assert.Equal(StopOrder, Scene.StopTrace);
+        Assert.Equal(Scene.StartTrace.Order(), Scene.StopTrace.Order());
         Assert.Contains("10001", Global.Instance.GetStringCache("LockingData1", ""));
         Assert.Null(Scene.Current);
+        Assert.Equal(1f, RevenuePlusModule.Instance.FoodAdditive);
+        // The absence from the map starts when it is left, not at its last timed stamp.
+        Assert.True(long.Parse(Global.Instance.GetStringCache(OfflineRewardManager.StampKey(1), "0"), System.Globalization.CultureInfo.InvariantCulture) > TimeUtils.GetCurTime() - 60);
     }
 
     [Fact]
@@ -256,18 +265,6 @@ public class WorldCameraTests
         Assert.Equal(2, ran);
         Assert.Equal(2, log.Errors.Length);
         Assert.Null(_cameras.BlendCameraHandle);
-    }
-
-    [Theory]
-    [InlineData("1|2|3", 1f, 2f, 3f, true)]
-    [InlineData("-14|0|-11.5", -14f, 0f, -11.5f, true)]
-    [InlineData("1|2", 0f, 0f, 0f, false)]
-    [InlineData("", 0f, 0f, 0f, false)]
-    [InlineData("a|b|c", 0f, 0f, 0f, false)]
-    public void PlayerPointsParseThreeNumbersOrGiveZero(string text, float x, float y, float z, bool valid)
-    {
-        Assert.Equal(new Vector3(x, y, z), GetPlayerPostionManager.Parse(text, out var ok));
-        Assert.Equal(valid, ok);
     }
 
     [Fact]

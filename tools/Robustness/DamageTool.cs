@@ -102,7 +102,7 @@ public static class DamageTool
                     _ => "{\"int\":5}",
                 };
             case "empty":
-                return e.IsText && !e.EmptyAllowed ? "{\"string\":\"\"}" : null;
+                return e.IsText ? "{\"string\":\"\"}" : null;
             case "out of range":
                 return e.Kind switch
                 {
@@ -122,7 +122,7 @@ public static class DamageTool
                     _ => null,
                 };
             case "lone surrogate":
-                return e.IsText ? "{\"string\":\"\\ud800\"}" : null;
+                return e.IsText ? "{\"string\":\"\\ud800\"}" : e.Kind == StoredKeys.Kind.Float ? "{\"float\":\"\\ud800\"}" : null;
         }
         return null;
     }

@@ -54,13 +54,21 @@ public sealed class FontAtlases : IDisposable
         if (entry.Font.GlyphCount > 0) Raylib.UnloadFont(entry.Font);
         var set = _codepoints.TryGetValue(file, out var s) ? s : [' '];
         var codes = WithPackingSlack(set);
-        var font = Raylib.LoadFontEx(path, px, codes, codes.Length);
+        // Raylib warns of every glyph it leaves out of the atlas, and the spare copies at the end
+        // are there to be left out: its warnings are held back while the font loads, and a
+        // character of the real set without a place is reported here instead.
+        Font font;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { font = Raylib.LoadFontEx(path, px, codes, codes.Length); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (!Raylib.IsFontValid(font))
         {
             _failed.Add(file);
             Log.Error($"cannot load font {key}");
             return null;
         }
+        int unplaced = Unplaced(font, set.Count);
+        if (unplaced > 0) Log.Warning($"font {key} at {px} px: {unplaced} of its {set.Count} characters found no place in the atlas and do not draw");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(file, px)] = (font, generation);
         return font;
@@ -79,6 +87,19 @@ public sealed class FontAtlases : IDisposable
         set.CopyTo(codes);
         for (int i = 0; i < slack; i++) codes[count + i] = codes[i % count];
         return codes;
+    }
+
+    /// <summary>How many of the first <paramref name="real"/> glyphs of a loaded font have no place in its atlas.</summary>
+    public static unsafe int Unplaced(Font font, int real) =>
+        Unplaced(font.Glyphs, font.Recs, Math.Min(real, font.GlyphCount), font.Texture.Height);
+
+    /// <summary>How many of the first <paramref name="real"/> glyphs with a picture have no rectangle inside an atlas of that height.</summary>
+    public static unsafe int Unplaced(GlyphInfo* glyphs, Rectangle* recs, int real, int atlasHeight)
+    {
+        int n = 0;
+        for (int i = 0; i < real; i++)
+            if (glyphs[i].Image.Width > 0 && (recs[i].Width <= 0 || recs[i].Y + recs[i].Height > atlasHeight)) n++;
+        return n;
     }
 
     public void Dispose()

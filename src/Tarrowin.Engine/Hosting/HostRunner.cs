@@ -8,7 +8,7 @@ namespace Tarrowin.Engine.Hosting;
 /// <summary>
 /// Drives a world on a backend: polls the window, plays the script, runs frames until a
 /// limit, a quit request, the window closes or (headless, without a limit) the script ends,
-/// then quits in order and writes the report. A failed script command, a screenshot or a
+/// reads the report's figures, then quits in order and writes the report. A failed script command, a screenshot or a
 /// report that cannot be written make the exit code non-zero.
 /// </summary>
 public sealed class HostRunner
@@ -52,6 +52,8 @@ public sealed class HostRunner
                 _world.RequestQuit(1);
             }
             Loop();
+            // The game's figures as the run ended, before the quit takes the world apart.
+            Report.CaptureFigures();
             exit = _world.ExitCode;
             if (Script?.Failure != null && exit == 0) exit = 1;
             Report.LiveObjects = _world.CountLiveObjects();

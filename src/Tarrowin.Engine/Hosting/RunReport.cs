@@ -92,6 +92,34 @@ public sealed class RunReport : ILogSink
     /// <summary>Records a milestone in the report (manager starts, loads...).</summary>
     public void AddEvent(string text) { lock (_events) _events.Add(text); }
 
+    // The figures as the last frame left them, read before the quit closes the screens and
+    // leaves the map (which would make a figure such as "the player may steer" read false).
+    private byte[]? _figures;
+
+    /// <summary>Reads every figure now; the report then writes these values, not those after the quit.</summary>
+    public void CaptureFigures()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true })) WriteFigures(w);
+        _figures = ms.ToArray();
+    }
+
+    private static void WriteFigures(Utf8JsonWriter w)
+    {
+        (string, Func<object?>)[] figures;
+        lock (Figures) figures = Figures.ToArray();
+        w.WriteStartObject();
+        foreach (var (name, read) in figures)
+        {
+            object? value;
+            try { value = read(); }
+            catch (Exception ex) { value = "error: " + ex.Message; }
+            w.WritePropertyName(name);
+            JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object));
+        }
+        w.WriteEndObject();
+    }
+
     public string ToJson()
     {
         using var ms = new MemoryStream();
@@ -112,18 +140,13 @@ public sealed class RunReport : ILogSink
             w.WriteStartArray("events");
             foreach (var e in Events) w.WriteStringValue(e);
             w.WriteEndArray();
-            (string, Func<object?>)[] figures;
-            lock (Figures) figures = Figures.ToArray();
-            w.WriteStartObject("figures");
-            foreach (var (name, read) in figures)
+            w.WritePropertyName("figures");
+            if (_figures != null)
             {
-                object? value;
-                try { value = read(); }
-                catch (Exception ex) { value = "error: " + ex.Message; }
-                w.WritePropertyName(name);
-                JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object));
+                using var captured = JsonDocument.Parse(_figures);
+                captured.RootElement.WriteTo(w);
             }
-            w.WriteEndObject();
+            else WriteFigures(w);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());

@@ -13,6 +13,11 @@ internal sealed class BroadPhaseGrid
     private const int BucketMask = (1 << BucketBits) - 1;
     private const int MaxCellsPerEntry = 64;
 
+    // Cells are numbered by whole numbers; beyond this many cells from the origin (some 33,000 km
+    // at 2 m) a cell number no longer fits the loops and the hash, so bounds out there (or not a
+    // number at all) are not filed in cells but go to the large list, which every query visits.
+    private const float MaxCell = 1 << 24;
+
     private readonly int[] _heads = new int[1 << BucketBits];
     private int[] _next = new int[1024];
     private int[] _items = new int[1024];
@@ -53,13 +58,15 @@ internal sealed class BroadPhaseGrid
         return true;
     }
 
-    /// <summary>The cells covered by the bounds; false when they are too many for the grid.</summary>
+    /// <summary>The cells covered by the bounds; false when they are too many for the grid or lie beyond its numbering.</summary>
     public bool CellRange(Vector3 min, Vector3 max, out int x0, out int x1, out int z0, out int z1)
     {
         float inv = 1f / CellSize;
         float fx0 = MathF.Floor(min.X * inv), fx1 = MathF.Floor(max.X * inv);
         float fz0 = MathF.Floor(min.Z * inv), fz1 = MathF.Floor(max.Z * inv);
-        if (!((fx1 - fx0 + 1) * (fz1 - fz0 + 1) <= MaxCellsPerEntry))
+        // Written so that a NaN fails every test.
+        if (!((fx1 - fx0 + 1) * (fz1 - fz0 + 1) <= MaxCellsPerEntry)
+            || !(fx0 >= -MaxCell && fx1 <= MaxCell && fz0 >= -MaxCell && fz1 <= MaxCell))
         {
             x0 = x1 = z0 = z1 = 0;
             return false;

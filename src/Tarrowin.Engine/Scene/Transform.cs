@@ -40,6 +40,37 @@ public sealed class Transform
     private int _version;
     private bool _versionSeen;
 
+    // The local pose as the last reading of LocalPoseStamp saw it.
+    private int _stampVersion = -1;
+    private int _stamp;
+    private Vector3 _stampPosition;
+    private Quaternion _stampRotation;
+    private Vector3 _stampScale;
+
+    /// <summary>
+    /// Changes only when the local pose differs from the one its last reading saw: a pose moved
+    /// and put back between two readings (a widget placed, then nudged to where it stood the
+    /// frame before) reads as unchanged, and so does a move of a parent. The UI compares it to
+    /// tell a frame that moved a widget from one that only wrote values.
+    /// </summary>
+    internal int LocalPoseStamp
+    {
+        get
+        {
+            int version = Version;
+            if (version == _stampVersion) return _stamp;
+            _stampVersion = version;
+            if (_localPosition != _stampPosition || _localRotation != _stampRotation || _localScale != _stampScale)
+            {
+                _stamp++;
+                _stampPosition = _localPosition;
+                _stampRotation = _localRotation;
+                _stampScale = _localScale;
+            }
+            return _stamp;
+        }
+    }
+
     public Transform? Parent
     {
         get => _parent;

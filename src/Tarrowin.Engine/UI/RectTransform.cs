@@ -47,6 +47,8 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
     private bool _hasWritten;
     private bool _rootDriven;
     private UiSystem? _ui;
+    private bool _noted;
+    private Rect _builtRect;
 
     // ---- authored values ----
 
@@ -194,11 +196,12 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
     // Before an authored value changes, adopt a local position moved from outside against the old layout.
     private void Settle() => EnsureUpToDate();
 
+    // A new place reaches the UI through the transform's local position, a new size through
+    // SetRect: the UI compares both with what it last built, so nothing is marked here.
     private void Invalidate()
     {
         _dirty = true;
         EnsureUpToDate();
-        MarkUiChanged();
     }
 
     internal void MarkUiChanged()
@@ -255,6 +258,19 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
         if (r == _rect) return;
         _rect = r;
         _rectVersion++;
+        if (_noted || SceneObject == null || !SceneObject.InWorld) return;
+        _noted = true;
+        _ui ??= World.GetService<UiSystem>();
+        _ui.NoteResized(this);
+    }
+
+    /// <summary>Takes the rectangle as built; true when it differs from the one built before.</summary>
+    internal bool TakeBuilt()
+    {
+        _noted = false;
+        if (Destroyed || _rect == _builtRect) return false;
+        _builtRect = _rect;
+        return true;
     }
 
     /// <summary>A root canvas sizes its rectangle itself and places its transform.</summary>
@@ -282,5 +298,7 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
         _parentLooked = false;
         _rootDriven = false;
         _ui = null;
+        _noted = false;
+        _builtRect = default;
     }
 }

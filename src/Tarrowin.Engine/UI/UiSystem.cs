@@ -11,6 +11,9 @@ namespace Tarrowin.Engine.UI;
 /// (a value of a UI component, the hierarchy, a transform, the screen size or a camera that
 /// projects a canvas) lays out the layout groups and rebuilds the draw list and the hit list.
 /// When nothing changed it only walks the trees to compare a fingerprint, and allocates nothing.
+/// What counts is where things are when it refreshes, not how often they were written: a widget
+/// placed and then moved back to where it stood (a placement nudging it clear of others every
+/// frame) changes nothing.
 /// The event system refreshes before it raycasts, and the renderer before it draws.
 ///
 /// Particle systems inside a canvas draw as part of it, at their place in its hierarchy: the
@@ -105,6 +108,19 @@ public sealed class UiSystem : IWorldService
 
     internal void MarkChanged() => _changed = true;
 
+    // Rectangles whose size or pivot changed since the last refresh; the refresh compares each
+    // with the rectangle it last built, so a size set and set back marks nothing.
+    private readonly List<RectTransform> _resized = [];
+
+    internal void NoteResized(RectTransform rect) => _resized.Add(rect);
+
+    private void SettleResized(bool mark)
+    {
+        for (int i = 0; i < _resized.Count; i++)
+            if (_resized[i].TakeBuilt() && mark) _changed = true;
+        _resized.Clear();
+    }
+
     internal void Register(Canvas canvas)
     {
         if (_canvases.Contains(canvas)) return;
@@ -138,12 +154,15 @@ public sealed class UiSystem : IWorldService
         }
         for (int i = 0; i < _roots.Count; i++) PlaceRoot(_roots[i]);
 
+        SettleResized(mark: true);
         long print = Fingerprint();
         if (!_changed && print == _fingerprint) return;
 
         LayoutPass();
         Build();
         RebuildCount++;
+        // What the layout and the build moved is in the draw list already.
+        SettleResized(mark: false);
         _changed = false;
         _fingerprint = Fingerprint();
     }
@@ -154,11 +173,13 @@ public sealed class UiSystem : IWorldService
         for (int i = 0; i < _roots.Count; i++)
         {
             var root = _roots[i];
-            hash = Walk(root.Transform, hash);
+            // The roots by their world pose (a world-space canvas may hang under a moving object), the rest by their local one.
+            hash = Pose(root.Transform, hash);
+            hash = Walk(root.Transform, hash, root: true);
             // A world-space canvas is built in its own plane, whatever the camera does.
             if (root.RenderMode == CanvasRenderMode.WorldSpace) continue;
             var cam = root.ResolveCamera();
-            if (cam != null) hash = unchecked(hash * 31 + cam.Transform.Version * 7 + cam.SceneObject.InstanceId);
+            if (cam != null) hash = unchecked(Pose(cam.Transform, hash) * 31 + cam.SceneObject.InstanceId);
         }
         for (int i = 0; i < _particleSources.Count; i++)
         {
@@ -171,18 +192,41 @@ public sealed class UiSystem : IWorldService
         return hash;
     }
 
-    private static long Walk(Transform t, long hash)
+    // Values written and written back between two refreshes leave the hash as it was: what is
+    // compared is where things are, not how often they were set.
+    private static long Walk(Transform t, long hash, bool root = false)
     {
         var o = t.SceneObject;
         unchecked
         {
             hash = hash * 31 + o.InstanceId;
-            hash = hash * 31 + t.Version;
+            if (!root) hash = hash * 31 + t.LocalPoseStamp;
             hash = hash * 31 + (o.ActiveSelf ? 1 : 2);
         }
         if (!o.ActiveSelf) return hash;
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) hash = Walk(children[i], hash);
+        return hash;
+    }
+
+    private static long Pose(Transform t, long hash)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        var s = t.LossyScale;
+        unchecked
+        {
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(p.X);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(p.Y);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(p.Z);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(q.X);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(q.Y);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(q.Z);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(q.W);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(s.X);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(s.Y);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(s.Z);
+        }
         return hash;
     }
 

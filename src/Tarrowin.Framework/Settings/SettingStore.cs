@@ -282,16 +282,24 @@ public sealed class SettingStore
                 value = Value.Of(i); return true;
             case "float" when m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetSingle(out var f):
                 value = Value.Of(f); return true;
-            case "float" when m.Value.ValueKind == JsonValueKind.String
-                              && float.TryParse(m.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var g):
+            case "float" when TryText(m.Value, out var text)
+                              && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var g):
                 value = Value.Of(g); return true;
-            case "string" when m.Value.ValueKind == JsonValueKind.String:
-                // A lone surrogate escape ("\ud800") is valid JSON but no valid text.
-                try { value = Value.Of(m.Value.GetString()!); }
-                catch (InvalidOperationException) { return false; }
-                return true;
+            case "string" when TryText(m.Value, out var text):
+                value = Value.Of(text); return true;
         }
         return false;
+    }
+
+    // A JSON string as text; false for another kind and for a lone surrogate escape ("\ud800"),
+    // which is valid JSON but no valid text.
+    private static bool TryText(JsonElement e, out string text)
+    {
+        text = "";
+        if (e.ValueKind != JsonValueKind.String) return false;
+        try { text = e.GetString()!; }
+        catch (InvalidOperationException) { return false; }
+        return true;
     }
 
     /// <summary>The key suffix under which a value that cannot be read is kept.</summary>

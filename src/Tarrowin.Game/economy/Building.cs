@@ -138,7 +138,7 @@ public class Building : Behaviour
     {
         float duration = GameEntry.Constant?.ConstantData.BuildLvUpEffectDuration ?? 2f;
         var at = Transform.Position;
-        var art = Base?.Effects;
+        var art = Base?.EffectsValues;
         EntityHelper.ShowSimpleEffect(EntityHelper.BuildLevelUpEffect, duration, go =>
         {
             go.Transform.Position = at;

@@ -143,9 +143,8 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
             Log.Error($"map {_scene?.SceneId} has no StageBase row: it has no special plays");
             return;
         }
-        foreach (var part in row.SpecialPlay.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var id in row.SpecialPlayValues)
         {
-            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) continue;
             var play = PlayRow(id);
             if (play == null)
             {
@@ -168,7 +167,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         if (locus != null)
             foreach (var l in locus.GetAllDataRows())
                 if (l.Strage == row.Id) { _grasshopperBuildingId = l.StartupID; break; }
-        SpawnerManager.Instance.SetThielfSpawnInfo(row.ThiefFlushed, row.ThiefProbability, row.ThiefType);
+        SpawnerManager.Instance.SetThielfSpawnInfo(row.ThiefFlushedValues, row.ThiefProbabilityValues, row.ThiefType);
         ReadUnlocked();
     }
 

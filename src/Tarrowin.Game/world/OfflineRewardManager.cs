@@ -18,6 +18,7 @@ public sealed class OfflineRewardManager
     private int _minTime = 300;
     private LockingData? _lockingData;
     private int _stampTimer;
+    private int _map;
 
     public const int MinConst = ConstId.OfflineMinSeconds;
     public const int MaxConst = ConstId.OfflineMaxSeconds;
@@ -37,11 +38,25 @@ public sealed class OfflineRewardManager
         else Log.Warning($"constant {MaxConst} (the longest absence that counts) is not a whole number; {_maxTime} s is used");
         if (int.TryParse(Game.GetConstValue(MinConst), NumberStyles.Integer, CultureInfo.InvariantCulture, out var min)) _minTime = min;
         else Log.Warning($"constant {MinConst} (the shortest absence that counts) is not a whole number; {_minTime} s is used");
+        _map = Global.Instance.CurrentSceneId;
         DeserilizeOffline();
         if (RewardCount > 0) OpenOfflineTimeUI();
         // One stamp timer for the whole run: it stamps whichever map is current when it fires.
         var timers = TimerManager.Instance;
         if (_stampTimer == 0 || !timers.HasTimer(_stampTimer)) _stampTimer = timers.AddDeltaTimer(60, 0, 0, SerilizeOffline);
+    }
+
+    /// <summary>
+    /// The map is left: the absence from it starts now (its stamp is written, unless a reward is
+    /// still due and not taken), and its record and reward are forgotten until the next entry.
+    /// </summary>
+    public void Shut()
+    {
+        if (RewardCount == 0 && _map != 0) Stamp(_map);
+        _map = 0;
+        _lockingData = null;
+        RewardCount = 0;
+        OfflineRewardTime = 0;
     }
 
     private void DeserilizeOffline()
@@ -73,8 +88,11 @@ public sealed class OfflineRewardManager
     public void SerilizeOffline()
     {
         if (RewardCount > 0) return;
-        Global.Instance.SetStringCache(StampKey(Global.Instance.CurrentSceneId), TimeUtils.GetCurTime().ToString(CultureInfo.InvariantCulture));
+        Stamp(Global.Instance.CurrentSceneId);
     }
+
+    private static void Stamp(int map) =>
+        Global.Instance.SetStringCache(StampKey(map), TimeUtils.GetCurTime().ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The cash of an absence of <paramref name="offTime"/> seconds on the map of the last read record.</summary>
     public int OffTimeToReward(int offTime)

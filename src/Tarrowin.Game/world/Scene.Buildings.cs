@@ -64,9 +64,8 @@ public sealed partial class Scene
         }
         else if (row.UnlockType == 1)
         {
-            foreach (var part in row.UnlockPrefab.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            foreach (var buildingId in row.UnlockPrefabValues)
             {
-                if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var buildingId)) continue;
                 var building = GetBuildingById(buildingId);
                 if (building.IsAlive()) building!.SceneObject.SetActive(true);
                 GameEvents.UnlockBuilding.RaiseNow(this, building);

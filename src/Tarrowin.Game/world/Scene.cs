@@ -145,57 +145,60 @@ public sealed partial class Scene
         EventExtension.Unsubscribe(events, CustomEventType.Unlock, OnUnlockHandle);
     }
 
+    /// <summary>
+    /// The services of a map, each with its start on entry and its stop on leave, in start order:
+    /// a service is started and stopped from its one line here. They stop in the same order,
+    /// except that the flights stop first: a good still in the air lands and hands itself to a
+    /// building, a customer or the wallet, which the later stops take down.
+    /// </summary>
+    private MapService[] MapServices() =>
+    [
+        MapService.Of(NpcModule.Instance, m => m.Load(SceneId), m => m.Shut()),
+        MapService.Of(BuildingModule.Instance, m => m.Load(SceneId), m => m.Shut()),
+        MapService.Of(FlyManager.Instance, m => m.Init(), m => m.Shut(), stopsFirst: true),
+        // Once the NPCs are gone, the map's registers take their checkout queues with them.
+        MapService.Of(SpawnerManager.Instance, m => m.Init(), m => { m.Shut(); Customer.ForgetCheckoutQueues(); }),
+        MapService.Of(HUDManager.Instance, m => m.Init(), m => m.Shut()),
+        MapService.Of(GamePlayManager.Instance, m => m.Init(this), m => m.Shut()),
+        MapService.Of(RevenuePlusModule.Instance, m => m.Init(this), m => m.Shut()),
+        MapService.Of(EmotionModule.Instance, m => m.Init(), m => m.Shut()),
+        MapService.Of(MountainSystem.Instance, m => m.Init(), m => m.Shut()),
+        MapService.Of(GoldMountainSystem.Instance, m => m.Init(), m => m.Shut()),
+        MapService.Of(FloatingTextManager.Instance, m => m.Init(), m => m.Shut()),
+        MapService.Of(OfflineRewardManager.Instance, m => m.Init(), m => m.Shut()),
+        MapService.Of(GuideManager.Instance, m => m.Init(), m => m.Shut()),
+        MapService.Of(GetPlayerPostionManager.Instance, m => m.Init(), m => m.Shut()),
+    ];
+
     private void ManagerInit()
     {
         StartTrace.Clear();
-        Call(StartTrace, NpcModule.Instance.Load, SceneId);
-        Call(StartTrace, BuildingModule.Instance.Load, SceneId);
-        Call(StartTrace, FlyManager.Instance.Init);
-        Call(StartTrace, SpawnerManager.Instance.Init);
-        Call(StartTrace, HUDManager.Instance.Init);
-        Call(StartTrace, GamePlayManager.Instance.Init, this);
-        Call(StartTrace, RevenuePlusModule.Instance.Init, this);
-        Call(StartTrace, EmotionModule.Instance.Init);
-        Call(StartTrace, MountainSystem.Instance.Init);
-        Call(StartTrace, GoldMountainSystem.Instance.Init);
-        Call(StartTrace, FloatingTextManager.Instance.Init);
-        Call(StartTrace, OfflineRewardManager.Instance.Init);
-        Call(StartTrace, GuideManager.Instance.Init);
-        Call(StartTrace, GetPlayerPostionManager.Instance.Init);
+        foreach (var service in MapServices())
+        {
+            StartTrace.Add(service.Name);
+            service.Start();
+        }
     }
 
     private void ManagerClear()
     {
         StopTrace.Clear();
-        Call(StopTrace, FlyManager.Instance.Shut);
-        Call(StopTrace, NpcModule.Instance.Shut);
-        Call(StopTrace, BuildingModule.Instance.Shut);
-        Call(StopTrace, SpawnerManager.Instance.Shut);
-        Customer.ForgetCheckoutQueues();
-        Call(StopTrace, HUDManager.Instance.Shut);
-        Call(StopTrace, GamePlayManager.Instance.Shut);
-        Call(StopTrace, EmotionModule.Instance.Shut);
-        Call(StopTrace, MountainSystem.Instance.Shut);
-        Call(StopTrace, GoldMountainSystem.Instance.Shut);
-        Call(StopTrace, FloatingTextManager.Instance.Shut);
-        Call(StopTrace, GuideManager.Instance.Shut);
-        Call(StopTrace, GetPlayerPostionManager.Instance.Shut);
+        var services = MapServices();
+        foreach (bool first in (ReadOnlySpan<bool>)[true, false])
+            foreach (var service in services)
+            {
+                if (service.StopsFirst != first) continue;
+                StopTrace.Add(service.Name);
+                service.Stop();
+            }
     }
 
-    // The trace names the object each call really went to, so the order tests check the calls themselves.
-    private static void Call(List<string> trace, Action call)
+    /// <summary>One service of a map: its start and stop, bound to the instance they go to (named in the traces).</summary>
+    private readonly record struct MapService(string Name, Action Start, Action Stop, bool StopsFirst)
     {
-        trace.Add(Receiver(call));
-        call();
+        public static MapService Of<T>(T service, Action<T> start, Action<T> stop, bool stopsFirst = false) where T : class =>
+            new(service.GetType().Name, () => start(service), () => stop(service), stopsFirst);
     }
-
-    private static void Call<T>(List<string> trace, Action<T> call, T argument)
-    {
-        trace.Add(Receiver(call));
-        call(argument);
-    }
-
-    private static string Receiver(Delegate call) => call.Target?.GetType().Name ?? call.Method.DeclaringType?.Name ?? "?";
 
     private void OnLoadSceneUpdate(object? sender, GameEventArgs e) { }
     private void OnLoadSceneDependencyAsset(object? sender, GameEventArgs e) { }

@@ -41,6 +41,15 @@ public sealed class RevenuePlusModule
         _foodShares = _offlineShares = 0f;
     }
 
+    /// <summary>The map is left: its factors and the boosts still running on it go with it.</summary>
+    public void Shut()
+    {
+        _scene = null;
+        _foodAdditive = _offlineAdditive = _buildingAdditive = 1f;
+        _normalFoodAdditive = _normalOfflineAdditive = _normalBuildingAdditive = 1f;
+        _foodShares = _offlineShares = 0f;
+    }
+
     public void RefreshFoodAdditive(float add)
     {
         _foodAdditive += add;

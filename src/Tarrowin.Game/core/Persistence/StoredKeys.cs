@@ -30,8 +30,7 @@ public static class StoredKeys
     /// <param name="Pattern">The key, with {M}, {B} or {I} for the ids it is made of.</param>
     /// <param name="Min">For numbers: the smallest valid value; for JSON texts: the smallest number inside.</param>
     /// <param name="Max">For numbers: the largest valid value; for JSON texts: the largest number inside.</param>
-    /// <param name="EmptyAllowed">For texts: an empty text is what the game itself writes for "none" (not damage).</param>
-    public sealed record Entry(string Pattern, Kind Kind, string Default, double Min = int.MinValue, double Max = int.MaxValue, bool EmptyAllowed = false)
+    public sealed record Entry(string Pattern, Kind Kind, string Default, double Min = int.MinValue, double Max = int.MaxValue)
     {
         private Regex? _regex;
 
@@ -102,11 +101,11 @@ public static class StoredKeys
         new("{M}_{B}", Kind.Json, "empty", 0),
         new("Tarrowin.WineBucket.State.{M}", Kind.Int, "1", 0, 100),
         new("Tarrowin.WineBucket.LeftTime.{M}", Kind.Int, "1800", 0),
-        new("Tarrowin.WineBucket.NeedRes.{M}", Kind.JsonArray, "", 0, Big, EmptyAllowed: true),
+        new("Tarrowin.WineBucket.NeedRes.{M}", Kind.JsonArray, "none", 0, Big),
         new("MeltingFurnaceLevel", Kind.Int, "1", 1, 1000),
         new("MeltingFurnaceOre", Kind.Int, "0", 0),
         new("MeltingFurnaceOreIngot", Kind.Int, "0", 0),
-        new("{M}DropCash", Kind.IntList, "", 0, Big, EmptyAllowed: true),
+        new("{M}DropCash", Kind.IntList, "none", 0, Big),
         new("FirstFallCash", Kind.Bool, "true"),
         new("{M}_NewSceneAward", Kind.Bool, "true"),
         new("{M}_HasGrasshopperInScene", Kind.Bool, "false"),
@@ -119,13 +118,13 @@ public static class StoredKeys
         new("fristTimeInsecticide", Kind.Bool, "true"),
         new("{M}_MountainLevel", Kind.Int, "1", 1, 1000),
         new("{M}_MountainOffline", Kind.Epoch, "now"),
-        new("{M}_Mountains", Kind.JsonObject, "", 0, Big, EmptyAllowed: true),
+        new("{M}_Mountains", Kind.JsonObject, "none", 0, Big),
         new("FallMeteoriteFirst", Kind.Bool, "true"),
         new("Player.Firwork.Time{M}", Kind.Int, "0", 0),
         new("Player.Firwork.GainsBonus{M}", Kind.Float, "0", 0, Big),
         new("{M}_StagePlayCash", Kind.Int, "0", 0),
         new("{M}StrengthenCustomer", Kind.Bool, "true"),
-        new("Player.IllustratedHandbook", Kind.JsonObject, "", 0, Big, EmptyAllowed: true),
+        new("Player.IllustratedHandbook", Kind.JsonObject, "none", 0, Big),
         new("Player.UnlockIllustratedHandbook", Kind.Bool, "false"),
     ];
 

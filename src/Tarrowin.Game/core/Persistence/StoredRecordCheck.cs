@@ -73,7 +73,8 @@ public static class StoredRecordCheck
                 return null;
         }
         var json = store.GetString(key);
-        if (json.Length == 0) return entry.EmptyAllowed ? null : "is an empty text";
+        // The game writes no empty record: "none" is a missing key or an empty JSON object or list.
+        if (json.Length == 0) return "is an empty text";
         return JsonProblem(json, entry);
     }
 

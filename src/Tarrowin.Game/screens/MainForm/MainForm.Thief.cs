@@ -97,7 +97,7 @@ public sealed partial class MainForm
         Detective?.SceneObject.SetActive(false);
         Investigation?.SceneObject.SetActive(true);
         var global = Global.Instance;
-        global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstValue(ConstId.InvestigationSeconds));
+        global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstPair(ConstId.InvestigationSeconds));
         bool tutorial = global.InvestigationGuideStep > 0;
         if (tutorial) GuideManager.Instance.SendGuideStepEvent(BrenvoGames.GuideStep.GS_INVESTAGTION_4, 0);
         _investigationTimer = Countdown.Cancel(_investigationTimer);
@@ -113,17 +113,9 @@ public sealed partial class MainForm
         });
     }
 
-    /// <summary>A whole number from a (included) to b (excluded) of the constant "a|b"; 0 when it does not read.</summary>
-    internal static int DrawInvestigationTime(string range)
-    {
-        var parts = range.Split('|');
-        if (parts.Length != 2
-            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var a)
-            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var b)
-            || b <= a)
-            return 0;
-        return GameRandom.Range(a, b);
-    }
+    /// <summary>A whole number from a (included) to b (excluded) of the constant "a|b"; 0 when it is empty or b is not above a.</summary>
+    internal static int DrawInvestigationTime(IntPair? range) =>
+        range is (var a, var b) && b > a ? GameRandom.Range(a, b) : 0;
 
     private void OnEndInvestigation(object? sender, GameEventArgs e)
     {

@@ -35,25 +35,18 @@ public sealed class BlackboardPrompt : Behaviour
             }
         }
 
-        public void Init(TBPriceTag row, SceneObject? entity)
+        /// <param name="where">The table line of the row, named in the errors ("PriceTag.txt line 4").</param>
+        public void Init(TBPriceTag row, SceneObject? entity, string where)
         {
             Row = row;
             Entity = entity;
-            foreach (var piece in row.Bulid.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            // The table reader has read both lists: there is a building, and every price is a whole number.
+            NeedFoods.AddRange(row.BulidValues);
+            if (entity == null) return;
+            foreach (var (value, name) in row.PriceValues)
             {
-                if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var building)) NeedFoods.Add(building);
-                else Log.Error($"menu entry {row.Id} ({row.PrefabsName}) names building \"{piece}\", which is not a number");
-            }
-            if (NeedFoods.Count == 0) Log.Error($"menu entry {row.Id} ({row.PrefabsName}) names no building, so it never shows");
-            foreach (var piece in row.Price.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
-                {
-                    Log.Error($"menu entry {row.Id} ({row.PrefabsName}) has the price \"{piece}\", which is not a number");
-                    continue;
-                }
-                if (entity?.Transform.Find(piece)?.SceneObject is { } label) foodValueEntities[value] = label;
-                else Log.Error($"menu entry {row.PrefabsName} has no price label \"{piece}\"");
+                if (entity.Transform.Find(name)?.SceneObject is { } label) foodValueEntities[value] = label;
+                else Log.Error($"{where}: the menu entry \"{row.PrefabsName}\" of map {row.Scene} has no price label \"{name}\"");
             }
         }
 
@@ -122,11 +115,12 @@ public sealed class BlackboardPrompt : Behaviour
             foreach (var row in table.Rows)
             {
                 if (row.Scene != sceneId) continue;
+                string where = $"{AssetUtility.GetDataTableAsset("PriceTag", false)} line {table.LineOf(row.Id).ToString(CultureInfo.InvariantCulture)}";
                 var entity = Transform.Find(row.PrefabsName)?.SceneObject;
-                if (entity == null) Log.Error($"the menu board of map {sceneId} has no entry \"{row.PrefabsName}\"");
+                if (entity == null) Log.Error($"{where}: the menu board of map {sceneId} has no entry \"{row.PrefabsName}\"");
                 entity?.SetActive(false);
                 var menu = new MenuData();
-                menu.Init(row, entity);
+                menu.Init(row, entity, where);
                 _unLockMenus.Add(menu);
             }
         ShowMuen();
