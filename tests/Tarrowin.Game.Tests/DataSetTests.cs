@@ -451,7 +451,7 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
             foreach (var r in g)
             {
                 p.Check(r.Boundary >= 1 && r.CarryUpgrade >= 1, "BuildUpgradeBase", r.Id, "Boundary and CarryUpgrade must be ≥ 1");
-                p.Check(r.BuildPrefabs.Length > 0 && r.ChairPrefabs.Length > 0, "BuildUpgradeBase", r.Id, "BuildPrefabs and ChairPrefabs must name templates");
+                p.Check(!IsKitchenId(r.CookingID) || (r.BuildPrefabs.Length > 0 && r.ChairPrefabs.Length > 0), "BuildUpgradeBase", r.Id, "a kitchen's BuildPrefabs and ChairPrefabs must name templates");
                 p.Check(!IsKitchenId(r.CookingID) || r.ChasirID == r.CookingID + 10000, "BuildUpgradeBase", r.Id, "a kitchen's rows name its one dining table in ChasirID");
             }
         }

@@ -132,6 +132,8 @@ public class PlayTimingTests
     public void TheLaunchHoldsThePlayerThenTheBuffRunsForItsWholeSeconds()
     {
         using var run = Map2();
+        // The plays the rebuild opens show themselves to the camera first (the wine vat blends to its own).
+        for (int i = 0; i < 80 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
         var fireworks = GamePlayManager.Instance.TheFireworks!;
         fireworks.GameStart();
         Assert.True(GamePlayManager.Instance.IsPlaying);

@@ -67,7 +67,12 @@ public sealed partial class Scene
             foreach (var buildingId in row.UnlockPrefabValues)
             {
                 var building = GetBuildingById(buildingId);
-                if (building.IsAlive()) building!.SceneObject.SetActive(true);
+                if (building.IsAlive())
+                {
+                    building!.SceneObject.SetActive(true);
+                    // A station that stands away from its pay spot gets its camera stop.
+                    if (building.ShowOnUnlock) StartAutoCameraFollowTranform(building.Transform.Position, null, null, false, 2f, 0.3f);
+                }
                 GameEvents.UnlockBuilding.RaiseNow(this, building);
             }
             SpawnerManager.Instance.RefreshNpc(unlockId);
