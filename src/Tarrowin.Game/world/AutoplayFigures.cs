@@ -100,6 +100,17 @@ public static class AutoplayFigures
             _unlocks.Add(new(unlocked[i].ToString(System.Globalization.CultureInfo.InvariantCulture), MathF.Round(now / 60f, 2)));
             _purchases.Add(now);
         }
+        // The clone machine's start is an event of the game: heard from the game's event pool of this run.
+        if (GameEntry.Event is { } events && !ReferenceEquals(events, _events))
+        {
+            _events = events;
+            EventExtension.Subscribe(events, CustomEventType.SuperStaffStartWork, (_, _) =>
+            {
+                ClonesStartedAt = _lastNow;
+                Ran(CloneMachine);
+                Ran(PlayKey(GamePlayManager.PlayCloneMachine));
+            });
+        }
         if (now >= _nextPoll)
         {
             _nextPoll = now + 1f;
@@ -141,7 +152,9 @@ public static class AutoplayFigures
         When(Made(ProducerFigures.Fishing), FishingFarm);
         When(Made(ProducerFigures.Factory), Factory);
         When(Made(ProducerFigures.Generator), Generator);
-        When(Made(ProducerFigures.WineVat) || Runs(GamePlayManager.PlayWine), WineVat);
+        bool brewed = GamePlayManager.Instance.TheBucket is { } vat && vat.IsAlive() && vat.state is not (WineState.WS_NEED_RES or WineState.WS_NONE);
+        When(Made(ProducerFigures.WineVat) || Runs(GamePlayManager.PlayWine) || brewed, WineVat);
+        When(brewed, PlayKey(GamePlayManager.PlayWine));
         When(Made(ProducerFigures.Smelter), Smelter);
         When(Runs(GamePlayManager.PlayBeef), BeefStall);
         When(Runs(GamePlayManager.PlayChicken), ChickenStall);
@@ -165,6 +178,14 @@ public static class AutoplayFigures
         }
         last = value;
     }
+
+    /// <summary>Whether something of a whole game has come (a kind of <see cref="Expected"/> or another event).</summary>
+    public static bool Has(string kind) => _firstRan.ContainsKey(kind);
+
+    /// <summary>Game seconds of the clone machine's last start (negative infinity before any).</summary>
+    public static float ClonesStartedAt { get; private set; } = float.NegativeInfinity;
+
+    private static Tarrowin.Framework.Events.EventComponent? _events;
 
     private static bool Runs(int playId) => PlayFigures.RunCount(1, playId) + PlayFigures.RunCount(2, playId) > 0;
 
@@ -302,5 +323,7 @@ public static class AutoplayFigures
         _purchases.Clear();
         _nextPoll = 0;
         _mineLevel = _furnaceLevel = _meatPaid = -1;
+        ClonesStartedAt = float.NegativeInfinity;
+        _events = null;
     }
 }

@@ -71,7 +71,7 @@ public sealed partial class Autoplayer
         bool upgradable = !_guideTrip && next != null && player.Level >= next.PlayerLvel && (GetItemWay)next.CostType == GetItemWay.Ore;
         int wantOre = step < GuideStapes.TransferBack ? GuideOre : upgradable ? next!.Cost : 0;
         if (step < GuideStapes.TransferBack || !long_ && ore < wantOre)
-            if (NearestStone(at) is { } stone) return ("mine", stone);
+            if (NearestStone(at, now) is { } stone) return ("mine", stone);
         if (upgradable && ore >= next!.Cost && Sign(TipType.MineUp, now) is { } mineSign) return ("mine sign", mineSign);
         if (ore > 0 && !_guideTrip && Feed(scene, now) is { } feed) return ("furnace", feed);
         if (furnace.Store is { Shown: > 0 } store && !Avoided(store.Transform.Position, now)) return ("ingots", store.Transform.Position);
@@ -79,7 +79,7 @@ public sealed partial class Autoplayer
         if (up != null && wallet.GetCurrency(CurrencyType.Cash) >= up.Spent + _nextSpotCash && Sign(TipType.StoveUp, now) is { } stoveSign)
             return ("furnace sign", stoveSign);
         // The furnace still smelts: a few more stones meanwhile.
-        if (!long_ && !_guideTrip && furnace.Ore > 0 && furnace.OreIngot < furnace.OreIngotLimit && NearestStone(at) is { } more) return ("mine", more);
+        if (!long_ && !_guideTrip && furnace.Ore > 0 && furnace.OreIngot < furnace.OreIngotLimit && NearestStone(at, now) is { } more) return ("mine", more);
         return null;
     }
 
@@ -94,18 +94,31 @@ public sealed partial class Autoplayer
         return ("leave mine", null);
     }
 
-    private Vector3? NearestStone(Vector3 at)
+    /// <summary>
+    /// Where to stand to strike the nearest standing stone: a step short of it on the player's side,
+    /// so the walk ends facing it (the weapon strikes only what is in front).
+    /// </summary>
+    private Vector3? NearestStone(Vector3 at, float now)
     {
         Vector3? best = null;
         float bestD = float.MaxValue;
         foreach (var m in MountainSystem.Instance.Mountains)
         {
-            if (!m.IsBuild()) continue;
+            if (!m.IsBuild() || Avoided(m.Position, now)) continue;
             float d = Flat(m.Position - at);
             if (d < bestD) { bestD = d; best = m.Position; }
         }
-        return best;
+        if (best is not { } stone) return null;
+        _stone = stone;
+        var back = at - stone;
+        back.Y = 0;
+        return back.LengthSquared() < 1e-6f ? stone : stone + Vector3.Normalize(back) * StrikeDistance;
     }
+
+    // The stone struck now; a stone that does not break is avoided for a while, not only where the player stood.
+    private Vector3 _stone;
+
+    private const float StrikeDistance = 1f;
 
     private Vector3? Sign(TipType type, float now)
     {

@@ -38,9 +38,53 @@ public sealed partial class Autoplayer
         _nextLookAround = now + LookAroundSeconds;
         _videoPads.Clear();
         _stalls.Clear();
+        _cloneMachines.Clear();
         if (scene.Root is not { } root) return;
         root.SceneObject.GetComponentsInChildren(_videoPads);
         root.SceneObject.GetComponentsInChildren(_stalls);
+        root.SceneObject.GetComponentsInChildren(_cloneMachines);
+    }
+
+    private readonly List<CloneMachine> _cloneMachines = [];
+    // The clone machine is started again at most this often.
+    private const float CloneRestSeconds = 300f;
+
+    private static bool ClonesTried => AutoplayFigures.Has(AutoplayFigures.CloneMachine);
+    private static bool WineTried => AutoplayFigures.Has(AutoplayFigures.WineVat);
+
+    /// <summary>The clone machine's pay spot while it offers the clones (free the first time, then for a video that pays).</summary>
+    private (string, Vector3?)? Clones(float now)
+    {
+        if (now - AutoplayFigures.ClonesStartedAt < CloneRestSeconds) return null;
+        foreach (var machine in _cloneMachines)
+        {
+            if (!machine.IsAlive() || !machine.SceneObject.ActiveInHierarchy || machine.Spot is not { IsInit: true } spot || !spot.SceneObject.ActiveInHierarchy) continue;
+            if (!Global.Instance.FirstUseCloneMachine && !_videosPay || Avoided(spot.Transform.Position, now)) continue;
+            return ("clones", spot.Transform.Position);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The wine vat asks for its recipe: the ingredients are fetched from their producers until the
+    /// hands hold what it lacks (or the producers are bare), then the player walks into the vat.
+    /// </summary>
+    private (string, Vector3?)? Wine(Scene scene, Player player, float now)
+    {
+        if (GamePlayManager.Instance.TheBucket is not { } vat || !vat.IsAlive() || !vat.SceneObject.ActiveInHierarchy
+            || vat.state != WineState.WS_NEED_RES || vat.NeedList.Count == 0 || Avoided(vat.Transform.Position, now)) return null;
+        bool holdsSome = false, lacks = false;
+        foreach (var r in vat.NeedList)
+        {
+            int lack = r.NeedNum - r.Num;
+            if (lack <= 0) continue;
+            int held = Carried(player, r.ItemId);
+            holdsSome |= held > 0;
+            if (held >= lack) continue;
+            lacks = true;
+            if (!player.IsMax() && Producer(scene, r.ItemId, now) is { } take) return ("wine goods", take);
+        }
+        return !lacks || holdsSome ? ("wine", vat.Transform.Position) : null;
     }
 
     // The errand under way: its task, its place and until when it is kept.
@@ -94,6 +138,8 @@ public sealed partial class Autoplayer
         {
             if (!stall.IsAlive() || !stall.SceneObject.ActiveInHierarchy || stall.TradeTrigger is not { } point || !point.IsAlive() || !point.SceneObject.ActiveInHierarchy) continue;
             if (itemId >= 0 && stall.ItemId != itemId || untriedOnly && _stallsTried.Contains(stall.ItemId)) continue;
+            // A piece the wallet cannot pay is not worth the walk.
+            if (CurrencyModule.Instance.GetCurrency(CurrencyType.Cash) < stall.Price) continue;
             if (Avoided(point.Transform.Position, now)) continue;
             return point.Transform.Position;
         }
@@ -106,7 +152,7 @@ public sealed partial class Autoplayer
         if (player.IsMax()) return null;
         foreach (var stall in _stalls)
         {
-            if (_stallsTried.Contains(stall.ItemId) || !stall.IsAlive() || CurrencyModule.Instance.GetCurrency(CurrencyType.Cash) < stall.Price + _nextSpotCash) continue;
+            if (_stallsTried.Contains(stall.ItemId) || !stall.IsAlive() || CurrencyModule.Instance.GetCurrency(CurrencyType.Cash) < stall.Price) continue;
             if (StallFor(stall.ItemId, now, true) is { } point)
             {
                 _meatWanted = 1;

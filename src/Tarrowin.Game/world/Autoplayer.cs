@@ -72,7 +72,7 @@ public sealed partial class Autoplayer : IRunPilot
     private const float FruitlessSeconds = 8f;
     private const float NearEnough = 1.2f;
     // A stone that has not broken after this long of striking is out of the weapon's reach.
-    private const float StoneSeconds = 15f;
+    private const float StoneSeconds = 25f;
 
     // Rewarded videos pay (--ad-mode success): pads, bubbles and offers that ask for one are taken.
     private readonly bool _videosPay;
@@ -194,6 +194,7 @@ public sealed partial class Autoplayer : IRunPilot
         if (_target is { } here && here == _arrivedAt && now - _arrivedTime > (task == "mine" ? StoneSeconds : FruitlessSeconds) && task is not ("till" or "stove" or "clean" or "idle" or "grasshoppers"))
         {
             _avoid[Key(here)] = now + FruitlessAvoidSeconds;
+            if (task == "mine") _avoid[Key(_stone)] = now + FruitlessAvoidSeconds;
             AutoplayFigures.GaveUp++;
             Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: gave up {task} at {F(here)}: nothing happened there");
             _target = null;
@@ -277,16 +278,20 @@ public sealed partial class Autoplayer : IRunPilot
 
         // An errand once set out on (a stall, a play's pad) is walked to the end before the posts call again.
         if (Errand(at, now) is { } errand) return errand;
-        // A stall not tried yet is worth leaving the post for once.
+        // A station not tried yet (a stall, the clone machine, the wine vat) is worth leaving the post for once.
         if (TryStall(player, now) is { } stall) return SetErrand(stall, now);
+        if (!ClonesTried && Clones(now) is { } clones) return SetErrand(clones, now);
+        if (!WineTried && Wine(scene, player, now) is { } wine) return wine;
         if (Working(scene, player) is { } working) return working;
         if (Supply(scene, player, now) is { } supply) return supply;
         if (Post(scene, player, now) is { } post) return post;
         if (DirtySeat(scene, now) is { } seat) return ("clean", seat);
         if (Pad(at, now) is { } pad) return SetErrand(("play", pad), now);
+        if (Clones(now) is { } again) return SetErrand(again, now);
+        if (Wine(scene, player, now) is { } more) return more;
         if (!_stay && spot == null && scene.SceneSwitch is { } sw && sw.IsAlive() && sw.ActiveInHierarchy
             && sw.GetComponent<SceneSwitch>() is { IsOffered: true })
-            return ("switch", sw.Transform.Position);
+            return SetErrand(("switch", sw.Transform.Position), now);
         if (pile != null && !leave) return ("bills", pile);
         return ("idle", null);
     }
