@@ -67,12 +67,16 @@ public sealed partial class Autoplayer
 
     /// <summary>
     /// The wine vat asks for its recipe: the ingredients are fetched from their producers until the
-    /// hands hold what it lacks (or the producers are bare), then the player walks into the vat.
+    /// hands hold what it lacks (or the producers are bare), then the player walks into the vat;
+    /// the finished wine is sold at the spot beside it.
     /// </summary>
     private (string, Vector3?)? Wine(Scene scene, Player player, float now)
     {
-        if (GamePlayManager.Instance.TheBucket is not { } vat || !vat.IsAlive() || !vat.SceneObject.ActiveInHierarchy
-            || vat.state != WineState.WS_NEED_RES || vat.NeedList.Count == 0 || Avoided(vat.Transform.Position, now)) return null;
+        if (GamePlayManager.Instance.TheBucket is not { } vat || !vat.IsAlive() || !vat.SceneObject.ActiveInHierarchy) return null;
+        // The finished wine is sold at the spot beside the vat.
+        if (vat.state == WineState.WS_GOT_WINE && vat.Spot is { } sell && sell.SceneObject.ActiveInHierarchy && !Avoided(sell.Transform.Position, now))
+            return ("sell wine", sell.Transform.Position);
+        if (vat.state != WineState.WS_NEED_RES || vat.NeedList.Count == 0 || Avoided(vat.Transform.Position, now)) return null;
         bool holdsSome = false, lacks = false;
         foreach (var r in vat.NeedList)
         {
@@ -161,6 +165,18 @@ public sealed partial class Autoplayer
             }
         }
         return null;
+    }
+
+    /// <summary>A shown stall of this map not bought at yet, or a clone machine never started.</summary>
+    private bool UntriedHere()
+    {
+        foreach (var stall in _stalls)
+            if (stall.IsAlive() && !_stallsTried.Contains(stall.ItemId) && stall.TradeTrigger is { } point && point.IsAlive() && point.SceneObject.ActiveInHierarchy)
+                return true;
+        if (!ClonesTried)
+            foreach (var machine in _cloneMachines)
+                if (machine.IsAlive() && machine.Spot is { IsInit: true }) return true;
+        return false;
     }
 
     // The meat of the stall walked to last, and how many pieces to buy there.

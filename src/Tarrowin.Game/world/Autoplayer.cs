@@ -177,8 +177,10 @@ public sealed partial class Autoplayer : IRunPilot
         // Just arrived: a post, a seat or a pay spot takes a moment of standing still.
         if (now < _standUntil) return;
         var (task, target) = Choose(world, scene, player, at, now);
+        bool replanned = false;
         if (target is { } t && (_target == null || Vector3.DistanceSquared(_asked, t) > 0.04f || task != _task))
         {
+            replanned = _target != null && task == _task;
             _target = t;
             _asked = t;
             _arrivedAt = new Vector3(float.NaN);
@@ -187,7 +189,7 @@ public sealed partial class Autoplayer : IRunPilot
             _lastProgressAt = now;
         }
         else if (target == null) _target = null;
-        if (task != _task || target is { } moved && _asked != moved)
+        if (task != _task || replanned)
             Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: {task} at {F(target)} from {F(at)}");
         _task = task;
         AutoplayFigures.SetTask(task);
@@ -289,7 +291,8 @@ public sealed partial class Autoplayer : IRunPilot
         if (Pad(at, now) is { } pad) return SetErrand(("play", pad), now);
         if (Clones(now) is { } again) return SetErrand(again, now);
         if (Wine(scene, player, now) is { } more) return more;
-        if (!_stay && spot == null && scene.SceneSwitch is { } sw && sw.IsAlive() && sw.ActiveInHierarchy
+        // The map is left once its stalls and clone machine have been tried too.
+        if (!_stay && spot == null && !UntriedHere() && scene.SceneSwitch is { } sw && sw.IsAlive() && sw.ActiveInHierarchy
             && sw.GetComponent<SceneSwitch>() is { IsOffered: true })
             return SetErrand(("switch", sw.Transform.Position), now);
         if (pile != null && !leave) return ("bills", pile);
