@@ -25,7 +25,7 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
         cells[0] = "";
         for (int i = 1; i < cells.Length; i++) cells[i] = i.ToString(CultureInfo.InvariantCulture);
         var row = (DataRowBase)Activator.CreateInstance(rowType)!;
-        try { row.ParseDataRow(string.Join('\t', cells), null); }
+        try { row.ReadColumnsOf(string.Join('\t', cells)); }
         catch (DataRowException e)
         {
             problems.Add($"does not read a line of position numbers: {e.Message}");

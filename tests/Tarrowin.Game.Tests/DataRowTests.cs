@@ -1,4 +1,6 @@
+using System.Numerics;
 using BrenvoGames;
+using Tarrowin.TestSupport;
 
 namespace Tarrowin.Game.Tests;
 
@@ -39,4 +41,61 @@ public class DataRowTests
     [Fact]
     public void FloatListsReadTheInvariantForm() =>
         Assert.Equal([0.5f, 0f, -2f], DataTableExtension.ParseFloatArr("0.5|a|-2"));
+}
+
+/// <summary>The text cells that hold lists, pairs and points, read once when a row loads.</summary>
+public class TypedCellTests
+{
+    [Theory]
+    [InlineData("1|2|3", 1f, 2f, 3f)]
+    [InlineData("-14|0|-11.5", -14f, 0f, -11.5f)]
+    [InlineData(" 1 | 2 | 3 ", 1f, 2f, 3f)]
+    public void PointCellsReadThreeNumbers(string text, float x, float y, float z) =>
+        Assert.Equal(new Vector3(x, y, z), FixtureData.Parse<TBSteer>(1, ("Coordinate", text)).CoordinateValue);
+
+    [Fact]
+    public void ListsDropEmptyPiecesButPlaceByPlaceListsKeepEveryPlace()
+    {
+        var row = FixtureData.Parse<TBUnlockBase>(1, ("NextID", "301||302|"), ("FunctionType", "0|1"), ("TypeValues", "0|2"),
+            ("CostType", " 2 |3"), ("Cost", "100|7"), ("UnlockPrefab", "0"));
+        Assert.Equal([301, 302], row.NextIDValues);
+        Assert.Equal([2], UnLockManager.MapsOpenedBy(row));
+        Assert.Equal([GetItemWay.Cash, GetItemWay.Ore], row.CostTypeValues);
+        Assert.Equal([100, 7], row.CostValues);
+        Assert.Empty(LockingData.PrefabIds(row)); // "0" names nothing
+
+        // Empty cells are empty lists and no values; which cells must be filled the data checks say.
+        var empty = FixtureData.Parse<TBUnlockBase>(2);
+        Assert.Equal((0, 0, 0, (Vector3?)null), (empty.NextIDValues.Length, empty.CostTypeValues.Length, empty.GuestIDValues.Length, empty.PositionValue));
+        Assert.Null(FixtureData.Parse<TBLocus>(1).RefreshValue);
+    }
+
+    [Fact]
+    public void AConstantIsReadInTheFormOfItsId()
+    {
+        Assert.Equal(new IntPair(60, 90), FixtureData.Parse<TBConst>(ConstId.InvestigationSeconds, ("Value", "60|90")).PairValue);
+        Assert.Equal(new Vector3(1, 2, 3), FixtureData.Parse<TBConst>(ConstId.CoconutChickenSign, ("Value", "1|2|3")).PointValue);
+        Assert.Equal([0.5f, 2f], FixtureData.Parse<TBConst>(ConstId.TaskHintIntervals, ("Value", "0.5|2")).FloatValues);
+        // A single number stays text for its reader; "a|b" there is no list.
+        var single = FixtureData.Parse<TBConst>(ConstId.HalfDaySeconds, ("Value", "a|b"));
+        Assert.Equal(("a|b", 0), (single.Value, single.IntValues.Length));
+    }
+
+    [Theory]
+    [InlineData("Steer", "Coordinate", "1|2", 3)]
+    [InlineData("Steer", "Coordinate", "a|b|c", 3)]
+    [InlineData("Steer", "Coordinate", "1|2|Infinity", 3)]
+    [InlineData("UnlockBase", "NextID", "1.5", 9)]
+    [InlineData("UnlockBase", "TypeValues", "", 13)] // FunctionType "1" has no value in its place
+    [InlineData("Locus", "Refresh", "2|", 9)]
+    [InlineData("Wonder", "CostType", "-1", 10)]
+    public void ACellThatDoesNotHoldItsFormNamesItsColumnAndCell(string table, string column, string text, int cell)
+    {
+        var type = DataTableExtension.RowClassOf(table)!;
+        var cells = new List<(string, string)> { (column, text) };
+        if (column == "TypeValues") cells.Add(("FunctionType", "1"));
+        var row = (DataRowBase)Activator.CreateInstance(type)!;
+        var e = Assert.Throws<DataRowException>(() => row.ParseDataRow(FixtureData.Line(type, 1, [.. cells]), null));
+        Assert.Equal((column, cell), (e.Column, e.Cell));
+    }
 }

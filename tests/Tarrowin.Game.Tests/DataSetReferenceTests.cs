@@ -166,9 +166,9 @@ public sealed class MapObjectDataTests
             // The mine guide: the transfer on the restaurant side, the stones, the way back.
             if (world.FindWithTag("Mountain") is { } mountain)
             {
-                Near(24, GuideManager.ParseCoordinate(stage.TransferPointRes), "the restaurant's transfer point");
+                Near(24, stage.TransferPointResValue!.Value, "the restaurant's transfer point");
                 foreach (var row in new[] { 25, 26, 27 }) Near(row, mountain.Transform.Position, "the mine's stones (\"Mountain\")");
-                Near(28, GuideManager.ParseCoordinate(stage.TransferPointMine), "the mine's transfer point");
+                Near(28, stage.TransferPointMineValue!.Value, "the mine's transfer point");
             }
             var plays = Cell.TryInts(stage.SpecialPlay, out var listed) ? listed : [];
             var manager = GamePlayManager.Instance;

@@ -13,11 +13,13 @@ public static class DataSetTemplates
         "Items/Cash", "Items/Goods_Apple", "Items/Goods_Corn", "Items/Goods_Tomato", "Items/Goods_Lemon",
         "Items/Goods_UfoFish", "Items/Goods_Salmon", "Items/Goods_Beef", "Items/Dish_AppleJuice", "Items/Dish_Lemonade",
         "Items/Dish_GrilledCorn", "Items/Dish_TomatoSoup", "Items/Dish_GrilledSalmon", "Items/Dish_FishPlatter",
+        "Items/Goods_Ice", "Items/Goods_Sorbet", "Items/Goods_Chicken", "Items/Dish_GrilledChicken", "Items/Dish_ShavedIce",
+        "Items/Dish_LemonSorbet", "Items/Dish_BeefStew",
         // every character model (CharacterPrefab.Prefab)
         "Characters/Customer_Man01", "Characters/Customer_Woman01", "Characters/Customer_Kid01",
         "Characters/Customer_Grandpa01", "Characters/Customer_Tourist01", "Characters/Customer_Surfer01",
         "Characters/RichMan", "Characters/BigMan", "Characters/Staff_Cashier", "Characters/Staff_Carrier",
-        "Characters/Staff_Cook", "Characters/Staff_Cleaner", "Characters/Staff_Fisher", "Characters/Thief",
+        "Characters/Staff_Cook", "Characters/Staff_Cleaner", "Characters/Staff_Fisher", "Characters/Staff_Robot", "Characters/Thief",
         "Characters/Viewer_01", "Characters/Viewer_02", "Characters/Player_Default", "Characters/Player_Sailor",
         "Characters/Player_Pirate", "Characters/Player_Astronaut",
         // weapon props (Weapon.Prefab)
@@ -68,8 +70,9 @@ public static class DataSetTemplates
             if (r.BuffEffects.Length > 0) names.Add("Preload/" + r.BuffEffects);
         foreach (var r in data.BuildUpgrades.Rows)
         {
-            names.Add(r.BuildPrefabs);
-            names.Add(r.ChairPrefabs);
+            // A factory's rows change no model: their cells stay empty, and the preload skips them.
+            if (r.BuildPrefabs.Length > 0) names.Add(r.BuildPrefabs);
+            if (r.ChairPrefabs.Length > 0) names.Add(r.ChairPrefabs);
         }
         return names;
     }

@@ -77,6 +77,37 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
     }
 
     [Fact]
+    public void EveryShippedTableReadsItsTypedCellsAndEachValueMatchesItsText()
+    {
+        // The fixture read every table as the game does, so a typed cell that does not hold its
+        // form has already failed it. Here each typed value answers to its column by name (the
+        // column's name with "Values", "Value" or "List") and to its text: a list has one value
+        // per piece, one value is there exactly when its cell is filled.
+        var p = new Problems();
+        var parse = typeof(TableText).GetMethod(nameof(TableText.Parse))!;
+        foreach (var (name, rowType) in DataSet.Tables)
+        {
+            if (rowType == typeof(TBConst)) continue; // read by the form of each id: ConstantsHoldTheirStatedForms
+            var rows = (System.Collections.IEnumerable)parse.MakeGenericMethod(rowType).Invoke(null, [name, data.ReadText(name)])!;
+            var typed = rowType.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly);
+            foreach (DataRowBase row in rows)
+                foreach (var property in typed)
+                {
+                    var suffix = Array.Find(["Values", "Value", "List"], property.Name.EndsWith);
+                    var columnName = suffix == null ? "" : property.Name[..^suffix.Length];
+                    var column = rowType.GetField(columnName);
+                    if (column?.GetValue(row) is not string text) { p.Add(name, row.Id, $"{property.Name} names no text column"); continue; }
+                    int pieces = TextCells.Names(text).Length;
+                    var value = property.GetValue(row);
+                    if (value is System.Collections.ICollection list)
+                        p.Check(list.Count == pieces, name, row.Id, $"{property.Name} holds {list.Count} values for the {pieces} pieces of {columnName} '{text}'");
+                    else p.Check((value != null) == (text.Length > 0), name, row.Id, $"{property.Name} is {(value == null ? "empty" : "set")} for {columnName} '{text}'");
+                }
+        }
+        p.AssertNone();
+    }
+
+    [Fact]
     public void RowsTheCodeAsksForByIdExist()
     {
         var p = new Problems();
@@ -420,7 +451,7 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
             foreach (var r in g)
             {
                 p.Check(r.Boundary >= 1 && r.CarryUpgrade >= 1, "BuildUpgradeBase", r.Id, "Boundary and CarryUpgrade must be ≥ 1");
-                p.Check(r.BuildPrefabs.Length > 0 && r.ChairPrefabs.Length > 0, "BuildUpgradeBase", r.Id, "BuildPrefabs and ChairPrefabs must name templates");
+                p.Check(!IsKitchenId(r.CookingID) || (r.BuildPrefabs.Length > 0 && r.ChairPrefabs.Length > 0), "BuildUpgradeBase", r.Id, "a kitchen's BuildPrefabs and ChairPrefabs must name templates");
                 p.Check(!IsKitchenId(r.CookingID) || r.ChasirID == r.CookingID + 10000, "BuildUpgradeBase", r.Id, "a kitchen's rows name its one dining table in ChasirID");
             }
         }

@@ -74,7 +74,7 @@ public class EconomyLoopTests
         }
         var items = GameEntry.DataTable!.GetDataTable<TBItemBase>()!;
         var buildings = run.Scene.GetAllBuilding().Values.ToList();
-        Assert.Equal(map == 1 ? 6 : 5, buildings.Select(b => b.GetType()).Distinct().Count(t => t != typeof(Building)));
+        Assert.Equal(map == 1 ? 7 : 6, buildings.Select(b => b.GetType()).Distinct().Count(t => t != typeof(Building)));
         foreach (var b in buildings)
         {
             string at = $"map {map} building {b.BuildingId} ({b.SceneObject.Name})";
@@ -103,6 +103,14 @@ public class EconomyLoopTests
                     break;
                 case TrashBin bin:
                     Assert.True(HasOwnTrigger(bin), at);
+                    break;
+                case Alternator g:
+                    Assert.True(g.WorkTrriger != null && Triggers(g.WorkTrriger.SceneObject) && g.TakeTrriger != null && Triggers(g.TakeTrriger.SceneObject) && g.TakeTrriger.ChildCount > 0 && g.RunTrans != null && g.ResetTrans != null && g.ProcuctTrans != null, at);
+                    Assert.True(items.GetDataRow(g.ProductId) != null && g.Transform.Find("MachineRun/MachineRun01a") != null, at);
+                    break;
+                case Factory f:
+                    Assert.True(f.SceneObject.GetComponentInChildren<SimpleBehaiver>(true) != null && f.PutCollider != null && Triggers(f.PutCollider) && f.TakeCollider != null && Triggers(f.TakeCollider) && f.EndPoint != null, at);
+                    Assert.True(f.ComsumeItems.Count == 1 && f.ComsumeItems[0].ComsumePoints.Count >= 6 && f.ProductPoints.Count >= 6 && items.GetDataRow(f.ProductItemId) != null, at);
                     break;
                 case FishingFarm ff:
                     Assert.True(IsArea(ff.ProductPoint) && IsArea(ff.WorkPonit) && ff.FishStart != null && ff.BasketPoint != null, at);

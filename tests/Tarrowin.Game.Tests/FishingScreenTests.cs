@@ -28,6 +28,9 @@ public class FishingScreenTests
         Assert.True(GamePlayManager.Instance.IsPlaying);
         run.Seconds(2.05f);
         Assert.True(panel.StateOne!.ActiveSelf);
+        // The tests count the basket: the hired carrier must not empty it meanwhile.
+        var spawner = SpawnerManager.Instance;
+        foreach (var carrier in spawner.AllNpc.OfType<Carrier>().ToArray()) { carrier.Destroy(); spawner.RemoveNpc(carrier); }
         return (farm, panel);
     }
 

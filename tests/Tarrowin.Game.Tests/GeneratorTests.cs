@@ -71,3 +71,19 @@ public class GeneratorTests
         Assert.True(Vector3.Distance(g.ResetTrans!.Position, player.GetRoot()!.Position) < 0.5f);
     }
 }
+
+/// <summary>The ice maker of map 1 with its hired runner robot.</summary>
+[Collection(GameCoreCollection.Name)]
+public class MapGeneratorTests
+{
+    [Fact]
+    public void TheHiredRobotRunsTheIceMakerAndItsShelfFills()
+    {
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10026);
+        var g = (Alternator)run.Scene.GetBuildingById(12001)!;
+        run.Seconds(30f);
+        Assert.IsType<RunRobot>(g.ChargedManager.Worker);
+        Assert.True(g.Shelf.Count >= 4, $"the shelf holds {g.Shelf.Count} goods after 30 s");
+    }
+}

@@ -243,7 +243,7 @@ public sealed class GrasshopperWaveTests : IDisposable
             var points = area!.SceneObject.GetComponentsInChildren<GrasshopperTargetPoint>(true);
             Assert.True(points.Length >= 2, $"{row.Prefab} has {points.Length} target points");
             Assert.All(points, p => Assert.NotEmpty(p.FramsID));
-            Mountain.ParseRange(row.Refresh, out int low, out int high);
+            var (low, high) = row.RefreshValue!.Value;
             Assert.InRange(low, 1, high);
             Assert.True(row.Warning > 5, $"{row.Prefab}: a warning of {row.Warning} s");
             Assert.NotNull(area.Find("SonicWave")?.Find("Effect"));

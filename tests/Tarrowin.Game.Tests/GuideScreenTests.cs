@@ -429,7 +429,7 @@ public class SteerDataTests
         var unlock = GameEntry.DataTable!.GetDataTable<TBUnlockBase>()!;
         var expected = new (int Row, Vector3 At, string What)[]
         {
-            (1, GuideManager.ParseCoordinate(unlock.GetDataRow(10001)!.Position), "the first pay spot"),
+            (1, unlock.GetDataRow(10001)!.PositionValue!.Value, "the first pay spot"),
             (2, run.Scene.GetBuildingById(11001)!.Transform.Position, "the apple orchard"),
             (3, Child(30001, "FoodArea"), "the juice bar's food area"),
             (4, Child(30001, "CookArea"), "the juice bar's work position"),
@@ -445,7 +445,7 @@ public class SteerDataTests
         {
             var steer = GuideManager.Steer(id);
             Assert.NotNull(steer);
-            GuideManager.ParseCoordinate(steer!.Coordinate);
+            Assert.NotNull(steer!.CoordinateValue);
             var w = words.GetDataRow(steer.SteerDesc);
             Assert.True(w is { ChineseSimplified.Length: > 0, English.Length: > 0 }, $"Steer row {id} names word {steer.SteerDesc}, which lacks a language");
         }

@@ -84,13 +84,13 @@ public class KitchenTests
         LoadImageTool.SpriteRequested += Asked;
         try
         {
-            row.Effects = "levelart_a|levelart_b";
+            FixtureData.Reread(row, ("Effects", "levelart_a|levelart_b"));
             bar.InitBuildData(true);
         }
         finally
         {
             LoadImageTool.SpriteRequested -= Asked;
-            row.Effects = cell;
+            FixtureData.Reread(row, ("Effects", cell));
         }
         Assert.Contains(asked, k => k.Contains("levelart_a", StringComparison.Ordinal));
         Assert.Contains(asked, k => k.Contains("levelart_b", StringComparison.Ordinal));

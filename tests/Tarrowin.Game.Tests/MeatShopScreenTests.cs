@@ -80,7 +80,9 @@ public sealed class MeatShopScreenTests
     public void TheStallsPointOpensItsOfferAndAPurchaseIsPaidOnceAndHandedOver()
     {
         using var run = PlayTimingTests.Map2();
-        run.Seconds(4f); // the stall's first showing: the camera flies over and the stall rises
+        // The stall's first showing, after the wine vat's: the camera flies over and the stall rises.
+        for (int i = 0; i < 60 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
+        run.Seconds(1.2f);
         var shop = run.Scene.Root!.Find("MeatShop")!.SceneObject.GetComponent<MeatShop>()!;
         Assert.True(shop.SceneObject.ActiveInHierarchy);
         Assert.NotNull(shop.TradeTrigger);

@@ -17,7 +17,7 @@ public class PlayRegistryTests
         using (var run = new WorldRun())
         {
             var plays = GamePlayManager.Instance;
-            Assert.Equal([3, 12, 14, 15], plays.ListedPlays);
+            Assert.Equal([3, 10, 11, 12, 14, 15], plays.ListedPlays);
             Assert.False(plays.IsPlayUnlock(3));
             Assert.False(plays.IsSpecailPlay3Unlocked);
             Assert.False(plays.IsPlayUnlock(1)); // not listed by map 1

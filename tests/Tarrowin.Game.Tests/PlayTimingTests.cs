@@ -132,6 +132,8 @@ public class PlayTimingTests
     public void TheLaunchHoldsThePlayerThenTheBuffRunsForItsWholeSeconds()
     {
         using var run = Map2();
+        // The plays the rebuild opens show themselves to the camera first (the wine vat blends to its own).
+        for (int i = 0; i < 80 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
         var fireworks = GamePlayManager.Instance.TheFireworks!;
         fireworks.GameStart();
         Assert.True(GamePlayManager.Instance.IsPlaying);
@@ -264,7 +266,7 @@ public class PlayTimingTests
     [Fact]
     public void AWonderAsksForEachOfItsWaysAndPaysATwentiethAStep()
     {
-        var rows = Wonders.CostRows(new TBWonder { CostType = "2|3", Price = "1000|50" });
+        var rows = Wonders.CostRows(FixtureData.Parse<TBWonder>(1, ("CostType", "2|3"), ("Price", "1000|50")));
         Assert.Equal([(GetItemWay.Cash, 1000, 50), (GetItemWay.Ore, 50, 3)], rows.Select(r => (r.Way, r.Count, r.CostOne)).ToArray());
     }
 }

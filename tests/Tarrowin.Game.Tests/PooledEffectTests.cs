@@ -149,7 +149,7 @@ public sealed class PooledEffectTests : IDisposable
         LoadImageTool.SpriteRequested = (c, key) => asked[c.SceneObject.Name] = key;
         try
         {
-            EntityHelper.ReloadEffectAttr(effect, attr, type);
+            EntityHelper.ReloadEffectAttr(effect, TextCells.Names(attr), type);
         }
         finally { LoadImageTool.SpriteRequested = null; }
         Assert.Equal(state, animator.CurrentStateName);

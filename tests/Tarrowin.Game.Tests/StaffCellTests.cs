@@ -12,7 +12,7 @@ public sealed class StaffCellTests : SaveFolderTest
         Data.Row("UnlockBase", 101, ("MapID", "1"), ("UnlockType", "2"), ("UnlockPrefab", "3001|3002"), ("Inquire", "1"));
         Data.Row("UnlockBase", 102, ("MapID", "1"), ("UnlockType", "2"), ("UnlockPrefab", "3003"), ("Inquire", "2"));
         Data.Row("UnlockBase", 103, ("MapID", "1"), ("UnlockType", "1"), ("UnlockPrefab", "11001"), ("Inquire", "3"));
-        Data.Row("UnlockBase", 104, ("MapID", "1"), ("UnlockType", "2"), ("UnlockPrefab", "x| 3004 |0"), ("Inquire", "4"));
+        Data.Row("UnlockBase", 104, ("MapID", "1"), ("UnlockType", "2"), ("UnlockPrefab", " 3004 |0"), ("Inquire", "4"));
     }
 
     private List<int> StoredStaff()
@@ -43,7 +43,6 @@ public sealed class StaffCellTests : SaveFolderTest
         ProcedureMain.Current!.GetGame()!.GetScene()!.GMUnlockById(104);
         run.World.RunFrame(GameRun.Frame); // the store reaches the disk at the end of the frame
         Assert.Equal([3004], StoredStaff());
-        Assert.Contains(log.Errors, e => e.Contains("\"x\" of UnlockPrefab", StringComparison.Ordinal));
         run.Quit();
         Assert.DoesNotContain(0, StoredStaff());
     }

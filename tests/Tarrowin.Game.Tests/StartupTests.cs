@@ -111,13 +111,57 @@ public sealed class StartupTests : SaveFolderTest
         using var log = new LogCapture();
         var run = GameRun.Boot(Data, Saves);
 
+        AssertTheStartStops(run);
+        var errors = log.Errors.Where(e => e.Contains(named[0], StringComparison.Ordinal)).ToArray();
+        var error = Assert.Single(errors);
+        foreach (var part in named) Assert.Contains(part, error);
+        run.Quit();
+    }
+
+    private static void AssertTheStartStops(GameRun run)
+    {
         Assert.False(run.RunUntilMain(maxFrames: 60)); // within a second of game time
         Assert.True(run.World.QuitRequested);
         Assert.Equal(1, run.World.ExitCode);
         Assert.Null(ProcedureMain.Current);
-        var errors = log.Errors.Where(e => e.Contains(named[0], StringComparison.Ordinal)).ToArray();
-        var error = Assert.Single(errors);
-        foreach (var part in named) Assert.Contains(part, error);
+    }
+
+    // One text cell of each typed form that does not hold its form: the table's file, the line
+    // (the header is line 1, the fixture's two maps are lines 2 and 3 of StageBase), the column
+    // with its cell and the reason.
+    public static TheoryData<string, int, string, string, string> BadTypedCells => new()
+    {
+        { "UnlockBase", 2, "NextID", "10002|x", "column 'NextID' (cell 9): 'x' is not a whole number in '10002|x'" },
+        { "UnlockBase", 2, "FunctionType", "1||1", "column 'FunctionType' (cell 12): '' is not a whole number in '1||1'" },
+        { "UnlockBase", 2, "CostType", "2|7", "column 'CostType' (cell 14): 7 is not a way of paying (0 to 4) in '2|7'" },
+        { "UnlockBase", 2, "Cost", "20|30", "column 'Cost' (cell 15): '20|30' holds 2 amounts for the 0 ways" },
+        { "UnlockBase", 2, "UnlockPrefab", "3001|-2", "column 'UnlockPrefab' (cell 8): '3001|-2' names the id -2" },
+        { "StageBase", 4, "BirthPoint", "0|0", "column 'BirthPoint' (cell 19): '0|0' is not a point" },
+        { "Steer", 2, "Coordinate", "1|y|3", "column 'Coordinate' (cell 3): 'y' is not a finite number in the point '1|y|3'" },
+        { "NpcBase", 2, "ChecklistNum", "1|2|3", "column 'ChecklistNum' (cell 7): '1|2|3' is not a pair" },
+        { "Mine", 2, "ResultCost", "4", "column 'ResultCost' (cell 9): '4' is not a pair" },
+        { "Makewine", 2, "ItemMin", "2", "column 'ItemMin' (cell 3): '2' does not hold one count for each item" },
+        { "BuildUpgradeBase", 2, "Effects", "a|b|c", "column 'Effects' (cell 14): 'a|b|c' names 3 sprites" },
+        { "Skill", 2, "AudioTrack", "0.4,70,0", "column 'AudioTrack' (cell 3): skill 1 AudioTrack: \"0.4,70,0\" has 3 fields, 4 expected" },
+        // Constants are read by the form their id has.
+        { "Const", 2, "Value", "60|ninety", "column 'Value' (cell 4): 'ninety' is not a whole number in '60|ninety'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTypedCells))]
+    public void ABadListPairOrPointCellStopsTheStartUpNamingItsFileLineAndColumn(string table, int line, string column, string value, string reason)
+    {
+        // The first row of each of these tables; the constant is the investigation's range.
+        int id = table == "Const" ? ConstId.InvestigationSeconds : table == "StageBase" ? 3 : 1;
+        var cells = new List<(string, string)> { (column, value) };
+        if (table == "Makewine") cells.Add(("Item", "1001|1004"));
+        Data.Row(table, id, [.. cells]);
+        using var log = new LogCapture();
+        var run = GameRun.Boot(Data, Saves);
+
+        AssertTheStartStops(run);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"failed to load: Assets/GameAssets/Configs/Tables/{table}.txt: line {line}: {reason}", error);
         run.Quit();
     }
 

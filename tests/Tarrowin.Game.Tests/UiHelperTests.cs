@@ -112,14 +112,15 @@ public class ListChildAutoCenterTests
 
 public class InvestigationTimeTests
 {
+    // A constant that is not "a|b" of whole numbers stops the start-up (TableCellTests).
     [Theory]
-    [InlineData("60|90", 60, 89)]
-    [InlineData("5|6", 5, 5)]
-    [InlineData("90|60", 0, 0)]
-    [InlineData("", 0, 0)]
-    [InlineData("a|b", 0, 0)]
-    public void TheInvestigationLastsAWholeNumberFromTheRangeAndNothingForABadConstant(string range, int low, int high)
+    [InlineData(60, 90, 60, 89)]
+    [InlineData(5, 6, 5, 5)]
+    [InlineData(90, 60, 0, 0)]
+    [InlineData(null, null, 0, 0)]
+    public void TheInvestigationLastsAWholeNumberFromTheRangeAndNothingForABadConstant(int? a, int? b, int low, int high)
     {
+        IntPair? range = a is { } x && b is { } y ? new IntPair(x, y) : null;
         for (int i = 0; i < 50; i++) Assert.InRange(MainForm.DrawInvestigationTime(range), low, high);
     }
 }

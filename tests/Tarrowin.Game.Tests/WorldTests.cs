@@ -267,18 +267,6 @@ public class WorldCameraTests
         Assert.Null(_cameras.BlendCameraHandle);
     }
 
-    [Theory]
-    [InlineData("1|2|3", 1f, 2f, 3f, true)]
-    [InlineData("-14|0|-11.5", -14f, 0f, -11.5f, true)]
-    [InlineData("1|2", 0f, 0f, 0f, false)]
-    [InlineData("", 0f, 0f, 0f, false)]
-    [InlineData("a|b|c", 0f, 0f, 0f, false)]
-    public void PlayerPointsParseThreeNumbersOrGiveZero(string text, float x, float y, float z, bool valid)
-    {
-        Assert.Equal(new Vector3(x, y, z), GetPlayerPostionManager.Parse(text, out var ok));
-        Assert.Equal(valid, ok);
-    }
-
     [Fact]
     public void TheStopReceiverKeepsTheFirstActionOfAName()
     {

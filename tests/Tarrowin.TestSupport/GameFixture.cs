@@ -62,19 +62,48 @@ public sealed class FixtureData : IDisposable
         Write(key, $$"""{"name": "{{name}}", "components": [{"type": "MeshRenderer", "Mesh": "Cube"}]}""");
 
     /// <summary>Adds a data line to a table: every column of the row class in order, the given ones set, the others 0 or empty.</summary>
-    public void Row(string table, int id, params (string Column, string Value)[] cells)
+    public void Row(string table, int id, params (string Column, string Value)[] cells) =>
+        RawLine(table, Line(DataTableExtension.RowClassOf(table) ?? throw new ArgumentException(table), id, cells));
+
+    /// <summary>A data line of a row class: every column in order, the given ones set, the others 0 or empty.</summary>
+    public static string Line(Type rowType, int id, params (string Column, string Value)[] cells)
     {
-        var type = DataTableExtension.RowClassOf(table) ?? throw new ArgumentException(table);
         var given = cells.ToDictionary(c => c.Column, c => c.Value);
         var line = new StringBuilder("\t").Append(id.ToString(CultureInfo.InvariantCulture));
-        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).OrderBy(f => f.MetadataToken))
+        foreach (var f in rowType.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).OrderBy(f => f.MetadataToken))
         {
             line.Append('\t');
             if (given.Remove(f.Name, out var v)) line.Append(v);
             else if (f.FieldType == typeof(int) || f.FieldType == typeof(float)) line.Append('0');
         }
-        if (given.Count > 0) throw new ArgumentException($"{table} has no column {string.Join(", ", given.Keys)}");
-        RawLine(table, line.ToString());
+        if (given.Count > 0) throw new ArgumentException($"{rowType.Name} has no column {string.Join(", ", given.Keys)}");
+        return line.ToString();
+    }
+
+    /// <summary>Reads a loaded row again from its own cells with some of them changed (a test's variant of a shipped row).</summary>
+    public static void Reread(DataRowBase row, params (string Column, string Value)[] cells)
+    {
+        var given = cells.ToDictionary(c => c.Column, c => c.Value);
+        var all = new List<(string, string)>();
+        foreach (var f in row.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            all.Add((f.Name, given.TryGetValue(f.Name, out var v) ? v : CellText(f.GetValue(row))));
+        row.ParseDataRow(Line(row.GetType(), row.Id, [.. all]), null);
+    }
+
+    private static string CellText(object? value) => value switch
+    {
+        int[] ints => string.Join('|', ints),
+        float[] floats => string.Join('|', floats.Select(f => f.ToString(CultureInfo.InvariantCulture))),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value?.ToString() ?? "",
+    };
+
+    /// <summary>A row read from such a line, as the table loader reads it (the typed cells too).</summary>
+    public static T Parse<T>(int id, params (string Column, string Value)[] cells) where T : DataRowBase, new()
+    {
+        var row = new T();
+        row.ParseDataRow(Line(typeof(T), id, cells), null);
+        return row;
     }
 
     public void RawLine(string table, string line)

@@ -320,11 +320,10 @@ public class Role
         _gameObject.SetActive(true);
     }
 
-    /// <summary>One of the "|"-separated look ids at random, reported to the handbook; its model pool name ("" when none is valid).</summary>
-    public string RandomCharacters(string characterData)
+    /// <summary>One of the look ids (a customer row's models) at random, reported to the handbook; its model pool name ("" when none is valid).</summary>
+    public string RandomCharacters(int[] ids)
     {
-        var ids = Tool.GetArray<int>(characterData, '|');
-        if (ids == null || ids.Length == 0) return "";
+        if (ids.Length == 0) return "";
         int id = ids[GameRandom.Range(0, ids.Length)];
         IllustratedHandbookManager.Instance.UnlockIllustratedHandbookByUnlockType(3, id);
         return GameEntry.DataTable?.GetDataTable<TBCharacterPrefab>()?.GetDataRow(id)?.Prefab ?? "";

@@ -125,4 +125,27 @@ public static class ConstId
 
     /// <summary>Seconds of a weapon trial.</summary>
     public const int WeaponTrialSeconds = 54;
+
+    /// <summary>
+    /// The form of a constant that holds more than one number, read once when the table loads
+    /// (<see cref="TBConst"/>); the others are single numbers, read where they are used.
+    /// </summary>
+    public static ConstForm FormOf(int id) => id switch
+    {
+        InvestigationSeconds or MoodRollSeconds => ConstForm.Pair,
+        CoconutChickenSign => ConstForm.Point,
+        MoodOdds or DelightDishes or LuckyBagMultipliers or TaskHintPoints => ConstForm.Ints,
+        TaskHintIntervals => ConstForm.Floats,
+        _ => ConstForm.Text,
+    };
+}
+
+/// <summary>How a constant's value is read at load: as its text, or as a list, pair or point beside it.</summary>
+public enum ConstForm
+{
+    Text,
+    Ints,
+    Floats,
+    Pair,
+    Point,
 }

@@ -77,6 +77,14 @@ public static class Tool
         return new Vector3(ParseFloat(parts[0]), ParseFloat(parts[1]), ParseFloat(parts[2]));
     }
 
+    /// <summary>A point that a table cell held at load; an empty cell logs "wrong coord!!!" and gives zero, as <see cref="GetPointFromString"/>.</summary>
+    public static Vector3 PointOrZero(Vector3? point)
+    {
+        if (point is { } p) return p;
+        Log.Error("wrong coord!!!");
+        return Vector3.Zero;
+    }
+
     private static float ParseFloat(string s) =>
         float.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f;
 

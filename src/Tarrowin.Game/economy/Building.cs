@@ -20,6 +20,9 @@ public class Building : Behaviour
     [FieldInfo("The kind of building: farms 10000-10003, fishing 20000, kitchens 30000, dining tables 40000, cash registers 50000.")]
     public int BuildingType;
 
+    [FieldInfo("The camera flies to the building when the point that opens it is paid (a station that stands away from its pay spot).")]
+    public bool ShowOnUnlock;
+
     [FieldInfo("Standing points; nothing reads them.")]
     public List<Transform> StayPoints = [];
 
@@ -138,7 +141,7 @@ public class Building : Behaviour
     {
         float duration = GameEntry.Constant?.ConstantData.BuildLvUpEffectDuration ?? 2f;
         var at = Transform.Position;
-        var art = Base?.Effects;
+        var art = Base?.EffectsValues;
         EntityHelper.ShowSimpleEffect(EntityHelper.BuildLevelUpEffect, duration, go =>
         {
             go.Transform.Position = at;

@@ -39,17 +39,10 @@ public sealed class FactoryHelper : kitchenHeplerBase
         if (pool == null) return;
         var sign = pool.Spawn(true);
         sign.Transform.SetParent(HUDManager.GetHUDRoot().Transform, true);
-        sign.Transform.Position = ParsePoint(Game.GetConstValue(ConstId.CoconutChickenSign));
+        sign.Transform.Position = Game.GetConstPoint(ConstId.CoconutChickenSign);
         sign.GetComponentInChildren<Tarrowin.Engine.Animation.Animator>(true)?.Play("CoconutChickenCanvas");
         _sign = sign;
         _signShown = true;
-    }
-
-    private static Vector3 ParsePoint(string text)
-    {
-        var parts = text.Split('|');
-        float At(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
-        return new Vector3(At(0), At(1), At(2));
     }
 
     public override void CookEndAction()

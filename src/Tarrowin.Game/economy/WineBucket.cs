@@ -95,15 +95,11 @@ public sealed class WineBucket : Behaviour
         if (table == null || table.Count == 0) return;
         var rows = table.GetAllDataRows();
         var row = rows[GameRandom.Range(0, rows.Length)];
-        var items = row.Item.Split('|');
-        var mins = row.ItemMin.Split('|');
-        var maxs = row.ItemMax.Split('|');
         _needList.Clear();
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < row.ItemValues.Length; i++)
         {
-            if (!int.TryParse(items[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) continue;
-            int min = i < mins.Length && int.TryParse(mins[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var a) ? a : 1;
-            int max = i < maxs.Length && int.TryParse(maxs[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : min;
+            // The table holds a least and a most for every ingredient.
+            int id = row.ItemValues[i], min = row.ItemMinValues[i], max = row.ItemMaxValues[i];
             // The needed count is drawn between the two bounds, both included.
             int need = max > min ? GameRandom.Range(min, max + 1) : min;
             _needList.Add(new WineRes { ItemId = id, NeedNum = need, Num = 0 });

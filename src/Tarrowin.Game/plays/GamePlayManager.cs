@@ -143,9 +143,8 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
             Log.Error($"map {_scene?.SceneId} has no StageBase row: it has no special plays");
             return;
         }
-        foreach (var part in row.SpecialPlay.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var id in row.SpecialPlayValues)
         {
-            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) continue;
             var play = PlayRow(id);
             if (play == null)
             {
@@ -168,7 +167,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         if (locus != null)
             foreach (var l in locus.GetAllDataRows())
                 if (l.Strage == row.Id) { _grasshopperBuildingId = l.StartupID; break; }
-        SpawnerManager.Instance.SetThielfSpawnInfo(row.ThiefFlushed, row.ThiefProbability, row.ThiefType);
+        SpawnerManager.Instance.SetThielfSpawnInfo(row.ThiefFlushedValues, row.ThiefProbabilityValues, row.ThiefType);
         ReadUnlocked();
     }
 
@@ -293,11 +292,14 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         ReadUnlocked();
         _moveList.Clear();
         foreach (var id in _playOrder)
-            if (_gamePlayState[id].IsUnLock && !wasOpen.Contains(id)) DoCheck(id);
+            if (_gamePlayState[id].IsUnLock && !wasOpen.Contains(id)) DoCheck(id, rebuilt: true);
+        // No tour over a rebuild, but what a stop would start on arrival starts now (the clone machine shows).
+        foreach (var (_, action) in _moveList) action?.Invoke();
         _moveList.Clear();
     }
 
-    private void DoCheck(int id)
+    /// <summary>The opening step of one play; after a rebuild the wine vat shows as a load shows it, without its camera.</summary>
+    private void DoCheck(int id, bool rebuilt = false)
     {
         var root = _scene?.Root;
         Transform? payload = null;
@@ -310,7 +312,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
                 break;
             case PlayWine:
                 IsSpecailPlay2Unlocked = true;
-                StartWinemakingPlay(true);
+                StartWinemakingPlay(!rebuilt);
                 payload = TheBucket?.Transform;
                 break;
             case PlayRichMan: IsSpecailPlay3Unlocked = true; break;
@@ -409,17 +411,19 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
             return;
         }
         var cameras = CameraManager.Instance;
-        cameras.AutoFollow = true;
         IllustratedHandbookManager.Instance.RefreshShowTime(5f, false);
-        cameras.ActiveCamera(cameras.BacketCamera, CameraBlendStyle.Linear, () =>
+        // The reveal takes its turn with the other camera moves of the payment.
+        void Reveal(Action done) => cameras.ActiveCamera(cameras.BacketCamera, CameraBlendStyle.Linear, () =>
         {
             if (bucket.IsAlive())
             {
                 bucket!.SceneObject.SetActive(true);
                 bucket.PlayAction("Fat_Open");
             }
-            After(1f, () => cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Linear, () => cameras.AutoFollow = false, 2f));
+            After(1f, () => cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Linear, done, 2f));
         }, 2f);
+        if (_scene != null) _scene.StartCameraShow(Reveal, 2f + 1f + 2f + 1f);
+        else Reveal(() => { });
     }
 
     public void StartSunBathPlay(bool isOpCamera)

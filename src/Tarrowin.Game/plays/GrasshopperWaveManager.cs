@@ -149,9 +149,9 @@ public sealed class GrasshopperWaveManager
         _grasshopperTargets = _locustareaObj?.GetComponentsInChildren<GrasshopperTargetPoint>(true).ToArray() ?? [];
         _sonicWaveObj = _locustareaObj?.Transform.Find("SonicWave")?.SceneObject;
         _locustWarningWarningArea = _locustareaObj?.Transform.Find("LocustWarning")?.SceneObject;
-        _startPos = Tool.GetPointFromString(_currentRow.StartPoint);
-        _insecticidePoint = Tool.GetPointFromString(_currentRow.AttackPoint);
-        _sonicWavePoint = Tool.GetPointFromString(_currentRow.DefensePoint);
+        _startPos = Tool.PointOrZero(_currentRow.StartPointValue);
+        _insecticidePoint = Tool.PointOrZero(_currentRow.AttackPointValue);
+        _sonicWavePoint = Tool.PointOrZero(_currentRow.DefensePointValue);
         _leftTickTime = _currentRow.CoolDown;
         _warningLeftTime = _currentRow.Warning;
         foreach (var row in _rows)
@@ -232,7 +232,7 @@ public sealed class GrasshopperWaveManager
         int n = _grasshoppersNum;
         if (n <= 0)
         {
-            Mountain.ParseRange(_currentRow?.Refresh ?? "", out int low, out int high);
+            var (low, high) = _currentRow?.RefreshValue ?? default;
             n = GameRandom.Range(low, high + 1);
         }
         int targets = _grasshopperTargets.Length;

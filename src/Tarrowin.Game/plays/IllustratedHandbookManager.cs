@@ -129,10 +129,9 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
         if (type == IllustratedHandbookUnlockType.UnlockPoint)
         {
             var row = LockingData.Row(Id);
-            if (row == null || string.IsNullOrEmpty(row.Archives)) return;
-            foreach (var part in row.Archives.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (row == null || row.ArchivesValues.Length == 0) return;
+            foreach (var entryId in row.ArchivesValues)
             {
-                if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var entryId)) continue;
                 var entry = list.Find(e => e.ID == entryId);
                 if (entry == null) continue;
                 entry.IsUnlock = true;
@@ -307,9 +306,9 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
         foreach (var point in record.UnlockedList)
         {
             var row = LockingData.Row(point);
-            if (row == null || string.IsNullOrEmpty(row.Archives)) continue;
-            foreach (var part in row.Archives.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && !listed.Contains(id)) listed.Add(id);
+            if (row == null) continue;
+            foreach (var id in row.ArchivesValues)
+                if (!listed.Contains(id)) listed.Add(id);
         }
         if (listed.Count == 0) return;
         bool signDue = false;

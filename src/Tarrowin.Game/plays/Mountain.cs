@@ -109,7 +109,7 @@ public sealed class Mountain : IBattle
             }
             else
             {
-                ParseRange(Row.ResultCost, out int low, out int high);
+                var (low, high) = Row.ResultCostValue ?? default;
                 for (int i = 0; i < Row.ResultCount; i++)
                     GoldMountainSystem.Instance.CreateGold(here + new Vector3(0, 1.5f, 0) + InsideUnitSphere(), GameRandom.Range(low, high));
             }
@@ -202,16 +202,6 @@ public sealed class Mountain : IBattle
             go.Transform.Position = at;
             go.Transform.Rotation = Quaternion.Identity;
         }, 1f);
-    }
-
-    /// <summary>"low|high": the lower bound included, the upper excluded; an unreadable cell gives 0 and 0.</summary>
-    public static void ParseRange(string text, out int low, out int high)
-    {
-        low = high = 0;
-        var parts = text.Split('|');
-        if (parts.Length < 2) return;
-        int.TryParse(parts[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out low);
-        int.TryParse(parts[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out high);
     }
 
     private static Vector3 InsideUnitSphere()

@@ -77,16 +77,8 @@ public sealed class Wonders : Behaviour
     /// <summary>The cost rows of a wonder: its ways and prices taken pairwise, each paid at most a twentieth (rounded up) a step.</summary>
     public static List<TradeAreaData> CostRows(TBWonder row)
     {
-        var ways = row.CostType.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var prices = row.Price.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var rows = new List<TradeAreaData>();
-        for (int i = 0; i < ways.Length && i < prices.Length; i++)
-        {
-            if (!int.TryParse(ways[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var way)
-                || !int.TryParse(prices[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var count)) continue;
-            rows.Add(new TradeAreaData((GetItemWay)way, count, TradeAreaData.CostOneOf(count)));
-        }
-        if (ways.Length != prices.Length) Log.Error($"wonder {row.Id} lists {ways.Length} ways and {prices.Length} prices");
+        TradeAreaData.AddCosts(row.CostTypeValues, row.PriceValues, rows);
         return rows;
     }
 

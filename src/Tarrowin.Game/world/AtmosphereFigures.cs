@@ -50,7 +50,7 @@ public static class AtmosphereFigures
         var (pool, seconds, follow, art) = Effects[n - 1];
         void Dress(SceneObject go)
         {
-            if (art != UnlockType.None) EntityHelper.ReloadEffectAttr(go, "", art);
+            if (art != UnlockType.None) EntityHelper.ReloadEffectAttr(go, [], art);
         }
         if (follow)
         {

@@ -75,25 +75,16 @@ public static class EntityHelper
     }
 
     /// <summary>
-    /// Dresses a level-up art effect: <paramref name="attr"/> holds up to two art names separated
-    /// by "|" (an upgrade row's effects column), shown on the children "Sprite1" and "Sprite3";
-    /// the animator then plays the staff or the building variant for the number of names.
+    /// Dresses a level-up art effect: <paramref name="names"/> are up to two art names (an upgrade
+    /// row's effects column, read at load), shown on the children "Sprite1" and "Sprite3"; the
+    /// animator then plays the staff or the building variant for the number of names.
     /// </summary>
-    public static void ReloadEffectAttr(SceneObject? effect, string? attr, UnlockType type)
+    public static void ReloadEffectAttr(SceneObject? effect, string[]? names, UnlockType type)
     {
         if (!effect.IsAlive()) return;
-        int n = 0;
-        if (!string.IsNullOrEmpty(attr))
-        {
-            var names = attr.Split('|');
-            n = 1;
-            LoadArt(effect!, "Sprite1", names[0]);
-            if (names.Length >= 2)
-            {
-                n = 2;
-                LoadArt(effect!, "Sprite3", names[1]);
-            }
-        }
+        int n = Math.Min(names?.Length ?? 0, 2);
+        if (n >= 1) LoadArt(effect!, "Sprite1", names![0]);
+        if (n >= 2) LoadArt(effect!, "Sprite3", names![1]);
         var animator = effect!.GetComponent<Animator>() ?? effect.GetComponentInChildren<Animator>(true);
         animator?.Play((type == UnlockType.RoleLvUp ? RoleLevelUpEffect : BuildLevelUpEffect) + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using BrenvoSdk;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
@@ -221,10 +222,23 @@ public sealed class Game
     public Scene? GetScene() => _curScene;
 
     /// <summary>The Value text of a constant row, or "" when the table has no such row.</summary>
-    public static string GetConstValue(int id)
+    public static string GetConstValue(int id) => ConstRow(id)?.Value ?? "";
+
+    /// <summary>A list constant's numbers (<see cref="ConstId.FormOf"/>), read at load; empty when the table has no such row.</summary>
+    public static int[] GetConstInts(int id) => ConstRow(id)?.IntValues ?? [];
+
+    public static float[] GetConstFloats(int id) => ConstRow(id)?.FloatValues ?? [];
+
+    /// <summary>A pair constant's two numbers; null when the table has no such row or the cell is empty.</summary>
+    public static IntPair? GetConstPair(int id) => ConstRow(id)?.PairValue;
+
+    /// <summary>A point constant; the origin when the table has no such row or the cell is empty.</summary>
+    public static Vector3 GetConstPoint(int id) => ConstRow(id)?.PointValue ?? Vector3.Zero;
+
+    private static TBConst? ConstRow(int id)
     {
         _constTable ??= GameEntry.DataTable?.GetDataTable<TBConst>();
-        return _constTable?.GetDataRow(id)?.Value ?? "";
+        return _constTable?.GetDataRow(id);
     }
 
     /// <summary>
@@ -287,17 +301,10 @@ public sealed class Game
     /// <summary>What a paid point gives besides its place in the record: maps, staff and levels.</summary>
     internal static void ApplyUnlockRow(TBUnlockBase row, int map)
     {
-        if (row.FunctionType.Length > 0)
+        foreach (var target in UnLockManager.MapsOpenedBy(row))
         {
-            var functions = row.FunctionType.Split('|');
-            var values = row.TypeValues.Split('|');
-            for (int i = 0; i < functions.Length; i++)
-            {
-                if (functions[i].Trim() != "1" || i >= values.Length) continue;
-                if (!int.TryParse(values[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var target)) continue;
-                Global.Instance.AddUnlockScene(target);
-                Global.Instance.SetBoolCache(map.ToString(CultureInfo.InvariantCulture) + "_SceneSwitch", true);
-            }
+            Global.Instance.AddUnlockScene(target);
+            Global.Instance.SetBoolCache(map.ToString(CultureInfo.InvariantCulture) + "_SceneSwitch", true);
         }
         // Every id of the cell, as the pay spot applies them: "3001|3002" hires both.
         foreach (var prefab in LockingData.PrefabIds(row))

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace BrenvoGames;
@@ -27,11 +26,12 @@ public sealed class GetPlayerPostionManager : Singleton<GetPlayerPostionManager>
         _playerPostion = [];
         int map = ProcedureMain.Current?.GetGame()?.GetScene()?.SceneId ?? Global.Instance.CurrentSceneId;
         var row = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(map);
-        _playerPostion[PostionType.Starting] = Parse(row?.BirthPoint, out _);
-        _playerPostion[PostionType.Restaurant] = Parse(row?.TransferPointRes, out _);
-        _playerPostion[PostionType.Mine] = Parse(row?.TransferPointMine, out _hasMine);
+        _playerPostion[PostionType.Starting] = row?.BirthPointValue ?? Vector3.Zero;
+        _playerPostion[PostionType.Restaurant] = row?.TransferPointResValue ?? Vector3.Zero;
+        _playerPostion[PostionType.Mine] = row?.TransferPointMineValue ?? Vector3.Zero;
+        _hasMine = row?.TransferPointMineValue != null;
         DeserilizeItem();
-        // A map without a readable mine point has no mine: the player enters at its birth point.
+        // A map without a mine point has no mine: the player enters at its birth point.
         if (_isMine && !_hasMine) SetPlayerPostionType(false);
     }
 
@@ -56,18 +56,4 @@ public sealed class GetPlayerPostionManager : Singleton<GetPlayerPostionManager>
     public void SerilizeItem() => Global.Instance.SetBoolCache(MineKey, _isMine);
 
     public void DeserilizeItem() => _isMine = Global.Instance.GetBoolCache(MineKey, false);
-
-    /// <summary>"x|y|z"; empty text, another count of parts or an unreadable number gives zero.</summary>
-    public static Vector3 Parse(string? text, out bool valid)
-    {
-        valid = false;
-        if (string.IsNullOrEmpty(text)) return Vector3.Zero;
-        var parts = text.Split('|');
-        if (parts.Length != 3) return Vector3.Zero;
-        Span<float> v = stackalloc float[3];
-        for (int i = 0; i < 3; i++)
-            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])) return Vector3.Zero;
-        valid = true;
-        return new Vector3(v[0], v[1], v[2]);
-    }
 }

@@ -20,7 +20,7 @@ public sealed class LockingData
     public Dictionary<string, List<TradeAreaData>> currentLockList = [];
     private List<int> _unlockBuildingIdList = [];
     private List<int>? buildUpgradeList;
-    private readonly Dictionary<int, List<int>> _unlockPrefabList = [];
+    private readonly Dictionary<int, int[]> _unlockPrefabList = [];
     private Dictionary<int, int>? _curLockBubbleDic;
 
     // Changes since the last save; the wallet's saves take the record along while set, so the
@@ -170,26 +170,11 @@ public sealed class LockingData
         {
             foreach (var row in table.Rows)
                 if (row.UnlockType == 1 && int.TryParse(row.MapID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var map) && map == stageId)
-                    _unlockPrefabList[row.Id] = BuildingIds(row);
+                    _unlockPrefabList[row.Id] = row.UnlockPrefabValues;
         }
         _unlockBuildingIdList = [];
         foreach (var id in unlockedList)
             if (_unlockPrefabList.TryGetValue(id, out var buildings) && IsValid(id)) _unlockBuildingIdList.AddRange(buildings);
-    }
-
-    /// <summary>
-    /// The building ids of a building point's cell. Empty parts are dropped (an empty cell opens
-    /// nothing instead of failing the map's entry); a part that is not a number is logged and skipped.
-    /// </summary>
-    private static List<int> BuildingIds(TBUnlockBase row)
-    {
-        var ids = new List<int>();
-        foreach (var part in row.UnlockPrefab.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) ids.Add(id);
-            else Log.Error($"unlock {row.Id}: \"{part}\" of UnlockPrefab \"{row.UnlockPrefab}\" is not a building id; it is skipped");
-        }
-        return ids;
     }
 
     // ---- changes (none of them saves) ----
@@ -222,9 +207,8 @@ public sealed class LockingData
     /// </summary>
     public void OfferNextOf(TBUnlockBase row)
     {
-        foreach (var next in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
-                && !unlockedList.Contains(id) && !currentLockList.ContainsKey(id.ToString(CultureInfo.InvariantCulture)))
+        foreach (var id in row.NextIDValues)
+            if (!unlockedList.Contains(id) && !currentLockList.ContainsKey(id.ToString(CultureInfo.InvariantCulture)))
                 AddCurrentLock(id);
     }
 
@@ -339,19 +323,12 @@ public sealed class LockingData
         return string.IsNullOrEmpty(text) ? null : FromJson(text);
     }
 
-    /// <summary>
-    /// The ids an UnlockPrefab cell names: "|"-separated; empty parts and "0" name nothing, and a
-    /// part that is not a whole number is logged and skipped, so no id 0 is ever applied.
-    /// </summary>
+    /// <summary>The ids an UnlockPrefab cell names (read at load); "0" names nothing, so no id 0 is ever applied.</summary>
     public static List<int> PrefabIds(TBUnlockBase row)
     {
         var ids = new List<int>();
-        foreach (var part in row.UnlockPrefab.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || id < 0)
-                Log.Error($"unlock {row.Id}: \"{part}\" of UnlockPrefab \"{row.UnlockPrefab}\" is not an id; it is skipped");
-            else if (id != 0) ids.Add(id);
-        }
+        foreach (var id in row.UnlockPrefabValues)
+            if (id != 0) ids.Add(id);
         return ids;
     }
 

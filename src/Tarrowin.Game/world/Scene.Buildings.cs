@@ -64,11 +64,15 @@ public sealed partial class Scene
         }
         else if (row.UnlockType == 1)
         {
-            foreach (var part in row.UnlockPrefab.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            foreach (var buildingId in row.UnlockPrefabValues)
             {
-                if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var buildingId)) continue;
                 var building = GetBuildingById(buildingId);
-                if (building.IsAlive()) building!.SceneObject.SetActive(true);
+                if (building.IsAlive())
+                {
+                    building!.SceneObject.SetActive(true);
+                    // A station that stands away from its pay spot gets its camera stop.
+                    if (building.ShowOnUnlock) StartAutoCameraFollowTranform(building.Transform.Position, null, null, false, 2f, 0.3f);
+                }
                 GameEvents.UnlockBuilding.RaiseNow(this, building);
             }
             SpawnerManager.Instance.RefreshNpc(unlockId);

@@ -9,12 +9,17 @@ namespace BrenvoGames;
 /// <summary>
 /// Camera tours: the gameplay camera's target leaves the player for something to show, holds
 /// there and comes back. They move an invisible anchor object; while one runs the camera
-/// manager's AutoFollow is set and the player cannot steer. Leaving the map ends every tour.
+/// manager's AutoFollow is set and the player cannot steer. Tours take the camera one after the
+/// other in the order they were asked for (two stations opened by one payment show in turn).
+/// Leaving the map ends every tour.
 /// </summary>
 public sealed partial class Scene
 {
     public const float TourMoveTime = 0.8f;
     public const float TourZoom = 8f;
+
+    /// <summary>The longest a tour waits for the ones before it (seconds of frame time); a tour stuck before it cannot keep the camera for good.</summary>
+    public const float MaxTourWait = 30f;
 
     private sealed class RunningTour
     {
@@ -46,9 +51,22 @@ public sealed partial class Scene
         IllustratedHandbookManager.Instance.RefreshShowTime(stopTimer + 1.6f, false);
     }
 
+    /// <summary>Waits until every tour asked for before this one has ended (or <see cref="MaxTourWait"/> has passed).</summary>
+    private IEnumerator WaitTurn(RunningTour tour)
+    {
+        float waited = 0;
+        var time = World.Current.Time;
+        while (_tours.Count > 0 && _tours[0] != tour && waited < MaxTourWait)
+        {
+            waited += time.UnscaledDeltaTime;
+            yield return null;
+        }
+    }
+
     private IEnumerator SingleTour(RunningTour tour, Vector3 endPos, Role? role, Transform? target, Action? endBack, bool isFov, float stopTimer, float delayTimer)
     {
         if (delayTimer > 0) yield return new WaitForSeconds(delayTimer);
+        yield return WaitTurn(tour);
         var start = _player?.GetRoot();
         if (start == null)
         {
@@ -120,14 +138,29 @@ public sealed partial class Scene
     /// <summary>A tour through points in order, each point's action run on arrival; an empty map starts nothing.</summary>
     public void StartAutoCameraFollowList(IReadOnlyList<KeyValuePair<Vector3, Action?>> posList)
     {
-        if (posList.Count == 0) return;
+        if (posList.Count == 0 || _player?.GetRoot() == null) return;
+        var host = IEnumeratorTool.Instance;
+        if (host == null || !host.IsAlive()) return;
+        var tour = new RunningTour();
+        _tours.Add(tour);
+        // The caller may reuse its list before this tour's turn comes.
+        var stops = new List<KeyValuePair<Vector3, Action?>>(posList);
+        tour.Task = host.StartTask(ListTour(tour, stops));
+    }
+
+    private IEnumerator ListTour(RunningTour tour, List<KeyValuePair<Vector3, Action?>> posList)
+    {
+        yield return WaitTurn(tour);
         var start = _player?.GetRoot();
-        if (start == null) return;
+        if (start == null)
+        {
+            EndTour(tour, restore: false);
+            yield break;
+        }
         var cameras = CameraManager.Instance;
         cameras.AutoFollow = true;
-        var tour = new RunningTour { Began = true };
+        tour.Began = true;
         CameraTourFigures.Started();
-        _tours.Add(tour);
         var anchor = new SceneObject("CameraTourAnchor");
         tour.Anchor = anchor;
         anchor.Transform.Position = start.Position;
@@ -143,6 +176,35 @@ public sealed partial class Scene
         sequence.AppendCallback(() => EndTour(tour, restore: true));
         tour.Sequence = sequence;
         IllustratedHandbookManager.Instance.RefreshShowTime(3f * posList.Count + 0.3f, false);
+    }
+
+    /// <summary>
+    /// A camera show of its own (a blend to a play's camera and back) that takes its turn among
+    /// the tours: <paramref name="show"/> runs once the tours before it have ended and calls the
+    /// action it is given when the camera is back. It ends after <paramref name="maxSeconds"/> of
+    /// frame time at the latest, so a blend whose end another camera move took over does not keep
+    /// the player waiting.
+    /// </summary>
+    public void StartCameraShow(Action<Action> show, float maxSeconds)
+    {
+        var host = IEnumeratorTool.Instance;
+        if (host == null || !host.IsAlive()) return;
+        var tour = new RunningTour();
+        _tours.Add(tour);
+        tour.Task = host.StartTask(ShowTour(tour, show, maxSeconds));
+    }
+
+    private IEnumerator ShowTour(RunningTour tour, Action<Action> show, float maxSeconds)
+    {
+        yield return WaitTurn(tour);
+        CameraManager.Instance.AutoFollow = true;
+        tour.Began = true;
+        CameraTourFigures.Started();
+        bool done = false;
+        show(() => done = true);
+        var time = World.Current.Time;
+        for (float t = 0; !done && t < maxSeconds; t += time.UnscaledDeltaTime) yield return null;
+        EndTour(tour, restore: false);
     }
 
     public void StartAutoCameraFollowList(Dictionary<Vector3, Action?> posList) =>
@@ -162,7 +224,8 @@ public sealed partial class Scene
         var root = _player?.GetRoot();
         if (restore && root != null)
             cameras.SetNormalTarget(root, root.FindDeep("CamAttach") ?? root);
-        cameras.AutoFollow = false;
+        // The camera stays away from the player while a later tour waits to take it.
+        cameras.AutoFollow = _tours.Count > 0;
     }
 
     /// <summary>Ends every running tour at once (the map is being left).</summary>

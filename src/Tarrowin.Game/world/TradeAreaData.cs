@@ -22,4 +22,11 @@ public sealed class TradeAreaData
 
     /// <summary>The most taken per step from a table cost: a twentieth of it, rounded up.</summary>
     public static int CostOneOf(int count) => (int)MathF.Ceiling(count / 20f);
+
+    /// <summary>The cost rows of a pay spot's table cells (read at load): way k with amount k, each paid at most a twentieth (rounded up) a step.</summary>
+    public static void AddCosts(GetItemWay[] ways, int[] amounts, List<TradeAreaData> costs)
+    {
+        for (int i = 0; i < ways.Length && i < amounts.Length; i++)
+            costs.Add(new TradeAreaData(ways[i], amounts[i], CostOneOf(amounts[i])));
+    }
 }

@@ -80,7 +80,7 @@ public sealed class UnLockManager
             Log.Error($"offered unlock point {id} has no UnlockBase row; it is not laid out");
             return;
         }
-        InitUnLockPoint(record, row, rows, Tool.GetPointFromString(row.Position));
+        InitUnLockPoint(record, row, rows, Tool.PointOrZero(row.PositionValue));
     }
 
     public TradeArea? InitUnLockPoint(LockingData record, TBUnlockBase row, List<TradeAreaData> costs, Vector3 position)
@@ -127,21 +127,13 @@ public sealed class UnLockManager
     }
 
     /// <summary>The cost rows of a point from its table cells; at most a twentieth of each cost (rounded up) is paid per step.</summary>
-    public static void FillCosts(TBUnlockBase row, List<TradeAreaData> costs)
+    public static void FillCosts(TBUnlockBase row, List<TradeAreaData> costs) => TradeAreaData.AddCosts(row.CostTypeValues, row.CostValues, costs);
+
+    /// <summary>The maps a point opens: the values of its FunctionType code 1, place by place.</summary>
+    public static IEnumerable<int> MapsOpenedBy(TBUnlockBase row)
     {
-        var ways = row.CostType.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var counts = row.Cost.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        for (int i = 0; i < ways.Length && i < counts.Length; i++)
-        {
-            if (!int.TryParse(ways[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var way) || !Enum.IsDefined((GetItemWay)way)
-                || !int.TryParse(counts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var count))
-            {
-                Log.Error($"unlock {row.Id}: cost \"{ways[i]}\" / \"{counts[i]}\" is not a way and an amount; it is skipped");
-                continue;
-            }
-            costs.Add(new TradeAreaData((GetItemWay)way, count, TradeAreaData.CostOneOf(count)));
-        }
-        if (ways.Length != counts.Length) Log.Error($"unlock {row.Id}: CostType \"{row.CostType}\" and Cost \"{row.Cost}\" differ in length");
+        for (int i = 0; i < row.FunctionTypeValues.Length; i++)
+            if (row.FunctionTypeValues[i] == 1) yield return row.TypeValuesList[i];
     }
 
     private static int FirstId(TBUnlockBase row)
@@ -244,7 +236,7 @@ public sealed class UnLockManager
             var player = scene?.GetPlayer();
             player?.LevelUpChange();
             GameEvents.ResetMineTip.Raise(null);
-            ShowLevelEffect(player?.GetRoot(), level.Effects, unlockData.TypeUnlock);
+            ShowLevelEffect(player?.GetRoot(), level.EffectsValues, unlockData.TypeUnlock);
             sound.PlaySound(SoundLevel, SoundVolumeModule.SceneGroup, false, 0);
             return;
         }
@@ -255,13 +247,13 @@ public sealed class UnLockManager
         {
             if (!npc.CanLevelUp()) continue;
             if (target == null) target = npc;
-            else ShowLevelEffect(npc.GetRoot(), level.Effects, unlockData.TypeUnlock);
+            else ShowLevelEffect(npc.GetRoot(), level.EffectsValues, unlockData.TypeUnlock);
         }
         if (target == null || scene == null) return;
         scene.StartAutoCameraFollowRole(Vector3.Zero, target, () =>
         {
             sound.PlaySound(SoundLevel, SoundVolumeModule.SceneGroup, false, 0);
-            ShowLevelEffect(target.GetRoot(), level.Effects, unlockData.TypeUnlock);
+            ShowLevelEffect(target.GetRoot(), level.EffectsValues, unlockData.TypeUnlock);
         }, false, 3f, 0.3f);
     }
 
@@ -282,7 +274,7 @@ public sealed class UnLockManager
         else scene.StartAutoCameraFollowTranform(at, null, Refresh, false, 3f, 0.3f);
     }
 
-    private static void ShowLevelEffect(Transform? target, string effects, UnlockType type)
+    private static void ShowLevelEffect(Transform? target, string[] effects, UnlockType type)
     {
         if (target.IsAlive())
             EntityHelper.ShowAutoFollowEffect(EntityHelper.RoleLevelUpEffect, RoleEffectSeconds, target, go => EntityHelper.ReloadEffectAttr(go, effects, type));
@@ -290,18 +282,8 @@ public sealed class UnLockManager
 
     private void UnlockFuncType(UnlockData unlockData)
     {
-        var row = unlockData.UnlockBase!;
-        if (row.FunctionType.Length == 0) return;
-        var functions = row.FunctionType.Split('|');
-        var values = row.TypeValues.Split('|');
-        for (int i = 0; i < functions.Length; i++)
+        foreach (var map in MapsOpenedBy(unlockData.UnlockBase!))
         {
-            if (functions[i].Trim() != "1") continue;
-            if (i >= values.Length || !int.TryParse(values[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var map))
-            {
-                Log.Error($"unlock {row.Id}: FunctionType 1 has no map id in TypeValues \"{row.TypeValues}\"");
-                continue;
-            }
             Global.Instance.AddUnlockScene(map);
             var scene = _game?.GetScene();
             if (scene?.SceneSwitch.IsAlive() == true && scene.SceneSwitch!.GetComponent<SceneSwitch>() is { } exit)
@@ -317,9 +299,8 @@ public sealed class UnLockManager
     {
         var row = unlockData.UnlockBase!;
         var record = unlockData.LockData!;
-        foreach (var part in row.NextID.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var next in row.NextIDValues)
         {
-            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var next)) continue;
             if (LockingData.Row(next) == null || !IsCondition(next)) continue;
             if (record.OfferedRows(next) != null) continue;
             record.AddCurrentLock(next);

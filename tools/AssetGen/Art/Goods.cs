@@ -187,17 +187,17 @@ internal static class Goods
     public static void AppleJuice(Canvas c) => Glass(c, Rgba.Hex("ffb13b"), Red, false);
     public static void Lemonade(Canvas c) => Glass(c, Rgba.Hex("fff07a"), Rgba.Hex("ffe34d"), true);
 
-    public static void Soup(Canvas c, float cx = 64, float cy = 74)
+    public static void Soup(Canvas c, float cx = 64, float cy = 74, Rgba? broth = null, Rgba? brothDark = null, Rgba? band = null, Rgba? chunks = null)
     {
         Ground(c, cx, cy + 38, 46);
         foreach (var x in new[] { cx - 16, cx, cx + 16 })
             c.Fill(Shape.Line(x, cy - 26, x + 4, cy - 50, 3.5f).Or(Shape.Line(x + 4, cy - 50, x - 2, cy - 62, 3f)), Rgba.White, 0.55f);
         var bowl = Shape.Ellipse(cx, cy, 50, 16).Or(Shape.Ellipse(cx, cy + 10, 46, 26).Within(Shape.Rect(cx - 60, cy, cx + 60, cy + 60)));
         c.Draw(bowl, Paint.Vertical(Rgba.Hex("fdfdfd"), Rgba.Hex("cfdbe8"), cy, cy + 36));
-        c.Fill(Shape.Rect(cx - 46, cy + 12, cx + 46, cy + 18).Within(bowl), Rgba.Hex("ff7b5c"));
-        c.Fill(Shape.Ellipse(cx, cy - 1, 44, 11), Paint.Vertical(Rgba.Hex("ff6a4a"), Rgba.Hex("e0412c"), cy - 10, cy + 10));
+        c.Fill(Shape.Rect(cx - 46, cy + 12, cx + 46, cy + 18).Within(bowl), band ?? Rgba.Hex("ff7b5c"));
+        c.Fill(Shape.Ellipse(cx, cy - 1, 44, 11), Paint.Vertical(broth ?? Rgba.Hex("ff6a4a"), brothDark ?? Rgba.Hex("e0412c"), cy - 10, cy + 10));
         foreach (var (x, y) in new[] { (cx - 18, cy - 2), (cx + 12, cy - 4), (cx + 24, cy + 2) })
-            c.Fill(Shape.Ellipse(x, y, 5, 2.5f), Leaf);
+            c.Fill(Shape.Ellipse(x, y, 5, 2.5f), chunks ?? Leaf);
         c.Fill(Shape.Ellipse(cx - 6, cy + 2, 6, 2.5f), Rgba.Hex("fff2c0"), 0.85f);
         c.Draw(Shape.RectCentred(cx, cy + 38, 44, 6, 3), Rgba.Hex("cfdbe8"), 2.5f);
     }
@@ -294,14 +294,14 @@ internal static class Goods
         Gloss(c, cx - 26 * s, cy - 16 * s, 8 * s, 3 * s, -30, 0.55f);
     }
 
-    public static void Drumstick(Canvas c, float cx = 64, float cy = 64, float s = 1f)
+    public static void Drumstick(Canvas c, float cx = 64, float cy = 64, float s = 1f, Rgba? meat = null, bool shadow = true)
     {
-        Ground(c, cx, cy + 40 * s, 44 * s);
+        if (shadow) Ground(c, cx, cy + 40 * s, 44 * s);
         var bone = Shape.Union(Shape.Line(cx + 10 * s, cy + 10 * s, cx + 34 * s, cy + 34 * s, 6 * s),
             Shape.Circle(cx + 34 * s, cy + 42 * s, 7 * s), Shape.Circle(cx + 42 * s, cy + 34 * s, 7 * s));
         c.Draw(bone, Rgba.Hex("fff6e6"));
-        var meat = Shape.Ellipse(cx - 8 * s, cy - 8 * s, 36 * s, 26 * s, 45).Or(Shape.Line(cx - 8 * s, cy - 8 * s, cx + 14 * s, cy + 14 * s, 14 * s));
-        Solid(c, meat, Rgba.Hex("e59a4a"), 6 * s, 0.3f);
+        var leg = Shape.Ellipse(cx - 8 * s, cy - 8 * s, 36 * s, 26 * s, 45).Or(Shape.Line(cx - 8 * s, cy - 8 * s, cx + 14 * s, cy + 14 * s, 14 * s));
+        Solid(c, leg, meat ?? Rgba.Hex("e59a4a"), 6 * s, 0.3f);
         Gloss(c, cx - 22 * s, cy - 20 * s, 10 * s, 5 * s, -45);
     }
 

@@ -47,16 +47,16 @@ public class Customer : Npc
         _row = GameEntry.DataTable?.GetDataTable<TBNpcBase>()?.GetDataRow(id);
         if (_row != null)
         {
-            PrefabName = RandomCharacters(_row.Prefab);
+            PrefabName = RandomCharacters(_row.PrefabValues);
             Speed = _row.SpeedBase;
         }
         if (int.TryParse(Game.GetConstValue(ConstId.BigEaterPortions), NumberStyles.Integer, CultureInfo.InvariantCulture, out var max)) _maxStomachCount = max;
         if (float.TryParse(Game.GetConstValue(ConstId.BigEaterEatSeconds), NumberStyles.Float, CultureInfo.InvariantCulture, out var eat)) StomachEatTimer = eat;
-        if (Tool.GetArray<int>(Game.GetConstValue(ConstId.DelightDishes), '|') is { } delicious) _deliciousFoodList.AddRange(delicious);
+        _deliciousFoodList.AddRange(Game.GetConstInts(ConstId.DelightDishes));
         _ = int.TryParse(Game.GetConstValue(ConstId.DelightChance), NumberStyles.Integer, CultureInfo.InvariantCulture, out CommonProbability);
-        var counts = Tool.GetArray<int>(_row?.ChecklistNum, '|') ?? [];
-        _dishesMin = counts.Length > 0 ? counts[0] : 1;
-        _dishesMax = counts.Length > 1 ? counts[1] : _dishesMin;
+        var counts = _row?.ChecklistNumValue ?? new IntPair(1, 1);
+        _dishesMin = counts.First;
+        _dishesMax = counts.Second;
     }
 
     /// <summary>The row's dish counts ("min|max"), read once.</summary>

@@ -141,7 +141,7 @@ public class Npc : Role
         foreach (var r in table.GetAllDataRows())
             if (r.PrefabName == PrefabName) { row = r; break; }
         if (row == null) return;
-        var names = row.Texture.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var names = row.TextureValues;
         if (names.Length == 0) return;
         // The first mesh under the model wears the drawn texture on its own material instance.
         var renderer = _gameObject!.GetComponentInChildren<MeshRenderer>(true);

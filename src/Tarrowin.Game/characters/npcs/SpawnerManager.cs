@@ -33,7 +33,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     private Transform? _thielfEndPoint;
     private readonly List<Transform> _thielfSpawnPoints = [];
     private readonly List<int> _thielfSpawnRates = [];
-    private string _thielfSpawnPointNames = "";
+    private string[] _thielfSpawnPointNames = [];
     private float _thielfTimer, _thielfSpawnInterval;
     private int _thielfId;
     private float _richManSpawnTimer, _richManSpawnInterval;
@@ -77,7 +77,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         _waitAreaList.Clear();
         _endPoints.Clear();
         _thielfEndPoint = null;
-        _thielfSpawnPointNames = "";
+        _thielfSpawnPointNames = [];
         _thielfTimer = 0;
         _thielfSpawnInterval = ConstFloat(ConstId.ThiefInterval);
         _richManSpawnTimer = 0;
@@ -94,7 +94,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         if (unlocked == null || unlocked.Count == 0) return;
         foreach (var id in unlocked)
             if (LockingData.Row(id) is { } row && row.GuestNum > _npcLimite) _npcLimite = row.GuestNum;
-        if (LockingData.Row(unlocked[^1]) is { } last) ResetCustomerIds(last.GuestID);
+        if (LockingData.Row(unlocked[^1]) is { } last) ResetCustomerIds(last.GuestIDValues);
     }
 
     /// <summary>
@@ -109,17 +109,18 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
             _npcLimite = 0;
             foreach (var id in unlocked)
                 if (LockingData.Row(id) is { } row && row.GuestNum > _npcLimite) _npcLimite = row.GuestNum;
-            if (unlocked.Count > 0 && LockingData.Row(unlocked[^1]) is { } last) ResetCustomerIds(last.GuestID);
+            if (unlocked.Count > 0 && LockingData.Row(unlocked[^1]) is { } last) ResetCustomerIds(last.GuestIDValues);
         }
         InitWaitAreaStatus(false);
         HireMissingStaff();
     }
 
-    public void ResetCustomerIds(string? guestId)
+    /// <summary>The customers of a point's GuestID; an empty list leaves the previous ones in force.</summary>
+    public void ResetCustomerIds(int[] guestIds)
     {
-        if (string.IsNullOrEmpty(guestId)) return;
+        if (guestIds.Length == 0) return;
         _customerIds.Clear();
-        foreach (var id in Tool.GetArray<int>(guestId, '|') ?? [])
+        foreach (var id in guestIds)
             if (!_customerIds.Contains(id)) _customerIds.Add(id);
     }
 
@@ -128,13 +129,13 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         var row = LockingData.Row(unlockId);
         if (row == null || row.GuestNum <= _npcLimite) return;
         _npcLimite = row.GuestNum;
-        ResetCustomerIds(row.GuestID);
+        ResetCustomerIds(row.GuestIDValues);
     }
 
-    public void SetThielfSpawnInfo(string? points, string? rate, int thielfId)
+    public void SetThielfSpawnInfo(string[] points, int[] rates, int thielfId)
     {
-        if (!string.IsNullOrEmpty(rate)) _thielfSpawnRates.AddRange(Tool.GetArray<int>(rate, '|') ?? []);
-        _thielfSpawnPointNames = points ?? "";
+        _thielfSpawnRates.AddRange(rates);
+        _thielfSpawnPointNames = points;
         _thielfId = thielfId;
     }
 
@@ -159,8 +160,8 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     {
         if (root == null) return;
         for (int i = 0; i < root.Transform.ChildCount; i++) _points.Add(root.Transform.GetChild(i));
-        if (string.IsNullOrEmpty(_thielfSpawnPointNames) || thielfRoot == null) return;
-        foreach (var name in _thielfSpawnPointNames.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        if (_thielfSpawnPointNames.Length == 0 || thielfRoot == null) return;
+        foreach (var name in _thielfSpawnPointNames)
         {
             var t = thielfRoot.Transform;
             for (int i = 0; i < t.ChildCount; i++)

@@ -36,7 +36,7 @@ public sealed class Thielf : Npc
         _realPrefab = _row?.BaseOutFit ?? "";
         _ = float.TryParse(Game.GetConstValue(ConstId.ThiefCameraSeconds), NumberStyles.Float, CultureInfo.InvariantCulture, out CameraFollowTime);
         var disguise = GameEntry.DataTable?.GetDataTable<TBNpcBase>()?.GetDataRow(disguiseId);
-        PrefabName = disguise != null ? RandomCharacters(disguise.Prefab) : _realPrefab;
+        PrefabName = disguise != null ? RandomCharacters(disguise.PrefabValues) : _realPrefab;
     }
 
     public IReadOnlyList<SceneObject> Moneys => _moneys;
@@ -316,7 +316,7 @@ public sealed class Viewer : Npc
     {
         TypeId = (int)RoleType.Viewer;
         _row = GameEntry.DataTable?.GetDataTable<TBCharacterBase>()?.GetDataRow(id);
-        var looks = (_row?.BaseOutFit ?? "").Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var looks = _row?.BaseOutFitValues ?? [];
         if (looks.Length > 0) PrefabName = looks[GameRandom.Range(0, looks.Length)];
     }
 

@@ -40,23 +40,16 @@ public sealed class Skill
         if (row == null) Log.Error($"skill {skillId} has no Skill row");
         else
         {
-            Read(() => _audioTracks.AddRange(SkillTrackParser.Audio(skillId, row.AudioTrack)));
-            Read(() => _actionTracks.AddRange(SkillTrackParser.Action(skillId, row.ActionTrack)));
-            Read(() => _effectTracks.AddRange(SkillTrackParser.Effect(skillId, row.EffectTrack)));
-            Read(() => _triggerTracks.AddRange(SkillTrackParser.Trigger(skillId, row.TriggerTrack)));
-            Read(() => _deformation = SkillTrackParser.Deformation(skillId, row.WeaponDeformation));
-            Read(() => _vibration = SkillTrackParser.Vibration(skillId, row.Vibration));
-            Read(() => _shakeScreen = SkillTrackParser.Shake(skillId, row.ShakeScreen));
+            foreach (var t in row.AudioTrackValues) _audioTracks.Add(t.Copy<AudioTrack>());
+            foreach (var t in row.ActionTrackValues) _actionTracks.Add(t.Copy<ActionTrack>());
+            foreach (var t in row.EffectTrackValues) _effectTracks.Add(t.Copy<EffectTrack>());
+            foreach (var t in row.TriggerTrackValues) _triggerTracks.Add(t.Copy<TriggerTrack>());
+            _deformation = row.WeaponDeformationValue?.Copy<WeaponDeformation>();
+            _vibration = row.VibrationValue?.Copy<Vibration>();
+            _shakeScreen = row.ShakeScreenValue?.Copy<ShakeScreen>();
             Duration = row.Duration;
         }
         Speed = CurrentSpeed();
-    }
-
-    // A bad column is logged and left out; the rest of the skill still plays.
-    private static void Read(Action parse)
-    {
-        try { parse(); }
-        catch (FormatException e) { Log.Error(e.Message); }
     }
 
     private float CurrentSpeed() => (_owner.GetAttrNumeric(AttributeType.Attr_AtkSpeed)?.Value ?? BaseAttackSpeed) / BaseAttackSpeed;

@@ -7,6 +7,14 @@ public abstract class SkillTrack
 {
     public float StartTime;
     public bool IsDirty;
+
+    /// <summary>A copy not yet fired: the skill row keeps the tracks as read, each skill plays its own.</summary>
+    public T Copy<T>() where T : SkillTrack
+    {
+        var copy = (T)MemberwiseClone();
+        copy.IsDirty = false;
+        return copy;
+    }
 }
 
 public sealed class AudioTrack : SkillTrack
@@ -48,7 +56,8 @@ public sealed class Vibration : SkillTrack
 public sealed class ShakeScreen : SkillTrack { }
 
 /// <summary>
-/// Reads the track cells of a skill row. Entries are separated by "|", fields by ","; an empty
+/// Reads the track cells of a skill row, once, when the table loads (a bad cell stops the
+/// start-up with its column). Entries are separated by "|", fields by ","; an empty
 /// cell means no such track. A bad entry (too few fields, a start or id that is not a number)
 /// is an error naming the skill, the column and the entry.
 /// </summary>

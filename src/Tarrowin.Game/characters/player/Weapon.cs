@@ -31,7 +31,7 @@ public sealed class Weapon
         CheckType = (AttackCheckType)_weaponRow.AttackMethod;
         Param1 = _weaponRow.Param1;
         Param2 = _weaponRow.Param2;
-        foreach (var id in Tool.GetArray<int>(_weaponRow.Skills, '|') ?? []) _skills.Add(new Skill(owner, id));
+        foreach (var id in _weaponRow.SkillsValues) _skills.Add(new Skill(owner, id));
     }
 
     public float GetAttackDetection() => _weaponRow?.AttackDetection ?? 0;

@@ -39,10 +39,10 @@ public sealed class EmotionModule : Singleton<EmotionModule>
         _emotionDict.Clear();
         _sceneId = Global.Instance.CurrentSceneId;
         DeserilizeItem();
-        var times = Ints(Game.GetConstValue(ConstId.MoodRollSeconds));
-        _minTime = times.Length > 0 ? times[0] : 0;
-        _maxTime = times.Length > 1 ? times[1] : _minTime;
-        var rates = Ints(Game.GetConstValue(ConstId.MoodOdds));
+        var times = Game.GetConstPair(ConstId.MoodRollSeconds) ?? new IntPair(0, 0);
+        _minTime = times.First;
+        _maxTime = times.Second;
+        var rates = Game.GetConstInts(ConstId.MoodOdds);
         _angryRate = rates.Length > 0 ? rates[0] : 0;
         _boringRate = rates.Length > 1 ? rates[1] : 0;
         _waitRate = rates.Length > 2 ? rates[2] : 0;
@@ -57,8 +57,6 @@ public sealed class EmotionModule : Singleton<EmotionModule>
         _angryRate = angryRate;
         _boringRate = boringRate;
     }
-
-    private static int[] Ints(string text) => Tool.GetArray<int>(text, '|') ?? [];
 
     public void Update(float elapseSeconds, float realElapseSeconds)
     {

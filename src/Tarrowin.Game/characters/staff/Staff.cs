@@ -19,8 +19,8 @@ public class Staff : Npc
         if (_row == null) return;
         TypeId = _row.Type;
         PrefabName = _row.BaseOutFit;
-        if (Tool.GetArray<int>(_row.PutList, '|') is { } put) _targetBuildings.AddRange(put);
-        if (Tool.GetArray<int>(_row.TargetPoint, '|') is { } take) _targetTakeBuildings.AddRange(take);
+        _targetBuildings.AddRange(_row.PutListValues);
+        _targetTakeBuildings.AddRange(_row.TargetPointValues);
     }
 
     public TBCharacterBase? Row => _row;
@@ -49,22 +49,15 @@ public class Staff : Npc
         base.Destroy();
     }
 
-    public virtual Vector3 GetRestPoint()
-    {
-        var parts = (_row?.StayPoint ?? "").Split('|');
-        if (parts.Length != 3) return Vector3.Zero;
-        var v = Tool.GetArray<float>(_row!.StayPoint, '|');
-        return v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
-    }
+    public virtual Vector3 GetRestPoint() => _row?.StayPointValue ?? Vector3.Zero;
 
     /// <summary>The existing buildings of the row's work list, in order, looked up once.</summary>
     protected List<Building> ProcessBuildings(ref List<Building>? cache)
     {
         if (cache != null) return cache;
         cache = [];
-        var ids = Tool.GetArray<int>(_row?.ProcessIine, '|');
-        if (ids == null || _scene == null) return cache;
-        foreach (var id in ids)
+        if (_row == null || _scene == null) return cache;
+        foreach (var id in _row.ProcessIineValues)
             if (_scene.GetBuildingById(id) is { } b) cache.Add(b);
         return cache;
     }

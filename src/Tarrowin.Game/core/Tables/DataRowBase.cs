@@ -52,25 +52,6 @@ public ref struct RowReader
 
     public string Text(string column) => Take(column);
 
-    /// <summary>
-    /// A text cell that holds whole numbers separated by "|" (the cell is kept as written, its
-    /// pieces name things): a piece that is no whole number fails, and so does a cell without any
-    /// when <paramref name="required"/>.
-    /// </summary>
-    public string NumberList(string column, bool required)
-    {
-        int at = _next;
-        var cell = Take(column);
-        int count = 0;
-        foreach (var piece in cell.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
-                throw new DataRowException(column, at, $"'{piece}' is not a whole number");
-            count++;
-        }
-        if (required && count == 0) throw new DataRowException(column, at, "no whole number");
-        return cell;
-    }
     public int[] IntList(string column) => DataTableExtension.ParseInt32Arr(Take(column));
     public float[] FloatList(string column)
     {
@@ -94,12 +75,19 @@ public abstract class DataRowBase : IDataRow
     /// <summary>Fills the row from one line; throws <see cref="DataRowException"/> for a cell that does not fit.</summary>
     public bool ParseDataRow(string dataRowString, object? userData)
     {
+        ReadColumnsOf(dataRowString);
+        ReadCells(new TextCells(GetType()));
+        return true;
+    }
+
+    /// <summary>The id and the columns of a line, without the typed values of its text cells (the read-order check feeds it lines of position numbers).</summary>
+    internal void ReadColumnsOf(string dataRowString)
+    {
         var cells = dataRowString.Split(DataTableExtension.DataSplitSeparators);
         for (int i = 0; i < cells.Length; i++) cells[i] = cells[i].Trim(DataTableExtension.DataTrimSeparators);
         var reader = new RowReader(cells);
         m_Id = reader.Int("Id");
         ReadColumns(ref reader);
-        return true;
     }
 
     /// <summary>Reads the columns into the row class's fields in their declaration order; a row class with another layout overrides it.</summary>
@@ -107,6 +95,13 @@ public abstract class DataRowBase : IDataRow
     {
         foreach (var column in RowColumn.Of(GetType())) column.Read(this, ref row);
     }
+
+    /// <summary>
+    /// After the columns: reads the text columns that hold lists, pairs or points into the typed
+    /// values beside them (named after the column, "NextID" gives "NextIDValues"), so a cell
+    /// that does not hold its form fails the load instead of the play that reads it.
+    /// </summary>
+    protected virtual void ReadCells(TextCells cells) { }
 }
 
 /// <summary>

@@ -2,6 +2,14 @@
 // fields are the one list of a table's columns: the reader fills them in declaration order by
 // their types (see RowColumn), and the data tests check them against the files' headers. A
 // column the game never reads still has its field, so later columns keep their places.
+//
+// A text column that holds a list, a pair or a point keeps its text and has its typed value
+// beside it, read once at load (ReadCells): the column's name with "Values" for a list and
+// "Value" for one value ("NextID" gives NextIDValues, "Position" PositionValue; "TypeValues",
+// whose name already says it, gives TypeValuesList). The game reads the typed values; a cell
+// that does not hold its form stops the start-up with its file, line and column.
+
+using System.Numerics;
 
 namespace BrenvoGames;
 
@@ -37,6 +45,23 @@ public sealed class TBCharacterBase : DataRowBase
     public string TargetPoint = "";
     public string PutList = "";
     public string ProcessIine = "";
+
+    /// <summary>The model names of the outfit (a viewer draws one of them).</summary>
+    public string[] BaseOutFitValues { get; private set; } = [];
+    /// <summary>The rest position; null when the cell is empty.</summary>
+    public Vector3? StayPointValue { get; private set; }
+    public int[] TargetPointValues { get; private set; } = [];
+    public int[] PutListValues { get; private set; } = [];
+    public int[] ProcessIineValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells)
+    {
+        BaseOutFitValues = TextCells.Names(BaseOutFit);
+        StayPointValue = cells.Point(StayPoint);
+        TargetPointValues = cells.Ints(TargetPoint);
+        PutListValues = cells.Ints(PutList);
+        ProcessIineValues = cells.Ints(ProcessIine);
+    }
 }
 
 /// <summary>A row of the table "CharacterUpgradeBase".</summary>
@@ -55,6 +80,11 @@ public sealed class TBCharacterUpgradeBase : DataRowBase
     public int Cost;
     public int MapID;
     public string Effects = "";
+
+    /// <summary>The level-up art: at most two sprite names.</summary>
+    public string[] EffectsValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells) => EffectsValues = cells.LevelUpArt(Effects);
 }
 
 /// <summary>A row of the table "CharacterPrefab".</summary>
@@ -63,6 +93,11 @@ public sealed class TBCharacterPrefab : DataRowBase
     public string Type = "";
     public string Prefab = "";
     public string Icon = "";
+
+    /// <summary>The head images of the model (the review board draws one).</summary>
+    public string[] IconValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells) => IconValues = TextCells.Names(Icon);
 }
 
 /// <summary>A row of the table "StageBase".</summary>
@@ -88,6 +123,26 @@ public sealed class TBStageBase : DataRowBase
     public string BirthPoint = "";
     public string TransferPointRes = "";
     public string TransferPointMine = "";
+
+    /// <summary>The names of the thief's spawn points under the map's thief root.</summary>
+    public string[] ThiefFlushedValues { get; private set; } = [];
+    /// <summary>The spawn weight of each of those points, in tenths.</summary>
+    public int[] ThiefProbabilityValues { get; private set; } = [];
+    public int[] SpecialPlayValues { get; private set; } = [];
+    /// <summary>The player's positions; null for an empty cell (a map without a mine has no mine point).</summary>
+    public Vector3? BirthPointValue { get; private set; }
+    public Vector3? TransferPointResValue { get; private set; }
+    public Vector3? TransferPointMineValue { get; private set; }
+
+    protected override void ReadCells(TextCells cells)
+    {
+        ThiefFlushedValues = TextCells.Names(ThiefFlushed);
+        ThiefProbabilityValues = cells.Ints(ThiefProbability);
+        SpecialPlayValues = cells.Ints(SpecialPlay);
+        BirthPointValue = cells.Point(BirthPoint);
+        TransferPointResValue = cells.Point(TransferPointRes);
+        TransferPointMineValue = cells.Point(TransferPointMine);
+    }
 }
 
 /// <summary>A row of the table "UnlockBase".</summary>
@@ -123,6 +178,36 @@ public sealed class TBUnlockBase : DataRowBase
     public int DiamondBox;
     public int CashBox;
     public int ATM;
+
+    /// <summary>The pay spot's position; null for an empty cell.</summary>
+    public Vector3? PositionValue { get; private set; }
+    /// <summary>The point's targets: building ids, staff ids, a staff type or a building id by <see cref="UnlockType"/>; 0 names nothing.</summary>
+    public int[] UnlockPrefabValues { get; private set; } = [];
+    public int[] NextIDValues { get; private set; } = [];
+    /// <summary>The extra functions and, place by place, their values.</summary>
+    public int[] FunctionTypeValues { get; private set; } = [];
+    public int[] TypeValuesList { get; private set; } = [];
+    /// <summary>How each cost is paid and, place by place, its amount.</summary>
+    public GetItemWay[] CostTypeValues { get; private set; } = [];
+    public int[] CostValues { get; private set; } = [];
+    public int[] GuestIDValues { get; private set; } = [];
+    public int[] ArchivesValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells)
+    {
+        PositionValue = cells.Point(Position);
+        UnlockPrefabValues = cells.Ints(UnlockPrefab);
+        foreach (var id in UnlockPrefabValues)
+            if (id < 0) throw cells.Error(nameof(UnlockPrefab), $"'{UnlockPrefab}' names the id {id}, which is below 0");
+        NextIDValues = cells.Ints(NextID);
+        FunctionTypeValues = cells.PlacedInts(FunctionType);
+        TypeValuesList = cells.PlacedInts(TypeValues);
+        if (TypeValuesList.Length < FunctionTypeValues.Length)
+            throw cells.Error(nameof(TypeValues), $"'{TypeValues}' has no value for every function of FunctionType '{FunctionType}'");
+        (CostTypeValues, CostValues) = cells.Costs(CostType, Cost);
+        GuestIDValues = cells.Ints(GuestID);
+        ArchivesValues = cells.Ints(Archives);
+    }
 }
 
 /// <summary>A row of the table "NpcBase".</summary>
@@ -134,6 +219,17 @@ public sealed class TBNpcBase : DataRowBase
     public string Prefab = "";
     public float SpeedBase;
     public string ChecklistNum = "";
+
+    /// <summary>The ids of the customer's possible models ("CharacterPrefab" rows).</summary>
+    public int[] PrefabValues { get; private set; } = [];
+    /// <summary>The least and the most dishes the customer orders; null for an empty cell.</summary>
+    public IntPair? ChecklistNumValue { get; private set; }
+
+    protected override void ReadCells(TextCells cells)
+    {
+        PrefabValues = cells.Ints(Prefab);
+        ChecklistNumValue = cells.Pair(ChecklistNum);
+    }
 }
 
 /// <summary>A row of the table "Cloth".</summary>
@@ -178,6 +274,11 @@ public sealed class TBBuildUpgradeBase : DataRowBase
     public string Desc = "";
     public int MapID;
     public string Effects = "";
+
+    /// <summary>The level-up art: at most two sprite names.</summary>
+    public string[] EffectsValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells) => EffectsValues = cells.LevelUpArt(Effects);
 }
 
 /// <summary>A row of the table "Const".</summary>
@@ -186,6 +287,23 @@ public sealed class TBConst : DataRowBase
     public string Name = "";
     public string StringName = "";
     public string Value = "";
+
+    // The value in the form its id has (ConstId.FormOf); the other forms stay empty.
+    public int[] IntValues { get; private set; } = [];
+    public float[] FloatValues { get; private set; } = [];
+    public IntPair? PairValue { get; private set; }
+    public Vector3? PointValue { get; private set; }
+
+    protected override void ReadCells(TextCells cells)
+    {
+        switch (ConstId.FormOf(Id))
+        {
+            case ConstForm.Ints: IntValues = cells.PlacedInts(Value); break;
+            case ConstForm.Floats: FloatValues = cells.PlacedFloats(Value); break;
+            case ConstForm.Pair: PairValue = cells.Pair(Value); break;
+            case ConstForm.Point: PointValue = cells.Point(Value); break;
+        }
+    }
 }
 
 /// <summary>A row of the table "Audio".</summary>
@@ -204,6 +322,20 @@ public sealed class TBMakewine : DataRowBase
     public string ItemMax = "";
     public float Cdtime;
     public int OutputTime;
+
+    /// <summary>The ingredients' item ids and, place by place, the least and the most of each.</summary>
+    public int[] ItemValues { get; private set; } = [];
+    public int[] ItemMinValues { get; private set; } = [];
+    public int[] ItemMaxValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells)
+    {
+        ItemValues = cells.PlacedInts(Item);
+        ItemMinValues = cells.PlacedInts(ItemMin);
+        ItemMaxValues = cells.PlacedInts(ItemMax);
+        if (ItemMinValues.Length != ItemValues.Length) throw cells.Error(nameof(ItemMin), $"'{ItemMin}' does not hold one count for each item of '{Item}'");
+        if (ItemMaxValues.Length != ItemValues.Length) throw cells.Error(nameof(ItemMax), $"'{ItemMax}' does not hold one count for each item of '{Item}'");
+    }
 }
 
 /// <summary>A row of the table "PriceTag".</summary>
@@ -216,15 +348,22 @@ public sealed class TBPriceTag : DataRowBase
     /// <summary>The prices the entry can show, "|"-separated; each names the price label under the entry.</summary>
     public string Price = "";
 
-    // The two lists are kept as texts (a price also names its label), but checked as they load.
-    protected override void ReadColumns(ref RowReader row)
+    public int[] BulidValues { get; private set; } = [];
+    public PriceLabel[] PriceValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells)
     {
-        PrefabsName = row.Text(nameof(PrefabsName));
-        Bulid = row.NumberList(nameof(Bulid), required: true);
-        Scene = row.Int(nameof(Scene));
-        Price = row.NumberList(nameof(Price), required: false);
+        BulidValues = cells.Ints(Bulid);
+        if (BulidValues.Length == 0) throw cells.Error(nameof(Bulid), $"'{Bulid}' holds no whole number: the entry would never show");
+        var names = TextCells.Names(Price);
+        var prices = cells.Ints(Price);
+        PriceValues = new PriceLabel[prices.Length];
+        for (int i = 0; i < prices.Length; i++) PriceValues[i] = new PriceLabel(prices[i], names[i]);
     }
 }
+
+/// <summary>A price of a menu entry and the name of its label under the entry (the price as written).</summary>
+public readonly record struct PriceLabel(int Price, string Label);
 
 /// <summary>A row of the table "Steer".</summary>
 public sealed class TBSteer : DataRowBase
@@ -232,6 +371,11 @@ public sealed class TBSteer : DataRowBase
     public string SteerName = "";
     public string Coordinate = "";
     public int SteerDesc;
+
+    /// <summary>The point the guide shows; null for an empty cell.</summary>
+    public Vector3? CoordinateValue { get; private set; }
+
+    protected override void ReadCells(TextCells cells) => CoordinateValue = cells.Point(Coordinate);
 }
 
 /// <summary>A row of the table "SpecialPlay".</summary>
@@ -265,6 +409,12 @@ public sealed class TBWonder : DataRowBase
     public string ShowIcon = "";
     public string CostType = "";
     public string Price = "";
+
+    /// <summary>How each cost is paid and, place by place, its amount.</summary>
+    public GetItemWay[] CostTypeValues { get; private set; } = [];
+    public int[] PriceValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells) => (CostTypeValues, PriceValues) = cells.Costs(CostType, Price);
 }
 
 /// <summary>A row of the table "SkinSheet".</summary>
@@ -272,6 +422,10 @@ public sealed class TBSkinSheet : DataRowBase
 {
     public string PrefabName = "";
     public string Texture = "";
+
+    public string[] TextureValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells) => TextureValues = TextCells.Names(Texture);
 }
 
 /// <summary>A row of the table "Words".</summary>
@@ -310,6 +464,21 @@ public sealed class TBLocus : DataRowBase
     public string IconOne = "";
     public string IconTwo = "";
     public string SteerPoint = "";
+
+    /// <summary>The least and the most grasshoppers of a wave, both included; null for an empty cell.</summary>
+    public IntPair? RefreshValue { get; private set; }
+    /// <summary>The wave's points; null for an empty cell.</summary>
+    public Vector3? StartPointValue { get; private set; }
+    public Vector3? DefensePointValue { get; private set; }
+    public Vector3? AttackPointValue { get; private set; }
+
+    protected override void ReadCells(TextCells cells)
+    {
+        RefreshValue = cells.Pair(Refresh);
+        StartPointValue = cells.Point(StartPoint);
+        DefensePointValue = cells.Point(DefensePoint);
+        AttackPointValue = cells.Point(AttackPoint);
+    }
 }
 
 /// <summary>A row of the table "archives".</summary>
@@ -325,6 +494,11 @@ public sealed class TBarchives : DataRowBase
     public int ItemType;
     public int Trigger;
     public int Windows;
+
+    /// <summary>The word ids of the tip's further lines.</summary>
+    public int[] IformationValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells) => IformationValues = cells.Ints(Iformation);
 }
 
 /// <summary>A row of the table "Entry".</summary>
@@ -361,6 +535,11 @@ public sealed class TBMine : DataRowBase
     public int Drop;
     public string StoneIcon = "";
     public string Desc = "";
+
+    /// <summary>The value range of a chunk: from the first, included, to the second, excluded; null for an empty cell.</summary>
+    public IntPair? ResultCostValue { get; private set; }
+
+    protected override void ReadCells(TextCells cells) => ResultCostValue = cells.Pair(ResultCost);
 }
 
 /// <summary>A row of the table "Weapon".</summary>
@@ -382,6 +561,11 @@ public sealed class TBWeapon : DataRowBase
     public string Param2 = "";
     public float AttackDetection;
     public string Skills = "";
+
+    /// <summary>The "Skill" row ids of the weapon's attacks, in order.</summary>
+    public int[] SkillsValues { get; private set; } = [];
+
+    protected override void ReadCells(TextCells cells) => SkillsValues = cells.Ints(Skills);
 }
 
 /// <summary>A row of the table "Smelter".</summary>
@@ -458,6 +642,26 @@ public sealed class TBSkill : DataRowBase
     public string ShakeScreen = "";
     public string Vibration = "";
     public float Duration;
+
+    // The tracks as read; a skill plays copies of them (a track records that it fired).
+    public IReadOnlyList<AudioTrack> AudioTrackValues { get; private set; } = [];
+    public IReadOnlyList<ActionTrack> ActionTrackValues { get; private set; } = [];
+    public IReadOnlyList<EffectTrack> EffectTrackValues { get; private set; } = [];
+    public IReadOnlyList<TriggerTrack> TriggerTrackValues { get; private set; } = [];
+    public WeaponDeformation? WeaponDeformationValue { get; private set; }
+    public ShakeScreen? ShakeScreenValue { get; private set; }
+    public Vibration? VibrationValue { get; private set; }
+
+    protected override void ReadCells(TextCells cells)
+    {
+        AudioTrackValues = cells.Parsed(AudioTrack, t => SkillTrackParser.Audio(Id, t));
+        ActionTrackValues = cells.Parsed(ActionTrack, t => SkillTrackParser.Action(Id, t));
+        EffectTrackValues = cells.Parsed(EffectTrack, t => SkillTrackParser.Effect(Id, t));
+        TriggerTrackValues = cells.Parsed(TriggerTrack, t => SkillTrackParser.Trigger(Id, t));
+        WeaponDeformationValue = cells.Parsed(WeaponDeformation, t => SkillTrackParser.Deformation(Id, t));
+        ShakeScreenValue = cells.Parsed(ShakeScreen, t => SkillTrackParser.Shake(Id, t));
+        VibrationValue = cells.Parsed(Vibration, t => SkillTrackParser.Vibration(Id, t));
+    }
 }
 
 /// <summary>A row of the table "VibrationBase".</summary>

@@ -76,18 +76,15 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
         if (Icon != null) LoadImageTool.LoadImage(Icon, "Icon/" + row.PicIId, false);
         if (NameText != null) NameText.Text = LanguageTool.GetLang(row.ItemName);
         if (DecText != null) DecText.Text = LanguageTool.GetLang(row.ItemDescribe);
-        var lines = row.Iformation.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var lines = row.IformationValues;
         DecOne?.SetActive(lines.Length > 0);
         DecTwo?.SetActive(lines.Length > 1);
-        if (lines.Length > 0 && DecOneText != null) DecOneText.Text = Word(lines[0]);
-        if (lines.Length > 1 && DecTwoText != null) DecTwoText.Text = Word(lines[1]);
+        if (lines.Length > 0 && DecOneText != null) DecOneText.Text = LanguageTool.GetLang(lines[0]);
+        if (lines.Length > 1 && DecTwoText != null) DecTwoText.Text = LanguageTool.GetLang(lines[1]);
         DecThree?.SetActive(row.SpecialIformation != 0);
         if (row.SpecialIformation != 0 && DecThreeText != null)
             DecThreeText.Text = "<color='#09FF00'>" + LanguageTool.GetLang(row.SpecialIformation) + "</color>";
     }
-
-    private static string Word(string id) =>
-        int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ? LanguageTool.GetLang(w) : "";
 
     protected override void OnClose(bool isShutdown, object? userData)
     {

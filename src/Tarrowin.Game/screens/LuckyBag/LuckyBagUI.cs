@@ -112,7 +112,7 @@ public sealed class LuckyBagUI : UGuiForm
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BuildSectors(Game.GetConstValue(ConstId.LuckyBagMultipliers));
+        BuildSectors(Game.GetConstInts(ConstId.LuckyBagMultipliers));
         _game = ProcedureMain.Current?.GetGame();
         VideoBtn?.OnClick.RemoveAllListeners();
         VideoBtn?.OnClick.AddListener(OnVideoClick);
@@ -122,17 +122,15 @@ public sealed class LuckyBagUI : UGuiForm
         _parameter1 = WholeNumber(Game.GetConstValue(ConstId.LuckyBagPointerSlope));
     }
 
-    private void BuildSectors(string value)
+    private void BuildSectors(int[] multiples)
     {
         _multiple.Clear();
-        var parts = value.Split('|');
         for (int i = 0; i < SectorAngles.Length; i++)
         {
             // The data check holds the constant to five whole numbers; a short list reads 1.
-            string part = i < parts.Length ? parts[i].Trim() : "1";
-            int count = int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 1;
+            int count = i < multiples.Length ? multiples[i] : 1;
             _multiple.Add(new LuckyBag { MultipleCount = count, Angle = SectorAngles[i] });
-            if (i < MultipleText.Count && MultipleText[i] != null) MultipleText[i].Text = part + "x";
+            if (i < MultipleText.Count && MultipleText[i] != null) MultipleText[i].Text = count.ToString(CultureInfo.InvariantCulture) + "x";
         }
     }
 

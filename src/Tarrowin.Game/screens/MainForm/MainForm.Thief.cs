@@ -97,7 +97,7 @@ public sealed partial class MainForm
         Detective?.SceneObject.SetActive(false);
         Investigation?.SceneObject.SetActive(true);
         var global = Global.Instance;
-        global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstValue(ConstId.InvestigationSeconds));
+        global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstPair(ConstId.InvestigationSeconds));
         // Stored from now on, with what comes back: a quit or a kill during the countdown resumes it.
         global.ThielfStealMoney = InvestigationRecord.Start(global.ThielfStealMoney, global.InvestgationLeftTime);
         bool tutorial = global.InvestigationGuideStep > 0;
@@ -141,17 +141,9 @@ public sealed partial class MainForm
         RunInvestigationCountdown(1f);
     }
 
-    /// <summary>A whole number from a (included) to b (excluded) of the constant "a|b"; 0 when it does not read.</summary>
-    internal static int DrawInvestigationTime(string range)
-    {
-        var parts = range.Split('|');
-        if (parts.Length != 2
-            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var a)
-            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var b)
-            || b <= a)
-            return 0;
-        return GameRandom.Range(a, b);
-    }
+    /// <summary>A whole number from a (included) to b (excluded) of the constant "a|b"; 0 when it is empty or b is not above a.</summary>
+    internal static int DrawInvestigationTime(IntPair? range) =>
+        range is (var a, var b) && b > a ? GameRandom.Range(a, b) : 0;
 
     private void OnEndInvestigation(object? sender, GameEventArgs e)
     {

@@ -40,15 +40,13 @@ public sealed class BlackboardPrompt : Behaviour
         {
             Row = row;
             Entity = entity;
-            // The table reader has checked both lists: every piece is a whole number, and there is a building.
-            foreach (var piece in row.Bulid.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                NeedFoods.Add(int.Parse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture));
+            // The table reader has read both lists: there is a building, and every price is a whole number.
+            NeedFoods.AddRange(row.BulidValues);
             if (entity == null) return;
-            foreach (var piece in row.Price.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            foreach (var (value, name) in row.PriceValues)
             {
-                int value = int.Parse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture);
-                if (entity.Transform.Find(piece)?.SceneObject is { } label) foodValueEntities[value] = label;
-                else Log.Error($"{where}: the menu entry \"{row.PrefabsName}\" of map {row.Scene} has no price label \"{piece}\"");
+                if (entity.Transform.Find(name)?.SceneObject is { } label) foodValueEntities[value] = label;
+                else Log.Error($"{where}: the menu entry \"{row.PrefabsName}\" of map {row.Scene} has no price label \"{name}\"");
             }
         }
 

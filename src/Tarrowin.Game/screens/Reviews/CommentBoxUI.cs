@@ -210,13 +210,11 @@ public sealed class CommentBoxUI : UGuiForm
     private static string GetRandomHead(TBNpcBase? npc)
     {
         if (npc == null) return "";
-        var prefabs = npc.Prefab.Split('|');
-        var piece = prefabs[GameRandom.Range(0, prefabs.Length)];
-        if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return "";
-        var row = GameEntry.DataTable?.GetDataTable<TBCharacterPrefab>()?.GetDataRow(id);
-        if (row == null) return "";
-        var icons = row.Icon.Split('|');
-        return icons[GameRandom.Range(0, icons.Length)];
+        var prefabs = npc.PrefabValues;
+        if (prefabs.Length == 0) return "";
+        var row = GameEntry.DataTable?.GetDataTable<TBCharacterPrefab>()?.GetDataRow(prefabs[GameRandom.Range(0, prefabs.Length)]);
+        if (row == null || row.IconValues.Length == 0) return "";
+        return row.IconValues[GameRandom.Range(0, row.IconValues.Length)];
     }
 
     protected override void OnClose(bool isShutdown, object? userData)

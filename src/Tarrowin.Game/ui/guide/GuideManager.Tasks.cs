@@ -24,8 +24,8 @@ public sealed partial class GuideManager
     private int _unlockPoint;
     private float _currentTaskTime;
     private float _taskShownAt;
-    private string[] _changeIds = [];
-    private string[] _changeTime = [];
+    private int[] _changeIds = [];
+    private float[] _changeTime = [];
     private bool _isWork;
     private bool _taskSubscribed;
     public readonly List<Vector3> NeedClean = [];
@@ -51,13 +51,12 @@ public sealed partial class GuideManager
         _steerRate = ConstFloat(ConstId.TaskHintInterval);
         _steerArrowTime = ConstFloat(ConstId.TaskHintLineSeconds);
         _taskGuideExitTime = ConstFloat(ConstId.TaskHintLifetime);
-        _changeIds = Game.GetConstValue(ConstId.TaskHintPoints).Split('|');
-        _changeTime = Game.GetConstValue(ConstId.TaskHintIntervals).Split('|');
+        _changeIds = Game.GetConstInts(ConstId.TaskHintPoints);
+        _changeTime = Game.GetConstFloats(ConstId.TaskHintIntervals);
         var record = _game?.CurrentLockingData;
         for (int i = 0; i < _changeIds.Length && i < _changeTime.Length; i++)
-            if (record != null && int.TryParse(_changeIds[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
-                && record.HasUnlockPoint(1, id))
-                _steerRate = ParseFloat(_changeTime[i]);
+            if (record != null && record.HasUnlockPoint(1, _changeIds[i]))
+                _steerRate = _changeTime[i];
         _currentTaskTime = 0;
         CurrentTaskGuideType = TaskGuideType.None;
         TargetPos = Vector3.Zero;
@@ -100,10 +99,9 @@ public sealed partial class GuideManager
     public void OnUnlockTaskGuide(int id)
     {
         if (!_isWork) return;
-        var text = id.ToString(CultureInfo.InvariantCulture);
-        int i = Array.IndexOf(_changeIds, text);
+        int i = Array.IndexOf(_changeIds, id);
         if (i < 0 || i >= _changeTime.Length) return;
-        _steerRate = ParseFloat(_changeTime[i]);
+        _steerRate = _changeTime[i];
         SetTaskChackTime();
     }
 

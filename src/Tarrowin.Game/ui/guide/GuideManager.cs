@@ -213,7 +213,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
             Log.Error($"the Steer table has no row {row}; the hint is not shown");
             return;
         }
-        SimepleGuide(true, steer.SteerDesc, ParseCoordinate(steer.Coordinate), step);
+        SimepleGuide(true, steer.SteerDesc, Tool.PointOrZero(steer.CoordinateValue), step);
     }
 
     public void SimepleGuide(bool isOpen, int wordID, Vector3 pos, GuideStep guideStep)
@@ -269,19 +269,6 @@ public sealed partial class GuideManager : Singleton<GuideManager>
 
     public static TBSteer? Steer(int id) => GameEntry.DataTable?.GetDataTable<TBSteer>()?.GetDataRow(id);
 
-    /// <summary>A "x|y|z" coordinate; a text that is not three numbers gives the origin and an error naming it.</summary>
-    public static Vector3 ParseCoordinate(string text)
-    {
-        var parts = text.Split('|');
-        if (parts.Length == 3
-            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
-            && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var z))
-            return new Vector3(x, y, z);
-        Log.Error($"wrong coord!!! '{text}'");
-        return Vector3.Zero;
-    }
-
     /// <summary>The point of a Steer row, or the origin when the row is missing.</summary>
-    public static Vector3 GetGuildPoint(int id) => Steer(id) is { } row ? ParseCoordinate(row.Coordinate) : Vector3.Zero;
+    public static Vector3 GetGuildPoint(int id) => Steer(id) is { } row ? Tool.PointOrZero(row.CoordinateValue) : Vector3.Zero;
 }
