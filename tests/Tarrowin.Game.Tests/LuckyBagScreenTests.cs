@@ -41,7 +41,7 @@ public sealed class LuckyBagScreenTests
 
         private void On(object? sender, GameEventArgs e)
         {
-            var (money, cost, currency, _) = GameEvents.GotTax.Read(e);
+            var (money, cost, currency, _, _) = GameEvents.GotTax.Read(e);
             if (sender is LuckyBagUI) Seen.Add((money, cost, currency));
         }
 

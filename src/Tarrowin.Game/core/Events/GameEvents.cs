@@ -158,10 +158,8 @@ public static class GameEvents
     {
         public static void Raise(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null, bool credited = false) => Queue(CustomEventType.GotTax, sender, [money, cost, currency, paired, credited]);
         public static void RaiseNow(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null, bool credited = false) => Now(CustomEventType.GotTax, sender, [money, cost, currency, paired, credited]);
-        public static (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired) Read(GameEventArgs e) =>
-            (Item<int>(e, 0, 0), Item<CostType>(e, 1, CostType.NONE), Item<CurrencyType>(e, 2, CurrencyType.Cash), Item<StoredValue?>(e, 3, null));
-        /// <summary>The money is already in the wallet: the burst only shows it.</summary>
-        public static bool Credited(GameEventArgs e) => Item<bool>(e, 4, false);
+        public static (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired, bool Credited) Read(GameEventArgs e) =>
+            (Item<int>(e, 0, 0), Item<CostType>(e, 1, CostType.NONE), Item<CurrencyType>(e, 2, CurrencyType.Cash), Item<StoredValue?>(e, 3, null), Item<bool>(e, 4, false));
     }
 
     /// <summary>A rich customer sat down.</summary>

@@ -355,8 +355,8 @@ public sealed partial class MainForm : UGuiForm
     {
         // The fourth item is the record that pairs with the reward (a gift's taken flag): it is
         // saved with the credit, so a kill never keeps the one without the other.
-        var (money, cost, currency, paired) = GameEvents.GotTax.Read(e);
-        GotMoney(money, cost, currency, paired, GameEvents.GotTax.Credited(e));
+        var (money, cost, currency, paired, credited) = GameEvents.GotTax.Read(e);
+        GotMoney(money, cost, currency, paired, credited);
     }
 
     private void OnGotStayTax(object? sender, GameEventArgs e)
