@@ -233,6 +233,7 @@ public sealed partial class MainForm : UGuiForm
         ButtonTextChange(StrengerCustomerBtn, _strengerWordId);
         ButtonTextChange(StrengthPlayerBtn, _strengthPlayerWord);
         SetTransferText();
+        WriteFishTips();
     }
 
     private static void ButtonTextChange(GMButton? button, int wordId)
