@@ -9,12 +9,12 @@ namespace Tarrowin.Game.Tests;
 [Collection(GameCoreCollection.Name)]
 public class PlayViewTests
 {
-    /// <summary>An object as a standing cylinder round its renderers: where its axis stands, its radius, its foot and its top.</summary>
+    /// <summary>An object as a standing cylinder round its renderers, hidden ones too: where its axis stands, its radius, its foot and its top.</summary>
     private readonly record struct Column(Vector2 Axis, float Radius, float Foot, float Top);
 
     private static Column ColumnOf(SceneObject root)
     {
-        var renderers = root.GetComponentsInChildren<MeshRenderer>(false);
+        var renderers = root.GetComponentsInChildren<MeshRenderer>(true);
         var axis = new Vector2(root.Transform.Position.X, root.Transform.Position.Z);
         float radius = 0, foot = float.MaxValue, top = float.MinValue;
         foreach (var r in renderers)
@@ -65,7 +65,8 @@ public class PlayViewTests
     {
         using var run = PlayTimingTests.Map2();
         var fireworks = GamePlayManager.Instance.TheFireworks!;
-        var lighthouse = ColumnOf(run.Scene.Root!.FindDeep("Lighthouse")!.SceneObject);
+        // The map's one lighthouse is the wonder, beside the launch spot (measured bought or not).
+        var lighthouse = ColumnOf(run.Scene.Root!.FindDeep("Monument")!.SceneObject);
         run.Scene.GetPlayer()!.SetPosition(fireworks.Pad!.Transform.Position);
         run.Seconds(1.5f);
         var camera = CameraManager.Instance.MainCamera!;

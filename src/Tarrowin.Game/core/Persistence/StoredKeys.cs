@@ -102,6 +102,7 @@ public static class StoredKeys
         new("Tarrowin.WineBucket.State.{M}", Kind.Int, "1", 0, 100),
         new("Tarrowin.WineBucket.LeftTime.{M}", Kind.Int, "1800", 0),
         new("Tarrowin.WineBucket.NeedRes.{M}", Kind.JsonArray, "none", 0, Big),
+        new("Tarrowin.WineBucket.Price.{M}", Kind.Int, "0", 0),
         new("MeltingFurnaceLevel", Kind.Int, "1", 1, 1000),
         new("MeltingFurnaceOre", Kind.Int, "0", 0),
         new("MeltingFurnaceOreIngot", Kind.Int, "0", 0),
