@@ -40,7 +40,8 @@ public sealed partial class Scene
     }
     private void OnUnlockHandle(object? sender, GameEventArgs e)
     {
-        if (e is not GameEventBase) return;
+        // The debug rebuild announces its points after it has shown, hired and opened what they give.
+        if (e is not GameEventBase || ReferenceEquals(sender, this)) return;
         int unlockId = GameEvents.Unlock.Read(e).UnlockId ?? 0;
         var handbook = IllustratedHandbookManager.Instance;
         handbook.UnlockIllustratedHandbookByUnlockType(1, unlockId);

@@ -94,7 +94,8 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     private void OnUnlockHandle(object? sender, GameEventArgs e)
     {
         if (GameEvents.Unlock.Read(e).UnlockId is not { } id) return;
-        UnlockMineGuide(id);
+        // The map's debug rebuild announces its points after setting the guide's step itself.
+        if (sender is not Scene) UnlockMineGuide(id);
         OnUnlockTaskGuide(id);
     }
 
