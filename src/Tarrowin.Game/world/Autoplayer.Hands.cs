@@ -118,7 +118,7 @@ public sealed partial class Autoplayer
             MineUpSuccess card => card.EnterBtn,
             MineUpUi mine => MineUpgrade(mine),
             MeltingFurnaceUpUI furnace => FurnaceUpgrade(furnace),
-            MeatShopUI stall => MeatPurchase(stall),
+            MeatShopUI stall => MeatPurchase(stall, now),
             LuckyBagUI bag => _videosPay ? bag.VideoBtn : bag.CloseBtn,
             MiningBuffUI buff => _videosPay ? buff.VideoBtn : buff.CloseBtn,
             OfflineRewardUI offline => _videosPay ? offline.VideoBtn : offline.CloseBtn,
@@ -150,7 +150,7 @@ public sealed partial class Autoplayer
     }
 
     /// <summary>The meat stall: as many pieces as a kitchen waits for (at least one, as far as the hands and the cash go), then buy.</summary>
-    private Button? MeatPurchase(MeatShopUI form)
+    private Button? MeatPurchase(MeatShopUI form, float now)
     {
         int want = Math.Clamp(_meatWanted, 1, Math.Max(1, form.Max));
         if (form.Count < want && form.BtnAdd is { } add && add.IsInteractable() && form.BtnBuy is { } buy && buy.IsInteractable()) return add;
@@ -159,7 +159,10 @@ public sealed partial class Autoplayer
             _stallsTried.Add(_stallVisiting);
             return b;
         }
-        return form.Count > 1 ? form.BtnSub : form.BtnClose;
+        if (form.Count > 1) return form.BtnSub;
+        // Nothing can be bought now (the cash went elsewhere, the hands are full): the stall waits a while.
+        RestStall(_stallVisiting, now);
+        return form.BtnClose;
     }
 
     /// <summary>The main screen's offers: the customer boost, the detective, the investigation's end.</summary>

@@ -179,6 +179,13 @@ public sealed partial class Autoplayer
         return false;
     }
 
+    private void RestStall(int itemId, float now)
+    {
+        foreach (var stall in _stalls)
+            if (stall.IsAlive() && stall.ItemId == itemId && stall.TradeTrigger is { } point && point.IsAlive())
+                _avoid[Key(point.Transform.Position)] = now + FruitlessAvoidSeconds;
+    }
+
     // The meat of the stall walked to last, and how many pieces to buy there.
     private int _stallVisiting = -1;
     private int _meatWanted;
