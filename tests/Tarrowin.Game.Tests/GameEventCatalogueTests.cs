@@ -72,13 +72,13 @@ public sealed partial class GameEventCatalogueTests : IDisposable
     public void AReadOfAShortOrEmptyPayloadGivesTheFallbacks()
     {
         (int? UnlockId, int UnlockType) unlock = (1, 1);
-        (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired) tax = default;
+        (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired, bool Credited) tax = default;
         EventExtension.Subscribe(GameEntry.Event!, CustomEventType.Unlock, (_, e) => unlock = GameEvents.Unlock.Read(e));
         EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, (_, e) => tax = GameEvents.GotTax.Read(e));
         EventExtension.FireNow(GameEntry.Event!, CustomEventType.Unlock, null, []);
         EventExtension.FireNow(GameEntry.Event!, CustomEventType.GotTax, null, [5]);
         Assert.Equal((null, 0), unlock);
-        Assert.Equal((5, CostType.NONE, CurrencyType.Cash, (StoredValue?)null), tax);
+        Assert.Equal((5, CostType.NONE, CurrencyType.Cash, (StoredValue?)null, false), tax);
     }
 
     // A value of each item type that differs from the type's fallback and from the other items.

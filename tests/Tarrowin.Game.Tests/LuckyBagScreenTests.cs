@@ -41,7 +41,7 @@ public sealed class LuckyBagScreenTests
 
         private void On(object? sender, GameEventArgs e)
         {
-            var (money, cost, currency, _) = GameEvents.GotTax.Read(e);
+            var (money, cost, currency, _, _) = GameEvents.GotTax.Read(e);
             if (sender is LuckyBagUI) Seen.Add((money, cost, currency));
         }
 
@@ -261,6 +261,35 @@ public sealed class LuckyBagScreenTests
         Assert.Equal(before + multiple * normal, Wallet(CurrencyType.Ore));
         run.Seconds(3);
         Assert.Equal(before + multiple * normal, Wallet(CurrencyType.Ore));
+    }
+
+    [Theory]
+    [InlineData(CurrencyType.Cash, "video")]
+    [InlineData(CurrencyType.Ore, "video")]
+    [InlineData(CurrencyType.Cash, "plain")]
+    public void ATakeIsOnTheDiskInTheSaveOfItsMomentBeforeItsCoinsFly(CurrencyType currency, string choice)
+    {
+        // The box left the map when it opened the screen: a kill during the lit sector's moment
+        // or the coins' flight must find the take in the file.
+        using var run = Map1();
+        var form = Open(currency);
+        run.Seconds(0.3f);
+        int before = Wallet(currency);
+        int expected = choice == "plain" ? form.NormalCount : form.CurrentMultiple * form.NormalCount;
+        if (choice == "plain") form.CloseBtn!.OnClick.Invoke();
+        else
+        {
+            AdManager.Instance!.NeedCloseAd = true;
+            form.VideoBtn!.OnClick.Invoke();
+            Assert.True(form.IsStop);
+        }
+        run.World.RunFrame(GameRun.Frame); // the end of the frame writes the store
+        var disk = new Tarrowin.Framework.Settings.SettingStore(run.SaveDir);
+        disk.Load();
+        Assert.Contains($"\"{(int)currency}\":{before + expected}", disk.GetString("Player_Golds"));
+        run.Seconds(3f);
+        Assert.Equal(before + expected, Wallet(currency));
+        Assert.Null(Form());
     }
 
     [Fact]

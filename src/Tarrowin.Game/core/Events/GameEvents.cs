@@ -149,13 +149,17 @@ public static class GameEvents
         public static void RaiseNow(object? sender) => Now(CustomEventType.ShowBigFishAnimation, sender, []);
     }
 
-    /// <summary>Money arrives on the main screen: amount, source, currency, and the stored record that pairs with it (a gift's taken flag), saved with the credit.</summary>
+    /// <summary>
+    /// Money arrives on the main screen: amount, source, currency, and the stored record that pairs
+    /// with it (a gift's taken flag), saved with the credit. A reward already in the wallet (and
+    /// saved where it was won) is only shown: <paramref name="credited"/>.
+    /// </summary>
     public static class GotTax
     {
-        public static void Raise(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null) => Queue(CustomEventType.GotTax, sender, [money, cost, currency, paired]);
-        public static void RaiseNow(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null) => Now(CustomEventType.GotTax, sender, [money, cost, currency, paired]);
-        public static (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired) Read(GameEventArgs e) =>
-            (Item<int>(e, 0, 0), Item<CostType>(e, 1, CostType.NONE), Item<CurrencyType>(e, 2, CurrencyType.Cash), Item<StoredValue?>(e, 3, null));
+        public static void Raise(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null, bool credited = false) => Queue(CustomEventType.GotTax, sender, [money, cost, currency, paired, credited]);
+        public static void RaiseNow(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null, bool credited = false) => Now(CustomEventType.GotTax, sender, [money, cost, currency, paired, credited]);
+        public static (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired, bool Credited) Read(GameEventArgs e) =>
+            (Item<int>(e, 0, 0), Item<CostType>(e, 1, CostType.NONE), Item<CurrencyType>(e, 2, CurrencyType.Cash), Item<StoredValue?>(e, 3, null), Item<bool>(e, 4, false));
     }
 
     /// <summary>A rich customer sat down.</summary>
