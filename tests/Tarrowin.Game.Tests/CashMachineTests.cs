@@ -1,5 +1,4 @@
 using BrenvoGames;
-using Tarrowin.Framework.Events;
 
 namespace Tarrowin.Game.Tests;
 
@@ -14,13 +13,13 @@ public class CashMachineTests
         var atm = run.Run.World.FindByPath("SceneRoot/ATM")!.GetComponent<ATM>()!;
         var pad = atm.Pad!.SceneObject;
         run.Scene.GMUnlockById(10010);
-        atm.OnUnlockBuilding(null, null);
+        atm.OnUnlockBuilding();
         run.Seconds(0.5f);
         Assert.False(atm.Unlocked, string.Join(",", run.Run.Game.CurrentLockingData!.UnlockedList) + " last " + run.Run.Game.CurrentLockingData!.GetLastLock());
         Assert.False(pad.ActiveSelf);
 
         run.Scene.GMUnlockById(10011);
-        atm.OnUnlockBuilding(null, null); // what the unlock event runs
+        atm.OnUnlockBuilding(); // what the unlock event runs
         run.Seconds(0.5f);
         Assert.True(atm.Unlocked);
         Assert.True(atm.IsCanTakeAward);
@@ -28,13 +27,7 @@ public class CashMachineTests
         Assert.Equal(run.Run.Game.CurrentLockingData!.GetLastUnlockBase()!.ATM, atm.AwardNum);
 
         var taxes = new List<(int Amount, CostType Reason)>();
-        void OnTax(object? s, GameEventArgs e)
-        {
-            var tax = GameEvents.GotTax.Read(e);
-            taxes.Add((tax.Money, tax.Cost));
-        }
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, OnTax);
-        try
+        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _) => taxes.Add((money, cost))))
         {
             int offered = atm.AwardNum;
             atm.TakeAward();
@@ -52,14 +45,10 @@ public class CashMachineTests
             atm.TakeAward();
             run.Seconds(10);
             run.Scene.GMUnlockById(10013); // any unlock during the wait offers at once, with the new row's amount
-            atm.OnUnlockBuilding(null, null);
+            atm.OnUnlockBuilding();
             run.Seconds(0.5f);
             Assert.True(atm.IsCanTakeAward);
             Assert.Equal(run.Run.Game.CurrentLockingData!.GetLastUnlockBase()!.ATM, atm.AwardNum);
-        }
-        finally
-        {
-            EventExtension.Unsubscribe(GameEntry.Event!, CustomEventType.GotTax, OnTax);
         }
     }
 }

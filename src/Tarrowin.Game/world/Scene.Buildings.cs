@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -38,10 +37,9 @@ public sealed partial class Scene
         foreach (var b in list) if (IsUnlockBuilding(b.BuildingId)) return true;
         return false;
     }
-    private void OnUnlockHandle(object? sender, GameEventArgs e)
+    private void OnUnlockHandle(int? unlocked, int unlockType)
     {
-        if (e is not GameEventBase) return;
-        int unlockId = GameEvents.Unlock.Read(e).UnlockId ?? 0;
+        int unlockId = unlocked ?? 0;
         var handbook = IllustratedHandbookManager.Instance;
         handbook.UnlockIllustratedHandbookByUnlockType(1, unlockId);
         GamePlayManager.Instance.CheckPlayUnlock(unlockId);
