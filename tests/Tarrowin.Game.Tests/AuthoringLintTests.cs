@@ -96,9 +96,9 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
 
     // ---- files the code names
 
-    // Screens the code opens through Game.OpenForm before their files exist (the game's own
-    // list, which skips them with a note); a Part that authors one takes it off that list.
-    private static readonly HashSet<string> FormsNotYetAuthored = BrenvoGames.Game.NotYetAuthored;
+    // Screens the code names that have no form file (the game's own list, which skips them with
+    // a note): a screen made for one of them, or no code naming it any more, takes it off the list.
+    private static readonly HashSet<string> ScreensWithoutForm = BrenvoGames.Game.ScreensWithoutForm;
 
     [GeneratedRegex("""(?:OpenForm|AssetUtility\.(Get[A-Za-z]+Asset))\("([^"]+)"|"(Assets/GameAssets/[^"{}*]+\.[a-z0-9]+)"|AssetUtility\.(Get[A-Za-z]+)\("([^"]+)"\)""")]
     private static partial Regex NamedAsset();
@@ -146,12 +146,12 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
         foreach (var (key, form, where) in named)
         {
             if (store.Exists(key)) continue;
-            if (form != null && FormsNotYetAuthored.Contains(form)) continue;
+            if (form != null && ScreensWithoutForm.Contains(form)) continue;
             problems.Add($"{where}: names {key}, which is not there");
         }
-        foreach (var form in FormsNotYetAuthored)
+        foreach (var form in ScreensWithoutForm)
         {
-            if (store.Exists(AssetUtility.GetUIFormAsset(form))) problems.Add($"the screen {form} is authored now; take it off the list of screens not yet authored");
+            if (store.Exists(AssetUtility.GetUIFormAsset(form))) problems.Add($"the screen {form} is authored now; take it off the list of screens without a form");
             if (!named.Any(n => n.Form == form)) problems.Add($"no code names the screen {form} any more; take it off the list");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));

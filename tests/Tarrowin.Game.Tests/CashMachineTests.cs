@@ -2,7 +2,7 @@ using BrenvoGames;
 
 namespace Tarrowin.Game.Tests;
 
-/// <summary>Map 1's cash machine: locked until its point, its offer, its interval and the re-offer on any unlock.</summary>
+/// <summary>Map 1's cash machine: locked until its point, its offer, its interval and the re-offer on any unlock (the debug rebuild's included).</summary>
 [Collection(GameCoreCollection.Name)]
 public class CashMachineTests
 {
@@ -13,13 +13,11 @@ public class CashMachineTests
         var atm = run.Run.World.FindByPath("SceneRoot/ATM")!.GetComponent<ATM>()!;
         var pad = atm.Pad!.SceneObject;
         run.Scene.GMUnlockById(10010);
-        atm.OnUnlockBuilding();
         run.Seconds(0.5f);
         Assert.False(atm.Unlocked, string.Join(",", run.Run.Game.CurrentLockingData!.UnlockedList) + " last " + run.Run.Game.CurrentLockingData!.GetLastLock());
         Assert.False(pad.ActiveSelf);
 
-        run.Scene.GMUnlockById(10011);
-        atm.OnUnlockBuilding(); // what the unlock event runs
+        run.Scene.GMUnlockById(10011); // the rebuild announces its points as payments do
         run.Seconds(0.5f);
         Assert.True(atm.Unlocked);
         Assert.True(atm.IsCanTakeAward);
@@ -27,7 +25,7 @@ public class CashMachineTests
         Assert.Equal(run.Run.Game.CurrentLockingData!.GetLastUnlockBase()!.ATM, atm.AwardNum);
 
         var taxes = new List<(int Amount, CostType Reason)>();
-        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _) => taxes.Add((money, cost))))
+        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => taxes.Add((money, cost))))
         {
             int offered = atm.AwardNum;
             atm.TakeAward();
@@ -45,7 +43,6 @@ public class CashMachineTests
             atm.TakeAward();
             run.Seconds(10);
             run.Scene.GMUnlockById(10013); // any unlock during the wait offers at once, with the new row's amount
-            atm.OnUnlockBuilding();
             run.Seconds(0.5f);
             Assert.True(atm.IsCanTakeAward);
             Assert.Equal(run.Run.Game.CurrentLockingData!.GetLastUnlockBase()!.ATM, atm.AwardNum);

@@ -621,6 +621,8 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
             p.Check(Cell.TryInts(w.Skills, out var skills) && skills.All(data.Skills.Has), "Weapon", w.Id, "Skills must list Skill rows");
             p.Check(w.AttackMethod is 1 or 2 && Cell.TryInt(w.Param1, out _) && w.AttackDetection > 0, "Weapon", w.Id, "AttackMethod 1 or 2, Param1 a whole angle, AttackDetection > 0");
             p.Check(w.PlayerLevel <= data.TopPlayerLevel, "Weapon", w.Id, "PlayerLevel must be reachable");
+            // The weapon screen shows these two as the weapon's damage and range; 0 reads as a weapon that does nothing.
+            p.Check(w.ATK > 0 && w.Ranger > 0, "Weapon", w.Id, "ATK and Ranger must be > 0");
         }
         p.Check(data.Weapons.Get(1) is { Type: 1 } || data.Weapons.Get(1) is { Amount: 0 }, "Weapon", 1, "the default weapon is owned for nothing");
         foreach (var s in data.Skills.Rows) CheckSkill(p, s, effects);

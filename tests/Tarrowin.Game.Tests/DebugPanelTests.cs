@@ -179,8 +179,17 @@ public sealed class DebugPanelTests
         var tester = OpenTester(run);
         var record = tester.Record!;
         Assert.Same(record, VibrateManager.Instance.VibrationBase);
-        Assert.Equal((-1, 0, 0), (record.Id, record.VibrationType, record.Encapsulated));
-        Assert.Contains("震动种类：无", tester.DecText!.Text); // a fresh record plays nothing
+        // The kind shown is the record's kind; the record stands in for no row yet.
+        Assert.Equal(VibrateTestPanel.KindNames[0], tester.VibrateDropDown!.CaptionText!.Text);
+        Assert.Equal((-1, 1, 0), (record.Id, record.VibrationType, record.Encapsulated));
+        Assert.Equal("震动位置-1\n震动种类：连续震动\n震动强度：0\n震动感知度：0\n震动时长：0", tester.DecText!.Text);
+        tester.Index!.Text = "1004";
+        tester.IndexBtn!.OnClick.Invoke();
+        tester.DurationText!.Text = "0.5";
+        tester.DurationButton!.OnClick.Invoke();
+        VibrateManager.Instance.Vibration(1004); // the kind shown, never picked, plays
+        Assert.Equal(["continuous 0 0 0.5 Selection"], device.Played);
+        device.Played.Clear();
         tester.Index!.Text = "1004";
         tester.IndexBtn!.OnClick.Invoke();
         tester.VibrateDropDown!.Value = 1;
@@ -188,7 +197,7 @@ public sealed class DebugPanelTests
         tester.IntensityButton!.OnClick.Invoke();
         tester.SharpnessText!.Text = "1";
         tester.SharpnessButton!.OnClick.Invoke();
-        Assert.Equal("震动位置1004\n震动种类：瞬间震动\n震动强度：1\n震动感知度：1\n震动时长：0", tester.DecText.Text);
+        Assert.Equal("震动位置1004\n震动种类：瞬间震动\n震动强度：1\n震动感知度：1\n震动时长：0.5", tester.DecText.Text);
         // The row a failed video plays.
         VibrateManager.Instance.Vibration(1004);
         Assert.Equal(["transient 1 1"], device.Played);

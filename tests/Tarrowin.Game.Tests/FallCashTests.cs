@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Game.Tests;
@@ -120,5 +121,49 @@ public class FallCashTests
             again.Dispose();
             again.DeleteSave();
         }
+    }
+
+    /// <summary>Steers the player (as the stick does) from where it stands straight to <paramref name="to"/>, at most <paramref name="seconds"/>.</summary>
+    private static void WalkTo(EconomyRun run, Vector3 to, float seconds = 6f)
+    {
+        var root = run.Player.GetRoot()!;
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            var d = to - root.Position;
+            d.Y = 0;
+            if (d.Length() < 0.15f) break;
+            d = Vector3.Normalize(d);
+            run.Frames(1, () => run.Player.Move(d.X, d.Z));
+        }
+        run.Player.StopMove();
+    }
+
+    [Fact]
+    public void ThePlayerWhoWalksOntoALandedPilesPadGetsItsVideoThenWalksInForTheCashAndTheNextPileFalls()
+    {
+        using var run = new EconomyRun();
+        var fall = Show(run, points: 1);
+        run.Seconds(fall.AddTime + 5.5f); // the pile has floated down and landed
+        var d = Occupied(fall);
+        var pad = d.Entity!.Transform.Find("SimpleTradeArea")!;
+        var ads = AdManager.Instance!;
+        ads.NeedCloseAd = true; // the video is watched to its end as soon as it is asked for
+        run.Player.SetPosition(pad.Position + new Vector3(0, 0, -3));
+        run.Seconds(1.5f);
+        Assert.False(d.IsCanTake);
+        WalkTo(run, pad.Position);
+        run.Seconds(1.3f); // the pad's ring fills while the player stands on it, then the video is asked for
+        Assert.True(d.IsCanTake, "standing on the pad plays its video, which unlocks the pile");
+        Assert.False(pad.SceneObject.ActiveSelf);
+
+        int before = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
+        int value = d.CurrencyCount;
+        WalkTo(run, d.DropPoint!.Position);
+        run.Seconds(0.5f);
+        Assert.Equal(before + value, CurrencyModule.Instance.GetCurrency(CurrencyType.Cash));
+        Assert.Null(d.Entity);
+        run.Player.SetPosition(d.DropPoint.Position + new Vector3(4, 0, 0));
+        run.Seconds(fall.AddTime + 1f);
+        Assert.NotNull(fall.Points[0].Entity); // the next pile falls on the freed point
     }
 }

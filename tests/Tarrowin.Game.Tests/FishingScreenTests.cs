@@ -167,6 +167,29 @@ public class FishingScreenTests
         Assert.False(GamePlayManager.Instance.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClosingThePanelInTheSecondAfterAWinStillShowsTheCardAndTheFullBasketTip(bool fills)
+    {
+        using var run = new WorldRun();
+        var (farm, panel) = OpenAtPier(run);
+        farm.TakeMax = farm.Products.Count + (fills ? 1 : 5);
+        Cast(run, panel);
+        var row = panel.CurrentRow!;
+        while (panel.State == FishState.Fishing) panel.Tap(new Vector2(270, 500));
+        run.Seconds(0.5f);
+        Assert.Null(Card());
+        panel.Close(true);
+        Assert.Same(row, Card()?.CurrentRow);
+        Assert.Equal(fills, GamePlayManager.Instance.IsPlaying); // a full basket waits for the card
+        Card()!.CloseBtn!.OnClick.Invoke();
+        run.Seconds(0.35f);
+        Assert.False(GamePlayManager.Instance.IsPlaying);
+        var tip = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("CommonTipUI"))!.Logic;
+        Assert.Equal(fills, tip.GetComponentsInChildren<Tarrowin.Engine.UI.Label>(false).Any(l => l.Text == LanguageTool.GetLang(FishRewardUI.WordBasketFull)));
+    }
+
     [Fact]
     public void ATheftThatSucceedsWhileThePlayerFishesClosesThePanelForTheHireDialog()
     {

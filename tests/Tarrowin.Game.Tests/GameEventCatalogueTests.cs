@@ -48,44 +48,53 @@ public sealed partial class GameEventCatalogueTests : IDisposable
             var parameters = raiseNow.GetParameters()[1..];
             var read = entry.GetMethod("Read");
             if (parameters.Length > 0 && read == null) { problems.Add($"{id}: carries {parameters.Length} item(s) and has no Read"); continue; }
-            var subscribe = entry.GetMethod("Subscribe");
-            var handlerType = subscribe?.GetParameters() is [{ ParameterType: var events }, { ParameterType: var h }] && events == typeof(EventComponent) ? h : null;
-            var expected = parameters.Length == 0 ? typeof(Action) : Expression.GetActionType(parameters.Select(p => p.ParameterType).ToArray());
-            if (handlerType == null) { problems.Add($"{id}: no Subscribe(events, handler)"); continue; }
+            // The handler's arguments are the items a raise takes, in its order, as the read gives them
+            // back; an entry may also offer them with the sender first.
+            var items = read == null ? [] : ReadTypes(read.ReturnType);
+            var subscribes = entry.GetMethods().Where(m => m.Name == "Subscribe").ToArray();
+            var handlers = subscribes.Select(m => m.GetParameters() is [{ ParameterType: var events }, { ParameterType: var h }] && events == typeof(EventComponent) ? h : null).ToArray();
+            if (!handlers.Any(h => h != null && HandlerItems(h).SequenceEqual(items))) problems.Add($"{id}: no Subscribe(events, handler) whose handler takes ({string.Join(", ", items.Select(t => t.Name))})");
 
-            var sent = parameters.Select((p, i) => Sample(p.ParameterType, i)).ToArray();
-            object?[]? got = null;
-            int calls = 0;
-            EventHandler<GameEventArgs> raw = (_, e) =>
+            for (int k = 0; k < subscribes.Length; k++)
             {
-                calls++;
-                if (read == null) return;
-                var value = read.Invoke(null, [e]);
-                got = value is ITuple t ? Enumerable.Range(0, t.Length).Select(i => t[i]).ToArray() : [value];
-            };
-            object?[]? typed = null;
-            var recorder = Recorder(handlerType, items => typed = items);
-            GameEntry.Event!.Subscribe((int)id, raw);
-            int before = GameEntry.Event.Count((int)id);
-            var subscription = (Subscription)subscribe!.Invoke(null, [GameEntry.Event, recorder])!;
-            try { raiseNow.Invoke(null, [this, .. sent]); }
-            finally
-            {
-                GameEntry.Event!.Unsubscribe((int)id, raw);
-                subscription.Dispose();
+                var handlerType = handlers[k];
+                var taken = handlerType == null ? null : HandlerItems(handlerType);
+                bool withSender = taken != null && taken.Length == items.Length + 1 && taken[0] == typeof(object) && taken[1..].SequenceEqual(items);
+                if (taken == null || (!withSender && !taken.SequenceEqual(items))) { problems.Add($"{id}: {subscribes[k]} does not take the event's items"); continue; }
+
+                var sent = parameters.Select((p, i) => Sample(p.ParameterType, i)).ToArray();
+                object?[]? got = null;
+                int calls = 0;
+                EventHandler<GameEventArgs> raw = (_, e) =>
+                {
+                    calls++;
+                    if (read == null) return;
+                    var value = read.Invoke(null, [e]);
+                    got = value is ITuple t ? Enumerable.Range(0, t.Length).Select(i => t[i]).ToArray() : [value];
+                };
+                object?[]? typed = null;
+                GameEntry.Event!.Subscribe((int)id, raw);
+                int before = GameEntry.Event.Count((int)id);
+                var subscription = (Subscription)subscribes[k].Invoke(null, [GameEntry.Event, Recorder(handlerType!, given => typed = given)])!;
+                try { raiseNow.Invoke(null, [this, .. sent]); }
+                finally
+                {
+                    GameEntry.Event!.Unsubscribe((int)id, raw);
+                    subscription.Dispose();
+                }
+
+                object?[] expected = [.. withSender ? [this] : Array.Empty<object?>(), .. read == null ? [] : got ?? []];
+                if (calls != 1) problems.Add($"{id}: RaiseNow reached the handler {calls} time(s)");
+                else if (read != null && !got!.SequenceEqual(sent)) problems.Add($"{id}: raised ({string.Join(", ", sent)}), read ({string.Join(", ", got!)})");
+                if (typed == null) problems.Add($"{id}: the typed handler of {subscribes[k]} was not called");
+                else if (!typed.SequenceEqual(expected)) problems.Add($"{id}: the typed handler of {subscribes[k]} got ({string.Join(", ", typed)}), not ({string.Join(", ", expected)})");
+                if (GameEntry.Event.Count((int)id) != before - 1) problems.Add($"{id}: a handler stayed subscribed after its subscription ended");
             }
-
-            if (calls != 1) problems.Add($"{id}: RaiseNow reached the handler {calls} time(s)");
-            else if (read != null && !got!.SequenceEqual(sent)) problems.Add($"{id}: raised ({string.Join(", ", sent)}), read ({string.Join(", ", got!)})");
-            if (typed == null) problems.Add($"{id}: the typed handler was not called");
-            else if (!typed.SequenceEqual(read == null ? [] : got!)) problems.Add($"{id}: the typed handler got ({string.Join(", ", typed)}), the read gives ({string.Join(", ", got ?? [])})");
-            // The handler's arguments are the items a raise takes, in its order, as the read gives them back.
-            if (read != null && handlerType != Expression.GetActionType(ReadTypes(read.ReturnType))) problems.Add($"{id}: Subscribe takes {handlerType}, the read gives {read.ReturnType}");
-            else if (read == null && handlerType != expected) problems.Add($"{id}: Subscribe takes {handlerType}, not {expected}");
-            if (GameEntry.Event.Count((int)id) != before - 1) problems.Add($"{id}: a handler stayed subscribed after its subscription ended");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    private static Type[] HandlerItems(Type handler) => handler.IsGenericType ? handler.GetGenericArguments() : [];
 
     private static Type[] ReadTypes(Type read) =>
         read.IsGenericType && read.FullName!.StartsWith("System.ValueTuple`", StringComparison.Ordinal) ? read.GetGenericArguments() : [read];
@@ -102,13 +111,13 @@ public sealed partial class GameEventCatalogueTests : IDisposable
     public void AShortOrEmptyPayloadReachesTypedHandlersAsTheFallbacks()
     {
         (int? UnlockId, int UnlockType) unlock = (1, 1);
-        (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired) tax = default;
+        (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired, bool Credited) tax = default;
         using var unlocks = GameEvents.Unlock.Subscribe(GameEntry.Event, (id, type) => unlock = (id, type));
-        using var taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, paired) => tax = (money, cost, currency, paired));
+        using var taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, paired, credited) => tax = (money, cost, currency, paired, credited));
         EventExtension.FireNow(GameEntry.Event!, CustomEventType.Unlock, null, []);
         EventExtension.FireNow(GameEntry.Event!, CustomEventType.GotTax, null, [5]);
         Assert.Equal((null, 0), unlock);
-        Assert.Equal((5, CostType.NONE, CurrencyType.Cash, (StoredValue?)null), tax);
+        Assert.Equal((5, CostType.NONE, CurrencyType.Cash, (StoredValue?)null, false), tax);
     }
 
     [Fact]

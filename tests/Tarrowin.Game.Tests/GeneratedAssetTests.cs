@@ -102,6 +102,29 @@ public sealed class GeneratedAssetTests(DataSet data) : IClassFixture<DataSet>
         Assert.True(bytes.Length > 44 + 1000, "the click holds almost no samples");
     }
 
+    [Fact]
+    public void EveryModelIsNamedByAnAuthoredFileAndStaysLowPoly()
+    {
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in new[] { "Assets/GameAssets/Scenes", "Assets/GameAssets/Templates" })
+            foreach (var key in data.Store.List(folder, ".json", recursive: true))
+                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(data.Store.ReadText(key), "\"MeshAsset\": \"([^\"]+)\""))
+                    named.Add(m.Groups[1].Value);
+        var problems = new List<string>();
+        var models = data.Store.List("Assets/GameAssets/Models", ".json");
+        foreach (var key in models)
+        {
+            if (!named.Contains(key)) problems.Add($"{key} is named by no scene or template (made by tools/AssetGen but never placed)");
+            var model = Tarrowin.Engine.Rendering.ModelLibrary.Load(data.Store, key);
+            // The software rasteriser draws every vertex of a prop in view each frame.
+            if (model.TriangleCount > 4000) problems.Add($"{key} has {model.TriangleCount} triangles");
+        }
+        foreach (var key in named)
+            if (!models.Contains(key)) problems.Add($"{key} is named but not under Assets/GameAssets/Models");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.NotEmpty(models);
+    }
+
     private static (int Width, int Height, int BitDepth, int ColourType)? ReadPngHeader(byte[] bytes)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];

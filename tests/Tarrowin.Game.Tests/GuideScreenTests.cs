@@ -164,6 +164,62 @@ public class GuideOverlayTests
         Assert.False(g.Overlay.WordEntity.ActiveSelf);
     }
 
+    [Theory]
+    // (stored step, a cashier hired, the Steer row whose words show once the step has settled)
+    [InlineData(GuideStapes.Eat, false, GuideUIForm.EatingRow)]       // the guests eat: the counter, not silence
+    [InlineData(GuideStapes.CollectCash, false, 6)]                   // behind the register
+    [InlineData(GuideStapes.CollectCash, true, GuideUIForm.CashierRow)] // the hired cashier takes the payment
+    public void EachTutorialStepSaysWhatThePlayerHasToDo(int step, bool cashier, int row)
+    {
+        using var g = new GuideRun();
+        if (cashier)
+        {
+            g.Run.Scene.GMUnlockById(10002); // the juice bar and the cashier
+            g.Run.Seconds(3f);
+            Assert.True(GuideWorld.CashierAtRegister(), "no cashier at the register");
+        }
+        Global.Instance.GuideStape = step;
+        GameEvents.ShowInGuide.Raise(null);
+        g.Run.Seconds(1.2f);
+        Assert.Equal(GuideRun.Words(row), g.Overlay.WordId);
+        Assert.True(g.Overlay.WordEntity!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheTransferWordsGoAfterTenSecondsAndTheNextStepsWordsStay()
+    {
+        using var g = new GuideRun();
+        Global.Instance.GuideStape = GuideStapes.ClickTransfer;
+        GameEvents.ShowMineGuide.Raise(null);
+        g.Run.Seconds(9.5f);
+        Assert.Equal(GuideRun.Words(24), g.Overlay.WordId);
+        g.Run.Seconds(1f);
+        Assert.Equal(-1, g.Overlay.WordId); // the button's glow stays the cue
+        Assert.False(g.Overlay.WordEntity!.ActiveSelf);
+        Assert.Equal(GuideStapes.ClickTransfer, Global.Instance.GuideStape);
+
+        // Announced again (a map entry) and used within the ten seconds: step 12's words are not cut short.
+        GameEvents.ShowMineGuide.Raise(null);
+        g.Run.Seconds(5f);
+        GuideManager.Instance.ShowNextMineGuide(GuideStapes.ClickTransfer);
+        g.Run.Seconds(8f);
+        Assert.Equal(GuideRun.Words(25), g.Overlay.WordId);
+    }
+
+    [Fact]
+    public void ACheckoutInTheSecondBeforeStepSixsWordsLeavesNoWordsAfterTheTutorial()
+    {
+        using var g = new GuideRun();
+        Global.Instance.GuideStape = GuideStapes.CollectCash;
+        GameEvents.ShowInGuide.Raise(null);
+        g.Run.Seconds(0.3f);
+        GuideManager.Instance.ShowNextInGuide(GuideStapes.CollectCash); // a checkout starts at once
+        Assert.Equal(GuideStapes.TutorialDone, Global.Instance.GuideStape);
+        g.Run.Seconds(2f);
+        Assert.Equal(-1, g.Overlay.WordId);
+        Assert.False(g.Overlay.WordEntity!.ActiveSelf);
+    }
+
     [Fact]
     public void BackOnTheFirstMapTheRunningTutorialStepsWordsShowOnArrival()
     {
@@ -395,7 +451,7 @@ public class MapSwitchScreenTests
     {
         using var run = new WorldRun();
         var paid = new List<(int, CostType)>();
-        GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _) => paid.Add((money, cost)));
+        GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => paid.Add((money, cost)));
         run.Game.SwitchScene(2, true);
         Assert.True(run.RunUntilLoaded(60));
         var form = (NewSceneForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("NewSceneUI"))!.Logic;
@@ -433,12 +489,14 @@ public class SteerDataTests
             (3, Child(30001, "FoodArea"), "the juice bar's food area"),
             (4, Child(30001, "CookArea"), "the juice bar's work position"),
             (6, Child(50001, "WorkPonit"), "the register's till"),
+            (GuideUIForm.EatingRow, Child(30001, "CookArea"), "the juice bar's work position"),
+            (GuideUIForm.CashierRow, Child(50001, "WorkPonit"), "the register's till"),
         };
         foreach (var (row, at, what) in expected)
             Assert.True(Vector3.Distance(GuideManager.GetGuildPoint(row), at) < 0.01f, $"Steer row {row} is not at {what} ({at})");
 
         var words = GameEntry.DataTable.GetDataTable<TBWords>()!;
-        int[] rows = [1, 2, 3, 4, 5, 6, 7, 8, 9, 18, 20, 21, 22, 24, 25, 26, 27, 28];
+        int[] rows = [1, 2, 3, 4, 5, 6, 7, 8, 9, GuideUIForm.EatingRow, GuideUIForm.CashierRow, 18, 20, 21, 22, 24, 25, 26, 27, 28];
         using var log = new LogCapture();
         foreach (var id in rows)
         {

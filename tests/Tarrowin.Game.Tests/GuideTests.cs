@@ -58,8 +58,8 @@ public class GuideTutorialTests
             (1, 2, [4], 3),     // apples taken
             (3, 2, [], 3),      // a dish finished too early changes nothing
             (2, 3, [5], 4),     // apples put into the juice bar
-            (3, 4, [], 0),      // a dish finished; step 4 shows nothing and reports nothing
-            (3, 4, [], 0),      // a second dish changes nothing
+            (3, 4, [], GuideUIForm.EatingRow), // a dish finished; step 4 reports nothing and says to stay while the guests eat
+            (3, 4, [], GuideUIForm.EatingRow), // a second dish changes nothing
             (4, 5, [6], 0),     // a customer leaves a dirty seat (no dirty seat on the map: words stay off)
             (5, 6, [7], 0),     // the seat cleaned; the words of row 6 come one second later
             (6, 7, [], 0),      // a checkout started: done
@@ -261,6 +261,28 @@ public class TaskHintTests
         Director.Check();
         Assert.Equal(10002, Director.TaskUnlockPoint);
         Assert.Equal(new Vector3(2, 0, 1), Director.TargetPos);
+    }
+
+    [Fact]
+    public void NoHintSendsThePlayerForIngredientsThatOnlyWitheredFarmsGrow()
+    {
+        using var g = Start();
+        AnEmptyKitchen(30002); // it takes apples (1001)
+        g.Run.Scene.GMUnlockById(10001); // the orchard shows
+        Global.Instance.GuideStape = GuideStapes.TutorialDone;
+        var orchard = (Farm)g.Run.Scene.GetBuildingById(11001)!;
+        Assert.True(GuideWorld.GoodCanBeHad(1001));
+        orchard.Withered();
+        Assert.False(GuideWorld.GoodCanBeHad(1001));
+        Assert.True(GuideWorld.GoodCanBeHad(999999)); // a good no farm grows comes from elsewhere
+        Director.Check();
+        Assert.Equal(TaskGuideType.None, Director.CurrentTaskGuideType);
+        Assert.Empty(g.TakeReports());
+
+        orchard.GetHealthy();
+        Director.Check();
+        Assert.Equal(TaskGuideType.TakeFood, Director.CurrentTaskGuideType);
+        Assert.Equal([31], g.TakeReports());
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class LuckyBagScreenTests
         private readonly Subscription _taxes;
 
         // Only the bag pays for a broken stone.
-        public Payments() => _taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, _) =>
+        public Payments() => _taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, _, _) =>
         {
             if (cost == CostType.GAD_FALLSTONE) Seen.Add((money, cost, currency));
         });
@@ -260,6 +260,35 @@ public sealed class LuckyBagScreenTests
         Assert.Equal(before + multiple * normal, Wallet(CurrencyType.Ore));
         run.Seconds(3);
         Assert.Equal(before + multiple * normal, Wallet(CurrencyType.Ore));
+    }
+
+    [Theory]
+    [InlineData(CurrencyType.Cash, "video")]
+    [InlineData(CurrencyType.Ore, "video")]
+    [InlineData(CurrencyType.Cash, "plain")]
+    public void ATakeIsOnTheDiskInTheSaveOfItsMomentBeforeItsCoinsFly(CurrencyType currency, string choice)
+    {
+        // The box left the map when it opened the screen: a kill during the lit sector's moment
+        // or the coins' flight must find the take in the file.
+        using var run = Map1();
+        var form = Open(currency);
+        run.Seconds(0.3f);
+        int before = Wallet(currency);
+        int expected = choice == "plain" ? form.NormalCount : form.CurrentMultiple * form.NormalCount;
+        if (choice == "plain") form.CloseBtn!.OnClick.Invoke();
+        else
+        {
+            AdManager.Instance!.NeedCloseAd = true;
+            form.VideoBtn!.OnClick.Invoke();
+            Assert.True(form.IsStop);
+        }
+        run.World.RunFrame(GameRun.Frame); // the end of the frame writes the store
+        var disk = new Tarrowin.Framework.Settings.SettingStore(run.SaveDir);
+        disk.Load();
+        Assert.Contains($"\"{(int)currency}\":{before + expected}", disk.GetString("Player_Golds"));
+        run.Seconds(3f);
+        Assert.Equal(before + expected, Wallet(currency));
+        Assert.Null(Form());
     }
 
     [Fact]

@@ -41,13 +41,10 @@ public class MainScreenTests
         {
             player.InTrade = onSpot;
             player.ChargedManager = mans ? new ChargedManager() : null;
-            using (var log = new LogCapture())
-            {
-                main.Map!.OnClick.Invoke();
-                run.World.RunFrame(GameRun.Frame);
-                // The map screen opens (or is noted as not made yet) only when the click is taken.
-                Assert.Equal(acts, GameEntry.UI!.HasUIForm(mapForm) || log.Contains("screen MapUI is not authored yet"));
-            }
+            main.Map!.OnClick.Invoke();
+            run.World.RunFrame(GameRun.Frame);
+            // The map screen opens only when the click is taken.
+            Assert.Equal(acts, GameEntry.UI!.HasUIForm(mapForm));
             if (GameEntry.UI.GetUIForm(mapForm) is { } opened) GameEntry.UI.CloseUIForm(opened);
 
             main.Transfer!.OnClick.Invoke();
@@ -239,6 +236,67 @@ public class MainScreenTests
             Assert.False(hit.IsValid && hit.GameObject.Transform.IsChildOf(Screen().Transform), $"({x}, {y}) hits {hit.GameObject?.Name}");
         }
     }
+    [Fact]
+    public void TheFishingHintOnTheMainScreenFollowsALanguageChange()
+    {
+        using var run = new WorldRun();
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        Global.Instance.FishTipsCount = 3;
+        GameEvents.CE_FishPlay.Raise(null, true); // the player stands at the pier
+        run.World.RunFrame(GameRun.Frame);
+        var text = main.FishTips!.Transform.Find("Text")!.SceneObject.GetComponent<Tarrowin.Engine.UI.Label>()!;
+        Assert.True(main.FishTips.ActiveSelf);
+        Assert.Equal("Tap quickly to reel in the fish!", text.Text);
+        try
+        {
+            Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.ChineseSimplified);
+            run.Seconds(0.1f);
+            Assert.Equal(LanguageTool.GetLang(80), text.Text);
+            Assert.NotEqual("Tap quickly to reel in the fish!", text.Text);
+        }
+        finally { Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.English); }
+    }
+    [Fact]
+    public void LateInTheGameAPressOnTheSettingsButtonStillOpensTheDialogOnTop()
+    {
+        // After the mine guide (step 17), a visit to the mine, map 2 and back through the map picker.
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10014);
+        run.Seconds(2f);
+        Global.Instance.GuideStape = GuideStapes.MineDone;
+        Global.Instance.AddUnlockScene(2);
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        main.Transfer!.OnClick.Invoke();
+        run.Seconds(3f);
+        foreach (int map in new[] { 2, 1 })
+        {
+            main.Map!.OnClick.Invoke();
+            run.World.RunFrame(GameRun.Frame);
+            var picker = (MapForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MapUI"))!.Logic;
+            picker.OnChangeStageClick(picker.Items.First(i => i.Base?.Id == map));
+            Assert.True(PlayRegistryTests.SwitchDone(run, map), $"map {map} did not load");
+            run.Seconds(5f);
+            if (GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset("NewSceneUI")) is { } gift) GameEntry.UI.CloseUIForm(gift);
+        }
+        run.Seconds(1f);
+
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        main.Setting!.SceneObject.GetComponent<Tarrowin.Engine.UI.RectTransform>()!.GetScreenCorners(corners);
+        var press = (corners[0] + corners[2]) / 2;
+        var input = run.World.Input;
+        input.BeginFrame();
+        input.TouchDown(press);
+        run.World.RunFrame(GameRun.Frame);
+        input.BeginFrame();
+        input.TouchUp(press);
+        run.World.RunFrame(GameRun.Frame);
+        run.Seconds(0.2f);
+        var settings = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("SettingUI"));
+        Assert.NotNull(settings);
+        Assert.Equal(1f, ((UGuiForm)settings!.Logic).CanvasGroup.Alpha);
+        var top = run.World.GetService<Tarrowin.Engine.UI.UiSystem>()!.RaycastTop(press);
+        Assert.True(top.IsValid && top.GameObject.Transform.IsChildOf(settings.Transform), $"the press lands on {top.GameObject?.Name}");
+    }
 }
 
 /// <summary>Scripted runs of the main screen through the pointer, headless.</summary>
@@ -303,6 +361,34 @@ public class MainScreenVideoTests
         main.StrengerCustomerBtn.OnClick.Invoke();
         AdManager.Instance.HandleShowReawrdResult(RewardedVideoResult.Success);
         Assert.Equal(StrengthenState.Using, boost.StrengthenCurrentState);
+    }
+    [Fact]
+    public void ABoostRunningWhenTheMapIsLeftEndsThereAndTheNextVisitsOfferRunsItsFullTime()
+    {
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10008); // opens the boost
+        run.Seconds(0.1f);
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        var boost = StrengthenCustomerManager.Instance;
+        Assert.Equal(StrengthenState.CanClick, boost.StrengthenCurrentState);
+        main.StrengerCustomerBtn!.OnClick.Invoke(); // the first is free
+        Assert.Equal(StrengthenState.Using, boost.StrengthenCurrentState);
+        run.Seconds(5f);
+
+        run.Game.RequestSwitchScene(2, true);
+        Assert.True(PlayRegistryTests.SwitchDone(run, 2), "map 2 did not load");
+        run.Seconds(1f);
+        Assert.False(main.StrengerCustomerBtn.SceneObject.ActiveSelf); // map 2 has no boost
+        run.Game.RequestSwitchScene(1, true);
+        Assert.True(PlayRegistryTests.SwitchDone(run, 1), "map 1 did not load again");
+        run.Seconds(1f);
+        Assert.Equal(StrengthenState.CanClick, boost.StrengthenCurrentState);
+        Assert.True(main.StrengerCustomerBtn.SceneObject.ActiveSelf);
+        run.Seconds(boost.BtnExitTime - 3f); // long past what was left of the old boost
+        Assert.Equal(StrengthenState.CanClick, boost.StrengthenCurrentState);
+        Assert.True(main.StrengerCustomerBtn.SceneObject.ActiveSelf);
+        run.Seconds(3f);
+        Assert.Equal(StrengthenState.CoolDown, boost.StrengthenCurrentState);
     }
 }
 

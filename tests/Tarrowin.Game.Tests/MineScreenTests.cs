@@ -54,6 +54,9 @@ public sealed class MineScreenTests : IDisposable
         Assert.Equal(0, _resets);
         Assert.True(IsOpen("MineUpUi"));
         Assert.False(IsOpen("MineUpSucces"));
+        // The tip goes with the dialog: it does not stand over the next opening's title.
+        dialog.CloseBtn!.OnClick.Invoke();
+        Assert.False(TipSays(tip));
     }
 
     [Fact]
@@ -130,5 +133,26 @@ public sealed class MineScreenTests : IDisposable
         if (before != "reopen") return;
         offer.CloseBtn!.OnClick.Invoke();
         Assert.InRange(BuffLeft(10001), 59.5f, 60.01f);
+    }
+    [Fact]
+    public void GemsPickedWhileAnOfferIsOpenEachGetTheirOfferInTurn()
+    {
+        AdManager.Instance!.NeedCloseAd = true; // every video succeeds at once
+        var offer = OpenOffer(1);
+        Assert.Same(offer, OpenOffer(2)); // picked while the first offer shows
+        OpenOffer(3);
+        Assert.Equal(1, offer.StoneId);
+
+        offer.CloseBtn!.OnClick.Invoke();
+        Assert.True(IsOpen("MiningBuffUI"));
+        Assert.Equal(2, offer.StoneId);
+        offer.VideoBtn!.OnClick.Invoke();
+        Assert.Equal(3, offer.StoneId);
+        offer.CloseBtn!.OnClick.Invoke();
+        Assert.False(IsOpen("MiningBuffUI"));
+        // the first and the last taken plain (30 s), the second for a video (its longer time)
+        Assert.InRange(BuffLeft(10001), 29.5f, 30.01f);
+        Assert.InRange(BuffLeft(10002), 59.5f, 60.01f);
+        Assert.InRange(BuffLeft(10003), 29.5f, 30.01f);
     }
 }

@@ -30,10 +30,10 @@ public sealed class SettingScreenTests
         var form = Open(run);
         Assert.True(VibrateManager.Instance.Vibrate);
         var on = Switch(form);
-        Assert.Equal(("comm_btn_hs", LanguageTool.GetLang(200196), Tarrowin.Engine.Rendering.Color.Black.ToString()), on);
+        Assert.Equal(("comm_btn_yl", LanguageTool.GetLang(200196), SettingForm.OutlineOn.ToString()), on); // green: on
         form.ShakeBtn!.OnClick.Invoke();
         run.World.RunFrame(GameRun.Frame);
-        Assert.Equal(("comm_btn_yl", LanguageTool.GetLang(200195), SettingForm.OutlineOff.ToString()), Switch(form));
+        Assert.Equal(("comm_btn_hs", LanguageTool.GetLang(200195), Tarrowin.Engine.Rendering.Color.Black.ToString()), Switch(form)); // grey: off
         Assert.Empty(device.Played);
         Assert.False(Global.Instance.GetBoolCache(VibrateManager.VibrateSetting, true));
         run.Seconds(0.5f); // past the button's double-tap guard

@@ -1,4 +1,6 @@
+using System.Numerics;
 using BrenvoGames;
+using Tarrowin.TestSupport;
 
 namespace Tarrowin.Game.Tests;
 
@@ -65,5 +67,29 @@ public class StageDanceScreenTests
         Assert.Null(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset(StagePlayForm.FormName)));
         Assert.False(GamePlayManager.Instance.IsPlaying);
         Assert.True(MainScreenDebugCommands.CurrentMainForm()!.Content!.ActiveSelf);
+    }
+    [Fact]
+    public void TheCloseButtonSetsThePlayerDownOffTheDanceSpotAndTheScreenStaysShut()
+    {
+        using var run = PlayTimingTests.Map2();
+        var stage = GamePlayManager.Instance.TheStage!;
+        var player = run.Scene.GetPlayer()!;
+        stage.Pad!.TrrigerSuccessAction!();
+        run.Seconds(0.5f);
+        var form = (StagePlayForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(StagePlayForm.FormName))!.Logic;
+
+        form.Btn_Close!.OnClick.Invoke();
+        run.Seconds(3f); // far past the dance spot's half second
+        Assert.True(stage.IsShowRunning);
+        Assert.Null(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset(StagePlayForm.FormName)));
+        Assert.False(GamePlayManager.Instance.IsPlaying);
+        Assert.False(player.SpecialWorkState);
+        var stepDown = stage.StepDown!.Position;
+        Assert.True(Vector2.Distance(new(player.GetRoot()!.Position.X, player.GetRoot()!.Position.Z), new(stepDown.X, stepDown.Z)) < 0.2f, $"the player stands at {player.GetRoot()!.Position}, the step-down point is {stepDown}");
+
+        // Walking back onto the spot rejoins the show.
+        player.SetPosition(stage.SceneObject.Transform.Find("DanceSpot")!.Position);
+        run.Seconds(1f);
+        Assert.NotNull(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset(StagePlayForm.FormName)));
     }
 }

@@ -45,7 +45,10 @@ public class WeaponScreenTests
             var form = Open();
             var iron = Row(form, 2);
             Assert.Equal(GoodState.CanBuy, iron.State);
-            Assert.Equal("2", iron.AreaValue!.Text); // a range of 0.2 shows as 2
+            Assert.Equal("7", iron.AreaValue!.Text); // a range of 0.7 shows as 7
+            // The wooden pickaxe one starts with shows what it adds, as the table gives it.
+            var wooden = Row(form, 1);
+            Assert.Equal(("5", "5"), (wooden.DemageValue!.Text, wooden.AreaValue!.Text));
             Assert.False(iron.SpecialDec!.ActiveSelf);
 
             // Short of the price: nothing changes.

@@ -67,12 +67,60 @@ public class WineBucketTests
         run.Seconds(3.1f);
         Assert.Equal(WineState.WS_GOT_WINE, vat.state);
         Assert.True(vat.Transform.Find("BeerBox")!.SceneObject.ActiveSelf);
-        Assert.Equal(1, vat.Transform.ChildCount); // no pay spot piles up beside it
+        Assert.NotNull(vat.Spot);
+        vat.SetTradeArea();
+        Assert.Equal(2, vat.Transform.ChildCount); // one pay spot beside the crate, however often it is asked for
 
         // A stored recipe whose text is damaged draws a new one.
         Global.Instance.SetIntCache("Tarrowin.WineBucket.State." + map, (int)WineState.WS_NEED_RES);
         Global.Instance.SetStringCache("Tarrowin.WineBucket.NeedRes." + map, "[{\"ItemId\":");
         var again = Vat();
         Assert.NotEmpty(again.NeedList);
+    }
+
+    [Fact]
+    public void ReadyWineIsSoldAtItsSpotForItsRecipesPriceAndAMinuteLaterTheVatAsksForANewRecipe()
+    {
+        using var run = new EconomyRun();
+        var go = new SceneObject("Bucket");
+        go.SetActive(false);
+        go.Transform.Position = new System.Numerics.Vector3(0, 0, -6);
+        go.AddComponent<Tarrowin.Engine.Physics.BoxCollider>().IsTrigger = true;
+        var vat = go.AddComponent<WineBucket>();
+        EconomyRun.Child(go, "BeerBox");
+        vat.TradePoint = EconomyRun.Child(go, "TradePoint").Transform;
+        vat.TradePoint.LocalPosition = new System.Numerics.Vector3(0, 0, -3);
+        go.SetActive(true);
+        var player = run.Player;
+        player.Capacity = 20;
+        foreach (var res in vat.NeedList)
+            for (int i = 0; i < res.NeedNum; i++) player.Take(EconomyRun.Good(res.ItemId));
+        int expected = WineBucket.PriceOf(vat.NeedList);
+        Assert.True(expected >= WineBucket.PriceFactor * vat.NeedList.Count, $"a barrel sells for {expected}");
+
+        player.SetPosition(go.Transform.Position); // walks into the vat with the ingredients
+        run.Seconds(0.5f);
+        Assert.Equal((WineState.WS_CLOCK_COUNT, expected), (vat.state, vat.Price));
+        Assert.Empty(player.Items);
+        Assert.Equal(1, PlayFigures.RunCount(run.Run.Game.SceneId, GamePlayManager.PlayWine));
+        player.SetPosition(new System.Numerics.Vector3(4, 0, -6));
+        run.Seconds(vat.LeftTime + 1.5f);
+        Assert.Equal(WineState.WS_GOT_WINE, vat.state);
+        Assert.NotNull(vat.Spot);
+
+        var taxes = new List<(int Money, CostType Cost)>();
+        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => taxes.Add((money, cost))))
+        {
+            player.SetPosition(vat.Spot!.Transform.Position);
+            run.Seconds(2f);
+            Assert.Equal((expected, CostType.CT_SELLWINE), Assert.Single(taxes));
+            Assert.Equal(WineState.WS_WAIT_MAKING, vat.state);
+            Assert.Null(vat.Spot);
+            Assert.False(vat.Transform.Find("BeerBox")!.SceneObject.ActiveSelf);
+            run.Seconds(WineBucket.RestSeconds + 0.5f);
+            Assert.Equal(WineState.WS_NEED_RES, vat.state);
+            Assert.NotEmpty(vat.NeedList);
+            Assert.Single(taxes);
+        }
     }
 }

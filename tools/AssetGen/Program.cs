@@ -5,6 +5,7 @@ using Tarrowin.AssetGen;
 using Tarrowin.AssetGen.Art;
 using Tarrowin.AssetGen.Audio;
 using Tarrowin.AssetGen.Drawing;
+using Tarrowin.AssetGen.Models;
 using Tarrowin.AssetGen.Tables;
 
 // Makes the game's pictures and sounds from the data tables. Run from anywhere inside the repository:
@@ -16,6 +17,7 @@ if (options.Help)
         Usage: dotnet run --project tools/AssetGen -- [options]
           --images             make only the pictures
           --sounds             make only the sounds
+          --models             make only the low-poly models
           --only TEXT          make only the assets whose path contains TEXT
           --contact-sheet FILE also write every picture on one sheet (for review; not shipped)
           --root DIR           the repository root (default: found from the working folder)
@@ -58,6 +60,21 @@ if (options.Images)
     }
 }
 
+if (options.Models)
+{
+    var models = ModelRecipes.All.Where(r => options.Only == null || r.Name.Contains(options.Only, StringComparison.Ordinal)).ToList();
+    var folder = Path.Combine(root, "Assets/GameAssets/Models");
+    Directory.CreateDirectory(folder);
+    foreach (var (name, build) in models)
+    {
+        var builder = new ModelBuilder();
+        build(builder);
+        File.WriteAllText(Path.Combine(folder, name + ".json"), builder.ToJson());
+        Console.WriteLine($"model {name}: {builder.TriangleCount} triangles, {builder.DrawnVertexCount} vertices drawn");
+    }
+    Console.WriteLine($"models: {models.Count} written");
+}
+
 if (options.Sounds)
 {
     var sounds = new SoundMaker(root, tables);
@@ -71,13 +88,13 @@ namespace Tarrowin.AssetGen
 {
     internal sealed class Options
     {
-        public bool Help, Images = true, Sounds = true;
+        public bool Help, Images = true, Sounds = true, Models = true;
         public string? Only, ContactSheet, Root, LatinFont, ChineseFont;
 
         public static Options Parse(string[] args)
         {
             var o = new Options();
-            bool imagesOnly = false, soundsOnly = false;
+            bool imagesOnly = false, soundsOnly = false, modelsOnly = false;
             for (int i = 0; i < args.Length; i++)
             {
                 string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -86,6 +103,7 @@ namespace Tarrowin.AssetGen
                     case "--help" or "-h": o.Help = true; break;
                     case "--images": imagesOnly = true; break;
                     case "--sounds": soundsOnly = true; break;
+                    case "--models": modelsOnly = true; break;
                     case "--only": o.Only = Next(); break;
                     case "--contact-sheet": o.ContactSheet = Path.GetFullPath(Next()); break;
                     case "--root": o.Root = Path.GetFullPath(Next()); break;
@@ -94,7 +112,7 @@ namespace Tarrowin.AssetGen
                     default: throw new ArgumentException($"unknown option {args[i]} (see --help)");
                 }
             }
-            if (imagesOnly || soundsOnly) { o.Images = imagesOnly; o.Sounds = soundsOnly; }
+            if (imagesOnly || soundsOnly || modelsOnly) { o.Images = imagesOnly; o.Sounds = soundsOnly; o.Models = modelsOnly; }
             return o;
         }
     }

@@ -40,6 +40,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private readonly Vector3[] _positions;
     private readonly Vector3[] _normals;
+    // A model's own colour per vertex, multiplied into the instance's main colour; none for a primitive.
+    private readonly Vector4[]? _colors;
     private readonly ushort[] _indices;
     private readonly int _instancesPerChunk;
     private readonly uint _indexBuffer;
@@ -47,11 +49,16 @@ internal sealed unsafe class GpuMesh : IDisposable
     private MeshInstance[] _drawn = [];
     private int _drawnCount = -1;
 
-    public GpuMesh(PrimitiveGeometry geometry)
+    public GpuMesh(PrimitiveGeometry geometry) : this(geometry.Positions, geometry.Normals, geometry.Indices, null) { }
+
+    public GpuMesh(ModelMesh model) : this(model.Positions, model.Normals, model.Indices, model.Colors.ToArray()) { }
+
+    private GpuMesh(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<ushort> indices, Vector4[]? colors)
     {
-        _positions = geometry.Positions.ToArray();
-        _normals = geometry.Normals.ToArray();
-        _indices = geometry.Indices.ToArray();
+        _positions = positions.ToArray();
+        _normals = normals.ToArray();
+        _indices = indices.ToArray();
+        _colors = colors;
         int v = Math.Max(1, _positions.Length);
         _instancesPerChunk = Math.Max(1, Math.Min(65536 / v, 4096));
 
@@ -146,8 +153,10 @@ internal sealed unsafe class GpuMesh : IDisposable
             1f / MathF.Max(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33, 1e-12f));
         var main = inst.MainColor;
         var high = inst.HighlightColor;
+        var colors = _colors;
         for (int i = 0; i < _positions.Length; i++)
         {
+            if (colors != null) main = inst.MainColor * colors[i];
             var lp = _positions[i];
             var p = Vector3.Transform(lp, m);
             var n = Vector3.TransformNormal(_normals[i] * inv, m);

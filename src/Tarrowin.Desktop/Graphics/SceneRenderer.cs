@@ -35,6 +35,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMesh?[] _textureMeshes;
     private readonly GpuMesh _shadowMesh;
     private GpuMesh?[] _meshes;
+    // The same for the batches of models, by their slot; grown as models come into view.
+    private GpuMesh?[] _screenModelMeshes = [];
+    private GpuMesh?[] _textureModelMeshes = [];
+    private bool _drawingScreen;
     private readonly MeshProgram _toon;
     private readonly MeshProgram _flatToon;
     private readonly MeshProgram _unlit;
@@ -156,6 +160,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (width <= 0 || height <= 0) return;
         _meshes = countForScreen ? _screenMeshes : _textureMeshes;
+        _drawingScreen = countForScreen;
         var t = cam.Transform;
         var view = CameraMatrices.View(t.Position, t.Rotation);
         var projection = CameraMatrices.Projection(cam, (float)width / height);
@@ -165,6 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             int drawn = 0;
             foreach (var b in _list.Batches) drawn += b.Count;
+            foreach (var b in _list.ModelBatches) drawn += b.Count;
             LastDrawnCount = drawn;
             LastCulledCount = _list.CulledCount;
         }
@@ -225,24 +231,48 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = _meshes[i] ??= new GpuMesh(PrimitiveGeometry.Get(batch.Mesh, batch.Detail));
             // Shapes of flat faces light each face evenly: their light is worked out per vertex.
             var program = shading == Shading.Unlit ? _unlit : HasFlatFaces(batch.Mesh) ? _flatToon : _toon;
-            if (begun != program)
-            {
-                begun?.End();
-                program.Begin(uniforms);
-                begun = program;
-            }
-            mesh.Draw(batch.Items);
-            _trianglesSinceFlush += batch.Count * mesh.TrianglesPerInstance;
-            if (FlushBetweenBatches && _trianglesSinceFlush >= TrianglesPerFlush)
-            {
-                GraphicsDriver.FlushCommands();
-                _trianglesSinceFlush = 0;
-            }
+            Draw(ref begun, program, uniforms, mesh, batch);
+        }
+        var models = _list.ModelBatches;
+        for (int i = 0; i < models.Length; i++)
+        {
+            var batch = models[i];
+            if (batch.Shading != shading || batch.Transparent != transparent) continue;
+            ref var slots = ref _drawingScreen ? ref _screenModelMeshes : ref _textureModelMeshes;
+            var mesh = ModelMeshIn(ref slots, batch.Slot, batch.Model!);
+            // A model of smooth parts needs its light per pixel; a faceted one per vertex.
+            var program = shading == Shading.Unlit ? _unlit : batch.Model!.Smooth ? _toon : _flatToon;
+            Draw(ref begun, program, uniforms, mesh, batch);
         }
         begun?.End();
     }
 
+    /// <summary>Draws a batch with a program, binding it only when it is not the one bound already.</summary>
+    private void Draw(ref MeshProgram? begun, MeshProgram program, in FrameUniforms uniforms, GpuMesh mesh, InstanceBatch batch)
+    {
+        if (begun != program)
+        {
+            begun?.End();
+            program.Begin(uniforms);
+            begun = program;
+        }
+        mesh.Draw(batch.Items);
+        _trianglesSinceFlush += batch.Count * mesh.TrianglesPerInstance;
+        if (FlushBetweenBatches && _trianglesSinceFlush >= TrianglesPerFlush)
+        {
+            GraphicsDriver.FlushCommands();
+            _trianglesSinceFlush = 0;
+        }
+    }
+
+    private static GpuMesh ModelMeshIn(ref GpuMesh?[] slots, int slot, ModelMesh model)
+    {
+        if (slot >= slots.Length) Array.Resize(ref slots, Math.Max(slot + 1, slots.Length * 2));
+        return slots[slot] ??= new GpuMesh(model);
+    }
+
     private readonly GpuMesh?[] _silhouetteMeshes = new GpuMesh?[Enum.GetValues<PrimitiveMesh>().Length];
+    private GpuMesh?[] _silhouetteModelMeshes = [];
 
     /// <summary>
     /// Characters hidden behind the world (see <see cref="Silhouette"/>): their shapes in the
@@ -262,6 +292,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (batch.Count == 0) continue;
                 var gpu = _silhouetteMeshes[m] ??= new GpuMesh(PrimitiveGeometry.Get(mesh));
                 var program = pass == 0 ? _unlit : HasFlatFaces(mesh) ? _flatToon : _toon;
+                program.Begin(uniforms);
+                gpu.Draw(batch.Items);
+                program.End();
+            }
+            foreach (var batch in _list.SilhouetteModelBatches(ownColours: pass == 1))
+            {
+                var gpu = ModelMeshIn(ref _silhouetteModelMeshes, batch.Slot, batch.Model!);
+                var program = pass == 0 ? _unlit : batch.Model!.Smooth ? _toon : _flatToon;
                 program.Begin(uniforms);
                 gpu.Draw(batch.Items);
                 program.End();
@@ -333,5 +371,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in _textureMeshes) m?.Dispose();
         _shadowMesh.Dispose();
         foreach (var m in _silhouetteMeshes) m?.Dispose();
+        foreach (var m in _screenModelMeshes) m?.Dispose();
+        foreach (var m in _textureModelMeshes) m?.Dispose();
+        foreach (var m in _silhouetteModelMeshes) m?.Dispose();
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Assets;
@@ -402,6 +403,11 @@ public sealed class ObjectFileLoader
                 continue;
             }
             field.SetValue(component, ReadValue(field, value, file, path, $"{typeName}.{key}"));
+        }
+        if (component is MeshRenderer { MeshAsset: { } model } renderer)
+        {
+            try { renderer.Model = ModelLibrary.Load(_store, model); }
+            catch (AssetException e) { throw new ObjectFileException(file, path, $"{typeName}.MeshAsset", e.Message, e); }
         }
         obj.AddComponent(component);
     }

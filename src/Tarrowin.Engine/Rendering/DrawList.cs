@@ -18,7 +18,10 @@ public struct MeshInstance
     public const int SizeInBytes = 96;
 }
 
-/// <summary>The instances of one primitive at one level of detail, drawn with one shading, opaque or see-through.</summary>
+/// <summary>
+/// The instances of one primitive at one level of detail, or of one model, drawn with one
+/// shading, opaque or see-through.
+/// </summary>
 public sealed class InstanceBatch
 {
     private MeshInstance[] _items = new MeshInstance[16];
@@ -31,7 +34,26 @@ public sealed class InstanceBatch
         Transparent = transparent;
     }
 
+    internal InstanceBatch(ModelMesh model, int slot, Shading shading, bool transparent)
+    {
+        Mesh = PrimitiveMesh.None;
+        Model = model;
+        Slot = slot;
+        Shading = shading;
+        Transparent = transparent;
+    }
+
+    /// <summary>The primitive drawn; <see cref="PrimitiveMesh.None"/> for a batch of a model.</summary>
     public PrimitiveMesh Mesh { get; }
+
+    /// <summary>The model drawn, or null for a batch of a primitive.</summary>
+    public ModelMesh? Model { get; }
+
+    /// <summary>
+    /// A model batch's number among the list's model batches, the same from frame to frame (so
+    /// the renderer can keep the batch's upload); 0 for a primitive's.
+    /// </summary>
+    public int Slot { get; }
 
     /// <summary>The level of detail of <see cref="PrimitiveGeometry"/> to draw the batch with.</summary>
     public int Detail { get; }
@@ -46,6 +68,34 @@ public sealed class InstanceBatch
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[Count++] = item;
+    }
+}
+
+/// <summary>
+/// The batches of models, made as the models are met: one per model and kind (the kinds a
+/// caller counts, such as shading and see-through). Only the batches that got instances since
+/// the last <see cref="Clear"/> are listed, in the order they got their first.
+/// </summary>
+internal sealed class ModelBatchSet(int kinds)
+{
+    private InstanceBatch?[] _slots = [];
+    private readonly List<InstanceBatch> _used = [];
+
+    public ReadOnlySpan<InstanceBatch> Used => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_used);
+
+    public void Add(ModelMesh model, int kind, Shading shading, bool transparent, in MeshInstance item)
+    {
+        int slot = model.Index * kinds + kind;
+        if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        var batch = _slots[slot] ??= new InstanceBatch(model, slot, shading, transparent);
+        if (batch.Count == 0) _used.Add(batch);
+        batch.Add(item);
+    }
+
+    public void Clear()
+    {
+        foreach (var b in _used) b.Clear();
+        _used.Clear();
     }
 }
 
@@ -114,8 +164,13 @@ public sealed class DrawList
                     _batches[(m * Levels + d) * 4 + k] = new InstanceBatch((PrimitiveMesh)m, d, (k & 1) == 0 ? Shading.Toon : Shading.Unlit, k >= 2);
     }
 
-    /// <summary>Every batch, empty ones included: opaque ones first within each primitive.</summary>
+    /// <summary>Every batch of a primitive, empty ones included: opaque ones first within each primitive.</summary>
     public ReadOnlySpan<InstanceBatch> Batches => _batches;
+
+    private readonly ModelBatchSet _models = new(4);
+
+    /// <summary>The batches of models that hold instances this frame.</summary>
+    public ReadOnlySpan<InstanceBatch> ModelBatches => _models.Used;
 
     public int ShadowCount { get; private set; }
     public ReadOnlySpan<ShadowBlob> Shadows => _shadows.AsSpan(0, ShadowCount);
@@ -149,6 +204,7 @@ public sealed class DrawList
     public void Build(RenderRegistry registry, int cullingMask, in Matrix4x4 viewProjection, float pixelsPerUnit, Vector3? eye)
     {
         foreach (var b in _batches) b.Clear();
+        _models.Clear();
         ShadowCount = 0;
         ParticleCount = 0;
         CulledCount = 0;
@@ -163,12 +219,14 @@ public sealed class DrawList
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Mesh == PrimitiveMesh.None || !RenderRegistry.IsDrawn(r.SceneObject, cullingMask)) continue;
+            var shape = r.Model;
+            if ((shape == null && r.Mesh == PrimitiveMesh.None) || !RenderRegistry.IsDrawn(r.SceneObject, cullingMask)) continue;
             ref readonly var model = ref r.WorldMatrix;
-            var centre = model.Translation;
-            float radius = PrimitiveGeometry.BoundingRadiusOf(r.Mesh) * MaxAxisLength(model);
-            if (!InFrustum(centre, radius)) { CulledCount++; if (r.BlobShadow) _shadowCasters.Add((r, centre)); continue; }
-            if (r.BlobShadow) _shadowCasters.Add((r, centre));
+            var centre = shape == null ? model.Translation : Vector3.Transform(shape.BoundsCentre, model);
+            float radius = (shape == null ? PrimitiveGeometry.BoundingRadiusOf(r.Mesh) : shape.BoundsRadius) * MaxAxisLength(model);
+            // A model stands on its own origin: its shadow falls below that, not below its middle.
+            if (r.BlobShadow) _shadowCasters.Add((r, shape == null ? centre : model.Translation));
+            if (!InFrustum(centre, radius)) { CulledCount++; continue; }
             float pixels = PixelsAcross(centre, radius, viewProjection, pixelsPerUnit);
             if (pixels < MinimumPixels) { CulledCount++; continue; }
 
@@ -178,18 +236,19 @@ public sealed class DrawList
             bool transparent = main.A < 0.999f;
             if (!transparent)
             {
-                AddFloor(r.Mesh, model);
+                if (shape == null) AddFloor(r.Mesh, model);
                 for (int k = 0; k < watched; k++)
                     if (!silhouettes[k].Occluded && Hides(r, model, centre, radius, eye!.Value, silhouettes[k])) silhouettes[k].Occluded = true;
             }
-            int detail = DetailFor(pixels);
-            var batch = _batches[((int)r.Mesh * PrimitiveGeometry.DetailLevels + detail) * 4 + (shading == Shading.Toon ? 0 : 1) + (transparent ? 2 : 0)];
-            batch.Add(new MeshInstance
+            int kind = (shading == Shading.Toon ? 0 : 1) + (transparent ? 2 : 0);
+            var instance = new MeshInstance
             {
                 Model = model,
                 MainColor = new Vector4(main.R, main.G, main.B, main.A),
                 HighlightColor = new Vector4(high.R, high.G, high.B, high.A),
-            });
+            };
+            if (shape != null) _models.Add(shape, kind, shading, transparent, instance);
+            else _batches[((int)r.Mesh * PrimitiveGeometry.DetailLevels + DetailFor(pixels)) * 4 + kind].Add(instance);
         }
         GatherSilhouettes(silhouettes, watched, cullingMask);
         // Shadows go down once every floor in view is known, onto the highest one under them.
@@ -214,11 +273,17 @@ public sealed class DrawList
     /// <summary>Whether a silhouette is to be drawn this frame (some watched object is hidden).</summary>
     public bool HasSilhouettes { get; private set; }
 
+    private readonly ModelBatchSet _seeThroughModels = new(1);
+    private readonly ModelBatchSet _ownColourModels = new(1);
+
     /// <summary>
     /// The shapes of the hidden objects, by mesh: in the flat see-through colour of their
     /// <see cref="Silhouette"/> (<paramref name="ownColours"/> false), or in their own colours.
     /// </summary>
     public InstanceBatch SilhouetteBatch(PrimitiveMesh mesh, bool ownColours) => (ownColours ? _ownColours : _seeThrough)[(int)mesh];
+
+    /// <summary>The models of the hidden objects, as <see cref="SilhouetteBatch"/> gives the primitives.</summary>
+    public ReadOnlySpan<InstanceBatch> SilhouetteModelBatches(bool ownColours) => (ownColours ? _ownColourModels : _seeThroughModels).Used;
 
     private void GatherSilhouettes(IReadOnlyList<Silhouette> silhouettes, int watched, int cullingMask)
     {
@@ -226,6 +291,8 @@ public sealed class DrawList
         {
             foreach (var b in _seeThrough) b.Clear();
             foreach (var b in _ownColours) b.Clear();
+            _seeThroughModels.Clear();
+            _ownColourModels.Clear();
             HasSilhouettes = false;
         }
         for (int i = 0; i < watched; i++)
@@ -237,16 +304,27 @@ public sealed class DrawList
             for (int k = 0; k < renderers.Count; k++)
             {
                 var r = renderers[k];
-                if (!r.IsAlive() || !r.IsActiveAndEnabled || r.Mesh == PrimitiveMesh.None || !RenderRegistry.IsDrawn(r.SceneObject, cullingMask)) continue;
+                var shape = r.Model;
+                if (!r.IsAlive() || !r.IsActiveAndEnabled || (shape == null && r.Mesh == PrimitiveMesh.None) || !RenderRegistry.IsDrawn(r.SceneObject, cullingMask)) continue;
                 r.ResolveDrawColors(out var main, out var high);
                 if (main.A < 0.999f) continue;
-                _seeThrough[(int)r.Mesh].Add(new MeshInstance { Model = r.WorldMatrix, MainColor = new Vector4(c.R, c.G, c.B, c.A) });
-                _ownColours[(int)r.Mesh].Add(new MeshInstance
+                var flat = new MeshInstance { Model = r.WorldMatrix, MainColor = new Vector4(c.R, c.G, c.B, c.A) };
+                var own = new MeshInstance
                 {
                     Model = r.WorldMatrix,
                     MainColor = new Vector4(main.R, main.G, main.B, 1f),
                     HighlightColor = new Vector4(high.R, high.G, high.B, high.A),
-                });
+                };
+                if (shape != null)
+                {
+                    _seeThroughModels.Add(shape, 0, Shading.Unlit, false, flat);
+                    _ownColourModels.Add(shape, 0, Shading.Toon, false, own);
+                }
+                else
+                {
+                    _seeThrough[(int)r.Mesh].Add(flat);
+                    _ownColours[(int)r.Mesh].Add(own);
+                }
                 HasSilhouettes = true;
             }
         }
@@ -313,7 +391,9 @@ public sealed class DrawList
             var point = s.Point(p);
             // Cheap first: the shape's bounding sphere must reach the line of sight.
             if (DistanceToSegmentSquared(centre, eye, point) > radius * radius) continue;
-            blocks = Silhouette.Blocks(model, eye, point, r.Mesh);
+            blocks = r.Model is { } shape
+                ? Silhouette.Blocks(shape.BoundsBox * model, eye, point)
+                : Silhouette.Blocks(model, eye, point, r.Mesh);
         }
         if (!blocks) return false;
         // The object's own shapes (and what it carries) do not hide it.

@@ -13,8 +13,15 @@ public sealed class MeshRenderer : Component, ISlotted
     [FieldInfo("The primitive to draw (Cube, Sphere, Cylinder, Capsule, Plane, Cone, Quad).")]
     public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
 
-    [FieldInfo("A mesh asset key, drawn instead of the primitive when set.")]
+    [FieldInfo("A model file's asset key (\"Assets/GameAssets/Models/Palm.json\"), drawn instead of the primitive when set.")]
     public string? MeshAsset;
+
+    /// <summary>
+    /// The model drawn instead of <see cref="Mesh"/>: read from <see cref="MeshAsset"/> when the
+    /// object's file is loaded, or set by code. Copies share it.
+    /// </summary>
+    [NotSerialized]
+    public ModelMesh? Model;
 
     [FieldInfo("The material; copies of this object share it.")]
     public Material? SharedMaterial;
@@ -111,7 +118,8 @@ public sealed class MeshRenderer : Component, ISlotted
 
     protected internal override void OnCloned(Component source)
     {
-        // Copies share the template's material but not its instance or block.
+        // Copies share the template's material and model but not its instance or block.
+        Model = ((MeshRenderer)source).Model;
         _ownsMaterial = false;
         _block = null;
         RegistryIndex = -1;

@@ -108,6 +108,8 @@ public sealed class CloneMachine : Behaviour
             TheSuperCarrier?.StartWork(Reset2, true, _duration);
             GameEvents.SuperStaffStartWork.Raise(this);
             _num = 0;
+            // The clones at work are a run of the machine's play.
+            PlayFigures.Ran(_game?.GetScene()?.SceneId ?? Global.Instance.CurrentSceneId, PlayId);
         });
     }
 

@@ -204,8 +204,11 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
         return true;
     }
 
-    /// <summary>Answers as <see cref="IsBigFishEmpty"/>: the wine check looks for the same big good.</summary>
-    public bool IsWineEmpty() => IsBigFishEmpty();
+    /// <summary>
+    /// Whether the kitchen's wine is used up: always, since the vat's wine is sold at the vat's
+    /// pay spot and never reaches a kitchen (a vat resting after a sale never waits on one).
+    /// </summary>
+    public bool IsWineEmpty() => true;
 
     /// <summary>Cooking and drink kitchens label each food container with its "held/capacity" count.</summary>
     private bool HasCapacityHUDs => CookType is CookType.Cook or CookType.Drink;

@@ -15,8 +15,9 @@ public sealed class MeatParam
 /// <summary>
 /// A meat stall selling one kind of raw meat to the player. A stand-on point at its trade point
 /// opens the meat stall screen with the stall's offer; the stall answers the purchases the screen
-/// reports: for its own meat it takes the price from the wallet, makes that many goods at its
-/// counter and hands them to the player one every tenth of a second.
+/// reports: for its own meat it takes the price from the wallet (or tells the player the cash is
+/// short), makes that many goods at its counter and hands them to the player one every tenth of
+/// a second. What they cost is kept in <see cref="BoughtGoods"/> until they are used.
 /// </summary>
 public sealed class MeatShop : Behaviour
 {
@@ -80,12 +81,14 @@ public sealed class MeatShop : Behaviour
         // The stall sells to the current map's player.
         _player ??= _game?.GetScene()?.GetPlayer();
         if (_player == null || count <= 0) return;
-        long cost = (long)Price * count;
-        var wallet = CurrencyModule.Instance;
-        if (wallet.GetCurrency(CurrencyType.Cash) < cost) return;
-        // The purchase is paid before anything is handed over.
-        wallet.AddCurrency(CurrencyType.Cash, (int)-cost, CostType.CT_BUYMEAT);
-        CashPaid += (int)cost;
+        int cost = (int)Math.Min(int.MaxValue, (long)Price * count);
+        // The dialog has closed since the tap: cash spent in between leaves too little, and the
+        // player is told so (a buzz and the no-money tip), as at every other purchase.
+        if (!GoodsPurchase.TryPay(GetItemWay.Cash, cost, CostType.CT_BUYMEAT)) return;
+        // The purchase is paid before anything is handed over; its cost is kept with the debit
+        // until the pieces are used, since the stack they ride on is not saved.
+        Global.Instance.SaveTogether(BoughtGoods.Bought(cost));
+        CashPaid += cost;
         // A purchase is the player's part in the stall's play (the chicken stall's or the beef stall's).
         PlayFigures.Ran(_game?.GetScene()?.SceneId ?? 0, SceneObject.Name == "ChickenShop" ? GamePlayManager.PlayChicken : GamePlayManager.PlayBeef);
         StartTask(GetMeat(count));
@@ -101,6 +104,7 @@ public sealed class MeatShop : Behaviour
             yield return new WaitForSeconds(HandOverSeconds);
             if (item == null || _player == null) continue;
             _player.Take(item);
+            if (_player.Items.Contains(item)) BoughtGoods.OnStack(item, Price);
             PiecesHanded++;
         }
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Tarrowin.Engine.Diagnostics;
 using System.Numerics;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
@@ -130,6 +132,8 @@ public sealed class MeltingFurnaceManager
         var wallet = CurrencyModule.Instance;
         int a = wallet.GetCurrency(CurrencyType.Ore);
         wallet.AddCurrency(CurrencyType.Ore, -a, CostType.NONE);
+        long beyond = (long)Ore + a - _oreLimit;
+        if (beyond > 0) Log.Info($"money out: {beyond.ToString(CultureInfo.InvariantCulture)} ore beyond the furnace's room is lost");
         Ore = Math.Min(Ore + a, _oreLimit);
         // Fed ore and the emptied bag are written together.
         SerilizeData();

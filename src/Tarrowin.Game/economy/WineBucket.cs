@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using BrenvoSdk;
 using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
@@ -10,11 +11,23 @@ namespace BrenvoGames;
 /// The wine vat of the winemaking play: it asks for a random recipe of ingredients, takes them
 /// from the player's stack when the player walks in, brews for the recipe's time with a countdown
 /// over it, and ends holding finished wine. A sign over the vat shows the state, the ingredients
-/// and the time left. State, recipe and time left are kept per map.
+/// and the time left. The finished wine is sold at the pay spot beside the vat: the player stands
+/// on it and the wine's price (its ingredients' dishes, three times over) flies into the wallet;
+/// the vat rests a minute and asks for a new recipe. State, recipe, price and time left are kept
+/// per map.
 /// </summary>
 public sealed class WineBucket : Behaviour
 {
     public const int DefaultLeftTime = 1800;
+
+    /// <summary>The label of the pay spot that sells the wine.</summary>
+    public const int WordSellWine = 340016;
+
+    /// <summary>A barrel of wine is worth this many times the dishes its ingredients would make.</summary>
+    public const int PriceFactor = 3;
+
+    /// <summary>Seconds the vat rests after a sale before it asks for a new recipe.</summary>
+    public const float RestSeconds = 60f;
 
     [FieldInfo("Where delivered ingredients fly to; may be absent.")]
     public Transform? EndPoint;
@@ -35,14 +48,24 @@ public sealed class WineBucket : Behaviour
     [NotSerialized] private int _mapId;
     [NotSerialized] public int WineBucketGuideArrowId = -1;
     [NotSerialized] private bool _created;
+    [NotSerialized] private int _price;
+    [NotSerialized] private TradeArea? _spot;
+    [NotSerialized] private int _restTimer = -1;
 
     public IReadOnlyList<WineRes> NeedList => _needList;
     public int LeftTime => _leftTime;
     public HUDWineMaking? Hud => _hud;
 
+    /// <summary>What the wine under way or ready sells for (0 while the vat waits for its ingredients).</summary>
+    public int Price => _price;
+
+    /// <summary>The pay spot that sells the ready wine, while there is one.</summary>
+    public TradeArea? Spot => _spot.IsAlive() && _spot!.IsInit ? _spot : null;
+
     private string StateKey => "Tarrowin.WineBucket.State." + _mapId.ToString(CultureInfo.InvariantCulture);
     private string LeftTimeKey => "Tarrowin.WineBucket.LeftTime." + _mapId.ToString(CultureInfo.InvariantCulture);
     private string NeedResKey => "Tarrowin.WineBucket.NeedRes." + _mapId.ToString(CultureInfo.InvariantCulture);
+    private string PriceKey => "Tarrowin.WineBucket.Price." + _mapId.ToString(CultureInfo.InvariantCulture);
 
     protected override void Awake()
     {
@@ -70,13 +93,23 @@ public sealed class WineBucket : Behaviour
         }
         _waitBoard?.SetActive(state is WineState.WS_WAIT_MAKING or WineState.WS_WineOnTable);
         PlayAction(lid);
-        if (state == WineState.WS_WAIT_MAKING && !AnyKitchenHoldsWine())
-            TimerManager.Instance.AddTimer(0, 1, 60, () =>
-            {
-                state = WineState.WS_WineOnTable;
-                ReMake();
-            });
+        if (state == WineState.WS_WAIT_MAKING && !AnyKitchenHoldsWine()) StartRest(open: false);
         _created = true;
+    }
+
+    /// <summary>The vat's minute of rest after a sale (or after a reload during it), then a new recipe.</summary>
+    private void StartRest(bool open)
+    {
+        if (_restTimer != -1) TimerManager.Instance.CancelTimer(_restTimer);
+        _restTimer = TimerManager.Instance.AddTimer(0, 1, RestSeconds, () =>
+        {
+            _restTimer = -1;
+            if (!SceneObject.IsAlive() || state != WineState.WS_WAIT_MAKING) return;
+            state = WineState.WS_WineOnTable;
+            ReMake();
+            // The vat opens for the next recipe where the player sees it; at a load the lid stays as the load set it.
+            if (open && state == WineState.WS_NEED_RES) PlayAction("Fat_Open");
+        });
     }
 
     private bool AnyKitchenHoldsWine()
@@ -121,13 +154,59 @@ public sealed class WineBucket : Behaviour
 
     /// <summary>
     /// What the vat shows when its wine is under way or ready: the crate of bottles appears with
-    /// the wine. The pay spot beside it is not placed: what taking the wine does is not defined yet,
-    /// and an empty spot would only pile up.
+    /// the wine, and with it the one pay spot that sells it. The spot goes when the wine does.
     /// </summary>
     public void SetTradeArea()
     {
+        bool ready = state == WineState.WS_GOT_WINE;
         var box = Transform.Find("BeerBox")?.SceneObject;
-        box?.SetActive(state == WineState.WS_GOT_WINE);
+        box?.SetActive(ready);
+        if (!ready)
+        {
+            if (Spot is { } old) old.Destroy();
+            _spot = null;
+            return;
+        }
+        if (Spot != null || SimplePool.Instance.GetPool(TradeArea.PoolName) is not { } pool) return;
+        var go = pool.Spawn(true);
+        go.Transform.SetParent(TradePoint ?? Transform, false);
+        go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        go.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        go.Transform.LocalScale = System.Numerics.Vector3.One;
+        _spot = go.GetComponent<TradeArea>() ?? go.AddComponent<TradeArea>();
+        _spot.Init(WordSellWine, "Icon/play_winevat", System.Numerics.Vector3.One, ADType.None, CostType.NONE,
+            [new TradeAreaData { Way = GetItemWay.Free, Count = 1 }], _ => SellWine(), false, null, null, true);
+    }
+
+    /// <summary>
+    /// The player took the ready wine at the pay spot: it is sold, and the vat rests before its next
+    /// recipe. The vat's new state reaches the disk in the same save as the price in the wallet.
+    /// </summary>
+    public void SellWine()
+    {
+        if (state != WineState.WS_GOT_WINE) return;
+        int price = Math.Max(1, _price);
+        _spot = null; // the spot recycles itself after this action
+        Clean();
+        _price = 0;
+        SetState(WineState.WS_WAIT_MAKING);
+        Transform.Find("BeerBox")?.SceneObject.SetActive(false);
+        GameEvents.GotTax.Raise(this, price, CostType.CT_SELLWINE, CurrencyType.Cash, StoredValue.Int(StateKey, (int)WineState.WS_WAIT_MAKING));
+        StartRest(open: true);
+    }
+
+    /// <summary>A barrel's price: each ingredient counted at the price of the dish it makes, <see cref="PriceFactor"/> times over.</summary>
+    public static int PriceOf(IEnumerable<WineRes> recipe)
+    {
+        var items = GameEntry.DataTable?.GetDataTable<TBItemBase>();
+        long sum = 0;
+        foreach (var r in recipe)
+        {
+            var good = items?.GetDataRow(r.ItemId);
+            var dish = good != null && good.Output != 0 ? items?.GetDataRow(good.Output) : null;
+            sum += (long)Math.Max(0, r.NeedNum) * (dish?.Cost ?? good?.Cost ?? 1);
+        }
+        return (int)Math.Clamp(sum * PriceFactor, 1, int.MaxValue);
     }
 
     public WineRes? FindWineRes(Item item)
@@ -177,9 +256,13 @@ public sealed class WineBucket : Behaviour
         DiscardItem(player);
         if (state == WineState.WS_NEED_RES && CheckResFull())
         {
+            // The price is fixed by the recipe now; the recipe itself is not kept past this state.
+            _price = PriceOf(_needList);
             SetState(WineState.WS_CLOCK_COUNT);
             PlayAction("Fat_Close");
             SetTradeArea();
+            PlayFigures.Ran(_mapId, GamePlayManager.PlayWine);
+            SerilizeItem();
         }
         player.ReCalcHeight();
     }
@@ -227,7 +310,7 @@ public sealed class WineBucket : Behaviour
     public void SerilizeItem()
     {
         if (!_created) return;
-        var values = new List<StoredValue> { StoredValue.Int(StateKey, (int)state), StoredValue.Int(LeftTimeKey, _leftTime) };
+        var values = new List<StoredValue> { StoredValue.Int(StateKey, (int)state), StoredValue.Int(LeftTimeKey, _leftTime), StoredValue.Int(PriceKey, _price) };
         if (_needList.Count > 0) values.Add(StoredValue.Text(NeedResKey, JsonSerializer.Serialize(_needList, WineJson)));
         Global.Instance.SaveTogether([.. values]);
     }
@@ -239,6 +322,7 @@ public sealed class WineBucket : Behaviour
         var g = Global.Instance;
         state = (WineState)g.GetIntCache(StateKey, 1);
         _leftTime = g.GetIntCache(LeftTimeKey, DefaultLeftTime);
+        _price = g.GetIntCache(PriceKey, 0);
         _needList.Clear();
         if (state != WineState.WS_NEED_RES) return;
         var text = g.GetStringCache(NeedResKey, "");
@@ -254,6 +338,12 @@ public sealed class WineBucket : Behaviour
     }
 
     protected override void OnDisable() => SerilizeItem();
+
+    protected override void OnDestroy()
+    {
+        if (_restTimer != -1) TimerManager.Instance.CancelTimer(_restTimer);
+        _restTimer = -1;
+    }
 
     protected override void OnApplicationPause(bool paused)
     {

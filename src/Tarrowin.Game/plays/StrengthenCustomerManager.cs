@@ -159,7 +159,12 @@ public sealed class StrengthenCustomerManager : Singleton<StrengthenCustomerMana
         RemoveFoodShare();
         StrengthenCurrentState = StrengthenState.CoolDown;
         _shut = true;
+        // The main screen drops the button and its timers: the next map entry starts a new cycle.
+        GameEvents.StrengerCustomer.Raise(this);
     }
+
+    /// <summary>The map with the boost has been left (until the next <see cref="Init"/>).</summary>
+    public bool IsShut => _shut;
 
     public void Update(float elapse, float realElapse) { }
 

@@ -36,23 +36,34 @@ public static class UIFunc
             : whole.ToString(CultureInfo.InvariantCulture) + "." + digit.ToString(CultureInfo.InvariantCulture);
     }
 
-    public static void ShowSpecialTip(string content, Action? finishiAction = null)
+    /// <summary>Shows a special tip; what it returns takes the tip away early (<see cref="RemoveSpecialTip"/>).</summary>
+    public static CommonTipForm.SpecialData ShowSpecialTip(string content, Action? finishiAction = null)
     {
         var data = new CommonTipForm.SpecialData { finishAction = finishiAction };
         data.Words.Add(content);
-        ShowSpecialTip(data);
+        return ShowSpecialTip(data);
     }
 
-    public static void ShowSpecialTip(List<string> content, Action? finishiAction = null) =>
+    public static CommonTipForm.SpecialData ShowSpecialTip(List<string> content, Action? finishiAction = null) =>
         ShowSpecialTip(new CommonTipForm.SpecialData { Words = content, finishAction = finishiAction });
 
-    private static void ShowSpecialTip(CommonTipForm.SpecialData data)
+    private static CommonTipForm.SpecialData ShowSpecialTip(CommonTipForm.SpecialData data)
     {
         var ui = GameEntry.UI;
-        if (ui == null) return;
+        if (ui == null) return data;
         var asset = AssetUtility.GetUIFormAsset(TipFormName);
         if (ui.GetUIForm(asset)?.Logic is CommonTipForm form) form.ShowSpecialTip(data);
         else ui.OpenUIForm(asset, "Tip", data);
+        return data;
+    }
+
+    /// <summary>
+    /// Takes a special tip off the screen before its time (its finish action does not run): a
+    /// tip about a dialog goes with the dialog, rather than standing over the next one.
+    /// </summary>
+    public static void RemoveSpecialTip(CommonTipForm.SpecialData? data)
+    {
+        if (data != null && GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(TipFormName))?.Logic is CommonTipForm form) form.RemoveSpecialTip(data);
     }
 
     public static void ShowTip(string content, Action? finishiAction = null)

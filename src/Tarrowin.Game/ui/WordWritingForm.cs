@@ -2,11 +2,15 @@ namespace BrenvoGames;
 
 /// <summary>
 /// A screen whose code writes its words: they are written when it opens and again at every
-/// language change while it is open.
+/// language change while it is open. The tips it shows about itself go when it closes.
 /// </summary>
 public abstract class WordWritingForm : UGuiForm
 {
     private LanguageFollow? _languageFollow;
+    private readonly List<CommonTipForm.SpecialData> _tips = [];
+
+    /// <summary>A special tip about this screen (why a press did nothing), taken away when the screen closes.</summary>
+    protected void Tip(string text) => _tips.Add(UIFunc.ShowSpecialTip(text));
 
     /// <summary>Writes every word and picture the screen's code sets.</summary>
     protected abstract void WriteWords();
@@ -21,6 +25,8 @@ public abstract class WordWritingForm : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         _languageFollow?.Stop();
+        foreach (var tip in _tips) UIFunc.RemoveSpecialTip(tip);
+        _tips.Clear();
         base.OnClose(isShutdown, userData);
     }
 }

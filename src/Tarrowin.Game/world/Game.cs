@@ -84,27 +84,28 @@ public sealed class Game
     }
 
     /// <summary>
-    /// Screens of later work: skipped with a note while their files do not exist yet. The
-    /// permanent screens of a map entry, and the feature screens the main screen's buttons open.
+    /// Screens the code names that the game does not have: an action no button binds opens one
+    /// (the main screen's <see cref="MainForm.OnUpgradeClick"/> names "UpgradeUI"). Asked for, it
+    /// is skipped with a note.
     /// </summary>
-    internal static readonly HashSet<string> NotYetAuthored = new(StringComparer.Ordinal)
+    internal static readonly HashSet<string> ScreensWithoutForm = new(StringComparer.Ordinal)
     {
         "UpgradeUI",
     };
 
     /// <summary>
-    /// Opens a screen by its asset name. A screen of later work whose file does not exist yet is
-    /// skipped with a note, so a map can be played before all of its screens are made; any other
-    /// missing screen is an error that names it (the UI component reports it and opens nothing).
+    /// Opens a screen by its asset name. A screen of <see cref="ScreensWithoutForm"/> is skipped
+    /// with a note; any other missing screen is an error that names it (the UI component reports
+    /// it and opens nothing).
     /// </summary>
     internal static void OpenForm(string name, string group, object? userData = null)
     {
         var ui = GameEntry.UI;
         if (ui == null) return;
         var asset = AssetUtility.GetUIFormAsset(name);
-        if (NotYetAuthored.Contains(name) && GameEntry.Resource?.HasAsset(asset) == false)
+        if (ScreensWithoutForm.Contains(name) && GameEntry.Resource?.HasAsset(asset) == false)
         {
-            Log.Info($"screen {name} is not authored yet; not opened");
+            Log.Info($"the game has no screen {name}; not opened");
             return;
         }
         ui.OpenUIForm(asset, group, userData);

@@ -37,8 +37,10 @@ public sealed partial class Scene
         foreach (var b in list) if (IsUnlockBuilding(b.BuildingId)) return true;
         return false;
     }
-    private void OnUnlockHandle(int? unlocked, int unlockType)
+    private void OnUnlockHandle(object? sender, int? unlocked, int unlockType)
     {
+        // The debug rebuild announces its points after it has shown, hired and opened what they give.
+        if (ReferenceEquals(sender, this)) return;
         int unlockId = unlocked ?? 0;
         var handbook = IllustratedHandbookManager.Instance;
         handbook.UnlockIllustratedHandbookByUnlockType(1, unlockId);

@@ -82,6 +82,7 @@ public sealed partial class Scene
         record.ClearProgress();
         var stage = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(SceneId);
         int first = int.TryParse(stage?.InitialPoint, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : id;
+        var replayed = new List<TBUnlockBase>();
         for (int p = first; p <= id; p++)
         {
             var row = LockingData.Row(p);
@@ -91,6 +92,7 @@ public sealed partial class Scene
             record.RemoveCurrentLock(p);
             Game.ApplyUnlockRow(row, SceneId);
             record.OfferNextOf(row);
+            replayed.Add(row);
         }
         Global.Instance.GuideStape = GuideStapes.MineStart;
         record.Save();
@@ -113,5 +115,8 @@ public sealed partial class Scene
         SpawnerManager.Instance.ProgressRebuilt();
         GamePlayManager.Instance.ProgressRebuilt();
         GameEvents.CheckPointUnlock.Raise(this);
+        // Every replayed point is announced as a payment announces it, so whatever opens on the
+        // unlock event (the cash machine) opens; the map itself, which did its part above, lets them pass.
+        foreach (var row in replayed) GameEvents.Unlock.Raise(this, row.Id, row.UnlockType);
     }
 }

@@ -274,6 +274,8 @@ public sealed partial class Scene
         _player = new Player(PlayerCharacterId) { TypeId = 1 };
         _player.Init(_world, camera.Transform);
         _player.LoadModel();
+        // The stack starts empty: goods bought on the one before went with it.
+        BoughtGoods.PayBackLeftOver();
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)

@@ -7,7 +7,7 @@ namespace BrenvoGames;
 public static partial class GameEvents
 {
     private static Subscription Notice<T>(EventComponent? events, int id, Action<T> handler) where T : GameEventArgs =>
-        Subscription.Add(events, id, handler, static (h, e) => { if (e is T notice) ((Action<T>)h)(notice); });
+        Subscription.Add(events, id, handler, static (h, _, e) => { if (e is T notice) ((Action<T>)h)(notice); });
 
     /// <summary>A map file was loaded.</summary>
     public static class LoadSceneSuccess

@@ -22,11 +22,11 @@ public sealed class Subscription : IDisposable, IForwardingCallback
     private EventComponent? _events;
     private readonly int _id;
     private readonly Delegate? _handler;
-    private readonly Action<Delegate, GameEventArgs>? _read;
+    private readonly Action<Delegate, object?, GameEventArgs>? _read;
     private readonly EventHandler<GameEventArgs>? _delivery;
     private Subscription[]? _parts;
 
-    private Subscription(EventComponent? events, int id, Delegate? handler, Action<Delegate, GameEventArgs>? read, Subscription[]? parts)
+    private Subscription(EventComponent? events, int id, Delegate? handler, Action<Delegate, object?, GameEventArgs>? read, Subscription[]? parts)
     {
         _events = events;
         _id = id;
@@ -38,9 +38,9 @@ public sealed class Subscription : IDisposable, IForwardingCallback
 
     /// <summary>
     /// Puts a typed handler on the pool for an id; <paramref name="read"/> hands a record's items
-    /// to it. With no pool, <see cref="None"/>.
+    /// (and, where the entry offers it, its sender) to it. With no pool, <see cref="None"/>.
     /// </summary>
-    internal static Subscription Add(EventComponent? events, int id, Delegate handler, Action<Delegate, GameEventArgs> read)
+    internal static Subscription Add(EventComponent? events, int id, Delegate handler, Action<Delegate, object?, GameEventArgs> read)
     {
         ArgumentNullException.ThrowIfNull(handler);
         if (events == null) return None;
@@ -67,7 +67,7 @@ public sealed class Subscription : IDisposable, IForwardingCallback
 
     Delegate? IForwardingCallback.Forwarded => _handler;
 
-    private void Deliver(object? sender, GameEventArgs e) => _read!(_handler!, e);
+    private void Deliver(object? sender, GameEventArgs e) => _read!(_handler!, sender, e);
 
     public void Dispose()
     {

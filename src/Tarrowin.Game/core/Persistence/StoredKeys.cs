@@ -102,6 +102,7 @@ public static class StoredKeys
         new("Tarrowin.WineBucket.State.{M}", Kind.Int, "1", 0, 100),
         new("Tarrowin.WineBucket.LeftTime.{M}", Kind.Int, "1800", 0),
         new("Tarrowin.WineBucket.NeedRes.{M}", Kind.JsonArray, "none", 0, Big),
+        new("Tarrowin.WineBucket.Price.{M}", Kind.Int, "0", 0),
         new("MeltingFurnaceLevel", Kind.Int, "1", 1, 1000),
         new("MeltingFurnaceOre", Kind.Int, "0", 0),
         new("MeltingFurnaceOreIngot", Kind.Int, "0", 0),
@@ -126,6 +127,9 @@ public static class StoredKeys
         new("{M}StrengthenCustomer", Kind.Bool, "true"),
         new("Player.IllustratedHandbook", Kind.JsonObject, "none", 0, Big),
         new("Player.UnlockIllustratedHandbook", Kind.Bool, "false"),
+        new(BoughtGoods.Key, Kind.Int, "0", 0),
+        new(InvestigationRecord.CashKey, Kind.Int, "0", 0),
+        new(InvestigationRecord.LeftKey, Kind.Int, "0", 0),
     ];
 
     /// <summary>The declaration a stored key falls under, or null for a key the game does not declare.</summary>

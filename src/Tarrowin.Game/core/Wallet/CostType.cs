@@ -14,6 +14,8 @@ public enum CostType
     CT_BUYWEAPON = 20008,
     /// <summary>Meat bought at a meat stall.</summary>
     CT_BUYMEAT = 20009,
+    /// <summary>Wine sold at the wine vat.</summary>
+    CT_SELLWINE = 20010,
     GAD_VIDEO = 10001,
     GAD_RICHMAN = 10002,
     GAD_THIEF = 10003,

@@ -151,16 +151,22 @@ public sealed class CommonTipForm : UGuiForm
     public void CleanSpecialTip()
     {
         if (_specialData == null) return;
-        foreach (var tip in _specialData.Values)
-        {
-            Countdown.Cancel(tip.LineTimer);
-            if (tip.Entity.IsAlive())
-            {
-                Tween.KillAll(tip.Entity.Transform);
-                World.Destroy(tip.Entity);
-            }
-        }
+        foreach (var tip in _specialData.Values) Drop(tip);
         _specialData.Clear();
+    }
+
+    /// <summary>Takes one special tip away now, without its finish action.</summary>
+    public void RemoveSpecialTip(SpecialData data)
+    {
+        if (_specialData != null && _specialData.Remove(data, out var tip)) Drop(tip);
+    }
+
+    private void Drop(SpecialTip tip)
+    {
+        Countdown.Cancel(tip.LineTimer);
+        if (!tip.Entity.IsAlive()) return;
+        Tween.KillAll(tip.Entity.Transform);
+        World.Destroy(tip.Entity);
     }
 
     public void ShowTip(TipsData data)

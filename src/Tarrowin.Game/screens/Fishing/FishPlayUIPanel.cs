@@ -30,8 +30,8 @@ public sealed class FishRandomData
 /// The fishing mini-game ("FishPlayUIPanel", group "Default"): a cast draws a fish by weight from
 /// the farm's rows, then taps fill the bar before the countdown runs out. A won cast puts the fish
 /// into the farm's basket and opens the reward card. Closing the panel cancels a cast in progress
-/// (counted as lost) and ends the fishing play unless a reward card still has to settle a full
-/// basket.
+/// (counted as lost), shows at once the card of a win it had not shown yet, and ends the fishing
+/// play unless a reward card still has to settle a full basket.
 /// </summary>
 public sealed class FishPlayUIPanel : UGuiForm
 {
@@ -155,6 +155,8 @@ public sealed class FishPlayUIPanel : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        // A won cast's card is owed even when the panel goes in the second before it comes.
+        var owed = _fishState == FishState.Win && HasPendingStep ? _curRow : null;
         // A cast still running ends here: its pending step would act on a closed panel.
         CancelStep();
         if (_fishState is FishState.Fishing) CastsLost++;
@@ -164,6 +166,7 @@ public sealed class FishPlayUIPanel : UGuiForm
         _isCanClick = _isStartTime = _isFlashing = false;
         _fishState = FishState.Start;
         if (isShutdown) return;
+        if (owed != null) Game.OpenForm(FishRewardUI.FormName, "Default", owed);
         // The reward card settles a full basket itself (its tip, then the end of the play).
         var farm = GamePlayManager.Instance.FishBuild;
         bool cardSettles = farm != null && farm.IsFull() && FishRewardUI.IsOpen();

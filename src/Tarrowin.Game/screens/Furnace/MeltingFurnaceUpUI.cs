@@ -106,7 +106,7 @@ public sealed class MeltingFurnaceUpUI : WordWritingForm
         if (!wallet.IsEnoughCurrency(GetItemWay.Cash, _nextRow.Spent))
         {
             VibrateManager.Instance.Vibration(VibrateShort);
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordShort));
+            Tip(LanguageTool.GetLang(WordShort));
             return;
         }
         LvUpAnimator?.Play(LevelUpState, 0, 0f);

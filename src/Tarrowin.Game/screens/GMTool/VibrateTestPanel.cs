@@ -80,6 +80,10 @@ public sealed class VibrateTestPanel : UGuiForm
         _tBVibrationBase = new VibreaTestClass { Id = -1, VibrationType = 0, Encapsulated = 0 };
         VibrateManager.Instance.VibrationBase = _tBVibrationBase;
         DebugPanelFigures.Tester = this;
+        // The kind the dropdown shows is the record's kind from the start: choosing the entry
+        // already shown changes nothing, so it could not be picked otherwise. The record stands
+        // in for no row (slot -1) until a slot is taken, so it plays nothing before.
+        VibrateDropDownChange(VibrateDropDown?.Value ?? 0);
         RefreshText();
     }
 
@@ -131,8 +135,8 @@ public sealed class VibrateTestPanel : UGuiForm
 
     /// <summary>
     /// The kind's name for a stored kind: the record counts kinds from 1 (the vibration service's
-    /// numbering) and the names by dropdown entry from 0, so kind k is entry k - 1; a fresh
-    /// record's kind 0 plays nothing and is described as none.
+    /// numbering) and the names by dropdown entry from 0, so kind k is entry k - 1; kind 0 (a
+    /// record no dropdown has set) plays nothing and is described as none.
     /// </summary>
     public string KindName(int storedKind) => _type.TryGetValue(storedKind - 1, out var name) ? name : NoKindName;
 

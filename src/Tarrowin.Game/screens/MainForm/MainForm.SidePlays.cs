@@ -86,12 +86,19 @@ public sealed partial class MainForm
         if (show && Global.Instance.FishTipsCount > 0 && FishTips != null)
         {
             FishTips.SetActive(true);
-            SetChildText(FishTips, "Text", 80);
-            SetChildText(FishTips, "Text1", 81);
-            SetChildText(FishTips, "Text2", 82);
+            WriteFishTips();
             Global.Instance.FishTipsCount--;
         }
         else FishTips?.SetActive(false);
+    }
+
+    // Also at a language change: the hint may stand on the screen for as long as the player is at the pier.
+    private void WriteFishTips()
+    {
+        if (FishTips == null || !FishTips.ActiveSelf) return;
+        SetChildText(FishTips, "Text", 80);
+        SetChildText(FishTips, "Text1", 81);
+        SetChildText(FishTips, "Text2", 82);
     }
 
     private static void SetChildText(SceneObject parent, string child, int wordId)
@@ -206,11 +213,11 @@ public sealed partial class MainForm
         popup.LocalPosition = popup.LocalPosition with { X = 0 };
         popup.SceneObject.SetActive(true);
         popup.TweenScale(1f, 0.5f).SetEase(Ease.OutBack);
-        string format = LanguageTool.GetLang(92);
-        WarmingText2.Text = FormatWord(format, time);
+        WarmingText2.Text = FormatWord(LanguageTool.GetLang(92), time);
         if (WarmingText != null) WarmingText.Text = TimeUtils.FormatTime(Math.Max(0, time));
-        // Five seconds in the pop-up, then the small countdown until the wave.
-        _warningTimer = Countdown.Start(1f, 5, 1f, i => WarmingText2.Text = FormatWord(format, time - (i + 1)), () =>
+        // Five seconds in the pop-up, then the small countdown until the wave; the words are read
+        // at each tick, so a language change reaches them.
+        _warningTimer = Countdown.Start(1f, 5, 1f, i => WarmingText2.Text = FormatWord(LanguageTool.GetLang(92), time - (i + 1)), () =>
         {
             popup.TweenLocalMoveX(700f, 0.4f).OnComplete(() =>
             {
@@ -257,9 +264,18 @@ public sealed partial class MainForm
         var button = StrengerCustomerBtn;
         if (button == null) return;
         var timers = TimerManager.Instance;
+        if (manager.IsShut)
+        {
+            // The map was left: nothing of this cycle may reach the next visit's offer.
+            StopStrengerCustomerTimers();
+            button.SceneObject.SetActive(false);
+            _animatorEntity?.SetActive(false);
+            return;
+        }
         switch (manager.StrengthenCurrentState)
         {
             case StrengthenState.CanClick:
+                _timerID = Countdown.Cancel(_timerID);
                 button.SceneObject.SetActive(true);
                 button.Interactable = true;
                 _animatorEntity?.SetActive(false);
@@ -312,6 +328,14 @@ public sealed partial class MainForm
                 });
                 break;
         }
+    }
+
+    private void StopStrengerCustomerTimers()
+    {
+        _timerID = Countdown.Cancel(_timerID);
+        _flashBtnTimeId = Countdown.Cancel(_flashBtnTimeId);
+        _btnCanClickTimeId = Countdown.Cancel(_btnCanClickTimeId);
+        _strengerCustomerTimer = 0;
     }
 
     private static void PlayAnimation(Component button, string state) => button.SceneObject.GetComponent<Animator>()?.Play(state);

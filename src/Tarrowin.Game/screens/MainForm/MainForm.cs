@@ -163,7 +163,8 @@ public sealed partial class MainForm : UGuiForm
             GameEvents.EndInvestigation.Subscribe(events, OnEndInvestigation),
             GameEvents.SunBathing.Subscribe(events, OnSunBathing),
             // The fourth item is the record that pairs with the reward (a gift's taken flag): it
-            // is saved with the credit, so a kill never keeps the one without the other.
+            // is saved with the credit, so a kill never keeps the one without the other. The
+            // fifth tells a reward already in the wallet, which is only shown.
             GameEvents.GotTax.Subscribe(events, GotMoney),
             GameEvents.GotStayTax.Subscribe(events, GotSmallMoney),
             GameEvents.LoadedResource.Subscribe(events, OnLoadedResource),
@@ -235,6 +236,7 @@ public sealed partial class MainForm : UGuiForm
         ButtonTextChange(StrengerCustomerBtn, _strengerWordId);
         ButtonTextChange(StrengthPlayerBtn, _strengthPlayerWord);
         SetTransferText();
+        WriteFishTips();
     }
 
     private static void ButtonTextChange(GMButton? button, int wordId)
@@ -270,6 +272,7 @@ public sealed partial class MainForm : UGuiForm
             GamePlayManager.Instance.DetectiveOfferLapsed();
         }
         if (WarmingObj != null && WarmingObj.ActiveSelf) WarmingObj.SetActive(false);
+        ResumeInvestigation();
     }
 
     private void OnSceneSwitchTrri()
@@ -347,9 +350,10 @@ public sealed partial class MainForm : UGuiForm
     /// <summary>
     /// A reward that flies into its counter: coins for cash, ore for ore. The wallet is credited
     /// when the flight's delay has passed; without a burst to show (no pool, no effect, another
-    /// currency) it is credited at once, so a reward never depends on its picture.
+    /// currency) it is credited at once, so a reward never depends on its picture. A reward
+    /// <paramref name="credited"/> where it was won only flies.
     /// </summary>
-    public void GotMoney(int money, CostType costType, CurrencyType currencyType, StoredValue? paired = null)
+    public void GotMoney(int money, CostType costType, CurrencyType currencyType, StoredValue? paired = null, bool credited = false)
     {
         SoundVolumeModule.Instance.PlaySound(GotMoneySound, SoundVolumeModule.SceneGroup, false, 0);
         string? pool = currencyType switch
@@ -358,21 +362,21 @@ public sealed partial class MainForm : UGuiForm
             CurrencyType.Ore => "GotMineral",
             _ => null,
         };
-        Burst(pool, money, costType, currencyType, null, paired);
+        Burst(pool, money, costType, currencyType, null, paired, credited);
     }
 
     /// <summary>The small cash burst of a rich customer's tip: from its place in the world into the cash counter.</summary>
     public void GotSmallMoney(int money, CostType costType, Vector3 startPos) =>
         Burst("GotMoney_Dance", money, costType, CurrencyType.Cash, startPos);
 
-    private void Burst(string? poolName, int money, CostType costType, CurrencyType currency, Vector3? worldStart, StoredValue? paired = null)
+    private void Burst(string? poolName, int money, CostType costType, CurrencyType currency, Vector3? worldStart, StoredValue? paired = null, bool credited = false)
     {
         var target = currency == CurrencyType.Ore ? OreIngot : Cash;
         var pool = poolName == null ? null : SimplePool.Instance.GetPool(poolName);
         if (pool == null || target == null)
         {
-            if (poolName != null) Log.Warning($"no burst effect '{poolName}' to show; {money} credited at once");
-            RewardCredits.CreditNow(currency, money, costType, paired);
+            if (poolName != null) Log.Warning($"no burst effect '{poolName}' to show{(credited ? "" : $"; {money} credited at once")}");
+            if (!credited) RewardCredits.CreditNow(currency, money, costType, paired);
             return;
         }
         var effect = pool.Spawn(true);
@@ -380,7 +384,7 @@ public sealed partial class MainForm : UGuiForm
         if (flight == null)
         {
             pool.Recycle(effect);
-            RewardCredits.CreditNow(currency, money, costType, paired);
+            if (!credited) RewardCredits.CreditNow(currency, money, costType, paired);
             return;
         }
         effect.Transform.SetParent(Transform, false);
@@ -391,7 +395,7 @@ public sealed partial class MainForm : UGuiForm
         if (worldStart is { } start) effect.Transform.LocalPosition = WorldToFormPoint(start);
         flight.Target = target.Transform;
         flight.Play(() => pool.Recycle(effect));
-        RewardCredits.CreditAfter(flight.Delay, currency, money, costType, paired);
+        if (!credited) RewardCredits.CreditAfter(flight.Delay, currency, money, costType, paired);
     }
 
     // A point of the 3D world as a point of this screen: through the map camera onto the screen,

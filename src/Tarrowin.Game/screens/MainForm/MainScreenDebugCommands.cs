@@ -31,7 +31,11 @@ public static class MainScreenDebugCommands
             CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, n, CostType.NONE);
             Log.Info($"money in: {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} cash given by debug give-cash");
         });
-        WorldDebugCommands.Add("give-ore", (_, n) => CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, n, CostType.NONE));
+        WorldDebugCommands.Add("give-ore", (_, n) =>
+        {
+            CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, n, CostType.NONE);
+            Log.Info($"money in: {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} ore given by debug give-ore");
+        });
         WorldDebugCommands.Add("burst", (_, n) =>
         {
             GameEvents.GotTax.Raise(null, n, CostType.NONE, CurrencyType.Cash);

@@ -145,14 +145,14 @@ public sealed class MineUpUi : WordWritingForm
         if (!_canLevelUp)
         {
             var pieces = LanguageTool.GetLang(WordNeedLevel).Split('|');
-            UIFunc.ShowSpecialTip(pieces[0] + _nextRow.PlayerLvel.ToString(CultureInfo.InvariantCulture) + (pieces.Length > 1 ? pieces[1] : ""));
+            Tip(pieces[0] + _nextRow.PlayerLvel.ToString(CultureInfo.InvariantCulture) + (pieces.Length > 1 ? pieces[1] : ""));
             return;
         }
         var way = (GetItemWay)_nextRow.CostType;
         if (!CurrencyModule.Instance.IsEnoughCurrency(way, _nextRow.Cost))
         {
             VibrateManager.Instance.Vibration(VibrateShort);
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordShort));
+            Tip(LanguageTool.GetLang(WordShort));
             return;
         }
         // The price leaves the wallet first: raising the level saves the store, and every save

@@ -8,6 +8,7 @@ namespace BrenvoGames;
 /// <summary>
 /// The offer of a picked gem's buff ("MiningBuffUI", group "Tip"): closing it gives the buff for
 /// its normal time, a rewarded video for its longer video time. Either way the buff is given.
+/// A gem picked while an offer is open waits for it: each gem gets its offer, one after the other.
 /// </summary>
 public sealed class MiningBuffUI : UGuiForm
 {
@@ -31,6 +32,9 @@ public sealed class MiningBuffUI : UGuiForm
     private TBBuff? _row;
     // Bumped at every opening and closing.
     private int _use;
+    // Gems picked while this offer was open, offered in turn once it is taken.
+    private readonly Queue<int> _waiting = new();
+    private bool _taking;
 
     /// <summary>The gem offered, or 0 before the first.</summary>
     public int StoneId => _stoneId;
@@ -41,7 +45,7 @@ public sealed class MiningBuffUI : UGuiForm
         CloseBtn?.OnClick.AddListener(() =>
         {
             AddBuff(false);
-            Close(true);
+            Taken();
         });
         VideoBtn?.OnClick.AddListener(AskVideo);
     }
@@ -54,8 +58,17 @@ public sealed class MiningBuffUI : UGuiForm
         GoodsPurchase.AskVideo(ADType.MiningBuff, () => use == _use, () =>
         {
             AddBuff(true);
-            Close(true);
+            Taken();
         });
+    }
+
+    // The offer is taken: it closes, and the next waiting gem's offer opens.
+    private void Taken()
+    {
+        _taking = true;
+        try { Close(true); }
+        finally { _taking = false; }
+        if (_waiting.TryDequeue(out int next)) Game.OpenForm("MiningBuffUI", "Tip", next);
     }
 
     protected override void OnOpen(object? userData)
@@ -71,9 +84,18 @@ public sealed class MiningBuffUI : UGuiForm
         _player = ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer();
     }
 
+    // The game opens the offer of every picked gem; one opened while this one shows waits.
+    protected override void OnRefocus(object? userData)
+    {
+        base.OnRefocus(userData);
+        if (userData != null && int.TryParse(userData.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) _waiting.Enqueue(id);
+    }
+
+    // Closed by the game (a map switch, the mine left) rather than taken, the waiting gems go with it.
     protected override void OnClose(bool isShutdown, object? userData)
     {
         _use++;
+        if (!_taking) _waiting.Clear();
         base.OnClose(isShutdown, userData);
     }
 

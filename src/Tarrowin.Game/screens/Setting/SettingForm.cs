@@ -18,9 +18,12 @@ public sealed class SettingForm : UGuiForm
 {
     public const int WordVibrationOn = 200196;
     public const int WordVibrationOff = 200195;
-    public const string PictureOn = "Common/comm_btn_hs";
-    public const string PictureOff = "Common/comm_btn_yl";
-    public static readonly Color OutlineOff = Color.FromHex("#D87500");
+    // The switch is green while vibration is on and grey while it is off, as every other
+    // button of the game reads (green: active; grey: done or off); each picture keeps the label
+    // outline drawn for it.
+    public const string PictureOn = "Common/comm_btn_yl";
+    public const string PictureOff = "Common/comm_btn_hs";
+    public static readonly Color OutlineOn = Color.FromHex("#D87500");
     public const int VibrateRow = 1005;
     public const float FlagSeconds = 0.5f;
 
@@ -162,6 +165,6 @@ public sealed class SettingForm : UGuiForm
         if (ShakeBtn?.SceneObject.GetComponent<Image>() is { } picture) LoadImageTool.LoadImage(picture, on ? PictureOn : PictureOff, true);
         if (ShakeText == null) return;
         ShakeText.Text = LanguageTool.GetLang(on ? WordVibrationOn : WordVibrationOff);
-        if (ShakeText.SceneObject.GetComponent<Outline>() is { } outline) outline.EffectColor = on ? Color.Black : OutlineOff;
+        if (ShakeText.SceneObject.GetComponent<Outline>() is { } outline) outline.EffectColor = on ? OutlineOn : Color.Black;
     }
 }

@@ -218,12 +218,26 @@ public sealed partial class GuideManager
         position = Vector3.Zero;
         foreach (var id in KitchenIds)
         {
-            if (GuideWorld.UnlockedBuilding(id) is not Kitchen kitchen || !kitchen.IsEmpty()) continue;
+            if (GuideWorld.UnlockedBuilding(id) is not Kitchen kitchen || !kitchen.IsEmpty() || !AnyGoodAtHand(kitchen)) continue;
             // The hint points where the goods go in: the kitchen's first food container.
             position = kitchen.FoodPoints.Count > 0 && kitchen.FoodPoints[0].Point is { } first ? first.Position : kitchen.Transform.Position;
             return true;
         }
         return false;
+    }
+
+    // "Go and collect some ingredients" only when one of them can be collected: not while the
+    // farms that grow them all stand withered.
+    private static bool AnyGoodAtHand(Kitchen kitchen)
+    {
+        bool any = false;
+        foreach (var point in kitchen.FoodPoints)
+        {
+            if (!point.IsUnlock) continue;
+            if (GuideWorld.GoodCanBeHad(point.FoodId)) return true;
+            any = true;
+        }
+        return !any;
     }
 
     // ---- showing and ending ----

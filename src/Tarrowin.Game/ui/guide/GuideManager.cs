@@ -84,10 +84,11 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         ShowMineGuide();
     }
 
-    private void OnUnlockHandle(int? unlockId, int unlockType)
+    private void OnUnlockHandle(object? sender, int? unlockId, int unlockType)
     {
         if (unlockId is not { } id) return;
-        UnlockMineGuide(id);
+        // The map's debug rebuild announces its points after setting the guide's step itself.
+        if (sender is not Scene) UnlockMineGuide(id);
         OnUnlockTaskGuide(id);
     }
 

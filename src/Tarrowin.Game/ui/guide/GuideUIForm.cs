@@ -129,6 +129,9 @@ public sealed class GuideUIForm : UGuiForm
             GameEvents.StartInvestigation.Subscribe(events, () => _content?.SetActive(true)));
     }
 
+    /// <summary>The Steer rows of the words while the guests eat (step 4) and while a hired cashier mans the register (step 6).</summary>
+    public const int EatingRow = 10, CashierRow = 11;
+
     private static int Step => Global.Instance.GuideStape;
     private static GuideManager Director => GuideManager.Instance;
     private Scene? CurrentScene => _game?.GetScene();
@@ -149,6 +152,7 @@ public sealed class GuideUIForm : UGuiForm
         if (++_staleFrames < 2) return;
         _staleFrames = 0;
         _shownStep = Step;
+        CancelTimer(ref _stepTimerId);
         if (!_wordsOfStep) return;
         _wordsOfStep = false;
         SetWordButton(false);
@@ -160,6 +164,8 @@ public sealed class GuideUIForm : UGuiForm
     {
         _shownStep = Step;
         _wordsOfStep = true;
+        // What an earlier step still had to show (step 6's words come a second late) is not this step's.
+        CancelTimer(ref _stepTimerId);
         SetWordButton(false);
         CloseLineAndWordGuidance();
         switch (Step)
@@ -174,6 +180,10 @@ public sealed class GuideUIForm : UGuiForm
             case GuideStapes.TakeFood or GuideStapes.PutFood or GuideStapes.Cook:
                 LineAndWordGuidance(SteerWords(Step + 1), GuideManager.GetGuildPoint(Step + 1));
                 break;
+            case GuideStapes.Eat:
+                // The first dish is cooked; the guests eat and may want more, until one of them leaves.
+                LineAndWordGuidance(SteerWords(EatingRow), GuideManager.GetGuildPoint(EatingRow));
+                break;
             case GuideStapes.Clean:
                 ShowDirtySeat();
                 break;
@@ -182,7 +192,8 @@ public sealed class GuideUIForm : UGuiForm
                 StartStepTimer(1f, () =>
                 {
                     var p = GuideManager.GetGuildPoint(6);
-                    SetWords(SteerWords(6));
+                    // A hired cashier takes the payment: the player is not sent behind the register.
+                    SetWords(SteerWords(GuideWorld.CashierAtRegister() ? CashierRow : 6));
                     CurrentScene?.StartAutoCameraFollowTranform(p, null, null, false, 2f, 0f);
                     CurrentScene?.GetPlayer()?.StartLine(p);
                 });
@@ -214,11 +225,18 @@ public sealed class GuideUIForm : UGuiForm
     {
         _shownStep = Step;
         _wordsOfStep = true;
+        // An earlier step's words-timer is not this step's.
+        CancelTimer(ref _mineTipShowTimerId);
         SetWordButton(false);
         CloseLineAndWordGuidance();
         switch (Step)
         {
-            case GuideStapes.ClickTransfer: SetWords(SteerWords(24)); break;
+            case GuideStapes.ClickTransfer:
+                // The glowing transfer button keeps the cue; the words do not stand over the map
+                // for as long as the player chooses to stay out of the mine.
+                SetWords(SteerWords(24));
+                HideWordsAfter(MineWordsSeconds, hideArrows: false);
+                break;
             case GuideStapes.ReachStone:
             {
                 SetWords(SteerWords(25));
@@ -239,13 +257,7 @@ public sealed class GuideUIForm : UGuiForm
                 break;
             case GuideStapes.TransferBack:
                 SetWords(SteerWords(28));
-                CancelTimer(ref _mineTipShowTimerId);
-                _mineTipShowTimerId = TimerManager.Instance.AddDeltaTimer(10f, 1, 10f, () =>
-                {
-                    _mineTipShowTimerId = -1;
-                    _guideContent?.SceneObject.SetActive(false);
-                    SetWords(-1);
-                });
+                HideWordsAfter(MineWordsSeconds, hideArrows: true);
                 break;
             case GuideStapes.MineTip:
                 CancelTimer(ref _mineTipShowTimerId);
@@ -257,6 +269,20 @@ public sealed class GuideUIForm : UGuiForm
                 CloseLineAndWordGuidance();
                 break;
         }
+    }
+
+    /// <summary>Seconds the words of mine steps 11 and 15 stay.</summary>
+    public const float MineWordsSeconds = 10f;
+
+    private void HideWordsAfter(float seconds, bool hideArrows)
+    {
+        CancelTimer(ref _mineTipShowTimerId);
+        _mineTipShowTimerId = TimerManager.Instance.AddDeltaTimer(seconds, 1, seconds, () =>
+        {
+            _mineTipShowTimerId = -1;
+            if (hideArrows) _guideContent?.SceneObject.SetActive(false);
+            SetWords(-1);
+        });
     }
 
     /// <summary>

@@ -33,6 +33,9 @@ public static class GuideWorld
     /// <summary>The map's building of that id when it is unlocked (dining tables and kitchens are asked for).</summary>
     public static Func<int, Building?> UnlockedBuilding = ReadUnlockedBuilding;
 
+    /// <summary>Whether a good can be fetched now: false while every shown farm that grows it is withered.</summary>
+    public static Func<int, bool> GoodCanBeHad = ReadGoodCanBeHad;
+
     static GuideWorld() => ResetRegistry.Register(typeof(GuideWorld), ResetForTests);
 
     internal static void ResetForTests()
@@ -41,6 +44,7 @@ public static class GuideWorld
         UnlockedPoints = ReadUnlockedPoints;
         PointPosition = ReadPointPosition;
         UnlockedBuilding = ReadUnlockedBuilding;
+        GoodCanBeHad = ReadGoodCanBeHad;
     }
 
     // One reused cost list per offered point: the check runs on a timer and allocates nothing.
@@ -77,7 +81,39 @@ public static class GuideWorld
         return scene != null && scene.IsUnlockBuilding(id) && scene.GetBuildingById(id) is { } b && b.IsAlive() ? b : null;
     }
 
+    // A good no shown farm grows comes from elsewhere (a factory, the pier, a delivery): it counts as at hand.
+    private static bool ReadGoodCanBeHad(int itemId)
+    {
+        var scene = ProcedureMain.Current?.GetGame()?.GetScene();
+        if (scene == null) return true;
+        bool grown = false;
+        foreach (var building in scene.GetAllBuilding().Values)
+        {
+            if (building is not Farm farm || farm.ProductItemId != itemId || !farm.IsAlive() || !farm.SceneObject.ActiveInHierarchy) continue;
+            if (farm.healthState == HealthState.healthy) return true;
+            grown = true;
+        }
+        return !grown;
+    }
+
     private static Vector3 ReadPointPosition(int id) => UnLockManager.Instance.GetPointV3ById(id);
+
+    /// <summary>
+    /// Whether a hired cashier mans one of the map's registers, or is on the way to it or taking
+    /// it: the checkout then starts without the player behind the register.
+    /// </summary>
+    public static bool CashierAtRegister()
+    {
+        var scene = ProcedureMain.Current?.GetGame()?.GetScene();
+        if (scene == null || !scene.BuildsByType.TryGetValue(SpawnerManager.CASH_TYPE, out var registers)) return false;
+        foreach (var register in registers)
+        {
+            if (!register.IsAlive() || !register.SceneObject.ActiveInHierarchy) continue;
+            var post = register.ChargedManager;
+            if (post.Worker is Cashier || post.StayCharged is Cashier || post.WorkerIsOnTheWay) return true;
+        }
+        return false;
+    }
 
     /// <summary>Whether the seat is dirty and nobody cleans it yet.</summary>
     public static bool IsDirty(SitPointState seat) => seat.State == CleanState.CS_DIRTY;

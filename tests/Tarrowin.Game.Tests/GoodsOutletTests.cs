@@ -1,0 +1,68 @@
+using BrenvoGames;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Scene;
+using Tarrowin.TestSupport.Data;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>
+/// No good a player can come by is a dead end: whatever a map's farms, pier, factories,
+/// generators, meat stalls and flying visitor hand out, something on the same map takes it (a
+/// kitchen that cooks it into a dish, a factory that works it, the wine vat's recipes). Read from
+/// the built maps, so a station placed without its outlet fails here.
+/// </summary>
+public sealed class GoodsOutletTests(DataSet data) : IClassFixture<DataSet>
+{
+    private static List<T> Below<T>(IReadOnlyList<SceneObject> roots) where T : Component
+    {
+        var found = new List<T>();
+        foreach (var root in roots)
+        {
+            var part = new List<T>();
+            root.GetComponentsInChildren(part, true);
+            found.AddRange(part);
+        }
+        return found;
+    }
+
+    [Fact]
+    public void EveryGoodAMapHandsOutIsTakenBySomethingOnThatMap()
+    {
+        var loader = new ObjectFileLoader(new World().MakeCurrent(), data.Store);
+        var p = new Problems();
+        foreach (var stage in data.Stages.Rows)
+        {
+            var roots = loader.BuildScene("Assets/GameAssets/Scenes/" + stage.SceneID + ".json");
+            var plays = Cell.TryInts(stage.SpecialPlay, out var listed) ? listed.ToHashSet() : [];
+            var given = new Dictionary<int, string>();
+            void Gives(int item, string by) => given.TryAdd(item, by);
+            foreach (var f in Below<Farm>(roots)) Gives(f.ProductItemId, "farm " + f.BuildingId);
+            foreach (var f in Below<FishingFarm>(roots))
+                foreach (var row in data.Fishing.Rows.Where(r => r.OutputsGrouped == f.BuildingType)) Gives(row.OutId, "fishing farm " + f.BuildingId);
+            foreach (var f in Below<Factory>(roots)) Gives(f.ProductItemId, "factory " + f.BuildingId);
+            foreach (var g in Below<Alternator>(roots)) Gives(g.ProductId, "generator " + g.BuildingId);
+            foreach (var s in Below<MeatShop>(roots))
+                if (plays.Contains(s.ItemId == MeatShopUI.ChickenId ? GamePlayManager.PlayChicken : GamePlayManager.PlayBeef)) Gives(s.ItemId, "meat stall " + s.SceneObject.Name);
+            if (plays.Contains(GamePlayManager.PlayUfo)) Gives(1009, "the flying visitor");
+
+            var taken = new HashSet<int>();
+            foreach (var k in Below<Kitchen>(roots))
+                foreach (var point in k.FoodPoints)
+                    if (data.Items.Get(point.FoodId) is { Output: > 0 }) taken.Add(point.FoodId);
+            foreach (var f in Below<Factory>(roots))
+                foreach (var raw in f.ComsumeItems) taken.Add(raw.ItemId);
+            if (plays.Contains(GamePlayManager.PlayWine) && Below<WineBucket>(roots).Count > 0)
+                foreach (var recipe in data.Makewine.Rows)
+                    if (Cell.TryInts(recipe.Item, out var items)) taken.UnionWith(items);
+
+            p.Check(given.Count > 0, "StageBase", stage.Id, "the map hands out no goods at all: the walk over its stations found nothing");
+            foreach (var (item, by) in given)
+                p.Check(taken.Contains(item), "ItemBase", item, $"{by} of map {stage.Id} hands it out, but nothing on the map takes it (no kitchen food point, factory or wine recipe)");
+            // A vat draws from every recipe, so each ingredient must be one its own map gives.
+            if (plays.Contains(GamePlayManager.PlayWine))
+                foreach (var recipe in data.Makewine.Rows)
+                    p.Check(Cell.TryInts(recipe.Item, out var items) && items.All(given.ContainsKey), "Makewine", recipe.Id, $"the wine vat of map {stage.Id} asks for a good the map does not hand out");
+        }
+        p.AssertNone();
+    }
+}
