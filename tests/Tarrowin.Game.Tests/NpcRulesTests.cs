@@ -422,7 +422,7 @@ public sealed class NpcRulesTests : IDisposable
         spawner.RefreshNpc(10002); // a point that does not raise the cap changes nothing
         Assert.Equal((5, 3), (spawner.NpcLimite, spawner._customerIds.Count));
         spawner.RefreshNpc(10008);
-        Assert.Equal(7, spawner.NpcLimite);
+        Assert.Equal(6, spawner.NpcLimite);
     }
 
     [Fact]

@@ -113,6 +113,8 @@ public sealed class ATM : Behaviour
     {
         if (!IsCanTakeAward) return;
         GameEvents.GotTax.Raise(this, AwardNum, CostType.GAD_ATM, CurrencyType.Cash);
+        // A bonus paid out counts as the machine's product in the run report.
+        ProducerFigures.Produced(ProducerFigures.CashMachine);
         AwardNum = 0;
         _padObject?.SetActive(false);
         IsCanTakeAward = false;
