@@ -3,7 +3,6 @@ using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tweens;
 using Tarrowin.Engine.UI;
 using BrenvoSdk;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -78,10 +77,9 @@ public sealed partial class MainForm
 
     // ---- fishing ----
 
-    private void OnFishPlay(object? sender, GameEventArgs e)
+    private void OnFishPlay(bool show)
     {
         if (Global.Instance.IsInGuideStape || FishPlay == null) return;
-        bool show = GameEvents.CE_FishPlay.Read(e);
         FishPlay.SceneObject.SetActive(show);
         FishPlay.Transform.Find("finger")?.SceneObject.SetActive(show && Global.Instance.FishGuide);
         RefreshFirework(!show);
@@ -127,9 +125,8 @@ public sealed partial class MainForm
 
     // ---- sunbathing ----
 
-    private void OnSunBathing(object? sender, GameEventArgs e)
+    private void OnSunBathing(bool on)
     {
-        bool on = GameEvents.SunBathing.Read(e);
         JumpSunBathBtn?.SceneObject.SetActive(on);
         SunBathProgress?.SetActive(on);
         if (on) Firework?.SetActive(false);
@@ -171,9 +168,8 @@ public sealed partial class MainForm
         Firework?.SetActive(show && fireworks.CurrentTime > 0);
     }
 
-    private void OnFireWork(object? sender, GameEventArgs e)
+    private void OnFireWork(bool on, bool showWonder)
     {
-        bool on = GameEvents.FireWork.Read(e).On;
         Firework?.SetActive(on);
         if (on)
         {
@@ -206,10 +202,9 @@ public sealed partial class MainForm
 
     // ---- grasshopper warning ----
 
-    private void OnGrasshopperWarming(object? sender, GameEventArgs e)
+    private void OnGrasshopperWarming(int time)
     {
         if (WarmingObj == null || WarmingText2 == null) return;
-        int time = GameEvents.GrasshopperWarming.Read(e);
         var popup = WarmingText2.Transform.Parent ?? WarmingText2.Transform;
         _warningTimer = Countdown.Cancel(_warningTimer);
         Tween.KillAll(popup);
@@ -249,7 +244,7 @@ public sealed partial class MainForm
 
     // ---- super staff ----
 
-    private void OnSuperStaffStartWork(object? sender, GameEventArgs e)
+    private void OnSuperStaffStartWork()
     {
         SuperStaffBtn?.SceneObject.SetActive(true);
         var row = GameEntry.DataTable?.GetDataTable<TBSpecialPlay>()?.GetDataRow(11);
@@ -262,8 +257,6 @@ public sealed partial class MainForm
     }
 
     // ---- customer boost ----
-
-    private void OnStrengerCustomer(object? sender, GameEventArgs e) => ApplyStrengerCustomerState();
 
     private void ApplyStrengerCustomerState()
     {
