@@ -197,7 +197,7 @@ public class FishingScreenTests
         var (_, panel) = OpenAtPier(run);
         panel.StartBtn!.OnClick.Invoke();
         Global.Instance.InvestigationGuideStep = 1;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.StealSucced, null, []);
+        GameEvents.StealSucced.Raise(null);
         run.Seconds(0.1f);
         Assert.Null(Panel());
         Assert.False(GamePlayManager.Instance.IsPlaying); // the player is free again

@@ -51,7 +51,7 @@ public class InvestigationScreenTests
         using var run = new WorldRun();
         Global.Instance.InvestigationGuideStep = 1;
         int sent = 0;
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.DetectiveComing, (_, _) => sent++);
+        GameEvents.DetectiveComing.Subscribe(GameEntry.Event, () => sent++);
         var hire = Open<HireReconnoiterUI>(HireReconnoiterUI.FormName, "Dialog");
         hire.BtnHire!.OnClick.Invoke();
         hire.BtnHire.OnClick.Invoke(); // a second press during the fade sends no second detective

@@ -1,7 +1,6 @@
 using BrenvoGames;
 using BrenvoSdk;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace Tarrowin.Game.Tests;
 
@@ -37,15 +36,15 @@ public sealed class LuckyBagScreenTests
     {
         public readonly List<(int Money, CostType Cost, CurrencyType Currency)> Seen = [];
 
-        public Payments() => EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, On);
+        private readonly Subscription _taxes;
 
-        private void On(object? sender, GameEventArgs e)
+        // Only the bag pays for a broken stone.
+        public Payments() => _taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, _, _) =>
         {
-            var (money, cost, currency, _, _) = GameEvents.GotTax.Read(e);
-            if (sender is LuckyBagUI) Seen.Add((money, cost, currency));
-        }
+            if (cost == CostType.GAD_FALLSTONE) Seen.Add((money, cost, currency));
+        });
 
-        public void Dispose() => EventExtension.Unsubscribe(GameEntry.Event!, CustomEventType.GotTax, On);
+        public void Dispose() => _taxes.Dispose();
     }
 
     [Theory]

@@ -90,9 +90,9 @@ public sealed class MeatShopScreenTests
         player.Capacity = 10;
         SetCash(1000);
         var changes = new List<CostType>();
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.RefreshCash, (_, e) => changes.Add(GameEvents.RefreshCash.Read(e).Cost));
+        GameEvents.RefreshCash.Subscribe(GameEntry.Event, (cost, _) => changes.Add(cost));
         int events = 0;
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.BuyMeat, (_, e) => { events++; Assert.Equal((2017, 4), GameEvents.BuyMeat.Read(e)); });
+        GameEvents.BuyMeat.Subscribe(GameEntry.Event, (itemId, count) => { events++; Assert.Equal((2017, 4), (itemId, count)); });
 
         player.SetPosition(shop.TradeTrigger!.Transform.Position);
         run.Seconds(1f);

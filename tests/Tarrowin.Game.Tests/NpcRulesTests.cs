@@ -348,7 +348,7 @@ public sealed class NpcRulesTests : IDisposable
         thief.Money = 12;
         thief.IsGotMoney = true;
         int stolen = 0;
-        GameEntry.Event!.Subscribe((int)CustomEventType.StealSucced, (_, _) => stolen++);
+        GameEvents.StealSucced.Subscribe(GameEntry.Event, () => stolen++);
         NpcStateTests.ForceState(thief, typeof(DisapperState));
         Assert.True(run.Until(() => thief.IsDestroyed, 3));
         Assert.Equal(12, Global.Instance.ThielfStealMoney);

@@ -128,7 +128,7 @@ public class ScreenLookTests
         Assert.Equal(1f, DrawnAlpha(panel), 3);
 
         Global.Instance.GuideStape = 7;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowTaskeGuide, null, [true]);
+        GameEvents.ShowTaskeGuide.Raise(null, true);
         g.Run.Seconds(0.3f); // past the tint's fade
         Assert.True(g.Overlay.WordButtonEnabled);
         Assert.Equal(1f, DrawnAlpha(panel), 3);

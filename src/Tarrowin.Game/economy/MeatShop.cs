@@ -1,7 +1,6 @@
 using System.Collections;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tasks;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -46,7 +45,7 @@ public sealed class MeatShop : Behaviour
 
     [NotSerialized] private Game? _game;
     [NotSerialized] private Player? _player;
-    [NotSerialized] private bool _subscribed;
+    [NotSerialized] private Subscription _sales = Subscription.None;
     [NotSerialized] private UIFormTrigger? _tradeTrigger;
 
     /// <summary>The stand-on point that opens the screen, once the stall has been shown.</summary>
@@ -55,18 +54,10 @@ public sealed class MeatShop : Behaviour
     protected override void Awake()
     {
         _game = ProcedureMain.Current?.GetGame();
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.BuyMeat, OnBuyMeat);
-            _subscribed = true;
-        }
+        _sales = GameEvents.BuyMeat.Subscribe(GameEntry.Event, OnBuyMeat);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.BuyMeat, OnBuyMeat);
-        _subscribed = false;
-    }
+    protected override void OnDestroy() => _sales.Dispose();
 
     /// <summary>Shown by the registry: the stall's stand-on point at its trade point opens the meat stall screen with its offer.</summary>
     public void ShowTradePoint()
@@ -84,9 +75,8 @@ public sealed class MeatShop : Behaviour
     /// <summary>The screen's parameter for this stall.</summary>
     public MeatParam GetMeatParam() => new() { ItemId = ItemId, Price = Price, FlyPoint = MeatPoint?.Position ?? Transform.Position };
 
-    public void OnBuyMeat(object? sender, GameEventArgs e)
+    public void OnBuyMeat(int itemId, int count)
     {
-        var (itemId, count) = GameEvents.BuyMeat.Read(e);
         if (itemId != ItemId) return;
         // The stall sells to the current map's player.
         _player ??= _game?.GetScene()?.GetPlayer();

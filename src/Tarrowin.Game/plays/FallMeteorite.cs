@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -29,7 +28,7 @@ public sealed class FallMeteorite : Behaviour
     private Game? _game;
     private bool _isFirst;
     private bool _isPause;
-    private bool _subscribed;
+    private Subscription _unlocks = Subscription.None;
     private readonly PlayTimers _timers = new();
 
     public bool IsFirst
@@ -62,18 +61,13 @@ public sealed class FallMeteorite : Behaviour
         _isCanAdd = CanAdd();
         _game = ProcedureMain.Current?.GetGame();
         _scene = _game?.GetScene();
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.Unlock, OnUnlock);
-            _subscribed = true;
-        }
+        _unlocks = GameEvents.Unlock.Subscribe(GameEntry.Event, (_, _) => OnUnlock());
         _isPause = GetPlayerPostionManager.Instance.PlayerInMine();
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.Unlock, OnUnlock);
-        _subscribed = false;
+        _unlocks.Dispose();
         _timers.CancelAll();
         foreach (var p in _order)
             if (p.Entity.IsAlive()) p.Entity!.World.Destroy(p.Entity);
@@ -163,7 +157,7 @@ public sealed class FallMeteorite : Behaviour
         point.Entity = null;
     }
 
-    private void OnUnlock(object? sender, GameEventArgs e)
+    private void OnUnlock()
     {
         foreach (var p in _order)
             if (_dropPoint[p] && p.Entity.IsAlive()) p.RefreshItemText(_game);

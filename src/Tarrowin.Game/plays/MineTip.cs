@@ -1,6 +1,5 @@
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -27,7 +26,7 @@ public sealed class MineTip : Behaviour, IScreenPlaced
 
     private TriggerPoint? _triggerPoint;
     private string _decImageName = "";
-    private bool _subscribed;
+    private Subscription _language = Subscription.None;
 
     /// <summary>The label image of each sign type; any other type has none.</summary>
     public static string LabelOf(TipType type) => type switch
@@ -49,20 +48,10 @@ public sealed class MineTip : Behaviour, IScreenPlaced
         _decImageName = LabelOf(Type);
         if (TipCanvas != null && CameraManager.Instance.MainCamera is { } camera) TipCanvas.WorldCamera = camera;
         LoadLabel();
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-            _subscribed = true;
-        }
+        _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, LoadLabel);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        _subscribed = false;
-    }
-
-    private void OnLanguageChange(object? sender, GameEventArgs e) => LoadLabel();
+    protected override void OnDestroy() => _language.Dispose();
 
     /// <summary>Whether the label shows: it lies on the ground, so at the screen's edge it is hidden rather than cut.</summary>
     public bool LabelShown => TipCanvas is { Enabled: true };

@@ -104,7 +104,7 @@ public static class AutoplayFigures
         if (GameEntry.Event is { } events && !ReferenceEquals(events, _events))
         {
             _events = events;
-            EventExtension.Subscribe(events, CustomEventType.SuperStaffStartWork, (_, _) =>
+            GameEvents.SuperStaffStartWork.Subscribe(events, () =>
             {
                 ClonesStartedAt = _lastNow;
                 Ran(CloneMachine);

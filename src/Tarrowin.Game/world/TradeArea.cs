@@ -6,7 +6,6 @@ using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -70,7 +69,7 @@ public class TradeArea : Behaviour, IScreenPlaced
     private int _wordID;
     private UnlockData? _unlockData;
     private int _moneySpeed = -1;
-    private bool _isSubscribe;
+    private Subscription _language = Subscription.None;
     private float _canTriggerTimer;
     private bool _partsFound;
 
@@ -209,11 +208,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         _playerIn = false;
         _timer = 0;
         _ring.ShowNotEnough(false);
-        if (!_isSubscribe && GameEntry.Event is { } events)
-        {
-            _isSubscribe = true;
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
-        }
+        if (!_language.IsActive) _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, ChangeLanguge);
     }
 
     private SceneObject? CopyOf(SceneObject? template)
@@ -369,8 +364,7 @@ public class TradeArea : Behaviour, IScreenPlaced
     protected override void OnDestroy()
     {
         Live.Remove(this);
-        if (_isSubscribe && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
-        _isSubscribe = false;
+        _language.Dispose();
         StopSounds();
     }
 
@@ -571,7 +565,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         else World.Destroy(SceneObject);
     }
 
-    public void ChangeLanguge(object? sender, GameEventArgs e)
+    public void ChangeLanguge()
     {
         if (!_isInit) return;
         if (_decText != null) _decText.Text = LanguageTool.GetLang(_wordID);

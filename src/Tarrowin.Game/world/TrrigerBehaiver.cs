@@ -6,7 +6,6 @@ using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -102,7 +101,7 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
     private TBSpecialPlay? tBSpecialPlay;
     private int _soundId = -1;
     private int _sceneId;
-    private bool _subscribed;
+    private Subscription _events = Subscription.None;
 
     public float CountdownLeft => _interShowTime;
     public bool RootShown => _root is { } r && r.ActiveSelf;
@@ -137,12 +136,10 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
             if (_tipsCanvas != null && !_tipsCanvas.IsDestroyed && CameraManager.Instance.MainCamera is { } main)
                 _tipsCanvas.Transform.Rotation = main.Transform.Rotation;
         });
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.DayAndNightSwitch, EnterDayAndNight);
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLangugeChange);
-            _subscribed = true;
-        }
+        var events = GameEntry.Event;
+        _events = Subscription.Of(
+            GameEvents.DayAndNightSwitch.Subscribe(events, _ => EnterDayAndNight()),
+            GameEvents.LangugeChange.Subscribe(events, UpdateTxt));
         SetFill(0);
         _notProImage?.SceneObject.SetActive(false);
         _playerIn = false;
@@ -161,12 +158,7 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
 
     protected override void OnDestroy()
     {
-        if (_subscribed && GameEntry.Event is { } events)
-        {
-            EventExtension.Unsubscribe(events, CustomEventType.DayAndNightSwitch, EnterDayAndNight);
-            EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLangugeChange);
-        }
-        _subscribed = false;
+        _events.Dispose();
         StopSound();
     }
 
@@ -383,14 +375,13 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
 
     // ---- events ----
 
-    public void EnterDayAndNight(object? sender, GameEventArgs e)
+    public void EnterDayAndNight()
     {
         bool day = DayAndNightController.Instance.IsDay;
         if (TrrigerType == TrrigerType.SummerPlay) SetRootShow(day);
         else if (TrrigerType == TrrigerType.FirePlay) SetRootShow(!day);
     }
 
-    private void OnLangugeChange(object? sender, GameEventArgs e) => UpdateTxt();
 
     public void UpdateTxt()
     {

@@ -4,7 +4,6 @@ using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 using BrenvoSdk;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -101,11 +100,6 @@ public sealed partial class MainForm
         SetTransferText();
     }
 
-    private void OnShowTransfer(object? sender, GameEventArgs e) => ApplyTransferRule();
-
-    private void OnShowTransferEffect(object? sender, GameEventArgs e) =>
-        Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(GameEvents.ShowTransferEffect.Read(e));
-
     private void SetTransferText() =>
         ButtonTextChange(Transfer, GetPlayerPostionManager.Instance.PlayerInMine() ? 200197 : 200243);
 
@@ -177,7 +171,7 @@ public sealed partial class MainForm
 
     // ---- entering and leaving the mine ----
 
-    private void OnEnterMountainArea(object? sender, GameEventArgs e)
+    private void OnEnterMountainArea()
     {
         _isInMontainArea = true;
         ShowWeaponUI();
@@ -188,7 +182,7 @@ public sealed partial class MainForm
         plays.TheFallMeteorite?.IsPause(true);
     }
 
-    private void OnLeaveMountainArea(object? sender, GameEventArgs e)
+    private void OnLeaveMountainArea()
     {
         OreBagGo?.SetActive(false);
         _isInMontainArea = false;
@@ -223,9 +217,8 @@ public sealed partial class MainForm
 
     // ---- mining buffs ----
 
-    private void OnShowMineBuff(object? sender, GameEventArgs e)
+    private void OnShowMineBuff(int id, Buff? buff)
     {
-        var (id, buff) = GameEvents.ShowMineBuff.Read(e);
         if (!_mineBuffUIEntity.TryGetValue(id, out var data) || data.Entity == null) return;
         float remaining = BuffRemaining(buff, out float duration);
         data.TimeID = Countdown.Cancel(data.TimeID);
@@ -353,7 +346,7 @@ public sealed partial class MainForm
 
     private static bool OwnsWeapon(int id) => Global.Instance.GetWeapons().Contains(id);
 
-    private void OnBigHammerWeaponTry(object? sender, GameEventArgs e)
+    private void OnBigHammerWeaponTry()
     {
         if (Global.Instance.TryBigHammer) return;
         TimerManager.Instance.AddTimer(180f, 1, 180f, () =>
@@ -368,9 +361,8 @@ public sealed partial class MainForm
         });
     }
 
-    private void OnWeaponRefush(object? sender, GameEventArgs e)
+    private void OnWeaponRefush(int id)
     {
-        int id = GameEvents.WeaponRefush.Read(e);
         if (id == BigHammerId) BigHammerWeaponTry?.SceneObject.SetActive(false);
         else if (id > BigHammerId) GuanDaoWeaponTry?.SceneObject.SetActive(false);
         ShowWeaponUI();

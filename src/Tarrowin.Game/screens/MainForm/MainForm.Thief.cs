@@ -1,6 +1,5 @@
 using System.Globalization;
 using BrenvoSdk;
-using Tarrowin.Framework.Events;
 using Tarrowin.Engine.UI;
 using Tarrowin.Engine.Scene;
 
@@ -33,7 +32,7 @@ public sealed partial class MainForm
         Investigation?.OnClick.AddListener(() => OpenForm("ReconnoiterUI", "Dialog"));
     }
 
-    private void OnStealSucced(object? sender, GameEventArgs e)
+    private void OnStealSucced()
     {
         if (Global.Instance.InvestigationGuideStep <= 0)
         {
@@ -89,9 +88,9 @@ public sealed partial class MainForm
     }
 
     // The detective's cut-scene hides the screen's content until the investigation starts.
-    private void OnDetectiveComing(object? sender, GameEventArgs e) => Content?.SetActive(false);
+    private void OnDetectiveComing() => Content?.SetActive(false);
 
-    private void OnStartInvestigation(object? sender, GameEventArgs e)
+    private void OnStartInvestigation()
     {
         Content?.SetActive(true);
         Detective?.SceneObject.SetActive(false);
@@ -145,10 +144,9 @@ public sealed partial class MainForm
     internal static int DrawInvestigationTime(IntPair? range) =>
         range is (var a, var b) && b > a ? GameRandom.Range(a, b) : 0;
 
-    private void OnEndInvestigation(object? sender, GameEventArgs e)
+    private void OnEndInvestigation(int cash)
     {
         Investigation?.SceneObject.SetActive(false);
-        int cash = GameEvents.EndInvestigation.Read(e);
         // The return reaches the wallet in the save that clears the record; the coins show it.
         RewardCredits.CreditNow(CurrencyType.Cash, cash, CostType.GAD_DETECTIVE, InvestigationRecord.Ended);
         GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash, credited: true);

@@ -5,7 +5,6 @@ using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tweens;
 using Tarrowin.Engine.UI;
 using BrenvoSdk;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -65,7 +64,7 @@ public sealed partial class MainForm : UGuiForm
     private Tween _oreIngotTweener;
     private readonly Dictionary<bool, Color> _dayAndNightColor = [];
     private int _clockTimerId = -1;
-    private bool _subscribed;
+    private Subscription _events = Subscription.None;
     private readonly List<RectTransform> _keepOuts = [];
 
     /// <summary>The value each counter shows or counts towards (tests and reports).</summary>
@@ -152,38 +151,42 @@ public sealed partial class MainForm : UGuiForm
     private void Subscribe(bool on)
     {
         var events = GameEntry.Event;
-        if (events == null || on == _subscribed) return;
-        _subscribed = on;
-        EventExtension.SetSubscribed(events, on,
-            (CustomEventType.RefreshCash, OnRefreshCash),
-            (CustomEventType.CE_FishPlay, OnFishPlay),
-            (CustomEventType.FreeUnlockSkin, OnFreeUnlockSkin),
-            (CustomEventType.SceneSwitchTrri, OnSceneSwitchTrri),
-            (CustomEventType.StealSucced, OnStealSucced),
-            (CustomEventType.DetectiveComing, OnDetectiveComing),
-            (CustomEventType.StartInvestigation, OnStartInvestigation),
-            (CustomEventType.EndInvestigation, OnEndInvestigation),
-            (CustomEventType.SunBathing, OnSunBathing),
-            (CustomEventType.GotTax, OnGotTax),
-            (CustomEventType.GotStayTax, OnGotStayTax),
-            (CustomEventType.LoadedResource, OnLoadedResource),
-            (CustomEventType.GuideCashing, OnGuideCashing),
-            (CustomEventType.FireWork, OnFireWork),
-            (CustomEventType.DayAndNightIsInit, OnDayAndNightIsInit),
-            (CustomEventType.DayAndNightSwitch, OnDayAndNightSwitch),
-            (CustomEventType.LangugeChange, OnLangugeChange),
-            (CustomEventType.GrasshopperWarming, OnGrasshopperWarming),
-            (CustomEventType.UnlockIllustratedHandbook, OnUnlockIllustratedHandbook),
-            (CustomEventType.IllustratedHandbookSign, OnIllustratedHandbookSign),
-            (CustomEventType.ShowMineBuff, OnShowMineBuff),
-            (CustomEventType.SuperStaffStartWork, OnSuperStaffStartWork),
-            (CustomEventType.EnterMountainArea, OnEnterMountainArea),
-            (CustomEventType.LeaveMountainArea, OnLeaveMountainArea),
-            (CustomEventType.StrengerCustomer, OnStrengerCustomer),
-            (CustomEventType.BigHammerWeaponTry, OnBigHammerWeaponTry),
-            (CustomEventType.WeaponRefush, OnWeaponRefush),
-            (CustomEventType.ShowTransfer, OnShowTransfer),
-            (CustomEventType.ShowTransferEffect, OnShowTransferEffect));
+        if (events == null || on == _events.IsActive) return;
+        _events.Dispose();
+        if (!on) return;
+        _events = Subscription.Of(
+            GameEvents.RefreshCash.Subscribe(events, OnRefreshCash),
+            GameEvents.CE_FishPlay.Subscribe(events, OnFishPlay),
+            GameEvents.FreeUnlockSkin.Subscribe(events, OnFreeUnlockSkin),
+            GameEvents.SceneSwitchTrri.Subscribe(events, OnSceneSwitchTrri),
+            GameEvents.StealSucced.Subscribe(events, OnStealSucced),
+            GameEvents.DetectiveComing.Subscribe(events, OnDetectiveComing),
+            GameEvents.StartInvestigation.Subscribe(events, OnStartInvestigation),
+            GameEvents.EndInvestigation.Subscribe(events, OnEndInvestigation),
+            GameEvents.SunBathing.Subscribe(events, OnSunBathing),
+            // The fourth item is the record that pairs with the reward (a gift's taken flag): it
+            // is saved with the credit, so a kill never keeps the one without the other. The
+            // fifth tells a reward already in the wallet, which is only shown.
+            GameEvents.GotTax.Subscribe(events, GotMoney),
+            GameEvents.GotStayTax.Subscribe(events, GotSmallMoney),
+            GameEvents.LoadedResource.Subscribe(events, OnLoadedResource),
+            GameEvents.GuideCashing.Subscribe(events, OnGuideCashing),
+            GameEvents.FireWork.Subscribe(events, OnFireWork),
+            GameEvents.DayAndNightIsInit.Subscribe(events, OnDayAndNightIsInit),
+            GameEvents.DayAndNightSwitch.Subscribe(events, _ => RefreshDayNight()),
+            GameEvents.LangugeChange.Subscribe(events, ShiftLanguage),
+            GameEvents.GrasshopperWarming.Subscribe(events, OnGrasshopperWarming),
+            GameEvents.UnlockIllustratedHandbook.Subscribe(events, show => IllustratedHandbookBtn?.SceneObject.SetActive(show)),
+            GameEvents.IllustratedHandbookSign.Subscribe(events, show => IllustratedHandbookBtn?.Transform.Find("Sign")?.SceneObject.SetActive(show)),
+            GameEvents.ShowMineBuff.Subscribe(events, OnShowMineBuff),
+            GameEvents.SuperStaffStartWork.Subscribe(events, OnSuperStaffStartWork),
+            GameEvents.EnterMountainArea.Subscribe(events, OnEnterMountainArea),
+            GameEvents.LeaveMountainArea.Subscribe(events, OnLeaveMountainArea),
+            GameEvents.StrengerCustomer.Subscribe(events, ApplyStrengerCustomerState),
+            GameEvents.BigHammerWeaponTry.Subscribe(events, OnBigHammerWeaponTry),
+            GameEvents.WeaponRefush.Subscribe(events, OnWeaponRefush),
+            GameEvents.ShowTransfer.Subscribe(events, ApplyTransferRule),
+            GameEvents.ShowTransferEffect.Subscribe(events, show => Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(show)));
     }
 
 
@@ -244,8 +247,6 @@ public sealed partial class MainForm : UGuiForm
         if (button.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } text) text.Text = LanguageTool.GetLang(wordId);
     }
 
-    private void OnLangugeChange(object? sender, GameEventArgs e) => ShiftLanguage();
-
     // ---- visibility ----
 
     private void ResetTransActive()
@@ -261,7 +262,7 @@ public sealed partial class MainForm : UGuiForm
 
     private static bool MoreThanOneMap => Global.Instance.GetUnlockSceneList().Count > 1;
 
-    private void OnLoadedResource(object? sender, GameEventArgs e)
+    private void OnLoadedResource()
     {
         ResetTransActive();
         // Left the day/night map: its clock stops with it.
@@ -276,34 +277,27 @@ public sealed partial class MainForm : UGuiForm
         ResumeInvestigation();
     }
 
-    private void OnSceneSwitchTrri(object? sender, GameEventArgs e)
+    private void OnSceneSwitchTrri()
     {
         if (MoreThanOneMap) Map?.SceneObject.SetActive(true);
     }
 
-    private void OnGuideCashing(object? sender, GameEventArgs e)
+    private void OnGuideCashing()
     {
         if (!Global.Instance.IsInGuideStape) Cloth?.SceneObject.SetActive(true);
     }
 
-    private void OnFreeUnlockSkin(object? sender, GameEventArgs e)
+    private void OnFreeUnlockSkin()
     {
         if (Global.Instance.IsInGuideStape) return;
         Cloth?.SceneObject.SetActive(true);
         Cloth?.Transform.Find("new")?.SceneObject.SetActive(Global.Instance.SkinGuide);
     }
 
-    private void OnUnlockIllustratedHandbook(object? sender, GameEventArgs e) =>
-        IllustratedHandbookBtn?.SceneObject.SetActive(GameEvents.UnlockIllustratedHandbook.Read(e));
-
-    private void OnIllustratedHandbookSign(object? sender, GameEventArgs e) =>
-        IllustratedHandbookBtn?.Transform.Find("Sign")?.SceneObject.SetActive(GameEvents.IllustratedHandbookSign.Read(e));
-
     // ---- counters ----
 
-    private void OnRefreshCash(object? sender, GameEventArgs e)
+    private void OnRefreshCash(CostType cost, CurrencyType? currency)
     {
-        var (cost, currency) = GameEvents.RefreshCash.Read(e);
         if (currency is { } shown) RefreshCash(cost, shown, false);
     }
 
@@ -354,19 +348,6 @@ public sealed partial class MainForm : UGuiForm
 
     // ---- reward bursts ----
 
-    private void OnGotTax(object? sender, GameEventArgs e)
-    {
-        // The fourth item is the record that pairs with the reward (a gift's taken flag): it is
-        // saved with the credit, so a kill never keeps the one without the other.
-        var (money, cost, currency, paired, credited) = GameEvents.GotTax.Read(e);
-        GotMoney(money, cost, currency, paired, credited);
-    }
-
-    private void OnGotStayTax(object? sender, GameEventArgs e)
-    {
-        var (money, cost, start) = GameEvents.GotStayTax.Read(e);
-        GotSmallMoney(money, cost, start);
-    }
 
     /// <summary>
     /// A reward that flies into its counter: coins for cash, ore for ore. The wallet is credited
@@ -434,7 +415,7 @@ public sealed partial class MainForm : UGuiForm
 
     // ---- day and night ----
 
-    private void OnDayAndNightIsInit(object? sender, GameEventArgs e)
+    private void OnDayAndNightIsInit()
     {
         DayNight?.SetActive(true);
         RefreshDayNight();
@@ -445,8 +426,6 @@ public sealed partial class MainForm : UGuiForm
             if (DayNightClock != null) DayNightClock.Text = DayAndNightController.Instance.GetStringTime();
         });
     }
-
-    private void OnDayAndNightSwitch(object? sender, GameEventArgs e) => RefreshDayNight();
 
     private void RefreshDayNight()
     {

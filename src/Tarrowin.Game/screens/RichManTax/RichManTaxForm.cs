@@ -2,7 +2,6 @@ using System.Numerics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -39,7 +38,7 @@ public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
     private Camera? _uiCamera;
     private RectTransform? _rect;
     private RectTransform? _maxRect;
-    private bool _subscribed;
+    private Subscription _events = Subscription.None;
 
     /// <summary>The live bubbles, in creation order.</summary>
     public IReadOnlyList<TaxUI> Bubbles => _taxesList;
@@ -96,15 +95,16 @@ public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
     private void Subscribe(bool on)
     {
         var events = GameEntry.Event;
-        if (events == null || on == _subscribed) return;
-        _subscribed = on;
-        EventExtension.SetSubscribed(events, on,
-            (CustomEventType.ShowTaxUI, OnShowTaxUI),
-            (CustomEventType.ShowStomachTaxUI, OnShowStomachTaxUI),
-            (CustomEventType.ShowCashStack, OnCashStackTaxUI),
-            (CustomEventType.TakeMax, OnTakeMaxUI),
-            (CustomEventType.EnterMountainArea, OnEnterMountainArea),
-            (CustomEventType.LeaveMountainArea, OnLeaveMountainArea));
+        if (events == null || on == _events.IsActive) return;
+        _events.Dispose();
+        if (!on) return;
+        _events = Subscription.Of(
+            GameEvents.ShowTaxUI.Subscribe(events, OnShowTaxUI),
+            GameEvents.ShowStomachTaxUI.Subscribe(events, OnShowStomachTaxUI),
+            GameEvents.ShowCashStack.Subscribe(events, OnCashStackTaxUI),
+            GameEvents.TakeMax.Subscribe(events, OnTakeMaxUI),
+            GameEvents.EnterMountainArea.Subscribe(events, () => Content?.SceneObject.SetActive(false)),
+            GameEvents.LeaveMountainArea.Subscribe(events, () => Content?.SceneObject.SetActive(true)));
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
@@ -132,18 +132,18 @@ public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
         UpdateTakeMax();
     }
 
-    private void OnShowTaxUI(object? sender, GameEventArgs e)
+    private void OnShowTaxUI(Customer? rich)
     {
-        if (GameEvents.ShowTaxUI.Read(e) is not { } customer || Content == null) return;
+        if (rich is not { } customer || Content == null) return;
         var tax = new TaxUI();
         tax.Init(OffsetGo, customer, Content, _uiCamera);
         _taxesList.Add(tax);
         RichManTaxDebugCommands.Shown();
     }
 
-    private void OnShowStomachTaxUI(object? sender, GameEventArgs e)
+    private void OnShowStomachTaxUI(Customer? eater)
     {
-        if (GameEvents.ShowStomachTaxUI.Read(e) is not { } customer || Content == null) return;
+        if (eater is not { } customer || Content == null) return;
         var tax = new TaxUI();
         tax.InitStomach(StomachGo, customer, Content, _uiCamera);
         _taxesList.Add(tax);
@@ -151,18 +151,13 @@ public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
     }
 
     // Nothing raises the falling-cash offer yet; the event carries no drop point, so it shows nothing.
-    private void OnCashStackTaxUI(object? sender, GameEventArgs e) { }
+    private void OnCashStackTaxUI() { }
 
-    private void OnTakeMaxUI(object? sender, GameEventArgs e)
+    private void OnTakeMaxUI(bool max)
     {
-        bool max = GameEvents.TakeMax.Read(e);
         TakeMax?.SetActive(max);
         if (max) UpdateTakeMax(claim: false);
     }
-
-    private void OnEnterMountainArea(object? sender, GameEventArgs e) => Content?.SceneObject.SetActive(false);
-
-    private void OnLeaveMountainArea(object? sender, GameEventArgs e) => Content?.SceneObject.SetActive(true);
 
     private void UpdateTakeMax(bool claim = true)
     {

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 using EngineCamera = Tarrowin.Engine.Rendering.Camera;
 
 namespace BrenvoGames;
@@ -50,7 +49,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
     private SceneObject? _content;
     private Game? _game;
     private Vector2 area;
-    private bool _subscribed;
+    private Subscription _events = Subscription.None;
 
     public int WordId => _wordId;
     public bool WordButtonEnabled => _wordBtn is { Interactable: true };
@@ -112,24 +111,27 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
 
     private void Subscribe(bool on)
     {
-        if (GameEntry.Event is not { } events || on == _subscribed) return;
-        _subscribed = on;
-        Action<EventComponent, CustomEventType, EventHandler<GameEventArgs>> op = on ? EventExtension.Subscribe : EventExtension.Unsubscribe;
-        op(events, CustomEventType.ShowInGuide, OnShowInGuide);
-        op(events, CustomEventType.ShowGuide, OnShowGuide);
-        op(events, CustomEventType.ShowTaskeGuide, OnShowTaskGuide);
-        op(events, CustomEventType.ShowMineGuide, OnShowMineGuide);
-        op(events, CustomEventType.CreateBubble, OnCreateBubble);
-        op(events, CustomEventType.RemoveBubble, OnRemoveBubble);
-        op(events, CustomEventType.CreateArrow, OnCreateArrow);
-        op(events, CustomEventType.RemoveArrow, OnRemoveArrow);
-        op(events, CustomEventType.ChangeScene, OnChangeScene);
-        op(events, CustomEventType.LangugeChange, OnLangugeChange);
-        op(events, CustomEventType.RefreshCash, OnRefreshCash);
-        op(events, CustomEventType.EnterMountainArea, OnEnterMountainArea);
-        op(events, CustomEventType.LeaveMountainArea, OnLeaveMountainArea);
-        op(events, CustomEventType.DetectiveComing, OnDetectiveComing);
-        op(events, CustomEventType.StartInvestigation, OnStartInvestigation);
+        if (on == _events.IsActive) return;
+        _events.Dispose();
+        if (!on) return;
+        var events = GameEntry.Event;
+        _events = Subscription.Of(
+            GameEvents.ShowInGuide.Subscribe(events, ShowTutorialStep),
+            GameEvents.ShowGuide.Subscribe(events, OnShowGuide),
+            GameEvents.ShowTaskeGuide.Subscribe(events, OnShowTaskGuide),
+            GameEvents.ShowMineGuide.Subscribe(events, ShowMineStep),
+            GameEvents.CreateBubble.Subscribe(events, OnCreateBubble),
+            GameEvents.RemoveBubble.Subscribe(events, OnRemoveBubble),
+            GameEvents.CreateArrow.Subscribe(events, OnCreateArrow),
+            GameEvents.RemoveArrow.Subscribe(events, OnRemoveArrow),
+            GameEvents.ChangeScene.Subscribe(events, _ => OnChangeScene()),
+            GameEvents.LangugeChange.Subscribe(events, OnLangugeChange),
+            GameEvents.RefreshCash.Subscribe(events, (_, _) => OnRefreshCash()),
+            GameEvents.EnterMountainArea.Subscribe(events, OnEnterMountainArea),
+            GameEvents.LeaveMountainArea.Subscribe(events, OnLeaveMountainArea),
+            // The detective's cut-scene hides the overlay's content until the investigation starts.
+            GameEvents.DetectiveComing.Subscribe(events, () => _content?.SetActive(false)),
+            GameEvents.StartInvestigation.Subscribe(events, () => _content?.SetActive(true)));
     }
 
     /// <summary>The Steer rows of the words while the guests eat (step 4) and while a hired cashier mans the register (step 6).</summary>
@@ -140,10 +142,6 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
     private Scene? CurrentScene => _game?.GetScene();
 
     // ---- the tutorial and the mine guide ----
-
-    private void OnShowInGuide(object? sender, GameEventArgs e) => ShowTutorialStep();
-
-    private void OnShowMineGuide(object? sender, GameEventArgs e) => ShowMineStep();
 
     // The step the words on screen belong to, and how many frames in a row the stored step has
     // differed from it. The director announces every step it sets, a frame later; a step set
@@ -320,12 +318,12 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         SetWords(-1);
     }
 
-    private void OnRefreshCash(object? sender, GameEventArgs e)
+    private void OnRefreshCash()
     {
         if (Step == GuideStapes.GatherOre) RefreshOreCount();
     }
 
-    private void OnLangugeChange(object? sender, GameEventArgs e)
+    private void OnLangugeChange()
     {
         if (Step == GuideStapes.GatherOre) RefreshOreCount();
         else SetWords(_wordId);
@@ -333,19 +331,18 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
 
     // ---- the first-UFO hints and the task hints ----
 
-    private void OnShowGuide(object? sender, GameEventArgs e)
+    private void OnShowGuide(bool show, int? wordId, Vector3? target)
     {
         _wordsOfStep = false;
         SetWordButton(false);
-        var (show, wordId, target) = GameEvents.ShowGuide.Read(e);
         if (show && wordId is { } word && target is { } point) LineAndWordGuidance(word, point);
         else CloseLineAndWordGuidance();
     }
 
-    private void OnShowTaskGuide(object? sender, GameEventArgs e)
+    private void OnShowTaskGuide(bool show)
     {
         _wordsOfStep = false;
-        if (GameEvents.ShowTaskeGuide.Read(e))
+        if (show)
         {
             SetWordButton(true);
             SetWords(Director.WordID);
@@ -494,60 +491,58 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
 
     // ---- bubbles and small arrows ----
 
-    private void OnCreateBubble(object? sender, GameEventArgs e)
+    private void OnCreateBubble(int? bubbleId, Transform? target, string? icon, Func<bool>? hideCondition, float duration, Func<bool>? hideArrowCondition)
     {
-        var asked = GameEvents.CreateBubble.Read(e);
-        if (asked.Id is not { } id || _imageArrowTemplate == null || _imageSignTemplate == null || _indicationContent == null) return;
+        if (bubbleId is not { } id || _imageArrowTemplate == null || _imageSignTemplate == null || _indicationContent == null) return;
         if (iFTs.Remove(id, out var old)) old.Destroy();
         var arrow = Copy(_imageArrowTemplate, _indicationContent.Transform);
         var sign = Copy(_imageSignTemplate, _indicationContent.Transform);
         var bubble = new ImageForTarget
         {
-            targetTrans = asked.Target,
+            targetTrans = target,
             arrow = arrow,
             targetSign = sign,
-            Duration = asked.Duration,
+            Duration = duration,
             posTrans = arrow.Transform.Find("pop"),
-            HideCondition = asked.HideCondition,
-            HideArrowCondition = asked.HideArrowCondition,
+            HideCondition = hideCondition,
+            HideArrowCondition = hideArrowCondition,
         };
         if (bubble.Duration > 0 && arrow.Transform.Find("red")?.SceneObject.GetComponent<Image>() is { } ring)
         {
             bubble._progress = ring;
             ring.FillAmount = 0;
         }
-        if (asked.Icon is { Length: > 0 } icon)
+        if (icon is { Length: > 0 } picture)
         {
-            if (arrow.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } a) LoadImageTool.LoadImage(a, icon, true);
-            if (sign.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } s) LoadImageTool.LoadImage(s, icon, true);
+            if (arrow.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } a) LoadImageTool.LoadImage(a, picture, true);
+            if (sign.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } s) LoadImageTool.LoadImage(s, picture, true);
         }
         iFTs[id] = bubble;
     }
 
-    private void OnRemoveBubble(object? sender, GameEventArgs e)
+    private void OnRemoveBubble(int? bubbleId)
     {
-        if (GameEvents.RemoveBubble.Read(e) is { } id && iFTs.Remove(id, out var bubble)) bubble.Destroy();
+        if (bubbleId is { } id && iFTs.Remove(id, out var bubble)) bubble.Destroy();
     }
 
-    private void OnCreateArrow(object? sender, GameEventArgs e)
+    private void OnCreateArrow(int? arrowId, bool isSimple, Vector3? at, Func<bool>? hideCondition)
     {
-        var asked = GameEvents.CreateArrow.Read(e);
         // Plain target arrows (the simple flag false) are asked for by nothing; only small arrows are made.
-        if (asked.Id is not { } id || !asked.IsSimple || asked.Point is not { } point) return;
+        if (arrowId is not { } id || !isSimple || at is not { } point) return;
         if (_arrowWithAnimatorTemplate == null || _guideContent == null) return;
         if (_simpleArrows.Remove(id, out var old)) old.Destroy();
         var go = Copy(_arrowWithAnimatorTemplate, _guideContent.Transform);
         _simpleArrows[id] = new SimpleArrowForTargetPos(point, go.GetComponent<RectTransform>(), canvas?.SceneObject.GetComponent<RectTransform>(), _camera);
     }
 
-    private void OnRemoveArrow(object? sender, GameEventArgs e)
+    private void OnRemoveArrow(int? arrowId)
     {
-        if (GameEvents.RemoveArrow.Read(e) is { } id && _simpleArrows.Remove(id, out var arrow)) arrow.Destroy();
+        if (arrowId is { } id && _simpleArrows.Remove(id, out var arrow)) arrow.Destroy();
     }
 
     // A step's words belong to the map they were announced on: the director announces again what
     // the next map's step needs (the mine guide on its load), and the tutorial has no words there.
-    private void OnChangeScene(object? sender, GameEventArgs e)
+    private void OnChangeScene()
     {
         ClearBubblesAndArrows();
         _inMine = false;
@@ -558,11 +553,6 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         CloseLineAndWordGuidance();
     }
 
-    // The detective's cut-scene hides the overlay's content until the investigation starts.
-    private void OnDetectiveComing(object? sender, GameEventArgs e) => _content?.SetActive(false);
-
-    private void OnStartInvestigation(object? sender, GameEventArgs e) => _content?.SetActive(true);
-
     private void ClearBubblesAndArrows()
     {
         HideWayArrow();
@@ -572,7 +562,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         _simpleArrows.Clear();
     }
 
-    private void OnEnterMountainArea(object? sender, GameEventArgs e)
+    private void OnEnterMountainArea()
     {
         _inMine = true;
         _indicationContent?.SceneObject.SetActive(false);
@@ -580,7 +570,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         ShowWordBubble();
     }
 
-    private void OnLeaveMountainArea(object? sender, GameEventArgs e)
+    private void OnLeaveMountainArea()
     {
         _inMine = false;
         _indicationContent?.SceneObject.SetActive(true);
