@@ -213,7 +213,7 @@ public class PlacementLookTests
     {
         using var run = At(width, height);
         Global.Instance.GuideStape = GuideStapes.ClickTransfer;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowMineGuide, null, []);
+        GameEvents.ShowMineGuide.Raise(null);
         run.Seconds(0.5f);
         var words = GuideUIForm.Instance!.WordEntity!;
         Assert.True(words.ActiveInHierarchy);
@@ -241,7 +241,7 @@ public class PlacementLookTests
                  })
         {
             Global.Instance.GuideStape = step;
-            EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowInGuide, null, []);
+            GameEvents.ShowInGuide.Raise(null);
             g.Run.Seconds(1.5f);
             Assert.True(icon == g.Overlay.WayIcon, $"step {step} points with {g.Overlay.WayIcon}, not {icon}");
             Assert.NotEqual(GuideWorld.LockedIcon, g.Overlay.WayIcon);
