@@ -119,7 +119,7 @@ public sealed partial class MainForm
         }
         FishTips?.SetActive(false);
         OpenForm("FishPlayUIPanel", "Default");
-        plays.StartFishPlay(true, this);
+        plays.StartFishPlay(true);
         FishPlay?.Transform.Find("finger")?.SceneObject.SetActive(false);
     }
 
@@ -343,12 +343,7 @@ public sealed partial class MainForm
     private void OnStrengerCustomerClick()
     {
         var manager = StrengthenCustomerManager.Instance;
-        if (manager.IsFirst)
-        {
-            manager.IsFirst = false;
-            manager.EnterBuff();
-            return;
-        }
+        if (manager.TakeFreeBoost()) return;
         long use = ++_boostUse;
         RequestVideo(ADType.CustomerBuff, () =>
         {
