@@ -116,7 +116,6 @@ public static class PlaysDebugCommands
             ["wonder"] = plays.TheWonder?.Unlock ?? false,
             ["night"] = !DayAndNightController.Instance.IsDay,
             ["inMine"] = GetPlayerPostionManager.Instance.PlayerInMine(),
-            ["strength"] = MainScreenDebugCommands.CurrentMainForm()?.StrengthOfferState ?? "Hidden",
         };
     }
 }

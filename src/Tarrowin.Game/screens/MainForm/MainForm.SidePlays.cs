@@ -121,7 +121,7 @@ public sealed partial class MainForm
         }
         FishTips?.SetActive(false);
         OpenForm("FishPlayUIPanel", "Default");
-        plays.StartFishPlay(true, this);
+        plays.StartFishPlay(true);
         FishPlay?.Transform.Find("finger")?.SceneObject.SetActive(false);
     }
 
@@ -345,12 +345,7 @@ public sealed partial class MainForm
     private void OnStrengerCustomerClick()
     {
         var manager = StrengthenCustomerManager.Instance;
-        if (manager.IsFirst)
-        {
-            manager.IsFirst = false;
-            manager.EnterBuff();
-            return;
-        }
+        if (manager.TakeFreeBoost()) return;
         long use = ++_boostUse;
         RequestVideo(ADType.CustomerBuff, () =>
         {

@@ -186,7 +186,9 @@ public sealed partial class MainForm : UGuiForm
             GameEvents.BigHammerWeaponTry.Subscribe(events, OnBigHammerWeaponTry),
             GameEvents.WeaponRefush.Subscribe(events, OnWeaponRefush),
             GameEvents.ShowTransfer.Subscribe(events, ApplyTransferRule),
-            GameEvents.ShowTransferEffect.Subscribe(events, show => Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(show)));
+            GameEvents.ShowTransferEffect.Subscribe(events, show => Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(show)),
+            // A play's camera (fishing, the stage dance, the grasshoppers' tour) takes the whole screen while it runs.
+            GameEvents.ShowMainContent.Subscribe(events, show => Content?.SetActive(show)));
     }
 
 
@@ -395,8 +397,7 @@ public sealed partial class MainForm : UGuiForm
         effect.Transform.LocalRotation = Quaternion.Identity;
         effect.Transform.LocalScale = Vector3.One;
         if (worldStart is { } start) effect.Transform.LocalPosition = WorldToFormPoint(start);
-        flight.Target = target.Transform;
-        flight.Play(() => pool.Recycle(effect));
+        flight.FlyTo(target.Transform, () => pool.Recycle(effect));
         if (!credited) RewardCredits.CreditAfter(flight.Delay, currency, money, costType, paired);
     }
 

@@ -22,7 +22,12 @@ public static class MainScreenDebugCommands
     static MainScreenDebugCommands()
     {
         ResetRegistry.Register(typeof(MainScreenDebugCommands), () => s_clicks.Clear());
-        RunReport.AddFigure("mainScreen", () => new Dictionary<string, object> { ["clicked"] = s_clicks.ToArray() });
+        RunReport.AddFigure("mainScreen", () => new Dictionary<string, object>
+        {
+            ["clicked"] = s_clicks.ToArray(),
+            // The mine's strength offer as its button shows it: Hidden, Ready (due to show), Offered, Running.
+            ["strength"] = CurrentMainForm()?.StrengthOfferState ?? "Hidden",
+        });
     }
 
     public static void Register()
@@ -55,7 +60,7 @@ public static class MainScreenDebugCommands
         });
         WorldDebugCommands.Add("handbook", (_, n) =>
         {
-            IllustratedHandbookManager.Instance.IsUnlockIllustratedHandbook = n != 0;
+            IllustratedHandbookManager.Instance.SetButtonAvailable(n != 0);
             CurrentMainForm()?.RefreshButtons();
         });
         WorldDebugCommands.Add("language", (_, n) => Global.Instance.SetLanguage(n == 1 ? Language.ChineseSimplified : Language.English));
