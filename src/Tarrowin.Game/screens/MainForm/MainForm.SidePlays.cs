@@ -70,6 +70,8 @@ public sealed partial class MainForm
         {
             _strengerCustomerText = StrengerCustomerBtn.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
             _animatorEntity = StrengerCustomerBtn.Transform.Find("Animator")?.SceneObject;
+            // The glow of a running boost goes under the icon and the countdown, not over them.
+            _animatorEntity?.Transform.SetAsFirstSibling();
             StrengerCustomerBtn.SceneObject.SetActive(false);
             StrengerCustomerBtn.OnClick.AddListener(OnStrengerCustomerClick);
         }
