@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -79,33 +80,28 @@ public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
         _game = ProcedureMain.Current?.GetGame() ?? _game;
         Content?.SceneObject.SetActive(true);
         TakeMax?.SetActive(false);
-        Subscribe(true);
+        _events.Dispose();
+        _events = Listen(GameEntry.Event);
         World.GetService<ScreenPlacementPass>().Join(this);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
         World.GetService<ScreenPlacementPass>().Leave(this);
-        Subscribe(false);
+        _events.Dispose();
         foreach (var tax in _taxesList) tax.Shut();
         _taxesList.Clear();
         base.OnClose(isShutdown, userData);
     }
 
-    private void Subscribe(bool on)
-    {
-        var events = GameEntry.Event;
-        if (events == null || on == _events.IsActive) return;
-        _events.Dispose();
-        if (!on) return;
-        _events = Subscription.Of(
-            GameEvents.ShowTaxUI.Subscribe(events, OnShowTaxUI),
-            GameEvents.ShowStomachTaxUI.Subscribe(events, OnShowStomachTaxUI),
-            GameEvents.ShowCashStack.Subscribe(events, OnCashStackTaxUI),
-            GameEvents.TakeMax.Subscribe(events, OnTakeMaxUI),
-            GameEvents.EnterMountainArea.Subscribe(events, () => Content?.SceneObject.SetActive(false)),
-            GameEvents.LeaveMountainArea.Subscribe(events, () => Content?.SceneObject.SetActive(true)));
-    }
+    // The screen listens while it is open.
+    private Subscription Listen(EventComponent? events) => Subscription.Of(
+        GameEvents.ShowTaxUI.Subscribe(events, OnShowTaxUI),
+        GameEvents.ShowStomachTaxUI.Subscribe(events, OnShowStomachTaxUI),
+        GameEvents.ShowCashStack.Subscribe(events, OnCashStackTaxUI),
+        GameEvents.TakeMax.Subscribe(events, OnTakeMaxUI),
+        GameEvents.EnterMountainArea.Subscribe(events, () => Content?.SceneObject.SetActive(false)),
+        GameEvents.LeaveMountainArea.Subscribe(events, () => Content?.SceneObject.SetActive(true)));
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
 using EngineCamera = Tarrowin.Engine.Rendering.Camera;
 
 namespace BrenvoGames;
@@ -88,7 +89,8 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         _game = ProcedureMain.Current?.GetGame();
         area = canvas?.Area ?? Vector2.Zero;
         _pageCanvas = SceneObject.GetComponent<Canvas>();
-        Subscribe(true);
+        _events.Dispose();
+        _events = Listen(GameEntry.Event);
         WordEntity?.SetActive(false);
         _wordId = -1;
         SetWordButton(false);
@@ -102,37 +104,31 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         ClearBubblesAndArrows();
         CancelTimer(ref _mineTipShowTimerId);
         CancelTimer(ref _stepTimerId);
-        Subscribe(false);
+        _events.Dispose();
         ScreenPlacement.RemoveKeepOut(WordEntity?.GetComponent<RectTransform>());
         World.GetService<ScreenPlacementPass>().Leave(this);
         if (Instance == this) Instance = null;
         base.OnClose(isShutdown, userData);
     }
 
-    private void Subscribe(bool on)
-    {
-        if (on == _events.IsActive) return;
-        _events.Dispose();
-        if (!on) return;
-        var events = GameEntry.Event;
-        _events = Subscription.Of(
-            GameEvents.ShowInGuide.Subscribe(events, ShowTutorialStep),
-            GameEvents.ShowGuide.Subscribe(events, OnShowGuide),
-            GameEvents.ShowTaskeGuide.Subscribe(events, OnShowTaskGuide),
-            GameEvents.ShowMineGuide.Subscribe(events, ShowMineStep),
-            GameEvents.CreateBubble.Subscribe(events, OnCreateBubble),
-            GameEvents.RemoveBubble.Subscribe(events, OnRemoveBubble),
-            GameEvents.CreateArrow.Subscribe(events, OnCreateArrow),
-            GameEvents.RemoveArrow.Subscribe(events, OnRemoveArrow),
-            GameEvents.ChangeScene.Subscribe(events, _ => OnChangeScene()),
-            GameEvents.LangugeChange.Subscribe(events, OnLangugeChange),
-            GameEvents.RefreshCash.Subscribe(events, (_, _) => OnRefreshCash()),
-            GameEvents.EnterMountainArea.Subscribe(events, OnEnterMountainArea),
-            GameEvents.LeaveMountainArea.Subscribe(events, OnLeaveMountainArea),
-            // The detective's cut-scene hides the overlay's content until the investigation starts.
-            GameEvents.DetectiveComing.Subscribe(events, () => _content?.SetActive(false)),
-            GameEvents.StartInvestigation.Subscribe(events, () => _content?.SetActive(true)));
-    }
+    // The screen listens while it is open.
+    private Subscription Listen(EventComponent? events) => Subscription.Of(
+        GameEvents.ShowInGuide.Subscribe(events, ShowTutorialStep),
+        GameEvents.ShowGuide.Subscribe(events, OnShowGuide),
+        GameEvents.ShowTaskeGuide.Subscribe(events, OnShowTaskGuide),
+        GameEvents.ShowMineGuide.Subscribe(events, ShowMineStep),
+        GameEvents.CreateBubble.Subscribe(events, OnCreateBubble),
+        GameEvents.RemoveBubble.Subscribe(events, OnRemoveBubble),
+        GameEvents.CreateArrow.Subscribe(events, OnCreateArrow),
+        GameEvents.RemoveArrow.Subscribe(events, OnRemoveArrow),
+        GameEvents.ChangeScene.Subscribe(events, _ => OnChangeScene()),
+        GameEvents.LangugeChange.Subscribe(events, OnLangugeChange),
+        GameEvents.RefreshCash.Subscribe(events, (_, _) => OnRefreshCash()),
+        GameEvents.EnterMountainArea.Subscribe(events, OnEnterMountainArea),
+        GameEvents.LeaveMountainArea.Subscribe(events, OnLeaveMountainArea),
+        // The detective's cut-scene hides the overlay's content until the investigation starts.
+        GameEvents.DetectiveComing.Subscribe(events, () => _content?.SetActive(false)),
+        GameEvents.StartInvestigation.Subscribe(events, () => _content?.SetActive(true)));
 
     /// <summary>The Steer rows of the words while the guests eat (step 4) and while a hired cashier mans the register (step 6).</summary>
     public const int EatingRow = 10, CashierRow = 11;
