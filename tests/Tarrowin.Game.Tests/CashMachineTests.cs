@@ -1,5 +1,4 @@
 using BrenvoGames;
-using Tarrowin.Framework.Events;
 
 namespace Tarrowin.Game.Tests;
 
@@ -26,13 +25,7 @@ public class CashMachineTests
         Assert.Equal(run.Run.Game.CurrentLockingData!.GetLastUnlockBase()!.ATM, atm.AwardNum);
 
         var taxes = new List<(int Amount, CostType Reason)>();
-        void OnTax(object? s, GameEventArgs e)
-        {
-            var tax = GameEvents.GotTax.Read(e);
-            taxes.Add((tax.Money, tax.Cost));
-        }
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, OnTax);
-        try
+        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => taxes.Add((money, cost))))
         {
             int offered = atm.AwardNum;
             atm.TakeAward();
@@ -53,10 +46,6 @@ public class CashMachineTests
             run.Seconds(0.5f);
             Assert.True(atm.IsCanTakeAward);
             Assert.Equal(run.Run.Game.CurrentLockingData!.GetLastUnlockBase()!.ATM, atm.AwardNum);
-        }
-        finally
-        {
-            EventExtension.Unsubscribe(GameEntry.Event!, CustomEventType.GotTax, OnTax);
         }
     }
 }

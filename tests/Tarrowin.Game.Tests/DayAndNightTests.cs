@@ -3,7 +3,6 @@ using BrenvoGames;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace Tarrowin.Game.Tests;
 
@@ -22,11 +21,6 @@ public sealed class DayAndNightTests
         run.Seconds(0.5f); // the lamps are set 0.2 s after the load
     }
 
-    private static int Subscribe(CustomEventType type, List<object?[]?> into)
-    {
-        GameEntry.Event!.Subscribe((int)type, (_, e) => into.Add(((GameEventBase)e).UserData is { } d ? (object?[])d.Clone() : null));
-        return into.Count;
-    }
 
     [Fact]
     public void TheClockShowsTwelveHoursPerHalfDayFromTheSavedState()
@@ -58,8 +52,8 @@ public sealed class DayAndNightTests
     public void HalfDaysFlipAtTheWholeSecondChecksAndAZeroLengthStandsTheClockStill()
     {
         using var run = new WorldRun();
-        var switches = new List<object?[]?>();
-        Subscribe(CustomEventType.DayAndNightSwitch, switches);
+        var switches = new List<bool>();
+        GameEvents.DayAndNightSwitch.Subscribe(GameEntry.Event, switches.Add);
         SetConst(17, "2");
         Global.Instance.SetIntCache(DayAndNightController.TimeKey, 0);
         Cycle.Init();
@@ -73,7 +67,7 @@ public sealed class DayAndNightTests
         // Checked once a game second: more than 2 s at the third check, then every 3 s.
         Assert.Equal([3f, 6f, 9f], flips);
         run.World.RunFrame(GameRun.Frame);
-        Assert.Equal([[false], [true], [false]], switches);
+        Assert.Equal([false, true, false], switches);
         Cycle.Shut();
 
         SetConst(17, "0");
@@ -308,7 +302,6 @@ public sealed class DayAndNightTests
         using var run = new WorldRun();
         using var log = new LogCapture();
         EnterMap2(run);
-        var events = GameEntry.Event!;
         var buildings = run.Scene.GetAllBuilding().Values.Where(b => b.Transform.Find("Light") == null).Take(2).ToArray();
         foreach (var night in new[] { true, false })
         {
@@ -319,14 +312,14 @@ public sealed class DayAndNightTests
             var lit = new[] { LitRoot("Kitchen"), LitRoot("Play"), LitRoot("Model"), LitRoot("Container") };
             // The building event names a building: its own children are looked at.
             while (lit[0].Root.ChildCount > 0) lit[0].Root.GetChild(0).SetParent(building.Transform, false);
-            EventExtension.Fire(events, CustomEventType.UnlockBuilding, this, [building]);
-            EventExtension.Fire(events, CustomEventType.SpecailPlayUnlock, this, [lit[1].Root]);
-            EventExtension.Fire(events, CustomEventType.BuildingChangeModel, this, [lit[2].Root.SceneObject]);
-            EventExtension.Fire(events, CustomEventType.FoodContainerUnlock, this, [lit[3].Root]);
-            // Absent or other payloads are ignored.
-            EventExtension.Fire(events, CustomEventType.SpecailPlayUnlock, this, []);
-            EventExtension.Fire(events, CustomEventType.BuildingChangeModel, this, ["not an object"]);
-            EventExtension.Fire(events, CustomEventType.UnlockBuilding, this, null);
+            GameEvents.UnlockBuilding.Raise(this, building);
+            GameEvents.SpecailPlayUnlock.Raise(this, lit[1].Root);
+            GameEvents.BuildingChangeModel.Raise(this, lit[2].Root.SceneObject);
+            GameEvents.FoodContainerUnlock.Raise(this, lit[3].Root);
+            // Events that name no object are ignored.
+            GameEvents.SpecailPlayUnlock.Raise(this, null);
+            GameEvents.BuildingChangeModel.Raise(this, null);
+            GameEvents.UnlockBuilding.Raise(this, null);
             run.World.RunFrame(GameRun.Frame);
             Assert.Empty(log.Errors);
             foreach (var (_, glow, area, mod) in lit)
@@ -341,7 +334,7 @@ public sealed class DayAndNightTests
                 Assert.Equal(night ? 0.5f * MathF.Pow(2, 0.8f) : 0.5f, color.R, 4);
             }
             int registered = Cycle.FakeLights.Count + Cycle.LightAreas.Count + Cycle.Modifiers.Count;
-            EventExtension.Fire(events, CustomEventType.SpecailPlayUnlock, this, [lit[1].Root]);
+            GameEvents.SpecailPlayUnlock.Raise(this, lit[1].Root);
             run.World.RunFrame(GameRun.Frame);
             Assert.Equal(registered, Cycle.FakeLights.Count + Cycle.LightAreas.Count + Cycle.Modifiers.Count);
         }
@@ -352,11 +345,11 @@ public sealed class DayAndNightTests
         bool Glows(Building b) => b.Transform.Find("Light")!.GetChild(0).SceneObject.ActiveSelf;
         Cycle.SwitchToNight();
         kitchens[0].SceneObject.SetActive(true);
-        EventExtension.FireNow(events, CustomEventType.UnlockBuilding, this, [kitchens[0]]);
+        GameEvents.UnlockBuilding.RaiseNow(this, kitchens[0]);
         Assert.True(Glows(kitchens[0]));
         Cycle.SwitchToDay();
         kitchens[1].SceneObject.SetActive(true);
-        EventExtension.FireNow(events, CustomEventType.UnlockBuilding, this, [kitchens[1]]);
+        GameEvents.UnlockBuilding.RaiseNow(this, kitchens[1]);
         Assert.False(Glows(kitchens[1]));
         Cycle.SwitchToNight();
         Assert.True(Glows(kitchens[1]));
@@ -409,8 +402,8 @@ public sealed class DayAndNightTests
     public void AMapLeftBeforeItsLampsWereSetLeavesNothingLitBehind()
     {
         using var run = new WorldRun();
-        var inits = new List<object?[]?>();
-        Subscribe(CustomEventType.DayAndNightIsInit, inits);
+        int inits = 0;
+        GameEvents.DayAndNightIsInit.Subscribe(GameEntry.Event, () => inits++);
         Global.Instance.SetBoolCache(DayAndNightController.DayKey(2), false); // night: the lamps would come on
         var cash = SimplePool.Instance.GetPool("Cash")!.Template.GetComponentInChildren<MeshRenderer>(true)!.SharedMaterial!;
         var authored = cash.MainColor;
@@ -422,7 +415,7 @@ public sealed class DayAndNightTests
         Assert.Empty(Cycle.FakeLights);
         Assert.Empty(Cycle.Modifiers);
         Assert.Equal(authored, cash.MainColor); // map 1's bills do not glow
-        Assert.Empty(inits);
+        Assert.Equal(0, inits);
 
         // Entered and left three times: one save timer, the one of the map being played.
         for (int i = 0; i < 3; i++)
@@ -435,7 +428,7 @@ public sealed class DayAndNightTests
         run.Seconds(11);
         Assert.Equal(7, GameEntry.Setting!.GetInt(DayAndNightController.TimeKey, -1));
         EnterMap2(run);
-        Assert.Equal(4, inits.Count);
+        Assert.Equal(4, inits);
     }
 }
 
@@ -460,7 +453,7 @@ public sealed class DayAndNightPadTests
         Assert.False(fire.CanPlay());
 
         cycle.IsDay = false;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.DayAndNightSwitch, cycle, [false]);
+        GameEvents.DayAndNightSwitch.Raise(cycle, false);
         run.World.RunFrame(GameRun.Frame);
         Assert.Equal((false, true, true), (Shown(sun), Shown(fire), Shown(stage)));
         Assert.True(fire.CanPlay());
@@ -469,9 +462,9 @@ public sealed class DayAndNightPadTests
         fire.SetState(TrrigerState.TS_COUNTDOWNSHOW);
         Assert.False(Shown(fire));
         cycle.IsDay = true;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.DayAndNightSwitch, cycle, [true]);
+        GameEvents.DayAndNightSwitch.Raise(cycle, true);
         cycle.IsDay = false;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.DayAndNightSwitch, cycle, [false]);
+        GameEvents.DayAndNightSwitch.Raise(cycle, false);
         run.World.RunFrame(GameRun.Frame);
         Assert.True(Shown(fire));
         Assert.False(fire.CanPlay());

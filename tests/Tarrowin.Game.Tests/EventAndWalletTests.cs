@@ -6,82 +6,110 @@ using Tarrowin.Framework.Events;
 
 namespace Tarrowin.Game.Tests;
 
+/// <summary>Delivery through the catalogue: order, re-entrance, and what a subscription's end takes off.</summary>
 [Collection(GameCoreCollection.Name)]
-public sealed class EventExtensionTests
+public sealed class EventDeliveryTests
 {
     private readonly World _world;
     private readonly EventComponent _events;
     private readonly List<string> _seen = [];
 
-    public EventExtensionTests()
+    public EventDeliveryTests()
     {
         _world = new World().MakeCurrent();
-        FrameworkRoot.Of(_world);
-        _events = new SceneObject("Framework").AddComponent<EventComponent>();
+        _events = GamePool(_world);
+    }
+
+    /// <summary>An event pool in a bare world, the one the catalogue raises on.</summary>
+    internal static EventComponent GamePool(World world)
+    {
+        FrameworkRoot.Of(world);
+        var framework = new SceneObject("Framework");
+        var events = framework.AddComponent<EventComponent>();
+        framework.AddComponent<GameEntry>().InitBuiltinComponents();
+        return events;
     }
 
     [Fact]
-    public void FireIsDeliveredAtTheNextUpdateInFiringOrder()
+    public void RaiseIsDeliveredAtTheNextUpdateInRaisingOrder()
     {
-        EventExtension.Subscribe(_events, CustomEventType.Unlock, (_, e) => _seen.Add("unlock " + ((GameEventBase)e).GetStructParam<int>(0)));
-        EventExtension.Subscribe(_events, CustomEventType.RefreshCash, (_, e) => _seen.Add("cash " + ((GameEventBase)e).GetStructParam<CostType>(0)));
-        EventExtension.Fire(_events, CustomEventType.Unlock, this, [7, 1]);
-        EventExtension.Fire(_events, CustomEventType.RefreshCash, this, [CostType.GAD_ATM, CurrencyType.Cash]);
+        GameEvents.Unlock.Subscribe(_events, (id, _) => _seen.Add("unlock " + id));
+        GameEvents.RefreshCash.Subscribe(_events, (cost, _) => _seen.Add("cash " + cost));
+        GameEvents.Unlock.Raise(this, 7, 1);
+        GameEvents.RefreshCash.Raise(this, CostType.GAD_ATM, CurrencyType.Cash);
         Assert.Empty(_seen);
         _world.RunFrame(Frames.Step);
         Assert.Equal(["unlock 7", "cash GAD_ATM"], _seen);
     }
 
     [Fact]
-    public void FireNowFromAHandlerIsHandledBeforeTheOuterHandlerGoesOn()
+    public void RaiseNowFromAHandlerIsHandledBeforeTheOuterHandlerGoesOn()
     {
-        EventExtension.Subscribe(_events, CustomEventType.Unlock, (_, _) =>
+        GameEvents.Unlock.Subscribe(_events, (_, _) =>
         {
             _seen.Add("unlock begins");
-            EventExtension.FireNow(_events, CustomEventType.UnlockBuilding, this, [null]);
-            EventExtension.FireNow(_events, CustomEventType.CheckPointUnlock, this, []);
+            GameEvents.UnlockBuilding.RaiseNow(this, null);
+            GameEvents.CheckPointUnlock.RaiseNow(this);
             _seen.Add("unlock ends");
         });
-        EventExtension.Subscribe(_events, CustomEventType.UnlockBuilding, (_, e) => _seen.Add("building " + (((GameEventBase)e).GetParam(0) ?? "none")));
-        EventExtension.Subscribe(_events, CustomEventType.CheckPointUnlock, (_, _) => _seen.Add("check"));
-        EventExtension.FireNow(_events, CustomEventType.Unlock, this, [3, 1]);
+        GameEvents.UnlockBuilding.Subscribe(_events, building => _seen.Add("building " + (building?.ToString() ?? "none")));
+        GameEvents.CheckPointUnlock.Subscribe(_events, () => _seen.Add("check"));
+        GameEvents.Unlock.RaiseNow(this, 3, 1);
         Assert.Equal(["unlock begins", "building none", "check", "unlock ends"], _seen);
     }
 
     [Fact]
-    public void PayloadReadsPastTheEndGiveDefaultsAndRecordsAreClearedAfterDelivery()
+    public void ATypedDeliveryAllocatesNothingBeyondItsRaise()
     {
-        GameEventBase? kept = null;
-        (bool, int, Vector3, float) past = default;
-        EventExtension.Subscribe(_events, CustomEventType.GotStayTax, (_, e) =>
+        // Each raise builds its payload; what the typed handler adds on top of that is measured.
+        long Measure()
         {
-            var ge = (GameEventBase)e;
-            kept = ge;
-            Assert.Equal(100, ge.GetStructParam<int>(0));
-            Assert.Equal(new Vector3(1, 2, 3), ge.GetStructParam<Vector3>(2));
-            past = (ge.GetStructParam<bool>(3), ge.GetStructParam<int>(9), ge.GetStructParam<Vector3>(3), ge.GetStructParam<float>(4));
-        });
-        EventExtension.FireNow(_events, CustomEventType.GotStayTax, this, [100, CostType.GAD_STAGE, new Vector3(1, 2, 3)]);
-        Assert.Equal((false, 0, Vector3.Zero, 0f), past);
-        Assert.Null(kept!.UserData);
-        Assert.Equal(0, kept.Id);
-        // Ids fired without a handler, and payloads fired as no array at all, raise nothing.
-        EventExtension.FireNow(_events, CustomEventType.ResetMineTip, this, []);
-        EventExtension.Fire(_events, CustomEventType.DayAndNightIsInit, this, null);
-        _world.RunFrame(Frames.Step);
+            for (int i = 0; i < 500; i++) GameEvents.GotStayTax.RaiseNow(this, i, CostType.GAD_STAGE, Vector3.One);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) GameEvents.GotStayTax.RaiseNow(this, i, CostType.GAD_STAGE, Vector3.One);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long payloads = Measure();
+        float sum = 0;
+        using (GameEvents.GotStayTax.Subscribe(_events, (_, _, start) => sum += start.X))
+        {
+            long typed = Measure();
+            Assert.True(typed <= payloads, $"1000 typed deliveries allocated {typed} bytes, 1000 raises without a handler {payloads}");
+        }
+        Assert.Equal(1500f, sum);
     }
 
     [Fact]
-    public void UnsubscribingTwiceOrBeforeSubscribingChangesNothing()
+    public void EndingASubscriptionTakesOffItsOwnHandlersOnceAndNoOthers()
     {
-        EventHandler<GameEventArgs> handler = (_, _) => _seen.Add("x");
-        EventExtension.Unsubscribe(_events, CustomEventType.LangugeChange, handler);
-        EventExtension.Subscribe(_events, CustomEventType.LangugeChange, handler);
-        EventExtension.Unsubscribe(_events, CustomEventType.LangugeChange, handler);
-        EventExtension.Unsubscribe(_events, CustomEventType.LangugeChange, handler);
-        EventExtension.FireNow(_events, CustomEventType.LangugeChange, this, []);
-        Assert.Empty(_seen);
-        Assert.Equal(0, _events.Count((int)CustomEventType.LangugeChange));
+        int id = (int)CustomEventType.LangugeChange;
+        var a = GameEvents.LangugeChange.Subscribe(_events, () => _seen.Add("a"));
+        var b = GameEvents.LangugeChange.Subscribe(_events, () => _seen.Add("b"));
+        a.Dispose();
+        a.Dispose();
+        GameEvents.LangugeChange.RaiseNow(this);
+        Assert.Equal(["b"], _seen);
+        Assert.False(a.IsActive);
+        Assert.True(b.IsActive);
+
+        var group = Subscription.Of(b, GameEvents.TakeMax.Subscribe(_events, max => _seen.Add("max " + max)), Subscription.None);
+        Assert.True(group.IsActive);
+        group.Dispose();
+        group.Dispose();
+        Assert.False(group.IsActive);
+        Assert.Equal(0, _events.Count(id));
+        Assert.Equal(0, _events.Count((int)CustomEventType.TakeMax));
+
+        // Without an event pool nothing is subscribed, and the end of that is harmless.
+        var none = GameEvents.LangugeChange.Subscribe(null, () => _seen.Add("never"));
+        Assert.Same(Subscription.None, none);
+        none.Dispose();
+        // Raises without a handler, queued or at once, reach nobody and fail nothing.
+        GameEvents.ResetMineTip.RaiseNow(this);
+        GameEvents.DayAndNightIsInit.Raise(this);
+        GameEvents.LangugeChange.RaiseNow(this);
+        _world.RunFrame(Frames.Step);
+        Assert.Equal(["b"], _seen);
     }
 }
 
@@ -98,11 +126,7 @@ public sealed class WalletTests : SaveFolderTest
         _run = GameRun.Boot(Data, Saves, newGame: true);
         BrenvoSdk.HostServices.Of(_run.World).Bridge = _host;
         Assert.True(_run.RunUntilMain());
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.RefreshCash, (_, e) =>
-        {
-            var ge = (GameEventBase)e;
-            _refreshes.Add((ge.GetStructParam<CostType>(0), ge.GetStructParam<CurrencyType>(1)));
-        });
+        GameEvents.RefreshCash.Subscribe(GameEntry.Event, (cost, currency) => _refreshes.Add((cost, currency!.Value)));
     }
 
     public override void Dispose()

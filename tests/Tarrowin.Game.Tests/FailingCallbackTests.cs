@@ -1,7 +1,6 @@
 using BrenvoGames;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace Tarrowin.Game.Tests;
 
@@ -38,12 +37,12 @@ public sealed class FailingCallbackTests : IDisposable
     public void AThrowingGameEventHandlerIsLoggedWithItsOwnerAndTheNextHandlerRuns()
     {
         var world = new World().MakeCurrent();
-        var events = new SceneObject("Events").AddComponent<EventComponent>();
+        var events = EventDeliveryTests.GamePool(world);
         var heard = new List<int>();
-        EventExtension.Subscribe(events, CustomEventType.Unlock, (_, _) => throw new InvalidOperationException("handler broke"));
-        EventExtension.Subscribe(events, CustomEventType.Unlock, (_, e) => heard.Add(((GameEventBase)e).GetStructParam<int>(0)));
+        GameEvents.Unlock.Subscribe(events, (_, _) => throw new InvalidOperationException("handler broke"));
+        GameEvents.Unlock.Subscribe(events, (id, _) => heard.Add(id ?? 0));
 
-        EventExtension.FireNow(events, CustomEventType.Unlock, this, [7, 1]);
+        GameEvents.Unlock.RaiseNow(this, 7, 1);
 
         Assert.Equal([7], heard);
         var error = Assert.Single(_log.Errors);

@@ -83,6 +83,7 @@ public class FishingScreenTests
         run.Seconds(5.1f); // the card closes itself; the basket has room, so the play goes on
         Assert.Null(Card());
         Assert.True(GamePlayManager.Instance.IsPlaying);
+        Assert.False(MainScreenDebugCommands.CurrentMainForm()!.Content!.ActiveSelf); // the fishing camera has the screen
 
         Cast(run, panel);
         int time = panel.CurrentRow!.Time;
@@ -197,7 +198,7 @@ public class FishingScreenTests
         var (_, panel) = OpenAtPier(run);
         panel.StartBtn!.OnClick.Invoke();
         Global.Instance.InvestigationGuideStep = 1;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.StealSucced, null, []);
+        GameEvents.StealSucced.Raise(null);
         run.Seconds(0.1f);
         Assert.Null(Panel());
         Assert.False(GamePlayManager.Instance.IsPlaying); // the player is free again

@@ -239,7 +239,7 @@ public class FlightAndProducerTests
         foreach (var id in new[] { 1001, 1009, 1002, 1001 }) player.Take(EconomyRun.Good(id));
         run.Seconds(0.6f);
         int maxEvents = 0;
-        GameEntry.Event!.Subscribe((int)CustomEventType.TakeMax, (_, _) => maxEvents++);
+        GameEvents.TakeMax.Subscribe(GameEntry.Event, _ => maxEvents++);
         bin.DiscardItem(player);
         Assert.Equal([1009], player.Items.Select(i => i.ItemId));
         Assert.Equal(3, FlyManager.Instance.FlyingCount);

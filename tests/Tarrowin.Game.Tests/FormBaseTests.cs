@@ -200,7 +200,7 @@ public sealed class FormBaseTests : IDisposable
         var panel = Open("FishPlayUIPanel", "Default");
         GamePlayManager.Instance.IsPlaying = true;
         Global.Instance.InvestigationGuideStep = 1;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.StealSucced, null, []);
+        GameEvents.StealSucced.Raise(null);
         _run!.World.RunFrame(GameRun.Frame);
         Assert.False(panel.UIForm.IsOpen);
         Assert.NotNull(UI.GetUIForm(AssetUtility.GetUIFormAsset("HireReconnoiterUI")));

@@ -21,7 +21,7 @@ public sealed class FurnaceScreenTests : IDisposable
     {
         HostServices.Of(_run.World).Haptics = _device;
         VibrateManager.Instance.Init();
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.RefreshCash, (_, e) => _changes.Add(GameEvents.RefreshCash.Read(e)));
+        GameEvents.RefreshCash.Subscribe(GameEntry.Event, (cost, currency) => _changes.Add((cost, currency)));
     }
 
     private bool _restarted;

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -34,7 +35,7 @@ public sealed partial class GameEventCatalogueTests : IDisposable
     private static Type? Entry(CustomEventType id) => typeof(GameEvents).GetNestedType(id.ToString());
 
     [Fact]
-    public void EveryEventIdHasATypedRaiseAndReadAndEveryReadGivesBackWhatItsRaisePutIn()
+    public void EveryEventIdHasATypedRaiseReadAndSubscribeAndEachGivesBackWhatItsRaisePutIn()
     {
         var problems = new List<string>();
         foreach (var id in Enum.GetValues<CustomEventType>())
@@ -47,38 +48,97 @@ public sealed partial class GameEventCatalogueTests : IDisposable
             var parameters = raiseNow.GetParameters()[1..];
             var read = entry.GetMethod("Read");
             if (parameters.Length > 0 && read == null) { problems.Add($"{id}: carries {parameters.Length} item(s) and has no Read"); continue; }
+            // The handler's arguments are the items a raise takes, in its order, as the read gives them
+            // back; an entry may also offer them with the sender first.
+            var items = read == null ? [] : ReadTypes(read.ReturnType);
+            var subscribes = entry.GetMethods().Where(m => m.Name == "Subscribe").ToArray();
+            var handlers = subscribes.Select(m => m.GetParameters() is [{ ParameterType: var events }, { ParameterType: var h }] && events == typeof(EventComponent) ? h : null).ToArray();
+            if (!handlers.Any(h => h != null && HandlerItems(h).SequenceEqual(items))) problems.Add($"{id}: no Subscribe(events, handler) whose handler takes ({string.Join(", ", items.Select(t => t.Name))})");
 
-            var sent = parameters.Select((p, i) => Sample(p.ParameterType, i)).ToArray();
-            object?[]? got = null;
-            int calls = 0;
-            EventHandler<GameEventArgs> handler = (_, e) =>
+            for (int k = 0; k < subscribes.Length; k++)
             {
-                calls++;
-                if (read == null) return;
-                var value = read.Invoke(null, [e]);
-                got = value is ITuple t ? Enumerable.Range(0, t.Length).Select(i => t[i]).ToArray() : [value];
-            };
-            EventExtension.Subscribe(GameEntry.Event!, id, handler);
-            try { raiseNow.Invoke(null, [this, .. sent]); }
-            finally { EventExtension.Unsubscribe(GameEntry.Event!, id, handler); }
+                var handlerType = handlers[k];
+                var taken = handlerType == null ? null : HandlerItems(handlerType);
+                bool withSender = taken != null && taken.Length == items.Length + 1 && taken[0] == typeof(object) && taken[1..].SequenceEqual(items);
+                if (taken == null || (!withSender && !taken.SequenceEqual(items))) { problems.Add($"{id}: {subscribes[k]} does not take the event's items"); continue; }
 
-            if (calls != 1) problems.Add($"{id}: RaiseNow reached the handler {calls} time(s)");
-            else if (read != null && !got!.SequenceEqual(sent)) problems.Add($"{id}: raised ({string.Join(", ", sent)}), read ({string.Join(", ", got!)})");
+                var sent = parameters.Select((p, i) => Sample(p.ParameterType, i)).ToArray();
+                object?[]? got = null;
+                int calls = 0;
+                EventHandler<GameEventArgs> raw = (_, e) =>
+                {
+                    calls++;
+                    if (read == null) return;
+                    var value = read.Invoke(null, [e]);
+                    got = value is ITuple t ? Enumerable.Range(0, t.Length).Select(i => t[i]).ToArray() : [value];
+                };
+                object?[]? typed = null;
+                GameEntry.Event!.Subscribe((int)id, raw);
+                int before = GameEntry.Event.Count((int)id);
+                var subscription = (Subscription)subscribes[k].Invoke(null, [GameEntry.Event, Recorder(handlerType!, given => typed = given)])!;
+                try { raiseNow.Invoke(null, [this, .. sent]); }
+                finally
+                {
+                    GameEntry.Event!.Unsubscribe((int)id, raw);
+                    subscription.Dispose();
+                }
+
+                object?[] expected = [.. withSender ? [this] : Array.Empty<object?>(), .. read == null ? [] : got ?? []];
+                if (calls != 1) problems.Add($"{id}: RaiseNow reached the handler {calls} time(s)");
+                else if (read != null && !got!.SequenceEqual(sent)) problems.Add($"{id}: raised ({string.Join(", ", sent)}), read ({string.Join(", ", got!)})");
+                if (typed == null) problems.Add($"{id}: the typed handler of {subscribes[k]} was not called");
+                else if (!typed.SequenceEqual(expected)) problems.Add($"{id}: the typed handler of {subscribes[k]} got ({string.Join(", ", typed)}), not ({string.Join(", ", expected)})");
+                if (GameEntry.Event.Count((int)id) != before - 1) problems.Add($"{id}: a handler stayed subscribed after its subscription ended");
+            }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    private static Type[] HandlerItems(Type handler) => handler.IsGenericType ? handler.GetGenericArguments() : [];
+
+    private static Type[] ReadTypes(Type read) =>
+        read.IsGenericType && read.FullName!.StartsWith("System.ValueTuple`", StringComparison.Ordinal) ? read.GetGenericArguments() : [read];
+
+    // A delegate of the handler type that hands its arguments, boxed, to a list.
+    private static Delegate Recorder(Type handlerType, Action<object?[]> record)
+    {
+        var parameters = handlerType.IsGenericType ? handlerType.GetGenericArguments().Select(Expression.Parameter).ToArray() : [];
+        var items = Expression.NewArrayInit(typeof(object), parameters.Select(p => Expression.Convert(p, typeof(object))));
+        return Expression.Lambda(handlerType, Expression.Invoke(Expression.Constant(record), items), parameters).Compile();
+    }
+
     [Fact]
-    public void AReadOfAShortOrEmptyPayloadGivesTheFallbacks()
+    public void AShortOrEmptyPayloadReachesTypedHandlersAsTheFallbacks()
     {
         (int? UnlockId, int UnlockType) unlock = (1, 1);
-        (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired) tax = default;
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.Unlock, (_, e) => unlock = GameEvents.Unlock.Read(e));
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, (_, e) => tax = GameEvents.GotTax.Read(e));
+        (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired, bool Credited) tax = default;
+        using var unlocks = GameEvents.Unlock.Subscribe(GameEntry.Event, (id, type) => unlock = (id, type));
+        using var taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, paired, credited) => tax = (money, cost, currency, paired, credited));
         EventExtension.FireNow(GameEntry.Event!, CustomEventType.Unlock, null, []);
         EventExtension.FireNow(GameEntry.Event!, CustomEventType.GotTax, null, [5]);
         Assert.Equal((null, 0), unlock);
-        Assert.Equal((5, CostType.NONE, CurrencyType.Cash, (StoredValue?)null), tax);
+        Assert.Equal((5, CostType.NONE, CurrencyType.Cash, (StoredValue?)null, false), tax);
+    }
+
+    [Fact]
+    public void ARecordIsClearedAfterItsDeliveryAndReadsPastItsEndGiveDefaults()
+    {
+        GameEventBase? kept = null;
+        (bool, int, Vector3, float) past = default;
+        EventHandler<GameEventArgs> handler = (_, e) =>
+        {
+            var ge = (GameEventBase)e;
+            kept = ge;
+            Assert.Equal(100, ge.GetStructParam<int>(0));
+            Assert.Equal(new Vector3(1, 2, 3), ge.GetStructParam<Vector3>(2));
+            past = (ge.GetStructParam<bool>(3), ge.GetStructParam<int>(9), ge.GetStructParam<Vector3>(3), ge.GetStructParam<float>(4));
+        };
+        GameEntry.Event!.Subscribe((int)CustomEventType.GotStayTax, handler);
+        try { GameEvents.GotStayTax.RaiseNow(this, 100, CostType.GAD_STAGE, new Vector3(1, 2, 3)); }
+        finally { GameEntry.Event.Unsubscribe((int)CustomEventType.GotStayTax, handler); }
+        Assert.Equal((false, 0, Vector3.Zero, 0f), past);
+        Assert.Null(kept!.UserData);
+        Assert.Equal(0, kept.Id);
     }
 
     // A value of each item type that differs from the type's fallback and from the other items.
@@ -97,28 +157,33 @@ public sealed partial class GameEventCatalogueTests : IDisposable
         return null; // components of the game's own kinds: null travels as well
     }
 
-    // ---- nothing outside the catalogue builds or indexes a payload
+    // ---- nothing outside the catalogue builds or indexes a payload, or subscribes past it
 
     [GeneratedRegex(@"\bGetParam\(|\bGetStructParam\b|\bUserData\s*\[|EventExtension\.Fire(Now)?\(")]
     private static partial Regex PayloadByIndex();
 
+    // A handler put on the pool by id: through the old helpers, or the pool's own call with a game or framework id.
+    [GeneratedRegex(@"EventExtension\.\w*[Ss]ubscribe|\.(Un)?[Ss]ubscribe\(\s*(\(int\)|CustomEventType\.|\w+EventArgs\.EventId)")]
+    private static partial Regex RawSubscription();
+
+    [GeneratedRegex(@"\bGameEventBase\b")]
+    private static partial Regex RawRecord();
+
     [Fact]
-    public void TheGamesCodeRaisesAndReadsEventsOnlyThroughTheCatalogue()
+    public void TheGamesCodeAndItsTestsRaiseReadAndSubscribeOnlyThroughTheCatalogue()
     {
-        var root = Tarrowin.Engine.Assets.AssetStore.Locate().RootDirectory;
-        var folder = Path.Combine(root, "src", "Tarrowin.Game");
-        Assert.True(Directory.Exists(folder), $"the sources are not found at {folder}");
-        var events = Path.Combine(folder, "core", "Events") + Path.DirectorySeparatorChar;
-        var found = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories))
-        {
-            if (file.StartsWith(events, StringComparison.Ordinal) || file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
-            var lines = File.ReadAllLines(file);
-            for (int i = 0; i < lines.Length; i++)
-                if (!lines[i].TrimStart().StartsWith("//", StringComparison.Ordinal) && PayloadByIndex().IsMatch(lines[i]))
-                    found.Add($"{Path.GetRelativePath(root, file)}:{i + 1}: {lines[i].Trim()}");
-        }
+        const string catalogue = "src/Tarrowin.Game/core/Events/";
+        var found = SourceLines.Under("src/Tarrowin.Game")
+            .Where(l => !l.File.StartsWith(catalogue, StringComparison.Ordinal) && (PayloadByIndex().IsMatch(l.Text) || RawSubscription().IsMatch(l.Text)))
+            .Select(l => $"{l.Where}: {l.Text}").ToList();
+        // The tests raise and listen as the game does; only this test builds raw records, to test the catalogue itself.
+        foreach (var folder in new[] { "tests/Tarrowin.Game.Tests", "tests/Tarrowin.TestSupport", "tests/Tarrowin.Desktop.Tests" })
+            found.AddRange(SourceLines.Under(folder)
+                .Where(l => !l.File.EndsWith("/" + nameof(GameEventCatalogueTests) + ".cs", StringComparison.Ordinal)
+                    && (PayloadByIndex().IsMatch(l.Text) || RawSubscription().IsMatch(l.Text) || RawRecord().IsMatch(l.Text)))
+                .Select(l => $"{l.Where}: {l.Text}"));
         Assert.True(found.Count == 0,
-            "raise and read game events through GameEvents (core/Events/GameEvents.cs), which holds each payload's layout:\n" + string.Join("\n", found));
+            "raise, read and subscribe to game events through GameEvents (core/Events/GameEvents.cs), which holds each payload's layout " +
+            "(GameEvents.X.Raise(...), GameEvents.X.Subscribe(events, handler) with the typed items):\n" + string.Join("\n", found));
     }
 }

@@ -137,28 +137,28 @@ public class GuideOverlayTests
         g.Run.Seconds(0.5f);
         var words = GuideRun.Words(1);
         Assert.Equal(words, g.Overlay.WordId);
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.EnterMountainArea, null, []);
+        GameEvents.EnterMountainArea.Raise(null);
         g.Frame();
         Assert.False(g.Overlay.WordEntity!.ActiveSelf);
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.LeaveMountainArea, null, []);
+        GameEvents.LeaveMountainArea.Raise(null);
         g.Frame();
         Assert.True(g.Overlay.WordEntity.ActiveSelf);
         Assert.Equal(words, g.Overlay.WordId);
 
         // The mine guide's words do show in the mine.
         Global.Instance.GuideStape = GuideStapes.ClickTransfer;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowMineGuide, null, []);
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.EnterMountainArea, null, []);
+        GameEvents.ShowMineGuide.Raise(null);
+        GameEvents.EnterMountainArea.Raise(null);
         g.Frame();
         Assert.True(g.Overlay.WordEntity.ActiveSelf);
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.LeaveMountainArea, null, []);
+        GameEvents.LeaveMountainArea.Raise(null);
 
         // Another map: the tutorial step stays stored, its words go.
         Global.Instance.GuideStape = GuideStapes.UnlockFirstTable;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowInGuide, null, []);
+        GameEvents.ShowInGuide.Raise(null);
         g.Frame();
         Assert.Equal(words, g.Overlay.WordId);
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.ChangeScene, null, [2]);
+        GameEvents.ChangeScene.Raise(null, 2);
         g.Frame();
         Assert.Equal(-1, g.Overlay.WordId);
         Assert.False(g.Overlay.WordEntity.ActiveSelf);
@@ -179,7 +179,7 @@ public class GuideOverlayTests
             Assert.True(GuideWorld.CashierAtRegister(), "no cashier at the register");
         }
         Global.Instance.GuideStape = step;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowInGuide, null, []);
+        GameEvents.ShowInGuide.Raise(null);
         g.Run.Seconds(1.2f);
         Assert.Equal(GuideRun.Words(row), g.Overlay.WordId);
         Assert.True(g.Overlay.WordEntity!.ActiveSelf);
@@ -190,7 +190,7 @@ public class GuideOverlayTests
     {
         using var g = new GuideRun();
         Global.Instance.GuideStape = GuideStapes.ClickTransfer;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowMineGuide, null, []);
+        GameEvents.ShowMineGuide.Raise(null);
         g.Run.Seconds(9.5f);
         Assert.Equal(GuideRun.Words(24), g.Overlay.WordId);
         g.Run.Seconds(1f);
@@ -199,7 +199,7 @@ public class GuideOverlayTests
         Assert.Equal(GuideStapes.ClickTransfer, Global.Instance.GuideStape);
 
         // Announced again (a map entry) and used within the ten seconds: step 12's words are not cut short.
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowMineGuide, null, []);
+        GameEvents.ShowMineGuide.Raise(null);
         g.Run.Seconds(5f);
         GuideManager.Instance.ShowNextMineGuide(GuideStapes.ClickTransfer);
         g.Run.Seconds(8f);
@@ -211,7 +211,7 @@ public class GuideOverlayTests
     {
         using var g = new GuideRun();
         Global.Instance.GuideStape = GuideStapes.CollectCash;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowInGuide, null, []);
+        GameEvents.ShowInGuide.Raise(null);
         g.Run.Seconds(0.3f);
         GuideManager.Instance.ShowNextInGuide(GuideStapes.CollectCash); // a checkout starts at once
         Assert.Equal(GuideStapes.TutorialDone, Global.Instance.GuideStape);
@@ -270,7 +270,7 @@ public class GuideOverlayTests
 
         // A task hint's words are a button.
         Global.Instance.GuideStape = 7;
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.ShowTaskeGuide, null, [true]);
+        GameEvents.ShowTaskeGuide.Raise(null, true);
         g.Frame();
         Assert.True(g.Overlay.WordEntity.GetComponent<Image>()!.RaycastTarget);
         Assert.True(g.Overlay.WordButtonEnabled);
@@ -283,11 +283,11 @@ public class GuideOverlayTests
         foreach (var (step, arrowsShown) in new[] { (7, false), (12, true) })
         {
             Global.Instance.GuideStape = step;
-            EventExtension.Fire(GameEntry.Event!, CustomEventType.EnterMountainArea, null, []);
+            GameEvents.EnterMountainArea.Raise(null);
             g.Frame();
             Assert.False(g.Overlay.IndicationContent!.SceneObject.ActiveSelf);
             Assert.Equal(arrowsShown, g.Overlay.GuideContent!.SceneObject.ActiveSelf);
-            EventExtension.Fire(GameEntry.Event!, CustomEventType.LeaveMountainArea, null, []);
+            GameEvents.LeaveMountainArea.Raise(null);
             g.Frame();
             Assert.True(g.Overlay.IndicationContent.SceneObject.ActiveSelf);
             Assert.True(g.Overlay.GuideContent.SceneObject.ActiveSelf);
@@ -451,8 +451,7 @@ public class MapSwitchScreenTests
     {
         using var run = new WorldRun();
         var paid = new List<(int, CostType)>();
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, (_, e) =>
-            paid.Add((((GameEventBase)e).GetStructParam<int>(0), ((GameEventBase)e).GetStructParam<CostType>(1))));
+        GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => paid.Add((money, cost)));
         run.Game.SwitchScene(2, true);
         Assert.True(run.RunUntilLoaded(60));
         var form = (NewSceneForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("NewSceneUI"))!.Logic;

@@ -89,7 +89,7 @@ public class GuideTutorialTests
         Director.ShowNextInGuide(-1);
         g.TakeReports();
         int mine = int.Parse(BrenvoGames.Game.GetConstValue(48), System.Globalization.CultureInfo.InvariantCulture);
-        EventExtension.FireNow(GameEntry.Event!, CustomEventType.Unlock, null, [mine, 0]);
+        GameEvents.Unlock.RaiseNow(null, mine, 0);
         Assert.Equal(11, Global.Instance.GuideStape); // 10 passes at once
         g.Frame();
         Assert.Equal([39], g.TakeReports());

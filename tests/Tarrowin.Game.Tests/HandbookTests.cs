@@ -1,6 +1,5 @@
 using BrenvoGames;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace Tarrowin.Game.Tests;
 
@@ -33,7 +32,7 @@ public sealed class HandbookTests : IDisposable
         BrenvoSdk.HostServices.Of(_run.World).Bridge = _host;
         Assert.True(_run.RunUntilMain());
         _run.Seconds(0.1f);
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.IllustratedHandbookSign, (_, e) => { if (GameEvents.IllustratedHandbookSign.Read(e)) _signs++; });
+        GameEvents.IllustratedHandbookSign.Subscribe(GameEntry.Event, shown => { if (shown) _signs++; });
         _host.Events.Clear();
     }
 
@@ -212,7 +211,7 @@ public sealed class HandbookTests : IDisposable
         ((IllustratedHandbookTipUI)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookTipUI"))!.Logic).Close(true);
         Assert.Null(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookUI")));
         bool? sign = null;
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.IllustratedHandbookSign, (_, e) => sign = GameEvents.IllustratedHandbookSign.Read(e));
+        GameEvents.IllustratedHandbookSign.Subscribe(GameEntry.Event, shown => sign = shown);
         var browser = OpenBrowser();
         Assert.True(Marked(browser.TabOf(IllustratedHandbookType.Crop)));
         Assert.False(Marked(browser.TabOf(IllustratedHandbookType.Point)));

@@ -1,4 +1,5 @@
 using BrenvoGames;
+using Tarrowin.Framework.Settings;
 using Tarrowin.Framework.UI;
 
 namespace Tarrowin.Game.Tests;
@@ -50,7 +51,7 @@ public class InvestigationScreenTests
         using var run = new WorldRun();
         Global.Instance.InvestigationGuideStep = 1;
         int sent = 0;
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.DetectiveComing, (_, _) => sent++);
+        GameEvents.DetectiveComing.Subscribe(GameEntry.Event, () => sent++);
         var hire = Open<HireReconnoiterUI>(HireReconnoiterUI.FormName, "Dialog");
         hire.BtnHire!.OnClick.Invoke();
         hire.BtnHire.OnClick.Invoke(); // a second press during the fade sends no second detective
@@ -69,5 +70,74 @@ public class InvestigationScreenTests
         countdown.BtnClose!.OnClick.Invoke();
         run.Seconds(0.5f);
         Assert.Null(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset(ReconnoiterUI.FormName)));
+    }
+
+    private static bool Shows(string name) => GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(name)) != null;
+
+    [Theory]
+    [InlineData("kill")]
+    [InlineData("quit")]
+    [InlineData("map switch")]
+    public void AnInvestigationGoesOnAfterAKillAQuitOrAMapSwitchAndItsReturnIsPaidOnce(string how)
+    {
+        string folder, original;
+        int left;
+        using (var run = new WorldRun { KeepSave = true })
+        {
+            Global.Instance.InvestigationGuideStep = 0;
+            Global.Instance.ThielfStealMoney = 1000;
+            GameEvents.StartInvestigation.Raise(null); // as the detective's cut-scene ends
+            run.Seconds(6.5f);
+            left = Global.Instance.InvestgationLeftTime;
+            Assert.InRange(left, 13, 34);
+            folder = original = run.SaveDir;
+            if (how == "kill")
+            {
+                // The file as a kill leaves it: the last write, no quit.
+                folder = Directory.CreateTempSubdirectory("tarrowin-killed-").FullName;
+                File.Copy(Path.Combine(run.SaveDir, SettingStore.FileName), Path.Combine(folder, SettingStore.FileName));
+            }
+            else if (how == "map switch")
+            {
+                run.Game.SwitchScene(2, true);
+                Assert.True(run.RunUntilLoaded(60));
+                run.Seconds(1f);
+                Assert.Equal(InvestagationState.IS_INVEST_ING, GamePlayManager.Instance.InvestState);
+                Assert.True(MainScreenDebugCommands.CurrentMainForm()!.Investigation!.SceneObject.ActiveSelf);
+                Assert.Equal(left - 1, Global.Instance.InvestgationLeftTime); // the same countdown goes on
+                int cash = Cash;
+                run.Seconds(left + 1);
+                Assert.True(Shows(ReconnoiterResultUI.FormName));
+                ((ReconnoiterResultUI)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(ReconnoiterResultUI.FormName))!.Logic).GMButtonGot!.OnClick.Invoke();
+                run.Seconds(3f);
+                Assert.Equal(cash + 950, Cash);
+                Assert.False(InvestigationRecord.Pending);
+                run.DeleteSave();
+                return;
+            }
+        }
+        using var again = new WorldRun(restartFrom: folder);
+        again.Seconds(1f);
+        Assert.Equal(InvestagationState.IS_INVEST_ING, GamePlayManager.Instance.InvestState);
+        Assert.True(MainScreenDebugCommands.CurrentMainForm()!.Investigation!.SceneObject.ActiveSelf);
+        // Resumed from the time last written (the wallet's save every 5 s carries it).
+        Assert.InRange(Global.Instance.InvestgationLeftTime, left - 2, left + 5);
+        int before = Cash;
+        again.Seconds(Global.Instance.InvestgationLeftTime + 2f);
+        Assert.True(Shows(ReconnoiterResultUI.FormName));
+        var result = (ReconnoiterResultUI)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(ReconnoiterResultUI.FormName))!.Logic;
+        Assert.Equal(950, result.Left);
+        result.GMButtonGot!.OnClick.Invoke();
+        again.World.RunFrame(GameRun.Frame);
+        // Credited in the save that ends the record: on disk together.
+        var disk = new SettingStore(folder);
+        disk.Load();
+        Assert.Equal(0, disk.GetInt(InvestigationRecord.CashKey, -1));
+        Assert.Contains($"\"2\":{before + 950}", disk.GetString("Player_Golds"));
+        again.Seconds(3f);
+        Assert.Equal(before + 950, Cash);
+        Assert.Equal(InvestagationState.IS_END, GamePlayManager.Instance.InvestState);
+        again.DeleteSave();
+        if (original != folder) Directory.Delete(original, true);
     }
 }

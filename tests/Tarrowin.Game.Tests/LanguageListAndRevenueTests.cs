@@ -32,7 +32,7 @@ public sealed class LanguageListAndRevenueTests
         english.OnClick.Invoke();
         Assert.True(IsOpen(LangueUI.FormName));
         int changes = 0;
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.LangugeChange, (_, _) => changes++);
+        GameEvents.LangugeChange.Subscribe(GameEntry.Event, () => changes++);
         chinese.OnClick.Invoke();
         run.World.RunFrame(GameRun.Frame);
         Assert.True(LanguageTool.IsChinese);

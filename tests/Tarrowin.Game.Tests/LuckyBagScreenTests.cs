@@ -1,7 +1,6 @@
 using BrenvoGames;
 using BrenvoSdk;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace Tarrowin.Game.Tests;
 
@@ -37,15 +36,15 @@ public sealed class LuckyBagScreenTests
     {
         public readonly List<(int Money, CostType Cost, CurrencyType Currency)> Seen = [];
 
-        public Payments() => EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, On);
+        private readonly Subscription _taxes;
 
-        private void On(object? sender, GameEventArgs e)
+        // Only the bag pays for a broken stone.
+        public Payments() => _taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, _, _) =>
         {
-            var (money, cost, currency, _) = GameEvents.GotTax.Read(e);
-            if (sender is LuckyBagUI) Seen.Add((money, cost, currency));
-        }
+            if (cost == CostType.GAD_FALLSTONE) Seen.Add((money, cost, currency));
+        });
 
-        public void Dispose() => EventExtension.Unsubscribe(GameEntry.Event!, CustomEventType.GotTax, On);
+        public void Dispose() => _taxes.Dispose();
     }
 
     [Theory]
@@ -261,6 +260,35 @@ public sealed class LuckyBagScreenTests
         Assert.Equal(before + multiple * normal, Wallet(CurrencyType.Ore));
         run.Seconds(3);
         Assert.Equal(before + multiple * normal, Wallet(CurrencyType.Ore));
+    }
+
+    [Theory]
+    [InlineData(CurrencyType.Cash, "video")]
+    [InlineData(CurrencyType.Ore, "video")]
+    [InlineData(CurrencyType.Cash, "plain")]
+    public void ATakeIsOnTheDiskInTheSaveOfItsMomentBeforeItsCoinsFly(CurrencyType currency, string choice)
+    {
+        // The box left the map when it opened the screen: a kill during the lit sector's moment
+        // or the coins' flight must find the take in the file.
+        using var run = Map1();
+        var form = Open(currency);
+        run.Seconds(0.3f);
+        int before = Wallet(currency);
+        int expected = choice == "plain" ? form.NormalCount : form.CurrentMultiple * form.NormalCount;
+        if (choice == "plain") form.CloseBtn!.OnClick.Invoke();
+        else
+        {
+            AdManager.Instance!.NeedCloseAd = true;
+            form.VideoBtn!.OnClick.Invoke();
+            Assert.True(form.IsStop);
+        }
+        run.World.RunFrame(GameRun.Frame); // the end of the frame writes the store
+        var disk = new Tarrowin.Framework.Settings.SettingStore(run.SaveDir);
+        disk.Load();
+        Assert.Contains($"\"{(int)currency}\":{before + expected}", disk.GetString("Player_Golds"));
+        run.Seconds(3f);
+        Assert.Equal(before + expected, Wallet(currency));
+        Assert.Null(Form());
     }
 
     [Fact]

@@ -13,9 +13,6 @@ public class MainScreenTests
 {
     private static MainForm Screen() => MainScreenDebugCommands.CurrentMainForm()!;
 
-    private static void Fire(CustomEventType type, params object?[] payload) =>
-        EventExtension.Fire(GameEntry.Event!, type, null, payload);
-
     private static int Cash => CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
 
     [Fact]
@@ -65,7 +62,7 @@ public class MainScreenTests
         using var run = new WorldRun();
         var main = Screen();
         int before = Cash;
-        Fire(CustomEventType.GotTax, 1500, CostType.NONE, CurrencyType.Cash);
+        GameEvents.GotTax.Raise(null, 1500, CostType.NONE, CurrencyType.Cash);
         run.Seconds(0.45f); // the "GotMoney" flight waits 0.6 s
         Assert.Equal(before, Cash);
         Assert.Equal(1, RewardCredits.PendingCount);
@@ -84,11 +81,11 @@ public class MainScreenTests
         using var run = new WorldRun();
         int before = Cash;
         // Ingots have no burst: credited at once.
-        Fire(CustomEventType.GotTax, 7, CostType.NONE, CurrencyType.OreIngot);
+        GameEvents.GotTax.Raise(null, 7, CostType.NONE, CurrencyType.OreIngot);
         run.Seconds(0.05f);
         Assert.Equal(7, CurrencyModule.Instance.GetCurrency(CurrencyType.OreIngot));
         // A stay tax still flying when the game stops is in the wallet.
-        Fire(CustomEventType.GotStayTax, 40, CostType.NONE, System.Numerics.Vector3.Zero);
+        GameEvents.GotStayTax.Raise(null, 40, CostType.NONE, System.Numerics.Vector3.Zero);
         run.Seconds(0.05f);
         Assert.Equal(before, Cash);
         ProcedureMain.Current!.GetGame()!.Stop();
@@ -159,7 +156,7 @@ public class MainScreenTests
         Assert.Equal(mapButton, main.Map!.SceneObject.ActiveSelf);
         Assert.Equal(handbookButton, main.IllustratedHandbookBtn!.SceneObject.ActiveSelf);
         // A switch point shows the map button whenever more than one map is unlocked.
-        Fire(CustomEventType.SceneSwitchTrri);
+        GameEvents.SceneSwitchTrri.Raise(null);
         run.World.RunFrame(GameRun.Frame);
         Assert.Equal(maps > 1, main.Map.SceneObject.ActiveSelf);
     }
@@ -171,7 +168,7 @@ public class MainScreenTests
     {
         using var run = new WorldRun();
         var main = Screen();
-        Fire(CustomEventType.GrasshopperWarming, seconds);
+        GameEvents.GrasshopperWarming.Raise(null, seconds);
         run.Seconds(1.05f);
         Assert.True(main.WarmingObj!.ActiveSelf);
         Assert.Contains((seconds - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), main.WarmingText2!.Text);
@@ -193,7 +190,7 @@ public class MainScreenTests
         var ids = new List<int>();
         for (int i = 0; i < 3; i++)
         {
-            Fire(CustomEventType.DayAndNightIsInit);
+            GameEvents.DayAndNightIsInit.Raise(null);
             run.World.RunFrame(GameRun.Frame);
             ids.Add(main.ClockTimerId);
         }
@@ -209,7 +206,7 @@ public class MainScreenTests
         using var log = new LogCapture();
         using var run = new WorldRun();
         Global.Instance.InvestigationGuideStep = 1;
-        Fire(CustomEventType.StealSucced);
+        GameEvents.StealSucced.Raise(null);
         run.World.RunFrame(GameRun.Frame);
         Assert.False(Screen().Detective!.SceneObject.ActiveSelf);
         var hire = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("HireReconnoiterUI"));
@@ -217,7 +214,7 @@ public class MainScreenTests
         GameEntry.UI.CloseUIForm(hire);
 
         Global.Instance.InvestigationGuideStep = 0;
-        Fire(CustomEventType.StealSucced);
+        GameEvents.StealSucced.Raise(null);
         run.World.RunFrame(GameRun.Frame);
         Assert.True(Screen().Detective!.SceneObject.ActiveSelf);
         run.Seconds(121f);
@@ -313,7 +310,7 @@ public class MainScreenScriptTests
         var world = new World().MakeCurrent();
         var options = RunOptions.Parse(["--headless", "--seconds", "60", "--new-game", "--ad-mode", "fail", "--save-dir", folder.File("saves"), "--report", report]);
         var runner = new HostRunner(world, new HeadlessBackend(), options);
-        WorldDebugCommands.Register();
+        DebugCommands.Register();
         runner.Script = ScriptPlayer.FromFile(Path.Combine(AssetStore.Locate().RootDirectory, scriptFile));
         int code = runner.Run(w => GameLauncher.Boot(w, AssetStore.Locate(), options));
         figures = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("figures").Clone();
@@ -417,7 +414,7 @@ public class MainScreenMineTests
         Global.Instance.FirstStrengthPlayer = true;
         main.Transfer!.SceneObject.SetActive(true);
         run.Seconds(61f); // the offer comes back a minute after the map's start
-        EventExtension.Fire(GameEntry.Event!, CustomEventType.EnterMountainArea, null, []);
+        GameEvents.EnterMountainArea.Raise(null);
         run.Seconds(0.1f);
 
         var button = Box(main.Transfer.SceneObject);

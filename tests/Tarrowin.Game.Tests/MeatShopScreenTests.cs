@@ -50,7 +50,7 @@ public sealed class MeatShopScreenTests
     {
         using var run = new WorldRun();
         SetCash(15);
-        var dialog = Open(run, new MeatParam { ItemId = MeatShopUI.ChickenId, Price = 10 });
+        var dialog = Open(run, new MeatParam { ItemId = MeatShop.ChickenId, Price = 10 });
         Assert.True(dialog.TitleChicken!.ActiveSelf && !dialog.TitleBeef!.ActiveSelf);
         dialog.BtnAdd!.OnClick.Invoke();
         run.Seconds(0.1f); // pictures arrive on a later frame
@@ -90,9 +90,9 @@ public sealed class MeatShopScreenTests
         player.Capacity = 10;
         SetCash(1000);
         var changes = new List<CostType>();
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.RefreshCash, (_, e) => changes.Add(GameEvents.RefreshCash.Read(e).Cost));
+        GameEvents.RefreshCash.Subscribe(GameEntry.Event, (cost, _) => changes.Add(cost));
         int events = 0;
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.BuyMeat, (_, e) => { events++; Assert.Equal((2017, 4), GameEvents.BuyMeat.Read(e)); });
+        GameEvents.BuyMeat.Subscribe(GameEntry.Event, (itemId, count) => { events++; Assert.Equal((2017, 4), (itemId, count)); });
 
         player.SetPosition(shop.TradeTrigger!.Transform.Position);
         run.Seconds(1f);

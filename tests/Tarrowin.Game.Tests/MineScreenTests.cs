@@ -13,7 +13,7 @@ public sealed class MineScreenTests : IDisposable
     private int _resets;
 
     public MineScreenTests() =>
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.ResetMineTip, (_, _) => _resets++);
+        GameEvents.ResetMineTip.Subscribe(GameEntry.Event, () => _resets++);
 
     public void Dispose() => _run.Dispose();
 

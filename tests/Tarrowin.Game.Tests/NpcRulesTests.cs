@@ -348,7 +348,7 @@ public sealed class NpcRulesTests : IDisposable
         thief.Money = 12;
         thief.IsGotMoney = true;
         int stolen = 0;
-        GameEntry.Event!.Subscribe((int)CustomEventType.StealSucced, (_, _) => stolen++);
+        GameEvents.StealSucced.Subscribe(GameEntry.Event, () => stolen++);
         NpcStateTests.ForceState(thief, typeof(DisapperState));
         Assert.True(run.Until(() => thief.IsDestroyed, 3));
         Assert.Equal(12, Global.Instance.ThielfStealMoney);
@@ -422,7 +422,7 @@ public sealed class NpcRulesTests : IDisposable
         spawner.RefreshNpc(10002); // a point that does not raise the cap changes nothing
         Assert.Equal((5, 3), (spawner.NpcLimite, spawner._customerIds.Count));
         spawner.RefreshNpc(10008);
-        Assert.Equal(7, spawner.NpcLimite);
+        Assert.Equal(6, spawner.NpcLimite);
     }
 
     [Fact]

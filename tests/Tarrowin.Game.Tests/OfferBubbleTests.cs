@@ -147,9 +147,7 @@ public class OfferBubbleTests
 
         // Two successes of one request and a late one after the bubble went: one payment.
         var paid = new List<int>();
-        void OnGot(object? sender, Tarrowin.Framework.Events.GameEventArgs e) => paid.Add(GameEvents.GotTax.Read(e).Money);
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, OnGot);
-        try
+        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, _, _, _, _) => paid.Add(money)))
         {
             bubble.Button!.OnClick.Invoke();
             if (AdManager.Instance!.HasPendingRequest) AdManager.Instance.HandleShowReawrdResult("AdSuccess");
@@ -158,7 +156,6 @@ public class OfferBubbleTests
             Tap(bubble, "AdSuccess");
             run.Frames(2);
         }
-        finally { EventExtension.Unsubscribe(GameEntry.Event!, CustomEventType.GotTax, OnGot); }
         Assert.Equal([tip], paid);
         Assert.Empty(Layer().Bubbles);
     }

@@ -56,8 +56,8 @@ public class PlayRegistryTests
     {
         using var run = new WorldRun();
         var plays = GamePlayManager.Instance;
-        var announced = new List<object?>();
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.SpecailPlayUnlock, (_, e) => announced.Add(e));
+        var announced = new List<Transform?>();
+        GameEvents.SpecailPlayUnlock.Subscribe(GameEntry.Event, announced.Add);
         // Map 1's boost and rich man open with different points; unlocking both in one rebuild opens both.
         plays.CheckPlayUnlock(10007);
         plays.CheckPlayUnlock(10008);

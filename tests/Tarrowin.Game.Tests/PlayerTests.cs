@@ -90,7 +90,7 @@ public class PlayerTests
         var player = PlayerOf(run);
         var free = StockBuilding.Make(3, oneAtATime: false);
         var taken = new List<bool>();
-        GameEntry.Event!.Subscribe((int)CustomEventType.TakeMax, (_, e) => taken.Add(e is GameEventBase g && g.GetParam(0) is true));
+        GameEvents.TakeMax.Subscribe(GameEntry.Event, taken.Add);
         run.World.RunFrame(GameRun.Frame);
 
         free.Stock.Enqueue(Lemonade);
@@ -114,7 +114,7 @@ public class PlayerTests
         for (int i = 0; i < 4; i++) free.Stock.Enqueue(Apple);
         player.Take(free); // full
         var taken = new List<bool>();
-        GameEntry.Event!.Subscribe((int)CustomEventType.TakeMax, (_, e) => taken.Add(e is GameEventBase g && g.GetParam(0) is true));
+        GameEvents.TakeMax.Subscribe(GameEntry.Event, taken.Add);
 
         // The mine puts the stack away and gives it back; so do the net and the insect spray.
         player.EnterMountainArea();

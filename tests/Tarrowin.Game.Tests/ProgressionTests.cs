@@ -283,7 +283,7 @@ public sealed class ProgressionTests
         // The first point's spot went back to the pool: one spot in use stands under the map root.
         Assert.Single(run.Scene.Root!.SceneObject.GetComponentsInChildren<TradeArea>(true), s => s.IsInit);
         var spot = UnLockManager.Instance.CurrentUnlockPoints[10005].SceneObject.GetComponent<TradeArea>()!;
-        Assert.Equal(80, spot.Rows.Single().TradeAreaDatas.Count); // the corn grill's price
+        Assert.Equal(24, spot.Rows.Single().TradeAreaDatas.Count); // the corn grill's price
         Assert.Equal(1, GuideManager.Instance.BubbleCount);
         // 10004 is a level-up: the player carries and runs as at level 2, as the payment would give.
         var level2 = GameEntry.DataTable!.GetDataTable<TBCharacterUpgradeBase>()!.GetAllDataRows().Single(r => r.Type == 1 && r.MapID == 1 && r.Level == 2);

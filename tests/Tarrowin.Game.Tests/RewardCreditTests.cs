@@ -1,7 +1,6 @@
 using BrenvoGames;
 using BrenvoSdk;
 using Tarrowin.Engine.Hosting;
-using Tarrowin.Framework.Events;
 
 namespace Tarrowin.Game.Tests;
 
@@ -43,7 +42,7 @@ public class RewardCreditTests
             {
                 var atm = run.World.FindByPath("SceneRoot/ATM")!.GetComponent<ATM>()!;
                 run.Scene.GMUnlockById(10011);
-                atm.OnUnlockBuilding(null, null);
+                atm.OnUnlockBuilding();
                 run.Seconds(0.5f);
                 Assert.True(atm.IsCanTakeAward);
                 int offered = atm.AwardNum;
@@ -94,9 +93,7 @@ public class RewardCreditTests
         using var economy = new EconomyRun();
         var run = economy.Run;
         var credits = new List<CostType>();
-        void OnRefresh(object? s, GameEventArgs e) => credits.Add(GameEvents.RefreshCash.Read(e).Cost);
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.RefreshCash, OnRefresh);
-        try
+        using (GameEvents.RefreshCash.Subscribe(GameEntry.Event, (cost, _) => credits.Add(cost)))
         {
             int cashBefore = Wallet(CurrencyType.Cash), oreBefore = Wallet(CurrencyType.Ore);
             var reward = Pay(economy, payer);
@@ -120,10 +117,6 @@ public class RewardCreditTests
             run.Seconds(3f);
             Assert.Equal(before + reward.Amount, Wallet(reward.Currency));
             Assert.Single(credits, c => c == reward.Cost);
-        }
-        finally
-        {
-            EventExtension.Unsubscribe(GameEntry.Event!, CustomEventType.RefreshCash, OnRefresh);
         }
     }
 

@@ -63,7 +63,7 @@ public sealed class SettingScreenTests
             Assert.Equal(0.4f, GameEntry.Sound!.GetSoundGroup(SoundVolumeModule.SceneGroup)!.Volume);
             form.ShakeBtn!.OnClick.Invoke();
             int changes = 0;
-            EventExtension.Subscribe(GameEntry.Event!, CustomEventType.LangugeChange, (_, _) => changes++);
+            GameEvents.LangugeChange.Subscribe(GameEntry.Event, () => changes++);
             form.LangugeChangeBtn!.OnClick.Invoke();
             Assert.True(LanguageTool.IsChinese);
             first.Seconds(0.35f);

@@ -36,7 +36,7 @@ public sealed class StaffCellTests : SaveFolderTest
         Assert.True(run.RunUntilMain());
         Assert.Equal([3001, 3002, 3003], StoredStaff());
 
-        EventExtension.FireNow(GameEntry.Event!, CustomEventType.Unlock, this, [101, 2]);
+        GameEvents.Unlock.RaiseNow(this, 101, 2);
         Assert.Equal([3001, 3002], SpawnerManager.Instance.StaffAsked);
 
         NpcModule.Instance.RemoveAllNpc();

@@ -69,15 +69,12 @@ public class WeaponScreenTests
             hammer.Way = GetItemWay.Video;
             hammer.State = GoodState.CanBuy;
             var refreshed = new List<int>();
-            void OnRefresh(object? s, Tarrowin.Framework.Events.GameEventArgs e) => refreshed.Add(GameEvents.WeaponRefush.Read(e));
-            EventExtension.Subscribe(GameEntry.Event!, CustomEventType.WeaponRefush, OnRefresh);
-            try
+            using (GameEvents.WeaponRefush.Subscribe(GameEntry.Event, refreshed.Add))
             {
                 form.OnclickBtn(hammer);
                 if (AdManager.Instance!.HasPendingRequest) AdManager.Instance.HandleShowReawrdResult("AdSuccess");
                 run.Seconds(0.1f);
             }
-            finally { EventExtension.Unsubscribe(GameEntry.Event!, CustomEventType.WeaponRefush, OnRefresh); }
             Assert.Equal([2, 4], refreshed);
             Assert.True(Global.Instance.TryBigHammer);
             Assert.Equal(GoodState.Equiped, hammer.State);

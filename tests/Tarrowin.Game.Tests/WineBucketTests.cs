@@ -1,5 +1,4 @@
 using BrenvoGames;
-using Tarrowin.Framework.Events;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Game.Tests;
@@ -110,9 +109,7 @@ public class WineBucketTests
         Assert.NotNull(vat.Spot);
 
         var taxes = new List<(int Money, CostType Cost)>();
-        void OnTax(object? s, GameEventArgs e) { var t = GameEvents.GotTax.Read(e); taxes.Add((t.Money, t.Cost)); }
-        EventExtension.Subscribe(GameEntry.Event!, CustomEventType.GotTax, OnTax);
-        try
+        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => taxes.Add((money, cost))))
         {
             player.SetPosition(vat.Spot!.Transform.Position);
             run.Seconds(2f);
@@ -125,6 +122,5 @@ public class WineBucketTests
             Assert.NotEmpty(vat.NeedList);
             Assert.Single(taxes);
         }
-        finally { EventExtension.Unsubscribe(GameEntry.Event!, CustomEventType.GotTax, OnTax); }
     }
 }

@@ -94,7 +94,7 @@ public class WorldMapTests
     {
         using var run = new WorldRun();
         int changeEvents = 0;
-        GameEntry.Event!.Subscribe((int)CustomEventType.ChangeScene, (_, e) => { if (e is GameEventBase g && g.GetParam(0) is 2) changeEvents++; });
+        GameEvents.ChangeScene.Subscribe(GameEntry.Event, map => { if (map == 2) changeEvents++; });
         run.Game.CurrentLockingData!.AddUnlock(10001);
         int firstEntry = Scene.LoadRecord[^1].LiveObjects;
         Assert.NotNull(Customer.CheckoutQueue((CashRigster)run.Scene.GetBuildingById(50001)!));

@@ -14,12 +14,13 @@ namespace Tarrowin.Bench;
 /// playable frame, the first one that ends with map 1 loaded and the player able to steer.
 /// Frames run back to back on the fixed 1/60 s clock, so the figures are the work of the
 /// start-up, not frame pacing. Run it in a fresh process each time: the compile cost of the
-/// first run is part of what it measures.
+/// first run is part of what it measures. On a busy machine the main thread's CPU time to the
+/// first playable frame is the steadier figure; the time it waited for a free core is shown too.
 /// </summary>
 public sealed class BootBench : IBenchmark
 {
     public string Name => "boot";
-    public string Description => "start-up on the real data: the preload (target under 0.5 s) and the first playable frame of map 1 (target under 1 s from process start)";
+    public string Description => "start-up on the real data: the preload (target under 0.5 s) and the first playable frame of map 1 (target under 1 s from process start), with the main thread's CPU time; [--phases: wall and CPU time of each start-up frame]";
 
     private sealed class FirstError : ILogSink
     {
@@ -33,6 +34,25 @@ public sealed class BootBench : IBenchmark
     /// <summary>Map 1 is loaded, the game clock runs and the player's body takes the stick.</summary>
     private static bool Playable(World world) => Scene.IsPlayable(world) && Scene.Current!.SceneId == 1;
 
+    private static double _lastWall, _lastCpu;
+
+    /// <summary>One line of --phases: the wall and main-thread CPU time since the last line, and the settings writes so far.</summary>
+    private static void Phase(string what)
+    {
+        double wall = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, cpu = CpuClock.ThreadMs();
+        int writes = GameEntry.Setting?.Store.WriteCount ?? 0;
+        Console.WriteLine($"boot:   {what}: {wall - _lastWall:F0} ms wall, {cpu - _lastCpu:F0} ms cpu (at {wall:F0} / {cpu:F0}), {writes} settings writes");
+        _lastWall = wall;
+        _lastCpu = cpu;
+    }
+
+    private static void RunFrame(World world, bool phases, ref int frames)
+    {
+        world.RunFrame(Measure.Frame);
+        frames++;
+        if (phases) Phase($"frame {frames} ({GameEntry.Procedure?.CurrentProcedure?.GetType().Name}, map {(Scene.Current is { } s ? $"{s.SceneId}{(s.IsCompelted ? " loaded" : "")}" : "none")})");
+    }
+
     public int Run(string[] args)
     {
         if (!BenchData.TryLocate("boot", args, out var store)) return 0;
@@ -43,15 +63,14 @@ public sealed class BootBench : IBenchmark
         Log.MinimumLevel = LogLevel.Warning;
         try
         {
+            bool phases = args.Contains("--phases");
             var sinceWorld = Stopwatch.StartNew();
+            if (phases) Phase("before the world");
             var world = new World().MakeCurrent();
             GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, installLog: false);
+            if (phases) Phase("boot (first scene loaded)");
             int frames = 0;
-            while (ProcedureMain.Current == null && !world.QuitRequested && frames < 10_000)
-            {
-                world.RunFrame(Measure.Frame);
-                frames++;
-            }
+            while (ProcedureMain.Current == null && !world.QuitRequested && frames < 10_000) RunFrame(world, phases, ref frames);
             double preloadEndSeconds = sinceWorld.Elapsed.TotalSeconds;
             int preloadFrames = frames;
             bool preloaded = ProcedureMain.Current != null;
@@ -59,12 +78,10 @@ public sealed class BootBench : IBenchmark
             int pools = SimplePool.Instance.Pools.Count;
             int copies = 0;
             foreach (var pool in SimplePool.Instance.Pools.Values) copies += pool.IdleCount;
-            while (preloaded && !Playable(world) && !world.QuitRequested && frames < 10_000)
-            {
-                world.RunFrame(Measure.Frame);
-                frames++;
-            }
+            while (preloaded && !Playable(world) && !world.QuitRequested && frames < 10_000) RunFrame(world, phases, ref frames);
             bool playable = preloaded && Playable(world);
+            double threadCpu = CpuClock.ThreadMs(), processCpu = CpuClock.ProcessMs();
+            double threadWaited = CpuClock.ThreadWaitedMs();
             double playableSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             double worldSeconds = sinceWorld.Elapsed.TotalSeconds;
             world.Shutdown();
@@ -86,6 +103,8 @@ public sealed class BootBench : IBenchmark
                               $"{playableSeconds * 1000:F0} ms from process start (target < 1000 ms) {Measure.Verdict(playableOk)}");
             // What is left of compiling at run time (methods the precompiled images do not hold).
             Console.WriteLine($"boot: {JitInfo.GetCompiledMethodCount()} methods compiled at run time in {JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
+            Console.WriteLine($"boot: cpu to the first playable frame: main thread {threadCpu:F0} ms, process {processCpu:F0} ms");
+            if (!double.IsNaN(threadWaited)) Console.WriteLine($"boot: the main thread waited {threadWaited:F0} ms for a free core");
             return preloadOk && playableOk ? 0 : 1;
         }
         finally

@@ -104,15 +104,18 @@ public sealed class BusyBench : IBenchmark
             GC.WaitForPendingFinalizers();
 
             var ticks = new long[Measured];
+            var cpu = new double[Measured];
             long eventBytes = 0;
             int allocating = 0;
             for (int i = 0; i < Measured; i++)
             {
+                double c0 = CpuClock.ThreadMs();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 world.RunFrame(Measure.Frame);
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                cpu[i] = CpuClock.ThreadMs() - c0;
                 if (used > 0) { allocating++; eventBytes += used; }
             }
             if (Phases) PrintPhases(world);
@@ -124,6 +127,7 @@ public sealed class BusyBench : IBenchmark
                 foreach (var (type, n) in listener.Types.OrderByDescending(t => t.Value)) Console.WriteLine($"busy: allocation samples of {type}: {n}");
             }
             Array.Sort(ticks);
+            Array.Sort(cpu);
             double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
             double median = Ms(ticks[Measured / 2]), p95 = Ms(ticks[Measured * 95 / 100]);
             int npcCustomers = spawner.AllNpc.Count(n => n is Customer), staff = spawner.AllNpc.Count(n => n is Staff);
@@ -133,6 +137,7 @@ public sealed class BusyBench : IBenchmark
                 $"frame median {median * 1000:F0} us, p95 {p95 * 1000:F0} us ({median / Budget:P1} / {p95 / Budget:P1} of the 16.7 ms budget); " +
                 $"{Measured - allocating} of {Measured} frames allocate 0 bytes, the other {allocating} (events) {(allocating > 0 ? eventBytes / allocating : 0)} bytes each, {eventBytes / (double)Measured:F0} bytes a frame on average" +
                 (judged ? $" (target < 500 us): {Measure.Verdict(ok)}" : ""));
+            Console.WriteLine($"busy: map {map}{(night ? " at night" : "")}, {npcCustomers} customers: frame cpu (main thread) median {cpu[Measured / 2] * 1000:F1} us, p95 {cpu[Measured * 95 / 100] * 1000:F1} us");
             return ok;
         }
         finally
@@ -146,7 +151,7 @@ public sealed class BusyBench : IBenchmark
     /// Times the same frames again section by section (the profiler's clock reads add a little to
     /// each) and prints the cost of each frame phase, then the costliest sections within them.
     /// </summary>
-    private static void PrintPhases(World world)
+    internal static void PrintPhases(World world, string bench = "busy")
     {
         FrameProfiler.Enabled = true;
         for (int i = 0; i < 60; i++) world.RunFrame(Measure.Frame); // every section seen once
@@ -154,16 +159,16 @@ public sealed class BusyBench : IBenchmark
         for (int i = 0; i < Measured; i++) world.RunFrame(Measure.Frame);
         FrameProfiler.Enabled = false;
         var physics = world.GetService<PhysicsWorld>();
-        Console.WriteLine($"busy: {physics.ColliderCount} colliders, {physics.ContactCount} trigger contacts, {world.GetService<AnimationSystem>().AnimatorCount} animators");
+        Console.WriteLine($"{bench}: {physics.ColliderCount} colliders, {physics.ContactCount} trigger contacts, {world.GetService<AnimationSystem>().AnimatorCount} animators");
         double Us(FrameProfiler.Section s) => s.Milliseconds * 1000.0 / Measured;
         var all = FrameProfiler.Sections.Where(s => s.Calls > 0).ToList();
         var frame = all.Where(s => s.Group == "frame").OrderByDescending(Us).ToList();
-        Console.WriteLine($"busy: where a frame goes (us a frame, over {Measured} frames): total {frame.Sum(Us):F0}; " +
+        Console.WriteLine($"{bench}: where a frame goes (us a frame, over {Measured} frames): total {frame.Sum(Us):F0}; " +
             string.Join(", ", frame.Select(s => $"{s.Name} {Us(s):F0}")));
         foreach (var group in all.Where(s => s.Group != "frame").GroupBy(s => s.Group).OrderByDescending(g => g.Sum(Us)))
         {
             var top = group.OrderByDescending(Us).Take(8).ToList();
-            Console.WriteLine($"busy:   {group.Key} (sum {group.Sum(Us):F0}): " +
+            Console.WriteLine($"{bench}:   {group.Key} (sum {group.Sum(Us):F0}): " +
                 string.Join(", ", top.Select(s => $"{s.Name} {Us(s):F1} ({s.Calls / (double)Measured:0.#}/frame)")));
         }
     }

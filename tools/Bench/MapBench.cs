@@ -16,16 +16,20 @@ namespace Tarrowin.Bench;
 public sealed class MapBench : IBenchmark
 {
     public string Name => "map";
-    public string Description => "a steady frame of map 1 on the real data (headless) and its draw list; animators and renderers, idle pool copies among them";
+    public string Description => "a steady frame of map 1 on the real data (headless) and its draw list; animators and renderers, idle pool copies among them; [--phases: where the frame goes]";
 
     // The machine may be busy with other work: the best of five runs is the figure.
+    private static double BestCpu;
+
     private static (double Ms, double Bytes) Best(Action iteration, int iterations)
     {
         (double Ms, double Bytes) best = (double.MaxValue, 0);
+        BestCpu = double.MaxValue;
         for (int i = 0; i < 5; i++)
         {
             var r = Measure.Run(iteration, iterations / 10, iterations);
             if (r.MsPerIteration < best.Ms) best = r;
+            BestCpu = Math.Min(BestCpu, Measure.LastCpuMs);
         }
         return best;
     }
@@ -56,6 +60,7 @@ public sealed class MapBench : IBenchmark
             for (int i = 0; i < 1200; i++) world.RunFrame(Measure.Frame);
 
             var (frameMs, frameBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
+            double frameCpuMs = BestCpu;
             var animation = (IFrameSystem)world.GetService<AnimationSystem>();
             var (animationMs, _) = Best(() => animation.Run(world), 2000);
 
@@ -78,9 +83,11 @@ public sealed class MapBench : IBenchmark
             int walked = registry.MeshRenderers.Count;
             Console.WriteLine($"map: map {scene.SceneId} after {frames} loading frames and 1200 more");
             Console.WriteLine($"map: frame (no drawing) {frameMs * 1000:F0} us, {frameBytes:F0} bytes allocated/frame");
+            Console.WriteLine($"map: frame cpu (main thread, best of five) {frameCpuMs * 1000:F1} us");
             Console.WriteLine($"map: animation system {animationMs * 1000:F1} us/frame; draw list of the main camera {drawMs * 1000:F0} us");
             Console.WriteLine($"map: {ticking} animators ticking; {idleAnimators} enabled ones idle under \"Pool\"");
             Console.WriteLine($"map: {walked} renderers walked by the draw list; {idleRenderers} enabled ones idle under \"Pool\"");
+            if (args.Contains("--phases")) BusyBench.PrintPhases(world, "map");
             world.Shutdown();
             return 0;
         }

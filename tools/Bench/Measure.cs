@@ -16,12 +16,17 @@ public static class Measure
         GC.WaitForPendingFinalizers();
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        double cpu0 = CpuClock.ThreadMs();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < iterations; i++) iteration();
         sw.Stop();
+        LastCpuMs = (CpuClock.ThreadMs() - cpu0) / iterations;
         long after = GC.GetAllocatedBytesForCurrentThread();
         return (sw.Elapsed.TotalMilliseconds / iterations, (after - before) / (double)iterations);
     }
+
+    /// <summary>Main-thread CPU milliseconds per iteration of the last run.</summary>
+    public static double LastCpuMs;
 
     public static string Verdict(bool ok) => ok ? "ok" : "MISSED";
 }

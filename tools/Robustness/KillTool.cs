@@ -8,17 +8,18 @@ using Tarrowin.Framework.Settings;
 namespace Tarrowin.Robustness;
 
 /// <summary>
-/// Plays a scripted headless session (cash given, the bill pile collected, a pay spot paid and
-/// unlocked, a switch to map 2 and back) and kills it with SIGKILL at a random moment; then
-/// checks the save folder: the file parses with every value readable, a restart runs cleanly
-/// (exit 0, no error), and the money in the save (<see cref="Ledger"/>) moved only by what the
-/// killed run logged as coming in or going out ("money in: N", "money out: N"), up to some
-/// moment of it: a kill leaves a state the game really had. It also lists which of the game's
+/// Plays a scripted headless session (kill-session.txt: the bill pile collected, the mine and
+/// the furnace, a theft and the detective's investigation, map 2's plays, the lucky bag and the
+/// meat stall) and kills it with SIGKILL at a random moment; then checks the save folder: the
+/// file parses with every value readable, a restart runs cleanly (exit 0, no error), and the
+/// cash and the ore in the save (<see cref="Ledger"/>) moved only by what the killed run logged
+/// as coming in or going out ("money in: N cash", "money out: N ore"), up to some moment of it:
+/// a kill leaves a state the game really had. It also lists which of the game's
 /// stored keys the checked saves held and which the sessions changed.
 /// </summary>
 public static partial class KillTool
 {
-    [GeneratedRegex(@"money (in|out): (\d+) cash")]
+    [GeneratedRegex(@"money (in|out): (\d+) (cash|ore)")]
     private static partial Regex MoneyLine();
 
     // The stored step of a game whose tutorial and mine guide are both done.
@@ -33,7 +34,7 @@ public static partial class KillTool
         var saves = Directory.CreateTempSubdirectory("tarrowin-kill-").FullName;
         var here = AppContext.BaseDirectory;
         int states = 0, failedRestarts = 0, failedSessions = 0, unreadable = 0, killed = 0;
-        long lost = 0, created = 0;
+        long lost = 0, created = 0, oreLost = 0, oreCreated = 0;
         var keys = new KeyCoverage();
         try
         {
@@ -76,14 +77,16 @@ public static partial class KillTool
                     failedSessions++;
                     Console.WriteLine($"session {k} failed before its kill (exit {run.Code}):\n{run.Output}");
                 }
-                var flows = Flows(saves);
+                var flows = Flows(saves, "cash");
+                var oreFlows = Flows(saves, "ore");
 
                 var afterStore = Load(saves, out var problems);
                 var after = ledger.Read(afterStore);
                 keys.Note(afterStore, beforeKeys);
                 states++;
                 unreadable += problems;
-                Check($"kill {k} after {delay} ms", before, after, flows, ref lost, ref created);
+                Check($"kill {k} after {delay} ms", before.Total, after.Total, flows, ref lost, ref created);
+                Check($"kill {k} after {delay} ms, ore", before.Ore, after.Ore, oreFlows, ref oreLost, ref oreCreated);
 
                 // The restart: the game starts on the save and runs two seconds cleanly.
                 var report = Path.Combine(saves, "restart.json");
@@ -99,8 +102,9 @@ public static partial class KillTool
                 keys.Note(restartedStore, KeyCoverage.Values(afterStore));
                 states++;
                 unreadable += problems;
-                Check($"restart {k}", after, restarted, Flows(saves), ref lost, ref created);
-                Console.WriteLine($"kill {k}: after {delay} ms{(run.Killed ? "" : " (the run had ended)")}; money {before} -> {after} -> {restarted.Total}");
+                Check($"restart {k}", after.Total, restarted.Total, Flows(saves, "cash"), ref lost, ref created);
+                Check($"restart {k}, ore", after.Ore, restarted.Ore, Flows(saves, "ore"), ref oreLost, ref oreCreated);
+                Console.WriteLine($"kill {k}: after {delay} ms{(run.Killed ? "" : " (the run had ended)")}; money {before} -> {after} -> {restarted.Total}, ore {restarted.Ore}");
             }
         }
         finally
@@ -108,8 +112,8 @@ public static partial class KillTool
             try { Directory.Delete(saves, true); } catch (IOException) { }
         }
         keys.Print();
-        Console.WriteLine($"kills {killed} of {kills} runs, states checked {states}, unreadable files or values {unreadable}, money lost {lost}, money created {created}, failed restarts {failedRestarts}, sessions that failed before their kill {failedSessions}");
-        return lost == 0 && created == 0 && failedRestarts == 0 && unreadable == 0 && failedSessions == 0 && keys.Undeclared.Count == 0 ? 0 : 1;
+        Console.WriteLine($"kills {killed} of {kills} runs, states checked {states}, unreadable files or values {unreadable}, money lost {lost}, money created {created}, ore lost {oreLost}, ore created {oreCreated}, failed restarts {failedRestarts}, sessions that failed before their kill {failedSessions}");
+        return lost == 0 && created == 0 && oreLost == 0 && oreCreated == 0 && failedRestarts == 0 && unreadable == 0 && failedSessions == 0 && keys.Undeclared.Count == 0 ? 0 : 1;
     }
 
     // At a quarter of the game speed a headless session runs four times as many frames, so the
@@ -118,9 +122,9 @@ public static partial class KillTool
         ["--script", Path.Combine(AppContext.BaseDirectory, "kill-session.txt"), "--speed", "0.25", "--ad-mode", "success", "--seed", seed.ToString(CultureInfo.InvariantCulture)];
 
     // The change must be what some first part of the run's logged flows adds up to.
-    private static void Check(string what, Ledger.Money before, Ledger.Money after, List<long> flows, ref long lost, ref long created)
+    private static void Check(string what, long before, long after, List<long> flows, ref long lost, ref long created)
     {
-        long change = after.Total - before.Total;
+        long change = after - before;
         long sum = 0;
         if (change == 0) return;
         foreach (var f in flows)
@@ -137,7 +141,7 @@ public static partial class KillTool
     }
 
     // Each run starts a log of its own (the one before becomes tarrowin.previous.log).
-    private static List<long> Flows(string saves)
+    private static List<long> Flows(string saves, string unit)
     {
         var flows = new List<long>();
         var log = Path.Combine(saves, "tarrowin.log");
@@ -147,7 +151,7 @@ public static partial class KillTool
         while (reader.ReadLine() is { } line)
         {
             var m = MoneyLine().Match(line);
-            if (!m.Success) continue;
+            if (!m.Success || m.Groups[3].Value != unit) continue;
             long n = long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
             flows.Add(m.Groups[1].Value == "in" ? n : -n);
         }

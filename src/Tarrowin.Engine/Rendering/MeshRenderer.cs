@@ -13,7 +13,7 @@ public sealed class MeshRenderer : Component, ISlotted
     [FieldInfo("The primitive to draw (Cube, Sphere, Cylinder, Capsule, Plane, Cone, Quad).")]
     public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
 
-    [FieldInfo("A model file's asset key (\"Assets/GameAssets/Models/Palm.json\"), drawn instead of the primitive when set.")]
+    [FieldInfo("A model file's asset key (\"Assets/GameAssets/Models/PalmCrown.json\"), read as the object's file loads and drawn instead of the primitive.")]
     public string? MeshAsset;
 
     /// <summary>

@@ -6,13 +6,15 @@ namespace Tarrowin.Framework.Core;
 /// Names the owner of a callback for an error line: the class and method that wrote it. A
 /// lambda or local function is named after the method it was written in ("Scene.OnEnter
 /// (lambda)"), not after the compiler's closure class; an instance owner that is a scene
-/// component adds its object's name.
+/// component adds its object's name. A callback that only forwards to another
+/// (<see cref="IForwardingCallback"/>) is named after the one it forwards to.
 /// </summary>
 public static class CallbackOwner
 {
     public static string Describe(Delegate? callback)
     {
         if (callback == null) return "(no callback)";
+        if (callback.Target is IForwardingCallback { Forwarded: { } forwarded } && forwarded != callback) return Describe(forwarded);
         var method = callback.Method;
         var type = method.DeclaringType;
         bool generated = false;

@@ -2,7 +2,6 @@ using BrenvoSdk;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -28,7 +27,7 @@ public sealed class ATM : Behaviour
     [NotSerialized] private Game? _game;
     [NotSerialized] private SimpleTradeArea? _pad;
     [NotSerialized] private float _timer;
-    [NotSerialized] private bool _subscribed;
+    [NotSerialized] private Subscription _unlocks = Subscription.None;
     [NotSerialized] private Action? _take;
 
     public bool Unlocked => _unlocked;
@@ -54,15 +53,11 @@ public sealed class ATM : Behaviour
         ReadStage();
         AwardCd = int.TryParse(Game.GetConstValue(ConstId.CashMachineCoolDown), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var cd) ? cd : 300;
         _take = TakeAward;
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.Unlock, OnUnlockBuilding);
-            _subscribed = true;
-        }
+        _unlocks = GameEvents.Unlock.Subscribe(GameEntry.Event, (_, _) => OnUnlockBuilding());
         _unlocked = false;
     }
 
-    protected override void OnEnable() => OnUnlockBuilding(null, null);
+    protected override void OnEnable() => OnUnlockBuilding();
 
     // The map's objects wake while the map loads, before the game names the map; read it once it does.
     private bool ReadStage()
@@ -75,14 +70,10 @@ public sealed class ATM : Behaviour
         return true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.Unlock, OnUnlockBuilding);
-        _subscribed = false;
-    }
+    protected override void OnDestroy() => _unlocks.Dispose();
 
     /// <summary>Opens the machine once its point is paid; any later unlock refreshes the offer at once.</summary>
-    public void OnUnlockBuilding(object? sender, GameEventArgs? e)
+    public void OnUnlockBuilding()
     {
         if (!ReadStage()) return;
         var list = _game?.CurrentLockingData?.UnlockedList;
@@ -110,7 +101,7 @@ public sealed class ATM : Behaviour
         if (!_unlocked)
         {
             // A map whose machine needs no point opens it as soon as the map is known.
-            if (_mapId == 0 && ReadStage()) OnUnlockBuilding(null, null);
+            if (_mapId == 0 && ReadStage()) OnUnlockBuilding();
             return;
         }
         _timer += World.Time.DeltaTime;
@@ -122,6 +113,8 @@ public sealed class ATM : Behaviour
     {
         if (!IsCanTakeAward) return;
         GameEvents.GotTax.Raise(this, AwardNum, CostType.GAD_ATM, CurrencyType.Cash);
+        // A bonus paid out counts as the machine's product in the run report.
+        ProducerFigures.Produced(ProducerFigures.CashMachine);
         AwardNum = 0;
         _padObject?.SetActive(false);
         IsCanTakeAward = false;

@@ -2,7 +2,6 @@ using System.Numerics;
 using BrenvoSdk;
 using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -53,7 +52,7 @@ public sealed class CloneMachine : Behaviour
     /// <summary>Both clones were placed by <see cref="ShowStaffs"/>.</summary>
     public bool HasTwo => _hasTwo;
     [NotSerialized] private int _num;
-    [NotSerialized] private bool _subscribed;
+    [NotSerialized] private Subscription _clonesBack = Subscription.None;
     [NotSerialized] private TradeArea? _spot;
 
     public float Duration => _duration;
@@ -65,18 +64,10 @@ public sealed class CloneMachine : Behaviour
         _game = ProcedureMain.Current?.GetGame();
         _hasTwo = false;
         _duration = GameEntry.DataTable?.GetDataTable<TBSpecialPlay>()?.GetDataRow(PlayId)?.Duration ?? 60;
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.ShowSuperStaff, OnShowSuperStaff);
-            _subscribed = true;
-        }
+        _clonesBack = GameEvents.ShowSuperStaff.Subscribe(GameEntry.Event, OnShowSuperStaff);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.ShowSuperStaff, OnShowSuperStaff);
-        _subscribed = false;
-    }
+    protected override void OnDestroy() => _clonesBack.Dispose();
 
     private static SuperCleaner? CloneCleaner(int id, Transform? at) => SpawnerManager.Instance.CloneStaff(id, at) as SuperCleaner;
     private static SuperCarrier? CloneCarrier(int id, Transform? at) => SpawnerManager.Instance.CloneStaff(id, at) as SuperCarrier;
@@ -123,9 +114,8 @@ public sealed class CloneMachine : Behaviour
     }
 
     /// <summary>A clone reached its exit at the end of its work: a fresh one takes its stand; with both back the spot returns.</summary>
-    public void OnShowSuperStaff(object? sender, GameEventArgs e)
+    public void OnShowSuperStaff(Npc? who)
     {
-        var who = GameEvents.ShowSuperStaff.Read(e);
         if (who is SuperCleaner)
         {
             TheSuperCleaner = CloneCleaner(StaffId1, Stay1);

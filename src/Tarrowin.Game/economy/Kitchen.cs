@@ -4,7 +4,6 @@ using System.Text.Json;
 using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -54,7 +53,7 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
     [NotSerialized] private Animator? _marker;
     [NotSerialized] private bool _stomachServed;
     [NotSerialized] private bool _stomachAnnounced;
-    [NotSerialized] private bool _subscribed;
+    [NotSerialized] private Subscription _checkPoints = Subscription.None;
 
     public CookState CookState => _cookState;
     public IReadOnlyList<FoodContainer> Containers => _containers;
@@ -70,11 +69,7 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
         ChargedManager.ClearWorkHandle = ClearStatus;
         ChargedManager.AIWorkBreakHandle = ClearStatus;
         _takePoint = Transform.Find("beicai");
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.CheckPointUnlock, OnCheckPointUnlock);
-            _subscribed = true;
-        }
+        if (!_checkPoints.IsActive) _checkPoints = GameEvents.CheckPointUnlock.Subscribe(GameEntry.Event, OnCheckPointUnlock);
         TriggerArea.Own(SceneObject, this);
         _marker = Transform.Find("biaoshi")?.SceneObject.GetComponent<Animator>();
         _marker?.Play("biaoshi_Small", 0, 0);
@@ -107,8 +102,7 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
 
     protected override void OnDisable()
     {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.CheckPointUnlock, OnCheckPointUnlock);
-        _subscribed = false;
+        _checkPoints.Dispose();
         SerilizeItem();
     }
 
@@ -335,7 +329,7 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
 
     // ---- unlock state of the food points ----
 
-    private void OnCheckPointUnlock(object? sender, GameEventArgs e)
+    private void OnCheckPointUnlock()
     {
         if (CookType == CookType.Factory) return;
         foreach (var c in _containers) c.SetUnlockState();

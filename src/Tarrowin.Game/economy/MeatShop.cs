@@ -1,7 +1,6 @@
 using System.Collections;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tasks;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -16,8 +15,9 @@ public sealed class MeatParam
 /// <summary>
 /// A meat stall selling one kind of raw meat to the player. A stand-on point at its trade point
 /// opens the meat stall screen with the stall's offer; the stall answers the purchases the screen
-/// reports: for its own meat it takes the price from the wallet, makes that many goods at its
-/// counter and hands them to the player one every tenth of a second.
+/// reports: for its own meat it takes the price from the wallet (or tells the player the cash is
+/// short), makes that many goods at its counter and hands them to the player one every tenth of
+/// a second. What they cost is kept in <see cref="BoughtGoods"/> until they are used.
 /// </summary>
 public sealed class MeatShop : Behaviour
 {
@@ -45,7 +45,7 @@ public sealed class MeatShop : Behaviour
 
     [NotSerialized] private Game? _game;
     [NotSerialized] private Player? _player;
-    [NotSerialized] private bool _subscribed;
+    [NotSerialized] private Subscription _sales = Subscription.None;
     [NotSerialized] private UIFormTrigger? _tradeTrigger;
 
     /// <summary>The stand-on point that opens the screen, once the stall has been shown.</summary>
@@ -54,18 +54,10 @@ public sealed class MeatShop : Behaviour
     protected override void Awake()
     {
         _game = ProcedureMain.Current?.GetGame();
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.BuyMeat, OnBuyMeat);
-            _subscribed = true;
-        }
+        _sales = GameEvents.BuyMeat.Subscribe(GameEntry.Event, OnBuyMeat);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.BuyMeat, OnBuyMeat);
-        _subscribed = false;
-    }
+    protected override void OnDestroy() => _sales.Dispose();
 
     /// <summary>Shown by the registry: the stall's stand-on point at its trade point opens the meat stall screen with its offer.</summary>
     public void ShowTradePoint()
@@ -75,27 +67,31 @@ public sealed class MeatShop : Behaviour
         go.Transform.SetParent(TradePoint ?? Transform, false);
         go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         _tradeTrigger = go.GetComponent<UIFormTrigger>() ?? go.AddComponent<UIFormTrigger>();
-        _tradeTrigger.Init(ItemId == MeatShopUI.ChickenId ? WordChickenStall : WordBeefStall, () => Game.OpenForm("MeatShopUI", "Default", GetMeatParam()));
+        _tradeTrigger.Init(ItemId == ChickenId ? WordChickenStall : WordBeefStall, () => Game.OpenForm("MeatShopUI", "Default", GetMeatParam()));
     }
 
     public const int WordBeefStall = 340009, WordChickenStall = 340010;
 
+    /// <summary>The chicken's item id: the chicken stall sells it, the beef stall the other meat.</summary>
+    public const int ChickenId = 2018;
+
     /// <summary>The screen's parameter for this stall.</summary>
     public MeatParam GetMeatParam() => new() { ItemId = ItemId, Price = Price, FlyPoint = MeatPoint?.Position ?? Transform.Position };
 
-    public void OnBuyMeat(object? sender, GameEventArgs e)
+    public void OnBuyMeat(int itemId, int count)
     {
-        var (itemId, count) = GameEvents.BuyMeat.Read(e);
         if (itemId != ItemId) return;
         // The stall sells to the current map's player.
         _player ??= _game?.GetScene()?.GetPlayer();
         if (_player == null || count <= 0) return;
-        long cost = (long)Price * count;
-        var wallet = CurrencyModule.Instance;
-        if (wallet.GetCurrency(CurrencyType.Cash) < cost) return;
-        // The purchase is paid before anything is handed over.
-        wallet.AddCurrency(CurrencyType.Cash, (int)-cost, CostType.CT_BUYMEAT);
-        CashPaid += (int)cost;
+        int cost = (int)Math.Min(int.MaxValue, (long)Price * count);
+        // The dialog has closed since the tap: cash spent in between leaves too little, and the
+        // player is told so (a buzz and the no-money tip), as at every other purchase.
+        if (!GoodsPurchase.TryPay(GetItemWay.Cash, cost, CostType.CT_BUYMEAT)) return;
+        // The purchase is paid before anything is handed over; its cost is kept with the debit
+        // until the pieces are used, since the stack they ride on is not saved.
+        Global.Instance.SaveTogether(BoughtGoods.Bought(cost));
+        CashPaid += cost;
         // A purchase is the player's part in the stall's play (the chicken stall's or the beef stall's).
         PlayFigures.Ran(_game?.GetScene()?.SceneId ?? 0, SceneObject.Name == "ChickenShop" ? GamePlayManager.PlayChicken : GamePlayManager.PlayBeef);
         StartTask(GetMeat(count));
@@ -111,6 +107,7 @@ public sealed class MeatShop : Behaviour
             yield return new WaitForSeconds(HandOverSeconds);
             if (item == null || _player == null) continue;
             _player.Take(item);
+            if (_player.Items.Contains(item)) BoughtGoods.OnStack(item, Price);
             PiecesHanded++;
         }
     }

@@ -1,8 +1,13 @@
+using System.Globalization;
+using Tarrowin.Engine.Diagnostics;
 using System.Numerics;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
+
+/// <summary>How the furnace answered an upgrade request.</summary>
+public enum FurnaceUpgrade { Upgraded, ShortOfCash, TopLevel }
 
 /// <summary>
 /// The smelter of the mine area: the player feeds it the whole ore bag, it turns ore into ingots
@@ -62,6 +67,22 @@ public sealed class MeltingFurnaceManager
             }
             Global.Instance.SetIntCache(LevelKey, value);
         }
+    }
+
+    /// <summary>
+    /// The upgrade dialog asks for the next level: its cash price leaves the wallet and the furnace
+    /// takes the level. The price leaves first: the new level is written with a save that carries
+    /// the wallet, so the level and its payment reach the disk together. At the top level, or with
+    /// too little cash, nothing changes.
+    /// </summary>
+    public FurnaceUpgrade RequestUpgrade()
+    {
+        if (GameEntry.DataTable?.GetDataTable<TBSmelter>()?.GetDataRow(_level + 1) is not { } next) return FurnaceUpgrade.TopLevel;
+        var wallet = CurrencyModule.Instance;
+        if (!wallet.IsEnoughCurrency(GetItemWay.Cash, next.Spent)) return FurnaceUpgrade.ShortOfCash;
+        wallet.AddCurrency(CurrencyType.Cash, -next.Spent, CostType.CT_MINESTOVEUP);
+        Level = _level + 1;
+        return FurnaceUpgrade.Upgraded;
     }
 
     public void Init()
@@ -130,6 +151,8 @@ public sealed class MeltingFurnaceManager
         var wallet = CurrencyModule.Instance;
         int a = wallet.GetCurrency(CurrencyType.Ore);
         wallet.AddCurrency(CurrencyType.Ore, -a, CostType.NONE);
+        long beyond = (long)Ore + a - _oreLimit;
+        if (beyond > 0) Log.Info($"money out: {beyond.ToString(CultureInfo.InvariantCulture)} ore beyond the furnace's room is lost");
         Ore = Math.Min(Ore + a, _oreLimit);
         // Fed ore and the emptied bag are written together.
         SerilizeData();

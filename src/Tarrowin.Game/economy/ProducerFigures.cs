@@ -16,6 +16,7 @@ public static class ProducerFigures
     public const string Farm = "farm";
     public const string Smelter = "smelter";
     public const string WineVat = "wineVat";
+    public const string CashMachine = "cashMachine";
 
     /// <summary>Seconds of game time in one quarter of the kitchens' figure.</summary>
     public const float QuarterSeconds = 300f;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -16,6 +15,8 @@ public sealed class FallMeteorite : Behaviour
     public const string MeteorPool = "Meteor";
     public const string FirstKey = "FallMeteoriteFirst";
     public const int MinFreePoints = 4;
+    /// <summary>The screen a picked-up box opens, by its asset name.</summary>
+    public const string LuckyBagForm = "LuckyBagUI";
 
     [FieldInfo("The drop points; a meteor falls only while more than three of them are free.")]
     public List<SceneObject> DropPoint = [];
@@ -29,7 +30,7 @@ public sealed class FallMeteorite : Behaviour
     private Game? _game;
     private bool _isFirst;
     private bool _isPause;
-    private bool _subscribed;
+    private Subscription _unlocks = Subscription.None;
     private readonly PlayTimers _timers = new();
 
     public bool IsFirst
@@ -62,18 +63,13 @@ public sealed class FallMeteorite : Behaviour
         _isCanAdd = CanAdd();
         _game = ProcedureMain.Current?.GetGame();
         _scene = _game?.GetScene();
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.Unlock, OnUnlock);
-            _subscribed = true;
-        }
+        _unlocks = GameEvents.Unlock.Subscribe(GameEntry.Event, (_, _) => OnUnlock());
         _isPause = GetPlayerPostionManager.Instance.PlayerInMine();
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.Unlock, OnUnlock);
-        _subscribed = false;
+        _unlocks.Dispose();
         _timers.CancelAll();
         foreach (var p in _order)
             if (p.Entity.IsAlive()) p.Entity!.World.Destroy(p.Entity);
@@ -154,8 +150,8 @@ public sealed class FallMeteorite : Behaviour
         if (point.Entity != box) return;
         // One bag at a time: while the screen is open a second box stays where it lies (the
         // player steps on it again later); taken now, it would replace the open one's reward.
-        if (GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(LuckyBagUI.FormName)) == true) return;
-        Game.OpenForm(LuckyBagUI.FormName, "Default", point.Currency);
+        if (GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(LuckyBagForm)) == true) return;
+        Game.OpenForm(LuckyBagForm, "Default", point.Currency);
         // The stand-on point was added to the pooled box: it goes with the box, so a reused box starts clean.
         if (box.Transform.Find("Trigger")?.SceneObject.GetComponent<TriggerPoint>() is { } stand) World.Destroy(stand);
         SimplePool.Instance.GetPool(point.Currency == CurrencyType.Ore ? "Chest" : "MoneyBag")?.Recycle(box);
@@ -163,7 +159,7 @@ public sealed class FallMeteorite : Behaviour
         point.Entity = null;
     }
 
-    private void OnUnlock(object? sender, GameEventArgs e)
+    private void OnUnlock()
     {
         foreach (var p in _order)
             if (_dropPoint[p] && p.Entity.IsAlive()) p.RefreshItemText(_game);

@@ -4,7 +4,6 @@ using BrenvoSdk;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -44,7 +43,7 @@ public sealed class GrasshopperDefenseArea : Behaviour
     private ADType _aDType;
     private int _addSoundId = -1;
     private Player? _player;
-    private bool _subscribed;
+    private Subscription _language = Subscription.None;
 
     public bool IsInit => _isInit;
 
@@ -62,21 +61,16 @@ public sealed class GrasshopperDefenseArea : Behaviour
         _videoImage = b?.Find("IconImage/VideoIcon")?.SceneObject;
         _freeIcon = b?.Find("IconImage/FreeIcon")?.SceneObject;
         _nameText = t.Find("TipsCanvas/NameText")?.SceneObject.GetComponent<Label>();
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-            _subscribed = true;
-        }
+        _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, OnLanguageChange);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        _subscribed = false;
+        _language.Dispose();
         StopSound();
     }
 
-    private void OnLanguageChange(object? sender, GameEventArgs e)
+    private void OnLanguageChange()
     {
         if (_nameText != null) _nameText.Text = LanguageTool.GetLang(_nameId);
     }
@@ -101,7 +95,7 @@ public sealed class GrasshopperDefenseArea : Behaviour
         _freeIcon?.SetActive(!isNeedVideo);
         _notEnoughImage?.SetActive(false);
         SetProgress(0);
-        OnLanguageChange(null, null!);
+        OnLanguageChange();
         if (_tipsCanvas != null && CameraManager.Instance.MainCamera is { } camera) _tipsCanvas.WorldCamera = camera;
         _isInit = true;
     }

@@ -1,5 +1,4 @@
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -33,23 +32,14 @@ public sealed class GrasshopperTargetPoint : Behaviour
     [NotSerialized]
     public readonly List<Farm> farms = [];
 
-    private bool _subscribed;
+    private Subscription _unlocks = Subscription.None;
 
     /// <summary>No live insect holds the point.</summary>
     public bool IsFree => grasshopper == null || !grasshopper.IsAlive() || grasshopper.TargetPoint != this;
 
-    protected override void Awake()
-    {
-        if (GameEntry.Event is not { } events) return;
-        EventExtension.Subscribe(events, CustomEventType.UnlockBuilding, OnUnlockBuilding);
-        _subscribed = true;
-    }
+    protected override void Awake() => _unlocks = GameEvents.UnlockBuilding.Subscribe(GameEntry.Event, OnUnlockBuilding);
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.UnlockBuilding, OnUnlockBuilding);
-        _subscribed = false;
-    }
+    protected override void OnDestroy() => _unlocks.Dispose();
 
     protected override void Update()
     {
@@ -73,9 +63,9 @@ public sealed class GrasshopperTargetPoint : Behaviour
         }
     }
 
-    public void OnUnlockBuilding(object? sender, GameEventArgs e)
+    public void OnUnlockBuilding(Building? building)
     {
-        if (!IsSick || GameEvents.UnlockBuilding.Read(e) is not Farm farm) return;
+        if (!IsSick || building is not Farm farm) return;
         if (farms.Contains(farm)) farm.Withered();
     }
 

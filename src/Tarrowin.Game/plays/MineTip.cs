@@ -1,6 +1,5 @@
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -8,7 +7,7 @@ namespace BrenvoGames;
 /// A sign in the mine with a stand-on point: standing on it opens the weapon screen, the mine
 /// upgrade or the furnace upgrade. Its label is lettered art in the language's art folder.
 /// </summary>
-public sealed class MineTip : Behaviour
+public sealed class MineTip : Behaviour, IScreenPlaced
 {
     [FieldInfo("What the sign opens: 0 the weapon screen, 1 the mine upgrade, 2 the furnace upgrade.")]
     public TipType Type;
@@ -27,7 +26,7 @@ public sealed class MineTip : Behaviour
 
     private TriggerPoint? _triggerPoint;
     private string _decImageName = "";
-    private bool _subscribed;
+    private Subscription _language = Subscription.None;
 
     /// <summary>The label image of each sign type; any other type has none.</summary>
     public static string LabelOf(TipType type) => type switch
@@ -49,20 +48,29 @@ public sealed class MineTip : Behaviour
         _decImageName = LabelOf(Type);
         if (TipCanvas != null && CameraManager.Instance.MainCamera is { } camera) TipCanvas.WorldCamera = camera;
         LoadLabel();
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-            _subscribed = true;
-        }
+        _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, LoadLabel);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => _language.Dispose();
+
+    /// <summary>Whether the label shows: it lies on the ground, so at the screen's edge it is hidden rather than cut.</summary>
+    public bool LabelShown => TipCanvas is { Enabled: true };
+
+    public int PlacementOrder => ScreenPlacementPass.GroundLabelOrder;
+
+    protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
+
+    protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
+
+    // Set down in the frame's placement pass, after the camera has moved.
+    public void PlaceOnScreen()
     {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        _subscribed = false;
+        if (TipCanvas == null || !TipCanvas.SceneObject.ActiveInHierarchy || TipCanvas.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        rect.GetScreenCorners(corners);
+        bool whole = ScreenPlacement.IsWholeOnScreen(ScreenPlacement.Bounds(corners), World);
+        if (TipCanvas.Enabled != whole) TipCanvas.Enabled = whole;
     }
-
-    private void OnLanguageChange(object? sender, GameEventArgs e) => LoadLabel();
 
     private void LoadLabel()
     {

@@ -225,23 +225,18 @@ public sealed class AdManager : Behaviour, IHostCallTarget
         public bool Done;
         public string Body = "";
         public string Error = "";
-        public readonly EventHandler<GameEventArgs> OnSuccess;
-        public readonly EventHandler<GameEventArgs> OnFailure;
-
-        public PendingGet()
+        public void OnSuccess(WebRequestSuccessEventArgs s)
         {
-            OnSuccess = (_, e) =>
-            {
-                if (e is not WebRequestSuccessEventArgs s || s.UserData != this || Done) return;
-                Body = Encoding.UTF8.GetString(s.GetWebResponseBytes());
-                Done = true;
-            };
-            OnFailure = (_, e) =>
-            {
-                if (e is not WebRequestFailureEventArgs f || f.UserData != this || Done) return;
-                Error = f.ErrorMessage;
-                Done = true;
-            };
+            if (s.UserData != this || Done) return;
+            Body = Encoding.UTF8.GetString(s.GetWebResponseBytes());
+            Done = true;
+        }
+
+        public void OnFailure(WebRequestFailureEventArgs f)
+        {
+            if (f.UserData != this || Done) return;
+            Error = f.ErrorMessage;
+            Done = true;
         }
     }
 
@@ -257,17 +252,12 @@ public sealed class AdManager : Behaviour, IHostCallTarget
             yield break;
         }
         var pending = new PendingGet();
-        events.Subscribe(WebRequestSuccessEventArgs.EventId, pending.OnSuccess);
-        events.Subscribe(WebRequestFailureEventArgs.EventId, pending.OnFailure);
-        try
+        using (Subscription.Of(
+            GameEvents.WebRequestSuccess.Subscribe(events, pending.OnSuccess),
+            GameEvents.WebRequestFailure.Subscribe(events, pending.OnFailure)))
         {
             web.AddWebRequest(url, pending, ConfigTimeoutSeconds, MaxConfigReplyBytes);
             while (!pending.Done) yield return null;
-        }
-        finally
-        {
-            events.Unsubscribe(WebRequestSuccessEventArgs.EventId, pending.OnSuccess);
-            events.Unsubscribe(WebRequestFailureEventArgs.EventId, pending.OnFailure);
         }
         if (pending.Error.Length > 0) Log.Warning("the ad-configuration request failed: " + pending.Error);
         callback(pending.Error.Length > 0 ? "" : pending.Body);

@@ -3,7 +3,6 @@ using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tasks;
 using Tarrowin.Engine.Tweens;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 using Tarrowin.Framework.Localization;
 
 namespace BrenvoGames;
@@ -40,7 +39,7 @@ public sealed class EnterGameLoading : Behaviour
 
     private Tween _tweener;
     private bool _isFirst;
-    private bool _registered;
+    private Subscription _events = Subscription.None;
 
     protected override void OnEnable()
     {
@@ -70,10 +69,11 @@ public sealed class EnterGameLoading : Behaviour
 
     private void Subscribe()
     {
-        if (_registered || GameEntry.Event is not { } events) return;
-        _registered = true;
-        EventExtension.Subscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
-        EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLangugeChange);
+        if (_events.IsActive) return;
+        var events = GameEntry.Event;
+        _events = Subscription.Of(
+            GameEvents.LoadedResource.Subscribe(events, FinishLoading),
+            GameEvents.LangugeChange.Subscribe(events, OnLangugeChange));
     }
 
     public void RegisterEvent()
@@ -81,8 +81,6 @@ public sealed class EnterGameLoading : Behaviour
         Subscribe();
         RefreshLangugeForm();
     }
-
-    private void OnLoadedResource(object? sender, GameEventArgs e) => FinishLoading();
 
     private void FinishLoading()
     {
@@ -97,7 +95,7 @@ public sealed class EnterGameLoading : Behaviour
         });
     }
 
-    private void OnLangugeChange(object? sender, GameEventArgs e)
+    private void OnLangugeChange()
     {
         bool chinese = GameEntry.Base?.PackageLanguage == Language.ChineseSimplified;
         ShowLayout(chinese, touchNotices: false);
@@ -138,10 +136,6 @@ public sealed class EnterGameLoading : Behaviour
     protected override void OnDestroy()
     {
         _tweener.Kill();
-        if (_registered && GameEntry.Event is { } events)
-        {
-            EventExtension.Unsubscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
-            EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLangugeChange);
-        }
+        _events.Dispose();
     }
 }

@@ -1,5 +1,3 @@
-using Tarrowin.Framework.Events;
-
 namespace BrenvoGames;
 
 /// <summary>
@@ -8,20 +6,12 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class LanguageFollow(Action onChange)
 {
-    private bool _subscribed;
+    private Subscription _language = Subscription.None;
 
     public void Start()
     {
-        if (_subscribed || GameEntry.Event is not { } events) return;
-        _subscribed = true;
-        EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnChange);
+        if (!_language.IsActive) _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, onChange);
     }
 
-    public void Stop()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnChange);
-        _subscribed = false;
-    }
-
-    private void OnChange(object? sender, GameEventArgs e) => onChange();
+    public void Stop() => _language.Dispose();
 }

@@ -1,6 +1,5 @@
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -14,19 +13,13 @@ public sealed class UIWord : Behaviour
     [FieldInfo("Id of the words-table row the label shows.")]
     public int WordId;
 
-    private bool _subscribed;
+    private Subscription _language = Subscription.None;
 
     protected override void Start()
     {
         Refresh();
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-            _subscribed = true;
-        }
+        _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, Refresh);
     }
-
-    private void OnLanguageChange(object? sender, GameEventArgs e) => Refresh();
 
     public void Refresh()
     {
@@ -35,8 +28,5 @@ public sealed class UIWord : Behaviour
         if (text.Length > 0) label.Text = text;
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-    }
+    protected override void OnDestroy() => _language.Dispose();
 }

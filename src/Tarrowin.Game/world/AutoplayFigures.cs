@@ -10,7 +10,11 @@ namespace BrenvoGames;
 /// stage between them, and, every quarter hour of game time, the live objects (also without the
 /// pools' idle copies and the bills shown on piles, which are bounded and come and go with play)
 /// and the managed heap after a full collection, so a long run shows whether anything piles up. Exceptions thrown
-/// anywhere in the process (caught or not) are counted too.
+/// anywhere in the process (caught or not) are counted too. For the whole game it lists the game
+/// minute at which each station kind first made something and each play first ran
+/// (<c>firstRan</c>), what of that has not come yet (<c>missing</c>), the screen buttons pressed
+/// (<c>taps</c>) and the longest wait between two purchases in the first quarter hour
+/// (<c>longestPurchaseWait</c>, seconds, with <c>purchasesIn15</c>).
 /// </summary>
 public static class AutoplayFigures
 {
@@ -39,6 +43,24 @@ public static class AutoplayFigures
     public static int GaveUp;
     public static int BoostsTaken;
 
+    // The station kinds and events of a whole game, each with the game minute it first came.
+    public const string Kitchens = "kitchens", Farms = "farms", FishingFarm = "fishingFarm", Factory = "factory", Generator = "generator",
+        WineVat = "wineVat", Smelter = "smelter", BeefStall = "beefStall", ChickenStall = "chickenStall", CloneMachine = "cloneMachine",
+        FallingCash = "fallingCash", CashMachine = "cashMachine", Thief = "thief", ThiefCaught = "thiefCaught", ThiefEscaped = "thiefEscaped",
+        Detective = "detective", Mine = "mine", MineUpgrade = "mineUpgrade", FurnaceUpgrade = "furnaceUpgrade";
+
+    /// <summary>What a whole game meets: every station kind, every play (as "play N"), a thief and the detective.</summary>
+    public static readonly string[] Expected = [Kitchens, Farms, FishingFarm, Factory, Generator, WineVat, Smelter, BeefStall, ChickenStall,
+        CloneMachine, FallingCash, CashMachine, Thief, Detective, .. Enumerable.Range(1, 15).Select(PlayKey)];
+
+    public static string PlayKey(int id) => "play " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public const float PaceWindowSeconds = 900f;
+
+    private static readonly Dictionary<string, float> _firstRan = new(StringComparer.Ordinal);
+    private static readonly SortedDictionary<string, int> _taps = new(StringComparer.Ordinal);
+    private static float _nextPoll;
+
     static AutoplayFigures()
     {
         ResetRegistry.Register(typeof(AutoplayFigures), ResetForTests);
@@ -47,6 +69,12 @@ public static class AutoplayFigures
     }
 
     public static bool Map2ChainDone => _at[4] >= 0;
+
+    /// <summary>Game seconds since map 2's chain was done (negative while it is not).</summary>
+    public static float SinceMap2Chain => _at[4] >= 0 ? _lastNow - _at[4] : -1;
+
+    /// <summary>Every station kind, play and event a whole game meets has come.</summary>
+    public static bool AllMet => Expected.All(_firstRan.ContainsKey);
 
     /// <summary>Once a frame, from the autoplayer.</summary>
     internal static void Track(Game? game, Scene? scene, float now)
@@ -68,13 +96,117 @@ public static class AutoplayFigures
         }
         var unlocked = UnLockManager.UnlockedThisRun;
         for (int i = _unlocks.Count; i < unlocked.Count; i++)
+        {
             _unlocks.Add(new(unlocked[i].ToString(System.Globalization.CultureInfo.InvariantCulture), MathF.Round(now / 60f, 2)));
+            _purchases.Add(now);
+        }
+        // The clone machine's start is an event of the game: heard from the game's event pool of this run.
+        if (GameEntry.Event is { } events && !ReferenceEquals(events, _events))
+        {
+            _events = events;
+            GameEvents.SuperStaffStartWork.Subscribe(events, () =>
+            {
+                ClonesStartedAt = _lastNow;
+                Ran(CloneMachine);
+                Ran(PlayKey(GamePlayManager.PlayCloneMachine));
+            });
+        }
+        if (now >= _nextPoll)
+        {
+            _nextPoll = now + 1f;
+            Poll(now);
+        }
         if (unlocked.Count > 0) Mark(0, now);
         if (CustomerFigures.HiredTotal > 0) Mark(1, now);
         bool chainDone = record.currentLockList.Count == 0 && record.UnlockedList.Count > 0;
         if (scene.SceneId == 1 && chainDone) Mark(2, now);
         if (scene.SceneId == 2) Mark(3, now);
         if (scene.SceneId == 2 && chainDone) Mark(4, now);
+    }
+
+    // Game seconds of each purchase (a point paid, an upgrade or meat bought), in order.
+    private static readonly List<float> _purchases = [];
+
+    /// <summary>Something of a whole game came for the first time (a kind of <see cref="Expected"/> or another event).</summary>
+    internal static void Ran(string kind)
+    {
+        if (!_firstRan.ContainsKey(kind)) _firstRan[kind] = MathF.Round(_lastNow / 60f, 2);
+    }
+
+    internal static void Tapped(string button, float now) => _taps[button] = _taps.GetValueOrDefault(button) + 1;
+
+    internal static int Taps(string button) => _taps.GetValueOrDefault(button);
+
+    // What else is bought besides the pay spots: mine and furnace levels, meat at the stalls.
+    private static int _mineLevel = -1, _furnaceLevel = -1, _meatPaid = -1;
+
+    private static void Poll(float now)
+    {
+        Bought(ref _mineLevel, MountainSystem.Instance.MountainLevel, now, MineUpgrade);
+        Bought(ref _furnaceLevel, MeltingFurnaceManager.Instance.Level, now, FurnaceUpgrade);
+        Bought(ref _meatPaid, MeatShop.CashPaid, now, null);
+        void When(bool came, string kind) { if (came) Ran(kind); }
+        static bool Made(string kind) => ProducerFigures.Get(kind) is { Produced: > 0 };
+        When(EconomyFigures.CookedTotal > 0, Kitchens);
+        When(Made(ProducerFigures.Farm), Farms);
+        When(Made(ProducerFigures.Fishing), FishingFarm);
+        When(Made(ProducerFigures.Factory), Factory);
+        When(Made(ProducerFigures.Generator), Generator);
+        bool brewed = GamePlayManager.Instance.TheBucket is { } vat && vat.IsAlive() && vat.state is not (WineState.WS_NEED_RES or WineState.WS_NONE);
+        When(Made(ProducerFigures.WineVat) || Runs(GamePlayManager.PlayWine) || brewed, WineVat);
+        When(brewed, PlayKey(GamePlayManager.PlayWine));
+        When(Made(ProducerFigures.Smelter), Smelter);
+        When(Runs(GamePlayManager.PlayBeef), BeefStall);
+        When(Runs(GamePlayManager.PlayChicken), ChickenStall);
+        When(Runs(GamePlayManager.PlayCloneMachine), CloneMachine);
+        When(Runs(GamePlayManager.PlayFallCash), FallingCash);
+        When(Made(ProducerFigures.CashMachine), CashMachine);
+        When(CustomerFigures.ThievesSpawned > 0, Thief);
+        When(CustomerFigures.CaughtThieves > 0, ThiefCaught);
+        When(CustomerFigures.EscapedThieves > 0, ThiefEscaped);
+        When(GamePlayManager.Instance.InvestState is InvestagationState.IS_ANIM_PLAY or InvestagationState.IS_INVEST_ING, Detective);
+        When(GetPlayerPostionManager.Instance.PlayerInMine(), Mine);
+        for (int id = 1; id <= 15; id++) When(Runs(id), PlayKey(id));
+    }
+
+    private static void Bought(ref int last, int value, float now, string? kind)
+    {
+        if (last >= 0 && value > last)
+        {
+            _purchases.Add(now);
+            if (kind != null) Ran(kind);
+        }
+        last = value;
+    }
+
+    /// <summary>Whether something of a whole game has come (a kind of <see cref="Expected"/> or another event).</summary>
+    public static bool Has(string kind) => _firstRan.ContainsKey(kind);
+
+    /// <summary>Game seconds of the clone machine's last start (negative infinity before any).</summary>
+    public static float ClonesStartedAt { get; private set; } = float.NegativeInfinity;
+
+    private static Tarrowin.Framework.Events.EventComponent? _events;
+
+    private static bool Runs(int playId) => PlayFigures.RunCount(1, playId) + PlayFigures.RunCount(2, playId) > 0;
+
+    /// <summary>
+    /// The longest stretch from the start to <paramref name="windowEnd"/> without a purchase, in
+    /// seconds, and the purchases in that window. A wait still running at the window's end (or
+    /// now, for a run that has not reached it) counts up to there.
+    /// </summary>
+    internal static (float Longest, int Count) PurchaseWaits(IReadOnlyList<float> purchases, float windowEnd, float now)
+    {
+        float longest = 0, last = 0;
+        int count = 0;
+        foreach (var at in purchases)
+        {
+            if (at > windowEnd) break;
+            longest = MathF.Max(longest, at - last);
+            last = at;
+            count++;
+        }
+        longest = MathF.Max(longest, MathF.Min(windowEnd, now) - last);
+        return (longest, count);
     }
 
     private static void Mark(int stage, float now)
@@ -146,6 +278,7 @@ public static class AutoplayFigures
                 ["heapChange"] = Change((long)ofMap[0]["heapKb"], (long)ofMap[^1]["heapKb"]),
             };
         }
+        var waits = PurchaseWaits(_purchases, PaceWindowSeconds, _lastNow);
         return new Dictionary<string, object>
         {
             ["task"] = _task,
@@ -156,6 +289,11 @@ public static class AutoplayFigures
             ["mapSwitches"] = _switches,
             ["gaveUp"] = GaveUp,
             ["boosts"] = BoostsTaken,
+            ["firstRan"] = new SortedDictionary<string, float>(_firstRan, StringComparer.Ordinal),
+            ["missing"] = Expected.Where(k => !_firstRan.ContainsKey(k)).ToArray(),
+            ["taps"] = new SortedDictionary<string, int>(_taps, StringComparer.Ordinal),
+            ["longestPurchaseWait"] = MathF.Round(waits.Longest, 1),
+            ["purchasesIn15"] = waits.Count,
             ["exceptions"] = Interlocked.Read(ref _exceptions),
             ["samples"] = _samples.ToArray(),
             ["flat"] = flat,
@@ -180,5 +318,12 @@ public static class AutoplayFigures
         _switches = 0;
         GaveUp = 0;
         BoostsTaken = 0;
+        _firstRan.Clear();
+        _taps.Clear();
+        _purchases.Clear();
+        _nextPoll = 0;
+        _mineLevel = _furnaceLevel = _meatPaid = -1;
+        ClonesStartedAt = float.NegativeInfinity;
+        _events = null;
     }
 }

@@ -9,19 +9,26 @@ namespace BrenvoGames;
 /// <summary>
 /// A player that plays (a test tool, <c>--autoplay</c>): four times a second it picks the most
 /// pressing thing a player would do and walks there with the on-screen stick, along a path over
-/// the map's walkable grid. In order: chase a thief that has the money, net the grasshoppers,
-/// pick up what lies free (meteor chests, fallen cash, the UFO's fish), pay the offered spot it
-/// can afford (the cheapest), take the free customer boost, collect the bills when a spot needs
-/// them, carry goods to a kitchen whose order waits for them, man a stove or a till nobody works,
-/// clean a dirty seat, step onto a play's pad, and at the end of a map's chain walk into the
-/// switch point. In the stay mode (<c>--autoplay stay</c>, the soak) it never leaves the map by
-/// itself. It ends the run once map 2's chain is done, or after <see cref="GiveUpMinutes"/>.
+/// the map's walkable grid, and it presses the screens' buttons as the mouse would
+/// (<c>Autoplayer.Hands.cs</c>). In order: answer a screen that covers the stick, chase a thief
+/// that has the money (every other one; <c>Autoplayer.Stations.cs</c>), net the grasshoppers, pick
+/// up what lies free (meteor chests, fallen cash, the UFO's fish), stand on a video pad that pays,
+/// pay the offered spot it can afford (the cheapest), go to the mine when its guide or a trip is
+/// due (<c>Autoplayer.Mine.cs</c>), collect the bills when they pay for that spot, try a stall not
+/// bought at yet, carry goods to a kitchen whose order waits for them, man a stove or a till
+/// nobody works, clean a dirty seat, step onto a play's pad, and at the end of a map's chain walk
+/// into the switch point. In the stay mode (<c>--autoplay stay</c>, the soak) it never leaves the
+/// map by itself. It ends the run once map 2's chain is done and everything a game holds has come
+/// (<see cref="AutoplayFigures.AllMet"/>), or <see cref="AfterChainSeconds"/> after that chain, or
+/// after <see cref="GiveUpMinutes"/>.
 /// </summary>
-public sealed class Autoplayer : IRunPilot
+public sealed partial class Autoplayer : IRunPilot
 {
     public const float ThinkInterval = 0.25f;
     public const float ArriveDistance = 0.15f;
     public const float GiveUpMinutes = 240f;
+    // After map 2's chain the game goes on this long at most for the stations and plays not met yet.
+    public const float AfterChainSeconds = 1800f;
 
     // A walk that gains less than this in StuckSeconds is given up and its place avoided a while.
     private const float StuckSeconds = 4f;
@@ -64,8 +71,21 @@ public sealed class Autoplayer : IRunPilot
     // fill) gives it up for a while; the posts (a till, a stove, a seat) keep the player as long as they have work.
     private const float FruitlessSeconds = 8f;
     private const float NearEnough = 1.2f;
+    // A stone that has not broken after this long of striking is out of the weapon's reach.
+    private const float StoneSeconds = 25f;
 
-    public Autoplayer(bool stay) => _stay = stay;
+    // Rewarded videos pay (--ad-mode success): pads, bubbles and offers that ask for one are taken.
+    private readonly bool _videosPay;
+    // The cash the cheapest offered spot still asks (0 when none): what the autoplayer keeps for it.
+    private int _nextSpotCash;
+    private bool _screenHolds;
+    private float _nextScreenLook;
+
+    public Autoplayer(bool stay, bool videosPay = false)
+    {
+        _stay = stay;
+        _videosPay = videosPay;
+    }
 
     /// <summary>The mode of the command line's "--autoplay [stay]" (null: no autoplayer).</summary>
     public static Autoplayer? FromOptions(RunOptions options)
@@ -75,7 +95,7 @@ public sealed class Autoplayer : IRunPilot
         // The autoplayer taps no video overlay: unless told how videos end, they fail at once,
         // so an offer walked over never stops the run.
         if (options.AdMode == "dialog") options.AdMode = "fail";
-        return new Autoplayer(mode == "stay");
+        return new Autoplayer(mode == "stay", options.AdMode == "success");
     }
 
     public const string OptionName = "autoplay";
@@ -103,12 +123,34 @@ public sealed class Autoplayer : IRunPilot
         var stick = world.Input.Stick;
         float now = world.Time.TimeSinceStart;
         AutoplayFigures.Track(game, scene, now);
-        if (!_quitAsked && (AutoplayFigures.Map2ChainDone || now >= GiveUpMinutes * 60f) && !_stay)
+        // The game is played out once map 2's chain is done and everything a game holds has come
+        // (or a while after the chain, for what never comes).
+        bool playedOut = AutoplayFigures.Map2ChainDone && (AutoplayFigures.AllMet || AutoplayFigures.SinceMap2Chain > AfterChainSeconds);
+        if (!_quitAsked && (playedOut || now >= GiveUpMinutes * 60f) && !_stay)
         {
             _quitAsked = true;
             world.RequestQuit(0);
         }
         if (Paused) return;
+        // A press made last frame is let go this one; the hands are on the screen meanwhile.
+        if (ReleaseTap(world))
+        {
+            stick?.LetGo();
+            return;
+        }
+        if (scene is { IsCompelted: true } && stick.IsAlive() && stick!.SceneObject.ActiveInHierarchy && now >= _nextScreenLook)
+        {
+            _nextScreenLook = now + ThinkInterval;
+            _screenHolds = Screens(world, stick, now);
+        }
+        if (_screenHolds && stick.IsAlive())
+        {
+            stick!.LetGo();
+            if (_task != "screen") Tarrowin.Engine.Diagnostics.Log.Info("autoplay: screen");
+            _task = "screen";
+            AutoplayFigures.SetTask(_task);
+            return;
+        }
         if (scene is not { IsCompelted: true } || scene.GetPlayer() is not { } player || player.GetRoot() is not { } root
             || stick == null || !stick.IsAlive() || !player.CanSteer || !stick.SceneObject.ActiveInHierarchy)
         {
@@ -134,9 +176,11 @@ public sealed class Autoplayer : IRunPilot
     {
         // Just arrived: a post, a seat or a pay spot takes a moment of standing still.
         if (now < _standUntil) return;
-        var (task, target) = Choose(scene, player, at, now);
+        var (task, target) = Choose(world, scene, player, at, now);
+        bool replanned = false;
         if (target is { } t && (_target == null || Vector3.DistanceSquared(_asked, t) > 0.04f || task != _task))
         {
+            replanned = _target != null && task == _task;
             _target = t;
             _asked = t;
             _arrivedAt = new Vector3(float.NaN);
@@ -145,13 +189,14 @@ public sealed class Autoplayer : IRunPilot
             _lastProgressAt = now;
         }
         else if (target == null) _target = null;
-        if (task != _task || target is { } moved && _asked != moved)
+        if (task != _task || replanned)
             Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: {task} at {F(target)} from {F(at)}");
         _task = task;
         AutoplayFigures.SetTask(task);
-        if (_target is { } here && here == _arrivedAt && now - _arrivedTime > FruitlessSeconds && task is not ("till" or "stove" or "clean" or "idle" or "grasshoppers"))
+        if (_target is { } here && here == _arrivedAt && now - _arrivedTime > (task == "mine" ? StoneSeconds : FruitlessSeconds) && task is not ("till" or "stove" or "clean" or "idle" or "grasshoppers"))
         {
             _avoid[Key(here)] = now + FruitlessAvoidSeconds;
+            if (task == "mine") _avoid[Key(_stone)] = now + FruitlessAvoidSeconds;
             AutoplayFigures.GaveUp++;
             Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: gave up {task} at {F(here)}: nothing happened there");
             _target = null;
@@ -170,7 +215,8 @@ public sealed class Autoplayer : IRunPilot
                 _standUntil = now + ArriveStand;
                 _lastProgressAt = now;
             }
-            else if (now - _lastProgressAt > StuckSeconds && _task != "grasshoppers")
+            // Striking a stone: the stone stands where the player aims, so standing at it is no sign of being stuck.
+            else if (now - _lastProgressAt > StuckSeconds && _task != "grasshoppers" && !(_task == "mine" && Flat(goal - at) < NearEnough + 0.5f))
             {
                 _avoid[Key(goal)] = now + AvoidSeconds;
                 Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: gave up {_task} at {F(goal)}, stuck at {F(at)}");
@@ -182,11 +228,14 @@ public sealed class Autoplayer : IRunPilot
         else _lastProgressAt = now;
     }
 
-    private (string, Vector3?) Choose(Scene scene, Player player, Vector3 at, float now)
+    private (string, Vector3?) Choose(World world, Scene scene, Player player, Vector3 at, float now)
     {
+        LookAround(scene, now);
+        if (InMine) return MineChoose(world, scene, player, at, now) ?? LeaveMine(world, player, now);
+        _inMineSince = -1;
         // The thief with the money in its arms: the net catches it on contact.
-        if (scene.GetThielf() is { IsBeCatched: false } thief && (thief.IsGotMoney || thief.IsStealing) && thief.GetRoot() is { } thiefRoot)
-            return ("thief", thiefRoot.Position);
+        if (ThiefToChase(scene, now) is { } thief) return ("thief", thief);
+        if (OutOfTheThiefsWay(scene, at) is { } aside) return ("aside", aside);
 
         // An insect sits in a tree or a field, off the paths: sweep past it, two metres either
         // way, so it comes into the net's reach in front of the player.
@@ -205,13 +254,14 @@ public sealed class Autoplayer : IRunPilot
             else return ("grasshoppers", insect + new Vector3(0, 0, (int)(now / SweepSeconds) % 2 == 0 ? SweepReach : -SweepReach));
         }
         if (NearestGift(at, now) is { } gift) return ("gift", gift);
+        if (VideoPad(at, now) is { } video) return ("video", video);
 
         int cash = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
         int ore = CurrencyModule.Instance.GetCurrency(CurrencyType.Ore);
         var (spot, spotCash) = CheapestSpot(ore, now);
+        _nextSpotCash = spot != null ? spotCash : 0;
         if (spot != null && spotCash <= cash) return ("pay", spot.Transform.Position);
-
-        PressFreeBoost();
+        if (MineTripDue(now) && MineTransfer(world, player, now)) return ("to mine", null);
 
         // Bills: when the next spot needs them, or once the pile is worth a walk.
         int onPiles = 0;
@@ -223,17 +273,29 @@ public sealed class Autoplayer : IRunPilot
             onPiles += total;
             pile ??= point.Position;
         }
-        if (pile != null && (spot == null || cash + onPiles >= spotCash || onPiles >= 200)) return ("bills", pile);
+        // A busy player collects when the bills pay for the next spot, so the pile grows meanwhile
+        // (and tempts a thief once the spots cost more than the thief's threshold).
+        bool leave = LeavingBills(scene, spot == null, now);
+        if (pile != null && !leave && (spot == null || cash + onPiles >= spotCash)) return ("bills", pile);
 
+        // An errand once set out on (a stall, a play's pad) is walked to the end before the posts call again.
+        if (Errand(at, now) is { } errand) return errand;
+        // A station not tried yet (a stall, the clone machine, the wine vat) is worth leaving the post for once.
+        if (TryStall(player, now) is { } stall) return SetErrand(stall, now);
+        if (!ClonesTried && Clones(now) is { } clones) return SetErrand(clones, now);
+        if (!WineTried && Wine(scene, player, now) is { } wine) return wine;
         if (Working(scene, player) is { } working) return working;
         if (Supply(scene, player, now) is { } supply) return supply;
         if (Post(scene, player, now) is { } post) return post;
         if (DirtySeat(scene, now) is { } seat) return ("clean", seat);
-        if (Pad(at, now) is { } pad) return ("play", pad);
-        if (!_stay && spot == null && scene.SceneSwitch is { } sw && sw.IsAlive() && sw.ActiveInHierarchy
+        if (Pad(at, now) is { } pad) return SetErrand(("play", pad), now);
+        if (Clones(now) is { } again) return SetErrand(again, now);
+        if (Wine(scene, player, now) is { } more) return more;
+        // The map is left once its stalls and clone machine have been tried too.
+        if (!_stay && spot == null && !UntriedHere() && scene.SceneSwitch is { } sw && sw.IsAlive() && sw.ActiveInHierarchy
             && sw.GetComponent<SceneSwitch>() is { IsOffered: true })
-            return ("switch", sw.Transform.Position);
-        if (pile != null) return ("bills", pile);
+            return SetErrand(("switch", sw.Transform.Position), now);
+        if (pile != null && !leave) return ("bills", pile);
         return ("idle", null);
     }
 
@@ -304,7 +366,8 @@ public sealed class Autoplayer : IRunPilot
                     case GetItemWay.Cash: owedCash += data.Count; break;
                     case GetItemWay.Ore: if (data.Count > ore) return; break;
                     case GetItemWay.Free: break;
-                    default: return; // a video or anything else a player would have to watch
+                    case GetItemWay.Video when _videosPay: break;
+                    default: return; // a video that would not pay, or anything else
                 }
             }
             if (owedCash < bestCash) { bestCash = owedCash; best = spot; }
@@ -313,17 +376,6 @@ public sealed class Autoplayer : IRunPilot
             if (t.IsAlive()) Consider(t.SceneObject.GetComponent<TradeArea>());
         if (GamePlayManager.Instance.TheWonder is { Unlock: false } wonder) Consider(wonder.PaySpot);
         return (best, bestCash);
-    }
-
-    private static void PressFreeBoost()
-    {
-        var boost = StrengthenCustomerManager.Instance;
-        if (boost.StrengthenCurrentState != StrengthenState.CanClick || !boost.IsFirst) return;
-        if (MainScreenDebugCommands.CurrentMainForm()?.StrengerCustomerBtn is { } button && button.IsAlive() && button.SceneObject.ActiveInHierarchy)
-        {
-            button.OnClick.Invoke();
-            AutoplayFigures.BoostsTaken++;
-        }
     }
 
     /// <summary>
@@ -345,7 +397,12 @@ public sealed class Autoplayer : IRunPilot
                 int held = Carried(player, lack.ItemId);
                 var take = Producer(scene, lack.ItemId, now);
                 if (held > 0 && (held >= lack.LackNum || player.IsMax() || take == null)) return ("deliver", food.Position);
-                if (take != null && !player.IsMax()) return ("fetch", take);
+                if (take != null && !player.IsMax())
+                {
+                    _meatWanted = lack.LackNum - held;
+                    _stallVisiting = lack.ItemId;
+                    return ("fetch", take);
+                }
             }
         }
         // Goods in hand that no kitchen waits for now still go where they belong.
@@ -368,7 +425,8 @@ public sealed class Autoplayer : IRunPilot
     {
         var row = GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(itemId);
         if (row == null || !int.TryParse(row.ProductFromBuilding, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var type)) return null;
-        if (!scene.BuildsByType.TryGetValue(type, out var producers)) return null;
+        // Meat comes from a stall, bought at its dialog.
+        if (!scene.BuildsByType.TryGetValue(type, out var producers)) return StallFor(itemId, now);
         foreach (var p in producers)
         {
             if (!p.IsAlive() || !p.SceneObject.ActiveInHierarchy || !scene.IsUnlockBuilding(p.BuildingId) || p.IsEmpty()) continue;
@@ -403,13 +461,16 @@ public sealed class Autoplayer : IRunPilot
         foreach (var register in Registers(scene))
             if (Unmanned(register, player) && register.WaitsForCashier && register.WorkPonit is { } till && !Avoided(till.Position, now))
                 return ("till", till.Position);
+        // The stove with the most orders waiting (and goods to cook them): where the guests wait longest.
+        Vector3? best = null;
+        int most = 0;
         foreach (var (id, b) in scene.GetAllBuilding())
         {
             if (b is not Kitchen kitchen || !kitchen.IsAlive() || !kitchen.SceneObject.ActiveInHierarchy || !scene.IsUnlockBuilding(id)) continue;
             if (!Unmanned(kitchen, player) || kitchen.WorkPosition is not { } work || Avoided(work.Position, now)) continue;
-            if (kitchen.Orders.Count > 0 && !kitchen.IsEmpty()) return ("stove", work.Position);
+            if (kitchen.Orders.Count > most && !kitchen.IsEmpty()) { most = kitchen.Orders.Count; best = work.Position; }
         }
-        return null;
+        return best is { } stove ? ("stove", stove) : null;
     }
 
     private static bool Unmanned(Building b, Player player) =>

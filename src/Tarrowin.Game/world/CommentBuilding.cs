@@ -1,5 +1,4 @@
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -12,18 +11,14 @@ public sealed class CommentBuilding : Behaviour
     private bool _isUnlock;
     private SceneObject? _triggerPoint;
     private SceneObject? _box;
-    private bool _subscribed;
+    private Subscription _cashing = Subscription.None;
 
     public bool IsUnlock => _isUnlock;
 
     protected override void Start()
     {
         _isUnlock = !Global.Instance.IsInGuideStape;
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.GuideCashing, OnGuideCompeltedHandle);
-            _subscribed = true;
-        }
+        _cashing = GameEvents.GuideCashing.Subscribe(GameEntry.Event, OnGuideCompeltedHandle);
         _box = Transform.FindDeep("CommentBox")?.SceneObject;
         _triggerPoint = Transform.FindDeep("OpenUiFromTrriger")?.SceneObject;
         if (_triggerPoint != null)
@@ -41,16 +36,12 @@ public sealed class CommentBuilding : Behaviour
         _triggerPoint?.SetActive(show);
     }
 
-    public void OnGuideCompeltedHandle(object? sender, GameEventArgs e)
+    public void OnGuideCompeltedHandle()
     {
         if (Global.Instance.IsInGuideStape) return;
         _isUnlock = true;
         Show(true);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.GuideCashing, OnGuideCompeltedHandle);
-        _subscribed = false;
-    }
+    protected override void OnDestroy() => _cashing.Dispose();
 }

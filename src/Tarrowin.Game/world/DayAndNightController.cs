@@ -4,7 +4,6 @@ using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tasks;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -64,7 +63,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
     // a map left within the scene-load delay must not have its objects registered afterwards.
     private bool _running;
     private int _loadRun;
-    private bool _subscribed;
+    private Subscription _lightings = Subscription.None;
 
     public enum TimeState
     {
@@ -101,14 +100,12 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         _switchTime = ParseInt(Game.GetConstValue(ConstId.HalfDaySeconds));
         _factor = _switchTime == 0 ? 0 : 86400 / (2 * _switchTime);
 
-        if (!_subscribed && GameEntry.Event is { } events)
-        {
-            _subscribed = true;
-            EventExtension.Subscribe(events, CustomEventType.UnlockBuilding, OnUnlockBuilding);
-            EventExtension.Subscribe(events, CustomEventType.SpecailPlayUnlock, OnUnlockSpecailPlay);
-            EventExtension.Subscribe(events, CustomEventType.BuildingChangeModel, OnBuildingChangeModel);
-            EventExtension.Subscribe(events, CustomEventType.FoodContainerUnlock, OnFoodContainerUnlock);
-        }
+        if (!_lightings.IsActive && GameEntry.Event is { } events)
+            _lightings = Subscription.Of(
+                GameEvents.UnlockBuilding.Subscribe(events, building => DoLighting(building?.Transform)),
+                GameEvents.SpecailPlayUnlock.Subscribe(events, DoLighting),
+                GameEvents.BuildingChangeModel.Subscribe(events, model => DoLighting(model?.Transform)),
+                GameEvents.FoodContainerUnlock.Subscribe(events, DoLighting));
         _fakeLights.Clear();
         _lightArea.Clear();
         _light = null;
@@ -235,14 +232,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
 
     public void Shut()
     {
-        if (_subscribed && GameEntry.Event is { } events)
-        {
-            _subscribed = false;
-            EventExtension.Unsubscribe(events, CustomEventType.UnlockBuilding, OnUnlockBuilding);
-            EventExtension.Unsubscribe(events, CustomEventType.SpecailPlayUnlock, OnUnlockSpecailPlay);
-            EventExtension.Unsubscribe(events, CustomEventType.BuildingChangeModel, OnBuildingChangeModel);
-            EventExtension.Unsubscribe(events, CustomEventType.FoodContainerUnlock, OnFoodContainerUnlock);
-        }
+        _lightings.Dispose();
         ChangeItemColor(AppleItem, 0);
         ChangeItemColor(CashItem, 0);
         foreach (var mod in _modifies)
@@ -396,13 +386,6 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
 
     // ---- lit objects that appear later ----
 
-    private void OnUnlockBuilding(object? sender, GameEventArgs e) => DoLighting(GameEvents.UnlockBuilding.Read(e)?.Transform);
-
-    private void OnUnlockSpecailPlay(object? sender, GameEventArgs e) => DoLighting(GameEvents.SpecailPlayUnlock.Read(e));
-
-    private void OnBuildingChangeModel(object? sender, GameEventArgs e) => DoLighting(GameEvents.BuildingChangeModel.Read(e)?.Transform);
-
-    private void OnFoodContainerUnlock(object? sender, GameEventArgs e) => DoLighting(GameEvents.FoodContainerUnlock.Read(e));
 
     // ---- constants ----
 

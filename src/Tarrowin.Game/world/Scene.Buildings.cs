@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -38,11 +37,11 @@ public sealed partial class Scene
         foreach (var b in list) if (IsUnlockBuilding(b.BuildingId)) return true;
         return false;
     }
-    private void OnUnlockHandle(object? sender, GameEventArgs e)
+    private void OnUnlockHandle(object? sender, int? unlocked, int unlockType)
     {
         // The debug rebuild announces its points after it has shown, hired and opened what they give.
-        if (e is not GameEventBase || ReferenceEquals(sender, this)) return;
-        int unlockId = GameEvents.Unlock.Read(e).UnlockId ?? 0;
+        if (ReferenceEquals(sender, this)) return;
+        int unlockId = unlocked ?? 0;
         var handbook = IllustratedHandbookManager.Instance;
         handbook.UnlockIllustratedHandbookByUnlockType(1, unlockId);
         GamePlayManager.Instance.CheckPlayUnlock(unlockId);

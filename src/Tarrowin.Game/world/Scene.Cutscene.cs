@@ -3,7 +3,6 @@ using Tarrowin.Engine.Cameras;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Timeline;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -11,7 +10,7 @@ namespace BrenvoGames;
 // DetectiveComing and show again on StartInvestigation by themselves.
 public sealed partial class Scene
 {
-    private void OnDetectiveComing(object? sender, GameEventArgs e)
+    private void OnDetectiveComing()
     {
         var cameras = CameraManager.Instance;
         cameras.ActiveCamera(cameras.CutSceneCamera, CameraBlendStyle.Cut, null, 2f);
@@ -26,8 +25,7 @@ public sealed partial class Scene
         StopTimeLineReceiver.Subscribe("ThiefCutscene", EndDetectiveCutscene);
     }
 
-    private void OnStartInvestigation(object? sender, GameEventArgs e) =>
-        GamePlayManager.Instance.InvestState = InvestagationState.IS_INVEST_ING;
+    private void OnStartInvestigation() => GamePlayManager.Instance.Investigate();
 
     private void EndDetectiveCutscene()
     {

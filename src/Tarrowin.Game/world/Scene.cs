@@ -43,7 +43,7 @@ public sealed partial class Scene
 
     /// <summary>The map file being loaded or loaded for this entry; null while no map is entered.</summary>
     private string? _sceneAsset;
-    private bool _subscribed;
+    private Subscription _events = Subscription.None;
 
     /// <summary>The map whose file failed to load on this entry (0 when none); the game stops on it.</summary>
     public int FailedSceneId { get; private set; }
@@ -119,31 +119,17 @@ public sealed partial class Scene
     private void Subscribe()
     {
         var events = GameEntry.Event;
-        if (events == null || _subscribed) return;
-        _subscribed = true;
-        events.Subscribe(LoadSceneSuccessEventArgs.EventId, OnLoadSceneSuccess);
-        events.Subscribe(LoadSceneFailureEventArgs.EventId, OnLoadSceneFailure);
-        events.Subscribe(LoadSceneUpdateEventArgs.EventId, OnLoadSceneUpdate);
-        events.Subscribe(LoadSceneDependencyAssetEventArgs.EventId, OnLoadSceneDependencyAsset);
-        EventExtension.Subscribe(events, CustomEventType.DetectiveComing, OnDetectiveComing);
-        EventExtension.Subscribe(events, CustomEventType.StartInvestigation, OnStartInvestigation);
+        if (events == null || _events.IsActive) return;
+        _events = Subscription.Of(
+            GameEvents.LoadSceneSuccess.Subscribe(events, OnLoadSceneSuccess),
+            GameEvents.LoadSceneFailure.Subscribe(events, OnLoadSceneFailure),
+            GameEvents.DetectiveComing.Subscribe(events, OnDetectiveComing),
+            GameEvents.StartInvestigation.Subscribe(events, OnStartInvestigation),
+            GameEvents.Unlock.Subscribe(events, OnUnlockHandle));
         GameEntry.Base?.ResetNormalGameSpeed();
-        EventExtension.Subscribe(events, CustomEventType.Unlock, OnUnlockHandle);
     }
 
-    private void Unsubscribe()
-    {
-        var events = GameEntry.Event;
-        if (events == null || !_subscribed) return;
-        _subscribed = false;
-        EventExtension.Unsubscribe(events, LoadSceneSuccessEventArgs.EventId, OnLoadSceneSuccess);
-        EventExtension.Unsubscribe(events, LoadSceneFailureEventArgs.EventId, OnLoadSceneFailure);
-        EventExtension.Unsubscribe(events, LoadSceneUpdateEventArgs.EventId, OnLoadSceneUpdate);
-        EventExtension.Unsubscribe(events, LoadSceneDependencyAssetEventArgs.EventId, OnLoadSceneDependencyAsset);
-        EventExtension.Unsubscribe(events, CustomEventType.DetectiveComing, OnDetectiveComing);
-        EventExtension.Unsubscribe(events, CustomEventType.StartInvestigation, OnStartInvestigation);
-        EventExtension.Unsubscribe(events, CustomEventType.Unlock, OnUnlockHandle);
-    }
+    private void Unsubscribe() => _events.Dispose();
 
     /// <summary>
     /// The services of a map, each with its start on entry and its stop on leave, in start order:
@@ -200,12 +186,9 @@ public sealed partial class Scene
             new(service.GetType().Name, () => start(service), () => stop(service), stopsFirst);
     }
 
-    private void OnLoadSceneUpdate(object? sender, GameEventArgs e) { }
-    private void OnLoadSceneDependencyAsset(object? sender, GameEventArgs e) { }
-
-    private void OnLoadSceneFailure(object? sender, GameEventArgs e)
+    private void OnLoadSceneFailure(LoadSceneFailureEventArgs failure)
     {
-        if (e is not LoadSceneFailureEventArgs failure || failure.SceneAssetName != _sceneAsset) return;
+        if (failure.SceneAssetName != _sceneAsset) return;
         LoadFailed($"map {SceneId} ({failure.SceneAssetName}) failed to load: {failure.ErrorMessage}");
     }
 
@@ -217,9 +200,9 @@ public sealed partial class Scene
         FailureReason = reason;
     }
 
-    private void OnLoadSceneSuccess(object? sender, GameEventArgs e)
+    private void OnLoadSceneSuccess(LoadSceneSuccessEventArgs success)
     {
-        if (e is not LoadSceneSuccessEventArgs success || success.SceneAssetName != _sceneAsset || IsCompelted) return;
+        if (success.SceneAssetName != _sceneAsset || IsCompelted) return;
         var world = World.Current;
         if (_game != null) _game.SceneId = SceneId;
         _root = world.FindWithTag("SceneRoot")?.Transform;
@@ -291,6 +274,8 @@ public sealed partial class Scene
         _player = new Player(PlayerCharacterId) { TypeId = 1 };
         _player.Init(_world, camera.Transform);
         _player.LoadModel();
+        // The stack starts empty: goods bought on the one before went with it.
+        BoughtGoods.PayBackLeftOver();
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)

@@ -3,7 +3,6 @@ using BrenvoSdk;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -29,7 +28,7 @@ public class SimpleTradeArea : Behaviour
     private bool _isCanShock;
     private Action? _successAction;
     private ADType _aDType;
-    private bool _subscribed;
+    private Subscription _language = Subscription.None;
 
     public bool IsCanTakeAward { get; set; }
     public float Progress => _ring.Fill ?? 0;
@@ -42,17 +41,12 @@ public class SimpleTradeArea : Behaviour
         _cashText = t.Find("TipsCanvas/Normal/MoneyCach")?.SceneObject.GetComponent<Label>();
         _videoText = t.Find("TipsCanvas/Normal/Video/txt")?.SceneObject.GetComponent<Label>();
         _ring.Bind(t.Find("TipsCanvas/Normal"));
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Subscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
-            _subscribed = true;
-        }
+        _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, ChangeLanguge);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
-        _subscribed = false;
+        _language.Dispose();
         _ring.StopFillSound();
     }
 
@@ -72,7 +66,7 @@ public class SimpleTradeArea : Behaviour
         IsCanTakeAward = true;
     }
 
-    public void ChangeLanguge(object? sender, GameEventArgs e)
+    public void ChangeLanguge()
     {
         if (_nameID != 0 && _nameText != null) _nameText.Text = LanguageTool.GetLang(_nameID);
         if (_videoText != null) _videoText.Text = LanguageTool.GetLang(_videoID);

@@ -2,7 +2,6 @@ using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -26,7 +25,7 @@ public class UIFormTrigger : Behaviour
     private bool _isInit;
     private float _timer;
     private bool _isPlayerIn;
-    private bool _subscribed;
+    private Subscription _language = Subscription.None;
 
     public void Init(int nameID, Action? stayAction)
     {
@@ -41,20 +40,11 @@ public class UIFormTrigger : Behaviour
         if (NameText != null) NameText.Text = nameID == 0 ? "" : LanguageTool.GetLang(nameID);
     }
 
-    protected override void Start()
-    {
-        if (GameEntry.Event is not { } events) return;
-        EventExtension.Subscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
-        _subscribed = true;
-    }
+    protected override void Start() => _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, ChangeLanguge);
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, ChangeLanguge);
-        _subscribed = false;
-    }
+    protected override void OnDestroy() => _language.Dispose();
 
-    public void ChangeLanguge(object? sender, GameEventArgs e) => SetNameText(_nameId);
+    public void ChangeLanguge() => SetNameText(_nameId);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -58,6 +58,8 @@ public static class CustomerFigures
     public static int WorkingCount => _working.Count;
     public static long WorkedTotal => _worked;
     public static long CaughtThieves => _caught;
+    public static long ThievesSpawned => _thieves;
+    public static long EscapedThieves => _escaped;
 
     /// <summary>Customers over the bound: those that stayed longer and those still in longer.</summary>
     public static int Stuck()

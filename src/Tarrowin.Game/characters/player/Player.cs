@@ -469,6 +469,7 @@ public sealed partial class Player : Role
             }
         }
         if (!accepted) return;
+        BoughtGoods.Reconcile(this);
         ReCalcHeight();
         b.PutSound();
         VibrateManager.Instance.Vibration(1002);
@@ -477,6 +478,7 @@ public sealed partial class Player : Role
 
     public override void Discard()
     {
+        BoughtGoods.Reconcile(this);
         ReCalcHeight();
         FireTakeMax(IsMax());
     }

@@ -1,5 +1,4 @@
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -12,7 +11,7 @@ public sealed class ChangArtFontWithLanguage : Behaviour
 {
     private Component? _image;
     private string _iconName = "";
-    private bool _isInit;
+    private Subscription _language = Subscription.None;
 
     [FieldInfo("Resize the image to the picture's own size after loading.")]
     public bool setNativeSize = true;
@@ -22,12 +21,7 @@ public sealed class ChangArtFontWithLanguage : Behaviour
         _iconName = "";
         // While the language is Chinese the authored picture is already the right one.
         if (!LanguageTool.IsChinese) LangugeChange();
-        var events = GameEntry.Event;
-        if (events != null)
-        {
-            EventExtension.Subscribe(events, (int)CustomEventType.LangugeChange, ChangeLanguge);
-            _isInit = true;
-        }
+        _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, LangugeChange);
     }
 
     public void LangugeChange()
@@ -47,10 +41,5 @@ public sealed class ChangArtFontWithLanguage : Behaviour
         }
     }
 
-    public void ChangeLanguge(object? sender, GameEventArgs e) => LangugeChange();
-
-    protected override void OnDestroy()
-    {
-        if (_isInit && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, (int)CustomEventType.LangugeChange, ChangeLanguge);
-    }
+    protected override void OnDestroy() => _language.Dispose();
 }

@@ -1,6 +1,5 @@
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -12,17 +11,15 @@ public sealed class LanguageImageForMat : Behaviour
 {
     private string _imageForMatName = "";
     private MeshRenderer? _rander;
-    private bool _isInit;
+    private Subscription _language = Subscription.None;
 
     protected override void Start()
     {
-        var events = GameEntry.Event;
-        if (events != null) EventExtension.Subscribe(events, (int)CustomEventType.LangugeChange, ChangeLanguge);
+        _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, LangugeChange);
         _rander = SceneObject.GetComponent<MeshRenderer>();
         var texture = _rander?.SharedMaterial?.Texture;
         _imageForMatName = string.IsNullOrEmpty(texture) ? "" : Path.GetFileNameWithoutExtension(texture);
         LangugeChange();
-        _isInit = events != null;
     }
 
     public void LangugeChange()
@@ -33,10 +30,5 @@ public sealed class LanguageImageForMat : Behaviour
         });
     }
 
-    public void ChangeLanguge(object? sender, GameEventArgs e) => LangugeChange();
-
-    protected override void OnDestroy()
-    {
-        if (_isInit && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, (int)CustomEventType.LangugeChange, ChangeLanguge);
-    }
+    protected override void OnDestroy() => _language.Dispose();
 }

@@ -127,6 +127,9 @@ public static class StoredKeys
         new("{M}StrengthenCustomer", Kind.Bool, "true"),
         new("Player.IllustratedHandbook", Kind.JsonObject, "none", 0, Big),
         new("Player.UnlockIllustratedHandbook", Kind.Bool, "false"),
+        new(BoughtGoods.Key, Kind.Int, "0", 0),
+        new(InvestigationRecord.CashKey, Kind.Int, "0", 0),
+        new(InvestigationRecord.LeftKey, Kind.Int, "0", 0),
     ];
 
     /// <summary>The declaration a stored key falls under, or null for a key the game does not declare.</summary>

@@ -16,6 +16,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
     private bool m_CheckVersionComplete;
     private bool m_NeedUpdateVersion;
     private VersionInfo? m_VersionInfo;
+    private Subscription _answers = Subscription.None;
 
     public static string GetPlatformPath() => "Android";
 
@@ -26,11 +27,10 @@ public sealed class ProcedureCheckVersion : ProcedureBase
         m_NeedUpdateVersion = false;
         m_VersionInfo = null;
         var events = GameEntry.Event;
-        if (events != null)
-        {
-            EventExtension.Subscribe(events, WebRequestSuccessEventArgs.EventId, OnWebRequestSuccess);
-            EventExtension.Subscribe(events, WebRequestFailureEventArgs.EventId, OnWebRequestFailure);
-        }
+        _answers.Dispose();
+        _answers = Subscription.Of(
+            GameEvents.WebRequestSuccess.Subscribe(events, OnWebRequestSuccess),
+            GameEvents.WebRequestFailure.Subscribe(events, OnWebRequestFailure));
         var format = GameEntry.ResourceUpdate?.BuildInfo?.CheckVersionUrl ?? "";
         var url = format.Replace("{0}", GetPlatformPath(), StringComparison.Ordinal);
         if (!ResourceVersionUpdater.IsAllowedAddress(url))
@@ -59,17 +59,12 @@ public sealed class ProcedureCheckVersion : ProcedureBase
 
     protected override void OnLeave(IFsm<ProcedureComponent> fsm, bool isShutdown)
     {
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Unsubscribe(events, WebRequestSuccessEventArgs.EventId, OnWebRequestSuccess);
-            EventExtension.Unsubscribe(events, WebRequestFailureEventArgs.EventId, OnWebRequestFailure);
-        }
+        _answers.Dispose();
         base.OnLeave(fsm, isShutdown);
     }
 
-    private void OnWebRequestSuccess(object? sender, GameEventArgs e)
+    private void OnWebRequestSuccess(WebRequestSuccessEventArgs ne)
     {
-        var ne = (WebRequestSuccessEventArgs)e;
         if (ne.UserData != this) return;
         m_VersionInfo = VersionInfo.Parse(Encoding.UTF8.GetString(ne.GetWebResponseBytes()));
         if (m_VersionInfo == null) { StartupStop.Stop("the version server's reply is not readable"); return; }
@@ -84,9 +79,8 @@ public sealed class ProcedureCheckVersion : ProcedureBase
         m_NeedUpdateVersion = updater.CheckVersionList(m_VersionInfo.InternalResourceVersion);
     }
 
-    private void OnWebRequestFailure(object? sender, GameEventArgs e)
+    private void OnWebRequestFailure(WebRequestFailureEventArgs ne)
     {
-        var ne = (WebRequestFailureEventArgs)e;
         if (ne.UserData != this) return;
         StartupStop.Stop($"the version check failed: {ne.ErrorMessage}");
     }

@@ -40,6 +40,7 @@ public sealed class ProcedurePreload : ProcedureBase
     private LoadAssetCallbacks? _loadAssetCallbacks;
     private Transform? _pool;
     private bool _failed;
+    private Subscription _tables = Subscription.None;
     private int _poolsMade;
     private readonly Stopwatch _clock = new();
 
@@ -64,11 +65,10 @@ public sealed class ProcedurePreload : ProcedureBase
         _failed = false;
         _poolsMade = 0;
         var events = GameEntry.Event;
-        if (events != null)
-        {
-            EventExtension.Subscribe(events, LoadDataTableSuccessEventArgs.EventId, OnLoadDataTableSuccess);
-            EventExtension.Subscribe(events, LoadDataTableFailureEventArgs.EventId, OnLoadDataTableFailure);
-        }
+        _tables.Dispose();
+        _tables = Subscription.Of(
+            GameEvents.LoadDataTableSuccess.Subscribe(events, OnLoadDataTableSuccess),
+            GameEvents.LoadDataTableFailure.Subscribe(events, OnLoadDataTableFailure));
         _pool = FindPoolRoot();
         _loadAssetCallbacks = new LoadAssetCallbacks(OnLoadAssetSuccess, OnLoadAssetFailure);
         m_LoadedFlag.Clear();
@@ -123,17 +123,12 @@ public sealed class ProcedurePreload : ProcedureBase
 
     protected override void OnLeave(IFsm<ProcedureComponent> fsm, bool isShutdown)
     {
-        if (GameEntry.Event is { } events)
-        {
-            EventExtension.Unsubscribe(events, LoadDataTableSuccessEventArgs.EventId, OnLoadDataTableSuccess);
-            EventExtension.Unsubscribe(events, LoadDataTableFailureEventArgs.EventId, OnLoadDataTableFailure);
-        }
+        _tables.Dispose();
         base.OnLeave(fsm, isShutdown);
     }
 
-    private void OnLoadDataTableSuccess(object? sender, GameEventArgs e)
+    private void OnLoadDataTableSuccess(LoadDataTableSuccessEventArgs ne)
     {
-        var ne = (LoadDataTableSuccessEventArgs)e;
         if (ne.UserData != this) return;
         if (_failed) return;
         var path = ne.DataTableAssetName;
@@ -189,9 +184,8 @@ public sealed class ProcedurePreload : ProcedureBase
         Log.Info($"table {Path.GetFileNameWithoutExtension(path)}: {rows} rows");
     }
 
-    private void OnLoadDataTableFailure(object? sender, GameEventArgs e)
+    private void OnLoadDataTableFailure(LoadDataTableFailureEventArgs ne)
     {
-        var ne = (LoadDataTableFailureEventArgs)e;
         if (ne.UserData != this) return;
         // The table component has logged the error with the line, column and reason.
         Fail($"the table {ne.DataTableAssetName} did not load: {ne.ErrorMessage}", logAsError: false);

@@ -136,13 +136,29 @@ public sealed class CurrencyModule
         if (type == CostType.NONE || ((int)type >= 20001 && (int)type <= 20004)) return;
         // Rewards bring money into the game, purchases take it out; moves between the wallet,
         // the piles and the pay spots (the reasons above) are neither.
-        if (currencyType == CurrencyType.Cash && next != held)
-            Log.Info($"money {(next > held ? "in" : "out")}: {Math.Abs((long)next - held).ToString(CultureInfo.InvariantCulture)} cash, reason {type}");
+        if (next != held && !ChangesFormOnly(currencyType, type) && Unit(currencyType) is { } unit)
+            Log.Info($"money {(next > held ? "in" : "out")}: {Math.Abs((long)next - held).ToString(CultureInfo.InvariantCulture)} {unit}, reason {type}");
         int kind = currencyType == CurrencyType.Cash ? 1 : currencyType == CurrencyType.Ore ? 2 : 0;
         // Read without making entries: a report must not add currencies to the stored wallet.
         AdManager.Instance?.SendCashChangeEvent(Global.Instance.CurrentSceneId, Held(CurrencyType.Cash),
             Held(CurrencyType.OreIngot), num, (int)type, kind);
     }
+
+    // Ore and the ingots smelted from it, one for one, are counted together.
+    private static string? Unit(CurrencyType currency) => currency switch
+    {
+        CurrencyType.Cash => "cash",
+        CurrencyType.Ore or CurrencyType.OreIngot => "ore",
+        _ => null,
+    };
+
+    // Changes that keep the money in the game in another form, reported where it changed form:
+    // meat bought is held as goods until a station takes it (BoughtGoods), the detective's
+    // return came in when the investigation started and was stored, and ingots come from the
+    // smelter's store.
+    private static bool ChangesFormOnly(CurrencyType currency, CostType type) =>
+        type is CostType.CT_BUYMEAT or CostType.GAD_DETECTIVE
+        || (currency == CurrencyType.OreIngot && type == CostType.GAD_MINESTOVE);
 
     /// <summary>The same for the currency numbered like the way; a zero amount does nothing at all.</summary>
     public void AddCurrency(GetItemWay getItemWay, int num, CostType costType)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -48,6 +47,8 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
     /// <summary>The entry the card shows, or null before the first.</summary>
     public TBarchives? Shown { get; private set; }
 
+    private Subscription _events = Subscription.None;
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
@@ -62,10 +63,15 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
     {
         base.OnOpen(userData);
         if (userData is TBarchives row) Fill(row);
-        if (GameEntry.Event is { } events) EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
+        _events.Dispose();
+        var events = GameEntry.Event;
+        _events = Subscription.Of(
+            GameEvents.LangugeChange.Subscribe(events, OnLanguageChange),
+            // The handbook shows the next queued card in this one's place.
+            GameEvents.IllustratedHandbookTipClose.Subscribe(events, () => Close(true)));
     }
 
-    private void OnLanguageChange(object? sender, GameEventArgs e)
+    private void OnLanguageChange()
     {
         if (Shown != null) Fill(Shown);
     }
@@ -89,14 +95,7 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        if (GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
-        if (isShutdown) return;
-        var book = IllustratedHandbookManager.Instance;
-        if (!book.IsUnlockIllustratedHandbook)
-        {
-            book.IsUnlockIllustratedHandbook = true;
-            GameEvents.UnlockIllustratedHandbook.Raise(this, true);
-        }
-        book.GetShowIllustratedHandbook();
+        _events.Dispose();
+        if (!isShutdown) IllustratedHandbookManager.Instance.TipClosed();
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -84,6 +83,8 @@ public sealed class IllustratedHandbookUI : UGuiForm
 
     public GMButton? TabOf(IllustratedHandbookType type) => _chooseBtns.GetValueOrDefault(type);
 
+    private Subscription _language = Subscription.None;
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
@@ -111,18 +112,19 @@ public sealed class IllustratedHandbookUI : UGuiForm
         if (_curBtn != null) OnclickChoseBtn(_curBtn, _illustratedHandbookType);
         else if (_chooseBtns.TryGetValue(IllustratedHandbookType.Point, out var first)) OnclickChoseBtn(first, IllustratedHandbookType.Point);
         RefreshButton();
-        if (GameEntry.Event is { } events) EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
+        _language.Dispose();
+        _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, OnLanguageChange);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        if (GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
+        _language.Dispose();
         if (!isShutdown) ResetIllustratedHandbook();
     }
 
     // The tab labels and the names the page shows follow a language change at once.
-    private void OnLanguageChange(object? sender, GameEventArgs e)
+    private void OnLanguageChange()
     {
         for (int i = 0; i < _illustratedHandbookUIDatas.Count; i++) _illustratedHandbookUIDatas[i].Init(_illustratedHandbookUIDatas[i].Data, _unlockColor, _lockColor);
         RefreshButton();
@@ -206,10 +208,9 @@ public sealed class IllustratedHandbookUI : UGuiForm
             UIFunc.ShowSpecialTip(LanguageTool.GetLang(10003));
             return;
         }
-        cell.Data.IsShow = false;
+        IllustratedHandbookManager.Instance.EntryViewed(cell.Data);
         cell.RefreshSign();
         ResetTitleBtnSign(_illustratedHandbookType);
-        IllustratedHandbookManager.Instance.SaveUnlockList(cell.Data.ID);
         Game.OpenForm("IllustratedHandbookTipUI", "Default", cell.Data.Row);
         Close(true);
     }

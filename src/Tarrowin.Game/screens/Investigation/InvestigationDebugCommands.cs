@@ -5,7 +5,8 @@ namespace BrenvoGames;
 /// <summary>
 /// "debug theft N": a thief gets away with N cash now, as one that reached the map's edge would
 /// (the hire dialog or the detective's offer follows). The figure <c>investigation</c> tells a
-/// script which of the investigation dialogs shows and how long the countdown has left.
+/// script which of the investigation dialogs shows, whether the countdown runs, how long it has
+/// left and what stolen cash the stored investigation holds.
 /// </summary>
 public static class InvestigationDebugCommands
 {
@@ -27,6 +28,9 @@ public static class InvestigationDebugCommands
         ["hire"] = Shows(HireReconnoiterUI.FormName),
         ["countdown"] = Shows(ReconnoiterUI.FormName),
         ["result"] = Shows(ReconnoiterResultUI.FormName),
+        // An investigation's countdown runs (its result has not shown yet).
+        ["counting"] = GamePlayManager.Instance.InvestState == InvestagationState.IS_INVEST_ING && !Shows(ReconnoiterResultUI.FormName),
+        ["stored"] = InvestigationRecord.StolenCash,
         ["tutorial"] = Global.Instance.InvestigationGuideStep,
     };
 }

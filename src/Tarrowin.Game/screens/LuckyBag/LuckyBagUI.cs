@@ -20,7 +20,8 @@ public sealed class LuckyBag
 /// and pays the amount times the multiplier of the sector under it. The arrow is fastest at the
 /// middle and slows towards the ends, where it turns back. Each opening pays once: the plain
 /// take, or the first success of its own video; a result that comes after the opening ended
-/// (the plain amount taken, the screen closed) grants nothing.
+/// (the plain amount taken, the screen closed) grants nothing. The payment is in the wallet and
+/// saved at the take; the coins fly a moment later.
 /// </summary>
 public sealed class LuckyBagUI : UGuiForm
 {
@@ -322,12 +323,15 @@ public sealed class LuckyBagUI : UGuiForm
         Payments++;
         VideoWins++;
         LastPaid = amount;
+        Credit(amount, currency);
         // The lit sector shows a moment before the reward flies; the close waits for it too.
-        RewardCredits.RaiseGotTaxAfter(PayDelay, this, amount, CostType.GAD_FALLSTONE, currency, () =>
+        void Show()
         {
+            GameEvents.GotTax.Raise(this, amount, CostType.GAD_FALLSTONE, currency, credited: true);
             // Still this opening: a box picked up since then has opened its own.
             if (use == _use && GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(FormName)) == true) Close(true);
-        });
+        }
+        if (TimerManager.Instance.AddTimer(PayDelay, 1, PayDelay, Show) == 0) Show();
     }
 
     private void OnNormalClick()
@@ -336,8 +340,17 @@ public sealed class LuckyBagUI : UGuiForm
         _paid = true;
         Payments++;
         LastPaid = _normalCount;
-        GameEvents.GotTax.Raise(this, _normalCount, CostType.GAD_FALLSTONE, _currencyType);
+        Credit(_normalCount, _currencyType);
+        GameEvents.GotTax.Raise(this, _normalCount, CostType.GAD_FALLSTONE, _currencyType, credited: true);
         StopSound();
         Close(true);
+    }
+
+    // The box is gone from the map once it opened this screen: what it pays reaches the wallet
+    // and the disk at the take, in one save; the coins flying into the counter are its picture.
+    private static void Credit(int amount, CurrencyType currency)
+    {
+        CurrencyModule.Instance.AddCurrency(currency, amount, CostType.GAD_FALLSTONE);
+        Global.Instance.SaveTogether();
     }
 }

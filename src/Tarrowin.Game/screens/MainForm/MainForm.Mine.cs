@@ -4,7 +4,6 @@ using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 using BrenvoSdk;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -101,11 +100,6 @@ public sealed partial class MainForm
         SetTransferText();
     }
 
-    private void OnShowTransfer(object? sender, GameEventArgs e) => ApplyTransferRule();
-
-    private void OnShowTransferEffect(object? sender, GameEventArgs e) =>
-        Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(GameEvents.ShowTransferEffect.Read(e));
-
     private void SetTransferText() =>
         ButtonTextChange(Transfer, GetPlayerPostionManager.Instance.PlayerInMine() ? 200197 : 200243);
 
@@ -144,29 +138,18 @@ public sealed partial class MainForm
             return;
         }
         if (GuideStep == GuideStapes.ClickTransfer) Transfer.SceneObject.SetActive(false);
-        player.BreakOffWork();
-        player.StopMove();
-        CameraManager.Instance.AutoFollow = true;
+        var transfer = Transfer;
+        GetPlayerPostionManager.Instance.Transfer(player,
+            arrived: () => ShowEffectAt("ChuanSong_Arrive", 2f, 1.5f, player),
+            settled: () =>
+            {
+                GuideManager.Instance.ShowNextMineGuide(GuideStapes.ClickTransfer);
+                if (transfer.IsAlive()) transfer.Interactable = true;
+            });
         Transfer.Interactable = false;
         SoundVolumeModule.Instance.PlaySound(54, SoundVolumeModule.SceneGroup, false, 0);
         ShowEffectAt("ChuanSong_Start", 2f, 2f, player);
         GuideManager.Instance.SendSpecialOnclick();
-        var timers = TimerManager.Instance;
-        timers.AddDeltaTimer(1f, 1, 1f, () =>
-        {
-            var positions = GetPlayerPostionManager.Instance;
-            if (positions.PlayerInMine()) player.LeaveMountainArea();
-            else player.EnterMountainArea();
-            player.PlayAction("Idle", true, 1f);
-            player.SetPosition(positions.GetPlayerPostion());
-            ShowEffectAt("ChuanSong_Arrive", 2f, 1.5f, player);
-            timers.AddDeltaTimer(0.6f, 1, 0.6f, () =>
-            {
-                GuideManager.Instance.ShowNextMineGuide(GuideStapes.ClickTransfer);
-                CameraManager.Instance.AutoFollow = false;
-                if (Transfer.IsAlive()) Transfer.Interactable = true;
-            });
-        });
     }
 
     private static void ShowEffectAt(string effect, float duration, float speed, Player player) =>
@@ -177,7 +160,7 @@ public sealed partial class MainForm
 
     // ---- entering and leaving the mine ----
 
-    private void OnEnterMountainArea(object? sender, GameEventArgs e)
+    private void OnEnterMountainArea()
     {
         _isInMontainArea = true;
         ShowWeaponUI();
@@ -188,7 +171,7 @@ public sealed partial class MainForm
         plays.TheFallMeteorite?.IsPause(true);
     }
 
-    private void OnLeaveMountainArea(object? sender, GameEventArgs e)
+    private void OnLeaveMountainArea()
     {
         OreBagGo?.SetActive(false);
         _isInMontainArea = false;
@@ -223,9 +206,8 @@ public sealed partial class MainForm
 
     // ---- mining buffs ----
 
-    private void OnShowMineBuff(object? sender, GameEventArgs e)
+    private void OnShowMineBuff(int id, Buff? buff)
     {
-        var (id, buff) = GameEvents.ShowMineBuff.Read(e);
         if (!_mineBuffUIEntity.TryGetValue(id, out var data) || data.Entity == null) return;
         float remaining = BuffRemaining(buff, out float duration);
         data.TimeID = Countdown.Cancel(data.TimeID);
@@ -353,7 +335,7 @@ public sealed partial class MainForm
 
     private static bool OwnsWeapon(int id) => Global.Instance.GetWeapons().Contains(id);
 
-    private void OnBigHammerWeaponTry(object? sender, GameEventArgs e)
+    private void OnBigHammerWeaponTry()
     {
         if (Global.Instance.TryBigHammer) return;
         TimerManager.Instance.AddTimer(180f, 1, 180f, () =>
@@ -368,9 +350,8 @@ public sealed partial class MainForm
         });
     }
 
-    private void OnWeaponRefush(object? sender, GameEventArgs e)
+    private void OnWeaponRefush(int id)
     {
-        int id = GameEvents.WeaponRefush.Read(e);
         if (id == BigHammerId) BigHammerWeaponTry?.SceneObject.SetActive(false);
         else if (id > BigHammerId) GuanDaoWeaponTry?.SceneObject.SetActive(false);
         ShowWeaponUI();

@@ -3,7 +3,6 @@ using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tweens;
 using Tarrowin.Engine.UI;
 using BrenvoSdk;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -71,6 +70,8 @@ public sealed partial class MainForm
         {
             _strengerCustomerText = StrengerCustomerBtn.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
             _animatorEntity = StrengerCustomerBtn.Transform.Find("Animator")?.SceneObject;
+            // The glow of a running boost goes under the icon and the countdown, not over them.
+            _animatorEntity?.Transform.SetAsFirstSibling();
             StrengerCustomerBtn.SceneObject.SetActive(false);
             StrengerCustomerBtn.OnClick.AddListener(OnStrengerCustomerClick);
         }
@@ -78,10 +79,9 @@ public sealed partial class MainForm
 
     // ---- fishing ----
 
-    private void OnFishPlay(object? sender, GameEventArgs e)
+    private void OnFishPlay(bool show)
     {
         if (Global.Instance.IsInGuideStape || FishPlay == null) return;
-        bool show = GameEvents.CE_FishPlay.Read(e);
         FishPlay.SceneObject.SetActive(show);
         FishPlay.Transform.Find("finger")?.SceneObject.SetActive(show && Global.Instance.FishGuide);
         RefreshFirework(!show);
@@ -121,15 +121,14 @@ public sealed partial class MainForm
         }
         FishTips?.SetActive(false);
         OpenForm("FishPlayUIPanel", "Default");
-        plays.StartFishPlay(true, this);
+        plays.StartFishPlay(true);
         FishPlay?.Transform.Find("finger")?.SceneObject.SetActive(false);
     }
 
     // ---- sunbathing ----
 
-    private void OnSunBathing(object? sender, GameEventArgs e)
+    private void OnSunBathing(bool on)
     {
-        bool on = GameEvents.SunBathing.Read(e);
         JumpSunBathBtn?.SceneObject.SetActive(on);
         SunBathProgress?.SetActive(on);
         if (on) Firework?.SetActive(false);
@@ -171,9 +170,8 @@ public sealed partial class MainForm
         Firework?.SetActive(show && fireworks.CurrentTime > 0);
     }
 
-    private void OnFireWork(object? sender, GameEventArgs e)
+    private void OnFireWork(bool on, bool showWonder)
     {
-        bool on = GameEvents.FireWork.Read(e).On;
         Firework?.SetActive(on);
         if (on)
         {
@@ -206,10 +204,9 @@ public sealed partial class MainForm
 
     // ---- grasshopper warning ----
 
-    private void OnGrasshopperWarming(object? sender, GameEventArgs e)
+    private void OnGrasshopperWarming(int time)
     {
         if (WarmingObj == null || WarmingText2 == null) return;
-        int time = GameEvents.GrasshopperWarming.Read(e);
         var popup = WarmingText2.Transform.Parent ?? WarmingText2.Transform;
         _warningTimer = Countdown.Cancel(_warningTimer);
         Tween.KillAll(popup);
@@ -249,7 +246,7 @@ public sealed partial class MainForm
 
     // ---- super staff ----
 
-    private void OnSuperStaffStartWork(object? sender, GameEventArgs e)
+    private void OnSuperStaffStartWork()
     {
         SuperStaffBtn?.SceneObject.SetActive(true);
         var row = GameEntry.DataTable?.GetDataTable<TBSpecialPlay>()?.GetDataRow(11);
@@ -262,8 +259,6 @@ public sealed partial class MainForm
     }
 
     // ---- customer boost ----
-
-    private void OnStrengerCustomer(object? sender, GameEventArgs e) => ApplyStrengerCustomerState();
 
     private void ApplyStrengerCustomerState()
     {
@@ -350,12 +345,7 @@ public sealed partial class MainForm
     private void OnStrengerCustomerClick()
     {
         var manager = StrengthenCustomerManager.Instance;
-        if (manager.IsFirst)
-        {
-            manager.IsFirst = false;
-            manager.EnterBuff();
-            return;
-        }
+        if (manager.TakeFreeBoost()) return;
         long use = ++_boostUse;
         RequestVideo(ADType.CustomerBuff, () =>
         {

@@ -1,13 +1,12 @@
 using System.Globalization;
 using BrenvoSdk;
-using Tarrowin.Framework.Events;
 using Tarrowin.Engine.UI;
 using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
 // The thief's part of the main screen: the detective offer after a theft, the investigation
-// countdown and the cash won back flying into the counter.
+// countdown (stored, see InvestigationRecord) and the cash won back flying into the counter.
 public sealed partial class MainForm
 {
     public const float DetectiveOfferSeconds = 120f;
@@ -33,7 +32,7 @@ public sealed partial class MainForm
         Investigation?.OnClick.AddListener(() => OpenForm("ReconnoiterUI", "Dialog"));
     }
 
-    private void OnStealSucced(object? sender, GameEventArgs e)
+    private void OnStealSucced()
     {
         if (Global.Instance.InvestigationGuideStep <= 0)
         {
@@ -89,39 +88,68 @@ public sealed partial class MainForm
     }
 
     // The detective's cut-scene hides the screen's content until the investigation starts.
-    private void OnDetectiveComing(object? sender, GameEventArgs e) => Content?.SetActive(false);
+    private void OnDetectiveComing() => Content?.SetActive(false);
 
-    private void OnStartInvestigation(object? sender, GameEventArgs e)
+    private void OnStartInvestigation()
     {
         Content?.SetActive(true);
         Detective?.SceneObject.SetActive(false);
         Investigation?.SceneObject.SetActive(true);
         var global = Global.Instance;
         global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstPair(ConstId.InvestigationSeconds));
+        // Stored from now on, with what comes back: a quit or a kill during the countdown resumes it.
+        global.ThielfStealMoney = InvestigationRecord.Start(global.ThielfStealMoney, global.InvestgationLeftTime);
         bool tutorial = global.InvestigationGuideStep > 0;
         if (tutorial) GuideManager.Instance.SendGuideStepEvent(BrenvoGames.GuideStep.GS_INVESTAGTION_4, 0);
+        RunInvestigationCountdown(0f);
+    }
+
+    // One tick a second lowers the time left, the first after firstTick seconds; at 0 the result shows.
+    private void RunInvestigationCountdown(float firstTick)
+    {
+        var global = Global.Instance;
         _investigationTimer = Countdown.Cancel(_investigationTimer);
-        _investigationTimer = Countdown.Start(1f, global.InvestgationLeftTime, 0f, _ =>
+        _investigationTimer = Countdown.Start(1f, global.InvestgationLeftTime, firstTick, _ =>
         {
             global.InvestgationLeftTime--;
+            InvestigationRecord.Tick(global.InvestgationLeftTime);
             if (global.InvestgationLeftTime > 0 && LeftTime != null) LeftTime.Text = TimeUtils.FormatTime(global.InvestgationLeftTime);
         }, () =>
         {
             _investigationTimer = -1;
             if (Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(BrenvoGames.GuideStep.GS_INVESTAGTION_5, 0);
-            OpenForm("ReconnoiterResultUI", "Tip");
+            OpenForm(ReconnoiterResultUI.FormName, "Tip");
         });
+    }
+
+    /// <summary>
+    /// A map has loaded (after a start, or a switch that reset the plays' state): a stored
+    /// investigation shows its button again and goes on counting from the time it had left, or
+    /// shows its result when the time was up.
+    /// </summary>
+    private void ResumeInvestigation()
+    {
+        if (!InvestigationRecord.Pending) return;
+        var global = Global.Instance;
+        global.ThielfStealMoney = InvestigationRecord.StolenCash;
+        GamePlayManager.Instance.Investigate();
+        Investigation?.SceneObject.SetActive(true);
+        if (_investigationTimer != -1 || GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(ReconnoiterResultUI.FormName)) == true) return;
+        global.InvestgationLeftTime = InvestigationRecord.LeftTime;
+        if (LeftTime != null) LeftTime.Text = TimeUtils.FormatTime(global.InvestgationLeftTime);
+        RunInvestigationCountdown(1f);
     }
 
     /// <summary>A whole number from a (included) to b (excluded) of the constant "a|b"; 0 when it is empty or b is not above a.</summary>
     internal static int DrawInvestigationTime(IntPair? range) =>
         range is (var a, var b) && b > a ? GameRandom.Range(a, b) : 0;
 
-    private void OnEndInvestigation(object? sender, GameEventArgs e)
+    private void OnEndInvestigation(int cash)
     {
         Investigation?.SceneObject.SetActive(false);
-        int cash = GameEvents.EndInvestigation.Read(e);
-        GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash);
+        // The return reaches the wallet in the save that clears the record; the coins show it.
+        RewardCredits.CreditNow(CurrencyType.Cash, cash, CostType.GAD_DETECTIVE, InvestigationRecord.Ended);
+        GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash, credited: true);
         _investigationTimer = Countdown.Cancel(_investigationTimer);
     }
 

@@ -4,8 +4,8 @@ using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tweens;
 using Tarrowin.Engine.UI;
-using BrenvoSdk;
 using Tarrowin.Framework.Events;
+using BrenvoSdk;
 
 namespace BrenvoGames;
 
@@ -65,7 +65,7 @@ public sealed partial class MainForm : UGuiForm
     private Tween _oreIngotTweener;
     private readonly Dictionary<bool, Color> _dayAndNightColor = [];
     private int _clockTimerId = -1;
-    private bool _subscribed;
+    private Subscription _events = Subscription.None;
     private readonly List<RectTransform> _keepOuts = [];
 
     /// <summary>The value each counter shows or counts towards (tests and reports).</summary>
@@ -98,8 +98,10 @@ public sealed partial class MainForm : UGuiForm
         }
         // World labels and bubbles keep clear of the counters and of every button (hidden ones
         // are skipped while hidden).
-        foreach (var name in (string[])["CashPill", "OrePill", "DayNight", "SunBathProgress", "WarmingObj", "FishTips"])
+        foreach (var name in (string[])["CashPill", "OrePill", "OreBagGo", "DayNight", "SunBathProgress", "WarmingObj", "FishTips", "Firework", "AtkBuff", "AtkSpeedBuff", "AtkAreaBuff"])
             if (Transform.FindDeep(name)?.SceneObject.GetComponent<RectTransform>() is { } pill) _keepOuts.Add(pill);
+        // The grasshopper warning's pop-up hangs below its pill.
+        if (Transform.Find("Content/WarmingObj/Popup")?.SceneObject.GetComponent<RectTransform>() is { } popup) _keepOuts.Add(popup);
         foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
             if (button.SceneObject.GetComponent<RectTransform>() is { } rect) _keepOuts.Add(rect);
         _game = ProcedureMain.Current?.GetGame();
@@ -118,7 +120,8 @@ public sealed partial class MainForm : UGuiForm
         ShiftLanguage();
         ResetTransActive();
         MineBuffUIRefresh();
-        Subscribe(true);
+        _events.Dispose();
+        _events = Listen(GameEntry.Event);
         foreach (var rect in _keepOuts) ScreenPlacement.AddKeepOut(rect);
         RefreshCash(CostType.NONE, CurrencyType.Cash, true);
         GameEvents.OpenMainUI.RaiseNow(this, RectOf(Map), RectOf(Cloth), RectOf(Setting), RectOf(Detective), RectOf(Investigation));
@@ -127,7 +130,7 @@ public sealed partial class MainForm : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        Subscribe(false);
+        _events.Dispose();
         foreach (var rect in _keepOuts) ScreenPlacement.RemoveKeepOut(rect);
         _clockTimerId = Countdown.Cancel(_clockTimerId);
     }
@@ -147,42 +150,42 @@ public sealed partial class MainForm : UGuiForm
     private static Color ColorOf(string hex) =>
         Color.TryParseHex(hex, out var c) ? c : Color.White;
 
-    private void Subscribe(bool on)
-    {
-        var events = GameEntry.Event;
-        if (events == null || on == _subscribed) return;
-        _subscribed = on;
-        EventExtension.SetSubscribed(events, on,
-            (CustomEventType.RefreshCash, OnRefreshCash),
-            (CustomEventType.CE_FishPlay, OnFishPlay),
-            (CustomEventType.FreeUnlockSkin, OnFreeUnlockSkin),
-            (CustomEventType.SceneSwitchTrri, OnSceneSwitchTrri),
-            (CustomEventType.StealSucced, OnStealSucced),
-            (CustomEventType.DetectiveComing, OnDetectiveComing),
-            (CustomEventType.StartInvestigation, OnStartInvestigation),
-            (CustomEventType.EndInvestigation, OnEndInvestigation),
-            (CustomEventType.SunBathing, OnSunBathing),
-            (CustomEventType.GotTax, OnGotTax),
-            (CustomEventType.GotStayTax, OnGotStayTax),
-            (CustomEventType.LoadedResource, OnLoadedResource),
-            (CustomEventType.GuideCashing, OnGuideCashing),
-            (CustomEventType.FireWork, OnFireWork),
-            (CustomEventType.DayAndNightIsInit, OnDayAndNightIsInit),
-            (CustomEventType.DayAndNightSwitch, OnDayAndNightSwitch),
-            (CustomEventType.LangugeChange, OnLangugeChange),
-            (CustomEventType.GrasshopperWarming, OnGrasshopperWarming),
-            (CustomEventType.UnlockIllustratedHandbook, OnUnlockIllustratedHandbook),
-            (CustomEventType.IllustratedHandbookSign, OnIllustratedHandbookSign),
-            (CustomEventType.ShowMineBuff, OnShowMineBuff),
-            (CustomEventType.SuperStaffStartWork, OnSuperStaffStartWork),
-            (CustomEventType.EnterMountainArea, OnEnterMountainArea),
-            (CustomEventType.LeaveMountainArea, OnLeaveMountainArea),
-            (CustomEventType.StrengerCustomer, OnStrengerCustomer),
-            (CustomEventType.BigHammerWeaponTry, OnBigHammerWeaponTry),
-            (CustomEventType.WeaponRefush, OnWeaponRefush),
-            (CustomEventType.ShowTransfer, OnShowTransfer),
-            (CustomEventType.ShowTransferEffect, OnShowTransferEffect));
-    }
+    // The screen listens while it is open.
+    private Subscription Listen(EventComponent? events) => Subscription.Of(
+        GameEvents.RefreshCash.Subscribe(events, OnRefreshCash),
+        GameEvents.CE_FishPlay.Subscribe(events, OnFishPlay),
+        GameEvents.FreeUnlockSkin.Subscribe(events, OnFreeUnlockSkin),
+        GameEvents.SceneSwitchTrri.Subscribe(events, OnSceneSwitchTrri),
+        GameEvents.StealSucced.Subscribe(events, OnStealSucced),
+        GameEvents.DetectiveComing.Subscribe(events, OnDetectiveComing),
+        GameEvents.StartInvestigation.Subscribe(events, OnStartInvestigation),
+        GameEvents.EndInvestigation.Subscribe(events, OnEndInvestigation),
+        GameEvents.SunBathing.Subscribe(events, OnSunBathing),
+        // The fourth item is the record that pairs with the reward (a gift's taken flag): it
+        // is saved with the credit, so a kill never keeps the one without the other. The
+        // fifth tells a reward already in the wallet, which is only shown.
+        GameEvents.GotTax.Subscribe(events, GotMoney),
+        GameEvents.GotStayTax.Subscribe(events, GotSmallMoney),
+        GameEvents.LoadedResource.Subscribe(events, OnLoadedResource),
+        GameEvents.GuideCashing.Subscribe(events, OnGuideCashing),
+        GameEvents.FireWork.Subscribe(events, OnFireWork),
+        GameEvents.DayAndNightIsInit.Subscribe(events, OnDayAndNightIsInit),
+        GameEvents.DayAndNightSwitch.Subscribe(events, _ => RefreshDayNight()),
+        GameEvents.LangugeChange.Subscribe(events, ShiftLanguage),
+        GameEvents.GrasshopperWarming.Subscribe(events, OnGrasshopperWarming),
+        GameEvents.UnlockIllustratedHandbook.Subscribe(events, show => IllustratedHandbookBtn?.SceneObject.SetActive(show)),
+        GameEvents.IllustratedHandbookSign.Subscribe(events, show => IllustratedHandbookBtn?.Transform.Find("Sign")?.SceneObject.SetActive(show)),
+        GameEvents.ShowMineBuff.Subscribe(events, OnShowMineBuff),
+        GameEvents.SuperStaffStartWork.Subscribe(events, OnSuperStaffStartWork),
+        GameEvents.EnterMountainArea.Subscribe(events, OnEnterMountainArea),
+        GameEvents.LeaveMountainArea.Subscribe(events, OnLeaveMountainArea),
+        GameEvents.StrengerCustomer.Subscribe(events, ApplyStrengerCustomerState),
+        GameEvents.BigHammerWeaponTry.Subscribe(events, OnBigHammerWeaponTry),
+        GameEvents.WeaponRefush.Subscribe(events, OnWeaponRefush),
+        GameEvents.ShowTransfer.Subscribe(events, ApplyTransferRule),
+        GameEvents.ShowTransferEffect.Subscribe(events, show => Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(show)),
+        // A play's camera (fishing, the stage dance, the grasshoppers' tour) takes the whole screen while it runs.
+        GameEvents.ShowMainContent.Subscribe(events, show => Content?.SetActive(show)));
 
 
     // ---- navigation ----
@@ -242,8 +245,6 @@ public sealed partial class MainForm : UGuiForm
         if (button.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } text) text.Text = LanguageTool.GetLang(wordId);
     }
 
-    private void OnLangugeChange(object? sender, GameEventArgs e) => ShiftLanguage();
-
     // ---- visibility ----
 
     private void ResetTransActive()
@@ -259,7 +260,7 @@ public sealed partial class MainForm : UGuiForm
 
     private static bool MoreThanOneMap => Global.Instance.GetUnlockSceneList().Count > 1;
 
-    private void OnLoadedResource(object? sender, GameEventArgs e)
+    private void OnLoadedResource()
     {
         ResetTransActive();
         // Left the day/night map: its clock stops with it.
@@ -271,36 +272,30 @@ public sealed partial class MainForm : UGuiForm
             GamePlayManager.Instance.DetectiveOfferLapsed();
         }
         if (WarmingObj != null && WarmingObj.ActiveSelf) WarmingObj.SetActive(false);
+        ResumeInvestigation();
     }
 
-    private void OnSceneSwitchTrri(object? sender, GameEventArgs e)
+    private void OnSceneSwitchTrri()
     {
         if (MoreThanOneMap) Map?.SceneObject.SetActive(true);
     }
 
-    private void OnGuideCashing(object? sender, GameEventArgs e)
+    private void OnGuideCashing()
     {
         if (!Global.Instance.IsInGuideStape) Cloth?.SceneObject.SetActive(true);
     }
 
-    private void OnFreeUnlockSkin(object? sender, GameEventArgs e)
+    private void OnFreeUnlockSkin()
     {
         if (Global.Instance.IsInGuideStape) return;
         Cloth?.SceneObject.SetActive(true);
         Cloth?.Transform.Find("new")?.SceneObject.SetActive(Global.Instance.SkinGuide);
     }
 
-    private void OnUnlockIllustratedHandbook(object? sender, GameEventArgs e) =>
-        IllustratedHandbookBtn?.SceneObject.SetActive(GameEvents.UnlockIllustratedHandbook.Read(e));
-
-    private void OnIllustratedHandbookSign(object? sender, GameEventArgs e) =>
-        IllustratedHandbookBtn?.Transform.Find("Sign")?.SceneObject.SetActive(GameEvents.IllustratedHandbookSign.Read(e));
-
     // ---- counters ----
 
-    private void OnRefreshCash(object? sender, GameEventArgs e)
+    private void OnRefreshCash(CostType cost, CurrencyType? currency)
     {
-        var (cost, currency) = GameEvents.RefreshCash.Read(e);
         if (currency is { } shown) RefreshCash(cost, shown, false);
     }
 
@@ -351,26 +346,14 @@ public sealed partial class MainForm : UGuiForm
 
     // ---- reward bursts ----
 
-    private void OnGotTax(object? sender, GameEventArgs e)
-    {
-        // The fourth item is the record that pairs with the reward (a gift's taken flag): it is
-        // saved with the credit, so a kill never keeps the one without the other.
-        var (money, cost, currency, paired) = GameEvents.GotTax.Read(e);
-        GotMoney(money, cost, currency, paired);
-    }
-
-    private void OnGotStayTax(object? sender, GameEventArgs e)
-    {
-        var (money, cost, start) = GameEvents.GotStayTax.Read(e);
-        GotSmallMoney(money, cost, start);
-    }
 
     /// <summary>
     /// A reward that flies into its counter: coins for cash, ore for ore. The wallet is credited
     /// when the flight's delay has passed; without a burst to show (no pool, no effect, another
-    /// currency) it is credited at once, so a reward never depends on its picture.
+    /// currency) it is credited at once, so a reward never depends on its picture. A reward
+    /// <paramref name="credited"/> where it was won only flies.
     /// </summary>
-    public void GotMoney(int money, CostType costType, CurrencyType currencyType, StoredValue? paired = null)
+    public void GotMoney(int money, CostType costType, CurrencyType currencyType, StoredValue? paired = null, bool credited = false)
     {
         SoundVolumeModule.Instance.PlaySound(GotMoneySound, SoundVolumeModule.SceneGroup, false, 0);
         string? pool = currencyType switch
@@ -379,21 +362,21 @@ public sealed partial class MainForm : UGuiForm
             CurrencyType.Ore => "GotMineral",
             _ => null,
         };
-        Burst(pool, money, costType, currencyType, null, paired);
+        Burst(pool, money, costType, currencyType, null, paired, credited);
     }
 
     /// <summary>The small cash burst of a rich customer's tip: from its place in the world into the cash counter.</summary>
     public void GotSmallMoney(int money, CostType costType, Vector3 startPos) =>
         Burst("GotMoney_Dance", money, costType, CurrencyType.Cash, startPos);
 
-    private void Burst(string? poolName, int money, CostType costType, CurrencyType currency, Vector3? worldStart, StoredValue? paired = null)
+    private void Burst(string? poolName, int money, CostType costType, CurrencyType currency, Vector3? worldStart, StoredValue? paired = null, bool credited = false)
     {
         var target = currency == CurrencyType.Ore ? OreIngot : Cash;
         var pool = poolName == null ? null : SimplePool.Instance.GetPool(poolName);
         if (pool == null || target == null)
         {
-            if (poolName != null) Log.Warning($"no burst effect '{poolName}' to show; {money} credited at once");
-            RewardCredits.CreditNow(currency, money, costType, paired);
+            if (poolName != null) Log.Warning($"no burst effect '{poolName}' to show{(credited ? "" : $"; {money} credited at once")}");
+            if (!credited) RewardCredits.CreditNow(currency, money, costType, paired);
             return;
         }
         var effect = pool.Spawn(true);
@@ -401,7 +384,7 @@ public sealed partial class MainForm : UGuiForm
         if (flight == null)
         {
             pool.Recycle(effect);
-            RewardCredits.CreditNow(currency, money, costType, paired);
+            if (!credited) RewardCredits.CreditNow(currency, money, costType, paired);
             return;
         }
         effect.Transform.SetParent(Transform, false);
@@ -410,9 +393,8 @@ public sealed partial class MainForm : UGuiForm
         effect.Transform.LocalRotation = Quaternion.Identity;
         effect.Transform.LocalScale = Vector3.One;
         if (worldStart is { } start) effect.Transform.LocalPosition = WorldToFormPoint(start);
-        flight.Target = target.Transform;
-        flight.Play(() => pool.Recycle(effect));
-        RewardCredits.CreditAfter(flight.Delay, currency, money, costType, paired);
+        flight.FlyTo(target.Transform, () => pool.Recycle(effect));
+        if (!credited) RewardCredits.CreditAfter(flight.Delay, currency, money, costType, paired);
     }
 
     // A point of the 3D world as a point of this screen: through the map camera onto the screen,
@@ -430,7 +412,7 @@ public sealed partial class MainForm : UGuiForm
 
     // ---- day and night ----
 
-    private void OnDayAndNightIsInit(object? sender, GameEventArgs e)
+    private void OnDayAndNightIsInit()
     {
         DayNight?.SetActive(true);
         RefreshDayNight();
@@ -441,8 +423,6 @@ public sealed partial class MainForm : UGuiForm
             if (DayNightClock != null) DayNightClock.Text = DayAndNightController.Instance.GetStringTime();
         });
     }
-
-    private void OnDayAndNightSwitch(object? sender, GameEventArgs e) => RefreshDayNight();
 
     private void RefreshDayNight()
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -60,7 +59,7 @@ public sealed class BlackboardPrompt : Behaviour
     private readonly List<MenuData> _unLockMenus = [];
     private Game? _game;
     private SceneObject? _menuChinese, _menuEnglish;
-    private bool _subscribed;
+    private Subscription _events = Subscription.None;
 
     /// <summary>The entries of this map, in table order.</summary>
     public IReadOnlyList<MenuData> Menus => _unLockMenus;
@@ -78,11 +77,11 @@ public sealed class BlackboardPrompt : Behaviour
         _game = ProcedureMain.Current?.GetGame();
         Current = this;
         InitData();
-        if (GameEntry.Event is { } events)
-        {
-            SetSubscribed(events, true);
-            _subscribed = true;
-        }
+        var events = GameEntry.Event;
+        _events = Subscription.Of(
+            GameEvents.UnlockBuilding.Subscribe(events, _ => ShowMuen()),
+            GameEvents.Unlock.Subscribe(events, (_, _) => RefreshFoodPrice()),
+            GameEvents.LangugeChange.Subscribe(events, RefreshMenu));
         _menuChinese = Transform.Find(ChineseArt)?.SceneObject;
         _menuEnglish = Transform.Find(EnglishArt)?.SceneObject;
         RefreshMenu();
@@ -90,20 +89,9 @@ public sealed class BlackboardPrompt : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_subscribed && GameEntry.Event is { } events) SetSubscribed(events, false);
-        _subscribed = false;
+        _events.Dispose();
         if (Current == this) Current = null;
     }
-
-    private void SetSubscribed(Tarrowin.Framework.Events.EventComponent events, bool on) =>
-        EventExtension.SetSubscribed(events, on,
-            (CustomEventType.UnlockBuilding, OnUnlockBuilding),
-            (CustomEventType.Unlock, OnUnlock),
-            (CustomEventType.LangugeChange, OnLanguageChange));
-
-    private void OnUnlockBuilding(object? sender, GameEventArgs e) => ShowMuen();
-    private void OnUnlock(object? sender, GameEventArgs e) => RefreshFoodPrice();
-    private void OnLanguageChange(object? sender, GameEventArgs e) => RefreshMenu();
 
     private int SceneId => _game?.GetScene()?.SceneId ?? Global.Instance.CurrentSceneId;
 

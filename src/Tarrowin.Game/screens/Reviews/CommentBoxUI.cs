@@ -2,7 +2,6 @@ using System.Globalization;
 using BrenvoSdk;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -76,6 +75,8 @@ public sealed class CommentBoxUI : UGuiForm
     public IReadOnlyList<CommentData> Rows => _commentDatas;
     public IReadOnlyList<Image> Stars => _stars;
 
+    private Subscription _language = Subscription.None;
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
@@ -136,7 +137,8 @@ public sealed class CommentBoxUI : UGuiForm
         RefreshWords();
         _timerId = TimerManager.Instance.AddDeltaTimer(1f, 0, 0f, RefreshCome);
         RefreshCommentList(g, b, a);
-        if (GameEntry.Event is { } events) EventExtension.Subscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
+        _language.Dispose();
+        _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, OnLanguageChange);
         AdManager.Instance?.SendOpenComment(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), Global.Instance.CurrentSceneId, (int)_goods, _score);
     }
 
@@ -148,7 +150,7 @@ public sealed class CommentBoxUI : UGuiForm
     }
 
     // The lines and the comments follow a language change at once.
-    private void OnLanguageChange(object? sender, GameEventArgs e)
+    private void OnLanguageChange()
     {
         RefreshWords();
         RefreshCome();
@@ -220,7 +222,7 @@ public sealed class CommentBoxUI : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        if (GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LangugeChange, OnLanguageChange);
+        _language.Dispose();
         foreach (var row in _commentDatas) if (row.Entity.IsAlive()) World.Destroy(row.Entity);
         _commentDatas.Clear();
         foreach (var list in _commentsGot.Values) list.Clear();

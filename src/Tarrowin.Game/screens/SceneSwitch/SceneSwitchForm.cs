@@ -76,7 +76,7 @@ public sealed class NewSceneForm : UGuiForm
     public Tarrowin.Engine.UI.Image? Icon;
     private int data;
     private int _sceneId;
-    private bool _subscribed;
+    private Subscription _switches = Subscription.None;
 
     public int Gift => data;
 
@@ -95,11 +95,7 @@ public sealed class NewSceneForm : UGuiForm
         base.OnOpen(userData);
         data = userData is int gift ? gift : 0;
         _sceneId = Global.Instance.CurrentSceneId;
-        if (GameEntry.Event is { } events && !_subscribed)
-        {
-            _subscribed = true;
-            EventExtension.Subscribe(events, CustomEventType.ChangeScene, OnChangeScene);
-        }
+        if (!_switches.IsActive) _switches = GameEvents.ChangeScene.Subscribe(GameEntry.Event, OnChangeScene);
         if (money != null) money.Text = data.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var stage = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(Global.Instance.CurrentSceneId);
         if (Icon != null && stage != null && !string.IsNullOrEmpty(stage.Icon))
@@ -107,15 +103,14 @@ public sealed class NewSceneForm : UGuiForm
     }
 
     // The switch that brought this map also announces it; only a switch to another map closes the gift.
-    private void OnChangeScene(object? sender, Tarrowin.Framework.Events.GameEventArgs e)
+    private void OnChangeScene(int? sceneId)
     {
-        if (GameEvents.ChangeScene.Read(e) is { } map && map != _sceneId) Close(true);
+        if (sceneId is { } map && map != _sceneId) Close(true);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.ChangeScene, OnChangeScene);
-        _subscribed = false;
+        _switches.Dispose();
         base.OnClose(isShutdown, userData);
     }
 
@@ -139,7 +134,7 @@ public sealed class ShiftSceneLoadingForm : UGuiForm
     [FieldInfo("The loading bar.")]
     public Tarrowin.Engine.UI.Slider? ProgressSlider;
     private Tarrowin.Engine.Tweens.Tween _tween;
-    private bool _subscribed;
+    private Subscription _loaded = Subscription.None;
 
     protected override void OnOpen(object? userData)
     {
@@ -147,14 +142,10 @@ public sealed class ShiftSceneLoadingForm : UGuiForm
         if (ProgressSlider == null) return;
         ProgressSlider.Value = 0;
         _tween = Tarrowin.Engine.Tweens.Tween.To(() => ProgressSlider.Value, v => ProgressSlider.Value = v, 1f, 10f);
-        if (GameEntry.Event is { } events && !_subscribed)
-        {
-            _subscribed = true;
-            EventExtension.Subscribe(events, CustomEventType.LoadedResource, OnLoaded);
-        }
+        if (!_loaded.IsActive) _loaded = GameEvents.LoadedResource.Subscribe(GameEntry.Event, OnLoaded);
     }
 
-    private void OnLoaded(object? sender, Tarrowin.Framework.Events.GameEventArgs e)
+    private void OnLoaded()
     {
         _tween.Kill();
         if (ProgressSlider == null) { Close(true); return; }
@@ -164,8 +155,7 @@ public sealed class ShiftSceneLoadingForm : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         _tween.Kill();
-        if (_subscribed && GameEntry.Event is { } events) EventExtension.Unsubscribe(events, CustomEventType.LoadedResource, OnLoaded);
-        _subscribed = false;
+        _loaded.Dispose();
         base.OnClose(isShutdown, userData);
     }
 }

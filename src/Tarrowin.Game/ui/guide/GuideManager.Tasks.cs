@@ -27,7 +27,7 @@ public sealed partial class GuideManager
     private int[] _changeIds = [];
     private float[] _changeTime = [];
     private bool _isWork;
-    private bool _taskSubscribed;
+    private Subscription _unlocks = Subscription.None;
     public readonly List<Vector3> NeedClean = [];
     public Vector3 TargetPos;
 
@@ -43,11 +43,7 @@ public sealed partial class GuideManager
 
     private void TaskInit()
     {
-        if (GameEntry.Event is { } events && !_taskSubscribed)
-        {
-            _taskSubscribed = true;
-            EventExtension.Subscribe(events, CustomEventType.Unlock, OnUnlockHandle);
-        }
+        if (!_unlocks.IsActive) _unlocks = GameEvents.Unlock.Subscribe(GameEntry.Event, OnUnlockHandle);
         _steerRate = ConstFloat(ConstId.TaskHintInterval);
         _steerArrowTime = ConstFloat(ConstId.TaskHintLineSeconds);
         _taskGuideExitTime = ConstFloat(ConstId.TaskHintLifetime);
@@ -72,9 +68,7 @@ public sealed partial class GuideManager
     /// </summary>
     private void TaskShut()
     {
-        if (_taskSubscribed && GameEntry.Event is { } events)
-            EventExtension.Unsubscribe(events, CustomEventType.Unlock, OnUnlockHandle);
-        _taskSubscribed = false;
+        _unlocks.Dispose();
         if (_playerLineTimerId != -1) Timers.CancelTimer(_playerLineTimerId);
         if (_taskGuideTimer != -1) Timers.CancelTimer(_taskGuideTimer);
         _playerLineTimerId = -1;

@@ -3,7 +3,6 @@ using System.Numerics;
 using BrenvoSdk;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
-using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -25,7 +24,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     private bool _isFirstUfoGuide;
     private Player? _player;
     private float _timer;
-    private bool _subscribed;
+    private Subscription _loaded = Subscription.None;
     private bool _tutorialToAnnounce;
 
     /// <summary>Each stored step this run reached, with the seconds played on the map when it was reached.</summary>
@@ -55,11 +54,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         // first pay spot announces step 0 on a fresh start. Its guide points lie on map 1.
         _tutorialToAnnounce = IsInitGuide && Global.Instance.GuideStape != GuideStapes.NotStarted;
         TaskInit();
-        if (GameEntry.Event is { } events && !_subscribed)
-        {
-            _subscribed = true;
-            EventExtension.Subscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
-        }
+        if (!_loaded.IsActive) _loaded = GameEvents.LoadedResource.Subscribe(GameEntry.Event, OnLoadedResource);
         _unlockID = int.TryParse(Game.GetConstValue(ConstId.MineGuidePoint), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
     }
 
@@ -75,14 +70,12 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     public void Shut()
     {
         TaskShut();
-        if (_subscribed && GameEntry.Event is { } events)
-            EventExtension.Unsubscribe(events, CustomEventType.LoadedResource, OnLoadedResource);
-        _subscribed = false;
+        _loaded.Dispose();
         _player = null;
         MountainSystem.Instance.MountainBrokeHandle = null;
     }
 
-    private void OnLoadedResource(object? sender, GameEventArgs e)
+    private void OnLoadedResource()
     {
         var scene = _game?.GetScene();
         _player = scene?.GetPlayer();
@@ -91,9 +84,9 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         ShowMineGuide();
     }
 
-    private void OnUnlockHandle(object? sender, GameEventArgs e)
+    private void OnUnlockHandle(object? sender, int? unlockId, int unlockType)
     {
-        if (GameEvents.Unlock.Read(e).UnlockId is not { } id) return;
+        if (unlockId is not { } id) return;
         // The map's debug rebuild announces its points after setting the guide's step itself.
         if (sender is not Scene) UnlockMineGuide(id);
         OnUnlockTaskGuide(id);

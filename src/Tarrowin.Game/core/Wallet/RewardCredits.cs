@@ -1,10 +1,9 @@
 namespace BrenvoGames;
 
 /// <summary>
-/// Wallet credits of the reward bursts that wait for their flight to land, and rewards won but
-/// announced a moment later (<see cref="RaiseGotTaxAfter"/>). The game's stop cancels every
-/// timer, so it first makes the credits still waiting: a reward that was being shown when the
-/// window closed is in the saved wallet.
+/// Wallet credits of the reward bursts that wait for their flight to land. The game's stop
+/// cancels every timer, so it first makes the credits still waiting: a reward that was being
+/// shown when the window closed is in the saved wallet.
 /// </summary>
 public static class RewardCredits
 {
@@ -37,29 +36,6 @@ public static class RewardCredits
         if (pending.TimerId == 0)
         {
             CreditNow(currency, amount, cost, paired);
-            return;
-        }
-        s_pending.Add(pending);
-    }
-
-    /// <summary>
-    /// Raises <see cref="GameEvents.GotTax"/> for a reward after <paramref name="seconds"/> (real
-    /// time), then runs <paramref name="then"/>. If the game stops first, the wallet is credited
-    /// at once instead, so a reward already won is never lost with the timer.
-    /// </summary>
-    public static void RaiseGotTaxAfter(float seconds, object? sender, int amount, CostType cost, CurrencyType currency, Action? then = null)
-    {
-        var pending = new Pending(currency, amount, cost, null);
-        pending.TimerId = TimerManager.Instance.AddTimer(Math.Max(0f, seconds), 1, Math.Max(0f, seconds), () =>
-        {
-            if (!s_pending.Remove(pending)) return;
-            GameEvents.GotTax.Raise(sender, amount, cost, currency);
-            then?.Invoke();
-        });
-        if (pending.TimerId == 0)
-        {
-            GameEvents.GotTax.Raise(sender, amount, cost, currency);
-            then?.Invoke();
             return;
         }
         s_pending.Add(pending);

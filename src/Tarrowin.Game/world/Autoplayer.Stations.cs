@@ -1,0 +1,263 @@
+using System.Numerics;
+using Tarrowin.Engine.Scene;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// What the autoplayer looks for on the map besides the restaurant's round: the video pads that
+/// pay (a falling-cash pile, the cash machine's bonus) when videos pay, the meat stalls (for a
+/// kitchen's meat, or once to see what they sell), and the thief, which a busy player meets now
+/// and then: the bills wait on the pile until they pay for the next spot, and once nothing is left
+/// to buy they are left there a while for a thief; of the thieves that reach the money every
+/// other one gets away, the first among them (the detective follows), and the rest are run down.
+/// </summary>
+public sealed partial class Autoplayer
+{
+    private const float LookAroundSeconds = 2f;
+    // After a thief came, the pile is collected as usual for this long before it is left again.
+    private const float LeaveBillsEverySeconds = 1200f;
+    // The pile is left at most this long waiting for a thief.
+    private const float LeaveBillsAtMostSeconds = 480f;
+
+    private float _nextLookAround;
+    private Scene? _lookedAt;
+    private readonly List<SimpleTradeArea> _videoPads = [];
+    private readonly List<MeatShop> _stalls = [];
+    private readonly HashSet<int> _stallsTried = [];
+
+    private float _leaveBillsSince = -1, _thiefCameAt = float.NegativeInfinity;
+    private Thielf? _thiefSeen;
+    private bool _chaseThief;
+    private bool _thiefDecided;
+    private int _thievesAtThePile;
+
+    private void LookAround(Scene scene, float now)
+    {
+        if (scene == _lookedAt && now < _nextLookAround) return;
+        _lookedAt = scene;
+        _nextLookAround = now + LookAroundSeconds;
+        _videoPads.Clear();
+        _stalls.Clear();
+        _cloneMachines.Clear();
+        if (scene.Root is not { } root) return;
+        root.SceneObject.GetComponentsInChildren(_videoPads);
+        root.SceneObject.GetComponentsInChildren(_stalls);
+        root.SceneObject.GetComponentsInChildren(_cloneMachines);
+    }
+
+    private readonly List<CloneMachine> _cloneMachines = [];
+    // The clone machine is started again at most this often.
+    private const float CloneRestSeconds = 300f;
+
+    private static bool ClonesTried => AutoplayFigures.Has(AutoplayFigures.CloneMachine);
+    private static bool WineTried => AutoplayFigures.Has(AutoplayFigures.WineVat);
+
+    /// <summary>The clone machine's pay spot while it offers the clones (free the first time, then for a video that pays).</summary>
+    private (string, Vector3?)? Clones(float now)
+    {
+        if (now - AutoplayFigures.ClonesStartedAt < CloneRestSeconds) return null;
+        foreach (var machine in _cloneMachines)
+        {
+            if (!machine.IsAlive() || !machine.SceneObject.ActiveInHierarchy || machine.Spot is not { IsInit: true } spot || !spot.SceneObject.ActiveInHierarchy) continue;
+            if (!Global.Instance.FirstUseCloneMachine && !_videosPay || Avoided(spot.Transform.Position, now)) continue;
+            return ("clones", spot.Transform.Position);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The wine vat asks for its recipe: the ingredients are fetched from their producers until the
+    /// hands hold what it lacks (or the producers are bare), then the player walks into the vat;
+    /// the finished wine is sold at the spot beside it.
+    /// </summary>
+    private (string, Vector3?)? Wine(Scene scene, Player player, float now)
+    {
+        if (GamePlayManager.Instance.TheBucket is not { } vat || !vat.IsAlive() || !vat.SceneObject.ActiveInHierarchy) return null;
+        // The finished wine is sold at the spot beside the vat.
+        if (vat.state == WineState.WS_GOT_WINE && vat.Spot is { } sell && sell.SceneObject.ActiveInHierarchy && !Avoided(sell.Transform.Position, now))
+            return ("sell wine", sell.Transform.Position);
+        if (vat.state != WineState.WS_NEED_RES || vat.NeedList.Count == 0 || Avoided(vat.Transform.Position, now)) return null;
+        bool holdsSome = false, lacks = false;
+        foreach (var r in vat.NeedList)
+        {
+            int lack = r.NeedNum - r.Num;
+            if (lack <= 0) continue;
+            int held = Carried(player, r.ItemId);
+            holdsSome |= held > 0;
+            if (held >= lack) continue;
+            lacks = true;
+            if (!player.IsMax() && Producer(scene, r.ItemId, now) is { } take) return ("wine goods", take);
+        }
+        return !lacks || holdsSome ? ("wine", vat.Transform.Position) : null;
+    }
+
+    // The errand under way: its task, its place and until when it is kept.
+    private (string Task, Vector3 At, float Until)? _errand;
+    private const float ErrandSeconds = 40f;
+    private const float ErrandStandSeconds = 2.5f;
+    private float _errandNearSince = -1;
+
+    private (string, Vector3?) SetErrand((string Task, Vector3? At) choice, float now)
+    {
+        if (choice.At is { } at) _errand = (choice.Task, at, now + ErrandSeconds);
+        return choice;
+    }
+
+    /// <summary>The errand under way until the player has reached it (or it has taken too long).</summary>
+    private (string, Vector3?)? Errand(Vector3 at, float now)
+    {
+        if (_errand is not { } e) return null;
+        // Done once the player has stood on the place a while (a stand-on point acts after a moment).
+        if (Flat(e.At - at) > NearEnough) _errandNearSince = -1;
+        else if (_errandNearSince < 0) _errandNearSince = now;
+        if (now > e.Until || _errandNearSince >= 0 && now - _errandNearSince > ErrandStandSeconds || Avoided(e.At, now))
+        {
+            _errand = null;
+            _errandNearSince = -1;
+            return null;
+        }
+        return (e.Task, e.At);
+    }
+
+    /// <summary>A video pad that offers its amount now (only when videos pay).</summary>
+    private Vector3? VideoPad(Vector3 at, float now)
+    {
+        if (!_videosPay) return null;
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        foreach (var pad in _videoPads)
+        {
+            if (!pad.IsAlive() || !pad.SceneObject.ActiveInHierarchy || !pad.IsCanTakeAward) continue;
+            var p = pad.Transform.Position;
+            float d = Flat(p - at);
+            if (d < bestD && !Avoided(p, now)) { bestD = d; best = p; }
+        }
+        return best;
+    }
+
+    /// <summary>The stand-on point of a shown stall selling the item (any item: -1), not avoided.</summary>
+    private Vector3? StallFor(int itemId, float now, bool untriedOnly = false)
+    {
+        foreach (var stall in _stalls)
+        {
+            if (!stall.IsAlive() || !stall.SceneObject.ActiveInHierarchy || stall.TradeTrigger is not { } point || !point.IsAlive() || !point.SceneObject.ActiveInHierarchy) continue;
+            if (itemId >= 0 && stall.ItemId != itemId || untriedOnly && _stallsTried.Contains(stall.ItemId)) continue;
+            // A piece the wallet cannot pay is not worth the walk.
+            if (CurrencyModule.Instance.GetCurrency(CurrencyType.Cash) < stall.Price) continue;
+            if (Avoided(point.Transform.Position, now)) continue;
+            return point.Transform.Position;
+        }
+        return null;
+    }
+
+    /// <summary>A stall not bought at yet this run, when the hands and the wallet have room: a player tries it once.</summary>
+    private (string, Vector3?)? TryStall(Player player, float now)
+    {
+        if (player.IsMax()) return null;
+        foreach (var stall in _stalls)
+        {
+            if (_stallsTried.Contains(stall.ItemId) || !stall.IsAlive() || CurrencyModule.Instance.GetCurrency(CurrencyType.Cash) < stall.Price) continue;
+            if (StallFor(stall.ItemId, now, true) is { } point)
+            {
+                _meatWanted = 1;
+                _stallVisiting = stall.ItemId;
+                return ("stall", point);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A shown stall of this map not bought at yet, or a clone machine never started.</summary>
+    private bool UntriedHere()
+    {
+        foreach (var stall in _stalls)
+            if (stall.IsAlive() && !_stallsTried.Contains(stall.ItemId) && stall.TradeTrigger is { } point && point.IsAlive() && point.SceneObject.ActiveInHierarchy)
+                return true;
+        if (!ClonesTried)
+            foreach (var machine in _cloneMachines)
+                if (machine.IsAlive() && machine.Spot is { IsInit: true }) return true;
+        return false;
+    }
+
+    private void RestStall(int itemId, float now)
+    {
+        foreach (var stall in _stalls)
+            if (stall.IsAlive() && stall.ItemId == itemId && stall.TradeTrigger is { } point && point.IsAlive())
+                _avoid[Key(point.Transform.Position)] = now + FruitlessAvoidSeconds;
+    }
+
+    // The meat of the stall walked to last, and how many pieces to buy there.
+    private int _stallVisiting = -1;
+    private int _meatWanted;
+
+    /// <summary>
+    /// The thief the player runs after, if any: of the thieves that reach the money the first is
+    /// let go (the player is busy elsewhere), the next chased while it carries the money, and so on.
+    /// </summary>
+    private Vector3? ThiefToChase(Scene scene, float now)
+    {
+        if (scene.GetThielf() is not { } thief)
+        {
+            _thiefSeen = null;
+            return null;
+        }
+        if (thief != _thiefSeen)
+        {
+            _thiefSeen = thief;
+            _thiefCameAt = now;
+            _leaveBillsSince = -1;
+            _thiefDecided = false;
+        }
+        if (thief.IsBeCatched || !(thief.IsGotMoney || thief.IsStealing) || thief.GetRoot() is not { } root) return null;
+        // Decided when it takes the money: every other thief that does gets away, the first among them.
+        if (!_thiefDecided)
+        {
+            _thiefDecided = true;
+            _chaseThief = _thievesAtThePile++ % 2 == 1;
+            Tarrowin.Engine.Diagnostics.Log.Info(_chaseThief ? "autoplay: a thief at the pile, run after it" : "autoplay: a thief at the pile, too busy to run after it");
+        }
+        return _chaseThief ? root.Position : null;
+    }
+
+    /// <summary>
+    /// A thief let go runs off with the money past whoever stands in its way, and the net catches
+    /// what it touches: the busy player steps out of its way.
+    /// </summary>
+    private Vector3? OutOfTheThiefsWay(Scene scene, Vector3 at)
+    {
+        if (!_thiefDecided || _chaseThief || scene.GetThielf() is not { IsBeCatched: false } thief || !(thief.IsGotMoney || thief.IsStealing)
+            || thief.GetRoot() is not { } root) return null;
+        var away = at - root.Position;
+        away.Y = 0;
+        float d = away.Length();
+        if (d > ThiefBerth) return null;
+        return at + (d > 1e-3f ? away / d : Vector3.UnitX) * ThiefBerth;
+    }
+
+    private const float ThiefBerth = 4f;
+
+    /// <summary>
+    /// Whether the bills stay on the pile now: nothing is left to buy on the map, its thief point
+    /// is open, no thief came to it for a while and the pile has not waited too long already.
+    /// </summary>
+    private bool LeavingBills(Scene scene, bool nothingToBuy, float now)
+    {
+        var plays = GamePlayManager.Instance;
+        if (!nothingToBuy || !plays.IsThielfBuildingUnlock || plays.InvestState != InvestagationState.IS_END || scene.GetThielf() != null
+            || now - _thiefCameAt < LeaveBillsEverySeconds)
+        {
+            _leaveBillsSince = -1;
+            return false;
+        }
+        if (_leaveBillsSince < 0)
+        {
+            _leaveBillsSince = now;
+            Tarrowin.Engine.Diagnostics.Log.Info("autoplay: leaving the bills on the pile a while");
+        }
+        if (now - _leaveBillsSince <= LeaveBillsAtMostSeconds) return true;
+        // Nothing came: collect again, and try later.
+        _thiefCameAt = now;
+        _leaveBillsSince = -1;
+        return false;
+    }
+}
