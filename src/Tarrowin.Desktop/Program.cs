@@ -97,7 +97,7 @@ public static class Program
         }
 
         ScriptPlayer? script = null;
-        WorldDebugCommands.Register();
+        DebugCommands.Register();
         NpcDebugCommands.Register();
         HostScriptCommands.Register();
         Autoplayer.Register();

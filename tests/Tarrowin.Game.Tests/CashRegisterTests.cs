@@ -107,6 +107,22 @@ public class CashRegisterTests
     }
 
     [Fact]
+    public void TheBusyMapsNewStaffManTheTillAndTheKitchensTheOldStaffLeft()
+    {
+        using var run = new EconomyRun();
+        run.Scene.GMFillMap(1);
+        run.Seconds(5f); // the hired staff take their posts
+        var register = Register(run);
+        Assert.NotNull(register.ChargedManager.Worker);
+        run.Scene.GMBusyCrowd(4);
+        // The new cashier walks to the till the old one gave up, and the cooks to the kitchens.
+        bool Cooking() => run.Scene.GetAllBuilding().Values.Any(b => b is Kitchen { ChargedManager.Worker: Cooker { IsDestroyed: false } });
+        for (int i = 0; i < 60 && !(register.ChargedManager.Worker is Cashier { IsDestroyed: false } && Cooking()); i++) run.Seconds(0.5f);
+        Assert.True(register.ChargedManager.Worker is Cashier { IsDestroyed: false }, $"the till is manned by {register.ChargedManager.Worker}");
+        Assert.True(Cooking(), "no kitchen is manned by one of the new cooks");
+    }
+
+    [Fact]
     public void APileComesBackWithItsBillsWhenTheGameStartsAgain()
     {
         string saves;

@@ -83,6 +83,7 @@ public class FishingScreenTests
         run.Seconds(5.1f); // the card closes itself; the basket has room, so the play goes on
         Assert.Null(Card());
         Assert.True(GamePlayManager.Instance.IsPlaying);
+        Assert.False(MainScreenDebugCommands.CurrentMainForm()!.Content!.ActiveSelf); // the fishing camera has the screen
 
         Cast(run, panel);
         int time = panel.CurrentRow!.Time;

@@ -42,7 +42,7 @@ public sealed class GoodsOutletTests(DataSet data) : IClassFixture<DataSet>
             foreach (var f in Below<Factory>(roots)) Gives(f.ProductItemId, "factory " + f.BuildingId);
             foreach (var g in Below<Alternator>(roots)) Gives(g.ProductId, "generator " + g.BuildingId);
             foreach (var s in Below<MeatShop>(roots))
-                if (plays.Contains(s.ItemId == MeatShopUI.ChickenId ? GamePlayManager.PlayChicken : GamePlayManager.PlayBeef)) Gives(s.ItemId, "meat stall " + s.SceneObject.Name);
+                if (plays.Contains(s.ItemId == MeatShop.ChickenId ? GamePlayManager.PlayChicken : GamePlayManager.PlayBeef)) Gives(s.ItemId, "meat stall " + s.SceneObject.Name);
             if (plays.Contains(GamePlayManager.PlayUfo)) Gives(1009, "the flying visitor");
 
             var taken = new HashSet<int>();

@@ -310,7 +310,7 @@ public class MainScreenScriptTests
         var world = new World().MakeCurrent();
         var options = RunOptions.Parse(["--headless", "--seconds", "60", "--new-game", "--ad-mode", "fail", "--save-dir", folder.File("saves"), "--report", report]);
         var runner = new HostRunner(world, new HeadlessBackend(), options);
-        WorldDebugCommands.Register();
+        DebugCommands.Register();
         runner.Script = ScriptPlayer.FromFile(Path.Combine(AssetStore.Locate().RootDirectory, scriptFile));
         int code = runner.Run(w => GameLauncher.Boot(w, AssetStore.Locate(), options));
         figures = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("figures").Clone();

@@ -50,7 +50,7 @@ public sealed class MeatShopScreenTests
     {
         using var run = new WorldRun();
         SetCash(15);
-        var dialog = Open(run, new MeatParam { ItemId = MeatShopUI.ChickenId, Price = 10 });
+        var dialog = Open(run, new MeatParam { ItemId = MeatShop.ChickenId, Price = 10 });
         Assert.True(dialog.TitleChicken!.ActiveSelf && !dialog.TitleBeef!.ActiveSelf);
         dialog.BtnAdd!.OnClick.Invoke();
         run.Seconds(0.1f); // pictures arrive on a later frame

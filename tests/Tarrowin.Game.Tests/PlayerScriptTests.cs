@@ -16,7 +16,7 @@ public class PlayerScriptTests
         var world = new World().MakeCurrent();
         var options = RunOptions.Parse(["--headless", "--seconds", "30", "--new-game", "--save-dir", folder.File("saves"), "--report", report]);
         var runner = new HostRunner(world, new HeadlessBackend(), options);
-        WorldDebugCommands.Register();
+        DebugCommands.Register();
         runner.Script = new ScriptPlayer(script);
         return runner.Run(w => GameLauncher.Boot(w, AssetStore.Locate(), options));
     }
@@ -72,7 +72,7 @@ public class UnlockScriptTests
         var world = new World().MakeCurrent();
         var options = RunOptions.Parse(["--headless", "--new-game", "--save-dir", folder.File("saves"), "--report", report]);
         var runner = new HostRunner(world, new HeadlessBackend(), options);
-        WorldDebugCommands.Register();
+        DebugCommands.Register();
         var store = AssetStore.Locate();
         var script = Path.Combine(store.RootDirectory, "tools", "scripts", "unlock-all.txt");
         runner.Script = new ScriptPlayer(File.ReadAllText(script));

@@ -58,6 +58,26 @@ public class ScreenPlacementRuleTests
     }
 
     [Fact]
+    public void InACrowdedCornerABoxFindsTheNearestClearPlaceWhereTheShortestWaysRunIntoEachOther()
+    {
+        // A pad's sign by the right edge of map 2's deck: two edge arrows at the edge, a label, the
+        // player, the guide's words and the main screen's buttons around it. Every shortest way
+        // out of one lands on another.
+        Rect[] crowd =
+        [
+            new(110, 724, 330, 80), new(437, 403, 85, 95), new(447, 775, 75, 75), new(447, 863, 75, 75), new(240, 884, 150, 52),
+            new(18, 815, 190, 52), new(18, 876, 210, 62), new(455, 568, 60, 60), new(455, 709, 60, 60), new(279, 636, 255, 41),
+            new(248, 480, 46, 76),
+        ];
+        var wanted = new Vector2(486, 600);
+        var size = new Vector2(175, 145);
+        var reach = new Rect(wanted.X - size.X * 2, wanted.Y - size.Y * 2, size.X * 4, size.Y * 4);
+        var at = ScreenPlacement.Place(wanted, size, Screen, crowd, Margin, reach);
+        var box = new Rect(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y);
+        Assert.True(ScreenPlacement.IsClear(box, Screen, crowd, Margin), $"went to {at}");
+    }
+
+    [Fact]
     public void LabelsOfAQueueAreStackedSoNoneCoversAnother()
     {
         // Five labels a few pixels apart, as over customers standing in line.

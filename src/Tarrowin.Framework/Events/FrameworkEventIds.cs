@@ -1,8 +1,8 @@
 namespace Tarrowin.Framework.Events;
 
 /// <summary>
-/// Ids of the framework's own notices. The game's events use 100 to 168; these stay far
-/// above that range so the two can never collide.
+/// Ids of the framework's own notices. The game's events use ids from 100 up (a few dozen);
+/// these stay far above that range so the two can never collide.
 /// </summary>
 public static class FrameworkEventIds
 {

@@ -68,4 +68,7 @@ public enum CustomEventType
     ShowTransfer = 166,
     ShowTransferEffect = 167,
     HideGuideContent = 168,
+    ShowMainContent = 169,
+    StagePlayOver = 170,
+    IllustratedHandbookTipClose = 171,
 }

@@ -67,10 +67,13 @@ public sealed class MeatShop : Behaviour
         go.Transform.SetParent(TradePoint ?? Transform, false);
         go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         _tradeTrigger = go.GetComponent<UIFormTrigger>() ?? go.AddComponent<UIFormTrigger>();
-        _tradeTrigger.Init(ItemId == MeatShopUI.ChickenId ? WordChickenStall : WordBeefStall, () => Game.OpenForm("MeatShopUI", "Default", GetMeatParam()));
+        _tradeTrigger.Init(ItemId == ChickenId ? WordChickenStall : WordBeefStall, () => Game.OpenForm("MeatShopUI", "Default", GetMeatParam()));
     }
 
     public const int WordBeefStall = 340009, WordChickenStall = 340010;
+
+    /// <summary>The chicken's item id: the chicken stall sells it, the beef stall the other meat.</summary>
+    public const int ChickenId = 2018;
 
     /// <summary>The screen's parameter for this stall.</summary>
     public MeatParam GetMeatParam() => new() { ItemId = ItemId, Price = Price, FlyPoint = MeatPoint?.Position ?? Transform.Position };

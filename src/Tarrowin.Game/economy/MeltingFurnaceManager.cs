@@ -6,6 +6,9 @@ using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
+/// <summary>How the furnace answered an upgrade request.</summary>
+public enum FurnaceUpgrade { Upgraded, ShortOfCash, TopLevel }
+
 /// <summary>
 /// The smelter of the mine area: the player feeds it the whole ore bag, it turns ore into ingots
 /// at the speed of its level, and the ingots pile up in the store beside it, from which the
@@ -64,6 +67,22 @@ public sealed class MeltingFurnaceManager
             }
             Global.Instance.SetIntCache(LevelKey, value);
         }
+    }
+
+    /// <summary>
+    /// The upgrade dialog asks for the next level: its cash price leaves the wallet and the furnace
+    /// takes the level. The price leaves first: the new level is written with a save that carries
+    /// the wallet, so the level and its payment reach the disk together. At the top level, or with
+    /// too little cash, nothing changes.
+    /// </summary>
+    public FurnaceUpgrade RequestUpgrade()
+    {
+        if (GameEntry.DataTable?.GetDataTable<TBSmelter>()?.GetDataRow(_level + 1) is not { } next) return FurnaceUpgrade.TopLevel;
+        var wallet = CurrencyModule.Instance;
+        if (!wallet.IsEnoughCurrency(GetItemWay.Cash, next.Spent)) return FurnaceUpgrade.ShortOfCash;
+        wallet.AddCurrency(CurrencyType.Cash, -next.Spent, CostType.CT_MINESTOVEUP);
+        Level = _level + 1;
+        return FurnaceUpgrade.Upgraded;
     }
 
     public void Init()

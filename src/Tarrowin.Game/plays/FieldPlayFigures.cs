@@ -81,16 +81,6 @@ public static class FieldPlayFigures
                 ["browser"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookUI")) == true,
             };
         });
-        RunReport.AddFigure("reviews", static () =>
-        {
-            var form = GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset("CommentBoxUI"))?.Logic as CommentBoxUI;
-            return new Dictionary<string, object>
-            {
-                ["open"] = form != null,
-                ["rows"] = form?.Rows.Count ?? 0,
-                ["score"] = form?.Score ?? 0f,
-            };
-        });
         RunReport.AddFigure("chunks", static () => new Dictionary<string, int>
         {
             ["queued"] = GoldMountainSystem.Instance.QueuedCount,

@@ -37,7 +37,6 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         PlayDayAndNight = 8, PlayBeef = 9, PlayChicken = 10, PlayCloneMachine = 11, PlayFallCash = 12, PlayMeteorite = 13,
         PlayBoostCustomer = 14, PlayBoostPlayer = 15;
 
-    private MainForm? _main;
     private bool _isPlaying;
     private Scene? _scene;
     private int _thielfBuildingId;
@@ -59,6 +58,8 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     public bool IsHoldUFO { get; set; }
     public InvestagationState InvestState { get; set; } = InvestagationState.IS_END;
 
+    // ---- the investigation's steps: hired, investigating (after the cut-scene, or resumed), ended ----
+
     /// <summary>The detective was hired: his cut-scene plays (the player stands meanwhile).</summary>
     public void HireDetective()
     {
@@ -68,6 +69,16 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
 
     /// <summary>The detective offer went unused (declined, its video failed, or its time ran out).</summary>
     public void DetectiveOfferLapsed() => InvestState = InvestagationState.IS_END;
+
+    /// <summary>The detective investigates: after his cut-scene, or again for a stored investigation when a map loads.</summary>
+    public void Investigate() => InvestState = InvestagationState.IS_INVEST_ING;
+
+    /// <summary>The investigation's result was taken: it is over, and the main screen pays the cash it recovered.</summary>
+    public void EndInvestigation(int recovered)
+    {
+        InvestState = InvestagationState.IS_END;
+        GameEvents.EndInvestigation.Raise(this, recovered);
+    }
     public bool IsSpecailPlay1Unlocked { get; set; }
     public bool IsSpecailPlay2Unlocked { get; set; }
 
@@ -105,7 +116,6 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     public void Init(Scene scene)
     {
         _scene = scene;
-        _main = null;
         _isPlaying = false;
         HasUFO = false;
         // Nothing of a delivery is saved, so a fish held on the map that was left is gone with it.
@@ -498,28 +508,35 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
 
     // ---- the fishing camera, the dance and the wonder ----
 
-    public void StartFishPlay(bool play, MainForm? main)
+    /// <summary>The fishing play starts (the fishing camera, the main screen's content hidden) or ends.</summary>
+    public void StartFishPlay(bool play)
     {
-        if (_main == null && main != null) _main = main;
         IsPlaying = play;
         var cameras = CameraManager.Instance;
+        GameEvents.ShowMainContent.RaiseNow(this, !play);
         if (play)
         {
-            _main?.Content?.SetActive(false);
             _scene?.GetPlayer()?.HUD?.SetWorkProgress(false, 0);
             cameras.ActiveCamera(FishBuild?.VirtualCamera, CameraBlendStyle.Linear, null, 2f);
         }
         else
         {
-            _main?.Content?.SetActive(true);
             cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Cut, null, 0f);
         }
     }
 
-    /// <summary>Ends the stage dance: the player is put back where it stood and the camera returns.</summary>
+    /// <summary>The stage's dance screen opened: the player is held and the main screen's content hides.</summary>
+    public void BeginDancePlay()
+    {
+        IsPlaying = true;
+        GameEvents.ShowMainContent.RaiseNow(this, false);
+    }
+
+    /// <summary>Ends the stage dance: the player is put back where it stood, the camera returns and the main screen's content shows.</summary>
     public void EndDancePlay()
     {
         IsPlaying = false;
+        GameEvents.ShowMainContent.RaiseNow(this, true);
         var player = _scene?.GetPlayer();
         if (player != null)
         {
@@ -549,6 +566,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         }, 1f);
     }
 
+    /// <summary>A play's screen holds the player while it is open (true) and lets go when it closes (false).</summary>
     public void SetPlayerCanMove(bool isPlay) => IsPlaying = isPlay;
 
     public void FinishCurrentBigFishGuideStep() { }

@@ -285,10 +285,7 @@ public sealed class GrasshopperWaveManager
             }, 2f), 5f);
     }
 
-    private static void SetMainContent(bool shown)
-    {
-        if (GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))?.Logic is MainForm main) main.Content?.SetActive(shown);
-    }
+    private void SetMainContent(bool shown) => GameEvents.ShowMainContent.RaiseNow(this, shown);
 
     // ---- pads ----
 

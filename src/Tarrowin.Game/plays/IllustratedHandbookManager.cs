@@ -214,16 +214,36 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
         IsFormManager = true;
         var row = GameEntry.DataTable?.GetDataTable<TBarchives>()?.GetDataRow(_needShow[0]);
         _showTime = 0;
-        var asset = AssetUtility.GetUIFormAsset(TipForm);
-        if (GameEntry.UI?.GetUIForm(asset) is { } open)
-        {
-            // A card closed to make room for the next is not a card the player closed.
-            _replacing = true;
-            try { GameEntry.UI.CloseUIForm(open); }
-            finally { _replacing = false; }
-        }
+        // A card on screen closes to make room for the next; that is not a card the player closed.
+        _replacing = true;
+        try { GameEvents.IllustratedHandbookTipClose.RaiseNow(this); }
+        finally { _replacing = false; }
         WindowsOpened++;
         Game.OpenForm("IllustratedHandbookTipUI", "Default", row);
+    }
+
+    /// <summary>
+    /// The tip card closed: the handbook's button is available from now on (announced the first
+    /// time), and the next queued card opens at once.
+    /// </summary>
+    public void TipClosed()
+    {
+        if (!IsUnlockIllustratedHandbook)
+        {
+            IsUnlockIllustratedHandbook = true;
+            GameEvents.UnlockIllustratedHandbook.Raise(this, true);
+        }
+        GetShowIllustratedHandbook();
+    }
+
+    /// <summary>The handbook's button is made available or taken away (the debug command), stored at once.</summary>
+    public void SetButtonAvailable(bool available) => IsUnlockIllustratedHandbook = available;
+
+    /// <summary>The entry was opened in the browser: its "new" mark is cleared and stored.</summary>
+    public void EntryViewed(IllustratedHandbookData entry)
+    {
+        entry.IsShow = false;
+        SaveUnlockList(entry.ID);
     }
 
     /// <summary>The tip window closed: the next queued one opens at once.</summary>

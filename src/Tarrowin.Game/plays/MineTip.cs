@@ -7,7 +7,7 @@ namespace BrenvoGames;
 /// A sign in the mine with a stand-on point: standing on it opens the weapon screen, the mine
 /// upgrade or the furnace upgrade. Its label is lettered art in the language's art folder.
 /// </summary>
-public sealed class MineTip : Behaviour
+public sealed class MineTip : Behaviour, IScreenPlaced
 {
     [FieldInfo("What the sign opens: 0 the weapon screen, 1 the mine upgrade, 2 the furnace upgrade.")]
     public TipType Type;
@@ -52,6 +52,25 @@ public sealed class MineTip : Behaviour
     }
 
     protected override void OnDestroy() => _language.Dispose();
+
+    /// <summary>Whether the label shows: it lies on the ground, so at the screen's edge it is hidden rather than cut.</summary>
+    public bool LabelShown => TipCanvas is { Enabled: true };
+
+    public int PlacementOrder => ScreenPlacementPass.GroundLabelOrder;
+
+    protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
+
+    protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
+
+    // Set down in the frame's placement pass, after the camera has moved.
+    public void PlaceOnScreen()
+    {
+        if (TipCanvas == null || !TipCanvas.SceneObject.ActiveInHierarchy || TipCanvas.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        rect.GetScreenCorners(corners);
+        bool whole = ScreenPlacement.IsWholeOnScreen(ScreenPlacement.Bounds(corners), World);
+        if (TipCanvas.Enabled != whole) TipCanvas.Enabled = whole;
+    }
 
     private void LoadLabel()
     {

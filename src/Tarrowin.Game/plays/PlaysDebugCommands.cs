@@ -10,7 +10,8 @@ namespace BrenvoGames;
 /// meat stalls' stand-on points, 13 the first meteor box lying), where it
 /// then stands as a player would; "debug play N"
 /// starts play N at once (1 a UFO flies in, 13 a meteor falls, 14 the customer boost, 7 the
-/// wonder is bought). The figure
+/// wonder is bought); "debug night 1" stores map 2's clock midway through the night (0: the day),
+/// read at the map's next load. The figure
 /// <c>playState</c> tells a script what the plays of the map are doing.
 /// </summary>
 public static class PlaysDebugCommands
@@ -25,6 +26,14 @@ public static class PlaysDebugCommands
     {
         WorldDebugCommands.Add("play-pad", (game, n) => GoToPad(game.GetScene(), n));
         WorldDebugCommands.Add("play", (game, n) => Start(n));
+        // The day and night of map 2 as it is stored: its next load starts midway through the
+        // night (1) or the day (0), lamps and all, as a later start at that hour would.
+        WorldDebugCommands.Add("night", (_, n) =>
+        {
+            Global.Instance.SetBoolCache(DayAndNightController.DayKey(2), n == 0);
+            int half = int.TryParse(Game.GetConstValue(ConstId.HalfDaySeconds), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var h) ? h : 0;
+            Global.Instance.SetIntCache(DayAndNightController.TimeKey, half / 2);
+        });
     }
 
     private static TrrigerBehaiver? Pad(int play)
@@ -107,7 +116,6 @@ public static class PlaysDebugCommands
             ["wonder"] = plays.TheWonder?.Unlock ?? false,
             ["night"] = !DayAndNightController.Instance.IsDay,
             ["inMine"] = GetPlayerPostionManager.Instance.PlayerInMine(),
-            ["strength"] = MainScreenDebugCommands.CurrentMainForm()?.StrengthOfferState ?? "Hidden",
         };
     }
 }

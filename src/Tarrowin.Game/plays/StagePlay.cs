@@ -277,9 +277,10 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         behaiver?.SetState(TrrigerState.TS_COUNTDOWN);
         SoundVolumeModule.Instance.PlaySceneSound(_sceneId);
         danceTrriger?.SceneObject.SetActive(false);
-        if (GameEntry.UI is { } ui && ui.GetUIForm(AssetUtility.GetUIFormAsset(FormName)) is { } form) ui.CloseUIForm(form);
-        // Without the dance screen (or once it is gone) nothing would end the dance: the player is let go here.
-        else if (_scene?.GetPlayer() is { SpecialWorkState: true } && GamePlayManager.Instance.IsPlaying) GamePlayManager.Instance.EndDancePlay();
+        // The dance screen closes itself on the show's end, which lets the player go; without the
+        // screen (or once it is gone) nothing else would end the dance: the player is let go here.
+        GameEvents.StagePlayOver.RaiseNow(this);
+        if (_scene?.GetPlayer() is { SpecialWorkState: true } && GamePlayManager.Instance.IsPlaying) GamePlayManager.Instance.EndDancePlay();
     }
 
     public void UnlockStagePlay() => SceneObject.SetActive(true);

@@ -84,6 +84,15 @@ public sealed class StrengthenCustomerManager : Singleton<StrengthenCustomerMana
         GameEvents.StrengerCustomer.Raise(this);
     }
 
+    /// <summary>The free boost is taken when one is due (the boost starts): false when the next boost is not free.</summary>
+    public bool TakeFreeBoost()
+    {
+        if (!IsFirst) return false;
+        IsFirst = false;
+        EnterBuff();
+        return true;
+    }
+
     public void EnterBuff()
     {
         IsStartBuff = true;

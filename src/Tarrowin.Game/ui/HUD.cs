@@ -154,6 +154,9 @@ public sealed class HUDCapacity : HUD
 
     public string Text => _capacity?.Text ?? "";
 
+    /// <summary>The label's rectangle (the box the placement rule sees).</summary>
+    public RectTransform? Content => _content?.GetComponent<RectTransform>();
+
     /// <summary>Whether the label shows (its group is opaque).</summary>
     public bool Shown => _group != null && _group.Alpha > 0;
 
@@ -182,20 +185,12 @@ public sealed class HUDCapacity : HUD
     {
         var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
         if (camera == null || !camera.IsAlive() || GO == null || _content?.GetComponent<RectTransform>() is not { } rect) return target;
-        var at = UiCoordinates.WorldToScreenPoint(camera, target);
-        if (at.Z <= 0) return target;
-        // The label's size on screen at that depth: its width in metres over the pixels a metre spans there.
-        var right = camera.Transform.Right;
-        var side = UiCoordinates.WorldToScreenPoint(camera, target + right);
-        float pixelsPerMetre = MathF.Abs(side.X - at.X);
+        // The label's box in metres around its point.
         var scale = GO.Transform.LossyScale;
-        var size = rect.Rect.Size * new Vector2(scale.X, scale.Y) * pixelsPerMetre;
-        if (pixelsPerMetre < 1e-3f || size.X <= 0 || size.Y <= 0) return target;
-        var box = new Rect(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y);
+        var size = rect.Rect.Size * new Vector2(scale.X, scale.Y);
         // A small label: it may go a few of its sizes to clear the counters it would cover.
-        var move = ScreenPlacement.MoveFor(box, GO.World, new Vector2(at.X, at.Y), null, false, reach: 6f);
-        if (float.IsNaN(move.X) || move == Vector2.Zero) return target;
-        return target + (right * move.X + camera.Transform.Up * move.Y) / pixelsPerMetre;
+        var at = ScreenPlacement.KeepInWorld(camera, target, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), GO.World, [], false, reach: 6f);
+        return float.IsNaN(at.X) ? target : at;
     }
 
     public void SetCapacity(int cur, int max, float height)

@@ -7,7 +7,7 @@ namespace BrenvoGames;
 /// Owns every HUD of the loaded map, under one world-space root canvas, and moves them after
 /// their owners in update passes at least 0.1 s of game time apart (not every frame).
 /// </summary>
-public sealed class HUDManager : Singleton<HUDManager>
+public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
 {
     public const float UpdateInterval = 0.1f;
 
@@ -31,6 +31,22 @@ public sealed class HUDManager : Singleton<HUDManager>
         _hudContianers = new List<HUD>(10);
         _removes = [];
         _updateInterval = 0;
+        World.Current?.GetService<ScreenPlacementPass>().Join(this);
+    }
+
+    public int PlacementOrder => ScreenPlacementPass.CapacityOrder;
+
+    // The capacity labels move only in the update passes, but they take their places on the
+    // screen every frame before everything else, so the overlay's arrows and the labels keep off them.
+    public void PlaceOnScreen()
+    {
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        foreach (var hud in _hudContianers)
+        {
+            if (hud is not HUDCapacity { Shown: true } capacity || capacity.Content is not { } rect || !rect.SceneObject.ActiveInHierarchy) continue;
+            rect.GetScreenCorners(corners);
+            ScreenPlacement.Claim(rect.World, ScreenPlacement.Bounds(corners));
+        }
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)
@@ -54,6 +70,7 @@ public sealed class HUDManager : Singleton<HUDManager>
 
     public void Shut()
     {
+        World.Current?.FindService<ScreenPlacementPass>()?.Leave(this);
         foreach (var hud in _hudContianers) hud.Shut();
         _hudContianers.Clear();
         _removes.Clear();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 
@@ -6,14 +7,21 @@ namespace BrenvoGames;
 
 /// <summary>
 /// The one rule for everything drawn over the world that follows a point of it (pay-spot labels,
-/// guide bubbles and edge arrows, capacity labels, the developers' NPC labels): a box stays
-/// whole on the screen, a margin in from its edges, and outside the rectangles of the screens'
-/// own widgets (the counters and buttons). Screens name the widgets to keep clear with
-/// <see cref="AddKeepOut"/>; a box that would overlap one leaves it by the shortest way that
-/// stays on screen. Labels of one kind yield to each other by claiming their places in turn
-/// (<see cref="Claim"/>); boxes that follow points near each other are stacked with
-/// <see cref="Stack"/>. Everything is in screen pixels with y up, the space of
+/// the activity pads' signs, the mine's sign labels, guide bubbles and edge arrows, offer
+/// bubbles, capacity labels, the developers' NPC labels) and for the tips: a box stays whole on
+/// the screen, a margin in from its edges, and outside the rectangles of the screens' own
+/// widgets (the counters and buttons, the guide's words). Screens name the widgets to keep clear
+/// with <see cref="AddKeepOut"/>; a dialog names its frame for the tips alone. A box that would
+/// overlap one leaves it by the shortest way that stays on screen (or, where those ways run into
+/// each other, the nearest clear place a few moves away). Boxes yield to each other by claiming
+/// their places in turn (<see cref="Claim"/>), in the order of <see cref="ScreenPlacementPass"/>:
+/// the capacity labels, the overlay's arrows and bubbles, the offer bubbles, the pay spots' labels
+/// and the pads' signs, so a label moves off an arrow and never the other way round; a label also
+/// keeps off the player's figure (<see cref="CharacterBox"/>). Boxes that follow points near each other are
+/// stacked with <see cref="Stack"/>. Everything is in screen pixels with y up, the space of
 /// <see cref="RectTransform.GetScreenCorners"/>, so boxes of any canvas meet the same rule.
+/// A widget is written only when its place changes (<see cref="KeepAt"/>), so a widget that
+/// stands still costs its canvas no new layout.
 /// </summary>
 public static class ScreenPlacement
 {
@@ -21,64 +29,95 @@ public static class ScreenPlacement
     public const float MarginShare = 0.012f;
 
     private static readonly List<RectTransform> KeepOuts = [];
+    private static readonly List<RectTransform> TipKeepOuts = [];
+    // The rectangles shown this frame: those for the world first, then those for the tips alone.
     private static Rect[] s_rects = new Rect[16];
     private static int s_rectFrame = -1;
-    private static int s_rectCount;
+    private static int s_rectCount, s_tipRectCount;
 
     static ScreenPlacement() => ResetRegistry.Register(typeof(ScreenPlacement), () =>
     {
         KeepOuts.Clear();
+        TipKeepOuts.Clear();
         s_rectFrame = -1;
         s_rectCount = 0;
+        s_tipRectCount = 0;
         s_claimedFrame = -1;
         s_claimedCount = 0;
     });
 
-    /// <summary>Keeps the boxes off this widget while it is shown.</summary>
-    public static void AddKeepOut(RectTransform? widget)
+    /// <summary>
+    /// Keeps the boxes off this widget while it is shown; with <paramref name="tipsOnly"/> only the
+    /// tips keep off it (a dialog's frame: the world under a dialog needs no room of its own).
+    /// </summary>
+    public static void AddKeepOut(RectTransform? widget, bool tipsOnly = false)
     {
-        if (widget != null && !KeepOuts.Contains(widget)) KeepOuts.Add(widget);
+        var list = tipsOnly ? TipKeepOuts : KeepOuts;
+        if (widget != null && !list.Contains(widget)) list.Add(widget);
         s_rectFrame = -1;
     }
 
     public static void RemoveKeepOut(RectTransform? widget)
     {
-        if (widget != null) KeepOuts.Remove(widget);
+        if (widget == null) return;
+        KeepOuts.Remove(widget);
+        TipKeepOuts.Remove(widget);
         s_rectFrame = -1;
     }
 
-    public static int KeepOutCount => KeepOuts.Count;
+    public static int KeepOutCount => KeepOuts.Count + TipKeepOuts.Count;
 
     /// <summary>The margin in pixels for a screen of this size.</summary>
     public static float Margin(Vector2 screen) => MathF.Max(2f, MathF.Min(screen.X, screen.Y) * MarginShare);
 
     /// <summary>
-    /// The screen rectangles of the keep-out widgets shown now, gathered once a frame (a widget
-    /// that is hidden, gone or has no size is left out).
+    /// The screen rectangles of the keep-out widgets for the world shown now, gathered once a
+    /// frame (a widget that is hidden, gone or has no size is left out).
     /// </summary>
     public static ReadOnlySpan<Rect> KeepOutRects(World world)
     {
+        Gather(world);
+        return s_rects.AsSpan(0, s_rectCount);
+    }
+
+    /// <summary>What a tip keeps clear of: the widgets for the world and the dialogs' frames.</summary>
+    public static ReadOnlySpan<Rect> TipKeepOutRects(World world)
+    {
+        Gather(world);
+        return s_rects.AsSpan(0, s_rectCount + s_tipRectCount);
+    }
+
+    private static void Gather(World world)
+    {
         int frame = world.Time.FrameCount;
-        if (frame == s_rectFrame) return s_rects.AsSpan(0, s_rectCount);
+        if (frame == s_rectFrame) return;
         s_rectFrame = frame;
         s_rectCount = 0;
+        s_tipRectCount = 0;
+        GatherFrom(KeepOuts, world, ref s_rectCount);
+        int all = s_rectCount;
+        GatherFrom(TipKeepOuts, world, ref all);
+        s_tipRectCount = all - s_rectCount;
+    }
+
+    private static void GatherFrom(List<RectTransform> widgets, World world, ref int count)
+    {
         Span<Vector2> corners = stackalloc Vector2[4];
-        for (int i = KeepOuts.Count - 1; i >= 0; i--)
+        for (int i = widgets.Count - 1; i >= 0; i--)
         {
-            var w = KeepOuts[i];
+            var w = widgets[i];
             if (!w.IsAlive())
             {
-                KeepOuts.RemoveAt(i);
+                widgets.RemoveAt(i);
                 continue;
             }
             if (w.World != world || !w.SceneObject.ActiveInHierarchy) continue;
             w.GetScreenCorners(corners);
             var r = Bounds(corners);
             if (r.Width <= 0 || r.Height <= 0) continue;
-            if (s_rectCount == s_rects.Length) Array.Resize(ref s_rects, s_rects.Length * 2);
-            s_rects[s_rectCount++] = r;
+            if (count == s_rects.Length) Array.Resize(ref s_rects, s_rects.Length * 2);
+            s_rects[count++] = r;
         }
-        return s_rects.AsSpan(0, s_rectCount);
     }
 
     /// <summary>The axis-aligned bounds of four corners.</summary>
@@ -139,11 +178,60 @@ public static class ScreenPlacement
                     bestClear = clear;
                 }
             }
-            if (bestCost == float.MaxValue) return c;
+            if (bestCost == float.MaxValue) break;
             c = best;
             if (bestClear) return c;
         }
-        return c;
+        // The shortest ways ran into each other (a crowded corner): look wider, a few moves deep
+        // from where the box wanted to be, and take the nearest place that clears everything.
+        return Search(centre, half, screen, avoid, margin, reach, out var found) ? found : c;
+    }
+
+    // Moves leaving one rectangle at a time, breadth first: 4, 16 and 64 places at most.
+    private const int SearchDepth = 3;
+
+    private static bool Search(Vector2 centre, Vector2 half, Vector2 screen, ReadOnlySpan<Rect> avoid, float margin, Rect? reach, out Vector2 found)
+    {
+        Span<Vector2> level = stackalloc Vector2[64];
+        Span<Vector2> next = stackalloc Vector2[64];
+        int count = 1, nextCount;
+        level[0] = Inside(centre, half, screen, margin, reach);
+        found = level[0];
+        float best = float.MaxValue;
+        for (int depth = 0; depth < SearchDepth && count > 0; depth++)
+        {
+            nextCount = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var c = level[i];
+                int hit = FirstOverlap(c, half, avoid, margin, -1);
+                if (hit < 0) continue;
+                var r = avoid[hit];
+                for (int way = 0; way < 4 && nextCount < next.Length; way++)
+                {
+                    var w = Inside(way switch
+                    {
+                        0 => new Vector2(r.XMin - margin - half.X, c.Y),
+                        1 => new Vector2(r.XMax + margin + half.X, c.Y),
+                        2 => new Vector2(c.X, r.YMin - margin - half.Y),
+                        _ => new Vector2(c.X, r.YMax + margin + half.Y),
+                    }, half, screen, margin, reach);
+                    int wHit = FirstOverlap(w, half, avoid, margin, -1);
+                    if (wHit == hit) continue; // pushed back in by the screen's edge or the reach
+                    float cost = Vector2.DistanceSquared(w, centre);
+                    if (wHit < 0)
+                    {
+                        if (cost < best) { best = cost; found = w; }
+                    }
+                    else if (cost < best) next[nextCount++] = w;
+                }
+            }
+            var swap = level;
+            level = next;
+            next = swap;
+            count = nextCount;
+        }
+        return best < float.MaxValue;
     }
 
     /// <summary>
@@ -163,8 +251,6 @@ public static class ScreenPlacement
     /// </summary>
     public static Vector2 Keep(RectTransform widget, Vector2? anchor) => Keep(widget, anchor, null);
 
-    private static Rect[] s_withExtra = new Rect[17];
-
     /// <summary>
     /// <see cref="Keep(RectTransform, Vector2?)"/> that also keeps clear of
     /// <paramref name="alsoAvoid"/> (the player's figure, for a label that yields to it).
@@ -176,24 +262,60 @@ public static class ScreenPlacement
 
     /// <summary>
     /// <see cref="Keep(RectTransform, Vector2?, Rect?)"/>; with <paramref name="amongOthers"/> the
-    /// label also keeps clear of the labels placed so far this frame (see <see cref="Claim"/>)
+    /// label also keeps clear of the boxes placed so far this frame (see <see cref="Claim"/>)
     /// and claims its own place, so labels of the same kind yield to each other.
     /// </summary>
     public static Vector2 Keep(RectTransform widget, Vector2? anchor, Rect? alsoAvoid, bool amongOthers, float reach = LabelReach)
     {
+        Span<Rect> extra = stackalloc Rect[1];
+        int n = 0;
+        if (alsoAvoid is { } r) extra[n++] = r;
+        return KeepAt(widget, widget.AnchoredPosition3D, anchor, extra[..n], amongOthers, reach);
+    }
+
+    /// <summary>Below this (in the widget's parent's units) a new place is the old one: nothing is written.</summary>
+    public const float StillWithin = 0.01f;
+
+    /// <summary>
+    /// Puts a widget where the rule lets it stand near <paramref name="wanted"/> (its anchored
+    /// position before any move): the box it would have there is judged against the screen, the
+    /// keep-out widgets, <paramref name="extra"/> and, with <paramref name="amongOthers"/>, the
+    /// boxes claimed so far this frame (its own is claimed then). The widget is written once, and
+    /// only when its place really changes, so a widget that stands still is never laid out again.
+    /// Returns the move in pixels from the wanted place; NaN when the point it labels is too far
+    /// off screen (the widget then stands at the wanted place and the caller hides it).
+    /// </summary>
+    /// <param name="along">When given, the band of the screen (pixels) the widget's centre keeps to
+    /// instead of the reach around <paramref name="anchor"/>: an edge arrow slides along its edge.</param>
+    public static Vector2 KeepAt(RectTransform widget, Vector3 wanted, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach = LabelReach, Rect? along = null)
+    {
         Span<Vector2> corners = stackalloc Vector2[4];
         widget.GetScreenCorners(corners);
         var box = Bounds(corners);
-        var move = MoveFor(box, widget.World, anchor, alsoAvoid, amongOthers, reach);
-        if (amongOthers && !float.IsNaN(move.X)) Claim(widget.World, new Rect(box.X + move.X, box.Y + move.Y, box.Width, box.Height));
-        if (float.IsNaN(move.X)) return move;
-        if (move == Vector2.Zero) return move;
         var r = widget.Rect;
-        var local = new Vector2(move.X * r.Width / box.Width, move.Y * r.Height / box.Height);
-        // The widget's own scale and tilt turn its units into its parent's.
         var t = widget.Transform;
-        var inParent = Vector3.Transform(new Vector3(local * new Vector2(t.LocalScale.X, t.LocalScale.Y), 0), t.LocalRotation);
-        widget.AnchoredPosition3D += inParent;
+        var current = widget.AnchoredPosition3D;
+        var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
+        // Pixels per unit of the widget's own, along its axes.
+        bool sized = r.Width > 0 && r.Height > 0 && box.Width > 0 && box.Height > 0 && MathF.Abs(scale.X) > 1e-9f && MathF.Abs(scale.Y) > 1e-9f;
+        var perUnit = sized ? new Vector2(box.Width / r.Width, box.Height / r.Height) : Vector2.Zero;
+        if (sized && wanted != current)
+        {
+            // The box at the wanted place: the offset from here, into the widget's own units, on screen.
+            var own = Vector3.Transform(wanted - current, Quaternion.Inverse(t.LocalRotation));
+            box = new Rect(box.X + own.X / scale.X * perUnit.X, box.Y + own.Y / scale.Y * perUnit.Y, box.Width, box.Height);
+        }
+        var move = sized ? MoveAmong(box, widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, along) : Vector2.Zero;
+        bool far = float.IsNaN(move.X);
+        var place = wanted;
+        if (!far && move != Vector2.Zero)
+        {
+            // The move in the widget's own units, turned by its scale and tilt into its parent's.
+            var local = move / perUnit * scale;
+            place += Vector3.Transform(new Vector3(local, 0), t.LocalRotation);
+        }
+        if (amongOthers && !far) Claim(widget.World, new Rect(box.X + move.X, box.Y + move.Y, box.Width, box.Height));
+        if (Vector3.DistanceSquared(place, current) > StillWithin * StillWithin) widget.AnchoredPosition3D = place;
         return move;
     }
 
@@ -204,27 +326,88 @@ public static class ScreenPlacement
     /// </summary>
     public static Vector2 MoveFor(Rect box, World world, Vector2? anchor, Rect? alsoAvoid, bool amongOthers = false, float reach = LabelReach)
     {
+        Span<Rect> extra = stackalloc Rect[1];
+        int n = 0;
+        if (alsoAvoid is { } r) extra[n++] = r;
+        return MoveFor(box, world, anchor, extra[..n], amongOthers, reach);
+    }
+
+    /// <summary>
+    /// <see cref="MoveFor(Rect, World, Vector2?, Rect?, bool, float)"/> with any number of further
+    /// rectangles to keep clear of (the player's figure, the price a label stands by).
+    /// </summary>
+    public static Vector2 MoveFor(Rect box, World world, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers = false, float reach = LabelReach) =>
+        MoveAmong(box, world, KeepOutRects(world), anchor, extra, amongOthers, reach);
+
+    /// <summary>
+    /// Where a tip goes: the move in pixels that keeps <paramref name="box"/> (the whole way the
+    /// tip travels while it shows) on screen and clear of the widgets and the dialogs' frames.
+    /// </summary>
+    public static Vector2 TipMove(Rect box, World world) => TipMove(box, world, []);
+
+    /// <summary><see cref="TipMove(Rect, World)"/> also clear of <paramref name="others"/> (the ways of the tips still showing).</summary>
+    public static Vector2 TipMove(Rect box, World world, ReadOnlySpan<Rect> others) => MoveAmong(box, world, TipKeepOutRects(world), null, others, false, LabelReach);
+
+    private static Rect[] s_withExtra = new Rect[24];
+
+    private static Vector2 MoveAmong(Rect box, World world, ReadOnlySpan<Rect> avoid, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach, Rect? along = null)
+    {
         if (box.Width <= 0 || box.Height <= 0) return Vector2.Zero;
-        var screen = new Vector2(MathF.Max(1, world.Input.ScreenWidth), MathF.Max(1, world.Input.ScreenHeight));
+        var screen = ScreenOf(world);
         if (anchor is { } a && (a.X < -box.Width / 2 || a.Y < -box.Height / 2 || a.X > screen.X + box.Width / 2 || a.Y > screen.Y + box.Height / 2))
             return new Vector2(float.NaN);
-        var avoid = KeepOutRects(world);
         var claimed = amongOthers ? Claimed(world) : [];
-        if (alsoAvoid.HasValue || claimed.Length > 0)
+        if (extra.Length > 0 || claimed.Length > 0)
         {
-            int n = avoid.Length + claimed.Length + 1;
+            int n = avoid.Length + claimed.Length + extra.Length;
             if (s_withExtra.Length < n) s_withExtra = new Rect[n * 2];
             avoid.CopyTo(s_withExtra);
             claimed.CopyTo(s_withExtra.AsSpan(avoid.Length));
-            int count = avoid.Length + claimed.Length;
-            if (alsoAvoid is { } extra) s_withExtra[count++] = extra;
-            avoid = s_withExtra.AsSpan(0, count);
+            extra.CopyTo(s_withExtra.AsSpan(avoid.Length + claimed.Length));
+            avoid = s_withExtra.AsSpan(0, n);
         }
         // A label stays by the point it labels: its centre no further from it than `reach` of its
-        // own width and height.
-        Rect? held = anchor is { } p ? new Rect(p.X - box.Width * reach, p.Y - box.Height * reach, box.Width * reach * 2, box.Height * reach * 2) : null;
-        var c = Place(box.Center, box.Size, screen, avoid, Margin(screen), held);
+        // own width and height. Where that leaves no clear place (a crowded corner of a small
+        // screen), it may go twice as far rather than lie over something.
+        float margin = Margin(screen);
+        var c = Place(box.Center, box.Size, screen, avoid, margin, along ?? Held(anchor, box, reach));
+        if (anchor != null && along == null && !IsClear(Around(c, box.Size), screen, avoid, margin))
+        {
+            var further = Place(box.Center, box.Size, screen, avoid, margin, Held(anchor, box, reach * 2));
+            if (IsClear(Around(further, box.Size), screen, avoid, margin)) c = further;
+        }
         return c - box.Center;
+    }
+
+    private static Rect? Held(Vector2? anchor, Rect box, float reach) =>
+        anchor is { } p ? new Rect(p.X - box.Width * reach, p.Y - box.Height * reach, box.Width * reach * 2, box.Height * reach * 2) : null;
+
+    private static Rect Around(Vector2 centre, Vector2 size) => new(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+
+    /// <summary>The screen of <paramref name="world"/> in pixels.</summary>
+    public static Vector2 ScreenOf(World world) => new(MathF.Max(1, world.Input.ScreenWidth), MathF.Max(1, world.Input.ScreenHeight));
+
+    /// <summary>
+    /// For a canvas of the world that faces the camera (a pad's sign, a capacity label): where its
+    /// point <paramref name="at"/> goes so that its box meets the rule. <paramref name="box"/> is
+    /// the canvas's box around that point in metres along the camera's right and up. Returns the
+    /// point to set the canvas down at (the same point when it may stay), or NaN when the point is
+    /// behind the camera or too far off screen for the canvas to show whole.
+    /// </summary>
+    public static Vector3 KeepInWorld(Camera camera, Vector3 at, Rect box, World world, ReadOnlySpan<Rect> extra, bool amongOthers, float reach)
+    {
+        var p = UiCoordinates.WorldToScreenPoint(camera, at);
+        if (p.Z <= 0) return new Vector3(float.NaN);
+        var right = camera.Transform.Right;
+        var side = UiCoordinates.WorldToScreenPoint(camera, at + right);
+        // The pixels a metre spans at that depth.
+        float perMetre = MathF.Abs(side.X - p.X);
+        if (perMetre < 1e-3f || box.Width <= 0 || box.Height <= 0) return at;
+        var onScreen = new Rect(p.X + box.X * perMetre, p.Y + box.Y * perMetre, box.Width * perMetre, box.Height * perMetre);
+        var move = MoveFor(onScreen, world, new Vector2(p.X, p.Y), extra, amongOthers, reach);
+        if (float.IsNaN(move.X)) return new Vector3(float.NaN);
+        if (amongOthers) Claim(world, new Rect(onScreen.X + move.X, onScreen.Y + move.Y, onScreen.Width, onScreen.Height));
+        return move == Vector2.Zero ? at : at + (right * move.X + camera.Transform.Up * move.Y) / perMetre;
     }
 
     private static Rect[] s_claimed = new Rect[16];
@@ -252,7 +435,7 @@ public static class ScreenPlacement
     public const float CharacterHeight = 2.1f, CharacterWidth = 0.9f;
 
     /// <summary>The screen box of a character standing at <paramref name="feet"/>; false when it is behind the camera.</summary>
-    public static bool CharacterBox(Tarrowin.Engine.Rendering.Camera camera, Vector3 feet, out Rect box)
+    public static bool CharacterBox(Camera camera, Vector3 feet, out Rect box)
     {
         var right = camera.Transform.Right * (CharacterWidth / 2);
         var a = UiCoordinates.WorldToScreenPoint(camera, feet - right);
@@ -302,6 +485,13 @@ public static class ScreenPlacement
                 }
             }
         }
+    }
+
+    /// <summary>Whether a box lies whole on the screen of <paramref name="world"/> (a box with its points behind the camera does not).</summary>
+    public static bool IsWholeOnScreen(Rect box, World world)
+    {
+        var screen = ScreenOf(world);
+        return box.Width > 0 && box.XMin >= 0 && box.YMin >= 0 && box.XMax <= screen.X && box.YMax <= screen.Y;
     }
 
     /// <summary>Whether a box lies whole on screen (less the margin) and clear of every rectangle of <paramref name="avoid"/>.</summary>

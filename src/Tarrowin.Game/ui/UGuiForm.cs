@@ -66,12 +66,34 @@ public abstract class UGuiForm : UIFormLogic
         rect.AnchoredPosition3D = default;
         rect.SizeDelta = default;
         SceneObject.GetOrAddComponent<GraphicRaycaster>();
+        _dialogFrame = FindDialogFrame();
     }
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
         ShowAtFullAlpha();
+        // Tips keep off an open dialog's frame, so they never cover its title or its content.
+        ScreenPlacement.AddKeepOut(_dialogFrame, tipsOnly: true);
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        ScreenPlacement.RemoveKeepOut(_dialogFrame);
+        base.OnClose(isShutdown, userData);
+    }
+
+    private RectTransform? _dialogFrame;
+
+    /// <summary>The frame of a dialog screen (the dialog widget's "Frame" with its "Header"), if the screen is one.</summary>
+    public RectTransform? DialogFrame => _dialogFrame;
+
+    private RectTransform? FindDialogFrame()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).Find("Frame") is { } frame && frame.Find("Header") != null)
+                return frame.SceneObject.GetComponent<RectTransform>();
+        return null;
     }
 
     protected override void OnResume()

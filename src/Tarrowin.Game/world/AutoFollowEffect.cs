@@ -26,6 +26,9 @@ public sealed class AutoFollowEffect : Behaviour
 
     private float _druationTimer;
 
+    /// <summary>The effect stays until it is cleared or its target is gone.</summary>
+    public void Keep() => resident = true;
+
     protected override void Awake()
     {
         EntityHelper.CollectParticles(SceneObject, particles);

@@ -53,6 +53,33 @@ public sealed class GetPlayerPostionManager : Singleton<GetPlayerPostionManager>
         SerilizeItem();
     }
 
+    /// <summary>
+    /// The transfer between the restaurant and the mine: the player stops and the camera holds
+    /// still; a second later the player is carried to the other end (<paramref name="arrived"/>
+    /// runs there), and 0.6 s after that the camera follows again, once <paramref name="settled"/> has run.
+    /// </summary>
+    public void Transfer(Player player, Action? arrived, Action? settled)
+    {
+        player.BreakOffWork();
+        player.StopMove();
+        var cameras = CameraManager.Instance;
+        cameras.AutoFollow = true;
+        var timers = TimerManager.Instance;
+        timers.AddDeltaTimer(1f, 1, 1f, () =>
+        {
+            if (PlayerInMine()) player.LeaveMountainArea();
+            else player.EnterMountainArea();
+            player.PlayAction("Idle", true, 1f);
+            player.SetPosition(GetPlayerPostion());
+            arrived?.Invoke();
+            timers.AddDeltaTimer(0.6f, 1, 0.6f, () =>
+            {
+                settled?.Invoke();
+                cameras.AutoFollow = false;
+            });
+        });
+    }
+
     public void SerilizeItem() => Global.Instance.SetBoolCache(MineKey, _isMine);
 
     public void DeserilizeItem() => _isMine = Global.Instance.GetBoolCache(MineKey, false);

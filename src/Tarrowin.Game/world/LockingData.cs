@@ -235,10 +235,14 @@ public sealed class LockingData
     public List<TradeAreaData>? OfferedRows(int id) =>
         currentLockList.TryGetValue(id.ToString(CultureInfo.InvariantCulture), out var rows) ? rows : null;
 
-    public void AddCurrentLockGuide(int id, Transform target)
+    /// <summary>
+    /// The edge arrow of an offered point while it is off screen: it shows what the point buys
+    /// (<paramref name="icon"/>), the padlock only for a point without a picture.
+    /// </summary>
+    public void AddCurrentLockGuide(int id, Transform target, string? icon = null)
     {
         _curLockBubbleDic ??= [];
-        _curLockBubbleDic[id] = GuideManager.Instance.CreateBubble(target, Constant.IconAsset.Icon_Unlock, 0, static () => true);
+        _curLockBubbleDic[id] = GuideManager.Instance.CreateBubble(target, string.IsNullOrEmpty(icon) ? Constant.IconAsset.Icon_Unlock : icon, 0, static () => true);
     }
 
     public void RemoveCurrentLockBubble(int id)

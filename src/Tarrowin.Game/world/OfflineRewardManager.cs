@@ -59,6 +59,9 @@ public sealed class OfflineRewardManager
         OfflineRewardTime = 0;
     }
 
+    /// <summary>The reward screen paid the reward (its save carries the map's new stamp): no reward is due any more.</summary>
+    public void RewardTaken() => RewardCount = 0;
+
     private void DeserilizeOffline()
     {
         int map = Global.Instance.CurrentSceneId;

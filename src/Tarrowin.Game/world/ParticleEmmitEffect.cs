@@ -39,6 +39,13 @@ public class ParticleEmmitEffect : Behaviour
         _particles = new Particle[Math.Max(1, _particleSystem?.MaxParticles ?? 1)];
     }
 
+    /// <summary>The burst plays and its particles fly to <paramref name="target"/>.</summary>
+    public void FlyTo(Transform target, Action? action)
+    {
+        Target = target;
+        Play(action);
+    }
+
     public void Play(Action? action)
     {
         _completeAction = action;

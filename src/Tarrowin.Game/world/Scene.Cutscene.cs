@@ -25,8 +25,7 @@ public sealed partial class Scene
         StopTimeLineReceiver.Subscribe("ThiefCutscene", EndDetectiveCutscene);
     }
 
-    private void OnStartInvestigation() =>
-        GamePlayManager.Instance.InvestState = InvestagationState.IS_INVEST_ING;
+    private void OnStartInvestigation() => GamePlayManager.Instance.Investigate();
 
     private void EndDetectiveCutscene()
     {

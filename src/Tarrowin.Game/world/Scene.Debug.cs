@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
 
@@ -42,14 +43,27 @@ public sealed partial class Scene
     public void GMBusyCrowd(int customers)
     {
         var spawner = SpawnerManager.Instance;
-        foreach (var npc in spawner.AllNpc.ToArray()) { npc.Destroy(); spawner.RemoveNpc(npc); }
+        foreach (var npc in spawner.AllNpc.ToArray())
+        {
+            // A worker that goes gives its post up, or the new staff would find it taken.
+            npc.ChargedManager?.ClearWorkStatus(npc, null);
+            npc.Destroy();
+            spawner.RemoveNpc(npc);
+        }
+        foreach (var building in _buildingDict.Values)
+            if (building.IsAlive() && building.ChargedManager is { Worker: null } post) post.WorkerIsOnTheWay = false;
         GMAddCrowd(customers, BusyStaff);
         // A play with flights and effects: the flying visitor where the map has its path, falling cash elsewhere.
         if (World.Current.Find("UFOPoint") != null) AddFish();
         else GamePlayManager.Instance.StartDropCashPlay();
     }
 
-    /// <summary>A crowd for load runs: the staff of <paramref name="staffIds"/>, and <paramref name="customers"/> customers queueing at the first open entrance.</summary>
+    /// <summary>
+    /// A crowd for load runs: the staff of <paramref name="staffIds"/>, and <paramref name="customers"/>
+    /// customers queueing at the first open entrance. They are set down along the way in, from the
+    /// head of the queue back towards where customers come from, so the queue stands full at once
+    /// rather than after a long walk in from off the map.
+    /// </summary>
     public void GMAddCrowd(int customers, IEnumerable<int> staffIds)
     {
         var spawner = SpawnerManager.Instance;
@@ -63,8 +77,29 @@ public sealed partial class Scene
             entrance.LineCount++;
             c.PushGoal(spawner.CreateLineupGoal(entrance));
             c.LoadModel();
+            c.SetPosition(CrowdPlace(entrance, spawnAt, i));
             spawner.AddNpc(c);
         }
+    }
+
+    /// <summary>Where the crowd's customer <paramref name="i"/> is set down: a place of the queue, then on along the queue's line and back towards its spawn point.</summary>
+    public static Vector3 CrowdPlace(WaitArea entrance, Transform? spawnAt, int i)
+    {
+        var points = entrance.Points;
+        if (i < points.Count) return points[i].Position;
+        var last = points[^1].Position;
+        var step = points.Count > 1 ? last - points[^2].Position : Vector3.UnitX;
+        int k = i - points.Count + 1;
+        // A few more places straight on, then the rest in a line towards the spawn point.
+        const int StraightOn = 4;
+        var bend = last + step * Math.Min(k, StraightOn);
+        if (k <= StraightOn || spawnAt == null) return bend;
+        var toSpawn = spawnAt.Position - bend;
+        toSpawn.Y = 0;
+        float gap = step.Length();
+        float room = toSpawn.Length();
+        if (room < 1e-3f) return bend;
+        return bend + toSpawn / room * MathF.Min(room, gap * (k - StraightOn));
     }
 
     /// <summary>Rebuilds the map's saved progress as if every point from the initial one up to <paramref name="id"/> was paid.</summary>

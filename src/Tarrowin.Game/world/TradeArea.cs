@@ -16,7 +16,7 @@ namespace BrenvoGames;
 /// owner's success action. Its parts ("TipsCanvas", "TipsCanvas/Bg/ProgressImage", the row
 /// templates under "TipsCanvas/Bg/CurrencyContent" ...) are found by path.
 /// </summary>
-public class TradeArea : Behaviour
+public class TradeArea : Behaviour, IScreenPlaced
 {
     public const string PoolName = "TradeArea";
     public const float FillSeconds = 1f;
@@ -35,6 +35,16 @@ public class TradeArea : Behaviour
     private RectTransform? _labelRect;
     private CanvasGroup? _labelGroup;
     private Vector3 _labelHome;
+    private Vector2 _labelSize;
+    private RectTransform? _decTextRect;
+    private Vector2 _decTextSize;
+    private RectTransform? _faceRect;
+    private SceneObject? _price;
+    private readonly SceneObject?[] _priceRows = new SceneObject?[2];
+    private readonly Image?[] _priceIcons = new Image?[2];
+    private readonly Label?[] _priceValues = new Label?[2];
+    private int _priceRowCount;
+    private bool _priceShown;
     private Canvas? _tipCanvas;
     private SceneObject? _cashItem;
     private SceneObject? _videoItem;
@@ -76,6 +86,29 @@ public class TradeArea : Behaviour
     public IReadOnlyList<TradeAreaUiData> Rows => _tradeAreaUiDatas;
     public string Label => _decText?.Text ?? "";
 
+    /// <summary>The picture of what the spot buys, as set up ("" when it has none).</summary>
+    public string IconName { get; private set; } = "";
+
+    // The spots set up and not yet recycled, for the guide's pointer to tell what waits at a place.
+    private static readonly List<TradeArea> Live = [];
+
+    static TradeArea() => ResetRegistry.Register(typeof(TradeArea), Live.Clear);
+
+    /// <summary>The set-up spot nearest <paramref name="point"/> on the ground within <paramref name="reach"/> metres, or none.</summary>
+    public static TradeArea? NearestLive(Vector3 point, float reach)
+    {
+        TradeArea? best = null;
+        float bestSq = reach * reach;
+        foreach (var spot in Live)
+        {
+            if (!spot.IsAlive() || !spot.SceneObject.ActiveInHierarchy) continue;
+            var d = spot.Transform.Position - point;
+            float sq = d.X * d.X + d.Z * d.Z;
+            if (sq <= bestSq) { best = spot; bestSq = sq; }
+        }
+        return best;
+    }
+
     private void FindParts()
     {
         if (_partsFound) return;
@@ -89,7 +122,18 @@ public class TradeArea : Behaviour
         if (_labelRect != null)
         {
             _labelHome = _labelRect.AnchoredPosition3D;
+            _labelSize = _labelRect.SizeDelta;
             _labelGroup = _labelRect.SceneObject.GetComponent<CanvasGroup>() ?? _labelRect.SceneObject.AddComponent<CanvasGroup>();
+        }
+        _decTextRect = _decText?.SceneObject.GetComponent<RectTransform>();
+        _decTextSize = _decTextRect?.SizeDelta ?? Vector2.Zero;
+        _faceRect = t.Find("TipsCanvas/Bg")?.SceneObject.GetComponent<RectTransform>();
+        _price = t.Find("TipsCanvas/Bg/DecBg/Price")?.SceneObject;
+        for (int i = 0; i < _priceRows.Length; i++)
+        {
+            _priceRows[i] = _price?.Transform.Find("Row" + (i + 1))?.SceneObject;
+            _priceIcons[i] = _priceRows[i]?.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
+            _priceValues[i] = _priceRows[i]?.Transform.Find("Value")?.SceneObject.GetComponent<Label>();
         }
         _content = t.Find("TipsCanvas/Bg/CurrencyContent");
         _cashItem = _content?.Find("Item")?.SceneObject;
@@ -114,6 +158,7 @@ public class TradeArea : Behaviour
         if (_decText != null) _decText.Text = LanguageTool.GetLang(wordId);
 
         ClearRows();
+        ShowPrice(false);
         _tradeAreaInitData.Clear();
         foreach (var row in data)
             if (row.Way is GetItemWay.Cash or GetItemWay.Ore) _tradeAreaInitData.Add(new TradeAreaData(row.Way, row.Count, row.CostOne));
@@ -152,6 +197,8 @@ public class TradeArea : Behaviour
             LoadImageTool.LoadImage(_icon, iconName, false);
             _icon.Transform.LocalScale = iconScale;
         }
+        IconName = iconName ?? "";
+        if (!Live.Contains(this)) Live.Add(this);
         _isGet = isGet;
         _game = ProcedureMain.Current?.GetGame();
         _isCanTrade = unlockData == null;
@@ -190,29 +237,125 @@ public class TradeArea : Behaviour
     /// <summary>How much of the label shows while the player stands where it covers it.</summary>
     public const float LabelAlphaOverPlayer = 0.35f;
 
-    protected override void LateUpdate()
+    /// <summary>Half the side of the square the player stands on, in metres (the spot's white frame).</summary>
+    public const float StandHalfSide = 1.25f;
+
+    /// <summary>
+    /// How far the label may go from its spot while the player stands there, in its own sizes: far
+    /// enough to rise over the player's head rather than fall onto the price.
+    /// </summary>
+    public const float LabelReachWhileStanding = 3f;
+
+    public int PlacementOrder => ScreenPlacementPass.PaySpotOrder;
+
+    protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
+
+    protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
+
+    // Set down in the frame's placement pass, after the camera has moved.
+    public void PlaceOnScreen()
     {
         if (_labelRect == null || !_labelRect.SceneObject.ActiveInHierarchy) return;
-        // The label stays whole on screen and off the counters and buttons (see ScreenPlacement).
-        _labelRect.AnchoredPosition3D = _labelHome;
         var camera = _tipCanvas?.WorldCamera;
         if (camera == null || !camera.IsAlive()) return;
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
-        Rect? player = null;
-        if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) player = body;
-        // The label is drawn over the world, so it yields to the player and to the other spots'
-        // labels: it moves off them, and where it cannot (held near its spot) lets the player
-        // show through.
-        var moved = ScreenPlacement.Keep(_labelRect, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), player, amongOthers: true);
+        Span<Rect> avoid = stackalloc Rect[2];
+        int n = 0;
+        bool standing = false;
+        Rect? figure = null;
+        if (Scene.Current?.GetPlayer()?.GetRoot() is { } root)
+        {
+            var feet = Transform.InverseTransformPoint(root.Position);
+            standing = _isInit && MathF.Abs(feet.X) <= StandHalfSide && MathF.Abs(feet.Z) <= StandHalfSide;
+            if (ScreenPlacement.CharacterBox(camera, root.Position, out var body)) avoid[n++] = (figure = body).Value;
+        }
+        // Standing on the spot the player covers the price on the ground: the label shows it. It
+        // never lies on its own ring, so the price and the fill stay in sight (the ring's box is
+        // taken a little in, so the label may touch it where it stands by it).
+        ShowPrice(standing);
+        if (_faceRect != null)
+        {
+            Span<Vector2> ring = stackalloc Vector2[4];
+            _faceRect.GetScreenCorners(ring);
+            var face = ScreenPlacement.Bounds(ring);
+            float inset = ScreenPlacement.Margin(ScreenPlacement.ScreenOf(World)) + 2;
+            if (face.Width > 2 * inset && face.Height > 2 * inset) avoid[n++] = new Rect(face.X + inset, face.Y + inset, face.Width - 2 * inset, face.Height - 2 * inset);
+        }
+        // The label is drawn over the world, so it yields to the player, to the overlay's arrows
+        // and bubbles and to the other spots' labels (see ScreenPlacement): it moves off them, and
+        // where it cannot (held near its spot) lets the player show through.
+        var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), avoid[..n],
+            amongOthers: true, standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach);
         float alpha = 1f;
         if (float.IsNaN(moved.X)) alpha = 0f; // far off screen: no cut piece at the edge
-        else if (player is { } figure)
+        else if (figure is { } f)
         {
             Span<Vector2> corners = stackalloc Vector2[4];
             _labelRect.GetScreenCorners(corners);
-            if (ScreenPlacement.Bounds(corners).Intersect(figure).Width > 0) alpha = LabelAlphaOverPlayer;
+            if (ScreenPlacement.Bounds(corners).Intersect(f).Width > 0) alpha = LabelAlphaOverPlayer;
         }
         if (_labelGroup != null && _labelGroup.Alpha != alpha) _labelGroup.Alpha = alpha;
+    }
+
+    /// <summary>Whether the label shows the price (the player stands on the spot).</summary>
+    public bool PriceShown => _priceShown;
+
+    // The price on the label: one row per displayed row (at most two), the label widened by it.
+    private void ShowPrice(bool on)
+    {
+        if (_price == null || _labelRect == null || _decTextRect == null) return;
+        if (on == _priceShown) return;
+        _priceShown = on;
+        _price.SetActive(on);
+        float wide = 0;
+        if (on)
+        {
+            RefreshPrice();
+            wide = _price.GetComponent<RectTransform>() is { } chip ? PriceWidth(chip) : 0;
+        }
+        _labelRect.SizeDelta = _labelSize + new Vector2(wide, 0);
+        // The name keeps its place on the left; the price takes the new room on the right.
+        _decTextRect.SizeDelta = _decTextSize - new Vector2(wide, 0);
+        _decTextRect.AnchoredPosition = new Vector2(-wide / 2, 0);
+    }
+
+    private float PriceWidth(RectTransform chip)
+    {
+        float w = 0;
+        for (int i = 0; i < _priceRowCount; i++) w += _priceRows[i]?.GetComponent<RectTransform>()?.SizeDelta.X ?? 0;
+        return w + 8 * Math.Max(0, _priceRowCount - 1) + MathF.Abs(chip.AnchoredPosition.X) + 12;
+    }
+
+    private void RefreshPrice()
+    {
+        if (!_priceShown) return;
+        _priceRowCount = 0;
+        foreach (var ui in _tradeAreaUiDatas)
+        {
+            if (_priceRowCount == _priceRows.Length) break;
+            var row = ui.TradeAreaDatas;
+            int k = _priceRowCount++;
+            bool paid = row.Way is GetItemWay.Cash or GetItemWay.Ore;
+            if (_priceIcons[k] is { } icon)
+            {
+                icon.SceneObject.SetActive(paid);
+                if (paid) LoadImageTool.LoadImage(icon, row.Way == GetItemWay.Cash ? "Icon/1" : "Icon/3", false);
+            }
+            if (_priceValues[k] is { } value)
+                value.Text = paid ? UIFunc.ShiftNum(row.Count) : LanguageTool.GetLang(row.Way == GetItemWay.Video ? WordVideo : WordFree);
+        }
+        for (int i = 0; i < _priceRows.Length; i++) _priceRows[i]?.SetActive(i < _priceRowCount);
+    }
+
+    // Only the amounts change while paying; the rows stay.
+    private void RefreshPriceValues()
+    {
+        if (!_priceShown) return;
+        for (int i = 0; i < _priceRowCount && i < _tradeAreaUiDatas.Count; i++)
+        {
+            var row = _tradeAreaUiDatas[i].TradeAreaDatas;
+            if (row.Way is GetItemWay.Cash or GetItemWay.Ore && _priceValues[i] is { } value) value.Text = UIFunc.ShiftNum(row.Count);
+        }
     }
 
     /// <summary>The label's opacity now (1, or <see cref="LabelAlphaOverPlayer"/> over the player).</summary>
@@ -220,6 +363,7 @@ public class TradeArea : Behaviour
 
     protected override void OnDestroy()
     {
+        Live.Remove(this);
         _language.Dispose();
         StopSounds();
     }
@@ -350,6 +494,7 @@ public class TradeArea : Behaviour
             }
             if (row.Count > 0) allPaid = false;
         }
+        RefreshPriceValues();
         if (!allPaid) return;
         StopPaySound();
         Success();
@@ -402,11 +547,13 @@ public class TradeArea : Behaviour
     {
         _isCanTrade = false;
         _isInit = false;
+        Live.Remove(this);
         _playerIn = false;
         _isCanShock = false;
         _ring.ShowNotEnough(false);
         ReportPayments();
         ClearRows();
+        ShowPrice(false);
         if (_player != null) _player.InTrade = false;
         StopSounds();
         _actionScuess = null;
@@ -422,6 +569,7 @@ public class TradeArea : Behaviour
     {
         if (!_isInit) return;
         if (_decText != null) _decText.Text = LanguageTool.GetLang(_wordID);
+        RefreshPrice();
         foreach (var ui in _tradeAreaUiDatas)
         {
             if (ui.TradeAreaDatas.Way is not (GetItemWay.Video or GetItemWay.Free)) continue;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using BrenvoSdk;
 using Tarrowin.Engine.Physics;
@@ -63,7 +64,7 @@ public sealed class TrrigerData
 /// with a countdown). The state is stored per map and pad type, so cooldowns survive a restart.
 /// The owning play sets the success action and moves the pad into its working and cooldown states.
 /// </summary>
-public sealed class TrrigerBehaiver : Behaviour
+public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
 {
     [FieldInfo("Which play the pad starts: SingerPlay (stage), SummerPlay (sunbathing, by day) or FirePlay (fireworks, at night).")]
     public TrrigerType TrrigerType;
@@ -161,7 +162,11 @@ public sealed class TrrigerBehaiver : Behaviour
         StopSound();
     }
 
-    protected override void OnDisable() => SerilizeItem();
+    protected override void OnDisable()
+    {
+        World.GetService<ScreenPlacementPass>().Leave(this);
+        SerilizeItem();
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -250,6 +255,65 @@ public sealed class TrrigerBehaiver : Behaviour
         if (Data.State == TrrigerState.TS_COUNTDOWN) ShowCountdown();
         if (_interShowTime > 0) return;
         SetState(Data.State == TrrigerState.TS_COUNTDOWNSHOW ? TrrigerState.TS_COUNTDOWN : TrrigerState.TS_VIDEO);
+    }
+
+    // ---- the sign on the screen ----
+
+    private Vector3 _signHome;
+    private Rect _signBox;
+    private bool _signMeasured;
+
+    /// <summary>Whether the sign shows on the screen (hidden while its pad is too far off screen).</summary>
+    public bool SignShown => _tipsCanvas is { Enabled: true };
+
+    /// <summary>The sign's canvas (for the look tests).</summary>
+    public Canvas? Sign => _tipsCanvas;
+
+    // The sign floats over the pad, where the player stands: it meets the placement rule like
+    // every label over the world (whole on screen, off the main screen's widgets, the overlay's
+    // arrows, the other labels and the player's figure), moved along the camera's plane.
+    public int PlacementOrder => ScreenPlacementPass.PadOrder;
+
+    protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
+
+    // Set down in the frame's placement pass, after the camera has moved.
+    public void PlaceOnScreen()
+    {
+        if (_tipsCanvas == null || _root == null || !_root.ActiveInHierarchy) return;
+        var camera = CameraManager.Instance.MainCamera;
+        if (camera == null || !camera.IsAlive() || _tipsCanvas.Transform.Parent is not { } parent) return;
+        if (!_signMeasured) MeasureSign();
+        var home = parent.TransformPoint(_signHome);
+        Span<Rect> avoid = stackalloc Rect[1];
+        int n = 0;
+        if (_scene?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) avoid[n++] = body;
+        var at = ScreenPlacement.KeepInWorld(camera, home, _signBox, World, avoid[..n], amongOthers: true, reach: 1f);
+        bool show = !float.IsNaN(at.X);
+        var place = show ? at : home;
+        if (Vector3.DistanceSquared(place, _tipsCanvas.Transform.Position) > 1e-6f) _tipsCanvas.Transform.Position = place;
+        if (_tipsCanvas.Enabled != show) _tipsCanvas.Enabled = show;
+    }
+
+    // The sign's box around its point, in metres: every part of "Normal" (the ring and the name above it).
+    private void MeasureSign()
+    {
+        _signMeasured = true;
+        var canvas = _tipsCanvas!.Transform;
+        _signHome = canvas.LocalPosition;
+        var normal = canvas.Find("Normal");
+        float unit = canvas.LossyScale.X;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        if (normal != null)
+            for (int i = 0; i < normal.ChildCount; i++)
+            {
+                if (normal.GetChild(i).SceneObject.GetComponent<RectTransform>() is not { } part) continue;
+                var r = part.Rect;
+                var at = new Vector2(part.Transform.LocalPosition.X, part.Transform.LocalPosition.Y);
+                min = Vector2.Min(min, at + r.Min);
+                max = Vector2.Max(max, at + r.Max);
+            }
+        _signBox = min.X <= max.X ? Rect.FromMinMax(min * unit, max * unit) : default;
     }
 
     // ---- standing on it ----

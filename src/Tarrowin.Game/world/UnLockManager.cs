@@ -121,7 +121,7 @@ public sealed class UnLockManager
 
         if (costs.Count == 0) FillCosts(row, costs);
         spot.Init(row.Words, "Icon/" + row.Icon, Vector3.One, ADType.None, CostType, costs, UnLock, false, null, unlockData, true);
-        if (row.Id != 10001 && row.Id != 10002) record.AddCurrentLockGuide(row.Id, go.Transform);
+        if (row.Id != 10001 && row.Id != 10002) record.AddCurrentLockGuide(row.Id, go.Transform, row.Icon.Length > 0 ? "Icon/" + row.Icon : null);
         GuideManager.Instance.ShowNextInGuide(GuideStapes.NotStarted);
         return spot;
     }

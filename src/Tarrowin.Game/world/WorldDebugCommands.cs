@@ -18,7 +18,7 @@ namespace BrenvoGames;
 /// "debug crowd N" then puts N queueing customers, ten staff and the flying visitor on it (a
 /// busy map for load runs).
 /// Other parts of the game add their own "debug" words that take one number with <see cref="Add"/>
-/// (the main screen's "debug give-cash N" among them).
+/// (the main screen's "debug give-cash N" among them); <see cref="DebugCommands"/> registers them all.
 /// </summary>
 public static class WorldDebugCommands
 {
@@ -27,20 +27,6 @@ public static class WorldDebugCommands
     public static void Register()
     {
         ScriptPlayer.RegisterCommand("debug", Run);
-        MainScreenDebugCommands.Register();
-        GuideDebugCommands.Register();
-        PlaysDebugCommands.Register();
-        FishingFigures.Register();
-        StageDanceFigures.Register();
-        InvestigationDebugCommands.Register();
-        RichManTaxDebugCommands.Register();
-        WeaponFigures.Register();
-        LuckyBagFigures.Register();
-        ClothFigures.Register();
-        MineDebugCommands.Register();
-        AtmosphereFigures.Register();
-        DebugPanelFigures.Register();
-        WonderFigures.Register();
         // A busy map for load runs in the window: "debug fill-map PILES", then "debug crowd N".
         Add("fill-map", (game, piles) =>
         {

@@ -614,4 +614,29 @@ public static partial class GameEvents
         public static void RaiseNow(object? sender) => Now(CustomEventType.HideGuideContent, sender, []);
         public static Subscription Subscribe(EventComponent? events, Action handler) => On(events, CustomEventType.HideGuideContent, handler, static (h, _, _) => ((Action)h)());
     }
+
+    /// <summary>The main screen's content shows or hides: a play's camera takes the whole screen while it runs.</summary>
+    public static class ShowMainContent
+    {
+        public static void Raise(object? sender, bool show) => Queue(CustomEventType.ShowMainContent, sender, [show]);
+        public static void RaiseNow(object? sender, bool show) => Now(CustomEventType.ShowMainContent, sender, [show]);
+        public static bool Read(GameEventArgs e) => Item<bool>(e, 0, true);
+        public static Subscription Subscribe(EventComponent? events, Action<bool> handler) => On(events, CustomEventType.ShowMainContent, handler, static (h, _, e) => ((Action<bool>)h)(Read(e)));
+    }
+
+    /// <summary>The stage show is over: its dance screen closes.</summary>
+    public static class StagePlayOver
+    {
+        public static void Raise(object? sender) => Queue(CustomEventType.StagePlayOver, sender, []);
+        public static void RaiseNow(object? sender) => Now(CustomEventType.StagePlayOver, sender, []);
+        public static Subscription Subscribe(EventComponent? events, Action handler) => On(events, CustomEventType.StagePlayOver, handler, static (h, _, _) => ((Action)h)());
+    }
+
+    /// <summary>The handbook's tip card closes to make room for the next one (it is not the player closing it).</summary>
+    public static class IllustratedHandbookTipClose
+    {
+        public static void Raise(object? sender) => Queue(CustomEventType.IllustratedHandbookTipClose, sender, []);
+        public static void RaiseNow(object? sender) => Now(CustomEventType.IllustratedHandbookTipClose, sender, []);
+        public static Subscription Subscribe(EventComponent? events, Action handler) => On(events, CustomEventType.IllustratedHandbookTipClose, handler, static (h, _, _) => ((Action)h)());
+    }
 }

@@ -34,6 +34,9 @@ public sealed class CommonTipForm : UGuiForm
     public const float PlainGap = 0.35f;
     public const float SameTextWindow = 1f;
 
+    /// <summary>How far a plain tip rises as it fades, in canvas units.</summary>
+    public const float PlainRise = 200f;
+
     [FieldInfo("Template of a plain tip (canvas group, child \"Text\").")]
     public Transform? mTrans_Content;
 
@@ -64,6 +67,8 @@ public sealed class CommonTipForm : UGuiForm
     {
         public readonly SceneObject Entity = entity;
         public int LineTimer = -1;
+        // The screen box of the whole way it takes, taken when it shows: later tips keep off it.
+        public Rect Way;
     }
 
     public int SpecialTipCount => _specialData.Count;
@@ -110,15 +115,52 @@ public sealed class CommonTipForm : UGuiForm
 
         var group = entity.GetOrAddComponent<CanvasGroup>();
         group.Alpha = 1f;
-        // The rectangle places the copy; its local position is only known once laid out.
-        entity.GetComponent<RectTransform>()?.EnsureUpToDate();
-        var rise = entity.Transform.TweenLocalMoveY(entity.Transform.LocalPosition.Y + LineSpacing, _specialMoveTime).SetEase(Ease.OutSine);
+        // The rectangle places the copy; its local position is only known once laid out. The whole
+        // way its lines take (all of them, and the rise) stays clear of the screens' widgets and the
+        // dialogs' frames.
+        if (entity.GetComponent<RectTransform>() is { } rect && line?.SceneObject.GetComponent<RectTransform>() is { } first)
+        {
+            rect.EnsureUpToDate();
+            tip.Way = KeepClear(rect, first, -LineSpacing * (count - 1), LineSpacing);
+        }
+        // Tips keep their pace when the game runs faster (a play's fast forward, the debug speed).
+        var rise = entity.Transform.TweenLocalMoveY(entity.Transform.LocalPosition.Y + LineSpacing, _specialMoveTime).SetEase(Ease.OutSine).SetUnscaled();
         rise.OnComplete(() =>
         {
             if (!entity.IsAlive()) return;
-            group.TweenFade(0f, _specialFadeTime).OnComplete(() => FinishSpecialTip(data));
+            group.TweenFade(0f, _specialFadeTime).SetUnscaled().OnComplete(() => FinishSpecialTip(data));
         });
     }
+
+    /// <summary>
+    /// Moves a tip whose first line is <paramref name="line"/> (the tip itself, or its line
+    /// template, where the first line goes) so that the way it takes, from
+    /// <paramref name="below"/> to <paramref name="above"/> units around that line, lies on screen
+    /// and clear of the widgets and dialogs (see <see cref="ScreenPlacement.TipMove"/>).
+    /// </summary>
+    private Rect KeepClear(RectTransform tip, RectTransform line, float below, float above)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        line.GetScreenCorners(corners);
+        var box = ScreenPlacement.Bounds(corners);
+        var r = line.Rect;
+        if (r.Width <= 0 || box.Width <= 0) return default;
+        float perUnit = box.Width / r.Width;
+        var travel = new Rect(box.X, box.Y + below * perUnit, box.Width, box.Height + (above - below) * perUnit);
+        // Clear of the special tips still showing, so two at once stand apart.
+        int n = 0;
+        foreach (var other in _specialData.Values)
+        {
+            if (other.Way.Width <= 0 || !other.Entity.IsAlive() || other.Entity == tip.SceneObject) continue;
+            if (n == _otherWays.Length) Array.Resize(ref _otherWays, n * 2);
+            _otherWays[n++] = other.Way;
+        }
+        var move = ScreenPlacement.TipMove(travel, World, _otherWays.AsSpan(0, n));
+        if (move != Vector2.Zero) tip.AnchoredPosition += move / perUnit;
+        return new Rect(travel.X + move.X, travel.Y + move.Y, travel.Width, travel.Height);
+    }
+
+    private Rect[] _otherWays = new Rect[4];
 
     private static void AddLine(SceneObject entity, Transform? template, List<string> words, int k)
     {
@@ -136,6 +178,7 @@ public sealed class CommonTipForm : UGuiForm
         seq.Append(copy.Transform.TweenScale(1.1f, 0.2f).SetEase(Ease.OutSine));
         seq.Append(copy.Transform.TweenScale(1f, 0.2f).SetEase(Ease.OutSine));
         seq.SetTarget(copy.Transform);
+        seq.SetUnscaled();
     }
 
     private void FinishSpecialTip(SpecialData data)
@@ -187,15 +230,21 @@ public sealed class CommonTipForm : UGuiForm
         tip.SceneObject.SetActive(true);
         tip.LocalPosition = Vector3.Zero;
         tip.LocalScale = Vector3.One;
-        if (tip.SceneObject.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
         if (tip.Find("Text")?.SceneObject.GetComponent<Label>() is { } label) label.Text = text;
+        if (tip.SceneObject.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = Vector2.Zero;
+            rect.EnsureUpToDate();
+            _ = KeepClear(rect, rect, 0, PlainRise);
+        }
         var group = tip.SceneObject.GetOrAddComponent<CanvasGroup>();
         group.Alpha = 1f;
         var seq = Tween.Sequence();
         seq.AppendInterval(showTime);
-        seq.Append(tip.TweenLocalMoveY(200f, moveTime));
+        seq.Append(tip.TweenLocalMoveY(tip.LocalPosition.Y + PlainRise, moveTime));
         seq.Join(group.TweenFade(0f, moveTime));
         seq.SetTarget(tip);
+        seq.SetUnscaled();
         seq.OnComplete(() =>
         {
             m_UsedTips.Remove(tip);

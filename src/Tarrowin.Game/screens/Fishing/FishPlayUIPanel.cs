@@ -170,7 +170,7 @@ public sealed class FishPlayUIPanel : UGuiForm
         // The reward card settles a full basket itself (its tip, then the end of the play).
         var farm = GamePlayManager.Instance.FishBuild;
         bool cardSettles = farm != null && farm.IsFull() && FishRewardUI.IsOpen();
-        if (!cardSettles && GamePlayManager.Instance.IsPlaying) GamePlayManager.Instance.StartFishPlay(false, null);
+        if (!cardSettles && GamePlayManager.Instance.IsPlaying) GamePlayManager.Instance.StartFishPlay(false);
     }
 
     public void RefreshFishState(FishState fishState)

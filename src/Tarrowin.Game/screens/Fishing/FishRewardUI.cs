@@ -129,7 +129,7 @@ public sealed class FishRewardUI : UGuiForm
             UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordBasketFull));
             var ui = GameEntry.UI;
             if (ui?.GetUIForm(AssetUtility.GetUIFormAsset(FishPlayUIPanel.FormName)) is { } panel) ui.CloseUIForm(panel); // its close ends the play
-            else if (plays.IsPlaying) plays.StartFishPlay(false, null);
+            else if (plays.IsPlaying) plays.StartFishPlay(false);
         });
     }
 }

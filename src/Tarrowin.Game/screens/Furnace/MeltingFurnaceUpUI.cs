@@ -102,18 +102,16 @@ public sealed class MeltingFurnaceUpUI : WordWritingForm
     private void OnclickBtn()
     {
         if (_nextRow == null) return;
-        var wallet = CurrencyModule.Instance;
-        if (!wallet.IsEnoughCurrency(GetItemWay.Cash, _nextRow.Spent))
+        switch (MeltingFurnaceManager.Instance.RequestUpgrade())
         {
-            VibrateManager.Instance.Vibration(VibrateShort);
-            Tip(LanguageTool.GetLang(WordShort));
-            return;
+            case FurnaceUpgrade.ShortOfCash:
+                VibrateManager.Instance.Vibration(VibrateShort);
+                Tip(LanguageTool.GetLang(WordShort));
+                break;
+            case FurnaceUpgrade.Upgraded:
+                LvUpAnimator?.Play(LevelUpState, 0, 0f);
+                Refresh();
+                break;
         }
-        LvUpAnimator?.Play(LevelUpState, 0, 0f);
-        // The price leaves the wallet first: the new level is written with a save that carries the
-        // wallet, so the level and its payment reach the disk together.
-        wallet.AddCurrency(CurrencyType.Cash, -_nextRow.Spent, CostType.CT_MINESTOVEUP);
-        MeltingFurnaceManager.Instance.Level = _level + 1;
-        Refresh();
     }
 }

@@ -47,7 +47,7 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
     /// <summary>The entry the card shows, or null before the first.</summary>
     public TBarchives? Shown { get; private set; }
 
-    private Subscription _language = Subscription.None;
+    private Subscription _events = Subscription.None;
 
     protected override void OnInit(object? userData)
     {
@@ -63,8 +63,12 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
     {
         base.OnOpen(userData);
         if (userData is TBarchives row) Fill(row);
-        _language.Dispose();
-        _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, OnLanguageChange);
+        _events.Dispose();
+        var events = GameEntry.Event;
+        _events = Subscription.Of(
+            GameEvents.LangugeChange.Subscribe(events, OnLanguageChange),
+            // The handbook shows the next queued card in this one's place.
+            GameEvents.IllustratedHandbookTipClose.Subscribe(events, () => Close(true)));
     }
 
     private void OnLanguageChange()
@@ -91,14 +95,7 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        _language.Dispose();
-        if (isShutdown) return;
-        var book = IllustratedHandbookManager.Instance;
-        if (!book.IsUnlockIllustratedHandbook)
-        {
-            book.IsUnlockIllustratedHandbook = true;
-            GameEvents.UnlockIllustratedHandbook.Raise(this, true);
-        }
-        book.GetShowIllustratedHandbook();
+        _events.Dispose();
+        if (!isShutdown) IllustratedHandbookManager.Instance.TipClosed();
     }
 }

@@ -208,10 +208,9 @@ public sealed class IllustratedHandbookUI : UGuiForm
             UIFunc.ShowSpecialTip(LanguageTool.GetLang(10003));
             return;
         }
-        cell.Data.IsShow = false;
+        IllustratedHandbookManager.Instance.EntryViewed(cell.Data);
         cell.RefreshSign();
         ResetTitleBtnSign(_illustratedHandbookType);
-        IllustratedHandbookManager.Instance.SaveUnlockList(cell.Data.ID);
         Game.OpenForm("IllustratedHandbookTipUI", "Default", cell.Data.Row);
         Close(true);
     }

@@ -26,9 +26,8 @@ public sealed class HireReconnoiterUI : UGuiForm
             // One detective per opening, however often the button is pressed during the fade.
             if (_hired) return;
             _hired = true;
-            GamePlayManager.Instance.InvestState = InvestagationState.IS_ANIM_PLAY;
             GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_2, 0);
-            GameEvents.DetectiveComing.Raise(this);
+            GamePlayManager.Instance.HireDetective();
             Close();
         });
     }

@@ -59,8 +59,7 @@ public sealed class ReconnoiterResultUI : UGuiForm
             GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_6, 0);
             global.InvestigationGuideStep = 0;
         }
-        GamePlayManager.Instance.InvestState = InvestagationState.IS_END;
-        GameEvents.EndInvestigation.Raise(this, _left);
+        GamePlayManager.Instance.EndInvestigation(_left);
         Close();
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tarrowin.Engine.Input;
+using Tarrowin.Engine.UI;
 
 namespace BrenvoGames;
 
@@ -17,6 +19,12 @@ public sealed class JoystickForm : UGuiForm
     private VirtualJoystick? _joystick;
 
     public VirtualJoystick? Joystick => _joystick;
+
+    /// <summary>
+    /// Where the thumb rests on the stick (screen pixels, y up): the lower two fifths of the screen,
+    /// a sixth in from either side. Nothing that must be read stands there.
+    /// </summary>
+    public static Rect ThumbRest(Vector2 screen) => new(screen.X / 6, 0, screen.X * 2 / 3, screen.Y * 0.4f);
 
     protected override void OnInit(object? userData)
     {

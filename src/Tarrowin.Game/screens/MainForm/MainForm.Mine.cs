@@ -138,29 +138,18 @@ public sealed partial class MainForm
             return;
         }
         if (GuideStep == GuideStapes.ClickTransfer) Transfer.SceneObject.SetActive(false);
-        player.BreakOffWork();
-        player.StopMove();
-        CameraManager.Instance.AutoFollow = true;
+        var transfer = Transfer;
+        GetPlayerPostionManager.Instance.Transfer(player,
+            arrived: () => ShowEffectAt("ChuanSong_Arrive", 2f, 1.5f, player),
+            settled: () =>
+            {
+                GuideManager.Instance.ShowNextMineGuide(GuideStapes.ClickTransfer);
+                if (transfer.IsAlive()) transfer.Interactable = true;
+            });
         Transfer.Interactable = false;
         SoundVolumeModule.Instance.PlaySound(54, SoundVolumeModule.SceneGroup, false, 0);
         ShowEffectAt("ChuanSong_Start", 2f, 2f, player);
         GuideManager.Instance.SendSpecialOnclick();
-        var timers = TimerManager.Instance;
-        timers.AddDeltaTimer(1f, 1, 1f, () =>
-        {
-            var positions = GetPlayerPostionManager.Instance;
-            if (positions.PlayerInMine()) player.LeaveMountainArea();
-            else player.EnterMountainArea();
-            player.PlayAction("Idle", true, 1f);
-            player.SetPosition(positions.GetPlayerPostion());
-            ShowEffectAt("ChuanSong_Arrive", 2f, 1.5f, player);
-            timers.AddDeltaTimer(0.6f, 1, 0.6f, () =>
-            {
-                GuideManager.Instance.ShowNextMineGuide(GuideStapes.ClickTransfer);
-                CameraManager.Instance.AutoFollow = false;
-                if (Transfer.IsAlive()) Transfer.Interactable = true;
-            });
-        });
     }
 
     private static void ShowEffectAt(string effect, float duration, float speed, Player player) =>

@@ -70,6 +70,8 @@ public sealed partial class MainForm
         {
             _strengerCustomerText = StrengerCustomerBtn.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
             _animatorEntity = StrengerCustomerBtn.Transform.Find("Animator")?.SceneObject;
+            // The glow of a running boost goes under the icon and the countdown, not over them.
+            _animatorEntity?.Transform.SetAsFirstSibling();
             StrengerCustomerBtn.SceneObject.SetActive(false);
             StrengerCustomerBtn.OnClick.AddListener(OnStrengerCustomerClick);
         }
@@ -119,7 +121,7 @@ public sealed partial class MainForm
         }
         FishTips?.SetActive(false);
         OpenForm("FishPlayUIPanel", "Default");
-        plays.StartFishPlay(true, this);
+        plays.StartFishPlay(true);
         FishPlay?.Transform.Find("finger")?.SceneObject.SetActive(false);
     }
 
@@ -343,12 +345,7 @@ public sealed partial class MainForm
     private void OnStrengerCustomerClick()
     {
         var manager = StrengthenCustomerManager.Instance;
-        if (manager.IsFirst)
-        {
-            manager.IsFirst = false;
-            manager.EnterBuff();
-            return;
-        }
+        if (manager.TakeFreeBoost()) return;
         long use = ++_boostUse;
         RequestVideo(ADType.CustomerBuff, () =>
         {

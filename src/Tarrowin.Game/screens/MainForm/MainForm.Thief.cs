@@ -132,7 +132,7 @@ public sealed partial class MainForm
         if (!InvestigationRecord.Pending) return;
         var global = Global.Instance;
         global.ThielfStealMoney = InvestigationRecord.StolenCash;
-        GamePlayManager.Instance.InvestState = InvestagationState.IS_INVEST_ING;
+        GamePlayManager.Instance.Investigate();
         Investigation?.SceneObject.SetActive(true);
         if (_investigationTimer != -1 || GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(ReconnoiterResultUI.FormName)) == true) return;
         global.InvestgationLeftTime = InvestigationRecord.LeftTime;

@@ -4,6 +4,7 @@ using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tweens;
 using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
 using BrenvoSdk;
 
 namespace BrenvoGames;
@@ -97,8 +98,10 @@ public sealed partial class MainForm : UGuiForm
         }
         // World labels and bubbles keep clear of the counters and of every button (hidden ones
         // are skipped while hidden).
-        foreach (var name in (string[])["CashPill", "OrePill", "DayNight", "SunBathProgress", "WarmingObj", "FishTips"])
+        foreach (var name in (string[])["CashPill", "OrePill", "OreBagGo", "DayNight", "SunBathProgress", "WarmingObj", "FishTips", "Firework", "AtkBuff", "AtkSpeedBuff", "AtkAreaBuff"])
             if (Transform.FindDeep(name)?.SceneObject.GetComponent<RectTransform>() is { } pill) _keepOuts.Add(pill);
+        // The grasshopper warning's pop-up hangs below its pill.
+        if (Transform.Find("Content/WarmingObj/Popup")?.SceneObject.GetComponent<RectTransform>() is { } popup) _keepOuts.Add(popup);
         foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
             if (button.SceneObject.GetComponent<RectTransform>() is { } rect) _keepOuts.Add(rect);
         _game = ProcedureMain.Current?.GetGame();
@@ -117,7 +120,8 @@ public sealed partial class MainForm : UGuiForm
         ShiftLanguage();
         ResetTransActive();
         MineBuffUIRefresh();
-        Subscribe(true);
+        _events.Dispose();
+        _events = Listen(GameEntry.Event);
         foreach (var rect in _keepOuts) ScreenPlacement.AddKeepOut(rect);
         RefreshCash(CostType.NONE, CurrencyType.Cash, true);
         GameEvents.OpenMainUI.RaiseNow(this, RectOf(Map), RectOf(Cloth), RectOf(Setting), RectOf(Detective), RectOf(Investigation));
@@ -126,7 +130,7 @@ public sealed partial class MainForm : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        Subscribe(false);
+        _events.Dispose();
         foreach (var rect in _keepOuts) ScreenPlacement.RemoveKeepOut(rect);
         _clockTimerId = Countdown.Cancel(_clockTimerId);
     }
@@ -146,46 +150,42 @@ public sealed partial class MainForm : UGuiForm
     private static Color ColorOf(string hex) =>
         Color.TryParseHex(hex, out var c) ? c : Color.White;
 
-    private void Subscribe(bool on)
-    {
-        var events = GameEntry.Event;
-        if (events == null || on == _events.IsActive) return;
-        _events.Dispose();
-        if (!on) return;
-        _events = Subscription.Of(
-            GameEvents.RefreshCash.Subscribe(events, OnRefreshCash),
-            GameEvents.CE_FishPlay.Subscribe(events, OnFishPlay),
-            GameEvents.FreeUnlockSkin.Subscribe(events, OnFreeUnlockSkin),
-            GameEvents.SceneSwitchTrri.Subscribe(events, OnSceneSwitchTrri),
-            GameEvents.StealSucced.Subscribe(events, OnStealSucced),
-            GameEvents.DetectiveComing.Subscribe(events, OnDetectiveComing),
-            GameEvents.StartInvestigation.Subscribe(events, OnStartInvestigation),
-            GameEvents.EndInvestigation.Subscribe(events, OnEndInvestigation),
-            GameEvents.SunBathing.Subscribe(events, OnSunBathing),
-            // The fourth item is the record that pairs with the reward (a gift's taken flag): it
-            // is saved with the credit, so a kill never keeps the one without the other. The
-            // fifth tells a reward already in the wallet, which is only shown.
-            GameEvents.GotTax.Subscribe(events, GotMoney),
-            GameEvents.GotStayTax.Subscribe(events, GotSmallMoney),
-            GameEvents.LoadedResource.Subscribe(events, OnLoadedResource),
-            GameEvents.GuideCashing.Subscribe(events, OnGuideCashing),
-            GameEvents.FireWork.Subscribe(events, OnFireWork),
-            GameEvents.DayAndNightIsInit.Subscribe(events, OnDayAndNightIsInit),
-            GameEvents.DayAndNightSwitch.Subscribe(events, _ => RefreshDayNight()),
-            GameEvents.LangugeChange.Subscribe(events, ShiftLanguage),
-            GameEvents.GrasshopperWarming.Subscribe(events, OnGrasshopperWarming),
-            GameEvents.UnlockIllustratedHandbook.Subscribe(events, show => IllustratedHandbookBtn?.SceneObject.SetActive(show)),
-            GameEvents.IllustratedHandbookSign.Subscribe(events, show => IllustratedHandbookBtn?.Transform.Find("Sign")?.SceneObject.SetActive(show)),
-            GameEvents.ShowMineBuff.Subscribe(events, OnShowMineBuff),
-            GameEvents.SuperStaffStartWork.Subscribe(events, OnSuperStaffStartWork),
-            GameEvents.EnterMountainArea.Subscribe(events, OnEnterMountainArea),
-            GameEvents.LeaveMountainArea.Subscribe(events, OnLeaveMountainArea),
-            GameEvents.StrengerCustomer.Subscribe(events, ApplyStrengerCustomerState),
-            GameEvents.BigHammerWeaponTry.Subscribe(events, OnBigHammerWeaponTry),
-            GameEvents.WeaponRefush.Subscribe(events, OnWeaponRefush),
-            GameEvents.ShowTransfer.Subscribe(events, ApplyTransferRule),
-            GameEvents.ShowTransferEffect.Subscribe(events, show => Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(show)));
-    }
+    // The screen listens while it is open.
+    private Subscription Listen(EventComponent? events) => Subscription.Of(
+        GameEvents.RefreshCash.Subscribe(events, OnRefreshCash),
+        GameEvents.CE_FishPlay.Subscribe(events, OnFishPlay),
+        GameEvents.FreeUnlockSkin.Subscribe(events, OnFreeUnlockSkin),
+        GameEvents.SceneSwitchTrri.Subscribe(events, OnSceneSwitchTrri),
+        GameEvents.StealSucced.Subscribe(events, OnStealSucced),
+        GameEvents.DetectiveComing.Subscribe(events, OnDetectiveComing),
+        GameEvents.StartInvestigation.Subscribe(events, OnStartInvestigation),
+        GameEvents.EndInvestigation.Subscribe(events, OnEndInvestigation),
+        GameEvents.SunBathing.Subscribe(events, OnSunBathing),
+        // The fourth item is the record that pairs with the reward (a gift's taken flag): it
+        // is saved with the credit, so a kill never keeps the one without the other. The
+        // fifth tells a reward already in the wallet, which is only shown.
+        GameEvents.GotTax.Subscribe(events, GotMoney),
+        GameEvents.GotStayTax.Subscribe(events, GotSmallMoney),
+        GameEvents.LoadedResource.Subscribe(events, OnLoadedResource),
+        GameEvents.GuideCashing.Subscribe(events, OnGuideCashing),
+        GameEvents.FireWork.Subscribe(events, OnFireWork),
+        GameEvents.DayAndNightIsInit.Subscribe(events, OnDayAndNightIsInit),
+        GameEvents.DayAndNightSwitch.Subscribe(events, _ => RefreshDayNight()),
+        GameEvents.LangugeChange.Subscribe(events, ShiftLanguage),
+        GameEvents.GrasshopperWarming.Subscribe(events, OnGrasshopperWarming),
+        GameEvents.UnlockIllustratedHandbook.Subscribe(events, show => IllustratedHandbookBtn?.SceneObject.SetActive(show)),
+        GameEvents.IllustratedHandbookSign.Subscribe(events, show => IllustratedHandbookBtn?.Transform.Find("Sign")?.SceneObject.SetActive(show)),
+        GameEvents.ShowMineBuff.Subscribe(events, OnShowMineBuff),
+        GameEvents.SuperStaffStartWork.Subscribe(events, OnSuperStaffStartWork),
+        GameEvents.EnterMountainArea.Subscribe(events, OnEnterMountainArea),
+        GameEvents.LeaveMountainArea.Subscribe(events, OnLeaveMountainArea),
+        GameEvents.StrengerCustomer.Subscribe(events, ApplyStrengerCustomerState),
+        GameEvents.BigHammerWeaponTry.Subscribe(events, OnBigHammerWeaponTry),
+        GameEvents.WeaponRefush.Subscribe(events, OnWeaponRefush),
+        GameEvents.ShowTransfer.Subscribe(events, ApplyTransferRule),
+        GameEvents.ShowTransferEffect.Subscribe(events, show => Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(show)),
+        // A play's camera (fishing, the stage dance, the grasshoppers' tour) takes the whole screen while it runs.
+        GameEvents.ShowMainContent.Subscribe(events, show => Content?.SetActive(show)));
 
 
     // ---- navigation ----
@@ -393,8 +393,7 @@ public sealed partial class MainForm : UGuiForm
         effect.Transform.LocalRotation = Quaternion.Identity;
         effect.Transform.LocalScale = Vector3.One;
         if (worldStart is { } start) effect.Transform.LocalPosition = WorldToFormPoint(start);
-        flight.Target = target.Transform;
-        flight.Play(() => pool.Recycle(effect));
+        flight.FlyTo(target.Transform, () => pool.Recycle(effect));
         if (!credited) RewardCredits.CreditAfter(flight.Delay, currency, money, costType, paired);
     }
 

@@ -11,8 +11,9 @@ namespace BrenvoGames;
 /// stores the tutorial step, "debug maps N" unlocks maps 1 to N for the map button, "debug
 /// handbook 1" makes the handbook available, "debug language 1" switches to simplified Chinese
 /// (0 to English), "debug away N" moves the wall clock on by N seconds and reads the
-/// offline reward again as a later start would, "debug player-level N" sets the player's level, and
-/// "debug main-buttons 1" shows every button of the main screen.
+/// offline reward again as a later start would, "debug player-level N" sets the player's level,
+/// "debug main-buttons 1" shows every button of the main screen, and "debug press N" presses its
+/// Settings (1), Handbook (2) or transfer (3) button as a tap would, at any window size.
 /// </summary>
 public static class MainScreenDebugCommands
 {
@@ -21,7 +22,12 @@ public static class MainScreenDebugCommands
     static MainScreenDebugCommands()
     {
         ResetRegistry.Register(typeof(MainScreenDebugCommands), () => s_clicks.Clear());
-        RunReport.AddFigure("mainScreen", () => new Dictionary<string, object> { ["clicked"] = s_clicks.ToArray() });
+        RunReport.AddFigure("mainScreen", () => new Dictionary<string, object>
+        {
+            ["clicked"] = s_clicks.ToArray(),
+            // The mine's strength offer as its button shows it: Hidden, Ready (due to show), Offered, Running.
+            ["strength"] = CurrentMainForm()?.StrengthOfferState ?? "Hidden",
+        });
     }
 
     public static void Register()
@@ -54,7 +60,7 @@ public static class MainScreenDebugCommands
         });
         WorldDebugCommands.Add("handbook", (_, n) =>
         {
-            IllustratedHandbookManager.Instance.IsUnlockIllustratedHandbook = n != 0;
+            IllustratedHandbookManager.Instance.SetButtonAvailable(n != 0);
             CurrentMainForm()?.RefreshButtons();
         });
         WorldDebugCommands.Add("language", (_, n) => Global.Instance.SetLanguage(n == 1 ? Language.ChineseSimplified : Language.English));
@@ -80,6 +86,19 @@ public static class MainScreenDebugCommands
             OfflineRewardManager.Instance.Init();
         });
         WorldDebugCommands.Add("main-buttons", (_, _) => CurrentMainForm()?.ShowEveryButton());
+        WorldDebugCommands.Add("press", (_, n) =>
+        {
+            var main = CurrentMainForm() ?? throw new InvalidOperationException("the main screen is not open");
+            var button = n switch
+            {
+                1 => main.Setting,
+                2 => main.IllustratedHandbookBtn,
+                3 => main.Transfer,
+                _ => throw new FormatException("debug press takes 1 (Settings), 2 (Handbook) or 3 (the transfer to and from the mine)"),
+            };
+            if (button == null || !button.SceneObject.ActiveInHierarchy) throw new InvalidOperationException($"the main screen's button {n} is not shown");
+            button.OnClick.Invoke();
+        });
     }
 
     internal static MainForm? CurrentMainForm() =>

@@ -12,7 +12,6 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class MeatShopUI : UGuiForm
 {
-    public const int ChickenId = 2018;
     public const int DefaultMax = 10;
 
     [FieldInfo("The chosen count.")] public Label? CountText;
@@ -59,7 +58,7 @@ public sealed class MeatShopUI : UGuiForm
         _param = userData as MeatParam;
         _player = (_game ?? ProcedureMain.Current?.GetGame())?.GetScene()?.GetPlayer();
         if (_player != null) _max = _player.Capacity - _player.Items.Count;
-        bool chicken = _param?.ItemId == ChickenId;
+        bool chicken = _param?.ItemId == MeatShop.ChickenId;
         TitleChicken?.SetActive(chicken);
         TitleBeef?.SetActive(!chicken);
         if (Meat != null) LoadImageTool.LoadImage(Meat, chicken ? "MeatShop/tarrowin_butcher_chicken" : "MeatShop/tarrowin_butcher_beef", true);

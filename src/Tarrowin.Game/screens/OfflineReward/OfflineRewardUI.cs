@@ -156,7 +156,7 @@ public sealed class OfflineRewardUI : UGuiForm
         if (GameEntry.Event != null && amount > 0)
             GameEvents.GotTax.Raise(this, (int)Math.Min(int.MaxValue, amount), CostType.GAD_OUTLINE, CurrencyType.Cash, stamp);
         else Global.Instance.SaveTogether(stamp);
-        OfflineRewardManager.Instance.RewardCount = 0;
+        OfflineRewardManager.Instance.RewardTaken();
         s_paid += amount;
         Close(true);
     }

@@ -5,7 +5,8 @@ namespace BrenvoGames;
 /// <summary>
 /// Script words and report figures of the offer bubbles: "debug offer 1" sends a rich customer
 /// and "debug offer 2" a big eater at once; "debug offer 3" fills the player's stack with apples; "debug offer-tap N" taps the N-th live bubble (from
-/// 0) as the player's mouse would. The figure "taxBubbles" counts the live bubbles of each kind,
+/// 0) as the player's mouse would; "debug offer-view N" sets the player down so that bubble N shows
+/// by the main screen's upper left buttons. The figure "taxBubbles" counts the live bubbles of each kind,
 /// the bubbles shown so far, and whether the "full" sign is up.
 /// </summary>
 public static class RichManTaxDebugCommands
@@ -35,7 +36,19 @@ public static class RichManTaxDebugCommands
             if (n < 0 || n >= form.Bubbles.Count) throw new InvalidOperationException($"there is no live offer bubble {n}");
             form.Bubbles[n].Button?.OnClick.Invoke();
         });
+        // The player set down south-east of the N-th live bubble's customer, so the bubble shows
+        // by the main screen's upper left buttons (where it must keep clear of them).
+        WorldDebugCommands.Add("offer-view", (game, n) =>
+        {
+            var form = Current() ?? throw new InvalidOperationException("the offer bubbles' layer is not open");
+            if (n < 0 || n >= form.Bubbles.Count || form.Bubbles[n].OwnerPosition is not { } at) throw new InvalidOperationException($"there is no live offer bubble {n}");
+            var root = game.GetScene()?.GetPlayer()?.GetRoot() ?? throw new InvalidOperationException("there is no player on the map");
+            root.Position = new System.Numerics.Vector3(at.X + OfferViewEast, root.Position.Y, at.Z - OfferViewSouth);
+        });
     }
+
+    /// <summary>How far east and south of the customer "debug offer-view" sets the player down, in metres.</summary>
+    public const float OfferViewEast = 4f, OfferViewSouth = 6.5f;
 
     private static void FillStack(Game game)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
 
 namespace BrenvoGames;
 
@@ -11,7 +12,7 @@ namespace BrenvoGames;
 /// over the top of the player's stack while it is at its maximum. Entering the mine area hides
 /// the bubbles; leaving shows them again, still counting.
 /// </summary>
-public sealed class RichManTaxForm : UGuiForm
+public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
 {
     // It stands beside play: Escape goes on to the screens below.
     public override bool TakesEscape => false;
@@ -79,31 +80,28 @@ public sealed class RichManTaxForm : UGuiForm
         _game = ProcedureMain.Current?.GetGame() ?? _game;
         Content?.SceneObject.SetActive(true);
         TakeMax?.SetActive(false);
-        Subscribe(true);
+        _events.Dispose();
+        _events = Listen(GameEntry.Event);
+        World.GetService<ScreenPlacementPass>().Join(this);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
-        Subscribe(false);
+        World.GetService<ScreenPlacementPass>().Leave(this);
+        _events.Dispose();
         foreach (var tax in _taxesList) tax.Shut();
         _taxesList.Clear();
         base.OnClose(isShutdown, userData);
     }
 
-    private void Subscribe(bool on)
-    {
-        var events = GameEntry.Event;
-        if (events == null || on == _events.IsActive) return;
-        _events.Dispose();
-        if (!on) return;
-        _events = Subscription.Of(
-            GameEvents.ShowTaxUI.Subscribe(events, OnShowTaxUI),
-            GameEvents.ShowStomachTaxUI.Subscribe(events, OnShowStomachTaxUI),
-            GameEvents.ShowCashStack.Subscribe(events, OnCashStackTaxUI),
-            GameEvents.TakeMax.Subscribe(events, OnTakeMaxUI),
-            GameEvents.EnterMountainArea.Subscribe(events, () => Content?.SceneObject.SetActive(false)),
-            GameEvents.LeaveMountainArea.Subscribe(events, () => Content?.SceneObject.SetActive(true)));
-    }
+    // The screen listens while it is open.
+    private Subscription Listen(EventComponent? events) => Subscription.Of(
+        GameEvents.ShowTaxUI.Subscribe(events, OnShowTaxUI),
+        GameEvents.ShowStomachTaxUI.Subscribe(events, OnShowStomachTaxUI),
+        GameEvents.ShowCashStack.Subscribe(events, OnCashStackTaxUI),
+        GameEvents.TakeMax.Subscribe(events, OnTakeMaxUI),
+        GameEvents.EnterMountainArea.Subscribe(events, () => Content?.SceneObject.SetActive(false)),
+        GameEvents.LeaveMountainArea.Subscribe(events, () => Content?.SceneObject.SetActive(true)));
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
@@ -119,7 +117,15 @@ public sealed class RichManTaxForm : UGuiForm
             tax.Shut();
             _taxesList.Remove(tax);
         }
-        UpdateTakeMax(elapseSeconds);
+    }
+
+    public int PlacementOrder => ScreenPlacementPass.OfferBubbleOrder;
+
+    // After the camera has moved: the bubbles over their customers, the full sign over the stack.
+    public void PlaceOnScreen()
+    {
+        foreach (var tax in _taxesList) if (!tax.NeedRemove) tax.Place();
+        UpdateTakeMax();
     }
 
     private void OnShowTaxUI(Customer? rich)
@@ -146,24 +152,27 @@ public sealed class RichManTaxForm : UGuiForm
     private void OnTakeMaxUI(bool max)
     {
         TakeMax?.SetActive(max);
-        if (max) UpdateTakeMax(0);
+        if (max) UpdateTakeMax(claim: false);
     }
 
-    private void UpdateTakeMax(float elapseSeconds)
+    private void UpdateTakeMax(bool claim = true)
     {
         if (TakeMax == null || !TakeMax.ActiveSelf) return;
         var player = _game?.GetScene()?.GetPlayer();
-        if (player != null) RevertWorldToUI(player.GetMaxPos());
+        if (player != null) RevertWorldToUI(player.GetMaxPos(), claim);
     }
 
-    /// <summary>Places the "full" sign over a world point.</summary>
-    public void RevertWorldToUI(Vector3 worldPos)
+    /// <summary>
+    /// Places the "full" sign over a world point; with <paramref name="claim"/> false (outside the
+    /// frame's placement pass) it takes no place among the others.
+    /// </summary>
+    public void RevertWorldToUI(Vector3 worldPos, bool claim = true)
     {
         if (_rect == null || _maxRect == null) return;
         var main = Camera.Main(World);
         if (main == null) return;
         var screen = UiCoordinates.WorldToScreenPoint(main, worldPos + new Vector3(0, TaxUI.WorldLift, 0));
         if (UiCoordinates.ScreenPointToLocalPointInRectangle(_rect, new Vector2(screen.X, screen.Y), out var local))
-            _maxRect.AnchoredPosition = local;
+            ScreenPlacement.KeepAt(_maxRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), [], amongOthers: claim, reach: 3f);
     }
 }

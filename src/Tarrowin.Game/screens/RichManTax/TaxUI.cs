@@ -44,6 +44,9 @@ public sealed class TaxUI
 
     public bool NeedRemove;
 
+    /// <summary>Where the bubble's customer is (none once it has gone).</summary>
+    public Vector3? OwnerPosition => _ownerTrans != null && _ownerTrans.IsAlive() ? _ownerTrans.Position : null;
+
     /// <summary>Run when a bubble whose time ran out is shut (the big eater then orders normally).</summary>
     public Action? NormalShutHandle;
 
@@ -125,7 +128,7 @@ public sealed class TaxUI
             _btn.OnClick.RemoveAllListeners();
             _btn.OnClick.AddListener(() => AskVideo(placement, use));
         }
-        Place();
+        Place(claim: false);
     }
 
     private int MakeGuideBubble(string icon) =>
@@ -174,7 +177,7 @@ public sealed class TaxUI
         VibrateManager.Instance.Vibration(VibrateVideoFailed);
     }
 
-    /// <summary>One frame: the countdown, its texts and the placement over the followed object.</summary>
+    /// <summary>One frame: the countdown and its texts (the form's placement pass sets the bubble down).</summary>
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (_isTimeOver || _duration <= 0) return;
@@ -187,7 +190,6 @@ public sealed class TaxUI
         }
         _progress?.SetValueWithoutNotify(1 - _timer / _duration);
         ShowTime();
-        Place();
     }
 
     private void ShowTime()
@@ -203,7 +205,11 @@ public sealed class TaxUI
     private static string SecondsText(int seconds) =>
         seconds < s_seconds.Length ? s_seconds[seconds] : seconds.ToString(CultureInfo.InvariantCulture) + "s";
 
-    private void Place()
+    /// <summary>
+    /// Sets the bubble down over the followed object. With <paramref name="claim"/> false (when it
+    /// is made, outside the frame's placement pass) it takes no place among the others.
+    /// </summary>
+    public void Place(bool claim = true)
     {
         if (_gameObject == null || _ownerTrans == null || !_ownerTrans.IsAlive() || _root == null) return;
         var main = Camera.Main(_root.World);
@@ -214,8 +220,10 @@ public sealed class TaxUI
         // Behind the camera the point comes back mirrored: the bubble is not shown there.
         bool inFront = screen.Z > 0;
         if (_gameObject.ActiveSelf != inFront) _gameObject.SetActive(inFront);
+        // Off the main screen's buttons and counters and the overlay's arrows, claiming its place
+        // so the world's labels move off it.
         if (inFront && UiCoordinates.ScreenPointToLocalPointInRectangle(_root, new Vector2(screen.X, screen.Y), out var local))
-            rect.AnchoredPosition = local + ScreenOffset;
+            ScreenPlacement.KeepAt(rect, new Vector3(local + ScreenOffset, 0), new Vector2(screen.X, screen.Y), [], amongOthers: claim, reach: 3f);
     }
 
     /// <summary>Ends the bubble: the normal handle when its time ran out, the object back to its pool, the guide bubble removed.</summary>

@@ -162,7 +162,7 @@ public sealed class SettingForm : UGuiForm
 
     private void ShowVibration(bool on)
     {
-        if (ShakeBtn?.SceneObject.GetComponent<Image>() is { } picture) LoadImageTool.LoadImage(picture, on ? PictureOn : PictureOff, true);
+        if (ShakeBtn?.SceneObject.GetComponent<Image>() is { } picture) LoadImageTool.LoadImage(picture, on ? PictureOn : PictureOff, false);
         if (ShakeText == null) return;
         ShakeText.Text = LanguageTool.GetLang(on ? WordVibrationOn : WordVibrationOff);
         if (ShakeText.SceneObject.GetComponent<Outline>() is { } outline) outline.EffectColor = on ? OutlineOn : Color.Black;

@@ -84,6 +84,7 @@ public sealed class StagePlayForm : UGuiForm
     private string _floatAction = "";
     private string _effectAction = "";
     private AutoFollowEffect? _effect;
+    private Subscription _showOver = Subscription.None;
     private float _floatTime = -1f;
     private float _pulseTime = -1f;
     private int _countTimer, _goTimer, _nextTimer;
@@ -119,8 +120,10 @@ public sealed class StagePlayForm : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        GamePlayManager.Instance.IsPlaying = true;
-        SetMainContent(false);
+        GamePlayManager.Instance.BeginDancePlay();
+        // The show's end closes the dance screen.
+        _showOver.Dispose();
+        _showOver = GameEvents.StagePlayOver.Subscribe(GameEntry.Event, () => Close(true));
         Num?.SceneObject.SetActive(false);
         _start = false;
         ResetStatus(StagePlayStatus.SP_NONE);
@@ -143,8 +146,8 @@ public sealed class StagePlayForm : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        _showOver.Dispose();
         CancelTimers();
-        SetMainContent(true);
         _start = false;
         if (!isShutdown) GamePlayManager.Instance.EndDancePlay();
         if (_effect != null && _effect.IsAlive()) _effect.Clear();
@@ -156,11 +159,6 @@ public sealed class StagePlayForm : UGuiForm
         var player = ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer();
         player?.SwitchPos(player.oriPos, true);
         Close(true);
-    }
-
-    private static void SetMainContent(bool show)
-    {
-        if (GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))?.Logic is MainForm main) main.Content?.SetActive(show);
     }
 
     private void ResetStatus(StagePlayStatus status)
@@ -258,7 +256,7 @@ public sealed class StagePlayForm : UGuiForm
         if (_effect == null || !_effect.IsAlive())
         {
             _effect = EntityHelper.ShowAutoFollowEffect("Dancing_Effect", 0f, player?.GetRoot(), null);
-            if (_effect != null) _effect.resident = true;
+            _effect?.Keep();
         }
         _effect?.SceneObject.GetComponentInChildren<Animator>()?.Play(_effectAction, 0, 0f);
         string art = "ChineseArtFont/tarrowin_dance_" + rating.ToString();

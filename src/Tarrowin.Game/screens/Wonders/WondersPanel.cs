@@ -164,7 +164,8 @@ public sealed class WondersPanel : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        GamePlayManager.Instance.IsPlaying = true;
+        // The strip holds the player while it is open.
+        GamePlayManager.Instance.SetPlayerCanMove(true);
         Openings++;
         int sceneId = (_game ??= ProcedureMain.Current?.GetGame())?.GetScene()?.SceneId ?? Global.Instance.CurrentSceneId;
         var owned = Global.Instance.GetSceneWonders(sceneId);
@@ -183,7 +184,7 @@ public sealed class WondersPanel : UGuiForm
     {
         base.OnClose(isShutdown, userData);
         Words.Stop();
-        GamePlayManager.Instance.IsPlaying = false;
+        GamePlayManager.Instance.SetPlayerCanMove(false);
     }
 
     private void ShowArrows()

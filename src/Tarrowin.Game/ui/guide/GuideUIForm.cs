@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Events;
 using EngineCamera = Tarrowin.Engine.Rendering.Camera;
 
 namespace BrenvoGames;
@@ -12,7 +13,7 @@ namespace BrenvoGames;
 /// into arrows at the screen's edge while their object is off screen. It decides nothing; the
 /// guide director tells it what to show through game events.
 /// </summary>
-public sealed class GuideUIForm : UGuiForm
+public sealed class GuideUIForm : UGuiForm, IScreenPlaced
 {
     // It stands beside play: Escape goes on to the screens below.
     public override bool TakesEscape => false;
@@ -88,10 +89,14 @@ public sealed class GuideUIForm : UGuiForm
         _game = ProcedureMain.Current?.GetGame();
         area = canvas?.Area ?? Vector2.Zero;
         _pageCanvas = SceneObject.GetComponent<Canvas>();
-        Subscribe(true);
+        _events.Dispose();
+        _events = Listen(GameEntry.Event);
         WordEntity?.SetActive(false);
         _wordId = -1;
         SetWordButton(false);
+        // The world's labels and the tips keep off the words while they show.
+        ScreenPlacement.AddKeepOut(WordEntity?.GetComponent<RectTransform>());
+        World.GetService<ScreenPlacementPass>().Join(this);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -99,35 +104,31 @@ public sealed class GuideUIForm : UGuiForm
         ClearBubblesAndArrows();
         CancelTimer(ref _mineTipShowTimerId);
         CancelTimer(ref _stepTimerId);
-        Subscribe(false);
+        _events.Dispose();
+        ScreenPlacement.RemoveKeepOut(WordEntity?.GetComponent<RectTransform>());
+        World.GetService<ScreenPlacementPass>().Leave(this);
         if (Instance == this) Instance = null;
         base.OnClose(isShutdown, userData);
     }
 
-    private void Subscribe(bool on)
-    {
-        if (on == _events.IsActive) return;
-        _events.Dispose();
-        if (!on) return;
-        var events = GameEntry.Event;
-        _events = Subscription.Of(
-            GameEvents.ShowInGuide.Subscribe(events, ShowTutorialStep),
-            GameEvents.ShowGuide.Subscribe(events, OnShowGuide),
-            GameEvents.ShowTaskeGuide.Subscribe(events, OnShowTaskGuide),
-            GameEvents.ShowMineGuide.Subscribe(events, ShowMineStep),
-            GameEvents.CreateBubble.Subscribe(events, OnCreateBubble),
-            GameEvents.RemoveBubble.Subscribe(events, OnRemoveBubble),
-            GameEvents.CreateArrow.Subscribe(events, OnCreateArrow),
-            GameEvents.RemoveArrow.Subscribe(events, OnRemoveArrow),
-            GameEvents.ChangeScene.Subscribe(events, _ => OnChangeScene()),
-            GameEvents.LangugeChange.Subscribe(events, OnLangugeChange),
-            GameEvents.RefreshCash.Subscribe(events, (_, _) => OnRefreshCash()),
-            GameEvents.EnterMountainArea.Subscribe(events, OnEnterMountainArea),
-            GameEvents.LeaveMountainArea.Subscribe(events, OnLeaveMountainArea),
-            // The detective's cut-scene hides the overlay's content until the investigation starts.
-            GameEvents.DetectiveComing.Subscribe(events, () => _content?.SetActive(false)),
-            GameEvents.StartInvestigation.Subscribe(events, () => _content?.SetActive(true)));
-    }
+    // The screen listens while it is open.
+    private Subscription Listen(EventComponent? events) => Subscription.Of(
+        GameEvents.ShowInGuide.Subscribe(events, ShowTutorialStep),
+        GameEvents.ShowGuide.Subscribe(events, OnShowGuide),
+        GameEvents.ShowTaskeGuide.Subscribe(events, OnShowTaskGuide),
+        GameEvents.ShowMineGuide.Subscribe(events, ShowMineStep),
+        GameEvents.CreateBubble.Subscribe(events, OnCreateBubble),
+        GameEvents.RemoveBubble.Subscribe(events, OnRemoveBubble),
+        GameEvents.CreateArrow.Subscribe(events, OnCreateArrow),
+        GameEvents.RemoveArrow.Subscribe(events, OnRemoveArrow),
+        GameEvents.ChangeScene.Subscribe(events, _ => OnChangeScene()),
+        GameEvents.LangugeChange.Subscribe(events, OnLangugeChange),
+        GameEvents.RefreshCash.Subscribe(events, (_, _) => OnRefreshCash()),
+        GameEvents.EnterMountainArea.Subscribe(events, OnEnterMountainArea),
+        GameEvents.LeaveMountainArea.Subscribe(events, OnLeaveMountainArea),
+        // The detective's cut-scene hides the overlay's content until the investigation starts.
+        GameEvents.DetectiveComing.Subscribe(events, () => _content?.SetActive(false)),
+        GameEvents.StartInvestigation.Subscribe(events, () => _content?.SetActive(true)));
 
     /// <summary>The Steer rows of the words while the guests eat (step 4) and while a hired cashier mans the register (step 6).</summary>
     public const int EatingRow = 10, CashierRow = 11;
@@ -196,6 +197,7 @@ public sealed class GuideUIForm : UGuiForm
                     SetWords(SteerWords(GuideWorld.CashierAtRegister() ? CashierRow : 6));
                     CurrentScene?.StartAutoCameraFollowTranform(p, null, null, false, 2f, 0f);
                     CurrentScene?.GetPlayer()?.StartLine(p);
+                    ShowWayArrow(p, null);
                 });
                 break;
             case GuideStapes.TutorialDone:
@@ -215,7 +217,7 @@ public sealed class GuideUIForm : UGuiForm
         {
             if (building is not DiningTable table || !table.IsAlive() || GuideWorld.GetDirtySit(table) is not { } seat) continue;
             var p = GuideWorld.EatPosition(seat) + new Vector3(0, 0.4f, 0);
-            LineAndWordGuidance(SteerWords(5), p);
+            LineAndWordGuidance(SteerWords(5), p, GuideWorld.CleanIcon);
             _cleanArrowIds.Add(Director.CreateArrow(p, true, null));
             return;
         }
@@ -359,6 +361,8 @@ public sealed class GuideUIForm : UGuiForm
             case TaskGuideType.CleanTable:
                 RemoveCleanArrows();
                 foreach (var p in director.NeedClean) _cleanArrowIds.Add(director.CreateArrow(p + new Vector3(0, 0.4f, 0), true, null));
+                // The small arrows are not kept on screen: off it, the edge arrow leads to the table.
+                ShowWayArrow(director.TargetPos, GuideWorld.CleanIcon);
                 break;
             case TaskGuideType.Mining:
                 GameEvents.ShowTransferEffect.Raise(this, true);
@@ -393,11 +397,11 @@ public sealed class GuideUIForm : UGuiForm
         if (WordText != null) WordText.Text = LanguageTool.GetLang(id);
     }
 
-    private void LineAndWordGuidance(int id, Vector3 point)
+    private void LineAndWordGuidance(int id, Vector3 point, string? icon = null)
     {
         SetWords(id);
         CurrentScene?.GetPlayer()?.StartLine(point);
-        ShowWayArrow(point);
+        ShowWayArrow(point, icon);
     }
 
     private void CloseLineAndWordGuidance()
@@ -417,7 +421,12 @@ public sealed class GuideUIForm : UGuiForm
     /// <summary>The edge arrow towards the place the guide line leads to, while it is off screen (from the first frame on).</summary>
     public ImageForTarget? WayArrow => _way;
 
-    private void ShowWayArrow(Vector3 point)
+    /// <summary>The picture the way's edge arrow shows ("" for none).</summary>
+    public string WayIcon { get; private set; } = "";
+
+    // The edge arrow shows what waits at the place (see GuideWorld.PointerIcon), or the picture
+    // the step names; with neither it is a plain pointer.
+    private void ShowWayArrow(Vector3 point, string? icon)
     {
         if (_imageArrowTemplate == null || _imageSignTemplate == null || _indicationContent == null) return;
         if (!_wayTarget.IsAlive()) _wayTarget = new SceneObject("GuideWayTarget");
@@ -427,9 +436,15 @@ public sealed class GuideUIForm : UGuiForm
             var arrow = Copy(_imageArrowTemplate, _indicationContent.Transform);
             var sign = Copy(_imageSignTemplate, _indicationContent.Transform);
             sign.SetActive(false);
-            // On screen the line and the pay spot itself show the way: no bubble then.
+            // On screen the line and the place itself show the way: no bubble then.
             _way = new ImageForTarget { arrow = arrow, targetSign = sign, posTrans = arrow.Transform.Find("pop"), HideCondition = static () => true };
-            if (arrow.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } icon) LoadImageTool.LoadImage(icon, "Icon/main_unlock_icon", true);
+        }
+        icon ??= GuideWorld.PointerIcon(point) ?? "";
+        WayIcon = icon;
+        if (_way.arrow?.Transform.Find("Image")?.SceneObject.GetComponent<Image>() is { } picture)
+        {
+            picture.SceneObject.SetActive(icon.Length > 0);
+            if (icon.Length > 0) LoadImageTool.LoadImage(picture, icon, true);
         }
         _way.targetTrans = _wayTarget.Transform;
         PlaceWayArrow();
@@ -445,7 +460,7 @@ public sealed class GuideUIForm : UGuiForm
     {
         var main = CameraManager.Instance.MainCamera;
         if (_way == null || main == null || !main.IsAlive() || rectTrans == null || canvas == null) return;
-        _way.Place(main, _camera, rectTrans, canvas.Area, 0);
+        _way.Place(main, _camera, rectTrans, canvas.Area, 0, claim: false);
     }
 
     private void RemoveCleanArrows()
@@ -581,18 +596,23 @@ public sealed class GuideUIForm : UGuiForm
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         if (canvas == null || CurrentScene?.GetPlayer() == null) return;
         FollowTheStep();
-        if (GamePlayManager.Instance.IsPlaying)
-        {
-            if (_pageCanvas != null) _pageCanvas.Enabled = false;
-            return;
-        }
-        if (_pageCanvas != null) _pageCanvas.Enabled = true;
+        if (_pageCanvas != null) _pageCanvas.Enabled = !GamePlayManager.Instance.IsPlaying;
+    }
+
+    public int PlacementOrder => ScreenPlacementPass.OverlayOrder;
+
+    // After the camera has moved (the frame's placement pass), first of all that follows the world:
+    // the bubbles, their edge arrows and the small arrows.
+    public void PlaceOnScreen()
+    {
+        if (canvas == null || CurrentScene?.GetPlayer() == null || _pageCanvas is { Enabled: false }) return;
         var main = CameraManager.Instance.MainCamera;
         if (main == null || !main.IsAlive() || rectTrans == null) return;
         area = canvas.Area;
+        float elapsed = World.Time.DeltaTime;
         foreach (var bubble in iFTs.Values)
-            bubble.Place(main, _camera, rectTrans, area, elapseSeconds);
-        _way?.Place(main, _camera, rectTrans, area, elapseSeconds);
+            bubble.Place(main, _camera, rectTrans, area, elapsed);
+        _way?.Place(main, _camera, rectTrans, area, elapsed);
         var canvasRect = canvas.SceneObject.GetComponent<RectTransform>();
         foreach (var arrow in _simpleArrows.Values)
             arrow.Place(main, canvasRect);
@@ -618,6 +638,25 @@ public sealed class GuideUIForm : UGuiForm
         else if (down || up)
             tip = new Vector2(0.5f, down ? -TipRadius : TipRadius);
         return clamped;
+    }
+
+    /// <summary>
+    /// The band of the screen (pixels, y up) an edge arrow clamped to <paramref name="clamped"/>
+    /// (canvas units from the bottom left) may slide along to clear what it would cover: its own
+    /// border, up and down a side or across the top or the bottom, so it never leaves the edge.
+    /// </summary>
+    public static Rect EdgeBand(Vector2 clamped, Vector2 area, Vector2 arrowSize, Vector2 screen)
+    {
+        float minX = arrowSize.X / 2 + targetSignOffSetX, maxX = area.X - arrowSize.X / 2 - targetSignOffSetX;
+        float minY = arrowSize.Y / 2 + targetSignOffSetY, maxY = area.Y - arrowSize.Y / 2 - targetSignOffSetY;
+        var k = new Vector2(screen.X / MathF.Max(1, area.X), screen.Y / MathF.Max(1, area.Y));
+        var at = clamped * k;
+        const float Slack = 1f;
+        bool side = clamped.X <= minX + 0.01f || clamped.X >= maxX - 0.01f;
+        bool topOrBottom = clamped.Y <= minY + 0.01f || clamped.Y >= maxY - 0.01f;
+        if (side) return new Rect(at.X - Slack, 0, 2 * Slack, screen.Y);
+        if (topOrBottom) return new Rect(0, at.Y - Slack, screen.X, 2 * Slack);
+        return new Rect(0, 0, screen.X, screen.Y);
     }
 
     /// <summary>
@@ -669,7 +708,12 @@ public sealed class ImageForTarget
 
     public float Timer => _timer;
 
-    public void Place(EngineCamera main, EngineCamera? uiCamera, RectTransform form, Vector2 area, float elapseSeconds)
+    /// <summary>
+    /// Places the sign or the edge arrow for this frame. With <paramref name="claim"/> false (a
+    /// placement outside the overlay's update, at the moment the bubble is made) it takes no place
+    /// among the others, so the update of the same frame does not find it in its own way.
+    /// </summary>
+    public void Place(EngineCamera main, EngineCamera? uiCamera, RectTransform form, Vector2 area, float elapseSeconds, bool claim = true)
     {
         if (arrow == null || !arrow.IsAlive() || targetTrans == null || !targetTrans.IsAlive()) return;
         var position = targetTrans.Position;
@@ -684,9 +728,9 @@ public sealed class ImageForTarget
             if (!hide && targetSign?.GetComponent<RectTransform>() is { } signRect
                 && UiCoordinates.ScreenPointToLocalPointInRectangle(form, new Vector2(screen.X, screen.Y), uiCamera, out var local))
             {
-                signRect.AnchoredPosition3D = new Vector3(local, 0);
-                // A bubble is small: it may go a few of its sizes to clear the counters it would cover.
-                ScreenPlacement.Keep(signRect, new Vector2(screen.X, screen.Y), null, false, reach: 4f);
+                // A bubble is small: it may go a few of its sizes to clear the counters it would
+                // cover. It claims its place, so the world's labels move off it.
+                ScreenPlacement.KeepAt(signRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), [], amongOthers: claim, reach: 4f);
             }
         }
         else
@@ -696,14 +740,17 @@ public sealed class ImageForTarget
             if (arrow.GetComponent<RectTransform>() is { } arrowRect
                 && UiCoordinates.ScreenPointToLocalPointInRectangle(form, new Vector2(screen.X, screen.Y), uiCamera, out var local))
             {
-                var tip = posTrans?.SceneObject.GetComponent<RectTransform>() is { } tipRect ? tipRect.AnchoredPosition : Vector2.Zero;
-                var before = tip;
+                var tipRect = posTrans?.SceneObject.GetComponent<RectTransform>();
+                var tip = tipRect?.AnchoredPosition ?? Vector2.Zero;
                 var edge = GuideUIForm.EdgePoint(local, behind, area);
-                arrowRect.AnchoredPosition = GuideUIForm.ClampToEdge(edge, area, arrowRect.Rect.Size, ref tip);
-                // Off the counters and buttons; the pointer turns to the target from where the arrow ended up.
-                ScreenPlacement.Keep(arrowRect);
-                tip = GuideUIForm.PointerToward(arrowRect.AnchoredPosition, edge);
-                if (tip != before && posTrans?.SceneObject.GetComponent<RectTransform>() is { } t) t.AnchoredPosition = tip;
+                var clamped = GuideUIForm.ClampToEdge(edge, area, arrowRect.Rect.Size, ref tip);
+                // Off the counters, the buttons and the other arrows and bubbles, claiming its place
+                // so the world's labels move off it; the pointer turns to the target from where the
+                // arrow ended up. Written only when the place changes.
+                ScreenPlacement.KeepAt(arrowRect, new Vector3(clamped, 0), null, [], amongOthers: claim,
+                    along: GuideUIForm.EdgeBand(clamped, area, arrowRect.Rect.Size, ScreenPlacement.ScreenOf(arrowRect.World)));
+                var pointer = GuideUIForm.PointerToward(arrowRect.AnchoredPosition, edge);
+                if (tipRect != null && Vector2.DistanceSquared(pointer, tipRect.AnchoredPosition) > 0.01f) tipRect.AnchoredPosition = pointer;
             }
         }
         if (Duration > 0 && _progress != null)

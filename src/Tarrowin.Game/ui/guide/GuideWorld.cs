@@ -44,6 +44,7 @@ public static class GuideWorld
         UnlockedPoints = ReadUnlockedPoints;
         PointPosition = ReadPointPosition;
         UnlockedBuilding = ReadUnlockedBuilding;
+        PointerIcon = ReadPointerIcon;
         GoodCanBeHad = ReadGoodCanBeHad;
     }
 
@@ -149,4 +150,61 @@ public static class GuideWorld
         if (seat.Point?.SitTransform is { } sit && sit.IsAlive()) return sit.Position;
         return seat.table.IsAlive() ? seat.table!.Transform.Position : Vector3.Zero;
     }
+
+    // ---- what the guide's pointer shows ----
+
+    /// <summary>The pointer's picture for a place that is locked (and for nothing else).</summary>
+    public const string LockedIcon = "Icon/main_unlock_icon";
+    public const string CookIcon = "Icon/cook";
+    public const string CleanIcon = "Icon/cleanner";
+    public const string RegisterIcon = "Icon/main_cashier_icon";
+
+    /// <summary>How near a station's point the guided place must be to stand for it, in metres.</summary>
+    public const float PointReach = 1.6f;
+
+    /// <summary>
+    /// The picture of what waits at a guided place, for the guide's pointer: a pay spot shows
+    /// what it buys (its own icon, the padlock only when it has none), a kitchen's food slot the
+    /// good that goes in, its counter the cooking pan, a farm the good it grows, a register the
+    /// till, a dining table the broom. None when nothing of the map stands there.
+    /// </summary>
+    public static Func<Vector3, string?> PointerIcon = ReadPointerIcon;
+
+    private static string? ReadPointerIcon(Vector3 point)
+    {
+        if (TradeArea.NearestLive(point, PointReach) is { } spot) return spot.IconName.Length > 0 ? spot.IconName : LockedIcon;
+        var scene = ProcedureMain.Current?.GetGame()?.GetScene();
+        if (scene == null) return null;
+        string? best = null;
+        float bestDistance = float.MaxValue;
+        void Consider(Vector3 at, float reach, string? icon)
+        {
+            float d = Flat(at - point);
+            if (icon != null && d <= reach && d < bestDistance) { best = icon; bestDistance = d; }
+        }
+        foreach (var building in scene.GetAllBuilding().Values)
+        {
+            if (!building.IsAlive() || !building.SceneObject.ActiveInHierarchy) continue;
+            switch (building)
+            {
+                case Kitchen kitchen:
+                    foreach (var slot in kitchen.FoodPoints)
+                        if (slot.Point is { } at && at.IsAlive()) Consider(at.Position, PointReach, ItemIcon(slot.FoodId));
+                    if (kitchen.WorkPosition is { } work && work.IsAlive()) Consider(work.Position, PointReach, CookIcon);
+                    break;
+                case Farm farm: Consider(farm.Transform.Position, 3f, ItemIcon(farm.ProductItemId)); break;
+                case CashRigster register:
+                    Consider(register.Transform.Position, 2.5f, RegisterIcon);
+                    if (register.WorkPonit is { } till && till.IsAlive()) Consider(till.Position, PointReach, RegisterIcon);
+                    break;
+                case DiningTable table: Consider(table.Transform.Position, 2.5f, CleanIcon); break;
+            }
+        }
+        return best;
+    }
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+
+    private static string? ItemIcon(int itemId) =>
+        GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(itemId) is { Icon.Length: > 0 } row ? "Icon/" + row.Icon : null;
 }

@@ -1,0 +1,29 @@
+namespace BrenvoGames;
+
+/// <summary>
+/// The script commands and run-report figures of every room of the game, registered once before
+/// a scripted run: the world's "debug" words, the guide's and the plays', and the screens' own
+/// (each screen's commands and figures live beside the screen, so the world never names one).
+/// </summary>
+public static class DebugCommands
+{
+    public static void Register()
+    {
+        WorldDebugCommands.Register();
+        GuideDebugCommands.Register();
+        PlaysDebugCommands.Register();
+        MineDebugCommands.Register();
+        AtmosphereFigures.Register();
+        MainScreenDebugCommands.Register();
+        FishingFigures.Register();
+        StageDanceFigures.Register();
+        InvestigationDebugCommands.Register();
+        RichManTaxDebugCommands.Register();
+        WeaponFigures.Register();
+        LuckyBagFigures.Register();
+        ClothFigures.Register();
+        DebugPanelFigures.Register();
+        WonderFigures.Register();
+        ReviewFigures.Register();
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using BrenvoGames;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>
+/// The placement rule on the real maps, at the window's two sizes: the activity pads' signs, the
+/// guide's edge arrows, the pay spots' labels and the tips keep off the player, off each other and
+/// off the screens' widgets, and stay whole on the screen.
+/// </summary>
+[Collection(GameCoreCollection.Name)]
+public class PlacementLookTests
+{
+    private static Vector2 ScreenOf(World world) => new(world.Input.ScreenWidth, world.Input.ScreenHeight);
+
+    private static WorldRun At(int width, int height)
+    {
+        var run = new WorldRun();
+        run.World.Input.ScreenWidth = width;
+        run.World.Input.ScreenHeight = height;
+        run.Seconds(0.5f);
+        return run;
+    }
+
+    private static Rect ScreenBox(RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return ScreenPlacement.Bounds(corners);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.Intersect(b).Width > 0.5f && a.Intersect(b).Height > 0.5f;
+
+    private static string Over(Rect box, IEnumerable<Rect> others) => string.Join(", ", others.Where(o => Overlap(o, box)));
+
+    /// <summary>A canvas of the world as the main camera shows it: the bounds of its parts' corners.</summary>
+    private static Rect WorldBox(Camera camera, Transform canvas)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var part in canvas.SceneObject.GetComponentsInChildren<RectTransform>())
+        {
+            if (part.Transform == canvas || !part.SceneObject.ActiveInHierarchy || part.SceneObject.GetComponent<Graphic>() == null) continue;
+            part.GetWorldCorners(corners);
+            foreach (var c in corners)
+            {
+                var p = UiCoordinates.WorldToScreenPoint(camera, c);
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    /// <summary>Map 1 with its first point paid: the spot of the next ("Hire a cashier") and its label.</summary>
+    private static (TradeArea Spot, RectTransform Label) NextSpot(WorldRun run)
+    {
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f);
+        var spot = run.World.FindObjectsOfType<TradeArea>().Single(s => s.IsInit && s.Unlock?.UnlockBase?.Id == 10002);
+        return (spot, spot.Transform.Find("TipsCanvas/Bg/DecBg")!.SceneObject.GetComponent<RectTransform>()!);
+    }
+
+    private static Rect PlayerBox(WorldRun run)
+    {
+        Assert.True(ScreenPlacement.CharacterBox(CameraManager.Instance.MainCamera!, run.Scene.GetPlayer()!.GetRoot()!.Position, out var body));
+        return body;
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void ThePadsSignKeepsOffThePlayerOnThePadOffTheLabelsAndOffTheWidgets(int width, int height)
+    {
+        using var run = At(width, height);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(120), "map 2 did not load");
+        run.Scene.GMUnlockById(20008); // the sun deck and its pad, the next spots around it
+        run.Seconds(4f);
+        var pad = run.World.FindObjectsOfType<TrrigerBehaiver>().Single(p => p.TrrigerType == TrrigerType.SummerPlay);
+        // Counting down: shown, with the player on it, but no play starts.
+        pad.SetState(TrrigerState.TS_COUNTDOWN);
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        var world = run.World;
+        var screen = ScreenOf(world);
+        float margin = ScreenPlacement.Margin(screen);
+        // On the pad, then a step to each side and behind it, so the pad moves about the screen.
+        foreach (var (dx, dz) in new[] { (0f, 0f), (0.6f, 0.4f), (-4f, 0f), (4f, 0f), (0f, -6f), (7f, 3f) })
+        {
+            root.Position = pad.Transform.Position + new Vector3(dx, 0, dz);
+            run.Seconds(1f);
+            Assert.True(pad.RootShown, "the pad shows by day");
+            if (!pad.SignShown) continue; // its pad too far off the screen for the sign to show whole
+            var camera = CameraManager.Instance.MainCamera!;
+            var sign = WorldBox(camera, pad.Sign!.Transform);
+            var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+            string at = $"at ({dx}, {dz}) the sign lies at {sign}";
+            Assert.True(ScreenPlacement.IsClear(sign, screen, hud, margin - 1), $"{at}, over {Over(sign, hud)}");
+            Assert.False(Overlap(sign, PlayerBox(run)), $"{at}, over the player at {PlayerBox(run)}");
+            foreach (var spot in run.World.FindObjectsOfType<TradeArea>())
+            {
+                if (!spot.IsInit || spot.LabelAlpha == 0 || spot.Transform.Find("TipsCanvas/Bg/DecBg")?.SceneObject.GetComponent<RectTransform>() is not { } label) continue;
+                var box = ScreenBox(label);
+                Assert.False(Overlap(box, sign), $"{at}, over the label \"{spot.Label}\" at {box}; widgets {string.Join(" ", hud.Select(h => $"({h.X:0},{h.Y:0},{h.Width:0},{h.Height:0})"))}; player {PlayerBox(run)}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void ALabelMovesOffTheGuidesEdgeArrowAndBothStayOnScreenAndOffTheWidgets(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, label) = NextSpot(run);
+        // An arrow at the right edge, level with the spot: its target lies far east of it.
+        var target = new SceneObject("FarEast");
+        int id = GuideManager.Instance.CreateBubble(target.Transform, "Icon/cook", null, 0f, null);
+        var arrow = GuideUIForm.Instance!.Bubbles[id].arrow!.GetComponent<RectTransform>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        var world = run.World;
+        var screen = ScreenOf(world);
+        float margin = ScreenPlacement.Margin(screen);
+        int judged = 0;
+        // The player further and further west, so the spot's label nears the right edge and the arrow.
+        for (float dx = 0; dx <= 8; dx += 1f)
+        {
+            root.Position = spot.Transform.Position + new Vector3(-dx, 0, -3);
+            target.Transform.Position = spot.Transform.Position + new Vector3(40, 0, 0);
+            run.Seconds(0.5f);
+            if (!arrow.SceneObject.ActiveSelf || spot.LabelAlpha == 0) continue;
+            judged++;
+            var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+            var a = ScreenBox(arrow);
+            var l = ScreenBox(label);
+            Assert.True(ScreenPlacement.IsClear(a, screen, hud, margin - 1), $"the arrow lies at {a}, over {Over(a, hud)}");
+            Assert.True(ScreenPlacement.IsClear(l, screen, hud, margin - 1), $"the label lies at {l}, over {Over(l, hud)}");
+            Assert.False(Overlap(a, l), $"with the player {dx} m west the label at {l} lies under the arrow at {a}");
+        }
+        Assert.True(judged >= 3, $"the arrow and the label showed together {judged} times");
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void StandingOnAPaySpotItsLabelShowsThePriceClearOfThePlayerAndTheRing(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, label) = NextSpot(run);
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CostType.NONE);
+        var ring = spot.Transform.Find("TipsCanvas/Bg")!.SceneObject.GetComponent<RectTransform>()!;
+        var price = spot.Transform.Find("TipsCanvas/Bg/DecBg/Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
+        Assert.False(spot.PriceShown);
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        root.Position = spot.Transform.Position;
+        run.Seconds(1.5f);
+        Assert.True(spot.PriceShown);
+        Assert.Equal(UIFunc.ShiftNum(spot.Rows[0].TradeAreaDatas.Count), price.Text);
+        var l = ScreenBox(label);
+        Assert.False(Overlap(l, PlayerBox(run)), $"the label at {l} lies over the player at {PlayerBox(run)}");
+        Assert.False(Overlap(l, ScreenBox(ring)), $"the label at {l} lies over the ring at {ScreenBox(ring)}");
+        Assert.True(ScreenPlacement.IsClear(l, ScreenOf(run.World), ScreenPlacement.KeepOutRects(run.World), ScreenPlacement.Margin(ScreenOf(run.World)) - 1));
+        Assert.Equal(1f, spot.LabelAlpha);
+        // Stepping off, the price goes from the label again.
+        root.Position = spot.Transform.Position + new Vector3(0, 0, -4);
+        run.Seconds(0.5f);
+        Assert.False(spot.PriceShown);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void ATipKeepsOffAnOpenDialogAndTheWidgetsAllTheWayItRises(int width, int height)
+    {
+        using var run = At(width, height);
+        var world = run.World;
+        var screen = ScreenOf(world);
+        foreach (var dialog in new[] { "MineUpUi", "SettingUI", null })
+        {
+            if (dialog != null) GameEntry.UI!.OpenUIForm(AssetUtility.GetUIFormAsset(dialog), "Default");
+            run.Seconds(0.5f);
+            var frame = dialog == null ? (Rect?)null : ScreenBox(((UGuiForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(dialog))!.Logic).DialogFrame!);
+            UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
+            var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(UIFunc.TipFormName))!.Logic;
+            var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+            // Every line at every moment of its rise and fade.
+            for (int frameNo = 0; frameNo < 60 * 3; frameNo++)
+            {
+                run.World.RunFrame(GameRun.Frame);
+                foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
+                {
+                    if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
+                    if (band.Transform.LossyScale.X < 0.99f) continue; // still popping up
+                    var b = ScreenBox(band);
+                    Assert.True(b.XMin >= 0 && b.YMin >= 0 && b.XMax <= screen.X && b.YMax <= screen.Y, $"a line lies at {b}, off the screen");
+                    Assert.False(hud.Any(h => Overlap(h, b)), $"a line at {b} lies over {Over(b, hud)}");
+                    if (frame is { } f) Assert.False(Overlap(f, b), $"a line at {b} lies over the {dialog} at {f}");
+                }
+            }
+            if (dialog != null) GameEntry.UI!.CloseUIForm(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset(dialog)));
+            run.Seconds(2f);
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void TheGuidesWordsStandClearOfWhereTheThumbRestsOnTheStick(int width, int height)
+    {
+        using var run = At(width, height);
+        Global.Instance.GuideStape = GuideStapes.ClickTransfer;
+        GameEvents.ShowMineGuide.Raise(null);
+        run.Seconds(0.5f);
+        var words = GuideUIForm.Instance!.WordEntity!;
+        Assert.True(words.ActiveInHierarchy);
+        var box = ScreenBox(words.GetComponent<RectTransform>()!);
+        var rest = JoystickForm.ThumbRest(ScreenOf(run.World));
+        Assert.False(Overlap(box, rest), $"the words at {box} lie where the thumb rests, {rest}");
+        // And clear of the main screen's buttons and counters.
+        var main = ScreenPlacement.KeepOutRects(run.World).ToArray().Where(r => r != box);
+        Assert.False(main.Any(r => Overlap(r, box)), $"the words at {box} lie over {Over(box, main)}");
+    }
+
+    [Fact]
+    public void TheGuidesPointerShowsWhatWaitsWhereTheStepLeads()
+    {
+        using var g = new GuideRun(tutorial: true);
+        g.Run.Seconds(1f);
+        var first = GameEntry.DataTable!.GetDataTable<TBUnlockBase>()!.GetDataRow(10001)!;
+        Assert.Equal("Icon/" + first.Icon, g.Overlay.WayIcon);
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        g.Run.Seconds(6f);
+        foreach (var (step, icon) in new[]
+                 {
+                     (GuideStapes.TakeFood, "Icon/goods_apple"), (GuideStapes.PutFood, "Icon/goods_apple"),
+                     (GuideStapes.Cook, GuideWorld.CookIcon), (GuideStapes.CollectCash, GuideWorld.RegisterIcon),
+                 })
+        {
+            Global.Instance.GuideStape = step;
+            GameEvents.ShowInGuide.Raise(null);
+            g.Run.Seconds(1.5f);
+            Assert.True(icon == g.Overlay.WayIcon, $"step {step} points with {g.Overlay.WayIcon}, not {icon}");
+            Assert.NotEqual(GuideWorld.LockedIcon, g.Overlay.WayIcon);
+        }
+        // A place where nothing of the map stands has no picture (and certainly no padlock).
+        Assert.Null(GuideWorld.PointerIcon(new Vector3(0, 0, -40)));
+    }
+}
