@@ -99,6 +99,49 @@ public sealed class RenderingModelTests : IDisposable
         Assert.Contains(reason, e.Message);
     }
 
+    private static void AssertAlike(ModelMesh expected, ModelMesh actual)
+    {
+        Assert.Equal(expected.Positions.ToArray(), actual.Positions.ToArray());
+        Assert.Equal(expected.Normals.ToArray(), actual.Normals.ToArray());
+        Assert.Equal(expected.Colors.ToArray(), actual.Colors.ToArray());
+        Assert.Equal(expected.Indices.ToArray(), actual.Indices.ToArray());
+        Assert.Equal(expected.Smooth, actual.Smooth);
+        Assert.Equal(expected.BoundsRadius, actual.BoundsRadius);
+    }
+
+    [Fact]
+    public void EveryModelOfTheGameReadsAlikeTheQuickWayAndTheLongWay()
+    {
+        var folder = Path.Combine(AssetStore.Locate().RootDirectory, "Assets", "GameAssets", "Models");
+        var files = Directory.GetFiles(folder, "*.json");
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var text = File.ReadAllText(file);
+            AssertAlike(ModelMesh.ParseChecked(file, text), ModelMesh.Parse(file, text));
+        }
+    }
+
+    // Files the quick reader leaves to the long way (a key twice, a value of another kind) or
+    // reads itself (comments, other keys, trailing commas): one model or one message either way.
+    [Theory]
+    [InlineData("""{"comment": {"a": [1]}, "parts": [{"color": "#fff", "x": [1, {}], "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0,], "triangles": [0, 1, 2]},]} // end""")]
+    [InlineData("""{"parts": [{"color": "#fff", "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, 2], "triangles": [0, 2, 1]}]}""")]
+    [InlineData("""{"parts": [], "parts": [{"color": "#fff", "smooth": true, "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, 2]}]}""")]
+    [InlineData("""{"parts": [{"color": "#fff", "smooth": "yes", "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, 2]}]}""")]
+    [InlineData("""{"parts": [{"color": "#fff", "positions": [0, 0, 1e999, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, 2]}]}""")]
+    [InlineData("""{"parts": [{"color": "#fff", "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, 2.5]}]}""")]
+    [InlineData("""{"parts": [{"color": "#fff", "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, 2]}]} []""")]
+    public void AFileReadEitherWayGivesOneModelOrOneMessage(string text)
+    {
+        ModelMesh? slow = null, quick = null;
+        var slowError = Record.Exception(() => slow = ModelMesh.ParseChecked("m", text));
+        var quickError = Record.Exception(() => quick = ModelMesh.Parse("m", text));
+        Assert.Equal(slowError?.GetType(), quickError?.GetType());
+        Assert.Equal(slowError?.Message, quickError?.Message);
+        if (slow != null) AssertAlike(slow, quick!);
+    }
+
     [Fact]
     public void AnObjectFileNamesItsModelAndCopiesShareIt()
     {

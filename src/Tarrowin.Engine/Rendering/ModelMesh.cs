@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 
 namespace Tarrowin.Engine.Rendering;
@@ -26,14 +27,14 @@ public sealed class ModelMesh
     private readonly Vector4[] _colors;
     private readonly ushort[] _indices;
 
-    private ModelMesh(string key, List<Vector3> positions, List<Vector3> normals, List<Vector4> colors, List<ushort> indices, bool smooth)
+    private ModelMesh(string key, Vector3[] positions, Vector3[] normals, Vector4[] colors, ushort[] indices, bool smooth)
     {
         Key = key;
         Index = Interlocked.Increment(ref _nextIndex) - 1;
-        _positions = positions.ToArray();
-        _normals = normals.ToArray();
-        _colors = colors.ToArray();
-        _indices = indices.ToArray();
+        _positions = positions;
+        _normals = normals;
+        _colors = colors;
+        _indices = indices;
         Smooth = smooth;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -92,6 +93,16 @@ public sealed class ModelMesh
     /// <summary>Reads a model file's text; <see cref="FormatException"/> names what is wrong (the caller adds the key).</summary>
     public static ModelMesh Parse(string key, string json)
     {
+        // The models of a map are read at its start: one pass of the reader over the bytes into
+        // arrays. A file it does not take as it stands is read again the long way, which says
+        // what is wrong, so both ways give one result and one message.
+        if (ReadQuickly(Encoding.UTF8.GetBytes(json)) is { } quick && TryBuild(key, quick, out var model)) return model;
+        return ParseChecked(key, json);
+    }
+
+    /// <summary>The long way: every value checked where it stands, with what is wrong in the message.</summary>
+    internal static ModelMesh ParseChecked(string key, string json)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new FormatException($"line {e.LineNumber + 1}: {e.Message}", e); }
@@ -108,8 +119,102 @@ public sealed class ModelMesh
                     throw new FormatException($"part {read.Count}: {e.Message}", e);
                 }
             }
-            return Build(key, read);
+            if (!TryBuild(key, read, out var model, out var error)) throw new FormatException(error);
+            return model;
         }
+    }
+
+    private static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The parts of a well-formed file, or null for anything else (a syntax error, a key twice, a value of the wrong kind or out of range).</summary>
+    private static List<Part>? ReadQuickly(ReadOnlySpan<byte> utf8)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, ReaderOptions);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            List<Part>? parts = null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                bool isParts = reader.ValueTextEquals("parts"u8);
+                reader.Read();
+                if (!isParts) { reader.Skip(); continue; }
+                if (parts != null || reader.TokenType != JsonTokenType.StartArray) return null;
+                parts = [];
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (ReadPartQuickly(ref reader) is not { } part) return null;
+                    parts.Add(part);
+                }
+            }
+            // Nothing may follow the file's object.
+            return reader.TokenType == JsonTokenType.EndObject && !reader.Read() ? parts : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    private static Part? ReadPartQuickly(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) return null;
+        string? color = null;
+        bool? smooth = null;
+        float[]? points = null, corners = null;
+        int pointCount = 0, cornerCount = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("color"u8))
+            {
+                if (color != null || !reader.Read() || reader.TokenType != JsonTokenType.String) return null;
+                color = reader.GetString();
+            }
+            else if (reader.ValueTextEquals("smooth"u8))
+            {
+                if (smooth != null || !reader.Read() || reader.TokenType is not (JsonTokenType.True or JsonTokenType.False)) return null;
+                smooth = reader.TokenType == JsonTokenType.True;
+            }
+            else if (reader.ValueTextEquals("positions"u8))
+            {
+                if (points != null || !ReadNumbers(ref reader, out points, out pointCount)) return null;
+            }
+            else if (reader.ValueTextEquals("triangles"u8))
+            {
+                if (corners != null || !ReadNumbers(ref reader, out corners, out cornerCount)) return null;
+            }
+            else
+            {
+                reader.Read();
+                reader.Skip();
+            }
+        }
+        if (color == null || !Color.TryParseHex(color, out var c) || points == null || corners == null) return null;
+        if (pointCount % 3 != 0 || cornerCount % 3 != 0) return null;
+        int vertexCount = pointCount / 3;
+        var local = new Vector3[vertexCount];
+        for (int i = 0; i < vertexCount; i++) local[i] = new Vector3(points[3 * i], points[3 * i + 1], points[3 * i + 2]);
+        var tri = new int[cornerCount];
+        for (int i = 0; i < tri.Length; i++)
+        {
+            float v = corners[i];
+            if (v != MathF.Floor(v) || v < 0 || v >= vertexCount) return null;
+            tri[i] = (int)v;
+        }
+        return new Part(new Vector4(c.R, c.G, c.B, c.A), smooth == true, local, tri);
+    }
+
+    /// <summary>An array of numbers into a buffer (its length may exceed the count); false for anything else.</summary>
+    private static bool ReadNumbers(ref Utf8JsonReader reader, out float[] numbers, out int count)
+    {
+        numbers = [];
+        count = 0;
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return false;
+        numbers = new float[64];
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float v)) return false;
+            if (count == numbers.Length) Array.Resize(ref numbers, count * 2);
+            numbers[count++] = v;
+        }
+        return true;
     }
 
     private sealed record Part(Vector4 Color, bool Smooth, Vector3[] Points, int[] Triangles);
@@ -138,18 +243,42 @@ public sealed class ModelMesh
         return new Part(new Vector4(c.R, c.G, c.B, c.A), smooth, local, tri);
     }
 
-    private static ModelMesh Build(string key, List<Part> parts)
+    private static bool TryBuild(string key, List<Part> parts, out ModelMesh model) => TryBuild(key, parts, out model, out _);
+
+    /// <summary>The model of its parts, or false and what is wrong with them.</summary>
+    private static bool TryBuild(string key, List<Part> parts, out ModelMesh model, out string error)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Vector4>();
-        var indices = new List<ushort>();
+        model = null!;
+        int total = 0, indexCount = 0;
+        for (int n = 0; n < parts.Count; n++)
+        {
+            var part = parts[n];
+            int added = part.Smooth ? part.Points.Length : part.Triangles.Length;
+            if (total + added > ushort.MaxValue + 1)
+            {
+                error = $"part {n}: the model has more than {ushort.MaxValue + 1} vertices";
+                return false;
+            }
+            total += added;
+            indexCount += part.Triangles.Length;
+        }
+        if (indexCount == 0)
+        {
+            error = "the model has no triangles";
+            return false;
+        }
+        var positions = new Vector3[total];
+        var normals = new Vector3[total];
+        var colors = new Vector4[total];
+        var indices = new ushort[indexCount];
+        int vertices = 0, corners = 0;
         // Smooth parts share their normals where they meet (the seams between the colours of a
         // ball), so a vertex's normal sums the triangles of every smooth part at its position.
-        var smoothNormals = new Dictionary<Vector3, Vector3>();
+        Dictionary<Vector3, Vector3>? smoothNormals = null;
         foreach (var part in parts)
         {
             if (!part.Smooth) continue;
+            smoothNormals ??= [];
             for (int i = 0; i < part.Triangles.Length; i += 3)
             {
                 var f = FaceNormal(part.Points, part.Triangles, i);
@@ -161,24 +290,20 @@ public sealed class ModelMesh
             }
         }
         bool smooth = false;
-        for (int n = 0; n < parts.Count; n++)
+        foreach (var part in parts)
         {
-            var part = parts[n];
-            int added = part.Smooth ? part.Points.Length : part.Triangles.Length;
-            if (positions.Count + added > ushort.MaxValue + 1)
-                throw new FormatException($"part {n}: the model has more than {ushort.MaxValue + 1} vertices");
-            int first = positions.Count;
+            int first = vertices;
             if (part.Smooth)
             {
                 smooth = true;
                 foreach (var p in part.Points)
                 {
-                    var sum = smoothNormals.GetValueOrDefault(p);
-                    positions.Add(p);
-                    normals.Add(sum.LengthSquared() > 1e-20f ? Vector3.Normalize(sum) : Vector3.UnitY);
-                    colors.Add(part.Color);
+                    var sum = smoothNormals!.GetValueOrDefault(p);
+                    positions[vertices] = p;
+                    normals[vertices] = sum.LengthSquared() > 1e-20f ? Vector3.Normalize(sum) : Vector3.UnitY;
+                    colors[vertices++] = part.Color;
                 }
-                foreach (var corner in part.Triangles) indices.Add((ushort)(first + corner));
+                foreach (var corner in part.Triangles) indices[corners++] = (ushort)(first + corner);
                 continue;
             }
             // Faceted: every triangle gets vertices of its own with its face's normal.
@@ -188,15 +313,16 @@ public sealed class ModelMesh
                 var normal = f.LengthSquared() > 1e-20f ? Vector3.Normalize(f) : Vector3.UnitY;
                 for (int k = 0; k < 3; k++)
                 {
-                    indices.Add((ushort)positions.Count);
-                    positions.Add(part.Points[part.Triangles[i + k]]);
-                    normals.Add(normal);
-                    colors.Add(part.Color);
+                    indices[corners++] = (ushort)vertices;
+                    positions[vertices] = part.Points[part.Triangles[i + k]];
+                    normals[vertices] = normal;
+                    colors[vertices++] = part.Color;
                 }
             }
         }
-        if (indices.Count == 0) throw new FormatException("the model has no triangles");
-        return new ModelMesh(key, positions, normals, colors, indices, smooth);
+        model = new ModelMesh(key, positions, normals, colors, indices, smooth);
+        error = "";
+        return true;
     }
 
     // Outwards, for the engine's winding, and as long as twice the triangle's area.
