@@ -11,7 +11,7 @@ namespace BrenvoGames;
 /// onto the next free slot of its shelf. It stops with a full shelf, where its worker falls
 /// asleep. Its shelf is not kept: it is empty after every load of the map.
 /// </summary>
-public sealed class Alternator : Building, ITriggerAreaOwner, ISerilizeItem
+public sealed class Alternator : Producer, IMannedPost, ITriggerAreaOwner, ISerilizeItem
 {
     [FieldInfo("The treadmill's entry point; a trigger area.")]
     public Transform? WorkTrriger;
@@ -33,7 +33,6 @@ public sealed class Alternator : Building, ITriggerAreaOwner, ISerilizeItem
 
     [NotSerialized] public List<Transform> Products = [];
     [NotSerialized] public int TakeMax;
-    [NotSerialized] private readonly List<Item> _products = [];
     [NotSerialized] private WorkTrrigerAni? _sign;
     [NotSerialized] private Action? _success;
     [NotSerialized] private float _elapsed;
@@ -41,8 +40,16 @@ public sealed class Alternator : Building, ITriggerAreaOwner, ISerilizeItem
     [NotSerialized] private Animator? _productAnimator;
     [NotSerialized] private int _runState = -1;
 
-    public IReadOnlyList<Item> Shelf => _products;
     public int RunState => _runState;
+    public override int ProductItem => ProductId;
+    protected override string FigureKind => ProducerFigures.Generator;
+
+    public string PostName => "treadmill";
+
+    /// <summary>Nobody waits on the treadmill: the shelf only fills the stock.</summary>
+    public int WorkWaiting => 0;
+
+    public bool KeepsWorker => false;
 
     protected override void Awake()
     {
@@ -54,7 +61,7 @@ public sealed class Alternator : Building, ITriggerAreaOwner, ISerilizeItem
         _sign = SceneObject.GetComponentInChildren<WorkTrrigerAni>(true);
         TriggerArea.OwnOne(WorkTrriger?.SceneObject, this);
         TriggerArea.OwnOne(TakeTrriger?.SceneObject, this);
-        _products.Clear();
+        stock.Clear();
         ChargedManager.ClearWorkHandle = ClearWorkStatus;
         ChargedManager.AIWorkBreakHandle = AIBreakWork;
         _success = SuccessCharged;
@@ -65,10 +72,7 @@ public sealed class Alternator : Building, ITriggerAreaOwner, ISerilizeItem
 
 
     // Full from the capacity on, so a shelf can never be asked for a slot past its last.
-    public override bool IsFull() => _products.Count >= TakeMax;
-    public override bool IsEmpty() => _products.Count == 0;
-
-    public override Item? TakeItem() => TakeTop(_products, ProducerFigures.Generator);
+    public override bool IsFull() => stock.Count >= TakeMax;
 
     public override Transform? GetWorkTrans() => WorkTrriger;
     public override SceneObject GetTakePoint() => TakeTrriger != null ? TakeTrriger.SceneObject : SceneObject;
@@ -127,10 +131,8 @@ public sealed class Alternator : Building, ITriggerAreaOwner, ISerilizeItem
             if (!SceneObject.IsAlive() || IsFull()) return;
             var item = Item.Spawn(ProductId);
             if (item == null) return;
-            var slot = Products[_products.Count];
-            _products.Add(item);
-            ProducerFigures.Produced(ProducerFigures.Generator);
-            EconomyFigures.GoodProduced();
+            var slot = Products[stock.Count];
+            Stocked(item);
             if (!item.go.IsAlive()) return;
             var t = item.go!.Transform;
             t.Position = ProcuctTrans != null ? ProcuctTrans.Position : Transform.Position;

@@ -17,7 +17,7 @@ namespace BrenvoGames;
 /// layers shown) is saved per register; the player collects it by standing on it and a thief
 /// can take it whole. It is the only way restaurant income reaches the wallet.
 /// </summary>
-public sealed class CashRigster : Building, ITriggerAreaOwner
+public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
 {
     public const int ROW = 3;
     public const int COL = 4;
@@ -130,6 +130,15 @@ public sealed class CashRigster : Building, ITriggerAreaOwner
 
     /// <summary>True while the head of a line asks to pay (within the last second), whoever is at the till.</summary>
     public bool WaitsForCashier => World.Time.TimeSinceStart - _askedForTill < 1f;
+
+    /// <summary>A guest at the till ranks above any stove's orders: a paying guest is served first.</summary>
+    public const int GuestAtTill = 1000;
+
+    public string PostName => "till";
+
+    public int WorkWaiting => WaitsForCashier ? GuestAtTill : 0;
+
+    public bool KeepsWorker => WaitsForCashier;
 
     /// <summary>Passes a checkout's price to the running fireworks play, which counts its extra gain; the price stands.</summary>
     public int GetFirworkGainsBonus(int price)

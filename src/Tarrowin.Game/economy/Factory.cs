@@ -12,7 +12,7 @@ namespace BrenvoGames;
 /// the end of the step, a product comes out and flies to the next product slot. The slots in use
 /// per row are the level's carry capacity. Its stock is kept as counts per map and building.
 /// </summary>
-public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
+public sealed class Factory : Producer, IBehaivierOwner, ITriggerAreaOwner
 {
     [FieldInfo("The ItemBase id of the product.")]
     public int ProductItemId;
@@ -38,7 +38,6 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
     [NotSerialized] private readonly Dictionary<int, List<Item>> _raw = [];
     [NotSerialized] private TBItemBase? _row;
     [NotSerialized] private Behaiver? _behaviour;
-    [NotSerialized] private readonly List<Item> _products = [];
     [NotSerialized] public int PutMax;
     [NotSerialized] public int TakeMax;
     [NotSerialized] private bool _consuming;
@@ -46,7 +45,8 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
     [NotSerialized] private Action? _stepStarted;
     [NotSerialized] private bool _restored;
 
-    public IReadOnlyList<Item> Products => _products;
+    public override int ProductItem => ProductItemId;
+    protected override string FigureKind => ProducerFigures.Factory;
 
     private string KeyOf(int itemId) =>
         sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture) + "_" + itemId.ToString(CultureInfo.InvariantCulture);
@@ -54,7 +54,7 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
     protected override void Awake()
     {
         base.Awake();
-        _products.Clear();
+        stock.Clear();
         _behaviour = SceneObject.GetComponentInChildren<Behaiver>(true);
         if (_behaviour != null) _behaviour.Owner = this;
         _raw.Clear();
@@ -71,7 +71,7 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
             var item = Item.Spawn(ProductItemId);
             if (item == null) continue;
             if (i < ProductPoints.Count) Park(item, ProductPoints[i]);
-            _products.Add(item);
+            stock.Add(item);
         }
         foreach (var c in ComsumeItems)
         {
@@ -89,17 +89,6 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
         _restored = true;
     }
 
-
-    private static void Park(Item item, Transform slot)
-    {
-        if (!item.go.IsAlive()) return;
-        var t = item.go!.Transform;
-        t.SetParent(slot, false);
-        t.LocalPosition = Vector3.Zero;
-        t.LocalRotation = Quaternion.Identity;
-        t.LocalScale = Vector3.One;
-    }
-
     public override void InitBuildData(bool needEffect)
     {
         var row = LevelRow(BuildingId, out bool hasLevel);
@@ -111,13 +100,9 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
 
     public override bool IsFull() => IsProductItemsFull() && IsComsumeItemsFull();
 
-    public bool IsProductItemsFull() => _products.Count >= TakeMax && _products.Count > 0;
+    public bool IsProductItemsFull() => stock.Count >= TakeMax && stock.Count > 0;
 
     public bool IsComsumeItemsFull() => GetLackItem().Count == 0;
-
-    public override bool IsEmpty() => _products.Count == 0;
-
-    public override Item? TakeItem() => TakeTop(_products, ProducerFigures.Factory);
 
     public override List<LackItem> GetLackItem()
     {
@@ -175,7 +160,7 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
         if (IsProductItemsFull() || IsProducting || _consuming || _behaviour == null) return;
         foreach (var list in _raw.Values) if (list.Count == 0) return;
         if (_raw.Count == 0) return;
-        _behaviour.Product(_products.Count, _stepStarted);
+        _behaviour.Product(stock.Count, _stepStarted);
     }
 
     // The step's callback: one good of the last raw kind goes into the machine. (Every map's
@@ -207,10 +192,8 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
         var item = Item.Spawn(ProductItemId);
         if (item != null)
         {
-            _products.Add(item);
-            ProducerFigures.Produced(ProducerFigures.Factory);
-            EconomyFigures.GoodProduced();
-            int slot = _products.Count - 1;
+            Stocked(item);
+            int slot = stock.Count - 1;
             if (item.go.IsAlive())
             {
                 var t = item.go!.Transform;
@@ -256,7 +239,7 @@ public sealed class Factory : Building, IBehaivierOwner, ITriggerAreaOwner
         // A factory that never woke has restored nothing, so it must not write over its stock.
         if (!_restored || BuildingId == 0) return;
         var values = new StoredValue[ComsumeItems.Count + 1];
-        values[0] = StoredValue.Int(KeyOf(ProductItemId), _products.Count);
+        values[0] = StoredValue.Int(KeyOf(ProductItemId), stock.Count);
         for (int i = 0; i < ComsumeItems.Count; i++)
         {
             var c = ComsumeItems[i];

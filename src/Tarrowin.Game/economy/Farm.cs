@@ -16,7 +16,7 @@ public enum HealthState
 /// time its map loads, regrows a product whenever one is taken, and withers under grasshoppers,
 /// which wipes its products until it recovers. The player picks products up by walking in.
 /// </summary>
-public sealed class Farm : Building, IBehaivierOwner
+public sealed class Farm : Producer, IBehaivierOwner
 {
     [FieldInfo("The ItemBase id of the good it grows.")]
     public int ProductItemId;
@@ -31,21 +31,21 @@ public sealed class Farm : Building, IBehaivierOwner
     public bool NeedEmptyOnAwake;
 
     [NotSerialized] public bool IsProducting;
-    [NotSerialized] private readonly List<Item> _products = [];
     [NotSerialized] private TBItemBase? _row;
     [NotSerialized] private Behaiver? _behaviour;
     [NotSerialized] public HealthState healthState = HealthState.healthy;
     [NotSerialized] private SceneObject? _healthyModel;
     [NotSerialized] private SceneObject? _witheredModel;
 
-    public IReadOnlyList<Item> Products => _products;
+    public override int ProductItem => ProductItemId;
+    protected override string FigureKind => ProducerFigures.Farm;
 
     protected override void Awake()
     {
         base.Awake();
         _healthyModel = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
         _witheredModel = Transform.ChildCount > 1 ? Transform.GetChild(1).SceneObject : null;
-        _products.Clear();
+        stock.Clear();
         _row = ItemRow(ProductItemId);
         _behaviour = SceneObject.GetComponent<Behaiver>();
         if (_behaviour != null) _behaviour.Owner = this;
@@ -54,7 +54,7 @@ public sealed class Farm : Building, IBehaivierOwner
         {
             if (ProductPoints[i] == null) continue;
             var item = Grow(i);
-            if (item != null) _products.Add(item);
+            if (item != null) stock.Add(item);
         }
     }
 
@@ -62,19 +62,11 @@ public sealed class Farm : Building, IBehaivierOwner
     {
         var item = Item.Spawn(ProductItemId);
         if (item?.go == null || point < 0 || point >= ProductPoints.Count) return item;
-        var t = item.go.Transform;
-        t.SetParent(ProductPoints[point], false);
-        t.LocalPosition = Vector3.Zero;
-        t.LocalRotation = Quaternion.Identity;
-        t.LocalScale = Vector3.One;
+        Park(item, ProductPoints[point]);
         return item;
     }
 
-    public override bool IsFull() => _products.Count == ProductPoints.Count;
-
-    public override bool IsEmpty() => _products.Count <= 0;
-
-    public override Item? TakeItem() => TakeTop(_products, ProducerFigures.Farm);
+    public override bool IsFull() => stock.Count == ProductPoints.Count;
 
     public List<Transform> GetProductPoint() => ProductPoints;
 
@@ -86,7 +78,7 @@ public sealed class Farm : Building, IBehaivierOwner
     public void Product()
     {
         IsProducting = true;
-        _behaviour?.Product(_products.Count, null);
+        _behaviour?.Product(stock.Count, null);
     }
 
     public void EndProduct(int index)
@@ -96,9 +88,7 @@ public sealed class Farm : Building, IBehaivierOwner
             if (IsFull() || healthState == HealthState.illness) break;
             var item = Grow(index);
             if (item == null) break;
-            _products.Add(item);
-            EconomyFigures.GoodProduced();
-            ProducerFigures.Produced(ProducerFigures.Farm);
+            Stocked(item);
         }
         IsProducting = false;
     }
@@ -109,8 +99,8 @@ public sealed class Farm : Building, IBehaivierOwner
         healthState = HealthState.illness;
         _healthyModel?.SetActive(false);
         _witheredModel?.SetActive(true);
-        foreach (var item in _products) Recycle(item.go, _row?.Prefab);
-        _products.Clear();
+        foreach (var item in stock) Recycle(item.go, _row?.Prefab);
+        stock.Clear();
     }
 
     public void GetHealthy()

@@ -22,7 +22,7 @@ public enum FisherState
 /// <see cref="TakeMax"/> goods, from which the player and carriers take. While the fishing
 /// mini-game runs every fishing farm's worker stands still. The basket is saved per map and building.
 /// </summary>
-public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
+public sealed class FishingFarm : Producer, IMannedPost, ITriggerAreaOwner, ISerilizeItem
 {
     [FieldInfo("The ItemBase id caught by the fishing rhythm.")]
     public int ProductItemId;
@@ -48,7 +48,6 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
     /// <summary>The basket's capacity.</summary>
     [NotSerialized] public int TakeMax = 20;
 
-    [NotSerialized] private readonly List<Item> _products = [];
     [NotSerialized] private TBItemBase? _row;
     [NotSerialized] private FisherState _fishState = FisherState.FS_FISH_NONE;
     [NotSerialized] private SceneObject? _fishEffect;
@@ -57,8 +56,16 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
     [NotSerialized] private Action? _success;
     [NotSerialized] private Animator? _sign;
 
-    public IReadOnlyList<Item> Products => _products;
     public FisherState FishState => _fishState;
+    public override int ProductItem => ProductItemId;
+    protected override string FigureKind => ProducerFigures.Fishing;
+
+    public string PostName => "pier";
+
+    /// <summary>Nobody waits on a catch: the basket only fills the stock.</summary>
+    public int WorkWaiting => 0;
+
+    public bool KeepsWorker => false;
 
     private string Key => sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture);
 
@@ -69,7 +76,7 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
         _sign?.Play("biaoshi_Small", 0, 0);
         TriggerArea.OwnOne(ProductPoint?.SceneObject, this);
         TriggerArea.OwnOne(WorkPonit?.SceneObject, this);
-        _products.Clear();
+        stock.Clear();
         DeserilizeItem();
         TakeMax = 20;
         ChargedManager.ClearWorkHandle = ClearWorkStatus;
@@ -86,10 +93,7 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
     }
 
     // A basket restored from a larger save is full too, so it stops growing (at least the capacity).
-    public override bool IsFull() => _products.Count >= TakeMax;
-    public override bool IsEmpty() => _products.Count == 0;
-
-    public override Item? TakeItem() => TakeTop(_products, ProducerFigures.Fishing);
+    public override bool IsFull() => stock.Count >= TakeMax;
 
     public override Transform? GetWorkTrans() => WorkPonit;
     public override SceneObject GetTakePoint() => BasketPoint != null ? BasketPoint.SceneObject : SceneObject;
@@ -158,7 +162,7 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
             var from = FishStart != null ? FishStart.Position : Transform.Position;
             item.go.Transform.Position = from;
             item.go.Transform.LocalScale = Vector3.One;
-            float h = GetItemHeight(_products);
+            float h = GetItemHeight(stock);
             var fly = FlyManager.Instance.GetFlyParams();
             fly.item = item;
             fly.trans = item.go.Transform;
@@ -170,9 +174,7 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
             fly.startBack = () => PlayFishEffect(true);
             var landed = item;
             fly.callBack = () => Landed(landed, h);
-            _products.Add(item);
-            ProducerFigures.Produced(ProducerFigures.Fishing);
-            EconomyFigures.GoodProduced();
+            Stocked(item);
             FlyManager.Instance.AddFlyParam(fly, item);
         }
         if (Global.Instance.GuideStape == GuideStapes.PutFood) GameEvents.GuideFishing.Raise(this);
@@ -181,12 +183,8 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
     private void Landed(Item item, float h)
     {
         if (!item.go.IsAlive() || ProductPoint == null) return;
-        var t = item.go!.Transform;
-        t.SetParent(ProductPoint, false);
-        t.LocalPosition = new Vector3(0, h, 0);
-        t.LocalRotation = Quaternion.Identity;
-        t.LocalScale = Vector3.One;
-        if (Global.Instance.GuideStape == GuideStapes.Cook && _products.Count > 1) GameEvents.GuideFishingADD.Raise(this);
+        Park(item, ProductPoint, h);
+        if (Global.Instance.GuideStape == GuideStapes.Cook && stock.Count > 1) GameEvents.GuideFishingADD.Raise(this);
     }
 
     /// <summary>Shows (or hides) the splash where the catch leaves the water.</summary>
@@ -245,8 +243,8 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
     public void SerilizeItem()
     {
         if (BuildingId == 0) return;
-        var ids = new int[_products.Count];
-        for (int i = 0; i < ids.Length; i++) ids[i] = _products[i].ItemId;
+        var ids = new int[stock.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = stock[i].ItemId;
         Global.Instance.SaveTogether(StoredValue.Text(Key, JsonSerializer.Serialize(ids)));
     }
 
@@ -269,15 +267,8 @@ public sealed class FishingFarm : Building, ITriggerAreaOwner, ISerilizeItem
         {
             var item = Item.Spawn(id);
             if (item?.go == null) continue;
-            if (ProductPoint != null)
-            {
-                var t = item.go.Transform;
-                t.SetParent(ProductPoint, false);
-                t.LocalPosition = new Vector3(0, h, 0);
-                t.LocalRotation = Quaternion.Identity;
-                t.LocalScale = Vector3.One;
-            }
-            _products.Add(item);
+            if (ProductPoint != null) Park(item, ProductPoint, h);
+            stock.Add(item);
             h += item.Row?.Height ?? 0;
         }
     }

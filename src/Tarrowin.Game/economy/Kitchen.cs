@@ -14,7 +14,7 @@ namespace BrenvoGames;
 /// takes the good, cooks it for the helper's time and sends the dish flying to the seat. It
 /// tells carriers what it lacks and saves its stock per map.
 /// </summary>
-public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
+public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
 {
     public const string FoodAreaTag = "FoodArea";
     public const string CookAreaTag = "CookArea";
@@ -298,6 +298,13 @@ public class Kitchen : Building, ITriggerAreaOwner, ISerilizeItem
     }
 
     public override Transform? GetWorkTrans() => WorkPosition;
+
+    public string PostName => "stove";
+
+    /// <summary>The orders waiting, while there are goods to cook them with.</summary>
+    public int WorkWaiting => Orders.Count > 0 && !IsEmpty() ? Orders.Count : 0;
+
+    public bool KeepsWorker => _cookState is CookState.CS_START_COOK or CookState.CS_COOKING || WorkWaiting > 0;
 
     public override SceneObject GetTakePoint() => _takePoint?.SceneObject ?? SceneObject;
 

@@ -83,8 +83,8 @@ public sealed class MineTip : Behaviour, IScreenPlaced
     {
         switch (Type)
         {
-            case TipType.Weapon: Game.OpenForm("WeaponUI", "Default"); break;
-            case TipType.MineUp: Game.OpenForm("MineUpUi", "Default"); break;
+            case TipType.Weapon: Game.OpenForm("WeaponUI", Constant.UIGroupNames.DefaultGroup); break;
+            case TipType.MineUp: Game.OpenForm("MineUpUi", Constant.UIGroupNames.DefaultGroup); break;
             case TipType.StoveUp: MeltingFurnaceManager.Instance.OpenMeltingFurnaceUp(); break;
         }
     }

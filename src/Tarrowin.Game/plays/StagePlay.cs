@@ -179,7 +179,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         }
         player.SpecialWorkState = true;
         player.SetActiveAttach(false);
-        Game.OpenForm("StagePlayUI", "Default");
+        Game.OpenForm("StagePlayUI", Constant.UIGroupNames.DefaultGroup);
         if (DanceCamera.IsAlive()) CameraManager.Instance.ActiveCamera(DanceCamera, CameraBlendStyle.Cut, null, 2f);
         player.SetLineState(false);
     }

@@ -61,6 +61,8 @@ public sealed partial class Autoplayer : IRunPilot
     private Vector3 _lastProgressPos;
     private float _lastProgressAt;
     private readonly Dictionary<(int, int), float> _avoid = [];
+    // The tasks of working at a post: standing still there is the work, never a fruitless wait.
+    private readonly HashSet<string> _postTasks = new(StringComparer.Ordinal);
     private readonly Dictionary<TrrigerType, float> _padUsed = [];
     private bool _quitAsked;
     private float _standUntil;
@@ -193,7 +195,7 @@ public sealed partial class Autoplayer : IRunPilot
             Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: {task} at {F(target)} from {F(at)}");
         _task = task;
         AutoplayFigures.SetTask(task);
-        if (_target is { } here && here == _arrivedAt && now - _arrivedTime > (task == "mine" ? StoneSeconds : FruitlessSeconds) && task is not ("till" or "stove" or "clean" or "idle" or "grasshoppers"))
+        if (_target is { } here && here == _arrivedAt && now - _arrivedTime > (task == "mine" ? StoneSeconds : FruitlessSeconds) && !_postTasks.Contains(task) && task is not ("clean" or "idle" or "grasshoppers"))
         {
             _avoid[Key(here)] = now + FruitlessAvoidSeconds;
             if (task == "mine") _avoid[Key(_stone)] = now + FruitlessAvoidSeconds;
@@ -436,15 +438,12 @@ public sealed partial class Autoplayer : IRunPilot
         return null;
     }
 
-    /// <summary>The post the player works now, while it still has work: a till with a line, a stove with orders and goods.</summary>
-    private static (string, Vector3?)? Working(Scene scene, Player player)
+    /// <summary>The post the player works now, while it still has work (a till with a line, a stove with orders and goods), or a seat it cleans.</summary>
+    private (string, Vector3?)? Working(Scene scene, Player player)
     {
-        foreach (var register in Registers(scene))
-            if (register.ChargedManager.Worker == player && register.WaitsForCashier && register.WorkPonit is { } till) return ("till", till.Position);
         foreach (var (_, b) in scene.GetAllBuilding())
-            if (b is Kitchen kitchen && kitchen.ChargedManager.Worker == player && kitchen.WorkPosition is { } work
-                && (kitchen.CookState is CookState.CS_START_COOK or CookState.CS_COOKING || kitchen.Orders.Count > 0 && !kitchen.IsEmpty()))
-                return ("stove", work.Position);
+            if (b is IMannedPost post && b.ChargedManager.Worker == player && post.KeepsWorker && post.GetWorkTrans() is { } work)
+                return (PostTask(post), work.Position);
         if (scene.BuildsByType.TryGetValue(SpawnerManager.DESK_TYPE, out var tables))
             foreach (var b in tables)
                 if (b is DiningTable table)
@@ -455,22 +454,31 @@ public sealed partial class Autoplayer : IRunPilot
         return null;
     }
 
-    /// <summary>A till with a customer waiting or a stove with an order and goods, that no worker mans or walks to.</summary>
+    /// <summary>
+    /// The post with the most work waiting (a till with a guest asking to pay before any stove, then
+    /// the stove with the most orders it has goods for: where the guests wait longest) that no
+    /// worker mans or walks to.
+    /// </summary>
     private (string, Vector3?)? Post(Scene scene, Player player, float now)
     {
-        foreach (var register in Registers(scene))
-            if (Unmanned(register, player) && register.WaitsForCashier && register.WorkPonit is { } till && !Avoided(till.Position, now))
-                return ("till", till.Position);
-        // The stove with the most orders waiting (and goods to cook them): where the guests wait longest.
-        Vector3? best = null;
+        IMannedPost? best = null;
+        Vector3 bestAt = default;
         int most = 0;
         foreach (var (id, b) in scene.GetAllBuilding())
         {
-            if (b is not Kitchen kitchen || !kitchen.IsAlive() || !kitchen.SceneObject.ActiveInHierarchy || !scene.IsUnlockBuilding(id)) continue;
-            if (!Unmanned(kitchen, player) || kitchen.WorkPosition is not { } work || Avoided(work.Position, now)) continue;
-            if (kitchen.Orders.Count > most && !kitchen.IsEmpty()) { most = kitchen.Orders.Count; best = work.Position; }
+            if (b is not IMannedPost post || !b.IsAlive() || !b.SceneObject.ActiveInHierarchy || !scene.IsUnlockBuilding(id)) continue;
+            if (!Unmanned(b, player) || post.GetWorkTrans() is not { } work || Avoided(work.Position, now)) continue;
+            int waiting = post.WorkWaiting;
+            if (waiting > most) { most = waiting; best = post; bestAt = work.Position; }
         }
-        return best is { } stove ? ("stove", stove) : null;
+        return best != null ? (PostTask(best), bestAt) : null;
+    }
+
+    /// <summary>The task of working at a post, remembered as one where standing still is the work.</summary>
+    private string PostTask(IMannedPost post)
+    {
+        _postTasks.Add(post.PostName);
+        return post.PostName;
     }
 
     private static bool Unmanned(Building b, Player player) =>

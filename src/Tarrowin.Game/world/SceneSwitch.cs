@@ -78,6 +78,6 @@ public sealed class SceneSwitch : Behaviour
             _game?.RequestSwitchScene(SwitchSceneID, true);
             return;
         }
-        Game.OpenForm("SceneSwitchUI", "Top", SwitchSceneID);
+        Game.OpenForm("SceneSwitchUI", Constant.UIGroupNames.TopGroup, SwitchSceneID);
     }
 }
