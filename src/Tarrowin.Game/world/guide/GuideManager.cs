@@ -37,9 +37,6 @@ public sealed partial class GuideManager : Singleton<GuideManager>
 
     public bool IsHaveSimpleGuide => _isHaveSimpleGuide;
 
-    /// <summary>The bubbles the overlay shows (the director keeps no record of its own).</summary>
-    public int BubbleCount => GuideUIForm.Instance?.Bubbles.Count ?? 0;
-
     public void Init()
     {
         _bubbleGuid = 0;
