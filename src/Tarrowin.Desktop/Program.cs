@@ -34,6 +34,8 @@ public static class Program
             Console.Error.WriteLine(e.Message.Contains("--help", StringComparison.Ordinal) ? e.Message : e.Message + " (see --help)");
             return 2;
         }
+        // Before the rest of the start-up: the runtime compiles ahead what the last run of this kind compiled.
+        StartupProfile.Start(options.Headless ? "headless" : "window");
         if (options.Help)
         {
             Console.WriteLine(RunOptions.Usage());

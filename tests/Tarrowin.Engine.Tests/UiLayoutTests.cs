@@ -246,3 +246,34 @@ public class UiLayoutTests
         Assert.Equal(1.17f * 40, rt.Rect.Height, 3);
     }
 }
+
+/// <summary>A widget's canvas follows the canvases added to, destroyed on and taken from its ancestors.</summary>
+public sealed class UiCanvasLookupTests
+{
+    [Fact]
+    public void AWidgetFindsTheCanvasesAboveItAsTheyComeAndGo()
+    {
+        var f = new UiFixture();
+        var root = f.Canvas("Root");
+        var panel = UiFixture.Box("Panel", root, 0, 0, 100, 100);
+        var widget = UiFixture.Box("Widget", panel, 0, 0, 10, 10);
+        Assert.Same(root, widget.Canvas);
+
+        var nested = panel.SceneObject.AddComponent<Canvas>();
+        Assert.Same(nested, widget.Canvas);
+        Assert.Same(root, nested.RootCanvas);
+        Assert.False(nested.IsRootCanvas);
+
+        f.World.Destroy(nested); // gone at once for the lookups, though removed from the object later
+        Assert.Same(root, widget.Canvas);
+        Frames.Run(f.World);
+        Assert.Same(root, widget.Canvas);
+
+        var again = panel.SceneObject.AddComponent<Canvas>();
+        Assert.Same(again, widget.Canvas);
+        f.World.Destroy(root);
+        Frames.Run(f.World);
+        Assert.Same(again, widget.Canvas);
+        Assert.True(again.IsRootCanvas);
+    }
+}

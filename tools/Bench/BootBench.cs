@@ -82,6 +82,8 @@ public sealed class BootBench : IBenchmark
             bool playable = preloaded && Playable(world);
             double threadCpu = CpuClock.ThreadMs(), processCpu = CpuClock.ProcessMs();
             double threadWaited = CpuClock.ThreadWaitedMs();
+            long mainThreadMethods = JitInfo.GetCompiledMethodCount(currentThread: true);
+            double mainThreadJitMs = JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
             int collections = GC.CollectionCount(0), fullCollections = GC.CollectionCount(2);
             double pausedMs = GC.GetTotalPauseDuration().TotalMilliseconds, allocatedMb = GC.GetTotalAllocatedBytes() / 1e6;
             double playableSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -104,7 +106,8 @@ public sealed class BootBench : IBenchmark
             Console.WriteLine($"boot: first playable frame of map 1 at frame {frames}: {worldSeconds * 1000:F0} ms from world creation, " +
                               $"{playableSeconds * 1000:F0} ms from process start (target < 1000 ms) {Measure.Verdict(playableOk)}");
             // What is left of compiling at run time (methods the precompiled images do not hold).
-            Console.WriteLine($"boot: {JitInfo.GetCompiledMethodCount()} methods compiled at run time in {JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
+            Console.WriteLine($"boot: {JitInfo.GetCompiledMethodCount()} methods compiled at run time in {JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms; " +
+                              $"{mainThreadMethods} of them on the main thread before the first playable frame, in {mainThreadJitMs:F0} ms");
             Console.WriteLine($"boot: cpu to the first playable frame: main thread {threadCpu:F0} ms, process {processCpu:F0} ms");
             Console.WriteLine($"boot: {collections} garbage collections ({fullCollections} full) to the first playable frame, {pausedMs:F0} ms paused, {allocatedMb:F0} MB allocated");
             if (!double.IsNaN(threadWaited)) Console.WriteLine($"boot: the main thread waited {threadWaited:F0} ms for a free core");

@@ -28,6 +28,8 @@ public static class Program
             return args.Length == 0 ? 2 : 0;
         }
         var bench = all.FirstOrDefault(b => b.Name == args[0]);
+        // Each benchmark keeps the compile profile of its start-up (see the desktop host); the boot figures count on it.
+        if (bench != null) Tarrowin.Engine.Hosting.StartupProfile.Start("bench-" + bench.Name);
         if (bench == null)
         {
             Console.Error.WriteLine($"unknown benchmark '{args[0]}' (see --help)");

@@ -113,7 +113,7 @@ public sealed class ParticleSystem : Component, IParticleDrawable, ISlotted
     {
         Transform? root = null;
         for (var t = Transform; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() != null) root = t;
+            if (t.SceneObject.CanvasComponent != null) root = t;
         return root;
     }
 

@@ -141,6 +141,25 @@ public sealed class SceneObject
     /// <summary>Attaches a component made elsewhere (the asset loader sets its fields first).</summary>
     public Component AddComponent(Component component) => World.AddComponent(this, component);
 
+    // The canvas among the components, looked for again only when they change: the UI asks
+    // every ancestor of a widget for it, many times a frame.
+    private UI.Canvas? _canvas;
+    private int _canvasVersion = -1;
+
+    /// <summary>The same as <c>GetComponent&lt;Canvas&gt;()</c>, kept until the components change.</summary>
+    internal UI.Canvas? CanvasComponent
+    {
+        get
+        {
+            if (_canvasVersion != ComponentVersion || (_canvas != null && _canvas.Destroyed))
+            {
+                _canvas = GetComponent<UI.Canvas>();
+                _canvasVersion = ComponentVersion;
+            }
+            return _canvas;
+        }
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in ComponentList)

@@ -63,7 +63,7 @@ public sealed class Canvas : Component
         get
         {
             for (var t = Transform.Parent; t != null; t = t.Parent)
-                if (t.SceneObject.GetComponent<Canvas>() != null) return false;
+                if (t.SceneObject.CanvasComponent != null) return false;
             return true;
         }
     }
@@ -76,7 +76,7 @@ public sealed class Canvas : Component
             var root = this;
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
-                var c = t.SceneObject.GetComponent<Canvas>();
+                var c = t.SceneObject.CanvasComponent;
                 if (c != null) root = c;
             }
             return root;
@@ -91,7 +91,7 @@ public sealed class Canvas : Component
             if (_overrideSorting || IsRootCanvas) return _sortingOrder;
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
-                var c = t.SceneObject.GetComponent<Canvas>();
+                var c = t.SceneObject.CanvasComponent;
                 if (c != null) return c.EffectiveSortingOrder;
             }
             return _sortingOrder;

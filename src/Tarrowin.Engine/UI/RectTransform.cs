@@ -154,7 +154,7 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
         {
             for (var t = Transform; t != null; t = t.Parent)
             {
-                var c = t.SceneObject.GetComponent<Canvas>();
+                var c = t.SceneObject.CanvasComponent;
                 if (c != null) return c;
             }
             return null;
@@ -236,7 +236,7 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
             _anchoredPosition = new Vector2(local.X - _anchorReference.X, local.Y - _anchorReference.Y);
         // A world-space canvas with no rectangle above it stands where it was put (a sign placed
         // in a map): its anchored position is its local position, never the other way round.
-        else if (parent == null && !_hasWritten && SceneObject.GetComponent<Canvas>() is { RenderMode: CanvasRenderMode.WorldSpace })
+        else if (parent == null && !_hasWritten && SceneObject.CanvasComponent is { RenderMode: CanvasRenderMode.WorldSpace })
             _anchoredPosition = new Vector2(local.X, local.Y);
 
         var aMin = new Vector2(pr.X + _anchorMin.X * pr.Width, pr.Y + _anchorMin.Y * pr.Height);

@@ -1,0 +1,34 @@
+using System.Runtime;
+
+namespace Tarrowin.Engine.Hosting;
+
+/// <summary>
+/// The start-up's compile profile. The precompiled images leave some code to be compiled at run
+/// time, most of it the base library's collections over the game's types and over numbers (a
+/// dictionary by id, a list of floats): about 470 methods and a sixth of the main thread's time
+/// to the first playable frame. Each run records which methods it compiled in its first
+/// seconds to a file beside the executable; the next run reads the file at once and compiles
+/// them on other cores ahead of the main thread, which then finds most of them ready.
+/// </summary>
+/// <remarks>
+/// The file is a hint: one from another build, or none, costs only the time it would have
+/// saved (the runtime skips what no longer matches), and a folder that cannot be written keeps
+/// the runs as they were. Each kind of run keeps a file of its own (the window, the headless
+/// game, each benchmark), as they compile different code.
+/// </remarks>
+public static class StartupProfile
+{
+    /// <summary>The file's extension.</summary>
+    public const string Extension = ".jitprofile";
+
+    /// <summary>Starts recording and, when a file of this kind is there, replaying it. Call it first thing in Main.</summary>
+    public static void Start(string kind)
+    {
+        try
+        {
+            ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            ProfileOptimization.StartProfile(kind + Extension);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
+}
