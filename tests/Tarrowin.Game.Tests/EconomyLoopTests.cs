@@ -61,6 +61,10 @@ public class EconomyLoopTests
 
     private static bool IsArea(Transform? t) => t != null && t.SceneObject.GetComponent<TriggerArea>() != null && Triggers(t.SceneObject);
 
+    // The kinds each map carries at least, so that none of the checks below goes unused.
+    private static readonly Type[] Map1Kinds = [typeof(Kitchen), typeof(DiningTable), typeof(CashRigster), typeof(Farm), typeof(TrashBin), typeof(FishingFarm), typeof(Alternator)];
+    private static readonly Type[] Map2Kinds = [typeof(Kitchen), typeof(DiningTable), typeof(CashRigster), typeof(Farm), typeof(TrashBin), typeof(Factory)];
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -74,14 +78,21 @@ public class EconomyLoopTests
         }
         var items = GameEntry.DataTable!.GetDataTable<TBItemBase>()!;
         var buildings = run.Scene.GetAllBuilding().Values.ToList();
-        Assert.Equal(map == 1 ? 7 : 6, buildings.Select(b => b.GetType()).Distinct().Count(t => t != typeof(Building)));
+        Assert.Subset(buildings.Select(b => b.GetType()).ToHashSet(), (map == 1 ? Map1Kinds : Map2Kinds).ToHashSet());
         foreach (var b in buildings)
         {
             string at = $"map {map} building {b.BuildingId} ({b.SceneObject.Name})";
+            Assert.True(BuildingKinds.Of(b.BuildingType) != null, $"{at}: kind {b.BuildingType} is not declared in BuildingKinds");
+            // What a building offers brings its checks: a producer makes a good of the tables, a
+            // post has a place to stand, a behaviour's owner has its behaviour.
+            if (b is Producer producer) Assert.True(items.GetDataRow(producer.ProductItem) != null, at);
+            if (b is IMannedPost post) Assert.True(post.GetWorkTrans() != null, at);
+            if (b is IBehaivierOwner) Assert.True(b.SceneObject.GetComponentInChildren<Behaiver>(true) != null, at);
+            // And each kind's own parts.
             switch (b)
             {
                 case Kitchen k:
-                    Assert.True(k.FoodPoints.Count > 0 && k.WorkPosition != null && k.FoodPosition != null, at);
+                    Assert.True(k.FoodPoints.Count > 0 && k.FoodPosition != null, at);
                     Assert.All(k.FoodPoints, p => Assert.True(p.Point != null && p.Foods != null && items.GetDataRow(p.FoodId) != null, at));
                     Assert.True(IsArea(k.SceneObject.GetComponentsInChildren<TriggerArea>(true).FirstOrDefault(a => a.SceneObject.Tag == "FoodArea")?.Transform), at);
                     Assert.True(IsArea(k.SceneObject.GetComponentsInChildren<TriggerArea>(true).FirstOrDefault(a => a.SceneObject.Tag == "CookArea")?.Transform), at);
@@ -99,22 +110,21 @@ public class EconomyLoopTests
                     break;
                 case Farm f:
                     Assert.True(f.ProductPoints.Count > 0 && f.ProductNumInOnce >= 1 && f.Transform.ChildCount >= 2, at);
-                    Assert.True(f.SceneObject.GetComponent<Behaiver>() != null && HasOwnTrigger(f) && items.GetDataRow(f.ProductItemId) != null, at);
+                    Assert.True(f.SceneObject.GetComponent<Behaiver>() != null && HasOwnTrigger(f), at);
                     break;
                 case TrashBin bin:
                     Assert.True(HasOwnTrigger(bin), at);
                     break;
                 case Alternator g:
-                    Assert.True(g.WorkTrriger != null && Triggers(g.WorkTrriger.SceneObject) && g.TakeTrriger != null && Triggers(g.TakeTrriger.SceneObject) && g.TakeTrriger.ChildCount > 0 && g.RunTrans != null && g.ResetTrans != null && g.ProcuctTrans != null, at);
-                    Assert.True(items.GetDataRow(g.ProductId) != null && g.Transform.Find("MachineRun/MachineRun01a") != null, at);
+                    Assert.True(Triggers(g.WorkTrriger!.SceneObject) && g.TakeTrriger != null && Triggers(g.TakeTrriger.SceneObject) && g.TakeTrriger.ChildCount > 0 && g.RunTrans != null && g.ResetTrans != null && g.ProcuctTrans != null, at);
+                    Assert.True(g.Transform.Find("MachineRun/MachineRun01a") != null, at);
                     break;
                 case Factory f:
                     Assert.True(f.SceneObject.GetComponentInChildren<SimpleBehaiver>(true) != null && f.PutCollider != null && Triggers(f.PutCollider) && f.TakeCollider != null && Triggers(f.TakeCollider) && f.EndPoint != null, at);
-                    Assert.True(f.ComsumeItems.Count == 1 && f.ComsumeItems[0].ComsumePoints.Count >= 6 && f.ProductPoints.Count >= 6 && items.GetDataRow(f.ProductItemId) != null, at);
+                    Assert.True(f.ComsumeItems.Count == 1 && f.ComsumeItems[0].ComsumePoints.Count >= 6 && f.ProductPoints.Count >= 6, at);
                     break;
                 case FishingFarm ff:
-                    Assert.True(IsArea(ff.ProductPoint) && IsArea(ff.WorkPonit) && ff.FishStart != null && ff.BasketPoint != null, at);
-                    Assert.True(items.GetDataRow(ff.ProductItemId) != null && ff.ProductNumInOnce >= 1, at);
+                    Assert.True(IsArea(ff.ProductPoint) && IsArea(ff.WorkPonit) && ff.FishStart != null && ff.BasketPoint != null && ff.ProductNumInOnce >= 1, at);
                     break;
             }
         }

@@ -52,20 +52,20 @@ public class FactoryTests
         Assert.True(f.IsProducting);
         Assert.Equal(2, f.GetComsumeItemList()[Apple].Count);
         run.Seconds(3.5f);
-        Assert.Equal(3, f.Products.Count);
+        Assert.Equal(3, f.Stock.Count);
         Assert.Empty(f.GetComsumeItemList()[Apple]);
         Assert.True(f.IsProductItemsFull());
-        Assert.Equal(f.ProductPoints[2], f.Products[2].go!.Transform.Parent);
+        Assert.Equal(f.ProductPoints[2], f.Stock[2].go!.Transform.Parent);
         var lack = Assert.Single(f.GetLackItem());
         Assert.Equal((Apple, 3, 3), (lack.ItemId, lack.LackNum, lack.NeedNum));
 
         // With its products full it holds its raw goods.
         f.PutItem(EconomyRun.Good(Apple), null);
         run.Seconds(3f);
-        Assert.Equal((3, 1), (f.Products.Count, f.GetComsumeItemList()[Apple].Count));
+        Assert.Equal((3, 1), (f.Stock.Count, f.GetComsumeItemList()[Apple].Count));
         Assert.NotNull(f.TakeItem());
         run.Seconds(1.5f);
-        Assert.Equal((3, 0), (f.Products.Count, f.GetComsumeItemList()[Apple].Count));
+        Assert.Equal((3, 0), (f.Stock.Count, f.GetComsumeItemList()[Apple].Count));
     }
 
     [Fact]
@@ -99,8 +99,8 @@ public class FactoryTests
         try
         {
             var back = Make(28002);
-            Assert.Single(back.Products);
-            Assert.Equal(back.ProductPoints[0], back.Products[0].go!.Transform.Parent);
+            Assert.Single(back.Stock);
+            Assert.Equal(back.ProductPoints[0], back.Stock[0].go!.Transform.Parent);
             var raw = back.GetComsumeItemList()[Apple];
             Assert.True(raw.Count >= 1);
             Assert.Equal(back.ComsumeItems[0].ComsumePoints[0], raw[0].go!.Transform.Parent);
@@ -131,7 +131,7 @@ public class MapFactoryTests
         long Consumed() => ProducerFigures.Get(ProducerFigures.Factory)?.Consumed ?? 0;
         long produced = Produced(), consumed = Consumed();
         for (int i = 0; i < 240 && Consumed() == consumed; i++) run.Seconds(1f);
-        Assert.True(Produced() > produced, $"the sorbet maker made nothing: produced {produced} then {Produced()}, consumed {consumed} then {Consumed()}, raw {factory.GetComsumeItemList()[1004].Count}, belt {factory.Products.Count}, put max {factory.PutMax}");
-        Assert.True(Consumed() > consumed, $"no sorbet left the sorbet maker ({factory.Products.Count} on its belt, {sorbet.ItemList.Count} at the stand)");
+        Assert.True(Produced() > produced, $"the sorbet maker made nothing: produced {produced} then {Produced()}, consumed {consumed} then {Consumed()}, raw {factory.GetComsumeItemList()[1004].Count}, belt {factory.Stock.Count}, put max {factory.PutMax}");
+        Assert.True(Consumed() > consumed, $"no sorbet left the sorbet maker ({factory.Stock.Count} on its belt, {sorbet.ItemList.Count} at the stand)");
     }
 }

@@ -47,16 +47,16 @@ public class FishingFarmTests
         var f = Farm();
         Man(f, Fisher(3));
         run.Seconds(2.9f);
-        Assert.Empty(f.Products);
+        Assert.Empty(f.Stock);
         run.Seconds(0.2f);
-        Assert.Single(f.Products); // counted from the catch, before the good lifts off
-        var first = f.Products[0].go!;
+        Assert.Single(f.Stock); // counted from the catch, before the good lifts off
+        var first = f.Stock[0].go!;
         Assert.NotSame(f.ProductPoint, first.Transform.Parent);
         run.Seconds(1.6f); // lifts off after 0.5 s and flies for 1 s
         Assert.Same(f.ProductPoint, first.Transform.Parent);
         Assert.Equal(Vector3.Zero, first.Transform.LocalPosition);
         run.Seconds(3f);
-        Assert.Equal(2, f.Products.Count);
+        Assert.Equal(2, f.Stock.Count);
         Assert.True(ProducerFigures.Get(ProducerFigures.Fishing)!.Produced >= 2);
 
         // While the fishing mini-game runs, the rhythm stands still.
@@ -64,7 +64,7 @@ public class FishingFarmTests
         plays.FishBuild = f;
         plays.IsPlaying = true;
         run.Seconds(7f);
-        Assert.Equal(2, f.Products.Count);
+        Assert.Equal(2, f.Stock.Count);
         plays.IsPlaying = false;
         plays.FishBuild = null;
     }
@@ -76,7 +76,7 @@ public class FishingFarmTests
         var f = Farm(29003);
         Man(f, new Role(3005)); // no level row: no fishing time
         run.Seconds(3f);
-        Assert.Empty(f.Products);
+        Assert.Empty(f.Stock);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class FishingFarmTests
         for (int i = 0; i < 19; i++) f.EndProduct(Salmon);
         f.ProductNumInOnce = 2;
         f.EndProduct(Salmon); // the second good of this catch finds the basket full
-        Assert.Equal(20, f.Products.Count);
+        Assert.Equal(20, f.Stock.Count);
         Assert.True(f.IsFull());
         Assert.NotNull(f.TakeItem());
         Assert.False(f.IsFull());
@@ -96,7 +96,7 @@ public class FishingFarmTests
         f.EndProduct(Salmon);
         Man(f, Fisher(1));
         run.Seconds(4f);
-        Assert.Equal(20, f.Products.Count);
+        Assert.Equal(20, f.Stock.Count);
     }
 
     [Fact]
@@ -113,15 +113,15 @@ public class FishingFarmTests
         // A saved basket above the capacity comes back whole and reads full.
         Global.Instance.SetStringCache(key, "[" + string.Join(",", Enumerable.Repeat(Salmon, 25)) + "]");
         var big = Farm(29002);
-        Assert.Equal(25, big.Products.Count);
+        Assert.Equal(25, big.Stock.Count);
         Assert.True(big.IsFull());
         big.EndProduct(Salmon);
-        Assert.Equal(25, big.Products.Count);
+        Assert.Equal(25, big.Stock.Count);
         big.SceneObject.SetActive(false);
 
         Global.Instance.SetStringCache(key, "[1010,");
         var broken = Farm(29002);
-        Assert.Empty(broken.Products);
+        Assert.Empty(broken.Stock);
         Assert.Equal("[1010,", Global.Instance.GetStringCache(Global.CorruptKey(key), ""));
     }
 

@@ -65,7 +65,7 @@ public class FishingScreenTests
     {
         using var run = new WorldRun();
         var (farm, panel) = OpenAtPier(run);
-        int basket = farm.Products.Count;
+        int basket = farm.Stock.Count;
 
         Cast(run, panel);
         var row = panel.CurrentRow!;
@@ -76,7 +76,7 @@ public class FishingScreenTests
         Assert.Equal(FishState.Win, panel.State);
         Assert.False(panel.IsCanClick);
         panel.Tap(new Vector2(270, 500)); // too late: nothing more counts
-        Assert.Equal(basket + 1, farm.Products.Count);
+        Assert.Equal(basket + 1, farm.Stock.Count);
         run.Seconds(1.05f);
         Assert.Same(row, Card()!.CurrentRow);
         Assert.True(panel.StateOne!.ActiveSelf);
@@ -96,7 +96,7 @@ public class FishingScreenTests
         Assert.Equal(FishState.Lost, panel.State);
         Assert.Equal("0s", panel.TimeText.Text);
         Assert.True(panel.LostSign!.ActiveSelf);
-        Assert.Equal(basket + 1, farm.Products.Count);
+        Assert.Equal(basket + 1, farm.Stock.Count);
         run.Seconds(3.05f);
         Assert.False(panel.LostSign.ActiveSelf);
         Assert.Equal(FishState.Start, panel.State);
@@ -140,7 +140,7 @@ public class FishingScreenTests
     {
         using var run = new WorldRun();
         var (farm, panel) = OpenAtPier(run);
-        farm.TakeMax = farm.Products.Count + 1;
+        farm.TakeMax = farm.Stock.Count + 1;
         Cast(run, panel);
         while (panel.State == FishState.Fishing) panel.Tap(new Vector2(270, 500));
         Assert.True(farm.IsFull());
@@ -154,7 +154,7 @@ public class FishingScreenTests
         Assert.False(GamePlayManager.Instance.IsPlaying);
 
         // Reopened with room and won again: closing the card lets the tip and the panel's close end it.
-        farm.TakeMax = farm.Products.Count + 1;
+        farm.TakeMax = farm.Stock.Count + 1;
         MainScreenDebugCommands.CurrentMainForm()!.FishPlay!.OnClick.Invoke();
         panel = Panel()!;
         run.Seconds(2.05f);
@@ -175,7 +175,7 @@ public class FishingScreenTests
     {
         using var run = new WorldRun();
         var (farm, panel) = OpenAtPier(run);
-        farm.TakeMax = farm.Products.Count + (fills ? 1 : 5);
+        farm.TakeMax = farm.Stock.Count + (fills ? 1 : 5);
         Cast(run, panel);
         var row = panel.CurrentRow!;
         while (panel.State == FishState.Fishing) panel.Tap(new Vector2(270, 500));

@@ -167,23 +167,23 @@ public class FlightAndProducerTests
         var taken = farm.TakeItem()!;
         Assert.Same(farm.ProductPoints[3], taken.go!.Transform.Parent); // the top product goes first
         run.Seconds(1.9f);
-        Assert.Equal(3, farm.Products.Count);
+        Assert.Equal(3, farm.Stock.Count);
         run.Seconds(0.2f);
-        Assert.Equal(4, farm.Products.Count); // the second good of the step is not added: full
+        Assert.Equal(4, farm.Stock.Count); // the second good of the step is not added: full
         Assert.False(farm.IsProducting);
 
         farm.TakeItem();
         run.Seconds(1);
         farm.Withered();
-        Assert.Empty(farm.Products);
+        Assert.Empty(farm.Stock);
         Assert.False(farm.SceneObject.Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.True(farm.SceneObject.Transform.GetChild(1).SceneObject.ActiveSelf);
         run.Seconds(1.5f);
-        Assert.Empty(farm.Products); // the step ended without adding anything
+        Assert.Empty(farm.Stock); // the step ended without adding anything
         farm.Withered(); // already ill: nothing changes
         farm.GetHealthy();
         run.Seconds(2.1f);
-        Assert.Equal(2, farm.Products.Count);
+        Assert.Equal(2, farm.Stock.Count);
         Assert.True(farm.SceneObject.Transform.GetChild(0).SceneObject.ActiveSelf);
     }
 

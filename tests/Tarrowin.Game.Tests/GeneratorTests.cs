@@ -36,21 +36,21 @@ public class GeneratorTests
         g.ChargedManager.Worker = robot;
         g.SuccessCharged();
         run.Seconds(2.5f);
-        Assert.Empty(g.Shelf); // the good leaves the outlet 0.6 s after the step
+        Assert.Empty(g.Stock); // the good leaves the outlet 0.6 s after the step
         run.Seconds(0.2f);
-        Assert.Single(g.Shelf);
+        Assert.Single(g.Stock);
         Assert.Equal(1, g.RunState);
         run.Seconds(9.7f);
-        Assert.Equal(5, g.Shelf.Count); // one good every two seconds of running
+        Assert.Equal(5, g.Stock.Count); // one good every two seconds of running
         run.Seconds(0.6f); // about 12.6 s after taking the post
-        Assert.Equal(6, g.Shelf.Count);
+        Assert.Equal(6, g.Stock.Count);
         Assert.True(g.IsFull());
         run.Seconds(4f);
-        Assert.Equal((6, 0), (g.Shelf.Count, g.RunState)); // stopped, the treadmill idle
+        Assert.Equal((6, 0), (g.Stock.Count, g.RunState)); // stopped, the treadmill idle
 
         Assert.NotNull(g.TakeItem());
         run.Seconds(2.7f);
-        Assert.Equal(6, g.Shelf.Count);
+        Assert.Equal(6, g.Stock.Count);
         Assert.True(ProducerFigures.Get(ProducerFigures.Generator)!.Produced >= 7);
     }
 
@@ -84,6 +84,6 @@ public class MapGeneratorTests
         var g = (Alternator)run.Scene.GetBuildingById(12001)!;
         run.Seconds(30f);
         Assert.IsType<RunRobot>(g.ChargedManager.Worker);
-        Assert.True(g.Shelf.Count >= 4, $"the shelf holds {g.Shelf.Count} goods after 30 s");
+        Assert.True(g.Stock.Count >= 4, $"the shelf holds {g.Stock.Count} goods after 30 s");
     }
 }

@@ -165,7 +165,7 @@ public sealed class NpcRulesTests : IDisposable
     {
         var run = Run;
         var orchard = (Farm)run.Scene.GetBuildingById(11001)!;
-        Assert.True(run.Until(() => orchard.Products.Count >= 3, 10));
+        Assert.True(run.Until(() => orchard.Stock.Count >= 3, 10));
         var a = Put(run.Scene, 30001, 0, 0);
         var b = Put(run.Scene, 30002, 5, 2);
         var c = Put(run.Scene, 30003, 9, 3);

@@ -254,10 +254,10 @@ public sealed class ProgressionTests
         var record = run.Game.CurrentLockingData!;
         Assert.True(unlocks.UnlockOfferedNow(10001));
         Assert.True(run.Scene.GetBuildingById(30001)!.SceneObject.ActiveSelf || RunUntilShown(run, 30001));
-        Assert.Equal(0, GuideManager.Instance.BubbleCount); // 10001 and 10002 get no unlock bubble
+        Assert.Equal(0, GuideUIForm.Instance?.Bubbles.Count ?? 0); // 10001 and 10002 get no unlock bubble
         Assert.True(unlocks.UnlockOfferedNow(10002));
         Assert.Equal(["10003", "10004"], record.currentLockList.Keys.Order());
-        Assert.Equal(2, GuideManager.Instance.BubbleCount);
+        Assert.Equal(2, GuideUIForm.Instance?.Bubbles.Count ?? 0);
         Assert.True(unlocks.UnlockOfferedNow(10003));
         Assert.Equal(["10004"], record.currentLockList.Keys); // 10005 also needs 10004
         Assert.Equal(2, BuildingModule.Instance.GetBuildingLv(30001)); // the juice bar's level point
@@ -284,7 +284,7 @@ public sealed class ProgressionTests
         Assert.Single(run.Scene.Root!.SceneObject.GetComponentsInChildren<TradeArea>(true), s => s.IsInit);
         var spot = UnLockManager.Instance.CurrentUnlockPoints[10005].SceneObject.GetComponent<TradeArea>()!;
         Assert.Equal(24, spot.Rows.Single().TradeAreaDatas.Count); // the corn grill's price
-        Assert.Equal(1, GuideManager.Instance.BubbleCount);
+        Assert.Equal(1, GuideUIForm.Instance?.Bubbles.Count ?? 0);
         // 10004 is a level-up: the player carries and runs as at level 2, as the payment would give.
         var level2 = GameEntry.DataTable!.GetDataTable<TBCharacterUpgradeBase>()!.GetAllDataRows().Single(r => r.Type == 1 && r.MapID == 1 && r.Level == 2);
         Assert.Equal(level2.Carry, run.Scene.GetPlayer()!.Capacity);

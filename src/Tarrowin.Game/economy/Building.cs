@@ -17,7 +17,7 @@ public class Building : Behaviour
     [FieldInfo("The building's id, unique within its map: the key of the registry, of its levels and of its saved stock.")]
     public int BuildingId;
 
-    [FieldInfo("The kind of building: farms 10000-10003, fishing 20000, kitchens 30000, dining tables 40000, cash registers 50000.")]
+    [FieldInfo("The kind of building, one of the values declared in BuildingKinds: farms 10000-10003, factory 11000, generator 12000, play spot 14000, fishing 20000, kitchen 30000, dining table 40000, register 50000, trash bin 90000.")]
     public int BuildingType;
 
     [FieldInfo("The camera flies to the building when the point that opens it is paid (a station that stands away from its pay spot).")]
@@ -149,17 +149,6 @@ public class Building : Behaviour
             // The level row's art on the effect, in its building variant.
             EntityHelper.ReloadEffectAttr(go, art, UnlockType.BuildLvUp);
         }, 1);
-    }
-
-    /// <summary>Hands out the top good of a producer's stock, counted for the run report under <paramref name="kind"/>; null when the stock is empty.</summary>
-    protected static Item? TakeTop(List<Item> stock, string kind)
-    {
-        if (stock.Count == 0) return null;
-        var item = stock[^1];
-        stock.RemoveAt(stock.Count - 1);
-        ProducerFigures.Consumed(kind);
-        EconomyFigures.GoodCarried();
-        return item;
     }
 
     /// <summary>Returns a good's object to the pool of its name, or destroys it when there is no such pool.</summary>

@@ -151,7 +151,7 @@ public sealed class FallMeteorite : Behaviour
         // One bag at a time: while the screen is open a second box stays where it lies (the
         // player steps on it again later); taken now, it would replace the open one's reward.
         if (GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(LuckyBagForm)) == true) return;
-        Game.OpenForm(LuckyBagForm, "Default", point.Currency);
+        Game.OpenForm(LuckyBagForm, Constant.UIGroupNames.DefaultGroup, point.Currency);
         // The stand-on point was added to the pooled box: it goes with the box, so a reused box starts clean.
         if (box.Transform.Find("Trigger")?.SceneObject.GetComponent<TriggerPoint>() is { } stand) World.Destroy(stand);
         SimplePool.Instance.GetPool(point.Currency == CurrencyType.Ore ? "Chest" : "MoneyBag")?.Recycle(box);

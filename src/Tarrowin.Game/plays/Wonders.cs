@@ -61,7 +61,7 @@ public sealed class Wonders : Behaviour
             var go = triggers.Spawn(true);
             go.Transform.SetParent(_triggerPoint.Transform, false);
             go.Transform.LocalPosition = Vector3.Zero;
-            (go.GetComponent<UIFormTrigger>() ?? go.AddComponent<UIFormTrigger>()).Init(0, () => Game.OpenForm("WondersPanel", "Default"));
+            (go.GetComponent<UIFormTrigger>() ?? go.AddComponent<UIFormTrigger>()).Init(0, () => Game.OpenForm("WondersPanel", Constant.UIGroupNames.DefaultGroup));
         }
         if (_unlockPoint != null && SimplePool.Instance.GetPool(TradeArea.PoolName) is { } spots)
         {

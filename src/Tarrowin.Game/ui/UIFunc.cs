@@ -53,7 +53,7 @@ public static class UIFunc
         if (ui == null) return data;
         var asset = AssetUtility.GetUIFormAsset(TipFormName);
         if (ui.GetUIForm(asset)?.Logic is CommonTipForm form) form.ShowSpecialTip(data);
-        else ui.OpenUIForm(asset, "Tip", data);
+        else ui.OpenUIForm(asset, Constant.UIGroupNames.TipGroup, data);
         return data;
     }
 
@@ -73,7 +73,7 @@ public static class UIFunc
         if (ui == null) return;
         var asset = AssetUtility.GetUIFormAsset(TipFormName);
         if (ui.GetUIForm(asset)?.Logic is CommonTipForm form) form.ShowTip(data);
-        else ui.OpenUIForm(asset, "Tip", data);
+        else ui.OpenUIForm(asset, Constant.UIGroupNames.TipGroup, data);
     }
 
     public static void ShowDialog(DiaLogType type, Action? successAction, Action? failAction)
@@ -83,7 +83,7 @@ public static class UIFunc
         if (ui == null) return;
         var asset = AssetUtility.GetUIFormAsset(DialogFormName);
         if (ui.GetUIForm(asset)?.Logic is CommonDialogForm form) form.ShowDialog(data);
-        else ui.OpenUIForm(asset, "Dialog", data);
+        else ui.OpenUIForm(asset, Constant.UIGroupNames.DialogGroup, data);
     }
 
     /// <summary>Hands a floating text to the floating-text form when it is open (nothing opens it); otherwise nothing.</summary>

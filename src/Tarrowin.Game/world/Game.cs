@@ -75,11 +75,11 @@ public sealed class Game
     {
         _curScene = new Scene(this) { SceneId = sceneId };
         InitLockingData(sceneId);
-        OpenForm("MainUI", "Default");
-        OpenForm("GuideUIForm", "Default");
-        OpenForm("JoystickUI", "Low");
-        OpenForm("RichManTaxUI", "Low");
-        OpenForm("CommonTipUI", "Top");
+        OpenForm("MainUI", Constant.UIGroupNames.DefaultGroup);
+        OpenForm("GuideUIForm", Constant.UIGroupNames.DefaultGroup);
+        OpenForm("JoystickUI", Constant.UIGroupNames.LowGroup);
+        OpenForm("RichManTaxUI", Constant.UIGroupNames.LowGroup);
+        OpenForm("CommonTipUI", Constant.UIGroupNames.TopGroup);
         _curScene.OnEnter();
         IsStop = false;
         AdManager.Instance?.SendEnterGameSceneEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), sceneId);

@@ -14,11 +14,12 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class SpawnerManager : Singleton<SpawnerManager>
 {
-    public const int DESK_TYPE = 40000;
-    public const int CASH_TYPE = 50000;
-    public const int KITCHEN_TYPE = 30000;
-    public const int FISH_TYPE = 20000;
-    public const int BIG_SHIP_TYPE = 60000;
+    // The NPCs' names for building kinds; the kinds themselves are declared in BuildingKinds.
+    public const int DESK_TYPE = BuildingKinds.DiningTable;
+    public const int CASH_TYPE = BuildingKinds.Register;
+    public const int KITCHEN_TYPE = BuildingKinds.Kitchen;
+    public const int FISH_TYPE = BuildingKinds.Fishing;
+    public const int BIG_SHIP_TYPE = BuildingKinds.BigShip;
     public static readonly string DisapperStateName = NpcStates.Disapper;
 
     private float _timer;

@@ -75,70 +75,57 @@ public class Staff : Npc
     protected bool Unlocked(Building b) => b.IsAlive() && _scene != null && _scene.IsUnlockBuilding(b.BuildingId);
 }
 
-/// <summary>Mans the first free kitchen of its list.</summary>
-public sealed class Cooker : Staff
+/// <summary>
+/// A worker that mans a post (<see cref="IMannedPost"/>): it walks to the post's work point and
+/// works there until it is let go. By default the post is the first free one of its row's work
+/// list, whatever building carries it (the cook's kitchens, the runner robot's generator); a kind
+/// that finds its post otherwise overrides <see cref="GetGoal"/>.
+/// </summary>
+public abstract class PostWorker : Staff
 {
     private List<Building>? _buildings;
 
-    public Cooker(int id) : base(id) { }
+    protected PostWorker(int id) : base(id) { }
 
     public override string[] GetStateNames() => [NpcStates.Rest, NpcStates.Work];
 
     public override Goal? GetGoal()
     {
         foreach (var b in ProcessBuildings(ref _buildings))
-            if (b is Kitchen kitchen && Unlocked(b) && IsFree(b)) return PostGoal(b, kitchen.WorkPosition);
+            if (b is IMannedPost post && Unlocked(b) && IsFree(b)) return PostGoal(b, post.GetWorkTrans());
         return null;
     }
 }
+
+/// <summary>Mans the first free kitchen of its list.</summary>
+public sealed class Cooker(int id) : PostWorker(id);
 
 /// <summary>Mans the first free generator of its list.</summary>
-public sealed class RunRobot : Staff
-{
-    private List<Building>? _buildings;
-
-    public RunRobot(int id) : base(id) { }
-
-    public override string[] GetStateNames() => [NpcStates.Rest, NpcStates.Work];
-
-    public override Goal? GetGoal()
-    {
-        foreach (var b in ProcessBuildings(ref _buildings))
-            if (b is Alternator && Unlocked(b) && IsFree(b)) return PostGoal(b, b.GetWorkTrans());
-        return null;
-    }
-}
+public sealed class RunRobot(int id) : PostWorker(id);
 
 /// <summary>Mans the first free unlocked cash register; always walks at speed 4.</summary>
-public sealed class Cashier : Staff
+public sealed class Cashier(int id) : PostWorker(id)
 {
-    public Cashier(int id) : base(id) { }
-
-    public override string[] GetStateNames() => [NpcStates.Rest, NpcStates.Work];
-
     public override void InitData() => Speed = 4;
 
     public override Goal? GetGoal()
     {
-        if (_scene == null || !_scene.BuildsByType.TryGetValue(SpawnerManager.CASH_TYPE, out var registers)) return null;
+        if (_scene == null || !_scene.BuildsByType.TryGetValue(BuildingKinds.Register, out var registers)) return null;
         foreach (var b in registers)
-            if (Unlocked(b) && IsFree(b)) return PostGoal(b, b.GetWorkTrans());
+            if (b is IMannedPost post && Unlocked(b) && IsFree(b)) return PostGoal(b, post.GetWorkTrans());
         return null;
     }
 }
 
 /// <summary>Mans the first free fishing farm among the map's unlocked buildings.</summary>
-public sealed class Fisher : Staff
+public sealed class Fisher(int id) : PostWorker(id)
 {
-    public Fisher(int id) : base(id) { }
-
-    public override string[] GetStateNames() => [NpcStates.Rest, NpcStates.Work];
-
     public override Goal? GetGoal()
     {
         if (_scene == null) return null;
         foreach (var id in _scene.GetAllUnlockBuildings())
-            if (_scene.GetBuildingById(id) is FishingFarm b && b.IsAlive() && IsFree(b)) return PostGoal(b, b.GetWorkTrans());
+            if (_scene.GetBuildingById(id) is { BuildingType: BuildingKinds.Fishing } b and IMannedPost post && b.IsAlive() && IsFree(b))
+                return PostGoal(b, post.GetWorkTrans());
         return null;
     }
 }

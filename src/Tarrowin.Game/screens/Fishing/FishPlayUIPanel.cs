@@ -166,7 +166,7 @@ public sealed class FishPlayUIPanel : UGuiForm
         _isCanClick = _isStartTime = _isFlashing = false;
         _fishState = FishState.Start;
         if (isShutdown) return;
-        if (owed != null) Game.OpenForm(FishRewardUI.FormName, "Default", owed);
+        if (owed != null) Game.OpenForm(FishRewardUI.FormName, Constant.UIGroupNames.DefaultGroup, owed);
         // The reward card settles a full basket itself (its tip, then the end of the play).
         var farm = GamePlayManager.Instance.FishBuild;
         bool cardSettles = farm != null && farm.IsFull() && FishRewardUI.IsOpen();
@@ -222,7 +222,7 @@ public sealed class FishPlayUIPanel : UGuiForm
                 After(1f, () =>
                 {
                     RefreshFishState(FishState.Start);
-                    Game.OpenForm(FishRewardUI.FormName, "Default", row);
+                    Game.OpenForm(FishRewardUI.FormName, Constant.UIGroupNames.DefaultGroup, row);
                 });
                 break;
             case FishState.Lost:

@@ -23,7 +23,7 @@ public static class FishingFigures
             ["bar"] = panel?.SliderValue ?? 0f,
             ["timeLeft"] = panel?.CurrentTime ?? 0f,
             ["reward"] = FishRewardUI.IsOpen(),
-            ["basket"] = farm?.Products.Count ?? 0,
+            ["basket"] = farm?.Stock.Count ?? 0,
             ["casts"] = FishPlayUIPanel.CastsStarted,
             ["won"] = FishPlayUIPanel.CastsWon,
             ["lost"] = FishPlayUIPanel.CastsLost,

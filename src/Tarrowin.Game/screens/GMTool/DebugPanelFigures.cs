@@ -24,8 +24,8 @@ public static class DebugPanelFigures
 
     public static void Register()
     {
-        WorldDebugCommands.Add("language-list", (_, _) => Game.OpenForm(LangueUI.FormName, "Default"));
-        WorldDebugCommands.Add("revenue", (_, n) => Game.OpenForm(GainRevenueUI.FormName, "Dialog", new GainRevenueData { Gold = n, Type = CostType.NONE }));
+        WorldDebugCommands.Add("language-list", (_, _) => Game.OpenForm(LangueUI.FormName, Constant.UIGroupNames.DefaultGroup));
+        WorldDebugCommands.Add("revenue", (_, n) => Game.OpenForm(GainRevenueUI.FormName, Constant.UIGroupNames.DialogGroup, new GainRevenueData { Gold = n, Type = CostType.NONE }));
     }
 
     internal static void Pressed(string button) => s_pressed.Add(button);

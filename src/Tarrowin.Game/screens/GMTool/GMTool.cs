@@ -62,7 +62,7 @@ public sealed class GMTool : UGuiForm
         Wire(BtnRefreshStomach, () => SpawnerManager.Instance.SpawnStomachNpc());
         Wire(VibrateTestBtn, () =>
         {
-            Game.OpenForm(VibrateTestForm, "Default");
+            Game.OpenForm(VibrateTestForm, Constant.UIGroupNames.DefaultGroup);
             Close(true);
         });
         if (Drop_Speed != null)

@@ -54,7 +54,7 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
         base.OnInit(userData);
         CloseBtn?.OnClick.AddListener(() =>
         {
-            if (!IllustratedHandbookManager.Instance.IsFormManager) Game.OpenForm("IllustratedHandbookUI", "Default");
+            if (!IllustratedHandbookManager.Instance.IsFormManager) Game.OpenForm("IllustratedHandbookUI", Constant.UIGroupNames.DefaultGroup);
             Close();
         });
     }

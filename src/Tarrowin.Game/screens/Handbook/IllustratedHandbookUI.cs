@@ -211,7 +211,7 @@ public sealed class IllustratedHandbookUI : UGuiForm
         IllustratedHandbookManager.Instance.EntryViewed(cell.Data);
         cell.RefreshSign();
         ResetTitleBtnSign(_illustratedHandbookType);
-        Game.OpenForm("IllustratedHandbookTipUI", "Default", cell.Data.Row);
+        Game.OpenForm("IllustratedHandbookTipUI", Constant.UIGroupNames.DefaultGroup, cell.Data.Row);
         Close(true);
     }
 

@@ -29,7 +29,7 @@ public sealed partial class MainForm
     {
         _investigationTimer = -1;
         Detective?.OnClick.AddListener(OnDetectiveClick);
-        Investigation?.OnClick.AddListener(() => OpenForm("ReconnoiterUI", "Dialog"));
+        Investigation?.OnClick.AddListener(() => OpenForm("ReconnoiterUI", Constant.UIGroupNames.DialogGroup));
     }
 
     private void OnStealSucced()
@@ -44,7 +44,7 @@ public sealed partial class MainForm
         // The fishing panel holds the player; it gives way to the hire dialog (closing it ends the fishing).
         if (GamePlayManager.Instance.IsPlaying && GameEntry.UI is { } ui && ui.GetUIForm(AssetUtility.GetUIFormAsset("FishPlayUIPanel")) is { } panel)
             ui.CloseUIForm(panel);
-        OpenForm("HireReconnoiterUI", "Dialog");
+        OpenForm("HireReconnoiterUI", Constant.UIGroupNames.DialogGroup);
     }
 
     private void DetectiveTimeoutStep(float seconds)
@@ -118,7 +118,7 @@ public sealed partial class MainForm
         {
             _investigationTimer = -1;
             if (Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(BrenvoGames.GuideStep.GS_INVESTAGTION_5, 0);
-            OpenForm(ReconnoiterResultUI.FormName, "Tip");
+            OpenForm(ReconnoiterResultUI.FormName, Constant.UIGroupNames.TipGroup);
         });
     }
 

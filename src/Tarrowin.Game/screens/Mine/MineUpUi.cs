@@ -160,7 +160,7 @@ public sealed class MineUpUi : WordWritingForm
         CurrencyModule.Instance.AddCurrency(way, -_nextRow.Cost, CostType.CT_MINEUP);
         MountainSystem.Instance.AddMounLevel();
         GameEvents.ResetMineTip.Raise(this);
-        Game.OpenForm("MineUpSucces", "Default");
+        Game.OpenForm("MineUpSucces", Constant.UIGroupNames.DefaultGroup);
         Close(true);
     }
 }

@@ -68,7 +68,7 @@ public sealed class MiningBuffUI : UGuiForm
         _taking = true;
         try { Close(true); }
         finally { _taking = false; }
-        if (_waiting.TryDequeue(out int next)) Game.OpenForm("MiningBuffUI", "Tip", next);
+        if (_waiting.TryDequeue(out int next)) Game.OpenForm("MiningBuffUI", Constant.UIGroupNames.TipGroup, next);
     }
 
     protected override void OnOpen(object? userData)

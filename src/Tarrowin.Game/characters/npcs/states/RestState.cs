@@ -32,7 +32,7 @@ public sealed class RestState : NpcState
             {
                 npc.PushGoal(goal);
                 CustomerFigures.Worked(staff);
-                if (npc is Cashier or Fisher or Cooker or RunRobot) ChangeState<WorkState>(fsm);
+                if (npc is PostWorker) ChangeState<WorkState>(fsm);
                 else ChangeState<WalkState>(fsm);
                 return;
             }

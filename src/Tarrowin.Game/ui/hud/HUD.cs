@@ -1,0 +1,85 @@
+using System.Numerics;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using EngineCamera = Tarrowin.Engine.Rendering.Camera;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// A small canvas floating above one object of the world, facing the camera: the base of the
+/// work ring of characters, the capacity label of food containers and the wine vat's sign. The
+/// canvas comes from a named pool; the HUD manager moves it after its owner.
+/// </summary>
+public class HUD
+{
+    public SceneObject? Owner;
+    public SceneObject? GO;
+    public bool IsActive;
+    public EngineCamera? MainCamera;
+    public string AssetName = "";
+    /// <summary>Metres above the owner's position; a character's work ring floats there, over its head.</summary>
+    public float Height = 2f;
+    public bool NeedRemove { get; set; }
+    private Vector3 _lastPos;
+
+    /// <summary>How many times the canvas was moved (a position written only when it changed).</summary>
+    public int Moves { get; private set; }
+
+    public virtual void Initialize(Action<HUD>? callBack)
+    {
+        _lastPos = Vector3.Zero;
+        NeedRemove = false;
+        MainCamera = CameraManager.Instance.MainCamera;
+        callBack?.Invoke(this);
+    }
+
+    public virtual void Update(float deltaTime)
+    {
+        if (Owner == null || !Owner.IsAlive() || GO == null || !GO.IsAlive()) return;
+        var target = Nudge(Owner.Transform.Position + new Vector3(0, Height, 0));
+        if (target != _lastPos)
+        {
+            GO.Transform.Position = target;
+            _lastPos = target;
+            Moves++;
+        }
+        var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
+        if (camera != null && camera.IsAlive() && GO.Transform.Rotation != camera.Transform.Rotation) GO.Transform.Rotation = camera.Transform.Rotation;
+    }
+
+    /// <summary>Where the canvas goes for the point it follows; a HUD that keeps clear of the screen's widgets moves it.</summary>
+    protected virtual Vector3 Nudge(Vector3 target) => target;
+
+    /// <summary>Whether the work ring shows; only the characters' HUDs have one.</summary>
+    public virtual bool WorkProgressShown => false;
+    public virtual float WorkProgress => 0;
+    public virtual string WorkIcon => "";
+
+    public virtual void Shut() { }
+    public virtual void SetWorkProgress(bool active, float t) { }
+    public virtual void SetWorkIcon(string name) { }
+
+    public void SetOwner(SceneObject go)
+    {
+        Owner = go;
+        IsActive = true;
+    }
+
+    /// <summary>A canvas from the pool, under the root of all HUDs; null without the pool.</summary>
+    protected static SceneObject? SpawnCanvas(string pool)
+    {
+        var go = SimplePool.Instance.GetPool(pool)?.Spawn(true);
+        go?.Transform.SetParent(HUDManager.GetHUDRoot().Transform, false);
+        return go;
+    }
+
+    protected static void RecycleCanvas(string pool, SceneObject? go)
+    {
+        if (go == null || !go.IsAlive()) return;
+        if (SimplePool.Instance.GetPool(pool) is { } p) p.Recycle(go);
+        else go.World.Destroy(go);
+    }
+
+    protected static T? Child<T>(SceneObject? go, string path) where T : Component =>
+        go?.Transform.Find(path)?.SceneObject.GetComponent<T>();
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using EngineCamera = Tarrowin.Engine.Rendering.Camera;
+
+namespace BrenvoGames;
+
+/// <summary>The "held/capacity" label above a kitchen's food container.</summary>
+public sealed class HUDCapacity : HUD
+{
+    private SceneObject? _content;
+    private Label? _capacity;
+    private CanvasGroup? _group;
+
+    public string Text => _capacity?.Text ?? "";
+
+    /// <summary>The label's rectangle (the box the placement rule sees).</summary>
+    public RectTransform? Content => _content?.GetComponent<RectTransform>();
+
+    /// <summary>Whether the label shows (its group is opaque).</summary>
+    public bool Shown => _group != null && _group.Alpha > 0;
+
+    public override void Initialize(Action<HUD>? callBack)
+    {
+        AssetName = "CapacityCanvas";
+        GO = SpawnCanvas(AssetName);
+        _content = GO?.Transform.Find("content")?.SceneObject;
+        _group = _content?.GetComponent<CanvasGroup>();
+        _capacity = Child<Label>(GO, "content/capacity");
+        if (_group != null) UIExtension.SetAlpha(_group, 0);
+        base.Initialize(callBack);
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_group != null) UIExtension.SetAlpha(_group, active ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The label keeps whole on screen and off the counters and buttons (see
+    /// <see cref="ScreenPlacement"/>): it is set down that much further along the camera's
+    /// right and up, at the depth of the point it follows.
+    /// </summary>
+    protected override Vector3 Nudge(Vector3 target)
+    {
+        var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
+        if (camera == null || !camera.IsAlive() || GO == null || _content?.GetComponent<RectTransform>() is not { } rect) return target;
+        // The label's box in metres around its point.
+        var scale = GO.Transform.LossyScale;
+        var size = rect.Rect.Size * new Vector2(scale.X, scale.Y);
+        // A small label: it may go a few of its sizes to clear the counters it would cover.
+        var at = ScreenPlacement.KeepInWorld(camera, target, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), GO.World, [], false, reach: 6f);
+        return float.IsNaN(at.X) ? target : at;
+    }
+
+    public void SetCapacity(int cur, int max, float height)
+    {
+        Height = height;
+        if (_capacity != null) _capacity.Text = string.Concat(cur.ToString(System.Globalization.CultureInfo.InvariantCulture), "/", max.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public override void Shut()
+    {
+        RecycleCanvas(AssetName, GO);
+        GO = null;
+        Owner = null;
+    }
+}

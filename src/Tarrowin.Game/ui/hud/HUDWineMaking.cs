@@ -1,0 +1,91 @@
+using System.Numerics;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using EngineCamera = Tarrowin.Engine.Rendering.Camera;
+
+namespace BrenvoGames;
+
+/// <summary>The wine vat's sign: the ingredient list, the countdown, or the finished sign.</summary>
+public sealed class HUDWineMaking : HUD
+{
+    private SceneObject? _needResNode;
+    private SceneObject? _gotWineNode;
+    private SceneObject? _timeNode;
+    private SceneObject? _itemGo;
+    private Transform? _content;
+    private Label? _leftTime;
+    private WineState _state;
+    private readonly Dictionary<int, SceneObject> _resList = [];
+
+    public int EntryCount => _resList.Count;
+    public WineState State => _state;
+
+    public override void Initialize(Action<HUD>? callBack)
+    {
+        GO = SpawnCanvas("WineMakingCanvas");
+        _needResNode = GO?.Transform.Find("needRes")?.SceneObject;
+        _gotWineNode = GO?.Transform.Find("gotWine")?.SceneObject;
+        _timeNode = GO?.Transform.Find("time")?.SceneObject;
+        _itemGo = GO?.Transform.Find("needRes/item")?.SceneObject;
+        _itemGo?.SetActive(false);
+        _content = _needResNode?.Transform.Find("content");
+        _leftTime = Child<Label>(_timeNode, "Text");
+        _state = WineState.WS_NONE;
+        _resList.Clear();
+        base.Initialize(callBack);
+    }
+
+    public void SetState(WineState state)
+    {
+        _needResNode?.SetActive(state == WineState.WS_NEED_RES);
+        _timeNode?.SetActive(state == WineState.WS_CLOCK_COUNT);
+        _gotWineNode?.SetActive(state == WineState.WS_GOT_WINE);
+        if (_state == WineState.WS_NEED_RES && state == WineState.WS_CLOCK_COUNT)
+        {
+            foreach (var entry in _resList.Values) if (entry.IsAlive()) entry.World.Destroy(entry);
+            _resList.Clear();
+        }
+        _state = state;
+    }
+
+    public void SetWineRes(List<WineRes> list)
+    {
+        if (_itemGo == null || _content == null) return;
+        foreach (var res in list)
+        {
+            if (_resList.ContainsKey(res.ItemId)) continue;
+            var entry = _itemGo.World.Instantiate(_itemGo, _content);
+            entry.SetActive(true);
+            _resList[res.ItemId] = entry;
+            var row = GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(res.ItemId);
+            if (row != null && Child<Image>(entry, "icon") is { } icon)
+                LoadImageTool.LoadImage(icon, "Icon/" + row.Icon, false);
+            RefreshResText(res);
+        }
+    }
+
+    public void RefreshResText(WineRes res)
+    {
+        if (_resList.TryGetValue(res.ItemId, out var entry) && Child<Label>(entry, "Text") is { } text)
+            text.Text = string.Concat(res.Num.ToString(System.Globalization.CultureInfo.InvariantCulture), "/", res.NeedNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void SetLeftTime(float seconds)
+    {
+        if (_leftTime != null) _leftTime.Text = TimeUtils.FormatTime(seconds);
+    }
+
+    public override void Shut()
+    {
+        if (_content != null)
+            for (int i = _content.ChildCount - 1; i >= 0; i--)
+            {
+                var child = _content.GetChild(i).SceneObject;
+                child.World.Destroy(child);
+            }
+        _resList.Clear();
+        RecycleCanvas("WineMakingCanvas", GO);
+        GO = null;
+        Owner = null;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Text.RegularExpressions;
+using BrenvoGames;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>
+/// The rooms of the game's code as the READMEs describe them: every folder is in the room table
+/// of <c>src/README.md</c> (or named in its parent's row) and the table names no folder that is
+/// gone; every screen folder is in the table of <c>screens/README.md</c>; no folder grows past
+/// twenty files at its top level; and screens are opened into the declared groups only.
+/// </summary>
+public sealed partial class CodeRoomsTests
+{
+    private const string Game = "src/Tarrowin.Game/";
+    private const int MostFilesInARoom = 20;
+
+    // A table row's first cell: `folder/`.
+    [GeneratedRegex(@"^\|\s*`([^`]+/)`\s*\|(.*)$")]
+    private static partial Regex TableRow();
+
+    // A sub-folder named inside a row: `Name/` or `Name/Sub/`.
+    [GeneratedRegex(@"`([A-Za-z]+(?:/[A-Za-z]+)*)/`")]
+    private static partial Regex NamedFolder();
+
+    /// <summary>The game's folders below its root, as "room/sub/", build output left out.</summary>
+    private static List<string> Rooms()
+    {
+        var root = Path.Combine(SourceLines.Root, Game);
+        char sep = Path.DirectorySeparatorChar;
+        return Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories)
+            .Select(d => Path.GetRelativePath(root, d).Replace(sep, '/') + "/")
+            .Where(d => !d.StartsWith("bin/", StringComparison.Ordinal) && !d.StartsWith("obj/", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The rows of the first table of a README under the given heading (or of the whole file): first cell to the rest of the row.</summary>
+    private static Dictionary<string, string> Table(string file, string? heading)
+    {
+        var lines = File.ReadAllLines(Path.Combine(SourceLines.Root, file));
+        int from = heading == null ? 0 : Array.FindIndex(lines, l => l.StartsWith(heading, StringComparison.Ordinal));
+        Assert.True(from >= 0, $"{file} has no heading \"{heading}\"");
+        var rows = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = from + 1; i < lines.Length && !(heading != null && lines[i].StartsWith("## ", StringComparison.Ordinal)); i++)
+            if (TableRow().Match(lines[i]) is { Success: true } m) rows[m.Groups[1].Value] = m.Groups[2].Value;
+        Assert.NotEmpty(rows);
+        return rows;
+    }
+
+    [Fact]
+    public void EveryRoomIsInTheReadmesTableAndTheTableNamesOnlyRoomsThatExist()
+    {
+        var rooms = Rooms();
+        var table = Table("src/README.md", "## Rooms of the game");
+        var problems = new List<string>();
+        foreach (var room in rooms)
+        {
+            if (room.StartsWith("screens/", StringComparison.Ordinal) && room != "screens/") continue; // the screens' own README lists them
+            if (table.ContainsKey(room)) continue;
+            // Or named in the row of a folder above it, by its path from there.
+            bool named = false;
+            for (int cut = room.LastIndexOf('/', room.Length - 2); cut >= 0 && !named; cut = cut == 0 ? -1 : room.LastIndexOf('/', cut - 1))
+                named = table.TryGetValue(room[..(cut + 1)], out var row) && row.Contains("`" + room[(cut + 1)..] + "`", StringComparison.Ordinal);
+            if (!named) problems.Add($"{room}: not in the room table (a row of its own, or named by its path in the row of a folder above it)");
+        }
+        foreach (var (room, row) in table)
+        {
+            if (!rooms.Contains(room)) problems.Add($"{room}: in the room table, but there is no such folder");
+            foreach (Match m in NamedFolder().Matches(row))
+                if (!rooms.Contains(room + m.Groups[1].Value + "/")) problems.Add($"{room}: its row names `{m.Groups[1].Value}/`, but there is no such folder");
+        }
+        Assert.True(problems.Count == 0, "src/README.md's room table and the game's folders differ:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void TheScreensReadmeListsEveryScreenFolder()
+    {
+        var folders = Rooms().Where(r => r.StartsWith("screens/", StringComparison.Ordinal) && r.Count(c => c == '/') == 2)
+            .Select(r => r["screens/".Length..]).ToHashSet(StringComparer.Ordinal);
+        var listed = Table(Game + "screens/README.md", null).Keys.ToHashSet(StringComparer.Ordinal);
+        Assert.True(folders.SetEquals(listed),
+            $"screens/README.md lists the screen folders: missing {string.Join(", ", folders.Except(listed))}; gone {string.Join(", ", listed.Except(folders))}");
+    }
+
+    [Fact]
+    public void NoRoomHoldsMoreThanTwentyFilesAtItsTopLevel()
+    {
+        var root = Path.Combine(SourceLines.Root, Game);
+        var crowded = Rooms().Prepend("")
+            .Select(r => (Room: r == "" ? "(the game's root)" : r, Files: Directory.GetFiles(Path.Combine(root, r)).Length))
+            .Where(r => r.Files > MostFilesInARoom).Select(r => $"{r.Room}: {r.Files} files").ToList();
+        Assert.True(crowded.Count == 0, $"a room of more than {MostFilesInARoom} files is split into sub-rooms by what lives there (and the room table says so):\n" + string.Join("\n", crowded));
+    }
+
+    // A form opened into a group written as a text: OpenForm(name, "Default") or OpenUIForm(asset, "Tip", ...).
+    [GeneratedRegex(@"\b(?:OpenForm|OpenUIForm)\([^,;]+,\s*""")]
+    private static partial Regex GroupAsText();
+
+    [Fact]
+    public void ScreensAreOpenedIntoTheDeclaredGroups()
+    {
+        // The one declared list is the framework's groups, in its order.
+        Assert.Equal(Tarrowin.Framework.UI.UIComponent.DefaultGroupNames, Constant.UIGroupNames.All);
+        var found = SourceLines.Under(Game).Concat(SourceLines.Under("src/Tarrowin.Desktop"))
+            .Where(l => GroupAsText().IsMatch(l.Text)).Select(l => $"{l.Where}: {l.Text}").ToList();
+        Assert.True(found.Count == 0, "a screen's group is one of Constant.UIGroupNames (Constant.UIGroupNames.DefaultGroup), never a text:\n" + string.Join("\n", found));
+    }
+}
