@@ -116,6 +116,24 @@ public static class PlaysDebugCommands
             ["wonder"] = plays.TheWonder?.Unlock ?? false,
             ["night"] = !DayAndNightController.Instance.IsDay,
             ["inMine"] = GetPlayerPostionManager.Instance.PlayerInMine(),
+            ["wine"] = plays.TheBucket.IsAlive() ? (int)plays.TheBucket!.state : 0,
+            ["wineLack"] = WineLack(plays.TheBucket),
+            ["wineSpot"] = plays.TheBucket.IsAlive() && plays.TheBucket!.Spot != null,
+            ["cloneSpot"] = Clones()?.Spot != null,
+            ["clonesWorking"] = Clones() is { } clones && (clones.TheSuperCleaner?.IsWork() == true || clones.TheSuperCarrier?.IsWork() == true),
+            ["chickenPoint"] = Stall(GamePlayManager.Instance.CurrentScene, "ChickenShop") != null,
         };
     }
+
+    // What the vat still lacks of each ingredient, by item id.
+    private static Dictionary<string, int> WineLack(WineBucket? vat)
+    {
+        var lack = new Dictionary<string, int>();
+        if (!vat.IsAlive() || vat!.state != WineState.WS_NEED_RES) return lack;
+        foreach (var r in vat.NeedList) lack[r.ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = Math.Max(0, r.NeedNum - r.Num);
+        return lack;
+    }
+
+    private static CloneMachine? Clones() =>
+        GamePlayManager.Instance.CurrentScene?.Root?.Find("CopyMachine")?.SceneObject.GetComponent<CloneMachine>();
 }
