@@ -55,7 +55,7 @@ public static class PlaysDebugCommands
         {
             GamePlayManager.PlayUfo => plays.UfoPad?.Transform,
             GamePlayManager.PlayWonder => plays.TheWonder?.PaySpot?.Transform,
-            GamePlayManager.PlayMeteorite => plays.TheFallMeteorite?.Points.FirstOrDefault(p => p.Entity.IsAlive())?.Entity?.Transform,
+            GamePlayManager.PlayMeteorite => plays.TheFallMeteorite?.Points.FirstOrDefault(p => p.IsCanTake && p.Entity.IsAlive())?.Entity?.Transform,
             GamePlayManager.PlayBeef => Stall(scene, "MeatShop"),
             GamePlayManager.PlayChicken => Stall(scene, "ChickenShop"),
             _ => null,
@@ -111,6 +111,7 @@ public static class PlaysDebugCommands
             ["viewers"] = plays.TheStage?.ViewerList.Count ?? 0,
             ["stageCash"] = plays.TheStage?.TotalNum ?? 0,
             ["meteorsLying"] = meteors == null ? 0 : meteors.Points.Count - meteors.FreeCount,
+            ["meteorBoxes"] = meteors?.BoxesLying ?? 0,
             ["boost"] = StrengthenCustomerManager.Instance.StrengthenCurrentState.ToString(),
             ["boosted"] = StrengthenCustomerManager.Instance.BoostedCount,
             ["wonder"] = plays.TheWonder?.Unlock ?? false,
