@@ -6,8 +6,9 @@ namespace Tarrowin.Game.Tests;
 /// <summary>
 /// The rooms of the game's code as the READMEs describe them: every folder is in the room table
 /// of <c>src/README.md</c> (or named in its parent's row) and the table names no folder that is
-/// gone; every screen folder is in the table of <c>screens/README.md</c>; no folder grows past
-/// twenty files at its top level; and screens are opened into the declared groups only.
+/// gone; each room of the table opens with a README of what lives there; every screen folder is
+/// in the table of <c>screens/README.md</c>; no folder grows past twenty files at its top level;
+/// and screens are opened into the declared groups only.
 /// </summary>
 public sealed partial class CodeRoomsTests
 {
@@ -69,6 +70,22 @@ public sealed partial class CodeRoomsTests
                 if (!rooms.Contains(room + m.Groups[1].Value + "/")) problems.Add($"{room}: its row names `{m.Groups[1].Value}/`, but there is no such folder");
         }
         Assert.True(problems.Count == 0, "src/README.md's room table and the game's folders differ:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void EveryRoomOfTheTableOpensWithAReadmeOfWhatLivesThere()
+    {
+        var problems = new List<string>();
+        foreach (var room in Table("src/README.md", "## Rooms of the game").Keys)
+        {
+            var file = Path.Combine(SourceLines.Root, Game, room, "README.md");
+            if (!File.Exists(file)) { problems.Add($"{room}: no README.md"); continue; }
+            var lines = File.ReadAllLines(file);
+            // A heading, then a paragraph that says what lives there.
+            if (lines.Length < 3 || !lines[0].StartsWith("# ", StringComparison.Ordinal) || lines[1].Length != 0 || lines[2].Trim().Length == 0)
+                problems.Add($"{room}README.md: does not open with a heading and a paragraph of what lives there");
+        }
+        Assert.True(problems.Count == 0, "each room of src/README.md's table opens with a README of what lives there:\n" + string.Join("\n", problems));
     }
 
     [Fact]

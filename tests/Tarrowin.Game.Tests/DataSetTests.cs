@@ -531,7 +531,7 @@ public sealed class DataSetTests(DataSet data) : IClassFixture<DataSet>
         {
             p.Check(i.Height > 0, T, i.Id, "Height must be > 0");
             if (!Cell.TryInt(i.ProductFromBuilding, out var source)) { p.Add(T, i.Id, "ProductFromBuilding must be a whole number"); continue; }
-            p.Check(data.SpecialPlays.Has(source) || source == 0 || source >= 10000, T, i.Id, "ProductFromBuilding is a play id or a building type ≥ 10000");
+            p.Check(data.SpecialPlays.Has(source) || source == 0 || source >= 10000 && BuildingKinds.Of(source) != null, T, i.Id, "ProductFromBuilding is a play id or a building kind declared in BuildingKinds");
             p.Check(i.CostShow == 0 || data.Items.Has(i.CostShow), T, i.Id, "CostShow must be 0 or an item");
             p.Check(i.GarbagePrefab.Length == 0 || DataSetTemplates.PreloadsNamedByRows.Contains(i.GarbagePrefab), T, i.Id, "GarbagePrefab must be empty or a preloaded pool");
             if (i.Output == 0) continue;

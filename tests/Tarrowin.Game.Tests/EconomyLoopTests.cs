@@ -83,9 +83,10 @@ public class EconomyLoopTests
         {
             string at = $"map {map} building {b.BuildingId} ({b.SceneObject.Name})";
             Assert.True(BuildingKinds.Of(b.BuildingType) != null, $"{at}: kind {b.BuildingType} is not declared in BuildingKinds");
-            // What a building offers brings its checks: a producer makes a good of the tables, a
-            // post has a place to stand, a behaviour's owner has its behaviour.
-            if (b is Producer producer) Assert.True(items.GetDataRow(producer.ProductItem) != null, at);
+            // What a building offers brings its checks: a producer makes a good of the tables whose
+            // row names the producer's kind (carriers and the autoplayer follow it there), a post has
+            // a place to stand, a behaviour's owner has its behaviour.
+            if (b is Producer producer) Assert.True(items.GetDataRow(producer.ProductItem)?.ProductFromBuilding == b.BuildingType.ToString(System.Globalization.CultureInfo.InvariantCulture), at);
             if (b is IMannedPost post) Assert.True(post.GetWorkTrans() != null, at);
             if (b is IBehaivierOwner) Assert.True(b.SceneObject.GetComponentInChildren<Behaiver>(true) != null, at);
             // And each kind's own parts.

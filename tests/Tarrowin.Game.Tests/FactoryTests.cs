@@ -112,3 +112,26 @@ public class FactoryTests
         }
     }
 }
+
+/// <summary>Map 2's sorbet maker in the chain: the carrier brings it lemons and takes its sorbet to the lemonade stand.</summary>
+[Collection(GameCoreCollection.Name)]
+public class MapFactoryTests
+{
+    [Fact]
+    public void TheCarrierFeedsTheSorbetMakerLemonsAndBringsItsSorbetToTheLemonadeStand()
+    {
+        using var run = PlayTimingTests.Map2();
+        run.Scene.GMUnlockById(20023);
+        run.Seconds(0.5f);
+        var factory = (Factory)run.Scene.GetBuildingById(13001)!;
+        var stand = (Kitchen)run.Scene.GetBuildingById(30002)!;
+        var sorbet = stand.Containers.Single(c => c.Point.FoodId == 1012);
+        Assert.True(sorbet.Point.IsUnlock, "the lemonade stand's sorbet crate opens with the sorbet maker");
+        long Produced() => ProducerFigures.Get(ProducerFigures.Factory)?.Produced ?? 0;
+        long Consumed() => ProducerFigures.Get(ProducerFigures.Factory)?.Consumed ?? 0;
+        long produced = Produced(), consumed = Consumed();
+        for (int i = 0; i < 240 && Consumed() == consumed; i++) run.Seconds(1f);
+        Assert.True(Produced() > produced, $"the sorbet maker made nothing: produced {produced} then {Produced()}, consumed {consumed} then {Consumed()}, raw {factory.GetComsumeItemList()[1004].Count}, belt {factory.Stock.Count}, put max {factory.PutMax}");
+        Assert.True(Consumed() > consumed, $"no sorbet left the sorbet maker ({factory.Stock.Count} on its belt, {sorbet.ItemList.Count} at the stand)");
+    }
+}

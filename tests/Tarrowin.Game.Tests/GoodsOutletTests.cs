@@ -6,10 +6,10 @@ using Tarrowin.TestSupport.Data;
 namespace Tarrowin.Game.Tests;
 
 /// <summary>
-/// No good a player can come by is a dead end: whatever a map's farms, pier, factories,
-/// generators, meat stalls and flying visitor hand out, something on the same map takes it (a
-/// kitchen that cooks it into a dish, a factory that works it, the wine vat's recipes). Read from
-/// the built maps, so a station placed without its outlet fails here.
+/// No good a player can come by is a dead end: whatever a map's producers (farms, pier,
+/// factories, generators and any other), meat stalls and flying visitor hand out, something on
+/// the same map takes it (a kitchen that cooks it into a dish, a factory that works it, the wine
+/// vat's recipes). Read from the built maps, so a station placed without its outlet fails here.
 /// </summary>
 public sealed class GoodsOutletTests(DataSet data) : IClassFixture<DataSet>
 {
@@ -36,11 +36,11 @@ public sealed class GoodsOutletTests(DataSet data) : IClassFixture<DataSet>
             var plays = Cell.TryInts(stage.SpecialPlay, out var listed) ? listed.ToHashSet() : [];
             var given = new Dictionary<int, string>();
             void Gives(int item, string by) => given.TryAdd(item, by);
-            foreach (var f in Below<Farm>(roots)) Gives(f.ProductItemId, "farm " + f.BuildingId);
-            foreach (var f in Below<FishingFarm>(roots))
-                foreach (var row in data.Fishing.Rows.Where(r => r.OutputsGrouped == f.BuildingType)) Gives(row.OutId, "fishing farm " + f.BuildingId);
-            foreach (var f in Below<Factory>(roots)) Gives(f.ProductItemId, "factory " + f.BuildingId);
-            foreach (var g in Below<Alternator>(roots)) Gives(g.ProductId, "generator " + g.BuildingId);
+            // Every producer hands out what it makes; a pier hands out whatever its fishing rows land.
+            foreach (var f in Below<Producer>(roots))
+                if (f is FishingFarm pier)
+                    foreach (var row in data.Fishing.Rows.Where(r => r.OutputsGrouped == pier.BuildingType)) Gives(row.OutId, "fishing farm " + f.BuildingId);
+                else Gives(f.ProductItem, (BuildingKinds.Of(f.BuildingType)?.Name ?? f.GetType().Name) + " " + f.BuildingId);
             foreach (var s in Below<MeatShop>(roots))
                 if (plays.Contains(s.ItemId == MeatShop.ChickenId ? GamePlayManager.PlayChicken : GamePlayManager.PlayBeef)) Gives(s.ItemId, "meat stall " + s.SceneObject.Name);
             if (plays.Contains(GamePlayManager.PlayUfo)) Gives(1009, "the flying visitor");

@@ -298,9 +298,14 @@ public sealed class LuckyBagScreenTests
         var meteors = GamePlayManager.Instance.TheFallMeteorite!;
         meteors.AddBox();
         meteors.AddBox();
-        run.Seconds(2.2f);
+        // A falling meteor is no box to step on yet; the landed ones are, for scripts and the autoplayer.
+        run.Seconds(1f);
+        Assert.Equal(0, meteors.BoxesLying);
+        run.Seconds(1.2f);
         var boxes = meteors.Points.Where(p => p.Entity.IsAlive()).ToList();
         Assert.Equal(2, boxes.Count);
+        Assert.All(boxes, b => Assert.True(b.IsCanTake));
+        Assert.Equal(2, meteors.BoxesLying);
         var player = run.Scene.GetPlayer()!;
         player.SetPosition(boxes[0].Entity!.Transform.Position);
         run.Seconds(1f);
@@ -308,6 +313,8 @@ public sealed class LuckyBagScreenTests
         Assert.NotNull(form);
         Assert.Equal(boxes[0].Currency, form.Currency);
         Assert.Null(boxes[0].Entity);
+        Assert.False(boxes[0].IsCanTake);
+        Assert.Equal(1, meteors.BoxesLying);
         Assert.Equal(5, meteors.FreeCount);
 
         // Standing on the other box while the screen is open leaves it lying.

@@ -82,7 +82,7 @@ public class UnlockScriptTests
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var figures = doc.RootElement.GetProperty("figures");
-        int[] chain = [.. Enumerable.Range(10001, 26), .. Enumerable.Range(20001, 22)];
+        int[] chain = [.. Enumerable.Range(10001, 26), .. Enumerable.Range(20001, 23)];
         Assert.Equal(chain, figures.GetProperty("unlockedPoints").EnumerateArray().Select(e => e.GetInt32()));
         Assert.Empty(figures.GetProperty("offeredPoints").EnumerateArray());
         // Every building each map holds was shown (map 1 left through its switch point, map 2 at the end).

@@ -285,6 +285,9 @@ public sealed class ProgressionTests
         var spot = UnLockManager.Instance.CurrentUnlockPoints[10005].SceneObject.GetComponent<TradeArea>()!;
         Assert.Equal(24, spot.Rows.Single().TradeAreaDatas.Count); // the corn grill's price
         Assert.Equal(1, GuideUIForm.Instance?.Bubbles.Count ?? 0);
+        // 10004 is a level-up: the player carries and runs as at level 2, as the payment would give.
+        var level2 = GameEntry.DataTable!.GetDataTable<TBCharacterUpgradeBase>()!.GetAllDataRows().Single(r => r.Type == 1 && r.MapID == 1 && r.Level == 2);
+        Assert.Equal(level2.Carry, run.Scene.GetPlayer()!.Capacity);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using BrenvoGames;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Physics;
@@ -7,17 +8,23 @@ using Tarrowin.Engine.Scene;
 namespace Tarrowin.Game.Tests;
 
 /// <summary>
-/// Every place the player must stand on (a pay spot, a video pad, a stand-on point) answers
-/// through a trigger volume on its own object, and that volume reaches the player's capsule: a
-/// pad without one can never be used. Checked on the built trees of every map and template, so
-/// what templates place counts too, together with the objects the code turns into stand-on points
-/// when it wakes.
+/// Every place the player must stand on (a pay spot, a video pad, a stand-on point, a producer
+/// the player takes from by walking in) answers through a trigger volume on its own object, and
+/// that volume reaches the player's capsule: a pad without one can never be used. Checked on the
+/// built trees of every map and template, so what templates place counts too, together with the
+/// objects the code turns into stand-on points when it wakes.
 /// </summary>
 public sealed class StandOnVolumeTests
 {
     // Components that act on the player standing in their own object's volume.
     private static readonly Type[] StandOnKinds =
         [typeof(TradeArea), typeof(SimpleTradeArea), typeof(UIFormTrigger), typeof(TrrigerBehaiver), typeof(TriggerPoint), typeof(BankTriggerArea)];
+
+    /// <summary>A producer that hands its goods to the player walking into its own volume (the farm) is a place to stand on too.</summary>
+    private static bool TakesFromItsOwnVolume(Component c) => c is Producer && (Declares(c, "OnTriggerEnter") || Declares(c, "OnTriggerStay"));
+
+    private static bool Declares(Component c, string callback) =>
+        c.GetType().GetMethod(callback, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collider)])?.DeclaringType is { } t && typeof(Producer).IsAssignableFrom(t);
 
     /// <summary>Objects the code makes stand-on points of at run time, by the component or template that owns them.</summary>
     private static IEnumerable<(SceneObject Point, string Why)> NamedStandOnPoints(string key, SceneObject root)
@@ -78,7 +85,7 @@ public sealed class StandOnVolumeTests
             {
                 foreach (var o in All(root))
                 {
-                    var kind = StandOnKinds.FirstOrDefault(k => o.Components.Any(c => k.IsInstanceOfType(c)));
+                    var kind = StandOnKinds.FirstOrDefault(k => o.Components.Any(c => k.IsInstanceOfType(c))) ?? o.Components.FirstOrDefault(TakesFromItsOwnVolume)?.GetType();
                     if (kind == null) continue;
                     checkedPoints++;
                     if (kind == typeof(SimpleTradeArea) && VolumeProblem(o, top, width) == "carries no trigger volume" && IsServedByItsSibling(o)) continue;

@@ -21,6 +21,11 @@ namespace Tarrowin.Engine.Hosting;
 ///                        run frames until a run-report figure meets the test (see
 ///                        <see cref="FigureCondition"/>); past S seconds of frame time the
 ///                        script fails naming the line and the figure's value
+/// walk X Z within S      hold the on-screen stick towards the ground point (X, Z) and ease it
+///                        off as the player nears it, as a careful thumb would, until the
+///                        player stands within <see cref="WalkArrival"/> of it (so the walk
+///                        ends there however long the frames are); past S seconds the script
+///                        fails naming the line and where the player stands
 /// screenshot FILE        save the screen of the next frame, before the input of the lines after it
 /// quit                   end the run
 /// </code>
@@ -40,6 +45,15 @@ public sealed class ScriptPlayer
     private (Vector2 From, Vector2 To, double Start, double Duration)? _drag;
     private (FigureCondition Condition, double Deadline, int Line, double Seconds)? _until;
     private readonly Dictionary<int, FigureCondition> _conditions = [];
+    private (Vector2 Target, double Deadline, int Line, double Seconds)? _walk;
+    private Vector2? _walkLast;
+    private float _walkLastDeflection;
+
+    /// <summary>How near (metres on the ground) a walk brings the player to its point.</summary>
+    public const float WalkArrival = 0.25f;
+
+    /// <summary>The body the stick walks, for <c>walk</c> (set by the game; null while there is no player).</summary>
+    public static Func<Transform?>? PlayerRoot { get; set; }
 
     public ScriptPlayer(string text, string file = "script")
     {
@@ -87,7 +101,7 @@ public sealed class ScriptPlayer
     public string? Failure { get; private set; }
 
     /// <summary>Every command has run and no wait, drag or key press is still going.</summary>
-    public bool Finished => _next >= _lines.Count && _waitFrames <= 0 && _waitUntil < 0 && _drag == null && _until == null && _pendingKeyUp == null;
+    public bool Finished => _next >= _lines.Count && _waitFrames <= 0 && _waitUntil < 0 && _drag == null && _until == null && _walk == null && _pendingKeyUp == null;
 
     /// <summary>Screenshots the host should take after this frame.</summary>
     public List<string> PendingScreenshots { get; } = [];
@@ -102,6 +116,7 @@ public sealed class ScriptPlayer
             "touch" => w.Length == 4 && w[1] is "down" or "move" or "up" && Num(w[2], out _) && Num(w[3], out _),
             "drag" => w.Length == 6 && Num(w[1], out _) && Num(w[2], out _) && Num(w[3], out _) && Num(w[4], out _) && Duration(w[5]),
             "until" => ValidateUntil(line, w),
+            "walk" => w.Length == 5 && Num(w[1], out _) && Num(w[2], out _) && w[3] == "within" && Duration(w[4]),
             "type" => w.Length >= 2,
             "screenshot" => w.Length == 2,
             "quit" => w.Length == 1,
@@ -156,6 +171,7 @@ public sealed class ScriptPlayer
         }
         if (_waitFrames > 0) { _waitFrames--; if (_waitFrames > 0) return; }
         if (_waitUntil >= 0) { if (clock + 1e-9 < _waitUntil) return; _waitUntil = -1; }
+        if (_walk is { } walking && !StepWalk(world, walking, clock)) return;
         if (_until is { } u)
         {
             if (!u.Condition.Holds())
@@ -202,6 +218,15 @@ public sealed class ScriptPlayer
                     _until = (condition, clock + seconds, line, seconds);
                     return;
                 }
+                case "walk":
+                {
+                    double seconds = double.Parse(w[4], CultureInfo.InvariantCulture);
+                    _walk = (new Vector2(F(w[1]), F(w[2])), clock + seconds, line, seconds);
+                    _walkLast = null;
+                    _walkLastDeflection = 0;
+                    if (!StepWalk(world, _walk.Value, clock)) return;
+                    break;
+                }
                 case "type":
                 {
                     var text = string.Join(' ', w, 1, w.Length - 1);
@@ -229,12 +254,51 @@ public sealed class ScriptPlayer
 
     private string? _pendingKeyUp;
 
+    /// <summary>
+    /// One frame of a walk: true once the player has arrived (the stick is let go), false while
+    /// it walks on. The deflection is scaled so that the next step covers a little less than the
+    /// distance left, judged from how far the last frame's deflection carried the player.
+    /// </summary>
+    private bool StepWalk(World world, (Vector2 Target, double Deadline, int Line, double Seconds) walk, double clock)
+    {
+        var stick = world.Input.Stick;
+        var root = PlayerRoot?.Invoke();
+        Vector2? ground = root != null ? new Vector2(root.Position.X, root.Position.Z) : null;
+        if (ground is { } here && Vector2.Distance(here, walk.Target) <= WalkArrival)
+        {
+            stick?.LetGo();
+            _walk = null;
+            return true;
+        }
+        if (clock + 1e-9 >= walk.Deadline)
+        {
+            stick?.LetGo();
+            _walk = null;
+            string where = ground is { } g ? $"the player stands at ({g.X.ToString("0.##", CultureInfo.InvariantCulture)}, {g.Y.ToString("0.##", CultureInfo.InvariantCulture)})" : "there is no player";
+            Fail(walk.Line, $"'walk {walk.Target.X.ToString(CultureInfo.InvariantCulture)} {walk.Target.Y.ToString(CultureInfo.InvariantCulture)} within {walk.Seconds.ToString(CultureInfo.InvariantCulture)}' failed: after {walk.Seconds.ToString(CultureInfo.InvariantCulture)} s {where}");
+            return false;
+        }
+        if (ground is not { } from || root == null || stick == null) return false;
+        var toGo = walk.Target - from;
+        float left = toGo.Length();
+        // How far a full deflection carried the player last frame (a fresh walk assumes a long stride).
+        float stride = _walkLast is { } last && _walkLastDeflection > 0.05f ? Vector2.Distance(from, last) / _walkLastDeflection : 0f;
+        float deflection = stride > 1e-4f ? Math.Clamp(left / (stride * 1.25f), 0.12f, 1f) : 1f;
+        // The stick points in the body's own frame.
+        var local = root.InverseTransformDirection(new Vector3(toGo.X / left, 0, toGo.Y / left));
+        stick.Steer(new Vector2(local.X, local.Z) * deflection);
+        _walkLast = from;
+        _walkLastDeflection = deflection;
+        return false;
+    }
+
     private void Fail(int line, string message)
     {
         Failure = $"{_file}: line {line}: {message}";
         Log.Error(Failure);
         QuitRequested = true;
         _until = null;
+        _walk = null;
     }
 
     /// <summary>Releases a pressed key once its frame has run.</summary>

@@ -46,6 +46,8 @@ public sealed class FallMeteorite : Behaviour
     public bool Paused => _isPause;
     public float AddTimer => _addTimer;
     public IReadOnlyList<DropCashItem> Points => _order;
+    /// <summary>Landed chests and bags waiting to be stepped on (a falling meteor is not one yet).</summary>
+    public int BoxesLying { get { int n = 0; foreach (var p in _order) if (p.IsCanTake && p.Entity.IsAlive()) n++; return n; } }
     public int FreeCount { get { int n = 0; foreach (var p in _order) if (!_dropPoint[p]) n++; return n; } }
 
     protected override void Awake()
@@ -138,6 +140,7 @@ public sealed class FallMeteorite : Behaviour
         box.Transform.Position = point.DropPoint.Position;
         box.Transform.LocalRotation = Quaternion.Identity;
         point.Entity = box;
+        point.IsCanTake = true;
         point.RefreshItemText(_game);
         if (IsFirst) IsFirst = false;
         var trigger = box.Transform.Find("Trigger")?.SceneObject ?? box;
@@ -156,6 +159,7 @@ public sealed class FallMeteorite : Behaviour
         if (box.Transform.Find("Trigger")?.SceneObject.GetComponent<TriggerPoint>() is { } stand) World.Destroy(stand);
         SimplePool.Instance.GetPool(point.Currency == CurrencyType.Ore ? "Chest" : "MoneyBag")?.Recycle(box);
         _dropPoint[point] = false;
+        point.IsCanTake = false;
         point.Entity = null;
     }
 

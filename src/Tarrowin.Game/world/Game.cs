@@ -33,6 +33,8 @@ public sealed class Game
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
         // The loading view covers the screen (and takes the touches) until it has faded.
         RunReport.AddFigure("loading", () => ProcedureMain.Current?.GetGame()?.LoadingForm is { } view && view.IsAlive() && view.ActiveInHierarchy);
+        // The new map's gift waits on screen for its claim (a script taps it once it shows).
+        RunReport.AddFigure("newMapGift", () => GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("NewSceneUI")) == true);
         RunReport.AddFigure("player.position", PlayerFigures.Position);
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
         RunReport.AddFigure("player.hidden", () => PlayerFigures.Hidden());

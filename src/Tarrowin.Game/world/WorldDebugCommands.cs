@@ -27,6 +27,8 @@ public static class WorldDebugCommands
     public static void Register()
     {
         ScriptPlayer.RegisterCommand("debug", Run);
+        // "walk X Z within S" steers the stick towards a point: it needs to know where the player stands.
+        ScriptPlayer.PlayerRoot = () => ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer()?.GetRoot();
         // A busy map for load runs in the window: "debug fill-map PILES", then "debug crowd N".
         Add("fill-map", (game, piles) =>
         {

@@ -5,7 +5,8 @@ namespace BrenvoGames;
 
 /// <summary>
 /// The NPCs' counts for the run report: customers through their visit (spawned, seated, served,
-/// paid, left, stuck longer than <see cref="StuckBound"/> game seconds, the longest stay), the
+/// paid, left, stuck longer than <see cref="StuckBound"/> game seconds, those as long at the
+/// big-fish table waiting for the player's fish, the longest stay), the
 /// staff hired and those that have worked, and the thieves. They outlive the map.
 /// </summary>
 public static class CustomerFigures
@@ -30,7 +31,7 @@ public static class CustomerFigures
         RunReport.AddFigure("customers", () => new Dictionary<string, object>
         {
             ["spawned"] = _spawned, ["seated"] = _seated, ["served"] = _served, ["paid"] = _paid, ["left"] = _left,
-            ["present"] = _present.Count > 0 ? _present.Count : _presentAtLeave, ["stuck"] = Stuck(), ["longestStay"] = MathF.Round(LongestStay(), 1),
+            ["present"] = _present.Count > 0 ? _present.Count : _presentAtLeave, ["stuck"] = Stuck(), ["waitingForBigFish"] = WaitingForBigFish(), ["longestStay"] = MathF.Round(LongestStay(), 1),
         });
         RunReport.AddFigure("staff", () => new Dictionary<string, long> { ["hired"] = _hired, ["working"] = _worked });
         RunReport.AddFigure("liveObjects", () => new Dictionary<string, int>
@@ -61,13 +62,30 @@ public static class CustomerFigures
     public static long ThievesSpawned => _thieves;
     public static long EscapedThieves => _escaped;
 
-    /// <summary>Customers over the bound: those that stayed longer and those still in longer.</summary>
+    /// <summary>
+    /// Customers over the bound: those that stayed longer and those still in longer, save those
+    /// waiting at the big-fish table for the player's fish (<see cref="WaitingForBigFish"/>).
+    /// </summary>
     public static int Stuck()
     {
         float now = Now;
-        foreach (var (c, since) in _present) if (now - since > StuckBound) _stuck.Add(c);
+        foreach (var (c, since) in _present) if (now - since > StuckBound && !WaitsForBigFish(c)) _stuck.Add(c);
         return _stuck.Count;
     }
+
+    /// <summary>Customers still in past the bound who wait at the big-fish table for its fish.</summary>
+    public static int WaitingForBigFish()
+    {
+        float now = Now;
+        int waiting = 0;
+        foreach (var (c, since) in _present) if (now - since > StuckBound && WaitsForBigFish(c) && !_stuck.Contains(c)) waiting++;
+        return waiting;
+    }
+
+    // A guest at a table whose counter cuts the big fish, while the counter has none: such a guest
+    // has no moods and waits, however long, for the player to bring the UFO's fish.
+    private static bool WaitsForBigFish(Customer c) =>
+        c.sitPoint is { } seat && seat.TheCustomer == c && seat.table?.GetKitchen() is { CookType: CookType.Cut } counter && counter.IsBigFishEmpty();
 
     public static float LongestStay()
     {

@@ -55,7 +55,7 @@ public static class PlaysDebugCommands
         {
             GamePlayManager.PlayUfo => plays.UfoPad?.Transform,
             GamePlayManager.PlayWonder => plays.TheWonder?.PaySpot?.Transform,
-            GamePlayManager.PlayMeteorite => plays.TheFallMeteorite?.Points.FirstOrDefault(p => p.Entity.IsAlive())?.Entity?.Transform,
+            GamePlayManager.PlayMeteorite => plays.TheFallMeteorite?.Points.FirstOrDefault(p => p.IsCanTake && p.Entity.IsAlive())?.Entity?.Transform,
             GamePlayManager.PlayBeef => Stall(scene, "MeatShop"),
             GamePlayManager.PlayChicken => Stall(scene, "ChickenShop"),
             _ => null,
@@ -111,11 +111,30 @@ public static class PlaysDebugCommands
             ["viewers"] = plays.TheStage?.ViewerList.Count ?? 0,
             ["stageCash"] = plays.TheStage?.TotalNum ?? 0,
             ["meteorsLying"] = meteors == null ? 0 : meteors.Points.Count - meteors.FreeCount,
+            ["meteorBoxes"] = meteors?.BoxesLying ?? 0,
             ["boost"] = StrengthenCustomerManager.Instance.StrengthenCurrentState.ToString(),
             ["boosted"] = StrengthenCustomerManager.Instance.BoostedCount,
             ["wonder"] = plays.TheWonder?.Unlock ?? false,
             ["night"] = !DayAndNightController.Instance.IsDay,
             ["inMine"] = GetPlayerPostionManager.Instance.PlayerInMine(),
+            ["wine"] = plays.TheBucket.IsAlive() ? (int)plays.TheBucket!.state : 0,
+            ["wineLack"] = WineLack(plays.TheBucket),
+            ["wineSpot"] = plays.TheBucket.IsAlive() && plays.TheBucket!.Spot != null,
+            ["cloneSpot"] = Clones()?.Spot != null,
+            ["clonesWorking"] = Clones() is { } clones && (clones.TheSuperCleaner?.IsWork() == true || clones.TheSuperCarrier?.IsWork() == true),
+            ["chickenPoint"] = Stall(GamePlayManager.Instance.CurrentScene, "ChickenShop") != null,
         };
     }
+
+    // What the vat still lacks of each ingredient, by item id.
+    private static Dictionary<string, int> WineLack(WineBucket? vat)
+    {
+        var lack = new Dictionary<string, int>();
+        if (!vat.IsAlive() || vat!.state != WineState.WS_NEED_RES) return lack;
+        foreach (var r in vat.NeedList) lack[r.ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = Math.Max(0, r.NeedNum - r.Num);
+        return lack;
+    }
+
+    private static CloneMachine? Clones() =>
+        GamePlayManager.Instance.CurrentScene?.Root?.Find("CopyMachine")?.SceneObject.GetComponent<CloneMachine>();
 }

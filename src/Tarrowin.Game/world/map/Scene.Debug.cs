@@ -147,6 +147,9 @@ public sealed partial class Scene
         }
         // The pay spots follow the replayed offers: those of the old ones go, the new ones are laid out.
         UnLockManager.Instance.RefreshLockPoints();
+        // The player and the staff take the replayed levels (carry, speed), as each level-up payment gives them.
+        _player?.LevelUpChange();
+        SpawnerManager.Instance.RefreshNpcData();
         SpawnerManager.Instance.ProgressRebuilt();
         GamePlayManager.Instance.ProgressRebuilt();
         GameEvents.CheckPointUnlock.Raise(this);
