@@ -355,6 +355,43 @@ public class PhysicsTriggerTests
         Assert.Equal(20, Take().Count(l => l.StartsWith("pad.Stay(", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void ListenersAddedToOrTakenFromAnObjectInAContactGetTheirCallsFromTheNextStep()
+    {
+        // The receivers of an object are kept between steps: each change of its components must show.
+        Place<BoxCollider>("pad", Vector3.Zero, trigger: true);
+        var walker = Place<SphereCollider>("walker", new Vector3(0.5f, 0, 0));
+        var first = walker.SceneObject.GetComponent<TriggerProbe>()!;
+        Steps();
+        Take();
+        int StaysPerStep()
+        {
+            Steps();
+            return Take().Count(l => l == "walker.Stay(pad)");
+        }
+        Assert.Equal(1, StaysPerStep());
+        var second = walker.SceneObject.AddComponent<TriggerProbe>();
+        second.Journal = _log;
+        Steps(); // a behaviour gets trigger calls once started
+        Take();
+        Assert.Equal(2, StaysPerStep());
+        _world.Destroy(first);
+        Assert.Equal(1, StaysPerStep());
+        second.Enabled = false;
+        Assert.Equal(0, StaysPerStep());
+        second.Enabled = true;
+        Assert.Equal(1, StaysPerStep());
+        // One added inside the pad's own call, on the other side of the contact, joins in as well.
+        var pad = _world.Find("pad")!.GetComponent<TriggerProbe>()!;
+        TriggerProbe? late = null;
+        pad.OnStayAction = (_, other) => late ??= other.SceneObject.AddComponent<TriggerProbe>();
+        Steps();
+        Assert.NotNull(late);
+        Take();
+        late!.Journal = _log;
+        Assert.Equal(2, StaysPerStep());
+    }
+
     [Theory]
     [InlineData(1e10f, 0f)]
     [InlineData(-1e10f, 3e9f)]

@@ -18,17 +18,18 @@ namespace Tarrowin.Bench;
 public sealed class BusyBench : IBenchmark
 {
     public string Name => "busy";
-    public string Description => "map 1 fully unlocked with 40 customers, 10 staff, full piles and a play, then map 2 at night; [--customers N [--map M] [--night]] [--phases: where the frame goes] [--alloc-trace] (targets < 0.5 ms median and p95, 0 bytes a steady frame)";
+    public string Description => "map 1 fully unlocked with 40 customers, 10 staff, full piles and a play, then map 2 at night; [--customers N [--map M] [--night]] [--phases: where the frame goes] [--alloc-trace] [--settled: measured once the background compiler has optimised the frame code] (targets < 0.5 ms median and p95, 0 bytes a steady frame)";
 
     private const double Budget = 1000.0 / 60.0;
     private const int Measured = 1200;
 
-    private static bool Trace, Phases;
+    private static bool Trace, Phases, Settled;
 
     public int Run(string[] args)
     {
         Trace = args.Contains("--alloc-trace");
         Phases = args.Contains("--phases");
+        Settled = args.Contains("--settled");
         string? dataDir = null;
         int? only = null;
         int map = 1;
@@ -98,8 +99,14 @@ public sealed class BusyBench : IBenchmark
             if (night) DayAndNightController.Instance.SwitchToNight();
             for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
             scene.GMBusyCrowd(customers); // 10 staff and a play running: the flying visitor and its catch
-            // Let them walk, queue, sit and the staff start their rounds before measuring.
-            for (int i = 0; i < 1800; i++) world.RunFrame(Measure.Frame);
+            // Let them walk, queue, sit and the staff start their rounds before measuring; with
+            // --settled at a window's pace, then until the background compiler is done (see the map benchmark).
+            for (int i = 0; i < 1800; i++)
+            {
+                world.RunFrame(Measure.Frame);
+                if (Settled) Thread.Sleep(3);
+            }
+            if (Settled) Measure.SettleCompiler();
             GC.Collect();
             GC.WaitForPendingFinalizers();
 

@@ -16,7 +16,7 @@ namespace Tarrowin.Bench;
 public sealed class MapBench : IBenchmark
 {
     public string Name => "map";
-    public string Description => "a steady frame of map 1 on the real data (headless) and its draw list; animators and renderers, idle pool copies among them; [--phases: where the frame goes]";
+    public string Description => "a steady frame of map 1 on the real data (headless) and its draw list; animators and renderers, idle pool copies among them; [--phases: where the frame goes] [--settled: measured once the background compiler has optimised the frame code]";
 
     // The machine may be busy with other work: the best of five runs is the figure.
     private static double BestCpu;
@@ -57,7 +57,19 @@ public sealed class MapBench : IBenchmark
                 return 0;
             }
             // Let customers arrive and the day settle before measuring.
-            for (int i = 0; i < 1200; i++) world.RunFrame(Measure.Frame);
+            // --settled: these frames at a window's pace (a few milliseconds apart), then a wait for the
+            // background compiler to finish, so what is measured is the frame code it has optimised.
+            bool settled = args.Contains("--settled");
+            for (int i = 0; i < 1200; i++)
+            {
+                world.RunFrame(Measure.Frame);
+                if (settled) Thread.Sleep(3);
+            }
+            if (settled)
+            {
+                var (seconds, methods) = Measure.SettleCompiler();
+                Console.WriteLine($"map: the frames before at a window's pace, then {seconds:F1} s for the background compiler ({methods} methods optimised meanwhile)");
+            }
 
             var (frameMs, frameBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
             double frameCpuMs = BestCpu;

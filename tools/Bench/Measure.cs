@@ -28,5 +28,27 @@ public static class Measure
     /// <summary>Main-thread CPU milliseconds per iteration of the last run.</summary>
     public static double LastCpuMs;
 
+    /// <summary>
+    /// Waits, without running frames, until the runtime's background compiler has stopped
+    /// optimising (no new method for a fifth of a second, 20 s at most); gives the seconds waited
+    /// and the methods compiled meanwhile. Back to back, the frames a window shows over the first
+    /// seconds of play take a fraction of a second, too short for that compiler to reach the frame
+    /// code behind the start-up's methods: a figure taken after this is the steady frame the
+    /// window has from its first seconds on.
+    /// </summary>
+    public static (double Seconds, long Methods) SettleCompiler()
+    {
+        var sw = Stopwatch.StartNew();
+        long first = System.Runtime.JitInfo.GetCompiledMethodCount(), seen = first;
+        while (sw.Elapsed.TotalSeconds < 20)
+        {
+            Thread.Sleep(200);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now == seen) break;
+            seen = now;
+        }
+        return (sw.Elapsed.TotalSeconds, seen - first);
+    }
+
     public static string Verdict(bool ok) => ok ? "ok" : "MISSED";
 }

@@ -34,6 +34,8 @@ public abstract class Collider : Component, ISlotted
     internal bool InStaticGrid;
     internal int ReceiverVersion = -1;     // the object's component version HasReceivers was read at
     internal bool HasReceivers;            // the object carries a behaviour with a trigger callback
+    internal readonly List<Behaviour> Receivers = []; // those behaviours, in the object's order, as of ReceiverListVersion
+    internal int ReceiverListVersion = -1;
 
     private WorldShape _shape;
     private int _shapeVersion = int.MinValue;

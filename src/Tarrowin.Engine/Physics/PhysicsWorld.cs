@@ -330,9 +330,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         {
             var e = events[i];
             if (!TakesPart(e.First) || !TakesPart(e.Second)) continue;
-            SendTo(e.First.SceneObject, e.Second, phase);
+            SendTo(e.First, e.Second, phase);
             if (!TakesPart(e.First) || !TakesPart(e.Second)) continue;
-            SendTo(e.Second.SceneObject, e.First, phase);
+            SendTo(e.Second, e.First, phase);
         }
     }
 
@@ -346,13 +346,16 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
     private static bool TakesPart(Collider c) =>
         c.Slot >= 0 && !c.Destroyed && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsHiddenByAncestor;
 
-    private void SendTo(SceneObject target, Collider other, ContactPhase phase)
+    private void SendTo(Collider target, Collider other, ContactPhase phase)
     {
+        // The receivers as they stand now (an earlier callback may have added or removed some),
+        // copied first, so callbacks that change the object's components do not disturb the round.
+        var receivers = ReceiversOf(target);
         int start = _receiverCount;
-        var components = target.ComponentList;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < receivers.Count; i++)
         {
-            if (components[i] is not Behaviour b || b.Destroyed || !HandlesTriggers(b.GetType())) continue;
+            var b = receivers[i];
+            if (b.Destroyed) continue;
             if (_receiverCount == _receivers.Length) Array.Resize(ref _receivers, _receiverCount * 2);
             _receivers[_receiverCount++] = b;
         }
@@ -377,6 +380,24 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         }
         Array.Clear(_receivers, start, end - start);
         _receiverCount = start;
+    }
+
+    /// <summary>
+    /// The behaviours of the collider's object with a trigger callback, in the object's order,
+    /// gathered again only when its components change. Kept apart from <see cref="Receives"/>,
+    /// whose reading once a step is what tells the step that the listeners changed.
+    /// </summary>
+    private List<Behaviour> ReceiversOf(Collider c)
+    {
+        var obj = c.SceneObject;
+        var receivers = c.Receivers;
+        if (c.ReceiverListVersion == obj.ComponentVersion) return receivers;
+        receivers.Clear();
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && HandlesTriggers(b.GetType())) receivers.Add(b);
+        c.ReceiverListVersion = obj.ComponentVersion;
+        return receivers;
     }
 
     /// <summary>

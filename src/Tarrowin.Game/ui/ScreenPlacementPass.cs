@@ -67,11 +67,13 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
         }
         for (int i = 0; i < _placed.Count; i++)
         {
+            long t = Tarrowin.Engine.Diagnostics.FrameProfiler.Begin();
             try { _placed[i].PlaceOnScreen(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Tarrowin.Engine.Diagnostics.Log.Error($"placing {_placed[i].GetType().Name} on the screen failed: {e}");
             }
+            if (Tarrowin.Engine.Diagnostics.FrameProfiler.Enabled) Tarrowin.Engine.Diagnostics.FrameProfiler.End("screen placement", _placed[i].GetType(), t);
         }
     }
 }
