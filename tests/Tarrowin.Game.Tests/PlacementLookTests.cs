@@ -144,6 +144,46 @@ public class PlacementLookTests
         Assert.True(judged >= 3, $"the arrow and the label showed together {judged} times");
     }
 
+    [Fact]
+    public void ASteadyFramePlacesNothingAndAMovedCameraSpotOrLabelIsPlacedAgain()
+    {
+        using var run = At(540, 960);
+        var (spot, label) = NextSpot(run);
+        var pass = run.World.GetService<ScreenPlacementPass>();
+        run.Seconds(0.5f);
+        int passes = pass.Passes;
+        var steady = ScreenBox(label);
+        run.Seconds(1f);
+        Assert.Equal(passes, pass.Passes);
+        Assert.Equal(steady, ScreenBox(label));
+
+        void PlacedAgain(string what, Action change)
+        {
+            int before = pass.Passes;
+            change();
+            run.World.RunFrame(GameRun.Frame);
+            Assert.True(pass.Passes > before, $"{what}: not placed again");
+            var l = ScreenBox(label);
+            var screen = ScreenOf(run.World);
+            Assert.True(ScreenPlacement.IsClear(l, screen, ScreenPlacement.KeepOutRects(run.World), ScreenPlacement.Margin(screen) - 1), $"{what}: the label lies at {l}");
+            // Once what moved has come to rest (the camera eases back), nothing is placed again.
+            run.Seconds(2f);
+            before = pass.Passes;
+            run.Seconds(0.5f);
+            Assert.True(pass.Passes == before, $"{what}: placed {pass.Passes - before} times in a steady half second");
+        }
+
+        var view = CameraManager.Instance.NormalCamera!;
+        PlacedAgain("a wider view", () => view.FieldOfView += 8);
+        PlacedAgain("the camera moved", () => view.Transform.Position += new Vector3(0, 0, 1));
+        PlacedAgain("the spot moved", () => spot.Transform.Position += new Vector3(2, 0, 0));
+        // Moved from elsewhere (a tween, a layout), the label is put back where the rule has it.
+        var placed = ScreenBox(label);
+        PlacedAgain("the label moved", () => label.AnchoredPosition += new Vector2(300, 0));
+        Assert.True(Vector2.Distance(placed.Center, ScreenBox(label).Center) < 0.5f, $"the label stands at {ScreenBox(label)}, not at {placed}");
+        PlacedAgain("a smaller screen", () => run.World.Input.ScreenWidth = 500);
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]

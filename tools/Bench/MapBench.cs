@@ -71,8 +71,11 @@ public sealed class MapBench : IBenchmark
                 Console.WriteLine($"map: the frames before at a window's pace, then {seconds:F1} s for the background compiler ({methods} methods optimised meanwhile)");
             }
 
+            var placement = world.GetService<ScreenPlacementPass>();
+            int passesBefore = placement.Passes, uiBefore = world.GetService<Tarrowin.Engine.UI.UiSystem>().RebuildCount;
             var (frameMs, frameBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
             double frameCpuMs = BestCpu;
+            int placed = placement.Passes - passesBefore, rebuilt = world.GetService<Tarrowin.Engine.UI.UiSystem>().RebuildCount - uiBefore;
             var animation = (IFrameSystem)world.GetService<AnimationSystem>();
             var (animationMs, _) = Best(() => animation.Run(world), 2000);
 
@@ -96,6 +99,7 @@ public sealed class MapBench : IBenchmark
             Console.WriteLine($"map: map {scene.SceneId} after {frames} loading frames and 1200 more");
             Console.WriteLine($"map: frame (no drawing) {frameMs * 1000:F0} us, {frameBytes:F0} bytes allocated/frame");
             Console.WriteLine($"map: frame cpu (main thread, best of five) {frameCpuMs * 1000:F1} us");
+            Console.WriteLine($"map: over the {5 * 660} measured frames the screen placements ran {placed} times and the UI was rebuilt {rebuilt} times");
             Console.WriteLine($"map: animation system {animationMs * 1000:F1} us/frame; draw list of the main camera {drawMs * 1000:F0} us");
             Console.WriteLine($"map: {ticking} animators ticking; {idleAnimators} enabled ones idle under \"Pool\"");
             Console.WriteLine($"map: {walked} renderers walked by the draw list; {idleRenderers} enabled ones idle under \"Pool\"");

@@ -67,6 +67,15 @@ public static class ScreenPlacement
 
     public static int KeepOutCount => KeepOuts.Count + TipKeepOuts.Count;
 
+    /// <summary>Writes down what the keep-out rectangles of <paramref name="world"/> are made of (see <see cref="ScreenPlacementPass"/>).</summary>
+    internal static void AddKeepOutInputs(World world, PlacementInputs inputs)
+    {
+        inputs.Add(KeepOuts.Count);
+        foreach (var w in KeepOuts)
+            if (!w.IsAlive()) inputs.Add(-1L);
+            else if (w.World == world) inputs.Add(w);
+    }
+
     /// <summary>The margin in pixels for a screen of this size.</summary>
     public static float Margin(Vector2 screen) => MathF.Max(2f, MathF.Min(screen.X, screen.Y) * MarginShare);
 

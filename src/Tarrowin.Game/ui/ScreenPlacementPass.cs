@@ -1,3 +1,4 @@
+using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
@@ -13,6 +14,14 @@ public interface IScreenPlaced
 
     /// <summary>Sets its boxes down for this frame (see <see cref="ScreenPlacement"/>).</summary>
     void PlaceOnScreen();
+
+    /// <summary>
+    /// Writes down what <see cref="PlaceOnScreen"/> reads beyond the cameras, the screen, the
+    /// player and the keep-out widgets (which the pass writes down itself), and what it sets, so
+    /// that a change made elsewhere to one of its boxes is placed again. By default something
+    /// that changes every frame: a placement that says nothing is placed every frame.
+    /// </summary>
+    void AddInputs(PlacementInputs inputs) => inputs.AddFrame(World.Current!);
 }
 
 /// <summary>
@@ -22,6 +31,9 @@ public interface IScreenPlaced
 /// bubbles, the offer bubbles, the pay spots' labels and at last the activity pads' signs, which
 /// are the largest and may go furthest to find room. Each takes its
 /// place in turn (<see cref="ScreenPlacement.Claim"/>), so what comes later moves off it.
+/// A frame in which nothing the placements read has changed since the last pass (the cameras,
+/// the screen, the keep-out widgets, the player and what each placement names in
+/// <see cref="IScreenPlaced.AddInputs"/>) places nothing: everything stands where it was set.
 /// </summary>
 public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
 {
@@ -37,6 +49,11 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
 
     private readonly List<IScreenPlaced> _placed = [];
     private bool _sorted = true;
+    private PlacementInputs _placed0 = new(), _now = new();
+    private bool _joined = true;
+
+    /// <summary>How many frames have run the placements (a frame in which nothing they read changed runs none).</summary>
+    public int Passes { get; private set; }
 
     public void Attach(World world) => world.AddSystem(FramePhase.Late, SystemOrder, this);
 
@@ -47,9 +64,13 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
         if (_placed.Contains(placed)) return;
         _placed.Add(placed);
         _sorted = false;
+        _joined = true;
     }
 
-    public void Leave(IScreenPlaced placed) => _placed.Remove(placed);
+    public void Leave(IScreenPlaced placed)
+    {
+        if (_placed.Remove(placed)) _joined = true;
+    }
 
     public void Run(World world)
     {
@@ -65,6 +86,11 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             }
             _sorted = true;
         }
+        _now.Clear();
+        AddInputs(world, _now);
+        if (!_joined && _now.SameAs(_placed0)) return;
+        _joined = false;
+        Passes++;
         for (int i = 0; i < _placed.Count; i++)
         {
             long t = Tarrowin.Engine.Diagnostics.FrameProfiler.Begin();
@@ -74,6 +100,38 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
                 Tarrowin.Engine.Diagnostics.Log.Error($"placing {_placed[i].GetType().Name} on the screen failed: {e}");
             }
             if (Tarrowin.Engine.Diagnostics.FrameProfiler.Enabled) Tarrowin.Engine.Diagnostics.FrameProfiler.End("screen placement", _placed[i].GetType(), t);
+        }
+        // What the placements leave is what the next frame compares with.
+        _placed0.Clear();
+        AddInputs(world, _placed0);
+    }
+
+    private void AddInputs(World world, PlacementInputs inputs)
+    {
+        inputs.Add(world.Input.ScreenWidth);
+        inputs.Add(world.Input.ScreenHeight);
+        var cameras = RenderRegistry.Of(world).Cameras;
+        inputs.Add(cameras.Count);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            inputs.Add(c.Transform);
+            inputs.Add(c.Orthographic);
+            inputs.Add(c.FieldOfView);
+            inputs.Add(c.OrthographicSize);
+        }
+        inputs.Add(Camera.Main(world)?.SceneObject);
+        inputs.Add(Scene.Current?.GetPlayer()?.GetRoot());
+        ScreenPlacement.AddKeepOutInputs(world, inputs);
+        inputs.Add(_placed.Count);
+        for (int i = 0; i < _placed.Count; i++)
+        {
+            try { _placed[i].AddInputs(inputs); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Tarrowin.Engine.Diagnostics.Log.Error($"reading what {_placed[i].GetType().Name} places failed: {e}");
+                inputs.AddFrame(world);
+            }
         }
     }
 }

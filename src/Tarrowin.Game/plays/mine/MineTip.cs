@@ -72,6 +72,12 @@ public sealed class MineTip : Behaviour, IScreenPlaced
         if (TipCanvas.Enabled != whole) TipCanvas.Enabled = whole;
     }
 
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(TipCanvas?.SceneObject.GetComponent<RectTransform>());
+        inputs.Add(TipCanvas is { Enabled: true });
+    }
+
     private void LoadLabel()
     {
         if (DecText == null || _decImageName.Length == 0) return;

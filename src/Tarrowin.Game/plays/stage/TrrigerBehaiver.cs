@@ -294,6 +294,14 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
         if (_tipsCanvas.Enabled != show) _tipsCanvas.Enabled = show;
     }
 
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(_root);
+        inputs.Add(_tipsCanvas?.Transform);
+        inputs.Add(_tipsCanvas is { Enabled: true });
+        inputs.Add(_signMeasured);
+    }
+
     // The sign's box around its point, in metres: every part of "Normal" (the ring and the name above it).
     private void MeasureSign()
     {

@@ -618,6 +618,22 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
             arrow.Place(main, canvasRect);
     }
 
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(canvas?.SceneObject);
+        inputs.Add(canvas?.SceneObject.GetComponent<RectTransform>());
+        inputs.Add(_pageCanvas is { Enabled: true });
+        inputs.Add(CurrentScene?.GetPlayer() != null);
+        inputs.Add(CameraManager.Instance.MainCamera?.SceneObject);
+        inputs.Add(rectTrans);
+        inputs.Add(iFTs.Count);
+        foreach (var bubble in iFTs.Values) bubble.AddInputs(inputs);
+        if (_way != null) _way.AddInputs(inputs);
+        else inputs.Add(-1L);
+        inputs.Add(_simpleArrows.Count);
+        foreach (var arrow in _simpleArrows.Values) arrow.AddInputs(inputs);
+    }
+
     // ---- the edge placement ----
 
     /// <summary>
@@ -760,6 +776,21 @@ public sealed class ImageForTarget
         }
     }
 
+    /// <summary>What <see cref="Place"/> reads and sets (see <see cref="ScreenPlacementPass"/>).</summary>
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(arrow);
+        inputs.Add(targetTrans);
+        inputs.Add(HideArrowCondition?.Invoke() ?? false);
+        inputs.Add(HideCondition?.Invoke() ?? false);
+        inputs.Add(targetSign);
+        inputs.Add(targetSign?.GetComponent<RectTransform>());
+        inputs.Add(arrow?.GetComponent<RectTransform>());
+        inputs.Add(posTrans?.SceneObject.GetComponent<RectTransform>());
+        // A ring filling with time changes every frame until it is full.
+        if (Duration > 0 && _progress != null && _timer < Duration && arrow.IsAlive()) inputs.AddFrame(arrow!.World);
+    }
+
     public void Destroy()
     {
         targetTrans = null;
@@ -791,6 +822,13 @@ public sealed class SimpleArrowForTargetPos(Vector3 targetPos, RectTransform? ar
         var screen = UiCoordinates.WorldToScreenPoint(main, _targetPos);
         if (UiCoordinates.ScreenPointToLocalPointInRectangle(content, new Vector2(screen.X, screen.Y), _uiCamera, out var local))
             _arrowRect.AnchoredPosition = local;
+    }
+
+    /// <summary>What <see cref="Place"/> reads and sets (see <see cref="ScreenPlacementPass"/>).</summary>
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(_arrowRect);
+        inputs.Add(_content);
     }
 
     public void Destroy()

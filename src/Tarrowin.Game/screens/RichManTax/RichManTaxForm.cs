@@ -128,6 +128,20 @@ public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
         UpdateTakeMax();
     }
 
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(_taxesList.Count);
+        foreach (var tax in _taxesList)
+        {
+            inputs.Add(tax.NeedRemove);
+            if (!tax.NeedRemove) tax.AddInputs(inputs);
+        }
+        inputs.Add(TakeMax);
+        if (TakeMax is { ActiveSelf: true } && _game?.GetScene()?.GetPlayer() is { } player) inputs.Add(player.GetMaxPos());
+        inputs.Add(_rect);
+        inputs.Add(_maxRect);
+    }
+
     private void OnShowTaxUI(Customer? rich)
     {
         if (rich is not { } customer || Content == null) return;

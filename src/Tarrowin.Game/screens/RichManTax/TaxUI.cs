@@ -226,6 +226,15 @@ public sealed class TaxUI
             ScreenPlacement.KeepAt(rect, new Vector3(local + ScreenOffset, 0), new Vector2(screen.X, screen.Y), [], amongOthers: claim, reach: 3f);
     }
 
+    /// <summary>What <see cref="Place"/> reads and sets (see <see cref="ScreenPlacementPass"/>).</summary>
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(_gameObject);
+        inputs.Add(_gameObject?.GetComponent<RectTransform>());
+        inputs.Add(_ownerTrans);
+        inputs.Add(_root);
+    }
+
     /// <summary>Ends the bubble: the normal handle when its time ran out, the object back to its pool, the guide bubble removed.</summary>
     public void Shut()
     {

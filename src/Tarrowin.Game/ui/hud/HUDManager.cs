@@ -49,6 +49,17 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
         }
     }
 
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(_hudContianers.Count);
+        foreach (var hud in _hudContianers)
+            if (hud is HUDCapacity capacity)
+            {
+                inputs.Add(capacity.Shown);
+                inputs.Add(capacity.Content);
+            }
+    }
+
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
         _removes.Clear();

@@ -297,6 +297,18 @@ public class TradeArea : Behaviour, IScreenPlaced
         if (_labelGroup != null && _labelGroup.Alpha != alpha) _labelGroup.Alpha = alpha;
     }
 
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(_labelRect);
+        inputs.Add(_tipCanvas?.WorldCamera?.SceneObject);
+        inputs.Add(Transform);
+        inputs.Add(_isInit);
+        inputs.Add(_faceRect);
+        inputs.Add(_labelHome);
+        inputs.Add(_priceShown);
+        inputs.Add(_labelGroup?.Alpha ?? -1f);
+    }
+
     /// <summary>Whether the label shows the price (the player stands on the spot).</summary>
     public bool PriceShown => _priceShown;
 
