@@ -118,6 +118,7 @@ public sealed class SceneObject
     {
         if (Destroyed || BeingDestroyed || _activeSelf == value) return;
         _activeSelf = value;
+        Transform.MarkUiChanged();
         if (!InWorld) return;
         bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy;
         if (!parentActive) return;
@@ -125,7 +126,11 @@ public sealed class SceneObject
         else World.Deactivate(this);
     }
 
-    internal void SetActiveFlagOnly(bool value) => _activeSelf = value;
+    internal void SetActiveFlagOnly(bool value)
+    {
+        _activeSelf = value;
+        Transform.MarkUiChanged();
+    }
 
     // ---- components ----
 
@@ -145,6 +150,23 @@ public sealed class SceneObject
     // every ancestor of a widget for it, many times a frame.
     private UI.Canvas? _canvas;
     private int _canvasVersion = -1;
+
+    private UI.RectTransform? _rect;
+    private int _rectVersion = -1;
+
+    /// <summary>The same as <c>GetComponent&lt;RectTransform&gt;()</c>, kept until the components change.</summary>
+    public UI.RectTransform? RectTransform
+    {
+        get
+        {
+            if (_rectVersion != ComponentVersion || (_rect != null && _rect.Destroyed))
+            {
+                _rect = GetComponent<UI.RectTransform>();
+                _rectVersion = ComponentVersion;
+            }
+            return _rect;
+        }
+    }
 
     /// <summary>The same as <c>GetComponent&lt;Canvas&gt;()</c>, kept until the components change.</summary>
     internal UI.Canvas? CanvasComponent

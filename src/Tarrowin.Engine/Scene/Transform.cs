@@ -71,6 +71,23 @@ public sealed class Transform
         }
     }
 
+    // The UI's change check keeps each subtree's fingerprint and walks again only the subtrees
+    // in which something it reads changed: the local pose, the active flag or the children. A
+    // change notes the world's UI round here and up the parents, stopping at a parent that has
+    // it already (so all above it have it too); a fingerprint taken in an earlier round than
+    // the last note is stale.
+    internal int UiMarked;
+    internal int UiHashedRound = -1;
+    internal long UiHash;
+    internal bool UiHashedAsRoot;
+
+    internal void MarkUiChanged()
+    {
+        int round = SceneObject.World.UiRound;
+        UiMarked = round;
+        for (var t = _parent; t != null && t.UiMarked != round; t = t._parent) t.UiMarked = round;
+    }
+
     public Transform? Parent
     {
         get => _parent;
@@ -90,6 +107,7 @@ public sealed class Transform
         var list = _parent.ChildList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        MarkUiChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -109,6 +127,7 @@ public sealed class Transform
             if (value == _localPosition) return;
             _localPosition = value;
             MarkDirty();
+            MarkUiChanged();
         }
     }
 
@@ -121,6 +140,7 @@ public sealed class Transform
             if (q == _localRotation) return;
             _localRotation = q;
             MarkDirty();
+            MarkUiChanged();
         }
     }
 
@@ -132,6 +152,7 @@ public sealed class Transform
             if (value == _localScale) return;
             _localScale = value;
             MarkDirty();
+            MarkUiChanged();
         }
     }
 
@@ -185,6 +206,7 @@ public sealed class Transform
         _localRotation = Quaternion.Normalize(rotation);
         _localScale = scale;
         MarkDirty();
+        MarkUiChanged();
     }
 
     /// <summary>Parent, local position zero, local rotation identity, local scale one.</summary>
@@ -259,6 +281,7 @@ public sealed class Transform
     {
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
+        _parent?.MarkUiChanged();
         _parent?.ChildList.Remove(this);
         _parent = parent;
         parent?.ChildList.Add(this);
@@ -274,6 +297,7 @@ public sealed class Transform
             }
         }
         MarkDirty();
+        MarkUiChanged();
         SceneObject.RefreshHidden();
     }
 

@@ -74,6 +74,9 @@ public sealed partial class World
 
     internal int NextInstanceId() => ++_nextInstanceId;
 
+    /// <summary>The UI's change check counts its walks here; a transform that changes notes the count (see <see cref="Transform"/>).</summary>
+    internal int UiRound = 1;
+
     /// <summary>Per-world singletons of the facilities (physics, navigation, tweens, the camera brain...).</summary>
     public T GetService<T>() where T : class, new()
     {

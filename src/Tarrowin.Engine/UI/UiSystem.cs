@@ -169,13 +169,14 @@ public sealed class UiSystem : IWorldService
 
     private long Fingerprint()
     {
+        int round = _world.UiRound++;
         long hash = _roots.Count;
         for (int i = 0; i < _roots.Count; i++)
         {
             var root = _roots[i];
             // The roots by their world pose (a world-space canvas may hang under a moving object), the rest by their local one.
             hash = Pose(root.Transform, hash);
-            hash = Walk(root.Transform, hash, root: true);
+            hash = unchecked(hash * 31 + Subtree(root.Transform, round, root: true));
             // A world-space canvas is built in its own plane, whatever the camera does.
             if (root.RenderMode == CanvasRenderMode.WorldSpace) continue;
             var cam = root.ResolveCamera();
@@ -193,19 +194,26 @@ public sealed class UiSystem : IWorldService
     }
 
     // Values written and written back between two refreshes leave the hash as it was: what is
-    // compared is where things are, not how often they were set.
-    private static long Walk(Transform t, long hash, bool root = false)
+    // compared is where things are, not how often they were set. A subtree in which nothing was
+    // written since its hash was taken keeps that hash without being walked.
+    private static long Subtree(Transform t, int round, bool root = false)
     {
+        if (t.UiHashedRound >= t.UiMarked && t.UiHashedAsRoot == root) return t.UiHash;
         var o = t.SceneObject;
+        long hash = o.InstanceId;
         unchecked
         {
-            hash = hash * 31 + o.InstanceId;
             if (!root) hash = hash * 31 + t.LocalPoseStamp;
             hash = hash * 31 + (o.ActiveSelf ? 1 : 2);
+            if (o.ActiveSelf)
+            {
+                var children = t.ChildList;
+                for (int i = 0; i < children.Count; i++) hash = hash * 31 + Subtree(children[i], round);
+            }
         }
-        if (!o.ActiveSelf) return hash;
-        var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) hash = Walk(children[i], hash);
+        t.UiHash = hash;
+        t.UiHashedRound = round;
+        t.UiHashedAsRoot = root;
         return hash;
     }
 

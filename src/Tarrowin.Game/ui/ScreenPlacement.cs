@@ -71,9 +71,12 @@ public static class ScreenPlacement
     internal static void AddKeepOutInputs(World world, PlacementInputs inputs)
     {
         inputs.Add(KeepOuts.Count);
+        // A hidden widget keeps nothing out: its flag is all that counts.
         foreach (var w in KeepOuts)
             if (!w.IsAlive()) inputs.Add(-1L);
-            else if (w.World == world) inputs.Add(w);
+            else if (w.World != world) continue;
+            else if (!w.SceneObject.ActiveInHierarchy) inputs.Add(w.SceneObject);
+            else inputs.Add(w);
     }
 
     /// <summary>The margin in pixels for a screen of this size.</summary>

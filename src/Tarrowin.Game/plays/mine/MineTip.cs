@@ -74,7 +74,7 @@ public sealed class MineTip : Behaviour, IScreenPlaced
 
     public void AddInputs(PlacementInputs inputs)
     {
-        inputs.Add(TipCanvas?.SceneObject.GetComponent<RectTransform>());
+        inputs.Add(TipCanvas?.SceneObject.RectTransform);
         inputs.Add(TipCanvas is { Enabled: true });
     }
 

@@ -621,7 +621,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
     public void AddInputs(PlacementInputs inputs)
     {
         inputs.Add(canvas?.SceneObject);
-        inputs.Add(canvas?.SceneObject.GetComponent<RectTransform>());
+        inputs.Add(canvas?.SceneObject.RectTransform);
         inputs.Add(_pageCanvas is { Enabled: true });
         inputs.Add(CurrentScene?.GetPlayer() != null);
         inputs.Add(CameraManager.Instance.MainCamera?.SceneObject);
@@ -784,9 +784,9 @@ public sealed class ImageForTarget
         inputs.Add(HideArrowCondition?.Invoke() ?? false);
         inputs.Add(HideCondition?.Invoke() ?? false);
         inputs.Add(targetSign);
-        inputs.Add(targetSign?.GetComponent<RectTransform>());
-        inputs.Add(arrow?.GetComponent<RectTransform>());
-        inputs.Add(posTrans?.SceneObject.GetComponent<RectTransform>());
+        inputs.Add(targetSign?.RectTransform);
+        inputs.Add(arrow?.RectTransform);
+        inputs.Add(posTrans?.SceneObject.RectTransform);
         // A ring filling with time changes every frame until it is full.
         if (Duration > 0 && _progress != null && _timer < Duration && arrow.IsAlive()) inputs.AddFrame(arrow!.World);
     }

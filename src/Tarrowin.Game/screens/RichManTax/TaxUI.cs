@@ -230,7 +230,7 @@ public sealed class TaxUI
     public void AddInputs(PlacementInputs inputs)
     {
         inputs.Add(_gameObject);
-        inputs.Add(_gameObject?.GetComponent<RectTransform>());
+        inputs.Add(_gameObject?.RectTransform);
         inputs.Add(_ownerTrans);
         inputs.Add(_root);
     }
