@@ -67,22 +67,9 @@ public sealed partial class Scene
     {
         if (delayTimer > 0) yield return new WaitForSeconds(delayTimer);
         yield return WaitTurn(tour);
-        var start = _player?.GetRoot();
-        if (start == null)
-        {
-            EndTour(tour, restore: false);
-            yield break;
-        }
-        var cameras = CameraManager.Instance;
-        cameras.AutoFollow = true;
-        tour.Began = true;
-        CameraTourFigures.Started();
-        var anchor = new SceneObject("CameraTourAnchor");
-        tour.Anchor = anchor;
-        var s = start.Position;
-        anchor.Transform.Position = s;
-        cameras.SetNormalTarget(anchor.Transform);
-        float fov = cameras.NormalCamera?.FieldOfView ?? 60f;
+        if (TakeCamera(tour) is not { } anchor) yield break;
+        var s = anchor.Transform.Position;
+        float fov = CameraManager.Instance.NormalCamera?.FieldOfView ?? 60f;
         var time = World.Current.Time;
         bool hasTarget = role != null || target.IsAlive();
         Vector3 last = endPos;
@@ -128,6 +115,29 @@ public sealed partial class Scene
         EndTour(tour, restore: true);
     }
 
+    /// <summary>
+    /// The tour's turn has come: the camera follows an anchor set at the player's place, which
+    /// the tour then moves. Null, and the tour ended, when the player is gone.
+    /// </summary>
+    private SceneObject? TakeCamera(RunningTour tour)
+    {
+        var start = _player?.GetRoot();
+        if (start == null)
+        {
+            EndTour(tour, restore: false);
+            return null;
+        }
+        var cameras = CameraManager.Instance;
+        cameras.AutoFollow = true;
+        tour.Began = true;
+        CameraTourFigures.Started();
+        var anchor = new SceneObject("CameraTourAnchor");
+        tour.Anchor = anchor;
+        anchor.Transform.Position = start.Position;
+        cameras.SetNormalTarget(anchor.Transform);
+        return anchor;
+    }
+
     private static Tween ZoomTo(float fov, float seconds)
     {
         var camera = CameraManager.Instance.NormalCamera;
@@ -151,20 +161,8 @@ public sealed partial class Scene
     private IEnumerator ListTour(RunningTour tour, List<KeyValuePair<Vector3, Action?>> posList)
     {
         yield return WaitTurn(tour);
-        var start = _player?.GetRoot();
-        if (start == null)
-        {
-            EndTour(tour, restore: false);
-            yield break;
-        }
-        var cameras = CameraManager.Instance;
-        cameras.AutoFollow = true;
-        tour.Began = true;
-        CameraTourFigures.Started();
-        var anchor = new SceneObject("CameraTourAnchor");
-        tour.Anchor = anchor;
-        anchor.Transform.Position = start.Position;
-        cameras.SetNormalTarget(anchor.Transform);
+        if (TakeCamera(tour) is not { } anchor) yield break;
+        var start = anchor.Transform.Position;
         var sequence = Tween.Sequence().AppendInterval(0.3f);
         foreach (var (point, action) in posList)
         {
@@ -172,7 +170,7 @@ public sealed partial class Scene
             if (action != null) move.OnComplete(action);
             sequence.Append(move).AppendInterval(1.5f);
         }
-        sequence.Append(anchor.Transform.TweenMove(start.Position, 1f));
+        sequence.Append(anchor.Transform.TweenMove(start, 1f));
         sequence.AppendCallback(() => EndTour(tour, restore: true));
         tour.Sequence = sequence;
         IllustratedHandbookManager.Instance.RefreshShowTime(3f * posList.Count + 0.3f, false);
