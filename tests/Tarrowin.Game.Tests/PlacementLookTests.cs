@@ -184,6 +184,31 @@ public class PlacementLookTests
         PlacedAgain("a smaller screen", () => run.World.Input.ScreenWidth = 500);
     }
 
+    [Fact]
+    public void PlacingAgainInAFrameJudgedSteadyWouldMoveNothing()
+    {
+        using var run = At(540, 960);
+        var (spot, _) = NextSpot(run);
+        var pass = run.World.GetService<ScreenPlacementPass>();
+        pass.CheckSteadyFrames = true;
+        var target = new SceneObject("FarEast");
+        target.Transform.Position = spot.Transform.Position + new Vector3(40, 0, 0);
+        GuideManager.Instance.CreateBubble(target.Transform, "Icon/cook", null, 2f, null);
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        int frames = run.World.Time.FrameCount, passes = pass.Passes;
+        // The guide's ring fills, the player stands on the spot and about it, the screen turns.
+        foreach (var (dx, dz) in new[] { (0f, 0f), (0f, -3f), (-6f, 2f), (5f, -4f), (0f, 0f) })
+        {
+            root.Position = spot.Transform.Position + new Vector3(dx, 0, dz);
+            run.Seconds(3f);
+        }
+        run.World.Input.ScreenWidth = 960;
+        run.World.Input.ScreenHeight = 540;
+        run.Seconds(2f);
+        Assert.Equal(0, pass.MovedInSteadyFrames);
+        Assert.True(pass.Passes - passes < run.World.Time.FrameCount - frames, "every frame placed");
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]

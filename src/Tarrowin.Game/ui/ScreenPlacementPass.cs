@@ -52,7 +52,7 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
     private readonly List<IScreenPlaced> _placed = [];
     private bool _sorted = true;
     private PlacementInputs _placed0 = new(), _now = new();
-    private bool _joined = true;
+    private bool _joined = true, _settled;
 
     /// <summary>How many frames have run the placements (a frame in which nothing they read changed runs none).</summary>
     public int Passes { get; private set; }
@@ -90,9 +90,35 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
         }
         _now.Clear();
         AddInputs(world, _now);
-        if (!_joined && _now.SameAs(_placed0)) return;
+        if (!_joined && _settled && _now.SameAs(_placed0))
+        {
+            if (!CheckSteadyFrames) return;
+            // Placed all the same: the placements must leave everything as it stood.
+            PlaceAll();
+            _now.Clear();
+            AddInputs(world, _now);
+            if (!_now.SameAs(_placed0)) MovedInSteadyFrames++;
+            return;
+        }
         _joined = false;
         Passes++;
+        PlaceAll();
+        // What the placements leave is what the next frame compares with. A placement may take
+        // a few frames to settle (a tilted label's move is worked out from where it stands), so
+        // only a pass that left everything as it found it lets the frames after it rest.
+        _placed0.Clear();
+        AddInputs(world, _placed0);
+        _settled = _placed0.SameAs(_now);
+    }
+
+    /// <summary>For tests: a frame that would place nothing places all the same and counts in <see cref="MovedInSteadyFrames"/> when that moved anything.</summary>
+    public bool CheckSteadyFrames { get; set; }
+
+    /// <summary>How many frames judged steady would have moved something when placed (with <see cref="CheckSteadyFrames"/>).</summary>
+    public int MovedInSteadyFrames { get; private set; }
+
+    private void PlaceAll()
+    {
         for (int i = 0; i < _placed.Count; i++)
         {
             long t = Tarrowin.Engine.Diagnostics.FrameProfiler.Begin();
@@ -103,9 +129,6 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             }
             if (Tarrowin.Engine.Diagnostics.FrameProfiler.Enabled) Tarrowin.Engine.Diagnostics.FrameProfiler.End("screen placement", _placed[i].GetType(), t);
         }
-        // What the placements leave is what the next frame compares with.
-        _placed0.Clear();
-        AddInputs(world, _placed0);
     }
 
     private void AddInputs(World world, PlacementInputs inputs)
