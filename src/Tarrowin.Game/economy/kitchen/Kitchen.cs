@@ -204,12 +204,6 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
         return true;
     }
 
-    /// <summary>
-    /// Whether the kitchen's wine is used up: always, since the vat's wine is sold at the vat's
-    /// pay spot and never reaches a kitchen (a vat resting after a sale never waits on one).
-    /// </summary>
-    public bool IsWineEmpty() => true;
-
     /// <summary>Cooking and drink kitchens label each food container with its "held/capacity" count.</summary>
     private bool HasCapacityHUDs => CookType is CookType.Cook or CookType.Drink;
 

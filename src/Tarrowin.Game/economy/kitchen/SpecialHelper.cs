@@ -38,7 +38,9 @@ public sealed class SpecialHelper : kitchenHeplerBase
                 plays.StartUFOPlay(false);
             }
         }
-        if (plays.IsSpecailPlay2Unlocked && KitChen.IsWineEmpty() && plays.TheBucket is { } bucket && bucket.IsAlive()
+        // The vat's wine is sold at its own pay spot and never reaches a kitchen: a vat waiting
+        // with its wine "on the table" draws its next recipe.
+        if (plays.IsSpecailPlay2Unlocked && plays.TheBucket is { } bucket && bucket.IsAlive()
             && bucket.state == WineState.WS_WineOnTable)
             bucket.ReMake();
     }

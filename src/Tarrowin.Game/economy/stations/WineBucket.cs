@@ -36,7 +36,6 @@ public sealed class WineBucket : Behaviour
     public Transform? TradePoint;
 
     [NotSerialized] private Game? _game;
-    [NotSerialized] private Scene? _scene;
     [NotSerialized] private readonly List<WineRes> _needList = [];
     /// <summary>The vat's state (read by the cutting helper).</summary>
     [NotSerialized] public WineState state = WineState.WS_NEED_RES;
@@ -70,7 +69,6 @@ public sealed class WineBucket : Behaviour
     protected override void Awake()
     {
         _game = ProcedureMain.Current?.GetGame();
-        _scene = _game?.GetScene();
         _mapId = _game?.SceneId ?? 0;
         _lid = Transform.Find("Fat")?.SceneObject.GetComponent<Animator>();
         _waitBoard = Transform.Find("CleanPai")?.SceneObject;
@@ -93,7 +91,7 @@ public sealed class WineBucket : Behaviour
         }
         _waitBoard?.SetActive(state is WineState.WS_WAIT_MAKING or WineState.WS_WineOnTable);
         PlayAction(lid);
-        if (state == WineState.WS_WAIT_MAKING && !AnyKitchenHoldsWine()) StartRest(open: false);
+        if (state == WineState.WS_WAIT_MAKING) StartRest(open: false);
         _created = true;
     }
 
@@ -110,14 +108,6 @@ public sealed class WineBucket : Behaviour
             // The vat opens for the next recipe where the player sees it; at a load the lid stays as the load set it.
             if (open && state == WineState.WS_NEED_RES) PlayAction("Fat_Open");
         });
-    }
-
-    private bool AnyKitchenHoldsWine()
-    {
-        if (_scene == null) return false;
-        foreach (var id in _scene.GetAllUnlockBuildings())
-            if (_scene.GetBuildingById(id) is Kitchen k && !k.IsWineEmpty()) return true;
-        return false;
     }
 
     /// <summary>Draws a new recipe, when the vat waits for one.</summary>
