@@ -76,7 +76,7 @@ public static class FieldPlayFigures
             {
                 ["entries"] = book.Record.Count,
                 ["windows"] = book.WindowsOpened,
-                ["card"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookTipUI")) == true,
+                ["card"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(IllustratedHandbookManager.TipForm)) == true,
                 ["button"] = book.IsUnlockIllustratedHandbook,
                 ["browser"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookUI")) == true,
             };

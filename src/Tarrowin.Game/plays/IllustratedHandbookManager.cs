@@ -219,7 +219,7 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
         try { GameEvents.IllustratedHandbookTipClose.RaiseNow(this); }
         finally { _replacing = false; }
         WindowsOpened++;
-        Game.OpenForm("IllustratedHandbookTipUI", Constant.UIGroupNames.DefaultGroup, row);
+        Game.OpenForm(TipForm, Constant.UIGroupNames.DefaultGroup, row);
     }
 
     /// <summary>

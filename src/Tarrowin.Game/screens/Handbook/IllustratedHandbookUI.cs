@@ -211,7 +211,7 @@ public sealed class IllustratedHandbookUI : UGuiForm
         IllustratedHandbookManager.Instance.EntryViewed(cell.Data);
         cell.RefreshSign();
         ResetTitleBtnSign(_illustratedHandbookType);
-        Game.OpenForm("IllustratedHandbookTipUI", Constant.UIGroupNames.DefaultGroup, cell.Data.Row);
+        Game.OpenForm(IllustratedHandbookManager.TipForm, Constant.UIGroupNames.DefaultGroup, cell.Data.Row);
         Close(true);
     }
 
