@@ -411,10 +411,7 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
     {
         var obj = c.SceneObject;
         if (c.ReceiverVersion == obj.ComponentVersion) return c.HasReceivers;
-        bool any = false;
-        var components = obj.ComponentList;
-        for (int i = 0; i < components.Count && !any; i++)
-            any = components[i] is Behaviour b && HandlesTriggers(b.GetType());
+        bool any = ReceiversOf(c).Count > 0;
         c.HasReceivers = any;
         c.ReceiverVersion = obj.ComponentVersion;
         return any;

@@ -155,31 +155,19 @@ public sealed class SceneObject
     private int _rectVersion = -1;
 
     /// <summary>The same as <c>GetComponent&lt;RectTransform&gt;()</c>, kept until the components change.</summary>
-    public UI.RectTransform? RectTransform
-    {
-        get
-        {
-            if (_rectVersion != ComponentVersion || (_rect != null && _rect.Destroyed))
-            {
-                _rect = GetComponent<UI.RectTransform>();
-                _rectVersion = ComponentVersion;
-            }
-            return _rect;
-        }
-    }
+    public UI.RectTransform? RectTransform => Cached(ref _rect, ref _rectVersion);
 
     /// <summary>The same as <c>GetComponent&lt;Canvas&gt;()</c>, kept until the components change.</summary>
-    internal UI.Canvas? CanvasComponent
+    internal UI.Canvas? CanvasComponent => Cached(ref _canvas, ref _canvasVersion);
+
+    private T? Cached<T>(ref T? cached, ref int version) where T : Component
     {
-        get
+        if (version != ComponentVersion || (cached != null && cached.Destroyed))
         {
-            if (_canvasVersion != ComponentVersion || (_canvas != null && _canvas.Destroyed))
-            {
-                _canvas = GetComponent<UI.Canvas>();
-                _canvasVersion = ComponentVersion;
-            }
-            return _canvas;
+            cached = GetComponent<T>();
+            version = ComponentVersion;
         }
+        return cached;
     }
 
     public T? GetComponent<T>() where T : class
