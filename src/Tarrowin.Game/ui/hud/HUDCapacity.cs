@@ -9,13 +9,14 @@ namespace BrenvoGames;
 public sealed class HUDCapacity : HUD
 {
     private SceneObject? _content;
+    private RectTransform? _contentRect;
     private Label? _capacity;
     private CanvasGroup? _group;
 
     public string Text => _capacity?.Text ?? "";
 
     /// <summary>The label's rectangle (the box the placement rule sees).</summary>
-    public RectTransform? Content => _content?.GetComponent<RectTransform>();
+    public RectTransform? Content => _contentRect.IsAlive() ? _contentRect : null;
 
     /// <summary>Whether the label shows (its group is opaque).</summary>
     public bool Shown => _group != null && _group.Alpha > 0;
@@ -25,6 +26,7 @@ public sealed class HUDCapacity : HUD
         AssetName = "CapacityCanvas";
         GO = SpawnCanvas(AssetName);
         _content = GO?.Transform.Find("content")?.SceneObject;
+        _contentRect = _content?.GetComponent<RectTransform>();
         _group = _content?.GetComponent<CanvasGroup>();
         _capacity = Child<Label>(GO, "content/capacity");
         if (_group != null) UIExtension.SetAlpha(_group, 0);
@@ -44,7 +46,7 @@ public sealed class HUDCapacity : HUD
     protected override Vector3 Nudge(Vector3 target)
     {
         var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
-        if (camera == null || !camera.IsAlive() || GO == null || _content?.GetComponent<RectTransform>() is not { } rect) return target;
+        if (camera == null || !camera.IsAlive() || GO == null || Content is not { } rect) return target;
         // The label's box in metres around its point.
         var scale = GO.Transform.LossyScale;
         var size = rect.Rect.Size * new Vector2(scale.X, scale.Y);
