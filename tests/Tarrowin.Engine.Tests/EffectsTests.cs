@@ -141,9 +141,7 @@ public class EffectsTests
         Assert.False(ps.IsPlaying);
         ps.Play();
         Frames.Run(_world, 3, Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames.Run(_world, 20, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => Frames.Run(_world, 20, Frame)));
         ps.SceneObject.SetActive(false);
         Assert.Equal(0, ps.ParticleCount);
     }

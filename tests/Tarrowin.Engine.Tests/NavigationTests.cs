@@ -272,9 +272,7 @@ public class NavigationTests
         pad.AddComponent<TriggerProbe>();
         // Long enough for the still colliders to settle into the static grid.
         Frames.Run(_world, 60, Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames.Run(_world, 60, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => Frames.Run(_world, 60, Frame)));
         Assert.True(_world.GetService<Physics.PhysicsWorld>().ContactCount > 0);
     }
 

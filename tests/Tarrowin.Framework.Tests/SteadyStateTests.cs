@@ -34,10 +34,7 @@ public class SteadyStateTests
         fx.Get<SoundComponent>().PlaySound("Assets/GameAssets/Sounds/Bgm/Loop.ogg", "Bgm", loop: true, fadeInSeconds: 30f);
         fx.Frames(120); // warm up: procedure entered, sound started and fading
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        fx.Frames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Measure(() => fx.Frames(120)));
         Assert.True(fx.Get<SoundComponent>().GetCurrentVolume(1) > 0f);
     }
 }

@@ -43,9 +43,7 @@ public class EconomyLoopTests
         ((CashRigster)run.Scene.GetBuildingById(50001)!).ChargedManager.Worker = new Role(3001);
         run.Seconds(5); // the kitchen's worker falls asleep, the farm is full
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Frames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(() => run.Frames(600), SteadyStateAllocationTests.BudgetBytes);
         Assert.True(allocated <= SteadyStateAllocationTests.BudgetBytes, $"600 waiting frames allocated {allocated} bytes");
         Assert.Equal(CookState.CS_COOK_NONE, kitchen.CookState);
     }

@@ -62,21 +62,23 @@ public sealed class EventDeliveryTests
     public void ATypedDeliveryAllocatesNothingBeyondItsRaise()
     {
         // Each raise builds its payload; what the typed handler adds on top of that is measured.
-        long Measure()
+        int raised = 0;
+        void Raise(int n)
         {
-            for (int i = 0; i < 500; i++) GameEvents.GotStayTax.RaiseNow(this, i, CostType.GAD_STAGE, Vector3.One);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 1000; i++) GameEvents.GotStayTax.RaiseNow(this, i, CostType.GAD_STAGE, Vector3.One);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < n; i++) GameEvents.GotStayTax.RaiseNow(this, i, CostType.GAD_STAGE, Vector3.One);
+            raised += n;
         }
-        long payloads = Measure();
+        Raise(500);
+        long payloads = Allocations.Measure(() => Raise(1000));
         float sum = 0;
+        raised = 0;
         using (GameEvents.GotStayTax.Subscribe(_events, (_, _, start) => sum += start.X))
         {
-            long typed = Measure();
+            Raise(500);
+            long typed = Allocations.Measure(() => Raise(1000), budget: payloads);
             Assert.True(typed <= payloads, $"1000 typed deliveries allocated {typed} bytes, 1000 raises without a handler {payloads}");
         }
-        Assert.Equal(1500f, sum);
+        Assert.Equal(raised, sum);
     }
 
     [Fact]

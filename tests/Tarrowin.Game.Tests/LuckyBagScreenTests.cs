@@ -115,9 +115,10 @@ public sealed class LuckyBagScreenTests
         Assert.InRange(high, 38f, 40f);
         Assert.Equal([1, 2, 3, 4, 5], sectors.Order());
         // The swinging arrow writes texts made at the opening: nothing is allocated per frame.
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 300; frame++) form.Swing(GameRun.Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal(0, Allocations.Measure(() =>
+        {
+            for (int frame = 0; frame < 300; frame++) form.Swing(GameRun.Frame);
+        }));
         form.Close(true);
     }
 

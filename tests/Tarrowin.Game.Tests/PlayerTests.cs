@@ -479,9 +479,10 @@ public class PlayerTests
         var east = new Vector2(1, 0);
         for (int i = 0; i < 30; i++) { player.Move(east); player.Update(GameRun.Frame, GameRun.Frame); }
         var from = player.GetRoot()!.Position;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) { player.Move(east); player.Update(GameRun.Frame, GameRun.Frame); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(() =>
+        {
+            for (int i = 0; i < 120; i++) { player.Move(east); player.Update(GameRun.Frame, GameRun.Frame); }
+        });
         Assert.True(player.GetRoot()!.Position.X > from.X + 0.5f, "the player did not walk");
         run.World.Input.KeyUp("D");
         Assert.True(player.IsMove);

@@ -27,9 +27,10 @@ public class SteadyStateAllocationTests
         for (int i = 0; i < SettleFrames; i++) run.World.RunFrame(GameRun.Frame);
         Assert.True(run.Scene.IsCompelted);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++) run.World.RunFrame(GameRun.Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(() =>
+        {
+            for (int i = 0; i < MeasuredFrames; i++) run.World.RunFrame(GameRun.Frame);
+        }, BudgetBytes);
 
         Assert.False(run.World.QuitRequested);
         Assert.True(allocated <= BudgetBytes,
