@@ -101,12 +101,7 @@ public sealed class BusyBench : IBenchmark
             scene.GMBusyCrowd(customers); // 10 staff and a play running: the flying visitor and its catch
             // Let them walk, queue, sit and the staff start their rounds before measuring; with
             // --settled at a window's pace, then until the background compiler is done (see the map benchmark).
-            for (int i = 0; i < 1800; i++)
-            {
-                world.RunFrame(Measure.Frame);
-                if (Settled) Thread.Sleep(3);
-            }
-            if (Settled) Measure.SettleCompiler();
+            Measure.WarmFrames(world, 1800, Settled);
             GC.Collect();
             GC.WaitForPendingFinalizers();
 

@@ -60,22 +60,14 @@ public sealed class MapBench : IBenchmark
             // --settled: these frames at a window's pace (a few milliseconds apart), then a wait for the
             // background compiler to finish, so what is measured is the frame code it has optimised.
             bool settled = args.Contains("--settled");
-            for (int i = 0; i < 1200; i++)
-            {
-                world.RunFrame(Measure.Frame);
-                if (settled) Thread.Sleep(3);
-            }
-            if (settled)
-            {
-                var (seconds, methods) = Measure.SettleCompiler();
-                Console.WriteLine($"map: the frames before at a window's pace, then {seconds:F1} s for the background compiler ({methods} methods optimised meanwhile)");
-            }
+            var (seconds, methods) = Measure.WarmFrames(world, 1200, settled);
+            if (settled) Console.WriteLine($"map: the frames before at a window's pace, then {seconds:F1} s for the background compiler ({methods} methods optimised meanwhile)");
 
             var placement = world.GetService<ScreenPlacementPass>();
-            int passesBefore = placement.Passes, uiBefore = world.GetService<Tarrowin.Engine.UI.UiSystem>().RebuildCount;
+            int framesBefore = world.Time.FrameCount, passesBefore = placement.Passes, uiBefore = world.GetService<Tarrowin.Engine.UI.UiSystem>().RebuildCount;
             var (frameMs, frameBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
             double frameCpuMs = BestCpu;
-            int placed = placement.Passes - passesBefore, rebuilt = world.GetService<Tarrowin.Engine.UI.UiSystem>().RebuildCount - uiBefore;
+            int measuredFrames = world.Time.FrameCount - framesBefore, placed = placement.Passes - passesBefore, rebuilt = world.GetService<Tarrowin.Engine.UI.UiSystem>().RebuildCount - uiBefore;
             var animation = (IFrameSystem)world.GetService<AnimationSystem>();
             var (animationMs, _) = Best(() => animation.Run(world), 2000);
 
@@ -99,7 +91,7 @@ public sealed class MapBench : IBenchmark
             Console.WriteLine($"map: map {scene.SceneId} after {frames} loading frames and 1200 more");
             Console.WriteLine($"map: frame (no drawing) {frameMs * 1000:F0} us, {frameBytes:F0} bytes allocated/frame");
             Console.WriteLine($"map: frame cpu (main thread, best of five) {frameCpuMs * 1000:F1} us");
-            Console.WriteLine($"map: over the {5 * 660} measured frames the screen placements ran {placed} times and the UI was rebuilt {rebuilt} times");
+            Console.WriteLine($"map: over the {measuredFrames} measured frames the screen placements ran {placed} times and the UI was rebuilt {rebuilt} times");
             Console.WriteLine($"map: animation system {animationMs * 1000:F1} us/frame; draw list of the main camera {drawMs * 1000:F0} us");
             Console.WriteLine($"map: {ticking} animators ticking; {idleAnimators} enabled ones idle under \"Pool\"");
             Console.WriteLine($"map: {walked} renderers walked by the draw list; {idleRenderers} enabled ones idle under \"Pool\"");

@@ -29,6 +29,21 @@ public static class Measure
     public static double LastCpuMs;
 
     /// <summary>
+    /// Runs frames of <paramref name="world"/>; with <paramref name="windowPace"/> a few
+    /// milliseconds apart, as a window shows them, and then waits for the background compiler
+    /// (<see cref="SettleCompiler"/>). Gives the seconds waited and the methods compiled meanwhile (zero without).
+    /// </summary>
+    public static (double Seconds, long Methods) WarmFrames(Tarrowin.Engine.Scene.World world, int frames, bool windowPace)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            world.RunFrame(Frame);
+            if (windowPace) Thread.Sleep(3);
+        }
+        return windowPace ? SettleCompiler() : (0, 0);
+    }
+
+    /// <summary>
     /// Waits, without running frames, until the runtime's background compiler has stopped
     /// optimising (no new method for a fifth of a second, 20 s at most); gives the seconds waited
     /// and the methods compiled meanwhile. Back to back, the frames a window shows over the first

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using EngineCamera = Tarrowin.Engine.Rendering.Camera;
 
 namespace BrenvoGames;
 

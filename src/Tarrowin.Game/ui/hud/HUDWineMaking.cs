@@ -1,7 +1,5 @@
-using System.Numerics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using EngineCamera = Tarrowin.Engine.Rendering.Camera;
 
 namespace BrenvoGames;
 
