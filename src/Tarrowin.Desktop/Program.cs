@@ -120,7 +120,7 @@ public static class Program
         {
             SubstituteHost.Install(w, options, saveDir);
             HostServices.Of(w).HasWindow = !backend.IsHeadless;
-            GameLauncher.Boot(w, store, options, installLog: false);
+            GameLauncher.Boot(w, store, options, ScreenDoor.Instance, installLog: false);
         });
         Log.Notice($"the full log is in {Path.Combine(saveDir, FrameworkLogging.LogFileName)}");
         Log.Notice($"run ended after {runner.FramesRun} frames with exit code {code}");

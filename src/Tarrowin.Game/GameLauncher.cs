@@ -25,8 +25,11 @@ public static class GameLauncher
     /// <summary>After the framework's last settings flush: the log file closes last.</summary>
     private const int LogCloseOrder = FrameworkRoot.FinalFlushOrder + 1000;
 
-    /// <summary>Boots the game or the scene of the command line; a host that keeps the log file itself passes false.</summary>
-    public static void Boot(World world, AssetStore store, RunOptions options, bool installLog = true)
+    /// <summary>
+    /// Boots the game or the scene of the command line, with the screens' side of the world's
+    /// door (<see cref="IScreenDoor"/>); a host that keeps the log file itself passes false.
+    /// </summary>
+    public static void Boot(World world, AssetStore store, RunOptions options, IScreenDoor screens, bool installLog = true)
     {
         if (options.Scene != null)
         {
@@ -35,12 +38,13 @@ public static class GameLauncher
             Log.Info($"booted scene {options.Scene} ({roots.Count} root objects)");
             return;
         }
-        BootGame(world, store, options, installLog);
+        BootGame(world, store, options, screens, installLog);
     }
 
-    /// <summary>The real game's boot; tests skip the log file.</summary>
-    public static FrameworkRoot BootGame(World world, AssetStore store, RunOptions options, bool installLog)
+    /// <summary>The real game's boot, whose world reaches its screens through <paramref name="screens"/>; tests skip the log file.</summary>
+    public static FrameworkRoot BootGame(World world, AssetStore store, RunOptions options, IScreenDoor screens, bool installLog)
     {
+        Game.InstallScreens(screens);
         // The headless host runs on a fixed clock so that runs repeat exactly; the draws of the
         // guests and the staff must repeat with it. The window draws a fresh seed unless given
         // one, and says which, so a run that went wrong can be played again with --seed.

@@ -4,16 +4,24 @@ using BrenvoGames;
 namespace Tarrowin.Game.Tests;
 
 /// <summary>
-/// The rooms of the game's code as the READMEs describe them: every folder is in the room table
-/// of <c>src/README.md</c> (or named in its parent's row) and the table names no folder that is
-/// gone; each room of the table opens with a README of what lives there; every screen folder is
-/// in the table of <c>screens/README.md</c>; no folder grows past twenty files at its top level;
-/// and screens are opened into the declared groups only.
+/// The rooms of the game's code as the READMEs describe them: every folder of the game's world and
+/// of its screens is in its room table of <c>src/README.md</c> (or named in its parent's row) and
+/// the tables name no folder that is gone; each room of a table opens with a README of what lives
+/// there; every screen folder is in the table of <c>screens/README.md</c>; no folder grows past
+/// twenty files at its top level; and screens are opened into the declared groups only.
 /// </summary>
 public sealed partial class CodeRoomsTests
 {
     private const string Game = "src/Tarrowin.Game/";
+    private const string Screens = "src/Tarrowin.Screens/";
     private const int MostFilesInARoom = 20;
+
+    /// <summary>The two projects of the game and the heading of each one's room table in src/README.md.</summary>
+    public static readonly TheoryData<string, string> Projects = new()
+    {
+        { Game, "## Rooms of the game" },
+        { Screens, "## Rooms of the screens" },
+    };
 
     // A table row's first cell: `folder/`.
     [GeneratedRegex(@"^\|\s*`([^`]+/)`\s*\|(.*)$")]
@@ -23,10 +31,10 @@ public sealed partial class CodeRoomsTests
     [GeneratedRegex(@"`([A-Za-z]+(?:/[A-Za-z]+)*)/`")]
     private static partial Regex NamedFolder();
 
-    /// <summary>The game's folders below its root, as "room/sub/", build output left out.</summary>
-    private static List<string> Rooms()
+    /// <summary>A project's folders below its root, as "room/sub/", build output left out.</summary>
+    private static List<string> Rooms(string project)
     {
-        var root = Path.Combine(SourceLines.Root, Game);
+        var root = Path.Combine(SourceLines.Root, project);
         char sep = Path.DirectorySeparatorChar;
         return Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories)
             .Select(d => Path.GetRelativePath(root, d).Replace(sep, '/') + "/")
@@ -47,11 +55,12 @@ public sealed partial class CodeRoomsTests
         return rows;
     }
 
-    [Fact]
-    public void EveryRoomIsInTheReadmesTableAndTheTableNamesOnlyRoomsThatExist()
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void EveryRoomIsInTheReadmesTableAndTheTableNamesOnlyRoomsThatExist(string project, string heading)
     {
-        var rooms = Rooms();
-        var table = Table("src/README.md", "## Rooms of the game");
+        var rooms = Rooms(project);
+        var table = Table("src/README.md", heading);
         var problems = new List<string>();
         foreach (var room in rooms)
         {
@@ -69,16 +78,17 @@ public sealed partial class CodeRoomsTests
             foreach (Match m in NamedFolder().Matches(row))
                 if (!rooms.Contains(room + m.Groups[1].Value + "/")) problems.Add($"{room}: its row names `{m.Groups[1].Value}/`, but there is no such folder");
         }
-        Assert.True(problems.Count == 0, "src/README.md's room table and the game's folders differ:\n" + string.Join("\n", problems));
+        Assert.True(problems.Count == 0, $"src/README.md's room table and the folders of {project} differ:\n" + string.Join("\n", problems));
     }
 
-    [Fact]
-    public void EveryRoomOfTheTableOpensWithAReadmeOfWhatLivesThere()
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void EveryRoomOfTheTableOpensWithAReadmeOfWhatLivesThere(string project, string heading)
     {
         var problems = new List<string>();
-        foreach (var room in Table("src/README.md", "## Rooms of the game").Keys)
+        foreach (var room in Table("src/README.md", heading).Keys)
         {
-            var file = Path.Combine(SourceLines.Root, Game, room, "README.md");
+            var file = Path.Combine(SourceLines.Root, project, room, "README.md");
             if (!File.Exists(file)) { problems.Add($"{room}: no README.md"); continue; }
             var lines = File.ReadAllLines(file);
             // A heading, then a paragraph that says what lives there.
@@ -91,19 +101,21 @@ public sealed partial class CodeRoomsTests
     [Fact]
     public void TheScreensReadmeListsEveryScreenFolder()
     {
-        var folders = Rooms().Where(r => r.StartsWith("screens/", StringComparison.Ordinal) && r.Count(c => c == '/') == 2)
+        var folders = Rooms(Screens).Where(r => r.StartsWith("screens/", StringComparison.Ordinal) && r.Count(c => c == '/') == 2)
             .Select(r => r["screens/".Length..]).ToHashSet(StringComparer.Ordinal);
-        var listed = Table(Game + "screens/README.md", null).Keys.ToHashSet(StringComparer.Ordinal);
+        var listed = Table(Screens + "screens/README.md", null).Keys.ToHashSet(StringComparer.Ordinal);
         Assert.True(folders.SetEquals(listed),
             $"screens/README.md lists the screen folders: missing {string.Join(", ", folders.Except(listed))}; gone {string.Join(", ", listed.Except(folders))}");
     }
 
-    [Fact]
-    public void NoRoomHoldsMoreThanTwentyFilesAtItsTopLevel()
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void NoRoomHoldsMoreThanTwentyFilesAtItsTopLevel(string project, string heading)
     {
-        var root = Path.Combine(SourceLines.Root, Game);
-        var crowded = Rooms().Prepend("")
-            .Select(r => (Room: r == "" ? "(the game's root)" : r, Files: Directory.GetFiles(Path.Combine(root, r)).Length))
+        _ = heading;
+        var root = Path.Combine(SourceLines.Root, project);
+        var crowded = Rooms(project).Prepend("")
+            .Select(r => (Room: r == "" ? $"(the root of {project})" : r, Files: Directory.GetFiles(Path.Combine(root, r)).Length))
             .Where(r => r.Files > MostFilesInARoom).Select(r => $"{r.Room}: {r.Files} files").ToList();
         Assert.True(crowded.Count == 0, $"a room of more than {MostFilesInARoom} files is split into sub-rooms by what lives there (and the room table says so):\n" + string.Join("\n", crowded));
     }
@@ -117,7 +129,7 @@ public sealed partial class CodeRoomsTests
     {
         // The one declared list is the framework's groups, in its order.
         Assert.Equal(Tarrowin.Framework.UI.UIComponent.DefaultGroupNames, Constant.UIGroupNames.All);
-        var found = SourceLines.Under(Game).Concat(SourceLines.Under("src/Tarrowin.Desktop"))
+        var found = SourceLines.Under(Game).Concat(SourceLines.Under(Screens)).Concat(SourceLines.Under("src/Tarrowin.Desktop"))
             .Where(l => GroupAsText().IsMatch(l.Text)).Select(l => $"{l.Where}: {l.Text}").ToList();
         Assert.True(found.Count == 0, "a screen's group is one of Constant.UIGroupNames (Constant.UIGroupNames.DefaultGroup), never a text:\n" + string.Join("\n", found));
     }

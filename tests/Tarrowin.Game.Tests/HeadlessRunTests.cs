@@ -16,7 +16,7 @@ public class HeadlessRunTests
         var report = Path.Combine(Directory.CreateTempSubdirectory("tarrowin-run-").FullName, "report.json");
         var options = RunOptions.Parse(["--headless", "--frames", "120", "--report", report, "--scene", GameLauncher.DemoScene]);
         var runner = new HostRunner(world, new HeadlessBackend(), options);
-        int code = runner.Run(w => GameLauncher.Boot(w, store, options));
+        int code = runner.Run(w => GameLauncher.Boot(w, store, options, ScreenDoor.Instance));
 
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -38,7 +38,7 @@ public class HeadlessRunTests
             Script = new ScriptPlayer($"frames 5\nscreenshot {Path.Combine(dir, "a.png")}\nframes 1\nquit\n"),
         };
 
-        Assert.Equal(0, runner.Run(w => GameLauncher.Boot(w, store, options)));
+        Assert.Equal(0, runner.Run(w => GameLauncher.Boot(w, store, options, ScreenDoor.Instance)));
         Assert.True(runner.FramesRun < 600, "the script's quit ends the run");
         Assert.False(File.Exists(Path.Combine(dir, "a.png")));
     }
@@ -50,7 +50,7 @@ public class HeadlessRunTests
         var world = new World().MakeCurrent();
         var options = RunOptions.Parse(["--headless", "--frames", "100000", "--scene", "Assets/GameAssets/Scenes/NoSuchScene.json"]);
         var runner = new HostRunner(world, new HeadlessBackend(), options);
-        Assert.Equal(1, runner.Run(w => GameLauncher.Boot(w, store, options)));
+        Assert.Equal(1, runner.Run(w => GameLauncher.Boot(w, store, options, ScreenDoor.Instance)));
         Assert.Equal(0, runner.FramesRun);
     }
 

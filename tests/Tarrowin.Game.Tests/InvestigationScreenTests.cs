@@ -21,7 +21,7 @@ public class InvestigationScreenTests
     {
         // (stolen, fee)
         foreach (var (stolen, fee) in new[] { (1000, 50), (19, 0), (12345, 617), (0, 0), (20, 1), (39, 1) })
-            Assert.Equal(fee, ReconnoiterResultUI.Fee(stolen));
+            Assert.Equal(fee, InvestigationRecord.Fee(stolen));
     }
 
     [Fact]

@@ -312,7 +312,7 @@ public class MainScreenScriptTests
         var runner = new HostRunner(world, new HeadlessBackend(), options);
         DebugCommands.Register();
         runner.Script = ScriptPlayer.FromFile(Path.Combine(AssetStore.Locate().RootDirectory, scriptFile));
-        int code = runner.Run(w => GameLauncher.Boot(w, AssetStore.Locate(), options));
+        int code = runner.Run(w => GameLauncher.Boot(w, AssetStore.Locate(), options, ScreenDoor.Instance));
         figures = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("figures").Clone();
         return code;
     }

@@ -250,7 +250,7 @@ public class PlacementLookTests
             run.Seconds(0.5f);
             var frame = dialog == null ? (Rect?)null : ScreenBox(((UGuiForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(dialog))!.Logic).DialogFrame!);
             UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
-            var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(UIFunc.TipFormName))!.Logic;
+            var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
             var hud = ScreenPlacement.KeepOutRects(world).ToArray();
             // Every line at every moment of its rise and fade.
             for (int frameNo = 0; frameNo < 60 * 3; frameNo++)

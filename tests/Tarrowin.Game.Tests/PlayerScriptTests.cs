@@ -18,7 +18,7 @@ public class PlayerScriptTests
         var runner = new HostRunner(world, new HeadlessBackend(), options);
         DebugCommands.Register();
         runner.Script = new ScriptPlayer(script);
-        return runner.Run(w => GameLauncher.Boot(w, AssetStore.Locate(), options));
+        return runner.Run(w => GameLauncher.Boot(w, AssetStore.Locate(), options, ScreenDoor.Instance));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class UnlockScriptTests
         var script = Path.Combine(store.RootDirectory, "tools", "scripts", "unlock-all.txt");
         runner.Script = new ScriptPlayer(File.ReadAllText(script));
         using var log = new LogCapture();
-        Assert.Equal(0, runner.Run(w => GameLauncher.Boot(w, store, options)));
+        Assert.Equal(0, runner.Run(w => GameLauncher.Boot(w, store, options, ScreenDoor.Instance)));
         Assert.Empty(log.Errors);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));

@@ -148,7 +148,7 @@ public sealed class GameRun
         GameCoreReset.ForTests();
         var world = new World().MakeCurrent();
         var options = new RunOptions { SaveDir = saveDir, NewGame = newGame, Seed = TestSeed.Value };
-        var root = GameLauncher.BootGame(world, data.Store, options, installLog: false);
+        var root = GameLauncher.BootGame(world, data.Store, options, ScreenDoor.Instance, installLog: false);
         return new GameRun(world, root);
     }
 

@@ -28,7 +28,7 @@ public sealed class WorldRun : IDisposable
         _save = restartFrom ?? Directory.CreateTempSubdirectory("tarrowin-world-").FullName;
         GameCoreReset.ForTests();
         World = new World().MakeCurrent();
-        GameLauncher.BootGame(World, AssetStore.Locate(), new RunOptions { SaveDir = _save, NewGame = _ownsSave, Seed = TestSeed.Value }, installLog: false);
+        GameLauncher.BootGame(World, AssetStore.Locate(), new RunOptions { SaveDir = _save, NewGame = _ownsSave, Seed = TestSeed.Value }, ScreenDoor.Instance, installLog: false);
         for (int i = 0; i < 60 && ProcedureMain.Current == null; i++) World.RunFrame(GameRun.Frame);
         Assert.NotNull(ProcedureMain.Current);
         if (_ownsSave && !tutorial) Global.Instance.GuideStape = 7;

@@ -67,7 +67,7 @@ public sealed class BootBench : IBenchmark
             var sinceWorld = Stopwatch.StartNew();
             if (phases) Phase("before the world");
             var world = new World().MakeCurrent();
-            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, installLog: false);
+            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, ScreenDoor.Instance, installLog: false);
             if (phases) Phase("boot (first scene loaded)");
             int frames = 0;
             while (ProcedureMain.Current == null && !world.QuitRequested && frames < 10_000) RunFrame(world, phases, ref frames);

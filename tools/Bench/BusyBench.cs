@@ -83,7 +83,7 @@ public sealed class BusyBench : IBenchmark
         var world = new World().MakeCurrent();
         try
         {
-            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, installLog: false);
+            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, ScreenDoor.Instance, installLog: false);
             if (!Loaded(world, out var scene)) { Console.WriteLine("busy: the map did not load"); return true; }
             if (map != 1)
             {

@@ -43,7 +43,7 @@ public sealed class MapBench : IBenchmark
         try
         {
             var world = new World().MakeCurrent();
-            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, installLog: false);
+            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, ScreenDoor.Instance, installLog: false);
             int frames = 0;
             while (Scene.Current is not { IsCompelted: true } && !world.QuitRequested && frames < 10_000)
             {

@@ -55,7 +55,7 @@ public sealed class NpcBench : IBenchmark
         try
         {
             var world = new World().MakeCurrent();
-            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, installLog: false);
+            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, ScreenDoor.Instance, installLog: false);
             for (int f = 0; f < 10_000 && Scene.Current is not { IsCompelted: true }; f++) world.RunFrame(Measure.Frame);
             if (Scene.Current is not { IsCompelted: true } scene)
             {

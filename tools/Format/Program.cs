@@ -103,10 +103,10 @@ public static class Program
         return 2;
     }
 
-    /// <summary>Loads the game's assembly and those it builds on, so the component registry knows every component.</summary>
+    /// <summary>Loads the screens' assembly, the game's and those they build on, so the component registry knows every component.</summary>
     private static void LoadComponentAssemblies()
     {
-        var game = typeof(ProcedurePreload).Assembly;
-        foreach (var name in game.GetReferencedAssemblies()) System.Reflection.Assembly.Load(name);
+        foreach (var assembly in new[] { typeof(UGuiForm).Assembly, typeof(ProcedurePreload).Assembly })
+            foreach (var name in assembly.GetReferencedAssemblies()) System.Reflection.Assembly.Load(name);
     }
 }

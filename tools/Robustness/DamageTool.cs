@@ -156,7 +156,7 @@ public static class DamageTool
         {
             GameCoreReset.ForTests();
             var world = new World().MakeCurrent();
-            GameLauncher.BootGame(world, assets, new RunOptions { Headless = true, SaveDir = folder }, installLog: false);
+            GameLauncher.BootGame(world, assets, new RunOptions { Headless = true, SaveDir = folder }, ScreenDoor.Instance, installLog: false);
             int frame = 0;
             for (; frame < 600; frame++)
             {

@@ -15,8 +15,6 @@ public sealed class FallMeteorite : Behaviour
     public const string MeteorPool = "Meteor";
     public const string FirstKey = "FallMeteoriteFirst";
     public const int MinFreePoints = 4;
-    /// <summary>The screen a picked-up box opens, by its asset name.</summary>
-    public const string LuckyBagForm = "LuckyBagUI";
 
     [FieldInfo("The drop points; a meteor falls only while more than three of them are free.")]
     public List<SceneObject> DropPoint = [];
@@ -153,8 +151,8 @@ public sealed class FallMeteorite : Behaviour
         if (point.Entity != box) return;
         // One bag at a time: while the screen is open a second box stays where it lies (the
         // player steps on it again later); taken now, it would replace the open one's reward.
-        if (GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(LuckyBagForm)) == true) return;
-        Game.OpenForm(LuckyBagForm, Constant.UIGroupNames.DefaultGroup, point.Currency);
+        if (Game.Screens.IsOpen(ScreenNames.LuckyBagUI)) return;
+        Game.OpenForm(ScreenNames.LuckyBagUI, Constant.UIGroupNames.DefaultGroup, point.Currency);
         // The stand-on point was added to the pooled box: it goes with the box, so a reused box starts clean.
         if (box.Transform.Find("Trigger")?.SceneObject.GetComponent<TriggerPoint>() is { } stand) World.Destroy(stand);
         SimplePool.Instance.GetPool(point.Currency == CurrencyType.Ore ? "Chest" : "MoneyBag")?.Recycle(box);

@@ -21,8 +21,8 @@ public static class FieldPlayFigures
             ["standing"] = MountainSystem.Instance.StandingCount(),
             ["stonesBroken"] = MountainSystem.Instance.BrokenCount,
             ["gemsPicked"] = Gem.PickedCount,
-            ["upDialog"] = Shown("MineUpUi"),
-            ["upCard"] = Shown("MineUpSucces"),
+            ["upDialog"] = Shown(ScreenNames.MineUpUi),
+            ["upCard"] = Shown(ScreenNames.MineUpSucces),
             ["playerLevel"] = ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer()?.Level ?? 0,
         });
         RunReport.AddFigure("furnace", static () =>
@@ -35,7 +35,7 @@ public static class FieldPlayFigures
                 ["ingots"] = furnace.OreIngot,
                 ["shown"] = furnace.Store.IsAlive() ? furnace.Store!.Shown : 0,
                 ["collected"] = CurrencyModule.Instance.GetCurrency(CurrencyType.OreIngot),
-                ["upDialog"] = Shown("MeltingFurnaceUpUI"),
+                ["upDialog"] = Shown(ScreenNames.MeltingFurnaceUpUI),
             };
         });
         RunReport.AddFigure("meatStall", static () =>
@@ -45,7 +45,7 @@ public static class FieldPlayFigures
             {
                 ["shown"] = shop != null && shop.ActiveInHierarchy ? 1 : 0,
                 ["point"] = shop?.GetComponent<MeatShop>()?.TradeTrigger.IsAlive() == true ? 1 : 0,
-                ["dialog"] = Shown("MeatShopUI"),
+                ["dialog"] = Shown(ScreenNames.MeatShopUI),
                 ["paid"] = MeatShop.CashPaid,
                 ["handed"] = MeatShop.PiecesHanded,
             };
@@ -76,9 +76,9 @@ public static class FieldPlayFigures
             {
                 ["entries"] = book.Record.Count,
                 ["windows"] = book.WindowsOpened,
-                ["card"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(IllustratedHandbookManager.TipForm)) == true,
+                ["card"] = Game.Screens.IsOpen(ScreenNames.IllustratedHandbookTipUI),
                 ["button"] = book.IsUnlockIllustratedHandbook,
-                ["browser"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookUI")) == true,
+                ["browser"] = Game.Screens.IsOpen(ScreenNames.IllustratedHandbookUI),
             };
         });
         RunReport.AddFigure("chunks", static () => new Dictionary<string, int>
@@ -90,7 +90,8 @@ public static class FieldPlayFigures
         });
     }
 
-    private static int Shown(string form) => GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(form)) == true ? 1 : 0;
+    // Whether a screen is open, asked through the door.
+    private static int Shown(string form) => Game.Screens.IsOpen(form) ? 1 : 0;
 
     /// <summary>Runs the static constructor, so the figures are listed from the start of the run.</summary>
     internal static void Touch() { }

@@ -45,7 +45,6 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
 {
     public const string RecordKey = "Player.IllustratedHandbook";
     public const string ButtonKey = "Player.UnlockIllustratedHandbook";
-    public const string TipForm = "IllustratedHandbookTipUI";
 
     /// <summary>Entry id to its "new" mark (true until the entry has been viewed), in the order recorded.</summary>
     private readonly Dictionary<int, bool> _unlockedIllustratedHandbook = [];
@@ -219,7 +218,7 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
         try { GameEvents.IllustratedHandbookTipClose.RaiseNow(this); }
         finally { _replacing = false; }
         WindowsOpened++;
-        Game.OpenForm(TipForm, Constant.UIGroupNames.DefaultGroup, row);
+        Game.OpenForm(ScreenNames.IllustratedHandbookTipUI, Constant.UIGroupNames.DefaultGroup, row);
     }
 
     /// <summary>

@@ -14,8 +14,6 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class Wonders : Behaviour
 {
-    public const string FormName = "WondersPanel";
-
     [FieldInfo("Id of the wonder's row of the Wonder table.")]
     public int WonderID;
 
@@ -61,7 +59,7 @@ public sealed class Wonders : Behaviour
             var go = triggers.Spawn(true);
             go.Transform.SetParent(_triggerPoint.Transform, false);
             go.Transform.LocalPosition = Vector3.Zero;
-            (go.GetComponent<UIFormTrigger>() ?? go.AddComponent<UIFormTrigger>()).Init(0, () => Game.OpenForm("WondersPanel", Constant.UIGroupNames.DefaultGroup));
+            (go.GetComponent<UIFormTrigger>() ?? go.AddComponent<UIFormTrigger>()).Init(0, () => Game.OpenForm(ScreenNames.WondersPanel, Constant.UIGroupNames.DefaultGroup));
         }
         if (_unlockPoint != null && SimplePool.Instance.GetPool(TradeArea.PoolName) is { } spots)
         {

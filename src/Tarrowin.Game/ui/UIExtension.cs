@@ -42,7 +42,7 @@ public static class UIExtension
         }
     }
 
-    public static void CloseUIForm(UIComponent? uiComponent, UGuiForm uiForm) => uiComponent?.CloseUIForm(uiForm.UIForm);
+    public static void CloseUIForm(UIComponent? uiComponent, UIFormLogic uiForm) => uiComponent?.CloseUIForm(uiForm.UIForm);
 
     /// <summary>The component of type <typeparamref name="T"/> on the child at the slash-separated path; null when either is missing.</summary>
     public static T? GetComponent<T>(Transform trans, string path) where T : class => trans.Find(path)?.SceneObject.GetComponent<T>();

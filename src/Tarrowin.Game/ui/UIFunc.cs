@@ -4,15 +4,12 @@ using System.Numerics;
 namespace BrenvoGames;
 
 /// <summary>
-/// Money texts and the one way to raise tips: the caller never needs to know whether the tip
-/// form is open. Tips take their texts as they are; callers look words up themselves.
+/// Money texts and the one way to raise tips, through the world's door to the screens
+/// (<see cref="IScreenDoor"/>): the caller never needs to know whether the tip form is open.
+/// Tips take their texts as they are; callers look words up themselves.
 /// </summary>
 public static class UIFunc
 {
-    public const string TipFormName = "CommonTipUI";
-    public const string DialogFormName = "CommonDialogUI";
-    public const string FloatingTextFormName = "FloatingTextUI";
-
     /// <summary>
     /// The currency format of the whole game: the plain integer up to 9999, then thousands with
     /// "K" and from a million on millions with "M", one decimal cut off (never rounded) and no
@@ -37,23 +34,18 @@ public static class UIFunc
     }
 
     /// <summary>Shows a special tip; what it returns takes the tip away early (<see cref="RemoveSpecialTip"/>).</summary>
-    public static CommonTipForm.SpecialData ShowSpecialTip(string content, Action? finishiAction = null)
+    public static SpecialData ShowSpecialTip(string content, Action? finishiAction = null)
     {
-        var data = new CommonTipForm.SpecialData { finishAction = finishiAction };
+        var data = new SpecialData { finishAction = finishiAction };
         data.Words.Add(content);
-        return ShowSpecialTip(data);
+        Game.Screens.ShowSpecialTip(data);
+        return data;
     }
 
-    public static CommonTipForm.SpecialData ShowSpecialTip(List<string> content, Action? finishiAction = null) =>
-        ShowSpecialTip(new CommonTipForm.SpecialData { Words = content, finishAction = finishiAction });
-
-    private static CommonTipForm.SpecialData ShowSpecialTip(CommonTipForm.SpecialData data)
+    public static SpecialData ShowSpecialTip(List<string> content, Action? finishiAction = null)
     {
-        var ui = GameEntry.UI;
-        if (ui == null) return data;
-        var asset = AssetUtility.GetUIFormAsset(TipFormName);
-        if (ui.GetUIForm(asset)?.Logic is CommonTipForm form) form.ShowSpecialTip(data);
-        else ui.OpenUIForm(asset, Constant.UIGroupNames.TipGroup, data);
+        var data = new SpecialData { Words = content, finishAction = finishiAction };
+        Game.Screens.ShowSpecialTip(data);
         return data;
     }
 
@@ -61,37 +53,19 @@ public static class UIFunc
     /// Takes a special tip off the screen before its time (its finish action does not run): a
     /// tip about a dialog goes with the dialog, rather than standing over the next one.
     /// </summary>
-    public static void RemoveSpecialTip(CommonTipForm.SpecialData? data)
+    public static void RemoveSpecialTip(SpecialData? data)
     {
-        if (data != null && GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(TipFormName))?.Logic is CommonTipForm form) form.RemoveSpecialTip(data);
+        if (data != null) Game.Screens.RemoveSpecialTip(data);
     }
 
-    public static void ShowTip(string content, Action? finishiAction = null)
-    {
-        var data = new CommonTipForm.TipsData { content = content, finishAction = finishiAction };
-        var ui = GameEntry.UI;
-        if (ui == null) return;
-        var asset = AssetUtility.GetUIFormAsset(TipFormName);
-        if (ui.GetUIForm(asset)?.Logic is CommonTipForm form) form.ShowTip(data);
-        else ui.OpenUIForm(asset, Constant.UIGroupNames.TipGroup, data);
-    }
+    public static void ShowTip(string content, Action? finishiAction = null) =>
+        Game.Screens.ShowTip(new TipsData { content = content, finishAction = finishiAction });
 
-    public static void ShowDialog(DiaLogType type, Action? successAction, Action? failAction)
-    {
-        var data = new CommonDialogForm.CommonDialogData { type = type, SuccessHandle = successAction, FailHandle = failAction };
-        var ui = GameEntry.UI;
-        if (ui == null) return;
-        var asset = AssetUtility.GetUIFormAsset(DialogFormName);
-        if (ui.GetUIForm(asset)?.Logic is CommonDialogForm form) form.ShowDialog(data);
-        else ui.OpenUIForm(asset, Constant.UIGroupNames.DialogGroup, data);
-    }
+    public static void ShowDialog(DiaLogType type, Action? successAction, Action? failAction) =>
+        Game.Screens.ShowDialog(new CommonDialogData { type = type, SuccessHandle = successAction, FailHandle = failAction });
 
     /// <summary>Hands a floating text to the floating-text form when it is open (nothing opens it); otherwise nothing.</summary>
-    public static void ShowFloatingText(Vector3 pos, int value, int type)
-    {
-        var form = GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(FloatingTextFormName));
-        if (form?.Logic is IFloatingTextForm floating) floating.ShowFloatingText(pos, value, type);
-    }
+    public static void ShowFloatingText(Vector3 pos, int value, int type) => Game.Screens.ShowFloatingText(pos, value, type);
 
     /// <summary>A second shortening: "K", "M" and "B" with two decimals cut off, below 1000 the plain integer.</summary>
     public static string NumberToUnitString(long value)
@@ -108,10 +82,4 @@ public static class UIFunc
         double cut = Math.Truncate(v * 100) / 100;
         return cut.ToString("0.##", CultureInfo.InvariantCulture) + units[unit];
     }
-}
-
-/// <summary>A form that shows floating texts (none is authored; the floating texts of the world have their own manager).</summary>
-public interface IFloatingTextForm
-{
-    void ShowFloatingText(Vector3 pos, int value, int type);
 }

@@ -33,8 +33,6 @@ public sealed class Game
         RunReport.AddFigure("managersStopped", () => Scene.StopTrace.ToArray());
         // The loading view covers the screen (and takes the touches) until it has faded.
         RunReport.AddFigure("loading", () => ProcedureMain.Current?.GetGame()?.LoadingForm is { } view && view.IsAlive() && view.ActiveInHierarchy);
-        // The new map's gift waits on screen for its claim (a script taps it once it shows).
-        RunReport.AddFigure("newMapGift", () => GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("NewSceneUI")) == true);
         RunReport.AddFigure("player.position", PlayerFigures.Position);
         RunReport.AddFigure("player.carrying", PlayerFigures.Carrying);
         RunReport.AddFigure("player.hidden", () => PlayerFigures.Hidden());
@@ -75,42 +73,47 @@ public sealed class Game
     {
         _curScene = new Scene(this) { SceneId = sceneId };
         InitLockingData(sceneId);
-        OpenForm("MainUI", Constant.UIGroupNames.DefaultGroup);
-        OpenForm("GuideUIForm", Constant.UIGroupNames.DefaultGroup);
-        OpenForm("JoystickUI", Constant.UIGroupNames.LowGroup);
-        OpenForm("RichManTaxUI", Constant.UIGroupNames.LowGroup);
-        OpenForm("CommonTipUI", Constant.UIGroupNames.TopGroup);
+        OpenForm(ScreenNames.MainUI, Constant.UIGroupNames.DefaultGroup);
+        OpenForm(ScreenNames.GuideUIForm, Constant.UIGroupNames.DefaultGroup);
+        OpenForm(ScreenNames.JoystickUI, Constant.UIGroupNames.LowGroup);
+        OpenForm(ScreenNames.RichManTaxUI, Constant.UIGroupNames.LowGroup);
+        OpenForm(ScreenNames.CommonTipUI, Constant.UIGroupNames.TopGroup);
         _curScene.OnEnter();
         IsStop = false;
         AdManager.Instance?.SendEnterGameSceneEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), sceneId);
     }
 
     /// <summary>
+    /// The world's door to the screens (<see cref="IScreenDoor"/>), filled when the game boots;
+    /// until then it opens nothing.
+    /// </summary>
+    public static IScreenDoor Screens { get; private set; } = NoScreens.Instance;
+
+    /// <summary>Fills the world's door to the screens (the boot does, with the screens' assembly's door).</summary>
+    public static void InstallScreens(IScreenDoor screens) => Screens = screens;
+
+    /// <summary>
     /// Screens the code names that the game does not have: an action no button binds opens one
-    /// (the main screen's <see cref="MainForm.OnUpgradeClick"/> names "UpgradeUI"). Asked for, it
-    /// is skipped with a note.
+    /// (the main screen's upgrade button names "UpgradeUI"). Asked for, it is skipped with a note.
     /// </summary>
     internal static readonly HashSet<string> ScreensWithoutForm = new(StringComparer.Ordinal)
     {
-        "UpgradeUI",
+        ScreenNames.UpgradeUI,
     };
 
     /// <summary>
-    /// Opens a screen by its asset name. A screen of <see cref="ScreensWithoutForm"/> is skipped
-    /// with a note; any other missing screen is an error that names it (the UI component reports
-    /// it and opens nothing).
+    /// Opens a screen by its asset name, through the door. A screen of
+    /// <see cref="ScreensWithoutForm"/> is skipped with a note; any other missing screen is an
+    /// error that names it (the UI component reports it and opens nothing).
     /// </summary>
     internal static void OpenForm(string name, string group, object? userData = null)
     {
-        var ui = GameEntry.UI;
-        if (ui == null) return;
-        var asset = AssetUtility.GetUIFormAsset(name);
-        if (ScreensWithoutForm.Contains(name) && GameEntry.Resource?.HasAsset(asset) == false)
+        if (ScreensWithoutForm.Contains(name) && GameEntry.Resource?.HasAsset(AssetUtility.GetUIFormAsset(name)) == false)
         {
             Log.Info($"the game has no screen {name}; not opened");
             return;
         }
-        ui.OpenUIForm(asset, group, userData);
+        Screens.Open(name, group, userData);
     }
 
     public void InitLockingData(int sceneId)
@@ -159,7 +162,7 @@ public sealed class Game
     {
         if (IsStop) return;
         TimerManager.Instance.Update(elapseSeconds, realElapseSeconds);
-        EscapeKey.Dispatch(GameEntry.UI);
+        Screens.Tick();
         if (_curScene == null) return;
         if (_requestedScene != 0)
         {

@@ -7,7 +7,7 @@ namespace BrenvoGames;
 public abstract class WordWritingForm : UGuiForm
 {
     private LanguageFollow? _languageFollow;
-    private readonly List<CommonTipForm.SpecialData> _tips = [];
+    private readonly List<SpecialData> _tips = [];
 
     /// <summary>A special tip about this screen (why a press did nothing), taken away when the screen closes.</summary>
     protected void Tip(string text) => _tips.Add(UIFunc.ShowSpecialTip(text));

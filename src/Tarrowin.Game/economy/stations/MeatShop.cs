@@ -67,7 +67,7 @@ public sealed class MeatShop : Behaviour
         go.Transform.SetParent(TradePoint ?? Transform, false);
         go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         _tradeTrigger = go.GetComponent<UIFormTrigger>() ?? go.AddComponent<UIFormTrigger>();
-        _tradeTrigger.Init(ItemId == ChickenId ? WordChickenStall : WordBeefStall, () => Game.OpenForm("MeatShopUI", Constant.UIGroupNames.DefaultGroup, GetMeatParam()));
+        _tradeTrigger.Init(ItemId == ChickenId ? WordChickenStall : WordBeefStall, () => Game.OpenForm(ScreenNames.MeatShopUI, Constant.UIGroupNames.DefaultGroup, GetMeatParam()));
     }
 
     public const int WordBeefStall = 340009, WordChickenStall = 340010;

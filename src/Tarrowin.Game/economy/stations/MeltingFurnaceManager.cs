@@ -142,7 +142,7 @@ public sealed class MeltingFurnaceManager
     {
         if (OpenLevelUp) return;
         OpenLevelUp = true;
-        Game.OpenForm("MeltingFurnaceUpUI", Constant.UIGroupNames.DefaultGroup);
+        Game.OpenForm(ScreenNames.MeltingFurnaceUpUI, Constant.UIGroupNames.DefaultGroup);
     }
 
     /// <summary>The player feeds the whole ore bag; ore beyond the furnace's room is lost.</summary>

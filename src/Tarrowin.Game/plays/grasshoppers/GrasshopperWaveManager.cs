@@ -180,7 +180,7 @@ public sealed class GrasshopperWaveManager
     /// <summary>The warning banner is told once the main screen is open.</summary>
     private void AnnounceWarning()
     {
-        if (GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("MainUI")) != true) return;
+        if (!Game.Screens.IsOpen(ScreenNames.MainUI)) return;
         _warningAnnounced = true;
         GameEvents.GrasshopperWarming.RaiseNow(this, (int)MathF.Floor(_warningLeftTime));
     }

@@ -215,7 +215,7 @@ public sealed class Gem : GoldMountain
                 if (!InReach(pickRange)) return;
                 State = GoldMountainState.GMS_Destory;
                 PickedCount++;
-                Game.OpenForm("MiningBuffUI", Constant.UIGroupNames.TipGroup, ID);
+                Game.OpenForm(ScreenNames.MiningBuffUI, Constant.UIGroupNames.TipGroup, ID);
                 return;
         }
     }

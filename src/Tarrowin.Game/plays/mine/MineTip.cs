@@ -89,8 +89,8 @@ public sealed class MineTip : Behaviour, IScreenPlaced
     {
         switch (Type)
         {
-            case TipType.Weapon: Game.OpenForm("WeaponUI", Constant.UIGroupNames.DefaultGroup); break;
-            case TipType.MineUp: Game.OpenForm("MineUpUi", Constant.UIGroupNames.DefaultGroup); break;
+            case TipType.Weapon: Game.OpenForm(ScreenNames.WeaponUI, Constant.UIGroupNames.DefaultGroup); break;
+            case TipType.MineUp: Game.OpenForm(ScreenNames.MineUpUi, Constant.UIGroupNames.DefaultGroup); break;
             case TipType.StoveUp: MeltingFurnaceManager.Instance.OpenMeltingFurnaceUp(); break;
         }
     }

@@ -19,7 +19,6 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
 {
     public const int PlayId = 6;
     public const int ROW = 3, COL = 4, LAYER = 12, MAX_LAYER = 20, MAX_SHOW = 240;
-    public const string FormName = "StagePlayUI";
     public const string CashPool = "Cash";
     public const string SaveSuffix = "_StagePlayCash";
 
@@ -179,7 +178,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         }
         player.SpecialWorkState = true;
         player.SetActiveAttach(false);
-        Game.OpenForm("StagePlayUI", Constant.UIGroupNames.DefaultGroup);
+        Game.OpenForm(ScreenNames.StagePlayUI, Constant.UIGroupNames.DefaultGroup);
         if (DanceCamera.IsAlive()) CameraManager.Instance.ActiveCamera(DanceCamera, CameraBlendStyle.Cut, null, 2f);
         player.SetLineState(false);
     }

@@ -48,6 +48,6 @@ public static class GuideDebugCommands
             s_capacity!.SetCapacity(n, 10, 1.6f);
             s_capacity.SetActive(true);
         });
-        WorldDebugCommands.Add("switch-screen", (_, n) => Game.OpenForm("SceneSwitchUI", Constant.UIGroupNames.TopGroup, n));
+        WorldDebugCommands.Add("switch-screen", (_, n) => Game.OpenForm(ScreenNames.SceneSwitchUI, Constant.UIGroupNames.TopGroup, n));
     }
 }

@@ -24,7 +24,7 @@ public sealed class CommentBuilding : Behaviour
         if (_triggerPoint != null)
         {
             var point = _triggerPoint.GetComponent<TriggerPoint>() ?? _triggerPoint.AddComponent<TriggerPoint>();
-            point.Action = () => Game.OpenForm("CommentBoxUI", Constant.UIGroupNames.DefaultGroup);
+            point.Action = () => Game.OpenForm(ScreenNames.CommentBoxUI, Constant.UIGroupNames.DefaultGroup);
             point.TrrigerAni = _triggerPoint.Transform.Find("biaoshi")?.SceneObject.GetComponent<WorkTrrigerAni>();
         }
         Show(_isUnlock);

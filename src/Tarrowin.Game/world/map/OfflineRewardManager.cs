@@ -110,6 +110,6 @@ public sealed class OfflineRewardManager
 
     public void OpenOfflineTimeUI()
     {
-        if (RewardCount > 0) Game.OpenForm("OfflineRewardUI", Constant.UIGroupNames.DialogGroup);
+        if (RewardCount > 0) Game.OpenForm(ScreenNames.OfflineRewardUI, Constant.UIGroupNames.DialogGroup);
     }
 }

@@ -112,7 +112,7 @@ public sealed partial class Scene
         {
             Global.Instance.FishGuide = false;
             if (Global.Instance.GetBoolCache(SceneId.ToString(CultureInfo.InvariantCulture) + "_NewSceneAward", true))
-                Game.OpenForm("NewSceneUI", Constant.UIGroupNames.DialogGroup, row?.Reward ?? 0);
+                Game.OpenForm(ScreenNames.NewSceneUI, Constant.UIGroupNames.DialogGroup, row?.Reward ?? 0);
         }
     }
 

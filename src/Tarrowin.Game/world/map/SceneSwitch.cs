@@ -78,6 +78,6 @@ public sealed class SceneSwitch : Behaviour
             _game?.RequestSwitchScene(SwitchSceneID, true);
             return;
         }
-        Game.OpenForm("SceneSwitchUI", Constant.UIGroupNames.TopGroup, SwitchSceneID);
+        Game.OpenForm(ScreenNames.SceneSwitchUI, Constant.UIGroupNames.TopGroup, SwitchSceneID);
     }
 }

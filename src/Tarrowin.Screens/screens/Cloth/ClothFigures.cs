@@ -10,8 +10,8 @@ public static class ClothFigures
 {
     static ClothFigures() => RunReport.AddFigure("clothScreen", () =>
     {
-        var form = GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset("ClothUI"))?.Logic as ClothForm;
-        bool open = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("ClothUI")) == true;
+        var form = GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(ClothForm.FormName))?.Logic as ClothForm;
+        bool open = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(ClothForm.FormName)) == true;
         return new Dictionary<string, object>
         {
             ["open"] = open,

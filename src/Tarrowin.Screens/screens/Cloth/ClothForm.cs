@@ -14,6 +14,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class ClothForm : UGuiForm
 {
+    public const string FormName = "ClothUI";
+
     [FieldInfo("Value text of the first stat line (its sibling \"Text\" holds the label).")]
     public Label? DecOne;
 

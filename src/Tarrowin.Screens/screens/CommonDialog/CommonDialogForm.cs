@@ -2,23 +2,13 @@ using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
-public enum DiaLogType
-{
-    StagePlay = 0,
-}
-
 /// <summary>
 /// The common yes/no dialog ("CommonDialogUI", group "Dialog"). Its texts are those of its
 /// template; either button runs its action, when set, and closes the dialog with the fade.
 /// </summary>
 public sealed class CommonDialogForm : UGuiForm
 {
-    public sealed class CommonDialogData
-    {
-        public DiaLogType type;
-        public Action? SuccessHandle;
-        public Action? FailHandle;
-    }
+    public const string FormName = ScreenNames.CommonDialogUI;
 
     [FieldInfo("The confirming button.")]
     public GMButton? Btn_Yes;

@@ -15,19 +15,7 @@ public sealed class CommonTipForm : UGuiForm
     // It stands beside play: Escape goes on to the screens below.
     public override bool TakesEscape => false;
 
-    /// <summary>A special tip: one line per text.</summary>
-    public sealed class SpecialData
-    {
-        public List<string> Words = [];
-        public Action? finishAction;
-    }
-
-    /// <summary>A plain tip.</summary>
-    public sealed class TipsData
-    {
-        public string content = "";
-        public Action? finishAction;
-    }
+    public const string FormName = ScreenNames.CommonTipUI;
 
     public const float LineSpacing = 70f;
     public const float LineInterval = 0.1f;

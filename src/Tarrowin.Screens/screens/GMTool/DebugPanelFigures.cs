@@ -44,8 +44,8 @@ public static class DebugPanelFigures
         var record = Tester?.Record;
         return new Dictionary<string, object>
         {
-            ["open"] = IsOpen("GMTool"),
-            ["tester"] = IsOpen(GMTool.VibrateTestForm),
+            ["open"] = IsOpen(GMTool.FormName),
+            ["tester"] = IsOpen(VibrateTestPanel.FormName),
             ["languageList"] = IsOpen(LangueUI.FormName),
             ["revenue"] = IsOpen(GainRevenueUI.FormName),
             ["pressed"] = s_pressed.ToArray(),

@@ -15,7 +15,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class GMTool : UGuiForm
 {
-    public const string VibrateTestForm = "VibrateTestPanel";
+    public const string FormName = "GMTool";
+
     public const int WordWholeNumber = 313316;
     public const int WordThiefHere = 313318;
     public const int WordVideoTestOn = 313319;
@@ -62,7 +63,7 @@ public sealed class GMTool : UGuiForm
         Wire(BtnRefreshStomach, () => SpawnerManager.Instance.SpawnStomachNpc());
         Wire(VibrateTestBtn, () =>
         {
-            Game.OpenForm(VibrateTestForm, Constant.UIGroupNames.DefaultGroup);
+            Game.OpenForm(VibrateTestPanel.FormName, Constant.UIGroupNames.DefaultGroup);
             Close(true);
         });
         if (Drop_Speed != null)

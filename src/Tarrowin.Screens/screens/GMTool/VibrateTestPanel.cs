@@ -14,6 +14,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class VibrateTestPanel : UGuiForm
 {
+    public const string FormName = "VibrateTestPanel";
+
     /// <summary>The kind names by dropdown entry; the record numbers the kinds from 1.</summary>
     public static readonly IReadOnlyList<string> KindNames = ["连续震动", "瞬间震动", "内部封装好震动"];
 

@@ -15,6 +15,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class GuideUIForm : UGuiForm, IScreenPlaced
 {
+    public const string FormName = ScreenNames.GuideUIForm;
+
     // It stands beside play: Escape goes on to the screens below.
     public override bool TakesEscape => false;
 

@@ -12,6 +12,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class IllustratedHandbookTipUI : UGuiForm
 {
+    public const string FormName = ScreenNames.IllustratedHandbookTipUI;
+
     [FieldInfo("The entry's picture.")]
     public Image? Icon;
 
@@ -54,7 +56,7 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
         base.OnInit(userData);
         CloseBtn?.OnClick.AddListener(() =>
         {
-            if (!IllustratedHandbookManager.Instance.IsFormManager) Game.OpenForm("IllustratedHandbookUI", Constant.UIGroupNames.DefaultGroup);
+            if (!IllustratedHandbookManager.Instance.IsFormManager) Game.OpenForm(IllustratedHandbookUI.FormName, Constant.UIGroupNames.DefaultGroup);
             Close();
         });
     }

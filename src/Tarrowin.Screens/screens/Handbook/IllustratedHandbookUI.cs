@@ -13,6 +13,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class IllustratedHandbookUI : UGuiForm
 {
+    public const string FormName = ScreenNames.IllustratedHandbookUI;
+
     /// <summary>One cell of the grid.</summary>
     public sealed class IllustratedHandbookUIData
     {
@@ -211,7 +213,7 @@ public sealed class IllustratedHandbookUI : UGuiForm
         IllustratedHandbookManager.Instance.EntryViewed(cell.Data);
         cell.RefreshSign();
         ResetTitleBtnSign(_illustratedHandbookType);
-        Game.OpenForm(IllustratedHandbookManager.TipForm, Constant.UIGroupNames.DefaultGroup, cell.Data.Row);
+        Game.OpenForm(IllustratedHandbookTipUI.FormName, Constant.UIGroupNames.DefaultGroup, cell.Data.Row);
         Close(true);
     }
 

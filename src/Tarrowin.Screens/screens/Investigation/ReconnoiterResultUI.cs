@@ -26,9 +26,6 @@ public sealed class ReconnoiterResultUI : UGuiForm
 
     public int Left => _left;
 
-    /// <summary>The detective's fee of a stolen amount: 5 percent in single precision, cut toward zero.</summary>
-    public static int Fee(int stolen) => (int)(stolen * 0.05f);
-
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
@@ -41,7 +38,7 @@ public sealed class ReconnoiterResultUI : UGuiForm
     {
         base.OnOpen(userData);
         int stolen = Global.Instance.ThielfStealMoney;
-        int fee = Fee(stolen);
+        int fee = InvestigationRecord.Fee(stolen);
         _left = stolen - fee;
         _paid = false;
         if (Money2 != null) Money2.Text = UIFunc.ShiftNum(fee);

@@ -13,6 +13,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class JoystickForm : UGuiForm
 {
+    public const string FormName = ScreenNames.JoystickUI;
+
     // It stands beside play: Escape goes on to the screens below.
     public override bool TakesEscape => false;
 

@@ -25,7 +25,7 @@ public sealed class LuckyBag
 /// </summary>
 public sealed class LuckyBagUI : UGuiForm
 {
-    public const string FormName = "LuckyBagUI";
+    public const string FormName = ScreenNames.LuckyBagUI;
     public const int WheelSound = 49;
     public const int WordNormal = 200190;
     public const int WordTimes = 200192;

@@ -120,7 +120,7 @@ public sealed partial class MainForm
             return;
         }
         FishTips?.SetActive(false);
-        OpenForm("FishPlayUIPanel", Constant.UIGroupNames.DefaultGroup);
+        OpenForm(FishPlayUIPanel.FormName, Constant.UIGroupNames.DefaultGroup);
         plays.StartFishPlay(true);
         FishPlay?.Transform.Find("finger")?.SceneObject.SetActive(false);
     }

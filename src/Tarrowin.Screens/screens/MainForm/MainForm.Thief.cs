@@ -29,7 +29,7 @@ public sealed partial class MainForm
     {
         _investigationTimer = -1;
         Detective?.OnClick.AddListener(OnDetectiveClick);
-        Investigation?.OnClick.AddListener(() => OpenForm("ReconnoiterUI", Constant.UIGroupNames.DialogGroup));
+        Investigation?.OnClick.AddListener(() => OpenForm(ReconnoiterUI.FormName, Constant.UIGroupNames.DialogGroup));
     }
 
     private void OnStealSucced()
@@ -42,9 +42,9 @@ public sealed partial class MainForm
             return;
         }
         // The fishing panel holds the player; it gives way to the hire dialog (closing it ends the fishing).
-        if (GamePlayManager.Instance.IsPlaying && GameEntry.UI is { } ui && ui.GetUIForm(AssetUtility.GetUIFormAsset("FishPlayUIPanel")) is { } panel)
+        if (GamePlayManager.Instance.IsPlaying && GameEntry.UI is { } ui && ui.GetUIForm(AssetUtility.GetUIFormAsset(FishPlayUIPanel.FormName)) is { } panel)
             ui.CloseUIForm(panel);
-        OpenForm("HireReconnoiterUI", Constant.UIGroupNames.DialogGroup);
+        OpenForm(HireReconnoiterUI.FormName, Constant.UIGroupNames.DialogGroup);
     }
 
     private void DetectiveTimeoutStep(float seconds)

@@ -17,6 +17,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed partial class MainForm : UGuiForm
 {
+    public const string FormName = ScreenNames.MainUI;
+
     // It stands beside play: Escape goes on to the screens below.
     public override bool TakesEscape => false;
 
@@ -78,13 +80,13 @@ public sealed partial class MainForm : UGuiForm
         base.OnInit(userData);
         Map?.OnClick.AddListener(OnMapClick);
         Cloth?.OnClick.AddListener(OnClothClick);
-        Setting?.OnClick.AddListener(() => OpenForm("SettingUI", Constant.UIGroupNames.DefaultGroup));
-        IllustratedHandbookBtn?.OnClick.AddListener(() => OpenForm("IllustratedHandbookUI", Constant.UIGroupNames.DefaultGroup));
+        Setting?.OnClick.AddListener(() => OpenForm(SettingForm.FormName, Constant.UIGroupNames.DefaultGroup));
+        IllustratedHandbookBtn?.OnClick.AddListener(() => OpenForm(IllustratedHandbookUI.FormName, Constant.UIGroupNames.DefaultGroup));
         GMBtn = Transform.FindDeep("GMBtn")?.SceneObject;
         if (GMBtn != null)
         {
             GMBtn.SetActive(AdManager.Instance?.IsEnableGMTool() == true);
-            GMBtn.GetComponent<GMButton>()?.OnClick.AddListener(() => OpenForm("GMTool", Constant.UIGroupNames.TopGroup));
+            GMBtn.GetComponent<GMButton>()?.OnClick.AddListener(() => OpenForm(GMTool.FormName, Constant.UIGroupNames.TopGroup));
         }
         TransActiveList.Clear();
         TransActiveList.AddRange([FishPlay?.SceneObject, Detective?.SceneObject, Investigation?.SceneObject, JumpSunBathBtn?.SceneObject, SunBathProgress, FishTips]);
@@ -201,17 +203,17 @@ public sealed partial class MainForm : UGuiForm
         var player = ThePlayer;
         if (player != null && player.IsCapturing()) { Tip(66); return; }
         if (GamePlayManager.Instance.IsPlaying || (player != null && player.ChargedManager != null)) { Tip(67); return; }
-        OpenForm("MapUI", Constant.UIGroupNames.DefaultGroup);
+        OpenForm(MapForm.FormName, Constant.UIGroupNames.DefaultGroup);
     }
 
     private void OnClothClick()
     {
         if (ThePlayer is { } player && player.IsSpecialState()) { Tip(67); return; }
-        OpenForm("ClothUI", Constant.UIGroupNames.DefaultGroup);
+        OpenForm(ClothForm.FormName, Constant.UIGroupNames.DefaultGroup);
     }
 
     /// <summary>An action a template may bind: the upgrade screen.</summary>
-    public void OnUpgradeClick() => OpenForm("UpgradeUI", Constant.UIGroupNames.DefaultGroup);
+    public void OnUpgradeClick() => OpenForm(ScreenNames.UpgradeUI, Constant.UIGroupNames.DefaultGroup);
 
     /// <summary>An action a template may bind: puts the player back at the map's transport point.</summary>
     public void OnRestMinePostion()

@@ -102,7 +102,7 @@ public static class MainScreenDebugCommands
     }
 
     internal static MainForm? CurrentMainForm() =>
-        GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))?.Logic as MainForm;
+        GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(MainForm.FormName))?.Logic as MainForm;
 
     /// <summary>Records a press of a main-screen button for the run report.</summary>
     internal static void Clicked(string name)

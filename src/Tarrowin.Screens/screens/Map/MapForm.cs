@@ -13,6 +13,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class MapForm : UGuiForm, ICellSource, ICellDataSource
 {
+    public const string FormName = "MapUI";
+
     public const int WordLocked = 313105;
 
     [FieldInfo("Closes the picker with the fade.")]

@@ -12,6 +12,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class MeatShopUI : UGuiForm
 {
+    public const string FormName = ScreenNames.MeatShopUI;
+
     public const int DefaultMax = 10;
 
     [FieldInfo("The chosen count.")] public Label? CountText;

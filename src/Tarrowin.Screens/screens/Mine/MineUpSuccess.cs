@@ -7,6 +7,8 @@ namespace BrenvoGames;
 /// <summary>The card after a mine upgrade ("MineUpSucces", group "Default"): the new level's stone, name, level and stone count.</summary>
 public sealed class MineUpSuccess : WordWritingForm
 {
+    public const string FormName = ScreenNames.MineUpSucces;
+
     public const int WordUpgraded = 200181;
 
     [FieldInfo("The card's heading.")] public Label? BgText;

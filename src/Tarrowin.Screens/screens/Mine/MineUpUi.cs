@@ -11,6 +11,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class MineUpUi : WordWritingForm
 {
+    public const string FormName = ScreenNames.MineUpUi;
+
     public const int WordMineLevel = 200174, WordStones = 200175, WordDescribe = 200180, WordNeedLevel = 200185, WordShort = 200091;
     public const int VibrateShort = 1005;
 
@@ -160,7 +162,7 @@ public sealed class MineUpUi : WordWritingForm
         CurrencyModule.Instance.AddCurrency(way, -_nextRow.Cost, CostType.CT_MINEUP);
         MountainSystem.Instance.AddMounLevel();
         GameEvents.ResetMineTip.Raise(this);
-        Game.OpenForm("MineUpSucces", Constant.UIGroupNames.DefaultGroup);
+        Game.OpenForm(MineUpSuccess.FormName, Constant.UIGroupNames.DefaultGroup);
         Close(true);
     }
 }

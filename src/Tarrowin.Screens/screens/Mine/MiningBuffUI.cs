@@ -12,6 +12,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class MiningBuffUI : UGuiForm
 {
+    public const string FormName = ScreenNames.MiningBuffUI;
+
     [FieldInfo("The gem's name.")]
     public Label? NameText;
 
@@ -68,7 +70,7 @@ public sealed class MiningBuffUI : UGuiForm
         _taking = true;
         try { Close(true); }
         finally { _taking = false; }
-        if (_waiting.TryDequeue(out int next)) Game.OpenForm("MiningBuffUI", Constant.UIGroupNames.TipGroup, next);
+        if (_waiting.TryDequeue(out int next)) Game.OpenForm(MiningBuffUI.FormName, Constant.UIGroupNames.TipGroup, next);
     }
 
     protected override void OnOpen(object? userData)

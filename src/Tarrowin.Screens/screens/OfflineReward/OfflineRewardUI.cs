@@ -16,6 +16,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class OfflineRewardUI : UGuiForm
 {
+    public const string FormName = ScreenNames.OfflineRewardUI;
+
     public const int WordNormal = 200190;
     public const int WordTime = 200229;
     public const int WordVideo = 200230;

@@ -13,6 +13,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class CommentBoxUI : UGuiForm
 {
+    public const string FormName = ScreenNames.CommentBoxUI;
+
     public enum CommentType
     {
         bad = 0,

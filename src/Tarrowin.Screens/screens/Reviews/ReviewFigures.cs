@@ -7,7 +7,7 @@ public static class ReviewFigures
 {
     static ReviewFigures() => RunReport.AddFigure("reviews", static () =>
     {
-        var form = GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset("CommentBoxUI"))?.Logic as CommentBoxUI;
+        var form = GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(CommentBoxUI.FormName))?.Logic as CommentBoxUI;
         return new Dictionary<string, object>
         {
             ["open"] = form != null,

@@ -64,7 +64,7 @@ public static class RichManTaxDebugCommands
     }
 
     public static RichManTaxForm? Current() =>
-        GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset("RichManTaxUI"))?.Logic as RichManTaxForm;
+        GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(RichManTaxForm.FormName))?.Logic as RichManTaxForm;
 
     private static Dictionary<string, object> Figure()
     {

@@ -14,6 +14,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
 {
+    public const string FormName = ScreenNames.RichManTaxUI;
+
     // It stands beside play: Escape goes on to the screens below.
     public override bool TakesEscape => false;
 

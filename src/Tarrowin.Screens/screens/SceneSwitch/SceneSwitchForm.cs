@@ -10,6 +10,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class SceneSwitchForm : UGuiForm
 {
+    public const string FormName = ScreenNames.SceneSwitchUI;
+
     [FieldInfo("The skip button (found as the child \"btn_skip\" when not set).")]
     public GMButton? Skip;
 
@@ -66,6 +68,8 @@ public sealed class SceneSwitchForm : UGuiForm
 /// </summary>
 public sealed class NewSceneForm : UGuiForm
 {
+    public const string FormName = ScreenNames.NewSceneUI;
+
     [FieldInfo("The button that takes the gift.")]
     public GMButton? btn_reward;
 

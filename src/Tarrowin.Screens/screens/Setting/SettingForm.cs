@@ -16,6 +16,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class SettingForm : UGuiForm
 {
+    public const string FormName = "SettingUI";
+
     public const int WordVibrationOn = 200196;
     public const int WordVibrationOff = 200195;
     // The switch is green while vibration is on and grey while it is off, as every other

@@ -31,7 +31,7 @@ public enum ClickStatus
 /// </summary>
 public sealed class StagePlayForm : UGuiForm
 {
-    public const string FormName = "StagePlayUI";
+    public const string FormName = ScreenNames.StagePlayUI;
     public const int PerfectTip = 100;
     public const int VibrateFault = 1008;
 

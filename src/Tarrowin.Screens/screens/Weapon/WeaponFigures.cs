@@ -7,7 +7,7 @@ public static class WeaponFigures
 {
     static WeaponFigures() => RunReport.AddFigure("weaponScreen", () => new Dictionary<string, object>
     {
-        ["open"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset("WeaponUI")) == true,
+        ["open"] = GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(WeaponUI.FormName)) == true,
         ["equiped"] = Global.Instance.EquipedWeapon,
         ["owned"] = Global.Instance.GetWeapons().ToArray(),
     });

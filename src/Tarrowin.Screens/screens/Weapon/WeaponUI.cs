@@ -138,6 +138,8 @@ public sealed class WeaponUIData
 /// </summary>
 public sealed class WeaponUI : UGuiForm
 {
+    public const string FormName = ScreenNames.WeaponUI;
+
     public const int SoundChange = 21;
 
     [FieldInfo("The row template, cloned once per weapon (not a child of Content).")]

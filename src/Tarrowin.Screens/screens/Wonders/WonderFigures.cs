@@ -21,7 +21,7 @@ public static class WonderFigures
 
     private static Dictionary<string, object> Wonders()
     {
-        var panel = GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(BrenvoGames.Wonders.FormName))?.Logic as WondersPanel;
+        var panel = GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(WondersPanel.FormName))?.Logic as WondersPanel;
         int owned = 0;
         if (panel != null) foreach (var card in panel.Cards) if (card.Owned) owned++;
         return new Dictionary<string, object>

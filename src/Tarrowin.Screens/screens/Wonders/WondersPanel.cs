@@ -14,6 +14,8 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class WondersPanel : UGuiForm
 {
+    public const string FormName = ScreenNames.WondersPanel;
+
     public const int WordFood = 84, WordOffline = 85;
     public const float PageSeconds = 0.5f;
 

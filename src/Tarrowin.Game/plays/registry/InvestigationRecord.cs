@@ -23,8 +23,11 @@ public static class InvestigationRecord
     /// <summary>The countdown's seconds left, as last put into the store.</summary>
     public static int LeftTime => Math.Max(0, Global.Instance.GetIntCache(LeftKey, 0));
 
+    /// <summary>The detective's fee of a stolen amount: 5 percent in single precision, cut toward zero.</summary>
+    public static int Fee(int stolen) => (int)(stolen * 0.05f);
+
     /// <summary>What comes back of a stolen amount: all of it less the detective's fee.</summary>
-    public static int Return(int stolen) => stolen - ReconnoiterResultUI.Fee(stolen);
+    public static int Return(int stolen) => stolen - Fee(stolen);
 
     /// <summary>
     /// An investigation of <paramref name="stolen"/> starts with <paramref name="left"/> seconds;

@@ -2,8 +2,9 @@ namespace BrenvoGames;
 
 /// <summary>
 /// The script commands and run-report figures of every room of the game, registered once before
-/// a scripted run: the world's "debug" words, the guide's and the plays', and the screens' own
-/// (each screen's commands and figures live beside the screen, so the world never names one).
+/// a scripted run: the world's "debug" words, the guide's and the plays', and the screens' own.
+/// It lives with the screens, the top of the game: each screen's commands and figures live
+/// beside the screen, and the world, which cannot name a screen, registers only its own.
 /// </summary>
 public static class DebugCommands
 {
@@ -25,5 +26,6 @@ public static class DebugCommands
         DebugPanelFigures.Register();
         WonderFigures.Register();
         ReviewFigures.Register();
+        SceneSwitchFigures.Register();
     }
 }

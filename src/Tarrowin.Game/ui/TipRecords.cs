@@ -1,0 +1,28 @@
+namespace BrenvoGames;
+
+/// <summary>A special tip: one line per text. What <see cref="UIFunc.ShowSpecialTip(string, Action?)"/> returns takes it away early.</summary>
+public sealed class SpecialData
+{
+    public List<string> Words = [];
+    public Action? finishAction;
+}
+
+/// <summary>A plain tip.</summary>
+public sealed class TipsData
+{
+    public string content = "";
+    public Action? finishAction;
+}
+
+public enum DiaLogType
+{
+    StagePlay = 0,
+}
+
+/// <summary>What the common yes/no dialog shows and runs.</summary>
+public sealed class CommonDialogData
+{
+    public DiaLogType type;
+    public Action? SuccessHandle;
+    public Action? FailHandle;
+}
