@@ -121,6 +121,6 @@ public class InvestigationTimeTests
     public void TheInvestigationLastsAWholeNumberFromTheRangeAndNothingForABadConstant(int? a, int? b, int low, int high)
     {
         IntPair? range = a is { } x && b is { } y ? new IntPair(x, y) : null;
-        for (int i = 0; i < 50; i++) Assert.InRange(MainForm.DrawInvestigationTime(range), low, high);
+        for (int i = 0; i < 50; i++) Assert.InRange(InvestigationCountdown.DrawTime(range), low, high);
     }
 }

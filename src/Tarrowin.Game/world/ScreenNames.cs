@@ -29,6 +29,7 @@ public static class ScreenNames
     public const string IllustratedHandbookUI = "IllustratedHandbookUI";
     public const string IllustratedHandbookTipUI = "IllustratedHandbookTipUI";
     public const string LuckyBagUI = "LuckyBagUI";
+    public const string ReconnoiterResultUI = "ReconnoiterResultUI";
 
     /// <summary>A screen the code names that the game does not have (the main screen's upgrade button); see <see cref="Game.ScreensWithoutForm"/>.</summary>
     public const string UpgradeUI = "UpgradeUI";

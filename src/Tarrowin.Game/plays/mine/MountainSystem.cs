@@ -162,6 +162,23 @@ public sealed class MountainSystem : Singleton<MountainSystem>, ISerilizeItem, I
 
     public void LoadSingleMountain() { }
 
+    /// <summary>
+    /// The mine's upgrade to the level of <paramref name="next"/>: its price leaves the wallet
+    /// first (raising the level saves the store, and every save carries the wallet, so the level
+    /// and its payment reach the disk together), then the level rises. False, and nothing
+    /// changes, when the wallet is short of the price.
+    /// </summary>
+    public bool RequestUpgrade(TBMineLevel next)
+    {
+        var way = (GetItemWay)next.CostType;
+        var wallet = CurrencyModule.Instance;
+        if (!wallet.IsEnoughCurrency(way, next.Cost)) return false;
+        wallet.AddCurrency(way, -next.Cost, CostType.CT_MINEUP);
+        AddMounLevel();
+        GameEvents.ResetMineTip.Raise(this);
+        return true;
+    }
+
     public void AddMounLevel()
     {
         MountainLevel++;

@@ -77,7 +77,36 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     public void EndInvestigation(int recovered)
     {
         InvestState = InvestagationState.IS_END;
+        InvestigationCountdown.Stop();
+        if (Global.Instance.InvestigationGuideStep > 0)
+        {
+            GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_6, 0);
+            Global.Instance.InvestigationGuideStep = 0;
+        }
         GameEvents.EndInvestigation.Raise(this, recovered);
+    }
+
+    // ---- the player boost and the fishing play's hints, as stored ----
+
+    /// <summary>The player boost is given (the first one free): its buffs go on the player, and the play counts as run.</summary>
+    public void BoostPlayer(Player? player, TBSpecialPlay? row)
+    {
+        Global.Instance.FirstStrengthPlayer = false;
+        PlayFigures.Ran(Global.Instance.CurrentSceneId, PlayBoostPlayer);
+        if (player != null && row != null)
+            foreach (var id in row.BuffId) player.AddBuff(id, true);
+    }
+
+    /// <summary>The fishing guide's hand has shown (or is no longer wanted): it does not show again.</summary>
+    public void FishGuideDone() => Global.Instance.FishGuide = false;
+
+    /// <summary>Takes one of the fishing button's remaining hints: true when one was left.</summary>
+    public bool TakeFishTip()
+    {
+        var global = Global.Instance;
+        if (global.FishTipsCount <= 0) return false;
+        global.FishTipsCount--;
+        return true;
     }
     public bool IsSpecailPlay1Unlocked { get; set; }
     public bool IsSpecailPlay2Unlocked { get; set; }

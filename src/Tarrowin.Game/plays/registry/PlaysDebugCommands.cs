@@ -11,7 +11,11 @@ namespace BrenvoGames;
 /// then stands as a player would; "debug play N"
 /// starts play N at once (1 a UFO flies in, 13 a meteor falls, 14 the customer boost, 7 the
 /// wonder is bought); "debug night 1" stores map 2's clock midway through the night (0: the day),
-/// read at the map's next load. The figure
+/// read at the map's next load; "debug theft N": a thief gets away with N cash now, as one that
+/// reached the map's edge would (the hire dialog or the detective's offer follows); "debug
+/// investigation-step N" stores the investigation tutorial's step (0: done, so that a theft offers
+/// the detective on the main screen instead of the first detective's dialog), as a player who met
+/// a thief before has it. The figure
 /// <c>playState</c> tells a script what the plays of the map are doing.
 /// </summary>
 public static class PlaysDebugCommands
@@ -26,6 +30,17 @@ public static class PlaysDebugCommands
     {
         WorldDebugCommands.Add("play-pad", (game, n) => GoToPad(game.GetScene(), n));
         WorldDebugCommands.Add("play", (game, n) => Start(n));
+        WorldDebugCommands.Add("theft", (_, n) =>
+        {
+            if (n < 0) throw new FormatException($"debug theft takes an amount of 0 or more, not {n}");
+            Global.Instance.ThielfStealMoney = n;
+            GameEvents.StealSucced.Raise(null);
+        });
+        WorldDebugCommands.Add("investigation-step", (_, n) =>
+        {
+            if (n is < 0 or > 100) throw new FormatException($"debug investigation-step takes a step of 0 to 100, not {n}");
+            Global.Instance.InvestigationGuideStep = n;
+        });
         // The day and night of map 2 as it is stored: its next load starts midway through the
         // night (1) or the day (0), lamps and all, as a later start at that hour would.
         WorldDebugCommands.Add("night", (_, n) =>

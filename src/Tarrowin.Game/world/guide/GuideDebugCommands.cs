@@ -50,4 +50,11 @@ public static class GuideDebugCommands
         });
         WorldDebugCommands.Add("switch-screen", (_, n) => Game.OpenForm(ScreenNames.SceneSwitchUI, Constant.UIGroupNames.TopGroup, n));
     }
+
+    /// <summary>Stores the guide step of "debug guide-step N", and tells the map what the tutorial's last step tells it (the review box appears).</summary>
+    public static void SetStep(int n)
+    {
+        Global.Instance.GuideStape = n;
+        if (n >= GuideStapes.TutorialDone) GameEvents.GuideCashing.Raise(null);
+    }
 }

@@ -25,7 +25,11 @@ public sealed partial class Scene
         StopTimeLineReceiver.Subscribe("ThiefCutscene", EndDetectiveCutscene);
     }
 
-    private void OnStartInvestigation() => GamePlayManager.Instance.Investigate();
+    private void OnStartInvestigation()
+    {
+        GamePlayManager.Instance.Investigate();
+        InvestigationCountdown.Start();
+    }
 
     private void EndDetectiveCutscene()
     {

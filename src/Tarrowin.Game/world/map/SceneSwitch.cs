@@ -72,7 +72,7 @@ public sealed class SceneSwitch : Behaviour
         SetSwitch(false);
         Global.Instance.SetBoolCache(UsedKey, true);
         GameEvents.SceneSwitchTrri.Raise(this);
-        if (GameEntry.Resource?.HasAsset(AssetUtility.GetUIFormAsset("SceneSwitchUI")) == false)
+        if (GameEntry.Resource?.HasAsset(AssetUtility.GetUIFormAsset(ScreenNames.SceneSwitchUI)) == false)
         {
             // Until the switch screen exists the game switches on its next tick.
             _game?.RequestSwitchScene(SwitchSceneID, true);

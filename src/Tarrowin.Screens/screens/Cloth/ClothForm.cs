@@ -137,8 +137,7 @@ public sealed class ClothForm : UGuiForm
             // A stored choice that names no skin of the table: the first skin is worn instead.
             Log.Warning($"the worn skin {equiped.ToString(CultureInfo.InvariantCulture)} is not a skin of the table; the first one is worn");
             worn = _datas[0];
-            if (!owned.Contains(worn.Row.Id)) Global.Instance.AddSkin(worn.Row.Id, 0);
-            Global.Instance.EquipedSkin = worn.Row.Id;
+            PlayerGear.WearInstead(worn.Row.Id);
         }
         if (worn != null)
         {
@@ -267,7 +266,7 @@ public sealed class ClothForm : UGuiForm
         {
             if (_equipData != card) _equipData.State = GoodState.CanEquip;
             card.State = GoodState.Equiped;
-            if (Global.Instance.EquipedSkin != card.Row.Id) Global.Instance.EquipedSkin = card.Row.Id;
+            PlayerGear.EquipSkin(card.Row.Id);
         }
         _equipData = card;
         ResetBtn(card.State, card.Way);

@@ -184,11 +184,10 @@ public sealed class FishPlayUIPanel : UGuiForm
                 LostSign?.SetActive(false);
                 SetTapArea(false);
                 _isCanClick = false;
-                var global = Global.Instance;
-                if (global.FishGuide)
+                if (Global.Instance.FishGuide)
                 {
                     Hand?.SetActive(true);
-                    global.FishGuide = false;
+                    GamePlayManager.Instance.FishGuideDone();
                 }
                 else Hand?.SetActive(false);
                 break;

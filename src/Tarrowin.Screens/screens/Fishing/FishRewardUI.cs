@@ -127,8 +127,7 @@ public sealed class FishRewardUI : UGuiForm
         TimerManager.Instance.AddTimer(0.3f, 1, 0.3f, () =>
         {
             UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordBasketFull));
-            var ui = GameEntry.UI;
-            if (ui?.GetUIForm(AssetUtility.GetUIFormAsset(FishPlayUIPanel.FormName)) is { } panel) ui.CloseUIForm(panel); // its close ends the play
+            if (Game.Screens.IsOpen(FishPlayUIPanel.FormName)) Game.Screens.Close(FishPlayUIPanel.FormName); // its close ends the play
             else if (plays.IsPlaying) plays.StartFishPlay(false);
         });
     }

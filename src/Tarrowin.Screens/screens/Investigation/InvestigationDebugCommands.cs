@@ -3,31 +3,16 @@ using Tarrowin.Engine.Hosting;
 namespace BrenvoGames;
 
 /// <summary>
-/// "debug theft N": a thief gets away with N cash now, as one that reached the map's edge would
-/// (the hire dialog or the detective's offer follows); "debug investigation-step N" stores the
-/// investigation tutorial's step (0: done, so that a theft offers the detective on the main screen
-/// instead of the first detective's dialog), as a player who met a thief before has it. The figure <c>investigation</c> tells a
-/// script which of the investigation dialogs shows, whether the countdown runs, how long it has
-/// left and what stolen cash the stored investigation holds.
+/// The figure <c>investigation</c> tells a script which of the investigation dialogs shows,
+/// whether the countdown runs, how long it has left and what stolen cash the stored investigation
+/// holds (the words that start one, "debug theft" and "debug investigation-step", are the world's:
+/// <see cref="PlaysDebugCommands"/>).
 /// </summary>
 public static class InvestigationDebugCommands
 {
     static InvestigationDebugCommands() => RunReport.AddFigure("investigation", State);
 
-    public static void Register()
-    {
-        WorldDebugCommands.Add("theft", (game, n) =>
-        {
-            if (n < 0) throw new FormatException($"debug theft takes an amount of 0 or more, not {n}");
-            Global.Instance.ThielfStealMoney = n;
-            GameEvents.StealSucced.Raise(null);
-        });
-        WorldDebugCommands.Add("investigation-step", (_, n) =>
-        {
-            if (n is < 0 or > 100) throw new FormatException($"debug investigation-step takes a step of 0 to 100, not {n}");
-            Global.Instance.InvestigationGuideStep = n;
-        });
-    }
+    public static void Register() { }
 
     private static bool Shows(string name) => GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset(name)) != null;
 

@@ -9,7 +9,7 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class ReconnoiterResultUI : UGuiForm
 {
-    public const string FormName = "ReconnoiterResultUI";
+    public const string FormName = ScreenNames.ReconnoiterResultUI;
 
     [FieldInfo("The amount returned to the player.")]
     public Label? Money1;
@@ -50,12 +50,6 @@ public sealed class ReconnoiterResultUI : UGuiForm
         // One payment per opening, however often the button is pressed during the fade.
         if (_paid) return;
         _paid = true;
-        var global = Global.Instance;
-        if (global.InvestigationGuideStep > 0)
-        {
-            GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_6, 0);
-            global.InvestigationGuideStep = 0;
-        }
         GamePlayManager.Instance.EndInvestigation(_left);
         Close();
     }

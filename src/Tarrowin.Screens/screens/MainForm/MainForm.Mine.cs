@@ -11,8 +11,8 @@ namespace BrenvoGames;
 // offer and the weapon trials that exist only in the mine, and the mining-buff icons.
 public sealed partial class MainForm
 {
-    public const int BigHammerId = 4;
-    public const int GuanDaoId = 5;
+    public const int BigHammerId = PlayerGear.BigHammerId;
+    public const int GuanDaoId = PlayerGear.GuanDaoId;
 
     [FieldInfo("Restaurant/mine transfer (children \"Icon\", \"Text\" and the glow \"Guide_Effect\").")]
     public GMButton? Transfer;
@@ -282,12 +282,8 @@ public sealed partial class MainForm
     private void GiveStrength()
     {
         UIFunc.ShowSpecialTip([LanguageTool.GetLang(200236), LanguageTool.GetLang(200237)]);
-        Global.Instance.FirstStrengthPlayer = false;
-        PlayFigures.Ran(Global.Instance.CurrentSceneId, GamePlayManager.PlayBoostPlayer);
-        var player = ThePlayer;
         var row = _strengthPlayerRow;
-        if (player != null && row != null)
-            foreach (var id in row.BuffId) player.AddBuff(id, true);
+        GamePlayManager.Instance.BoostPlayer(ThePlayer, row);
         _strengthPlayerWord = 0;
         int n = (int)(row?.Duration ?? 0);
         _superMinerTimer = Countdown.Cancel(_superMinerTimer);
@@ -344,7 +340,7 @@ public sealed partial class MainForm
             {
                 BigHammerWeaponTry?.SceneObject.SetActive(true);
                 if (!Global.Instance.HavedShowBigHammerBtn) Marker(BigHammerWeaponTry)?.SetActive(true);
-                Global.Instance.HavedShowBigHammerBtn = true;
+                PlayerGear.TrialOffered(BigHammerId);
             }
             _canShowBigHammerWeaponUI = true;
         });
@@ -364,13 +360,13 @@ public sealed partial class MainForm
         {
             BigHammerWeaponTry?.SceneObject.SetActive(true);
             if (!global.HavedShowBigHammerBtn) Marker(BigHammerWeaponTry)?.SetActive(true);
-            global.HavedShowBigHammerBtn = true;
+            PlayerGear.TrialOffered(BigHammerId);
         }
         if (_inBigHammerWeaponTime)
         {
             BigHammerWeaponTryLeftTime?.SceneObject.SetActive(true);
             if (!global.HavedShowGuanDaoBtn) Marker(GuanDaoWeaponTry)?.SetActive(true);
-            global.HavedShowGuanDaoBtn = true;
+            PlayerGear.TrialOffered(GuanDaoId);
         }
         if (MountainSystem.Instance.MountainLevel < 3 || OwnsWeapon(GuanDaoId) || global.TryGuanDao) return;
         if (_inBigHammerWeaponTime)
@@ -419,17 +415,9 @@ public sealed partial class MainForm
         {
             _weaponTrialTimer = -1;
             button?.SceneObject.SetActive(false);
-            if (hammer)
-            {
-                _inBigHammerWeaponTime = false;
-                global.TryBigHammer = true;
-            }
-            else
-            {
-                _inGuanDaoWeaponTime = false;
-                global.TryGuanDao = true;
-            }
-            ThePlayer?.ChangeWeapon(global.EquipedWeapon);
+            if (hammer) _inBigHammerWeaponTime = false;
+            else _inGuanDaoWeaponTime = false;
+            ThePlayer?.ChangeWeapon(PlayerGear.TrialOver(weaponId));
         });
     }
 }

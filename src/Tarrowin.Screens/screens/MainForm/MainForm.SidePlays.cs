@@ -85,11 +85,10 @@ public sealed partial class MainForm
         FishPlay.SceneObject.SetActive(show);
         FishPlay.Transform.Find("finger")?.SceneObject.SetActive(show && Global.Instance.FishGuide);
         RefreshFirework(!show);
-        if (show && Global.Instance.FishTipsCount > 0 && FishTips != null)
+        if (show && FishTips != null && GamePlayManager.Instance.TakeFishTip())
         {
             FishTips.SetActive(true);
             WriteFishTips();
-            Global.Instance.FishTipsCount--;
         }
         else FishTips?.SetActive(false);
     }

@@ -6,7 +6,7 @@ using Tarrowin.Engine.Scene;
 namespace BrenvoGames;
 
 // The thief's part of the main screen: the detective offer after a theft, the investigation
-// countdown (stored, see InvestigationRecord) and the cash won back flying into the counter.
+// countdown (the world's InvestigationCountdown, whose time it shows) and the cash won back flying into the counter.
 public sealed partial class MainForm
 {
     public const float DetectiveOfferSeconds = 120f;
@@ -22,12 +22,12 @@ public sealed partial class MainForm
 
     private bool _isActiveTimer;
     private float _detectiveTimer;
-    private int _investigationTimer = -1;
+    private int _shownLeftTime = -1;
     private long _detectiveUse;
 
     private void InitThief()
     {
-        _investigationTimer = -1;
+        _shownLeftTime = -1;
         Detective?.OnClick.AddListener(OnDetectiveClick);
         Investigation?.OnClick.AddListener(() => OpenForm(ReconnoiterUI.FormName, Constant.UIGroupNames.DialogGroup));
     }
@@ -42,8 +42,7 @@ public sealed partial class MainForm
             return;
         }
         // The fishing panel holds the player; it gives way to the hire dialog (closing it ends the fishing).
-        if (GamePlayManager.Instance.IsPlaying && GameEntry.UI is { } ui && ui.GetUIForm(AssetUtility.GetUIFormAsset(FishPlayUIPanel.FormName)) is { } panel)
-            ui.CloseUIForm(panel);
+        if (GamePlayManager.Instance.IsPlaying) Game.Screens.Close(FishPlayUIPanel.FormName);
         OpenForm(HireReconnoiterUI.FormName, Constant.UIGroupNames.DialogGroup);
     }
 
@@ -95,31 +94,16 @@ public sealed partial class MainForm
         Content?.SetActive(true);
         Detective?.SceneObject.SetActive(false);
         Investigation?.SceneObject.SetActive(true);
-        var global = Global.Instance;
-        global.InvestgationLeftTime = DrawInvestigationTime(Game.GetConstPair(ConstId.InvestigationSeconds));
-        // Stored from now on, with what comes back: a quit or a kill during the countdown resumes it.
-        global.ThielfStealMoney = InvestigationRecord.Start(global.ThielfStealMoney, global.InvestgationLeftTime);
-        bool tutorial = global.InvestigationGuideStep > 0;
-        if (tutorial) GuideManager.Instance.SendGuideStepEvent(BrenvoGames.GuideStep.GS_INVESTAGTION_4, 0);
-        RunInvestigationCountdown(0f);
+        ShowInvestigationTime();
     }
 
-    // One tick a second lowers the time left, the first after firstTick seconds; at 0 the result shows.
-    private void RunInvestigationCountdown(float firstTick)
+    // The time left as the world's countdown has it (a second after another).
+    private void ShowInvestigationTime()
     {
-        var global = Global.Instance;
-        _investigationTimer = Countdown.Cancel(_investigationTimer);
-        _investigationTimer = Countdown.Start(1f, global.InvestgationLeftTime, firstTick, _ =>
-        {
-            global.InvestgationLeftTime--;
-            InvestigationRecord.Tick(global.InvestgationLeftTime);
-            if (global.InvestgationLeftTime > 0 && LeftTime != null) LeftTime.Text = TimeUtils.FormatTime(global.InvestgationLeftTime);
-        }, () =>
-        {
-            _investigationTimer = -1;
-            if (Global.Instance.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(BrenvoGames.GuideStep.GS_INVESTAGTION_5, 0);
-            OpenForm(ReconnoiterResultUI.FormName, Constant.UIGroupNames.TipGroup);
-        });
+        int left = Global.Instance.InvestgationLeftTime;
+        if (left == _shownLeftTime) return;
+        _shownLeftTime = left;
+        if (left > 0 && LeftTime != null) LeftTime.Text = TimeUtils.FormatTime(left);
     }
 
     /// <summary>
@@ -129,20 +113,10 @@ public sealed partial class MainForm
     /// </summary>
     private void ResumeInvestigation()
     {
-        if (!InvestigationRecord.Pending) return;
-        var global = Global.Instance;
-        global.ThielfStealMoney = InvestigationRecord.StolenCash;
-        GamePlayManager.Instance.Investigate();
+        if (!InvestigationCountdown.Resume()) return;
         Investigation?.SceneObject.SetActive(true);
-        if (_investigationTimer != -1 || GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset(ReconnoiterResultUI.FormName)) == true) return;
-        global.InvestgationLeftTime = InvestigationRecord.LeftTime;
-        if (LeftTime != null) LeftTime.Text = TimeUtils.FormatTime(global.InvestgationLeftTime);
-        RunInvestigationCountdown(1f);
+        ShowInvestigationTime();
     }
-
-    /// <summary>A whole number from a (included) to b (excluded) of the constant "a|b"; 0 when it is empty or b is not above a.</summary>
-    internal static int DrawInvestigationTime(IntPair? range) =>
-        range is (var a, var b) && b > a ? GameRandom.Range(a, b) : 0;
 
     private void OnEndInvestigation(int cash)
     {
@@ -150,7 +124,6 @@ public sealed partial class MainForm
         // The return reaches the wallet in the save that clears the record; the coins show it.
         RewardCredits.CreditNow(CurrencyType.Cash, cash, CostType.GAD_DETECTIVE, InvestigationRecord.Ended);
         GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash, credited: true);
-        _investigationTimer = Countdown.Cancel(_investigationTimer);
     }
 
 }

@@ -144,6 +144,7 @@ public sealed partial class MainForm : UGuiForm
         FireworkCountdownStep(elapseSeconds);
         SunBathProgressStep();
         DetectiveTimeoutStep(elapseSeconds);
+        ShowInvestigationTime();
         StrengthCooldownStep(elapseSeconds);
     }
 

@@ -53,10 +53,8 @@ public static class MainScreenDebugCommands
         WorldDebugCommands.Add("tip", (_, n) => UIFunc.ShowSpecialTip(LanguageTool.GetLang(n)));
         WorldDebugCommands.Add("guide-step", (_, n) =>
         {
-            Global.Instance.GuideStape = n;
+            GuideDebugCommands.SetStep(n);
             CurrentMainForm()?.RefreshButtons();
-            // What the tutorial's last step tells the map (the review box appears).
-            if (n >= GuideStapes.TutorialDone) GameEvents.GuideCashing.Raise(null);
         });
         WorldDebugCommands.Add("handbook", (_, n) =>
         {

@@ -150,18 +150,12 @@ public sealed class MineUpUi : WordWritingForm
             Tip(pieces[0] + _nextRow.PlayerLvel.ToString(CultureInfo.InvariantCulture) + (pieces.Length > 1 ? pieces[1] : ""));
             return;
         }
-        var way = (GetItemWay)_nextRow.CostType;
-        if (!CurrencyModule.Instance.IsEnoughCurrency(way, _nextRow.Cost))
+        if (!MountainSystem.Instance.RequestUpgrade(_nextRow))
         {
             VibrateManager.Instance.Vibration(VibrateShort);
             Tip(LanguageTool.GetLang(WordShort));
             return;
         }
-        // The price leaves the wallet first: raising the level saves the store, and every save
-        // carries the wallet, so the level and its payment reach the disk together.
-        CurrencyModule.Instance.AddCurrency(way, -_nextRow.Cost, CostType.CT_MINEUP);
-        MountainSystem.Instance.AddMounLevel();
-        GameEvents.ResetMineTip.Raise(this);
         Game.OpenForm(MineUpSuccess.FormName, Constant.UIGroupNames.DefaultGroup);
         Close(true);
     }

@@ -42,7 +42,7 @@ public sealed class SceneSwitchForm : UGuiForm
         autoClose = 5f;
         if (SceneObject.GetComponent<Animator>() is { } animator && animator.FirstClipLength is float length and > 0)
             autoClose = length + 0.5f;
-        Global.Instance.FishGuide = false;
+        GamePlayManager.Instance.FishGuideDone();
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)

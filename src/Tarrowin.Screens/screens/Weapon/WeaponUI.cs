@@ -268,17 +268,13 @@ public sealed class WeaponUI : UGuiForm
 
     public void UnlockWeapon(WeaponUIData row)
     {
-        int id = row.Row.Id;
-        Global.Instance.AddWeapon(id);
-        if (id == 4 && !Global.Instance.TryBigHammer) Global.Instance.TryBigHammer = true;
-        if (id >= 5 && !Global.Instance.TryGuanDao) Global.Instance.TryGuanDao = true;
-        GameEvents.WeaponRefush.Raise(this, id);
+        PlayerGear.UnlockWeapon(row.Row.Id);
         EquipedWaepon(row);
     }
 
     public void EquipedWaepon(WeaponUIData row)
     {
-        Global.Instance.EquipedWeapon = row.Row.Id;
+        PlayerGear.EquipWeapon(row.Row.Id);
         if (_equipedWeapon != null && _equipedWeapon != row)
         {
             _equipedWeapon.State = GoodState.CanEquip;
