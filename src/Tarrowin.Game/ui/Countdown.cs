@@ -1,7 +1,7 @@
 namespace BrenvoGames;
 
 /// <summary>
-/// The countdowns of the screens (tip lines, warnings, trials, buffs, the investigation): a
+/// The countdowns of the screens (tip lines, warnings, trials, buffs) and the investigation: a
 /// timer of <c>count</c> calls whose count comes from data. The timer service runs a count of 0
 /// without end and refuses a negative one; here a count of 0 or less finishes at once instead,
 /// running the end action and no tick, so a display never stays up or counts below zero.
