@@ -8,11 +8,11 @@ namespace Tarrowin.Desktop.Tests;
 /// <summary>Every field that a scene, template or form file may set says what it is for.</summary>
 public sealed class AuthoredFieldLintTests
 {
-    /// <summary>The assemblies whose components files place: engine, framework, game and desktop.</summary>
+    /// <summary>The assemblies whose components files place: engine, framework, game, screens and desktop.</summary>
     private static readonly Assembly[] ComponentAssemblies =
     [
         typeof(Component).Assembly, typeof(Tarrowin.Framework.Resources.TextAsset).Assembly,
-        typeof(ProcedurePreload).Assembly, typeof(Tarrowin.Desktop.Showcase.ShowcaseSpinner).Assembly,
+        typeof(ProcedurePreload).Assembly, typeof(UGuiForm).Assembly, typeof(Tarrowin.Desktop.Showcase.ShowcaseSpinner).Assembly,
     ];
 
     /// <summary>Every component known to the registry, and the framework's readers (text assets) registered.</summary>

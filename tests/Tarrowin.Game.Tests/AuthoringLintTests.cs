@@ -103,11 +103,15 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
     [GeneratedRegex("""(?:OpenForm|AssetUtility\.(Get[A-Za-z]+Asset))\("([^"]+)"|"(Assets/GameAssets/[^"{}*]+\.[a-z0-9]+)"|AssetUtility\.(Get[A-Za-z]+)\("([^"]+)"\)""")]
     private static partial Regex NamedAsset();
 
+    // A screen's name written once: a FormName beside the screen, or a name of the world's ScreenNames.
+    [GeneratedRegex("""const string (FormName|\w+) = "([^"]+)";""")]
+    private static partial Regex DeclaredScreenName();
+
     /// <summary>Every asset the game, framework and desktop code name with a fixed text, as (key, form name or null, where).</summary>
     private static List<(string Key, string? Form, string Where)> CodeNamedAssets(string root)
     {
         var found = new List<(string, string?, string)>();
-        foreach (var project in new[] { "Tarrowin.Game", "Tarrowin.Framework", "Tarrowin.Desktop" })
+        foreach (var project in new[] { "Tarrowin.Game", "Tarrowin.Screens", "Tarrowin.Framework", "Tarrowin.Desktop" })
         {
             var folder = Path.Combine(root, "src", project);
             Assert.True(Directory.Exists(folder), $"the sources are not beside the assets: {folder}");
@@ -119,9 +123,12 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
                 {
                     var line = lines[i];
                     if (line.TrimStart().StartsWith("//", StringComparison.Ordinal) || line.TrimStart().StartsWith("///", StringComparison.Ordinal)) continue;
+                    var at = $"{Path.GetRelativePath(root, file)}:{i + 1}";
+                    if (DeclaredScreenName().Match(line) is { Success: true } declared && (declared.Groups[1].Value == "FormName" || file.EndsWith("ScreenNames.cs", StringComparison.Ordinal)))
+                        found.Add((AssetUtility.GetUIFormAsset(declared.Groups[2].Value), declared.Groups[2].Value, at));
                     foreach (Match m in NamedAsset().Matches(line))
                     {
-                        var where = $"{Path.GetRelativePath(root, file)}:{i + 1}";
+                        var where = at;
                         if (m.Groups[3].Success) { found.Add((m.Groups[3].Value, null, where)); continue; }
                         var method = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[4].Success ? m.Groups[4].Value : "GetUIFormAsset";
                         var name = m.Groups[2].Success ? m.Groups[2].Value : m.Groups[5].Value;
@@ -170,7 +177,7 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
     {
         var root = data.Store.RootDirectory;
         var found = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src", "Tarrowin.Game"), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in new[] { "Tarrowin.Game", "Tarrowin.Screens" }.SelectMany(p => Directory.EnumerateFiles(Path.Combine(root, "src", p), "*.cs", SearchOption.AllDirectories)))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
             var lines = File.ReadAllLines(file);

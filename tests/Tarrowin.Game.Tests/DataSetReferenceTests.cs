@@ -29,7 +29,7 @@ public sealed partial class DataSetReferenceTests(DataSet data) : IClassFixture<
     {
         var root = data.Store.RootDirectory;
         var found = new List<(int, string)>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src", "Tarrowin.Game"), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in new[] { "Tarrowin.Game", "Tarrowin.Screens" }.SelectMany(p => Directory.EnumerateFiles(Path.Combine(root, "src", p), "*.cs", SearchOption.AllDirectories)))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
             var lines = File.ReadAllLines(file);

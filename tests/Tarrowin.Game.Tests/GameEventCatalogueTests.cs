@@ -173,7 +173,7 @@ public sealed partial class GameEventCatalogueTests : IDisposable
     public void TheGamesCodeAndItsTestsRaiseReadAndSubscribeOnlyThroughTheCatalogue()
     {
         const string catalogue = "src/Tarrowin.Game/core/Events/";
-        var found = SourceLines.Under("src/Tarrowin.Game")
+        var found = SourceLines.Under("src/Tarrowin.Game").Concat(SourceLines.Under("src/Tarrowin.Screens"))
             .Where(l => !l.File.StartsWith(catalogue, StringComparison.Ordinal) && (PayloadByIndex().IsMatch(l.Text) || RawSubscription().IsMatch(l.Text)))
             .Select(l => $"{l.Where}: {l.Text}").ToList();
         // The tests raise and listen as the game does; only this test builds raw records, to test the catalogue itself.

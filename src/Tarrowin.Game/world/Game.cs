@@ -94,11 +94,13 @@ public sealed class Game
 
     /// <summary>
     /// Screens the code names that the game does not have: an action no button binds opens one
-    /// (the main screen's upgrade button names "UpgradeUI"). Asked for, it is skipped with a note.
+    /// (the main screen's upgrade button names "UpgradeUI"), and the floating texts' form is only
+    /// looked for (<see cref="UIFunc.ShowFloatingText"/>). Asked for, one is skipped with a note.
     /// </summary>
     internal static readonly HashSet<string> ScreensWithoutForm = new(StringComparer.Ordinal)
     {
         ScreenNames.UpgradeUI,
+        ScreenNames.FloatingTextUI,
     };
 
     /// <summary>

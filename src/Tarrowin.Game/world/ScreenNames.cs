@@ -13,6 +13,7 @@ public static class ScreenNames
     public const string RichManTaxUI = "RichManTaxUI";
     public const string CommonTipUI = "CommonTipUI";
     public const string CommonDialogUI = "CommonDialogUI";
+    /// <summary>The floating texts' form, which the game does not have (see <see cref="Game.ScreensWithoutForm"/>).</summary>
     public const string FloatingTextUI = "FloatingTextUI";
     public const string SceneSwitchUI = "SceneSwitchUI";
     public const string NewSceneUI = "NewSceneUI";
