@@ -603,6 +603,20 @@ public sealed class PadAndPointTests
         Assert.False(player.InTrade);
     }
 
+    [Fact]
+    public void AScreenPointShowsItsNamePlateOnlyWithAName()
+    {
+        using var run = new WorldRun();
+        var point = SimplePool.Instance.GetPool("UIFormTrigger")!.Spawn(true).GetComponent<UIFormTrigger>()!;
+        // The wonder's point has no name: no empty plate lies on the ground beside it.
+        point.Init(0, null);
+        Assert.False(point.TipCanvas!.SceneObject.ActiveSelf);
+        // A pooled copy named again (a stall's) shows its plate with the name.
+        point.Init(MeatShop.WordChickenStall, null);
+        Assert.True(point.TipCanvas.SceneObject.ActiveSelf);
+        Assert.NotEqual("", point.NameText!.Text);
+    }
+
     private sealed class Owner : ITriggerAreaOwner
     {
         public readonly List<string> Calls = [];

@@ -159,6 +159,7 @@ public class TradeArea : Behaviour, IScreenPlaced
 
         ClearRows();
         ShowPrice(false);
+        SizeLabel();
         _tradeAreaInitData.Clear();
         foreach (var row in data)
             if (row.Way is GetItemWay.Cash or GetItemWay.Ore) _tradeAreaInitData.Add(new TradeAreaData(row.Way, row.Count, row.CostOne));
@@ -319,13 +320,23 @@ public class TradeArea : Behaviour, IScreenPlaced
         if (on == _priceShown) return;
         _priceShown = on;
         _price.SetActive(on);
-        float wide = 0;
-        if (on)
+        if (on) RefreshPrice();
+        SizeLabel();
+    }
+
+    // The label's width: its home width, widened for a name that would shrink below the label's
+    // smallest size there (so a long name reads as large as the others) and for the price.
+    private void SizeLabel()
+    {
+        if (_price == null || _labelRect == null || _decTextRect == null) return;
+        float wide = _priceShown && _price.GetComponent<RectTransform>() is { } chip ? PriceWidth(chip) : 0;
+        float name = 0;
+        if (_decText is { FontSize: > 0 } text)
         {
-            RefreshPrice();
-            wide = _price.GetComponent<RectTransform>() is { } chip ? PriceWidth(chip) : 0;
+            float needed = text.GetPreferredSize(0) * (text.BestFit ? text.BestFitMinSize / text.FontSize : 1);
+            name = MathF.Max(0, needed - (_labelSize.X + _decTextSize.X));
         }
-        _labelRect.SizeDelta = _labelSize + new Vector2(wide, 0);
+        _labelRect.SizeDelta = _labelSize + new Vector2(wide + name, 0);
         // The name keeps its place on the left; the price takes the new room on the right.
         _decTextRect.SizeDelta = _decTextSize - new Vector2(wide, 0);
         _decTextRect.AnchoredPosition = new Vector2(-wide / 2, 0);
@@ -582,6 +593,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         if (!_isInit) return;
         if (_decText != null) _decText.Text = LanguageTool.GetLang(_wordID);
         RefreshPrice();
+        SizeLabel();
         foreach (var ui in _tradeAreaUiDatas)
         {
             if (ui.TradeAreaDatas.Way is not (GetItemWay.Video or GetItemWay.Free)) continue;
