@@ -123,6 +123,25 @@ public class CashRegisterTests
     }
 
     [Fact]
+    public void TheBusyMapsCrowdTakesEverySeatAtOnceAndQueuesTheRest()
+    {
+        using var run = new EconomyRun();
+        run.Scene.GMFillMap(1);
+        run.Seconds(5f);
+        var seats = run.Scene.GetAllBuilding().Values.OfType<DiningTable>().Where(t => run.Scene.IsUnlockBuilding(t.BuildingId))
+            .SelectMany(t => t.SitStates).Where(s => s.IsFree).ToList();
+        Assert.NotEmpty(seats);
+        var entrance = SpawnerManager.Instance.WaitAreas.First(a => a.IsUnlock && a.Points.Count > 0);
+        int queuedBefore = entrance.LineCount;
+        run.Scene.GMAddCrowd(seats.Count + 3, []);
+        // Each free seat is held for a guest set down at it; the three left over queue at the entrance.
+        Assert.All(seats, s => Assert.True(s.IsLocked));
+        Assert.Equal(queuedBefore + 3, entrance.LineCount);
+        run.Seconds(2f);
+        Assert.Equal(seats.Count, seats.Count(s => s.IsBusy));
+    }
+
+    [Fact]
     public void APileComesBackWithItsBillsWhenTheGameStartsAgain()
     {
         string saves;

@@ -60,9 +60,10 @@ public sealed partial class Scene
 
     /// <summary>
     /// A crowd for load runs: the staff of <paramref name="staffIds"/>, and <paramref name="customers"/>
-    /// customers queueing at the first open entrance. They are set down along the way in, from the
-    /// head of the queue back towards where customers come from, so the queue stands full at once
-    /// rather than after a long walk in from off the map.
+    /// customers. As in a full restaurant, the first take every free seat of the open tables, set
+    /// down at them; the rest queue at the first open entrance, set down along the way in, from the
+    /// head of the queue back towards where customers come from, so the dining room and the queue
+    /// stand full at once rather than after a long walk in from off the map.
     /// </summary>
     public void GMAddCrowd(int customers, IEnumerable<int> staffIds)
     {
@@ -70,14 +71,25 @@ public sealed partial class Scene
         foreach (var id in staffIds) spawner.AddStaff(id, null);
         var entrance = spawner.WaitAreas.First(a => a.IsUnlock && a.Points.Count > 0);
         var spawnAt = entrance.GetRandomSpawnPoint();
+        int queued = 0;
         for (int i = 0; i < customers; i++)
         {
             var c = new Customer(1 + i % 6);
             c.Init(spawnAt, null);
-            entrance.LineCount++;
-            c.PushGoal(spawner.CreateLineupGoal(entrance));
-            c.LoadModel();
-            c.SetPosition(CrowdPlace(entrance, spawnAt, i));
+            var seat = c.CheckHasEmptyChair(out var table, false);
+            if (seat != null && table != null)
+            {
+                c.PushGoal(c.SeatGoal(seat, table));
+                c.LoadModel();
+                c.SetPosition(seat.SitTransform?.Position ?? table.Transform.Position);
+            }
+            else
+            {
+                entrance.LineCount++;
+                c.PushGoal(spawner.CreateLineupGoal(entrance));
+                c.LoadModel();
+                c.SetPosition(CrowdPlace(entrance, spawnAt, queued++));
+            }
             spawner.AddNpc(c);
         }
     }
