@@ -166,7 +166,7 @@ public sealed class Fireworks : Behaviour
         RevenuePlusModule.Instance.TemporaryFoodAdditive(CookBuffScale);
         RevenuePlusModule.Instance.TemporaryOutlineAdditive(OutBuffScale);
         _sharesIn = true;
-        UIFunc.ShowSpecialTip([LanguageTool.GetLang(97)]);
+        UIFunc.ShowSpecialTipOfWords(97);
         if (_soundId == -1) _soundId = SoundVolumeModule.Instance.PlaySound(41, SoundVolumeModule.SceneGroup, true, 0);
     }
 

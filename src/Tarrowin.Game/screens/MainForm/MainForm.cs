@@ -192,7 +192,7 @@ public sealed partial class MainForm : UGuiForm
 
     private static void OpenForm(string name, string group) => Game.OpenForm(name, group);
 
-    private static void Tip(int wordId) => UIFunc.ShowSpecialTip(LanguageTool.GetLang(wordId));
+    private static void Tip(int wordId) => UIFunc.ShowSpecialTipOfWords(wordId);
 
     private Player? ThePlayer => _game?.GetScene()?.GetPlayer();
 
@@ -237,6 +237,7 @@ public sealed partial class MainForm : UGuiForm
         ButtonTextChange(StrengthPlayerBtn, _strengthPlayerWord);
         SetTransferText();
         WriteFishTips();
+        if (WarmingObj is { ActiveSelf: true }) WriteWarning(_warningSeconds);
     }
 
     private static void ButtonTextChange(GMButton? button, int wordId)
