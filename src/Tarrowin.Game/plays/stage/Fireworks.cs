@@ -102,7 +102,7 @@ public sealed class Fireworks : Behaviour
             EnterBuff(_buffTime, 0, true);
             return;
         }
-        GamePlayManager.Instance.IsPlaying = true;
+        GamePlayManager.Instance.HoldForCutScene(true);
         _launching = true;
         PlayFigures.Ran(_sceneID, PlayId);
         var player = _player;
@@ -137,7 +137,7 @@ public sealed class Fireworks : Behaviour
         _player?.SpecialPlayAcion("Idle");
         _fireAnimator?.Play("Firework_Effect_Nomal");
         cameras.AutoFollow = false;
-        GamePlayManager.Instance.IsPlaying = false;
+        GamePlayManager.Instance.HoldForCutScene(false);
         if (_player != null)
         {
             _player.SpecialWorkState = false;

@@ -139,6 +139,7 @@ public sealed partial class MainForm : UGuiForm
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         if (_game == null || _game.IsStop) return;
+        FollowCutScene();
         FireworkCountdownStep(elapseSeconds);
         SunBathProgressStep();
         DetectiveTimeoutStep(elapseSeconds);
@@ -253,10 +254,39 @@ public sealed partial class MainForm : UGuiForm
         Content?.SetActive(true);
         foreach (var o in TransActiveList) o?.SetActive(false);
         DayNight?.SetActive(Global.Instance.CurrentSceneId == 2);
+        ShowNavigation();
+    }
+
+    // The buttons that take the player elsewhere (another map, a screen of its own, the mine).
+    private void ShowNavigation()
+    {
         Cloth?.SceneObject.SetActive(!Global.Instance.IsInGuideStape);
         Map?.SceneObject.SetActive(MoreThanOneMap && Global.Instance.GetBoolCache("SceneTrriger", false));
         IllustratedHandbookBtn?.SceneObject.SetActive(IllustratedHandbookManager.Instance.IsUnlockIllustratedHandbook);
         ApplyTransferRule();
+    }
+
+    // A play's cut-scene holds the player and the camera: the navigation buttons stay hidden
+    // until it is over (also those an event shows meanwhile), then follow their rules again.
+    private bool _navigationHeld;
+
+    private void FollowCutScene()
+    {
+        bool held = GamePlayManager.Instance.InCutScene;
+        if (held)
+        {
+            HideIfShown(Map);
+            HideIfShown(Cloth);
+            HideIfShown(IllustratedHandbookBtn);
+            HideIfShown(Transfer);
+        }
+        else if (_navigationHeld) ShowNavigation();
+        _navigationHeld = held;
+    }
+
+    private static void HideIfShown(GMButton? button)
+    {
+        if (button != null && button.SceneObject.ActiveSelf) button.SceneObject.SetActive(false);
     }
 
     private static bool MoreThanOneMap => Global.Instance.GetUnlockSceneList().Count > 1;
