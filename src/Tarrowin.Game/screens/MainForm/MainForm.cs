@@ -254,12 +254,9 @@ public sealed partial class MainForm : UGuiForm
         Content?.SetActive(true);
         foreach (var o in TransActiveList) o?.SetActive(false);
         DayNight?.SetActive(Global.Instance.CurrentSceneId == 2);
-        ShowNavigation();
-    }
-
-    // The buttons that take the player elsewhere (another map, a screen of its own, the mine).
-    private void ShowNavigation()
-    {
+        // The buttons follow their rules from here; a cut-scene still running hides them again.
+        Array.Clear(_navigationToShow);
+        _navigationHeld = false;
         Cloth?.SceneObject.SetActive(!Global.Instance.IsInGuideStape);
         Map?.SceneObject.SetActive(MoreThanOneMap && Global.Instance.GetBoolCache("SceneTrriger", false));
         IllustratedHandbookBtn?.SceneObject.SetActive(IllustratedHandbookManager.Instance.IsUnlockIllustratedHandbook);
@@ -267,27 +264,34 @@ public sealed partial class MainForm : UGuiForm
     }
 
     // A play's cut-scene holds the player and the camera: the navigation buttons stay hidden
-    // until it is over (also those an event shows meanwhile), then follow their rules again.
+    // until it is over, then those that showed come back (also one an event showed meanwhile).
     private bool _navigationHeld;
+    private readonly bool[] _navigationToShow = new bool[4];
 
     private void FollowCutScene()
     {
         bool held = GamePlayManager.Instance.InCutScene;
-        if (held)
+        if (!held && !_navigationHeld) return;
+        for (int i = 0; i < _navigationToShow.Length; i++)
         {
-            HideIfShown(Map);
-            HideIfShown(Cloth);
-            HideIfShown(IllustratedHandbookBtn);
-            HideIfShown(Transfer);
+            var button = NavigationButton(i);
+            if (button == null) continue;
+            if (held)
+            {
+                if (!button.SceneObject.ActiveSelf) continue;
+                _navigationToShow[i] = true;
+                button.SceneObject.SetActive(false);
+            }
+            else if (_navigationToShow[i])
+            {
+                _navigationToShow[i] = false;
+                button.SceneObject.SetActive(true);
+            }
         }
-        else if (_navigationHeld) ShowNavigation();
         _navigationHeld = held;
     }
 
-    private static void HideIfShown(GMButton? button)
-    {
-        if (button != null && button.SceneObject.ActiveSelf) button.SceneObject.SetActive(false);
-    }
+    private GMButton? NavigationButton(int i) => i switch { 0 => Map, 1 => Cloth, 2 => IllustratedHandbookBtn, _ => Transfer };
 
     private static bool MoreThanOneMap => Global.Instance.GetUnlockSceneList().Count > 1;
 
