@@ -5,7 +5,8 @@ namespace BrenvoGames;
 
 /// <summary>
 /// Money texts and the one way to raise tips: the caller never needs to know whether the tip
-/// form is open. Tips take their texts as they are; callers look words up themselves.
+/// form is open. Tips take their texts as they are, or words of the words table by id, which
+/// follow a language change while they show.
 /// </summary>
 public static class UIFunc
 {
@@ -46,6 +47,14 @@ public static class UIFunc
 
     public static CommonTipForm.SpecialData ShowSpecialTip(List<string> content, Action? finishiAction = null) =>
         ShowSpecialTip(new CommonTipForm.SpecialData { Words = content, finishAction = finishiAction });
+
+    /// <summary>Shows a special tip of words of the words table, one line each; it follows a language change while it shows.</summary>
+    public static CommonTipForm.SpecialData ShowSpecialTipOfWords(params int[] wordIds)
+    {
+        var data = new CommonTipForm.SpecialData { WordIds = wordIds };
+        foreach (var id in wordIds) data.Words.Add(LanguageTool.GetLang(id));
+        return ShowSpecialTip(data);
+    }
 
     private static CommonTipForm.SpecialData ShowSpecialTip(CommonTipForm.SpecialData data)
     {

@@ -356,7 +356,7 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
             return;
         }
         if (area.SceneObject.Tag != CookAreaTag) return;
-        if (_stomachServed || _stomachAnnounced) UIFunc.ShowSpecialTip(LanguageTool.GetLang(10001));
+        if (_stomachServed || _stomachAnnounced) UIFunc.ShowSpecialTipOfWords(10001);
         if (role is Player) _marker?.Play("biaoshi_Grow", 0, 0);
     }
 

@@ -198,7 +198,7 @@ public sealed class GrasshopperWaveManager
             {
                 effect?.Transform.Find("Effect")?.SceneObject.SetActive(false);
                 effect?.SetActive(false);
-                UIFunc.ShowSpecialTip(LanguageTool.GetLang(93));
+                UIFunc.ShowSpecialTipOfWords(93);
             });
             return;
         }

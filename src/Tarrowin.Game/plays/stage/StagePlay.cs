@@ -167,7 +167,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         if (player == null) return;
         if (player.IsCapturing())
         {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(66));
+            UIFunc.ShowSpecialTipOfWords(66);
             return;
         }
         GamePlayManager.Instance.IsPlaying = true;

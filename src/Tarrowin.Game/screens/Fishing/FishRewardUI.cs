@@ -126,7 +126,7 @@ public sealed class FishRewardUI : UGuiForm
         if (plays.FishBuild is not { } farm || !farm.IsFull()) return;
         TimerManager.Instance.AddTimer(0.3f, 1, 0.3f, () =>
         {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordBasketFull));
+            UIFunc.ShowSpecialTipOfWords(WordBasketFull);
             var ui = GameEntry.UI;
             if (ui?.GetUIForm(AssetUtility.GetUIFormAsset(FishPlayUIPanel.FormName)) is { } panel) ui.CloseUIForm(panel); // its close ends the play
             else if (plays.IsPlaying) plays.StartFishPlay(false);

@@ -101,7 +101,7 @@ public sealed class GMTool : UGuiForm
     {
         DebugPanelFigures.Refused();
         Log.Info($"debug panel: '{box?.Text}' in {box?.Name} is not a number; nothing done");
-        UIFunc.ShowSpecialTip(LanguageTool.GetLang(wordId));
+        UIFunc.ShowSpecialTipOfWords(wordId);
     }
 
     private static void AddCurrency(InputField? box, CurrencyType currency)
@@ -123,7 +123,7 @@ public sealed class GMTool : UGuiForm
         if (CurrentScene() is not { } scene) return;
         if (!GamePlayManager.Instance.UFORoot.IsAlive())
         {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordNoUfo));
+            UIFunc.ShowSpecialTipOfWords(WordNoUfo);
             return;
         }
         scene.AddFish();
@@ -134,7 +134,7 @@ public sealed class GMTool : UGuiForm
         if (CurrentScene() is not { } scene) return;
         if (scene.HasThielfInScene)
         {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordThiefHere));
+            UIFunc.ShowSpecialTipOfWords(WordThiefHere);
             return;
         }
         scene.AddThielf();
@@ -150,6 +150,6 @@ public sealed class GMTool : UGuiForm
     {
         if (AdManager.Instance is not { } ads) return;
         ads.NeedCloseAd = on;
-        UIFunc.ShowSpecialTip(LanguageTool.GetLang(on ? WordVideoTestOn : WordVideoTestOff));
+        UIFunc.ShowSpecialTipOfWords(on ? WordVideoTestOn : WordVideoTestOff);
     }
 }

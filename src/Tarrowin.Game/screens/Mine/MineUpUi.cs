@@ -152,7 +152,7 @@ public sealed class MineUpUi : WordWritingForm
         if (!CurrencyModule.Instance.IsEnoughCurrency(way, _nextRow.Cost))
         {
             VibrateManager.Instance.Vibration(VibrateShort);
-            Tip(LanguageTool.GetLang(WordShort));
+            Tip(WordShort);
             return;
         }
         // The price leaves the wallet first: raising the level saves the store, and every save

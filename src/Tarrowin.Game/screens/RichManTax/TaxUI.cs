@@ -173,7 +173,7 @@ public sealed class TaxUI
 
     private static void VideoFailed()
     {
-        UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordVideoFailed));
+        UIFunc.ShowSpecialTipOfWords(WordVideoFailed);
         VibrateManager.Instance.Vibration(VibrateVideoFailed);
     }
 
