@@ -7,9 +7,9 @@ namespace BrenvoGames;
 
 /// <summary>
 /// The NPCs' counts for the run report: customers through their visit (spawned, seated, served,
-/// paid, left, stuck longer than <see cref="StuckBound"/> game seconds, those as long at the
-/// big-fish table waiting for the player's fish, the longest stay), the
-/// staff hired and those that have worked, and the thieves. They outlive the map.
+/// paid, left, stuck longer than <see cref="StuckBound"/> game seconds not counting a wait at the
+/// big-fish table for the player's fish, those in as long who wait there now, the longest stay),
+/// the staff hired and those that have worked, and the thieves. They outlive the map.
 /// </summary>
 public static class CustomerFigures
 {
