@@ -65,6 +65,55 @@ public sealed class NpcRulesTests : IDisposable
         Assert.Equal(before, entrance.LineCount);
     }
 
+    // One rule for the stuck figure while a guest is in and once it has left: its wait at the
+    // big-fish table for the player's fish does not count, the rest of its stay does.
+    [Fact]
+    public void AWaitAtTheBigFishTableForTheFishNeverCountsAsStuckWhileTheGuestWaitsOrOnceItHasLeft()
+    {
+        var run = Run;
+        var cut = EconomyRun.Kitchen(CookType.Cut, SpecialContainer.BigFish);
+        var table = run.TableA;
+        table.Kitchen = cut;
+        var seat = table.GetEmptyAndCleanSit()!;
+        var guest = run.Customer(seat.SitTransform!.Position, run.Spawner.CreateCustomGoal(1, 1, seat, table));
+        var queueing = new Customer(2);
+        CustomerFigures.Spawned(guest);
+        CustomerFigures.Spawned(queueing);
+        Assert.True(run.Until(() => NpcRun.State(guest) == "SitState", 3));
+
+        // Past the bound: the guest in the queue is stuck, the one at the table waits on the player.
+        var time = run.Economy.Run.World.Time;
+        time.TimeScale = 100f;
+        run.Seconds(CustomerFigures.StuckBound / 100f + 1f);
+        Assert.Equal((1, 1), (CustomerFigures.Stuck(), CustomerFigures.WaitingForBigFish()));
+
+        // The fish comes: nothing is left to wait for, and the wait does not count afterwards either.
+        Assert.True(cut.PutItem(EconomyRun.Good(SpecialContainer.BigFish), null));
+        Assert.Equal((1, 0), (CustomerFigures.Stuck(), CustomerFigures.WaitingForBigFish()));
+        time.TimeScale = 1f;
+        NpcStateTests.ForceState(guest, typeof(DisapperState));
+        Assert.True(run.Until(() => guest.IsDestroyed, 30));
+        Assert.Equal((1, 1L), (CustomerFigures.Stuck(), CustomerFigures.LeftTotal));
+    }
+
+    // Time at the table with the fish there counts as any other.
+    [Fact]
+    public void AGuestAtTheBigFishTableWithTheFishThereIsStuckPastTheBound()
+    {
+        var run = Run;
+        var cut = EconomyRun.Kitchen(CookType.Cut, SpecialContainer.BigFish);
+        Assert.True(cut.PutItem(EconomyRun.Good(SpecialContainer.BigFish), null));
+        var table = run.TableA;
+        table.Kitchen = cut;
+        var seat = table.GetEmptyAndCleanSit()!;
+        var guest = run.Customer(seat.SitTransform!.Position, run.Spawner.CreateCustomGoal(1, 1, seat, table));
+        CustomerFigures.Spawned(guest);
+        Assert.True(run.Until(() => NpcRun.State(guest) == "SitState", 3));
+        run.Economy.Run.World.Time.TimeScale = 100f;
+        run.Seconds(CustomerFigures.StuckBound / 100f + 1f);
+        Assert.Equal((1, 0), (CustomerFigures.Stuck(), CustomerFigures.WaitingForBigFish()));
+    }
+
     [Fact]
     public void AWalkerNeverTakesASlotOfAFullQueueAndTakesTheFreedOneLater()
     {
