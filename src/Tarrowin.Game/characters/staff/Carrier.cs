@@ -57,7 +57,7 @@ public class Carrier : Staff
     {
         var row = GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(itemId);
         if (row == null || _scene == null) return null;
-        if (!int.TryParse(row.ProductFromBuilding, NumberStyles.Integer, CultureInfo.InvariantCulture, out var type)) return null;
+        if (row.ProductFromBuildingValue is not { } type) return null;
         return _scene.BuildsByType.TryGetValue(type, out var list) ? list : null;
     }
 

@@ -37,6 +37,16 @@ public readonly struct TextCells(Type rowType)
         return values;
     }
 
+    /// <summary>One whole number (a map id, a price, a building kind held in a text column); null for an empty cell.</summary>
+    public int? Number(string text, [CallerArgumentExpression(nameof(text))] string column = "")
+    {
+        var piece = text.Trim();
+        if (piece.Length == 0) return null;
+        if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            throw Error(column, $"'{text}' is not a whole number");
+        return value;
+    }
+
     /// <summary>"|"-separated names; pieces are trimmed and empty ones dropped. Never fails.</summary>
     public static string[] Names(string text) =>
         text.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
