@@ -8,9 +8,10 @@ namespace BrenvoGames;
 public readonly record struct IntPair(int First, int Second);
 
 /// <summary>
-/// Reads the text columns of a row that hold lists, pairs and points, once, when the row is
-/// loaded; a cell that does not hold its form fails the row with its column, as a number cell
-/// does, so the table does not load and the start-up stops naming the file, line and column.
+/// Reads the text columns of a row that hold lists, pairs, points and single numbers, once,
+/// when the row is loaded; a cell that does not hold its form fails the row with its column, as
+/// a number column does, so the table does not load and the start-up stops naming the file,
+/// line and column.
 /// An empty cell is an empty list or no value: which cells must be filled the data checks say
 /// (or the row class itself, as the menu board's buildings). The column is the argument's own
 /// name: <c>cells.Ints(NextID)</c>.
