@@ -237,6 +237,46 @@ public sealed class NpcRulesTests : IDisposable
         _ = a;
     }
 
+    private sealed class FakeProducer : Building
+    {
+        public bool Empty;
+        public override bool IsEmpty() => Empty;
+    }
+
+    // Who fetches a good follows from its producer: a producer that no carrier of the map names
+    // (a new beehive, here an apple stand beside the orchard) is fetched by any carrier whose put
+    // buildings lack its good, while one a carrier of the map names keeps to the carriers naming it.
+    [Fact]
+    public void ACarrierTakesFromAProducerNoCarrierOfTheMapNamesAndNotFromOneNamedForOthers()
+    {
+        var run = Run;
+        var orchard = (Farm)run.Scene.GetBuildingById(11001)!;
+        Assert.True(run.Until(() => orchard.Stock.Count >= 3, 10));
+        var go = new SceneObject("AppleStand");
+        go.Transform.SetParent(run.Scene.GetWorld(), false);
+        var stand = go.AddComponent<FakeProducer>();
+        stand.BuildingId = 11099;
+        stand.BuildingType = orchard.BuildingType;
+        run.Scene.GetAllBuilding()[stand.BuildingId] = stand;
+        run.Scene.GetAllUnlockBuildings().Add(stand.BuildingId);
+        run.Scene.BuildsByType[stand.BuildingType].Add(stand);
+        Put(run.Scene, 13001, 1, 2); // the sorbet carrier's one put building lacks two apples
+
+        var sorbetCarrier = new Carrier(3107); // its row names the lemon grove only
+        sorbetCarrier.Init(null, null);
+        Assert.Equal(11099, sorbetCarrier.GetGoal()?.TakeBuildingId); // the stand no row names
+        stand.Empty = true;
+        Assert.Null(sorbetCarrier.GetGoal()); // the orchard, full, is named by map 1's carriers and not by this one
+
+        var carrier = new Carrier(3002);
+        carrier.Init(null, null);
+        Put(run.Scene, 30001, 2, 3);
+        Assert.Equal((30001, 11001), (carrier.GetGoal()?.PutBuildingId, carrier.GetGoal()?.TakeBuildingId));
+        stand.Empty = false;
+        while (!orchard.IsEmpty()) orchard.TakeItem();
+        Assert.Equal(11099, carrier.GetGoal()?.TakeBuildingId); // its own orchard empty, the stand serves it too
+    }
+
     [Fact]
     public void AFisherMansTheFreeUnlockedFishingPierAndNoneOnceItIsTaken()
     {

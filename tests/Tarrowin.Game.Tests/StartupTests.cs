@@ -126,7 +126,7 @@ public sealed class StartupTests : SaveFolderTest
         Assert.Null(ProcedureMain.Current);
     }
 
-    // One text cell of each typed form that does not hold its form: the table's file, the line
+    // One text cell of each typed form (a list, a pair, a point, one number) that does not hold its form: the table's file, the line
     // (the header is line 1, the fixture's two maps are lines 2 and 3 of StageBase), the column
     // with its cell and the reason.
     public static TheoryData<string, int, string, string, string> BadTypedCells => new()
@@ -143,13 +143,18 @@ public sealed class StartupTests : SaveFolderTest
         { "Makewine", 2, "ItemMin", "2", "column 'ItemMin' (cell 3): '2' does not hold one count for each item" },
         { "BuildUpgradeBase", 2, "Effects", "a|b|c", "column 'Effects' (cell 14): 'a|b|c' names 3 sprites" },
         { "Skill", 2, "AudioTrack", "0.4,70,0", "column 'AudioTrack' (cell 3): skill 1 AudioTrack: \"0.4,70,0\" has 3 fields, 4 expected" },
+        // Text columns that hold one number.
+        { "UnlockBase", 2, "MapID", "1x", "column 'MapID' (cell 4): '1x' is not a whole number" },
+        { "UnlockBase", 2, "TipPrice", "20.5", "column 'TipPrice' (cell 23): '20.5' is not a whole number" },
+        { "StageBase", 4, "InitialPoint", "first", "column 'InitialPoint' (cell 3): 'first' is not a whole number" },
+        { "ItemBase", 2, "ProductFromBuilding", "10000|1", "column 'ProductFromBuilding' (cell 12): '10000|1' is not a whole number" },
         // Constants are read by the form their id has.
         { "Const", 2, "Value", "60|ninety", "column 'Value' (cell 4): 'ninety' is not a whole number in '60|ninety'" },
     };
 
     [Theory]
     [MemberData(nameof(BadTypedCells))]
-    public void ABadListPairOrPointCellStopsTheStartUpNamingItsFileLineAndColumn(string table, int line, string column, string value, string reason)
+    public void ABadTypedTextCellStopsTheStartUpNamingItsFileLineAndColumn(string table, int line, string column, string value, string reason)
     {
         // The first row of each of these tables; the constant is the investigation's range.
         int id = table == "Const" ? ConstId.InvestigationSeconds : table == "StageBase" ? 3 : 1;

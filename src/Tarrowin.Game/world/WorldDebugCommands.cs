@@ -94,7 +94,7 @@ public static class WorldDebugCommands
             case "give-goods": GiveGoods(game.GetScene(), values[0], values[1]); break;
             default:
                 if (!LockingData.IsValid(values[0])) throw new FormatException($"{values[0]} is not an unlock point id");
-                if (LockingData.Row(values[0])!.MapID.Trim() != game.SceneId.ToString(CultureInfo.InvariantCulture))
+                if (LockingData.Row(values[0])!.MapIDValue != game.SceneId)
                     throw new FormatException($"{values[0]} is a point of map {LockingData.Row(values[0])!.MapID}, not of map {game.SceneId}");
                 if (UnLockManager.Instance.UnlockOfferedNow(values[0])) Log.Info($"debug unlock: point {values[0]} unlocked as if paid");
                 else game.GetScene()?.GMUnlockById(values[0]);

@@ -128,7 +128,7 @@ public sealed partial class Scene
         BuildingModule.Instance.ResetBuildLv();
         record.ClearProgress();
         var stage = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(SceneId);
-        int first = int.TryParse(stage?.InitialPoint, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : id;
+        int first = stage?.InitialPointValue ?? id;
         var replayed = new List<TBUnlockBase>();
         for (int p = first; p <= id; p++)
         {
