@@ -34,8 +34,8 @@ public static class BoughtGoods
 
     /// <summary>
     /// After the player's stack gave goods away: the bought pieces no longer on it were used, and
-    /// their cost leaves the record. Put into the store without a save: the station's own save of
-    /// what it took carries it.
+    /// their cost leaves the record, in one save with what took them: a kitchen has put its stock
+    /// into the store as it took them (a bin or the vat keeps nothing of them).
     /// </summary>
     public static void Reconcile(Role player)
     {
@@ -49,7 +49,7 @@ public static class BoughtGoods
         }
         if (used == 0) return;
         int left = (int)Math.Max(0, Held - used);
-        Global.Instance.SetIntCache(Key, left);
+        Global.Instance.SaveTogether(StoredValue.Int(Key, left));
         Log.Info($"money out: {used.ToString(CultureInfo.InvariantCulture)} cash, the cost of bought goods used");
     }
 
