@@ -469,7 +469,7 @@ public sealed partial class Player : Role
             }
         }
         if (!accepted) return;
-        BoughtGoods.Reconcile(this);
+        BoughtGoods.Reconcile(this, b as Kitchen);
         ReCalcHeight();
         b.PutSound();
         VibrateManager.Instance.Vibration(1002);
@@ -478,7 +478,7 @@ public sealed partial class Player : Role
 
     public override void Discard()
     {
-        BoughtGoods.Reconcile(this);
+        BoughtGoods.Reconcile(this, null);
         ReCalcHeight();
         FireTakeMax(IsMax());
     }

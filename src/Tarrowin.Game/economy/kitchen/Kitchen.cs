@@ -436,6 +436,7 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
             case CookState.CS_START_COOK:
                 if (!Cook()) return;
                 StoreStock();
+                if (CurrentFoodOrdel?.Original is { } good) BoughtGoods.Cooked(good.ItemId, BuildingId);
                 _cookState = CookState.CS_COOKING;
                 _cookProgress = 0;
                 helper.CookStartAction();
