@@ -476,7 +476,7 @@ public sealed partial class Player : Role
             }
         }
         if (!accepted) return;
-        BoughtGoods.Reconcile(this);
+        BoughtGoods.Reconcile(this, b as Kitchen);
         ReCalcHeight();
         b.PutSound();
         VibrateManager.Instance.Vibration(1002);
@@ -485,7 +485,7 @@ public sealed partial class Player : Role
 
     public override void Discard()
     {
-        BoughtGoods.Reconcile(this);
+        BoughtGoods.Reconcile(this, null);
         ReCalcHeight();
         FireTakeMax(IsMax());
     }
