@@ -162,6 +162,7 @@ public class CashRegisterTests
             (0, new(-8, 0, 15), east), (6, new(-14, 0, 15), east),
             (7, new(-14, 0, 14), west), (13, new(-8, 0, 14), west), // a row nearer the dining room, running back
             (14, new(-8, 0, 13), east), (20, new(-14, 0, 13), east),
+            (27, new(-8, 0, 12), west), (28, new(-8, 0, 16), east), (35, new(-14, 0, 17), west), // a crowd too large goes on behind
         ];
         foreach (var (place, at, facing) in cases)
         {

@@ -138,7 +138,8 @@ public sealed partial class Scene
     /// <summary>
     /// Place <paramref name="i"/> of a crowd's line at <paramref name="entrance"/> and its facing: the
     /// entrance's own slots, then rows as long as they, each a slot's gap further towards the middle
-    /// of the map and running back the other way, as a queue folds between ropes.
+    /// of the map and running back the other way, as a queue folds between ropes; past three such
+    /// rows, the rows behind the slots.
     /// </summary>
     public static (Vector3 At, Vector3 Facing) CrowdPlace(WaitArea entrance, int i)
     {
@@ -154,10 +155,15 @@ public sealed partial class Scene
         if (Vector3.Dot(side, -head) < 0) side = -side;
         // Even rows run as the entrance's slots do, odd rows back from their tail end.
         int k = row % 2 == 0 ? along : n - 1 - along;
-        var at = head + step * k + side * gap * row;
+        // The floor before the slots holds a few rows; a larger crowd goes on behind them, along the way in.
+        float offset = row < RowsBeforeTheSlots ? row : RowsBeforeTheSlots - 1 - row;
+        var at = head + step * k + side * gap * offset;
         var facing = row % 2 == 0 ? -step : step;
         return (at, facing / gap);
     }
+
+    private const int RowsBeforeTheSlots = 4;
+
     /// <summary>Rebuilds the map's saved progress as if every point from the initial one up to <paramref name="id"/> was paid.</summary>
     public void GMUnlockById(int id)
     {
