@@ -73,7 +73,10 @@ public sealed class HostSubstituteTests : IDisposable
         Assert.Equal(["AdShow"], _heard);
         Assert.StartsWith("Reward in", overlay.CountdownText);
 
-        _w.FramesUntil(() => overlay.SecondsLeft <= 0, seconds: 10);
+        // The countdown runs on the frames' unscaled time while game time stands still: it is
+        // over within its seconds' worth of frames.
+        int frames = (int)MathF.Ceiling(SimulatedVideoOverlay.VideoSeconds / Frames.Step);
+        Assert.True(_w.StepsUntil(() => overlay.SecondsLeft <= 0, frames), $"{overlay.SecondsLeft} s left after {frames} frames");
         Assert.Equal("Reward ready", overlay.CountdownText);
         Click(overlay.FinishButton);
         Assert.Equal(gameTime, _w.World.Time.TimeSinceStart); // no game time passed while it showed

@@ -126,11 +126,16 @@ public class AsyncLoadTests : IDisposable
     {
         var holder = new FrameworkFixture();
         using var _ = holder;
-        holder.WriteAsset("Assets/GameAssets/Configs/Dict.xml", "<Dictionaries/>");
+        holder.WriteAsset("Assets/GameAssets/Configs/Dict.xml", "<Old/>");
         holder.WriteAsset("Assets/GameAssets/Scenes/Boot.json", """{"objects": [{"name": "Boot", "components": [{"type": "TextHolder", "Dictionary": "Assets/GameAssets/Configs/Dict.xml"}]}]}""");
         holder.Root.Loader.LoadScene("Assets/GameAssets/Scenes/Boot.json");
         var found = holder.World.FindObjectOfType<TextHolder>()!;
-        Assert.Equal("<Dictionaries/>", found.Dictionary!.Text);
+        Assert.Equal("Assets/GameAssets/Configs/Dict.xml", found.Dictionary!.Name);
+        // Changed after the map loaded and before the field's first use: a read at the load would hold the old text.
+        holder.WriteAsset("Assets/GameAssets/Configs/Dict.xml", "<Dictionaries/>");
+        Assert.Equal("<Dictionaries/>", found.Dictionary.Text);
+        holder.WriteAsset("Assets/GameAssets/Configs/Dict.xml", "<Later/>");
+        Assert.Equal("<Dictionaries/>", found.Dictionary.Text); // read once
     }
 }
 

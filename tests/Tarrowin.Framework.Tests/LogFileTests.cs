@@ -24,4 +24,15 @@ public class LogFileTests
         Assert.Contains($"error: error {marker}", lines[1]);
         Assert.Equal("last run", File.ReadAllText(folder.File(FrameworkLogging.PreviousLogFileName)));
     }
+
+    [Fact]
+    public void OnAFullDiskTheLinesAreDroppedAndClosingTheFileDoesNotThrow()
+    {
+        // Linux's device that answers every write with "no space left on device"; elsewhere there is nothing to show.
+        if (!File.Exists("/dev/full")) return;
+        var sink = new FileLogSink("/dev/full");
+        sink.Write(new LogEntry(LogLevel.Error, "cannot write the settings file", 1));
+        sink.Write(new LogEntry(LogLevel.Notice, "run ended after 2 frames with exit code 0", 2));
+        sink.Dispose();
+    }
 }

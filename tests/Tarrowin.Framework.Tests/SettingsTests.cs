@@ -136,6 +136,47 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void FailingWritesAreLoggedOnceAndAgainOnlyWhenTheReasonChangesAndLeaveNoTemporaryFile()
+    {
+        var store = Fresh();
+        store.SetInt("Coins", 100);
+        store.Save();
+        var before = File.ReadAllBytes(store.FilePath);
+        var temporary = store.FilePath + ".tmp";
+        string reason = "No space left on device";
+        store.BeforeReplace = _ => throw new IOException(reason);
+        int told = 0;
+        store.WritesFailing += _ => told++;
+        using var log = new LogCapture();
+        int Errors() => log.Errors.Count(line => line.Contains(store.FilePath, StringComparison.Ordinal));
+
+        for (int i = 0; i < 3; i++)
+        {
+            store.SetInt("Coins", 101 + i);
+            Assert.False(store.Save());
+            Assert.False(File.Exists(temporary));
+        }
+        Assert.Equal((1, 1, reason), (Errors(), told, store.WriteError));
+        Assert.Equal(before, File.ReadAllBytes(store.FilePath)); // the last good save is kept
+
+        reason = "Permission denied";
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        Assert.Equal((2, 1), (Errors(), told));
+
+        // Room again: the write goes through and says so; a later failure is a new one.
+        store.BeforeReplace = null;
+        Assert.True(store.Save());
+        Assert.True(log.Contains($"the settings file {store.FilePath} is written again"));
+        Assert.Null(store.WriteError);
+        Assert.Equal(103, Fresh().GetInt("Coins"));
+        store.BeforeReplace = _ => throw new IOException(reason);
+        store.SetInt("Coins", 7);
+        Assert.False(store.Save());
+        Assert.Equal((3, 2), (Errors(), told));
+    }
+
+    [Fact]
     public void StartFreshKeepsTheOldFileAside()
     {
         var store = Fresh();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BrenvoGames;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
@@ -8,12 +9,17 @@ namespace Tarrowin.Game.Tests;
 [Collection(GameCoreCollection.Name)]
 public class AutoplayerTests
 {
-    private static void Play(WorldRun run, Autoplayer pilot, float seconds)
+    private static void Play(WorldRun run, Autoplayer pilot, float seconds) => Play(run.World, pilot, seconds);
+
+    /// <summary>Frames with the autoplayer at the stick for the seconds, or until <paramref name="done"/> holds.</summary>
+    private static void Play(World world, Autoplayer pilot, float seconds, Func<bool>? done = null)
     {
-        for (int i = 0, n = (int)MathF.Round(seconds / GameRun.Frame); i < n; i++)
+        for (int i = 0, n = (int)MathF.Round(seconds / GameRun.Frame); i < n && done?.Invoke() != true; i++)
         {
-            pilot.BeforeFrame(run.World);
-            run.World.RunFrame(GameRun.Frame);
+            // As the host does: the frame's input begins (a tap made last frame is let go), then the hands act.
+            world.Input.BeginFrame();
+            pilot.BeforeFrame(world);
+            world.RunFrame(GameRun.Frame);
         }
     }
 
@@ -44,6 +50,38 @@ public class AutoplayerTests
         Assert.False(Shows(HireReconnoiterUI.FormName));
         Assert.NotEqual(before, GamePlayManager.Instance.InvestState); // the detective comes
         Assert.Equal(1, AutoplayFigures.Taps("HireReconnoiterUI." + hire.BtnHire!.SceneObject.Name));
+    }
+
+    // A busy player does not see a thief in its disguise coming, so the thief finds the bills on
+    // the pile (collected from under it, no thief would ever take anything); of the thieves that
+    // take them the first gets away and the next is run down.
+    [Fact]
+    public void ThievesOnTheirWayFindTheBillsAndOfThoseThatTakeThemOneGetsAwayAndTheNextIsCaught()
+    {
+        using var run = new NpcRun();
+        var world = run.Economy.Run.World;
+        var pile = typeof(CashRigster).GetField("_total", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var pilot = new Autoplayer(stay: true);
+        for (int round = 1; round <= 2; round++)
+        {
+            // The wallet pays for nothing (a player paying at a spot is not robbed), the bills on
+            // the pile pay for the next spot: the autoplayer would walk over to collect them.
+            var wallet = CurrencyModule.Instance;
+            wallet.AddCurrency(CurrencyType.Cash, -wallet.GetCurrency(CurrencyType.Cash), CostType.NONE);
+            pile.SetValue(run.Register, 3000);
+            // A few steps from the pile, where a player at work stands.
+            var body = run.Scene.GetPlayer()!.GetRoot()!;
+            body.Position = new Vector3(-3.7f, body.Position.Y, 3.6f);
+            run.Spawner.SpawnThielf();
+            var thief = run.Scene.GetThielf()!;
+            Play(world, pilot, 60f, () => thief.IsDestroyed);
+            Assert.True(thief.IsDestroyed, $"round {round}: the thief is still {NpcRun.State(thief)}");
+            Assert.Equal(3000, thief.Money); // the whole pile: nobody collected it meanwhile
+            Assert.Equal((round == 1 ? 0L : 1L, 1L), (CustomerFigures.CaughtThieves, CustomerFigures.EscapedThieves));
+            // After one that got away the detective is hired and done before the next thief comes.
+            Play(world, pilot, 120f, () => GamePlayManager.Instance.InvestState == InvestagationState.IS_END);
+            Assert.Equal(InvestagationState.IS_END, GamePlayManager.Instance.InvestState);
+        }
     }
 
     [Theory]

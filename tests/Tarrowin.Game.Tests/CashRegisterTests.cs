@@ -123,6 +123,55 @@ public class CashRegisterTests
     }
 
     [Fact]
+    public void TheBusyMapsCrowdTakesEverySeatAtOnceAndQueuesTheRest()
+    {
+        using var run = new EconomyRun();
+        run.Scene.GMFillMap(1);
+        run.Seconds(5f);
+        run.Scene.GMBusyCrowd(0);
+        var seats = run.Scene.GetAllBuilding().Values.OfType<DiningTable>().Where(t => run.Scene.IsUnlockBuilding(t.BuildingId))
+            .SelectMany(t => t.SitStates).Where(s => s.IsFree).ToList();
+        Assert.NotEmpty(seats);
+        var entrance = SpawnerManager.Instance.WaitAreas.First(a => a.IsUnlock && a.Points.Count > 0);
+        var till = Customer.CheckoutQueue(Register(run))!;
+        int slots = entrance.Points.Count;
+        run.Scene.GMAddCrowd(seats.Count + till.Points.Count + slots + 3, []);
+        // Each free seat is held for a guest set down at it, the register's line is full of guests
+        // who have eaten, and the rest queue at the entrance: its slots, then three places more.
+        Assert.All(seats, s => Assert.True(s.IsLocked));
+        Assert.Equal((till.Points.Count, slots + 3, slots + 3), (till.LineCount, entrance.LineCount, entrance.Points.Count));
+        run.Seconds(2f);
+        Assert.Equal(seats.Count, seats.Count(s => s.IsBusy));
+        Assert.Equal(till.Points.Count, till.Line.Count(c => c.eatFoods.Count > 0));
+        Assert.Equal(slots + 3, entrance.Line.Count);
+        // Everyone in the queue stands at a place of its own, the first three places on past the entrance's slots.
+        Assert.Equal(slots + 3, entrance.Line.Select(c => c.GetRoot()!.Position).Select(p => (MathF.Round(p.X), MathF.Round(p.Z))).Distinct().Count());
+        for (int i = 0; i < 3; i++) Assert.Equal(Scene.CrowdPlace(entrance, slots + i).At, entrance.Points[slots + i].Position);
+    }
+
+    [Fact]
+    public void ACrowdsQueueFoldsBackAndForthBesideTheEntrancesSlotsTowardsTheMiddle()
+    {
+        using var run = new EconomyRun();
+        // Map 1's entrance: seven slots from (-8, 15) west to (-14, 15), each guest facing east.
+        var entrance = SpawnerManager.Instance.WaitAreas.First(a => a.Points.Count > 0);
+        Assert.Equal(7, entrance.MapSlots);
+        Vector3 east = Vector3.UnitX, west = -Vector3.UnitX;
+        (int Place, Vector3 At, Vector3 Facing)[] cases =
+        [
+            (0, new(-8, 0, 15), east), (6, new(-14, 0, 15), east),
+            (7, new(-14, 0, 14), west), (13, new(-8, 0, 14), west), // a row nearer the dining room, running back
+            (14, new(-8, 0, 13), east), (20, new(-14, 0, 13), east),
+            (27, new(-8, 0, 12), west), (28, new(-8, 0, 16), east), (35, new(-14, 0, 17), west), // a crowd too large goes on behind
+        ];
+        foreach (var (place, at, facing) in cases)
+        {
+            var (got, gotFacing) = Scene.CrowdPlace(entrance, place);
+            Assert.True(Vector3.Distance(at, got) < 1e-4f && Vector3.Distance(facing, gotFacing) < 1e-4f, $"place {place}: {got} facing {gotFacing}");
+        }
+    }
+
+    [Fact]
     public void APileComesBackWithItsBillsWhenTheGameStartsAgain()
     {
         string saves;

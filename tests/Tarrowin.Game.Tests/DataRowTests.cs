@@ -89,6 +89,8 @@ public class TypedCellTests
     [InlineData("UnlockBase", "TypeValues", "", 13)] // FunctionType "1" has no value in its place
     [InlineData("Locus", "Refresh", "2|", 9)]
     [InlineData("Wonder", "CostType", "-1", 10)]
+    [InlineData("UnlockBase", "MapID", "one", 4)]
+    [InlineData("ItemBase", "ProductFromBuilding", "1 0", 12)]
     public void ACellThatDoesNotHoldItsFormNamesItsColumnAndCell(string table, string column, string text, int cell)
     {
         var type = DataTableExtension.RowClassOf(table)!;

@@ -10,8 +10,9 @@ using Tarrowin.Framework.Events;
 namespace Tarrowin.Game.Tests;
 
 /// <summary>
-/// The event catalogue: every id has its typed raise and read, what a raise puts in is what the
-/// read gives back, and the game's code neither builds nor indexes a payload anywhere else.
+/// The event catalogue: every id in use has its typed raise and read, what a raise puts in is
+/// what the read gives back, its marks say which entries nothing hears or nothing raises, and the
+/// game's code neither builds nor indexes a payload anywhere else.
 /// </summary>
 public sealed partial class GameEventCatalogueTests : IDisposable
 {
@@ -32,26 +33,39 @@ public sealed partial class GameEventCatalogueTests : IDisposable
         try { Directory.Delete(_saves, true); } catch (IOException) { }
     }
 
-    private static Type? Entry(CustomEventType id) => typeof(GameEvents).GetNestedType(id.ToString());
+    private static object? Entry(CustomEventType id) =>
+        typeof(GameEvents).GetField(id.ToString(), BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
+
+    // The entry's own method of the name, or its declaration's (an entry may redeclare a raise to leave out its last items).
+    private static MethodInfo? Method(Type entry, string name)
+    {
+        for (var t = entry; t != null; t = t.BaseType)
+            if (t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).FirstOrDefault(m => m.Name == name) is { } m) return m;
+        return null;
+    }
 
     [Fact]
-    public void EveryEventIdHasATypedRaiseReadAndSubscribeAndEachGivesBackWhatItsRaisePutIn()
+    public void EveryUsedEventIdHasATypedRaiseReadAndSubscribeAndEachGivesBackWhatItsRaisePutIn()
     {
         var problems = new List<string>();
         foreach (var id in Enum.GetValues<CustomEventType>())
         {
             var entry = Entry(id);
-            if (entry == null) { problems.Add($"{id}: no entry in GameEvents"); continue; }
-            var raise = entry.GetMethod("Raise");
-            var raiseNow = entry.GetMethod("RaiseNow");
+            bool unused = GameEvents.Unused.Contains(id);
+            if (entry == null) { if (!unused) problems.Add($"{id}: no entry in GameEvents and not listed in GameEvents.Unused"); continue; }
+            if (unused) { problems.Add($"{id}: listed in GameEvents.Unused and has an entry"); continue; }
+            var type = entry.GetType();
+            var raise = Method(type, "Raise");
+            var raiseNow = Method(type, "RaiseNow");
             if (raise == null || raiseNow == null) { problems.Add($"{id}: no Raise and RaiseNow"); continue; }
+            if (((GameEventEntry)entry).Type != id) { problems.Add($"{id}: its entry raises {((GameEventEntry)entry).Type}"); continue; }
             var parameters = raiseNow.GetParameters()[1..];
-            var read = entry.GetMethod("Read");
+            var read = Method(type, "Read");
             if (parameters.Length > 0 && read == null) { problems.Add($"{id}: carries {parameters.Length} item(s) and has no Read"); continue; }
             // The handler's arguments are the items a raise takes, in its order, as the read gives them
             // back; an entry may also offer them with the sender first.
             var items = read == null ? [] : ReadTypes(read.ReturnType);
-            var subscribes = entry.GetMethods().Where(m => m.Name == "Subscribe").ToArray();
+            var subscribes = type.GetMethods().Where(m => m.Name == "Subscribe").ToArray();
             var handlers = subscribes.Select(m => m.GetParameters() is [{ ParameterType: var events }, { ParameterType: var h }] && events == typeof(EventComponent) ? h : null).ToArray();
             if (!handlers.Any(h => h != null && HandlerItems(h).SequenceEqual(items))) problems.Add($"{id}: no Subscribe(events, handler) whose handler takes ({string.Join(", ", items.Select(t => t.Name))})");
 
@@ -69,14 +83,14 @@ public sealed partial class GameEventCatalogueTests : IDisposable
                 {
                     calls++;
                     if (read == null) return;
-                    var value = read.Invoke(null, [e]);
+                    var value = read.Invoke(entry, [e]);
                     got = value is ITuple t ? Enumerable.Range(0, t.Length).Select(i => t[i]).ToArray() : [value];
                 };
                 object?[]? typed = null;
                 GameEntry.Event!.Subscribe((int)id, raw);
                 int before = GameEntry.Event.Count((int)id);
-                var subscription = (Subscription)subscribes[k].Invoke(null, [GameEntry.Event, Recorder(handlerType!, given => typed = given)])!;
-                try { raiseNow.Invoke(null, [this, .. sent]); }
+                var subscription = (Subscription)subscribes[k].Invoke(entry, [GameEntry.Event, Recorder(handlerType!, given => typed = given)])!;
+                try { raiseNow.Invoke(entry, [this, .. sent]); }
                 finally
                 {
                     GameEntry.Event!.Unsubscribe((int)id, raw);
@@ -90,6 +104,33 @@ public sealed partial class GameEventCatalogueTests : IDisposable
                 else if (!typed.SequenceEqual(expected)) problems.Add($"{id}: the typed handler of {subscribes[k]} got ({string.Join(", ", typed)}), not ({string.Join(", ", expected)})");
                 if (GameEntry.Event.Count((int)id) != before - 1) problems.Add($"{id}: a handler stayed subscribed after its subscription ended");
             }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [GeneratedRegex(@"\bGameEvents\.(\w+)\.(Raise|RaiseNow|Subscribe)\(")]
+    private static partial Regex EventUse();
+
+    // What the catalogue says of each entry, held to the code: an unmarked entry is raised and heard
+    // somewhere in the game, a [NothingHears] one is raised and heard nowhere, a [NothingRaises]
+    // one heard and raised nowhere. The tests' own raises and subscriptions do not count.
+    [Fact]
+    public void TheCataloguesMarksSayWhichEntriesNothingHearsOrNothingRaises()
+    {
+        var raised = new HashSet<string>();
+        var heard = new HashSet<string>();
+        foreach (var line in SourceLines.Under("src").Where(l => !l.File.StartsWith("src/Tarrowin.Game/core/Events/", StringComparison.Ordinal)))
+            foreach (Match m in EventUse().Matches(line.Text))
+                (m.Groups[2].Value == "Subscribe" ? heard : raised).Add(m.Groups[1].Value);
+        var problems = new List<string>();
+        foreach (var field in typeof(GameEvents).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => typeof(GameEventEntry).IsAssignableFrom(f.FieldType)))
+        {
+            bool saysUnheard = field.IsDefined(typeof(GameEvents.NothingHearsAttribute));
+            bool saysUnraised = field.IsDefined(typeof(GameEvents.NothingRaisesAttribute));
+            bool isRaised = raised.Contains(field.Name), isHeard = heard.Contains(field.Name);
+            if (!isRaised && !isHeard) problems.Add($"{field.Name}: nothing raises or hears it; drop its entry and list its id in GameEvents.Unused");
+            else if (isRaised != !saysUnraised) problems.Add($"{field.Name}: {(isRaised ? "raised, yet marked [NothingRaises]" : "raised nowhere: mark it [NothingRaises] with the reason, or raise it")}");
+            else if (isHeard != !saysUnheard) problems.Add($"{field.Name}: {(isHeard ? "heard, yet marked [NothingHears]" : "heard nowhere: mark it [NothingHears] with the reason, or listen to it")}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

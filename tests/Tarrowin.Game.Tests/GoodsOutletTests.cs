@@ -65,4 +65,48 @@ public sealed class GoodsOutletTests(DataSet data) : IClassFixture<DataSet>
         }
         p.AssertNone();
     }
+
+    // A carrier takes from the producers its row names and from those no carrier of its map names.
+    [Fact]
+    public void EveryProducersGoodReachesWhatTakesItThroughACarrierOfItsMap()
+    {
+        var loader = new ObjectFileLoader(new World().MakeCurrent(), data.Store);
+        var p = new Problems();
+        foreach (var stage in data.Stages.Rows)
+        {
+            var carriers = data.PointsOf(stage.Id).Where(u => u.UnlockType == (int)UnlockType.NPC)
+                .SelectMany(u => u.UnlockPrefabValues).Select(data.Characters.Get)
+                .Where(c => c is { Type: (int)RoleType.Carrier }).Select(c => c!).ToList();
+            if (carriers.Count == 0) continue; // the player alone carries there
+            var named = carriers.SelectMany(c => c.TargetPointValues).ToHashSet();
+            var roots = loader.BuildScene("Assets/GameAssets/Scenes/" + stage.SceneID + ".json");
+            var takers = new Dictionary<int, List<int>>();
+            void Takes(int item, int building)
+            {
+                if (!takers.TryGetValue(item, out var list)) takers[item] = list = [];
+                list.Add(building);
+            }
+            foreach (var k in Below<Kitchen>(roots))
+                foreach (var point in k.FoodPoints)
+                    if (data.Items.Get(point.FoodId) is { Output: > 0 }) Takes(point.FoodId, k.BuildingId);
+            foreach (var f in Below<Factory>(roots))
+                foreach (var raw in f.ComsumeItems) Takes(raw.ItemId, f.BuildingId);
+
+            foreach (var producer in Below<Producer>(roots))
+            {
+                var goods = producer is FishingFarm pier
+                    ? data.Fishing.Rows.Where(r => r.OutputsGrouped == pier.BuildingType).Select(r => r.OutId).Distinct()
+                    : [producer.ProductItem];
+                foreach (var good in goods)
+                {
+                    if (!takers.TryGetValue(good, out var to)) continue; // a dead end, which the test above names
+                    bool fetched = carriers.Any(c => (c.TargetPointValues.Contains(producer.BuildingId) || !named.Contains(producer.BuildingId)) && c.PutListValues.Any(to.Contains));
+                    p.Check(fetched, "CharacterBase", carriers[0].Id,
+                        $"no carrier of map {stage.Id} brings good {good} from producer {producer.BuildingId} to {string.Join(" or ", to)}: " +
+                        "name the producer in the TargetPoint of a carrier whose PutList holds one of them, or the taker in the PutList of a carrier that takes from it");
+                }
+            }
+        }
+        p.AssertNone();
+    }
 }

@@ -185,21 +185,7 @@ public sealed class GrasshopperWaveTests : IDisposable
     [Fact]
     public void AWaveLeftWithTwoInsectsResumesAfterARestartInTheSameAreaWithTwoFreshInsects()
     {
-        TurnOn();
-        UntilWave();
-        UntilLanded();
-        if (Wave.Insects.Count == 3)
-        {
-            Wave.HaveInsecticide = true;
-            Wave.HitGrasshopper(Wave.Insects[0]);
-            _run.Seconds(0.6f);
-            Wave.HaveInsecticide = false;
-        }
-        Wave.HitGrasshopper(Wave.Insects[0]); // one touch: 2 hit points left
-        Assert.Equal(2, Wave.Insects.Count);
-        _run.KeepSave = true;
-        var save = _run.SaveDir;
-        _run.Dispose();
+        var save = StopWithTwoInsectsLeft(() => Wave.HitGrasshopper(Wave.Insects[0])); // one touch: 2 hit points left
 
         _run = new WorldRun(save);
         Assert.True(Wave.HasGrasshopperInScene);
@@ -209,6 +195,56 @@ public sealed class GrasshopperWaveTests : IDisposable
         TurnOn();
         _run.Seconds(0.3f);
         Assert.True(Wave.InsecticideOnShow);
+    }
+
+    /// <summary>Drives the wave down to two insects, does <paramref name="last"/> and stops the run with its save kept: the folder.</summary>
+    private string StopWithTwoInsectsLeft(Action? last = null)
+    {
+        TurnOn();
+        UntilWave();
+        UntilLanded();
+        while (Wave.Insects.Count > 2)
+        {
+            Wave.HaveInsecticide = true;
+            Wave.HitGrasshopper(Wave.Insects[0]);
+            _run.Seconds(0.6f);
+            Wave.HaveInsecticide = false;
+        }
+        last?.Invoke();
+        Assert.Equal(2, Wave.Insects.Count);
+        _run.KeepSave = true;
+        var save = _run.SaveDir;
+        _run.Dispose();
+        return save;
+    }
+
+    [Theory]
+    [InlineData("{\"int\":1}")]
+    [InlineData("{\"float\":1}")]
+    [InlineData("{\"string\":\"true\"}")]
+    [InlineData("{\"string\":\"\"}")]
+    [InlineData("{\"string\":\"\\ud800\"}")]
+    [InlineData("{\"bool\":\"yes\"}")]
+    [InlineData("{\"bool\":null}")]
+    public void AnUnreadableWaveFlagLeavesTheWaveTheOtherRecordsTellOfGoingOn(string damage)
+    {
+        var save = StopWithTwoInsectsLeft();
+        var file = Path.Combine(save, Tarrowin.Framework.Settings.SettingStore.FileName);
+        var stored = new Tarrowin.Framework.Settings.SettingStore(save);
+        stored.Load();
+        Assert.Equal(2, stored.GetInt("1grasshoppersNum"));
+        float warning = stored.GetFloat("1WarningLeftTime", -1);
+        var text = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(file), "\"1_HasGrasshopperInScene\":\\{[^}]*\\}", "\"1_HasGrasshopperInScene\":" + damage);
+        Assert.Contains(damage, text);
+        File.WriteAllText(file, text);
+
+        _run = new WorldRun(save);
+        Assert.True(Wave.HasGrasshopperInScene);
+        Assert.Equal(2, Wave.Insects.Count);
+        _run.Seconds(1);
+        var disk = new Tarrowin.Framework.Settings.SettingStore(save);
+        disk.Load();
+        Assert.Equal((2, warning, true), (disk.GetInt("1grasshoppersNum"), disk.GetFloat("1WarningLeftTime", -1), disk.GetBool("1_HasGrasshopperInScene")));
     }
 
     [Fact]

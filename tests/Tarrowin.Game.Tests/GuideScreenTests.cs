@@ -207,6 +207,68 @@ public class GuideOverlayTests
     }
 
     [Fact]
+    public void TheOreStepKeepsCountingOverAMapEntryAndTheWordsTimer()
+    {
+        using var log = new LogCapture();
+        using var g = new GuideRun();
+        var parts = LanguageTool.GetLang(GuideRun.Words(27)).Split('|');
+        int target = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        int ore = 0;
+        void Gather(int more)
+        {
+            ore += more;
+            CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, more, CostType.NONE);
+            g.Frame();
+            g.Frame();
+        }
+        void AssertCounting()
+        {
+            Assert.Equal(GuideStapes.GatherOre, Global.Instance.GuideStape);
+            Assert.True(g.Overlay.WordEntity!.ActiveSelf, "the ore count is not shown");
+            Assert.Equal(string.Concat(parts[0], ore.ToString(System.Globalization.CultureInfo.InvariantCulture), "/", parts[1], parts[2]), g.Overlay.WordText!.Text);
+        }
+
+        // The transfer's words (and their ten seconds) come first; within them the player is in
+        // the mine and breaks the first stone.
+        Global.Instance.GuideStape = GuideStapes.ClickTransfer;
+        GameEvents.ShowMineGuide.Raise(null);
+        g.Run.Seconds(2f);
+        GetPlayerPostionManager.Instance.SetPlayerPostionType(true);
+        g.Run.Scene.GetPlayer()!.EnterMountainArea();
+        GuideManager.Instance.ShowNextMineGuide(GuideStapes.ClickTransfer);
+        GuideManager.Instance.ShowNextMineGuide(GuideStapes.ReachStone);
+        MountainSystem.Instance.MountainBrokeHandle!();
+        g.Frame();
+        Gather(2);
+        AssertCounting();
+        g.Run.Seconds(10f); // past the transfer words' ten seconds
+        Gather(1);
+        AssertCounting();
+
+        // The map is entered again (another map, then map 1, where the player stands in the
+        // mine): the step and its count stay.
+        foreach (var map in new[] { 2, 1 })
+        {
+            g.Run.Game.SwitchScene(map, true);
+            Assert.True(g.Run.RunUntilLoaded(60));
+            g.Run.Seconds(1f);
+            Assert.Equal(GuideStapes.GatherOre, Global.Instance.GuideStape);
+        }
+        Assert.True(g.Run.Scene.GetPlayer()!.InMountaArea);
+        AssertCounting();
+        Gather(1);
+        AssertCounting();
+        g.Run.Seconds(11f);
+        Gather(1);
+        AssertCounting();
+
+        // The ore is there: the step moves on.
+        Gather(target - ore);
+        Assert.Equal(GuideStapes.TransferBack, Global.Instance.GuideStape);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void ACheckoutInTheSecondBeforeStepSixsWordsLeavesNoWordsAfterTheTutorial()
     {
         using var g = new GuideRun();

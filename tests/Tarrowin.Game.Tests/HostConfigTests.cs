@@ -63,7 +63,10 @@ public sealed class HostConfigRequestTests : IDisposable
 
     private static AdBackendManager Backend => AdBackendManager.Instance;
 
-    /// <summary>Starts the configuration request at an address and runs frames until its reply is handled.</summary>
+    /// <summary>
+    /// Starts the configuration request at an address and runs frames until its reply is handled
+    /// (on the wall clock: the request goes over a real socket on another thread).
+    /// </summary>
     private void Ask(string address, double seconds = 5)
     {
         GameEntry.Setting!.SetString(AdBackendManager.InternationalAddressSetting, address);
@@ -123,6 +126,9 @@ public sealed class HostConfigRequestTests : IDisposable
     {
         using var server = new LocalConfigServer(200, Window, delayMs: 3000);
         _w.Bridge.ConfigTimeoutSeconds = 0.3f;
+        // On the wall clock, as the time-out is: the request runs on another thread against a
+        // real socket, and no number of frames makes a server's reply or its time-out come. Ending
+        // well before the reply's 3 s is what shows the time-out cut the wait short.
         var clock = Stopwatch.StartNew();
         Ask(server.Address, seconds: 2.5);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2.5));

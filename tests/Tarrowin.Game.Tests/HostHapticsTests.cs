@@ -33,7 +33,7 @@ public sealed class HostHapticsTests : IDisposable
         _w.Services.Haptics = _device;
         var table = GameEntry.DataTable!.CreateDataTable<TBVibrationBase>();
         table.ReadData(AssetUtility.GetDataTableAsset("VibrationBase", false));
-        Assert.True(_w.FramesUntil(() => table.Count > 0, seconds: 2));
+        Assert.True(_w.StepsUntil(() => table.Count > 0, frames: 2)); // read with the frame after it is asked for
     }
 
     public void Dispose() => _w.Dispose();

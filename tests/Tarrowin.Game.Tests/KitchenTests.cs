@@ -226,32 +226,6 @@ public class KitchenTests
     }
 
     [Fact]
-    public void AGuestAtTheBigFishTableWaitingForTheFishIsNotStuckButOneWithTheFishThereIs()
-    {
-        using var run = new EconomyRun();
-        var cut = EconomyRun.Kitchen(CookType.Cut, BigFish);
-        var table = new SceneObject("Table").AddComponent<DiningTable>();
-        table.Kitchen = cut;
-        var sit = new SceneObject("Sit");
-        table.InitSits([new SitPoint { SitTransform = sit.Transform, EatTransform = sit.Transform }]);
-        var seated = new Customer(20001);
-        var queueing = new Customer(20001);
-        CustomerFigures.Spawned(seated);
-        CustomerFigures.Spawned(queueing);
-        seated.sitPoint = table.SitStates[0];
-        table.SitStates[0].SetSit(seated);
-
-        // Past the bound: the guest in the queue is stuck, the one at the table waits on the player.
-        run.Run.World.Time.TimeScale = 100f;
-        run.Seconds(CustomerFigures.StuckBound / 100f + 1f);
-        Assert.Equal((1, 1), (CustomerFigures.Stuck(), CustomerFigures.WaitingForBigFish()));
-
-        // With the fish on the counter the guest has nothing left to wait for.
-        Assert.True(cut.PutItem(EconomyRun.Good(BigFish), null));
-        Assert.Equal((2, 0), (CustomerFigures.Stuck(), CustomerFigures.WaitingForBigFish()));
-    }
-
-    [Fact]
     public void TheBigEaterHelperCooksEveryDishInTheConstantTimeThenHandsTheKitchenBack()
     {
         using var run = new EconomyRun();

@@ -172,6 +172,11 @@ public class MainScreenTests
         run.Seconds(1.05f);
         Assert.True(main.WarmingObj!.ActiveSelf);
         Assert.Contains((seconds - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), main.WarmingText2!.Text);
+        Assert.Equal(TimeUtils.FormatTime(seconds - 1), main.WarmingText!.Text); // one countdown in the pop-up and the badge
+        // The pop-up follows a language change at once.
+        Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.ChineseSimplified);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageTool.GetLang(92), seconds - 1), main.WarmingText2.Text);
         run.Seconds(5f); // the pop-up has slid away
         Assert.False(main.WarmingText2.Transform.Parent!.SceneObject.ActiveSelf);
         if (seconds > 6)

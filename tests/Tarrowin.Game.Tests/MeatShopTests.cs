@@ -66,6 +66,30 @@ public class MeatShopTests
         return (wallet.RootElement.GetProperty("2").GetInt32(), disk.GetInt(BoughtGoods.Key, 0));
     }
 
+    [Fact]
+    public void PiecesPutIntoAKitchenReachTheDiskInTheKitchensStockInTheSaveThatLowersTheirRecord()
+    {
+        using var run = new EconomyRun();
+        Stall();
+        var kitchen = EconomyRun.Kitchen(39951, CookType.Cook, 1001);
+        var wallet = CurrencyModule.Instance;
+        wallet.AddCurrency(CurrencyType.Cash, 100, CostType.NONE);
+        int before = wallet.GetCurrency(CurrencyType.Cash);
+        GameEvents.BuyMeat.RaiseNow(null, 1001, 3);
+        run.Seconds(0.5f);
+        Assert.Equal(3, run.Player.Items.Count);
+
+        // One piece a put, as while the player stands on the kitchen's food area.
+        for (int i = 0; i < 300 && run.Player.Items.Count > 0; i++) run.Frames(1, () => run.Player.Put(kitchen));
+        Assert.Empty(run.Player.Items);
+        // What a kill now leaves: the pieces are in the kitchen's stock on the disk, their cost out of the record.
+        var folder = run.Run.SaveDir;
+        Assert.Equal((before - 30, 0), OnDisk(folder));
+        var disk = new Tarrowin.Framework.Settings.SettingStore(folder);
+        disk.Load();
+        Assert.Equal("{\"0\":[1001,1001,1001]}", disk.GetString("1_39951", ""));
+    }
+
     [Theory]
     [InlineData("kill")]
     [InlineData("quit")]

@@ -65,6 +65,55 @@ public sealed class NpcRulesTests : IDisposable
         Assert.Equal(before, entrance.LineCount);
     }
 
+    // One rule for the stuck figure while a guest is in and once it has left: its wait at the
+    // big-fish table for the player's fish does not count, the rest of its stay does.
+    [Fact]
+    public void AWaitAtTheBigFishTableForTheFishNeverCountsAsStuckWhileTheGuestWaitsOrOnceItHasLeft()
+    {
+        var run = Run;
+        var cut = EconomyRun.Kitchen(CookType.Cut, SpecialContainer.BigFish);
+        var table = run.TableA;
+        table.Kitchen = cut;
+        var seat = table.GetEmptyAndCleanSit()!;
+        var guest = run.Customer(seat.SitTransform!.Position, run.Spawner.CreateCustomGoal(1, 1, seat, table));
+        var queueing = new Customer(2);
+        CustomerFigures.Spawned(guest);
+        CustomerFigures.Spawned(queueing);
+        Assert.True(run.Until(() => NpcRun.State(guest) == "SitState", 3));
+
+        // Past the bound: the guest in the queue is stuck, the one at the table waits on the player.
+        var time = run.Economy.Run.World.Time;
+        time.TimeScale = 100f;
+        run.Seconds(CustomerFigures.StuckBound / 100f + 1f);
+        Assert.Equal((1, 1), (CustomerFigures.Stuck(), CustomerFigures.WaitingForBigFish()));
+
+        // The fish comes: nothing is left to wait for, and the wait does not count afterwards either.
+        Assert.True(cut.PutItem(EconomyRun.Good(SpecialContainer.BigFish), null));
+        Assert.Equal((1, 0), (CustomerFigures.Stuck(), CustomerFigures.WaitingForBigFish()));
+        time.TimeScale = 1f;
+        NpcStateTests.ForceState(guest, typeof(DisapperState));
+        Assert.True(run.Until(() => guest.IsDestroyed, 30));
+        Assert.Equal((1, 1L), (CustomerFigures.Stuck(), CustomerFigures.LeftTotal));
+    }
+
+    // Time at the table with the fish there counts as any other.
+    [Fact]
+    public void AGuestAtTheBigFishTableWithTheFishThereIsStuckPastTheBound()
+    {
+        var run = Run;
+        var cut = EconomyRun.Kitchen(CookType.Cut, SpecialContainer.BigFish);
+        Assert.True(cut.PutItem(EconomyRun.Good(SpecialContainer.BigFish), null));
+        var table = run.TableA;
+        table.Kitchen = cut;
+        var seat = table.GetEmptyAndCleanSit()!;
+        var guest = run.Customer(seat.SitTransform!.Position, run.Spawner.CreateCustomGoal(1, 1, seat, table));
+        CustomerFigures.Spawned(guest);
+        Assert.True(run.Until(() => NpcRun.State(guest) == "SitState", 3));
+        run.Economy.Run.World.Time.TimeScale = 100f;
+        run.Seconds(CustomerFigures.StuckBound / 100f + 1f);
+        Assert.Equal((1, 0), (CustomerFigures.Stuck(), CustomerFigures.WaitingForBigFish()));
+    }
+
     [Fact]
     public void AWalkerNeverTakesASlotOfAFullQueueAndTakesTheFreedOneLater()
     {
@@ -186,6 +235,46 @@ public sealed class NpcRulesTests : IDisposable
         Assert.Equal(3, carrier.Items.Count);
         Assert.Equal((1, 30003), (goal.State, goal.BuildingId));
         _ = a;
+    }
+
+    private sealed class FakeProducer : Building
+    {
+        public bool Empty;
+        public override bool IsEmpty() => Empty;
+    }
+
+    // Who fetches a good follows from its producer: a producer that no carrier of the map names
+    // (a new beehive, here an apple stand beside the orchard) is fetched by any carrier whose put
+    // buildings lack its good, while one a carrier of the map names keeps to the carriers naming it.
+    [Fact]
+    public void ACarrierTakesFromAProducerNoCarrierOfTheMapNamesAndNotFromOneNamedForOthers()
+    {
+        var run = Run;
+        var orchard = (Farm)run.Scene.GetBuildingById(11001)!;
+        Assert.True(run.Until(() => orchard.Stock.Count >= 3, 10));
+        var go = new SceneObject("AppleStand");
+        go.Transform.SetParent(run.Scene.GetWorld(), false);
+        var stand = go.AddComponent<FakeProducer>();
+        stand.BuildingId = 11099;
+        stand.BuildingType = orchard.BuildingType;
+        run.Scene.GetAllBuilding()[stand.BuildingId] = stand;
+        run.Scene.GetAllUnlockBuildings().Add(stand.BuildingId);
+        run.Scene.BuildsByType[stand.BuildingType].Add(stand);
+        Put(run.Scene, 13001, 1, 2); // the sorbet carrier's one put building lacks two apples
+
+        var sorbetCarrier = new Carrier(3107); // its row names the lemon grove only
+        sorbetCarrier.Init(null, null);
+        Assert.Equal(11099, sorbetCarrier.GetGoal()?.TakeBuildingId); // the stand no row names
+        stand.Empty = true;
+        Assert.Null(sorbetCarrier.GetGoal()); // the orchard, full, is named by map 1's carriers and not by this one
+
+        var carrier = new Carrier(3002);
+        carrier.Init(null, null);
+        Put(run.Scene, 30001, 2, 3);
+        Assert.Equal((30001, 11001), (carrier.GetGoal()?.PutBuildingId, carrier.GetGoal()?.TakeBuildingId));
+        stand.Empty = false;
+        while (!orchard.IsEmpty()) orchard.TakeItem();
+        Assert.Equal(11099, carrier.GetGoal()?.TakeBuildingId); // its own orchard empty, the stand serves it too
     }
 
     [Fact]

@@ -34,6 +34,34 @@ public sealed class PlatformSaveTests : SaveFolderTest
     }
 
     [Fact]
+    public void WhenTheSavesFailThePlayerIsToldOnceAndTheLogSaysItOnce()
+    {
+        var run = BootToMain();
+        run.Seconds(1);
+        var store = GameEntry.Setting!.Store;
+        var before = File.ReadAllBytes(store.FilePath);
+        store.BeforeReplace = _ => throw new IOException("No space left on device");
+        using var log = new LogCapture();
+        var asset = AssetUtility.GetUIFormAsset(CommonTipForm.FormName);
+        int told = 0, live = 0;
+        // Twenty seconds with a save asked for every two, and the wallet's own saves.
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            if (i % 120 == 0) Global.Instance.SaveTogether(StoredValue.Int("1_50001_cash", i));
+            run.World.RunFrame(GameRun.Frame);
+            int now = (GameEntry.UI!.GetUIForm(asset)?.Logic as CommonTipForm)?.SpecialTipCount ?? 0;
+            if (now > live) told += now - live;
+            live = now;
+        }
+        Assert.Equal(1, told);
+        Assert.Single(log.Errors, e => e.Contains("cannot write the settings file", StringComparison.Ordinal));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+        Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+        store.BeforeReplace = null;
+        run.Quit();
+    }
+
+    [Fact]
     public void TheTutorialWipeKeepsTheHostSettings()
     {
         const string address = "https://config.example/";

@@ -131,4 +131,31 @@ public class PlayBoostTests
         customer.Destroy();
         Assert.Equal(0, boost.BoostedCount);
     }
+
+    [Fact]
+    public void TheBoostsMessageFollowsALanguageChangeWhileItShows()
+    {
+        using var run = new WorldRun();
+        run.Scene.GMUnlockById(10007);
+        StrengthenCustomerManager.Instance.EnterBuff();
+        run.Seconds(0.05f); // its first line shows, the second is still to come
+        Assert.Equal([LanguageTool.GetLang(200231)], TipLines());
+        Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.ChineseSimplified);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.Equal(["顾客们充满了活力！"], TipLines());
+        run.Seconds(0.3f);
+        Assert.Equal([LanguageTool.GetLang(200231), LanguageTool.GetLang(200232)], TipLines());
+    }
+
+    // The texts of the special tips' lines on screen, top to bottom.
+    private static List<string> TipLines()
+    {
+        var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("CommonTipUI"))!.Logic;
+        var lines = new List<string>();
+        foreach (var tip in tips.Transform.Children)
+            foreach (var line in tip.Children)
+                if (line.SceneObject.ActiveInHierarchy && line.Find("Text")?.SceneObject.GetComponent<Tarrowin.Engine.UI.Label>() is { } text)
+                    lines.Add(text.Text);
+        return lines;
+    }
 }

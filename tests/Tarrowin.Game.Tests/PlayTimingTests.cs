@@ -1,6 +1,7 @@
 using System.Numerics;
 using BrenvoGames;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 using Tarrowin.TestSupport;
 
 namespace Tarrowin.Game.Tests;
@@ -247,7 +248,7 @@ public class PlayTimingTests
         Assert.True(MathF.Abs(1.1f - RevenuePlusModule.Instance.FoodAdditive) < 1e-4f);
         Assert.True(Global.Instance.HasWonder(2, 1));
         Assert.True(wonder.WonderEntity!.ActiveSelf);
-        run.Seconds(5);
+        run.Seconds(6); // the camera is back
         Assert.False(GamePlayManager.Instance.IsPlaying);
 
         run.Game.RequestSwitchScene(1, true);
@@ -261,6 +262,47 @@ public class PlayTimingTests
         Assert.True(again.WonderEntity!.ActiveSelf);
         Assert.True(MathF.Abs(1.1f - RevenuePlusModule.Instance.FoodAdditive) < 1e-4f);
         Assert.False(again.Transform.Find("WonderUnlockPoint")!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(GamePlayManager.PlayWonder)]
+    [InlineData(GamePlayManager.PlayFirework)]
+    public void ACutSceneHoldsThePlayerAndTheNavigationButtonsUntilTheCameraIsBack(int play)
+    {
+        using var run = Map2();
+        for (int i = 0; i < 80 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
+        // Every navigation button is on offer: the map picker, the outfits, the handbook and the mine.
+        Global.Instance.GuideStape = GuideStapes.MineDone;
+        Global.Instance.AddUnlockScene(1);
+        Global.Instance.AddUnlockScene(2);
+        Global.Instance.SetBoolCache("SceneTrriger", true);
+        IllustratedHandbookManager.Instance.IsUnlockIllustratedHandbook = true;
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        main.RefreshButtons();
+        GMButton[] navigation = [main.Map!, main.Cloth!, main.IllustratedHandbookBtn!, main.Transfer!];
+        Assert.All(navigation, b => Assert.True(b.SceneObject.ActiveSelf, b.Name));
+
+        var player = Player(run);
+        var cameras = CameraManager.Instance;
+        if (play == GamePlayManager.PlayWonder) GamePlayManager.Instance.UnlockWonder();
+        else GamePlayManager.Instance.TheFireworks!.GameStart();
+        // The first frame of the cut-scene (until the camera is back behind the player) on which
+        // the player could steer, and the first on which a navigation button showed.
+        int steered = -1, shown = -1, frames = 0;
+        for (bool away = false; frames < 20 * 60; frames++)
+        {
+            run.World.RunFrame(GameRun.Frame);
+            bool back = cameras.Brain!.ActiveVirtualCamera == cameras.NormalCamera && !cameras.Brain.IsBlending;
+            if (back && away) break;
+            away = true;
+            if (steered < 0 && player.CanSteer) steered = frames;
+            if (shown < 0 && navigation.Any(b => b.SceneObject.ActiveSelf)) shown = frames;
+        }
+        Assert.True(frames > 60 && frames < 20 * 60, $"the cut-scene took {frames} frames");
+        Assert.Equal((-1, -1), (steered, shown));
+        run.World.RunFrame(GameRun.Frame);
+        Assert.True(player.CanSteer);
+        Assert.All(navigation, b => Assert.True(b.SceneObject.ActiveSelf, b.Name));
     }
 
     [Fact]

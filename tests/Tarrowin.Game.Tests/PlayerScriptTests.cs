@@ -27,6 +27,8 @@ public class PlayerScriptTests
         using var folder = new TempFolder();
         Assert.Equal(0, Run(folder, """
             wait 7
+            debug place-player 3 -6
+            debug place-player 0 -8
             debug give-goods 1001 2
             wait 0.5
             key down W
@@ -50,6 +52,10 @@ public class PlayerScriptTests
     [InlineData("debug give-goods 424242 1", "item 424242 has no ItemBase row")]
     [InlineData("debug unlock 20001", "20001 is a point of map 2, not of map 1")]
     [InlineData("debug switch-map 3", "map 3 does not exist")]
+    [InlineData("debug place-player NaN 0", "takes two numbers X Z")]
+    [InlineData("debug place-player 1e10 0", "(1E+10, 0) is not on the ground of map 1")]
+    [InlineData("debug place-player -1e30 1e30", "is not on the ground of map 1")]
+    [InlineData("debug place-player 0 -40", "(0, -40) is not on the ground of map 1")] // out at sea
     public void ABadDebugCommandFailsTheRunWithOneLineNamingItsLine(string command, string reason)
     {
         using var folder = new TempFolder();

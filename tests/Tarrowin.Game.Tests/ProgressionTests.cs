@@ -3,6 +3,7 @@ using System.Text.Json;
 using BrenvoGames;
 using BrenvoSdk;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 using Tarrowin.Framework.Settings;
 
 namespace Tarrowin.Game.Tests;
@@ -601,6 +602,41 @@ public sealed class PadAndPointTests
         player.GetRoot()!.Position = new Vector3(0, 0, -8);
         for (int i = 0; i < 3; i++) run.World.RunFrame(0.02f);
         Assert.False(player.InTrade);
+    }
+
+    [Theory]
+    // word of the spot's name -> whether the label grows past its home width
+    [InlineData(110004, false)] // "Level up"
+    [InlineData(120018, true)] // "Upgrade the lemonade stand again"
+    public void APaySpotsLabelGrowsForALongNameSoItsTextKeepsTheLabelsSmallestSize(int word, bool grows)
+    {
+        using var run = new WorldRun();
+        var go = SimplePool.Instance.GetPool(TradeArea.PoolName)!.Spawn(true);
+        go.Transform.SetParent(run.Scene.Root, false);
+        go.Transform.LocalPosition = new Vector3(12, 0, -10);
+        var spot = go.GetComponent<TradeArea>()!;
+        spot.Init(110001, "Icon/1", Vector3.One, ADType.None, CostType.NONE, [new TradeAreaData(GetItemWay.Cash, 10, 1)], _ => { }, false, null, null, true);
+        var label = spot.Transform.Find("TipsCanvas/Bg/DecBg")!.SceneObject.GetComponent<RectTransform>()!;
+        var text = label.Transform.Find("DecText")!.SceneObject.GetComponent<Label>()!;
+        float home = label.SizeDelta.X;
+        spot.Init(word, "Icon/1", Vector3.One, ADType.None, CostType.NONE, [new TradeAreaData(GetItemWay.Cash, 10, 1)], _ => { }, false, null, null, true);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.Equal(grows, label.SizeDelta.X > home + 1);
+        Assert.True(text.UsedFontSize >= text.BestFitMinSize - 0.5f, $"\"{text.Text}\" is drawn at {text.UsedFontSize}");
+    }
+
+    [Fact]
+    public void AScreenPointShowsItsNamePlateOnlyWithAName()
+    {
+        using var run = new WorldRun();
+        var point = SimplePool.Instance.GetPool("UIFormTrigger")!.Spawn(true).GetComponent<UIFormTrigger>()!;
+        // The wonder's point has no name: no empty plate lies on the ground beside it.
+        point.Init(0, null);
+        Assert.False(point.TipCanvas!.SceneObject.ActiveSelf);
+        // A pooled copy named again (a stall's) shows its plate with the name.
+        point.Init(MeatShop.WordChickenStall, null);
+        Assert.True(point.TipCanvas.SceneObject.ActiveSelf);
+        Assert.NotEqual("", point.NameText!.Text);
     }
 
     private sealed class Owner : ITriggerAreaOwner

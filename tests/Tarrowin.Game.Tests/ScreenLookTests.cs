@@ -165,6 +165,25 @@ public class ScreenLookTests
         Assert.False(g.Overlay.WayArrow!.arrow!.ActiveSelf);
     }
 
+    [Fact]
+    public void AMapEnteredWhileTheViewLeadsIsSeenStraightFromBehindThePlayer()
+    {
+        using var g = new GuideRun(tutorial: true);
+        g.Run.Seconds(8f); // the opening tour is over: the view leads towards the first pay spot
+        Assert.NotEqual(Vector3.Zero, g.Run.Scene.GetPlayer()!.CameraLead);
+        g.Run.Game.RequestSwitchScene(2, true); // as the script word does, the tutorial still at its first step
+        Assert.True(PlayRegistryTests.SwitchDone(g.Run, 2));
+        g.Run.Seconds(2f);
+        var player = g.Run.Scene.GetPlayer()!;
+        var feet = player.GetRoot()!.Position;
+        var camera = CameraManager.Instance.NormalCamera!;
+        Assert.Equal(Vector3.Zero, player.CameraLead);
+        // The follow and look points stand over the player's feet, and the view faces straight up the map.
+        foreach (var point in new[] { camera.Follow!.Position, camera.LookAt!.Position })
+            Assert.True(MathF.Abs(point.X - feet.X) < 1e-3f && MathF.Abs(point.Z - feet.Z) < 1e-3f, $"a camera point at {point}, the player at {feet}");
+        Assert.True(MathF.Abs(camera.Transform.Forward.X) < 1e-3f, $"the view faces {camera.Transform.Forward}");
+    }
+
     [Theory]
     // where the player stands on map 1 with the juice bar open; whether the world hides it from the play camera
     [InlineData("behind the juice bar", -10, 7, true)]

@@ -86,4 +86,35 @@ public sealed class SettingScreenTests
         Assert.Equal(LanguageTool.GetLang(200195), reopened.ShakeText!.Text);
         Assert.Equal("震动：关", reopened.ShakeText.Text);
     }
+
+    [Fact]
+    public void TheFlagInFrontFollowsALanguageChangedElsewhereAlsoDuringAFlagMove()
+    {
+        using var run = new WorldRun();
+        var form = Open(run);
+        var front = form.English!.AnchoredPosition;
+        var back = form.Chinese!.AnchoredPosition;
+        // (Chinese in use, where the Chinese flag and the English flag stand)
+        void AssertFront(bool chinese)
+        {
+            Assert.Equal(chinese, LanguageTool.IsChinese);
+            Assert.Equal(chinese ? (front, back) : (back, front), (form.Chinese.AnchoredPosition, form.English.AnchoredPosition));
+        }
+
+        Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.ChineseSimplified); // the debug word, the list picker
+        run.Seconds(0.1f);
+        AssertFront(true);
+        Assert.Equal(LanguageTool.GetLang(200196), form.ShakeText!.Text);
+
+        // Changed back while the switch's flags move towards Chinese: they end at English's places.
+        Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.English);
+        run.Seconds(0.1f);
+        AssertFront(false);
+        form.LangugeChangeBtn!.OnClick.Invoke();
+        run.Seconds(0.1f);
+        Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.English);
+        run.Seconds(1f);
+        Assert.True(form.CanClick);
+        AssertFront(false);
+    }
 }

@@ -90,6 +90,10 @@ public sealed class StartupTests : SaveFolderTest
         // The menu board's lists of buildings and prices: a piece that is no number, or no building at all.
         { "price", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'Price'", "'1O' is not a whole number"] },
         { "building", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'Bulid'", "no whole number"] },
+        // Cells that read but name what the board of their map's file does not have.
+        { "entry", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'PrefabsName' (cell 2)", "map 3 (Assets/GameAssets/Scenes/Boards.json) has no entry \"x1\""] },
+        { "label", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'Price' (cell 5)", "\"Salmon_Board\"", "no price label \"-16\""] },
+        { "other map's entry", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'PrefabsName' (cell 2)", "map 4 (Assets/GameAssets/Scenes/Boards4.json)", "no entry \"BeerBoardX\""] },
         // A template named by a table cell is reported with the cell that names it.
         { "cell", ["ItemBase line 2 (id 1009), column Prefab", "\"NoSuchGood\"", "asset not found"] },
     };
@@ -106,6 +110,9 @@ public sealed class StartupTests : SaveFolderTest
             case "cell": Data.Row("ItemBase", 1009, ("Prefab", "NoSuchGood")); break;
             case "price": Data.Row("PriceTag", 1, ("Bulid", "30001|40001"), ("Scene", "1"), ("Price", "16|1O")); break;
             case "building": Data.Row("PriceTag", 1, ("Bulid", " | "), ("Scene", "1"), ("Price", "6")); break;
+            case "entry": BoardMaps("x1", 3, "6"); break;
+            case "label": BoardMaps("Salmon_Board", 3, "-16|20"); break;
+            case "other map's entry": BoardMaps("BeerBoardX", 4, "40|50"); break;
             default: Data.Delete(AssetUtility.GetPreLoadAsset("Ufo")); break;
         }
         using var log = new LogCapture();
@@ -118,6 +125,39 @@ public sealed class StartupTests : SaveFolderTest
         run.Quit();
     }
 
+    [Fact]
+    public void ARowNamingAnEntryAndLabelsItsMapsBoardHasLetsTheStartGoOn()
+    {
+        BoardMaps("BeerBoard", 4, "40|50");
+        using var log = new LogCapture();
+        var run = GameRun.Boot(Data, Saves);
+        Assert.True(run.RunUntilMain());
+        Assert.Empty(log.Errors);
+        run.Quit();
+    }
+
+    /// <summary>
+    /// Maps 3 and 4, whose files hold a menu board as the shipped ones do (the board's template
+    /// placed, its entries added under it, a label per price under each; map 4 has no salmon),
+    /// and one row of the menu board's table naming that entry on that map with those prices.
+    /// </summary>
+    private void BoardMaps(string entry, int map, string prices)
+    {
+        Data.Write("Assets/GameAssets/Templates/Decor/Board.json",
+            """{"name": "Board", "children": [{"name": "Face", "components": [{"type": "BlackboardPrompt"}], "children": [{"name": "Bg"}]}]}""");
+        foreach (var (file, entries) in new[] { ("Boards", ", " + Entry("Salmon_Board", 16, 20)), ("Boards4", "") })
+            Data.Write($"Assets/GameAssets/Scenes/{file}.json", $$"""
+                {"objects": [{"name": "SceneRoot", "children": [{"name": "MenuBoard", "template": "Assets/GameAssets/Templates/Decor/Board.json",
+                  "children": [{"name": "Face", "children": [{{Entry("Board_AppleJuice", 6)}}, {{Entry("BeerBoard", 40, 50)}}{{entries}}]}]}]}]}
+                """);
+        Data.Row("StageBase", 3, ("SceneID", "Boards"));
+        Data.Row("StageBase", 4, ("SceneID", "Boards4"));
+        Data.Row("PriceTag", 1, ("PrefabsName", entry), ("Bulid", "30001"), ("Scene", map.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("Price", prices));
+
+        static string Entry(string name, params int[] labels) =>
+            $$"""{"name": "{{name}}", "children": [{{string.Join(", ", labels.Select(l => $$"""{"name": "{{l}}"}"""))}}]}""";
+    }
+
     private static void AssertTheStartStops(GameRun run)
     {
         Assert.False(run.RunUntilMain(maxFrames: 60)); // within a second of game time
@@ -126,7 +166,7 @@ public sealed class StartupTests : SaveFolderTest
         Assert.Null(ProcedureMain.Current);
     }
 
-    // One text cell of each typed form that does not hold its form: the table's file, the line
+    // One text cell of each typed form (a list, a pair, a point, one number) that does not hold its form: the table's file, the line
     // (the header is line 1, the fixture's two maps are lines 2 and 3 of StageBase), the column
     // with its cell and the reason.
     public static TheoryData<string, int, string, string, string> BadTypedCells => new()
@@ -143,13 +183,18 @@ public sealed class StartupTests : SaveFolderTest
         { "Makewine", 2, "ItemMin", "2", "column 'ItemMin' (cell 3): '2' does not hold one count for each item" },
         { "BuildUpgradeBase", 2, "Effects", "a|b|c", "column 'Effects' (cell 14): 'a|b|c' names 3 sprites" },
         { "Skill", 2, "AudioTrack", "0.4,70,0", "column 'AudioTrack' (cell 3): skill 1 AudioTrack: \"0.4,70,0\" has 3 fields, 4 expected" },
+        // Text columns that hold one number.
+        { "UnlockBase", 2, "MapID", "1x", "column 'MapID' (cell 4): '1x' is not a whole number" },
+        { "UnlockBase", 2, "TipPrice", "20.5", "column 'TipPrice' (cell 23): '20.5' is not a whole number" },
+        { "StageBase", 4, "InitialPoint", "first", "column 'InitialPoint' (cell 3): 'first' is not a whole number" },
+        { "ItemBase", 2, "ProductFromBuilding", "10000|1", "column 'ProductFromBuilding' (cell 12): '10000|1' is not a whole number" },
         // Constants are read by the form their id has.
         { "Const", 2, "Value", "60|ninety", "column 'Value' (cell 4): 'ninety' is not a whole number in '60|ninety'" },
     };
 
     [Theory]
     [MemberData(nameof(BadTypedCells))]
-    public void ABadListPairOrPointCellStopsTheStartUpNamingItsFileLineAndColumn(string table, int line, string column, string value, string reason)
+    public void ABadTypedTextCellStopsTheStartUpNamingItsFileLineAndColumn(string table, int line, string column, string value, string reason)
     {
         // The first row of each of these tables; the constant is the investigation's range.
         int id = table == "Const" ? ConstId.InvestigationSeconds : table == "StageBase" ? 3 : 1;

@@ -107,6 +107,14 @@ public class WineBucketTests
         run.Seconds(vat.LeftTime + 1.5f);
         Assert.Equal(WineState.WS_GOT_WINE, vat.state);
         Assert.NotNull(vat.Spot);
+        // Its spot shows what the sale pays, not "Free" (in either language).
+        foreach (var language in new[] { Tarrowin.Framework.Localization.Language.ChineseSimplified, Tarrowin.Framework.Localization.Language.English })
+        {
+            Global.Instance.SetLanguage(language);
+            run.Seconds(0.1f);
+            var row = Assert.Single(vat.Spot!.Rows);
+            Assert.Equal("+" + UIFunc.ShiftNum(expected), row.CurrencyText?.Text);
+        }
 
         var taxes = new List<(int Money, CostType Cost)>();
         using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => taxes.Add((money, cost))))

@@ -87,7 +87,20 @@ public sealed class BridgeWorld : IDisposable
         World.RunFrame(Frames.Step);
     }
 
-    /// <summary>Runs frames (with real time passing, for requests on other threads) until the condition holds or the time is up.</summary>
+    /// <summary>
+    /// Runs frames on the fixed step, at most <paramref name="frames"/> of them, until the condition
+    /// holds: for work done by the frames themselves, which no wall clock hurries or slows.
+    /// </summary>
+    public bool StepsUntil(Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames && !condition(); i++) Frame();
+        return condition();
+    }
+
+    /// <summary>
+    /// Runs frames (with real time passing, for requests on other threads) until the condition
+    /// holds or the time is up; work of the frames alone is stepped with <see cref="StepsUntil"/>.
+    /// </summary>
     public bool FramesUntil(Func<bool> condition, double seconds = 5)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);

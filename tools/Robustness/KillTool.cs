@@ -22,11 +22,23 @@ public static partial class KillTool
     [GeneratedRegex(@"money (in|out): (\d+) (cash|ore)")]
     private static partial Regex MoneyLine();
 
+    // A piece bought at a stall leaves a kitchen's stock, spent, at the stall's price.
+    [GeneratedRegex(@"cooked a piece of goods (\d+) bought at a stall")]
+    private static partial Regex CookedLine();
+
+    /// <summary>The sessions the tool can kill: the whole game's, and the goods bought at the stalls and put into the kitchens.</summary>
+    public static readonly Dictionary<string, string> Sessions = new(StringComparer.Ordinal)
+    {
+        ["session"] = "kill-session.txt",
+        ["goods"] = "kill-goods.txt",
+    };
+
     // The stored step of a game whose tutorial and mine guide are both done.
     private const int GuideDone = 17;
 
-    public static int Run(int kills, int seed)
+    public static int Run(int kills, int seed, string flow)
     {
+        if (!Sessions.TryGetValue(flow, out var script)) throw new FormatException($"--flow takes {string.Join(" or ", Sessions.Keys)}");
         var rng = new Random(seed);
         var root = Program.DataRoot;
         var ledger = new Ledger(root);
@@ -48,7 +60,7 @@ public static partial class KillTool
             // One whole session first, to draw the kill moments over its length.
             var beforeWhole = KeyCoverage.Values(first);
             var timer = Stopwatch.StartNew();
-            var whole = Play(desktop, saves, Session(0), null);
+            var whole = Play(desktop, saves, Session(script, 0), null);
             int length = Math.Max(300, (int)timer.ElapsedMilliseconds);
             Console.WriteLine($"a whole session takes {length} ms");
             if (whole.Code != 0) throw new InvalidOperationException($"the session does not run to its end (exit {whole.Code}):\n{whole.Output}");
@@ -62,12 +74,14 @@ public static partial class KillTool
                 // The session starts in map 1's restaurant, wherever the kill before left the player.
                 store.SetInt("Tarrowin.CurrentSceneId", 1);
                 store.SetBool(GetPlayerPostionManager.MineKey, false);
+                // The pieces bought before, where the cooks left them, make room for the next.
+                if (flow == "goods") ledger.EmptyStalls(store);
                 store.Save();
                 var before = ledger.Read(store);
                 var beforeKeys = KeyCoverage.Values(store);
 
                 int delay = 100 + rng.Next(length - 100);
-                var run = Play(desktop, saves, Session(k), delay);
+                var run = Play(desktop, saves, Session(script, k), delay);
                 if (run.Killed) killed++;
                 // A session that ended first was quicker than the first one (the machine's load
                 // changes): later kill moments are drawn over the shorter length.
@@ -77,8 +91,8 @@ public static partial class KillTool
                     failedSessions++;
                     Console.WriteLine($"session {k} failed before its kill (exit {run.Code}):\n{run.Output}");
                 }
-                var flows = Flows(saves, "cash");
-                var oreFlows = Flows(saves, "ore");
+                var flows = Moves(saves, "cash", ledger);
+                var oreFlows = Moves(saves, "ore", ledger);
 
                 var afterStore = Load(saves, out var problems);
                 var after = ledger.Read(afterStore);
@@ -102,8 +116,8 @@ public static partial class KillTool
                 keys.Note(restartedStore, KeyCoverage.Values(afterStore));
                 states++;
                 unreadable += problems;
-                Check($"restart {k}", after.Total, restarted.Total, Flows(saves, "cash"), ref lost, ref created);
-                Check($"restart {k}, ore", after.Ore, restarted.Ore, Flows(saves, "ore"), ref oreLost, ref oreCreated);
+                Check($"restart {k}", after.Total, restarted.Total, Moves(saves, "cash", ledger), ref lost, ref created);
+                Check($"restart {k}, ore", after.Ore, restarted.Ore, Moves(saves, "ore", ledger), ref oreLost, ref oreCreated);
                 Console.WriteLine($"kill {k}: after {delay} ms{(run.Killed ? "" : " (the run had ended)")}; money {before} -> {after} -> {restarted.Total}, ore {restarted.Ore}");
             }
         }
@@ -118,8 +132,8 @@ public static partial class KillTool
 
     // At a quarter of the game speed a headless session runs four times as many frames, so the
     // kill moments spread over its game time and not only over the process's start.
-    private static string[] Session(int seed) =>
-        ["--script", Path.Combine(AppContext.BaseDirectory, "kill-session.txt"), "--speed", "0.25", "--ad-mode", "success", "--seed", seed.ToString(CultureInfo.InvariantCulture)];
+    private static string[] Session(string script, int seed) =>
+        ["--script", Path.Combine(AppContext.BaseDirectory, script), "--speed", "0.25", "--ad-mode", "success", "--seed", seed.ToString(CultureInfo.InvariantCulture)];
 
     // The change must be what some first part of the run's logged flows adds up to.
     private static void Check(string what, long before, long after, List<long> flows, ref long lost, ref long created)
@@ -141,7 +155,7 @@ public static partial class KillTool
     }
 
     // Each run starts a log of its own (the one before becomes tarrowin.previous.log).
-    private static List<long> Flows(string saves, string unit)
+    private static List<long> Moves(string saves, string unit, Ledger ledger)
     {
         var flows = new List<long>();
         var log = Path.Combine(saves, "tarrowin.log");
@@ -150,6 +164,12 @@ public static partial class KillTool
         using var reader = new StreamReader(stream);
         while (reader.ReadLine() is { } line)
         {
+            if (unit == "cash" && CookedLine().Match(line) is { Success: true } cooked
+                && ledger.StallPrices.TryGetValue(int.Parse(cooked.Groups[1].Value, CultureInfo.InvariantCulture), out var price))
+            {
+                flows.Add(-price);
+                continue;
+            }
             var m = MoneyLine().Match(line);
             if (!m.Success || m.Groups[3].Value != unit) continue;
             long n = long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);

@@ -8,7 +8,9 @@ namespace Tarrowin.Robustness;
 /// <summary>
 /// The money a save holds in all its forms, in cash and in ore. Cash: the wallet, cash paid into
 /// offered pay spots, the cash cost of every unlocked point, the bills on every pile, the cost of
-/// bought goods not used yet and the detective's return of a running investigation. Ore (and the
+/// bought goods on the player's stack, the goods bought at a stall that lie in a kitchen's stock
+/// (at the stall's price: they are spent when they are cooked) and the detective's return of a
+/// running investigation. Ore (and the
 /// ingots smelted from it, one for one): the wallet's ore and ingots, the smelter's ore and
 /// ingots, ore paid into offered spots and the ore cost of every unlocked point. Moves between
 /// the forms (collecting, paying, unlocking, smelting) leave each sum as it is; only earnings and
@@ -18,9 +20,17 @@ public sealed class Ledger
 {
     private readonly Dictionary<int, (int Cash, int Ore)> _cost = [];
 
-    /// <summary>Reads the cash and ore cost of each point from the unlock table of the data folder.</summary>
+    /// <summary>The price a piece of each good sold at a stall costs there (the maps' stalls).</summary>
+    public Dictionary<int, int> StallPrices { get; } = [];
+
+    /// <summary>Reads the cash and ore cost of each point from the unlock table of the data folder, and the stalls' prices from its maps.</summary>
     public Ledger(string dataRoot)
     {
+        foreach (var map in Directory.GetFiles(Path.Combine(dataRoot, "Assets/GameAssets/Scenes"), "Map*.json"))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(map));
+            FindStalls(doc.RootElement);
+        }
         var lines = File.ReadAllLines(Path.Combine(dataRoot, "Assets/GameAssets/Configs/Tables/UnlockBase.txt"));
         var header = lines[0].Split('\t');
         int id = Array.IndexOf(header, "Id"), way = Array.IndexOf(header, "CostType"), cost = Array.IndexOf(header, "Cost");
@@ -42,15 +52,26 @@ public sealed class Ledger
         }
     }
 
-    public readonly record struct Money(long Wallet, long PaidIn, long Unlocked, long Piles, long Held, long Ore)
+    private void FindStalls(JsonElement e)
     {
-        public long Total => Wallet + PaidIn + Unlocked + Piles + Held;
-        public override string ToString() => $"{Total} (wallet {Wallet}, paid in {PaidIn}, unlocked {Unlocked}, piles {Piles}, held {Held}), ore {Ore}";
+        if (e.ValueKind == JsonValueKind.Array)
+            foreach (var x in e.EnumerateArray()) FindStalls(x);
+        if (e.ValueKind != JsonValueKind.Object) return;
+        if (e.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() == nameof(MeatShop)
+            && e.TryGetProperty(nameof(MeatShop.ItemId), out var item) && e.TryGetProperty(nameof(MeatShop.Price), out var price))
+            StallPrices[item.GetInt32()] = price.GetInt32();
+        foreach (var p in e.EnumerateObject()) FindStalls(p.Value);
+    }
+
+    public readonly record struct Money(long Wallet, long PaidIn, long Unlocked, long Piles, long Held, long Stocked, long Ore)
+    {
+        public long Total => Wallet + PaidIn + Unlocked + Piles + Held + Stocked;
+        public override string ToString() => $"{Total} (wallet {Wallet}, paid in {PaidIn}, unlocked {Unlocked}, piles {Piles}, held {Held}, bought goods in kitchens {Stocked}), ore {Ore}";
     }
 
     public Money Read(SettingStore store)
     {
-        long wallet = 0, paidIn = 0, unlocked = 0, piles = 0, held = 0, ore = 0;
+        long wallet = 0, paidIn = 0, unlocked = 0, piles = 0, held = 0, stocked = 0, ore = 0;
         using (var w = JsonDocument.Parse(Or(store.GetString("Player_Golds"), "{}")))
         {
             if (w.RootElement.TryGetProperty("2", out var cash)) wallet = cash.GetInt64();
@@ -64,6 +85,7 @@ public sealed class Ledger
         {
             if (key.EndsWith("_cash", StringComparison.Ordinal) && key.Count(c => c == '_') == 2 && store.KindOf(key) == SettingKind.Int) piles += store.GetInt(key);
             else if (key.EndsWith("_StagePlayCash", StringComparison.Ordinal) && store.KindOf(key) == SettingKind.Int) piles += store.GetInt(key);
+            else if (IsKitchenStock(store, key)) stocked += StockedValue(store.GetString(key));
             else if (key.StartsWith("LockingData", StringComparison.Ordinal) && !key.EndsWith(".corrupt", StringComparison.Ordinal))
             {
                 using var doc = JsonDocument.Parse(Or(store.GetString(key), "{}"));
@@ -89,7 +111,40 @@ public sealed class Ledger
                     }
             }
         }
-        return new Money(wallet, paidIn, unlocked, piles, held, ore);
+        return new Money(wallet, paidIn, unlocked, piles, held, stocked, ore);
+    }
+
+    // A kitchen's stock: map id "_" building id, a text holding an object of slots and the goods in each.
+    private static bool IsKitchenStock(SettingStore store, string key)
+    {
+        int bar = key.IndexOf('_');
+        return bar > 0 && store.KindOf(key) == SettingKind.Text && key.AsSpan(0, bar).IndexOfAnyExceptInRange('0', '9') < 0
+            && key.Length > bar + 1 && key.AsSpan(bar + 1).IndexOfAnyExceptInRange('0', '9') < 0 && store.GetString(key).StartsWith('{');
+    }
+
+    /// <summary>Takes the goods bought at a stall out of every kitchen's stock.</summary>
+    public void EmptyStalls(SettingStore store)
+    {
+        foreach (var key in store.GetAllSettingNames())
+        {
+            if (!IsKitchenStock(store, key)) continue;
+            var stock = JsonSerializer.Deserialize<Dictionary<string, int[]>>(store.GetString(key)) ?? [];
+            foreach (var slot in stock.Keys.ToList()) stock[slot] = [.. stock[slot].Where(id => !StallPrices.ContainsKey(id))];
+            store.SetString(key, JsonSerializer.Serialize(stock.Where(s => s.Value.Length > 0).ToDictionary()));
+        }
+    }
+
+    private long StockedValue(string stock)
+    {
+        long value = 0;
+        using var doc = JsonDocument.Parse(stock);
+        foreach (var slot in doc.RootElement.EnumerateObject())
+        {
+            if (slot.Value.ValueKind != JsonValueKind.Array) continue;
+            foreach (var id in slot.Value.EnumerateArray())
+                if (id.ValueKind == JsonValueKind.Number && StallPrices.TryGetValue(id.GetInt32(), out var price)) value += price;
+        }
+        return value;
     }
 
     private static long Int(SettingStore store, string key) => store.KindOf(key) == SettingKind.Int ? Math.Max(0, store.GetInt(key)) : 0;

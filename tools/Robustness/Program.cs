@@ -5,7 +5,7 @@ namespace Tarrowin.Robustness;
 /// <summary>
 /// Checks that nothing is lost and nothing breaks on bad input:
 /// <code>
-/// Robustness kill   [--kills N] [--seed S]   SIGKILL a scripted headless session at random moments, restart, check the save
+/// Robustness kill   [--kills N] [--seed S] [--flow session|goods]   SIGKILL a scripted headless session at random moments, restart, check the save
 /// Robustness damage [--all] [--seed S]       every stored key damaged in every way (or one way each), one start each
 /// Robustness fuzz   [--cases N] [--seed S]   generated script files, command lines, table lines, settings files, ad replies
 /// </code>
@@ -18,7 +18,7 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            Console.WriteLine("usage: Robustness kill [--kills N] [--seed S] | damage [--all] [--seed S] | fuzz [--cases N] [--seed S]");
+            Console.WriteLine("usage: Robustness kill [--kills N] [--seed S] [--flow session|goods] | damage [--all] [--seed S] | fuzz [--cases N] [--seed S]");
             return args.Length == 0 ? 2 : 0;
         }
         int seed = Option(args, "--seed", 1);
@@ -26,7 +26,7 @@ public static class Program
         {
             return args[0] switch
             {
-                "kill" => KillTool.Run(Option(args, "--kills", 6), seed),
+                "kill" => KillTool.Run(Option(args, "--kills", 6), seed, Text(args, "--flow", "session")),
                 "damage" => DamageTool.Run(args.Contains("--all"), seed),
                 "fuzz" => Fuzzers.Run(Option(args, "--cases", 2000), seed),
                 _ => Usage(args[0]),
@@ -52,6 +52,14 @@ public static class Program
         if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < 0)
             throw new FormatException($"{name} takes a whole number");
         return v;
+    }
+
+    private static string Text(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        if (i < 0) return fallback;
+        if (i + 1 >= args.Length) throw new FormatException($"{name} takes a name");
+        return args[i + 1];
     }
 
     /// <summary>The folder holding Assets/ (the repository root when run from it).</summary>

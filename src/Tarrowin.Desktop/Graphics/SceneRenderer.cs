@@ -124,8 +124,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(_cameraOrder, 0, n);
 
         var main = ScreenCamera(world, registry);
-        Raylib.ClearBackground(ToRl(main?.ClearColor ?? NoCameraColor));
-        if (main != null) SkyBackdrop.Draw(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DrawList.Sun(registry)?.SkyTint ?? Engine.Rendering.Color.White);
+        // The sun's colour tints the whole sky, the band at the horizon below the painted gradient too.
+        var skyTint = DrawList.Sun(registry)?.SkyTint ?? Engine.Rendering.Color.White;
+        Raylib.ClearBackground(ToRl(main != null ? main.ClearColor * skyTint : NoCameraColor));
+        if (main != null) SkyBackdrop.Draw(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), skyTint);
         if (main != null) Render(world, registry, main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), countForScreen: true);
         else { LastDrawnCount = 0; LastCulledCount = 0; }
     }

@@ -78,7 +78,13 @@ public sealed class ObjectFileLoader
     }
 
     /// <summary>The root objects of a scene file, built outside every scene.</summary>
-    public IReadOnlyList<SceneObject> BuildScene(string key)
+    public IReadOnlyList<SceneObject> BuildScene(string key) => Build(ResolveScene(key), key);
+
+    /// <summary>
+    /// The root objects of a scene file as they will be built, every template placed in it merged
+    /// in, and nothing built: what a start-up check reads of a map it has not loaded.
+    /// </summary>
+    public List<JsonObject> ResolveScene(string key)
     {
         var doc = ParseFile(key);
         var list = new List<JsonObject>();
@@ -94,7 +100,7 @@ public sealed class ObjectFileLoader
         }
         else if (doc is JsonObject single) list.Add(Resolve(single, key, chain, ""));
         else throw new ObjectFileException(key, "", null, "a scene file holds an object or {\"objects\": [...]}");
-        return Build(list, key);
+        return list;
     }
 
     /// <summary>Builds objects from JSON text (for tests and generated content).</summary>

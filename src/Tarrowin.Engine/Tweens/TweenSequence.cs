@@ -48,29 +48,13 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
     }
 
     /// <summary>Adds a tween after everything so far.</summary>
-    public TweenSequence Append(Tween tween)
-    {
-        var seq = Open("append");
-        seq.AddChild(seq.Duration, Child(seq, tween));
-        return this;
-    }
+    public TweenSequence Append(Tween tween) => Add("append", Place.End, 0, tween, null, isCallback: false);
 
     /// <summary>Adds a tween that starts with the item added last.</summary>
-    public TweenSequence Join(Tween tween)
-    {
-        var seq = Open("join");
-        seq.AddChild(seq.LastStart, Child(seq, tween));
-        return this;
-    }
+    public TweenSequence Join(Tween tween) => Add("join", Place.WithLast, 0, tween, null, isCallback: false);
 
     /// <summary>Adds a tween at a time of the timeline (it may overlap others).</summary>
-    public TweenSequence Insert(float atSeconds, Tween tween)
-    {
-        CheckTime(atSeconds, nameof(atSeconds));
-        var seq = Open("insert");
-        seq.AddChild(atSeconds, Child(seq, tween));
-        return this;
-    }
+    public TweenSequence Insert(float atSeconds, Tween tween) => Add("insert", Place.At, atSeconds, tween, null, isCallback: false);
 
     /// <summary>Adds a pause after everything so far.</summary>
     public TweenSequence AppendInterval(float seconds)
@@ -81,19 +65,21 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
     }
 
     /// <summary>Runs a callback after everything so far.</summary>
-    public TweenSequence AppendCallback(Action callback)
-    {
-        var seq = Open("append a callback");
-        seq.AddChild(seq.Duration, Callback(seq, callback));
-        return this;
-    }
+    public TweenSequence AppendCallback(Action callback) => Add("append a callback", Place.End, 0, default, callback, isCallback: true);
 
     /// <summary>Runs a callback at a time of the timeline.</summary>
-    public TweenSequence InsertCallback(float atSeconds, Action callback)
+    public TweenSequence InsertCallback(float atSeconds, Action callback) => Add("insert a callback", Place.At, atSeconds, default, callback, isCallback: true);
+
+    // Where an item goes on the timeline: after everything so far, with the item added last, or at a time.
+    private enum Place { End, WithLast, At }
+
+    // Adds a tween, or a callback, at its place; a time is checked before the sequence is.
+    private TweenSequence Add(string what, Place place, float atSeconds, Tween tween, Action? callback, bool isCallback)
     {
-        CheckTime(atSeconds, nameof(atSeconds));
-        var seq = Open("insert a callback");
-        seq.AddChild(atSeconds, Callback(seq, callback));
+        if (place == Place.At) CheckTime(atSeconds, nameof(atSeconds));
+        var seq = Open(what);
+        var child = isCallback ? Callback(seq, callback!) : Child(seq, tween);
+        seq.AddChild(place switch { Place.End => seq.Duration, Place.WithLast => seq.LastStart, _ => atSeconds }, child);
         return this;
     }
 

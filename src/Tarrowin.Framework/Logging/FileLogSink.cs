@@ -5,7 +5,9 @@ namespace Tarrowin.Framework.Logging;
 
 /// <summary>
 /// Appends log lines to a file, one per entry: UTC time, frame, level, text. Each line is
-/// flushed as it is written, so the file is complete up to a crash.
+/// written as it comes, with no buffer of the file's own, so the file is complete up to a crash,
+/// and a line the disk has no room for is dropped rather than kept for a later write: a full
+/// disk neither stops the game nor its end.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -18,7 +20,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Path = System.IO.Path.GetFullPath(path);
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        _writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)) { AutoFlush = true };
     }
 
     public string Path { get; }
@@ -41,7 +43,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             if (_disposed) return;
             _disposed = true;
-            _writer.Dispose();
+            try { _writer.Dispose(); }
+            catch (IOException) { } // what the disk had no room for is lost; the file is closed
         }
     }
 }

@@ -154,7 +154,18 @@ public sealed class SettingStore
         Log.Info($"new game: the old settings were kept as {aside ?? "(could not be moved)"}");
     }
 
-    /// <summary>Writes the whole store now. False (and logged) when the write failed; the store stays dirty.</summary>
+    /// <summary>Why the last write failed, or null while the writes succeed.</summary>
+    public string? WriteError { get; private set; }
+
+    /// <summary>Raised with the reason when the writes start failing (the first failure, or the first after a success).</summary>
+    public event Action<string>? WritesFailing;
+
+    /// <summary>
+    /// Writes the whole store now. False when the write failed: the store stays dirty, the file
+    /// keeps the last good save and the temporary file is removed. A failure is logged once;
+    /// later ones are logged again only when the reason changes, and the first success after
+    /// them says that the writes work again.
+    /// </summary>
     public bool Save()
     {
         var bytes = Serialize();
@@ -165,12 +176,31 @@ public sealed class SettingStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"cannot write the settings file {FilePath}: {e.Message}");
+            RemoveTemporary();
+            bool first = WriteError == null;
+            if (e.Message != WriteError)
+                Log.Error(first
+                    ? $"cannot write the settings file {FilePath}: {e.Message}; the last good save is kept, and the game goes on trying"
+                    : $"the settings file {FilePath} still cannot be written, now: {e.Message}");
+            WriteError = e.Message;
+            if (first) WritesFailing?.Invoke(e.Message);
             return false;
+        }
+        if (WriteError != null)
+        {
+            Log.Notice($"the settings file {FilePath} is written again");
+            WriteError = null;
         }
         IsDirty = false;
         WriteCount++;
         return true;
+    }
+
+    // What a failed write left behind: the file itself still holds the last good save.
+    private void RemoveTemporary()
+    {
+        try { if (_temporaryPath != null && File.Exists(_temporaryPath)) File.Delete(_temporaryPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // The game saves on every bill and every unlock: the text is written into the same buffer each time.

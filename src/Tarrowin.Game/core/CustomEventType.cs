@@ -1,6 +1,6 @@
 namespace BrenvoGames;
 
-/// <summary>Game event ids; what each carries, and its typed raise and read, are in <see cref="GameEvents"/>.</summary>
+/// <summary>Game event ids; what each carries, and its typed raise and read, are in <see cref="GameEvents"/> (the ids nothing uses are listed there, in <see cref="GameEvents.Unused"/>).</summary>
 public enum CustomEventType
 {
     Unlock = 100,

@@ -234,6 +234,12 @@ public sealed class Global
     /// </summary>
     public const string HostSettingPrefix = "Host.";
 
+    /// <summary>The tip that tells the player the progress cannot be saved (a full disk, a folder that cannot be written).</summary>
+    public const int WordCannotSave = 69;
+
+    /// <summary>Once the saves start failing, the player is told once (the log has the reason); the game goes on trying.</summary>
+    private static void TellSavesFail(string reason) => UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordCannotSave));
+
     /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the store's progress first.</summary>
     public void Init()
     {
@@ -241,6 +247,9 @@ public sealed class Global
         if (Store is { } store)
         {
             store.BeforeWrite = WriteLiveRecords;
+            store.Store.WritesFailing -= TellSavesFail;
+            store.Store.WritesFailing += TellSavesFail;
+            if (store.Store.WriteError is { } failing) TellSavesFail(failing);
             damaged = StoredRecordCheck.Run(store);
         }
         if (damaged.Contains(GuideStapeKey))

@@ -103,7 +103,7 @@ public sealed class StrengthenCustomerManager : Singleton<StrengthenCustomerMana
         RevenuePlusModule.Instance.TemporaryFoodAdditive(_foodAdd);
         _foodShareIn = true;
         PlayFigures.Ran(Global.Instance.CurrentSceneId, PlayId);
-        UIFunc.ShowSpecialTip([LanguageTool.GetLang(200231), LanguageTool.GetLang(200232)]);
+        UIFunc.ShowSpecialTipOfWords(200231, 200232);
     }
 
     public void ExitBuff()

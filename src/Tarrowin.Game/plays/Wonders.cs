@@ -103,11 +103,11 @@ public sealed class Wonders : Behaviour
         if (row == null) return;
         TimerManager.Instance.AddTimer(3f, 1, 3f, () =>
         {
-            var tips = new List<string>();
-            if (row.BuffScale1 > 0) tips.Add(LanguageTool.GetLang(97));
-            if (row.BuffScale2 > 0) tips.Add(LanguageTool.GetLang(98));
-            if (row.BuffScale3 > 0) tips.Add(LanguageTool.GetLang(99));
-            if (tips.Count > 0) UIFunc.ShowSpecialTip(tips);
+            var tips = new List<int>();
+            if (row.BuffScale1 > 0) tips.Add(97);
+            if (row.BuffScale2 > 0) tips.Add(98);
+            if (row.BuffScale3 > 0) tips.Add(99);
+            if (tips.Count > 0) UIFunc.ShowSpecialTipOfWords([.. tips]);
         });
     }
 }

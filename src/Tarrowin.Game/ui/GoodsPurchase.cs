@@ -23,7 +23,7 @@ public static class GoodsPurchase
         if (!wallet.IsEnoughCurrency(way, amount))
         {
             VibrateManager.Instance.Vibration(VibrateNoMoney);
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordNoMoney));
+            UIFunc.ShowSpecialTipOfWords(WordNoMoney);
             return false;
         }
         wallet.AddCurrency(way, -amount, reason);
@@ -53,7 +53,7 @@ public static class GoodsPurchase
 
     public static void VideoFailed()
     {
-        UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordVideoFailed));
+        UIFunc.ShowSpecialTipOfWords(WordVideoFailed);
         VibrateManager.Instance.Vibration(VibrateVideoFailed);
     }
 }

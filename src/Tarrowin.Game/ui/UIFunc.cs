@@ -6,7 +6,8 @@ namespace BrenvoGames;
 /// <summary>
 /// Money texts and the one way to raise tips, through the world's door to the screens
 /// (<see cref="IScreenDoor"/>): the caller never needs to know whether the tip form is open.
-/// Tips take their texts as they are; callers look words up themselves.
+/// Tips take their texts as they are, or words of the words table by id, which follow a
+/// language change while they show.
 /// </summary>
 public static class UIFunc
 {
@@ -38,13 +39,22 @@ public static class UIFunc
     {
         var data = new SpecialData { finishAction = finishiAction };
         data.Words.Add(content);
-        Game.Screens.ShowSpecialTip(data);
-        return data;
+        return ShowSpecialTip(data);
     }
 
-    public static SpecialData ShowSpecialTip(List<string> content, Action? finishiAction = null)
+    public static SpecialData ShowSpecialTip(List<string> content, Action? finishiAction = null) =>
+        ShowSpecialTip(new SpecialData { Words = content, finishAction = finishiAction });
+
+    /// <summary>Shows a special tip of words of the words table, one line each; it follows a language change while it shows.</summary>
+    public static SpecialData ShowSpecialTipOfWords(params int[] wordIds)
     {
-        var data = new SpecialData { Words = content, finishAction = finishiAction };
+        var data = new SpecialData { WordIds = wordIds };
+        foreach (var id in wordIds) data.Words.Add(LanguageTool.GetLang(id));
+        return ShowSpecialTip(data);
+    }
+
+    private static SpecialData ShowSpecialTip(SpecialData data)
+    {
         Game.Screens.ShowSpecialTip(data);
         return data;
     }

@@ -38,6 +38,8 @@ public class UIFormTrigger : Behaviour
     {
         _nameId = nameID;
         if (NameText != null) NameText.Text = nameID == 0 ? "" : LanguageTool.GetLang(nameID);
+        // A point without a name shows no empty plate on the ground.
+        if (TipCanvas != null) TipCanvas.SceneObject.SetActive(nameID != 0);
     }
 
     protected override void Start() => _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, ChangeLanguge);

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Navigation;
+using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
@@ -94,7 +96,7 @@ public static class WorldDebugCommands
             case "give-goods": GiveGoods(game.GetScene(), values[0], values[1]); break;
             default:
                 if (!LockingData.IsValid(values[0])) throw new FormatException($"{values[0]} is not an unlock point id");
-                if (LockingData.Row(values[0])!.MapID.Trim() != game.SceneId.ToString(CultureInfo.InvariantCulture))
+                if (LockingData.Row(values[0])!.MapIDValue != game.SceneId)
                     throw new FormatException($"{values[0]} is a point of map {LockingData.Row(values[0])!.MapID}, not of map {game.SceneId}");
                 if (UnLockManager.Instance.UnlockOfferedNow(values[0])) Log.Info($"debug unlock: point {values[0]} unlocked as if paid");
                 else game.GetScene()?.GMUnlockById(values[0]);
@@ -109,9 +111,24 @@ public static class WorldDebugCommands
             || !float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float z)
             || !float.IsFinite(x) || !float.IsFinite(z))
             throw new FormatException($"debug place-player takes two numbers X Z, not '{string.Join(' ', args)}'");
-        var root = game?.GetScene()?.GetPlayer()?.GetRoot() ?? throw new InvalidOperationException("there is no player on the map");
+        var scene = game?.GetScene();
+        var root = scene?.GetPlayer()?.GetRoot() ?? throw new InvalidOperationException("there is no player on the map");
+        // Off the map's ground no step would move the player again.
+        if (!OnGround(scene!, root.SceneObject.World, x, z))
+            throw new FormatException($"debug place-player: ({x.ToString(CultureInfo.InvariantCulture)}, {z.ToString(CultureInfo.InvariantCulture)}) is not on the ground of map {scene!.SceneId}");
         root.Position = new Vector3(x, root.Position.Y, z);
         Log.Info($"debug place-player: the player stands at ({x}, {z})");
+    }
+
+    private const float AboveEverything = 1000f;
+
+    /// <summary>Whether a ray straight down at (x, z) meets a collider of the map's ground layer (its navigation surface's).</summary>
+    private static bool OnGround(Scene scene, World world, float x, float z)
+    {
+        var surface = scene.Root?.SceneObject.GetComponentInChildren<NavigationSurface>(true);
+        int layer = Layers.NameToLayer(surface?.GroundLayer ?? "Ground");
+        if (layer < 0) return true;
+        return world.GetService<PhysicsWorld>().Raycast(new Vector3(x, AboveEverything, z), -Vector3.UnitY, out _, 2 * AboveEverything, 1 << layer);
     }
 
     /// <summary>Hands the player goods as a delivery would: each flies from just above the player onto its stack.</summary>

@@ -49,9 +49,12 @@ public static class AutoplayFigures
         FallingCash = "fallingCash", CashMachine = "cashMachine", Thief = "thief", ThiefCaught = "thiefCaught", ThiefEscaped = "thiefEscaped",
         Detective = "detective", Mine = "mine", MineUpgrade = "mineUpgrade", FurnaceUpgrade = "furnaceUpgrade";
 
-    /// <summary>What a whole game meets: every station kind, every play (as "play N"), a thief and the detective.</summary>
+    /// <summary>
+    /// What a whole game meets: every station kind, every play (as "play N"), a thief, a thief
+    /// caught and one that got away, and the detective.
+    /// </summary>
     public static readonly string[] Expected = [Kitchens, Farms, FishingFarm, Factory, Generator, WineVat, Smelter, BeefStall, ChickenStall,
-        CloneMachine, FallingCash, CashMachine, Thief, Detective, .. Enumerable.Range(1, 15).Select(PlayKey)];
+        CloneMachine, FallingCash, CashMachine, Thief, ThiefCaught, ThiefEscaped, Detective, .. Enumerable.Range(1, 15).Select(PlayKey)];
 
     public static string PlayKey(int id) => "play " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

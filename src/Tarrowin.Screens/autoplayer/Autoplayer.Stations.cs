@@ -8,8 +8,9 @@ namespace BrenvoGames;
 /// pay (a falling-cash pile, the cash machine's bonus) when videos pay, the meat stalls (for a
 /// kitchen's meat, or once to see what they sell), and the thief, which a busy player meets now
 /// and then: the bills wait on the pile until they pay for the next spot, and once nothing is left
-/// to buy they are left there a while for a thief; of the thieves that reach the money every
-/// other one gets away, the first among them (the detective follows), and the rest are run down.
+/// to buy they are left there a while for a thief; a thief on its way to the pile finds them there
+/// (a busy player does not see it coming); of the thieves that reach the money every other one
+/// gets away, the first among them (the detective follows), and the rest are run down.
 /// </summary>
 public sealed partial class Autoplayer
 {
@@ -236,12 +237,19 @@ public sealed partial class Autoplayer
 
     private const float ThiefBerth = 4f;
 
+    /// <summary>A thief on its way to the pile, not at it yet.</summary>
+    private static bool ThiefComing(Scene scene) =>
+        scene.GetThielf() is { IsBeCatched: false, IsStealing: false, IsGotMoney: false } thief && thief.GetAI()?.Fsm?.CurrentState is WalkState;
+
     /// <summary>
-    /// Whether the bills stay on the pile now: nothing is left to buy on the map, its thief point
-    /// is open, no thief came to it for a while and the pile has not waited too long already.
+    /// Whether the bills stay on the pile now: a thief in its disguise walks to it (a busy player
+    /// does not see it coming, so the thief finds the money), or nothing is left to buy on the map,
+    /// its thief point is open, no thief came to it for a while and the pile has not waited too
+    /// long already.
     /// </summary>
     private bool LeavingBills(Scene scene, bool nothingToBuy, float now)
     {
+        if (ThiefComing(scene)) return true;
         var plays = GamePlayManager.Instance;
         if (!nothingToBuy || !plays.IsThielfBuildingUnlock || plays.InvestState != InvestagationState.IS_END || scene.GetThielf() != null
             || now - _thiefCameAt < LeaveBillsEverySeconds)

@@ -426,7 +426,7 @@ public sealed partial class Autoplayer : IRunPilot
     private Vector3? Producer(Scene scene, int itemId, float now)
     {
         var row = GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(itemId);
-        if (row == null || !int.TryParse(row.ProductFromBuilding, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var type)) return null;
+        if (row?.ProductFromBuildingValue is not { } type) return null;
         // Meat comes from a stall, bought at its dialog.
         if (!scene.BuildsByType.TryGetValue(type, out var producers)) return StallFor(itemId, now);
         foreach (var p in producers)

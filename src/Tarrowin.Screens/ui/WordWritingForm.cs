@@ -12,6 +12,9 @@ public abstract class WordWritingForm : UGuiForm
     /// <summary>A special tip about this screen (why a press did nothing), taken away when the screen closes.</summary>
     protected void Tip(string text) => _tips.Add(UIFunc.ShowSpecialTip(text));
 
+    /// <summary>The same with a word of the words table; it follows a language change while it shows.</summary>
+    protected void Tip(int wordId) => _tips.Add(UIFunc.ShowSpecialTipOfWords(wordId));
+
     /// <summary>Writes every word and picture the screen's code sets.</summary>
     protected abstract void WriteWords();
 

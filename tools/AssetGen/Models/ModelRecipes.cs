@@ -9,7 +9,7 @@ namespace Tarrowin.AssetGen.Models;
 /// the map, as the templates that use them expect. Random corners come from fixed seeds, so
 /// every run writes the same files.
 /// </summary>
-internal static class ModelRecipes
+internal static partial class ModelRecipes
 {
     // Made on first use: the list reads the colour and stone tables below.
     public static IReadOnlyList<(string Name, Action<ModelBuilder> Build)> All => _all ??= MakeList();
@@ -30,6 +30,15 @@ internal static class ModelRecipes
             ("FireworkLauncher", FireworkLauncher),
             ("FireworkRocket", FireworkRocket),
             ("MineIsland", MineIsland),
+            ("GreenhouseFrame", GreenhouseFrame),
+            ("GreenhouseGlass", GreenhouseGlass),
+            ("ChickenStall", ChickenStall),
+            ("GrillSign", GrillSign),
+            ("MineSign_Weapon", m => MineSign(m, MineSignKind.Weapon)),
+            ("MineSign_MineUp", m => MineSign(m, MineSignKind.MineUp)),
+            ("MineSign_StoveUp", m => MineSign(m, MineSignKind.StoveUp)),
+            ("ReviewBoard", ReviewBoard),
+            ("WonderPlaque", WonderPlaque),
         };
         for (int i = 0; i < BurstColours.Length; i++)
         {

@@ -7,7 +7,7 @@ namespace Tarrowin.Engine.UI;
 /// A position 0..1 shown by a handle whose length is <see cref="Size"/> of the track (its
 /// parent). Dragging the handle moves it; pressing the track beside it jumps there.
 /// </summary>
-public sealed class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IInitializePotentialDragHandler, Tweens.ISliderTweenTarget
+public sealed class Scrollbar : ValueWidget, IDragHandler, IBeginDragHandler, IInitializePotentialDragHandler, Tweens.ISliderTweenTarget
 {
     [SerializeField, FieldInfo("The handle; its parent is the track.")]
     private RectTransform? _handleRect;
@@ -26,8 +26,6 @@ public sealed class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IIn
 
     private Vector2 _grabOffset;
 
-    public UiEvent<float> OnValueChanged { get; } = new();
-
     public RectTransform? HandleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
     public SliderDirection Direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
     public float Size { get => _size; set { _size = Math.Clamp(value, 0, 1); UpdateVisuals(); } }
@@ -44,19 +42,13 @@ public sealed class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IIn
         return v;
     }
 
-    private void Set(float v, bool notify)
-    {
-        v = Stepped(v);
-        bool changed = v != _value;
-        _value = v;
-        UpdateVisuals();
-        if (changed && notify) OnValueChanged.Invoke(v);
-    }
+    private protected override ref float StoredValue => ref _value;
+    private protected override float Fit(float v) => Stepped(v);
 
-    private int Axis => _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
-    private bool Reversed => _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private int Axis => AxisOf(_direction);
+    private bool Reversed => IsReversed(_direction);
 
-    private void UpdateVisuals()
+    private protected override void UpdateVisuals()
     {
         if (!_handleRect.IsAlive()) return;
         float v = Reversed ? 1 - Value : Value;

@@ -8,7 +8,7 @@ namespace Tarrowin.Engine.UI;
 /// filled part of its parent) and a handle (anchored at the value). Pressing or dragging sets
 /// the value from the pointer's place along the slider.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler, Tweens.ISliderTweenTarget
+public sealed class Slider : ValueWidget, IDragHandler, IInitializePotentialDragHandler, Tweens.ISliderTweenTarget
 {
     [SerializeField, FieldInfo("The rectangle stretched over the filled part (its parent is the fill area).")]
     private RectTransform? _fillRect;
@@ -30,8 +30,6 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     [SerializeField, FieldInfo("The value.")]
     private float _value;
-
-    public UiEvent<float> OnValueChanged { get; } = new();
 
     public RectTransform? FillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
     public RectTransform? HandleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
@@ -58,19 +56,13 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         return _wholeNumbers ? MathF.Round(v) : v;
     }
 
-    private void Set(float v, bool notify)
-    {
-        v = Clamp(v);
-        bool changed = v != _value;
-        _value = v;
-        UpdateVisuals();
-        if (changed && notify) OnValueChanged.Invoke(v);
-    }
+    private protected override ref float StoredValue => ref _value;
+    private protected override float Fit(float v) => Clamp(v);
 
-    private int Axis => _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
-    private bool Reversed => _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private int Axis => AxisOf(_direction);
+    private bool Reversed => IsReversed(_direction);
 
-    private void UpdateVisuals()
+    private protected override void UpdateVisuals()
     {
         float n = NormalizedValue;
         int axis = Axis;

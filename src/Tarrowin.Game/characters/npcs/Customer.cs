@@ -196,10 +196,13 @@ public class Customer : Npc
         var seat = CheckHasEmptyChair(out var table, true);
         if (seat == null || table == null) return null;
         if (SpawnerManager.Instance.GetNearCustomerToSitPoint(seat) != this) return null;
-        var goal = SpawnerManager.Instance.CreateCustomGoal(_dishesMin, _dishesMax, seat, table);
+        var goal = SeatGoal(seat, table);
         goal.TheWaitArea = CurrentGoal?.TheWaitArea;
         return goal;
     }
+
+    /// <summary>The goal of sitting at <paramref name="seat"/> of <paramref name="table"/> for this customer's dishes; the seat is held for it.</summary>
+    public Goal SeatGoal(SitPoint seat, DiningTable table) => SpawnerManager.Instance.CreateCustomGoal(_dishesMin, _dishesMax, seat, table);
 
     /// <summary>A slot of the first unlocked register's queue; null without one or when that queue is full.</summary>
     public Goal? GetCheckOutGoal(bool newVisit = false)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
 
@@ -5,9 +7,9 @@ namespace BrenvoGames;
 
 /// <summary>
 /// The NPCs' counts for the run report: customers through their visit (spawned, seated, served,
-/// paid, left, stuck longer than <see cref="StuckBound"/> game seconds, those as long at the
-/// big-fish table waiting for the player's fish, the longest stay), the
-/// staff hired and those that have worked, and the thieves. They outlive the map.
+/// paid, left, stuck longer than <see cref="StuckBound"/> game seconds not counting a wait at the
+/// big-fish table for the player's fish, those in as long who wait there now, the longest stay),
+/// the staff hired and those that have worked, and the thieves. They outlive the map.
 /// </summary>
 public static class CustomerFigures
 {
@@ -16,7 +18,8 @@ public static class CustomerFigures
 
     private static long _spawned, _seated, _served, _paid, _left, _hired, _thieves, _caught, _escaped;
     private static float _longestStay;
-    private static readonly Dictionary<Customer, float> _present = [];
+    // When each customer present came, and how long it has sat at the big-fish table waiting for the fish.
+    private static readonly Dictionary<Customer, Stay> _present = [];
     private static readonly HashSet<Customer> _stuck = [];
     // The staff at work now (dropped when they go with their map) and how many have ever worked.
     private static readonly HashSet<Staff> _working = [];
@@ -62,24 +65,41 @@ public static class CustomerFigures
     public static long ThievesSpawned => _thieves;
     public static long EscapedThieves => _escaped;
 
+    private struct Stay
+    {
+        public float Since, FishWait;
+    }
+
     /// <summary>
-    /// Customers over the bound: those that stayed longer and those still in longer, save those
-    /// waiting at the big-fish table for the player's fish (<see cref="WaitingForBigFish"/>).
+    /// Customers over the bound, whether they have left or are still in: the time a customer sat
+    /// at the big-fish table waiting for the player's fish does not count, however long it was
+    /// (such a guest has no moods and waits), while it waits and after it has left.
     /// </summary>
     public static int Stuck()
     {
         float now = Now;
-        foreach (var (c, since) in _present) if (now - since > StuckBound && !WaitsForBigFish(c)) _stuck.Add(c);
+        foreach (var (c, stay) in _present) if (Counted(stay, now) > StuckBound) _stuck.Add(c);
         return _stuck.Count;
     }
 
-    /// <summary>Customers still in past the bound who wait at the big-fish table for its fish.</summary>
+    /// <summary>Customers still in past the bound, not stuck, who wait at the big-fish table for its fish now.</summary>
     public static int WaitingForBigFish()
     {
         float now = Now;
         int waiting = 0;
-        foreach (var (c, since) in _present) if (now - since > StuckBound && WaitsForBigFish(c) && !_stuck.Contains(c)) waiting++;
+        foreach (var (c, stay) in _present) if (now - stay.Since > StuckBound && WaitsForBigFish(c) && !_stuck.Contains(c)) waiting++;
         return waiting;
+    }
+
+    // The part of a stay that counts towards being stuck.
+    private static float Counted(Stay stay, float now) => now - stay.Since - stay.FishWait;
+
+    /// <summary>A frame of a customer at its table: while it waits there for the big fish, the wait is kept apart.</summary>
+    internal static void AtTable(Customer c, float elapsed)
+    {
+        if (elapsed <= 0 || !WaitsForBigFish(c)) return;
+        ref var stay = ref CollectionsMarshal.GetValueRefOrNullRef(_present, c);
+        if (!Unsafe.IsNullRef(ref stay)) stay.FishWait += elapsed;
     }
 
     // A guest at a table whose counter cuts the big fish, while the counter has none: such a guest
@@ -90,14 +110,14 @@ public static class CustomerFigures
     public static float LongestStay()
     {
         float now = Now, longest = _longestStay;
-        foreach (var since in _present.Values) longest = MathF.Max(longest, now - since);
+        foreach (var stay in _present.Values) longest = MathF.Max(longest, now - stay.Since);
         return longest;
     }
 
     internal static void Spawned(Customer c)
     {
         _spawned++;
-        _present[c] = Now;
+        _present[c] = new Stay { Since = Now };
     }
 
     internal static void Seated() => _seated++;
@@ -108,10 +128,10 @@ public static class CustomerFigures
     internal static void Left(Customer c)
     {
         _left++;
-        if (!_present.Remove(c, out var since)) return;
-        float stay = Now - since;
-        if (stay > StuckBound) _stuck.Add(c);
-        _longestStay = MathF.Max(_longestStay, stay);
+        if (!_present.Remove(c, out var stay)) return;
+        float now = Now;
+        if (Counted(stay, now) > StuckBound) _stuck.Add(c);
+        _longestStay = MathF.Max(_longestStay, now - stay.Since);
     }
 
     /// <summary>The map was left: customers still present are no longer in a restaurant.</summary>

@@ -151,8 +151,6 @@ public sealed partial class Player : Role
             point.Transform.LocalPosition = new Vector3(0, 1f, 0);
             cam = point.Transform;
         }
-        _camFollow = cam;
-        _camFollowHome = cam.LocalPosition;
         _camLook = TransformUtility.FindChild(root, "CamLook");
         if (_camLook == null)
         {
@@ -160,6 +158,15 @@ public sealed partial class Player : Role
             look.Transform.SetParent(root, false);
             _camLook = look.Transform;
         }
+        // A model that still leads the view (the one the map that was left had, handed back by
+        // the pool) starts from its own framing: its look point is the lead, and the follow point
+        // stands the same lead off its home.
+        cam.LocalPosition -= _camLook.LocalPosition;
+        _camLook.LocalPosition = Vector3.Zero;
+        if (_cameraLead != Vector3.Zero && _leadCamera.IsAlive()) _leadCamera!.FollowOffset = _cameraOffsetHome;
+        _leadCamera = null;
+        _camFollow = cam;
+        _camFollowHome = cam.LocalPosition;
         _cameraLead = Vector3.Zero;
         CameraManager.Instance.SetNormalTarget(root, cam);
         CameraManager.Instance.NormalCamera?.SnapToTargets();
@@ -469,7 +476,7 @@ public sealed partial class Player : Role
             }
         }
         if (!accepted) return;
-        BoughtGoods.Reconcile(this);
+        BoughtGoods.Reconcile(this, b as Kitchen);
         ReCalcHeight();
         b.PutSound();
         VibrateManager.Instance.Vibration(1002);
@@ -478,7 +485,7 @@ public sealed partial class Player : Role
 
     public override void Discard()
     {
-        BoughtGoods.Reconcile(this);
+        BoughtGoods.Reconcile(this, null);
         ReCalcHeight();
         FireTakeMax(IsMax());
     }

@@ -1,11 +1,14 @@
-using System.Globalization;
 using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 
 /// <summary>
 /// Carries goods from producers to the buildings that lack them: the put building with the
-/// largest shortage first, from the first of its take buildings that has goods.
+/// largest shortage first, from the first producer of the good that it takes from and that has
+/// goods. A carrier takes from the producers its row names (TargetPoint) and from every producer
+/// that no carrier of the map names: who fetches a good follows from its producer, so a new
+/// producer is fetched by the carriers that deliver to what takes its good, with no row changed,
+/// while a producer a row names (map 2's lemons for the sorbet maker) keeps to its carriers.
 /// </summary>
 public class Carrier : Staff
 {
@@ -50,14 +53,33 @@ public class Carrier : Staff
         return null;
     }
 
-    public bool IsTargetTakeBuilding(int id) => _targetTakeBuildings.Contains(id);
+    private HashSet<int>? _namedByTheMap;
+
+    public bool IsTargetTakeBuilding(int id) =>
+        _targetTakeBuildings.Contains(id) || !(_namedByTheMap ??= ProducersNamedByCarriers(_scene?.SceneId ?? 0)).Contains(id);
+
+    /// <summary>The buildings that the take lists (TargetPoint) of the carriers a map hires name.</summary>
+    public static HashSet<int> ProducersNamedByCarriers(int mapId)
+    {
+        var named = new HashSet<int>();
+        var unlocks = GameEntry.DataTable?.GetDataTable<TBUnlockBase>();
+        var characters = GameEntry.DataTable?.GetDataTable<TBCharacterBase>();
+        if (unlocks == null || characters == null) return named;
+        foreach (var point in unlocks.Rows)
+        {
+            if (point.MapIDValue != mapId || point.UnlockType != (int)UnlockType.NPC) continue;
+            foreach (var staff in point.UnlockPrefabValues)
+                if (characters.GetDataRow(staff) is { Type: (int)RoleType.Carrier } carrier) named.UnionWith(carrier.TargetPointValues);
+        }
+        return named;
+    }
 
     /// <summary>The map's buildings of the type that produces the good, or null.</summary>
     public List<Building>? GetBuildingByItem(int itemId)
     {
         var row = GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(itemId);
         if (row == null || _scene == null) return null;
-        if (!int.TryParse(row.ProductFromBuilding, NumberStyles.Integer, CultureInfo.InvariantCulture, out var type)) return null;
+        if (row.ProductFromBuildingValue is not { } type) return null;
         return _scene.BuildsByType.TryGetValue(type, out var list) ? list : null;
     }
 

@@ -13,19 +13,11 @@ public sealed class SuperCarrier : Carrier, SuperStaff
     public override string[] GetStateNames() =>
         [NpcStates.Born, NpcStates.Rest, NpcStates.Walk, NpcStates.Wait, NpcStates.Discard, NpcStates.Disapper];
 
-    public void StartWork(Transform? resetPoint, bool isWork, float duration) => _work.Start(this, resetPoint, isWork, duration);
-
-    public bool IsWork() => _work.IsWork;
-
-    public bool IsMustBeLeave() => _work.IsMustBeLeave;
+    CloneWork SuperStaff.Work => _work;
 
     public override Vector3 GetRestPoint() => _work.RestPoint(base.GetRestPoint());
 
-    public override void Destroy()
-    {
-        base.Destroy();
-        _work.Clear();
-    }
+    public override void Destroy() { base.Destroy(); _work.Clear(); }
 }
 
 /// <summary>The clone machine's timed cleaner.</summary>
@@ -37,19 +29,11 @@ public sealed class SuperCleaner : Cleanner, SuperStaff
 
     public override string[] GetStateNames() => [NpcStates.Born, NpcStates.Rest, NpcStates.Walk, NpcStates.Disapper];
 
-    public void StartWork(Transform? resetPoint, bool isWork, float duration) => _work.Start(this, resetPoint, isWork, duration);
-
-    public bool IsWork() => _work.IsWork;
-
-    public bool IsMustBeLeave() => _work.IsMustBeLeave;
+    CloneWork SuperStaff.Work => _work;
 
     public override Vector3 GetRestPoint() => _work.RestPoint(base.GetRestPoint());
 
-    public override void Destroy()
-    {
-        base.Destroy();
-        _work.Clear();
-    }
+    public override void Destroy() { base.Destroy(); _work.Clear(); }
 }
 
 /// <summary>The working time of a clone: its rest point, when it started, how long it works, and its effect.</summary>

@@ -115,10 +115,23 @@ public sealed class ProcedurePreload : ProcedureBase
         base.OnUpdate(fsm, elapseSeconds, realElapseSeconds);
         if (_failed) return;
         foreach (var loaded in m_LoadedFlag.Values) if (!loaded) return;
+        if (CrossCheck() is { } problem)
+        {
+            Fail(problem, logAsError: true);
+            return;
+        }
         _clock.Stop();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"preload finished: {DataTableNames.Count} tables, {_poolsMade} pools in {_clock.Elapsed.TotalSeconds:0.000} s"));
         ChangeState<ProcedureMain>(fsm);
+    }
+
+    /// <summary>What the tables name in other files, once all have loaded: the menu board's rows against their maps' boards.</summary>
+    private static string? CrossCheck()
+    {
+        var db = GameEntry.DataTable;
+        if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return null;
+        return PriceTagCheck.Problem(tags, stages, Tarrowin.Framework.Core.FrameworkRoot.Of(World.Current).Loader);
     }
 
     protected override void OnLeave(IFsm<ProcedureComponent> fsm, bool isShutdown)

@@ -3,9 +3,9 @@
 // their types (see RowColumn), and the data tests check them against the files' headers. A
 // column the game never reads still has its field, so later columns keep their places.
 //
-// A text column that holds a list, a pair or a point keeps its text and has its typed value
+// A text column that holds a list, a pair, a point or one number keeps its text and has its typed value
 // beside it, read once at load (ReadCells): the column's name with "Values" for a list and
-// "Value" for one value ("NextID" gives NextIDValues, "Position" PositionValue; "TypeValues",
+// "Value" for one value ("NextID" gives NextIDValues, "Position" PositionValue, "MapID" MapIDValue; "TypeValues",
 // whose name already says it, gives TypeValuesList). The game reads the typed values; a cell
 // that does not hold its form stops the start-up with its file, line and column.
 
@@ -30,6 +30,11 @@ public sealed class TBItemBase : DataRowBase
     public int Output;
     public int CostShow;
     public string GarbagePrefab = "";
+
+    /// <summary>The building kind (or special play) that makes the good; null for an empty cell.</summary>
+    public int? ProductFromBuildingValue { get; private set; }
+
+    protected override void ReadCells(TextCells cells) => ProductFromBuildingValue = cells.Number(ProductFromBuilding);
 }
 
 /// <summary>A row of the table "CharacterBase".</summary>
@@ -124,6 +129,8 @@ public sealed class TBStageBase : DataRowBase
     public string TransferPointRes = "";
     public string TransferPointMine = "";
 
+    /// <summary>The map's first unlock point; null for an empty cell.</summary>
+    public int? InitialPointValue { get; private set; }
     /// <summary>The names of the thief's spawn points under the map's thief root.</summary>
     public string[] ThiefFlushedValues { get; private set; } = [];
     /// <summary>The spawn weight of each of those points, in tenths.</summary>
@@ -136,6 +143,7 @@ public sealed class TBStageBase : DataRowBase
 
     protected override void ReadCells(TextCells cells)
     {
+        InitialPointValue = cells.Number(InitialPoint);
         ThiefFlushedValues = TextCells.Names(ThiefFlushed);
         ThiefProbabilityValues = cells.Ints(ThiefProbability);
         SpecialPlayValues = cells.Ints(SpecialPlay);
@@ -192,9 +200,25 @@ public sealed class TBUnlockBase : DataRowBase
     public int[] CostValues { get; private set; } = [];
     public int[] GuestIDValues { get; private set; } = [];
     public int[] ArchivesValues { get; private set; } = [];
+    /// <summary>The map of the point; null for an empty cell.</summary>
+    public int? MapIDValue { get; private set; }
+    /// <summary>The prices and cash of the point's economy (null for an empty cell): the salmon dish, beer, a tax bubble's tip, a sun lounger, one stage viewer's tip, the big eater's base.</summary>
+    public int? SalmonPriceValue { get; private set; }
+    public int? BeerPriceValue { get; private set; }
+    public int? TipPriceValue { get; private set; }
+    public int? SunbathPriceValue { get; private set; }
+    public int? CustomerTipsValue { get; private set; }
+    public int? BigEaterValue { get; private set; }
 
     protected override void ReadCells(TextCells cells)
     {
+        MapIDValue = cells.Number(MapID);
+        SalmonPriceValue = cells.Number(SalmonPrice);
+        BeerPriceValue = cells.Number(BeerPrice);
+        TipPriceValue = cells.Number(TipPrice);
+        SunbathPriceValue = cells.Number(SunbathPrice);
+        CustomerTipsValue = cells.Number(CustomerTips);
+        BigEaterValue = cells.Number(BigEater);
         PositionValue = cells.Point(Position);
         UnlockPrefabValues = cells.Ints(UnlockPrefab);
         foreach (var id in UnlockPrefabValues)

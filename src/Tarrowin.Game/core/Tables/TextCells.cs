@@ -8,9 +8,10 @@ namespace BrenvoGames;
 public readonly record struct IntPair(int First, int Second);
 
 /// <summary>
-/// Reads the text columns of a row that hold lists, pairs and points, once, when the row is
-/// loaded; a cell that does not hold its form fails the row with its column, as a number cell
-/// does, so the table does not load and the start-up stops naming the file, line and column.
+/// Reads the text columns of a row that hold lists, pairs, points and single numbers, once,
+/// when the row is loaded; a cell that does not hold its form fails the row with its column, as
+/// a number column does, so the table does not load and the start-up stops naming the file,
+/// line and column.
 /// An empty cell is an empty list or no value: which cells must be filled the data checks say
 /// (or the row class itself, as the menu board's buildings). The column is the argument's own
 /// name: <c>cells.Ints(NextID)</c>.
@@ -35,6 +36,16 @@ public readonly struct TextCells(Type rowType)
         for (int i = 0; i < pieces.Length; i++)
             if (!TryFloat(pieces[i], out values[i])) throw Error(column, $"'{pieces[i]}' is not a finite number in '{text}'");
         return values;
+    }
+
+    /// <summary>One whole number (a map id, a price, a building kind held in a text column); null for an empty cell.</summary>
+    public int? Number(string text, [CallerArgumentExpression(nameof(text))] string column = "")
+    {
+        var piece = text.Trim();
+        if (piece.Length == 0) return null;
+        if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            throw Error(column, $"'{text}' is not a whole number");
+        return value;
     }
 
     /// <summary>"|"-separated names; pieces are trimmed and empty ones dropped. Never fails.</summary>

@@ -300,17 +300,14 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
             int id = eatFoods[i];
             sum += id switch
             {
-                21008 => ParseInt(last?.SalmonPrice),
-                21009 => ParseInt(last?.BeerPrice),
+                21008 => last?.SalmonPriceValue ?? 0,
+                21009 => last?.BeerPriceValue ?? 0,
                 _ => ItemRow(id)?.Cost ?? 0,
             };
         }
         sum = GetFirworkGainsBonus(sum);
         return (int)MathF.Floor(RevenuePlusModule.Instance.foodAdditive * sum);
     }
-
-    private static int ParseInt(string? text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
     private void PutBills(Customer customer, int price)
     {

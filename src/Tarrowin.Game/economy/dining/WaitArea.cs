@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
 
@@ -30,7 +31,12 @@ public sealed class WaitArea : Behaviour
 
     [NotSerialized] public readonly List<int> ForachOrder = [];
 
+    [NotSerialized] private int _mapSlots;
+
     public IReadOnlyCollection<Customer> Line => _line;
+
+    /// <summary>The slots the map gives the area, without the places added for a crowd.</summary>
+    public int MapSlots => _mapSlots > 0 ? _mapSlots : Points.Count;
 
     protected override void Awake()
     {
@@ -69,6 +75,26 @@ public sealed class WaitArea : Behaviour
             c.waitIndex = index++;
             c.NeedStepForward = true;
         }
+    }
+
+    /// <summary>Everyone bound for the area is gone (the map's NPCs were removed at once): the line is empty.</summary>
+    public void ClearLine()
+    {
+        _line.Clear();
+        Array.Clear(_slots);
+        LineCount = 0;
+    }
+
+    /// <summary>One more slot behind the last, at <paramref name="position"/>, its customer facing <paramref name="forward"/>.</summary>
+    public void AddPlace(Vector3 position, Vector3 forward)
+    {
+        _mapSlots = MapSlots;
+        var place = new SceneObject($"Place{Points.Count + 1}").Transform;
+        place.SetParent(Transform);
+        place.Position = position;
+        place.Forward = forward;
+        Points.Add(place);
+        Array.Resize(ref _slots, Points.Count);
     }
 
     public Transform? GetRandomSpawnPoint() => spawnPoints.Count == 0 ? null : spawnPoints[GameRandom.Range(0, spawnPoints.Count)];

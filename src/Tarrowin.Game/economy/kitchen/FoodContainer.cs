@@ -118,8 +118,7 @@ public class FoodContainer
         else Point.IsUnlock = scene?.IsUnlockByBuildType(from) == true;
     }
 
-    internal static int ProducerOf(TBItemBase row) =>
-        int.TryParse(row.ProductFromBuilding, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    internal static int ProducerOf(TBItemBase row) => row.ProductFromBuildingValue ?? 0;
 
     public LackItem GetLackItem()
     {

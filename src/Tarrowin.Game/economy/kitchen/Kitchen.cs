@@ -12,7 +12,10 @@ namespace BrenvoGames;
 /// queue of orders from the seats of its tables and one cooking helper for the kind-specific
 /// work, and cooks only while its post is manned: each frame it picks an order and a good,
 /// takes the good, cooks it for the helper's time and sends the dish flying to the seat. It
-/// tells carriers what it lacks and saves its stock per map.
+/// tells carriers what it lacks and saves its stock per map: every change of the stock (a good
+/// put in, a good taken to cook) is put into the store at once, so the next save of anything
+/// carries it (a bought piece's lowered record is saved in the same save as the piece's place in
+/// the stock), and the kitchen saves it itself when it is disabled or the game pauses.
 /// </summary>
 public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
 {
@@ -244,6 +247,7 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
             {
                 if (c is not SpecialContainer s || !s.IsEmpty()) continue;
                 s.PutItem(item, action);
+                StoreStock();
                 return true;
             }
             return false;
@@ -255,6 +259,7 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
         if (IsAllFoodHaveOne()) GuideManager.Instance.CloseTaskGuide(TaskGuideType.TakeFood, 0, null);
         container.PutItem(item, action);
         ResetContainerHUD(container);
+        StoreStock();
         return true;
     }
 
@@ -356,7 +361,7 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
             return;
         }
         if (area.SceneObject.Tag != CookAreaTag) return;
-        if (_stomachServed || _stomachAnnounced) UIFunc.ShowSpecialTip(LanguageTool.GetLang(10001));
+        if (_stomachServed || _stomachAnnounced) UIFunc.ShowSpecialTipOfWords(10001);
         if (role is Player) _marker?.Play("biaoshi_Grow", 0, 0);
     }
 
@@ -430,6 +435,8 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
                 return;
             case CookState.CS_START_COOK:
                 if (!Cook()) return;
+                StoreStock();
+                if (CurrentFoodOrdel?.Original is { } good) BoughtGoods.Cooked(good.ItemId, BuildingId);
                 _cookState = CookState.CS_COOKING;
                 _cookProgress = 0;
                 helper.CookStartAction();
@@ -460,6 +467,14 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
     public void SerilizeItem()
     {
         if (BuildingId == 0) return;
+        StoreStock();
+        Global.Instance.SaveTogether();
+    }
+
+    /// <summary>Puts the stock into the store without saving: the next save of anything carries it.</summary>
+    private void StoreStock()
+    {
+        if (BuildingId == 0 || GameEntry.Setting is not { } store) return;
         var stock = new SortedDictionary<string, int[]>(StringComparer.Ordinal);
         var cut = new SortedDictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < _containers.Count; i++)
@@ -472,8 +487,8 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
             stock[index] = ids;
             if (c is SpecialContainer s) cut[index] = s.Num;
         }
-        Global.Instance.SetStringCache(Key, JsonSerializer.Serialize(stock));
-        if (CookType == CookType.Cut) Global.Instance.SetStringCache(Key + "_cut", JsonSerializer.Serialize(cut));
+        store.SetString(Key, JsonSerializer.Serialize(stock));
+        if (CookType == CookType.Cut) store.SetString(Key + "_cut", JsonSerializer.Serialize(cut));
     }
 
     public void DeserilizeItem()

@@ -34,10 +34,11 @@ public static class BoughtGoods
 
     /// <summary>
     /// After the player's stack gave goods away: the bought pieces no longer on it were used, and
-    /// their cost leaves the record. Put into the store without a save: the station's own save of
-    /// what it took carries it.
+    /// their cost leaves the record, in one save with what took them: a kitchen has put its stock
+    /// into the store as it took them, and the pieces go on in it until they are cooked
+    /// (<see cref="Cooked"/>); what a bin or the vat took is spent.
     /// </summary>
-    public static void Reconcile(Role player)
+    public static void Reconcile(Role player, Kitchen? into)
     {
         if (s_onStack.Count == 0) return;
         long used = 0;
@@ -49,8 +50,21 @@ public static class BoughtGoods
         }
         if (used == 0) return;
         int left = (int)Math.Max(0, Held - used);
-        Global.Instance.SetIntCache(Key, left);
-        Log.Info($"money out: {used.ToString(CultureInfo.InvariantCulture)} cash, the cost of bought goods used");
+        Global.Instance.SaveTogether(StoredValue.Int(Key, left));
+        if (into != null) Log.Info($"bought goods of {used.ToString(CultureInfo.InvariantCulture)} cash went into the stock of kitchen {into.BuildingId.ToString(CultureInfo.InvariantCulture)}");
+        else Log.Info($"money out: {used.ToString(CultureInfo.InvariantCulture)} cash, the cost of bought goods used");
+    }
+
+    /// <summary>
+    /// A kitchen took a good out of its stock to cook it: one of a kind sold at a stall (the
+    /// stall's play is its producer) is logged, so that a check of the saves can follow the
+    /// bought pieces from the record through the kitchen's stock into the dish.
+    /// </summary>
+    public static void Cooked(int itemId, int kitchen)
+    {
+        var row = GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(itemId);
+        if (row == null || FoodContainer.ProducerOf(row) is not (GamePlayManager.PlayBeef or GamePlayManager.PlayChicken)) return;
+        Log.Info($"kitchen {kitchen.ToString(CultureInfo.InvariantCulture)} cooked a piece of goods {itemId.ToString(CultureInfo.InvariantCulture)} bought at a stall");
     }
 
     /// <summary>

@@ -58,6 +58,9 @@ public sealed class WineBucket : Behaviour
     /// <summary>What the wine under way or ready sells for (0 while the vat waits for its ingredients).</summary>
     public int Price => _price;
 
+    // A barrel sells for at least 1.
+    private int SalePrice => Math.Max(1, _price);
+
     /// <summary>The pay spot that sells the ready wine, while there is one.</summary>
     public TradeArea? Spot => _spot.IsAlive() && _spot!.IsInit ? _spot : null;
 
@@ -166,6 +169,7 @@ public sealed class WineBucket : Behaviour
         _spot = go.GetComponent<TradeArea>() ?? go.AddComponent<TradeArea>();
         _spot.Init(WordSellWine, "Icon/play_winevat", System.Numerics.Vector3.One, ADType.None, CostType.NONE,
             [new TradeAreaData { Way = GetItemWay.Free, Count = 1 }], _ => SellWine(), false, null, null, true);
+        _spot.ShowPayout(SalePrice);
     }
 
     /// <summary>
@@ -175,7 +179,7 @@ public sealed class WineBucket : Behaviour
     public void SellWine()
     {
         if (state != WineState.WS_GOT_WINE) return;
-        int price = Math.Max(1, _price);
+        int price = SalePrice;
         _spot = null; // the spot recycles itself after this action
         Clean();
         _price = 0;

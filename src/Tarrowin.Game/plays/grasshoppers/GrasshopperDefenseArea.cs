@@ -168,7 +168,7 @@ public sealed class GrasshopperDefenseArea : Behaviour
         {
             _isTraded = false;
             _timer = 0;
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(TradeArea.WordVideoFailed));
+            UIFunc.ShowSpecialTipOfWords(TradeArea.WordVideoFailed);
             VibrateManager.Instance.Vibration(TradeArea.VibrateVideoFailed);
         }
     }

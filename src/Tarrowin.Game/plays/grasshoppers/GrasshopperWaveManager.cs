@@ -85,8 +85,8 @@ public sealed class GrasshopperWaveManager
         _sceneID = scene?.SceneId ?? Global.Instance.CurrentSceneId;
         _spool = SimplePool.Instance.GetPool(InsectPool);
         var global = Global.Instance;
-        HasGrasshopperInScene = global.GetBoolCache(Key("_HasGrasshopperInScene"), false);
         HasWarningInScene = global.GetBoolCache(Key("HasWarningInScene"), false);
+        HasGrasshopperInScene = WaveStored(global);
         _fristTimePlay = global.GetBoolCache(Key("fristTimePlay"), true);
         _currentAreaIndex = Math.Max(0, global.GetIntCache(Key("CurrentAreaIndex"), 0));
         _fristTimeSonicWave = global.GetBoolCache("fristTimeSonicWave", true);
@@ -106,6 +106,19 @@ public sealed class GrasshopperWaveManager
         {
             StartWarning(MathF.Max(global.GetFloatCache(Key("WarningLeftTime"), 60f), RestoredWarningFloor));
         }
+    }
+
+    /// <summary>
+    /// Whether the store holds a wave going on. Its flag says so; where the flag is not there (an
+    /// unreadable one is kept aside as the game starts) the wave's other records tell: insects
+    /// left to drive off and no warning running. A wave stores its count as it starts, at every
+    /// insect driven off and at a map switch, and none once it ends.
+    /// </summary>
+    private bool WaveStored(Global global)
+    {
+        var flag = Key("_HasGrasshopperInScene");
+        if (GameEntry.Setting is not { } store || store.HasSetting(flag)) return global.GetBoolCache(flag, false);
+        return !HasWarningInScene && global.GetIntCache(Key("grasshoppersNum"), -1) > 0;
     }
 
     // ---- the cycle ----
@@ -198,7 +211,7 @@ public sealed class GrasshopperWaveManager
             {
                 effect?.Transform.Find("Effect")?.SceneObject.SetActive(false);
                 effect?.SetActive(false);
-                UIFunc.ShowSpecialTip(LanguageTool.GetLang(93));
+                UIFunc.ShowSpecialTipOfWords(93);
             });
             return;
         }
@@ -219,7 +232,7 @@ public sealed class GrasshopperWaveManager
         _warningLeftTime = _currentRow?.Warning ?? 0;
         WavesStarted++;
         if (_fristTimePlay && !GamePlayManager.Instance.IsPlaying) StartFirstTour();
-        Global.Instance.SaveTogether(StoredValue.Bool(Key("_HasGrasshopperInScene"), true), StoredValue.Bool(Key("HasWarningInScene"), false));
+        Global.Instance.SaveTogether(StoredValue.Bool(Key("_HasGrasshopperInScene"), true), StoredValue.Bool(Key("HasWarningInScene"), false), StoredValue.Int(Key("grasshoppersNum"), count));
         if (_locustareaObj?.Transform.Find("SteerPoint") is { } steer)
             steerID = GuideManager.Instance.CreateBubble(steer, Constant.IconAsset.Icon_Wave, InInsectMode, 0, InInsectMode);
         for (int i = 0; i < count; i++) SpawnInsect();
@@ -415,7 +428,7 @@ public sealed class GrasshopperWaveManager
             if (insect.IsAlive()) Recycle(insect);
         _grasshoppers.Clear();
         HasGrasshopperInScene = HasWarningInScene = HaveInsecticide = false;
-        Global.Instance.SaveTogether(StoredValue.Bool(Key("_HasGrasshopperInScene"), false), StoredValue.Bool(Key("HasWarningInScene"), false));
+        Global.Instance.SaveTogether(StoredValue.Bool(Key("_HasGrasshopperInScene"), false), StoredValue.Bool(Key("HasWarningInScene"), false), StoredValue.Int(Key("grasshoppersNum"), 0));
         _leftTickTime = _currentRow?.CoolDown ?? 0;
         _warningLeftTime = _currentRow?.Warning ?? 0;
         if (_player?.ModelTransform is { } model)

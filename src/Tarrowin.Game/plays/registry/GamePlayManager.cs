@@ -53,6 +53,19 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     /// <summary>The player is held by a play and may not be steered.</summary>
     public bool IsPlaying { get => _isPlaying; set => _isPlaying = value; }
 
+    /// <summary>
+    /// A play's cut-scene holds the player and the camera (the wonder's, the fireworks'): from its
+    /// start until the camera is back behind the player. The main screen's navigation waits it out.
+    /// </summary>
+    public bool InCutScene { get; private set; }
+
+    /// <summary>Starts (true) or ends (false) a cut-scene: the player is held for as long.</summary>
+    public void HoldForCutScene(bool on)
+    {
+        IsPlaying = on;
+        InCutScene = on;
+    }
+
     public Transform? UFORoot { get; set; }
     public bool HasUFO { get; set; }
     public bool IsHoldUFO { get; set; }
@@ -146,6 +159,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     {
         _scene = scene;
         _isPlaying = false;
+        InCutScene = false;
         HasUFO = false;
         // Nothing of a delivery is saved, so a fish held on the map that was left is gone with it.
         IsHoldUFO = false;
@@ -428,6 +442,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         StrengthenCustomerManager.Instance.Shut();
         if (IsDayAndNightEnable) DayAndNightController.Instance.Shut();
         _isPlaying = false;
+        InCutScene = false;
         InvestState = InvestagationState.IS_END;
         IsThielfBuildingUnlock = IsGrasshopperBuildingUnlock = IsBigEaterUnlock = false;
     }
@@ -579,19 +594,18 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Cut, null, 0f);
     }
 
-    /// <summary>The wonder's cut-scene: the camera goes to the wonder, the purchase is applied, and 5 s later the camera returns.</summary>
+    /// <summary>
+    /// The wonder's cut-scene: the camera goes to the wonder, the purchase is applied, and 5 s later
+    /// the camera returns; the player is let go once it is back.
+    /// </summary>
     public void UnlockWonder()
     {
-        IsPlaying = true;
+        HoldForCutScene(true);
         var cameras = CameraManager.Instance;
         cameras.ActiveCamera(cameras.ShowWonderPointCamera, CameraBlendStyle.Linear, () =>
         {
             TheWonder?.UnlockWonder();
-            After(5f, () =>
-            {
-                IsPlaying = false;
-                cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Linear, null, 1f);
-            });
+            After(5f, () => cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Linear, () => HoldForCutScene(false), 1f));
         }, 1f);
     }
 

@@ -102,7 +102,7 @@ public sealed class Fireworks : Behaviour
             EnterBuff(_buffTime, 0, true);
             return;
         }
-        GamePlayManager.Instance.IsPlaying = true;
+        GamePlayManager.Instance.HoldForCutScene(true);
         _launching = true;
         PlayFigures.Ran(_sceneID, PlayId);
         var player = _player;
@@ -137,7 +137,7 @@ public sealed class Fireworks : Behaviour
         _player?.SpecialPlayAcion("Idle");
         _fireAnimator?.Play("Firework_Effect_Nomal");
         cameras.AutoFollow = false;
-        GamePlayManager.Instance.IsPlaying = false;
+        GamePlayManager.Instance.HoldForCutScene(false);
         if (_player != null)
         {
             _player.SpecialWorkState = false;
@@ -166,7 +166,7 @@ public sealed class Fireworks : Behaviour
         RevenuePlusModule.Instance.TemporaryFoodAdditive(CookBuffScale);
         RevenuePlusModule.Instance.TemporaryOutlineAdditive(OutBuffScale);
         _sharesIn = true;
-        UIFunc.ShowSpecialTip([LanguageTool.GetLang(97)]);
+        UIFunc.ShowSpecialTipOfWords(97);
         if (_soundId == -1) _soundId = SoundVolumeModule.Instance.PlaySound(41, SoundVolumeModule.SceneGroup, true, 0);
     }
 

@@ -166,7 +166,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         if (player == null) return;
         if (player.IsCapturing())
         {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(66));
+            UIFunc.ShowSpecialTipOfWords(66);
             return;
         }
         GamePlayManager.Instance.IsPlaying = true;
@@ -317,7 +317,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         _isPutMoney = true;
         role.PlayAction("Idle", false, 1);
         var last = _game?.CurrentLockingData?.GetLastUnlockBase();
-        int tips = int.TryParse(last?.CustomerTips, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+        int tips = last?.CustomerTipsValue ?? 0;
         int k = tips / Math.Max(1, MoneyParValue) / 2;
         var pool = SimplePool.Instance.GetPool(CashPool);
         var from = (role.GetRoot()?.Position ?? Transform.Position) + new Vector3(0, 0, 0.2f);

@@ -183,7 +183,7 @@ public sealed class Sunbathing : Behaviour
     public int GetMoney()
     {
         var last = _game?.CurrentLockingData?.GetLastUnlockBase();
-        return last != null && int.TryParse(last.SunbathPrice, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 100;
+        return last != null && last.SunbathPriceValue is { } v ? v : 100;
     }
 
     public void PlaySmollEffect(Vector3 position) { }

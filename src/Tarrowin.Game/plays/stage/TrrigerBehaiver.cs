@@ -366,7 +366,7 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
             }
             else if (result == RewardedVideoResult.Fail)
             {
-                UIFunc.ShowSpecialTip(LanguageTool.GetLang(TradeArea.WordVideoFailed));
+                UIFunc.ShowSpecialTipOfWords(TradeArea.WordVideoFailed);
                 VibrateManager.Instance.Vibration(TradeArea.VibrateVideoFailed);
             }
         });

@@ -67,7 +67,7 @@ public sealed partial class Scene
             if (pool != null) pool.Recycle(bill);
             else bill.World.Destroy(bill);
         }
-        int bigEater = int.TryParse(_game?.CurrentLockingData?.GetLastUnlockBase()?.BigEater, NumberStyles.Integer, CultureInfo.InvariantCulture, out var be) ? be : 0;
+        int bigEater = _game?.CurrentLockingData?.GetLastUnlockBase()?.BigEaterValue ?? 0;
         int divisor = int.TryParse(Game.GetConstValue(ConstId.BigEaterPortions), NumberStyles.Integer, CultureInfo.InvariantCulture, out var c33) ? c33 * 2 : 0;
         if (divisor > 0) CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, k * (bigEater / divisor), CostType.GAD_BIGEAT);
         else Log.Error("constant 33 is missing or 0: picked-up bills pay nothing");

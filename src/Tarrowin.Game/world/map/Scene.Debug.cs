@@ -37,7 +37,7 @@ public sealed partial class Scene
 
     /// <summary>
     /// The second half, once the unlocks have settled: every NPC on the map goes, and
-    /// <paramref name="customers"/> customers queueing at the entrance and the <see cref="BusyStaff"/>
+    /// <paramref name="customers"/> customers (<see cref="GMAddCrowd"/>) and the <see cref="BusyStaff"/>
     /// come instead, with a play running (the flying visitor, or falling cash on a map it cannot reach).
     /// </summary>
     public void GMBusyCrowd(int customers)
@@ -50,8 +50,13 @@ public sealed partial class Scene
             npc.Destroy();
             spawner.RemoveNpc(npc);
         }
+        // Nobody is bound for a queue now, nor stands in one.
+        foreach (var area in spawner.WaitAreas) area.ClearLine();
         foreach (var building in _buildingDict.Values)
+        {
             if (building.IsAlive() && building.ChargedManager is { Worker: null } post) post.WorkerIsOnTheWay = false;
+            if (building is CashRigster register && register.IsAlive()) Customer.CheckoutQueue(register)?.ClearLine();
+        }
         GMAddCrowd(customers, BusyStaff);
         // A play with flights and effects: the flying visitor where the map has its path, falling cash elsewhere.
         if (World.Current.Find("UFOPoint") != null) AddFish();
@@ -60,9 +65,11 @@ public sealed partial class Scene
 
     /// <summary>
     /// A crowd for load runs: the staff of <paramref name="staffIds"/>, and <paramref name="customers"/>
-    /// customers queueing at the first open entrance. They are set down along the way in, from the
-    /// head of the queue back towards where customers come from, so the queue stands full at once
-    /// rather than after a long walk in from off the map.
+    /// customers. As in a full restaurant, the first take every free seat of the open tables, set
+    /// down at them; the next have eaten and stand in the register's line to pay; the rest queue at
+    /// the first open entrance, each set down at its own place of the line, which folds back and
+    /// forth beside the entrance's slots for as many as come (<see cref="CrowdPlace"/>), so the
+    /// dining room, the till and the queue stand full at once rather than after a long walk in.
     /// </summary>
     public void GMAddCrowd(int customers, IEnumerable<int> staffIds)
     {
@@ -70,37 +77,92 @@ public sealed partial class Scene
         foreach (var id in staffIds) spawner.AddStaff(id, null);
         var entrance = spawner.WaitAreas.First(a => a.IsUnlock && a.Points.Count > 0);
         var spawnAt = entrance.GetRandomSpawnPoint();
+        var till = CrowdTill(out int dish);
+        int queued = entrance.Line.Count;
         for (int i = 0; i < customers; i++)
         {
             var c = new Customer(1 + i % 6);
             c.Init(spawnAt, null);
-            entrance.LineCount++;
-            c.PushGoal(spawner.CreateLineupGoal(entrance));
-            c.LoadModel();
-            c.SetPosition(CrowdPlace(entrance, spawnAt, i));
+            var seat = c.CheckHasEmptyChair(out var table, false);
+            if (seat != null && table != null)
+            {
+                c.PushGoal(c.SeatGoal(seat, table));
+                c.LoadModel();
+                c.SetPosition(seat.SitTransform?.Position ?? table.Transform.Position);
+            }
+            else if (till != null && till.LineCount < till.Points.Count && c.GetCheckOutGoal(true) is { } pay)
+            {
+                c.eatFoods.Add(dish);
+                CrowdSlot(c, pay, till.LineCount - 1);
+            }
+            else
+            {
+                if (queued == entrance.Points.Count)
+                {
+                    var (at, facing) = CrowdPlace(entrance, queued);
+                    entrance.AddPlace(at, facing);
+                }
+                entrance.LineCount++;
+                CrowdSlot(c, spawner.CreateLineupGoal(entrance), queued++);
+            }
             spawner.AddNpc(c);
         }
     }
 
-    /// <summary>Where the crowd's customer <paramref name="i"/> is set down: a place of the queue, then on along the queue's line and back towards its spawn point.</summary>
-    public static Vector3 CrowdPlace(WaitArea entrance, Transform? spawnAt, int i)
+    /// <summary>The customer is set down at slot <paramref name="index"/> of its goal's line, bound for it.</summary>
+    private static void CrowdSlot(Customer c, Goal goal, int index)
+    {
+        goal.WaitIndex = index;
+        goal.destPoint = goal.TheWaitArea!.Points[index].Position;
+        c.PushGoal(goal);
+        c.LoadModel();
+        c.SetPosition(goal.destPoint);
+    }
+
+    /// <summary>The line of the map's open register and a dish its crowd has eaten; null without either.</summary>
+    private WaitArea? CrowdTill(out int dish)
+    {
+        dish = 0;
+        foreach (var building in _buildingDict.Values)
+            if (building is Kitchen { Containers: [{ Point.FoodId: var food and > 0 }, ..] } kitchen && kitchen.IsAlive() && IsUnlockBuilding(kitchen.BuildingId))
+            {
+                dish = food;
+                break;
+            }
+        if (dish == 0 || !BuildsByType.TryGetValue(SpawnerManager.CASH_TYPE, out var registers)) return null;
+        foreach (var b in registers)
+            if (b is CashRigster r && r.IsAlive() && IsUnlockBuilding(r.BuildingId)) return Customer.CheckoutQueue(r);
+        return null;
+    }
+
+    /// <summary>
+    /// Place <paramref name="i"/> of a crowd's line at <paramref name="entrance"/> and its facing: the
+    /// entrance's own slots, then rows as long as they, each a slot's gap further towards the middle
+    /// of the map and running back the other way, as a queue folds between ropes; past three such
+    /// rows, the rows behind the slots.
+    /// </summary>
+    public static (Vector3 At, Vector3 Facing) CrowdPlace(WaitArea entrance, int i)
     {
         var points = entrance.Points;
-        if (i < points.Count) return points[i].Position;
-        var last = points[^1].Position;
-        var step = points.Count > 1 ? last - points[^2].Position : Vector3.UnitX;
-        int k = i - points.Count + 1;
-        // A few more places straight on, then the rest in a line towards the spawn point.
-        const int StraightOn = 4;
-        var bend = last + step * Math.Min(k, StraightOn);
-        if (k <= StraightOn || spawnAt == null) return bend;
-        var toSpawn = spawnAt.Position - bend;
-        toSpawn.Y = 0;
+        int n = entrance.MapSlots;
+        int row = i / n, along = i % n;
+        var head = points[0].Position;
+        var tail = points[n - 1].Position;
+        var step = n > 1 ? (tail - head) / (n - 1) : Vector3.UnitX;
         float gap = step.Length();
-        float room = toSpawn.Length();
-        if (room < 1e-3f) return bend;
-        return bend + toSpawn / room * MathF.Min(room, gap * (k - StraightOn));
+        var side = Vector3.Normalize(new Vector3(-step.Z, 0, step.X));
+        // Towards the middle of the map, where the dining room is.
+        if (Vector3.Dot(side, -head) < 0) side = -side;
+        // Even rows run as the entrance's slots do, odd rows back from their tail end.
+        int k = row % 2 == 0 ? along : n - 1 - along;
+        // The floor before the slots holds a few rows; a larger crowd goes on behind them, along the way in.
+        float offset = row < RowsBeforeTheSlots ? row : RowsBeforeTheSlots - 1 - row;
+        var at = head + step * k + side * gap * offset;
+        var facing = row % 2 == 0 ? -step : step;
+        return (at, facing / gap);
     }
+
+    private const int RowsBeforeTheSlots = 4;
 
     /// <summary>Rebuilds the map's saved progress as if every point from the initial one up to <paramref name="id"/> was paid.</summary>
     public void GMUnlockById(int id)
@@ -116,7 +178,7 @@ public sealed partial class Scene
         BuildingModule.Instance.ResetBuildLv();
         record.ClearProgress();
         var stage = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(SceneId);
-        int first = int.TryParse(stage?.InitialPoint, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : id;
+        int first = stage?.InitialPointValue ?? id;
         var replayed = new List<TBUnlockBase>();
         for (int p = first; p <= id; p++)
         {

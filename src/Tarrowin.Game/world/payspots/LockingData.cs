@@ -49,8 +49,7 @@ public sealed class LockingData
         buildUpgradeList = [];
         var stage = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(stageId);
         if (stage == null) Log.Error($"map {stageId} has no StageBase row: its record offers no first point");
-        else if (int.TryParse(stage.InitialPoint, NumberStyles.Integer, CultureInfo.InvariantCulture, out var first)) AddCurrentLock(first);
-        else if (stage.InitialPoint.Trim().Length > 0) Log.Error($"map {stageId}: InitialPoint \"{stage.InitialPoint}\" is not a point id");
+        else if (stage.InitialPointValue is { } first) AddCurrentLock(first);
         SetStageId(stageId);
         _unsaved = false;
     }
@@ -169,7 +168,7 @@ public sealed class LockingData
         if (table != null)
         {
             foreach (var row in table.Rows)
-                if (row.UnlockType == 1 && int.TryParse(row.MapID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var map) && map == stageId)
+                if (row.UnlockType == 1 && row.MapIDValue == stageId)
                     _unlockPrefabList[row.Id] = row.UnlockPrefabValues;
         }
         _unlockBuildingIdList = [];
@@ -350,7 +349,7 @@ public sealed class LockingData
         var table = GameEntry.DataTable?.GetDataTable<TBUnlockBase>();
         if (table == null) return list;
         foreach (var r in table.Rows)
-            if (int.TryParse(r.MapID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var map) && map == sceneID && IsValidRow(r)) list.Add(r);
+            if (r.MapIDValue == sceneID && IsValidRow(r)) list.Add(r);
         return list;
     }
 

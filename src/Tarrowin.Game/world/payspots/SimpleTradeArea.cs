@@ -103,7 +103,7 @@ public class SimpleTradeArea : Behaviour
         if (result == RewardedVideoResult.Success) _successAction?.Invoke();
         else if (result == RewardedVideoResult.Fail)
         {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(TradeArea.WordVideoFailed));
+            UIFunc.ShowSpecialTipOfWords(TradeArea.WordVideoFailed);
             VibrateManager.Instance.Vibration(TradeArea.VibrateVideoFailed);
             _ring.ShowNotEnough(true);
             if (_isCanShock)

@@ -77,6 +77,8 @@ public class TradeArea : Behaviour, IScreenPlaced
     private int _use;
     // How the displayed rows are paid: set at set-up from the first video or free row.
     private bool _hasFree, _hasVideo;
+    // What a free spot pays the player (a sale), shown in place of "Free"; 0 for none.
+    private int _payout;
 
     public bool IsInit => _isInit;
     public bool IsArmed => _isCanTrade;
@@ -85,6 +87,9 @@ public class TradeArea : Behaviour, IScreenPlaced
     public UnlockData? Unlock => _unlockData;
     public IReadOnlyList<TradeAreaUiData> Rows => _tradeAreaUiDatas;
     public string Label => _decText?.Text ?? "";
+
+    /// <summary>What the spot pays the player when it is taken (a sale), or 0.</summary>
+    public int Payout => _payout;
 
     /// <summary>The picture of what the spot buys, as set up ("" when it has none).</summary>
     public string IconName { get; private set; } = "";
@@ -159,11 +164,13 @@ public class TradeArea : Behaviour, IScreenPlaced
 
         ClearRows();
         ShowPrice(false);
+        SizeLabel();
         _tradeAreaInitData.Clear();
         foreach (var row in data)
             if (row.Way is GetItemWay.Cash or GetItemWay.Ore) _tradeAreaInitData.Add(new TradeAreaData(row.Way, row.Count, row.CostOne));
 
         _hasFree = _hasVideo = false;
+        _payout = 0;
         foreach (var row in data)
         {
             if (row.Way is GetItemWay.Cash or GetItemWay.Ore)
@@ -210,6 +217,25 @@ public class TradeArea : Behaviour, IScreenPlaced
         _ring.ShowNotEnough(false);
         if (!_language.IsActive) _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, ChangeLanguge);
     }
+
+    /// <summary>
+    /// A free spot that sells something: its pill shows the cash the sale pays ("+N") instead of
+    /// "Free", and its label's price row the same by the cash icon.
+    /// </summary>
+    public void ShowPayout(int cash)
+    {
+        if (!_hasFree || cash <= 0) return;
+        _payout = cash;
+        foreach (var ui in _tradeAreaUiDatas)
+        {
+            if (ui.TradeAreaDatas.Way != GetItemWay.Free) continue;
+            ui.CurrencyText = ui.Entity?.Transform.Find("CashText")?.SceneObject.GetComponent<Label>();
+            if (ui.CurrencyText != null) ui.CurrencyText.Text = PayoutText;
+        }
+        RefreshPrice();
+    }
+
+    private string PayoutText => "+" + UIFunc.ShiftNum(_payout);
 
     private SceneObject? CopyOf(SceneObject? template)
     {
@@ -319,13 +345,23 @@ public class TradeArea : Behaviour, IScreenPlaced
         if (on == _priceShown) return;
         _priceShown = on;
         _price.SetActive(on);
-        float wide = 0;
-        if (on)
+        if (on) RefreshPrice();
+        SizeLabel();
+    }
+
+    // The label's width: its home width, widened for a name that would shrink below the label's
+    // smallest size there (so a long name reads as large as the others) and for the price.
+    private void SizeLabel()
+    {
+        if (_price == null || _labelRect == null || _decTextRect == null) return;
+        float wide = _priceShown && _price.GetComponent<RectTransform>() is { } chip ? PriceWidth(chip) : 0;
+        float name = 0;
+        if (_decText is { FontSize: > 0 } text)
         {
-            RefreshPrice();
-            wide = _price.GetComponent<RectTransform>() is { } chip ? PriceWidth(chip) : 0;
+            float needed = text.GetPreferredSize(0) * (text.BestFit ? text.BestFitMinSize / text.FontSize : 1);
+            name = MathF.Max(0, needed - (_labelSize.X + _decTextSize.X));
         }
-        _labelRect.SizeDelta = _labelSize + new Vector2(wide, 0);
+        _labelRect.SizeDelta = _labelSize + new Vector2(wide + name, 0);
         // The name keeps its place on the left; the price takes the new room on the right.
         _decTextRect.SizeDelta = _decTextSize - new Vector2(wide, 0);
         _decTextRect.AnchoredPosition = new Vector2(-wide / 2, 0);
@@ -348,13 +384,14 @@ public class TradeArea : Behaviour, IScreenPlaced
             var row = ui.TradeAreaDatas;
             int k = _priceRowCount++;
             bool paid = row.Way is GetItemWay.Cash or GetItemWay.Ore;
+            bool payout = _payout > 0 && row.Way == GetItemWay.Free;
             if (_priceIcons[k] is { } icon)
             {
-                icon.SceneObject.SetActive(paid);
-                if (paid) LoadImageTool.LoadImage(icon, row.Way == GetItemWay.Cash ? "Icon/1" : "Icon/3", false);
+                icon.SceneObject.SetActive(paid || payout);
+                if (paid || payout) LoadImageTool.LoadImage(icon, row.Way == GetItemWay.Ore ? "Icon/3" : "Icon/1", false);
             }
             if (_priceValues[k] is { } value)
-                value.Text = paid ? UIFunc.ShiftNum(row.Count) : LanguageTool.GetLang(row.Way == GetItemWay.Video ? WordVideo : WordFree);
+                value.Text = payout ? PayoutText : paid ? UIFunc.ShiftNum(row.Count) : LanguageTool.GetLang(row.Way == GetItemWay.Video ? WordVideo : WordFree);
         }
         for (int i = 0; i < _priceRows.Length; i++) _priceRows[i]?.SetActive(i < _priceRowCount);
     }
@@ -446,7 +483,7 @@ public class TradeArea : Behaviour, IScreenPlaced
             if (result == RewardedVideoResult.Success) Success();
             else if (result == RewardedVideoResult.Fail)
             {
-                UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordVideoFailed));
+                UIFunc.ShowSpecialTipOfWords(WordVideoFailed);
                 VibrateManager.Instance.Vibration(VibrateVideoFailed);
             }
         });
@@ -582,9 +619,10 @@ public class TradeArea : Behaviour, IScreenPlaced
         if (!_isInit) return;
         if (_decText != null) _decText.Text = LanguageTool.GetLang(_wordID);
         RefreshPrice();
+        SizeLabel();
         foreach (var ui in _tradeAreaUiDatas)
         {
-            if (ui.TradeAreaDatas.Way is not (GetItemWay.Video or GetItemWay.Free)) continue;
+            if (ui.TradeAreaDatas.Way is not (GetItemWay.Video or GetItemWay.Free) || _payout > 0) continue;
             if (ui.Entity?.Transform.Find("CashText")?.SceneObject.GetComponent<Label>() is { } label)
                 label.Text = LanguageTool.GetLang(ui.TradeAreaDatas.Way == GetItemWay.Video ? WordVideo : WordFree);
         }

@@ -50,11 +50,12 @@ public sealed class CommonTipForm : UGuiForm
     private readonly float _specialMoveTime = 2.5f;
     private readonly float _specialFadeTime = 1f;
 
-    /// <summary>A live special tip: its object and the timer that adds its lines.</summary>
+    /// <summary>A live special tip: its object, the timer that adds its lines, and the lines' texts so far.</summary>
     private sealed class SpecialTip(SceneObject entity)
     {
         public readonly SceneObject Entity = entity;
         public int LineTimer = -1;
+        public readonly List<Label> Lines = [];
         // The screen box of the whole way it takes, taken when it shows: later tips keep off it.
         public Rect Way;
     }
@@ -63,6 +64,8 @@ public sealed class CommonTipForm : UGuiForm
     public int QueuedTipCount => m_WillShowTips.Count;
 
     private float Now => World.Time.TimeSinceStart;
+
+    private LanguageFollow? _languageFollow;
 
     protected override void OnInit(object? userData)
     {
@@ -74,6 +77,7 @@ public sealed class CommonTipForm : UGuiForm
     {
         base.OnOpen(userData);
         if (mTrans_Content?.SceneObject.GetComponent<CanvasGroup>() is { } group) group.Alpha = 0f;
+        (_languageFollow ??= new LanguageFollow(RewriteWords)).Start();
         if (userData is SpecialData special) ShowSpecialTip(special);
         else if (userData is TipsData tip) ShowTip(tip);
     }
@@ -86,6 +90,7 @@ public sealed class CommonTipForm : UGuiForm
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
+        _languageFollow?.Stop();
         CleanSpecialTip();
         base.OnClose(isShutdown, userData);
     }
@@ -99,7 +104,7 @@ public sealed class CommonTipForm : UGuiForm
         _specialData[data] = tip;
         var line = entity.Transform.Find("Bg");
         int count = data.Words.Count;
-        tip.LineTimer = Countdown.Start(LineInterval, count, 0f, k => AddLine(entity, line, data.Words, k), null);
+        tip.LineTimer = Countdown.Start(LineInterval, count, 0f, k => AddLine(tip, line, data.Words, k), null);
 
         var group = entity.GetOrAddComponent<CanvasGroup>();
         group.Alpha = 1f;
@@ -150,8 +155,9 @@ public sealed class CommonTipForm : UGuiForm
 
     private Rect[] _otherWays = new Rect[4];
 
-    private static void AddLine(SceneObject entity, Transform? template, List<string> words, int k)
+    private static void AddLine(SpecialTip tip, Transform? template, List<string> words, int k)
     {
+        var entity = tip.Entity;
         if (!entity.IsAlive() || template == null || k >= words.Count) return;
         var copy = entity.World.Instantiate(template.SceneObject, entity.Transform);
         copy.SetActive(true);
@@ -160,13 +166,29 @@ public sealed class CommonTipForm : UGuiForm
         if (copy.GetComponent<RectTransform>() is { } rect && template.SceneObject.GetComponent<RectTransform>() is { } home)
             rect.AnchoredPosition = home.AnchoredPosition + new Vector2(0, -LineSpacing * k);
         else copy.Transform.LocalPosition = new Vector3(0, -LineSpacing * k, 0);
-        if (copy.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } text) text.Text = words[k];
+        if (copy.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } text)
+        {
+            text.Text = words[k];
+            tip.Lines.Add(text);
+        }
         copy.Transform.LocalScale = Vector3.Zero;
         var seq = Tween.Sequence();
         seq.Append(copy.Transform.TweenScale(1.1f, 0.2f).SetEase(Ease.OutSine));
         seq.Append(copy.Transform.TweenScale(1f, 0.2f).SetEase(Ease.OutSine));
         seq.SetTarget(copy.Transform);
         seq.SetUnscaled();
+    }
+
+    // A language change: the tips made of words show them in the new language, the lines shown
+    // and the lines still to come.
+    private void RewriteWords()
+    {
+        foreach (var (data, tip) in _specialData)
+        {
+            if (data.WordIds is not { } ids) continue;
+            for (int k = 0; k < ids.Length && k < data.Words.Count; k++) data.Words[k] = LanguageTool.GetLang(ids[k]);
+            for (int k = 0; k < tip.Lines.Count && k < data.Words.Count; k++) tip.Lines[k].Text = data.Words[k];
+        }
     }
 
     private void FinishSpecialTip(SpecialData data)

@@ -126,7 +126,7 @@ public sealed class FishRewardUI : UGuiForm
         if (plays.FishBuild is not { } farm || !farm.IsFull()) return;
         TimerManager.Instance.AddTimer(0.3f, 1, 0.3f, () =>
         {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordBasketFull));
+            UIFunc.ShowSpecialTipOfWords(WordBasketFull);
             if (Game.Screens.IsOpen(FishPlayUIPanel.FormName)) Game.Screens.Close(FishPlayUIPanel.FormName); // its close ends the play
             else if (plays.IsPlaying) plays.StartFishPlay(false);
         });

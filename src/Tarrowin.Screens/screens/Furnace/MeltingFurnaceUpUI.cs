@@ -108,7 +108,7 @@ public sealed class MeltingFurnaceUpUI : WordWritingForm
         {
             case FurnaceUpgrade.ShortOfCash:
                 VibrateManager.Instance.Vibration(VibrateShort);
-                Tip(LanguageTool.GetLang(WordShort));
+                Tip(WordShort);
                 break;
             case FurnaceUpgrade.Upgraded:
                 LvUpAnimator?.Play(LevelUpState, 0, 0f);

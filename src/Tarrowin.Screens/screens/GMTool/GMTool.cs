@@ -102,7 +102,7 @@ public sealed class GMTool : UGuiForm
     {
         DebugPanelFigures.Refused();
         Log.Info($"debug panel: '{box?.Text}' in {box?.Name} is not a number; nothing done");
-        UIFunc.ShowSpecialTip(LanguageTool.GetLang(wordId));
+        UIFunc.ShowSpecialTipOfWords(wordId);
     }
 
     private static void AddCurrency(InputField? box, CurrencyType currency)
@@ -124,7 +124,7 @@ public sealed class GMTool : UGuiForm
         if (CurrentScene() is not { } scene) return;
         if (!GamePlayManager.Instance.UFORoot.IsAlive())
         {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordNoUfo));
+            UIFunc.ShowSpecialTipOfWords(WordNoUfo);
             return;
         }
         scene.AddFish();
@@ -135,7 +135,7 @@ public sealed class GMTool : UGuiForm
         if (CurrentScene() is not { } scene) return;
         if (scene.HasThielfInScene)
         {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordThiefHere));
+            UIFunc.ShowSpecialTipOfWords(WordThiefHere);
             return;
         }
         scene.AddThielf();
@@ -151,6 +151,6 @@ public sealed class GMTool : UGuiForm
     {
         if (AdManager.Instance is not { } ads) return;
         ads.NeedCloseAd = on;
-        UIFunc.ShowSpecialTip(LanguageTool.GetLang(on ? WordVideoTestOn : WordVideoTestOff));
+        UIFunc.ShowSpecialTipOfWords(on ? WordVideoTestOn : WordVideoTestOff);
     }
 }

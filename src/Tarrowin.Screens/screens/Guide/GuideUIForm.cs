@@ -256,7 +256,6 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
             case GuideStapes.BreakStone: SetWords(SteerWords(26)); break;
             case GuideStapes.GatherOre:
                 RemoveCleanArrows();
-                _wordId = SteerWords(27);
                 RefreshOreCount();
                 break;
             case GuideStapes.TransferBack:
@@ -296,6 +295,11 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
     /// </summary>
     private void RefreshOreCount()
     {
+        // The count is the step's own words, whatever took the bubble away since (a map switch,
+        // a words timer): they are taken again from the step, not from what the bubble last held.
+        _wordId = SteerWords(27);
+        _wordsOfStep = true;
+        _shownStep = Step;
         var text = LanguageTool.GetLang(_wordId);
         var parts = text.Split('|');
         if (parts.Length != 3 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var target))

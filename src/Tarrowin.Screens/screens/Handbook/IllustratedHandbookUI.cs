@@ -207,7 +207,7 @@ public sealed class IllustratedHandbookUI : UGuiForm
     {
         if (!cell.Data.IsUnlock)
         {
-            UIFunc.ShowSpecialTip(LanguageTool.GetLang(10003));
+            UIFunc.ShowSpecialTipOfWords(10003);
             return;
         }
         IllustratedHandbookManager.Instance.EntryViewed(cell.Data);

@@ -281,7 +281,7 @@ public sealed partial class MainForm
 
     private void GiveStrength()
     {
-        UIFunc.ShowSpecialTip([LanguageTool.GetLang(200236), LanguageTool.GetLang(200237)]);
+        UIFunc.ShowSpecialTipOfWords(200236, 200237);
         var row = _strengthPlayerRow;
         GamePlayManager.Instance.BoostPlayer(ThePlayer, row);
         _strengthPlayerWord = 0;

@@ -214,11 +214,10 @@ public sealed partial class MainForm
         popup.LocalPosition = popup.LocalPosition with { X = 0 };
         popup.SceneObject.SetActive(true);
         popup.TweenScale(1f, 0.5f).SetEase(Ease.OutBack);
-        WarmingText2.Text = FormatWord(LanguageTool.GetLang(92), time);
-        if (WarmingText != null) WarmingText.Text = TimeUtils.FormatTime(Math.Max(0, time));
-        // Five seconds in the pop-up, then the small countdown until the wave; the words are read
-        // at each tick, so a language change reaches them.
-        _warningTimer = Countdown.Start(1f, 5, 1f, i => WarmingText2.Text = FormatWord(LanguageTool.GetLang(92), time - (i + 1)), () =>
+        WriteWarning(time);
+        // Five seconds in the pop-up, then the small countdown alone until the wave; the pop-up
+        // and the small countdown count the same seconds.
+        _warningTimer = Countdown.Start(1f, 5, 1f, i => WriteWarning(time - (i + 1)), () =>
         {
             popup.TweenLocalMoveX(700f, 0.4f).OnComplete(() =>
             {
@@ -230,11 +229,18 @@ public sealed partial class MainForm
 
     private void StartWarningCountdown(int t)
     {
-        if (WarmingText != null) WarmingText.Text = TimeUtils.FormatTime(t);
-        _warningTimer = Countdown.Start(1f, t, 0f, j =>
-        {
-            if (WarmingText != null) WarmingText.Text = TimeUtils.FormatTime(t - (j + 1));
-        }, () => WarmingObj?.SetActive(false));
+        WriteWarning(t);
+        _warningTimer = Countdown.Start(1f, t, 0f, j => WriteWarning(t - (j + 1)), () => WarmingObj?.SetActive(false));
+    }
+
+    // The seconds until the wave, as the warning shows them.
+    private int _warningSeconds;
+
+    private void WriteWarning(int seconds)
+    {
+        _warningSeconds = seconds;
+        if (WarmingText2 != null) WarmingText2.Text = FormatWord(LanguageTool.GetLang(92), seconds);
+        if (WarmingText != null) WarmingText.Text = TimeUtils.FormatTime(Math.Max(0, seconds));
     }
 
     private static string FormatWord(string format, int value)

@@ -141,6 +141,7 @@ public sealed partial class MainForm : UGuiForm
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         if (_game == null || _game.IsStop) return;
+        FollowCutScene();
         FireworkCountdownStep(elapseSeconds);
         SunBathProgressStep();
         DetectiveTimeoutStep(elapseSeconds);
@@ -195,7 +196,7 @@ public sealed partial class MainForm : UGuiForm
 
     private static void OpenForm(string name, string group) => Game.OpenForm(name, group);
 
-    private static void Tip(int wordId) => UIFunc.ShowSpecialTip(LanguageTool.GetLang(wordId));
+    private static void Tip(int wordId) => UIFunc.ShowSpecialTipOfWords(wordId);
 
     private Player? ThePlayer => _game?.GetScene()?.GetPlayer();
 
@@ -240,6 +241,7 @@ public sealed partial class MainForm : UGuiForm
         ButtonTextChange(StrengthPlayerBtn, _strengthPlayerWord);
         SetTransferText();
         WriteFishTips();
+        if (WarmingObj is { ActiveSelf: true }) WriteWarning(_warningSeconds);
     }
 
     private static void ButtonTextChange(GMButton? button, int wordId)
@@ -255,11 +257,44 @@ public sealed partial class MainForm : UGuiForm
         Content?.SetActive(true);
         foreach (var o in TransActiveList) o?.SetActive(false);
         DayNight?.SetActive(Global.Instance.CurrentSceneId == 2);
+        // The buttons follow their rules from here; a cut-scene still running hides them again.
+        Array.Clear(_navigationToShow);
+        _navigationHeld = false;
         Cloth?.SceneObject.SetActive(!Global.Instance.IsInGuideStape);
         Map?.SceneObject.SetActive(MoreThanOneMap && Global.Instance.GetBoolCache("SceneTrriger", false));
         IllustratedHandbookBtn?.SceneObject.SetActive(IllustratedHandbookManager.Instance.IsUnlockIllustratedHandbook);
         ApplyTransferRule();
     }
+
+    // A play's cut-scene holds the player and the camera: the navigation buttons stay hidden
+    // until it is over, then those that showed come back (also one an event showed meanwhile).
+    private bool _navigationHeld;
+    private readonly bool[] _navigationToShow = new bool[4];
+
+    private void FollowCutScene()
+    {
+        bool held = GamePlayManager.Instance.InCutScene;
+        if (!held && !_navigationHeld) return;
+        for (int i = 0; i < _navigationToShow.Length; i++)
+        {
+            var button = NavigationButton(i);
+            if (button == null) continue;
+            if (held)
+            {
+                if (!button.SceneObject.ActiveSelf) continue;
+                _navigationToShow[i] = true;
+                button.SceneObject.SetActive(false);
+            }
+            else if (_navigationToShow[i])
+            {
+                _navigationToShow[i] = false;
+                button.SceneObject.SetActive(true);
+            }
+        }
+        _navigationHeld = held;
+    }
+
+    private GMButton? NavigationButton(int i) => i switch { 0 => Map, 1 => Cloth, 2 => IllustratedHandbookBtn, _ => Transfer };
 
     private static bool MoreThanOneMap => Global.Instance.GetUnlockSceneList().Count > 1;
 

@@ -50,7 +50,7 @@ public static class MainScreenDebugCommands
         {
             GameEvents.GrasshopperWarming.Raise(null, n);
         });
-        WorldDebugCommands.Add("tip", (_, n) => UIFunc.ShowSpecialTip(LanguageTool.GetLang(n)));
+        WorldDebugCommands.Add("tip", (_, n) => UIFunc.ShowSpecialTipOfWords(n));
         WorldDebugCommands.Add("guide-step", (_, n) =>
         {
             GuideDebugCommands.SetStep(n);

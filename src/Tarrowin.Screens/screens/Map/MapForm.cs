@@ -162,7 +162,7 @@ public sealed class MapForm : UGuiForm, ICellSource, ICellDataSource
             if (result == RewardedVideoResult.Success) ShowLoopSv(true);
             else if (result == RewardedVideoResult.Fail)
             {
-                UIFunc.ShowSpecialTip(LanguageTool.GetLang(TradeArea.WordVideoFailed));
+                UIFunc.ShowSpecialTipOfWords(TradeArea.WordVideoFailed);
                 VibrateManager.Instance.Vibration(TradeArea.VibrateVideoFailed);
             }
         });

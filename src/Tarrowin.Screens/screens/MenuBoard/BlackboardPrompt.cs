@@ -142,14 +142,14 @@ public sealed class BlackboardPrompt : Behaviour
         if (row == null) return;
         foreach (var menu in _unLockMenus)
         {
-            string? price = menu.Row.PrefabsName switch
+            int? price = menu.Row.PrefabsName switch
             {
-                BeerEntry => row.BeerPrice,
-                SalmonEntry => row.SalmonPrice,
+                BeerEntry => row.BeerPriceValue ?? 0,
+                SalmonEntry => row.SalmonPriceValue ?? 0,
                 _ => null,
             };
             if (price == null) continue;
-            LastPrice = int.TryParse(price, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+            LastPrice = price.Value;
             menu.SetFoodEntity(LastPrice);
         }
     }

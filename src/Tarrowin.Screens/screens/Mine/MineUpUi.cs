@@ -153,7 +153,7 @@ public sealed class MineUpUi : WordWritingForm
         if (!MountainSystem.Instance.RequestUpgrade(_nextRow))
         {
             VibrateManager.Instance.Vibration(VibrateShort);
-            Tip(LanguageTool.GetLang(WordShort));
+            Tip(WordShort);
             return;
         }
         Game.OpenForm(MineUpSuccess.FormName, Constant.UIGroupNames.DefaultGroup);

@@ -142,7 +142,7 @@ public sealed class OfflineRewardUI : UGuiForm
             if (result == RewardedVideoResult.Success) Take(2);
             else if (result == RewardedVideoResult.Fail)
             {
-                UIFunc.ShowSpecialTip(LanguageTool.GetLang(TradeArea.WordVideoFailed));
+                UIFunc.ShowSpecialTipOfWords(TradeArea.WordVideoFailed);
                 VibrateManager.Instance.Vibration(TradeArea.VibrateVideoFailed);
             }
         });

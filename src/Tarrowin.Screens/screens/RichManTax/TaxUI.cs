@@ -66,7 +66,7 @@ public sealed class TaxUI
     public void Init(SceneObject? originGo, Customer owner, RectTransform root, Camera? camera)
     {
         var row = ProcedureMain.Current?.GetGame()?.CurrentLockingData?.GetLastUnlockBase();
-        _money = row != null && int.TryParse(row.TipPrice, NumberStyles.Integer, CultureInfo.InvariantCulture, out var tip) ? tip : DefaultMoney;
+        _money = row?.TipPriceValue ?? DefaultMoney;
         Setup("RichManTax", owner, owner.GetRoot(), root, camera, ParseSeconds(ConstId.RichManBubbleSeconds), ADType.RichMan);
         if (_taxText != null) _taxText.Text = _money.ToString(CultureInfo.InvariantCulture);
         _bubbleId = MakeGuideBubble(Constant.IconAsset.Icon_Richman);
@@ -76,7 +76,7 @@ public sealed class TaxUI
     public void InitStomach(SceneObject? originGo, Customer owner, RectTransform root, Camera? camera)
     {
         var row = ProcedureMain.Current?.GetGame()?.CurrentLockingData?.GetLastUnlockBase();
-        _money = row != null && int.TryParse(row.TipPrice, NumberStyles.Integer, CultureInfo.InvariantCulture, out var tip) ? tip : DefaultMoney;
+        _money = row?.TipPriceValue ?? DefaultMoney;
         Setup("StomachTax", owner, owner.GetRoot(), root, camera, ParseSeconds(ConstId.BigEaterBubbleSeconds), ADType.BigEater);
         NormalShutHandle = owner.ResetKitOrder;
         if (_taxText != null) _taxText.Text = _money.ToString(CultureInfo.InvariantCulture);
@@ -173,7 +173,7 @@ public sealed class TaxUI
 
     private static void VideoFailed()
     {
-        UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordVideoFailed));
+        UIFunc.ShowSpecialTipOfWords(WordVideoFailed);
         VibrateManager.Instance.Vibration(VibrateVideoFailed);
     }
 

@@ -59,8 +59,13 @@ public sealed class SettingForm : UGuiForm
     private Vector2 _nextPos;
     private bool _canClick = true;
     private LanguageFollow? _languageFollow;
-    // Code-written words are written again on a language change.
-    private LanguageFollow Words => _languageFollow ??= new LanguageFollow(() => ShowVibration(VibrateManager.Instance.Vibrate));
+    // Code-written words are written again on a language change, and the flags follow a
+    // language changed elsewhere (a flag move of the switch puts them in place itself).
+    private LanguageFollow Words => _languageFollow ??= new LanguageFollow(() =>
+    {
+        ShowVibration(VibrateManager.Instance.Vibrate);
+        if (_canClick) OnclickLanguge(true);
+    });
 
     /// <summary>No flag move is running (a press of the language switch is taken).</summary>
     public bool CanClick => _canClick;
@@ -145,9 +150,16 @@ public sealed class SettingForm : UGuiForm
         var englishTo = chinese ? _currentPos : _nextPos;
         var chineseTo = chinese ? _nextPos : _currentPos;
         Chinese?.TweenAnchorPos(chineseTo, FlagSeconds);
-        if (English != null) English.TweenAnchorPos(englishTo, FlagSeconds).OnComplete(() => _canClick = true);
-        else _canClick = true;
+        if (English != null) English.TweenAnchorPos(englishTo, FlagSeconds).OnComplete(FlagsMoved);
+        else FlagsMoved();
         ShowVibration(VibrateManager.Instance.Vibrate);
+    }
+
+    // The language may have changed again while the flags moved: they end at its places.
+    private void FlagsMoved()
+    {
+        _canClick = true;
+        OnclickLanguge(true);
     }
 
     /// <summary>Shows the stored switch (<paramref name="isFirst"/>), or flips it, stores it and plays row 1005.</summary>

@@ -27,6 +27,7 @@ public sealed class SitState : NpcState
     protected override void OnUpdate(IFsm<AIAgent> fsm, float elapseSeconds, float realElapseSeconds)
     {
         if (OwnerOf(fsm) is not Customer customer) return;
+        CustomerFigures.AtTable(customer, elapseSeconds);
         if (customer.Mover == null) return;
         if (customer.Leave)
         {

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Framework.DataTables;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The start-up's check of the menu board's table against the maps: every row of "PriceTag" names
+/// an entry of the menu board in its map's file, and each of its prices names a label under that
+/// entry. A row that does not stops the start-up with the table's file, line and column, as a cell
+/// that does not read does; otherwise the board would only find out when that map loads. A map
+/// whose file cannot be read is left to its own load, which reports it.
+/// </summary>
+public static class PriceTagCheck
+{
+    /// <summary>The component that makes an object the menu board (the board's entries are its children).</summary>
+    public const string BoardComponent = "BlackboardPrompt";
+
+    /// <summary>The first row that names what its map's board lacks, as the error to stop with; null when every row fits.</summary>
+    public static string? Problem(DataTable<TBPriceTag> tags, DataTable<TBStageBase> stages, ObjectFileLoader loader)
+    {
+        var file = AssetUtility.GetDataTableAsset("PriceTag", false);
+        var cells = new TextCells(typeof(TBPriceTag));
+        var boards = new Dictionary<int, Dictionary<string, HashSet<string>>?>();
+        foreach (var row in tags.Rows)
+        {
+            string where = $"{file} line {tags.LineOf(row.Id).ToString(CultureInfo.InvariantCulture)}";
+            if (stages.GetDataRow(row.Scene) is not { } stage)
+                return $"{where}: {cells.Error(nameof(TBPriceTag.Scene), $"{row.Scene} is no map of the StageBase table").Message}";
+            var map = AssetUtility.GetSceneAsset(stage.SceneID);
+            if (!boards.TryGetValue(row.Scene, out var board))
+            {
+                try { board = Board(loader.ResolveScene(map)); }
+                catch (ObjectFileException) { continue; }
+                if (board == null) return $"{where}: {cells.Error(nameof(TBPriceTag.Scene), $"the file of map {row.Scene} ({map}) has no menu board").Message}";
+                boards[row.Scene] = board;
+            }
+            if (board == null) continue;
+            if (!board.TryGetValue(row.PrefabsName, out var labels))
+                return $"{where}: {cells.Error(nameof(TBPriceTag.PrefabsName), $"the menu board of map {row.Scene} ({map}) has no entry \"{row.PrefabsName}\"").Message}";
+            foreach (var (_, label) in row.PriceValues)
+                if (!labels.Contains(label))
+                    return $"{where}: {cells.Error(nameof(TBPriceTag.Price), $"the entry \"{row.PrefabsName}\" of the menu board of map {row.Scene} ({map}) has no price label \"{label}\"").Message}";
+        }
+        return null;
+    }
+
+    /// <summary>The first menu board among the objects: each entry's name and the names of its children; null when there is none.</summary>
+    private static Dictionary<string, HashSet<string>>? Board(List<JsonObject> roots)
+    {
+        var open = new Stack<JsonObject>(roots);
+        while (open.Count > 0)
+        {
+            var node = open.Pop();
+            var children = Children(node);
+            if (IsBoard(node))
+            {
+                var entries = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+                foreach (var entry in children)
+                    if (Name(entry) is { } name) entries.TryAdd(name, [.. Children(entry).Select(Name).OfType<string>()]);
+                return entries;
+            }
+            foreach (var child in children) open.Push(child);
+        }
+        return null;
+    }
+
+    private static bool IsBoard(JsonObject node) =>
+        node["components"] is JsonArray components
+        && components.Any(c => c is JsonObject o && o["type"] is JsonValue t && t.TryGetValue<string>(out var type) && type.Split('@')[0] == BoardComponent);
+
+    private static IEnumerable<JsonObject> Children(JsonObject node) =>
+        node["children"] is JsonArray children ? children.OfType<JsonObject>() : [];
+
+    private static string? Name(JsonObject node) => node["name"] is JsonValue v && v.TryGetValue<string>(out var name) ? name : null;
+}
