@@ -79,6 +79,7 @@ public sealed class CommonTipForm : UGuiForm
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        ScreenReadable.Mark(SceneObject, ReadableKind.Tip);
         _specialData = [];
     }
 

@@ -75,6 +75,9 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         rectTrans = SceneObject.GetComponent<RectTransform>();
         _wordBtn = WordEntity?.GetComponent<GMButton>();
         _wordBtn?.OnClick.AddListener(OnWordClick);
+        // The layers only hold what they show: the words, and each arrow and bubble on its own.
+        ScreenReadable.Mark(SceneObject, ReadableKind.Unread);
+        ScreenReadable.Mark(WordEntity, ReadableKind.Words);
     }
 
     protected override void OnOpen(object? userData)
@@ -342,6 +345,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         {
             SetWordButton(true);
             SetWords(Director.WordID);
+            if (Director.TargetPos != Vector3.Zero) WordsTarget = Director.TargetPos;
         }
         else
         {
@@ -385,9 +389,16 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
 
     private static int SteerWords(int row) => GuideManager.Steer(row)?.SteerDesc ?? -1;
 
+    /// <summary>The place the shown words name (the end of the guide line, the hinted task's place); none while no words show or they name no place.</summary>
+    public Vector3? WordsTarget { get; private set; }
+
+    /// <summary>Whether the words show now.</summary>
+    public bool WordsShown => WordEntity is { } words && words.IsAlive() && words.ActiveInHierarchy;
+
     public void SetWords(int id)
     {
         _wordId = id;
+        WordsTarget = null;
         if (id == -1)
         {
             WordEntity?.SetActive(false);
@@ -400,6 +411,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
     private void LineAndWordGuidance(int id, Vector3 point, string? icon = null)
     {
         SetWords(id);
+        WordsTarget = point;
         CurrentScene?.GetPlayer()?.StartLine(point);
         ShowWayArrow(point, icon);
     }
@@ -586,6 +598,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
     {
         var go = template.World.Instantiate(template, parent);
         go.SetActive(true);
+        ScreenReadable.Mark(go, ReadableKind.Pointer);
         return go;
     }
 

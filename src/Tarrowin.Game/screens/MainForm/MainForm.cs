@@ -76,6 +76,7 @@ public sealed partial class MainForm : UGuiForm
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        ScreenReadable.Mark(SceneObject, ReadableKind.Button);
         Map?.OnClick.AddListener(OnMapClick);
         Cloth?.OnClick.AddListener(OnClothClick);
         Setting?.OnClick.AddListener(() => OpenForm("SettingUI", Constant.UIGroupNames.DefaultGroup));

@@ -17,6 +17,9 @@ public sealed class HUDCapacity : HUD
     /// <summary>The label's rectangle (the box the placement rule sees).</summary>
     public RectTransform? Content => _contentRect.IsAlive() ? _contentRect : null;
 
+    /// <summary>The goods piled under the label (their anchor), when its owner says.</summary>
+    public Transform? Stack { get; set; }
+
     /// <summary>Whether the label shows (its group is opaque).</summary>
     public bool Shown => _group != null && _group.Alpha > 0;
 
@@ -24,6 +27,7 @@ public sealed class HUDCapacity : HUD
     {
         AssetName = "CapacityCanvas";
         GO = SpawnCanvas(AssetName);
+        ScreenReadable.Mark(GO, ReadableKind.Label);
         _content = GO?.Transform.Find("content")?.SceneObject;
         _contentRect = _content?.GetComponent<RectTransform>();
         _group = _content?.GetComponent<CanvasGroup>();

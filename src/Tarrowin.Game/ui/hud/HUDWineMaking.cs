@@ -21,6 +21,7 @@ public sealed class HUDWineMaking : HUD
     public override void Initialize(Action<HUD>? callBack)
     {
         GO = SpawnCanvas("WineMakingCanvas");
+        ScreenReadable.Mark(GO, ReadableKind.Label);
         _needResNode = GO?.Transform.Find("needRes")?.SceneObject;
         _gotWineNode = GO?.Transform.Find("gotWine")?.SceneObject;
         _timeNode = GO?.Transform.Find("time")?.SceneObject;
