@@ -191,17 +191,54 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         if (owner != -1 && kind != ReadableKind.Unread)
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Graphic g || g.IsDestroyed || !g.Enabled || g.EffectiveColor.A * alpha < SeenAlpha) continue;
-                Rect local;
-                if (g is Label label) local = label.TextBounds;
-                else if (g is Image image && image.Type == ImageType.Filled && image.FillAmount <= 0) continue;
-                else local = g.RectTransform.Rect;
-                if (local.Width <= 0 || local.Height <= 0) continue;
-                if (OnScreen(t, local, mapping, out var box)) Add(box, owner, kind, o);
+                if (comps[i] is Graphic g && SeenBox(g, alpha, out var local) && OnScreen(t, local, mapping, out var box)) Add(box, owner, kind, o);
             }
         if (o.HidesSubtree) return;
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], mapping, owner, kind, alpha, root);
+    }
+
+    /// <summary>
+    /// The screen box of what is drawn under <paramref name="root"/> now (each shown text's block
+    /// and each shown picture, as the figure takes them); false when nothing shows.
+    /// </summary>
+    public static bool DrawnBounds(RectTransform root, out Rect box)
+    {
+        box = default;
+        if (!root.SceneObject.ActiveInHierarchy) return false;
+        var mapping = UiCoordinates.MappingFor(root);
+        bool any = false;
+        Union(root.Transform, mapping, 1f, ref box, ref any);
+        return any;
+    }
+
+    private static void Union(Transform t, in ScreenMapping mapping, float alpha, ref Rect box, ref bool any)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        if (alpha < SeenAlpha) return;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !SeenBox(g, alpha, out var local) || !OnScreen(t, local, mapping, out var b)) continue;
+            box = any ? Rect.FromMinMax(Vector2.Min(box.Min, b.Min), Vector2.Max(box.Max, b.Max)) : b;
+            any = true;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Union(children[i], mapping, alpha, ref box, ref any);
+    }
+
+    // What of a graphic is seen, in its own rectangle's space: a text's block, a picture's rectangle.
+    private static bool SeenBox(Graphic g, float alpha, out Rect local)
+    {
+        local = default;
+        if (g.IsDestroyed || !g.Enabled || g.EffectiveColor.A * alpha < SeenAlpha) return false;
+        if (g is Label label) local = label.TextBounds;
+        else if (g is Image { Type: ImageType.Filled, FillAmount: <= 0 }) return false;
+        else local = g.RectTransform.Rect;
+        return local.Width > 0 && local.Height > 0;
     }
 
     private static bool OnScreen(Transform t, Rect local, in ScreenMapping mapping, out Rect box)
@@ -240,9 +277,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
 
     private void AddTarget(World world)
     {
-        if (GuideUIForm.Instance is not { } guide || guide.WordsTarget is not { } point || !guide.WordsShown) return;
-        if (CameraManager.Instance.MainCamera is not { } camera || !camera.IsAlive()) return;
-        if (BoxAround(camera, point, TargetWidth, TargetHeight, out var box)) Add(box, TargetOwner, ReadableKind.Target, null);
+        if (GuideUIForm.Instance is { } guide && guide.TryWordsTargetBox(out var box)) Add(box, TargetOwner, ReadableKind.Target, null);
     }
 
     private void AddStacks(World world)

@@ -123,6 +123,8 @@ public sealed class CommonTipForm : UGuiForm
         {
             rect.EnsureUpToDate();
             tip.Way = KeepClear(rect, first, -LineSpacing * (count - 1), LineSpacing);
+            // The world's labels keep off the tip's way while it shows.
+            ScreenPlacement.AddKeepOutBox(tip, tip.Way);
         }
         // Tips keep their pace when the game runs faster (a play's fast forward, the debug speed).
         var rise = entity.Transform.TweenLocalMoveY(entity.Transform.LocalPosition.Y + LineSpacing, _specialMoveTime).SetEase(Ease.OutSine).SetUnscaled();
@@ -156,6 +158,12 @@ public sealed class CommonTipForm : UGuiForm
             if (n == _otherWays.Length) Array.Resize(ref _otherWays, n * 2);
             _otherWays[n++] = other.Way;
         }
+        // And clear of the place the guide's words name.
+        if (GuideUIForm.Instance is { } guide && guide.TryWordsTargetBox(out var target))
+        {
+            if (n == _otherWays.Length) Array.Resize(ref _otherWays, n * 2);
+            _otherWays[n++] = target;
+        }
         var move = ScreenPlacement.TipMove(travel, World, _otherWays.AsSpan(0, n));
         if (move != Vector2.Zero) tip.AnchoredPosition += move / perUnit;
         return new Rect(travel.X + move.X, travel.Y + move.Y, travel.Width, travel.Height);
@@ -185,6 +193,7 @@ public sealed class CommonTipForm : UGuiForm
     private void FinishSpecialTip(SpecialData data)
     {
         if (!_specialData.Remove(data, out var tip)) return;
+        ScreenPlacement.RemoveKeepOutBox(tip);
         var action = data.finishAction;
         data.finishAction = null;
         action?.Invoke();
@@ -207,6 +216,7 @@ public sealed class CommonTipForm : UGuiForm
 
     private void Drop(SpecialTip tip)
     {
+        ScreenPlacement.RemoveKeepOutBox(tip);
         Countdown.Cancel(tip.LineTimer);
         if (!tip.Entity.IsAlive()) return;
         Tween.KillAll(tip.Entity.Transform);

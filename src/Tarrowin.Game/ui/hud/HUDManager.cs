@@ -40,12 +40,16 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     // screen every frame before everything else, so the overlay's arrows and the labels keep off them.
     public void PlaceOnScreen()
     {
-        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        // What each draws, its frame and all (the wine vat's needs and countdown too).
         foreach (var hud in _hudContianers)
         {
-            if (hud is not HUDCapacity { Shown: true } capacity || capacity.Content is not { } rect || !rect.SceneObject.ActiveInHierarchy) continue;
-            rect.GetScreenCorners(corners);
-            ScreenPlacement.Claim(rect.World, ScreenPlacement.Bounds(corners));
+            var rect = hud switch
+            {
+                HUDCapacity { Shown: true } capacity => capacity.Content,
+                HUDWineMaking wine => wine.GO?.RectTransform,
+                _ => null,
+            };
+            if (rect != null && ScreenOverlaps.DrawnBounds(rect, out var box)) ScreenPlacement.Claim(rect.World, box);
         }
     }
 
@@ -58,6 +62,7 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
                 inputs.Add(capacity.Shown);
                 inputs.Add(capacity.Content);
             }
+            else if (hud is HUDWineMaking wine) inputs.Add(wine.GO?.RectTransform);
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)

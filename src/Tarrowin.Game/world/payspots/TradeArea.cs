@@ -251,6 +251,34 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     public int PlacementOrder => ScreenPlacementPass.PaySpotOrder;
 
+    private static Rect[] s_priceBoxes = new Rect[16];
+    private static int s_priceBoxCount, s_priceBoxFrame = -1;
+
+    /// <summary>
+    /// The screen boxes of the rings with their prices of the pay spots shown now (gathered once a
+    /// frame): they lie on the ground and cannot move, so what is drawn over the world keeps off them.
+    /// </summary>
+    public static ReadOnlySpan<Rect> PriceBoxes(World world)
+    {
+        if (s_priceBoxFrame == world.FrameCount) return s_priceBoxes.AsSpan(0, s_priceBoxCount);
+        s_priceBoxFrame = world.FrameCount;
+        s_priceBoxCount = 0;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var spot in Live)
+        {
+            if (!spot.IsAlive() || spot.World != world || spot._faceRect is not { } face || !face.IsAlive() || !face.SceneObject.ActiveInHierarchy) continue;
+            if (spot._tipCanvas is not { Enabled: true } canvas || canvas.WorldCamera is not { } camera || !camera.IsAlive()) continue;
+            if (UiCoordinates.WorldToScreenPoint(camera, spot.Transform.Position).Z <= 0) continue;
+            face.GetScreenCorners(corners);
+            var box = ScreenPlacement.Bounds(corners);
+            var screen = ScreenPlacement.ScreenOf(world);
+            if (box.XMax <= 0 || box.YMax <= 0 || box.XMin >= screen.X || box.YMin >= screen.Y) continue;
+            if (s_priceBoxCount == s_priceBoxes.Length) Array.Resize(ref s_priceBoxes, s_priceBoxes.Length * 2);
+            s_priceBoxes[s_priceBoxCount++] = box;
+        }
+        return s_priceBoxes.AsSpan(0, s_priceBoxCount);
+    }
+
     protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
 
     protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
