@@ -286,20 +286,27 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         int pile = 0;
         foreach (var hud in HUDManager.Instance.HUDs)
         {
-            if (hud is not HUDCapacity { Shown: true, Stack: { } stack } || !stack.IsAlive() || !stack.SceneObject.ActiveInHierarchy) continue;
+            if (hud is not HUDCapacity { Shown: true, Stack: { } stack }) continue;
             pile++;
-            bool any = false;
-            var union = default(Rect);
-            var children = stack.Children;
-            for (int i = 0; i < children.Count; i++)
-            {
-                var good = children[i];
-                if (!good.SceneObject.ActiveInHierarchy || !BoxAround(camera, good.Position, GoodWidth, GoodHeight, out var box)) continue;
-                union = any ? Rect.FromMinMax(Vector2.Min(union.Min, box.Min), Vector2.Max(union.Max, box.Max)) : box;
-                any = true;
-            }
-            if (any) Add(union, StackOwner - pile, ReadableKind.Stack, stack.SceneObject);
+            if (StackBox(camera, stack, out var box)) Add(box, StackOwner - pile, ReadableKind.Stack, stack.SceneObject);
         }
+    }
+
+    /// <summary>The screen box of the goods piled under <paramref name="stack"/> (its anchor); false when none shows.</summary>
+    public static bool StackBox(Camera camera, Transform stack, out Rect union)
+    {
+        union = default;
+        if (!stack.IsAlive() || !stack.SceneObject.ActiveInHierarchy) return false;
+        bool any = false;
+        var children = stack.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var good = children[i];
+            if (!good.SceneObject.ActiveInHierarchy || !BoxAround(camera, good.Position, GoodWidth, GoodHeight, out var box)) continue;
+            union = any ? Rect.FromMinMax(Vector2.Min(union.Min, box.Min), Vector2.Max(union.Max, box.Max)) : box;
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>The screen box of something <paramref name="width"/> wide and <paramref name="height"/> tall standing at <paramref name="foot"/>; false behind the camera.</summary>

@@ -761,17 +761,6 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
     }
 
     /// <summary>
-    /// Where the pointer of an edge arrow at <paramref name="arrow"/> sits to point at
-    /// <paramref name="target"/> (both from the canvas's bottom left): on the arrow's rim,
-    /// towards the target.
-    /// </summary>
-    public static Vector2 PointerToward(Vector2 arrow, Vector2 target)
-    {
-        var d = target - arrow;
-        return d.LengthSquared() < 1e-6f ? new Vector2(0, -TipRadius) : Vector2.Normalize(d) * TipRadius;
-    }
-
-    /// <summary>
     /// The point an off-screen target's edge arrow heads for, origin at the canvas's bottom
     /// left. A target behind the camera comes back from the projection mirrored through the
     /// screen's centre: it is mirrored back, and because such a point can fall inside the

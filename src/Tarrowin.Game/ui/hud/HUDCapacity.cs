@@ -36,9 +36,6 @@ public sealed class HUDCapacity : HUD
         base.Initialize(callBack);
     }
 
-    /// <summary>The room in metres between the pile's top good and the label's lower edge.</summary>
-    public const float PileGap = 0.15f;
-
     public void SetActive(bool active)
     {
         if (_group != null) UIExtension.SetAlpha(_group, active ? 1 : 0);
@@ -56,10 +53,11 @@ public sealed class HUDCapacity : HUD
         // The label's box in metres around its point.
         var scale = GO.Transform.LossyScale;
         var size = rect.Rect.Size * new Vector2(scale.X, scale.Y);
-        // It stands on the pile, not in it: its lower edge a little over the top good.
-        target += camera.Transform.Up * (size.Y / 2 + PileGap);
-        // A small label: it may go a few of its sizes to clear the counters it would cover.
-        var at = ScreenPlacement.KeepInWorld(camera, target, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), GO.World, [], false, reach: 6f);
+        // A small label: it may go a few of its sizes to clear the counters it would cover, and
+        // the pile it counts, so the goods are not drawn through its figures.
+        Span<Rect> pile = stackalloc Rect[1];
+        int n = Stack is { } stack && ScreenOverlaps.StackBox(camera, stack, out pile[0]) ? 1 : 0;
+        var at = ScreenPlacement.KeepInWorld(camera, target, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), GO.World, pile[..n], false, reach: 6f);
         return float.IsNaN(at.X) ? target : at;
     }
 
