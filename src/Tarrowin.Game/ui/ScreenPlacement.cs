@@ -82,6 +82,18 @@ public static class ScreenPlacement
         s_rectFrame = -1;
     }
 
+    /// <summary>Whether <paramref name="box"/> lies over one of the fixed places held now (a tip on its way) by more than a few pixels.</summary>
+    public static bool CrossesKeepOutBox(Rect box)
+    {
+        const float Few = 3f;
+        foreach (var (_, held) in KeepOutBoxes)
+        {
+            var shared = held.Intersect(box);
+            if (shared.Width > Few && shared.Height > Few) return true;
+        }
+        return false;
+    }
+
     public static void RemoveKeepOutBox(object owner)
     {
         for (int i = KeepOutBoxes.Count - 1; i >= 0; i--)

@@ -818,9 +818,12 @@ public sealed class ImageForTarget
             if (!hide && targetSign?.GetComponent<RectTransform>() is { } signRect
                 && UiCoordinates.ScreenPointToLocalPointInRectangle(form, new Vector2(screen.X, screen.Y), uiCamera, out var local))
             {
-                // A bubble is small: it may go a few of its sizes to clear the counters and the
-                // prices it would cover. It claims its place, so the world's labels move off it.
-                ScreenPlacement.KeepAt(signRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), TradeArea.PriceBoxes(signRect.World), amongOthers: claim, reach: 4f);
+                // A bubble is small: it may go a few of its sizes to clear the counters, the buttons,
+                // the prices and the other arrows it would cover, and is not drawn where it cannot.
+                // It claims its place, so the world's labels move off it.
+                var moved = ScreenPlacement.KeepAt(signRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), TradeArea.PriceBoxes(signRect.World), amongOthers: claim, reach: 4f,
+                    clearOrNothing: true);
+                if (float.IsNaN(moved.X)) targetSign!.SetActive(false);
             }
         }
         else

@@ -251,6 +251,25 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     public int PlacementOrder => ScreenPlacementPass.PaySpotOrder;
 
+    private static Rect[] s_labelBoxes = new Rect[16];
+    private static int s_labelBoxCount, s_labelBoxFrame = -1;
+
+    /// <summary>The screen boxes of the pay spots' labels shown now (gathered once a frame).</summary>
+    public static ReadOnlySpan<Rect> LabelBoxes(World world)
+    {
+        if (s_labelBoxFrame == world.FrameCount) return s_labelBoxes.AsSpan(0, s_labelBoxCount);
+        s_labelBoxFrame = world.FrameCount;
+        s_labelBoxCount = 0;
+        foreach (var spot in Live)
+        {
+            if (!spot.IsAlive() || spot.World != world || spot._labelRect is not { } label || !label.IsAlive() || spot._labelGroup is { Alpha: <= 0 }) continue;
+            if (spot._tipCanvas is not { Enabled: true } || !ScreenOverlaps.DrawnBounds(label, out var box)) continue;
+            if (s_labelBoxCount == s_labelBoxes.Length) Array.Resize(ref s_labelBoxes, s_labelBoxes.Length * 2);
+            s_labelBoxes[s_labelBoxCount++] = box;
+        }
+        return s_labelBoxes.AsSpan(0, s_labelBoxCount);
+    }
+
     private static Rect[] s_priceBoxes = new Rect[16];
     private static int s_priceBoxCount, s_priceBoxFrame = -1;
 
@@ -319,11 +338,14 @@ public class TradeArea : Behaviour, IScreenPlaced
             amongOthers: true, standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach);
         float alpha = 1f;
         if (float.IsNaN(moved.X)) alpha = 0f; // far off screen: no cut piece at the edge
-        else if (figure is { } f)
+        else
         {
             Span<Vector2> corners = stackalloc Vector2[4];
             _labelRect.GetScreenCorners(corners);
-            if (ScreenPlacement.Bounds(corners).Intersect(f).Width > 0) alpha = LabelAlphaOverPlayer;
+            var box = ScreenPlacement.Bounds(corners);
+            // A tip passing over a label that found no room beside it: the label waits, unseen, until it has gone.
+            if (ScreenPlacement.CrossesKeepOutBox(box)) alpha = 0f;
+            else if (figure is { } f && box.Intersect(f).Width > 0) alpha = LabelAlphaOverPlayer;
         }
         if (_labelGroup != null && _labelGroup.Alpha != alpha) _labelGroup.Alpha = alpha;
     }
