@@ -61,7 +61,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     private SceneObject? _outlines;
     private bool _outlineNext, _outlinesShown;
 
-    private sealed record FirstSeen(int Frame, double Seconds, string A, string B, string Picture);
+    private sealed record FirstSeen(int Frame, double Seconds, string A, string B, string Picture, float[] BoxA, float[] BoxB);
 
     private sealed record PictureSeen(string Picture, string[] Overlaps);
 
@@ -393,7 +393,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             int pk = _pairKinds[k];
             _byPair[pk]++;
             if (!_first.ContainsKey(pk))
-                _first[pk] = new FirstSeen(frame, world.Time.TimeSinceStartPrecise, NameOf(_pairA[k]), NameOf(_pairB[k]), picture.Name);
+                _first[pk] = new FirstSeen(frame, world.Time.TimeSinceStartPrecise, NameOf(_pairA[k]), NameOf(_pairB[k]), picture.Name, BoxOf(_pairA[k]), BoxOf(_pairB[k]));
         }
         if (_pairCount > WorstCount)
         {
@@ -404,6 +404,9 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             _worstPairs = Describe();
         }
     }
+
+    // Pixels from the screen's lower left: x, y, width, height.
+    private float[] BoxOf(int i) => [MathF.Round(_boxes[i].X), MathF.Round(_boxes[i].Y), MathF.Round(_boxes[i].Width), MathF.Round(_boxes[i].Height)];
 
     private string NameOf(int i)
     {
@@ -445,7 +448,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
                 var name = PairName((ReadableKind)a, (ReadableKind)b);
                 byPair[name] = n;
                 if (_first.TryGetValue(a * KindCount + b, out var f))
-                    first[name] = new Dictionary<string, object> { ["frame"] = f.Frame, ["seconds"] = Math.Round(f.Seconds, 2), ["a"] = f.A, ["b"] = f.B, ["picture"] = f.Picture };
+                    first[name] = new Dictionary<string, object> { ["frame"] = f.Frame, ["seconds"] = Math.Round(f.Seconds, 2), ["a"] = f.A, ["b"] = f.B, ["boxA"] = f.BoxA, ["boxB"] = f.BoxB, ["picture"] = f.Picture };
             }
         var pictures = new SortedDictionary<string, string[]>(StringComparer.Ordinal);
         foreach (var p in _pictures)
