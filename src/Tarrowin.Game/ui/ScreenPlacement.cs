@@ -69,6 +69,12 @@ public static class ScreenPlacement
 
     public static int KeepOutCount => KeepOuts.Count + TipKeepOuts.Count;
 
+    /// <summary>
+    /// Gathers the keep-out rectangles afresh at their next read: the placement pass starts so,
+    /// since a widget shown or hidden earlier in the frame (after a first read) changes them.
+    /// </summary>
+    public static void GatherAgain() => s_rectFrame = -1;
+
     private static readonly List<(object Owner, Rect Box)> KeepOutBoxes = [];
 
     /// <summary>

@@ -88,6 +88,7 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             }
             _sorted = true;
         }
+        ScreenPlacement.GatherAgain();
         _now.Clear();
         AddInputs(world, _now);
         if (!_joined && _settled && _now.SameAs(_placed0))

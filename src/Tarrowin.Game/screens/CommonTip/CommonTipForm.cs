@@ -149,7 +149,9 @@ public sealed class CommonTipForm : UGuiForm
         var r = line.Rect;
         if (r.Width <= 0 || box.Width <= 0) return default;
         float perUnit = box.Width / r.Width;
-        var travel = new Rect(box.X, box.Y + below * perUnit, box.Width, box.Height + (above - below) * perUnit);
+        // A line pops in a little larger than it stays (see AddLine): the way holds it at its largest.
+        var pop = new Vector2(box.Width, box.Height) * ((LinePop - 1) / 2);
+        var travel = new Rect(box.X - pop.X, box.Y + below * perUnit - pop.Y, box.Width + 2 * pop.X, box.Height + (above - below) * perUnit + 2 * pop.Y);
         // Clear of the special tips still showing, so two at once stand apart.
         int n = 0;
         foreach (var other in _specialData.Values)
@@ -171,6 +173,9 @@ public sealed class CommonTipForm : UGuiForm
 
     private Rect[] _otherWays = new Rect[4];
 
+    /// <summary>How much larger than its size a tip's line pops in.</summary>
+    public const float LinePop = 1.1f;
+
     private static void AddLine(SceneObject entity, Transform? template, List<string> words, int k)
     {
         if (!entity.IsAlive() || template == null || k >= words.Count) return;
@@ -184,7 +189,7 @@ public sealed class CommonTipForm : UGuiForm
         if (copy.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } text) text.Text = words[k];
         copy.Transform.LocalScale = Vector3.Zero;
         var seq = Tween.Sequence();
-        seq.Append(copy.Transform.TweenScale(1.1f, 0.2f).SetEase(Ease.OutSine));
+        seq.Append(copy.Transform.TweenScale(LinePop, 0.2f).SetEase(Ease.OutSine));
         seq.Append(copy.Transform.TweenScale(1f, 0.2f).SetEase(Ease.OutSine));
         seq.SetTarget(copy.Transform);
         seq.SetUnscaled();
