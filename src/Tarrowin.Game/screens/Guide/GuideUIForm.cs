@@ -100,6 +100,8 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         // The world's labels and the tips keep off the words while they show.
         ScreenPlacement.AddKeepOut(WordEntity?.GetComponent<RectTransform>());
         World.GetService<ScreenPlacementPass>().Join(this);
+        _lastLook ??= new LastLook(this);
+        World.GetService<ScreenPlacementPass>().Join(_lastLook);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -110,6 +112,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         _events.Dispose();
         ScreenPlacement.RemoveKeepOut(WordEntity?.GetComponent<RectTransform>());
         World.GetService<ScreenPlacementPass>().Leave(this);
+        if (_lastLook != null) World.GetService<ScreenPlacementPass>().Leave(_lastLook);
         if (Instance == this) Instance = null;
         base.OnClose(isShutdown, userData);
     }
@@ -636,6 +639,36 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         var canvasRect = canvas.SceneObject.GetComponent<RectTransform>();
         foreach (var arrow in _simpleArrows.Values)
             arrow.Place(main, canvasRect);
+    }
+
+    private LastLook? _lastLook;
+
+    // After everything of the frame is set down: an edge arrow that a price came under (a pay
+    // spot shown or moved after the arrows took their places) is not drawn this frame.
+    private sealed class LastLook(GuideUIForm form) : IScreenPlaced
+    {
+        public int PlacementOrder => ScreenPlacementPass.GroundLabelOrder + 10;
+
+        public void PlaceOnScreen()
+        {
+            var prices = TradeArea.PriceBoxes(form.World, again: true);
+            foreach (var bubble in form.iFTs.Values) HideOverPrice(bubble, prices);
+            if (form._way != null) HideOverPrice(form._way, prices);
+        }
+
+        // It reads only what the pass itself writes down.
+        public void AddInputs(PlacementInputs inputs) { }
+
+        private static void HideOverPrice(ImageForTarget bubble, ReadOnlySpan<Rect> prices)
+        {
+            if (bubble.arrow is not { } arrow || !arrow.IsAlive() || !arrow.ActiveSelf || arrow.RectTransform is not { } rect) return;
+            if (!ScreenOverlaps.DrawnBounds(rect, out var drawn)) return;
+            foreach (var price in prices)
+            {
+                var shared = price.Intersect(drawn);
+                if (shared.Width > ScreenOverlaps.Slack && shared.Height > ScreenOverlaps.Slack) { arrow.SetActive(false); return; }
+            }
+        }
     }
 
     /// <summary>How near (metres) a bubble's object stands to the guided place to point the way itself.</summary>

@@ -41,6 +41,7 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     public void PlaceOnScreen()
     {
         // What each draws, its frame and all (the wine vat's needs and countdown too).
+        _labelBoxCount = 0;
         foreach (var hud in _hudContianers)
         {
             var rect = hud switch
@@ -49,9 +50,18 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
                 HUDWineMaking wine => wine.GO?.RectTransform,
                 _ => null,
             };
-            if (rect != null && ScreenOverlaps.DrawnBounds(rect, out var box)) ScreenPlacement.Claim(rect.World, box);
+            if (rect == null || !ScreenOverlaps.DrawnBounds(rect, out var box)) continue;
+            ScreenPlacement.Claim(rect.World, box);
+            if (_labelBoxCount == _labelBoxes.Length) Array.Resize(ref _labelBoxes, _labelBoxes.Length * 2);
+            _labelBoxes[_labelBoxCount++] = box;
         }
     }
+
+    private Rect[] _labelBoxes = new Rect[8];
+    private int _labelBoxCount;
+
+    /// <summary>The screen boxes of the labels over stations as the last placement pass found them.</summary>
+    public ReadOnlySpan<Rect> LabelBoxes => _labelBoxes.AsSpan(0, _labelBoxCount);
 
     public void AddInputs(PlacementInputs inputs)
     {

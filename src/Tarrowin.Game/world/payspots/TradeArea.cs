@@ -275,11 +275,12 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     /// <summary>
     /// The screen boxes of the rings with their prices of the pay spots shown now (gathered once a
-    /// frame): they lie on the ground and cannot move, so what is drawn over the world keeps off them.
+    /// frame, or <paramref name="again"/>): they lie on the ground and cannot move, so what is drawn
+    /// over the world keeps off them.
     /// </summary>
-    public static ReadOnlySpan<Rect> PriceBoxes(World world)
+    public static ReadOnlySpan<Rect> PriceBoxes(World world, bool again = false)
     {
-        if (s_priceBoxFrame == world.FrameCount) return s_priceBoxes.AsSpan(0, s_priceBoxCount);
+        if (!again && s_priceBoxFrame == world.FrameCount) return s_priceBoxes.AsSpan(0, s_priceBoxCount);
         s_priceBoxFrame = world.FrameCount;
         s_priceBoxCount = 0;
         Span<Vector2> corners = stackalloc Vector2[4];
@@ -343,11 +344,49 @@ public class TradeArea : Behaviour, IScreenPlaced
             Span<Vector2> corners = stackalloc Vector2[4];
             _labelRect.GetScreenCorners(corners);
             var box = ScreenPlacement.Bounds(corners);
-            // A tip passing over a label that found no room beside it: the label waits, unseen, until it has gone.
-            if (ScreenPlacement.CrossesKeepOutBox(box)) alpha = 0f;
-            else if (figure is { } f && box.Intersect(f).Width > 0) alpha = LabelAlphaOverPlayer;
+            // A label that found no room beside a tip passing over it, a station's label or another
+            // spot's label placed before it waits, unseen, until it has room.
+            if (ScreenPlacement.CrossesKeepOutBox(box) || Crosses(box, HUDManager.Instance.LabelBoxes) || Crosses(box, PlacedLabels(World))) alpha = 0f;
+            else
+            {
+                AddPlaced(box);
+                if (figure is { } f && box.Intersect(f).Width > 0) alpha = LabelAlphaOverPlayer;
+            }
         }
         if (_labelGroup != null && _labelGroup.Alpha != alpha) _labelGroup.Alpha = alpha;
+    }
+
+    private static Rect[] s_placed = new Rect[16];
+    private static int s_placedCount, s_placedFrame = -1;
+
+    // The labels of the pay spots placed before this one in the frame's pass (the earlier keeps its place).
+    private static ReadOnlySpan<Rect> PlacedLabels(World world)
+    {
+        if (s_placedFrame != world.FrameCount)
+        {
+            s_placedFrame = world.FrameCount;
+            s_placedCount = 0;
+        }
+        return s_placed.AsSpan(0, s_placedCount);
+    }
+
+    private void AddPlaced(Rect box)
+    {
+        _ = PlacedLabels(World);
+        if (s_placedCount == s_placed.Length) Array.Resize(ref s_placed, s_placed.Length * 2);
+        s_placed[s_placedCount++] = box;
+    }
+
+    // A station's label (its count, the wine vat's needs) stands where it stands: a pay spot's label
+    // that found no room beside it waits unseen while it lies over one.
+    private static bool Crosses(Rect box, ReadOnlySpan<Rect> others)
+    {
+        foreach (var o in others)
+        {
+            var shared = o.Intersect(box);
+            if (shared.Width > ScreenOverlaps.Slack && shared.Height > ScreenOverlaps.Slack) return true;
+        }
+        return false;
     }
 
     public void AddInputs(PlacementInputs inputs)
