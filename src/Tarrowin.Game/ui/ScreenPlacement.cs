@@ -75,6 +75,18 @@ public static class ScreenPlacement
     /// </summary>
     public static void GatherAgain() => s_rectFrame = -1;
 
+    /// <summary>Which of the keep-out widgets of <paramref name="world"/> are shown now, as one number.</summary>
+    public static long ShownStamp(World world)
+    {
+        long stamp = KeepOuts.Count;
+        unchecked
+        {
+            foreach (var w in KeepOuts)
+                stamp = stamp * 31 + (w.IsAlive() && w.World == world && w.SceneObject.ActiveInHierarchy ? 1 : 2);
+        }
+        return stamp;
+    }
+
     private static readonly List<(object Owner, Rect Box)> KeepOutBoxes = [];
 
     /// <summary>

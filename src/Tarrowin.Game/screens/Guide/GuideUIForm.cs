@@ -643,8 +643,8 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
 
     private LastLook? _lastLook;
 
-    // After everything of the frame is set down: an edge arrow that a price came under (a pay
-    // spot shown or moved after the arrows took their places) is not drawn this frame.
+    // After everything of the frame is set down: an edge arrow that a price or a widget came under
+    // (a pay spot or a button shown or moved after the arrows took their places) is not drawn this frame.
     private sealed class LastLook(GuideUIForm form) : IScreenPlaced
     {
         public int PlacementOrder => ScreenPlacementPass.GroundLabelOrder + 10;
@@ -652,22 +652,30 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         public void PlaceOnScreen()
         {
             var prices = TradeArea.PriceBoxes(form.World, again: true);
-            foreach (var bubble in form.iFTs.Values) HideOverPrice(bubble, prices);
-            if (form._way != null) HideOverPrice(form._way, prices);
+            ScreenPlacement.GatherAgain();
+            var widgets = ScreenPlacement.KeepOutRects(form.World);
+            foreach (var bubble in form.iFTs.Values) HideOverPrice(bubble, prices, widgets);
+            if (form._way != null) HideOverPrice(form._way, prices, widgets);
         }
 
         // It reads only what the pass itself writes down.
         public void AddInputs(PlacementInputs inputs) { }
 
-        private static void HideOverPrice(ImageForTarget bubble, ReadOnlySpan<Rect> prices)
+        private static void HideOverPrice(ImageForTarget bubble, ReadOnlySpan<Rect> prices, ReadOnlySpan<Rect> widgets)
         {
             if (bubble.arrow is not { } arrow || !arrow.IsAlive() || !arrow.ActiveSelf || arrow.RectTransform is not { } rect) return;
             if (!ScreenOverlaps.DrawnBounds(rect, out var drawn)) return;
-            foreach (var price in prices)
+            if (Covers(drawn, prices) || Covers(drawn, widgets)) arrow.SetActive(false);
+        }
+
+        private static bool Covers(Rect drawn, ReadOnlySpan<Rect> others)
+        {
+            foreach (var other in others)
             {
-                var shared = price.Intersect(drawn);
-                if (shared.Width > ScreenOverlaps.Slack && shared.Height > ScreenOverlaps.Slack) { arrow.SetActive(false); return; }
+                var shared = other.Intersect(drawn);
+                if (shared.Width > ScreenOverlaps.Slack && shared.Height > ScreenOverlaps.Slack) return true;
             }
+            return false;
         }
     }
 
