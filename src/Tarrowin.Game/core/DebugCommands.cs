@@ -25,5 +25,6 @@ public static class DebugCommands
         DebugPanelFigures.Register();
         WonderFigures.Register();
         ReviewFigures.Register();
+        ScreenOverlaps.Register();
     }
 }
