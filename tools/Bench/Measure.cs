@@ -29,6 +29,35 @@ public static class Measure
     public static double LastCpuMs;
 
     /// <summary>
+    /// The best of <paramref name="rounds"/> runs of <see cref="Run"/> (each warmed up by a tenth
+    /// as many iterations), for a machine that may be busy with other work: the least time and
+    /// the least bytes per iteration; <see cref="LastCpuMs"/> holds the least main-thread CPU time.
+    /// </summary>
+    public static (double Ms, double Bytes) Best(Action iteration, int iterations, int rounds = 5)
+    {
+        (double Ms, double Bytes) best = (double.MaxValue, double.MaxValue);
+        double cpu = double.MaxValue;
+        for (int i = 0; i < rounds; i++)
+        {
+            var r = Run(iteration, iterations / 10, iterations);
+            best = (Math.Min(best.Ms, r.MsPerIteration), Math.Min(best.Bytes, r.BytesPerIteration));
+            cpu = Math.Min(cpu, LastCpuMs);
+        }
+        LastCpuMs = cpu;
+        return best;
+    }
+
+    /// <summary>How many iterations take about <paramref name="seconds"/>, timed over a few (at least <paramref name="least"/>).</summary>
+    public static int IterationsFor(Action iteration, double seconds, int least)
+    {
+        const int probe = 60;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < probe; i++) iteration();
+        double each = sw.Elapsed.TotalSeconds / probe;
+        return (int)Math.Clamp(seconds / Math.Max(each, 1e-9), least, 1_000_000);
+    }
+
+    /// <summary>
     /// Runs frames of <paramref name="world"/>; with <paramref name="windowPace"/> a few
     /// milliseconds apart, as a window shows them, and then waits for the background compiler
     /// (<see cref="SettleCompiler"/>). Gives the seconds waited and the methods compiled meanwhile (zero without).
@@ -41,6 +70,24 @@ public static class Measure
             if (windowPace) Thread.Sleep(3);
         }
         return windowPace ? SettleCompiler() : (0, 0);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="iteration"/> (a frame) back to back, then until the background compiler
+    /// has optimised what it runs: a few short pauses (the runtime starts counting calls after
+    /// a quiet spell of 100 ms without new code, which frames back to back within the first
+    /// seconds of the process seldom leave), each followed by more frames, then a wait for the
+    /// compiler (<see cref="SettleCompiler"/>). What is timed after this is the steady frame.
+    /// </summary>
+    public static void Steady(Action iteration, int iterations)
+    {
+        for (int i = 0; i < iterations; i++) iteration();
+        for (int pause = 0; pause < 3; pause++)
+        {
+            Thread.Sleep(150);
+            for (int i = 0; i < 120; i++) iteration();
+        }
+        SettleCompiler();
     }
 
     /// <summary>
