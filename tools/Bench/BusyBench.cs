@@ -102,7 +102,11 @@ public sealed class BusyBench : IBenchmark
             // Let them walk, queue, sit and the staff start their rounds before measuring, and the
             // background compiler optimise the frame code; with --settled at a window's pace (see the map benchmark).
             if (Settled) Measure.WarmFrames(world, 1800, true);
-            else Measure.Steady(() => world.RunFrame(Measure.Frame), 1800);
+            else
+            {
+                var (rounds, methods) = Measure.Steady(() => world.RunFrame(Measure.Frame), 1800);
+                Console.WriteLine($"busy: the frames before back to back, then {rounds} rounds of a pause and more frames until the background compiler was done ({methods} methods compiled meanwhile)");
+            }
             GC.Collect();
             GC.WaitForPendingFinalizers();
 

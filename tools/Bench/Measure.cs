@@ -74,20 +74,28 @@ public static class Measure
 
     /// <summary>
     /// Runs <paramref name="iteration"/> (a frame) back to back, then until the background compiler
-    /// has optimised what it runs: a few short pauses (the runtime starts counting calls after
-    /// a quiet spell of 100 ms without new code, which frames back to back within the first
-    /// seconds of the process seldom leave), each followed by more frames, then a wait for the
-    /// compiler (<see cref="SettleCompiler"/>). What is timed after this is the steady frame.
+    /// has optimised what it runs: rounds of a short pause (the runtime starts counting calls
+    /// after a quiet spell of 100 ms without new code, which frames back to back within the
+    /// first seconds of the process seldom leave), more frames and a wait for the compiler
+    /// (<see cref="SettleCompiler"/>), until a round compiles nothing (ten rounds at most: on a
+    /// loaded machine the compiler's thread may wait its turn). What is timed after this is the
+    /// steady frame. Gives the rounds run and the methods compiled over them.
     /// </summary>
-    public static void Steady(Action iteration, int iterations)
+    public static (int Rounds, long Methods) Steady(Action iteration, int iterations)
     {
         for (int i = 0; i < iterations; i++) iteration();
-        for (int pause = 0; pause < 3; pause++)
+        long first = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int rounds = 0;
+        while (rounds < 10)
         {
+            rounds++;
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
             Thread.Sleep(150);
             for (int i = 0; i < 120; i++) iteration();
+            SettleCompiler();
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
         }
-        SettleCompiler();
+        return (rounds, System.Runtime.JitInfo.GetCompiledMethodCount() - first);
     }
 
     /// <summary>
