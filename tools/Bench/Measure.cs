@@ -79,23 +79,25 @@ public static class Measure
     /// first seconds of the process seldom leave), more frames and a wait for the compiler
     /// (<see cref="SettleCompiler"/>), until a round compiles nothing (ten rounds at most: on a
     /// loaded machine the compiler's thread may wait its turn). What is timed after this is the
-    /// steady frame. Gives the rounds run and the methods compiled over them.
+    /// steady frame. With <paramref name="rounds"/> it runs that many rounds whatever they compile,
+    /// so the frames before the timing are always as many (a game run then repeats). Gives the
+    /// rounds run and the methods compiled over them.
     /// </summary>
-    public static (int Rounds, long Methods) Steady(Action iteration, int iterations)
+    public static (int Rounds, long Methods) Steady(Action iteration, int iterations, int? rounds = null)
     {
         for (int i = 0; i < iterations; i++) iteration();
         long first = System.Runtime.JitInfo.GetCompiledMethodCount();
-        int rounds = 0;
-        while (rounds < 10)
+        int run = 0;
+        while (run < (rounds ?? 10))
         {
-            rounds++;
+            run++;
             long before = System.Runtime.JitInfo.GetCompiledMethodCount();
             Thread.Sleep(150);
             for (int i = 0; i < 120; i++) iteration();
             SettleCompiler();
-            if (System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
+            if (rounds == null && System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
         }
-        return (rounds, System.Runtime.JitInfo.GetCompiledMethodCount() - first);
+        return (run, System.Runtime.JitInfo.GetCompiledMethodCount() - first);
     }
 
     /// <summary>

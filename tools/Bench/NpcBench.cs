@@ -18,6 +18,10 @@ public sealed class NpcBench : IBenchmark
     public string Description => "40 customers and 10 staff on map 1 (headless): their cost per frame (target < 0.5 ms) and the frames that allocate (only those with an event)";
 
 
+    // As many warm-up rounds in every run, so the seeded run repeats frame for frame (the
+    // frames that allocate are those of the events, which depend on where the crowd is in its round).
+    private const int FixedRounds = 5;
+
     /// <summary>Which types the steady frames allocate, sampled over 20000 frames.</summary>
     private static void Trace(World world, string what)
     {
@@ -59,14 +63,14 @@ public sealed class NpcBench : IBenchmark
             foreach (var npc in spawner.AllNpc.ToArray()) { npc.Destroy(); spawner.RemoveNpc(npc); }
             // Both frames are timed once the background compiler has optimised what they run: timed
             // earlier, the frame without NPCs ran slower code than the one with them (it came first).
-            Measure.Steady(() => world.RunFrame(Measure.Frame), 120);
+            Measure.Steady(() => world.RunFrame(Measure.Frame), 120, FixedRounds);
             var (emptyMs, emptyBytes) = Measure.Best(() => world.RunFrame(Measure.Frame), 600);
             double emptyCpu = Measure.LastCpuMs;
             if (args.Contains("--alloc-trace")) Trace(world, "without NPCs");
 
             scene.GMAddCrowd(40, Scene.BusyStaff);
             // Let them walk, queue, sit and the staff start their rounds before measuring.
-            Measure.Steady(() => world.RunFrame(Measure.Frame), 1800);
+            Measure.Steady(() => world.RunFrame(Measure.Frame), 1800, FixedRounds);
             int customers = spawner.AllNpc.Count(n => n is Customer), staff = spawner.AllNpc.Count(n => n is Staff);
             var states = spawner.AllNpc.GroupBy(n => n.GetAI()?.GetStateName().Replace("BrenvoGames.", "") ?? "")
                 .Select(g => $"{g.Key} {g.Count()}").OrderBy(s => s, StringComparer.Ordinal).ToList();
