@@ -51,6 +51,8 @@ public static class GameLauncher
         int seed = options.ResolveSeed();
         GameRandom.Seed(seed);
         Log.Info($"random seed {seed} (replay with --seed {seed})");
+        // The run report's overlap figure looks at every frame; without a report nothing looks.
+        world.GetService<ScreenOverlaps>().Measuring = options.Report != null;
         var setup = FrameworkSetup.FromOptions(options, store);
         var root = FrameworkRoot.Configure(world, setup);
         if (installLog)

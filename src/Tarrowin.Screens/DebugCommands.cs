@@ -27,5 +27,6 @@ public static class DebugCommands
         WonderFigures.Register();
         ReviewFigures.Register();
         SceneSwitchFigures.Register();
+        ScreenOverlaps.Register();
     }
 }

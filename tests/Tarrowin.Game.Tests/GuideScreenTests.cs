@@ -96,6 +96,33 @@ public class GuideOverlayTests
         Assert.Empty(g.Overlay.Bubbles);
     }
 
+    // Where the target lies from the view's centre (camera right and up, metres at 12 m ahead) and
+    // where the drawn tip of its edge arrow stands: out across the border (or the corner) it sits on.
+    [Theory]
+    [InlineData(-200, 0, -50, 0.5f)]
+    [InlineData(200, 0, 50, 0.5f)]
+    [InlineData(0, -200, 0.5f, -50)]
+    [InlineData(-200, -200, -50, -50)]
+    [InlineData(200, -200, 50, -50)]
+    public void TheDrawnTipOfAnEdgeArrowPointsOutAcrossItsBorder(float right, float up, float tx, float ty)
+    {
+        using var g = new GuideRun();
+        g.Run.Seconds(2.5f);
+        var camera = CameraManager.Instance.MainCamera!.Transform;
+        var target = new SceneObject("BubbleTarget");
+        target.Transform.Position = camera.Position + camera.Forward * 12 + camera.Right * right + camera.Up * up;
+        var bubble = g.Overlay.Bubbles[GuideManager.Instance.CreateBubble(target.Transform, "Icon/cook", null, 0f, null)];
+        for (int i = 0; i < 3; i++) g.Frame();
+        Assert.True(bubble.arrow!.ActiveSelf);
+        var tip = bubble.posTrans!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(tx, ty), tip.AnchoredPosition);
+        // What the player sees of it, tip and all, lies clear of the counters and the buttons.
+        var arrow = bubble.arrow.GetComponent<RectTransform>()!;
+        Assert.True(ScreenOverlaps.DrawnBounds(arrow, out var drawn));
+        foreach (var keepOut in ScreenPlacement.KeepOutRects(g.Run.World))
+            Assert.True(keepOut.Intersect(drawn).Width <= ScreenOverlaps.Slack || keepOut.Intersect(drawn).Height <= ScreenOverlaps.Slack, $"the arrow at {drawn} lies over {keepOut}");
+    }
+
     [Fact]
     public void ASteadyFrameWithTheEdgeArrowOnScreenRebuildsNothing()
     {

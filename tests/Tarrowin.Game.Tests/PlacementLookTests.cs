@@ -314,4 +314,17 @@ public class PlacementLookTests
         // A place where nothing of the map stands has no picture (and certainly no padlock).
         Assert.Null(GuideWorld.PointerIcon(new Vector3(0, 0, -40)));
     }
+
+    [Fact]
+    public void TheOrchardsPointerShowsTheAppleWhileTheOrchardStillRisesIntoView()
+    {
+        using var g = new GuideRun(tutorial: true);
+        g.Run.Seconds(0.5f);
+        var orchard = GuideManager.GetGuildPoint(GuideStapes.TakeFood + 1);
+        // Paid, but not yet shown: the unlock's show brings its buildings in over a few seconds.
+        g.Run.Game.CurrentLockingData!.AddUnlock(10001);
+        var farm = g.Run.Scene.GetAllBuilding().Values.OfType<Farm>().First(f => Vector3.Distance(f.Transform.Position, orchard) < 3f);
+        farm.SceneObject.SetActive(false);
+        Assert.Equal("Icon/goods_apple", GuideWorld.PointerIcon(orchard));
+    }
 }

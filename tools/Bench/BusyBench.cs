@@ -99,9 +99,14 @@ public sealed class BusyBench : IBenchmark
             if (night) DayAndNightController.Instance.SwitchToNight();
             for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
             scene.GMBusyCrowd(customers); // 10 staff and a play running: the flying visitor and its catch
-            // Let them walk, queue, sit and the staff start their rounds before measuring; with
-            // --settled at a window's pace, then until the background compiler is done (see the map benchmark).
-            Measure.WarmFrames(world, 1800, Settled);
+            // Let them walk, queue, sit and the staff start their rounds before measuring, and the
+            // background compiler optimise the frame code; with --settled at a window's pace (see the map benchmark).
+            if (Settled) Measure.WarmFrames(world, 1800, true);
+            else
+            {
+                var (rounds, methods) = Measure.Steady(() => world.RunFrame(Measure.Frame), 1800);
+                Console.WriteLine($"busy: the frames before back to back, then {rounds} rounds of a pause and more frames until the background compiler was done ({methods} methods compiled meanwhile)");
+            }
             GC.Collect();
             GC.WaitForPendingFinalizers();
 

@@ -18,22 +18,6 @@ public sealed class MapBench : IBenchmark
     public string Name => "map";
     public string Description => "a steady frame of map 1 on the real data (headless) and its draw list; animators and renderers, idle pool copies among them; [--phases: where the frame goes] [--settled: measured once the background compiler has optimised the frame code]";
 
-    // The machine may be busy with other work: the best of five runs is the figure.
-    private static double BestCpu;
-
-    private static (double Ms, double Bytes) Best(Action iteration, int iterations)
-    {
-        (double Ms, double Bytes) best = (double.MaxValue, 0);
-        BestCpu = double.MaxValue;
-        for (int i = 0; i < 5; i++)
-        {
-            var r = Measure.Run(iteration, iterations / 10, iterations);
-            if (r.MsPerIteration < best.Ms) best = r;
-            BestCpu = Math.Min(BestCpu, Measure.LastCpuMs);
-        }
-        return best;
-    }
-
     public int Run(string[] args)
     {
         if (!BenchData.TryLocate("map", args, out var store)) return 0;
@@ -65,11 +49,11 @@ public sealed class MapBench : IBenchmark
 
             var placement = world.GetService<ScreenPlacementPass>();
             int framesBefore = world.Time.FrameCount, passesBefore = placement.Passes, uiBefore = world.GetService<Tarrowin.Engine.UI.UiSystem>().RebuildCount;
-            var (frameMs, frameBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
-            double frameCpuMs = BestCpu;
+            var (frameMs, frameBytes) = Measure.Best(() => world.RunFrame(Measure.Frame), 600);
+            double frameCpuMs = Measure.LastCpuMs;
             int measuredFrames = world.Time.FrameCount - framesBefore, placed = placement.Passes - passesBefore, rebuilt = world.GetService<Tarrowin.Engine.UI.UiSystem>().RebuildCount - uiBefore;
             var animation = (IFrameSystem)world.GetService<AnimationSystem>();
-            var (animationMs, _) = Best(() => animation.Run(world), 2000);
+            var (animationMs, _) = Measure.Best(() => animation.Run(world), 2000);
 
             var registry = RenderRegistry.Of(world);
             var camera = Camera.Main(world);
@@ -80,7 +64,7 @@ public sealed class MapBench : IBenchmark
                 var view = CameraMatrices.View(camera);
                 var projection = CameraMatrices.Projection(camera, 540f / 960f);
                 var viewProjection = view * projection;
-                (drawMs, _) = Best(() => list.Build(registry, camera.CullingMask, viewProjection, projection.M22 * 480f), 2000);
+                (drawMs, _) = Measure.Best(() => list.Build(registry, camera.CullingMask, viewProjection, projection.M22 * 480f), 2000);
             }
 
             var pool = world.Find("Pool");

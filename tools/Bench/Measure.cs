@@ -29,6 +29,35 @@ public static class Measure
     public static double LastCpuMs;
 
     /// <summary>
+    /// The best of <paramref name="rounds"/> runs of <see cref="Run"/> (each warmed up by a tenth
+    /// as many iterations), for a machine that may be busy with other work: the least time and
+    /// the least bytes per iteration; <see cref="LastCpuMs"/> holds the least main-thread CPU time.
+    /// </summary>
+    public static (double Ms, double Bytes) Best(Action iteration, int iterations, int rounds = 5)
+    {
+        (double Ms, double Bytes) best = (double.MaxValue, double.MaxValue);
+        double cpu = double.MaxValue;
+        for (int i = 0; i < rounds; i++)
+        {
+            var r = Run(iteration, iterations / 10, iterations);
+            best = (Math.Min(best.Ms, r.MsPerIteration), Math.Min(best.Bytes, r.BytesPerIteration));
+            cpu = Math.Min(cpu, LastCpuMs);
+        }
+        LastCpuMs = cpu;
+        return best;
+    }
+
+    /// <summary>How many iterations take about <paramref name="seconds"/>, timed over a few (at least <paramref name="least"/>).</summary>
+    public static int IterationsFor(Action iteration, double seconds, int least)
+    {
+        const int probe = 60;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < probe; i++) iteration();
+        double each = sw.Elapsed.TotalSeconds / probe;
+        return (int)Math.Clamp(seconds / Math.Max(each, 1e-9), least, 1_000_000);
+    }
+
+    /// <summary>
     /// Runs frames of <paramref name="world"/>; with <paramref name="windowPace"/> a few
     /// milliseconds apart, as a window shows them, and then waits for the background compiler
     /// (<see cref="SettleCompiler"/>). Gives the seconds waited and the methods compiled meanwhile (zero without).
@@ -41,6 +70,34 @@ public static class Measure
             if (windowPace) Thread.Sleep(3);
         }
         return windowPace ? SettleCompiler() : (0, 0);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="iteration"/> (a frame) back to back, then until the background compiler
+    /// has optimised what it runs: rounds of a short pause (the runtime starts counting calls
+    /// after a quiet spell of 100 ms without new code, which frames back to back within the
+    /// first seconds of the process seldom leave), more frames and a wait for the compiler
+    /// (<see cref="SettleCompiler"/>), until a round compiles nothing (ten rounds at most: on a
+    /// loaded machine the compiler's thread may wait its turn). What is timed after this is the
+    /// steady frame. With <paramref name="rounds"/> it runs that many rounds whatever they compile,
+    /// so the frames before the timing are always as many (a game run then repeats). Gives the
+    /// rounds run and the methods compiled over them.
+    /// </summary>
+    public static (int Rounds, long Methods) Steady(Action iteration, int iterations, int? rounds = null)
+    {
+        for (int i = 0; i < iterations; i++) iteration();
+        long first = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int run = 0;
+        while (run < (rounds ?? 10))
+        {
+            run++;
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            Thread.Sleep(150);
+            for (int i = 0; i < 120; i++) iteration();
+            SettleCompiler();
+            if (rounds == null && System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
+        }
+        return (run, System.Runtime.JitInfo.GetCompiledMethodCount() - first);
     }
 
     /// <summary>

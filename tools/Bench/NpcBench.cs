@@ -18,17 +18,9 @@ public sealed class NpcBench : IBenchmark
     public string Description => "40 customers and 10 staff on map 1 (headless): their cost per frame (target < 0.5 ms) and the frames that allocate (only those with an event)";
 
 
-    private static (double Ms, double Bytes) Best(Action iteration, int iterations)
-    {
-        (double Ms, double Bytes) best = (double.MaxValue, double.MaxValue);
-        for (int i = 0; i < 5; i++)
-        {
-            var r = Measure.Run(iteration, iterations / 10, iterations);
-            if (r.MsPerIteration < best.Ms) best = (r.MsPerIteration, best.Bytes);
-            if (r.BytesPerIteration < best.Bytes) best = (best.Ms, r.BytesPerIteration);
-        }
-        return best;
-    }
+    // As many warm-up rounds in every run, so the seeded run repeats frame for frame (the
+    // frames that allocate are those of the events, which depend on where the crowd is in its round).
+    private const int FixedRounds = 5;
 
     /// <summary>Which types the steady frames allocate, sampled over 20000 frames.</summary>
     private static void Trace(World world, string what)
@@ -55,7 +47,7 @@ public sealed class NpcBench : IBenchmark
         try
         {
             var world = new World().MakeCurrent();
-            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true }, ScreenDoor.Instance, installLog: false);
+            GameLauncher.BootGame(world, store, new RunOptions { SaveDir = saves, NewGame = true, Seed = RunOptions.HeadlessSeed }, ScreenDoor.Instance, installLog: false);
             for (int f = 0; f < 10_000 && Scene.Current is not { IsCompelted: true }; f++) world.RunFrame(Measure.Frame);
             if (Scene.Current is not { IsCompelted: true } scene)
             {
@@ -69,17 +61,21 @@ public sealed class NpcBench : IBenchmark
             scene.GMUnlockById(10008); // three kitchens, three tables, the register and the pier
             for (int i = 0; i < 600; i++) world.RunFrame(Measure.Frame);
             foreach (var npc in spawner.AllNpc.ToArray()) { npc.Destroy(); spawner.RemoveNpc(npc); }
-            for (int i = 0; i < 120; i++) world.RunFrame(Measure.Frame);
-            var (emptyMs, emptyBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
+            // Both frames are timed once the background compiler has optimised what they run: timed
+            // earlier, the frame without NPCs ran slower code than the one with them (it came first).
+            Measure.Steady(() => world.RunFrame(Measure.Frame), 120, FixedRounds);
+            var (emptyMs, emptyBytes) = Measure.Best(() => world.RunFrame(Measure.Frame), 600);
+            double emptyCpu = Measure.LastCpuMs;
             if (args.Contains("--alloc-trace")) Trace(world, "without NPCs");
 
             scene.GMAddCrowd(40, Scene.BusyStaff);
             // Let them walk, queue, sit and the staff start their rounds before measuring.
-            for (int i = 0; i < 1800; i++) world.RunFrame(Measure.Frame);
+            Measure.Steady(() => world.RunFrame(Measure.Frame), 1800, FixedRounds);
             int customers = spawner.AllNpc.Count(n => n is Customer), staff = spawner.AllNpc.Count(n => n is Staff);
             var states = spawner.AllNpc.GroupBy(n => n.GetAI()?.GetStateName().Replace("BrenvoGames.", "") ?? "")
                 .Select(g => $"{g.Key} {g.Count()}").OrderBy(s => s, StringComparer.Ordinal).ToList();
-            var (fullMs, fullBytes) = Best(() => world.RunFrame(Measure.Frame), 600);
+            var (fullMs, fullBytes) = Measure.Best(() => world.RunFrame(Measure.Frame), 600);
+            double fullCpu = Measure.LastCpuMs;
             if (args.Contains("--alloc-trace")) Trace(world, "with NPCs");
             // Which frames allocate: a frame without an event (a goal taken, an order placed, a
             // good grown, a bill paid) must allocate nothing; events allocate their records.
@@ -93,11 +89,12 @@ public sealed class NpcBench : IBenchmark
                 if (used > 0) allocating++;
                 most = Math.Max(most, used);
             }
-            double cost = fullMs - emptyMs;
+            // The cost is the main thread's CPU time: waits for a core on a busy machine do not count.
+            double cost = fullCpu - emptyCpu;
             // The allocation target is on steady frames: those without such an event allocate nothing.
             bool ok = cost < 0.5 && allocating * 20 <= 600;
             Console.WriteLine($"npcs: {customers} customers and {staff} staff on map {scene.SceneId}: {string.Join(", ", states)}");
-            Console.WriteLine($"npcs: frame without NPCs {emptyMs * 1000:F0} us ({emptyBytes:F0} bytes), with them {fullMs * 1000:F0} us ({fullBytes:F0} bytes)");
+            Console.WriteLine($"npcs: frame without NPCs {emptyMs * 1000:F0} us ({emptyBytes:F0} bytes, main thread cpu {emptyCpu * 1000:F0} us), with them {fullMs * 1000:F0} us ({fullBytes:F0} bytes, main thread cpu {fullCpu * 1000:F0} us), best of five runs each");
             Console.WriteLine($"npcs: {allocating} of 600 frames allocate, the most {most} bytes in one frame");
             Console.WriteLine($"npcs: the NPCs cost {cost * 1000:F0} us a frame (target < 500); {600 - allocating} of 600 frames allocate 0 bytes (target: every frame without an event, at least 95 %); {fullBytes:F0} bytes a frame on average with the events: {Measure.Verdict(ok)}");
             world.Shutdown();

@@ -96,17 +96,21 @@ public sealed class UiBench : IBenchmark
         world.RunFrame(Measure.Frame);
         Console.WriteLine($"ui: {widgets} widgets, {ui.DrawList.CommandCount} draw commands");
 
+        // Each kind of frame is timed once the background compiler has optimised it (see Measure.Steady).
+        Measure.Steady(() => world.RunFrame(Measure.Frame), 600);
         var (idleMs, idleBytes) = Measure.Run(() => world.RunFrame(Measure.Frame), 60, 600);
         bool idleOk = idleBytes < 1 && idleMs < 2;
         Console.WriteLine($"ui: unchanged frame: {idleMs * 1000:F1} us, {idleBytes:F0} bytes/frame {Measure.Verdict(idleOk)}");
 
         float y = 0;
-        var (buildMs, buildBytes) = Measure.Run(() =>
+        void Scrolled()
         {
             y = (y + 7) % 8000;
             content.AnchoredPosition = new Vector2(0, y);
             world.RunFrame(Measure.Frame);
-        }, 60, 600);
+        }
+        Measure.Steady(Scrolled, 600);
+        var (buildMs, buildBytes) = Measure.Run(Scrolled, 60, 600);
         bool buildOk = buildMs < 2;
         Console.WriteLine($"ui: frame with layout and rebuild while scrolling: {buildMs * 1000:F1} us, {buildBytes:F0} bytes/frame {Measure.Verdict(buildOk)}");
         return idleOk && buildOk ? 0 : 1;

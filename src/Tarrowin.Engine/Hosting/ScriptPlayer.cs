@@ -78,6 +78,24 @@ public sealed class ScriptPlayer
         lock (ExtraCommands) ExtraCommands[name] = handler;
     }
 
+    private static readonly HashSet<string> PictureCommands = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Adds a command that prepares a picture and takes it: its handler runs as a command's does,
+    /// then the next frame is saved to the file its first word names, as <c>screenshot</c> saves it.
+    /// </summary>
+    public static void RegisterPictureCommand(string name, Action<World, string[]> handler)
+    {
+        lock (ExtraCommands)
+        {
+            ExtraCommands[name] = handler;
+            PictureCommands.Add(name);
+        }
+    }
+
+    /// <summary>The file name of the last picture a script asked for, and the frame it asked in (-1 before any).</summary>
+    public static (string Name, int Frame) LastPicture { get; private set; } = ("", -1);
+
     // Declared before the set built from it: static fields start in this order.
     private static readonly string[] NamedKeys =
         ["Up", "Down", "Left", "Right", "Escape", "Space", "Enter", "Backspace", "Tab", "Delete", "Shift", "Control", "Alt"];
@@ -120,7 +138,7 @@ public sealed class ScriptPlayer
             "type" => w.Length >= 2,
             "screenshot" => w.Length == 2,
             "quit" => w.Length == 1,
-            _ => HasExtra(w[0]),
+            _ => HasExtra(w[0]) && (!IsPictureCommand(w[0]) || w.Length >= 2),
         };
         if (!ok && w[0] == "key" && w.Length == 3 && !KeyNames.Contains(w[2]))
             throw new FormatException($"{_file}: line {line}: '{w[2]}' is not a key name (A to Z, 0 to 9, F1 to F12, {string.Join(", ", NamedKeys)})");
@@ -138,6 +156,11 @@ public sealed class ScriptPlayer
             throw new FormatException($"{_file}: line {line}: '{string.Join(' ', w)}': {problem}");
         _conditions[line] = condition!;
         return true;
+    }
+
+    private static bool IsPictureCommand(string name)
+    {
+        lock (ExtraCommands) return PictureCommands.Contains(name);
     }
 
     private static bool HasExtra(string name)
@@ -236,7 +259,7 @@ public sealed class ScriptPlayer
                     return;
                 }
                 // The picture is of the next frame, drawn before the lines after this one run.
-                case "screenshot": PendingScreenshots.Add(w[1]); return;
+                case "screenshot": TakePicture(world, w[1]); return;
                 case "quit": QuitRequested = true; return;
                 default:
                     Action<World, string[]> handler;
@@ -247,12 +270,19 @@ public sealed class ScriptPlayer
                         Fail(line, $"'{string.Join(' ', w)}' failed: {e.Message}");
                         return;
                     }
+                    if (IsPictureCommand(w[0])) { TakePicture(world, w[1]); return; }
                     break;
             }
         }
     }
 
     private string? _pendingKeyUp;
+
+    private void TakePicture(World world, string file)
+    {
+        PendingScreenshots.Add(file);
+        LastPicture = (Path.GetFileName(file), world.FrameCount);
+    }
 
     /// <summary>
     /// One frame of a walk: true once the player has arrived (the stick is let go), false while

@@ -40,12 +40,31 @@ public sealed class Transform
     private int _version;
     private bool _versionSeen;
 
-    // The local pose as the last reading of LocalPoseStamp saw it.
-    private int _stampVersion = -1;
-    private int _stamp;
-    private Vector3 _stampPosition;
-    private Quaternion _stampRotation;
-    private Vector3 _stampScale;
+    /// <summary>
+    /// What the UI's change check keeps of a transform it has walked. Apart from the transform,
+    /// made on the first walk: most transforms are never walked (the scene's, the characters'
+    /// bones), and the hot loops over them (animation, walking, physics) read fewer cache lines
+    /// when the transform stays small.
+    /// </summary>
+    internal sealed class UiRecord
+    {
+        // The local pose as the last reading of LocalPoseStamp saw it.
+        public int StampVersion = -1;
+        public int Stamp;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+
+        // The subtree's fingerprint, the round it was taken in, and whether it was taken as a canvas root.
+        public int HashedRound = -1;
+        public long Hash;
+        public bool HashedAsRoot;
+    }
+
+    /// <summary>The UI's record of this transform, made when the UI first walks it.</summary>
+    internal UiRecord Ui => _ui ??= new UiRecord();
+
+    private UiRecord? _ui;
 
     /// <summary>
     /// Changes only when the local pose differs from the one its last reading saw: a pose moved
@@ -58,16 +77,17 @@ public sealed class Transform
         get
         {
             int version = Version;
-            if (version == _stampVersion) return _stamp;
-            _stampVersion = version;
-            if (_localPosition != _stampPosition || _localRotation != _stampRotation || _localScale != _stampScale)
+            var ui = Ui;
+            if (version == ui.StampVersion) return ui.Stamp;
+            ui.StampVersion = version;
+            if (_localPosition != ui.Position || _localRotation != ui.Rotation || _localScale != ui.Scale)
             {
-                _stamp++;
-                _stampPosition = _localPosition;
-                _stampRotation = _localRotation;
-                _stampScale = _localScale;
+                ui.Stamp++;
+                ui.Position = _localPosition;
+                ui.Rotation = _localRotation;
+                ui.Scale = _localScale;
             }
-            return _stamp;
+            return ui.Stamp;
         }
     }
 
@@ -77,9 +97,6 @@ public sealed class Transform
     // it already (so all above it have it too); a fingerprint taken in an earlier round than
     // the last note is stale.
     internal int UiMarked;
-    internal int UiHashedRound = -1;
-    internal long UiHash;
-    internal bool UiHashedAsRoot;
 
     internal void MarkUiChanged()
     {

@@ -198,7 +198,8 @@ public sealed class UiSystem : IWorldService
     // written since its hash was taken keeps that hash without being walked.
     private static long Subtree(Transform t, int round, bool root = false)
     {
-        if (t.UiHashedRound >= t.UiMarked && t.UiHashedAsRoot == root) return t.UiHash;
+        var record = t.Ui;
+        if (record.HashedRound >= t.UiMarked && record.HashedAsRoot == root) return record.Hash;
         var o = t.SceneObject;
         long hash = o.InstanceId;
         unchecked
@@ -211,9 +212,9 @@ public sealed class UiSystem : IWorldService
                 for (int i = 0; i < children.Count; i++) hash = hash * 31 + Subtree(children[i], round);
             }
         }
-        t.UiHash = hash;
-        t.UiHashedRound = round;
-        t.UiHashedAsRoot = root;
+        record.Hash = hash;
+        record.HashedRound = round;
+        record.HashedAsRoot = root;
         return hash;
     }
 

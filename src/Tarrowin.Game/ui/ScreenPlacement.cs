@@ -39,11 +39,13 @@ public static class ScreenPlacement
     {
         KeepOuts.Clear();
         TipKeepOuts.Clear();
+        KeepOutBoxes.Clear();
         s_rectFrame = -1;
         s_rectCount = 0;
         s_tipRectCount = 0;
         s_claimedFrame = -1;
         s_claimedCount = 0;
+        s_lastClaimedCount = 0;
     });
 
     /// <summary>
@@ -67,6 +69,56 @@ public static class ScreenPlacement
 
     public static int KeepOutCount => KeepOuts.Count + TipKeepOuts.Count;
 
+    /// <summary>
+    /// Gathers the keep-out rectangles afresh at their next read: the placement pass starts so,
+    /// since a widget shown or hidden earlier in the frame (after a first read) changes them.
+    /// </summary>
+    public static void GatherAgain() => s_rectFrame = -1;
+
+    /// <summary>Which of the keep-out widgets of <paramref name="world"/> are shown now, as one number.</summary>
+    public static long ShownStamp(World world)
+    {
+        long stamp = KeepOuts.Count;
+        unchecked
+        {
+            foreach (var w in KeepOuts)
+                stamp = stamp * 31 + (w.IsAlive() && w.World == world && w.SceneObject.ActiveInHierarchy ? 1 : 2);
+        }
+        return stamp;
+    }
+
+    private static readonly List<(object Owner, Rect Box)> KeepOutBoxes = [];
+
+    /// <summary>
+    /// Keeps the boxes off a fixed place of the screen while <paramref name="owner"/> holds it (a
+    /// tip's whole way while it shows): given again, the owner's place moves.
+    /// </summary>
+    public static void AddKeepOutBox(object owner, Rect box)
+    {
+        RemoveKeepOutBox(owner);
+        if (box.Width > 0 && box.Height > 0) KeepOutBoxes.Add((owner, box));
+        s_rectFrame = -1;
+    }
+
+    /// <summary>Whether <paramref name="box"/> lies over one of the fixed places held now (a tip on its way) by more than a few pixels.</summary>
+    public static bool CrossesKeepOutBox(Rect box)
+    {
+        const float Few = 3f;
+        foreach (var (_, held) in KeepOutBoxes)
+        {
+            var shared = held.Intersect(box);
+            if (shared.Width > Few && shared.Height > Few) return true;
+        }
+        return false;
+    }
+
+    public static void RemoveKeepOutBox(object owner)
+    {
+        for (int i = KeepOutBoxes.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(KeepOutBoxes[i].Owner, owner)) KeepOutBoxes.RemoveAt(i);
+        s_rectFrame = -1;
+    }
+
     /// <summary>Writes down what the keep-out rectangles of <paramref name="world"/> are made of (see <see cref="ScreenPlacementPass"/>).</summary>
     internal static void AddKeepOutInputs(World world, PlacementInputs inputs)
     {
@@ -77,6 +129,12 @@ public static class ScreenPlacement
             else if (w.World != world) continue;
             else if (!w.SceneObject.ActiveInHierarchy) inputs.Add(w.SceneObject);
             else inputs.Add(w);
+        inputs.Add(KeepOutBoxes.Count);
+        foreach (var (_, box) in KeepOutBoxes)
+        {
+            inputs.Add(box.Min);
+            inputs.Add(box.Size);
+        }
     }
 
     /// <summary>The margin in pixels for a screen of this size.</summary>
@@ -107,6 +165,11 @@ public static class ScreenPlacement
         s_rectCount = 0;
         s_tipRectCount = 0;
         GatherFrom(KeepOuts, world, ref s_rectCount);
+        foreach (var (_, box) in KeepOutBoxes)
+        {
+            if (s_rectCount == s_rects.Length) Array.Resize(ref s_rects, s_rects.Length * 2);
+            s_rects[s_rectCount++] = box;
+        }
         int all = s_rectCount;
         GatherFrom(TipKeepOuts, world, ref all);
         s_tipRectCount = all - s_rectCount;
@@ -299,7 +362,12 @@ public static class ScreenPlacement
     /// </summary>
     /// <param name="along">When given, the band of the screen (pixels) the widget's centre keeps to
     /// instead of the reach around <paramref name="anchor"/>: an edge arrow slides along its edge.</param>
-    public static Vector2 KeepAt(RectTransform widget, Vector3 wanted, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach = LabelReach, Rect? along = null)
+    /// <param name="pad">How far, in the widget's own units, what it draws reaches out of its
+    /// rectangle on every side (an edge arrow's tip): the box judged is that much larger.</param>
+    /// <param name="clearOrNothing">Where no clear place is found, the widget claims nothing and the
+    /// result is NaN, so the caller hides it rather than lay it over something.</param>
+    public static Vector2 KeepAt(RectTransform widget, Vector3 wanted, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach = LabelReach, Rect? along = null,
+        float pad = 0, bool clearOrNothing = false)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         widget.GetScreenCorners(corners);
@@ -317,7 +385,14 @@ public static class ScreenPlacement
             var own = Vector3.Transform(wanted - current, Quaternion.Inverse(t.LocalRotation));
             box = new Rect(box.X + own.X / scale.X * perUnit.X, box.Y + own.Y / scale.Y * perUnit.Y, box.Width, box.Height);
         }
-        var move = sized ? MoveAmong(box, widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, along) : Vector2.Zero;
+        if (sized && pad > 0)
+        {
+            var grow = pad * perUnit;
+            box = new Rect(box.X - grow.X, box.Y - grow.Y, box.Width + 2 * grow.X, box.Height + 2 * grow.Y);
+        }
+        bool clear = true;
+        var move = sized ? MoveAmong(box, widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, out clear, along) : Vector2.Zero;
+        if (clearOrNothing && !clear) move = new Vector2(float.NaN);
         bool far = float.IsNaN(move.X);
         var place = wanted;
         if (!far && move != Vector2.Zero)
@@ -349,7 +424,7 @@ public static class ScreenPlacement
     /// rectangles to keep clear of (the player's figure, the price a label stands by).
     /// </summary>
     public static Vector2 MoveFor(Rect box, World world, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers = false, float reach = LabelReach) =>
-        MoveAmong(box, world, KeepOutRects(world), anchor, extra, amongOthers, reach);
+        MoveAmong(box, world, KeepOutRects(world), anchor, extra, amongOthers, reach, out _);
 
     /// <summary>
     /// Where a tip goes: the move in pixels that keeps <paramref name="box"/> (the whole way the
@@ -357,13 +432,28 @@ public static class ScreenPlacement
     /// </summary>
     public static Vector2 TipMove(Rect box, World world) => TipMove(box, world, []);
 
-    /// <summary><see cref="TipMove(Rect, World)"/> also clear of <paramref name="others"/> (the ways of the tips still showing).</summary>
-    public static Vector2 TipMove(Rect box, World world, ReadOnlySpan<Rect> others) => MoveAmong(box, world, TipKeepOutRects(world), null, others, false, LabelReach);
+    /// <summary>
+    /// <see cref="TipMove(Rect, World)"/> also clear of <paramref name="others"/> (the ways of the
+    /// tips still showing) and of the labels over the world as the last placement pass set them down.
+    /// </summary>
+    public static Vector2 TipMove(Rect box, World world, ReadOnlySpan<Rect> others)
+    {
+        var claimed = LastClaimed(world);
+        if (claimed.Length == 0) return MoveAmong(box, world, TipKeepOutRects(world), null, others, false, LabelReach, out _);
+        int n = others.Length + claimed.Length;
+        if (s_tipExtra.Length < n) s_tipExtra = new Rect[n * 2];
+        others.CopyTo(s_tipExtra);
+        claimed.CopyTo(s_tipExtra.AsSpan(others.Length));
+        return MoveAmong(box, world, TipKeepOutRects(world), null, s_tipExtra.AsSpan(0, n), false, LabelReach, out _);
+    }
+
+    private static Rect[] s_tipExtra = new Rect[32];
 
     private static Rect[] s_withExtra = new Rect[24];
 
-    private static Vector2 MoveAmong(Rect box, World world, ReadOnlySpan<Rect> avoid, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach, Rect? along = null)
+    private static Vector2 MoveAmong(Rect box, World world, ReadOnlySpan<Rect> avoid, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach, out bool clear, Rect? along = null)
     {
+        clear = true;
         if (box.Width <= 0 || box.Height <= 0) return Vector2.Zero;
         var screen = ScreenOf(world);
         if (anchor is { } a && (a.X < -box.Width / 2 || a.Y < -box.Height / 2 || a.X > screen.X + box.Width / 2 || a.Y > screen.Y + box.Height / 2))
@@ -388,6 +478,8 @@ public static class ScreenPlacement
             var further = Place(box.Center, box.Size, screen, avoid, margin, Held(anchor, box, reach * 2));
             if (IsClear(Around(further, box.Size), screen, avoid, margin)) c = further;
         }
+        // Touching the margin counts as clear: only a real cover of something does not.
+        clear = IsClear(Around(c, box.Size), screen, avoid, 0);
         return c - box.Center;
     }
 
@@ -437,10 +529,30 @@ public static class ScreenPlacement
     {
         if (s_claimedFrame != world.Time.FrameCount)
         {
+            // What the frame that placed last claimed stays known until the next one claims.
+            if (s_claimedCount > 0)
+            {
+                if (s_lastClaimed.Length < s_claimedCount) s_lastClaimed = new Rect[s_claimed.Length];
+                s_claimed.AsSpan(0, s_claimedCount).CopyTo(s_lastClaimed);
+                s_lastClaimedCount = s_claimedCount;
+            }
             s_claimedFrame = world.Time.FrameCount;
             s_claimedCount = 0;
         }
         return s_claimed.AsSpan(0, s_claimedCount);
+    }
+
+    private static Rect[] s_lastClaimed = new Rect[16];
+    private static int s_lastClaimedCount;
+
+    /// <summary>
+    /// The places claimed by the last frame whose placement pass ran (the labels, arrows and signs
+    /// over the world as they stand: a frame in which nothing moved claims nothing anew).
+    /// </summary>
+    public static ReadOnlySpan<Rect> LastClaimed(World world)
+    {
+        var now = Claimed(world);
+        return now.Length > 0 ? now : s_lastClaimed.AsSpan(0, s_lastClaimedCount);
     }
 
     /// <summary>A character's height and width in metres, for its box on the screen.</summary>

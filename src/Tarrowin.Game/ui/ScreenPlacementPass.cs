@@ -53,6 +53,7 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
     private bool _sorted = true;
     private PlacementInputs _placed0 = new(), _now = new();
     private bool _joined = true, _settled;
+    private long _shownStamp;
 
     /// <summary>How many frames have run the placements (a frame in which nothing they read changed runs none).</summary>
     public int Passes { get; private set; }
@@ -88,6 +89,15 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             }
             _sorted = true;
         }
+        // A widget shown or hidden since the last frame moves its neighbours in their layout group
+        // only when the UI is laid out: lay it out now, so the placements keep off where they stand.
+        long shown = ScreenPlacement.ShownStamp(world);
+        if (shown != _shownStamp)
+        {
+            _shownStamp = shown;
+            world.GetService<UiSystem>().Refresh();
+        }
+        ScreenPlacement.GatherAgain();
         _now.Clear();
         AddInputs(world, _now);
         if (!_joined && _settled && _now.SameAs(_placed0))

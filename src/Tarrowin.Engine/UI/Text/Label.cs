@@ -85,6 +85,23 @@ public sealed class Label : Graphic, ILayoutSize
     /// <summary>The laid-out block's width and height.</summary>
     public Vector2 Extent { get { EnsureLayout(); return _layout.Extent; } }
 
+    /// <summary>
+    /// The box the laid-out text takes in the rectangle's local space (the widest line by the
+    /// lines' height, placed by the alignment); empty when there is no text to draw.
+    /// </summary>
+    public Rect TextBounds
+    {
+        get
+        {
+            EnsureLayout();
+            var e = _layout.Extent;
+            if (_plain.Length == 0 || e.X <= 0 || e.Y <= 0) return default;
+            var r = RectTransform.Rect;
+            float fx = AlignmentFractions.Horizontal(_alignment), fy = AlignmentFractions.Vertical(_alignment);
+            return new Rect(r.XMin + (r.Width - e.X) * fx, r.YMin + (r.Height - e.Y) * fy, e.X, e.Y);
+        }
+    }
+
     /// <summary>Where a caret after the last character goes (local point on the baseline) and the line's height.</summary>
     public Vector2 EndOfText(out float lineHeight)
     {

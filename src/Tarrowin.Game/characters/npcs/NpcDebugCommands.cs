@@ -8,7 +8,7 @@ namespace BrenvoGames;
 /// would once the pile is big enough), "npc catch" has the player's net catch the thief on the
 /// map, as the net's volume does when it touches it, and "npc spawn N" sends N more ordinary
 /// customers at once, past the cap, into queues that have room; "npc labels" shows the developers'
-/// labels over every NPC for the rest of the map, as the debug tools do. The catch waits, when it must,
+/// labels over every NPC for the rest of the map, as the debug tools do, and "npc labels off" takes them away. The catch waits, when it must,
 /// until the thief runs off with the money, then catches it at once.
 /// </summary>
 public static class NpcDebugCommands
@@ -24,6 +24,11 @@ public static class NpcDebugCommands
                 throw new FormatException($"npc spawn takes a count from 1 to 50, not '{args[1]}'");
             int sent = SpawnerManager.Instance.SpawnExtra(n);
             if (sent == 0) throw new InvalidOperationException("no customer came: no customer ids yet, or every queue is full");
+            return;
+        }
+        if (args is ["labels", "off"])
+        {
+            NpcDebugOverlay.Hide();
             return;
         }
         switch (args.Length == 1 ? args[0] : "")

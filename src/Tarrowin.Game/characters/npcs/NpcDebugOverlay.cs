@@ -53,6 +53,13 @@ public sealed class NpcDebugOverlay : Behaviour
 
     private static NpcDebugOverlay? _shown;
 
+    /// <summary>Takes the overlay off the current world, if it shows there.</summary>
+    public static void Hide()
+    {
+        if (_shown.IsAlive() && World.HasCurrent && _shown!.World == World.Current) _shown.World.Destroy(_shown.SceneObject);
+        _shown = null;
+    }
+
     public int Shown => _entries.Count;
 
     private Entry Make()

@@ -221,6 +221,7 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
         if (container.HUD == null || !huds.Holds(container.HUD))
             container.HUD = huds.CreateCapacityHUD(container.Point.Point?.SceneObject, null);
         if (container.HUD is not { } hud) return;
+        hud.Stack = container.Point.Foods;
         bool full = container.IsFull();
         hud.SetActive(full);
         if (!full) return;

@@ -47,6 +47,7 @@ public sealed class MineTip : Behaviour, IScreenPlaced
         }
         _decImageName = LabelOf(Type);
         if (TipCanvas != null && CameraManager.Instance.MainCamera is { } camera) TipCanvas.WorldCamera = camera;
+        ScreenReadable.Mark(TipCanvas?.SceneObject, ReadableKind.Sign);
         LoadLabel();
         _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, LoadLabel);
     }

@@ -118,6 +118,7 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
         var t = Transform;
         _root = t.Find("Root")?.SceneObject;
         _tipsCanvas = t.Find("Root/TipsCanvas")?.SceneObject.GetComponent<Canvas>();
+        ScreenReadable.Mark(_tipsCanvas?.SceneObject, ReadableKind.Sign);
         _proImage = t.Find("Root/TipsCanvas/Normal/ProgressImage")?.SceneObject.GetComponent<Image>();
         _notProImage = t.Find("Root/TipsCanvas/Normal/NotEnoughImage")?.SceneObject.GetComponent<Image>();
         _Icon = t.Find("Root/TipsCanvas/Normal/Icon")?.SceneObject.GetComponent<Image>();

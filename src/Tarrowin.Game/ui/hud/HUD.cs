@@ -50,6 +50,37 @@ public class HUD
     /// <summary>Where the canvas goes for the point it follows; a HUD that keeps clear of the screen's widgets moves it.</summary>
     protected virtual Vector3 Nudge(Vector3 target) => target;
 
+    private static Rect[] s_avoid = new Rect[16];
+
+    /// <summary>
+    /// Where the canvas goes so that what it draws (see <see cref="ScreenOverlaps.DrawnBounds"/>)
+    /// lies whole on screen and clear of the counters and buttons, the pay spots' labels and
+    /// <paramref name="also"/>, a few of its sizes from <paramref name="target"/> at most (see
+    /// <see cref="ScreenPlacement.KeepInWorld"/>): it is set down that much further along the
+    /// camera's right and up, at the depth of the point it follows.
+    /// </summary>
+    protected Vector3 KeepClear(Vector3 target, ReadOnlySpan<Rect> also)
+    {
+        var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
+        if (camera == null || !camera.IsAlive() || GO?.RectTransform is not { } rect || !ScreenOverlaps.DrawnBounds(rect, out var drawn)) return target;
+        // The drawn box around the canvas's own point, in metres along the camera's right and up.
+        var at = GO.Transform.Position;
+        var p = UiCoordinates.WorldToScreenPoint(camera, at);
+        float perMetre = MathF.Abs(UiCoordinates.WorldToScreenPoint(camera, at + camera.Transform.Right).X - p.X);
+        if (p.Z <= 0 || perMetre < 1e-3f) return target;
+        var box = new Rect((drawn.X - p.X) / perMetre, (drawn.Y - p.Y) / perMetre, drawn.Width / perMetre, drawn.Height / perMetre);
+        var labels = TradeArea.LabelBoxes(GO.World);
+        int n = also.Length + labels.Length;
+        if (s_avoid.Length < n) s_avoid = new Rect[n * 2];
+        also.CopyTo(s_avoid);
+        labels.CopyTo(s_avoid.AsSpan(also.Length));
+        var place = ScreenPlacement.KeepInWorld(camera, target, box, GO.World, s_avoid.AsSpan(0, n), false, reach: ClearReach);
+        return float.IsNaN(place.X) ? target : place;
+    }
+
+    /// <summary>How far, in its own sizes, a HUD may go from its point to keep clear.</summary>
+    public const float ClearReach = 6f;
+
     /// <summary>Whether the work ring shows; only the characters' HUDs have one.</summary>
     public virtual bool WorkProgressShown => false;
     public virtual float WorkProgress => 0;

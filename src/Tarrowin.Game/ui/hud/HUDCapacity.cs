@@ -17,6 +17,9 @@ public sealed class HUDCapacity : HUD
     /// <summary>The label's rectangle (the box the placement rule sees).</summary>
     public RectTransform? Content => _contentRect.IsAlive() ? _contentRect : null;
 
+    /// <summary>The goods piled under the label (their anchor), when its owner says.</summary>
+    public Transform? Stack { get; set; }
+
     /// <summary>Whether the label shows (its group is opaque).</summary>
     public bool Shown => _group != null && _group.Alpha > 0;
 
@@ -24,6 +27,7 @@ public sealed class HUDCapacity : HUD
     {
         AssetName = "CapacityCanvas";
         GO = SpawnCanvas(AssetName);
+        ScreenReadable.Mark(GO, ReadableKind.Label);
         _content = GO?.Transform.Find("content")?.SceneObject;
         _contentRect = _content?.GetComponent<RectTransform>();
         _group = _content?.GetComponent<CanvasGroup>();
@@ -34,30 +38,29 @@ public sealed class HUDCapacity : HUD
 
     public void SetActive(bool active)
     {
+        bool appears = active && !Shown;
         if (_group != null) UIExtension.SetAlpha(_group, active ? 1 : 0);
+        if (appears) Update(0);
     }
 
     /// <summary>
-    /// The label keeps whole on screen and off the counters and buttons (see
-    /// <see cref="ScreenPlacement"/>): it is set down that much further along the camera's
-    /// right and up, at the depth of the point it follows.
+    /// The label keeps whole on screen, off the counters and buttons, the pay spots' labels and
+    /// the pile it counts, so the goods are not drawn through its figures (see <see cref="HUD.KeepClear"/>).
     /// </summary>
     protected override Vector3 Nudge(Vector3 target)
     {
         var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
-        if (camera == null || !camera.IsAlive() || GO == null || Content is not { } rect) return target;
-        // The label's box in metres around its point.
-        var scale = GO.Transform.LossyScale;
-        var size = rect.Rect.Size * new Vector2(scale.X, scale.Y);
-        // A small label: it may go a few of its sizes to clear the counters it would cover.
-        var at = ScreenPlacement.KeepInWorld(camera, target, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), GO.World, [], false, reach: 6f);
-        return float.IsNaN(at.X) ? target : at;
+        Span<Rect> pile = stackalloc Rect[1];
+        int n = camera != null && camera.IsAlive() && Stack is { } stack && ScreenOverlaps.StackBox(camera, stack, out pile[0]) ? 1 : 0;
+        return KeepClear(target, pile[..n]);
     }
 
     public void SetCapacity(int cur, int max, float height)
     {
         Height = height;
         if (_capacity != null) _capacity.Text = string.Concat(cur.ToString(System.Globalization.CultureInfo.InvariantCulture), "/", max.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A label that shows stands at its place at once, not first where its canvas was left.
+        if (Shown) Update(0);
     }
 
     public override void Shut()

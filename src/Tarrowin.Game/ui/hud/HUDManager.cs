@@ -40,14 +40,32 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     // screen every frame before everything else, so the overlay's arrows and the labels keep off them.
     public void PlaceOnScreen()
     {
-        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        // What each draws, its frame and all (the wine vat's needs and countdown too).
+        _labelBoxCount = 0;
         foreach (var hud in _hudContianers)
         {
-            if (hud is not HUDCapacity { Shown: true } capacity || capacity.Content is not { } rect || !rect.SceneObject.ActiveInHierarchy) continue;
-            rect.GetScreenCorners(corners);
-            ScreenPlacement.Claim(rect.World, ScreenPlacement.Bounds(corners));
+            var rect = hud switch
+            {
+                HUDCapacity { Shown: true } capacity => capacity.Content,
+                HUDWineMaking wine => wine.GO?.RectTransform,
+                _ => null,
+            };
+            if (rect == null || !ScreenOverlaps.DrawnBounds(rect, out var box)) continue;
+            // Under a tip on its way it waits unseen (it moves only in the update passes).
+            bool underTip = ScreenPlacement.CrossesKeepOutBox(box);
+            if (hud.GO?.GetComponent<Canvas>() is { } canvas && canvas.Enabled == underTip) canvas.Enabled = !underTip;
+            if (underTip) continue;
+            ScreenPlacement.Claim(rect.World, box);
+            if (_labelBoxCount == _labelBoxes.Length) Array.Resize(ref _labelBoxes, _labelBoxes.Length * 2);
+            _labelBoxes[_labelBoxCount++] = box;
         }
     }
+
+    private Rect[] _labelBoxes = new Rect[8];
+    private int _labelBoxCount;
+
+    /// <summary>The screen boxes of the labels over stations as the last placement pass found them.</summary>
+    public ReadOnlySpan<Rect> LabelBoxes => _labelBoxes.AsSpan(0, _labelBoxCount);
 
     public void AddInputs(PlacementInputs inputs)
     {
@@ -58,6 +76,7 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
                 inputs.Add(capacity.Shown);
                 inputs.Add(capacity.Content);
             }
+            else if (hud is HUDWineMaking wine) inputs.Add(wine.GO?.RectTransform);
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)

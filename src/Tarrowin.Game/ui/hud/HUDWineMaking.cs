@@ -21,6 +21,7 @@ public sealed class HUDWineMaking : HUD
     public override void Initialize(Action<HUD>? callBack)
     {
         GO = SpawnCanvas("WineMakingCanvas");
+        ScreenReadable.Mark(GO, ReadableKind.Label);
         _needResNode = GO?.Transform.Find("needRes")?.SceneObject;
         _gotWineNode = GO?.Transform.Find("gotWine")?.SceneObject;
         _timeNode = GO?.Transform.Find("time")?.SceneObject;
@@ -43,7 +44,10 @@ public sealed class HUDWineMaking : HUD
             foreach (var entry in _resList.Values) if (entry.IsAlive()) entry.World.Destroy(entry);
             _resList.Clear();
         }
+        bool changed = _state != state;
         _state = state;
+        // What it shows changed its size: it takes its place at once, not at the next pass.
+        if (changed) Update(0);
     }
 
     public void SetWineRes(List<WineRes> list)
@@ -72,6 +76,9 @@ public sealed class HUDWineMaking : HUD
     {
         if (_leftTime != null) _leftTime.Text = TimeUtils.FormatTime(seconds);
     }
+
+    /// <summary>The sign keeps whole on screen and off the counters, buttons and pay spots' labels (see <see cref="HUD.KeepClear"/>).</summary>
+    protected override System.Numerics.Vector3 Nudge(System.Numerics.Vector3 target) => KeepClear(target, []);
 
     public override void Shut()
     {

@@ -184,7 +184,8 @@ public static class GuideWorld
         }
         foreach (var building in scene.GetAllBuilding().Values)
         {
-            if (!building.IsAlive() || !building.SceneObject.ActiveInHierarchy) continue;
+            // A building just unlocked is still rising into view: what it offers is already there.
+            if (!building.IsAlive() || (!building.SceneObject.ActiveInHierarchy && !scene.IsUnlockBuilding(building.BuildingId))) continue;
             switch (building)
             {
                 case Kitchen kitchen:

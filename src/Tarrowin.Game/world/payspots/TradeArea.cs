@@ -140,6 +140,9 @@ public class TradeArea : Behaviour, IScreenPlaced
             _priceIcons[i] = _priceRows[i]?.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
             _priceValues[i] = _priceRows[i]?.Transform.Find("Value")?.SceneObject.GetComponent<Label>();
         }
+        // The ring with the price on the ground, and the label beside it: one spot's two parts.
+        ScreenReadable.Mark(_faceRect?.SceneObject, ReadableKind.Price);
+        ScreenReadable.Mark(_labelRect?.SceneObject, ReadableKind.Label, _faceRect?.SceneObject);
         _content = t.Find("TipsCanvas/Bg/CurrencyContent");
         _cashItem = _content?.Find("Item")?.SceneObject;
         _videoItem = _content?.Find("VideoItem")?.SceneObject;
@@ -274,6 +277,54 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     public int PlacementOrder => ScreenPlacementPass.PaySpotOrder;
 
+    private static Rect[] s_labelBoxes = new Rect[16];
+    private static int s_labelBoxCount, s_labelBoxFrame = -1;
+
+    /// <summary>The screen boxes of the pay spots' labels shown now (gathered once a frame).</summary>
+    public static ReadOnlySpan<Rect> LabelBoxes(World world)
+    {
+        if (s_labelBoxFrame == world.FrameCount) return s_labelBoxes.AsSpan(0, s_labelBoxCount);
+        s_labelBoxFrame = world.FrameCount;
+        s_labelBoxCount = 0;
+        foreach (var spot in Live)
+        {
+            if (!spot.IsAlive() || spot.World != world || spot._labelRect is not { } label || !label.IsAlive() || spot._labelGroup is { Alpha: <= 0 }) continue;
+            if (spot._tipCanvas is not { Enabled: true } || !ScreenOverlaps.DrawnBounds(label, out var box)) continue;
+            if (s_labelBoxCount == s_labelBoxes.Length) Array.Resize(ref s_labelBoxes, s_labelBoxes.Length * 2);
+            s_labelBoxes[s_labelBoxCount++] = box;
+        }
+        return s_labelBoxes.AsSpan(0, s_labelBoxCount);
+    }
+
+    private static Rect[] s_priceBoxes = new Rect[16];
+    private static int s_priceBoxCount, s_priceBoxFrame = -1;
+
+    /// <summary>
+    /// The screen boxes of the rings with their prices of the pay spots shown now (gathered once a
+    /// frame, or <paramref name="again"/>): they lie on the ground and cannot move, so what is drawn
+    /// over the world keeps off them.
+    /// </summary>
+    public static ReadOnlySpan<Rect> PriceBoxes(World world, bool again = false)
+    {
+        if (!again && s_priceBoxFrame == world.FrameCount) return s_priceBoxes.AsSpan(0, s_priceBoxCount);
+        s_priceBoxFrame = world.FrameCount;
+        s_priceBoxCount = 0;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var spot in Live)
+        {
+            if (!spot.IsAlive() || spot.World != world || spot._faceRect is not { } face || !face.IsAlive() || !face.SceneObject.ActiveInHierarchy) continue;
+            if (spot._tipCanvas is not { Enabled: true } canvas || canvas.WorldCamera is not { } camera || !camera.IsAlive()) continue;
+            if (UiCoordinates.WorldToScreenPoint(camera, spot.Transform.Position).Z <= 0) continue;
+            face.GetScreenCorners(corners);
+            var box = ScreenPlacement.Bounds(corners);
+            var screen = ScreenPlacement.ScreenOf(world);
+            if (box.XMax <= 0 || box.YMax <= 0 || box.XMin >= screen.X || box.YMin >= screen.Y) continue;
+            if (s_priceBoxCount == s_priceBoxes.Length) Array.Resize(ref s_priceBoxes, s_priceBoxes.Length * 2);
+            s_priceBoxes[s_priceBoxCount++] = box;
+        }
+        return s_priceBoxes.AsSpan(0, s_priceBoxCount);
+    }
+
     protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
 
     protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
@@ -314,13 +365,54 @@ public class TradeArea : Behaviour, IScreenPlaced
             amongOthers: true, standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach);
         float alpha = 1f;
         if (float.IsNaN(moved.X)) alpha = 0f; // far off screen: no cut piece at the edge
-        else if (figure is { } f)
+        else
         {
             Span<Vector2> corners = stackalloc Vector2[4];
             _labelRect.GetScreenCorners(corners);
-            if (ScreenPlacement.Bounds(corners).Intersect(f).Width > 0) alpha = LabelAlphaOverPlayer;
+            var box = ScreenPlacement.Bounds(corners);
+            // A label that found no room beside a tip passing over it, a station's label or another
+            // spot's label placed before it waits, unseen, until it has room.
+            if (ScreenPlacement.CrossesKeepOutBox(box) || Crosses(box, HUDManager.Instance.LabelBoxes) || Crosses(box, PlacedLabels(World))) alpha = 0f;
+            else
+            {
+                AddPlaced(box);
+                if (figure is { } f && box.Intersect(f).Width > 0) alpha = LabelAlphaOverPlayer;
+            }
         }
         if (_labelGroup != null && _labelGroup.Alpha != alpha) _labelGroup.Alpha = alpha;
+    }
+
+    private static Rect[] s_placed = new Rect[16];
+    private static int s_placedCount, s_placedFrame = -1;
+
+    // The labels of the pay spots placed before this one in the frame's pass (the earlier keeps its place).
+    private static ReadOnlySpan<Rect> PlacedLabels(World world)
+    {
+        if (s_placedFrame != world.FrameCount)
+        {
+            s_placedFrame = world.FrameCount;
+            s_placedCount = 0;
+        }
+        return s_placed.AsSpan(0, s_placedCount);
+    }
+
+    private void AddPlaced(Rect box)
+    {
+        _ = PlacedLabels(World);
+        if (s_placedCount == s_placed.Length) Array.Resize(ref s_placed, s_placed.Length * 2);
+        s_placed[s_placedCount++] = box;
+    }
+
+    // A station's label (its count, the wine vat's needs) stands where it stands: a pay spot's label
+    // that found no room beside it waits unseen while it lies over one.
+    private static bool Crosses(Rect box, ReadOnlySpan<Rect> others)
+    {
+        foreach (var o in others)
+        {
+            var shared = o.Intersect(box);
+            if (shared.Width > ScreenOverlaps.Slack && shared.Height > ScreenOverlaps.Slack) return true;
+        }
+        return false;
     }
 
     public void AddInputs(PlacementInputs inputs)

@@ -70,6 +70,7 @@ public sealed class CommonTipForm : UGuiForm
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        ScreenReadable.Mark(SceneObject, ReadableKind.Tip);
         _specialData = [];
     }
 
@@ -115,6 +116,8 @@ public sealed class CommonTipForm : UGuiForm
         {
             rect.EnsureUpToDate();
             tip.Way = KeepClear(rect, first, -LineSpacing * (count - 1), LineSpacing);
+            // The world's labels keep off the tip's way while it shows.
+            ScreenPlacement.AddKeepOutBox(tip, tip.Way);
         }
         // Tips keep their pace when the game runs faster (a play's fast forward, the debug speed).
         var rise = entity.Transform.TweenLocalMoveY(entity.Transform.LocalPosition.Y + LineSpacing, _specialMoveTime).SetEase(Ease.OutSine).SetUnscaled();
@@ -139,7 +142,9 @@ public sealed class CommonTipForm : UGuiForm
         var r = line.Rect;
         if (r.Width <= 0 || box.Width <= 0) return default;
         float perUnit = box.Width / r.Width;
-        var travel = new Rect(box.X, box.Y + below * perUnit, box.Width, box.Height + (above - below) * perUnit);
+        // A line pops in a little larger than it stays (see AddLine): the way holds it at its largest.
+        var pop = new Vector2(box.Width, box.Height) * ((LinePop - 1) / 2);
+        var travel = new Rect(box.X - pop.X, box.Y + below * perUnit - pop.Y, box.Width + 2 * pop.X, box.Height + (above - below) * perUnit + 2 * pop.Y);
         // Clear of the special tips still showing, so two at once stand apart.
         int n = 0;
         foreach (var other in _specialData.Values)
@@ -148,12 +153,21 @@ public sealed class CommonTipForm : UGuiForm
             if (n == _otherWays.Length) Array.Resize(ref _otherWays, n * 2);
             _otherWays[n++] = other.Way;
         }
+        // And clear of the place the guide's words name.
+        if (GuideUIForm.Instance is { } guide && guide.TryWordsTargetBox(out var target))
+        {
+            if (n == _otherWays.Length) Array.Resize(ref _otherWays, n * 2);
+            _otherWays[n++] = target;
+        }
         var move = ScreenPlacement.TipMove(travel, World, _otherWays.AsSpan(0, n));
         if (move != Vector2.Zero) tip.AnchoredPosition += move / perUnit;
         return new Rect(travel.X + move.X, travel.Y + move.Y, travel.Width, travel.Height);
     }
 
     private Rect[] _otherWays = new Rect[4];
+
+    /// <summary>How much larger than its size a tip's line pops in.</summary>
+    public const float LinePop = 1.1f;
 
     private static void AddLine(SpecialTip tip, Transform? template, List<string> words, int k)
     {
@@ -173,7 +187,7 @@ public sealed class CommonTipForm : UGuiForm
         }
         copy.Transform.LocalScale = Vector3.Zero;
         var seq = Tween.Sequence();
-        seq.Append(copy.Transform.TweenScale(1.1f, 0.2f).SetEase(Ease.OutSine));
+        seq.Append(copy.Transform.TweenScale(LinePop, 0.2f).SetEase(Ease.OutSine));
         seq.Append(copy.Transform.TweenScale(1f, 0.2f).SetEase(Ease.OutSine));
         seq.SetTarget(copy.Transform);
         seq.SetUnscaled();
@@ -194,6 +208,7 @@ public sealed class CommonTipForm : UGuiForm
     private void FinishSpecialTip(SpecialData data)
     {
         if (!_specialData.Remove(data, out var tip)) return;
+        ScreenPlacement.RemoveKeepOutBox(tip);
         var action = data.finishAction;
         data.finishAction = null;
         action?.Invoke();
@@ -216,6 +231,7 @@ public sealed class CommonTipForm : UGuiForm
 
     private void Drop(SpecialTip tip)
     {
+        ScreenPlacement.RemoveKeepOutBox(tip);
         Countdown.Cancel(tip.LineTimer);
         if (!tip.Entity.IsAlive()) return;
         Tween.KillAll(tip.Entity.Transform);

@@ -13,7 +13,7 @@ namespace BrenvoGames;
 /// into arrows at the screen's edge while their object is off screen. It decides nothing; the
 /// guide director tells it what to show through game events.
 /// </summary>
-public sealed class GuideUIForm : UGuiForm, IScreenPlaced
+public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWordsTarget
 {
     public const string FormName = ScreenNames.GuideUIForm;
 
@@ -77,12 +77,16 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         rectTrans = SceneObject.GetComponent<RectTransform>();
         _wordBtn = WordEntity?.GetComponent<GMButton>();
         _wordBtn?.OnClick.AddListener(OnWordClick);
+        // The layers only hold what they show: the words, and each arrow and bubble on its own.
+        ScreenReadable.Mark(SceneObject, ReadableKind.Unread);
+        ScreenReadable.Mark(WordEntity, ReadableKind.Words);
     }
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
         Instance = this;
+        ScreenOverlaps.WordsShownBy(this);
         // What stands at the opening is the director's to announce (or needs no words).
         _shownStep = Step;
         _staleFrames = 0;
@@ -99,6 +103,8 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         // The world's labels and the tips keep off the words while they show.
         ScreenPlacement.AddKeepOut(WordEntity?.GetComponent<RectTransform>());
         World.GetService<ScreenPlacementPass>().Join(this);
+        _lastLook ??= new LastLook(this);
+        World.GetService<ScreenPlacementPass>().Join(_lastLook);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -109,7 +115,12 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         _events.Dispose();
         ScreenPlacement.RemoveKeepOut(WordEntity?.GetComponent<RectTransform>());
         World.GetService<ScreenPlacementPass>().Leave(this);
-        if (Instance == this) Instance = null;
+        if (_lastLook != null) World.GetService<ScreenPlacementPass>().Leave(_lastLook);
+        if (Instance == this)
+        {
+            Instance = null;
+            ScreenOverlaps.WordsShownBy(null);
+        }
         base.OnClose(isShutdown, userData);
     }
 
@@ -197,6 +208,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
                     var p = GuideManager.GetGuildPoint(6);
                     // A hired cashier takes the payment: the player is not sent behind the register.
                     SetWords(SteerWords(GuideWorld.CashierAtRegister() ? CashierRow : 6));
+                    WordsTarget = p;
                     CurrentScene?.StartAutoCameraFollowTranform(p, null, null, false, 2f, 0f);
                     CurrentScene?.GetPlayer()?.StartLine(p);
                     ShowWayArrow(p, null);
@@ -348,6 +360,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         {
             SetWordButton(true);
             SetWords(Director.WordID);
+            if (Director.TargetPos != Vector3.Zero) WordsTarget = Director.TargetPos;
         }
         else
         {
@@ -391,9 +404,16 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
 
     private static int SteerWords(int row) => GuideManager.Steer(row)?.SteerDesc ?? -1;
 
+    /// <summary>The place the shown words name (the end of the guide line, the hinted task's place); none while no words show or they name no place.</summary>
+    public Vector3? WordsTarget { get; private set; }
+
+    /// <summary>Whether the words show now.</summary>
+    public bool WordsShown => WordEntity is { } words && words.IsAlive() && words.ActiveInHierarchy;
+
     public void SetWords(int id)
     {
         _wordId = id;
+        WordsTarget = null;
         if (id == -1)
         {
             WordEntity?.SetActive(false);
@@ -406,6 +426,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
     private void LineAndWordGuidance(int id, Vector3 point, string? icon = null)
     {
         SetWords(id);
+        WordsTarget = point;
         CurrentScene?.GetPlayer()?.StartLine(point);
         ShowWayArrow(point, icon);
     }
@@ -592,6 +613,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
     {
         var go = template.World.Instantiate(template, parent);
         go.SetActive(true);
+        ScreenReadable.Mark(go, ReadableKind.Pointer);
         return go;
     }
 
@@ -616,16 +638,125 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         if (main == null || !main.IsAlive() || rectTrans == null) return;
         area = canvas.Area;
         float elapsed = World.Time.DeltaTime;
+        PlaceWords(main);
         foreach (var bubble in iFTs.Values)
             bubble.Place(main, _camera, rectTrans, area, elapsed);
-        _way?.Place(main, _camera, rectTrans, area, elapsed);
+        if (_way != null)
+        {
+            // A place that has a bubble of its own is pointed at by the bubble's edge arrow.
+            if (HasBubbleAt(_way)) _way.arrow?.SetActive(false);
+            else _way.Place(main, _camera, rectTrans, area, elapsed);
+        }
         var canvasRect = canvas.SceneObject.GetComponent<RectTransform>();
         foreach (var arrow in _simpleArrows.Values)
             arrow.Place(main, canvasRect);
     }
 
+    private LastLook? _lastLook;
+
+    // After everything of the frame is set down: an edge arrow that a price or a widget came under
+    // (a pay spot or a button shown or moved after the arrows took their places) is not drawn this frame.
+    private sealed class LastLook(GuideUIForm form) : IScreenPlaced
+    {
+        public int PlacementOrder => ScreenPlacementPass.GroundLabelOrder + 10;
+
+        public void PlaceOnScreen()
+        {
+            var prices = TradeArea.PriceBoxes(form.World, again: true);
+            ScreenPlacement.GatherAgain();
+            var widgets = ScreenPlacement.KeepOutRects(form.World);
+            foreach (var bubble in form.iFTs.Values) HideOverPrice(bubble, prices, widgets);
+            if (form._way != null) HideOverPrice(form._way, prices, widgets);
+        }
+
+        // It reads only what the pass itself writes down.
+        public void AddInputs(PlacementInputs inputs) { }
+
+        private static void HideOverPrice(ImageForTarget bubble, ReadOnlySpan<Rect> prices, ReadOnlySpan<Rect> widgets)
+        {
+            if (bubble.arrow is not { } arrow || !arrow.IsAlive() || !arrow.ActiveSelf || arrow.RectTransform is not { } rect) return;
+            if (!ScreenOverlaps.DrawnBounds(rect, out var drawn)) return;
+            if (Covers(drawn, prices) || Covers(drawn, widgets)) arrow.SetActive(false);
+        }
+
+        private static bool Covers(Rect drawn, ReadOnlySpan<Rect> others)
+        {
+            foreach (var other in others)
+            {
+                var shared = other.Intersect(drawn);
+                if (shared.Width > ScreenOverlaps.Slack && shared.Height > ScreenOverlaps.Slack) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>How near (metres) a bubble's object stands to the guided place to point the way itself.</summary>
+    public const float BubbleReach = 2f;
+
+    private bool HasBubbleAt(ImageForTarget way)
+    {
+        if (way.targetTrans is not { } target || !target.IsAlive()) return false;
+        var at = target.Position;
+        foreach (var bubble in iFTs.Values)
+            if (bubble.targetTrans is { } t && t.IsAlive() && bubble.arrow.IsAlive() && !(bubble.HideArrowCondition?.Invoke() ?? false)
+                && Vector3.DistanceSquared(t.Position, at) <= BubbleReach * BubbleReach) return true;
+        return false;
+    }
+
+    // ---- the words clear of what they name ----
+
+    private Vector2? _wordsHome;
+
+    /// <summary>The screen box of the place the words name, while they show and name one in front of the camera.</summary>
+    public bool TryWordsTargetBox(out Rect box)
+    {
+        box = default;
+        var main = CameraManager.Instance.MainCamera;
+        return WordsTarget is { } point && WordsShown && main != null && main.IsAlive()
+            && ScreenOverlaps.BoxAround(main, point, ScreenOverlaps.TargetWidth, ScreenOverlaps.TargetHeight, out box);
+    }
+
+    // The words stand at the top of the play area; where that would lie over the place they name,
+    // they go just below it, or else just above it, clear of the counters and buttons.
+    private void PlaceWords(EngineCamera main)
+    {
+        if (WordEntity?.GetComponent<RectTransform>() is not { } rect) return;
+        _wordsHome ??= rect.AnchoredPosition;
+        var home = _wordsHome.Value;
+        if (!TryWordsTargetBox(out var target))
+        {
+            if (Vector2.DistanceSquared(rect.AnchoredPosition, home) > 0.01f) rect.AnchoredPosition = home;
+            return;
+        }
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var now = ScreenPlacement.Bounds(corners);
+        if (now.Width <= 0 || rect.Rect.Height <= 0) return;
+        float perUnit = now.Height / rect.Rect.Height;
+        // The box at home, then below and above the target.
+        var atHome = new Rect(now.X, now.Y + (home.Y - rect.AnchoredPosition.Y) * perUnit, now.Width, now.Height);
+        float gap = ScreenPlacement.Margin(ScreenPlacement.ScreenOf(World));
+        Span<float> tries = [0, target.YMin - gap - atHome.YMax, target.YMax + gap - atHome.YMin];
+        var screen = ScreenPlacement.ScreenOf(World);
+        var keepOuts = ScreenPlacement.KeepOutRects(World);
+        foreach (var dy in tries)
+        {
+            var box = new Rect(atHome.X, atHome.Y + dy, atHome.Width, atHome.Height);
+            if (box.Intersect(target).Width > 0 || box.YMin < 0 || box.YMax > screen.Y || box.Intersect(JoystickForm.ThumbRest(screen)).Width > 0) continue;
+            bool covers = false;
+            foreach (var k in keepOuts)
+                if (k != now && k.Intersect(box).Width > ScreenOverlaps.Slack && k.Intersect(box).Height > ScreenOverlaps.Slack) { covers = true; break; }
+            if (covers) continue;
+            var place = home + new Vector2(0, dy / perUnit);
+            if (Vector2.DistanceSquared(rect.AnchoredPosition, place) > 0.01f) rect.AnchoredPosition = place;
+            return;
+        }
+    }
+
     public void AddInputs(PlacementInputs inputs)
     {
+        inputs.Add(WordsTarget is { } wt ? wt : new Vector3(float.NaN));
+        inputs.Add(WordEntity?.RectTransform);
         inputs.Add(canvas?.SceneObject);
         inputs.Add(canvas?.SceneObject.RectTransform);
         inputs.Add(_pageCanvas is { Enabled: true });
@@ -679,17 +810,6 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced
         if (side) return new Rect(at.X - Slack, 0, 2 * Slack, screen.Y);
         if (topOrBottom) return new Rect(0, at.Y - Slack, screen.X, 2 * Slack);
         return new Rect(0, 0, screen.X, screen.Y);
-    }
-
-    /// <summary>
-    /// Where the pointer of an edge arrow at <paramref name="arrow"/> sits to point at
-    /// <paramref name="target"/> (both from the canvas's bottom left): on the arrow's rim,
-    /// towards the target.
-    /// </summary>
-    public static Vector2 PointerToward(Vector2 arrow, Vector2 target)
-    {
-        var d = target - arrow;
-        return d.LengthSquared() < 1e-6f ? new Vector2(0, -TipRadius) : Vector2.Normalize(d) * TipRadius;
     }
 
     /// <summary>
@@ -750,9 +870,12 @@ public sealed class ImageForTarget
             if (!hide && targetSign?.GetComponent<RectTransform>() is { } signRect
                 && UiCoordinates.ScreenPointToLocalPointInRectangle(form, new Vector2(screen.X, screen.Y), uiCamera, out var local))
             {
-                // A bubble is small: it may go a few of its sizes to clear the counters it would
-                // cover. It claims its place, so the world's labels move off it.
-                ScreenPlacement.KeepAt(signRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), [], amongOthers: claim, reach: 4f);
+                // A bubble is small: it may go a few of its sizes to clear the counters, the buttons,
+                // the prices and the other arrows it would cover, and is not drawn where it cannot.
+                // It claims its place, so the world's labels move off it.
+                var moved = ScreenPlacement.KeepAt(signRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), TradeArea.PriceBoxes(signRect.World), amongOthers: claim, reach: 4f,
+                    clearOrNothing: true);
+                if (float.IsNaN(moved.X)) targetSign!.SetActive(false);
             }
         }
         else
@@ -766,13 +889,16 @@ public sealed class ImageForTarget
                 var tip = tipRect?.AnchoredPosition ?? Vector2.Zero;
                 var edge = GuideUIForm.EdgePoint(local, behind, area);
                 var clamped = GuideUIForm.ClampToEdge(edge, area, arrowRect.Rect.Size, ref tip);
-                // Off the counters, the buttons and the other arrows and bubbles, claiming its place
-                // so the world's labels move off it; the pointer turns to the target from where the
-                // arrow ended up. Written only when the place changes.
-                ScreenPlacement.KeepAt(arrowRect, new Vector3(clamped, 0), null, [], amongOthers: claim,
-                    along: GuideUIForm.EdgeBand(clamped, area, arrowRect.Rect.Size, ScreenPlacement.ScreenOf(arrowRect.World)));
-                var pointer = GuideUIForm.PointerToward(arrowRect.AnchoredPosition, edge);
-                if (tipRect != null && Vector2.DistanceSquared(pointer, tipRect.AnchoredPosition) > 0.01f) tipRect.AnchoredPosition = pointer;
+                // The tip points out across the border the arrow sits on (or its corner). Off the
+                // counters, the buttons, the prices on the ground and the other arrows and bubbles
+                // (tip and all), sliding along its edge and claiming its place so the world's labels
+                // move off it; where its edge has no clear place it is not drawn. Written only when
+                // the place changes.
+                if (tipRect != null && Vector2.DistanceSquared(tip, tipRect.AnchoredPosition) > 0.01f) tipRect.AnchoredPosition = tip;
+                float pad = tipRect != null ? MathF.Max(0, GuideUIForm.TipRadius + tipRect.Rect.Width / 2 - arrowRect.Rect.Width / 2) : 0;
+                var moved = ScreenPlacement.KeepAt(arrowRect, new Vector3(clamped, 0), null, TradeArea.PriceBoxes(arrowRect.World), amongOthers: claim,
+                    along: GuideUIForm.EdgeBand(clamped, area, arrowRect.Rect.Size, ScreenPlacement.ScreenOf(arrowRect.World)), pad: pad, clearOrNothing: true);
+                if (float.IsNaN(moved.X)) arrow.SetActive(false);
             }
         }
         if (Duration > 0 && _progress != null)

@@ -31,6 +31,7 @@ public sealed class JoystickForm : UGuiForm
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        ScreenReadable.Mark(SceneObject, ReadableKind.Unread);
         _joystick = Transform.Find("Joystick")?.SceneObject.GetComponent<VirtualJoystick>();
     }
 }

@@ -78,6 +78,7 @@ public sealed partial class MainForm : UGuiForm
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        ScreenReadable.Mark(SceneObject, ReadableKind.Button);
         Map?.OnClick.AddListener(OnMapClick);
         Cloth?.OnClick.AddListener(OnClothClick);
         Setting?.OnClick.AddListener(() => OpenForm(SettingForm.FormName, Constant.UIGroupNames.DefaultGroup));
@@ -105,7 +106,12 @@ public sealed partial class MainForm : UGuiForm
         // The grasshopper warning's pop-up hangs below its pill.
         if (Transform.Find("Content/WarmingObj/Popup")?.SceneObject.GetComponent<RectTransform>() is { } popup) _keepOuts.Add(popup);
         foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
-            if (button.SceneObject.GetComponent<RectTransform>() is { } rect) _keepOuts.Add(rect);
+            if (button.SceneObject.GetComponent<RectTransform>() is { } rect)
+            {
+                _keepOuts.Add(rect);
+                // A button's glow reaches past its own rectangle.
+                if (rect.Transform.Find("Animator")?.SceneObject.GetComponent<RectTransform>() is { } glow) _keepOuts.Add(glow);
+            }
         _game = ProcedureMain.Current?.GetGame();
         _dayAndNightColor[true] = ColorOf("#F9F48A");
         _dayAndNightColor[false] = ColorOf("#598CFF");

@@ -76,6 +76,7 @@ public sealed class BlackboardPrompt : Behaviour
     {
         _game = ProcedureMain.Current?.GetGame();
         Current = this;
+        ScreenReadable.Mark(SceneObject, ReadableKind.Board);
         InitData();
         var events = GameEntry.Event;
         _events = Subscription.Of(

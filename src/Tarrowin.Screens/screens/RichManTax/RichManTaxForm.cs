@@ -49,6 +49,9 @@ public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        // The offer bubbles are one layer; the full sign over the player's stack is a thing of its own.
+        ScreenReadable.Mark(SceneObject, ReadableKind.Bubble);
+        ScreenReadable.Mark(TakeMax, ReadableKind.Bubble);
         OffsetGo?.SetActive(false);
         StomachGo?.SetActive(false);
         CashStackGo?.SetActive(false);

@@ -1,0 +1,562 @@
+using System.Numerics;
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using Tarrowin.Framework.UI;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The overlap figure: in each frame, the screen rectangles of everything the player reads are
+/// taken from what the UI draws (each text's laid-out block and each picture, on the screens and
+/// on the world's canvases, through the same projection headless and in the window), each with
+/// its owner and kind (<see cref="ScreenReadable"/>), together with the place the guide's words
+/// name and the goods piled under a capacity label. Two rectangles of different owners that
+/// cover each other by more than <see cref="Slack"/> pixels both ways are one overlap of their
+/// pair of kinds (a pair of owners counts once a frame). A dialog and what lies under it are no
+/// overlap. It runs only while the run report asks for it (<see cref="Measuring"/>) or a script
+/// asks for a picture with the rectangles outlined; a frame in which nothing it reads has changed
+/// counts what the last one found without looking again.
+/// </summary>
+public sealed class ScreenOverlaps : IWorldService, IFrameSystem
+{
+    /// <summary>After the placement pass has set everything down.</summary>
+    public const int SystemOrder = ScreenPlacementPass.SystemOrder + 10;
+
+    /// <summary>Pixels two rectangles may share, both ways, before they count.</summary>
+    public const float Slack = 3f;
+
+    /// <summary>A picture's or a text's share of opacity below which it is not seen.</summary>
+    public const float SeenAlpha = 0.05f;
+
+    /// <summary>The target's box in metres: a pay spot's width and a person's height.</summary>
+    public const float TargetWidth = 2.5f, TargetHeight = 2.1f;
+
+    /// <summary>One good of a pile, in metres along the camera's right and up.</summary>
+    public const float GoodWidth = 0.5f, GoodHeight = 0.4f;
+
+    private static readonly int KindCount = Enum.GetValues<ReadableKind>().Length;
+
+    private World _world = null!;
+
+    /// <summary>
+    /// The screen that shows the guide's words and knows the place they name (the guide's
+    /// overlay tells it when it opens and closes: the world cannot name the screen).
+    /// </summary>
+    public interface IWordsTarget
+    {
+        Vector3? WordsTarget { get; }
+        bool TryWordsTargetBox(out Rect box);
+    }
+
+    private static IWordsTarget? _words;
+
+    /// <summary>The screen that now shows the guide's words, or null once it has closed.</summary>
+    public static void WordsShownBy(IWordsTarget? screen) => _words = screen;
+
+    // The rectangles of the frame.
+    private Rect[] _boxes = new Rect[128];
+    private int[] _owners = new int[128];
+    private ReadableKind[] _kinds = new ReadableKind[128];
+    private SceneObject?[] _objects = new SceneObject?[128];
+    private int _count;
+
+    // The overlaps of the frame: pairs of owners and their kinds' pair.
+    private long[] _ownerPairs = new long[32];
+    private int[] _pairKinds = new int[32];
+    private int[] _pairA = new int[32], _pairB = new int[32];
+    private int _pairCount;
+
+    private readonly long[] _byPair = new long[KindCount * KindCount];
+    private readonly Dictionary<int, FirstSeen> _first = [];
+    private readonly List<PictureSeen> _pictures = [];
+    private string _pictureSeen = "";
+    private int _pictureFrame = -1;
+    private long _key = long.MinValue;
+    private SceneObject? _outlines;
+    private bool _outlineNext, _outlinesShown;
+
+    private sealed record FirstSeen(int Frame, double Seconds, string A, string B, string Picture, float[] BoxA, float[] BoxB);
+
+    private sealed record PictureSeen(string Picture, string[] Overlaps);
+
+    /// <summary>Counts every frame (the run report asks for the figure).</summary>
+    public bool Measuring { get; set; }
+
+    public int MeasuredFrames { get; private set; }
+    public int FramesWithOverlaps { get; private set; }
+    public int WorstCount { get; private set; }
+    public int WorstFrame { get; private set; } = -1;
+    public double WorstSeconds { get; private set; }
+    public string WorstPicture { get; private set; } = "";
+    private string[] _worstPairs = [];
+
+    /// <summary>The overlaps found in the last frame looked at.</summary>
+    public int LastCount => _pairCount;
+
+    /// <summary>The rectangles of the last frame looked at.</summary>
+    public int RectCount => _count;
+
+    static ScreenOverlaps() => RunReport.AddFigure("overlaps", () => World.Current?.FindService<ScreenOverlaps>()?.Figure());
+
+    /// <summary>The script word "screenshot-overlaps FILE": the next frame's picture with every rectangle outlined and each overlap in red.</summary>
+    public static void Register() =>
+        ScriptPlayer.RegisterPictureCommand("screenshot-overlaps", (world, _) => world.GetService<ScreenOverlaps>().OutlineNextFrame());
+
+    public void Attach(World world)
+    {
+        _world = world;
+        world.AddSystem(FramePhase.Late, SystemOrder, this);
+    }
+
+    /// <summary>The name of a pair of kinds, the earlier kind first ("pointer over button").</summary>
+    public static string PairName(ReadableKind a, ReadableKind b)
+    {
+        if (b < a) (a, b) = (b, a);
+        return string.Concat(a.ToString().ToLowerInvariant(), " over ", b.ToString().ToLowerInvariant());
+    }
+
+    /// <summary>How many overlaps of the pair of kinds the frames looked at have counted.</summary>
+    public long Count(ReadableKind a, ReadableKind b)
+    {
+        if (b < a) (a, b) = (b, a);
+        return _byPair[(int)a * KindCount + (int)b];
+    }
+
+    /// <summary>The next frame outlines every rectangle and each overlap (for a picture).</summary>
+    public void OutlineNextFrame() => _outlineNext = true;
+
+    public void Run(World world)
+    {
+        if (_outlinesShown)
+        {
+            _outlines?.SetActive(false);
+            _outlinesShown = false;
+        }
+        bool outline = _outlineNext;
+        _outlineNext = false;
+        if (!Measuring && !outline) return;
+        Look(world, force: outline);
+        if (Measuring) Tally(world);
+        if (outline) DrawOutlines(world);
+    }
+
+    /// <summary>Gathers the frame's rectangles and finds its overlaps (unless nothing they are made of changed).</summary>
+    public void Look(World world, bool force = false)
+    {
+        var ui = world.GetService<UiSystem>();
+        ui.Refresh();
+        long key = KeyOf(world, ui);
+        if (!force && key == _key) return;
+        _key = key;
+        _count = 0;
+        var roots = ui.RootCanvases;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
+            var mapping = UiCoordinates.MappingFor(rect);
+            Walk(root.Transform, mapping, -1, ReadableKind.Unread, 1f, root);
+        }
+        AddTarget(world);
+        AddStacks(world);
+        FindOverlaps(ScreenPlacement.ScreenOf(world));
+    }
+
+    private long KeyOf(World world, UiSystem ui)
+    {
+        long key = ui.DrawList.Version;
+        unchecked
+        {
+            key = key * 31 + world.Input.ScreenWidth;
+            key = key * 31 + world.Input.ScreenHeight;
+            if (Camera.Main(world) is { } main) key = key * 31 + main.Transform.Version;
+            if (_words?.WordsTarget is { } target) key = key * 31 + target.GetHashCode();
+            foreach (var hud in HUDManager.Instance.HUDs)
+                if (hud is HUDCapacity { Shown: true, Stack: { } stack }) key = key * 31 + stack.Version * 7 + stack.ChildCount;
+        }
+        return key;
+    }
+
+    private void Walk(Transform t, in ScreenMapping mapping, int owner, ReadableKind kind, float alpha, Canvas root)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas c when c != root && !c.Enabled:
+                    return;
+                case CanvasGroup g when g.Enabled:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    break;
+                case ScreenReadable mark:
+                    kind = mark.Kind;
+                    owner = (mark.Owner ?? o).InstanceId;
+                    break;
+                case UIFormLogic when o.GetComponent<ScreenReadable>() == null:
+                    kind = ReadableKind.Dialog;
+                    owner = o.InstanceId;
+                    break;
+            }
+        }
+        if (alpha < SeenAlpha) return;
+        if (owner != -1 && kind != ReadableKind.Unread)
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Graphic g && SeenBox(g, alpha, out var local) && OnScreen(t, local, mapping, out var box)) Add(box, owner, kind, o);
+            }
+        if (o.HidesSubtree) return;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], mapping, owner, kind, alpha, root);
+    }
+
+    /// <summary>
+    /// The screen box of what is drawn under <paramref name="root"/> now (each shown text's block
+    /// and each shown picture, as the figure takes them); false when nothing shows.
+    /// </summary>
+    public static bool DrawnBounds(RectTransform root, out Rect box)
+    {
+        box = default;
+        if (!root.SceneObject.ActiveInHierarchy) return false;
+        var mapping = UiCoordinates.MappingFor(root);
+        bool any = false;
+        Union(root.Transform, mapping, 1f, ref box, ref any);
+        return any;
+    }
+
+    private static void Union(Transform t, in ScreenMapping mapping, float alpha, ref Rect box, ref bool any)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        if (alpha < SeenAlpha) return;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !SeenBox(g, alpha, out var local) || !OnScreen(t, local, mapping, out var b)) continue;
+            box = any ? Rect.FromMinMax(Vector2.Min(box.Min, b.Min), Vector2.Max(box.Max, b.Max)) : b;
+            any = true;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Union(children[i], mapping, alpha, ref box, ref any);
+    }
+
+    // What of a graphic is seen, in its own rectangle's space: a text's block, a picture's rectangle.
+    private static bool SeenBox(Graphic g, float alpha, out Rect local)
+    {
+        local = default;
+        if (g.IsDestroyed || !g.Enabled || g.EffectiveColor.A * alpha < SeenAlpha) return false;
+        if (g is Label label) local = label.TextBounds;
+        else if (g is Image { Type: ImageType.Filled, FillAmount: <= 0 }) return false;
+        else local = g.RectTransform.Rect;
+        return local.Width > 0 && local.Height > 0;
+    }
+
+    private static bool OnScreen(Transform t, Rect local, in ScreenMapping mapping, out Rect box)
+    {
+        var m = t.LocalToWorldMatrix;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        box = default;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = new Vector3(i < 2 ? local.XMin : local.XMax, i is 0 or 3 ? local.YMin : local.YMax, 0);
+            if (!mapping.ToScreen(Vector3.Transform(p, m), out corners[i])) return false;
+        }
+        box = ScreenPlacement.Bounds(corners);
+        return box.Width > 0 && box.Height > 0;
+    }
+
+    private void Add(Rect box, int owner, ReadableKind kind, SceneObject? obj)
+    {
+        if (_count == _boxes.Length)
+        {
+            int n = _boxes.Length * 2;
+            Array.Resize(ref _boxes, n);
+            Array.Resize(ref _owners, n);
+            Array.Resize(ref _kinds, n);
+            Array.Resize(ref _objects, n);
+        }
+        _boxes[_count] = box;
+        _owners[_count] = owner;
+        _kinds[_count] = kind;
+        _objects[_count] = obj;
+        _count++;
+    }
+
+    // Owners that are no object: the place the words name, and each pile of goods.
+    private const int TargetOwner = -2, StackOwner = -1000;
+
+    private void AddTarget(World world)
+    {
+        if (_words is { } guide && guide.TryWordsTargetBox(out var box)) Add(box, TargetOwner, ReadableKind.Target, null);
+    }
+
+    private void AddStacks(World world)
+    {
+        if (CameraManager.Instance.MainCamera is not { } camera || !camera.IsAlive()) return;
+        int pile = 0;
+        foreach (var hud in HUDManager.Instance.HUDs)
+        {
+            if (hud is not HUDCapacity { Shown: true, Stack: { } stack }) continue;
+            pile++;
+            if (StackBox(camera, stack, out var box)) Add(box, StackOwner - pile, ReadableKind.Stack, stack.SceneObject);
+        }
+    }
+
+    /// <summary>The screen box of the goods piled under <paramref name="stack"/> (its anchor); false when none shows.</summary>
+    public static bool StackBox(Camera camera, Transform stack, out Rect union)
+    {
+        union = default;
+        if (!stack.IsAlive() || !stack.SceneObject.ActiveInHierarchy) return false;
+        bool any = false;
+        var children = stack.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var good = children[i];
+            if (!good.SceneObject.ActiveInHierarchy || !BoxAround(camera, good.Position, GoodWidth, GoodHeight, out var box)) continue;
+            union = any ? Rect.FromMinMax(Vector2.Min(union.Min, box.Min), Vector2.Max(union.Max, box.Max)) : box;
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>The screen box of something <paramref name="width"/> wide and <paramref name="height"/> tall standing at <paramref name="foot"/>; false behind the camera.</summary>
+    public static bool BoxAround(Camera camera, Vector3 foot, float width, float height, out Rect box)
+    {
+        var right = camera.Transform.Right * (width / 2);
+        var up = camera.Transform.Up * height;
+        var a = UiCoordinates.WorldToScreenPoint(camera, foot - right);
+        var b = UiCoordinates.WorldToScreenPoint(camera, foot + right + up);
+        box = Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        return a.Z > 0 && b.Z > 0;
+    }
+
+    /// <summary>Whether two kinds are ever read one over the other (the target only under the words, a pile only under labels).</summary>
+    public static bool Judged(ReadableKind a, ReadableKind b)
+    {
+        if (a is ReadableKind.Unread or ReadableKind.Dialog || b is ReadableKind.Unread or ReadableKind.Dialog) return false;
+        if (a == ReadableKind.Target || b == ReadableKind.Target) return a == ReadableKind.Words || b == ReadableKind.Words;
+        if (a == ReadableKind.Stack || b == ReadableKind.Stack) return a == ReadableKind.Label || b == ReadableKind.Label;
+        return true;
+    }
+
+    private void FindOverlaps(Vector2 screen)
+    {
+        _pairCount = 0;
+        var whole = new Rect(0, 0, screen.X, screen.Y);
+        for (int i = 0; i < _count; i++)
+        {
+            var ki = _kinds[i];
+            for (int j = i + 1; j < _count; j++)
+            {
+                if (_owners[i] == _owners[j] || !Judged(ki, _kinds[j])) continue;
+                var shared = _boxes[i].Intersect(_boxes[j]).Intersect(whole);
+                if (shared.Width <= Slack || shared.Height <= Slack || UnderDialog(shared.Center)) continue;
+                long pair = _owners[i] < _owners[j] ? ((long)_owners[i] << 32) | (uint)_owners[j] : ((long)_owners[j] << 32) | (uint)_owners[i];
+                if (Seen(pair)) continue;
+                if (_pairCount == _ownerPairs.Length)
+                {
+                    int n = _ownerPairs.Length * 2;
+                    Array.Resize(ref _ownerPairs, n);
+                    Array.Resize(ref _pairKinds, n);
+                    Array.Resize(ref _pairA, n);
+                    Array.Resize(ref _pairB, n);
+                }
+                var (a, b) = ki <= _kinds[j] ? (ki, _kinds[j]) : (_kinds[j], ki);
+                _ownerPairs[_pairCount] = pair;
+                _pairKinds[_pairCount] = (int)a * KindCount + (int)b;
+                _pairA[_pairCount] = i;
+                _pairB[_pairCount] = j;
+                _pairCount++;
+            }
+        }
+    }
+
+    private bool Seen(long pair)
+    {
+        for (int k = 0; k < _pairCount; k++) if (_ownerPairs[k] == pair) return true;
+        return false;
+    }
+
+    private bool UnderDialog(Vector2 point)
+    {
+        for (int i = 0; i < _count; i++)
+            if (_kinds[i] == ReadableKind.Dialog && _boxes[i].Contains(point)) return true;
+        return false;
+    }
+
+    private void Tally(World world)
+    {
+        MeasuredFrames++;
+        int frame = world.FrameCount;
+        var picture = ScriptPlayer.LastPicture;
+        bool newPicture = picture.Frame >= 0 && (picture.Name != _pictureSeen || picture.Frame != _pictureFrame);
+        if (newPicture)
+        {
+            _pictureSeen = picture.Name;
+            _pictureFrame = picture.Frame;
+            _pictures.Add(new PictureSeen(picture.Name, Describe()));
+        }
+        if (_pairCount == 0) return;
+        FramesWithOverlaps++;
+        for (int k = 0; k < _pairCount; k++)
+        {
+            int pk = _pairKinds[k];
+            _byPair[pk]++;
+            if (!_first.ContainsKey(pk))
+                _first[pk] = new FirstSeen(frame, world.Time.TimeSinceStartPrecise, NameOf(_pairA[k]), NameOf(_pairB[k]), picture.Name, BoxOf(_pairA[k]), BoxOf(_pairB[k]));
+        }
+        if (_pairCount > WorstCount)
+        {
+            WorstCount = _pairCount;
+            WorstFrame = frame;
+            WorstSeconds = world.Time.TimeSinceStartPrecise;
+            WorstPicture = picture.Name;
+            _worstPairs = Describe();
+        }
+    }
+
+    // Pixels from the screen's lower left: x, y, width, height.
+    private float[] BoxOf(int i) => [MathF.Round(_boxes[i].X), MathF.Round(_boxes[i].Y), MathF.Round(_boxes[i].Width), MathF.Round(_boxes[i].Height)];
+
+    private string NameOf(int i)
+    {
+        var kind = _kinds[i].ToString().ToLowerInvariant();
+        return _objects[i] is { } o && o.IsAlive() ? string.Concat(kind, " ", PathOf(o)) : kind;
+    }
+
+    // The object's name with its two nearest parents': enough to tell which one it is.
+    private static string PathOf(SceneObject o)
+    {
+        var t = o.Transform;
+        var name = o.Name;
+        for (int up = 0; up < 2 && t.Parent != null; up++)
+        {
+            t = t.Parent;
+            name = t.SceneObject.Name + "/" + name;
+        }
+        return name;
+    }
+
+    private string[] Describe()
+    {
+        var list = new string[_pairCount];
+        for (int k = 0; k < _pairCount; k++)
+            list[k] = string.Concat(NameOf(_pairA[k]), " | ", NameOf(_pairB[k]));
+        return list;
+    }
+
+    /// <summary>What the run report shows.</summary>
+    public object Figure()
+    {
+        var byPair = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        var first = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        for (int a = 0; a < KindCount; a++)
+            for (int b = a; b < KindCount; b++)
+            {
+                long n = _byPair[a * KindCount + b];
+                if (n == 0) continue;
+                var name = PairName((ReadableKind)a, (ReadableKind)b);
+                byPair[name] = n;
+                if (_first.TryGetValue(a * KindCount + b, out var f))
+                    first[name] = new Dictionary<string, object> { ["frame"] = f.Frame, ["seconds"] = Math.Round(f.Seconds, 2), ["a"] = f.A, ["b"] = f.B, ["boxA"] = f.BoxA, ["boxB"] = f.BoxB, ["picture"] = f.Picture };
+            }
+        var pictures = new SortedDictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var p in _pictures)
+            if (p.Overlaps.Length > 0) pictures[p.Picture] = p.Overlaps;
+        return new Dictionary<string, object>
+        {
+            ["byPair"] = byPair,
+            ["frames"] = FramesWithOverlaps,
+            ["measuredFrames"] = MeasuredFrames,
+            ["worst"] = new Dictionary<string, object>
+            {
+                ["frame"] = WorstFrame,
+                ["seconds"] = Math.Round(WorstSeconds, 2),
+                ["count"] = WorstCount,
+                ["picture"] = WorstPicture,
+                ["pairs"] = _worstPairs,
+            },
+            ["first"] = first,
+            ["atPictures"] = pictures,
+        };
+    }
+
+    // ---- the outlined picture ----
+
+    private readonly List<Image> _bars = [];
+
+    private void DrawOutlines(World world)
+    {
+        if (!_outlines.IsAlive())
+        {
+            _outlines = new SceneObject("ScreenOverlapOutlines");
+            var canvas = _outlines.AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+            canvas.SortingOrder = short.MaxValue;
+            ScreenReadable.Mark(_outlines, ReadableKind.Unread);
+            _bars.Clear();
+        }
+        _outlines!.SetActive(true);
+        _outlinesShown = true;
+        int bar = 0;
+        for (int i = 0; i < _count; i++) Outline(_boxes[i], ColourOf(_kinds[i]), 1f, ref bar);
+        for (int k = 0; k < _pairCount; k++)
+        {
+            var shared = _boxes[_pairA[k]].Intersect(_boxes[_pairB[k]]);
+            Outline(shared, new Color(1f, 0f, 0f, 1f), 3f, ref bar);
+        }
+        for (int i = bar; i < _bars.Count; i++) _bars[i].SceneObject.SetActive(false);
+    }
+
+    private void Outline(Rect r, Color colour, float width, ref int bar)
+    {
+        Bar(new Rect(r.X, r.Y, r.Width, width), colour, ref bar);
+        Bar(new Rect(r.X, r.YMax - width, r.Width, width), colour, ref bar);
+        Bar(new Rect(r.X, r.Y, width, r.Height), colour, ref bar);
+        Bar(new Rect(r.XMax - width, r.Y, width, r.Height), colour, ref bar);
+    }
+
+    private void Bar(Rect r, Color colour, ref int bar)
+    {
+        Image image;
+        if (bar < _bars.Count) image = _bars[bar];
+        else
+        {
+            var go = new SceneObject("Outline");
+            go.Transform.SetParent(_outlines!.Transform, false);
+            var rect = go.AddComponent<RectTransform>();
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.Zero;
+            rect.Pivot = Vector2.Zero;
+            image = go.AddComponent<Image>();
+            image.RaycastTarget = false;
+            _bars.Add(image);
+        }
+        bar++;
+        image.SceneObject.SetActive(true);
+        image.Color = colour;
+        var rt = image.RectTransform;
+        rt.AnchoredPosition = new Vector2(r.X, r.Y);
+        rt.SizeDelta = new Vector2(MathF.Max(1, r.Width), MathF.Max(1, r.Height));
+    }
+
+    private static Color ColourOf(ReadableKind kind) => kind switch
+    {
+        ReadableKind.Pointer => new Color(1f, 0.5f, 0f, 1f),
+        ReadableKind.Words => new Color(0f, 0.8f, 1f, 1f),
+        ReadableKind.Tip => new Color(1f, 1f, 0f, 1f),
+        ReadableKind.Label => new Color(0f, 1f, 0f, 1f),
+        ReadableKind.Price => new Color(0.6f, 1f, 0.6f, 1f),
+        ReadableKind.Button => new Color(0.3f, 0.3f, 1f, 1f),
+        ReadableKind.Target => new Color(1f, 0f, 1f, 1f),
+        ReadableKind.Stack => new Color(0.6f, 0.3f, 0f, 1f),
+        ReadableKind.Dialog => new Color(0.5f, 0.5f, 0.5f, 1f),
+        _ => new Color(1f, 1f, 1f, 1f),
+    };
+}
