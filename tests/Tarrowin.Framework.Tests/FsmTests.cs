@@ -142,4 +142,28 @@ public class FsmTests : IDisposable
         Assert.True(fsm.TryGetData<int>("TargetBuildingId", out var id) && id == 1203);
         Assert.False(fsm.TryGetData<int>("Missing", out _));
     }
+
+    [Fact]
+    public void AValueSetAgainIsWrittenInPlaceAndReadsAsBefore()
+    {
+        var (fsm, _, _, _) = Make("AIAgent11");
+        fsm.SetData("TargetBuildingId", 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) fsm.SetData("TargetBuildingId", 30001 + i % 2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30002, fsm.GetData<int>("TargetBuildingId"));
+        // Read as another type, it answers as the boxed value did.
+        Assert.Equal(30002, fsm.GetData<object>("TargetBuildingId"));
+        Assert.Equal(30002, fsm.GetData<int?>("TargetBuildingId"));
+        Assert.True(fsm.TryGetData<IComparable>("TargetBuildingId", out var comparable) && comparable.CompareTo(30002) == 0);
+        Assert.Contains("holds a Int32, not a Int64", Assert.Throws<InvalidCastException>(() => fsm.GetData<long>("TargetBuildingId")).Message);
+        // Another type written over it replaces it; an empty nullable reads as missing.
+        fsm.SetData("TargetBuildingId", "none");
+        Assert.Equal("none", fsm.GetData<string>("TargetBuildingId"));
+        fsm.SetData<int?>("Count", null);
+        Assert.False(fsm.TryGetData<int?>("Count", out _));
+        Assert.Equal(0, fsm.GetData<int>("Count"));
+        fsm.SetData<int?>("Count", 4);
+        Assert.True(fsm.TryGetData<int>("Count", out var count) && count == 4);
+    }
 }

@@ -231,6 +231,31 @@ public sealed class NpcStateTests : IDisposable
     }
 
     [Fact]
+    public void AGoalItsNpcDropsComesBackBlankAndOnlyOnce()
+    {
+        var carrier = new Carrier(3002);
+        var goal = Goal.Take();
+        (goal.BuildingId, goal.TakeBuildingId, goal.PutBuildingId, goal.ItemId, goal.Num, goal.State) = (11001, 11001, 30001, 7, 2, 1);
+        (goal.IsSitGoal, goal.IsEnterGoal, goal.InLineup, goal.IsCheckout, goal.CompeleteNum, goal.WaitIndex) = (true, true, true, true, 1, 3);
+        (goal.destPoint, goal.BuildingObj, goal.TheWaitArea, goal.Point, goal.Lack) = (Near, _run.JuiceBar.SceneObject, _run.Entrance, _run.TableA.SitStates[0].Point, new LackItem());
+        int serial = goal.Serial;
+        carrier.PushGoal(goal);
+        carrier.PushGoal(goal); // held twice by mistake: it is still given back once
+        carrier.PopGoal();
+        carrier.PopGoal();
+        Assert.Empty(carrier.Goals);
+
+        var again = Goal.Take();
+        Assert.Same(goal, again);
+        Assert.NotSame(goal, Goal.Take());
+        Assert.NotEqual(serial, again.Serial); // the overlay tells the new task from the old
+        // Every field as a new goal's: a field the give-back misses would carry into the next task.
+        var blank = new Goal();
+        foreach (var field in typeof(Goal).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            Assert.True(Equals(field.GetValue(blank), field.GetValue(again)), $"{field.Name} kept {field.GetValue(again)}");
+    }
+
+    [Fact]
     public void ACarrierThatFindsNothingToTakeGivesUpAfterSixSecondsAndGoesToPut()
     {
         // The juice bar gives no goods away: a carrier sent to take from it waits in vain.

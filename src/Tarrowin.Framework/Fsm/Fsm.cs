@@ -83,6 +83,8 @@ internal sealed class Fsm<TOwner> : FsmBase, IFsm<TOwner> where TOwner : class
     public T? GetData<T>(string name)
     {
         if (_data == null || !_data.TryGetValue(name, out var value)) return default;
+        if (value is Slot<T> slot) return slot.Value;
+        value = Unwrap(value);
         return value is T t ? t : value == null ? default : throw WrongType<T>(name, value);
     }
 
@@ -90,6 +92,8 @@ internal sealed class Fsm<TOwner> : FsmBase, IFsm<TOwner> where TOwner : class
     {
         if (_data != null && _data.TryGetValue(name, out var stored))
         {
+            if (stored is Slot<T> slot && slot.Value is not null) { value = slot.Value; return true; }
+            stored = Unwrap(stored);
             if (stored is T t) { value = t; return true; }
             if (stored != null) throw WrongType<T>(name, stored);
         }
@@ -100,10 +104,29 @@ internal sealed class Fsm<TOwner> : FsmBase, IFsm<TOwner> where TOwner : class
     public void SetData<T>(string name, T value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        (_data ??= new Dictionary<string, object?>(StringComparer.Ordinal))[name] = value;
+        var data = _data ??= new Dictionary<string, object?>(StringComparer.Ordinal);
+        if (!typeof(T).IsValueType) data[name] = value;
+        // A value is kept in a slot of its own type, written over in place: setting it again boxes nothing.
+        else if (data.TryGetValue(name, out var stored) && stored is Slot<T> slot) slot.Value = value;
+        else data[name] = new Slot<T>(value);
     }
 
     public bool RemoveData(string name) => _data != null && _data.Remove(name);
+
+    /// <summary>A value type's data, held unboxed.</summary>
+    private interface ISlot
+    {
+        object? Boxed { get; }
+    }
+
+    private sealed class Slot<T>(T value) : ISlot
+    {
+        public T Value = value;
+        public object? Boxed => Value;
+    }
+
+    /// <summary>The data as an object, for a read of another type than it was set with (a boxed read, or a wrong type).</summary>
+    private static object? Unwrap(object? stored) => stored is ISlot slot ? slot.Boxed : stored;
 
     private InvalidCastException WrongType<T>(string name, object value) =>
         new($"machine '{Name}': data '{name}' holds a {value.GetType().Name}, not a {typeof(T).Name}");

@@ -219,11 +219,13 @@ public class Customer : Npc
         if (index < 0 || index >= area.Points.Count) return null;
         IsFinishCheckout = false;
         if (newVisit) area.LineCount++;
-        return new Goal
-        {
-            BuildingId = register.BuildingId, TheWaitArea = area, WaitIndex = index, destPoint = area.Points[index].Position,
-            IsSitGoal = false, InLineup = false, IsCheckout = true,
-        };
+        var goal = Goal.Take();
+        goal.BuildingId = register.BuildingId;
+        goal.TheWaitArea = area;
+        goal.WaitIndex = index;
+        goal.destPoint = area.Points[index].Position;
+        goal.IsCheckout = true;
+        return goal;
     }
 
     private static readonly Dictionary<CashRigster, WaitArea?> _checkoutQueues = [];

@@ -41,9 +41,13 @@ public class Npc : Role
 
     public virtual void PushGoal(Goal goal) => Goals.Add(goal);
 
+    /// <summary>Drops the current goal; it goes back for reuse, so the caller keeps no hold on it.</summary>
     public virtual void PopGoal()
     {
-        if (Goals.Count > 0) Goals.RemoveAt(0);
+        if (Goals.Count == 0) return;
+        var goal = Goals[0];
+        Goals.RemoveAt(0);
+        Goal.GiveBack(goal);
     }
 
     public virtual void AddGoalCompeleteNum()

@@ -27,6 +27,7 @@ public sealed class NpcDebugOverlay : Behaviour
         public LineRenderer Line = null!;
         public string State = "";
         public Goal? Goal;
+        public int GoalSerial;
         public int GoalState = -1;
         public bool Seen;
     }
@@ -187,9 +188,11 @@ public sealed class NpcDebugOverlay : Behaviour
         var state = npc.GetAI()?.GetStateName() ?? "";
         var goal = npc.CurrentGoal;
         int goalState = goal == null ? -1 : goal.State * 8 + (goal.InLineup ? 1 : 0) + (goal.IsEnterGoal ? 2 : 0) + (goal.IsCheckout ? 4 : 0);
-        if (ReferenceEquals(state, e.State) && goal == e.Goal && goalState == e.GoalState) return;
+        int serial = goal?.Serial ?? 0;
+        if (ReferenceEquals(state, e.State) && goal == e.Goal && serial == e.GoalSerial && goalState == e.GoalState) return;
         e.State = state;
         e.Goal = goal;
+        e.GoalSerial = serial;
         e.GoalState = goalState;
         e.Label.Text = npc.GetType().Name + " " + Short(state) + "\n" + Describe(goal);
     }

@@ -333,23 +333,22 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public Goal CreateLineupGoal(WaitArea area)
     {
         int index = area.GetFreePointIndex();
-        return new Goal
-        {
-            TheWaitArea = area, WaitIndex = index,
-            destPoint = index >= 0 && index < area.Points.Count ? area.Points[index].Position : area.Transform.Position,
-            IsSitGoal = false, InLineup = false, IsCheckout = false,
-        };
+        var goal = Goal.Take();
+        goal.TheWaitArea = area;
+        goal.WaitIndex = index;
+        goal.destPoint = index >= 0 && index < area.Points.Count ? area.Points[index].Position : area.Transform.Position;
+        return goal;
     }
 
     public Goal CreateCustomGoal(int min, int max, SitPoint seat, DiningTable table)
     {
-        var goal = new Goal
-        {
-            Num = min < max ? GameRandom.Range(min, max) : min,
-            destPoint = seat.SitTransform?.Position ?? table.Transform.Position,
-            BuildingObj = seat.SitTransform?.SceneObject, State = 0, IsSitGoal = true,
-            BuildingId = table.BuildingId, Point = seat, IsEnterGoal = false,
-        };
+        var goal = Goal.Take();
+        goal.Num = min < max ? GameRandom.Range(min, max) : min;
+        goal.destPoint = seat.SitTransform?.Position ?? table.Transform.Position;
+        goal.BuildingObj = seat.SitTransform?.SceneObject;
+        goal.IsSitGoal = true;
+        goal.BuildingId = table.BuildingId;
+        goal.Point = seat;
         table.SetLock(seat, true);
         return goal;
     }

@@ -41,12 +41,15 @@ public class Carrier : Staff
                     if (!producer.IsAlive() || !_scene.IsUnlockBuilding(producer.BuildingId) || !IsTargetTakeBuilding(producer.BuildingId) || producer.IsEmpty()) continue;
                     var take = producer.GetTakePoint();
                     if (lack.Container != null) lack.Container.IsCarryTarget = true;
-                    return new Goal
-                    {
-                        destPoint = take.Transform.Position, BuildingObj = take, PutBuildingId = putId,
-                        TakeBuildingId = producer.BuildingId, BuildingId = producer.BuildingId, Num = lack.LackNum,
-                        State = 0, ItemId = lack.ItemId, Lack = lack,
-                    };
+                    var goal = Goal.Take();
+                    goal.destPoint = take.Transform.Position;
+                    goal.BuildingObj = take;
+                    goal.PutBuildingId = putId;
+                    goal.TakeBuildingId = goal.BuildingId = producer.BuildingId;
+                    goal.Num = lack.LackNum;
+                    goal.ItemId = lack.ItemId;
+                    goal.Lack = lack;
+                    return goal;
                 }
             }
         }
@@ -154,11 +157,13 @@ public class Cleanner : Staff
             if (b is not DiningTable table || !Unlocked(b)) continue;
             var seat = table.GetDirtySit();
             if (seat == null) continue;
-            return new Goal
-            {
-                BuildingId = table.BuildingId, destPoint = (seat.SitTransform ?? table.Transform).Position,
-                BuildingObj = table.SceneObject, Point = seat, Num = 1,
-            };
+            var goal = Goal.Take();
+            goal.BuildingId = table.BuildingId;
+            goal.destPoint = (seat.SitTransform ?? table.Transform).Position;
+            goal.BuildingObj = table.SceneObject;
+            goal.Point = seat;
+            goal.Num = 1;
+            return goal;
         }
         return null;
     }

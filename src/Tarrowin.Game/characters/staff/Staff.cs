@@ -69,7 +69,11 @@ public class Staff : Npc
     protected static Goal PostGoal(Building b, Transform? work)
     {
         b.ChargedManager.WorkerIsOnTheWay = true;
-        return new Goal { BuildingId = b.BuildingId, destPoint = (work ?? b.Transform).Position, BuildingObj = b.SceneObject };
+        var goal = Goal.Take();
+        goal.BuildingId = b.BuildingId;
+        goal.destPoint = (work ?? b.Transform).Position;
+        goal.BuildingObj = b.SceneObject;
+        return goal;
     }
 
     protected bool Unlocked(Building b) => b.IsAlive() && _scene != null && _scene.IsUnlockBuilding(b.BuildingId);
