@@ -104,6 +104,35 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void AValueAndAMoveInOneFrameRebuildOnceAndTheMoveIsTakenIn()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var img = UiFixture.ImageBox("A", canvas, 0, 0, 100, 100);
+        var other = UiFixture.ImageBox("B", canvas, 200, 0, 100, 100);
+        f.Ui.Refresh();
+        int after = f.Ui.RebuildCount;
+        // A value marks the UI changed and a move happens in the same frame: one rebuild, after
+        // which the moved subtree counts as seen.
+        img.Color = Rendering.Color.Red;
+        other.RectTransform.AnchoredPosition = new Vector2(240, 0);
+        f.Ui.Refresh();
+        f.Ui.Refresh();
+        f.Frame(2);
+        Assert.Equal(after + 1, f.Ui.RebuildCount);
+        // The place it was seen at is the one compared: back where it stood before is a change.
+        other.RectTransform.AnchoredPosition = new Vector2(200, 0);
+        f.Ui.Refresh();
+        Assert.Equal(after + 2, f.Ui.RebuildCount);
+        img.Color = Rendering.Color.White;
+        other.SceneObject.SetActive(false);
+        f.Ui.Refresh();
+        f.Ui.Refresh();
+        Assert.Equal(after + 3, f.Ui.RebuildCount);
+        Assert.Equal(1, f.Ui.DrawList.CommandCount);
+    }
+
+    [Fact]
     public void AWidgetSetElsewhereAndBackBetweenTwoRefreshesRebuildsNothing()
     {
         var f = new UiFixture();

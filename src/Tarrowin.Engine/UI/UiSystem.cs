@@ -155,8 +155,9 @@ public sealed class UiSystem : IWorldService
         for (int i = 0; i < _roots.Count; i++) PlaceRoot(_roots[i]);
 
         SettleResized(mark: true);
-        long print = Fingerprint();
-        if (!_changed && print == _fingerprint) return;
+        // A value already marked the UI changed: the walk would only hash what the rebuild
+        // hashes again once it is done, so the subtrees are walked once, after it.
+        if (!_changed && Fingerprint() == _fingerprint) return;
 
         LayoutPass();
         Build();
