@@ -27,6 +27,21 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     /// <summary>Pixels two rectangles may share, both ways, before they count.</summary>
     public const float Slack = 3f;
 
+    /// <summary>Whether two boxes share more than <see cref="Slack"/> pixels both ways: one covers the other.</summary>
+    public static bool Cover(Rect a, Rect b)
+    {
+        var shared = a.Intersect(b);
+        return shared.Width > Slack && shared.Height > Slack;
+    }
+
+    /// <summary>Whether the box covers any of the others (see <see cref="Cover"/>).</summary>
+    public static bool CoversAny(Rect box, ReadOnlySpan<Rect> others)
+    {
+        foreach (var other in others)
+            if (Cover(other, box)) return true;
+        return false;
+    }
+
     /// <summary>A picture's or a text's share of opacity below which it is not seen.</summary>
     public const float SeenAlpha = 0.05f;
 

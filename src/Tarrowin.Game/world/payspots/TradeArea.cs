@@ -370,9 +370,9 @@ public class TradeArea : Behaviour, IScreenPlaced
             Span<Vector2> corners = stackalloc Vector2[4];
             _labelRect.GetScreenCorners(corners);
             var box = ScreenPlacement.Bounds(corners);
-            // A label that found no room beside a tip passing over it, a station's label or another
-            // spot's label placed before it waits, unseen, until it has room.
-            if (ScreenPlacement.CrossesKeepOutBox(box) || Crosses(box, HUDManager.Instance.LabelBoxes) || Crosses(box, PlacedLabels(World))) alpha = 0f;
+            // A label that found no room beside a tip passing over it, a station's label (which stands
+            // where it stands) or another spot's label placed before it waits, unseen, until it has room.
+            if (ScreenPlacement.CrossesKeepOutBox(box) || ScreenOverlaps.CoversAny(box, HUDManager.Instance.LabelBoxes) || ScreenOverlaps.CoversAny(box, PlacedLabels(World))) alpha = 0f;
             else
             {
                 AddPlaced(box);
@@ -401,18 +401,6 @@ public class TradeArea : Behaviour, IScreenPlaced
         _ = PlacedLabels(World);
         if (s_placedCount == s_placed.Length) Array.Resize(ref s_placed, s_placed.Length * 2);
         s_placed[s_placedCount++] = box;
-    }
-
-    // A station's label (its count, the wine vat's needs) stands where it stands: a pay spot's label
-    // that found no room beside it waits unseen while it lies over one.
-    private static bool Crosses(Rect box, ReadOnlySpan<Rect> others)
-    {
-        foreach (var o in others)
-        {
-            var shared = o.Intersect(box);
-            if (shared.Width > ScreenOverlaps.Slack && shared.Height > ScreenOverlaps.Slack) return true;
-        }
-        return false;
     }
 
     public void AddInputs(PlacementInputs inputs)

@@ -676,17 +676,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         {
             if (bubble.arrow is not { } arrow || !arrow.IsAlive() || !arrow.ActiveSelf || arrow.RectTransform is not { } rect) return;
             if (!ScreenOverlaps.DrawnBounds(rect, out var drawn)) return;
-            if (Covers(drawn, prices) || Covers(drawn, widgets)) arrow.SetActive(false);
-        }
-
-        private static bool Covers(Rect drawn, ReadOnlySpan<Rect> others)
-        {
-            foreach (var other in others)
-            {
-                var shared = other.Intersect(drawn);
-                if (shared.Width > ScreenOverlaps.Slack && shared.Height > ScreenOverlaps.Slack) return true;
-            }
-            return false;
+            if (ScreenOverlaps.CoversAny(drawn, prices) || ScreenOverlaps.CoversAny(drawn, widgets)) arrow.SetActive(false);
         }
     }
 
@@ -745,7 +735,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
             if (box.Intersect(target).Width > 0 || box.YMin < 0 || box.YMax > screen.Y || box.Intersect(JoystickForm.ThumbRest(screen)).Width > 0) continue;
             bool covers = false;
             foreach (var k in keepOuts)
-                if (k != now && k.Intersect(box).Width > ScreenOverlaps.Slack && k.Intersect(box).Height > ScreenOverlaps.Slack) { covers = true; break; }
+                if (k != now && ScreenOverlaps.Cover(k, box)) { covers = true; break; }
             if (covers) continue;
             var place = home + new Vector2(0, dy / perUnit);
             if (Vector2.DistanceSquared(rect.AnchoredPosition, place) > 0.01f) rect.AnchoredPosition = place;
