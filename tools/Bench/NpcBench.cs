@@ -15,7 +15,7 @@ namespace Tarrowin.Bench;
 public sealed class NpcBench : IBenchmark
 {
     public string Name => "npcs";
-    public string Description => "40 customers and 10 staff on map 1 (headless): their cost per frame (target < 0.5 ms) and the frames that allocate (only those with an event)";
+    public string Description => "40 customers and 10 staff on map 1 (headless): their cost per frame (target < 0.5 ms) and the frames that allocate (only those with an event); [--offset FRAMES: count a window that many frames later] [--alloc-trace]";
 
 
     // As many warm-up rounds in every run, so the seeded run repeats frame for frame (the
@@ -79,6 +79,11 @@ public sealed class NpcBench : IBenchmark
             if (args.Contains("--alloc-trace")) Trace(world, "with NPCs");
             // Which frames allocate: a frame without an event (a goal taken, an order placed, a
             // good grown, a bill paid) must allocate nothing; events allocate their records.
+            // With --offset N the counted frames start N frames later: the events fall differently in every window.
+            int offset = 0;
+            for (int i = 0; i + 1 < args.Length; i++)
+                if (args[i] == "--offset" && int.TryParse(args[i + 1], out var o) && o >= 0) offset = o;
+            for (int i = 0; i < offset; i++) world.RunFrame(Measure.Frame);
             int allocating = 0;
             long most = 0;
             for (int i = 0; i < 600; i++)
@@ -95,7 +100,7 @@ public sealed class NpcBench : IBenchmark
             bool ok = cost < 0.5 && allocating * 20 <= 600;
             Console.WriteLine($"npcs: {customers} customers and {staff} staff on map {scene.SceneId}: {string.Join(", ", states)}");
             Console.WriteLine($"npcs: frame without NPCs {emptyMs * 1000:F0} us ({emptyBytes:F0} bytes, main thread cpu {emptyCpu * 1000:F0} us), with them {fullMs * 1000:F0} us ({fullBytes:F0} bytes, main thread cpu {fullCpu * 1000:F0} us), best of five runs each");
-            Console.WriteLine($"npcs: {allocating} of 600 frames allocate, the most {most} bytes in one frame");
+            Console.WriteLine($"npcs: {allocating} of 600 frames allocate (counted {offset} frames after the timing), the most {most} bytes in one frame");
             Console.WriteLine($"npcs: the NPCs cost {cost * 1000:F0} us a frame (target < 500); {600 - allocating} of 600 frames allocate 0 bytes (target: every frame without an event, at least 95 %); {fullBytes:F0} bytes a frame on average with the events: {Measure.Verdict(ok)}");
             world.Shutdown();
             return ok ? 0 : 1;

@@ -38,6 +38,8 @@ public sealed class TimerManager
     private int timerid;
     private readonly List<int> dellist = [];
     private readonly List<int> templist = [];
+    // The records of timers that ran out, for the next timers: a timer started per event allocates nothing.
+    private readonly Stack<Tick> _spare = new();
 
     public static TimerManager Instance => ins ??= new TimerManager();
 
@@ -81,7 +83,13 @@ public sealed class TimerManager
             return 0;
         }
         int id = ++timerid;
-        table[id] = new Tick { tid = id, start = clock + start, count = count, interval = interval, cbfunc = func };
+        var tick = _spare.Count > 0 ? _spare.Pop() : new Tick();
+        tick.tid = id;
+        tick.start = clock + start;
+        tick.count = count;
+        tick.interval = interval;
+        tick.cbfunc = func;
+        table[id] = tick;
         order.Add(id);
         return id;
     }
@@ -131,9 +139,13 @@ public sealed class TimerManager
             tick.start += tick.interval;
             if (tick.count == 0) dellist.Add(tick.tid);
         }
+        // Only a timer removed here is reused: one cancelled meanwhile may still be in a caller's hands.
         for (int i = 0; i < dellist.Count; i++)
         {
-            if (table.Remove(dellist[i])) order.Remove(dellist[i]);
+            if (!table.Remove(dellist[i], out var done)) continue;
+            order.Remove(dellist[i]);
+            done.cbfunc = null;
+            _spare.Push(done);
         }
     }
 }

@@ -496,9 +496,26 @@ public class Customer : Npc
             fly.controllerYDif = 2;
             fly.druation = 0.8f;
             fly.delayDruation = i * 0.1f;
-            var scene = _scene;
-            fly.callBack = () => scene?.AddCash(bill);
+            fly.callBack = BillLanded.For(_scene, bill);
             FlyManager.Instance.AddFlyParam(fly, null);
         }
+    }
+
+    /// <summary>A dropped bill's landing on the floor, where the map counts it as cash to pick up.</summary>
+    private sealed class BillLanded : FlyLanding<BillLanded>
+    {
+        private Scene? _scene;
+        private SceneObject? _bill;
+
+        public static Action For(Scene? scene, SceneObject bill)
+        {
+            var landing = Take();
+            (landing._scene, landing._bill) = (scene, bill);
+            return landing.Callback;
+        }
+
+        protected override void Land() => _scene?.AddCash(_bill!);
+
+        protected override void Forget() => (_scene, _bill) = (null, null);
     }
 }

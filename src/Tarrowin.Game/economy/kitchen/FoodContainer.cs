@@ -72,12 +72,32 @@ public class FoodContainer
         fly.endHeightFollow = true;
         fly.height = height;
         fly.druation = 0.5f;
-        fly.callBack = () =>
-        {
-            Place(item, anchor, height);
-            action?.Invoke();
-        };
+        fly.callBack = GoodPlaced.For(item, anchor, height, action);
         FlyManager.Instance.AddFlyParam(fly, item);
+    }
+
+    /// <summary>A good's landing on its container's pile: it is placed there, then the putter's callback runs.</summary>
+    private sealed class GoodPlaced : FlyLanding<GoodPlaced>
+    {
+        private Item? _item;
+        private Transform? _anchor;
+        private float _height;
+        private Action? _then;
+
+        public static Action For(Item item, Transform anchor, float height, Action? then)
+        {
+            var landing = Take();
+            (landing._item, landing._anchor, landing._height, landing._then) = (item, anchor, height, then);
+            return landing.Callback;
+        }
+
+        protected override void Land()
+        {
+            Place(_item!, _anchor!, _height);
+            _then?.Invoke();
+        }
+
+        protected override void Forget() => (_item, _anchor, _then) = (null, null, null);
     }
 
     internal static void Place(Item item, Transform anchor, float height)

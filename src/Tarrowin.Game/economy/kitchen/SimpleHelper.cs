@@ -11,6 +11,7 @@ public sealed class SimpleHelper : kitchenHeplerBase
     private SimpleEffect? _fire;
     private int _lastIndex = -1;
     private readonly List<int> _indexes = [];
+    private Action<SceneObject>? _inPot, _atSpot;
 
     public int LastIndex => _lastIndex;
 
@@ -68,8 +69,8 @@ public sealed class SimpleHelper : kitchenHeplerBase
     public override void CookingAction()
     {
         base.CookingAction();
-        // Called every frame while the kitchen cooks: the effect and cookware are shown once,
-        // and the lambdas live in their own method so the frames before that allocate nothing.
+        // Called every frame while the kitchen cooks: the effect and cookware are shown once a
+        // dish, with callbacks made once (both run before the call returns).
         if (KitChen.CookType != CookType.Cook || _fire != null) return;
         ShowCooking();
     }
@@ -77,19 +78,22 @@ public sealed class SimpleHelper : kitchenHeplerBase
     private void ShowCooking()
     {
         var root = Worker?.GetRoot();
-        var order = KitChen.CurrentFoodOrdel;
-        if (root != null)
-            BindPointUtil.ShowCookware(root, pot =>
-            {
-                if (order?.Original?.go is not { } go || !go.IsAlive()) return;
-                go.Transform.SetParent(pot.Transform, false);
-                go.Transform.LocalPosition = new Vector3(0, -0.486f, 0.089f);
-            });
-        var spot = KitChen.FoodPosition;
-        _fire = EntityHelper.ShowSimpleEffect(CookingEffect, 3600, go =>
-        {
-            if (spot != null) go.Transform.Position = spot.Position;
-        }, 1);
+        if (root != null) BindPointUtil.ShowCookware(root, _inPot ??= PutInPot);
+        _fire = EntityHelper.ShowSimpleEffect(CookingEffect, 3600, _atSpot ??= PlaceAtSpot, 1);
+    }
+
+    // The good being cooked goes into the worker's pot.
+    private void PutInPot(SceneObject pot)
+    {
+        if (KitChen.CurrentFoodOrdel?.Original?.go is not { } go || !go.IsAlive()) return;
+        go.Transform.SetParent(pot.Transform, false);
+        go.Transform.LocalPosition = new Vector3(0, -0.486f, 0.089f);
+    }
+
+    // The fire stands at the cooking spot.
+    private void PlaceAtSpot(SceneObject fire)
+    {
+        if (KitChen.FoodPosition is { } spot) fire.Transform.Position = spot.Position;
     }
 
     public override void CookEndAction()

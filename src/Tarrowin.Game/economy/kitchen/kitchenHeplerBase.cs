@@ -83,7 +83,7 @@ public abstract class kitchenHeplerBase
         fly.startPos = t.Position;
         fly.endPos = spot.Position;
         fly.druation = 1f;
-        fly.callBack = () => order.FlyEnd = true;
+        fly.callBack = GoodsArrived.For(order);
         FlyManager.Instance.AddFlyParam(fly, item);
     }
 
@@ -109,12 +109,48 @@ public abstract class kitchenHeplerBase
         fly.endPos = eat.Position;
         fly.druation = duration;
         fly.UserData = seat;
-        fly.callBack = () =>
-        {
-            seat.PutItem(dish);
-            EconomyFigures.DishServed();
-        };
+        fly.callBack = DishLanded.For(seat, dish);
         FlyManager.Instance.AddFlyParam(fly, dish);
+    }
+
+    /// <summary>A raw good's landing in the pot: the order's goods have arrived.</summary>
+    private sealed class GoodsArrived : FlyLanding<GoodsArrived>
+    {
+        private FoodOrder? _order;
+
+        public static Action For(FoodOrder order)
+        {
+            var landing = Take();
+            landing._order = order;
+            return landing.Callback;
+        }
+
+        protected override void Land() => _order!.FlyEnd = true;
+
+        protected override void Forget() => _order = null;
+    }
+
+    /// <summary>A dish's landing at its seat, which receives it.</summary>
+    private sealed class DishLanded : FlyLanding<DishLanded>
+    {
+        private SitPointState? _seat;
+        private Item? _dish;
+
+        public static Action For(SitPointState seat, Item dish)
+        {
+            var landing = Take();
+            landing._seat = seat;
+            landing._dish = dish;
+            return landing.Callback;
+        }
+
+        protected override void Land()
+        {
+            _seat!.PutItem(_dish!);
+            EconomyFigures.DishServed();
+        }
+
+        protected override void Forget() => (_seat, _dish) = (null, null);
     }
 
     protected TBItemBase? Row(int itemId) => GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(itemId);

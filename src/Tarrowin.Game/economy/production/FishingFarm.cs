@@ -49,6 +49,7 @@ public sealed class FishingFarm : Producer, IMannedPost, ITriggerAreaOwner, ISer
     [NotSerialized] public int TakeMax = 20;
 
     [NotSerialized] private TBItemBase? _row;
+    [NotSerialized] private Action? _splash;
     [NotSerialized] private FisherState _fishState = FisherState.FS_FISH_NONE;
     [NotSerialized] private SceneObject? _fishEffect;
     [NotSerialized] private float _cycleTimer;
@@ -171,13 +172,31 @@ public sealed class FishingFarm : Producer, IMannedPost, ITriggerAreaOwner, ISer
             fly.controllerYDif = 2;
             fly.druation = 1;
             fly.delayDruation = 0.5f;
-            fly.startBack = () => PlayFishEffect(true);
-            var landed = item;
-            fly.callBack = () => Landed(landed, h);
+            fly.startBack = _splash ??= () => PlayFishEffect(true);
+            fly.callBack = CatchLanded.For(this, item, h);
             Stocked(item);
             FlyManager.Instance.AddFlyParam(fly, item);
         }
         if (Global.Instance.GuideStape == GuideStapes.PutFood) GameEvents.GuideFishing.Raise(this);
+    }
+
+    /// <summary>A catch's landing on the farm's pile.</summary>
+    private sealed class CatchLanded : FlyLanding<CatchLanded>
+    {
+        private FishingFarm? _farm;
+        private Item? _item;
+        private float _height;
+
+        public static Action For(FishingFarm farm, Item item, float height)
+        {
+            var landing = Take();
+            (landing._farm, landing._item, landing._height) = (farm, item, height);
+            return landing.Callback;
+        }
+
+        protected override void Land() => _farm!.Landed(_item!, _height);
+
+        protected override void Forget() => (_farm, _item) = (null, null);
     }
 
     private void Landed(Item item, float h)

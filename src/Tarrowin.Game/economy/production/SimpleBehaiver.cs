@@ -13,6 +13,8 @@ public class SimpleBehaiver : Behaiver
 
     [NotSerialized] protected Animator? animator;
     [NotSerialized] protected int timerId = -1;
+    [NotSerialized] private int _stepIndex;
+    [NotSerialized] private TimerCallBack? _stepEnded;
 
     protected override void Awake() => animator = SceneObject.GetComponent<Animator>();
 
@@ -23,12 +25,19 @@ public class SimpleBehaiver : Behaiver
         StartTimer(index);
     }
 
-    protected void StartTimer(int index) =>
-        timerId = TimerManager.Instance.AddTimer(0, 1, duration, () =>
-        {
-            timerId = -1;
-            Owner?.EndProduct(index);
-        });
+    // One step runs at a time (the owner starts the next once this one ended): its index is kept
+    // here and the timer's callback made once.
+    protected void StartTimer(int index)
+    {
+        _stepIndex = index;
+        timerId = TimerManager.Instance.AddTimer(0, 1, duration, _stepEnded ??= StepEnded);
+    }
+
+    private void StepEnded()
+    {
+        timerId = -1;
+        Owner?.EndProduct(_stepIndex);
+    }
 
     protected override void OnDestroy()
     {

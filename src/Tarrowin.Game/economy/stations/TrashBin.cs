@@ -45,9 +45,28 @@ public sealed class TrashBin : Building
             fly.endPos = DiscardPoint.Position;
             fly.druation = 0.5f;
             fly.controllerYDif = 1f;
-            fly.callBack = () => role.DestroyItem(item);
+            fly.callBack = Thrown.For(role, item);
             FlyManager.Instance.AddFlyParam(fly, null);
         }
         role.Discard();
+    }
+
+    /// <summary>A thrown good's landing in the bin: its carrier lets it go back to its pool.</summary>
+    private sealed class Thrown : FlyLanding<Thrown>
+    {
+        private Role? _role;
+        private Item? _item;
+
+        public static Action For(Role role, Item item)
+        {
+            var landing = Take();
+            landing._role = role;
+            landing._item = item;
+            return landing.Callback;
+        }
+
+        protected override void Land() => _role!.DestroyItem(_item);
+
+        protected override void Forget() => (_role, _item) = (null, null);
     }
 }
