@@ -201,6 +201,21 @@ public class CashRegisterTests
     }
 
     [Fact]
+    public void APileGrowsToItsFullSizeFromBillsMadeWithTheMapAndMakesNoneOfItsOwn()
+    {
+        using var run = new EconomyRun();
+        var register = Register(run);
+        register.ChargedManager.Worker = new Role(3001);
+        var pool = SimplePool.Instance.GetPool(CashRigster.CashPool)!;
+        int idle = pool.IdleCount, room = CashRigster.MAX_SHOW - register.BillCount;
+        Assert.True(idle >= room, $"{idle} idle bills for a pile with room for {room}");
+        register.EnterCheckout(Paying(Enumerable.Repeat(21001, 80).ToArray())); // 240 bills
+        run.Seconds(2.2f);
+        Assert.Equal(CashRigster.MAX_SHOW, register.BillCount);
+        Assert.Equal(idle - room, pool.IdleCount); // every bill came from the pool, none was made
+    }
+
+    [Fact]
     public void TheCollectingSoundOfAShortVisitStopsOnceItHasPlayedFourTenths()
     {
         using var run = new EconomyRun();

@@ -178,12 +178,10 @@ public class Role
     {
         var root = GetRoot();
         if (root == null) return;
-        var position = root.Position + new Vector3(0, 1, 0);
-        EntityHelper.ShowSimpleEffect(EntityHelper.DisapperEffect, 1, go =>
-        {
-            go.Transform.Position = position;
-            go.Transform.LocalScale = Vector3.One;
-        }, 1);
+        // Placed after the call rather than from a callback, which would capture the place anew each time.
+        if (EntityHelper.ShowSimpleEffect(EntityHelper.DisapperEffect, 1, null, 1) is not { } effect) return;
+        effect.Transform.Position = root.Position + new Vector3(0, 1, 0);
+        effect.Transform.LocalScale = Vector3.One;
     }
 
     public virtual void Destroy()

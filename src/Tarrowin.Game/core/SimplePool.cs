@@ -111,6 +111,16 @@ public sealed class SPool
         return go;
     }
 
+    /// <summary>
+    /// Makes idle copies until <paramref name="idle"/> of them wait (at most the pool's most idle),
+    /// so the spawns of a use that is sure to come (a pile growing to its full size) make none then.
+    /// </summary>
+    public void WarmTo(int idle)
+    {
+        int want = Math.Min(idle, _maxSize);
+        while (_gameObjects.Count < want) AddIdle(MakeCopy());
+    }
+
     public void Recycle(SceneObject? go)
     {
         // An object destroyed, or recycled from its own disable or destroy callback while its

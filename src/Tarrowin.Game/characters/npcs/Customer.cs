@@ -25,7 +25,8 @@ public class Customer : Npc
     private bool _isChangeStomach;
 
     /// <summary>Item ids of the dishes eaten, priced by the register.</summary>
-    public readonly List<int> eatFoods = [];
+    // Room for a visit's dishes from the start: the first dish eaten does not grow the list.
+    public readonly List<int> eatFoods = new(4);
     public Kitchen? kitchen;
     public SitPointState? sitPoint;
     private int _completedCount;

@@ -52,6 +52,7 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
     [NotSerialized] private Player? _onPile;
     [NotSerialized] private int _billsInAir;
     [NotSerialized] private Action? _chargedSuccess;
+    [NotSerialized] private WaitForSeconds? _checkoutWait;
 
     public int BillCount => _bills.Count;
     public bool InCheckout => _inCheckout;
@@ -82,6 +83,9 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
         MoneyParValue = Math.Max(1, stage?.Cash ?? 1);
         thiefNum = MoneyParValue * 200;
         RebuildPile();
+        // The pile grows a bill at a time as customers pay: the copies it needs to reach its full
+        // size are made now, with the map, rather than one by one in the frames of the payments.
+        SimplePool.Instance.GetPool(CashPool)?.WarmTo(MAX_SHOW - _bills.Count);
         EconomyFigures.Register(this);
     }
 
@@ -273,7 +277,10 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
     {
         customer.IsBeginCheckout = true;
         ChargedManager.Worker?.PlayAction("Checkout", false, 1);
-        yield return new WaitForSeconds(GameEntry.Constant?.ConstantData.CheckOutSpeed ?? 1f);
+        float seconds = GameEntry.Constant?.ConstantData.CheckOutSpeed ?? 1f;
+        // A wait is read once, when it is yielded: one is kept for every checkout of that length.
+        if (_checkoutWait == null || _checkoutWait.Seconds != seconds) _checkoutWait = new WaitForSeconds(seconds);
+        yield return _checkoutWait;
         checkoutStatus = false;
         if (ChargedManager.Worker is { } worker)
         {

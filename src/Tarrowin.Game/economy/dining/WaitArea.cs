@@ -25,6 +25,8 @@ public sealed class WaitArea : Behaviour
 
     [NotSerialized] private bool[] _slots = [];
     [NotSerialized] private readonly LinkedList<Customer> _line = new();
+    // The line's nodes of customers who left, for those who queue next.
+    [NotSerialized] private readonly Stack<LinkedListNode<Customer>> _freeNodes = new();
 
     /// <summary>Customers bound for this area, including those still walking to it.</summary>
     [NotSerialized] public int LineCount;
@@ -58,7 +60,12 @@ public sealed class WaitArea : Behaviour
             return;
         }
         if (_slots.Length != Points.Count) _slots = new bool[Points.Count];
-        _line.AddLast(customer);
+        if (_freeNodes.TryPop(out var node))
+        {
+            node.Value = customer;
+            _line.AddLast(node);
+        }
+        else _line.AddLast(customer);
         _slots[index] = true;
     }
 
@@ -67,7 +74,12 @@ public sealed class WaitArea : Behaviour
     public void Leave()
     {
         LineCount--;
-        if (_line.Count > 0) _line.RemoveFirst();
+        if (_line.First is { } head)
+        {
+            _line.Remove(head);
+            head.Value = null!;
+            _freeNodes.Push(head);
+        }
         for (int i = 0; i < _slots.Length; i++) _slots[i] = i < _line.Count;
         int index = 0;
         foreach (var c in _line)

@@ -64,7 +64,31 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
     public bool IsStomachServed => _stomachServed;
     public bool HasStomach => _stomachAnnounced;
 
-    private string Key => sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture);
+    [NotSerialized] private readonly StockText _stockText = new();
+    [NotSerialized] private string _key = "", _cutKey = "";
+    [NotSerialized] private (int Scene, int Building) _keyOf = (-1, -1);
+
+    // The store's key of the stock, made again only when the map or the building id changes.
+    private string Key
+    {
+        get
+        {
+            if (_keyOf == (sceneId, BuildingId)) return _key;
+            _keyOf = (sceneId, BuildingId);
+            _key = sceneId.ToString(CultureInfo.InvariantCulture) + "_" + BuildingId.ToString(CultureInfo.InvariantCulture);
+            _cutKey = _key + "_cut";
+            return _key;
+        }
+    }
+
+    private string CutKey
+    {
+        get
+        {
+            _ = Key;
+            return _cutKey;
+        }
+    }
 
     protected override void Awake()
     {
@@ -476,20 +500,8 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
     private void StoreStock()
     {
         if (BuildingId == 0 || GameEntry.Setting is not { } store) return;
-        var stock = new SortedDictionary<string, int[]>(StringComparer.Ordinal);
-        var cut = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        for (int i = 0; i < _containers.Count; i++)
-        {
-            var c = _containers[i];
-            if (c.ItemList.Count == 0) continue;
-            var ids = new int[c.ItemList.Count];
-            for (int k = 0; k < ids.Length; k++) ids[k] = c.ItemList[k].ItemId;
-            var index = i.ToString(CultureInfo.InvariantCulture);
-            stock[index] = ids;
-            if (c is SpecialContainer s) cut[index] = s.Num;
-        }
-        store.SetString(Key, JsonSerializer.Serialize(stock));
-        if (CookType == CookType.Cut) store.SetString(Key + "_cut", JsonSerializer.Serialize(cut));
+        store.SetString(Key, _stockText.Goods(_containers));
+        if (CookType == CookType.Cut) store.SetString(CutKey, _stockText.Portions(_containers));
     }
 
     public void DeserilizeItem()
