@@ -210,6 +210,13 @@ public class CameraTests
         Assert.Equal(new Vector3(3, 0, 0), still.Transform.Position);
         AssertSameTurn(Rotations.FromEuler(30, 0, 0), still.Transform.Rotation);
 
+        // A damped camera arrives and then stands still (it does not creep on by ever smaller steps).
+        Run(240);
+        Assert.Equal(new Vector3(4, 0, 0), damped.Transform.Position);
+        int version = damped.Transform.Version;
+        Run(60);
+        Assert.Equal(version, damped.Transform.Version);
+
         _world.Destroy(player.SceneObject);
         Run(); // a lost target leaves the camera where it was
         Assert.Equal(new Vector3(4, 5, -5), rigid.Transform.Position);

@@ -223,4 +223,64 @@ public class UiCanvasDrawingTests
         VectorAssert.Near(corners[0], Vector3.Transform(new Vector3(bar.P0, 0), toWorld), 1e-4f);
         VectorAssert.Near(corners[2], Vector3.Transform(new Vector3(bar.P2, 0), toWorld), 1e-4f);
     }
+    [Fact]
+    public void AChangeBuildsOnlyTheCanvasesThatHoldItAndEveryCopiedCanvasIsWhatBuildingItGives()
+    {
+        new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().Transform.Position = new Vector3(0, 5, -10);
+        var screen = _f.Canvas("Screen");
+        var form = FormCanvas("Form", screen, 5);
+        UiFixture.ImageBox("Panel", form, 0, 0, 300, 200);
+        var title = UiFixture.Box("Title", form, 0, 50, 300, 40).SceneObject.AddComponent<Label>();
+        title.Text = "Cash";
+        var icon = UiFixture.ImageBox("Icon", form, -100, 0, 40, 40);
+        var hudRoot = new SceneObject("HUDRoot");
+        hudRoot.AddComponent<RectTransform>();
+        hudRoot.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        Image Hud(string name, float x)
+        {
+            var hud = UiFixture.Box(name, hudRoot.GetComponent<RectTransform>()!, 0, 0, 100, 20);
+            hud.SceneObject.AddComponent<Canvas>();
+            hud.Transform.Position = new Vector3(x, 2, 0);
+            hud.Transform.LocalScale = new Vector3(0.01f);
+            var bar = UiFixture.ImageBox("Bar", hud, 0, 0, 100, 20);
+            bar.Type = ImageType.Filled;
+            bar.FillMethod = FillMethod.Horizontal;
+            return bar;
+        }
+        var a = Hud("HudA", -2);
+        var b = Hud("HudB", 2);
+        var ui = _f.Ui;
+        ui.CheckCopies = true;
+        ui.Refresh();
+        Assert.Equal(5, ui.DrawList.UnitCount);
+
+        // What changed, and how many units it builds: the canvas holding it and those above it.
+        var cases = new (string What, Action Change, int Built)[]
+        {
+            ("a bar fills", () => a.FillAmount = 0.25f, 2),
+            ("a title's words", () => title.Text = "Gold", 2),
+            // A world-space canvas moved whole draws the same in its plane: only the root above it is built.
+            ("a HUD moves with its owner", () => b.Transform.Parent!.Position += new Vector3(0.5f, 0, 0), 1),
+            ("a HUD turns to the camera", () => b.Transform.Parent!.EulerAngles = new Vector3(20, 30, 0), 2),
+            ("an icon is hidden", () => icon.SceneObject.SetActive(false), 2),
+            ("an icon shows again", () => icon.SceneObject.SetActive(true), 2),
+            ("two bars fill", () => { a.FillAmount = 0.5f; b.FillAmount = 0.75f; }, 3),
+            ("the form fades", () => form.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f, 5),
+            ("nothing", () => { }, 0),
+        };
+        foreach (var (what, change, built) in cases)
+        {
+            int before = ui.UnitsBuilt, copied = ui.UnitsCopied;
+            change();
+            ui.Refresh();
+            Assert.True(built == ui.UnitsBuilt - before, $"{what}: built {ui.UnitsBuilt - before} units, not {built}");
+            if (built is > 0 and < 5) Assert.True(5 - built == ui.UnitsCopied - copied, $"{what}: copied {ui.UnitsCopied - copied} units");
+            Assert.True(ui.CopiesThatDiffered == 0, $"{what}: {ui.FirstDifference}");
+        }
+        int hudB = Enumerable.Range(0, ui.DrawList.UnitCount).Single(u => ui.DrawList.UnitInDrawOrder(u).Canvas.SceneObject.Name == "HudB");
+        var fill = ui.DrawList.CommandsOfUnit(hudB).ToArray();
+        Assert.Equal(75f, Assert.Single(fill).P2.X - fill[0].P0.X, 0.01f);
+        // The copied unit stands where its canvas stands now.
+        VectorAssert.Near(b.Transform.Parent!.Position, ui.DrawList.UnitInDrawOrder(hudB).CanvasToWorld.Translation, 1e-5f);
+    }
 }

@@ -29,6 +29,10 @@ public sealed class VirtualCamera : Component
     [FieldInfo("Vertical field of view in degrees.")]
     public float FieldOfView = 60f;
 
+    // A camera this near its follow point has arrived: it stands there rather than creeping on
+    // by ever smaller steps (into subnormal numbers), moving a little every frame.
+    private const float SettledDistance = 1e-4f;
+
     internal long ActivationOrder;
     private bool _snap = true;
 
@@ -53,7 +57,11 @@ public sealed class VirtualCamera : Component
         {
             var goal = Follow!.Position + FollowOffset;
             if (_snap || FollowDamping <= 0) t.Position = goal;
-            else if (deltaTime > 0) t.Position = Vector3.Lerp(t.Position, goal, 1f - MathF.Exp(-deltaTime / FollowDamping));
+            else if (deltaTime > 0)
+            {
+                var next = Vector3.Lerp(t.Position, goal, 1f - MathF.Exp(-deltaTime / FollowDamping));
+                t.Position = Vector3.DistanceSquared(next, goal) < SettledDistance * SettledDistance ? goal : next;
+            }
         }
         if (LookAt.IsAlive())
         {

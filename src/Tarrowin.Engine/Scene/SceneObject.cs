@@ -60,6 +60,7 @@ public sealed class SceneObject
         {
             if (_hidesSubtree == value) return;
             _hidesSubtree = value;
+            Transform.MarkUiChanged();
             var children = Transform.ChildList;
             for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshHidden();
         }

@@ -55,6 +55,10 @@ public sealed class Transform
         public Quaternion Rotation;
         public Vector3 Scale;
 
+        // Bumped when a UI component on this object changes what it draws (a colour, a fill, a
+        // text): part of the subtree's fingerprint, so only the canvas holding it is built again.
+        public int Content;
+
         // The subtree's fingerprint, the round it was taken in, and whether it was taken as a canvas root.
         public int HashedRound = -1;
         public long Hash;
@@ -97,6 +101,13 @@ public sealed class Transform
     // it already (so all above it have it too); a fingerprint taken in an earlier round than
     // the last note is stale.
     internal int UiMarked;
+
+    /// <summary>Notes that a UI component of this object draws something else now (see <see cref="UiRecord.Content"/>).</summary>
+    internal void MarkUiContent()
+    {
+        Ui.Content++;
+        MarkUiChanged();
+    }
 
     internal void MarkUiChanged()
     {

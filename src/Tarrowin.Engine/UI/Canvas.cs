@@ -48,6 +48,8 @@ public sealed class Canvas : Component
     private UiSystem? _ui;
     internal int RegistrationOrder;
     internal float AppliedScale = 1f;
+    /// <summary>What this canvas's unit drew in the UI's last build of it.</summary>
+    internal UiSystem.UnitCache? BuildCache;
 
     public CanvasRenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; Changed(); } } }
     public Camera? WorldCamera { get => _worldCamera; set { if (_worldCamera != value) { _worldCamera = value; Changed(); } } }

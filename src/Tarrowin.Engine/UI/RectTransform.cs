@@ -204,11 +204,12 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
         EnsureUpToDate();
     }
 
-    internal void MarkUiChanged()
+    // Shown or hidden, the rectangle changes what its canvas draws and how its parent's group
+    // arranges: the canvases that hold it are laid out and built again.
+    private void MarkUiChanged()
     {
         if (SceneObject == null || !SceneObject.InWorld) return;
-        _ui ??= World.GetService<UiSystem>();
-        _ui.MarkChanged();
+        Transform.MarkUiContent();
     }
 
     /// <summary>Brings the rectangle and the transform's local position up to date.</summary>
@@ -263,6 +264,9 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
         _ui ??= World.GetService<UiSystem>();
         _ui.NoteResized(this);
     }
+
+    /// <summary>Whether the rectangle differs from the one last built (without taking it).</summary>
+    internal bool DiffersFromBuilt => !Destroyed && _rect != _builtRect;
 
     /// <summary>Takes the rectangle as built; true when it differs from the one built before.</summary>
     internal bool TakeBuilt()

@@ -36,6 +36,11 @@ public readonly struct ScreenMapping
         _height = height;
     }
 
+    /// <summary>Whether two mappings put every point at the same place (compared value for value).</summary>
+    internal bool SameAs(in ScreenMapping o) =>
+        _inPlane == o._inPlane && _worldToPlane == o._worldToPlane && _projected == o._projected && _orthographic == o._orthographic &&
+        _position == o._position && _rotation == o._rotation && _focal == o._focal && _width == o._width && _height == o._height;
+
     /// <summary>Into the local x and y of a canvas, given its world-to-local matrix.</summary>
     public static ScreenMapping IntoPlane(in Matrix4x4 worldToPlane) => new(worldToPlane);
 

@@ -31,20 +31,51 @@ public sealed class UiSystem : IWorldService
     private ITextMeasurer _measurer = ApproximateTextMeasurer.Instance;
     private UiDrawBuilder _builder = null!;
 
-    private struct NodeState
+    internal struct NodeState
     {
         public float Alpha;
         public bool Blocks;
         public bool Raycastable;
         public bool Clipped;
         public Rect Clip;
+
+        public readonly bool SameAs(in NodeState o) =>
+            Alpha == o.Alpha && Blocks == o.Blocks && Raycastable == o.Raycastable && Clipped == o.Clipped && Clip == o.Clip;
     }
 
-    private struct HitEntry
+    internal struct HitEntry
     {
         public Graphic Graphic;
         public bool Clipped;
         public Rect Clip;
+    }
+
+    /// <summary>
+    /// What a canvas's unit drew in its last build, kept on the canvas: its commands, vertices,
+    /// hits and nested canvases, with what the build read from outside the canvas's tree (the
+    /// state handed down, the mapping, the sorting order) and the tree's fingerprint after it.
+    /// A build in which all of these are the same copies the unit instead of walking its tree.
+    /// </summary>
+    internal sealed class UnitCache
+    {
+        public bool Valid;
+        // The full build it followed: a full build makes every unit's last build stale, also of
+        // canvases it did not walk (hidden then), since what it was marked for is not in the trees.
+        public int Generation;
+        public long Hash;
+        public NodeState State;
+        public ScreenMapping Mapping;
+        public Matrix4x4 CanvasToWorld;
+        public int SortingOrder;
+        public bool WorldSpace;
+        public bool HasParticles;
+        public UiDrawCommand[] Commands = [];
+        public int CommandCount;
+        public UiVertex[] Vertices = [];
+        public int VertexCount;
+        public HitEntry[] Hits = [];
+        public int HitCount;
+        public readonly List<(Canvas Canvas, NodeState State)> Nested = [];
     }
 
     private HitEntry[] _hits = new HitEntry[64];
@@ -159,8 +190,10 @@ public sealed class UiSystem : IWorldService
         // hashes again once it is done, so the subtrees are walked once, after it.
         if (!_changed && Fingerprint() == _fingerprint) return;
 
-        LayoutPass();
-        Build();
+        LayoutPass(full: _changed);
+        // A change marked on the whole UI (a canvas, a group's alpha, a size, the screen) builds
+        // every unit; otherwise a unit whose tree and inputs are as its last build left them is copied.
+        Build(full: _changed);
         RebuildCount++;
         // What the layout and the build moved is in the draw list already.
         SettleResized(mark: false);
@@ -206,7 +239,8 @@ public sealed class UiSystem : IWorldService
         unchecked
         {
             if (!root) hash = hash * 31 + t.LocalPoseStamp;
-            hash = hash * 31 + (o.ActiveSelf ? 1 : 2);
+            hash = hash * 31 + record.Content;
+            hash = hash * 31 + (o.ActiveSelf ? 1 : 2) + (o.HidesSubtree ? 4 : 0);
             if (o.ActiveSelf)
             {
                 var children = t.ChildList;
@@ -292,11 +326,24 @@ public sealed class UiSystem : IWorldService
 
     // ---- layout ----
 
-    private void LayoutPass()
+    private void LayoutPass(bool full)
     {
         _controllers.Clear();
-        for (int i = 0; i < _roots.Count; i++) CollectControllers(_roots[i].Transform);
-        if (_controllers.Count == 0) return;
+        int round = _world.UiRound++;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            // A group or a fitter arranges only the tree it is in: a root's tree as its last build
+            // left it is laid out as it stands.
+            var root = _roots[i];
+            if (!full && root.BuildCache is { Valid: true } cache && cache.Generation == _generation &&
+                Subtree(root.Transform, round, root: true) == cache.Hash)
+            {
+                if (!CheckCopies) continue;
+                _layoutChecked.Add(root);
+            }
+            CollectControllers(root.Transform);
+        }
+        if (_controllers.Count == 0) { _layoutChecked.Clear(); return; }
         for (int axis = 0; axis < 2; axis++)
         {
             LayoutStamp++;
@@ -309,7 +356,23 @@ public sealed class UiSystem : IWorldService
                 }
             }
         }
+        if (_layoutChecked.Count == 0) return;
+        // Laid out all the same, a tree judged as it stood must stand as it did.
+        round = _world.UiRound++;
+        for (int i = 0; i < _layoutChecked.Count; i++)
+        {
+            var root = _layoutChecked[i];
+            bool resized = false;
+            for (int r = 0; r < _resized.Count && !resized; r++)
+                for (var t = _resized[r].Transform; t != null && !resized; t = t.Parent)
+                    resized = t == root.Transform && _resized[r].DiffersFromBuilt;
+            if (!resized && Subtree(root.Transform, round, root: true) == root.BuildCache!.Hash) continue;
+            NoteDifference(root, "its layout moved or sized what its last build left");
+        }
+        _layoutChecked.Clear();
     }
+
+    private readonly List<Canvas> _layoutChecked = [];
 
     private void CollectControllers(Transform t)
     {
@@ -327,30 +390,56 @@ public sealed class UiSystem : IWorldService
 
     // ---- draw list and hit list ----
 
-    private void Build()
+    /// <summary>Units copied from their last build instead of walked, since the world began (tests and the benchmarks).</summary>
+    public int UnitsCopied { get; private set; }
+
+    /// <summary>Units built by walking their tree, since the world began.</summary>
+    public int UnitsBuilt { get; private set; }
+
+    private int _buildRound, _generation;
+
+    private void Build(bool full)
     {
         DrawList.Clear();
         DrawList.Version++;
         _hitCount = 0;
         _particleSources.Clear();
+        // The trees as the layout left them, to compare with what each unit's last build saw.
+        _buildRound = _world.UiRound++;
+        if (full) _generation++;
         int sequence = 0;
-        var full = new Rect(0, 0, _screenW, _screenH);
+        var screen = new Rect(0, 0, _screenW, _screenH);
         for (int i = 0; i < _roots.Count; i++)
         {
             var root = _roots[i];
-            var start = new NodeState { Alpha = 1f, Blocks = true, Raycastable = false, Clipped = false, Clip = full };
-            BuildUnit(root, start, sequence++);
+            var start = new NodeState { Alpha = 1f, Blocks = true, Raycastable = false, Clipped = false, Clip = screen };
+            BuildUnit(root, start, sequence++, full);
             while (_pending.Count > 0)
             {
                 var (c, st) = _pending[0];
                 _pending.RemoveAt(0);
-                BuildUnit(c, st, sequence++);
+                BuildUnit(c, st, sequence++, full);
             }
         }
         DrawList.SortUnits();
+        // What each unit's tree reads now: building it may have settled rectangles in it.
+        int round = _world.UiRound++;
+        for (int i = 0; i < DrawList.UnitCount; i++)
+        {
+            ref var unit = ref DrawList.UnitAt(i);
+            if (unit.Canvas.BuildCache is { Valid: true } cache) cache.Hash = Subtree(unit.Canvas.Transform, round, HashedAsRoot(unit.Canvas, unit.WorldSpace));
+        }
     }
 
-    private void BuildUnit(Canvas canvas, NodeState state, int sequence)
+    private static bool SameTurnAndScale(in Matrix4x4 a, in Matrix4x4 b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 && a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 &&
+        a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33;
+
+    // The fingerprint a unit's copy is judged by: without the canvas's own pose where that does
+    // not change what it draws (a root's, and a world-space canvas's).
+    private static bool HashedAsRoot(Canvas canvas, bool worldSpace) => worldSpace || canvas.IsRootCanvas;
+
+    private void BuildUnit(Canvas canvas, NodeState state, int sequence, bool full)
     {
         var root = canvas.RootCanvas;
         bool world = root.RenderMode == CanvasRenderMode.WorldSpace;
@@ -369,23 +458,201 @@ public sealed class UiSystem : IWorldService
             var cam = root.ResolveCamera();
             mapping = cam == null ? ScreenMapping.Overlay(_screenW, _screenH) : ScreenMapping.ThroughCamera(cam, _screenW, _screenH);
         }
+        int sortingOrder = canvas.EffectiveSortingOrder;
+        var cache = canvas.BuildCache ??= new UnitCache();
         int index = DrawList.UnitCount;
         ref var unit = ref DrawList.AddUnit();
         unit.Canvas = canvas;
         unit.Start = DrawList.CommandCount;
-        unit.SortingOrder = canvas.EffectiveSortingOrder;
+        unit.SortingOrder = sortingOrder;
         unit.WorldSpace = world;
         unit.CanvasToWorld = canvasToWorld;
         unit.Sequence = sequence;
         unit.Mapping = mapping;
         unit.HitStart = _hitCount;
         unit.TakesInput = !world;
+        // A world-space unit lies in its canvas's own plane: moved as a whole (a head-up display
+        // over a walking guest), it draws the same, so only the turn and scale of its canvas are
+        // compared, not where it stands.
+        if (!full && cache.Valid && cache.Generation == _generation && !cache.HasParticles && cache.WorldSpace == world && cache.SortingOrder == sortingOrder &&
+            cache.State.SameAs(state) && (world ? SameTurnAndScale(cache.CanvasToWorld, canvasToWorld) : cache.Mapping.SameAs(mapping)) &&
+            Subtree(canvas.Transform, _buildRound, HashedAsRoot(canvas, world)) == cache.Hash)
+        {
+            Copy(cache);
+            unit.Count = cache.CommandCount;
+            unit.HitCount = cache.HitCount;
+            UnitsCopied++;
+            if (CheckCopies) CheckCopy(canvas, cache, state, mapping, world, unit.Start);
+            return;
+        }
+        int vertexStart = DrawList.VertexCount, nestedStart = _pending.Count, particlesBefore = _particleSources.Count;
         _builder.Mapping = mapping;
         _inWorldUnit = world;
         BuildNode(canvas.Transform, state, canvas);
+        UnitsBuilt++;
         ref var done = ref DrawList.UnitAt(index);
         done.Count = DrawList.CommandCount - done.Start;
         done.HitCount = _hitCount - done.HitStart;
+        Keep(cache, done, vertexStart, nestedStart);
+        cache.HasParticles = _particleSources.Count > particlesBefore;
+        cache.State = state;
+        cache.Mapping = mapping;
+        cache.CanvasToWorld = canvasToWorld;
+        cache.SortingOrder = sortingOrder;
+        cache.WorldSpace = world;
+        cache.Generation = _generation;
+        cache.Valid = true;
+    }
+
+    /// <summary>
+    /// For tests and headless report runs: every unit copied from its last build is also built by
+    /// walking its tree, and every tree laid out as it stood is laid out again; a copy that
+    /// differs counts in <see cref="CopiesThatDiffered"/>, and the first is logged as an error.
+    /// </summary>
+    public bool CheckCopies { get; set; }
+
+    /// <summary>Copied units that differed from their tree built again (with <see cref="CheckCopies"/>).</summary>
+    public int CopiesThatDiffered { get; private set; }
+
+    /// <summary>What the first copy that differed got wrong.</summary>
+    public string? FirstDifference { get; private set; }
+
+    private void CheckCopy(Canvas canvas, UnitCache cache, in NodeState state, in ScreenMapping mapping, bool world, int start)
+    {
+        int vertexStartOfCopy = DrawList.VertexCount - cache.VertexCount;
+        float slack = world ? RoundingOfMove(cache.CanvasToWorld, canvas.Transform.LocalToWorldMatrix) : 0f;
+        int commands = DrawList.CommandCount, vertices = DrawList.VertexCount, hits = _hitCount, nested = _pending.Count, particles = _particleSources.Count;
+        _builder.Mapping = mapping;
+        _inWorldUnit = world;
+        BuildNode(canvas.Transform, state, canvas);
+        string? difference = null;
+        var all = DrawList.Commands;
+        var copied = all[start..commands];
+        var walked = all[commands..];
+        if (copied.Length != walked.Length) difference = $"{copied.Length} commands copied, {walked.Length} built";
+        for (int i = 0; difference == null && i < copied.Length; i++)
+        {
+            var a = copied[i];
+            var b = walked[i];
+            if (a.Kind == UiDrawKind.Triangles && b.Kind == UiDrawKind.Triangles)
+            {
+                if (a.Count == b.Count && !SameVertices(DrawList.Vertices.Slice(a.First, a.Count), DrawList.Vertices.Slice(b.First, b.Count), world, slack)) difference = $"command {i}'s vertices";
+                a.First -= vertexStartOfCopy;
+                b.First -= vertices;
+            }
+            if (difference == null && CommandDifference(a, b, world, slack) is { } field) difference = $"command {i} ({a.Kind}): {field}";
+        }
+        if (difference == null && _hitCount - hits != cache.HitCount) difference = $"{cache.HitCount} hits copied, {_hitCount - hits} built";
+        for (int i = 0; difference == null && i < cache.HitCount; i++)
+        {
+            ref var a = ref _hits[hits - cache.HitCount + i];
+            ref var b = ref _hits[hits + i];
+            if (a.Graphic != b.Graphic || a.Clipped != b.Clipped || a.Clip != b.Clip) difference = $"hit {i}";
+        }
+        if (difference == null && _pending.Count - nested != cache.Nested.Count) difference = $"{cache.Nested.Count} nested canvases copied, {_pending.Count - nested} built";
+        for (int i = 0; difference == null && i < cache.Nested.Count; i++)
+            if (cache.Nested[i].Canvas != _pending[nested + i].Canvas || !cache.Nested[i].State.SameAs(_pending[nested + i].State)) difference = $"nested canvas {i}";
+        if (difference == null && _particleSources.Count != particles) difference = "particles";
+        if (difference != null) NoteDifference(canvas, difference);
+        DrawList.TruncateCommands(commands);
+        DrawList.TruncateVertices(vertices);
+        _hitCount = hits;
+        _pending.RemoveRange(nested, _pending.Count - nested);
+        _particleSources.RemoveRange(particles, _particleSources.Count - particles);
+    }
+
+    // The first is logged as an error (a run with the check fails on it); the rest are counted.
+    private void NoteDifference(Canvas canvas, string difference)
+    {
+        CopiesThatDiffered++;
+        if (FirstDifference != null) return;
+        var path = canvas.SceneObject.Name;
+        for (var t = canvas.Transform.Parent; t != null; t = t.Parent) path = t.SceneObject.Name + "/" + path;
+        FirstDifference = $"{path}{(canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? " (in the world)" : "")}: {difference}";
+        Diagnostics.Log.Error($"the UI copied canvas {FirstDifference}, unlike building it again");
+    }
+
+    // A world-space unit copied after its canvas moved differs from one built there by rounding
+    // only (its plane is worked out through the world, far from the origin): its places and
+    // sizes are compared to a thousandth, of a canvas unit or of the value.
+    private static string? CommandDifference(in UiDrawCommand a, in UiDrawCommand b, bool moved, float slack)
+    {
+        if (a.Kind != b.Kind || a.TextureKind != b.TextureKind) return $"kind {a.Kind}/{a.TextureKind} copied, {b.Kind}/{b.TextureKind} built";
+        float reach = Reach(a) * 0.1f;
+        if (!Near(a.P0, b.P0, moved, reach, slack) || !Near(a.P1, b.P1, moved, reach, slack) || !Near(a.P2, b.P2, moved, reach, slack) || !Near(a.P3, b.P3, moved, reach, slack)) return $"corners {a.P0} {a.P2} copied, {b.P0} {b.P2} built";
+        if (a.Color != b.Color) return $"colour {a.Color} copied, {b.Color} built";
+        if (a.Uv != b.Uv || a.Texture != b.Texture) return $"texture {a.Texture} {a.Uv} copied, {b.Texture} {b.Uv} built";
+        if (a.Text != b.Text || a.First != b.First || a.Count != b.Count) return $"text '{a.Text}' {a.First}+{a.Count} copied, '{b.Text}' {b.First}+{b.Count} built";
+        if (a.Font != b.Font || !Near(a.FontSize, b.FontSize, moved, 0f, slack) || !Near(a.CornerRadius, b.CornerRadius, moved, 0f, slack)) return $"font or corners {a.Font} {a.FontSize} {a.CornerRadius} copied, {b.Font} {b.FontSize} {b.CornerRadius} built";
+        if (a.Clipped != b.Clipped || !Near(new Vector2(a.Clip.X, a.Clip.Y), new Vector2(b.Clip.X, b.Clip.Y), moved, 0f, slack) ||
+            !Near(new Vector2(a.Clip.Width, a.Clip.Height), new Vector2(b.Clip.Width, b.Clip.Height), moved, 0f, slack)) return $"clip {a.Clip} copied, {b.Clip} built";
+        return null;
+    }
+
+    private static bool SameVertices(ReadOnlySpan<UiVertex> a, ReadOnlySpan<UiVertex> b, bool moved, float slack)
+    {
+        for (int i = 0; i < a.Length; i++)
+            if (!Near(a[i].Position, b[i].Position, moved, 0f, slack) || a[i].Uv != b[i].Uv) return false;
+        return true;
+    }
+
+    private static bool Near(float a, float b, bool moved, float size, float slack) =>
+        a == b || (moved && MathF.Abs(a - b) <= 1e-3f * MathF.Max(1f, MathF.Max(size, MathF.Max(MathF.Abs(a), MathF.Abs(b)))) + slack);
+
+    private static bool Near(Vector2 a, Vector2 b, bool moved, float size, float slack) => Near(a.X, b.X, moved, size, slack) && Near(a.Y, b.Y, moved, size, slack);
+
+    // The rounding a build carries from where its canvas stood, in canvas units: a float keeps
+    // about seven digits of a place a thousand metres off, worked through a canvas a hundredth
+    // of a metre to the unit.
+    private static float RoundingOfMove(in Matrix4x4 was, in Matrix4x4 now)
+    {
+        float scale = MathF.Min(new Vector3(now.M11, now.M12, now.M13).Length(), new Vector3(now.M21, now.M22, now.M23).Length());
+        if (!(scale > 0f)) return float.PositiveInfinity;
+        return 4f * 1.2e-7f * (was.Translation.Length() + now.Translation.Length()) / scale;
+    }
+
+    // How far a command reaches from its canvas's origin: the scale of its rounding.
+    private static float Reach(in UiDrawCommand c) =>
+        MathF.Max(MathF.Max(MathF.Max(MathF.Abs(c.P0.X), MathF.Abs(c.P0.Y)), MathF.Max(MathF.Abs(c.P1.X), MathF.Abs(c.P1.Y))),
+            MathF.Max(MathF.Max(MathF.Abs(c.P2.X), MathF.Abs(c.P2.Y)), MathF.Max(MathF.Abs(c.P3.X), MathF.Abs(c.P3.Y))));
+
+    // Keeps what a unit's build added (its triangles' vertices counted from the unit's first).
+    private void Keep(UnitCache cache, in UiDrawUnit unit, int vertexStart, int nestedStart)
+    {
+        var commands = DrawList.Commands.Slice(unit.Start, unit.Count);
+        if (cache.Commands.Length < commands.Length) cache.Commands = new UiDrawCommand[Math.Max(commands.Length, cache.Commands.Length * 2)];
+        commands.CopyTo(cache.Commands);
+        for (int i = 0; i < commands.Length; i++)
+            if (cache.Commands[i].Kind == UiDrawKind.Triangles) cache.Commands[i].First -= vertexStart;
+        cache.CommandCount = commands.Length;
+        var vertices = DrawList.Vertices[vertexStart..];
+        if (cache.Vertices.Length < vertices.Length) cache.Vertices = new UiVertex[Math.Max(vertices.Length, cache.Vertices.Length * 2)];
+        vertices.CopyTo(cache.Vertices);
+        cache.VertexCount = vertices.Length;
+        if (cache.Hits.Length < unit.HitCount) cache.Hits = new HitEntry[Math.Max(unit.HitCount, cache.Hits.Length * 2)];
+        Array.Copy(_hits, unit.HitStart, cache.Hits, 0, unit.HitCount);
+        cache.HitCount = unit.HitCount;
+        cache.Nested.Clear();
+        for (int i = nestedStart; i < _pending.Count; i++) cache.Nested.Add(_pending[i]);
+    }
+
+    // Adds a unit's last build as it stood, and hands its nested canvases on as that build did.
+    private void Copy(UnitCache cache)
+    {
+        int vertexStart = DrawList.VertexCount;
+        for (int i = 0; i < cache.VertexCount; i++) DrawList.AddVertex(cache.Vertices[i]);
+        for (int i = 0; i < cache.CommandCount; i++)
+        {
+            ref var c = ref DrawList.AddCommand();
+            c = cache.Commands[i];
+            if (c.Kind == UiDrawKind.Triangles) c.First += vertexStart;
+        }
+        for (int i = 0; i < cache.HitCount; i++)
+        {
+            if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
+            _hits[_hitCount++] = cache.Hits[i];
+        }
+        for (int i = 0; i < cache.Nested.Count; i++) _pending.Add(cache.Nested[i]);
     }
 
     private void BuildNode(Transform t, NodeState st, Canvas unitCanvas)

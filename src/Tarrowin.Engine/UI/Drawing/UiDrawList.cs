@@ -78,6 +78,12 @@ public sealed class UiDrawList
 
     internal void TruncateVertices(int count) => _vertexCount = count;
 
+    internal void TruncateCommands(int count)
+    {
+        Array.Clear(_commands, count, _count - count);
+        _count = count;
+    }
+
     internal ref UiDrawUnit AddUnit()
     {
         if (_unitCount == _units.Length)

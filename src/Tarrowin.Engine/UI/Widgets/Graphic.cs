@@ -53,12 +53,14 @@ public abstract class Graphic : Component, Tweens.IColorTweenTarget
     /// <summary>Whether a local point of the rectangle counts as a hit (the whole rectangle by default).</summary>
     public virtual bool HitTest(Vector2 localPoint) => RectTransform.Rect.Contains(localPoint);
 
-    /// <summary>Marks the UI as changed: the next refresh lays out and rebuilds the draw list.</summary>
+    /// <summary>
+    /// Marks what this graphic draws as changed: the next refresh lays out its canvas's tree
+    /// and builds the canvas again (the others keep what they drew).
+    /// </summary>
     public void SetChanged()
     {
         if (SceneObject == null || !SceneObject.InWorld) return;
-        _ui ??= World.GetService<UiSystem>();
-        _ui.MarkChanged();
+        Transform.MarkUiContent();
     }
 
     protected UiSystem Ui => _ui ??= World.GetService<UiSystem>();
