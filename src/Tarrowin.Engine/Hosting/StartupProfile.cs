@@ -31,4 +31,14 @@ public static class StartupProfile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
+
+    /// <summary>
+    /// Ends the recording and writes the file: what the run compiles from here on (play, shutdown)
+    /// is left out of the next start-up's replay. Call it once the start-up is over; later calls do nothing.
+    /// </summary>
+    public static void Stop()
+    {
+        try { ProfileOptimization.StartProfile(null); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
 }
