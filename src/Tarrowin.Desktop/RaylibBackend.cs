@@ -336,7 +336,12 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         }
         _lastFrameEnd = t4;
         if (_firstFrameMs < 0) _firstFrameMs = SinceProcessStart();
-        if (_playableMs < 0 && BrenvoGames.Scene.IsPlayable(world)) _playableMs = SinceProcessStart();
+        if (_playableMs < 0 && BrenvoGames.Scene.IsPlayable(world))
+        {
+            _playableMs = SinceProcessStart();
+            // The compile profile ends with the start-up: the next start replays that, not the whole session.
+            StartupProfile.Stop();
+        }
         CountFrame();
     }
 

@@ -86,6 +86,30 @@ public sealed class ObjectFileTests : IDisposable
         Assert.True(template.IsTemplate);
     }
 
+    [Fact]
+    public void AKeptResolutionIsBuiltOnceInPlaceOfTheFileAndTheNextBuildDropsTheOthers()
+    {
+        Write("Assets/GameAssets/Templates/Person.json", Person);
+        Write("Assets/GameAssets/A.json", """{ "objects": [ { "template": "Assets/GameAssets/Templates/Person.json", "name": "Ann" } ] }""");
+        Write("Assets/GameAssets/B.json", """{ "objects": [ { "name": "Bob" } ] }""");
+        // A check's loader of its own resolves both; the other loader builds from what it kept.
+        var checker = new ObjectFileLoader(_world, _store);
+        var a = checker.ResolveScene("Assets/GameAssets/A.json");
+        var b = checker.ResolveScene("Assets/GameAssets/B.json");
+        var loader = new ObjectFileLoader(_world, _store);
+        loader.KeepResolvedScene("Assets/GameAssets/A.json", a);
+        loader.KeepResolvedScene("Assets/GameAssets/B.json", b);
+        // The file changes after the check: the kept resolution is what is built, templates merged in.
+        Write("Assets/GameAssets/A.json", """{ "objects": [ { "name": "Changed" } ] }""");
+        var ann = Assert.Single(loader.BuildScene("Assets/GameAssets/A.json"));
+        Assert.Equal("Ann", ann.Name);
+        Assert.Equal(2, ann.Transform.Find("Arm/Hand")!.SceneObject.GetComponent<Part>()!.Id);
+        // Taken once; B's was dropped by that build, so both are read from their files again.
+        Write("Assets/GameAssets/B.json", """{ "objects": [ { "name": "Bea" } ] }""");
+        Assert.Equal("Changed", Assert.Single(loader.BuildScene("Assets/GameAssets/A.json")).Name);
+        Assert.Equal("Bea", Assert.Single(loader.BuildScene("Assets/GameAssets/B.json")).Name);
+    }
+
     [Theory]
     [InlineData("""{ "name": "A", "components": [ { "type": "Part", "Id": "x" } ] }""", "A", "Part.Id")]
     [InlineData("""{ "name": "A", "children": [ { "name": "B", "components": [ { "type": "Part", "Nope": 1 } ] } ] }""", "A/B", "Part.Nope")]

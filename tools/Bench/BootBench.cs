@@ -88,6 +88,8 @@ public sealed class BootBench : IBenchmark
             double pausedMs = GC.GetTotalPauseDuration().TotalMilliseconds, allocatedMb = GC.GetTotalAllocatedBytes() / 1e6;
             double playableSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             double worldSeconds = sinceWorld.Elapsed.TotalSeconds;
+            // The next run's replay holds the start-up's code, not this run's shutdown.
+            StartupProfile.Stop();
             world.Shutdown();
             if (!preloaded)
             {

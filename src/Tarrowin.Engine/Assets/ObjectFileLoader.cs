@@ -78,11 +78,29 @@ public sealed class ObjectFileLoader
     }
 
     /// <summary>The root objects of a scene file, built outside every scene.</summary>
-    public IReadOnlyList<SceneObject> BuildScene(string key) => Build(ResolveScene(key), key);
+    public IReadOnlyList<SceneObject> BuildScene(string key)
+    {
+        // A scene resolved ahead is built from that resolution; the others kept are dropped.
+        _resolvedScenes.Remove(key, out var resolved);
+        _resolvedScenes.Clear();
+        return Build(resolved ?? ResolveScene(key), key);
+    }
+
+    // Scenes resolved ahead (see KeepResolvedScene) and not built since.
+    private readonly Dictionary<string, List<JsonObject>> _resolvedScenes = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Keeps a scene file's resolution (from <see cref="ResolveScene"/>, of this loader or of
+    /// another on the same store) until the next scene is built: when that is this scene, it is
+    /// built without reading and merging the file again. Nothing may change the objects meanwhile.
+    /// </summary>
+    public void KeepResolvedScene(string key, List<JsonObject> resolved) => _resolvedScenes[key] = resolved;
 
     /// <summary>
     /// The root objects of a scene file as they will be built, every template placed in it merged
-    /// in, and nothing built: what a start-up check reads of a map it has not loaded.
+    /// in, and nothing built: what a start-up check reads of a map it has not loaded. The
+    /// resolution touches only the files and this loader's templates, so a loader of its own may
+    /// run it on another thread.
     /// </summary>
     public List<JsonObject> ResolveScene(string key)
     {

@@ -4,11 +4,12 @@ namespace Tarrowin.Engine.Hosting;
 
 /// <summary>
 /// The start-up's compile profile. The precompiled images leave some code to be compiled at run
-/// time, most of it the base library's collections over the game's types and over numbers (a
-/// dictionary by id, a list of floats): about 470 methods and a sixth of the main thread's time
-/// to the first playable frame. Each run records which methods it compiled in its first
-/// seconds to a file beside the executable; the next run reads the file at once and compiles
-/// them on other cores ahead of the main thread, which then finds most of them ready.
+/// time (about 230 methods to the first playable frame: generic code over numbers and over the
+/// base library's own types, dynamic stubs) and every precompiled method still has to be looked
+/// up and bound on its first call. Each run records the methods it started with to a file beside
+/// the executable, until <see cref="Stop"/> (or the end of the process); the next run reads the
+/// file at once and prepares them on another core ahead of the main thread, which then finds
+/// most of them ready.
 /// </summary>
 /// <remarks>
 /// The file is a hint: one from another build, or none, costs only the time it would have
@@ -29,6 +30,16 @@ public static class StartupProfile
             ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
             ProfileOptimization.StartProfile(kind + Extension);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
+
+    /// <summary>
+    /// Ends the recording and writes the file: what the run compiles from here on (play, shutdown)
+    /// is left out of the next start-up's replay. Call it once the start-up is over; later calls do nothing.
+    /// </summary>
+    public static void Stop()
+    {
+        try { ProfileOptimization.StartProfile(null); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
 }

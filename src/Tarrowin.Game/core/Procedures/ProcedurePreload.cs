@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json.Nodes;
+using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Framework.Events;
@@ -64,6 +66,7 @@ public sealed class ProcedurePreload : ProcedureBase
         _clock.Restart();
         _failed = false;
         _poolsMade = 0;
+        _check = null;
         var events = GameEntry.Event;
         _tables.Dispose();
         _tables = Subscription.Of(
@@ -126,12 +129,53 @@ public sealed class ProcedurePreload : ProcedureBase
         ChangeState<ProcedureMain>(fsm);
     }
 
-    /// <summary>What the tables name in other files, once all have loaded: the menu board's rows against their maps' boards.</summary>
-    private static string? CrossCheck()
+    // The menu board's check (see CrossCheck), once its two tables are in: it reads the maps on
+    // another thread, with a loader of its own, while the preload goes on.
+    private Task<(string? Problem, Dictionary<string, List<JsonObject>> Maps)>? _check;
+
+    private static readonly string[] CheckedTables = ["PriceTag", "StageBase"];
+
+    private static ObjectFileLoader MainLoader => Tarrowin.Framework.Core.FrameworkRoot.Of(World.Current).Loader;
+
+    private void StartCrossCheck()
     {
+        if (_check != null) return;
+        foreach (var name in CheckedTables)
+            if (!m_LoadedFlag.TryGetValue(AssetUtility.GetDataTableAsset(name, false), out var loaded) || !loaded) return;
         var db = GameEntry.DataTable;
-        if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return null;
-        return PriceTagCheck.Problem(tags, stages, Tarrowin.Framework.Core.FrameworkRoot.Of(World.Current).Loader);
+        if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return;
+        var loader = new ObjectFileLoader(World.Current, MainLoader.Store);
+        _check = Task.Run(() =>
+        {
+            var maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
+            return (PriceTagCheck.Problem(tags, stages, loader, maps), maps);
+        });
+    }
+
+    /// <summary>
+    /// What the tables name in other files, once all have loaded: the menu board's rows against
+    /// their maps' boards. The maps it read are kept for their load, which then builds them
+    /// without reading them again.
+    /// </summary>
+    private string? CrossCheck()
+    {
+        string? problem;
+        Dictionary<string, List<JsonObject>> maps;
+        if (_check != null)
+        {
+            (problem, maps) = _check.GetAwaiter().GetResult();
+            _check = null;
+        }
+        else
+        {
+            var db = GameEntry.DataTable;
+            if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return null;
+            maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
+            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps);
+        }
+        if (problem == null)
+            foreach (var (map, roots) in maps) MainLoader.KeepResolvedScene(map, roots);
+        return problem;
     }
 
     protected override void OnLeave(IFsm<ProcedureComponent> fsm, bool isShutdown)
@@ -195,6 +239,7 @@ public sealed class ProcedurePreload : ProcedureBase
             rows = rowType == null ? 0 : db.GetDataTable(rowType)?.Count ?? 0;
         }
         Log.Info($"table {Path.GetFileNameWithoutExtension(path)}: {rows} rows");
+        StartCrossCheck();
     }
 
     private void OnLoadDataTableFailure(LoadDataTableFailureEventArgs ne)

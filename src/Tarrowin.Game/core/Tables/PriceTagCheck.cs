@@ -17,8 +17,14 @@ public static class PriceTagCheck
     /// <summary>The component that makes an object the menu board (the board's entries are its children).</summary>
     public const string BoardComponent = "BlackboardPrompt";
 
-    /// <summary>The first row that names what its map's board lacks, as the error to stop with; null when every row fits.</summary>
-    public static string? Problem(DataTable<TBPriceTag> tags, DataTable<TBStageBase> stages, ObjectFileLoader loader)
+    /// <summary>
+    /// The first row that names what its map's board lacks, as the error to stop with; null when
+    /// every row fits. Each map read is added to <paramref name="resolved"/> when one is given (by
+    /// its file), for its load to build from. It reads only the tables and the files, so it may run
+    /// beside the main thread with a loader of its own.
+    /// </summary>
+    public static string? Problem(DataTable<TBPriceTag> tags, DataTable<TBStageBase> stages, ObjectFileLoader loader,
+        Dictionary<string, List<JsonObject>>? resolved = null)
     {
         var file = AssetUtility.GetDataTableAsset("PriceTag", false);
         var cells = new TextCells(typeof(TBPriceTag));
@@ -31,8 +37,11 @@ public static class PriceTagCheck
             var map = AssetUtility.GetSceneAsset(stage.SceneID);
             if (!boards.TryGetValue(row.Scene, out var board))
             {
-                try { board = Board(loader.ResolveScene(map)); }
+                List<JsonObject> roots;
+                try { roots = loader.ResolveScene(map); }
                 catch (ObjectFileException) { continue; }
+                resolved?.TryAdd(map, roots);
+                board = Board(roots);
                 if (board == null) return $"{where}: {cells.Error(nameof(TBPriceTag.Scene), $"the file of map {row.Scene} ({map}) has no menu board").Message}";
                 boards[row.Scene] = board;
             }
