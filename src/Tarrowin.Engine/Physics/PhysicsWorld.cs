@@ -50,6 +50,9 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
     private const int StillStepsForStatic = 25;
 
     private readonly BroadPhaseGrid _staticGrid = new(), _movingGrid = new();
+    // The colliders with something to call back, again: a changed collider without listeners of
+    // its own can only touch one of these (a guest in a packed queue need not look at the others).
+    private readonly BroadPhaseGrid _staticListening = new(), _movingListening = new();
     private bool _staticGridDirty = true;
     private int _queryStamp;
 
@@ -82,7 +85,7 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         get => _movingGrid.CellSize;
         set
         {
-            _movingGrid.CellSize = _staticGrid.CellSize = value > 0.05f ? value : 0.05f;
+            _movingGrid.CellSize = _staticGrid.CellSize = _movingListening.CellSize = _staticListening.CellSize = value > 0.05f ? value : 0.05f;
             _staticGridDirty = true;
         }
     }
@@ -191,21 +194,25 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
         {
             _staticGridDirty = false;
             _staticGrid.Clear();
+            _staticListening.Clear();
             for (int i = 0; i < _colliderSlots.Count; i++)
             {
                 var c = Colliders[i];
                 if (!c.InStaticGrid) continue;
                 ref readonly var s = ref c.Shape;
                 c.Large = !_staticGrid.Insert(i, s.Min, s.Max);
+                if (c.HasReceivers) _staticListening.Insert(i, s.Min, s.Max);
             }
         }
         _movingGrid.Clear();
+        _movingListening.Clear();
         for (int i = 0; i < _colliderSlots.Count; i++)
         {
             var c = Colliders[i];
             if (c.InStaticGrid || !c.Participating) continue;
             ref readonly var s = ref c.Shape;
             c.Large = !_movingGrid.Insert(i, s.Min, s.Max);
+            if (c.HasReceivers) _movingListening.Insert(i, s.Min, s.Max);
         }
     }
 
@@ -235,8 +242,11 @@ public sealed class PhysicsWorld : IWorldService, IFrameSystem
                 for (int j = 0; j < _colliderSlots.Count; j++) Consider(mover, shape, Colliders[j], stamp);
                 continue;
             }
-            Query(_staticGrid, mover, shape, stamp);
-            Query(_movingGrid, mover, shape, stamp);
+            // A pair where neither side listens is not tracked (see Receives): without listeners,
+            // only the listening colliders are looked at.
+            bool listens = mover.HasReceivers;
+            Query(listens ? _staticGrid : _staticListening, mover, shape, stamp);
+            Query(listens ? _movingGrid : _movingListening, mover, shape, stamp);
         }
         // Contacts not seen in this step ended; those of colliders no longer taking part are dropped silently.
         for (int i = _contactCount - 1; i >= 0; i--)
