@@ -10,6 +10,10 @@ namespace Tarrowin.Engine.UI;
 /// <see cref="Refresh"/> places the root canvases on the screen, and when anything changed
 /// (a value of a UI component, the hierarchy, a transform, the screen size or a camera that
 /// projects a canvas) lays out the layout groups and rebuilds the draw list and the hit list.
+/// A rebuild walks only the canvases in whose tree something changed (and lays out only the
+/// root canvases holding them); each other canvas's stretch of the lists is copied from its
+/// last build (see <see cref="UnitCache"/>). A change marked on the whole UI (a canvas, a
+/// group's alpha, a size, the screen, the fonts) builds every canvas again.
 /// When nothing changed it only walks the trees to compare a fingerprint, and allocates nothing.
 /// What counts is where things are when it refreshes, not how often they were written: a widget
 /// placed and then moved back to where it stood (a placement nudging it clear of others every
