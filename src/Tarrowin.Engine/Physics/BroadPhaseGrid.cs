@@ -21,7 +21,9 @@ internal sealed class BroadPhaseGrid
     private readonly int[] _heads = new int[1 << BucketBits];
     private int[] _next = new int[1024];
     private int[] _items = new int[1024];
+    private int[] _buckets = new int[1024];
     private int _entries;
+    private bool _headsClear;
 
     public readonly List<int> Large = [];
 
@@ -29,7 +31,11 @@ internal sealed class BroadPhaseGrid
 
     public void Clear()
     {
-        Array.Fill(_heads, -1);
+        // A grid of few entries (the moving colliders of a quiet map, the listening ones) empties
+        // the buckets it filed them in, not the whole table.
+        if (!_headsClear || _entries * 4 >= _heads.Length) Array.Fill(_heads, -1);
+        else for (int e = 0; e < _entries; e++) _heads[_buckets[e]] = -1;
+        _headsClear = true;
         _entries = 0;
         Large.Clear();
     }
@@ -49,9 +55,11 @@ internal sealed class BroadPhaseGrid
                 {
                     Array.Resize(ref _next, _entries * 2);
                     Array.Resize(ref _items, _entries * 2);
+                    Array.Resize(ref _buckets, _entries * 2);
                 }
                 int bucket = Bucket(x, z);
                 _items[_entries] = item;
+                _buckets[_entries] = bucket;
                 _next[_entries] = _heads[bucket];
                 _heads[bucket] = _entries++;
             }
