@@ -10,7 +10,7 @@ namespace Tarrowin.Desktop.Tests;
 /// </summary>
 public sealed class FontAtlasPackingTests
 {
-    private static string RepoFile(string relative)
+    internal static string RepoFile(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

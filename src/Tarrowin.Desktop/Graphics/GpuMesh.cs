@@ -171,9 +171,15 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
     }
 
+    // A new buffer's room: sixteen instances of a small shape, or as many of a model as fit in
+    // this many vertices (one at least), since a model is mostly drawn a few times; both as they
+    // grow then double.
+    private const int FirstRoomVertices = 4096;
+
     private void Grow(Chunk chunk, int vertices)
     {
-        int capacity = Math.Max(chunk.CapacityVertices, _positions.Length * 16);
+        int v = _positions.Length;
+        int capacity = Math.Max(chunk.CapacityVertices, Math.Max(v, Math.Min(v * 16, FirstRoomVertices)));
         while (capacity < vertices) capacity *= 2;
         capacity = Math.Min(capacity, _instancesPerChunk * _positions.Length);
         if (chunk.Vao == 0) chunk.Vao = Rlgl.LoadVertexArray();

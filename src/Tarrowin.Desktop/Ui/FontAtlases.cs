@@ -16,6 +16,9 @@ public sealed class FontAtlases : IDisposable
     private readonly Dictionary<(string File, int Px), (Font Font, int Generation)> _fonts = [];
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
 
+    /// <summary>The largest atlas size: larger text is drawn from it, scaled.</summary>
+    public const int MaxPixels = 200;
+
     public FontAtlases(AssetStore store) { _store = store; }
 
     /// <summary>Notes that a character of a font file is needed; true when it is new.</summary>
@@ -40,7 +43,7 @@ public sealed class FontAtlases : IDisposable
     /// <summary>The font of a file at a pixel size, loaded or reloaded as needed; null when it cannot load.</summary>
     public Font? Get(string file, int px)
     {
-        px = Math.Clamp(px, 6, 200);
+        px = Math.Clamp(px, 6, MaxPixels);
         int generation = _generation.TryGetValue(file, out var g) ? g : 0;
         if (_fonts.TryGetValue((file, px), out var entry) && entry.Generation == generation) return entry.Font;
         if (_failed.Contains(file)) return null;
@@ -69,6 +72,7 @@ public sealed class FontAtlases : IDisposable
         }
         int unplaced = Unplaced(font, set.Count);
         if (unplaced > 0) Log.Warning($"font {key} at {px} px: {unplaced} of its {set.Count} characters found no place in the atlas and do not draw");
+        unsafe { DropGlyphImages(font.Glyphs, font.GlyphCount); }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(file, px)] = (font, generation);
         return font;
@@ -100,6 +104,53 @@ public sealed class FontAtlases : IDisposable
         for (int i = 0; i < real; i++)
             if (glyphs[i].Image.Width > 0 && (recs[i].Width <= 0 || recs[i].Y + recs[i].Height > atlasHeight)) n++;
         return n;
+    }
+
+    /// <summary>
+    /// Frees the copy of each glyph's picture that raylib keeps beside the atlas (for drawing text
+    /// into images, which the game never does): text draws from the atlas texture and the glyph
+    /// rectangles alone, and the copies hold every glyph of every size loaded a second time.
+    /// </summary>
+    public static unsafe void DropGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+    }
+
+    /// <summary>Sizes in a canvas plane up to this many pixels get an atlas of their own.</summary>
+    public const int ExactPlaneSize = 16;
+
+    /// <summary>Atlas sizes per doubling above <see cref="ExactPlaneSize"/> for text in a canvas plane.</summary>
+    public const int PlaneSizesPerOctave = 8;
+
+    // The sizes above the exact ones, up to the largest atlas: 18, 20, 21, 23 ... 182, 198, 200.
+    private static readonly int[] PlaneSizes = MakePlaneSizes();
+
+    private static int[] MakePlaneSizes()
+    {
+        var sizes = new List<int>();
+        for (int k = 1; sizes.Count == 0 || sizes[^1] < MaxPixels; k++)
+            sizes.Add(Math.Min(MaxPixels, (int)Math.Ceiling(ExactPlaneSize * Math.Pow(2, k / (double)PlaneSizesPerOctave))));
+        return [.. sizes];
+    }
+
+    /// <summary>
+    /// The atlas size for text in a canvas plane that spans <paramref name="pixels"/> on the
+    /// screen. Its size changes smoothly with the canvas's distance, and an atlas for every whole
+    /// pixel on the way keeps dozens of large textures: above <see cref="ExactPlaneSize"/> it is
+    /// the next of a few sizes per octave, never smaller than the text on the screen, which is
+    /// drawn at most a twelfth smaller than its atlas (through the plane's matrix in any case).
+    /// </summary>
+    public static int PlaneSize(float pixels)
+    {
+        int px = (int)MathF.Round(pixels);
+        if (px <= ExactPlaneSize) return px;
+        foreach (int size in PlaneSizes)
+            if (size >= px) return size;
+        return px;
     }
 
     public void Dispose()

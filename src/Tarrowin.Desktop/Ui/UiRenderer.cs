@@ -308,9 +308,11 @@ public sealed class UiRenderer
                 if (m != null)
                 {
                     // The atlas is made at the size the glyph takes on the screen, so it stays sharp
-                    // in a canvas plane too; screen text lands on whole pixels.
+                    // in a canvas plane too (at the next of a few sizes there, see PlaneSize);
+                    // screen text lands on whole pixels.
                     float size = em * m.RaylibSizePerEm;
-                    var rl = _fonts!.Get(file, (int)MathF.Round(size * _pixelsPerUnit));
+                    float pixels = size * _pixelsPerUnit;
+                    var rl = _fonts!.Get(file, _inPlane ? FontAtlases.PlaneSize(pixels) : (int)MathF.Round(pixels));
                     if (rl is { } f)
                     {
                         float top = baseline - em * m.Ascender / m.UnitsPerEm;
