@@ -62,9 +62,9 @@ public sealed class UiSystem : IWorldService
     /// </summary>
     internal sealed class UnitCache
     {
-        public bool Valid;
-        // The full build it followed: a full build makes every unit's last build stale, also of
-        // canvases it did not walk (hidden then), since what it was marked for is not in the trees.
+        // The full build it followed (0: none yet, as the first build is a full one): a full build
+        // makes every unit's last build stale, also of canvases it did not walk (hidden then),
+        // since what it was marked for is not in the trees.
         public int Generation;
         public long Hash;
         public NodeState State;
@@ -339,7 +339,7 @@ public sealed class UiSystem : IWorldService
             // A group or a fitter arranges only the tree it is in: a root's tree as its last build
             // left it is laid out as it stands.
             var root = _roots[i];
-            if (!full && root.BuildCache is { Valid: true } cache && cache.Generation == _generation &&
+            if (!full && root.BuildCache is { } cache && cache.Generation == _generation &&
                 Subtree(root.Transform, round, root: true) == cache.Hash)
             {
                 if (!CheckCopies) continue;
@@ -431,7 +431,7 @@ public sealed class UiSystem : IWorldService
         for (int i = 0; i < DrawList.UnitCount; i++)
         {
             ref var unit = ref DrawList.UnitAt(i);
-            if (unit.Canvas.BuildCache is { Valid: true } cache) cache.Hash = Subtree(unit.Canvas.Transform, round, HashedAsRoot(unit.Canvas, unit.WorldSpace));
+            if (unit.Canvas.BuildCache is { } cache) cache.Hash = Subtree(unit.Canvas.Transform, round, HashedAsRoot(unit.Canvas, unit.WorldSpace));
         }
     }
 
@@ -478,7 +478,7 @@ public sealed class UiSystem : IWorldService
         // A world-space unit lies in its canvas's own plane: moved as a whole (a head-up display
         // over a walking guest), it draws the same, so only the turn and scale of its canvas are
         // compared, not where it stands.
-        if (!full && cache.Valid && cache.Generation == _generation && !cache.HasParticles && cache.WorldSpace == world && cache.SortingOrder == sortingOrder &&
+        if (!full && cache.Generation == _generation && !cache.HasParticles && cache.WorldSpace == world && cache.SortingOrder == sortingOrder &&
             cache.State.SameAs(state) && (world ? SameTurnAndScale(cache.CanvasToWorld, canvasToWorld) : cache.Mapping.SameAs(mapping)) &&
             Subtree(canvas.Transform, _buildRound, HashedAsRoot(canvas, world)) == cache.Hash)
         {
@@ -505,7 +505,6 @@ public sealed class UiSystem : IWorldService
         cache.SortingOrder = sortingOrder;
         cache.WorldSpace = world;
         cache.Generation = _generation;
-        cache.Valid = true;
     }
 
     /// <summary>
