@@ -1,8 +1,8 @@
 using Tarrowin.Engine.Scene;
 using Tarrowin.Framework.Core;
 using Tarrowin.Framework.Events;
-using Tarrowin.Framework.Procedures;
 using Tarrowin.Framework.Fsm;
+using Tarrowin.Framework.Procedures;
 
 namespace Tarrowin.Framework.Tests;
 

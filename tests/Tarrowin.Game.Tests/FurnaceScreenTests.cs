@@ -1,8 +1,8 @@
 using BrenvoGames;
 using BrenvoSdk;
-using Tarrowin.Framework.Localization;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
+using Tarrowin.Framework.Localization;
 
 namespace Tarrowin.Game.Tests;
 

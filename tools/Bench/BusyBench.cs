@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using BrenvoGames;
-using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Animation;
+using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Physics;

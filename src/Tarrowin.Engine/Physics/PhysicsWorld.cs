@@ -1,6 +1,6 @@
-using Tarrowin.Engine.Diagnostics;
 using System.Numerics;
 using System.Reflection;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Physics;

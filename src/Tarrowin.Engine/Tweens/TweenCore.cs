@@ -227,11 +227,11 @@ internal sealed class TweenCore
             case TweenKind.Fill: From = new Vector4(((IFillTweenTarget)Target!).FillAmount, 0, 0, 0); break;
             case TweenKind.Slider: From = new Vector4(((ISliderTweenTarget)Target!).Value, 0, 0, 0); break;
             case TweenKind.AnchoredPosition:
-                {
-                    var p = ((IAnchoredPositionTweenTarget)Target!).AnchoredPosition;
-                    From = new Vector4(p.X, p.Y, 0, 0);
-                    break;
-                }
+            {
+                var p = ((IAnchoredPositionTweenTarget)Target!).AnchoredPosition;
+                From = new Vector4(p.X, p.Y, 0, 0);
+                break;
+            }
             case TweenKind.FloatValue: From = new Vector4(((Func<float>)Getter!)(), 0, 0, 0); break;
             case TweenKind.Vector2Value: { var v = ((Func<Vector2>)Getter!)(); From = new Vector4(v.X, v.Y, 0, 0); break; }
             case TweenKind.Vector3Value: From = V4(((Func<Vector3>)Getter!)()); break;
@@ -309,12 +309,12 @@ internal sealed class TweenCore
                 ((Transform)Target!).LocalRotation = Quaternion.Slerp(Q(From), Q(To), e);
                 return;
             case TweenKind.RotateAround:
-                {
-                    var axis = new Vector3(To.X, To.Y, To.Z);
-                    var turn = Quaternion.CreateFromAxisAngle(axis, To.W * (e + rounds) * Rotations.Deg2Rad);
-                    ((Transform)Target!).Rotation = turn * Q(From);
-                    return;
-                }
+            {
+                var axis = new Vector3(To.X, To.Y, To.Z);
+                var turn = Quaternion.CreateFromAxisAngle(axis, To.W * (e + rounds) * Rotations.Deg2Rad);
+                ((Transform)Target!).Rotation = turn * Q(From);
+                return;
+            }
             case TweenKind.Path:
                 ((Transform)Target!).Position = PathPoint(e, rounds);
                 return;
@@ -357,28 +357,28 @@ internal sealed class TweenCore
         switch (Kind)
         {
             case TweenKind.Position:
-                {
-                    var t = (Transform)Target!;
-                    t.Position = Channels == AllChannels ? new Vector3(v.X, v.Y, v.Z) : Masked(t.Position, v);
-                    return;
-                }
+            {
+                var t = (Transform)Target!;
+                t.Position = Channels == AllChannels ? new Vector3(v.X, v.Y, v.Z) : Masked(t.Position, v);
+                return;
+            }
             case TweenKind.LocalPosition: { var t = (Transform)Target!; t.LocalPosition = Masked(t.LocalPosition, v); return; }
             case TweenKind.Scale: { var t = (Transform)Target!; t.LocalScale = Masked(t.LocalScale, v); return; }
             case TweenKind.RendererColor:
-                {
-                    var m = ((MeshRenderer)Target!).Material;
-                    m.SetColor(Property, Masked(m.GetColor(Property), v));
-                    return;
-                }
+            {
+                var m = ((MeshRenderer)Target!).Material;
+                m.SetColor(Property, Masked(m.GetColor(Property), v));
+                return;
+            }
             case TweenKind.RendererBlockColor:
-                {
-                    var r = (MeshRenderer)Target!;
-                    var block = Service.ScratchBlock;
-                    r.GetPropertyBlock(block);
-                    block.SetColor(Property, Masked(r.ResolveColor(Property), v));
-                    r.SetPropertyBlock(block);
-                    return;
-                }
+            {
+                var r = (MeshRenderer)Target!;
+                var block = Service.ScratchBlock;
+                r.GetPropertyBlock(block);
+                block.SetColor(Property, Masked(r.ResolveColor(Property), v));
+                r.SetPropertyBlock(block);
+                return;
+            }
             case TweenKind.GraphicColor: { var g = (IColorTweenTarget)Target!; g.Color = Masked(g.Color, v); return; }
             case TweenKind.Alpha: ((IAlphaTweenTarget)Target!).Alpha = v.X; return;
             case TweenKind.Fill: ((IFillTweenTarget)Target!).FillAmount = v.X; return;

@@ -1,7 +1,7 @@
 using System.Globalization;
-using BrenvoSdk;
 using System.Text;
 using System.Text.Json;
+using BrenvoSdk;
 using Tarrowin.Engine.Diagnostics;
 
 namespace BrenvoGames;

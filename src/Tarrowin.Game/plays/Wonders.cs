@@ -1,6 +1,6 @@
-using BrenvoSdk;
 using System.Globalization;
 using System.Numerics;
+using BrenvoSdk;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
 

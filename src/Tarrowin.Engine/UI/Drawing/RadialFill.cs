@@ -85,8 +85,10 @@ public static class RadialFill
             case FillMethod.Radial180:
                 centre = origin switch
                 {
-                    0 => new Vector2(rect.Center.X, rect.YMin), 1 => new Vector2(rect.XMin, rect.Center.Y),
-                    2 => new Vector2(rect.Center.X, rect.YMax), _ => new Vector2(rect.XMax, rect.Center.Y),
+                    0 => new Vector2(rect.Center.X, rect.YMin),
+                    1 => new Vector2(rect.XMin, rect.Center.Y),
+                    2 => new Vector2(rect.Center.X, rect.YMax),
+                    _ => new Vector2(rect.XMax, rect.Center.Y),
                 };
                 inward = origin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
                 total = 180f;

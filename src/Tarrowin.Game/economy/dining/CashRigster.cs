@@ -1,7 +1,7 @@
-using BrenvoSdk;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using BrenvoSdk;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Tarrowin.Engine.Diagnostics;
 using System.Numerics;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 

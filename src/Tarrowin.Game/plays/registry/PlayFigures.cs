@@ -69,10 +69,13 @@ public static class PlayFigures
             var open = Open.GetValueOrDefault(map) ?? [];
             var notRun = new List<int>();
             foreach (var id in open) if (r == null || !r.ContainsKey(id)) notRun.Add(id);
-            figure[map.ToString(CultureInfo.InvariantCulture)] = new Dictionary<string, object> { ["open"] = open, ["runs"] = runs, ["notRun"] = notRun,
+            figure[map.ToString(CultureInfo.InvariantCulture)] = new Dictionary<string, object>
+            {
+                ["open"] = open, ["runs"] = runs, ["notRun"] = notRun,
                 [RichMen] = Comers.GetValueOrDefault(map)?.GetValueOrDefault(RichMen) ?? 0,
                 [BigEaters] = Comers.GetValueOrDefault(map)?.GetValueOrDefault(BigEaters) ?? 0,
-                [Thieves] = Comers.GetValueOrDefault(map)?.GetValueOrDefault(Thieves) ?? 0 };
+                [Thieves] = Comers.GetValueOrDefault(map)?.GetValueOrDefault(Thieves) ?? 0
+            };
         }
         return figure;
     }

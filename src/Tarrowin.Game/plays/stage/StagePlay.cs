@@ -1,6 +1,6 @@
-using BrenvoSdk;
 using System.Globalization;
 using System.Numerics;
+using BrenvoSdk;
 using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Cameras;
 using Tarrowin.Engine.Physics;

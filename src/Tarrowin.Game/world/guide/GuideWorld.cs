@@ -1,6 +1,6 @@
 using System.Globalization;
-using Tarrowin.Engine.Scene;
 using System.Numerics;
+using Tarrowin.Engine.Scene;
 
 namespace BrenvoGames;
 

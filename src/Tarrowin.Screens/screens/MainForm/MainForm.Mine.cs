@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using BrenvoSdk;
 using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
-using BrenvoSdk;
 
 namespace BrenvoGames;
 

@@ -1,8 +1,8 @@
+using BrenvoSdk;
 using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tweens;
 using Tarrowin.Engine.UI;
-using BrenvoSdk;
 
 namespace BrenvoGames;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using BrenvoSdk;
-using Tarrowin.Engine.UI;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 
 namespace BrenvoGames;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
+using BrenvoSdk;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tweens;
 using Tarrowin.Engine.UI;
 using Tarrowin.Framework.Events;
-using BrenvoSdk;
 
 namespace BrenvoGames;
 

@@ -1,5 +1,5 @@
-using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Scene;
 using Tarrowin.Framework.Fsm;
 
 namespace BrenvoGames;
