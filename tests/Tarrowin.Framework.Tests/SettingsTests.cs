@@ -176,6 +176,21 @@ public class SettingsTests : IDisposable
         Assert.Equal((3, 2), (Errors(), told));
     }
 
+    [Theory]
+    [InlineData(true, "the last good save is kept")]
+    [InlineData(false, "there is no earlier save to keep")] // the first start on a full disk
+    public void TheFirstFailedWriteSaysWhetherAnEarlierSaveIsKept(bool saved, string said)
+    {
+        var store = Fresh();
+        if (saved) Assert.True(store.Save());
+        store.BeforeReplace = _ => throw new IOException("No space left on device");
+        using var log = new LogCapture();
+        store.SetInt("Coins", 1);
+        Assert.False(store.Save());
+        var error = Assert.Single(log.Errors, line => line.Contains(store.FilePath, StringComparison.Ordinal));
+        Assert.Contains($"; {said}, and the game goes on trying", error);
+    }
+
     [Fact]
     public void StartFreshKeepsTheOldFileAside()
     {

@@ -29,6 +29,7 @@ public class DataSetReaderTests
     {
         var e = Assert.Throws<TableTextException>(() => TableText.Parse<TBAudio>("Audio", text));
         Assert.Equal(("Audio", line), (e.Table, e.Line));
+        Assert.StartsWith($"Audio: line {line}: ", e.Message);
         Assert.Contains(reason, e.Message);
     }
 }

@@ -39,6 +39,27 @@ public sealed class MenuBoardTests
     }
 
     [Fact]
+    public void ABoardWithoutAnEntryOrALabelNamesTheRowsCellAsTheTableLoaderDoes()
+    {
+        using var run = new WorldRun();
+        run.Seconds(0.2f);
+        using var log = new LogCapture();
+        // A board of map 1 with the salmon's entry but none of its price labels, and no other entry.
+        var board = new SceneObject("BareBoard");
+        new SceneObject("Salmon_Board").Transform.SetParent(board.Transform, false);
+        board.AddComponent<BlackboardPrompt>();
+        run.World.RunFrame(GameRun.Frame);
+        const string file = "Assets/GameAssets/Configs/Tables/PriceTag.txt";
+        Assert.Equal(
+        [
+            $"{file}: line 2: column 'PrefabsName' (cell 2): the menu board of map 1 has no entry \"Board_AppleJuice\"",
+            $"{file}: line 3: column 'PrefabsName' (cell 2): the menu board of map 1 has no entry \"Board_GrilledCorn\"",
+            $"{file}: line 4: column 'Price' (cell 5): the menu entry \"Salmon_Board\" of map 1 has no price label \"16\"",
+            $"{file}: line 4: column 'Price' (cell 5): the menu entry \"Salmon_Board\" of map 1 has no price label \"20\"",
+        ], log.Errors);
+    }
+
+    [Fact]
     public void ANewMapShowsNoEntryAndPicksNoPrice()
     {
         using var run = new WorldRun();

@@ -37,9 +37,9 @@ public sealed class MineScreenTests : IDisposable
         GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("CommonTipUI"))!.Logic.GetComponentsInChildren<Label>(true).Any(l => l.Text == text);
 
     [Theory]
-    [InlineData(1, 500, "Reach player level 2 first")] // level too low: the level needed, whatever the wallet
-    [InlineData(2, 49, "Not enough money!")]            // one ore short
-    public void AGatedOrShortUpgradeSaysWhyAndSpendsNothing(int playerLevel, int ore, string tip)
+    [InlineData(1, 500, "Reach player level 2 first", "需要角色达到2级")] // level too low: the level needed, whatever the wallet
+    [InlineData(2, 49, "Not enough money!", "钱不够哦！")]                 // one ore short
+    public void AGatedOrShortUpgradeSaysWhyAndSpendsNothing(int playerLevel, int ore, string tip, string chineseTip)
     {
         var dialog = Open(playerLevel, ore);
         Assert.Equal(playerLevel >= 2, dialog.CanUpgrade);
@@ -54,9 +54,14 @@ public sealed class MineScreenTests : IDisposable
         Assert.Equal(0, _resets);
         Assert.True(IsOpen("MineUpUi"));
         Assert.False(IsOpen("MineUpSucces"));
+        // The tip follows a language change while it shows, the level it names too.
+        Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.ChineseSimplified);
+        _run.World.RunFrame(GameRun.Frame);
+        Assert.True(TipSays(chineseTip));
+        Assert.False(TipSays(tip));
         // The tip goes with the dialog: it does not stand over the next opening's title.
         dialog.CloseBtn!.OnClick.Invoke();
-        Assert.False(TipSays(tip));
+        Assert.False(TipSays(chineseTip));
     }
 
     [Fact]

@@ -62,6 +62,30 @@ public sealed class PlatformSaveTests : SaveFolderTest
     }
 
     [Fact]
+    public void TheTipThatTheSavesFailFollowsALanguageChange()
+    {
+        Data.Row("Words", Global.WordCannotSave, ("ChineseSimplified", "无法保存"), ("English", "Cannot save"));
+        var run = BootToMain();
+        run.Seconds(1);
+        var store = GameEntry.Setting!.Store;
+        store.BeforeReplace = _ => throw new IOException("No space left on device");
+        using var log = new LogCapture();
+        Global.Instance.SaveTogether(StoredValue.Int("1_50001_cash", 1));
+        run.Seconds(0.2f);
+        Assert.True(TipSays("Cannot save"));
+        Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.ChineseSimplified);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.True(TipSays("无法保存"));
+        Assert.False(TipSays("Cannot save"));
+        store.BeforeReplace = null;
+        run.Quit();
+
+        static bool TipSays(string text) =>
+            GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic
+                .GetComponentsInChildren<Tarrowin.Engine.UI.Label>(true).Any(l => l.Text == text);
+    }
+
+    [Fact]
     public void TheTutorialWipeKeepsTheHostSettings()
     {
         const string address = "https://config.example/";

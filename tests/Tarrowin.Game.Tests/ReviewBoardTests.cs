@@ -107,3 +107,27 @@ public sealed class ReviewBoardTests : IDisposable
         Assert.Contains("13", board.ComeText.Text);
     }
 }
+
+/// <summary>The review board on the real map 1 of a new game, before its first point has opened.</summary>
+[Collection(GameCoreCollection.Name)]
+public sealed class ReviewBoardBeforeAnyGuestTests
+{
+    [Fact]
+    public void TheRowsShowTheFaceOfAGuestKindTheMapWillSend()
+    {
+        using var run = new WorldRun();
+        run.Seconds(0.1f);
+        Assert.Empty(SpawnerManager.Instance._customerIds);
+        using var log = new LogCapture();
+        BrenvoGames.Game.OpenForm("CommentBoxUI", "Default");
+        run.Seconds(0.1f);
+        var board = (CommentBoxUI)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("CommentBoxUI"))!.Logic;
+        Assert.Empty(log.Errors);
+        // The first point of map 1 sends guests of kind 2: a face of one of its models.
+        var tables = GameEntry.DataTable!;
+        var faces = tables.GetDataTable<TBNpcBase>()!.GetDataRow(2)!.PrefabValues
+            .SelectMany(p => tables.GetDataTable<TBCharacterPrefab>()!.GetDataRow(p)!.IconValues).ToHashSet();
+        Assert.NotEmpty(board.Rows);
+        Assert.All(board.Rows, r => Assert.Contains(r.IconName, faces));
+    }
+}

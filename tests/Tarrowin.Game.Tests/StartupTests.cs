@@ -88,14 +88,15 @@ public sealed class StartupTests : SaveFolderTest
         { "nan", ["Assets/GameAssets/Configs/Tables/ItemBase.txt", "line 2", "column 'Height'", "'NaN' is not a finite number"] },
         { "infinity", ["Assets/GameAssets/Configs/Tables/ItemBase.txt", "line 2", "column 'Height'", "'-Infinity' is not a finite number"] },
         // The menu board's lists of buildings and prices: a piece that is no number, or no building at all.
-        { "price", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'Price'", "'1O' is not a whole number"] },
+        { "price", ["Assets/GameAssets/Configs/Tables/PriceTag.txt: line 2: column 'Price' (cell 5): ", "'1O' is not a whole number"] },
         { "building", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'Bulid'", "no whole number"] },
         // Cells that read but name what the board of their map's file does not have.
-        { "entry", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'PrefabsName' (cell 2)", "map 3 (Assets/GameAssets/Scenes/Boards.json) has no entry \"x1\""] },
-        { "label", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'Price' (cell 5)", "\"Salmon_Board\"", "no price label \"-16\""] },
-        { "other map's entry", ["Assets/GameAssets/Configs/Tables/PriceTag.txt", "line 2", "column 'PrefabsName' (cell 2)", "map 4 (Assets/GameAssets/Scenes/Boards4.json)", "no entry \"BeerBoardX\""] },
+        // Every cell is named in one form, the table loader's: "FILE: line N: column 'C' (cell K): ".
+        { "entry", ["Assets/GameAssets/Configs/Tables/PriceTag.txt: line 2: column 'PrefabsName' (cell 2): ", "map 3 (Assets/GameAssets/Scenes/Boards.json) has no entry \"x1\""] },
+        { "label", ["Assets/GameAssets/Configs/Tables/PriceTag.txt: line 2: column 'Price' (cell 5): ", "\"Salmon_Board\"", "no price label \"-16\""] },
+        { "other map's entry", ["Assets/GameAssets/Configs/Tables/PriceTag.txt: line 2: column 'PrefabsName' (cell 2): ", "map 4 (Assets/GameAssets/Scenes/Boards4.json)", "no entry \"BeerBoardX\""] },
         // A template named by a table cell is reported with the cell that names it.
-        { "cell", ["ItemBase line 2 (id 1009), column Prefab", "\"NoSuchGood\"", "asset not found"] },
+        { "cell", ["Assets/GameAssets/Configs/Tables/ItemBase.txt: line 2: column 'Prefab' (cell ", "\"NoSuchGood\"", "asset not found"] },
     };
 
     [Theory]

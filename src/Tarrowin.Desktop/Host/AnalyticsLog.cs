@@ -1,32 +1,65 @@
+using System.Text;
 using Tarrowin.Engine.Diagnostics;
 
 namespace Tarrowin.Desktop.Host;
 
 /// <summary>
 /// The substitute host's analytics: each event's JSON text becomes one line of a local file.
-/// Nothing leaves the machine. A file that cannot be written is reported once, and the
-/// events after it are dropped.
+/// Nothing leaves the machine. Each line is written whole in one write; what a failed write
+/// left is cut off again. A file that cannot be written is reported once, the events are
+/// dropped meanwhile and every event tries again, so the file resumes once the disk has room;
+/// the log then says how many were dropped.
 /// </summary>
-public sealed class AnalyticsLog(string path)
+public sealed class AnalyticsLog
 {
-    private bool _failed;
+    private readonly Func<string, Stream> _open;
+    private string? _failure;
+    private int _dropped;
 
-    public string Path { get; } = path;
+    public AnalyticsLog(string path)
+        : this(path, static p => new FileStream(p, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0))
+    {
+    }
+
+    /// <summary>The same with the way the file is opened for appending (a test's full disk).</summary>
+    public AnalyticsLog(string path, Func<string, Stream> open)
+    {
+        Path = path;
+        _open = open;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Events dropped since the last one written.</summary>
+    public int Dropped => _dropped;
 
     public void Append(string json)
     {
-        if (_failed) return;
+        var line = Encoding.UTF8.GetBytes(json.ReplaceLineEndings(" ") + "\n");
         try
         {
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            using var writer = new StreamWriter(stream);
-            writer.Write(json.ReplaceLineEndings(" "));
-            writer.Write('\n');
+            using var stream = _open(Path);
+            long end = stream.CanSeek ? stream.Position : 0;
+            try { stream.Write(line); }
+            catch (IOException)
+            {
+                // A part of the line may have reached the disk: the file keeps whole lines only.
+                if (stream.CanSeek)
+                    try { stream.SetLength(end); }
+                    catch (IOException) { }
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _failed = true;
-            Log.Warning($"analytics cannot be written to {Path}: {e.Message}; later events are dropped");
+            _dropped++;
+            if (_failure == null) Log.Warning($"analytics cannot be written to {Path}: {e.Message}; events are dropped until it can");
+            _failure = e.Message;
+            return;
         }
+        if (_failure == null) return;
+        Log.Notice($"analytics are written to {Path} again; {_dropped} {(_dropped == 1 ? "event was" : "events were")} dropped");
+        _failure = null;
+        _dropped = 0;
     }
 }

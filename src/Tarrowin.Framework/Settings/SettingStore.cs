@@ -162,7 +162,7 @@ public sealed class SettingStore
 
     /// <summary>
     /// Writes the whole store now. False when the write failed: the store stays dirty, the file
-    /// keeps the last good save and the temporary file is removed. A failure is logged once;
+    /// keeps the last good save (if there is one yet) and the temporary file is removed. A failure is logged once;
     /// later ones are logged again only when the reason changes, and the first success after
     /// them says that the writes work again.
     /// </summary>
@@ -180,7 +180,7 @@ public sealed class SettingStore
             bool first = WriteError == null;
             if (e.Message != WriteError)
                 Log.Error(first
-                    ? $"cannot write the settings file {FilePath}: {e.Message}; the last good save is kept, and the game goes on trying"
+                    ? $"cannot write the settings file {FilePath}: {e.Message}; {(File.Exists(FilePath) ? "the last good save is kept" : "there is no earlier save to keep")}, and the game goes on trying"
                     : $"the settings file {FilePath} still cannot be written, now: {e.Message}");
             WriteError = e.Message;
             if (first) WritesFailing?.Invoke(e.Message);

@@ -238,7 +238,7 @@ public sealed class Global
     public const int WordCannotSave = 69;
 
     /// <summary>Once the saves start failing, the player is told once (the log has the reason); the game goes on trying.</summary>
-    private static void TellSavesFail(string reason) => UIFunc.ShowSpecialTip(LanguageTool.GetLang(WordCannotSave));
+    private static void TellSavesFail(string reason) => UIFunc.ShowSpecialTipOfWords(WordCannotSave);
 
     /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the store's progress first.</summary>
     public void Init()

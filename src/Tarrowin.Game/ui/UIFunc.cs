@@ -53,6 +53,17 @@ public static class UIFunc
         return ShowSpecialTip(data);
     }
 
+    /// <summary>
+    /// Shows a one-line special tip written from words with a figure in them (a level, a price);
+    /// <paramref name="write"/> writes it again at a language change while it shows.
+    /// </summary>
+    public static SpecialData ShowSpecialTipOfWords(Func<string> write)
+    {
+        var data = new SpecialData { Write = write };
+        data.Words.Add(write());
+        return ShowSpecialTip(data);
+    }
+
     private static SpecialData ShowSpecialTip(SpecialData data)
     {
         Game.Screens.ShowSpecialTip(data);

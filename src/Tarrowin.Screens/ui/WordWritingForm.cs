@@ -15,6 +15,9 @@ public abstract class WordWritingForm : UGuiForm
     /// <summary>The same with a word of the words table; it follows a language change while it shows.</summary>
     protected void Tip(int wordId) => _tips.Add(UIFunc.ShowSpecialTipOfWords(wordId));
 
+    /// <summary>The same with words and a figure: <paramref name="write"/> writes the line again at a language change.</summary>
+    protected void Tip(Func<string> write) => _tips.Add(UIFunc.ShowSpecialTipOfWords(write));
+
     /// <summary>Writes every word and picture the screen's code sets.</summary>
     protected abstract void WriteWords();
 

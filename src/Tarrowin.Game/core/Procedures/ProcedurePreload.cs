@@ -101,15 +101,15 @@ public sealed class ProcedurePreload : ProcedureBase
         GameEntry.Resource?.LoadAsset(path, AssetKind.Template, 0, _loadAssetCallbacks!, name);
     }
 
-    // For a template asked for by a table cell: the table, line and column that name it.
-    private readonly Dictionary<string, string> _askedBy = new(StringComparer.Ordinal);
+    // For a template asked for by a table cell: the problem of that cell (its file, line and column) for a reason.
+    private readonly Dictionary<string, Func<string, string>> _askedBy = new(StringComparer.Ordinal);
 
     /// <summary>A template name from a table cell; empty cells ask for nothing. A failure names the cell.</summary>
     private void RequestFromRow<T>(string name, Func<string, string> pathBuilder, Tarrowin.Framework.DataTables.DataTable<T> table, T row, string column)
         where T : DataRowBase, new()
     {
         if (string.IsNullOrEmpty(name)) return;
-        _askedBy.TryAdd(name, $"{typeof(T).Name[2..]} line {table.LineOf(row.Id).ToString(CultureInfo.InvariantCulture)} (id {row.Id.ToString(CultureInfo.InvariantCulture)}), column {column}");
+        _askedBy.TryAdd(name, reason => TextCells.Problem(table, row, column, reason));
         Request(name, pathBuilder(name));
     }
 
@@ -255,8 +255,8 @@ public sealed class ProcedurePreload : ProcedureBase
         var poolName = (string)userData!;
         if (asset is not SceneObject template)
         {
-            var where = _askedBy.TryGetValue(poolName, out var cell) ? $" ({cell})" : "";
-            Fail($"the template {assetName}{where} is not an object template", logAsError: true);
+            var problem = $"the template {assetName} is not an object template";
+            Fail(_askedBy.TryGetValue(poolName, out var cell) ? cell(problem) : problem, logAsError: true);
             return;
         }
         int max = poolName == "Cash" ? 240 : 20;
@@ -273,8 +273,9 @@ public sealed class ProcedurePreload : ProcedureBase
     private void OnLoadAssetFailure(string assetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
         // A template a table cell names is reported by that cell: the line to mend is there.
-        var where = userData is string name && _askedBy.TryGetValue(name, out var cell) ? $"{cell} names the template \"{name}\", which" : $"the template {assetName}";
-        Fail($"{where} did not load ({status}): {errorMessage}", logAsError: true);
+        if (userData is string name && _askedBy.TryGetValue(name, out var cell))
+            Fail(cell($"the template \"{name}\" it names did not load ({status}): {errorMessage}"), logAsError: true);
+        else Fail($"the template {assetName} did not load ({status}): {errorMessage}", logAsError: true);
     }
 
     private void Fail(string reason, bool logAsError)

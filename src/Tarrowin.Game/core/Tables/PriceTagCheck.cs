@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Framework.DataTables;
@@ -26,14 +25,12 @@ public static class PriceTagCheck
     public static string? Problem(DataTable<TBPriceTag> tags, DataTable<TBStageBase> stages, ObjectFileLoader loader,
         Dictionary<string, List<JsonObject>>? resolved = null)
     {
-        var file = AssetUtility.GetDataTableAsset("PriceTag", false);
-        var cells = new TextCells(typeof(TBPriceTag));
         var boards = new Dictionary<int, Dictionary<string, HashSet<string>>?>();
         foreach (var row in tags.Rows)
         {
-            string where = $"{file} line {tags.LineOf(row.Id).ToString(CultureInfo.InvariantCulture)}";
+            string Cell(string column, string reason) => TextCells.Problem(tags, row, column, reason);
             if (stages.GetDataRow(row.Scene) is not { } stage)
-                return $"{where}: {cells.Error(nameof(TBPriceTag.Scene), $"{row.Scene} is no map of the StageBase table").Message}";
+                return Cell(nameof(TBPriceTag.Scene), $"{row.Scene} is no map of the StageBase table");
             var map = AssetUtility.GetSceneAsset(stage.SceneID);
             if (!boards.TryGetValue(row.Scene, out var board))
             {
@@ -42,15 +39,15 @@ public static class PriceTagCheck
                 catch (ObjectFileException) { continue; }
                 resolved?.TryAdd(map, roots);
                 board = Board(roots);
-                if (board == null) return $"{where}: {cells.Error(nameof(TBPriceTag.Scene), $"the file of map {row.Scene} ({map}) has no menu board").Message}";
+                if (board == null) return Cell(nameof(TBPriceTag.Scene), $"the file of map {row.Scene} ({map}) has no menu board");
                 boards[row.Scene] = board;
             }
             if (board == null) continue;
             if (!board.TryGetValue(row.PrefabsName, out var labels))
-                return $"{where}: {cells.Error(nameof(TBPriceTag.PrefabsName), $"the menu board of map {row.Scene} ({map}) has no entry \"{row.PrefabsName}\"").Message}";
+                return Cell(nameof(TBPriceTag.PrefabsName), $"the menu board of map {row.Scene} ({map}) has no entry \"{row.PrefabsName}\"");
             foreach (var (_, label) in row.PriceValues)
                 if (!labels.Contains(label))
-                    return $"{where}: {cells.Error(nameof(TBPriceTag.Price), $"the entry \"{row.PrefabsName}\" of the menu board of map {row.Scene} ({map}) has no price label \"{label}\"").Message}";
+                    return Cell(nameof(TBPriceTag.Price), $"the entry \"{row.PrefabsName}\" of the menu board of map {row.Scene} ({map}) has no price label \"{label}\"");
         }
         return null;
     }

@@ -2,7 +2,7 @@ namespace BrenvoGames;
 
 /// <summary>A table text that breaks the reading rules: names the table, the line and the reason.</summary>
 public sealed class TableTextException(string table, int line, string reason, Exception? inner = null)
-    : Exception($"table '{table}' line {line}: {reason}", inner)
+    : Exception($"{table}: line {line}: {reason}", inner)
 {
     public string Table { get; } = table;
     public int Line { get; } = line;

@@ -111,6 +111,16 @@ public readonly struct TextCells(Type rowType)
     /// <summary>The error of a cell of the column (a row class's own check of a value it read).</summary>
     public DataRowException Error(string column, string reason) => new(column, CellOf(column), reason);
 
+    /// <summary>
+    /// A cell of a loaded row that names what is not there (an entry of a map, a template), in the
+    /// form the table loader names a cell that does not read:
+    /// "FILE: line N: column 'C' (cell K): reason".
+    /// </summary>
+    public static string Problem<T>(Tarrowin.Framework.DataTables.DataTable<T> table, T row, string column, string reason)
+        where T : DataRowBase, new() =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"{AssetUtility.GetDataTableAsset(GameTables.NameOf<T>(), false)}: line {table.LineOf(row.Id)}: {new TextCells(typeof(T)).Error(column, reason).Message}");
+
     private int[] IntPieces(string text, string column, bool keepPlaces)
     {
         if (text.Length == 0) return [];

@@ -199,8 +199,10 @@ public sealed class CommonTipForm : UGuiForm
     {
         foreach (var (data, tip) in _specialData)
         {
-            if (data.WordIds is not { } ids) continue;
-            for (int k = 0; k < ids.Length && k < data.Words.Count; k++) data.Words[k] = LanguageTool.GetLang(ids[k]);
+            if (data.Write is { } write && data.Words.Count > 0) data.Words[0] = write();
+            else if (data.WordIds is { } ids)
+                for (int k = 0; k < ids.Length && k < data.Words.Count; k++) data.Words[k] = LanguageTool.GetLang(ids[k]);
+            else continue;
             for (int k = 0; k < tip.Lines.Count && k < data.Words.Count; k++) tip.Lines[k].Text = data.Words[k];
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
 
@@ -34,8 +33,8 @@ public sealed class BlackboardPrompt : Behaviour
             }
         }
 
-        /// <param name="where">The table line of the row, named in the errors ("PriceTag.txt line 4").</param>
-        public void Init(TBPriceTag row, SceneObject? entity, string where)
+        /// <param name="table">The table of the row, whose file and line the errors name.</param>
+        public void Init(TBPriceTag row, SceneObject? entity, Tarrowin.Framework.DataTables.DataTable<TBPriceTag> table)
         {
             Row = row;
             Entity = entity;
@@ -45,7 +44,7 @@ public sealed class BlackboardPrompt : Behaviour
             foreach (var (value, name) in row.PriceValues)
             {
                 if (entity.Transform.Find(name)?.SceneObject is { } label) foodValueEntities[value] = label;
-                else Log.Error($"{where}: the menu entry \"{row.PrefabsName}\" of map {row.Scene} has no price label \"{name}\"");
+                else Log.Error(TextCells.Problem(table, row, nameof(TBPriceTag.Price), $"the menu entry \"{row.PrefabsName}\" of map {row.Scene} has no price label \"{name}\""));
             }
         }
 
@@ -104,12 +103,11 @@ public sealed class BlackboardPrompt : Behaviour
             foreach (var row in table.Rows)
             {
                 if (row.Scene != sceneId) continue;
-                string where = $"{AssetUtility.GetDataTableAsset("PriceTag", false)} line {table.LineOf(row.Id).ToString(CultureInfo.InvariantCulture)}";
                 var entity = Transform.Find(row.PrefabsName)?.SceneObject;
-                if (entity == null) Log.Error($"{where}: the menu board of map {sceneId} has no entry \"{row.PrefabsName}\"");
+                if (entity == null) Log.Error(TextCells.Problem(table, row, nameof(TBPriceTag.PrefabsName), $"the menu board of map {sceneId} has no entry \"{row.PrefabsName}\""));
                 entity?.SetActive(false);
                 var menu = new MenuData();
-                menu.Init(row, entity, where);
+                menu.Init(row, entity, table);
                 _unLockMenus.Add(menu);
             }
         ShowMuen();

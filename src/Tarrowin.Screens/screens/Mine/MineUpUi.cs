@@ -141,13 +141,20 @@ public sealed class MineUpUi : WordWritingForm
         }
     }
 
+    // The player level the upgrade needs, inside the words around it.
+    private static string NeedLevel(int level)
+    {
+        var pieces = LanguageTool.GetLang(WordNeedLevel).Split('|');
+        return pieces[0] + level.ToString(CultureInfo.InvariantCulture) + (pieces.Length > 1 ? pieces[1] : "");
+    }
+
     private void OnclickBtn()
     {
         if (_nextRow == null) return;
         if (!_canLevelUp)
         {
-            var pieces = LanguageTool.GetLang(WordNeedLevel).Split('|');
-            Tip(pieces[0] + _nextRow.PlayerLvel.ToString(CultureInfo.InvariantCulture) + (pieces.Length > 1 ? pieces[1] : ""));
+            int level = _nextRow.PlayerLvel;
+            Tip(() => NeedLevel(level));
             return;
         }
         if (!MountainSystem.Instance.RequestUpgrade(_nextRow))

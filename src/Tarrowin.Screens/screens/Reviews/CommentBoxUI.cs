@@ -170,8 +170,7 @@ public sealed class CommentBoxUI : UGuiForm
         var (good, bad) = RowCounts(g, b + a, _goods, commentPersons);
         int rows = good + bad;
         if (Item == null || ItemContent == null) return;
-        var kinds = SpawnerManager.Instance._customerIds;
-        TBNpcBase? npc = kinds.Count == 0 ? null : GameEntry.DataTable?.GetDataTable<TBNpcBase>()?.GetDataRow(kinds[GameRandom.Range(0, kinds.Count)]);
+        var npc = GuestKind();
         for (int i = 0; i < rows; i++)
         {
             var go = World.Instantiate(Item, ItemContent);
@@ -192,7 +191,8 @@ public sealed class CommentBoxUI : UGuiForm
             data.DecID = GetCommentID(type);
             data.IconName = GetRandomHead(npc);
             if (data.DecText != null) data.DecText.Text = LanguageTool.GetLang(data.DecID);
-            if (data.Icon != null) LoadImageTool.LoadImage(data.Icon, "Icon/" + data.IconName, false);
+            // A kind without a face keeps the row's own picture.
+            if (data.Icon != null && data.IconName.Length > 0) LoadImageTool.LoadImage(data.Icon, "Icon/" + data.IconName, false);
             if (data.CommentIcon != null) LoadImageTool.LoadImage(data.CommentIcon, isGood ? "Common/estimate_grade_exp_iconz" : "Common/estimate_grade_exp_iconc", false);
             if (data.Bg != null && _commentImage[type] is { } bg) { data.Bg.Sprite = bg.Sprite; data.Bg.Color = bg.Color; }
             _commentDatas.Add(data);
@@ -210,6 +210,28 @@ public sealed class CommentBoxUI : UGuiForm
         got.Add(pick);
         return pick;
     }
+
+    /// <summary>
+    /// One of the guest kinds the map sends, drawn at random. Before the map's first point has
+    /// opened it sends none yet: then one of the kinds its first point will send, or failing
+    /// that any customer kind of the table, so the faces are of guests that exist.
+    /// </summary>
+    private static TBNpcBase? GuestKind()
+    {
+        if (GameEntry.DataTable?.GetDataTable<TBNpcBase>() is not { } npcs) return null;
+        IReadOnlyList<int> kinds = SpawnerManager.Instance._customerIds;
+        if (kinds.Count == 0)
+            foreach (var point in LockingData.GetAllValidUnlockedBySceneId(Global.Instance.CurrentSceneId))
+                if (point.GuestIDValues.Length > 0) { kinds = point.GuestIDValues; break; }
+        var known = new List<TBNpcBase>();
+        foreach (var id in kinds) if (npcs.GetDataRow(id) is { } row) known.Add(row);
+        if (known.Count == 0)
+            foreach (var row in npcs.Rows) if (row.Type == CustomerKind) known.Add(row);
+        return known.Count == 0 ? null : known[GameRandom.Range(0, known.Count)];
+    }
+
+    /// <summary>The <c>Type</c> of the guest kinds of the NPC table (the others are the special guests).</summary>
+    public const string CustomerKind = "Customer";
 
     private static string GetRandomHead(TBNpcBase? npc)
     {
