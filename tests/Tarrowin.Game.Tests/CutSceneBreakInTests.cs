@@ -1,0 +1,132 @@
+using BrenvoGames;
+using BrenvoSdk;
+using Tarrowin.Engine.Cameras;
+using Tarrowin.Framework.UI;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>
+/// The detective's cut-scene breaking in over the plays' own: the wonder's, the fireworks' launch,
+/// the grasshoppers' first camera tour, the dance. Whatever is going on when the detective is
+/// hired, the player steers again once both scenes are over and the camera is behind the player.
+/// </summary>
+[Collection(GameCoreCollection.Name)]
+public class CutSceneBreakInTests
+{
+    /// <summary>The thief got away and the detective is hired: from the tutorial's hire dialog, or from the main screen's Detective button once the tutorial is over.</summary>
+    private static void Hire(WorldRun run, bool button)
+    {
+        Global.Instance.InvestigationGuideStep = button ? 0 : 1;
+        AdManager.Instance!.NeedCloseAd = true; // the Detective button's video is watched to its end
+        Global.Instance.ThielfStealMoney = 1000;
+        GameEvents.StealSucced.Raise(null);
+        run.Seconds(0.1f);
+        if (button)
+        {
+            var detective = MainScreenDebugCommands.CurrentMainForm()!.Detective!;
+            Assert.True(detective.SceneObject.ActiveSelf);
+            detective.OnClick.Invoke();
+        }
+        else
+        {
+            var form = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(HireReconnoiterUI.FormName));
+            Assert.NotNull(form);
+            ((HireReconnoiterUI)form.Logic).BtnHire!.OnClick.Invoke();
+        }
+        Assert.Equal(InvestagationState.IS_ANIM_PLAY, GamePlayManager.Instance.InvestState);
+    }
+
+    /// <summary>Runs until the detective's scene is over and the investigation runs, then until the camera is back behind the player.</summary>
+    private static void UntilDetectiveGone(WorldRun run)
+    {
+        var plays = GamePlayManager.Instance;
+        for (int i = 0; i < 60 * 60 && plays.InvestState == InvestagationState.IS_ANIM_PLAY; i++) run.World.RunFrame(GameRun.Frame);
+        Assert.Equal(InvestagationState.IS_INVEST_ING, plays.InvestState);
+    }
+
+    /// <summary>The case is closed and its money collected.</summary>
+    private static void CloseTheCase(WorldRun run)
+    {
+        UIForm? result = null;
+        for (int i = 0; i < 90 * 60 && result == null; i++)
+        {
+            run.World.RunFrame(GameRun.Frame);
+            result = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(ReconnoiterResultUI.FormName));
+        }
+        Assert.NotNull(result);
+        ((ReconnoiterResultUI)result.Logic).GMButtonGot!.OnClick.Invoke();
+        run.Seconds(3f);
+        Assert.Equal(InvestagationState.IS_END, GamePlayManager.Instance.InvestState);
+    }
+
+    private static void AssertFree(WorldRun run, string when)
+    {
+        var plays = GamePlayManager.Instance;
+        var cameras = CameraManager.Instance;
+        Assert.False(plays.IsPlaying, $"{when}: the player is still held");
+        Assert.False(plays.InCutScene, $"{when}: the cut-scene still runs");
+        Assert.True(run.Scene.GetPlayer()!.CanSteer, $"{when}: the player cannot steer");
+        Assert.Same(cameras.NormalCamera, cameras.Brain!.ActiveVirtualCamera);
+        Assert.True(MainScreenDebugCommands.CurrentMainForm()!.Content!.ActiveSelf, $"{when}: the main screen's content is hidden");
+    }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(3f, false)]
+    [InlineData(0.5f, true)]
+    [InlineData(3f, true)]
+    public void AHireDuringTheWondersSceneLetsThePlayerGoOnceBothAreOver(float after, bool button)
+    {
+        using var run = PlayTimingTests.Map2();
+        for (int i = 0; i < 80 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
+        var wonder = GamePlayManager.Instance.TheWonder!;
+        GamePlayManager.Instance.UnlockWonder();
+        run.Seconds(after);
+        Hire(run, button);
+        UntilDetectiveGone(run);
+        run.Seconds(8f);
+        AssertFree(run, "after the detective");
+        Assert.True(wonder.Unlock && wonder.WonderEntity!.ActiveSelf);
+        Assert.True(MathF.Abs(1.1f - RevenuePlusModule.Instance.FoodAdditive) < 1e-4f, "the wonder's factor is applied once");
+        CloseTheCase(run);
+        AssertFree(run, "after the case");
+    }
+
+    [Theory]
+    [InlineData(13.5f, false)]
+    [InlineData(13.5f, true)]
+    [InlineData(1f, false)]
+    public void AHireDuringTheFireworksLaunchStillEndsItWithTheBuff(float after, bool button)
+    {
+        using var run = PlayTimingTests.Map2();
+        for (int i = 0; i < 80 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
+        var fireworks = GamePlayManager.Instance.TheFireworks!;
+        fireworks.GameStart();
+        run.Seconds(after);
+        Assert.True(fireworks.IsLaunching);
+        Hire(run, button);
+        UntilDetectiveGone(run);
+        run.Seconds(16f - after);
+        Assert.False(fireworks.IsLaunching);
+        Assert.InRange(fireworks.CurrentTime, 40, 60);
+        AssertFree(run, "after the detective");
+        CloseTheCase(run);
+        AssertFree(run, "after the case");
+    }
+
+    [Fact]
+    public void TheWondersSceneEndsByItsOwnTimeWhenItsCameraNeverComesBack()
+    {
+        using var run = PlayTimingTests.Map2();
+        for (int i = 0; i < 80 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
+        var cameras = CameraManager.Instance;
+        GamePlayManager.Instance.UnlockWonder();
+        run.Seconds(0.5f);
+        // Other camera work takes the camera and drops the wonder's end: the wonder goes on by its clock.
+        cameras.ActiveCamera(cameras.CutSceneCamera, CameraBlendStyle.Cut, null, 0f);
+        run.Seconds(8f);
+        Assert.True(GamePlayManager.Instance.TheWonder!.Unlock);
+        Assert.False(GamePlayManager.Instance.InCutScene);
+        Assert.True(run.Scene.GetPlayer()!.CanSteer);
+    }
+}
