@@ -129,4 +129,73 @@ public class CutSceneBreakInTests
         Assert.False(GamePlayManager.Instance.InCutScene);
         Assert.True(run.Scene.GetPlayer()!.CanSteer);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AHireDuringTheGrasshoppersFirstTourLetsThePlayerGoOnceBothAreOver(bool button, bool dialogFromBefore)
+    {
+        using var run = new WorldRun();
+        var wave = run.Scene.CurrentGrasshopperWave!;
+        if (dialogFromBefore)
+        {
+            // The thief got away before the wave: its hire dialog is still open when the tour starts.
+            Global.Instance.InvestigationGuideStep = 1;
+            Global.Instance.ThielfStealMoney = 1000;
+            GameEvents.StealSucced.Raise(null);
+        }
+        GamePlayManager.Instance.IsGrasshopperBuildingUnlock = true;
+        for (int i = 0; i < 60 * 40 && !wave.HasGrasshopperInScene; i++) run.World.RunFrame(GameRun.Frame);
+        Assert.True(wave.HasGrasshopperInScene);
+        run.Seconds(2f);
+        Assert.True(GamePlayManager.Instance.IsPlaying, "the first tour holds the player");
+        if (dialogFromBefore)
+        {
+            var form = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(HireReconnoiterUI.FormName));
+            Assert.NotNull(form);
+            ((HireReconnoiterUI)form.Logic).BtnHire!.OnClick.Invoke();
+        }
+        else Hire(run, button);
+        UntilDetectiveGone(run);
+        run.Seconds(8f);
+        AssertFree(run, "after the detective");
+        CloseTheCase(run);
+        AssertFree(run, "after the case");
+    }
+
+    [Theory]
+    [InlineData(GamePlayManager.PlayStage)]
+    [InlineData(GamePlayManager.PlaySunBath)]
+    public void AfterTheDetectiveThePlaysCameraShowsAgainAndTheMainScreenStaysAsThePlayHasIt(int play)
+    {
+        using var run = PlayTimingTests.Map2();
+        for (int i = 0; i < 80 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
+        var plays = GamePlayManager.Instance;
+        var cameras = CameraManager.Instance;
+        var main = MainScreenDebugCommands.CurrentMainForm()!;
+        VirtualCamera? camera;
+        if (play == GamePlayManager.PlayStage)
+        {
+            plays.TheStage!.Pad!.TrrigerSuccessAction!();
+            camera = plays.TheStage.DanceCamera;
+            run.Seconds(2.5f);
+            Assert.False(main.Content!.ActiveSelf); // the dance screen is over it
+        }
+        else
+        {
+            plays.TheSunBath!.Pad!.TrrigerSuccessAction!();
+            camera = cameras.SunBathCamera;
+            run.Seconds(0.6f + 1.05f + 4.5f);
+        }
+        Assert.NotNull(camera);
+        Assert.Same(camera, cameras.Brain!.ActiveVirtualCamera);
+        bool contentShown = main.Content!.ActiveSelf;
+        Hire(run, button: false);
+        UntilDetectiveGone(run);
+        run.Seconds(0.5f);
+        Assert.True(plays.IsPlaying, "the play still runs");
+        Assert.Same(camera, cameras.Brain.ActiveVirtualCamera);
+        Assert.Equal(contentShown, main.Content.ActiveSelf);
+    }
 }
