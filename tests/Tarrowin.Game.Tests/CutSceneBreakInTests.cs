@@ -1,6 +1,7 @@
 using BrenvoGames;
 using BrenvoSdk;
 using Tarrowin.Engine.Cameras;
+using Tarrowin.Framework.Settings;
 using Tarrowin.Framework.UI;
 
 namespace Tarrowin.Game.Tests;
@@ -197,5 +198,101 @@ public class CutSceneBreakInTests
         Assert.True(plays.IsPlaying, "the play still runs");
         Assert.Same(camera, cameras.Brain.ActiveVirtualCamera);
         Assert.Equal(contentShown, main.Content.ActiveSelf);
+    }
+
+    private static int Cash => CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
+
+    /// <summary>The file as a kill leaves it: the last write, no quit.</summary>
+    private static string KilledCopy(WorldRun run)
+    {
+        var folder = Directory.CreateTempSubdirectory("tarrowin-killed-").FullName;
+        File.Copy(Path.Combine(run.SaveDir, SettingStore.FileName), Path.Combine(folder, SettingStore.FileName));
+        return folder;
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("kill")]
+    [InlineData("map switch")]
+    public void AWonderPaidForIsKeptWithItsPriceWhenTheGameEndsInItsFirstSecond(string how)
+    {
+        string folder, original;
+        int paid, price;
+        using (var run = PlayTimingTests.Map2())
+        {
+            run.KeepSave = true;
+            original = folder = run.SaveDir;
+            for (int i = 0; i < 80 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
+            var wonder = GamePlayManager.Instance.TheWonder!;
+            price = wonder.PaySpot!.Rows.Where(r => r.TradeAreaDatas.Way == GetItemWay.Cash).Sum(r => r.TradeAreaDatas.Count);
+            Assert.True(price > 0);
+            CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, price + 100 - Cash, CostType.NONE);
+            run.Scene.GetPlayer()!.SetPosition(wonder.PaySpot.Transform.Position);
+            for (int i = 0; i < 60 * 15 && !GamePlayManager.Instance.InCutScene; i++) run.World.RunFrame(GameRun.Frame);
+            Assert.True(GamePlayManager.Instance.InCutScene, "the pay spot took the price");
+            paid = Cash;
+            Assert.Equal(100, paid);
+            run.Seconds(0.5f);
+            Assert.True(GamePlayManager.Instance.InCutScene);
+            if (how == "kill") folder = KilledCopy(run);
+            else if (how == "map switch")
+            {
+                run.Game.RequestSwitchScene(1, true);
+                Assert.True(PlayRegistryTests.SwitchDone(run, 1));
+                Assert.True(run.Scene.GetPlayer()!.CanSteer);
+                run.Game.RequestSwitchScene(2, true);
+                Assert.True(PlayRegistryTests.SwitchDone(run, 2));
+                run.Seconds(0.1f);
+                Assert.Equal((true, paid), (GamePlayManager.Instance.TheWonder!.Unlock, Cash));
+                run.DeleteSave();
+                return;
+            }
+        }
+        using var again = new WorldRun(restartFrom: folder);
+        again.Seconds(0.5f);
+        // Either the wonder and its price are both kept or neither is.
+        bool kept = Global.Instance.HasWonder(2, 1);
+        Assert.Equal(kept ? paid : paid + price, Cash);
+        Assert.Equal(kept, GamePlayManager.Instance.TheWonder!.Unlock);
+        again.DeleteSave();
+        if (original != folder) Directory.Delete(original, true);
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("kill")]
+    [InlineData("map switch")]
+    public void ALaunchCutShortAfterTheRocketsWentUpKeepsItsBuff(string how)
+    {
+        string folder, original;
+        using (var run = PlayTimingTests.Map2())
+        {
+            run.KeepSave = true;
+            original = folder = run.SaveDir;
+            for (int i = 0; i < 80 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
+            var fireworks = GamePlayManager.Instance.TheFireworks!;
+            fireworks.GameStart();
+            run.Seconds(13.5f);
+            Assert.True(fireworks.IsLaunching && fireworks.RocketsShown);
+            if (how == "kill") folder = KilledCopy(run);
+            else if (how == "map switch")
+            {
+                run.Game.RequestSwitchScene(1, true);
+                Assert.True(PlayRegistryTests.SwitchDone(run, 1));
+                Assert.True(run.Scene.GetPlayer()!.CanSteer);
+                run.Game.RequestSwitchScene(2, true);
+                Assert.True(PlayRegistryTests.SwitchDone(run, 2));
+                run.Seconds(0.1f);
+                Assert.InRange(GamePlayManager.Instance.TheFireworks!.CurrentTime, 55, 60);
+                run.DeleteSave();
+                return;
+            }
+        }
+        using var again = new WorldRun(restartFrom: folder);
+        again.Seconds(0.5f);
+        Assert.Equal(2, Global.Instance.CurrentSceneId);
+        Assert.InRange(GamePlayManager.Instance.TheFireworks!.CurrentTime, 55, 60);
+        again.DeleteSave();
+        if (original != folder) Directory.Delete(original, true);
     }
 }
