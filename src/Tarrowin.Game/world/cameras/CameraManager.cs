@@ -170,16 +170,15 @@ public sealed class CameraManager : Singleton<CameraManager>
             return;
         }
         var done = _playDone;
-        if (CanShow(_playCamera ?? NormalCamera)) Show((_playCamera ?? NormalCamera)!, style, moveTime, done);
+        // A play's camera gone meanwhile (its object hidden with the play) gives way to the normal one.
+        var back = _playCamera != null && _playCamera.IsAlive() && _playCamera.IsActiveAndEnabled ? _playCamera : NormalCamera;
+        if (CanShow(back)) Show(back!, style, moveTime, done);
         else
         {
             _playDone = null;
             done?.Invoke();
         }
     }
-
-    /// <summary>A scene is broken in over the plays' camera work.</summary>
-    public bool BrokenIn => _breakIns.Count > 0;
 
     private bool CanShow(VirtualCamera? virtualCamera)
     {
