@@ -200,6 +200,24 @@ public class CutSceneBreakInTests
         Assert.Equal(contentShown, main.Content.ActiveSelf);
     }
 
+    [Fact]
+    public void AMapSwitchDuringTheDetectivesSceneOverTheWondersLeavesNothingHidden()
+    {
+        using var run = PlayTimingTests.Map2();
+        for (int i = 0; i < 80 && run.Scene.RunningTourCount > 0; i++) run.Seconds(0.25f);
+        GamePlayManager.Instance.UnlockWonder();
+        run.Seconds(0.5f);
+        Hire(run, button: true);
+        run.Seconds(0.5f);
+        Assert.Equal(InvestagationState.IS_ANIM_PLAY, GamePlayManager.Instance.InvestState);
+        run.Game.RequestSwitchScene(1, true);
+        Assert.True(PlayRegistryTests.SwitchDone(run, 1));
+        run.Seconds(0.5f);
+        AssertFree(run, "after the switch");
+        var guide = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(GuideUIForm.FormName))!.Logic;
+        Assert.True(guide.Transform.Find("Content")!.SceneObject.ActiveSelf, "the guide's overlay is hidden");
+    }
+
     private static int Cash => CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
 
     /// <summary>The file as a kill leaves it: the last write, no quit.</summary>
