@@ -25,6 +25,7 @@ public sealed class Wonders : Behaviour
     private SceneObject? _unlockPoint;
     private TradeArea? _tradeArea;
     private int _sceneId;
+    private bool _applied;
 
     /// <summary>The wonder was already bought when the map was entered.</summary>
     public bool Unlock { get; private set; }
@@ -53,6 +54,7 @@ public sealed class Wonders : Behaviour
         {
             WonderEntity?.SetActive(true);
             Apply(row);
+            _applied = true;
         }
         if (_triggerPoint != null && SimplePool.Instance.GetPool("UIFormTrigger") is { } triggers)
         {
@@ -68,7 +70,7 @@ public sealed class Wonders : Behaviour
             go.Transform.LocalPosition = Vector3.Zero;
             _tradeArea = go.GetComponent<TradeArea>() ?? go.AddComponent<TradeArea>();
             _tradeArea.Init(row.Words, "Icon/" + row.UnlockIcon, new Vector3(0.8f), ADType.None, CostType.CT_UNLOCKBUILDING, CostRows(row),
-                _ => GamePlayManager.Instance.UnlockWonder(), false, null, null, true);
+                _ => Buy(), false, null, null, true);
         }
     }
 
@@ -88,9 +90,22 @@ public sealed class Wonders : Behaviour
         revenue.RefreshBuildAdditive(row.BuffScale3);
     }
 
-    /// <summary>Applies a purchase: stored, factors raised, the model and the stand-on point shown.</summary>
+    /// <summary>
+    /// The pay spot has taken the whole price: the wonder is stored at once, in the save that
+    /// carries the wallet it was paid from, and then its cut-scene shows it. Whatever ends the
+    /// scene early (a quit, a map switch), the price and the wonder stay together.
+    /// </summary>
+    public void Buy()
+    {
+        Global.Instance.AddWonders(_sceneId, WonderID);
+        GamePlayManager.Instance.UnlockWonder();
+    }
+
+    /// <summary>Applies a purchase, once: stored (when not yet), factors raised, the model and the stand-on point shown.</summary>
     public void UnlockWonder()
     {
+        if (_applied) return;
+        _applied = true;
         var row = Row;
         Global.Instance.AddWonders(_sceneId, WonderID);
         Unlock = true;

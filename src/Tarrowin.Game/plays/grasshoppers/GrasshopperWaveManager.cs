@@ -289,14 +289,23 @@ public sealed class GrasshopperWaveManager
         plays.IsPlaying = true;
         SetMainContent(false);
         _tourRunning = true;
+        int tour = ++_tours;
+        void End()
+        {
+            if (!_tourRunning || tour != _tours) return;
+            _tourRunning = false;
+            SetMainContent(true);
+            plays.IsPlaying = false;
+        }
         cameras.ActiveCamera(cameras.LocustareaCamera, CameraBlendStyle.EaseInOut, () =>
-            cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.EaseInOut, () =>
-            {
-                _tourRunning = false;
-                SetMainContent(true);
-                plays.IsPlaying = false;
-            }, 2f), 5f);
+            cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.EaseInOut, End, TourBack), TourThere);
+        // The tour's own time ends it too: a scene that breaks in over the camera (the
+        // detective's) holds the camera work back, not the player.
+        Later(TourThere + TourBack + GamePlayManager.HoldSlack, End);
     }
+
+    private const float TourThere = 5f, TourBack = 2f;
+    private int _tours;
 
     private void SetMainContent(bool shown) => GameEvents.ShowMainContent.RaiseNow(this, shown);
 

@@ -596,18 +596,46 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
 
     /// <summary>
     /// The wonder's cut-scene: the camera goes to the wonder, the purchase is applied, and 5 s later
-    /// the camera returns; the player is let go once it is back.
+    /// the camera returns; the player is let go once it is back. Each step runs when the camera
+    /// has done its part or when the scene's own time for it is up, whichever comes first, so a
+    /// scene that breaks in over the camera (the detective's) cannot hold the player for good.
     /// </summary>
     public void UnlockWonder()
     {
         HoldForCutScene(true);
+        int scene = ++_wonderScene;
+        bool shown = false, back = false, over = false;
         var cameras = CameraManager.Instance;
-        cameras.ActiveCamera(cameras.ShowWonderPointCamera, CameraBlendStyle.Linear, () =>
+        void Show()
         {
+            if (shown || scene != _wonderScene) return;
+            shown = true;
             TheWonder?.UnlockWonder();
-            After(5f, () => cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Linear, () => HoldForCutScene(false), 1f));
-        }, 1f);
+            After(WonderStay, Back);
+        }
+        void Back()
+        {
+            if (back || scene != _wonderScene) return;
+            back = true;
+            cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Linear, Over, WonderBlend);
+            After(WonderBlend + HoldSlack, Over);
+        }
+        void Over()
+        {
+            if (over || scene != _wonderScene) return;
+            over = true;
+            HoldForCutScene(false);
+        }
+        cameras.ActiveCamera(cameras.ShowWonderPointCamera, CameraBlendStyle.Linear, Show, WonderBlend);
+        After(WonderBlend + HoldSlack, Show);
     }
+
+    private const float WonderBlend = 1f, WonderStay = 5f;
+
+    /// <summary>How long past a camera blend's own time a cut-scene waits for it before it goes on by itself.</summary>
+    public const float HoldSlack = 0.5f;
+
+    private int _wonderScene;
 
     /// <summary>A play's screen holds the player while it is open (true) and lets go when it closes (false).</summary>
     public void SetPlayerCanMove(bool isPlay) => IsPlaying = isPlay;

@@ -77,8 +77,10 @@ public sealed class Fireworks : Behaviour
         _bubbleId = -1;
         _timers.CancelAll();
         if (_run.IsActive) _run.Kill();
-        if (_launching) EndLaunch(false);
+        // A launch cut short (a quit, a map switch) keeps the buff it was owed: stored whole, it
+        // runs at the play's next start.
         if (_started) SerilizeItem(endBuff: true);
+        if (_launching) EndLaunch(false);
     }
 
     /// <summary>
@@ -125,13 +127,21 @@ public sealed class Fireworks : Behaviour
                 SoundVolumeModule.Instance.PlaySound(32, SoundVolumeModule.SceneGroup, false, 0);
             });
             After(4f, () => After(6.5f, () =>
-                cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.EaseInOut, () => EndLaunch(true), 2f)));
+            {
+                // The camera's way back ends the launch, or its own time does when a scene that
+                // broke in over the camera (the detective's) keeps it away.
+                cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.EaseInOut, () => EndLaunch(true), 2f);
+                After(2f + GamePlayManager.HoldSlack, () => EndLaunch(true));
+            }));
         });
         cameras.ActiveCamera(cameras.FireworksCamera, CameraBlendStyle.EaseInOut, () => GameEvents.FireWorkProgress.Raise(null, true), 2f);
+        // The buff is owed from here on: stored with the pad's use, so a kill during the launch keeps it.
+        SerilizeItem(endBuff: false);
     }
 
     private void EndLaunch(bool buff)
     {
+        if (!_launching) return;
         _launching = false;
         var cameras = CameraManager.Instance;
         _player?.SpecialPlayAcion("Idle");
@@ -220,8 +230,11 @@ public sealed class Fireworks : Behaviour
 
     private void SerilizeItem(bool endBuff)
     {
-        // The time left and the bonus earned under it go in one save, so a kill never keeps one without the other.
-        Global.Instance.SaveTogether(StoredValue.Int(TimeKey + Suffix, CurrentTime), StoredValue.Float(GainsKey + Suffix, _gainsBonus));
+        // The time left and the bonus earned under it go in one save, so a kill never keeps one
+        // without the other; during a launch that is the whole buff it will start.
+        int time = _launching ? _buffTime : CurrentTime;
+        float gains = _launching ? 0 : _gainsBonus;
+        Global.Instance.SaveTogether(StoredValue.Int(TimeKey + Suffix, time), StoredValue.Float(GainsKey + Suffix, gains));
         if (endBuff && CurrentTime > 0) ExitBuff();
     }
 

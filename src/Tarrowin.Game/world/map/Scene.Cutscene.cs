@@ -7,13 +7,18 @@ using Tarrowin.Engine.Timeline;
 namespace BrenvoGames;
 
 // The detective's cut-scene: the timeline under the map and its camera. The screens hide on
-// DetectiveComing and show again on StartInvestigation by themselves.
+// DetectiveComing and show again on StartInvestigation by themselves. Its camera breaks in over
+// whatever camera work a play has going (a cut-scene, a tour, the dance): that work waits under
+// it and goes on, with its end, once the detective has gone.
 public sealed partial class Scene
 {
+    private int _detectiveCamera;
+
     private void OnDetectiveComing()
     {
         var cameras = CameraManager.Instance;
-        cameras.ActiveCamera(cameras.CutSceneCamera, CameraBlendStyle.Cut, null, 2f);
+        cameras.EndBreakIn(_detectiveCamera, CameraBlendStyle.Cut, 0f);
+        _detectiveCamera = cameras.BreakIn(cameras.CutSceneCamera, CameraBlendStyle.Cut, 2f);
         ActiveDetectiveTimeline(true);
         if (StopTimeLineReceiver == null || !StopTimeLineReceiver.IsAlive())
         {
@@ -33,8 +38,8 @@ public sealed partial class Scene
 
     private void EndDetectiveCutscene()
     {
-        var cameras = CameraManager.Instance;
-        cameras.ActiveCamera(cameras.NormalCamera, CameraBlendStyle.Cut, null, 2f);
+        CameraManager.Instance.EndBreakIn(_detectiveCamera, CameraBlendStyle.Cut, 2f);
+        _detectiveCamera = 0;
         GameEvents.StartInvestigation.Raise(this);
         ActiveDetectiveTimeline(false);
     }

@@ -326,6 +326,7 @@ public sealed partial class Scene
         _sceneAsset = null;
         _root = _world = null;
         _timelineRoot = null;
+        _detectiveCamera = 0;
         SceneSwitch = null;
         StopTimeLineReceiver = null;
         CurrentGrasshopperWave = null;

@@ -567,6 +567,8 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
     // the next map's step needs (the mine guide on its load), and the tutorial has no words there.
     private void OnChangeScene()
     {
+        // A detective's cut-scene cut short by the switch never starts its investigation.
+        _content?.SetActive(true);
         ClearBubblesAndArrows();
         _inMine = false;
         if (!_wordsOfStep) return;

@@ -72,14 +72,14 @@ public sealed partial class MainForm
             if (use != _detectiveUse) return;
             if (result == RewardedVideoResult.Success)
             {
-                Content?.SetActive(false);
+                OnDetectiveComing();
                 GamePlayManager.Instance.HireDetective();
             }
             else if (result == RewardedVideoResult.Fail)
             {
                 VideoFailed();
                 GamePlayManager.Instance.DetectiveOfferLapsed();
-                Content?.SetActive(true);
+                ShowContent();
             }
         }
         if (ads == null) Result(RewardedVideoResult.Fail);
@@ -87,11 +87,16 @@ public sealed partial class MainForm
     }
 
     // The detective's cut-scene hides the screen's content until the investigation starts.
-    private void OnDetectiveComing() => Content?.SetActive(false);
+    private void OnDetectiveComing()
+    {
+        _detectiveHidesContent = true;
+        ShowContent();
+    }
 
     private void OnStartInvestigation()
     {
-        Content?.SetActive(true);
+        _detectiveHidesContent = false;
+        ShowContent();
         Detective?.SceneObject.SetActive(false);
         Investigation?.SceneObject.SetActive(true);
         ShowInvestigationTime();

@@ -195,7 +195,11 @@ public sealed partial class MainForm : UGuiForm
         GameEvents.ShowTransfer.Subscribe(events, ApplyTransferRule),
         GameEvents.ShowTransferEffect.Subscribe(events, show => Transfer?.Transform.Find("Guide_Effect")?.SceneObject.SetActive(show)),
         // A play's camera (fishing, the stage dance, the grasshoppers' tour) takes the whole screen while it runs.
-        GameEvents.ShowMainContent.Subscribe(events, show => Content?.SetActive(show)));
+        GameEvents.ShowMainContent.Subscribe(events, show =>
+        {
+            _playHidesContent = !show;
+            ShowContent();
+        }));
 
 
     // ---- navigation ----
@@ -258,9 +262,16 @@ public sealed partial class MainForm : UGuiForm
 
     // ---- visibility ----
 
+    // Two things hide the content: a play's screen or camera (ShowMainContent) and the detective's
+    // cut-scene, each on its own; it shows again when neither does, so the end of the one does
+    // not bring it back over the other.
+    private bool _playHidesContent, _detectiveHidesContent;
+
+    private void ShowContent() => Content?.SetActive(!_playHidesContent && !_detectiveHidesContent);
+
     private void ResetTransActive()
     {
-        Content?.SetActive(true);
+        ShowContent();
         foreach (var o in TransActiveList) o?.SetActive(false);
         DayNight?.SetActive(Global.Instance.CurrentSceneId == 2);
         // The buttons follow their rules from here; a cut-scene still running hides them again.
@@ -306,6 +317,8 @@ public sealed partial class MainForm : UGuiForm
 
     private void OnLoadedResource()
     {
+        // What hid the content stayed with the map left.
+        _playHidesContent = _detectiveHidesContent = false;
         ResetTransActive();
         // Left the day/night map: its clock stops with it.
         if (Global.Instance.CurrentSceneId != 2) _clockTimerId = Countdown.Cancel(_clockTimerId);
