@@ -70,7 +70,11 @@ public sealed class ScriptPlayer
         foreach (var (line, words) in _lines) Validate(line, words);
     }
 
-    public static ScriptPlayer FromFile(string path) => new(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>The largest script file read: a hundred times the longest script played so far.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Reads a script file; one that is not a regular file or is larger than <see cref="MaxFileBytes"/> is refused with an <see cref="IOException"/>.</summary>
+    public static ScriptPlayer FromFile(string path) => new(InputFile.ReadText(path, MaxFileBytes), Path.GetFileName(path));
 
     /// <summary>Adds a command; its handler runs at the start of a frame with the line's words after the name.</summary>
     public static void RegisterCommand(string name, Action<World, string[]> handler)
