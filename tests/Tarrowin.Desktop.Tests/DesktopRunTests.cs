@@ -93,6 +93,17 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData("debug language 1")]
+    [InlineData("npc labels")]
+    public void AWorldWordOnAScriptsFirstLineWaitsForTheGameToRun(string line)
+    {
+        File.WriteAllText(_dir.File("s.txt"), line + "\nframes 30\nquit\n");
+        var r = Run(["--headless", "--script", "s.txt", "--save-dir", Saves], timeoutSeconds: 60);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.DoesNotContain("[error]", r.Errors);
+    }
+
+    [Theory]
     [InlineData("--report", "{dir}/file/report.json", "cannot write the report")]
     [InlineData("--screenshot", "shot.png", "no screenshot in a headless run")]
     public void ARunThatCannotWriteWhatItWasAskedForFails(string option, string path, string message)
