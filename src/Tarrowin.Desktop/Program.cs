@@ -44,6 +44,10 @@ public static class Program
             return 0;
         }
 
+        // From here a quit signal (logout, shutdown, Ctrl+C) ends the run as the window's close
+        // does, with every record saved; it is listened for until the log has closed.
+        using var signals = QuitSignals.Listen();
+
         string saveDir;
         try { saveDir = UserFolders.SaveFolder(options.SaveDir); }
         catch (IOException e)
@@ -65,7 +69,7 @@ public static class Program
         }
         try
         {
-            return Run(options, saveDir, pilot);
+            return Run(options, saveDir, pilot, signals);
         }
         catch (Exception e)
         {
@@ -79,7 +83,10 @@ public static class Program
         }
     }
 
-    private static int Run(RunOptions options, string saveDir, Autoplayer? pilot)
+    /// <summary>The largest scene file a run reads: far more than the biggest map.</summary>
+    private const long MaxSceneBytes = 64L * 1024 * 1024;
+
+    private static int Run(RunOptions options, string saveDir, Autoplayer? pilot, QuitSignals signals)
     {
         AssetStore store;
         try { store = AssetStore.Locate(options.DataDir); }
@@ -87,6 +94,31 @@ public static class Program
         {
             Log.Error(e.Message);
             return 1;
+        }
+
+        // The files the command line names are refused before the window opens.
+        ScriptPlayer? script = null;
+        DebugCommands.Register();
+        NpcDebugCommands.Register();
+        HostScriptCommands.Register();
+        Autoplayer.Register();
+        if (options.Script != null)
+        {
+            try { script = ScriptPlayer.FromFile(options.Script); }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"cannot read the script: {e.Message}");
+                return 2;
+            }
+        }
+        if (options.Scene != null && store.TryResolve(options.Scene, out var scenePath, out _) && Path.Exists(scenePath))
+        {
+            try { InputFile.Check(scenePath, MaxSceneBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"cannot read the scene: {e.Message}");
+                return 2;
+            }
         }
 
         IHostBackend backend;
@@ -98,24 +130,8 @@ public static class Program
             return 1;
         }
 
-        ScriptPlayer? script = null;
-        DebugCommands.Register();
-        NpcDebugCommands.Register();
-        HostScriptCommands.Register();
-        Autoplayer.Register();
-        if (options.Script != null)
-        {
-            try { script = ScriptPlayer.FromFile(options.Script); }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                backend.Dispose();
-                Log.Error($"cannot read the script: {e.Message}");
-                return 2;
-            }
-        }
-
         var world = new World().MakeCurrent();
-        var runner = new HostRunner(world, backend, options) { Script = script, Pilot = pilot };
+        var runner = new HostRunner(world, backend, options) { Script = script, Pilot = pilot, Signals = signals };
         int code = runner.Run(w =>
         {
             SubstituteHost.Install(w, options, saveDir);

@@ -48,6 +48,48 @@ public static class DesktopProcess
         return new DesktopResult(done ? process.ExitCode : -1, output.Result, errors.Result, clock.Elapsed, !done);
     }
 
+    /// <summary>
+    /// A script for a run that a signal ends: once the player can steer it is given
+    /// <paramref name="cash"/>, then the game plays on for far longer than a test waits.
+    /// </summary>
+    public static string GiveCashAndPlayOn(int cash) =>
+        $"until player.canSteer == true within 240\ndebug give-cash {cash}\nwait 86400\nwait 86400\nwait 86400\n";
+
+    /// <summary>
+    /// What a user's session end does to a running game: a second after the log shows the cash
+    /// given by <see cref="GiveCashAndPlayOn"/>, <paramref name="signal"/> (TERM, INT, HUP) is
+    /// sent, and at once again, as a desktop's logout may send it twice.
+    /// </summary>
+    public static void SignalOnceCashIsGiven(Process process, string saveDir, string signal)
+    {
+        var log = Path.Combine(saveDir, "tarrowin.log");
+        var end = DateTime.UtcNow.AddSeconds(240);
+        while (DateTime.UtcNow < end && !process.HasExited && !(File.Exists(log) && ReadShared(log).Contains("cash given by debug give-cash", StringComparison.Ordinal)))
+            Thread.Sleep(100);
+        Thread.Sleep(1000);
+        for (int i = 0; i < 2 && !process.HasExited; i++)
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-s", signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!;
+            kill.WaitForExit();
+        }
+    }
+
+    /// <summary>The wallet's cash in the settings file of a save folder.</summary>
+    public static long SavedCash(string saveDir)
+    {
+        var store = new Tarrowin.Framework.Settings.SettingStore(saveDir);
+        store.Load();
+        using var wallet = System.Text.Json.JsonDocument.Parse(store.GetString("Player_Golds", "{}"));
+        return wallet.RootElement.TryGetProperty("2", out var cash) ? cash.GetInt64() : 0;
+    }
+
+    /// <summary>A file another process still writes to.</summary>
+    public static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     /// <summary>The last non-empty line of the run's log file in a save folder.</summary>
     public static string LastLogLine(string saveDir) =>
         File.ReadAllLines(Path.Combine(saveDir, "tarrowin.log")).Last(l => l.Length > 0);

@@ -11,8 +11,8 @@ public sealed class DesktopRunTests : IDisposable
 
     private string Saves => _dir.File("saves");
 
-    private DesktopResult Run(string[] args, double timeoutSeconds = 60) =>
-        DesktopProcess.Run(_dir.Path, args.Select(a => a.Replace("{dir}", _dir.Path)), timeoutSeconds: timeoutSeconds);
+    private DesktopResult Run(string[] args, double timeoutSeconds = 60, Action<System.Diagnostics.Process>? whileRunning = null) =>
+        DesktopProcess.Run(_dir.Path, args.Select(a => a.Replace("{dir}", _dir.Path)), timeoutSeconds: timeoutSeconds, whileRunning: whileRunning);
 
     [Theory]
     [InlineData(null, "DISPLAY")]
@@ -47,6 +47,39 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--script /dev/zero", "cannot read the script: /dev/zero is not a regular file")] // read without end
+    [InlineData("--script {dir}/big.txt", "cannot read the script: {dir}/big.txt is larger than")] // 2 GB
+    [InlineData("--script {dir}/pipe", "cannot read the script: {dir}/pipe is not a regular file")] // the read would wait for a writer
+    [InlineData("--data {dir}/data --scene Assets/zero.json", "cannot read the scene: {dir}/data/Assets/zero.json is not a regular file")]
+    public void AFileToReadThatIsNoRegularFileOrIsHugeIsRefusedAtOnce(string options, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var big = File.Create(_dir.File("big.txt"))) big.SetLength(2L << 30); // sparse: no disk is used
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [_dir.File("pipe")])) mkfifo.WaitForExit();
+        Directory.CreateDirectory(_dir.File("data/Assets"));
+        File.CreateSymbolicLink(_dir.File("data/Assets/zero.json"), "/dev/zero");
+        var r = Run(["--headless", "--frames", "1", "--save-dir", Saves, .. options.Split(' ')], timeoutSeconds: 20);
+        Assert.True(r.ExitCode == 2 && r.Elapsed < TimeSpan.FromSeconds(5), r.ToString());
+        Assert.Contains(message.Replace("{dir}", _dir.Path), Assert.Single(r.ErrorLines));
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void AQuitSignalSavesEveryRecordAndEndsTheRunWell(string signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.WriteAllText(_dir.File("s.txt"), DesktopProcess.GiveCashAndPlayOn(37_000));
+        var r = Run(["--headless", "--new-game", "--script", "s.txt", "--save-dir", Saves], timeoutSeconds: 300,
+            whileRunning: p => DesktopProcess.SignalOnceCashIsGiven(p, Saves, signal));
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains($"SIG{signal} received: quitting", r.Errors);
+        Assert.True(DesktopProcess.SavedCash(Saves) >= 37_000, r.ToString());
+        Assert.EndsWith("with exit code 0", DesktopProcess.LastLogLine(Saves));
+    }
+
+    [Theory]
     [InlineData("frames 2\ndebug frobnicate 1\nframes 600\n", 1, "s.txt: line 2: 'debug frobnicate 1' failed")]
     [InlineData("wait 1\n# the game runs by now\ndebug unlock 999999\nframes 600\n", 1, "s.txt: line 3: 'debug unlock 999999' failed")]
     [InlineData("frames 2\n\nad request Nowhere\nframes 600\n", 1, "s.txt: line 3: 'ad request Nowhere' failed")]
@@ -57,6 +90,17 @@ public sealed class DesktopRunTests : IDisposable
         var r = Run(["--headless", "--frames", "700", "--script", "s.txt", "--save-dir", Saves]);
         Assert.True(r.ExitCode == exit, r.ToString());
         Assert.Contains(message, r.Errors);
+    }
+
+    [Theory]
+    [InlineData("debug language 1")]
+    [InlineData("npc labels")]
+    public void AWorldWordOnAScriptsFirstLineWaitsForTheGameToRun(string line)
+    {
+        File.WriteAllText(_dir.File("s.txt"), line + "\nframes 30\nquit\n");
+        var r = Run(["--headless", "--script", "s.txt", "--save-dir", Saves], timeoutSeconds: 60);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.DoesNotContain("[error]", r.Errors);
     }
 
     [Theory]

@@ -24,6 +24,17 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
     }
 
     [WindowedFact]
+    public void SigtermToTheWindowSavesEveryRecordAndEndsTheRunWell()
+    {
+        File.WriteAllText(_dir.File("s.txt"), DesktopProcess.GiveCashAndPlayOn(37_000));
+        var r = Run(["--new-game", "--script", "s.txt"], p => DesktopProcess.SignalOnceCashIsGiven(p, Saves, "TERM"), timeoutSeconds: 300);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("SIGTERM received: quitting", r.Errors);
+        Assert.True(DesktopProcess.SavedCash(Saves) >= 37_000, r.ToString());
+        Assert.EndsWith("with exit code 0", DesktopProcess.LastLogLine(Saves));
+    }
+
+    [WindowedFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
         File.WriteAllText(_dir.File("file"), "not a folder");

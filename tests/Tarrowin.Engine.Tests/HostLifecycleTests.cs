@@ -118,4 +118,54 @@ public class HostLifecycleTests
         Assert.True(report.RootElement.GetProperty("figures").GetProperty("lifecycleTest.steering").GetBoolean());
         Directory.Delete(dir, true);
     }
+
+    /// <summary>A window (not headless) that takes every picture asked for, in the order of the frames.</summary>
+    private sealed class PictureWindow(List<string> log, int closeAtPoll) : IHostBackend
+    {
+        private int _polls;
+        public bool IsHeadless => false;
+        public void Open(World world, RunOptions options) { }
+        public HostEvents Poll(World world)
+        {
+            world.Input.BeginFrame();
+            return new HostEvents { CloseRequested = ++_polls >= closeAtPoll };
+        }
+        public float NextFrameDelta() => 0.05f;
+        public void Idle() { }
+        public bool RequestScreenshot(string path) { log.Add("picture " + Path.GetFileName(path)); return true; }
+        public void Dispose() { }
+    }
+
+    private sealed class QuitsAt(int frame) : IRunPilot
+    {
+        public void BeforeFrame(World world) { if (world.FrameCount >= frame) world.RequestQuit(0); }
+    }
+
+    private sealed class Quitter : Behaviour
+    {
+        public int AtFrame;
+        protected internal override void Update() { if (World.FrameCount >= AtFrame) World.RequestQuit(0); }
+    }
+
+    [Theory]
+    [InlineData("pilot")]  // the autoplayer asks to quit before a frame
+    [InlineData("game")]   // the game asks to quit during a frame
+    [InlineData("window")] // the window is closed
+    [InlineData("frames")] // the command line's limit
+    public void TheLastPictureIsTakenOnceHoweverTheRunEnds(string end)
+    {
+        var window = new PictureWindow(_log, end == "window" ? 4 : int.MaxValue);
+        var options = RunOptions.Parse(end == "frames" ? ["--frames", "4", "--screenshot", "last.png"] : ["--screenshot", "last.png"]);
+        var runner = new HostRunner(_world, window, options) { Pilot = end == "pilot" ? new QuitsAt(3) : null };
+        runner.Run(_ =>
+        {
+            Add("a");
+            if (end == "game") new SceneObject("quitter").AddComponent<Quitter>().AtFrame = 3;
+        });
+        Assert.Single(_log, l => l == "picture last.png");
+        // The picture is asked for before the frame that draws it, and that frame is the run's last.
+        Assert.Equal("a.Update", _log[_log.IndexOf("picture last.png") + 1]);
+        Assert.Equal("a.Pause(True)", _log[_log.IndexOf("picture last.png") + 2]);
+        Assert.Equal(0, runner.ScreenshotsRefused);
+    }
 }

@@ -111,6 +111,31 @@ public class ScriptWaitTests
         Assert.InRange(seen.Count, 6, 8);
     }
 
+    [ThreadStatic] private static bool s_gameRuns;
+    [ThreadStatic] private static List<string>? s_ran;
+
+    [Fact]
+    public void ACommandThatNeedsTheGameWaitsAtItsLineForItThenForAtMostItsBound()
+    {
+        ScriptPlayer.RegisterCommand("waitTestWord", (_, w) => (s_ran ??= []).Add(s_gameRuns ? "ran " + w[0] : throw new InvalidOperationException("not running")), () => s_gameRuns);
+        var world = new World().MakeCurrent();
+        s_ran = [];
+        s_gameRuns = false;
+        var script = new ScriptPlayer("waitTestWord a\ntouch down 1 1\nquit\n", "w.txt");
+        var seen = Play(script, world, 20, frame => s_gameRuns = frame >= 3);
+        Assert.Equal(["-", "-", "-", "T"], seen); // the lines after it wait with it
+        Assert.Equal(["ran a"], s_ran);
+        Assert.Null(script.Failure);
+
+        // A game that never runs: past the bound the word runs and says what it lacks.
+        s_ran = [];
+        s_gameRuns = false;
+        script = new ScriptPlayer("waitTestWord b\nquit\n", "w.txt");
+        int frames = Play(script, world, (int)(ScriptPlayer.ReadyWaitSeconds * 10) + 5).Count;
+        Assert.Equal("w.txt: line 1: 'waitTestWord b' failed: not running", script.Failure);
+        Assert.InRange(frames, ScriptPlayer.ReadyWaitSeconds * 10, ScriptPlayer.ReadyWaitSeconds * 10 + 2);
+    }
+
     [Fact]
     public void TypedTextReachesTheFrameItIsTypedInOnly()
     {

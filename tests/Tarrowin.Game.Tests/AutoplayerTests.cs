@@ -52,6 +52,28 @@ public class AutoplayerTests
         Assert.Equal(1, AutoplayFigures.Taps("HireReconnoiterUI." + hire.BtnHire!.SceneObject.Name));
     }
 
+    [Fact]
+    public void TheWholeGamesListHoldsTheWineVatOnceItHasMadeWineNotWhileItBrews()
+    {
+        using var run = new WorldRun();
+        int map = run.Game.SceneId;
+        Global.Instance.SetIntCache("Tarrowin.WineBucket.State." + map, (int)WineState.WS_CLOCK_COUNT);
+        Global.Instance.SetIntCache("Tarrowin.WineBucket.LeftTime." + map, 3);
+        var go = new SceneObject("WineBucket");
+        go.SetActive(false);
+        var vat = go.AddComponent<WineBucket>();
+        EconomyRun.Child(go, "BeerBox");
+        go.SetActive(true);
+        GamePlayManager.Instance.TheBucket = vat;
+        var pilot = new Autoplayer(stay: true);
+        Play(run, pilot, 1.5f);
+        Assert.Equal(WineState.WS_CLOCK_COUNT, vat.state);
+        Assert.False(AutoplayFigures.Has(AutoplayFigures.WineVat));
+        Play(run, pilot, 3f);
+        Assert.Equal(WineState.WS_GOT_WINE, vat.state);
+        Assert.True(AutoplayFigures.Has(AutoplayFigures.WineVat));
+    }
+
     // A busy player does not see a thief in its disguise coming, so the thief finds the bills on
     // the pile (collected from under it, no thief would ever take anything); of the thieves that
     // take them the first gets away and the next is run down.

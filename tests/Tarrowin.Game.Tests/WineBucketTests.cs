@@ -104,9 +104,12 @@ public class WineBucketTests
         Assert.Empty(player.Items);
         Assert.Equal(1, PlayFigures.RunCount(run.Run.Game.SceneId, GamePlayManager.PlayWine));
         player.SetPosition(new System.Numerics.Vector3(4, 0, -6));
+        long made = ProducerFigures.Get(ProducerFigures.WineVat)?.Produced ?? 0, sold = ProducerFigures.Get(ProducerFigures.WineVat)?.Consumed ?? 0;
         run.Seconds(vat.LeftTime + 1.5f);
         Assert.Equal(WineState.WS_GOT_WINE, vat.state);
         Assert.NotNull(vat.Spot);
+        // The producers' figure counts the barrel as made, and as taken once it is sold.
+        Assert.Equal((made + 1, sold), (ProducerFigures.Get(ProducerFigures.WineVat)?.Produced, ProducerFigures.Get(ProducerFigures.WineVat)?.Consumed));
         // Its spot shows what the sale pays, not "Free" (in either language).
         foreach (var language in new[] { Tarrowin.Framework.Localization.Language.ChineseSimplified, Tarrowin.Framework.Localization.Language.English })
         {
@@ -122,6 +125,7 @@ public class WineBucketTests
             player.SetPosition(vat.Spot!.Transform.Position);
             run.Seconds(2f);
             Assert.Equal((expected, CostType.CT_SELLWINE), Assert.Single(taxes));
+            Assert.Equal(sold + 1, ProducerFigures.Get(ProducerFigures.WineVat)!.Consumed);
             Assert.Equal(WineState.WS_WAIT_MAKING, vat.state);
             Assert.Null(vat.Spot);
             Assert.False(vat.Transform.Find("BeerBox")!.SceneObject.ActiveSelf);

@@ -7,7 +7,7 @@ namespace Tarrowin.Engine.Hosting;
 
 /// <summary>
 /// Drives a world on a backend: polls the window, plays the script, runs frames until a
-/// limit, a quit request, the window closes or (headless, without a limit) the script ends,
+/// limit, a quit request, a quit signal, the window closes or (headless, without a limit) the script ends,
 /// reads the report's figures, then quits in order and writes the report. A failed script command, a screenshot or a
 /// report that cannot be written make the exit code non-zero.
 /// </summary>
@@ -30,6 +30,9 @@ public sealed class HostRunner
 
     /// <summary>Plays along with (or instead of) the script; it ends the run itself by asking to quit.</summary>
     public IRunPilot? Pilot { get; set; }
+
+    /// <summary>The process's quit signals, when the host listens for them: one ends the run as the window's close does.</summary>
+    public QuitSignals? Signals { get; set; }
     public int FramesRun { get; private set; }
     public double FrameClock { get; private set; }
 
@@ -82,36 +85,54 @@ public sealed class HostRunner
     private void Loop()
     {
         bool finalFrame = false;
-        while (!_world.QuitRequested)
+        while (true)
         {
-            if (_options.Frames is { } maxFrames && FramesRun >= maxFrames) break;
-            if (_options.Seconds is { } maxSeconds && FrameClock + 1e-9 >= maxSeconds) break;
+            if (!finalFrame && RunIsOver(out bool limit))
+            {
+                // However the run ends, the --screenshot picture is of its last frame (at a limit
+                // of the command line it was taken on the frame before it).
+                if (limit || !LastPictureOwed) break;
+                if (_backend.IsHeadless) { TakeLastPicture(); break; }
+                finalFrame = true;
+            }
             var ev = _backend.Poll(_world);
-            if (ev.CloseRequested) break;
+            if (ev.CloseRequested && !finalFrame)
+            {
+                if (!LastPictureOwed) break;
+                finalFrame = true;
+            }
             if (ev.Minimized != _world.ApplicationPaused) _world.SetApplicationPaused(ev.Minimized);
-            if (_world.ApplicationPaused) { _backend.Idle(); continue; }
+            if (_world.ApplicationPaused)
+            {
+                // A minimised window draws nothing: it ends without its last picture.
+                if (finalFrame) break;
+                _backend.Idle();
+                continue;
+            }
             if (ev.FocusLost) _world.NotifyFocusLost();
 
-            if (Script != null)
+            if (Script != null && !finalFrame)
             {
                 Script.BeforeFrame(_world, FrameClock);
                 if (Script.QuitRequested)
                 {
                     // One more frame takes the screenshots asked for up to the quit.
-                    if (Script.Failure != null || (Script.PendingScreenshots.Count == 0 && _options.Screenshot == null)) break;
+                    if (Script.Failure != null || (Script.PendingScreenshots.Count == 0 && !LastPictureOwed)) break;
                     finalFrame = true;
                 }
             }
 
-            Pilot?.BeforeFrame(_world);
+            if (!finalFrame) Pilot?.BeforeFrame(_world);
 
             // A frame the engine clamps (a stall while loading) counts on the frame clock as the
             // engine counts it, so game time stays --speed times the frame clock.
             float delta = MathF.Min(_backend.NextFrameDelta(), EngineTime.MaxRealDelta);
+            // The pilot may have asked to quit just now: this frame is then the last.
             bool last = finalFrame
+                        || _world.QuitRequested
                         || (_options.Frames is { } f && FramesRun + 1 >= f)
                         || (_options.Seconds is { } s && FrameClock + delta + 1e-9 >= s);
-            if (last && _options.Screenshot != null) Screenshot(_options.Screenshot);
+            if (last && _options.Screenshot != null && !_lastPictureTaken) TakeLastPicture();
             if (Script != null)
             {
                 // A script plays the same headless as in the window; without a screen its
@@ -135,11 +156,40 @@ public sealed class HostRunner
             Script?.AfterFrame(_world);
             if (finalFrame) break;
             // Nothing would drive a headless run after its script: without a limit it would never end.
-            if (Script is { Finished: true } && _backend.IsHeadless && _options.Frames == null && _options.Seconds == null) break;
+            if (Script is { Finished: true } && _backend.IsHeadless && _options.Frames == null && _options.Seconds == null)
+            {
+                if (LastPictureOwed) TakeLastPicture();
+                break;
+            }
         }
     }
 
+    /// <summary>A quit was asked for (by the game, the pilot or a signal) or a limit of the command line is reached.</summary>
+    private bool RunIsOver(out bool limit)
+    {
+        if (Signals?.Received is { } signal && !_signalSeen)
+        {
+            _signalSeen = true;
+            Log.Notice($"{signal} received: quitting");
+        }
+        limit = (_options.Frames is { } maxFrames && FramesRun >= maxFrames)
+                || (_options.Seconds is { } maxSeconds && FrameClock + 1e-9 >= maxSeconds);
+        return limit || _world.QuitRequested || _signalSeen;
+    }
+
+    private bool _signalSeen;
+    private bool _lastPictureTaken;
+
+    // The --screenshot picture is still to take, and the run has not failed.
+    private bool LastPictureOwed => _options.Screenshot != null && !_lastPictureTaken && _world.ExitCode == 0 && Script?.Failure == null;
+
     private bool _scriptShotsSkipped;
+
+    private void TakeLastPicture()
+    {
+        _lastPictureTaken = true;
+        Screenshot(_options.Screenshot!);
+    }
 
     private void Screenshot(string path)
     {

@@ -29,13 +29,15 @@ namespace Tarrowin.Engine.Hosting;
 /// screenshot FILE        save the screen of the next frame, before the input of the lines after it
 /// quit                   end the run
 /// </code>
-/// Later parts of the game add commands (debug actions) with <see cref="RegisterCommand"/>.
+/// Later parts of the game add commands (debug actions) with <see cref="RegisterCommand"/>; one
+/// that needs the game running waits at its line until it runs.
 /// A line that cannot be read is refused when the script loads; a command that fails when it
 /// runs (its handler throws) logs an error with its line and ends the script as failed.
 /// </summary>
 public sealed class ScriptPlayer
 {
     private static readonly Dictionary<string, Action<World, string[]>> ExtraCommands = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<bool>> WaitsFor = new(StringComparer.Ordinal);
 
     private readonly List<(int Line, string[] Words)> _lines = [];
     private readonly string _file;
@@ -70,13 +72,33 @@ public sealed class ScriptPlayer
         foreach (var (line, words) in _lines) Validate(line, words);
     }
 
-    public static ScriptPlayer FromFile(string path) => new(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>The largest script file read: a hundred times the longest script played so far.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
-    /// <summary>Adds a command; its handler runs at the start of a frame with the line's words after the name.</summary>
-    public static void RegisterCommand(string name, Action<World, string[]> handler)
+    /// <summary>Reads a script file; one that is not a regular file or is larger than <see cref="MaxFileBytes"/> is refused with an <see cref="IOException"/>.</summary>
+    public static ScriptPlayer FromFile(string path) => new(InputFile.ReadText(path, MaxFileBytes), Path.GetFileName(path));
+
+    /// <summary>
+    /// Adds a command; its handler runs at the start of a frame with the line's words after the name.
+    /// With <paramref name="waitsFor"/> (the game runs, say) the script holds at the command's line
+    /// until it is true, for at most <see cref="ReadyWaitSeconds"/> of frame time; then the handler
+    /// runs however it stands, and reports what it lacks.
+    /// </summary>
+    public static void RegisterCommand(string name, Action<World, string[]> handler, Func<bool>? waitsFor = null)
     {
-        lock (ExtraCommands) ExtraCommands[name] = handler;
+        lock (ExtraCommands)
+        {
+            ExtraCommands[name] = handler;
+            if (waitsFor != null) WaitsFor[name] = waitsFor;
+            else WaitsFor.Remove(name);
+        }
     }
+
+    /// <summary>The longest a command registered with a condition waits for it: the start of a loaded machine's window.</summary>
+    public const double ReadyWaitSeconds = 120;
+
+    // Until when the command at the current line waits for its condition (-1: it does not wait).
+    private double _readyUntil = -1;
 
     private static readonly HashSet<string> PictureCommands = new(StringComparer.Ordinal);
 
@@ -263,7 +285,18 @@ public sealed class ScriptPlayer
                 case "quit": QuitRequested = true; return;
                 default:
                     Action<World, string[]> handler;
-                    lock (ExtraCommands) handler = ExtraCommands[w[0]];
+                    Func<bool>? ready;
+                    lock (ExtraCommands) { handler = ExtraCommands[w[0]]; ready = WaitsFor.GetValueOrDefault(w[0]); }
+                    if (ready != null && !ready())
+                    {
+                        if (_readyUntil < 0) _readyUntil = clock + ReadyWaitSeconds;
+                        if (clock + 1e-9 < _readyUntil)
+                        {
+                            _next--; // this line again before the next frame
+                            return;
+                        }
+                    }
+                    _readyUntil = -1;
                     try { handler(world, w[1..]); }
                     catch (Exception e)
                     {

@@ -28,7 +28,8 @@ public static class WorldDebugCommands
 
     public static void Register()
     {
-        ScriptPlayer.RegisterCommand("debug", Run);
+        // A script's first line may be a debug word: it waits for the game, which runs a few frames after the start.
+        ScriptPlayer.RegisterCommand("debug", Run, GameRuns);
         // "walk X Z within S" steers the stick towards a point: it needs to know where the player stands.
         ScriptPlayer.PlayerRoot = () => ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer()?.GetRoot();
         // A busy map for load runs in the window: "debug fill-map PILES", then "debug crowd N".
@@ -59,6 +60,9 @@ public static class WorldDebugCommands
     {
         lock (Extra) return string.Join(", ", new[] { "switch-map N", "unlock POINT", "give-goods ITEM COUNT", "place-player X Z" }.Concat(Extra.Keys.Order(StringComparer.Ordinal).Select(k => k + " N")));
     }
+
+    /// <summary>The game has entered its first map (the world's and the NPCs' script words wait for it).</summary>
+    public static bool GameRuns() => ProcedureMain.Current?.GetGame()?.GetScene() != null;
 
     private static void Run(World world, string[] args)
     {

@@ -156,7 +156,7 @@ public static class AutoplayFigures
         When(Made(ProducerFigures.Factory), Factory);
         When(Made(ProducerFigures.Generator), Generator);
         bool brewed = GamePlayManager.Instance.TheBucket is { } vat && vat.IsAlive() && vat.state is not (WineState.WS_NEED_RES or WineState.WS_NONE);
-        When(Made(ProducerFigures.WineVat) || Runs(GamePlayManager.PlayWine) || brewed, WineVat);
+        When(Made(ProducerFigures.WineVat), WineVat);
         When(brewed, PlayKey(GamePlayManager.PlayWine));
         When(Made(ProducerFigures.Smelter), Smelter);
         When(Runs(GamePlayManager.PlayBeef), BeefStall);

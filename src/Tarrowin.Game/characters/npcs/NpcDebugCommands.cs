@@ -13,7 +13,7 @@ namespace BrenvoGames;
 /// </summary>
 public static class NpcDebugCommands
 {
-    public static void Register() => ScriptPlayer.RegisterCommand("npc", Run);
+    public static void Register() => ScriptPlayer.RegisterCommand("npc", Run, WorldDebugCommands.GameRuns);
 
     private static void Run(World world, string[] args)
     {

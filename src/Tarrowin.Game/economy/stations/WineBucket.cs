@@ -180,6 +180,7 @@ public sealed class WineBucket : Behaviour
     {
         if (state != WineState.WS_GOT_WINE) return;
         int price = SalePrice;
+        ProducerFigures.Consumed(ProducerFigures.WineVat);
         _spot = null; // the spot recycles itself after this action
         Clean();
         _price = 0;
@@ -270,14 +271,15 @@ public sealed class WineBucket : Behaviour
         _leftTime--;
         _hud?.SetLeftTime(_leftTime);
         if (_leftTime > 0) return;
-        SetState(WineState.WS_GOT_WINE);
-        SetTradeArea();
+        GotWine();
     }
 
+    /// <summary>The brewing is over: the vat holds a barrel of wine (the producers' figure counts it).</summary>
     public void GotWine()
     {
         SetState(WineState.WS_GOT_WINE);
         SetTradeArea();
+        ProducerFigures.Produced(ProducerFigures.WineVat);
     }
 
     public void SetStateWineOnTable() => SetState(WineState.WS_WineOnTable);
