@@ -64,6 +64,14 @@ public sealed class MineWorldTests : IDisposable
         Assert.True(player.InMountaArea);
         Assert.True(GetPlayerPostionManager.Instance.PlayerInMine());
         Assert.False(guide.IndicationContent.SceneObject.ActiveSelf); // the map's edge arrows go, as after the transfer
+        // Up to the island's walls the player is in the mine: its area covers the whole island.
+        var isle = Mine.MountainRoot.Transform.Position;
+        foreach (var corner in new[] { new Vector3(-11.65f, 0, -10.65f), new Vector3(11.65f, 0, 10.65f), new Vector3(-11.65f, 0, 10.65f), new Vector3(11.65f, 0, -10.65f) })
+        {
+            PlaceAt(player, isle + corner);
+            _run.Seconds(0.1f);
+            Assert.True(player.InMountaArea, $"at {isle + corner}");
+        }
         PlaceAt(player, restaurant);
         _run.Seconds(0.2f);
         Assert.False(player.InMountaArea);

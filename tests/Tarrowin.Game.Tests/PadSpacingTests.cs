@@ -16,8 +16,12 @@ namespace Tarrowin.Game.Tests;
 [Collection(GameCoreCollection.Name)] // the object loader's current world is shared
 public sealed class PadSpacingTests(DataSet data) : IClassFixture<DataSet>
 {
-    /// <summary>One place to stand on, with its trigger volume on the ground (world metres).</summary>
-    public sealed record Pad(string Name, Vector2 Min, Vector2 Max);
+    /// <summary>
+    /// One place to stand on, with its trigger volume on the ground (world metres). Pads of one
+    /// <paramref name="Group"/> are parts of one thing used one after the other (a falling pile's
+    /// video pad, then its cash), and may lie over each other.
+    /// </summary>
+    public sealed record Pad(string Name, Vector2 Min, Vector2 Max, string? Group = null);
 
     private const string TradeAreaTemplate = AssetUtility.TemplateFolder + "Preload/TradeArea" + AssetUtility.TemplateExtension;
     private const string FormTriggerTemplate = AssetUtility.TemplateFolder + "Preload/UIFormTrigger" + AssetUtility.TemplateExtension;
@@ -31,6 +35,7 @@ public sealed class PadSpacingTests(DataSet data) : IClassFixture<DataSet>
             for (int j = i + 1; j < pads.Count; j++)
             {
                 var (a, b) = (pads[i], pads[j]);
+                if (a.Group != null && a.Group == b.Group) continue;
                 bool x = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X) > Touch;
                 bool z = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y) > Touch;
                 if (x && z) found.Add($"{a.Name} [{a.Min} .. {a.Max}] and {b.Name} [{b.Min} .. {b.Max}]");
@@ -60,6 +65,17 @@ public sealed class PadSpacingTests(DataSet data) : IClassFixture<DataSet>
     private static (Vector3 Min, Vector3 Max) TemplateVolume(ObjectFileLoader loader, string key) =>
         Volume(loader.LoadTemplate(key)) ?? throw new InvalidOperationException($"{key} carries no trigger volume");
 
+    /// <summary>The stand-on volumes of a dropped template's <paramref name="parts"/>, the drop lying at <paramref name="point"/>.</summary>
+    private static IEnumerable<Pad> Dropped(ObjectFileLoader loader, string template, Transform point, params string[] parts)
+    {
+        var drop = loader.LoadTemplate(AssetUtility.TemplateFolder + "Preload/" + template + AssetUtility.TemplateExtension);
+        drop.Transform.Position = point.Position;
+        string group = point.GetPath();
+        foreach (var part in parts)
+            if (drop.Transform.Find(part)?.SceneObject is { } o && Volume(o) is { } volume)
+                yield return Flat($"{group} ({template}'s {part})", volume) with { Group = group };
+    }
+
     /// <summary>Every pad map <paramref name="map"/> can show, built from its file and the tables.</summary>
     private List<Pad> PadsOf(TBStageBase map)
     {
@@ -87,6 +103,12 @@ public sealed class PadSpacingTests(DataSet data) : IClassFixture<DataSet>
                         _ => ((Transform?)null, default),
                     };
                     if (at != null) pads.Add(At($"{at.GetPath()} ({c.GetType().Name}'s pad)", at.Position, volume));
+                    // The drops of the falling cash and the meteors: each lands on one of its points.
+                    if (c is FallCash cash)
+                        foreach (var point in cash.DropPoint) pads.AddRange(Dropped(loader, "CashStack", point.Transform, "SimpleTradeArea", "Trigger"));
+                    if (c is FallMeteorite meteors)
+                        foreach (var point in meteors.DropPoint)
+                            foreach (var drop in new[] { "MoneyBag", "Chest" }) pads.AddRange(Dropped(loader, drop, point.Transform, "Trigger"));
                     if (c is Wonders)
                     {
                         if (o.Transform.Find("OpenUiFromTrriger") is { } panel) pads.Add(At($"{panel.GetPath()} (the wonder's panel pad)", panel.Position, form));
