@@ -4,6 +4,7 @@ using BrenvoGames;
 using BrenvoSdk;
 using Tarrowin.Desktop.Host;
 using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 
 namespace Tarrowin.Desktop.Tests;
@@ -193,5 +194,56 @@ public sealed class SimulatedVideoMapTests
         var last = File.ReadAllLines(Path.Combine(saves.Path, SubstituteHost.AnalyticsFileName)).Last();
         using var fail = JsonDocument.Parse(last);
         Assert.Equal("the map was left", fail.RootElement.GetProperty("errMsg").GetString());
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public sealed class CashMachineVideoTests
+{
+    private static void Click(World world, Button button)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        button.SceneObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        world.Input.BeginFrame();
+        world.Input.TouchDown(centre);
+        world.RunFrame(Frames.Step);
+        world.Input.BeginFrame();
+        world.Input.TouchUp(centre);
+        world.RunFrame(Frames.Step);
+    }
+
+    [Fact]
+    public void WithAWarningUpAndTheSonicWavePaidByVideoTheCashMachinesPadPaysTheCashMachine()
+    {
+        using var run = new WorldRun();
+        using var saves = new TempFolder("tarrowin-atm-video-");
+        var host = SubstituteHost.Install(run.World, new RunOptions { AdMode = "dialog" }, saves.Path);
+        Global.Instance.SetBoolCache("fristTimeSonicWave", false); // its free use is spent
+        var wave = run.Scene.CurrentGrasshopperWave = new GrasshopperWaveManager(run.Scene);
+        run.Scene.GMUnlockById(10017);
+        GamePlayManager.Instance.IsGrasshopperBuildingUnlock = true;
+        run.Seconds(0.5f);
+        Assert.True(wave.HasWarningInScene && wave.SonicWaveOnShow);
+        var atm = run.World.FindByPath("SceneRoot/ATM")!.GetComponent<ATM>()!;
+        Assert.True(atm.IsCanTakeAward);
+        Assert.Equal(300, atm.AwardNum);
+
+        var taxes = new List<(int Amount, CostType Reason)>();
+        using var paid = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => taxes.Add((money, cost)));
+        var pad = atm.Transform.Find("OpenUiFromTrriger")!.Position;
+        run.Scene.GetPlayer()!.SetPosition(pad);
+        Assert.True(Frames.Until(run.World, () => host.Overlay != null, seconds: 3), "standing on the pad asks for its video");
+        var overlay = host.Overlay!;
+        Assert.True(Frames.Until(run.World, () => overlay.SecondsLeft <= 0, seconds: SimulatedVideoOverlay.VideoSeconds + 1));
+        Click(run.World, overlay.FinishButton);
+        run.Seconds(0.5f);
+
+        Assert.Equal([(300, CostType.GAD_ATM)], taxes);
+        Assert.False(atm.IsCanTakeAward);
+        Assert.True(wave.SonicWaveOnShow, "the sonic wave was not bought with the cash machine's video");
+        // Standing on, no other video opens by itself.
+        run.Seconds(2f);
+        Assert.Null(host.Overlay);
     }
 }

@@ -67,12 +67,13 @@ public sealed class HostBridgeVideoTests : IDisposable
     public void AcceptedRequestAsksTheHostToShowOrToLoadAndReportsTheRequest()
     {
         Request(ADType.ATM, "2");
+        Assert.Empty(_heard); // nothing until the host answers
+        Bridge.HandleShowReawrdResult("AdSuccess");
         Host.Ready = false;
         Request(ADType.ATM, "2");
         Assert.Equal([("ShowRewardVideoAd", "2"), ("LoadRewardAd", "0")], Host.Commands);
         Assert.Equal(2, Host.EventsNamed("AdRequest").Count());
         Assert.Equal("""{"adPoint":"10016","LevelID":"2","eventId":"AdRequest"}""", Host.Events[0]);
-        Assert.Empty(_heard); // nothing until the host answers
     }
 
     [Fact]
@@ -92,15 +93,24 @@ public sealed class HostBridgeVideoTests : IDisposable
     }
 
     [Fact]
-    public void ANewRequestReplacesAPendingOneAndTheFirstRequesterHearsNothing()
+    public void ARequestWhileOneIsPendingIsRefusedAndTheVideoShowingPaysItsOwnRequester()
     {
+        // The cash machine's pad and a pad beside it claimed in one frame.
         var first = new List<string>();
-        Bridge.ShowRewardedAd("1", ADType.RichMan, first.Add);
-        Request(ADType.BigEater, "4");
+        Bridge.ShowRewardedAd("1", ADType.ATM, first.Add);
+        Request(ADType.LocustSound, "1");
+        Assert.Equal(["AdFail"], _heard);
+        Bridge.HandleShowReawrdResult("AdShow");
         Bridge.HandleShowReawrdResult("AdSuccess");
-        Assert.Empty(first);
-        Assert.Equal(["AdSuccess"], _heard);
-        Assert.Equal("""{"adPoint":"10003","LevelID":"4","eventId":"AdSuccess"}""", Host.EventsNamed("AdSuccess").Single());
+        Assert.Equal(["AdShow", "AdSuccess"], first);
+        Assert.Equal(["AdFail"], _heard);
+        Assert.Single(Host.Commands); // the host was asked for one video
+        Assert.Equal("""{"adPoint":"10016","LevelID":"1","eventId":"AdSuccess"}""", Host.EventsNamed("AdSuccess").Single());
+        Assert.True(_log.Sink.Contains("refused"));
+        // Once it has ended, the next request is taken.
+        Request(ADType.LocustSound, "1");
+        Bridge.HandleShowReawrdResult("AdSuccess");
+        Assert.Equal(["AdFail", "AdSuccess"], _heard);
     }
 
     [Fact]

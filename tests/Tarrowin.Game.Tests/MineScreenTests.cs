@@ -80,7 +80,7 @@ public sealed class MineScreenTests : IDisposable
         Assert.False(IsOpen("MineUpUi"));
         var card = (MineUpSuccess)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MineUpSucces"))!.Logic;
         Assert.Equal("2", card.DecOneValueText!.Text);
-        Assert.Equal("10", card.DecTwoValueText!.Text);
+        Assert.Equal("12", card.DecTwoValueText!.Text); // the stones the mine has, as before the upgrade
         Assert.Equal("Red Ore", card.MinName!.Text);
         // The level and its payment are on the disk together, with no save asked for after them.
         var stored = File.ReadAllText(Path.Combine(_run.SaveDir, "settings.json"));
@@ -90,6 +90,34 @@ public sealed class MineScreenTests : IDisposable
         Assert.Equal(0, wallet.RootElement.GetProperty("3").GetInt32());
         card.EnterBtn!.OnClick.Invoke();
         Assert.False(IsOpen("MineUpSucces"));
+    }
+
+    [Fact]
+    public void TheDialogCountsTheStonesTheMineHas()
+    {
+        Assert.Equal(12, Mine.StandingCount()); // the level row says 8
+        var dialog = Open(2, 50);
+        Assert.EndsWith(" 12", dialog.DecTwoText!.Text, StringComparison.Ordinal);
+        Assert.Equal("12", dialog.DecTwoUpText!.Text); // an upgrade changes the stones' kind, not their number
+    }
+
+    [Fact]
+    public void TheScreensOfAMapsStationsAndMineCloseWhenTheGameSwitchesToAnotherMap()
+    {
+        string[] ofTheMap = ["MineUpUi", "MineUpSucces", "MiningBuffUI", "MeatShopUI", "MeltingFurnaceUpUI", "WondersPanel", "CommentBoxUI"];
+        foreach (var form in ofTheMap) BrenvoGames.Game.OpenForm(form, "Default", form == "MiningBuffUI" ? 1 : null);
+        BrenvoGames.Game.OpenForm("SettingUI", "Default");
+        _run.Seconds(0.2f);
+        Assert.All(ofTheMap, f => Assert.True(IsOpen(f), f));
+        _run.Game.RequestSwitchScene(2, true);
+        Assert.True(Frames.Until(_run.World, () => _run.Game.GetScene() is { SceneId: 2, IsCompelted: true }, seconds: 20));
+        _run.Seconds(0.5f);
+        Assert.Equal([], ofTheMap.Where(IsOpen));
+        Assert.True(IsOpen("SettingUI")); // not a map's screen
+        // On map 2 the mine's dialog opens and stays: only a switch away from its map closes it.
+        Open(2, 50);
+        _run.Seconds(0.5f);
+        Assert.True(IsOpen("MineUpUi"));
     }
 
     [Fact]

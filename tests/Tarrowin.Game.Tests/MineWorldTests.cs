@@ -52,11 +52,40 @@ public sealed class MineWorldTests : IDisposable
     }
 
     [Fact]
+    public void APlayerSetDownInTheMineEntersItAndSetDownOutsideLeavesIt()
+    {
+        var player = _run.Scene.GetPlayer()!;
+        var guide = (GuideUIForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(GuideUIForm.FormName))!.Logic;
+        Assert.False(player.InMountaArea);
+        Assert.True(guide.IndicationContent!.SceneObject.ActiveSelf);
+        var restaurant = player.GetRoot()!.Position;
+        PlaceAt(player, Mine.MountainRoot!.Transform.Position + new Vector3(0, 0, -6)); // as "debug place-player" does
+        _run.Seconds(0.2f);
+        Assert.True(player.InMountaArea);
+        Assert.True(GetPlayerPostionManager.Instance.PlayerInMine());
+        Assert.False(guide.IndicationContent.SceneObject.ActiveSelf); // the map's edge arrows go, as after the transfer
+        // Up to the island's walls the player is in the mine: its area covers the whole island.
+        var isle = Mine.MountainRoot.Transform.Position;
+        foreach (var corner in new[] { new Vector3(-11.65f, 0, -10.65f), new Vector3(11.65f, 0, 10.65f), new Vector3(-11.65f, 0, 10.65f), new Vector3(11.65f, 0, -10.65f) })
+        {
+            PlaceAt(player, isle + corner);
+            _run.Seconds(0.1f);
+            Assert.True(player.InMountaArea, $"at {isle + corner}");
+        }
+        PlaceAt(player, restaurant);
+        _run.Seconds(0.2f);
+        Assert.False(player.InMountaArea);
+        Assert.False(GetPlayerPostionManager.Instance.PlayerInMine());
+        Assert.True(guide.IndicationContent.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void OutsideTheMineAreaNothingIsCollectedHoweverClose()
     {
         var player = InMine();
         var stone = Mine.Mountains[0];
         PlaceAt(player, stone.Pos!.Position + new Vector3(0, 0, -1.5f));
+        _run.World.RunFrame(GameRun.Frame); // the area sees the player arrive, already in the mine
         player.LeaveMountainArea();
         MineFixture.Break(stone);
         int ore = CurrencyModule.Instance.GetCurrency(CurrencyType.Ore);

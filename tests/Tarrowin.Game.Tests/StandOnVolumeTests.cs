@@ -17,7 +17,7 @@ namespace Tarrowin.Game.Tests;
 public sealed class StandOnVolumeTests
 {
     // Components that act on the player standing in their own object's volume.
-    private static readonly Type[] StandOnKinds =
+    internal static readonly Type[] StandOnKinds =
         [typeof(TradeArea), typeof(SimpleTradeArea), typeof(UIFormTrigger), typeof(TrrigerBehaiver), typeof(TriggerPoint), typeof(BankTriggerArea)];
 
     /// <summary>A producer that hands its goods to the player walking into its own volume (the farm) is a place to stand on too.</summary>
@@ -26,15 +26,19 @@ public sealed class StandOnVolumeTests
     private static bool Declares(Component c, string callback) =>
         c.GetType().GetMethod(callback, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collider)])?.DeclaringType is { } t && typeof(Producer).IsAssignableFrom(t);
 
+    /// <summary>The objects the code makes stand-on points of at run time under the component that owns them on <paramref name="o"/>.</summary>
+    internal static IEnumerable<(SceneObject Point, string Why)> StandOnPointsOf(SceneObject o)
+    {
+        if (o.GetComponent<CommentBuilding>() != null && o.Transform.FindDeep("OpenUiFromTrriger") is { } review) yield return (review.SceneObject, "the review box's stand-on point");
+        if (o.GetComponent<ATM>() != null && o.Transform.Find("OpenUiFromTrriger") is { } bank) yield return (bank.SceneObject, "the cash machine's stand-on point");
+        if (o.GetComponent<MineTip>() is { AddTriggerPoint: { } sign }) yield return (sign, "a mine sign's stand-on point");
+    }
+
     /// <summary>Objects the code makes stand-on points of at run time, by the component or template that owns them.</summary>
     private static IEnumerable<(SceneObject Point, string Why)> NamedStandOnPoints(string key, SceneObject root)
     {
         foreach (var o in All(root))
-        {
-            if (o.GetComponent<CommentBuilding>() != null && o.Transform.FindDeep("OpenUiFromTrriger") is { } review) yield return (review.SceneObject, "the review box's stand-on point");
-            if (o.GetComponent<ATM>() != null && o.Transform.Find("OpenUiFromTrriger") is { } bank) yield return (bank.SceneObject, "the cash machine's stand-on point");
-            if (o.GetComponent<MineTip>() is { AddTriggerPoint: { } sign }) yield return (sign, "a mine sign's stand-on point");
-        }
+            foreach (var point in StandOnPointsOf(o)) yield return point;
         string name = key[(key.LastIndexOf('/') + 1)..];
         if (name is "CashStack.json" or "Chest.json" or "MoneyBag.json" && root.Transform.Find("Trigger") is { } collect) yield return (collect.SceneObject, "a falling drop's collect point");
         if (name == "Smelter.json" && root.Transform.Find("trriger") is { } feed) yield return (feed.SceneObject, "the smelter's feeding pad");

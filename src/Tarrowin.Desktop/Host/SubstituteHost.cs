@@ -87,7 +87,7 @@ public sealed class SubstituteHost : IHostBridge
             default:
                 if (Overlay != null)
                 {
-                    Log.Info("a simulated video is already showing; it answers the latest request");
+                    Log.Info("a simulated video is already showing; no second one opens");
                     return;
                 }
                 Log.Info($"showing a simulated rewarded video (level {level})");

@@ -19,8 +19,10 @@ namespace BrenvoSdk;
 ///
 /// Rewarded videos: one request is pending at a time. "AdShow" and "AdClick" reach its
 /// requester as they come; the first "AdSuccess" or "AdFail" is delivered once and ends it. A
-/// new request replaces a pending one (the earlier requester hears nothing), and a result with
-/// nothing pending is logged and dropped, so a repeated or late result can never pay twice.
+/// request made while one is pending is refused: its requester hears "AdFail" at once and the
+/// pending one keeps its answer, so a video is never paid to another requester than the one it
+/// was shown for (two pads claimed in one frame). A result with nothing pending is logged and
+/// dropped, so a repeated or late result can never pay twice.
 /// </summary>
 public sealed class AdManager : Behaviour, IHostCallTarget
 {
@@ -87,10 +89,19 @@ public sealed class AdManager : Behaviour, IHostCallTarget
     /// <summary>
     /// Asks for a rewarded video for a placement; <paramref name="rewardAction"/> receives the
     /// result kinds ("AdShow", "AdClick", then "AdSuccess" or "AdFail"). In test mode it receives
-    /// "AdSuccess" before this returns; while videos are unavailable, "AdFail" likewise.
+    /// "AdSuccess" before this returns; while videos are unavailable, or while another request
+    /// is pending, "AdFail" likewise.
     /// </summary>
     public void ShowRewardedAd(string sceneId, ADType adType, Action<string>? rewardAction)
     {
+        if (_rewardCallback != null)
+        {
+            Log.Warning($"a rewarded video for {adType} was asked while the one for {_adType} is pending; it is refused");
+            if (rewardAction == null) return;
+            try { rewardAction(RewardedVideoResult.Fail); }
+            catch (Exception e) { Log.Error($"the receiver of a refused rewarded video failed: {e}"); }
+            return;
+        }
         var backend = AdBackendManager.Instance;
         _adType = adType;
         _rewardCallback = rewardAction;

@@ -63,6 +63,21 @@ public sealed class NpcDebugOverlay : Behaviour
 
     public int Shown => _entries.Count;
 
+    // The path lines lie in the world, not under the overlay's canvas: they go with it.
+    protected override void OnDestroy()
+    {
+        foreach (var e in _entries.Values) DestroyLine(e);
+        foreach (var e in _free) DestroyLine(e);
+        _entries.Clear();
+        _free.Clear();
+        if (_shown == this) _shown = null;
+    }
+
+    private void DestroyLine(Entry e)
+    {
+        if (e.Line.IsAlive()) World.Destroy(e.Line.SceneObject);
+    }
+
     private Entry Make()
     {
         if (_free.Count > 0)

@@ -411,7 +411,18 @@ public sealed class MountainSystem : Singleton<MountainSystem>, ISerilizeItem, I
 
     // ---- the mine's trigger area: the player's own volumes decide the mine mode ----
 
-    public void TriggerEnter(Role role, Transform area) { }
+    // The mine's area: the player standing in it is in the mine, however it came (the transfer
+    // enters or leaves the mine itself before it carries the player, so it finds nothing to do
+    // here; a player set down on the island or taken off it does).
+    public void TriggerEnter(Role role, Transform area)
+    {
+        if (role is Player { InMountaArea: false } player) player.EnterMountainArea();
+    }
+
     public void TriggerStay(Role role, Transform area) { }
-    public void TriggerExit(Role role, Transform area) { }
+
+    public void TriggerExit(Role role, Transform area)
+    {
+        if (role is Player { InMountaArea: true } player) player.LeaveMountainArea();
+    }
 }

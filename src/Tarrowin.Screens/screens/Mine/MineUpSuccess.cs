@@ -9,6 +9,8 @@ public sealed class MineUpSuccess : WordWritingForm
 {
     public const string FormName = ScreenNames.MineUpSucces;
 
+    protected override bool BelongsToItsMap => true;
+
     public const int WordUpgraded = 200181;
 
     [FieldInfo("The card's heading.")] public Label? BgText;
@@ -43,6 +45,6 @@ public sealed class MineUpSuccess : WordWritingForm
         if (DecOneValueText != null) DecOneValueText.Text = level.ToString(CultureInfo.InvariantCulture);
         if (DecTwoText != null) DecTwoText.Text = LanguageTool.GetLang(MineUpUi.WordStones) + ":";
         if (MinName != null) MinName.Text = row == null ? "" : LanguageTool.GetLang(row.Name);
-        if (DecTwoValueText != null) DecTwoValueText.Text = UIFunc.ShiftNum(row?.StoneNum ?? 0);
+        if (DecTwoValueText != null) DecTwoValueText.Text = UIFunc.ShiftNum(MineUpUi.Stones(row));
     }
 }

@@ -13,6 +13,8 @@ public sealed class MineUpUi : WordWritingForm
 {
     public const string FormName = ScreenNames.MineUpUi;
 
+    protected override bool BelongsToItsMap => true;
+
     public const int WordMineLevel = 200174, WordStones = 200175, WordDescribe = 200180, WordNeedLevel = 200185, WordShort = 200091;
     public const int VibrateShort = 1005;
 
@@ -64,6 +66,12 @@ public sealed class MineUpUi : WordWritingForm
         if (BgText != null) BgText.Text = LanguageTool.GetLang(WordDescribe);
     }
 
+    /// <summary>
+    /// The stones the mine has: one in each of its slots, at every level (the level decides only
+    /// their kind); the level row's count where no mine is loaded.
+    /// </summary>
+    public static int Stones(TBMineLevel? row) => MountainSystem.Instance.Mountains.Count is > 0 and var slots ? slots : row?.StoneNum ?? 0;
+
     private static TBMineLevel? Row(int level) => GameEntry.DataTable?.GetDataTable<TBMineLevel>()?.GetDataRow(level);
 
     private static bool CanLevelUp()
@@ -87,7 +95,7 @@ public sealed class MineUpUi : WordWritingForm
         _nextRow = Row(_level + 1);
         if (NameText != null) NameText.Text = _row == null ? "" : LanguageTool.GetLang(_row.Name);
         string one = LanguageTool.GetLang(WordMineLevel) + ":      " + UIFunc.ShiftNum(_row?.Minelevel ?? _level);
-        string two = LanguageTool.GetLang(WordStones) + ":    " + UIFunc.ShiftNum(_row?.StoneNum ?? 0);
+        string two = LanguageTool.GetLang(WordStones) + ":    " + UIFunc.ShiftNum(Stones(_row));
         bool next = _nextRow != null;
         DecOneEntity?.SetActive(next);
         DecTwoEntity?.SetActive(next);
@@ -99,7 +107,7 @@ public sealed class MineUpUi : WordWritingForm
             if (DecOneText != null) DecOneText.Text = one;
             if (DecOneUpText != null) DecOneUpText.Text = UIFunc.ShiftNum(_nextRow.Minelevel);
             if (DecTwoText != null) DecTwoText.Text = two;
-            if (DecTwoUpText != null) DecTwoUpText.Text = UIFunc.ShiftNum(_nextRow.StoneNum);
+            if (DecTwoUpText != null) DecTwoUpText.Text = UIFunc.ShiftNum(Stones(_nextRow));
             if (CurrencyIcon != null) LoadImageTool.LoadImage(CurrencyIcon, GetCurrencIcon((GetItemWay)_nextRow.CostType), false);
             if (CurrencyText != null) CurrencyText.Text = UIFunc.ShiftNum(_nextRow.Cost);
             if (Icon != null) LoadImageTool.LoadImage(Icon, "Icon/" + _nextRow.StoneIcon, false);

@@ -14,6 +14,8 @@ public sealed class MiningBuffUI : UGuiForm
 {
     public const string FormName = ScreenNames.MiningBuffUI;
 
+    protected override bool BelongsToItsMap => true;
+
     [FieldInfo("The gem's name.")]
     public Label? NameText;
 

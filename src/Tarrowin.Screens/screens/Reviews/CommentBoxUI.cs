@@ -15,6 +15,8 @@ public sealed class CommentBoxUI : UGuiForm
 {
     public const string FormName = ScreenNames.CommentBoxUI;
 
+    protected override bool BelongsToItsMap => true;
+
     public enum CommentType
     {
         bad = 0,
