@@ -95,11 +95,19 @@ public sealed partial class Autoplayer : IRunPilot
     {
         if (!options.Extra.TryGetValue(OptionName, out var mode)) return null;
         if (mode is not (null or "play" or "stay")) throw new FormatException($"--autoplay takes play or stay, not '{mode}'");
-        // The autoplayer taps no video overlay: unless told how videos end, they fail at once,
-        // so an offer walked over never stops the run.
-        if (options.AdMode == "dialog") options.AdMode = "fail";
-        return new Autoplayer(mode == "stay", options.AdMode == "success");
+        // Unless told how videos end, they fail at once, so an offer walked over never stops the
+        // run; told "dialog", the autoplayer takes the offers and watches each video through to
+        // its reward on the host's overlay (see ShownVideo).
+        if (options.AdMode == "dialog" && !options.AdModeGiven) options.AdMode = "fail";
+        return new Autoplayer(mode == "stay", options.AdMode is "success" or "dialog");
     }
+
+    /// <summary>
+    /// The claim button of the rewarded video the host shows now, or null: set by a host whose
+    /// videos play on the screen. The game stands still while one plays; once the button takes
+    /// presses (the video has run) the autoplayer presses it, and does nothing else meanwhile.
+    /// </summary>
+    public Func<Tarrowin.Engine.UI.Button?>? ShownVideo { get; set; }
 
     public const string OptionName = "autoplay";
 
@@ -139,6 +147,12 @@ public sealed partial class Autoplayer : IRunPilot
         if (ReleaseTap(world))
         {
             stick?.LetGo();
+            return;
+        }
+        if (ShownVideo?.Invoke() is { } claim)
+        {
+            stick?.LetGo();
+            WatchVideo(world, claim, now);
             return;
         }
         if (scene is { IsCompelted: true } && stick.IsAlive() && stick!.SceneObject.ActiveInHierarchy && now >= _nextScreenLook)
