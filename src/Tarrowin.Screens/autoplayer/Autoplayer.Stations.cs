@@ -219,7 +219,7 @@ public sealed partial class Autoplayer
             var player = scene.GetPlayer();
             Tarrowin.Engine.Diagnostics.Log.Info("autoplay: a thief left with nothing (" + (thief.TargetBuilding is { } r && r.GetTotalCash() <= 0 ? "a bare pile"
                 : GamePlayManager.Instance.IsPlaying ? "a play held the player" : player is { InMountaArea: true } ? "the player in the mine"
-                : player is { InTrade: true } ? "the player on a spot" : "the reason passed") + ")");
+                : player is { InTrade: true } ? "the player on a spot" : "its reason already gone") + ")");
         }
         if (thief.IsBeCatched || !(thief.IsGotMoney || thief.IsStealing) || thief.GetRoot() is not { } root) return null;
         // Decided when it takes the money: the first gets away, then one is run down, then every other one.
@@ -283,8 +283,8 @@ public sealed partial class Autoplayer
 
     /// <summary>
     /// What the player does while it waits for a thief: the work at a post or a seat to clean, else
-    /// it stands where it is; off a spot it stands on. It keeps away from the pile, whose bills
-    /// it would take up on the way, and runs after a thief to be run down from wherever it is.
+    /// it stands where it is (off a spot it stands on). It does not go to wait by the pile: the way
+    /// there may cross it and take its bills up; a thief to be run down is chased from where it is.
     /// </summary>
     private (string, Vector3?) WaitForThief(Scene scene, Player player, Vector3 at, float now)
     {
