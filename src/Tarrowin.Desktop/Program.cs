@@ -134,7 +134,8 @@ public static class Program
         var runner = new HostRunner(world, backend, options) { Script = script, Pilot = pilot, Signals = signals };
         int code = runner.Run(w =>
         {
-            SubstituteHost.Install(w, options, saveDir);
+            var host = SubstituteHost.Install(w, options, saveDir);
+            if (pilot != null) pilot.ShownVideo = () => host.Overlay?.FinishButton;
             HostServices.Of(w).HasWindow = !backend.IsHeadless;
             GameLauncher.Boot(w, store, options, ScreenDoor.Instance, installLog: false);
         });

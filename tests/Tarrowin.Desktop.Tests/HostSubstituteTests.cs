@@ -247,3 +247,49 @@ public sealed class CashMachineVideoTests
         Assert.Null(host.Overlay);
     }
 }
+
+[Collection(GameCoreCollection.Name)]
+public sealed class AutoplayedVideoTests
+{
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, "fail")] // no word on videos: they fail at once and never stop the run
+    [InlineData(new[] { "--autoplay", "--ad-mode", "dialog" }, "dialog")]
+    [InlineData(new[] { "--autoplay", "--ad-mode", "success" }, "success")]
+    public void TheAutoplayerKeepsTheVideoAnswerItIsGiven(string[] args, string mode)
+    {
+        RunOptions.ExtraOptions.Add("--" + Autoplayer.OptionName);
+        var options = RunOptions.Parse(args);
+        Assert.NotNull(Autoplayer.FromOptions(options));
+        Assert.Equal(mode, options.AdMode);
+    }
+
+    [Fact]
+    public void WithDialogVideosTheAutoplayerWatchesTheVideoThroughAndClaimsItsReward()
+    {
+        using var run = new WorldRun();
+        using var saves = new TempFolder("tarrowin-video-autoplay-");
+        RunOptions.ExtraOptions.Add("--" + Autoplayer.OptionName);
+        var options = RunOptions.Parse(["--autoplay", "stay", "--ad-mode", "dialog"]);
+        var pilot = Autoplayer.FromOptions(options)!;
+        var host = SubstituteHost.Install(run.World, options, saves.Path);
+        pilot.ShownVideo = () => host.Overlay?.FinishButton;
+        var heard = new List<string>();
+        AdManager.Instance!.ShowRewardedAd("1", ADType.UFO, heard.Add);
+        run.Seconds(0.1f);
+        var overlay = Assert.IsType<SimulatedVideoOverlay>(host.Overlay);
+
+        // As the host does: the frame's input begins (a press made last frame is let go), then the hands act.
+        for (int frames = 0; frames < 600 && heard.Count < 2; frames++)
+        {
+            run.World.Input.BeginFrame();
+            pilot.BeforeFrame(run.World);
+            run.World.RunFrame(Frames.Step);
+            // The claim is not pressed before the video has run.
+            if (overlay.SecondsLeft > 0) Assert.Single(heard);
+        }
+        Assert.Equal(["AdShow", "AdSuccess"], heard);
+        Assert.Null(host.Overlay);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        Assert.Equal(1, AutoplayFigures.Taps("RewardedVideo.Finish"));
+    }
+}

@@ -106,6 +106,66 @@ public class AutoplayerTests
         }
     }
 
+    // A thief that finds the player in the mine leaves with nothing; a player on a trip there
+    // comes back when one walks to the pile, so that the game still shows a theft (the first
+    // gets away) and, with the next thief, a catch.
+    [Fact]
+    public void AThiefOnItsWayCallsThePlayerBackFromTheMineSoItFindsThePile()
+    {
+        using var run = new NpcRun(10014);
+        var world = run.Economy.Run.World;
+        var pile = typeof(CashRigster).GetField("_total", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var pilot = new Autoplayer(stay: true);
+        Global.Instance.GuideStape = GuideStapes.MineDone;
+        GameEvents.ShowTransfer.Raise(null);
+        var wallet = CurrencyModule.Instance;
+        wallet.AddCurrency(CurrencyType.Cash, -wallet.GetCurrency(CurrencyType.Cash), CostType.NONE);
+        // Ore for the furnace: the trip feeds it and mines on while it smelts.
+        wallet.AddCurrency(CurrencyType.Ore, 20, CostType.NONE);
+        // A trip to the mine is due now.
+        typeof(Autoplayer).GetField("_nextMineTrip", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(pilot, 0f);
+        Play(world, pilot, 30f, () => GetPlayerPostionManager.Instance.PlayerInMine() && run.Scene.GetPlayer()!.InMountaArea);
+        Assert.True(GetPlayerPostionManager.Instance.PlayerInMine(), "the trip to the mine was not made");
+        Play(world, pilot, 2f);
+
+        pile.SetValue(run.Register, 3000);
+        run.Spawner.SpawnThielf();
+        var thief = run.Scene.GetThielf()!;
+        Play(world, pilot, 90f, () => thief.IsDestroyed);
+        Assert.True(thief.IsDestroyed, $"the thief is still {NpcRun.State(thief)}");
+        Assert.False(GetPlayerPostionManager.Instance.PlayerInMine());
+        Assert.Equal(3000, thief.Money);
+        Assert.Equal((0L, 1L), (CustomerFigures.CaughtThieves, CustomerFigures.EscapedThieves));
+    }
+
+    // A thief comes once its timer runs out with a full pile: a player who is not to miss it does
+    // not set out for the mine meanwhile, nor take up the bills the thief is to find.
+    [Fact]
+    public void AThiefDueSoonKeepsThePlayerFromTheMineAndTheBillsOnThePile()
+    {
+        using var run = new NpcRun(10014);
+        var world = run.Economy.Run.World;
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var pilot = new Autoplayer(stay: true);
+        Global.Instance.GuideStape = GuideStapes.MineDone;
+        GameEvents.ShowTransfer.Raise(null);
+        var wallet = CurrencyModule.Instance;
+        wallet.AddCurrency(CurrencyType.Cash, -wallet.GetCurrency(CurrencyType.Cash), CostType.NONE);
+        typeof(Autoplayer).GetField("_nextMineTrip", Private)!.SetValue(pilot, 0f);
+        typeof(CashRigster).GetField("_total", Private)!.SetValue(run.Register, 3000);
+        // The map's thief point open, the last checkout found the pile full, the timer 30 s short.
+        GamePlayManager.Instance.IsThielfBuildingUnlock = true;
+        run.Spawner.IsCashIsEnough = true;
+        var timer = typeof(SpawnerManager).GetField("_thielfTimer", Private)!;
+        timer.SetValue(run.Spawner, (float)timer.GetValue(run.Spawner)! + run.Spawner.ThiefDueIn - 30f);
+
+        Play(world, pilot, 60f, () => run.Scene.GetThielf() is { IsStealing: true } || GetPlayerPostionManager.Instance.PlayerInMine());
+        Assert.False(GetPlayerPostionManager.Instance.PlayerInMine());
+        var thief = Assert.IsType<Thielf>(run.Scene.GetThielf());
+        Play(world, pilot, 30f, () => thief.IsDestroyed);
+        Assert.Equal(3000, thief.Money);
+    }
+
     [Theory]
     // purchases (game seconds), now: the longest wait in the first 900 s and the purchases in them
     [InlineData(new float[] { 10, 70, 200 }, 1000, 700, 3)]     // the wait after the last purchase runs to the window's end

@@ -16,6 +16,9 @@ public sealed class RunOptions
     public string? DataDir { get; set; }
     public bool NewGame { get; set; }
     public string AdMode { get; set; } = "dialog";
+
+    /// <summary>Whether the command line named the video answer (<c>--ad-mode</c>) rather than leaving the default.</summary>
+    public bool AdModeGiven { get; set; }
     public bool DebugTools { get; set; }
     public string? Script { get; set; }
     public string? Report { get; set; }
@@ -108,6 +111,7 @@ public sealed class RunOptions
                 case "--new-game": o.NewGame = true; break;
                 case "--ad-mode":
                     o.AdMode = Next();
+                    o.AdModeGiven = true;
                     if (o.AdMode is not ("dialog" or "success" or "fail")) throw new FormatException("--ad-mode takes dialog, success or fail");
                     break;
                 case "--debug-tools": o.DebugTools = true; break;

@@ -53,6 +53,23 @@ public sealed partial class Autoplayer
         return true;
     }
 
+    /// <summary>
+    /// A rewarded video on the screen: watched until its claim button takes presses, then pressed.
+    /// Game time stands still meanwhile, so the press waits for no rest between taps.
+    /// </summary>
+    private void WatchVideo(World world, Button claim, float now)
+    {
+        if (_task != "video shown") Tarrowin.Engine.Diagnostics.Log.Info("autoplay: watching a video");
+        _task = "video shown";
+        AutoplayFigures.SetTask(_task);
+        if (!Pressable(world, claim, out var at)) return;
+        world.Input.TouchDown(at);
+        _pressedAt = at;
+        _lastTapAt = now;
+        AutoplayFigures.Tapped("RewardedVideo." + claim.SceneObject.Name, now);
+        Tarrowin.Engine.Diagnostics.Log.Info("autoplay: tap the video's reward");
+    }
+
     private bool Pressable(World world, Button? button, out Vector2 at)
     {
         at = default;

@@ -9,8 +9,10 @@ namespace BrenvoGames;
 /// kitchen's meat, or once to see what they sell), and the thief, which a busy player meets now
 /// and then: the bills wait on the pile until they pay for the next spot, and once nothing is left
 /// to buy they are left there a while for a thief; a thief on its way to the pile finds them there
-/// (a busy player does not see it coming); of the thieves that reach the money every other one
-/// gets away, the first among them (the detective follows), and the rest are run down.
+/// (a busy player does not see it coming); of the thieves that reach the money the first gets
+/// away (the detective follows), the next is run down, and after that every other one. Until a
+/// game has shown both ends, the player waits for a thief on its way or due soon where it can
+/// be robbed: out of the mine, the plays and the spots, the bills left on the pile.
 /// </summary>
 public sealed partial class Autoplayer
 {
@@ -29,7 +31,7 @@ public sealed partial class Autoplayer
     private float _leaveBillsSince = -1, _thiefCameAt = float.NegativeInfinity;
     private Thielf? _thiefSeen;
     private bool _chaseThief;
-    private bool _thiefDecided;
+    private bool _thiefDecided, _thiefLeftSeen;
     private int _thievesAtThePile;
 
     private void LookAround(Scene scene, float now)
@@ -193,7 +195,8 @@ public sealed partial class Autoplayer
 
     /// <summary>
     /// The thief the player runs after, if any: of the thieves that reach the money the first is
-    /// let go (the player is busy elsewhere), the next chased while it carries the money, and so on.
+    /// let go (the player is busy elsewhere), the next chased while it carries the money, and so on
+    /// (<see cref="NextThiefChased"/>).
     /// </summary>
     private Vector3? ThiefToChase(Scene scene, float now)
     {
@@ -208,16 +211,115 @@ public sealed partial class Autoplayer
             _thiefCameAt = now;
             _leaveBillsSince = -1;
             _thiefDecided = false;
+            _thiefLeftSeen = false;
+        }
+        if (!_thiefLeftSeen && !thief.IsStealing && thief.GetAI()?.Fsm?.CurrentState is DisapperState)
+        {
+            _thiefLeftSeen = true;
+            var player = scene.GetPlayer();
+            Tarrowin.Engine.Diagnostics.Log.Info("autoplay: a thief left with nothing (" + (thief.TargetBuilding is { } r && r.GetTotalCash() <= 0 ? "a bare pile"
+                : GamePlayManager.Instance.IsPlaying ? "a play held the player" : player is { InMountaArea: true } ? "the player in the mine"
+                : player is { InTrade: true } ? "the player on a spot" : "its reason already gone") + ")");
         }
         if (thief.IsBeCatched || !(thief.IsGotMoney || thief.IsStealing) || thief.GetRoot() is not { } root) return null;
-        // Decided when it takes the money: every other thief that does gets away, the first among them.
+        // Decided when it takes the money: the first gets away, then one is run down, then every other one.
         if (!_thiefDecided)
         {
             _thiefDecided = true;
-            _chaseThief = _thievesAtThePile++ % 2 == 1;
+            _chaseThief = NextThiefChased;
+            _thievesAtThePile++;
             Tarrowin.Engine.Diagnostics.Log.Info(_chaseThief ? "autoplay: a thief at the pile, run after it" : "autoplay: a thief at the pile, too busy to run after it");
         }
         return _chaseThief ? root.Position : null;
+    }
+
+    /// <summary>
+    /// Whether the next thief that takes the money is run down: not before one has got away (the
+    /// detective follows that one), then the next, and after a catch every other one.
+    /// </summary>
+    private bool NextThiefChased =>
+        AutoplayFigures.Has(AutoplayFigures.ThiefEscaped) && (!AutoplayFigures.Has(AutoplayFigures.ThiefCaught) || _thievesAtThePile % 2 == 1);
+
+    // A thief is due this soon (its timer, with the pile above the theft threshold at the last checkout).
+    private const float ThiefDueSeconds = 60f;
+    // A wait for a thief that does not come is given up after this long, and not taken up again for a while.
+    private const float ThiefWaitAtMostSeconds = 150f;
+    private const float ThiefWaitRestSeconds = 300f;
+    private float _thiefWaitSince = -1, _thiefWaitRestUntil = float.NegativeInfinity;
+
+    /// <summary>
+    /// Whether the player waits for a thief now: the end the next thief at the pile would have (it
+    /// gets away, or it is run down) has not come yet this game, and a thief walks to the pile or is
+    /// due soon. A thief leaves with nothing when it finds the pile bare, a play holding the player,
+    /// or the player in the mine or on a pay spot, a reward spot or a stand-on point: meanwhile the
+    /// player goes to none of those, leaves the mine, and leaves the bills on the pile.
+    /// </summary>
+    private bool WaitingForThief(Scene scene, float now)
+    {
+        bool wanted = !AutoplayFigures.Has(NextThiefChased ? AutoplayFigures.ThiefCaught : AutoplayFigures.ThiefEscaped);
+        // The mine guide's trip is the guide's: it is made whole.
+        bool guide = Global.Instance.GuideStape is >= GuideStapes.ClickTransfer and < GuideStapes.MineDone;
+        var plays = GamePlayManager.Instance;
+        var spawner = SpawnerManager.Instance;
+        bool due = plays.IsThielfBuildingUnlock && spawner.IsCashIsEnough && scene.GetThielf() == null && plays.InvestState == InvestagationState.IS_END
+            && spawner.ThiefDueIn <= ThiefDueSeconds;
+        if (!wanted || guide || now < _thiefWaitRestUntil || !(due || ThiefComing(scene)))
+        {
+            if (_thiefWaitSince >= 0) Tarrowin.Engine.Diagnostics.Log.Info("autoplay: done waiting for a thief");
+            _thiefWaitSince = -1;
+            return false;
+        }
+        if (_thiefWaitSince < 0)
+        {
+            _thiefWaitSince = now;
+            Tarrowin.Engine.Diagnostics.Log.Info(due ? "autoplay: a thief is due, waiting for it" : "autoplay: a thief on its way, waiting for it");
+        }
+        if (now - _thiefWaitSince <= ThiefWaitAtMostSeconds) return true;
+        Tarrowin.Engine.Diagnostics.Log.Info("autoplay: no thief came, playing on");
+        _thiefWaitSince = -1;
+        _thiefWaitRestUntil = now + ThiefWaitRestSeconds;
+        return false;
+    }
+
+    /// <summary>
+    /// What the player does while it waits for a thief: the work at a post or a seat to clean, else
+    /// it stands where it is (off a spot it stands on). It does not go to wait by the pile: the way
+    /// there may cross it and take its bills up; a thief to be run down is chased from where it is.
+    /// </summary>
+    private (string, Vector3?) WaitForThief(Scene scene, Player player, Vector3 at, float now)
+    {
+        if (player.InTrade) return ("wait thief", ClearOfSpots(at));
+        if (Working(scene, player) is { } working) return working;
+        if (Post(scene, player, now) is { } post) return post;
+        if (DirtySeat(scene, now) is { } seat) return ("clean", seat);
+        return ("wait thief", null);
+    }
+
+    // How far from an offered spot's middle its fill does not reach.
+    private const float SpotClearance = 3f;
+
+    /// <summary>
+    /// The place moved out of the reach of the offered spots (pay spots and the wonder's), away from
+    /// the nearest spot's middle.
+    /// </summary>
+    private static Vector3 ClearOfSpots(Vector3 place)
+    {
+        Vector3? nearest = null;
+        float best = SpotClearance;
+        void Consider(TradeArea? spot)
+        {
+            if (spot == null || !spot.IsAlive() || !spot.SceneObject.ActiveInHierarchy) return;
+            float d = Flat(spot.Transform.Position - place);
+            if (d < best) { best = d; nearest = spot.Transform.Position; }
+        }
+        foreach (var (_, t) in UnLockManager.Instance.CurrentUnlockPoints)
+            if (t.IsAlive()) Consider(t.SceneObject.GetComponent<TradeArea>());
+        if (GamePlayManager.Instance.TheWonder is { Unlock: false } wonder) Consider(wonder.PaySpot);
+        if (nearest is not { } spotAt) return place;
+        var away = place - spotAt;
+        away.Y = 0;
+        if (away.LengthSquared() < 0.01f) away = Vector3.UnitX;
+        return spotAt + Vector3.Normalize(away) * SpotClearance;
     }
 
     /// <summary>

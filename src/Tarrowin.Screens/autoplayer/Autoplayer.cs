@@ -11,7 +11,8 @@ namespace BrenvoGames;
 /// pressing thing a player would do and walks there with the on-screen stick, along a path over
 /// the map's walkable grid, and it presses the screens' buttons as the mouse would
 /// (<c>Autoplayer.Hands.cs</c>). In order: answer a screen that covers the stick, chase a thief
-/// that has the money (every other one; <c>Autoplayer.Stations.cs</c>), net the grasshoppers, pick
+/// that has the money (not the first; <c>Autoplayer.Stations.cs</c>), wait for a thief on its way
+/// (out of the mine, the plays and the spots) while the game has yet to show it, net the grasshoppers, pick
 /// up what lies free (meteor chests, fallen cash, the UFO's fish), stand on a video pad that pays,
 /// pay the offered spot it can afford (the cheapest), go to the mine when its guide or a trip is
 /// due (<c>Autoplayer.Mine.cs</c>), collect the bills when they pay for that spot, try a stall not
@@ -94,11 +95,19 @@ public sealed partial class Autoplayer : IRunPilot
     {
         if (!options.Extra.TryGetValue(OptionName, out var mode)) return null;
         if (mode is not (null or "play" or "stay")) throw new FormatException($"--autoplay takes play or stay, not '{mode}'");
-        // The autoplayer taps no video overlay: unless told how videos end, they fail at once,
-        // so an offer walked over never stops the run.
-        if (options.AdMode == "dialog") options.AdMode = "fail";
-        return new Autoplayer(mode == "stay", options.AdMode == "success");
+        // Unless told how videos end, they fail at once, so an offer walked over never stops the
+        // run; told "dialog", the autoplayer takes the offers and watches each video through to
+        // its reward on the host's overlay (see ShownVideo).
+        if (options.AdMode == "dialog" && !options.AdModeGiven) options.AdMode = "fail";
+        return new Autoplayer(mode == "stay", options.AdMode is "success" or "dialog");
     }
+
+    /// <summary>
+    /// The claim button of the rewarded video the host shows now, or null: set by a host whose
+    /// videos play on the screen. The game stands still while one plays; once the button takes
+    /// presses (the video has run) the autoplayer presses it, and does nothing else meanwhile.
+    /// </summary>
+    public Func<Tarrowin.Engine.UI.Button?>? ShownVideo { get; set; }
 
     public const string OptionName = "autoplay";
 
@@ -138,6 +147,12 @@ public sealed partial class Autoplayer : IRunPilot
         if (ReleaseTap(world))
         {
             stick?.LetGo();
+            return;
+        }
+        if (ShownVideo?.Invoke() is { } claim)
+        {
+            stick?.LetGo();
+            WatchVideo(world, claim, now);
             return;
         }
         if (scene is { IsCompelted: true } && stick.IsAlive() && stick!.SceneObject.ActiveInHierarchy && now >= _nextScreenLook)
@@ -195,7 +210,7 @@ public sealed partial class Autoplayer : IRunPilot
             Tarrowin.Engine.Diagnostics.Log.Info($"autoplay: {task} at {F(target)} from {F(at)}");
         _task = task;
         AutoplayFigures.SetTask(task);
-        if (_target is { } here && here == _arrivedAt && now - _arrivedTime > (task == "mine" ? StoneSeconds : FruitlessSeconds) && !_postTasks.Contains(task) && task is not ("clean" or "idle" or "grasshoppers"))
+        if (_target is { } here && here == _arrivedAt && now - _arrivedTime > (task == "mine" ? StoneSeconds : FruitlessSeconds) && !_postTasks.Contains(task) && task is not ("clean" or "idle" or "grasshoppers" or "wait thief"))
         {
             _avoid[Key(here)] = now + FruitlessAvoidSeconds;
             if (task == "mine") _avoid[Key(_stone)] = now + FruitlessAvoidSeconds;
@@ -233,7 +248,8 @@ public sealed partial class Autoplayer : IRunPilot
     private (string, Vector3?) Choose(World world, Scene scene, Player player, Vector3 at, float now)
     {
         LookAround(scene, now);
-        if (InMine) return MineChoose(world, scene, player, at, now) ?? LeaveMine(world, player, now);
+        bool forThief = WaitingForThief(scene, now);
+        if (InMine) return (forThief ? null : MineChoose(world, scene, player, at, now)) ?? LeaveMine(world, player, now);
         _inMineSince = -1;
         // The thief with the money in its arms: the net catches it on contact.
         if (ThiefToChase(scene, now) is { } thief) return ("thief", thief);
@@ -255,6 +271,7 @@ public sealed partial class Autoplayer : IRunPilot
             }
             else return ("grasshoppers", insect + new Vector3(0, 0, (int)(now / SweepSeconds) % 2 == 0 ? SweepReach : -SweepReach));
         }
+        if (forThief) return WaitForThief(scene, player, at, now);
         if (NearestGift(at, now) is { } gift) return ("gift", gift);
         if (VideoPad(at, now) is { } video) return ("video", video);
 

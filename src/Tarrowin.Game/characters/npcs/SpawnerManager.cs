@@ -59,6 +59,9 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     public Transform? ThielfEndPoint => _thielfEndPoint;
     public IReadOnlyList<Transform> ThielfSpawnPoints => _thielfSpawnPoints;
 
+    /// <summary>Game seconds until the thief timer lets the next thief come (0 once it does); the pile and the map still decide whether one comes.</summary>
+    public float ThiefDueIn => MathF.Max(0f, _thielfSpawnInterval - _thielfTimer);
+
     private static int Key(WaitArea a) => a.LineCount + (a.IsUnlock ? 0 : 100);
 
     private static float ConstFloat(int id) =>
