@@ -125,8 +125,8 @@ public sealed class ObjectFileLoader
     public IReadOnlyList<SceneObject> BuildFromText(string text, string fileLabel)
     {
         JsonNode? doc;
-        try { doc = JsonNode.Parse(text, documentOptions: JsonOptions); }
-        catch (JsonException e) { throw new ObjectFileException(fileLabel, "", null, $"line {e.LineNumber + 1}: {e.Message}", e); }
+        try { doc = AssetJson.ParseNode(text); }
+        catch (FormatException e) { throw new ObjectFileException(fileLabel, "", null, e.Message, e); }
         var chain = new Stack<string>();
         chain.Push(fileLabel);
         var list = new List<JsonObject>();
@@ -139,15 +139,13 @@ public sealed class ObjectFileLoader
         return Build(list, fileLabel);
     }
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private JsonNode ParseFile(string key)
     {
         string text;
         try { text = _store.ReadText(key); }
         catch (AssetException e) { throw new ObjectFileException(key, "", null, e.Message, e); }
-        try { return JsonNode.Parse(text, documentOptions: JsonOptions) ?? throw new ObjectFileException(key, "", null, "empty file"); }
-        catch (JsonException e) { throw new ObjectFileException(key, "", null, $"line {e.LineNumber + 1}: {e.Message}", e); }
+        try { return AssetJson.ParseNode(text) ?? throw new ObjectFileException(key, "", null, "empty file"); }
+        catch (FormatException e) { throw new ObjectFileException(key, "", null, e.Message, e); }
     }
 
     // ---- template resolution (on JSON, before anything is built) ----
@@ -390,7 +388,7 @@ public sealed class ObjectFileLoader
             if (node["scale"] is JsonNode scale)
             {
                 t.LocalScale = scale.GetValueKind() == JsonValueKind.Number
-                    ? new Vector3(scale.GetValue<float>())
+                    ? new Vector3((float)ConvertValue(scale, typeof(float), file, path, "scale")!)
                     : (Vector3)ConvertValue(scale, typeof(Vector3), file, path, "scale")!;
             }
         }

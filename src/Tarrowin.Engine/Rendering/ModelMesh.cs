@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Tarrowin.Engine.Assets;
 
 namespace Tarrowin.Engine.Rendering;
 
@@ -104,8 +105,7 @@ public sealed class ModelMesh
     internal static ModelMesh ParseChecked(string key, string json)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new FormatException($"line {e.LineNumber + 1}: {e.Message}", e); }
+        doc = AssetJson.ParseDocument(json);
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("parts", out var parts) || parts.ValueKind != JsonValueKind.Array)
@@ -210,7 +210,7 @@ public sealed class ModelMesh
         numbers = new float[64];
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float v)) return false;
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float v) || !float.IsFinite(v)) return false;
             if (count == numbers.Length) Array.Resize(ref numbers, count * 2);
             numbers[count++] = v;
         }
@@ -337,7 +337,9 @@ public sealed class ModelMesh
         foreach (var v in node.EnumerateArray())
         {
             if (v.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{name}\" must be an array of numbers");
-            list.Add(v.GetSingle());
+            float f = v.GetSingle();
+            if (!float.IsFinite(f)) throw new FormatException($"\"{name}\" holds {v.GetRawText()}, beyond the range of a decimal number");
+            list.Add(f);
         }
         return list;
     }

@@ -161,10 +161,16 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         string? problem;
         Dictionary<string, List<JsonObject>> maps;
-        if (_check != null)
+        if (_check is { } check)
         {
-            (problem, maps) = _check.GetAwaiter().GetResult();
+            // Taken first: a check that threw must not be asked again on the next frame.
             _check = null;
+            try { (problem, maps) = check.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Log.Debug($"the menu board's check: {e}");
+                return $"the menu board's check of the maps failed: {e.Message}";
+            }
         }
         else
         {
