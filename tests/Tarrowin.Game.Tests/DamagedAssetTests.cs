@@ -50,6 +50,7 @@ public sealed class ShippedDataCopy : IDisposable
 public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<ShippedDataCopy>
 {
     private const string Templates = "Assets/GameAssets/Templates/";
+    private const string Forms = "Assets/GameAssets/UI/UIForms/";
     private const string Map1 = "Assets/GameAssets/Scenes/Map1.json";
 
     private int Run(string saves)
@@ -75,17 +76,24 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
         Assert.DoesNotContain("   at ", errors[0]);
     }
 
-    // The maps and the templates they place (the menu board is read by the start-up's check on a
-    // thread of its own), the templates the tables name, a form.
+    // The first scene, the maps (map 2 is loaded only much later in a game) and the templates
+    // they place (the menu board is read by the start-up's check on a thread of its own), the
+    // templates the tables name and those preloaded by name, a screen every map opens, one opened
+    // late in a game and a widget a screen places.
     public static TheoryData<string> FilesReadAtTheStart => new()
     {
+        "Assets/GameAssets/Scenes/FirstScene.json",
         Map1,
+        "Assets/GameAssets/Scenes/Map2.json",
         Templates + "Stations/Kitchen.json",
         Templates + "Decor/MenuBoard.json",
         Templates + "Characters/Player_Default.json",
         Templates + "Characters/Customer_Kid01.json",
         Templates + "Weapon/Weapon_Pickaxe.json",
         Templates + "Preload/Ufo.json",
+        Forms + "MainUI.json",
+        Forms + "LuckyBagUI.json",
+        Forms + "Widgets/CounterPill.json",
     };
 
     [Theory]

@@ -83,7 +83,19 @@ public sealed class ProcedurePreload : ProcedureBase
             if (tables != null) tables.LoadDataTable(name, path, this);
         }
         foreach (var name in Preloads) Request(name, AssetUtility.GetPreLoadAsset(name));
+        // Built now, as their first opening would build them; a damaged one stops the start here.
+        _screenCallbacks = new LoadAssetCallbacks(OnScreenLoaded, OnLoadAssetFailure);
+        foreach (var (screen, _) in Game.MapEntryScreens)
+        {
+            var path = AssetUtility.GetUIFormAsset(screen);
+            if (!m_LoadedFlag.TryAdd(path, false)) continue;
+            GameEntry.Resource?.LoadAsset(path, AssetKind.Template, 0, _screenCallbacks, path);
+        }
     }
+
+    private LoadAssetCallbacks? _screenCallbacks;
+
+    private void OnScreenLoaded(string assetName, object asset, float duration, object? userData) => m_LoadedFlag[assetName] = true;
 
     private static Transform FindPoolRoot()
     {
@@ -148,8 +160,24 @@ public sealed class ProcedurePreload : ProcedureBase
         _check = Task.Run(() =>
         {
             var maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            return (PriceTagCheck.Problem(tags, stages, loader, maps), maps);
+            return (PriceTagCheck.Problem(tags, stages, loader, maps) ?? ScreenFilesProblem(loader), maps);
         });
+    }
+
+    private const string ScreensFolder = "Assets/GameAssets/UI/UIForms";
+
+    /// <summary>
+    /// Every screen and widget file read as its opening would read it (its text and the widgets
+    /// it places), nothing built: a screen opened late in a game is checked at its start too.
+    /// </summary>
+    private static string? ScreenFilesProblem(ObjectFileLoader loader)
+    {
+        foreach (var key in loader.Store.List(ScreensFolder, ".json", recursive: true))
+        {
+            try { loader.ResolveScene(key); }
+            catch (ObjectFileException e) { return e.Message; }
+        }
+        return null;
     }
 
     /// <summary>
@@ -177,7 +205,7 @@ public sealed class ProcedurePreload : ProcedureBase
             var db = GameEntry.DataTable;
             if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return null;
             maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps);
+            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps) ?? ScreenFilesProblem(MainLoader);
         }
         if (problem == null)
             foreach (var (map, roots) in maps) MainLoader.KeepResolvedScene(map, roots);
