@@ -152,6 +152,27 @@ public sealed class ObjectFileLoader
 
     private const string OriginKey = "$file";
 
+    // The keys of a merged object or component that a file other than its origin wrote (a map's
+    // own values on a placed template), by key: a value that does not read is reported against
+    // the file that holds it.
+    private const string FromKey = "$from";
+
+    private static void NoteWriter(JsonObject target, string key, string file)
+    {
+        var from = target[FromKey] as JsonObject;
+        if (target[OriginKey] is JsonValue o && o.TryGetValue<string>(out var origin) && origin == file)
+        {
+            from?.Remove(key);
+            return;
+        }
+        if (from == null) { from = []; target[FromKey] = from; }
+        from[key] = file;
+    }
+
+    /// <summary>The file that wrote a key of a resolved object or component.</summary>
+    private static string FileOf(JsonObject node, string key, string file) =>
+        node[FromKey] is JsonObject from && from[key] is JsonValue v && v.TryGetValue<string>(out var writer) ? writer : file;
+
     private JsonObject ResolvedTemplateRoot(string key, Stack<string> chain)
     {
         if (chain.Contains(key)) throw new ObjectFileException(key, "", "template", $"templates refer to each other in a cycle: {string.Join(" -> ", chain.Reverse().Append(key))}");
@@ -198,6 +219,7 @@ public sealed class ObjectFileLoader
         {
             if (k is "template" or "components" or "children") continue;
             target[k] = v?.DeepClone();
+            NoteWriter(target, k, file);
         }
         string path = Join(parentPath, NameOf(target));
         if (patch["components"] is JsonNode compsNode)
@@ -322,8 +344,12 @@ public sealed class ObjectFileLoader
             }
             else
             {
-                foreach (var (fk, fv) in co) if (fk != "type") match[fk] = fv?.DeepClone();
-                match[OriginKey] = file;
+                foreach (var (fk, fv) in co)
+                {
+                    if (fk == "type") continue;
+                    match[fk] = fv?.DeepClone();
+                    NoteWriter(match, fk, file);
+                }
             }
         }
     }
@@ -354,7 +380,7 @@ public sealed class ObjectFileLoader
         return roots;
     }
 
-    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "hidesSubtree", "position", "rotation", "scale", "components", "children", OriginKey, "comment"];
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "hidesSubtree", "position", "rotation", "scale", "components", "children", OriginKey, FromKey, "comment"];
 
     private SceneObject BuildObject(JsonObject node, Transform? parent, string parentPath, string rootFile, List<PendingReference> pending)
     {
@@ -362,34 +388,36 @@ public sealed class ObjectFileLoader
         string name = NameOf(node);
         string path = Join(parentPath, name);
         foreach (var (k, _) in node)
-            if (!ObjectKeys.Contains(k)) throw new ObjectFileException(file, path, k, "unknown object key");
+            if (!ObjectKeys.Contains(k)) throw new ObjectFileException(FileOf(node, k, file), path, k, "unknown object key");
 
         var obj = SceneObject.CreateTemplate(name, _world);
         if (parent != null) obj.Transform.SetParent(parent, false);
         try
         {
-            if (node["tag"] is JsonNode tag) obj.Tag = AsString(tag, file, path, "tag");
+            if (node["tag"] is JsonNode tag) obj.Tag = AsString(tag, FileOf(node, "tag", file), path, "tag");
             if (node["layer"] is JsonNode layer)
             {
-                if (layer.GetValueKind() == JsonValueKind.Number) obj.Layer = layer.GetValue<int>();
+                var at = FileOf(node, "layer", file);
+                if (layer.GetValueKind() == JsonValueKind.Number) obj.Layer = (int)ConvertValue(layer, typeof(int), at, path, "layer")!;
                 else
                 {
-                    var ln = AsString(layer, file, path, "layer");
+                    var ln = AsString(layer, at, path, "layer");
                     int n = Layers.NameToLayer(ln);
-                    if (n < 0) throw new ObjectFileException(file, path, "layer", $"unknown layer '{ln}'");
+                    if (n < 0) throw new ObjectFileException(at, path, "layer", $"unknown layer '{ln}'");
                     obj.Layer = n;
                 }
             }
-            if (node["active"] is JsonNode active) obj.SetActiveFlagOnly(AsBool(active, file, path, "active"));
-            if (node["hidesSubtree"] is JsonNode hides) obj.HidesSubtree = AsBool(hides, file, path, "hidesSubtree");
+            if (node["active"] is JsonNode active) obj.SetActiveFlagOnly(AsBool(active, FileOf(node, "active", file), path, "active"));
+            if (node["hidesSubtree"] is JsonNode hides) obj.HidesSubtree = AsBool(hides, FileOf(node, "hidesSubtree", file), path, "hidesSubtree");
             var t = obj.Transform;
-            if (node["position"] is JsonNode pos) t.LocalPosition = (Vector3)ConvertValue(pos, typeof(Vector3), file, path, "position")!;
-            if (node["rotation"] is JsonNode rot) t.LocalRotation = (Quaternion)ConvertValue(rot, typeof(Quaternion), file, path, "rotation")!;
+            if (node["position"] is JsonNode pos) t.LocalPosition = (Vector3)ConvertValue(pos, typeof(Vector3), FileOf(node, "position", file), path, "position")!;
+            if (node["rotation"] is JsonNode rot) t.LocalRotation = (Quaternion)ConvertValue(rot, typeof(Quaternion), FileOf(node, "rotation", file), path, "rotation")!;
             if (node["scale"] is JsonNode scale)
             {
+                var at = FileOf(node, "scale", file);
                 t.LocalScale = scale.GetValueKind() == JsonValueKind.Number
-                    ? new Vector3((float)ConvertValue(scale, typeof(float), file, path, "scale")!)
-                    : (Vector3)ConvertValue(scale, typeof(Vector3), file, path, "scale")!;
+                    ? new Vector3((float)ConvertValue(scale, typeof(float), at, path, "scale")!)
+                    : (Vector3)ConvertValue(scale, typeof(Vector3), at, path, "scale")!;
             }
         }
         catch (InvalidOperationException e) { throw new ObjectFileException(file, path, null, e.Message, e); }
@@ -415,21 +443,22 @@ public sealed class ObjectFileLoader
         catch (Exception e) { throw new ObjectFileException(file, path, "type", $"cannot create {typeName}: {e.InnerException?.Message ?? e.Message}", e); }
         foreach (var (key, value) in node)
         {
-            if (key is "type" or OriginKey or "comment") continue;
-            if (key == "enabled") { component.EnabledFlag = AsBool(value!, file, path, key); continue; }
-            var field = authored.Find(key) ?? throw new ObjectFileException(file, path, $"{typeName}.{key}", authored.UnknownKeyReason(key));
+            if (key is "type" or OriginKey or FromKey or "comment") continue;
+            var at = FileOf(node, key, file);
+            if (key == "enabled") { component.EnabledFlag = AsBool(value!, at, path, key); continue; }
+            var field = authored.Find(key) ?? throw new ObjectFileException(at, path, $"{typeName}.{key}", authored.UnknownKeyReason(key));
             if (value == null) { field.SetValue(component, null); continue; }
             if (field.IsObjectReference)
             {
-                pending.Add(new PendingReference(component, field, value, file, path));
+                pending.Add(new PendingReference(component, field, value, at, path));
                 continue;
             }
-            field.SetValue(component, ReadValue(field, value, file, path, $"{typeName}.{key}"));
+            field.SetValue(component, ReadValue(field, value, at, path, $"{typeName}.{key}"));
         }
         if (component is MeshRenderer { MeshAsset: { } model } renderer)
         {
             try { renderer.Model = ModelLibrary.Load(_store, model); }
-            catch (AssetException e) { throw new ObjectFileException(file, path, $"{typeName}.MeshAsset", e.Message, e); }
+            catch (AssetException e) { throw new ObjectFileException(FileOf(node, "MeshAsset", file), path, $"{typeName}.MeshAsset", e.Message, e); }
         }
         obj.AddComponent(component);
     }
