@@ -101,6 +101,23 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
     public void AKeyWrittenTwiceStopsTheStartNamingTheFileLineAndKey(string key) =>
         AssertTheStartStopsNaming(key, WriteAKeyTwice, "the key \"comment\" is written twice in one object", "line ");
 
+    // Damaged values, each where a reader finds it: a number beyond a float in a map's walkable
+    // grid, in a template's position and in an animation's length; a template's own field that
+    // does not read, placed and overridden by a map; a first scene whose list of objects is gone.
+    public static TheoryData<string, string, string, string[]> DamagedValues => new()
+    {
+        { Map1, "\"CellSize\": 0.25", "\"CellSize\": 1e39", ["NavigationSurface.CellSize", "1e39 is beyond the range of a decimal number"] },
+        { Templates + "Stations/Kitchen.json", "\"position\": [-1.5, 0, -0.95]", "\"position\": [-1.5, 1e39, -0.95]", ["field 'position'", "1e39 is beyond"] },
+        { Templates + "Shared/PersonModel.json", "\"Length\": 1.6", "\"Length\": 1e39", ["1e39 is beyond"] },
+        { Templates + "Stations/Kitchen.json", "\"BuildingType\": 30000", "\"BuildingType\": \"seven\"", ["field 'Kitchen.BuildingType'", "cannot read \"seven\""] },
+        { "Assets/GameAssets/Scenes/FirstScene.json", "\"objects\"", "\"comment\"", ["no object has the GameEntry component"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void ADamagedValueStopsTheStartNamingTheFileThatHoldsIt(string key, string shipped, string damaged, string[] named) =>
+        AssertTheStartStopsNaming(key, text => text.Replace(shipped, damaged, StringComparison.Ordinal), named);
+
     /// <summary>A second "comment" at the start of the file's first object (of its first entry, in a map).</summary>
     private static string WriteAKeyTwice(string text)
     {
