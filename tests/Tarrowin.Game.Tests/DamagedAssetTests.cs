@@ -118,6 +118,19 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
     public void ADamagedValueStopsTheStartNamingTheFileThatHoldsIt(string key, string shipped, string damaged, string[] named) =>
         AssertTheStartStopsNaming(key, text => text.Replace(shipped, damaged, StringComparison.Ordinal), named);
 
+    [Fact]
+    public void DamagedBuildInformationIsSaidOnceWithItsFileAndLineAndTheGameGoesOn()
+    {
+        const string key = "Assets/GameAssets/Configs/BuildInfo.json";
+        using var damaged = data.Damage(key, WriteAKeyTwice);
+        using var saves = new TempFolder();
+        using var log = new LogCapture();
+        Assert.Equal(0, Run(saves.Path));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(key, error);
+        Assert.Contains("line 1, column 18: the key \"comment\" is written twice", error);
+    }
+
     /// <summary>A second "comment" at the start of the file's first object (of its first entry, in a map).</summary>
     private static string WriteAKeyTwice(string text)
     {

@@ -134,9 +134,11 @@ public sealed class ModelMesh
             var reader = new Utf8JsonReader(utf8, ReaderOptions);
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
             List<Part>? parts = null;
+            HashSet<string>? others = null;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 bool isParts = reader.ValueTextEquals("parts"u8);
+                if (!isParts && !OnlyOnce(ref others, ref reader)) return null;
                 reader.Read();
                 if (!isParts) { reader.Skip(); continue; }
                 if (parts != null || reader.TokenType != JsonTokenType.StartArray) return null;
@@ -160,6 +162,7 @@ public sealed class ModelMesh
         bool? smooth = null;
         float[]? points = null, corners = null;
         int pointCount = 0, cornerCount = 0;
+        HashSet<string>? others = null;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("color"u8))
@@ -182,6 +185,7 @@ public sealed class ModelMesh
             }
             else
             {
+                if (!OnlyOnce(ref others, ref reader)) return null;
                 reader.Read();
                 reader.Skip();
             }
@@ -200,6 +204,9 @@ public sealed class ModelMesh
         }
         return new Part(new Vector4(c.R, c.G, c.B, c.A), smooth == true, local, tri);
     }
+
+    /// <summary>False for a key the reader skips that the object already had (the long way then names it).</summary>
+    private static bool OnlyOnce(ref HashSet<string>? seen, ref Utf8JsonReader reader) => (seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(reader.GetString()!);
 
     /// <summary>An array of numbers into a buffer (its length may exceed the count); false for anything else.</summary>
     private static bool ReadNumbers(ref Utf8JsonReader reader, out float[] numbers, out int count)
