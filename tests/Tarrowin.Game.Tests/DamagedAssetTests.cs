@@ -53,22 +53,24 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
     private const string Forms = "Assets/GameAssets/UI/UIForms/";
     private const string Map1 = "Assets/GameAssets/Scenes/Map1.json";
 
-    private int Run(string saves)
+    private int Run(string saves, ShippedDataCopy? copy = null)
     {
         GameCoreReset.ForTests();
         var world = new World().MakeCurrent();
         // Ten seconds of frames: every file named here is read before map 1's first playable frame.
         var options = RunOptions.Parse(["--headless", "--seconds", "10", "--new-game", "--save-dir", saves]);
         var runner = new HostRunner(world, new HeadlessBackend(), options);
-        return runner.Run(w => GameLauncher.Boot(w, new AssetStore(data.Path), options, ScreenDoor.Instance));
+        return runner.Run(w => GameLauncher.Boot(w, new AssetStore((copy ?? data).Path), options, ScreenDoor.Instance));
     }
 
     private void AssertTheStartStopsNaming(string key, Func<string, string> change, params string[] named)
     {
-        using var damaged = data.Damage(key, change);
+        // A model is read once for the whole process (by its path): a damaged one needs a copy of its own.
+        using var copy = key.Contains("/Models/", StringComparison.Ordinal) ? new ShippedDataCopy() : null;
+        using var damaged = (copy ?? data).Damage(key, change);
         using var saves = new TempFolder();
         using var log = new LogCapture();
-        int exit = Run(saves.Path);
+        int exit = Run(saves.Path, copy);
         var errors = log.Errors;
         Assert.True(exit == 1 && errors.Length == 1, $"exit {exit}, errors:\n{string.Join("\n", errors)}\n" + string.Join("\n", log.Sink.Entries.TakeLast(15).Select(e => e.Text)));
         Assert.Contains(key + ":", errors[0]);
@@ -102,8 +104,9 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
         AssertTheStartStopsNaming(key, WriteAKeyTwice, "the key \"comment\" is written twice in one object", "line ");
 
     // Damaged values, each where a reader finds it: a number beyond a float in a map's walkable
-    // grid, in a template's position and in an animation's length; a template's own field that
-    // does not read, placed and overridden by a map; a first scene whose list of objects is gone.
+    // grid, in a template's position, in an animation's length and in a model's vertices; a
+    // template's own field that does not read, placed and overridden by a map; a first scene
+    // whose list of objects is gone.
     public static TheoryData<string, string, string, string[]> DamagedValues => new()
     {
         { Map1, "\"CellSize\": 0.25", "\"CellSize\": 1e39", ["NavigationSurface.CellSize", "1e39 is beyond the range of a decimal number"] },
@@ -111,6 +114,9 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
         { Templates + "Shared/PersonModel.json", "\"Length\": 1.6", "\"Length\": 1e39", ["1e39 is beyond"] },
         { Templates + "Stations/Kitchen.json", "\"BuildingType\": 30000", "\"BuildingType\": \"seven\"", ["field 'Kitchen.BuildingType'", "cannot read \"seven\""] },
         { "Assets/GameAssets/Scenes/FirstScene.json", "\"objects\"", "\"comment\"", ["no object has the GameEntry component"] },
+        // Map 2 and a model only it places are built when it is entered, late in a game.
+        { "Assets/GameAssets/Scenes/Map2.json", "\"CellSize\": 0.25", "\"CellSize\": -1e39", ["NavigationSurface.CellSize", "-1e39 is beyond the range"] },
+        { "Assets/GameAssets/Models/FireworkRocket.json", "\"positions\": [0, 0, 0.09,", "\"positions\": [0, 0, 1e39,", ["part 0: \"positions\" holds 1e39"] },
     };
 
     [Theory]

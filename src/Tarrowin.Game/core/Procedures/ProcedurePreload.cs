@@ -160,7 +160,7 @@ public sealed class ProcedurePreload : ProcedureBase
         _check = Task.Run(() =>
         {
             var maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            return (PriceTagCheck.Problem(tags, stages, loader, maps) ?? ScreenFilesProblem(loader), maps);
+            return (PriceTagCheck.Problem(tags, stages, loader, maps) ?? MapsProblem(loader, maps.Values) ?? ScreenFilesProblem(loader), maps);
         });
     }
 
@@ -174,9 +174,23 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         foreach (var key in loader.Store.List(ScreensFolder, ".json", recursive: true))
         {
-            try { loader.ResolveScene(key); }
+            try
+            {
+                if (ObjectFileLoader.NumberBeyondFloat(loader.ResolveScene(key)) is { } beyond) return beyond.Message;
+            }
             catch (ObjectFileException e) { return e.Message; }
         }
+        return null;
+    }
+
+    /// <summary>
+    /// A number beyond a float or a model that does not read in the maps read for the menu
+    /// board's check: map 2 is built only when it is entered, late in a game.
+    /// </summary>
+    private static string? MapsProblem(ObjectFileLoader loader, IEnumerable<List<JsonObject>> maps)
+    {
+        foreach (var roots in maps)
+            if ((ObjectFileLoader.NumberBeyondFloat(roots) ?? loader.UnreadableModel(roots)) is { } problem) return problem.Message;
         return null;
     }
 
@@ -205,7 +219,7 @@ public sealed class ProcedurePreload : ProcedureBase
             var db = GameEntry.DataTable;
             if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return null;
             maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps) ?? ScreenFilesProblem(MainLoader);
+            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps) ?? MapsProblem(MainLoader, maps.Values) ?? ScreenFilesProblem(MainLoader);
         }
         if (problem == null)
             foreach (var (map, roots) in maps) MainLoader.KeepResolvedScene(map, roots);
