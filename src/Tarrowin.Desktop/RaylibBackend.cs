@@ -47,11 +47,15 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private DateTime _openedUtc;
     private int _failedScreenshots;
 
-    private RaylibBackend(AssetStore store, RunOptions options)
+    private RaylibBackend(AssetStore store, RunOptions options, Ui.FontMeasurer fonts)
     {
         Store = store;
         _options = options;
+        _fonts = fonts;
     }
+
+    // The fonts' metrics, read when the required fonts were checked.
+    private readonly Ui.FontMeasurer _fonts;
 
     public AssetStore Store { get; }
     public bool IsHeadless => false;
@@ -91,7 +95,9 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
             problem = $"no window: raylib's native library cannot load on this machine ({RuntimeInformation.RuntimeIdentifier}); run with --headless";
             return null;
         }
-        return new RaylibBackend(store, options);
+        problem = Ui.FontMeasurer.RequiredFontsProblem(store, out var fonts);
+        if (problem != null) return null;
+        return new RaylibBackend(store, options, fonts);
     }
 
     /// <summary>Options of the window the command line accepts besides the common ones.</summary>
@@ -118,6 +124,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     public void Open(World world, RunOptions options)
     {
         _world = world;
+        RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling costs a software rasteriser more than the rest of a frame; it is chosen
         // before the window opens, so by whether this machine has a GPU at all.
@@ -137,7 +144,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         _renderer = new SceneRenderer { SoftwareRasteriser = GraphicsDriver.IsSoftware(driver) };
-        _ui = new Ui.UiRenderer(Store);
+        _ui = new Ui.UiRenderer(Store, _fonts);
         _renderer.WorldCanvases = _ui.DrawWorldCanvases;
         Ui.UiRenderer.ParticleTexture = _renderer.ParticleTexture;
         Ui.UiRenderer.FindRenderTexture = name => RenderTargets.TryGet(name, out var texture) ? texture : null;

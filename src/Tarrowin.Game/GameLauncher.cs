@@ -66,6 +66,10 @@ public static class GameLauncher
             world.OnAfterShutdown(LogCloseOrder, log.Dispose);
         }
         root.Loader.LoadIntoFirstScene(FirstScene);
+        // A first scene that read but made no entry (its list of objects renamed or emptied) would
+        // leave a window with nothing in it and no word why.
+        if (world.FindObjectOfType<GameEntry>() == null)
+            throw new ObjectFileException(FirstScene, "", null, $"no object has the {nameof(GameEntry)} component, without which the game cannot start");
         Log.Info($"booted the game from {FirstScene}{(setup.StartFresh ? " with empty saves" : "")}");
         return root;
     }

@@ -186,6 +186,60 @@ public sealed class ObjectFileTests : IDisposable
         Assert.Empty(_world.Scenes[0].RootObjects);
     }
 
+    private const string PlacedKey = "Assets/GameAssets/Templates/Placed.json";
+    private const string MapKey = "Assets/GameAssets/Map.json";
+
+    // A template and a map that places it, overriding its position and one field of its component;
+    // each case damages one value (or writes a key twice) in one of the two files.
+    public static TheoryData<string, string, string, string> DamagedValues => new()
+    {
+        { "template field", PlacedKey, "Part.Speed", "cannot read \"fast\"" },
+        { "map field", MapKey, "Part.Id", "cannot read \"five\"" },
+        { "template scale", PlacedKey, "scale", "1e39 is beyond the range of a decimal number" },
+        { "map position", MapKey, "position", "1e39 is beyond the range of a decimal number" },
+        { "map float field", MapKey, "Part.Speed", "-1e39 is beyond the range of a decimal number" },
+        { "template key twice", PlacedKey, "", "line 3, column 5: the key \"Id\" is written twice in one object" },
+        { "map key twice", MapKey, "", "line 2, column 19: the key \"name\" is written twice in one object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void ADamagedValueIsReportedAgainstTheFileThatHoldsIt(string damage, string file, string field, string reason)
+    {
+        string speed = damage == "template field" ? "\"fast\"" : "2";
+        string scale = damage == "template scale" ? "[1, 1e39, 1]" : "[1, 1, 1]";
+        string twice = damage == "template key twice" ? "\"Id\": 2, " : "";
+        Write(PlacedKey, $$"""
+            { "name": "Placed", "scale": {{scale}},
+              "components": [ { "type": "Part", "Speed": {{speed}}, "Id": 1,
+                {{twice}}"Label": "placed" } ] }
+            """);
+        string id = damage == "map field" ? "\"five\"" : "5";
+        string position = damage == "map position" ? "[1e39, 0, 0]" : "[1, 0, 0]";
+        string mapSpeed = damage == "map float field" ? ", \"Speed\": -1e39" : "";
+        string name = damage == "map key twice" ? "\"name\": \"A\", " : "";
+        Write(MapKey, $$"""
+            { "objects": [ { "template": "{{PlacedKey}}",
+              "name": "Here", {{name}}"position": {{position}}, "components": [ { "type": "Part", "Id": {{id}}{{mapSpeed}} } ] } ] }
+            """);
+        var loader = new ObjectFileLoader(_world, _store);
+
+        var e = Assert.Throws<ObjectFileException>(() => loader.LoadScene(MapKey));
+        var innermost = e;
+        while (innermost.InnerException is ObjectFileException inner) innermost = inner;
+        Assert.Equal(file, innermost.File);
+        Assert.Equal(field, innermost.Field ?? "");
+        Assert.Contains(reason, e.Message);
+        Assert.Empty(_world.Scenes[0].RootObjects);
+    }
+
+    [Fact]
+    public void TheSameKeyInTwoObjectsOrInACommentIsNoDuplicate()
+    {
+        Assert.Null(AssetJson.FindDuplicateKey("""{"a": {"k": 1}, "b": [{"k": 1}, {"k": 2}], /* "a": */ "c": 3}"""));
+        Assert.Equal(("k", 2, 20), AssetJson.FindDuplicateKey("[{\"k\": 1},\n  {\"é\": 0, \"k\": 1, \"k\": 2}]"));
+    }
+
     [Theory]
     [InlineData("../secret.txt")]
     [InlineData("Assets/../../secret.txt")]

@@ -93,6 +93,10 @@ public sealed class RenderingModelTests : IDisposable
     [InlineData("""{"parts": [{"color": "#fff", "positions": [0, 0, 0], "triangles": "none"}]}""", "\"triangles\" must be")]
     [InlineData("""{"parts": []}""", "no triangles")]
     [InlineData("""{"parts": [""", "line")]
+    // A key the reader has no use for, written twice, and a number beyond a float.
+    [InlineData("""{"comment": 1, "comment": 2, "parts": [{"color": "#fff", "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, 2]}]}""", "line 1, column 16: the key \"comment\" is written twice")]
+    [InlineData("""{"parts": [{"x": 1, "color": "#fff", "x": 2, "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, 2]}]}""", "the key \"x\" is written twice")]
+    [InlineData("""{"parts": [{"color": "#fff", "positions": [0, 0, 1e39, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, 2]}]}""", "\"positions\" holds 1e39, beyond the range")]
     public void AModelFileThatDoesNotFitSaysWhat(string text, string reason)
     {
         var e = Assert.Throws<FormatException>(() => ModelMesh.Parse("bad", text));

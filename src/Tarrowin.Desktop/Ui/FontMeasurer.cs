@@ -20,6 +20,29 @@ public sealed class FontMeasurer : ITextMeasurer
 
     public FontMeasurer(AssetStore store) { _store = store; }
 
+    /// <summary>
+    /// Why the window cannot draw its text, or null: the default font and the fallback font (which
+    /// draws every character the others lack) must be there and read. Without them every label
+    /// would fall back to raylib's own font without a word. The fonts read are kept in
+    /// <paramref name="fonts"/>.
+    /// </summary>
+    public static string? RequiredFontsProblem(AssetStore store, out FontMeasurer fonts)
+    {
+        fonts = new FontMeasurer(store);
+        foreach (var font in (ReadOnlySpan<string>)[Label.DefaultFont, FallbackFont])
+        {
+            var key = FontFolder + font + ".ttf";
+            if (!store.TryResolve(key, out var path, out _) || !File.Exists(path)) return $"{key}: the font the screens are drawn with is missing";
+            try { fonts._fonts[font] = new TrueTypeMetrics(store.ReadBytes(key), key); }
+            catch (Exception e) when (e is InvalidDataException or AssetException or ArgumentOutOfRangeException)
+            {
+                return $"{key}: cannot read the font the screens are drawn with: {e.Message}";
+            }
+            fonts._fileOf[font] = font;
+        }
+        return null;
+    }
+
     /// <summary>The metrics of a font by name; the default font for an unknown name (logged once).</summary>
     public TrueTypeMetrics? Metrics(string font)
     {

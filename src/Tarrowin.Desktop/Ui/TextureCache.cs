@@ -28,7 +28,12 @@ public sealed class TextureCache : IDisposable
     {
         if (_store.TryResolve(key, out var path, out var reason) && File.Exists(path))
         {
-            var tex = Raylib.LoadTexture(path);
+            // Raylib's own lines for a picture it cannot read name the file by its full path and
+            // say no more than the line below; they are held back while it loads.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Texture2D tex;
+            try { tex = Raylib.LoadTexture(path); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (Raylib.IsTextureValid(tex))
             {
                 Raylib.GenTextureMipmaps(ref tex);

@@ -45,8 +45,9 @@ public sealed class UiRenderer
 
     public UiRenderer() : this(null) { }
 
-    public UiRenderer(AssetStore? store)
+    public UiRenderer(AssetStore? store, FontMeasurer? fonts = null)
     {
+        _measurer = fonts;
         if (store != null) { _store = store; return; }
         try { _store = AssetStore.Locate(); }
         catch (AssetException e) { Log.Error($"the UI has no data folder: {e.Message}"); }

@@ -93,14 +93,8 @@ public sealed class AssetStore
     public JsonDocument ReadJson(string key)
     {
         var text = ReadText(key);
-        try
-        {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new AssetException($"{key}: line {e.LineNumber + 1}: {e.Message}", e);
-        }
+        try { return AssetJson.ParseDocument(text); }
+        catch (FormatException e) { throw new AssetException($"{key}: {e.Message}", e); }
     }
 
     /// <summary>Keys of the files in a folder key ("Assets/GameAssets/Scenes"), sorted, optionally by extension.</summary>

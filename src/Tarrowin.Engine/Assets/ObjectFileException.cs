@@ -21,6 +21,6 @@ public sealed class ObjectFileException : Exception
     {
         var at = string.IsNullOrEmpty(objectPath) ? "" : $" object '{objectPath}'";
         var f = string.IsNullOrEmpty(field) ? "" : $" field '{field}'";
-        return $"{file}:{at}{f}: {reason}";
+        return at.Length + f.Length == 0 ? $"{file}: {reason}" : $"{file}:{at}{f}: {reason}";
     }
 }

@@ -121,12 +121,89 @@ public sealed class ObjectFileLoader
         return list;
     }
 
+    /// <summary>
+    /// The first number in resolved objects (from <see cref="ResolveScene"/>) beyond a float's
+    /// range (1e39), as building them would report it, or null: a start-up check finds it in a
+    /// map or a screen that is built only much later. Touches only the objects, so it may run on
+    /// another thread.
+    /// </summary>
+    public static ObjectFileException? NumberBeyondFloat(IEnumerable<JsonObject> roots)
+    {
+        foreach (var (node, file, path, type) in Walk(roots))
+        {
+            foreach (var (k, v) in node)
+            {
+                if (k is "type" or "children" or "components" or OriginKey or FromKey or "comment" || Beyond(v) is not { } text) continue;
+                return new ObjectFileException(FileOf(node, k, file), path, type == null ? k : $"{type}.{k}", $"{text} is beyond the range of a decimal number");
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The first model file named by resolved objects that does not read, as building them would
+    /// report it, or null; the models read are kept for the build. It may run on another thread.
+    /// </summary>
+    public ObjectFileException? UnreadableModel(IEnumerable<JsonObject> roots)
+    {
+        foreach (var (node, file, path, type) in Walk(roots))
+        {
+            if (type != nameof(MeshRenderer) || node["MeshAsset"] is not JsonValue v || !v.TryGetValue<string>(out var model)) continue;
+            try { ModelLibrary.Load(_store, model); }
+            catch (AssetException e) { return new ObjectFileException(FileOf(node, "MeshAsset", file), path, $"{type}.MeshAsset", e.Message, e); }
+        }
+        return null;
+    }
+
+    /// <summary>Every object and component of resolved objects, with the file that made it, the object's path and the component's type (null for an object).</summary>
+    private static IEnumerable<(JsonObject Node, string File, string Path, string? Type)> Walk(IEnumerable<JsonObject> roots)
+    {
+        var open = new Stack<(JsonObject Node, string ParentPath)>();
+        foreach (var root in roots) open.Push((root, ""));
+        while (open.Count > 0)
+        {
+            var (node, parentPath) = open.Pop();
+            string file = node[OriginKey] is JsonValue o && o.TryGetValue<string>(out var origin) ? origin : "";
+            string path = Join(parentPath, NameOf(node));
+            yield return (node, file, path, null);
+            if (node["components"] is JsonArray components)
+            {
+                foreach (var entry in components)
+                {
+                    if (entry is not JsonObject component) continue;
+                    string at = component[OriginKey] is JsonValue c && c.TryGetValue<string>(out var written) ? written : file;
+                    string type = component["type"] is JsonValue t && t.TryGetValue<string>(out var name) ? name.Split('@')[0] : "";
+                    yield return (component, at, path, type);
+                }
+            }
+            if (node["children"] is JsonArray children)
+                foreach (var child in children) if (child is JsonObject ch) open.Push((ch, path));
+        }
+    }
+
+    /// <summary>The text of the first number of a value beyond a float's range, or null.</summary>
+    private static string? Beyond(JsonNode? value)
+    {
+        switch (value)
+        {
+            case JsonValue v when v.GetValueKind() == JsonValueKind.Number:
+                return v.TryGetValue<double>(out var d) && Math.Abs(d) <= float.MaxValue ? null : v.ToJsonString();
+            case JsonArray a:
+                foreach (var item in a) if (Beyond(item) is { } text) return text;
+                return null;
+            case JsonObject o:
+                foreach (var (k, item) in o) if (k != "comment" && Beyond(item) is { } text) return text;
+                return null;
+            default: return null;
+        }
+    }
+
     /// <summary>Builds objects from JSON text (for tests and generated content).</summary>
     public IReadOnlyList<SceneObject> BuildFromText(string text, string fileLabel)
     {
         JsonNode? doc;
-        try { doc = JsonNode.Parse(text, documentOptions: JsonOptions); }
-        catch (JsonException e) { throw new ObjectFileException(fileLabel, "", null, $"line {e.LineNumber + 1}: {e.Message}", e); }
+        try { doc = AssetJson.ParseNode(text); }
+        catch (FormatException e) { throw new ObjectFileException(fileLabel, "", null, e.Message, e); }
         var chain = new Stack<string>();
         chain.Push(fileLabel);
         var list = new List<JsonObject>();
@@ -139,20 +216,39 @@ public sealed class ObjectFileLoader
         return Build(list, fileLabel);
     }
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private JsonNode ParseFile(string key)
     {
         string text;
         try { text = _store.ReadText(key); }
         catch (AssetException e) { throw new ObjectFileException(key, "", null, e.Message, e); }
-        try { return JsonNode.Parse(text, documentOptions: JsonOptions) ?? throw new ObjectFileException(key, "", null, "empty file"); }
-        catch (JsonException e) { throw new ObjectFileException(key, "", null, $"line {e.LineNumber + 1}: {e.Message}", e); }
+        try { return AssetJson.ParseNode(text) ?? throw new ObjectFileException(key, "", null, "empty file"); }
+        catch (FormatException e) { throw new ObjectFileException(key, "", null, e.Message, e); }
     }
 
     // ---- template resolution (on JSON, before anything is built) ----
 
     private const string OriginKey = "$file";
+
+    // The keys of a merged object or component that a file other than its origin wrote (a map's
+    // own values on a placed template), by key: a value that does not read is reported against
+    // the file that holds it.
+    private const string FromKey = "$from";
+
+    private static void NoteWriter(JsonObject target, string key, string file)
+    {
+        var from = target[FromKey] as JsonObject;
+        if (target[OriginKey] is JsonValue o && o.TryGetValue<string>(out var origin) && origin == file)
+        {
+            from?.Remove(key);
+            return;
+        }
+        if (from == null) { from = []; target[FromKey] = from; }
+        from[key] = file;
+    }
+
+    /// <summary>The file that wrote a key of a resolved object or component.</summary>
+    private static string FileOf(JsonObject node, string key, string file) =>
+        node[FromKey] is JsonObject from && from[key] is JsonValue v && v.TryGetValue<string>(out var writer) ? writer : file;
 
     private JsonObject ResolvedTemplateRoot(string key, Stack<string> chain)
     {
@@ -200,6 +296,7 @@ public sealed class ObjectFileLoader
         {
             if (k is "template" or "components" or "children") continue;
             target[k] = v?.DeepClone();
+            NoteWriter(target, k, file);
         }
         string path = Join(parentPath, NameOf(target));
         if (patch["components"] is JsonNode compsNode)
@@ -324,8 +421,12 @@ public sealed class ObjectFileLoader
             }
             else
             {
-                foreach (var (fk, fv) in co) if (fk != "type") match[fk] = fv?.DeepClone();
-                match[OriginKey] = file;
+                foreach (var (fk, fv) in co)
+                {
+                    if (fk == "type") continue;
+                    match[fk] = fv?.DeepClone();
+                    NoteWriter(match, fk, file);
+                }
             }
         }
     }
@@ -356,7 +457,7 @@ public sealed class ObjectFileLoader
         return roots;
     }
 
-    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "hidesSubtree", "position", "rotation", "scale", "components", "children", OriginKey, "comment"];
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "hidesSubtree", "position", "rotation", "scale", "components", "children", OriginKey, FromKey, "comment"];
 
     private SceneObject BuildObject(JsonObject node, Transform? parent, string parentPath, string rootFile, List<PendingReference> pending)
     {
@@ -364,34 +465,36 @@ public sealed class ObjectFileLoader
         string name = NameOf(node);
         string path = Join(parentPath, name);
         foreach (var (k, _) in node)
-            if (!ObjectKeys.Contains(k)) throw new ObjectFileException(file, path, k, "unknown object key");
+            if (!ObjectKeys.Contains(k)) throw new ObjectFileException(FileOf(node, k, file), path, k, "unknown object key");
 
         var obj = SceneObject.CreateTemplate(name, _world);
         if (parent != null) obj.Transform.SetParent(parent, false);
         try
         {
-            if (node["tag"] is JsonNode tag) obj.Tag = AsString(tag, file, path, "tag");
+            if (node["tag"] is JsonNode tag) obj.Tag = AsString(tag, FileOf(node, "tag", file), path, "tag");
             if (node["layer"] is JsonNode layer)
             {
-                if (layer.GetValueKind() == JsonValueKind.Number) obj.Layer = layer.GetValue<int>();
+                var at = FileOf(node, "layer", file);
+                if (layer.GetValueKind() == JsonValueKind.Number) obj.Layer = (int)ConvertValue(layer, typeof(int), at, path, "layer")!;
                 else
                 {
-                    var ln = AsString(layer, file, path, "layer");
+                    var ln = AsString(layer, at, path, "layer");
                     int n = Layers.NameToLayer(ln);
-                    if (n < 0) throw new ObjectFileException(file, path, "layer", $"unknown layer '{ln}'");
+                    if (n < 0) throw new ObjectFileException(at, path, "layer", $"unknown layer '{ln}'");
                     obj.Layer = n;
                 }
             }
-            if (node["active"] is JsonNode active) obj.SetActiveFlagOnly(AsBool(active, file, path, "active"));
-            if (node["hidesSubtree"] is JsonNode hides) obj.HidesSubtree = AsBool(hides, file, path, "hidesSubtree");
+            if (node["active"] is JsonNode active) obj.SetActiveFlagOnly(AsBool(active, FileOf(node, "active", file), path, "active"));
+            if (node["hidesSubtree"] is JsonNode hides) obj.HidesSubtree = AsBool(hides, FileOf(node, "hidesSubtree", file), path, "hidesSubtree");
             var t = obj.Transform;
-            if (node["position"] is JsonNode pos) t.LocalPosition = (Vector3)ConvertValue(pos, typeof(Vector3), file, path, "position")!;
-            if (node["rotation"] is JsonNode rot) t.LocalRotation = (Quaternion)ConvertValue(rot, typeof(Quaternion), file, path, "rotation")!;
+            if (node["position"] is JsonNode pos) t.LocalPosition = (Vector3)ConvertValue(pos, typeof(Vector3), FileOf(node, "position", file), path, "position")!;
+            if (node["rotation"] is JsonNode rot) t.LocalRotation = (Quaternion)ConvertValue(rot, typeof(Quaternion), FileOf(node, "rotation", file), path, "rotation")!;
             if (node["scale"] is JsonNode scale)
             {
+                var at = FileOf(node, "scale", file);
                 t.LocalScale = scale.GetValueKind() == JsonValueKind.Number
-                    ? new Vector3(scale.GetValue<float>())
-                    : (Vector3)ConvertValue(scale, typeof(Vector3), file, path, "scale")!;
+                    ? new Vector3((float)ConvertValue(scale, typeof(float), at, path, "scale")!)
+                    : (Vector3)ConvertValue(scale, typeof(Vector3), at, path, "scale")!;
             }
         }
         catch (InvalidOperationException e) { throw new ObjectFileException(file, path, null, e.Message, e); }
@@ -417,21 +520,22 @@ public sealed class ObjectFileLoader
         catch (Exception e) { throw new ObjectFileException(file, path, "type", $"cannot create {typeName}: {e.InnerException?.Message ?? e.Message}", e); }
         foreach (var (key, value) in node)
         {
-            if (key is "type" or OriginKey or "comment") continue;
-            if (key == "enabled") { component.EnabledFlag = AsBool(value!, file, path, key); continue; }
-            var field = authored.Find(key) ?? throw new ObjectFileException(file, path, $"{typeName}.{key}", authored.UnknownKeyReason(key));
+            if (key is "type" or OriginKey or FromKey or "comment") continue;
+            var at = FileOf(node, key, file);
+            if (key == "enabled") { component.EnabledFlag = AsBool(value!, at, path, key); continue; }
+            var field = authored.Find(key) ?? throw new ObjectFileException(at, path, $"{typeName}.{key}", authored.UnknownKeyReason(key));
             if (value == null) { field.SetValue(component, null); continue; }
             if (field.IsObjectReference)
             {
-                pending.Add(new PendingReference(component, field, value, file, path));
+                pending.Add(new PendingReference(component, field, value, at, path));
                 continue;
             }
-            field.SetValue(component, ReadValue(field, value, file, path, $"{typeName}.{key}"));
+            field.SetValue(component, ReadValue(field, value, at, path, $"{typeName}.{key}"));
         }
         if (component is MeshRenderer { MeshAsset: { } model } renderer)
         {
             try { renderer.Model = ModelLibrary.Load(_store, model); }
-            catch (AssetException e) { throw new ObjectFileException(file, path, $"{typeName}.MeshAsset", e.Message, e); }
+            catch (AssetException e) { throw new ObjectFileException(FileOf(node, "MeshAsset", file), path, $"{typeName}.MeshAsset", e.Message, e); }
         }
         obj.AddComponent(component);
     }

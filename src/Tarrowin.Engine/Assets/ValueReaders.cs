@@ -87,8 +87,8 @@ internal static class ValueReaders
         if (type == typeof(bool)) return static n => n.GetValue<bool>();
         if (type == typeof(int)) return static n => n.GetValue<int>();
         if (type == typeof(long)) return static n => n.GetValue<long>();
-        if (type == typeof(float)) return static n => n.GetValue<float>();
-        if (type == typeof(double)) return static n => n.GetValue<double>();
+        if (type == typeof(float)) return static n => Single(n);
+        if (type == typeof(double)) return static n => Double(n);
         if (type.IsEnum) return EnumReader(type);
         if (type == typeof(Vector3)) return static n => { var a = Floats(n, 3); return new Vector3(a[0], a[1], a[2]); };
         if (type == typeof(Vector2)) return static n => { var a = Floats(n, 2); return new Vector2(a[0], a[1]); };
@@ -157,11 +157,27 @@ internal static class ValueReaders
         };
     }
 
+    /// <summary>
+    /// A decimal number. One beyond the type's range (1e39 for a float) would read as an infinity
+    /// and spread through every sum it meets, so it is refused.
+    /// </summary>
+    public static float Single(JsonNode node)
+    {
+        float f = node.GetValue<float>();
+        return float.IsFinite(f) ? f : throw new FormatException($"{node.ToJsonString()} is beyond the range of a decimal number");
+    }
+
+    private static double Double(JsonNode node)
+    {
+        double d = node.GetValue<double>();
+        return double.IsFinite(d) ? d : throw new FormatException($"{node.ToJsonString()} is beyond the range of a decimal number");
+    }
+
     private static float[] Floats(JsonNode node, int count)
     {
         if (node is not JsonArray arr || arr.Count != count) throw new FormatException($"expected {count} numbers");
         var r = new float[count];
-        for (int i = 0; i < count; i++) r[i] = arr[i]!.GetValue<float>();
+        for (int i = 0; i < count; i++) r[i] = Single(arr[i] ?? throw new FormatException($"expected {count} numbers"));
         return r;
     }
 
@@ -170,8 +186,8 @@ internal static class ValueReaders
         if (node is JsonValue v && v.TryGetValue<string>(out var hex)) return Color.FromHex(hex);
         if (node is JsonArray { Count: 3 or 4 } arr)
         {
-            float a = arr.Count > 3 ? arr[3]!.GetValue<float>() : 1f;
-            return new Color(arr[0]!.GetValue<float>(), arr[1]!.GetValue<float>(), arr[2]!.GetValue<float>(), a);
+            float a = arr.Count > 3 ? Single(arr[3]!) : 1f;
+            return new Color(Single(arr[0]!), Single(arr[1]!), Single(arr[2]!), a);
         }
         throw new FormatException("expected \"#rrggbb\" or [r, g, b, a]");
     }
@@ -193,7 +209,7 @@ internal static class ValueReaders
                 default:
                     if (k.StartsWith('_'))
                     {
-                        if (v!.GetValueKind() == JsonValueKind.Number) m.SetFloat(k, v.GetValue<float>());
+                        if (v!.GetValueKind() == JsonValueKind.Number) m.SetFloat(k, Single(v));
                         else m.SetColor(k, ReadColor(v));
                         break;
                     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Tarrowin.Engine.Assets;
 
 namespace Tarrowin.Engine.Rendering;
 
@@ -104,8 +105,7 @@ public sealed class ModelMesh
     internal static ModelMesh ParseChecked(string key, string json)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new FormatException($"line {e.LineNumber + 1}: {e.Message}", e); }
+        doc = AssetJson.ParseDocument(json);
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("parts", out var parts) || parts.ValueKind != JsonValueKind.Array)
@@ -134,9 +134,11 @@ public sealed class ModelMesh
             var reader = new Utf8JsonReader(utf8, ReaderOptions);
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
             List<Part>? parts = null;
+            HashSet<string>? others = null;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 bool isParts = reader.ValueTextEquals("parts"u8);
+                if (!isParts && !OnlyOnce(ref others, ref reader)) return null;
                 reader.Read();
                 if (!isParts) { reader.Skip(); continue; }
                 if (parts != null || reader.TokenType != JsonTokenType.StartArray) return null;
@@ -160,6 +162,7 @@ public sealed class ModelMesh
         bool? smooth = null;
         float[]? points = null, corners = null;
         int pointCount = 0, cornerCount = 0;
+        HashSet<string>? others = null;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("color"u8))
@@ -182,6 +185,7 @@ public sealed class ModelMesh
             }
             else
             {
+                if (!OnlyOnce(ref others, ref reader)) return null;
                 reader.Read();
                 reader.Skip();
             }
@@ -201,6 +205,9 @@ public sealed class ModelMesh
         return new Part(new Vector4(c.R, c.G, c.B, c.A), smooth == true, local, tri);
     }
 
+    /// <summary>False for a key the reader skips that the object already had (the long way then names it).</summary>
+    private static bool OnlyOnce(ref HashSet<string>? seen, ref Utf8JsonReader reader) => (seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(reader.GetString()!);
+
     /// <summary>An array of numbers into a buffer (its length may exceed the count); false for anything else.</summary>
     private static bool ReadNumbers(ref Utf8JsonReader reader, out float[] numbers, out int count)
     {
@@ -210,7 +217,7 @@ public sealed class ModelMesh
         numbers = new float[64];
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float v)) return false;
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float v) || !float.IsFinite(v)) return false;
             if (count == numbers.Length) Array.Resize(ref numbers, count * 2);
             numbers[count++] = v;
         }
@@ -337,7 +344,9 @@ public sealed class ModelMesh
         foreach (var v in node.EnumerateArray())
         {
             if (v.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{name}\" must be an array of numbers");
-            list.Add(v.GetSingle());
+            float f = v.GetSingle();
+            if (!float.IsFinite(f)) throw new FormatException($"\"{name}\" holds {v.GetRawText()}, beyond the range of a decimal number");
+            list.Add(f);
         }
         return list;
     }

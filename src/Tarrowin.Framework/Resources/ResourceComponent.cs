@@ -56,7 +56,7 @@ public sealed class ResourceComponent : FrameworkComponent
         else
         {
             try { asset = Read(store, assetName, kind == AssetKind.Auto ? KindOf(assetName) : kind); error = ""; }
-            catch (Exception e) when (e is AssetException or ObjectFileException or JsonException or InvalidOperationException)
+            catch (Exception e) when (e is AssetException or ObjectFileException or JsonException or FormatException or InvalidOperationException)
             {
                 status = LoadResourceStatus.AssetError;
                 error = e.Message;
@@ -75,8 +75,7 @@ public sealed class ResourceComponent : FrameworkComponent
     {
         AssetKind.Template => Root.Loader.LoadTemplate(key),
         AssetKind.Text => new TextAsset(key, store.ReadText(key)),
-        AssetKind.Json => JsonNode.Parse(store.ReadText(key), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
-                          ?? throw new InvalidOperationException("the JSON document is empty"),
+        AssetKind.Json => AssetJson.ParseNode(store.ReadText(key)) ?? throw new InvalidOperationException("the JSON document is empty"),
         AssetKind.Texture => new ImageAsset(key, store.ReadBytes(key), isSprite: false),
         AssetKind.Sprite => new ImageAsset(key, store.ReadBytes(key), isSprite: true),
         AssetKind.Sound => new SoundAsset(key),

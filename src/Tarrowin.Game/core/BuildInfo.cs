@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tarrowin.Engine.Assets;
 
 namespace BrenvoGames;
 
@@ -11,14 +12,24 @@ public sealed class BuildInfo
     public string WindowsAppUrl = "";
     public string AndroidAppUrl = "";
 
-    /// <summary>The record in a JSON text; null when the text is not a JSON object. Missing members read as empty.</summary>
-    public static BuildInfo? Parse(string text)
+    /// <summary>
+    /// The record in a JSON text, read as every asset file is (a key written twice is refused);
+    /// null and why when it does not read or is not a JSON object. Missing members read as empty.
+    /// </summary>
+    public static BuildInfo? Parse(string text, out string problem)
     {
-        if (!JsonRead.TryParse(text, out var doc)) return null;
+        JsonDocument doc;
+        try { doc = AssetJson.ParseDocument(text); }
+        catch (FormatException e)
+        {
+            problem = e.Message;
+            return null;
+        }
         using (doc)
         {
-            var root = doc!.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return null;
+            var root = doc.RootElement;
+            problem = root.ValueKind == JsonValueKind.Object ? "" : "it is not a JSON object";
+            if (problem.Length > 0) return null;
             return new BuildInfo
             {
                 GameVersion = JsonRead.Text(root, nameof(GameVersion)),

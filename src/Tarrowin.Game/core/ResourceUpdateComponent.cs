@@ -47,10 +47,10 @@ public sealed class ResourceUpdateComponent : FrameworkComponent
     {
         var text = m_BuildInfoTextAsset?.Text;
         if (string.IsNullOrEmpty(text)) return;
-        var info = BuildInfo.Parse(text);
+        var info = BuildInfo.Parse(text, out var problem);
         if (info == null)
         {
-            Log.Error($"build information {m_BuildInfoTextAsset!.Name} is not a JSON object; it is ignored");
+            Log.Error($"build information {m_BuildInfoTextAsset!.Name}: {problem}; it is ignored");
             return;
         }
         m_BuildInfo = info;

@@ -69,15 +69,24 @@ public sealed class Game
         IllustratedHandbookManager.Instance.Init();
     }
 
+    /// <summary>
+    /// The screens every map opens on entry, with their groups: the game cannot be played without
+    /// them, so the preload builds them and a damaged one stops the start.
+    /// </summary>
+    public static readonly (string Name, string Group)[] MapEntryScreens =
+    [
+        (ScreenNames.MainUI, Constant.UIGroupNames.DefaultGroup),
+        (ScreenNames.GuideUIForm, Constant.UIGroupNames.DefaultGroup),
+        (ScreenNames.JoystickUI, Constant.UIGroupNames.LowGroup),
+        (ScreenNames.RichManTaxUI, Constant.UIGroupNames.LowGroup),
+        (ScreenNames.CommonTipUI, Constant.UIGroupNames.TopGroup),
+    ];
+
     public void EnterScene(int sceneId)
     {
         _curScene = new Scene(this) { SceneId = sceneId };
         InitLockingData(sceneId);
-        OpenForm(ScreenNames.MainUI, Constant.UIGroupNames.DefaultGroup);
-        OpenForm(ScreenNames.GuideUIForm, Constant.UIGroupNames.DefaultGroup);
-        OpenForm(ScreenNames.JoystickUI, Constant.UIGroupNames.LowGroup);
-        OpenForm(ScreenNames.RichManTaxUI, Constant.UIGroupNames.LowGroup);
-        OpenForm(ScreenNames.CommonTipUI, Constant.UIGroupNames.TopGroup);
+        foreach (var (name, group) in MapEntryScreens) OpenForm(name, group);
         _curScene.OnEnter();
         IsStop = false;
         AdManager.Instance?.SendEnterGameSceneEvent(CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), sceneId);

@@ -83,7 +83,19 @@ public sealed class ProcedurePreload : ProcedureBase
             if (tables != null) tables.LoadDataTable(name, path, this);
         }
         foreach (var name in Preloads) Request(name, AssetUtility.GetPreLoadAsset(name));
+        // Built now, as their first opening would build them; a damaged one stops the start here.
+        _screenCallbacks = new LoadAssetCallbacks(OnScreenLoaded, OnLoadAssetFailure);
+        foreach (var (screen, _) in Game.MapEntryScreens)
+        {
+            var path = AssetUtility.GetUIFormAsset(screen);
+            if (!m_LoadedFlag.TryAdd(path, false)) continue;
+            GameEntry.Resource?.LoadAsset(path, AssetKind.Template, 0, _screenCallbacks, path);
+        }
     }
+
+    private LoadAssetCallbacks? _screenCallbacks;
+
+    private void OnScreenLoaded(string assetName, object asset, float duration, object? userData) => m_LoadedFlag[assetName] = true;
 
     private static Transform FindPoolRoot()
     {
@@ -148,8 +160,38 @@ public sealed class ProcedurePreload : ProcedureBase
         _check = Task.Run(() =>
         {
             var maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            return (PriceTagCheck.Problem(tags, stages, loader, maps), maps);
+            return (PriceTagCheck.Problem(tags, stages, loader, maps) ?? MapsProblem(loader, maps.Values) ?? ScreenFilesProblem(loader), maps);
         });
+    }
+
+    private const string ScreensFolder = "Assets/GameAssets/UI/UIForms";
+
+    /// <summary>
+    /// Every screen and widget file read as its opening would read it (its text and the widgets
+    /// it places), nothing built: a screen opened late in a game is checked at its start too.
+    /// </summary>
+    private static string? ScreenFilesProblem(ObjectFileLoader loader)
+    {
+        foreach (var key in loader.Store.List(ScreensFolder, ".json", recursive: true))
+        {
+            try
+            {
+                if (ObjectFileLoader.NumberBeyondFloat(loader.ResolveScene(key)) is { } beyond) return beyond.Message;
+            }
+            catch (ObjectFileException e) { return e.Message; }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A number beyond a float or a model that does not read in the maps read for the menu
+    /// board's check: map 2 is built only when it is entered, late in a game.
+    /// </summary>
+    private static string? MapsProblem(ObjectFileLoader loader, IEnumerable<List<JsonObject>> maps)
+    {
+        foreach (var roots in maps)
+            if ((ObjectFileLoader.NumberBeyondFloat(roots) ?? loader.UnreadableModel(roots)) is { } problem) return problem.Message;
+        return null;
     }
 
     /// <summary>
@@ -161,17 +203,23 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         string? problem;
         Dictionary<string, List<JsonObject>> maps;
-        if (_check != null)
+        if (_check is { } check)
         {
-            (problem, maps) = _check.GetAwaiter().GetResult();
+            // Taken first: a check that threw must not be asked again on the next frame.
             _check = null;
+            try { (problem, maps) = check.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Log.Debug($"the menu board's check: {e}");
+                return $"the menu board's check of the maps failed: {e.Message}";
+            }
         }
         else
         {
             var db = GameEntry.DataTable;
             if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return null;
             maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps);
+            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps) ?? MapsProblem(MainLoader, maps.Values) ?? ScreenFilesProblem(MainLoader);
         }
         if (problem == null)
             foreach (var (map, roots) in maps) MainLoader.KeepResolvedScene(map, roots);

@@ -9,7 +9,8 @@ namespace BrenvoGames;
 /// an entry of the menu board in its map's file, and each of its prices names a label under that
 /// entry. A row that does not stops the start-up with the table's file, line and column, as a cell
 /// that does not read does; otherwise the board would only find out when that map loads. A map
-/// whose file cannot be read is left to its own load, which reports it.
+/// whose file cannot be read stops the start-up with the file and the place in it, though it may
+/// be the second map, which a new game loads much later.
 /// </summary>
 public static class PriceTagCheck
 {
@@ -36,7 +37,7 @@ public static class PriceTagCheck
             {
                 List<JsonObject> roots;
                 try { roots = loader.ResolveScene(map); }
-                catch (ObjectFileException) { continue; }
+                catch (ObjectFileException e) { return e.Message; }
                 resolved?.TryAdd(map, roots);
                 board = Board(roots);
                 if (board == null) return Cell(nameof(TBPriceTag.Scene), $"the file of map {row.Scene} ({map}) has no menu board");

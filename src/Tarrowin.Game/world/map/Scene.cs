@@ -189,13 +189,14 @@ public sealed partial class Scene
     private void OnLoadSceneFailure(LoadSceneFailureEventArgs failure)
     {
         if (failure.SceneAssetName != _sceneAsset) return;
-        LoadFailed($"map {SceneId} ({failure.SceneAssetName}) failed to load: {failure.ErrorMessage}");
+        // The scene component has logged the error with the file: one line says it.
+        LoadFailed($"map {SceneId} ({failure.SceneAssetName}) failed to load: {failure.ErrorMessage}", logged: true);
     }
 
-    /// <summary>Logged here; the game stops on its next tick, outside the notice.</summary>
-    private void LoadFailed(string reason)
+    /// <summary>Logged here (unless it was already); the game stops on its next tick, outside the notice.</summary>
+    private void LoadFailed(string reason, bool logged = false)
     {
-        Log.Error(reason);
+        if (!logged) Log.Error(reason);
         FailedSceneId = SceneId;
         FailureReason = reason;
     }

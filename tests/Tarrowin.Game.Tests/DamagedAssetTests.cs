@@ -1,0 +1,147 @@
+using BrenvoGames;
+using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Hosting;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Game.Tests;
+
+/// <summary>A copy of the shipped data, made once for a test class; a case damages one file and puts it back.</summary>
+public sealed class ShippedDataCopy : IDisposable
+{
+    private readonly string _real = AssetStore.Locate().RootDirectory;
+    private readonly TempFolder _folder = new("tarrowin-damaged-data-");
+
+    public ShippedDataCopy()
+    {
+        foreach (var file in Directory.GetFiles(System.IO.Path.Combine(_real, "Assets"), "*", SearchOption.AllDirectories))
+        {
+            var to = System.IO.Path.Combine(_folder.Path, System.IO.Path.GetRelativePath(_real, file));
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    public string Path => _folder.Path;
+
+    /// <summary>Writes a changed copy of a shipped file; disposing puts the shipped one back.</summary>
+    public IDisposable Damage(string key, Func<string, string> change)
+    {
+        var shipped = File.ReadAllText(System.IO.Path.Combine(_real, key));
+        var damaged = change(shipped);
+        Assert.NotEqual(shipped, damaged);
+        File.WriteAllText(System.IO.Path.Combine(Path, key), damaged);
+        return new Restore(() => File.WriteAllText(System.IO.Path.Combine(Path, key), shipped));
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    public void Dispose() => _folder.Dispose();
+}
+
+/// <summary>
+/// A damaged file of the shipped data, started headless on it: the start stops at once with exit
+/// code 1 and one error line that names the file (and where in it), not a line a frame, a stack
+/// trace or a start that goes on without what the file holds.
+/// </summary>
+[Collection(GameCoreCollection.Name)]
+public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<ShippedDataCopy>
+{
+    private const string Templates = "Assets/GameAssets/Templates/";
+    private const string Forms = "Assets/GameAssets/UI/UIForms/";
+    private const string Map1 = "Assets/GameAssets/Scenes/Map1.json";
+
+    private int Run(string saves, ShippedDataCopy? copy = null)
+    {
+        GameCoreReset.ForTests();
+        var world = new World().MakeCurrent();
+        // Ten seconds of frames: every file named here is read before map 1's first playable frame.
+        var options = RunOptions.Parse(["--headless", "--seconds", "10", "--new-game", "--save-dir", saves]);
+        var runner = new HostRunner(world, new HeadlessBackend(), options);
+        return runner.Run(w => GameLauncher.Boot(w, new AssetStore((copy ?? data).Path), options, ScreenDoor.Instance));
+    }
+
+    private void AssertTheStartStopsNaming(string key, Func<string, string> change, params string[] named)
+    {
+        // A model is read once for the whole process (by its path): a damaged one needs a copy of its own.
+        using var copy = key.Contains("/Models/", StringComparison.Ordinal) ? new ShippedDataCopy() : null;
+        using var damaged = (copy ?? data).Damage(key, change);
+        using var saves = new TempFolder();
+        using var log = new LogCapture();
+        int exit = Run(saves.Path, copy);
+        var errors = log.Errors;
+        Assert.True(exit == 1 && errors.Length == 1, $"exit {exit}, errors:\n{string.Join("\n", errors)}\n" + string.Join("\n", log.Sink.Entries.TakeLast(15).Select(e => e.Text)));
+        Assert.Contains(key + ":", errors[0]);
+        foreach (var part in named) Assert.Contains(part, errors[0]);
+        Assert.DoesNotContain("   at ", errors[0]);
+    }
+
+    // The first scene, the maps (map 2 is loaded only much later in a game) and the templates
+    // they place (the menu board is read by the start-up's check on a thread of its own), the
+    // templates the tables name and those preloaded by name, a screen every map opens, one opened
+    // late in a game and a widget a screen places.
+    public static TheoryData<string> FilesReadAtTheStart => new()
+    {
+        "Assets/GameAssets/Scenes/FirstScene.json",
+        Map1,
+        "Assets/GameAssets/Scenes/Map2.json",
+        Templates + "Stations/Kitchen.json",
+        Templates + "Decor/MenuBoard.json",
+        Templates + "Characters/Player_Default.json",
+        Templates + "Characters/Customer_Kid01.json",
+        Templates + "Weapon/Weapon_Pickaxe.json",
+        Templates + "Preload/Ufo.json",
+        Forms + "MainUI.json",
+        Forms + "LuckyBagUI.json",
+        Forms + "Widgets/CounterPill.json",
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesReadAtTheStart))]
+    public void AKeyWrittenTwiceStopsTheStartNamingTheFileLineAndKey(string key) =>
+        AssertTheStartStopsNaming(key, WriteAKeyTwice, "the key \"comment\" is written twice in one object", "line ");
+
+    // Damaged values, each where a reader finds it: a number beyond a float in a map's walkable
+    // grid, in a template's position, in an animation's length and in a model's vertices; a
+    // template's own field that does not read, placed and overridden by a map; a first scene
+    // whose list of objects is gone.
+    public static TheoryData<string, string, string, string[]> DamagedValues => new()
+    {
+        { Map1, "\"CellSize\": 0.25", "\"CellSize\": 1e39", ["NavigationSurface.CellSize", "1e39 is beyond the range of a decimal number"] },
+        { Templates + "Stations/Kitchen.json", "\"position\": [-1.5, 0, -0.95]", "\"position\": [-1.5, 1e39, -0.95]", ["field 'position'", "1e39 is beyond"] },
+        { Templates + "Shared/PersonModel.json", "\"Length\": 1.6", "\"Length\": 1e39", ["1e39 is beyond"] },
+        { Templates + "Stations/Kitchen.json", "\"BuildingType\": 30000", "\"BuildingType\": \"seven\"", ["field 'Kitchen.BuildingType'", "cannot read \"seven\""] },
+        { "Assets/GameAssets/Scenes/FirstScene.json", "\"objects\"", "\"comment\"", ["no object has the GameEntry component"] },
+        // Map 2 and a model only it places are built when it is entered, late in a game.
+        { "Assets/GameAssets/Scenes/Map2.json", "\"CellSize\": 0.25", "\"CellSize\": -1e39", ["NavigationSurface.CellSize", "-1e39 is beyond the range"] },
+        { "Assets/GameAssets/Models/FireworkRocket.json", "\"positions\": [0, 0, 0.09,", "\"positions\": [0, 0, 1e39,", ["part 0: \"positions\" holds 1e39"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void ADamagedValueStopsTheStartNamingTheFileThatHoldsIt(string key, string shipped, string damaged, string[] named) =>
+        AssertTheStartStopsNaming(key, text => text.Replace(shipped, damaged, StringComparison.Ordinal), named);
+
+    [Fact]
+    public void DamagedBuildInformationIsSaidOnceWithItsFileAndLineAndTheGameGoesOn()
+    {
+        const string key = "Assets/GameAssets/Configs/BuildInfo.json";
+        using var damaged = data.Damage(key, WriteAKeyTwice);
+        using var saves = new TempFolder();
+        using var log = new LogCapture();
+        Assert.Equal(0, Run(saves.Path));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(key, error);
+        Assert.Contains("line 1, column 18: the key \"comment\" is written twice", error);
+    }
+
+    /// <summary>A second "comment" at the start of the file's first object (of its first entry, in a map).</summary>
+    private static string WriteAKeyTwice(string text)
+    {
+        int objects = text.IndexOf("\"objects\"", StringComparison.Ordinal);
+        int at = text.IndexOf('{', objects < 0 ? 0 : objects);
+        return text.Insert(at + 1, "\"comment\": \"a\", \"comment\": \"b\",");
+    }
+}
