@@ -1,3 +1,4 @@
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Tests;
@@ -162,5 +163,35 @@ public class LifecycleTests
         _world.Shutdown();
         Assert.Equal(["a.Pause(True)", "a.OnDisable", "a.OnDestroy", "h.OnDestroy"], _log);
         Assert.Equal(["framework", "flush:False"], steps);
+    }
+}
+
+public class RepeatedFailureTests
+{
+    private sealed class Faulty : Behaviour
+    {
+        public string Message = "";
+        protected internal override void Update() => throw new InvalidOperationException(Message);
+    }
+
+    [Fact]
+    public void AnUpdateThatThrowsEveryFrameIsWrittenWholeOnceThenOnlyCounted()
+    {
+        var world = new World().MakeCurrent();
+        // Other tests log in parallel: this failure's own words pick out its lines.
+        string message = "broken on purpose " + Guid.NewGuid().ToString("N");
+        new SceneObject("Faulty").AddComponent<Faulty>().Message = message;
+        using var log = new LogCapture();
+        int errorsBefore = Log.ErrorCount;
+        Frames.Run(world, 1000);
+
+        var lines = log.Errors.Where(e => e.Contains(message, StringComparison.Ordinal)).ToArray();
+        Assert.Contains("Update of Faulty on 'Faulty' failed: System.InvalidOperationException", lines[0]);
+        Assert.Contains(" at ", lines[0]); // the first is whole, with where it was thrown
+        // The 10th and 100th repeats say how often it came again; nothing else is written.
+        // (A world made by a test beside this one starts the count afresh, hence the margin.)
+        Assert.InRange(lines.Length, 3, 10);
+        Assert.Contains(lines, l => l.Contains("failed again (100 repeats so far)", StringComparison.Ordinal) && !l.Contains(" at ", StringComparison.Ordinal));
+        Assert.True(Log.ErrorCount - errorsBefore >= 1000, "every failure still counts as an error");
     }
 }

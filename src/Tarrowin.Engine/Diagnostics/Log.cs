@@ -48,6 +48,45 @@ public static class Log
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// An error that a guard caught (a frame step, a callback). The first time a failure is seen it
+    /// is written whole, with its stack trace; the same failure again (the same place, type of
+    /// error and message) is counted, and only its 10th, 100th, 1,000th... repeat writes a short
+    /// line, so a fault that repeats every frame cannot flood the log. Each is still counted as
+    /// an error.
+    /// </summary>
+    public static void Failure(string what, Exception e)
+    {
+        string key = $"{what}\n{e.GetType().FullName}\n{e.Message}\n{e.TargetSite}";
+        long seen;
+        lock (Gate)
+        {
+            _failures.TryGetValue(key, out seen);
+            seen++;
+            if (_failures.Count < MaxFailuresKept || seen > 1) _failures[key] = seen;
+        }
+        if (seen == 1) { Write(LogLevel.Error, $"{what} failed: {e}"); return; }
+        Interlocked.Increment(ref _errorCount);
+        if (IsPowerOfTen(seen - 1))
+            Write(LogLevel.Error, $"{what} failed again ({seen - 1:N0} repeats so far): {e.GetType().Name}: {e.Message}");
+    }
+
+    private const int MaxFailuresKept = 1024;
+    private static readonly Dictionary<string, long> _failures = [];
+
+    private static bool IsPowerOfTen(long n)
+    {
+        if (n < 10) return false;
+        while (n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+
+    /// <summary>Forgets the failures seen so far (a new run in the same process starts counting afresh).</summary>
+    public static void ForgetFailures()
+    {
+        lock (Gate) _failures.Clear();
+    }
+
     public static void Write(LogLevel level, string text)
     {
         if (level == LogLevel.Error) Interlocked.Increment(ref _errorCount);

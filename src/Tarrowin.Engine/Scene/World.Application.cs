@@ -74,7 +74,7 @@ public sealed partial class World
     private static void RunGuarded(string what, Action action)
     {
         try { action(); }
-        catch (Exception e) { Log.Error($"{what} failed: {e}"); }
+        catch (Exception e) { Log.Failure(what, e); }
     }
 
 

@@ -157,6 +157,6 @@ public sealed partial class World
     /// </summary>
     internal static void ReportCallbackError(Component c, string callback, Exception e)
     {
-        Log.Error($"{callback} of {c.GetType().Name} on '{c.SceneObject.Transform.GetPath()}' failed: {e}");
+        Log.Failure($"{callback} of {c.GetType().Name} on '{c.SceneObject.Transform.GetPath()}'", e);
     }
 }

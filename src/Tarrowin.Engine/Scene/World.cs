@@ -38,6 +38,7 @@ public sealed partial class World
 
     public World()
     {
+        Log.ForgetFailures();
         _systems = new List<(int, IFrameSystem)>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = [];
         Time = new EngineTime();

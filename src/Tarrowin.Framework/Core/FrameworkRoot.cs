@@ -159,22 +159,22 @@ public sealed class FrameworkRoot : IWorldService, IFrameSystem
         // Written out rather than through lambdas: a closure per step would allocate every frame.
         long t = FrameProfiler.Begin();
         try { _event?.UpdateQueue(); }
-        catch (Exception e) { Log.Error($"event delivery failed: {e}"); }
+        catch (Exception e) { Log.Failure("event delivery", e); }
         t = Lap("events", t);
         try { _procedure?.UpdateProcedure(elapse, realElapse); }
-        catch (Exception e) { Log.Error($"procedure update failed: {e}"); }
+        catch (Exception e) { Log.Failure("procedure update", e); }
         t = Lap("procedure", t);
         try { _fsm?.UpdateMachines(elapse, realElapse); }
-        catch (Exception e) { Log.Error($"state machine update failed: {e}"); }
+        catch (Exception e) { Log.Failure("state machine update", e); }
         t = Lap("state machines", t);
         try { _ui?.UpdateForms(elapse, realElapse); }
-        catch (Exception e) { Log.Error($"form update failed: {e}"); }
+        catch (Exception e) { Log.Failure("form update", e); }
         t = Lap("forms", t);
         try { _sound?.UpdateSounds(realElapse); }
-        catch (Exception e) { Log.Error($"sound update failed: {e}"); }
+        catch (Exception e) { Log.Failure("sound update", e); }
         t = Lap("sounds", t);
         try { Completions.Deliver(); }
-        catch (Exception e) { Log.Error($"completions failed: {e}"); }
+        catch (Exception e) { Log.Failure("completions", e); }
         Lap("completions", t);
     }
 
@@ -188,7 +188,7 @@ public sealed class FrameworkRoot : IWorldService, IFrameSystem
     private static void Guard(string what, Action step)
     {
         try { step(); }
-        catch (Exception e) { Log.Error($"{what} failed: {e}"); }
+        catch (Exception e) { Log.Failure(what, e); }
     }
 
     /// <summary>

@@ -77,7 +77,7 @@ public sealed class FsmComponent : FrameworkComponent
             long t = FrameProfiler.Begin();
             var state = FrameProfiler.Enabled ? m.CurrentStateType : null;
             try { m.Update(elapseSeconds, realElapseSeconds); }
-            catch (Exception e) { Log.Error($"state {m.CurrentStateName} of machine '{m.Name}' failed: {e}"); }
+            catch (Exception e) { Log.Failure($"state {m.CurrentStateName} of machine '{m.Name}'", e); }
             if (state != null) FrameProfiler.End("states", state, t);
         }
         Array.Clear(_snapshot, 0, n);

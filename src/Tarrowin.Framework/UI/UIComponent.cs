@@ -314,7 +314,7 @@ public sealed class UIComponent : FrameworkComponent
             var form = _snapshot[i];
             if (!form.IsOpen || form.IsDestroyed) continue; // closed by a form updated before it
             try { form.Logic.OnUpdate(elapseSeconds, realElapseSeconds); }
-            catch (Exception e) { Log.Error($"OnUpdate of form {form.UIFormAssetName} failed: {e}"); }
+            catch (Exception e) { Log.Failure($"OnUpdate of form {form.UIFormAssetName}", e); }
         }
         Array.Clear(_snapshot, 0, n);
     }

@@ -134,7 +134,7 @@ public sealed class TimerManager
             // A callback that throws must not end the pass (and with it the frame of the map
             // that runs after the timers): it is logged with its owner and counts as run.
             try { tick.cbfunc?.Invoke(); }
-            catch (Exception e) { Log.Error($"timer {tick.tid} ({CallbackOwner.Describe(tick.cbfunc)}) failed: {e}"); }
+            catch (Exception e) { Log.Failure($"timer {tick.tid} ({CallbackOwner.Describe(tick.cbfunc)})", e); }
             tick.count--;
             tick.start += tick.interval;
             if (tick.count == 0) dellist.Add(tick.tid);

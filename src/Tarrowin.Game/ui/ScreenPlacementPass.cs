@@ -135,7 +135,7 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             try { _placed[i].PlaceOnScreen(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Tarrowin.Engine.Diagnostics.Log.Error($"placing {_placed[i].GetType().Name} on the screen failed: {e}");
+                Tarrowin.Engine.Diagnostics.Log.Failure($"placing {_placed[i].GetType().Name} on the screen", e);
             }
             if (Tarrowin.Engine.Diagnostics.FrameProfiler.Enabled) Tarrowin.Engine.Diagnostics.FrameProfiler.End("screen placement", _placed[i].GetType(), t);
         }
@@ -164,7 +164,7 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             try { _placed[i].AddInputs(inputs); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Tarrowin.Engine.Diagnostics.Log.Error($"reading what {_placed[i].GetType().Name} places failed: {e}");
+                Tarrowin.Engine.Diagnostics.Log.Failure($"reading what {_placed[i].GetType().Name} places", e);
                 inputs.AddFrame(world);
             }
         }
