@@ -29,7 +29,8 @@ public sealed class FailingCallbackTests : IDisposable
         Assert.False(timers.HasTimer(oneShot)); // counted as run, so removed
         Assert.True(timers.HasTimer(endless));  // an endless one stays due on its interval
         Assert.Single(_log.Errors, e => e.Contains("one-shot broke", StringComparison.Ordinal));
-        Assert.Equal(2, _log.Errors.Count(e => e.Contains("endless broke", StringComparison.Ordinal)));
+        // The endless one failed twice the same way: written once, the repeat only counted.
+        Assert.Single(_log.Errors, e => e.Contains("endless broke", StringComparison.Ordinal));
         Assert.All(_log.Errors, e => Assert.Contains($"{nameof(FailingCallbackTests)}.{nameof(AThrowingTimerIsLoggedWithItsOwnerAndThePassGoesOn)} (lambda)", e));
     }
 
