@@ -166,7 +166,7 @@ public sealed partial class AuthoringLintTests(DataSet data) : IClassFixture<Dat
 
     // ---- Const rows by name
 
-    [GeneratedRegex(@"\b(GetConstValue|ConstFloat|ConstInt|ConstSeconds)\(\s*\d")]
+    [GeneratedRegex(@"\b(GetConst\w*|ConstFloat|ConstInt|ConstSeconds|ParseSeconds|Hours)\(\s*\d")]
     private static partial Regex ConstByNumber();
 
     [GeneratedRegex(@"\bGuideStape\s*(==|!=|>=|<=|>|<|=|is\s*(>=|<=|>|<)?)\s*-?\d|\bShowNext(In|Mine)Guide\(\s*-?\d")]

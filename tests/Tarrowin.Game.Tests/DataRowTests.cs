@@ -76,9 +76,19 @@ public class TypedCellTests
         Assert.Equal(new IntPair(60, 90), FixtureData.Parse<TBConst>(ConstId.InvestigationSeconds, ("Value", "60|90")).PairValue);
         Assert.Equal(new Vector3(1, 2, 3), FixtureData.Parse<TBConst>(ConstId.CoconutChickenSign, ("Value", "1|2|3")).PointValue);
         Assert.Equal([0.5f, 2f], FixtureData.Parse<TBConst>(ConstId.TaskHintIntervals, ("Value", "0.5|2")).FloatValues);
-        // A single number stays text for its reader; "a|b" there is no list.
-        var single = FixtureData.Parse<TBConst>(ConstId.HalfDaySeconds, ("Value", "a|b"));
-        Assert.Equal(("a|b", 0), (single.Value, single.IntValues.Length));
+        Assert.Equal(180, FixtureData.Parse<TBConst>(ConstId.HalfDaySeconds, ("Value", " 180 ")).IntValue);
+        Assert.Equal(6.5f, FixtureData.Parse<TBConst>(ConstId.LampsOff, ("Value", "6.5")).FloatValue);
+        // A row the code does not name keeps its text and nothing else.
+        var unnamed = FixtureData.Parse<TBConst>(795, ("Value", "a|b"));
+        Assert.Equal(("a|b", 0, (int?)null), (unnamed.Value, unnamed.IntValues.Length, unnamed.IntValue));
+    }
+
+    [Fact]
+    public void EveryConstantTheCodeNamesHasATypedForm()
+    {
+        var text = typeof(ConstId).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => ConstId.FormOf((int)f.GetRawConstantValue()!) == ConstForm.Text).Select(f => f.Name).ToList();
+        Assert.True(text.Count == 0, "give these constants their form in ConstId.FormOf: " + string.Join(", ", text));
     }
 
     [Theory]

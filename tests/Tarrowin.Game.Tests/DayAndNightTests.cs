@@ -12,7 +12,12 @@ public sealed class DayAndNightTests
 {
     private static DayAndNightController Cycle => DayAndNightController.Instance;
 
-    private static void SetConst(int id, string value) => GameEntry.DataTable!.GetDataTable<TBConst>()!.GetDataRow(id)!.Value = value;
+    // The row is read again as the loader reads it, so its typed value follows the text.
+    private static void SetConst(int id, string value)
+    {
+        var row = GameEntry.DataTable!.GetDataTable<TBConst>()!.GetDataRow(id)!;
+        row.ParseDataRow(string.Join('\t', "", id, row.Name, row.StringName, value), null);
+    }
 
     private static void EnterMap2(WorldRun run)
     {

@@ -74,9 +74,7 @@ public sealed class GoodsOutletTests(DataSet data) : IClassFixture<DataSet>
         var p = new Problems();
         foreach (var stage in data.Stages.Rows)
         {
-            var carriers = data.PointsOf(stage.Id).Where(u => u.UnlockType == (int)UnlockType.NPC)
-                .SelectMany(u => u.UnlockPrefabValues).Select(data.Characters.Get)
-                .Where(c => c is { Type: (int)RoleType.Carrier }).Select(c => c!).ToList();
+            var carriers = Carrier.CarriersOf(stage.Id, data.Unlocks.Rows, data.Characters.Get);
             if (carriers.Count == 0) continue; // the player alone carries there
             var named = carriers.SelectMany(c => c.TargetPointValues).ToHashSet();
             var roots = loader.BuildScene("Assets/GameAssets/Scenes/" + stage.SceneID + ".json");
@@ -100,7 +98,7 @@ public sealed class GoodsOutletTests(DataSet data) : IClassFixture<DataSet>
                 foreach (var good in goods)
                 {
                     if (!takers.TryGetValue(good, out var to)) continue; // a dead end, which the test above names
-                    bool fetched = carriers.Any(c => (c.TargetPointValues.Contains(producer.BuildingId) || !named.Contains(producer.BuildingId)) && c.PutListValues.Any(to.Contains));
+                    bool fetched = carriers.Any(c => Carrier.TakesFrom(c.TargetPointValues, producer.BuildingId, named) && c.PutListValues.Any(to.Contains));
                     p.Check(fetched, "CharacterBase", carriers[0].Id,
                         $"no carrier of map {stage.Id} brings good {good} from producer {producer.BuildingId} to {string.Join(" or ", to)}: " +
                         "name the producer in the TargetPoint of a carrier whose PutList holds one of them, or the taker in the PutList of a carrier that takes from it");
@@ -108,5 +106,40 @@ public sealed class GoodsOutletTests(DataSet data) : IClassFixture<DataSet>
             }
         }
         p.AssertNone();
+    }
+
+    // A kitchen takes a good by its ItemGroup: the good goes to the first of its points whose good
+    // is of that group, so goods of one kitchen that share a group fill one point and starve the other.
+    private List<string> PointsAGoodMisses()
+    {
+        var loader = new ObjectFileLoader(new World().MakeCurrent(), data.Store);
+        var missed = new List<string>();
+        foreach (var stage in data.Stages.Rows)
+            foreach (var k in Below<Kitchen>(loader.BuildScene("Assets/GameAssets/Scenes/" + stage.SceneID + ".json")))
+                foreach (var point in k.FoodPoints)
+                {
+                    if (data.Items.Get(point.FoodId) is not { } good) continue; // a point of no good: the data checks name it
+                    var to = Kitchen.PointOf(k.FoodPoints, good, data.Items.Get);
+                    if (to != point)
+                        missed.Add($"map {stage.Id} kitchen {k.BuildingId}: good {good.Id} (ItemGroup {good.ItemGroup}) goes to the point of good {to?.FoodId}, not to its own");
+                }
+        return missed;
+    }
+
+    [Fact]
+    public void EveryGoodOfAKitchenGoesToItsOwnPoint()
+    {
+        var missed = PointsAGoodMisses();
+        Assert.True(missed.Count == 0, "give each good of a kitchen an ItemGroup of its own:\n" + string.Join("\n", missed));
+
+        // Map 1's juice bar takes apples and ice: with the ice in the apples' group, the ice point gets nothing.
+        var ice = data.Items.Get(1011)!;
+        int group = ice.ItemGroup;
+        try
+        {
+            ice.ItemGroup = data.Items.Get(1001)!.ItemGroup;
+            Assert.Contains("map 1 kitchen 30001: good 1011 (ItemGroup 1) goes to the point of good 1001, not to its own", PointsAGoodMisses());
+        }
+        finally { ice.ItemGroup = group; }
     }
 }

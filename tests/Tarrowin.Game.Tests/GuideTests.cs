@@ -88,7 +88,7 @@ public class GuideTutorialTests
         using var g = new GuideRun();
         Director.ShowNextInGuide(-1);
         g.TakeReports();
-        int mine = int.Parse(BrenvoGames.Game.GetConstValue(48), System.Globalization.CultureInfo.InvariantCulture);
+        int mine = BrenvoGames.Game.GetConstInt(ConstId.MineGuidePoint)!.Value;
         GameEvents.Unlock.RaiseNow(null, mine, 0);
         Assert.Equal(11, Global.Instance.GuideStape); // 10 passes at once
         g.Frame();
@@ -352,7 +352,7 @@ public class TaskHintTests
     public void AMiningHintRunsOutAfterItsLifetimeWithoutACompletionReport()
     {
         using var g = Start();
-        float lifetime = float.Parse(BrenvoGames.Game.GetConstValue(50), System.Globalization.CultureInfo.InvariantCulture);
+        float lifetime = BrenvoGames.Game.GetConstFloat(ConstId.TaskHintLifetime)!.Value;
         CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, 100, CostType.NONE);
         Offer(Point(10002, Cash(10), Ore(99999)));
         Director.Check();
@@ -368,7 +368,7 @@ public class TaskHintTests
     public void AfterAMapSwitchTheOldHintsTimersCannotEndTheNextHintEarly()
     {
         using var g = Start();
-        float lifetime = float.Parse(BrenvoGames.Game.GetConstValue(50), System.Globalization.CultureInfo.InvariantCulture);
+        float lifetime = BrenvoGames.Game.GetConstFloat(ConstId.TaskHintLifetime)!.Value;
         CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, 100, CostType.NONE);
         Offer(Point(10002, Cash(10)));
         Director.Check();

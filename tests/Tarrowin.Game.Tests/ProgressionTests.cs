@@ -75,7 +75,10 @@ public sealed class ProgressionTests
         Assert.Equal(json, back.ToJson());
         Assert.Equal([10001], back.UnlockedList);
         Assert.Equal(10001, back.GetLastUnlockBase()!.Id);
-        Assert.Equal([11001, 30001, 40001, 50001, 90001], back.GetBuildings());
+        // The first point's buildings, as its row names them (a building added to it by hand changes no test).
+        var firstPoint = LockingData.PrefabIds(LockingData.Row(10001)!);
+        Assert.NotEmpty(firstPoint);
+        Assert.Equal(firstPoint, back.GetBuildings());
 
         // A text without "BuildUpgradeList" keeps it null; "CurrentLockList" is not read, and the
         // stored building list gives way to the one rebuilt from the table.
@@ -85,7 +88,7 @@ public sealed class ProgressionTests
         Assert.Contains("\"BuildUpgradeList\":null", old.ToJson());
         Assert.Equal(["10002"], old.currentLockList.Keys);
         Assert.Equal(12, old.currentLockList["10002"][0].Count);
-        Assert.Equal([11001, 30001, 40001, 50001, 90001], old.GetBuildings());
+        Assert.Equal(firstPoint, old.GetBuildings());
         Assert.Equal(1, old.stageID);
 
         // Another map is read from its stored text only.
@@ -114,7 +117,7 @@ public sealed class ProgressionTests
             Assert.True(run.RunUntilLoaded());
             run.Game.SwitchScene(1, true);
             Assert.True(run.RunUntilLoaded());
-            Assert.Equal([11001, 30001, 40001, 50001, 90001], run.Game.CurrentLockingData!.GetBuildings());
+            Assert.Equal(LockingData.PrefabIds(LockingData.Row(10001)!), run.Game.CurrentLockingData!.GetBuildings());
         }
         finally { row.UnlockPrefab = cell; }
     }
@@ -465,7 +468,7 @@ public sealed class ProgressionTests
     public void TheOfflineRewardPaysWholeMinutesInsideItsWindow(float gain, int away, int reward)
     {
         using var run = new WorldRun();
-        Assert.Equal(("300", "14400"), (BrenvoGames.Game.GetConstValue(40), BrenvoGames.Game.GetConstValue(41)));
+        Assert.Equal((300, 14400), (BrenvoGames.Game.GetConstInt(ConstId.OfflineMinSeconds), BrenvoGames.Game.GetConstInt(ConstId.OfflineMaxSeconds)));
         var row = LockingData.Row(10001)!;
         var was = row.OfflineGain;
         try

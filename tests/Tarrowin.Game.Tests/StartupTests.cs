@@ -211,6 +211,25 @@ public sealed class StartupTests : SaveFolderTest
         run.Quit();
     }
 
+    // A constant of one number is typed at load like any number cell: a soft read would start the
+    // game on a value nobody wrote.
+    [Theory]
+    [InlineData(ConstId.BigEaterPortions, "4x", "column 'Value' (cell 4): '4x' is not a whole number")]
+    [InlineData(ConstId.BigEaterPortions, "2.5", "column 'Value' (cell 4): '2.5' is not a whole number")]
+    [InlineData(ConstId.LampsOff, "6.5h", "column 'Value' (cell 4): '6.5h' is not a finite number")]
+    [InlineData(ConstId.HalfDaySeconds, "", "column 'Value' (cell 4): the cell is empty, and the constant is a whole number")]
+    public void ABadSingleNumberConstantStopsTheStartUpNamingItsFileLineAndColumn(int id, string value, string reason)
+    {
+        Data.Row("Const", id, ("Value", value));
+        using var log = new LogCapture();
+        var run = GameRun.Boot(Data, Saves);
+
+        AssertTheStartStops(run);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"failed to load: Assets/GameAssets/Configs/Tables/Const.txt: line 2: {reason}", error);
+        run.Quit();
+    }
+
     [Fact]
     public void NewGameKeepsTheOldSettingsFileAsideAndStartsEmpty()
     {

@@ -2,7 +2,8 @@ namespace BrenvoGames;
 
 /// <summary>
 /// The rows of the table "Const" that the code reads, by the name in the row's Name column (a
-/// data test keeps the two in step): <c>Game.GetConstValue(ConstId.BigEaterPortions)</c>.
+/// data test keeps the two in step): <c>Game.GetConstInt(ConstId.BigEaterPortions)</c>. Each is
+/// read at load in the form <see cref="FormOf"/> gives it.
 /// </summary>
 public static class ConstId
 {
@@ -127,11 +128,19 @@ public static class ConstId
     public const int WeaponTrialSeconds = 54;
 
     /// <summary>
-    /// The form of a constant that holds more than one number, read once when the table loads
-    /// (<see cref="TBConst"/>); the others are single numbers, read where they are used.
+    /// The form of a constant's value, read once when the table loads (<see cref="TBConst"/>): a
+    /// row that does not hold its form stops the start-up. Every constant above has a form here
+    /// other than <see cref="ConstForm.Text"/>; only rows the code never reads stay text.
     /// </summary>
     public static ConstForm FormOf(int id) => id switch
     {
+        UfoFishPortions or StageNoteValue or RichManBubbleSeconds or HalfDaySeconds or DelightChance
+            or BigEaterBubbleSeconds or BigEaterPortions or HandbookTipDelay or ReviewRows or UfoFlightSeconds
+            or OfflineMinSeconds or OfflineMaxSeconds or LuckyBagPointerSpeed or LuckyBagPointerSlope
+            or MineGuidePoint or CashMachineCoolDown or WeaponTrialSeconds => ConstForm.Whole,
+        RichManInterval or ThiefInterval or MorningStart or MorningEnd or DuskStart or DuskEnd or LampsOff
+            or LampsOn or BigEaterInterval or BigEaterCookSeconds or BigEaterEatSeconds or TaskHintInterval
+            or TaskHintLineSeconds or TaskHintLifetime or ThiefCameraSeconds => ConstForm.Number,
         InvestigationSeconds or MoodRollSeconds => ConstForm.Pair,
         CoconutChickenSign => ConstForm.Point,
         MoodOdds or DelightDishes or LuckyBagMultipliers or TaskHintPoints => ConstForm.Ints,
@@ -140,10 +149,12 @@ public static class ConstId
     };
 }
 
-/// <summary>How a constant's value is read at load: as its text, or as a list, pair or point beside it.</summary>
+/// <summary>How a constant's value is read at load: one whole number, one number, a list, a pair or a point; text for a row the code does not read.</summary>
 public enum ConstForm
 {
     Text,
+    Whole,
+    Number,
     Ints,
     Floats,
     Pair,

@@ -83,7 +83,7 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
 
     public void Init()
     {
-        _dalayTime = int.TryParse(Game.GetConstValue(ConstId.HandbookTipDelay), NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) ? d : 0;
+        _dalayTime = Game.GetConstInt(ConstId.HandbookTipDelay) ?? 0;
         _unlockedIllustratedHandbook.Clear();
         _getDataFromType.Clear();
         _IllustratedHandbookData.Clear();

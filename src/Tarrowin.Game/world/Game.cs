@@ -238,8 +238,11 @@ public sealed class Game
 
     public Scene? GetScene() => _curScene;
 
-    /// <summary>The Value text of a constant row, or "" when the table has no such row.</summary>
-    public static string GetConstValue(int id) => ConstRow(id)?.Value ?? "";
+    /// <summary>A whole-number constant (<see cref="ConstForm.Whole"/>), read at load; null when the table has no such row.</summary>
+    public static int? GetConstInt(int id) => ConstRow(id, ConstForm.Whole)?.IntValue;
+
+    /// <summary>A number constant (<see cref="ConstForm.Number"/>), read at load; null when the table has no such row.</summary>
+    public static float? GetConstFloat(int id) => ConstRow(id, ConstForm.Number)?.FloatValue;
 
     /// <summary>A list constant's numbers (<see cref="ConstId.FormOf"/>), read at load; empty when the table has no such row.</summary>
     public static int[] GetConstInts(int id) => ConstRow(id)?.IntValues ?? [];
@@ -251,6 +254,10 @@ public sealed class Game
 
     /// <summary>A point constant; the origin when the table has no such row or the cell is empty.</summary>
     public static Vector3 GetConstPoint(int id) => ConstRow(id)?.PointValue ?? Vector3.Zero;
+
+    // A constant read in another form than its own would read an empty value.
+    private static TBConst? ConstRow(int id, ConstForm form) =>
+        ConstId.FormOf(id) == form ? ConstRow(id) : throw new ArgumentException($"the constant {id} is a {ConstId.FormOf(id)}, not a {form}", nameof(id));
 
     private static TBConst? ConstRow(int id)
     {

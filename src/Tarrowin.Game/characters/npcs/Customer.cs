@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Scene;
 
@@ -51,10 +50,10 @@ public class Customer : Npc
             PrefabName = RandomCharacters(_row.PrefabValues);
             Speed = _row.SpeedBase;
         }
-        if (int.TryParse(Game.GetConstValue(ConstId.BigEaterPortions), NumberStyles.Integer, CultureInfo.InvariantCulture, out var max)) _maxStomachCount = max;
-        if (float.TryParse(Game.GetConstValue(ConstId.BigEaterEatSeconds), NumberStyles.Float, CultureInfo.InvariantCulture, out var eat)) StomachEatTimer = eat;
+        _maxStomachCount = Game.GetConstInt(ConstId.BigEaterPortions) ?? _maxStomachCount;
+        StomachEatTimer = Game.GetConstFloat(ConstId.BigEaterEatSeconds) ?? StomachEatTimer;
         _deliciousFoodList.AddRange(Game.GetConstInts(ConstId.DelightDishes));
-        _ = int.TryParse(Game.GetConstValue(ConstId.DelightChance), NumberStyles.Integer, CultureInfo.InvariantCulture, out CommonProbability);
+        CommonProbability = Game.GetConstInt(ConstId.DelightChance) ?? 0;
         var counts = _row?.ChecklistNumValue ?? new IntPair(1, 1);
         _dishesMin = counts.First;
         _dishesMax = counts.Second;

@@ -64,8 +64,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
 
     private static int Key(WaitArea a) => a.LineCount + (a.IsUnlock ? 0 : 100);
 
-    private static float ConstFloat(int id) =>
-        float.TryParse(Game.GetConstValue(id), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
+    private static float ConstFloat(int id) => Game.GetConstFloat(id) ?? 0f;
 
     // ---- life cycle ----
 

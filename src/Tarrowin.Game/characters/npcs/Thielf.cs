@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tweens;
@@ -34,7 +33,7 @@ public sealed class Thielf : Npc
         TypeId = (int)RoleType.Thielf;
         _row = GameEntry.DataTable?.GetDataTable<TBCharacterBase>()?.GetDataRow(id);
         _realPrefab = _row?.BaseOutFit ?? "";
-        _ = float.TryParse(Game.GetConstValue(ConstId.ThiefCameraSeconds), NumberStyles.Float, CultureInfo.InvariantCulture, out CameraFollowTime);
+        CameraFollowTime = Game.GetConstFloat(ConstId.ThiefCameraSeconds) ?? 0f;
         var disguise = GameEntry.DataTable?.GetDataTable<TBNpcBase>()?.GetDataRow(disguiseId);
         PrefabName = disguise != null ? RandomCharacters(disguise.PrefabValues) : _realPrefab;
     }

@@ -59,7 +59,14 @@ public class Carrier : Staff
     private HashSet<int>? _namedByTheMap;
 
     public bool IsTargetTakeBuilding(int id) =>
-        _targetTakeBuildings.Contains(id) || !(_namedByTheMap ??= ProducersNamedByCarriers(_scene?.SceneId ?? 0)).Contains(id);
+        TakesFrom(_targetTakeBuildings, id, _namedByTheMap ??= ProducersNamedByCarriers(_scene?.SceneId ?? 0));
+
+    /// <summary>
+    /// Whether a carrier takes from a producer: its own take list (TargetPoint) names it, or no
+    /// carrier of the map names it (<paramref name="namedByTheMap"/>).
+    /// </summary>
+    public static bool TakesFrom(IReadOnlyList<int> takeList, int producerId, IReadOnlySet<int> namedByTheMap) =>
+        takeList.Contains(producerId) || !namedByTheMap.Contains(producerId);
 
     /// <summary>The buildings that the take lists (TargetPoint) of the carriers a map hires name.</summary>
     public static HashSet<int> ProducersNamedByCarriers(int mapId)
@@ -68,13 +75,21 @@ public class Carrier : Staff
         var unlocks = GameEntry.DataTable?.GetDataTable<TBUnlockBase>();
         var characters = GameEntry.DataTable?.GetDataTable<TBCharacterBase>();
         if (unlocks == null || characters == null) return named;
-        foreach (var point in unlocks.Rows)
+        foreach (var carrier in CarriersOf(mapId, unlocks.Rows, characters.GetDataRow)) named.UnionWith(carrier.TargetPointValues);
+        return named;
+    }
+
+    /// <summary>The rows of the carriers a map's unlock points hire, in table order.</summary>
+    public static List<TBCharacterBase> CarriersOf(int mapId, IEnumerable<TBUnlockBase> points, Func<int, TBCharacterBase?> character)
+    {
+        var carriers = new List<TBCharacterBase>();
+        foreach (var point in points)
         {
             if (point.MapIDValue != mapId || point.UnlockType != (int)UnlockType.NPC) continue;
             foreach (var staff in point.UnlockPrefabValues)
-                if (characters.GetDataRow(staff) is { Type: (int)RoleType.Carrier } carrier) named.UnionWith(carrier.TargetPointValues);
+                if (character(staff) is { Type: (int)RoleType.Carrier } carrier) carriers.Add(carrier);
         }
-        return named;
+        return carriers;
     }
 
     /// <summary>The map's buildings of the type that produces the good, or null.</summary>

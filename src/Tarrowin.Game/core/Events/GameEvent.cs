@@ -133,3 +133,16 @@ public class GameEvent<T1, T2, T3, T4, T5, T6>(CustomEventType type, T1 fallback
     public Subscription Subscribe(EventComponent? events, Action<object?, T1, T2, T3, T4, T5, T6> handler) =>
         On(events, handler, _deliverWithSender ??= (h, sender, e) => { var (a1, a2, a3, a4, a5, a6) = Read(e); ((Action<object?, T1, T2, T3, T4, T5, T6>)h)(sender, a1, a2, a3, a4, a5, a6); });
 }
+
+/// <summary>
+/// A notice of the framework (a map, table or web-request load) by its own id: it carries a typed
+/// record of its own, handed to the handler as it is, during the call only.
+/// </summary>
+public sealed class GameNotice<T>(int id) where T : GameEventArgs
+{
+    /// <summary>The framework's id of the notice.</summary>
+    public int Id { get; } = id;
+
+    public Subscription Subscribe(EventComponent? events, Action<T> handler) =>
+        Subscription.Add(events, Id, handler, static (h, _, e) => { if (e is T notice) ((Action<T>)h)(notice); });
+}

@@ -313,6 +313,8 @@ public sealed class TBConst : DataRowBase
     public string Value = "";
 
     // The value in the form its id has (ConstId.FormOf); the other forms stay empty.
+    public int? IntValue { get; private set; }
+    public float? FloatValue { get; private set; }
     public int[] IntValues { get; private set; } = [];
     public float[] FloatValues { get; private set; } = [];
     public IntPair? PairValue { get; private set; }
@@ -322,6 +324,10 @@ public sealed class TBConst : DataRowBase
     {
         switch (ConstId.FormOf(Id))
         {
+            // A constant of one number has no meaning empty: its reader would fall back to a
+            // value nobody wrote.
+            case ConstForm.Whole: IntValue = cells.Number(Value) ?? throw cells.Error(nameof(Value), "the cell is empty, and the constant is a whole number"); break;
+            case ConstForm.Number: FloatValue = cells.Float(Value) ?? throw cells.Error(nameof(Value), "the cell is empty, and the constant is a number"); break;
             case ConstForm.Ints: IntValues = cells.PlacedInts(Value); break;
             case ConstForm.Floats: FloatValues = cells.PlacedFloats(Value); break;
             case ConstForm.Pair: PairValue = cells.Pair(Value); break;

@@ -48,6 +48,15 @@ public readonly struct TextCells(Type rowType)
         return value;
     }
 
+    /// <summary>One finite number (a constant of seconds or hours); null for an empty cell.</summary>
+    public float? Float(string text, [CallerArgumentExpression(nameof(text))] string column = "")
+    {
+        var piece = text.Trim();
+        if (piece.Length == 0) return null;
+        if (!TryFloat(piece, out var value)) throw Error(column, $"'{text}' is not a finite number");
+        return value;
+    }
+
     /// <summary>"|"-separated names; pieces are trimmed and empty ones dropped. Never fails.</summary>
     public static string[] Names(string text) =>
         text.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

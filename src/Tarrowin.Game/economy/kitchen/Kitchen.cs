@@ -152,11 +152,18 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
         }
     }
 
-    public FoodPoint? GetFoodPoint(int itemId)
+    private Func<int, TBItemBase?>? _itemRow;
+
+    public FoodPoint? GetFoodPoint(int itemId) => ItemRow(itemId) is { } row ? PointOf(FoodPoints, row, _itemRow ??= ItemRow) : null;
+
+    /// <summary>
+    /// The point a good goes to: the first whose own good is of the good's ItemGroup. A good is
+    /// taken by group, not by id, so two points of one kitchen whose goods share a group both fill
+    /// the first and the second never gets its good.
+    /// </summary>
+    public static FoodPoint? PointOf(IReadOnlyList<FoodPoint> points, TBItemBase good, Func<int, TBItemBase?> itemRow)
     {
-        var row = ItemRow(itemId);
-        if (row == null) return null;
-        foreach (var p in FoodPoints) if (p.GroupId == row.ItemGroup) return p;
+        foreach (var p in points) if (itemRow(p.FoodId) is { } own && own.ItemGroup == good.ItemGroup) return p;
         return null;
     }
 

@@ -23,8 +23,7 @@ public sealed class SpecialContainer : FoodContainer
     public SpecialContainer(Kitchen kitchen, FoodPoint point, int capacity) : base(kitchen, point, capacity) { }
 
     /// <summary>The portion count of a whole big good (constant row 6).</summary>
-    public static int PortionCount =>
-        int.TryParse(Game.GetConstValue(ConstId.UfoFishPortions), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 1;
+    public static int PortionCount => Game.GetConstInt(ConstId.UfoFishPortions) ?? 1;
 
     public override bool IsFull() => Capacity == Num;
 

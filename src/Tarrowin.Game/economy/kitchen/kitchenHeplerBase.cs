@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
@@ -155,6 +154,5 @@ public abstract class kitchenHeplerBase
 
     protected TBItemBase? Row(int itemId) => GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(itemId);
 
-    protected static float ConstFloat(int id, float fallback) =>
-        float.TryParse(Game.GetConstValue(id), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    protected static float ConstFloat(int id, float fallback) => Game.GetConstFloat(id) ?? fallback;
 }

@@ -51,7 +51,7 @@ public sealed class ATM : Behaviour
             point.TrrigerAni = _area.Transform.Find("biaoshi")?.SceneObject.GetComponent<WorkTrrigerAni>();
         }
         ReadStage();
-        AwardCd = int.TryParse(Game.GetConstValue(ConstId.CashMachineCoolDown), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var cd) ? cd : 300;
+        AwardCd = Game.GetConstInt(ConstId.CashMachineCoolDown) ?? 300;
         _take = TakeAward;
         _unlocks = GameEvents.Unlock.Subscribe(GameEntry.Event, (_, _) => OnUnlockBuilding());
         _unlocked = false;

@@ -56,7 +56,7 @@ public sealed partial class GamePlayManager
         ufo.Transform.Position = start.Position;
         ufo.Transform.LocalRotation = start.LocalRotation;
         ufo.Transform.LocalScale = start.LocalScale;
-        int flight = int.TryParse(Game.GetConstValue(ConstId.UfoFlightSeconds), NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+        int flight = Game.GetConstInt(ConstId.UfoFlightSeconds) ?? 0;
         _ufoTween = ufo.Transform.TweenMove(end.Position, flight).SetEase(Ease.Linear).OnComplete(() => HasUFO = true);
         if (isOpCamera) _scene?.StartAutoCameraFollowTranform(ufo.Transform.Position, ufo.Transform, null, false, 2f, 0f);
         PlayFigures.Ran(_scene?.SceneId ?? 0, PlayUfo);

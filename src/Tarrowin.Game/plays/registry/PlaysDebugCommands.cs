@@ -46,7 +46,7 @@ public static class PlaysDebugCommands
         WorldDebugCommands.Add("night", (_, n) =>
         {
             Global.Instance.SetBoolCache(DayAndNightController.DayKey(2), n == 0);
-            int half = int.TryParse(Game.GetConstValue(ConstId.HalfDaySeconds), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var h) ? h : 0;
+            int half = Game.GetConstInt(ConstId.HalfDaySeconds) ?? 0;
             Global.Instance.SetIntCache(DayAndNightController.TimeKey, half / 2);
         });
     }

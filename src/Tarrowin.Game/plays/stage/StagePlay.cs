@@ -453,7 +453,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
     public void DeserilizeItem()
     {
         _totalNum = Math.Max(0, Global.Instance.GetIntCache(SaveKey, 0));
-        MoneyParValue = int.TryParse(Game.GetConstValue(ConstId.StageNoteValue), NumberStyles.Integer, CultureInfo.InvariantCulture, out var par) && par > 0 ? par : 1;
+        MoneyParValue = Game.GetConstInt(ConstId.StageNoteValue) is > 0 and var par ? par : 1;
         int n = _totalNum / MoneyParValue;
         int layers = Math.Min(n / LAYER, MAX_LAYER);
         _currentHeight = layers;

@@ -97,7 +97,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
         _game = ProcedureMain.Current?.GetGame();
         _scene = _game?.GetScene();
         _sceneID = _scene?.SceneId ?? Global.Instance.CurrentSceneId;
-        _switchTime = ParseInt(Game.GetConstValue(ConstId.HalfDaySeconds));
+        _switchTime = Game.GetConstInt(ConstId.HalfDaySeconds) ?? 0;
         _factor = _switchTime == 0 ? 0 : 86400 / (2 * _switchTime);
 
         if (!_lightings.IsActive && GameEntry.Event is { } events)
@@ -389,8 +389,5 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
 
     // ---- constants ----
 
-    private static int ParseInt(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
-
-    private static float Hours(int constId) =>
-        float.TryParse(Game.GetConstValue(constId), NumberStyles.Float, CultureInfo.InvariantCulture, out var h) ? h * 3600f : 0f;
+    private static float Hours(int constId) => (Game.GetConstFloat(constId) ?? 0f) * 3600f;
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Scene;
 
@@ -351,8 +350,5 @@ public sealed partial class GuideManager
 
     public bool IsCurrentType(TaskGuideType type) => CurrentTaskGuideType == type;
 
-    private static float ConstFloat(int id) => ParseFloat(Game.GetConstValue(id));
-
-    private static float ParseFloat(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    private static float ConstFloat(int id) => Game.GetConstFloat(id) ?? 0f;
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BrenvoSdk;
 using Tarrowin.Engine.Diagnostics;
@@ -52,7 +51,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         _tutorialToAnnounce = IsInitGuide && Global.Instance.GuideStape != GuideStapes.NotStarted;
         TaskInit();
         if (!_loaded.IsActive) _loaded = GameEvents.LoadedResource.Subscribe(GameEntry.Event, OnLoadedResource);
-        _unlockID = int.TryParse(Game.GetConstValue(ConstId.MineGuidePoint), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
+        _unlockID = Game.GetConstInt(ConstId.MineGuidePoint) ?? 0;
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)

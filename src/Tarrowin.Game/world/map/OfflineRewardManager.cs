@@ -34,10 +34,10 @@ public sealed class OfflineRewardManager
 
     public void Init()
     {
-        if (int.TryParse(Game.GetConstValue(MaxConst), NumberStyles.Integer, CultureInfo.InvariantCulture, out var max)) _maxTime = max;
-        else Log.Warning($"constant {MaxConst} (the longest absence that counts) is not a whole number; {_maxTime} s is used");
-        if (int.TryParse(Game.GetConstValue(MinConst), NumberStyles.Integer, CultureInfo.InvariantCulture, out var min)) _minTime = min;
-        else Log.Warning($"constant {MinConst} (the shortest absence that counts) is not a whole number; {_minTime} s is used");
+        if (Game.GetConstInt(MaxConst) is { } max) _maxTime = max;
+        else Log.Warning($"constant {MaxConst} (the longest absence that counts) is missing; {_maxTime} s is used");
+        if (Game.GetConstInt(MinConst) is { } min) _minTime = min;
+        else Log.Warning($"constant {MinConst} (the shortest absence that counts) is missing; {_minTime} s is used");
         _map = Global.Instance.CurrentSceneId;
         DeserilizeOffline();
         if (RewardCount > 0) OpenOfflineTimeUI();

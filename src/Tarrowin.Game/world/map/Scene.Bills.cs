@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
@@ -68,7 +67,7 @@ public sealed partial class Scene
             else bill.World.Destroy(bill);
         }
         int bigEater = _game?.CurrentLockingData?.GetLastUnlockBase()?.BigEaterValue ?? 0;
-        int divisor = int.TryParse(Game.GetConstValue(ConstId.BigEaterPortions), NumberStyles.Integer, CultureInfo.InvariantCulture, out var c33) ? c33 * 2 : 0;
+        int divisor = (Game.GetConstInt(ConstId.BigEaterPortions) ?? 0) * 2;
         if (divisor > 0) CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, k * (bigEater / divisor), CostType.GAD_BIGEAT);
         else Log.Error("constant 33 is missing or 0: picked-up bills pay nothing");
         SoundVolumeModule.Instance.PlaySound(43, SoundVolumeModule.SceneGroup, false, 0);

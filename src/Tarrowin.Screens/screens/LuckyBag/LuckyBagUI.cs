@@ -118,8 +118,8 @@ public sealed class LuckyBagUI : UGuiForm
         VideoBtn?.OnClick.AddListener(OnVideoClick);
         CloseBtn?.OnClick.RemoveAllListeners();
         CloseBtn?.OnClick.AddListener(OnNormalClick);
-        _parameter2 = WholeNumber(Game.GetConstValue(ConstId.LuckyBagPointerSpeed));
-        _parameter1 = WholeNumber(Game.GetConstValue(ConstId.LuckyBagPointerSlope));
+        _parameter2 = Game.GetConstInt(ConstId.LuckyBagPointerSpeed) ?? 0;
+        _parameter1 = Game.GetConstInt(ConstId.LuckyBagPointerSlope) ?? 0;
     }
 
     private void BuildSectors(int[] multiples)
@@ -134,8 +134,6 @@ public sealed class LuckyBagUI : UGuiForm
         }
     }
 
-    private static float WholeNumber(string text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
     protected override void OnOpen(object? userData)
     {

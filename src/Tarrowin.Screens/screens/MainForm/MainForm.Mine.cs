@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BrenvoSdk;
 using Tarrowin.Engine.Animation;
@@ -403,7 +402,7 @@ public sealed partial class MainForm
         text?.SceneObject.SetActive(true);
         if (text?.Transform.Parent is { ChildCount: > 1 } parent) parent.GetChild(1).SceneObject.SetActive(false);
         SoundVolumeModule.Instance.PlaySound(21, SoundVolumeModule.SceneGroup, false, 0);
-        int n = int.TryParse(Game.GetConstValue(ConstId.WeaponTrialSeconds), NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? c : 0;
+        int n = Game.GetConstInt(ConstId.WeaponTrialSeconds) ?? 0;
         int left = n;
         _weaponTrialTimer = Countdown.Cancel(_weaponTrialTimer);
         _weaponTrialTimer = Countdown.Start(1f, n, 0f, _ =>

@@ -96,7 +96,7 @@ public sealed class CommentBoxUI : UGuiForm
             foreach (var row in table.Rows)
                 if (_comments.TryGetValue((CommentType)row.GoodAndBad, out var list)) list.Add(row.Comments);
         CloseBtn?.OnClick.AddListener(() => Close());
-        commentPersons = int.TryParse(Game.GetConstValue(ConstId.ReviewRows), NumberStyles.Integer, CultureInfo.InvariantCulture, out var cap) ? cap : 0;
+        commentPersons = Game.GetConstInt(ConstId.ReviewRows) ?? 0;
     }
 
     /// <summary>The rating out of five, one decimal: a good review weighs 5, a bored customer 3, an angry one 1.</summary>

@@ -92,8 +92,7 @@ public sealed class TaxUI
         _bubbleId = MakeGuideBubble(Constant.IconAsset.Icon_Money);
     }
 
-    private static float ParseSeconds(int constId) =>
-        int.TryParse(Game.GetConstValue(constId), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 0;
+    private static float ParseSeconds(int constId) => Game.GetConstInt(constId) ?? 0;
 
     private void Setup(string pool, Customer? owner, Transform? follow, RectTransform root, Camera? camera, float duration, ADType placement)
     {
