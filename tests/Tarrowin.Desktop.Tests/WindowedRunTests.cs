@@ -89,6 +89,23 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
     }
 
     [WindowedFact]
+    public void AKeyTappedBetweenTwoFramesCounts()
+    {
+        var log = Path.Combine(Saves, "tarrowin.log");
+        File.WriteAllText(_dir.File("tap.txt"), "until window.fullScreen == true within 120\nframes 2\nquit\n");
+        var r = Run(["--size", "270x480", "--script", "tap.txt"], process =>
+        {
+            var end = DateTime.UtcNow.AddSeconds(120);
+            while (DateTime.UtcNow < end && !process.HasExited && !(File.Exists(log) && ReadShared(log).Contains("map 1 loaded", StringComparison.Ordinal)))
+                Thread.Sleep(100);
+            // Down and up in one go: both reach the window between the same two frames.
+            if (!process.HasExited) display.PressKey("F11", holdMs: 0);
+        }, timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("full screen on", ReadShared(log));
+    }
+
+    [WindowedFact]
     public void TheFontAtlasesSpareGlyphsLeaveNoWarningsOnTheConsole()
     {
         // Map 2 with its chain in Chinese and every button of the main screen: texts enough for
