@@ -25,7 +25,7 @@ public sealed class SlowFrameScriptTests
         Play(name, extra, figure, expected, null);
 
     /// <summary>Frames of 17 to 47 ms with one in four a stall as long as the engine counts one.</summary>
-    [Theory(Skip = "open: on uneven frames the player stands still for good in map 1's orchard during the grasshopper wave, one insect left (plays-map1, line 33)")]
+    [Theory(Skip = "open: on uneven frames the player, steered south down map 1's orchard lane in the grasshopper wave, runs on the spot at (-16, 4.35) with one insect left (plays-map1, line 33)")]
     [InlineData("plays-map1", "--speed 6", "customers.stuck", 0)]
     public void AWindowScriptHoldsOnUnevenFrames(string name, string extra, string figure, int expected) =>
         Play(name, extra, figure, expected, 1);
