@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private bool _everFocused;
     private bool _wasFocused;
     private bool _releasePending;
+    private readonly KeyMap _keys = new(RaylibKeyboard.Instance);
     private Vector2 _lastPointer;
     private int _framesDrawn;
     private long _measureStart;
@@ -211,7 +212,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         if (width != input.ScreenWidth || height != input.ScreenHeight) Log.Info($"window size {width}x{height}");
         input.ScreenWidth = width;
         input.ScreenHeight = height;
-        KeyMap.Feed(input);
+        _keys.Feed(input);
         FeedPointer(input);
         if (ev.FocusLost || ev.Minimized) ReleaseAll(input);
         _audio?.Update();
@@ -289,7 +290,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     /// <summary>Lets go of every key and the touch: their releases would go to another window.</summary>
     private void ReleaseAll(Engine.Input.InputState input)
     {
-        KeyMap.ReleaseAll(input);
+        _keys.ReleaseAll(input);
         if (input.TouchCount > 0) input.TouchUp(_lastPointer);
         _releasePending = false;
     }

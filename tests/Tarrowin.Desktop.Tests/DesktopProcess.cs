@@ -131,21 +131,26 @@ public sealed class VirtualDisplay : IDisposable
 
     public string Name { get; } = "";
 
-    /// <summary>Presses and releases a key (an X key name: "F12", "F11"...) on the display, with a modifier held ("Control_L").</summary>
-    public void PressKey(string keysym, string? modifier = null)
+    /// <summary>
+    /// Presses and releases a key (an X key name: "F12", "F11"...) on the display, with a modifier
+    /// held ("Control_L"). <paramref name="holdMs"/> 0 sends the press and the release together,
+    /// as a tap shorter than a frame reaches the window.
+    /// </summary>
+    public void PressKey(string keysym, string? modifier = null, int holdMs = 150)
     {
         nint display = XOpenDisplay(Name);
         if (display == 0) throw new InvalidOperationException($"cannot open {Name}");
         try
         {
-            void Send(string name, bool down)
+            void Send(string name, bool down, int pauseMs = 150)
             {
                 XTestFakeKeyEvent(display, XKeysymToKeycode(display, XStringToKeysym(name)), down ? 1 : 0, 0);
+                if (pauseMs <= 0) return; // sent with the next event
                 XFlush(display);
-                Thread.Sleep(150);
+                Thread.Sleep(pauseMs);
             }
             if (modifier != null) Send(modifier, true);
-            Send(keysym, true);
+            Send(keysym, true, holdMs);
             Send(keysym, false);
             if (modifier != null) Send(modifier, false);
         }

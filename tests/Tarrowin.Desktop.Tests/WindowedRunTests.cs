@@ -46,11 +46,16 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
     [WindowedFact]
     public void SpeedRunsTheWindowsClocksFaster()
     {
-        var r = Run(["--speed", "4", "--seconds", "2", "--report", "r.json"]);
+        // Judged by what the game counts, not by the wall clock: a loaded machine draws fewer,
+        // longer frames (each counts at most the engine's longest step), and the run still ends
+        // at 2 s of frame clock with the game's clock four times as far on.
+        var r = Run(["--speed", "4", "--seconds", "2", "--report", "r.json"], timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.ToString());
         using var report = JsonDocument.Parse(File.ReadAllText(_dir.File("r.json")));
-        Assert.Equal(2.0, report.RootElement.GetProperty("frameClockSeconds").GetDouble(), 0.15);
-        Assert.Equal(8.0, report.RootElement.GetProperty("gameSeconds").GetDouble(), 0.6);
+        double clock = report.RootElement.GetProperty("frameClockSeconds").GetDouble();
+        Assert.InRange(clock, 2.0, 2.0 + Tarrowin.Engine.Time.EngineTime.MaxRealDelta + 0.001);
+        Assert.Equal(4 * clock, report.RootElement.GetProperty("gameSeconds").GetDouble(), 0.01);
+        Assert.True(report.RootElement.GetProperty("frames").GetInt32() >= 2.0 / Tarrowin.Engine.Time.EngineTime.MaxRealDelta, r.ToString());
     }
 
     [WindowedFact]
@@ -97,6 +102,23 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
         var lines = ReadShared(log);
         Assert.Contains("full screen on", lines);
         Assert.Contains("window size 540x960", lines); // the whole virtual screen
+    }
+
+    [WindowedFact]
+    public void AKeyTappedBetweenTwoFramesCounts()
+    {
+        var log = Path.Combine(Saves, "tarrowin.log");
+        File.WriteAllText(_dir.File("tap.txt"), "until window.fullScreen == true within 120\nframes 2\nquit\n");
+        var r = Run(["--size", "270x480", "--script", "tap.txt"], process =>
+        {
+            var end = DateTime.UtcNow.AddSeconds(120);
+            while (DateTime.UtcNow < end && !process.HasExited && !(File.Exists(log) && ReadShared(log).Contains("map 1 loaded", StringComparison.Ordinal)))
+                Thread.Sleep(100);
+            // Down and up in one go: both reach the window between the same two frames.
+            if (!process.HasExited) display.PressKey("F11", holdMs: 0);
+        }, timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("full screen on", ReadShared(log));
     }
 
     [WindowedFact]
