@@ -283,4 +283,40 @@ public class UiCanvasDrawingTests
         // The copied unit stands where its canvas stands now.
         VectorAssert.Near(b.Transform.Parent!.Position, ui.DrawList.UnitInDrawOrder(hudB).CanvasToWorld.Translation, 1e-5f);
     }
+    [Fact]
+    public void ATextShrunkToAlmostNothingFarOutInTheWorldIsSizedAlikeWhereverItsCanvasStands()
+    {
+        // A floating word at the end of its fade, far from the origin: the canvas a hundredth of
+        // a metre to the unit, the word's group a thousandth of that.
+        new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().Transform.Position = new Vector3(58, 5, -10);
+        var root = new SceneObject("FloatingTextRoot");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var word = UiFixture.Box("WordCanvas", root.GetComponent<RectTransform>()!, 0, 0, 180, 60);
+        word.SceneObject.AddComponent<Canvas>();
+        word.Transform.Position = new Vector3(58.609245f, 2.0227294f, -3.8046257f);
+        word.Transform.EulerAngles = new Vector3(35, 10, 0);
+        word.Transform.LocalScale = new Vector3(0.01f);
+        var bg = UiFixture.Box("Bg", word, 0, 54, 180, 60);
+        bg.Transform.LocalScale = new Vector3(0.001f, 0.001f, 1);
+        var label = UiFixture.Stretch("hurt", bg).SceneObject.AddComponent<Label>();
+        label.Text = "+12";
+        label.FontSize = 38;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var ui = _f.Ui;
+        ui.CheckCopies = true;
+        ui.Refresh();
+        var list = ui.DrawList;
+        float Size() => list.CommandsOfUnit(Enumerable.Range(0, list.UnitCount).Single(u => list.UnitInDrawOrder(u).Canvas.SceneObject == word.SceneObject)).ToArray()
+            .Single(c => c.Kind == UiDrawKind.Text).FontSize;
+        Assert.Equal(38 * 0.001f, Size(), 1e-5f);
+        // Following its target the word is copied at each new place, and must be what building it there gives.
+        for (int i = 1; i <= 40; i++)
+        {
+            word.Transform.Position += new Vector3(0.013f, 0.0071f, -0.0093f);
+            ui.Refresh();
+            Assert.True(ui.CopiesThatDiffered == 0, $"step {i}: {ui.FirstDifference}");
+        }
+        Assert.Equal(38 * 0.001f, Size(), 1e-5f);
+    }
 }
