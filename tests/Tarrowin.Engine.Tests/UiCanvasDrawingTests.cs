@@ -283,6 +283,7 @@ public class UiCanvasDrawingTests
         // The copied unit stands where its canvas stands now.
         VectorAssert.Near(b.Transform.Parent!.Position, ui.DrawList.UnitInDrawOrder(hudB).CanvasToWorld.Translation, 1e-5f);
     }
+
     [Fact]
     public void ATextShrunkToAlmostNothingFarOutInTheWorldIsSizedAlikeWhereverItsCanvasStands()
     {
