@@ -320,4 +320,34 @@ public class UiCanvasDrawingTests
         }
         Assert.Equal(38 * 0.001f, Size(), 1e-5f);
     }
+
+    [Fact]
+    public void ASignShrunkToAlmostNothingKeepsItsRoundedCornersWhereverItStands()
+    {
+        // A pay spot's sign in the world with its plate a canvas of its own, the sign shrunk to a
+        // thousandth (as it pops in or out): the plate's corners are as round in its plane as ever.
+        new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().Transform.Position = new Vector3(20, 5, -10);
+        var tips = new SceneObject("TipsCanvas");
+        tips.AddComponent<RectTransform>().SizeDelta = new Vector2(320, 320);
+        tips.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        tips.Transform.Position = new Vector3(20, 0.1f, -7);
+        tips.Transform.EulerAngles = new Vector3(50, 0, 0);
+        tips.Transform.LocalScale = new Vector3(0.0075f);
+        var bg = UiFixture.Box("Bg", tips.GetComponent<RectTransform>()!, 0, 0, 320, 320);
+        bg.Transform.LocalScale = new Vector3(0.001f, 0.001f, 1);
+        var plate = UiFixture.Rect("DecBg", bg, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 168), new Vector2(780, 124), new Vector2(0.5f, 0));
+        plate.SceneObject.AddComponent<Canvas>();
+        plate.SceneObject.AddComponent<Image>().CornerRadius = 62;
+        var ui = _f.Ui;
+        ui.CheckCopies = true;
+        for (int i = 0; i <= 20; i++)
+        {
+            tips.Transform.Position += new Vector3(0.37f, 0, 0.21f);
+            ui.Refresh();
+            Assert.True(ui.CopiesThatDiffered == 0, $"step {i}: {ui.FirstDifference}");
+            var list = ui.DrawList;
+            int unit = Enumerable.Range(0, list.UnitCount).Single(u => list.UnitInDrawOrder(u).Canvas.SceneObject == plate.SceneObject);
+            Assert.Equal(62f, Assert.Single(list.CommandsOfUnit(unit).ToArray()).CornerRadius, 0.01f);
+        }
+    }
 }
