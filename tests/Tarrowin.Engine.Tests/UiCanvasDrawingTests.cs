@@ -322,10 +322,11 @@ public class UiCanvasDrawingTests
     }
 
     [Fact]
-    public void ASignShrunkToAlmostNothingKeepsItsRoundedCornersWhereverItStands()
+    public void ASignShrunkToAlmostNothingKeepsItsRoundedCornersAndItsWordsWhereverItStands()
     {
         // A pay spot's sign in the world with its plate a canvas of its own, the sign shrunk to a
-        // thousandth (as it pops in or out): the plate's corners are as round in its plane as ever.
+        // thousandth (as it pops in or out): the plate's corners are as round and its words as large
+        // in its plane as ever.
         new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().Transform.Position = new Vector3(20, 5, -10);
         var tips = new SceneObject("TipsCanvas");
         tips.AddComponent<RectTransform>().SizeDelta = new Vector2(320, 320);
@@ -338,6 +339,10 @@ public class UiCanvasDrawingTests
         var plate = UiFixture.Rect("DecBg", bg, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 168), new Vector2(780, 124), new Vector2(0.5f, 0));
         plate.SceneObject.AddComponent<Canvas>();
         plate.SceneObject.AddComponent<Image>().CornerRadius = 62;
+        var words = UiFixture.Stretch("DecText", plate).SceneObject.AddComponent<Label>();
+        words.Text = "Claim the big fish";
+        words.FontSize = 84;
+        words.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var ui = _f.Ui;
         ui.CheckCopies = true;
         for (int i = 0; i <= 20; i++)
@@ -347,7 +352,10 @@ public class UiCanvasDrawingTests
             Assert.True(ui.CopiesThatDiffered == 0, $"step {i}: {ui.FirstDifference}");
             var list = ui.DrawList;
             int unit = Enumerable.Range(0, list.UnitCount).Single(u => list.UnitInDrawOrder(u).Canvas.SceneObject == plate.SceneObject);
-            Assert.Equal(62f, Assert.Single(list.CommandsOfUnit(unit).ToArray()).CornerRadius, 0.01f);
+            var drawn = list.CommandsOfUnit(unit).ToArray();
+            Assert.Equal([UiDrawKind.RoundedRect, UiDrawKind.Text], drawn.Select(c => c.Kind));
+            Assert.Equal(62f, drawn[0].CornerRadius, 0.01f);
+            Assert.Equal(84f, drawn[1].FontSize, 0.01f);
         }
     }
 }
