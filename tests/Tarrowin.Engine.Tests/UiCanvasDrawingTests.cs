@@ -283,4 +283,79 @@ public class UiCanvasDrawingTests
         // The copied unit stands where its canvas stands now.
         VectorAssert.Near(b.Transform.Parent!.Position, ui.DrawList.UnitInDrawOrder(hudB).CanvasToWorld.Translation, 1e-5f);
     }
+
+    [Fact]
+    public void ATextShrunkToAlmostNothingFarOutInTheWorldIsSizedAlikeWhereverItsCanvasStands()
+    {
+        // A floating word at the end of its fade, far from the origin: the canvas a hundredth of
+        // a metre to the unit, the word's group a thousandth of that.
+        new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().Transform.Position = new Vector3(58, 5, -10);
+        var root = new SceneObject("FloatingTextRoot");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var word = UiFixture.Box("WordCanvas", root.GetComponent<RectTransform>()!, 0, 0, 180, 60);
+        word.SceneObject.AddComponent<Canvas>();
+        word.Transform.Position = new Vector3(58.609245f, 2.0227294f, -3.8046257f);
+        word.Transform.EulerAngles = new Vector3(35, 10, 0);
+        word.Transform.LocalScale = new Vector3(0.01f);
+        var bg = UiFixture.Box("Bg", word, 0, 54, 180, 60);
+        bg.Transform.LocalScale = new Vector3(0.001f, 0.001f, 1);
+        var label = UiFixture.Stretch("hurt", bg).SceneObject.AddComponent<Label>();
+        label.Text = "+12";
+        label.FontSize = 38;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var ui = _f.Ui;
+        ui.CheckCopies = true;
+        ui.Refresh();
+        var list = ui.DrawList;
+        float Size() => list.CommandsOfUnit(Enumerable.Range(0, list.UnitCount).Single(u => list.UnitInDrawOrder(u).Canvas.SceneObject == word.SceneObject)).ToArray()
+            .Single(c => c.Kind == UiDrawKind.Text).FontSize;
+        Assert.Equal(38 * 0.001f, Size(), 1e-5f);
+        // Following its target the word is copied at each new place, and must be what building it there gives.
+        for (int i = 1; i <= 40; i++)
+        {
+            word.Transform.Position += new Vector3(0.013f, 0.0071f, -0.0093f);
+            ui.Refresh();
+            Assert.True(ui.CopiesThatDiffered == 0, $"step {i}: {ui.FirstDifference}");
+        }
+        Assert.Equal(38 * 0.001f, Size(), 1e-5f);
+    }
+
+    [Fact]
+    public void ASignShrunkToAlmostNothingKeepsItsRoundedCornersAndItsWordsWhereverItStands()
+    {
+        // A pay spot's sign in the world with its plate a canvas of its own, the sign shrunk to a
+        // thousandth (as it pops in or out): the plate's corners are as round and its words as large
+        // in its plane as ever.
+        new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().Transform.Position = new Vector3(20, 5, -10);
+        var tips = new SceneObject("TipsCanvas");
+        tips.AddComponent<RectTransform>().SizeDelta = new Vector2(320, 320);
+        tips.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        tips.Transform.Position = new Vector3(20, 0.1f, -7);
+        tips.Transform.EulerAngles = new Vector3(50, 0, 0);
+        tips.Transform.LocalScale = new Vector3(0.0075f);
+        var bg = UiFixture.Box("Bg", tips.GetComponent<RectTransform>()!, 0, 0, 320, 320);
+        bg.Transform.LocalScale = new Vector3(0.001f, 0.001f, 1);
+        var plate = UiFixture.Rect("DecBg", bg, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 168), new Vector2(780, 124), new Vector2(0.5f, 0));
+        plate.SceneObject.AddComponent<Canvas>();
+        plate.SceneObject.AddComponent<Image>().CornerRadius = 62;
+        var words = UiFixture.Stretch("DecText", plate).SceneObject.AddComponent<Label>();
+        words.Text = "Claim the big fish";
+        words.FontSize = 84;
+        words.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var ui = _f.Ui;
+        ui.CheckCopies = true;
+        for (int i = 0; i <= 20; i++)
+        {
+            tips.Transform.Position += new Vector3(0.37f, 0, 0.21f);
+            ui.Refresh();
+            Assert.True(ui.CopiesThatDiffered == 0, $"step {i}: {ui.FirstDifference}");
+            var list = ui.DrawList;
+            int unit = Enumerable.Range(0, list.UnitCount).Single(u => list.UnitInDrawOrder(u).Canvas.SceneObject == plate.SceneObject);
+            var drawn = list.CommandsOfUnit(unit).ToArray();
+            Assert.Equal([UiDrawKind.RoundedRect, UiDrawKind.Text], drawn.Select(c => c.Kind));
+            Assert.Equal(62f, drawn[0].CornerRadius, 0.01f);
+            Assert.Equal(84f, drawn[1].FontSize, 0.01f);
+        }
+    }
 }

@@ -274,6 +274,55 @@ public class UiLayoutTests
         Assert.Equal(expected, rt.Rect.Width, 3);
         Assert.Equal(1.17f * 40, rt.Rect.Height, 3);
     }
+
+    [Theory]
+    // A group gives a canvas nested in it (drawn as its own unit) the room a sibling's longer words leave.
+    [InlineData("group")]
+    // A fitter sizes a panel to its longer words, and a canvas nested in the panel stretches with it.
+    [InlineData("fitter")]
+    public void ACanvasNestedWhereTheLayoutResizesItIsBuiltAgainNotCopied(string by)
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        RectTransform nestedRect;
+        Label words;
+        if (by == "group")
+        {
+            var row = UiFixture.Box("Row", canvas, 0, 0, 600, 100);
+            var g = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+            g.ChildControlWidth = true;
+            g.ChildForceExpandWidth = true;
+            // Pivoted on its left edge and first in the row: it keeps its place and only its width changes.
+            nestedRect = UiFixture.Rect("Nested", row, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 50), new Vector2(0, 0.5f));
+            words = UiFixture.Box("Words", row, 0, 0, 100, 50).SceneObject.AddComponent<Label>();
+        }
+        else
+        {
+            var panel = UiFixture.Rect("Panel", canvas, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10, 60), new Vector2(0, 0.5f));
+            var fitter = panel.SceneObject.AddComponent<ContentSizeFitter>();
+            fitter.HorizontalFit = FitMode.PreferredSize;
+            words = panel.SceneObject.AddComponent<Label>();
+            nestedRect = UiFixture.Stretch("Nested", panel);
+        }
+        words.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        words.Text = "ab";
+        nestedRect.SceneObject.AddComponent<Canvas>().OverrideSorting = true;
+        UiFixture.Stretch("Fill", nestedRect).SceneObject.AddComponent<Image>();
+        var ui = f.Ui;
+        ui.CheckCopies = true;
+        ui.Refresh();
+        float width = nestedRect.Rect.Width;
+
+        words.Text = "words a good deal longer than before";
+        ui.Refresh();
+        Assert.NotEqual(width, nestedRect.Rect.Width);
+        Assert.True(ui.CopiesThatDiffered == 0, ui.FirstDifference);
+        // What is drawn is the fill at its new width.
+        var list = ui.DrawList;
+        int unit = Enumerable.Range(0, list.UnitCount).Single(u => list.UnitInDrawOrder(u).Canvas.SceneObject == nestedRect.SceneObject);
+        var fill = Assert.Single(list.CommandsOfUnit(unit).ToArray());
+        Assert.Equal(nestedRect.Rect.Width * canvas.ScaleFactor, fill.P2.X - fill.P0.X, 0.01f);
+    }
 }
 
 /// <summary>A widget's canvas follows the canvases added to, destroyed on and taken from its ancestors.</summary>

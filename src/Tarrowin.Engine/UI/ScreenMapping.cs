@@ -88,6 +88,20 @@ public readonly struct ScreenMapping
         return new Vector3(cx + v.X / w * _focal, cy + v.Y / w * _focal, v.Z);
     }
 
+    /// <summary>
+    /// Where a world direction (a difference of two points) takes a point, on the screen or in
+    /// the plane; false through a perspective camera, where that depends on the point.
+    /// </summary>
+    internal bool DirectionToScreen(Vector3 direction, out Vector2 offset)
+    {
+        if (_inPlane) { var d = Vector3.TransformNormal(direction, _worldToPlane); offset = new Vector2(d.X, d.Y); return true; }
+        if (!_projected) { offset = new Vector2(direction.X, direction.Y); return true; }
+        if (!_orthographic) { offset = default; return false; }
+        var v = Vector3.Transform(direction, _inverseRotation);
+        offset = new Vector2(v.X, v.Y) * _focal;
+        return true;
+    }
+
     /// <summary>The screen point of a world point; false when it lies behind the camera.</summary>
     public bool ToScreen(Vector3 world, out Vector2 screen)
     {

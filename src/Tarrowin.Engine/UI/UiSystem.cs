@@ -195,6 +195,11 @@ public sealed class UiSystem : IWorldService
         if (!_changed && Fingerprint() == _fingerprint) return;
 
         LayoutPass(full: _changed);
+        // A size is in no tree's fingerprint, only places are: a rectangle the layout sized (a
+        // group widening a label in a canvas nested below it) builds every unit, as one sized
+        // before the refresh does.
+        for (int i = 0; i < _resized.Count && !_changed; i++)
+            if (_resized[i].DiffersFromBuilt) _changed = true;
         // A change marked on the whole UI (a canvas, a group's alpha, a size, the screen) builds
         // every unit; otherwise a unit whose tree and inputs are as its last build left them is copied.
         Build(full: _changed);

@@ -32,6 +32,10 @@ public sealed class UiDrawBuilder
     {
         get
         {
+            // Where the mapping does not depend on the point, the object's own x axis is mapped:
+            // the difference of two mapped points of an object shrunk to a speck far out in the
+            // world (a word at the end of its fade) is mostly the rounding of where they lie.
+            if (Mapping.DirectionToScreen(new Vector3(Matrix.M11, Matrix.M12, Matrix.M13), out var axis)) return axis.Length();
             var origin = Vector3.Transform(Vector3.Zero, Matrix);
             var right = Vector3.Transform(Vector3.UnitX, Matrix);
             Mapping.ToScreen(origin, out var a);
