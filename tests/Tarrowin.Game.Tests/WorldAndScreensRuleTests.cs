@@ -125,16 +125,13 @@ public sealed partial class WorldAndScreensRuleTests
             {
                 if (step.Member is not MethodBase called || called.DeclaringType is not { } owner) continue;
                 bool reaches =
-                    (owner == typeof(UIComponent) && FormLookups.Contains(called.Name) && !IsTheFormCloser(method)) ||
+                    (owner == typeof(UIComponent) && FormLookups.Contains(called.Name)) ||
                     (owner == typeof(UIForm) && called.Name == "get_Logic") ||
                     (NameLookups.Contains(called.Name) && (owner == typeof(Type) || owner == typeof(Assembly) || owner == typeof(Activator) || owner == typeof(AppDomain))
                         && (called.Name == "GetAssemblies" || called.GetParameters().Any(p => p.ParameterType == typeof(string) || p.ParameterType == typeof(AssemblyName))));
                 if (reaches) yield return $"{Where(type, method)} calls {owner.Name}.{called.Name}(";
             }
     }
-
-    // The canvas helper that closes a form its caller holds (a screen closing itself): it finds none.
-    private static bool IsTheFormCloser(MethodBase method) => method.DeclaringType == typeof(UIExtension) && method.Name == nameof(UIExtension.CloseUIForm);
 
     /// <summary>Where a screen type changes the world's state: a field stored, a setter called, a collection of the world changed.</summary>
     private static IEnumerable<string> ScreenBreaches(Type type)

@@ -153,6 +153,7 @@ public sealed class Global
 
     public List<int> GetSceneWonders(int sceneid) => _wonders.TryGetValue(sceneid, out var list) ? list : [];
 
+    /// <summary>Owns the skin, in one save with the wallet that paid for it.</summary>
     public void AddSkin(int skinId, int unlockTypeId)
     {
         if (_skins.Contains(skinId)) return;
@@ -197,6 +198,20 @@ public sealed class Global
     }
 
     public List<int> GetWeapons() => _weapons;
+
+    /// <summary>
+    /// A weapon bought or earned: owned, worn, and its trial no longer offered (the big hammer's,
+    /// or the guan dao's for it and every weapon above it), in one save with the wallet that paid.
+    /// </summary>
+    public void WeaponBought(int weapon)
+    {
+        if (!_weapons.Contains(weapon)) _weapons.Add(weapon);
+        if (weapon == PlayerGear.BigHammerId) _tryBigHammer = true;
+        if (weapon >= PlayerGear.GuanDaoId) _tryGuanDao = true;
+        _equipedWeapon = weapon;
+        SaveTogether(StoredValue.Text("Weapons", JsonWrite.IntList(_weapons)), StoredValue.Bool("TryBigHammer", _tryBigHammer),
+            StoredValue.Bool("TryGuanDao", _tryGuanDao), StoredValue.Int("EquipedWeapon", weapon));
+    }
 
     // ---- language ----
 

@@ -637,8 +637,14 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
 
     private int _wonderScene;
 
-    /// <summary>A play's screen holds the player while it is open (true) and lets go when it closes (false).</summary>
-    public void SetPlayerCanMove(bool isPlay) => IsPlaying = isPlay;
+    /// <summary>The wonders' strip opened: it holds the player while it shows.</summary>
+    public void WonderStripOpened() => IsPlaying = true;
+
+    /// <summary>The wonders' strip closed: the player may move again, unless a cut-scene still holds them (it lets go at its end).</summary>
+    public void WonderStripClosed()
+    {
+        if (!InCutScene) IsPlaying = false;
+    }
 
     public void FinishCurrentBigFishGuideStep() { }
 
