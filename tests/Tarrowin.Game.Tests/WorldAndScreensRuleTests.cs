@@ -68,7 +68,7 @@ public sealed partial class WorldAndScreensRuleTests
         var found = Screens.GetTypes().SelectMany(ScreenBreaches).Distinct().ToList();
         Assert.True(found.Count == 0,
             "a screen answers the player by calling the world (a method that does the whole step), never by setting the world's " +
-            "state itself, nor through a helper of its own:\n" + string.Join("\n", found));
+            "state, writing the store or changing the wallet itself, nor through a helper of its own; it names a screen as written:\n" + string.Join("\n", found));
     }
 
     /// <summary>Breaches the compiler lets through, each found by the rule (a world type, or a screen and the helper it calls).</summary>
@@ -88,6 +88,7 @@ public sealed partial class WorldAndScreensRuleTests
         { "changes UnLockManager.UnlockedThisRun through Fill", [], [typeof(Scratch.ScreenHandsAWorldListToItsHelper), typeof(Scratch.ListHelper)] },
         { "changes the wallet (CurrencyModule.AddCurrency", [], [typeof(Scratch.ScreenCreditsTheWallet)] },
         { "finds a type by name (Type.GetType", [], [typeof(Scratch.ScreenFindsAWorldType)] },
+        { "builds a screen's name for AssetUtility.GetUIFormAsset", [], [typeof(Scratch.ScreenBuildsAScreenName)] },
     };
 
     [Theory]
@@ -294,6 +295,8 @@ public sealed partial class WorldAndScreensRuleTests
             }
             foreach (var changed in Track(method, steps).Breaches)
                 yield return $"{Where(type, method)} {changed}";
+            foreach (var built in NamesBuilt(method, steps))
+                yield return $"{Where(type, method)} builds a screen's name for {built}";
         }
     }
 
@@ -718,6 +721,12 @@ public sealed partial class WorldAndScreensRuleTests
         public sealed class ScreenFindsAWorldType
         {
             public static Type? Registry() => Type.GetType("BrenvoGames.ResetRegistry, Tarrowin.Game");
+        }
+
+        /// <summary>A screen finding another by a name it interpolates while the game runs.</summary>
+        public sealed class ScreenBuildsAScreenName
+        {
+            public static bool ShopOpen(string kind) => GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset($"{kind}ShopUI")) == true;
         }
 
         /// <summary>A debug word giving cash: marked, so its store is let through.</summary>
