@@ -22,18 +22,12 @@ public static class GoodsPurchase
         var wallet = CurrencyModule.Instance;
         if (!wallet.IsEnoughCurrency(way, amount))
         {
-            ShortOfMoney();
+            VibrateManager.Instance.Vibration(VibrateNoMoney);
+            UIFunc.ShowSpecialTipOfWords(WordNoMoney);
             return false;
         }
         wallet.AddCurrency(way, -amount, reason);
         return true;
-    }
-
-    /// <summary>Tells the player the price is more than they hold: the device buzzes and a tip says so.</summary>
-    public static void ShortOfMoney()
-    {
-        VibrateManager.Instance.Vibration(VibrateNoMoney);
-        UIFunc.ShowSpecialTipOfWords(WordNoMoney);
     }
 
     /// <summary>
