@@ -688,10 +688,10 @@ public sealed partial class WorldAndScreensRuleTests
             public static void OnPress(int step) => Global.Instance.SetIntCache("Orrilane.GuideStape", step);
         }
 
-        /// <summary>A screen counting a world field down by Interlocked, through a ref.</summary>
+        /// <summary>A screen counting a world field by Interlocked, through a ref.</summary>
         public sealed class ScreenCountsByInterlocked
         {
-            public static void OnTick() => Interlocked.Decrement(ref Global.Instance.InvestgationLeftTime);
+            public static void OnTick() => Interlocked.Increment(ref Global.Instance.InvestgationLeftTime);
         }
 
         /// <summary>A screen moving the guide's target through a member of its struct field.</summary>
