@@ -46,6 +46,20 @@ public class InvestigationScreenTests
     }
 
     [Fact]
+    public void TheReturnReachesTheWalletAndTheRecordClearsWithoutTheMainScreen()
+    {
+        using var run = new WorldRun();
+        Global.Instance.ThielfStealMoney = InvestigationRecord.Start(1000, 30);
+        BrenvoGames.Game.Screens.Close(MainForm.FormName);
+        var result = Open<ReconnoiterResultUI>(ReconnoiterResultUI.FormName, "Tip");
+        int cash = Cash;
+        result.GMButtonGot!.OnClick.Invoke();
+        run.Seconds(1f);
+        Assert.Equal(cash + 950, Cash);
+        Assert.False(InvestigationRecord.Pending);
+    }
+
+    [Fact]
     public void HiringSendsTheDetectiveAndTheCountdownShowsMinutesAndSeconds()
     {
         using var run = new WorldRun();

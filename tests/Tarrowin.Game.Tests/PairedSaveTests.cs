@@ -45,6 +45,46 @@ public sealed class PairedSaveTests : SaveFolderTest
         Assert.Equal((0, cashBefore + 18), (disk.GetInt("1_50001_cash", -1), DiskCash(disk)));
     }
 
+    private static List<int> DiskList(SettingStore disk, string key) =>
+        System.Text.Json.JsonSerializer.Deserialize<List<int>>(disk.GetString(key, "[]")) ?? [];
+
+    [Fact]
+    public void GearBoughtReachesTheDiskWithItsPriceAndTheStepSaysHowItWent()
+    {
+        using var run = new WorldRun();
+        var wallet = CurrencyModule.Instance;
+        int Cash() => wallet.GetCurrency(CurrencyType.Cash);
+        void Hold(int cash) => wallet.AddCurrency(CurrencyType.Cash, cash - Cash(), CostType.NONE);
+
+        // Map 1's rows: the iron pickaxe (2) costs 1500 cash, the drill (3) a video; the sailor
+        // skin (10002) 800 cash, the pirate (10003) three videos.
+        Hold(1499);
+        Assert.Equal(GearPurchase.ShortOfMoney, PlayerGear.BuyWeapon(2));
+        Assert.Equal(1499, Cash());
+        Assert.Equal(GearPurchase.NotForSale, PlayerGear.BuyWeapon(3));
+        Assert.Equal(GearPurchase.NotForSale, PlayerGear.WeaponVideoWatched(2));
+        Assert.Equal(GearPurchase.NotForSale, PlayerGear.BuyWeapon(999));
+        Hold(1500);
+        Assert.Equal(GearPurchase.Bought, PlayerGear.BuyWeapon(2));
+        Assert.Equal(GearPurchase.AlreadyOwned, PlayerGear.BuyWeapon(2));
+        Assert.Equal((0, 2), (Cash(), Global.Instance.EquipedWeapon));
+        Assert.Equal(GearPurchase.Bought, PlayerGear.WeaponVideoWatched(3));
+        run.World.RunFrame(GameRun.Frame);
+        var disk = Disk(run.SaveDir);
+        Assert.Equal((0, 3), (DiskCash(disk), disk.GetInt("EquipedWeapon", -1)));
+        Assert.Superset(new HashSet<int> { 2, 3 }, DiskList(disk, "Weapons").ToHashSet());
+
+        Hold(800);
+        Assert.Equal(GearPurchase.Bought, PlayerGear.BuySkin(10002));
+        Assert.Equal(GearPurchase.NotForSale, PlayerGear.BuySkin(10003));
+        Assert.Equal([GearPurchase.VideoCounted, GearPurchase.VideoCounted, GearPurchase.Bought, GearPurchase.AlreadyOwned],
+            Enumerable.Range(0, 4).Select(_ => PlayerGear.SkinVideoWatched(10003)).ToArray());
+        run.World.RunFrame(GameRun.Frame);
+        disk = Disk(run.SaveDir);
+        Assert.Equal(0, DiskCash(disk));
+        Assert.Superset(new HashSet<int> { 10002, 10003 }, DiskList(disk, "Skins").ToHashSet());
+    }
+
     [Fact]
     public void TheNewMapGiftsFlagReachesTheDiskOnlyWithItsCash()
     {

@@ -66,6 +66,8 @@ public class WeaponScreenTests
 
             // The big hammer by a video: owned, equipped, its trial flag set, event 165 with its id.
             var hammer = Row(form, 4);
+            // Sold by video in this run: the world reads the way from the row, the card shows it.
+            hammer.Row.Type = (int)GetItemWay.Video;
             hammer.Way = GetItemWay.Video;
             hammer.State = GoodState.CanBuy;
             var refreshed = new List<int>();

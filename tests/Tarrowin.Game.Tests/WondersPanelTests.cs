@@ -54,6 +54,23 @@ public sealed class WondersPanelTests : IDisposable
 
     private static bool Shown(GMButton? button) => button != null && button.SceneObject.ActiveSelf;
 
+    [Fact]
+    public void TheStripLetsThePlayerGoWhenItClosesButNotACutScenesHold()
+    {
+        var plays = GamePlayManager.Instance;
+        var strip = Open();
+        Assert.True(plays.IsPlaying);
+        strip.Close(true);
+        Assert.False(plays.IsPlaying);
+
+        strip = Open();
+        plays.HoldForCutScene(true);
+        strip.Close(true);
+        Assert.True(plays.IsPlaying); // the cut-scene lets go at its own end
+        plays.HoldForCutScene(false);
+        Assert.False(plays.IsPlaying);
+    }
+
     [Theory]
     // wonders the map owns -> which cards show in colour
     [InlineData(new int[0], new[] { false, false, false })]

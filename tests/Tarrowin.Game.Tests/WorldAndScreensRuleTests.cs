@@ -10,20 +10,24 @@ namespace Tarrowin.Game.Tests;
 /// The rule between the world and the screens. The screens are an assembly above the world's, so
 /// the compiler refuses a world file that names a screen type; what the compiler cannot see is
 /// checked here, in the compiled code: the world reaches the screens only through its door
-/// (<see cref="IScreenDoor"/>), never through the UI component's forms, their logic or a type
-/// found by name; no screen (nor any helper of the screens' assembly) stores into a field of the
-/// world or <c>Global</c>, calls a world setter or changes a world collection; and every screen's
-/// asset name is written once in the code.
+/// (<see cref="IScreenDoor"/>), never through the UI component's forms, groups or root, their logic
+/// or a type found by name or by walking the assemblies; no screen (nor any helper of the screens'
+/// assembly) stores into the world's or <c>Global</c>'s state, whether by a field, a setter, a
+/// struct member or a <c>ref</c> reached through a world field, a world collection changed (also
+/// through a helper's parameter), reflection, the store's own methods or a wallet change; every
+/// screen's asset name is written once in the code and handed to the door as written, never built.
+/// Code marked <see cref="DebugWordsAttribute"/> (the debug words, the developers' panel) is left
+/// out of the screens' part: it stores what no press of the player can.
 /// </summary>
 public sealed partial class WorldAndScreensRuleTests
 {
     private static readonly Assembly World = typeof(Global).Assembly;
     private static readonly Assembly Screens = typeof(UGuiForm).Assembly;
 
-    // The world's state: the types of its rooms (map, characters, economy, plays) and the stored
-    // progress, Global. The host bridge's services and the records the world hands to the screens
-    // (a tip's SpecialData) are not state of the world.
-    private static readonly string[] WorldRooms = ["world/", "economy/", "characters/", "plays/"];
+    // The world's state: the types of its rooms (its core with the wallet and the saves, the map,
+    // characters, economy, plays) and the stored progress, Global. The host bridge's services and
+    // the records the world hands to the screens (a tip's SpecialData, in ui/) are not state of the world.
+    private static readonly string[] WorldRooms = ["core/", "world/", "economy/", "characters/", "plays/"];
 
     [GeneratedRegex(@"\b(?:class|struct|record|enum|interface)\s+(\w+)")]
     private static partial Regex Declaration();
@@ -41,12 +45,21 @@ public sealed partial class WorldAndScreensRuleTests
     private static bool IsWorldState(Type? owner) => owner != null && owner.Assembly == World && WorldState.Value.Contains(Outermost(owner).Name);
 
     [Fact]
+    public void TheWorldsRoomsAreItsState()
+    {
+        foreach (var type in new[] { typeof(Global), typeof(CurrencyModule), typeof(GuideManager), typeof(UnLockManager), typeof(BuildingModule) })
+            Assert.True(IsWorldState(type), $"{type.Name} is state of the world");
+        Assert.False(IsWorldState(typeof(SpecialData)));
+    }
+
+    [Fact]
     public void TheWorldReachesTheScreensOnlyThroughItsDoor()
     {
         var found = World.GetTypes().SelectMany(WorldBreaches).Distinct().ToList();
         Assert.True(found.Count == 0,
-            "the world opens, closes, finds and tips screens only through Game.Screens (IScreenDoor); it asks the UI component " +
-            "for no form, reads no form's logic and looks up no type by name:\n" + string.Join("\n", found));
+            "the world opens, closes, finds and tips screens only through Game.Screens (IScreenDoor), by a name of ScreenNames as " +
+            "written; it asks the UI component for no form, group or root, reads no form's logic and looks up no type by name " +
+            "or by walking the assemblies:\n" + string.Join("\n", found));
     }
 
     [Fact]
@@ -55,7 +68,7 @@ public sealed partial class WorldAndScreensRuleTests
         var found = Screens.GetTypes().SelectMany(ScreenBreaches).Distinct().ToList();
         Assert.True(found.Count == 0,
             "a screen answers the player by calling the world (a method that does the whole step), never by setting the world's " +
-            "state itself, nor through a helper of its own:\n" + string.Join("\n", found));
+            "state, writing the store or changing the wallet itself, nor through a helper of its own; it names a screen as written:\n" + string.Join("\n", found));
     }
 
     /// <summary>Breaches the compiler lets through, each found by the rule (a world type, or a screen and the helper it calls).</summary>
@@ -63,8 +76,19 @@ public sealed partial class WorldAndScreensRuleTests
     {
         { "HasUIForm(", [typeof(Scratch.WorldAsksTheUi)], [] },
         { "Type.GetType(", [typeof(Scratch.WorldFindsAScreenByName)], [] },
+        { "Assembly.GetTypes(", [typeof(Scratch.WorldWalksTheAssemblies)], [] },
+        { "UIComponent.InstanceRoot", [typeof(Scratch.WorldHidesAScreenThroughTheUiRoot)], [] },
+        { "builds a screen's name", [typeof(Scratch.WorldBuildsAScreenName)], [] },
         { "changes UnLockManager.UnlockedThisRun", [], [typeof(Scratch.ScreenAddsAnUnlock)] },
         { "sets Global.ThielfStealMoney", [], [typeof(Scratch.ScreenCallsItsHelper), typeof(Scratch.UiHelper)] },
+        { "by reflection (FieldInfo.SetValue", [], [typeof(Scratch.ScreenWritesByReflection)] },
+        { "writes the store (Global.SetIntCache", [], [typeof(Scratch.ScreenWritesTheStore)] },
+        { "passes Global.InvestgationLeftTime by ref", [], [typeof(Scratch.ScreenCountsByInterlocked)] },
+        { "sets GuideManager.TargetPos.X", [], [typeof(Scratch.ScreenSetsAStructMember)] },
+        { "changes UnLockManager.UnlockedThisRun through Fill", [], [typeof(Scratch.ScreenHandsAWorldListToItsHelper), typeof(Scratch.ListHelper)] },
+        { "changes the wallet (CurrencyModule.AddCurrency", [], [typeof(Scratch.ScreenCreditsTheWallet)] },
+        { "finds a type by name (Type.GetType", [], [typeof(Scratch.ScreenFindsAWorldType)] },
+        { "builds a screen's name for AssetUtility.GetUIFormAsset", [], [typeof(Scratch.ScreenBuildsAScreenName)] },
     };
 
     [Theory]
@@ -75,6 +99,14 @@ public sealed partial class WorldAndScreensRuleTests
         Assert.Contains(found, f => f.Contains(breach, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheDebugWordsMarkKeepsItsStoresAndNothingElse()
+    {
+        // The mark lets a debug word's stores through; the same store unmarked is a breach.
+        Assert.Empty(ScreenBreaches(typeof(Scratch.DebugWordGivesCash)));
+        Assert.NotEmpty(ScreenBreaches(typeof(Scratch.ScreenCreditsTheWallet)));
+    }
+
     // ---- the screens' names, written once
 
     [GeneratedRegex(@"const string FormName = (?:""(\w+)""|ScreenNames\.(\w+));")]
@@ -83,32 +115,62 @@ public sealed partial class WorldAndScreensRuleTests
     [GeneratedRegex(@"@?""(?:[^""\\]|\\.)*""")]
     private static partial Regex Literal();
 
+    // Two or more texts joined with +, which the compiler joins into one.
+    [GeneratedRegex(@"(?:""(?:[^""\\]|\\.)*""\s*\+\s*)+""(?:[^""\\]|\\.)*""")]
+    private static partial Regex JoinedLiterals();
+
+    private static HashSet<string> ScreenNamesDeclared(IEnumerable<(string File, string Where, string Text)> code)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in code)
+            if (FormNameDeclaration().Match(line.Text) is { Success: true } m) names.Add(m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
+        return names;
+    }
+
+    /// <summary>Where a line writes a screen's name: as one text, or as texts joined into it.</summary>
+    private static IEnumerable<string> NamesWritten(string text, HashSet<string> names)
+    {
+        foreach (Match m in JoinedLiterals().Matches(text))
+        {
+            var joined = string.Concat(Literal().Matches(m.Value).Select(l => l.Value.Trim('@', '"')));
+            if (names.Contains(joined)) yield return "\"" + joined + "\"";
+        }
+        foreach (Match m in Literal().Matches(text))
+            if (names.Contains(m.Value.Trim('@', '"'))) yield return m.Value;
+    }
+
     [Fact]
     public void EveryScreenNameIsWrittenOnce()
     {
         var code = SourceLines.Under("src/Tarrowin.Game").Concat(SourceLines.Under("src/Tarrowin.Screens")).ToList();
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var line in code)
-            if (FormNameDeclaration().Match(line.Text) is { Success: true } m) names.Add(m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
+        var names = ScreenNamesDeclared(code);
         Assert.Contains("MainUI", names);
         var written = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         foreach (var line in code)
-            foreach (Match m in Literal().Matches(line.Text))
-                if (names.Contains(m.Value.Trim('@', '"'))) (written.TryGetValue(m.Value, out var at) ? at : written[m.Value] = []).Add(line.Where);
+            foreach (var name in NamesWritten(line.Text, names))
+                (written.TryGetValue(name, out var at) ? at : written[name] = []).Add(line.Where);
         var twice = written.Where(w => w.Value.Count > 1).Select(w => $"{w.Key}: {string.Join(", ", w.Value)}").ToList();
         Assert.True(twice.Count == 0,
             "a screen's asset name is written once: in the world's ScreenNames when the world opens or asks about it (its FormName " +
             "takes it from there), else in its own FormName; everything else names the constant:\n" + string.Join("\n", twice));
         var inTheWorld = SourceLines.Under("src/Tarrowin.Game").Where(l => !l.File.EndsWith("/ScreenNames.cs", StringComparison.Ordinal))
-            .Where(l => Literal().Matches(l.Text).Any(m => names.Contains(m.Value.Trim('@', '"')))).Select(l => $"{l.Where}: {l.Text}").ToList();
+            .Where(l => NamesWritten(l.Text, names).Any()).Select(l => $"{l.Where}: {l.Text}").ToList();
         Assert.True(inTheWorld.Count == 0, "the world names a screen by ScreenNames only:\n" + string.Join("\n", inTheWorld));
+    }
+
+    [Fact]
+    public void AScreenNameJoinedFromTwoTextsIsAName()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { "LuckyBagUI" };
+        Assert.Equal(["\"LuckyBagUI\""], NamesWritten("Game.OpenForm(\"Lucky\" + \"BagUI\", group);", names));
+        Assert.Empty(NamesWritten("Game.OpenForm(\"Lucky\" + bag, group);", names));
     }
 
     // ---- the rule over compiled types
 
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    // What the world may not call: the UI component's forms, a form's logic, a type or assembly by name.
+    // What the world may not call: the UI component's forms and groups, a type or assembly by name or by a walk.
     private static readonly HashSet<string> FormLookups = new(StringComparer.Ordinal)
     {
         "OpenUIForm", "CloseUIForm", "GetUIForm", "GetUIForms", "HasUIForm", "IsLoadingUIForm", "GetAllLoadedUIForms", "GetAllLoadingUIFormSerialIds",
@@ -117,28 +179,101 @@ public sealed partial class WorldAndScreensRuleTests
 
     private static readonly HashSet<string> NameLookups = new(StringComparer.Ordinal) { "GetType", "Load", "LoadFrom", "LoadFile", "CreateInstance", "GetAssemblies" };
 
+    private static readonly HashSet<string> AssemblyWalks = new(StringComparer.Ordinal)
+    {
+        "GetTypes", "GetExportedTypes", "get_DefinedTypes", "get_ExportedTypes", "GetForwardedTypes", "GetAssemblies", "get_Modules", "GetModules",
+    };
+
+    private static bool IsNameLookup(MethodBase called, Type owner) =>
+        (owner == typeof(Type) || owner == typeof(Assembly) || owner == typeof(Activator) || owner == typeof(AppDomain) || owner == typeof(Module))
+        && (AssemblyWalks.Contains(called.Name)
+            || (NameLookups.Contains(called.Name) && called.GetParameters().Any(p => p.ParameterType == typeof(string) || p.ParameterType == typeof(AssemblyName))));
+
+    // The UI component's own pieces, which stand for the screens.
+    private static bool IsUiPiece(Type owner) =>
+        owner == typeof(UIGroup) || typeof(UIForm).IsAssignableFrom(owner) || typeof(UIFormLogic).IsAssignableFrom(owner);
+
+    // The world's ways to a screen by its name: the door's and the game's opener, and the asset name of a form.
+    private static bool TakesAScreenName(MethodBase called) =>
+        (called.DeclaringType == typeof(IScreenDoor) && called.Name is "Open" or "Close" or "IsOpen")
+        || (called.DeclaringType == typeof(BrenvoGames.Game) && called.Name == "OpenForm")
+        || (called.DeclaringType == typeof(AssetUtility) && called.Name == nameof(AssetUtility.GetUIFormAsset));
+
     /// <summary>Where a world type reaches past the door: "Type.Method (what it calls)".</summary>
     private static IEnumerable<string> WorldBreaches(Type type)
     {
         foreach (var method in Bodies(type))
-            foreach (var step in Decode(method))
+        {
+            var steps = Decode(method);
+            for (int i = 0; i < steps.Count; i++)
             {
+                var step = steps[i];
+                if (step.Member is FieldInfo { DeclaringType: { } fieldOwner } field && fieldOwner == typeof(UIComponent) && field.Name == nameof(UIComponent.InstanceRoot))
+                    yield return $"{Where(type, method)} reads UIComponent.InstanceRoot";
                 if (step.Member is not MethodBase called || called.DeclaringType is not { } owner) continue;
                 bool reaches =
-                    (owner == typeof(UIComponent) && FormLookups.Contains(called.Name) && !IsTheFormCloser(method)) ||
-                    (owner == typeof(UIForm) && called.Name == "get_Logic") ||
-                    (NameLookups.Contains(called.Name) && (owner == typeof(Type) || owner == typeof(Assembly) || owner == typeof(Activator) || owner == typeof(AppDomain))
-                        && (called.Name == "GetAssemblies" || called.GetParameters().Any(p => p.ParameterType == typeof(string) || p.ParameterType == typeof(AssemblyName))));
+                    (owner == typeof(UIComponent) && FormLookups.Contains(called.Name)) ||
+                    IsUiPiece(owner) ||
+                    (called.IsGenericMethod && called.GetGenericArguments().Any(IsUiPiece)) ||
+                    (IsNameLookup(called, owner) && !WalksItsOwnAssembly(steps, i));
                 if (reaches) yield return $"{Where(type, method)} calls {owner.Name}.{called.Name}(";
             }
+            foreach (var built in NamesBuilt(method, steps))
+                yield return $"{Where(type, method)} builds a screen's name for {built}";
+        }
     }
 
-    // The canvas helper that closes a form its caller holds (a screen closing itself): it finds none.
-    private static bool IsTheFormCloser(MethodBase method) => method.DeclaringType == typeof(UIExtension) && method.Name == nameof(UIExtension.CloseUIForm);
+    // typeof(T).Assembly.GetTypes() with T of the world: a walk of the world's own types (its
+    // table rows), which cannot meet a screen.
+    private static bool WalksItsOwnAssembly(List<Step> steps, int at) =>
+        at >= 3 && steps[at].Member is MethodBase { Name: "GetTypes" or "GetExportedTypes" or "get_DefinedTypes" or "get_ExportedTypes" }
+        && steps[at - 1].Member is MethodBase { Name: "get_Assembly" }
+        && steps[at - 2].Member is MethodBase { Name: nameof(Type.GetTypeFromHandle) }
+        && steps[at - 3].Op == OpCodes.Ldtoken && steps[at - 3].Member is Type { } walked && walked.Assembly == World;
 
-    /// <summary>Where a screen type changes the world's state: a field stored, a setter called, a collection of the world changed.</summary>
+    /// <summary>
+    /// The calls that take a screen's name and are handed one made while the game runs (joined,
+    /// formatted, interpolated, returned by a call) instead of a name as written or one passed in.
+    /// </summary>
+    private static IEnumerable<string> NamesBuilt(MethodBase method, List<Step> steps)
+    {
+        var found = new List<string>();
+        Walk(method, steps, (step, args, push) =>
+        {
+            if (step.Member is MethodBase called && TakesAScreenName(called))
+            {
+                int at = called.IsStatic ? 0 : 1;
+                if (at < args.Count && args[at]?.World == Built) found.Add($"{called.DeclaringType!.Name}.{called.Name}");
+            }
+            if (step.Member is MethodInfo { ReturnType: var r, IsSpecialName: false } && r == typeof(string)) push(new Val(Built, -1, false));
+        });
+        return found;
+    }
+
+    private const string Built = "(built)";
+
+    // ---- the screens' stores
+
+    // The store's own writes: Global's and the settings component's.
+    private static bool WritesTheStore(MethodBase called, Type owner) =>
+        (owner == typeof(Global) && (called.Name is nameof(Global.SaveTogether) || (called.Name.StartsWith("Set", StringComparison.Ordinal) && called.Name.EndsWith("Cache", StringComparison.Ordinal))))
+        || (owner == typeof(Tarrowin.Framework.Settings.SettingComponent) && (called.Name.StartsWith("Set", StringComparison.Ordinal) || called.Name.StartsWith("Remove", StringComparison.Ordinal) || called.Name == "Save"));
+
+    // The wallet's changes: every method of the wallet that is not a reading of it.
+    private static bool ChangesTheWallet(MethodBase called, Type owner) =>
+        owner == typeof(CurrencyModule) && !called.IsSpecialName && !called.IsConstructor
+        && !(called.Name.StartsWith("Get", StringComparison.Ordinal) || called.Name.StartsWith("Is", StringComparison.Ordinal) || called.Name is "Held" or "ToJson" or "ToString");
+
+    private static bool WritesByReflection(MethodBase called, Type owner) =>
+        (typeof(FieldInfo).IsAssignableFrom(owner) && called.Name is "SetValue" or "SetValueDirect")
+        || (typeof(PropertyInfo).IsAssignableFrom(owner) && called.Name == "SetValue")
+        || (owner == typeof(Type) && called.Name == "InvokeMember");
+
+    /// <summary>Where a screen type changes the world's state: a field stored, a setter called, a collection of the world changed, the store written.</summary>
     private static IEnumerable<string> ScreenBreaches(Type type)
     {
+        for (var holder = type; holder != null; holder = holder.DeclaringType)
+            if (holder.IsDefined(typeof(DebugWordsAttribute), false)) yield break;
         foreach (var method in Bodies(type))
         {
             var steps = Decode(method);
@@ -146,12 +281,22 @@ public sealed partial class WorldAndScreensRuleTests
             {
                 if (step.Member is FieldInfo { DeclaringType: { } owner } field && (step.Op == OpCodes.Stfld || step.Op == OpCodes.Stsfld) && IsWorldState(owner))
                     yield return $"{Where(type, method)} sets {owner.Name}.{field.Name}";
-                else if (step.Member is MethodBase { IsSpecialName: true, DeclaringType: { } setterOwner } setter && setter.Name.StartsWith("set_", StringComparison.Ordinal)
-                    && IsWorldState(setterOwner) && step.Op != OpCodes.Newobj)
-                    yield return $"{Where(type, method)} sets {setterOwner.Name}.{setter.Name[4..]}";
+                if (step.Member is not MethodBase called || called.DeclaringType is not { } callee) continue;
+                if (called.IsSpecialName && called.Name.StartsWith("set_", StringComparison.Ordinal) && IsWorldState(callee) && step.Op != OpCodes.Newobj)
+                    yield return $"{Where(type, method)} sets {callee.Name}.{called.Name[4..]}";
+                else if (WritesTheStore(called, callee))
+                    yield return $"{Where(type, method)} writes the store ({callee.Name}.{called.Name})";
+                else if (ChangesTheWallet(called, callee))
+                    yield return $"{Where(type, method)} changes the wallet ({callee.Name}.{called.Name})";
+                else if (WritesByReflection(called, callee))
+                    yield return $"{Where(type, method)} writes by reflection ({callee.Name}.{called.Name})";
+                else if (IsNameLookup(called, callee))
+                    yield return $"{Where(type, method)} finds a type by name ({callee.Name}.{called.Name})";
             }
-            foreach (var changed in WorldCollectionsChanged(method, steps))
-                yield return $"{Where(type, method)} changes {changed}";
+            foreach (var changed in Track(method, steps).Breaches)
+                yield return $"{Where(type, method)} {changed}";
+            foreach (var built in NamesBuilt(method, steps))
+                yield return $"{Where(type, method)} builds a screen's name for {built}";
         }
     }
 
@@ -186,71 +331,183 @@ public sealed partial class WorldAndScreensRuleTests
         return name;
     }
 
-    // ---- a world collection changed: the receiver of a collection's mutator was read from the world
+    // ---- what a value on the evaluation stack came from
+
+    /// <summary>
+    /// A value on the stack: read from the world (<paramref name="World"/>: its field or property,
+    /// <paramref name="Address"/> when it is the field's address, so a store through it lands in
+    /// the world), or one of the method's arguments (<paramref name="Arg"/>, for a helper that changes
+    /// what it is handed).
+    /// </summary>
+    private sealed record Val(string? World, int Arg, bool Address);
 
     private static readonly HashSet<string> Mutators = new(StringComparer.Ordinal)
     {
         "Add", "AddRange", "Insert", "InsertRange", "Remove", "RemoveAt", "RemoveAll", "RemoveRange", "RemoveWhere", "Clear", "set_Item",
         "TryAdd", "Enqueue", "Dequeue", "TryDequeue", "Push", "Pop", "TryPop", "UnionWith", "ExceptWith", "IntersectWith", "SymmetricExceptWith",
-        "Sort", "Reverse", "AddFirst", "AddLast", "RemoveFirst", "RemoveLast",
+        "Sort", "Reverse", "AddFirst", "AddLast", "RemoveFirst", "RemoveLast", "CopyTo",
     };
 
+    private static readonly HashSet<string> ArrayMutators = new(StringComparer.Ordinal) { "Clear", "Fill", "Sort", "Reverse", "Resize" };
+
     private static bool IsCollection(Type type) =>
-        type.Namespace is "System.Collections.Generic" or "System.Collections" or "System.Collections.ObjectModel";
+        type.Namespace is "System.Collections.Generic" or "System.Collections" or "System.Collections.ObjectModel" or "System.Collections.Concurrent";
+
+    private static readonly Dictionary<MethodBase, HashSet<int>> ArgsChanged = [];
+
+    /// <summary>The arguments (by their place, the receiver first) whose collection a helper of the screens (or of these tests) changes.</summary>
+    private static HashSet<int> ChangedArgs(MethodBase helper)
+    {
+        lock (ArgsChanged)
+        {
+            if (ArgsChanged.TryGetValue(helper, out var known)) return known;
+            ArgsChanged[helper] = [];
+        }
+        var changed = helper.GetMethodBody() == null ? [] : Track(helper, Decode(helper)).Args;
+        lock (ArgsChanged) ArgsChanged[helper] = changed;
+        return changed;
+    }
+
+    // A helper whose body is read: code of the screens or of these tests, not the world's nor the framework's.
+    private static bool IsHelper(MethodBase called) =>
+        called.DeclaringType is { } t && (t.Assembly == Screens || t.Assembly == typeof(WorldAndScreensRuleTests).Assembly) && !called.IsAbstract;
 
     /// <summary>
-    /// Follows the evaluation stack through the body, marking what was read from a field or a
-    /// property of the world (and the locals it was put in), and names the world's field or
-    /// property whose collection a mutator is called on.
+    /// Follows the evaluation stack through the body and names each store into the world it
+    /// makes: a world collection changed (by the receiver of a mutator, or handed to a helper that
+    /// changes that argument), a struct member stored or a setter called through a world field's
+    /// address, a world field's address passed by <c>ref</c>; and which arguments it changes itself.
     /// </summary>
-    private static IEnumerable<string> WorldCollectionsChanged(MethodBase method, List<Step> steps)
+    private static (List<string> Breaches, HashSet<int> Args) Track(MethodBase method, List<Step> steps)
     {
-        var stack = new List<string?>();
-        var locals = new Dictionary<int, string?>();
-        var atTarget = new Dictionary<int, List<string?>>();
         var found = new List<string>();
+        var args = new HashSet<int>();
+        Walk(method, steps, (step, taken, push) =>
+        {
+            var op = step.Op;
+            if (step.Member is MethodBase called && (op == OpCodes.Call || op == OpCodes.Callvirt || op == OpCodes.Newobj))
+            {
+                bool receiver = op != OpCodes.Newobj && !called.IsStatic;
+                var parameters = called.GetParameters();
+                var self = receiver && taken.Count > 0 ? taken[0] : null;
+                if (receiver && called.DeclaringType is { } owner && IsCollection(owner) && Mutators.Contains(called.Name))
+                {
+                    if (self?.World is { } w && !self.Address) found.Add($"changes {w}");
+                    if (self is { Arg: >= 0 }) args.Add(self.Arg);
+                }
+                if (self is { World: { } at, Address: true } && called.IsSpecialName && called.Name.StartsWith("set_", StringComparison.Ordinal))
+                    found.Add($"sets {at}.{called.Name[4..]}");
+                if (called.DeclaringType == typeof(Array) && ArrayMutators.Contains(called.Name) && taken.Count > 0 && taken[0]?.World is { } array)
+                    found.Add($"changes {array}");
+                int first = receiver ? 1 : 0;
+                for (int i = 0; i < parameters.Length && first + i < taken.Count; i++)
+                    if (parameters[i].ParameterType.IsByRef && taken[first + i] is { World: { } byRef, Address: true })
+                        found.Add($"passes {byRef} by ref to {called.DeclaringType?.Name}.{called.Name}");
+                if (op != OpCodes.Newobj && IsHelper(called))
+                    foreach (var i in ChangedArgs(called))
+                        if (i < taken.Count && taken[i] is { } handed)
+                        {
+                            if (handed.World is { } w) found.Add($"changes {w} through {Readable(called)}");
+                            if (handed.Arg >= 0) args.Add(handed.Arg);
+                        }
+                var returns = called is MethodInfo mi ? mi.ReturnType : typeof(void);
+                if (op == OpCodes.Newobj) push(null);
+                else if (returns != typeof(void))
+                    push(IsWorldState(called.DeclaringType) && !returns.IsValueType ? new Val($"{called.DeclaringType!.Name}.{called.Name.Replace("get_", "", StringComparison.Ordinal)}", -1, false) : null);
+            }
+            else if (step.Member is FieldInfo field)
+            {
+                var from = taken.Count > 0 ? taken[0] : null;
+                bool world = IsWorldState(field.DeclaringType);
+                string name = $"{field.DeclaringType!.Name}.{field.Name}";
+                if (op == OpCodes.Ldfld || op == OpCodes.Ldsfld)
+                    push(world && !field.FieldType.IsValueType ? new Val(name, -1, false)
+                        : from is { Arg: >= 0 } && !field.FieldType.IsValueType ? new Val(null, from.Arg, false) : null);
+                else if (op == OpCodes.Ldflda || op == OpCodes.Ldsflda)
+                    push(world ? new Val(name, -1, true)
+                        : from is { World: { } outer, Address: true } && field.DeclaringType!.IsValueType ? new Val($"{outer}.{field.Name}", -1, true) : null);
+                else if (op == OpCodes.Stfld && from is { World: { } into, Address: true })
+                    found.Add($"sets {into}.{field.Name}");
+            }
+            else if ((op == OpCodes.Stobj || op == OpCodes.Initobj || op.Name!.StartsWith("stind", StringComparison.Ordinal)) && taken.Count > 0 && taken[0] is { World: { } target, Address: true })
+                found.Add($"sets {target}");
+        });
+        return (found, args);
+    }
+
+    /// <summary>
+    /// Walks a body with its evaluation stack: for each step, <paramref name="visit"/> gets the
+    /// values the step takes (in push order: the receiver or address first) and may push the one
+    /// it leaves; a step it pushes nothing for leaves what the opcode leaves, unknown. Locals keep
+    /// what was stored in them, arguments are known by their place.
+    /// </summary>
+    private static void Walk(MethodBase method, List<Step> steps, Action<Step, List<Val?>, Action<Val?>> visit)
+    {
+        var stack = new List<Val?>();
+        var locals = new Dictionary<int, Val?>();
+        var atTarget = new Dictionary<int, List<Val?>>();
         bool reachable = true;
         foreach (var step in steps)
         {
             if (atTarget.TryGetValue(step.Offset, out var joined)) stack = [.. joined];
             else if (!reachable) stack.Clear();
             reachable = true;
-            string? Pop() { if (stack.Count == 0) return null; var top = stack[^1]; stack.RemoveAt(stack.Count - 1); return top; }
             var op = step.Op;
+            var taken = new List<Val?>();
+            void Take(int n)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    if (stack.Count == 0) { taken.Insert(0, null); continue; }
+                    taken.Insert(0, stack[^1]);
+                    stack.RemoveAt(stack.Count - 1);
+                }
+            }
+            bool pushed = false;
+            void Push(Val? v) { stack.Add(v); pushed = true; }
             if (step.Member is MethodBase called && (op == OpCodes.Call || op == OpCodes.Callvirt || op == OpCodes.Newobj))
             {
-                int args = called.GetParameters().Length;
-                var receiverAt = stack.Count - args - 1;
-                if (op != OpCodes.Newobj && !called.IsStatic && receiverAt >= 0 && stack[receiverAt] is { } origin
-                    && called.DeclaringType is { } owner && IsCollection(owner) && Mutators.Contains(called.Name))
-                    found.Add(origin);
-                for (int i = 0; i < args + (op != OpCodes.Newobj && !called.IsStatic ? 1 : 0); i++) Pop();
-                var returns = called is MethodInfo mi ? mi.ReturnType : typeof(object);
-                if (op == OpCodes.Newobj) stack.Add(null);
-                else if (returns != typeof(void))
-                    stack.Add(IsWorldState(called.DeclaringType) && !returns.IsValueType ? $"{called.DeclaringType!.Name}.{called.Name.Replace("get_", "", StringComparison.Ordinal)}" : null);
-            }
-            else if (step.Member is FieldInfo field && (op == OpCodes.Ldfld || op == OpCodes.Ldsfld))
-            {
-                if (op == OpCodes.Ldfld) Pop();
-                stack.Add(IsWorldState(field.DeclaringType) && !field.FieldType.IsValueType ? $"{field.DeclaringType!.Name}.{field.Name}" : null);
+                Take(called.GetParameters().Length + (op != OpCodes.Newobj && !called.IsStatic ? 1 : 0));
+                visit(step, taken, Push);
+                if (!pushed && (op == OpCodes.Newobj || (called is MethodInfo mi && mi.ReturnType != typeof(void)))) stack.Add(null);
             }
             else if (op == OpCodes.Dup) stack.Add(stack.Count > 0 ? stack[^1] : null);
-            else if (LocalIndex(step) is { } local && IsStore(op)) locals[local] = Pop();
-            else if (LocalIndex(step) is { } read && !IsStore(op)) stack.Add(locals.GetValueOrDefault(read));
+            else if (ArgIndex(step) is { } arg)
+            {
+                if (IsArgStore(op)) Take(1);
+                else stack.Add(new Val(null, arg, op == OpCodes.Ldarga || op == OpCodes.Ldarga_S));
+            }
+            else if (LocalIndex(step) is { } local)
+            {
+                if (IsStore(op)) { Take(1); locals[local] = taken[0]; }
+                else stack.Add(op == OpCodes.Ldloca || op == OpCodes.Ldloca_S ? null : locals.GetValueOrDefault(local));
+            }
             else if (op == OpCodes.Leave || op == OpCodes.Leave_S || op == OpCodes.Calli) stack.Clear();
             else
             {
-                for (int i = Pops(op); i > 0; i--) Pop();
-                for (int i = Pushes(op); i > 0; i--) stack.Add(null);
+                Take(Pops(op));
+                visit(step, taken, Push);
+                if (!pushed) for (int i = Pushes(op); i > 0; i--) stack.Add(null);
             }
             foreach (var target in step.Targets) atTarget.TryAdd(target, [.. stack]);
             if (op.FlowControl is FlowControl.Branch or FlowControl.Return or FlowControl.Throw) reachable = false;
         }
-        return found;
     }
 
     private static bool IsStore(OpCode op) => op == OpCodes.Stloc || op == OpCodes.Stloc_S || op == OpCodes.Stloc_0 || op == OpCodes.Stloc_1 || op == OpCodes.Stloc_2 || op == OpCodes.Stloc_3;
+
+    private static bool IsArgStore(OpCode op) => op == OpCodes.Starg || op == OpCodes.Starg_S;
+
+    private static int? ArgIndex(Step step)
+    {
+        var op = step.Op;
+        if (op == OpCodes.Ldarg_0) return 0;
+        if (op == OpCodes.Ldarg_1) return 1;
+        if (op == OpCodes.Ldarg_2) return 2;
+        if (op == OpCodes.Ldarg_3) return 3;
+        if (op == OpCodes.Ldarg || op == OpCodes.Ldarg_S || op == OpCodes.Ldarga || op == OpCodes.Ldarga_S || op == OpCodes.Starg || op == OpCodes.Starg_S) return step.Argument;
+        return null;
+    }
 
     private static int? LocalIndex(Step step)
     {
@@ -259,7 +516,7 @@ public sealed partial class WorldAndScreensRuleTests
         if (op == OpCodes.Ldloc_1 || op == OpCodes.Stloc_1) return 1;
         if (op == OpCodes.Ldloc_2 || op == OpCodes.Stloc_2) return 2;
         if (op == OpCodes.Ldloc_3 || op == OpCodes.Stloc_3) return 3;
-        if (op == OpCodes.Ldloc || op == OpCodes.Ldloc_S || op == OpCodes.Stloc || op == OpCodes.Stloc_S) return step.Argument;
+        if (op == OpCodes.Ldloc || op == OpCodes.Ldloc_S || op == OpCodes.Stloc || op == OpCodes.Stloc_S || op == OpCodes.Ldloca || op == OpCodes.Ldloca_S) return step.Argument;
         return null;
     }
 
@@ -327,6 +584,9 @@ public sealed partial class WorldAndScreensRuleTests
                 case OperandType.InlineMethod:
                     member = Resolve<MethodBase>(() => module.ResolveMethod(BitConverter.ToInt32(il, at), typeArgs, methodArgs));
                     break;
+                case OperandType.InlineTok:
+                    member = Resolve<MemberInfo>(() => module.ResolveMember(BitConverter.ToInt32(il, at), typeArgs, methodArgs));
+                    break;
                 case OperandType.ShortInlineVar:
                     argument = il[at];
                     break;
@@ -374,6 +634,30 @@ public sealed partial class WorldAndScreensRuleTests
             public static Type? MainScreen() => Type.GetType("BrenvoGames.MainForm");
         }
 
+        /// <summary>The world finding a screen's type by walking the loaded assemblies.</summary>
+        public sealed class WorldWalksTheAssemblies
+        {
+            public static Type? MainScreen() =>
+                AppDomain.CurrentDomain.GetAssemblies().SelectMany(a => a.GetTypes()).FirstOrDefault(t => t.Name == "MainForm");
+        }
+
+        /// <summary>The world hiding a screen by walking the UI root's children to its logic.</summary>
+        public sealed class WorldHidesAScreenThroughTheUiRoot
+        {
+            public static void HideMain()
+            {
+                if (GameEntry.UI?.InstanceRoot is not { } root) return;
+                foreach (var child in root.Children)
+                    if (child.SceneObject.GetComponent<UIFormLogic>() is { } logic) logic.SceneObject.SetActive(false);
+            }
+        }
+
+        /// <summary>The world opening a screen by a name it joins from two texts while it runs.</summary>
+        public sealed class WorldBuildsAScreenName
+        {
+            public static void OpenBag(string kind) => BrenvoGames.Game.OpenForm(kind + "BagUI", Constant.UIGroupNames.DefaultGroup);
+        }
+
         /// <summary>A screen adding to the world's list of this run's unlocks.</summary>
         public sealed class ScreenAddsAnUnlock
         {
@@ -389,6 +673,67 @@ public sealed partial class WorldAndScreensRuleTests
         public static class UiHelper
         {
             public static void Keep(int cash) => Global.Instance.ThielfStealMoney = cash;
+        }
+
+        /// <summary>A screen writing Global's field by reflection.</summary>
+        public sealed class ScreenWritesByReflection
+        {
+            public static void OnPress(int cash) =>
+                typeof(Global).GetField(nameof(Global.ThielfStealMoney))!.SetValue(Global.Instance, cash);
+        }
+
+        /// <summary>A screen writing a stored record itself.</summary>
+        public sealed class ScreenWritesTheStore
+        {
+            public static void OnPress(int step) => Global.Instance.SetIntCache("Orrilane.GuideStape", step);
+        }
+
+        /// <summary>A screen counting a world field by Interlocked, through a ref.</summary>
+        public sealed class ScreenCountsByInterlocked
+        {
+            public static void OnTick() => Interlocked.Increment(ref Global.Instance.InvestgationLeftTime);
+        }
+
+        /// <summary>A screen moving the guide's target through a member of its struct field.</summary>
+        public sealed class ScreenSetsAStructMember
+        {
+            public static void OnPress(float x) => GuideManager.Instance.TargetPos.X = x;
+        }
+
+        /// <summary>A screen handing the world's list to a helper that adds to what it is given.</summary>
+        public sealed class ScreenHandsAWorldListToItsHelper
+        {
+            public static void OnPress(int id) => ListHelper.Fill(UnLockManager.UnlockedThisRun, id);
+        }
+
+        public static class ListHelper
+        {
+            public static void Fill(List<int> into, int id) => into.Add(id);
+        }
+
+        /// <summary>A screen crediting the wallet itself.</summary>
+        public sealed class ScreenCreditsTheWallet
+        {
+            public static void OnPress(int cash) => CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, cash, CostType.GAD_FALLSTONE);
+        }
+
+        /// <summary>A screen finding a world type by its name, to reach what the compiler keeps from it.</summary>
+        public sealed class ScreenFindsAWorldType
+        {
+            public static Type? Registry() => Type.GetType("BrenvoGames.ResetRegistry, Tarrowin.Game");
+        }
+
+        /// <summary>A screen finding another by a name it interpolates while the game runs.</summary>
+        public sealed class ScreenBuildsAScreenName
+        {
+            public static bool ShopOpen(string kind) => GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset($"{kind}ShopUI")) == true;
+        }
+
+        /// <summary>A debug word giving cash: marked, so its store is let through.</summary>
+        [DebugWords]
+        public sealed class DebugWordGivesCash
+        {
+            public static void Give(int cash) => CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, cash, CostType.NONE);
         }
     }
 }

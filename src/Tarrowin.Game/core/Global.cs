@@ -153,7 +153,8 @@ public sealed class Global
 
     public List<int> GetSceneWonders(int sceneid) => _wonders.TryGetValue(sceneid, out var list) ? list : [];
 
-    public void AddSkin(int skinId, int unlockTypeId)
+    /// <summary>Owns the skin, in one save with the wallet that paid for it.</summary>
+    internal void AddSkin(int skinId, int unlockTypeId)
     {
         if (_skins.Contains(skinId)) return;
         _skins.Add(skinId);
@@ -177,7 +178,7 @@ public sealed class Global
     /// here but by the <see cref="AddSkin"/> that follows, in the same save as the skin, so a
     /// crash between the two never loses a watched video's skin.
     /// </summary>
-    public bool AddSkinVideo(int skinId, int leftCount)
+    internal bool AddSkinVideo(int skinId, int leftCount)
     {
         if (leftCount > 0)
         {
@@ -189,7 +190,7 @@ public sealed class Global
         return true;
     }
 
-    public void AddWeapon(int weapon)
+    internal void AddWeapon(int weapon)
     {
         if (_weapons.Contains(weapon)) return;
         _weapons.Add(weapon);
@@ -197,6 +198,20 @@ public sealed class Global
     }
 
     public List<int> GetWeapons() => _weapons;
+
+    /// <summary>
+    /// A weapon bought or earned: owned, worn, and its trial no longer offered (the big hammer's,
+    /// or the guan dao's for it and every weapon above it), in one save with the wallet that paid.
+    /// </summary>
+    internal void WeaponBought(int weapon)
+    {
+        if (!_weapons.Contains(weapon)) _weapons.Add(weapon);
+        if (weapon == PlayerGear.BigHammerId) _tryBigHammer = true;
+        if (weapon >= PlayerGear.GuanDaoId) _tryGuanDao = true;
+        _equipedWeapon = weapon;
+        SaveTogether(StoredValue.Text("Weapons", JsonWrite.IntList(_weapons)), StoredValue.Bool("TryBigHammer", _tryBigHammer),
+            StoredValue.Bool("TryGuanDao", _tryGuanDao), StoredValue.Int("EquipedWeapon", weapon));
+    }
 
     // ---- language ----
 

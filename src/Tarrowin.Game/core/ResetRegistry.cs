@@ -6,7 +6,7 @@ namespace BrenvoGames;
 /// every holder that holds something is known here, and no list names them by hand.
 /// <see cref="ResetAll"/> forgets them all (tests, a new run in the same process).
 /// </summary>
-internal static class ResetRegistry
+public static class ResetRegistry
 {
     private static readonly Lock Gate = new();
     private static readonly List<(Type Owner, Action Reset)> Resets = [];
@@ -24,7 +24,7 @@ internal static class ResetRegistry
         }
     }
 
-    public static bool IsRegistered(Type owner)
+    internal static bool IsRegistered(Type owner)
     {
         lock (Gate)
         {
@@ -35,7 +35,7 @@ internal static class ResetRegistry
     }
 
     /// <summary>Runs every registered reset, in registration order.</summary>
-    public static void ResetAll()
+    internal static void ResetAll()
     {
         (Type Owner, Action Reset)[] resets;
         lock (Gate) resets = Resets.ToArray();

@@ -151,7 +151,7 @@ public sealed class FallMeteorite : Behaviour
         if (point.Entity != box) return;
         // One bag at a time: while the screen is open a second box stays where it lies (the
         // player steps on it again later); taken now, it would replace the open one's reward.
-        if (Game.Screens.IsOpen(ScreenNames.LuckyBagUI)) return;
+        if (LuckyBagOffer.IsShowing) return;
         Game.OpenForm(ScreenNames.LuckyBagUI, Constant.UIGroupNames.DefaultGroup, point.Currency);
         // The stand-on point was added to the pooled box: it goes with the box, so a reused box starts clean.
         if (box.Transform.Find("Trigger")?.SceneObject.GetComponent<TriggerPoint>() is { } stand) World.Destroy(stand);

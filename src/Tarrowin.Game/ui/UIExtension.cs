@@ -2,11 +2,10 @@ using System.Collections;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tasks;
 using Tarrowin.Engine.UI;
-using Tarrowin.Framework.UI;
 
 namespace BrenvoGames;
 
-/// <summary>Small canvas helpers: alpha and slider fades, closing a form, a typed find under a child path.</summary>
+/// <summary>Small canvas helpers: alpha and slider fades, a typed find under a child path.</summary>
 public static class UIExtension
 {
     public static void SetAlpha(CanvasGroup canvasGroup, float alpha) => canvasGroup.Alpha = alpha;
@@ -41,8 +40,6 @@ public static class UIExtension
             yield return WaitForEndOfFrame.Instance;
         }
     }
-
-    public static void CloseUIForm(UIComponent? uiComponent, UIFormLogic uiForm) => uiComponent?.CloseUIForm(uiForm.UIForm);
 
     /// <summary>The component of type <typeparamref name="T"/> on the child at the slash-separated path; null when either is missing.</summary>
     public static T? GetComponent<T>(Transform trans, string path) where T : class => trans.Find(path)?.SceneObject.GetComponent<T>();

@@ -117,7 +117,7 @@ public sealed class Game
     /// <see cref="ScreensWithoutForm"/> is skipped with a note; any other missing screen is an
     /// error that names it (the UI component reports it and opens nothing).
     /// </summary>
-    internal static void OpenForm(string name, string group, object? userData = null)
+    public static void OpenForm(string name, string group, object? userData = null)
     {
         if (ScreensWithoutForm.Contains(name) && GameEntry.Resource?.HasAsset(AssetUtility.GetUIFormAsset(name)) == false)
         {

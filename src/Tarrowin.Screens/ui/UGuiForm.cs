@@ -160,7 +160,7 @@ public abstract class UGuiForm : UIFormLogic
     {
         StopAllTasks();
         _closing = null;
-        if (ignoreFade) UIExtension.CloseUIForm(GameEntry.UI, this);
+        if (ignoreFade) CloseNow();
         else _closing = StartTask(CloseCo(FadeTime));
     }
 
@@ -168,8 +168,10 @@ public abstract class UGuiForm : UIFormLogic
     {
         var fade = UIExtension.FadeToAlpha(m_CanvasGroup, 0f, duration);
         while (fade.MoveNext()) yield return fade.Current;
-        UIExtension.CloseUIForm(GameEntry.UI, this);
+        CloseNow();
     }
+
+    private void CloseNow() => GameEntry.UI?.CloseUIForm(UIForm);
 
     public void PlayUISound(string assetname) =>
         GameEntry.Sound?.PlaySound(AssetUtility.GetUISoundAsset(assetname), "UI");

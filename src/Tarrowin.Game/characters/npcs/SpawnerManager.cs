@@ -242,7 +242,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     }
 
     /// <summary>The objects of the bills lying on the registers' piles (they grow until the player collects them).</summary>
-    internal int BillObjects()
+    public int BillObjects()
     {
         int n = 0;
         if (_scene == null || !_scene.BuildsByType.TryGetValue(CASH_TYPE, out var registers)) return 0;
@@ -253,7 +253,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     }
 
     /// <summary>The idle objects kept by the pools (they grow to the most ever in use at once, then stay).</summary>
-    internal static int PoolObjects()
+    public static int PoolObjects()
     {
         foreach (var pool in SimplePool.Instance.Pools.Values)
             if (pool.Root.IsAlive()) return Subtree(pool.Root) - 1;

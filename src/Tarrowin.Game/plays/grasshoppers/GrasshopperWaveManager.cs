@@ -193,7 +193,7 @@ public sealed class GrasshopperWaveManager
     /// <summary>The warning banner is told once the main screen is open.</summary>
     private void AnnounceWarning()
     {
-        if (!Game.Screens.IsOpen(ScreenNames.MainUI)) return;
+        if (!MainScreenState.IsShown) return;
         _warningAnnounced = true;
         GameEvents.GrasshopperWarming.RaiseNow(this, (int)MathF.Floor(_warningLeftTime));
     }

@@ -86,9 +86,13 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     /// <summary>The detective investigates: after his cut-scene, or again for a stored investigation when a map loads.</summary>
     public void Investigate() => InvestState = InvestagationState.IS_INVEST_ING;
 
-    /// <summary>The investigation's result was taken: it is over, and the main screen pays the cash it recovered.</summary>
+    /// <summary>
+    /// The investigation's result was taken: it is over, and the cash it recovered reaches the
+    /// wallet in the save that clears its record (the main screen's coins only show it).
+    /// </summary>
     public void EndInvestigation(int recovered)
     {
+        RewardCredits.CreditNow(CurrencyType.Cash, recovered, CostType.GAD_DETECTIVE, InvestigationRecord.Ended);
         InvestState = InvestagationState.IS_END;
         InvestigationCountdown.Stop();
         if (Global.Instance.InvestigationGuideStep > 0)
@@ -637,8 +641,14 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
 
     private int _wonderScene;
 
-    /// <summary>A play's screen holds the player while it is open (true) and lets go when it closes (false).</summary>
-    public void SetPlayerCanMove(bool isPlay) => IsPlaying = isPlay;
+    /// <summary>The wonders' strip opened: it holds the player while it shows.</summary>
+    public void WonderStripOpened() => IsPlaying = true;
+
+    /// <summary>The wonders' strip closed: the player may move again, unless a cut-scene still holds them (it lets go at its end).</summary>
+    public void WonderStripClosed()
+    {
+        if (!InCutScene) IsPlaying = false;
+    }
 
     public void FinishCurrentBigFishGuideStep() { }
 

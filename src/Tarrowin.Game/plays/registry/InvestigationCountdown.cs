@@ -10,10 +10,17 @@ public static class InvestigationCountdown
 {
     private static int _timer = -1;
 
-    static InvestigationCountdown() => ResetRegistry.Register(typeof(InvestigationCountdown), static () => _timer = -1);
+    static InvestigationCountdown() => ResetRegistry.Register(typeof(InvestigationCountdown), static () => { _timer = -1; ResultShowing = false; });
 
     /// <summary>Whether the countdown runs (its result has not shown yet).</summary>
     public static bool Running => _timer != -1;
+
+    /// <summary>The result is being read: its screen said it opened and has not said it closed. A map loaded meanwhile does not count again.</summary>
+    public static bool ResultShowing { get; private set; }
+
+    public static void ResultOpened() => ResultShowing = true;
+
+    public static void ResultClosed() => ResultShowing = false;
 
     /// <summary>A whole number from a (included) to b (excluded) of the constant "a|b"; 0 when it is empty or b is not above a.</summary>
     internal static int DrawTime(IntPair? range) =>
@@ -40,7 +47,7 @@ public static class InvestigationCountdown
         var global = Global.Instance;
         global.ThielfStealMoney = InvestigationRecord.StolenCash;
         GamePlayManager.Instance.Investigate();
-        if (Running || Game.Screens.IsOpen(ScreenNames.ReconnoiterResultUI)) return true;
+        if (Running || ResultShowing) return true;
         global.InvestgationLeftTime = InvestigationRecord.LeftTime;
         Run(1f);
         return true;

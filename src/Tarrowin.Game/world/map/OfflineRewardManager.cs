@@ -59,8 +59,23 @@ public sealed class OfflineRewardManager
         OfflineRewardTime = 0;
     }
 
-    /// <summary>The reward screen paid the reward (its save carries the map's new stamp): no reward is due any more.</summary>
-    public void RewardTaken() => RewardCount = 0;
+    /// <summary>
+    /// The player takes the reward of <paramref name="seconds"/> away from map <paramref name="map"/>,
+    /// <paramref name="factor"/> times (twice after a rewarded video): the cash goes to the main
+    /// screen's burst, which credits it in one save with the map's new stamp, so a kill right after
+    /// leaves both (nothing more to take on the next start) or neither (the reward is offered again).
+    /// No reward is due any more. Returns the cash paid.
+    /// </summary>
+    public long TakeReward(int map, int seconds, int factor)
+    {
+        long amount = (long)factor * OffTimeToReward(seconds);
+        var stamp = StoredValue.Text(StampKey(map), TimeUtils.GetCurTime().ToString(CultureInfo.InvariantCulture));
+        if (GameEntry.Event != null && amount > 0)
+            GameEvents.GotTax.Raise(this, (int)Math.Min(int.MaxValue, amount), CostType.GAD_OUTLINE, CurrencyType.Cash, stamp);
+        else Global.Instance.SaveTogether(stamp);
+        RewardCount = 0;
+        return amount;
+    }
 
     private void DeserilizeOffline()
     {

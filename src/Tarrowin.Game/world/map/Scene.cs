@@ -111,7 +111,7 @@ public sealed partial class Scene
         if (SceneId >= 2)
         {
             Global.Instance.FishGuide = false;
-            if (Global.Instance.GetBoolCache(SceneId.ToString(CultureInfo.InvariantCulture) + "_NewSceneAward", true))
+            if (Global.Instance.GetBoolCache(NewMapGift.Key(SceneId), true))
                 Game.OpenForm(ScreenNames.NewSceneUI, Constant.UIGroupNames.DialogGroup, row?.Reward ?? 0);
         }
     }

@@ -226,10 +226,8 @@ public sealed class ClothForm : UGuiForm
                 SetEquipData(card);
                 break;
             case GoodState.CanBuy when card.Way == GetItemWay.Cash:
-                if (GoodsPurchase.TryPay(card.Way, card.Row.Amount, CostType.CT_BUYSKIN))
+                if (PlayerGear.BuySkin(card.Row.Id) == GearPurchase.Bought)
                 {
-                    // The wallet changed in memory; the save of the owned list carries it along.
-                    Global.Instance.AddSkin(card.Row.Id, 1);
                     SetEquipData(card);
                     RefreshCurrencyState();
                 }
@@ -249,10 +247,8 @@ public sealed class ClothForm : UGuiForm
 
     private void VideoWatched(ClothUIData card)
     {
-        int left = Global.Instance.GetSkinVideoCount(card.Row.Id);
-        if (Global.Instance.AddSkinVideo(card.Row.Id, left - 1))
+        if (PlayerGear.SkinVideoWatched(card.Row.Id) == GearPurchase.Bought)
         {
-            Global.Instance.AddSkin(card.Row.Id, 2);
             SetEquipData(card);
             RefreshCurrencyState();
         }

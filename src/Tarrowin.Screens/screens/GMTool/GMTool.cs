@@ -13,6 +13,7 @@ namespace BrenvoGames;
 /// The boxes are read as invariant numbers; text that is not one changes nothing and says so in a
 /// tip. The buttons are the toolkit's plain buttons: no double-tap guard, no click sound.
 /// </summary>
+[DebugWords]
 public sealed class GMTool : UGuiForm
 {
     public const string FormName = "GMTool";

@@ -37,6 +37,7 @@ public sealed class ReconnoiterResultUI : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        InvestigationCountdown.ResultOpened();
         int stolen = Global.Instance.ThielfStealMoney;
         int fee = InvestigationRecord.Fee(stolen);
         _left = stolen - fee;
@@ -52,5 +53,11 @@ public sealed class ReconnoiterResultUI : UGuiForm
         _paid = true;
         GamePlayManager.Instance.EndInvestigation(_left);
         Close();
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        InvestigationCountdown.ResultClosed();
+        base.OnClose(isShutdown, userData);
     }
 }

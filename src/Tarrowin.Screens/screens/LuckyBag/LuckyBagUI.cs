@@ -138,6 +138,7 @@ public sealed class LuckyBagUI : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        LuckyBagOffer.Shown();
         _use++;
         _paid = false;
         SetArrow(StartAngle);
@@ -162,7 +163,7 @@ public sealed class LuckyBagUI : UGuiForm
         base.OnClose(isShutdown, userData);
         _use++;
         StopSound();
-        GamePlayManager.Instance.TheFallMeteorite?.RefreshCanAdd();
+        LuckyBagOffer.Closed();
     }
 
     /// <summary>Box kind: the amounts of the map's last unlocked point and the pictures of the currency.</summary>
@@ -344,11 +345,6 @@ public sealed class LuckyBagUI : UGuiForm
         Close(true);
     }
 
-    // The box is gone from the map once it opened this screen: what it pays reaches the wallet
-    // and the disk at the take, in one save; the coins flying into the counter are its picture.
-    private static void Credit(int amount, CurrencyType currency)
-    {
-        CurrencyModule.Instance.AddCurrency(currency, amount, CostType.GAD_FALLSTONE);
-        Global.Instance.SaveTogether();
-    }
+    // The world credits and saves the take; the coins flying into the counter are its picture.
+    private static void Credit(int amount, CurrencyType currency) => LuckyBagOffer.Take(amount, currency);
 }

@@ -126,8 +126,7 @@ public sealed partial class MainForm
     private void OnEndInvestigation(int cash)
     {
         Investigation?.SceneObject.SetActive(false);
-        // The return reaches the wallet in the save that clears the record; the coins show it.
-        RewardCredits.CreditNow(CurrencyType.Cash, cash, CostType.GAD_DETECTIVE, InvestigationRecord.Ended);
+        // The world has credited the return; the coins show it.
         GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash, credited: true);
     }
 

@@ -120,6 +120,7 @@ public sealed partial class MainForm : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        MainScreenState.Opened();
         _game = ProcedureMain.Current?.GetGame() ?? _game;
         OpenMine();
         OreBagGo?.SetActive(false);
@@ -137,6 +138,7 @@ public sealed partial class MainForm : UGuiForm
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
+        MainScreenState.Closed();
         base.OnClose(isShutdown, userData);
         _events.Dispose();
         foreach (var rect in _keepOuts) ScreenPlacement.RemoveKeepOut(rect);

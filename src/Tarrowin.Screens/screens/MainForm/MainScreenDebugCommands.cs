@@ -15,6 +15,7 @@ namespace BrenvoGames;
 /// "debug main-buttons 1" shows every button of the main screen, and "debug press N" presses its
 /// Settings (1), Handbook (2) or transfer (3) button as a tap would, at any window size.
 /// </summary>
+[DebugWords]
 public static class MainScreenDebugCommands
 {
     private static readonly List<string> s_clicks = [];

@@ -10,9 +10,7 @@ namespace BrenvoGames;
 /// The greeting of a player who comes back to a map ("OfflineRewardUI", group "Dialog"): how long
 /// the map ran without them and the cash it earned, taken plain or doubled after a rewarded video.
 /// While it stays open the time counts on one second per second and the amounts follow it. The
-/// cash reaches the wallet through the main screen (<see cref="GameEvents.GotTax"/>), and the map's
-/// offline stamp is stored in the same save as the credit, so a kill right after leaves either
-/// both (nothing more to take on the next start) or neither (the reward is offered again).
+/// world pays what is taken (<see cref="OfflineRewardManager.TakeReward"/>).
 /// </summary>
 public sealed class OfflineRewardUI : UGuiForm
 {
@@ -153,13 +151,7 @@ public sealed class OfflineRewardUI : UGuiForm
     {
         if (_taken) return;
         _taken = true;
-        long amount = (long)factor * _cashCount;
-        var stamp = StoredValue.Text(OfflineRewardManager.StampKey(_sceneId), TimeUtils.GetCurTime().ToString(CultureInfo.InvariantCulture));
-        if (GameEntry.Event != null && amount > 0)
-            GameEvents.GotTax.Raise(this, (int)Math.Min(int.MaxValue, amount), CostType.GAD_OUTLINE, CurrencyType.Cash, stamp);
-        else Global.Instance.SaveTogether(stamp);
-        OfflineRewardManager.Instance.RewardTaken();
-        s_paid += amount;
+        s_paid += OfflineRewardManager.Instance.TakeReward(_sceneId, _time, factor);
         Close(true);
     }
 }

@@ -118,16 +118,9 @@ public sealed class NewSceneForm : UGuiForm
         base.OnClose(isShutdown, userData);
     }
 
-    /// <summary>The key of a map's gift flag: true until the gift is taken.</summary>
-    public static string AwardKey(int sceneId) => sceneId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_NewSceneAward";
-
     public void OnRewardClock()
     {
-        // The taken flag goes with the cash: the main screen stores it in the save that credits
-        // the gift, so a kill in between keeps both or neither.
-        var taken = StoredValue.Bool(AwardKey(_sceneId), false);
-        if (GameEntry.Event != null) GameEvents.GotTax.Raise(this, data, CostType.GAD_NEWSCENE, CurrencyType.Cash, taken);
-        else Global.Instance.SaveTogether(taken);
+        NewMapGift.Take(_sceneId);
         Close(true);
     }
 }

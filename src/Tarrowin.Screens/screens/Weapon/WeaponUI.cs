@@ -250,8 +250,7 @@ public sealed class WeaponUI : UGuiForm
                 EquipedWaepon(row);
                 break;
             case GoodState.CanBuy when row.Way == GetItemWay.Cash:
-                // The wallet and the owned list change in one call: one save carries both.
-                if (GoodsPurchase.TryPay(row.Way, row.Row.Amount, CostType.CT_BUYWEAPON)) UnlockWeapon(row);
+                if (PlayerGear.BuyWeapon(row.Row.Id) == GearPurchase.Bought) ShowWorn(row);
                 break;
             case GoodState.CanBuy when row.Way == GetItemWay.Video:
                 AskVideo(row);
@@ -263,18 +262,21 @@ public sealed class WeaponUI : UGuiForm
     {
         // Only the request of this opening, for a weapon still for sale.
         int use = _use;
-        GoodsPurchase.AskVideo(ADType.UnlockWeapon, () => use == _use && row.State == GoodState.CanBuy, () => UnlockWeapon(row));
-    }
-
-    public void UnlockWeapon(WeaponUIData row)
-    {
-        PlayerGear.UnlockWeapon(row.Row.Id);
-        EquipedWaepon(row);
+        GoodsPurchase.AskVideo(ADType.UnlockWeapon, () => use == _use && row.State == GoodState.CanBuy, () =>
+        {
+            if (PlayerGear.WeaponVideoWatched(row.Row.Id) == GearPurchase.Bought) ShowWorn(row);
+        });
     }
 
     public void EquipedWaepon(WeaponUIData row)
     {
         PlayerGear.EquipWeapon(row.Row.Id);
+        ShowWorn(row);
+    }
+
+    // The row's weapon is worn (the world's step has stored it): the cards follow.
+    private void ShowWorn(WeaponUIData row)
+    {
         if (_equipedWeapon != null && _equipedWeapon != row)
         {
             _equipedWeapon.State = GoodState.CanEquip;

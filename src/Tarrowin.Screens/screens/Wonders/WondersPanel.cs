@@ -168,8 +168,7 @@ public sealed class WondersPanel : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        // The strip holds the player while it is open.
-        GamePlayManager.Instance.SetPlayerCanMove(true);
+        GamePlayManager.Instance.WonderStripOpened();
         Openings++;
         int sceneId = (_game ??= ProcedureMain.Current?.GetGame())?.GetScene()?.SceneId ?? Global.Instance.CurrentSceneId;
         var owned = Global.Instance.GetSceneWonders(sceneId);
@@ -188,7 +187,7 @@ public sealed class WondersPanel : UGuiForm
     {
         base.OnClose(isShutdown, userData);
         Words.Stop();
-        GamePlayManager.Instance.SetPlayerCanMove(false);
+        GamePlayManager.Instance.WonderStripClosed();
     }
 
     private void ShowArrows()
