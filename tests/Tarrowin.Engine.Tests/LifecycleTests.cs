@@ -189,8 +189,7 @@ public class RepeatedFailureTests
         Assert.Contains("Update of Faulty on 'Faulty' failed: System.InvalidOperationException", lines[0]);
         Assert.Contains(" at ", lines[0]); // the first is whole, with where it was thrown
         // The 10th and 100th repeats say how often it came again; nothing else is written.
-        // (A world made by a test beside this one starts the count afresh, hence the margin.)
-        Assert.InRange(lines.Length, 3, 10);
+        Assert.Equal(3, lines.Length);
         Assert.Contains(lines, l => l.Contains("failed again (100 repeats so far)", StringComparison.Ordinal) && !l.Contains(" at ", StringComparison.Ordinal));
         Assert.True(Log.ErrorCount - errorsBefore >= 1000, "every failure still counts as an error");
     }

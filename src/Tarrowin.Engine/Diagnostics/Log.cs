@@ -58,13 +58,10 @@ public static class Log
     public static void Failure(string what, Exception e)
     {
         string key = $"{what}\n{e.GetType().FullName}\n{e.Message}\n{e.TargetSite}";
-        long seen;
-        lock (Gate)
-        {
-            _failures.TryGetValue(key, out seen);
-            seen++;
-            if (_failures.Count < MaxFailuresKept || seen > 1) _failures[key] = seen;
-        }
+        var failures = _failures ??= [];
+        failures.TryGetValue(key, out long seen);
+        seen++;
+        if (failures.Count < MaxFailuresKept || seen > 1) failures[key] = seen;
         if (seen == 1) { Write(LogLevel.Error, $"{what} failed: {e}"); return; }
         Interlocked.Increment(ref _errorCount);
         if (IsPowerOfTen(seen - 1))
@@ -72,7 +69,9 @@ public static class Log
     }
 
     private const int MaxFailuresKept = 1024;
-    private static readonly Dictionary<string, long> _failures = [];
+    // Kept per thread: a frame loop runs on one thread, and worlds run side by side (tests) each
+    // count their own.
+    [ThreadStatic] private static Dictionary<string, long>? _failures;
 
     private static bool IsPowerOfTen(long n)
     {
@@ -81,11 +80,8 @@ public static class Log
         return n == 1;
     }
 
-    /// <summary>Forgets the failures seen so far (a new run in the same process starts counting afresh).</summary>
-    public static void ForgetFailures()
-    {
-        lock (Gate) _failures.Clear();
-    }
+    /// <summary>Forgets the failures this thread has seen (a new world starts counting afresh).</summary>
+    public static void ForgetFailures() => _failures?.Clear();
 
     public static void Write(LogLevel level, string text)
     {
