@@ -154,7 +154,8 @@ public static class AutoplayFigures
             foreach (var register in Autoplayer.Registers(scene)) means += Math.Max(0, register.GetTotalCash());
             inReach = owed <= means;
         }
-        if (inReach && _wasInReach) _inReach[^1] = now;
+        // A stretch goes on only from the look just before: a map loading between them is no time in reach.
+        if (inReach && _wasInReach && now - _inReach[^1] <= 2 * ReachLookSeconds) _inReach[^1] = now;
         else if (inReach) _inReach.AddRange([now, now]);
         _wasInReach = inReach;
     }
