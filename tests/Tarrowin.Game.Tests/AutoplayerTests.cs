@@ -178,4 +178,14 @@ public class AutoplayerTests
         Assert.Equal(longest, l, 3);
         Assert.Equal(count, c);
     }
+
+    [Theory]
+    // stretches in reach (first and last look, in pairs), purchases, now: the longest stretch of the
+    // first 900 s with nothing affordable
+    [InlineData(new float[] { 40, 45, 200, 210 }, new float[] { }, 1000, 690)]          // out of reach from the last look to the window's end
+    [InlineData(new float[] { 40, 45, 130, 880 }, new float[] { 100 }, 1000, 55)]       // a purchase ends a stretch out of reach
+    [InlineData(new float[] { 30, 40, 50, 60 }, new float[] { 45, 55 }, 70, 30)]        // looks and purchases taken together, up to now
+    [InlineData(new float[] { }, new float[] { }, 80, 80)]                               // nothing in reach yet: from the start
+    public void TheLongestStretchWithNothingAffordableIsMeasuredInTheFirstQuarterHour(float[] inReach, float[] purchases, float now, float longest)
+        => Assert.Equal(longest, AutoplayFigures.AffordableWait(inReach, purchases, AutoplayFigures.PaceWindowSeconds, now), 3);
 }

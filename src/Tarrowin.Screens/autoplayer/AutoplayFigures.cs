@@ -14,7 +14,8 @@ namespace BrenvoGames;
 /// minute at which each station kind first made something and each play first ran
 /// (<c>firstRan</c>), what of that has not come yet (<c>missing</c>), the screen buttons pressed
 /// (<c>taps</c>) and the longest wait between two purchases in the first quarter hour
-/// (<c>longestPurchaseWait</c>, seconds, with <c>purchasesIn15</c>).
+/// (<c>longestPurchaseWait</c>, seconds, with <c>purchasesIn15</c>), and the longest stretch of
+/// it in which nothing on offer was within the player's means (<c>longestAffordableWait</c>).
 /// </summary>
 public static class AutoplayFigures
 {
@@ -80,7 +81,7 @@ public static class AutoplayFigures
     public static bool AllMet => Expected.All(_firstRan.ContainsKey);
 
     /// <summary>Once a frame, from the autoplayer.</summary>
-    internal static void Track(Game? game, Scene? scene, float now)
+    internal static void Track(Game? game, Scene? scene, float now, bool videosPay = false)
     {
         _lastNow = now;
         int cash = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
@@ -119,6 +120,11 @@ public static class AutoplayFigures
             _nextPoll = now + 1f;
             Poll(now);
         }
+        if (now >= _nextReachLook && now <= PaceWindowSeconds)
+        {
+            _nextReachLook = now + ReachLookSeconds;
+            LookForReach(scene, cash, videosPay, now);
+        }
         if (unlocked.Count > 0) Mark(0, now);
         if (CustomerFigures.HiredTotal > 0) Mark(1, now);
         bool chainDone = record.currentLockList.Count == 0 && record.UnlockedList.Count > 0;
@@ -129,6 +135,52 @@ public static class AutoplayFigures
 
     // Game seconds of each purchase (a point paid, an upgrade or meat bought), in order.
     private static readonly List<float> _purchases = [];
+
+    // The stretches of the first quarter hour in which a spot on offer was within the player's
+    // means, each as the game seconds of its first and its last look, in order.
+    private static readonly List<float> _inReach = [];
+    private static bool _wasInReach;
+    private static float _nextReachLook;
+    private const float ReachLookSeconds = 0.25f;
+
+    // The player's means are the wallet and the bills lying on the registers, theirs for a walk.
+    private static void LookForReach(Scene scene, int cash, bool videosPay, float now)
+    {
+        var (spot, owed) = Autoplayer.CheapestOffered(CurrencyModule.Instance.GetCurrency(CurrencyType.Ore), videosPay);
+        bool inReach = false;
+        if (spot != null)
+        {
+            long means = cash;
+            foreach (var register in Autoplayer.Registers(scene)) means += Math.Max(0, register.GetTotalCash());
+            inReach = owed <= means;
+        }
+        // A stretch goes on only from the look just before: a map loading between them is no time in reach.
+        if (inReach && _wasInReach && now - _inReach[^1] <= 2 * ReachLookSeconds) _inReach[^1] = now;
+        else if (inReach) _inReach.AddRange([now, now]);
+        _wasInReach = inReach;
+    }
+
+    /// <summary>
+    /// The longest stretch from the start to <paramref name="windowEnd"/> (or now, for a run that
+    /// has not reached it) in which nothing was affordable: the gaps between the stretches in
+    /// reach (<paramref name="inReach"/>, each as its first and last look) and the purchases,
+    /// each of which was in reach at its moment.
+    /// </summary>
+    internal static float AffordableWait(IReadOnlyList<float> inReach, IReadOnlyList<float> purchases, float windowEnd, float now)
+    {
+        var stretches = new List<(float From, float To)>(inReach.Count / 2 + purchases.Count);
+        for (int i = 0; i + 1 < inReach.Count; i += 2) stretches.Add((inReach[i], inReach[i + 1]));
+        foreach (var at in purchases) stretches.Add((at, at));
+        stretches.Sort();
+        float end = MathF.Min(windowEnd, now), longest = 0, last = 0;
+        foreach (var (from, to) in stretches)
+        {
+            if (from > end) break;
+            longest = MathF.Max(longest, from - last);
+            last = MathF.Max(last, to);
+        }
+        return MathF.Max(longest, end - last);
+    }
 
     /// <summary>Something of a whole game came for the first time (a kind of <see cref="Expected"/> or another event).</summary>
     internal static void Ran(string kind)
@@ -297,6 +349,7 @@ public static class AutoplayFigures
             ["taps"] = new SortedDictionary<string, int>(_taps, StringComparer.Ordinal),
             ["longestPurchaseWait"] = MathF.Round(waits.Longest, 1),
             ["purchasesIn15"] = waits.Count,
+            ["longestAffordableWait"] = MathF.Round(AffordableWait(_inReach, _purchases, PaceWindowSeconds, _lastNow), 1),
             ["exceptions"] = Interlocked.Read(ref _exceptions),
             ["samples"] = _samples.ToArray(),
             ["flat"] = flat,
@@ -324,6 +377,9 @@ public static class AutoplayFigures
         _firstRan.Clear();
         _taps.Clear();
         _purchases.Clear();
+        _inReach.Clear();
+        _wasInReach = false;
+        _nextReachLook = 0;
         _nextPoll = 0;
         _mineLevel = _furnaceLevel = _meatPaid = -1;
         ClonesStartedAt = float.NegativeInfinity;

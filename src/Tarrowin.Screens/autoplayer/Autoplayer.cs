@@ -133,7 +133,7 @@ public sealed partial class Autoplayer : IRunPilot
         var scene = game?.GetScene();
         var stick = world.Input.Stick;
         float now = world.Time.TimeSinceStart;
-        AutoplayFigures.Track(game, scene, now);
+        AutoplayFigures.Track(game, scene, now, _videosPay);
         // The game is played out once map 2's chain is done and everything a game holds has come
         // (or a while after the chain, for what never comes).
         bool playedOut = AutoplayFigures.Map2ChainDone && (AutoplayFigures.AllMet || AutoplayFigures.SinceMap2Chain > AfterChainSeconds);
@@ -326,7 +326,7 @@ public sealed partial class Autoplayer : IRunPilot
 
     private bool Avoided(Vector3 p, float now) => _avoid.TryGetValue(Key(p), out var until) && until > now;
 
-    private static IEnumerable<CashRigster> Registers(Scene scene)
+    internal static IEnumerable<CashRigster> Registers(Scene scene)
     {
         if (!scene.BuildsByType.TryGetValue(SpawnerManager.CASH_TYPE, out var list)) yield break;
         foreach (var b in list)
@@ -368,13 +368,20 @@ public sealed partial class Autoplayer : IRunPilot
     }
 
     /// <summary>The offered spot with the least cash still owed that the wallet's ore can pay, and that cash.</summary>
-    private (TradeArea?, int) CheapestSpot(int ore, float now)
+    private (TradeArea?, int) CheapestSpot(int ore, float now) => CheapestOffered(ore, _videosPay, spot => Avoided(spot.Transform.Position, now));
+
+    /// <summary>
+    /// The offered spot (a point of the chain or the wonder) with the least cash still owed among
+    /// those whose other rows the wallet's ore (and a paying video) can settle, and that cash;
+    /// <paramref name="skip"/> leaves spots out.
+    /// </summary>
+    internal static (TradeArea?, int) CheapestOffered(int ore, bool videosPay, Func<TradeArea, bool>? skip = null)
     {
         TradeArea? best = null;
         int bestCash = int.MaxValue;
         void Consider(TradeArea? spot)
         {
-            if (spot == null || !spot.IsAlive() || !spot.IsInit || !spot.SceneObject.ActiveInHierarchy || Avoided(spot.Transform.Position, now)) return;
+            if (spot == null || !spot.IsAlive() || !spot.IsInit || !spot.SceneObject.ActiveInHierarchy || skip?.Invoke(spot) == true) return;
             int owedCash = 0;
             foreach (var row in spot.Rows)
             {
@@ -385,7 +392,7 @@ public sealed partial class Autoplayer : IRunPilot
                     case GetItemWay.Cash: owedCash += data.Count; break;
                     case GetItemWay.Ore: if (data.Count > ore) return; break;
                     case GetItemWay.Free: break;
-                    case GetItemWay.Video when _videosPay: break;
+                    case GetItemWay.Video when videosPay: break;
                     default: return; // a video that would not pay, or anything else
                 }
             }
