@@ -25,10 +25,18 @@ public sealed class SlowFrameScriptTests
         Play(name, extra, figure, expected, null);
 
     /// <summary>Frames of 17 to 47 ms with one in four a stall as long as the engine counts one.</summary>
-    [Theory(Skip = "open: on uneven frames the player, steered south down map 1's orchard lane in the grasshopper wave, runs on the spot at (-16, 4.35) with one insect left (plays-map1, line 33)")]
-    [InlineData("plays-map1", "--speed 6", "customers.stuck", 0)]
-    public void AWindowScriptHoldsOnUnevenFrames(string name, string extra, string figure, int expected) =>
-        Play(name, extra, figure, expected, 1);
+    [Theory]
+    [InlineData("first-session", "", "guideStep", 7, 1)]
+    [InlineData("first-session", "", "guideStep", 7, 2)]
+    [InlineData("plays-map1", "--speed 6", "customers.stuck", 0, 1)]
+    [InlineData("plays-map1", "--speed 6", "customers.stuck", 0, 2)]
+    [InlineData("plays-map1", "--speed 6", "customers.stuck", 0, 3)]
+    [InlineData("plays-map1", "--speed 6", "customers.stuck", 0, 4)]
+    [InlineData("plays-map1", "--speed 6", "customers.stuck", 0, 5)]
+    [InlineData("plays-map2", "--speed 6 --ad-mode success", "customers.stuck", 0, 1)]
+    [InlineData("plays-map2", "--speed 6 --ad-mode success", "customers.stuck", 0, 2)]
+    public void AWindowScriptHoldsOnUnevenFrames(string name, string extra, string figure, int expected, int seed) =>
+        Play(name, extra, figure, expected, seed);
 
     private static void Play(string name, string extra, string figure, int expected, int? unevenSeed)
     {
@@ -61,7 +69,7 @@ public sealed class SlowFrameScriptTests
         Assert.Equal(expected, value.GetInt32());
     }
 
-    /// <summary>Sets the length of each next frame, as the runner asks the pilot before it takes the frame's delta.</summary>
+    /// <summary>Sets the length of each next frame (the runner takes a frame's length before it asks the pilot).</summary>
     private sealed class UnevenFrames(HeadlessBackend backend, int seed) : IRunPilot
     {
         private readonly Random _random = new(seed);

@@ -111,9 +111,14 @@ public sealed class HostRunner
             }
             if (ev.FocusLost) _world.NotifyFocusLost();
 
+            // A frame the engine clamps (a stall while loading) counts on the frame clock as the
+            // engine counts it, so game time stays --speed times the frame clock. The length is
+            // known before the frame's input (the window measures the frame before it), and the
+            // script's walk judges its step from it.
+            float delta = MathF.Min(_backend.NextFrameDelta(), EngineTime.MaxRealDelta);
             if (Script != null && !finalFrame)
             {
-                Script.BeforeFrame(_world, FrameClock);
+                Script.BeforeFrame(_world, FrameClock, delta);
                 if (Script.QuitRequested)
                 {
                     // One more frame takes the screenshots asked for up to the quit.
@@ -124,9 +129,6 @@ public sealed class HostRunner
 
             if (!finalFrame) Pilot?.BeforeFrame(_world);
 
-            // A frame the engine clamps (a stall while loading) counts on the frame clock as the
-            // engine counts it, so game time stays --speed times the frame clock.
-            float delta = MathF.Min(_backend.NextFrameDelta(), EngineTime.MaxRealDelta);
             // The pilot may have asked to quit just now: this frame is then the last.
             bool last = finalFrame
                         || _world.QuitRequested

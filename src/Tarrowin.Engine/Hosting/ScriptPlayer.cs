@@ -50,6 +50,11 @@ public sealed class ScriptPlayer
     private (Vector2 Target, double Deadline, int Line, double Seconds)? _walk;
     private Vector2? _walkLast;
     private float _walkLastDeflection;
+    // Metres a full deflection carried the player per second of game time, as last measured
+    // (0 before the first step of the run): the stride of a frame that carried the player
+    // nowhere, and of a walk's first frame, is judged from it.
+    private float _walkSpeed;
+    private float? _comingFrame;
 
     /// <summary>How near (metres on the ground) a walk brings the player to its point.</summary>
     public const float WalkArrival = 0.25f;
@@ -202,9 +207,14 @@ public sealed class ScriptPlayer
     private static bool Duration(string s) => Num(s, out var v) && v >= 0 && v <= MaxSeconds;
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
-    /// <summary>Runs the commands due before this frame. <paramref name="clock"/> is the host's frame clock.</summary>
-    public void BeforeFrame(World world, double clock)
+    /// <summary>
+    /// Runs the commands due before this frame. <paramref name="clock"/> is the host's frame clock;
+    /// <paramref name="frame"/>, when the host knows it, the real seconds the coming frame advances
+    /// (a walk judges its step from it; without it the frame is taken to be as long as the last).
+    /// </summary>
+    public void BeforeFrame(World world, double clock, float? frame = null)
     {
+        _comingFrame = frame;
         var input = world.Input;
         if (_drag is { } d)
         {
@@ -344,8 +354,21 @@ public sealed class ScriptPlayer
         if (ground is not { } from || root == null || stick == null) return false;
         var toGo = walk.Target - from;
         float left = toGo.Length();
-        // How far a full deflection carried the player last frame (a fresh walk assumes a long stride).
+        // How far a full deflection carries the player in the coming frame: as far as it did last
+        // frame, scaled by the coming frame's game time when that differs (a window's frames are
+        // uneven, and a stride judged from a short frame would carry the player well past its
+        // point in a long one). A frame that carried the player nowhere (held by a catch or a wall)
+        // and a walk's first frame go by the speed last measured; the run's first walk starts at
+        // full tilt.
+        float lastDelta = world.Time.DeltaTime;
+        float comingDelta = _comingFrame is { } coming ? world.Time.DeltaTimeOf(coming) : lastDelta;
         float stride = _walkLast is { } last && _walkLastDeflection > 0.05f ? Vector2.Distance(from, last) / _walkLastDeflection : 0f;
+        if (stride > 1e-4f && lastDelta > 0)
+        {
+            _walkSpeed = stride / lastDelta;
+            if (comingDelta != lastDelta) stride *= comingDelta / lastDelta;
+        }
+        else stride = _walkSpeed * comingDelta;
         float deflection = stride > 1e-4f ? Math.Clamp(left / (stride * 1.25f), 0.12f, 1f) : 1f;
         // The stick points in the body's own frame.
         var local = root.InverseTransformDirection(new Vector3(toGo.X / left, 0, toGo.Y / left));

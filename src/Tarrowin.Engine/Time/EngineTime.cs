@@ -47,11 +47,20 @@ public sealed class EngineTime
     /// <summary>The wall clock for Unix time and the local hour; tests replace it.</summary>
     public IWallClock WallClock { get; set; } = SystemWallClock.Instance;
 
-    internal void BeginFrame(float realDelta)
+    /// <summary>The <see cref="DeltaTime"/> a frame of <paramref name="realDelta"/> real seconds would have at the clocks' present speeds.</summary>
+    public float DeltaTimeOf(float realDelta) => UnscaledOf(realDelta) * Math.Max(0f, TimeScale);
+
+    private float UnscaledOf(float realDelta)
     {
         if (!(realDelta >= 0)) realDelta = 0; // NaN and negatives
         if (realDelta > MaxRealDelta) realDelta = MaxRealDelta;
         if (ClockSpeed > 0) realDelta *= ClockSpeed;
+        return realDelta;
+    }
+
+    internal void BeginFrame(float realDelta)
+    {
+        realDelta = UnscaledOf(realDelta);
         UnscaledDeltaTime = realDelta;
         DeltaTime = realDelta * Math.Max(0f, TimeScale);
         _time += DeltaTime;
