@@ -82,7 +82,6 @@ public class AutoplayerTests
     {
         using var run = new NpcRun();
         var world = run.Economy.Run.World;
-        var pile = typeof(CashRigster).GetField("_total", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         var pilot = new Autoplayer(stay: true);
         for (int round = 1; round <= 2; round++)
         {
@@ -90,7 +89,7 @@ public class AutoplayerTests
             // the pile pay for the next spot: the autoplayer would walk over to collect them.
             var wallet = CurrencyModule.Instance;
             wallet.AddCurrency(CurrencyType.Cash, -wallet.GetCurrency(CurrencyType.Cash), CostType.NONE);
-            pile.SetValue(run.Register, 3000);
+            run.Register.SetTotalForTests(3000);
             // A few steps from the pile, where a player at work stands.
             var body = run.Scene.GetPlayer()!.GetRoot()!;
             body.Position = new Vector3(-3.7f, body.Position.Y, 3.6f);
@@ -114,7 +113,6 @@ public class AutoplayerTests
     {
         using var run = new NpcRun(10014);
         var world = run.Economy.Run.World;
-        var pile = typeof(CashRigster).GetField("_total", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         var pilot = new Autoplayer(stay: true);
         Global.Instance.GuideStape = GuideStapes.MineDone;
         GameEvents.ShowTransfer.Raise(null);
@@ -123,12 +121,12 @@ public class AutoplayerTests
         // Ore for the furnace: the trip feeds it and mines on while it smelts.
         wallet.AddCurrency(CurrencyType.Ore, 20, CostType.NONE);
         // A trip to the mine is due now.
-        typeof(Autoplayer).GetField("_nextMineTrip", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(pilot, 0f);
+        pilot.MakeMineTripDue();
         Play(world, pilot, 30f, () => GetPlayerPostionManager.Instance.PlayerInMine() && run.Scene.GetPlayer()!.InMountaArea);
         Assert.True(GetPlayerPostionManager.Instance.PlayerInMine(), "the trip to the mine was not made");
         Play(world, pilot, 2f);
 
-        pile.SetValue(run.Register, 3000);
+        run.Register.SetTotalForTests(3000);
         run.Spawner.SpawnThielf();
         var thief = run.Scene.GetThielf()!;
         Play(world, pilot, 90f, () => thief.IsDestroyed);
@@ -145,19 +143,17 @@ public class AutoplayerTests
     {
         using var run = new NpcRun(10014);
         var world = run.Economy.Run.World;
-        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
         var pilot = new Autoplayer(stay: true);
         Global.Instance.GuideStape = GuideStapes.MineDone;
         GameEvents.ShowTransfer.Raise(null);
         var wallet = CurrencyModule.Instance;
         wallet.AddCurrency(CurrencyType.Cash, -wallet.GetCurrency(CurrencyType.Cash), CostType.NONE);
-        typeof(Autoplayer).GetField("_nextMineTrip", Private)!.SetValue(pilot, 0f);
-        typeof(CashRigster).GetField("_total", Private)!.SetValue(run.Register, 3000);
+        pilot.MakeMineTripDue();
+        run.Register.SetTotalForTests(3000);
         // The map's thief point open, the last checkout found the pile full, the timer 30 s short.
         GamePlayManager.Instance.IsThielfBuildingUnlock = true;
         run.Spawner.IsCashIsEnough = true;
-        var timer = typeof(SpawnerManager).GetField("_thielfTimer", Private)!;
-        timer.SetValue(run.Spawner, (float)timer.GetValue(run.Spawner)! + run.Spawner.ThiefDueIn - 30f);
+        run.Spawner.SetThiefDueInForTests(30f);
 
         Play(world, pilot, 60f, () => run.Scene.GetThielf() is { IsStealing: true } || GetPlayerPostionManager.Instance.PlayerInMine());
         Assert.False(GetPlayerPostionManager.Instance.PlayerInMine());

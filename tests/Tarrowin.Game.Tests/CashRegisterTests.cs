@@ -220,8 +220,7 @@ public class CashRegisterTests
     {
         using var run = new EconomyRun();
         var register = Register(run);
-        typeof(CashRigster).GetField("_total", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .SetValue(register, 2 * 12 * 6); // six frames of collecting
+        register.SetTotalForTests(2 * 12 * 6); // six frames of collecting
         int sound = -1;
         for (int i = 0; i < 6; i++)
         {
@@ -247,8 +246,7 @@ public class CashRegisterTests
         register.ChargedManager.Worker = cashier;
         var player = run.Player;
         int wallet = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
-        var field = typeof(CashRigster).GetField("_total", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        field.SetValue(register, 2000); // 1000 bills' worth, collected over some 40 frames
+        register.SetTotalForTests(2000); // 1000 bills' worth, collected over some 40 frames
         var customer = Paying(21001);
         Assert.True(register.CanCheckout(customer));
         register.EnterCheckout(customer);

@@ -269,7 +269,7 @@ public class FlightAndProducerTests
         Assert.Equal(3, area.Line.Count);
 
         area.Leave();
-        Assert.Equal((0, 1), (c[1].waitIndex, c[2].waitIndex));
+        Assert.Equal((0, 1), (c[1].WaitIndex, c[2].WaitIndex));
         Assert.True(c[1].NeedStepForward && c[2].NeedStepForward);
         Assert.False(area.IsLineHead(c[1])); // at the front but not stepped forward yet
         c[1].NeedStepForward = false;

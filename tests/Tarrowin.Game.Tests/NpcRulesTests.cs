@@ -454,7 +454,7 @@ public sealed class NpcRulesTests : IDisposable
         var run = Run;
         var thief = Thief(Near);
         Assert.False(thief.CheckStealChance()); // the pile is empty
-        run.Register.GetType().GetField("_total", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(run.Register, 20);
+        run.Register.SetTotalForTests(20);
         Assert.True(thief.CheckStealChance());
         run.Scene.GetPlayer()!.InTrade = true;
         Assert.False(thief.CheckStealChance());

@@ -7,7 +7,7 @@ namespace Tarrowin.Engine.UI;
 /// nested groups multiply); a non-interactable group disables every selectable below; a group
 /// that does not block raycasts lets the pointer through all graphics below.
 /// </summary>
-public sealed class CanvasGroup : Component, Tweens.IAlphaTweenTarget
+public sealed class CanvasGroup : UiSettingComponent, Tweens.IAlphaTweenTarget
 {
     [SerializeField, FieldInfo("Opacity of the subtree, 0..1.")]
     private float _alpha = 1f;
@@ -20,8 +20,6 @@ public sealed class CanvasGroup : Component, Tweens.IAlphaTweenTarget
 
     [SerializeField, FieldInfo("Start afresh here instead of multiplying the groups above.")]
     private bool _ignoreParentGroups;
-
-    private UiSystem? _ui;
 
     public float Alpha { get => _alpha; set { value = Math.Clamp(value, 0f, 1f); if (_alpha != value) { _alpha = value; Changed(); } } }
     public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; Changed(); } } }
@@ -43,14 +41,4 @@ public sealed class CanvasGroup : Component, Tweens.IAlphaTweenTarget
         }
         return true;
     }
-
-    private void Changed()
-    {
-        if (SceneObject == null || !SceneObject.InWorld) return;
-        _ui ??= World.GetService<UiSystem>();
-        _ui.MarkChanged();
-    }
-
-    protected internal override void OnEnable() => Changed();
-    protected internal override void OnDisable() => Changed();
 }

@@ -17,7 +17,7 @@ public enum CanvasScaleMode
 /// to the window. With match 0 the reference width fills the screen width, with 1 the
 /// reference height fills the screen height; in between the factors blend geometrically.
 /// </summary>
-public sealed class CanvasScaler : Component
+public sealed class CanvasScaler : UiSettingComponent
 {
     [SerializeField, FieldInfo("ConstantPixelSize or ScaleWithScreenSize.")]
     private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
@@ -30,8 +30,6 @@ public sealed class CanvasScaler : Component
 
     [SerializeField, FieldInfo("The factor of ConstantPixelSize.")]
     private float _constantScaleFactor = 1f;
-
-    private UiSystem? _ui;
 
     public CanvasScaleMode ScaleMode { get => _scaleMode; set { _scaleMode = value; Changed(); } }
     public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; Changed(); } }
@@ -48,14 +46,4 @@ public sealed class CanvasScaler : Component
         float match = Math.Clamp(_matchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, logW + (logH - logW) * match);
     }
-
-    private void Changed()
-    {
-        if (SceneObject == null || !SceneObject.InWorld) return;
-        _ui ??= World.GetService<UiSystem>();
-        _ui.MarkChanged();
-    }
-
-    protected internal override void OnEnable() => Changed();
-    protected internal override void OnDisable() => Changed();
 }

@@ -121,7 +121,9 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
 
     public void UnlockIllustratedHandbookByUnlockType(int type, int id) => UnlockIllustratedHandbookByUnlockType((IllustratedHandbookUnlockType)type, id);
 
+#pragma warning disable IDE1006 // fixed name: the handbook's UnlockIllustratedHandbookByUnlockType(type, Id)
     public void UnlockIllustratedHandbookByUnlockType(IllustratedHandbookUnlockType type, int Id)
+#pragma warning restore IDE1006
     {
         if (!_isInit || !_IllustratedHandbookData.TryGetValue(type, out var list)) return;
         _adding.Clear();

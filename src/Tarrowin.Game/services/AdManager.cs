@@ -196,14 +196,18 @@ public sealed class AdManager : Behaviour, IHostCallTarget
         catch (Exception e) { Log.Error($"the host's {query} failed: {e.Message}"); return false; }
     }
 
+#pragma warning disable IDE1006 // fixed name: the ad manager's call into the host activity
     private void callAndroidPlayAd(string command, string argument)
+#pragma warning restore IDE1006
     {
         if (NeedCloseAd) return;
         try { Host.callJava(command, argument); }
         catch (Exception e) { Log.Error($"the host's {command} failed: {e.Message}"); }
     }
 
+#pragma warning disable IDE1006 // fixed name: the ad manager's call that hands an event to the host
     private void callReportEvent(string json)
+#pragma warning restore IDE1006
     {
         if (NeedCloseAd) return;
         try { Host.SendAdEvent(json); }

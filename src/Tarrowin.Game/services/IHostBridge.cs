@@ -9,7 +9,9 @@ namespace BrenvoSdk;
 public interface IHostBridge
 {
     /// <summary>A command with one argument: "ShowRewardVideoAd" with the level text, "LoadRewardAd" with "0".</summary>
+#pragma warning disable IDE1006 // fixed name: the host activity's method, as the host names it
     void callJava(string command, string argument);
+#pragma warning restore IDE1006
 
     /// <summary>A yes-or-no query by name ("IsAdRewardReady").</summary>
     bool CallJavaDirect(string query);

@@ -38,6 +38,9 @@ public sealed partial class Autoplayer
         return now >= _nextMineTrip;
     }
 
+    /// <summary>Makes the next trip to the mine due at once, as if the time between trips had passed.</summary>
+    internal void MakeMineTripDue() => _nextMineTrip = 0f;
+
     /// <summary>Presses the transfer button (there or back) when the hands are free of posts and goods.</summary>
     private bool MineTransfer(World world, Player player, float now)
     {

@@ -60,14 +60,14 @@ internal abstract class Shape
     public static Shape Arc(float cx, float cy, float r, float width, float fromDeg, float toDeg)
     {
         var band = new RingShape(cx, cy, r, width / 2);
-        float R = r + width;
+        float outer = r + width;
         int steps = 24;
         var xy = new List<float> { cx, cy };
         for (int i = 0; i <= steps; i++)
         {
             float a = (fromDeg + (toDeg - fromDeg) * i / steps) * MathF.PI / 180f;
-            xy.Add(cx + MathF.Cos(a) * R * 1.5f);
-            xy.Add(cy + MathF.Sin(a) * R * 1.5f);
+            xy.Add(cx + MathF.Cos(a) * outer * 1.5f);
+            xy.Add(cy + MathF.Sin(a) * outer * 1.5f);
         }
         return band.Within(new PolygonShape([.. xy], 0));
     }

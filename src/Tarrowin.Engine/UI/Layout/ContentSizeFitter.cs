@@ -6,15 +6,13 @@ namespace Tarrowin.Engine.UI;
 public enum FitMode { Unconstrained, PreferredSize }
 
 /// <summary>Sizes its object to its preferred size (of its layout group or its text) along the chosen axes.</summary>
-public sealed class ContentSizeFitter : Component
+public sealed class ContentSizeFitter : UiSettingComponent
 {
     [SerializeField, FieldInfo("Unconstrained or PreferredSize for the width.")]
     private FitMode _horizontalFit;
 
     [SerializeField, FieldInfo("Unconstrained or PreferredSize for the height.")]
     private FitMode _verticalFit;
-
-    private UiSystem? _ui;
 
     public FitMode HorizontalFit { get => _horizontalFit; set { _horizontalFit = value; Changed(); } }
     public FitMode VerticalFit { get => _verticalFit; set { _verticalFit = value; Changed(); } }
@@ -26,14 +24,4 @@ public sealed class ContentSizeFitter : Component
         if (rt == null) return;
         rt.SetSizeWithCurrentAnchors(axis, UiLayout.GetPreferredSize(rt, axis));
     }
-
-    private void Changed()
-    {
-        if (SceneObject == null || !SceneObject.InWorld) return;
-        _ui ??= World.GetService<UiSystem>();
-        _ui.MarkChanged();
-    }
-
-    protected internal override void OnEnable() => Changed();
-    protected internal override void OnDisable() => Changed();
 }

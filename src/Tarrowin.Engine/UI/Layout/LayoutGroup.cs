@@ -8,7 +8,7 @@ namespace Tarrowin.Engine.UI;
 /// layout elements marked to ignore layout are skipped). It drives their anchors to the top
 /// left, their positions and, when it controls child sizes, their sizes.
 /// </summary>
-public abstract class LayoutGroup : Component, ILayoutSize
+public abstract class LayoutGroup : UiSettingComponent, ILayoutSize
 {
     [SerializeField, FieldInfo("Space inside the edges: {\"Left\":..,\"Right\":..,\"Top\":..,\"Bottom\":..}.")]
     private Padding _padding;
@@ -16,7 +16,6 @@ public abstract class LayoutGroup : Component, ILayoutSize
     [SerializeField, FieldInfo("Where the children sit when they do not fill the group.")]
     private Alignment _childAlignment = Alignment.TopLeft;
 
-    private UiSystem? _ui;
     private readonly List<RectTransform> _children = [];
     private int _preferredStamp = -1;
     private float _preferredX, _preferredY;
@@ -25,17 +24,7 @@ public abstract class LayoutGroup : Component, ILayoutSize
     public Padding Padding { get => _padding; set { _padding = value; Changed(); } }
     public Alignment ChildAlignment { get => _childAlignment; set { if (_childAlignment != value) { _childAlignment = value; Changed(); } } }
 
-    protected void Changed()
-    {
-        if (SceneObject == null || !SceneObject.InWorld) return;
-        _ui ??= World.GetService<UiSystem>();
-        _ui.MarkChanged();
-    }
-
-    protected internal override void OnEnable() => Changed();
-    protected internal override void OnDisable() => Changed();
-
-    private int Stamp => SceneObject.InWorld ? (_ui ??= World.GetService<UiSystem>()).LayoutStamp : 0;
+    private int Stamp => SceneObject.InWorld ? Ui.LayoutStamp : 0;
 
     protected RectTransform Rect => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 

@@ -5,7 +5,7 @@ using Tarrowin.Engine.Scene;
 namespace Tarrowin.Engine.UI;
 
 /// <summary>An outline around the text of the same object: the text drawn four times, offset, in the effect colour, under it.</summary>
-public sealed class Outline : Component
+public sealed class Outline : UiSettingComponent
 {
     [SerializeField, FieldInfo("Colour of the outline.")]
     private Color _effectColor = new(0, 0, 0, 0.5f);
@@ -13,18 +13,6 @@ public sealed class Outline : Component
     [SerializeField, FieldInfo("Offset of the outline copies in canvas units.")]
     private Vector2 _effectDistance = new(1.5f, 1.5f);
 
-    private UiSystem? _ui;
-
     public Color EffectColor { get => _effectColor; set { if (_effectColor != value) { _effectColor = value; Changed(); } } }
     public Vector2 EffectDistance { get => _effectDistance; set { if (_effectDistance != value) { _effectDistance = value; Changed(); } } }
-
-    private void Changed()
-    {
-        if (SceneObject == null || !SceneObject.InWorld) return;
-        _ui ??= World.GetService<UiSystem>();
-        _ui.MarkChanged();
-    }
-
-    protected internal override void OnEnable() => Changed();
-    protected internal override void OnDisable() => Changed();
 }

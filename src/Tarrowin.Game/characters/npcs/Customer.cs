@@ -82,7 +82,7 @@ public class Customer : Npc
     public bool HasStomachModel => _isChangeStomach;
 
     /// <summary>The slot of the current goal's queue (the queue moves it up when its head leaves).</summary>
-    public int waitIndex
+    public int WaitIndex
     {
         get => CurrentGoal?.WaitIndex ?? _waitIndex;
         set

@@ -62,6 +62,9 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
     /// <summary>Game seconds until the thief timer lets the next thief come (0 once it does); the pile and the map still decide whether one comes.</summary>
     public float ThiefDueIn => MathF.Max(0f, _thielfSpawnInterval - _thielfTimer);
 
+    /// <summary>Runs the thief timer on (or back) so that it lets the next thief come in this many game seconds.</summary>
+    internal void SetThiefDueInForTests(float seconds) => _thielfTimer = _thielfSpawnInterval - seconds;
+
     private static int Key(WaitArea a) => a.LineCount + (a.IsUnlock ? 0 : 100);
 
     private static float ConstFloat(int id) => Game.GetConstFloat(id) ?? 0f;

@@ -78,8 +78,10 @@ public sealed partial class Player : Role
     public Transform? ModelTransform => _modelTransform;
     public bool IsCatching => _isCatching;
     public bool IsCaptureAction => _isCaptureAction;
+#pragma warning disable IDE1006 // fixed names: the player's insect and capture flags as the other parts read them
     public bool isDeinsectization => _isDeinsectization;
     public bool isCapturing => _isCapturing;
+#pragma warning restore IDE1006
     public bool IsCapturing() => _isCapturing;
     public bool IsDeinsectization() => _isDeinsectization;
 

@@ -38,7 +38,9 @@ public sealed class SitPointState
 
     public IReadOnlyList<Item> StomachList => _stomachList;
 
+#pragma warning disable IDE1006 // fixed name: the seat state's init, as the table calls it
     public void init()
+#pragma warning restore IDE1006
     {
         chargedManager = new ChargedManager();
         _chargedSucced = SuccessCharged;

@@ -7,7 +7,9 @@ namespace BrenvoGames;
 /// Its working time is one <see cref="CloneWork"/>; the operations on it (<see cref="SuperStaffWork"/>)
 /// are written once for both kinds of clone.
 /// </summary>
+#pragma warning disable IDE1006 // fixed name: the interface both super staff implement, without the I
 public interface SuperStaff
+#pragma warning restore IDE1006
 {
     internal CloneWork Work { get; }
 }

@@ -29,7 +29,9 @@ public sealed class RevenuePlusModule
     internal static void ResetForTests() => _instance = null;
 
     public float FoodAdditive => _foodAdditive;
+#pragma warning disable IDE1006 // fixed name: the live checkout multiplier as the checkout reads it
     public float foodAdditive => _foodAdditive;
+#pragma warning restore IDE1006
     public float OfflineAdditive => _offlineAdditive;
     public float BuildingAdditive => _buildingAdditive;
 

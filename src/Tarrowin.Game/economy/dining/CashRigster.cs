@@ -128,6 +128,9 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
 
     public int GetTotalCash() => _total;
 
+    /// <summary>Sets the pile's total as if bills had been paid onto it, without bills to show nor a save.</summary>
+    internal void SetTotalForTests(int total) => _total = total;
+
     public override Transform? GetWorkTrans() => WorkPonit;
 
     [NotSerialized] private float _askedForTill = float.NegativeInfinity;

@@ -84,7 +84,7 @@ public sealed class WaitArea : Behaviour
         int index = 0;
         foreach (var c in _line)
         {
-            c.waitIndex = index++;
+            c.WaitIndex = index++;
             c.NeedStepForward = true;
         }
     }

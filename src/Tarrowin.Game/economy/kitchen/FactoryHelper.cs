@@ -60,7 +60,9 @@ public sealed class FactoryHelper : kitchenHeplerBase
         });
     }
 
+#pragma warning disable IDE1006 // fixed name: the kitchen's CanCook(out _order)
     public override bool CanCook(out FoodOrder? _order)
+#pragma warning restore IDE1006
     {
         _order = null;
         var first = KitChen.Orders.First;

@@ -185,7 +185,9 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
 
     public virtual void Comsume() => KitchenHelper?.Comsume();
 
+#pragma warning disable IDE1006 // fixed name: the kitchen's CanCook(out _order)
     public virtual bool CanCook(out FoodOrder? _order)
+#pragma warning restore IDE1006
     {
         _order = null;
         return KitchenHelper != null && KitchenHelper.CanCook(out _order);

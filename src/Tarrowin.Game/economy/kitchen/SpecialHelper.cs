@@ -45,7 +45,9 @@ public sealed class SpecialHelper : kitchenHeplerBase
             bucket.ReMake();
     }
 
+#pragma warning disable IDE1006 // fixed name: the kitchen's CanCook(out _order)
     public override bool CanCook(out FoodOrder? _order)
+#pragma warning restore IDE1006
     {
         _order = null;
         var first = KitChen.Orders.First;

@@ -31,7 +31,9 @@ public sealed class SuperHelper : kitchenHeplerBase
         _cookTime = ConstFloat(ConstId.BigEaterCookSeconds, 3f);
     }
 
+#pragma warning disable IDE1006 // fixed name: the kitchen's CanCook(out _order)
     public override bool CanCook(out FoodOrder? _order)
+#pragma warning restore IDE1006
     {
         _order = SuperOrder;
         return _order != null;

@@ -9,7 +9,9 @@ namespace BrenvoGames;
 /// the goods reach the cooking spot, how long cooking takes, which dish is served and what the
 /// worker shows meanwhile. The kitchen runs the cycle and calls these steps.
 /// </summary>
+#pragma warning disable IDE1006 // fixed name: the kitchen helpers' base, spelt as the game names it
 public abstract class kitchenHeplerBase
+#pragma warning restore IDE1006
 {
     public const string CookingEffect = EntityHelper.CookingEffect;
     public const string CookingEffectLarge = EntityHelper.CookingEffect_Large;
@@ -25,7 +27,9 @@ public abstract class kitchenHeplerBase
     public abstract void Init();
 
     /// <summary>Chooses the next order and its good.</summary>
+#pragma warning disable IDE1006 // fixed name: the kitchen's CanCook(out _order)
     public abstract bool CanCook(out FoodOrder? _order);
+#pragma warning restore IDE1006
 
     /// <summary>Takes the good(s) for the current order.</summary>
     public abstract bool Cook();

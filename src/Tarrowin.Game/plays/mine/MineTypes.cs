@@ -46,4 +46,6 @@ public sealed class MountainSerilizeInfo
 }
 
 /// <summary>An ore chunk waiting to appear: where and what it pays.</summary>
+#pragma warning disable IDE1006 // fixed names: the mine's gold entry keeps its fields pos and price
 public readonly record struct GoldInfo(System.Numerics.Vector3 pos, int price);
+#pragma warning restore IDE1006

@@ -12,7 +12,9 @@ public enum FloatingTextType
 }
 
 /// <summary>One request for a floating text.</summary>
+#pragma warning disable IDE1006 // fixed names: a floating text request keeps its fields value, position, type, target, followPos
 public sealed record FloatingTextData(string value, Vector3 position, FloatingTextType type, Transform? target, Vector3 followPos);
+#pragma warning restore IDE1006
 
 /// <summary>One live floating text: a pooled world canvas that rises, fades and goes back to its pool after a second.</summary>
 public sealed class FloatingText

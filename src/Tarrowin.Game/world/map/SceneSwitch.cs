@@ -58,7 +58,9 @@ public sealed class SceneSwitch : Behaviour
         bubbleId = -1;
     }
 
+#pragma warning disable IDE1006 // fixed name: SetSwitch(bool Switch)
     public void SetSwitch(bool Switch)
+#pragma warning restore IDE1006
     {
         _switch = Switch;
         SceneObject.SetActive(Switch);

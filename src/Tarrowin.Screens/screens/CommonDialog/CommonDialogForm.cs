@@ -18,7 +18,9 @@ public sealed class CommonDialogForm : UGuiForm
 
     public Action? SuccessHandle { get; set; }
     public Action? FailHandle { get; set; }
+#pragma warning disable IDE1006 // fixed name: the dialog data's type
     public DiaLogType type { get; set; }
+#pragma warning restore IDE1006
 
     protected override void OnInit(object? userData)
     {

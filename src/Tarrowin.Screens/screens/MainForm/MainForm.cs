@@ -363,7 +363,9 @@ public sealed partial class MainForm : UGuiForm
     /// its counter up (or down) from the value it last showed to the wallet's over 0.5 s. A
     /// newer change replaces a running count, which then starts from the older target.
     /// </summary>
+#pragma warning disable IDE1006 // fixed name: the counters' RefreshCash(costType, currencyType, IsOpen)
     public void RefreshCash(CostType costType, CurrencyType currencyType, bool IsOpen)
+#pragma warning restore IDE1006
     {
         var wallet = CurrencyModule.Instance;
         if (IsOpen)
