@@ -152,10 +152,15 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         bool outline = _outlineNext;
         _outlineNext = false;
         if (!Measuring && !outline) return;
+        // The loading screen covers the whole view: what lies under it is not seen, so not counted.
+        if (LoadingCovers()) return;
         Look(world, force: outline);
         if (Measuring) Tally(world);
         if (outline) DrawOutlines(world);
     }
+
+    private static bool LoadingCovers() =>
+        ProcedureMain.Current?.GetGame()?.LoadingForm is { } view && view.IsAlive() && view.ActiveInHierarchy;
 
     /// <summary>Gathers the frame's rectangles and finds its overlaps (unless nothing they are made of changed).</summary>
     public void Look(World world, bool force = false)
@@ -190,6 +195,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             if (_words?.WordsTarget is { } target) key = key * 31 + target.GetHashCode();
             foreach (var hud in HUDManager.Instance.HUDs)
                 if (hud is HUDCapacity { Shown: true, Stack: { } stack }) key = key * 31 + stack.Version * 7 + stack.ChildCount;
+            if (Carried() is { } carried) key = key * 31 + carried.Version * 7 + carried.ChildCount;
         }
         return key;
     }
@@ -321,7 +327,11 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             pile++;
             if (StackBox(camera, stack, out var box)) Add(box, StackOwner - pile, ReadableKind.Stack, stack.SceneObject);
         }
+        if (Carried() is { } carried && StackBox(camera, carried, out var held)) Add(held, StackOwner, ReadableKind.Stack, carried.SceneObject);
     }
+
+    // The goods the player carries, piled on the player's hands.
+    private static Transform? Carried() => Scene.Current?.GetPlayer()?.ItemAttach is { } attach && attach.IsAlive() ? attach : null;
 
     /// <summary>The screen box of the goods piled under <paramref name="stack"/> (its anchor); false when none shows.</summary>
     public static bool StackBox(Camera camera, Transform stack, out Rect union)
@@ -351,12 +361,12 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         return a.Z > 0 && b.Z > 0;
     }
 
-    /// <summary>Whether two kinds are ever read one over the other (the target only under the words, a pile only under labels).</summary>
+    /// <summary>Whether two kinds are ever read one over the other (the target only under the words, a pile only under labels and prices).</summary>
     public static bool Judged(ReadableKind a, ReadableKind b)
     {
         if (a is ReadableKind.Unread or ReadableKind.Dialog || b is ReadableKind.Unread or ReadableKind.Dialog) return false;
         if (a == ReadableKind.Target || b == ReadableKind.Target) return a == ReadableKind.Words || b == ReadableKind.Words;
-        if (a == ReadableKind.Stack || b == ReadableKind.Stack) return a == ReadableKind.Label || b == ReadableKind.Label;
+        if (a == ReadableKind.Stack || b == ReadableKind.Stack) return a is ReadableKind.Label or ReadableKind.Price || b is ReadableKind.Label or ReadableKind.Price;
         return true;
     }
 

@@ -140,9 +140,10 @@ public class TradeArea : Behaviour, IScreenPlaced
             _priceIcons[i] = _priceRows[i]?.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
             _priceValues[i] = _priceRows[i]?.Transform.Find("Value")?.SceneObject.GetComponent<Label>();
         }
-        // The ring with the price on the ground, and the label beside it: one spot's two parts.
+        // The ring with the price on the ground, and the label beside it: each read on its own,
+        // so a label drawn over its own spot's price counts like any other.
         ScreenReadable.Mark(_faceRect?.SceneObject, ReadableKind.Price);
-        ScreenReadable.Mark(_labelRect?.SceneObject, ReadableKind.Label, _faceRect?.SceneObject);
+        ScreenReadable.Mark(_labelRect?.SceneObject, ReadableKind.Label);
         _content = t.Find("TipsCanvas/Bg/CurrencyContent");
         _cashItem = _content?.Find("Item")?.SceneObject;
         _videoItem = _content?.Find("VideoItem")?.SceneObject;
