@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrenvoGames;
+using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 using Tarrowin.TestSupport;
@@ -81,6 +82,35 @@ public class ScreenOverlapsTests
     }
 
     private sealed class TestDialog : UGuiForm;
+
+    [Fact]
+    public void TheOutlinedPictureDrawsInRedExactlyTheOverlapsTheFrameCounts()
+    {
+        var (world, canvas) = Screen();
+        var overlaps = world.GetService<ScreenOverlaps>();
+        overlaps.Measuring = true;
+        Thing(canvas, "Label", ReadableKind.Label, 0, 0, 200, 60);
+        Thing(canvas, "Button", ReadableKind.Button, 80, 20, 100, 100);
+        Thing(canvas, "Far", ReadableKind.Label, 0, -300, 100, 40);
+        overlaps.OutlineNextFrame();
+        overlaps.Run(world);
+        Assert.Equal(1, overlaps.LastCount);
+        Assert.Equal(1, overlaps.Count(ReadableKind.Label, ReadableKind.Button));
+        world.GetService<UiSystem>().Refresh(); // as the window does before it draws
+        var outlines = world.Find("ScreenOverlapOutlines")!;
+        Assert.True(ScreenOverlaps.DrawnBounds(outlines.GetComponent<RectTransform>()!, out _), "the outlines are drawn");
+        var red = outlines.GetComponentsInChildren<Image>().Where(i => i.SceneObject.ActiveSelf && i.Color == new Color(1f, 0f, 0f, 1f)).ToArray();
+        Assert.Equal(4, red.Length);
+        // Around the part the report's two boxes share, as drawn on the screen.
+        var first = (IDictionary<string, object>)((IDictionary<string, object>)((IDictionary<string, object>)overlaps.Figure())["first"])["label over button"];
+        float[] a = (float[])first["boxA"], b = (float[])first["boxB"];
+        var shared = new Rect(a[0], a[1], a[2], a[3]).Intersect(new Rect(b[0], b[1], b[2], b[3]));
+        var around = red.Select(i => ScreenOverlaps.DrawnBounds(i.RectTransform, out var box) ? box : default).Aggregate((p, q) => Rect.FromMinMax(Vector2.Min(p.Min, q.Min), Vector2.Max(p.Max, q.Max)));
+        Assert.Equal(shared, around);
+        // The next frame the outlines are gone.
+        overlaps.Run(world);
+        Assert.False(outlines.ActiveSelf);
+    }
 
     // Map 1 at 540 × 960 with the figure measuring.
     private static (WorldRun Run, ScreenOverlaps Overlaps) Map1()

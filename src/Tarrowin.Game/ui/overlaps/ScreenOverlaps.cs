@@ -521,6 +521,8 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         if (!_outlines.IsAlive())
         {
             _outlines = new SceneObject("ScreenOverlapOutlines");
+            // A canvas is placed over the screen only through its rectangle: without one, nothing of it is drawn.
+            _outlines.AddComponent<RectTransform>();
             var canvas = _outlines.AddComponent<Canvas>();
             canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
             canvas.SortingOrder = short.MaxValue;
@@ -531,9 +533,12 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         _outlinesShown = true;
         int bar = 0;
         for (int i = 0; i < _count; i++) Outline(_boxes[i], ColourOf(_kinds[i]), 1f, ref bar);
+        var screen = ScreenPlacement.ScreenOf(world);
+        var whole = new Rect(0, 0, screen.X, screen.Y);
         for (int k = 0; k < _pairCount; k++)
         {
-            var shared = _boxes[_pairA[k]].Intersect(_boxes[_pairB[k]]);
+            // What is counted: the shared part on the screen.
+            var shared = _boxes[_pairA[k]].Intersect(_boxes[_pairB[k]]).Intersect(whole);
             Outline(shared, new Color(1f, 0f, 0f, 1f), 3f, ref bar);
         }
         for (int i = bar; i < _bars.Count; i++) _bars[i].SceneObject.SetActive(false);
