@@ -192,6 +192,33 @@ public class ScreenOverlapsTests
     }
 
     [Fact]
+    public void APaySpotsLabelWithNoRoomCountsAsHiddenUntilItShowsAgain()
+    {
+        var (run, _) = Map1();
+        using var __ = run;
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f);
+        var spot = run.World.FindObjectsOfType<TradeArea>().Single(s => s.IsInit && s.Unlock?.UnlockBase?.Id == 10002);
+        Assert.Equal(1f, spot.LabelAlpha);
+        Assert.Equal(0, hidden.FramesWithHidden);
+        // A tip on its way over the whole screen: the label finds no room and waits unseen.
+        var tip = new object();
+        ScreenPlacement.AddKeepOutBox(tip, new Rect(0, 0, 540, 960));
+        run.Seconds(0.5f);
+        Assert.Equal(0f, spot.LabelAlpha);
+        Assert.True(hidden.Frames(ReadableKind.Label) > 0);
+        Assert.True(hidden.WorstCount >= 1);
+        ScreenPlacement.RemoveKeepOutBox(tip);
+        run.Seconds(0.5f);
+        Assert.Equal(1f, spot.LabelAlpha);
+        int frames = hidden.FramesWithHidden;
+        run.Seconds(0.5f);
+        Assert.Equal(frames, hidden.FramesWithHidden);
+    }
+
+    [Fact]
     public void NothingCountsWhileTheLoadingScreenCoversTheView()
     {
         var (run, overlaps) = Map1();

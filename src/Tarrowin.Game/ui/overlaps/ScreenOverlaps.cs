@@ -159,7 +159,8 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         if (outline) DrawOutlines(world);
     }
 
-    private static bool LoadingCovers() =>
+    /// <summary>Whether the loading screen covers the whole view now.</summary>
+    public static bool LoadingCovers() =>
         ProcedureMain.Current?.GetGame()?.LoadingForm is { } view && view.IsAlive() && view.ActiveInHierarchy;
 
     /// <summary>Gathers the frame's rectangles and finds its overlaps (unless nothing they are made of changed).</summary>
