@@ -1,7 +1,9 @@
 using System.Numerics;
 using BrenvoGames;
+using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
+using Tarrowin.TestSupport;
 
 namespace Tarrowin.Game.Tests;
 
@@ -80,4 +82,155 @@ public class ScreenOverlapsTests
     }
 
     private sealed class TestDialog : UGuiForm;
+
+    [Fact]
+    public void TheOutlinedPictureDrawsInRedExactlyTheOverlapsTheFrameCounts()
+    {
+        var (world, canvas) = Screen();
+        var overlaps = world.GetService<ScreenOverlaps>();
+        overlaps.Measuring = true;
+        Thing(canvas, "Label", ReadableKind.Label, 0, 0, 200, 60);
+        Thing(canvas, "Button", ReadableKind.Button, 80, 20, 100, 100);
+        Thing(canvas, "Far", ReadableKind.Label, 0, -300, 100, 40);
+        overlaps.OutlineNextFrame();
+        overlaps.Run(world);
+        Assert.Equal(1, overlaps.LastCount);
+        Assert.Equal(1, overlaps.Count(ReadableKind.Label, ReadableKind.Button));
+        world.GetService<UiSystem>().Refresh(); // as the window does before it draws
+        var outlines = world.Find("ScreenOverlapOutlines")!;
+        Assert.True(ScreenOverlaps.DrawnBounds(outlines.GetComponent<RectTransform>()!, out _), "the outlines are drawn");
+        var red = outlines.GetComponentsInChildren<Image>().Where(i => i.SceneObject.ActiveSelf && i.Color == new Color(1f, 0f, 0f, 1f)).ToArray();
+        Assert.Equal(4, red.Length);
+        // Around the part the report's two boxes share, as drawn on the screen.
+        var first = (IDictionary<string, object>)((IDictionary<string, object>)((IDictionary<string, object>)overlaps.Figure())["first"])["label over button"];
+        float[] a = (float[])first["boxA"], b = (float[])first["boxB"];
+        var shared = new Rect(a[0], a[1], a[2], a[3]).Intersect(new Rect(b[0], b[1], b[2], b[3]));
+        var around = red.Select(i => ScreenOverlaps.DrawnBounds(i.RectTransform, out var box) ? box : default).Aggregate((p, q) => Rect.FromMinMax(Vector2.Min(p.Min, q.Min), Vector2.Max(p.Max, q.Max)));
+        Assert.Equal(shared, around);
+        // The next frame the outlines are gone.
+        overlaps.Run(world);
+        Assert.False(outlines.ActiveSelf);
+    }
+
+    // Map 1 at 540 × 960 with the figure measuring.
+    private static (WorldRun Run, ScreenOverlaps Overlaps) Map1()
+    {
+        var run = new WorldRun();
+        run.World.Input.ScreenWidth = 540;
+        run.World.Input.ScreenHeight = 960;
+        // Until the loading screen has gone: nothing under it counts.
+        for (int i = 0; i < 10 && run.Game.LoadingForm is { ActiveInHierarchy: true }; i++) run.Seconds(0.5f);
+        Assert.False(run.Game.LoadingForm is { ActiveInHierarchy: true }, "the loading screen stays");
+        var overlaps = run.World.GetService<ScreenOverlaps>();
+        overlaps.Measuring = true;
+        return (run, overlaps);
+    }
+
+    // The overlaps of a pair of kinds that one more frame counts (looked at anew: the test moves
+    // things between frames, which the figure's check for a steady frame does not see).
+    private static long OneFrame(World world, ScreenOverlaps overlaps, ReadableKind a, ReadableKind b)
+    {
+        long before = overlaps.Count(a, b);
+        overlaps.Look(world, force: true);
+        overlaps.Run(world);
+        return overlaps.Count(a, b) - before;
+    }
+
+    [Fact]
+    public void APaySpotsLabelOverItsOwnPriceCounts()
+    {
+        var (run, overlaps) = Map1();
+        using var _ = run;
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f);
+        var spot = run.World.FindObjectsOfType<TradeArea>().Single(s => s.IsInit && s.Unlock?.UnlockBase?.Id == 10002);
+        var label = spot.Transform.Find("TipsCanvas/Bg/DecBg")!;
+        var ring = spot.Transform.Find("TipsCanvas/Bg")!;
+        long apart = OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Price);
+        // The label set down on the middle of its own ring, as a long name in Chinese lies there.
+        label.Position = ring.Position;
+        Assert.Equal(apart + 1, OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Price));
+    }
+
+    [Fact]
+    public void TheMainScreensWidgetsAreEachTheirOwn()
+    {
+        var (run, overlaps) = Map1();
+        using var _ = run;
+        var main = (MainForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))!.Logic;
+        Assert.Equal(0, OneFrame(run.World, overlaps, ReadableKind.Button, ReadableKind.Button));
+        var cash = main.Transform.Find("Content/CashPill")!;
+        // The Settings button moved onto the cash counter: two widgets, one over the other.
+        var settings = main.Setting!.Transform;
+        Assert.True(settings.SceneObject.ActiveInHierarchy);
+        // (a fifth of the way from the counter's left end to its own place, the top right corner).
+        settings.Position = Vector3.Lerp(cash.Position, settings.Position, 0.2f);
+        Assert.True(OneFrame(run.World, overlaps, ReadableKind.Button, ReadableKind.Button) > 0);
+    }
+
+    [Fact]
+    public void ThePlayersCarriedGoodsAreAStackUnderALabelAndAPrice()
+    {
+        var (run, overlaps) = Map1();
+        using var _ = run;
+        var attach = run.Scene.GetPlayer()!.ItemAttach!;
+        attach.SceneObject.SetActive(true);
+        var good = new SceneObject("Good");
+        good.Transform.SetParent(attach, false);
+        Assert.True(ScreenOverlaps.StackBox(CameraManager.Instance.MainCamera!, attach, out var held));
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.SceneObject.AddComponent<RectTransform>();
+        var at = held.Center - new Vector2(270, 480);
+        Thing(canvas, "Label", ReadableKind.Label, at.X, at.Y, 120, 60, "10/10");
+        Thing(canvas, "Price", ReadableKind.Price, at.X, at.Y, 120, 60);
+        overlaps.Look(run.World, force: true); // the new words laid out
+        Assert.Equal(1, OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Stack));
+        Assert.Equal(1, overlaps.Count(ReadableKind.Price, ReadableKind.Stack));
+        // Nothing carried, no stack.
+        good.SetActive(false);
+        Assert.Equal(0, OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Stack));
+    }
+
+    [Fact]
+    public void APaySpotsLabelWithNoRoomCountsAsHiddenUntilItShowsAgain()
+    {
+        var (run, _) = Map1();
+        using var __ = run;
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f);
+        var spot = run.World.FindObjectsOfType<TradeArea>().Single(s => s.IsInit && s.Unlock?.UnlockBase?.Id == 10002);
+        Assert.Equal(1f, spot.LabelAlpha);
+        Assert.Equal(0, hidden.FramesWithHidden);
+        // A tip on its way over the whole screen: the label finds no room and waits unseen.
+        var tip = new object();
+        ScreenPlacement.AddKeepOutBox(tip, new Rect(0, 0, 540, 960));
+        run.Seconds(0.5f);
+        Assert.Equal(0f, spot.LabelAlpha);
+        Assert.True(hidden.Frames(ReadableKind.Label) > 0);
+        Assert.True(hidden.WorstCount >= 1);
+        ScreenPlacement.RemoveKeepOutBox(tip);
+        run.Seconds(0.5f);
+        Assert.Equal(1f, spot.LabelAlpha);
+        int frames = hidden.FramesWithHidden;
+        run.Seconds(0.5f);
+        Assert.Equal(frames, hidden.FramesWithHidden);
+    }
+
+    [Fact]
+    public void NothingCountsWhileTheLoadingScreenCoversTheView()
+    {
+        var (run, overlaps) = Map1();
+        using var _ = run;
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.SceneObject.AddComponent<RectTransform>();
+        Thing(canvas, "A", ReadableKind.Label, 0, 0, 200, 60, "Upgrade the juice bar");
+        Thing(canvas, "B", ReadableKind.Label, 40, 20, 200, 60, "10/10");
+        Assert.Equal(1, OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Label));
+        int measured = overlaps.MeasuredFrames;
+        run.Game.OpenLoadingForm();
+        Assert.Equal(0, OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Label));
+        Assert.Equal(measured, overlaps.MeasuredFrames);
+    }
 }

@@ -54,6 +54,7 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
             // Under a tip on its way it waits unseen (it moves only in the update passes).
             bool underTip = ScreenPlacement.CrossesKeepOutBox(box);
             if (hud.GO?.GetComponent<Canvas>() is { } canvas && canvas.Enabled == underTip) canvas.Enabled = !underTip;
+            ScreenHidden.Hide(hud.GO, ReadableKind.Label, underTip);
             if (underTip) continue;
             ScreenPlacement.Claim(rect.World, box);
             if (_labelBoxCount == _labelBoxes.Length) Array.Resize(ref _labelBoxes, _labelBoxes.Length * 2);

@@ -152,10 +152,16 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         bool outline = _outlineNext;
         _outlineNext = false;
         if (!Measuring && !outline) return;
+        // The loading screen covers the whole view: what lies under it is not seen, so not counted.
+        if (LoadingCovers()) return;
         Look(world, force: outline);
         if (Measuring) Tally(world);
         if (outline) DrawOutlines(world);
     }
+
+    /// <summary>Whether the loading screen covers the whole view now.</summary>
+    public static bool LoadingCovers() =>
+        ProcedureMain.Current?.GetGame()?.LoadingForm is { } view && view.IsAlive() && view.ActiveInHierarchy;
 
     /// <summary>Gathers the frame's rectangles and finds its overlaps (unless nothing they are made of changed).</summary>
     public void Look(World world, bool force = false)
@@ -190,6 +196,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             if (_words?.WordsTarget is { } target) key = key * 31 + target.GetHashCode();
             foreach (var hud in HUDManager.Instance.HUDs)
                 if (hud is HUDCapacity { Shown: true, Stack: { } stack }) key = key * 31 + stack.Version * 7 + stack.ChildCount;
+            if (Carried() is { } carried) key = key * 31 + carried.Version * 7 + carried.ChildCount;
         }
         return key;
     }
@@ -321,7 +328,11 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             pile++;
             if (StackBox(camera, stack, out var box)) Add(box, StackOwner - pile, ReadableKind.Stack, stack.SceneObject);
         }
+        if (Carried() is { } carried && StackBox(camera, carried, out var held)) Add(held, StackOwner, ReadableKind.Stack, carried.SceneObject);
     }
+
+    // The goods the player carries, piled on the player's hands.
+    private static Transform? Carried() => Scene.Current?.GetPlayer()?.ItemAttach is { } attach && attach.IsAlive() ? attach : null;
 
     /// <summary>The screen box of the goods piled under <paramref name="stack"/> (its anchor); false when none shows.</summary>
     public static bool StackBox(Camera camera, Transform stack, out Rect union)
@@ -351,12 +362,12 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         return a.Z > 0 && b.Z > 0;
     }
 
-    /// <summary>Whether two kinds are ever read one over the other (the target only under the words, a pile only under labels).</summary>
+    /// <summary>Whether two kinds are ever read one over the other (the target only under the words, a pile only under labels and prices).</summary>
     public static bool Judged(ReadableKind a, ReadableKind b)
     {
         if (a is ReadableKind.Unread or ReadableKind.Dialog || b is ReadableKind.Unread or ReadableKind.Dialog) return false;
         if (a == ReadableKind.Target || b == ReadableKind.Target) return a == ReadableKind.Words || b == ReadableKind.Words;
-        if (a == ReadableKind.Stack || b == ReadableKind.Stack) return a == ReadableKind.Label || b == ReadableKind.Label;
+        if (a == ReadableKind.Stack || b == ReadableKind.Stack) return a is ReadableKind.Label or ReadableKind.Price || b is ReadableKind.Label or ReadableKind.Price;
         return true;
     }
 
@@ -511,6 +522,8 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         if (!_outlines.IsAlive())
         {
             _outlines = new SceneObject("ScreenOverlapOutlines");
+            // A canvas is placed over the screen only through its rectangle: without one, nothing of it is drawn.
+            _outlines.AddComponent<RectTransform>();
             var canvas = _outlines.AddComponent<Canvas>();
             canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
             canvas.SortingOrder = short.MaxValue;
@@ -521,9 +534,12 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         _outlinesShown = true;
         int bar = 0;
         for (int i = 0; i < _count; i++) Outline(_boxes[i], ColourOf(_kinds[i]), 1f, ref bar);
+        var screen = ScreenPlacement.ScreenOf(world);
+        var whole = new Rect(0, 0, screen.X, screen.Y);
         for (int k = 0; k < _pairCount; k++)
         {
-            var shared = _boxes[_pairA[k]].Intersect(_boxes[_pairB[k]]);
+            // What is counted: the shared part on the screen.
+            var shared = _boxes[_pairA[k]].Intersect(_boxes[_pairB[k]]).Intersect(whole);
             Outline(shared, new Color(1f, 0f, 0f, 1f), 3f, ref bar);
         }
         for (int i = bar; i < _bars.Count; i++) _bars[i].SceneObject.SetActive(false);

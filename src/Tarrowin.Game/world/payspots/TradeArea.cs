@@ -140,9 +140,10 @@ public class TradeArea : Behaviour, IScreenPlaced
             _priceIcons[i] = _priceRows[i]?.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
             _priceValues[i] = _priceRows[i]?.Transform.Find("Value")?.SceneObject.GetComponent<Label>();
         }
-        // The ring with the price on the ground, and the label beside it: one spot's two parts.
+        // The ring with the price on the ground, and the label beside it: each read on its own,
+        // so a label drawn over its own spot's price counts like any other.
         ScreenReadable.Mark(_faceRect?.SceneObject, ReadableKind.Price);
-        ScreenReadable.Mark(_labelRect?.SceneObject, ReadableKind.Label, _faceRect?.SceneObject);
+        ScreenReadable.Mark(_labelRect?.SceneObject, ReadableKind.Label);
         _content = t.Find("TipsCanvas/Bg/CurrencyContent");
         _cashItem = _content?.Find("Item")?.SceneObject;
         _videoItem = _content?.Find("VideoItem")?.SceneObject;
@@ -364,7 +365,11 @@ public class TradeArea : Behaviour, IScreenPlaced
         var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), avoid[..n],
             amongOthers: true, standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach);
         float alpha = 1f;
-        if (float.IsNaN(moved.X)) alpha = 0f; // far off screen: no cut piece at the edge
+        if (float.IsNaN(moved.X))
+        {
+            alpha = 0f; // far off screen: no cut piece at the edge
+            ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, false);
+        }
         else
         {
             Span<Vector2> corners = stackalloc Vector2[4];
@@ -372,7 +377,9 @@ public class TradeArea : Behaviour, IScreenPlaced
             var box = ScreenPlacement.Bounds(corners);
             // A label that found no room beside a tip passing over it, a station's label (which stands
             // where it stands) or another spot's label placed before it waits, unseen, until it has room.
-            if (ScreenPlacement.CrossesKeepOutBox(box) || ScreenOverlaps.CoversAny(box, HUDManager.Instance.LabelBoxes) || ScreenOverlaps.CoversAny(box, PlacedLabels(World))) alpha = 0f;
+            bool noRoom = ScreenPlacement.CrossesKeepOutBox(box) || ScreenOverlaps.CoversAny(box, HUDManager.Instance.LabelBoxes) || ScreenOverlaps.CoversAny(box, PlacedLabels(World));
+            ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, noRoom, noRoom ? Label : null);
+            if (noRoom) alpha = 0f;
             else
             {
                 AddPlaced(box);

@@ -75,10 +75,24 @@ public sealed partial class MainForm : UGuiForm
 
     // ---- life cycle ----
 
+    // Each widget of the screen is read on its own (a counter lying over a button counts), and so
+    // is each button of a column: the holders between them draw nothing of their own.
+    private void MarkWidgets()
+    {
+        foreach (var holder in Transform.Children)
+            foreach (var widget in holder.Children)
+            {
+                if (widget.SceneObject.GetComponent<LayoutGroup>() == null) ScreenReadable.Mark(widget.SceneObject, ReadableKind.Button);
+                else
+                    foreach (var button in widget.Children) ScreenReadable.Mark(button.SceneObject, ReadableKind.Button);
+            }
+    }
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
         ScreenReadable.Mark(SceneObject, ReadableKind.Button);
+        MarkWidgets();
         Map?.OnClick.AddListener(OnMapClick);
         Cloth?.OnClick.AddListener(OnClothClick);
         Setting?.OnClick.AddListener(() => OpenForm(SettingForm.FormName, Constant.UIGroupNames.DefaultGroup));
