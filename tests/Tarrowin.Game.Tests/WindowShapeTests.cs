@@ -47,11 +47,12 @@ public class WindowShapeTests
             .Select(b => (b.SceneObject.Name, ScreenBox(b.SceneObject.GetComponent<RectTransform>()!)))
             .Where(b => b.Item2.Width > 1 && b.Item2.Height > 1);
 
-    private static void AssertInside(string what, Rect box, int width, int height)
+    // Every widget off the window is named, so one run shows all of them.
+    private static void CheckInside(List<string> off, string what, Rect box, int width, int height)
     {
         const float Slack = 1f;
-        Assert.True(box.XMin >= -Slack && box.YMin >= -Slack && box.XMax <= width + Slack && box.YMax <= height + Slack,
-            $"{what} at {width}x{height} lies off the window: {box}");
+        if (!(box.XMin >= -Slack && box.YMin >= -Slack && box.XMax <= width + Slack && box.YMax <= height + Slack))
+            off.Add($"{what} at ({box.XMin:F0}, {box.YMin:F0})-({box.XMax:F0}, {box.YMax:F0})");
     }
 
     [Theory]
@@ -64,14 +65,15 @@ public class WindowShapeTests
         run.Seconds(0.2f);
         var buttons = ShownButtons(main.SceneObject).ToList();
         Assert.True(buttons.Count >= 10, $"only {buttons.Count} buttons shown");
-        foreach (var (name, box) in buttons) AssertInside(name, box, width, height);
+        var wrong = new List<string>();
+        foreach (var (name, box) in buttons) CheckInside(wrong, name, box, width, height);
         for (int i = 0; i < buttons.Count; i++)
             for (int j = i + 1; j < buttons.Count; j++)
             {
                 var shared = buttons[i].Box.Intersect(buttons[j].Box);
-                Assert.False(shared.Width > 1 && shared.Height > 1,
-                    $"at {width}x{height} {buttons[i].Name} {buttons[i].Box} lies over {buttons[j].Name} {buttons[j].Box}");
+                if (shared.Width > 1 && shared.Height > 1) wrong.Add($"{buttons[i].Name} over {buttons[j].Name}");
             }
+        Assert.True(wrong.Count == 0, $"at {width}x{height} (y up): {string.Join("; ", wrong)}");
     }
 
     [Theory]
@@ -80,7 +82,8 @@ public class WindowShapeTests
     {
         using var run = At(width, height);
         Global.Instance.AddUnlockScene(2);
-        foreach (var form in new[] { "MapUI", "ClothUI", "IllustratedHandbookUI", "SettingUI" })
+        var off = new List<string>();
+        foreach (var form in new[] { "MapUI", "ClothUI", "IllustratedHandbookUI", "SettingUI", "LangueUI", "WeaponUI", "MineUpUi", "MeltingFurnaceUpUI", "WondersPanel", "CommentBoxUI", "OfflineRewardUI", "LuckyBagUI", "MeatShopUI", "GMTool" })
         {
             BrenvoGames.Game.OpenForm(form, "Default");
             run.Seconds(0.6f);
@@ -88,11 +91,12 @@ public class WindowShapeTests
                 ?? throw new Xunit.Sdk.XunitException($"{form} did not open");
             var buttons = ShownButtons(logic.SceneObject).ToList();
             Assert.NotEmpty(buttons);
-            foreach (var (name, box) in buttons) AssertInside($"{form}'s {name}", box, width, height);
+            foreach (var (name, box) in buttons) CheckInside(off, $"{form}'s {name}", box, width, height);
             foreach (var text in logic.SceneObject.GetComponentsInChildren<Label>().Where(t => t.SceneObject.ActiveInHierarchy && !string.IsNullOrEmpty(t.Text) && !InScrolledList(t.SceneObject)))
-                AssertInside($"{form}'s text \"{text.Text}\"", ScreenBox(text.SceneObject.GetComponent<RectTransform>()!), width, height);
+                CheckInside(off, $"{form}'s text \"{text.Text}\"", ScreenBox(text.SceneObject.GetComponent<RectTransform>()!), width, height);
             GameEntry.UI.CloseUIForm(logic.UIForm);
             run.Seconds(0.6f);
         }
+        Assert.True(off.Count == 0, $"off the {width}x{height} window (y up): {string.Join("; ", off)}");
     }
 }
