@@ -31,6 +31,8 @@ public class ScriptWaitTests
     [InlineData("waitTest.served <= 2", false)]
     [InlineData("waitTest.points has 10002", true)]
     [InlineData("waitTest.points has 10003", false)]
+    [InlineData("waitTest.points lacks 10003", true)]
+    [InlineData("waitTest.points lacks 10002", false)]
     [InlineData("waitTest.points == [10001, 10002]", true)]
     [InlineData("waitTest.points == [10001]", false)]
     [InlineData("waitTest.points.length == 2", true)]
@@ -43,6 +45,7 @@ public class ScriptWaitTests
     // A path that leads nowhere never holds, whatever the comparison.
     [InlineData("waitTest.points.7 != 1", false)]
     [InlineData("waitTest.nothing != 1", false)]
+    [InlineData("waitTest.nothing lacks 1", false)]
     [InlineData("noSuchFigure != 1", false)]
     // A number against a list or a string is simply unequal.
     [InlineData("waitTest.points >= 1", false)]

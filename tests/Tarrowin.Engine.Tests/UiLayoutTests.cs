@@ -36,6 +36,22 @@ public class UiLayoutTests
     }
 
     [Theory]
+    // screen: the factor that fits a 1080 x 1920 reference inside it, whatever the match
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1280, 720, 0.375f)]  // landscape: the height rules
+    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(400, 1000, 0.37037036f)] // narrower than the reference: the width rules
+    public void AnExpandingScalerFitsTheReferenceInsideTheScreen(int w, int h, float expected)
+    {
+        var f = new UiFixture(w, h);
+        var canvas = f.Canvas(match: 0.5f);
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.ScreenMatchMode = CanvasScreenMatch.Expand;
+        f.Ui.Refresh();
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        Assert.True(canvas.Area.X >= 1080 - 0.01f && canvas.Area.Y >= 1920 - 0.01f, $"area {canvas.Area}");
+    }
+
+    [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
     public void AnchorsAndPivotsPlaceRectanglesOnTheScreen(int w, int h)

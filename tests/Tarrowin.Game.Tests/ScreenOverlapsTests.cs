@@ -81,6 +81,47 @@ public class ScreenOverlapsTests
         Assert.Equal(0, overlaps.LastCount);
     }
 
+    // A button of a screen: its picture and caption, both under the button's object.
+    private static SceneObject ScreenButton(Component parent, string name, float x, float y, float size = 100)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        var rt = o.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(size, size);
+        rt.AnchoredPosition = new Vector2(x, y);
+        o.AddComponent<Image>();
+        o.AddComponent<Button>();
+        var caption = new SceneObject(name + "Caption");
+        caption.Transform.SetParent(o.Transform, false);
+        caption.AddComponent<RectTransform>().SizeDelta = new Vector2(size, 30);
+        caption.AddComponent<Label>().Text = name[..1];
+        return o;
+    }
+
+    [Theory]
+    // the second button's place (the first stands at 0, 0, 100 wide), whether it lies over the first
+    [InlineData(0f, 40f, true)]    // Go mining moved onto Handbook
+    [InlineData(0f, 110f, false)]  // a column's neighbours apart
+    [InlineData(0f, 98f, false)]   // touching by two pixels
+    public void TwoButtonsOfOneScreenOverEachOtherAreAnOverlap(float x, float y, bool over)
+    {
+        var (world, canvas) = Screen();
+        var overlaps = world.GetService<ScreenOverlaps>();
+        var main = new SceneObject("Main");
+        main.Transform.SetParent(canvas.Transform, false);
+        main.AddComponent<RectTransform>().SizeDelta = new Vector2(540, 960);
+        ScreenReadable.Mark(main, ReadableKind.Button);
+        var handbook = ScreenButton(main.GetComponent<RectTransform>()!, "Handbook", 0, 0);
+        ScreenButton(main.GetComponent<RectTransform>()!, "GoMining", x, y);
+        // A button inside another (a close button on a card) is the card's own part, never an overlap.
+        ScreenButton(handbook.GetComponent<RectTransform>()!, "Badge", 30, 30, 30);
+        overlaps.Measuring = true;
+        overlaps.Run(world);
+        Assert.True((over ? 1 : 0) == overlaps.LastCount, System.Text.Json.JsonSerializer.Serialize(overlaps.Figure()));
+        Assert.Equal(over ? 1 : 0, overlaps.Count(ReadableKind.Button, ReadableKind.Button));
+        Assert.Equal("button over button", ScreenOverlaps.PairName(ReadableKind.Button, ReadableKind.Button));
+    }
+
     private sealed class TestDialog : UGuiForm;
 
     [Fact]

@@ -49,7 +49,7 @@ public sealed class SimulatedVideoOverlay : Behaviour
         rect.StretchToParent();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
-        root.AddComponent<CanvasScaler>();
+        root.AddComponent<CanvasScaler>().ScreenMatchMode = CanvasScreenMatch.Expand;
         root.AddComponent<GraphicRaycaster>();
 
         // The backdrop takes every touch, so nothing of the game underneath can be pressed.

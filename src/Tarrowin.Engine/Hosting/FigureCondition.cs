@@ -7,11 +7,11 @@ namespace Tarrowin.Engine.Hosting;
 /// compared with a value. <c>==</c> and <c>!=</c> compare any value (a number, a quoted string,
 /// true or false, a list such as <c>[10001]</c>); <c>&lt;</c>, <c>&lt;=</c>, <c>&gt;</c> and
 /// <c>&gt;=</c> compare numbers; <c>has</c> holds when the figure is a list with the value among
-/// its items.
+/// its items, <c>lacks</c> when it is a list without it.
 /// </summary>
 public sealed class FigureCondition
 {
-    private static readonly string[] Operators = ["==", "!=", "<", "<=", ">", ">=", "has"];
+    private static readonly string[] Operators = ["==", "!=", "<", "<=", ">", ">=", "has", "lacks"];
 
     private FigureCondition(string figure, string op, JsonElement expected, string text)
     {
@@ -64,11 +64,11 @@ public sealed class FigureCondition
         {
             case "==": return JsonElement.DeepEquals(value, Expected);
             case "!=": return !JsonElement.DeepEquals(value, Expected);
-            case "has":
+            case "has" or "lacks":
                 if (value.ValueKind != JsonValueKind.Array) return false;
                 foreach (var item in value.EnumerateArray())
-                    if (JsonElement.DeepEquals(item, Expected)) return true;
-                return false;
+                    if (JsonElement.DeepEquals(item, Expected)) return Operator == "has";
+                return Operator == "lacks";
             default:
                 if (value.ValueKind != JsonValueKind.Number) return false;
                 double a = value.GetDouble(), b = Expected.GetDouble();

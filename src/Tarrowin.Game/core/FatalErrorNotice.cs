@@ -45,7 +45,7 @@ public sealed class FatalErrorNotice : Behaviour
         var root = new SceneObject(ObjectName) { Layer = UiLayer };
         root.AddComponent<RectTransform>().StretchToParent();
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        root.AddComponent<CanvasScaler>();
+        root.AddComponent<CanvasScaler>().ScreenMatchMode = CanvasScreenMatch.Expand;
         root.AddComponent<GraphicRaycaster>();
 
         // The backdrop takes every touch: nothing of the game underneath can be pressed any more.

@@ -14,8 +14,9 @@ namespace BrenvoGames;
 /// its owner and kind (<see cref="ScreenReadable"/>), together with the place the guide's words
 /// name and the goods piled under a capacity label. Two rectangles of different owners that
 /// cover each other by more than <see cref="Slack"/> pixels both ways are one overlap of their
-/// pair of kinds (a pair of owners counts once a frame). A dialog and what lies under it are no
-/// overlap. It runs only while the run report asks for it (<see cref="Measuring"/>) or a script
+/// pair of kinds (a pair of owners counts once a frame). Two buttons of one screen over each
+/// other count too ("button over button": a tap meant for one lands on the other), though the
+/// screen is their one owner. A dialog and what lies under it are no overlap. It runs only while the run report asks for it (<see cref="Measuring"/>) or a script
 /// asks for a picture with the rectangles outlined; a frame in which nothing it reads has changed
 /// counts what the last one found without looking again.
 /// </summary>
@@ -75,6 +76,9 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     private int[] _owners = new int[128];
     private ReadableKind[] _kinds = new ReadableKind[128];
     private SceneObject?[] _objects = new SceneObject?[128];
+    // The button each rectangle is part of (its outermost button below its owner: a button inside
+    // another is the outer one's part), or null.
+    private SceneObject?[] _buttons = new SceneObject?[128];
     private int _count;
 
     // The overlaps of the frame: pairs of owners and their kinds' pair.
@@ -178,7 +182,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             var root = roots[i];
             if (root.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
             var mapping = UiCoordinates.MappingFor(rect);
-            Walk(root.Transform, mapping, -1, ReadableKind.Unread, 1f, root);
+            Walk(root.Transform, mapping, -1, ReadableKind.Unread, 1f, root, null);
         }
         AddTarget(world);
         AddStacks(world);
@@ -201,7 +205,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         return key;
     }
 
-    private void Walk(Transform t, in ScreenMapping mapping, int owner, ReadableKind kind, float alpha, Canvas root)
+    private void Walk(Transform t, in ScreenMapping mapping, int owner, ReadableKind kind, float alpha, Canvas root, SceneObject? button)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
@@ -218,22 +222,25 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
                 case ScreenReadable mark:
                     kind = mark.Kind;
                     owner = (mark.Owner ?? o).InstanceId;
+                    button = null;
                     break;
                 case UIFormLogic when o.GetComponent<ScreenReadable>() == null:
                     kind = ReadableKind.Dialog;
                     owner = o.InstanceId;
+                    button = null;
                     break;
             }
         }
+        if (button == null && o.GetComponent<Button>() != null) button = o;
         if (alpha < SeenAlpha) return;
         if (owner != -1 && kind != ReadableKind.Unread)
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is Graphic g && SeenBox(g, alpha, out var local) && OnScreen(t, local, mapping, out var box)) Add(box, owner, kind, o);
+                if (comps[i] is Graphic g && SeenBox(g, alpha, out var local) && OnScreen(t, local, mapping, out var box)) Add(box, owner, kind, o, button);
             }
         if (o.HidesSubtree) return;
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], mapping, owner, kind, alpha, root);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], mapping, owner, kind, alpha, root, button);
     }
 
     /// <summary>
@@ -293,7 +300,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         return box.Width > 0 && box.Height > 0;
     }
 
-    private void Add(Rect box, int owner, ReadableKind kind, SceneObject? obj)
+    private void Add(Rect box, int owner, ReadableKind kind, SceneObject? obj, SceneObject? button = null)
     {
         if (_count == _boxes.Length)
         {
@@ -302,11 +309,13 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             Array.Resize(ref _owners, n);
             Array.Resize(ref _kinds, n);
             Array.Resize(ref _objects, n);
+            Array.Resize(ref _buttons, n);
         }
         _boxes[_count] = box;
         _owners[_count] = owner;
         _kinds[_count] = kind;
         _objects[_count] = obj;
+        _buttons[_count] = button;
         _count++;
     }
 
@@ -380,10 +389,12 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             var ki = _kinds[i];
             for (int j = i + 1; j < _count; j++)
             {
-                if (_owners[i] == _owners[j] || !Judged(ki, _kinds[j])) continue;
+                bool twoButtons = _owners[i] == _owners[j] && TwoButtons(i, j);
+                if (_owners[i] == _owners[j] && !twoButtons || !Judged(ki, _kinds[j])) continue;
                 var shared = _boxes[i].Intersect(_boxes[j]).Intersect(whole);
                 if (shared.Width <= Slack || shared.Height <= Slack || UnderDialog(shared.Center)) continue;
-                long pair = _owners[i] < _owners[j] ? ((long)_owners[i] << 32) | (uint)_owners[j] : ((long)_owners[j] << 32) | (uint)_owners[i];
+                int oi = twoButtons ? _buttons[i]!.InstanceId : _owners[i], oj = twoButtons ? _buttons[j]!.InstanceId : _owners[j];
+                long pair = oi < oj ? ((long)oi << 32) | (uint)oj : ((long)oj << 32) | (uint)oi;
                 if (Seen(pair)) continue;
                 if (_pairCount == _ownerPairs.Length)
                 {
@@ -402,6 +413,11 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             }
         }
     }
+
+    // Two rectangles of two of one screen's buttons.
+    private bool TwoButtons(int i, int j) =>
+        _kinds[i] == ReadableKind.Button && _kinds[j] == ReadableKind.Button
+        && _buttons[i] is { } a && _buttons[j] is { } b && !ReferenceEquals(a, b);
 
     private bool Seen(long pair)
     {

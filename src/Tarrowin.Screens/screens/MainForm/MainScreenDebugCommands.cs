@@ -28,6 +28,8 @@ public static class MainScreenDebugCommands
             ["clicked"] = s_clicks.ToArray(),
             // The mine's strength offer as its button shows it: Hidden, Ready (due to show), Offered, Running.
             ["strength"] = CurrentMainForm()?.StrengthOfferState ?? "Hidden",
+            // The screens open now, by form name ("MapUI", "ClothUI"...): a script sees a tap open or close one.
+            ["open"] = GameEntry.UI?.GetAllLoadedUIForms().Where(f => f.IsOpen).Select(f => System.IO.Path.GetFileNameWithoutExtension(f.UIFormAssetName)).Order(StringComparer.Ordinal).ToArray() ?? [],
         });
     }
 
