@@ -34,7 +34,7 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
 
     private readonly List<(Rect Box, Label Label, float Capitals)> _texts = [];
     private readonly List<Rect> _dialogs = [];
-    private readonly Dictionary<string, int> _byText = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Frames, float Least)> _byText = new(StringComparer.Ordinal);
     private readonly List<(string Name, float Capitals)> _small = [];
     private long _key = long.MinValue;
 
@@ -62,7 +62,7 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
         foreach (var (name, capitals) in _small)
         {
             // Texts whose words change (counters) would fill the list: the first few are enough.
-            if (_byText.Count < MaxNamed || _byText.ContainsKey(name)) _byText[name] = _byText.GetValueOrDefault(name) + 1;
+            if (_byText.Count < MaxNamed || _byText.ContainsKey(name)) _byText[name] = _byText.TryGetValue(name, out var seen) ? (seen.Frames + 1, MathF.Min(seen.Least, capitals)) : (1, capitals);
             if (capitals < Smallest)
             {
                 Smallest = capitals;
@@ -192,6 +192,6 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
             ["text"] = SmallestText,
             ["frame"] = SmallestFrame,
         },
-        ["byText"] = new SortedDictionary<string, int>(_byText, StringComparer.Ordinal),
+        ["byText"] = _byText.OrderBy(p => p.Key, StringComparer.Ordinal).ToDictionary(p => p.Key, p => (object)new Dictionary<string, object> { ["frames"] = p.Value.Frames, ["capitals"] = p.Value.Least }),
     };
 }
