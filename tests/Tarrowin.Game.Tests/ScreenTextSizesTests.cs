@@ -1,8 +1,10 @@
 using System.Numerics;
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 using Tarrowin.Framework.UI;
+using Tarrowin.TestSupport;
 
 namespace Tarrowin.Game.Tests;
 
@@ -83,5 +85,36 @@ public class ScreenTextSizesTests
         sizes.Run(world);
         Assert.Equal(1, sizes.FramesWithSmallText);
         Assert.Equal(2, sizes.MeasuredFrames);
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public class VideoPadNameSizeTests
+{
+    [Fact]
+    public void AVideoPadsNameBeforeThePlayerReadsAtTwelvePixelsOrMore()
+    {
+        using var run = new WorldRun();
+        run.World.Input.ScreenWidth = 540;
+        run.World.Input.ScreenHeight = 960;
+        run.Seconds(0.5f);
+        var pile = SimplePool.Instance.GetPool(FallCash.PilePool)!.Spawn(true);
+        pile.Transform.SetParent(run.Scene.Root, false);
+        var player = run.Scene.GetPlayer()!.GetRoot()!;
+        pile.Transform.Position = player.Position + new Vector3(2, 0, 1);
+        var pad = pile.Transform.Find("SimpleTradeArea")!.SceneObject;
+        pad.SetActive(true);
+        var trade = pad.GetComponent<SimpleTradeArea>() ?? pad.AddComponent<SimpleTradeArea>();
+        trade.Init(200235, 120, ADType.DropCash, null);
+        var sizes = run.World.GetService<ScreenTextSizes>();
+        sizes.Measuring = true;
+        run.Seconds(0.5f);
+        var word = LanguageTool.GetLang(200235);
+        var name = pad.GetComponentsInChildren<Label>().Single(l => l.Text == word);
+        Assert.True(ScreenTextSizes.CapitalsOf(name, out float capitals));
+        Assert.True(capitals >= ScreenTextSizes.SmallestCapitals, $"\"{word}\" has capitals of {capitals:0.0} px");
+        // The figure sees it (the pad's canvas is a sign) and finds nothing of the pad too small.
+        Assert.True(sizes.MeasuredFrames > 0);
+        Assert.DoesNotContain(sizes.LastSmall, s => s.Name.Contains(word, StringComparison.Ordinal));
     }
 }

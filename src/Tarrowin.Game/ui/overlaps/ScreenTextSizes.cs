@@ -34,7 +34,7 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
 
     private readonly List<(Rect Box, Label Label, float Capitals)> _texts = [];
     private readonly List<Rect> _dialogs = [];
-    private readonly Dictionary<string, (int Frames, float Least)> _byText = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Frames, float Least, string Picture)> _byText = new(StringComparer.Ordinal);
     private readonly List<(string Name, float Capitals)> _small = [];
     private long _key = long.MinValue;
 
@@ -59,10 +59,13 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
         MeasuredFrames++;
         if (_small.Count == 0) return;
         FramesWithSmallText++;
+        // The last picture the script took before the frame: where to look for it.
+        var picture = ScriptPlayer.LastPicture.Name;
         foreach (var (name, capitals) in _small)
         {
             // Texts whose words change (counters) would fill the list: the first few are enough.
-            if (_byText.Count < MaxNamed || _byText.ContainsKey(name)) _byText[name] = _byText.TryGetValue(name, out var seen) ? (seen.Frames + 1, MathF.Min(seen.Least, capitals)) : (1, capitals);
+            if (_byText.Count < MaxNamed || _byText.ContainsKey(name)) _byText[name] = !_byText.TryGetValue(name, out var seen) ? (1, capitals, picture)
+                    : capitals < seen.Least ? (seen.Frames + 1, capitals, picture) : (seen.Frames + 1, seen.Least, seen.Picture);
             if (capitals < Smallest)
             {
                 Smallest = capitals;
@@ -152,6 +155,13 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
         for (int i = 0; i < children.Count; i++) Walk(children[i], mapping, kind, alpha, root);
     }
 
+    /// <summary>The height of the label's capitals on the screen now, in pixels (as the figure measures them); false when it is not on the screen.</summary>
+    public static bool CapitalsOf(Label label, out float pixels)
+    {
+        pixels = 0;
+        return label.RectTransform is { } rect && Capitals(label.Transform, label, UiCoordinates.MappingFor(rect), out pixels);
+    }
+
     // The capitals' height on the screen: a stroke of that height up the text's own plane, at its middle.
     private static bool Capitals(Transform t, Label label, in ScreenMapping mapping, out float pixels)
     {
@@ -192,6 +202,6 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
             ["text"] = SmallestText,
             ["frame"] = SmallestFrame,
         },
-        ["byText"] = _byText.OrderBy(p => p.Key, StringComparer.Ordinal).ToDictionary(p => p.Key, p => (object)new Dictionary<string, object> { ["frames"] = p.Value.Frames, ["capitals"] = p.Value.Least }),
+        ["byText"] = _byText.OrderBy(p => p.Key, StringComparer.Ordinal).ToDictionary(p => p.Key, p => (object)new Dictionary<string, object> { ["frames"] = p.Value.Frames, ["capitals"] = p.Value.Least, ["picture"] = p.Value.Picture }),
     };
 }
