@@ -55,6 +55,7 @@ public static class GameLauncher
         // The run report's overlap figure looks at every frame; without a report nothing looks.
         world.GetService<ScreenOverlaps>().Measuring = options.Report != null;
         world.GetService<ScreenHidden>().Measuring = options.Report != null;
+        world.GetService<ScreenTextSizes>().Measuring = options.Report != null;
         // A headless run with a report also checks that each canvas the UI copies from its last
         // build is what building it again gives (the window's runs keep their frame times).
         world.GetService<UiSystem>().CheckCopies = options.Report != null && options.Headless;

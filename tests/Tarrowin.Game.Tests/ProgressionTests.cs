@@ -626,6 +626,9 @@ public sealed class PadAndPointTests
         run.World.RunFrame(GameRun.Frame);
         Assert.Equal(grows, label.SizeDelta.X > home + 1);
         Assert.True(text.UsedFontSize >= text.BestFitMinSize - 0.5f, $"\"{text.Text}\" is drawn at {text.UsedFontSize}");
+        // The labels' 84 draws capitals of about 16 px in the play view at 540 wide: a name shrunk
+        // by more than a fifth falls under 12 px there.
+        Assert.True(text.UsedFontSize >= 0.8f * text.FontSize, $"\"{text.Text}\" is drawn at {text.UsedFontSize} of {text.FontSize}");
     }
 
     [Fact]

@@ -161,7 +161,7 @@ public sealed class TemplateTests(DataSet data) : IClassFixture<DataSet>
         ("CashStack", "Trigger", typeof(Collider)),
         ("CashStack", "CashStack/Slot01", null),
         ("CashStack", "SimpleTradeArea", typeof(SimpleTradeArea)),
-        ("CashStack", "SimpleTradeArea/TipsCanvas/Normal/Name", typeof(Label)),
+        ("CashStack", "SimpleTradeArea/TipsCanvas/Normal/NameBg/Name", typeof(Label)),
         ("CashStack", "SimpleTradeArea/TipsCanvas/Normal/MoneyCach", typeof(Label)),
         ("CashStack", "SimpleTradeArea/TipsCanvas/Normal/Video/txt", typeof(Label)),
         ("CashStack", "SimpleTradeArea/TipsCanvas/Normal/ProgressImage", typeof(Image)),

@@ -37,10 +37,11 @@ public class SimpleTradeArea : Behaviour
     protected override void Awake()
     {
         var t = Transform;
-        _nameText = t.Find("TipsCanvas/Normal/Name")?.SceneObject.GetComponent<Label>();
+        _nameText = t.Find("TipsCanvas/Normal/NameBg/Name")?.SceneObject.GetComponent<Label>();
         _cashText = t.Find("TipsCanvas/Normal/MoneyCach")?.SceneObject.GetComponent<Label>();
         _videoText = t.Find("TipsCanvas/Normal/Video/txt")?.SceneObject.GetComponent<Label>();
         _ring.Bind(t.Find("TipsCanvas/Normal"));
+        ScreenReadable.Mark(t.Find("TipsCanvas")?.SceneObject, ReadableKind.Sign);
         _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, ChangeLanguge);
     }
 

@@ -1,0 +1,120 @@
+using System.Numerics;
+using BrenvoGames;
+using BrenvoSdk;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+using Tarrowin.Framework.UI;
+using Tarrowin.TestSupport;
+
+namespace Tarrowin.Game.Tests;
+
+[Collection(GameCoreCollection.Name)]
+public class ScreenTextSizesTests
+{
+    private sealed class TestDialog : UGuiForm;
+
+    // A screen of 540 × 960 with one overlay canvas (1 unit a pixel, origin at the centre) and one text on it.
+    private static (World World, ScreenTextSizes Sizes, SceneObject Text) Screen(ReadableKind kind, float fontSize, float x, float y)
+    {
+        var world = new World().MakeCurrent();
+        world.Input.ScreenWidth = 540;
+        world.Input.ScreenHeight = 960;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var o = new SceneObject("Name");
+        o.Transform.SetParent(canvas.Transform, false);
+        var rt = o.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(300, 60);
+        rt.AnchoredPosition = new Vector2(x, y);
+        var label = o.AddComponent<Label>();
+        label.Text = "Upgrade the lemonade stand";
+        label.FontSize = fontSize;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        ScreenReadable.Mark(o, kind);
+        var sizes = world.GetService<ScreenTextSizes>();
+        sizes.Measuring = true;
+        return (world, sizes, o);
+    }
+
+    [Theory]
+    // Capitals of 0.73 × 14 ≈ 10 px in the middle of the view: too small to read.
+    [InlineData(ReadableKind.Label, 14, 0, 0, 1)]
+    [InlineData(ReadableKind.Price, 14, 0, 200, 1)]
+    [InlineData(ReadableKind.Sign, 14, -60, -250, 1)]
+    // About 13 px capitals read.
+    [InlineData(ReadableKind.Label, 18, 0, 0, 0)]
+    // Out of the middle two thirds (the view is 270 × 480 each way from its centre): far off, or leaving.
+    [InlineData(ReadableKind.Label, 14, 0, 420, 0)]
+    // Not a label, price or sign.
+    [InlineData(ReadableKind.Pointer, 14, 0, 0, 0)]
+    [InlineData(ReadableKind.Unread, 14, 0, 0, 0)]
+    public void ATextCountsWhenItsCapitalsAreUnderTwelvePixelsInTheMiddleOfTheView(ReadableKind kind, float fontSize, float x, float y, int frames)
+    {
+        var (world, sizes, _) = Screen(kind, fontSize, x, y);
+        sizes.Run(world);
+        Assert.Equal(frames, sizes.FramesWithSmallText);
+        Assert.Equal(1, sizes.MeasuredFrames);
+        if (frames == 1)
+        {
+            Assert.Equal("Name \"Upgrade the lemonade stand\"", sizes.SmallestText);
+            Assert.InRange(sizes.Smallest, 9.5f, 10.8f);
+        }
+    }
+
+    [Fact]
+    public void AShrunkTextIsMeasuredAtItsDrawnSizeAndOneUnderADialogIsNot()
+    {
+        // Large by its set size, but shrunk to fit a narrow box.
+        var (world, sizes, text) = Screen(ReadableKind.Label, 40, 0, 0);
+        var label = text.GetComponent<Label>()!;
+        label.BestFit = true;
+        label.BestFitMinSize = 8;
+        label.BestFitMaxSize = 40;
+        label.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.GetComponent<RectTransform>()!.SizeDelta = new Vector2(120, 30);
+        sizes.Run(world);
+        Assert.Equal(1, sizes.FramesWithSmallText);
+
+        // A dialog over it: what lies under a dialog is not read.
+        var dialog = new SceneObject("Dialog");
+        dialog.Transform.SetParent(text.Transform.Parent, false);
+        dialog.AddComponent<RectTransform>().SizeDelta = new Vector2(500, 700);
+        dialog.AddComponent<Image>();
+        dialog.AddComponent<TestDialog>();
+        sizes.Run(world);
+        Assert.Equal(1, sizes.FramesWithSmallText);
+        Assert.Equal(2, sizes.MeasuredFrames);
+    }
+}
+
+[Collection(GameCoreCollection.Name)]
+public class VideoPadNameSizeTests
+{
+    [Fact]
+    public void AVideoPadsNameBeforeThePlayerReadsAtTwelvePixelsOrMore()
+    {
+        using var run = new WorldRun();
+        run.World.Input.ScreenWidth = 540;
+        run.World.Input.ScreenHeight = 960;
+        run.Seconds(0.5f);
+        var pile = SimplePool.Instance.GetPool(FallCash.PilePool)!.Spawn(true);
+        pile.Transform.SetParent(run.Scene.Root, false);
+        var player = run.Scene.GetPlayer()!.GetRoot()!;
+        pile.Transform.Position = player.Position + new Vector3(2, 0, 1);
+        var pad = pile.Transform.Find("SimpleTradeArea")!.SceneObject;
+        pad.SetActive(true);
+        var trade = pad.GetComponent<SimpleTradeArea>() ?? pad.AddComponent<SimpleTradeArea>();
+        trade.Init(200235, 120, ADType.DropCash, null);
+        var sizes = run.World.GetService<ScreenTextSizes>();
+        sizes.Measuring = true;
+        run.Seconds(0.5f);
+        var word = LanguageTool.GetLang(200235);
+        var name = pad.GetComponentsInChildren<Label>().Single(l => l.Text == word);
+        Assert.True(ScreenTextSizes.CapitalsOf(name, out float capitals));
+        Assert.True(capitals >= ScreenTextSizes.SmallestCapitals, $"\"{word}\" has capitals of {capitals:0.0} px");
+        // The figure sees it (the pad's canvas is a sign) and finds nothing of the pad too small.
+        Assert.True(sizes.MeasuredFrames > 0);
+        Assert.DoesNotContain(sizes.LastSmall, s => s.Name.Contains(word, StringComparison.Ordinal));
+    }
+}
