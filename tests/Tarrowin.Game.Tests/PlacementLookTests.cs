@@ -16,7 +16,8 @@ public class PlacementLookTests
 {
     private static Vector2 ScreenOf(World world) => new(world.Input.ScreenWidth, world.Input.ScreenHeight);
 
-    private static WorldRun At(int width, int height)
+    /// <summary>A game booted in a window of this size, half a second in.</summary>
+    internal static WorldRun At(int width, int height)
     {
         var run = new WorldRun();
         run.World.Input.ScreenWidth = width;
@@ -25,7 +26,7 @@ public class PlacementLookTests
         return run;
     }
 
-    private static Rect ScreenBox(RectTransform rect)
+    internal static Rect ScreenBox(RectTransform rect)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         rect.GetScreenCorners(corners);

@@ -17,21 +17,9 @@ public class WindowShapeTests
         { 540, 960 }, { 360, 640 }, { 400, 1000 }, { 1280, 720 }, { 1920, 1080 }, { 1080, 1920 },
     };
 
-    private static WorldRun At(int width, int height)
-    {
-        var run = new WorldRun();
-        run.World.Input.ScreenWidth = width;
-        run.World.Input.ScreenHeight = height;
-        run.Seconds(0.5f);
-        return run;
-    }
+    private static WorldRun At(int width, int height) => PlacementLookTests.At(width, height);
 
-    private static Rect ScreenBox(RectTransform rect)
-    {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        return ScreenPlacement.Bounds(corners);
-    }
+    private static Rect ScreenBox(RectTransform rect) => PlacementLookTests.ScreenBox(rect);
 
     // What a scrolled list holds may lie past the window: the list's mask cuts it, and a drag brings it in.
     private static bool InScrolledList(Tarrowin.Engine.Scene.SceneObject obj)
