@@ -286,7 +286,8 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         return local.Width > 0 && local.Height > 0;
     }
 
-    private static bool OnScreen(Transform t, Rect local, in ScreenMapping mapping, out Rect box)
+    /// <summary>The screen box of a rectangle of <paramref name="t"/>'s own space; false when a corner is off the view or it has no area.</summary>
+    internal static bool OnScreen(Transform t, Rect local, in ScreenMapping mapping, out Rect box)
     {
         var m = t.LocalToWorldMatrix;
         Span<Vector2> corners = stackalloc Vector2[4];

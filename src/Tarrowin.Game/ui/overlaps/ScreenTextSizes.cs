@@ -144,10 +144,10 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
             if (comps[i] is not Graphic g || g.IsDestroyed || !g.Enabled || g.EffectiveColor.A * alpha < ScreenOverlaps.SeenAlpha) continue;
             if (kind == ReadableKind.Dialog)
             {
-                if (Box(t, g.RectTransform.Rect, mapping, out var frame)) _dialogs.Add(frame);
+                if (ScreenOverlaps.OnScreen(t, g.RectTransform.Rect, mapping, out var frame)) _dialogs.Add(frame);
             }
             else if (kind is ReadableKind.Label or ReadableKind.Price or ReadableKind.Sign && g is Label label && label.PlainText.Trim().Length > 0
-                && Box(t, label.TextBounds, mapping, out var box) && Capitals(t, label, mapping, out float capitals))
+                && ScreenOverlaps.OnScreen(t, label.TextBounds, mapping, out var box) && Capitals(t, label, mapping, out float capitals))
                 _texts.Add((box, label, capitals));
         }
         if (o.HidesSubtree) return;
@@ -173,21 +173,6 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
         if (!mapping.ToScreen(Vector3.Transform(foot, m), out var a) || !mapping.ToScreen(Vector3.Transform(top, m), out var b)) return false;
         pixels = Vector2.Distance(a, b);
         return true;
-    }
-
-    private static bool Box(Transform t, Rect local, in ScreenMapping mapping, out Rect box)
-    {
-        box = default;
-        if (local.Width <= 0 || local.Height <= 0) return false;
-        var m = t.LocalToWorldMatrix;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var p = new Vector3(i < 2 ? local.XMin : local.XMax, i is 0 or 3 ? local.YMin : local.YMax, 0);
-            if (!mapping.ToScreen(Vector3.Transform(p, m), out corners[i])) return false;
-        }
-        box = ScreenPlacement.Bounds(corners);
-        return box.Width > 0 && box.Height > 0;
     }
 
     /// <summary>What the run report shows.</summary>
