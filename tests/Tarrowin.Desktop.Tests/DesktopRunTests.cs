@@ -70,6 +70,9 @@ public sealed class DesktopRunTests : IDisposable
     public void AQuitSignalSavesEveryRecordAndEndsTheRunWell(string signal)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // Under nohup a hangup is ignored by every process started from it, the game's too, as
+        // nohup means it to be: there is then no hangup to see.
+        if (signal == "HUP" && HangupsIgnored()) return;
         File.WriteAllText(_dir.File("s.txt"), DesktopProcess.GiveCashAndPlayOn(37_000));
         var r = Run(["--headless", "--new-game", "--script", "s.txt", "--save-dir", Saves], timeoutSeconds: 300,
             whileRunning: p => DesktopProcess.SignalOnceCashIsGiven(p, Saves, signal));
@@ -78,6 +81,11 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(DesktopProcess.SavedCash(Saves) >= 37_000, r.ToString());
         Assert.EndsWith("with exit code 0", DesktopProcess.LastLogLine(Saves));
     }
+
+    // Bit 0 of the kernel's mask of ignored signals is SIGHUP's.
+    private static bool HangupsIgnored() =>
+        File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) is { } line
+        && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 1) != 0;
 
     [Theory]
     [InlineData("frames 2\ndebug frobnicate 1\nframes 600\n", 1, "s.txt: line 2: 'debug frobnicate 1' failed")]
