@@ -179,12 +179,12 @@ public sealed class MenuBoardTests
         }
     }
 
-    // Map 1 at 540 × 960 once the loading screen has gone, the overlap figure counting.
-    private static (WorldRun Run, ScreenOverlaps Overlaps) Map1OnScreen()
+    // Map 1 at 540 × 960 (or another shape) once the loading screen has gone, the overlap figure counting.
+    private static (WorldRun Run, ScreenOverlaps Overlaps) Map1OnScreen(int width = 540, int height = 960)
     {
         var run = new WorldRun();
-        run.World.Input.ScreenWidth = 540;
-        run.World.Input.ScreenHeight = 960;
+        run.World.Input.ScreenWidth = width;
+        run.World.Input.ScreenHeight = height;
         for (int i = 0; i < 10 && run.Game.LoadingForm is { ActiveInHierarchy: true }; i++) run.Seconds(0.5f);
         var overlaps = run.World.GetService<ScreenOverlaps>();
         overlaps.Measuring = true;
@@ -276,5 +276,23 @@ public sealed class MenuBoardTests
         Assert.False(Board.FaceHidden);
         Assert.Equal(face, FaceOnScreen(run));
         Assert.Equal(0, hidden.HiddenNow);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(1280, 720)]
+    public void TheBoardShowsWholeAndClearFromTheBeachBelowItInEveryWindowShape(int width, int height)
+    {
+        var (run, _) = Map1OnScreen(width, height);
+        using var __ = run;
+        // The whole column of buttons, as a game some way in shows it.
+        var main = (MainForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))!.Logic;
+        foreach (var button in main.Transform.Find("Content/NavColumn")!.Children) button.SceneObject.SetActive(true);
+        // On the sand under the palms, the board high in the view between the two button columns.
+        StandAt(run, -18.5f, -7f);
+        Assert.False(Board.FaceHidden, $"the board is hidden at {width}x{height}");
+        var face = FaceOnScreen(run);
+        Assert.False(ScreenOverlaps.CoversAny(face, ScreenPlacement.KeepOutRects(run.World)), $"the board {face} lies under a widget at {width}x{height}");
     }
 }
