@@ -1,3 +1,4 @@
+using System.Numerics;
 using BrenvoGames;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
@@ -176,5 +177,122 @@ public sealed class MenuBoardTests
             Assert.NotNull(Board.Transform.Find(BlackboardPrompt.ChineseArt));
             Assert.NotNull(Board.Transform.Find(BlackboardPrompt.EnglishArt));
         }
+    }
+
+    // Map 1 at 540 × 960 (or another shape) once the loading screen has gone, the overlap figure counting.
+    private static (WorldRun Run, ScreenOverlaps Overlaps) Map1OnScreen(int width = 540, int height = 960)
+    {
+        var run = new WorldRun();
+        run.World.Input.ScreenWidth = width;
+        run.World.Input.ScreenHeight = height;
+        for (int i = 0; i < 10 && run.Game.LoadingForm is { ActiveInHierarchy: true }; i++) run.Seconds(0.5f);
+        var overlaps = run.World.GetService<ScreenOverlaps>();
+        overlaps.Measuring = true;
+        return (run, overlaps);
+    }
+
+    // Sets the player down and lets the camera settle behind it.
+    private static void StandAt(WorldRun run, float x, float z)
+    {
+        var body = run.Scene.GetPlayer()!.GetRoot()!;
+        body.Position = new Vector3(x, body.Position.Y, z);
+        run.Seconds(3f);
+    }
+
+    // The board's face on the screen, as the overlap figure takes it, cut to the screen.
+    private static Rect FaceOnScreen(WorldRun run)
+    {
+        Assert.True(ScreenOverlaps.DrawnBounds(Board.SceneObject.GetComponent<RectTransform>()!, out var box));
+        return box.Intersect(new Rect(0, 0, run.World.Input.ScreenWidth, run.World.Input.ScreenHeight));
+    }
+
+    [Fact]
+    public void TheBoardStandsClearOfTheMainScreensWidgetsWhereverThePlayerWorks()
+    {
+        var (run, overlaps) = Map1OnScreen();
+        using var _ = run;
+        // Where a player stands at work on map 1: the cashier's desk, the queue, the three
+        // kitchens, the tables, the orchard, and in front of the board to read it.
+        (string Place, float X, float Z)[] places =
+        [
+            ("register", -6, 9), ("queue", -11, 13), ("juice bar", -10, 2), ("corn grill", -2, 2), ("fish grill", 6, 2),
+            ("table A", -10, -4), ("table B", -2, -4), ("orchard", -16, 1), ("the board", -16.5f, -4.5f),
+        ];
+        foreach (var (place, x, z) in places)
+        {
+            StandAt(run, x, z);
+            long before = overlaps.Count(ReadableKind.Board, ReadableKind.Button);
+            overlaps.Look(run.World, force: true);
+            overlaps.Run(run.World);
+            Assert.True(overlaps.Count(ReadableKind.Board, ReadableKind.Button) == before, $"the board lies under a button with the player at the {place}");
+        }
+        // Where the player stands to read it, the whole face is on the screen, clear of every widget.
+        var face = FaceOnScreen(run);
+        Assert.True(ScreenOverlaps.DrawnBounds(Board.SceneObject.GetComponent<RectTransform>()!, out var whole) && whole == face, $"the board {whole} is cut by the screen's edge");
+        Assert.False(ScreenOverlaps.CoversAny(face, ScreenPlacement.KeepOutRects(run.World)), $"the board {face} lies under a widget");
+    }
+
+    [Fact]
+    public void WhatIsPlacedOverTheWorldKeepsOffTheBoard()
+    {
+        var (run, _) = Map1OnScreen();
+        using var __ = run;
+        StandAt(run, -16.5f, -4.5f);
+        // One more frame with the camera moved, so the placement pass runs in it.
+        var body = run.Scene.GetPlayer()!.GetRoot()!;
+        body.Position += new Vector3(0.05f, 0, 0);
+        run.World.RunFrame(GameRun.Frame);
+        var face = FaceOnScreen(run);
+        // A label that would stand on the middle of the board, as the pass places one after it.
+        var label = new Rect(face.Center.X - 80, face.Center.Y - 20, 160, 40);
+        var move = ScreenPlacement.MoveFor(label, run.World, label.Center, [], amongOthers: true);
+        Assert.False(float.IsNaN(move.X));
+        var placed = new Rect(label.X + move.X, label.Y + move.Y, label.Width, label.Height);
+        Assert.False(ScreenOverlaps.Cover(placed, face), $"the label {placed} lies on the board {face}");
+        // Off the board's face it may stay where it is.
+        var beside = new Rect(face.XMax + 20, face.Y, 60, 30);
+        Assert.Equal(Vector2.Zero, ScreenPlacement.MoveFor(beside, run.World, beside.Center, [], amongOthers: true));
+    }
+
+    [Fact]
+    public void AFaceThatWouldLieUnderAWidgetIsNotDrawnAndCountsAsHidden()
+    {
+        var (run, _) = Map1OnScreen();
+        using var __ = run;
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        StandAt(run, -16.5f, -4.5f);
+        var face = FaceOnScreen(run);
+        Assert.False(Board.FaceHidden);
+        // A tip on its way across the board's face: the board cannot step aside.
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(face.X + 20, face.Y + 20, 120, 40));
+        run.Seconds(0.1f);
+        Assert.True(Board.FaceHidden);
+        Assert.False(ScreenOverlaps.DrawnBounds(Board.SceneObject.GetComponent<RectTransform>()!, out _), "the hidden face is still drawn");
+        Assert.True(hidden.Frames(ReadableKind.Board) > 0);
+        ScreenPlacement.RemoveKeepOutBox(owner);
+        run.Seconds(0.1f);
+        Assert.False(Board.FaceHidden);
+        Assert.Equal(face, FaceOnScreen(run));
+        Assert.Equal(0, hidden.HiddenNow);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(1280, 720)]
+    public void TheBoardShowsWholeAndClearFromTheBeachBelowItInEveryWindowShape(int width, int height)
+    {
+        var (run, _) = Map1OnScreen(width, height);
+        using var __ = run;
+        // The whole column of buttons, as a game some way in shows it.
+        var main = (MainForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))!.Logic;
+        foreach (var button in main.Transform.Find("Content/NavColumn")!.Children) button.SceneObject.SetActive(true);
+        // On the sand under the palms, the board high in the view between the two button columns.
+        StandAt(run, -18.5f, -7f);
+        Assert.False(Board.FaceHidden, $"the board is hidden at {width}x{height}");
+        var face = FaceOnScreen(run);
+        Assert.False(ScreenOverlaps.CoversAny(face, ScreenPlacement.KeepOutRects(run.World)), $"the board {face} lies under a widget at {width}x{height}");
     }
 }

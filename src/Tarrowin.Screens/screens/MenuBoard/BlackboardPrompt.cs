@@ -1,5 +1,7 @@
+using System.Numerics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 
 namespace BrenvoGames;
 
@@ -7,9 +9,13 @@ namespace BrenvoGames;
 /// The restaurant's menu board on the map: one entry per dish of the PriceTag table's rows for
 /// this map, each shown once every building that makes the dish is unlocked (and never hidden
 /// again), the beer and salmon prices picked from the entry's ready-made price labels by the last
-/// unlocked point, and the board's lettering in the current language.
+/// unlocked point, and the board's lettering in the current language. The board stands in the
+/// world and cannot step aside: each frame it takes its place on the screen first
+/// (<see cref="ScreenPlacement.Claim"/>), so the guide's arrows and signs, the offer bubbles and
+/// the pay spots' labels placed after it keep off its face; where the face would lie under one
+/// of the screen's widgets it is not drawn (<see cref="ScreenHidden"/>).
 /// </summary>
-public sealed class BlackboardPrompt : Behaviour
+public sealed class BlackboardPrompt : Behaviour, IScreenPlaced
 {
     public const string ChineseArt = "PriceTagChinese", EnglishArt = "PriceTagEnglish";
     public const string BeerEntry = "BeerBoard", SalmonEntry = "Salmon_Board";
@@ -85,12 +91,69 @@ public sealed class BlackboardPrompt : Behaviour
         _menuChinese = Transform.Find(ChineseArt)?.SceneObject;
         _menuEnglish = Transform.Find(EnglishArt)?.SceneObject;
         RefreshMenu();
+        World.GetService<ScreenPlacementPass>().Join(this);
     }
 
     protected override void OnDestroy()
     {
+        World.FindService<ScreenPlacementPass>()?.Leave(this);
         _events.Dispose();
         if (Current == this) Current = null;
+    }
+
+    /// <summary>Before everything that moves to keep clear: the board cannot.</summary>
+    public int PlacementOrder => ScreenPlacementPass.CapacityOrder - 10;
+
+    private CanvasGroup? _fade;
+
+    /// <summary>Whether the face is not drawn now because it would lie under a widget.</summary>
+    public bool FaceHidden { get; private set; }
+
+    public void PlaceOnScreen()
+    {
+        if (!SceneObject.ActiveInHierarchy || GetComponent<RectTransform>() is not { } face) return;
+        bool seen = FaceBox(face, out var box);
+        // The last resort, for the views that pass the board at the screen's edge (the camera
+        // swinging back from the mine, the guide's words over the top of the view): the face is
+        // not drawn while it would lie under a widget, the words or a tip's way, and says so.
+        bool under = seen && ScreenOverlaps.CoversAny(box, ScreenPlacement.KeepOutRects(World));
+        if (under != FaceHidden)
+        {
+            FaceHidden = under;
+            _fade ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+            _fade.Alpha = under ? 0f : 1f;
+            ScreenHidden.Hide(SceneObject, ReadableKind.Board, under, "MenuBoard");
+        }
+        if (seen && !under) ScreenPlacement.Claim(World, box);
+    }
+
+    // The face's rectangle on the screen, cut to the screen (whether or not it is drawn now);
+    // false when it is off the view or a corner is behind the camera.
+    private bool FaceBox(RectTransform face, out Rect box)
+    {
+        box = default;
+        var mapping = UiCoordinates.MappingFor(face);
+        var m = Transform.LocalToWorldMatrix;
+        var r = face.Rect;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var p = new Vector3(i < 2 ? r.XMin : r.XMax, i is 0 or 3 ? r.YMin : r.YMax, 0);
+            if (!mapping.ToScreen(Vector3.Transform(p, m), out corners[i])) return false;
+        }
+        var screen = ScreenPlacement.ScreenOf(World);
+        box = ScreenPlacement.Bounds(corners).Intersect(new Rect(0, 0, screen.X, screen.Y));
+        return box.Width > 0 && box.Height > 0;
+    }
+
+    // The face's place and what shows on it (the pass writes down the cameras and the screen).
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(Transform);
+        inputs.Add(SceneObject);
+        inputs.Add(_menuChinese);
+        inputs.Add(_menuEnglish);
+        foreach (var menu in _unLockMenus) inputs.Add(menu.Entity);
     }
 
     private int SceneId => _game?.GetScene()?.SceneId ?? Global.Instance.CurrentSceneId;
