@@ -350,4 +350,39 @@ public class ScreenOverlapsTests
         Assert.Equal(1, OneFrame(run.World, overlaps, ReadableKind.Bubble, ReadableKind.Bubble));
         Assert.Equal(1, overlaps.Count(ReadableKind.Tip, ReadableKind.Tip));
     }
+    // the shape between the camera and the label: where along the line of sight (in metres from
+    // the camera; the label stands at 12), whether it is a character's, whether the canvas draws over the world
+    [Theory]
+    [InlineData(6f, false, false, 1)]   // an awning in front of the label
+    [InlineData(18f, false, false, 0)]  // behind it
+    [InlineData(6f, true, false, 0)]    // a customer walking by
+    [InlineData(6f, false, true, 0)]    // the label drawn over the world, as the pay spots' are
+    public void AModelInFrontOfALabelCountsByDepth(float at, bool character, bool overWorld, int count)
+    {
+        var (run, overlaps) = Map1();
+        using var _ = run;
+        var camera = CameraManager.Instance.MainCamera!;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var canvas = new SceneObject("LabelCanvas");
+        canvas.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 100);
+        var c = canvas.AddComponent<Canvas>();
+        c.RenderMode = CanvasRenderMode.WorldSpace;
+        c.WorldCamera = camera;
+        c.DrawOverWorld = overWorld;
+        canvas.Transform.Position = eye + forward * 12;
+        canvas.Transform.Rotation = camera.Transform.Rotation;
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        Thing(canvas.GetComponent<RectTransform>()!, "Capacity", ReadableKind.Label, 0, 0, 160, 60, "10/10");
+        var holder = new SceneObject("Holder");
+        if (character) holder.AddComponent<LinkRole>();
+        var awning = new SceneObject("Awning");
+        awning.Transform.SetParent(holder.Transform, false);
+        awning.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Cube;
+        awning.Transform.Position = eye + forward * at;
+        awning.Transform.LocalScale = new Vector3(1.5f);
+        overlaps.Look(run.World, force: true); // the new words laid out
+        Assert.Equal(count, OneFrame(run.World, overlaps, ReadableKind.Model, ReadableKind.Label));
+        Assert.Equal("model over label", ScreenOverlaps.PairName(ReadableKind.Label, ReadableKind.Model));
+    }
 }

@@ -16,6 +16,11 @@ public enum ReadableKind
     Words,
     /// <summary>The toast tips.</summary>
     Tip,
+    /// <summary>
+    /// A model of the world (an awning, a panel) that stands between the camera and a label, a
+    /// price or a sign of a world canvas: found by depth, never by its rectangle alone.
+    /// </summary>
+    Model,
     /// <summary>A pay spot's label and the labels over stations (capacity, the wine vat's needs, the smelter's ore and ingots).</summary>
     Label,
     /// <summary>The offer bubbles over customers and the "full" sign over the player's stack.</summary>
