@@ -471,6 +471,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             Array.Resize(ref _sampleOf, n);
         }
         int open = 0;
+        float lowest = float.MaxValue;
         for (int i = 0; i < _count; i++)
         {
             if (_worldAt[i] is not { } t || !t.IsAlive() || !LargestOfOwner(i)) continue;
@@ -489,6 +490,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
                 _samples[open * SampleCount + s] = p;
                 reach = MathF.Max(reach, Vector3.Distance(p, centre));
             }
+            for (int s = 0; s < SampleCount; s++) lowest = MathF.Min(lowest, _samples[open * SampleCount + s].Y);
             _sampleCentres[open] = centre;
             _sampleReach[open] = reach;
             _sampleOf[open] = i;
@@ -502,6 +504,8 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         {
             var mesh = renderers[r];
             mesh.BoundingSphere(out var c, out float radius);
+            // The floors and the ground: a level square hides only what lies below it.
+            if (mesh.Mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad && mesh.Model == null && c.Y < lowest && eye.Y > c.Y && Level(mesh)) continue;
             for (int k = 0; k < open; k++)
             {
                 float near = radius + _sampleReach[k];
@@ -541,6 +545,13 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             if (other > area || (other == area && j < i)) return false;
         }
         return true;
+    }
+
+    // A square lying level (its own up is the world's).
+    private static bool Level(MeshRenderer mesh)
+    {
+        var up = mesh.Transform.Up;
+        return MathF.Abs(up.X) < 1e-3f && MathF.Abs(up.Z) < 1e-3f;
     }
 
     // A character's shapes and what it carries (a role's object holds its link).
