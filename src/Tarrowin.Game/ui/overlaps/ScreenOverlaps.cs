@@ -462,6 +462,16 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     {
         if (_worldCount == 0 || CameraManager.Instance.MainCamera is not { } camera || !camera.IsAlive()) return;
         var eye = camera.Transform.Position;
+        int frame = world.FrameCount;
+        // What the last search found stands while the eye has stayed near where it was then.
+        if (Vector3.DistanceSquared(eye, _searchEye) > ModelReuse * ModelReuse || frame - _searchFrame >= ModelReuseFrames || frame < _searchFrame || _found.Count > 512)
+        {
+            _found.Clear();
+            _searchEye = eye;
+            _searchFrame = frame;
+        }
+        var mapping = ScreenMapping.ThroughCamera(camera, screen.X, screen.Y);
+        var whole = new Rect(0, 0, screen.X, screen.Y);
         if (_sampleOf.Length < _worldCount)
         {
             int n = _worldCount * 2;
@@ -478,6 +488,11 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             var local = _worldLocal[i];
             var m = t.LocalToWorldMatrix;
             var centre = Vector3.Transform(new Vector3(local.Center, 0), m);
+            if (_found.TryGetValue(_owners[i], out var seen) && Vector3.DistanceSquared(seen.Centre, centre) <= ModelReuse * ModelReuse)
+            {
+                if (seen.Hit is { } hit && hit.IsAlive() && RenderRegistry.IsDrawn(hit.SceneObject, camera.CullingMask)) AddModel(i, hit, mapping, whole);
+                continue;
+            }
             float reach = 0;
             for (int s = 0; s < SampleCount; s++)
             {
@@ -498,8 +513,6 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         }
         if (open == 0) return;
         var renderers = RenderRegistry.Of(world).MeshRenderers;
-        var mapping = ScreenMapping.ThroughCamera(camera, screen.X, screen.Y);
-        var whole = new Rect(0, 0, screen.X, screen.Y);
         for (int r = 0; r < renderers.Count && open > 0; r++)
         {
             var mesh = renderers[r];
@@ -513,10 +526,8 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
                 if (!RenderRegistry.IsDrawn(mesh.SceneObject, camera.CullingMask) || !mesh.DrawsOpaque) break;
                 if (!mesh.StandsBetween(eye, _samples.AsSpan(k * SampleCount, SampleCount)) || Carried(mesh)) continue;
                 int i = _sampleOf[k];
-                if (!ModelBox(mesh, mapping, out var box) || !Cover(box.Intersect(whole), _boxes[i])) continue;
-                Add(box, ModelOwner, ReadableKind.Model, mesh.SceneObject);
-                long pair = ((long)Math.Min(_owners[i], ModelOwner) << 32) | (uint)Math.Max(_owners[i], ModelOwner);
-                if (!Seen(pair)) AddPair(pair, i, _count - 1);
+                if (!AddModel(i, mesh, mapping, whole)) continue;
+                _found[_owners[i]] = new ModelFound(_sampleCentres[k], mesh);
                 // Found: the owner is done with, each of its rectangles (the last open one takes each one's place).
                 int owner = _owners[i];
                 for (int x = open - 1; x >= 0; x--)
@@ -531,6 +542,29 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
                 k = -1;
             }
         }
+        // Nothing in front of those left.
+        for (int k = 0; k < open; k++) _found[_owners[_sampleOf[k]]] = new ModelFound(_sampleCentres[k], null);
+    }
+
+    /// <summary>Metres the eye and a label may move, and frames may pass, while a search's finding for it stands.</summary>
+    public const float ModelReuse = 0.2f;
+    public const int ModelReuseFrames = 12;
+
+    private readonly record struct ModelFound(Vector3 Centre, MeshRenderer? Hit);
+
+    // By owner, what the search found in front of it (null: nothing), while the eye stays near _searchEye.
+    private readonly Dictionary<int, ModelFound> _found = [];
+    private Vector3 _searchEye = new(float.NaN);
+    private int _searchFrame = int.MinValue / 2;
+
+    // The model over rectangle i as the frame's overlap of its owner with the models, when its box covers the rectangle.
+    private bool AddModel(int i, MeshRenderer mesh, in ScreenMapping mapping, Rect whole)
+    {
+        if (!ModelBox(mesh, mapping, out var box) || !Cover(box.Intersect(whole), _boxes[i])) return false;
+        Add(box, ModelOwner, ReadableKind.Model, mesh.SceneObject);
+        long pair = ((long)Math.Min(_owners[i], ModelOwner) << 32) | (uint)Math.Max(_owners[i], ModelOwner);
+        if (!Seen(pair)) AddPair(pair, i, _count - 1);
+        return true;
     }
 
     // Whether the rectangle is the largest of its owner's on a world canvas (the first of equals):
