@@ -103,4 +103,23 @@ public class RenderingSilhouetteTests
         var shadow = Assert.Single(_list.Shadows.ToArray());
         Assert.True(MathF.Abs(shadow.Centre.Y - surface) < 1e-4f, $"{where}: the shadow lies at {shadow.Centre.Y}");
     }
+    [Theory]
+    // the segment's end, seen from straight in front of a unit shape at the origin; whether the shape stands between
+    [InlineData("sphere", 0f, 0f, true)]        // through the middle
+    [InlineData("sphere", 0.45f, 0.45f, false)] // the corner of its box, beside the ball
+    [InlineData("pyramid", 0f, 0.3f, true)]     // through its side
+    [InlineData("pyramid", 0.9f, 0.9f, false)]  // the top corner of its box, above the slope
+    public void AShapeStandsBetweenByItsOwnFormNotItsBox(string shape, float x, float y, bool between)
+    {
+        var obj = new SceneObject("Shape");
+        var mr = obj.AddComponent<MeshRenderer>();
+        if (shape == "sphere") mr.Mesh = PrimitiveMesh.Sphere;
+        else mr.Model = ModelMesh.Parse("pyramid", """
+            {"parts": [{"color": "#ff0000", "positions": [-1, 0, -1, 1, 0, -1, 1, 0, 1, -1, 0, 1, 0, 1, 0],
+              "triangles": [0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0, 4]}]}
+            """);
+        Assert.Equal(between, mr.StandsBetween(new Vector3(x, y, -10), new Vector3(x, y, 5)));
+        // A point in front of the shape is not hidden by it.
+        Assert.False(mr.StandsBetween(new Vector3(x, y, -10), new Vector3(x, y, -3)));
+    }
 }

@@ -274,4 +274,115 @@ public class ScreenOverlapsTests
         Assert.Equal(0, OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Label));
         Assert.Equal(measured, overlaps.MeasuredFrames);
     }
+    // The kind a graphic is read as: the nearest mark above it (or none).
+    private static ReadableKind? KindOf(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ScreenReadable>() is { } mark) return mark.Kind;
+        return null;
+    }
+
+    [Fact]
+    public void EveryWorldCanvasShownHasItsKind()
+    {
+        var (run, _) = Map1();
+        using var __ = run;
+        var pools = SimplePool.Instance;
+        var sign = pools.GetPool("UIFormTrigger")!.Spawn(true);
+        sign.GetComponent<UIFormTrigger>()!.Init(TradeArea.WordVideo, null);
+        var chest = new DropCashItem { Entity = pools.GetPool("Chest")!.Spawn(true), Currency = CurrencyType.Ore };
+        chest.RefreshItemText(run.Game);
+        var worker = new SceneObject("Worker");
+        var ring = HUDManager.Instance.CreateNpcHUD(worker, null)!;
+        ring.SetWorkProgress(true, 0.5f);
+        var furnace = new SceneObject("FurnaceCanvas");
+        furnace.AddComponent<RectTransform>();
+        furnace.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        furnace.AddComponent<MeltingFurnaceTipCavnas>();
+        FloatingTextManager.Instance.AddTextData(run.Scene.GetPlayer()!.GetRoot()!.Position, "+5", FloatingTextType.GoldCoin, null, Vector3.Zero);
+        run.Seconds(0.2f);
+        Assert.Equal(ReadableKind.Sign, KindOf(sign.GetComponent<UIFormTrigger>()!.TipCanvas!.SceneObject));
+        Assert.Equal(ReadableKind.Sign, KindOf(chest.Entity.Transform.Find("FallMeteoriteTipsNode/Canvas/Content/Text")!.SceneObject));
+        Assert.Equal(ReadableKind.Ring, KindOf(ring.GO!.Transform.Find("work/Bg")!.SceneObject));
+        Assert.Equal(ReadableKind.Label, KindOf(furnace));
+        // A floating cash text is marked as not read (a second's echo of the cash counter).
+        var text = Assert.Single(FloatingTextManager.Instance.LiveTexts);
+        Assert.Equal(ReadableKind.Unread, KindOf(text.transform!));
+        // And nothing drawn on a world canvas of the map is left without a kind.
+        var ui = run.World.GetService<UiSystem>();
+        ui.Refresh();
+        var unmarked = new List<string>();
+        foreach (var root in ui.RootCanvases)
+        {
+            if (root.RenderMode != CanvasRenderMode.WorldSpace) continue;
+            foreach (var g in root.SceneObject.GetComponentsInChildren<Graphic>())
+                if (g.IsActiveAndEnabled && KindOf(g.SceneObject) == null) unmarked.Add(g.SceneObject.Name);
+        }
+        Assert.Empty(unmarked);
+    }
+
+    [Fact]
+    public void TwoOfferBubblesOrTwoTipsOverEachOtherCount()
+    {
+        var (run, overlaps) = Map1();
+        using var _ = run;
+        var at = run.Scene.GetPlayer()!.GetRoot()!.Position;
+        foreach (var dx in new[] { 0f, 1.5f })
+        {
+            var rich = new Customer(Customer.RichManId) { IsRichMan = true };
+            rich.Init(null, null);
+            rich.LoadModel();
+            rich.SetPosition(at + new Vector3(dx, 0, 0));
+            GameEvents.ShowTaxUI.RaiseNow(null, rich);
+        }
+        UIFunc.ShowSpecialTip("The first tip");
+        UIFunc.ShowSpecialTip("A second tip");
+        run.Seconds(0.5f);
+        var bubbles = RichManTaxDebugCommands.Current()!.Bubbles;
+        Assert.Equal(2, bubbles.Count);
+        var tips = ((CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic).Transform;
+        var shown = tips.Children.Where(c => c.SceneObject.ActiveSelf && c.SceneObject.GetComponentsInChildren<Label>().Any(l => l.Text.Contains("tip"))).ToArray();
+        Assert.Equal(2, shown.Length);
+        // Each set down on the other of its kind.
+        bubbles[1].GameObject!.Transform.Position = bubbles[0].GameObject!.Transform.Position;
+        shown[1].Position = shown[0].Position;
+        overlaps.Look(run.World, force: true);
+        Assert.Equal(1, OneFrame(run.World, overlaps, ReadableKind.Bubble, ReadableKind.Bubble));
+        Assert.Equal(1, overlaps.Count(ReadableKind.Tip, ReadableKind.Tip));
+    }
+    // the shape between the camera and the label: where along the line of sight (in metres from
+    // the camera; the label stands at 12), whether it is a character's, whether the canvas draws over the world
+    [Theory]
+    [InlineData(6f, false, false, 1)]   // an awning in front of the label
+    [InlineData(18f, false, false, 0)]  // behind it
+    [InlineData(6f, true, false, 0)]    // a customer walking by
+    [InlineData(6f, false, true, 0)]    // the label drawn over the world, as the pay spots' are
+    public void AModelInFrontOfALabelCountsByDepth(float at, bool character, bool overWorld, int count)
+    {
+        var (run, overlaps) = Map1();
+        using var _ = run;
+        var camera = CameraManager.Instance.MainCamera!;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var canvas = new SceneObject("LabelCanvas");
+        canvas.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 100);
+        var c = canvas.AddComponent<Canvas>();
+        c.RenderMode = CanvasRenderMode.WorldSpace;
+        c.WorldCamera = camera;
+        c.DrawOverWorld = overWorld;
+        canvas.Transform.Position = eye + forward * 12;
+        canvas.Transform.Rotation = camera.Transform.Rotation;
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        Thing(canvas.GetComponent<RectTransform>()!, "Capacity", ReadableKind.Label, 0, 0, 160, 60, "10/10");
+        var holder = new SceneObject("Holder");
+        if (character) holder.AddComponent<LinkRole>();
+        var awning = new SceneObject("Awning");
+        awning.Transform.SetParent(holder.Transform, false);
+        awning.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Cube;
+        awning.Transform.Position = eye + forward * at;
+        awning.Transform.LocalScale = new Vector3(1.5f);
+        overlaps.Look(run.World, force: true); // the new words laid out
+        Assert.Equal(count, OneFrame(run.World, overlaps, ReadableKind.Model, ReadableKind.Label));
+        Assert.Equal("model over label", ScreenOverlaps.PairName(ReadableKind.Label, ReadableKind.Model));
+    }
 }

@@ -478,7 +478,7 @@ public sealed class DrawList
         Ambient = new Vector3(0.6f, 0.64f, 0.76f);
     }
 
-    private static float MaxAxisLength(in Matrix4x4 m)
+    internal static float MaxAxisLength(in Matrix4x4 m)
     {
         float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
         float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;

@@ -96,6 +96,91 @@ public sealed class MeshRenderer : Component, ISlotted
         }
     }
 
+    /// <summary>Whether it draws a shape, and that shape opaque (nothing shows through it).</summary>
+    public bool DrawsOpaque
+    {
+        get
+        {
+            if (Model == null && Mesh == PrimitiveMesh.None) return false;
+            ResolveDrawColors(out var main, out _);
+            return main.A >= 0.999f;
+        }
+    }
+
+    /// <summary>A sphere in the world that holds the whole shape.</summary>
+    public void BoundingSphere(out Vector3 centre, out float radius)
+    {
+        ref readonly var model = ref WorldMatrix;
+        centre = Model == null ? model.Translation : Vector3.Transform(Model.BoundsCentre, model);
+        radius = (Model == null ? PrimitiveGeometry.BoundingRadiusOf(Mesh) : Model.BoundsRadius) * DrawList.MaxAxisLength(model);
+    }
+
+    /// <summary>The world matrix of the shape's box: the unit cube about the origin, drawn through it, holds the shape.</summary>
+    public Matrix4x4 BoundsMatrix => Model is { } shape ? shape.BoundsBox * WorldMatrix : WorldMatrix;
+
+    /// <summary>
+    /// Whether the shape meets the segment from <paramref name="eye"/> to any of
+    /// <paramref name="points"/> before it reaches the point: a model by its triangles, a sphere
+    /// as a sphere, the other primitives by their box (the flat squares by a box of no height).
+    /// </summary>
+    public bool StandsBetween(Vector3 eye, ReadOnlySpan<Vector3> points)
+    {
+        if (!Matrix4x4.Invert(WorldMatrix, out var toLocal)) return false;
+        var a = Vector3.Transform(eye, toLocal);
+        Vector3 min, max;
+        if (Model is { } shape) (min, max) = (shape.BoundsMin, shape.BoundsMax);
+        else
+        {
+            float halfY = Mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad ? 0f : 0.5f;
+            (min, max) = (new Vector3(-0.5f, -halfY, -0.5f), new Vector3(0.5f, halfY, 0.5f));
+        }
+        foreach (var point in points)
+        {
+            var b = Vector3.Transform(point, toLocal);
+            if (!MeetsBox(a, b, min, max)) continue;
+            if (Model is { } model ? model.SegmentHits(a, b) : Mesh != PrimitiveMesh.Sphere || MeetsBall(a, b)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>One point of <see cref="StandsBetween(Vector3, ReadOnlySpan{Vector3})"/>.</summary>
+    public bool StandsBetween(Vector3 eye, Vector3 point) => StandsBetween(eye, [point]);
+
+    // Whether the segment from a to b meets the box before b (a b inside it counts).
+    private static bool MeetsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
+    {
+        var d = b - a;
+        float enter = 0f, leave = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z, hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t0 = (lo - o) / v, t1 = (hi - o) / v;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            leave = MathF.Min(leave, t1);
+            if (enter > leave) return false;
+        }
+        return enter < 1f;
+    }
+
+    // Whether the segment from a to b meets the ball of radius a half about the origin before b.
+    private static bool MeetsBall(Vector3 a, Vector3 b)
+    {
+        var d = b - a;
+        float qa = d.LengthSquared(), qb = 2 * Vector3.Dot(a, d), qc = a.LengthSquared() - 0.25f;
+        float disc = qb * qb - 4 * qa * qc;
+        if (qa < 1e-12f || disc < 0) return qc <= 0;
+        float t = (-qb - MathF.Sqrt(disc)) / (2 * qa);
+        return t < 1f && (t >= 0f || qc <= 0);
+    }
+
     // What a renderer without a material draws with: white, no highlight.
     private static readonly Material DefaultMaterial = new("Default");
 

@@ -78,6 +78,31 @@ public sealed class ModelMesh
     /// <summary>The radius of a sphere about <see cref="BoundsCentre"/> that holds every vertex.</summary>
     public float BoundsRadius { get; }
 
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> (in the model's own space) passes through one of its triangles.</summary>
+    public bool SegmentHits(Vector3 a, Vector3 b)
+    {
+        var d = b - a;
+        for (int i = 0; i + 2 < _indices.Length; i += 3)
+        {
+            var p0 = _positions[_indices[i]];
+            var e1 = _positions[_indices[i + 1]] - p0;
+            var e2 = _positions[_indices[i + 2]] - p0;
+            var h = Vector3.Cross(d, e2);
+            float det = Vector3.Dot(e1, h);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            float f = 1 / det;
+            var s = a - p0;
+            float u = f * Vector3.Dot(s, h);
+            if (u < 0 || u > 1) continue;
+            var q = Vector3.Cross(s, e1);
+            float v = f * Vector3.Dot(d, q);
+            if (v < 0 || u + v > 1) continue;
+            float t = f * Vector3.Dot(e2, q);
+            if (t > 0 && t < 1) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// The box of the model as the matrix that maps the unit cube onto it, in the model's space
     /// (for the tests that know only unit cubes, such as <see cref="Silhouette.Blocks"/>).

@@ -22,6 +22,7 @@ public sealed class DropCashItem
     {
         if (!Entity.IsAlive() || Entity!.Transform.Find("FallMeteoriteTipsNode") == null) return;
         var last = game?.CurrentLockingData?.GetLastUnlockBase();
+        ScreenReadable.Mark(Entity.Transform.Find("FallMeteoriteTipsNode/Canvas")?.SceneObject, ReadableKind.Sign);
         var label = Entity.Transform.Find("FallMeteoriteTipsNode/Canvas/Content/Text")?.SceneObject.GetComponent<Tarrowin.Engine.UI.Label>();
         int value = Currency == CurrencyType.Cash ? last?.CashBox ?? 0 : last?.DiamondBox ?? 0;
         CurrencyCount = value;

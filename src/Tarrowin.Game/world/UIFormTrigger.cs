@@ -40,6 +40,7 @@ public class UIFormTrigger : Behaviour
         if (NameText != null) NameText.Text = nameID == 0 ? "" : LanguageTool.GetLang(nameID);
         // A point without a name shows no empty plate on the ground.
         if (TipCanvas != null) TipCanvas.SceneObject.SetActive(nameID != 0);
+        ScreenReadable.Mark(TipCanvas?.SceneObject, ReadableKind.Sign);
     }
 
     protected override void Start() => _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, ChangeLanguge);

@@ -39,6 +39,7 @@ public sealed class FactoryHelper : kitchenHeplerBase
         if (pool == null) return;
         var sign = pool.Spawn(true);
         sign.Transform.SetParent(HUDManager.GetHUDRoot().Transform, true);
+        ScreenReadable.Mark(sign, ReadableKind.Sign);
         sign.Transform.Position = Game.GetConstPoint(ConstId.CoconutChickenSign);
         sign.GetComponentInChildren<Tarrowin.Engine.Animation.Animator>(true)?.Play("CoconutChickenCanvas");
         _sign = sign;

@@ -34,6 +34,8 @@ public sealed class MeltingFurnaceTipCavnas : Behaviour
     protected override void Awake()
     {
         TipCanvas ??= GetComponent<Canvas>();
+        // The ore and ingot counts are read like a station's capacity label.
+        ScreenReadable.Mark(TipCanvas?.SceneObject ?? SceneObject, ReadableKind.Label);
         _cycleDone = () =>
         {
             if (Progress != null) Progress.Value = 0;

@@ -37,6 +37,9 @@ public sealed class FloatingText
         AssetName = assetName;
         Data = data;
         OnUnSpawnHandler = onUnSpawnHandler;
+        // Not something to read: a second's echo, rising and fading, of what the cash counter
+        // already counts; the overlap figure leaves it out.
+        ScreenReadable.Mark(tf, ReadableKind.Unread);
         m_BgCanvasGroup = tf.Transform.Find("Bg")?.SceneObject.GetComponent<CanvasGroup>();
         m_BgAnimator = tf.GetComponent<Animator>();
         m_DamageText = tf.Transform.Find("Bg/hurt")?.SceneObject.GetComponent<Label>();

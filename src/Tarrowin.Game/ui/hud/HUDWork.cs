@@ -25,6 +25,7 @@ public class HUDWork(string pool) : HUD
     public override void Initialize(Action<HUD>? callBack)
     {
         GO = SpawnCanvas(_pool);
+        ScreenReadable.Mark(GO, ReadableKind.Ring);
         work = GO?.Transform.Find("work")?.SceneObject;
         group = work?.GetComponent<CanvasGroup>();
         _workIcon = Child<Image>(GO, "work/workIcon");

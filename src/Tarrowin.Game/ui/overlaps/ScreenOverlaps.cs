@@ -79,7 +79,10 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     // The button each rectangle is part of (its outermost button below its owner: a button inside
     // another is the outer one's part), or null.
     private SceneObject?[] _buttons = new SceneObject?[128];
-    private int _count;
+    // The graphic of a label, price or sign drawn on a world canvas, for the models in front of it (else null).
+    private Transform?[] _worldAt = new Transform?[128];
+    private Rect[] _worldLocal = new Rect[128];
+    private int _count, _worldCount;
 
     // The overlaps of the frame: pairs of owners and their kinds' pair.
     private long[] _ownerPairs = new long[32];
@@ -176,6 +179,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         if (!force && key == _key) return;
         _key = key;
         _count = 0;
+        _worldCount = 0;
         var roots = ui.RootCanvases;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -186,7 +190,9 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         }
         AddTarget(world);
         AddStacks(world);
-        FindOverlaps(ScreenPlacement.ScreenOf(world));
+        var screen = ScreenPlacement.ScreenOf(world);
+        FindOverlaps(screen);
+        FindModelsInFront(world, screen);
     }
 
     private long KeyOf(World world, UiSystem ui)
@@ -205,7 +211,8 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         return key;
     }
 
-    private void Walk(Transform t, in ScreenMapping mapping, int owner, ReadableKind kind, float alpha, Canvas root, SceneObject? button)
+    // overWorld: the nearest canvas draws over the world, without the depth test (nothing can stand in front).
+    private void Walk(Transform t, in ScreenMapping mapping, int owner, ReadableKind kind, float alpha, Canvas root, SceneObject? button, bool overWorld = false)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
@@ -216,6 +223,9 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             {
                 case Canvas c when c != root && !c.Enabled:
                     return;
+                case Canvas c:
+                    overWorld = c.DrawOverWorld;
+                    break;
                 case CanvasGroup g when g.Enabled:
                     alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
                     break;
@@ -236,11 +246,18 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         if (owner != -1 && kind != ReadableKind.Unread)
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is Graphic g && SeenBox(g, alpha, out var local) && OnScreen(t, local, mapping, out var box)) Add(box, owner, kind, o, button);
+                if (comps[i] is not Graphic g || !SeenBox(g, alpha, out var local) || !OnScreen(t, local, mapping, out var box)) continue;
+                Add(box, owner, kind, o, button);
+                if (!overWorld && root.RenderMode == CanvasRenderMode.WorldSpace && kind is ReadableKind.Label or ReadableKind.Price or ReadableKind.Sign)
+                {
+                    _worldAt[_count - 1] = t;
+                    _worldLocal[_count - 1] = local;
+                    _worldCount++;
+                }
             }
         if (o.HidesSubtree) return;
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], mapping, owner, kind, alpha, root, button);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], mapping, owner, kind, alpha, root, button, overWorld);
     }
 
     /// <summary>
@@ -311,17 +328,20 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             Array.Resize(ref _kinds, n);
             Array.Resize(ref _objects, n);
             Array.Resize(ref _buttons, n);
+            Array.Resize(ref _worldAt, n);
+            Array.Resize(ref _worldLocal, n);
         }
         _boxes[_count] = box;
         _owners[_count] = owner;
         _kinds[_count] = kind;
         _objects[_count] = obj;
         _buttons[_count] = button;
+        _worldAt[_count] = null;
         _count++;
     }
 
-    // Owners that are no object: the place the words name, and each pile of goods.
-    private const int TargetOwner = -2, StackOwner = -1000;
+    // Owners that are no object: the place the words name, the models in front of a label, and each pile of goods.
+    private const int TargetOwner = -2, ModelOwner = -3, StackOwner = -1000;
 
     private void AddTarget(World world)
     {
@@ -376,6 +396,8 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     public static bool Judged(ReadableKind a, ReadableKind b)
     {
         if (a is ReadableKind.Unread or ReadableKind.Dialog || b is ReadableKind.Unread or ReadableKind.Dialog) return false;
+        // A model lies over a label only in front of it, which its rectangle cannot tell (see FindModelsInFront).
+        if (a == ReadableKind.Model || b == ReadableKind.Model) return false;
         if (a == ReadableKind.Target || b == ReadableKind.Target) return a == ReadableKind.Words || b == ReadableKind.Words;
         if (a == ReadableKind.Stack || b == ReadableKind.Stack) return a is ReadableKind.Label or ReadableKind.Price || b is ReadableKind.Label or ReadableKind.Price;
         return true;
@@ -397,22 +419,203 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
                 int oi = twoButtons ? _buttons[i]!.InstanceId : _owners[i], oj = twoButtons ? _buttons[j]!.InstanceId : _owners[j];
                 long pair = oi < oj ? ((long)oi << 32) | (uint)oj : ((long)oj << 32) | (uint)oi;
                 if (Seen(pair)) continue;
-                if (_pairCount == _ownerPairs.Length)
-                {
-                    int n = _ownerPairs.Length * 2;
-                    Array.Resize(ref _ownerPairs, n);
-                    Array.Resize(ref _pairKinds, n);
-                    Array.Resize(ref _pairA, n);
-                    Array.Resize(ref _pairB, n);
-                }
-                var (a, b) = ki <= _kinds[j] ? (ki, _kinds[j]) : (_kinds[j], ki);
-                _ownerPairs[_pairCount] = pair;
-                _pairKinds[_pairCount] = (int)a * KindCount + (int)b;
-                _pairA[_pairCount] = i;
-                _pairB[_pairCount] = j;
-                _pairCount++;
+                AddPair(pair, i, j);
             }
         }
+    }
+
+    private void AddPair(long pair, int i, int j)
+    {
+        if (_pairCount == _ownerPairs.Length)
+        {
+            int n = _ownerPairs.Length * 2;
+            Array.Resize(ref _ownerPairs, n);
+            Array.Resize(ref _pairKinds, n);
+            Array.Resize(ref _pairA, n);
+            Array.Resize(ref _pairB, n);
+        }
+        var (a, b) = _kinds[i] <= _kinds[j] ? (_kinds[i], _kinds[j]) : (_kinds[j], _kinds[i]);
+        _ownerPairs[_pairCount] = pair;
+        _pairKinds[_pairCount] = (int)a * KindCount + (int)b;
+        _pairA[_pairCount] = i;
+        _pairB[_pairCount] = j;
+        _pairCount++;
+    }
+
+    /// <summary>How far a label's points are taken towards the eye before a model is looked for between: a price ring lies on a floor.</summary>
+    public const float ModelClearance = 0.15f;
+
+    private const int SampleCount = 5;
+    // Per label, its points taken towards the eye, the middle one, the reach about it and its index.
+    private Vector3[] _samples = new Vector3[SampleCount * 16];
+    private Vector3[] _sampleCentres = new Vector3[16];
+    private float[] _sampleReach = new float[16];
+    private int[] _sampleOf = new int[16];
+
+    /// <summary>
+    /// A label, price or sign of a world canvas with an opaque model between the camera and it
+    /// (its middle, or a point a quarter in from a corner of what it draws) counts once a frame
+    /// as the model over it, the model's rectangle on the screen being the first such shape's box.
+    /// The characters and what they carry are left out: they walk on in a moment.
+    /// </summary>
+    private void FindModelsInFront(World world, Vector2 screen)
+    {
+        if (_worldCount == 0 || CameraManager.Instance.MainCamera is not { } camera || !camera.IsAlive()) return;
+        var eye = camera.Transform.Position;
+        int frame = world.FrameCount;
+        // What the last search found stands while the eye has stayed near where it was then.
+        if (Vector3.DistanceSquared(eye, _searchEye) > ModelReuse * ModelReuse || frame - _searchFrame >= ModelReuseFrames || frame < _searchFrame || _found.Count > 512)
+        {
+            _found.Clear();
+            _searchEye = eye;
+            _searchFrame = frame;
+        }
+        var mapping = ScreenMapping.ThroughCamera(camera, screen.X, screen.Y);
+        var whole = new Rect(0, 0, screen.X, screen.Y);
+        if (_sampleOf.Length < _worldCount)
+        {
+            int n = _worldCount * 2;
+            Array.Resize(ref _samples, n * SampleCount);
+            Array.Resize(ref _sampleCentres, n);
+            Array.Resize(ref _sampleReach, n);
+            Array.Resize(ref _sampleOf, n);
+        }
+        int open = 0;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_worldAt[i] is not { } t || !t.IsAlive() || !LargestOfOwner(i)) continue;
+            var local = _worldLocal[i];
+            var m = t.LocalToWorldMatrix;
+            var centre = Vector3.Transform(new Vector3(local.Center, 0), m);
+            if (_found.TryGetValue(_owners[i], out var seen) && Vector3.DistanceSquared(seen.Centre, centre) <= ModelReuse * ModelReuse)
+            {
+                if (seen.Hit is { } hit && hit.IsAlive() && RenderRegistry.IsDrawn(hit.SceneObject, camera.CullingMask)) AddModel(i, hit, mapping, whole);
+                continue;
+            }
+            float reach = 0;
+            for (int s = 0; s < SampleCount; s++)
+            {
+                float x = s == 0 ? local.Center.X : local.XMin + local.Width * (s is 1 or 2 ? 0.25f : 0.75f);
+                float y = s == 0 ? local.Center.Y : local.YMin + local.Height * (s is 1 or 3 ? 0.25f : 0.75f);
+                var p = Vector3.Transform(new Vector3(x, y, 0), m);
+                var towards = eye - p;
+                float d = towards.Length();
+                if (d > 1e-4f) p += towards * MathF.Min(ModelClearance / d, 1f);
+                _samples[open * SampleCount + s] = p;
+                reach = MathF.Max(reach, Vector3.Distance(p, centre));
+            }
+            for (int s = 0; s < SampleCount; s++) lowest = MathF.Min(lowest, _samples[open * SampleCount + s].Y);
+            _sampleCentres[open] = centre;
+            _sampleReach[open] = reach;
+            _sampleOf[open] = i;
+            open++;
+        }
+        if (open == 0) return;
+        var renderers = RenderRegistry.Of(world).MeshRenderers;
+        for (int r = 0; r < renderers.Count && open > 0; r++)
+        {
+            var mesh = renderers[r];
+            mesh.BoundingSphere(out var c, out float radius);
+            // The floors and the ground: a level square hides only what lies below it.
+            if (mesh.Mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad && mesh.Model == null && c.Y < lowest && eye.Y > c.Y && Level(mesh)) continue;
+            for (int k = 0; k < open; k++)
+            {
+                float near = radius + _sampleReach[k];
+                if (DistanceToSegmentSquared(c, eye, _sampleCentres[k]) > near * near) continue;
+                if (!RenderRegistry.IsDrawn(mesh.SceneObject, camera.CullingMask) || !mesh.DrawsOpaque) break;
+                if (!mesh.StandsBetween(eye, _samples.AsSpan(k * SampleCount, SampleCount)) || Carried(mesh)) continue;
+                int i = _sampleOf[k];
+                if (!AddModel(i, mesh, mapping, whole)) continue;
+                _found[_owners[i]] = new ModelFound(_sampleCentres[k], mesh);
+                // Found: the owner is done with, each of its rectangles (the last open one takes each one's place).
+                int owner = _owners[i];
+                for (int x = open - 1; x >= 0; x--)
+                {
+                    if (_owners[_sampleOf[x]] != owner) continue;
+                    open--;
+                    _sampleCentres[x] = _sampleCentres[open];
+                    _sampleReach[x] = _sampleReach[open];
+                    _sampleOf[x] = _sampleOf[open];
+                    Array.Copy(_samples, open * SampleCount, _samples, x * SampleCount, SampleCount);
+                }
+                k = -1;
+            }
+        }
+        // Nothing in front of those left.
+        for (int k = 0; k < open; k++) _found[_owners[_sampleOf[k]]] = new ModelFound(_sampleCentres[k], null);
+    }
+
+    /// <summary>Metres the eye and a label may move, and frames may pass, while a search's finding for it stands.</summary>
+    public const float ModelReuse = 0.2f;
+    public const int ModelReuseFrames = 12;
+
+    private readonly record struct ModelFound(Vector3 Centre, MeshRenderer? Hit);
+
+    // By owner, what the search found in front of it (null: nothing), while the eye stays near _searchEye.
+    private readonly Dictionary<int, ModelFound> _found = [];
+    private Vector3 _searchEye = new(float.NaN);
+    private int _searchFrame = int.MinValue / 2;
+
+    // The model over rectangle i as the frame's overlap of its owner with the models, when its box covers the rectangle.
+    private bool AddModel(int i, MeshRenderer mesh, in ScreenMapping mapping, Rect whole)
+    {
+        if (!ModelBox(mesh, mapping, out var box) || !Cover(box.Intersect(whole), _boxes[i])) return false;
+        Add(box, ModelOwner, ReadableKind.Model, mesh.SceneObject);
+        long pair = ((long)Math.Min(_owners[i], ModelOwner) << 32) | (uint)Math.Max(_owners[i], ModelOwner);
+        if (!Seen(pair)) AddPair(pair, i, _count - 1);
+        return true;
+    }
+
+    // Whether the rectangle is the largest of its owner's on a world canvas (the first of equals):
+    // one thing's parts lie in one plane, and its largest stands for them all.
+    private bool LargestOfOwner(int i)
+    {
+        float area = _boxes[i].Width * _boxes[i].Height;
+        for (int j = 0; j < _count; j++)
+        {
+            if (j == i || _owners[j] != _owners[i] || _worldAt[j] == null) continue;
+            float other = _boxes[j].Width * _boxes[j].Height;
+            if (other > area || (other == area && j < i)) return false;
+        }
+        return true;
+    }
+
+    // A square lying level (its own up is the world's).
+    private static bool Level(MeshRenderer mesh)
+    {
+        var up = mesh.Transform.Up;
+        return MathF.Abs(up.X) < 1e-3f && MathF.Abs(up.Z) < 1e-3f;
+    }
+
+    // A character's shapes and what it carries (a role's object holds its link).
+    private static bool Carried(MeshRenderer mesh)
+    {
+        for (var t = mesh.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<LinkRole>() != null) return true;
+        return false;
+    }
+
+    private static bool ModelBox(MeshRenderer mesh, in ScreenMapping mapping, out Rect box)
+    {
+        var m = mesh.BoundsMatrix;
+        Span<Vector2> corners = stackalloc Vector2[8];
+        box = default;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = mapping.WorldToScreen(Vector3.Transform(new Vector3((k & 1) - 0.5f, ((k >> 1) & 1) - 0.5f, ((k >> 2) & 1) - 0.5f), m));
+            if (p.Z <= 0) return false;
+            corners[k] = new Vector2(p.X, p.Y);
+        }
+        box = ScreenPlacement.Bounds(corners);
+        return box.Width > 0 && box.Height > 0;
+    }
+
+    private static float DistanceToSegmentSquared(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
+        return Vector3.DistanceSquared(p, a + ab * t);
     }
 
     // Two rectangles of two of one screen's buttons.
@@ -604,6 +807,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         ReadableKind.Button => new Color(0.3f, 0.3f, 1f, 1f),
         ReadableKind.Target => new Color(1f, 0f, 1f, 1f),
         ReadableKind.Stack => new Color(0.6f, 0.3f, 0f, 1f),
+        ReadableKind.Model => new Color(0.9f, 0.9f, 0.9f, 1f),
         ReadableKind.Dialog => new Color(0.5f, 0.5f, 0.5f, 1f),
         _ => new Color(1f, 1f, 1f, 1f),
     };

@@ -16,11 +16,21 @@ public enum ReadableKind
     Words,
     /// <summary>The toast tips.</summary>
     Tip,
-    /// <summary>A pay spot's label and the labels over stations (capacity, the wine vat's needs).</summary>
+    /// <summary>
+    /// A model of the world (an awning, a panel) that stands between the camera and a label, a
+    /// price or a sign of a world canvas: found by depth, never by its rectangle alone.
+    /// </summary>
+    Model,
+    /// <summary>A pay spot's label and the labels over stations (capacity, the wine vat's needs, the smelter's ore and ingots).</summary>
     Label,
     /// <summary>The offer bubbles over customers and the "full" sign over the player's stack.</summary>
     Bubble,
-    /// <summary>The activity pads' signs and the mine's ground signs.</summary>
+    /// <summary>A character's work ring over its head (the player's, a worker's): how far its work has come.</summary>
+    Ring,
+    /// <summary>
+    /// The activity and video pads' signs, the mine's ground signs, the stand-on points' name signs
+    /// (a stall, a wonder), the coconut-chicken kitchen's sign and what a fallen chest or money bag holds.
+    /// </summary>
     Sign,
     /// <summary>The menu board.</summary>
     Board,

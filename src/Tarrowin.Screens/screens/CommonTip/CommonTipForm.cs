@@ -101,6 +101,8 @@ public sealed class CommonTipForm : UGuiForm
         if (SpcialTipEntity == null || _specialData.ContainsKey(data)) return;
         var entity = World.Instantiate(SpcialTipEntity.SceneObject, Transform);
         entity.SetActive(true);
+        // Each tip is a thing of its own: two tips over each other count (its lines are its parts).
+        ScreenReadable.Mark(entity, ReadableKind.Tip);
         var tip = new SpecialTip(entity);
         _specialData[data] = tip;
         var line = entity.Transform.Find("Bg");
@@ -256,6 +258,7 @@ public sealed class CommonTipForm : UGuiForm
         var tip = m_UnusedTips.Count > 0 ? m_UnusedTips.Dequeue() : World.Instantiate(mTrans_Content.SceneObject, mTrans_ContentNode).Transform;
         m_UsedTips.Add(tip);
         tip.SceneObject.SetActive(true);
+        ScreenReadable.Mark(tip.SceneObject, ReadableKind.Tip);
         tip.LocalPosition = Vector3.Zero;
         tip.LocalScale = Vector3.One;
         if (tip.Find("Text")?.SceneObject.GetComponent<Label>() is { } label) label.Text = text;

@@ -49,7 +49,8 @@ public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        // The offer bubbles are one layer; the full sign over the player's stack is a thing of its own.
+        // The layer holds the offer bubbles (each marks itself as a thing of its own when it shows);
+        // the full sign over the player's stack is a thing of its own too.
         ScreenReadable.Mark(SceneObject, ReadableKind.Bubble);
         ScreenReadable.Mark(TakeMax, ReadableKind.Bubble);
         OffsetGo?.SetActive(false);

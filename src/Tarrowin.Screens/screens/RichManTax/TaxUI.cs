@@ -101,6 +101,8 @@ public sealed class TaxUI
         if (_gameObject != null)
         {
             var t = _gameObject.Transform;
+            // Each bubble is a thing of its own: two bubbles of the column over each other count.
+            ScreenReadable.Mark(_gameObject, ReadableKind.Bubble);
             t.SetParent(root.Transform, false);
             t.LocalPosition = Vector3.Zero;
             t.LocalRotation = Quaternion.Identity;
