@@ -220,7 +220,6 @@ public class PlacementLookTests
         CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CostType.NONE);
         var ring = spot.Transform.Find("TipsCanvas/Bg")!.SceneObject.GetComponent<RectTransform>()!;
         var price = spot.Transform.Find("TipsCanvas/Bg/DecBg/Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
-        Assert.False(spot.PriceShown);
         var root = run.Scene.GetPlayer()!.GetRoot()!;
         root.Position = spot.Transform.Position;
         run.Seconds(1.5f);
@@ -231,10 +230,37 @@ public class PlacementLookTests
         Assert.False(Overlap(l, ScreenBox(ring)), $"the label at {l} lies over the ring at {ScreenBox(ring)}");
         Assert.True(ScreenPlacement.IsClear(l, ScreenOf(run.World), ScreenPlacement.KeepOutRects(run.World), ScreenPlacement.Margin(ScreenOf(run.World)) - 1));
         Assert.Equal(1f, spot.LabelAlpha);
-        // Stepping off, the price goes from the label again.
-        root.Position = spot.Transform.Position + new Vector3(0, 0, -4);
-        run.Seconds(0.5f);
-        Assert.False(spot.PriceShown);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void APaySpotsPriceReadsOnItsLabelAtTheNamesSizeWhereverThePlayerIsAndNotFlatOnTheGround(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, label) = NextSpot(run);
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CostType.NONE);
+        var name = label.Transform.Find("DecText")!.SceneObject.GetComponent<Label>()!;
+        var value = label.Transform.Find("Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        // Away from the spot and standing on it: the same price on the label, never on the ring.
+        foreach (var at in new[] { new Vector3(0, 0, -5), Vector3.Zero })
+        {
+            root.Position = spot.Transform.Position + at;
+            run.Seconds(1.5f);
+            Assert.True(spot.PriceShown, $"no price on the label with the player at {at}");
+            Assert.Equal(UIFunc.ShiftNum(spot.Rows[0].TradeAreaDatas.Count), value.Text);
+            Assert.True(ScreenTextSizes.CapitalsOf(value, out float amount));
+            Assert.True(ScreenTextSizes.CapitalsOf(name, out float words));
+            Assert.True(amount >= words - 0.5f, $"the amount's capitals {amount} px under the name's {words} px");
+            var plate = ScreenBox(label);
+            Assert.Contains(TradeArea.PriceBoxes(run.World, again: true).ToArray(), b => plate.Contains(b.Min) && plate.Contains(b.Max));
+            Assert.False(spot.Transform.Find("TipsCanvas/Bg/CurrencyContent")!.SceneObject.ActiveInHierarchy, "a price lies flat on the ring");
+        }
+        // The price follows what is paid.
+        spot.Rows[0].TradeAreaDatas.Count -= 1;
+        spot.ChangeLanguge();
+        Assert.Equal(UIFunc.ShiftNum(spot.Rows[0].TradeAreaDatas.Count), value.Text);
     }
 
     [Theory]

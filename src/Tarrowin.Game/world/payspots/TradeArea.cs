@@ -10,8 +10,9 @@ using Tarrowin.Engine.UI;
 namespace BrenvoGames;
 
 /// <summary>
-/// The pooled pay spot: a square on the ground with a sign. While the player stands on it a
-/// ring fills for one second; then it takes its cash and ore rows from the wallet a little at
+/// The pooled pay spot: a square on the ground with a ring, and an upright label over it that
+/// names the purchase and shows its price. While the player stands on it the ring fills for one
+/// second; then it takes its cash and ore rows from the wallet a little at
 /// every physics step, or plays a rewarded video, or gives the thing for free, and runs its
 /// owner's success action. Its parts ("TipsCanvas", "TipsCanvas/Bg/ProgressImage", the row
 /// templates under "TipsCanvas/Bg/CurrencyContent" ...) are found by path.
@@ -140,11 +141,15 @@ public class TradeArea : Behaviour, IScreenPlaced
             _priceIcons[i] = _priceRows[i]?.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
             _priceValues[i] = _priceRows[i]?.Transform.Find("Value")?.SceneObject.GetComponent<Label>();
         }
-        // The ring with the price on the ground, and the label beside it: each read on its own,
-        // so a label drawn over its own spot's price counts like any other.
-        ScreenReadable.Mark(_faceRect?.SceneObject, ReadableKind.Price);
+        // The price is read on the label, upright at the label's size wherever the spot is in
+        // view; the ring on the ground only marks where to stand and shows the fill, so it is not
+        // read (its flat rows would be a few pixels tall under the widgets). The rows are still
+        // built under it: they keep what is owed while paying.
+        ScreenReadable.Mark(_faceRect?.SceneObject, ReadableKind.Unread);
         ScreenReadable.Mark(_labelRect?.SceneObject, ReadableKind.Label);
+        ScreenReadable.Mark(_price, ReadableKind.Price, _labelRect?.SceneObject);
         _content = t.Find("TipsCanvas/Bg/CurrencyContent");
+        _content?.SceneObject.SetActive(false);
         _cashItem = _content?.Find("Item")?.SceneObject;
         _videoItem = _content?.Find("VideoItem")?.SceneObject;
         _freeItem = _content?.Find("FreeItem")?.SceneObject;
@@ -167,8 +172,6 @@ public class TradeArea : Behaviour, IScreenPlaced
         if (_decText != null) _decText.Text = LanguageTool.GetLang(wordId);
 
         ClearRows();
-        ShowPrice(false);
-        SizeLabel();
         _tradeAreaInitData.Clear();
         foreach (var row in data)
             if (row.Way is GetItemWay.Cash or GetItemWay.Ore) _tradeAreaInitData.Add(new TradeAreaData(row.Way, row.Count, row.CostOne));
@@ -200,6 +203,8 @@ public class TradeArea : Behaviour, IScreenPlaced
             }
         }
 
+        _priceShown = false;
+        ShowPrice(true);
         _ring.SetFill(0);
         _isInit = true;
         _needDestroy = needDestroy;
@@ -237,6 +242,7 @@ public class TradeArea : Behaviour, IScreenPlaced
             if (ui.CurrencyText != null) ui.CurrencyText.Text = PayoutText;
         }
         RefreshPrice();
+        SizeLabel();
     }
 
     private string PayoutText => "+" + UIFunc.ShiftNum(_payout);
@@ -301,25 +307,19 @@ public class TradeArea : Behaviour, IScreenPlaced
     private static int s_priceBoxCount, s_priceBoxFrame = -1;
 
     /// <summary>
-    /// The screen boxes of the rings with their prices of the pay spots shown now (gathered once a
-    /// frame, or <paramref name="again"/>): they lie on the ground and cannot move, so what is drawn
-    /// over the world keeps off them.
+    /// The screen boxes of the prices of the pay spots shown now, on their labels (gathered once a
+    /// frame, or <paramref name="again"/> after the labels are set down): what is drawn over the
+    /// world keeps off them.
     /// </summary>
     public static ReadOnlySpan<Rect> PriceBoxes(World world, bool again = false)
     {
         if (!again && s_priceBoxFrame == world.FrameCount) return s_priceBoxes.AsSpan(0, s_priceBoxCount);
         s_priceBoxFrame = world.FrameCount;
         s_priceBoxCount = 0;
-        Span<Vector2> corners = stackalloc Vector2[4];
         foreach (var spot in Live)
         {
-            if (!spot.IsAlive() || spot.World != world || spot._faceRect is not { } face || !face.IsAlive() || !face.SceneObject.ActiveInHierarchy) continue;
-            if (spot._tipCanvas is not { Enabled: true } canvas || canvas.WorldCamera is not { } camera || !camera.IsAlive()) continue;
-            if (UiCoordinates.WorldToScreenPoint(camera, spot.Transform.Position).Z <= 0) continue;
-            face.GetScreenCorners(corners);
-            var box = ScreenPlacement.Bounds(corners);
-            var screen = ScreenPlacement.ScreenOf(world);
-            if (box.XMax <= 0 || box.YMax <= 0 || box.XMin >= screen.X || box.YMin >= screen.Y) continue;
+            if (!spot.IsAlive() || spot.World != world || spot._price?.GetComponent<RectTransform>() is not { } chip || !chip.IsAlive()) continue;
+            if (spot._labelGroup is { Alpha: <= 0 } || spot._tipCanvas is not { Enabled: true } || !ScreenOverlaps.DrawnBounds(chip, out var box)) continue;
             if (s_priceBoxCount == s_priceBoxes.Length) Array.Resize(ref s_priceBoxes, s_priceBoxes.Length * 2);
             s_priceBoxes[s_priceBoxCount++] = box;
         }
@@ -347,10 +347,8 @@ public class TradeArea : Behaviour, IScreenPlaced
             standing = _isInit && MathF.Abs(feet.X) <= StandHalfSide && MathF.Abs(feet.Z) <= StandHalfSide;
             if (ScreenPlacement.CharacterBox(camera, root.Position, out var body)) avoid[n++] = (figure = body).Value;
         }
-        // Standing on the spot the player covers the price on the ground: the label shows it. It
-        // never lies on its own ring, so the price and the fill stay in sight (the ring's box is
-        // taken a little in, so the label may touch it where it stands by it).
-        ShowPrice(standing);
+        // The label never lies on its own ring, so the fill stays in sight while the player stands
+        // there (the ring's box is taken a little in, so the label may touch it where it stands by it).
         if (_faceRect != null)
         {
             Span<Vector2> ring = stackalloc Vector2[4];
@@ -422,7 +420,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         inputs.Add(_labelGroup?.Alpha ?? -1f);
     }
 
-    /// <summary>Whether the label shows the price (the player stands on the spot).</summary>
+    /// <summary>Whether the label shows the price (from set-up to recycling).</summary>
     public bool PriceShown => _priceShown;
 
     // The price on the label: one row per displayed row (at most two), the label widened by it.
@@ -478,20 +476,44 @@ public class TradeArea : Behaviour, IScreenPlaced
                 if (paid || payout) LoadImageTool.LoadImage(icon, row.Way == GetItemWay.Ore ? "Icon/3" : "Icon/1", false);
             }
             if (_priceValues[k] is { } value)
+            {
                 value.Text = payout ? PayoutText : paid ? UIFunc.ShiftNum(row.Count) : LanguageTool.GetLang(row.Way == GetItemWay.Video ? WordVideo : WordFree);
+                SizeRow(k, paid || payout);
+            }
         }
         for (int i = 0; i < _priceRows.Length; i++) _priceRows[i]?.SetActive(i < _priceRowCount);
+    }
+
+    // The room on a price row beside its amount: the icon's part on the left, and the ends.
+    private const float RowIconRoom = 104, RowEnds = 32;
+
+    // A price row as wide as its amount at full size (a word such as "Free" has no icon), so the
+    // amount is never shrunk below the name's size.
+    private void SizeRow(int k, bool icon)
+    {
+        if (_priceRows[k]?.GetComponent<RectTransform>() is not { } row || _priceValues[k] is not { } value || value.RectTransform is not { } text) return;
+        float lead = icon ? RowIconRoom : RowEnds / 2;
+        row.SizeDelta = new Vector2(lead + value.GetPreferredSize(0) + RowEnds / 2, row.SizeDelta.Y);
+        text.SizeDelta = new Vector2(-lead - RowEnds / 2, text.SizeDelta.Y);
+        text.AnchoredPosition = new Vector2((lead - RowEnds / 2) / 2, text.AnchoredPosition.Y);
     }
 
     // Only the amounts change while paying; the rows stay.
     private void RefreshPriceValues()
     {
         if (!_priceShown) return;
+        bool resized = false;
         for (int i = 0; i < _priceRowCount && i < _tradeAreaUiDatas.Count; i++)
         {
             var row = _tradeAreaUiDatas[i].TradeAreaDatas;
-            if (row.Way is GetItemWay.Cash or GetItemWay.Ore && _priceValues[i] is { } value) value.Text = UIFunc.ShiftNum(row.Count);
+            if (row.Way is not (GetItemWay.Cash or GetItemWay.Ore) || _priceValues[i] is not { } value) continue;
+            string text = UIFunc.ShiftNum(row.Count);
+            if (value.Text == text) continue;
+            value.Text = text;
+            SizeRow(i, true);
+            resized = true;
         }
+        if (resized) SizeLabel();
     }
 
     /// <summary>The label's opacity now (1, or <see cref="LabelAlphaOverPlayer"/> over the player).</summary>
