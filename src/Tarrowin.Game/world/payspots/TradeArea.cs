@@ -434,20 +434,22 @@ public class TradeArea : Behaviour, IScreenPlaced
         SizeLabel();
     }
 
-    // The label's width: its home width, widened for a name that would shrink below the label's
-    // smallest size there (so a long name reads as large as the others) and for the price.
+    // The label's width: as wide as its name and its price. A name that fits the home width at its
+    // full size takes only the room it needs (so a short name with its price is no wider than
+    // before); a longer one shrinks to the home width but never below the label's smallest size,
+    // the plate widening for it instead (so a long name reads as large as the others).
     private void SizeLabel()
     {
         if (_price == null || _labelRect == null || _decTextRect == null) return;
         float wide = _priceShown && _price.GetComponent<RectTransform>() is { } chip ? PriceWidth(chip) : 0;
-        float name = 0;
-        if (_decText is { FontSize: > 0 } text)
+        float home = _labelSize.X + _decTextSize.X, name = home;
+        if (_decText is { FontSize: > 0 } text && text.Text.Length > 0)
         {
-            float needed = text.GetPreferredSize(0) * (text.BestFit ? text.BestFitMinSize / text.FontSize : 1);
-            name = MathF.Max(0, needed - (_labelSize.X + _decTextSize.X));
+            float full = text.GetPreferredSize(0);
+            name = full <= home ? full : MathF.Max(home, full * (text.BestFit ? text.BestFitMinSize / text.FontSize : 1));
         }
-        _labelRect.SizeDelta = _labelSize + new Vector2(wide + name, 0);
-        // The name keeps its place on the left; the price takes the new room on the right.
+        _labelRect.SizeDelta = new Vector2(name - _decTextSize.X + wide, _labelSize.Y);
+        // The name keeps its place on the left; the price takes the room on the right.
         _decTextRect.SizeDelta = _decTextSize - new Vector2(wide, 0);
         _decTextRect.AnchoredPosition = new Vector2(-wide / 2, 0);
     }
