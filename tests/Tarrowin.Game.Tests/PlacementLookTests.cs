@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
@@ -230,6 +231,35 @@ public class PlacementLookTests
         Assert.False(Overlap(l, ScreenBox(ring)), $"the label at {l} lies over the ring at {ScreenBox(ring)}");
         Assert.True(ScreenPlacement.IsClear(l, ScreenOf(run.World), ScreenPlacement.KeepOutRects(run.World), ScreenPlacement.Margin(ScreenOf(run.World)) - 1));
         Assert.Equal(1f, spot.LabelAlpha);
+    }
+
+    [Theory]
+    [InlineData(2.6f, 0f)]
+    [InlineData(2.6f, -2.6f)]
+    public void WhereTwoSpotsSideBySideLeaveNoRoomForBothNamesOneShowsItsPriceAloneAndItsNameCountsAsHidden(float dx, float dz)
+    {
+        using var run = At(540, 960);
+        var (spot, label) = NextSpot(run);
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CostType.NONE);
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // A second spot of a long name ("Upgrade the lemonade stand again") on the square beside it.
+        var go = SimplePool.Instance.GetPool(TradeArea.PoolName)!.Spawn(true);
+        go.Transform.SetParent(run.Scene.Root, false);
+        go.Transform.Position = spot.Transform.Position + new Vector3(dx, 0, dz);
+        var other = go.GetComponent<TradeArea>()!;
+        other.Init(120018, "Icon/1", Vector3.One, ADType.None, CostType.NONE, [new TradeAreaData(GetItemWay.Cash, 560, 1)], _ => { }, false, null, null, true);
+        var otherLabel = other.Transform.Find("TipsCanvas/Bg/DecBg")!.SceneObject.GetComponent<RectTransform>()!;
+        run.Seconds(1.5f);
+        var (a, b) = (ScreenBox(label), ScreenBox(otherLabel));
+        var screen = ScreenOf(run.World);
+        string seen = $"{spot.Label} at {a} ({spot.LabelAlpha}, price only {spot.PriceOnly}), {other.Label} at {b} ({other.LabelAlpha}, price only {other.PriceOnly})";
+        // Both prices in sight, clear of each other and of the widgets by the screen's edge.
+        Assert.True(spot.LabelAlpha > 0 && other.LabelAlpha > 0, seen);
+        Assert.False(ScreenOverlaps.Cover(a, b), seen);
+        Assert.True(ScreenPlacement.IsClear(a, screen, ScreenPlacement.KeepOutRects(run.World), 0) && ScreenPlacement.IsClear(b, screen, ScreenPlacement.KeepOutRects(run.World), 0), seen);
+        Assert.True(spot.PriceOnly || other.PriceOnly, seen);
+        Assert.True(hidden.FramesWithHidden > 0);
     }
 
     [Theory]

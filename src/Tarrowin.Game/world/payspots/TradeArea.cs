@@ -203,6 +203,7 @@ public class TradeArea : Behaviour, IScreenPlaced
             }
         }
 
+        ShowNameAndPrice(true);
         _priceShown = false;
         ShowPrice(true);
         _ring.SetFill(0);
@@ -307,9 +308,9 @@ public class TradeArea : Behaviour, IScreenPlaced
     private static int s_priceBoxCount, s_priceBoxFrame = -1;
 
     /// <summary>
-    /// The screen boxes of the prices of the pay spots shown now, on their labels (gathered once a
-    /// frame, or <paramref name="again"/> after the labels are set down): what is drawn over the
-    /// world keeps off them.
+    /// The screen boxes of the labels of the pay spots shown now with their prices (gathered once a
+    /// frame, or <paramref name="again"/> after the labels are set down): the whole plate is read
+    /// with its price, so what is drawn over the world keeps off all of it.
     /// </summary>
     public static ReadOnlySpan<Rect> PriceBoxes(World world, bool again = false)
     {
@@ -318,15 +319,19 @@ public class TradeArea : Behaviour, IScreenPlaced
         s_priceBoxCount = 0;
         foreach (var spot in Live)
         {
-            if (!spot.IsAlive() || spot.World != world || spot._price?.GetComponent<RectTransform>() is not { } chip || !chip.IsAlive()) continue;
-            if (spot._labelGroup is { Alpha: <= 0 } || spot._tipCanvas is not { Enabled: true } || !ScreenOverlaps.DrawnBounds(chip, out var box)) continue;
+            if (!spot.IsAlive() || spot.World != world || spot._labelRect is not { } plate || !plate.IsAlive() || spot._price is not { ActiveInHierarchy: true }) continue;
+            if (spot._labelGroup is { Alpha: <= 0 } || spot._tipCanvas is not { Enabled: true } || !ScreenOverlaps.DrawnBounds(plate, out var box)) continue;
             if (s_priceBoxCount == s_priceBoxes.Length) Array.Resize(ref s_priceBoxes, s_priceBoxes.Length * 2);
             s_priceBoxes[s_priceBoxCount++] = box;
         }
         return s_priceBoxes.AsSpan(0, s_priceBoxCount);
     }
 
-    protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
+    protected override void OnDisable()
+    {
+        World.GetService<ScreenPlacementPass>().Leave(this);
+        ScreenHidden.Hide(_price, ReadableKind.Label, false);
+    }
 
     protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
 
@@ -337,15 +342,17 @@ public class TradeArea : Behaviour, IScreenPlaced
         var camera = _tipCanvas?.WorldCamera;
         if (camera == null || !camera.IsAlive()) return;
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
-        Span<Rect> avoid = stackalloc Rect[2];
+        Span<Rect> avoid = stackalloc Rect[3];
         int n = 0;
         bool standing = false;
         Rect? figure = null;
-        if (Scene.Current?.GetPlayer()?.GetRoot() is { } root)
+        if (Scene.Current?.GetPlayer() is { } player && player.GetRoot() is { } root)
         {
             var feet = Transform.InverseTransformPoint(root.Position);
             standing = _isInit && MathF.Abs(feet.X) <= StandHalfSide && MathF.Abs(feet.Z) <= StandHalfSide;
             if (ScreenPlacement.CharacterBox(camera, root.Position, out var body)) avoid[n++] = (figure = body).Value;
+            // The goods the player carries rise over the head: the label keeps off them too.
+            if (player.ItemAttach is { } held && ScreenOverlaps.StackBox(camera, held, out var stack)) avoid[n++] = stack;
         }
         // The label never lies on its own ring, so the fill stays in sight while the player stands
         // there (the ring's box is taken a little in, so the label may touch it where it stands by it).
@@ -360,8 +367,18 @@ public class TradeArea : Behaviour, IScreenPlaced
         // The label is drawn over the world, so it yields to the player, to the overlay's arrows
         // and bubbles and to the other spots' labels (see ScreenPlacement): it moves off them, and
         // where it cannot (held near its spot) lets the player show through.
-        var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), avoid[..n],
-            amongOthers: true, standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach);
+        var anchor = spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f);
+        float reach = standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach;
+        // Where the whole plate, name and price, finds no clear place, the price alone (a third as
+        // wide) takes its place, so the price stays in sight where the plate cannot. The whole
+        // plate's box is judged without resizing the label, so a steady frame writes nothing.
+        ShowNameAndPrice(true);
+        var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach, clearOrNothing: true);
+        if (float.IsNaN(moved.X) && ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null)
+        {
+            ShowNameAndPrice(false);
+            moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach);
+        }
         float alpha = 1f;
         if (float.IsNaN(moved.X))
         {
@@ -385,6 +402,22 @@ public class TradeArea : Behaviour, IScreenPlaced
             }
         }
         if (_labelGroup != null && _labelGroup.Alpha != alpha) _labelGroup.Alpha = alpha;
+        // The name left out of a plate that shows only the price counts as hidden (told by the price
+        // it stands beside: the name itself is not in the scene then).
+        ScreenHidden.Hide(_price, ReadableKind.Label, _priceOnly && alpha > 0, _priceOnly ? Label : null);
+    }
+
+    private bool _priceOnly;
+
+    /// <summary>Whether the label shows only the price (no room for the name with it).</summary>
+    public bool PriceOnly => _priceOnly;
+
+    private void ShowNameAndPrice(bool name)
+    {
+        if (_priceOnly != name || _decText == null) return;
+        _priceOnly = !name;
+        _decText.SceneObject.SetActive(name);
+        SizeLabel();
     }
 
     private static Rect[] s_placed = new Rect[16];
@@ -410,7 +443,10 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     public void AddInputs(PlacementInputs inputs)
     {
-        inputs.Add(_labelRect);
+        // The label by its pose and size rather than its rectangle's version: each pass sizes it
+        // for the whole plate first, which writes the rectangle even when it ends as it was.
+        inputs.Add(_labelRect?.Transform);
+        inputs.Add(_labelRect?.SizeDelta ?? Vector2.Zero);
         inputs.Add(_tipCanvas?.WorldCamera?.SceneObject);
         inputs.Add(Transform);
         inputs.Add(_isInit);
@@ -418,6 +454,9 @@ public class TradeArea : Behaviour, IScreenPlaced
         inputs.Add(_labelHome);
         inputs.Add(_priceShown);
         inputs.Add(_labelGroup?.Alpha ?? -1f);
+        // The player's carried goods, which the label keeps off (they grow and go).
+        var held = Scene.Current?.GetPlayer()?.ItemAttach;
+        inputs.Add(held is { } h && h.IsAlive() && h.SceneObject.ActiveInHierarchy ? h.Children.Count : -1);
     }
 
     /// <summary>Whether the label shows the price (from set-up to recycling).</summary>
@@ -441,18 +480,32 @@ public class TradeArea : Behaviour, IScreenPlaced
     private void SizeLabel()
     {
         if (_price == null || _labelRect == null || _decTextRect == null) return;
-        float wide = _priceShown && _price.GetComponent<RectTransform>() is { } chip ? PriceWidth(chip) : 0;
+        float wide = PriceRoom();
+        _labelRect.SizeDelta = new Vector2(PlateWidth(_priceOnly), _labelSize.Y);
+        // The name keeps its place on the left; the price takes the room on the right.
+        _decTextRect.SizeDelta = _decTextSize - new Vector2(wide, 0);
+        _decTextRect.AnchoredPosition = new Vector2(-wide / 2, 0);
+    }
+
+    private float PriceRoom() => _priceShown && _price?.GetComponent<RectTransform>() is { } chip ? PriceWidth(chip) : 0;
+
+    // The plate's width in its own units, with the name or as the price alone (as wide as the
+    // price, with its margin on both ends).
+    private float PlateWidth(bool priceOnly)
+    {
+        float wide = PriceRoom();
+        if (priceOnly && wide > 0) return wide + PriceOnlyEnd;
         float home = _labelSize.X + _decTextSize.X, name = home;
         if (_decText is { FontSize: > 0 } text && text.Text.Length > 0)
         {
             float full = text.GetPreferredSize(0);
             name = full <= home ? full : MathF.Max(home, full * (text.BestFit ? text.BestFitMinSize / text.FontSize : 1));
         }
-        _labelRect.SizeDelta = new Vector2(name - _decTextSize.X + wide, _labelSize.Y);
-        // The name keeps its place on the left; the price takes the room on the right.
-        _decTextRect.SizeDelta = _decTextSize - new Vector2(wide, 0);
-        _decTextRect.AnchoredPosition = new Vector2(-wide / 2, 0);
+        return name - _decTextSize.X + wide;
     }
+
+    // The plate's room left of the price when it shows the price alone (as much as on its right).
+    private const float PriceOnlyEnd = 6;
 
     private float PriceWidth(RectTransform chip)
     {
