@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
@@ -220,7 +221,6 @@ public class PlacementLookTests
         CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CostType.NONE);
         var ring = spot.Transform.Find("TipsCanvas/Bg")!.SceneObject.GetComponent<RectTransform>()!;
         var price = spot.Transform.Find("TipsCanvas/Bg/DecBg/Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
-        Assert.False(spot.PriceShown);
         var root = run.Scene.GetPlayer()!.GetRoot()!;
         root.Position = spot.Transform.Position;
         run.Seconds(1.5f);
@@ -231,10 +231,66 @@ public class PlacementLookTests
         Assert.False(Overlap(l, ScreenBox(ring)), $"the label at {l} lies over the ring at {ScreenBox(ring)}");
         Assert.True(ScreenPlacement.IsClear(l, ScreenOf(run.World), ScreenPlacement.KeepOutRects(run.World), ScreenPlacement.Margin(ScreenOf(run.World)) - 1));
         Assert.Equal(1f, spot.LabelAlpha);
-        // Stepping off, the price goes from the label again.
-        root.Position = spot.Transform.Position + new Vector3(0, 0, -4);
-        run.Seconds(0.5f);
-        Assert.False(spot.PriceShown);
+    }
+
+    [Theory]
+    [InlineData(2.6f, 0f)]
+    [InlineData(2.6f, -2.6f)]
+    public void WhereTwoSpotsSideBySideLeaveNoRoomForBothNamesOneShowsItsPriceAloneAndItsNameCountsAsHidden(float dx, float dz)
+    {
+        using var run = At(540, 960);
+        var (spot, label) = NextSpot(run);
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CostType.NONE);
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // A second spot of a long name ("Upgrade the lemonade stand again") on the square beside it.
+        var go = SimplePool.Instance.GetPool(TradeArea.PoolName)!.Spawn(true);
+        go.Transform.SetParent(run.Scene.Root, false);
+        go.Transform.Position = spot.Transform.Position + new Vector3(dx, 0, dz);
+        var other = go.GetComponent<TradeArea>()!;
+        other.Init(120018, "Icon/1", Vector3.One, ADType.None, CostType.NONE, [new TradeAreaData(GetItemWay.Cash, 560, 1)], _ => { }, false, null, null, true);
+        var otherLabel = other.Transform.Find("TipsCanvas/Bg/DecBg")!.SceneObject.GetComponent<RectTransform>()!;
+        run.Seconds(1.5f);
+        var (a, b) = (ScreenBox(label), ScreenBox(otherLabel));
+        var screen = ScreenOf(run.World);
+        string seen = $"{spot.Label} at {a} ({spot.LabelAlpha}, price only {spot.PriceOnly}), {other.Label} at {b} ({other.LabelAlpha}, price only {other.PriceOnly})";
+        // Both prices in sight, clear of each other and of the widgets by the screen's edge.
+        Assert.True(spot.LabelAlpha > 0 && other.LabelAlpha > 0, seen);
+        Assert.False(ScreenOverlaps.Cover(a, b), seen);
+        Assert.True(ScreenPlacement.IsClear(a, screen, ScreenPlacement.KeepOutRects(run.World), 0) && ScreenPlacement.IsClear(b, screen, ScreenPlacement.KeepOutRects(run.World), 0), seen);
+        Assert.True(spot.PriceOnly || other.PriceOnly, seen);
+        Assert.True(hidden.FramesWithHidden > 0);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void APaySpotsPriceReadsOnItsLabelAtTheNamesSizeWhereverThePlayerIsAndNotFlatOnTheGround(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, label) = NextSpot(run);
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CostType.NONE);
+        var name = label.Transform.Find("DecText")!.SceneObject.GetComponent<Label>()!;
+        var value = label.Transform.Find("Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        // Away from the spot and standing on it: the same price on the label, never on the ring.
+        foreach (var at in new[] { new Vector3(0, 0, -5), Vector3.Zero })
+        {
+            root.Position = spot.Transform.Position + at;
+            run.Seconds(1.5f);
+            Assert.True(spot.PriceShown, $"no price on the label with the player at {at}");
+            Assert.Equal(UIFunc.ShiftNum(spot.Rows[0].TradeAreaDatas.Count), value.Text);
+            Assert.True(ScreenTextSizes.CapitalsOf(value, out float amount));
+            Assert.True(ScreenTextSizes.CapitalsOf(name, out float words));
+            Assert.True(amount >= words - 0.5f, $"the amount's capitals {amount} px under the name's {words} px");
+            var plate = ScreenBox(label);
+            Assert.Contains(TradeArea.PriceBoxes(run.World, again: true).ToArray(), b => plate.Contains(b.Min) && plate.Contains(b.Max));
+            Assert.False(spot.Transform.Find("TipsCanvas/Bg/CurrencyContent")!.SceneObject.ActiveInHierarchy, "a price lies flat on the ring");
+        }
+        // The price follows what is paid.
+        spot.Rows[0].TradeAreaDatas.Count -= 1;
+        spot.ChangeLanguge();
+        Assert.Equal(UIFunc.ShiftNum(spot.Rows[0].TradeAreaDatas.Count), value.Text);
     }
 
     [Theory]

@@ -178,7 +178,7 @@ public class ScreenOverlapsTests
     }
 
     [Fact]
-    public void APaySpotsLabelOverItsOwnPriceCounts()
+    public void APaySpotsPriceIsReadOnItsLabelAndItsRingOnTheGroundUnderAButtonCountsNothing()
     {
         var (run, overlaps) = Map1();
         using var _ = run;
@@ -187,10 +187,40 @@ public class ScreenOverlapsTests
         var spot = run.World.FindObjectsOfType<TradeArea>().Single(s => s.IsInit && s.Unlock?.UnlockBase?.Id == 10002);
         var label = spot.Transform.Find("TipsCanvas/Bg/DecBg")!;
         var ring = spot.Transform.Find("TipsCanvas/Bg")!;
-        long apart = OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Price);
-        // The label set down on the middle of its own ring, as a long name in Chinese lies there.
+        var main = (MainForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))!.Logic;
+        long under = OneFrame(run.World, overlaps, ReadableKind.Price, ReadableKind.Button);
+        long own = OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Price);
+        // The Settings button moved over the middle of the ring (the spot's ground mark): only ground there.
+        var settings = main.Setting!.Transform;
+        var home = settings.Position;
+        MoveOnto(settings, PlacementLookTests.ScreenBox(ring.SceneObject.GetComponent<RectTransform>()!).Center);
+        Assert.Equal(under, OneFrame(run.World, overlaps, ReadableKind.Price, ReadableKind.Button));
+        // The label's own price chip is one thing with it; the label set down on its ring, too.
+        settings.Position = home;
         label.Position = ring.Position;
-        Assert.Equal(apart + 1, OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Price));
+        Assert.Equal(own, OneFrame(run.World, overlaps, ReadableKind.Label, ReadableKind.Price));
+        // The button over the price on the label counts (as over the label: the plate and its price are one).
+        Assert.True(ScreenOverlaps.DrawnBounds(label.Find("Price")!.SceneObject.GetComponent<RectTransform>()!, out var chip));
+        MoveOnto(settings, chip.Center);
+        long before = overlaps.Count(ReadableKind.Label, ReadableKind.Button) + overlaps.Count(ReadableKind.Price, ReadableKind.Button);
+        overlaps.Look(run.World, force: true);
+        overlaps.Run(run.World);
+        Assert.True(overlaps.Count(ReadableKind.Label, ReadableKind.Button) + overlaps.Count(ReadableKind.Price, ReadableKind.Button) > before);
+    }
+
+    // Moves a widget of the main screen so that its middle is at a point of the screen (its
+    // canvas's units to pixels found by a step each way).
+    private static void MoveOnto(Transform widget, Vector2 point)
+    {
+        var rect = widget.SceneObject.GetComponent<RectTransform>()!;
+        var start = widget.Position;
+        var at = PlacementLookTests.ScreenBox(rect).Center;
+        widget.Position = start + Vector3.UnitX;
+        float dx = PlacementLookTests.ScreenBox(rect).Center.X - at.X;
+        widget.Position = start + Vector3.UnitY;
+        float dy = PlacementLookTests.ScreenBox(rect).Center.Y - at.Y;
+        widget.Position = start + new Vector3((point.X - at.X) / dx, (point.Y - at.Y) / dy, 0);
+        Assert.True(PlacementLookTests.ScreenBox(rect).Contains(point), $"the widget at {PlacementLookTests.ScreenBox(rect)}, not on {point} ({dx}, {dy})");
     }
 
     [Fact]

@@ -483,6 +483,29 @@ public static class ScreenPlacement
         return c - box.Center;
     }
 
+    /// <summary>
+    /// Whether <paramref name="widget"/>, <paramref name="widen"/> times as wide about its middle,
+    /// would find a clear place near <paramref name="wanted"/> by the rule of <see cref="KeepAt"/>
+    /// (nothing is moved or claimed); null when the point it labels is too far off screen for it
+    /// to show.
+    /// </summary>
+    public static bool? FindsRoom(RectTransform widget, Vector3 wanted, float widen, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach = LabelReach)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        widget.GetScreenCorners(corners);
+        var box = Bounds(corners);
+        var r = widget.Rect;
+        var t = widget.Transform;
+        var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
+        if (r.Width <= 0 || r.Height <= 0 || box.Width <= 0 || box.Height <= 0 || MathF.Abs(scale.X) < 1e-9f || MathF.Abs(scale.Y) < 1e-9f) return true;
+        var perUnit = new Vector2(box.Width / r.Width, box.Height / r.Height);
+        // The box at the wanted place (as KeepAt takes it), then widened.
+        var own = Vector3.Transform(wanted - widget.AnchoredPosition3D, Quaternion.Inverse(t.LocalRotation));
+        var centre = box.Center + new Vector2(own.X / scale.X * perUnit.X, own.Y / scale.Y * perUnit.Y);
+        var move = MoveAmong(Around(centre, new Vector2(box.Width * widen, box.Height)), widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, out bool clear);
+        return float.IsNaN(move.X) ? null : clear;
+    }
+
     private static Rect? Held(Vector2? anchor, Rect box, float reach) =>
         anchor is { } p ? new Rect(p.X - box.Width * reach, p.Y - box.Height * reach, box.Width * reach * 2, box.Height * reach * 2) : null;
 

@@ -36,7 +36,7 @@ public enum ReadableKind
     Board,
     /// <summary>A pile of goods in the world, where a label stands over it.</summary>
     Stack,
-    /// <summary>A pay spot's ring on the ground with its price.</summary>
+    /// <summary>A pay spot's price, on its label (the ring on the ground carries no text and is not read).</summary>
     Price,
     /// <summary>The buttons and counters of the main screen.</summary>
     Button,

@@ -10,8 +10,9 @@ using Tarrowin.Engine.UI;
 namespace BrenvoGames;
 
 /// <summary>
-/// The pooled pay spot: a square on the ground with a sign. While the player stands on it a
-/// ring fills for one second; then it takes its cash and ore rows from the wallet a little at
+/// The pooled pay spot: a square on the ground with a ring, and an upright label over it that
+/// names the purchase and shows its price. While the player stands on it the ring fills for one
+/// second; then it takes its cash and ore rows from the wallet a little at
 /// every physics step, or plays a rewarded video, or gives the thing for free, and runs its
 /// owner's success action. Its parts ("TipsCanvas", "TipsCanvas/Bg/ProgressImage", the row
 /// templates under "TipsCanvas/Bg/CurrencyContent" ...) are found by path.
@@ -140,11 +141,15 @@ public class TradeArea : Behaviour, IScreenPlaced
             _priceIcons[i] = _priceRows[i]?.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
             _priceValues[i] = _priceRows[i]?.Transform.Find("Value")?.SceneObject.GetComponent<Label>();
         }
-        // The ring with the price on the ground, and the label beside it: each read on its own,
-        // so a label drawn over its own spot's price counts like any other.
-        ScreenReadable.Mark(_faceRect?.SceneObject, ReadableKind.Price);
+        // The price is read on the label, upright at the label's size wherever the spot is in
+        // view; the ring on the ground only marks where to stand and shows the fill, so it is not
+        // read (its flat rows would be a few pixels tall under the widgets). The rows are still
+        // built under it: they keep what is owed while paying.
+        ScreenReadable.Mark(_faceRect?.SceneObject, ReadableKind.Unread);
         ScreenReadable.Mark(_labelRect?.SceneObject, ReadableKind.Label);
+        ScreenReadable.Mark(_price, ReadableKind.Price, _labelRect?.SceneObject);
         _content = t.Find("TipsCanvas/Bg/CurrencyContent");
+        _content?.SceneObject.SetActive(false);
         _cashItem = _content?.Find("Item")?.SceneObject;
         _videoItem = _content?.Find("VideoItem")?.SceneObject;
         _freeItem = _content?.Find("FreeItem")?.SceneObject;
@@ -167,8 +172,6 @@ public class TradeArea : Behaviour, IScreenPlaced
         if (_decText != null) _decText.Text = LanguageTool.GetLang(wordId);
 
         ClearRows();
-        ShowPrice(false);
-        SizeLabel();
         _tradeAreaInitData.Clear();
         foreach (var row in data)
             if (row.Way is GetItemWay.Cash or GetItemWay.Ore) _tradeAreaInitData.Add(new TradeAreaData(row.Way, row.Count, row.CostOne));
@@ -200,6 +203,9 @@ public class TradeArea : Behaviour, IScreenPlaced
             }
         }
 
+        ShowNameAndPrice(true);
+        _priceShown = false;
+        ShowPrice(true);
         _ring.SetFill(0);
         _isInit = true;
         _needDestroy = needDestroy;
@@ -237,6 +243,7 @@ public class TradeArea : Behaviour, IScreenPlaced
             if (ui.CurrencyText != null) ui.CurrencyText.Text = PayoutText;
         }
         RefreshPrice();
+        SizeLabel();
     }
 
     private string PayoutText => "+" + UIFunc.ShiftNum(_payout);
@@ -301,32 +308,30 @@ public class TradeArea : Behaviour, IScreenPlaced
     private static int s_priceBoxCount, s_priceBoxFrame = -1;
 
     /// <summary>
-    /// The screen boxes of the rings with their prices of the pay spots shown now (gathered once a
-    /// frame, or <paramref name="again"/>): they lie on the ground and cannot move, so what is drawn
-    /// over the world keeps off them.
+    /// The screen boxes of the labels of the pay spots shown now with their prices (gathered once a
+    /// frame, or <paramref name="again"/> after the labels are set down): the whole plate is read
+    /// with its price, so what is drawn over the world keeps off all of it.
     /// </summary>
     public static ReadOnlySpan<Rect> PriceBoxes(World world, bool again = false)
     {
         if (!again && s_priceBoxFrame == world.FrameCount) return s_priceBoxes.AsSpan(0, s_priceBoxCount);
         s_priceBoxFrame = world.FrameCount;
         s_priceBoxCount = 0;
-        Span<Vector2> corners = stackalloc Vector2[4];
         foreach (var spot in Live)
         {
-            if (!spot.IsAlive() || spot.World != world || spot._faceRect is not { } face || !face.IsAlive() || !face.SceneObject.ActiveInHierarchy) continue;
-            if (spot._tipCanvas is not { Enabled: true } canvas || canvas.WorldCamera is not { } camera || !camera.IsAlive()) continue;
-            if (UiCoordinates.WorldToScreenPoint(camera, spot.Transform.Position).Z <= 0) continue;
-            face.GetScreenCorners(corners);
-            var box = ScreenPlacement.Bounds(corners);
-            var screen = ScreenPlacement.ScreenOf(world);
-            if (box.XMax <= 0 || box.YMax <= 0 || box.XMin >= screen.X || box.YMin >= screen.Y) continue;
+            if (!spot.IsAlive() || spot.World != world || spot._labelRect is not { } plate || !plate.IsAlive() || spot._price is not { ActiveInHierarchy: true }) continue;
+            if (spot._labelGroup is { Alpha: <= 0 } || spot._tipCanvas is not { Enabled: true } || !ScreenOverlaps.DrawnBounds(plate, out var box)) continue;
             if (s_priceBoxCount == s_priceBoxes.Length) Array.Resize(ref s_priceBoxes, s_priceBoxes.Length * 2);
             s_priceBoxes[s_priceBoxCount++] = box;
         }
         return s_priceBoxes.AsSpan(0, s_priceBoxCount);
     }
 
-    protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
+    protected override void OnDisable()
+    {
+        World.GetService<ScreenPlacementPass>().Leave(this);
+        ScreenHidden.Hide(_price, ReadableKind.Label, false);
+    }
 
     protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
 
@@ -337,20 +342,20 @@ public class TradeArea : Behaviour, IScreenPlaced
         var camera = _tipCanvas?.WorldCamera;
         if (camera == null || !camera.IsAlive()) return;
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
-        Span<Rect> avoid = stackalloc Rect[2];
+        Span<Rect> avoid = stackalloc Rect[3];
         int n = 0;
         bool standing = false;
         Rect? figure = null;
-        if (Scene.Current?.GetPlayer()?.GetRoot() is { } root)
+        if (Scene.Current?.GetPlayer() is { } player && player.GetRoot() is { } root)
         {
             var feet = Transform.InverseTransformPoint(root.Position);
             standing = _isInit && MathF.Abs(feet.X) <= StandHalfSide && MathF.Abs(feet.Z) <= StandHalfSide;
             if (ScreenPlacement.CharacterBox(camera, root.Position, out var body)) avoid[n++] = (figure = body).Value;
+            // The goods the player carries rise over the head: the label keeps off them too.
+            if (player.ItemAttach is { } held && ScreenOverlaps.StackBox(camera, held, out var stack)) avoid[n++] = stack;
         }
-        // Standing on the spot the player covers the price on the ground: the label shows it. It
-        // never lies on its own ring, so the price and the fill stay in sight (the ring's box is
-        // taken a little in, so the label may touch it where it stands by it).
-        ShowPrice(standing);
+        // The label never lies on its own ring, so the fill stays in sight while the player stands
+        // there (the ring's box is taken a little in, so the label may touch it where it stands by it).
         if (_faceRect != null)
         {
             Span<Vector2> ring = stackalloc Vector2[4];
@@ -362,8 +367,18 @@ public class TradeArea : Behaviour, IScreenPlaced
         // The label is drawn over the world, so it yields to the player, to the overlay's arrows
         // and bubbles and to the other spots' labels (see ScreenPlacement): it moves off them, and
         // where it cannot (held near its spot) lets the player show through.
-        var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), avoid[..n],
-            amongOthers: true, standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach);
+        var anchor = spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f);
+        float reach = standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach;
+        // Where the whole plate, name and price, finds no clear place, the price alone (a third as
+        // wide) takes its place, so the price stays in sight where the plate cannot. The whole
+        // plate's box is judged without resizing the label, so a steady frame writes nothing.
+        ShowNameAndPrice(true);
+        var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach, clearOrNothing: true);
+        if (float.IsNaN(moved.X) && ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null)
+        {
+            ShowNameAndPrice(false);
+            moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach);
+        }
         float alpha = 1f;
         if (float.IsNaN(moved.X))
         {
@@ -387,6 +402,22 @@ public class TradeArea : Behaviour, IScreenPlaced
             }
         }
         if (_labelGroup != null && _labelGroup.Alpha != alpha) _labelGroup.Alpha = alpha;
+        // The name left out of a plate that shows only the price counts as hidden (told by the price
+        // it stands beside: the name itself is not in the scene then).
+        ScreenHidden.Hide(_price, ReadableKind.Label, _priceOnly && alpha > 0, _priceOnly ? Label : null);
+    }
+
+    private bool _priceOnly;
+
+    /// <summary>Whether the label shows only the price (no room for the name with it).</summary>
+    public bool PriceOnly => _priceOnly;
+
+    private void ShowNameAndPrice(bool name)
+    {
+        if (_priceOnly != name || _decText == null) return;
+        _priceOnly = !name;
+        _decText.SceneObject.SetActive(name);
+        SizeLabel();
     }
 
     private static Rect[] s_placed = new Rect[16];
@@ -412,7 +443,10 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     public void AddInputs(PlacementInputs inputs)
     {
-        inputs.Add(_labelRect);
+        // The label by its pose and size rather than its rectangle's version: each pass sizes it
+        // for the whole plate first, which writes the rectangle even when it ends as it was.
+        inputs.Add(_labelRect?.Transform);
+        inputs.Add(_labelRect?.SizeDelta ?? Vector2.Zero);
         inputs.Add(_tipCanvas?.WorldCamera?.SceneObject);
         inputs.Add(Transform);
         inputs.Add(_isInit);
@@ -420,9 +454,12 @@ public class TradeArea : Behaviour, IScreenPlaced
         inputs.Add(_labelHome);
         inputs.Add(_priceShown);
         inputs.Add(_labelGroup?.Alpha ?? -1f);
+        // The player's carried goods, which the label keeps off (they grow and go).
+        var held = Scene.Current?.GetPlayer()?.ItemAttach;
+        inputs.Add(held is { } h && h.IsAlive() && h.SceneObject.ActiveInHierarchy ? h.Children.Count : -1);
     }
 
-    /// <summary>Whether the label shows the price (the player stands on the spot).</summary>
+    /// <summary>Whether the label shows the price (from set-up to recycling).</summary>
     public bool PriceShown => _priceShown;
 
     // The price on the label: one row per displayed row (at most two), the label widened by it.
@@ -436,23 +473,39 @@ public class TradeArea : Behaviour, IScreenPlaced
         SizeLabel();
     }
 
-    // The label's width: its home width, widened for a name that would shrink below the label's
-    // smallest size there (so a long name reads as large as the others) and for the price.
+    // The label's width: as wide as its name and its price. A name that fits the home width at its
+    // full size takes only the room it needs (so a short name with its price is no wider than
+    // before); a longer one shrinks to the home width but never below the label's smallest size,
+    // the plate widening for it instead (so a long name reads as large as the others).
     private void SizeLabel()
     {
         if (_price == null || _labelRect == null || _decTextRect == null) return;
-        float wide = _priceShown && _price.GetComponent<RectTransform>() is { } chip ? PriceWidth(chip) : 0;
-        float name = 0;
-        if (_decText is { FontSize: > 0 } text)
-        {
-            float needed = text.GetPreferredSize(0) * (text.BestFit ? text.BestFitMinSize / text.FontSize : 1);
-            name = MathF.Max(0, needed - (_labelSize.X + _decTextSize.X));
-        }
-        _labelRect.SizeDelta = _labelSize + new Vector2(wide + name, 0);
-        // The name keeps its place on the left; the price takes the new room on the right.
+        float wide = PriceRoom();
+        _labelRect.SizeDelta = new Vector2(PlateWidth(_priceOnly), _labelSize.Y);
+        // The name keeps its place on the left; the price takes the room on the right.
         _decTextRect.SizeDelta = _decTextSize - new Vector2(wide, 0);
         _decTextRect.AnchoredPosition = new Vector2(-wide / 2, 0);
     }
+
+    private float PriceRoom() => _priceShown && _price?.GetComponent<RectTransform>() is { } chip ? PriceWidth(chip) : 0;
+
+    // The plate's width in its own units, with the name or as the price alone (as wide as the
+    // price, with its margin on both ends).
+    private float PlateWidth(bool priceOnly)
+    {
+        float wide = PriceRoom();
+        if (priceOnly && wide > 0) return wide + PriceOnlyEnd;
+        float home = _labelSize.X + _decTextSize.X, name = home;
+        if (_decText is { FontSize: > 0 } text && text.Text.Length > 0)
+        {
+            float full = text.GetPreferredSize(0);
+            name = full <= home ? full : MathF.Max(home, full * (text.BestFit ? text.BestFitMinSize / text.FontSize : 1));
+        }
+        return name - _decTextSize.X + wide;
+    }
+
+    // The plate's room left of the price when it shows the price alone (as much as on its right).
+    private const float PriceOnlyEnd = 6;
 
     private float PriceWidth(RectTransform chip)
     {
@@ -478,20 +531,44 @@ public class TradeArea : Behaviour, IScreenPlaced
                 if (paid || payout) LoadImageTool.LoadImage(icon, row.Way == GetItemWay.Ore ? "Icon/3" : "Icon/1", false);
             }
             if (_priceValues[k] is { } value)
+            {
                 value.Text = payout ? PayoutText : paid ? UIFunc.ShiftNum(row.Count) : LanguageTool.GetLang(row.Way == GetItemWay.Video ? WordVideo : WordFree);
+                SizeRow(k, paid || payout);
+            }
         }
         for (int i = 0; i < _priceRows.Length; i++) _priceRows[i]?.SetActive(i < _priceRowCount);
+    }
+
+    // The room on a price row beside its amount: the icon's part on the left, and the ends.
+    private const float RowIconRoom = 104, RowEnds = 32;
+
+    // A price row as wide as its amount at full size (a word such as "Free" has no icon), so the
+    // amount is never shrunk below the name's size.
+    private void SizeRow(int k, bool icon)
+    {
+        if (_priceRows[k]?.GetComponent<RectTransform>() is not { } row || _priceValues[k] is not { } value || value.RectTransform is not { } text) return;
+        float lead = icon ? RowIconRoom : RowEnds / 2;
+        row.SizeDelta = new Vector2(lead + value.GetPreferredSize(0) + RowEnds / 2, row.SizeDelta.Y);
+        text.SizeDelta = new Vector2(-lead - RowEnds / 2, text.SizeDelta.Y);
+        text.AnchoredPosition = new Vector2((lead - RowEnds / 2) / 2, text.AnchoredPosition.Y);
     }
 
     // Only the amounts change while paying; the rows stay.
     private void RefreshPriceValues()
     {
         if (!_priceShown) return;
+        bool resized = false;
         for (int i = 0; i < _priceRowCount && i < _tradeAreaUiDatas.Count; i++)
         {
             var row = _tradeAreaUiDatas[i].TradeAreaDatas;
-            if (row.Way is GetItemWay.Cash or GetItemWay.Ore && _priceValues[i] is { } value) value.Text = UIFunc.ShiftNum(row.Count);
+            if (row.Way is not (GetItemWay.Cash or GetItemWay.Ore) || _priceValues[i] is not { } value) continue;
+            string text = UIFunc.ShiftNum(row.Count);
+            if (value.Text == text) continue;
+            value.Text = text;
+            SizeRow(i, true);
+            resized = true;
         }
+        if (resized) SizeLabel();
     }
 
     /// <summary>The label's opacity now (1, or <see cref="LabelAlphaOverPlayer"/> over the player).</summary>
