@@ -212,6 +212,43 @@ public class ScreenLookTests
     }
 
     [Fact]
+    public void CapacityLabelsOfNeighbouringPilesStandApartAndLeaveAWidgetThatComesOverThemAtOnce()
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var screen = ScreenOf(world);
+        var camera = CameraManager.Instance.MainCamera!;
+        // Two containers of one station, their points a hand apart in the middle of the view.
+        var labels = new RectTransform[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var point = new SceneObject("Slot" + i);
+            point.Transform.Position = GroundAt(camera, new Vector2(0.5f + i * 0.02f, 0.5f) * screen, 0.5f);
+            var capacity = HUDManager.Instance.CreateCapacityHUD(point, null)!;
+            capacity.SetCapacity(10, 10, 0f);
+            capacity.SetActive(true);
+            labels[i] = capacity.Content!;
+        }
+        run.Seconds(0.25f); // past a HUD pass
+        var a = ScreenBox(labels[0]);
+        var b = ScreenBox(labels[1]);
+        Assert.True(ScreenPlacement.IsClear(a, screen, [b], 0), $"the labels lie at {a} and {b}");
+
+        // A widget of the screen shown over the first: it moves off within the frame, not at the next pass.
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(a.X - 4, a.Y - 4, a.Width + 8, a.Height + 8));
+        try
+        {
+            var widget = ScreenPlacement.KeepOutRects(world).ToArray();
+            run.Seconds(1 / 60f);
+            var now = ScreenBox(labels[0]);
+            Assert.True(ScreenPlacement.IsClear(now, screen, widget, 0), $"the label lies at {now}");
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+    }
+
+    [Fact]
     public void BubblesAndCapacityLabelsOverTheMainScreenEndWholeOnScreenAndOffItsCountersAndButtons()
     {
         using var run = new WorldRun();

@@ -153,4 +153,27 @@ public class VideoPadNameSizeTests
         }
         finally { ScreenPlacement.RemoveKeepOutBox(owner); }
     }
+
+    [Fact]
+    public void AVideoPadsSignWithNoRoomClearWaitsUnseenAndTheHiddenFigureCountsIt()
+    {
+        var (run, pad, _) = PadBy(new Vector3(1.5f, 0, 2));
+        using var _ = run;
+        var sign = pad.Transform.Find("TipsCanvas")!.SceneObject.GetComponent<Canvas>()!;
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // A widget over the whole screen: nowhere is clear, so the sign is not drawn over it.
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(0, 0, run.World.Input.ScreenWidth, run.World.Input.ScreenHeight));
+        try
+        {
+            run.Seconds(0.2f);
+            Assert.False(sign.Enabled);
+            Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+        run.Seconds(0.2f);
+        Assert.True(sign.Enabled);
+        Assert.Equal(0, hidden.HiddenNow);
+    }
 }

@@ -50,8 +50,11 @@ public sealed class PadSign
         if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) s_avoid[n++] = body;
         prices.CopyTo(s_avoid.AsSpan(n));
         n += prices.Length;
-        var at = ScreenPlacement.KeepInWorld(camera, home, box, world, s_avoid.AsSpan(0, n), amongOthers: true, reach: 1f);
+        bool inView = !float.IsNaN(ScreenPlacement.KeepInWorld(camera, home, box, world, [], amongOthers: false, reach: 1f).X);
+        var at = ScreenPlacement.KeepInWorld(camera, home, box, world, s_avoid.AsSpan(0, n), amongOthers: true, reach: 1f, clearOrNothing: true);
         bool show = !float.IsNaN(at.X);
+        // A sign whose place is in view but finds no room clear of the rest waits unseen, and says so.
+        ScreenHidden.Hide(sign.SceneObject, ReadableKind.Sign, inView && !show);
         var place = show ? at : home;
         if (Vector3.DistanceSquared(place, sign.Transform.Position) > 1e-6f) sign.Transform.Position = place;
         if (sign.Enabled != show) sign.Enabled = show;

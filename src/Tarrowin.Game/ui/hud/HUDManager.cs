@@ -51,6 +51,15 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
                 _ => null,
             };
             if (rect == null || !ScreenOverlaps.DrawnBounds(rect, out var box)) continue;
+            // The camera moves every frame, the labels only in the update passes: a label the
+            // camera has carried onto a widget of the screen or a label placed before it is set
+            // down again now, not up to a pass later.
+            if (hud is HUDCapacity && !ScreenPlacement.IsClear(box, ScreenPlacement.ScreenOf(rect.World), ScreenPlacement.KeepOutRects(rect.World), 0)
+                || hud is HUDCapacity && !ScreenPlacement.IsClear(box, ScreenPlacement.ScreenOf(rect.World), _labelBoxes.AsSpan(0, _labelBoxCount), 0))
+            {
+                hud.Update(0);
+                if (!ScreenOverlaps.DrawnBounds(rect, out box)) continue;
+            }
             // Under a tip on its way it waits unseen (it moves only in the update passes).
             bool underTip = ScreenPlacement.CrossesKeepOutBox(box);
             if (hud.GO?.GetComponent<Canvas>() is { } canvas && canvas.Enabled == underTip) canvas.Enabled = !underTip;
