@@ -50,6 +50,12 @@ public sealed class HUDCapacity : HUD
     /// </summary>
     protected override Vector3 Nudge(Vector3 target)
     {
+        return KeepClear(target, ClearOf());
+    }
+
+    /// <summary>What the label keeps clear of beyond the screen's widgets and the pay spots' labels: the piles and the other labels.</summary>
+    internal ReadOnlySpan<Rect> ClearOf()
+    {
         var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
         int n = 0;
         if (camera != null && camera.IsAlive())
@@ -59,7 +65,7 @@ public sealed class HUDCapacity : HUD
                 if (other.Stack is { } stack && other.Stack.IsAlive() && ScreenOverlaps.StackBox(camera, stack, out var pile)) Add(pile, ref n);
                 if (!ReferenceEquals(other, this) && other.Shown && other.Content is { } label && ScreenOverlaps.DrawnBounds(label, out var box)) Add(box, ref n);
             }
-        return KeepClear(target, s_clearOf.AsSpan(0, n));
+        return s_clearOf.AsSpan(0, n);
     }
 
     private static Rect[] s_clearOf = new Rect[16];

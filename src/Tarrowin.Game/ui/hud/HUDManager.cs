@@ -51,11 +51,12 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
                 _ => null,
             };
             if (rect == null || !ScreenOverlaps.DrawnBounds(rect, out var box)) continue;
-            // The camera moves every frame, the labels only in the update passes: a label the
-            // camera has carried onto a widget of the screen or a label placed before it is set
-            // down again now, not up to a pass later.
-            if (hud is HUDCapacity && !ScreenPlacement.IsClear(box, ScreenPlacement.ScreenOf(rect.World), ScreenPlacement.KeepOutRects(rect.World), 0)
-                || hud is HUDCapacity && !ScreenPlacement.IsClear(box, ScreenPlacement.ScreenOf(rect.World), _labelBoxes.AsSpan(0, _labelBoxCount), 0))
+            // The camera moves every frame and piles grow, the labels only in the update passes: a
+            // label now over a widget of the screen, another label or a pile is set down again
+            // now, not up to a pass later.
+            var screen = ScreenPlacement.ScreenOf(rect.World);
+            if (hud is HUDCapacity held && (!ScreenPlacement.IsClear(box, screen, ScreenPlacement.KeepOutRects(rect.World), 0)
+                || !ScreenPlacement.IsClear(box, screen, _labelBoxes.AsSpan(0, _labelBoxCount), 0) || !ScreenPlacement.IsClear(box, screen, held.ClearOf(), 0)))
             {
                 hud.Update(0);
                 if (!ScreenOverlaps.DrawnBounds(rect, out box)) continue;
@@ -85,6 +86,12 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
             {
                 inputs.Add(capacity.Shown);
                 inputs.Add(capacity.Content);
+                // The pile under it: a good added (or still on its way to the top) may reach the label.
+                if (capacity.Stack is { } stack && stack.IsAlive())
+                {
+                    inputs.Add(stack.ChildCount);
+                    if (stack.ChildCount > 0) inputs.Add(stack.GetChild(stack.ChildCount - 1));
+                }
             }
             else if (hud is HUDWineMaking wine) inputs.Add(wine.GO?.RectTransform);
     }
