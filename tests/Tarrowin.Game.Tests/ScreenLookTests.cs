@@ -212,6 +212,39 @@ public class ScreenLookTests
     }
 
     [Fact]
+    public void APaySpotsLabelMovesOffAPileOfGoodsInSight()
+    {
+        using var run = new WorldRun();
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f); // the next spots are offered and the camera tour is over
+        var world = run.World;
+        var camera = CameraManager.Instance.MainCamera!;
+        var labels = TradeArea.LabelBoxes(world).ToArray();
+        Assert.NotEmpty(labels);
+        var label = labels[0];
+        // A station's counted pile drawn right where the label stands.
+        var pile = new SceneObject("Pile");
+        for (int i = 0; i < 4; i++)
+        {
+            var good = new SceneObject("Good" + i);
+            good.Transform.SetParent(pile.Transform, false);
+            good.Transform.Position = GroundAt(camera, label.Center, 0.5f) + new Vector3(0, 0.4f * i, 0);
+        }
+        var owner = new SceneObject("Slot");
+        owner.Transform.Position = GroundAt(camera, new Vector2(label.Center.X, 40), 0.5f);
+        var capacity = HUDManager.Instance.CreateCapacityHUD(owner, null)!;
+        capacity.Stack = pile.Transform;
+        capacity.SetCapacity(4, 4, 0f);
+        capacity.SetActive(true);
+        Assert.True(ScreenOverlaps.StackBox(camera, pile.Transform, out var goods));
+        Assert.True(label.Intersect(goods).Width > 0);
+        run.Seconds(0.25f);
+        goods = ScreenOverlaps.StackBox(camera, pile.Transform, out var now) ? now : goods;
+        foreach (var box in TradeArea.LabelBoxes(world))
+            Assert.True(ScreenPlacement.IsClear(box, ScreenOf(world), [goods], 0), $"a label at {box} lies over the pile at {goods}");
+    }
+
+    [Fact]
     public void CapacityLabelsOfNeighbouringPilesStandApartAndLeaveAWidgetThatComesOverThemAtOnce()
     {
         using var run = new WorldRun();

@@ -75,6 +75,27 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     private Rect[] _labelBoxes = new Rect[8];
     private int _labelBoxCount;
 
+    private Rect[] _pileBoxes = new Rect[8];
+
+    /// <summary>
+    /// The screen boxes of the goods piled in sight now: each counted pile of a station whose label
+    /// shows and the goods the player carries (what the pay spots' labels keep clear of).
+    /// </summary>
+    public ReadOnlySpan<Rect> PileBoxes(Tarrowin.Engine.Rendering.Camera camera)
+    {
+        int n = 0;
+        foreach (var hud in _hudContianers)
+            if (hud is HUDCapacity { Shown: true, Stack: { } stack } && ScreenOverlaps.StackBox(camera, stack, out var box)) AddPile(box, ref n);
+        if (Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive() && ScreenOverlaps.StackBox(camera, carried, out var held)) AddPile(held, ref n);
+        return _pileBoxes.AsSpan(0, n);
+    }
+
+    private void AddPile(Rect box, ref int n)
+    {
+        if (n == _pileBoxes.Length) Array.Resize(ref _pileBoxes, n * 2);
+        _pileBoxes[n++] = box;
+    }
+
     /// <summary>The screen boxes of the labels over stations as the last placement pass found them.</summary>
     public ReadOnlySpan<Rect> LabelBoxes => _labelBoxes.AsSpan(0, _labelBoxCount);
 
@@ -94,6 +115,8 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
                 }
             }
             else if (hud is HUDWineMaking wine) inputs.Add(wine.GO?.RectTransform);
+        // The goods the player carries, which the pay spots' labels keep clear of.
+        if (Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive()) inputs.Add(carried.ChildCount);
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)

@@ -337,7 +337,10 @@ public class TradeArea : Behaviour, IScreenPlaced
         var camera = _tipCanvas?.WorldCamera;
         if (camera == null || !camera.IsAlive()) return;
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
-        Span<Rect> avoid = stackalloc Rect[2];
+        // The player, the spot's own ring and the goods piled in sight (a station's pile, the player's hands).
+        var piles = HUDManager.Instance.PileBoxes(camera);
+        Span<Rect> avoid = stackalloc Rect[2 + piles.Length];
+        piles.CopyTo(avoid[2..]);
         int n = 0;
         bool standing = false;
         Rect? figure = null;
@@ -362,6 +365,8 @@ public class TradeArea : Behaviour, IScreenPlaced
         // The label is drawn over the world, so it yields to the player, to the overlay's arrows
         // and bubbles and to the other spots' labels (see ScreenPlacement): it moves off them, and
         // where it cannot (held near its spot) lets the player show through.
+        if (n < 2) piles.CopyTo(avoid[n..]);
+        n += piles.Length;
         var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), avoid[..n],
             amongOthers: true, standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach);
         float alpha = 1f;
