@@ -279,6 +279,18 @@ public class ScreenLookTests
             Assert.True(ScreenPlacement.IsClear(now, screen, widget, 0), $"the label lies at {now}");
         }
         finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+
+        // The goods the player carries brought under the second label: it moves off them in that frame.
+        var b2 = ScreenBox(labels[1]);
+        var attach = run.Scene.GetPlayer()!.ItemAttach!;
+        var good = new SceneObject("Carried");
+        good.Transform.SetParent(attach, false);
+        good.Transform.Position = GroundAt(camera, new Vector2(b2.Center.X, b2.YMin), 0.5f);
+        Assert.True(ScreenOverlaps.StackBox(camera, attach, out var held) && held.Intersect(b2).Width > 0);
+        run.Seconds(1 / 60f);
+        ScreenOverlaps.StackBox(camera, attach, out held);
+        var moved = ScreenBox(labels[1]);
+        Assert.True(ScreenPlacement.IsClear(moved, screen, [held], 0), $"the label at {moved} lies over the carried goods at {held}");
     }
 
     [Fact]

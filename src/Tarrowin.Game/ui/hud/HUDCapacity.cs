@@ -45,8 +45,8 @@ public sealed class HUDCapacity : HUD
 
     /// <summary>
     /// The label keeps whole on screen, off the counters and buttons, the pay spots' labels, the
-    /// other capacity labels and every counted pile (its own and its neighbours' on the same
-    /// station), so no goods are drawn through its figures (see <see cref="HUD.KeepClear"/>).
+    /// other capacity labels, every counted pile (its own and its neighbours' on the same
+    /// station) and the goods the player carries, so no goods are drawn through its figures (see <see cref="HUD.KeepClear"/>).
     /// </summary>
     protected override Vector3 Nudge(Vector3 target)
     {
@@ -65,6 +65,8 @@ public sealed class HUDCapacity : HUD
                 if (other.Stack is { } stack && other.Stack.IsAlive() && ScreenOverlaps.StackBox(camera, stack, out var pile)) Add(pile, ref n);
                 if (!ReferenceEquals(other, this) && other.Shown && other.Content is { } label && ScreenOverlaps.DrawnBounds(label, out var box)) Add(box, ref n);
             }
+        // The goods the player carries by the station.
+        if (camera != null && camera.IsAlive() && Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive() && ScreenOverlaps.StackBox(camera, carried, out var held)) Add(held, ref n);
         return s_clearOf.AsSpan(0, n);
     }
 
