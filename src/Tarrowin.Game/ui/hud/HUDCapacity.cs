@@ -59,12 +59,15 @@ public sealed class HUDCapacity : HUD
         var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
         int n = 0;
         if (camera != null && camera.IsAlive())
-            foreach (var hud in HUDManager.Instance.HUDs)
+        {
+            var huds = HUDManager.Instance.HUDs;
+            for (int i = 0; i < huds.Count; i++)
             {
-                if (hud is not HUDCapacity other) continue;
+                if (huds[i] is not HUDCapacity other) continue;
                 if (other.Stack is { } stack && other.Stack.IsAlive() && ScreenOverlaps.StackBox(camera, stack, out var pile)) Add(pile, ref n);
                 if (!ReferenceEquals(other, this) && other.Shown && other.Content is { } label && ScreenOverlaps.DrawnBounds(label, out var box)) Add(box, ref n);
             }
+        }
         // The goods the player carries by the station.
         if (camera != null && camera.IsAlive() && Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive() && ScreenOverlaps.StackBox(camera, carried, out var held)) Add(held, ref n);
         return s_clearOf.AsSpan(0, n);
