@@ -212,6 +212,45 @@ public class ScreenLookTests
     }
 
     [Fact]
+    public void AMineSignOnTheGroundUnderAWidgetWaitsUnseenAndTheHiddenFigureCountsIt()
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var camera = CameraManager.Instance.MainCamera!;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // A sign lying on the ground in the middle of the view.
+        var canvasObject = new SceneObject("TipCanvas");
+        canvasObject.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 60);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvasObject.AddComponent<Image>();
+        canvasObject.Transform.LocalScale = new Vector3(0.01f);
+        canvasObject.Transform.Position = GroundAt(camera, ScreenOf(world) / 2, 0.05f);
+        canvasObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var sign = new SceneObject("MineUpSign").AddComponent<MineTip>();
+        sign.TipCanvas = canvas;
+        run.Seconds(0.1f);
+        Assert.True(sign.LabelShown);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        canvasObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        var box = ScreenPlacement.Bounds(corners);
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(box.X - 4, box.Y - 4, box.Width / 2, box.Height + 8));
+        try
+        {
+            run.Seconds(1 / 60f);
+            Assert.False(sign.LabelShown);
+            Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+        run.Seconds(1 / 60f);
+        Assert.True(sign.LabelShown);
+        Assert.Equal(0, hidden.HiddenNow);
+    }
+
+    [Fact]
     public void APaySpotsLabelMovesOffAPileOfGoodsInSight()
     {
         using var run = new WorldRun();
