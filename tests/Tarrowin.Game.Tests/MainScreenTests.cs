@@ -188,6 +188,30 @@ public class MainScreenTests
     }
 
     [Fact]
+    public void TheGrasshopperWarningsPopUpLeavesInPlaceWithoutCrossingTheButtonColumn()
+    {
+        using var run = new WorldRun();
+        var main = Screen();
+        var column = main.Transform.Find("Content/NavColumn")!.SceneObject.GetComponent<Tarrowin.Engine.UI.RectTransform>()!;
+        var popup = main.WarmingText2!.Transform.Parent!.SceneObject.GetComponent<Tarrowin.Engine.UI.RectTransform>()!;
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        column.GetScreenCorners(corners);
+        var columnBox = ScreenPlacement.Bounds(corners);
+        GameEvents.GrasshopperWarming.Raise(null, 30);
+        // Every frame from its coming to its going, the first seconds of the warning and past them.
+        for (int frame = 0; frame < 7 * 60; frame++)
+        {
+            run.World.RunFrame(GameRun.Frame);
+            if (!popup.SceneObject.ActiveInHierarchy) continue;
+            popup.GetScreenCorners(corners);
+            var box = ScreenPlacement.Bounds(corners);
+            Assert.True(box.XMax <= columnBox.XMin, $"frame {frame}: the pop-up reaches {box.XMax}, the column starts at {columnBox.XMin}");
+        }
+        Assert.False(popup.SceneObject.ActiveSelf);
+        Assert.True(main.WarmingObj!.ActiveSelf); // the small countdown goes on alone
+    }
+
+    [Fact]
     public void EnteringTheDayNightMapAgainKeepsOneClockTimer()
     {
         using var run = new WorldRun();

@@ -212,6 +212,127 @@ public class ScreenLookTests
     }
 
     [Fact]
+    public void AMineSignOnTheGroundUnderAWidgetWaitsUnseenAndTheHiddenFigureCountsIt()
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var camera = CameraManager.Instance.MainCamera!;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // A sign lying on the ground in the middle of the view.
+        var canvasObject = new SceneObject("TipCanvas");
+        canvasObject.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 60);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvasObject.AddComponent<Image>();
+        canvasObject.Transform.LocalScale = new Vector3(0.01f);
+        canvasObject.Transform.Position = GroundAt(camera, ScreenOf(world) / 2, 0.05f);
+        canvasObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var sign = new SceneObject("MineUpSign").AddComponent<MineTip>();
+        sign.TipCanvas = canvas;
+        run.Seconds(0.1f);
+        Assert.True(sign.LabelShown);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        canvasObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        var box = ScreenPlacement.Bounds(corners);
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(box.X - 4, box.Y - 4, box.Width / 2, box.Height + 8));
+        try
+        {
+            run.Seconds(1 / 60f);
+            Assert.False(sign.LabelShown);
+            Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+        run.Seconds(1 / 60f);
+        Assert.True(sign.LabelShown);
+        Assert.Equal(0, hidden.HiddenNow);
+    }
+
+    [Fact]
+    public void APaySpotsLabelMovesOffAPileOfGoodsInSight()
+    {
+        using var run = new WorldRun();
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f); // the next spots are offered and the camera tour is over
+        var world = run.World;
+        var camera = CameraManager.Instance.MainCamera!;
+        var labels = TradeArea.LabelBoxes(world).ToArray();
+        Assert.NotEmpty(labels);
+        var label = labels[0];
+        // A station's counted pile drawn right where the label stands.
+        var pile = new SceneObject("Pile");
+        for (int i = 0; i < 4; i++)
+        {
+            var good = new SceneObject("Good" + i);
+            good.Transform.SetParent(pile.Transform, false);
+            good.Transform.Position = GroundAt(camera, label.Center, 0.5f) + new Vector3(0, 0.4f * i, 0);
+        }
+        var owner = new SceneObject("Slot");
+        owner.Transform.Position = GroundAt(camera, new Vector2(label.Center.X, 40), 0.5f);
+        var capacity = HUDManager.Instance.CreateCapacityHUD(owner, null)!;
+        capacity.Stack = pile.Transform;
+        capacity.SetCapacity(4, 4, 0f);
+        capacity.SetActive(true);
+        Assert.True(ScreenOverlaps.StackBox(camera, pile.Transform, out var goods));
+        Assert.True(label.Intersect(goods).Width > 0);
+        run.Seconds(0.25f);
+        goods = ScreenOverlaps.StackBox(camera, pile.Transform, out var now) ? now : goods;
+        foreach (var box in TradeArea.LabelBoxes(world))
+            Assert.True(ScreenPlacement.IsClear(box, ScreenOf(world), [goods], 0), $"a label at {box} lies over the pile at {goods}");
+    }
+
+    [Fact]
+    public void CapacityLabelsOfNeighbouringPilesStandApartAndLeaveAWidgetThatComesOverThemAtOnce()
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var screen = ScreenOf(world);
+        var camera = CameraManager.Instance.MainCamera!;
+        // Two containers of one station, their points a hand apart in the middle of the view.
+        var labels = new RectTransform[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var point = new SceneObject("Slot" + i);
+            point.Transform.Position = GroundAt(camera, new Vector2(0.5f + i * 0.02f, 0.5f) * screen, 0.5f);
+            var capacity = HUDManager.Instance.CreateCapacityHUD(point, null)!;
+            capacity.SetCapacity(10, 10, 0f);
+            capacity.SetActive(true);
+            labels[i] = capacity.Content!;
+        }
+        run.Seconds(0.25f); // past a HUD pass
+        var a = ScreenBox(labels[0]);
+        var b = ScreenBox(labels[1]);
+        Assert.True(ScreenPlacement.IsClear(a, screen, [b], 0), $"the labels lie at {a} and {b}");
+
+        // A widget of the screen shown over the first: it moves off within the frame, not at the next pass.
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(a.X - 4, a.Y - 4, a.Width + 8, a.Height + 8));
+        try
+        {
+            var widget = ScreenPlacement.KeepOutRects(world).ToArray();
+            run.Seconds(1 / 60f);
+            var now = ScreenBox(labels[0]);
+            Assert.True(ScreenPlacement.IsClear(now, screen, widget, 0), $"the label lies at {now}");
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+
+        // The goods the player carries brought under the second label: it moves off them in that frame.
+        var b2 = ScreenBox(labels[1]);
+        var attach = run.Scene.GetPlayer()!.ItemAttach!;
+        var good = new SceneObject("Carried");
+        good.Transform.SetParent(attach, false);
+        good.Transform.Position = GroundAt(camera, new Vector2(b2.Center.X, b2.YMin), 0.5f);
+        Assert.True(ScreenOverlaps.StackBox(camera, attach, out var held) && held.Intersect(b2).Width > 0);
+        run.Seconds(1 / 60f);
+        ScreenOverlaps.StackBox(camera, attach, out held);
+        var moved = ScreenBox(labels[1]);
+        Assert.True(ScreenPlacement.IsClear(moved, screen, [held], 0), $"the label at {moved} lies over the carried goods at {held}");
+    }
+
+    [Fact]
     public void BubblesAndCapacityLabelsOverTheMainScreenEndWholeOnScreenAndOffItsCountersAndButtons()
     {
         using var run = new WorldRun();

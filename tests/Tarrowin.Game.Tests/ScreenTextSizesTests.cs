@@ -91,17 +91,17 @@ public class ScreenTextSizesTests
 [Collection(GameCoreCollection.Name)]
 public class VideoPadNameSizeTests
 {
-    [Fact]
-    public void AVideoPadsNameBeforeThePlayerReadsAtTwelvePixelsOrMore()
+    // A falling-cash pile's video pad a few steps from the player, its sign set up.
+    private static (WorldRun Run, SceneObject Pad, ScreenTextSizes Sizes) PadBy(Vector3 offset)
     {
-        using var run = new WorldRun();
+        var run = new WorldRun();
         run.World.Input.ScreenWidth = 540;
         run.World.Input.ScreenHeight = 960;
         run.Seconds(0.5f);
         var pile = SimplePool.Instance.GetPool(FallCash.PilePool)!.Spawn(true);
         pile.Transform.SetParent(run.Scene.Root, false);
         var player = run.Scene.GetPlayer()!.GetRoot()!;
-        pile.Transform.Position = player.Position + new Vector3(2, 0, 1);
+        pile.Transform.Position = player.Position + offset;
         var pad = pile.Transform.Find("SimpleTradeArea")!.SceneObject;
         pad.SetActive(true);
         var trade = pad.GetComponent<SimpleTradeArea>() ?? pad.AddComponent<SimpleTradeArea>();
@@ -109,12 +109,71 @@ public class VideoPadNameSizeTests
         var sizes = run.World.GetService<ScreenTextSizes>();
         sizes.Measuring = true;
         run.Seconds(0.5f);
+        return (run, pad, sizes);
+    }
+
+    [Fact]
+    public void EveryTextOfAVideoPadsSignReadsAtTwelvePixelsOrMore()
+    {
+        var (run, pad, sizes) = PadBy(new Vector3(2, 0, 1));
+        using var _ = run;
         var word = LanguageTool.GetLang(200235);
-        var name = pad.GetComponentsInChildren<Label>().Single(l => l.Text == word);
-        Assert.True(ScreenTextSizes.CapitalsOf(name, out float capitals));
-        Assert.True(capitals >= ScreenTextSizes.SmallestCapitals, $"\"{word}\" has capitals of {capitals:0.0} px");
+        // The name, the amount and the video tag: all stand facing the camera, none lies flat on the ground.
+        var texts = pad.GetComponentsInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).ToList();
+        Assert.Contains(texts, l => l.Text == word);
+        Assert.Contains(texts, l => l.Text == "+120");
+        foreach (var text in texts)
+        {
+            Assert.True(ScreenTextSizes.CapitalsOf(text, out float capitals));
+            Assert.True(capitals >= ScreenTextSizes.SmallestCapitals, $"\"{text.Text}\" has capitals of {capitals:0.0} px");
+        }
         // The figure sees it (the pad's canvas is a sign) and finds nothing of the pad too small.
         Assert.True(sizes.MeasuredFrames > 0);
-        Assert.DoesNotContain(sizes.LastSmall, s => s.Name.Contains(word, StringComparison.Ordinal));
+        Assert.DoesNotContain(sizes.LastSmall, s => texts.Any(t => s.Name.Contains(t.Text, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AVideoPadsSignMovesOffAWidgetOfTheScreen()
+    {
+        var (run, pad, _) = PadBy(new Vector3(1.5f, 0, 2));
+        using var _ = run;
+        var sign = pad.Transform.Find("TipsCanvas")!.SceneObject;
+        Assert.True(ScreenOverlaps.DrawnBounds(sign.GetComponent<RectTransform>()!, out var home));
+        // A widget of the screen where the sign stands (as a column of buttons would be).
+        var widget = new Rect(home.X - 10, home.Y - 10, home.Width + 20, home.Height + 20);
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, widget);
+        try
+        {
+            run.Seconds(0.5f);
+            Assert.True(sign.GetComponent<Canvas>()!.Enabled);
+            Assert.True(ScreenOverlaps.DrawnBounds(sign.GetComponent<RectTransform>()!, out var now));
+            var shared = now.Intersect(widget);
+            Assert.False(shared.Width > 0.5f && shared.Height > 0.5f, $"the sign {now} lies over the widget {widget}");
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+    }
+
+    [Fact]
+    public void AVideoPadsSignWithNoRoomClearWaitsUnseenAndTheHiddenFigureCountsIt()
+    {
+        var (run, pad, _) = PadBy(new Vector3(1.5f, 0, 2));
+        using var _ = run;
+        var sign = pad.Transform.Find("TipsCanvas")!.SceneObject.GetComponent<Canvas>()!;
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // A widget over the whole screen: nowhere is clear, so the sign is not drawn over it.
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(0, 0, run.World.Input.ScreenWidth, run.World.Input.ScreenHeight));
+        try
+        {
+            run.Seconds(0.2f);
+            Assert.False(sign.Enabled);
+            Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+        run.Seconds(0.2f);
+        Assert.True(sign.Enabled);
+        Assert.Equal(0, hidden.HiddenNow);
     }
 }

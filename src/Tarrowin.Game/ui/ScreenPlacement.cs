@@ -519,9 +519,10 @@ public static class ScreenPlacement
     /// point <paramref name="at"/> goes so that its box meets the rule. <paramref name="box"/> is
     /// the canvas's box around that point in metres along the camera's right and up. Returns the
     /// point to set the canvas down at (the same point when it may stay), or NaN when the point is
-    /// behind the camera or too far off screen for the canvas to show whole.
+    /// behind the camera or too far off screen for the canvas to show whole; with
+    /// <paramref name="clearOrNothing"/> also NaN when no place within reach is clear.
     /// </summary>
-    public static Vector3 KeepInWorld(Camera camera, Vector3 at, Rect box, World world, ReadOnlySpan<Rect> extra, bool amongOthers, float reach)
+    public static Vector3 KeepInWorld(Camera camera, Vector3 at, Rect box, World world, ReadOnlySpan<Rect> extra, bool amongOthers, float reach, bool clearOrNothing = false)
     {
         var p = UiCoordinates.WorldToScreenPoint(camera, at);
         if (p.Z <= 0) return new Vector3(float.NaN);
@@ -531,8 +532,8 @@ public static class ScreenPlacement
         float perMetre = MathF.Abs(side.X - p.X);
         if (perMetre < 1e-3f || box.Width <= 0 || box.Height <= 0) return at;
         var onScreen = new Rect(p.X + box.X * perMetre, p.Y + box.Y * perMetre, box.Width * perMetre, box.Height * perMetre);
-        var move = MoveFor(onScreen, world, new Vector2(p.X, p.Y), extra, amongOthers, reach);
-        if (float.IsNaN(move.X)) return new Vector3(float.NaN);
+        var move = MoveAmong(onScreen, world, KeepOutRects(world), new Vector2(p.X, p.Y), extra, amongOthers, reach, out bool clear);
+        if (float.IsNaN(move.X) || clearOrNothing && !clear) return new Vector3(float.NaN);
         if (amongOthers) Claim(world, new Rect(onScreen.X + move.X, onScreen.Y + move.Y, onScreen.Width, onScreen.Height));
         return move == Vector2.Zero ? at : at + (right * move.X + camera.Transform.Up * move.Y) / perMetre;
     }

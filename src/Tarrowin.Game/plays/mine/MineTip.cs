@@ -54,7 +54,7 @@ public sealed class MineTip : Behaviour, IScreenPlaced
 
     protected override void OnDestroy() => _language.Dispose();
 
-    /// <summary>Whether the label shows: it lies on the ground, so at the screen's edge it is hidden rather than cut.</summary>
+    /// <summary>Whether the label shows: it lies on the ground, so at the screen's edge or under a widget of the screen it is hidden rather than cut or covered.</summary>
     public bool LabelShown => TipCanvas is { Enabled: true };
 
     public int PlacementOrder => ScreenPlacementPass.GroundLabelOrder;
@@ -69,8 +69,13 @@ public sealed class MineTip : Behaviour, IScreenPlaced
         if (TipCanvas == null || !TipCanvas.SceneObject.ActiveInHierarchy || TipCanvas.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
         Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
         rect.GetScreenCorners(corners);
-        bool whole = ScreenPlacement.IsWholeOnScreen(ScreenPlacement.Bounds(corners), World);
-        if (TipCanvas.Enabled != whole) TipCanvas.Enabled = whole;
+        var box = ScreenPlacement.Bounds(corners);
+        bool whole = ScreenPlacement.IsWholeOnScreen(box, World);
+        // It cannot move off the ground: under a widget of the screen it waits unseen, and says so.
+        bool underWidget = whole && ScreenOverlaps.CoversAny(box, ScreenPlacement.KeepOutRects(World));
+        ScreenHidden.Hide(TipCanvas.SceneObject, ReadableKind.Sign, underWidget);
+        bool show = whole && !underWidget;
+        if (TipCanvas.Enabled != show) TipCanvas.Enabled = show;
     }
 
     public void AddInputs(PlacementInputs inputs)

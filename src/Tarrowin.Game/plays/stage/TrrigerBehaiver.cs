@@ -260,9 +260,7 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
 
     // ---- the sign on the screen ----
 
-    private Vector3 _signHome;
-    private Rect _signBox;
-    private bool _signMeasured;
+    private readonly PadSign _sign = new();
 
     /// <summary>Whether the sign shows on the screen (hidden while its pad is too far off screen).</summary>
     public bool SignShown => _tipsCanvas is { Enabled: true };
@@ -281,18 +279,7 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
     public void PlaceOnScreen()
     {
         if (_tipsCanvas == null || _root == null || !_root.ActiveInHierarchy) return;
-        var camera = CameraManager.Instance.MainCamera;
-        if (camera == null || !camera.IsAlive() || _tipsCanvas.Transform.Parent is not { } parent) return;
-        if (!_signMeasured) MeasureSign();
-        var home = parent.TransformPoint(_signHome);
-        Span<Rect> avoid = stackalloc Rect[1];
-        int n = 0;
-        if (_scene?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) avoid[n++] = body;
-        var at = ScreenPlacement.KeepInWorld(camera, home, _signBox, World, avoid[..n], amongOthers: true, reach: 1f);
-        bool show = !float.IsNaN(at.X);
-        var place = show ? at : home;
-        if (Vector3.DistanceSquared(place, _tipsCanvas.Transform.Position) > 1e-6f) _tipsCanvas.Transform.Position = place;
-        if (_tipsCanvas.Enabled != show) _tipsCanvas.Enabled = show;
+        _sign.Place(_tipsCanvas, World);
     }
 
     public void AddInputs(PlacementInputs inputs)
@@ -300,29 +287,7 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
         inputs.Add(_root);
         inputs.Add(_tipsCanvas?.Transform);
         inputs.Add(_tipsCanvas is { Enabled: true });
-        inputs.Add(_signMeasured);
-    }
-
-    // The sign's box around its point, in metres: every part of "Normal" (the ring and the name above it).
-    private void MeasureSign()
-    {
-        _signMeasured = true;
-        var canvas = _tipsCanvas!.Transform;
-        _signHome = canvas.LocalPosition;
-        var normal = canvas.Find("Normal");
-        float unit = canvas.LossyScale.X;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        if (normal != null)
-            for (int i = 0; i < normal.ChildCount; i++)
-            {
-                if (normal.GetChild(i).SceneObject.GetComponent<RectTransform>() is not { } part) continue;
-                var r = part.Rect;
-                var at = new Vector2(part.Transform.LocalPosition.X, part.Transform.LocalPosition.Y);
-                min = Vector2.Min(min, at + r.Min);
-                max = Vector2.Max(max, at + r.Max);
-            }
-        _signBox = min.X <= max.X ? Rect.FromMinMax(min * unit, max * unit) : default;
+        inputs.Add(_sign.Measured);
     }
 
     // ---- standing on it ----

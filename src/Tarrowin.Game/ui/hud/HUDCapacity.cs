@@ -44,15 +44,41 @@ public sealed class HUDCapacity : HUD
     }
 
     /// <summary>
-    /// The label keeps whole on screen, off the counters and buttons, the pay spots' labels and
-    /// the pile it counts, so the goods are not drawn through its figures (see <see cref="HUD.KeepClear"/>).
+    /// The label keeps whole on screen, off the counters and buttons, the pay spots' labels, the
+    /// other capacity labels, every counted pile (its own and its neighbours' on the same
+    /// station) and the goods the player carries, so no goods are drawn through its figures (see <see cref="HUD.KeepClear"/>).
     /// </summary>
     protected override Vector3 Nudge(Vector3 target)
     {
+        return KeepClear(target, ClearOf());
+    }
+
+    /// <summary>What the label keeps clear of beyond the screen's widgets and the pay spots' labels: the piles and the other labels.</summary>
+    internal ReadOnlySpan<Rect> ClearOf()
+    {
         var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
-        Span<Rect> pile = stackalloc Rect[1];
-        int n = camera != null && camera.IsAlive() && Stack is { } stack && ScreenOverlaps.StackBox(camera, stack, out pile[0]) ? 1 : 0;
-        return KeepClear(target, pile[..n]);
+        int n = 0;
+        if (camera != null && camera.IsAlive())
+        {
+            var huds = HUDManager.Instance.HUDs;
+            for (int i = 0; i < huds.Count; i++)
+            {
+                if (huds[i] is not HUDCapacity other) continue;
+                if (other.Stack is { } stack && other.Stack.IsAlive() && ScreenOverlaps.StackBox(camera, stack, out var pile)) Add(pile, ref n);
+                if (!ReferenceEquals(other, this) && other.Shown && other.Content is { } label && ScreenOverlaps.DrawnBounds(label, out var box)) Add(box, ref n);
+            }
+        }
+        // The goods the player carries by the station.
+        if (camera != null && camera.IsAlive() && Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive() && ScreenOverlaps.StackBox(camera, carried, out var held)) Add(held, ref n);
+        return s_clearOf.AsSpan(0, n);
+    }
+
+    private static Rect[] s_clearOf = new Rect[16];
+
+    private static void Add(Rect box, ref int n)
+    {
+        if (n == s_clearOf.Length) Array.Resize(ref s_clearOf, n * 2);
+        s_clearOf[n++] = box;
     }
 
     public void SetCapacity(int cur, int max, float height)

@@ -51,6 +51,16 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
                 _ => null,
             };
             if (rect == null || !ScreenOverlaps.DrawnBounds(rect, out var box)) continue;
+            // The camera moves every frame and piles grow, the labels only in the update passes: a
+            // label now over a widget of the screen, another label or a pile is set down again
+            // now, not up to a pass later.
+            var screen = ScreenPlacement.ScreenOf(rect.World);
+            if (hud is HUDCapacity held && (!ScreenPlacement.IsClear(box, screen, ScreenPlacement.KeepOutRects(rect.World), 0)
+                || !ScreenPlacement.IsClear(box, screen, _labelBoxes.AsSpan(0, _labelBoxCount), 0) || !ScreenPlacement.IsClear(box, screen, held.ClearOf(), 0)))
+            {
+                hud.Update(0);
+                if (!ScreenOverlaps.DrawnBounds(rect, out box)) continue;
+            }
             // Under a tip on its way it waits unseen (it moves only in the update passes).
             bool underTip = ScreenPlacement.CrossesKeepOutBox(box);
             if (hud.GO?.GetComponent<Canvas>() is { } canvas && canvas.Enabled == underTip) canvas.Enabled = !underTip;
@@ -65,6 +75,27 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     private Rect[] _labelBoxes = new Rect[8];
     private int _labelBoxCount;
 
+    private Rect[] _pileBoxes = new Rect[8];
+
+    /// <summary>
+    /// The screen boxes of the goods piled in sight now: each counted pile of a station whose label
+    /// shows and the goods the player carries (what the pay spots' labels keep clear of).
+    /// </summary>
+    public ReadOnlySpan<Rect> PileBoxes(Tarrowin.Engine.Rendering.Camera camera)
+    {
+        int n = 0;
+        foreach (var hud in _hudContianers)
+            if (hud is HUDCapacity { Shown: true, Stack: { } stack } && ScreenOverlaps.StackBox(camera, stack, out var box)) AddPile(box, ref n);
+        if (Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive() && ScreenOverlaps.StackBox(camera, carried, out var held)) AddPile(held, ref n);
+        return _pileBoxes.AsSpan(0, n);
+    }
+
+    private void AddPile(Rect box, ref int n)
+    {
+        if (n == _pileBoxes.Length) Array.Resize(ref _pileBoxes, n * 2);
+        _pileBoxes[n++] = box;
+    }
+
     /// <summary>The screen boxes of the labels over stations as the last placement pass found them.</summary>
     public ReadOnlySpan<Rect> LabelBoxes => _labelBoxes.AsSpan(0, _labelBoxCount);
 
@@ -76,8 +107,16 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
             {
                 inputs.Add(capacity.Shown);
                 inputs.Add(capacity.Content);
+                // The pile under it: a good added (or still on its way to the top) may reach the label.
+                if (capacity.Stack is { } stack && stack.IsAlive())
+                {
+                    inputs.Add(stack.ChildCount);
+                    if (stack.ChildCount > 0) inputs.Add(stack.GetChild(stack.ChildCount - 1));
+                }
             }
             else if (hud is HUDWineMaking wine) inputs.Add(wine.GO?.RectTransform);
+        // The goods the player carries, which the pay spots' labels keep clear of.
+        if (Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive()) inputs.Add(carried.ChildCount);
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)

@@ -10,14 +10,17 @@ namespace BrenvoGames;
 /// The video pad of the falling-cash piles and the cash machine: it shows a name and an amount;
 /// after one second of standing it plays a rewarded video and runs its owner's action on
 /// success. It offers one video per set-up. Its texts and images are found by path under
-/// "TipsCanvas/Normal"; an owner may feed it another volume's trigger callbacks.
+/// "TipsCanvas/Normal", a sign standing over the pad that the placement rule sets down like the
+/// activity pads' (<see cref="PadSign"/>); an owner may feed it another volume's trigger callbacks.
 /// </summary>
-public class SimpleTradeArea : Behaviour
+public class SimpleTradeArea : Behaviour, IScreenPlaced
 {
     private Label? _nameText;
     private Label? _cashText;
     private Label? _videoText;
     private readonly PaySpotRing _ring = new();
+    private Canvas? _sign;
+    private readonly PadSign _signPlace = new();
     private int _nameID;
     private readonly int _videoID = TradeArea.WordVideo;
     private int _currencyCount;
@@ -41,8 +44,30 @@ public class SimpleTradeArea : Behaviour
         _cashText = t.Find("TipsCanvas/Normal/MoneyCach")?.SceneObject.GetComponent<Label>();
         _videoText = t.Find("TipsCanvas/Normal/Video/txt")?.SceneObject.GetComponent<Label>();
         _ring.Bind(t.Find("TipsCanvas/Normal"));
-        ScreenReadable.Mark(t.Find("TipsCanvas")?.SceneObject, ReadableKind.Sign);
+        _sign = t.Find("TipsCanvas")?.SceneObject.GetComponent<Canvas>();
+        ScreenReadable.Mark(_sign?.SceneObject, ReadableKind.Sign);
         _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, ChangeLanguge);
+    }
+
+    public int PlacementOrder => ScreenPlacementPass.PadOrder;
+
+    protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
+
+    protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
+
+    /// <summary>Whether the sign is drawn (not while the pad is too far off screen for it to show whole).</summary>
+    public bool SignShown => _sign is { Enabled: true };
+
+    public void PlaceOnScreen()
+    {
+        if (_sign != null && _sign.SceneObject.ActiveInHierarchy) _signPlace.Place(_sign, World);
+    }
+
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(_sign?.Transform);
+        inputs.Add(_sign is { Enabled: true });
+        inputs.Add(_signPlace.Measured);
     }
 
     protected override void OnDestroy()

@@ -342,7 +342,9 @@ public class TradeArea : Behaviour, IScreenPlaced
         var camera = _tipCanvas?.WorldCamera;
         if (camera == null || !camera.IsAlive()) return;
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
-        Span<Rect> avoid = stackalloc Rect[3];
+        // The player, what the player carries, the spot's own ring and the goods piled in sight.
+        var piles = HUDManager.Instance.PileBoxes(camera);
+        Span<Rect> avoid = stackalloc Rect[3 + piles.Length];
         int n = 0;
         bool standing = false;
         Rect? figure = null;
@@ -367,6 +369,8 @@ public class TradeArea : Behaviour, IScreenPlaced
         // The label is drawn over the world, so it yields to the player, to the overlay's arrows
         // and bubbles and to the other spots' labels (see ScreenPlacement): it moves off them, and
         // where it cannot (held near its spot) lets the player show through.
+        piles.CopyTo(avoid[n..]);
+        n += piles.Length;
         var anchor = spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f);
         float reach = standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach;
         // Where the whole plate, name and price, finds no clear place, the price alone (a third as

@@ -216,10 +216,11 @@ public sealed partial class MainForm
         popup.TweenScale(1f, 0.5f).SetEase(Ease.OutBack);
         WriteWarning(time);
         // Five seconds in the pop-up, then the small countdown alone until the wave; the pop-up
-        // and the small countdown count the same seconds.
+        // and the small countdown count the same seconds. The pop-up shrinks away where it
+        // stands: sliding aside, it would pass under the column of buttons at the right.
         _warningTimer = Countdown.Start(1f, 5, 1f, i => WriteWarning(time - (i + 1)), () =>
         {
-            popup.TweenLocalMoveX(700f, 0.4f).OnComplete(() =>
+            popup.TweenScale(0f, 0.3f).SetEase(Ease.InQuad).OnComplete(() =>
             {
                 popup.SceneObject.SetActive(false);
                 StartWarningCountdown(time - 5);

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
+
+namespace BrenvoGames;
+
+/// <summary>
+/// The sign that stands over a pad, facing the camera (the activity pads' and the video pads'):
+/// it meets the placement rule like every label over the world (whole on screen, off the main
+/// screen's widgets, the overlay's arrows, the labels placed before it and the player's figure),
+/// moved along the camera's plane from the place the template gives it, and is not drawn while
+/// its pad is too far off screen for it to show whole. Seen from far (a camera drawn back), it
+/// grows from the template's size so that its smallest text still reads at the least size of
+/// capitals the screen's labels keep (<see cref="ScreenTextSizes.SmallestCapitals"/>).
+/// </summary>
+public sealed class PadSign
+{
+    /// <summary>The most a sign grows from the template's size.</summary>
+    public const float MostGrowth = 4f;
+
+    // A little over the least size, so that rounding on the way to the screen keeps it readable.
+    private const float CapitalsAimed = ScreenTextSizes.SmallestCapitals * 1.08f;
+
+    private static Rect[] s_avoid = new Rect[8];
+
+    private Vector3 _home;
+    private Vector3 _scale;
+    private Rect _box;
+    private float _smallestFont;
+    private bool _measured;
+
+    public bool Measured => _measured;
+
+    /// <summary>Sets the sign down for this frame; false when it is not drawn (its pad is off screen).</summary>
+    public bool Place(Canvas sign, World world)
+    {
+        var camera = CameraManager.Instance.MainCamera;
+        if (camera == null || !camera.IsAlive() || sign.Transform.Parent is not { } parent) return sign.Enabled;
+        if (!_measured) Measure(sign);
+        var home = parent.TransformPoint(_home);
+        float growth = Growth(camera, home, world, sign.Transform.LossyScale.X / MathF.Max(1e-9f, sign.Transform.LocalScale.X));
+        var scale = _scale * growth;
+        if (Vector3.DistanceSquared(scale, sign.Transform.LocalScale) > _scale.LengthSquared() * 1e-4f) sign.Transform.LocalScale = scale;
+        var box = new Rect(_box.X * growth, _box.Y * growth, _box.Width * growth, _box.Height * growth);
+        // The pay spots' prices on the ground are not claimed (they lie where their spots are): kept clear here.
+        var prices = TradeArea.PriceBoxes(world);
+        if (s_avoid.Length < prices.Length + 1) s_avoid = new Rect[(prices.Length + 1) * 2];
+        int n = 0;
+        if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) s_avoid[n++] = body;
+        prices.CopyTo(s_avoid.AsSpan(n));
+        n += prices.Length;
+        bool inView = !float.IsNaN(ScreenPlacement.KeepInWorld(camera, home, box, world, [], amongOthers: false, reach: 1f).X);
+        var at = ScreenPlacement.KeepInWorld(camera, home, box, world, s_avoid.AsSpan(0, n), amongOthers: true, reach: 1f, clearOrNothing: true);
+        bool show = !float.IsNaN(at.X);
+        // A sign whose place is in view but finds no room clear of the rest waits unseen, and says so.
+        ScreenHidden.Hide(sign.SceneObject, ReadableKind.Sign, inView && !show);
+        var place = show ? at : home;
+        if (Vector3.DistanceSquared(place, sign.Transform.Position) > 1e-6f) sign.Transform.Position = place;
+        if (sign.Enabled != show) sign.Enabled = show;
+        return show;
+    }
+
+    // How much larger than the template the sign is drawn for its smallest text to read here.
+    private float Growth(Camera camera, Vector3 home, World world, float parentScale)
+    {
+        if (_smallestFont <= 0 || _scale.X <= 0) return 1f;
+        var p = UiCoordinates.WorldToScreenPoint(camera, home);
+        var side = UiCoordinates.WorldToScreenPoint(camera, home + camera.Transform.Right);
+        float perMetre = MathF.Abs(side.X - p.X);
+        if (p.Z <= 0 || perMetre < 1e-3f) return 1f;
+        var screen = ScreenPlacement.ScreenOf(world);
+        float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        float drawn = _smallestFont * ScreenTextSizes.CapitalShare * _scale.X * parentScale * perMetre;
+        return Math.Clamp(aimed / drawn, 1f, MostGrowth);
+    }
+
+    // The sign's box around its point, in metres: every part of "Normal" (the ring, the texts and plates around it).
+    private void Measure(Canvas sign)
+    {
+        _measured = true;
+        var canvas = sign.Transform;
+        _home = canvas.LocalPosition;
+        _scale = canvas.LocalScale;
+        var normal = canvas.Find("Normal");
+        float unit = canvas.LossyScale.X;
+        _smallestFont = 0;
+        foreach (var label in canvas.SceneObject.GetComponentsInChildren<Label>(true))
+            if (label.FontSize > 0 && (_smallestFont <= 0 || label.FontSize < _smallestFont)) _smallestFont = label.FontSize;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        if (normal != null)
+            for (int i = 0; i < normal.ChildCount; i++)
+            {
+                if (normal.GetChild(i).SceneObject.GetComponent<RectTransform>() is not { } part) continue;
+                var r = part.Rect;
+                var at = new Vector2(part.Transform.LocalPosition.X, part.Transform.LocalPosition.Y);
+                min = Vector2.Min(min, at + r.Min);
+                max = Vector2.Max(max, at + r.Max);
+            }
+        _box = min.X <= max.X ? Rect.FromMinMax(min * unit, max * unit) : default;
+    }
+}
