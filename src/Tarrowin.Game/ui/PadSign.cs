@@ -43,18 +43,14 @@ public sealed class PadSign
         var scale = _scale * growth;
         if (Vector3.DistanceSquared(scale, sign.Transform.LocalScale) > _scale.LengthSquared() * 1e-4f) sign.Transform.LocalScale = scale;
         var box = new Rect(_box.X * growth, _box.Y * growth, _box.Width * growth, _box.Height * growth);
-        // The pay spots' prices on the ground are not claimed (they lie where their spots are): kept clear here.
-        var prices = TradeArea.PriceBoxes(world);
-        if (s_avoid.Length < prices.Length + 1) s_avoid = new Rect[(prices.Length + 1) * 2];
+        // The pay spots' labels, prices and all, are set down before the signs and claim their places.
         int n = 0;
         if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) s_avoid[n++] = body;
-        prices.CopyTo(s_avoid.AsSpan(n));
-        n += prices.Length;
         bool inView = !float.IsNaN(ScreenPlacement.KeepInWorld(camera, home, box, world, [], amongOthers: false, reach: 1f).X);
         var at = ScreenPlacement.KeepInWorld(camera, home, box, world, s_avoid.AsSpan(0, n), amongOthers: true, reach: 1f, clearOrNothing: true);
         bool show = !float.IsNaN(at.X);
         // A sign whose place is in view but finds no room clear of the rest waits unseen, and says so.
-        ScreenHidden.Hide(sign.SceneObject, ReadableKind.Sign, inView && !show);
+        ScreenHidden.Hide(sign.SceneObject, ReadableKind.Sign, inView && !show, parent.SceneObject.Name);
         var place = show ? at : home;
         if (Vector3.DistanceSquared(place, sign.Transform.Position) > 1e-6f) sign.Transform.Position = place;
         if (sign.Enabled != show) sign.Enabled = show;

@@ -17,6 +17,7 @@ public sealed class ScreenHidden : IWorldService, IFrameSystem
     private readonly Dictionary<SceneObject, (ReadableKind Kind, string Name)> _now = [];
     private readonly SortedDictionary<string, long> _byKind = new(StringComparer.Ordinal);
     private readonly HashSet<ReadableKind> _kindsThisFrame = [];
+    private readonly Dictionary<string, long> _byThing = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _gone = [];
     private string[] _worst = [];
 
@@ -62,7 +63,12 @@ public sealed class ScreenHidden : IWorldService, IFrameSystem
         if (_now.Count == 0) return;
         FramesWithHidden++;
         _kindsThisFrame.Clear();
-        foreach (var (kind, _) in _now.Values) _kindsThisFrame.Add(kind);
+        foreach (var (kind, name) in _now.Values)
+        {
+            _kindsThisFrame.Add(kind);
+            var thing = string.Concat(kind.ToString().ToLowerInvariant(), " ", name);
+            _byThing[thing] = _byThing.GetValueOrDefault(thing) + 1;
+        }
         foreach (var kind in _kindsThisFrame)
         {
             var name = kind.ToString().ToLowerInvariant();
@@ -82,6 +88,8 @@ public sealed class ScreenHidden : IWorldService, IFrameSystem
         ["byKind"] = new SortedDictionary<string, long>(_byKind, StringComparer.Ordinal),
         ["frames"] = FramesWithHidden,
         ["measuredFrames"] = MeasuredFrames,
+        // The things hidden longest, each with its frames.
+        ["longest"] = _byThing.OrderByDescending(t => t.Value).ThenBy(t => t.Key, StringComparer.Ordinal).Take(8).ToDictionary(t => t.Key, t => t.Value),
         ["worst"] = new Dictionary<string, object> { ["frame"] = WorstFrame, ["count"] = WorstCount, ["hidden"] = _worst },
     };
 }
