@@ -291,6 +291,45 @@ public class PlacementLookTests
         Assert.False(main.Any(r => Overlap(r, box)), $"the words at {box} lie over {Over(box, main)}");
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void TheGuidesWordsKeepOffThePricesOnTheGroundWhereverTheSpotsPassUnderThem(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, _) = NextSpot(run);
+        var overlay = GuideUIForm.Instance!;
+        int wordId = GuideManager.Steer(24)!.SteerDesc;
+        overlay.SetWords(wordId);
+        var words = overlay.WordEntity!.GetComponent<RectTransform>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        var world = run.World;
+        int judged = 0, underHome = 0;
+        Rect home = default;
+        // The player further and further south, so the spot's price climbs the screen through the
+        // words' place at the top of the play area, and to each side of it.
+        foreach (float dx in new[] { 0f, -3f, 3f })
+            for (float dz = 0; dz >= -16; dz -= 0.5f)
+            {
+                root.Position = spot.Transform.Position + new Vector3(dx, 0, dz);
+                run.Seconds(0.4f);
+                // The guide's own steps and hints come and go meanwhile: the words are put back.
+                if (!overlay.WordsShown)
+                {
+                    overlay.SetWords(wordId);
+                    run.Seconds(0.1f);
+                }
+                var box = ScreenBox(words);
+                if (judged++ == 0) home = box;
+                var prices = TradeArea.PriceBoxes(world).ToArray();
+                if (prices.Any(p => Overlap(p, home))) underHome++;
+                Assert.False(prices.Any(p => Overlap(p, box)), $"with the player at ({dx}, {dz}) from the spot the words at {box} lie over the price at {Over(box, prices)}");
+                var main = ScreenPlacement.KeepOutRects(world).ToArray().Where(r => r != box);
+                Assert.False(main.Any(r => Overlap(r, box)), $"the words at {box} lie over {Over(box, main)}");
+            }
+        Assert.True(underHome >= 2, $"a price came under the words' place {underHome} times");
+    }
+
     [Fact]
     public void TheGuidesPointerShowsWhatWaitsWhereTheStepLeads()
     {

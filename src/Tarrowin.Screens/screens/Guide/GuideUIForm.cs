@@ -640,7 +640,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         if (main == null || !main.IsAlive() || rectTrans == null) return;
         area = canvas.Area;
         float elapsed = World.Time.DeltaTime;
-        PlaceWords(main);
+        PlaceWords(TradeArea.PriceBoxes(World), []);
         foreach (var bubble in iFTs.Values)
             bubble.Place(main, _camera, rectTrans, area, elapsed);
         if (_way != null)
@@ -667,6 +667,9 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
             var prices = TradeArea.PriceBoxes(form.World, again: true);
             ScreenPlacement.GatherAgain();
             var widgets = ScreenPlacement.KeepOutRects(form.World);
+            // A price shown after the words took their place: they move off it, and off the labels
+            // set down since, which kept off where the words stood.
+            if (form.WordsOver(prices) || form.WordsOver(HUDManager.Instance.LabelBoxes)) form.PlaceWords(prices, ScreenPlacement.LastClaimed(form.World));
             foreach (var bubble in form.iFTs.Values) HideOverPrice(bubble, prices, widgets);
             if (form._way != null) HideOverPrice(form._way, prices, widgets);
         }
@@ -708,14 +711,16 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
             && ScreenOverlaps.BoxAround(main, point, ScreenOverlaps.TargetWidth, ScreenOverlaps.TargetHeight, out box);
     }
 
-    // The words stand at the top of the play area; where that would lie over the place they name,
-    // they go just below it, or else just above it, clear of the counters and buttons.
-    private void PlaceWords(EngineCamera main)
+    // The words stand at the top of the play area. Where that would lie over the place they name,
+    // a price on the ground or a label over a station, they go the shortest way up or down that
+    // clears all of them, the counters and buttons and where the thumb rests; with no such place
+    // they stay at home.
+    private void PlaceWords(ReadOnlySpan<Rect> prices, ReadOnlySpan<Rect> alsoAvoid)
     {
         if (WordEntity?.GetComponent<RectTransform>() is not { } rect) return;
         _wordsHome ??= rect.AnchoredPosition;
         var home = _wordsHome.Value;
-        if (!TryWordsTargetBox(out var target))
+        if (!WordsShown)
         {
             if (Vector2.DistanceSquared(rect.AnchoredPosition, home) > 0.01f) rect.AnchoredPosition = home;
             return;
@@ -725,24 +730,62 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         var now = ScreenPlacement.Bounds(corners);
         if (now.Width <= 0 || rect.Rect.Height <= 0) return;
         float perUnit = now.Height / rect.Rect.Height;
-        // The box at home, then below and above the target.
         var atHome = new Rect(now.X, now.Y + (home.Y - rect.AnchoredPosition.Y) * perUnit, now.Width, now.Height);
-        float gap = ScreenPlacement.Margin(ScreenPlacement.ScreenOf(World));
-        Span<float> tries = [0, target.YMin - gap - atHome.YMax, target.YMax + gap - atHome.YMin];
         var screen = ScreenPlacement.ScreenOf(World);
         var keepOuts = ScreenPlacement.KeepOutRects(World);
-        foreach (var dy in tries)
+        var labels = HUDManager.Instance.LabelBoxes;
+        int n = 0;
+        void Avoid(Rect r)
         {
-            var box = new Rect(atHome.X, atHome.Y + dy, atHome.Width, atHome.Height);
-            if (box.Intersect(target).Width > 0 || box.YMin < 0 || box.YMax > screen.Y || box.Intersect(JoystickForm.ThumbRest(screen)).Width > 0) continue;
-            bool covers = false;
-            foreach (var k in keepOuts)
-                if (k != now && ScreenOverlaps.Cover(k, box)) { covers = true; break; }
-            if (covers) continue;
-            var place = home + new Vector2(0, dy / perUnit);
-            if (Vector2.DistanceSquared(rect.AnchoredPosition, place) > 0.01f) rect.AnchoredPosition = place;
-            return;
+            if (r.Width <= 0 || r.Height <= 0) return;
+            if (n == _wordsAvoid.Length) Array.Resize(ref _wordsAvoid, n * 2);
+            _wordsAvoid[n++] = r;
         }
+        if (TryWordsTargetBox(out var target)) Avoid(target);
+        foreach (var r in prices) Avoid(r);
+        foreach (var r in labels) Avoid(r);
+        foreach (var r in alsoAvoid) Avoid(r);
+        foreach (var k in keepOuts)
+            if (k != now) Avoid(k);
+        var avoid = _wordsAvoid.AsSpan(0, n);
+        float gap = ScreenPlacement.Margin(screen);
+        var rest = JoystickForm.ThumbRest(screen);
+        // Home, else the nearest of the places just below or just above each thing in the way.
+        float best = float.NaN;
+        if (WordsClear(atHome, 0, screen, rest, avoid)) best = 0;
+        else
+            foreach (var r in avoid)
+            {
+                float below = r.YMin - gap - atHome.YMax, above = r.YMax + gap - atHome.YMin;
+                if ((float.IsNaN(best) || MathF.Abs(below) < MathF.Abs(best)) && WordsClear(atHome, below, screen, rest, avoid)) best = below;
+                if ((float.IsNaN(best) || MathF.Abs(above) < MathF.Abs(best)) && WordsClear(atHome, above, screen, rest, avoid)) best = above;
+            }
+        if (float.IsNaN(best)) best = 0;
+        var place = home + new Vector2(0, best / perUnit);
+        if (Vector2.DistanceSquared(rect.AnchoredPosition, place) > 0.01f) rect.AnchoredPosition = place;
+    }
+
+    private Rect[] _wordsAvoid = new Rect[16];
+
+    private static bool WordsClear(Rect atHome, float dy, Vector2 screen, Rect rest, ReadOnlySpan<Rect> avoid)
+    {
+        var box = new Rect(atHome.X, atHome.Y + dy, atHome.Width, atHome.Height);
+        if (box.YMin < 0 || box.YMax > screen.Y || box.Intersect(rest).Width > 0) return false;
+        foreach (var r in avoid)
+            if (box.Intersect(r).Width > 0) return false;
+        return true;
+    }
+
+    /// <summary>Whether the words, where they stand now, lie over one of <paramref name="others"/>.</summary>
+    private bool WordsOver(ReadOnlySpan<Rect> others)
+    {
+        if (!WordsShown || WordEntity?.GetComponent<RectTransform>() is not { } rect) return false;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var box = ScreenPlacement.Bounds(corners);
+        foreach (var r in others)
+            if (box.Intersect(r).Width > 0) return true;
+        return false;
     }
 
     public void AddInputs(PlacementInputs inputs)
