@@ -275,6 +275,46 @@ public class PlacementLookTests
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
+    public void ATipKeepsOffThePricesOnTheGroundWhileThePlayerWalksUnderIt(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, _) = NextSpot(run);
+        var world = run.World;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        int crossings = 0;
+        // Each tip shows with the player south of the spot, then the player walks on south, so
+        // the spot's price climbs the screen under the tip's way.
+        foreach (float dx in new[] { 0f, -2f, 2f })
+        {
+            root.Position = spot.Transform.Position + new Vector3(dx, 0, -3);
+            run.Seconds(1f);
+            UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
+            var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
+            Rect? shownAt = null;
+            for (int frameNo = 0; frameNo < 60 * 3; frameNo++)
+            {
+                root.Position += new Vector3(0, 0, -0.05f);
+                run.World.RunFrame(GameRun.Frame);
+                var prices = TradeArea.PriceBoxes(world).ToArray();
+                foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
+                {
+                    if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
+                    var b = ScreenBox(band);
+                    if (band.Transform.LocalScale.X >= 0.99f) shownAt ??= b;
+                    if (shownAt == null) continue;
+                    if (prices.Any(p => ScreenOverlaps.Cover(p, shownAt.Value))) crossings++;
+                    Assert.False(prices.Any(p => ScreenOverlaps.Cover(p, b)), $"with the player at ({dx}, {root.Position.Z - spot.Transform.Position.Z:0.0}) a line at {b} lies over the price at {Over(b, prices)}");
+                }
+            }
+            run.Seconds(2f);
+        }
+        // The prices did pass where the tips first showed.
+        Assert.True(crossings >= 3, $"a price came where a tip showed {crossings} times");
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
     public void TheGuidesWordsStandClearOfWhereTheThumbRestsOnTheStick(int width, int height)
     {
         using var run = At(width, height);
