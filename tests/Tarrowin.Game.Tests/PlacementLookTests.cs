@@ -145,6 +145,43 @@ public class PlacementLookTests
         Assert.True(judged >= 3, $"the arrow and the label showed together {judged} times");
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void ALabelKeepsOffTheGuidesSmallArrowsAndBubblesOrWaitsUnseen(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, _) = NextSpot(run);
+        var overlay = GuideUIForm.Instance!;
+        // Small arrows on the spot and about it, and a bubble over it: the label has little room.
+        foreach (var (x, z) in new[] { (0f, 0f), (1.5f, 0f), (-1.5f, 0f), (0f, 1.5f), (0f, -1.5f) })
+            GuideManager.Instance.CreateArrow(spot.Transform.Position + new Vector3(x, 0.4f, z), true, null);
+        var onSpot = new SceneObject("OnTheSpot");
+        onSpot.Transform.Position = spot.Transform.Position + new Vector3(0, 0.5f, 0);
+        GuideManager.Instance.CreateBubble(onSpot.Transform, "Icon/cook", null, 0f, null);
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        int judged = 0;
+        for (float dz = -2; dz >= -10; dz -= 1)
+        {
+            root.Position = spot.Transform.Position + new Vector3(0, 0, dz);
+            run.Seconds(0.5f);
+            var pointers = new List<Rect>();
+            foreach (var arrow in overlay.SimpleArrows.Values)
+                if (arrow.ArrowRect is { } a && ScreenOverlaps.DrawnBounds(a, out var b)) pointers.Add(b);
+            foreach (var bubble in overlay.Bubbles.Values)
+                foreach (var part in new[] { bubble.arrow, bubble.targetSign })
+                    if (part?.RectTransform is { } r && ScreenOverlaps.DrawnBounds(r, out var b)) pointers.Add(b);
+            foreach (var other in run.World.FindObjectsOfType<TradeArea>())
+            {
+                if (!other.IsInit || other.LabelAlpha == 0 || other.Transform.Find("TipsCanvas/Bg/DecBg")?.SceneObject.GetComponent<RectTransform>() is not { } label
+                    || !ScreenOverlaps.DrawnBounds(label, out var box)) continue;
+                judged++;
+                Assert.False(pointers.Any(p => ScreenOverlaps.Cover(p, box)), $"with the player {dz} m south of the spot the label \"{other.Label}\" at {box} lies under a pointer at {Over(box, pointers)}");
+            }
+        }
+        Assert.True(judged >= 3, $"labels showed {judged} times");
+    }
+
     [Fact]
     public void ASteadyFramePlacesNothingAndAMovedCameraSpotOrLabelIsPlacedAgain()
     {

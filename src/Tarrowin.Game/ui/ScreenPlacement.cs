@@ -525,6 +525,9 @@ public static class ScreenPlacement
         s_claimed[s_claimedCount++] = box;
     }
 
+    /// <summary>The places claimed so far this frame, in the order they were claimed.</summary>
+    public static ReadOnlySpan<Rect> ClaimedNow(World world) => Claimed(world);
+
     private static ReadOnlySpan<Rect> Claimed(World world)
     {
         if (s_claimedFrame != world.Time.FrameCount)

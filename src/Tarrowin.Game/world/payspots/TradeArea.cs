@@ -362,6 +362,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         // The label is drawn over the world, so it yields to the player, to the overlay's arrows
         // and bubbles and to the other spots' labels (see ScreenPlacement): it moves off them, and
         // where it cannot (held near its spot) lets the player show through.
+        int claimedBefore = ScreenPlacement.ClaimedNow(World).Length;
         var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f), avoid[..n],
             amongOthers: true, standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach);
         float alpha = 1f;
@@ -376,8 +377,10 @@ public class TradeArea : Behaviour, IScreenPlaced
             _labelRect.GetScreenCorners(corners);
             var box = ScreenPlacement.Bounds(corners);
             // A label that found no room beside a tip passing over it, a station's label (which stands
-            // where it stands) or another spot's label placed before it waits, unseen, until it has room.
-            bool noRoom = ScreenPlacement.CrossesKeepOutBox(box) || ScreenOverlaps.CoversAny(box, HUDManager.Instance.LabelBoxes) || ScreenOverlaps.CoversAny(box, PlacedLabels(World));
+            // where it stands), the overlay's arrows and bubbles or another spot's label placed before
+            // it (all that claimed its place before it) waits, unseen, until it has room.
+            bool noRoom = ScreenPlacement.CrossesKeepOutBox(box) || ScreenOverlaps.CoversAny(box, HUDManager.Instance.LabelBoxes) || ScreenOverlaps.CoversAny(box, PlacedLabels(World))
+                || ScreenOverlaps.CoversAny(box, ScreenPlacement.ClaimedNow(World)[..claimedBefore]);
             ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, noRoom, noRoom ? Label : null);
             if (noRoom) alpha = 0f;
             else

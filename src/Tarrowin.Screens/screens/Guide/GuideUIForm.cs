@@ -989,7 +989,17 @@ public sealed class SimpleArrowForTargetPos(Vector3 targetPos, RectTransform? ar
         var screen = UiCoordinates.WorldToScreenPoint(main, _targetPos);
         if (UiCoordinates.ScreenPointToLocalPointInRectangle(content, new Vector2(screen.X, screen.Y), _uiCamera, out var local))
             _arrowRect.AnchoredPosition = local;
+        // It stands over its point and claims its place (with room for its bob and pulse), so
+        // the world's labels placed after it keep off it.
+        if (screen.Z > 0 && ScreenOverlaps.DrawnBounds(_arrowRect, out var drawn))
+        {
+            var grow = drawn.Size * BobShare;
+            ScreenPlacement.Claim(_arrowRect.World, new Rect(drawn.X - grow.X, drawn.Y - grow.Y, drawn.Width + 2 * grow.X, drawn.Height + 2 * grow.Y));
+        }
     }
+
+    /// <summary>How far its animation takes a small arrow beyond the box it has at one moment, as a share of that box on each side.</summary>
+    public const float BobShare = 0.2f;
 
     /// <summary>What <see cref="Place"/> reads and sets (see <see cref="ScreenPlacementPass"/>).</summary>
     public void AddInputs(PlacementInputs inputs)
