@@ -407,6 +407,41 @@ public class PlacementLookTests
         Assert.True(underHome >= 2, $"a price came under the words' place {underHome} times");
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void NoLabelIsSetDownUnderTheGuidesWordsInTheFrameTheyMove(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, _) = NextSpot(run);
+        var overlay = GuideUIForm.Instance!;
+        int wordId = GuideManager.Steer(24)!.SteerDesc;
+        overlay.SetWords(wordId);
+        var words = overlay.WordEntity!.GetComponent<RectTransform>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        root.Position = spot.Transform.Position + new Vector3(0, 0, -2);
+        run.Seconds(1f);
+        int moves = 0;
+        var last = ScreenBox(words);
+        // Walking south frame by frame: the spot's price pushes the words down and lets them back.
+        for (int frame = 0; frame < 60 * 5; frame++)
+        {
+            root.Position += new Vector3(0, 0, -0.04f);
+            run.World.RunFrame(GameRun.Frame);
+            if (!overlay.WordsShown) overlay.SetWords(wordId);
+            var box = ScreenBox(words);
+            if (box != last) moves++;
+            last = box;
+            foreach (var other in run.World.FindObjectsOfType<TradeArea>())
+            {
+                if (!other.IsInit || other.LabelAlpha == 0 || other.Transform.Find("TipsCanvas/Bg/DecBg")?.SceneObject.GetComponent<RectTransform>() is not { } label
+                    || !ScreenOverlaps.DrawnBounds(label, out var l)) continue;
+                Assert.False(ScreenOverlaps.Cover(l, box), $"frame {frame}: the label \"{other.Label}\" at {l} lies under the words at {box}");
+            }
+        }
+        Assert.True(moves >= 2, $"the words moved {moves} times");
+    }
+
     [Fact]
     public void TheGuidesPointerShowsWhatWaitsWhereTheStepLeads()
     {

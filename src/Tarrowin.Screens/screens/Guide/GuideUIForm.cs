@@ -762,7 +762,11 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
             }
         if (float.IsNaN(best)) best = 0;
         var place = home + new Vector2(0, best / perUnit);
-        if (Vector2.DistanceSquared(rect.AnchoredPosition, place) > 0.01f) rect.AnchoredPosition = place;
+        if (Vector2.DistanceSquared(rect.AnchoredPosition, place) <= 0.01f) return;
+        rect.AnchoredPosition = place;
+        // The keep-out rectangles were gathered above with the words where they stood: what is
+        // placed after them keeps off their new place.
+        ScreenPlacement.GatherAgain();
     }
 
     private Rect[] _wordsAvoid = new Rect[16];
