@@ -182,6 +182,40 @@ public class PlacementLookTests
         Assert.True(judged >= 3, $"labels showed {judged} times");
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void TheGuidesEdgeArrowKeepsOffTheSimplePadsSignsOnTheGround(int width, int height)
+    {
+        using var run = At(width, height);
+        run.Scene.GMUnlockById(10020);
+        run.Seconds(4f);
+        var pads = run.World.FindObjectsOfType<SimpleTradeArea>();
+        Assert.NotEmpty(pads);
+        var pad = pads[0];
+        var overlay = GuideUIForm.Instance!;
+        var target = new SceneObject("FarAway");
+        int id = GuideManager.Instance.CreateBubble(target.Transform, "Icon/cook", null, 0f, null);
+        var arrow = overlay.Bubbles[id].arrow!.GetComponent<RectTransform>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        int judged = 0;
+        // The target far to one side of the pad, level with it, so the arrow stands at that edge;
+        // the player steps away the other way, so the pad's sign comes to the arrow's edge.
+        foreach (float side in new[] { 1f, -1f })
+            for (float d = 0; d <= 8; d += 0.5f)
+            {
+                target.Transform.Position = pad.Transform.Position + new Vector3(40 * side, 0, 0);
+                root.Position = pad.Transform.Position + new Vector3(-d * side, 0, -3);
+                run.Seconds(0.3f);
+                if (!arrow.SceneObject.ActiveSelf || !ScreenOverlaps.DrawnBounds(arrow, out var a)) continue;
+                var signs = SimpleTradeArea.SignBoxes(run.World).ToArray();
+                if (signs.Length == 0) continue;
+                judged++;
+                Assert.False(signs.Any(s => ScreenOverlaps.Cover(s, a)), $"with the player {d} m off the pad the arrow at {a} lies over a pad's sign at {Over(a, signs)}");
+            }
+        Assert.True(judged >= 3, $"the arrow and a pad's sign showed together {judged} times");
+    }
+
     [Fact]
     public void ASteadyFramePlacesNothingAndAMovedCameraSpotOrLabelIsPlacedAgain()
     {

@@ -487,7 +487,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
     {
         var main = CameraManager.Instance.MainCamera;
         if (_way == null || main == null || !main.IsAlive() || rectTrans == null || canvas == null) return;
-        _way.Place(main, _camera, rectTrans, canvas.Area, 0, claim: false);
+        _way.Place(main, _camera, rectTrans, canvas.Area, 0, GroundSigns(), claim: false);
     }
 
     private void RemoveCleanArrows()
@@ -641,13 +641,14 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         area = canvas.Area;
         float elapsed = World.Time.DeltaTime;
         PlaceWords(TradeArea.PriceBoxes(World), []);
+        var ground = GroundSigns();
         foreach (var bubble in iFTs.Values)
-            bubble.Place(main, _camera, rectTrans, area, elapsed);
+            bubble.Place(main, _camera, rectTrans, area, elapsed, ground);
         if (_way != null)
         {
             // A place that has a bubble of its own is pointed at by the bubble's edge arrow.
             if (HasBubbleAt(_way)) _way.arrow?.SetActive(false);
-            else _way.Place(main, _camera, rectTrans, area, elapsed);
+            else _way.Place(main, _camera, rectTrans, area, elapsed, ground);
         }
         var canvasRect = canvas.SceneObject.GetComponent<RectTransform>();
         foreach (var arrow in _simpleArrows.Values)
@@ -655,6 +656,21 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
     }
 
     private LastLook? _lastLook;
+
+    private Rect[] _ground = new Rect[16];
+
+    // What lies on the ground for the player to read, which the bubbles and edge arrows keep off:
+    // the prices of the pay spots and the signs of the simple pads.
+    private ReadOnlySpan<Rect> GroundSigns()
+    {
+        var prices = TradeArea.PriceBoxes(World);
+        var pads = SimpleTradeArea.SignBoxes(World);
+        int n = prices.Length + pads.Length;
+        if (_ground.Length < n) _ground = new Rect[n * 2];
+        prices.CopyTo(_ground);
+        pads.CopyTo(_ground.AsSpan(prices.Length));
+        return _ground.AsSpan(0, n);
+    }
 
     // After everything of the frame is set down: an edge arrow that a price or a widget came under
     // (a pay spot or a button shown or moved after the arrows took their places) is not drawn this frame.
@@ -894,7 +910,7 @@ public sealed class ImageForTarget
     /// placement outside the overlay's update, at the moment the bubble is made) it takes no place
     /// among the others, so the update of the same frame does not find it in its own way.
     /// </summary>
-    public void Place(EngineCamera main, EngineCamera? uiCamera, RectTransform form, Vector2 area, float elapseSeconds, bool claim = true)
+    public void Place(EngineCamera main, EngineCamera? uiCamera, RectTransform form, Vector2 area, float elapseSeconds, ReadOnlySpan<Rect> ground, bool claim = true)
     {
         if (arrow == null || !arrow.IsAlive() || targetTrans == null || !targetTrans.IsAlive()) return;
         var position = targetTrans.Position;
@@ -912,7 +928,7 @@ public sealed class ImageForTarget
                 // A bubble is small: it may go a few of its sizes to clear the counters, the buttons,
                 // the prices and the other arrows it would cover, and is not drawn where it cannot.
                 // It claims its place, so the world's labels move off it.
-                var moved = ScreenPlacement.KeepAt(signRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), TradeArea.PriceBoxes(signRect.World), amongOthers: claim, reach: 4f,
+                var moved = ScreenPlacement.KeepAt(signRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), ground, amongOthers: claim, reach: 4f,
                     clearOrNothing: true);
                 if (float.IsNaN(moved.X)) targetSign!.SetActive(false);
             }
@@ -935,7 +951,7 @@ public sealed class ImageForTarget
                 // the place changes.
                 if (tipRect != null && Vector2.DistanceSquared(tip, tipRect.AnchoredPosition) > 0.01f) tipRect.AnchoredPosition = tip;
                 float pad = tipRect != null ? MathF.Max(0, GuideUIForm.TipRadius + tipRect.Rect.Width / 2 - arrowRect.Rect.Width / 2) : 0;
-                var moved = ScreenPlacement.KeepAt(arrowRect, new Vector3(clamped, 0), null, TradeArea.PriceBoxes(arrowRect.World), amongOthers: claim,
+                var moved = ScreenPlacement.KeepAt(arrowRect, new Vector3(clamped, 0), null, ground, amongOthers: claim,
                     along: GuideUIForm.EdgeBand(clamped, area, arrowRect.Rect.Size, ScreenPlacement.ScreenOf(arrowRect.World)), pad: pad, clearOrNothing: true);
                 if (float.IsNaN(moved.X)) arrow.SetActive(false);
             }
