@@ -216,6 +216,51 @@ public class PlacementLookTests
         Assert.True(judged >= 3, $"the arrow and a pad's sign showed together {judged} times");
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void TheGuidesWordsAndTheTipsKeepOffTheSimplePadsSignsOnTheGround(int width, int height)
+    {
+        using var run = At(width, height);
+        run.Scene.GMUnlockById(10020);
+        run.Seconds(4f);
+        var pad = run.World.FindObjectsOfType<SimpleTradeArea>()[0];
+        var overlay = GuideUIForm.Instance!;
+        int wordId = GuideManager.Steer(24)!.SteerDesc;
+        var words = overlay.WordEntity!.GetComponent<RectTransform>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        var world = run.World;
+        int under = 0;
+        Rect? home = null;
+        // The player walks south from the pad, so its sign climbs the screen through the words'
+        // place and the tips' way; a tip shows at each start.
+        foreach (float dx in new[] { 0f, -2f, 2f })
+        {
+            root.Position = pad.Transform.Position + new Vector3(dx, 0, -2);
+            run.Seconds(1f);
+            UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
+            var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
+            for (int frame = 0; frame < 60 * 3; frame++)
+            {
+                root.Position += new Vector3(0, 0, -0.05f);
+                if (!overlay.WordsShown) overlay.SetWords(wordId);
+                run.World.RunFrame(GameRun.Frame);
+                var signs = SimpleTradeArea.SignBoxes(world).ToArray();
+                var box = ScreenBox(words);
+                home ??= box;
+                if (signs.Any(s => ScreenOverlaps.Cover(s, home.Value))) under++;
+                Assert.False(signs.Any(s => ScreenOverlaps.Cover(s, box)), $"the words at {box} lie over a pad's sign at {Over(box, signs)}");
+                foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
+                {
+                    if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
+                    var b = ScreenBox(band);
+                    Assert.False(signs.Any(s => ScreenOverlaps.Cover(s, b)), $"a tip's line at {b} lies over a pad's sign at {Over(b, signs)}");
+                }
+            }
+        }
+        Assert.True(under >= 3, $"a pad's sign came under the words' place {under} times");
+    }
+
     [Fact]
     public void ASteadyFramePlacesNothingAndAMovedCameraSpotOrLabelIsPlacedAgain()
     {

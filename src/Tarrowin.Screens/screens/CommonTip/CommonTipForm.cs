@@ -200,7 +200,7 @@ public sealed class CommonTipForm : UGuiForm, IScreenPlaced
             if (!aWay && r != self.Way) return true;
         }
         if (!world) return false;
-        if (ScreenOverlaps.CoversAny(box, prices)) return true;
+        if (ScreenOverlaps.CoversAny(box, prices) || ScreenOverlaps.CoversAny(box, SimpleTradeArea.SignBoxes(World))) return true;
         if (GuideUIForm.Instance is { } guide)
             foreach (var arrow in guide.SimpleArrows.Values)
                 if (arrow.ArrowRect is { } a && a.IsAlive() && ScreenOverlaps.DrawnBounds(a, out var b) && ScreenOverlaps.Cover(b, box)) return true;
@@ -238,7 +238,7 @@ public sealed class CommonTipForm : UGuiForm, IScreenPlaced
             if (other.Way.Width <= 0 || !other.Entity.IsAlive() || other.Entity == tip.SceneObject) continue;
             AddOther(ref n, other.Way);
         }
-        // And clear of the place the guide's words name, of its small arrows and of the prices on the ground.
+        // And clear of the place the guide's words name, of its small arrows and of the prices and pads' signs on the ground.
         if (world && GuideUIForm.Instance is { } guide)
         {
             if (guide.TryWordsTargetBox(out var target)) AddOther(ref n, target);
@@ -246,7 +246,10 @@ public sealed class CommonTipForm : UGuiForm, IScreenPlaced
                 if (arrow.ArrowRect is { } a && a.IsAlive() && ScreenOverlaps.DrawnBounds(a, out var b)) AddOther(ref n, b);
         }
         if (world)
+        {
             foreach (var price in TradeArea.PriceBoxes(World)) AddOther(ref n, price);
+            foreach (var sign in SimpleTradeArea.SignBoxes(World)) AddOther(ref n, sign);
+        }
         var move = ScreenPlacement.TipMove(travel, World, _otherWays.AsSpan(0, n));
         if (move != Vector2.Zero) tip.AnchoredPosition += move / perUnit;
         return new Rect(travel.X + move.X, travel.Y + move.Y, travel.Width, travel.Height);

@@ -640,8 +640,8 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         if (main == null || !main.IsAlive() || rectTrans == null) return;
         area = canvas.Area;
         float elapsed = World.Time.DeltaTime;
-        PlaceWords(TradeArea.PriceBoxes(World), []);
         var ground = GroundSigns();
+        PlaceWords(ground, []);
         foreach (var bubble in iFTs.Values)
             bubble.Place(main, _camera, rectTrans, area, elapsed, ground);
         if (_way != null)
@@ -661,9 +661,10 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
 
     // What lies on the ground for the player to read, which the bubbles and edge arrows keep off:
     // the prices of the pay spots and the signs of the simple pads.
-    private ReadOnlySpan<Rect> GroundSigns()
+    private ReadOnlySpan<Rect> GroundSigns() => GroundSigns(TradeArea.PriceBoxes(World));
+
+    private ReadOnlySpan<Rect> GroundSigns(ReadOnlySpan<Rect> prices)
     {
-        var prices = TradeArea.PriceBoxes(World);
         var pads = SimpleTradeArea.SignBoxes(World);
         int n = prices.Length + pads.Length;
         if (_ground.Length < n) _ground = new Rect[n * 2];
@@ -685,7 +686,8 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
             var widgets = ScreenPlacement.KeepOutRects(form.World);
             // A price shown after the words took their place: they move off it, and off the labels
             // set down since, which kept off where the words stood.
-            if (form.WordsOver(prices) || form.WordsOver(HUDManager.Instance.LabelBoxes)) form.PlaceWords(prices, ScreenPlacement.LastClaimed(form.World));
+            var ground = form.GroundSigns(prices);
+            if (form.WordsOver(ground) || form.WordsOver(HUDManager.Instance.LabelBoxes)) form.PlaceWords(ground, ScreenPlacement.LastClaimed(form.World));
             foreach (var bubble in form.iFTs.Values) HideOverPrice(bubble, prices, widgets);
             if (form._way != null) HideOverPrice(form._way, prices, widgets);
         }
@@ -728,7 +730,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
     }
 
     // The words stand at the top of the play area. Where that would lie over the place they name,
-    // a price on the ground or a label over a station, they go the shortest way up or down that
+    // a price or a pad's sign on the ground or a label over a station, they go the shortest way up or down that
     // clears all of them, the counters and buttons and where the thumb rests; with no such place
     // they stay at home.
     private void PlaceWords(ReadOnlySpan<Rect> prices, ReadOnlySpan<Rect> alsoAvoid)
