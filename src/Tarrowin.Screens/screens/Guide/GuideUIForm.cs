@@ -768,17 +768,21 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         var avoid = _wordsAvoid.AsSpan(0, n);
         float gap = ScreenPlacement.Margin(screen);
         var rest = JoystickForm.ThumbRest(screen);
-        // Home, else the nearest of the places just below or just above each thing in the way.
-        float best = float.NaN;
-        if (WordsClear(atHome, 0, screen, rest, avoid)) best = 0;
-        else
+        // Home, else the nearest of the places just below or just above each thing in the way
+        // that clears them all; where none does, the one that lies over the fewest of them.
+        float best = 0;
+        int bestCost = WordsCost(atHome, 0, screen, rest, avoid);
+        if (bestCost > 0)
             foreach (var r in avoid)
-            {
-                float below = r.YMin - gap - atHome.YMax, above = r.YMax + gap - atHome.YMin;
-                if ((float.IsNaN(best) || MathF.Abs(below) < MathF.Abs(best)) && WordsClear(atHome, below, screen, rest, avoid)) best = below;
-                if ((float.IsNaN(best) || MathF.Abs(above) < MathF.Abs(best)) && WordsClear(atHome, above, screen, rest, avoid)) best = above;
-            }
-        if (float.IsNaN(best)) best = 0;
+                foreach (float dy in (ReadOnlySpan<float>)[r.YMin - gap - atHome.YMax, r.YMax + gap - atHome.YMin])
+                {
+                    int cost = WordsCost(atHome, dy, screen, rest, avoid);
+                    if (cost < bestCost || cost == bestCost && MathF.Abs(dy) < MathF.Abs(best))
+                    {
+                        best = dy;
+                        bestCost = cost;
+                    }
+                }
         var place = home + new Vector2(0, best / perUnit);
         if (Vector2.DistanceSquared(rect.AnchoredPosition, place) <= 0.01f) return;
         rect.AnchoredPosition = place;
@@ -789,13 +793,16 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
 
     private Rect[] _wordsAvoid = new Rect[16];
 
-    private static bool WordsClear(Rect atHome, float dy, Vector2 screen, Rect rest, ReadOnlySpan<Rect> avoid)
+    // How many of what the words keep off they would lie over with their box moved by dy; off the
+    // screen or where the thumb rests they may not go at all.
+    private static int WordsCost(Rect atHome, float dy, Vector2 screen, Rect rest, ReadOnlySpan<Rect> avoid)
     {
         var box = new Rect(atHome.X, atHome.Y + dy, atHome.Width, atHome.Height);
-        if (box.YMin < 0 || box.YMax > screen.Y || box.Intersect(rest).Width > 0) return false;
+        if (box.YMin < 0 || box.YMax > screen.Y || box.Intersect(rest).Width > 0) return int.MaxValue;
+        int n = 0;
         foreach (var r in avoid)
-            if (box.Intersect(r).Width > 0) return false;
-        return true;
+            if (box.Intersect(r).Width > 0) n++;
+        return n;
     }
 
     /// <summary>Whether the words, where they stand now, lie over one of <paramref name="others"/>.</summary>
