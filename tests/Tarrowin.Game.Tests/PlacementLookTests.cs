@@ -431,6 +431,38 @@ public class PlacementLookTests
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
+    public void ATipShownWhileTheMainScreenIsHiddenMovesOffItsWidgetsWhenTheyShowAgain(int width, int height)
+    {
+        using var run = At(width, height);
+        var world = run.World;
+        var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+        Assert.NotEmpty(hud);
+        // A tip for every height of the screen, while the counters and buttons are away.
+        GameEvents.ShowMainContent.RaiseNow(null, false);
+        run.Seconds(0.05f);
+        for (int k = 0; k < 6; k++) UIFunc.ShowSpecialTip([$"The tip number {k}", "and its second line"]);
+        run.Seconds(0.5f);
+        GameEvents.ShowMainContent.RaiseNow(null, true);
+        run.Seconds(0.2f);
+        var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
+        int judged = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            run.World.RunFrame(GameRun.Frame);
+            foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
+            {
+                if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
+                var b = ScreenBox(band);
+                judged++;
+                Assert.False(hud.Any(h => ScreenOverlaps.Cover(h, b)), $"frame {frame}: a line at {b} lies over {Over(b, hud)}");
+            }
+        }
+        Assert.True(judged > 0);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
     public void TheGuidesWordsStandClearOfWhereTheThumbRestsOnTheStick(int width, int height)
     {
         using var run = At(width, height);

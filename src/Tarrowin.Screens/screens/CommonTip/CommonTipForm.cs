@@ -250,7 +250,9 @@ public sealed class CommonTipForm : UGuiForm, IScreenPlaced
             foreach (var price in TradeArea.PriceBoxes(World)) AddOther(ref n, price);
             foreach (var sign in SimpleTradeArea.SignBoxes(World)) AddOther(ref n, sign);
         }
-        var move = ScreenPlacement.TipMove(travel, World, _otherWays.AsSpan(0, n));
+        // Where nothing clears the world's things too, the labels over the world (which wait unseen
+        // under a tip's way) are not kept clear of either: only the widgets and the other tips.
+        var move = ScreenPlacement.TipMove(travel, World, _otherWays.AsSpan(0, n), labels: world);
         if (move != Vector2.Zero) tip.AnchoredPosition += move / perUnit;
         return new Rect(travel.X + move.X, travel.Y + move.Y, travel.Width, travel.Height);
     }
