@@ -161,6 +161,31 @@ public class OfferBubbleTests
     }
 
     [Fact]
+    public void ABubbleWhoseCustomerIsFarOffTheScreenIsNotDrawnAsACutPieceAtTheEdge()
+    {
+        using var run = new EconomyRun();
+        var rich = Guest(run, bigEater: false, run.Player.GetRoot()!.Position);
+        GameEvents.ShowTaxUI.RaiseNow(null, rich);
+        run.Frames(2);
+        var bubble = Assert.Single(Layer().Bubbles);
+        var rect = bubble.GameObject!.GetComponent<RectTransform>()!;
+        var world = run.Run.World;
+        var screen = new Vector2(world.Input.ScreenWidth, world.Input.ScreenHeight);
+        int shown = 0;
+        // The customer steps away east and south, a metre at a time, until well off the screen.
+        foreach (var way in new[] { new Vector3(1, 0, 0), new Vector3(0, 0, -1), new Vector3(-1, 0, 0) })
+            for (int step = 1; step <= 30; step++)
+            {
+                rich.SetPosition(run.Player.GetRoot()!.Position + way * step);
+                run.Frames(2);
+                if (!bubble.GameObject.ActiveSelf || !ScreenOverlaps.DrawnBounds(rect, out var box)) continue;
+                shown++;
+                Assert.True(box.XMin >= -1 && box.YMin >= -1 && box.XMax <= screen.X + 1 && box.YMax <= screen.Y + 1, $"{step} m {way} away the bubble is drawn at {box}, cut by the screen's edge");
+            }
+        Assert.True(shown >= 3, $"the bubble showed {shown} times");
+    }
+
+    [Fact]
     public void ABubbleRunsOutAtItsEndAndTheMineAreaHidesTheLayerWhileTheClockRuns()
     {
         using var run = new EconomyRun();

@@ -146,6 +146,122 @@ public class PlacementLookTests
         Assert.True(judged >= 3, $"the arrow and the label showed together {judged} times");
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void ALabelKeepsOffTheGuidesSmallArrowsAndBubblesOrWaitsUnseen(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, _) = NextSpot(run);
+        var overlay = GuideUIForm.Instance!;
+        // Small arrows on the spot and about it, and a bubble over it: the label has little room.
+        foreach (var (x, z) in new[] { (0f, 0f), (1.5f, 0f), (-1.5f, 0f), (0f, 1.5f), (0f, -1.5f) })
+            GuideManager.Instance.CreateArrow(spot.Transform.Position + new Vector3(x, 0.4f, z), true, null);
+        var onSpot = new SceneObject("OnTheSpot");
+        onSpot.Transform.Position = spot.Transform.Position + new Vector3(0, 0.5f, 0);
+        GuideManager.Instance.CreateBubble(onSpot.Transform, "Icon/cook", null, 0f, null);
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        int judged = 0;
+        for (float dz = -2; dz >= -10; dz -= 1)
+        {
+            root.Position = spot.Transform.Position + new Vector3(0, 0, dz);
+            run.Seconds(0.5f);
+            var pointers = new List<Rect>();
+            foreach (var arrow in overlay.SimpleArrows.Values)
+                if (arrow.ArrowRect is { } a && ScreenOverlaps.DrawnBounds(a, out var b)) pointers.Add(b);
+            foreach (var bubble in overlay.Bubbles.Values)
+                foreach (var part in new[] { bubble.arrow, bubble.targetSign })
+                    if (part?.RectTransform is { } r && ScreenOverlaps.DrawnBounds(r, out var b)) pointers.Add(b);
+            foreach (var other in run.World.FindObjectsOfType<TradeArea>())
+            {
+                if (!other.IsInit || other.LabelAlpha == 0 || other.Transform.Find("TipsCanvas/Bg/DecBg")?.SceneObject.GetComponent<RectTransform>() is not { } label
+                    || !ScreenOverlaps.DrawnBounds(label, out var box)) continue;
+                judged++;
+                Assert.False(pointers.Any(p => ScreenOverlaps.Cover(p, box)), $"with the player {dz} m south of the spot the label \"{other.Label}\" at {box} lies under a pointer at {Over(box, pointers)}");
+            }
+        }
+        Assert.True(judged >= 3, $"labels showed {judged} times");
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void TheGuidesEdgeArrowKeepsOffTheSimplePadsSignsOnTheGround(int width, int height)
+    {
+        using var run = At(width, height);
+        run.Scene.GMUnlockById(10020);
+        run.Seconds(4f);
+        var pads = run.World.FindObjectsOfType<SimpleTradeArea>();
+        Assert.NotEmpty(pads);
+        var pad = pads[0];
+        var overlay = GuideUIForm.Instance!;
+        var target = new SceneObject("FarAway");
+        int id = GuideManager.Instance.CreateBubble(target.Transform, "Icon/cook", null, 0f, null);
+        var arrow = overlay.Bubbles[id].arrow!.GetComponent<RectTransform>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        int judged = 0;
+        // The target far to one side of the pad, level with it, so the arrow stands at that edge;
+        // the player steps away the other way, so the pad's sign comes to the arrow's edge.
+        foreach (float side in new[] { 1f, -1f })
+            for (float d = 0; d <= 8; d += 0.5f)
+            {
+                target.Transform.Position = pad.Transform.Position + new Vector3(40 * side, 0, 0);
+                root.Position = pad.Transform.Position + new Vector3(-d * side, 0, -3);
+                run.Seconds(0.3f);
+                if (!arrow.SceneObject.ActiveSelf || !ScreenOverlaps.DrawnBounds(arrow, out var a)) continue;
+                var signs = SimpleTradeArea.SignBoxes(run.World).ToArray();
+                if (signs.Length == 0) continue;
+                judged++;
+                Assert.False(signs.Any(s => ScreenOverlaps.Cover(s, a)), $"with the player {d} m off the pad the arrow at {a} lies over a pad's sign at {Over(a, signs)}");
+            }
+        Assert.True(judged >= 3, $"the arrow and a pad's sign showed together {judged} times");
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void TheGuidesWordsAndTheTipsKeepOffTheSimplePadsSignsOnTheGround(int width, int height)
+    {
+        using var run = At(width, height);
+        run.Scene.GMUnlockById(10020);
+        run.Seconds(4f);
+        var pad = run.World.FindObjectsOfType<SimpleTradeArea>()[0];
+        var overlay = GuideUIForm.Instance!;
+        int wordId = GuideManager.Steer(24)!.SteerDesc;
+        var words = overlay.WordEntity!.GetComponent<RectTransform>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        var world = run.World;
+        int under = 0;
+        Rect? home = null;
+        // The player walks south from the pad, so its sign climbs the screen through the words'
+        // place and the tips' way; a tip shows at each start.
+        foreach (float dx in new[] { 0f, -2f, 2f })
+        {
+            root.Position = pad.Transform.Position + new Vector3(dx, 0, -2);
+            run.Seconds(1f);
+            UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
+            var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
+            for (int frame = 0; frame < 60 * 3; frame++)
+            {
+                root.Position += new Vector3(0, 0, -0.05f);
+                if (!overlay.WordsShown) overlay.SetWords(wordId);
+                run.World.RunFrame(GameRun.Frame);
+                var signs = SimpleTradeArea.SignBoxes(world).ToArray();
+                var box = ScreenBox(words);
+                home ??= box;
+                if (signs.Any(s => ScreenOverlaps.Cover(s, home.Value))) under++;
+                Assert.False(signs.Any(s => ScreenOverlaps.Cover(s, box)), $"the words at {box} lie over a pad's sign at {Over(box, signs)}");
+                foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
+                {
+                    if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
+                    var b = ScreenBox(band);
+                    Assert.False(signs.Any(s => ScreenOverlaps.Cover(s, b)), $"a tip's line at {b} lies over a pad's sign at {Over(b, signs)}");
+                }
+            }
+        }
+        Assert.True(under >= 3, $"a pad's sign came under the words' place {under} times");
+    }
+
     [Fact]
     public void ASteadyFramePlacesNothingAndAMovedCameraSpotOrLabelIsPlacedAgain()
     {
@@ -331,6 +447,78 @@ public class PlacementLookTests
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
+    public void ATipKeepsOffThePricesOnTheGroundWhileThePlayerWalksUnderIt(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, _) = NextSpot(run);
+        var world = run.World;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        int crossings = 0;
+        // Each tip shows with the player south of the spot, then the player walks on south, so
+        // the spot's price climbs the screen under the tip's way.
+        foreach (float dx in new[] { 0f, -2f, 2f })
+        {
+            root.Position = spot.Transform.Position + new Vector3(dx, 0, -3);
+            run.Seconds(1f);
+            UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
+            var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
+            Rect? shownAt = null;
+            for (int frameNo = 0; frameNo < 60 * 3; frameNo++)
+            {
+                root.Position += new Vector3(0, 0, -0.05f);
+                run.World.RunFrame(GameRun.Frame);
+                var prices = TradeArea.PriceBoxes(world).ToArray();
+                foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
+                {
+                    if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
+                    var b = ScreenBox(band);
+                    if (band.Transform.LocalScale.X >= 0.99f) shownAt ??= b;
+                    if (shownAt == null) continue;
+                    if (prices.Any(p => ScreenOverlaps.Cover(p, shownAt.Value))) crossings++;
+                    Assert.False(prices.Any(p => ScreenOverlaps.Cover(p, b)), $"with the player at ({dx}, {root.Position.Z - spot.Transform.Position.Z:0.0}) a line at {b} lies over the price at {Over(b, prices)}");
+                }
+            }
+            run.Seconds(2f);
+        }
+        // The prices did pass where the tips first showed.
+        Assert.True(crossings >= 3, $"a price came where a tip showed {crossings} times");
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void ATipShownWhileTheMainScreenIsHiddenMovesOffItsWidgetsWhenTheyShowAgain(int width, int height)
+    {
+        using var run = At(width, height);
+        var world = run.World;
+        var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+        Assert.NotEmpty(hud);
+        // A tip for every height of the screen, while the counters and buttons are away.
+        GameEvents.ShowMainContent.RaiseNow(null, false);
+        run.Seconds(0.05f);
+        for (int k = 0; k < 6; k++) UIFunc.ShowSpecialTip([$"The tip number {k}", "and its second line"]);
+        run.Seconds(0.5f);
+        GameEvents.ShowMainContent.RaiseNow(null, true);
+        run.Seconds(0.2f);
+        var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
+        int judged = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            run.World.RunFrame(GameRun.Frame);
+            foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
+            {
+                if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
+                var b = ScreenBox(band);
+                judged++;
+                Assert.False(hud.Any(h => ScreenOverlaps.Cover(h, b)), $"frame {frame}: a line at {b} lies over {Over(b, hud)}");
+            }
+        }
+        Assert.True(judged > 0);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
     public void TheGuidesWordsStandClearOfWhereTheThumbRestsOnTheStick(int width, int height)
     {
         using var run = At(width, height);
@@ -345,6 +533,80 @@ public class PlacementLookTests
         // And clear of the main screen's buttons and counters.
         var main = ScreenPlacement.KeepOutRects(run.World).ToArray().Where(r => r != box);
         Assert.False(main.Any(r => Overlap(r, box)), $"the words at {box} lie over {Over(box, main)}");
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void TheGuidesWordsKeepOffThePricesOnTheGroundWhereverTheSpotsPassUnderThem(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, _) = NextSpot(run);
+        var overlay = GuideUIForm.Instance!;
+        int wordId = GuideManager.Steer(24)!.SteerDesc;
+        overlay.SetWords(wordId);
+        var words = overlay.WordEntity!.GetComponent<RectTransform>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        var world = run.World;
+        int judged = 0, underHome = 0;
+        Rect home = default;
+        // The player further and further south, so the spot's price climbs the screen through the
+        // words' place at the top of the play area, and to each side of it.
+        foreach (float dx in new[] { 0f, -3f, 3f })
+            for (float dz = 0; dz >= -16; dz -= 0.5f)
+            {
+                root.Position = spot.Transform.Position + new Vector3(dx, 0, dz);
+                run.Seconds(0.4f);
+                // The guide's own steps and hints come and go meanwhile: the words are put back.
+                if (!overlay.WordsShown)
+                {
+                    overlay.SetWords(wordId);
+                    run.Seconds(0.1f);
+                }
+                var box = ScreenBox(words);
+                if (judged++ == 0) home = box;
+                var prices = TradeArea.PriceBoxes(world).ToArray();
+                if (prices.Any(p => Overlap(p, home))) underHome++;
+                Assert.False(prices.Any(p => Overlap(p, box)), $"with the player at ({dx}, {dz}) from the spot the words at {box} lie over the price at {Over(box, prices)}");
+                var main = ScreenPlacement.KeepOutRects(world).ToArray().Where(r => r != box);
+                Assert.False(main.Any(r => Overlap(r, box)), $"the words at {box} lie over {Over(box, main)}");
+            }
+        Assert.True(underHome >= 2, $"a price came under the words' place {underHome} times");
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void NoLabelIsSetDownUnderTheGuidesWordsInTheFrameTheyMove(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, _) = NextSpot(run);
+        var overlay = GuideUIForm.Instance!;
+        int wordId = GuideManager.Steer(24)!.SteerDesc;
+        overlay.SetWords(wordId);
+        var words = overlay.WordEntity!.GetComponent<RectTransform>()!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        root.Position = spot.Transform.Position + new Vector3(0, 0, -2);
+        run.Seconds(1f);
+        int moves = 0;
+        var last = ScreenBox(words);
+        // Walking south frame by frame: the spot's price pushes the words down and lets them back.
+        for (int frame = 0; frame < 60 * 5; frame++)
+        {
+            root.Position += new Vector3(0, 0, -0.04f);
+            run.World.RunFrame(GameRun.Frame);
+            if (!overlay.WordsShown) overlay.SetWords(wordId);
+            var box = ScreenBox(words);
+            if (box != last) moves++;
+            last = box;
+            foreach (var other in run.World.FindObjectsOfType<TradeArea>())
+            {
+                if (!other.IsInit || other.LabelAlpha == 0 || other.Transform.Find("TipsCanvas/Bg/DecBg")?.SceneObject.GetComponent<RectTransform>() is not { } label
+                    || !ScreenOverlaps.DrawnBounds(label, out var l)) continue;
+                Assert.False(ScreenOverlaps.Cover(l, box), $"frame {frame}: the label \"{other.Label}\" at {l} lies under the words at {box}");
+            }
+        }
+        Assert.True(moves >= 2, $"the words moved {moves} times");
     }
 
     [Fact]

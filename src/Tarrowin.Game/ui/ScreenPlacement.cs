@@ -436,9 +436,15 @@ public static class ScreenPlacement
     /// <see cref="TipMove(Rect, World)"/> also clear of <paramref name="others"/> (the ways of the
     /// tips still showing) and of the labels over the world as the last placement pass set them down.
     /// </summary>
-    public static Vector2 TipMove(Rect box, World world, ReadOnlySpan<Rect> others)
+    public static Vector2 TipMove(Rect box, World world, ReadOnlySpan<Rect> others) => TipMove(box, world, others, true);
+
+    /// <summary>
+    /// <see cref="TipMove(Rect, World, ReadOnlySpan{Rect})"/>; with <paramref name="labels"/> false
+    /// the labels over the world are not kept clear of (they wait unseen under a tip's way).
+    /// </summary>
+    public static Vector2 TipMove(Rect box, World world, ReadOnlySpan<Rect> others, bool labels)
     {
-        var claimed = LastClaimed(world);
+        var claimed = labels ? LastClaimed(world) : [];
         if (claimed.Length == 0) return MoveAmong(box, world, TipKeepOutRects(world), null, others, false, LabelReach, out _);
         int n = others.Length + claimed.Length;
         if (s_tipExtra.Length < n) s_tipExtra = new Rect[n * 2];
@@ -548,6 +554,9 @@ public static class ScreenPlacement
         if (s_claimedCount == s_claimed.Length) Array.Resize(ref s_claimed, s_claimed.Length * 2);
         s_claimed[s_claimedCount++] = box;
     }
+
+    /// <summary>The places claimed so far this frame, in the order they were claimed.</summary>
+    public static ReadOnlySpan<Rect> ClaimedNow(World world) => Claimed(world);
 
     private static ReadOnlySpan<Rect> Claimed(World world)
     {

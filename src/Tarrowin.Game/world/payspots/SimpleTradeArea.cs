@@ -37,9 +37,30 @@ public class SimpleTradeArea : Behaviour, IScreenPlaced
     public float Progress => _ring.Fill ?? 0;
     public bool NotEnoughShown => _ring.NotEnoughShown;
 
+    private static readonly List<SimpleTradeArea> Live = [];
+    private static Rect[] s_signBoxes = new Rect[4];
+    private static int s_signBoxCount;
+
+    static SimpleTradeArea() => ResetRegistry.Register(typeof(SimpleTradeArea), Live.Clear);
+
+    /// <summary>The screen boxes of the pads' signs shown now (what is drawn of each).</summary>
+    public static ReadOnlySpan<Rect> SignBoxes(World world)
+    {
+        s_signBoxCount = 0;
+        foreach (var pad in Live)
+        {
+            if (!pad.IsAlive() || pad.World != world || pad._sign is not { Enabled: true } sign || !sign.IsAlive()
+                || sign.SceneObject.GetComponent<RectTransform>() is not { } face || !ScreenOverlaps.DrawnBounds(face, out var box)) continue;
+            if (s_signBoxCount == s_signBoxes.Length) Array.Resize(ref s_signBoxes, s_signBoxes.Length * 2);
+            s_signBoxes[s_signBoxCount++] = box;
+        }
+        return s_signBoxes.AsSpan(0, s_signBoxCount);
+    }
+
     protected override void Awake()
     {
         var t = Transform;
+        Live.Add(this);
         _nameText = t.Find("TipsCanvas/Normal/NameBg/Name")?.SceneObject.GetComponent<Label>();
         _cashText = t.Find("TipsCanvas/Normal/MoneyCach")?.SceneObject.GetComponent<Label>();
         _videoText = t.Find("TipsCanvas/Normal/Video/txt")?.SceneObject.GetComponent<Label>();
@@ -72,6 +93,7 @@ public class SimpleTradeArea : Behaviour, IScreenPlaced
 
     protected override void OnDestroy()
     {
+        Live.Remove(this);
         _language.Dispose();
         _ring.StopFillSound();
     }

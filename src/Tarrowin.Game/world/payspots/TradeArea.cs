@@ -377,6 +377,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         // wide) takes its place, so the price stays in sight where the plate cannot. The whole
         // plate's box is judged without resizing the label, so a steady frame writes nothing.
         ShowNameAndPrice(true);
+        int claimedBefore = ScreenPlacement.ClaimedNow(World).Length;
         var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach, clearOrNothing: true);
         if (float.IsNaN(moved.X) && ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null)
         {
@@ -395,8 +396,10 @@ public class TradeArea : Behaviour, IScreenPlaced
             _labelRect.GetScreenCorners(corners);
             var box = ScreenPlacement.Bounds(corners);
             // A label that found no room beside a tip passing over it, a station's label (which stands
-            // where it stands) or another spot's label placed before it waits, unseen, until it has room.
-            bool noRoom = ScreenPlacement.CrossesKeepOutBox(box) || ScreenOverlaps.CoversAny(box, HUDManager.Instance.LabelBoxes) || ScreenOverlaps.CoversAny(box, PlacedLabels(World));
+            // where it stands), the overlay's arrows and bubbles or another spot's label placed before
+            // it (all that claimed its place before it) waits, unseen, until it has room.
+            bool noRoom = ScreenPlacement.CrossesKeepOutBox(box) || ScreenOverlaps.CoversAny(box, HUDManager.Instance.LabelBoxes) || ScreenOverlaps.CoversAny(box, PlacedLabels(World))
+                || ScreenOverlaps.CoversAny(box, ScreenPlacement.ClaimedNow(World)[..claimedBefore]);
             ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, noRoom, noRoom ? Label : null);
             if (noRoom) alpha = 0f;
             else

@@ -10,7 +10,7 @@ namespace BrenvoGames;
 /// and fade; plain tips wait in a queue and show one at a time, at least 0.35 s apart. Closing
 /// the form removes every special tip without running its finish action.
 /// </summary>
-public sealed class CommonTipForm : UGuiForm
+public sealed class CommonTipForm : UGuiForm, IScreenPlaced
 {
     // It stands beside play: Escape goes on to the screens below.
     public override bool TakesEscape => false;
@@ -58,6 +58,11 @@ public sealed class CommonTipForm : UGuiForm
         public readonly List<Label> Lines = [];
         // The screen box of the whole way it takes, taken when it shows: later tips keep off it.
         public Rect Way;
+        public int LineCount;
+        public CanvasGroup? Group;
+        // Its rise: the tween, where it ends (local y) and when (unscaled seconds).
+        public Tween Rise;
+        public float RiseTo, RiseEnds;
     }
 
     public int SpecialTipCount => _specialData.Count;
@@ -79,6 +84,7 @@ public sealed class CommonTipForm : UGuiForm
         base.OnOpen(userData);
         if (mTrans_Content?.SceneObject.GetComponent<CanvasGroup>() is { } group) group.Alpha = 0f;
         (_languageFollow ??= new LanguageFollow(RewriteWords)).Start();
+        World.GetService<ScreenPlacementPass>().Join(this);
         if (userData is SpecialData special) ShowSpecialTip(special);
         else if (userData is TipsData tip) ShowTip(tip);
     }
@@ -92,6 +98,7 @@ public sealed class CommonTipForm : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         _languageFollow?.Stop();
+        World.GetService<ScreenPlacementPass>().Leave(this);
         CleanSpecialTip();
         base.OnClose(isShutdown, userData);
     }
@@ -103,7 +110,7 @@ public sealed class CommonTipForm : UGuiForm
         entity.SetActive(true);
         // Each tip is a thing of its own: two tips over each other count (its lines are its parts).
         ScreenReadable.Mark(entity, ReadableKind.Tip);
-        var tip = new SpecialTip(entity);
+        var tip = new SpecialTip(entity) { LineCount = data.Words.Count };
         _specialData[data] = tip;
         var line = entity.Transform.Find("Bg");
         int count = data.Words.Count;
@@ -111,6 +118,7 @@ public sealed class CommonTipForm : UGuiForm
 
         var group = entity.GetOrAddComponent<CanvasGroup>();
         group.Alpha = 1f;
+        tip.Group = group;
         // The rectangle places the copy; its local position is only known once laid out. The whole
         // way its lines take (all of them, and the rise) stays clear of the screens' widgets and the
         // dialogs' frames.
@@ -121,13 +129,91 @@ public sealed class CommonTipForm : UGuiForm
             // The world's labels keep off the tip's way while it shows.
             ScreenPlacement.AddKeepOutBox(tip, tip.Way);
         }
-        // Tips keep their pace when the game runs faster (a play's fast forward, the debug speed).
-        var rise = entity.Transform.TweenLocalMoveY(entity.Transform.LocalPosition.Y + LineSpacing, _specialMoveTime).SetEase(Ease.OutSine).SetUnscaled();
-        rise.OnComplete(() =>
+        StartRise(data, tip, entity.Transform.LocalPosition.Y + LineSpacing, _specialMoveTime);
+    }
+
+    // Tips keep their pace when the game runs faster (a play's fast forward, the debug speed).
+    private void StartRise(SpecialData data, SpecialTip tip, float toY, float seconds)
+    {
+        var entity = tip.Entity;
+        tip.RiseTo = toY;
+        tip.RiseEnds = World.Time.RealTimeSinceStart + seconds;
+        tip.Rise = entity.Transform.TweenLocalMoveY(toY, seconds).SetEase(Ease.OutSine).SetUnscaled();
+        tip.Rise.OnComplete(() =>
         {
-            if (!entity.IsAlive()) return;
+            if (!entity.IsAlive() || tip.Group is not { } group) return;
             group.TweenFade(0f, _specialFadeTime).SetUnscaled().OnComplete(() => FinishSpecialTip(data));
         });
+    }
+
+    public int PlacementOrder => ScreenPlacementPass.GroundLabelOrder + 5;
+
+    // After the world's labels and the overlay's arrows are set down: a special tip that a widget
+    // shown since, a price the camera brought under it or one of the guide's small arrows now lies
+    // under moves off it for the rest of its way, when a clear place is found.
+    public void PlaceOnScreen()
+    {
+        if (_specialData.Count == 0) return;
+        var prices = TradeArea.PriceBoxes(World, again: true);
+        ScreenPlacement.GatherAgain();
+        foreach (var (data, tip) in _specialData)
+        {
+            if (!tip.Entity.IsAlive() || tip.Entity.RectTransform is not { } rect || !ScreenOverlaps.DrawnBounds(rect, out var drawn)) continue;
+            if (!LiesOverAny(drawn, tip, prices, world: true)) continue;
+            if (tip.Entity.Transform.Find("Bg")?.SceneObject.GetComponent<RectTransform>() is not { } first) continue;
+            float left = tip.Rise.IsActive ? MathF.Max(0, tip.RiseTo - tip.Entity.Transform.LocalPosition.Y) : 0;
+            float seconds = MathF.Max(0, tip.RiseEnds - World.Time.RealTimeSinceStart);
+            var before = rect.AnchoredPosition;
+            ScreenPlacement.RemoveKeepOutBox(tip);
+            var way = KeepClear(rect, first, -LineSpacing * (tip.LineCount - 1), left, world: true);
+            if (way.Width <= 0 || LiesOverAny(way, tip, prices, world: true))
+            {
+                rect.AnchoredPosition = before;
+                // Where nothing clears the world's things too, a widget it lies over still moves it.
+                way = LiesOverAny(drawn, tip, prices, world: false) ? KeepClear(rect, first, -LineSpacing * (tip.LineCount - 1), left, world: false) : default;
+                if (way.Width <= 0 || LiesOverAny(way, tip, prices, world: false))
+                {
+                    // No clear place for the rest of its way: it stays as it goes.
+                    rect.AnchoredPosition = before;
+                    ScreenPlacement.AddKeepOutBox(tip, tip.Way);
+                    continue;
+                }
+            }
+            tip.Way = way;
+            ScreenPlacement.AddKeepOutBox(tip, way);
+            if (tip.Rise.IsActive && left > 0)
+            {
+                tip.Rise.Kill();
+                StartRise(data, tip, tip.Entity.Transform.LocalPosition.Y + left, seconds);
+            }
+        }
+    }
+
+    // Whether a box of the tip lies over a widget or a dialog's frame (not over the tips' own ways)
+    // or, with the world's things, over a price or one of the guide's small arrows.
+    private bool LiesOverAny(Rect box, SpecialTip self, ReadOnlySpan<Rect> prices, bool world)
+    {
+        foreach (var r in ScreenPlacement.TipKeepOutRects(World))
+        {
+            if (!ScreenOverlaps.Cover(r, box)) continue;
+            bool aWay = false;
+            foreach (var other in _specialData.Values)
+                if (other.Way == r) { aWay = true; break; }
+            if (!aWay && r != self.Way) return true;
+        }
+        if (!world) return false;
+        if (ScreenOverlaps.CoversAny(box, prices) || ScreenOverlaps.CoversAny(box, SimpleTradeArea.SignBoxes(World))) return true;
+        if (GuideUIForm.Instance is { } guide)
+            foreach (var arrow in guide.SimpleArrows.Values)
+                if (arrow.ArrowRect is { } a && a.IsAlive() && ScreenOverlaps.DrawnBounds(a, out var b) && ScreenOverlaps.Cover(b, box)) return true;
+        return false;
+    }
+
+    public void AddInputs(PlacementInputs inputs)
+    {
+        // A special tip rises, pops its lines in and fades: every frame it shows differs.
+        inputs.Add(_specialData.Count);
+        if (_specialData.Count > 0) inputs.AddFrame(World);
     }
 
     /// <summary>
@@ -136,7 +222,7 @@ public sealed class CommonTipForm : UGuiForm
     /// <paramref name="below"/> to <paramref name="above"/> units around that line, lies on screen
     /// and clear of the widgets and dialogs (see <see cref="ScreenPlacement.TipMove"/>).
     /// </summary>
-    private Rect KeepClear(RectTransform tip, RectTransform line, float below, float above)
+    private Rect KeepClear(RectTransform tip, RectTransform line, float below, float above, bool world = true)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         line.GetScreenCorners(corners);
@@ -152,21 +238,34 @@ public sealed class CommonTipForm : UGuiForm
         foreach (var other in _specialData.Values)
         {
             if (other.Way.Width <= 0 || !other.Entity.IsAlive() || other.Entity == tip.SceneObject) continue;
-            if (n == _otherWays.Length) Array.Resize(ref _otherWays, n * 2);
-            _otherWays[n++] = other.Way;
+            AddOther(ref n, other.Way);
         }
-        // And clear of the place the guide's words name.
-        if (GuideUIForm.Instance is { } guide && guide.TryWordsTargetBox(out var target))
+        // And clear of the place the guide's words name, of its small arrows and of the prices and pads' signs on the ground.
+        if (world && GuideUIForm.Instance is { } guide)
         {
-            if (n == _otherWays.Length) Array.Resize(ref _otherWays, n * 2);
-            _otherWays[n++] = target;
+            if (guide.TryWordsTargetBox(out var target)) AddOther(ref n, target);
+            foreach (var arrow in guide.SimpleArrows.Values)
+                if (arrow.ArrowRect is { } a && a.IsAlive() && ScreenOverlaps.DrawnBounds(a, out var b)) AddOther(ref n, b);
         }
-        var move = ScreenPlacement.TipMove(travel, World, _otherWays.AsSpan(0, n));
+        if (world)
+        {
+            foreach (var price in TradeArea.PriceBoxes(World)) AddOther(ref n, price);
+            foreach (var sign in SimpleTradeArea.SignBoxes(World)) AddOther(ref n, sign);
+        }
+        // Where nothing clears the world's things too, the labels over the world (which wait unseen
+        // under a tip's way) are not kept clear of either: only the widgets and the other tips.
+        var move = ScreenPlacement.TipMove(travel, World, _otherWays.AsSpan(0, n), labels: world);
         if (move != Vector2.Zero) tip.AnchoredPosition += move / perUnit;
         return new Rect(travel.X + move.X, travel.Y + move.Y, travel.Width, travel.Height);
     }
 
     private Rect[] _otherWays = new Rect[4];
+
+    private void AddOther(ref int n, Rect box)
+    {
+        if (n == _otherWays.Length) Array.Resize(ref _otherWays, n * 2);
+        _otherWays[n++] = box;
+    }
 
     /// <summary>How much larger than its size a tip's line pops in.</summary>
     public const float LinePop = 1.1f;

@@ -487,7 +487,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
     {
         var main = CameraManager.Instance.MainCamera;
         if (_way == null || main == null || !main.IsAlive() || rectTrans == null || canvas == null) return;
-        _way.Place(main, _camera, rectTrans, canvas.Area, 0, claim: false);
+        _way.Place(main, _camera, rectTrans, canvas.Area, 0, GroundSigns(), claim: false);
     }
 
     private void RemoveCleanArrows()
@@ -640,14 +640,15 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         if (main == null || !main.IsAlive() || rectTrans == null) return;
         area = canvas.Area;
         float elapsed = World.Time.DeltaTime;
-        PlaceWords(main);
+        var ground = GroundSigns();
+        PlaceWords(ground, []);
         foreach (var bubble in iFTs.Values)
-            bubble.Place(main, _camera, rectTrans, area, elapsed);
+            bubble.Place(main, _camera, rectTrans, area, elapsed, ground);
         if (_way != null)
         {
             // A place that has a bubble of its own is pointed at by the bubble's edge arrow.
             if (HasBubbleAt(_way)) _way.arrow?.SetActive(false);
-            else _way.Place(main, _camera, rectTrans, area, elapsed);
+            else _way.Place(main, _camera, rectTrans, area, elapsed, ground);
         }
         var canvasRect = canvas.SceneObject.GetComponent<RectTransform>();
         foreach (var arrow in _simpleArrows.Values)
@@ -655,6 +656,22 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
     }
 
     private LastLook? _lastLook;
+
+    private Rect[] _ground = new Rect[16];
+
+    // What lies on the ground for the player to read, which the bubbles and edge arrows keep off:
+    // the prices of the pay spots and the signs of the simple pads.
+    private ReadOnlySpan<Rect> GroundSigns() => GroundSigns(TradeArea.PriceBoxes(World));
+
+    private ReadOnlySpan<Rect> GroundSigns(ReadOnlySpan<Rect> prices)
+    {
+        var pads = SimpleTradeArea.SignBoxes(World);
+        int n = prices.Length + pads.Length;
+        if (_ground.Length < n) _ground = new Rect[n * 2];
+        prices.CopyTo(_ground);
+        pads.CopyTo(_ground.AsSpan(prices.Length));
+        return _ground.AsSpan(0, n);
+    }
 
     // After everything of the frame is set down: an edge arrow that a price or a widget came under
     // (a pay spot or a button shown or moved after the arrows took their places) is not drawn this frame.
@@ -667,6 +684,10 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
             var prices = TradeArea.PriceBoxes(form.World, again: true);
             ScreenPlacement.GatherAgain();
             var widgets = ScreenPlacement.KeepOutRects(form.World);
+            // A price shown after the words took their place: they move off it, and off the labels
+            // set down since, which kept off where the words stood.
+            var ground = form.GroundSigns(prices);
+            if (form.WordsOver(ground) || form.WordsOver(HUDManager.Instance.LabelBoxes)) form.PlaceWords(ground, ScreenPlacement.LastClaimed(form.World));
             foreach (var bubble in form.iFTs.Values) HideOverPrice(bubble, prices, widgets);
             if (form._way != null) HideOverPrice(form._way, prices, widgets);
         }
@@ -708,14 +729,16 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
             && ScreenOverlaps.BoxAround(main, point, ScreenOverlaps.TargetWidth, ScreenOverlaps.TargetHeight, out box);
     }
 
-    // The words stand at the top of the play area; where that would lie over the place they name,
-    // they go just below it, or else just above it, clear of the counters and buttons.
-    private void PlaceWords(EngineCamera main)
+    // The words stand at the top of the play area. Where that would lie over the place they name,
+    // a price or a pad's sign on the ground or a label over a station, they go the shortest way up or down that
+    // clears all of them, the counters and buttons and where the thumb rests; with no such place
+    // they stay at home.
+    private void PlaceWords(ReadOnlySpan<Rect> prices, ReadOnlySpan<Rect> alsoAvoid)
     {
         if (WordEntity?.GetComponent<RectTransform>() is not { } rect) return;
         _wordsHome ??= rect.AnchoredPosition;
         var home = _wordsHome.Value;
-        if (!TryWordsTargetBox(out var target))
+        if (!WordsShown)
         {
             if (Vector2.DistanceSquared(rect.AnchoredPosition, home) > 0.01f) rect.AnchoredPosition = home;
             return;
@@ -725,24 +748,73 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         var now = ScreenPlacement.Bounds(corners);
         if (now.Width <= 0 || rect.Rect.Height <= 0) return;
         float perUnit = now.Height / rect.Rect.Height;
-        // The box at home, then below and above the target.
         var atHome = new Rect(now.X, now.Y + (home.Y - rect.AnchoredPosition.Y) * perUnit, now.Width, now.Height);
-        float gap = ScreenPlacement.Margin(ScreenPlacement.ScreenOf(World));
-        Span<float> tries = [0, target.YMin - gap - atHome.YMax, target.YMax + gap - atHome.YMin];
         var screen = ScreenPlacement.ScreenOf(World);
         var keepOuts = ScreenPlacement.KeepOutRects(World);
-        foreach (var dy in tries)
+        var labels = HUDManager.Instance.LabelBoxes;
+        int n = 0;
+        void Avoid(Rect r)
         {
-            var box = new Rect(atHome.X, atHome.Y + dy, atHome.Width, atHome.Height);
-            if (box.Intersect(target).Width > 0 || box.YMin < 0 || box.YMax > screen.Y || box.Intersect(JoystickForm.ThumbRest(screen)).Width > 0) continue;
-            bool covers = false;
-            foreach (var k in keepOuts)
-                if (k != now && ScreenOverlaps.Cover(k, box)) { covers = true; break; }
-            if (covers) continue;
-            var place = home + new Vector2(0, dy / perUnit);
-            if (Vector2.DistanceSquared(rect.AnchoredPosition, place) > 0.01f) rect.AnchoredPosition = place;
-            return;
+            if (r.Width <= 0 || r.Height <= 0) return;
+            if (n == _wordsAvoid.Length) Array.Resize(ref _wordsAvoid, n * 2);
+            _wordsAvoid[n++] = r;
         }
+        if (TryWordsTargetBox(out var target)) Avoid(target);
+        foreach (var r in prices) Avoid(r);
+        foreach (var r in labels) Avoid(r);
+        foreach (var r in alsoAvoid) Avoid(r);
+        foreach (var k in keepOuts)
+            if (k != now) Avoid(k);
+        var avoid = _wordsAvoid.AsSpan(0, n);
+        float gap = ScreenPlacement.Margin(screen);
+        var rest = JoystickForm.ThumbRest(screen);
+        // Home, else the nearest of the places just below or just above each thing in the way
+        // that clears them all; where none does, the one that lies over the fewest of them.
+        float best = 0;
+        int bestCost = WordsCost(atHome, 0, screen, rest, avoid);
+        if (bestCost > 0)
+            foreach (var r in avoid)
+                foreach (float dy in (ReadOnlySpan<float>)[r.YMin - gap - atHome.YMax, r.YMax + gap - atHome.YMin])
+                {
+                    int cost = WordsCost(atHome, dy, screen, rest, avoid);
+                    if (cost < bestCost || cost == bestCost && MathF.Abs(dy) < MathF.Abs(best))
+                    {
+                        best = dy;
+                        bestCost = cost;
+                    }
+                }
+        var place = home + new Vector2(0, best / perUnit);
+        if (Vector2.DistanceSquared(rect.AnchoredPosition, place) <= 0.01f) return;
+        rect.AnchoredPosition = place;
+        // The keep-out rectangles were gathered above with the words where they stood: what is
+        // placed after them keeps off their new place.
+        ScreenPlacement.GatherAgain();
+    }
+
+    private Rect[] _wordsAvoid = new Rect[16];
+
+    // How many of what the words keep off they would lie over with their box moved by dy; off the
+    // screen or where the thumb rests they may not go at all.
+    private static int WordsCost(Rect atHome, float dy, Vector2 screen, Rect rest, ReadOnlySpan<Rect> avoid)
+    {
+        var box = new Rect(atHome.X, atHome.Y + dy, atHome.Width, atHome.Height);
+        if (box.YMin < 0 || box.YMax > screen.Y || box.Intersect(rest).Width > 0) return int.MaxValue;
+        int n = 0;
+        foreach (var r in avoid)
+            if (box.Intersect(r).Width > 0) n++;
+        return n;
+    }
+
+    /// <summary>Whether the words, where they stand now, lie over one of <paramref name="others"/>.</summary>
+    private bool WordsOver(ReadOnlySpan<Rect> others)
+    {
+        if (!WordsShown || WordEntity?.GetComponent<RectTransform>() is not { } rect) return false;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var box = ScreenPlacement.Bounds(corners);
+        foreach (var r in others)
+            if (box.Intersect(r).Width > 0) return true;
+        return false;
     }
 
     public void AddInputs(PlacementInputs inputs)
@@ -847,7 +919,7 @@ public sealed class ImageForTarget
     /// placement outside the overlay's update, at the moment the bubble is made) it takes no place
     /// among the others, so the update of the same frame does not find it in its own way.
     /// </summary>
-    public void Place(EngineCamera main, EngineCamera? uiCamera, RectTransform form, Vector2 area, float elapseSeconds, bool claim = true)
+    public void Place(EngineCamera main, EngineCamera? uiCamera, RectTransform form, Vector2 area, float elapseSeconds, ReadOnlySpan<Rect> ground, bool claim = true)
     {
         if (arrow == null || !arrow.IsAlive() || targetTrans == null || !targetTrans.IsAlive()) return;
         var position = targetTrans.Position;
@@ -865,7 +937,7 @@ public sealed class ImageForTarget
                 // A bubble is small: it may go a few of its sizes to clear the counters, the buttons,
                 // the prices and the other arrows it would cover, and is not drawn where it cannot.
                 // It claims its place, so the world's labels move off it.
-                var moved = ScreenPlacement.KeepAt(signRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), TradeArea.PriceBoxes(signRect.World), amongOthers: claim, reach: 4f,
+                var moved = ScreenPlacement.KeepAt(signRect, new Vector3(local, 0), new Vector2(screen.X, screen.Y), ground, amongOthers: claim, reach: 4f,
                     clearOrNothing: true);
                 if (float.IsNaN(moved.X)) targetSign!.SetActive(false);
             }
@@ -888,7 +960,7 @@ public sealed class ImageForTarget
                 // the place changes.
                 if (tipRect != null && Vector2.DistanceSquared(tip, tipRect.AnchoredPosition) > 0.01f) tipRect.AnchoredPosition = tip;
                 float pad = tipRect != null ? MathF.Max(0, GuideUIForm.TipRadius + tipRect.Rect.Width / 2 - arrowRect.Rect.Width / 2) : 0;
-                var moved = ScreenPlacement.KeepAt(arrowRect, new Vector3(clamped, 0), null, TradeArea.PriceBoxes(arrowRect.World), amongOthers: claim,
+                var moved = ScreenPlacement.KeepAt(arrowRect, new Vector3(clamped, 0), null, ground, amongOthers: claim,
                     along: GuideUIForm.EdgeBand(clamped, area, arrowRect.Rect.Size, ScreenPlacement.ScreenOf(arrowRect.World)), pad: pad, clearOrNothing: true);
                 if (float.IsNaN(moved.X)) arrow.SetActive(false);
             }
@@ -946,7 +1018,17 @@ public sealed class SimpleArrowForTargetPos(Vector3 targetPos, RectTransform? ar
         var screen = UiCoordinates.WorldToScreenPoint(main, _targetPos);
         if (UiCoordinates.ScreenPointToLocalPointInRectangle(content, new Vector2(screen.X, screen.Y), _uiCamera, out var local))
             _arrowRect.AnchoredPosition = local;
+        // It stands over its point and claims its place (with room for its bob and pulse), so
+        // the world's labels placed after it keep off it.
+        if (screen.Z > 0 && ScreenOverlaps.DrawnBounds(_arrowRect, out var drawn))
+        {
+            var grow = drawn.Size * BobShare;
+            ScreenPlacement.Claim(_arrowRect.World, new Rect(drawn.X - grow.X, drawn.Y - grow.Y, drawn.Width + 2 * grow.X, drawn.Height + 2 * grow.Y));
+        }
     }
+
+    /// <summary>How far its animation takes a small arrow beyond the box it has at one moment, as a share of that box on each side.</summary>
+    public const float BobShare = 0.2f;
 
     /// <summary>What <see cref="Place"/> reads and sets (see <see cref="ScreenPlacementPass"/>).</summary>
     public void AddInputs(PlacementInputs inputs)

@@ -219,12 +219,13 @@ public sealed class TaxUI
         var screen = UiCoordinates.WorldToScreenPoint(main, world);
         // Into the layer through its own canvas's camera (none for an overlay canvas).
         // Behind the camera the point comes back mirrored: the bubble is not shown there.
-        bool inFront = screen.Z > 0;
-        if (_gameObject.ActiveSelf != inFront) _gameObject.SetActive(inFront);
+        bool show = screen.Z > 0;
         // Off the main screen's buttons and counters and the overlay's arrows, claiming its place
-        // so the world's labels move off it.
-        if (inFront && UiCoordinates.ScreenPointToLocalPointInRectangle(_root, new Vector2(screen.X, screen.Y), out var local))
-            ScreenPlacement.KeepAt(rect, new Vector3(local + ScreenOffset, 0), new Vector2(screen.X, screen.Y), [], amongOthers: claim, reach: 3f);
+        // so the world's labels move off it. Its customer too far off the screen for it to show
+        // whole, it is not drawn (no cut piece at the edge, over an edge arrow).
+        if (show && UiCoordinates.ScreenPointToLocalPointInRectangle(_root, new Vector2(screen.X, screen.Y), out var local))
+            show = !float.IsNaN(ScreenPlacement.KeepAt(rect, new Vector3(local + ScreenOffset, 0), new Vector2(screen.X, screen.Y), [], amongOthers: claim, reach: 3f).X);
+        if (_gameObject.ActiveSelf != show) _gameObject.SetActive(show);
     }
 
     /// <summary>What <see cref="Place"/> reads and sets (see <see cref="ScreenPlacementPass"/>).</summary>
