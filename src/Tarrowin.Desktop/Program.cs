@@ -16,6 +16,8 @@ namespace Tarrowin.Desktop;
 /// </summary>
 public static class Program
 {
+    private static QuitSignals? s_signals;
+
     public static int Main(string[] args)
     {
         RunOptions options;
@@ -45,8 +47,10 @@ public static class Program
         }
 
         // From here a quit signal (logout, shutdown, Ctrl+C) ends the run as the window's close
-        // does, with every record saved; it is listened for until the log has closed.
-        using var signals = QuitSignals.Listen();
+        // does, with every record saved. It is listened for until the process ends: a logout may
+        // send a second signal, and one that came after the log had closed would otherwise end
+        // the process by the signal (exit 130) after a run that ended well.
+        var signals = s_signals ??= QuitSignals.Listen();
 
         string saveDir;
         try { saveDir = UserFolders.SaveFolder(options.SaveDir); }
