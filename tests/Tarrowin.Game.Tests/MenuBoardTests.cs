@@ -295,4 +295,30 @@ public sealed class MenuBoardTests
         var face = FaceOnScreen(run);
         Assert.False(ScreenOverlaps.CoversAny(face, ScreenPlacement.KeepOutRects(run.World)), $"the board {face} lies under a widget at {width}x{height}");
     }
+
+    [Fact]
+    public void TheCashMachinesVideoPadBeyondTheBoardShowsClearOfItFromTheBeach()
+    {
+        var (run, overlaps) = Map1OnScreen();
+        using var _ = run;
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // The cash machine open, its video pad offered, as early in the game.
+        var atm = run.World.FindByPath("SceneRoot/ATM")!.GetComponent<ATM>()!;
+        run.Scene.GMUnlockById(10011);
+        run.Seconds(0.5f);
+        Assert.True(atm.Unlocked && atm.Pad!.SceneObject.ActiveSelf);
+        var sign = atm.Pad.Transform.Find("TipsCanvas")!.SceneObject.GetComponent<Canvas>()!;
+        // Under the parasol on the beach: the board ahead in the middle of the view, the cash
+        // machine's pad beyond it at the top, by the cash counter.
+        StandAt(run, -18.5f, -10.3f);
+        var face = FaceOnScreen(run);
+        Assert.False(Board.FaceHidden);
+        Assert.True(sign.Enabled, "the pad's sign waits unseen");
+        Assert.True(ScreenOverlaps.DrawnBounds(sign.GetComponent<RectTransform>()!, out var drawn));
+        Assert.False(ScreenOverlaps.Cover(drawn, face), $"the sign {drawn} lies on the board {face}");
+        Assert.Equal(0, hidden.HiddenNow);
+        overlaps.Look(run.World, force: true);
+        Assert.Equal(0, overlaps.Count(ReadableKind.Sign, ReadableKind.Board));
+    }
 }

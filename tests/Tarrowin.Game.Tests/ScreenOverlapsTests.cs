@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
@@ -414,5 +415,42 @@ public class ScreenOverlapsTests
         overlaps.Look(run.World, force: true); // the new words laid out
         Assert.Equal(count, OneFrame(run.World, overlaps, ReadableKind.Model, ReadableKind.Label));
         Assert.Equal("model over label", ScreenOverlaps.PairName(ReadableKind.Label, ReadableKind.Model));
+    }
+
+    [Fact]
+    public void AModelInFrontOfACapacityLabelOrAPadsSignCountsNothing()
+    {
+        var (run, overlaps) = Map1();
+        using var _ = run;
+        var camera = CameraManager.Instance.MainCamera!;
+        var player = run.Scene.GetPlayer()!.GetRoot()!;
+        // A full pile's label by the player and a falling-cash pile's video pad beside it.
+        var slot = new SceneObject("Slot");
+        slot.Transform.Position = player.Position + new Vector3(-2, 0, 0);
+        var capacity = HUDManager.Instance.CreateCapacityHUD(slot, null)!;
+        capacity.SetCapacity(10, 10, 1.5f);
+        capacity.SetActive(true);
+        var pile = SimplePool.Instance.GetPool(FallCash.PilePool)!.Spawn(true);
+        pile.Transform.SetParent(run.Scene.Root, false);
+        pile.Transform.Position = player.Position + new Vector3(2, 0, 1);
+        var pad = pile.Transform.Find("SimpleTradeArea")!.SceneObject;
+        pad.SetActive(true);
+        (pad.GetComponent<SimpleTradeArea>() ?? pad.AddComponent<SimpleTradeArea>()).Init(200235, 120, ADType.DropCash, null);
+        run.Seconds(0.5f);
+        // A crate set halfway between the camera and each of them, as an awning or a palm's crown stands.
+        var eye = camera.Transform.Position;
+        var sign = pad.Transform.Find("TipsCanvas")!;
+        foreach (var at in new[] { capacity.GO!.Transform.Position, sign.Position })
+        {
+            var crate = new SceneObject("Crate");
+            crate.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Cube;
+            crate.Transform.Position = Vector3.Lerp(eye, at, 0.5f);
+            crate.Transform.LocalScale = new Vector3(1.2f);
+        }
+        overlaps.Look(run.World, force: true);
+        Assert.True(capacity.Shown && sign.SceneObject.GetComponent<Canvas>()!.Enabled);
+        // Both are drawn over the world, as the pay spots' labels are: nothing stands in front of them.
+        Assert.Equal(0, OneFrame(run.World, overlaps, ReadableKind.Model, ReadableKind.Label));
+        Assert.Equal(0, OneFrame(run.World, overlaps, ReadableKind.Model, ReadableKind.Sign));
     }
 }

@@ -176,4 +176,31 @@ public class VideoPadNameSizeTests
         Assert.True(sign.Enabled);
         Assert.Equal(0, hidden.HiddenNow);
     }
+
+    [Fact]
+    public void AVideoPadPastACornerOfTheViewIsOutOfViewAndNotCountedHidden()
+    {
+        var (run, pad, _) = PadBy(new Vector3(1.5f, 0, 2));
+        using var _ = run;
+        var sign = pad.Transform.Find("TipsCanvas")!.SceneObject.GetComponent<Canvas>()!;
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        var camera = CameraManager.Instance.MainCamera!;
+        // The pile set down past the bottom right corner: the pad and the sign's point off the
+        // screen, the sign's box still reaching into the view; nowhere clear in the view.
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(0, 0, run.World.Input.ScreenWidth, run.World.Input.ScreenHeight));
+        try
+        {
+            UiCoordinates.ScreenPointToRay(camera, new Vector2(run.World.Input.ScreenWidth + 20, -90), out var origin, out var direction);
+            var ground = origin + direction * ((pad.Transform.Position.Y - origin.Y) / direction.Y);
+            pad.Transform.Parent!.Position += ground - pad.Transform.Position;
+            run.Seconds(0.2f);
+            var home = UiCoordinates.WorldToScreenPoint(camera, pad.Transform.TransformPoint(new Vector3(0, 2.3f, 0)));
+            Assert.True(home.X > run.World.Input.ScreenWidth && home.Y < 0, $"the sign's point {home} is in view");
+            Assert.False(sign.Enabled);
+            Assert.Equal(0, hidden.Frames(ReadableKind.Sign));
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+    }
 }

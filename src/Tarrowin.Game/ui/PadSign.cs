@@ -46,7 +46,11 @@ public sealed class PadSign
         // The pay spots' labels, prices and all, are set down before the signs and claim their places.
         int n = 0;
         if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) s_avoid[n++] = body;
-        bool inView = !float.IsNaN(ScreenPlacement.KeepInWorld(camera, home, box, world, [], amongOthers: false, reach: 1f).X);
+        // Its place is in view when the sign's point or its pad's is on the screen: a sign whose
+        // pad and point both lie past an edge (near a corner of the view, where it may still show
+        // when it finds room) is out of view, not hidden to keep clear.
+        bool inView = (OnScreen(camera, home, world) || OnScreen(camera, parent.Position, world))
+            && !float.IsNaN(ScreenPlacement.KeepInWorld(camera, home, box, world, [], amongOthers: false, reach: 1f).X);
         var at = ScreenPlacement.KeepInWorld(camera, home, box, world, s_avoid.AsSpan(0, n), amongOthers: true, reach: 1f, clearOrNothing: true);
         bool show = !float.IsNaN(at.X);
         // A sign whose place is in view but finds no room clear of the rest waits unseen, and says so.
@@ -55,6 +59,13 @@ public sealed class PadSign
         if (Vector3.DistanceSquared(place, sign.Transform.Position) > 1e-6f) sign.Transform.Position = place;
         if (sign.Enabled != show) sign.Enabled = show;
         return show;
+    }
+
+    private static bool OnScreen(Camera camera, Vector3 point, World world)
+    {
+        var p = UiCoordinates.WorldToScreenPoint(camera, point);
+        var screen = ScreenPlacement.ScreenOf(world);
+        return p.Z > 0 && p.X >= 0 && p.Y >= 0 && p.X <= screen.X && p.Y <= screen.Y;
     }
 
     // How much larger than the template the sign is drawn for its smallest text to read here.
