@@ -231,26 +231,44 @@ public class PlacementLookTests
         var words = overlay.WordEntity!.GetComponent<RectTransform>()!;
         var root = run.Scene.GetPlayer()!.GetRoot()!;
         var world = run.World;
+        // The words' own place, with the pad's sign standing high above it.
+        root.Position = pad.Transform.Position + new Vector3(0, 0, -2);
+        overlay.SetWords(wordId);
+        run.Seconds(1f);
+        var home = ScreenBox(words);
         int under = 0;
-        Rect? home = null;
-        // The player walks south from the pad, so its sign climbs the screen through the words'
-        // place and the tips' way; a tip shows at each start.
+        // The player walks south, far from the pad, so its standing sign sinks down the screen
+        // through the words' place at the bottom of the play area, and to each side of it.
         foreach (float dx in new[] { 0f, -2f, 2f })
+        {
+            root.Position = pad.Transform.Position + new Vector3(dx, 0, -8);
+            run.Seconds(0.5f);
+            for (int frame = 0; frame < 60 * 3; frame++)
+            {
+                root.Position += new Vector3(0, 0, -0.07f);
+                if (!overlay.WordsShown) overlay.SetWords(wordId);
+                run.World.RunFrame(GameRun.Frame);
+                var signs = SimpleTradeArea.SignBoxes(world).ToArray();
+                var box = ScreenBox(words);
+                if (signs.Any(s => ScreenOverlaps.Cover(s, home))) under++;
+                Assert.False(signs.Any(s => ScreenOverlaps.Cover(s, box)), $"the words at {box} lie over a pad's sign at {Over(box, signs)}");
+            }
+        }
+        Assert.True(under >= 3, $"a pad's sign came under the words' place {under} times");
+        // A tip shown while the sign stands in the middle of the screen keeps off it all its way.
+        int beside = 0;
+        foreach (float dx in new[] { 0f, -1f, -2f })
         {
             root.Position = pad.Transform.Position + new Vector3(dx, 0, -2);
             run.Seconds(1f);
+            if (SimpleTradeArea.SignBoxes(world).Length > 0) beside++;
             UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
             var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
             for (int frame = 0; frame < 60 * 3; frame++)
             {
                 root.Position += new Vector3(0, 0, -0.05f);
-                if (!overlay.WordsShown) overlay.SetWords(wordId);
                 run.World.RunFrame(GameRun.Frame);
                 var signs = SimpleTradeArea.SignBoxes(world).ToArray();
-                var box = ScreenBox(words);
-                home ??= box;
-                if (signs.Any(s => ScreenOverlaps.Cover(s, home.Value))) under++;
-                Assert.False(signs.Any(s => ScreenOverlaps.Cover(s, box)), $"the words at {box} lie over a pad's sign at {Over(box, signs)}");
                 foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
                 {
                     if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
@@ -259,7 +277,7 @@ public class PlacementLookTests
                 }
             }
         }
-        Assert.True(under >= 3, $"a pad's sign came under the words' place {under} times");
+        Assert.True(beside >= 2, $"the pad's sign showed as a tip came {beside} times");
     }
 
     [Fact]
