@@ -469,11 +469,13 @@ public class PlacementLookTests
     {
         using var run = At(width, height);
         var (spot, _) = NextSpot(run);
+        // Walking over the spot pays nothing.
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CostType.NONE);
         var world = run.World;
         var root = run.Scene.GetPlayer()!.GetRoot()!;
         int crossings = 0;
-        // Each tip shows with the player south of the spot, then the player walks on south, so
-        // the spot's price climbs the screen under the tip's way.
+        // Each tip shows with the player south of the spot, then the player walks north past it,
+        // so the price on the spot's label climbs the screen through the tip's way.
         foreach (float dx in new[] { 0f, -2f, 2f })
         {
             root.Position = spot.Transform.Position + new Vector3(dx, 0, -3);
@@ -481,9 +483,10 @@ public class PlacementLookTests
             UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
             var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
             Rect? shownAt = null;
+            float? side = null;
             for (int frameNo = 0; frameNo < 60 * 3; frameNo++)
             {
-                root.Position += new Vector3(0, 0, -0.05f);
+                root.Position += new Vector3(0, 0, 0.05f);
                 run.World.RunFrame(GameRun.Frame);
                 var prices = TradeArea.PriceBoxes(world).ToArray();
                 foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
@@ -492,14 +495,21 @@ public class PlacementLookTests
                     var b = ScreenBox(band);
                     if (band.Transform.LocalScale.X >= 0.99f) shownAt ??= b;
                     if (shownAt == null) continue;
-                    if (prices.Any(p => ScreenOverlaps.Cover(p, shownAt.Value))) crossings++;
+                    // The price on the label passes from below the tip's first place to above it
+                    // (the label may leap the tip's way rather than slide under it).
+                    if (prices.Length > 0)
+                    {
+                        float now = MathF.Sign(prices[0].Center.Y - shownAt.Value.Center.Y);
+                        if (side is { } was && was != now) crossings++;
+                        side = now;
+                    }
                     Assert.False(prices.Any(p => ScreenOverlaps.Cover(p, b)), $"with the player at ({dx}, {root.Position.Z - spot.Transform.Position.Z:0.0}) a line at {b} lies over the price at {Over(b, prices)}");
                 }
             }
             run.Seconds(2f);
         }
-        // The prices did pass where the tips first showed.
-        Assert.True(crossings >= 3, $"a price came where a tip showed {crossings} times");
+        // The price did pass where each tip first showed.
+        Assert.True(crossings >= 3, $"a price passed where a tip showed {crossings} times");
     }
 
     [Theory]
