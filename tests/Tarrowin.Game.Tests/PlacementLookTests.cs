@@ -610,20 +610,27 @@ public class PlacementLookTests
         using var run = At(width, height);
         var (spot, _) = NextSpot(run);
         var overlay = GuideUIForm.Instance!;
-        int wordId = GuideManager.Steer(24)!.SteerDesc;
-        overlay.SetWords(wordId);
+        // A task hint whose words name the spot: the words keep off the place they name, which
+        // keeps off nothing, so they move as it passes; the spot's label is set down after them.
+        void Hint()
+        {
+            GuideManager.Instance.WordID = GuideManager.Steer(24)!.SteerDesc;
+            GuideManager.Instance.TargetPos = spot.Transform.Position;
+            GameEvents.ShowTaskeGuide.Raise(null, true);
+        }
+        Hint();
         var words = overlay.WordEntity!.GetComponent<RectTransform>()!;
         var root = run.Scene.GetPlayer()!.GetRoot()!;
         root.Position = spot.Transform.Position + new Vector3(0, 0, -2);
         run.Seconds(1f);
         int moves = 0;
         var last = ScreenBox(words);
-        // Walking south frame by frame: the spot's price pushes the words down and lets them back.
+        // Walking south frame by frame: the spot sinks down the screen through the words' place.
         for (int frame = 0; frame < 60 * 5; frame++)
         {
             root.Position += new Vector3(0, 0, -0.04f);
             run.World.RunFrame(GameRun.Frame);
-            if (!overlay.WordsShown) overlay.SetWords(wordId);
+            if (!overlay.WordsShown || overlay.WordsTarget == null) Hint();
             var box = ScreenBox(words);
             if (box != last) moves++;
             last = box;
