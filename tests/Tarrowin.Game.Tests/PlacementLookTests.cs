@@ -231,26 +231,44 @@ public class PlacementLookTests
         var words = overlay.WordEntity!.GetComponent<RectTransform>()!;
         var root = run.Scene.GetPlayer()!.GetRoot()!;
         var world = run.World;
+        // The words' own place, with the pad's sign standing high above it.
+        root.Position = pad.Transform.Position + new Vector3(0, 0, -2);
+        overlay.SetWords(wordId);
+        run.Seconds(1f);
+        var home = ScreenBox(words);
         int under = 0;
-        Rect? home = null;
-        // The player walks south from the pad, so its sign climbs the screen through the words'
-        // place and the tips' way; a tip shows at each start.
+        // The player walks south, far from the pad, so its standing sign sinks down the screen
+        // through the words' place at the bottom of the play area, and to each side of it.
         foreach (float dx in new[] { 0f, -2f, 2f })
+        {
+            root.Position = pad.Transform.Position + new Vector3(dx, 0, -8);
+            run.Seconds(0.5f);
+            for (int frame = 0; frame < 60 * 3; frame++)
+            {
+                root.Position += new Vector3(0, 0, -0.07f);
+                if (!overlay.WordsShown) overlay.SetWords(wordId);
+                run.World.RunFrame(GameRun.Frame);
+                var signs = SimpleTradeArea.SignBoxes(world).ToArray();
+                var box = ScreenBox(words);
+                if (signs.Any(s => ScreenOverlaps.Cover(s, home))) under++;
+                Assert.False(signs.Any(s => ScreenOverlaps.Cover(s, box)), $"the words at {box} lie over a pad's sign at {Over(box, signs)}");
+            }
+        }
+        Assert.True(under >= 3, $"a pad's sign came under the words' place {under} times");
+        // A tip shown while the sign stands in the middle of the screen keeps off it all its way.
+        int beside = 0;
+        foreach (float dx in new[] { 0f, -1f, -2f })
         {
             root.Position = pad.Transform.Position + new Vector3(dx, 0, -2);
             run.Seconds(1f);
+            if (SimpleTradeArea.SignBoxes(world).Length > 0) beside++;
             UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
             var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
             for (int frame = 0; frame < 60 * 3; frame++)
             {
                 root.Position += new Vector3(0, 0, -0.05f);
-                if (!overlay.WordsShown) overlay.SetWords(wordId);
                 run.World.RunFrame(GameRun.Frame);
                 var signs = SimpleTradeArea.SignBoxes(world).ToArray();
-                var box = ScreenBox(words);
-                home ??= box;
-                if (signs.Any(s => ScreenOverlaps.Cover(s, home.Value))) under++;
-                Assert.False(signs.Any(s => ScreenOverlaps.Cover(s, box)), $"the words at {box} lie over a pad's sign at {Over(box, signs)}");
                 foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
                 {
                     if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
@@ -259,7 +277,7 @@ public class PlacementLookTests
                 }
             }
         }
-        Assert.True(under >= 3, $"a pad's sign came under the words' place {under} times");
+        Assert.True(beside >= 2, $"the pad's sign showed as a tip came {beside} times");
     }
 
     [Fact]
@@ -451,11 +469,13 @@ public class PlacementLookTests
     {
         using var run = At(width, height);
         var (spot, _) = NextSpot(run);
+        // Walking over the spot pays nothing.
+        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, -CurrencyModule.Instance.GetCurrency(CurrencyType.Cash), CostType.NONE);
         var world = run.World;
         var root = run.Scene.GetPlayer()!.GetRoot()!;
         int crossings = 0;
-        // Each tip shows with the player south of the spot, then the player walks on south, so
-        // the spot's price climbs the screen under the tip's way.
+        // Each tip shows with the player south of the spot, then the player walks north past it,
+        // so the price on the spot's label climbs the screen through the tip's way.
         foreach (float dx in new[] { 0f, -2f, 2f })
         {
             root.Position = spot.Transform.Position + new Vector3(dx, 0, -3);
@@ -463,9 +483,10 @@ public class PlacementLookTests
             UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
             var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
             Rect? shownAt = null;
+            float? side = null;
             for (int frameNo = 0; frameNo < 60 * 3; frameNo++)
             {
-                root.Position += new Vector3(0, 0, -0.05f);
+                root.Position += new Vector3(0, 0, 0.05f);
                 run.World.RunFrame(GameRun.Frame);
                 var prices = TradeArea.PriceBoxes(world).ToArray();
                 foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
@@ -474,14 +495,21 @@ public class PlacementLookTests
                     var b = ScreenBox(band);
                     if (band.Transform.LocalScale.X >= 0.99f) shownAt ??= b;
                     if (shownAt == null) continue;
-                    if (prices.Any(p => ScreenOverlaps.Cover(p, shownAt.Value))) crossings++;
+                    // The price on the label passes from below the tip's first place to above it
+                    // (the label may leap the tip's way rather than slide under it).
+                    if (prices.Length > 0)
+                    {
+                        float now = MathF.Sign(prices[0].Center.Y - shownAt.Value.Center.Y);
+                        if (side is { } was && was != now) crossings++;
+                        side = now;
+                    }
                     Assert.False(prices.Any(p => ScreenOverlaps.Cover(p, b)), $"with the player at ({dx}, {root.Position.Z - spot.Transform.Position.Z:0.0}) a line at {b} lies over the price at {Over(b, prices)}");
                 }
             }
             run.Seconds(2f);
         }
-        // The prices did pass where the tips first showed.
-        Assert.True(crossings >= 3, $"a price came where a tip showed {crossings} times");
+        // The price did pass where each tip first showed.
+        Assert.True(crossings >= 3, $"a price passed where a tip showed {crossings} times");
     }
 
     [Theory]
@@ -582,20 +610,27 @@ public class PlacementLookTests
         using var run = At(width, height);
         var (spot, _) = NextSpot(run);
         var overlay = GuideUIForm.Instance!;
-        int wordId = GuideManager.Steer(24)!.SteerDesc;
-        overlay.SetWords(wordId);
+        // A task hint whose words name the spot: the words keep off the place they name, which
+        // keeps off nothing, so they move as it passes; the spot's label is set down after them.
+        void Hint()
+        {
+            GuideManager.Instance.WordID = GuideManager.Steer(24)!.SteerDesc;
+            GuideManager.Instance.TargetPos = spot.Transform.Position;
+            GameEvents.ShowTaskeGuide.Raise(null, true);
+        }
+        Hint();
         var words = overlay.WordEntity!.GetComponent<RectTransform>()!;
         var root = run.Scene.GetPlayer()!.GetRoot()!;
         root.Position = spot.Transform.Position + new Vector3(0, 0, -2);
         run.Seconds(1f);
         int moves = 0;
         var last = ScreenBox(words);
-        // Walking south frame by frame: the spot's price pushes the words down and lets them back.
+        // Walking south frame by frame: the spot sinks down the screen through the words' place.
         for (int frame = 0; frame < 60 * 5; frame++)
         {
             root.Position += new Vector3(0, 0, -0.04f);
             run.World.RunFrame(GameRun.Frame);
-            if (!overlay.WordsShown) overlay.SetWords(wordId);
+            if (!overlay.WordsShown || overlay.WordsTarget == null) Hint();
             var box = ScreenBox(words);
             if (box != last) moves++;
             last = box;

@@ -445,15 +445,59 @@ public static class ScreenPlacement
     public static Vector2 TipMove(Rect box, World world, ReadOnlySpan<Rect> others, bool labels)
     {
         var claimed = labels ? LastClaimed(world) : [];
-        if (claimed.Length == 0) return MoveAmong(box, world, TipKeepOutRects(world), null, others, false, LabelReach, out _);
-        int n = others.Length + claimed.Length;
+        var widgets = TipKeepOutRects(world);
+        int n = widgets.Length + others.Length + claimed.Length;
         if (s_tipExtra.Length < n) s_tipExtra = new Rect[n * 2];
-        others.CopyTo(s_tipExtra);
-        claimed.CopyTo(s_tipExtra.AsSpan(others.Length));
-        return MoveAmong(box, world, TipKeepOutRects(world), null, s_tipExtra.AsSpan(0, n), false, LabelReach, out _);
+        widgets.CopyTo(s_tipExtra);
+        others.CopyTo(s_tipExtra.AsSpan(widgets.Length));
+        claimed.CopyTo(s_tipExtra.AsSpan(widgets.Length + others.Length));
+        var avoid = s_tipExtra.AsSpan(0, n);
+        var move = MoveAmong(box, world, avoid, null, [], false, LabelReach, out bool clear);
+        if (clear || box.Width <= 0 || box.Height <= 0) return move;
+        // Tips stacked up the screen leave room only beyond the whole stack, more moves away than
+        // the search looks: take the nearest place just above, below or beside anything in the way.
+        var screen = ScreenOf(world);
+        return Scan(box.Center, box.Size / 2, screen, avoid, Margin(screen), out var found) ? found - box.Center : move;
     }
 
     private static Rect[] s_tipExtra = new Rect[32];
+
+    // The nearest clear centre among the places that touch one rectangle of `avoid` from a side
+    // (keeping the other coordinate) or the screen's edges.
+    private static bool Scan(Vector2 centre, Vector2 half, Vector2 screen, ReadOnlySpan<Rect> avoid, float margin, out Vector2 found)
+    {
+        found = centre;
+        float best = float.MaxValue;
+        for (int i = -1; i < avoid.Length; i++)
+        {
+            for (int way = 0; way < 4; way++)
+            {
+                var p = i < 0
+                    ? way switch
+                    {
+                        0 => new Vector2(0, centre.Y),
+                        1 => new Vector2(screen.X, centre.Y),
+                        2 => new Vector2(centre.X, 0),
+                        _ => new Vector2(centre.X, screen.Y),
+                    }
+                    : way switch
+                    {
+                        0 => new Vector2(avoid[i].XMin - margin - half.X, centre.Y),
+                        1 => new Vector2(avoid[i].XMax + margin + half.X, centre.Y),
+                        2 => new Vector2(centre.X, avoid[i].YMin - margin - half.Y),
+                        _ => new Vector2(centre.X, avoid[i].YMax + margin + half.Y),
+                    };
+                var w = Inside(p, half, screen, margin, null);
+                float cost = Vector2.DistanceSquared(w, centre);
+                if (cost < best && FirstOverlap(w, half, avoid, margin, -1) < 0)
+                {
+                    best = cost;
+                    found = w;
+                }
+            }
+        }
+        return best < float.MaxValue;
+    }
 
     private static Rect[] s_withExtra = new Rect[24];
 
