@@ -32,6 +32,34 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
         _removes = [];
         _updateInterval = 0;
         World.Current?.GetService<ScreenPlacementPass>().Join(this);
+        World.Current?.GetService<ScreenPlacementPass>().Join(_rings);
+    }
+
+    private readonly RingPlacement _rings = new();
+
+    /// <summary>The characters' work rings, set down after everything else over the world has claimed its place.</summary>
+    private sealed class RingPlacement : IScreenPlaced
+    {
+        public int PlacementOrder => ScreenPlacementPass.RingOrder;
+
+        public void PlaceOnScreen()
+        {
+            foreach (var hud in Instance.HUDs)
+                if (hud is HUDWork ring) ring.PlaceRing();
+        }
+
+        public void AddInputs(PlacementInputs inputs)
+        {
+            var huds = Instance.HUDs;
+            inputs.Add(huds.Count);
+            foreach (var hud in huds)
+                if (hud is HUDWork ring)
+                {
+                    inputs.Add(ring.WorkProgressShown);
+                    inputs.Add(ring.Owner?.Transform);
+                    inputs.Add(ring.GO?.Transform);
+                }
+        }
     }
 
     public int PlacementOrder => ScreenPlacementPass.CapacityOrder;
@@ -141,6 +169,7 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     public void Shut()
     {
         World.Current?.FindService<ScreenPlacementPass>()?.Leave(this);
+        World.Current?.FindService<ScreenPlacementPass>()?.Leave(_rings);
         foreach (var hud in _hudContianers) hud.Shut();
         _hudContianers.Clear();
         _removes.Clear();
