@@ -44,16 +44,28 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
 
         public void PlaceOnScreen()
         {
-            foreach (var hud in Instance.HUDs)
-                if (hud is HUDWork ring) ring.PlaceRing();
+            // The pay spots' labels as they were set down in this frame's pass, drawn whole (their
+            // names and prices may reach past the plate's rectangle they claimed).
+            var huds = Instance._hudContianers;
+            bool gathered = false;
+            for (int i = 0; i < huds.Count; i++)
+            {
+                if (huds[i] is not HUDWork ring) continue;
+                if (!gathered && ring.WorkProgressShown && World.Current is { } world)
+                {
+                    TradeArea.LabelBoxes(world, again: true);
+                    gathered = true;
+                }
+                ring.PlaceRing();
+            }
         }
 
         public void AddInputs(PlacementInputs inputs)
         {
-            var huds = Instance.HUDs;
+            var huds = Instance._hudContianers;
             inputs.Add(huds.Count);
-            foreach (var hud in huds)
-                if (hud is HUDWork ring)
+            for (int i = 0; i < huds.Count; i++)
+                if (huds[i] is HUDWork ring)
                 {
                     inputs.Add(ring.WorkProgressShown);
                     inputs.Add(ring.Owner?.Transform);
