@@ -37,7 +37,7 @@ public class HUDWork(string pool) : HUD
     }
 
     /// <summary>How far, in its own sizes, a ring may go from over the head to keep clear.</summary>
-    public const float RingReach = 1.5f;
+    public const float RingReach = 2.5f;
 
     // Where the last placement set the ring down for the point over the head it follows.
     private Vector3 _wantedAt = new(float.NaN);
