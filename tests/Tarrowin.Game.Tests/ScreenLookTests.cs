@@ -272,6 +272,28 @@ public class ScreenLookTests
     }
 
     [Fact]
+    public void AWorkRingAtAPaySpotsLabelStandsClearOfTheWholeLabel()
+    {
+        using var run = new WorldRun();
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f); // the next spots are offered and the camera tour is over
+        var world = run.World;
+        var camera = CameraManager.Instance.MainCamera!;
+        var labels = TradeArea.LabelBoxes(world).ToArray();
+        Assert.NotEmpty(labels);
+        // A worker at a task whose head is seen right at the label's left end.
+        var label = labels[0];
+        var ring = HUDManager.Instance.CreateNpcHUD(new SceneObject("Worker"), null)!;
+        ring.Owner!.Transform.Position = GroundAt(camera, new Vector2(label.XMin + 10, label.Center.Y), 0f) - new Vector3(0, ring.Height, 0);
+        ring.SetWorkProgress(true, 0.5f);
+        run.Seconds(0.25f);
+        Assert.True(ring.GO!.GetComponent<Canvas>()!.Enabled);
+        Assert.True(ScreenOverlaps.DrawnBounds(ring.GO.RectTransform!, out var drawn));
+        foreach (var box in TradeArea.LabelBoxes(world, again: true))
+            Assert.True(ScreenPlacement.IsClear(drawn, ScreenOf(world), [box], 0), $"the ring at {drawn} lies over the label at {box}");
+    }
+
+    [Fact]
     public void AMineSignOnTheGroundUnderAWidgetWaitsUnseenAndTheHiddenFigureCountsIt()
     {
         using var run = new WorldRun();
