@@ -212,6 +212,88 @@ public class ScreenLookTests
     }
 
     [Fact]
+    public void AWorkRingKeepsOffAWidgetAndALabelNearItsHeadOrWaitsUnseenAndCounted()
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var screen = ScreenOf(world);
+        var camera = CameraManager.Instance.MainCamera!;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        var worker = new SceneObject("Worker");
+        worker.Transform.Position = GroundAt(camera, screen / 2, 0f);
+        var ring = HUDManager.Instance.CreateNpcHUD(worker, null)!;
+        ring.SetWorkProgress(true, 0.5f);
+        run.Seconds(0.25f);
+        var rect = ring.GO!.RectTransform!;
+        Assert.True(ScreenOverlaps.DrawnBounds(rect, out var home));
+        var canvas = ring.GO.GetComponent<Canvas>()!;
+
+        // A widget of the screen over the ring: within the frame it stands aside, near the head.
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(home.X - 4, home.Y - 4, home.Width + 8, home.Height + 8));
+        try
+        {
+            run.Seconds(1 / 60f);
+            Assert.True(canvas.Enabled);
+            Assert.True(ScreenOverlaps.DrawnBounds(rect, out var now));
+            Assert.True(ScreenPlacement.IsClear(now, screen, ScreenPlacement.KeepOutRects(world), 0), $"the ring lies at {now}");
+            Assert.True(Vector2.Distance(now.Center, home.Center) < 4 * home.Width, $"the ring went from {home} to {now}");
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+
+        // A station's capacity label at the head: the ring keeps off it.
+        var slot = new SceneObject("Slot");
+        slot.Transform.Position = worker.Transform.Position + new Vector3(0, ring.Height, 0);
+        var capacity = HUDManager.Instance.CreateCapacityHUD(slot, null)!;
+        capacity.SetCapacity(8, 8, 0f);
+        capacity.SetActive(true);
+        run.Seconds(0.25f);
+        Assert.True(ScreenOverlaps.DrawnBounds(capacity.Content!, out var label));
+        Assert.True(ScreenOverlaps.DrawnBounds(rect, out var beside));
+        Assert.True(canvas.Enabled);
+        Assert.True(ScreenPlacement.IsClear(beside, screen, [label], 0), $"the ring at {beside} lies over the label at {label}");
+        capacity.SetActive(false);
+
+        // No clear place near the head: the ring is not drawn, and the hidden figure counts it.
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(home.X - 12 * home.Width, home.Y - 12 * home.Height, 25 * home.Width, 25 * home.Height));
+        try
+        {
+            run.Seconds(1 / 60f);
+            Assert.False(canvas.Enabled);
+            Assert.True(ring.HiddenForRoom);
+            Assert.True(hidden.Frames(ReadableKind.Ring) > 0);
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+        run.Seconds(1 / 60f);
+        Assert.True(canvas.Enabled);
+        Assert.Equal(0, hidden.HiddenNow);
+    }
+
+    [Fact]
+    public void AWorkRingAtAPaySpotsLabelStandsClearOfTheWholeLabel()
+    {
+        using var run = new WorldRun();
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f); // the next spots are offered and the camera tour is over
+        var world = run.World;
+        var camera = CameraManager.Instance.MainCamera!;
+        var labels = TradeArea.LabelBoxes(world).ToArray();
+        Assert.NotEmpty(labels);
+        // A worker at a task whose head is seen right at the label's left end.
+        var label = labels[0];
+        var ring = HUDManager.Instance.CreateNpcHUD(new SceneObject("Worker"), null)!;
+        ring.Owner!.Transform.Position = GroundAt(camera, new Vector2(label.XMin + 10, label.Center.Y), 0f) - new Vector3(0, ring.Height, 0);
+        ring.SetWorkProgress(true, 0.5f);
+        run.Seconds(0.25f);
+        Assert.True(ring.GO!.GetComponent<Canvas>()!.Enabled);
+        Assert.True(ScreenOverlaps.DrawnBounds(ring.GO.RectTransform!, out var drawn));
+        foreach (var box in TradeArea.LabelBoxes(world, again: true))
+            Assert.True(ScreenPlacement.IsClear(drawn, ScreenOf(world), [box], 0), $"the ring at {drawn} lies over the label at {box}");
+    }
+
+    [Fact]
     public void AMineSignOnTheGroundUnderAWidgetWaitsUnseenAndTheHiddenFigureCountsIt()
     {
         using var run = new WorldRun();

@@ -31,7 +31,7 @@ public interface IScreenPlaced
 /// after the camera has moved (so nothing trails it by a frame), in a fixed order: the capacity
 /// labels (set down by their own passes) take their places, then the guide overlay's arrows and
 /// bubbles, the offer bubbles, the pay spots' labels and at last the activity pads' signs, which
-/// are the largest and may go furthest to find room. Each takes its
+/// are the largest and may go furthest to find room, and the characters' work rings after them. Each takes its
 /// place in turn (<see cref="ScreenPlacement.Claim"/>), so what comes later moves off it.
 /// A frame in which nothing the placements read has changed since the last pass (the cameras,
 /// the screen, the keep-out widgets, the player and what each placement names in
@@ -48,6 +48,8 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
     public const int PaySpotOrder = 20;
     public const int PadOrder = 30;
     public const int GroundLabelOrder = 40;
+    /// <summary>The characters' work rings go last: small and bound to a moving head, they yield to everything.</summary>
+    public const int RingOrder = 50;
 
     private readonly List<IScreenPlaced> _placed = [];
     private bool _sorted = true;

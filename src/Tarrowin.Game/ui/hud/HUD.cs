@@ -59,7 +59,15 @@ public class HUD
     /// <see cref="ScreenPlacement.KeepInWorld"/>): it is set down that much further along the
     /// camera's right and up, at the depth of the point it follows.
     /// </summary>
-    protected Vector3 KeepClear(Vector3 target, ReadOnlySpan<Rect> also)
+    protected Vector3 KeepClear(Vector3 target, ReadOnlySpan<Rect> also) => KeepClear(target, also, false, false, ClearReach);
+
+    /// <summary>
+    /// <see cref="KeepClear(Vector3, ReadOnlySpan{Rect})"/> within <paramref name="reach"/>; with
+    /// <paramref name="amongOthers"/> also clear of the places claimed so far this frame (and the
+    /// canvas claims its own), and with <paramref name="clearOrNothing"/> NaN where no clear place
+    /// is found (or the point is too far off screen), so the caller hides the canvas.
+    /// </summary>
+    protected Vector3 KeepClear(Vector3 target, ReadOnlySpan<Rect> also, bool amongOthers, bool clearOrNothing, float reach)
     {
         var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
         if (camera == null || !camera.IsAlive() || GO?.RectTransform is not { } rect || !ScreenOverlaps.DrawnBounds(rect, out var drawn)) return target;
@@ -74,8 +82,8 @@ public class HUD
         if (s_avoid.Length < n) s_avoid = new Rect[n * 2];
         also.CopyTo(s_avoid);
         labels.CopyTo(s_avoid.AsSpan(also.Length));
-        var place = ScreenPlacement.KeepInWorld(camera, target, box, GO.World, s_avoid.AsSpan(0, n), false, reach: ClearReach);
-        return float.IsNaN(place.X) ? target : place;
+        var place = ScreenPlacement.KeepInWorld(camera, target, box, GO.World, s_avoid.AsSpan(0, n), amongOthers, reach, clearOrNothing);
+        return float.IsNaN(place.X) && !clearOrNothing ? target : place;
     }
 
     /// <summary>How far, in its own sizes, a HUD may go from its point to keep clear.</summary>

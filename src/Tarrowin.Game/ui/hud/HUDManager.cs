@@ -32,6 +32,46 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
         _removes = [];
         _updateInterval = 0;
         World.Current?.GetService<ScreenPlacementPass>().Join(this);
+        World.Current?.GetService<ScreenPlacementPass>().Join(_rings);
+    }
+
+    private readonly RingPlacement _rings = new();
+
+    /// <summary>The characters' work rings, set down after everything else over the world has claimed its place.</summary>
+    private sealed class RingPlacement : IScreenPlaced
+    {
+        public int PlacementOrder => ScreenPlacementPass.RingOrder;
+
+        public void PlaceOnScreen()
+        {
+            // The pay spots' labels as they were set down in this frame's pass, drawn whole (their
+            // names and prices may reach past the plate's rectangle they claimed).
+            var huds = Instance._hudContianers;
+            bool gathered = false;
+            for (int i = 0; i < huds.Count; i++)
+            {
+                if (huds[i] is not HUDWork ring) continue;
+                if (!gathered && ring.WorkProgressShown && World.Current is { } world)
+                {
+                    TradeArea.LabelBoxes(world, again: true);
+                    gathered = true;
+                }
+                ring.PlaceRing();
+            }
+        }
+
+        public void AddInputs(PlacementInputs inputs)
+        {
+            var huds = Instance._hudContianers;
+            inputs.Add(huds.Count);
+            for (int i = 0; i < huds.Count; i++)
+                if (huds[i] is HUDWork ring)
+                {
+                    inputs.Add(ring.WorkProgressShown);
+                    inputs.Add(ring.Owner?.Transform);
+                    inputs.Add(ring.GO?.Transform);
+                }
+        }
     }
 
     public int PlacementOrder => ScreenPlacementPass.CapacityOrder;
@@ -141,6 +181,7 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     public void Shut()
     {
         World.Current?.FindService<ScreenPlacementPass>()?.Leave(this);
+        World.Current?.FindService<ScreenPlacementPass>()?.Leave(_rings);
         foreach (var hud in _hudContianers) hud.Shut();
         _hudContianers.Clear();
         _removes.Clear();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 
@@ -34,6 +35,63 @@ public class HUDWork(string pool) : HUD
         SetWorkProgress(false, 0);
         base.Initialize(callBack);
     }
+
+    /// <summary>How far, in its own sizes, a ring may go from over the head to keep clear.</summary>
+    public const float RingReach = 2.5f;
+
+    // Where the last placement set the ring down for the point over the head it follows.
+    private Vector3 _wantedAt = new(float.NaN);
+    private Vector3 _placedAt;
+
+    /// <summary>Whether the ring would show but is left undrawn, finding no clear place near the head.</summary>
+    public bool HiddenForRoom { get; private set; }
+
+    /// <summary>
+    /// Sets the ring down for this frame, after everything else over the world has claimed its
+    /// place: over the head, or a little aside, clear of the screen's widgets and of the labels,
+    /// arrows, bubbles and signs (and of the other rings, which claim in turn). Where no place
+    /// near the head is clear, the ring is not drawn; while the head is in view, that counts as
+    /// hidden.
+    /// </summary>
+    internal void PlaceRing()
+    {
+        if (Owner == null || !Owner.IsAlive() || GO == null || !GO.IsAlive()) return;
+        var canvas = GO.GetComponent<Canvas>();
+        bool hide = false, counted = false;
+        if (_shown)
+        {
+            var wanted = Owner.Transform.Position + new Vector3(0, Height, 0);
+            var place = KeepClear(wanted, [], amongOthers: true, clearOrNothing: true, RingReach);
+            if (float.IsNaN(place.X))
+            {
+                hide = true;
+                counted = InView(wanted);
+                _wantedAt = new Vector3(float.NaN);
+            }
+            else
+            {
+                _wantedAt = wanted;
+                _placedAt = place;
+                Update(0);
+            }
+        }
+        if (canvas != null && canvas.Enabled == hide) canvas.Enabled = !hide;
+        HiddenForRoom = counted;
+        ScreenHidden.Hide(GO, ReadableKind.Ring, counted);
+    }
+
+    // Whether the point over the head is on the screen.
+    private bool InView(Vector3 at)
+    {
+        var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
+        if (camera == null || !camera.IsAlive() || GO == null) return false;
+        var p = UiCoordinates.WorldToScreenPoint(camera, at);
+        var screen = ScreenPlacement.ScreenOf(GO.World);
+        return p.Z > 0 && p.X >= 0 && p.Y >= 0 && p.X <= screen.X && p.Y <= screen.Y;
+    }
+
+    /// <summary>The ring stands where its last placement set it down while the head has not moved.</summary>
+    protected override Vector3 Nudge(Vector3 target) => target == _wantedAt ? _placedAt : target;
 
     public override void SetWorkProgress(bool active, float t)
     {

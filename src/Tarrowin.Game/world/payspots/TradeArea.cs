@@ -288,10 +288,13 @@ public class TradeArea : Behaviour, IScreenPlaced
     private static Rect[] s_labelBoxes = new Rect[16];
     private static int s_labelBoxCount, s_labelBoxFrame = -1;
 
-    /// <summary>The screen boxes of the pay spots' labels shown now (gathered once a frame).</summary>
-    public static ReadOnlySpan<Rect> LabelBoxes(World world)
+    /// <summary>
+    /// The screen boxes of the pay spots' labels shown now (gathered once a frame; with
+    /// <paramref name="again"/> gathered afresh, for what is placed after the labels in the frame).
+    /// </summary>
+    public static ReadOnlySpan<Rect> LabelBoxes(World world, bool again = false)
     {
-        if (s_labelBoxFrame == world.FrameCount) return s_labelBoxes.AsSpan(0, s_labelBoxCount);
+        if (!again && s_labelBoxFrame == world.FrameCount) return s_labelBoxes.AsSpan(0, s_labelBoxCount);
         s_labelBoxFrame = world.FrameCount;
         s_labelBoxCount = 0;
         foreach (var spot in Live)
