@@ -293,8 +293,10 @@ public class ScreenLookTests
             Assert.True(ScreenPlacement.IsClear(drawn, ScreenOf(world), [box], 0), $"the ring at {drawn} lies over the label at {box}");
     }
 
-    [Fact]
-    public void AMineSignOnTheGroundUnderAWidgetWaitsUnseenAndTheHiddenFigureCountsIt()
+    [Theory]
+    [InlineData("mine sign")]
+    [InlineData("stand-on point's sign")]
+    public void ASignFixedOnTheGroundUnderAWidgetWaitsUnseenAndTheHiddenFigureCountsIt(string owner)
     {
         using var run = new WorldRun();
         run.Seconds(1f);
@@ -311,24 +313,28 @@ public class ScreenLookTests
         canvasObject.Transform.LocalScale = new Vector3(0.01f);
         canvasObject.Transform.Position = GroundAt(camera, ScreenOf(world) / 2, 0.05f);
         canvasObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        var sign = new SceneObject("MineUpSign").AddComponent<MineTip>();
-        sign.TipCanvas = canvas;
+        var holder = new SceneObject("Holder");
+        switch (owner)
+        {
+            case "mine sign": holder.AddComponent<MineTip>().TipCanvas = canvas; break;
+            default: holder.AddComponent<UIFormTrigger>().TipCanvas = canvas; break;
+        }
         run.Seconds(0.1f);
-        Assert.True(sign.LabelShown);
+        Assert.True(canvas.Enabled);
         Span<Vector2> corners = stackalloc Vector2[4];
         canvasObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
         var box = ScreenPlacement.Bounds(corners);
-        var owner = new object();
-        ScreenPlacement.AddKeepOutBox(owner, new Rect(box.X - 4, box.Y - 4, box.Width / 2, box.Height + 8));
+        var widget = new object();
+        ScreenPlacement.AddKeepOutBox(widget, new Rect(box.X - 4, box.Y - 4, box.Width / 2, box.Height + 8));
         try
         {
             run.Seconds(1 / 60f);
-            Assert.False(sign.LabelShown);
+            Assert.False(canvas.Enabled);
             Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
         }
-        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+        finally { ScreenPlacement.RemoveKeepOutBox(widget); }
         run.Seconds(1 / 60f);
-        Assert.True(sign.LabelShown);
+        Assert.True(canvas.Enabled);
         Assert.Equal(0, hidden.HiddenNow);
     }
 

@@ -9,7 +9,7 @@ namespace BrenvoGames;
 /// The pooled stand-on point with a name sign: its action (usually opening a screen) runs once
 /// per stay, after the player has stood on it for more than half a second.
 /// </summary>
-public class UIFormTrigger : Behaviour
+public class UIFormTrigger : Behaviour, IScreenPlaced
 {
     [FieldInfo("The sign's animator: plays \"biaoshi_Grow\" when the player steps on, \"biaoshi_Narrow\" when they leave.")]
     public Animator? SignAnimator;
@@ -44,6 +44,19 @@ public class UIFormTrigger : Behaviour
     }
 
     protected override void Start() => _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, ChangeLanguge);
+
+    /// <summary>Whether the sign shows: it lies on the ground, so at the screen's edge or under a widget of the screen it is hidden rather than cut or covered.</summary>
+    public bool SignShown => TipCanvas is { Enabled: true };
+
+    public int PlacementOrder => ScreenPlacementPass.GroundLabelOrder;
+
+    protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
+
+    protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
+
+    public void PlaceOnScreen() => FixedCanvas.Place(TipCanvas, ReadableKind.Sign, World);
+
+    public void AddInputs(PlacementInputs inputs) => FixedCanvas.AddInputs(TipCanvas, inputs);
 
     protected override void OnDestroy() => _language.Dispose();
 

@@ -64,25 +64,9 @@ public sealed class MineTip : Behaviour, IScreenPlaced
     protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
 
     // Set down in the frame's placement pass, after the camera has moved.
-    public void PlaceOnScreen()
-    {
-        if (TipCanvas == null || !TipCanvas.SceneObject.ActiveInHierarchy || TipCanvas.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
-        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
-        rect.GetScreenCorners(corners);
-        var box = ScreenPlacement.Bounds(corners);
-        bool whole = ScreenPlacement.IsWholeOnScreen(box, World);
-        // It cannot move off the ground: under a widget of the screen it waits unseen, and says so.
-        bool underWidget = whole && ScreenOverlaps.CoversAny(box, ScreenPlacement.KeepOutRects(World));
-        ScreenHidden.Hide(TipCanvas.SceneObject, ReadableKind.Sign, underWidget);
-        bool show = whole && !underWidget;
-        if (TipCanvas.Enabled != show) TipCanvas.Enabled = show;
-    }
+    public void PlaceOnScreen() => FixedCanvas.Place(TipCanvas, ReadableKind.Sign, World);
 
-    public void AddInputs(PlacementInputs inputs)
-    {
-        inputs.Add(TipCanvas?.SceneObject.RectTransform);
-        inputs.Add(TipCanvas is { Enabled: true });
-    }
+    public void AddInputs(PlacementInputs inputs) => FixedCanvas.AddInputs(TipCanvas, inputs);
 
     private void LoadLabel()
     {
