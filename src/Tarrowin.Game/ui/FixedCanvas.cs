@@ -4,9 +4,10 @@ using Tarrowin.Engine.UI;
 namespace BrenvoGames;
 
 /// <summary>
-/// A canvas of the world that cannot move to keep clear (a sign lying on the ground): at the screen's edge or under a widget of the screen it is hidden
-/// rather than cut or covered, and under a widget it says so to the hidden figure. Its owner sets
-/// it down in the placement pass at <see cref="ScreenPlacementPass.GroundLabelOrder"/>.
+/// A canvas of the world that cannot move to keep clear (a sign lying on the ground): at the
+/// screen's edge or under a widget of the screen it is hidden rather than cut or covered, and
+/// under a widget it says so to the hidden figure. Its owner sets it down in the placement pass
+/// at <see cref="ScreenPlacementPass.GroundLabelOrder"/>.
 /// </summary>
 public static class FixedCanvas
 {
