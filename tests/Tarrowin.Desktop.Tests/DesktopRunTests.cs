@@ -70,9 +70,9 @@ public sealed class DesktopRunTests : IDisposable
     public void AQuitSignalSavesEveryRecordAndEndsTheRunWell(string signal)
     {
         if (!OperatingSystem.IsLinux()) return;
-        // Under nohup a hangup is ignored by every process started from it, the game's too, as
-        // nohup means it to be: there is then no hangup to see.
-        if (signal == "HUP" && HangupsIgnored()) return;
+        // A signal the tests' own process ignores is ignored by the game it starts too, as meant:
+        // a hangup under nohup, an interrupt in a shell's background job. There is none to see.
+        if (SignalIgnored(signal)) return;
         File.WriteAllText(_dir.File("s.txt"), DesktopProcess.GiveCashAndPlayOn(37_000));
         var r = Run(["--headless", "--new-game", "--script", "s.txt", "--save-dir", Saves], timeoutSeconds: 300,
             whileRunning: p => DesktopProcess.SignalOnceCashIsGiven(p, Saves, signal));
@@ -82,10 +82,13 @@ public sealed class DesktopRunTests : IDisposable
         Assert.EndsWith("with exit code 0", DesktopProcess.LastLogLine(Saves));
     }
 
-    // Bit 0 of the kernel's mask of ignored signals is SIGHUP's.
-    private static bool HangupsIgnored() =>
-        File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) is { } line
-        && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 1) != 0;
+    // The kernel's mask of ignored signals: bit N - 1 for signal N (HUP 1, INT 2, TERM 15).
+    private static bool SignalIgnored(string signal)
+    {
+        int number = signal switch { "HUP" => 1, "INT" => 2, "TERM" => 15, _ => throw new ArgumentException(signal) };
+        return File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) is { } line
+            && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (number - 1))) != 0;
+    }
 
     [Theory]
     [InlineData("frames 2\ndebug frobnicate 1\nframes 600\n", 1, "s.txt: line 2: 'debug frobnicate 1' failed")]
