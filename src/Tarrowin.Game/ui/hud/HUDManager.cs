@@ -116,6 +116,8 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     private int _labelBoxCount;
 
     private Rect[] _pileBoxes = new Rect[8];
+    private int _pileBoxCount, _pileBoxFrame = -1;
+    private Tarrowin.Engine.Rendering.Camera? _pileBoxCamera;
 
     /// <summary>
     /// The screen boxes of the goods piled in sight now: each counted pile of a station whose label
@@ -123,10 +125,14 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     /// </summary>
     public ReadOnlySpan<Rect> PileBoxes(Tarrowin.Engine.Rendering.Camera camera)
     {
+        // Gathered once a frame for every pay spot that asks: the piles stand still during the pass.
+        int frame = World.Current?.FrameCount ?? -1;
+        if (frame >= 0 && frame == _pileBoxFrame && camera == _pileBoxCamera) return _pileBoxes.AsSpan(0, _pileBoxCount);
         int n = 0;
         foreach (var hud in _hudContianers)
             if (hud is HUDCapacity { Shown: true, Stack: { } stack } && ScreenOverlaps.StackBox(camera, stack, out var box)) AddPile(box, ref n);
         if (Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive() && ScreenOverlaps.StackBox(camera, carried, out var held)) AddPile(held, ref n);
+        (_pileBoxFrame, _pileBoxCamera, _pileBoxCount) = (frame, camera, n);
         return _pileBoxes.AsSpan(0, n);
     }
 

@@ -17,7 +17,7 @@ public sealed class ScreenHidden : IWorldService, IFrameSystem
     private readonly Dictionary<SceneObject, (ReadableKind Kind, string Name)> _now = [];
     private readonly SortedDictionary<string, long> _byKind = new(StringComparer.Ordinal);
     private readonly HashSet<ReadableKind> _kindsThisFrame = [];
-    private readonly Dictionary<string, long> _byThing = new(StringComparer.Ordinal);
+    private readonly Dictionary<(ReadableKind Kind, string Name), long> _byThing = [];
     private readonly List<SceneObject> _gone = [];
     private string[] _worst = [];
 
@@ -63,10 +63,9 @@ public sealed class ScreenHidden : IWorldService, IFrameSystem
         if (_now.Count == 0) return;
         FramesWithHidden++;
         _kindsThisFrame.Clear();
-        foreach (var (kind, name) in _now.Values)
+        foreach (var thing in _now.Values)
         {
-            _kindsThisFrame.Add(kind);
-            var thing = string.Concat(kind.ToString().ToLowerInvariant(), " ", name);
+            _kindsThisFrame.Add(thing.Kind);
             _byThing[thing] = _byThing.GetValueOrDefault(thing) + 1;
         }
         foreach (var kind in _kindsThisFrame)
@@ -89,7 +88,8 @@ public sealed class ScreenHidden : IWorldService, IFrameSystem
         ["frames"] = FramesWithHidden,
         ["measuredFrames"] = MeasuredFrames,
         // The things hidden longest, each with its frames.
-        ["longest"] = _byThing.OrderByDescending(t => t.Value).ThenBy(t => t.Key, StringComparer.Ordinal).Take(8).ToDictionary(t => t.Key, t => t.Value),
+        ["longest"] = _byThing.Select(t => (Name: string.Concat(t.Key.Kind.ToString().ToLowerInvariant(), " ", t.Key.Name), Frames: t.Value))
+            .OrderByDescending(t => t.Frames).ThenBy(t => t.Name, StringComparer.Ordinal).Take(8).ToDictionary(t => t.Name, t => t.Frames),
         ["worst"] = new Dictionary<string, object> { ["frame"] = WorstFrame, ["count"] = WorstCount, ["hidden"] = _worst },
     };
 }

@@ -345,19 +345,18 @@ public class TradeArea : Behaviour, IScreenPlaced
         var camera = _tipCanvas?.WorldCamera;
         if (camera == null || !camera.IsAlive()) return;
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
-        // The player, what the player carries, the spot's own ring and the goods piled in sight.
+        // The player, the spot's own ring and the goods piled in sight (the stations' piles and
+        // what the player carries over the head).
         var piles = HUDManager.Instance.PileBoxes(camera);
-        Span<Rect> avoid = stackalloc Rect[3 + piles.Length];
+        Span<Rect> avoid = stackalloc Rect[2 + piles.Length];
         int n = 0;
         bool standing = false;
         Rect? figure = null;
-        if (Scene.Current?.GetPlayer() is { } player && player.GetRoot() is { } root)
+        if (Scene.Current?.GetPlayer()?.GetRoot() is { } root)
         {
             var feet = Transform.InverseTransformPoint(root.Position);
             standing = _isInit && MathF.Abs(feet.X) <= StandHalfSide && MathF.Abs(feet.Z) <= StandHalfSide;
             if (ScreenPlacement.CharacterBox(camera, root.Position, out var body)) avoid[n++] = (figure = body).Value;
-            // The goods the player carries rise over the head: the label keeps off them too.
-            if (player.ItemAttach is { } held && ScreenOverlaps.StackBox(camera, held, out var stack)) avoid[n++] = stack;
         }
         // The label never lies on its own ring, so the fill stays in sight while the player stands
         // there (the ring's box is taken a little in, so the label may touch it where it stands by it).
