@@ -86,6 +86,29 @@ public sealed class SmelterCountsTests : IDisposable
     }
 
     [Fact]
+    public void PushedDownByATipsWayTheCountsKeepOffTheFurnacesUpgradeSignOnTheGround()
+    {
+        Look(fromFar: true);
+        var home = Drawn();
+        var sign = _run.Scene.Root!.SceneObject.GetComponentsInChildren<MineTip>().Single(s => s.Type == TipType.StoveUp).TipCanvas!;
+        Assert.True(ScreenOverlaps.DrawnBounds(sign.SceneObject.RectTransform!, out var signBox));
+        // A band across the screen from a little over the sign up to the top, as a tip's way
+        // would take: the counts have room only lower down, where the sign lies.
+        var band = new Rect(0, signBox.YMax + home.Height * 0.6f, _run.World.Input.ScreenWidth, _run.World.Input.ScreenHeight);
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, band);
+        try
+        {
+            _run.Seconds(0.3f);
+            Assert.True(Canvas.Enabled);
+            var now = Drawn();
+            Assert.False(Covers(now, band), $"the counts {now} lie over the widget {band}");
+            Assert.False(Covers(now, signBox), $"the counts {now} lie over the sign {signBox}");
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+    }
+
+    [Fact]
     public void WithNoRoomClearTheCountsWaitUnseenAndTheHiddenFigureCountsThem()
     {
         Look(fromFar: false);
