@@ -109,6 +109,28 @@ public sealed class SmelterCountsTests : IDisposable
     }
 
     [Fact]
+    public void TheFullNoteOverTheCountsKeepsOffAWidgetJustAboveThem()
+    {
+        Look(fromFar: false);
+        var home = Drawn();
+        // The ingot store full: the note shows over the board, in the band just above it.
+        var band = new Rect(0, home.YMax + 4, _run.World.Input.ScreenWidth, home.Height);
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, band);
+        try
+        {
+            MeltingFurnaceManager.Instance.OreIngot = MeltingFurnaceManager.Instance.OreIngotLimit;
+            Counts.ProgressStart();
+            _run.Seconds(0.3f);
+            Assert.True(Counts.SpecialDec!.ActiveInHierarchy);
+            Assert.True(Canvas.Enabled);
+            Assert.True(ScreenOverlaps.DrawnBounds(Counts.SpecialDec.RectTransform!, out var note));
+            Assert.False(Covers(note, band), $"the full note {note} lies over the widget {band}");
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+    }
+
+    [Fact]
     public void WithNoRoomClearTheCountsWaitUnseenAndTheHiddenFigureCountsThem()
     {
         Look(fromFar: false);
