@@ -27,7 +27,12 @@ public static class FixedCanvas
     {
         if (canvas == null || !canvas.SceneObject.ActiveInHierarchy || canvas.SceneObject.GetComponent<RectTransform>() is not { } rect) return false;
         var t = canvas.Transform;
-        var home = Homes.GetValue(canvas, _ => new StrongBox<Vector3>(t.LocalPosition)).Value;
+        if (!Homes.TryGetValue(canvas, out var own))
+        {
+            own = new StrongBox<Vector3>(t.LocalPosition);
+            Homes.Add(canvas, own);
+        }
+        var home = own.Value;
         var box = DrawnBox(rect);
         var widgets = ScreenPlacement.KeepOutRects(world);
         var camera = CameraManager.Instance.MainCamera;
