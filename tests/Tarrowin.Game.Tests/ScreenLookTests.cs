@@ -293,18 +293,11 @@ public class ScreenLookTests
             Assert.True(ScreenPlacement.IsClear(drawn, ScreenOf(world), [box], 0), $"the ring at {drawn} lies over the label at {box}");
     }
 
-    [Theory]
-    [InlineData("mine sign")]
-    [InlineData("stand-on point's sign")]
-    public void ASignFixedOnTheGroundUnderAWidgetWaitsUnseenAndTheHiddenFigureCountsIt(string owner)
+    // A sign lying on the ground in the middle of the view, owned as `owner` says, shown.
+    private static (Canvas Canvas, Rect Box) GroundSign(WorldRun run, string owner)
     {
-        using var run = new WorldRun();
-        run.Seconds(1f);
         var world = run.World;
         var camera = CameraManager.Instance.MainCamera!;
-        var hidden = world.GetService<ScreenHidden>();
-        hidden.Measuring = true;
-        // A sign lying on the ground in the middle of the view.
         var canvasObject = new SceneObject("TipCanvas");
         canvasObject.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 60);
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -321,11 +314,65 @@ public class ScreenLookTests
         }
         run.Seconds(0.1f);
         Assert.True(canvas.Enabled);
+        return (canvas, GroundBox(canvas));
+    }
+
+    private static Rect GroundBox(Canvas canvas)
+    {
         Span<Vector2> corners = stackalloc Vector2[4];
-        canvasObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
-        var box = ScreenPlacement.Bounds(corners);
+        canvas.SceneObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        return ScreenPlacement.Bounds(corners);
+    }
+
+    [Theory]
+    [InlineData("mine sign")]
+    [InlineData("stand-on point's sign")]
+    public void ASignFixedOnTheGroundPartlyUnderAWidgetSlidesClearBesideItsPlaceAndComesBackWhenTheWidgetGoes(string owner)
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        var (canvas, home) = GroundSign(run, owner);
+        var at = canvas.Transform.Position;
+        // A widget over the sign's left half, as a column of buttons at the edge of the view would be.
+        var widget = new Rect(home.X - 4, home.Y - 4, home.Width / 2, home.Height + 8);
+        var holder = new object();
+        ScreenPlacement.AddKeepOutBox(holder, widget);
+        try
+        {
+            run.Seconds(1 / 60f);
+            Assert.True(canvas.Enabled, "the sign waits unseen though room beside its place is clear");
+            var now = GroundBox(canvas);
+            Assert.False(ScreenOverlaps.Cover(now, widget), $"the sign at {now} lies under the widget at {widget}");
+            Assert.True(MathF.Abs(now.Center.X - home.Center.X) <= home.Width * FixedCanvas.Reach + 1 && MathF.Abs(now.Center.Y - home.Center.Y) <= home.Height * FixedCanvas.Reach + 1,
+                $"the sign went from {home} to {now}, further than its own size");
+            // It lies on the ground still, at the same height.
+            Assert.Equal(at.Y, canvas.Transform.Position.Y, 3);
+            Assert.Equal(0, hidden.Frames(ReadableKind.Sign));
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(holder); }
+        run.Seconds(1 / 60f);
+        Assert.True(canvas.Enabled);
+        Assert.True(Vector3.Distance(at, canvas.Transform.Position) < 1e-3f, $"the sign stays at {canvas.Transform.Position}, not back at {at}");
+    }
+
+    [Theory]
+    [InlineData("mine sign")]
+    [InlineData("stand-on point's sign")]
+    public void ASignFixedOnTheGroundUnderAWidgetWithNoRoomNearWaitsUnseenAndTheHiddenFigureCountsIt(string owner)
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        var (canvas, box) = GroundSign(run, owner);
+        // A widget over the sign and all the room it may slide to.
+        float reach = FixedCanvas.Reach + 0.5f;
         var widget = new object();
-        ScreenPlacement.AddKeepOutBox(widget, new Rect(box.X - 4, box.Y - 4, box.Width / 2, box.Height + 8));
+        ScreenPlacement.AddKeepOutBox(widget, new Rect(box.X - box.Width * reach, box.Y - box.Height * reach, box.Width * (1 + 2 * reach), box.Height * (1 + 2 * reach)));
         try
         {
             run.Seconds(1 / 60f);

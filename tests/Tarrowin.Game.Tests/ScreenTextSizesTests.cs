@@ -177,6 +177,110 @@ public class VideoPadNameSizeTests
         Assert.Equal(0, hidden.HiddenNow);
     }
 
+    // The room left free of a widget covering the rest of the screen: a band `free` pixels high,
+    // across the screen, its middle at `middleY`.
+    private static object[] LeaveBand(World world, float middleY, float free)
+    {
+        float width = world.Input.ScreenWidth, height = world.Input.ScreenHeight;
+        var below = new object();
+        var above = new object();
+        ScreenPlacement.AddKeepOutBox(below, new Rect(0, 0, width, MathF.Max(0, middleY - free / 2)));
+        ScreenPlacement.AddKeepOutBox(above, new Rect(0, middleY + free / 2, width, MathF.Max(0, height - middleY - free / 2)));
+        return [below, above];
+    }
+
+    // Sets the pile down so that its sign's point stands at `y` on the screen, in the middle across.
+    private static void SignPointAt(WorldRun run, SceneObject pad, float y)
+    {
+        var camera = CameraManager.Instance.MainCamera!;
+        UiCoordinates.ScreenPointToRay(camera, new Vector2(run.World.Input.ScreenWidth / 2f, y), out var origin, out var direction);
+        var home = pad.Transform.TransformPoint(new Vector3(0, 2.3f, 0));
+        var point = origin + direction * ((home.Y - origin.Y) / direction.Y);
+        pad.Transform.Parent!.Position += point - home;
+        run.Seconds(0.3f);
+    }
+
+    // The sign at its grown size: its height on the screen and its growth from the template's size.
+    private static (float Height, float Growth) GrownSign(Canvas sign)
+    {
+        Assert.True(sign.Enabled);
+        Assert.True(ScreenOverlaps.DrawnBounds(sign.SceneObject.GetComponent<RectTransform>()!, out var box));
+        float growth = sign.Transform.LocalScale.X / 0.0055f;
+        Assert.True(growth > 1.05f, $"the sign is not grown ({growth:0.00}) where it is seen from the player's view");
+        return (box.Height, growth);
+    }
+
+    [Fact]
+    public void AVideoPadsSignAtTheTopOfTheViewWithNoRoomAtItsGrownSizeStandsSmallerThereRatherThanHidden()
+    {
+        var (run, pad, _) = PadBy(new Vector3(1.5f, 0, 2));
+        using var _ = run;
+        var world = run.World;
+        var sign = pad.Transform.Find("TipsCanvas")!.SceneObject.GetComponent<Canvas>()!;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // The sign's point near the top of the view (as the cash machine's is from the beach), where
+        // the counters and the buttons leave a strip.
+        SignPointAt(run, pad, world.Input.ScreenHeight - 40);
+        var (grown, growth) = GrownSign(sign);
+        // A strip at the top too low for the grown sign, high enough for the template's.
+        float margin = ScreenPlacement.Margin(ScreenPlacement.ScreenOf(world));
+        float free = (grown + grown / growth) / 2 + 2 * margin;
+        var owners = LeaveBand(world, world.Input.ScreenHeight - free / 2, free);
+        try
+        {
+            run.Seconds(0.3f);
+            Assert.True(sign.Enabled, "the sign waits unseen though a smaller one fits at the top of the view");
+            Assert.Equal(0, hidden.Frames(ReadableKind.Sign));
+            Assert.True(ScreenOverlaps.DrawnBounds(sign.SceneObject.GetComponent<RectTransform>()!, out var now));
+            Assert.True(now.Height < grown - 1, $"the sign {now} is not smaller than at its grown size ({grown:0})");
+            foreach (var widget in ScreenPlacement.KeepOutRects(world))
+            {
+                var shared = now.Intersect(widget);
+                Assert.False(shared.Width > 0.5f && shared.Height > 0.5f, $"the sign {now} lies over the widget {widget}");
+            }
+            // Smaller than the least size only outside the view's middle two thirds.
+            var middle = now.Intersect(ScreenTextSizes.Middle(ScreenPlacement.ScreenOf(world)));
+            Assert.False(middle.Width > 0 && middle.Height > 0, $"the smaller sign {now} reaches into the view's middle");
+        }
+        finally
+        {
+            foreach (var owner in owners) ScreenPlacement.RemoveKeepOutBox(owner);
+        }
+        // With room again it is drawn at its grown size.
+        run.Seconds(0.3f);
+        Assert.True(ScreenOverlaps.DrawnBounds(sign.SceneObject.GetComponent<RectTransform>()!, out var again));
+        Assert.Equal(grown, again.Height, 1f);
+    }
+
+    [Fact]
+    public void AVideoPadsSignInTheMiddleOfTheViewIsNotDrawnSmallerToFitAndCountsAsHidden()
+    {
+        var (run, pad, sizes) = PadBy(new Vector3(1.5f, 0, 2));
+        using var _ = run;
+        var world = run.World;
+        var sign = pad.Transform.Find("TipsCanvas")!.SceneObject.GetComponent<Canvas>()!;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // Its point above the player, far enough for the sign to grow, its box in the view's middle.
+        SignPointAt(run, pad, world.Input.ScreenHeight * 0.78f);
+        var (grown, growth) = GrownSign(sign);
+        Assert.True(ScreenOverlaps.DrawnBounds(sign.SceneObject.GetComponent<RectTransform>()!, out var home));
+        float margin = ScreenPlacement.Margin(ScreenPlacement.ScreenOf(world));
+        var owners = LeaveBand(world, home.Center.Y, (grown + grown / growth) / 2 + 2 * margin);
+        try
+        {
+            run.Seconds(0.3f);
+            Assert.False(sign.Enabled);
+            Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
+            Assert.DoesNotContain(sizes.LastSmall, s => s.Name.Contains(LanguageTool.GetLang(200235), StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (var owner in owners) ScreenPlacement.RemoveKeepOutBox(owner);
+        }
+    }
+
     [Fact]
     public void AVideoPadPastACornerOfTheViewIsOutOfViewAndNotCountedHidden()
     {

@@ -1,33 +1,104 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// A canvas of the world that cannot move to keep clear (a sign lying on the ground): at the
-/// screen's edge or under a widget of the screen it is hidden rather than cut or covered, and
-/// under a widget it says so to the hidden figure. Its owner sets it down in the placement pass
-/// at <see cref="ScreenPlacementPass.GroundLabelOrder"/>.
+/// A canvas of the world lying on the ground (a sign in front of its stand-on point): under a
+/// widget of the screen it slides along the ground, by no more than its own size on the screen,
+/// to the nearest place clear of the widgets; where none is, or at the screen's edge, it is
+/// hidden rather than cut or covered, and under a widget it says so to the hidden figure. Clear
+/// of the widgets it lies at its own place again. Its owner sets it down in the placement pass at
+/// <see cref="ScreenPlacementPass.GroundLabelOrder"/>.
 /// </summary>
 public static class FixedCanvas
 {
+    /// <summary>How far a sign slides off a widget, in its own sizes on the screen.</summary>
+    public const float Reach = 1f;
+
+    // Each canvas's own place, under its parent.
+    private static readonly ConditionalWeakTable<Canvas, StrongBox<Vector3>> Homes = [];
+
     /// <summary>Shows or hides <paramref name="canvas"/> for this frame; whether it shows.</summary>
     public static bool Place(Canvas? canvas, ReadableKind kind, World world)
     {
         if (canvas == null || !canvas.SceneObject.ActiveInHierarchy || canvas.SceneObject.GetComponent<RectTransform>() is not { } rect) return false;
-        // What it draws (a canvas's rectangle may reach well beyond its plates and texts).
-        if (!ScreenOverlaps.DrawnBounds(rect, out var box))
+        var t = canvas.Transform;
+        if (!Homes.TryGetValue(canvas, out var own))
         {
-            Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
-            rect.GetScreenCorners(corners);
-            box = ScreenPlacement.Bounds(corners);
+            own = new StrongBox<Vector3>(t.LocalPosition);
+            Homes.Add(canvas, own);
+        }
+        var home = own.Value;
+        var box = DrawnBox(rect);
+        var widgets = ScreenPlacement.KeepOutRects(world);
+        var camera = CameraManager.Instance.MainCamera;
+        var homeWorld = t.Parent is { } parent ? parent.TransformPoint(home) : home;
+        if (camera != null && camera.IsAlive())
+        {
+            // Where it would lie at its own place (it may lie slid off a widget since an earlier frame).
+            var shift = Vector3.DistanceSquared(t.Position, homeWorld) > 1e-8f ? ScreenShift(camera, t.Position, homeWorld) : Vector2.Zero;
+            var atHome = new Rect(box.X + shift.X, box.Y + shift.Y, box.Width, box.Height);
+            var target = homeWorld;
+            if (ScreenPlacement.IsWholeOnScreen(atHome, world) && ScreenOverlaps.CoversAny(atHome, widgets)
+                && Slide(camera, atHome, homeWorld, world, widgets) is { } slid) target = slid;
+            if (Vector3.DistanceSquared(t.Position, target) > 1e-6f)
+            {
+                t.Position = target;
+                box = DrawnBox(rect);
+            }
         }
         bool whole = ScreenPlacement.IsWholeOnScreen(box, world);
-        bool underWidget = whole && ScreenOverlaps.CoversAny(box, ScreenPlacement.KeepOutRects(world));
+        bool underWidget = whole && ScreenOverlaps.CoversAny(box, widgets);
         ScreenHidden.Hide(canvas.SceneObject, kind, underWidget);
         bool show = whole && !underWidget;
         if (canvas.Enabled != show) canvas.Enabled = show;
         return show;
+    }
+
+    // What it draws (a canvas's rectangle may reach well beyond its plates and texts).
+    private static Rect DrawnBox(RectTransform rect)
+    {
+        if (ScreenOverlaps.DrawnBounds(rect, out var box)) return box;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return ScreenPlacement.Bounds(corners);
+    }
+
+    // How far on the screen a point of the world seen at `from` is from one at `to`.
+    private static Vector2 ScreenShift(Camera camera, Vector3 from, Vector3 to)
+    {
+        var a = UiCoordinates.WorldToScreenPoint(camera, from);
+        var b = UiCoordinates.WorldToScreenPoint(camera, to);
+        return new Vector2(b.X - a.X, b.Y - a.Y);
+    }
+
+    // The place on the ground, at the canvas's height, whose box is the nearest clear of the
+    // widgets within reach; null when there is none.
+    private static Vector3? Slide(Camera camera, Rect box, Vector3 home, World world, ReadOnlySpan<Rect> widgets)
+    {
+        var screen = ScreenPlacement.ScreenOf(world);
+        float margin = ScreenPlacement.Margin(screen);
+        var reach = new Rect(box.Center.X - box.Width * Reach, box.Center.Y - box.Height * Reach, box.Width * Reach * 2, box.Height * Reach * 2);
+        var centre = ScreenPlacement.Place(box.Center, box.Size, screen, widgets, margin, reach);
+        var moved = new Rect(centre.X - box.Width / 2, centre.Y - box.Height / 2, box.Width, box.Height);
+        if (!ScreenPlacement.IsClear(moved, screen, widgets, 0) || !ScreenPlacement.IsWholeOnScreen(moved, world)) return null;
+        if (!Ground(camera, box.Center, home.Y, out var from) || !Ground(camera, centre, home.Y, out var to)) return null;
+        return home + (to - from);
+    }
+
+    private static bool Ground(Camera camera, Vector2 screen, float height, out Vector3 point)
+    {
+        UiCoordinates.ScreenPointToRay(camera, screen, out var origin, out var direction);
+        point = default;
+        if (MathF.Abs(direction.Y) < 1e-4f) return false;
+        float along = (height - origin.Y) / direction.Y;
+        if (along <= 0) return false;
+        point = origin + direction * along;
+        return true;
     }
 
     /// <summary>What <see cref="Place"/> reads beyond the cameras, the screen and the widgets.</summary>

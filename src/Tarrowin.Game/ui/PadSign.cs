@@ -12,7 +12,9 @@ namespace BrenvoGames;
 /// moved along the camera's plane from the place the template gives it, and is not drawn while
 /// its pad is too far off screen for it to show whole. Seen from far (a camera drawn back), it
 /// grows from the template's size so that its smallest text still reads at the least size of
-/// capitals the screen's labels keep (<see cref="ScreenTextSizes.SmallestCapitals"/>).
+/// capitals the screen's labels keep (<see cref="ScreenTextSizes.SmallestCapitals"/>); where no
+/// place near its pad is clear at that size, it may stand smaller, back towards the template's
+/// size, wholly outside the view's middle two thirds (a pad at the top of the view).
 /// </summary>
 public sealed class PadSign
 {
@@ -40,9 +42,7 @@ public sealed class PadSign
         if (!_measured) Measure(sign);
         var home = parent.TransformPoint(_home);
         float growth = Growth(camera, home, world, sign.Transform.LossyScale.X / MathF.Max(1e-9f, sign.Transform.LocalScale.X));
-        var scale = _scale * growth;
-        if (Vector3.DistanceSquared(scale, sign.Transform.LocalScale) > _scale.LengthSquared() * 1e-4f) sign.Transform.LocalScale = scale;
-        var box = new Rect(_box.X * growth, _box.Y * growth, _box.Width * growth, _box.Height * growth);
+        var box = BoxAt(growth);
         // The pay spots' labels, prices and all, are set down before the signs and claim their places.
         int n = 0;
         if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) s_avoid[n++] = body;
@@ -53,12 +53,48 @@ public sealed class PadSign
             && !float.IsNaN(ScreenPlacement.KeepInWorld(camera, home, box, world, [], amongOthers: false, reach: 1f).X);
         var at = ScreenPlacement.KeepInWorld(camera, home, box, world, s_avoid.AsSpan(0, n), amongOthers: true, reach: 1f, clearOrNothing: true);
         bool show = !float.IsNaN(at.X);
+        if (!show && inView && growth > 1f) show = PlaceSmaller(camera, home, world, s_avoid.AsSpan(0, n), ref growth, ref at);
+        var scale = _scale * growth;
+        if (Vector3.DistanceSquared(scale, sign.Transform.LocalScale) > _scale.LengthSquared() * 1e-4f) sign.Transform.LocalScale = scale;
         // A sign whose place is in view but finds no room clear of the rest waits unseen, and says so.
         ScreenHidden.Hide(sign.SceneObject, ReadableKind.Sign, inView && !show, parent.SceneObject.Name);
         var place = show ? at : home;
         if (Vector3.DistanceSquared(place, sign.Transform.Position) > 1e-6f) sign.Transform.Position = place;
         if (sign.Enabled != show) sign.Enabled = show;
         return show;
+    }
+
+    // How many sizes between the grown one and the template's a crowded sign tries.
+    private const int SmallerSteps = 3;
+
+    private Rect BoxAt(float growth) => new(_box.X * growth, _box.Y * growth, _box.Width * growth, _box.Height * growth);
+
+    // Where the grown sign finds no room (a pad at the top of the view, its sign's place between
+    // the counters and the buttons there), a smaller one may: the template's size reads smaller
+    // than the least size of capitals, which the screen lets a text be only outside the view's
+    // middle two thirds, so a smaller sign stands only wholly outside them, at the nearest size to
+    // the grown one that finds a clear place.
+    private bool PlaceSmaller(Camera camera, Vector3 home, World world, ReadOnlySpan<Rect> avoid, ref float growth, ref Vector3 at)
+    {
+        var screen = ScreenPlacement.ScreenOf(world);
+        for (int step = 1; step <= SmallerSteps; step++)
+        {
+            float smaller = growth + (1f - growth) * step / SmallerSteps;
+            var box = BoxAt(smaller);
+            var tried = ScreenPlacement.KeepInWorld(camera, home, box, world, avoid, amongOthers: true, reach: 1f, clearOrNothing: true, claim: false);
+            if (float.IsNaN(tried.X)) continue;
+            var p = UiCoordinates.WorldToScreenPoint(camera, tried);
+            var side = UiCoordinates.WorldToScreenPoint(camera, tried + camera.Transform.Right);
+            float perMetre = MathF.Abs(side.X - p.X);
+            var placed = new Rect(p.X + box.X * perMetre, p.Y + box.Y * perMetre, box.Width * perMetre, box.Height * perMetre);
+            var middle = placed.Intersect(ScreenTextSizes.Middle(screen));
+            if (middle.Width > 0 && middle.Height > 0) continue;
+            ScreenPlacement.Claim(world, placed);
+            growth = smaller;
+            at = tried;
+            return true;
+        }
+        return false;
     }
 
     private static bool OnScreen(Camera camera, Vector3 point, World world)

@@ -570,9 +570,11 @@ public static class ScreenPlacement
     /// the canvas's box around that point in metres along the camera's right and up. Returns the
     /// point to set the canvas down at (the same point when it may stay), or NaN when the point is
     /// behind the camera or too far off screen for the canvas to show whole; with
-    /// <paramref name="clearOrNothing"/> also NaN when no place within reach is clear.
+    /// <paramref name="clearOrNothing"/> also NaN when no place within reach is clear. With
+    /// <paramref name="claim"/> false a place found among the others is not claimed (the caller
+    /// weighs it first).
     /// </summary>
-    public static Vector3 KeepInWorld(Camera camera, Vector3 at, Rect box, World world, ReadOnlySpan<Rect> extra, bool amongOthers, float reach, bool clearOrNothing = false)
+    public static Vector3 KeepInWorld(Camera camera, Vector3 at, Rect box, World world, ReadOnlySpan<Rect> extra, bool amongOthers, float reach, bool clearOrNothing = false, bool claim = true)
     {
         var p = UiCoordinates.WorldToScreenPoint(camera, at);
         if (p.Z <= 0) return new Vector3(float.NaN);
@@ -584,7 +586,7 @@ public static class ScreenPlacement
         var onScreen = new Rect(p.X + box.X * perMetre, p.Y + box.Y * perMetre, box.Width * perMetre, box.Height * perMetre);
         var move = MoveAmong(onScreen, world, KeepOutRects(world), new Vector2(p.X, p.Y), extra, amongOthers, reach, out bool clear);
         if (float.IsNaN(move.X) || clearOrNothing && !clear) return new Vector3(float.NaN);
-        if (amongOthers) Claim(world, new Rect(onScreen.X + move.X, onScreen.Y + move.Y, onScreen.Width, onScreen.Height));
+        if (amongOthers && claim) Claim(world, new Rect(onScreen.X + move.X, onScreen.Y + move.Y, onScreen.Width, onScreen.Height));
         return move == Vector2.Zero ? at : at + (right * move.X + camera.Transform.Up * move.Y) / perMetre;
     }
 

@@ -45,7 +45,7 @@ public class UIFormTrigger : Behaviour, IScreenPlaced
 
     protected override void Start() => _language = GameEvents.LangugeChange.Subscribe(GameEntry.Event, ChangeLanguge);
 
-    /// <summary>Whether the sign shows: it lies on the ground, so at the screen's edge or under a widget of the screen it is hidden rather than cut or covered.</summary>
+    /// <summary>Whether the sign shows: it lies on the ground, so at the screen's edge, or under a widget of the screen with no clear place to slide to beside it, it is hidden rather than cut or covered (see <see cref="FixedCanvas"/>).</summary>
     public bool SignShown => TipCanvas is { Enabled: true };
 
     public int PlacementOrder => ScreenPlacementPass.GroundLabelOrder;

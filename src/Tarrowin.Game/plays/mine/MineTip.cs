@@ -54,7 +54,7 @@ public sealed class MineTip : Behaviour, IScreenPlaced
 
     protected override void OnDestroy() => _language.Dispose();
 
-    /// <summary>Whether the label shows: it lies on the ground, so at the screen's edge or under a widget of the screen it is hidden rather than cut or covered.</summary>
+    /// <summary>Whether the label shows: it lies on the ground, so at the screen's edge, or under a widget of the screen with no clear place to slide to beside it, it is hidden rather than cut or covered (see <see cref="FixedCanvas"/>).</summary>
     public bool LabelShown => TipCanvas is { Enabled: true };
 
     public int PlacementOrder => ScreenPlacementPass.GroundLabelOrder;

@@ -102,13 +102,15 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
         }
         var screen = ScreenPlacement.ScreenOf(world);
         float least = SmallestCapitals * MathF.Min(screen.X, screen.Y) / BaseShortSide;
-        var middle = Rect.FromMinMax(screen / 6, screen * 5 / 6);
         foreach (var (box, label, capitals) in _texts)
         {
-            if (capitals >= least || !middle.Contains(box.Center) || UnderDialog(box.Center)) continue;
+            if (capitals >= least || !Middle(screen).Contains(box.Center) || UnderDialog(box.Center)) continue;
             _small.Add((string.Concat(label.SceneObject.Name, " \"", label.PlainText, "\""), MathF.Round(capitals * BaseShortSide / MathF.Min(screen.X, screen.Y), 1)));
         }
     }
+
+    /// <summary>The view's middle two thirds, where a text whose middle lies must read at the least size.</summary>
+    public static Rect Middle(Vector2 screen) => Rect.FromMinMax(screen / 6, screen * 5 / 6);
 
     private bool UnderDialog(Vector2 point)
     {
