@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
@@ -456,5 +457,32 @@ public class ScreenLookTests
             var label = ScreenBox(capacityContent);
             Assert.True(ScreenPlacement.IsClear(label, screen, hud, margin - 1), $"the capacity label for ({x}, {y}) lies at {label}");
         }
+    }
+
+    [Fact]
+    public void WhatTheSideAndMineColumnsDrawPastTheirButtonsIsKeptClearToo()
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var main = (MainForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))!.Logic;
+        // Every button of both columns with every part it may show: the fireworks' buff and its
+        // countdown hung under the button, the strength buff's time, a weapon's time left, a glow.
+        var columns = new[] { main.Transform.Find("Content/SideColumn")!, main.Transform.Find("Content/MineColumn")! };
+        void ShowAll(Transform t)
+        {
+            t.SceneObject.SetActive(true);
+            foreach (var child in t.Children) ShowAll(child);
+        }
+        foreach (var column in columns) ShowAll(column);
+        run.Seconds(0.1f);
+        var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+        static bool Inside(Rect box, Rect r) => box.XMin >= r.XMin - 0.5f && box.XMax <= r.XMax + 0.5f && box.YMin >= r.YMin - 0.5f && box.YMax <= r.YMax + 0.5f;
+        foreach (var column in columns)
+            foreach (var widget in column.Children)
+            {
+                Assert.True(ScreenOverlaps.DrawnBounds(widget.SceneObject.RectTransform!, out var drawn), widget.SceneObject.Name);
+                Assert.True(hud.Any(h => Inside(drawn, h)), $"{widget.SceneObject.Name} draws {drawn}, beyond what is kept clear: {string.Join(" ", hud.Where(h => h.Intersect(drawn).Width > 0))}");
+            }
     }
 }
