@@ -485,4 +485,46 @@ public class ScreenLookTests
                 Assert.True(hud.Any(h => Inside(drawn, h)), $"{widget.SceneObject.Name} draws {drawn}, beyond what is kept clear: {string.Join(" ", hud.Where(h => h.Intersect(drawn).Width > 0))}");
             }
     }
+
+    [Fact]
+    public void AFallenMeteorsSignTakesItsPlaceClearOfTheLabelsAndWidgetsOrWaitsUnseenAndCounted()
+    {
+        using var run = new WorldRun();
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f); // the next spots are offered and the camera tour is over
+        var world = run.World;
+        var screen = ScreenOf(world);
+        var camera = CameraManager.Instance.MainCamera!;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        var label = TradeArea.LabelBoxes(world).ToArray()[0];
+        // A chest fallen where its sign's point is seen in the middle of a pay spot's label.
+        var chest = new DropCashItem { Entity = SimplePool.Instance.GetPool("Chest")!.Spawn(true), Currency = CurrencyType.Ore };
+        var node = chest.Entity.Transform.Find("FallMeteoriteTipsNode")!;
+        chest.Entity.Transform.Position = GroundAt(camera, label.Center, node.LocalPosition.Y) - new Vector3(0, node.LocalPosition.Y, 0);
+        chest.RefreshItemText(run.Game);
+        run.Seconds(0.25f);
+        var canvas = node.Find("Canvas")!.SceneObject.GetComponent<Canvas>()!;
+        var content = node.Find("Canvas/Content")!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.True(canvas.Enabled);
+        Assert.True(ScreenOverlaps.DrawnBounds(content, out var sign));
+        foreach (var box in TradeArea.LabelBoxes(world, again: true))
+            Assert.True(ScreenPlacement.IsClear(sign, screen, [box], 0), $"the sign at {sign} lies over the label at {box}");
+        Assert.True(ScreenPlacement.IsClear(sign, screen, ScreenPlacement.KeepOutRects(world), 0), $"the sign lies at {sign}");
+        Assert.True(Vector2.Distance(sign.Center, label.Center) < 3 * (sign.Height + label.Height), $"the sign went from {label.Center} to {sign}");
+
+        // A widget over all the room about it: the sign is not drawn, and the hidden figure counts it.
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(sign.X - 4 * sign.Width, sign.Y - 8 * sign.Height, 9 * sign.Width, 17 * sign.Height));
+        try
+        {
+            run.Seconds(1 / 60f);
+            Assert.False(canvas.Enabled);
+            Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+        run.Seconds(1 / 60f);
+        Assert.True(canvas.Enabled);
+        Assert.Equal(0, hidden.HiddenNow);
+    }
 }

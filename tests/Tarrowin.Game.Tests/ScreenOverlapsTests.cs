@@ -418,7 +418,7 @@ public class ScreenOverlapsTests
     }
 
     [Fact]
-    public void AModelInFrontOfACapacityLabelOrAPadsSignCountsNothing()
+    public void AModelInFrontOfACapacityLabelAPadsSignOrAFallenChestsSignCountsNothing()
     {
         var (run, overlaps) = Map1();
         using var _ = run;
@@ -436,11 +436,16 @@ public class ScreenOverlapsTests
         var pad = pile.Transform.Find("SimpleTradeArea")!.SceneObject;
         pad.SetActive(true);
         (pad.GetComponent<SimpleTradeArea>() ?? pad.AddComponent<SimpleTradeArea>()).Init(200235, 120, ADType.DropCash, null);
+        // And a fallen meteor's chest in front of the player.
+        var chest = new DropCashItem { Entity = SimplePool.Instance.GetPool("Chest")!.Spawn(true), Currency = CurrencyType.Ore };
+        chest.Entity.Transform.Position = player.Position + new Vector3(0, 0, -3);
+        chest.RefreshItemText(run.Game);
         run.Seconds(0.5f);
         // A crate set halfway between the camera and each of them, as an awning or a palm's crown stands.
         var eye = camera.Transform.Position;
         var sign = pad.Transform.Find("TipsCanvas")!;
-        foreach (var at in new[] { capacity.GO!.Transform.Position, sign.Position })
+        var chestSign = chest.Entity.Transform.Find("FallMeteoriteTipsNode/Canvas")!;
+        foreach (var at in new[] { capacity.GO!.Transform.Position, sign.Position, chestSign.Position })
         {
             var crate = new SceneObject("Crate");
             crate.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Cube;
@@ -448,8 +453,8 @@ public class ScreenOverlapsTests
             crate.Transform.LocalScale = new Vector3(1.2f);
         }
         overlaps.Look(run.World, force: true);
-        Assert.True(capacity.Shown && sign.SceneObject.GetComponent<Canvas>()!.Enabled);
-        // Both are drawn over the world, as the pay spots' labels are: nothing stands in front of them.
+        Assert.True(capacity.Shown && sign.SceneObject.GetComponent<Canvas>()!.Enabled && chestSign.SceneObject.GetComponent<Canvas>()!.Enabled);
+        // All are drawn over the world, as the pay spots' labels are: nothing stands in front of them.
         Assert.Equal(0, OneFrame(run.World, overlaps, ReadableKind.Model, ReadableKind.Label));
         Assert.Equal(0, OneFrame(run.World, overlaps, ReadableKind.Model, ReadableKind.Sign));
     }

@@ -24,6 +24,12 @@ public sealed class PadSign
 
     private static Rect[] s_avoid = new Rect[8];
 
+    private readonly string _parts;
+
+    /// <param name="parts">The child of the canvas whose parts make up the sign's box ("Normal" on
+    /// the pads' signs); empty for the canvas's own children.</param>
+    public PadSign(string parts = "Normal") => _parts = parts;
+
     private Vector3 _home;
     private Vector3 _scale;
     private Rect _box;
@@ -82,14 +88,14 @@ public sealed class PadSign
         return Math.Clamp(aimed / drawn, 1f, MostGrowth);
     }
 
-    // The sign's box around its point, in metres: every part of "Normal" (the ring, the texts and plates around it).
+    // The sign's box around its point, in metres: every part of "Normal" (the ring, the texts and plates around it), or of the parts named.
     private void Measure(Canvas sign)
     {
         _measured = true;
         var canvas = sign.Transform;
         _home = canvas.LocalPosition;
         _scale = canvas.LocalScale;
-        var normal = canvas.Find("Normal");
+        var normal = _parts.Length == 0 ? canvas : canvas.Find(_parts);
         float unit = canvas.LossyScale.X;
         _smallestFont = 0;
         foreach (var label in canvas.SceneObject.GetComponentsInChildren<Label>(true))
