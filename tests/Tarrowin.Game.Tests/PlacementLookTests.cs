@@ -101,6 +101,9 @@ public class PlacementLookTests
             var sign = WorldBox(camera, pad.Sign!.Transform);
             var hud = ScreenPlacement.KeepOutRects(world).ToArray();
             string at = $"at ({dx}, {dz}) the sign lies at {sign}";
+            // The figures read it where the world's camera draws it.
+            Assert.True(ScreenOverlaps.DrawnBounds(pad.Sign.SceneObject.RectTransform!, out var read));
+            Assert.True(Vector2.Distance(read.Center, sign.Center) < sign.Width / 10, $"{at}, read at {read}");
             Assert.True(ScreenPlacement.IsClear(sign, screen, hud, margin - 1), $"{at}, over {Over(sign, hud)}");
             Assert.False(Overlap(sign, PlayerBox(run)), $"{at}, over the player at {PlayerBox(run)}");
             foreach (var spot in run.World.FindObjectsOfType<TradeArea>())

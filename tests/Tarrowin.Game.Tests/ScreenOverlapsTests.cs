@@ -353,6 +353,22 @@ public class ScreenOverlapsTests
     }
 
     [Fact]
+    public void EveryWorldCanvasIsReadThroughTheCameraThatDrawsIt()
+    {
+        using var run = PlayTimingTests.Map2();
+        run.Scene.GMUnlockById(20008); // the sun deck's activity pad
+        run.Seconds(2f);
+        // The world's canvases are drawn inside the world camera's pass, so the figures and the
+        // placement must see them through it (a sign read through the UI camera lies elsewhere).
+        var main = CameraManager.Instance.MainCamera!;
+        var canvases = run.World.FindObjectsOfType<Canvas>().Where(c => c.RenderMode == CanvasRenderMode.WorldSpace && c.RootCanvas == c).ToList();
+        Assert.Contains(canvases, c => run.World.FindObjectsOfType<TrrigerBehaiver>().Any(p => p.Sign == c));
+        var elsewhere = canvases.Where(c => c.ResolveCamera() != main)
+            .Select(c => $"{c.SceneObject.Name} under {c.Transform.Parent?.SceneObject.Name} through {c.ResolveCamera()?.SceneObject.Name}").ToList();
+        Assert.Empty(elsewhere);
+    }
+
+    [Fact]
     public void TwoOfferBubblesOrTwoTipsOverEachOtherCount()
     {
         var (run, overlaps) = Map1();
