@@ -337,6 +337,20 @@ public class ScreenLookTests
         run.Seconds(1 / 60f);
         Assert.True(canvas.Enabled);
         Assert.Equal(0, hidden.HiddenNow);
+
+        // A rock between the camera and the sign: it is not drawn cut, and the hidden figure counts it.
+        long before = hidden.Frames(ReadableKind.Sign);
+        var rock = new SceneObject("Rock");
+        rock.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Cube;
+        rock.Transform.Position = Vector3.Lerp(camera.Transform.Position, canvasObject.Transform.Position, 0.5f);
+        rock.Transform.LocalScale = new Vector3(2f);
+        run.Seconds(0.25f);
+        Assert.False(canvas.Enabled);
+        Assert.True(hidden.Frames(ReadableKind.Sign) > before);
+        world.Destroy(rock);
+        run.Seconds(0.25f);
+        Assert.True(canvas.Enabled);
+        Assert.Equal(0, hidden.HiddenNow);
     }
 
     [Fact]
