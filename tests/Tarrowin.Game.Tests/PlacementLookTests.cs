@@ -115,6 +115,27 @@ public class PlacementLookTests
         }
     }
 
+    [Fact]
+    public void AnActivityPadsSignFacesTheCameraWhereverTheCameraTurns()
+    {
+        using var run = At(540, 960);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(120), "map 2 did not load");
+        run.Scene.GMUnlockById(20008); // the sun deck and its pad
+        run.Seconds(4f);
+        var pad = run.World.FindObjectsOfType<TrrigerBehaiver>().Single(p => p.TrrigerType == TrrigerType.SummerPlay);
+        pad.SetState(TrrigerState.TS_COUNTDOWN);
+        run.Scene.GetPlayer()!.GetRoot()!.Position = pad.Transform.Position;
+        run.Seconds(1f);
+        var sign = pad.Sign!;
+        Assert.True(sign.IsActiveAndEnabled);
+        // Turned as it was for another camera (a view that has since blended away): it faces this one again.
+        sign.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f) * sign.Transform.Rotation;
+        run.Seconds(0.1f);
+        var camera = CameraManager.Instance.MainCamera!.Transform;
+        Assert.True(Vector3.Dot(sign.Transform.Forward, camera.Forward) > 0.99f, $"the sign faces {sign.Transform.Forward}, the camera {camera.Forward}");
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
