@@ -34,7 +34,7 @@ public static class FixedCanvas
         return show;
     }
 
-    private readonly record struct Look(Vector3 Eye, int Frame, bool Behind);
+    private readonly record struct Look(Vector3 Eye, int Frame, bool Behind, RectTransform? Part);
 
     // By canvas, what the last look in front of it found: it stands while the eye has moved less
     // than the overlap figure's reuse and for as many frames (the search walks every shape).
@@ -51,8 +51,10 @@ public static class FixedCanvas
         if (Looks.TryGetValue(id, out var look) && frame >= look.Frame && frame - look.Frame < ScreenOverlaps.ModelReuseFrames
             && Vector3.DistanceSquared(eye, look.Eye) <= ScreenOverlaps.ModelReuse * ScreenOverlaps.ModelReuse) return look.Behind;
         if (Looks.Count > 256) Looks.Clear();
-        bool behind = LargestPart(canvas) is { } part && ScreenOverlaps.ModelInFront(camera, part);
-        Looks[id] = new Look(eye, frame, behind);
+        // Its parts are found once (the search for them allocates); again only when that one has gone.
+        var part = look.Part is { } kept && kept.IsAlive() && kept.SceneObject.ActiveInHierarchy ? kept : LargestPart(canvas);
+        bool behind = part != null && ScreenOverlaps.ModelInFront(camera, part);
+        Looks[id] = new Look(eye, frame, behind, part);
         return behind;
     }
 
