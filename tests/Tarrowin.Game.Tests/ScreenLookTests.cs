@@ -540,5 +540,16 @@ public class ScreenLookTests
         run.Seconds(1 / 60f);
         Assert.True(canvas.Enabled);
         Assert.Equal(0, hidden.HiddenNow);
+
+        // A label that ends off the place it claimed (here the spots are set down outside the pass
+        // and claim nothing): the sign keeps off where the label is drawn.
+        foreach (var spot in world.FindObjectsOfType<TradeArea>()) world.GetService<ScreenPlacementPass>().Leave(spot);
+        var still = TradeArea.LabelBoxes(world, again: true).ToArray()[0];
+        chest.Entity.Transform.Position = GroundAt(camera, still.Center, node.LocalPosition.Y) - new Vector3(0, node.LocalPosition.Y, 0);
+        run.Seconds(0.25f);
+        Assert.True(canvas.Enabled);
+        Assert.True(ScreenOverlaps.DrawnBounds(content, out var beside));
+        foreach (var box in TradeArea.LabelBoxes(world, again: true))
+            Assert.True(ScreenPlacement.IsClear(beside, screen, [box], 0), $"the sign at {beside} lies over the label at {box}");
     }
 }

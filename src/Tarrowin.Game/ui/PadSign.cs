@@ -49,9 +49,15 @@ public sealed class PadSign
         var scale = _scale * growth;
         if (Vector3.DistanceSquared(scale, sign.Transform.LocalScale) > _scale.LengthSquared() * 1e-4f) sign.Transform.LocalScale = scale;
         var box = new Rect(_box.X * growth, _box.Y * growth, _box.Width * growth, _box.Height * growth);
-        // The pay spots' labels, prices and all, are set down before the signs and claim their places.
+        // The pay spots' labels, prices and all, are set down before the signs and claim their
+        // places; a tilted label may end a little off the place it claimed, so where they are
+        // drawn now is kept clear of too.
+        var labels = TradeArea.LabelBoxes(world, again: true);
+        if (s_avoid.Length < labels.Length + 1) s_avoid = new Rect[(labels.Length + 1) * 2];
         int n = 0;
         if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) s_avoid[n++] = body;
+        labels.CopyTo(s_avoid.AsSpan(n));
+        n += labels.Length;
         // Its place is in view when the sign's point or its pad's is on the screen: a sign whose
         // pad and point both lie past an edge (near a corner of the view, where it may still show
         // when it finds room) is out of view, not hidden to keep clear.
