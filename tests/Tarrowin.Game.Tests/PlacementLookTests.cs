@@ -101,6 +101,9 @@ public class PlacementLookTests
             var sign = WorldBox(camera, pad.Sign!.Transform);
             var hud = ScreenPlacement.KeepOutRects(world).ToArray();
             string at = $"at ({dx}, {dz}) the sign lies at {sign}";
+            // The figures read it where the world's camera draws it.
+            Assert.True(ScreenOverlaps.DrawnBounds(pad.Sign.SceneObject.RectTransform!, out var read));
+            Assert.True(Vector2.Distance(read.Center, sign.Center) < sign.Width / 10, $"{at}, read at {read}");
             Assert.True(ScreenPlacement.IsClear(sign, screen, hud, margin - 1), $"{at}, over {Over(sign, hud)}");
             Assert.False(Overlap(sign, PlayerBox(run)), $"{at}, over the player at {PlayerBox(run)}");
             foreach (var spot in run.World.FindObjectsOfType<TradeArea>())
@@ -110,6 +113,27 @@ public class PlacementLookTests
                 Assert.False(Overlap(box, sign), $"{at}, over the label \"{spot.Label}\" at {box}; widgets {string.Join(" ", hud.Select(h => $"({h.X:0},{h.Y:0},{h.Width:0},{h.Height:0})"))}; player {PlayerBox(run)}");
             }
         }
+    }
+
+    [Fact]
+    public void AnActivityPadsSignFacesTheCameraWhereverTheCameraTurns()
+    {
+        using var run = At(540, 960);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(120), "map 2 did not load");
+        run.Scene.GMUnlockById(20008); // the sun deck and its pad
+        run.Seconds(4f);
+        var pad = run.World.FindObjectsOfType<TrrigerBehaiver>().Single(p => p.TrrigerType == TrrigerType.SummerPlay);
+        pad.SetState(TrrigerState.TS_COUNTDOWN);
+        run.Scene.GetPlayer()!.GetRoot()!.Position = pad.Transform.Position;
+        run.Seconds(1f);
+        var sign = pad.Sign!;
+        Assert.True(sign.IsActiveAndEnabled);
+        // Turned as it was for another camera (a view that has since blended away): it faces this one again.
+        sign.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f) * sign.Transform.Rotation;
+        run.Seconds(0.1f);
+        var camera = CameraManager.Instance.MainCamera!.Transform;
+        Assert.True(Vector3.Dot(sign.Transform.Forward, camera.Forward) > 0.99f, $"the sign faces {sign.Transform.Forward}, the camera {camera.Forward}");
     }
 
     [Theory]

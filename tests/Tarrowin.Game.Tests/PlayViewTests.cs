@@ -130,12 +130,18 @@ public class PlayViewTests
         box.Transform.Position = new Vector3(14, 0, -12);
         var cameras = CameraManager.Instance;
         var label = box.Transform.Find("FallMeteoriteTipsNode/Canvas")!;
+        var drawn = label.SceneObject.GetComponent<Tarrowin.Engine.UI.Canvas>()!;
+        int seen = 0;
         foreach (var view in new[] { cameras.ShowWonderPointCamera, cameras.FireworksCamera, cameras.NormalCamera })
         {
             cameras.ActiveCamera(view, Tarrowin.Engine.Cameras.CameraBlendStyle.Cut, null, 0f);
             run.Seconds(0.1f);
             var camera = cameras.MainCamera!.Transform;
+            // A view that does not take in that place of the map does not draw the label: nothing to read there.
+            if (!drawn.Enabled) continue;
+            seen++;
             Assert.True(Vector3.Dot(label.Right, camera.Right) > 0.9f, $"{pool}'s label is mirrored from {view!.SceneObject.Name}");
         }
+        Assert.True(seen > 0, $"{pool}'s label is drawn from none of the views");
     }
 }

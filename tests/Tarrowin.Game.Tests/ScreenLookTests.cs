@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrenvoGames;
+using BrenvoSdk;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
@@ -383,6 +384,21 @@ public class ScreenLookTests
         run.Seconds(1 / 60f);
         Assert.True(canvas.Enabled);
         Assert.Equal(0, hidden.HiddenNow);
+
+        // A rock between the camera and the sign: it is not drawn cut, and the hidden figure counts it.
+        long before = hidden.Frames(ReadableKind.Sign);
+        var rock = new SceneObject("Rock");
+        rock.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Cube;
+        var camera = CameraManager.Instance.MainCamera!;
+        rock.Transform.Position = Vector3.Lerp(camera.Transform.Position, canvas.Transform.Position, 0.5f);
+        rock.Transform.LocalScale = new Vector3(2f);
+        run.Seconds(0.25f);
+        Assert.False(canvas.Enabled);
+        Assert.True(hidden.Frames(ReadableKind.Sign) > before);
+        world.Destroy(rock);
+        run.Seconds(0.25f);
+        Assert.True(canvas.Enabled);
+        Assert.Equal(0, hidden.HiddenNow);
     }
 
     [Fact]
@@ -503,5 +519,85 @@ public class ScreenLookTests
             var label = ScreenBox(capacityContent);
             Assert.True(ScreenPlacement.IsClear(label, screen, hud, margin - 1), $"the capacity label for ({x}, {y}) lies at {label}");
         }
+    }
+
+    [Fact]
+    public void WhatTheSideAndMineColumnsDrawPastTheirButtonsIsKeptClearToo()
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var main = (MainForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))!.Logic;
+        // Every button of both columns with every part it may show: the fireworks' buff and its
+        // countdown hung under the button, the strength buff's time, a weapon's time left, a glow.
+        var columns = new[] { main.Transform.Find("Content/SideColumn")!, main.Transform.Find("Content/MineColumn")! };
+        void ShowAll(Transform t)
+        {
+            t.SceneObject.SetActive(true);
+            foreach (var child in t.Children) ShowAll(child);
+        }
+        foreach (var column in columns) ShowAll(column);
+        run.Seconds(0.1f);
+        var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+        static bool Inside(Rect box, Rect r) => box.XMin >= r.XMin - 0.5f && box.XMax <= r.XMax + 0.5f && box.YMin >= r.YMin - 0.5f && box.YMax <= r.YMax + 0.5f;
+        foreach (var column in columns)
+            foreach (var widget in column.Children)
+            {
+                Assert.True(ScreenOverlaps.DrawnBounds(widget.SceneObject.RectTransform!, out var drawn), widget.SceneObject.Name);
+                Assert.True(hud.Any(h => Inside(drawn, h)), $"{widget.SceneObject.Name} draws {drawn}, beyond what is kept clear: {string.Join(" ", hud.Where(h => h.Intersect(drawn).Width > 0))}");
+            }
+    }
+
+    [Fact]
+    public void AFallenMeteorsSignTakesItsPlaceClearOfTheLabelsAndWidgetsOrWaitsUnseenAndCounted()
+    {
+        using var run = new WorldRun();
+        Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));
+        run.Seconds(6f); // the next spots are offered and the camera tour is over
+        var world = run.World;
+        var screen = ScreenOf(world);
+        var camera = CameraManager.Instance.MainCamera!;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        var label = TradeArea.LabelBoxes(world).ToArray()[0];
+        // A chest fallen where its sign's point is seen in the middle of a pay spot's label.
+        var chest = new DropCashItem { Entity = SimplePool.Instance.GetPool("Chest")!.Spawn(true), Currency = CurrencyType.Ore };
+        var node = chest.Entity.Transform.Find("FallMeteoriteTipsNode")!;
+        chest.Entity.Transform.Position = GroundAt(camera, label.Center, node.LocalPosition.Y) - new Vector3(0, node.LocalPosition.Y, 0);
+        chest.RefreshItemText(run.Game);
+        run.Seconds(0.25f);
+        var canvas = node.Find("Canvas")!.SceneObject.GetComponent<Canvas>()!;
+        var content = node.Find("Canvas/Content")!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.True(canvas.Enabled);
+        Assert.True(ScreenOverlaps.DrawnBounds(content, out var sign));
+        foreach (var box in TradeArea.LabelBoxes(world, again: true))
+            Assert.True(ScreenPlacement.IsClear(sign, screen, [box], 0), $"the sign at {sign} lies over the label at {box}");
+        Assert.True(ScreenPlacement.IsClear(sign, screen, ScreenPlacement.KeepOutRects(world), 0), $"the sign lies at {sign}");
+        Assert.True(Vector2.Distance(sign.Center, label.Center) < 3 * (sign.Height + label.Height), $"the sign went from {label.Center} to {sign}");
+
+        // A widget over all the room about it: the sign is not drawn, and the hidden figure counts it.
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, new Rect(sign.X - 4 * sign.Width, sign.Y - 8 * sign.Height, 9 * sign.Width, 17 * sign.Height));
+        try
+        {
+            run.Seconds(1 / 60f);
+            Assert.False(canvas.Enabled);
+            Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+        run.Seconds(1 / 60f);
+        Assert.True(canvas.Enabled);
+        Assert.Equal(0, hidden.HiddenNow);
+
+        // A label that ends off the place it claimed (here the spots are set down outside the pass
+        // and claim nothing): the sign keeps off where the label is drawn.
+        foreach (var spot in world.FindObjectsOfType<TradeArea>()) world.GetService<ScreenPlacementPass>().Leave(spot);
+        var still = TradeArea.LabelBoxes(world, again: true).ToArray()[0];
+        chest.Entity.Transform.Position = GroundAt(camera, still.Center, node.LocalPosition.Y) - new Vector3(0, node.LocalPosition.Y, 0);
+        run.Seconds(0.25f);
+        Assert.True(canvas.Enabled);
+        Assert.True(ScreenOverlaps.DrawnBounds(content, out var beside));
+        foreach (var box in TradeArea.LabelBoxes(world, again: true))
+            Assert.True(ScreenPlacement.IsClear(beside, screen, [box], 0), $"the sign at {beside} lies over the label at {box}");
     }
 }

@@ -353,6 +353,22 @@ public class ScreenOverlapsTests
     }
 
     [Fact]
+    public void EveryWorldCanvasIsReadThroughTheCameraThatDrawsIt()
+    {
+        using var run = PlayTimingTests.Map2();
+        run.Scene.GMUnlockById(20008); // the sun deck's activity pad
+        run.Seconds(2f);
+        // The world's canvases are drawn inside the world camera's pass, so the figures and the
+        // placement must see them through it (a sign read through the UI camera lies elsewhere).
+        var main = CameraManager.Instance.MainCamera!;
+        var canvases = run.World.FindObjectsOfType<Canvas>().Where(c => c.RenderMode == CanvasRenderMode.WorldSpace && c.RootCanvas == c).ToList();
+        Assert.Contains(canvases, c => run.World.FindObjectsOfType<TrrigerBehaiver>().Any(p => p.Sign == c));
+        var elsewhere = canvases.Where(c => c.ResolveCamera() != main)
+            .Select(c => $"{c.SceneObject.Name} under {c.Transform.Parent?.SceneObject.Name} through {c.ResolveCamera()?.SceneObject.Name}").ToList();
+        Assert.Empty(elsewhere);
+    }
+
+    [Fact]
     public void TwoOfferBubblesOrTwoTipsOverEachOtherCount()
     {
         var (run, overlaps) = Map1();
@@ -418,7 +434,7 @@ public class ScreenOverlapsTests
     }
 
     [Fact]
-    public void AModelInFrontOfACapacityLabelOrAPadsSignCountsNothing()
+    public void AModelInFrontOfACapacityLabelAPadsSignOrAFallenChestsSignCountsNothing()
     {
         var (run, overlaps) = Map1();
         using var _ = run;
@@ -436,11 +452,16 @@ public class ScreenOverlapsTests
         var pad = pile.Transform.Find("SimpleTradeArea")!.SceneObject;
         pad.SetActive(true);
         (pad.GetComponent<SimpleTradeArea>() ?? pad.AddComponent<SimpleTradeArea>()).Init(200235, 120, ADType.DropCash, null);
+        // And a fallen meteor's chest in front of the player.
+        var chest = new DropCashItem { Entity = SimplePool.Instance.GetPool("Chest")!.Spawn(true), Currency = CurrencyType.Ore };
+        chest.Entity.Transform.Position = player.Position + new Vector3(0, 0, -3);
+        chest.RefreshItemText(run.Game);
         run.Seconds(0.5f);
         // A crate set halfway between the camera and each of them, as an awning or a palm's crown stands.
         var eye = camera.Transform.Position;
         var sign = pad.Transform.Find("TipsCanvas")!;
-        foreach (var at in new[] { capacity.GO!.Transform.Position, sign.Position })
+        var chestSign = chest.Entity.Transform.Find("FallMeteoriteTipsNode/Canvas")!;
+        foreach (var at in new[] { capacity.GO!.Transform.Position, sign.Position, chestSign.Position })
         {
             var crate = new SceneObject("Crate");
             crate.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Cube;
@@ -448,8 +469,8 @@ public class ScreenOverlapsTests
             crate.Transform.LocalScale = new Vector3(1.2f);
         }
         overlaps.Look(run.World, force: true);
-        Assert.True(capacity.Shown && sign.SceneObject.GetComponent<Canvas>()!.Enabled);
-        // Both are drawn over the world, as the pay spots' labels are: nothing stands in front of them.
+        Assert.True(capacity.Shown && sign.SceneObject.GetComponent<Canvas>()!.Enabled && chestSign.SceneObject.GetComponent<Canvas>()!.Enabled);
+        // All are drawn over the world, as the pay spots' labels are: nothing stands in front of them.
         Assert.Equal(0, OneFrame(run.World, overlaps, ReadableKind.Model, ReadableKind.Label));
         Assert.Equal(0, OneFrame(run.World, overlaps, ReadableKind.Model, ReadableKind.Sign));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarrowin.Engine.Animation;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 
 namespace BrenvoGames;
 
@@ -168,4 +169,40 @@ public sealed class FallMeteorite : Behaviour
     }
 
     private void After(float seconds, Action action) => _timers.After(seconds, action, delta: true);
+}
+
+/// <summary>
+/// The value sign over a fallen meteor's chest or money bag (on its "FallMeteoriteTipsNode"): it
+/// faces the camera over the world's shapes and takes its place among the labels over the world
+/// as a pad's sign does (<see cref="PadSign"/>): whole on the screen, off the screen's widgets, the
+/// pointers, labels and signs set down before it and the player's figure, or unseen and counted
+/// as hidden where it finds no room.
+/// </summary>
+public sealed class FallenBoxSign : Behaviour, IScreenPlaced
+{
+    private Canvas? _sign;
+    private readonly PadSign _place = new("");
+
+    protected override void Awake() => _sign = Transform.Find("Canvas")?.SceneObject.GetComponent<Canvas>();
+
+    /// <summary>Whether the sign is drawn (not while it finds no room, nor while its box is far off the screen).</summary>
+    public bool SignShown => _sign is { Enabled: true };
+
+    public int PlacementOrder => ScreenPlacementPass.PadOrder;
+
+    protected override void OnEnable() => World.GetService<ScreenPlacementPass>().Join(this);
+
+    protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
+
+    public void PlaceOnScreen()
+    {
+        if (_sign != null && _sign.SceneObject.ActiveInHierarchy) _place.Place(_sign, World);
+    }
+
+    public void AddInputs(PlacementInputs inputs)
+    {
+        inputs.Add(_sign?.Transform);
+        inputs.Add(_sign is { Enabled: true });
+        inputs.Add(_place.Measured);
+    }
 }

@@ -26,6 +26,12 @@ public sealed class PadSign
 
     private static Rect[] s_avoid = new Rect[8];
 
+    private readonly string _parts;
+
+    /// <param name="parts">The child of the canvas whose parts make up the sign's box ("Normal" on
+    /// the pads' signs); empty for the canvas's own children.</param>
+    public PadSign(string parts = "Normal") => _parts = parts;
+
     private Vector3 _home;
     private Vector3 _scale;
     private Rect _box;
@@ -43,9 +49,15 @@ public sealed class PadSign
         var home = parent.TransformPoint(_home);
         float growth = Growth(camera, home, world, sign.Transform.LossyScale.X / MathF.Max(1e-9f, sign.Transform.LocalScale.X));
         var box = BoxAt(growth);
-        // The pay spots' labels, prices and all, are set down before the signs and claim their places.
+        // The pay spots' labels, prices and all, are set down before the signs and claim their
+        // places; a tilted label may end a little off the place it claimed, so where they are
+        // drawn now is kept clear of too.
+        var labels = TradeArea.LabelBoxes(world, again: true);
+        if (s_avoid.Length < labels.Length + 1) s_avoid = new Rect[(labels.Length + 1) * 2];
         int n = 0;
         if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) s_avoid[n++] = body;
+        labels.CopyTo(s_avoid.AsSpan(n));
+        n += labels.Length;
         // Its place is in view when the sign's point or its pad's is on the screen: a sign whose
         // pad and point both lie past an edge (near a corner of the view, where it may still show
         // when it finds room) is out of view, not hidden to keep clear.
@@ -118,14 +130,14 @@ public sealed class PadSign
         return Math.Clamp(aimed / drawn, 1f, MostGrowth);
     }
 
-    // The sign's box around its point, in metres: every part of "Normal" (the ring, the texts and plates around it).
+    // The sign's box around its point, in metres: every part of "Normal" (the ring, the texts and plates around it), or of the parts named.
     private void Measure(Canvas sign)
     {
         _measured = true;
         var canvas = sign.Transform;
         _home = canvas.LocalPosition;
         _scale = canvas.LocalScale;
-        var normal = canvas.Find("Normal");
+        var normal = _parts.Length == 0 ? canvas : canvas.Find(_parts);
         float unit = canvas.LossyScale.X;
         _smallestFont = 0;
         foreach (var label in canvas.SceneObject.GetComponentsInChildren<Label>(true))

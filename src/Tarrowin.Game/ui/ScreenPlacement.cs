@@ -129,6 +129,12 @@ public static class ScreenPlacement
             else if (w.World != world) continue;
             else if (!w.SceneObject.ActiveInHierarchy) inputs.Add(w.SceneObject);
             else inputs.Add(w);
+        // And the boxes they make (a part shown under a widget, a countdown's text, changes them).
+        foreach (var r in KeepOutRects(world))
+        {
+            inputs.Add(r.Min);
+            inputs.Add(r.Size);
+        }
         inputs.Add(KeepOutBoxes.Count);
         foreach (var (_, box) in KeepOutBoxes)
         {
@@ -189,6 +195,10 @@ public static class ScreenPlacement
             if (w.World != world || !w.SceneObject.ActiveInHierarchy) continue;
             w.GetScreenCorners(corners);
             var r = Bounds(corners);
+            // What it draws may reach past its rectangle (a countdown hung under a button, a
+            // glow): the box kept clear holds both.
+            if (ScreenOverlaps.DrawnBounds(w, out var drawn))
+                r = r.Width > 0 && r.Height > 0 ? Rect.FromMinMax(Vector2.Min(r.Min, drawn.Min), Vector2.Max(r.Max, drawn.Max)) : drawn;
             if (r.Width <= 0 || r.Height <= 0) continue;
             if (count == s_rects.Length) Array.Resize(ref s_rects, s_rects.Length * 2);
             s_rects[count++] = r;

@@ -129,7 +129,9 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
         _freeIcon = t.Find("Root/TipsCanvas/Normal/Free")?.SceneObject;
         _txtFree = t.Find("Root/TipsCanvas/Normal/Free/txt")?.SceneObject.GetComponent<Label>();
         _txtDesc = t.Find("Root/TipsCanvas/Normal/DecText")?.SceneObject.GetComponent<Label>();
-        if (_tipsCanvas != null && World.Find("UICamera")?.GetComponent<Camera>() is { } uiCamera) _tipsCanvas.WorldCamera = uiCamera;
+        // A canvas of the world is drawn by the camera that shows the world, and is read through it
+        // (the UI camera draws the screens alone: through it the sign's box would be elsewhere).
+        if (_tipsCanvas != null && CameraManager.Instance.MainCamera is { } camera) _tipsCanvas.WorldCamera = camera;
         _boxCollider = GetComponent<BoxCollider>();
 
         TimerManager.Instance.AddDeltaTimer(0, 1, 1, () =>

@@ -546,6 +546,46 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         for (int k = 0; k < open; k++) _found[_owners[_sampleOf[k]]] = new ModelFound(_sampleCentres[k], null);
     }
 
+    /// <summary>
+    /// Whether an opaque model of the world stands between <paramref name="camera"/> and the
+    /// rectangle of <paramref name="rect"/> on a world canvas, by the rule of "model over sign":
+    /// its middle or a point a quarter in from a corner, taken a little towards the eye, hidden by
+    /// a shape other than a character's, what one carries or a level floor below it.
+    /// </summary>
+    public static bool ModelInFront(Camera camera, RectTransform rect)
+    {
+        var local = rect.Rect;
+        var m = rect.Transform.LocalToWorldMatrix;
+        var eye = camera.Transform.Position;
+        var centre = Vector3.Transform(new Vector3(local.Center, 0), m);
+        Span<Vector3> samples = stackalloc Vector3[SampleCount];
+        float reach = 0, lowest = float.MaxValue;
+        for (int s = 0; s < SampleCount; s++)
+        {
+            float x = s == 0 ? local.Center.X : local.XMin + local.Width * (s is 1 or 2 ? 0.25f : 0.75f);
+            float y = s == 0 ? local.Center.Y : local.YMin + local.Height * (s is 1 or 3 ? 0.25f : 0.75f);
+            var p = Vector3.Transform(new Vector3(x, y, 0), m);
+            var towards = eye - p;
+            float d = towards.Length();
+            if (d > 1e-4f) p += towards * MathF.Min(ModelClearance / d, 1f);
+            samples[s] = p;
+            reach = MathF.Max(reach, Vector3.Distance(p, centre));
+            lowest = MathF.Min(lowest, p.Y);
+        }
+        var renderers = RenderRegistry.Of(rect.World).MeshRenderers;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var mesh = renderers[r];
+            mesh.BoundingSphere(out var c, out float radius);
+            float near = radius + reach;
+            if (DistanceToSegmentSquared(c, eye, centre) > near * near) continue;
+            if (mesh.Mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad && mesh.Model == null && c.Y < lowest && eye.Y > c.Y && Level(mesh)) continue;
+            if (!RenderRegistry.IsDrawn(mesh.SceneObject, camera.CullingMask) || !mesh.DrawsOpaque) continue;
+            if (mesh.StandsBetween(eye, samples) && !Carried(mesh)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Metres the eye and a label may move, and frames may pass, while a search's finding for it stands.</summary>
     public const float ModelReuse = 0.2f;
     public const int ModelReuseFrames = 12;
