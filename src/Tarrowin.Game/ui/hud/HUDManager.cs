@@ -82,6 +82,14 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     {
         // What each draws, its frame and all (the wine vat's needs and countdown too).
         _labelBoxCount = 0;
+        // What took its place before the stations' labels (the menu board, which cannot step aside).
+        if (World.Current is { } now)
+        {
+            var fixedBoxes = ScreenPlacement.ClaimedNow(now);
+            if (_fixedBoxes.Length < fixedBoxes.Length) _fixedBoxes = new Rect[fixedBoxes.Length * 2];
+            fixedBoxes.CopyTo(_fixedBoxes);
+            _fixedBoxCount = fixedBoxes.Length;
+        }
         foreach (var hud in _hudContianers)
         {
             var rect = hud switch
@@ -95,8 +103,8 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
             // label now over a widget of the screen, another label or a pile is set down again
             // now, not up to a pass later.
             var screen = ScreenPlacement.ScreenOf(rect.World);
-            if (hud is HUDCapacity held && (!ScreenPlacement.IsClear(box, screen, ScreenPlacement.KeepOutRects(rect.World), 0)
-                || !ScreenPlacement.IsClear(box, screen, _labelBoxes.AsSpan(0, _labelBoxCount), 0) || !ScreenPlacement.IsClear(box, screen, held.ClearOf(), 0)))
+            if (hud is HUDCapacity or HUDWineMaking && (!ScreenPlacement.IsClear(box, screen, ScreenPlacement.KeepOutRects(rect.World), 0)
+                || !ScreenPlacement.IsClear(box, screen, _labelBoxes.AsSpan(0, _labelBoxCount), 0) || !ScreenPlacement.IsClear(box, screen, StationClearOf(hud), 0)))
             {
                 hud.Update(0);
                 if (!ScreenOverlaps.DrawnBounds(rect, out box)) continue;
@@ -114,6 +122,45 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
 
     private Rect[] _labelBoxes = new Rect[8];
     private int _labelBoxCount;
+    private Rect[] _fixedBoxes = new Rect[2];
+    private int _fixedBoxCount;
+    private Rect[] _clearOf = new Rect[16];
+
+    /// <summary>What took its place on the screen before the stations' labels in the last placement pass (the menu board).</summary>
+    internal ReadOnlySpan<Rect> FixedBoxes => _fixedBoxes.AsSpan(0, _fixedBoxCount);
+
+    /// <summary>
+    /// What a label over a station keeps clear of beyond the screen's widgets and the pay spots'
+    /// labels: every counted pile and the goods the player carries, the other stations' labels
+    /// that show (the capacity labels and the wine vat's) and what took its place before them in
+    /// the last placement pass (the menu board), so no goods, board or label lies under its figures.
+    /// </summary>
+    internal ReadOnlySpan<Rect> StationClearOf(HUD self)
+    {
+        var camera = self.MainCamera != null && self.MainCamera.IsAlive() ? self.MainCamera : CameraManager.Instance.MainCamera;
+        int n = 0;
+        if (camera == null || !camera.IsAlive()) return [];
+        foreach (var pile in PileBoxes(camera)) AddClear(pile, ref n);
+        foreach (var hud in _hudContianers)
+        {
+            if (ReferenceEquals(hud, self)) continue;
+            var rect = hud switch
+            {
+                HUDCapacity { Shown: true } capacity => capacity.Content,
+                HUDWineMaking wine => wine.GO?.RectTransform,
+                _ => null,
+            };
+            if (rect != null && ScreenOverlaps.DrawnBounds(rect, out var box)) AddClear(box, ref n);
+        }
+        foreach (var board in FixedBoxes) AddClear(board, ref n);
+        return _clearOf.AsSpan(0, n);
+    }
+
+    private void AddClear(Rect box, ref int n)
+    {
+        if (n == _clearOf.Length) Array.Resize(ref _clearOf, n * 2);
+        _clearOf[n++] = box;
+    }
 
     private Rect[] _pileBoxes = new Rect[8];
     private int _pileBoxCount, _pileBoxFrame = -1;

@@ -77,8 +77,12 @@ public sealed class HUDWineMaking : HUD
         if (_leftTime != null) _leftTime.Text = TimeUtils.FormatTime(seconds);
     }
 
-    /// <summary>The sign keeps whole on screen and off the counters, buttons and pay spots' labels (see <see cref="HUD.KeepClear"/>).</summary>
-    protected override System.Numerics.Vector3 Nudge(System.Numerics.Vector3 target) => KeepClear(target, []);
+    /// <summary>
+    /// The sign keeps whole on screen and off the counters, buttons and pay spots' labels (see
+    /// <see cref="HUD.KeepClear"/>), the piles and the goods the player carries, the other
+    /// stations' labels and the menu board (see <see cref="HUDManager.StationClearOf"/>).
+    /// </summary>
+    protected override System.Numerics.Vector3 Nudge(System.Numerics.Vector3 target) => KeepClear(target, HUDManager.Instance.StationClearOf(this));
 
     public override void Shut()
     {
