@@ -98,6 +98,8 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
                 HUDWineMaking wine => wine.GO?.RectTransform,
                 _ => null,
             };
+            // The camera drawn back or brought near: the vat's sign takes its size for it now.
+            if (hud is HUDWineMaking grown && grown.Grow()) hud.Update(0);
             if (rect == null || !ScreenOverlaps.DrawnBounds(rect, out var box)) continue;
             // The camera moves every frame and piles grow, the labels only in the update passes: a
             // label now over a widget of the screen, another label or a pile is set down again
