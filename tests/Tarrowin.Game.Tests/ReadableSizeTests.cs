@@ -56,6 +56,32 @@ public sealed class ReadableSizeTests
         Assert.InRange(vat.Hud.GO.Transform.LocalScale.X, near.X * 0.98f, near.X * 1.02f);
     }
 
+    [Fact]
+    public void TheBeefStallsSignOnTheGroundReadsAsThePlayerComesUpTheLaneAndKeepsItsSizeOnThePoint()
+    {
+        using var run = Map2();
+        var trigger = run.World.FindObjectsOfType<MeatShop>().Single().TradeTrigger!;
+        var name = trigger.NameText!;
+        var sign = trigger.TipCanvas!.Transform;
+        float far = 0;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        // South of the stall on the lane, walking up to it: the sign far up the view.
+        var point = trigger.Transform.Position;
+        foreach (var dz in new[] { -7f, -5f, -3.5f })
+        {
+            root.Position = point + new System.Numerics.Vector3(-2.5f, 0, dz);
+            run.Seconds(2f);
+            if (!trigger.SignShown) continue;
+            far = MathF.Max(far, sign.LocalScale.X);
+            Assert.True(Capitals(name) >= ScreenTextSizes.SmallestCapitals, $"\"{name.Text}\" at {Capitals(name):0.0} px with the player {-dz} m south of the stall");
+        }
+        // Near it, about the template's size (0.0075 m a unit): it grows only where it would not read.
+        root.Position = point + new System.Numerics.Vector3(0, 0, -1.5f);
+        run.Seconds(2f);
+        Assert.InRange(sign.LocalScale.X, 0.0075f, 0.0075f * 1.05f);
+        Assert.True(far > sign.LocalScale.X * 1.05f, $"the sign did not grow down the view ({far})");
+    }
+
     [Theory]
     [InlineData("Chest")]
     [InlineData("MoneyBag")]
