@@ -53,4 +53,42 @@ public sealed class StationLabelTests
             }
         }
     }
+
+    [Fact]
+    public void ACapacityLabelThatFindsNoClearPlaceWaitsUnseenAndSaysSoAndShowsAgainWithRoom()
+    {
+        using var run = PlacementLookTests.At(540, 960);
+        Global.Instance.SetBoolCache(NewMapGift.Key(2), false);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(120), "map 2 did not load");
+        run.Scene.GMUnlockById(20023);
+        run.Seconds(3f);
+        for (int i = 0; i < 60 && (run.Scene.RunningTourCount > 0 || !PlayerFigures.CanSteer()); i++) run.Seconds(1f);
+        // The lemonade stand's two piles full, their labels shown, the player in front of it.
+        var kitchen = run.World.FindObjectsOfType<Kitchen>().Single(k => k.BuildingId == 30002);
+        foreach (var id in new[] { 1012, 1004 })
+            for (int i = 0; i < 40; i++) kitchen.PutItem(Item.Spawn(id)!, null);
+        run.Scene.GetPlayer()!.GetRoot()!.Position = kitchen.Transform.Position + new Vector3(0, 0, -5);
+        run.Seconds(2f);
+        var labels = HUDManager.Instance.HUDs.OfType<HUDCapacity>().Where(h => h.Shown).ToList();
+        Assert.NotEmpty(labels);
+        Canvas CanvasOf(HUDCapacity h) => h.GO!.GetComponent<Canvas>()!;
+        Assert.All(labels, h => Assert.True(CanvasOf(h).Enabled));
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // A widget of the main screen over the whole view: nowhere is clear.
+        var main = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MainUI"))!.Logic;
+        var cover = new Tarrowin.Engine.Scene.SceneObject("Cover");
+        cover.Transform.SetParent(main.Transform, false);
+        var rect = cover.AddComponent<RectTransform>();
+        rect.StretchToParent();
+        ScreenPlacement.AddKeepOut(rect);
+        run.Seconds(0.5f);
+        Assert.All(labels, h => Assert.False(CanvasOf(h).Enabled, $"\"{h.Text}\" is drawn over the widget"));
+        Assert.True(hidden.Frames(ReadableKind.Label) > 0);
+        ScreenPlacement.RemoveKeepOut(rect);
+        run.World.Destroy(cover);
+        run.Seconds(0.5f);
+        Assert.All(labels, h => Assert.True(CanvasOf(h).Enabled, $"\"{h.Text}\" does not show again"));
+    }
 }

@@ -111,11 +111,13 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
                 hud.Update(0);
                 if (!ScreenOverlaps.DrawnBounds(rect, out box)) continue;
             }
-            // Under a tip on its way it waits unseen (it moves only in the update passes).
-            bool underTip = ScreenPlacement.CrossesKeepOutBox(box);
-            if (hud.GO?.GetComponent<Canvas>() is { } canvas && canvas.Enabled == underTip) canvas.Enabled = !underTip;
-            ScreenHidden.Hide(hud.GO, ReadableKind.Label, underTip);
-            if (underTip) continue;
+            // Under a tip on its way it waits unseen (it moves only in the update passes), and so
+            // does a label that found no clear place near its station (one in a crowded corner of
+            // the view, its piles under a column of buttons): the last resort, told to the hidden figure.
+            bool unseen = ScreenPlacement.CrossesKeepOutBox(box) || NoRoom(box, rect.World);
+            if (hud.GO?.GetComponent<Canvas>() is { } canvas && canvas.Enabled == unseen) canvas.Enabled = !unseen;
+            ScreenHidden.Hide(hud.GO, ReadableKind.Label, unseen);
+            if (unseen) continue;
             ScreenPlacement.Claim(rect.World, box);
             if (_labelBoxCount == _labelBoxes.Length) Array.Resize(ref _labelBoxes, _labelBoxes.Length * 2);
             _labelBoxes[_labelBoxCount++] = box;
@@ -124,6 +126,17 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
 
     private Rect[] _labelBoxes = new Rect[8];
     private int _labelBoxCount;
+
+    // Whether a label set down whole on the screen still lies over a widget, a label placed before
+    // it, the goods piled in sight or the menu board.
+    private bool NoRoom(Rect box, World world)
+    {
+        if (!ScreenPlacement.IsWholeOnScreen(box, world)) return false;
+        if (ScreenOverlaps.CoversAny(box, ScreenPlacement.KeepOutRects(world)) || ScreenOverlaps.CoversAny(box, _labelBoxes.AsSpan(0, _labelBoxCount))
+            || ScreenOverlaps.CoversAny(box, FixedBoxes)) return true;
+        var camera = CameraManager.Instance.MainCamera;
+        return camera != null && camera.IsAlive() && ScreenOverlaps.CoversAny(box, PileBoxes(camera));
+    }
     private Rect[] _fixedBoxes = new Rect[2];
     private int _fixedBoxCount;
     private Rect[] _clearOf = new Rect[16];
