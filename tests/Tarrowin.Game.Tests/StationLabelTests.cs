@@ -46,7 +46,7 @@ public sealed class StationLabelTests
                 var before = pairs.Select(p => overlaps.Count(p.Item1, p.Item2)).ToArray();
                 overlaps.Look(run.World, force: true);
                 overlaps.Run(run.World);
-                Assert.True(ScreenOverlaps.DrawnBounds(hud.GO!.RectTransform!, out var sign), $"the vat's sign does not show with the player at ({dx}, {dz})");
+                Assert.True(ScreenOverlaps.DrawnBounds(hud.GO!.RectTransform!, out var sign) && hud.GO.GetComponent<Canvas>()!.Enabled, $"the vat's sign does not show with the player at ({dx}, {dz})");
                 for (int p = 0; p < pairs.Length; p++)
                     Assert.True(overlaps.Count(pairs[p].Item1, pairs[p].Item2) == before[p],
                         $"{ScreenOverlaps.PairName(pairs[p].Item1, pairs[p].Item2)} with the vat's {state} sign at {sign} and the player at ({dx}, {dz})");
