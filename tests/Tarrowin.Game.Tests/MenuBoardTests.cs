@@ -278,6 +278,27 @@ public sealed class MenuBoardTests
         Assert.Equal(0, hidden.HiddenNow);
     }
 
+    [Fact]
+    public void AFaceCutByTheScreensEdgeUnderTheCountersIsNotDrawnAndNotCountedAsHidden()
+    {
+        var (run, overlaps) = Map1OnScreen();
+        using var __ = run;
+        // South and east of the board, by the sun deck: the board in the view's upper left corner,
+        // part of it past the screen's edge and the rest under the counters there.
+        StandAt(run, -10.7f, -11.2f);
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        run.Seconds(1f);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Board.SceneObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        var face = ScreenPlacement.Bounds(corners);
+        Assert.False(ScreenPlacement.IsWholeOnScreen(face, run.World), $"the board {face} is whole on the screen");
+        Assert.True(Board.FaceHidden, $"the board {face} is drawn under the counters");
+        Assert.Equal(0, hidden.Frames(ReadableKind.Board));
+        overlaps.Look(run.World, force: true);
+        Assert.Equal(0, overlaps.Count(ReadableKind.Board, ReadableKind.Button));
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(400, 1000)]

@@ -54,7 +54,45 @@ public class UIFormTrigger : Behaviour, IScreenPlaced
 
     protected override void OnDisable() => World.GetService<ScreenPlacementPass>().Leave(this);
 
-    public void PlaceOnScreen() => FixedCanvas.Place(TipCanvas, ReadableKind.Sign, World);
+    public void PlaceOnScreen()
+    {
+        GrowToRead();
+        FixedCanvas.Place(TipCanvas, ReadableKind.Sign, World);
+    }
+
+    private System.Numerics.Vector3 _signScale, _signHome;
+    private bool _signMeasured;
+
+    // A little over the least size of capitals, so that rounding on the way to the screen keeps it readable.
+    private const float CapitalsAimed = ScreenTextSizes.SmallestCapitals * 1.08f;
+
+    /// <summary>
+    /// Seen from far (down the view, where the ground is foreshortened), the sign grows from the
+    /// template's size so that its name still reads at the least size of capitals the screen's
+    /// labels keep, its edge by the point staying where it is; near, it keeps the template's size.
+    /// </summary>
+    private void GrowToRead()
+    {
+        if (TipCanvas == null || NameText == null || !TipCanvas.SceneObject.ActiveInHierarchy) return;
+        var t = TipCanvas.Transform;
+        if (!_signMeasured)
+        {
+            _signMeasured = true;
+            _signScale = t.LocalScale;
+            _signHome = t.LocalPosition;
+        }
+        if (_signScale.X <= 0 || TipCanvas.SceneObject.RectTransform is not { } rect || !ScreenTextSizes.CapitalsOf(NameText, out float now) || now <= 0) return;
+        float growth = t.LocalScale.X / _signScale.X;
+        var screen = ScreenPlacement.ScreenOf(World);
+        float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        float wanted = Math.Clamp(growth * aimed / now, 1f, ReadableGrowth.MostGrowth);
+        if (MathF.Abs(wanted - growth) <= 0.01f * growth) return;
+        t.LocalScale = _signScale * wanted;
+        // Grown about its middle it would reach over the point: it grows away from it instead.
+        var away = _signHome with { Y = 0 };
+        float half = rect.Rect.Height / 2 * _signScale.Y;
+        t.LocalPosition = away.LengthSquared() > 1e-6f ? _signHome + System.Numerics.Vector3.Normalize(away) * half * (wanted - 1) : _signHome;
+    }
 
     public void AddInputs(PlacementInputs inputs) => FixedCanvas.AddInputs(TipCanvas, inputs);
 

@@ -45,15 +45,16 @@ public sealed class HUDCapacity : HUD
 
     /// <summary>
     /// The label keeps whole on screen, off the counters and buttons, the pay spots' labels, the
-    /// other capacity labels, every counted pile (its own and its neighbours' on the same
-    /// station) and the goods the player carries, so no goods are drawn through its figures (see <see cref="HUD.KeepClear"/>).
+    /// other capacity labels and the wine vat's, every counted pile (its own and its neighbours'
+    /// on the same station), the goods the player carries and the menu board, so no goods are
+    /// drawn through its figures (see <see cref="HUD.KeepClear"/>).
     /// </summary>
     protected override Vector3 Nudge(Vector3 target)
     {
         return KeepClear(target, ClearOf());
     }
 
-    /// <summary>What the label keeps clear of beyond the screen's widgets and the pay spots' labels: the piles and the other labels.</summary>
+    /// <summary>What the label keeps clear of beyond the screen's widgets and the pay spots' labels: the piles, the other labels and the board.</summary>
     internal ReadOnlySpan<Rect> ClearOf()
     {
         var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
@@ -63,6 +64,7 @@ public sealed class HUDCapacity : HUD
             var huds = HUDManager.Instance.HUDs;
             for (int i = 0; i < huds.Count; i++)
             {
+                if (huds[i] is HUDWineMaking { GO.RectTransform: { } wine } && ScreenOverlaps.DrawnBounds(wine, out var vat)) Add(vat, ref n);
                 if (huds[i] is not HUDCapacity other) continue;
                 if (other.Stack is { } stack && other.Stack.IsAlive() && ScreenOverlaps.StackBox(camera, stack, out var pile)) Add(pile, ref n);
                 if (!ReferenceEquals(other, this) && other.Shown && other.Content is { } label && ScreenOverlaps.DrawnBounds(label, out var box)) Add(box, ref n);
@@ -70,6 +72,7 @@ public sealed class HUDCapacity : HUD
         }
         // The goods the player carries by the station.
         if (camera != null && camera.IsAlive() && Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive() && ScreenOverlaps.StackBox(camera, carried, out var held)) Add(held, ref n);
+        foreach (var board in HUDManager.Instance.FixedBoxes) Add(board, ref n);
         return s_clearOf.AsSpan(0, n);
     }
 

@@ -82,6 +82,14 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     {
         // What each draws, its frame and all (the wine vat's needs and countdown too).
         _labelBoxCount = 0;
+        // What took its place before the stations' labels (the menu board, which cannot step aside).
+        if (World.Current is { } now)
+        {
+            var fixedBoxes = ScreenPlacement.ClaimedNow(now);
+            if (_fixedBoxes.Length < fixedBoxes.Length) _fixedBoxes = new Rect[fixedBoxes.Length * 2];
+            fixedBoxes.CopyTo(_fixedBoxes);
+            _fixedBoxCount = fixedBoxes.Length;
+        }
         foreach (var hud in _hudContianers)
         {
             var rect = hud switch
@@ -90,22 +98,26 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
                 HUDWineMaking wine => wine.GO?.RectTransform,
                 _ => null,
             };
+            // The camera drawn back or brought near: the vat's sign takes its size for it now.
+            if (hud is HUDWineMaking grown && grown.Grow()) hud.Update(0);
             if (rect == null || !ScreenOverlaps.DrawnBounds(rect, out var box)) continue;
             // The camera moves every frame and piles grow, the labels only in the update passes: a
             // label now over a widget of the screen, another label or a pile is set down again
             // now, not up to a pass later.
             var screen = ScreenPlacement.ScreenOf(rect.World);
-            if (hud is HUDCapacity held && (!ScreenPlacement.IsClear(box, screen, ScreenPlacement.KeepOutRects(rect.World), 0)
-                || !ScreenPlacement.IsClear(box, screen, _labelBoxes.AsSpan(0, _labelBoxCount), 0) || !ScreenPlacement.IsClear(box, screen, held.ClearOf(), 0)))
+            if (hud is HUDCapacity or HUDWineMaking && (!ScreenPlacement.IsClear(box, screen, ScreenPlacement.KeepOutRects(rect.World), 0)
+                || !ScreenPlacement.IsClear(box, screen, _labelBoxes.AsSpan(0, _labelBoxCount), 0) || !ScreenPlacement.IsClear(box, screen, StationClearOf(hud), 0)))
             {
                 hud.Update(0);
                 if (!ScreenOverlaps.DrawnBounds(rect, out box)) continue;
             }
-            // Under a tip on its way it waits unseen (it moves only in the update passes).
-            bool underTip = ScreenPlacement.CrossesKeepOutBox(box);
-            if (hud.GO?.GetComponent<Canvas>() is { } canvas && canvas.Enabled == underTip) canvas.Enabled = !underTip;
-            ScreenHidden.Hide(hud.GO, ReadableKind.Label, underTip);
-            if (underTip) continue;
+            // Under a tip on its way it waits unseen (it moves only in the update passes), and so
+            // does a label that found no clear place near its station (one in a crowded corner of
+            // the view, its piles under a column of buttons): the last resort, told to the hidden figure.
+            bool unseen = ScreenPlacement.CrossesKeepOutBox(box) || NoRoom(box, rect.World);
+            if (hud.GO?.GetComponent<Canvas>() is { } canvas && canvas.Enabled == unseen) canvas.Enabled = !unseen;
+            ScreenHidden.Hide(hud.GO, ReadableKind.Label, unseen);
+            if (unseen) continue;
             ScreenPlacement.Claim(rect.World, box);
             if (_labelBoxCount == _labelBoxes.Length) Array.Resize(ref _labelBoxes, _labelBoxes.Length * 2);
             _labelBoxes[_labelBoxCount++] = box;
@@ -114,6 +126,56 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
 
     private Rect[] _labelBoxes = new Rect[8];
     private int _labelBoxCount;
+
+    // Whether a label set down whole on the screen still lies over a widget, a label placed before
+    // it, the goods piled in sight or the menu board.
+    private bool NoRoom(Rect box, World world)
+    {
+        if (!ScreenPlacement.IsWholeOnScreen(box, world)) return false;
+        if (ScreenOverlaps.CoversAny(box, ScreenPlacement.KeepOutRects(world)) || ScreenOverlaps.CoversAny(box, _labelBoxes.AsSpan(0, _labelBoxCount))
+            || ScreenOverlaps.CoversAny(box, FixedBoxes)) return true;
+        var camera = CameraManager.Instance.MainCamera;
+        return camera != null && camera.IsAlive() && ScreenOverlaps.CoversAny(box, PileBoxes(camera));
+    }
+    private Rect[] _fixedBoxes = new Rect[2];
+    private int _fixedBoxCount;
+    private Rect[] _clearOf = new Rect[16];
+
+    /// <summary>What took its place on the screen before the stations' labels in the last placement pass (the menu board).</summary>
+    internal ReadOnlySpan<Rect> FixedBoxes => _fixedBoxes.AsSpan(0, _fixedBoxCount);
+
+    /// <summary>
+    /// What a label over a station keeps clear of beyond the screen's widgets and the pay spots'
+    /// labels: every counted pile and the goods the player carries, the other stations' labels
+    /// that show (the capacity labels and the wine vat's) and what took its place before them in
+    /// the last placement pass (the menu board), so no goods, board or label lies under its figures.
+    /// </summary>
+    internal ReadOnlySpan<Rect> StationClearOf(HUD self)
+    {
+        var camera = self.MainCamera != null && self.MainCamera.IsAlive() ? self.MainCamera : CameraManager.Instance.MainCamera;
+        int n = 0;
+        if (camera == null || !camera.IsAlive()) return [];
+        foreach (var pile in PileBoxes(camera)) AddClear(pile, ref n);
+        foreach (var hud in _hudContianers)
+        {
+            if (ReferenceEquals(hud, self)) continue;
+            var rect = hud switch
+            {
+                HUDCapacity { Shown: true } capacity => capacity.Content,
+                HUDWineMaking wine => wine.GO?.RectTransform,
+                _ => null,
+            };
+            if (rect != null && ScreenOverlaps.DrawnBounds(rect, out var box)) AddClear(box, ref n);
+        }
+        foreach (var board in FixedBoxes) AddClear(board, ref n);
+        return _clearOf.AsSpan(0, n);
+    }
+
+    private void AddClear(Rect box, ref int n)
+    {
+        if (n == _clearOf.Length) Array.Resize(ref _clearOf, n * 2);
+        _clearOf[n++] = box;
+    }
 
     private Rect[] _pileBoxes = new Rect[8];
     private int _pileBoxCount, _pileBoxFrame = -1;

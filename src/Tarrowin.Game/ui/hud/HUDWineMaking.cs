@@ -31,7 +31,39 @@ public sealed class HUDWineMaking : HUD
         _leftTime = Child<Label>(_timeNode, "Text");
         _state = WineState.WS_NONE;
         _resList.Clear();
+        if (GO != null)
+        {
+            _baseScale = GO.Transform.LocalScale;
+            _smallestFont = 0;
+            foreach (var label in GO.GetComponentsInChildren<Label>(true))
+                if (label.FontSize > 0 && (_smallestFont <= 0 || label.FontSize < _smallestFont)) _smallestFont = label.FontSize;
+        }
         base.Initialize(callBack);
+    }
+
+    private System.Numerics.Vector3 _baseScale = System.Numerics.Vector3.One;
+    private float _smallestFont;
+
+    public override void Update(float deltaTime)
+    {
+        Grow();
+        base.Update(deltaTime);
+    }
+
+    /// <summary>
+    /// Seen from far, the sign is drawn larger than its template so that its counts still read
+    /// (see <see cref="ReadableGrowth"/>); whether its size changed now.
+    /// </summary>
+    internal bool Grow()
+    {
+        var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
+        if (GO == null || !GO.IsAlive() || Owner == null || !Owner.IsAlive() || camera == null || !camera.IsAlive() || _smallestFont <= 0) return false;
+        float parent = GO.Transform.Parent?.LossyScale.X ?? 1f;
+        var at = Owner.Transform.Position + new System.Numerics.Vector3(0, Height, 0);
+        var scale = _baseScale * ReadableGrowth.For(camera, at, _smallestFont * _baseScale.X * parent, GO.World);
+        if (System.Numerics.Vector3.DistanceSquared(scale, GO.Transform.LocalScale) <= _baseScale.LengthSquared() * 1e-4f) return false;
+        GO.Transform.LocalScale = scale;
+        return true;
     }
 
     public void SetState(WineState state)
@@ -77,8 +109,12 @@ public sealed class HUDWineMaking : HUD
         if (_leftTime != null) _leftTime.Text = TimeUtils.FormatTime(seconds);
     }
 
-    /// <summary>The sign keeps whole on screen and off the counters, buttons and pay spots' labels (see <see cref="HUD.KeepClear"/>).</summary>
-    protected override System.Numerics.Vector3 Nudge(System.Numerics.Vector3 target) => KeepClear(target, []);
+    /// <summary>
+    /// The sign keeps whole on screen and off the counters, buttons and pay spots' labels (see
+    /// <see cref="HUD.KeepClear"/>), the piles and the goods the player carries, the other
+    /// stations' labels and the menu board (see <see cref="HUDManager.StationClearOf"/>).
+    /// </summary>
+    protected override System.Numerics.Vector3 Nudge(System.Numerics.Vector3 target) => KeepClear(target, HUDManager.Instance.StationClearOf(this));
 
     public override void Shut()
     {
@@ -89,6 +125,8 @@ public sealed class HUDWineMaking : HUD
                 child.World.Destroy(child);
             }
         _resList.Clear();
+        // Back to the template's size for the pool's next sign.
+        if (GO.IsAlive()) GO!.Transform.LocalScale = _baseScale;
         RecycleCanvas("WineMakingCanvas", GO);
         GO = null;
         Owner = null;

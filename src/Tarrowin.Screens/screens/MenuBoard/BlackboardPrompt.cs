@@ -112,26 +112,30 @@ public sealed class BlackboardPrompt : Behaviour, IScreenPlaced
     public void PlaceOnScreen()
     {
         if (!SceneObject.ActiveInHierarchy || GetComponent<RectTransform>() is not { } face) return;
-        bool seen = FaceBox(face, out var box);
+        bool seen = FaceBox(face, out var box, out bool whole);
         // The last resort, for the views that pass the board at the screen's edge (the camera
         // swinging back from the mine, the guide's words over the top of the view): the face is
-        // not drawn while it would lie under a widget, the words or a tip's way, and says so.
+        // not drawn while it would lie under a widget, the words or a tip's way. It says so while
+        // the whole face is in the view, as the signs fixed on the ground do: a face cut by the
+        // screen's edge (the board in a corner of the view from across the map, under the
+        // counters there) cannot be read whether it is drawn or not.
         bool under = seen && ScreenOverlaps.CoversAny(box, ScreenPlacement.KeepOutRects(World));
         if (under != FaceHidden)
         {
             FaceHidden = under;
             _fade ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
             _fade.Alpha = under ? 0f : 1f;
-            ScreenHidden.Hide(SceneObject, ReadableKind.Board, under, "MenuBoard");
         }
+        ScreenHidden.Hide(SceneObject, ReadableKind.Board, under && whole, "MenuBoard");
         if (seen && !under) ScreenPlacement.Claim(World, box);
     }
 
-    // The face's rectangle on the screen, cut to the screen (whether or not it is drawn now);
-    // false when it is off the view or a corner is behind the camera.
-    private bool FaceBox(RectTransform face, out Rect box)
+    // The face's rectangle on the screen, cut to the screen (whether or not it is drawn now), and
+    // whether the screen holds all of it; false when it is off the view or a corner is behind the camera.
+    private bool FaceBox(RectTransform face, out Rect box, out bool whole)
     {
         box = default;
+        whole = false;
         var mapping = UiCoordinates.MappingFor(face);
         var m = Transform.LocalToWorldMatrix;
         var r = face.Rect;
@@ -142,7 +146,9 @@ public sealed class BlackboardPrompt : Behaviour, IScreenPlaced
             if (!mapping.ToScreen(Vector3.Transform(p, m), out corners[i])) return false;
         }
         var screen = ScreenPlacement.ScreenOf(World);
-        box = ScreenPlacement.Bounds(corners).Intersect(new Rect(0, 0, screen.X, screen.Y));
+        var all = ScreenPlacement.Bounds(corners);
+        whole = ScreenPlacement.IsWholeOnScreen(all, World);
+        box = all.Intersect(new Rect(0, 0, screen.X, screen.Y));
         return box.Width > 0 && box.Height > 0;
     }
 
