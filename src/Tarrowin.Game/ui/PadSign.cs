@@ -88,7 +88,8 @@ public sealed class PadSign
         _measured = true;
         var canvas = sign.Transform;
         _home = canvas.LocalPosition;
-        _scale = canvas.LocalScale;
+        // Its own growth stands in for the one the world's other labels take in a wide window.
+        _scale = sign.World.GetService<WorldLabelGrowth>().LeaveAlone(sign);
         var normal = canvas.Find("Normal");
         float unit = canvas.LossyScale.X;
         _smallestFont = 0;
