@@ -6,11 +6,17 @@ namespace BrenvoGames;
 /// <summary>
 /// A canvas of the world that cannot move to keep clear (a sign lying on the ground): at the
 /// screen's edge or under a widget of the screen it is hidden rather than cut or covered, and
-/// under a widget it says so to the hidden figure. Its owner sets it down in the placement pass
-/// at <see cref="ScreenPlacementPass.GroundLabelOrder"/>.
+/// under a widget it says so to the hidden figure. Two such signs seen over each other (near the
+/// side of a wide window, where the ground's signs lie foreshortened side by side) cannot both
+/// move: the one set down later is hidden and says so. Its owner sets it down in the placement
+/// pass at <see cref="ScreenPlacementPass.GroundLabelOrder"/>.
 /// </summary>
 public static class FixedCanvas
 {
+    // The boxes of the canvases shown in this frame's pass so far.
+    private static Rect[] s_shown = new Rect[8];
+    private static int s_shownCount, s_shownFrame = -1;
+
     /// <summary>Shows or hides <paramref name="canvas"/> for this frame; whether it shows.</summary>
     public static bool Place(Canvas? canvas, ReadableKind kind, World world)
     {
@@ -22,11 +28,21 @@ public static class FixedCanvas
             rect.GetScreenCorners(corners);
             box = ScreenPlacement.Bounds(corners);
         }
+        if (s_shownFrame != world.Time.FrameCount)
+        {
+            s_shownFrame = world.Time.FrameCount;
+            s_shownCount = 0;
+        }
         bool whole = ScreenPlacement.IsWholeOnScreen(box, world);
-        bool underWidget = whole && ScreenOverlaps.CoversAny(box, ScreenPlacement.KeepOutRects(world));
-        ScreenHidden.Hide(canvas.SceneObject, kind, underWidget);
-        bool show = whole && !underWidget;
+        bool covered = whole && (ScreenOverlaps.CoversAny(box, ScreenPlacement.KeepOutRects(world)) || ScreenOverlaps.CoversAny(box, s_shown.AsSpan(0, s_shownCount)));
+        ScreenHidden.Hide(canvas.SceneObject, kind, covered);
+        bool show = whole && !covered;
         if (canvas.Enabled != show) canvas.Enabled = show;
+        if (show)
+        {
+            if (s_shownCount == s_shown.Length) Array.Resize(ref s_shown, s_shown.Length * 2);
+            s_shown[s_shownCount++] = box;
+        }
         return show;
     }
 
