@@ -23,7 +23,7 @@ public class WorldLabelGrowthTests
     {
         var screen = new Vector2(width, height);
         Assert.Equal(factor, WorldLabelGrowth.ShapeFactor(screen), 3);
-        Assert.Equal(factor > 1 ? PadSign.MostGrowth : 1f, WorldLabelGrowth.MostGrowth(screen));
+        Assert.Equal(factor > 1 ? PadSign.MostGrowth * factor : 1f, WorldLabelGrowth.MostGrowth(screen), 3);
     }
 
     [Theory]

@@ -58,10 +58,14 @@ public sealed class WorldLabelGrowth : IWorldService, IFrameSystem
 
     /// <summary>
     /// The most a world label grows in a window of this size: none where the world is drawn as in
-    /// the portrait window, else as far as a pad's sign grows (a label far off in the wide view,
-    /// which a portrait window would not show at all, needs more than the shape's factor).
+    /// the portrait window, else as far as a pad's sign grows there (a label far off in the wide
+    /// view, which a portrait window would not show at all, needs more than the shape's factor).
     /// </summary>
-    public static float MostGrowth(Vector2 screen) => ShapeFactor(screen) > 1.001f ? PadSign.MostGrowth : 1f;
+    public static float MostGrowth(Vector2 screen)
+    {
+        float factor = ShapeFactor(screen);
+        return factor > 1.001f ? PadSign.MostGrowth * factor : 1f;
+    }
 
     /// <summary>How much larger than it was given the canvas is drawn now (1 for one never grown).</summary>
     public float GrowthOf(Canvas canvas) => _grown.TryGetValue(canvas, out var g) ? g.Growth : 1f;
@@ -83,33 +87,45 @@ public sealed class WorldLabelGrowth : IWorldService, IFrameSystem
         var screen = ScreenPlacement.ScreenOf(world);
         float most = MostGrowth(screen);
         float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
-        var canvases = world.GetService<UiSystem>().Canvases;
+        var ui = world.GetService<UiSystem>();
+        // Texts changed this frame (a price paid, the language switched) are measured at the size their layout gives them now.
+        if (most > 1f) ui.Refresh();
+        int frame = world.FrameCount;
+        // Those grown before, hidden now or not (a canvas set down again is shown at the size it needs at once)...
+        foreach (var (c, g) in _grown)
+        {
+            if (c.IsDestroyed) _gone.Add(c);
+            else if (c.SceneObject.ActiveInHierarchy) Grow(c, g, most, aimed, frame);
+        }
+        // ...and the ones shown since.
+        var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!Grows(c) || !c.SceneObject.ActiveInHierarchy || Above(c) is { } outer && Grows(outer)) continue;
-            if (!_grown.TryGetValue(c, out var g))
-            {
-                // Nothing to do until the window's shape calls for growth.
-                if (most <= 1f) continue;
-                _grown[c] = g = new Grown { Given = c.Transform.LocalScale, Set = c.Transform.LocalScale };
-            }
-            // Its owner set its scale since (a pop, a template's size again): that is the size it is given now.
-            if (c.Transform.LocalScale != g.Set)
-            {
-                g.Given = c.Transform.LocalScale;
-                g.Growth = 1f;
-            }
-            float growth = most <= 1f ? 1f : Math.Clamp(g.Growth * Needed(c, g, world.FrameCount, aimed), 1f, most);
-            if (MathF.Abs(growth - g.Growth) <= Step * g.Growth && !(growth == 1f && g.Growth != 1f) && c.Transform.LocalScale == g.Given * g.Growth) continue;
-            g.Growth = growth;
-            g.Set = g.Given * growth;
-            c.Transform.LocalScale = g.Set;
+            // Nothing to do until the window's shape calls for growth.
+            if (most <= 1f || _grown.ContainsKey(c) || !Grows(c) || !c.SceneObject.ActiveInHierarchy || Above(c) is { } outer && Grows(outer)) continue;
+            var g = new Grown { Given = c.Transform.LocalScale, Set = c.Transform.LocalScale };
+            _grown[c] = g;
+            Grow(c, g, most, aimed, frame);
         }
         // Canvases destroyed since: forgotten.
-        foreach (var c in _grown.Keys) if (c.IsDestroyed) _gone.Add(c);
         foreach (var c in _gone) _grown.Remove(c);
         _gone.Clear();
+    }
+
+    private static void Grow(Canvas c, Grown g, float most, float aimed, int frame)
+    {
+        // Its owner set its scale since (a pop, a template's size again): that is the size it is given now.
+        if (c.Transform.LocalScale != g.Set)
+        {
+            g.Given = c.Transform.LocalScale;
+            g.Growth = 1f;
+        }
+        float growth = most <= 1f ? 1f : Math.Clamp(g.Growth * Needed(c, g, frame, aimed), 1f, most);
+        if (MathF.Abs(growth - g.Growth) <= Step * g.Growth && !(growth == 1f && g.Growth != 1f) && c.Transform.LocalScale == g.Given * g.Growth) return;
+        g.Growth = growth;
+        g.Set = g.Given * growth;
+        c.Transform.LocalScale = g.Set;
     }
 
     // A canvas of the world that is read: upright over the world or turned to the camera, or a sign lying on the ground.
