@@ -5,10 +5,10 @@ using Tarrowin.Engine.UI;
 namespace BrenvoGames;
 
 /// <summary>
-/// The world's canvases that are read (the labels and signs drawn over the world or turned to the
-/// camera, the signs on the ground: pay spots' labels, capacity labels, the smelter's counts, what
-/// a chest holds, the stand-on points' names) grow in a
-/// window whose shape draws the world small against its text size. The camera keeps its height of
+/// The world's canvases that stand up to be read (drawn over the world, turned to the camera or on a
+/// post: pay spots' labels, capacity labels, the smelter's counts, what a chest holds, a kitchen's
+/// sign) grow in a window whose
+/// shape draws the world small against its text size. The camera keeps its height of
 /// view, so the world's pixels follow the window's height, while the least size of capitals the
 /// screen's texts keep (<see cref="ScreenTextSizes"/>) follows its shorter side: in a landscape
 /// window the world is drawn at 9/16 of that size against the portrait window the game is laid
@@ -128,9 +128,13 @@ public sealed class WorldLabelGrowth : IWorldService, IFrameSystem
         c.Transform.LocalScale = g.Set;
     }
 
-    // A canvas of the world that is read: upright over the world or turned to the camera, or a sign lying on the ground.
+    // A canvas of the world that stands up to be read: drawn over the world, turned to the camera, or a
+    // sign standing on its post. The signs lying on the ground are left as given: they cannot move to
+    // keep clear, and grown they would lie under the labels standing over them.
     private bool Grows(Canvas c) => !c.IsDestroyed && c.RenderMode == CanvasRenderMode.WorldSpace && !_leftAlone.Contains(c)
-        && (c.DrawOverWorld || c.FaceCamera || c.SceneObject.GetComponent<ScreenReadable>() is { Kind: ReadableKind.Label or ReadableKind.Price or ReadableKind.Sign });
+        && (c.DrawOverWorld || c.FaceCamera || Upright(c) && c.SceneObject.GetComponent<ScreenReadable>() is { Kind: ReadableKind.Label or ReadableKind.Price or ReadableKind.Sign });
+
+    private static bool Upright(Canvas c) => MathF.Abs(Vector3.Dot(c.Transform.Forward, Vector3.UnitY)) < 0.5f;
 
     // The canvas a nested one is drawn in (which grows it with itself when it grows).
     private static Canvas? Above(Canvas c)
