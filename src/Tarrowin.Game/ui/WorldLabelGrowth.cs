@@ -5,9 +5,9 @@ using Tarrowin.Engine.UI;
 namespace BrenvoGames;
 
 /// <summary>
-/// The world's canvases that stand up to be read (drawn over the world, turned to the camera or on a
-/// post: pay spots' labels, capacity labels, the smelter's counts, what a chest holds, a kitchen's
-/// sign) grow in a window whose
+/// The world's canvases that are read (marked as a label, a price or a sign: pay spots' labels,
+/// capacity labels, the smelter's counts, what a chest holds, the signs on the ground) grow in a
+/// window whose
 /// shape draws the world small against its text size. The camera keeps its height of
 /// view, so the world's pixels follow the window's height, while the least size of capitals the
 /// screen's texts keep (<see cref="ScreenTextSizes"/>) follows its shorter side: in a landscape
@@ -88,8 +88,6 @@ public sealed class WorldLabelGrowth : IWorldService, IFrameSystem
         float most = MostGrowth(screen);
         float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
         var ui = world.GetService<UiSystem>();
-        // Texts changed this frame (a price paid, the language switched) are measured at the size their layout gives them now.
-        if (most > 1f) ui.Refresh();
         int frame = world.FrameCount;
         // Those grown before, hidden now or not (a canvas set down again is shown at the size it needs at once)...
         foreach (var (c, g) in _grown)
@@ -128,13 +126,9 @@ public sealed class WorldLabelGrowth : IWorldService, IFrameSystem
         c.Transform.LocalScale = g.Set;
     }
 
-    // A canvas of the world that stands up to be read: drawn over the world, turned to the camera, or a
-    // sign standing on its post. The signs lying on the ground are left as given: they cannot move to
-    // keep clear, and grown they would lie under the labels standing over them.
+    // A canvas of the world marked as read: a label, a price or a sign (not a floating cash text, a work ring or a bubble).
     private bool Grows(Canvas c) => !c.IsDestroyed && c.RenderMode == CanvasRenderMode.WorldSpace && !_leftAlone.Contains(c)
-        && (c.DrawOverWorld || c.FaceCamera || Upright(c) && c.SceneObject.GetComponent<ScreenReadable>() is { Kind: ReadableKind.Label or ReadableKind.Price or ReadableKind.Sign });
-
-    private static bool Upright(Canvas c) => MathF.Abs(Vector3.Dot(c.Transform.Forward, Vector3.UnitY)) < 0.5f;
+        && c.SceneObject.GetComponent<ScreenReadable>() is { Kind: ReadableKind.Label or ReadableKind.Price or ReadableKind.Sign };
 
     // The canvas a nested one is drawn in (which grows it with itself when it grows).
     private static Canvas? Above(Canvas c)
