@@ -7,15 +7,15 @@ namespace BrenvoGames;
 /// <summary>
 /// The world's canvases that are read (marked as a label, a price or a sign: pay spots' labels,
 /// capacity labels, the smelter's counts, what a chest holds, the signs on the ground) grow in a
-/// window whose
-/// shape draws the world small against its text size. The camera keeps its height of
+/// window whose shape draws the world small against its text size. The camera keeps its height of
 /// view, so the world's pixels follow the window's height, while the least size of capitals the
 /// screen's texts keep (<see cref="ScreenTextSizes"/>) follows its shorter side: in a landscape
 /// window the world is drawn at 9/16 of that size against the portrait window the game is laid
 /// out for. Each canvas grows from the size it was given, only as far as its smallest text needs
 /// to read, up to <see cref="MostGrowth"/> for the window's shape (none in a portrait window of
-/// 9 × 16 or narrower, where nothing changes). The activity and video pads' signs grow
-/// by their own rule (<see cref="PadSign"/>) and are left alone.
+/// 9 × 16 or narrower, where nothing changes; a window turned back to portrait sets them back).
+/// The activity and video pads' signs grow by their own rule (<see cref="PadSign"/>) and are left
+/// alone.
 /// </summary>
 public sealed class WorldLabelGrowth : IWorldService, IFrameSystem
 {
