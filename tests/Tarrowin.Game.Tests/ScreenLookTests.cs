@@ -402,6 +402,44 @@ public class ScreenLookTests
     }
 
     [Fact]
+    public void OfTwoSignsFixedOnTheGroundSeenOverEachOtherTheLaterWaitsUnseenAndTheHiddenFigureCountsIt()
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var camera = CameraManager.Instance.MainCamera!;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        // Two mine signs lying on the ground side by side in the middle of the view, the second a third of a sign to the right.
+        Canvas Sign(Vector2 onScreen)
+        {
+            var o = new SceneObject("TipCanvas");
+            o.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 60);
+            var canvas = o.AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.WorldSpace;
+            o.AddComponent<Image>();
+            o.Transform.LocalScale = new Vector3(0.01f);
+            o.Transform.Position = GroundAt(camera, onScreen, 0.05f);
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            new SceneObject("Holder").AddComponent<MineTip>().TipCanvas = canvas;
+            return canvas;
+        }
+        var first = Sign(ScreenOf(world) / 2);
+        run.Seconds(0.1f);
+        Assert.True(ScreenOverlaps.DrawnBounds(first.SceneObject.GetComponent<RectTransform>()!, out var box));
+        var second = Sign(ScreenOf(world) / 2 + new Vector2(box.Width / 3, 0));
+        run.Seconds(0.1f);
+        Assert.True(first.Enabled);
+        Assert.False(second.Enabled);
+        Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
+        // Moved clear of the first, it shows again.
+        second.Transform.Position = GroundAt(camera, ScreenOf(world) / 2 + new Vector2(box.Width * 1.5f, 0), 0.05f);
+        run.Seconds(0.1f);
+        Assert.True(first.Enabled && second.Enabled);
+        Assert.Equal(0, hidden.HiddenNow);
+    }
+
+    [Fact]
     public void APaySpotsLabelMovesOffAPileOfGoodsInSight()
     {
         using var run = new WorldRun();

@@ -169,6 +169,9 @@ public sealed class UiSystem : IWorldService
         if (_canvases.Remove(canvas)) _changed = true;
     }
 
+    /// <summary>Every canvas of the world, root or nested, enabled or not, in registration order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
     /// <summary>The enabled root canvases, in registration order.</summary>
     public IReadOnlyList<Canvas> RootCanvases => _roots;
 

@@ -11,7 +11,9 @@ namespace BrenvoGames;
 /// widget of the screen it slides along the ground, by no more than its own size on the screen,
 /// to the nearest place clear of the widgets; where none is, or at the screen's edge, it is
 /// hidden rather than cut or covered, and under a widget it says so to the hidden figure. Clear
-/// of the widgets it lies at its own place again. Its owner sets it down in the placement pass at
+/// of the widgets it lies at its own place again. Two such signs seen over each other (near the
+/// side of a wide window, where the ground's signs lie foreshortened side by side): the one set
+/// down later is hidden and says so. Its owner sets it down in the placement pass at
 /// <see cref="ScreenPlacementPass.GroundLabelOrder"/>.
 /// </summary>
 public static class FixedCanvas
@@ -19,8 +21,17 @@ public static class FixedCanvas
     /// <summary>How far a sign slides off a widget, in its own sizes on the screen.</summary>
     public const float Reach = 1f;
 
-    // Each canvas's own place, under its parent.
-    private static readonly ConditionalWeakTable<Canvas, StrongBox<Vector3>> Homes = [];
+    // Each canvas's own place, under its parent, and where it was last set down.
+    private sealed class Spot
+    {
+        public Vector3 Home, Set;
+    }
+
+    private static readonly ConditionalWeakTable<Canvas, Spot> Homes = [];
+
+    // The boxes of the canvases shown in this frame's pass so far.
+    private static Rect[] s_shown = new Rect[8];
+    private static int s_shownCount, s_shownFrame = -1;
 
     /// <summary>Shows or hides <paramref name="canvas"/> for this frame; whether it shows.</summary>
     public static bool Place(Canvas? canvas, ReadableKind kind, World world)
@@ -29,10 +40,12 @@ public static class FixedCanvas
         var t = canvas.Transform;
         if (!Homes.TryGetValue(canvas, out var own))
         {
-            own = new StrongBox<Vector3>(t.LocalPosition);
+            own = new Spot { Home = t.LocalPosition, Set = t.LocalPosition };
             Homes.Add(canvas, own);
         }
-        var home = own.Value;
+        // Its owner moved it since (a sign grown away from its point): that is its own place now.
+        else if (Vector3.DistanceSquared(t.LocalPosition, own.Set) > 1e-10f) own.Home = t.LocalPosition;
+        var home = own.Home;
         var box = DrawnBox(rect);
         var widgets = ScreenPlacement.KeepOutRects(world);
         var camera = CameraManager.Instance.MainCamera;
@@ -50,15 +63,26 @@ public static class FixedCanvas
                 t.Position = target;
                 box = DrawnBox(rect);
             }
+            own.Set = t.LocalPosition;
+        }
+        if (s_shownFrame != world.Time.FrameCount)
+        {
+            s_shownFrame = world.Time.FrameCount;
+            s_shownCount = 0;
         }
         bool whole = ScreenPlacement.IsWholeOnScreen(box, world);
-        bool underWidget = whole && ScreenOverlaps.CoversAny(box, widgets);
+        bool underWidget = whole && (ScreenOverlaps.CoversAny(box, widgets) || ScreenOverlaps.CoversAny(box, s_shown.AsSpan(0, s_shownCount)));
         // Drawn in depth, it shows cut where a model of the world stands in front of it (a rock
         // between a far camera and the mine's signs): then it waits unseen too.
         bool behind = whole && !underWidget && Behind(canvas, world);
         ScreenHidden.Hide(canvas.SceneObject, kind, underWidget || behind);
         bool show = whole && !underWidget && !behind;
         if (canvas.Enabled != show) canvas.Enabled = show;
+        if (show)
+        {
+            if (s_shownCount == s_shown.Length) Array.Resize(ref s_shown, s_shown.Length * 2);
+            s_shown[s_shownCount++] = box;
+        }
         return show;
     }
 

@@ -18,7 +18,7 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class PadSign
 {
-    /// <summary>The most a sign grows from the template's size.</summary>
+    /// <summary>The most a sign grows from the template's size (in a window of the game's own shape).</summary>
     public const float MostGrowth = 4f;
 
     // A little over the least size, so that rounding on the way to the screen keeps it readable.
@@ -127,7 +127,8 @@ public sealed class PadSign
         var screen = ScreenPlacement.ScreenOf(world);
         float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
         float drawn = _smallestFont * ScreenTextSizes.CapitalShare * _scale.X * parentScale * perMetre;
-        return Math.Clamp(aimed / drawn, 1f, MostGrowth);
+        // A landscape window draws the world smaller still against the screen's texts: the sign may grow that much further.
+        return Math.Clamp(aimed / drawn, 1f, MostGrowth * WorldLabelGrowth.ShapeFactor(screen));
     }
 
     // The sign's box around its point, in metres: every part of "Normal" (the ring, the texts and plates around it), or of the parts named.
@@ -136,7 +137,8 @@ public sealed class PadSign
         _measured = true;
         var canvas = sign.Transform;
         _home = canvas.LocalPosition;
-        _scale = canvas.LocalScale;
+        // Its own growth stands in for the one the world's other labels take in a wide window.
+        _scale = sign.World.GetService<WorldLabelGrowth>().LeaveAlone(sign);
         var normal = _parts.Length == 0 ? canvas : canvas.Find(_parts);
         float unit = canvas.LossyScale.X;
         _smallestFont = 0;

@@ -32,6 +32,7 @@ public static class ReadableGrowth
         var screen = ScreenPlacement.ScreenOf(world);
         float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
         float drawn = fontMetres * ScreenTextSizes.CapitalShare * perMetre;
-        return Math.Clamp(aimed / drawn, 1f, MostGrowth);
+        // A landscape window draws the world smaller still against the screen's texts: it may grow that much further.
+        return Math.Clamp(aimed / drawn, 1f, MostGrowth * WorldLabelGrowth.ShapeFactor(screen));
     }
 }

@@ -60,7 +60,12 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
     /// <summary>How many frames have run the placements (a frame in which nothing they read changed runs none).</summary>
     public int Passes { get; private set; }
 
-    public void Attach(World world) => world.AddSystem(FramePhase.Late, SystemOrder, this);
+    public void Attach(World world)
+    {
+        world.AddSystem(FramePhase.Late, SystemOrder, this);
+        // The labels grown for the window's shape are grown before they are set down.
+        world.GetService<WorldLabelGrowth>();
+    }
 
     public int Count => _placed.Count;
 

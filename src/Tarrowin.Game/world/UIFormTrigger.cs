@@ -78,14 +78,15 @@ public class UIFormTrigger : Behaviour, IScreenPlaced
         if (!_signMeasured)
         {
             _signMeasured = true;
-            _signScale = t.LocalScale;
+            // It grows by its own rule, in a wide window too.
+            _signScale = World.GetService<WorldLabelGrowth>().LeaveAlone(TipCanvas);
             _signHome = t.LocalPosition;
         }
         if (_signScale.X <= 0 || TipCanvas.SceneObject.RectTransform is not { } rect || !ScreenTextSizes.CapitalsOf(NameText, out float now) || now <= 0) return;
         float growth = t.LocalScale.X / _signScale.X;
         var screen = ScreenPlacement.ScreenOf(World);
         float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
-        float wanted = Math.Clamp(growth * aimed / now, 1f, ReadableGrowth.MostGrowth);
+        float wanted = Math.Clamp(growth * aimed / now, 1f, ReadableGrowth.MostGrowth * WorldLabelGrowth.ShapeFactor(screen));
         if (MathF.Abs(wanted - growth) <= 0.01f * growth) return;
         t.LocalScale = _signScale * wanted;
         // Grown about its middle it would reach over the point: it grows away from it instead.

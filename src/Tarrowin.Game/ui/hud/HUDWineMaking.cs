@@ -33,7 +33,8 @@ public sealed class HUDWineMaking : HUD
         _resList.Clear();
         if (GO != null)
         {
-            _baseScale = GO.Transform.LocalScale;
+            // It grows by its own rule, in a wide window too.
+            _baseScale = GO.GetComponent<Canvas>() is { } canvas ? GO.World.GetService<WorldLabelGrowth>().LeaveAlone(canvas) : GO.Transform.LocalScale;
             _smallestFont = 0;
             foreach (var label in GO.GetComponentsInChildren<Label>(true))
                 if (label.FontSize > 0 && (_smallestFont <= 0 || label.FontSize < _smallestFont)) _smallestFont = label.FontSize;
