@@ -367,6 +367,68 @@ public class PlacementLookTests
         Assert.Equal(1f, spot.LabelAlpha);
     }
 
+    // A widget over a pay spot's label and reaching far past it on one side (in the label's
+    // heights): the label, leaning back over its ring and seen in perspective, goes a long way
+    // across the view to clear it, and is drawn where the rule judged it clear.
+    [Theory]
+    [InlineData(540, 960, 6f, 0f)]
+    [InlineData(540, 960, 0f, 6f)]
+    [InlineData(1080, 1920, 10f, 0f)]
+    [InlineData(1080, 1920, 0f, 10f)]
+    public void APaySpotsLabelMovedFarOffAWidgetIsDrawnWhereItWasJudgedClear(int width, int height, float below, float above)
+    {
+        using var run = At(width, height);
+        var (_, label) = NextSpot(run);
+        var home = ScreenBox(label);
+        var widget = new Rect(home.X - 8, home.Y - 8 - below * home.Height, home.Width + 16, home.Height + 16 + (above + below) * home.Height);
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, widget);
+        try
+        {
+            var moved = ScreenPlacement.KeepAt(label, label.AnchoredPosition3D, null, [], amongOthers: false, clearOrNothing: true);
+            Assert.False(float.IsNaN(moved.X), $"no room found for the label at {home} off {widget}");
+            var now = ScreenBox(label);
+            Assert.False(ScreenOverlaps.Cover(now, widget), $"the label at {now} lies over the widget at {widget} (it stood at {home}, moved {moved})");
+            Assert.True(Vector2.Distance(now.Center, home.Center + moved) < 1, $"the label at {now} was judged at {home.Center + moved}");
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+    }
+
+    [Fact]
+    public void APaySpotsPriceWithNoClearPlaceNearItsSpotWaitsUnseenAndCountedRatherThanLieOverAWidget()
+    {
+        using var run = At(540, 960);
+        var (spot, label) = NextSpot(run);
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        var home = ScreenBox(label);
+        // A widget far wider and taller than the label's reach around its spot (a screen of one
+        // overlay canvas, a unit a pixel, the origin at the middle).
+        var screen = ScreenOf(run.World);
+        var canvas = new SceneObject("Screen");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(canvas.Transform, false);
+        var rect = panel.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(screen.X - 40, home.Height * 12);
+        rect.AnchoredPosition = home.Center - screen / 2;
+        panel.AddComponent<Image>();
+        ScreenPlacement.AddKeepOut(rect);
+        try
+        {
+            run.Seconds(0.25f);
+            var widget = ScreenBox(rect);
+            Assert.True(spot.LabelAlpha == 0 || !ScreenOverlaps.Cover(ScreenBox(label), widget),
+                $"{spot.Label} (price only {spot.PriceOnly}) drawn at {ScreenBox(label)} over the widget at {widget}");
+            Assert.Equal(0f, spot.LabelAlpha);
+            Assert.True(hidden.Frames(ReadableKind.Label) > 0);
+        }
+        finally { ScreenPlacement.RemoveKeepOut(rect); }
+        run.Seconds(0.25f);
+        Assert.Equal(1f, spot.LabelAlpha);
+    }
+
     [Theory]
     [InlineData(2.6f, 0f)]
     [InlineData(2.6f, -2.6f)]

@@ -381,16 +381,21 @@ public class TradeArea : Behaviour, IScreenPlaced
         ShowNameAndPrice(true);
         int claimedBefore = ScreenPlacement.ClaimedNow(World).Length;
         var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach, clearOrNothing: true);
-        if (float.IsNaN(moved.X) && ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null)
+        bool inView = !float.IsNaN(moved.X);
+        if (!inView && ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null)
         {
             ShowNameAndPrice(false);
-            moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach);
+            moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach, clearOrNothing: true);
+            // The price alone finds no clear place either: it is not laid over a button, a pile or
+            // another label but waits unseen, and says so, while its spot is near enough to show it.
+            inView = !float.IsNaN(moved.X) || ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null;
         }
         float alpha = 1f;
         if (float.IsNaN(moved.X))
         {
-            alpha = 0f; // far off screen: no cut piece at the edge
-            ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, false);
+            // Far off screen (no cut piece at the edge), or in view with no clear place.
+            alpha = 0f;
+            ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, inView, inView ? Label : null);
         }
         else
         {
