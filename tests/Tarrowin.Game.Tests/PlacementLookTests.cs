@@ -73,6 +73,44 @@ public class PlacementLookTests
         return body;
     }
 
+    [Fact]
+    public void APadsSignTurnedAwayOrBoundToTheScreensCameraIsDrawnAndMeasuredWhereItIsJudged()
+    {
+        using var run = At(540, 960);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(120), "map 2 did not load");
+        run.Scene.GMUnlockById(20008);
+        run.Seconds(4f);
+        var pad = run.World.FindObjectsOfType<TrrigerBehaiver>().Single(p => p.TrrigerType == TrrigerType.SummerPlay);
+        pad.SetState(TrrigerState.TS_COUNTDOWN);
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        var world = run.World;
+        var screen = ScreenOf(world);
+        float margin = ScreenPlacement.Margin(screen);
+        var screensCamera = world.Find("UICamera")?.GetComponent<Camera>();
+        var sign = pad.Sign!;
+        var rect = sign.SceneObject.GetComponent<RectTransform>()!;
+        // Beside the pad and to each side of it, with the sign's canvas as a map's set-up may
+        // leave it: not turned to the camera (turned once, before the camera stood where it
+        // stands now) and bound to the screens' camera.
+        foreach (var (dx, dz) in new[] { (0.6f, 0.4f), (-4f, 0f), (4f, 0f), (0f, -6f) })
+        {
+            root.Position = pad.Transform.Position + new Vector3(dx, 0, dz);
+            run.Seconds(1f);
+            sign.Transform.Rotation = Quaternion.Identity;
+            if (screensCamera != null) sign.WorldCamera = screensCamera;
+            run.Seconds(1 / 60f);
+            if (!pad.SignShown) continue;
+            var camera = CameraManager.Instance.MainCamera!;
+            var drawn = WorldBox(camera, sign.Transform);
+            var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+            string at = $"at ({dx}, {dz}) the sign is drawn at {drawn}";
+            Assert.True(ScreenPlacement.IsClear(drawn, screen, hud, margin - 1), $"{at}, over {Over(drawn, hud)} or off the screen");
+            Assert.True(ScreenOverlaps.DrawnBounds(rect, out var measured));
+            Assert.True(Vector2.Distance(measured.Min, drawn.Min) < 2 && Vector2.Distance(measured.Max, drawn.Max) < 2, $"{at}, measured at {measured}");
+        }
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]

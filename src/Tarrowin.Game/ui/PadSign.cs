@@ -38,6 +38,11 @@ public sealed class PadSign
         var camera = CameraManager.Instance.MainCamera;
         if (camera == null || !camera.IsAlive() || sign.Transform.Parent is not { } parent) return sign.Enabled;
         if (!_measured) Measure(sign);
+        // The box is judged along the camera's right and up, through the main camera: the sign
+        // faces that camera and is drawn and measured through it (a pad's canvas turned once, as
+        // the map was made, or bound to the screens' camera would be drawn elsewhere than judged).
+        if (sign.Transform.Rotation != camera.Transform.Rotation) sign.Transform.Rotation = camera.Transform.Rotation;
+        if (sign.WorldCamera != camera) sign.WorldCamera = camera;
         var home = parent.TransformPoint(_home);
         float growth = Growth(camera, home, world, sign.Transform.LossyScale.X / MathF.Max(1e-9f, sign.Transform.LocalScale.X));
         var scale = _scale * growth;
