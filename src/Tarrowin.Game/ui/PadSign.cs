@@ -48,6 +48,7 @@ public sealed class PadSign
         var scale = _scale * growth;
         if (Vector3.DistanceSquared(scale, sign.Transform.LocalScale) > _scale.LengthSquared() * 1e-4f) sign.Transform.LocalScale = scale;
         var box = new Rect(_box.X * growth, _box.Y * growth, _box.Width * growth, _box.Height * growth);
+        box = WithDrawn(box, sign, camera);
         // The pay spots' labels, prices and all, are set down before the signs and claim their places.
         int n = 0;
         if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) s_avoid[n++] = body;
@@ -64,6 +65,19 @@ public sealed class PadSign
         if (Vector3.DistanceSquared(place, sign.Transform.Position) > 1e-6f) sign.Transform.Position = place;
         if (sign.Enabled != show) sign.Enabled = show;
         return show;
+    }
+
+    // The box with what the sign draws now (a name wrapped to two lines reaches out of its plate),
+    // in metres along the camera's right and up around the canvas's point.
+    private static Rect WithDrawn(Rect box, Canvas sign, Camera camera)
+    {
+        if (sign.SceneObject.GetComponent<RectTransform>() is not { } rect || !ScreenOverlaps.DrawnBounds(rect, out var drawn)) return box;
+        var at = sign.Transform.Position;
+        var p = UiCoordinates.WorldToScreenPoint(camera, at);
+        float perMetre = MathF.Abs(UiCoordinates.WorldToScreenPoint(camera, at + camera.Transform.Right).X - p.X);
+        if (p.Z <= 0 || perMetre < 1e-3f) return box;
+        var seen = new Rect((drawn.X - p.X) / perMetre, (drawn.Y - p.Y) / perMetre, drawn.Width / perMetre, drawn.Height / perMetre);
+        return Rect.FromMinMax(Vector2.Min(box.Min, seen.Min), Vector2.Max(box.Max, seen.Max));
     }
 
     private static bool OnScreen(Camera camera, Vector3 point, World world)
