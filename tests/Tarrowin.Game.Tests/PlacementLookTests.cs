@@ -467,6 +467,59 @@ public class PlacementLookTests
         Assert.Equal(1f, spot.LabelAlpha);
     }
 
+    [Fact]
+    public void WithTheRoomOverItsSpotTakenAPaySpotsLabelLiesOverItsOwnRingWhileNoOneStandsThereRatherThanDropItsName()
+    {
+        using var run = At(540, 960);
+        var (spot, label) = NextSpot(run);
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        root.Position = spot.Transform.Position + new Vector3(0, 0, -12);
+        run.Seconds(1f);
+        var home = ScreenBox(label);
+        var ring = ScreenBox(spot.Transform.Find("TipsCanvas/Bg")!.SceneObject.GetComponent<RectTransform>()!);
+        var screen = ScreenOf(run.World);
+        // Panels across the screen above and below the ring's middle: the room left near the spot is over its ring.
+        var canvas = new SceneObject("Screen");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        float band = home.Height * 0.75f + ScreenPlacement.Margin(screen) + 2, middle = ring.Center.Y - ring.Height / 4;
+        var rect = Panel(canvas, Rect.FromMinMax(new Vector2(0, middle + band), new Vector2(screen.X, middle + band + 6 * home.Height)), screen);
+        var below = Panel(canvas, Rect.FromMinMax(new Vector2(0, middle - band - 6 * home.Height), new Vector2(screen.X, middle - band)), screen);
+        ScreenPlacement.AddKeepOut(rect);
+        ScreenPlacement.AddKeepOut(below);
+        try
+        {
+            run.Seconds(0.25f);
+            var now = ScreenBox(label);
+            string seen = $"{spot.Label} at {now} (shown {spot.LabelAlpha}, price only {spot.PriceOnly}), ring {ring}, panels {ScreenBox(rect)} {ScreenBox(below)}";
+            Assert.True(spot.LabelAlpha > 0 && !spot.PriceOnly, seen);
+            Assert.False(ScreenOverlaps.Cover(now, ScreenBox(rect)) || ScreenOverlaps.Cover(now, ScreenBox(below)), seen);
+            // Someone on the spot watches the ring fill: the label keeps off it then.
+            root.Position = spot.Transform.Position;
+            run.Seconds(1f);
+            now = ScreenBox(label);
+            var ringNow = ScreenBox(spot.Transform.Find("TipsCanvas/Bg")!.SceneObject.GetComponent<RectTransform>()!);
+            var inner = new Rect(ringNow.X + band, ringNow.Y + band, ringNow.Width - 2 * band, ringNow.Height - 2 * band);
+            Assert.True(spot.LabelAlpha == 0 || !ScreenOverlaps.Cover(now, inner), $"{spot.Label} at {now} over its ring at {ringNow} while the player stands there");
+        }
+        finally
+        {
+            ScreenPlacement.RemoveKeepOut(rect);
+            ScreenPlacement.RemoveKeepOut(below);
+        }
+    }
+
+    private static RectTransform Panel(SceneObject canvas, Rect box, Vector2 screen)
+    {
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(canvas.Transform, false);
+        var rect = panel.AddComponent<RectTransform>();
+        rect.SizeDelta = box.Size;
+        rect.AnchoredPosition = box.Center - screen / 2;
+        panel.AddComponent<Image>();
+        return rect;
+    }
+
     [Theory]
     [InlineData(2.6f, 0f)]
     [InlineData(2.6f, -2.6f)]
