@@ -2,6 +2,7 @@ using System.Numerics;
 using BrenvoGames;
 using BrenvoSdk;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 
 namespace Tarrowin.Game.Tests;
 
@@ -136,6 +137,25 @@ public class FallCashTests
             run.Frames(1, () => run.Player.Move(d.X, d.Z));
         }
         run.Player.StopMove();
+    }
+
+    [Fact]
+    public void APilesPadSignTakesItsPlaceWithAllItDrawsANameWrappedPastItsPlateAndAll()
+    {
+        using var run = new EconomyRun();
+        var fall = Show(run, points: 1);
+        run.Seconds(fall.AddTime + 5.5f);
+        var pad = Occupied(fall).Entity!.Transform.Find("SimpleTradeArea")!;
+        run.Player.SetPosition(pad.Position + new Vector3(0, 0, -3));
+        // A name of three lines reaches above and below its plate.
+        var name = pad.Find("TipsCanvas/Normal/NameBg/Name")!.SceneObject.GetComponent<Label>()!;
+        name.Text = "Cash from the sky, a pile of bills fallen on the sand for the taking";
+        run.Seconds(0.5f);
+        var sign = pad.Find("TipsCanvas")!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.True(pad.SceneObject.GetComponent<SimpleTradeArea>()!.SignShown);
+        Assert.True(ScreenOverlaps.DrawnBounds(sign, out var drawn));
+        var claimed = ScreenPlacement.LastClaimed(run.Run.World).ToArray();
+        Assert.Contains(claimed, c => c.XMin <= drawn.XMin + 1 && c.YMin <= drawn.YMin + 1 && c.XMax >= drawn.XMax - 1 && c.YMax >= drawn.YMax - 1);
     }
 
     [Fact]

@@ -73,6 +73,44 @@ public class PlacementLookTests
         return body;
     }
 
+    [Fact]
+    public void APadsSignTurnedAwayOrBoundToTheScreensCameraIsDrawnAndMeasuredWhereItIsJudged()
+    {
+        using var run = At(540, 960);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(120), "map 2 did not load");
+        run.Scene.GMUnlockById(20008);
+        run.Seconds(4f);
+        var pad = run.World.FindObjectsOfType<TrrigerBehaiver>().Single(p => p.TrrigerType == TrrigerType.SummerPlay);
+        pad.SetState(TrrigerState.TS_COUNTDOWN);
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        var world = run.World;
+        var screen = ScreenOf(world);
+        float margin = ScreenPlacement.Margin(screen);
+        var screensCamera = world.Find("UICamera")?.GetComponent<Camera>();
+        var sign = pad.Sign!;
+        var rect = sign.SceneObject.GetComponent<RectTransform>()!;
+        // Beside the pad and to each side of it, with the sign's canvas as a map's set-up may
+        // leave it: not turned to the camera (turned once, before the camera stood where it
+        // stands now) and bound to the screens' camera.
+        foreach (var (dx, dz) in new[] { (0.6f, 0.4f), (-4f, 0f), (4f, 0f), (0f, -6f) })
+        {
+            root.Position = pad.Transform.Position + new Vector3(dx, 0, dz);
+            run.Seconds(1f);
+            sign.Transform.Rotation = Quaternion.Identity;
+            if (screensCamera != null) sign.WorldCamera = screensCamera;
+            run.Seconds(1 / 60f);
+            if (!pad.SignShown) continue;
+            var camera = CameraManager.Instance.MainCamera!;
+            var drawn = WorldBox(camera, sign.Transform);
+            var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+            string at = $"at ({dx}, {dz}) the sign is drawn at {drawn}";
+            Assert.True(ScreenPlacement.IsClear(drawn, screen, hud, margin - 1), $"{at}, over {Over(drawn, hud)} or off the screen");
+            Assert.True(ScreenOverlaps.DrawnBounds(rect, out var measured));
+            Assert.True(Vector2.Distance(measured.Min, drawn.Min) < 2 && Vector2.Distance(measured.Max, drawn.Max) < 2, $"{at}, measured at {measured}");
+        }
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
@@ -389,6 +427,121 @@ public class PlacementLookTests
         Assert.False(Overlap(l, ScreenBox(ring)), $"the label at {l} lies over the ring at {ScreenBox(ring)}");
         Assert.True(ScreenPlacement.IsClear(l, ScreenOf(run.World), ScreenPlacement.KeepOutRects(run.World), ScreenPlacement.Margin(ScreenOf(run.World)) - 1));
         Assert.Equal(1f, spot.LabelAlpha);
+    }
+
+    // A widget over a pay spot's label and reaching far past it on one side (in the label's
+    // heights): the label, leaning back over its ring and seen in perspective, goes a long way
+    // across the view to clear it, and is drawn where the rule judged it clear.
+    [Theory]
+    [InlineData(540, 960, 6f, 0f)]
+    [InlineData(540, 960, 0f, 6f)]
+    [InlineData(1080, 1920, 10f, 0f)]
+    [InlineData(1080, 1920, 0f, 10f)]
+    public void APaySpotsLabelMovedFarOffAWidgetIsDrawnWhereItWasJudgedClear(int width, int height, float below, float above)
+    {
+        using var run = At(width, height);
+        var (_, label) = NextSpot(run);
+        var home = ScreenBox(label);
+        var widget = new Rect(home.X - 8, home.Y - 8 - below * home.Height, home.Width + 16, home.Height + 16 + (above + below) * home.Height);
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, widget);
+        try
+        {
+            var moved = ScreenPlacement.KeepAt(label, label.AnchoredPosition3D, null, [], amongOthers: false, clearOrNothing: true);
+            Assert.False(float.IsNaN(moved.X), $"no room found for the label at {home} off {widget}");
+            var now = ScreenBox(label);
+            Assert.False(ScreenOverlaps.Cover(now, widget), $"the label at {now} lies over the widget at {widget} (it stood at {home}, moved {moved})");
+            Assert.True(Vector2.Distance(now.Center, home.Center + moved) < 1, $"the label at {now} was judged at {home.Center + moved}");
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+    }
+
+    [Fact]
+    public void APaySpotsPriceWithNoClearPlaceNearItsSpotWaitsUnseenAndCountedRatherThanLieOverAWidget()
+    {
+        using var run = At(540, 960);
+        var (spot, label) = NextSpot(run);
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        var home = ScreenBox(label);
+        // A widget far wider and taller than the label's reach around its spot (a screen of one
+        // overlay canvas, a unit a pixel, the origin at the middle).
+        var screen = ScreenOf(run.World);
+        var canvas = new SceneObject("Screen");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(canvas.Transform, false);
+        var rect = panel.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(screen.X - 40, home.Height * 12);
+        rect.AnchoredPosition = home.Center - screen / 2;
+        panel.AddComponent<Image>();
+        ScreenPlacement.AddKeepOut(rect);
+        try
+        {
+            run.Seconds(0.25f);
+            var widget = ScreenBox(rect);
+            Assert.True(spot.LabelAlpha == 0 || !ScreenOverlaps.Cover(ScreenBox(label), widget),
+                $"{spot.Label} (price only {spot.PriceOnly}) drawn at {ScreenBox(label)} over the widget at {widget}");
+            Assert.Equal(0f, spot.LabelAlpha);
+            Assert.True(hidden.Frames(ReadableKind.Label) > 0);
+        }
+        finally { ScreenPlacement.RemoveKeepOut(rect); }
+        run.Seconds(0.25f);
+        Assert.Equal(1f, spot.LabelAlpha);
+    }
+
+    [Fact]
+    public void WithTheRoomOverItsSpotTakenAPaySpotsLabelLiesOverItsOwnRingWhileNoOneStandsThereRatherThanDropItsName()
+    {
+        using var run = At(540, 960);
+        var (spot, label) = NextSpot(run);
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        root.Position = spot.Transform.Position + new Vector3(0, 0, -12);
+        run.Seconds(1f);
+        var home = ScreenBox(label);
+        var ring = ScreenBox(spot.Transform.Find("TipsCanvas/Bg")!.SceneObject.GetComponent<RectTransform>()!);
+        var screen = ScreenOf(run.World);
+        // Panels across the screen above and below the ring's middle: the room left near the spot is over its ring.
+        var canvas = new SceneObject("Screen");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        float band = home.Height * 0.75f + ScreenPlacement.Margin(screen) + 2, middle = ring.Center.Y - ring.Height / 4;
+        var rect = Panel(canvas, Rect.FromMinMax(new Vector2(0, middle + band), new Vector2(screen.X, middle + band + 6 * home.Height)), screen);
+        var below = Panel(canvas, Rect.FromMinMax(new Vector2(0, middle - band - 6 * home.Height), new Vector2(screen.X, middle - band)), screen);
+        ScreenPlacement.AddKeepOut(rect);
+        ScreenPlacement.AddKeepOut(below);
+        try
+        {
+            run.Seconds(0.25f);
+            var now = ScreenBox(label);
+            string seen = $"{spot.Label} at {now} (shown {spot.LabelAlpha}, price only {spot.PriceOnly}), ring {ring}, panels {ScreenBox(rect)} {ScreenBox(below)}";
+            Assert.True(spot.LabelAlpha > 0 && !spot.PriceOnly, seen);
+            Assert.False(ScreenOverlaps.Cover(now, ScreenBox(rect)) || ScreenOverlaps.Cover(now, ScreenBox(below)), seen);
+            // Someone on the spot watches the ring fill: the label keeps off it then.
+            root.Position = spot.Transform.Position;
+            run.Seconds(1f);
+            now = ScreenBox(label);
+            var ringNow = ScreenBox(spot.Transform.Find("TipsCanvas/Bg")!.SceneObject.GetComponent<RectTransform>()!);
+            var inner = new Rect(ringNow.X + band, ringNow.Y + band, ringNow.Width - 2 * band, ringNow.Height - 2 * band);
+            Assert.True(spot.LabelAlpha == 0 || !ScreenOverlaps.Cover(now, inner), $"{spot.Label} at {now} over its ring at {ringNow} while the player stands there");
+        }
+        finally
+        {
+            ScreenPlacement.RemoveKeepOut(rect);
+            ScreenPlacement.RemoveKeepOut(below);
+        }
+    }
+
+    private static RectTransform Panel(SceneObject canvas, Rect box, Vector2 screen)
+    {
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(canvas.Transform, false);
+        var rect = panel.AddComponent<RectTransform>();
+        rect.SizeDelta = box.Size;
+        rect.AnchoredPosition = box.Center - screen / 2;
+        panel.AddComponent<Image>();
+        return rect;
     }
 
     [Theory]

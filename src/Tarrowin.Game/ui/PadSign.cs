@@ -46,9 +46,15 @@ public sealed class PadSign
         var camera = CameraManager.Instance.MainCamera;
         if (camera == null || !camera.IsAlive() || sign.Transform.Parent is not { } parent) return sign.Enabled;
         if (!_measured) Measure(sign);
+        // The box is judged along the camera's right and up, through the main camera: the sign
+        // faces that camera and is drawn and measured through it (a pad's canvas turned once, as
+        // the map was made, or bound to the screens' camera would be drawn elsewhere than judged).
+        if (sign.Transform.Rotation != camera.Transform.Rotation) sign.Transform.Rotation = camera.Transform.Rotation;
+        if (sign.WorldCamera != camera) sign.WorldCamera = camera;
         var home = parent.TransformPoint(_home);
         float growth = Growth(camera, home, world, sign.Transform.LossyScale.X / MathF.Max(1e-9f, sign.Transform.LocalScale.X));
-        var box = BoxAt(growth);
+        // With what the sign draws now (a name wrapped past its plate).
+        var box = WithDrawn(BoxAt(growth), sign, camera);
         // The pay spots' labels, prices and all, are set down before the signs and claim their
         // places; a tilted label may end a little off the place it claimed, so where they are
         // drawn now is kept clear of too.
@@ -107,6 +113,19 @@ public sealed class PadSign
             return true;
         }
         return false;
+    }
+
+    // The box with what the sign draws now (a name wrapped to two lines reaches out of its plate),
+    // in metres along the camera's right and up around the canvas's point.
+    private static Rect WithDrawn(Rect box, Canvas sign, Camera camera)
+    {
+        if (sign.SceneObject.GetComponent<RectTransform>() is not { } rect || !ScreenOverlaps.DrawnBounds(rect, out var drawn)) return box;
+        var at = sign.Transform.Position;
+        var p = UiCoordinates.WorldToScreenPoint(camera, at);
+        float perMetre = MathF.Abs(UiCoordinates.WorldToScreenPoint(camera, at + camera.Transform.Right).X - p.X);
+        if (p.Z <= 0 || perMetre < 1e-3f) return box;
+        var seen = new Rect((drawn.X - p.X) / perMetre, (drawn.Y - p.Y) / perMetre, drawn.Width / perMetre, drawn.Height / perMetre);
+        return Rect.FromMinMax(Vector2.Min(box.Min, seen.Min), Vector2.Max(box.Max, seen.Max));
     }
 
     private static bool OnScreen(Camera camera, Vector3 point, World world)

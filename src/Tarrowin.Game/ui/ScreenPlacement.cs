@@ -379,41 +379,100 @@ public static class ScreenPlacement
     public static Vector2 KeepAt(RectTransform widget, Vector3 wanted, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach = LabelReach, Rect? along = null,
         float pad = 0, bool clearOrNothing = false)
     {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        widget.GetScreenCorners(corners);
-        var box = Bounds(corners);
         var r = widget.Rect;
         var t = widget.Transform;
         var current = widget.AnchoredPosition3D;
         var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
-        // Pixels per unit of the widget's own, along its axes.
-        bool sized = r.Width > 0 && r.Height > 0 && box.Width > 0 && box.Height > 0 && MathF.Abs(scale.X) > 1e-9f && MathF.Abs(scale.Y) > 1e-9f;
-        var perUnit = sized ? new Vector2(box.Width / r.Width, box.Height / r.Height) : Vector2.Zero;
-        if (sized && wanted != current)
-        {
-            // The box at the wanted place: the offset from here, into the widget's own units, on screen.
-            var own = Vector3.Transform(wanted - current, Quaternion.Inverse(t.LocalRotation));
-            box = new Rect(box.X + own.X / scale.X * perUnit.X, box.Y + own.Y / scale.Y * perUnit.Y, box.Width, box.Height);
-        }
-        if (sized && pad > 0)
-        {
-            var grow = pad * perUnit;
-            box = new Rect(box.X - grow.X, box.Y - grow.Y, box.Width + 2 * grow.X, box.Height + 2 * grow.Y);
-        }
+        var home = BoxAt(widget, wanted);
+        bool sized = r.Width > 0 && r.Height > 0 && home.Width > 0 && home.Height > 0 && MathF.Abs(scale.X) > 1e-9f && MathF.Abs(scale.Y) > 1e-9f;
         bool clear = true;
-        var move = sized ? MoveAmong(box, widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, out clear, along) : Vector2.Zero;
+        var place = wanted;
+        var box = Padded(home, r, pad);
+        var move = Vector2.Zero;
+        if (sized)
+        {
+            // A label tilted in the world (a pay spot's, leaning back over its ring) does not move
+            // on the screen as far as a move along its own axes says: seen in perspective, the
+            // pixels a unit spans change along the way. Each round judges the box where it would
+            // truly stand and moves it the rest of the way, so the box drawn is the box judged.
+            for (int round = 0; ; round++)
+            {
+                var step = MoveAmong(box, widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, out clear, along);
+                if (float.IsNaN(step.X))
+                {
+                    move = step;
+                    break;
+                }
+                if (step.LengthSquared() < LandedWithin * LandedWithin) break;
+                if (round == LandingRounds)
+                {
+                    // Still short of a clear place after the last move: clear only if nearly there.
+                    clear &= step.LengthSquared() < ScreenOverlaps.Slack * ScreenOverlaps.Slack;
+                    break;
+                }
+                place = Land(widget, place, box.Center + step);
+                box = Padded(BoxAt(widget, place), r, pad);
+                move = box.Center - Padded(home, r, pad).Center;
+            }
+        }
         if (clearOrNothing && !clear) move = new Vector2(float.NaN);
         bool far = float.IsNaN(move.X);
-        var place = wanted;
-        if (!far && move != Vector2.Zero)
-        {
-            // The move in the widget's own units, turned by its scale and tilt into its parent's.
-            var local = move / perUnit * scale;
-            place += Vector3.Transform(new Vector3(local, 0), t.LocalRotation);
-        }
-        if (amongOthers && !far) Claim(widget.World, new Rect(box.X + move.X, box.Y + move.Y, box.Width, box.Height));
+        if (far) place = wanted;
+        if (amongOthers && !far) Claim(widget.World, box);
         if (Vector3.DistanceSquared(place, current) > StillWithin * StillWithin) widget.AnchoredPosition3D = place;
         return move;
+    }
+
+    // How many times a box is judged where it would stand and moved on, and the pixels within which it has arrived.
+    private const int LandingRounds = 4;
+    private const float LandedWithin = 0.5f;
+
+    /// <summary>
+    /// The screen box <paramref name="widget"/> would have with its anchored position at
+    /// <paramref name="at"/> (nothing is moved): its corners carried there in the world and
+    /// projected as the UI projects them, so a tilted widget seen in perspective is taken exactly.
+    /// </summary>
+    public static Rect BoxAt(RectTransform widget, Vector3 at)
+    {
+        Span<Vector3> world = stackalloc Vector3[4];
+        Span<Vector2> corners = stackalloc Vector2[4];
+        widget.GetWorldCorners(world);
+        var delta = at - widget.AnchoredPosition3D;
+        if (delta != Vector3.Zero)
+        {
+            var shift = widget.Transform.Parent is { } parent ? Vector3.TransformNormal(delta, parent.LocalToWorldMatrix) : delta;
+            for (int i = 0; i < 4; i++) world[i] += shift;
+        }
+        var mapping = UiCoordinates.MappingFor(widget);
+        for (int i = 0; i < 4; i++) mapping.ToScreen(world[i], out corners[i]);
+        return Bounds(corners);
+    }
+
+    private static Rect Padded(Rect box, Rect own, float pad)
+    {
+        if (pad <= 0 || own.Width <= 0 || own.Height <= 0) return box;
+        var grow = pad * new Vector2(box.Width / own.Width, box.Height / own.Height);
+        return new Rect(box.X - grow.X, box.Y - grow.Y, box.Width + 2 * grow.X, box.Height + 2 * grow.Y);
+    }
+
+    // The anchored position from `from` at which the widget's box has its centre at `centre` (a
+    // few steps, each along the widget's axes by the pixels a unit spans where it stands then).
+    private static Vector3 Land(RectTransform widget, Vector3 from, Vector2 centre)
+    {
+        var r = widget.Rect;
+        var t = widget.Transform;
+        var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
+        var place = from;
+        for (int i = 0; i < LandingRounds; i++)
+        {
+            var box = BoxAt(widget, place);
+            var off = centre - box.Center;
+            if (off.LengthSquared() < LandedWithin * LandedWithin || box.Width <= 0 || box.Height <= 0) break;
+            var perUnit = new Vector2(box.Width / r.Width, box.Height / r.Height);
+            var local = off / perUnit * scale;
+            place += Vector3.Transform(new Vector3(local, 0), t.LocalRotation);
+        }
+        return place;
     }
 
     /// <summary>
@@ -551,18 +610,12 @@ public static class ScreenPlacement
     /// </summary>
     public static bool? FindsRoom(RectTransform widget, Vector3 wanted, float widen, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach = LabelReach)
     {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        widget.GetScreenCorners(corners);
-        var box = Bounds(corners);
         var r = widget.Rect;
         var t = widget.Transform;
-        var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
-        if (r.Width <= 0 || r.Height <= 0 || box.Width <= 0 || box.Height <= 0 || MathF.Abs(scale.X) < 1e-9f || MathF.Abs(scale.Y) < 1e-9f) return true;
-        var perUnit = new Vector2(box.Width / r.Width, box.Height / r.Height);
+        var box = BoxAt(widget, wanted);
+        if (r.Width <= 0 || r.Height <= 0 || box.Width <= 0 || box.Height <= 0 || MathF.Abs(t.LocalScale.X) < 1e-9f || MathF.Abs(t.LocalScale.Y) < 1e-9f) return true;
         // The box at the wanted place (as KeepAt takes it), then widened.
-        var own = Vector3.Transform(wanted - widget.AnchoredPosition3D, Quaternion.Inverse(t.LocalRotation));
-        var centre = box.Center + new Vector2(own.X / scale.X * perUnit.X, own.Y / scale.Y * perUnit.Y);
-        var move = MoveAmong(Around(centre, new Vector2(box.Width * widen, box.Height)), widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, out bool clear);
+        var move = MoveAmong(Around(box.Center, new Vector2(box.Width * widen, box.Height)), widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, out bool clear);
         return float.IsNaN(move.X) ? null : clear;
     }
 

@@ -352,11 +352,16 @@ public class TradeArea : Behaviour, IScreenPlaced
         int n = 0;
         bool standing = false;
         Rect? figure = null;
+        int figureAt = -1, ringAt = -1;
         if (Scene.Current?.GetPlayer()?.GetRoot() is { } root)
         {
             var feet = Transform.InverseTransformPoint(root.Position);
             standing = _isInit && MathF.Abs(feet.X) <= StandHalfSide && MathF.Abs(feet.Z) <= StandHalfSide;
-            if (ScreenPlacement.CharacterBox(camera, root.Position, out var body)) avoid[n++] = (figure = body).Value;
+            if (ScreenPlacement.CharacterBox(camera, root.Position, out var body))
+            {
+                figureAt = n;
+                avoid[n++] = (figure = body).Value;
+            }
         }
         // The label never lies on its own ring, so the fill stays in sight while the player stands
         // there (the ring's box is taken a little in, so the label may touch it where it stands by it).
@@ -366,7 +371,11 @@ public class TradeArea : Behaviour, IScreenPlaced
             _faceRect.GetScreenCorners(ring);
             var face = ScreenPlacement.Bounds(ring);
             float inset = ScreenPlacement.Margin(ScreenPlacement.ScreenOf(World)) + 2;
-            if (face.Width > 2 * inset && face.Height > 2 * inset) avoid[n++] = new Rect(face.X + inset, face.Y + inset, face.Width - 2 * inset, face.Height - 2 * inset);
+            if (face.Width > 2 * inset && face.Height > 2 * inset)
+            {
+                ringAt = n;
+                avoid[n++] = new Rect(face.X + inset, face.Y + inset, face.Width - 2 * inset, face.Height - 2 * inset);
+            }
         }
         // The label is drawn over the world, so it yields to the player, to the overlay's arrows
         // and bubbles and to the other spots' labels (see ScreenPlacement): it moves off them, and
@@ -380,17 +389,29 @@ public class TradeArea : Behaviour, IScreenPlaced
         // plate's box is judged without resizing the label, so a steady frame writes nothing.
         ShowNameAndPrice(true);
         int claimedBefore = ScreenPlacement.ClaimedNow(World).Length;
-        var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach, clearOrNothing: true);
-        if (float.IsNaN(moved.X) && ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null)
+        // Where no place clears everything, the label may lie over the player (who shows through
+        // it, below) and, while the player is not on the spot to watch its fill, over its own ring,
+        // but over nothing else: not over a button, a pile or another label.
+        Span<Rect> loose = stackalloc Rect[n];
+        int looseCount = 0;
+        for (int i = 0; i < n; i++)
+            if (i != figureAt && (standing || i != ringAt)) loose[looseCount++] = avoid[i];
+        var moved = PlaceLabel(anchor, avoid[..n], loose[..looseCount], reach);
+        bool inView = !float.IsNaN(moved.X);
+        if (!inView && ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null)
         {
             ShowNameAndPrice(false);
-            moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach);
+            moved = PlaceLabel(anchor, avoid[..n], loose[..looseCount], reach);
+            // The price alone finds no clear place either: it waits unseen, and says so, while its
+            // spot is near enough to show it.
+            inView = !float.IsNaN(moved.X) || ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null;
         }
         float alpha = 1f;
         if (float.IsNaN(moved.X))
         {
-            alpha = 0f; // far off screen: no cut piece at the edge
-            ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, false);
+            // Far off screen (no cut piece at the edge), or in view with no clear place.
+            alpha = 0f;
+            ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, inView, inView ? Label : null);
         }
         else
         {
@@ -417,6 +438,15 @@ public class TradeArea : Behaviour, IScreenPlaced
     }
 
     private bool _priceOnly;
+
+    // The label set down clear of everything in `avoid` or, failing that, of what `loose` keeps; NaN where neither finds room.
+    private Vector2 PlaceLabel(Vector2 anchor, ReadOnlySpan<Rect> avoid, ReadOnlySpan<Rect> loose, float reach)
+    {
+        var moved = ScreenPlacement.KeepAt(_labelRect!, _labelHome, anchor, avoid, amongOthers: true, reach, clearOrNothing: true);
+        if (float.IsNaN(moved.X) && loose.Length < avoid.Length)
+            moved = ScreenPlacement.KeepAt(_labelRect!, _labelHome, anchor, loose, amongOthers: true, reach, clearOrNothing: true);
+        return moved;
+    }
 
     /// <summary>Whether the label shows only the price (no room for the name with it).</summary>
     public bool PriceOnly => _priceOnly;
