@@ -381,29 +381,59 @@ public static class ScreenPlacement
         var perUnit = sized ? new Vector2(box.Width / r.Width, box.Height / r.Height) : Vector2.Zero;
         if (sized && wanted != current)
         {
-            // The box at the wanted place: the offset from here, into the widget's own units, on screen.
-            var own = Vector3.Transform(wanted - current, Quaternion.Inverse(t.LocalRotation));
-            box = new Rect(box.X + own.X / scale.X * perUnit.X, box.Y + own.Y / scale.Y * perUnit.Y, box.Width, box.Height);
+            // The box at the wanted place, its corners seen there: a widget tilted towards the
+            // camera changes its depth, and so its size on the screen, as it moves, so the box
+            // where it stands now is not the box it has at the wanted place.
+            box = BoxAt(widget, wanted - current);
+            if (box.Width > 0 && box.Height > 0) perUnit = new Vector2(box.Width / r.Width, box.Height / r.Height);
+            else sized = false;
         }
-        if (sized && pad > 0)
-        {
-            var grow = pad * perUnit;
-            box = new Rect(box.X - grow.X, box.Y - grow.Y, box.Width + 2 * grow.X, box.Height + 2 * grow.Y);
-        }
+        if (sized && pad > 0) box = Grown(box, pad * perUnit);
         bool clear = true;
         var move = sized ? MoveAmong(box, widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, out clear, along) : Vector2.Zero;
         if (clearOrNothing && !clear) move = new Vector2(float.NaN);
         bool far = float.IsNaN(move.X);
         var place = wanted;
+        var at = far ? box : new Rect(box.X + move.X, box.Y + move.Y, box.Width, box.Height);
         if (!far && move != Vector2.Zero)
         {
             // The move in the widget's own units, turned by its scale and tilt into its parent's.
-            var local = move / perUnit * scale;
-            place += Vector3.Transform(new Vector3(local, 0), t.LocalRotation);
+            place += Vector3.Transform(new Vector3(move / perUnit * scale, 0), t.LocalRotation);
+            // A widget tilted towards the camera goes nearer or further as it moves, so it does
+            // not land quite where the move was judged: judged again where it lands, it moves
+            // on from there (a few small steps at most) until it stands where it was judged.
+            for (int step = 0; step < 3; step++)
+            {
+                var seen = BoxAt(widget, place - current);
+                if (seen.Width <= 0 || seen.Height <= 0) break;
+                var seenPerUnit = new Vector2(seen.Width / r.Width, seen.Height / r.Height);
+                if (pad > 0) seen = Grown(seen, pad * seenPerUnit);
+                if (Vector2.Distance(seen.Min, at.Min) + Vector2.Distance(seen.Max, at.Max) < 1f) break;
+                var more = MoveAmong(seen, widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, out bool stillClear, along);
+                if (float.IsNaN(more.X) || clear && !stillClear) break;
+                place += Vector3.Transform(new Vector3(more / seenPerUnit * scale, 0), t.LocalRotation);
+                at = new Rect(seen.X + more.X, seen.Y + more.Y, seen.Width, seen.Height);
+            }
+            move = at.Center - box.Center;
         }
-        if (amongOthers && !far) Claim(widget.World, new Rect(box.X + move.X, box.Y + move.Y, box.Width, box.Height));
+        if (amongOthers && !far) Claim(widget.World, at);
         if (Vector3.DistanceSquared(place, current) > StillWithin * StillWithin) widget.AnchoredPosition3D = place;
         return move;
+    }
+
+    private static Rect Grown(Rect box, Vector2 by) => new(box.X - by.X, box.Y - by.Y, box.Width + 2 * by.X, box.Height + 2 * by.Y);
+
+    // The widget's box on the screen were it moved by `offset` in its parent's units.
+    private static Rect BoxAt(RectTransform widget, Vector3 offset)
+    {
+        Span<Vector3> world = stackalloc Vector3[4];
+        Span<Vector2> corners = stackalloc Vector2[4];
+        widget.GetWorldCorners(world);
+        var parent = widget.Transform.Parent;
+        var step = parent != null ? Vector3.TransformNormal(offset, parent.LocalToWorldMatrix) : offset;
+        var mapping = UiCoordinates.MappingFor(widget);
+        for (int i = 0; i < 4; i++) mapping.ToScreen(world[i] + step, out corners[i]);
+        return Bounds(corners);
     }
 
     /// <summary>
