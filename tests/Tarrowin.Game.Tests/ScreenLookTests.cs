@@ -314,8 +314,29 @@ public class ScreenLookTests
                 Assert.True(box.YMax <= above.Y + 0.5f, seen);
                 Assert.True(Vector2.Distance(box.Min, claimed.Min) < 1f && Vector2.Distance(box.Max, claimed.Max) < 1f, seen);
             }
+            // Kept off the lower part of the screen instead, it goes up, further, and narrows: with the
+            // point it labels off the right edge by more than half the plate where it lands (though
+            // not half the plate at home), it is too far off screen to show, as where it stands.
+            ScreenPlacement.RemoveKeepOutBox(owner);
+            var below = new Rect(0, 0, ScreenOf(world).X, home.YMax - home.Height * 0.25f);
+            ScreenPlacement.AddKeepOutBox(this, below);
+            rect.AnchoredPosition3D = wanted;
+            ScreenPlacement.KeepAt(rect, wanted, null, [], amongOthers: false);
+            var up = ScreenBox(rect);
+            rect.AnchoredPosition3D = wanted;
+            if (up.Width < home.Width - 4)
+            {
+                var point = new Vector2(ScreenOf(world).X + (home.Width + up.Width) / 4, up.Center.Y);
+                var last = ScreenPlacement.KeepAt(rect, wanted, point, [], amongOthers: false);
+                Assert.True(float.IsNaN(last.X), $"moved {last}: the plate at {ScreenBox(rect)} (home {home}, up {up}) for a point at {point}");
+            }
+            else Assert.Equal(0f, lean);
         }
-        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+        finally
+        {
+            ScreenPlacement.RemoveKeepOutBox(owner);
+            ScreenPlacement.RemoveKeepOutBox(this);
+        }
     }
 
     [Fact]

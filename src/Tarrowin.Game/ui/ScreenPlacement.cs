@@ -409,12 +409,18 @@ public static class ScreenPlacement
                 var seenPerUnit = new Vector2(seen.Width / r.Width, seen.Height / r.Height);
                 if (pad > 0) seen = Grown(seen, pad * seenPerUnit);
                 if (Vector2.Distance(seen.Min, at.Min) + Vector2.Distance(seen.Max, at.Max) < 1f) break;
-                var more = MoveAmong(seen, widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, out bool stillClear, along);
-                if (float.IsNaN(more.X) || clear && !stillClear) break;
+                var more = MoveAmong(seen, widget.World, KeepOutRects(widget.World), anchor, extra, amongOthers, reach, out clear, along);
+                if (float.IsNaN(more.X) || clearOrNothing && !clear)
+                {
+                    // Where it lands it finds no room after all (or its point is too far off screen for its size there).
+                    far = true;
+                    place = wanted;
+                    break;
+                }
                 place += Vector3.Transform(new Vector3(more / seenPerUnit * scale, 0), t.LocalRotation);
                 at = new Rect(seen.X + more.X, seen.Y + more.Y, seen.Width, seen.Height);
             }
-            move = at.Center - box.Center;
+            move = far ? new Vector2(float.NaN) : at.Center - box.Center;
         }
         if (amongOthers && !far) Claim(widget.World, at);
         if (Vector3.DistanceSquared(place, current) > StillWithin * StillWithin) widget.AnchoredPosition3D = place;
