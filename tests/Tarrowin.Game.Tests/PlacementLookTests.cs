@@ -448,6 +448,35 @@ public class PlacementLookTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
+    public void ALabelSeenFromFarIsDrawnLargerSoItsNameAndPriceStayReadable(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, label) = NextSpot(run);
+        run.Seconds(0.5f);
+        var name = label.Transform.Find("DecText")!.SceneObject.GetComponent<Label>()!;
+        var price = label.Transform.Find("Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(width, height) / ScreenTextSizes.BaseShortSide;
+        Assert.True(ScreenTextSizes.CapitalsOf(name, out float near) && near >= least, $"capitals of {near} px in the play view");
+        Assert.Equal(1f, label.Transform.LocalScale.X);
+        // A much wider view: at its own size the label would read at under the least capitals.
+        var view = CameraManager.Instance.NormalCamera!;
+        view.FieldOfView *= 1.6f;
+        run.World.RunFrame(GameRun.Frame);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.True(ScreenTextSizes.CapitalsOf(name, out float far), "the label is off the screen");
+        Assert.True(ScreenTextSizes.CapitalsOf(price, out float farPrice), "the price is off the screen");
+        string seen = $"capitals of {far} px (price {farPrice} px), {near} px before, at a scale of {label.Transform.LocalScale.X}";
+        Assert.True(far >= least && farPrice >= least, seen);
+        Assert.True(label.Transform.LocalScale.X > 1.05f && label.Transform.LocalScale.X <= TradeArea.MostReadScale, seen);
+        // Back in the play view it is drawn at its own size again.
+        view.FieldOfView /= 1.6f;
+        run.World.RunFrame(GameRun.Frame);
+        Assert.Equal(1f, label.Transform.LocalScale.X);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
     public void APaySpotsPriceReadsOnItsLabelAtTheNamesSizeWhereverThePlayerIsAndNotFlatOnTheGround(int width, int height)
     {
         using var run = At(width, height);

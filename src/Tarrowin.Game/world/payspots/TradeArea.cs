@@ -383,6 +383,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         // its place, so the price stays in sight where the plate cannot.
         ShowNameAndPrice(true);
         WrapForRoom(false);
+        ScaleToRead();
         int claimedBefore = ScreenPlacement.ClaimedNow(World).Length;
         var moved = ScreenPlacement.KeepAt(_labelRect, _labelHome, anchor, avoid[..n], amongOthers: true, reach, clearOrNothing: true);
         if (float.IsNaN(moved.X) && !Wrapped && CanWrap)
@@ -426,6 +427,24 @@ public class TradeArea : Behaviour, IScreenPlaced
     }
 
     private bool _priceOnly;
+
+    /// <summary>How much larger than its own size a label seen from far may be drawn, to stay readable.</summary>
+    public const float MostReadScale = 2f;
+
+    // A label seen from far (a wide view, a spot across the map) is drawn larger, up to twice its
+    // size, so that its name and price are never under the smallest capitals the player reads.
+    private void ScaleToRead()
+    {
+        if (_labelRect == null || _decText == null || !ScreenTextSizes.CapitalsOf(_decText, out float caps) || caps <= 0) return;
+        var t = _labelRect.Transform;
+        float now = t.LocalScale.X;
+        var screen = ScreenPlacement.ScreenOf(World);
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        // A little over the least, and written only on a real change, so a label at the edge of the
+        // size does not grow and shrink with every small move of the camera.
+        float want = Math.Clamp(least * 1.06f * now / caps, 1f, MostReadScale);
+        if (MathF.Abs(want - now) > 0.03f * now || want == 1f && now != 1f) t.LocalScale = new Vector3(want);
+    }
 
     /// <summary>Whether the label shows only the price (no room for the name with it).</summary>
     public bool PriceOnly => _priceOnly;
