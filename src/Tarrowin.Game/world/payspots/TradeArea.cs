@@ -558,7 +558,7 @@ public class TradeArea : Behaviour, IScreenPlaced
     }
 
     // How much wider than the home width a name may make the plate on one line.
-    private const float WidestOneLine = 1.25f;
+    private const float WidestOneLine = 1.5f;
 
     // Too long for one line: wider at its full size than the home width may grow.
     private bool NameIsLong => _decText is { FontSize: > 0 } text && text.Text.Length > 0 && text.GetPreferredSize(0) > WidestOneLine * (_labelSize.X + _decTextSize.X);
