@@ -545,9 +545,10 @@ public class PlacementLookTests
     }
 
     [Theory]
-    [InlineData(2.6f, 0f)]
-    [InlineData(2.6f, -2.6f)]
-    public void WhereTwoSpotsSideBySideLeaveNoRoomForBothNamesOneShowsItsPriceAloneAndItsNameCountsAsHidden(float dx, float dz)
+    // where the second spot stands from the first (metres east, north), whether both names find room
+    [InlineData(2.6f, 0f, false)]
+    [InlineData(2.6f, -2.6f, true)]
+    public void TwoSpotsSideBySideShowBothPricesAndWhereNoRoomIsLeftForBothNamesOneNameCountsAsHidden(float dx, float dz, bool bothNames)
     {
         using var run = At(540, 960);
         var (spot, label) = NextSpot(run);
@@ -569,8 +570,85 @@ public class PlacementLookTests
         Assert.True(spot.LabelAlpha > 0 && other.LabelAlpha > 0, seen);
         Assert.False(ScreenOverlaps.Cover(a, b), seen);
         Assert.True(ScreenPlacement.IsClear(a, screen, ScreenPlacement.KeepOutRects(run.World), 0) && ScreenPlacement.IsClear(b, screen, ScreenPlacement.KeepOutRects(run.World), 0), seen);
-        Assert.True(spot.PriceOnly || other.PriceOnly, seen);
-        Assert.True(hidden.FramesWithHidden > 0);
+        // The long name goes onto two lines where that leaves room for both; where it does not, one
+        // shows its price alone, and its name counts as hidden.
+        Assert.True(other.Wrapped, seen);
+        Assert.Equal(!bothNames, spot.PriceOnly || other.PriceOnly);
+        Assert.Equal(!bothNames, hidden.FramesWithHidden > 0);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void ALabelWithNoRoomForItsNameOnOneLineShowsItOnTwoLinesBesideItsPriceRatherThanThePriceAlone(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, label) = NextSpot(run);
+        run.Seconds(0.5f);
+        var hidden = run.World.GetService<ScreenHidden>();
+        var one = ScreenBox(label);
+        Assert.False(spot.Wrapped, $"\"{spot.Label}\" is on two lines with room for one");
+        // Widgets on both sides leave a gap too narrow for the plate on one line (as the counters
+        // and Settings do at the top of the screen), far above and below it.
+        var screen = ScreenOf(run.World);
+        float gap = one.Width * 0.85f;
+        var (left, right) = (new object(), new object());
+        var leftBox = new Rect(0, one.Center.Y - 8 * one.Height, one.Center.X - gap / 2, 16 * one.Height);
+        var rightBox = new Rect(one.Center.X + gap / 2, leftBox.Y, screen.X - one.Center.X - gap / 2, leftBox.Height);
+        ScreenPlacement.AddKeepOutBox(left, leftBox);
+        ScreenPlacement.AddKeepOutBox(right, rightBox);
+        try
+        {
+            hidden.Measuring = true;
+            run.Seconds(0.5f);
+            var two = ScreenBox(label);
+            string seen = $"\"{spot.Label}\" at {two} (one line at {one}, price only {spot.PriceOnly}, on two lines {spot.Wrapped}, shown {spot.LabelAlpha})";
+            Assert.True(spot.Wrapped && !spot.PriceOnly && spot.LabelAlpha == 1f, seen);
+            Assert.True(two.Width < gap && two.Height > 1.5f * one.Height, seen);
+            Assert.False(ScreenOverlaps.Cover(two, leftBox) || ScreenOverlaps.Cover(two, rightBox), seen);
+            var name = label.Transform.Find("DecText")!.SceneObject.GetComponent<Label>()!;
+            Assert.Equal(2, name.LineCount);
+            Assert.Equal(name.FontSize, name.UsedFontSize);
+            Assert.Equal(0, hidden.FramesWithHidden);
+        }
+        finally
+        {
+            ScreenPlacement.RemoveKeepOutBox(left);
+            ScreenPlacement.RemoveKeepOutBox(right);
+        }
+        // With room again the name goes back onto one line.
+        run.Seconds(0.5f);
+        Assert.False(spot.Wrapped);
+        Assert.True(Vector2.Distance(one.Center, ScreenBox(label).Center) < 1f, $"the label stands at {ScreenBox(label)}, not at {one}");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void ALabelSeenFromFarIsDrawnLargerSoItsNameAndPriceStayReadable(int width, int height)
+    {
+        using var run = At(width, height);
+        var (spot, label) = NextSpot(run);
+        run.Seconds(0.5f);
+        var name = label.Transform.Find("DecText")!.SceneObject.GetComponent<Label>()!;
+        var price = label.Transform.Find("Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(width, height) / ScreenTextSizes.BaseShortSide;
+        Assert.True(ScreenTextSizes.CapitalsOf(name, out float near) && near >= least, $"capitals of {near} px in the play view");
+        Assert.Equal(1f, label.Transform.LocalScale.X);
+        // A much wider view: at its own size the label would read at under the least capitals.
+        var view = CameraManager.Instance.NormalCamera!;
+        view.FieldOfView *= 1.6f;
+        run.World.RunFrame(GameRun.Frame);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.True(ScreenTextSizes.CapitalsOf(name, out float far), "the label is off the screen");
+        Assert.True(ScreenTextSizes.CapitalsOf(price, out float farPrice), "the price is off the screen");
+        string seen = $"capitals of {far} px (price {farPrice} px), {near} px before, at a scale of {label.Transform.LocalScale.X}";
+        Assert.True(far >= least && farPrice >= least, seen);
+        Assert.True(label.Transform.LocalScale.X > 1.05f && label.Transform.LocalScale.X <= TradeArea.MostReadScale, seen);
+        // Back in the play view it is drawn at its own size again.
+        view.FieldOfView /= 1.6f;
+        run.World.RunFrame(GameRun.Frame);
+        Assert.Equal(1f, label.Transform.LocalScale.X);
     }
 
     [Theory]

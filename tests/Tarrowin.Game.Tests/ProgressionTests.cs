@@ -608,10 +608,11 @@ public sealed class PadAndPointTests
     }
 
     [Theory]
-    // word of the spot's name -> whether the label grows past its home width
+    // word of the spot's name -> whether the name goes onto two lines
     [InlineData(110004, false)] // "Level up"
     [InlineData(120018, true)] // "Upgrade the lemonade stand again"
-    public void APaySpotsLabelGrowsForALongNameSoItsTextKeepsTheLabelsSmallestSize(int word, bool grows)
+    [InlineData(120017, true)] // "Upgrade the soup kitchen again"
+    public void APaySpotsLongNameGoesOntoTwoLinesAtItsFullSizeRatherThanShrink(int word, bool twoLines)
     {
         using var run = new WorldRun();
         var go = SimplePool.Instance.GetPool(TradeArea.PoolName)!.Spawn(true);
@@ -621,14 +622,18 @@ public sealed class PadAndPointTests
         spot.Init(110001, "Icon/1", Vector3.One, ADType.None, CostType.NONE, [new TradeAreaData(GetItemWay.Cash, 10, 1)], _ => { }, false, null, null, true);
         var label = spot.Transform.Find("TipsCanvas/Bg/DecBg")!.SceneObject.GetComponent<RectTransform>()!;
         var text = label.Transform.Find("DecText")!.SceneObject.GetComponent<Label>()!;
-        float home = label.SizeDelta.X;
+        var home = label.SizeDelta;
+        // Sized as it is set up (a frame's placement may put a name on two lines for room).
         spot.Init(word, "Icon/1", Vector3.One, ADType.None, CostType.NONE, [new TradeAreaData(GetItemWay.Cash, 10, 1)], _ => { }, false, null, null, true);
-        run.World.RunFrame(GameRun.Frame);
-        Assert.Equal(grows, label.SizeDelta.X > home + 1);
-        Assert.True(text.UsedFontSize >= text.BestFitMinSize - 0.5f, $"\"{text.Text}\" is drawn at {text.UsedFontSize}");
-        // The labels' 84 draws capitals of about 16 px in the play view at 540 wide: a name shrunk
-        // by more than a fifth falls under 12 px there.
-        Assert.True(text.UsedFontSize >= 0.8f * text.FontSize, $"\"{text.Text}\" is drawn at {text.UsedFontSize} of {text.FontSize}");
+        string seen = $"\"{text.Text}\" on {text.LineCount} lines at {text.UsedFontSize} of {text.FontSize}, the plate {label.SizeDelta} (home {home})";
+        Assert.Equal(twoLines, spot.Wrapped);
+        Assert.True(text.LineCount == (twoLines ? 2 : 1), seen);
+        // Never shrunk: the labels' 84 draws capitals of about 16 px in the play view at 540 wide.
+        Assert.True(text.UsedFontSize == text.FontSize, seen);
+        Assert.True(twoLines ? label.SizeDelta.Y > 1.5f * home.Y : label.SizeDelta.Y == home.Y, seen);
+        // On two lines the name takes little more than half the room it takes on one.
+        if (twoLines) Assert.True(text.RectTransform!.Rect.Width < 0.7f * text.GetPreferredSize(0), seen);
+        else Assert.True(label.SizeDelta.X <= home.X + 1, seen);
     }
 
     [Fact]

@@ -272,6 +272,74 @@ public class ScreenLookTests
         Assert.Equal(0, hidden.HiddenNow);
     }
 
+    [Theory]
+    // how far the plate leans back from facing the camera (degrees)
+    [InlineData(0f)]
+    [InlineData(50f)]
+    public void APlateLeaningBackFromTheCameraLandsWhereItWasJudgedClearOfWhatItMovedOff(float lean)
+    {
+        using var run = new WorldRun();
+        run.Seconds(0.5f);
+        var world = run.World;
+        var camera = CameraManager.Instance.MainCamera!;
+        // A world canvas three metres in front of the camera, a plate on it leaning back as a pay
+        // spot's label stands towards the camera from the ground.
+        var canvas = new SceneObject("NearCanvas");
+        canvas.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 400);
+        var c = canvas.AddComponent<Canvas>();
+        c.RenderMode = CanvasRenderMode.WorldSpace;
+        c.WorldCamera = camera;
+        canvas.Transform.Position = camera.Transform.Position + camera.Transform.Forward * 3;
+        canvas.Transform.Rotation = camera.Transform.Rotation;
+        canvas.Transform.LocalScale = new Vector3(0.004f);
+        var plate = new SceneObject("Plate");
+        plate.Transform.SetParent(canvas.Transform, false);
+        var rect = plate.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(200, 60);
+        plate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, lean * MathF.PI / 180);
+        var home = ScreenBox(rect);
+        // Everything from a little under the plate up is kept clear of: it must go down the
+        // screen by more than its own height, and so nearer or further.
+        var owner = new object();
+        var above = new Rect(0, home.Y + home.Height * 0.25f, ScreenOf(world).X, ScreenOf(world).Y);
+        ScreenPlacement.AddKeepOutBox(owner, above);
+        try
+        {
+            var wanted = rect.AnchoredPosition3D;
+            for (int pass = 0; pass < 3; pass++)
+            {
+                var move = ScreenPlacement.KeepAt(rect, wanted, null, [], amongOthers: true);
+                var box = ScreenBox(rect);
+                var claimed = ScreenPlacement.ClaimedNow(world)[^1];
+                string seen = $"pass {pass}: moved {move}, the plate at {box}, claimed {claimed}, from {home}";
+                Assert.True(box.YMax <= above.Y + 0.5f, seen);
+                Assert.True(Vector2.Distance(box.Min, claimed.Min) < 1f && Vector2.Distance(box.Max, claimed.Max) < 1f, seen);
+            }
+            // Kept off the lower part of the screen instead, it goes up, further, and narrows: with the
+            // point it labels off the right edge by more than half the plate where it lands (though
+            // not half the plate at home), it is too far off screen to show, as where it stands.
+            ScreenPlacement.RemoveKeepOutBox(owner);
+            var below = new Rect(0, 0, ScreenOf(world).X, home.YMax - home.Height * 0.25f);
+            ScreenPlacement.AddKeepOutBox(this, below);
+            rect.AnchoredPosition3D = wanted;
+            ScreenPlacement.KeepAt(rect, wanted, null, [], amongOthers: false);
+            var up = ScreenBox(rect);
+            rect.AnchoredPosition3D = wanted;
+            if (up.Width < home.Width - 4)
+            {
+                var point = new Vector2(ScreenOf(world).X + (home.Width + up.Width) / 4, up.Center.Y);
+                var last = ScreenPlacement.KeepAt(rect, wanted, point, [], amongOthers: false);
+                Assert.True(float.IsNaN(last.X), $"moved {last}: the plate at {ScreenBox(rect)} (home {home}, up {up}) for a point at {point}");
+            }
+            else Assert.Equal(0f, lean);
+        }
+        finally
+        {
+            ScreenPlacement.RemoveKeepOutBox(owner);
+            ScreenPlacement.RemoveKeepOutBox(this);
+        }
+    }
+
     [Fact]
     public void AWorkRingAtAPaySpotsLabelStandsClearOfTheWholeLabel()
     {

@@ -38,7 +38,6 @@ public class WorldLabelGrowthTests
         var label = spot.Transform.Find("TipsCanvas/Bg/DecBg")!;
         var growth = run.World.GetService<WorldLabelGrowth>();
         var canvas = label.SceneObject.GetComponent<Canvas>()!;
-        var given = label.LocalScale / growth.GrowthOf(canvas);
         var ringScale = ring.LocalScale;
         var root = run.Scene.GetPlayer()!.GetRoot()!;
         float least = ScreenTextSizes.SmallestCapitals * MathF.Min(width, height) / ScreenTextSizes.BaseShortSide;
@@ -53,11 +52,11 @@ public class WorldLabelGrowthTests
                 Assert.True(ScreenTextSizes.CapitalsOf(text, out float capitals));
                 Assert.True(capitals >= least, $"\"{text.PlainText}\" at {width}x{height}, the player {away} from the spot: capitals of {capitals:0.0} px, under {least:0.0}");
             }
-            float grown = growth.GrowthOf(canvas);
-            Assert.InRange(grown, 1f, WorldLabelGrowth.MostGrowth(new Vector2(width, height)));
-            Assert.True(Vector3.Distance(given * grown, label.LocalScale) < 1e-5f * given.Length(), $"{label.LocalScale} for {given} grown {grown}");
+            // The label grows by its own rule, within its bound for the window's shape; the world's growth leaves it alone.
+            Assert.Equal(1f, growth.GrowthOf(canvas));
+            Assert.InRange(label.LocalScale.X, 1f, TradeArea.MostReadScale * WorldLabelGrowth.ShapeFactor(new Vector2(width, height)) + 1e-4f);
             Assert.Equal(ringScale, ring.LocalScale);
         }
-        if (width < height) Assert.Equal(Vector3.One, given);
+
     }
 }

@@ -130,6 +130,8 @@ public class TradeArea : Behaviour, IScreenPlaced
             _labelHome = _labelRect.AnchoredPosition3D;
             _labelSize = _labelRect.SizeDelta;
             _labelGroup = _labelRect.SceneObject.GetComponent<CanvasGroup>() ?? _labelRect.SceneObject.AddComponent<CanvasGroup>();
+            // It grows by its own rule to read (ScaleToRead), in a wide window too.
+            if (_labelRect.SceneObject.GetComponent<Canvas>() is { } canvas) World.GetService<WorldLabelGrowth>().LeaveAlone(canvas);
         }
         _decTextRect = _decText?.SceneObject.GetComponent<RectTransform>();
         _decTextSize = _decTextRect?.SizeDelta ?? Vector2.Zero;
@@ -203,6 +205,8 @@ public class TradeArea : Behaviour, IScreenPlaced
             }
         }
 
+        // A new use starts with its name on one line, wherever the last use found room.
+        _wrapForRoom = false;
         ShowNameAndPrice(true);
         _priceShown = false;
         ShowPrice(true);
@@ -384,10 +388,13 @@ public class TradeArea : Behaviour, IScreenPlaced
         n += piles.Length;
         var anchor = spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f);
         float reach = standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach;
-        // Where the whole plate, name and price, finds no clear place, the price alone (a third as
-        // wide) takes its place, so the price stays in sight where the plate cannot. The whole
-        // plate's box is judged without resizing the label, so a steady frame writes nothing.
+        // Where the whole plate, name and price, finds no clear place on one line, it tries again
+        // with the name on two lines (narrower, taller: it fits between widgets where the long
+        // plate does not); where that finds none either, the price alone (a third as wide) takes
+        // its place, so the price stays in sight where the plate cannot.
         ShowNameAndPrice(true);
+        WrapForRoom(false);
+        ScaleToRead();
         int claimedBefore = ScreenPlacement.ClaimedNow(World).Length;
         // Where no place clears everything, the label may lie over the player (who shows through
         // it, below) and, while the player is not on the spot to watch its fill, over its own ring,
@@ -397,6 +404,11 @@ public class TradeArea : Behaviour, IScreenPlaced
         for (int i = 0; i < n; i++)
             if (i != figureAt && (standing || i != ringAt)) loose[looseCount++] = avoid[i];
         var moved = PlaceLabel(anchor, avoid[..n], loose[..looseCount], reach);
+        if (float.IsNaN(moved.X) && !Wrapped && CanWrap)
+        {
+            WrapForRoom(true);
+            moved = PlaceLabel(anchor, avoid[..n], loose[..looseCount], reach);
+        }
         bool inView = !float.IsNaN(moved.X);
         if (!inView && ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null)
         {
@@ -446,6 +458,25 @@ public class TradeArea : Behaviour, IScreenPlaced
         if (float.IsNaN(moved.X) && loose.Length < avoid.Length)
             moved = ScreenPlacement.KeepAt(_labelRect!, _labelHome, anchor, loose, amongOthers: true, reach, clearOrNothing: true);
         return moved;
+    }
+
+    /// <summary>How much larger than its own size a label seen from far may be drawn, to stay readable.</summary>
+    public const float MostReadScale = 2f;
+
+    // A label seen from far (a wide view, a spot across the map) is drawn larger, up to twice its
+    // size (more in a wide window, which draws the world smaller against its texts), so that its
+    // name and price are never under the smallest capitals the player reads.
+    private void ScaleToRead()
+    {
+        if (_labelRect == null || _decText == null || !ScreenTextSizes.CapitalsOf(_decText, out float caps) || caps <= 0) return;
+        var t = _labelRect.Transform;
+        float now = t.LocalScale.X;
+        var screen = ScreenPlacement.ScreenOf(World);
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        // A little over the least, and written only on a real change, so a label at the edge of the
+        // size does not grow and shrink with every small move of the camera.
+        float want = Math.Clamp(least * 1.06f * now / caps, 1f, MostReadScale * WorldLabelGrowth.ShapeFactor(screen));
+        if (MathF.Abs(want - now) > 0.03f * now || want == 1f && now != 1f) t.LocalScale = new Vector3(want);
     }
 
     /// <summary>Whether the label shows only the price (no room for the name with it).</summary>
@@ -512,15 +543,16 @@ public class TradeArea : Behaviour, IScreenPlaced
         SizeLabel();
     }
 
-    // The label's width: as wide as its name and its price. A name that fits the home width at its
-    // full size takes only the room it needs (so a short name with its price is no wider than
-    // before); a longer one shrinks to the home width but never below the label's smallest size,
-    // the plate widening for it instead (so a long name reads as large as the others).
+    // The label's size: as wide as its name and its price, the name always at its full size. A
+    // name a little wider than the home width widens the plate; a longer one goes onto two
+    // lines, the plate as tall as both (one with no place to break it widens the plate instead).
     private void SizeLabel()
     {
         if (_price == null || _labelRect == null || _decTextRect == null) return;
         float wide = PriceRoom();
-        _labelRect.SizeDelta = new Vector2(PlateWidth(_priceOnly), _labelSize.Y);
+        bool two = Wrapped && !_priceOnly;
+        if (_decText != null) _decText.HorizontalOverflow = two ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
+        _labelRect.SizeDelta = new Vector2(PlateWidth(_priceOnly), _labelSize.Y + (two ? NameLineHeight() : 0));
         // The name keeps its place on the left; the price takes the room on the right.
         _decTextRect.SizeDelta = _decTextSize - new Vector2(wide, 0);
         _decTextRect.AnchoredPosition = new Vector2(-wide / 2, 0);
@@ -534,13 +566,90 @@ public class TradeArea : Behaviour, IScreenPlaced
     {
         float wide = PriceRoom();
         if (priceOnly && wide > 0) return wide + PriceOnlyEnd;
-        float home = _labelSize.X + _decTextSize.X, name = home;
+        float name = _labelSize.X + _decTextSize.X;
         if (_decText is { FontSize: > 0 } text && text.Text.Length > 0)
-        {
-            float full = text.GetPreferredSize(0);
-            name = full <= home ? full : MathF.Max(home, full * (text.BestFit ? text.BestFitMinSize / text.FontSize : 1));
-        }
+            name = Wrapped ? TwoLineWidth() + WrapSlack : text.GetPreferredSize(0);
         return name - _decTextSize.X + wide;
+    }
+
+    // A little room on a wrapped line beyond its measured width, so that the wrap breaks where
+    // the width was measured and nowhere else.
+    private const float WrapSlack = 2;
+
+    private bool _wrapForRoom;
+
+    /// <summary>Whether the name stands on two lines (a long name, or one that found no room on one).</summary>
+    public bool Wrapped => CanWrap && (NameIsLong || _wrapForRoom);
+
+    // The plate with the name on two lines, when the one-line plate finds no room.
+    private void WrapForRoom(bool on)
+    {
+        if (_wrapForRoom == on) return;
+        bool was = Wrapped;
+        _wrapForRoom = on;
+        if (Wrapped != was) SizeLabel();
+    }
+
+    // How much wider than the home width a name may make the plate on one line.
+    private const float WidestOneLine = 1.5f;
+
+    // Too long for one line: wider at its full size than the home width may grow.
+    private bool NameIsLong => _decText is { FontSize: > 0 } text && text.Text.Length > 0 && text.GetPreferredSize(0) > WidestOneLine * (_labelSize.X + _decTextSize.X);
+
+    private bool CanWrap => TwoLineWidth() > 0;
+
+    private string? _splitFor;
+    private float _splitFontSize, _splitWidth;
+    private int _splitMeasurer = -1;
+
+    // The width of the wider line of the name broken once where its two lines are most even (at
+    // a space, or between wide characters as the text layout breaks them); 0 when it cannot break.
+    private float TwoLineWidth()
+    {
+        if (_decText is not { FontSize: > 0 } text) return 0;
+        var ui = World.FindService<UiSystem>();
+        int version = ui?.MeasurerVersion ?? 0;
+        string name = text.Text;
+        if (ReferenceEquals(name, _splitFor) && text.FontSize == _splitFontSize && version == _splitMeasurer) return _splitWidth;
+        _splitFor = name;
+        _splitFontSize = text.FontSize;
+        _splitMeasurer = version;
+        _splitWidth = TwoLineWidth(name, text.Font, text.FontSize, ui?.TextMeasurer ?? ApproximateTextMeasurer.Instance);
+        return _splitWidth;
+    }
+
+    /// <summary>
+    /// The width of the wider line of <paramref name="text"/> broken once where its two lines are
+    /// most even: after a space, or before a wide (CJK) character; 0 when it has no such place.
+    /// </summary>
+    public static float TwoLineWidth(string text, string font, float size, ITextMeasurer measurer)
+    {
+        float total = 0;
+        for (int i = 0; i < text.Length; i++) total += measurer.Advance(font, text[i], size);
+        float best = 0, before = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int c = text[i];
+            // A break before a wide character keeps both; after a space the space is dropped.
+            if (i > 0 && (ApproximateTextMeasurer.IsWide(c) || text[i - 1] == ' '))
+            {
+                float left = before - (text[i - 1] == ' ' ? measurer.Advance(font, ' ', size) : 0);
+                float right = total - before;
+                float wider = MathF.Max(left, right);
+                if (left > 0 && right > 0 && (best == 0 || wider < best)) best = wider;
+            }
+            before += measurer.Advance(font, c, size);
+        }
+        return best;
+    }
+
+    // One more line of the name, in the label's units.
+    private float NameLineHeight()
+    {
+        if (_decText is not { FontSize: > 0 } text) return 0;
+        var measurer = World.FindService<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+        measurer.GetLineMetrics(text.Font, text.FontSize, out _, out _, out float line);
+        return line * text.LineSpacing;
     }
 
     // The plate's room left of the price when it shows the price alone (as much as on its right).
