@@ -13,7 +13,8 @@ namespace BrenvoGames;
 /// widgets (the counters and buttons, the guide's words). Screens name the widgets to keep clear
 /// with <see cref="AddKeepOut"/>; a dialog names its frame for the tips alone. A box that would
 /// overlap one leaves it by the shortest way that stays on screen (or, where those ways run into
-/// each other, the nearest clear place a few moves away). Boxes yield to each other by claiming
+/// each other, the nearest clear place a few moves away, or else the nearest clear place at all
+/// within its reach). Boxes yield to each other by claiming
 /// their places in turn (<see cref="Claim"/>), in the order of <see cref="ScreenPlacementPass"/>:
 /// the capacity labels, the overlay's arrows and bubbles, the offer bubbles, the pay spots' labels
 /// and the pads' signs, so a label moves off an arrow and never the other way round; a label also
