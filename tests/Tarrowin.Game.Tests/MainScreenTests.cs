@@ -266,6 +266,30 @@ public class MainScreenTests
         }
     }
     [Fact]
+    public void EveryShownPartOfTheSideColumnIsKeptClearOfByTheLabelsOverTheWorld()
+    {
+        // A part that hangs past its pill (the fireworks' buff below the fireworks) had labels,
+        // rings and tips set down over it.
+        using var run = new WorldRun();
+        Screen().ShowEveryButton();
+        run.World.RunFrame(GameRun.Frame);
+        var keepOut = ScreenPlacement.KeepOutRects(run.World).ToArray();
+        var column = Screen().Transform.FindDeep("SideColumn")!.SceneObject;
+        var outside = new List<string>();
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        foreach (var image in column.GetComponentsInChildren<Tarrowin.Engine.UI.Image>())
+        {
+            if (!image.SceneObject.ActiveInHierarchy || image.SceneObject.GetComponent<Tarrowin.Engine.UI.RectTransform>() is not { } rect) continue;
+            rect.GetScreenCorners(corners);
+            var box = ScreenPlacement.Bounds(corners);
+            if (box.Width < 1 || box.Height < 1) continue;
+            if (!keepOut.Any(k => k.XMin <= box.XMin + 1 && k.YMin <= box.YMin + 1 && k.XMax >= box.XMax - 1 && k.YMax >= box.YMax - 1))
+                outside.Add($"{image.SceneObject.Name} at {box}");
+        }
+        Assert.True(outside.Count == 0, string.Join("; ", outside));
+    }
+
+    [Fact]
     public void TheFishingHintOnTheMainScreenFollowsALanguageChange()
     {
         using var run = new WorldRun();

@@ -79,6 +79,34 @@ public class ScreenPlacementRuleTests
     }
 
     [Fact]
+    public void ABoxWalledInDeeperThanTheSearchGoesStillFindsTheNearestClearPlace()
+    {
+        // A capacity label over the lemonade stand at the bottom right of map 2 (pixels, y down):
+        // the column of buttons, the stand's two piles, its other two labels stacked to the left,
+        // the guide's arrow over the upper one, the words and the counters. Three moves out of one
+        // rectangle at a time all land on another; the label used to stay under the Settings button.
+        Rect[] crowd =
+        [
+            new(437, 402, 85, 95), new(375, 750, 60, 60), new(447, 599, 75, 75), new(447, 687, 75, 75), new(447, 775, 75, 75),
+            new(447, 863, 75, 75), new(110, 767, 260, 28), new(240, 884, 150, 52), new(18, 815, 190, 52), new(18, 876, 210, 62),
+            new(88, 793, 30, 104), new(214, 832, 93, 37), new(516, 793, 33, 93), new(348, 820, 92, 37), new(469, 793, 31, 93),
+        ];
+        var wanted = new Vector2(489, 878);
+        var size = new Vector2(92, 37);
+        var reach = new Rect(wanted.X - size.X * 6, wanted.Y - size.Y * 6, size.X * 12, size.Y * 12);
+        var at = ScreenPlacement.Place(wanted, size, Screen, crowd, Margin, reach);
+        var box = new Rect(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y);
+        Assert.True(ScreenPlacement.IsClear(box, Screen, crowd, Margin), $"went to {at}");
+        // The nearest such place (kept a margin off every rectangle): none on a fine grid is nearer.
+        float got = Vector2.Distance(at, wanted);
+        var wide = Array.ConvertAll(crowd, r => new Rect(r.X - Margin, r.Y - Margin, r.Width + Margin * 2, r.Height + Margin * 2));
+        for (float x = size.X / 2 + Margin; x <= Screen.X - size.X / 2 - Margin; x += 2)
+            for (float y = size.Y / 2 + Margin; y <= Screen.Y - size.Y / 2 - Margin; y += 2)
+                if (ScreenPlacement.IsClear(new Rect(x - size.X / 2, y - size.Y / 2, size.X, size.Y), Screen, wide, Margin))
+                    Assert.True(Vector2.Distance(new Vector2(x, y), wanted) > got - 1, $"({x}, {y}) is clear and nearer than {at}");
+    }
+
+    [Fact]
     public void LabelsOfAQueueAreStackedSoNoneCoversAnother()
     {
         // Five labels a few pixels apart, as over customers standing in line.

@@ -13,7 +13,8 @@ namespace BrenvoGames;
 /// widgets (the counters and buttons, the guide's words). Screens name the widgets to keep clear
 /// with <see cref="AddKeepOut"/>; a dialog names its frame for the tips alone. A box that would
 /// overlap one leaves it by the shortest way that stays on screen (or, where those ways run into
-/// each other, the nearest clear place a few moves away). Boxes yield to each other by claiming
+/// each other, the nearest clear place a few moves away, or else the nearest clear place at all
+/// within its reach). Boxes yield to each other by claiming
 /// their places in turn (<see cref="Claim"/>), in the order of <see cref="ScreenPlacementPass"/>:
 /// the capacity labels, the overlay's arrows and bubbles, the offer bubbles, the pay spots' labels
 /// and the pads' signs, so a label moves off an arrow and never the other way round; a label also
@@ -269,7 +270,49 @@ public static class ScreenPlacement
         }
         // The shortest ways ran into each other (a crowded corner): look wider, a few moves deep
         // from where the box wanted to be, and take the nearest place that clears everything.
-        return Search(centre, half, screen, avoid, margin, reach, out var found) ? found : c;
+        if (Search(centre, half, screen, avoid, margin, reach, out var found)) return found;
+        // Deeper still (a corner walled in by a column of buttons, piles and other labels): the
+        // nearest clear place, if there is one within the bounds, has each of its coordinates
+        // either the wanted one or one that touches an edge of a rectangle or of the bounds.
+        return Nearest(centre, half, screen, avoid, margin, reach, out found) ? found : c;
+    }
+
+    private static float[] s_xs = new float[16], s_ys = new float[16];
+
+    private static bool Nearest(Vector2 centre, Vector2 half, Vector2 screen, ReadOnlySpan<Rect> avoid, float margin, Rect? reach, out Vector2 found)
+    {
+        var lo = Inside(new Vector2(float.MinValue, float.MinValue), half, screen, margin, reach);
+        var hi = Inside(new Vector2(float.MaxValue, float.MaxValue), half, screen, margin, reach);
+        var wanted = Inside(centre, half, screen, margin, reach);
+        int n = 2 * avoid.Length + 3;
+        if (s_xs.Length < n) { s_xs = new float[n * 2]; s_ys = new float[n * 2]; }
+        int count = 0;
+        (s_xs[count], s_ys[count++]) = (wanted.X, wanted.Y);
+        (s_xs[count], s_ys[count++]) = (lo.X, lo.Y);
+        (s_xs[count], s_ys[count++]) = (hi.X, hi.Y);
+        foreach (var r in avoid)
+        {
+            (s_xs[count], s_ys[count++]) = (r.XMin - margin - half.X, r.YMin - margin - half.Y);
+            (s_xs[count], s_ys[count++]) = (r.XMax + margin + half.X, r.YMax + margin + half.Y);
+        }
+        found = wanted;
+        float best = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            float x = s_xs[i];
+            if (x < lo.X - 0.01f || x > hi.X + 0.01f) continue;
+            for (int j = 0; j < count; j++)
+            {
+                float y = s_ys[j];
+                if (y < lo.Y - 0.01f || y > hi.Y + 0.01f) continue;
+                var w = new Vector2(x, y);
+                float cost = Vector2.DistanceSquared(w, centre);
+                if (cost >= best || FirstOverlap(w, half, avoid, margin, -1) >= 0) continue;
+                best = cost;
+                found = w;
+            }
+        }
+        return best < float.MaxValue;
     }
 
     // Moves leaving one rectangle at a time, breadth first: 4, 16 and 64 places at most.

@@ -115,7 +115,7 @@ public sealed partial class MainForm : UGuiForm
         }
         // World labels and bubbles keep clear of the counters and of every button (hidden ones
         // are skipped while hidden).
-        foreach (var name in (string[])["CashPill", "OrePill", "OreBagGo", "DayNight", "SunBathProgress", "WarmingObj", "FishTips", "Firework", "AtkBuff", "AtkSpeedBuff", "AtkAreaBuff"])
+        foreach (var name in (string[])["CashPill", "OrePill", "OreBagGo", "DayNight", "SunBathProgress", "WarmingObj", "FishTips", "Firework", "FireworkBuff", "AtkBuff", "AtkSpeedBuff", "AtkAreaBuff"])
             if (Transform.FindDeep(name)?.SceneObject.GetComponent<RectTransform>() is { } pill) _keepOuts.Add(pill);
         // The grasshopper warning's pop-up hangs below its pill.
         if (Transform.Find("Content/WarmingObj/Popup")?.SceneObject.GetComponent<RectTransform>() is { } popup) _keepOuts.Add(popup);
