@@ -161,6 +161,38 @@ public class OfferBubbleTests
     }
 
     [Fact]
+    public void ABubbleMadeOutsideThePlacementPassWaitsUnseenUntilThePassSetsItDownAndClaimsItsPlace()
+    {
+        using var run = new EconomyRun();
+        var rich = Guest(run, bigEater: false, run.Player.GetRoot()!.Position);
+        run.Frames(2);
+        GameEvents.ShowTaxUI.RaiseNow(null, rich);
+        var bubble = Assert.Single(Layer().Bubbles);
+        // The labels of this frame were set down without knowing of it: shown now, it could lie over one.
+        Assert.False(bubble.GameObject!.ActiveSelf, "the bubble shows before the pass has set it down");
+        run.Frames(1);
+        Assert.True(bubble.GameObject.ActiveSelf);
+        Assert.True(ScreenOverlaps.DrawnBounds(bubble.GameObject.GetComponent<RectTransform>()!, out var box));
+        var world = run.Run.World;
+        Assert.Contains(ScreenPlacement.LastClaimed(world).ToArray(), claimed => claimed.Contains(box.Center));
+    }
+
+    [Fact]
+    public void ABubbleThatRanOutIsNotDrawnInTheFrameBeforeItIsShut()
+    {
+        using var run = new EconomyRun();
+        var rich = Guest(run, bigEater: false, run.Player.GetRoot()!.Position);
+        GameEvents.ShowTaxUI.RaiseNow(null, rich);
+        run.Frames(1);
+        var bubble = Assert.Single(Layer().Bubbles);
+        run.Seconds(7.5f);
+        for (int frame = 0; frame < 240 && !bubble.IsTimeOver; frame++) run.Frames(1);
+        Assert.True(bubble.IsTimeOver);
+        // Its place is no longer claimed: the labels set down this frame may lie where it stood.
+        Assert.False(bubble.GameObject!.ActiveSelf, "the bubble that ran out is drawn with no place of its own");
+    }
+
+    [Fact]
     public void ABubbleWhoseCustomerIsFarOffTheScreenIsNotDrawnAsACutPieceAtTheEdge()
     {
         using var run = new EconomyRun();

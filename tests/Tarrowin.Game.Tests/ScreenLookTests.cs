@@ -497,6 +497,71 @@ public class ScreenLookTests
         Assert.Equal(0, hidden.HiddenNow);
     }
 
+    // Claims a fixed place of the screen each frame, in the pads' turn of the placement pass.
+    private sealed class ClaimsPlace(World world, Rect box) : IScreenPlaced
+    {
+        public int PlacementOrder => ScreenPlacementPass.PadOrder;
+
+        public Rect Box => box;
+
+        public void PlaceOnScreen() => ScreenPlacement.Claim(world, box);
+    }
+
+    [Theory]
+    [InlineData("mine sign")]
+    [InlineData("stand-on point's sign")]
+    public void ASignFixedOnTheGroundSlidesOffAPlaceClaimedBeforeItAndWaitsUnseenWhenNoRoomIsNear(string owner)
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var hidden = world.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        var (canvas, home) = GroundSign(run, owner);
+        var pass = world.GetService<ScreenPlacementPass>();
+        // A pad's sign or a pay spot's label set down over the sign's left half.
+        var claim = new ClaimsPlace(world, new Rect(home.X - 4, home.Y - 4, home.Width / 2, home.Height + 8));
+        pass.Join(claim);
+        run.Seconds(1 / 30f);
+        Assert.True(canvas.Enabled, "the sign waits unseen though room beside its place is clear");
+        var now = GroundBox(canvas);
+        Assert.False(ScreenOverlaps.Cover(now, claim.Box), $"the sign at {now} lies under the place claimed at {claim.Box}");
+        Assert.Equal(0, hidden.Frames(ReadableKind.Sign));
+        pass.Leave(claim);
+        // Claimed over all the room it may slide to: unseen, and counted.
+        float reach = FixedCanvas.Reach + 0.5f;
+        var wide = new ClaimsPlace(world, new Rect(home.X - home.Width * reach, home.Y - home.Height * reach, home.Width * (1 + 2 * reach), home.Height * (1 + 2 * reach)));
+        pass.Join(wide);
+        run.Seconds(1 / 30f);
+        Assert.False(canvas.Enabled);
+        Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
+        pass.Leave(wide);
+        run.Seconds(1 / 30f);
+        Assert.True(canvas.Enabled);
+    }
+
+    [Fact]
+    public void ASignFixedOnTheGroundMovedBehindAModelWhileTheCameraStandsWaitsUnseenAtOnce()
+    {
+        using var run = new WorldRun();
+        run.Seconds(1f);
+        var world = run.World;
+        var camera = CameraManager.Instance.MainCamera!;
+        var (canvas, _) = GroundSign(run, "stand-on point's sign");
+        // A rock between the camera and a place a quarter of the view up from the sign, not in front of the sign.
+        var there = GroundAt(camera, ScreenOf(world) / 2 + new Vector2(0, ScreenOf(world).Y / 4), 0.05f);
+        var rock = new SceneObject("Rock");
+        rock.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Cube;
+        rock.Transform.Position = Vector3.Lerp(camera.Transform.Position, there, 0.6f);
+        rock.Transform.LocalScale = new Vector3(0.8f);
+        run.Seconds(1 / 30f);
+        Assert.True(canvas.Enabled, "the rock stands in front of the sign at its first place");
+        // Its owner moves it there (grown, or slid) with the eye where it was: it is cut by the rock now.
+        canvas.Transform.Position = there;
+        run.Seconds(1 / 30f);
+        Assert.False(canvas.Enabled, "the sign shows cut behind the rock");
+    }
+
     [Fact]
     public void OfTwoSignsFixedOnTheGroundSeenOverEachOtherTheLaterWaitsUnseenAndTheHiddenFigureCountsIt()
     {

@@ -8,11 +8,12 @@ namespace BrenvoGames;
 
 /// <summary>
 /// A canvas of the world lying on the ground (a sign in front of its stand-on point): under a
-/// widget of the screen it slides along the ground, by no more than its own size on the screen,
-/// to the nearest place clear of the widgets; where none is, or at the screen's edge, it is
-/// hidden rather than cut or covered, and under a widget it says so to the hidden figure. Clear
-/// of the widgets it lies at its own place again. Two such signs seen over each other (near the
-/// side of a wide window, where the ground's signs lie foreshortened side by side): the one set
+/// widget of the screen, or a place claimed before it in the frame's pass (a pay spot's label, a
+/// pad's sign), it slides along the ground, by no more than its own size on the screen, to the
+/// nearest place clear of them; where none is, or at the screen's edge, it is hidden rather than
+/// cut or covered, and under one it says so to the hidden figure. Clear of them it lies at its
+/// own place again. Two such signs seen over each other (near the side of a wide window, where
+/// the ground's signs lie foreshortened side by side): the one set
 /// down later is hidden and says so. Its owner sets it down in the placement pass at
 /// <see cref="ScreenPlacementPass.GroundLabelOrder"/>.
 /// </summary>
@@ -47,7 +48,7 @@ public static class FixedCanvas
         else if (Vector3.DistanceSquared(t.LocalPosition, own.Set) > 1e-10f) own.Home = t.LocalPosition;
         var home = own.Home;
         var box = DrawnBox(rect);
-        var widgets = ScreenPlacement.KeepOutRects(world);
+        var widgets = WidgetsAndClaims(world);
         var camera = CameraManager.Instance.MainCamera;
         var homeWorld = t.Parent is { } parent ? parent.TransformPoint(home) : home;
         if (camera != null && camera.IsAlive())
@@ -84,6 +85,21 @@ public static class FixedCanvas
             s_shown[s_shownCount++] = box;
         }
         return show;
+    }
+
+    private static Rect[] s_avoid = new Rect[32];
+
+    // The widgets and the places claimed before it this frame (the pay spots' labels, the pads'
+    // signs, the guide's arrows): it keeps off both alike.
+    private static ReadOnlySpan<Rect> WidgetsAndClaims(World world)
+    {
+        var widgets = ScreenPlacement.KeepOutRects(world);
+        var claimed = ScreenPlacement.ClaimedNow(world);
+        int n = widgets.Length + claimed.Length;
+        if (s_avoid.Length < n) s_avoid = new Rect[n * 2];
+        widgets.CopyTo(s_avoid);
+        claimed.CopyTo(s_avoid.AsSpan(widgets.Length));
+        return s_avoid.AsSpan(0, n);
     }
 
     // What it draws (a canvas's rectangle may reach well beyond its plates and texts).
@@ -128,10 +144,13 @@ public static class FixedCanvas
         return true;
     }
 
-    private readonly record struct Look(Vector3 Eye, int Frame, bool Behind, RectTransform? Part);
+    private readonly record struct Look(Vector3 Eye, Vector3 At, int Frame, bool Behind, RectTransform? Part);
 
-    // By canvas, what the last look in front of it found: it stands while the eye has moved less
-    // than the overlap figure's reuse and for as many frames (the search walks every shape).
+    // Metres the eye or the sign may move while a look in front of it stands.
+    private const float Still = 1e-3f;
+
+    // By canvas, what the last look in front of it found: it stands while the eye and the sign
+    // stand still, for as many frames as the overlap figure's reuse (the search walks every shape).
     private static readonly Dictionary<int, Look> Looks = [];
 
     static FixedCanvas() => ResetRegistry.Register(typeof(FixedCanvas), Looks.Clear);
@@ -142,13 +161,17 @@ public static class FixedCanvas
         var eye = camera.Transform.Position;
         int frame = world.FrameCount;
         int id = canvas.SceneObject.InstanceId;
-        if (Looks.TryGetValue(id, out var look) && frame >= look.Frame && frame - look.Frame < ScreenOverlaps.ModelReuseFrames
-            && Vector3.DistanceSquared(eye, look.Eye) <= ScreenOverlaps.ModelReuse * ScreenOverlaps.ModelReuse) return look.Behind;
-        if (Looks.Count > 256) Looks.Clear();
         // Its parts are found once (the search for them allocates); again only when that one has gone.
+        bool known = Looks.TryGetValue(id, out var look);
         var part = look.Part is { } kept && kept.IsAlive() && kept.SceneObject.ActiveInHierarchy ? kept : LargestPart(canvas);
+        var at = part?.Transform.Position ?? default;
+        // Only while neither the eye nor the sign has moved: a model comes in front of part of a
+        // sign within a few centimetres of the camera's travel, and the figure looks afresh then.
+        if (known && part == look.Part && frame >= look.Frame && frame - look.Frame < ScreenOverlaps.ModelReuseFrames
+            && Vector3.DistanceSquared(eye, look.Eye) <= Still * Still && Vector3.DistanceSquared(at, look.At) <= Still * Still) return look.Behind;
+        if (Looks.Count > 256) Looks.Clear();
         bool behind = part != null && ScreenOverlaps.ModelInFront(camera, part);
-        Looks[id] = new Look(eye, frame, behind, part);
+        Looks[id] = new Look(eye, at, frame, behind, part);
         return behind;
     }
 

@@ -128,9 +128,15 @@ public sealed class RichManTaxForm : UGuiForm, IScreenPlaced
     public int PlacementOrder => ScreenPlacementPass.OfferBubbleOrder;
 
     // After the camera has moved: the bubbles over their customers, the full sign over the stack.
+    // A bubble that ended this frame is shut at the next update: it claims no place, so it is not
+    // drawn meanwhile over the labels that move in.
     public void PlaceOnScreen()
     {
-        foreach (var tax in _taxesList) if (!tax.NeedRemove) tax.Place();
+        foreach (var tax in _taxesList)
+        {
+            if (!tax.NeedRemove) tax.Place();
+            else if (tax.GameObject is { ActiveSelf: true } ending) ending.SetActive(false);
+        }
         UpdateTakeMax();
     }
 

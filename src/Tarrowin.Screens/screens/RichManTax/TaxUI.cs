@@ -208,7 +208,8 @@ public sealed class TaxUI
 
     /// <summary>
     /// Sets the bubble down over the followed object. With <paramref name="claim"/> false (when it
-    /// is made, outside the frame's placement pass) it takes no place among the others.
+    /// is made, outside the frame's placement pass) it takes no place among the others and is not
+    /// shown until the pass places it.
     /// </summary>
     public void Place(bool claim = true)
     {
@@ -218,8 +219,10 @@ public sealed class TaxUI
         var world = _ownerTrans.Position + new Vector3(0, WorldLift, 0);
         var screen = UiCoordinates.WorldToScreenPoint(main, world);
         // Into the layer through its own canvas's camera (none for an overlay canvas).
-        // Behind the camera the point comes back mirrored: the bubble is not shown there.
-        bool show = screen.Z > 0;
+        // Behind the camera the point comes back mirrored: the bubble is not shown there. Made
+        // outside the pass, it waits unseen until the pass sets it down: the labels set down
+        // before it in this frame did not keep off its place.
+        bool show = claim && screen.Z > 0;
         // Off the main screen's buttons and counters and the overlay's arrows, claiming its place
         // so the world's labels move off it. Its customer too far off the screen for it to show
         // whole, it is not drawn (no cut piece at the edge, over an edge arrow).
