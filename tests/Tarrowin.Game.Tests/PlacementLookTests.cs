@@ -622,6 +622,35 @@ public class PlacementLookTests
         Assert.True(Vector2.Distance(one.Center, ScreenBox(label).Center) < 1f, $"the label stands at {ScreenBox(label)}, not at {one}");
     }
 
+    // The view widens in the frame the label is set down far from where it stood (a label that
+    // waited unseen, or found its room elsewhere): it is sized where it lands, in that very frame.
+    // Standing lower, nearer the camera, it read larger than it will where it lands.
+    [Theory]
+    [InlineData(540, 960, 1.6f, 6f)]
+    [InlineData(540, 960, 1.8f, 12f)]
+    [InlineData(1080, 1920, 1.6f, 12f)]
+    public void ALabelSetDownFarFromWhereItStoodReadsWhereItLandsInThatFrame(int width, int height, float wider, float below)
+    {
+        using var run = At(width, height);
+        var (spot, label) = NextSpot(run);
+        run.Seconds(0.5f);
+        var name = label.Transform.Find("DecText")!.SceneObject.GetComponent<Label>()!;
+        var price = label.Transform.Find("Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(width, height) / ScreenTextSizes.BaseShortSide;
+        var view = CameraManager.Instance.NormalCamera!;
+        view.FieldOfView *= wider;
+        label.AnchoredPosition3D -= new Vector3(0, below * label.Rect.Height, 0);
+        try
+        {
+            run.World.RunFrame(GameRun.Frame);
+            Assert.Equal(1f, spot.LabelAlpha);
+            Assert.True(ScreenTextSizes.CapitalsOf(name, out float caps), "the label is off the screen");
+            Assert.True(ScreenTextSizes.CapitalsOf(price, out float amount), "the price is off the screen");
+            Assert.True(caps >= least && amount >= least, $"capitals of {caps} px (price {amount} px) at a scale of {label.Transform.LocalScale.X}, at {ScreenBox(label)}");
+        }
+        finally { view.FieldOfView /= wider; }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
