@@ -489,6 +489,9 @@ public class TradeArea : Behaviour, IScreenPlaced
     private bool ScaleToRead(bool growOnly = false)
     {
         if (_labelRect == null || _decText == null || !ScreenTextSizes.CapitalsOf(_decText, out float caps) || caps <= 0) return false;
+        // The price's figures may be drawn smaller than the name (a narrower font on its row): the smaller decides.
+        foreach (var value in _priceValues)
+            if (value is { } v && v.SceneObject.ActiveInHierarchy && ScreenTextSizes.CapitalsOf(v, out float figures) && figures > 0) caps = MathF.Min(caps, figures);
         var t = _labelRect.Transform;
         float now = t.LocalScale.X;
         var screen = ScreenPlacement.ScreenOf(World);
