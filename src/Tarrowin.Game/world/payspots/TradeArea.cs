@@ -403,7 +403,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         // The label leans back over its ring, so where it lands higher up the screen than where it
         // was measured it reads smaller: it is measured again where it landed and, grown to read
         // there, placed again at that size (its first place given back), before it is drawn.
-        for (int round = 0; round < RegrowRounds && !float.IsNaN(moved.X) && ScaleToRead(growOnly: true); round++)
+        for (int round = 0; round < RegrowRounds && !float.IsNaN(moved.X) && !_priceOnly && ScaleToRead(growOnly: true); round++)
         {
             ScreenPlacement.ClaimBackTo(World, claimedBefore);
             moved = PlaceSized(anchor, avoid[..n], loose[..looseCount], reach, out inView);
