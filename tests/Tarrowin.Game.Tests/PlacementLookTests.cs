@@ -111,6 +111,48 @@ public class PlacementLookTests
         }
     }
 
+    // The cash machine's pad under its counter at the top of the view, the strip of widgets over
+    // it full: its sign finds no room over its pad and stands under it, clear, rather than wait unseen.
+    [Theory]
+    [InlineData(540, 960, 2f)]
+    [InlineData(540, 960, 3f)]
+    [InlineData(1080, 1920, 2f)]
+    public void APadsSignWithNoRoomOverItsPadStandsUnderItRatherThanWaitUnseen(int width, int height, float before)
+    {
+        using var run = At(width, height);
+        run.Scene.GMUnlockById(10011);
+        run.Seconds(0.5f);
+        var pad = run.World.FindByPath("SceneRoot/ATM")!.GetComponent<ATM>()!.Pad!;
+        var root = run.Scene.GetPlayer()!.GetRoot()!;
+        root.Position = pad.Transform.Position + new Vector3(0, 0, -before);
+        run.Seconds(1f);
+        Assert.True(pad.SignShown, "the cash machine's sign is not shown beside its pad");
+        var face = pad.Transform.Find("TipsCanvas")!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.True(ScreenOverlaps.DrawnBounds(face, out var over));
+        var camera = CameraManager.Instance.MainCamera!;
+        var point = UiCoordinates.WorldToScreenPoint(camera, pad.Transform.Position);
+        var screen = ScreenOf(run.World);
+        // Everything on the sign's side of the pad's point, and a sign's height past it, taken by a
+        // widget; the player a few steps before the pad takes the room beside it.
+        bool up = over.Center.Y > point.Y;
+        float edge = point.Y + (up ? -1 : 1) * over.Height;
+        var widget = up ? Rect.FromMinMax(new Vector2(0, edge), screen) : Rect.FromMinMax(Vector2.Zero, new Vector2(screen.X, edge));
+        var hidden = run.World.GetService<ScreenHidden>();
+        hidden.Measuring = true;
+        var owner = new object();
+        ScreenPlacement.AddKeepOutBox(owner, widget);
+        try
+        {
+            run.Seconds(0.5f);
+            Assert.True(pad.SignShown, $"the sign, over its pad at {over}, waits unseen under the widget at {widget}");
+            Assert.True(ScreenOverlaps.DrawnBounds(face, out var under));
+            Assert.False(ScreenOverlaps.Cover(under, widget), $"the sign at {under} lies over the widget at {widget}");
+            Assert.True(up ? under.YMax <= edge + 1 : under.YMin >= edge - 1, $"the sign at {under} is not under the widget's edge {edge} (its pad at {point})");
+            Assert.Equal(0, hidden.Frames(ReadableKind.Sign));
+        }
+        finally { ScreenPlacement.RemoveKeepOutBox(owner); }
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
@@ -620,6 +662,53 @@ public class PlacementLookTests
         run.Seconds(0.5f);
         Assert.False(spot.Wrapped);
         Assert.True(Vector2.Distance(one.Center, ScreenBox(label).Center) < 1f, $"the label stands at {ScreenBox(label)}, not at {one}");
+    }
+
+    // The view widens in the frame the label is set down far from where it stood (a label that
+    // waited unseen, or found its room elsewhere): it is sized where it lands, in that very frame.
+    // Standing lower, nearer the camera, it read larger than it will where it lands.
+    [Theory]
+    [InlineData(540, 960, 1.6f, 6f)]
+    [InlineData(540, 960, 1.8f, 12f)]
+    [InlineData(1080, 1920, 1.6f, 12f)]
+    public void ALabelSetDownFarFromWhereItStoodReadsWhereItLandsInThatFrame(int width, int height, float wider, float below)
+    {
+        using var run = At(width, height);
+        var (spot, label) = NextSpot(run);
+        run.Seconds(0.5f);
+        var name = label.Transform.Find("DecText")!.SceneObject.GetComponent<Label>()!;
+        var price = label.Transform.Find("Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(width, height) / ScreenTextSizes.BaseShortSide;
+        var view = CameraManager.Instance.NormalCamera!;
+        view.FieldOfView *= wider;
+        label.AnchoredPosition3D -= new Vector3(0, below * label.Rect.Height, 0);
+        try
+        {
+            run.World.RunFrame(GameRun.Frame);
+            Assert.Equal(1f, spot.LabelAlpha);
+            Assert.True(ScreenTextSizes.CapitalsOf(name, out float caps), "the label is off the screen");
+            Assert.True(ScreenTextSizes.CapitalsOf(price, out float amount), "the price is off the screen");
+            Assert.True(caps >= least && amount >= least, $"capitals of {caps} px (price {amount} px) at a scale of {label.Transform.LocalScale.X}, at {ScreenBox(label)}");
+        }
+        finally { view.FieldOfView /= wider; }
+    }
+
+    // A price whose figures are drawn smaller than the name: the label grows for the smaller.
+    [Fact]
+    public void ALabelSeenFromFarGrowsForItsPriceWhereThePriceReadsSmallerThanTheName()
+    {
+        using var run = At(540, 960);
+        var (_, label) = NextSpot(run);
+        run.Seconds(0.5f);
+        var price = label.Transform.Find("Price/Row1/Value")!.SceneObject.GetComponent<Label>()!;
+        price.FontSize *= 0.85f;
+        var view = CameraManager.Instance.NormalCamera!;
+        view.FieldOfView *= 1.5f;
+        run.World.RunFrame(GameRun.Frame);
+        run.World.RunFrame(GameRun.Frame);
+        Assert.True(ScreenTextSizes.CapitalsOf(price, out float figures), "the price is off the screen");
+        Assert.True(figures >= ScreenTextSizes.SmallestCapitals, $"the price's capitals of {figures} px at a scale of {label.Transform.LocalScale.X}");
+        view.FieldOfView /= 1.5f;
     }
 
     [Theory]

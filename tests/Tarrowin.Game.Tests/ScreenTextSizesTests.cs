@@ -271,8 +271,14 @@ public class VideoPadNameSizeTests
         try
         {
             run.Seconds(0.3f);
-            Assert.False(sign.Enabled);
-            Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
+            // Where the room under its pad is clear it stands there at its grown size; where not, it waits unseen and counted.
+            if (sign.Enabled)
+            {
+                Assert.True(ScreenOverlaps.DrawnBounds(sign.SceneObject.GetComponent<RectTransform>()!, out var under));
+                Assert.True(ScreenPlacement.IsClear(under, ScreenPlacement.ScreenOf(world), ScreenPlacement.KeepOutRects(world), 0), $"the sign at {under} lies over a widget");
+                Assert.Equal(0, hidden.Frames(ReadableKind.Sign));
+            }
+            else Assert.True(hidden.Frames(ReadableKind.Sign) > 0);
             Assert.DoesNotContain(sizes.LastSmall, s => s.Name.Contains(LanguageTool.GetLang(200235), StringComparison.Ordinal));
         }
         finally

@@ -52,7 +52,8 @@ public sealed class PadSign
         if (sign.Transform.Rotation != camera.Transform.Rotation) sign.Transform.Rotation = camera.Transform.Rotation;
         if (sign.WorldCamera != camera) sign.WorldCamera = camera;
         var home = parent.TransformPoint(_home);
-        float growth = Growth(camera, home, world, sign.Transform.LossyScale.X / MathF.Max(1e-9f, sign.Transform.LocalScale.X));
+        float parentScale = sign.Transform.LossyScale.X / MathF.Max(1e-9f, sign.Transform.LocalScale.X);
+        float growth = Growth(camera, home, world, parentScale);
         // With what the sign draws now (a name wrapped past its plate).
         var box = WithDrawn(BoxAt(growth), sign, camera);
         // The pay spots' labels, prices and all, are set down before the signs and claim their
@@ -72,6 +73,19 @@ public sealed class PadSign
         var at = ScreenPlacement.KeepInWorld(camera, home, box, world, s_avoid.AsSpan(0, n), amongOthers: true, reach: 1f, clearOrNothing: true);
         bool show = !float.IsNaN(at.X);
         if (!show && inView && growth > 1f) show = PlaceSmaller(camera, home, world, s_avoid.AsSpan(0, n), ref growth, ref at);
+        // Still no room over its pad (a pad under a counter at the top of the view, where the strip
+        // of widgets takes the room over it): the sign stands under its pad instead, its top at the
+        // pad's point, at the size it reads there.
+        if (!show && inView)
+        {
+            var first = BoxAt(growth);
+            float grownUnder = MathF.Max(growth, Growth(camera, parent.Position - camera.Transform.Up * (first.YMax + UnderGap * first.Height), world, parentScale));
+            var grown = BoxAt(grownUnder);
+            var under = parent.Position - camera.Transform.Up * (grown.YMax + UnderGap * grown.Height);
+            at = ScreenPlacement.KeepInWorld(camera, under, grown, world, s_avoid.AsSpan(0, n), amongOthers: true, reach: 1f, clearOrNothing: true);
+            show = !float.IsNaN(at.X);
+            if (show) growth = grownUnder;
+        }
         var scale = _scale * growth;
         if (Vector3.DistanceSquared(scale, sign.Transform.LocalScale) > _scale.LengthSquared() * 1e-4f) sign.Transform.LocalScale = scale;
         // A sign whose place is in view but finds no room clear of the rest waits unseen, and says so.
@@ -81,6 +95,9 @@ public sealed class PadSign
         if (sign.Enabled != show) sign.Enabled = show;
         return show;
     }
+
+    // The room between a pad's point and the top of a sign standing under it, in the sign's heights.
+    private const float UnderGap = 0.1f;
 
     // How many sizes between the grown one and the template's a crowded sign tries.
     private const int SmallerSteps = 3;

@@ -710,6 +710,13 @@ public static class ScreenPlacement
     /// <summary>The places claimed so far this frame, in the order they were claimed.</summary>
     public static ReadOnlySpan<Rect> ClaimedNow(World world) => Claimed(world);
 
+    /// <summary>Gives back the places claimed this frame after the first <paramref name="count"/> (a widget placed again at another size).</summary>
+    public static void ClaimBackTo(World world, int count)
+    {
+        _ = Claimed(world);
+        s_claimedCount = Math.Clamp(count, 0, s_claimedCount);
+    }
+
     private static ReadOnlySpan<Rect> Claimed(World world)
     {
         if (s_claimedFrame != world.Time.FrameCount)

@@ -388,10 +388,6 @@ public class TradeArea : Behaviour, IScreenPlaced
         n += piles.Length;
         var anchor = spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f);
         float reach = standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach;
-        // Where the whole plate, name and price, finds no clear place on one line, it tries again
-        // with the name on two lines (narrower, taller: it fits between widgets where the long
-        // plate does not); where that finds none either, the price alone (a third as wide) takes
-        // its place, so the price stays in sight where the plate cannot.
         ShowNameAndPrice(true);
         WrapForRoom(false);
         ScaleToRead();
@@ -403,20 +399,14 @@ public class TradeArea : Behaviour, IScreenPlaced
         int looseCount = 0;
         for (int i = 0; i < n; i++)
             if (i != figureAt && (standing || i != ringAt)) loose[looseCount++] = avoid[i];
-        var moved = PlaceLabel(anchor, avoid[..n], loose[..looseCount], reach);
-        if (float.IsNaN(moved.X) && !Wrapped && CanWrap)
+        var moved = PlaceSized(anchor, avoid[..n], loose[..looseCount], reach, out bool inView);
+        // The label leans back over its ring, so where it lands higher up the screen than where it
+        // was measured it reads smaller: it is measured again where it landed and, grown to read
+        // there, placed again at that size (its first place given back), before it is drawn.
+        for (int round = 0; round < RegrowRounds && !float.IsNaN(moved.X) && !_priceOnly && ScaleToRead(growOnly: true); round++)
         {
-            WrapForRoom(true);
-            moved = PlaceLabel(anchor, avoid[..n], loose[..looseCount], reach);
-        }
-        bool inView = !float.IsNaN(moved.X);
-        if (!inView && ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null)
-        {
-            ShowNameAndPrice(false);
-            moved = PlaceLabel(anchor, avoid[..n], loose[..looseCount], reach);
-            // The price alone finds no clear place either: it waits unseen, and says so, while its
-            // spot is near enough to show it.
-            inView = !float.IsNaN(moved.X) || ScreenPlacement.FindsRoom(_labelRect, _labelHome, 1, anchor, avoid[..n], amongOthers: true, reach) != null;
+            ScreenPlacement.ClaimBackTo(World, claimedBefore);
+            moved = PlaceSized(anchor, avoid[..n], loose[..looseCount], reach, out inView);
         }
         float alpha = 1f;
         if (float.IsNaN(moved.X))
@@ -451,6 +441,35 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     private bool _priceOnly;
 
+    // How many times a label grown where it landed is placed again in one pass.
+    private const int RegrowRounds = 2;
+
+    // Where the whole plate, name and price, finds no clear place on one line, it tries again
+    // with the name on two lines (narrower, taller: it fits between widgets where the long
+    // plate does not); where that finds none either, the price alone (a third as wide) takes
+    // its place, so the price stays in sight where the plate cannot.
+    private Vector2 PlaceSized(Vector2 anchor, ReadOnlySpan<Rect> avoid, ReadOnlySpan<Rect> loose, float reach, out bool inView)
+    {
+        ShowNameAndPrice(true);
+        WrapForRoom(false);
+        var moved = PlaceLabel(anchor, avoid, loose, reach);
+        if (float.IsNaN(moved.X) && !Wrapped && CanWrap)
+        {
+            WrapForRoom(true);
+            moved = PlaceLabel(anchor, avoid, loose, reach);
+        }
+        inView = !float.IsNaN(moved.X);
+        if (!inView && ScreenPlacement.FindsRoom(_labelRect!, _labelHome, 1, anchor, avoid, amongOthers: true, reach) != null)
+        {
+            ShowNameAndPrice(false);
+            moved = PlaceLabel(anchor, avoid, loose, reach);
+            // The price alone finds no clear place either: it waits unseen, and says so, while its
+            // spot is near enough to show it.
+            inView = !float.IsNaN(moved.X) || ScreenPlacement.FindsRoom(_labelRect!, _labelHome, 1, anchor, avoid, amongOthers: true, reach) != null;
+        }
+        return moved;
+    }
+
     // The label set down clear of everything in `avoid` or, failing that, of what `loose` keeps; NaN where neither finds room.
     private Vector2 PlaceLabel(Vector2 anchor, ReadOnlySpan<Rect> avoid, ReadOnlySpan<Rect> loose, float reach)
     {
@@ -466,9 +485,13 @@ public class TradeArea : Behaviour, IScreenPlaced
     // A label seen from far (a wide view, a spot across the map) is drawn larger, up to twice its
     // size (more in a wide window, which draws the world smaller against its texts), so that its
     // name and price are never under the smallest capitals the player reads.
-    private void ScaleToRead()
+    // Whether it changed the label's size (with `growOnly`, only to grow it).
+    private bool ScaleToRead(bool growOnly = false)
     {
-        if (_labelRect == null || _decText == null || !ScreenTextSizes.CapitalsOf(_decText, out float caps) || caps <= 0) return;
+        if (_labelRect == null || _decText == null || !ScreenTextSizes.CapitalsOf(_decText, out float caps) || caps <= 0) return false;
+        // The price's figures may be drawn smaller than the name (a narrower font on its row): the smaller decides.
+        foreach (var value in _priceValues)
+            if (value is { } v && v.SceneObject.ActiveInHierarchy && ScreenTextSizes.CapitalsOf(v, out float figures) && figures > 0) caps = MathF.Min(caps, figures);
         var t = _labelRect.Transform;
         float now = t.LocalScale.X;
         var screen = ScreenPlacement.ScreenOf(World);
@@ -476,7 +499,9 @@ public class TradeArea : Behaviour, IScreenPlaced
         // A little over the least, and written only on a real change, so a label at the edge of the
         // size does not grow and shrink with every small move of the camera.
         float want = Math.Clamp(least * 1.06f * now / caps, 1f, MostReadScale * WorldLabelGrowth.ShapeFactor(screen));
-        if (MathF.Abs(want - now) > 0.03f * now || want == 1f && now != 1f) t.LocalScale = new Vector3(want);
+        if (growOnly ? want <= now * 1.03f : MathF.Abs(want - now) <= 0.03f * now && (want != 1f || now == 1f)) return false;
+        t.LocalScale = new Vector3(want);
+        return true;
     }
 
     /// <summary>Whether the label shows only the price (no room for the name with it).</summary>
