@@ -19,10 +19,10 @@ public sealed class SmelterCountsTests : IDisposable
 
     // The player by the furnace (the camera follows), or a tour of the camera drawn back over the
     // furnace, as an unlock's tour shows it from the restaurant: from far, by the button column.
-    private void Look(bool fromFar)
+    private void Look(bool fromFar, int width = 540, int height = 960)
     {
-        _run.World.Input.ScreenWidth = 540;
-        _run.World.Input.ScreenHeight = 960;
+        _run.World.Input.ScreenWidth = width;
+        _run.World.Input.ScreenHeight = height;
         var furnace = MeltingFurnaceManager.Instance.MeltingFurnaceTip!.Transform.Parent!.Position;
         _run.Scene.GetPlayer()!.GetRoot()!.Position = furnace + (fromFar ? new Vector3(1, 0, -9) : new Vector3(-2.5f, 0, -1.9f));
         _run.Seconds(1.5f);
@@ -42,11 +42,14 @@ public sealed class SmelterCountsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheCountsReadAtTwelvePixelsAndStandClearOfTheWidgetsAndTheMinesSigns(bool fromFar)
+    [InlineData(false, 540, 960)]
+    [InlineData(true, 540, 960)]
+    [InlineData(true, 1280, 720)]
+    public void TheCountsReadAtTwelvePixelsAndStandClearOfTheWidgetsAndTheMinesSigns(bool fromFar, int width, int height)
     {
-        Look(fromFar);
+        Look(fromFar, width, height);
+        // The least size of capitals follows the window's shorter side (12 px at 540 wide).
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(width, height) / ScreenTextSizes.BaseShortSide;
         Assert.True(Canvas.Enabled);
         var texts = Canvas.SceneObject.GetComponentsInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.PlainText.Trim().Length > 0).ToList();
         Assert.Contains(texts, l => l == Counts.OreText);
@@ -54,7 +57,7 @@ public sealed class SmelterCountsTests : IDisposable
         foreach (var text in texts)
         {
             Assert.True(ScreenTextSizes.CapitalsOf(text, out float capitals));
-            Assert.True(capitals >= ScreenTextSizes.SmallestCapitals, $"\"{text.PlainText}\" has capitals of {capitals:0.0} px (grown {Counts.Growth:0.00} times)");
+            Assert.True(capitals >= least, $"\"{text.PlainText}\" has capitals of {capitals:0.0} px, under {least:0.0} (grown {Counts.Growth:0.00} times)");
         }
         var box = Drawn();
         Assert.True(ScreenPlacement.IsWholeOnScreen(box, _run.World), $"the counts {box} leave the screen");

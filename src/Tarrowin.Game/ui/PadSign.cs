@@ -19,10 +19,7 @@ namespace BrenvoGames;
 public sealed class PadSign
 {
     /// <summary>The most a sign grows from the template's size (in a window of the game's own shape).</summary>
-    public const float MostGrowth = 4f;
-
-    // A little over the least size, so that rounding on the way to the screen keeps it readable.
-    private const float CapitalsAimed = ScreenTextSizes.SmallestCapitals * 1.08f;
+    public const float MostGrowth = ReadableGrowth.MostGrowth;
 
     private static Rect[] s_avoid = new Rect[8];
 
@@ -153,19 +150,8 @@ public sealed class PadSign
     }
 
     // How much larger than the template the sign is drawn for its smallest text to read here.
-    private float Growth(Camera camera, Vector3 home, World world, float parentScale)
-    {
-        if (_smallestFont <= 0 || _scale.X <= 0) return 1f;
-        var p = UiCoordinates.WorldToScreenPoint(camera, home);
-        var side = UiCoordinates.WorldToScreenPoint(camera, home + camera.Transform.Right);
-        float perMetre = MathF.Abs(side.X - p.X);
-        if (p.Z <= 0 || perMetre < 1e-3f) return 1f;
-        var screen = ScreenPlacement.ScreenOf(world);
-        float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
-        float drawn = _smallestFont * ScreenTextSizes.CapitalShare * _scale.X * parentScale * perMetre;
-        // A landscape window draws the world smaller still against the screen's texts: the sign may grow that much further.
-        return Math.Clamp(aimed / drawn, 1f, MostGrowth * WorldLabelGrowth.ShapeFactor(screen));
-    }
+    private float Growth(Camera camera, Vector3 home, World world, float parentScale) =>
+        _scale.X <= 0 ? 1f : ReadableGrowth.For(camera, home, _smallestFont * _scale.X * parentScale, world);
 
     // The sign's box around its point, in metres: every part of "Normal" (the ring, the texts and plates around it), or of the parts named.
     private void Measure(Canvas sign)

@@ -37,10 +37,7 @@ public sealed class MeltingFurnaceTipCavnas : Behaviour, IScreenPlaced
     [FieldInfo("The arrow between ore and ingots; states Jiantou_anima (smelting) and Jiantou_nomal.")] public Animator? ArrowAtr;
 
     /// <summary>The most the canvas grows from the template's size.</summary>
-    public const float MostGrowth = 4f;
-
-    // A little over the least size, so that rounding on the way to the screen keeps it readable.
-    private const float CapitalsAimed = ScreenTextSizes.SmallestCapitals * 1.08f;
+    public const float MostGrowth = ReadableGrowth.MostGrowth;
 
     [NotSerialized] private LanguageFollow? _languageFollow;
     [NotSerialized] private bool _measured;
@@ -136,16 +133,8 @@ public sealed class MeltingFurnaceTipCavnas : Behaviour, IScreenPlaced
     }
 
     // How much larger than the template the canvas is drawn for its smallest text to read here.
-    private float GrowthAt(Tarrowin.Engine.Rendering.Camera camera, Vector3 home, float unit)
-    {
-        var p = UiCoordinates.WorldToScreenPoint(camera, home);
-        float perMetre = MathF.Abs(UiCoordinates.WorldToScreenPoint(camera, home + camera.Transform.Right).X - p.X);
-        if (_smallestFont <= 0 || p.Z <= 0 || perMetre < 1e-3f) return 1f;
-        var screen = ScreenPlacement.ScreenOf(World);
-        float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
-        float drawn = _smallestFont * ScreenTextSizes.CapitalShare * unit * perMetre;
-        return Math.Clamp(aimed / drawn, 1f, MostGrowth);
-    }
+    private float GrowthAt(Tarrowin.Engine.Rendering.Camera camera, Vector3 home, float unit) =>
+        ReadableGrowth.For(camera, home, _smallestFont * unit, World);
 
     private void Measure(Canvas canvas)
     {
@@ -153,7 +142,8 @@ public sealed class MeltingFurnaceTipCavnas : Behaviour, IScreenPlaced
         _groundSigns = Scene.Current?.Root?.SceneObject.GetComponentsInChildren<MineTip>(true) ?? [];
         var t = canvas.Transform;
         _home = t.LocalPosition;
-        _scale = t.LocalScale;
+        // It grows by its own rule, in a wide window too.
+        _scale = World.GetService<WorldLabelGrowth>().LeaveAlone(canvas);
         _smallestFont = 0;
         foreach (var label in canvas.SceneObject.GetComponentsInChildren<Label>(true))
             if (label != LeftTipText && label != RightTipText && label.FontSize > 0 && (_smallestFont <= 0 || label.FontSize < _smallestFont)) _smallestFont = label.FontSize;
