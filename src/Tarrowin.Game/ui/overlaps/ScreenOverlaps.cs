@@ -496,12 +496,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             float reach = 0;
             for (int s = 0; s < SampleCount; s++)
             {
-                float x = s == 0 ? local.Center.X : local.XMin + local.Width * (s is 1 or 2 ? 0.25f : 0.75f);
-                float y = s == 0 ? local.Center.Y : local.YMin + local.Height * (s is 1 or 3 ? 0.25f : 0.75f);
-                var p = Vector3.Transform(new Vector3(x, y, 0), m);
-                var towards = eye - p;
-                float d = towards.Length();
-                if (d > 1e-4f) p += towards * MathF.Min(ModelClearance / d, 1f);
+                var p = SamplePoint(local, m, eye, s);
                 _samples[open * SampleCount + s] = p;
                 reach = MathF.Max(reach, Vector3.Distance(p, centre));
             }
@@ -546,6 +541,19 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         for (int k = 0; k < open; k++) _found[_owners[_sampleOf[k]]] = new ModelFound(_sampleCentres[k], null);
     }
 
+    // A point of a rectangle on a world canvas a model in front is looked for at: its middle, or a
+    // quarter in from a corner, taken a little towards the eye (off the canvas's own plate).
+    private static Vector3 SamplePoint(Rect local, Matrix4x4 m, Vector3 eye, int s)
+    {
+        float x = s == 0 ? local.Center.X : local.XMin + local.Width * (s is 1 or 2 ? 0.25f : 0.75f);
+        float y = s == 0 ? local.Center.Y : local.YMin + local.Height * (s is 1 or 3 ? 0.25f : 0.75f);
+        var p = Vector3.Transform(new Vector3(x, y, 0), m);
+        var towards = eye - p;
+        float d = towards.Length();
+        if (d > 1e-4f) p += towards * MathF.Min(ModelClearance / d, 1f);
+        return p;
+    }
+
     /// <summary>
     /// Whether an opaque model of the world stands between <paramref name="camera"/> and the
     /// rectangle of <paramref name="rect"/> on a world canvas, by the rule of "model over sign":
@@ -562,12 +570,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         float reach = 0, lowest = float.MaxValue;
         for (int s = 0; s < SampleCount; s++)
         {
-            float x = s == 0 ? local.Center.X : local.XMin + local.Width * (s is 1 or 2 ? 0.25f : 0.75f);
-            float y = s == 0 ? local.Center.Y : local.YMin + local.Height * (s is 1 or 3 ? 0.25f : 0.75f);
-            var p = Vector3.Transform(new Vector3(x, y, 0), m);
-            var towards = eye - p;
-            float d = towards.Length();
-            if (d > 1e-4f) p += towards * MathF.Min(ModelClearance / d, 1f);
+            var p = SamplePoint(local, m, eye, s);
             samples[s] = p;
             reach = MathF.Max(reach, Vector3.Distance(p, centre));
             lowest = MathF.Min(lowest, p.Y);
