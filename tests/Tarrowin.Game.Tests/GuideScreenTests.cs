@@ -676,8 +676,8 @@ public class GuideWordsPlacementTests
     // or a widget of the screen); just above it the counters lie across the top, just below it the
     // menu board stands down to where the thumb rests: every place covers one thing.
     [Theory]
-    [InlineData(GuideUIForm.WordsNeverOver, GuideUIForm.WordsNeverOver)]
-    [InlineData(GuideUIForm.WordsNeverOver, 1)]
+    [InlineData(GuideUIForm.NeverCoveredWeight, GuideUIForm.NeverCoveredWeight)]
+    [InlineData(GuideUIForm.NeverCoveredWeight, 1)]
     public void WithNoClearPlaceTheWordsCoverTheBoardRatherThanTheirTargetOrAWidget(int front, int counters)
     {
         var home = new Rect(110, 724, 330, 80);

@@ -765,12 +765,12 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
             _wordsAvoidWeight[n] = weight;
             _wordsAvoid[n++] = r;
         }
-        if (TryWordsTargetBox(out var target)) Avoid(target, WordsNeverOver);
+        if (TryWordsTargetBox(out var target)) Avoid(target, NeverCoveredWeight);
         foreach (var r in prices) Avoid(r, 1);
         foreach (var r in labels) Avoid(r, 1);
         foreach (var r in alsoAvoid) Avoid(r, 1);
         foreach (var k in keepOuts)
-            if (k != now) Avoid(k, WordsNeverOver);
+            if (k != now) Avoid(k, NeverCoveredWeight);
         var place = home + new Vector2(0, WordsMove(atHome, screen, ScreenPlacement.Margin(screen), JoystickForm.ThumbRest(screen),
             _wordsAvoid.AsSpan(0, n), _wordsAvoidWeight.AsSpan(0, n)) / perUnit);
         if (Vector2.DistanceSquared(rect.AnchoredPosition, place) <= 0.01f) return;
@@ -784,7 +784,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
     private int[] _wordsAvoidWeight = new int[16];
 
     /// <summary>What lying over the place the words name, or over a widget, weighs against lying over anything else.</summary>
-    public const int WordsNeverOver = 1000;
+    public const int NeverCoveredWeight = 1000;
 
     /// <summary>
     /// How far (screen pixels, y down) the words' box at home moves up or down: not at all where
