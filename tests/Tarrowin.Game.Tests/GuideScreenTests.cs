@@ -667,3 +667,25 @@ public class JoystickScreenTests
         run.World.Time.TimeScale = 1;
     }
 }
+
+public class GuideWordsPlacementTests
+{
+    private static readonly Vector2 Screen = new(540, 960);
+
+    // Screen pixels, y up. The words at home lie over the one thing in front (the place they name,
+    // or a widget of the screen); just above it the counters lie across the top, just below it the
+    // menu board stands down to where the thumb rests: every place covers one thing.
+    [Theory]
+    [InlineData(GuideUIForm.NeverCoveredWeight, GuideUIForm.NeverCoveredWeight)]
+    [InlineData(GuideUIForm.NeverCoveredWeight, 1)]
+    public void WithNoClearPlaceTheWordsCoverTheBoardRatherThanTheirTargetOrAWidget(int front, int counters)
+    {
+        var home = new Rect(110, 724, 330, 80);
+        Rect[] avoid = [new(367, 766, 100, 84), new(0, 880, 540, 80), new(89, 400, 211, 320)];
+        int[] weight = [front, counters, 1];
+        float dy = GuideUIForm.WordsMove(home, Screen, 8, new Rect(90, 0, 360, 384), avoid, weight);
+        var placed = new Rect(home.X, home.Y + dy, home.Width, home.Height);
+        Assert.Equal(0, placed.Intersect(avoid[0]).Width);
+        if (counters > 1) Assert.Equal(0, placed.Intersect(avoid[1]).Width);
+    }
+}

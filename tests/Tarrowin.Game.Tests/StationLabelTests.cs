@@ -91,4 +91,30 @@ public sealed class StationLabelTests
         run.Seconds(0.5f);
         Assert.All(labels, h => Assert.True(CanvasOf(h).Enabled, $"\"{h.Text}\" does not show again"));
     }
+
+    [Fact]
+    public void ThePilesAGroundLabelKeepsOffAreWhereTheCameraShowsThemNowNotWhereItStoodEarlierInTheFrame()
+    {
+        using var run = PlacementLookTests.At(540, 960);
+        Global.Instance.SetBoolCache(NewMapGift.Key(2), false);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(120), "map 2 did not load");
+        run.Scene.GMUnlockById(20023);
+        run.Seconds(3f);
+        var kitchen = run.World.FindObjectsOfType<Kitchen>().Single(k => k.BuildingId == 30002);
+        foreach (var id in new[] { 1012, 1004 })
+            for (int i = 0; i < 40; i++) kitchen.PutItem(Item.Spawn(id)!, null);
+        run.Scene.GetPlayer()!.GetRoot()!.Position = kitchen.Transform.Position + new Vector3(0, 0, -5);
+        run.Seconds(2f);
+        var camera = CameraManager.Instance.MainCamera!;
+        var earlier = HUDManager.Instance.PileBoxes(camera).ToArray();
+        Assert.NotEmpty(earlier);
+        // The camera rig moves the camera later in the same frame.
+        camera.Transform.Position += camera.Transform.Right * 1.5f;
+        var now = HUDManager.Instance.PileBoxes(camera).ToArray();
+        var shown = HUDManager.Instance.HUDs.OfType<HUDCapacity>().Where(h => h.Shown && h.Stack != null)
+            .Select(h => ScreenOverlaps.StackBox(camera, h.Stack!, out var box) ? box : default).Where(b => b.Width > 0);
+        Assert.Equal(shown, now.Take(shown.Count()));
+        Assert.NotEqual(earlier, now);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 
@@ -180,6 +181,8 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     private Rect[] _pileBoxes = new Rect[8];
     private int _pileBoxCount, _pileBoxFrame = -1;
     private Tarrowin.Engine.Rendering.Camera? _pileBoxCamera;
+    private Vector3 _pileBoxCameraAt;
+    private Quaternion _pileBoxCameraTurn;
 
     /// <summary>
     /// The screen boxes of the goods piled in sight now: each counted pile of a station whose label
@@ -188,13 +191,18 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     public ReadOnlySpan<Rect> PileBoxes(Tarrowin.Engine.Rendering.Camera camera)
     {
         // Gathered once a frame for every pay spot that asks: the piles stand still during the pass.
+        // What asks before the camera has moved this frame (a pay spot in the update phase) gathers
+        // them where the camera stood: the placement pass, after it moved, gathers them again.
         int frame = World.Current?.FrameCount ?? -1;
-        if (frame >= 0 && frame == _pileBoxFrame && camera == _pileBoxCamera) return _pileBoxes.AsSpan(0, _pileBoxCount);
+        var at = camera.Transform.Position;
+        var turn = camera.Transform.Rotation;
+        if (frame >= 0 && frame == _pileBoxFrame && camera == _pileBoxCamera && at == _pileBoxCameraAt && turn == _pileBoxCameraTurn)
+            return _pileBoxes.AsSpan(0, _pileBoxCount);
         int n = 0;
         foreach (var hud in _hudContianers)
             if (hud is HUDCapacity { Shown: true, Stack: { } stack } && ScreenOverlaps.StackBox(camera, stack, out var box)) AddPile(box, ref n);
         if (Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive() && ScreenOverlaps.StackBox(camera, carried, out var held)) AddPile(held, ref n);
-        (_pileBoxFrame, _pileBoxCamera, _pileBoxCount) = (frame, camera, n);
+        (_pileBoxFrame, _pileBoxCamera, _pileBoxCount, _pileBoxCameraAt, _pileBoxCameraTurn) = (frame, camera, n, at, turn);
         return _pileBoxes.AsSpan(0, n);
     }
 

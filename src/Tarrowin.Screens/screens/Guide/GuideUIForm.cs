@@ -641,7 +641,7 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         area = canvas.Area;
         float elapsed = World.Time.DeltaTime;
         var ground = GroundSigns();
-        PlaceWords(ground, []);
+        PlaceWords(ground, ScreenPlacement.ClaimedNow(World));
         foreach (var bubble in iFTs.Values)
             bubble.Place(main, _camera, rectTrans, area, elapsed, ground);
         if (_way != null)
@@ -684,10 +684,10 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
             var prices = TradeArea.PriceBoxes(form.World, again: true);
             ScreenPlacement.GatherAgain();
             var widgets = ScreenPlacement.KeepOutRects(form.World);
-            // A price shown after the words took their place: they move off it, and off the labels
-            // set down since, which kept off where the words stood.
+            // A price or a widget shown after the words took their place: they move off it, and off
+            // the labels set down since, which kept off where the words stood.
             var ground = form.GroundSigns(prices);
-            if (form.WordsOver(ground) || form.WordsOver(HUDManager.Instance.LabelBoxes)) form.PlaceWords(ground, ScreenPlacement.LastClaimed(form.World));
+            if (form.WordsOver(ground) || form.WordsOver(HUDManager.Instance.LabelBoxes) || form.WordsOver(widgets)) form.PlaceWords(ground, ScreenPlacement.LastClaimed(form.World));
             foreach (var bubble in form.iFTs.Values) HideOverPrice(bubble, prices, widgets);
             if (form._way != null) HideOverPrice(form._way, prices, widgets);
         }
@@ -730,9 +730,10 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
     }
 
     // The words stand at the top of the play area. Where that would lie over the place they name,
-    // a price or a pad's sign on the ground or a label over a station, they go the shortest way up or down that
-    // clears all of them, the counters and buttons and where the thumb rests; with no such place
-    // they stay at home.
+    // a widget, a price or a pad's sign on the ground, a label over a station or the menu board, they
+    // go the shortest way up or down that clears all of them and where the thumb rests. With no such
+    // place they take the one that lies over the fewest, but never over the place they name or a
+    // widget while any place clears those two: a price, a label or the board is covered before them.
     private void PlaceWords(ReadOnlySpan<Rect> prices, ReadOnlySpan<Rect> alsoAvoid)
     {
         if (WordEntity?.GetComponent<RectTransform>() is not { } rect) return;
@@ -753,37 +754,25 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         var keepOuts = ScreenPlacement.KeepOutRects(World);
         var labels = HUDManager.Instance.LabelBoxes;
         int n = 0;
-        void Avoid(Rect r)
+        void Avoid(Rect r, int weight)
         {
             if (r.Width <= 0 || r.Height <= 0) return;
-            if (n == _wordsAvoid.Length) Array.Resize(ref _wordsAvoid, n * 2);
+            if (n == _wordsAvoid.Length)
+            {
+                Array.Resize(ref _wordsAvoid, n * 2);
+                Array.Resize(ref _wordsAvoidWeight, n * 2);
+            }
+            _wordsAvoidWeight[n] = weight;
             _wordsAvoid[n++] = r;
         }
-        if (TryWordsTargetBox(out var target)) Avoid(target);
-        foreach (var r in prices) Avoid(r);
-        foreach (var r in labels) Avoid(r);
-        foreach (var r in alsoAvoid) Avoid(r);
+        if (TryWordsTargetBox(out var target)) Avoid(target, NeverCoveredWeight);
+        foreach (var r in prices) Avoid(r, 1);
+        foreach (var r in labels) Avoid(r, 1);
+        foreach (var r in alsoAvoid) Avoid(r, 1);
         foreach (var k in keepOuts)
-            if (k != now) Avoid(k);
-        var avoid = _wordsAvoid.AsSpan(0, n);
-        float gap = ScreenPlacement.Margin(screen);
-        var rest = JoystickForm.ThumbRest(screen);
-        // Home, else the nearest of the places just below or just above each thing in the way
-        // that clears them all; where none does, the one that lies over the fewest of them.
-        float best = 0;
-        int bestCost = WordsCost(atHome, 0, screen, rest, avoid);
-        if (bestCost > 0)
-            foreach (var r in avoid)
-                foreach (float dy in (ReadOnlySpan<float>)[r.YMin - gap - atHome.YMax, r.YMax + gap - atHome.YMin])
-                {
-                    int cost = WordsCost(atHome, dy, screen, rest, avoid);
-                    if (cost < bestCost || cost == bestCost && MathF.Abs(dy) < MathF.Abs(best))
-                    {
-                        best = dy;
-                        bestCost = cost;
-                    }
-                }
-        var place = home + new Vector2(0, best / perUnit);
+            if (k != now) Avoid(k, NeverCoveredWeight);
+        var place = home + new Vector2(0, WordsMove(atHome, screen, ScreenPlacement.Margin(screen), JoystickForm.ThumbRest(screen),
+            _wordsAvoid.AsSpan(0, n), _wordsAvoidWeight.AsSpan(0, n)) / perUnit);
         if (Vector2.DistanceSquared(rect.AnchoredPosition, place) <= 0.01f) return;
         rect.AnchoredPosition = place;
         // The keep-out rectangles were gathered above with the words where they stood: what is
@@ -792,16 +781,43 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
     }
 
     private Rect[] _wordsAvoid = new Rect[16];
+    private int[] _wordsAvoidWeight = new int[16];
 
-    // How many of what the words keep off they would lie over with their box moved by dy; off the
-    // screen or where the thumb rests they may not go at all.
-    private static int WordsCost(Rect atHome, float dy, Vector2 screen, Rect rest, ReadOnlySpan<Rect> avoid)
+    /// <summary>What lying over the place the words name, or over a widget, weighs against lying over anything else.</summary>
+    public const int NeverCoveredWeight = 1000;
+
+    /// <summary>
+    /// How far (screen pixels, y down) the words' box at home moves up or down: not at all where
+    /// home is clear, else to the nearest of the places just below or just above each thing in the
+    /// way that clears them all; where none does, to the one whose covered things weigh least.
+    /// </summary>
+    public static float WordsMove(Rect atHome, Vector2 screen, float gap, Rect rest, ReadOnlySpan<Rect> avoid, ReadOnlySpan<int> weight)
+    {
+        float best = 0;
+        int bestCost = WordsCost(atHome, 0, screen, rest, avoid, weight);
+        if (bestCost > 0)
+            foreach (var r in avoid)
+                foreach (float dy in (ReadOnlySpan<float>)[r.YMin - gap - atHome.YMax, r.YMax + gap - atHome.YMin])
+                {
+                    int cost = WordsCost(atHome, dy, screen, rest, avoid, weight);
+                    if (cost < bestCost || cost == bestCost && MathF.Abs(dy) < MathF.Abs(best))
+                    {
+                        best = dy;
+                        bestCost = cost;
+                    }
+                }
+        return best;
+    }
+
+    // What the words would lie over with their box moved by dy, weighed; off the screen or where
+    // the thumb rests they may not go at all.
+    private static int WordsCost(Rect atHome, float dy, Vector2 screen, Rect rest, ReadOnlySpan<Rect> avoid, ReadOnlySpan<int> weight)
     {
         var box = new Rect(atHome.X, atHome.Y + dy, atHome.Width, atHome.Height);
         if (box.YMin < 0 || box.YMax > screen.Y || box.Intersect(rest).Width > 0) return int.MaxValue;
         int n = 0;
-        foreach (var r in avoid)
-            if (box.Intersect(r).Width > 0) n++;
+        for (int i = 0; i < avoid.Length; i++)
+            if (box.Intersect(avoid[i]).Width > 0) n += weight[i];
         return n;
     }
 
@@ -812,8 +828,9 @@ public sealed class GuideUIForm : UGuiForm, IScreenPlaced, ScreenOverlaps.IWords
         Span<Vector2> corners = stackalloc Vector2[4];
         rect.GetScreenCorners(corners);
         var box = ScreenPlacement.Bounds(corners);
+        // The words are a keep-out rectangle themselves.
         foreach (var r in others)
-            if (box.Intersect(r).Width > 0) return true;
+            if (r != box && box.Intersect(r).Width > 0) return true;
         return false;
     }
 
