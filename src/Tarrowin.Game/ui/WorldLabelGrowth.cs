@@ -25,9 +25,6 @@ public sealed class WorldLabelGrowth : IWorldService, IFrameSystem
     /// <summary>The height of the portrait window whose width is <see cref="ScreenTextSizes.BaseShortSide"/>.</summary>
     public const float BaseHeight = 960f;
 
-    // A little over the least size, so that rounding on the way to the screen keeps it readable.
-    private const float CapitalsAimed = ScreenTextSizes.SmallestCapitals * 1.08f;
-
     // A change of growth smaller than this share is not made (the canvas would tremble as the camera moves).
     private const float Step = 0.02f;
 
@@ -86,7 +83,7 @@ public sealed class WorldLabelGrowth : IWorldService, IFrameSystem
     {
         var screen = ScreenPlacement.ScreenOf(world);
         float most = MostGrowth(screen);
-        float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        float aimed = ReadableGrowth.AimedCapitals(screen);
         var ui = world.GetService<UiSystem>();
         int frame = world.FrameCount;
         // Those grown before, hidden now or not (a canvas set down again is shown at the size it needs at once)...

@@ -63,9 +63,6 @@ public class UIFormTrigger : Behaviour, IScreenPlaced
     private System.Numerics.Vector3 _signScale, _signHome;
     private bool _signMeasured;
 
-    // A little over the least size of capitals, so that rounding on the way to the screen keeps it readable.
-    private const float CapitalsAimed = ScreenTextSizes.SmallestCapitals * 1.08f;
-
     /// <summary>
     /// Seen from far (down the view, where the ground is foreshortened), the sign grows from the
     /// template's size so that its name still reads at the least size of capitals the screen's
@@ -85,7 +82,7 @@ public class UIFormTrigger : Behaviour, IScreenPlaced
         if (_signScale.X <= 0 || TipCanvas.SceneObject.RectTransform is not { } rect || !ScreenTextSizes.CapitalsOf(NameText, out float now) || now <= 0) return;
         float growth = t.LocalScale.X / _signScale.X;
         var screen = ScreenPlacement.ScreenOf(World);
-        float aimed = CapitalsAimed * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        float aimed = ReadableGrowth.AimedCapitals(screen);
         float wanted = Math.Clamp(growth * aimed / now, 1f, ReadableGrowth.MostGrowth * WorldLabelGrowth.ShapeFactor(screen));
         if (MathF.Abs(wanted - growth) <= 0.01f * growth) return;
         t.LocalScale = _signScale * wanted;
