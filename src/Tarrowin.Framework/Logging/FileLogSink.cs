@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Tarrowin.Engine.Diagnostics;
-using Tarrowin.Engine.Hosting;
 
 namespace Tarrowin.Framework.Logging;
 
@@ -46,8 +45,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var full = System.IO.Path.GetFullPath(path);
         var folder = System.IO.Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // A pipe would hold the open until a reader came, and the start with it.
-        if (!InputFile.IsAbsentOrRegular(full)) throw new IOException($"{full} is not a regular file");
         return new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
     }
 

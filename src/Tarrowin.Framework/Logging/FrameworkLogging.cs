@@ -29,7 +29,11 @@ public static class FrameworkLogging
         if (!InputFile.IsAbsentOrRegular(path))
         {
             try { kept = InputFile.MoveAside(path, "unread"); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the open below says why there is no log file
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A pipe would hold the open until a reader came, and the start with it.
+                throw new IOException($"{path} is not a regular file and cannot be moved aside: {e.Message}", e);
+            }
         }
         var file = new FileLogSink(path);
         var consoleSink = console ? new ConsoleLogSink() : null;
