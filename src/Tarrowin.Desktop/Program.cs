@@ -95,19 +95,20 @@ public static class Program
 
     private static int Run(RunOptions options, string saveDir, Autoplayer? pilot, QuitSignals signals)
     {
+        // A --data folder that cannot be used is the command line's fault (2); no data found is the install's (1).
+        int badData = options.DataDir != null ? 2 : 1;
         AssetStore store;
         try { store = AssetStore.Locate(options.DataDir); }
         catch (AssetException e)
         {
             Log.Error(Printable.Escape(e.Message));
-            // A --data folder that is not there is the command line's; no data found is the install's.
-            return options.DataDir != null ? 2 : 1;
+            return badData;
         }
         // A folder without the game's data would stop the start at the first file it lacks.
         if (options.Scene == null && !AssetStore.HoldsGameData(store.RootDirectory))
         {
             Log.Error($"the data folder {Printable.Escape(store.RootDirectory)} holds no game data (no {AssetStore.GameDataFolder} in it); --data names the folder that holds Assets");
-            return 2;
+            return badData;
         }
 
         // The files the command line names are refused before the window opens.
