@@ -209,7 +209,9 @@ public static class FixedCanvas
     {
         inputs.Add(canvas?.SceneObject.RectTransform);
         inputs.Add(canvas is { Enabled: true });
-        // A model that comes in front of it (or leaves) while nothing else moves.
-        if (canvas != null && canvas.SceneObject.ActiveInHierarchy) inputs.Add(Behind(canvas, canvas.World));
+        // A model that comes in front of it (or leaves) while nothing else moves: looked for only
+        // while it lies whole on the screen, as only then does Place ask.
+        if (canvas != null && canvas.SceneObject.ActiveInHierarchy && canvas.SceneObject.GetComponent<RectTransform>() is { } rect)
+            inputs.Add(ScreenPlacement.IsWholeOnScreen(DrawnBox(rect), canvas.World) && Behind(canvas, canvas.World));
     }
 }
