@@ -11,18 +11,81 @@ public sealed partial class UiSystem
     public const float SeenAlpha = 0.05f;
 
     /// <summary>
-    /// What <see cref="DrawnBounds"/> last found for a subtree, with what it was made of: the UI
-    /// round it was taken in (a mark of the subtree in a later round makes it stale), the root's
-    /// pose and rectangle, and how the canvas reaches the screen (its camera's pose and lens, the
-    /// screen, the text measurer, the canvases).
+    /// What a subtree of the UI was made of when it was looked at: the UI round then (a mark of the
+    /// subtree in a later round means something under it changed), the root's pose and rectangle,
+    /// and how its canvas reaches the screen (its camera's pose and lens, the screen, the text
+    /// measurer, the canvases). See <see cref="StampOf"/> and <see cref="Unchanged"/>.
     /// </summary>
+    public readonly struct Stamp
+    {
+        internal readonly int Round, Pose, RectVersion, CameraPose, CanvasChanges, Measurer, ScreenW, ScreenH;
+        internal readonly Camera? Camera;
+        internal readonly float FieldOfView, OrthographicSize;
+        internal readonly bool Orthographic;
+
+        internal Stamp(int round, int pose, int rect, int canvases, int measurer, int w, int h, Camera? camera)
+        {
+            Round = round;
+            Pose = pose;
+            RectVersion = rect;
+            CanvasChanges = canvases;
+            Measurer = measurer;
+            ScreenW = w;
+            ScreenH = h;
+            Camera = camera;
+            CameraPose = camera?.Transform.Version ?? 0;
+            FieldOfView = camera?.FieldOfView ?? 0;
+            OrthographicSize = camera?.OrthographicSize ?? 0;
+            Orthographic = camera?.Orthographic ?? false;
+        }
+
+        /// <summary>Whether it was ever taken.</summary>
+        public bool IsTaken => Round > 0;
+    }
+
+    /// <summary>
+    /// What the subtree under <paramref name="root"/> is made of now, for <see cref="Unchanged"/>:
+    /// taken after looking at it, so what the look itself brought up to date (a label's layout, a
+    /// rectangle) is part of it, and a change after it notes a later round.
+    /// </summary>
+    public Stamp StampOf(RectTransform root)
+    {
+        int round = _world.UiRound++;
+        var camera = root.Canvas?.RootCanvas.ResolveCamera();
+        return new Stamp(round, root.Transform.Version, root.RectVersion, _canvasChanges, MeasurerVersion, _world.Input.ScreenWidth, _world.Input.ScreenHeight, camera);
+    }
+
+    /// <summary>
+    /// Whether nothing the subtree under <paramref name="root"/> draws, nor where it draws it on the
+    /// screen, changed since <paramref name="stamp"/> was taken: no widget under it shown, hidden,
+    /// moved, resized or drawing something else (each marks it, as the partial rebuild's marks do),
+    /// the root and all above it where they stood, its camera where it stood seeing as it saw, the
+    /// screen as large and the canvases as they were.
+    /// </summary>
+    public bool Unchanged(RectTransform root, in Stamp stamp)
+    {
+        var t = root.Transform;
+        if (!stamp.IsTaken || stamp.Round < t.DrawnChangedRound || stamp.Pose != t.Version || stamp.RectVersion != root.RectVersion || stamp.CanvasChanges != _canvasChanges
+            || stamp.Measurer != MeasurerVersion || stamp.ScreenW != _world.Input.ScreenWidth || stamp.ScreenH != _world.Input.ScreenHeight) return false;
+        var camera = stamp.Camera;
+        return camera == null || !camera.IsDestroyed && camera.Transform.Version == stamp.CameraPose && camera.FieldOfView == stamp.FieldOfView
+            && camera.Orthographic == stamp.Orthographic && camera.OrthographicSize == stamp.OrthographicSize;
+    }
+
+    /// <summary>
+    /// Notes that what <paramref name="t"/>'s subtree draws changed in a way the UI's own marks do
+    /// not see (a component outside the UI that a look at the subtree reads, changed), so the
+    /// stamps taken of the subtrees holding it are no longer unchanged.
+    /// </summary>
+    public static void NoteDrawnChange(Transform t)
+    {
+        if (t.SceneObject.InWorld) t.MarkDrawn();
+    }
+
+    /// <summary>What <see cref="DrawnBounds"/> last found for a subtree, with what it was made of then.</summary>
     internal sealed class DrawnRecord
     {
-        public int Round = -1;
-        public int Pose, RectVersion, CameraPose, CanvasChanges, Measurer, ScreenW, ScreenH;
-        public Camera? Camera;
-        public float FieldOfView, OrthographicSize;
-        public bool Orthographic;
+        public Stamp Stamp;
         public bool Any;
         public Rect Box, RectBox;
     }
@@ -79,9 +142,7 @@ public sealed partial class UiSystem
     {
         var t = root.Transform;
         var record = root.Drawn ??= new DrawnRecord();
-        if (record.Round >= t.DrawnChangedRound && record.Pose == t.Version && record.RectVersion == root.RectVersion && record.CanvasChanges == _canvasChanges
-            && record.Measurer == MeasurerVersion && record.ScreenW == _world.Input.ScreenWidth && record.ScreenH == _world.Input.ScreenHeight && SameLens(record))
-            return record;
+        if (Unchanged(root, record.Stamp)) return record;
         var mapping = UiCoordinates.MappingFor(root);
         bool any = false;
         Rect box = default;
@@ -92,36 +153,10 @@ public sealed partial class UiSystem
         var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
         record.RectBox = Rect.FromMinMax(min, max);
         WorkCounts.SubtreesWalked.Add();
-        // Taken after the walk: what the walk itself brought up to date (a label's layout, a
-        // rectangle) is in the box; a change after it notes a later round.
-        record.Round = _world.UiRound++;
-        record.Pose = t.Version;
-        record.RectVersion = root.RectVersion;
-        record.CanvasChanges = _canvasChanges;
-        record.Measurer = MeasurerVersion;
-        record.ScreenW = _world.Input.ScreenWidth;
-        record.ScreenH = _world.Input.ScreenHeight;
-        var camera = root.Canvas?.RootCanvas.ResolveCamera();
-        record.Camera = camera;
-        if (camera != null)
-        {
-            record.CameraPose = camera.Transform.Version;
-            record.FieldOfView = camera.FieldOfView;
-            record.Orthographic = camera.Orthographic;
-            record.OrthographicSize = camera.OrthographicSize;
-        }
+        record.Stamp = StampOf(root);
         record.Any = any;
         record.Box = box;
         return record;
-    }
-
-    // The camera the subtree was seen through stands and sees as it did (a canvas without one: nothing to compare).
-    private static bool SameLens(DrawnRecord record)
-    {
-        var camera = record.Camera;
-        if (camera == null) return true;
-        return !camera.IsDestroyed && camera.Transform.Version == record.CameraPose && camera.FieldOfView == record.FieldOfView
-            && camera.Orthographic == record.Orthographic && camera.OrthographicSize == record.OrthographicSize;
     }
 
     private static void Union(Transform t, in ScreenMapping mapping, float alpha, ref Rect box, ref bool any)

@@ -73,6 +73,8 @@ public sealed partial class UiSystem : IWorldService
         public int SortingOrder;
         public bool WorldSpace;
         public bool HasParticles;
+        // Copies since the last that was checked against a build of its tree (see CheckEvery).
+        public int CopiesUnchecked, LayoutsUnchecked;
         public UiDrawCommand[] Commands = [];
         public int CommandCount;
         public UiVertex[] Vertices = [];
@@ -360,7 +362,7 @@ public sealed partial class UiSystem : IWorldService
             if (!full && root.BuildCache is { } cache && cache.Generation == _generation &&
                 Subtree(root.Transform, round, root: true) == cache.Hash)
             {
-                if (!CheckCopies) continue;
+                if (!CheckCopies || !Checked(ref cache.LayoutsUnchecked)) continue;
                 _layoutChecked.Add(root);
             }
             CollectControllers(root.Transform);
@@ -504,7 +506,7 @@ public sealed partial class UiSystem : IWorldService
             unit.Count = cache.CommandCount;
             unit.HitCount = cache.HitCount;
             UnitsCopied++;
-            if (CheckCopies) CheckCopy(canvas, cache, state, mapping, world, unit.Start);
+            if (CheckCopies && Checked(ref cache.CopiesUnchecked)) CheckCopy(canvas, cache, state, mapping, world, unit.Start);
             return;
         }
         int vertexStart = DrawList.VertexCount, nestedStart = _pending.Count, particlesBefore = _particleSources.Count;
@@ -523,7 +525,25 @@ public sealed partial class UiSystem : IWorldService
         cache.SortingOrder = sortingOrder;
         cache.WorldSpace = world;
         cache.Generation = _generation;
+        cache.CopiesUnchecked = 0;
+        cache.LayoutsUnchecked = 0;
     }
+
+    // Whether this copy is checked: the first after a build, then every CheckEvery-th.
+    private bool Checked(ref int copies)
+    {
+        bool check = copies == 0 || copies >= CheckEvery;
+        copies = check ? 1 : copies + 1;
+        return check;
+    }
+
+    /// <summary>
+    /// With <see cref="CheckCopies"/>: a unit copied again and again is checked at its first copy
+    /// after each build and then at every this-many-th (1, the default: every copy). A copy that
+    /// went wrong stays wrong until the unit is built again, so a long run still finds it, at a
+    /// share of the cost.
+    /// </summary>
+    public int CheckEvery { get; set; } = 1;
 
     /// <summary>
     /// For tests and headless report runs: every unit copied from its last build is also built by

@@ -185,14 +185,93 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         {
             var root = roots[i];
             if (root.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
+            // A canvas in which nothing changed, seen as it was, draws the rectangles it drew.
+            if (_byRoot.TryGetValue(root, out var kept) && ui.Unchanged(rect, kept.Stamp))
+            {
+                Replay(kept);
+                continue;
+            }
+            int start = _count;
             var mapping = UiCoordinates.MappingFor(rect);
             Walk(root.Transform, mapping, -1, ReadableKind.Unread, 1f, root, null);
+            Keep(root, ui.StampOf(rect), start);
         }
+        if (_byRoot.Count > roots.Count * 2 + 8) Forget(roots);
         AddTarget(world);
         AddStacks(world);
         var screen = ScreenPlacement.ScreenOf(world);
         FindOverlaps(screen);
         FindModelsInFront(world, screen);
+    }
+
+    // By root canvas, the rectangles its last walk found, with what the canvas was made of then.
+    private sealed class RootRects
+    {
+        public UiSystem.Stamp Stamp;
+        public Rect[] Boxes = [];
+        public int[] Owners = [];
+        public ReadableKind[] Kinds = [];
+        public SceneObject?[] Objects = [];
+        public SceneObject?[] Buttons = [];
+        public Transform?[] WorldAt = [];
+        public Rect[] WorldLocal = [];
+        public int Count;
+    }
+
+    private readonly Dictionary<Canvas, RootRects> _byRoot = [];
+    private readonly List<Canvas> _goneRoots = [];
+
+    private void Keep(Canvas root, UiSystem.Stamp stamp, int start)
+    {
+        if (!_byRoot.TryGetValue(root, out var kept)) _byRoot[root] = kept = new RootRects();
+        int n = _count - start;
+        if (kept.Boxes.Length < n)
+        {
+            int size = Math.Max(n, kept.Boxes.Length * 2);
+            kept.Boxes = new Rect[size];
+            kept.Owners = new int[size];
+            kept.Kinds = new ReadableKind[size];
+            kept.Objects = new SceneObject?[size];
+            kept.Buttons = new SceneObject?[size];
+            kept.WorldAt = new Transform?[size];
+            kept.WorldLocal = new Rect[size];
+        }
+        Array.Copy(_boxes, start, kept.Boxes, 0, n);
+        Array.Copy(_owners, start, kept.Owners, 0, n);
+        Array.Copy(_kinds, start, kept.Kinds, 0, n);
+        Array.Copy(_objects, start, kept.Objects, 0, n);
+        Array.Copy(_buttons, start, kept.Buttons, 0, n);
+        Array.Copy(_worldAt, start, kept.WorldAt, 0, n);
+        Array.Copy(_worldLocal, start, kept.WorldLocal, 0, n);
+        kept.Count = n;
+        kept.Stamp = stamp;
+    }
+
+    private void Replay(RootRects kept)
+    {
+        for (int k = 0; k < kept.Count; k++)
+        {
+            Add(kept.Boxes[k], kept.Owners[k], kept.Kinds[k], kept.Objects[k], kept.Buttons[k]);
+            if (kept.WorldAt[k] is { } at)
+            {
+                _worldAt[_count - 1] = at;
+                _worldLocal[_count - 1] = kept.WorldLocal[k];
+                _worldCount++;
+            }
+        }
+    }
+
+    // The canvases no longer shown are forgotten now and then.
+    private void Forget(IReadOnlyList<Canvas> shown)
+    {
+        _goneRoots.Clear();
+        foreach (var root in _byRoot.Keys)
+        {
+            bool found = false;
+            for (int i = 0; i < shown.Count && !found; i++) found = ReferenceEquals(shown[i], root);
+            if (!found) _goneRoots.Add(root);
+        }
+        foreach (var root in _goneRoots) _byRoot.Remove(root);
     }
 
     private long KeyOf(World world, UiSystem ui)
@@ -362,22 +441,45 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     {
         _pairCount = 0;
         var whole = new Rect(0, 0, screen.X, screen.Y);
-        for (int i = 0; i < _count; i++)
+        // Two rectangles that share more than the slack both ways overlap by more than it across:
+        // taken by their left edges, each meets only those that start before its right edge. The
+        // pairs found so are judged in the order of a walk of every pair (the first seen of two
+        // owners is the one the figure names).
+        if (_order.Length < _count) _order = new int[_count * 2];
+        for (int i = 0; i < _count; i++) _order[i] = i;
+        Array.Sort(_order, 0, _count, _byLeft ??= Comparer<int>.Create((a, b) => _boxes[a].XMin.CompareTo(_boxes[b].XMin)));
+        int candidates = 0;
+        for (int a = 0; a < _count; a++)
         {
-            var ki = _kinds[i];
-            for (int j = i + 1; j < _count; j++)
+            int i = _order[a];
+            float right = _boxes[i].XMax - Slack;
+            for (int b = a + 1; b < _count; b++)
             {
-                bool twoButtons = _owners[i] == _owners[j] && TwoButtons(i, j);
-                if (_owners[i] == _owners[j] && !twoButtons || !Judged(ki, _kinds[j])) continue;
-                var shared = _boxes[i].Intersect(_boxes[j]).Intersect(whole);
-                if (shared.Width <= Slack || shared.Height <= Slack || UnderDialog(shared.Center)) continue;
-                int oi = twoButtons ? _buttons[i]!.InstanceId : _owners[i], oj = twoButtons ? _buttons[j]!.InstanceId : _owners[j];
-                long pair = oi < oj ? ((long)oi << 32) | (uint)oj : ((long)oj << 32) | (uint)oi;
-                if (Seen(pair)) continue;
-                AddPair(pair, i, j);
+                int j = _order[b];
+                if (_boxes[j].XMin >= right) break;
+                if (candidates == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+                _candidates[candidates++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
             }
         }
+        Array.Sort(_candidates, 0, candidates);
+        for (int c = 0; c < candidates; c++)
+        {
+            int i = (int)(_candidates[c] >> 32), j = (int)(uint)_candidates[c];
+            var ki = _kinds[i];
+            bool twoButtons = _owners[i] == _owners[j] && TwoButtons(i, j);
+            if (_owners[i] == _owners[j] && !twoButtons || !Judged(ki, _kinds[j])) continue;
+            var shared = _boxes[i].Intersect(_boxes[j]).Intersect(whole);
+            if (shared.Width <= Slack || shared.Height <= Slack || UnderDialog(shared.Center)) continue;
+            int oi = twoButtons ? _buttons[i]!.InstanceId : _owners[i], oj = twoButtons ? _buttons[j]!.InstanceId : _owners[j];
+            long pair = oi < oj ? ((long)oi << 32) | (uint)oj : ((long)oj << 32) | (uint)oi;
+            if (Seen(pair)) continue;
+            AddPair(pair, i, j);
+        }
     }
+
+    private int[] _order = new int[128];
+    private long[] _candidates = new long[256];
+    private IComparer<int>? _byLeft;
 
     private void AddPair(long pair, int i, int j)
     {
