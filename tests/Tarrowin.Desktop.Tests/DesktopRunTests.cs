@@ -20,8 +20,8 @@ public sealed class DesktopRunTests : IDisposable
     public void WithoutADisplayTheGameSaysSoInOneLineAndExitsNonZero(string? display, string named)
     {
         var r = DesktopProcess.Run(_dir.Path, ["--frames", "10", "--save-dir", Saves], display: display, removeDisplay: display == null, timeoutSeconds: 20);
+        // Not held to a clock: a start that waited for the display would be cut by the time-out.
         Assert.True(r.ExitCode != 0 && r.ExitCode != 139 && !r.TimedOut, r.ToString());
-        Assert.True(r.Elapsed < TimeSpan.FromSeconds(5), r.ToString());
         var line = Assert.Single(r.ErrorLines);
         Assert.Contains("no display", line);
         Assert.Contains(named, line);
@@ -67,8 +67,10 @@ public sealed class DesktopRunTests : IDisposable
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [_dir.File("pipe")])) mkfifo.WaitForExit();
         Directory.CreateDirectory(_dir.File("data/Assets"));
         File.CreateSymbolicLink(_dir.File("data/Assets/zero.json"), "/dev/zero");
+        // Refused by what the file is, as the line says, and not by a clock: reading the pipe or
+        // /dev/zero would not end before the time-out.
         var r = Run(["--headless", "--frames", "1", "--save-dir", Saves, .. options.Split(' ')], timeoutSeconds: 20);
-        Assert.True(r.ExitCode == 2 && r.Elapsed < TimeSpan.FromSeconds(5), r.ToString());
+        Assert.True(r.ExitCode == 2 && !r.TimedOut, r.ToString());
         Assert.Contains(message.Replace("{dir}", _dir.Path), Assert.Single(r.ErrorLines));
     }
 

@@ -167,6 +167,9 @@ public sealed class SettingStore
     /// <summary>Why the last write failed, or null while the writes succeed.</summary>
     public string? WriteError { get; private set; }
 
+    /// <summary>Whether a save is on the disk: the file read at the start, or one written since (none on a first start or a new game).</summary>
+    public bool HasSavedFile => File.Exists(FilePath);
+
     /// <summary>Raised with the reason when the writes start failing (the first failure, or the first after a success).</summary>
     public event Action<string>? WritesFailing;
 

@@ -249,11 +249,15 @@ public sealed class Global
     /// </summary>
     public const string HostSettingPrefix = "Host.";
 
-    /// <summary>The tip that tells the player the progress cannot be saved (a full disk, a folder that cannot be written).</summary>
+    /// <summary>The tip that tells the player the progress cannot be saved (a full disk, a folder that cannot be written) and the last save is kept.</summary>
     public const int WordCannotSave = 69;
 
+    /// <summary>The same tip when nothing is saved yet (a first start, a new game): there is no last save to keep.</summary>
+    public const int WordCannotSaveNothingSaved = 70;
+
     /// <summary>Once the saves start failing, the player is told once (the log has the reason); the game goes on trying.</summary>
-    private static void TellSavesFail(string reason) => UIFunc.ShowSpecialTipOfWords(WordCannotSave);
+    private static void TellSavesFail(string reason) =>
+        UIFunc.ShowSpecialTipOfWords(Store?.Store.HasSavedFile == false ? WordCannotSaveNothingSaved : WordCannotSave);
 
     /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the store's progress first.</summary>
     public void Init()

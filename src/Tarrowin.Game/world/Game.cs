@@ -82,6 +82,32 @@ public sealed class Game
         (ScreenNames.CommonTipUI, Constant.UIGroupNames.TopGroup),
     ];
 
+    /// <summary>
+    /// The screens that show something of the map they were opened on: a station's or a play's
+    /// dialog (the stalls, the smelter, the wonders, the review board, the lucky bag, the fishing
+    /// and its catch, the stage's dance), the mine's, and the map's gift and offline reward. A
+    /// switch to another map closes them before the map goes, so that what their closing does
+    /// (a play ended, the player let go, an untaken reward kept for the next visit) acts on the
+    /// map they belong to. In this order: the fishing panel's close can open the catch's card.
+    /// </summary>
+    public static readonly string[] MapScreens =
+    [
+        ScreenNames.FishPlayUIPanel,
+        ScreenNames.FishRewardUI,
+        ScreenNames.StagePlayUI,
+        ScreenNames.LuckyBagUI,
+        ScreenNames.MeatShopUI,
+        ScreenNames.MeltingFurnaceUpUI,
+        ScreenNames.WondersPanel,
+        ScreenNames.CommentBoxUI,
+        ScreenNames.MineUpUi,
+        ScreenNames.MineUpSucces,
+        ScreenNames.MiningBuffUI,
+        ScreenNames.WeaponUI,
+        ScreenNames.NewSceneUI,
+        ScreenNames.OfflineRewardUI,
+    ];
+
     public void EnterScene(int sceneId)
     {
         _curScene = new Scene(this) { SceneId = sceneId };
@@ -144,6 +170,7 @@ public sealed class Game
     public void SwitchScene(int sceneId, bool loading)
     {
         if (_curScene == null || sceneId == _curScene.SceneId) return;
+        foreach (var name in MapScreens) Screens.Close(name);
         if (loading) OpenLoadingForm();
         SceneTime = 0;
         if (_curScene.IsCompelted) _lastLoadedScene = _curScene.SceneId;
