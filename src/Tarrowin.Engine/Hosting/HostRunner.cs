@@ -47,6 +47,8 @@ public sealed class HostRunner
             _world.MakeCurrent();
             _world.Time.ClockSpeed = _options.Speed;
             _backend.Open(_world, _options);
+            NativeResources.ClearSamples();
+            RunReport.AddFigure("native", NativeResources.Figure);
             try { boot(_world); }
             catch (Exception e)
             {
@@ -55,6 +57,7 @@ public sealed class HostRunner
                 _world.RequestQuit(1);
             }
             Loop();
+            NativeResources.SampleProcess(FrameClock / 60);
             // The game's figures as the run ended, before the quit takes the world apart.
             Report.CaptureFigures();
             exit = _world.ExitCode;
@@ -155,6 +158,11 @@ public sealed class HostRunner
             _world.RunFrame(delta);
             FramesRun++;
             FrameClock += delta;
+            if (FrameClock >= _nextProcessSample)
+            {
+                NativeResources.SampleProcess(FrameClock / 60);
+                _nextProcessSample += ProcessSampleSeconds;
+            }
             Script?.AfterFrame(_world);
             if (finalFrame) break;
             // Nothing would drive a headless run after its script: without a limit it would never end.
@@ -180,6 +188,10 @@ public sealed class HostRunner
     }
 
     private bool _signalSeen;
+
+    // The process's memory is looked at once a minute of the frame clock (and at the end).
+    private const double ProcessSampleSeconds = 60;
+    private double _nextProcessSample = ProcessSampleSeconds;
     private bool _lastPictureTaken;
 
     // The --screenshot picture is still to take, and the run has not failed.
