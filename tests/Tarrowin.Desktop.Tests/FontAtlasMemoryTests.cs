@@ -71,8 +71,8 @@ public sealed class FontAtlasMemoryTests
         public int Loaded, Unloaded;
         public readonly List<int> UnloadedSizes = [];
 
-        // Each stand-in atlas holds 256 x 256 two-byte pixels: 128 KiB.
-        public const long AtlasBytes = 256 * 256 * 2;
+        // Each stand-in atlas holds 256 x 4 px two-byte pixels: 2 KiB a pixel of its size.
+        public static long AtlasBytes(int px) => 256 * 4 * px * 2;
 
         public FontAtlases Atlases(long budget = FontAtlases.BudgetBytes) => new(AssetStore.Locate(), (_, px, set) =>
         {
@@ -81,7 +81,7 @@ public sealed class FontAtlasMemoryTests
             {
                 BaseSize = px,
                 GlyphCount = set.Count,
-                Texture = new Texture2D { Id = (uint)Loaded, Width = 256, Height = 256, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha },
+                Texture = new Texture2D { Id = (uint)Loaded, Width = 256, Height = 4 * px, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha },
             };
         }, font =>
         {
@@ -134,22 +134,30 @@ public sealed class FontAtlasMemoryTests
     }
 
     [Fact]
-    public void PastTheBudgetTheAtlasesDrawnLeastLatelyAreGivenBackAndNoneInUse()
+    public void PastTheBudgetTheLargestAtlasesNotInUseAreGivenBackAndNoneInUse()
     {
         var loads = new Loads();
-        using var atlases = loads.Atlases(budget: 3 * Loads.AtlasBytes);
-        // Screens open one after the other, each with text at a size of its own.
-        int[] sizes = [10, 20, 40, 80, 160];
-        foreach (int px in sizes) Frames(atlases, 2 * FontAtlases.SettleFrames, px);
-        Frames(atlases, 120, 160);
-        Assert.Equal(5, loads.Loaded);
-        Assert.Equal([10, 20], loads.UnloadedSizes);
-        Assert.Equal(3 * Loads.AtlasBytes, atlases.Bytes);
-
-        // Four sizes drawn at once are all kept, over the budget as they are.
-        Frames(atlases, 120, 10, 40, 80, 160);
+        using var atlases = loads.Atlases(budget: Loads.AtlasBytes(10 + 20 + 40 + 80));
+        // Screens open one after the other, each with text at a size of its own: all within the budget.
+        foreach (int px in (int[])[10, 20, 40, 80]) Frames(atlases, 2 * FontAtlases.SettleFrames, px);
+        Frames(atlases, 200, 10);
         Assert.Equal(4, atlases.Count);
-        Assert.Equal([10, 20], loads.UnloadedSizes);
+        Assert.Empty(loads.UnloadedSizes);
+
+        // A close-up's large text: the others go, the largest first, and it stays while it is drawn.
+        Frames(atlases, 200, 160);
+        Assert.Equal([80, 40, 20, 10], loads.UnloadedSizes);
+        Assert.Equal(1, atlases.Count);
+
+        // Once it is no longer drawn it goes too.
+        Frames(atlases, 200, 10);
+        Assert.Equal([80, 40, 20, 10, 160], loads.UnloadedSizes);
+        Assert.Equal(Loads.AtlasBytes(10), atlases.Bytes);
+
+        // Five drawn at once are all kept, over the budget as they are.
+        Frames(atlases, 200, 10, 20, 40, 80, 160);
+        Assert.Equal(5, atlases.Count);
+        Assert.Equal(5, loads.UnloadedSizes.Count);
     }
 
     [Fact]

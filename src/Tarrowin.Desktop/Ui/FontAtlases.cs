@@ -15,8 +15,8 @@ namespace Tarrowin.Desktop.Ui;
 /// <see cref="SettleFrames"/> frames in a row; then, or at once when the nearest is further off,
 /// the size gets an atlas of its own, at most <see cref="MadePerFrame"/> a frame (the first of a
 /// file always, or its text would not draw). Atlases of characters since grown are given back,
-/// and while the atlases hold more than <see cref="BudgetBytes"/> those drawn from least lately
-/// are too (never one in use). So the atlases kept are bounded and those of the sizes in use, and
+/// and while the atlases hold more than <see cref="BudgetBytes"/> the largest of those not in use
+/// are too. So the atlases kept are bounded and those of the sizes in use, and
 /// a burst of new sizes or characters makes a few a frame, not dozens at once.
 /// </summary>
 public sealed class FontAtlases : IDisposable
@@ -63,8 +63,11 @@ public sealed class FontAtlases : IDisposable
     /// <summary>Atlases made in one frame at most, past the first of a file.</summary>
     public const int MadePerFrame = 2;
 
-    /// <summary>The atlases' pixels kept past those in use: a whole game's sizes, in either language, fit in it.</summary>
-    public const long BudgetBytes = 32L * 1024 * 1024;
+    /// <summary>
+    /// The atlases' pixels kept when not all are in use: the sizes a game's screens draw at fit in
+    /// it, the one large atlas of a close-up or a big number does not stay beside them.
+    /// </summary>
+    public const long BudgetBytes = 12L * 1024 * 1024;
 
     // How often the atlases are looked over for those to give back; one drawn from since is in use.
     private const int SweepFrames = 60;
@@ -197,23 +200,30 @@ public sealed class FontAtlases : IDisposable
 
     /// <summary>
     /// Gives back the atlases of characters since grown, then, while the rest hold more than the
-    /// budget, the one drawn from least lately of those not in use; and forgets sizes no longer asked for.
+    /// budget, the largest of those not in use; and forgets sizes no longer asked for.
     /// </summary>
     private void Sweep()
     {
+        int before = _atlases.Count;
         foreach (var (key, atlas) in _atlases)
             if (_generation.TryGetValue(key.File, out var g) && atlas.Generation != g) _dropped.Add(key);
         foreach (var key in _dropped) Drop(key);
         _dropped.Clear();
         while (_bytes > _budget)
         {
-            (string File, int Px)? oldest = null;
-            long oldestFrame = _frame - SweepFrames;
+            // The largest first (the oldest of two as large): it frees the most for one to make again.
+            (string File, int Px)? drop = null;
+            Atlas? worst = null;
             foreach (var (key, atlas) in _atlases)
-                if (atlas.LastDrawn < oldestFrame) (oldest, oldestFrame) = (key, atlas.LastDrawn);
-            if (oldest is not { } drop) break;
-            Drop(drop);
+            {
+                if (atlas.LastDrawn >= _frame - SweepFrames) continue;
+                if (worst == null || atlas.Bytes > worst.Bytes || (atlas.Bytes == worst.Bytes && atlas.LastDrawn < worst.LastDrawn)) (drop, worst) = (key, atlas);
+            }
+            if (drop is not { } chosen) break;
+            Drop(chosen);
         }
+        // An atlas's pictures were freed with it: the holes they leave in the C heap go back too.
+        if (_atlases.Count < before) Graphics.NativeHeap.GiveBackFree();
         foreach (var (key, waiting) in _waiting)
             if (waiting.Last < _frame - 1) _dropped.Add(key);
         foreach (var key in _dropped) _waiting.Remove(key);
