@@ -138,7 +138,8 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
         // raylib's own F12 files go to the working folder at start-up (see RemoveLibraryCaptures).
         _libraryFolder = Directory.GetCurrentDirectory();
         _openedUtc = DateTime.UtcNow.AddSeconds(-2); // file times may be coarse
-        Raylib.InitWindow(options.Width, options.Height, "Tarrowin");
+        // A window that cannot open ends the process in one line inside this (see RaylibLog).
+        RaylibLog.OpenWindow(() => Raylib.InitWindow(options.Width, options.Height, "Tarrowin"));
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetWindowMinSize(180, 320);
         var driver = GraphicsDriver.Describe();

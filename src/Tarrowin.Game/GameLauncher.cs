@@ -56,6 +56,7 @@ public static class GameLauncher
         world.GetService<ScreenOverlaps>().Measuring = options.Report != null;
         world.GetService<ScreenHidden>().Measuring = options.Report != null;
         world.GetService<ScreenTextSizes>().Measuring = options.Report != null;
+        world.GetService<PlacementWork>();
         // A headless run with a report also checks that each canvas the UI copies from its last
         // build is what building it again gives (the window's runs keep their frame times).
         world.GetService<UiSystem>().CheckCopies = options.Report != null && options.Headless;

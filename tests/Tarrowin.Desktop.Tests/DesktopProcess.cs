@@ -95,6 +95,49 @@ public static class DesktopProcess
         File.ReadAllLines(Path.Combine(saveDir, "tarrowin.log")).Last(l => l.Length > 0);
 }
 
+/// <summary>
+/// A display that answers one connection, handed on to a real one, and then goes away: the
+/// game's display check is answered, and the window library's own connection a moment later
+/// finds no server, as when the display closes between the two. It is a name in Linux's abstract
+/// socket space, which the X library tries first and which leaves nothing behind.
+/// </summary>
+public sealed class VanishingDisplay : IDisposable
+{
+    private readonly System.Net.Sockets.Socket _listener = new(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+
+    public VanishingDisplay(VirtualDisplay real)
+    {
+        for (int n = 6000 + (Environment.ProcessId % 1000); ; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}")) continue; // a server there would answer the second connection
+            try
+            {
+                _listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{n}"));
+                Name = $":{n}";
+                break;
+            }
+            catch (System.Net.Sockets.SocketException) when (n < 7999) { }
+        }
+        _listener.Listen(1);
+        _ = Task.Run(() => RelayOnce(real.Name[1..]));
+    }
+
+    public string Name { get; } = "";
+
+    private async Task RelayOnce(string realNumber)
+    {
+        using var client = await _listener.AcceptAsync();
+        _listener.Close();
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        await server.ConnectAsync(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{realNumber}"));
+        using var fromClient = new System.Net.Sockets.NetworkStream(client);
+        using var fromServer = new System.Net.Sockets.NetworkStream(server);
+        await Task.WhenAny(fromClient.CopyToAsync(fromServer), fromServer.CopyToAsync(fromClient));
+    }
+
+    public void Dispose() => _listener.Dispose();
+}
+
 /// <summary>A test that opens the window: it needs Xvfb and raylib's native library (shipped for x86-64).</summary>
 public sealed class WindowedFactAttribute : FactAttribute
 {

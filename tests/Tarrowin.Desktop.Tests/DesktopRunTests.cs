@@ -36,10 +36,19 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData("--script ", "--script needs a file or folder name")]
     [InlineData("--seconds Infinity", "--seconds takes a finite number")]
     [InlineData("--script {dir}", "[error] cannot read the script")] // a folder
+    [InlineData("--size 16384x16384", "--size takes WIDTHxHEIGHT, each side from 64 to 4096 pixels")] // 2 GB in the window
+    // What the run writes at its end is checked at its start, not after the whole run.
+    [InlineData("--report {dir}", "[error] cannot write the report {dir}: it is a folder, not a file")]
+    [InlineData("--report {dir}/file/report.json", "[error] cannot write the report {dir}/file/report.json: {dir}/file is a file, not a folder")]
+    [InlineData("--screenshot {dir}/file/shot.png", "[error] cannot write the screenshot {dir}/file/shot.png: {dir}/file is a file, not a folder")]
+    [InlineData("--data {dir}/empty", "[error] the data folder {dir}/empty holds no game data (no Assets/GameAssets in it)")]
+    [InlineData("--data {dir}/missing", "[error] data folder not found: {dir}/missing")]
     public void UnusableValuesExitWith2AndOneLine(string option, string message)
     {
         File.WriteAllText(_dir.File("file"), "not a folder");
-        var r = Run(["--headless", "--frames", "1", .. option.Split(' ')]);
+        Directory.CreateDirectory(_dir.File("empty"));
+        // The save folder first: a row's own --save-dir comes after it and counts.
+        var r = Run(["--headless", "--frames", "1", "--save-dir", Saves, .. option.Split(' ')]);
         Assert.True(r.ExitCode == 2, r.ToString());
         Assert.StartsWith(message.Replace("{dir}", _dir.Path), r.ErrorLines[0]);
         Assert.DoesNotContain("   at ", r.Errors);
@@ -61,6 +70,60 @@ public sealed class DesktopRunTests : IDisposable
         var r = Run(["--headless", "--frames", "1", "--save-dir", Saves, .. options.Split(' ')], timeoutSeconds: 20);
         Assert.True(r.ExitCode == 2 && r.Elapsed < TimeSpan.FromSeconds(5), r.ToString());
         Assert.Contains(message.Replace("{dir}", _dir.Path), Assert.Single(r.ErrorLines));
+    }
+
+    [Theory]
+    [InlineData("settings.json", "pipe", "[error] cannot read the settings file: {path} is not a regular file; it was kept as")] // hung the start for good
+    [InlineData("settings.json", "link to /dev/zero", "[error] cannot read the settings file: {path} is not a regular file; it was kept as")] // filled the memory
+    [InlineData("settings.json", "2 GiB file", "[error] cannot read the settings file: {path} is larger than")] // then overwritten by the first save
+    [InlineData("analytics.jsonl", "pipe", "[warning] {path} was not a regular file; it was kept as")] // hung the first event
+    [InlineData("tarrowin.log", "pipe", "[warning] {path} was not a regular file; it was kept as")] // hung the start, the rotation held off
+    public void AFileOfTheSaveFolderThatIsNoRegularFileOrIsHugeIsKeptAsideAndTheStartGoesOn(string name, string kind, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(Saves);
+        var path = Path.Combine(Saves, name);
+        switch (kind)
+        {
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "2 GiB file":
+                using (var big = File.Create(path)) big.SetLength(2L << 30); // sparse: no disk is used
+                break;
+        }
+        // The log is moved aside at every start; a folder where the previous one goes keeps it in place.
+        if (name == "tarrowin.log") Directory.CreateDirectory(Path.Combine(Saves, "tarrowin.previous.log"));
+        var r = Run(["--headless", "--frames", "30", "--save-dir", Saves], timeoutSeconds: 60);
+        Assert.True(r.ExitCode == 0 && r.Elapsed < TimeSpan.FromSeconds(30), r.ToString());
+        var line = Assert.Single(r.ErrorLines, l => l.StartsWith("[warning]") || l.StartsWith("[error]"));
+        Assert.StartsWith(message.Replace("{path}", path), line);
+        var kept = Assert.Single(Directory.GetFileSystemEntries(Saves, $"{Path.GetFileNameWithoutExtension(name)}.unread-*{Path.GetExtension(name)}"));
+        Assert.Contains($"kept as {kept}", line);
+        Assert.True(new FileInfo(path) is { Exists: true, Length: > 0 }, "the run wrote its own file"); // a regular one
+    }
+
+    [Theory]
+    [InlineData("script", "key press \u001b[2J\u001b]0;title\u0007", "s.txt: line 1: '\\x1b[2J\\x1b]0;title\\x07' is not a key name")] // cleared the terminal, set its title
+    [InlineData("script", "frames 2\nkey down A\0\0", "s.txt: line 2: 'A\\0\\0' is not a key name")]
+    [InlineData("option", "--\u001b]0;x\u0007\n[error] forged", "unknown option '--\\x1b]0;x\\x07\\n[error] forged'")]
+    [InlineData("setting key", "{\"format\":1,\"values\":{\"a\\u001b[2J\\n[error] b\":{\"int\":\"x\"}}}", "the value of 'a\\x1b[2J\\n[error] b' is unreadable")]
+    public void ControlCharactersOfAnEchoedInputAreShownEscaped(string where, string input, string shown)
+    {
+        var args = new List<string> { "--headless", "--frames", "5", "--save-dir", Saves };
+        switch (where)
+        {
+            case "script": File.WriteAllText(_dir.File("s.txt"), input); args.AddRange(["--script", "s.txt"]); break;
+            case "option": args.Add(input); break;
+            case "setting key": Directory.CreateDirectory(Saves); File.WriteAllText(Path.Combine(Saves, "settings.json"), input); break;
+        }
+        var r = Run([.. args]);
+        Assert.False(r.TimedOut, r.ToString());
+        Assert.Single(r.ErrorLines, l => l.Contains(shown, StringComparison.Ordinal));
+        Assert.DoesNotContain(r.Output + r.Errors, c => char.IsControl(c) && c != '\n');
+        if (File.Exists(Path.Combine(Saves, "tarrowin.log")))
+            Assert.DoesNotContain(File.ReadAllText(Path.Combine(Saves, "tarrowin.log")), c => char.IsControl(c) && c != '\n');
     }
 
     [Theory]
@@ -115,7 +178,6 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--report", "{dir}/file/report.json", "cannot write the report")]
     [InlineData("--screenshot", "shot.png", "no screenshot in a headless run")]
     public void ARunThatCannotWriteWhatItWasAskedForFails(string option, string path, string message)
     {

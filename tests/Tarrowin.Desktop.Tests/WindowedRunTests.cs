@@ -37,10 +37,24 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
     [WindowedFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
+        // The script's own: the --screenshot file is checked before the window opens.
         File.WriteAllText(_dir.File("file"), "not a folder");
-        var r = Run(["--frames", "5", "--screenshot", _dir.File("file/shot.png")]);
+        File.WriteAllText(_dir.File("s.txt"), $"frames 3\nscreenshot {_dir.File("file/shot.png")}\nquit\n");
+        var r = Run(["--script", "s.txt"]);
         Assert.True(r.ExitCode == 1, r.ToString());
         Assert.Contains("cannot write the screenshot", r.Errors);
+    }
+
+    [WindowedFact]
+    public void ADisplayThatGoesAwayAsTheWindowOpensIsOneLineAndExit1()
+    {
+        // raylib went on to draw without a window and the process died (exit 139).
+        using var vanishing = new VanishingDisplay(display);
+        var r = DesktopProcess.Run(_dir.Path, ["--frames", "10", "--save-dir", Saves], display: vanishing.Name, timeoutSeconds: 60);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        var line = Assert.Single(r.ErrorLines);
+        Assert.StartsWith($"[error] no window: it could not open on the display '{vanishing.Name}' (X11: Failed to open display {vanishing.Name}; GLFW: Failed to initialize GLFW)", line);
+        Assert.EndsWith(line["[error] ".Length..], DesktopProcess.LastLogLine(Saves));
     }
 
     [WindowedFact]

@@ -87,7 +87,10 @@ public static class Log
     {
         if (level == LogLevel.Error) Interlocked.Increment(ref _errorCount);
         if (level < MinimumLevel) return;
-        var entry = new LogEntry(level, text, CurrentFrame);
+        // Whatever a message echoes, no control character in it reaches the terminal or the
+        // file as such (an escape sequence, a NUL, a carriage return over the line); its line
+        // breaks stay, and the places that echo outside text escape those too.
+        var entry = new LogEntry(level, Printable.EscapeKeepingLines(text), CurrentFrame);
         var sinks = Volatile.Read(ref _sinks);
         foreach (var sink in sinks) sink.Write(entry);
     }

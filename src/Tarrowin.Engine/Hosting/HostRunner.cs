@@ -58,8 +58,9 @@ public sealed class HostRunner
             }
             Loop();
             NativeResources.SampleProcess(FrameClock / 60);
-            // The game's figures as the run ended, before the quit takes the world apart.
-            Report.CaptureFigures();
+            // The game's figures as the run ended, before the quit takes the world apart (read only
+            // for a report: some take a while to gather).
+            if (_options.Report != null) Report.CaptureFigures();
             exit = _world.ExitCode;
             if (Script?.Failure != null && exit == 0) exit = 1;
             Report.LiveObjects = _world.CountLiveObjects();

@@ -147,7 +147,7 @@ public sealed class Canvas : Component
     {
         if (SceneObject == null || !SceneObject.InWorld) return;
         _ui ??= World.GetService<UiSystem>();
-        _ui.MarkChanged();
+        _ui.MarkCanvasChanged();
     }
 
     protected internal override void OnEnable()

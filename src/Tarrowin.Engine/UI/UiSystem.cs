@@ -23,7 +23,7 @@ namespace Tarrowin.Engine.UI;
 /// Particle systems inside a canvas draw as part of it, at their place in its hierarchy: the
 /// draw list is rebuilt every frame while one of them has live particles.
 /// </summary>
-public sealed class UiSystem : IWorldService
+public sealed partial class UiSystem : IWorldService
 {
     private World _world = null!;
     private readonly List<Canvas> _canvases = [];
@@ -143,6 +143,16 @@ public sealed class UiSystem : IWorldService
 
     internal void MarkChanged() => _changed = true;
 
+    // Bumped when a canvas is added, taken away or set otherwise (its mode, its camera): what a
+    // subtree under it draws may now reach the screen another way.
+    private int _canvasChanges;
+
+    internal void MarkCanvasChanged()
+    {
+        _changed = true;
+        _canvasChanges++;
+    }
+
     // Rectangles whose size or pivot changed since the last refresh; the refresh compares each
     // with the rectangle it last built, so a size set and set back marks nothing.
     private readonly List<RectTransform> _resized = [];
@@ -161,12 +171,12 @@ public sealed class UiSystem : IWorldService
         if (_canvases.Contains(canvas)) return;
         canvas.RegistrationOrder = ++_registrations;
         _canvases.Add(canvas);
-        _changed = true;
+        MarkCanvasChanged();
     }
 
     internal void Unregister(Canvas canvas)
     {
-        if (_canvases.Remove(canvas)) _changed = true;
+        if (_canvases.Remove(canvas)) MarkCanvasChanged();
     }
 
     /// <summary>Every canvas of the world, root or nested, enabled or not, in registration order.</summary>

@@ -44,7 +44,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     }
 
     /// <summary>A picture's or a text's share of opacity below which it is not seen.</summary>
-    public const float SeenAlpha = 0.05f;
+    public const float SeenAlpha = UiSystem.SeenAlpha;
 
     /// <summary>The target's box in metres: a pay spot's width and a person's height.</summary>
     public const float TargetWidth = 2.5f, TargetHeight = 2.1f;
@@ -262,61 +262,16 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
 
     /// <summary>
     /// The screen box of what is drawn under <paramref name="root"/> now (each shown text's block
-    /// and each shown picture, as the figure takes them); false when nothing shows.
+    /// and each shown picture, as the figure takes them); false when nothing shows. Measured again
+    /// only when something under it changed (see <see cref="UiSystem.DrawnBounds"/>).
     /// </summary>
-    public static bool DrawnBounds(RectTransform root, out Rect box)
-    {
-        box = default;
-        if (!root.SceneObject.ActiveInHierarchy) return false;
-        var mapping = UiCoordinates.MappingFor(root);
-        bool any = false;
-        Union(root.Transform, mapping, 1f, ref box, ref any);
-        return any;
-    }
-
-    private static void Union(Transform t, in ScreenMapping mapping, float alpha, ref Rect box, ref bool any)
-    {
-        var o = t.SceneObject;
-        if (!o.ActiveSelf) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-        if (alpha < SeenAlpha) return;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Graphic g || !SeenBox(g, alpha, out var local) || !OnScreen(t, local, mapping, out var b)) continue;
-            box = any ? Rect.FromMinMax(Vector2.Min(box.Min, b.Min), Vector2.Max(box.Max, b.Max)) : b;
-            any = true;
-        }
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Union(children[i], mapping, alpha, ref box, ref any);
-    }
+    public static bool DrawnBounds(RectTransform root, out Rect box) => UiSystem.DrawnBoundsOf(root, out box);
 
     // What of a graphic is seen, in its own rectangle's space: a text's block, a picture's rectangle.
-    private static bool SeenBox(Graphic g, float alpha, out Rect local)
-    {
-        local = default;
-        if (g.IsDestroyed || !g.Enabled || g.EffectiveColor.A * alpha < SeenAlpha) return false;
-        if (g is Label label) local = label.TextBounds;
-        else if (g is Image { Type: ImageType.Filled, FillAmount: <= 0 }) return false;
-        else local = g.RectTransform.Rect;
-        return local.Width > 0 && local.Height > 0;
-    }
+    private static bool SeenBox(Graphic g, float alpha, out Rect local) => UiSystem.SeenBox(g, alpha, out local);
 
     /// <summary>The screen box of a rectangle of <paramref name="t"/>'s own space; false when a corner is off the view or it has no area.</summary>
-    internal static bool OnScreen(Transform t, Rect local, in ScreenMapping mapping, out Rect box)
-    {
-        var m = t.LocalToWorldMatrix;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        box = default;
-        for (int i = 0; i < 4; i++)
-        {
-            var p = new Vector3(i < 2 ? local.XMin : local.XMax, i is 0 or 3 ? local.YMin : local.YMax, 0);
-            if (!mapping.ToScreen(Vector3.Transform(p, m), out corners[i])) return false;
-        }
-        box = ScreenPlacement.Bounds(corners);
-        return box.Width > 0 && box.Height > 0;
-    }
+    internal static bool OnScreen(Transform t, Rect local, in ScreenMapping mapping, out Rect box) => UiSystem.OnScreen(t, local, mapping, out box);
 
     private void Add(Rect box, int owner, ReadableKind kind, SceneObject? obj, SceneObject? button = null)
     {
@@ -507,7 +462,19 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             open++;
         }
         if (open == 0) return;
-        var renderers = RenderRegistry.Of(world).MeshRenderers;
+        // Only the shapes near some label's line of sight can stand in front of it; taken in the
+        // render registry's order, as a walk of every shape would meet them.
+        var sight = SightOf(world);
+        var renderers = _near;
+        renderers.Clear();
+        _nearSeen.Clear();
+        for (int k = 0; k < open; k++)
+        {
+            sight.Near(eye, _sampleCentres[k], _sampleReach[k], _nearOne);
+            foreach (var mesh in _nearOne)
+                if (_nearSeen.Add(mesh)) renderers.Add(mesh);
+        }
+        ShapeSight.InRegistryOrder(renderers);
         for (int r = 0; r < renderers.Count && open > 0; r++)
         {
             var mesh = renderers[r];
@@ -517,9 +484,9 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             for (int k = 0; k < open; k++)
             {
                 float near = radius + _sampleReach[k];
-                if (DistanceToSegmentSquared(c, eye, _sampleCentres[k]) > near * near) continue;
+                if (ShapeSight.DistanceToSegmentSquared(c, eye, _sampleCentres[k]) > near * near) continue;
                 if (!RenderRegistry.IsDrawn(mesh.SceneObject, camera.CullingMask) || !mesh.DrawsOpaque) break;
-                if (!mesh.StandsBetween(eye, _samples.AsSpan(k * SampleCount, SampleCount)) || Carried(mesh)) continue;
+                if (!mesh.StandsBetween(eye, _samples.AsSpan(k * SampleCount, SampleCount))) continue;
                 int i = _sampleOf[k];
                 if (!AddModel(i, mesh, mapping, whole)) continue;
                 _found[_owners[i]] = new ModelFound(_sampleCentres[k], mesh);
@@ -560,7 +527,15 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     /// its middle or a point a quarter in from a corner, taken a little towards the eye, hidden by
     /// a shape other than a character's, what one carries or a level floor below it.
     /// </summary>
-    public static bool ModelInFront(Camera camera, RectTransform rect)
+    public static bool ModelInFront(Camera camera, RectTransform rect) => ShapeInFront(camera, rect, null) != null;
+
+    /// <summary>
+    /// The first shape that stands in front of <paramref name="rect"/> by the rule of
+    /// <see cref="ModelInFront"/>, or null; with <paramref name="changedSince"/> looked for only
+    /// among the shapes the world's lines of sight say changed since that stamp (a look along the
+    /// same line that found nothing then finds something now only among them).
+    /// </summary>
+    public static MeshRenderer? ShapeInFront(Camera camera, RectTransform rect, long? changedSince)
     {
         var local = rect.Rect;
         var m = rect.Transform.LocalToWorldMatrix;
@@ -575,18 +550,48 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             reach = MathF.Max(reach, Vector3.Distance(p, centre));
             lowest = MathF.Min(lowest, p.Y);
         }
-        var renderers = RenderRegistry.Of(rect.World).MeshRenderers;
-        for (int r = 0; r < renderers.Count; r++)
+        // The characters and what they carry are no shape of the sight's (see SightOf).
+        var near = s_nearSign;
+        var sight = SightOf(rect.World);
+        if (changedSince is { } since) sight.NearChanged(eye, centre, reach, since, near);
+        else sight.Near(eye, centre, reach, near);
+        for (int r = 0; r < near.Count; r++)
         {
-            var mesh = renderers[r];
-            mesh.BoundingSphere(out var c, out float radius);
-            float near = radius + reach;
-            if (DistanceToSegmentSquared(c, eye, centre) > near * near) continue;
+            var mesh = near[r];
+            mesh.BoundingSphere(out var c, out _);
             if (mesh.Mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad && mesh.Model == null && c.Y < lowest && eye.Y > c.Y && Level(mesh)) continue;
             if (!RenderRegistry.IsDrawn(mesh.SceneObject, camera.CullingMask) || !mesh.DrawsOpaque) continue;
-            if (mesh.StandsBetween(eye, samples) && !Carried(mesh)) return true;
+            if (mesh.StandsBetween(eye, samples)) return mesh;
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>
+    /// The line of sight <see cref="ModelInFront"/> looks along for <paramref name="rect"/>: from the
+    /// eye to its middle (<paramref name="centre"/>); the result is how far from that line its
+    /// points lie, within which a shape's sphere must come to stand in front of it.
+    /// </summary>
+    public static float SightLine(Camera camera, RectTransform rect, out Vector3 centre)
+    {
+        var local = rect.Rect;
+        var m = rect.Transform.LocalToWorldMatrix;
+        var eye = camera.Transform.Position;
+        centre = Vector3.Transform(new Vector3(local.Center, 0), m);
+        float reach = 0;
+        for (int s = 0; s < SampleCount; s++) reach = MathF.Max(reach, Vector3.Distance(SamplePoint(local, m, eye, s), centre));
+        return reach;
+    }
+
+    private static readonly List<MeshRenderer> s_nearSign = [];
+    private readonly List<MeshRenderer> _near = [], _nearOne = [];
+    private readonly HashSet<MeshRenderer> _nearSeen = [];
+
+    /// <summary>The world's lines of sight through its shapes, leaving out the characters and what they carry.</summary>
+    public static ShapeSight SightOf(World world)
+    {
+        var sight = world.GetService<ShapeSight>();
+        sight.Ignores ??= Carried;
+        return sight;
     }
 
     /// <summary>Metres the eye and a label may move, and frames may pass, while a search's finding for it stands.</summary>
@@ -652,13 +657,6 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         }
         box = ScreenPlacement.Bounds(corners);
         return box.Width > 0 && box.Height > 0;
-    }
-
-    private static float DistanceToSegmentSquared(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
-        return Vector3.DistanceSquared(p, a + ab * t);
     }
 
     // Two rectangles of two of one screen's buttons.
