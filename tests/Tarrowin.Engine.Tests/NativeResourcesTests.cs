@@ -24,7 +24,7 @@ public sealed class NativeResourcesTests
         Assert.Equal(made + 2, NativeResources.MadeCount(NativeKind.RenderTarget));
         Assert.Equal(bytes + 4096, NativeResources.ByteCount(NativeKind.RenderTarget));
 
-        var kind = (Dictionary<string, long>)NativeResources.Figure()["renderTargets"];
+        var kind = (Dictionary<string, long>)NativeResources.Figure(new ProcessSamples())["renderTargets"];
         Assert.Equal(["count", "kb", "made", "most"], kind.Keys);
         Assert.True(kind["most"] >= count + 2);
         NativeResources.Freed(NativeKind.RenderTarget, 4096);
@@ -54,16 +54,18 @@ public sealed class NativeResourcesTests
         var path = dir.File("r.json");
         var world = new World().MakeCurrent();
         // 150 s of frame clock: the samples at minutes 1 and 2, and the end at 2.5.
-        new HostRunner(world, new Frames(3000), RunOptions.Parse(["--headless", "--report", path])).Run(_ => { });
+        var runner = new HostRunner(world, new Frames(3000), RunOptions.Parse(["--headless", "--report", path]));
+        runner.Run(_ => { });
+        Assert.Equal([1, 2, 2.5], runner.Memory.All.Select(m => m.Minute));
+        Assert.All(runner.Memory.All, m => Assert.True(m.RssKb > 0 && m.HeapKb > 0, m.ToString()));
+        // Before minute 5 there is nothing to measure growth from.
+        Assert.Equal(0, runner.Memory.RssGrowth());
+
         using var report = JsonDocument.Parse(File.ReadAllText(path));
         var native = report.RootElement.GetProperty("figures").GetProperty("native");
-        var minutes = native.GetProperty("minutes").EnumerateArray().Select(m => m.GetProperty("minute").GetDouble()).ToArray();
-        Assert.Equal([1, 2, 2.5], minutes);
         Assert.True(native.GetProperty("rssKb").GetInt64() > 0);
-        Assert.True(native.GetProperty("minutes")[0].GetProperty("rssKb").GetInt64() > 0);
+        Assert.Equal(JsonValueKind.Array, native.GetProperty("minutes").ValueKind);
         foreach (var kind in (ReadOnlySpan<string>)["textures", "fontAtlases", "meshes", "renderTargets", "sounds"])
             Assert.True(native.GetProperty(kind).TryGetProperty("count", out _), kind);
-        // Before minute 5 there is nothing to measure growth from.
-        Assert.Equal(0, native.GetProperty("rssGrowth").GetDouble());
     }
 }

@@ -20,7 +20,7 @@ public enum NativeKind
 /// the most alive at once. A leak shows as a count that keeps rising; a cache that throws away
 /// and makes again shows as made far above alive. A headless run makes none, so its counts stay
 /// 0. The process's resident memory is sampled beside them once a minute of the frame clock by
-/// the runner (<see cref="SampleProcess"/>).
+/// the runner (<see cref="ProcessSamples"/>).
 /// </summary>
 public static class NativeResources
 {
@@ -72,44 +72,11 @@ public static class NativeResources
 
     // ---- the process ----
 
-    private static readonly List<Sample> Samples = [];
-
-    /// <summary>One look at the process: the minute of the frame clock, resident and managed memory, and what the kinds hold.</summary>
-    public readonly record struct Sample(double Minute, long RssKb, long HeapKb, long NativeKb, long MallocInUseKb, long MallocFreeKb);
-
     /// <summary>The frame-clock minute from which <c>rssGrowth</c> is measured: the start-up and the first loads lie before it.</summary>
     public const double GrowthFromMinute = 5;
 
-    /// <summary>Adds a sample of the process at this minute of the frame clock (the runner, once a minute).</summary>
-    public static void SampleProcess(double minute)
-    {
-        var (inUse, free) = Malloc();
-        var s = new Sample(Math.Round(minute, 2), Environment.WorkingSet / 1024, GC.GetTotalMemory(false) / 1024, TotalBytes / 1024, inUse / 1024, free / 1024);
-        lock (Samples) Samples.Add(s);
-    }
-
-    /// <summary>Forgets the samples (a new run in the same process).</summary>
-    public static void ClearSamples()
-    {
-        lock (Samples) Samples.Clear();
-    }
-
-    /// <summary>
-    /// The change of resident memory from the first sample at or after <see cref="GrowthFromMinute"/>
-    /// to the last, as a fraction of the first (0.03 is 3 %); 0 with fewer than two such samples.
-    /// </summary>
-    public static double RssGrowth()
-    {
-        lock (Samples)
-        {
-            int first = Samples.FindIndex(s => s.Minute >= GrowthFromMinute);
-            if (first < 0 || first == Samples.Count - 1 || Samples[first].RssKb == 0) return 0;
-            return Math.Round((Samples[^1].RssKb - Samples[first].RssKb) / (double)Samples[first].RssKb, 4);
-        }
-    }
-
-    /// <summary>The run report's figure "native".</summary>
-    public static Dictionary<string, object> Figure()
+    /// <summary>The run report's figure "native", with a run's samples of the process.</summary>
+    public static Dictionary<string, object> Figure(ProcessSamples samples)
     {
         var figure = new Dictionary<string, object>();
         for (int k = 0; k < KindCount; k++)
@@ -129,17 +96,8 @@ public static class NativeResources
         figure["heapKb"] = GC.GetTotalMemory(false) / 1024;
         figure["mallocInUseKb"] = inUse / 1024;
         figure["mallocFreeKb"] = free / 1024;
-        figure["rssGrowth"] = RssGrowth();
-        lock (Samples)
-            figure["minutes"] = Samples.Select(s => new Dictionary<string, double>
-            {
-                ["minute"] = s.Minute,
-                ["rssKb"] = s.RssKb,
-                ["heapKb"] = s.HeapKb,
-                ["nativeKb"] = s.NativeKb,
-                ["mallocInUseKb"] = s.MallocInUseKb,
-                ["mallocFreeKb"] = s.MallocFreeKb,
-            }).ToArray();
+        figure["rssGrowth"] = samples.RssGrowth();
+        figure["minutes"] = samples.Figure();
         return figure;
     }
 
@@ -162,7 +120,7 @@ public static class NativeResources
     /// process keeps resident until they are given back: a rise of the second with the first flat
     /// is fragmentation, not a leak.
     /// </summary>
-    private static (long InUse, long Free) Malloc()
+    internal static (long InUse, long Free) Malloc()
     {
         if (_noMallinfo) return (0, 0);
         try
@@ -176,4 +134,45 @@ public static class NativeResources
             return (0, 0);
         }
     }
+}
+
+/// <summary>A run's looks at the process, once a minute of the frame clock and at the end (the runner takes them).</summary>
+public sealed class ProcessSamples
+{
+    /// <summary>One look: the minute of the frame clock, resident and managed memory, what the native kinds hold, and the C heap.</summary>
+    public readonly record struct Sample(double Minute, long RssKb, long HeapKb, long NativeKb, long MallocInUseKb, long MallocFreeKb);
+
+    private readonly List<Sample> _samples = [];
+
+    public IReadOnlyList<Sample> All => _samples;
+
+    /// <summary>Looks at the process now, at this minute of the frame clock.</summary>
+    public void Take(double minute)
+    {
+        var (inUse, free) = NativeResources.Malloc();
+        _samples.Add(new Sample(Math.Round(minute, 2), Environment.WorkingSet / 1024, GC.GetTotalMemory(false) / 1024,
+            NativeResources.TotalBytes / 1024, inUse / 1024, free / 1024));
+    }
+
+    /// <summary>
+    /// The change of resident memory from the first sample at or after
+    /// <see cref="NativeResources.GrowthFromMinute"/> to the last, as a fraction of the first (0.03
+    /// is 3 %); 0 with fewer than two such samples.
+    /// </summary>
+    public double RssGrowth()
+    {
+        int first = _samples.FindIndex(s => s.Minute >= NativeResources.GrowthFromMinute);
+        if (first < 0 || first == _samples.Count - 1 || _samples[first].RssKb == 0) return 0;
+        return Math.Round((_samples[^1].RssKb - _samples[first].RssKb) / (double)_samples[first].RssKb, 4);
+    }
+
+    internal Dictionary<string, double>[] Figure() => [.. _samples.Select(s => new Dictionary<string, double>
+    {
+        ["minute"] = s.Minute,
+        ["rssKb"] = s.RssKb,
+        ["heapKb"] = s.HeapKb,
+        ["nativeKb"] = s.NativeKb,
+        ["mallocInUseKb"] = s.MallocInUseKb,
+        ["mallocFreeKb"] = s.MallocFreeKb,
+    })];
 }

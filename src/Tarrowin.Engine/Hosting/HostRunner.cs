@@ -34,6 +34,9 @@ public sealed class HostRunner
     /// <summary>The process's quit signals, when the host listens for them: one ends the run as the window's close does.</summary>
     public QuitSignals? Signals { get; set; }
     public int FramesRun { get; private set; }
+
+    /// <summary>The process's memory, looked at once a minute of the frame clock and at the end (the report's "native").</summary>
+    public ProcessSamples Memory { get; } = new();
     public double FrameClock { get; private set; }
 
     /// <summary>Runs the boot action, then the frame loop; returns the process exit code.</summary>
@@ -47,8 +50,7 @@ public sealed class HostRunner
             _world.MakeCurrent();
             _world.Time.ClockSpeed = _options.Speed;
             _backend.Open(_world, _options);
-            NativeResources.ClearSamples();
-            RunReport.AddFigure("native", NativeResources.Figure);
+            RunReport.AddFigure("native", () => NativeResources.Figure(Memory));
             try { boot(_world); }
             catch (Exception e)
             {
@@ -57,7 +59,7 @@ public sealed class HostRunner
                 _world.RequestQuit(1);
             }
             Loop();
-            NativeResources.SampleProcess(FrameClock / 60);
+            Memory.Take(FrameClock / 60);
             // The game's figures as the run ended, before the quit takes the world apart (read only
             // for a report: some take a while to gather).
             if (_options.Report != null) Report.CaptureFigures();
@@ -161,7 +163,7 @@ public sealed class HostRunner
             FrameClock += delta;
             if (FrameClock >= _nextProcessSample)
             {
-                NativeResources.SampleProcess(FrameClock / 60);
+                Memory.Take(FrameClock / 60);
                 _nextProcessSample += ProcessSampleSeconds;
             }
             Script?.AfterFrame(_world);
