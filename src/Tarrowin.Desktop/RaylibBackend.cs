@@ -125,6 +125,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     public void Open(World world, RunOptions options)
     {
         _world = world;
+        NativeHeap.KeepLargeBlocksMapped();
         RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling costs a software rasteriser more than the rest of a frame; it is chosen

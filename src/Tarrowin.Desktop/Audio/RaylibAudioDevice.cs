@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tarrowin.Desktop.Graphics;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Audio;
 using Tarrowin.Engine.Diagnostics;
@@ -103,6 +104,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             var music = Raylib.LoadMusicStream(path);
             if (!Raylib.IsMusicValid(music)) return Unreadable(assetKey);
             data.Streams.Add(music);
+            NativeResources.Made(NativeKind.Sound, 0);
             length = Raylib.GetMusicTimeLength(music);
         }
         else
@@ -110,6 +112,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             var sound = Raylib.LoadSound(path);
             if (!Raylib.IsSoundValid(sound)) return Unreadable(assetKey);
             data.Sounds.Add(sound);
+            NativeResources.Made(NativeKind.Sound, NativeSizes.Sound(sound));
             length = sound.Stream.SampleRate > 0 ? (float)sound.FrameCount / sound.Stream.SampleRate : 0f;
         }
         data.Owners.Add(0);
@@ -169,6 +172,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 data.Streams.Add(music);
             }
             else data.Sounds.Add(Raylib.LoadSoundAlias(data.Sounds[0]));
+            NativeResources.Made(NativeKind.Sound, 0);
             data.Owners.Add(0);
             return data.Owners.Count - 1;
         }
@@ -247,6 +251,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             for (int i = data.Sounds.Count - 1; i >= 0; i--)
             {
                 Raylib.StopSound(data.Sounds[i]);
+                NativeResources.Freed(NativeKind.Sound, i > 0 ? 0 : NativeSizes.Sound(data.Sounds[i]));
                 if (i > 0) Raylib.UnloadSoundAlias(data.Sounds[i]);
                 else Raylib.UnloadSound(data.Sounds[i]);
             }
@@ -254,6 +259,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             {
                 Raylib.StopMusicStream(music);
                 Raylib.UnloadMusicStream(music);
+                NativeResources.Freed(NativeKind.Sound, 0);
             }
         }
         _clips.Clear();

@@ -72,6 +72,7 @@ public sealed class UiRenderer
         if (_attachedTo != world) Attach(world);
         if (_store == null || _preparedFrame == world.FrameCount) return;
         _preparedFrame = world.FrameCount;
+        _fonts?.NextFrame();
         var ui = world.GetService<UiSystem>();
         ui.Refresh();
         var list = ui.DrawList;
