@@ -17,7 +17,7 @@ public static class GoodsPurchase
     /// and returns true; short of it, the device buzzes, a tip says so and nothing changes. The
     /// caller stores what was bought in the same call, so one save carries the wallet and it.
     /// </summary>
-    public static bool TryPay(GetItemWay way, int amount, CostType reason)
+    internal static bool TryPay(GetItemWay way, int amount, CostType reason)
     {
         var wallet = CurrencyModule.Instance;
         if (!wallet.IsEnoughCurrency(way, amount))

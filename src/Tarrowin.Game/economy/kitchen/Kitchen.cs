@@ -430,7 +430,7 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
     protected override void Update() => Tick(World.Time.DeltaTime);
 
     /// <summary>One frame of the kitchen: the helper, the charge and the cooking cycle.</summary>
-    public void Tick(float dt)
+    internal void Tick(float dt)
     {
         KitchenHelper?.Update(dt);
         ChargedManager.UpdateCharged(dt, _chargedSuccess);
