@@ -8,17 +8,20 @@ using Tarrowin.Framework.UI;
 namespace Tarrowin.Game.Tests;
 
 /// <summary>
-/// The rule between the world and the screens. The screens are an assembly above the world's, so
-/// the compiler refuses a world file that names a screen type; what the compiler cannot see is
-/// checked here, in the compiled code: the world reaches the screens only through its door
-/// (<see cref="IScreenDoor"/>), never through the UI component's forms, groups or root, their logic
-/// or a type found by name or by walking the assemblies; no screen (nor any helper of the screens'
-/// assembly) stores into the world's or <c>Global</c>'s state, whether by a field, a setter, a
-/// struct member or a <c>ref</c> reached through a world field, a world collection changed (also
-/// through a helper's parameter), reflection, the store's own methods or a wallet change; every
-/// screen's asset name is written once in the code and handed to the door as written, never built.
-/// Code marked <see cref="DebugWordsAttribute"/> (the debug words, the developers' panel) is left
-/// out of the screens' part: it stores what no press of the player can.
+/// The rule between the world and the screens. The compiler holds most of it: the screens are an
+/// assembly above the world's, so a world file cannot name a screen type, and what stores or holds
+/// the player is internal to the world, which shows its internals to tests and tools alone (held
+/// here, with the world's public steps that store, which are the list in src/README.md). What the
+/// compiler cannot see is checked here, in the compiled code: the world reaches the screens only
+/// through its door (<see cref="IScreenDoor"/>), never through the UI component's forms, groups or
+/// root, their logic or a type found by name or by walking the assemblies, and no rule of it asks
+/// the door whether a screen is open or compares a screen's name; no screen (nor any helper of the
+/// screens' assembly) stores into the world's or <c>Global</c>'s state, whether by a field, a
+/// setter, a struct member or a <c>ref</c> reached through a world field, a world collection changed
+/// (also through a helper's parameter), reflection that writes or calls, the framework's settings
+/// store or a debug step; every screen's asset name is written once in the code and handed to the
+/// door as written, never built. Code marked <see cref="DebugWordsAttribute"/> (the debug words,
+/// the developers' panel) is left out of the screens' part: it stores what no press of the player can.
 /// </summary>
 public sealed partial class WorldAndScreensRuleTests
 {
