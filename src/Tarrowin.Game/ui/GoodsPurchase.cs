@@ -4,8 +4,10 @@ using BrenvoSdk;
 namespace BrenvoGames;
 
 /// <summary>
-/// The shop steps the skin and weapon screens share: paying a price in the way's currency, and
-/// asking for a rewarded video whose result counts only while the asker still wants it.
+/// The shop steps of the goods for sale: paying a price in the way's currency (the world's own
+/// purchases do, <see cref="PlayerGear"/>'s and the meat stall's, which store what was bought in
+/// the same call), and asking for a rewarded video whose result counts only while the asker (the
+/// skin, weapon and mine-buff screens) still wants it.
 /// </summary>
 public static class GoodsPurchase
 {
