@@ -72,7 +72,7 @@ public sealed class EventDeliveryTests
         long payloads = Allocations.Measure(() => Raise(1000));
         float sum = 0;
         raised = 0;
-        using (GameEvents.GotStayTax.Subscribe(_events, (_, _, start) => sum += start.X))
+        using (GameEvents.GotStayTax.Subscribe(_events, (_, _, start, _) => sum += start.X))
         {
             Raise(500);
             long typed = Allocations.Measure(() => Raise(1000), budget: payloads);

@@ -100,7 +100,12 @@ public class MainScreenTests
         int before = Cash;
         var pools = (Dictionary<string, SPool>)typeof(SimplePool).GetField("_pools", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(SimplePool.Instance)!;
         pools.Remove("GotMoney");
-        Screen().GotMoney(1500, CostType.NONE, CurrencyType.Cash);
+        var claim = new RewardClaim(CurrencyType.Cash, 1500, CostType.NONE, null, false);
+        Screen().GotMoney(1500, CostType.NONE, CurrencyType.Cash, claim);
+        Assert.Equal(before + 1500, Cash);
+        // A claim is credited once, and one raised already credited not at all.
+        Screen().GotMoney(1500, CostType.NONE, CurrencyType.Cash, claim);
+        Screen().GotMoney(300, CostType.NONE, CurrencyType.Cash, new RewardClaim(CurrencyType.Cash, 300, CostType.NONE, null, credited: true));
         Assert.Equal(before + 1500, Cash);
     }
 

@@ -72,7 +72,7 @@ public sealed class FallCash : Behaviour
     public bool IsFirst
     {
         get => _isFirst;
-        set
+        internal set
         {
             _isFirst = value;
             Global.Instance.SetBoolCache("FirstFallCash", value);
@@ -170,7 +170,7 @@ public sealed class FallCash : Behaviour
     }
 
     /// <summary>A pile falls onto a free point; once landed, its pad offers it for a video.</summary>
-    public void AddCashs()
+    internal void AddCashs()
     {
         var d = GetDropPoint();
         if (d == null) return;
@@ -273,7 +273,7 @@ public sealed class FallCash : Behaviour
     }
 
     /// <summary>The pile's bills fly to the player, twelve a tick, and the wallet gains its value at once.</summary>
-    public void TakeMoney(Transform? target, SceneObject? pile, int cashCount)
+    internal void TakeMoney(Transform? target, SceneObject? pile, int cashCount)
     {
         if (pile == null) return;
         PlayCashSound();
@@ -323,7 +323,7 @@ public sealed class FallCash : Behaviour
     }
 
     /// <summary>Writes the indexes of the piles ready to collect, in drop point order.</summary>
-    public void SerilizeData()
+    internal void SerilizeData()
     {
         var ready = new List<int>();
         for (int i = 0; i < _order.Count; i++) if (_order[i].IsCanTake) ready.Add(i);
@@ -331,7 +331,7 @@ public sealed class FallCash : Behaviour
         Global.Instance.SaveTogether(StoredValue.Text(Key, JsonSerializer.Serialize(ready)));
     }
 
-    public void DeserializeData()
+    internal void DeserializeData()
     {
         _saved = [];
         var key = Key;

@@ -41,7 +41,7 @@ public class Customer : Npc
     private static readonly string[] _emotionNames = ["Happy", "Angry", "Agitate", "Delicious"];
     private EmotionState _lastEmotionState = EmotionState.ES_NONE;
 
-    public Customer(int id) : base(id)
+    internal Customer(int id) : base(id)
     {
         TypeId = (int)RoleType.Customer;
         _row = GameEntry.DataTable?.GetDataTable<TBNpcBase>()?.GetDataRow(id);

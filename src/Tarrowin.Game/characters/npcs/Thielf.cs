@@ -28,7 +28,7 @@ public sealed class Thielf : Npc
     private readonly List<int> _timers = [];
     private Tween _turn;
 
-    public Thielf(int id, int disguiseId = DisguiseId) : base(id)
+    internal Thielf(int id, int disguiseId = DisguiseId) : base(id)
     {
         TypeId = (int)RoleType.Thielf;
         _row = GameEntry.DataTable?.GetDataTable<TBCharacterBase>()?.GetDataRow(id);
@@ -73,7 +73,7 @@ public sealed class Thielf : Npc
         PlayAction("Checkout", false, 1);
     }
 
-    public void ReadyToSteal()
+    internal void ReadyToSteal()
     {
         var root = GetRoot();
         if (root != null)
@@ -183,7 +183,7 @@ public sealed class Thielf : Npc
     }
 
     /// <summary>The player's net touched it: it stops, spins, drops the bills for the player and vanishes; the player gets the money back.</summary>
-    public void BeCatch()
+    internal void BeCatch()
     {
         if (IsBeCatched) return;
         IsBeCatched = true;

@@ -41,13 +41,13 @@ public sealed class CurrencyModule
         if (_instance is { _loaded: true }) _instance.SerilizeItem();
     }
 
-    public void Init()
+    internal void Init()
     {
         DeserilizeItem();
         SaveDataByTime();
     }
 
-    public void DeserilizeItem()
+    internal void DeserilizeItem()
     {
         _playerGold.Clear();
         _changes++;
@@ -72,9 +72,9 @@ public sealed class CurrencyModule
         _loaded = true;
     }
 
-    public void SaveDataByTime() => TimerManager.Instance.AddDeltaTimer(5, 0, 0, SerilizeItem);
+    internal void SaveDataByTime() => TimerManager.Instance.AddDeltaTimer(5, 0, 0, SerilizeItem);
 
-    public void SerilizeItem()
+    internal void SerilizeItem()
     {
         var store = GameEntry.Setting;
         if (store == null) return;
@@ -125,7 +125,7 @@ public sealed class CurrencyModule
         return 0;
     }
 
-    public void AddCurrency(CurrencyType currencyType, int num, CostType type)
+    internal void AddCurrency(CurrencyType currencyType, int num, CostType type)
     {
         int held = GetCurrency(currencyType);
         long sum = (long)held + num;
@@ -161,7 +161,7 @@ public sealed class CurrencyModule
         || (currency == CurrencyType.OreIngot && type == CostType.GAD_MINESTOVE);
 
     /// <summary>The same for the currency numbered like the way; a zero amount does nothing at all.</summary>
-    public void AddCurrency(GetItemWay getItemWay, int num, CostType costType)
+    internal void AddCurrency(GetItemWay getItemWay, int num, CostType costType)
     {
         if (num == 0) return;
         AddCurrency((CurrencyType)(int)getItemWay, num, costType);

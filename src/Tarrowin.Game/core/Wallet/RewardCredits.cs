@@ -5,7 +5,7 @@ namespace BrenvoGames;
 /// cancels every timer, so it first makes the credits still waiting: a reward that was being
 /// shown when the window closed is in the saved wallet.
 /// </summary>
-public static class RewardCredits
+internal static class RewardCredits
 {
     private sealed record Pending(CurrencyType Currency, int Amount, CostType Cost, StoredValue? Paired)
     {

@@ -265,7 +265,7 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
         return false;
     }
 
-    public void EnterCheckout(Customer customer)
+    internal void EnterCheckout(Customer customer)
     {
         _checkoutElapsed = 0;
         _inCheckout = true;
@@ -402,7 +402,7 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
     }
 
     /// <summary>One frame of the player's collecting.</summary>
-    public void TakeMoney(Player? player, float dt)
+    internal void TakeMoney(Player? player, float dt)
     {
         if (player == null || _total <= 0)
         {
@@ -465,7 +465,7 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
 
     // ---- theft ----
 
-    public void StealMoney(Thielf? thief)
+    internal void StealMoney(Thielf? thief)
     {
         if (thief == null || _total <= 0)
         {

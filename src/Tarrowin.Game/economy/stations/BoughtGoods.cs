@@ -38,7 +38,7 @@ public static class BoughtGoods
     /// into the store as it took them, and the pieces go on in it until they are cooked
     /// (<see cref="Cooked"/>); what a bin or the vat took is spent.
     /// </summary>
-    public static void Reconcile(Role player, Kitchen? into)
+    internal static void Reconcile(Role player, Kitchen? into)
     {
         if (s_onStack.Count == 0) return;
         long used = 0;
@@ -71,7 +71,7 @@ public static class BoughtGoods
     /// A new player steps onto a map with an empty stack: what bought goods still held in the
     /// record cost goes back to the wallet, in one save with the emptied record.
     /// </summary>
-    public static void PayBackLeftOver()
+    internal static void PayBackLeftOver()
     {
         s_onStack.Clear();
         int held = Held;

@@ -52,7 +52,7 @@ public class GoldMountain
         rigibody.AddForce(new Vector3(r * (constants?.GoldForceXZ ?? 2.5f), -(constants?.GlodYForce ?? 2f), 0), ForceMode.Impulse);
     }
 
-    public virtual void Update(float elapseSeconds, float realElapseSeconds)
+    internal virtual void Update(float elapseSeconds, float realElapseSeconds)
     {
         switch (State)
         {
@@ -203,7 +203,7 @@ public sealed class Gem : GoldMountain
         if (_effect != null) _effect.resident = true;
     }
 
-    public override void Update(float elapseSeconds, float realElapseSeconds)
+    internal override void Update(float elapseSeconds, float realElapseSeconds)
     {
         switch (State)
         {

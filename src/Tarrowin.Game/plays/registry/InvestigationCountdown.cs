@@ -27,7 +27,7 @@ public static class InvestigationCountdown
         range is (var a, var b) && b > a ? GameRandom.Range(a, b) : 0;
 
     /// <summary>The detective starts: the time is drawn, the investigation stored with its return, and the countdown runs.</summary>
-    public static void Start()
+    internal static void Start()
     {
         var global = Global.Instance;
         global.InvestgationLeftTime = DrawTime(Game.GetConstPair(ConstId.InvestigationSeconds));

@@ -34,7 +34,7 @@ public static class InvestigationRecord
     /// one still waiting for its end (a theft during it) goes on with both amounts. Returns the
     /// stolen cash now under investigation.
     /// </summary>
-    public static int Start(int stolen, int left)
+    internal static int Start(int stolen, int left)
     {
         int before = StolenCash;
         int all = (int)Math.Min(int.MaxValue, (long)before + Math.Max(0, stolen));
@@ -45,7 +45,7 @@ public static class InvestigationRecord
     }
 
     /// <summary>One second of the countdown: put into the store, which the next save of anything carries.</summary>
-    public static void Tick(int left) => Global.Instance.SetIntCache(LeftKey, Math.Max(0, left));
+    internal static void Tick(int left) => Global.Instance.SetIntCache(LeftKey, Math.Max(0, left));
 
     /// <summary>The record of no investigation, saved with the credit of the return.</summary>
     public static StoredValue Ended => StoredValue.Int(CashKey, 0);

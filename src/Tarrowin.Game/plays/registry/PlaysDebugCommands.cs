@@ -18,6 +18,7 @@ namespace BrenvoGames;
 /// a thief before has it. The figure
 /// <c>playState</c> tells a script what the plays of the map are doing.
 /// </summary>
+[DebugWords]
 public static class PlaysDebugCommands
 {
     static PlaysDebugCommands()

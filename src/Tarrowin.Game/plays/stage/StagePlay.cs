@@ -135,7 +135,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
 
     // ---- the show ----
 
-    public void GamePlayStart()
+    internal void GamePlayStart()
     {
         _start = true;
         _startDropCash = false;
@@ -159,7 +159,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
 
     private static void PlayOn(Transform? t, string state) => t?.SceneObject.GetComponentInChildren<Animator>(true)?.Play(state);
 
-    public void ShowDialog()
+    internal void ShowDialog()
     {
         if (!_start) return;
         var player = _scene?.GetPlayer();
@@ -254,7 +254,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
     }
 
     /// <summary>The music ends. With nobody left watching (every spectator became a tipper), the show ends at once.</summary>
-    public void EndPlay()
+    internal void EndPlay()
     {
         _start = false;
         elapseSeconds = 0;
@@ -262,7 +262,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         if (ViewerList.Count == 0) GamePlayOver();
     }
 
-    public void GamePlayOver()
+    internal void GamePlayOver()
     {
         _startDropCash = false;
         PerformerAni?.Play("Performer_Stop");
@@ -312,7 +312,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
     public void RecalcHeight() => (_currentHeight, _cashRow, _cashCol) = SlotAfter(_totalNum / Math.Max(1, MoneyParValue));
 
     /// <summary>A tipper throws its notes: half of the point's tip, in whole notes.</summary>
-    public void PushMoney(Viewer role)
+    internal void PushMoney(Viewer role)
     {
         _isPutMoney = true;
         role.PlayAction("Idle", false, 1);
@@ -361,7 +361,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
     }
 
     /// <summary>One pickup step while the player stands on the pile.</summary>
-    public void TakeMoney(Player? player)
+    internal void TakeMoney(Player? player)
     {
         if (player == null || _totalNum <= 0)
         {
@@ -442,7 +442,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
 
     // ---- storage ----
 
-    public void SerilizeItem() => Global.Instance.SaveTogether(StoredValue.Int(SaveKey, _totalNum));
+    internal void SerilizeItem() => Global.Instance.SaveTogether(StoredValue.Int(SaveKey, _totalNum));
 
     /// <summary>
     /// Puts the pile into the store without saving it: every save of the store carries the wallet

@@ -127,7 +127,7 @@ public sealed partial class MainForm
     {
         Investigation?.SceneObject.SetActive(false);
         // The world has credited the return; the coins show it.
-        GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash, credited: true);
+        GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash, null);
     }
 
 }
