@@ -360,8 +360,9 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
         Keep();
         SetNextPlace(_total);
         EconomyFigures.Paid(price);
-        // Money coming into the game; the kill tool in tools/ balances the books with these lines.
-        Log.Info($"money in: {price.ToString(CultureInfo.InvariantCulture)} cash paid onto the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)}");
+        // Money coming into the game, told once a save carries the pile (at the latest the
+        // wallet's own); the kill tool in tools/ balances the books with these lines.
+        MoneyFlows.Report($"money in: {price.ToString(CultureInfo.InvariantCulture)} cash paid onto the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)}");
         // A price below one bill flies nothing: nothing would land to let the customer go.
         if (count == 0) FinishCheckout(customer);
     }

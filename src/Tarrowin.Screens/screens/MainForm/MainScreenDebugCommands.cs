@@ -1,4 +1,3 @@
-using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Framework.Localization;
 
@@ -38,12 +37,12 @@ public static class MainScreenDebugCommands
         WorldDebugCommands.Add("give-cash", (_, n) =>
         {
             CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, n, CostType.NONE);
-            Log.Info($"money in: {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} cash given by debug give-cash");
+            MoneyFlows.Report($"money in: {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} cash given by debug give-cash");
         });
         WorldDebugCommands.Add("give-ore", (_, n) =>
         {
             CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, n, CostType.NONE);
-            Log.Info($"money in: {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} ore given by debug give-ore");
+            MoneyFlows.Report($"money in: {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} ore given by debug give-ore");
         });
         WorldDebugCommands.Add("burst", (_, n) =>
         {
