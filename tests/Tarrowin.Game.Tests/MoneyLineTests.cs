@@ -33,7 +33,7 @@ public sealed partial class MoneyLineTests
         foreach (var key in disk.GetAllSettingNames())
             if ((key.EndsWith("_cash", StringComparison.Ordinal) && key.Count(c => c == '_') == 2) || key.EndsWith("_StagePlayCash", StringComparison.Ordinal))
                 cash += disk.GetInt(key);
-        cash += InvestigationRecord.Return(disk.GetInt(InvestigationRecord.CashKey)) + disk.GetInt(BoughtGoods.Key);
+        cash += disk.GetInt(InvestigationRecord.TheftKey) + InvestigationRecord.Return(disk.GetInt(InvestigationRecord.CashKey)) + disk.GetInt(BoughtGoods.Key);
         ore += disk.GetInt(MeltingFurnaceManager.OreKey) + disk.GetInt(MeltingFurnaceManager.IngotKey);
         return (cash, ore);
     }
@@ -63,6 +63,9 @@ public sealed partial class MoneyLineTests
             case "the lucky bag's video win":
                 Assert.True(LuckyBagOffer.Take(600, CurrencyType.Ore));
                 break;
+            case "the detective's hire":
+                GamePlayManager.Instance.HireDetective();
+                break;
             case "a rich customer's tip":
                 Assert.True(new Customer(Customer.RichManId) { IsRichMan = true }.TakeRichManTip(1000));
                 break;
@@ -82,6 +85,7 @@ public sealed partial class MoneyLineTests
 
     [Theory]
     [InlineData("the lucky bag's video win")]
+    [InlineData("the detective's hire")]
     [InlineData("a rich customer's tip")]
     [InlineData("a skin bought")]
     [InlineData("a payment onto the pile")]
@@ -89,7 +93,8 @@ public sealed partial class MoneyLineTests
     {
         using var economy = new EconomyRun();
         var run = economy.Run;
-        // The sailor skin's price.
+        // A theft the detective can take on, stored as a thief's is; the sailor skin's price.
+        if (what == "the detective's hire") Global.Instance.SaveNow(InvestigationRecord.Stolen(2400));
         if (what == "a skin bought") CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, 800, CostType.NONE);
         run.Seconds(0.1f);
         Global.Instance.SaveNow();

@@ -163,11 +163,11 @@ public sealed class CurrencyModule
     };
 
     // Changes that keep the money in the game in another form, reported where it changed form:
-    // meat bought is held as goods until a station takes it (BoughtGoods), the detective's
-    // return came in when the investigation started and was stored, and ingots come from the
-    // smelter's store.
+    // meat bought is held as goods until a station takes it (BoughtGoods), the cash a caught
+    // thief gives back and the detective's return were stored as the open theft and the
+    // investigation (InvestigationRecord), and ingots come from the smelter's store.
     private static bool ChangesFormOnly(CurrencyType currency, CostType type) =>
-        type is CostType.CT_BUYMEAT or CostType.GAD_DETECTIVE
+        type is CostType.CT_BUYMEAT or CostType.GAD_DETECTIVE or CostType.GAD_THIEF
         || (currency == CurrencyType.OreIngot && type == CostType.GAD_MINESTOVE);
 
     /// <summary>The same for the currency numbered like the way; a zero amount does nothing at all.</summary>

@@ -480,6 +480,8 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
     private IEnumerator TheftRoutine(Thielf thief)
     {
         while (_isPutMoney || _billsInAir > 0) yield return null;
+        // Caught while the last payment landed: it takes nothing.
+        if (thief.IsBeCatched) yield break;
         _isTakeMoney = true;
         var to = (thief.GetRoot()?.Position ?? Transform.Position) + new Vector3(0, 0.5f, 0.2f);
         int inAir = 0;
@@ -500,11 +502,15 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
             FlyManager.Instance.AddFlyParam(fly, null);
         }
         _bills.Clear();
-        Log.Info($"money out: {_total.ToString(CultureInfo.InvariantCulture)} cash taken from the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)} by a thief");
+        Log.Info($"a thief takes {_total.ToString(CultureInfo.InvariantCulture)} cash from the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)}");
         thief.Money = _total;
         EconomyFigures.Stolen(_total);
+        // The pile's cash becomes the open theft in the save that empties the pile: whether
+        // the thief is caught, gets away or the game ends before either, it is never lost.
+        var stolen = InvestigationRecord.Stolen(_total);
         _total = 0;
-        Save();
+        Keep();
+        Global.Instance.SaveTogether(stolen);
         SetNextPlace(0);
         // A pile worth less than one bill has nothing to fly: the thief has the money at once.
         if (inAir == 0) EndTheft(thief);

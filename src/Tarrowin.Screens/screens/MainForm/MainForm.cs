@@ -338,12 +338,9 @@ public sealed partial class MainForm : UGuiForm
         ResetTransActive();
         // Left the day/night map: its clock stops with it.
         if (Global.Instance.CurrentSceneId != 2) _clockTimerId = Countdown.Cancel(_clockTimerId);
-        if (Detective != null && Detective.SceneObject.ActiveSelf)
-        {
-            Detective.SceneObject.SetActive(false);
-            StopDetectiveTimeout();
-            GamePlayManager.Instance.DetectiveOfferLapsed();
-        }
+        // The detective's offer of the map left (hidden with the buttons above) is made again on
+        // this one, its time counted anew, while its stolen cash is stored (ResumeInvestigation).
+        StopDetectiveTimeout();
         if (WarmingObj != null && WarmingObj.ActiveSelf) WarmingObj.SetActive(false);
         ResumeInvestigation();
     }
