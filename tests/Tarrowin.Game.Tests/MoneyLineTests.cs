@@ -97,14 +97,45 @@ public sealed partial class MoneyLineTests
         if (what == "the detective's hire") Global.Instance.SaveNow(InvestigationRecord.Stolen(2400));
         if (what == "a skin bought") CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, 800, CostType.NONE);
         run.Seconds(0.1f);
+        EveryLineOnDisk(run, what, () => Act(economy, what));
+    }
+
+    [Fact]
+    public void TheStagesPileTellsTheNotesThrownOntoItAndTakingThemUpIsAMove()
+    {
+        using var run = PlayTimingTests.Map2();
+        var stage = GamePlayManager.Instance.TheStage!;
+        var player = run.Scene.GetPlayer()!;
+        var sink = EveryLineOnDisk(run, "the stage's pile", () =>
+        {
+            stage.PushMoney(new Viewer(20901));
+            run.Seconds(1.5f); // the notes land
+            for (int i = 0; i < 100 && stage.TotalNum > 0; i++)
+            {
+                stage.TakeMoney(player);
+                run.World.RunFrame(GameRun.Frame);
+            }
+            Assert.Equal(0, stage.TotalNum);
+        });
+        var cash = sink.Seen.Where(s => s.Unit == "cash").ToList();
+        Assert.Contains(cash, s => s.Line.Contains("thrown onto the stage's pile", StringComparison.Ordinal));
+        Assert.DoesNotContain(cash, s => s.Line.Contains("GAD_STAGE", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="act"/> and six seconds more (past the wallet's own save) and checks
+    /// that a kill at each money line would find the disk holding the flows of every line so far.
+    /// </summary>
+    private static AtEachLine EveryLineOnDisk(WorldRun run, string what, Action act)
+    {
         Global.Instance.SaveNow();
         var start = Books(run.SaveDir);
         var sink = new AtEachLine(run.SaveDir);
         Log.AddSink(sink);
         try
         {
-            Act(economy, what);
-            run.Seconds(6f); // past the wallet's own save
+            act();
+            run.Seconds(6f);
         }
         finally
         {
@@ -123,5 +154,6 @@ public sealed partial class MoneyLineTests
                 Assert.True(sums.Skip(i).Contains(lines[i].OnDisk - begin),
                     $"{what}: at \"{lines[i].Line}\" the disk holds {lines[i].OnDisk - begin} {unit} more than at the start; the lines so far tell {sums[i]}");
         }
+        return sink;
     }
 }

@@ -421,9 +421,10 @@ public sealed partial class MainForm : UGuiForm
 
     /// <summary>
     /// A reward that flies into its counter: coins for cash, ore for ore. The wallet is credited
-    /// when the flight's delay has passed; without a burst to show (no pool, no effect, another
-    /// currency) it is credited at once, so a reward never depends on its picture. A reward
-    /// <paramref name="credited"/> where it was won only flies.
+    /// when the flight's delay has passed if a record pairs with the reward (it holds the reward
+    /// meanwhile), else at once (<see cref="RewardCredits.CreditAfter"/>); without a burst to show
+    /// (no pool, no effect, another currency) it is credited at once, so a reward never depends on
+    /// its picture. A reward <paramref name="credited"/> where it was won only flies.
     /// </summary>
     public void GotMoney(int money, CostType costType, CurrencyType currencyType, StoredValue? paired = null, bool credited = false)
     {
