@@ -82,6 +82,20 @@ public sealed class Global
         s.Save();
     }
 
+    /// <summary>
+    /// As <see cref="SaveTogether"/>, but written before this returns. For what the player is
+    /// given out of something nothing stored holds (a watched video's win, the open theft a
+    /// hire turns into an investigation): an end-of-frame save would leave a moment in which it
+    /// lives in memory alone, and a kill then would lose it for good. Its money lines follow the
+    /// write (<see cref="MoneyFlows"/>).
+    /// </summary>
+    internal void SaveNow(params ReadOnlySpan<StoredValue> values)
+    {
+        if (Store is not { } s) return;
+        foreach (var v in values) v.WriteTo(s);
+        s.Flush();
+    }
+
     /// <summary>What every write of the store takes along: the wallet once read, and the current map record while it holds unsaved payments.</summary>
     internal static void WriteLiveRecords()
     {
@@ -266,6 +280,7 @@ public sealed class Global
         if (Store is { } store)
         {
             store.BeforeWrite = WriteLiveRecords;
+            store.AfterWrite = MoneyFlows.Written;
             store.Store.WritesFailing -= TellSavesFail;
             store.Store.WritesFailing += TellSavesFail;
             if (store.Store.WriteError is { } failing) TellSavesFail(failing);

@@ -209,6 +209,8 @@ public sealed class FallCash : Behaviour
         SetUpCollect(d);
         d.TimeID = TimerManager.Instance.AddDeltaTimer(0, 1, _disappearTime, () => Disappear(d));
         SerilizeData();
+        // A watched video's pile: on disk before anything else happens, not at the frame's end.
+        Global.Instance.SaveNow();
     }
 
     /// <summary>Unlocks a fallen pile: it may be collected, its balloons go and its timer stops.</summary>

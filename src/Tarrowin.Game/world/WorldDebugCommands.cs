@@ -71,7 +71,8 @@ public static class WorldDebugCommands
     {
         CurrencyModule.Instance.AddCurrency(currency, amount, CostType.NONE);
         string name = currency == CurrencyType.Cash ? "cash" : currency == CurrencyType.Ore ? "ore" : currency.ToString();
-        Log.Info($"money {(amount < 0 ? "out" : "in")}: {Math.Abs((long)amount).ToString(CultureInfo.InvariantCulture)} {name} given by {by}");
+        // Told once the save that holds it is written, as every money line is.
+        MoneyFlows.Report($"money {(amount < 0 ? "out" : "in")}: {Math.Abs((long)amount).ToString(CultureInfo.InvariantCulture)} {name} given by {by}");
     }
 
     /// <summary>Opens maps 1 to <paramref name="upTo"/> for the map button, as their first entries would, and shows the button.</summary>

@@ -290,6 +290,18 @@ public class Customer : Npc
         EmotionModule.Instance.AddEmotion(Sid, seat);
     }
 
+    /// <summary>
+    /// The rich customer's tip of <paramref name="amount"/> cash, won with a video on its bubble:
+    /// credited and written at once, since nothing stored holds it (the coins flying into the
+    /// counter only show it). False, and nothing paid, for a customer that is not rich or no amount.
+    /// </summary>
+    public bool TakeRichManTip(int amount)
+    {
+        if (!IsRichMan || amount <= 0) return false;
+        RewardCredits.CreditNow(CurrencyType.Cash, amount, CostType.GAD_RICHMAN);
+        return true;
+    }
+
     /// <summary>The big eater orders normally after all.</summary>
     public void ResetKitOrder()
     {

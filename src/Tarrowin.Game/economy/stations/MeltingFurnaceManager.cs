@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 
@@ -152,7 +151,7 @@ public sealed class MeltingFurnaceManager
         int a = wallet.GetCurrency(CurrencyType.Ore);
         wallet.AddCurrency(CurrencyType.Ore, -a, CostType.NONE);
         long beyond = (long)Ore + a - _oreLimit;
-        if (beyond > 0) Log.Info($"money out: {beyond.ToString(CultureInfo.InvariantCulture)} ore beyond the furnace's room is lost");
+        if (beyond > 0) MoneyFlows.Report($"money out: {beyond.ToString(CultureInfo.InvariantCulture)} ore beyond the furnace's room is lost");
         Ore = Math.Min(Ore + a, _oreLimit);
         // Fed ore and the emptied bag are written together.
         SerilizeData();

@@ -115,6 +115,8 @@ public class GoldMountain
         if (colider.IsAlive()) colider!.Enabled = false;
         State = GoldMountainState.GMS_Collect;
         CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, Price, CostType.GAD_MOUNTAIN);
+        // The chunk lay unstored: the ore is saved at this frame's end (with every chunk taken in it).
+        Global.Instance.SaveTogether();
         FieldPlayFigures.ChunksCollected++;
         FieldPlayFigures.OreCollected += Price;
         var r = InsideUnitCircle();

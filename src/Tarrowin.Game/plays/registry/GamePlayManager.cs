@@ -73,15 +73,46 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
 
     // ---- the investigation's steps: hired, investigating (after the cut-scene, or resumed), ended ----
 
-    /// <summary>The detective was hired: his cut-scene plays (the player stands meanwhile).</summary>
+    /// <summary>
+    /// A thief got away with the open theft (or a map loaded with one, <see cref="OfferOpenTheft"/>):
+    /// the investigation starts over and the detective is offered for all of it.
+    /// </summary>
+    public void GotAway()
+    {
+        Global.Instance.ThielfStealMoney = InvestigationRecord.OpenTheft;
+        InvestState = InvestagationState.IS_START;
+        GameEvents.StealSucced.Raise(this);
+    }
+
+    /// <summary>
+    /// A map has loaded with stolen cash that no investigation holds (the game ended, or the map
+    /// was left, between a theft and the detective's hire): the detective is offered for it again,
+    /// as at a getaway. False when there is none.
+    /// </summary>
+    public bool OfferOpenTheft()
+    {
+        if (InvestigationRecord.OpenTheft <= 0) return false;
+        GotAway();
+        return true;
+    }
+
+    /// <summary>The detective was hired: the investigation is stored at once, then his cut-scene plays (the player stands meanwhile).</summary>
     public void HireDetective()
     {
+        InvestigationCountdown.Hire();
         InvestState = InvestagationState.IS_ANIM_PLAY;
         GameEvents.DetectiveComing.Raise(this);
     }
 
-    /// <summary>The detective offer went unused (declined, its video failed, or its time ran out).</summary>
-    public void DetectiveOfferLapsed() => InvestState = InvestagationState.IS_END;
+    /// <summary>The detective offer was let go (its time ran out): the stolen cash is gone.</summary>
+    public void DetectiveOfferLapsed()
+    {
+        InvestState = InvestagationState.IS_END;
+        InvestigationRecord.Dropped();
+    }
+
+    /// <summary>The detective offer's video failed: the phase ends, and the offer stays open for another try.</summary>
+    public void DetectiveVideoFailed() => InvestState = InvestagationState.IS_END;
 
     /// <summary>The detective investigates: after his cut-scene, or again for a stored investigation when a map loads.</summary>
     internal void Investigate() => InvestState = InvestagationState.IS_INVEST_ING;

@@ -314,6 +314,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
     /// <summary>A tipper throws its notes: half of the point's tip, in whole notes.</summary>
     internal void PushMoney(Viewer role)
     {
+        int before = _totalNum;
         _isPutMoney = true;
         role.PlayAction("Idle", false, 1);
         var last = _game?.CurrentLockingData?.GetLastUnlockBase();
@@ -358,6 +359,8 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         }
         RecalcHeight();
         Keep();
+        // Money coming into the game onto the pile, told once a save carries it; taking it up is a move.
+        if (_totalNum > before) MoneyFlows.Report($"money in: {(_totalNum - before).ToString(CultureInfo.InvariantCulture)} cash thrown onto the stage's pile");
     }
 
     /// <summary>One pickup step while the player stands on the pile.</summary>
@@ -375,7 +378,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         int n = _totalNum / par;
         int amount = CashRigster.CollectAmount(_totalNum, par);
         int c = n > MAX_SHOW ? Math.Min(_singleTakeNum, n - MAX_SHOW) : n >= 1 ? (n % LAYER == 0 ? LAYER : n % LAYER) : 1;
-        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, amount, CostType.GAD_STAGE);
+        CurrencyModule.Instance.MoveIntoWallet(CurrencyType.Cash, amount, CostType.GAD_STAGE);
         _totalNum -= amount;
         // A remainder below one note pays one whole note; what is left is never below nothing.
         if (_totalNum < 0) _totalNum = 0;

@@ -338,12 +338,9 @@ public sealed partial class MainForm : UGuiForm
         ResetTransActive();
         // Left the day/night map: its clock stops with it.
         if (Global.Instance.CurrentSceneId != 2) _clockTimerId = Countdown.Cancel(_clockTimerId);
-        if (Detective != null && Detective.SceneObject.ActiveSelf)
-        {
-            Detective.SceneObject.SetActive(false);
-            StopDetectiveTimeout();
-            GamePlayManager.Instance.DetectiveOfferLapsed();
-        }
+        // The detective's offer of the map left (hidden with the buttons above) is made again on
+        // this one, its time counted anew, while its stolen cash is stored (ResumeInvestigation).
+        StopDetectiveTimeout();
         if (WarmingObj != null && WarmingObj.ActiveSelf) WarmingObj.SetActive(false);
         ResumeInvestigation();
     }
@@ -424,9 +421,10 @@ public sealed partial class MainForm : UGuiForm
 
     /// <summary>
     /// A reward that flies into its counter: coins for cash, ore for ore. Its claim is credited
-    /// when the flight's delay has passed; without a burst to show (no pool, no effect, another
-    /// currency) it is credited at once, so a reward never depends on its picture. A reward
-    /// credited where it was won (no claim pending) only flies.
+    /// when the flight's delay has passed if a record pairs with the reward (it holds the reward
+    /// meanwhile), else at once; without a burst to show (no pool, no effect, another currency) it
+    /// is credited at once, so a reward never depends on its picture. A reward credited where it
+    /// was won (no claim pending) only flies.
     /// </summary>
     public void GotMoney(int money, CostType costType, CurrencyType currencyType, RewardClaim? claim)
     {

@@ -1,4 +1,3 @@
-using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Framework.Localization;
 
