@@ -47,7 +47,7 @@ public static class InvestigationRecord
     /// A caught thief gives back <paramref name="amount"/>: it leaves the open theft for the wallet
     /// in one save, written at once (nothing else holds it while the thief vanishes).
     /// </summary>
-    public static void Recovered(int amount)
+    internal static void Recovered(int amount)
     {
         if (amount <= 0) return;
         CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, amount, CostType.GAD_THIEF);
@@ -55,7 +55,7 @@ public static class InvestigationRecord
     }
 
     /// <summary>The detective's offer was let go (its time ran out): the open theft's cash is gone.</summary>
-    public static void Dropped()
+    internal static void Dropped()
     {
         int open = OpenTheft;
         if (open <= 0) return;
