@@ -1,25 +1,30 @@
 using Raylib_cs;
-using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.UI;
 
 namespace Tarrowin.Desktop.Ui;
 
 /// <summary>
 /// Raylib fonts by font file and pixel size, holding only the characters the UI uses. A font
-/// is loaded again with the larger character set when texts bring new characters.
+/// is loaded again with the larger character set when texts bring new characters. Raylib gets
+/// only the bytes the measurer read and checked, never the file itself: its rasteriser reads
+/// whatever offsets a damaged file holds, and a file changed since the check is not read again.
+/// Each character's outline is walked before it first goes to raylib (the start's check of
+/// every outline may still be running); a damaged one is left out and said once.
 /// </summary>
 public sealed class FontAtlases : IDisposable
 {
-    private readonly AssetStore _store;
+    private readonly FontMeasurer _measurer;
     private readonly Dictionary<string, HashSet<int>> _codepoints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _generation = new(StringComparer.Ordinal);
     private readonly Dictionary<(string File, int Px), (Font Font, int Generation)> _fonts = [];
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private readonly HashSet<(string File, int Codepoint)> _refused = [];
 
     /// <summary>The largest atlas size: larger text is drawn from it, scaled.</summary>
     public const int MaxPixels = 200;
 
-    public FontAtlases(AssetStore store) { _store = store; }
+    public FontAtlases(FontMeasurer measurer) { _measurer = measurer; }
 
     /// <summary>Notes that a character of a font file is needed; true when it is new.</summary>
     public bool Require(string file, int codepoint)
@@ -29,15 +34,28 @@ public sealed class FontAtlases : IDisposable
             // Printable ASCII from the start: counters and names then need no reload, and raylib's
             // atlas size estimate, which is too tight for a handful of large glyphs, has room.
             set = [];
-            for (int c = 32; c < 127; c++) set.Add(c);
+            for (int c = 32; c < 127; c++)
+                if (Drawable(file, c)) set.Add(c);
             _codepoints[file] = set;
             _generation[file] = 1;
         }
         // Control characters have no glyph to pack; the font loader only complains about them.
         if (codepoint < 32) return false;
-        if (!set.Add(codepoint)) return false;
+        if (set.Contains(codepoint) || !Drawable(file, codepoint)) return false;
+        set.Add(codepoint);
         _generation[file]++;
         return true;
+    }
+
+    /// <summary>Whether a character's glyph may go to raylib: its outline walks (a damaged one is said once).</summary>
+    private bool Drawable(string file, int codepoint)
+    {
+        if (_refused.Contains((file, codepoint))) return false;
+        if (_measurer.FontFile(file) is not { } font) return true; // Get refuses the whole file
+        if (font.GlyphProblem(font.GlyphIndex(codepoint)) is not { } problem) return true;
+        _refused.Add((file, codepoint));
+        Log.Error($"font {FontMeasurer.FontFolder}{file}.ttf: U+{codepoint:X4} is not drawn: {problem}");
+        return false;
     }
 
     /// <summary>The font of a file at a pixel size, loaded or reloaded as needed; null when it cannot load.</summary>
@@ -48,10 +66,10 @@ public sealed class FontAtlases : IDisposable
         if (_fonts.TryGetValue((file, px), out var entry) && entry.Generation == generation) return entry.Font;
         if (_failed.Contains(file)) return null;
         var key = FontMeasurer.FontFolder + file + ".ttf";
-        if (!_store.TryResolve(key, out var path, out _) || !File.Exists(path))
+        if (_measurer.FontFile(file) is not { } checkedFont)
         {
             _failed.Add(file);
-            Log.Error($"font file missing: {key}");
+            Log.Error($"font file missing or unread: {key}");
             return null;
         }
         if (entry.Font.GlyphCount > 0) Raylib.UnloadFont(entry.Font);
@@ -62,7 +80,7 @@ public sealed class FontAtlases : IDisposable
         // character of the real set without a place is reported here instead.
         Font font;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try { font = Raylib.LoadFontEx(path, px, codes, codes.Length); }
+        try { font = Load(checkedFont.Data, px, codes); }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (!Raylib.IsFontValid(font))
         {
@@ -76,6 +94,15 @@ public sealed class FontAtlases : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(file, px)] = (font, generation);
         return font;
+    }
+
+    private static unsafe Font Load(ReadOnlySpan<byte> file, int px, int[] codes)
+    {
+        // Raylib reads the bytes only while it builds the atlas.
+        fixed (byte* data = file)
+        fixed (int* cps = codes)
+        fixed (byte* type = ".ttf\0"u8)
+            return Raylib.LoadFontFromMemory((sbyte*)type, data, file.Length, px, cps, codes.Length);
     }
 
     /// <summary>

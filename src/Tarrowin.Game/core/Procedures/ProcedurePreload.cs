@@ -160,7 +160,7 @@ public sealed class ProcedurePreload : ProcedureBase
         _check = Task.Run(() =>
         {
             var maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            return (PriceTagCheck.Problem(tags, stages, loader, maps) ?? MapsProblem(loader, maps.Values) ?? ScreenFilesProblem(loader), maps);
+            return (PriceTagCheck.Problem(tags, stages, loader, maps) ?? MapsProblem(loader, maps.Values) ?? ScreenFilesProblem(loader) ?? FontCheck.Problem(loader.Store), maps);
         });
     }
 
@@ -219,7 +219,7 @@ public sealed class ProcedurePreload : ProcedureBase
             var db = GameEntry.DataTable;
             if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return null;
             maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps) ?? MapsProblem(MainLoader, maps.Values) ?? ScreenFilesProblem(MainLoader);
+            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps) ?? MapsProblem(MainLoader, maps.Values) ?? ScreenFilesProblem(MainLoader) ?? FontCheck.Problem(MainLoader.Store);
         }
         if (problem == null)
             foreach (var (map, roots) in maps) MainLoader.KeepResolvedScene(map, roots);
