@@ -59,6 +59,9 @@ public static class GameLauncher
         // A headless run with a report also checks that each canvas the UI copies from its last
         // build is what building it again gives (the window's runs keep their frame times).
         world.GetService<UiSystem>().CheckCopies = options.Report != null && options.Headless;
+        // The window hands the UI the fonts' metrics as it opens; without one the same metrics
+        // are set here when asked, read once for the data folder (the start checks the fonts).
+        if (options.FontMetrics) world.GetService<UiSystem>().TextMeasurer = FontMeasurer.Of(store);
         var setup = FrameworkSetup.FromOptions(options, store);
         var root = FrameworkRoot.Configure(world, setup);
         if (installLog)

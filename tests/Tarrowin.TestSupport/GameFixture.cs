@@ -150,13 +150,13 @@ public sealed class GameRun
         Root = root;
     }
 
-    public static GameRun Boot(FixtureData data, string saveDir, bool newGame = false)
+    public static GameRun Boot(FixtureData data, string saveDir, bool newGame = false, AssetStore? store = null, bool fontMetrics = RunOptions.FontMetricsByDefault)
     {
         data.WriteTables();
         GameCoreReset.ForTests();
         var world = new World().MakeCurrent();
-        var options = new RunOptions { SaveDir = saveDir, NewGame = newGame, Seed = TestSeed.Value };
-        var root = GameLauncher.BootGame(world, data.Store, options, ScreenDoor.Instance, installLog: false);
+        var options = new RunOptions { SaveDir = saveDir, NewGame = newGame, Seed = TestSeed.Value, FontMetrics = fontMetrics };
+        var root = GameLauncher.BootGame(world, store ?? data.Store, options, ScreenDoor.Instance, installLog: false);
         return new GameRun(world, root);
     }
 

@@ -2,7 +2,8 @@ namespace Tarrowin.Engine.UI;
 
 /// <summary>
 /// Deterministic metrics shaped like a sans-serif Latin font with full-width CJK characters;
-/// the headless layout uses it, so tests and benchmarks do not depend on font files.
+/// the headless layout uses it unless asked for the fonts' own (<see cref="FontMeasurer"/>),
+/// so tests and benchmarks do not depend on font files.
 /// </summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
