@@ -82,8 +82,10 @@ public sealed class WindowAssetTests
         Assert.True(atlases.Require("DejaVuSans", 'è'));
         Assert.False(atlases.Require("DejaVuSans", 'é'));
         Assert.False(atlases.Require("DejaVuSans", 'é'));
-        var error = Assert.Single(log.Errors, e => e.Contains("U+00E9", StringComparison.Ordinal));
-        Assert.StartsWith("font Assets/GameAssets/Fonts/DejaVuSans.ttf: U+00E9 is not drawn: glyph 171's parts nest more than 16 deep", error);
+        // Said once, as a warning: the start's check stops the run with the error line.
+        var said = Assert.Single(log.Sink.Entries, e => e.Text.Contains("U+00E9", StringComparison.Ordinal));
+        Assert.Equal(Engine.Diagnostics.LogLevel.Warning, said.Level);
+        Assert.StartsWith("font Assets/GameAssets/Fonts/DejaVuSans.ttf: U+00E9 is not drawn: glyph 171's parts nest more than 16 deep", said.Text);
     }
 
     [Fact]

@@ -139,9 +139,9 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
         AssertTheStartStopsNaming(key, text => text.Replace(shipped, damaged, StringComparison.Ordinal), named);
 
     // A font that does not read: cut short as a broken copy leaves it, or with a glyph whose
-    // outline runs past its bytes (found only by walking every outline, off the start's main
-    // thread). The window's rasteriser reads past the end of either: a fallback font cut to a
-    // third ended the process at the first Chinese word drawn.
+    // outline runs past its bytes (found only by walking every outline). The window's
+    // rasteriser reads past the end of either: a fallback font cut to a third ended the process
+    // at the first Chinese word drawn. Headless, the fonts are checked once map 1 is playable.
     [Theory]
     [InlineData(FontMeasurer.FallbackFont, "cut to a third", "its table 'GDEF' runs to byte 3934424, past its end (1344473 bytes)")]
     [InlineData("DejaVuSans-Bold", "a glyph's instructions past its end", "glyph 36's instructions run past its end")]

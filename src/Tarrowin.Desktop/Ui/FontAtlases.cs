@@ -54,7 +54,7 @@ public sealed class FontAtlases : IDisposable
         if (_measurer.FontFile(file) is not { } font) return true; // Get refuses the whole file
         if (font.GlyphProblem(font.GlyphIndex(codepoint)) is not { } problem) return true;
         _refused.Add((file, codepoint));
-        Log.Error($"font {FontMeasurer.FontFolder}{file}.ttf: U+{codepoint:X4} is not drawn: {problem}");
+        Log.Warning($"font {FontMeasurer.FontFolder}{file}.ttf: U+{codepoint:X4} is not drawn: {problem}");
         return false;
     }
 

@@ -8,8 +8,8 @@ namespace Tarrowin.Engine.UI;
 
 /// <summary>
 /// The shipped fonts' metrics for the text layout, the same in the window and headless: every
-/// font of the fonts folder is read whole and checked (<see cref="TrueTypeFont"/>) when it is
-/// made, and nothing is read after. A font name is a file of the folder without its extension;
+/// font of the fonts folder is read whole and its frame checked (<see cref="TrueTypeFont"/>)
+/// when it is made, and nothing is read after. A font name is a file of the folder without its extension;
 /// characters the named font lacks come from the CJK fallback font, line metrics from the named
 /// font. The window draws each glyph at these advances, from the bytes read here.
 /// </summary>
@@ -80,8 +80,8 @@ public sealed class FontMeasurer : ITextMeasurer
     /// <summary>
     /// The first font read whose outlines the window could not draw (see
     /// <see cref="TrueTypeFont.OutlinesProblem"/>), by its key and the reason, or null. It walks
-    /// every glyph of every font (some 15 ms for the shipped ones): the window walks each glyph
-    /// it draws before drawing it in any case.
+    /// every glyph of every font (tens of milliseconds for the shipped ones): the window walks
+    /// each glyph it draws before drawing it in any case.
     /// </summary>
     public string? OutlinesProblem()
     {

@@ -73,6 +73,7 @@ public sealed class ProcedurePreload : ProcedureBase
             GameEvents.LoadDataTableSuccess.Subscribe(events, OnLoadDataTableSuccess),
             GameEvents.LoadDataTableFailure.Subscribe(events, OnLoadDataTableFailure));
         _pool = FindPoolRoot();
+        FontCheck.RunOnceTheMapIsPlayable(World.Current, MainLoader.Store);
         _loadAssetCallbacks = new LoadAssetCallbacks(OnLoadAssetSuccess, OnLoadAssetFailure);
         m_LoadedFlag.Clear();
         var tables = GameEntry.DataTable;
@@ -160,7 +161,7 @@ public sealed class ProcedurePreload : ProcedureBase
         _check = Task.Run(() =>
         {
             var maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            return (PriceTagCheck.Problem(tags, stages, loader, maps) ?? MapsProblem(loader, maps.Values) ?? ScreenFilesProblem(loader) ?? FontCheck.Problem(loader.Store), maps);
+            return (PriceTagCheck.Problem(tags, stages, loader, maps) ?? MapsProblem(loader, maps.Values) ?? ScreenFilesProblem(loader), maps);
         });
     }
 
@@ -219,7 +220,7 @@ public sealed class ProcedurePreload : ProcedureBase
             var db = GameEntry.DataTable;
             if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return null;
             maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps) ?? MapsProblem(MainLoader, maps.Values) ?? ScreenFilesProblem(MainLoader) ?? FontCheck.Problem(MainLoader.Store);
+            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps) ?? MapsProblem(MainLoader, maps.Values) ?? ScreenFilesProblem(MainLoader);
         }
         if (problem == null)
             foreach (var (map, roots) in maps) MainLoader.KeepResolvedScene(map, roots);
