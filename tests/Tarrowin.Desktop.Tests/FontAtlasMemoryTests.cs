@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tarrowin.Desktop.Ui;
 using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.UI;
 
 namespace Tarrowin.Desktop.Tests;
 
@@ -74,7 +75,7 @@ public sealed class FontAtlasMemoryTests
         // Each stand-in atlas holds 256 x 4 px two-byte pixels: 2 KiB a pixel of its size.
         public static long AtlasBytes(int px) => 256 * 4 * px * 2;
 
-        public FontAtlases Atlases(long budget = FontAtlases.BudgetBytes) => new(AssetStore.Locate(), (_, px, set) =>
+        public FontAtlases Atlases(long budget = FontAtlases.BudgetBytes) => new(FontMeasurer.Of(AssetStore.Locate()), (_, px, set) =>
         {
             Loaded++;
             return new Font

@@ -5,14 +5,17 @@ using Tarrowin.Desktop.Graphics;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Audio;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
 
 namespace Tarrowin.Desktop.Audio;
 
 /// <summary>
-/// Sound through raylib. Effects (OGG or WAV) are decoded whole; each voice plays on a copy
-/// that shares the samples (an alias), so one clip can sound several times at once. Music is
-/// streamed from its file and fed once a frame by <see cref="Update"/>. Looping effects restart
-/// when they end; looping music wraps inside the stream.
+/// Sound through raylib. An Ogg file is walked page by page before raylib reads it, and a
+/// damaged one stays silent with one line (<see cref="OggPages"/>). Effects (OGG or WAV) are
+/// decoded whole; each voice plays on a copy that shares the samples (an alias), so one clip
+/// can sound several times at once. Music is streamed from its file and fed once a frame by
+/// <see cref="Update"/>. Looping effects restart when they end; looping music wraps inside the
+/// stream.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
@@ -97,6 +100,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             if (_missing.Add(assetKey)) Log.Warning($"sound not found: {assetKey}{(reason.Length > 0 ? " (" + reason + ")" : "")}");
             return null;
         }
+        if (OggProblem(path) is { } damage)
+        {
+            if (_missing.Add(assetKey)) Log.Warning($"sound cannot be decoded: {assetKey}: {damage}");
+            return null;
+        }
         var data = new ClipData(assetKey, streamed);
         float length;
         if (streamed)
@@ -119,6 +127,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var clip = new AudioClip(assetKey, length, data);
         _clips[cacheKey] = clip;
         return clip;
+    }
+
+    /// <summary>The largest sound file read: far above any real one (the longest piece of music is 350 kB).</summary>
+    private const long MaxSoundBytes = 64L * 1024 * 1024;
+
+    /// <summary>What is wrong with an Ogg file before raylib's decoder reads it (see <see cref="OggPages"/>); null for a WAV.</summary>
+    private static string? OggProblem(string path)
+    {
+        if (!path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) return null;
+        try
+        {
+            InputFile.Check(path, MaxSoundBytes);
+            return OggPages.Problem(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
     private AudioClip? Unreadable(string key)

@@ -1,12 +1,16 @@
 using Raylib_cs;
-using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.UI;
 
 namespace Tarrowin.Desktop.Ui;
 
 /// <summary>
 /// Raylib fonts by font file and pixel size, holding only the characters the UI uses. A font
-/// is loaded again with the larger character set when texts bring new characters.
+/// is loaded again with the larger character set when texts bring new characters. Raylib gets
+/// only the bytes the measurer read and checked, never the file itself: its rasteriser reads
+/// whatever offsets a damaged file holds, and a file changed since the check is not read again.
+/// Each character's outline is walked before it first goes to raylib (the start's check of
+/// every outline may still be running); a damaged one is left out and said once.
 ///
 /// Text that grows or shrinks (a label popping in, a canvas plane coming nearer) passes through
 /// a size a frame, and an atlas for each, a texture each, was kept for good. Here a size is drawn,
@@ -37,7 +41,7 @@ public sealed class FontAtlases : IDisposable
         public Atlas? Stand;
     }
 
-    private readonly AssetStore _store;
+    private readonly FontMeasurer _measurer;
     private readonly Func<string, int, HashSet<int>, Font?> _load;
     private readonly Action<Font> _unload;
     private readonly long _budget;
@@ -47,6 +51,7 @@ public sealed class FontAtlases : IDisposable
     private readonly Dictionary<(string File, int Px), Waiting> _waiting = [];
     private readonly List<(string File, int Px)> _dropped = [];
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private readonly HashSet<(string File, int Codepoint)> _refused = [];
     private long _frame;
     private int _madeThisFrame;
     private long _bytes;
@@ -72,15 +77,15 @@ public sealed class FontAtlases : IDisposable
     // How often the atlases are looked over for those to give back; one drawn from since is in use.
     private const int SweepFrames = 60;
 
-    public FontAtlases(AssetStore store) : this(store, null, null) { }
+    public FontAtlases(FontMeasurer measurer) : this(measurer, null, null) { }
 
     /// <summary>
     /// With a loader and unloader of its own, and a budget (for tests): the loader gets the
-    /// file's path, the size and the characters.
+    /// font file's name, the size and the characters.
     /// </summary>
-    internal FontAtlases(AssetStore store, Func<string, int, HashSet<int>, Font?>? load, Action<Font>? unload, long budget = BudgetBytes)
+    internal FontAtlases(FontMeasurer measurer, Func<string, int, HashSet<int>, Font?>? load, Action<Font>? unload, long budget = BudgetBytes)
     {
-        _store = store;
+        _measurer = measurer;
         _load = load ?? LoadFromFile;
         _unload = unload ?? Raylib.UnloadFont;
         _budget = budget;
@@ -100,15 +105,28 @@ public sealed class FontAtlases : IDisposable
             // Printable ASCII from the start: counters and names then need no reload, and raylib's
             // atlas size estimate, which is too tight for a handful of large glyphs, has room.
             set = [];
-            for (int c = 32; c < 127; c++) set.Add(c);
+            for (int c = 32; c < 127; c++)
+                if (Drawable(file, c)) set.Add(c);
             _codepoints[file] = set;
             _generation[file] = 1;
         }
         // Control characters have no glyph to pack; the font loader only complains about them.
         if (codepoint < 32) return false;
-        if (!set.Add(codepoint)) return false;
+        if (set.Contains(codepoint) || !Drawable(file, codepoint)) return false;
+        set.Add(codepoint);
         _generation[file]++;
         return true;
+    }
+
+    /// <summary>Whether a character's glyph may go to raylib: its outline walks (a damaged one is said once).</summary>
+    private bool Drawable(string file, int codepoint)
+    {
+        if (_refused.Contains((file, codepoint))) return false;
+        if (_measurer.FontFile(file) is not { } font) return true; // Get refuses the whole file
+        if (font.GlyphProblem(font.GlyphIndex(codepoint)) is not { } problem) return true;
+        _refused.Add((file, codepoint));
+        Log.Warning($"font {FontMeasurer.FontFolder}{file}.ttf: U+{codepoint:X4} is not drawn: {problem}");
+        return false;
     }
 
     /// <summary>Starts a frame of drawing (once a frame, before the text); now and then atlases are given back.</summary>
@@ -141,14 +159,14 @@ public sealed class FontAtlases : IDisposable
             return stand.Font;
         }
         var fileKey = FontMeasurer.FontFolder + file + ".ttf";
-        if (!_store.TryResolve(fileKey, out var path, out _) || !File.Exists(path))
+        if (_measurer.FontFile(file) is null)
         {
             _failed.Add(file);
-            Log.Error($"font file missing: {fileKey}");
+            Log.Error($"font file missing or unread: {fileKey}");
             return null;
         }
         var set = _codepoints.TryGetValue(file, out var s) ? s : [' '];
-        if (_load(path, px, set) is not { } font)
+        if (_load(file, px, set) is not { } font)
         {
             _failed.Add(file);
             Log.Error($"cannot load font {fileKey}");
@@ -238,23 +256,33 @@ public sealed class FontAtlases : IDisposable
         _unload(atlas.Font);
     }
 
-    /// <summary>Raylib's atlas of a font file at a size for a set of characters; null when it cannot load.</summary>
-    private static Font? LoadFromFile(string path, int px, HashSet<int> set)
+    /// <summary>Raylib's atlas of a font file at a size for a set of characters, from the bytes the measurer checked; null when it cannot load.</summary>
+    private Font? LoadFromFile(string file, int px, HashSet<int> set)
     {
+        if (_measurer.FontFile(file) is not { } checkedFont) return null;
         var codes = WithPackingSlack(set);
         // Raylib warns of every glyph it leaves out of the atlas, and the spare copies at the end
         // are there to be left out: its warnings are held back while the font loads, and a
         // character of the real set without a place is reported here instead.
         Font font;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try { font = Raylib.LoadFontEx(path, px, codes, codes.Length); }
+        try { font = Load(checkedFont.Data, px, codes); }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (!Raylib.IsFontValid(font)) return null;
         int unplaced = Unplaced(font, set.Count);
-        if (unplaced > 0) Log.Warning($"font {FontMeasurer.FontFolder}{Path.GetFileName(path)} at {px} px: {unplaced} of its {set.Count} characters found no place in the atlas and do not draw");
+        if (unplaced > 0) Log.Warning($"font {FontMeasurer.FontFolder}{file}.ttf at {px} px: {unplaced} of its {set.Count} characters found no place in the atlas and do not draw");
         unsafe { DropGlyphImages(font.Glyphs, font.GlyphCount); }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
+    }
+
+    private static unsafe Font Load(ReadOnlySpan<byte> file, int px, int[] codes)
+    {
+        // Raylib reads the bytes only while it builds the atlas.
+        fixed (byte* data = file)
+        fixed (int* cps = codes)
+        fixed (byte* type = ".ttf\0"u8)
+            return Raylib.LoadFontFromMemory((sbyte*)type, data, file.Length, px, cps, codes.Length);
     }
 
     /// <summary>
