@@ -150,6 +150,9 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
             Assert.True(figure.GetProperty("made").GetInt64() >= figure.GetProperty("count").GetInt64(), $"{kind}: {figure}");
         }
         Assert.InRange(native.GetProperty("fontAtlases").GetProperty("kb").GetInt64(), 1, Ui.FontAtlases.BudgetBytes / 1024);
+        // The merged meshes' buffers hold what the first map draws, with a quarter to spare (every
+        // batch took room for 4,096 vertices and indices for a whole chunk: 7 MB).
+        Assert.InRange(native.GetProperty("meshes").GetProperty("kb").GetInt64(), 1, 1536);
         Assert.True(native.GetProperty("rssKb").GetInt64() > native.GetProperty("heapKb").GetInt64(), native.ToString());
     }
 

@@ -65,7 +65,13 @@ public sealed class NativeResourcesTests
         var native = report.RootElement.GetProperty("figures").GetProperty("native");
         Assert.True(native.GetProperty("rssKb").GetInt64() > 0);
         Assert.Equal(JsonValueKind.Array, native.GetProperty("minutes").ValueKind);
+        var look = native.GetProperty("minutes")[0];
+        Assert.True(look.GetProperty("gcCommittedKb").GetDouble() > 0, look.ToString());
         foreach (var kind in (ReadOnlySpan<string>)["textures", "fontAtlases", "meshes", "renderTargets", "sounds"])
+        {
             Assert.True(native.GetProperty(kind).TryGetProperty("count", out _), kind);
+            // Each minute's look says what each kind holds, so the kind that climbs shows.
+            Assert.True(look.TryGetProperty(kind + "Kb", out _), $"{kind}: {look}");
+        }
     }
 }

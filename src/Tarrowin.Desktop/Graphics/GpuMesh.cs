@@ -11,8 +11,11 @@ namespace Tarrowin.Desktop.Graphics;
 /// put into world space on the CPU and the whole batch is drawn in as few calls as 16-bit
 /// indices allow. A batch that did not change since the last frame (the same instances with
 /// the same matrices and colours, which is most of a map) is drawn again without any upload;
-/// in one that did, only the instances that changed are put into world space again, and only
-/// the span of each chunk between the first and the last of them is uploaded.
+/// in one that did, only the runs of instances that changed are put into world space again and
+/// uploaded. Nothing of what the GPU holds is kept on this side besides the instances drawn
+/// (96 bytes each, for the comparison): the shape's vertices are read from the shared primitive
+/// or model, and the vertices in world space pass through one scratch buffer of all meshes on
+/// their way. The buffers grow to what the batch needs, with a quarter to spare.
 ///
 /// Merging beats hardware instancing where it matters most here: a software rasteriser runs
 /// its vertex pipeline once per instance, so a thousand small instances cost a thousand runs.
@@ -35,48 +38,42 @@ internal sealed unsafe class GpuMesh : IDisposable
         public uint Buffer;
         public int CapacityVertices;
         public int Instances;
-        // The chunk's vertices as last uploaded, in world space.
-        public float[] Vertices = [];
     }
 
-    private readonly Vector3[] _positions;
-    private readonly Vector3[] _normals;
-    // A model's own colour per vertex, multiplied into the instance's main colour; none for a primitive.
-    private readonly Vector4[]? _colors;
-    private readonly ushort[] _indices;
+    // The shape's own vertices, read where they are kept (the shared primitive or the model):
+    // the mesh keeps no copy of them.
+    private readonly PrimitiveGeometry? _primitive;
+    private readonly ModelMesh? _model;
+    private readonly int _vertexCount;
+    private readonly int _indexCount;
     private readonly int _instancesPerChunk;
-    private readonly uint _indexBuffer;
+    // One index buffer serves every chunk, for as many instances as the largest chunk has room for.
+    private uint _indexBuffer;
+    private int _indexedInstances;
     private readonly List<Chunk> _chunks = [];
     private MeshInstance[] _drawn = [];
     private int _drawnCount = -1;
 
-    public GpuMesh(PrimitiveGeometry geometry) : this(geometry.Positions, geometry.Normals, geometry.Indices, null) { }
+    public GpuMesh(PrimitiveGeometry geometry) : this(geometry.VertexCount, geometry.IndexCount) => _primitive = geometry;
 
-    public GpuMesh(ModelMesh model) : this(model.Positions, model.Normals, model.Indices, model.Colors.ToArray()) { }
+    public GpuMesh(ModelMesh model) : this(model.Positions.Length, model.Indices.Length) => _model = model;
 
-    private GpuMesh(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<ushort> indices, Vector4[]? colors)
+    private GpuMesh(int vertices, int indices)
     {
-        _positions = positions.ToArray();
-        _normals = normals.ToArray();
-        _indices = indices.ToArray();
-        _colors = colors;
-        int v = Math.Max(1, _positions.Length);
-        _instancesPerChunk = Math.Max(1, Math.Min(65536 / v, 4096));
-
-        // One index buffer serves every chunk: instance k of a chunk uses vertices from k * V on.
-        var all = new ushort[_instancesPerChunk * _indices.Length];
-        for (int k = 0; k < _instancesPerChunk; k++)
-            for (int i = 0; i < _indices.Length; i++)
-                all[k * _indices.Length + i] = (ushort)(k * v + _indices[i]);
-        fixed (ushort* p = all) _indexBuffer = Rlgl.LoadVertexBufferElement(p, Math.Max(all.Length, 1) * sizeof(ushort), false);
-        _bytes = Math.Max(all.Length, 1) * sizeof(ushort);
-        NativeResources.Made(NativeKind.Mesh, _bytes);
+        _vertexCount = vertices;
+        _indexCount = indices;
+        _instancesPerChunk = Math.Max(1, Math.Min(65536 / Math.Max(1, vertices), 4096));
+        NativeResources.Made(NativeKind.Mesh, 0);
     }
+
+    private ReadOnlySpan<Vector3> Positions => _model != null ? _model.Positions : _primitive!.Positions;
+    private ReadOnlySpan<Vector3> Normals => _model != null ? _model.Normals : _primitive!.Normals;
+    private ReadOnlySpan<ushort> Indices => _model != null ? _model.Indices : _primitive!.Indices;
 
     // The index buffer's and the chunks' vertex buffers' bytes, for the native counts.
     private long _bytes;
 
-    public int TrianglesPerInstance => _indices.Length / 3;
+    public int TrianglesPerInstance => _indexCount / 3;
 
     /// <summary>
     /// Draws the instances; the caller has bound the shader and its uniforms. The same
@@ -84,7 +81,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// </summary>
     public void Draw(ReadOnlySpan<MeshInstance> instances)
     {
-        if (instances.Length == 0 || _indices.Length == 0) return;
+        if (instances.Length == 0 || _indexCount == 0) return;
         if (!SameAsDrawn(instances))
         {
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -96,9 +93,9 @@ internal sealed unsafe class GpuMesh : IDisposable
             var chunk = _chunks[c];
             if (chunk.Instances == 0) continue;
             Rlgl.EnableVertexArray(chunk.Vao);
-            Rlgl.DrawVertexArrayElements(0, chunk.Instances * _indices.Length, null);
+            Rlgl.DrawVertexArrayElements(0, chunk.Instances * _indexCount, null);
             RenderStats.MeshDrawCalls++;
-            RenderStats.MeshTriangles += chunk.Instances * (_indices.Length / 3);
+            RenderStats.MeshTriangles += chunk.Instances * (_indexCount / 3);
             Rlgl.DisableVertexArray();
         }
     }
@@ -107,12 +104,23 @@ internal sealed unsafe class GpuMesh : IDisposable
         instances.Length == _drawnCount &&
         MemoryMarshal.AsBytes(instances).SequenceEqual(MemoryMarshal.AsBytes(_drawn.AsSpan(0, _drawnCount)));
 
+    // Unchanged instances between two changed ones are put into world space again and sent with
+    // them while they hold no more vertices than this: a call to the driver costs about as much.
+    private const int RefilledGapVertices = 96;
+
+    /// <summary>
+    /// Sends the instances that changed since the last upload (all of them into a new buffer), in
+    /// runs: each run is put into world space in the shared scratch buffer and sent on its own, so
+    /// no copy of what the GPU holds stays on this side.
+    /// </summary>
     private void Upload(ReadOnlySpan<MeshInstance> instances)
     {
-        int v = _positions.Length;
+        int v = _vertexCount;
         int chunkCount = (instances.Length + _instancesPerChunk - 1) / _instancesPerChunk;
         while (_chunks.Count < chunkCount) _chunks.Add(new Chunk());
         var drawn = _drawn.AsSpan(0, Math.Max(0, _drawnCount));
+        int gap = RefilledGapVertices / Math.Max(1, v);
+        int perRun = Math.Max(1, ScratchVertices / Math.Max(1, v));
         for (int c = 0; c < _chunks.Count; c++)
         {
             var chunk = _chunks[c];
@@ -120,27 +128,60 @@ internal sealed unsafe class GpuMesh : IDisposable
             int count = Math.Clamp(instances.Length - first, 0, _instancesPerChunk);
             chunk.Instances = count;
             if (count == 0) continue;
-            int vertices = count * v;
-            bool fresh = chunk.CapacityVertices < vertices;
-            if (fresh) Grow(chunk, vertices);
-            if (chunk.Vertices.Length < vertices * FloatsPerVertex) Array.Resize(ref chunk.Vertices, chunk.CapacityVertices * FloatsPerVertex);
-            // The instances that changed since the last upload (all of them in a new buffer).
-            int lo = int.MaxValue, hi = -1;
-            for (int k = 0; k < count; k++)
-            {
-                int index = first + k;
-                if (!fresh && index < drawn.Length && Same(instances[index], drawn[index])) continue;
-                Fill(instances[index], chunk.Vertices.AsSpan(k * v * FloatsPerVertex, v * FloatsPerVertex));
-                if (k < lo) lo = k;
-                hi = k;
-            }
-            if (hi < 0) continue;
-            fixed (float* p = chunk.Vertices)
-                Rlgl.UpdateVertexBuffer(chunk.Buffer, p + lo * v * FloatsPerVertex, (hi - lo + 1) * v * VertexBytes, lo * v * VertexBytes);
+            bool fresh = chunk.CapacityVertices < count * v;
+            if (fresh) Grow(chunk, count);
+            // A new buffer holds nothing yet: every instance goes.
+            var now = instances.Slice(first, count);
+            var before = fresh || first >= drawn.Length ? default : drawn[first..Math.Min(drawn.Length, first + count)];
+            for (int k = 0; NextRun(now, before, k, gap, perRun, out int start, out int length); k = start + length)
+                Send(chunk, now.Slice(start, length), start);
         }
-        if (_drawn.Length < instances.Length) _drawn = new MeshInstance[Math.Max(instances.Length, _drawn.Length * 2)];
+        if (_drawn.Length < instances.Length) _drawn = new MeshInstance[Math.Max(instances.Length, _drawn.Length + _drawn.Length / 2)];
         instances.CopyTo(_drawn);
         _drawnCount = instances.Length;
+    }
+
+    /// <summary>
+    /// The next run of a chunk's instances to send, from <paramref name="from"/> on: it starts at
+    /// the first instance that differs from the one at its place before (or has none there), and
+    /// takes in the following changed ones while at most <paramref name="gap"/> unchanged lie
+    /// between two of them, to at most <paramref name="longest"/> instances. False when nothing
+    /// from there on changed.
+    /// </summary>
+    internal static bool NextRun(ReadOnlySpan<MeshInstance> now, ReadOnlySpan<MeshInstance> before, int from, int gap, int longest, out int start, out int length)
+    {
+        start = from;
+        while (start < now.Length && !Changed(now, before, start)) start++;
+        if (start >= now.Length) { length = 0; return false; }
+        int last = start;
+        for (int j = start + 1; j < now.Length && j - start < longest && j - last <= gap + 1; j++)
+            if (Changed(now, before, j)) last = j;
+        length = last - start + 1;
+        return true;
+    }
+
+    private static bool Changed(ReadOnlySpan<MeshInstance> now, ReadOnlySpan<MeshInstance> before, int at) =>
+        at >= before.Length || !Same(now[at], before[at]);
+
+    /// <summary>Puts a run of instances into world space and sends it to a chunk, from its instance <paramref name="at"/> on.</summary>
+    private void Send(Chunk chunk, ReadOnlySpan<MeshInstance> run, int at)
+    {
+        int floats = _vertexCount * FloatsPerVertex;
+        var scratch = Scratch(run.Length * floats);
+        for (int i = 0; i < run.Length; i++) Fill(run[i], scratch.AsSpan(i * floats, floats));
+        fixed (float* p = scratch)
+            Rlgl.UpdateVertexBuffer(chunk.Buffer, p, run.Length * _vertexCount * VertexBytes, at * _vertexCount * VertexBytes);
+    }
+
+    // The vertices put into world space on their way to the GPU, shared by every mesh (the
+    // window draws on one thread); a run longer than this is sent in parts.
+    private const int ScratchVertices = 16384;
+    private static float[] _scratch = [];
+
+    private static float[] Scratch(int floats)
+    {
+        if (_scratch.Length < floats) _scratch = new float[Math.Max(floats, ScratchVertices * FloatsPerVertex)];
+        return _scratch;
     }
 
     private static bool Same(in MeshInstance a, in MeshInstance b) =>
@@ -159,13 +200,16 @@ internal sealed unsafe class GpuMesh : IDisposable
             1f / MathF.Max(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33, 1e-12f));
         var main = inst.MainColor;
         var high = inst.HighlightColor;
-        var colors = _colors;
-        for (int i = 0; i < _positions.Length; i++)
+        // A model's own colour per vertex, multiplied into the instance's main colour; none for a primitive.
+        var colors = _model != null ? _model.Colors : default;
+        var positions = Positions;
+        var normals = Normals;
+        for (int i = 0; i < positions.Length; i++)
         {
-            if (colors != null) main = inst.MainColor * colors[i];
-            var lp = _positions[i];
+            if (!colors.IsEmpty) main = inst.MainColor * colors[i];
+            var lp = positions[i];
             var p = Vector3.Transform(lp, m);
-            var n = Vector3.TransformNormal(_normals[i] * inv, m);
+            var n = Vector3.TransformNormal(normals[i] * inv, m);
             float len = n.Length();
             if (len > 1e-12f) n /= len;
             dst[o] = p.X; dst[o + 1] = p.Y; dst[o + 2] = p.Z;
@@ -177,17 +221,17 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
     }
 
-    // A new buffer's room: sixteen instances of a small shape, or as many of a model as fit in
-    // this many vertices (one at least), since a model is mostly drawn a few times; both as they
-    // grow then double.
-    private const int FirstRoomVertices = 4096;
-
-    private void Grow(Chunk chunk, int vertices)
+    /// <summary>
+    /// Gives a chunk a buffer with room for <paramref name="instances"/> and a quarter more (a
+    /// crowd that grows by one does not make a new buffer each time; a model drawn once or twice,
+    /// as most are, gets room for just that), and the index buffer room for as many.
+    /// </summary>
+    private void Grow(Chunk chunk, int instances)
     {
-        int v = _positions.Length;
-        int capacity = Math.Max(chunk.CapacityVertices, Math.Max(v, Math.Min(v * 16, FirstRoomVertices)));
-        while (capacity < vertices) capacity *= 2;
-        capacity = Math.Min(capacity, _instancesPerChunk * _positions.Length);
+        int v = _vertexCount;
+        int room = Math.Min(instances + instances / 4, _instancesPerChunk);
+        IndexUpTo(room);
+        int capacity = room * v;
         if (chunk.Vao == 0) chunk.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(chunk.Vao);
         if (chunk.Buffer != 0) Rlgl.UnloadVertexBuffer(chunk.Buffer);
@@ -205,6 +249,39 @@ internal sealed unsafe class GpuMesh : IDisposable
         chunk.CapacityVertices = capacity;
     }
 
+    /// <summary>
+    /// Makes the index buffer cover this many instances (instance k of a chunk uses the vertices
+    /// from k times the shape's on), built in the scratch buffer; the chunks made so far take the
+    /// new one.
+    /// </summary>
+    private void IndexUpTo(int instances)
+    {
+        if (instances <= _indexedInstances) return;
+        int v = _vertexCount, n = _indexCount;
+        var own = Indices;
+        var all = MemoryMarshal.Cast<float, ushort>(Scratch((instances * n + 1) / 2).AsSpan())[..(instances * n)];
+        for (int k = 0; k < instances; k++)
+            for (int i = 0; i < n; i++)
+                all[k * n + i] = (ushort)(k * v + own[i]);
+        // Made with no vertex array bound, which would take it as its own.
+        Rlgl.DisableVertexArray();
+        uint made;
+        fixed (ushort* p = all) made = Rlgl.LoadVertexBufferElement(p, all.Length * sizeof(ushort), false);
+        foreach (var chunk in _chunks)
+        {
+            if (chunk.Vao == 0) continue;
+            Rlgl.EnableVertexArray(chunk.Vao);
+            Rlgl.EnableVertexBufferElement(made);
+            Rlgl.DisableVertexArray();
+        }
+        if (_indexBuffer != 0) Rlgl.UnloadVertexBuffer(_indexBuffer);
+        long grown = (long)(instances - _indexedInstances) * n * sizeof(ushort);
+        _bytes += grown;
+        NativeResources.Resized(NativeKind.Mesh, grown);
+        _indexBuffer = made;
+        _indexedInstances = instances;
+    }
+
     private static void Attribute(uint slot, int size, int offsetFloats)
     {
         Rlgl.SetVertexAttribute(slot, size, Rlgl.FLOAT, false, VertexBytes, offsetFloats * sizeof(float));
@@ -219,7 +296,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             if (chunk.Vao != 0) Rlgl.UnloadVertexArray(chunk.Vao);
         }
         _chunks.Clear();
-        Rlgl.UnloadVertexBuffer(_indexBuffer);
+        if (_indexBuffer != 0) Rlgl.UnloadVertexBuffer(_indexBuffer);
         NativeResources.Freed(NativeKind.Mesh, _bytes);
     }
 }

@@ -33,6 +33,10 @@ public static class NativeResources
     /// <summary>The report names of the kinds, in the order of <see cref="NativeKind"/>.</summary>
     private static readonly string[] Names = ["textures", "fontAtlases", "meshes", "renderTargets", "sounds"];
 
+    internal static int Kinds => KindCount;
+
+    internal static string NameOf(NativeKind kind) => Names[(int)kind];
+
     /// <summary>Notes that one thing of a kind was made, holding about this many bytes.</summary>
     public static void Made(NativeKind kind, long bytes)
     {
@@ -94,6 +98,7 @@ public static class NativeResources
             figure["peakRssKb"] = self.PeakWorkingSet64 / 1024;
         }
         figure["heapKb"] = GC.GetTotalMemory(false) / 1024;
+        figure["gcCommittedKb"] = GC.GetGCMemoryInfo().TotalCommittedBytes / 1024;
         figure["mallocInUseKb"] = inUse / 1024;
         figure["mallocFreeKb"] = free / 1024;
         figure["rssGrowth"] = samples.RssGrowth();
@@ -139,8 +144,12 @@ public static class NativeResources
 /// <summary>A run's looks at the process, once a minute of the frame clock and at the end (the runner takes them).</summary>
 public sealed class ProcessSamples
 {
-    /// <summary>One look: the minute of the frame clock, resident and managed memory, what the native kinds hold, and the C heap.</summary>
-    public readonly record struct Sample(double Minute, long RssKb, long HeapKb, long NativeKb, long MallocInUseKb, long MallocFreeKb);
+    /// <summary>
+    /// One look: the minute of the frame clock, resident and managed memory (what the heap holds,
+    /// and what the collector keeps committed for it, which is what stays resident), what the
+    /// native kinds hold together and each (in the order of <see cref="NativeKind"/>), and the C heap.
+    /// </summary>
+    public readonly record struct Sample(double Minute, long RssKb, long HeapKb, long GcCommittedKb, long NativeKb, long[] KindKb, long MallocInUseKb, long MallocFreeKb);
 
     private readonly List<Sample> _samples = [];
 
@@ -150,8 +159,10 @@ public sealed class ProcessSamples
     public void Take(double minute)
     {
         var (inUse, free) = NativeResources.Malloc();
+        var kinds = new long[NativeResources.Kinds];
+        for (int k = 0; k < kinds.Length; k++) kinds[k] = NativeResources.ByteCount((NativeKind)k) / 1024;
         _samples.Add(new Sample(Math.Round(minute, 2), Environment.WorkingSet / 1024, GC.GetTotalMemory(false) / 1024,
-            NativeResources.TotalBytes / 1024, inUse / 1024, free / 1024));
+            GC.GetGCMemoryInfo().TotalCommittedBytes / 1024, NativeResources.TotalBytes / 1024, kinds, inUse / 1024, free / 1024));
     }
 
     /// <summary>
@@ -166,13 +177,19 @@ public sealed class ProcessSamples
         return Math.Round((_samples[^1].RssKb - _samples[first].RssKb) / (double)_samples[first].RssKb, 4);
     }
 
-    internal Dictionary<string, double>[] Figure() => [.. _samples.Select(s => new Dictionary<string, double>
+    internal Dictionary<string, double>[] Figure() => [.. _samples.Select(s =>
     {
-        ["minute"] = s.Minute,
-        ["rssKb"] = s.RssKb,
-        ["heapKb"] = s.HeapKb,
-        ["nativeKb"] = s.NativeKb,
-        ["mallocInUseKb"] = s.MallocInUseKb,
-        ["mallocFreeKb"] = s.MallocFreeKb,
+        var look = new Dictionary<string, double>
+        {
+            ["minute"] = s.Minute,
+            ["rssKb"] = s.RssKb,
+            ["heapKb"] = s.HeapKb,
+            ["gcCommittedKb"] = s.GcCommittedKb,
+            ["nativeKb"] = s.NativeKb,
+        };
+        for (int k = 0; k < s.KindKb.Length; k++) look[NativeResources.NameOf((NativeKind)k) + "Kb"] = s.KindKb[k];
+        look["mallocInUseKb"] = s.MallocInUseKb;
+        look["mallocFreeKb"] = s.MallocFreeKb;
+        return look;
     })];
 }
