@@ -33,6 +33,14 @@ public sealed class ShippedDataCopy : IDisposable
         return new Restore(() => File.WriteAllText(System.IO.Path.Combine(Path, key), shipped));
     }
 
+    /// <summary>Removes a shipped file from the copy; disposing puts it back.</summary>
+    public IDisposable Remove(string key)
+    {
+        var at = System.IO.Path.Combine(Path, key);
+        File.Delete(at);
+        return new Restore(() => File.Copy(System.IO.Path.Combine(_real, key), at));
+    }
+
     private sealed class Restore(Action undo) : IDisposable
     {
         public void Dispose() => undo();
@@ -52,6 +60,7 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
     private const string Templates = "Assets/GameAssets/Templates/";
     private const string Forms = "Assets/GameAssets/UI/UIForms/";
     private const string Map1 = "Assets/GameAssets/Scenes/Map1.json";
+    private const string Map2 = "Assets/GameAssets/Scenes/Map2.json";
 
     private int Run(string saves, ShippedDataCopy? copy = null)
     {
@@ -117,12 +126,38 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
         // Map 2 and a model only it places are built when it is entered, late in a game.
         { "Assets/GameAssets/Scenes/Map2.json", "\"CellSize\": 0.25", "\"CellSize\": -1e39", ["NavigationSurface.CellSize", "-1e39 is beyond the range"] },
         { "Assets/GameAssets/Models/FireworkRocket.json", "\"positions\": [0, 0, 0.09,", "\"positions\": [0, 0, 1e39,", ["part 0: \"positions\" holds 1e39"] },
+        // Values that do not read in map 2 and in templates only it places: a word, a word for
+        // infinity and an object where a number or a vector belongs.
+        { Map2, "\"CellSize\": 0.25", "\"CellSize\": \"seven\"", ["NavigationSurface.CellSize", "cannot read \"seven\""] },
+        { Templates + "Decor/Lantern.json", "\"scale\": 0.26", "\"scale\": \"Infinity\"", ["field 'scale'", "cannot read \"Infinity\""] },
+        { Templates + "Decor/WineVat.json", "\"position\": [0, 0.8, 0]", "\"position\": {\"x\": 0}", ["field 'position'", "cannot read {\"x\":0}"] },
+        { Templates + "Stations/WineVat.json", "\"Length\": 0.8,", "\"Length\": \"seven\",", ["Animator.States", "seven"] },
+        { Templates + "Plays/ActivityPad.json", "\"Size\": [2, 1, 2]", "\"Size\": [2, \"seven\", 2]", ["BoxCollider.Size", "seven"] },
     };
 
     [Theory]
     [MemberData(nameof(DamagedValues))]
     public void ADamagedValueStopsTheStartNamingTheFileThatHoldsIt(string key, string shipped, string damaged, string[] named) =>
         AssertTheStartStopsNaming(key, text => text.Replace(shipped, damaged, StringComparison.Ordinal), named);
+
+    // A screen the game opens only in play, gone from the data: map 2's entry would open it and
+    // give no gift, the main screen's buttons open the others.
+    [Theory]
+    [InlineData("NewSceneUI.json")]
+    [InlineData("ClothUI.json")]
+    [InlineData("Widgets/DialogFrame.json")]
+    public void AScreenOrWidgetThatIsGoneStopsTheStartNamingIt(string file)
+    {
+        var key = Forms + file;
+        using var removed = data.Remove(key);
+        using var saves = new TempFolder();
+        using var log = new LogCapture();
+        int exit = Run(saves.Path);
+        var errors = log.Errors;
+        Assert.True(exit == 1 && errors.Length == 1, $"exit {exit}, errors:\n{string.Join("\n", errors)}");
+        Assert.Contains(key, errors[0]);
+        Assert.Contains("not found", errors[0]);
+    }
 
     [Fact]
     public void DamagedBuildInformationIsSaidOnceWithItsFileAndLineAndTheGameGoesOn()

@@ -208,6 +208,8 @@ public sealed class StartupTests : SaveFolderTest
         AssertTheStartStops(run);
         var error = Assert.Single(log.Errors);
         Assert.Contains($"failed to load: Assets/GameAssets/Configs/Tables/{table}.txt: line {line}: {reason}", error);
+        // Said once: no warning or note repeats it.
+        Assert.Single(log.Sink.Entries, e => e.Text.Contains(reason, StringComparison.Ordinal));
         run.Quit();
     }
 

@@ -72,6 +72,19 @@ public sealed class ComponentRegistry
         }
     }
 
+    /// <summary>Every component type known, once each, in no particular order.</summary>
+    public IReadOnlyList<Type> Types
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (this == _default) ScanLoadedAssemblies();
+                return [.. _byName.Values.Distinct()];
+            }
+        }
+    }
+
     public bool TryGet(string name, out Type type, out string error)
     {
         lock (Gate)
