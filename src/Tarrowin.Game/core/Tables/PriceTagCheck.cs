@@ -32,6 +32,10 @@ public static class PriceTagCheck
             string Cell(string column, string reason) => TextCells.Problem(tags, row, column, reason);
             if (stages.GetDataRow(row.Scene) is not { } stage)
                 return Cell(nameof(TBPriceTag.Scene), $"{row.Scene} is no map of the StageBase table");
+            // A map that names no file has no board: the cell that should name it is the one to mend.
+            if (string.IsNullOrWhiteSpace(stage.SceneID))
+                return TextCells.Problem(stages, stage, nameof(TBStageBase.SceneID),
+                    $"the cell is empty, yet map {row.Scene} needs its file for the menu board's row on line {tags.LineOf(row.Id)} of the PriceTag table");
             var map = AssetUtility.GetSceneAsset(stage.SceneID);
             if (!boards.TryGetValue(row.Scene, out var board))
             {
