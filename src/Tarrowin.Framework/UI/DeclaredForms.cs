@@ -18,9 +18,8 @@ public static class DeclaredForms
     public static IReadOnlyList<string> Names(ComponentRegistry? registry = null)
     {
         var names = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var type in (registry ?? ComponentRegistry.Default).Types)
+        foreach (var type in (registry ?? ComponentRegistry.Default).TypesDerivedFrom(typeof(UIFormLogic)))
         {
-            if (type.IsAbstract || !typeof(UIFormLogic).IsAssignableFrom(type)) continue;
             if (type.GetField(NameField, BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly) is { IsLiteral: true } field
                 && field.GetRawConstantValue() is string { Length: > 0 } name)
                 names.Add(name);
