@@ -35,7 +35,9 @@ public sealed partial class ObjectFileLoader
     private readonly World _world;
     private readonly AssetStore _store;
     private readonly ComponentRegistry _registry;
-    private readonly Dictionary<string, JsonObject> _resolvedTemplates = new(StringComparer.Ordinal);
+    // Shared by threads that resolve scenes at once (the start's checks read two maps side by
+    // side): a resolution is never changed once in, only copied out.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, JsonObject> _resolvedTemplates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _builtTemplates = new(StringComparer.Ordinal);
 
     public ObjectFileLoader(World world, AssetStore store, ComponentRegistry? registry = null)
@@ -104,7 +106,7 @@ public sealed partial class ObjectFileLoader
     /// The root objects of a scene file as they will be built, every template placed in it merged
     /// in, and nothing built: what a start-up check reads of a map it has not loaded. The
     /// resolution touches only the files and this loader's templates, so a loader of its own may
-    /// run it on another thread.
+    /// run it on another thread, and several threads may resolve scenes with one loader at once.
     /// </summary>
     public List<JsonObject> ResolveScene(string key)
     {

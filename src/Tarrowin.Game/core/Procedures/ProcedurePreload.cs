@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Tasks;
 using Tarrowin.Framework.Events;
 using Tarrowin.Framework.Fsm;
 using Tarrowin.Framework.Procedures;
@@ -194,7 +195,7 @@ public sealed class ProcedurePreload : ProcedureBase
 
     // The menu board's check (see CrossCheck), once its two tables are in: it reads the maps on
     // another thread, with the checks' loader, while the preload goes on.
-    private Task<(string? Problem, Dictionary<string, List<JsonObject>> Maps)>? _check;
+    private SideWork<(string? Problem, Dictionary<string, List<JsonObject>> Maps)>? _check;
 
     private static readonly string[] CheckedTables = ["PriceTag", "StageBase"];
 
@@ -208,7 +209,7 @@ public sealed class ProcedurePreload : ProcedureBase
         var db = GameEntry.DataTable;
         if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return;
         var loader = _checkLoader;
-        _check = Task.Run(() =>
+        _check = new SideWork<(string?, Dictionary<string, List<JsonObject>>)>(() =>
         {
             var maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
             lock (loader) return (PriceTagCheck.Problem(tags, stages, loader, maps), maps);
@@ -290,7 +291,7 @@ public sealed class ProcedurePreload : ProcedureBase
         {
             // Taken first: a check that threw must not be asked again on the next frame.
             _check = null;
-            try { (problem, maps) = check.GetAwaiter().GetResult(); }
+            try { (problem, maps) = check.Result; }
             catch (Exception e)
             {
                 Log.Debug($"the menu board's check: {e}");

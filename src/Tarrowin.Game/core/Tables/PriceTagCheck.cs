@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Tasks;
 using Tarrowin.Framework.DataTables;
 
 namespace BrenvoGames;
@@ -26,6 +27,12 @@ public static class PriceTagCheck
     public static string? Problem(DataTable<TBPriceTag> tags, DataTable<TBStageBase> stages, ObjectFileLoader loader,
         Dictionary<string, List<JsonObject>>? resolved = null)
     {
+        // Every map the rows name is read side by side with the others (one loader serves them
+        // all); each is taken, or its fault reported, at its first row, as one after the other.
+        var reading = new Dictionary<string, SideWork<List<JsonObject>>>(StringComparer.Ordinal);
+        foreach (var row in tags.Rows)
+            if (stages.GetDataRow(row.Scene) is { SceneID.Length: > 0 } named && AssetUtility.GetSceneAsset(named.SceneID) is var key && !reading.ContainsKey(key))
+                reading[key] = new SideWork<List<JsonObject>>(() => loader.ResolveScene(key));
         var boards = new Dictionary<int, Dictionary<string, HashSet<string>>?>();
         foreach (var row in tags.Rows)
         {
@@ -40,7 +47,7 @@ public static class PriceTagCheck
             if (!boards.TryGetValue(row.Scene, out var board))
             {
                 List<JsonObject> roots;
-                try { roots = loader.ResolveScene(map); }
+                try { roots = reading.TryGetValue(map, out var read) ? read.Result : loader.ResolveScene(map); }
                 catch (ObjectFileException e) { return e.Message; }
                 resolved?.TryAdd(map, roots);
                 board = Board(roots);
