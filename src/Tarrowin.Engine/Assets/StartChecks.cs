@@ -52,6 +52,19 @@ public sealed class StartChecks : IWorldService, IFrameSystem
     private long _threadTicks;
     private int _checked;
 
+    // The run report's figure: how many checks, how many ran (the others passed a real build),
+    // whether all are done, the first problem and the time the checks' thread ran.
+    static StartChecks() => Hosting.RunReport.AddFigure("startChecks", () => World.Current?.FindService<StartChecks>()?.Figure());
+
+    private Dictionary<string, object?> Figure() => new()
+    {
+        ["files"] = Count,
+        ["checked"] = Checked,
+        ["finished"] = Finished,
+        ["problem"] = Problem,
+        ["threadMs"] = Math.Round(ThreadTime.TotalMilliseconds),
+    };
+
     /// <summary>The game's answer to a damaged file: the orderly stop with the problem's one line. Without it the problem is logged as an error.</summary>
     public Action<string>? Stop { get; set; }
 
