@@ -12,7 +12,8 @@ namespace Tarrowin.Desktop;
 /// <summary>
 /// The executable. Exit codes: 0 a run that ended well, 1 a run that failed (no window, the
 /// game's start-up, a failed script command, a screenshot or report that cannot be written),
-/// 2 a command line, script or save folder that cannot be used.
+/// 2 a command line, script, save folder, data folder or place to write the report or the
+/// screenshot that cannot be used.
 /// </summary>
 public static class Program
 {
@@ -32,8 +33,10 @@ public static class Program
         }
         catch (FormatException e)
         {
-            // One line: what is wrong, and where the options are listed.
-            Console.Error.WriteLine(e.Message.Contains("--help", StringComparison.Ordinal) ? e.Message : e.Message + " (see --help)");
+            // One line: what is wrong, and where the options are listed; a value it echoes is
+            // shown escaped.
+            var line = Printable.Escape(e.Message);
+            Console.Error.WriteLine(line.Contains("--help", StringComparison.Ordinal) ? line : line + " (see --help)");
             return 2;
         }
         // Before the rest of the start-up: the runtime compiles ahead what the last run of this kind compiled.
@@ -56,7 +59,7 @@ public static class Program
         try { saveDir = UserFolders.SaveFolder(options.SaveDir); }
         catch (IOException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Printable.Escape(e.Message));
             return 2;
         }
         // The game and every later step use the folder checked here.
@@ -69,7 +72,7 @@ public static class Program
         try { logFile = FrameworkLogging.Install(saveDir, console: false); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"no log file in {saveDir}: {e.Message}");
+            Log.Warning($"no log file in {Printable.Escape(saveDir)}: {Printable.Escape(e.Message)}");
         }
         try
         {
@@ -92,12 +95,20 @@ public static class Program
 
     private static int Run(RunOptions options, string saveDir, Autoplayer? pilot, QuitSignals signals)
     {
+        // A --data folder that cannot be used is the command line's fault (2); no data found is the install's (1).
+        int badData = options.DataDir != null ? 2 : 1;
         AssetStore store;
         try { store = AssetStore.Locate(options.DataDir); }
         catch (AssetException e)
         {
-            Log.Error(e.Message);
-            return 1;
+            Log.Error(Printable.Escape(e.Message));
+            return badData;
+        }
+        // A folder without the game's data would stop the start at the first file it lacks.
+        if (options.Scene == null && !AssetStore.HoldsGameData(store.RootDirectory))
+        {
+            Log.Error($"the data folder {Printable.Escape(store.RootDirectory)} holds no game data (no {AssetStore.GameDataFolder} in it); --data names the folder that holds Assets");
+            return badData;
         }
 
         // The files the command line names are refused before the window opens.
@@ -111,7 +122,18 @@ public static class Program
             try { script = ScriptPlayer.FromFile(options.Script); }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Log.Error($"cannot read the script: {e.Message}");
+                Log.Error($"cannot read the script: {Printable.Escape(e.Message)}");
+                return 2;
+            }
+        }
+        // What the run writes at its end: a place that cannot take it is said now, not after the run.
+        foreach (var (what, path) in new[] { ("report", options.Report), ("screenshot", options.Screenshot) })
+        {
+            if (path == null) continue;
+            try { OutputFile.Check(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"cannot write the {what} {Printable.Escape(path)}: {Printable.Escape(e.Message)}");
                 return 2;
             }
         }
@@ -120,7 +142,7 @@ public static class Program
             try { InputFile.Check(scenePath, MaxSceneBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"cannot read the scene: {e.Message}");
+                Log.Error($"cannot read the scene: {Printable.Escape(e.Message)}");
                 return 2;
             }
         }
@@ -143,7 +165,7 @@ public static class Program
             HostServices.Of(w).HasWindow = !backend.IsHeadless;
             GameLauncher.Boot(w, store, options, ScreenDoor.Instance, installLog: false);
         });
-        Log.Notice($"the full log is in {Path.Combine(saveDir, FrameworkLogging.LogFileName)}");
+        Log.Notice($"the full log is in {Printable.Escape(Path.Combine(saveDir, FrameworkLogging.LogFileName))}");
         Log.Notice($"run ended after {runner.FramesRun} frames with exit code {code}");
         return code;
     }

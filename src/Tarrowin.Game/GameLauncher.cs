@@ -56,9 +56,15 @@ public static class GameLauncher
         world.GetService<ScreenOverlaps>().Measuring = options.Report != null;
         world.GetService<ScreenHidden>().Measuring = options.Report != null;
         world.GetService<ScreenTextSizes>().Measuring = options.Report != null;
+        world.GetService<PlacementWork>();
         // A headless run with a report also checks that each canvas the UI copies from its last
-        // build is what building it again gives (the window's runs keep their frame times).
+        // build is what building it again gives (the window's runs keep their frame times): its
+        // first copy after each build and every eighth after, so the report costs the run little.
         world.GetService<UiSystem>().CheckCopies = options.Report != null && options.Headless;
+        world.GetService<UiSystem>().CheckEvery = 8;
+        // The window hands the UI the fonts' metrics as it opens; without one the same metrics
+        // are set here when asked, read once for the data folder (the start checks the fonts).
+        if (options.FontMetrics) world.GetService<UiSystem>().TextMeasurer = FontMeasurer.Of(store);
         var setup = FrameworkSetup.FromOptions(options, store);
         var root = FrameworkRoot.Configure(world, setup);
         if (installLog)

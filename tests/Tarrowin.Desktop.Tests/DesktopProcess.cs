@@ -74,6 +74,18 @@ public static class DesktopProcess
         }
     }
 
+    /// <summary>Sends <paramref name="signal"/> the moment the run's log shows <paramref name="text"/> (the log is read every millisecond).</summary>
+    public static void SignalWhenLogged(Process process, string saveDir, string text, string signal)
+    {
+        var log = Path.Combine(saveDir, "tarrowin.log");
+        var end = DateTime.UtcNow.AddSeconds(240);
+        while (DateTime.UtcNow < end && !process.HasExited && !(File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal)))
+            Thread.Sleep(1);
+        if (process.HasExited) return;
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-s", signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!;
+        kill.WaitForExit();
+    }
+
     /// <summary>The wallet's cash in the settings file of a save folder.</summary>
     public static long SavedCash(string saveDir)
     {
@@ -93,6 +105,49 @@ public static class DesktopProcess
     /// <summary>The last non-empty line of the run's log file in a save folder.</summary>
     public static string LastLogLine(string saveDir) =>
         File.ReadAllLines(Path.Combine(saveDir, "tarrowin.log")).Last(l => l.Length > 0);
+}
+
+/// <summary>
+/// A display that answers one connection, handed on to a real one, and then goes away: the
+/// game's display check is answered, and the window library's own connection a moment later
+/// finds no server, as when the display closes between the two. It is a name in Linux's abstract
+/// socket space, which the X library tries first and which leaves nothing behind.
+/// </summary>
+public sealed class VanishingDisplay : IDisposable
+{
+    private readonly System.Net.Sockets.Socket _listener = new(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+
+    public VanishingDisplay(VirtualDisplay real)
+    {
+        for (int n = 6000 + (Environment.ProcessId % 1000); ; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}")) continue; // a server there would answer the second connection
+            try
+            {
+                _listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{n}"));
+                Name = $":{n}";
+                break;
+            }
+            catch (System.Net.Sockets.SocketException) when (n < 7999) { }
+        }
+        _listener.Listen(1);
+        _ = Task.Run(() => RelayOnce(real.Name[1..]));
+    }
+
+    public string Name { get; } = "";
+
+    private async Task RelayOnce(string realNumber)
+    {
+        using var client = await _listener.AcceptAsync();
+        _listener.Close();
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        await server.ConnectAsync(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{realNumber}"));
+        using var fromClient = new System.Net.Sockets.NetworkStream(client);
+        using var fromServer = new System.Net.Sockets.NetworkStream(server);
+        await Task.WhenAny(fromClient.CopyToAsync(fromServer), fromServer.CopyToAsync(fromClient));
+    }
+
+    public void Dispose() => _listener.Dispose();
 }
 
 /// <summary>A test that opens the window: it needs Xvfb and raylib's native library (shipped for x86-64).</summary>

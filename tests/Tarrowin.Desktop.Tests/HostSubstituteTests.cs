@@ -188,7 +188,7 @@ public sealed class SimulatedVideoMapTests
         Assert.Equal(0f, run.World.Time.TimeScale);
 
         run.Game.RequestSwitchScene(2, true);
-        Assert.True(Frames.Until(run.World, () => host.Overlay == null && heard.Count == 2, seconds: 10), string.Join(", ", heard));
+        Assert.True(Frames.StepUntil(run.World, () => host.Overlay == null && heard.Count == 2, maxFrames: 600), string.Join(", ", heard));
         Assert.Equal(["AdShow", "AdFail"], heard);
         Assert.Equal(1f, run.World.Time.TimeScale);
         var last = File.ReadAllLines(Path.Combine(saves.Path, SubstituteHost.AnalyticsFileName)).Last();
@@ -230,12 +230,13 @@ public sealed class CashMachineVideoTests
         Assert.Equal(300, atm.AwardNum);
 
         var taxes = new List<(int Amount, CostType Reason)>();
-        using var paid = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => taxes.Add((money, cost)));
+        using var paid = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _) => taxes.Add((money, cost)));
         var pad = atm.Transform.Find("OpenUiFromTrriger")!.Position;
         run.Scene.GetPlayer()!.SetPosition(pad);
-        Assert.True(Frames.Until(run.World, () => host.Overlay != null, seconds: 3), "standing on the pad asks for its video");
+        // Both on the frames' clock: the pad's stay and the video's seconds are counted by frames.
+        Assert.True(Frames.StepUntil(run.World, () => host.Overlay != null, maxFrames: 180), "standing on the pad asks for its video");
         var overlay = host.Overlay!;
-        Assert.True(Frames.Until(run.World, () => overlay.SecondsLeft <= 0, seconds: SimulatedVideoOverlay.VideoSeconds + 1));
+        Assert.True(Frames.StepUntil(run.World, () => overlay.SecondsLeft <= 0, maxFrames: (int)((SimulatedVideoOverlay.VideoSeconds + 1) / Frames.Step)));
         Click(run.World, overlay.FinishButton);
         run.Seconds(0.5f);
 

@@ -37,10 +37,24 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
     [WindowedFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
+        // The script's own: the --screenshot file is checked before the window opens.
         File.WriteAllText(_dir.File("file"), "not a folder");
-        var r = Run(["--frames", "5", "--screenshot", _dir.File("file/shot.png")]);
+        File.WriteAllText(_dir.File("s.txt"), $"frames 3\nscreenshot {_dir.File("file/shot.png")}\nquit\n");
+        var r = Run(["--script", "s.txt"]);
         Assert.True(r.ExitCode == 1, r.ToString());
         Assert.Contains("cannot write the screenshot", r.Errors);
+    }
+
+    [WindowedFact]
+    public void ADisplayThatGoesAwayAsTheWindowOpensIsOneLineAndExit1()
+    {
+        // raylib went on to draw without a window and the process died (exit 139).
+        using var vanishing = new VanishingDisplay(display);
+        var r = DesktopProcess.Run(_dir.Path, ["--frames", "10", "--save-dir", Saves], display: vanishing.Name, timeoutSeconds: 60);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        var line = Assert.Single(r.ErrorLines);
+        Assert.StartsWith($"[error] no window: it could not open on the display '{vanishing.Name}' (X11: Failed to open display {vanishing.Name}; GLFW: Failed to initialize GLFW)", line);
+        Assert.EndsWith(line["[error] ".Length..], DesktopProcess.LastLogLine(Saves));
     }
 
     [WindowedFact]
@@ -119,6 +133,24 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
         }, timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("full screen on", ReadShared(log));
+    }
+
+    [WindowedFact]
+    public void TheReportCountsWhatTheWindowHoldsOutsideTheManagedHeap()
+    {
+        var r = Run(["--new-game", "--frames", "240", "--report", "r.json"], timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        using var report = JsonDocument.Parse(File.ReadAllText(_dir.File("r.json")));
+        var native = report.RootElement.GetProperty("figures").GetProperty("native");
+        // The first map drawn: its sprites, the text's atlases and the merged meshes, each counted with its bytes.
+        foreach (var kind in (ReadOnlySpan<string>)["textures", "fontAtlases", "meshes"])
+        {
+            var figure = native.GetProperty(kind);
+            Assert.True(figure.GetProperty("count").GetInt64() > 0 && figure.GetProperty("kb").GetInt64() > 0, $"{kind}: {figure}");
+            Assert.True(figure.GetProperty("made").GetInt64() >= figure.GetProperty("count").GetInt64(), $"{kind}: {figure}");
+        }
+        Assert.InRange(native.GetProperty("fontAtlases").GetProperty("kb").GetInt64(), 1, Ui.FontAtlases.BudgetBytes / 1024);
+        Assert.True(native.GetProperty("rssKb").GetInt64() > native.GetProperty("heapKb").GetInt64(), native.ToString());
     }
 
     [WindowedFact]

@@ -14,6 +14,17 @@ public static class Frames
         for (int i = 0; i < frames; i++) world.RunFrame(delta);
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, at most <paramref name="maxFrames"/>: for what the
+    /// frames alone bring (the game's clocks, a map's load), which no load of the machine delays.
+    /// True when it holds.
+    /// </summary>
+    public static bool StepUntil(World world, Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) world.RunFrame(Step);
+        return condition();
+    }
+
     /// <summary>Runs frames (real time passing between them, for work on other threads) until the condition holds; the frames run, or a timeout when time is up.</summary>
     public static int CountUntil(World world, Func<bool> condition, double seconds = 5)
     {

@@ -166,6 +166,14 @@ public class LifecycleTests
     }
 }
 
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ErrorCountCollection
+{
+    /// <summary>Tests that count the process's errors exactly: no other test logs while they run.</summary>
+    public const string Name = "error count";
+}
+
+[Collection(ErrorCountCollection.Name)]
 public class RepeatedFailureTests
 {
     private sealed class Faulty : Behaviour
@@ -191,6 +199,6 @@ public class RepeatedFailureTests
         // The 10th and 100th repeats say how often it came again; nothing else is written.
         Assert.Equal(3, lines.Length);
         Assert.Contains(lines, l => l.Contains("failed again (100 repeats so far)", StringComparison.Ordinal) && !l.Contains(" at ", StringComparison.Ordinal));
-        Assert.True(Log.ErrorCount - errorsBefore >= 1000, "every failure still counts as an error");
+        Assert.Equal(1000, Log.ErrorCount - errorsBefore); // every failure counts once, its short lines with it
     }
 }

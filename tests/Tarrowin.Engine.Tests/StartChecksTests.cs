@@ -121,6 +121,25 @@ public sealed class StartChecksTests
     }
 
     [Fact]
+    public void ARunThatEndsJustAfterItsStartReadsEveryFileFirstAndOneThatNeverStartedReadsNone()
+    {
+        int runs = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            int n = i;
+            _checks.Add($"{n}.json", () => { Interlocked.Increment(ref runs); return n == 39 ? "39.json: damaged" : null; });
+        }
+        _checks.Finish();
+        Assert.Equal(0, runs);
+
+        _checks.Start();
+        _checks.Finish();
+
+        Assert.Equal(40, runs);
+        Assert.Equal(["39.json: damaged"], _stops);
+    }
+
+    [Fact]
     public void AFaultFoundByABuildOnTheMainThreadStopsAsACheckWould()
     {
         _checks.Fail("x.json: does not build");

@@ -50,6 +50,35 @@ public class UiTextTests
         Assert.Equal(2, label.LineCount);
     }
 
+    // Widths in ems of the approximate measurer (a CJK character is 1, "L" 0.68, "v" 0.55, "." 0.3, "2" 0.6).
+    [Theory]
+    [InlineData("客人吃完了，把桌子擦干净吧！", 13.5f, "客人吃完了，把桌子擦干净|吧！")]   // no line starts with closing punctuation
+    [InlineData("一「二三", 2.5f, "一|「二|三")]                                  // none ends with opening punctuation
+    [InlineData("升级到Lv.2吧！", 4f, "升级到|Lv.2|吧！")]                        // a Latin word in Chinese stays whole, and so does its mark
+    [InlineData("你好world你好", 4f, "你好|world你|好")]
+    [InlineData("吧！", 1.5f, "吧！")]                                            // a mark that cannot go down runs past the edge
+    [InlineData("Clean the table!", 6f, "Clean the|table!")]
+    [InlineData("Unbreakable", 3f, "Unbre|akabl|e")]                           // a word wider than the line breaks where it must
+    public void WrappedLinesBreakWhereTheRulesOfCjkAndLatinTextLetThem(string text, float ems, string lines)
+    {
+        var label = MakeLabel(text, ems * 40, 1000);
+        var plain = label.PlainText;
+        var shown = string.Join("|", label.Runs.ToArray().Select(r => plain.Substring(r.Start, r.Length)));
+        Assert.Equal(lines, shown);
+    }
+
+    [Fact]
+    public void BestFitShrinksALineThatWouldRunPastTheEdge()
+    {
+        // At 40 the two characters are wider than the box and cannot part: a smaller size fits them.
+        var label = MakeLabel("吧！", 70, 200);
+        label.BestFit = true;
+        label.BestFitMinSize = 10;
+        label.BestFitMaxSize = 40;
+        Assert.Equal(1, label.LineCount);
+        Assert.True(label.Extent.X <= 70, $"{label.Extent.X} wide in a box of 70");
+    }
+
     [Fact]
     public void BestFitPicksTheLargestSizeThatFitsAndTruncateDropsLines()
     {

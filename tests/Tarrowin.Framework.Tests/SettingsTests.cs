@@ -76,6 +76,45 @@ public class SettingsTests : IDisposable
         Assert.Equal(2, Fresh().GetInt("after"));
     }
 
+    [Theory]
+    [InlineData("pipe")] // the read would wait for a writer for good, past a quit signal
+    [InlineData("link to /dev/zero")] // read without end, the memory with it
+    [InlineData("2 GiB file")] // past what one read takes: it was overwritten by the first save
+    [InlineData("folder")]
+    public async Task WhatCannotBeReadAsTheSettingsFileIsKeptAsideAtOnceInOneLine(string kind)
+    {
+        if (kind != "folder" && !OperatingSystem.IsLinux()) return; // no pipes nor /dev/zero to stand there
+        var path = _folder.File(SettingStore.FileName);
+        switch (kind)
+        {
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "2 GiB file":
+                using (var big = File.Create(path)) big.SetLength(2L << 30); // sparse: no disk is used
+                break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        using var log = new LogCapture();
+        var store = new SettingStore(_folder.Path);
+        var load = Task.Run(store.Load);
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(0, store.Count);
+
+        var line = Assert.Single(log.Errors, e => e.Contains(_folder.Path, StringComparison.Ordinal));
+        Assert.StartsWith($"cannot read the settings file: {path} is", line);
+        var kept = Assert.Single(Directory.GetFileSystemEntries(_folder.Path, "settings.unread-*.json"));
+        Assert.Contains($"it was kept as {kept} and the settings start empty", line);
+        Assert.False(Path.Exists(path));
+        if (kind == "2 GiB file") Assert.Equal(2L << 30, new FileInfo(kept).Length);
+        if (kind == "link to /dev/zero") Assert.Equal("/dev/zero", new FileInfo(kept).LinkTarget);
+
+        store.SetInt("after", 2);
+        Assert.True(store.Save());
+        Assert.Equal(2, Fresh().GetInt("after"));
+    }
+
     [Fact]
     public void OneUnreadableValueIsKeptAsideAndTheOthersKept()
     {
@@ -233,6 +272,32 @@ public class SettingsTests : IDisposable
         var reread = new SettingStore(fx.SaveFolder);
         reread.Load();
         Assert.Equal(4, reread.GetInt("d"));
+    }
+
+    [Fact]
+    public void WhatFollowsAWriteRunsOnceTheFileHoldsTheValuesAndWhenThereIsNothingToWrite()
+    {
+        using var fx = new FrameworkFixture();
+        var settings = fx.Get<SettingComponent>();
+        var seen = new List<int>();
+        // What the file holds at each call.
+        settings.AfterWrite = () =>
+        {
+            var disk = new SettingStore(fx.SaveFolder);
+            disk.Load();
+            seen.Add(disk.GetInt("a", -1));
+        };
+        fx.Frames();
+        settings.SetInt("a", 1);
+        settings.Save();
+        Assert.Empty(seen); // at the end of the frame
+        fx.Frames();
+        Assert.Equal([1], seen);
+        settings.Save(); // nothing to write: the file already holds it
+        Assert.Equal([1, 1], seen);
+        settings.SetInt("a", 2);
+        settings.Flush();
+        Assert.Equal([1, 1, 2], seen);
     }
 
     [Theory]

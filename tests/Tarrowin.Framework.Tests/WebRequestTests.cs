@@ -9,13 +9,16 @@ namespace Tarrowin.Framework.Tests;
 public class WebRequestTests : IDisposable
 {
     private readonly FrameworkFixture _fx = new();
-    private readonly LoopbackServer _server = new(Serve);
+    // "/slow" answers only once the test is over: its request times out however loaded the machine.
+    private readonly TaskCompletionSource _released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly LoopbackServer _server;
     private readonly string _base;
     private readonly List<string> _notices = [];
     private int _mainThread;
 
     public WebRequestTests()
     {
+        _server = new LoopbackServer(context => Serve(context, _released.Task));
         _base = _server.Address;
         _mainThread = Environment.CurrentManagedThreadId;
         _fx.Events.Subscribe(WebRequestSuccessEventArgs.EventId, (_, e) =>
@@ -32,11 +35,12 @@ public class WebRequestTests : IDisposable
 
     public void Dispose()
     {
+        _released.TrySetResult();
         _fx.Dispose();
         _server.Dispose();
     }
 
-    private static async Task Serve(HttpListenerContext context)
+    private static async Task Serve(HttpListenerContext context, Task released)
     {
         var response = context.Response;
         switch (context.Request.Url!.AbsolutePath)
@@ -48,7 +52,7 @@ public class WebRequestTests : IDisposable
                 await LoopbackServer.Reply(response, 404, "no");
                 break;
             case "/slow":
-                await Task.Delay(4000);
+                await released;
                 await LoopbackServer.Reply(response, 200, "late");
                 break;
             case "/big":
@@ -75,7 +79,8 @@ public class WebRequestTests : IDisposable
         int frame = _fx.World.FrameCount;
         Web.AddWebRequest(uri, userData);
         Assert.Equal(before, _notices.Count); // never inside the call
-        _fx.FramesUntil(() => _notices.Count > before);
+        // Only a request that never ends runs out of this: every answer decides by what the server said.
+        _fx.FramesUntil(() => _notices.Count > before, maxSeconds: 120);
         Assert.True(_fx.World.FrameCount > frame);
         return _notices[before];
     }
@@ -90,11 +95,13 @@ public class WebRequestTests : IDisposable
     [Fact]
     public void FailuresNameTheirCause()
     {
-        // Long enough that a busy machine still answers the fast cases in time.
-        Web.TimeoutSeconds = 1f;
+        // No loaded machine takes this long for an answer; the held one times out on its own clock.
+        Web.TimeoutSeconds = 60f;
         Web.MaxResponseBytes = 50;
         Assert.Equal("fail status 404 HTTP 404 Not Found", Request(_base + "missing", "status"));
+        Web.TimeoutSeconds = 1f;
         Assert.StartsWith("fail slow 0 timed out after 1 s", Request(_base + "slow", "slow"));
+        Web.TimeoutSeconds = 60f;
         Assert.Equal("fail big 200 the reply of 100 bytes is larger than the limit of 50 bytes", Request(_base + "big", "big"));
         Assert.Equal("fail chunked 200 the reply is larger than the limit of 50 bytes", Request(_base + "bigchunked", "chunked"));
         Assert.StartsWith("fail refused 0 ", Request($"http://127.0.0.1:{LoopbackServer.FreePort()}/", "refused"));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrenvoGames;
+using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 
@@ -72,6 +73,22 @@ public class AutoplayerTests
         Play(run, pilot, 3f);
         Assert.Equal(WineState.WS_GOT_WINE, vat.state);
         Assert.True(AutoplayFigures.Has(AutoplayFigures.WineVat));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWholeGameAsksOnlyForWhatItsVideoModeCanGive(bool videosPay)
+    {
+        using var run = new WorldRun();
+        Play(run, new Autoplayer(stay: true, videosPay), 0.5f);
+        foreach (var kind in AutoplayFigures.Expected.Except(AutoplayFigures.OnlyThroughVideos)) AutoplayFigures.Ran(kind);
+        // With videos failing the cash machine never pays: the game is met without it.
+        Assert.Equal(!videosPay, AutoplayFigures.AllMet);
+        Assert.True(RunReport.TryReadFigure("autoplay.missing", out var missing));
+        Assert.Equal(videosPay ? [AutoplayFigures.CashMachine] : [], missing.EnumerateArray().Select(e => e.GetString()).ToArray());
+        AutoplayFigures.Ran(AutoplayFigures.CashMachine);
+        Assert.True(AutoplayFigures.AllMet);
     }
 
     // A busy player does not see a thief in its disguise coming, so the thief finds the bills on

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrenvoGames;
+using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 using Tarrowin.Framework.Localization;
@@ -535,12 +536,74 @@ public class MapSwitchScreenTests
         Assert.Equal(60f, GuideManager.Instance.SteerRate);
     }
 
+    // The screens that outlive a map switch: the game's own (the main screen, the guide, the stick,
+    // the tips and bubbles, the switch and the map picker), those of the player's things (skins,
+    // settings, the handbook), the investigation's, which goes on on every map, and the developers'.
+    private static readonly string[] OfTheWholeGame =
+    [
+        "MainUI", "GuideUIForm", "JoystickUI", "CommonTipUI", "CommonDialogUI", "RichManTaxUI", "SceneSwitchUI", "MapUI",
+        "GainRevenueUI", "ClothUI", "SettingUI", "LangueUI", "IllustratedHandbookUI", "IllustratedHandbookTipUI",
+        "HireReconnoiterUI", "ReconnoiterUI", "ReconnoiterResultUI", "GMTool", "VibrateTestPanel", "UIGallery",
+    ];
+
+    private static bool IsOpen(string form) => GameEntry.UI!.HasUIForm(AssetUtility.GetUIFormAsset(form));
+
+    [Fact]
+    public void EveryScreenBelongsEitherToTheMapItWasOpenedOnOrToTheWholeGame()
+    {
+        var files = Directory.GetFiles(Path.Combine(AssetStore.Locate().RootDirectory, "Assets/GameAssets/UI/UIForms"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).Order().ToArray();
+        Assert.Empty(BrenvoGames.Game.MapScreens.Intersect(OfTheWholeGame));
+        Assert.Equal(files, BrenvoGames.Game.MapScreens.Concat(OfTheWholeGame).Order().ToArray());
+    }
+
+    [Fact]
+    public void ASwitchClosesEveryScreenOfTheMapItLeavesAsItLeavesAndLetsThePlayerGo()
+    {
+        using var run = new WorldRun();
+        var fish = GameEntry.DataTable!.GetDataTable<TBFishing>()!.GetAllDataRows().First();
+        foreach (var form in BrenvoGames.Game.MapScreens)
+        {
+            object? data = form switch
+            {
+                ScreenNames.LuckyBagUI => CurrencyType.Cash,
+                ScreenNames.MiningBuffUI => 1,
+                ScreenNames.NewSceneUI => 1000,
+                ScreenNames.FishRewardUI => fish,
+                _ => null,
+            };
+            BrenvoGames.Game.OpenForm(form, form is ScreenNames.MiningBuffUI ? "Tip" : "Default", data);
+        }
+        BrenvoGames.Game.OpenForm("SettingUI", "Default");
+        run.Seconds(0.2f);
+        Assert.Equal(BrenvoGames.Game.MapScreens, BrenvoGames.Game.MapScreens.Where(IsOpen));
+        Assert.True(GamePlayManager.Instance.IsPlaying); // the dance holds the player
+
+        run.Game.RequestSwitchScene(2, true);
+        run.World.RunFrame(GameRun.Frame); // the switch is made in the next tick
+        Assert.Equal(2, Global.Instance.CurrentSceneId);
+        // Map 2's own gift greets it as it is entered; map 1's went with map 1.
+        Assert.Equal([], BrenvoGames.Game.MapScreens.Where(f => f != ScreenNames.NewSceneUI && IsOpen(f)));
+        int gift = GameEntry.DataTable!.GetDataTable<TBStageBase>()!.GetDataRow(2)!.Reward;
+        Assert.Equal(gift, ((NewSceneForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(ScreenNames.NewSceneUI))!.Logic).Gift);
+        Assert.False(GamePlayManager.Instance.IsPlaying);
+        Assert.True(run.RunUntilLoaded(600));
+        run.Seconds(1f);
+        // Nothing of map 1 came back with map 2, and the settings stay.
+        Assert.Equal([], BrenvoGames.Game.MapScreens.Where(f => f != ScreenNames.NewSceneUI && IsOpen(f)));
+        Assert.True(IsOpen("SettingUI"));
+        // On map 2 a station's dialog opens and stays: only a switch away from its map closes it.
+        BrenvoGames.Game.OpenForm(ScreenNames.MineUpUi, "Default");
+        run.Seconds(0.5f);
+        Assert.True(IsOpen(ScreenNames.MineUpUi));
+    }
+
     [Fact]
     public void TheNewMapGiftIsPaidOnceAndKeyedToItsMap()
     {
         using var run = new WorldRun();
         var paid = new List<(int, CostType)>();
-        GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => paid.Add((money, cost)));
+        GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _) => paid.Add((money, cost)));
         run.Game.SwitchScene(2, true);
         Assert.True(run.RunUntilLoaded(60));
         var form = (NewSceneForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("NewSceneUI"))!.Logic;

@@ -239,3 +239,52 @@ public sealed class HandbookTests : IDisposable
         Assert.NotNull(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset("IllustratedHandbookUI")));
     }
 }
+
+/// <summary>The entry cards on the real handbook, in both languages.</summary>
+[Collection(GameCoreCollection.Name)]
+public sealed class HandbookCardTests
+{
+    [Theory]
+    [InlineData(Tarrowin.Framework.Localization.Language.English)]
+    [InlineData(Tarrowin.Framework.Localization.Language.ChineseSimplified)]
+    public void EveryCardEndsAsFarBelowItsLastLineAsAFullCardAndKeepsItsTop(Tarrowin.Framework.Localization.Language language)
+    {
+        using var run = new WorldRun();
+        Global.Instance.SetLanguage(language);
+        var room = new Dictionary<int, float>();
+        var tops = new Dictionary<int, float>();
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        try
+        {
+            var asset = AssetUtility.GetUIFormAsset(IllustratedHandbookTipUI.FormName);
+            foreach (var row in GameEntry.DataTable!.GetDataTable<TBarchives>()!.GetAllDataRows())
+            {
+                BrenvoGames.Game.OpenForm(IllustratedHandbookTipUI.FormName, "Default", row);
+                run.Seconds(0.1f);
+                var card = (IllustratedHandbookTipUI)GameEntry.UI!.GetUIForm(asset)!.Logic;
+                var frame = card.DialogFrame!;
+                frame.GetScreenCorners(corners);
+                var box = ScreenPlacement.Bounds(corners);
+                float bottom = box.YMin, perUnit = box.Height / frame.Rect.Height;
+                tops[row.Id] = box.YMax;
+                float lastLine = float.MaxValue;
+                foreach (var line in new[] { card.DecOne, card.DecTwo, card.DecThree })
+                {
+                    if (line is not { ActiveInHierarchy: true }) continue;
+                    line.GetComponent<Tarrowin.Engine.UI.RectTransform>()!.GetScreenCorners(corners);
+                    lastLine = MathF.Min(lastLine, ScreenPlacement.Bounds(corners).YMin);
+                }
+                room[row.Id] = (lastLine - bottom) / perUnit;
+                card.Close(true);
+                run.Seconds(0.1f);
+            }
+        }
+        finally { Global.Instance.SetLanguage(Tarrowin.Framework.Localization.Language.English); }
+        // The fishing pier shows all three lines: every other card ends the same way below its last.
+        float full = room[3];
+        Assert.InRange(full, 40, 160);
+        Assert.All(room, r => Assert.True(MathF.Abs(r.Value - full) < 1, $"card {r.Key} ends {r.Value:0} units below its last line, a full card {full:0}"));
+        // The title and the close button stay where every card has them.
+        Assert.All(tops, t => Assert.True(MathF.Abs(t.Value - tops[3]) < 1, $"card {t.Key}'s top is at {t.Value:0} px, a full card's at {tops[3]:0}"));
+    }
+}

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -9,20 +8,22 @@ namespace Tarrowin.Game.Tests;
 
 /// <summary>
 /// A configuration server on the loopback address: it answers each request with the responder's
-/// status, body and delay, and records the query it was asked. It stops when disposed.
+/// status and body (or, held, only once it is disposed), and records the query it was asked. It
+/// stops when disposed.
 /// </summary>
 public sealed class LocalConfigServer : IDisposable
 {
     private readonly LoopbackServer _server;
     private readonly List<(string RawUrl, string? ChannelId, string? GameId, string? Environment)> _requests = [];
+    private readonly TaskCompletionSource _released = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public LocalConfigServer(int status, string body, int delayMs = 0)
+    public LocalConfigServer(int status, string body, bool held = false)
     {
         _server = new LoopbackServer(async context =>
         {
             var q = context.Request.QueryString;
             lock (_requests) _requests.Add((context.Request.RawUrl ?? "", q["channelId"], q["gameId"], q["environment"]));
-            if (delayMs > 0) await Task.Delay(delayMs);
+            if (held) await _released.Task;
             await LoopbackServer.Reply(context.Response, status, body);
         });
     }
@@ -37,7 +38,11 @@ public sealed class LocalConfigServer : IDisposable
 
     public static int FreePort() => LoopbackServer.FreePort();
 
-    public void Dispose() => _server.Dispose();
+    public void Dispose()
+    {
+        _released.TrySetResult();
+        _server.Dispose();
+    }
 }
 
 [Collection(GameCoreCollection.Name)]
@@ -51,6 +56,8 @@ public sealed class HostConfigRequestTests : IDisposable
     public HostConfigRequestTests()
     {
         AdBackendManager.AllowLoopbackHttp = true;
+        // No loaded machine answers a loopback request this late: the server's answer decides.
+        _w.Bridge.ConfigTimeoutSeconds = 120f;
         _w.Bridge.IsInternational = true;
         _w.Clock.LocalHour = 12;
     }
@@ -65,9 +72,10 @@ public sealed class HostConfigRequestTests : IDisposable
 
     /// <summary>
     /// Starts the configuration request at an address and runs frames until its reply is handled
-    /// (on the wall clock: the request goes over a real socket on another thread).
+    /// (on the wall clock: the request goes over a real socket on another thread). The bound only
+    /// catches a request that never ends: what the server answers decides every case.
     /// </summary>
-    private void Ask(string address, double seconds = 5)
+    private void Ask(string address, double seconds = 120)
     {
         GameEntry.Setting!.SetString(AdBackendManager.InternationalAddressSetting, address);
         Backend.InitBackend();
@@ -88,7 +96,7 @@ public sealed class HostConfigRequestTests : IDisposable
         _w.Bridge.ShowRewardedAd("1", ADType.UFO, heard.Add);
         Assert.Equal(["AdFail"], heard);
 
-        Assert.True(_w.FramesUntil(() => !Backend.IsRequestRunning));
+        Assert.True(_w.FramesUntil(() => !Backend.IsRequestRunning, seconds: 120));
         Assert.True(Backend.IsInit);
         Assert.True(Backend.IsRewardAdEnabled);
         var request = Assert.Single(server.Requests);
@@ -124,14 +132,10 @@ public sealed class HostConfigRequestTests : IDisposable
     [Fact]
     public void ASlowServerTimesOut()
     {
-        using var server = new LocalConfigServer(200, Window, delayMs: 3000);
+        // The server answers only after the test: the request can end by its time-out alone.
+        using var server = new LocalConfigServer(200, Window, held: true);
         _w.Bridge.ConfigTimeoutSeconds = 0.3f;
-        // On the wall clock, as the time-out is: the request runs on another thread against a
-        // real socket, and no number of frames makes a server's reply or its time-out come. Ending
-        // well before the reply's 3 s is what shows the time-out cut the wait short.
-        var clock = Stopwatch.StartNew();
-        Ask(server.Address, seconds: 2.5);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2.5));
+        Ask(server.Address);
         Assert.False(Backend.IsInit);
         Assert.True(_log.Sink.Contains("timed out"));
     }

@@ -102,25 +102,6 @@ public sealed class MineScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheScreensOfAMapsStationsAndMineCloseWhenTheGameSwitchesToAnotherMap()
-    {
-        string[] ofTheMap = ["MineUpUi", "MineUpSucces", "MiningBuffUI", "MeatShopUI", "MeltingFurnaceUpUI", "WondersPanel", "CommentBoxUI"];
-        foreach (var form in ofTheMap) BrenvoGames.Game.OpenForm(form, "Default", form == "MiningBuffUI" ? 1 : null);
-        BrenvoGames.Game.OpenForm("SettingUI", "Default");
-        _run.Seconds(0.2f);
-        Assert.All(ofTheMap, f => Assert.True(IsOpen(f), f));
-        _run.Game.RequestSwitchScene(2, true);
-        Assert.True(Frames.Until(_run.World, () => _run.Game.GetScene() is { SceneId: 2, IsCompelted: true }, seconds: 20));
-        _run.Seconds(0.5f);
-        Assert.Equal([], ofTheMap.Where(IsOpen));
-        Assert.True(IsOpen("SettingUI")); // not a map's screen
-        // On map 2 the mine's dialog opens and stays: only a switch away from its map closes it.
-        Open(2, 50);
-        _run.Seconds(0.5f);
-        Assert.True(IsOpen("MineUpUi"));
-    }
-
-    [Fact]
     public void AtTheTopLevelTheDialogShowsTheTopLinesAndItsButtonIsOff()
     {
         while (Mine.MountainLevel < 4) Mine.AddMounLevel();

@@ -61,6 +61,39 @@ public sealed class PlatformSaveTests : SaveFolderTest
         run.Quit();
     }
 
+    [Theory]
+    [InlineData(false)] // a first start: nothing is saved yet
+    [InlineData(true)]  // a game saved before
+    public void TheTipThatTheSavesFailKeepsALastSaveOnlyWhenThereIsOne(bool savedBefore)
+    {
+        Data.Row("Words", Global.WordCannotSave, ("ChineseSimplified", "无法保存，上次的保留"), ("English", "Cannot save; the last save is kept"));
+        Data.Row("Words", Global.WordCannotSaveNothingSaved, ("ChineseSimplified", "无法保存，还没有保存过"), ("English", "Cannot save; nothing is saved yet"));
+        if (savedBefore)
+        {
+            var before = new SettingStore(Saves);
+            before.SetInt("Orrilane.GuideStape", 7);
+            before.Save();
+        }
+        var run = GameRun.Boot(Data, Saves);
+        run.World.RunFrame(GameRun.Frame);
+        var store = GameEntry.Setting!.Store;
+        Assert.Equal(savedBefore, File.Exists(store.FilePath));
+        store.BeforeReplace = _ => throw new IOException(FullDisk.NoSpace); // full from the first write on
+        using var log = new LogCapture();
+        Assert.True(run.RunUntilMain());
+        Global.Instance.SaveTogether(StoredValue.Int("1_50001_cash", 1));
+        run.Seconds(0.2f);
+        Assert.Equal(savedBefore, File.Exists(store.FilePath));
+        Assert.True(TipSays(savedBefore ? "Cannot save; the last save is kept" : "Cannot save; nothing is saved yet"));
+        Assert.False(TipSays(savedBefore ? "Cannot save; nothing is saved yet" : "Cannot save; the last save is kept"));
+        store.BeforeReplace = null;
+        run.Quit();
+    }
+
+    private static bool TipSays(string text) =>
+        GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))?.Logic
+            .GetComponentsInChildren<Tarrowin.Engine.UI.Label>(true).Any(l => l.Text == text) == true;
+
     [Fact]
     public void TheTipThatTheSavesFailFollowsALanguageChange()
     {
@@ -79,10 +112,6 @@ public sealed class PlatformSaveTests : SaveFolderTest
         Assert.False(TipSays("Cannot save"));
         store.BeforeReplace = null;
         run.Quit();
-
-        static bool TipSays(string text) =>
-            GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic
-                .GetComponentsInChildren<Tarrowin.Engine.UI.Label>(true).Any(l => l.Text == text);
     }
 
     [Fact]

@@ -163,8 +163,15 @@ public sealed class BusyBench : IBenchmark
         FrameProfiler.Enabled = true;
         for (int i = 0; i < 60; i++) world.RunFrame(Measure.Frame); // every section seen once
         FrameProfiler.Reset();
+        var work = world.GetService<PlacementWork>();
+        var names = PlacementWork.Names.ToArray();
+        var before = names.Select((_, k) => work.Total(k)).ToArray();
+        int framesBefore = work.Frames, busyBefore = work.BusyFrames;
         for (int i = 0; i < Measured; i++) world.RunFrame(Measure.Frame);
         FrameProfiler.Enabled = false;
+        int counted = work.Frames - framesBefore;
+        Console.WriteLine($"{bench}: work a frame over {counted} frames ({work.BusyFrames - busyBefore} with any): " +
+            string.Join(", ", names.Select((n, k) => $"{n} {(work.Total(k) - before[k]) / (double)Math.Max(1, counted):0.##}")));
         var physics = world.GetService<PhysicsWorld>();
         Console.WriteLine($"{bench}: {physics.ColliderCount} colliders, {physics.ContactCount} trigger contacts, {world.GetService<AnimationSystem>().AnimatorCount} animators");
         double Us(FrameProfiler.Section s) => s.Milliseconds * 1000.0 / Measured;

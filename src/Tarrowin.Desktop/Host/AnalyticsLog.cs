@@ -1,5 +1,6 @@
 using System.Text;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
 
 namespace Tarrowin.Desktop.Host;
 
@@ -17,9 +18,28 @@ public sealed class AnalyticsLog
     private int _dropped;
 
     public AnalyticsLog(string path)
-        : this(path, static p => new FileStream(p, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0))
+        : this(path, OpenAppend)
     {
+        // A folder, a pipe or a device where the file belongs is kept aside: appending to a pipe
+        // would hold the game at its first event until a reader came.
+        if (InputFile.IsAbsentOrRegular(path)) return;
+        try
+        {
+            var kept = InputFile.MoveAside(path, "unread");
+            Log.Warning($"{Printable.Escape(path)} was not a regular file; it was kept as {Printable.Escape(kept)} and the analytics start afresh");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failure = e.Message;
+            Log.Warning($"analytics cannot be written to {Printable.Escape(path)}: it is not a regular file and cannot be moved aside ({Printable.Escape(e.Message)}); events are dropped until it can");
+        }
     }
+
+    // Each event opens the file again: what stands there is looked at each time.
+    private static FileStream OpenAppend(string path) =>
+        InputFile.IsAbsentOrRegular(path)
+            ? new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0)
+            : throw new IOException($"{path} is not a regular file");
 
     /// <summary>The same with the way the file is opened for appending (a test's full disk).</summary>
     public AnalyticsLog(string path, Func<string, Stream> open)
@@ -53,12 +73,12 @@ public sealed class AnalyticsLog
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _dropped++;
-            if (_failure == null) Log.Warning($"analytics cannot be written to {Path}: {e.Message}; events are dropped until it can");
+            if (_failure == null) Log.Warning($"analytics cannot be written to {Printable.Escape(Path)}: {Printable.Escape(e.Message)}; events are dropped until it can");
             _failure = e.Message;
             return;
         }
         if (_failure == null) return;
-        Log.Notice($"analytics are written to {Path} again; {_dropped} {(_dropped == 1 ? "event was" : "events were")} dropped");
+        Log.Notice($"analytics are written to {Printable.Escape(Path)} again; {_dropped} {(_dropped == 1 ? "event was" : "events were")} dropped");
         _failure = null;
         _dropped = 0;
     }

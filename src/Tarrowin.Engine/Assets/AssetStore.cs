@@ -25,6 +25,12 @@ public sealed class AssetStore
 
     public string RootDirectory => _root;
 
+    /// <summary>The folder, under the data root, that holds the game's own data.</summary>
+    public const string GameDataFolder = "Assets/GameAssets";
+
+    /// <summary>Whether a data root holds the game's data (a scene file of its own needs less).</summary>
+    public static bool HoldsGameData(string root) => Directory.Exists(Path.Combine(root, "Assets", "GameAssets"));
+
     /// <summary>
     /// Finds the data root: the given folder, the TARROWIN_DATA variable, or the nearest folder
     /// holding "Assets/GameAssets" above the program or the working directory.
@@ -38,7 +44,7 @@ public sealed class AssetStore
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
-                if (Directory.Exists(Path.Combine(dir.FullName, "Assets", "GameAssets")))
+                if (HoldsGameData(dir.FullName))
                     return new AssetStore(dir.FullName);
             }
         }
@@ -72,10 +78,17 @@ public sealed class AssetStore
 
     public bool Exists(string key) => TryResolve(key, out var p, out _) && File.Exists(p);
 
+    /// <summary>
+    /// The largest asset file read: sixteen times the largest the game ships (the fallback font).
+    /// A data folder given on the command line is outside input too: a pipe, a device or a huge
+    /// file in it is refused, not read without end.
+    /// </summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     public byte[] ReadBytes(string key)
     {
         var path = Resolve(key);
-        try { return File.ReadAllBytes(path); }
+        try { return Hosting.InputFile.ReadBytes(path, MaxFileBytes); }
         catch (FileNotFoundException) { throw new AssetException($"asset not found: {key}"); }
         catch (DirectoryNotFoundException) { throw new AssetException($"asset not found: {key}"); }
         catch (IOException e) { throw new AssetException($"cannot read {key}: {e.Message}", e); }

@@ -228,6 +228,38 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         }
     }
 
+    /// <summary>
+    /// The end of a run whose checks were started: what has not run yet runs now, on this
+    /// thread, what runs is waited for, and a problem found is handed to the stop, so no run
+    /// ends on damaged data without a word however soon after its start it ends.
+    /// </summary>
+    public void Finish()
+    {
+        while (true)
+        {
+            Item? item = null;
+            lock (_gate)
+            {
+                if (!_started || _cancelled || _problem != null) break;
+                foreach (var candidate in _order)
+                {
+                    if (candidate.State == Done) continue;
+                    item = candidate;
+                    break;
+                }
+                if (item == null) break;
+                if (item.State == Running)
+                {
+                    Monitor.Wait(_gate);
+                    continue;
+                }
+                item.State = Running;
+            }
+            Finish(item, RunChecks(item));
+        }
+        HandOver();
+    }
+
     /// <summary>A file built for real, with nothing wrong: its check is not needed any more.</summary>
     public void Passed(string key)
     {

@@ -52,8 +52,8 @@ public static class Log
     /// An error that a guard caught (a frame step, a callback). The first time a failure is seen it
     /// is written whole, with its stack trace; the same failure again (the same place, type of
     /// error and message) is counted, and only its 10th, 100th, 1,000th... repeat writes a short
-    /// line, so a fault that repeats every frame cannot flood the log. Each is still counted as
-    /// an error.
+    /// line, so a fault that repeats every frame cannot flood the log. Each is counted as one
+    /// error, whether or not it writes a line.
     /// </summary>
     public static void Failure(string what, Exception e)
     {
@@ -62,10 +62,10 @@ public static class Log
         failures.TryGetValue(key, out long seen);
         seen++;
         if (failures.Count < MaxFailuresKept || seen > 1) failures[key] = seen;
-        if (seen == 1) { Write(LogLevel.Error, $"{what} failed: {e}"); return; }
-        Interlocked.Increment(ref _errorCount);
-        if (IsPowerOfTen(seen - 1))
-            Write(LogLevel.Error, $"{what} failed again ({seen - 1:N0} repeats so far): {e.GetType().Name}: {e.Message}");
+        // A line written counts its error; a repeat that writes none is counted here.
+        if (seen == 1) Write(LogLevel.Error, $"{what} failed: {e}");
+        else if (IsPowerOfTen(seen - 1)) Write(LogLevel.Error, $"{what} failed again ({seen - 1:N0} repeats so far): {e.GetType().Name}: {e.Message}");
+        else Interlocked.Increment(ref _errorCount);
     }
 
     private const int MaxFailuresKept = 1024;
@@ -87,7 +87,10 @@ public static class Log
     {
         if (level == LogLevel.Error) Interlocked.Increment(ref _errorCount);
         if (level < MinimumLevel) return;
-        var entry = new LogEntry(level, text, CurrentFrame);
+        // Whatever a message echoes, no control character in it reaches the terminal or the
+        // file as such (an escape sequence, a NUL, a carriage return over the line); its line
+        // breaks stay, and the places that echo outside text escape those too.
+        var entry = new LogEntry(level, Printable.EscapeKeepingLines(text), CurrentFrame);
         var sinks = Volatile.Read(ref _sinks);
         foreach (var sink in sinks) sink.Write(entry);
     }

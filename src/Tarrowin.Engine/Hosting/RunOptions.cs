@@ -28,6 +28,20 @@ public sealed class RunOptions
     public int Height { get; set; } = 960;
 
     /// <summary>
+    /// Whether a run without a window (headless, the tests and the tools that boot the game)
+    /// measures text with the shipped fonts' metrics, as the window does, so that both hosts
+    /// place labels and count what is hidden alike; else with
+    /// <see cref="UI.ApproximateTextMeasurer"/>. The window measures with the fonts either way.
+    /// </summary>
+    public bool FontMetrics { get; set; } = FontMetricsByDefault;
+
+    /// <summary>
+    /// Off for now: the headless placement and overlap figures were judged with the
+    /// approximation, and the fonts' wider bold glyphs move every label.
+    /// </summary>
+    public const bool FontMetricsByDefault = false;
+
+    /// <summary>
     /// The seed of the game's random draws. Headless runs keep <see cref="HeadlessSeed"/> unless
     /// given one, so they repeat exactly; the window draws a fresh seed unless given one.
     /// </summary>
@@ -59,7 +73,7 @@ public sealed class RunOptions
         ("--report", "FILE", "write a JSON summary of the run"),
         ("--scene", "KEY", "boot into a scene file instead of the game"),
         ("--uncapped", "", "lift the 60 frames per second cap (benchmarks)"),
-        ("--size", "WxH", "window size in pixels (default 540x960)"),
+        ("--size", "WxH", "window size in pixels, each side 64 to 4096 (default 540x960)"),
         ("--seed", "N", "seed the random draws (headless default 1; the window draws one)"),
     ];
 
@@ -89,7 +103,7 @@ public sealed class RunOptions
             string NextPath()
             {
                 var v = Next();
-                if (string.IsNullOrWhiteSpace(v) || v.Contains('\0')) throw new FormatException($"{a} needs a file or folder name, not '{v.Replace("\0", "\\0")}'");
+                if (string.IsNullOrWhiteSpace(v) || v.Contains('\0')) throw new FormatException($"{a} needs a file or folder name, not '{Diagnostics.Printable.Escape(v)}'");
                 return v;
             }
             switch (a)
@@ -126,8 +140,8 @@ public sealed class RunOptions
                 {
                     var parts = Next().Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w is < 64 or > 16384 || h is < 64 or > 16384)
-                        throw new FormatException("--size takes WIDTHxHEIGHT, for example 540x960");
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
+                        throw new FormatException($"--size takes WIDTHxHEIGHT, each side from {MinSide} to {MaxSide} pixels, for example 540x960");
                     o.Width = w; o.Height = h;
                     break;
                 }
@@ -137,11 +151,17 @@ public sealed class RunOptions
                         o.Extra[a[2..]] = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
                         break;
                     }
-                    throw new FormatException($"unknown option '{a}' (see --help)");
+                    throw new FormatException($"unknown option '{Diagnostics.Printable.Escape(a)}' (see --help)");
             }
         }
         return o;
     }
+
+    /// <summary>
+    /// The sides a --size may have. The largest is past a 4K screen either way up; a window
+    /// larger than any screen only costs memory (at 16384 x 16384, 2 GB before its first frame).
+    /// </summary>
+    public const int MinSide = 64, MaxSide = 4096;
 
     /// <summary>Options that later parts of the game accept; they register them here before parsing.</summary>
     public static readonly HashSet<string> ExtraOptions = new(StringComparer.Ordinal);

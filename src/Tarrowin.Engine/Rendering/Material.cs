@@ -32,6 +32,14 @@ public sealed class Material
     /// <summary>An optional texture asset key for the main map.</summary>
     public string? Texture { get; set; }
 
+    /// <summary>The main colour's alpha from which a shape drawn with it hides what lies behind it.</summary>
+    public const float OpaqueAlpha = 0.999f;
+
+    private static int _opacityChanges;
+
+    /// <summary>Bumped whenever any material's main colour turns opaque or stops being so (what a line of sight meets changes).</summary>
+    public static int OpacityChanges => Volatile.Read(ref _opacityChanges);
+
     /// <summary>Bumped on every change, so renderers can cache derived state.</summary>
     public int Version { get; private set; }
 
@@ -43,6 +51,7 @@ public sealed class Material
     public void SetColor(string name, Color color)
     {
         _colors[name] = color;
+        if (name == MainColorProperty && (_main.A >= OpaqueAlpha) != (color.A >= OpaqueAlpha)) Interlocked.Increment(ref _opacityChanges);
         if (name == MainColorProperty) _main = color;
         else if (name == HighlightColorProperty) _highlight = color;
         Version++;

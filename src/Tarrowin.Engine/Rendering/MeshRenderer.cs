@@ -53,8 +53,10 @@ public sealed class MeshRenderer : Component, ISlotted
 
     public void SetPropertyBlock(MaterialPropertyBlock? block)
     {
-        if (block == null) { _block = null; return; }
-        (_block ??= new MaterialPropertyBlock()).CopyFrom(block);
+        bool opaque = Sight != null && DrawsOpaque;
+        if (block == null) _block = null;
+        else (_block ??= new MaterialPropertyBlock()).CopyFrom(block);
+        if (Sight != null && DrawsOpaque != opaque) Sight.NoteLooks(this);
     }
 
     public void GetPropertyBlock(MaterialPropertyBlock into)
@@ -103,7 +105,7 @@ public sealed class MeshRenderer : Component, ISlotted
         {
             if (Model == null && Mesh == PrimitiveMesh.None) return false;
             ResolveDrawColors(out var main, out _);
-            return main.A >= 0.999f;
+            return main.A >= Material.OpaqueAlpha;
         }
     }
 
@@ -190,16 +192,65 @@ public sealed class MeshRenderer : Component, ISlotted
 
     protected internal override void OnEnable()
     {
-        if (!SceneObject.IsHiddenByAncestor) RenderRegistry.Of(World).Add(this);
+        if (!SceneObject.IsHiddenByAncestor) Shown();
     }
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => Unshown();
 
     internal override void OnHiddenChanged(bool hidden)
     {
-        if (hidden) RenderRegistry.Of(World).Remove(this);
-        else RenderRegistry.Of(World).Add(this);
+        if (hidden) Unshown();
+        else Shown();
     }
+
+    private void Shown()
+    {
+        var registry = RenderRegistry.Of(World);
+        registry.Add(this);
+        // The shapes of one object are told of its moves in a chain (there is rarely more than one).
+        var t = Transform;
+        bool held = false;
+        for (var s = t.Shape; s != null && !held; s = s.NextShape) held = s == this;
+        if (!held)
+        {
+            NextShape = t.Shape;
+            t.Shape = this;
+        }
+        registry.Sight?.NoteShown(this);
+    }
+
+    private void Unshown()
+    {
+        var registry = RenderRegistry.Of(World);
+        registry.Remove(this);
+        var t = Transform;
+        if (t.Shape == this) t.Shape = NextShape;
+        else
+            for (var s = t.Shape; s != null; s = s.NextShape)
+                if (s.NextShape == this) { s.NextShape = NextShape; break; }
+        NextShape = null;
+        Sight?.NoteUnshown(this);
+    }
+
+    // ---- what the lines of sight know of it (see ShapeSight) ----
+
+    /// <summary>The sight that keeps this shape in its grid, while it is shown and the sight is kept.</summary>
+    internal ShapeSight? Sight;
+    internal Vector3 SightCentre;
+    internal float SightRadius;
+    internal bool SightHeld, SightLarge, SightNoted, SightIgnored, SightIgnoreKnown;
+    internal int SightX0, SightZ0, SightX1, SightZ1, SightQuery;
+    internal long SightTouched;
+
+    // Its transform moved (or one above it): the sight places it again before its next look.
+    internal void NoteMoved()
+    {
+        if (Sight != null && !SightNoted) Sight.NoteMoved(this);
+        NextShape?.NoteMoved();
+    }
+
+    // Another shape of the same object, told of its moves after this one.
+    internal MeshRenderer? NextShape;
 
     protected internal override void OnCloned(Component source)
     {
@@ -209,5 +260,8 @@ public sealed class MeshRenderer : Component, ISlotted
         _block = null;
         RegistryIndex = -1;
         _worldMatrixVersion = -1;
+        Sight = null;
+        NextShape = null;
+        SightHeld = SightNoted = SightIgnoreKnown = false;
     }
 }

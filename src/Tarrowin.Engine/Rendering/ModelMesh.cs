@@ -81,26 +81,55 @@ public sealed class ModelMesh
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> (in the model's own space) passes through one of its triangles.</summary>
     public bool SegmentHits(Vector3 a, Vector3 b)
     {
+        if (_indices.Length < 3) return false;
+        var tree = _tree ??= TriangleTree.Build(_positions, _indices);
         var d = b - a;
-        for (int i = 0; i + 2 < _indices.Length; i += 3)
+        // Only the triangles in the boxes the segment meets are tested, each box a hair larger
+        // than what it holds, so no hit the triangles alone would find is lost to rounding.
+        Span<int> open = stackalloc int[TriangleTree.MostDepth];
+        int top = 0, tested = 0;
+        open[top++] = 0;
+        bool hit = false;
+        while (top > 0 && !hit)
         {
-            var p0 = _positions[_indices[i]];
-            var e1 = _positions[_indices[i + 1]] - p0;
-            var e2 = _positions[_indices[i + 2]] - p0;
-            var h = Vector3.Cross(d, e2);
-            float det = Vector3.Dot(e1, h);
-            if (MathF.Abs(det) < 1e-12f) continue;
-            float f = 1 / det;
-            var s = a - p0;
-            float u = f * Vector3.Dot(s, h);
-            if (u < 0 || u > 1) continue;
-            var q = Vector3.Cross(s, e1);
-            float v = f * Vector3.Dot(d, q);
-            if (v < 0 || u + v > 1) continue;
-            float t = f * Vector3.Dot(e2, q);
-            if (t > 0 && t < 1) return true;
+            ref readonly var node = ref tree.Nodes[open[--top]];
+            if (!TriangleTree.Meets(a, d, node.Min, node.Max)) continue;
+            if (node.Count > 0)
+            {
+                for (int k = node.First; k < node.First + node.Count && !hit; k++)
+                {
+                    tested++;
+                    hit = TriangleHit(a, d, tree.Triangles[k]);
+                }
+                continue;
+            }
+            open[top++] = node.First;
+            open[top++] = node.First + 1;
         }
-        return false;
+        Diagnostics.WorkCounts.TrianglesTested.Add(tested);
+        return hit;
+    }
+
+    private TriangleTree? _tree;
+
+    // Whether the segment from a along d meets triangle t (its first index) strictly between its ends.
+    private bool TriangleHit(Vector3 a, Vector3 d, int i)
+    {
+        var p0 = _positions[_indices[i]];
+        var e1 = _positions[_indices[i + 1]] - p0;
+        var e2 = _positions[_indices[i + 2]] - p0;
+        var h = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, h);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float f = 1 / det;
+        var s = a - p0;
+        float u = f * Vector3.Dot(s, h);
+        if (u < 0 || u > 1) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = f * Vector3.Dot(d, q);
+        if (v < 0 || u + v > 1) return false;
+        float t = f * Vector3.Dot(e2, q);
+        return t > 0 && t < 1;
     }
 
     /// <summary>

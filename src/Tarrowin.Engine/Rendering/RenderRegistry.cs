@@ -24,6 +24,9 @@ public sealed class RenderRegistry : IWorldService
     public static RenderRegistry Of(World world) => world.GetService<RenderRegistry>();
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
+
+    /// <summary>The lines of sight through the shapes, once something has looked along one (see <see cref="ShapeSight"/>).</summary>
+    internal ShapeSight? Sight;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<ILineDrawable> Lines => _lines;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarrowin.Engine.Mathematics;
+using Tarrowin.Engine.Rendering;
 
 namespace Tarrowin.Engine.Scene;
 
@@ -115,6 +116,23 @@ public sealed class Transform
         UiMarked = round;
         for (var t = _parent; t != null && t.UiMarked != round; t = t._parent) t.UiMarked = round;
     }
+
+    // Where what the UI draws under this transform may stand or how large it is changed: a
+    // rectangle of it took another size (which the UI's change check leaves to its own
+    // comparison of sizes, so it is not a mark of that check). Noted as UiMarked is, with the
+    // world's UI round, up the parents; a remembered screen box of the subtree (see
+    // UiSystem.DrawnBounds) taken in an earlier round than this or UiMarked is stale.
+    internal int DrawMarked;
+
+    internal void MarkDrawn()
+    {
+        int round = SceneObject.World.UiRound;
+        DrawMarked = round;
+        for (var t = _parent; t != null && t.DrawMarked != round; t = t._parent) t.DrawMarked = round;
+    }
+
+    // The later of the two marks: what is drawn under it changed in that round or before.
+    internal int DrawnChangedRound => Math.Max(UiMarked, DrawMarked);
 
     public Transform? Parent
     {
@@ -391,12 +409,16 @@ public sealed class Transform
     /// pose cleans its ancestors), so a pose moved several times between two reads, such as a
     /// character walking while its animator turns its limbs, walks its subtree once.
     /// </summary>
+    /// <summary>The shape drawn at this transform, told when it moves (see <see cref="ShapeSight"/>).</summary>
+    internal MeshRenderer? Shape;
+
     private void MarkDirty()
     {
         if (_worldDirty && !_versionSeen) return;
         _worldDirty = true;
         _versionSeen = false;
         _version++;
+        Shape?.NoteMoved();
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ChildList)) child.MarkDirty();
     }
 

@@ -207,6 +207,8 @@ public sealed partial class World
         var oldScene = obj.SceneOf;
         if (obj.Transform.Parent == null) oldScene?.RemoveRoot(obj);
         obj.Transform.AttachRaw(parent, worldPositionStays);
+        // What a line of sight leaves out depends on the parents (a good carried off by a guest).
+        FindService<Rendering.RenderRegistry>()?.Sight?.Reconsider(obj.Transform);
         if (parent == null) (oldScene ?? ActiveScene).AddRoot(obj);
         else if (parent.SceneObject.SceneOf != oldScene) EngineScene.SetSceneRecursive(obj, parent.SceneObject.SceneOf);
         bool nowActive = obj.ActiveSelf && (parent == null || parent.SceneObject.ActiveInHierarchy);

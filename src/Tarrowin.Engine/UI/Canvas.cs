@@ -57,7 +57,17 @@ public sealed class Canvas : Component
     public bool OverrideSorting { get => _overrideSorting; set { if (_overrideSorting != value) { _overrideSorting = value; Changed(); } } }
     public int SortingOrder { get => _sortingOrder; set { if (_sortingOrder != value) { _sortingOrder = value; Changed(); } } }
     public bool FaceCamera { get => _faceCamera; set { _faceCamera = value; Changed(); } }
-    public bool DrawOverWorld { get => _drawOverWorld; set => _drawOverWorld = value; }
+    public bool DrawOverWorld
+    {
+        get => _drawOverWorld;
+        set
+        {
+            if (_drawOverWorld == value) return;
+            _drawOverWorld = value;
+            // Drawn in depth or over the world, it is read otherwise (see UiSystem.Unchanged).
+            if (SceneObject != null && SceneObject.InWorld) Transform.MarkDrawn();
+        }
+    }
 
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas
@@ -147,7 +157,7 @@ public sealed class Canvas : Component
     {
         if (SceneObject == null || !SceneObject.InWorld) return;
         _ui ??= World.GetService<UiSystem>();
-        _ui.MarkChanged();
+        _ui.MarkCanvasChanged();
     }
 
     protected internal override void OnEnable()

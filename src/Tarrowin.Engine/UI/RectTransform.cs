@@ -50,6 +50,12 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
     private bool _noted;
     private Rect _builtRect;
 
+    /// <summary>What the UI last measured this subtree to draw on the screen (see <see cref="UiSystem.DrawnBounds"/>).</summary>
+    internal UiSystem.DrawnRecord? Drawn;
+
+    /// <summary>The UI of this object's world.</summary>
+    internal UiSystem UiOfWorld => _ui ??= World.GetService<UiSystem>();
+
     // ---- authored values ----
 
     public Vector2 AnchorMin { get { Normalize(); return _anchorMin; } set { Normalize(); if (_anchorMin != value) { Settle(); _anchorMin = value; Invalidate(); } } }
@@ -259,7 +265,9 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
         if (r == _rect) return;
         _rect = r;
         _rectVersion++;
-        if (_noted || SceneObject == null || !SceneObject.InWorld) return;
+        if (SceneObject == null || !SceneObject.InWorld) return;
+        Transform.MarkDrawn();
+        if (_noted) return;
         _noted = true;
         _ui ??= World.GetService<UiSystem>();
         _ui.NoteResized(this);
@@ -297,6 +305,7 @@ public sealed class RectTransform : Component, Tweens.IAnchoredPositionTweenTarg
 
     protected internal override void OnCloned(Component source)
     {
+        Drawn = null;
         _dirty = true;
         _hasWritten = false;
         _parentLooked = false;

@@ -4,7 +4,8 @@ namespace Tarrowin.Engine.UI;
 
 /// <summary>
 /// A UI component whose settings change how the UI is built: a setting changed, and the component
-/// enabled or disabled, mark the UI changed so its next build does not reuse what it drew before.
+/// enabled or disabled, mark the UI changed so its next build does not reuse what it drew before,
+/// and mark its object, so a remembered screen box of a subtree holding it is measured again.
 /// </summary>
 public abstract class UiSettingComponent : Component
 {
@@ -18,6 +19,7 @@ public abstract class UiSettingComponent : Component
     {
         if (SceneObject == null || !SceneObject.InWorld) return;
         Ui.MarkChanged();
+        Transform.MarkDrawn();
     }
 
     protected internal override void OnEnable() => Changed();

@@ -23,7 +23,7 @@ namespace Tarrowin.Engine.UI;
 /// Particle systems inside a canvas draw as part of it, at their place in its hierarchy: the
 /// draw list is rebuilt every frame while one of them has live particles.
 /// </summary>
-public sealed class UiSystem : IWorldService
+public sealed partial class UiSystem : IWorldService
 {
     private World _world = null!;
     private readonly List<Canvas> _canvases = [];
@@ -73,6 +73,8 @@ public sealed class UiSystem : IWorldService
         public int SortingOrder;
         public bool WorldSpace;
         public bool HasParticles;
+        // Copies since the last that was checked against a build of its tree (see CheckEvery).
+        public int CopiesUnchecked, LayoutsUnchecked;
         public UiDrawCommand[] Commands = [];
         public int CommandCount;
         public UiVertex[] Vertices = [];
@@ -102,7 +104,7 @@ public sealed class UiSystem : IWorldService
     /// <summary>Bumped whenever the text measurer changes; text layouts compare it.</summary>
     public int MeasurerVersion { get; private set; }
 
-    /// <summary>Font metrics for layout: the desktop sets the real fonts' metrics; headless runs keep the approximation.</summary>
+    /// <summary>Font metrics for layout: the window sets the real fonts' metrics; headless runs keep the approximation unless their options ask for the fonts'.</summary>
     public ITextMeasurer TextMeasurer
     {
         get => _measurer;
@@ -143,6 +145,16 @@ public sealed class UiSystem : IWorldService
 
     internal void MarkChanged() => _changed = true;
 
+    // Bumped when a canvas is added, taken away or set otherwise (its mode, its camera): what a
+    // subtree under it draws may now reach the screen another way.
+    private int _canvasChanges;
+
+    internal void MarkCanvasChanged()
+    {
+        _changed = true;
+        _canvasChanges++;
+    }
+
     // Rectangles whose size or pivot changed since the last refresh; the refresh compares each
     // with the rectangle it last built, so a size set and set back marks nothing.
     private readonly List<RectTransform> _resized = [];
@@ -161,12 +173,12 @@ public sealed class UiSystem : IWorldService
         if (_canvases.Contains(canvas)) return;
         canvas.RegistrationOrder = ++_registrations;
         _canvases.Add(canvas);
-        _changed = true;
+        MarkCanvasChanged();
     }
 
     internal void Unregister(Canvas canvas)
     {
-        if (_canvases.Remove(canvas)) _changed = true;
+        if (_canvases.Remove(canvas)) MarkCanvasChanged();
     }
 
     /// <summary>Every canvas of the world, root or nested, enabled or not, in registration order.</summary>
@@ -350,7 +362,7 @@ public sealed class UiSystem : IWorldService
             if (!full && root.BuildCache is { } cache && cache.Generation == _generation &&
                 Subtree(root.Transform, round, root: true) == cache.Hash)
             {
-                if (!CheckCopies) continue;
+                if (!CheckCopies || !Checked(ref cache.LayoutsUnchecked)) continue;
                 _layoutChecked.Add(root);
             }
             CollectControllers(root.Transform);
@@ -494,7 +506,7 @@ public sealed class UiSystem : IWorldService
             unit.Count = cache.CommandCount;
             unit.HitCount = cache.HitCount;
             UnitsCopied++;
-            if (CheckCopies) CheckCopy(canvas, cache, state, mapping, world, unit.Start);
+            if (CheckCopies && Checked(ref cache.CopiesUnchecked)) CheckCopy(canvas, cache, state, mapping, world, unit.Start);
             return;
         }
         int vertexStart = DrawList.VertexCount, nestedStart = _pending.Count, particlesBefore = _particleSources.Count;
@@ -513,7 +525,25 @@ public sealed class UiSystem : IWorldService
         cache.SortingOrder = sortingOrder;
         cache.WorldSpace = world;
         cache.Generation = _generation;
+        cache.CopiesUnchecked = 0;
+        cache.LayoutsUnchecked = 0;
     }
+
+    // Whether this copy is checked: the first after a build, then every CheckEvery-th.
+    private bool Checked(ref int copies)
+    {
+        bool check = copies == 0 || copies >= CheckEvery;
+        copies = check ? 1 : copies + 1;
+        return check;
+    }
+
+    /// <summary>
+    /// With <see cref="CheckCopies"/>: a unit copied again and again is checked at its first copy
+    /// after each build and then at every this-many-th (1, the default: every copy). A copy that
+    /// went wrong stays wrong until the unit is built again, so a long run still finds it, at a
+    /// share of the cost.
+    /// </summary>
+    public int CheckEvery { get; set; } = 1;
 
     /// <summary>
     /// For tests and headless report runs: every unit copied from its last build is also built by

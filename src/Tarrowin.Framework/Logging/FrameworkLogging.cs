@@ -1,4 +1,5 @@
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
 
 namespace Tarrowin.Framework.Logging;
 
@@ -22,10 +23,23 @@ public static class FrameworkLogging
         var path = Path.Combine(logFolder, LogFileName);
         try { if (File.Exists(path)) File.Move(path, Path.Combine(logFolder, PreviousLogFileName), overwrite: true); }
         catch (IOException) { } // another instance holds it: append to it instead
+        // A folder, a pipe or a device the rotation could not move (a folder where the previous
+        // log belongs) is kept aside: the log is opened only as a regular file.
+        string? kept = null;
+        if (!InputFile.IsAbsentOrRegular(path))
+        {
+            try { kept = InputFile.MoveAside(path, "unread"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A pipe would hold the open until a reader came, and the start with it.
+                throw new IOException($"{path} is not a regular file and cannot be moved aside: {e.Message}", e);
+            }
+        }
         var file = new FileLogSink(path);
         var consoleSink = console ? new ConsoleLogSink() : null;
         Log.AddSink(file);
         if (consoleSink != null) Log.AddSink(consoleSink);
+        if (kept != null) Log.Warning($"{Printable.Escape(path)} was not a regular file; it was kept as {Printable.Escape(kept)} and the log starts afresh");
         return new Installed(file, consoleSink);
     }
 

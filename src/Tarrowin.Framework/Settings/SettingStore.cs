@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
 
 namespace Tarrowin.Framework.Settings;
 
@@ -11,6 +12,8 @@ namespace Tarrowin.Framework.Settings;
 /// <code>{"format":1,"values":{"Player.Languge":{"int":14},"Skins":{"string":"[10001]"}}}</code>
 /// Saving writes the whole store atomically (<see cref="AtomicFileWriter"/>). A file that does
 /// not parse is kept aside as settings.corrupt-STAMP.json, logged, and the store starts empty;
+/// so is one that is not read at all (a pipe, a device, a folder, a file past
+/// <see cref="MaxFileBytes"/>, one that refuses reading), as settings.unread-STAMP.json;
 /// a value of an unknown shape (an int beyond 32 bits, a text that is not valid UTF-16) is
 /// logged and kept, as its JSON text, under its key followed by ".corrupt"; the key itself
 /// then reads as absent. Numbers use the invariant culture.
@@ -110,7 +113,7 @@ public sealed class SettingStore
     {
         if (!_values.TryGetValue(key, out value)) return false;
         if (value.Kind == kind) return true;
-        Log.Warning($"setting '{key}' holds a {value.Kind.ToString().ToLowerInvariant()} value, read as {kind.ToString().ToLowerInvariant()}; the default is used");
+        Log.Warning($"setting '{Printable.Escape(key)}' holds a {value.Kind.ToString().ToLowerInvariant()} value, read as {kind.ToString().ToLowerInvariant()}; the default is used");
         return false;
     }
 
@@ -127,21 +130,28 @@ public sealed class SettingStore
         _unreadable.Clear();
         IsDirty = false;
         DeleteTemporary();
-        if (!File.Exists(FilePath)) return;
+        if (!Path.Exists(FilePath)) return;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(FilePath); }
+        // Read as a script is: a pipe, a device or a file far past any save is not read at all
+        // (the start would hang, or fill the memory), and the first save would replace it.
+        try { bytes = InputFile.ReadBytes(FilePath, MaxFileBytes); }
+        catch (FileNotFoundException) { return; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"cannot read the settings file {FilePath}: {e.Message}; starting with empty settings");
+            var kept = KeepAside("unread");
+            Log.Error($"cannot read the settings file: {Printable.Escape(e.Message)}; {(kept != null ? $"it was kept as {Shown(kept)}" : "it could not be moved aside")} and the settings start empty");
             return;
         }
         if (!TryParse(bytes, out var problem))
         {
             _values.Clear();
             var aside = KeepAside("corrupt");
-            Log.Error($"the settings file {FilePath} is unreadable ({problem}); it was kept as {aside ?? "(could not be moved)"} and the settings start empty");
+            Log.Error($"the settings file {ShownPath} is unreadable ({Printable.Escape(problem)}); it was kept as {(aside != null ? Shown(aside) : "(could not be moved)")} and the settings start empty");
         }
     }
+
+    /// <summary>The largest settings file read: thousands of times a whole game's save, which is some kilobytes.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     /// <summary>Keeps the current file aside (settings.backup-STAMP.json) and empties the store (a new game).</summary>
     public void StartFresh()
@@ -149,13 +159,16 @@ public sealed class SettingStore
         _values.Clear();
         IsDirty = false;
         DeleteTemporary();
-        if (!File.Exists(FilePath)) return;
+        if (!Path.Exists(FilePath)) return;
         var aside = KeepAside("backup");
-        Log.Info($"new game: the old settings were kept as {aside ?? "(could not be moved)"}");
+        Log.Info($"new game: the old settings were kept as {(aside != null ? Shown(aside) : "(could not be moved)")}");
     }
 
     /// <summary>Why the last write failed, or null while the writes succeed.</summary>
     public string? WriteError { get; private set; }
+
+    /// <summary>Whether a save is on the disk: the file read at the start, or one written since (none on a first start or a new game).</summary>
+    public bool HasSavedFile => File.Exists(FilePath);
 
     /// <summary>Raised with the reason when the writes start failing (the first failure, or the first after a success).</summary>
     public event Action<string>? WritesFailing;
@@ -180,15 +193,15 @@ public sealed class SettingStore
             bool first = WriteError == null;
             if (e.Message != WriteError)
                 Log.Error(first
-                    ? $"cannot write the settings file {FilePath}: {e.Message}; {(File.Exists(FilePath) ? "the last good save is kept" : "there is no earlier save to keep")}, and the game goes on trying"
-                    : $"the settings file {FilePath} still cannot be written, now: {e.Message}");
+                    ? $"cannot write the settings file {ShownPath}: {Printable.Escape(e.Message)}; {(File.Exists(FilePath) ? "the last good save is kept" : "there is no earlier save to keep")}, and the game goes on trying"
+                    : $"the settings file {ShownPath} still cannot be written, now: {Printable.Escape(e.Message)}");
             WriteError = e.Message;
             if (first) WritesFailing?.Invoke(e.Message);
             return false;
         }
         if (WriteError != null)
         {
-            Log.Notice($"the settings file {FilePath} is written again");
+            Log.Notice($"the settings file {ShownPath} is written again");
             WriteError = null;
         }
         IsDirty = false;
@@ -274,7 +287,7 @@ public sealed class SettingStore
                 try { name = entry.Name; }
                 catch (InvalidOperationException)
                 {
-                    Log.Error($"settings file {FilePath}: a key that is not valid text was dropped ({Shorten(entry.Value.GetRawText())})");
+                    Log.Error($"settings file {ShownPath}: a key that is not valid text was dropped ({Shorten(entry.Value.GetRawText())})");
                     continue;
                 }
                 if (TryReadValue(entry.Value, out var value)) _values[name] = value;
@@ -285,7 +298,7 @@ public sealed class SettingStore
                     _values[aside] = Value.Of(entry.Value.GetRawText());
                     _unreadable.Add(name);
                     IsDirty = true;
-                    Log.Error($"settings file {FilePath}: the value of '{name}' is unreadable ({Shorten(entry.Value.GetRawText())}); it is kept as '{aside}' and the key reads as absent");
+                    Log.Error($"settings file {ShownPath}: the value of '{Printable.Escape(name)}' is unreadable ({Shorten(entry.Value.GetRawText())}); it is kept as '{Printable.Escape(aside)}' and the key reads as absent");
                 }
             }
         }
@@ -339,21 +352,18 @@ public sealed class SettingStore
 
     private string? KeepAside(string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = Path.Combine(Folder, $"settings.{reason}-{stamp}.json");
-        for (int n = 1; File.Exists(target); n++)
-            target = Path.Combine(Folder, $"settings.{reason}-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}.json");
-        try
-        {
-            File.Move(FilePath, target);
-            return target;
-        }
+        try { return InputFile.MoveAside(FilePath, reason); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"cannot move the settings file {FilePath} aside: {e.Message}");
+            Log.Error($"cannot move the settings file {ShownPath} aside: {Printable.Escape(e.Message)}");
             return null;
         }
     }
+
+    // A path or a key as a message shows it: the save folder comes from the command line, the
+    // keys from the file.
+    private static string Shown(string path) => Printable.Escape(path);
+    private string ShownPath => Shown(FilePath);
 
     private void DeleteTemporary()
     {
@@ -361,7 +371,7 @@ public sealed class SettingStore
         try { if (File.Exists(temporary)) File.Delete(temporary); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"cannot remove the leftover {temporary}: {e.Message}");
+            Log.Warning($"cannot remove the leftover {Shown(temporary)}: {Printable.Escape(e.Message)}");
         }
     }
 

@@ -144,13 +144,18 @@ public static class FixedCanvas
         return true;
     }
 
-    private readonly record struct Look(Vector3 Eye, Vector3 At, int Frame, bool Behind, RectTransform? Part);
+    private readonly record struct Look(Vector3 Eye, Vector3 At, int Pose, int Rect, Vector3 Centre, float Reach, long Stamp, MeshRenderer? Blocker, RectTransform? Part)
+    {
+        public bool Behind => Blocker != null;
+    }
 
     // Metres the eye or the sign may move while a look in front of it stands.
     private const float Still = 1e-3f;
 
     // By canvas, what the last look in front of it found: it stands while the eye and the sign
-    // stand still, for as many frames as the overlap figure's reuse (the search walks every shape).
+    // stand still and no shape near the line between them changed (moved, showed, hid, turned
+    // opaque), which the world's lines of sight tell (see ShapeSight); where one did, only the
+    // shapes that changed are looked at again.
     private static readonly Dictionary<int, Look> Looks = [];
 
     static FixedCanvas() => ResetRegistry.Register(typeof(FixedCanvas), Looks.Clear);
@@ -159,20 +164,30 @@ public static class FixedCanvas
     {
         if (CameraManager.Instance.MainCamera is not { } camera || !camera.IsAlive()) return false;
         var eye = camera.Transform.Position;
-        int frame = world.FrameCount;
         int id = canvas.SceneObject.InstanceId;
         // Its parts are found once (the search for them allocates); again only when that one has gone.
         bool known = Looks.TryGetValue(id, out var look);
         var part = look.Part is { } kept && kept.IsAlive() && kept.SceneObject.ActiveInHierarchy ? kept : LargestPart(canvas);
-        var at = part?.Transform.Position ?? default;
-        // Only while neither the eye nor the sign has moved: a model comes in front of part of a
-        // sign within a few centimetres of the camera's travel, and the figure looks afresh then.
-        if (known && part == look.Part && frame >= look.Frame && frame - look.Frame < ScreenOverlaps.ModelReuseFrames
-            && Vector3.DistanceSquared(eye, look.Eye) <= Still * Still && Vector3.DistanceSquared(at, look.At) <= Still * Still) return look.Behind;
+        if (part == null)
+        {
+            Looks.Remove(id);
+            return false;
+        }
+        var at = part.Transform.Position;
+        var sight = ScreenOverlaps.SightOf(world);
+        bool still = known && part == look.Part && part.Transform.Version == look.Pose && part.RectVersion == look.Rect
+            && Vector3.DistanceSquared(eye, look.Eye) <= Still * Still && Vector3.DistanceSquared(at, look.At) <= Still * Still;
+        if (still && !sight.ChangedNear(look.Eye, look.Centre, look.Reach, look.Stamp)) return look.Behind;
         if (Looks.Count > 256) Looks.Clear();
-        bool behind = part != null && ScreenOverlaps.ModelInFront(camera, part);
-        Looks[id] = new Look(eye, at, frame, behind, part);
-        return behind;
+        long stamp = sight.Stamp;
+        MeshRenderer? blocker;
+        if (still && look.Blocker is { } was && sight.Unchanged(was, look.Stamp)) blocker = was;
+        else if (still && !look.Behind) blocker = ScreenOverlaps.ShapeInFront(camera, part, look.Stamp);
+        else blocker = ScreenOverlaps.ShapeInFront(camera, part, null);
+        var centre = look.Centre;
+        float reach = still ? look.Reach : ScreenOverlaps.SightLine(camera, part, out centre);
+        Looks[id] = new Look(still ? look.Eye : eye, still ? look.At : at, part.Transform.Version, part.RectVersion, centre, reach, stamp, blocker, part);
+        return blocker != null;
     }
 
     // Its largest plate or text: the figure reads a sign by it.
@@ -194,7 +209,9 @@ public static class FixedCanvas
     {
         inputs.Add(canvas?.SceneObject.RectTransform);
         inputs.Add(canvas is { Enabled: true });
-        // A model that comes in front of it (or leaves) while nothing else moves.
-        if (canvas != null && canvas.SceneObject.ActiveInHierarchy) inputs.Add(Behind(canvas, canvas.World));
+        // A model that comes in front of it (or leaves) while nothing else moves: looked for only
+        // while it lies whole on the screen, as only then does Place ask.
+        if (canvas != null && canvas.SceneObject.ActiveInHierarchy && canvas.SceneObject.GetComponent<RectTransform>() is { } rect)
+            inputs.Add(ScreenPlacement.IsWholeOnScreen(DrawnBox(rect), canvas.World) && Behind(canvas, canvas.World));
     }
 }

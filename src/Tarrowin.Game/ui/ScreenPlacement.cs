@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
@@ -44,9 +45,10 @@ public static class ScreenPlacement
         s_rectFrame = -1;
         s_rectCount = 0;
         s_tipRectCount = 0;
-        s_claimedFrame = -1;
         s_claimedCount = 0;
         s_lastClaimedCount = 0;
+        PassClaims = 0;
+        s_looking = false;
     });
 
     /// <summary>
@@ -123,25 +125,11 @@ public static class ScreenPlacement
     /// <summary>Writes down what the keep-out rectangles of <paramref name="world"/> are made of (see <see cref="ScreenPlacementPass"/>).</summary>
     internal static void AddKeepOutInputs(World world, PlacementInputs inputs)
     {
-        inputs.Add(KeepOuts.Count);
-        // A hidden widget keeps nothing out: its flag is all that counts.
-        foreach (var w in KeepOuts)
-            if (!w.IsAlive()) inputs.Add(-1L);
-            else if (w.World != world) continue;
-            else if (!w.SceneObject.ActiveInHierarchy) inputs.Add(w.SceneObject);
-            else inputs.Add(w);
-        // And the boxes they make (a part shown under a widget, a countdown's text, changes them).
-        foreach (var r in KeepOutRects(world))
-        {
-            inputs.Add(r.Min);
-            inputs.Add(r.Size);
-        }
-        inputs.Add(KeepOutBoxes.Count);
-        foreach (var (_, box) in KeepOutBoxes)
-        {
-            inputs.Add(box.Min);
-            inputs.Add(box.Size);
-        }
+        // The rectangles as they stand now, by a number that changes with any of them: a widget
+        // shown, hidden, moved or resized (or a part shown under it, a countdown's text) changes
+        // them, and only such a widget is measured again (see UiSystem.DrawnBounds).
+        Gather(world);
+        inputs.Add(s_keepOutVersion);
     }
 
     /// <summary>The margin in pixels for a screen of this size.</summary>
@@ -169,22 +157,37 @@ public static class ScreenPlacement
         int frame = world.Time.FrameCount;
         if (frame == s_rectFrame) return;
         s_rectFrame = frame;
-        s_rectCount = 0;
-        s_tipRectCount = 0;
-        GatherFrom(KeepOuts, world, ref s_rectCount);
+        long walked = WorkCounts.SubtreesWalked.Total;
+        int count = 0;
+        var ui = world.GetService<UiSystem>();
+        GatherFrom(KeepOuts, world, ui, ref count);
         foreach (var (_, box) in KeepOutBoxes)
         {
-            if (s_rectCount == s_rects.Length) Array.Resize(ref s_rects, s_rects.Length * 2);
-            s_rects[s_rectCount++] = box;
+            if (count == s_rects.Length) Array.Resize(ref s_rects, s_rects.Length * 2);
+            s_rects[count++] = box;
         }
-        int all = s_rectCount;
-        GatherFrom(TipKeepOuts, world, ref all);
-        s_tipRectCount = all - s_rectCount;
+        int all = count;
+        GatherFrom(TipKeepOuts, world, ui, ref all);
+        // A different set of rectangles (or one of them elsewhere) is a new version: the placements read it.
+        if (all != s_rectCount + s_tipRectCount || count != s_rectCount || !s_rects.AsSpan(0, all).SequenceEqual(s_lastRects.AsSpan(0, all)))
+        {
+            s_keepOutVersion++;
+            if (s_lastRects.Length < s_rects.Length) s_lastRects = new Rect[s_rects.Length];
+            s_rects.AsSpan(0, all).CopyTo(s_lastRects);
+        }
+        s_rectCount = count;
+        s_tipRectCount = all - count;
+        KeepOutsMeasured.Add(WorkCounts.SubtreesWalked.Total - walked);
     }
 
-    private static void GatherFrom(List<RectTransform> widgets, World world, ref int count)
+    private static Rect[] s_lastRects = new Rect[16];
+    private static long s_keepOutVersion;
+
+    /// <summary>The keep-out widgets measured again because something in them changed (the run report's count).</summary>
+    public static readonly WorkCounts.Counter KeepOutsMeasured = WorkCounts.Register("keepOutsMeasured");
+
+    private static void GatherFrom(List<RectTransform> widgets, World world, UiSystem ui, ref int count)
     {
-        Span<Vector2> corners = stackalloc Vector2[4];
         for (int i = widgets.Count - 1; i >= 0; i--)
         {
             var w = widgets[i];
@@ -194,13 +197,9 @@ public static class ScreenPlacement
                 continue;
             }
             if (w.World != world || !w.SceneObject.ActiveInHierarchy) continue;
-            w.GetScreenCorners(corners);
-            var r = Bounds(corners);
             // What it draws may reach past its rectangle (a countdown hung under a button, a
             // glow): the box kept clear holds both.
-            if (ScreenOverlaps.DrawnBounds(w, out var drawn))
-                r = r.Width > 0 && r.Height > 0 ? Rect.FromMinMax(Vector2.Min(r.Min, drawn.Min), Vector2.Max(r.Max, drawn.Max)) : drawn;
-            if (r.Width <= 0 || r.Height <= 0) continue;
+            if (!ui.RectAndDrawnBounds(w, out var r)) continue;
             if (count == s_rects.Length) Array.Resize(ref s_rects, s_rects.Length * 2);
             s_rects[count++] = r;
         }
@@ -620,7 +619,7 @@ public static class ScreenPlacement
         var screen = ScreenOf(world);
         if (anchor is { } a && (a.X < -box.Width / 2 || a.Y < -box.Height / 2 || a.X > screen.X + box.Width / 2 || a.Y > screen.Y + box.Height / 2))
             return new Vector2(float.NaN);
-        var claimed = amongOthers ? Claimed(world) : [];
+        var claimed = amongOthers ? ClaimedNow(world) : [];
         if (extra.Length > 0 || claimed.Length > 0)
         {
             int n = avoid.Length + claimed.Length + extra.Length;
@@ -634,6 +633,13 @@ public static class ScreenPlacement
         // own width and height. Where that leaves no clear place (a crowded corner of a small
         // screen), it may go twice as far rather than lie over something.
         float margin = Margin(screen);
+        if (s_looking)
+        {
+            // Each place weighed lies within the reach (twice over at most) or the band, the box about it.
+            var within = along ?? Held(anchor, box, reach * 2) ?? new Rect(0, 0, screen.X, screen.Y);
+            var grow = box.Size / 2 + new Vector2(margin);
+            Looked(Rect.FromMinMax(Vector2.Min(within.Min - grow, box.Min), Vector2.Max(within.Max + grow, box.Max)));
+        }
         var c = Place(box.Center, box.Size, screen, avoid, margin, along ?? Held(anchor, box, reach));
         if (anchor != null && along == null && !IsClear(Around(c, box.Size), screen, avoid, margin))
         {
@@ -696,42 +702,40 @@ public static class ScreenPlacement
         return move == Vector2.Zero ? at : at + (right * move.X + camera.Transform.Up * move.Y) / perMetre;
     }
 
+    // The places claimed in the placement pass, in the order they were claimed. The pass starts
+    // the list afresh each time it places everything (see ScreenPlacementPass), and what is placed
+    // after it (the work rings) keeps to the list's part after the pass's own claims; a frame in
+    // which nothing is placed keeps the list as it stands.
     private static Rect[] s_claimed = new Rect[16];
-    private static int s_claimedCount, s_claimedFrame = -1;
+    private static int s_claimedCount;
 
     /// <summary>Takes a place on the screen for this frame: labels placed after it keep clear of it.</summary>
     public static void Claim(World world, Rect box)
     {
-        _ = Claimed(world);
         if (s_claimedCount == s_claimed.Length) Array.Resize(ref s_claimed, s_claimed.Length * 2);
         s_claimed[s_claimedCount++] = box;
+        if (s_looking) s_look = s_look is { } l ? Rect.FromMinMax(Vector2.Min(l.Min, box.Min), Vector2.Max(l.Max, box.Max)) : box;
     }
 
-    /// <summary>The places claimed so far this frame, in the order they were claimed.</summary>
-    public static ReadOnlySpan<Rect> ClaimedNow(World world) => Claimed(world);
+    /// <summary>The places claimed so far in the placement pass, in the order they were claimed.</summary>
+    public static ReadOnlySpan<Rect> ClaimedNow(World world) => s_claimed.AsSpan(0, s_claimedCount);
 
-    /// <summary>Gives back the places claimed this frame after the first <paramref name="count"/> (a widget placed again at another size).</summary>
-    public static void ClaimBackTo(World world, int count)
-    {
-        _ = Claimed(world);
-        s_claimedCount = Math.Clamp(count, 0, s_claimedCount);
-    }
+    /// <summary>Gives back the places claimed after the first <paramref name="count"/> (a widget placed again at another size).</summary>
+    public static void ClaimBackTo(World world, int count) => s_claimedCount = Math.Clamp(count, 0, s_claimedCount);
 
-    private static ReadOnlySpan<Rect> Claimed(World world)
+    /// <summary>How many places are claimed now (see <see cref="ClaimBackTo"/>).</summary>
+    internal static int ClaimCount => s_claimedCount;
+
+    /// <summary>How many places the placement pass itself claimed when it last ran: what is placed after it claims from there on.</summary>
+    internal static int PassClaims { get; set; }
+
+    /// <summary>The placement pass places everything anew: what the last one claimed is kept for <see cref="LastClaimed"/>, and the list starts empty.</summary>
+    internal static void BeginClaims()
     {
-        if (s_claimedFrame != world.Time.FrameCount)
-        {
-            // What the frame that placed last claimed stays known until the next one claims.
-            if (s_claimedCount > 0)
-            {
-                if (s_lastClaimed.Length < s_claimedCount) s_lastClaimed = new Rect[s_claimed.Length];
-                s_claimed.AsSpan(0, s_claimedCount).CopyTo(s_lastClaimed);
-                s_lastClaimedCount = s_claimedCount;
-            }
-            s_claimedFrame = world.Time.FrameCount;
-            s_claimedCount = 0;
-        }
-        return s_claimed.AsSpan(0, s_claimedCount);
+        if (s_lastClaimed.Length < s_claimedCount) s_lastClaimed = new Rect[s_claimed.Length];
+        s_claimed.AsSpan(0, s_claimedCount).CopyTo(s_lastClaimed);
+        s_lastClaimedCount = s_claimedCount;
+        s_claimedCount = 0;
     }
 
     private static Rect[] s_lastClaimed = new Rect[16];
@@ -743,8 +747,36 @@ public static class ScreenPlacement
     /// </summary>
     public static ReadOnlySpan<Rect> LastClaimed(World world)
     {
-        var now = Claimed(world);
+        var now = ClaimedNow(world);
         return now.Length > 0 ? now : s_lastClaimed.AsSpan(0, s_lastClaimedCount);
+    }
+
+    // Where on the screen a placement looked for room, while it is written down (see BeginLook).
+    private static bool s_looking;
+    private static Rect? s_look;
+
+    /// <summary>
+    /// Starts writing down where the placements that follow look for room: every box they weigh,
+    /// the whole reach about the point each follows (or the whole screen for one that follows no
+    /// point) and what they claim. What lies beyond cannot change where they go.
+    /// </summary>
+    internal static void BeginLook()
+    {
+        s_looking = true;
+        s_look = null;
+    }
+
+    /// <summary>Where the placements since <see cref="BeginLook"/> looked for room (an empty box when none did).</summary>
+    internal static Rect EndLook()
+    {
+        s_looking = false;
+        return s_look ?? default;
+    }
+
+    private static void Looked(Rect region)
+    {
+        if (!s_looking) return;
+        s_look = s_look is { } l ? Rect.FromMinMax(Vector2.Min(l.Min, region.Min), Vector2.Max(l.Max, region.Max)) : region;
     }
 
     /// <summary>A character's height and width in metres, for its box on the screen.</summary>

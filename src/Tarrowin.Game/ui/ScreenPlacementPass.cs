@@ -17,6 +17,7 @@ public interface IScreenPlaced
     /// <summary>Sets its boxes down for this frame (see <see cref="ScreenPlacement"/>).</summary>
     void PlaceOnScreen();
 
+
     /// <summary>
     /// Writes down what <see cref="PlaceOnScreen"/> reads beyond the cameras, the screen, the
     /// player and the keep-out widgets (which the pass writes down itself), and what it sets, so
@@ -27,12 +28,27 @@ public interface IScreenPlaced
 }
 
 /// <summary>
+/// Something set down after the placement pass, each of its parts only when what that part reads
+/// changed (the work rings, one per character: a walking worker moves its own ring and those it
+/// meets, nothing else). What the pass claimed it keeps clear of; it reads nothing that the pass
+/// writes down beyond that and the labels the pass set, so when the pass places everything again,
+/// it places all of its parts again too, and its own changes never make the pass run.
+/// </summary>
+public interface IScreenPlacedAfter
+{
+    /// <summary>Sets down what changed since its last placement, or everything when <paramref name="passRan"/>; claims its places after the pass's.</summary>
+    void PlaceAfterPass(World world, bool passRan);
+}
+
+/// <summary>
 /// The one pass that sets down everything that follows the world on the screen, once a frame
 /// after the camera has moved (so nothing trails it by a frame), in a fixed order: the capacity
 /// labels (set down by their own passes) take their places, then the guide overlay's arrows and
 /// bubbles, the offer bubbles, the pay spots' labels and at last the activity pads' signs, which
-/// are the largest and may go furthest to find room, and the characters' work rings after them. Each takes its
-/// place in turn (<see cref="ScreenPlacement.Claim"/>), so what comes later moves off it.
+/// are the largest and may go furthest to find room, then the signs on the ground. Each takes its
+/// place in turn (<see cref="ScreenPlacement.Claim"/>), so what comes later moves off it. The
+/// characters' work rings come after the pass (<see cref="IScreenPlacedAfter"/>), each placed only
+/// when it or what it keeps clear of moved.
 /// A frame in which nothing the placements read has changed since the last pass (the cameras,
 /// the screen, the keep-out widgets, the player and what each placement names in
 /// <see cref="IScreenPlaced.AddInputs"/>) places nothing: everything stands where it was set.
@@ -48,10 +64,10 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
     public const int PaySpotOrder = 20;
     public const int PadOrder = 30;
     public const int GroundLabelOrder = 40;
-    /// <summary>The characters' work rings go last: small and bound to a moving head, they yield to everything.</summary>
-    public const int RingOrder = 50;
 
     private readonly List<IScreenPlaced> _placed = [];
+    private readonly List<IScreenPlacedAfter> _after = [];
+
     private bool _sorted = true;
     private PlacementInputs _placed0 = new(), _now = new();
     private bool _joined = true, _settled;
@@ -82,6 +98,14 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
         if (_placed.Remove(placed)) _joined = true;
     }
 
+    /// <summary>Sets <paramref name="placed"/> down after the pass, each frame (see <see cref="IScreenPlacedAfter"/>).</summary>
+    public void JoinAfter(IScreenPlacedAfter placed)
+    {
+        if (!_after.Contains(placed)) _after.Add(placed);
+    }
+
+    public void LeaveAfter(IScreenPlacedAfter placed) => _after.Remove(placed);
+
     public void Run(World world)
     {
         if (!_sorted)
@@ -105,27 +129,43 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             world.GetService<UiSystem>().Refresh();
         }
         ScreenPlacement.GatherAgain();
+        // What came after the pass last frame claims again from where the pass's claims end.
+        ScreenPlacement.ClaimBackTo(world, ScreenPlacement.PassClaims);
         _now.Clear();
         AddInputs(world, _now);
+        bool ran = false;
         if (!_joined && _settled && _now.SameAs(_placed0))
         {
-            if (!CheckSteadyFrames) return;
-            // Placed all the same: the placements must leave everything as it stood.
-            PlaceAll();
-            _now.Clear();
-            AddInputs(world, _now);
-            if (!_now.SameAs(_placed0)) MovedInSteadyFrames++;
-            return;
+            if (CheckSteadyFrames)
+            {
+                // Placed all the same: the placements must leave everything as it stood.
+                PlaceAll();
+                _now.Clear();
+                AddInputs(world, _now);
+                if (!_now.SameAs(_placed0)) MovedInSteadyFrames++;
+            }
         }
-        _joined = false;
-        Passes++;
-        PlaceAll();
-        // What the placements leave is what the next frame compares with. A placement may take
-        // a few frames to settle (a tilted label's move is worked out from where it stands), so
-        // only a pass that left everything as it found it lets the frames after it rest.
-        _placed0.Clear();
-        AddInputs(world, _placed0);
-        _settled = _placed0.SameAs(_now);
+        else
+        {
+            _joined = false;
+            Passes++;
+            ran = true;
+            PlaceAll();
+            // What the placements leave is what the next frame compares with. A placement may take
+            // a few frames to settle (a tilted label's move is worked out from where it stands), so
+            // only a pass that left everything as it found it lets the frames after it rest.
+            _placed0.Clear();
+            AddInputs(world, _placed0);
+            _settled = _placed0.SameAs(_now);
+        }
+        for (int i = 0; i < _after.Count; i++)
+        {
+            try { _after[i].PlaceAfterPass(world, ran || CheckSteadyFrames); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Tarrowin.Engine.Diagnostics.Log.Failure($"placing {_after[i].GetType().Name} on the screen", e);
+            }
+        }
     }
 
     /// <summary>For tests: a frame that would place nothing places all the same and counts in <see cref="MovedInSteadyFrames"/> when that moved anything.</summary>
@@ -136,9 +176,11 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
 
     private void PlaceAll()
     {
+        ScreenPlacement.BeginClaims();
         for (int i = 0; i < _placed.Count; i++)
         {
             long t = Tarrowin.Engine.Diagnostics.FrameProfiler.Begin();
+            PlacementWork.PlacementsRun.Add();
             try { _placed[i].PlaceOnScreen(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -146,6 +188,7 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             }
             if (Tarrowin.Engine.Diagnostics.FrameProfiler.Enabled) Tarrowin.Engine.Diagnostics.FrameProfiler.End("screen placement", _placed[i].GetType(), t);
         }
+        ScreenPlacement.PassClaims = ScreenPlacement.ClaimCount;
     }
 
     private void AddInputs(World world, PlacementInputs inputs)
@@ -164,16 +207,20 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
         }
         inputs.Add(Camera.Main(world)?.SceneObject);
         inputs.Add(Scene.Current?.GetPlayer()?.GetRoot());
+        long t0 = Tarrowin.Engine.Diagnostics.FrameProfiler.Begin();
         ScreenPlacement.AddKeepOutInputs(world, inputs);
+        if (Tarrowin.Engine.Diagnostics.FrameProfiler.Enabled) Tarrowin.Engine.Diagnostics.FrameProfiler.End("placement inputs", "keep-outs", t0);
         inputs.Add(_placed.Count);
         for (int i = 0; i < _placed.Count; i++)
         {
+            long t = Tarrowin.Engine.Diagnostics.FrameProfiler.Begin();
             try { _placed[i].AddInputs(inputs); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Tarrowin.Engine.Diagnostics.Log.Failure($"reading what {_placed[i].GetType().Name} places", e);
                 inputs.AddFrame(world);
             }
+            if (Tarrowin.Engine.Diagnostics.FrameProfiler.Enabled) Tarrowin.Engine.Diagnostics.FrameProfiler.End("placement inputs", _placed[i].GetType(), t);
         }
     }
 }
@@ -190,6 +237,13 @@ public sealed class PlacementInputs
     private int _count;
 
     internal void Clear() => _count = 0;
+
+    internal void CopyFrom(PlacementInputs other)
+    {
+        if (_values.Length < other._count) _values = new long[other._values.Length];
+        other._values.AsSpan(0, other._count).CopyTo(_values);
+        _count = other._count;
+    }
 
     internal bool SameAs(PlacementInputs other) =>
         _values.AsSpan(0, _count).SequenceEqual(other._values.AsSpan(0, other._count));

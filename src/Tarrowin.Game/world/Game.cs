@@ -52,7 +52,7 @@ public sealed class Game
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
-    public void Start()
+    internal void Start()
     {
         var world = World.Current;
         world.Time.FixedDeltaTime = 0.02f;
@@ -82,7 +82,33 @@ public sealed class Game
         (ScreenNames.CommonTipUI, Constant.UIGroupNames.TopGroup),
     ];
 
-    public void EnterScene(int sceneId)
+    /// <summary>
+    /// The screens that show something of the map they were opened on: a station's or a play's
+    /// dialog (the stalls, the smelter, the wonders, the review board, the lucky bag, the fishing
+    /// and its catch, the stage's dance), the mine's, and the map's gift and offline reward. A
+    /// switch to another map closes them before the map goes, so that what their closing does
+    /// (a play ended, the player let go, an untaken reward kept for the next visit) acts on the
+    /// map they belong to. In this order: the fishing panel's close can open the catch's card.
+    /// </summary>
+    public static readonly string[] MapScreens =
+    [
+        ScreenNames.FishPlayUIPanel,
+        ScreenNames.FishRewardUI,
+        ScreenNames.StagePlayUI,
+        ScreenNames.LuckyBagUI,
+        ScreenNames.MeatShopUI,
+        ScreenNames.MeltingFurnaceUpUI,
+        ScreenNames.WondersPanel,
+        ScreenNames.CommentBoxUI,
+        ScreenNames.MineUpUi,
+        ScreenNames.MineUpSucces,
+        ScreenNames.MiningBuffUI,
+        ScreenNames.WeaponUI,
+        ScreenNames.NewSceneUI,
+        ScreenNames.OfflineRewardUI,
+    ];
+
+    internal void EnterScene(int sceneId)
     {
         _curScene = new Scene(this) { SceneId = sceneId };
         InitLockingData(sceneId);
@@ -127,7 +153,7 @@ public sealed class Game
         Screens.Open(name, group, userData);
     }
 
-    public void InitLockingData(int sceneId)
+    internal void InitLockingData(int sceneId)
     {
         var key = LockingData.Key(sceneId);
         var text = Global.Instance.GetStringCache(key, "");
@@ -144,6 +170,7 @@ public sealed class Game
     public void SwitchScene(int sceneId, bool loading)
     {
         if (_curScene == null || sceneId == _curScene.SceneId) return;
+        foreach (var name in MapScreens) Screens.Close(name);
         if (loading) OpenLoadingForm();
         SceneTime = 0;
         if (_curScene.IsCompelted) _lastLoadedScene = _curScene.SceneId;
@@ -169,7 +196,7 @@ public sealed class Game
         _requestedLoading = loading;
     }
 
-    public void Update(float elapseSeconds, float realElapseSeconds)
+    internal void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (IsStop) return;
         TimerManager.Instance.Update(elapseSeconds, realElapseSeconds);
@@ -208,7 +235,7 @@ public sealed class Game
         FatalErrorNotice.Show(reason);
     }
 
-    public void Stop()
+    internal void Stop()
     {
         IsStop = true;
         RewardCredits.FlushBeforeStop();
@@ -225,7 +252,7 @@ public sealed class Game
     /// the game has stopped: leaving the map empties the record in memory, and saving it then
     /// would overwrite the stored progress with an empty one.
     /// </summary>
-    public void SaveCurrentRecord()
+    internal void SaveCurrentRecord()
     {
         if (IsStop || _curScene == null) return;
         CurrentLockingData?.Save();
@@ -270,7 +297,7 @@ public sealed class Game
     /// installed build changed: each map keeps its number of unlocked points, replayed in the
     /// table's Inquire order (table order among equal values).
     /// </summary>
-    public void CheckGameVersion()
+    internal void CheckGameVersion()
     {
         var global = Global.Instance;
         if (global.GuideStape < GuideStapes.TutorialDone || !global.IsOldPlayer) return;

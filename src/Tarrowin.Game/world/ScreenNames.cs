@@ -26,6 +26,8 @@ public static class ScreenNames
     public const string MineUpSucces = "MineUpSucces";
     public const string MiningBuffUI = "MiningBuffUI";
     public const string StagePlayUI = "StagePlayUI";
+    public const string FishPlayUIPanel = "FishPlayUIPanel";
+    public const string FishRewardUI = "FishRewardUI";
     public const string WondersPanel = "WondersPanel";
     public const string IllustratedHandbookUI = "IllustratedHandbookUI";
     public const string IllustratedHandbookTipUI = "IllustratedHandbookTipUI";

@@ -57,6 +57,20 @@ public static class AutoplayFigures
     public static readonly string[] Expected = [Kitchens, Farms, FishingFarm, Factory, Generator, WineVat, Smelter, BeefStall, ChickenStall,
         CloneMachine, FallingCash, CashMachine, Thief, ThiefCaught, ThiefEscaped, Detective, .. Enumerable.Range(1, 15).Select(PlayKey)];
 
+    /// <summary>
+    /// What of <see cref="Expected"/> comes only through a rewarded video: the cash machine pays
+    /// nothing else. The clone machine, the boosts and the detective come once for free, and the
+    /// pads and plays without a video, so a game whose videos fail meets all the rest.
+    /// </summary>
+    public static readonly string[] OnlyThroughVideos = [CashMachine];
+
+    /// <summary>What a whole game meets when rewarded videos pay (<paramref name="videosPay"/>) or fail.</summary>
+    public static string[] ExpectedWhen(bool videosPay) => videosPay ? Expected : [.. Expected.Except(OnlyThroughVideos)];
+
+    // The list of the autoplayer's mode (told with every frame it tracks).
+    private static string[] _expected = ExpectedWhen(false);
+    private static bool _videosPay;
+
     public static string PlayKey(int id) => "play " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public const float PaceWindowSeconds = 900f;
@@ -77,12 +91,17 @@ public static class AutoplayFigures
     /// <summary>Game seconds since map 2's chain was done (negative while it is not).</summary>
     public static float SinceMap2Chain => _at[4] >= 0 ? _lastNow - _at[4] : -1;
 
-    /// <summary>Every station kind, play and event a whole game meets has come.</summary>
-    public static bool AllMet => Expected.All(_firstRan.ContainsKey);
+    /// <summary>Every station kind, play and event a whole game of the autoplayer's mode meets has come.</summary>
+    public static bool AllMet => _expected.All(_firstRan.ContainsKey);
 
     /// <summary>Once a frame, from the autoplayer.</summary>
     internal static void Track(Game? game, Scene? scene, float now, bool videosPay = false)
     {
+        if (videosPay != _videosPay)
+        {
+            _videosPay = videosPay;
+            _expected = ExpectedWhen(videosPay);
+        }
         _lastNow = now;
         int cash = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
         if (_lastCash >= 0 && cash > _lastCash) _earned += cash - _lastCash;
@@ -345,7 +364,7 @@ public static class AutoplayFigures
             ["gaveUp"] = GaveUp,
             ["boosts"] = BoostsTaken,
             ["firstRan"] = new SortedDictionary<string, float>(_firstRan, StringComparer.Ordinal),
-            ["missing"] = Expected.Where(k => !_firstRan.ContainsKey(k)).ToArray(),
+            ["missing"] = _expected.Where(k => !_firstRan.ContainsKey(k)).ToArray(),
             ["taps"] = new SortedDictionary<string, int>(_taps, StringComparer.Ordinal),
             ["longestPurchaseWait"] = MathF.Round(waits.Longest, 1),
             ["purchasesIn15"] = waits.Count,
@@ -361,6 +380,8 @@ public static class AutoplayFigures
 
     internal static void ResetForTests()
     {
+        _videosPay = false;
+        _expected = ExpectedWhen(false);
         Array.Fill(_at, -1);
         Array.Clear(_earnedAt);
         _earned = 0;

@@ -20,8 +20,8 @@ namespace BrenvoGames;
 /// nobody works, clean a dirty seat, step onto a play's pad, and at the end of a map's chain walk
 /// into the switch point. In the stay mode (<c>--autoplay stay</c>, the soak) it never leaves the
 /// map by itself. It ends the run once map 2's chain is done and everything a game holds has come
-/// (<see cref="AutoplayFigures.AllMet"/>), or <see cref="AfterChainSeconds"/> after that chain, or
-/// after <see cref="GiveUpMinutes"/>.
+/// (<see cref="AutoplayFigures.AllMet"/>: with videos failing, all that comes without one), or
+/// <see cref="AfterChainSeconds"/> after that chain, or after <see cref="GiveUpMinutes"/>.
 /// </summary>
 public sealed partial class Autoplayer : IRunPilot
 {

@@ -49,15 +49,6 @@ public abstract class UGuiForm : UIFormLogic
     /// </summary>
     public virtual Button? EscapeButton => null;
 
-    /// <summary>
-    /// Whether the screen shows something of the map it was opened on (a station's dialog, the
-    /// mine's): a switch to another map closes it, as the map's objects go.
-    /// </summary>
-    protected virtual bool BelongsToItsMap => false;
-
-    private int _openedOnMap;
-    private Subscription _mapSwitches = Subscription.None;
-
     /// <summary>The font set by <see cref="SetMainFont"/>; nothing reads it.</summary>
     public static string? MainFont => s_MainFont;
 
@@ -84,22 +75,10 @@ public abstract class UGuiForm : UIFormLogic
         ShowAtFullAlpha();
         // Tips keep off an open dialog's frame, so they never cover its title or its content.
         ScreenPlacement.AddKeepOut(_dialogFrame, tipsOnly: true);
-        if (BelongsToItsMap)
-        {
-            _openedOnMap = Global.Instance.CurrentSceneId;
-            if (!_mapSwitches.IsActive) _mapSwitches = GameEvents.ChangeScene.Subscribe(GameEntry.Event, OnMapSwitch);
-        }
-    }
-
-    // The switch that brought this map announces it too; only a switch to another map closes the screen.
-    private void OnMapSwitch(int? sceneId)
-    {
-        if (sceneId is { } map && map != _openedOnMap) Close(true);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
-        _mapSwitches.Dispose();
         ScreenPlacement.RemoveKeepOut(_dialogFrame);
         base.OnClose(isShutdown, userData);
     }

@@ -21,8 +21,8 @@ public struct TextRunInfo
 }
 
 /// <summary>
-/// Lays plain text with per-character styles into lines and runs: word wrapping (spaces, and
-/// between CJK characters), explicit line breaks, alignment, line spacing, truncation and
+/// Lays plain text with per-character styles into lines and runs: word wrapping (at spaces and
+/// beside CJK characters, by the rules of <see cref="LineBreaks"/>), explicit line breaks, alignment, line spacing, truncation and
 /// best fit. The output arrays are reused, so laying out again allocates nothing once they are large enough.
 /// </summary>
 public sealed class TextLayout
@@ -105,8 +105,9 @@ public sealed class TextLayout
     private bool Fits(Rect rect, in Settings s, float size, IReadOnlyList<TextStyle> styles, ITextMeasurer m)
     {
         if (TotalHeight(s, m) > rect.Height + 0.01f) return false;
-        if (s.HorizontalWrap == HorizontalWrapMode.Overflow)
-            for (int i = 0; i < _lineCount; i++) if (_lines[i].Width > rect.Width + 0.01f) return false;
+        // A wrapped line is wider than the box only where it could not break (a mark that may not
+        // start a line, a glyph wider than the box): a smaller size is looked for then too.
+        for (int i = 0; i < _lineCount; i++) if (_lines[i].Width > rect.Width + 0.01f) return false;
         return true;
     }
 
@@ -154,8 +155,8 @@ public sealed class TextLayout
         bool wrap = s.HorizontalWrap == HorizontalWrapMode.Wrap;
         int lineStart = 0;
         float width = 0, maxSize = 0;
-        int breakAt = -1;           // index where the next line would start after a break opportunity
-        float widthAtBreak = 0, sizeAtBreak = 0;
+        int breakAt = -1;           // the last place on this line where it may end by choice (LineBreaks)
+        int previous = -1;          // the character before i
         int i = 0;
         while (i < text.Length)
         {
@@ -164,32 +165,31 @@ public sealed class TextLayout
             {
                 AddLine(lineStart, TrimEnd(text, lineStart, i), width, maxSize > 0 ? maxSize : size);
                 i += w;
-                lineStart = i; width = 0; maxSize = 0; breakAt = -1;
+                lineStart = i; width = 0; maxSize = 0; breakAt = -1; previous = -1;
                 continue;
             }
             float cs = SizeOf(i, styleOfChar, styles, size, s.FontSize);
             float adv = m.Advance(s.Font, cp, cs);
-            bool wide = ApproximateTextMeasurer.IsWide(cp);
-            if (wide && i > lineStart) { breakAt = i; widthAtBreak = width; sizeAtBreak = maxSize; }
+            if (i > lineStart && LineBreaks.MayBreakBetween(previous, cp)) breakAt = i;
             if (wrap && cp != ' ' && width + adv > maxWidth && i > lineStart)
             {
-                if (breakAt > lineStart)
+                // Where the line may end by choice, else as late as the punctuation lets it (inside
+                // a word wider than the line); a line that holds nothing but marks that must stay
+                // together runs past the edge instead.
+                int end = breakAt > lineStart ? breakAt : LastPunctuationBreak(text, lineStart, i);
+                if (end > lineStart)
                 {
-                    AddLine(lineStart, TrimEnd(text, lineStart, breakAt), widthAtBreak, sizeAtBreak > 0 ? sizeAtBreak : size);
-                    i = breakAt;
+                    AddLine(lineStart, TrimEnd(text, lineStart, end), 0, size);
+                    i = end;
+                    while (i < text.Length && text[i] == ' ') i++;
+                    lineStart = i; width = 0; maxSize = 0; breakAt = -1; previous = -1;
+                    continue;
                 }
-                else
-                {
-                    AddLine(lineStart, i, width, maxSize > 0 ? maxSize : size);
-                }
-                while (i < text.Length && text[i] == ' ') i++;
-                lineStart = i; width = 0; maxSize = 0; breakAt = -1;
-                continue;
             }
             width += adv;
             if (cs > maxSize) maxSize = cs;
+            previous = cp;
             i += w;
-            if (cp == ' ' || wide) { breakAt = i; widthAtBreak = width; sizeAtBreak = maxSize; }
         }
         AddLine(lineStart, text.Length, width, maxSize > 0 ? maxSize : size);
         // Measured widths exclude trailing spaces, so alignment is not thrown off by them.
@@ -202,6 +202,21 @@ public sealed class TextLayout
             for (int c = line.Start; c < line.End; c++) biggest = MathF.Max(biggest, SizeOf(c, styleOfChar, styles, size, s.FontSize));
             line.MaxSize = biggest;
         }
+    }
+
+    // The last place in (start, end] between two characters where the punctuation lets a line
+    // end, or -1: the forced break of a line with no place to end by choice.
+    private static int LastPunctuationBreak(string text, int start, int end)
+    {
+        for (int p = end; p > start; p--)
+        {
+            if (char.IsLowSurrogate(text[p]) && char.IsHighSurrogate(text[p - 1])) continue;
+            int after = CodepointAt(text, p, out _);
+            int before = char.IsLowSurrogate(text[p - 1]) && p - 1 > start && char.IsHighSurrogate(text[p - 2])
+                ? char.ConvertToUtf32(text[p - 2], text[p - 1]) : text[p - 1];
+            if (LineBreaks.PunctuationAllows(before, after)) return p;
+        }
+        return -1;
     }
 
     private static int TrimEnd(string text, int start, int end)

@@ -92,6 +92,7 @@ public sealed class ProcedurePreload : ProcedureBase
             GameEvents.LoadDataTableSuccess.Subscribe(events, OnLoadDataTableSuccess),
             GameEvents.LoadDataTableFailure.Subscribe(events, OnLoadDataTableFailure));
         _pool = FindPoolRoot();
+        FontCheck.AddTo(_checks, MainLoader.Store);
         m_LoadedFlag.Clear();
         _pooled.Clear();
         var tables = GameEntry.DataTable;

@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Tasks;
 
@@ -98,7 +99,7 @@ public sealed class ResourceVersionUpdater
             {
                 var path = PathOf(e.Name);
                 if (path == null || !File.Exists(path)) continue;
-                if (Matches(File.ReadAllBytes(path), e)) continue;
+                if (ReadLocal(path) is { } bytes && Matches(bytes, e)) continue;
                 good = false;
                 File.Delete(path);
             }
@@ -114,7 +115,7 @@ public sealed class ResourceVersionUpdater
         {
             var path = PathOf(e.Name);
             if (path == null) { Log.Error($"resource update: the name '{e.Name}' leaves the resource folder and is skipped"); continue; }
-            if (File.Exists(path) && Matches(File.ReadAllBytes(path), e)) continue;
+            if (File.Exists(path) && ReadLocal(path) is { } bytes && Matches(bytes, e)) continue;
             _toUpdate.Add(e);
             total += e.Length;
         }
@@ -188,10 +189,15 @@ public sealed class ResourceVersionUpdater
 
     private static bool Matches(byte[] bytes, Entry e) => bytes.LongLength == e.Length && Crc32(bytes) == e.HashCode;
 
-    private static VersionList? ReadList(string path)
+    private static VersionList? ReadList(string path) => File.Exists(path) && ReadLocal(path) is { } bytes ? ParseList(bytes) : null;
+
+    // A file of the resource folder (in the save folder), read as no download could be larger;
+    // null for one that cannot be read (a pipe, a device, a larger file), which then counts as
+    // not matching its list.
+    private static byte[]? ReadLocal(string path)
     {
-        try { return File.Exists(path) ? ParseList(File.ReadAllBytes(path)) : null; }
-        catch (IOException) { return null; }
+        try { return InputFile.ReadBytes(path, MaxDownloadBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     private static VersionList? ParseList(byte[] bytes)

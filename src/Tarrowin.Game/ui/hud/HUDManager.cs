@@ -33,45 +33,116 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
         _removes = [];
         _updateInterval = 0;
         World.Current?.GetService<ScreenPlacementPass>().Join(this);
-        World.Current?.GetService<ScreenPlacementPass>().Join(_rings);
+        World.Current?.GetService<ScreenPlacementPass>().JoinAfter(_rings);
     }
 
     private readonly RingPlacement _rings = new();
 
-    /// <summary>The characters' work rings, set down after everything else over the world has claimed its place.</summary>
-    private sealed class RingPlacement : IScreenPlaced
+    /// <summary>
+    /// The characters' work rings, set down after everything else over the world has claimed its
+    /// place, each only when what it reads changed: its character or itself moved or showed, the
+    /// pass placed everything again, or a ring set down before it in this frame claims another
+    /// place within the reach it looked over.
+    /// </summary>
+    private sealed class RingPlacement : IScreenPlacedAfter
     {
-        public int PlacementOrder => ScreenPlacementPass.RingOrder;
+        private sealed class Placed
+        {
+            public readonly PlacementInputs Before = new(), After = new();
+            public Rect[] Claims = new Rect[2];
+            public int ClaimCount;
+            public Rect Look;
+            public bool Known, Settled;
+            public int Seen;
+        }
 
-        public void PlaceOnScreen()
+        private readonly Dictionary<HUDWork, Placed> _placed = [];
+        private readonly PlacementInputs _now = new();
+        private readonly List<HUDWork> _gone = [];
+        private Rect[] _moved = new Rect[8];
+        private int _movedCount, _round;
+
+        public void PlaceAfterPass(World world, bool passRan)
         {
             // The pay spots' labels as they were set down in this frame's pass, drawn whole (their
             // names and prices may reach past the plate's rectangle they claimed).
             var huds = Instance._hudContianers;
             bool gathered = false;
+            _movedCount = 0;
+            _round++;
             for (int i = 0; i < huds.Count; i++)
             {
                 if (huds[i] is not HUDWork ring) continue;
-                if (!gathered && ring.WorkProgressShown && World.Current is { } world)
+                if (!_placed.TryGetValue(ring, out var placed)) _placed[ring] = placed = new Placed();
+                placed.Seen = _round;
+                _now.Clear();
+                Inputs(ring, _now);
+                bool again = passRan || !placed.Known || !placed.Settled || !_now.SameAs(placed.After) || MovedNear(placed.Look);
+                if (!again)
+                {
+                    // It stands as it was set down: its places are claimed as they were.
+                    for (int k = 0; k < placed.ClaimCount; k++) ScreenPlacement.Claim(world, placed.Claims[k]);
+                    continue;
+                }
+                if (!gathered && ring.WorkProgressShown)
                 {
                     TradeArea.LabelBoxes(world, again: true);
                     gathered = true;
                 }
+                int from = ScreenPlacement.ClaimCount;
+                ScreenPlacement.BeginLook();
+                PlacementWork.PlacementsRun.Add();
                 ring.PlaceRing();
+                placed.Look = ScreenPlacement.EndLook();
+                // A ring that claims other places than before moves those placed after it that looked there.
+                var claims = ScreenPlacement.ClaimedNow(world)[from..];
+                if (!placed.Known || !claims.SequenceEqual(placed.Claims.AsSpan(0, placed.ClaimCount)))
+                {
+                    for (int k = 0; k < placed.ClaimCount; k++) Moved(placed.Claims[k]);
+                    foreach (var c in claims) Moved(c);
+                    if (placed.Claims.Length < claims.Length) placed.Claims = new Rect[claims.Length * 2];
+                    claims.CopyTo(placed.Claims);
+                    placed.ClaimCount = claims.Length;
+                }
+                // A ring comes to rest when a placement leaves what it reads as it found it.
+                placed.Before.CopyFrom(_now);
+                placed.After.Clear();
+                Inputs(ring, placed.After);
+                placed.Settled = placed.After.SameAs(placed.Before);
+                placed.Known = true;
+            }
+            // The rings gone (their characters left the map) are forgotten.
+            if (_placed.Count > 0)
+            {
+                _gone.Clear();
+                foreach (var (ring, placed) in _placed)
+                    if (placed.Seen != _round) _gone.Add(ring);
+                foreach (var ring in _gone) _placed.Remove(ring);
             }
         }
 
-        public void AddInputs(PlacementInputs inputs)
+        private static void Inputs(HUDWork ring, PlacementInputs inputs)
         {
-            var huds = Instance._hudContianers;
-            inputs.Add(huds.Count);
-            for (int i = 0; i < huds.Count; i++)
-                if (huds[i] is HUDWork ring)
-                {
-                    inputs.Add(ring.WorkProgressShown);
-                    inputs.Add(ring.Owner?.Transform);
-                    inputs.Add(ring.GO?.Transform);
-                }
+            inputs.Add(ring.WorkProgressShown);
+            inputs.Add(ring.Owner?.Transform);
+            inputs.Add(ring.GO?.Transform);
+        }
+
+        private void Moved(Rect box)
+        {
+            if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
+            _moved[_movedCount++] = box;
+        }
+
+        // Whether a ring set down earlier in this frame claimed or gave up a place within `look`.
+        private bool MovedNear(Rect look)
+        {
+            for (int i = 0; i < _movedCount; i++)
+            {
+                var m = _moved[i];
+                if (m.XMax > look.XMin && m.XMin < look.XMax && m.YMax > look.YMin && m.YMin < look.YMax) return true;
+            }
+            return false;
         }
     }
 
@@ -257,7 +328,7 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     public void Shut()
     {
         World.Current?.FindService<ScreenPlacementPass>()?.Leave(this);
-        World.Current?.FindService<ScreenPlacementPass>()?.Leave(_rings);
+        World.Current?.FindService<ScreenPlacementPass>()?.LeaveAfter(_rings);
         foreach (var hud in _hudContianers) hud.Shut();
         _hudContianers.Clear();
         _removes.Clear();

@@ -44,7 +44,7 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     }
 
     /// <summary>A picture's or a text's share of opacity below which it is not seen.</summary>
-    public const float SeenAlpha = 0.05f;
+    public const float SeenAlpha = UiSystem.SeenAlpha;
 
     /// <summary>The target's box in metres: a pay spot's width and a person's height.</summary>
     public const float TargetWidth = 2.5f, TargetHeight = 2.1f;
@@ -185,14 +185,93 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         {
             var root = roots[i];
             if (root.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
+            // A canvas in which nothing changed, seen as it was, draws the rectangles it drew.
+            if (_byRoot.TryGetValue(root, out var kept) && ui.Unchanged(rect, kept.Stamp))
+            {
+                Replay(kept);
+                continue;
+            }
+            int start = _count;
             var mapping = UiCoordinates.MappingFor(rect);
             Walk(root.Transform, mapping, -1, ReadableKind.Unread, 1f, root, null);
+            Keep(root, ui.StampOf(rect), start);
         }
+        if (_byRoot.Count > roots.Count * 2 + 8) Forget(roots);
         AddTarget(world);
         AddStacks(world);
         var screen = ScreenPlacement.ScreenOf(world);
         FindOverlaps(screen);
         FindModelsInFront(world, screen);
+    }
+
+    // By root canvas, the rectangles its last walk found, with what the canvas was made of then.
+    private sealed class RootRects
+    {
+        public UiSystem.Stamp Stamp;
+        public Rect[] Boxes = [];
+        public int[] Owners = [];
+        public ReadableKind[] Kinds = [];
+        public SceneObject?[] Objects = [];
+        public SceneObject?[] Buttons = [];
+        public Transform?[] WorldAt = [];
+        public Rect[] WorldLocal = [];
+        public int Count;
+    }
+
+    private readonly Dictionary<Canvas, RootRects> _byRoot = [];
+    private readonly List<Canvas> _goneRoots = [];
+
+    private void Keep(Canvas root, UiSystem.Stamp stamp, int start)
+    {
+        if (!_byRoot.TryGetValue(root, out var kept)) _byRoot[root] = kept = new RootRects();
+        int n = _count - start;
+        if (kept.Boxes.Length < n)
+        {
+            int size = Math.Max(n, kept.Boxes.Length * 2);
+            kept.Boxes = new Rect[size];
+            kept.Owners = new int[size];
+            kept.Kinds = new ReadableKind[size];
+            kept.Objects = new SceneObject?[size];
+            kept.Buttons = new SceneObject?[size];
+            kept.WorldAt = new Transform?[size];
+            kept.WorldLocal = new Rect[size];
+        }
+        Array.Copy(_boxes, start, kept.Boxes, 0, n);
+        Array.Copy(_owners, start, kept.Owners, 0, n);
+        Array.Copy(_kinds, start, kept.Kinds, 0, n);
+        Array.Copy(_objects, start, kept.Objects, 0, n);
+        Array.Copy(_buttons, start, kept.Buttons, 0, n);
+        Array.Copy(_worldAt, start, kept.WorldAt, 0, n);
+        Array.Copy(_worldLocal, start, kept.WorldLocal, 0, n);
+        kept.Count = n;
+        kept.Stamp = stamp;
+    }
+
+    private void Replay(RootRects kept)
+    {
+        for (int k = 0; k < kept.Count; k++)
+        {
+            Add(kept.Boxes[k], kept.Owners[k], kept.Kinds[k], kept.Objects[k], kept.Buttons[k]);
+            if (kept.WorldAt[k] is { } at)
+            {
+                _worldAt[_count - 1] = at;
+                _worldLocal[_count - 1] = kept.WorldLocal[k];
+                _worldCount++;
+            }
+        }
+    }
+
+    // The canvases no longer shown are forgotten now and then.
+    private void Forget(IReadOnlyList<Canvas> shown)
+    {
+        _goneRoots.Clear();
+        foreach (var root in _byRoot.Keys)
+        {
+            bool found = false;
+            for (int i = 0; i < shown.Count && !found; i++) found = ReferenceEquals(shown[i], root);
+            if (!found) _goneRoots.Add(root);
+        }
+        foreach (var root in _goneRoots) _byRoot.Remove(root);
     }
 
     private long KeyOf(World world, UiSystem ui)
@@ -262,61 +341,16 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
 
     /// <summary>
     /// The screen box of what is drawn under <paramref name="root"/> now (each shown text's block
-    /// and each shown picture, as the figure takes them); false when nothing shows.
+    /// and each shown picture, as the figure takes them); false when nothing shows. Measured again
+    /// only when something under it changed (see <see cref="UiSystem.DrawnBounds"/>).
     /// </summary>
-    public static bool DrawnBounds(RectTransform root, out Rect box)
-    {
-        box = default;
-        if (!root.SceneObject.ActiveInHierarchy) return false;
-        var mapping = UiCoordinates.MappingFor(root);
-        bool any = false;
-        Union(root.Transform, mapping, 1f, ref box, ref any);
-        return any;
-    }
-
-    private static void Union(Transform t, in ScreenMapping mapping, float alpha, ref Rect box, ref bool any)
-    {
-        var o = t.SceneObject;
-        if (!o.ActiveSelf) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-        if (alpha < SeenAlpha) return;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Graphic g || !SeenBox(g, alpha, out var local) || !OnScreen(t, local, mapping, out var b)) continue;
-            box = any ? Rect.FromMinMax(Vector2.Min(box.Min, b.Min), Vector2.Max(box.Max, b.Max)) : b;
-            any = true;
-        }
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Union(children[i], mapping, alpha, ref box, ref any);
-    }
+    public static bool DrawnBounds(RectTransform root, out Rect box) => UiSystem.DrawnBoundsOf(root, out box);
 
     // What of a graphic is seen, in its own rectangle's space: a text's block, a picture's rectangle.
-    private static bool SeenBox(Graphic g, float alpha, out Rect local)
-    {
-        local = default;
-        if (g.IsDestroyed || !g.Enabled || g.EffectiveColor.A * alpha < SeenAlpha) return false;
-        if (g is Label label) local = label.TextBounds;
-        else if (g is Image { Type: ImageType.Filled, FillAmount: <= 0 }) return false;
-        else local = g.RectTransform.Rect;
-        return local.Width > 0 && local.Height > 0;
-    }
+    private static bool SeenBox(Graphic g, float alpha, out Rect local) => UiSystem.SeenBox(g, alpha, out local);
 
     /// <summary>The screen box of a rectangle of <paramref name="t"/>'s own space; false when a corner is off the view or it has no area.</summary>
-    internal static bool OnScreen(Transform t, Rect local, in ScreenMapping mapping, out Rect box)
-    {
-        var m = t.LocalToWorldMatrix;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        box = default;
-        for (int i = 0; i < 4; i++)
-        {
-            var p = new Vector3(i < 2 ? local.XMin : local.XMax, i is 0 or 3 ? local.YMin : local.YMax, 0);
-            if (!mapping.ToScreen(Vector3.Transform(p, m), out corners[i])) return false;
-        }
-        box = ScreenPlacement.Bounds(corners);
-        return box.Width > 0 && box.Height > 0;
-    }
+    internal static bool OnScreen(Transform t, Rect local, in ScreenMapping mapping, out Rect box) => UiSystem.OnScreen(t, local, mapping, out box);
 
     private void Add(Rect box, int owner, ReadableKind kind, SceneObject? obj, SceneObject? button = null)
     {
@@ -407,22 +441,45 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     {
         _pairCount = 0;
         var whole = new Rect(0, 0, screen.X, screen.Y);
-        for (int i = 0; i < _count; i++)
+        // Two rectangles that share more than the slack both ways overlap by more than it across:
+        // taken by their left edges, each meets only those that start before its right edge. The
+        // pairs found so are judged in the order of a walk of every pair (the first seen of two
+        // owners is the one the figure names).
+        if (_order.Length < _count) _order = new int[_count * 2];
+        for (int i = 0; i < _count; i++) _order[i] = i;
+        Array.Sort(_order, 0, _count, _byLeft ??= Comparer<int>.Create((a, b) => _boxes[a].XMin.CompareTo(_boxes[b].XMin)));
+        int candidates = 0;
+        for (int a = 0; a < _count; a++)
         {
-            var ki = _kinds[i];
-            for (int j = i + 1; j < _count; j++)
+            int i = _order[a];
+            float right = _boxes[i].XMax - Slack;
+            for (int b = a + 1; b < _count; b++)
             {
-                bool twoButtons = _owners[i] == _owners[j] && TwoButtons(i, j);
-                if (_owners[i] == _owners[j] && !twoButtons || !Judged(ki, _kinds[j])) continue;
-                var shared = _boxes[i].Intersect(_boxes[j]).Intersect(whole);
-                if (shared.Width <= Slack || shared.Height <= Slack || UnderDialog(shared.Center)) continue;
-                int oi = twoButtons ? _buttons[i]!.InstanceId : _owners[i], oj = twoButtons ? _buttons[j]!.InstanceId : _owners[j];
-                long pair = oi < oj ? ((long)oi << 32) | (uint)oj : ((long)oj << 32) | (uint)oi;
-                if (Seen(pair)) continue;
-                AddPair(pair, i, j);
+                int j = _order[b];
+                if (_boxes[j].XMin >= right) break;
+                if (candidates == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+                _candidates[candidates++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
             }
         }
+        Array.Sort(_candidates, 0, candidates);
+        for (int c = 0; c < candidates; c++)
+        {
+            int i = (int)(_candidates[c] >> 32), j = (int)(uint)_candidates[c];
+            var ki = _kinds[i];
+            bool twoButtons = _owners[i] == _owners[j] && TwoButtons(i, j);
+            if (_owners[i] == _owners[j] && !twoButtons || !Judged(ki, _kinds[j])) continue;
+            var shared = _boxes[i].Intersect(_boxes[j]).Intersect(whole);
+            if (shared.Width <= Slack || shared.Height <= Slack || UnderDialog(shared.Center)) continue;
+            int oi = twoButtons ? _buttons[i]!.InstanceId : _owners[i], oj = twoButtons ? _buttons[j]!.InstanceId : _owners[j];
+            long pair = oi < oj ? ((long)oi << 32) | (uint)oj : ((long)oj << 32) | (uint)oi;
+            if (Seen(pair)) continue;
+            AddPair(pair, i, j);
+        }
     }
+
+    private int[] _order = new int[128];
+    private long[] _candidates = new long[256];
+    private IComparer<int>? _byLeft;
 
     private void AddPair(long pair, int i, int j)
     {
@@ -507,7 +564,19 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             open++;
         }
         if (open == 0) return;
-        var renderers = RenderRegistry.Of(world).MeshRenderers;
+        // Only the shapes near some label's line of sight can stand in front of it; taken in the
+        // render registry's order, as a walk of every shape would meet them.
+        var sight = SightOf(world);
+        var renderers = _near;
+        renderers.Clear();
+        _nearSeen.Clear();
+        for (int k = 0; k < open; k++)
+        {
+            sight.Near(eye, _sampleCentres[k], _sampleReach[k], _nearOne);
+            foreach (var mesh in _nearOne)
+                if (_nearSeen.Add(mesh)) renderers.Add(mesh);
+        }
+        ShapeSight.InRegistryOrder(renderers);
         for (int r = 0; r < renderers.Count && open > 0; r++)
         {
             var mesh = renderers[r];
@@ -517,9 +586,9 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             for (int k = 0; k < open; k++)
             {
                 float near = radius + _sampleReach[k];
-                if (DistanceToSegmentSquared(c, eye, _sampleCentres[k]) > near * near) continue;
+                if (ShapeSight.DistanceToSegmentSquared(c, eye, _sampleCentres[k]) > near * near) continue;
                 if (!RenderRegistry.IsDrawn(mesh.SceneObject, camera.CullingMask) || !mesh.DrawsOpaque) break;
-                if (!mesh.StandsBetween(eye, _samples.AsSpan(k * SampleCount, SampleCount)) || Carried(mesh)) continue;
+                if (!mesh.StandsBetween(eye, _samples.AsSpan(k * SampleCount, SampleCount))) continue;
                 int i = _sampleOf[k];
                 if (!AddModel(i, mesh, mapping, whole)) continue;
                 _found[_owners[i]] = new ModelFound(_sampleCentres[k], mesh);
@@ -560,7 +629,15 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
     /// its middle or a point a quarter in from a corner, taken a little towards the eye, hidden by
     /// a shape other than a character's, what one carries or a level floor below it.
     /// </summary>
-    public static bool ModelInFront(Camera camera, RectTransform rect)
+    public static bool ModelInFront(Camera camera, RectTransform rect) => ShapeInFront(camera, rect, null) != null;
+
+    /// <summary>
+    /// The first shape that stands in front of <paramref name="rect"/> by the rule of
+    /// <see cref="ModelInFront"/>, or null; with <paramref name="changedSince"/> looked for only
+    /// among the shapes the world's lines of sight say changed since that stamp (a look along the
+    /// same line that found nothing then finds something now only among them).
+    /// </summary>
+    public static MeshRenderer? ShapeInFront(Camera camera, RectTransform rect, long? changedSince)
     {
         var local = rect.Rect;
         var m = rect.Transform.LocalToWorldMatrix;
@@ -575,18 +652,48 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
             reach = MathF.Max(reach, Vector3.Distance(p, centre));
             lowest = MathF.Min(lowest, p.Y);
         }
-        var renderers = RenderRegistry.Of(rect.World).MeshRenderers;
-        for (int r = 0; r < renderers.Count; r++)
+        // The characters and what they carry are no shape of the sight's (see SightOf).
+        var near = s_nearSign;
+        var sight = SightOf(rect.World);
+        if (changedSince is { } since) sight.NearChanged(eye, centre, reach, since, near);
+        else sight.Near(eye, centre, reach, near);
+        for (int r = 0; r < near.Count; r++)
         {
-            var mesh = renderers[r];
-            mesh.BoundingSphere(out var c, out float radius);
-            float near = radius + reach;
-            if (DistanceToSegmentSquared(c, eye, centre) > near * near) continue;
+            var mesh = near[r];
+            mesh.BoundingSphere(out var c, out _);
             if (mesh.Mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad && mesh.Model == null && c.Y < lowest && eye.Y > c.Y && Level(mesh)) continue;
             if (!RenderRegistry.IsDrawn(mesh.SceneObject, camera.CullingMask) || !mesh.DrawsOpaque) continue;
-            if (mesh.StandsBetween(eye, samples) && !Carried(mesh)) return true;
+            if (mesh.StandsBetween(eye, samples)) return mesh;
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>
+    /// The line of sight <see cref="ModelInFront"/> looks along for <paramref name="rect"/>: from the
+    /// eye to its middle (<paramref name="centre"/>); the result is how far from that line its
+    /// points lie, within which a shape's sphere must come to stand in front of it.
+    /// </summary>
+    public static float SightLine(Camera camera, RectTransform rect, out Vector3 centre)
+    {
+        var local = rect.Rect;
+        var m = rect.Transform.LocalToWorldMatrix;
+        var eye = camera.Transform.Position;
+        centre = Vector3.Transform(new Vector3(local.Center, 0), m);
+        float reach = 0;
+        for (int s = 0; s < SampleCount; s++) reach = MathF.Max(reach, Vector3.Distance(SamplePoint(local, m, eye, s), centre));
+        return reach;
+    }
+
+    private static readonly List<MeshRenderer> s_nearSign = [];
+    private readonly List<MeshRenderer> _near = [], _nearOne = [];
+    private readonly HashSet<MeshRenderer> _nearSeen = [];
+
+    /// <summary>The world's lines of sight through its shapes, leaving out the characters and what they carry.</summary>
+    public static ShapeSight SightOf(World world)
+    {
+        var sight = world.GetService<ShapeSight>();
+        sight.Ignores ??= Carried;
+        return sight;
     }
 
     /// <summary>Metres the eye and a label may move, and frames may pass, while a search's finding for it stands.</summary>
@@ -652,13 +759,6 @@ public sealed class ScreenOverlaps : IWorldService, IFrameSystem
         }
         box = ScreenPlacement.Bounds(corners);
         return box.Width > 0 && box.Height > 0;
-    }
-
-    private static float DistanceToSegmentSquared(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
-        return Vector3.DistanceSquared(p, a + ab * t);
     }
 
     // Two rectangles of two of one screen's buttons.

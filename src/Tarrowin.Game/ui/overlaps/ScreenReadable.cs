@@ -1,4 +1,5 @@
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 
 namespace BrenvoGames;
 
@@ -63,7 +64,13 @@ public sealed class ScreenReadable : Component
     {
         if (obj == null || !obj.IsAlive()) return;
         var mark = obj.GetComponent<ScreenReadable>() ?? obj.AddComponent<ScreenReadable>();
+        if (mark.Kind == kind && mark.Owner == owner && mark._marked) return;
         mark.Kind = kind;
         mark.Owner = owner;
+        mark._marked = true;
+        // What the figure remembered of the canvas holding it is stale now.
+        UiSystem.NoteDrawnChange(obj.Transform);
     }
+
+    private bool _marked;
 }

@@ -38,6 +38,16 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
     private readonly List<(string Name, float Capitals)> _small = [];
     private long _key = long.MinValue;
 
+    // By root canvas, the texts and dialogs its last walk found, with what the canvas was made of then.
+    private sealed class RootTexts
+    {
+        public UiSystem.Stamp Stamp;
+        public readonly List<(Rect Box, Label Label, float Capitals)> Texts = [];
+        public readonly List<Rect> Dialogs = [];
+    }
+
+    private readonly Dictionary<Canvas, RootTexts> _byRoot = [];
+
     /// <summary>Counts every frame (the run report asks for it).</summary>
     public bool Measuring { get; set; }
 
@@ -96,9 +106,28 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
-            if (root.SceneObject.GetComponent<RectTransform>() is null) continue;
-            var mapping = UiCoordinates.MappingFor(root.SceneObject.GetComponent<RectTransform>()!);
+            if (root.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
+            // A canvas in which nothing changed, seen as it was, holds the texts it held.
+            if (_byRoot.TryGetValue(root, out var kept) && ui.Unchanged(rect, kept.Stamp))
+            {
+                _texts.AddRange(kept.Texts);
+                _dialogs.AddRange(kept.Dialogs);
+                continue;
+            }
+            int texts = _texts.Count, dialogs = _dialogs.Count;
+            var mapping = UiCoordinates.MappingFor(rect);
             Walk(root.Transform, mapping, ReadableKind.Unread, 1f, root);
+            if (kept == null) _byRoot[root] = kept = new RootTexts();
+            kept.Texts.Clear();
+            kept.Dialogs.Clear();
+            for (int k = texts; k < _texts.Count; k++) kept.Texts.Add(_texts[k]);
+            for (int k = dialogs; k < _dialogs.Count; k++) kept.Dialogs.Add(_dialogs[k]);
+            kept.Stamp = ui.StampOf(rect);
+        }
+        if (_byRoot.Count > roots.Count * 2 + 8)
+        {
+            foreach (var root in _byRoot.Keys.ToArray())
+                if (!roots.Contains(root)) _byRoot.Remove(root);
         }
         var screen = ScreenPlacement.ScreenOf(world);
         float least = SmallestCapitals * MathF.Min(screen.X, screen.Y) / BaseShortSide;

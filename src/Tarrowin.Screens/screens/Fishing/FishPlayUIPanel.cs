@@ -35,7 +35,7 @@ public sealed class FishRandomData
 /// </summary>
 public sealed class FishPlayUIPanel : UGuiForm
 {
-    public const string FormName = "FishPlayUIPanel";
+    public const string FormName = ScreenNames.FishPlayUIPanel;
     private const float FlashSeconds = 0.3f;
     private const float TapEffectSeconds = 0.35f;
 

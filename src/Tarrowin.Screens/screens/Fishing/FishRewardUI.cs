@@ -12,7 +12,7 @@ namespace BrenvoGames;
 /// </summary>
 public sealed class FishRewardUI : UGuiForm
 {
-    public const string FormName = "FishRewardUI";
+    public const string FormName = ScreenNames.FishRewardUI;
     public const int WordBasketFull = 68;
     private const float AutoCloseSeconds = 5f;
 
@@ -126,6 +126,8 @@ public sealed class FishRewardUI : UGuiForm
         if (plays.FishBuild is not { } farm || !farm.IsFull()) return;
         TimerManager.Instance.AddTimer(0.3f, 1, 0.3f, () =>
         {
+            // A card closed by a map switch settles nothing on the next map.
+            if (plays.FishBuild != farm) return;
             UIFunc.ShowSpecialTipOfWords(WordBasketFull);
             if (Game.Screens.IsOpen(FishPlayUIPanel.FormName)) Game.Screens.Close(FishPlayUIPanel.FormName); // its close ends the play
             else if (plays.IsPlaying) plays.StartFishPlay(false);

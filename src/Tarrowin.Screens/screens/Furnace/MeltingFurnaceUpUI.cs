@@ -14,8 +14,6 @@ public sealed class MeltingFurnaceUpUI : WordWritingForm
 {
     public const string FormName = ScreenNames.MeltingFurnaceUpUI;
 
-    protected override bool BelongsToItsMap => true;
-
     public const int WordSpeed = 200060, WordCapacity = 200061, WordDescribe = 200170, WordName = 200171, WordUnit = 200172, WordShort = 200091;
     public const int VibrateShort = 1005;
     public const string LevelUpState = "MeltingFurnaceUpUI_anima";

@@ -51,6 +51,10 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
 
     private Subscription _events = Subscription.None;
 
+    // The card is authored with room for all three lines; an entry with fewer gives back theirs.
+    private RectTransform? _lines;
+    private float _frameHeight, _frameY, _linesHeight, _spacing;
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
@@ -59,6 +63,31 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
             if (!IllustratedHandbookManager.Instance.IsFormManager) Game.OpenForm(IllustratedHandbookUI.FormName, Constant.UIGroupNames.DefaultGroup);
             Close();
         });
+        _lines = DecOne?.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        _frameHeight = DialogFrame?.Rect.Height ?? 0;
+        _frameY = DialogFrame?.AnchoredPosition.Y ?? 0;
+        _linesHeight = _lines?.Rect.Height ?? 0;
+        _spacing = _lines?.SceneObject.GetComponent<VerticalLayoutGroup>()?.Spacing ?? 0;
+    }
+
+    // The frame ends as far below the last line shown as below the third of a full card. Its top,
+    // with the title and the close button, stays where every card has it.
+    private void FitToLines()
+    {
+        if (DialogFrame is not { } frame || _lines == null || _frameHeight <= 0) return;
+        float used = 0;
+        int shown = 0;
+        foreach (var line in (ReadOnlySpan<SceneObject?>)[DecOne, DecTwo, DecThree])
+        {
+            if (line is not { ActiveSelf: true } || line.GetComponent<RectTransform>() is not { } rect) continue;
+            used += rect.Rect.Height;
+            shown++;
+        }
+        if (shown > 1) used += _spacing * (shown - 1);
+        float unused = MathF.Max(0, _linesHeight - used);
+        _lines.SetSizeWithCurrentAnchors(1, _linesHeight - unused);
+        frame.SetSizeWithCurrentAnchors(1, _frameHeight - unused);
+        frame.AnchoredPosition = new System.Numerics.Vector2(frame.AnchoredPosition.X, _frameY + unused * (1 - frame.Pivot.Y));
     }
 
     protected override void OnOpen(object? userData)
@@ -92,6 +121,7 @@ public sealed class IllustratedHandbookTipUI : UGuiForm
         DecThree?.SetActive(row.SpecialIformation != 0);
         if (row.SpecialIformation != 0 && DecThreeText != null)
             DecThreeText.Text = "<color='#09FF00'>" + LanguageTool.GetLang(row.SpecialIformation) + "</color>";
+        FitToLines();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)

@@ -14,8 +14,6 @@ public sealed class MeatShopUI : UGuiForm
 {
     public const string FormName = ScreenNames.MeatShopUI;
 
-    protected override bool BelongsToItsMap => true;
-
     public const int DefaultMax = 10;
 
     [FieldInfo("The chosen count.")] public Label? CountText;

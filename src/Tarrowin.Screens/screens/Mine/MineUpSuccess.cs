@@ -9,8 +9,6 @@ public sealed class MineUpSuccess : WordWritingForm
 {
     public const string FormName = ScreenNames.MineUpSucces;
 
-    protected override bool BelongsToItsMap => true;
-
     public const int WordUpgraded = 200181;
 
     [FieldInfo("The card's heading.")] public Label? BgText;

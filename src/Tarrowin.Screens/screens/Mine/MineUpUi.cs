@@ -13,8 +13,6 @@ public sealed class MineUpUi : WordWritingForm
 {
     public const string FormName = ScreenNames.MineUpUi;
 
-    protected override bool BelongsToItsMap => true;
-
     public const int WordMineLevel = 200174, WordStones = 200175, WordDescribe = 200180, WordNeedLevel = 200185, WordShort = 200091;
     public const int VibrateShort = 1005;
 

@@ -14,8 +14,6 @@ public sealed class MiningBuffUI : UGuiForm
 {
     public const string FormName = ScreenNames.MiningBuffUI;
 
-    protected override bool BelongsToItsMap => true;
-
     [FieldInfo("The gem's name.")]
     public Label? NameText;
 

@@ -15,8 +15,6 @@ public sealed class CommentBoxUI : UGuiForm
 {
     public const string FormName = ScreenNames.CommentBoxUI;
 
-    protected override bool BelongsToItsMap => true;
-
     public enum CommentType
     {
         bad = 0,

@@ -63,8 +63,9 @@ public sealed class SceneSwitchForm : UGuiForm
 /// <summary>
 /// The one-time cash gift of a newly reached map ("NewSceneUI"): taking it stores that the
 /// map's gift is taken and hands the amount to the main screen, which pays it into the wallet.
-/// The gift belongs to the map it was opened on: a map switch closes the form untaken (it opens
-/// again on that map's next entry), so a gift is never claimed under another map's id.
+/// The gift belongs to the map it was opened on: a map switch closes the form untaken (one of the
+/// world's <see cref="Game.MapScreens"/>; it opens again on that map's next entry), so a gift is
+/// never claimed under another map's id.
 /// </summary>
 public sealed class NewSceneForm : UGuiForm
 {
@@ -80,7 +81,6 @@ public sealed class NewSceneForm : UGuiForm
     public Tarrowin.Engine.UI.Image? Icon;
     private int data;
     private int _sceneId;
-    private Subscription _switches = Subscription.None;
 
     public int Gift => data;
 
@@ -99,23 +99,10 @@ public sealed class NewSceneForm : UGuiForm
         base.OnOpen(userData);
         data = userData is int gift ? gift : 0;
         _sceneId = Global.Instance.CurrentSceneId;
-        if (!_switches.IsActive) _switches = GameEvents.ChangeScene.Subscribe(GameEntry.Event, OnChangeScene);
         if (money != null) money.Text = data.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var stage = GameEntry.DataTable?.GetDataTable<TBStageBase>()?.GetDataRow(Global.Instance.CurrentSceneId);
         if (Icon != null && stage != null && !string.IsNullOrEmpty(stage.Icon))
             LoadImageTool.LoadImage(Icon, "Icon/" + stage.Icon, true);
-    }
-
-    // The switch that brought this map also announces it; only a switch to another map closes the gift.
-    private void OnChangeScene(int? sceneId)
-    {
-        if (sceneId is { } map && map != _sceneId) Close(true);
-    }
-
-    protected override void OnClose(bool isShutdown, object? userData)
-    {
-        _switches.Dispose();
-        base.OnClose(isShutdown, userData);
     }
 
     public void OnRewardClock()

@@ -16,8 +16,6 @@ public sealed class WondersPanel : UGuiForm
 {
     public const string FormName = ScreenNames.WondersPanel;
 
-    protected override bool BelongsToItsMap => true;
-
     public const int WordFood = 84, WordOffline = 85;
     public const float PageSeconds = 0.5f;
 

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.UI;
+
+public sealed partial class UiSystem
+{
+    /// <summary>A picture's or a text's share of opacity below which it is not seen.</summary>
+    public const float SeenAlpha = 0.05f;
+
+    /// <summary>
+    /// What a subtree of the UI was made of when it was looked at: the UI round then (a mark of the
+    /// subtree in a later round means something under it changed), the root's pose and rectangle,
+    /// and how its canvas reaches the screen (its camera's pose and lens, the screen, the text
+    /// measurer, the canvases). See <see cref="StampOf"/> and <see cref="Unchanged"/>.
+    /// </summary>
+    public readonly struct Stamp
+    {
+        internal readonly int Round, Pose, RectVersion, CameraPose, CanvasChanges, Measurer, ScreenW, ScreenH;
+        internal readonly Camera? Camera;
+        internal readonly float FieldOfView, OrthographicSize;
+        internal readonly bool Orthographic;
+
+        internal Stamp(int round, int pose, int rect, int canvases, int measurer, int w, int h, Camera? camera)
+        {
+            Round = round;
+            Pose = pose;
+            RectVersion = rect;
+            CanvasChanges = canvases;
+            Measurer = measurer;
+            ScreenW = w;
+            ScreenH = h;
+            Camera = camera;
+            CameraPose = camera?.Transform.Version ?? 0;
+            FieldOfView = camera?.FieldOfView ?? 0;
+            OrthographicSize = camera?.OrthographicSize ?? 0;
+            Orthographic = camera?.Orthographic ?? false;
+        }
+
+        /// <summary>Whether it was ever taken.</summary>
+        public bool IsTaken => Round > 0;
+    }
+
+    /// <summary>
+    /// What the subtree under <paramref name="root"/> is made of now, for <see cref="Unchanged"/>:
+    /// taken after looking at it, so what the look itself brought up to date (a label's layout, a
+    /// rectangle) is part of it, and a change after it notes a later round.
+    /// </summary>
+    public Stamp StampOf(RectTransform root)
+    {
+        int round = _world.UiRound++;
+        var camera = root.Canvas?.RootCanvas.ResolveCamera();
+        return new Stamp(round, root.Transform.Version, root.RectVersion, _canvasChanges, MeasurerVersion, _world.Input.ScreenWidth, _world.Input.ScreenHeight, camera);
+    }
+
+    /// <summary>
+    /// Whether nothing the subtree under <paramref name="root"/> draws, nor where it draws it on the
+    /// screen, changed since <paramref name="stamp"/> was taken: no widget under it shown, hidden,
+    /// moved, resized or drawing something else (each marks it, as the partial rebuild's marks do),
+    /// the root and all above it where they stood, its camera where it stood seeing as it saw, the
+    /// screen as large and the canvases as they were.
+    /// </summary>
+    public bool Unchanged(RectTransform root, in Stamp stamp)
+    {
+        var t = root.Transform;
+        if (!stamp.IsTaken || stamp.Round < t.DrawnChangedRound || stamp.Pose != t.Version || stamp.RectVersion != root.RectVersion || stamp.CanvasChanges != _canvasChanges
+            || stamp.Measurer != MeasurerVersion || stamp.ScreenW != _world.Input.ScreenWidth || stamp.ScreenH != _world.Input.ScreenHeight) return false;
+        var camera = stamp.Camera;
+        return camera == null || !camera.IsDestroyed && camera.Transform.Version == stamp.CameraPose && camera.FieldOfView == stamp.FieldOfView
+            && camera.Orthographic == stamp.Orthographic && camera.OrthographicSize == stamp.OrthographicSize;
+    }
+
+    /// <summary>
+    /// Notes that what <paramref name="t"/>'s subtree draws changed in a way the UI's own marks do
+    /// not see (a component outside the UI that a look at the subtree reads, changed), so the
+    /// stamps taken of the subtrees holding it are no longer unchanged.
+    /// </summary>
+    public static void NoteDrawnChange(Transform t)
+    {
+        if (t.SceneObject.InWorld) t.MarkDrawn();
+    }
+
+    /// <summary>What <see cref="DrawnBounds"/> last found for a subtree, with what it was made of then.</summary>
+    internal sealed class DrawnRecord
+    {
+        public Stamp Stamp;
+        public bool Any;
+        public Rect Box, RectBox;
+    }
+
+    /// <summary>
+    /// The screen box of what is drawn under <paramref name="root"/> now, in its own world's UI
+    /// (see <see cref="DrawnBounds"/>); false when it is in no world.
+    /// </summary>
+    public static bool DrawnBoundsOf(RectTransform root, out Rect box)
+    {
+        if (root.IsDestroyed || root.SceneObject == null || !root.SceneObject.InWorld)
+        {
+            box = default;
+            return false;
+        }
+        return root.UiOfWorld.DrawnBounds(root, out box);
+    }
+
+    /// <summary>
+    /// The screen box of what is drawn under <paramref name="root"/> now (each shown text's laid
+    /// out block and each shown picture, a filled picture with nothing filled left out, each
+    /// through the groups' opacity from the root down); false when nothing shows. Measured again
+    /// only when something it is made of changed since the last measure: a widget under it shown,
+    /// hidden, moved, resized or drawing something else marks it, as the partial rebuild's marks
+    /// do, and so does a move of the root or anything above it, of the camera it is seen through
+    /// or of the screen's size. Each walk of the subtree counts in <see cref="WorkCounts.SubtreesWalked"/>.
+    /// </summary>
+    public bool DrawnBounds(RectTransform root, out Rect box)
+    {
+        box = default;
+        if (root.IsDestroyed || !root.SceneObject.ActiveInHierarchy) return false;
+        var record = Measured(root);
+        box = record.Box;
+        return record.Any;
+    }
+
+    /// <summary>
+    /// The screen box of <paramref name="root"/>'s own rectangle and of what is drawn under it,
+    /// together (what a widget keeps clear of others: a countdown hung under a button reaches past
+    /// its rectangle); measured again as <see cref="DrawnBounds"/> is. False when it is hidden or
+    /// neither has an area.
+    /// </summary>
+    public bool RectAndDrawnBounds(RectTransform root, out Rect box)
+    {
+        box = default;
+        if (root.IsDestroyed || !root.SceneObject.ActiveInHierarchy) return false;
+        var record = Measured(root);
+        var r = record.RectBox;
+        box = !record.Any ? r : r.Width > 0 && r.Height > 0 ? Rect.FromMinMax(Vector2.Min(r.Min, record.Box.Min), Vector2.Max(r.Max, record.Box.Max)) : record.Box;
+        return box.Width > 0 && box.Height > 0;
+    }
+
+    private DrawnRecord Measured(RectTransform root)
+    {
+        var t = root.Transform;
+        var record = root.Drawn ??= new DrawnRecord();
+        if (Unchanged(root, record.Stamp)) return record;
+        var mapping = UiCoordinates.MappingFor(root);
+        bool any = false;
+        Rect box = default;
+        Union(t, mapping, 1f, ref box, ref any);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        root.GetScreenCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        record.RectBox = Rect.FromMinMax(min, max);
+        WorkCounts.SubtreesWalked.Add();
+        record.Stamp = StampOf(root);
+        record.Any = any;
+        record.Box = box;
+        return record;
+    }
+
+    private static void Union(Transform t, in ScreenMapping mapping, float alpha, ref Rect box, ref bool any)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        if (alpha < SeenAlpha) return;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !SeenBox(g, alpha, out var local) || !OnScreen(t, local, mapping, out var b)) continue;
+            box = any ? Rect.FromMinMax(Vector2.Min(box.Min, b.Min), Vector2.Max(box.Max, b.Max)) : b;
+            any = true;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Union(children[i], mapping, alpha, ref box, ref any);
+    }
+
+    /// <summary>What of a graphic is seen, in its own rectangle's space: a text's block, a picture's rectangle; false when it is not seen.</summary>
+    public static bool SeenBox(Graphic g, float alpha, out Rect local)
+    {
+        local = default;
+        if (g.IsDestroyed || !g.Enabled || g.EffectiveColor.A * alpha < SeenAlpha) return false;
+        if (g is Label label) local = label.TextBounds;
+        else if (g is Image { Type: ImageType.Filled, FillAmount: <= 0 }) return false;
+        else local = g.RectTransform.Rect;
+        return local.Width > 0 && local.Height > 0;
+    }
+
+    /// <summary>The screen box of a rectangle of <paramref name="t"/>'s own space; false when a corner is off the view or it has no area.</summary>
+    public static bool OnScreen(Transform t, Rect local, in ScreenMapping mapping, out Rect box)
+    {
+        var m = t.LocalToWorldMatrix;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        box = default;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = new Vector3(i < 2 ? local.XMin : local.XMax, i is 0 or 3 ? local.YMin : local.YMax, 0);
+            if (!mapping.ToScreen(Vector3.Transform(p, m), out corners[i])) return false;
+        }
+        var min = corners[0];
+        var max = corners[0];
+        for (int i = 1; i < 4; i++)
+        {
+            min = Vector2.Min(min, corners[i]);
+            max = Vector2.Max(max, corners[i]);
+        }
+        box = Rect.FromMinMax(min, max);
+        return box.Width > 0 && box.Height > 0;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.UI;
+
+namespace Tarrowin.Engine.Tests;
+
+/// <summary>
+/// The screen box of what a subtree draws is measured again when, and only when, something it is
+/// made of changed: every kind of change gives the box a fresh walk and the new answer, and a
+/// frame that changed nothing under it (or only beside it) walks nothing.
+/// </summary>
+public sealed class UiDrawnBoundsTests
+{
+    private readonly UiFixture _f = new(1080, 1920);
+
+    [Fact]
+    public void ASubtreeIsWalkedAgainForEachChangeUnderOrAboveItAndForNothingElse()
+    {
+        var canvas = _f.Canvas();
+        var holder = UiFixture.Box("Holder", canvas, 0, 0, 600, 600);
+        var root = UiFixture.Box("Widget", holder, 0, 0, 200, 100);
+        var plate = UiFixture.ImageBox("Plate", root, 0, 0, 200, 100);
+        var hang = UiFixture.ImageBox("Hang", root, 0, -120, 80, 40);
+        var group = root.SceneObject.AddComponent<CanvasGroup>();
+        var beside = UiFixture.ImageBox("Beside", canvas, 300, 300, 50, 50);
+        _f.Frame();
+        var ui = _f.Ui;
+
+        // Nothing shown (all faded out) is no box.
+        Rect Box() => ui.DrawnBounds(root, out var box) ? box : default;
+        long Walks() => WorkCounts.SubtreesWalked.Total;
+
+        var first = Box();
+        var changes = new (string What, Action Change)[]
+        {
+            ("a part moved", () => hang.RectTransform.AnchoredPosition += new Vector2(0, -30)),
+            ("a part resized", () => hang.RectTransform.SizeDelta = new Vector2(300, 40)),
+            ("a part hidden", () => hang.SceneObject.SetActive(false)),
+            ("a part shown", () => hang.SceneObject.SetActive(true)),
+            ("a picture turned clear", () => plate.Color = new Color(1, 1, 1, 0)),
+            ("a picture disabled", () => hang.Enabled = false),
+            ("the group faded out", () => group.Alpha = 0.01f),
+            ("the group back", () => group.Alpha = 1f),
+            ("what holds it moved", () => holder.AnchoredPosition += new Vector2(40, 0)),
+            ("its own rectangle resized", () => root.SizeDelta = new Vector2(260, 120)),
+            ("the screen turned", () => _f.Screen(1920, 1080)),
+        };
+        var before = first;
+        foreach (var (what, change) in changes)
+        {
+            change();
+            long walks = Walks();
+            var now = Box();
+            Assert.True(Walks() == walks + 1, $"{what}: not measured again");
+            // Measured again, it is what a fresh walk of the tree finds: the same box twice over.
+            Assert.Equal(now, Box());
+            Assert.True(Walks() == walks + 1, $"{what}: measured twice");
+            before = now;
+        }
+        Assert.NotEqual(first, before);
+
+        // Nothing under it or above it changed: no walk, however many frames and asks (once the
+        // frame has laid the canvas out for the turned screen).
+        _f.Frame();
+        Box();
+        long still = Walks();
+        beside.RectTransform.AnchoredPosition += new Vector2(5, 5);
+        beside.Color = new Color(1, 0, 0, 1);
+        _f.Frame(3);
+        for (int i = 0; i < 5; i++) Box();
+        Assert.Equal(still, Walks());
+    }
+}
