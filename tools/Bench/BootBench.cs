@@ -57,7 +57,8 @@ public sealed class BootBench : IBenchmark
 
     /// <summary>
     /// The frames after the first playable one until the start checks are done and every pool's
-    /// template is built: how long that takes and what it costs, main thread and process.
+    /// template is built: how long that takes and what it costs, main thread and process, and
+    /// the main thread's CPU in the longest of those frames (what the player could feel).
     /// </summary>
     private static string AfterTheStart(World world, int playableFrame)
     {
@@ -65,10 +66,14 @@ public sealed class BootBench : IBenchmark
         double thread0 = CpuClock.ThreadMs(), process0 = CpuClock.ProcessMs();
         int frames = 0, templates = SimplePool.Instance.UnbuiltTemplates;
         int templatesDoneAt = templates == 0 ? 0 : -1, checksDoneAt = checks.Finished ? 0 : -1;
+        double longest = 0;
+        int longestAt = 0;
         while ((templatesDoneAt < 0 || checksDoneAt < 0) && frames < 3600 && !world.QuitRequested)
         {
+            double before = CpuClock.ThreadMs();
             world.RunFrame(Measure.Frame);
             frames++;
+            if (CpuClock.ThreadMs() - before is var took && took > longest) (longest, longestAt) = (took, frames);
             if (templatesDoneAt < 0 && SimplePool.Instance.UnbuiltTemplates == 0) templatesDoneAt = frames;
             if (checksDoneAt < 0 && checks.Finished) checksDoneAt = frames;
         }
@@ -76,7 +81,7 @@ public sealed class BootBench : IBenchmark
         var problem = checks.Problem is { } p ? $"; the checks found: {p}" : "";
         return $"boot: after the first playable frame (frame {playableFrame}): the start checks read {checks.Checked} of {checks.Count} files on their own thread " +
                $"in {checks.ThreadTime.TotalMilliseconds:F0} ms, done {checksDoneAt} frames later; the {templates} pool templates the first map did not use were built " +
-               $"over {templatesDoneAt} frames; those {frames} frames took {thread:F0} ms of the main thread's CPU, {process:F0} ms of the process's{problem}";
+               $"over {templatesDoneAt} frames; those {frames} frames took {thread:F0} ms of the main thread's CPU (the longest {longest:F1} ms, {longestAt} frames after it), {process:F0} ms of the process's{problem}";
     }
 
     public int Run(string[] args)
@@ -98,6 +103,7 @@ public sealed class BootBench : IBenchmark
             int frames = 0;
             while (ProcedureMain.Current == null && !world.QuitRequested && frames < 10_000) RunFrame(world, phases, ref frames);
             double preloadEndSeconds = sinceWorld.Elapsed.TotalSeconds;
+            double preloadThreadCpu = CpuClock.ThreadMs(), preloadProcessCpu = CpuClock.ProcessMs();
             int preloadFrames = frames;
             bool preloaded = ProcedureMain.Current != null;
             double preloadSeconds = GameEntry.Procedure?.GetProcedure<ProcedurePreload>()?.Elapsed.TotalSeconds ?? 0;
@@ -137,6 +143,7 @@ public sealed class BootBench : IBenchmark
             // What is left of compiling at run time (methods the precompiled images do not hold).
             Console.WriteLine($"boot: {JitInfo.GetCompiledMethodCount()} methods compiled at run time in {JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms; " +
                               $"{mainThreadMethods} of them on the main thread before the first playable frame, in {mainThreadJitMs:F0} ms");
+            Console.WriteLine($"boot: cpu to the end of the preload: main thread {preloadThreadCpu:F0} ms, process {preloadProcessCpu:F0} ms");
             Console.WriteLine($"boot: cpu to the first playable frame: main thread {threadCpu:F0} ms, process {processCpu:F0} ms");
             Console.WriteLine($"boot: {collections} garbage collections ({fullCollections} full) to the first playable frame, {pausedMs:F0} ms paused, {allocatedMb:F0} MB allocated");
             if (after != null) Console.WriteLine(after);
