@@ -71,12 +71,12 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
     private const string Map1 = "Assets/GameAssets/Scenes/Map1.json";
     private const string Map2 = "Assets/GameAssets/Scenes/Map2.json";
 
-    private int Run(string saves, ShippedDataCopy? copy = null)
+    private int Run(string saves, ShippedDataCopy? copy = null, string length = "--seconds", string count = "10")
     {
         GameCoreReset.ForTests();
         var world = new World().MakeCurrent();
         // Ten seconds of frames: every file named here is read before map 1's first playable frame.
-        var options = RunOptions.Parse(["--headless", "--seconds", "10", "--new-game", "--save-dir", saves]);
+        var options = RunOptions.Parse(["--headless", length, count, "--new-game", "--save-dir", saves]);
         var runner = new HostRunner(world, new HeadlessBackend(), options);
         return runner.Run(w => GameLauncher.Boot(w, new AssetStore((copy ?? data).Path), options, ScreenDoor.Instance));
     }
@@ -179,6 +179,21 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
         var key = FontMeasurer.FontFolder + font + ".ttf";
         using var damaged = data.DamageBytes(key, bytes => DamagedFonts.Damage(bytes, form));
         AssertTheStartStopsNamingDamaged(key, null, "cannot read the font the screens are drawn with: " + reason);
+    }
+
+    // A run that ends on its first playable frames, before the start checks' thread came to the
+    // file: the checks left run at the run's end, and the damage still fails it with its line.
+    [Fact]
+    public void ARunThatEndsBeforeTheStartChecksAreDoneStillStopsOnADamagedMap()
+    {
+        using var damaged = data.Damage(Map2, text => text.Replace("\"CellSize\": 0.25", "\"CellSize\": \"seven\"", StringComparison.Ordinal));
+        using var saves = new TempFolder();
+        using var log = new LogCapture();
+        int exit = Run(saves.Path, length: "--frames", count: "8");
+        var errors = log.Errors;
+        Assert.True(exit == 1 && errors.Length == 1, $"exit {exit}, errors:\n{string.Join("\n", errors)}");
+        Assert.Contains(Map2 + ":", errors[0]);
+        Assert.Contains("cannot read \"seven\"", errors[0]);
     }
 
     [Fact]
