@@ -16,6 +16,8 @@ namespace Tarrowin.Bench;
 /// start-up, not frame pacing. Run it in a fresh process each time: the compile cost of the
 /// first run is part of what it measures. On a busy machine the main thread's CPU time to the
 /// first playable frame is the steadier figure; the time it waited for a free core is shown too.
+/// After it the frames go on until what the start leaves to the frames after it is done (the
+/// start checks on their own thread, the pools' templates a few a frame), and that is shown too.
 /// </summary>
 public sealed class BootBench : IBenchmark
 {
@@ -27,7 +29,7 @@ public sealed class BootBench : IBenchmark
         public string? Text;
         public void Write(in LogEntry entry)
         {
-            if (entry.Level >= LogLevel.Warning && entry.Text.StartsWith("start-up stopped", StringComparison.Ordinal)) Text ??= entry.Text;
+            if (entry.Level >= LogLevel.Error || (entry.Level >= LogLevel.Warning && entry.Text.StartsWith("start-up stopped", StringComparison.Ordinal))) Text ??= entry.Text;
         }
     }
 
@@ -53,6 +55,35 @@ public sealed class BootBench : IBenchmark
         if (phases) Phase($"frame {frames} ({GameEntry.Procedure?.CurrentProcedure?.GetType().Name}, map {(Scene.Current is { } s ? $"{s.SceneId}{(s.IsCompelted ? " loaded" : "")}" : "none")})");
     }
 
+    /// <summary>
+    /// The frames after the first playable one until the start checks are done and every pool's
+    /// template is built: how long that takes and what it costs, main thread and process, and
+    /// the main thread's CPU in the longest of those frames (what the player could feel).
+    /// </summary>
+    private static string AfterTheStart(World world, int playableFrame)
+    {
+        var checks = world.GetService<StartChecks>();
+        double thread0 = CpuClock.ThreadMs(), process0 = CpuClock.ProcessMs();
+        int frames = 0, templates = SimplePool.Instance.UnbuiltTemplates;
+        int templatesDoneAt = templates == 0 ? 0 : -1, checksDoneAt = checks.Finished ? 0 : -1;
+        double longest = 0;
+        int longestAt = 0;
+        while ((templatesDoneAt < 0 || checksDoneAt < 0) && frames < 3600 && !world.QuitRequested)
+        {
+            double before = CpuClock.ThreadMs();
+            world.RunFrame(Measure.Frame);
+            frames++;
+            if (CpuClock.ThreadMs() - before is var took && took > longest) (longest, longestAt) = (took, frames);
+            if (templatesDoneAt < 0 && SimplePool.Instance.UnbuiltTemplates == 0) templatesDoneAt = frames;
+            if (checksDoneAt < 0 && checks.Finished) checksDoneAt = frames;
+        }
+        double thread = CpuClock.ThreadMs() - thread0, process = CpuClock.ProcessMs() - process0;
+        var problem = checks.Problem is { } p ? $"; the checks found: {p}" : "";
+        return $"boot: after the first playable frame (frame {playableFrame}): the start checks read {checks.Checked} of {checks.Count} files on their own thread " +
+               $"in {checks.ThreadTime.TotalMilliseconds:F0} ms, done {checksDoneAt} frames later; the {templates} pool templates the first map did not use were built " +
+               $"over {templatesDoneAt} frames; those {frames} frames took {thread:F0} ms of the main thread's CPU (the longest {longest:F1} ms, {longestAt} frames after it), {process:F0} ms of the process's{problem}";
+    }
+
     public int Run(string[] args)
     {
         if (!BenchData.TryLocate("boot", args, out var store)) return 0;
@@ -72,6 +103,7 @@ public sealed class BootBench : IBenchmark
             int frames = 0;
             while (ProcedureMain.Current == null && !world.QuitRequested && frames < 10_000) RunFrame(world, phases, ref frames);
             double preloadEndSeconds = sinceWorld.Elapsed.TotalSeconds;
+            double preloadThreadCpu = CpuClock.ThreadMs(), preloadProcessCpu = CpuClock.ProcessMs();
             int preloadFrames = frames;
             bool preloaded = ProcedureMain.Current != null;
             double preloadSeconds = GameEntry.Procedure?.GetProcedure<ProcedurePreload>()?.Elapsed.TotalSeconds ?? 0;
@@ -90,6 +122,7 @@ public sealed class BootBench : IBenchmark
             double worldSeconds = sinceWorld.Elapsed.TotalSeconds;
             // The next run's replay holds the start-up's code, not this run's shutdown.
             StartupProfile.Stop();
+            var after = playable ? AfterTheStart(world, frames) : null;
             world.Shutdown();
             if (!preloaded)
             {
@@ -110,8 +143,10 @@ public sealed class BootBench : IBenchmark
             // What is left of compiling at run time (methods the precompiled images do not hold).
             Console.WriteLine($"boot: {JitInfo.GetCompiledMethodCount()} methods compiled at run time in {JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms; " +
                               $"{mainThreadMethods} of them on the main thread before the first playable frame, in {mainThreadJitMs:F0} ms");
+            Console.WriteLine($"boot: cpu to the end of the preload: main thread {preloadThreadCpu:F0} ms, process {preloadProcessCpu:F0} ms");
             Console.WriteLine($"boot: cpu to the first playable frame: main thread {threadCpu:F0} ms, process {processCpu:F0} ms");
             Console.WriteLine($"boot: {collections} garbage collections ({fullCollections} full) to the first playable frame, {pausedMs:F0} ms paused, {allocatedMb:F0} MB allocated");
+            if (after != null) Console.WriteLine(after);
             if (!double.IsNaN(threadWaited)) Console.WriteLine($"boot: the main thread waited {threadWaited:F0} ms for a free core");
             return preloadOk && playableOk ? 0 : 1;
         }

@@ -30,12 +30,14 @@ namespace Tarrowin.Engine.Assets;
 /// the file when it starts with "/" ("/World/Kitchen"). A component reference picks that
 /// object's first component of the field's type.
 /// </summary>
-public sealed class ObjectFileLoader
+public sealed partial class ObjectFileLoader
 {
     private readonly World _world;
     private readonly AssetStore _store;
     private readonly ComponentRegistry _registry;
-    private readonly Dictionary<string, JsonObject> _resolvedTemplates = new(StringComparer.Ordinal);
+    // Shared by threads that resolve scenes at once (the start's checks read two maps side by
+    // side): a resolution is never changed once in, only copied out.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, JsonObject> _resolvedTemplates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _builtTemplates = new(StringComparer.Ordinal);
 
     public ObjectFileLoader(World world, AssetStore store, ComponentRegistry? registry = null)
@@ -57,6 +59,8 @@ public sealed class ObjectFileLoader
         var node = ResolvedTemplateRoot(key, new Stack<string>());
         var roots = Build([node], key);
         _builtTemplates[key] = roots[0];
+        // Built without a fault: the start's check of the file has nothing more to find.
+        _world.FindService<StartChecks>()?.Passed(key);
         return roots[0];
     }
 
@@ -83,7 +87,9 @@ public sealed class ObjectFileLoader
         // A scene resolved ahead is built from that resolution; the others kept are dropped.
         _resolvedScenes.Remove(key, out var resolved);
         _resolvedScenes.Clear();
-        return Build(resolved ?? ResolveScene(key), key);
+        var roots = Build(resolved ?? ResolveScene(key), key);
+        _world.FindService<StartChecks>()?.Passed(key);
+        return roots;
     }
 
     // Scenes resolved ahead (see KeepResolvedScene) and not built since.
@@ -100,7 +106,7 @@ public sealed class ObjectFileLoader
     /// The root objects of a scene file as they will be built, every template placed in it merged
     /// in, and nothing built: what a start-up check reads of a map it has not loaded. The
     /// resolution touches only the files and this loader's templates, so a loader of its own may
-    /// run it on another thread.
+    /// run it on another thread, and several threads may resolve scenes with one loader at once.
     /// </summary>
     public List<JsonObject> ResolveScene(string key)
     {
@@ -119,66 +125,6 @@ public sealed class ObjectFileLoader
         else if (doc is JsonObject single) list.Add(Resolve(single, key, chain, ""));
         else throw new ObjectFileException(key, "", null, "a scene file holds an object or {\"objects\": [...]}");
         return list;
-    }
-
-    /// <summary>
-    /// The first number in resolved objects (from <see cref="ResolveScene"/>) beyond a float's
-    /// range (1e39), as building them would report it, or null: a start-up check finds it in a
-    /// map or a screen that is built only much later. Touches only the objects, so it may run on
-    /// another thread.
-    /// </summary>
-    public static ObjectFileException? NumberBeyondFloat(IEnumerable<JsonObject> roots)
-    {
-        foreach (var (node, file, path, type) in Walk(roots))
-        {
-            foreach (var (k, v) in node)
-            {
-                if (k is "type" or "children" or "components" or OriginKey or FromKey or "comment" || Beyond(v) is not { } text) continue;
-                return new ObjectFileException(FileOf(node, k, file), path, type == null ? k : $"{type}.{k}", $"{text} is beyond the range of a decimal number");
-            }
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// The first model file named by resolved objects that does not read, as building them would
-    /// report it, or null; the models read are kept for the build. It may run on another thread.
-    /// </summary>
-    public ObjectFileException? UnreadableModel(IEnumerable<JsonObject> roots)
-    {
-        foreach (var (node, file, path, type) in Walk(roots))
-        {
-            if (type != nameof(MeshRenderer) || node["MeshAsset"] is not JsonValue v || !v.TryGetValue<string>(out var model)) continue;
-            try { ModelLibrary.Load(_store, model); }
-            catch (AssetException e) { return new ObjectFileException(FileOf(node, "MeshAsset", file), path, $"{type}.MeshAsset", e.Message, e); }
-        }
-        return null;
-    }
-
-    /// <summary>Every object and component of resolved objects, with the file that made it, the object's path and the component's type (null for an object).</summary>
-    private static IEnumerable<(JsonObject Node, string File, string Path, string? Type)> Walk(IEnumerable<JsonObject> roots)
-    {
-        var open = new Stack<(JsonObject Node, string ParentPath)>();
-        foreach (var root in roots) open.Push((root, ""));
-        while (open.Count > 0)
-        {
-            var (node, parentPath) = open.Pop();
-            string file = node[OriginKey] is JsonValue o && o.TryGetValue<string>(out var origin) ? origin : "";
-            string path = Join(parentPath, NameOf(node));
-            yield return (node, file, path, null);
-            if (node["components"] is JsonArray components)
-            {
-                foreach (var entry in components)
-                {
-                    if (entry is not JsonObject component) continue;
-                    string at = component[OriginKey] is JsonValue c && c.TryGetValue<string>(out var written) ? written : file;
-                    string type = component["type"] is JsonValue t && t.TryGetValue<string>(out var name) ? name.Split('@')[0] : "";
-                    yield return (component, at, path, type);
-                }
-            }
-            if (node["children"] is JsonArray children)
-                foreach (var child in children) if (child is JsonObject ch) open.Push((ch, path));
-        }
     }
 
     /// <summary>The text of the first number of a value beyond a float's range, or null.</summary>

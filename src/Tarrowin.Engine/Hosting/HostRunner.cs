@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.Time;
@@ -59,6 +60,9 @@ public sealed class HostRunner
                 _world.RequestQuit(1);
             }
             Loop();
+            // A run that ends soon after its start still reads every file the start checks: a
+            // damaged one fails the run with its line.
+            _world.FindService<StartChecks>()?.Finish();
             Memory.Take(FrameClock / 60);
             // The game's figures as the run ended, before the quit takes the world apart (read only
             // for a report: some take a while to gather).

@@ -43,7 +43,7 @@ public sealed class DataTable<T> : DataTableBase where T : class, IDataRow, new(
             if (condition(row)) results.Add(row);
     }
 
-    internal override string? ParseText(string text, object? userData)
+    internal override Func<string?> Parse(string text, object? userData)
     {
         var parsed = new List<T>();
         var seen = new Dictionary<int, int>(); // id -> line
@@ -52,24 +52,31 @@ public sealed class DataTable<T> : DataTableBase where T : class, IDataRow, new(
             var row = new T();
             try
             {
-                if (!row.ParseDataRow(line, userData)) return $"line {lineNumber}: the row class {typeof(T).Name} refused the line";
+                if (!row.ParseDataRow(line, userData)) return () => $"line {lineNumber}: the row class {typeof(T).Name} refused the line";
             }
             catch (Exception e)
             {
                 // Cell errors carry the column in their message; anything else may be a fault of the row class.
-                if (e is not DataTableFormatException) Engine.Diagnostics.Log.Debug($"{typeof(T).Name} line {lineNumber}: {e}");
-                return $"line {lineNumber}: {e.Message}";
+                return () =>
+                {
+                    if (e is not DataTableFormatException) Engine.Diagnostics.Log.Debug($"{typeof(T).Name} line {lineNumber}: {e}");
+                    return $"line {lineNumber}: {e.Message}";
+                };
             }
-            if (_byId.ContainsKey(row.Id)) return $"line {lineNumber}: id {row.Id} is already in the table";
-            if (!seen.TryAdd(row.Id, lineNumber)) return $"line {lineNumber}: id {row.Id} repeats the row of line {seen[row.Id]}";
+            if (!seen.TryAdd(row.Id, lineNumber)) return () => $"line {lineNumber}: id {row.Id} repeats the row of line {seen[row.Id]}";
             parsed.Add(row);
         }
-        foreach (var row in parsed)
+        return () =>
         {
-            _byId.Add(row.Id, row);
-            _rows.Add(row);
-            _lineById[row.Id] = seen[row.Id];
-        }
-        return null;
+            foreach (var row in parsed)
+                if (_byId.ContainsKey(row.Id)) return $"line {seen[row.Id]}: id {row.Id} is already in the table";
+            foreach (var row in parsed)
+            {
+                _byId.Add(row.Id, row);
+                _rows.Add(row);
+                _lineById[row.Id] = seen[row.Id];
+            }
+            return null;
+        };
     }
 }

@@ -34,7 +34,14 @@ public abstract class DataTableBase
     /// Parses a whole table text; the rows are added only when every line is good. Returns
     /// null or the error (line, column, reason).
     /// </summary>
-    internal abstract string? ParseText(string text, object? userData);
+    internal string? ParseText(string text, object? userData) => Parse(text, userData)();
+
+    /// <summary>
+    /// Parses a whole table text without touching the table, on any thread; the returned step,
+    /// run on the main thread, adds the rows (only when every line was good) and returns null
+    /// or the error (line, column, reason).
+    /// </summary>
+    internal abstract Func<string?> Parse(string text, object? userData);
 
     public override string ToString() => FullName;
 }

@@ -1,5 +1,6 @@
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Tasks;
 using Tarrowin.Framework.Core;
 using Tarrowin.Framework.Events;
 
@@ -50,18 +51,34 @@ public sealed class DataTableComponent : FrameworkComponent
     internal void RequestRead(DataTableBase table, string assetName, object? userData)
     {
         ArgumentNullException.ThrowIfNull(assetName);
-        Root.Completions.Add(new ActionCompletion($"data table {assetName}", () => Read(table, assetName, userData)));
+        // The file is read and parsed beside the main thread from now on (by the main thread
+        // itself if no core was free before its turn); its rows join the table on the main
+        // thread when its turn comes, in request order, as before.
+        var store = Root.Setup.Assets;
+        var parse = store == null ? null : new SideWork<Func<string?>>(() => Parse(table, store, assetName, userData));
+        Root.Completions.Add(new ActionCompletion($"data table {assetName}", () => Read(table, assetName, userData, parse)));
     }
 
-    private void Read(DataTableBase table, string assetName, object? userData)
+    private static Func<string?> Parse(DataTableBase table, AssetStore store, string assetName, object? userData)
+    {
+        string text;
+        try { text = store.ReadText(assetName); }
+        catch (AssetException e) { return () => e.Message; }
+        return table.Parse(text, userData);
+    }
+
+    private void Read(DataTableBase table, string assetName, object? userData, SideWork<Func<string?>>? parse)
     {
         string? error;
-        var store = Root.Setup.Assets;
-        if (store == null) error = "no asset store is configured";
+        if (parse == null) error = "no asset store is configured";
         else
         {
-            try { error = table.ParseText(store.ReadText(assetName), userData); }
-            catch (AssetException e) { error = e.Message; }
+            try { error = parse.Result(); }
+            catch (Exception e)
+            {
+                Log.Debug($"data table {table.FullName}: {e}");
+                error = $"{e.GetType().Name}: {e.Message}";
+            }
         }
         if (error == null)
         {

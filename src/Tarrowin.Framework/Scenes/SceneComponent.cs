@@ -1,3 +1,4 @@
+using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
 using Tarrowin.Framework.Core;
@@ -41,6 +42,17 @@ public sealed class SceneComponent : FrameworkComponent
 
     private void Build(string sceneAssetName, float duration, object? userData)
     {
+        // The build is the map's start check from here: one under way is waited for, and a fault
+        // it found is reported as the build's own, unless it has stopped the game already.
+        if (World.FindService<StartChecks>() is { } checks)
+        {
+            if (checks.Claim(sceneAssetName, out bool stopped) is { } problem)
+            {
+                Fail(sceneAssetName, problem, userData);
+                return;
+            }
+            if (stopped) return;
+        }
         EngineScene scene;
         try { scene = Root.Loader.LoadScene(sceneAssetName); }
         catch (Exception e)

@@ -155,6 +155,8 @@ public sealed class UIComponent : FrameworkComponent
 
     private UIForm? Create(string assetName, UIGroup group)
     {
+        // A form whose start check has not run yet is checked first; a damaged one has stopped the game.
+        if (World.FindService<StartChecks>()?.Ensure(assetName) == false) return null;
         SceneObject template;
         try { template = Root.Loader.LoadTemplate(assetName); }
         catch (Exception e) when (e is AssetException or ObjectFileException or InvalidOperationException)

@@ -8,6 +8,10 @@ public sealed class SimplePool
     private static SimplePool? _instance;
     private readonly Dictionary<string, SPool> _pools = new(StringComparer.Ordinal);
 
+    // Pools made with a template still to build, in the order they were made.
+    private readonly List<SPool> _unbuilt = [];
+    private int _nextUnbuilt;
+
     public static SimplePool Instance => _instance ??= new SimplePool();
 
     static SimplePool() => ResetRegistry.Register(typeof(SimplePool), ResetForTests);
@@ -19,6 +23,53 @@ public sealed class SimplePool
     }
 
     public IReadOnlyDictionary<string, SPool> Pools => _pools;
+
+    /// <summary>
+    /// Makes a pool whose template is built when it is first needed (the first spawn, or a look at
+    /// <see cref="SPool.Template"/>) or by <see cref="BuildTemplates"/>, whichever comes first: the
+    /// start builds only what its first map uses.
+    /// </summary>
+    public void CreatePool(string poolName, Func<SceneObject> template, int maxSize, Transform root)
+    {
+        if (_pools.ContainsKey(poolName)) return;
+        var pool = new SPool(poolName, template, maxSize, root);
+        _pools[poolName] = pool;
+        _unbuilt.Add(pool);
+    }
+
+    /// <summary>
+    /// Builds the templates of up to <paramref name="most"/> pools that have not needed theirs
+    /// yet, in the order the pools were made, so that a first spawn in play builds nothing.
+    /// Returns how many it built.
+    /// </summary>
+    public int BuildTemplates(int most)
+    {
+        int built = 0;
+        while (built < most && _nextUnbuilt < _unbuilt.Count)
+        {
+            var pool = _unbuilt[_nextUnbuilt++];
+            if (pool.TemplateBuilt) continue;
+            _ = pool.Template;
+            built++;
+        }
+        if (_nextUnbuilt >= _unbuilt.Count && _unbuilt.Count > 0)
+        {
+            _unbuilt.Clear();
+            _nextUnbuilt = 0;
+        }
+        return built;
+    }
+
+    /// <summary>Pools whose template is still to build.</summary>
+    public int UnbuiltTemplates
+    {
+        get
+        {
+            int n = 0;
+            for (int i = _nextUnbuilt; i < _unbuilt.Count; i++) if (!_unbuilt[i].TemplateBuilt) n++;
+            return n;
+        }
+    }
 
     public void CreatePool(string poolName, SceneObject template, int initialCount, int maxSize, Transform root)
     {
@@ -55,16 +106,43 @@ public sealed class SPool
     public SPool(string poolName, SceneObject template, int initialCount, int maxSize, Transform root)
     {
         PoolName = poolName;
-        Template = template;
+        _template = template;
         _maxSize = maxSize;
         _root = root;
         for (int i = 0; i < initialCount; i++) AddIdle(MakeCopy());
     }
 
+    /// <summary>A pool whose template is built by <paramref name="template"/> when it is first needed.</summary>
+    public SPool(string poolName, Func<SceneObject> template, int maxSize, Transform root)
+    {
+        PoolName = poolName;
+        _build = template;
+        _maxSize = maxSize;
+        _root = root;
+    }
+
+    private SceneObject? _template;
+    private Func<SceneObject>? _build;
+
     public string PoolName { get; }
 
-    /// <summary>The template the copies are made from (the day/night tint changes its shared material).</summary>
-    public SceneObject Template { get; }
+    /// <summary>The template the copies are made from (the day/night tint changes its shared material); built here when it is first needed.</summary>
+    public SceneObject Template
+    {
+        get
+        {
+            if (_template == null)
+            {
+                var build = _build!;
+                _build = null;
+                _template = build();
+            }
+            return _template;
+        }
+    }
+
+    /// <summary>Whether the template is built (a pool made with one, or one built since).</summary>
+    public bool TemplateBuilt => _template != null;
 
     public int IdleCount => _gameObjects.Count;
 

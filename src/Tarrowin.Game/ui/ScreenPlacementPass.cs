@@ -132,9 +132,13 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
         // What came after the pass last frame claims again from where the pass's claims end.
         ScreenPlacement.ClaimBackTo(world, ScreenPlacement.PassClaims);
         _now.Clear();
-        AddInputs(world, _now);
+        // The cameras and the screen first: where they moved, the pass runs whatever else did, so
+        // the rest is not read before it (it is read once, after the pass, for the next frame).
+        AddViewInputs(world, _now);
+        bool viewMoved = !_now.StartsLike(_placed0);
+        if (!viewMoved) AddRestInputs(world, _now);
         bool ran = false;
-        if (!_joined && _settled && _now.SameAs(_placed0))
+        if (!_joined && _settled && !viewMoved && _now.SameAs(_placed0))
         {
             if (CheckSteadyFrames)
             {
@@ -156,7 +160,9 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             // only a pass that left everything as it found it lets the frames after it rest.
             _placed0.Clear();
             AddInputs(world, _placed0);
-            _settled = _placed0.SameAs(_now);
+            // Unread before the pass (the view moved), whether it left everything as it found it
+            // is not known: the next frame places again, and rests from the one after if it can.
+            _settled = !viewMoved && _placed0.SameAs(_now);
         }
         for (int i = 0; i < _after.Count; i++)
         {
@@ -193,6 +199,12 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
 
     private void AddInputs(World world, PlacementInputs inputs)
     {
+        AddViewInputs(world, inputs);
+        AddRestInputs(world, inputs);
+    }
+
+    private static void AddViewInputs(World world, PlacementInputs inputs)
+    {
         inputs.Add(world.Input.ScreenWidth);
         inputs.Add(world.Input.ScreenHeight);
         var cameras = RenderRegistry.Of(world).Cameras;
@@ -206,6 +218,11 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             inputs.Add(c.OrthographicSize);
         }
         inputs.Add(Camera.Main(world)?.SceneObject);
+        inputs.MarkViewEnd();
+    }
+
+    private void AddRestInputs(World world, PlacementInputs inputs)
+    {
         inputs.Add(Scene.Current?.GetPlayer()?.GetRoot());
         long t0 = Tarrowin.Engine.Diagnostics.FrameProfiler.Begin();
         ScreenPlacement.AddKeepOutInputs(world, inputs);
@@ -236,14 +253,24 @@ public sealed class PlacementInputs
     private long[] _values = new long[128];
     private int _count;
 
-    internal void Clear() => _count = 0;
+    internal void Clear() => _count = _viewEnd = 0;
 
     internal void CopyFrom(PlacementInputs other)
     {
         if (_values.Length < other._count) _values = new long[other._values.Length];
         other._values.AsSpan(0, other._count).CopyTo(_values);
         _count = other._count;
+        _viewEnd = other._viewEnd;
     }
+
+    // Where the view's values (the screen and the cameras) end.
+    private int _viewEnd;
+
+    internal void MarkViewEnd() => _viewEnd = _count;
+
+    /// <summary>Whether the view's values are those of <paramref name="other"/>.</summary>
+    internal bool StartsLike(PlacementInputs other) =>
+        _viewEnd == other._viewEnd && _values.AsSpan(0, _viewEnd).SequenceEqual(other._values.AsSpan(0, other._viewEnd));
 
     internal bool SameAs(PlacementInputs other) =>
         _values.AsSpan(0, _count).SequenceEqual(other._values.AsSpan(0, other._count));

@@ -47,16 +47,29 @@ public sealed class Label : Graphic, ILayoutSize
     [SerializeField, FieldInfo("Read the colour and size tags.")]
     private bool _richText = true;
 
-    private readonly TextLayout _layout = new();
+    private TextLayout _layout = new();
+    // The layout before the last one, with what it was laid out for: a label tried in two ways in
+    // turn (a plate measured on one line and on two, at two widths) lays its text out once for each.
+    private TextLayout? _otherLayout;
+    private LayoutKey _key, _otherKey;
     private readonly List<TextStyle> _styles = [];
     private readonly List<ushort> _styleOfChar = [];
     private ushort[] _styleArray = [];
     private string _plain = "";
     private string? _parsedFrom;
     private bool _parsedRich;
-    private bool _layoutValid;
-    private Vector2 _layoutSize;
-    private int _measurerVersion = -1;
+
+    // What a layout was made for besides the text (a new text drops both layouts).
+    private struct LayoutKey
+    {
+        public bool Valid;
+        public Vector2 Size;
+        public int Measurer;
+        public TextLayout.Settings Settings;
+
+        public readonly bool Matches(Vector2 size, int measurer, in TextLayout.Settings s) =>
+            Valid && Size == size && Measurer == measurer && Settings.SameAs(s);
+    }
 
     public string Text { get => _text; set { value ??= ""; if (!ReferenceEquals(_text, value) && _text != value) { _text = value; Invalidate(); } } }
     public string Font { get => _font; set { value = string.IsNullOrEmpty(value) ? DefaultFont : value; if (_font != value) { _font = value; Invalidate(); } } }
@@ -110,11 +123,15 @@ public sealed class Label : Graphic, ILayoutSize
         return _layout.EndPosition;
     }
 
-    private void Invalidate()
+    // A setting changed: the layouts are kept with what they were made for, and one made for
+    // the settings as they stand again is used again.
+    private void Invalidate() => SetChanged();
+
+    private void ForgetLayouts()
     {
-        _layoutValid = false;
+        _key.Valid = false;
+        _otherKey.Valid = false;
         _preferredValid = false;
-        SetChanged();
     }
 
     private void Parse()
@@ -134,7 +151,7 @@ public sealed class Label : Graphic, ILayoutSize
             _styles.Add(default);
             _styleArray = [];
         }
-        _layoutValid = false;
+        ForgetLayouts();
     }
 
     private TextLayout.Settings Settings() => new()
@@ -151,36 +168,57 @@ public sealed class Label : Graphic, ILayoutSize
         Parse();
         var rect = RectTransform.Rect;
         int mv = SceneObject.InWorld ? Ui.MeasurerVersion : 0;
-        if (_layoutValid && rect.Size == _layoutSize && mv == _measurerVersion) return;
-        _layout.Layout(_plain, _styleArray, _styles, rect, Settings(), Measurer);
-        _layoutSize = rect.Size;
-        _measurerVersion = mv;
-        _layoutValid = true;
+        var settings = Settings();
+        if (_key.Matches(rect.Size, mv, settings)) return;
+        bool other = _otherKey.Matches(rect.Size, mv, settings);
+        if (_key.Valid || other)
+        {
+            // This layout becomes the other one; what was the other (or a new one) is laid out.
+            (_layout, _otherLayout) = (_otherLayout ?? new TextLayout(), _layout);
+            (_key, _otherKey) = (_otherKey, _key);
+        }
+        if (!other) _layout.Layout(_plain, _styleArray, _styles, rect, settings, Measurer);
+        _key = new LayoutKey { Valid = true, Size = rect.Size, Measurer = mv, Settings = settings };
     }
 
     /// <summary>Preferred width: the unwrapped text; preferred height: the text wrapped at the current width.</summary>
+    /// <remarks>The width does not depend on the box's width, so a box that is resized (a label
+    /// sized to its text, a plate that grows) keeps its measured width and only the height is
+    /// measured again at the new width.</remarks>
     public float GetPreferredSize(int axis)
     {
         Parse();
-        float width = RectTransform.Rect.Width;
         int mv = SceneObject.InWorld ? Ui.MeasurerVersion : 0;
-        if (!_preferredValid || !ReferenceEquals(_preferredFor, _plain) || width != _preferredWidth || mv != _preferredMeasurer || _preferredFontSize != _fontSize)
+        var settings = Settings();
+        float width = RectTransform.Rect.Width;
+        bool sameText = _preferredValid && ReferenceEquals(_preferredFor, _plain) && mv == _preferredMeasurer;
+        if (!sameText || _preferredFontSize != settings.FontSize || !string.Equals(_preferredFont, settings.Font, StringComparison.Ordinal))
         {
             _measureLayout ??= new TextLayout();
-            _preferred = _measureLayout.Measure(_plain, _styleArray, _styles, width, Settings(), Measurer);
+            _preferred = _measureLayout.Measure(_plain, _styleArray, _styles, width, settings, Measurer);
             _preferredFor = _plain;
-            _preferredWidth = width;
             _preferredMeasurer = mv;
-            _preferredFontSize = _fontSize;
+            _preferredFontSize = settings.FontSize;
+            _preferredFont = settings.Font;
+            _preferredWidth = width;
+            _preferredSettings = settings;
             _preferredValid = true;
         }
-        return axis == 0 ? _preferred.X : _preferred.Y;
+        if (axis == 0) return _preferred.X;
+        if (width != _preferredWidth || !_preferredSettings.SameAs(settings))
+        {
+            _preferred.Y = _measureLayout!.MeasureHeight(_plain, _styleArray, _styles, width, settings, Measurer);
+            _preferredWidth = width;
+            _preferredSettings = settings;
+        }
+        return _preferred.Y;
     }
 
     private TextLayout? _measureLayout;
     private Vector2 _preferred;
-    private string? _preferredFor;
+    private string? _preferredFor, _preferredFont;
     private float _preferredWidth, _preferredFontSize;
+    private TextLayout.Settings _preferredSettings;
     private int _preferredMeasurer;
     private bool _preferredValid;
 

@@ -65,6 +65,11 @@ public sealed class TextLayout
         public VerticalWrapMode VerticalWrap;
         public bool BestFit;
         public float MinSize, MaxSize;
+
+        /// <summary>Whether a layout made with <paramref name="o"/> is the layout these would make.</summary>
+        public readonly bool SameAs(in Settings o) =>
+            FontSize == o.FontSize && LineSpacing == o.LineSpacing && Alignment == o.Alignment && HorizontalWrap == o.HorizontalWrap
+            && VerticalWrap == o.VerticalWrap && BestFit == o.BestFit && MinSize == o.MinSize && MaxSize == o.MaxSize && string.Equals(Font, o.Font, StringComparison.Ordinal);
     }
 
     /// <summary>Lays text out in a rectangle (local space, pivot origin).</summary>
@@ -100,6 +105,16 @@ public sealed class TextLayout
         _lineCount = 0;
         _runCount = 0;
         return new Vector2(width, height);
+    }
+
+    /// <summary>The height of the text wrapped at <paramref name="wrapWidth"/> (the second half of <see cref="Measure"/>).</summary>
+    public float MeasureHeight(string text, ReadOnlySpan<ushort> styleOfChar, IReadOnlyList<TextStyle> styles, float wrapWidth, in Settings s, ITextMeasurer m)
+    {
+        BreakLines(text, styleOfChar, styles, wrapWidth, s, s.FontSize, m);
+        float height = TotalHeight(s, m);
+        _lineCount = 0;
+        _runCount = 0;
+        return height;
     }
 
     private bool Fits(Rect rect, in Settings s, float size, IReadOnlyList<TextStyle> styles, ITextMeasurer m)

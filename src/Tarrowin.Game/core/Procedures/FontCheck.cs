@@ -1,6 +1,4 @@
 using Tarrowin.Engine.Assets;
-using Tarrowin.Engine.Diagnostics;
-using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 
 namespace BrenvoGames;
@@ -14,10 +12,12 @@ namespace BrenvoGames;
 /// </summary>
 /// <remarks>
 /// Reading the fonts and walking some 5 MB of outlines costs tens of milliseconds, so the check
-/// runs on a worker thread from the frame after the first playable one, off the start's path.
-/// Nothing reaches the window's rasteriser unchecked before it ends: the window reads the fonts
-/// and checks their frames before it opens (a font cut short stops it there), and walks each
-/// glyph's outline before it first draws the glyph. The reading is shared with the window's.
+/// is one of the start checks (<see cref="StartChecks"/>): it runs on their thread from the frame
+/// after the first playable one, off the start's path, and a run that ends before does not end
+/// without it. Nothing reaches the window's rasteriser unchecked before it ends: the window
+/// reads the fonts and checks their frames before it opens (a font cut short stops it there),
+/// and walks each glyph's outline before it first draws the glyph. The reading is shared with
+/// the window's.
 /// </remarks>
 public static class FontCheck
 {
@@ -28,35 +28,7 @@ public static class FontCheck
         return fonts.Problem ?? fonts.OutlinesProblem();
     }
 
-    /// <summary>Runs <see cref="Problem"/> off the start's path, from the frame after the first playable one; a problem stops the run.</summary>
-    public static void RunOnceTheMapIsPlayable(World world, AssetStore store) =>
-        world.AddSystem(FramePhase.Late, int.MaxValue, new AfterTheStart(store));
-
-    private sealed class AfterTheStart(AssetStore store) : IFrameSystem
-    {
-        private Task<string?>? _check;
-        private bool _playable, _done;
-
-        public void Run(World world)
-        {
-            if (_done) return;
-            if (_check == null)
-            {
-                // Seen playable at the end of a frame, begun in the next.
-                if (_playable) _check = Task.Run(() => Problem(store));
-                else _playable = Scene.IsPlayable(world);
-                return;
-            }
-            if (!_check.IsCompleted) return;
-            _done = true;
-            string? problem;
-            try { problem = _check.GetAwaiter().GetResult(); }
-            catch (Exception e)
-            {
-                Log.Debug($"the fonts' check: {e}");
-                problem = $"the check of the fonts failed: {e.Message}";
-            }
-            if (problem != null) StartupStop.Stop(problem);
-        }
-    }
+    /// <summary>Adds <see cref="Problem"/> to the start checks, under the fonts' folder: it runs off the start's path, and a problem stops the run.</summary>
+    public static void AddTo(StartChecks checks, AssetStore store) =>
+        checks.Add(FontMeasurer.FontFolder, () => Problem(store));
 }

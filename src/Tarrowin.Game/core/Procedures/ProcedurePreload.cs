@@ -4,19 +4,26 @@ using System.Text.Json.Nodes;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Tasks;
 using Tarrowin.Framework.Events;
 using Tarrowin.Framework.Fsm;
 using Tarrowin.Framework.Procedures;
 using Tarrowin.Framework.Resources;
+using Tarrowin.Framework.UI;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Loads every data table and every template the game spawns from pools, makes one pool per
-/// template under the first scene's "Pool" (empty: copies are made on first spawn), and moves to the main procedure once all have
-/// arrived. Empty template names from table rows are skipped. A table or template that fails
-/// to load stops the start-up at once with the asset and the reason (and, for a table, the line
-/// and column) instead of waiting for ever.
+/// Loads every data table, makes one pool per template the game spawns from (under the first
+/// scene's "Pool", empty: copies are made on first spawn, and the template itself is built when
+/// first needed or in the frames after the start, see <see cref="SimplePool.BuildTemplates"/>),
+/// builds the screens every map opens, and moves to the main procedure once all have arrived.
+/// Empty template names from table rows are skipped. A table that fails to load, a template that
+/// is not there and a screen every map opens that does not build stop the start-up at once with
+/// the asset and the reason (and, for a table or a template a cell names, the line and column)
+/// instead of waiting for ever. Every other file the game can open (each map, each pooled
+/// template, each screen and widget) gets its start check (<see cref="StartChecks"/>), which
+/// reads it whole off the path to the first playable frame.
 /// </summary>
 public sealed class ProcedurePreload : ProcedureBase
 {
@@ -39,12 +46,17 @@ public sealed class ProcedurePreload : ProcedureBase
     ];
 
     private readonly Dictionary<string, bool> m_LoadedFlag = new(StringComparer.Ordinal);
-    private LoadAssetCallbacks? _loadAssetCallbacks;
+    private readonly HashSet<string> _pooled = new(StringComparer.Ordinal);
     private Transform? _pool;
     private bool _failed;
     private Subscription _tables = Subscription.None;
     private int _poolsMade;
     private readonly Stopwatch _clock = new();
+    private StartChecks _checks = null!;
+
+    // The loader of the start checks and of the menu board's check: its own, as they run beside
+    // the frames; a check run on the main thread (StartChecks.Ensure) takes its turn by the lock.
+    private ObjectFileLoader _checkLoader = null!;
 
     /// <summary>Time spent in the preload so far, or in all once it finished.</summary>
     public TimeSpan Elapsed => _clock.Elapsed;
@@ -67,15 +79,22 @@ public sealed class ProcedurePreload : ProcedureBase
         _failed = false;
         _poolsMade = 0;
         _check = null;
+        _checks = World.Current.GetService<StartChecks>();
+        // A run that stops already (a map that did not load) says no more.
+        _checks.Stop = reason =>
+        {
+            if (World.Current.FindObjectOfType<FatalErrorNotice>() is not { } shown || !shown.IsAlive()) StartupStop.Stop(reason);
+        };
+        _checkLoader = new ObjectFileLoader(World.Current, MainLoader.Store);
         var events = GameEntry.Event;
         _tables.Dispose();
         _tables = Subscription.Of(
             GameEvents.LoadDataTableSuccess.Subscribe(events, OnLoadDataTableSuccess),
             GameEvents.LoadDataTableFailure.Subscribe(events, OnLoadDataTableFailure));
         _pool = FindPoolRoot();
-        FontCheck.RunOnceTheMapIsPlayable(World.Current, MainLoader.Store);
-        _loadAssetCallbacks = new LoadAssetCallbacks(OnLoadAssetSuccess, OnLoadAssetFailure);
+        FontCheck.AddTo(_checks, MainLoader.Store);
         m_LoadedFlag.Clear();
+        _pooled.Clear();
         var tables = GameEntry.DataTable;
         foreach (var name in DataTableNames)
         {
@@ -83,20 +102,21 @@ public sealed class ProcedurePreload : ProcedureBase
             m_LoadedFlag[path] = false;
             if (tables != null) tables.LoadDataTable(name, path, this);
         }
-        foreach (var name in Preloads) Request(name, AssetUtility.GetPreLoadAsset(name));
+        foreach (var name in Preloads) Pool(name, AssetUtility.GetPreLoadAsset(name), null);
         // Built now, as their first opening would build them; a damaged one stops the start here.
-        _screenCallbacks = new LoadAssetCallbacks(OnScreenLoaded, OnLoadAssetFailure);
+        var screens = new LoadAssetCallbacks(OnScreenLoaded, OnScreenFailure);
         foreach (var (screen, _) in Game.MapEntryScreens)
         {
             var path = AssetUtility.GetUIFormAsset(screen);
             if (!m_LoadedFlag.TryAdd(path, false)) continue;
-            GameEntry.Resource?.LoadAsset(path, AssetKind.Template, 0, _screenCallbacks, path);
+            GameEntry.Resource?.LoadAsset(path, AssetKind.Template, 0, screens, path);
         }
     }
 
-    private LoadAssetCallbacks? _screenCallbacks;
-
     private void OnScreenLoaded(string assetName, object asset, float duration, object? userData) => m_LoadedFlag[assetName] = true;
+
+    private void OnScreenFailure(string assetName, LoadResourceStatus status, string errorMessage, object? userData) =>
+        Fail($"the template {assetName} did not load ({status}): {errorMessage}", logAsError: true);
 
     private static Transform FindPoolRoot()
     {
@@ -107,23 +127,58 @@ public sealed class ProcedurePreload : ProcedureBase
         return pool.Transform;
     }
 
-    private void Request(string name, string path)
+    /// <summary>
+    /// The pool of a template, the first request of a name making it. The template must be there
+    /// (one that is not stops the start now); it is built when first needed, and its start check
+    /// reads it meanwhile. A template a table cell names (<paramref name="cell"/>) is reported by
+    /// that cell: the line to mend is there.
+    /// </summary>
+    private void Pool(string name, string path, Func<string, string>? cell)
     {
-        if (m_LoadedFlag.ContainsKey(name)) return;
-        m_LoadedFlag[name] = false;
-        GameEntry.Resource?.LoadAsset(path, AssetKind.Template, 0, _loadAssetCallbacks!, name);
+        if (_failed || !_pooled.Add(name)) return;
+        string Problem(LoadResourceStatus status, string error) => cell != null
+            ? cell($"the template \"{name}\" it names did not load ({status}): {error}")
+            : $"the template {path} did not load ({status}): {error}";
+        var store = MainLoader.Store;
+        if (!store.TryResolve(path, out _, out var reason))
+        {
+            Fail(Problem(LoadResourceStatus.NotExist, $"bad asset key: {reason}"), logAsError: true);
+            return;
+        }
+        if (!store.Exists(path))
+        {
+            Fail(Problem(LoadResourceStatus.NotExist, "asset not found"), logAsError: true);
+            return;
+        }
+        int max = name == "Cash" ? 240 : 20;
+        var world = World.Current;
+        SimplePool.Instance.CreatePool(name, () => BuildTemplate(world, name, path, Problem), max, _pool!);
+        var loader = _checkLoader;
+        _checks.Add(path, () =>
+        {
+            lock (loader) return loader.CheckTemplate(path, out _) is { } problem ? Problem(LoadResourceStatus.AssetError, problem.Message) : null;
+        });
+        _poolsMade++;
+        Log.Info($"pool {name} made (at most {max} idle)");
     }
 
-    // For a template asked for by a table cell: the problem of that cell (its file, line and column) for a reason.
-    private readonly Dictionary<string, Func<string, string>> _askedBy = new(StringComparer.Ordinal);
+    /// <summary>A pool's template, built on its first need; one that does not build stops the game as its start check would, and an empty object stands in meanwhile.</summary>
+    private static SceneObject BuildTemplate(World world, string name, string path, Func<LoadResourceStatus, string, string> problem)
+    {
+        try { return Tarrowin.Framework.Core.FrameworkRoot.Of(world).Loader.LoadTemplate(path); }
+        catch (Exception e) when (e is ObjectFileException or AssetException or InvalidOperationException)
+        {
+            world.GetService<StartChecks>().Fail(problem(LoadResourceStatus.AssetError, e.Message));
+            return SceneObject.CreateTemplate(name, world);
+        }
+    }
 
     /// <summary>A template name from a table cell; empty cells ask for nothing. A failure names the cell.</summary>
     private void RequestFromRow<T>(string name, Func<string, string> pathBuilder, Tarrowin.Framework.DataTables.DataTable<T> table, T row, string column)
         where T : DataRowBase, new()
     {
         if (string.IsNullOrEmpty(name)) return;
-        _askedBy.TryAdd(name, reason => TextCells.Problem(table, row, column, reason));
-        Request(name, pathBuilder(name));
+        Pool(name, pathBuilder(name), reason => TextCells.Problem(table, row, column, reason));
     }
 
     protected override void OnUpdate(IFsm<ProcedureComponent> fsm, float elapseSeconds, float realElapseSeconds)
@@ -131,11 +186,8 @@ public sealed class ProcedurePreload : ProcedureBase
         base.OnUpdate(fsm, elapseSeconds, realElapseSeconds);
         if (_failed) return;
         foreach (var loaded in m_LoadedFlag.Values) if (!loaded) return;
-        if (CrossCheck() is { } problem)
-        {
-            Fail(problem, logAsError: true);
-            return;
-        }
+        if (CrossCheck() is not { } maps) return;
+        AddStartChecks(maps);
         _clock.Stop();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"preload finished: {DataTableNames.Count} tables, {_poolsMade} pools in {_clock.Elapsed.TotalSeconds:0.000} s"));
@@ -143,8 +195,8 @@ public sealed class ProcedurePreload : ProcedureBase
     }
 
     // The menu board's check (see CrossCheck), once its two tables are in: it reads the maps on
-    // another thread, with a loader of its own, while the preload goes on.
-    private Task<(string? Problem, Dictionary<string, List<JsonObject>> Maps)>? _check;
+    // another thread, with the checks' loader, while the preload goes on.
+    private SideWork<(string? Problem, Dictionary<string, List<JsonObject>> Maps)>? _check;
 
     private static readonly string[] CheckedTables = ["PriceTag", "StageBase"];
 
@@ -157,50 +209,82 @@ public sealed class ProcedurePreload : ProcedureBase
             if (!m_LoadedFlag.TryGetValue(AssetUtility.GetDataTableAsset(name, false), out var loaded) || !loaded) return;
         var db = GameEntry.DataTable;
         if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return;
-        var loader = new ObjectFileLoader(World.Current, MainLoader.Store);
-        _check = Task.Run(() =>
+        var loader = _checkLoader;
+        _check = new SideWork<(string?, Dictionary<string, List<JsonObject>>)>(() =>
         {
             var maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            return (PriceTagCheck.Problem(tags, stages, loader, maps) ?? MapsProblem(loader, maps.Values) ?? ScreenFilesProblem(loader), maps);
+            lock (loader) return (PriceTagCheck.Problem(tags, stages, loader, maps), maps);
         });
     }
 
     private const string ScreensFolder = "Assets/GameAssets/UI/UIForms";
 
     /// <summary>
-    /// Every screen and widget file read as its opening would read it (its text and the widgets
-    /// it places), nothing built: a screen opened late in a game is checked at its start too.
+    /// The start checks of what the game opens after its first map's first frame: every screen
+    /// the code can open (read whole as its opening builds it, and one that is gone is named),
+    /// every other file of the screens' folder, every map (map 2 is built only when it is entered, late in a
+    /// game; the maps the menu board's check read are checked from that reading) and, added as
+    /// their pools were made, the pooled templates.
     /// </summary>
-    private static string? ScreenFilesProblem(ObjectFileLoader loader)
+    private void AddStartChecks(Dictionary<string, List<JsonObject>> maps)
     {
-        foreach (var key in loader.Store.List(ScreensFolder, ".json", recursive: true))
+        var loader = _checkLoader;
+        foreach (var name in DeclaredForms.Names())
         {
-            try
+            var key = AssetUtility.GetUIFormAsset(name);
+            _checks.Add(key, () =>
             {
-                if (ObjectFileLoader.NumberBeyondFloat(loader.ResolveScene(key)) is { } beyond) return beyond.Message;
-            }
-            catch (ObjectFileException e) { return e.Message; }
+                IReadOnlyList<Type> root;
+                lock (loader)
+                {
+                    if (loader.CheckTemplate(key, out root) is { } problem) return problem.Message;
+                }
+                foreach (var type in root) if (typeof(UIFormLogic).IsAssignableFrom(type)) return null;
+                return $"{key}: its root object has no form logic component, so the screen {name} cannot open";
+            });
         }
-        return null;
-    }
-
-    /// <summary>
-    /// A number beyond a float or a model that does not read in the maps read for the menu
-    /// board's check: map 2 is built only when it is entered, late in a game.
-    /// </summary>
-    private static string? MapsProblem(ObjectFileLoader loader, IEnumerable<List<JsonObject>> maps)
-    {
-        foreach (var roots in maps)
-            if ((ObjectFileLoader.NumberBeyondFloat(roots) ?? loader.UnreadableModel(roots)) is { } problem) return problem.Message;
-        return null;
+        // The other files of the folder (the widgets the screens place, the host's gallery) are
+        // read as a screen placing them reads them; their values are read where they are placed.
+        foreach (var key in MainLoader.Store.List(ScreensFolder, ".json", recursive: true))
+        {
+            if (_checks.Covers(key)) continue;
+            _checks.Add(key, () =>
+            {
+                try
+                {
+                    lock (loader) return ObjectFileLoader.NumberBeyondFloat(loader.ResolveScene(key))?.Message;
+                }
+                catch (ObjectFileException e) { return e.Message; }
+            });
+        }
+        if (GameEntry.DataTable?.GetDataTable<TBStageBase>() is { } stages)
+        {
+            var store = MainLoader.Store;
+            foreach (var stage in stages.Rows)
+            {
+                // A map that names no file stays unloaded (data sets without maps); the menu board's check names the cell where a row needs it.
+                if (string.IsNullOrEmpty(stage.SceneID)) continue;
+                var key = AssetUtility.GetSceneAsset(stage.SceneID);
+                if (_checks.Covers(key)) continue;
+                var resolved = maps.GetValueOrDefault(key);
+                _checks.Add(key, () =>
+                {
+                    // The cell turned into the path is named where the file it names is not there.
+                    if (string.IsNullOrWhiteSpace(stage.SceneID) || !store.TryResolve(key, out _, out _) || !store.Exists(key))
+                        return TextCells.Problem(stages, stage, nameof(TBStageBase.SceneID), $"'{stage.SceneID}' names the map file {key}, which is not there");
+                    lock (loader) return loader.CheckScene(key, resolved)?.Message;
+                });
+            }
+        }
     }
 
     /// <summary>
     /// What the tables name in other files, once all have loaded: the menu board's rows against
     /// their maps' boards. The maps it read are kept for their load, which then builds them
-    /// without reading them again.
+    /// without reading them again, and returned for their start checks; null when a row does not
+    /// fit (the start stops).
     /// </summary>
-    private string? CrossCheck()
+    private Dictionary<string, List<JsonObject>>? CrossCheck()
     {
         string? problem;
         Dictionary<string, List<JsonObject>> maps;
@@ -208,23 +292,29 @@ public sealed class ProcedurePreload : ProcedureBase
         {
             // Taken first: a check that threw must not be asked again on the next frame.
             _check = null;
-            try { (problem, maps) = check.GetAwaiter().GetResult(); }
+            try { (problem, maps) = check.Result; }
             catch (Exception e)
             {
                 Log.Debug($"the menu board's check: {e}");
-                return $"the menu board's check of the maps failed: {e.Message}";
+                Fail($"the menu board's check of the maps failed: {e.Message}", logAsError: true);
+                return null;
             }
         }
         else
         {
-            var db = GameEntry.DataTable;
-            if (db?.GetDataTable<TBPriceTag>() is not { } tags || db.GetDataTable<TBStageBase>() is not { } stages) return null;
             maps = new Dictionary<string, List<JsonObject>>(StringComparer.Ordinal);
-            problem = PriceTagCheck.Problem(tags, stages, MainLoader, maps) ?? MapsProblem(MainLoader, maps.Values) ?? ScreenFilesProblem(MainLoader);
+            var db = GameEntry.DataTable;
+            problem = db?.GetDataTable<TBPriceTag>() is { } tags && db.GetDataTable<TBStageBase>() is { } stages
+                ? PriceTagCheck.Problem(tags, stages, MainLoader, maps)
+                : null;
         }
-        if (problem == null)
-            foreach (var (map, roots) in maps) MainLoader.KeepResolvedScene(map, roots);
-        return problem;
+        if (problem != null)
+        {
+            Fail(problem, logAsError: true);
+            return null;
+        }
+        foreach (var (map, roots) in maps) MainLoader.KeepResolvedScene(map, roots);
+        return maps;
     }
 
     protected override void OnLeave(IFsm<ProcedureComponent> fsm, bool isShutdown)
@@ -294,43 +384,15 @@ public sealed class ProcedurePreload : ProcedureBase
     private void OnLoadDataTableFailure(LoadDataTableFailureEventArgs ne)
     {
         if (ne.UserData != this) return;
-        // The table component has logged the error with the line, column and reason.
-        Fail($"the table {ne.DataTableAssetName} did not load: {ne.ErrorMessage}", logAsError: false);
+        // The table component has logged the error with the file, line, column and reason: it is not said again.
+        Fail($"the table {ne.DataTableAssetName} did not load: {ne.ErrorMessage}", logged: true);
     }
 
-    private void OnLoadAssetSuccess(string assetName, object asset, float duration, object? userData)
-    {
-        if (_failed) return; // the start-up is stopping: no more pools
-        var poolName = (string)userData!;
-        if (asset is not SceneObject template)
-        {
-            var problem = $"the template {assetName} is not an object template";
-            Fail(_askedBy.TryGetValue(poolName, out var cell) ? cell(problem) : problem, logAsError: true);
-            return;
-        }
-        int max = poolName == "Cash" ? 240 : 20;
-        bool existed = SimplePool.Instance.GetPool(poolName) != null;
-        // No copy is made yet: most pools are not spawned from on the first map, and a copy
-        // costs an instantiation of the whole template at start-up. The first spawn makes it.
-        SimplePool.Instance.CreatePool(poolName, template, 0, max, _pool!);
-        m_LoadedFlag[poolName] = true;
-        if (existed) return;
-        _poolsMade++;
-        Log.Info($"pool {poolName} made (at most {max} idle)");
-    }
-
-    private void OnLoadAssetFailure(string assetName, LoadResourceStatus status, string errorMessage, object? userData)
-    {
-        // A template a table cell names is reported by that cell: the line to mend is there.
-        if (userData is string name && _askedBy.TryGetValue(name, out var cell))
-            Fail(cell($"the template \"{name}\" it names did not load ({status}): {errorMessage}"), logAsError: true);
-        else Fail($"the template {assetName} did not load ({status}): {errorMessage}", logAsError: true);
-    }
-
-    private void Fail(string reason, bool logAsError)
+    private void Fail(string reason, bool logAsError = true, bool logged = false)
     {
         if (_failed) return;
         _failed = true;
-        StartupStop.Stop(reason, logAsError);
+        if (logged) StartupStop.StopLogged(reason);
+        else StartupStop.Stop(reason, logAsError);
     }
 }

@@ -15,4 +15,15 @@ internal static class StartupStop
         else Log.Warning(line);
         FatalErrorNotice.Show(reason);
     }
+
+    /// <summary>
+    /// The stop on a fault whose error line the part that found it has written already (a data
+    /// table's file, line, column and reason): the player is shown the reason, and the log says
+    /// only that the start stopped on it, so the reason is read once.
+    /// </summary>
+    public static void StopLogged(string reason)
+    {
+        Log.Info("start-up stopped on the error above");
+        FatalErrorNotice.Show(reason);
+    }
 }

@@ -4,20 +4,10 @@ namespace BrenvoGames;
 
 public static partial class DataTableExtension
 {
-    // Table name to row class: every TB class of this assembly, by the text after the prefix.
-    private static readonly Dictionary<string, Type> RowClasses = FindRowClasses();
-
-    private static Dictionary<string, Type> FindRowClasses()
-    {
-        var map = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var type in typeof(DataRowBase).Assembly.GetTypes())
-        {
-            if (type.IsAbstract || !typeof(DataRowBase).IsAssignableFrom(type) || type.FullName == null) continue;
-            if (type.FullName.StartsWith(DataRowClassPrefixName, StringComparison.Ordinal))
-                map[type.FullName[DataRowClassPrefixName.Length..]] = type;
-        }
-        return map;
-    }
+    // Table name to row class: the row classes the game declares (GameTables), by the text after
+    // the prefix. Taken from that list rather than by loading every class of the assembly to find
+    // them, which cost the start some tens of milliseconds.
+    private static readonly Dictionary<string, Type> RowClasses = GameTables.RowTypes.ToDictionary(GameTables.NameOf, StringComparer.Ordinal);
 
     /// <summary>The row class of a table name ("UnlockBase" gives TBUnlockBase), or null.</summary>
     public static Type? RowClassOf(string dataTableName) => RowClasses.TryGetValue(dataTableName, out var t) ? t : null;

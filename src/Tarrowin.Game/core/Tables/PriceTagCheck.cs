@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tarrowin.Engine.Assets;
+using Tarrowin.Engine.Tasks;
 using Tarrowin.Framework.DataTables;
 
 namespace BrenvoGames;
@@ -26,17 +27,27 @@ public static class PriceTagCheck
     public static string? Problem(DataTable<TBPriceTag> tags, DataTable<TBStageBase> stages, ObjectFileLoader loader,
         Dictionary<string, List<JsonObject>>? resolved = null)
     {
+        // Every map the rows name is read side by side with the others (one loader serves them
+        // all); each is taken, or its fault reported, at its first row, as one after the other.
+        var reading = new Dictionary<string, SideWork<List<JsonObject>>>(StringComparer.Ordinal);
+        foreach (var row in tags.Rows)
+            if (stages.GetDataRow(row.Scene) is { SceneID.Length: > 0 } named && AssetUtility.GetSceneAsset(named.SceneID) is var key && !reading.ContainsKey(key))
+                reading[key] = new SideWork<List<JsonObject>>(() => loader.ResolveScene(key));
         var boards = new Dictionary<int, Dictionary<string, HashSet<string>>?>();
         foreach (var row in tags.Rows)
         {
             string Cell(string column, string reason) => TextCells.Problem(tags, row, column, reason);
             if (stages.GetDataRow(row.Scene) is not { } stage)
                 return Cell(nameof(TBPriceTag.Scene), $"{row.Scene} is no map of the StageBase table");
+            // A map that names no file has no board: the cell that should name it is the one to mend.
+            if (string.IsNullOrWhiteSpace(stage.SceneID))
+                return TextCells.Problem(stages, stage, nameof(TBStageBase.SceneID),
+                    $"the cell is empty, yet map {row.Scene} needs its file for the menu board's row on line {tags.LineOf(row.Id)} of the PriceTag table");
             var map = AssetUtility.GetSceneAsset(stage.SceneID);
             if (!boards.TryGetValue(row.Scene, out var board))
             {
                 List<JsonObject> roots;
-                try { roots = loader.ResolveScene(map); }
+                try { roots = reading.TryGetValue(map, out var read) ? read.Result : loader.ResolveScene(map); }
                 catch (ObjectFileException e) { return e.Message; }
                 resolved?.TryAdd(map, roots);
                 board = Board(roots);

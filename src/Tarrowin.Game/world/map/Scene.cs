@@ -104,7 +104,10 @@ public sealed partial class Scene
         else
         {
             _sceneAsset = AssetUtility.GetSceneAsset(row.SceneID);
-            if (GameEntry.Scene is { } scenes) scenes.LoadScene(_sceneAsset, 0, this);
+            // The cell that named a file that is not there is the line to mend.
+            if (GameEntry.Resource?.HasAsset(_sceneAsset) == false && GameEntry.DataTable?.GetDataTable<TBStageBase>() is { } stages)
+                LoadFailed(TextCells.Problem(stages, row, nameof(TBStageBase.SceneID), $"'{row.SceneID}' names the map file {_sceneAsset}, which is not there"));
+            else if (GameEntry.Scene is { } scenes) scenes.LoadScene(_sceneAsset, 0, this);
             else LoadFailed($"map {SceneId} cannot load {_sceneAsset}: no scene component");
         }
 

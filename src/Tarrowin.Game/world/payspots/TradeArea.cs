@@ -387,6 +387,18 @@ public class TradeArea : Behaviour, IScreenPlaced
         piles.CopyTo(avoid[n..]);
         n += piles.Length;
         var anchor = spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f);
+        if (FarOffScreen(anchor))
+        {
+            // Too far off the screen for any plate the label can be to have a piece on it: it waits
+            // unseen, at home and on one line, as it would after trying every size.
+            ShowNameAndPrice(true);
+            WrapForRoom(false);
+            if (Vector3.DistanceSquared(_labelRect.AnchoredPosition3D, _labelHome) > 0) _labelRect.AnchoredPosition3D = _labelHome;
+            ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, false, null);
+            if (_labelGroup != null && _labelGroup.Alpha != 0f) _labelGroup.Alpha = 0f;
+            ScreenHidden.Hide(_price, ReadableKind.Label, false, null);
+            return;
+        }
         float reach = standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach;
         ShowNameAndPrice(true);
         WrapForRoom(false);
@@ -440,6 +452,25 @@ public class TradeArea : Behaviour, IScreenPlaced
     }
 
     private bool _priceOnly;
+
+    // Whether the point is so far off the screen that the plate, at its widest (the name on one
+    // line beside the price) and grown as large as it may be to read, could not reach the screen
+    // from it (a placement would find it too far off and hide it).
+    private bool FarOffScreen(Vector2 anchor)
+    {
+        var screen = ScreenPlacement.ScreenOf(World);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        _labelRect!.GetScreenCorners(corners);
+        var box = ScreenPlacement.Bounds(corners);
+        float now = MathF.Max(1e-3f, MathF.Abs(_labelRect.Transform.LocalScale.X));
+        float grown = MathF.Max(1f, MostReadScale * WorldLabelGrowth.ShapeFactor(screen) / now);
+        float far = FarFactor * MathF.Max(box.Width, box.Height) * grown;
+        if (!float.IsFinite(far)) return false;
+        return anchor.X < -far || anchor.Y < -far || anchor.X > screen.X + far || anchor.Y > screen.Y + far;
+    }
+
+    // How many of the plate's present size (the price alone is a third of the whole) the widest plate may be.
+    private const float FarFactor = 4f;
 
     // How many times a label grown where it landed is placed again in one pass.
     private const int RegrowRounds = 2;

@@ -113,6 +113,8 @@ public sealed class StartupTests : SaveFolderTest
         { "other map's entry", ["Assets/GameAssets/Configs/Tables/PriceTag.txt: line 2: column 'PrefabsName' (cell 2): ", "map 4 (Assets/GameAssets/Scenes/Boards4.json)", "no entry \"BeerBoardX\""] },
         // A template named by a table cell is reported with the cell that names it.
         { "cell", ["Assets/GameAssets/Configs/Tables/ItemBase.txt: line 2: column 'Prefab' (cell ", "\"NoSuchGood\"", "asset not found"] },
+        // A menu board's row on a map whose StageBase row names no file: the empty cell is named.
+        { "empty map file", ["Assets/GameAssets/Configs/Tables/StageBase.txt: line 2: column 'SceneID' (cell ", "the cell is empty", "line 2 of the PriceTag table"] },
     };
 
     [Theory]
@@ -125,6 +127,7 @@ public sealed class StartupTests : SaveFolderTest
             case "nan": Data.Row("ItemBase", 1009, ("Prefab", "Cash"), ("Height", "NaN")); break;
             case "infinity": Data.Row("ItemBase", 1009, ("Prefab", "Cash"), ("Height", "-Infinity")); break;
             case "cell": Data.Row("ItemBase", 1009, ("Prefab", "NoSuchGood")); break;
+            case "empty map file": Data.Row("PriceTag", 1, ("PrefabsName", "Board_AppleJuice"), ("Bulid", "30001"), ("Scene", "1"), ("Price", "6")); break;
             case "price": Data.Row("PriceTag", 1, ("Bulid", "30001|40001"), ("Scene", "1"), ("Price", "16|1O")); break;
             case "building": Data.Row("PriceTag", 1, ("Bulid", " | "), ("Scene", "1"), ("Price", "6")); break;
             case "entry": BoardMaps("x1", 3, "6"); break;
@@ -224,6 +227,8 @@ public sealed class StartupTests : SaveFolderTest
         AssertTheStartStops(run);
         var error = Assert.Single(log.Errors);
         Assert.Contains($"failed to load: Assets/GameAssets/Configs/Tables/{table}.txt: line {line}: {reason}", error);
+        // Said once: no warning or note repeats it.
+        Assert.Single(log.Sink.Entries, e => e.Text.Contains(reason, StringComparison.Ordinal));
         run.Quit();
     }
 

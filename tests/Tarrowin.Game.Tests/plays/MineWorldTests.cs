@@ -85,7 +85,7 @@ public sealed class MineWorldTests : IDisposable
         var player = InMine();
         var stone = Mine.Mountains[0];
         PlaceAt(player, stone.Pos!.Position + new Vector3(0, 0, -1.5f));
-        _run.World.RunFrame(GameRun.Frame); // the area sees the player arrive, already in the mine
+        _run.Seconds(0.05f); // a fixed step (every 0.02 s, not every frame) sees the player arrive, already in the mine
         player.LeaveMountainArea();
         MineFixture.Break(stone);
         int ore = CurrencyModule.Instance.GetCurrency(CurrencyType.Ore);

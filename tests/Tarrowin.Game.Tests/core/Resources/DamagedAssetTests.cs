@@ -34,6 +34,14 @@ public sealed class ShippedDataCopy : IDisposable
         return new Restore(() => File.WriteAllText(System.IO.Path.Combine(Path, key), shipped));
     }
 
+    /// <summary>Removes a shipped file from the copy; disposing puts it back.</summary>
+    public IDisposable Remove(string key)
+    {
+        var at = System.IO.Path.Combine(Path, key);
+        File.Delete(at);
+        return new Restore(() => File.Copy(System.IO.Path.Combine(_real, key), at));
+    }
+
     /// <summary>Writes a changed copy of a shipped file's bytes; disposing puts the shipped one back.</summary>
     public IDisposable DamageBytes(string key, Func<byte[], byte[]> change)
     {
@@ -61,13 +69,14 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
     private const string Templates = "Assets/GameAssets/Templates/";
     private const string Forms = "Assets/GameAssets/UI/UIForms/";
     private const string Map1 = "Assets/GameAssets/Scenes/Map1.json";
+    private const string Map2 = "Assets/GameAssets/Scenes/Map2.json";
 
-    private int Run(string saves, ShippedDataCopy? copy = null)
+    private int Run(string saves, ShippedDataCopy? copy = null, string length = "--seconds", string count = "10")
     {
         GameCoreReset.ForTests();
         var world = new World().MakeCurrent();
         // Ten seconds of frames: every file named here is read before map 1's first playable frame.
-        var options = RunOptions.Parse(["--headless", "--seconds", "10", "--new-game", "--save-dir", saves]);
+        var options = RunOptions.Parse(["--headless", length, count, "--new-game", "--save-dir", saves]);
         var runner = new HostRunner(world, new HeadlessBackend(), options);
         return runner.Run(w => GameLauncher.Boot(w, new AssetStore((copy ?? data).Path), options, ScreenDoor.Instance));
     }
@@ -131,12 +140,32 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
         // Map 2 and a model only it places are built when it is entered, late in a game.
         { "Assets/GameAssets/Scenes/Map2.json", "\"CellSize\": 0.25", "\"CellSize\": -1e39", ["NavigationSurface.CellSize", "-1e39 is beyond the range"] },
         { "Assets/GameAssets/Models/FireworkRocket.json", "\"positions\": [0, 0, 0.09,", "\"positions\": [0, 0, 1e39,", ["part 0: \"positions\" holds 1e39"] },
+        // Values that do not read in map 2 and in templates only it places: a word, a word for
+        // infinity and an object where a number or a vector belongs.
+        { Map2, "\"CellSize\": 0.25", "\"CellSize\": \"seven\"", ["NavigationSurface.CellSize", "cannot read \"seven\""] },
+        { Templates + "Decor/Lantern.json", "\"scale\": 0.26", "\"scale\": \"Infinity\"", ["field 'scale'", "cannot read \"Infinity\""] },
+        { Templates + "Decor/WineVat.json", "\"position\": [0, 0.8, 0]", "\"position\": {\"x\": 0}", ["field 'position'", "cannot read {\"x\":0}"] },
+        { Templates + "Stations/WineVat.json", "\"Length\": 0.8,", "\"Length\": \"seven\",", ["Animator.States", "seven"] },
+        { Templates + "Plays/ActivityPad.json", "\"Size\": [2, 1, 2]", "\"Size\": [2, \"seven\", 2]", ["BoxCollider.Size", "seven"] },
     };
 
     [Theory]
     [MemberData(nameof(DamagedValues))]
     public void ADamagedValueStopsTheStartNamingTheFileThatHoldsIt(string key, string shipped, string damaged, string[] named) =>
         AssertTheStartStopsNaming(key, text => text.Replace(shipped, damaged, StringComparison.Ordinal), named);
+
+    // A screen the game opens only in play, gone from the data: map 2's entry would open it and
+    // give no gift, the main screen's buttons open the others.
+    [Theory]
+    [InlineData("NewSceneUI.json")]
+    [InlineData("ClothUI.json")]
+    [InlineData("Widgets/DialogFrame.json")]
+    public void AScreenOrWidgetThatIsGoneStopsTheStartNamingIt(string file)
+    {
+        var key = Forms + file;
+        using var removed = data.Remove(key);
+        AssertTheStartStopsNamingDamaged(key, null, "not found");
+    }
 
     // A font that does not read: cut short as a broken copy leaves it, or with a glyph whose
     // outline runs past its bytes (found only by walking every outline). The window's
@@ -150,6 +179,21 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
         var key = FontMeasurer.FontFolder + font + ".ttf";
         using var damaged = data.DamageBytes(key, bytes => DamagedFonts.Damage(bytes, form));
         AssertTheStartStopsNamingDamaged(key, null, "cannot read the font the screens are drawn with: " + reason);
+    }
+
+    // A run that ends on its first playable frames, before the start checks' thread came to the
+    // file: the checks left run at the run's end, and the damage still fails it with its line.
+    [Fact]
+    public void ARunThatEndsBeforeTheStartChecksAreDoneStillStopsOnADamagedMap()
+    {
+        using var damaged = data.Damage(Map2, text => text.Replace("\"CellSize\": 0.25", "\"CellSize\": \"seven\"", StringComparison.Ordinal));
+        using var saves = new TempFolder();
+        using var log = new LogCapture();
+        int exit = Run(saves.Path, length: "--frames", count: "8");
+        var errors = log.Errors;
+        Assert.True(exit == 1 && errors.Length == 1, $"exit {exit}, errors:\n{string.Join("\n", errors)}");
+        Assert.Contains(Map2 + ":", errors[0]);
+        Assert.Contains("cannot read \"seven\"", errors[0]);
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public sealed class FatalErrorNoticeTests : SaveFolderTest
     [Theory]
     [InlineData("table", "Cloth.txt")]
     [InlineData("map", "Assets/GameAssets/Scenes/Missing.json")]
+    [InlineData("map", "Assets/GameAssets/Configs/Tables/StageBase.txt: line 4: column 'SceneID' (cell ")]
     public void HeadlessTheNoticeHoldsTheReasonAndTheRunEndsAtOnceWithExitCode1(string broken, string named)
     {
         using var log = new LogCapture();

@@ -1,0 +1,352 @@
+using System.Diagnostics;
+using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Scene;
+
+namespace Tarrowin.Engine.Assets;
+
+/// <summary>
+/// The checks of the data set that the start does not wait for. Each reads one file (or one
+/// thing the game uses) as its first use will read it and says what is wrong with it, or
+/// nothing. They run one after the other on a thread of their own from <see cref="Start"/>,
+/// which the game calls once its first playable frame is drawn, so a damaged screen, map or
+/// template opened only late in a game is found within a moment of the start and costs the
+/// start nothing. What wants a file before its check's turn came asks <see cref="Ensure"/>
+/// first: the check runs then, on the thread that asks (or that thread waits for the checks'
+/// thread to finish it), so nothing of a damaged file is ever used; what builds a file and
+/// reports its faults itself takes its check over instead (<see cref="Claim"/>).
+/// </summary>
+/// <remarks>
+/// A check is added under the asset key of what it reads (<see cref="Add"/>); a second check
+/// added under the same key runs after the first. A file built for real without a fault
+/// (<see cref="Passed"/>) needs no check any more. The first problem found, by a check or by a
+/// build on the main thread (<see cref="Fail"/>), is handed once to <see cref="Stop"/> on the
+/// main thread, at the framework's step of the frame after it was found, or at once when it
+/// came from <see cref="Ensure"/> or <see cref="Fail"/>. Checks must touch nothing but files and
+/// their own objects: they run beside the frames.
+/// </remarks>
+public sealed class StartChecks : IWorldService, IFrameSystem
+{
+    /// <summary>Order of the problem's hand-over among the framework-step systems: before the framework itself.</summary>
+    public const int FrameOrder = -100;
+
+    private sealed class Item(string key)
+    {
+        public readonly string Key = key;
+        public readonly List<Func<string?>> Checks = [];
+        public int State; // Pending, Running or Done
+        public string? Problem;
+    }
+
+    private const int Pending = 0, Running = 1, Done = 2;
+
+    private readonly object _gate = new();
+    private readonly List<Item> _order = [];
+    private readonly Dictionary<string, Item> _byKey = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _passed = new(StringComparer.Ordinal);
+    private int _next;
+    private Thread? _thread;
+    private bool _started, _cancelled;
+    private string? _problem;
+    private volatile bool _problemWaiting;
+    private bool _handedOver;
+    private long _threadTicks;
+    private int _checked;
+
+    // The run report's figure: how many checks, how many ran (the others passed a real build),
+    // whether all are done, the first problem and the time the checks' thread ran.
+    static StartChecks() => Hosting.RunReport.AddFigure("startChecks", () => World.Current?.FindService<StartChecks>()?.Figure());
+
+    private Dictionary<string, object?> Figure() => new()
+    {
+        ["files"] = Count,
+        ["checked"] = Checked,
+        ["finished"] = Finished,
+        ["problem"] = Problem,
+        ["threadMs"] = Math.Round(ThreadTime.TotalMilliseconds),
+    };
+
+    /// <summary>The game's answer to a damaged file: the orderly stop with the problem's one line. Without it the problem is logged as an error.</summary>
+    public Action<string>? Stop { get; set; }
+
+    void IWorldService.Attach(World world)
+    {
+        world.AddSystem(FramePhase.Framework, FrameOrder, this);
+        world.OnShutdown(-1, Cancel);
+    }
+
+    /// <summary>Adds the check of a file (or of a thing named by <paramref name="key"/>); it returns the problem's line, or null.</summary>
+    public void Add(string key, Func<string?> check)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(check);
+        lock (_gate)
+        {
+            if (_passed.Contains(key)) return;
+            if (!_byKey.TryGetValue(key, out var item))
+            {
+                item = new Item(key);
+                _byKey[key] = item;
+                _order.Add(item);
+            }
+            else if (item.State == Done && item.Problem == null) item.State = Pending;
+            item.Checks.Add(check);
+            if (_started) Run();
+        }
+    }
+
+    /// <summary>Whether a check is registered under the key.</summary>
+    public bool Covers(string key)
+    {
+        lock (_gate) return _byKey.ContainsKey(key);
+    }
+
+    /// <summary>Starts the checks' thread; later calls (and checks added later) keep it going.</summary>
+    public void Start()
+    {
+        lock (_gate)
+        {
+            if (_started || _cancelled) return;
+            _started = true;
+            Run();
+        }
+    }
+
+    // Under the gate: a thread for what is pending, unless one already runs.
+    private void Run()
+    {
+        if (_thread != null || _cancelled || _next >= _order.Count) return;
+        _thread = new Thread(Work) { IsBackground = true, Name = "start checks", Priority = ThreadPriority.BelowNormal };
+        _thread.Start();
+    }
+
+    private void Work()
+    {
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            while (true)
+            {
+                Item? item = null;
+                lock (_gate)
+                {
+                    while (_next < _order.Count && _order[_next].State != Pending) _next++;
+                    if (_cancelled || _next >= _order.Count) { _thread = null; return; }
+                    item = _order[_next++];
+                    item.State = Running;
+                }
+                Finish(item, RunChecks(item));
+            }
+        }
+        finally
+        {
+            Interlocked.Add(ref _threadTicks, Stopwatch.GetTimestamp() - start);
+        }
+    }
+
+    private static string? RunChecks(Item item)
+    {
+        foreach (var check in item.Checks.ToArray())
+        {
+            try
+            {
+                if (check() is { } problem) return problem;
+            }
+            catch (Exception e)
+            {
+                // A check's own fault says what it was reading; the stack goes to the debug line of the stop.
+                return $"{item.Key}: its start check failed: {e.GetType().Name}: {e.Message}";
+            }
+        }
+        return null;
+    }
+
+    private void Finish(Item item, string? problem)
+    {
+        lock (_gate)
+        {
+            item.Problem = problem;
+            item.State = Done;
+            _checked++;
+            if (problem != null && _problem == null)
+            {
+                _problem = problem;
+                _problemWaiting = true;
+            }
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>
+    /// On the main thread, before a file is used: true when its check passed or none covers it;
+    /// a check not run yet runs now, on this thread, and one under way is waited for. False when
+    /// the file is damaged: the stop has then been called, and the caller uses nothing of it.
+    /// </summary>
+    public bool Ensure(string key)
+    {
+        Item? item;
+        lock (_gate)
+        {
+            if (!_byKey.TryGetValue(key, out item)) return !HandOver();
+            while (item.State == Running) Monitor.Wait(_gate);
+            if (item.State == Pending) item.State = Running;
+            else return item.Problem == null || !HandOver();
+        }
+        Finish(item, RunChecks(item));
+        return item.Problem == null || !HandOver();
+    }
+
+    /// <summary>
+    /// On the main thread, before a file is built for real, whose build reports its own faults
+    /// (a map, whose failure stops the game in order): the build is then the file's check. Null
+    /// when the build may go ahead: no check covers the file, its check has not run (it will not
+    /// now) or it passed; a check under way is waited for. When its check found a fault, the
+    /// fault is returned for the caller to report its own way, in place of the stop, unless the
+    /// stop has it already: then <paramref name="stopped"/> is true and the caller builds nothing.
+    /// </summary>
+    public string? Claim(string key, out bool stopped)
+    {
+        stopped = false;
+        lock (_gate)
+        {
+            if (!_byKey.TryGetValue(key, out var item)) return null;
+            while (item.State == Running) Monitor.Wait(_gate);
+            if (item.State == Pending)
+            {
+                item.State = Done;
+                return null;
+            }
+            if (item.Problem == null) return null;
+            if (item.Problem != _problem) return item.Problem;
+            if (_handedOver)
+            {
+                stopped = true;
+                return null;
+            }
+            _handedOver = true;
+            _problemWaiting = false;
+            return item.Problem;
+        }
+    }
+
+    /// <summary>
+    /// The end of a run whose checks were started: what has not run yet runs now, on this
+    /// thread, what runs is waited for, and a problem found is handed to the stop, so no run
+    /// ends on damaged data without a word however soon after its start it ends.
+    /// </summary>
+    public void Finish()
+    {
+        while (true)
+        {
+            Item? item = null;
+            lock (_gate)
+            {
+                if (!_started || _cancelled || _problem != null) break;
+                foreach (var candidate in _order)
+                {
+                    if (candidate.State == Done) continue;
+                    item = candidate;
+                    break;
+                }
+                if (item == null) break;
+                if (item.State == Running)
+                {
+                    Monitor.Wait(_gate);
+                    continue;
+                }
+                item.State = Running;
+            }
+            Finish(item, RunChecks(item));
+        }
+        HandOver();
+    }
+
+    /// <summary>A file built for real, with nothing wrong: its check is not needed any more.</summary>
+    public void Passed(string key)
+    {
+        lock (_gate)
+        {
+            _passed.Add(key);
+            if (_byKey.TryGetValue(key, out var item) && item.State == Pending) item.State = Done;
+        }
+    }
+
+    /// <summary>A fault found in a file outside the checks (its build on the main thread): stopped as a check's problem is, at once.</summary>
+    public void Fail(string problem)
+    {
+        lock (_gate)
+        {
+            if (_problem == null)
+            {
+                _problem = problem;
+                _problemWaiting = true;
+            }
+        }
+        HandOver();
+    }
+
+    /// <summary>The first problem found, or null.</summary>
+    public string? Problem
+    {
+        get { lock (_gate) return _problem; }
+    }
+
+    /// <summary>Checks added.</summary>
+    public int Count
+    {
+        get { lock (_gate) return _order.Count; }
+    }
+
+    /// <summary>Checks done, on the checks' thread or on a thread that could not wait for them.</summary>
+    public int Checked
+    {
+        get { lock (_gate) return _checked; }
+    }
+
+    /// <summary>True once every check added is done (or its file passed a real build), or once a problem was found.</summary>
+    public bool Finished
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_problem != null) return true;
+                foreach (var item in _order) if (item.State != Done) return false;
+                return true;
+            }
+        }
+    }
+
+    /// <summary>The time the checks' thread has run, in all.</summary>
+    public TimeSpan ThreadTime => Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _threadTicks));
+
+    void IFrameSystem.Run(World world)
+    {
+        if (_problemWaiting) HandOver();
+    }
+
+    // Hands the first problem to the stop once; true when there is a problem.
+    private bool HandOver()
+    {
+        string problem;
+        lock (_gate)
+        {
+            if (_problem == null) return false;
+            _problemWaiting = false;
+            if (_handedOver) return true;
+            _handedOver = true;
+            problem = _problem;
+        }
+        if (Stop is { } stop) stop(problem);
+        else Log.Error(problem);
+        return true;
+    }
+
+    private void Cancel()
+    {
+        lock (_gate)
+        {
+            _cancelled = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
+}
