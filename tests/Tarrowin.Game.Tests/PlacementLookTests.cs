@@ -774,6 +774,7 @@ public class PlacementLookTests
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
+    [InlineData(1280, 720)]
     public void ATipKeepsOffAnOpenDialogAndTheWidgetsAllTheWayItRises(int width, int height)
     {
         using var run = At(width, height);
@@ -784,9 +785,11 @@ public class PlacementLookTests
             if (dialog != null) GameEntry.UI!.OpenUIForm(AssetUtility.GetUIFormAsset(dialog), "Default");
             run.Seconds(0.5f);
             var frame = dialog == null ? (Rect?)null : ScreenBox(((UGuiForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(dialog))!.Logic).DialogFrame!);
+            // The widgets, taken before the tip shows: once it shows, its own way is kept clear of too.
+            var hud = ScreenPlacement.KeepOutRects(world).ToArray();
             UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
             var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
-            var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+            int judged = 0;
             // Every line at every moment of its rise and fade.
             for (int frameNo = 0; frameNo < 60 * 3; frameNo++)
             {
@@ -794,13 +797,15 @@ public class PlacementLookTests
                 foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
                 {
                     if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
-                    if (band.Transform.LossyScale.X < 0.99f) continue; // still popping up
+                    if (band.Transform.LocalScale.X < 0.99f) continue; // still popping up
                     var b = ScreenBox(band);
+                    judged++;
                     Assert.True(b.XMin >= 0 && b.YMin >= 0 && b.XMax <= screen.X && b.YMax <= screen.Y, $"a line lies at {b}, off the screen");
                     Assert.False(hud.Any(h => Overlap(h, b)), $"a line at {b} lies over {Over(b, hud)}");
                     if (frame is { } f) Assert.False(Overlap(f, b), $"a line at {b} lies over the {dialog} at {f}");
                 }
             }
+            Assert.True(judged > 0, $"no line of the tip was judged over {dialog ?? "the main screen"}");
             if (dialog != null) GameEntry.UI!.CloseUIForm(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset(dialog)));
             run.Seconds(2f);
         }
