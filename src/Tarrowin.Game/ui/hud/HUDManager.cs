@@ -162,8 +162,14 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
             fixedBoxes.CopyTo(_fixedBoxes);
             _fixedBoxCount = fixedBoxes.Length;
         }
+        var camera = CameraManager.Instance.MainCamera;
+        var turn = camera != null && camera.IsAlive() ? camera.Transform.Rotation : (Quaternion?)null;
         foreach (var hud in _hudContianers)
         {
+            // The HUDs follow their owners in the update passes, but face the camera as it turns (a
+            // cut-scene's blend turns it in every frame): one left turned by the last pass would
+            // lean on the screen until the next.
+            if (turn is { } facing && hud.GO is { } go && go.IsAlive() && go.Transform.Rotation != facing) go.Transform.Rotation = facing;
             var rect = hud switch
             {
                 HUDCapacity { Shown: true } capacity => capacity.Content,

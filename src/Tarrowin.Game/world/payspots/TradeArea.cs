@@ -36,6 +36,11 @@ public class TradeArea : Behaviour, IScreenPlaced
     private RectTransform? _labelRect;
     private CanvasGroup? _labelGroup;
     private Vector3 _labelHome;
+    // The label's place and pose as the template gives them, for a camera looking along the map's
+    // north; the turn it takes for the camera that shows it now (see TurnToCamera).
+    private Vector3 _labelAuthoredHome;
+    private Quaternion _labelAuthoredTurn;
+    private float _labelHeading;
     private Vector2 _labelSize;
     private RectTransform? _decTextRect;
     private Vector2 _decTextSize;
@@ -127,7 +132,8 @@ public class TradeArea : Behaviour, IScreenPlaced
         _labelRect = t.Find("TipsCanvas/Bg/DecBg")?.SceneObject.GetComponent<RectTransform>();
         if (_labelRect != null)
         {
-            _labelHome = _labelRect.AnchoredPosition3D;
+            _labelHome = _labelAuthoredHome = _labelRect.AnchoredPosition3D;
+            _labelAuthoredTurn = _labelRect.Transform.LocalRotation;
             _labelSize = _labelRect.SizeDelta;
             _labelGroup = _labelRect.SceneObject.GetComponent<CanvasGroup>() ?? _labelRect.SceneObject.AddComponent<CanvasGroup>();
             // It grows by its own rule to read (ScaleToRead), in a wide window too.
@@ -348,6 +354,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         if (_labelRect == null || !_labelRect.SceneObject.ActiveInHierarchy) return;
         var camera = _tipCanvas?.WorldCamera;
         if (camera == null || !camera.IsAlive()) return;
+        TurnToCamera(camera);
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
         // The player, the spot's own ring and the goods piled in sight (the stations' piles and
         // what the player carries over the head).
@@ -440,6 +447,32 @@ public class TradeArea : Behaviour, IScreenPlaced
     }
 
     private bool _priceOnly;
+
+    // Below this (radians) the camera's heading is the one the label already stands turned to.
+    private const float SameHeading = 1e-4f;
+
+    // The label stands up beyond its ring, leaning back, as the template places it for a camera
+    // looking from the ring towards it (the play camera). A camera that looks another way (a
+    // cut-scene's, a tour's, the blend between them) would see it turned on the screen, or from
+    // behind: the label goes round its ring about the vertical, so that it stands beyond the ring
+    // from that camera and its lines lie level on the screen. The play camera's heading leaves it
+    // as the template gives it.
+    private void TurnToCamera(Camera camera)
+    {
+        if (_labelRect == null || _labelRect.Transform.Parent is not { } parent) return;
+        var forward = camera.Transform.Forward;
+        var beyond = Vector3.Transform(_labelAuthoredHome, parent.Rotation);
+        // Looking straight down, the camera has no heading: the label keeps the turn it has.
+        if (forward.X * forward.X + forward.Z * forward.Z < 1e-6f || beyond.X * beyond.X + beyond.Z * beyond.Z < 1e-6f) return;
+        // From the way the template's label stands beyond its ring to the way the camera looks, about the vertical.
+        float heading = MathF.Atan2(forward.X, forward.Z) - MathF.Atan2(beyond.X, beyond.Z);
+        if (MathF.Abs(heading - _labelHeading) < SameHeading) return;
+        _labelHeading = heading;
+        var axis = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(parent.Rotation)));
+        var turn = Quaternion.CreateFromAxisAngle(axis, heading);
+        _labelHome = Vector3.Transform(_labelAuthoredHome, turn);
+        _labelRect.Transform.LocalRotation = turn * _labelAuthoredTurn;
+    }
 
     // How many times a label grown where it landed is placed again in one pass.
     private const int RegrowRounds = 2;
