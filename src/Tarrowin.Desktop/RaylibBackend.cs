@@ -9,6 +9,7 @@ using Tarrowin.Engine.Audio;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 
 namespace Tarrowin.Desktop;
 
@@ -48,15 +49,15 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     private DateTime _openedUtc;
     private int _failedScreenshots;
 
-    private RaylibBackend(AssetStore store, RunOptions options, Ui.FontMeasurer fonts)
+    private RaylibBackend(AssetStore store, RunOptions options, FontMeasurer fonts)
     {
         Store = store;
         _options = options;
         _fonts = fonts;
     }
 
-    // The fonts' metrics, read when the required fonts were checked.
-    private readonly Ui.FontMeasurer _fonts;
+    // The fonts, read and checked before the window opened.
+    private readonly FontMeasurer _fonts;
 
     public AssetStore Store { get; }
     public bool IsHeadless => false;
@@ -96,7 +97,10 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
             problem = $"no window: raylib's native library cannot load on this machine ({RuntimeInformation.RuntimeIdentifier}); run with --headless";
             return null;
         }
-        problem = Ui.FontMeasurer.RequiredFontsProblem(store, out var fonts);
+        // Every font is read and checked before raylib is handed one (the start checks them again
+        // from the same reading).
+        var fonts = FontMeasurer.Of(store);
+        problem = fonts.Problem;
         if (problem != null) return null;
         return new RaylibBackend(store, options, fonts);
     }
@@ -125,6 +129,7 @@ public sealed class RaylibBackend : IHostBackend, IFrameSystem
     public void Open(World world, RunOptions options)
     {
         _world = world;
+        NativeHeap.KeepLargeBlocksMapped();
         RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling costs a software rasteriser more than the rest of a frame; it is chosen

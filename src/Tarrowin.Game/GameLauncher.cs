@@ -62,6 +62,9 @@ public static class GameLauncher
         // first copy after each build and every eighth after, so the report costs the run little.
         world.GetService<UiSystem>().CheckCopies = options.Report != null && options.Headless;
         world.GetService<UiSystem>().CheckEvery = 8;
+        // The window hands the UI the fonts' metrics as it opens; without one the same metrics
+        // are set here when asked, read once for the data folder (the start checks the fonts).
+        if (options.FontMetrics) world.GetService<UiSystem>().TextMeasurer = FontMeasurer.Of(store);
         var setup = FrameworkSetup.FromOptions(options, store);
         var root = FrameworkRoot.Configure(world, setup);
         if (installLog)

@@ -6,6 +6,7 @@ namespace BrenvoGames;
 /// It lives with the screens, the top of the game: each screen's commands and figures live
 /// beside the screen, and the world, which cannot name a screen, registers only its own.
 /// </summary>
+[DebugWords]
 public static class DebugCommands
 {
     public static void Register()

@@ -76,7 +76,7 @@ public class CaptionFitTests
     public void NoCaptionOfAnyScreenOverrunsItsBoxAndNoListCutsItsFirstRow(Language language)
     {
         using var run = new WorldRun();
-        run.World.GetService<UiSystem>()!.TextMeasurer = new FontMeasurer(AssetStore.Locate());
+        run.World.GetService<UiSystem>()!.TextMeasurer = FontMeasurer.Of(AssetStore.Locate());
         Global.Instance.SetLanguage(language);
         // The first point paid: the handbook has a new entry with its mark, the map its first staff.
         Assert.True(UnLockManager.Instance.UnlockOfferedNow(10001));

@@ -74,6 +74,18 @@ public static class DesktopProcess
         }
     }
 
+    /// <summary>Sends <paramref name="signal"/> the moment the run's log shows <paramref name="text"/> (the log is read every millisecond).</summary>
+    public static void SignalWhenLogged(Process process, string saveDir, string text, string signal)
+    {
+        var log = Path.Combine(saveDir, "tarrowin.log");
+        var end = DateTime.UtcNow.AddSeconds(240);
+        while (DateTime.UtcNow < end && !process.HasExited && !(File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal)))
+            Thread.Sleep(1);
+        if (process.HasExited) return;
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-s", signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!;
+        kill.WaitForExit();
+    }
+
     /// <summary>The wallet's cash in the settings file of a save folder.</summary>
     public static long SavedCash(string saveDir)
     {

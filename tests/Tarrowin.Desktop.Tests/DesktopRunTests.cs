@@ -147,6 +147,46 @@ public sealed class DesktopRunTests : IDisposable
         Assert.EndsWith("with exit code 0", DesktopProcess.LastLogLine(Saves));
     }
 
+    [Fact]
+    public void ASignalDuringTheDetectivesCutSceneLeavesHisInvestigationRunningAfterTheRestart()
+    {
+        if (!OperatingSystem.IsLinux() || SignalIgnored("TERM")) return;
+        // A thief gets away with 2,400 cash and the first detective's free dialog hires him (the
+        // waits count frame time, a tenth of the game's here: the tutorial's end and the dialog's
+        // fade are over by then); at a tenth of the speed his cut-scene (3 game seconds) lasts
+        // long enough for the signal.
+        File.WriteAllText(_dir.File("s.txt"), """
+            until player.canSteer == true within 240
+            debug guide-step 7
+            wait 10
+            debug theft 2400
+            until investigation.hire == true within 20
+            wait 10
+            touch down 270 622
+            frames 2
+            touch up 270 622
+            frames 2
+            screenshot hired.png
+            wait 86400
+            """);
+        // Headless, the script's first picture is left out with a line in the log: the signal
+        // goes two frames after the hire.
+        var r = Run(["--headless", "--new-game", "--speed", "0.1", "--script", "s.txt", "--save-dir", Saves, "--report", "quit.json"], timeoutSeconds: 300,
+            whileRunning: p => DesktopProcess.SignalWhenLogged(p, Saves, "the script's screenshots are left out", "TERM"));
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("SIGTERM received: quitting", r.Errors);
+        using (var quit = JsonDocument.Parse(File.ReadAllText(_dir.File("quit.json"))))
+            Assert.Equal("IS_ANIM_PLAY", quit.RootElement.GetProperty("figures").GetProperty("investigation").GetProperty("state").GetString());
+
+        var again = Run(["--headless", "--frames", "120", "--save-dir", Saves, "--report", "again.json"]);
+        Assert.True(again.ExitCode == 0, again.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(_dir.File("again.json")));
+        var investigation = doc.RootElement.GetProperty("figures").GetProperty("investigation");
+        Assert.Equal("IS_INVEST_ING", investigation.GetProperty("state").GetString());
+        Assert.Equal(2400, investigation.GetProperty("stored").GetInt32());
+        Assert.True(investigation.GetProperty("leftTime").GetInt32() > 0, investigation.ToString());
+    }
+
     // The kernel's mask of ignored signals: bit N - 1 for signal N (HUP 1, INT 2, TERM 15).
     private static bool SignalIgnored(string signal)
     {

@@ -230,7 +230,7 @@ public sealed class CashMachineVideoTests
         Assert.Equal(300, atm.AwardNum);
 
         var taxes = new List<(int Amount, CostType Reason)>();
-        using var paid = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => taxes.Add((money, cost)));
+        using var paid = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _) => taxes.Add((money, cost)));
         var pad = atm.Transform.Find("OpenUiFromTrriger")!.Position;
         run.Scene.GetPlayer()!.SetPosition(pad);
         // Both on the frames' clock: the pad's stay and the video's seconds are counted by frames.

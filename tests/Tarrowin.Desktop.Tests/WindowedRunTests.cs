@@ -136,6 +136,24 @@ public sealed class WindowedRunTests(VirtualDisplay display) : IClassFixture<Vir
     }
 
     [WindowedFact]
+    public void TheReportCountsWhatTheWindowHoldsOutsideTheManagedHeap()
+    {
+        var r = Run(["--new-game", "--frames", "240", "--report", "r.json"], timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        using var report = JsonDocument.Parse(File.ReadAllText(_dir.File("r.json")));
+        var native = report.RootElement.GetProperty("figures").GetProperty("native");
+        // The first map drawn: its sprites, the text's atlases and the merged meshes, each counted with its bytes.
+        foreach (var kind in (ReadOnlySpan<string>)["textures", "fontAtlases", "meshes"])
+        {
+            var figure = native.GetProperty(kind);
+            Assert.True(figure.GetProperty("count").GetInt64() > 0 && figure.GetProperty("kb").GetInt64() > 0, $"{kind}: {figure}");
+            Assert.True(figure.GetProperty("made").GetInt64() >= figure.GetProperty("count").GetInt64(), $"{kind}: {figure}");
+        }
+        Assert.InRange(native.GetProperty("fontAtlases").GetProperty("kb").GetInt64(), 1, Ui.FontAtlases.BudgetBytes / 1024);
+        Assert.True(native.GetProperty("rssKb").GetInt64() > native.GetProperty("heapKb").GetInt64(), native.ToString());
+    }
+
+    [WindowedFact]
     public void TheFontAtlasesSpareGlyphsLeaveNoWarningsOnTheConsole()
     {
         // Map 2 with its chain in Chinese and every button of the main screen: texts enough for

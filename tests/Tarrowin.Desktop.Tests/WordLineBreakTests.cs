@@ -41,7 +41,7 @@ public sealed class WordLineBreakTests
     [Fact]
     public void NoWordWrapsWithAMarkOnTheWrongSideOfALineOrALatinWordParted()
     {
-        var fonts = new FontMeasurer(AssetStore.Locate());
+        var fonts = FontMeasurer.Of(AssetStore.Locate());
         var measurers = new (string Name, ITextMeasurer Measurer, string Font)[]
         {
             ("headless", ApproximateTextMeasurer.Instance, Label.DefaultFont),

@@ -274,6 +274,32 @@ public class SettingsTests : IDisposable
         Assert.Equal(4, reread.GetInt("d"));
     }
 
+    [Fact]
+    public void WhatFollowsAWriteRunsOnceTheFileHoldsTheValuesAndWhenThereIsNothingToWrite()
+    {
+        using var fx = new FrameworkFixture();
+        var settings = fx.Get<SettingComponent>();
+        var seen = new List<int>();
+        // What the file holds at each call.
+        settings.AfterWrite = () =>
+        {
+            var disk = new SettingStore(fx.SaveFolder);
+            disk.Load();
+            seen.Add(disk.GetInt("a", -1));
+        };
+        fx.Frames();
+        settings.SetInt("a", 1);
+        settings.Save();
+        Assert.Empty(seen); // at the end of the frame
+        fx.Frames();
+        Assert.Equal([1], seen);
+        settings.Save(); // nothing to write: the file already holds it
+        Assert.Equal([1, 1], seen);
+        settings.SetInt("a", 2);
+        settings.Flush();
+        Assert.Equal([1, 1, 2], seen);
+    }
+
     [Theory]
     [InlineData("/xdg", "/home/u", "/xdg/tarrowin")]
     [InlineData("relative/xdg", "/home/u", "/home/u/.local/share/tarrowin")]

@@ -25,7 +25,7 @@ public class CashMachineTests
         Assert.Equal(run.Run.Game.CurrentLockingData!.GetLastUnlockBase()!.ATM, atm.AwardNum);
 
         var taxes = new List<(int Amount, CostType Reason)>();
-        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => taxes.Add((money, cost))))
+        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _) => taxes.Add((money, cost))))
         {
             int offered = atm.AwardNum;
             atm.TakeAward();

@@ -2,6 +2,7 @@ using BrenvoGames;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 
 namespace Tarrowin.Game.Tests;
 
@@ -31,6 +32,14 @@ public sealed class ShippedDataCopy : IDisposable
         Assert.NotEqual(shipped, damaged);
         File.WriteAllText(System.IO.Path.Combine(Path, key), damaged);
         return new Restore(() => File.WriteAllText(System.IO.Path.Combine(Path, key), shipped));
+    }
+
+    /// <summary>Writes a changed copy of a shipped file's bytes; disposing puts the shipped one back.</summary>
+    public IDisposable DamageBytes(string key, Func<byte[], byte[]> change)
+    {
+        var shipped = File.ReadAllBytes(System.IO.Path.Combine(_real, key));
+        File.WriteAllBytes(System.IO.Path.Combine(Path, key), change(shipped));
+        return new Restore(() => File.WriteAllBytes(System.IO.Path.Combine(Path, key), shipped));
     }
 
     private sealed class Restore(Action undo) : IDisposable
@@ -68,6 +77,11 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
         // A model is read once for the whole process (by its path): a damaged one needs a copy of its own.
         using var copy = key.Contains("/Models/", StringComparison.Ordinal) ? new ShippedDataCopy() : null;
         using var damaged = (copy ?? data).Damage(key, change);
+        AssertTheStartStopsNamingDamaged(key, copy, named);
+    }
+
+    private void AssertTheStartStopsNamingDamaged(string key, ShippedDataCopy? copy, params string[] named)
+    {
         using var saves = new TempFolder();
         using var log = new LogCapture();
         int exit = Run(saves.Path, copy);
@@ -123,6 +137,20 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
     [MemberData(nameof(DamagedValues))]
     public void ADamagedValueStopsTheStartNamingTheFileThatHoldsIt(string key, string shipped, string damaged, string[] named) =>
         AssertTheStartStopsNaming(key, text => text.Replace(shipped, damaged, StringComparison.Ordinal), named);
+
+    // A font that does not read: cut short as a broken copy leaves it, or with a glyph whose
+    // outline runs past its bytes (found only by walking every outline). The window's
+    // rasteriser reads past the end of either: a fallback font cut to a third ended the process
+    // at the first Chinese word drawn. Headless, the fonts are checked once map 1 is playable.
+    [Theory]
+    [InlineData(FontMeasurer.FallbackFont, "cut to a third", "its table 'GDEF' runs to byte 3934424, past its end (1344473 bytes)")]
+    [InlineData("DejaVuSans-Bold", "a glyph's instructions past its end", "glyph 36's instructions run past its end")]
+    public void ADamagedFontStopsTheStartNamingIt(string font, string form, string reason)
+    {
+        var key = FontMeasurer.FontFolder + font + ".ttf";
+        using var damaged = data.DamageBytes(key, bytes => DamagedFonts.Damage(bytes, form));
+        AssertTheStartStopsNamingDamaged(key, null, "cannot read the font the screens are drawn with: " + reason);
+    }
 
     [Fact]
     public void DamagedBuildInformationIsSaidOnceWithItsFileAndLineAndTheGameGoesOn()

@@ -48,6 +48,38 @@ public class EconomyLoopTests
         Assert.Equal(CookState.CS_COOK_NONE, kitchen.CookState);
     }
 
+    /// <summary>A producer of a kind of its own whose step never stocks a good: it stands on the map and makes nothing.</summary>
+    private sealed class DeadHive : Producer
+    {
+        public override int ProductItem => 1001;
+        protected override string FigureKind => "beehive";
+    }
+
+    [Fact]
+    public void WhatStandsOnTheMapAndDoesNoWorkIsNamedIdleInTheRunReport()
+    {
+        using var run = new EconomyRun();
+        var go = new SceneObject("Beehive");
+        go.SetActive(false);
+        var hive = go.AddComponent<DeadHive>();
+        hive.BuildingId = 19001;
+        hive.BuildingType = 10009;
+        go.SetActive(true);
+        var juice = EconomyRun.Kitchen(CookType.Drink, 1001); // apples, which the orchard of the map grows
+        var sashimi = EconomyRun.Kitchen(CookType.Cook, 1009); // the big fish, which only the player's hand brings
+        var orchard = (Producer)run.Scene.GetBuildingById(11001)!;
+        run.Seconds(1);
+        Assert.Contains("farm AppleOrchard", ProducerFigures.Idle()); // full from the start: it grew nothing yet
+
+        Assert.NotNull(orchard.TakeItem()); // taken, and an apple grows in its place
+        run.Seconds(5);
+        var idle = ProducerFigures.Idle();
+        Assert.Contains("beehive Beehive", idle);
+        Assert.Contains("kitchen " + juice.SceneObject.Name, idle);
+        Assert.DoesNotContain("farm AppleOrchard", idle);
+        Assert.DoesNotContain("kitchen " + sashimi.SceneObject.Name, idle);
+    }
+
     private static bool Triggers(SceneObject o)
     {
         var colliders = new List<Tarrowin.Engine.Physics.Collider>();

@@ -72,7 +72,7 @@ public sealed class EventDeliveryTests
         long payloads = Allocations.Measure(() => Raise(1000));
         float sum = 0;
         raised = 0;
-        using (GameEvents.GotStayTax.Subscribe(_events, (_, _, start) => sum += start.X))
+        using (GameEvents.GotStayTax.Subscribe(_events, (_, _, start, _) => sum += start.X))
         {
             Raise(500);
             long typed = Allocations.Measure(() => Raise(1000), budget: payloads);
@@ -155,6 +155,7 @@ public sealed class WalletTests : SaveFolderTest
         Wallet.AddCurrency(CurrencyType.Cash, num, reason);
         Assert.Equal(after, Wallet.GetCurrency(CurrencyType.Cash));
         Assert.Empty(_refreshes); // queued
+        Global.Instance.SaveTogether(); // the host hears of it once a save carries it
         _run.World.RunFrame(GameRun.Frame);
         Assert.Equal([(reason, CurrencyType.Cash)], _refreshes);
         Assert.Equal(reports, Reports - before);
@@ -168,6 +169,8 @@ public sealed class WalletTests : SaveFolderTest
         Assert.Empty(_refreshes);
         Wallet.AddCurrency(GetItemWay.Ore, 4, CostType.GAD_MOUNTAIN);
         Assert.Equal(4, Wallet.GetCurrency(CurrencyType.Ore));
+        Global.Instance.SaveTogether();
+        _run.World.RunFrame(GameRun.Frame);
         Assert.Contains(_host.EventsNamed("CashChanged"), e => e.EndsWith("\"num\":\"4\",\"reason\":\"10015\",\"debug\":\"2\",\"eventId\":\"CashChanged\"}", StringComparison.Ordinal));
         Assert.True(Wallet.IsEnoughCurrency(GetItemWay.Ore, 4));
         Assert.False(Wallet.IsEnoughCurrency(CurrencyType.Ore, 5));

@@ -48,6 +48,10 @@ public class FallCashTests
 
         fall.VideoSucceeded(d, null);
         Assert.True(d.IsCanTake);
+        // The video's pile is on the disk at once, as a kill would find the file.
+        var disk = new Tarrowin.Framework.Settings.SettingStore(run.Run.SaveDir);
+        disk.Load();
+        Assert.Equal($"[{fall.Points.ToList().IndexOf(d)}]", disk.GetString("1DropCash"));
         int bills = d.Entity.Transform.Find("CashStack")!.ChildCount;
         int before = CurrencyModule.Instance.GetCurrency(CurrencyType.Cash);
         int value = d.CurrencyCount;

@@ -99,7 +99,7 @@ public sealed partial class GameEventCatalogueTests : IDisposable
 
                 object?[] expected = [.. withSender ? [this] : Array.Empty<object?>(), .. read == null ? [] : got ?? []];
                 if (calls != 1) problems.Add($"{id}: RaiseNow reached the handler {calls} time(s)");
-                else if (read != null && !got!.SequenceEqual(sent)) problems.Add($"{id}: raised ({string.Join(", ", sent)}), read ({string.Join(", ", got!)})");
+                else if (read != null && !got!.SequenceEqual(sent) && !ClaimMadeFrom(got!, sent)) problems.Add($"{id}: raised ({string.Join(", ", sent)}), read ({string.Join(", ", got!)})");
                 if (typed == null) problems.Add($"{id}: the typed handler of {subscribes[k]} was not called");
                 else if (!typed.SequenceEqual(expected)) problems.Add($"{id}: the typed handler of {subscribes[k]} got ({string.Join(", ", typed)}), not ({string.Join(", ", expected)})");
                 if (GameEntry.Event.Count((int)id) != before - 1) problems.Add($"{id}: a handler stayed subscribed after its subscription ended");
@@ -135,6 +135,14 @@ public sealed partial class GameEventCatalogueTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    // A reward's raise (GotTax, GotStayTax) makes the reward's claim of the amount and the reason it
+    // is handed (and of the record and the flag that come with GotTax): the read gives the items
+    // before it back, and the claim in place of the rest. (The open main screen may have credited
+    // the claim by the time it is read.)
+    private static bool ClaimMadeFrom(object?[] got, object?[] sent) =>
+        got is [.. var items, RewardClaim claim] && sent.Take(items.Length).SequenceEqual(items)
+        && claim.Amount == (int)sent[0]! && claim.Cost == (CostType)sent[1]!;
+
     private static Type[] HandlerItems(Type handler) => handler.IsGenericType ? handler.GetGenericArguments() : [];
 
     private static Type[] ReadTypes(Type read) =>
@@ -152,13 +160,13 @@ public sealed partial class GameEventCatalogueTests : IDisposable
     public void AShortOrEmptyPayloadReachesTypedHandlersAsTheFallbacks()
     {
         (int? UnlockId, int UnlockType) unlock = (1, 1);
-        (int Money, CostType Cost, CurrencyType Currency, StoredValue? Paired, bool Credited) tax = default;
+        (int Money, CostType Cost, CurrencyType Currency, RewardClaim? Claim) tax = default;
         using var unlocks = GameEvents.Unlock.Subscribe(GameEntry.Event, (id, type) => unlock = (id, type));
-        using var taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, paired, credited) => tax = (money, cost, currency, paired, credited));
+        using var taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, claim) => tax = (money, cost, currency, claim));
         EventExtension.FireNow(GameEntry.Event!, CustomEventType.Unlock, null, []);
         EventExtension.FireNow(GameEntry.Event!, CustomEventType.GotTax, null, [5]);
         Assert.Equal((null, 0), unlock);
-        Assert.Equal((5, CostType.NONE, CurrencyType.Cash, (StoredValue?)null, false), tax);
+        Assert.Equal((5, CostType.NONE, CurrencyType.Cash, (RewardClaim?)null), tax);
     }
 
     [Fact]

@@ -603,7 +603,7 @@ public class MapSwitchScreenTests
     {
         using var run = new WorldRun();
         var paid = new List<(int, CostType)>();
-        GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => paid.Add((money, cost)));
+        GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _) => paid.Add((money, cost)));
         run.Game.SwitchScene(2, true);
         Assert.True(run.RunUntilLoaded(60));
         var form = (NewSceneForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("NewSceneUI"))!.Logic;

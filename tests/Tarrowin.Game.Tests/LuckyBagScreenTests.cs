@@ -39,7 +39,7 @@ public sealed class LuckyBagScreenTests
         private readonly Subscription _taxes;
 
         // Only the bag pays for a broken stone.
-        public Payments() => _taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, _, _) =>
+        public Payments() => _taxes = GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, currency, _) =>
         {
             if (cost == CostType.GAD_FALLSTONE) Seen.Add((money, cost, currency));
         });

@@ -62,7 +62,8 @@ public class MainScreenTests
         using var run = new WorldRun();
         var main = Screen();
         int before = Cash;
-        GameEvents.GotTax.Raise(null, 1500, CostType.NONE, CurrencyType.Cash);
+        // A reward whose record holds it meanwhile (the new map's gift) waits for its coins.
+        GameEvents.GotTax.Raise(null, 1500, CostType.NONE, CurrencyType.Cash, StoredValue.Bool(NewMapGift.Key(2), false));
         run.Seconds(0.45f); // the "GotMoney" flight waits 0.6 s
         Assert.Equal(before, Cash);
         Assert.Equal(1, RewardCredits.PendingCount);
@@ -84,12 +85,14 @@ public class MainScreenTests
         GameEvents.GotTax.Raise(null, 7, CostType.NONE, CurrencyType.OreIngot);
         run.Seconds(0.05f);
         Assert.Equal(7, CurrencyModule.Instance.GetCurrency(CurrencyType.OreIngot));
-        // A stay tax still flying when the game stops is in the wallet.
-        GameEvents.GotStayTax.Raise(null, 40, CostType.NONE, System.Numerics.Vector3.Zero);
+        // A reward that waits for its coins (its record holds it meanwhile) and is still flying
+        // when the game stops is in the wallet, with its record.
+        GameEvents.GotTax.Raise(null, 40, CostType.NONE, CurrencyType.Cash, StoredValue.Bool(NewMapGift.Key(2), false));
         run.Seconds(0.05f);
         Assert.Equal(before, Cash);
         ProcedureMain.Current!.GetGame()!.Stop();
         Assert.Equal(before + 40, Cash);
+        Assert.False(Global.Instance.GetBoolCache(NewMapGift.Key(2), true));
         Assert.Equal(0, RewardCredits.PendingCount);
     }
 
@@ -100,7 +103,12 @@ public class MainScreenTests
         int before = Cash;
         var pools = (Dictionary<string, SPool>)typeof(SimplePool).GetField("_pools", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(SimplePool.Instance)!;
         pools.Remove("GotMoney");
-        Screen().GotMoney(1500, CostType.NONE, CurrencyType.Cash);
+        var claim = new RewardClaim(CurrencyType.Cash, 1500, CostType.NONE, null, false);
+        Screen().GotMoney(1500, CostType.NONE, CurrencyType.Cash, claim);
+        Assert.Equal(before + 1500, Cash);
+        // A claim is credited once, and one raised already credited not at all.
+        Screen().GotMoney(1500, CostType.NONE, CurrencyType.Cash, claim);
+        Screen().GotMoney(300, CostType.NONE, CurrencyType.Cash, new RewardClaim(CurrencyType.Cash, 300, CostType.NONE, null, credited: true));
         Assert.Equal(before + 1500, Cash);
     }
 

@@ -434,6 +434,8 @@ public sealed class NpcRulesTests : IDisposable
         var run = Run;
         var end = run.Spawner.ThielfEndPoint!.Position;
         var thief = Thief(end + new Vector3(0.5f, 0, 0));
+        // What the theft stored with the emptied pile.
+        Global.Instance.SaveTogether(InvestigationRecord.Stolen(12));
         thief.Money = 12;
         thief.IsGotMoney = true;
         int stolen = 0;

@@ -147,7 +147,7 @@ public class OfferBubbleTests
 
         // Two successes of one request and a late one after the bubble went: one payment.
         var paid = new List<int>();
-        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, _, _, _, _) => paid.Add(money)))
+        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, _, _, _) => paid.Add(money)))
         {
             bubble.Button!.OnClick.Invoke();
             if (AdManager.Instance!.HasPendingRequest) AdManager.Instance.HandleShowReawrdResult("AdSuccess");

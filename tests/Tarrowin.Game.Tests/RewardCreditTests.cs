@@ -5,9 +5,11 @@ using Tarrowin.Engine.Hosting;
 namespace Tarrowin.Game.Tests;
 
 /// <summary>
-/// Rewards that the plays pay through the main screen's coin bursts: each reaches the wallet when
-/// its coins have flown (not before, and once), with its own reason; a reward whose burst cannot
-/// show is credited at once.
+/// Rewards that the plays pay through the main screen's coin bursts, each once and with its own
+/// reason: one whose record holds it meanwhile (the new map's gift) reaches the wallet when its
+/// coins have flown, in the save of its record; one that nothing stored holds (a video's tip, the
+/// cash machine's bonus) is credited and on the disk at once, its coins only showing it; a reward
+/// whose burst cannot show is credited at once.
 /// </summary>
 [Collection(GameCoreCollection.Name)]
 public class RewardCreditTests
@@ -76,19 +78,48 @@ public class RewardCreditTests
         }
     }
 
-    // (who pays, the pool of its burst)
-    public static TheoryData<string, string> Payers => new()
+    // (who pays, the pool of its burst, whether a record holds the reward while its coins fly)
+    private static readonly (string Payer, string Pool, bool Held)[] s_payers =
+    [
+        ("cash machine", "GotMoney", false),
+        ("rich customer", "GotMoney", false),
+        ("new-map gift", "GotMoney", true),
+        ("stage rating", "GotMoney_Dance", false),
+        ("lucky bag ore", "GotMineral", false),
+    ];
+
+    public static TheoryData<string, string, bool> Payers
     {
-        { "cash machine", "GotMoney" },
-        { "rich customer", "GotMoney" },
-        { "new-map gift", "GotMoney" },
-        { "stage rating", "GotMoney_Dance" },
-        { "lucky bag ore", "GotMineral" },
-    };
+        get
+        {
+            var data = new TheoryData<string, string, bool>();
+            foreach (var p in s_payers) data.Add(p.Payer, p.Pool, p.Held);
+            return data;
+        }
+    }
+
+    public static TheoryData<string, string> PayersAndPools
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var p in s_payers) data.Add(p.Payer, p.Pool);
+            return data;
+        }
+    }
+
+    // The wallet as the save folder's file holds it.
+    private static long OnDisk(EconomyRun economy, CurrencyType currency)
+    {
+        var disk = new Tarrowin.Framework.Settings.SettingStore(economy.Run.SaveDir);
+        disk.Load();
+        using var wallet = System.Text.Json.JsonDocument.Parse(disk.GetString(CurrencyModule.Key, "{}"));
+        return wallet.RootElement.TryGetProperty(((int)currency).ToString(System.Globalization.CultureInfo.InvariantCulture), out var n) ? n.GetInt64() : 0;
+    }
 
     [Theory]
     [MemberData(nameof(Payers))]
-    public void AReward_IsCreditedOnceWhenItsCoinsHaveFlown(string payer, string pool)
+    public void AReward_IsCreditedOnceWhenItsCoinsHaveFlownOrAtOnceWhenNothingStoredHoldsIt(string payer, string pool, bool held)
     {
         using var economy = new EconomyRun();
         var run = economy.Run;
@@ -101,6 +132,20 @@ public class RewardCreditTests
             Assert.Equal(pool, reward.Pool);
             float delay = FlightDelay(pool);
             Assert.True(reward.Amount > 0 && delay > 0.2f, $"{payer}: {reward.Amount} after {delay} s");
+
+            if (!held)
+            {
+                // At the latest when the main screen hears of it (a frame after it is raised),
+                // and written before anything else happens: a kill while the coins fly keeps it.
+                run.World.RunFrame(GameRun.Frame);
+                Assert.Equal(before + reward.Amount, Wallet(reward.Currency));
+                Assert.Equal(before + reward.Amount, OnDisk(economy, reward.Currency));
+                Assert.Equal(0, RewardCredits.PendingCount);
+                run.Seconds(delay + 3f);
+                Assert.Equal(before + reward.Amount, Wallet(reward.Currency));
+                Assert.Single(credits, c => c == reward.Cost);
+                return;
+            }
 
             run.Seconds(delay - 0.15f); // the event is handled a frame after it is raised
             Assert.Equal(before, Wallet(reward.Currency));
@@ -121,7 +166,7 @@ public class RewardCreditTests
     }
 
     [Theory]
-    [MemberData(nameof(Payers))]
+    [MemberData(nameof(PayersAndPools))]
     public void AReward_WhoseBurstCannotShowIsCreditedAtOnceAndOnce(string payer, string pool)
     {
         using var economy = new EconomyRun();

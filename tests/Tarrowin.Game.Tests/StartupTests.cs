@@ -1,5 +1,6 @@
 using BrenvoGames;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 using Tarrowin.Framework.Localization;
 using Tarrowin.Framework.Settings;
 
@@ -26,6 +27,21 @@ public sealed class StartupTests : SaveFolderTest
         Data.Template(AssetUtility.GetStoneAsset("Stone_104_2"), "Stone_104_2");
         Data.Template(AssetUtility.GetPreLoadAsset("Buff_Shield"), "Buff_Shield");
         Data.Template(AssetUtility.GetWeaponAsset("Pickaxe"), "Pickaxe");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARunWithoutAWindowMeasuresTextWithTheFontsWhenAsked(bool fontMetrics)
+    {
+        var store = Data.Store;
+        var run = GameRun.Boot(Data, Saves, newGame: true, store, fontMetrics);
+        Assert.True(run.RunUntilMain());
+        var measurer = run.World.GetService<UiSystem>().TextMeasurer;
+        // The fonts read for the data folder, which the window measures and draws with too.
+        Assert.Same(fontMetrics ? FontMeasurer.Of(store) : ApproximateTextMeasurer.Instance, measurer);
+        var bold = FontMeasurer.Of(store).Metrics("DejaVuSans-Bold")!;
+        Assert.Equal(fontMetrics ? bold.AdvanceEm('W') * 30 : ApproximateTextMeasurer.Instance.Advance("", 'W', 30), measurer.Advance("DejaVuSans-Bold", 'W', 30));
     }
 
     [Fact]

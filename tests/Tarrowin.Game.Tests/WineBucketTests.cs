@@ -120,7 +120,7 @@ public class WineBucketTests
         }
 
         var taxes = new List<(int Money, CostType Cost)>();
-        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _, _) => taxes.Add((money, cost))))
+        using (GameEvents.GotTax.Subscribe(GameEntry.Event, (money, cost, _, _) => taxes.Add((money, cost))))
         {
             player.SetPosition(vat.Spot!.Transform.Position);
             run.Seconds(2f);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using BrenvoGames;
 using Tarrowin.Framework.UI;
@@ -7,17 +8,20 @@ using Tarrowin.Framework.UI;
 namespace Tarrowin.Game.Tests;
 
 /// <summary>
-/// The rule between the world and the screens. The screens are an assembly above the world's, so
-/// the compiler refuses a world file that names a screen type; what the compiler cannot see is
-/// checked here, in the compiled code: the world reaches the screens only through its door
-/// (<see cref="IScreenDoor"/>), never through the UI component's forms, groups or root, their logic
-/// or a type found by name or by walking the assemblies; no screen (nor any helper of the screens'
-/// assembly) stores into the world's or <c>Global</c>'s state, whether by a field, a setter, a
-/// struct member or a <c>ref</c> reached through a world field, a world collection changed (also
-/// through a helper's parameter), reflection, the store's own methods or a wallet change; every
-/// screen's asset name is written once in the code and handed to the door as written, never built.
-/// Code marked <see cref="DebugWordsAttribute"/> (the debug words, the developers' panel) is left
-/// out of the screens' part: it stores what no press of the player can.
+/// The rule between the world and the screens. The compiler holds most of it: the screens are an
+/// assembly above the world's, so a world file cannot name a screen type, and what stores or holds
+/// the player is internal to the world, which shows its internals to tests and tools alone (held
+/// here, with the world's public steps that store, which are the list in src/README.md). What the
+/// compiler cannot see is checked here, in the compiled code: the world reaches the screens only
+/// through its door (<see cref="IScreenDoor"/>), never through the UI component's forms, groups or
+/// root, their logic or a type found by name or by walking the assemblies, and no rule of it asks
+/// the door whether a screen is open or compares a screen's name; no screen (nor any helper of the
+/// screens' assembly) stores into the world's or <c>Global</c>'s state, whether by a field, a
+/// setter, a struct member or a <c>ref</c> reached through a world field, a world collection changed
+/// (also through a helper's parameter), reflection that writes or calls, the framework's settings
+/// store or a debug step; every screen's asset name is written once in the code and handed to the
+/// door as written, never built. Code marked <see cref="DebugWordsAttribute"/> (the debug words,
+/// the developers' panel) is left out of the screens' part: it stores what no press of the player can.
 /// </summary>
 public sealed partial class WorldAndScreensRuleTests
 {
@@ -81,12 +85,17 @@ public sealed partial class WorldAndScreensRuleTests
         { "builds a screen's name", [typeof(Scratch.WorldBuildsAScreenName)], [] },
         { "changes UnLockManager.UnlockedThisRun", [], [typeof(Scratch.ScreenAddsAnUnlock)] },
         { "sets Global.ThielfStealMoney", [], [typeof(Scratch.ScreenCallsItsHelper), typeof(Scratch.UiHelper)] },
+        { "asks whether a screen is open (IScreenDoor.IsOpen)", [typeof(Scratch.WorldRuleAsksAScreen)], [] },
+        { "reads a screen's name (String.op_Inequality with \"RichManTaxUI\")", [typeof(Scratch.WorldRuleComparesAScreenName)], [] },
         { "by reflection (FieldInfo.SetValue", [], [typeof(Scratch.ScreenWritesByReflection)] },
-        { "writes the store (Global.SetIntCache", [], [typeof(Scratch.ScreenWritesTheStore)] },
+        { "by reflection (MethodBase.Invoke", [], [typeof(Scratch.ScreenInvokesByReflection)] },
+        { "by reflection (MethodInfo.CreateDelegate", [], [typeof(Scratch.ScreenMakesADelegateByReflection)] },
+        { "past its access (UnsafeAccessor)", [], [typeof(Scratch.ScreenUsesAnUnsafeAccessor)] },
+        { "writes the store (SettingComponent.SetInt", [], [typeof(Scratch.ScreenWritesTheSettings)] },
+        { "calls a debug step (WorldDebugCommands.GiveCurrency) outside the debug words", [], [typeof(Scratch.ScreenCallsADebugStep)] },
         { "passes Global.InvestgationLeftTime by ref", [], [typeof(Scratch.ScreenCountsByInterlocked)] },
         { "sets GuideManager.TargetPos.X", [], [typeof(Scratch.ScreenSetsAStructMember)] },
         { "changes UnLockManager.UnlockedThisRun through Fill", [], [typeof(Scratch.ScreenHandsAWorldListToItsHelper), typeof(Scratch.ListHelper)] },
-        { "changes the wallet (CurrencyModule.AddCurrency", [], [typeof(Scratch.ScreenCreditsTheWallet)] },
         { "finds a type by name (Type.GetType", [], [typeof(Scratch.ScreenFindsAWorldType)] },
         { "builds a screen's name for AssetUtility.GetUIFormAsset", [], [typeof(Scratch.ScreenBuildsAScreenName)] },
     };
@@ -104,7 +113,159 @@ public sealed partial class WorldAndScreensRuleTests
     {
         // The mark lets a debug word's stores through; the same store unmarked is a breach.
         Assert.Empty(ScreenBreaches(typeof(Scratch.DebugWordGivesCash)));
-        Assert.NotEmpty(ScreenBreaches(typeof(Scratch.ScreenCreditsTheWallet)));
+        Assert.NotEmpty(ScreenBreaches(typeof(Scratch.ScreenCallsADebugStep)));
+        // A figure of the world may ask the door what it tells; a rule may not.
+        Assert.Empty(WorldBreaches(typeof(Scratch.DoorFigures)));
+        Assert.NotEmpty(WorldBreaches(typeof(Scratch.WorldRuleAsksAScreen)));
+    }
+
+    // ---- the compiler's part: what stores is internal to the world, seen by tests and tools only
+
+    /// <summary>The assemblies that see each library's internals: its tests and the tools, nothing of the game.</summary>
+    public static readonly TheoryData<Type, string[]> InternalsSeenBy = new()
+    {
+        { typeof(Tarrowin.Engine.Scene.World), ["Tarrowin.Engine.Tests"] },
+        { typeof(Tarrowin.Framework.Settings.SettingComponent), ["Tarrowin.Framework.Tests", "Tarrowin.Game.Tests"] },
+        { typeof(Global), ["Robustness", "Tarrowin.Desktop.Tests", "Tarrowin.Game.Tests", "Tarrowin.TestSupport"] },
+        { typeof(UGuiForm), ["Robustness", "Tarrowin.Desktop.Tests", "Tarrowin.Game.Tests", "Tarrowin.TestSupport"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(InternalsSeenBy))]
+    public void OnlyTestsAndToolsSeeALibrarysInternals(Type of, string[] expected)
+    {
+        var assembly = of.Assembly;
+        var seenBy = assembly.GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName.Split(',')[0].Trim()).Order(StringComparer.Ordinal).ToArray();
+        var projects = TestAndToolProjects();
+        var others = seenBy.Where(name => !projects.Contains(name)).ToList();
+        Assert.True(others.Count == 0,
+            $"{assembly.GetName().Name} shows its internals only to tests and tools; {string.Join(", ", others)} is neither (the world's internals are what " +
+            "stores or holds the player, which the screens reach only through the world's public steps)");
+        Assert.Equal(expected, seenBy);
+    }
+
+    [Fact]
+    public void NoProjectOfTheGameGrantsItsInternalsInCode()
+    {
+        // The grants are the project files' items (read above in the compiled assemblies); one
+        // written in the code of src/ (the host's included) is found here too.
+        var found = SourceLines.Under("src").Where(l => l.Text.Contains("InternalsVisibleTo", StringComparison.Ordinal)).Select(l => $"{l.Where}: {l.Text}").ToList();
+        Assert.True(found.Count == 0, "a project of src/ grants its internals in its project file, to tests and tools only:\n" + string.Join("\n", found));
+        var granted = Directory.EnumerateFiles(Path.Combine(SourceLines.Root, "src"), "*.csproj", SearchOption.AllDirectories)
+            .SelectMany(f => Regex.Matches(File.ReadAllText(f), @"<InternalsVisibleTo\s+Include=""([^""]+)""").Select(m => (Project: Path.GetFileNameWithoutExtension(f), To: m.Groups[1].Value)))
+            .Where(g => !TestAndToolProjects().Contains(g.To)).Select(g => $"{g.Project} to {g.To}").ToList();
+        Assert.True(granted.Count == 0, "a project of src/ shows its internals to tests and tools only:\n" + string.Join("\n", granted));
+    }
+
+    // The names of the projects under tests/ and tools/ (each builds an assembly of its project's name).
+    private static HashSet<string> TestAndToolProjects() =>
+        new[] { "tests", "tools" }.SelectMany(folder => Directory.EnumerateFiles(Path.Combine(SourceLines.Root, folder), "*.csproj", SearchOption.AllDirectories))
+            .Select(Path.GetFileNameWithoutExtension).OfType<string>().ToHashSet(StringComparer.Ordinal);
+
+    // What stores or holds the player, at the bottom: the store's writes (Global's and the settings
+    // component's), the wallet's change, the plays' hold on the player and the camera's.
+    private static bool StoresOrHolds(MethodBase m) => m.DeclaringType is { } t && (
+        (t == typeof(Global) && (m.Name == nameof(Global.SaveTogether) || (m.Name.StartsWith("Set", StringComparison.Ordinal) && m.Name.EndsWith("Cache", StringComparison.Ordinal))))
+        || WritesTheStore(m, t)
+        || (t == typeof(CurrencyModule) && m.Name == nameof(CurrencyModule.AddCurrency))
+        || (t == typeof(GamePlayManager) && m.Name is nameof(GamePlayManager.HoldForCutScene) or "set_IsPlaying")
+        || (t == typeof(CameraManager) && m.Name is "set_AutoFollow" or nameof(CameraManager.ActiveCamera) or nameof(CameraManager.BreakIn) or nameof(CameraManager.SetNormalTarget)));
+
+    /// <summary>
+    /// The world's public members that store or hold the player, each by the first such write it
+    /// reaches through the world's own direct calls (a lambda it makes and a state machine it starts
+    /// included; a virtual call is followed to the method it names, not to its overrides). Left out:
+    /// the debug words' steps, and what a base class or an interface makes public (an override, an
+    /// interface's member).
+    /// </summary>
+    private static Dictionary<string, string> PublicStepsThatStore(IEnumerable<Type> types)
+    {
+        var reach = new Dictionary<MethodBase, string?>();
+        string? Reach(MethodBase method)
+        {
+            if (StoresOrHolds(method)) return $"{method.DeclaringType!.Name}.{method.Name}";
+            method = Definition(method);
+            if (method.DeclaringType?.Assembly is not { } at || (at != World && at != typeof(WorldAndScreensRuleTests).Assembly)) return null;
+            if (reach.TryGetValue(method, out var known)) return known;
+            reach[method] = null;
+            foreach (var callee in Callees(method))
+                if (Reach(callee) is { } write) return reach[method] = write;
+            return null;
+        }
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var type in types.Where(t => !IsDebugWords(t)))
+        {
+            var implemented = type.IsInterface ? [] : type.GetInterfaces().SelectMany(i => type.GetInterfaceMap(i).TargetMethods).ToHashSet();
+            foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+            {
+                if (!method.IsPublic || method.IsDefined(typeof(DebugWordsAttribute), false) || implemented.Contains(method)) continue;
+                if (method is MethodInfo mi && mi.GetBaseDefinition() != mi) continue;
+                if (Reach(method) is { } write) found.TryAdd($"{type.Name}.{Member(method)}", write);
+            }
+        }
+        return found;
+    }
+
+    // The declared method behind one of a constructed generic type.
+    private static MethodBase Definition(MethodBase method) =>
+        method.DeclaringType is { IsConstructedGenericType: true } t ? MethodBase.GetMethodFromHandle(method.MethodHandle, t.GetGenericTypeDefinition().TypeHandle) ?? method : method;
+
+    // What a body calls or makes a delegate of, and the bodies of the state machines and closures it starts.
+    private static IEnumerable<MethodBase> Callees(MethodBase method)
+    {
+        foreach (var step in Decode(method))
+        {
+            if (step.Member is not MethodBase called) continue;
+            yield return called;
+            var machines = called.IsGenericMethod ? called.GetGenericArguments() : [];
+            if (step.Op == OpCodes.Newobj && called.DeclaringType is { } made) machines = [.. machines, made];
+            foreach (var machine in machines.Where(m => m.Assembly == World && m.Name.StartsWith('<')))
+                foreach (var body in machine.GetMethods(All)) yield return body;
+        }
+    }
+
+    // "Type.Method" as the README lists it: a property by its name, a constructor as "new".
+    private static string Member(MethodBase method) => method switch
+    {
+        ConstructorInfo => "new",
+        { IsSpecialName: true, Name: var n } when n.StartsWith("set_", StringComparison.Ordinal) || n.StartsWith("get_", StringComparison.Ordinal) => n[4..],
+        _ => method.Name,
+    };
+
+    /// <summary>The public steps of the world that store, as src/README.md lists them under "The world's public steps".</summary>
+    private static HashSet<string> ListedSteps()
+    {
+        var lines = File.ReadAllLines(Path.Combine(SourceLines.Root, "src/README.md"));
+        int start = Array.FindIndex(lines, l => l.StartsWith("### The world's public steps", StringComparison.Ordinal));
+        if (start < 0) return [];
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in lines.Skip(start + 1).TakeWhile(l => !l.StartsWith('#')))
+            if (line.StartsWith("| `", StringComparison.Ordinal))
+                foreach (Match m in Regex.Matches(line.Split('|')[1], @"`([\w.]+)`")) listed.Add(m.Groups[1].Value);
+        return listed;
+    }
+
+    [Fact]
+    public void TheWorldsPublicStepsThatStoreAreTheListedOnes()
+    {
+        var steps = PublicStepsThatStore(World.GetTypes().Where(t => t.IsVisible));
+        var listed = ListedSteps();
+        var unlisted = steps.Where(s => !listed.Contains(s.Key)).Select(s => $"{s.Key} (reaches {s.Value})").Order(StringComparer.Ordinal).ToList();
+        Assert.True(unlisted.Count == 0,
+            "what stores or holds the player is internal to the world; a public member that does is a whole step of the player's, " +
+            "listed in src/README.md (\"The world's public steps\"), or a debug step marked [DebugWords]. Make these internal or list them:\n" + string.Join("\n", unlisted));
+        var gone = listed.Where(l => !steps.ContainsKey(l)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(gone.Count == 0, "src/README.md lists as the world's public steps what no longer is one:\n" + string.Join("\n", gone));
+    }
+
+    [Fact]
+    public void APublicStepIsFoundByTheStoreItReaches()
+    {
+        var found = PublicStepsThatStore([typeof(Scratch.WonderShop), typeof(Scratch.DebugWordGivesCash)]);
+        // Through a lambda it hands on and a world method that stores (the wonder's record).
+        Assert.Equal("Global.SetStringCache", found["WonderShop.Buy"]);
+        // A public member that reads, and the debug words' steps, are not steps that store.
+        Assert.Equal(["WonderShop.Buy"], found.Keys);
     }
 
     // ---- the screens' names, written once
@@ -217,10 +378,56 @@ public sealed partial class WorldAndScreensRuleTests
                     (called.IsGenericMethod && called.GetGenericArguments().Any(IsUiPiece)) ||
                     (IsNameLookup(called, owner) && !WalksItsOwnAssembly(steps, i));
                 if (reaches) yield return $"{Where(type, method)} calls {owner.Name}.{called.Name}(";
+                else if (owner == typeof(IScreenDoor) && called.Name == nameof(IScreenDoor.IsOpen) && !MayAskTheDoor(type))
+                    yield return $"{Where(type, method)} asks whether a screen is open (IScreenDoor.IsOpen)";
             }
             foreach (var built in NamesBuilt(method, steps))
                 yield return $"{Where(type, method)} builds a screen's name for {built}";
+            foreach (var read in NamesCompared(method, steps))
+                yield return $"{Where(type, method)} reads a screen's name ({read})";
         }
+    }
+
+    // A run-report figure of the world (a class named ...Figures) and the debug words may ask the
+    // door whether a screen is open: they tell it, and no rule of the world waits on the answer.
+    private static bool MayAskTheDoor(Type type)
+    {
+        for (var holder = type; holder != null; holder = holder.DeclaringType)
+            if (holder.Name.EndsWith("Figures", StringComparison.Ordinal)) return true;
+        return IsDebugWords(type);
+    }
+
+    private static bool IsDebugWords(Type? type)
+    {
+        for (var holder = type; holder != null; holder = holder.DeclaringType)
+            if (holder.IsDefined(typeof(DebugWordsAttribute), false)) return true;
+        return false;
+    }
+
+    // Every screen's asset name: the world's ScreenNames and each screen's own FormName.
+    private static readonly Lazy<HashSet<string>> ScreenNameTexts = new(() =>
+        typeof(ScreenNames).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Concat(Screens.GetTypes().Select(t => t.GetField("FormName", BindingFlags.Public | BindingFlags.Static)).OfType<FieldInfo>())
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!)
+            .ToHashSet(StringComparer.Ordinal));
+
+    private static readonly HashSet<string> Comparisons = new(StringComparer.Ordinal)
+    {
+        "op_Equality", "op_Inequality", "Equals", "Compare", "CompareOrdinal", "CompareTo", "StartsWith", "EndsWith", "Contains", "ContainsKey",
+        "TryGetValue", "IndexOf", "SequenceEqual",
+    };
+
+    /// <summary>The comparisons a screen's name, as written, is handed to: a rule of the world that waits on which screen is open.</summary>
+    private static IEnumerable<string> NamesCompared(MethodBase method, List<Step> steps)
+    {
+        var found = new List<string>();
+        Walk(method, steps, (step, args, push) =>
+        {
+            if (step.Op == OpCodes.Ldstr && step.Text is { } text && ScreenNameTexts.Value.Contains(text)) push(new Val('"' + text + '"', -1, false));
+            else if (step.Member is MethodBase called && Comparisons.Contains(called.Name) && args.FirstOrDefault(a => a?.World?.StartsWith('"') == true) is { } name)
+                found.Add($"{called.DeclaringType?.Name}.{called.Name} with {name.World}");
+        });
+        return found;
     }
 
     // typeof(T).Assembly.GetTypes() with T of the world: a walk of the world's own types (its
@@ -254,26 +461,34 @@ public sealed partial class WorldAndScreensRuleTests
 
     // ---- the screens' stores
 
-    // The store's own writes: Global's and the settings component's.
+    // The settings component's own writes, which the framework keeps public: Global's writes of the
+    // store and the wallet's changes are internal to the world, so the compiler refuses those.
     private static bool WritesTheStore(MethodBase called, Type owner) =>
-        (owner == typeof(Global) && (called.Name is nameof(Global.SaveTogether) || (called.Name.StartsWith("Set", StringComparison.Ordinal) && called.Name.EndsWith("Cache", StringComparison.Ordinal))))
-        || (owner == typeof(Tarrowin.Framework.Settings.SettingComponent) && (called.Name.StartsWith("Set", StringComparison.Ordinal) || called.Name.StartsWith("Remove", StringComparison.Ordinal) || called.Name == "Save"));
+        owner == typeof(Tarrowin.Framework.Settings.SettingComponent)
+        && (called.Name.StartsWith("Set", StringComparison.Ordinal) || called.Name.StartsWith("Remove", StringComparison.Ordinal) || called.Name == "Save");
 
-    // The wallet's changes: every method of the wallet that is not a reading of it.
-    private static bool ChangesTheWallet(MethodBase called, Type owner) =>
-        owner == typeof(CurrencyModule) && !called.IsSpecialName && !called.IsConstructor
-        && !(called.Name.StartsWith("Get", StringComparison.Ordinal) || called.Name.StartsWith("Is", StringComparison.Ordinal) || called.Name is "Held" or "ToJson" or "ToString");
-
-    private static bool WritesByReflection(MethodBase called, Type owner) =>
+    // What reaches a member past its access: a write or a call by reflection, a delegate made of a
+    // method found, code emitted or compiled from an expression.
+    private static bool WritesOrInvokesByReflection(MethodBase called, Type owner) =>
         (typeof(FieldInfo).IsAssignableFrom(owner) && called.Name is "SetValue" or "SetValueDirect")
         || (typeof(PropertyInfo).IsAssignableFrom(owner) && called.Name == "SetValue")
-        || (owner == typeof(Type) && called.Name == "InvokeMember");
+        || (typeof(MethodBase).IsAssignableFrom(owner) && called.Name is "Invoke" or "CreateDelegate")
+        || (owner == typeof(Delegate) && called.Name == "CreateDelegate")
+        || (owner == typeof(Type) && called.Name == "InvokeMember")
+        || ((owner == typeof(MethodInvoker) || owner == typeof(ConstructorInvoker)) && called.Name.StartsWith("Invoke", StringComparison.Ordinal))
+        || owner == typeof(DynamicMethod) || owner == typeof(ILGenerator)
+        || (typeof(System.Linq.Expressions.LambdaExpression).IsAssignableFrom(owner) && called.Name == "Compile");
+
+    // A step of the world marked as the debug words' (cash given, maps opened): only marked code calls it.
+    private static bool IsDebugStep(MethodBase called) =>
+        called.DeclaringType is { } owner && owner.Assembly == World && (called.IsDefined(typeof(DebugWordsAttribute), false) || IsDebugWords(owner));
 
     /// <summary>Where a screen type changes the world's state: a field stored, a setter called, a collection of the world changed, the store written.</summary>
     private static IEnumerable<string> ScreenBreaches(Type type)
     {
-        for (var holder = type; holder != null; holder = holder.DeclaringType)
-            if (holder.IsDefined(typeof(DebugWordsAttribute), false)) yield break;
+        if (IsDebugWords(type)) yield break;
+        foreach (var accessor in Nested(type).SelectMany(t => t.GetMethods(All)).Where(m => m.IsDefined(typeof(UnsafeAccessorAttribute), false)))
+            yield return $"{Where(type, accessor)} reaches a member past its access (UnsafeAccessor)";
         foreach (var method in Bodies(type))
         {
             var steps = Decode(method);
@@ -286,10 +501,10 @@ public sealed partial class WorldAndScreensRuleTests
                     yield return $"{Where(type, method)} sets {callee.Name}.{called.Name[4..]}";
                 else if (WritesTheStore(called, callee))
                     yield return $"{Where(type, method)} writes the store ({callee.Name}.{called.Name})";
-                else if (ChangesTheWallet(called, callee))
-                    yield return $"{Where(type, method)} changes the wallet ({callee.Name}.{called.Name})";
-                else if (WritesByReflection(called, callee))
-                    yield return $"{Where(type, method)} writes by reflection ({callee.Name}.{called.Name})";
+                else if (WritesOrInvokesByReflection(called, callee))
+                    yield return $"{Where(type, method)} writes or invokes by reflection ({callee.Name}.{called.Name})";
+                else if (IsDebugStep(called))
+                    yield return $"{Where(type, method)} calls a debug step ({callee.Name}.{called.Name}) outside the debug words";
                 else if (IsNameLookup(called, callee))
                     yield return $"{Where(type, method)} finds a type by name ({callee.Name}.{called.Name})";
             }
@@ -541,7 +756,7 @@ public sealed partial class WorldAndScreensRuleTests
 
     // ---- decoding a body
 
-    private readonly record struct Step(int Offset, OpCode Op, MemberInfo? Member, int Argument, int[] Targets);
+    private readonly record struct Step(int Offset, OpCode Op, MemberInfo? Member, int Argument, int[] Targets, string? Text = null);
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
@@ -573,6 +788,7 @@ public sealed partial class WorldAndScreensRuleTests
                 _ => 4,
             };
             MemberInfo? member = null;
+            string? text = null;
             int argument = 0;
             int[] targets = [];
             int next = at + size;
@@ -586,6 +802,9 @@ public sealed partial class WorldAndScreensRuleTests
                     break;
                 case OperandType.InlineTok:
                     member = Resolve<MemberInfo>(() => module.ResolveMember(BitConverter.ToInt32(il, at), typeArgs, methodArgs));
+                    break;
+                case OperandType.InlineString:
+                    text = Resolve(() => module.ResolveString(BitConverter.ToInt32(il, at)));
                     break;
                 case OperandType.ShortInlineVar:
                     argument = il[at];
@@ -604,7 +823,7 @@ public sealed partial class WorldAndScreensRuleTests
                     targets = Enumerable.Range(0, n).Select(i => next + BitConverter.ToInt32(il, at + 4 + 4 * i)).ToArray();
                     break;
             }
-            steps.Add(new Step(start, op, member, argument, targets));
+            steps.Add(new Step(start, op, member, argument, targets, text));
             at = next;
         }
         return steps;
@@ -682,10 +901,56 @@ public sealed partial class WorldAndScreensRuleTests
                 typeof(Global).GetField(nameof(Global.ThielfStealMoney))!.SetValue(Global.Instance, cash);
         }
 
-        /// <summary>A screen writing a stored record itself.</summary>
-        public sealed class ScreenWritesTheStore
+        /// <summary>A screen calling the store's write by reflection, where the compiler keeps it from the method.</summary>
+        public sealed class ScreenInvokesByReflection
         {
-            public static void OnPress(int step) => Global.Instance.SetIntCache("Orrilane.GuideStape", step);
+            public static void OnPress(int step) =>
+                typeof(Global).GetMethod("Set" + "IntCache", BindingFlags.NonPublic | BindingFlags.Instance)!.Invoke(Global.Instance, ["Orrilane.GuideStape", step]);
+        }
+
+        /// <summary>A screen making a delegate of the wallet's change, to call it as its own.</summary>
+        public sealed class ScreenMakesADelegateByReflection
+        {
+            public static void OnPress(int cash) =>
+                typeof(CurrencyModule).GetMethod("AddCurrency", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(CurrencyType), typeof(int), typeof(CostType)])!
+                    .CreateDelegate<Action<CurrencyType, int, CostType>>(CurrencyModule.Instance)(CurrencyType.Cash, cash, CostType.NONE);
+        }
+
+        /// <summary>A screen declaring an accessor the runtime binds to the store's write, past its access.</summary>
+        public static class ScreenUsesAnUnsafeAccessor
+        {
+            [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SetIntCache")]
+            public static extern void SetIntCache(Global global, string key, int value);
+        }
+
+        /// <summary>A screen writing the settings store of the framework itself.</summary>
+        public sealed class ScreenWritesTheSettings
+        {
+            public static void OnPress(int step) => GameEntry.Setting?.SetInt("Orrilane.GuideStape", step);
+        }
+
+        /// <summary>A screen giving cash through the world's debug step, outside the debug words.</summary>
+        public sealed class ScreenCallsADebugStep
+        {
+            public static void OnPress(int cash) => WorldDebugCommands.GiveCurrency(CurrencyType.Cash, cash, "a press");
+        }
+
+        /// <summary>A rule of the world waiting for a screen: the player stands while the offer bubbles show.</summary>
+        public sealed class WorldRuleAsksAScreen
+        {
+            public static bool MayMove() => Player.MayMove() && !BrenvoGames.Game.Screens.IsOpen(ScreenNames.RichManTaxUI);
+        }
+
+        /// <summary>A rule of the world comparing the name of the screen it was told of.</summary>
+        public sealed class WorldRuleComparesAScreenName
+        {
+            public static bool MayMove(string topScreen) => topScreen != ScreenNames.RichManTaxUI;
+        }
+
+        /// <summary>A figure of the world saying whether a screen is open, as the door tells it.</summary>
+        public static class DoorFigures
+        {
+            public static int Shown() => BrenvoGames.Game.Screens.IsOpen(ScreenNames.MainUI) ? 1 : 0;
         }
 
         /// <summary>A screen counting a world field by Interlocked, through a ref.</summary>
@@ -711,12 +976,6 @@ public sealed partial class WorldAndScreensRuleTests
             public static void Fill(List<int> into, int id) => into.Add(id);
         }
 
-        /// <summary>A screen crediting the wallet itself.</summary>
-        public sealed class ScreenCreditsTheWallet
-        {
-            public static void OnPress(int cash) => CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, cash, CostType.GAD_FALLSTONE);
-        }
-
         /// <summary>A screen finding a world type by its name, to reach what the compiler keeps from it.</summary>
         public sealed class ScreenFindsAWorldType
         {
@@ -729,11 +988,23 @@ public sealed partial class WorldAndScreensRuleTests
             public static bool ShopOpen(string kind) => GameEntry.UI?.HasUIForm(AssetUtility.GetUIFormAsset($"{kind}ShopUI")) == true;
         }
 
-        /// <summary>A debug word giving cash: marked, so its store is let through.</summary>
+        /// <summary>A public step that stores: the wonder it sells is stored, after a lambda hands it on.</summary>
+        public static class WonderShop
+        {
+            public static void Buy(int map, int wonder)
+            {
+                Action store = () => Global.Instance.AddWonders(map, wonder);
+                store();
+            }
+
+            public static bool Owned(int map, int wonder) => Global.Instance.HasWonder(map, wonder);
+        }
+
+        /// <summary>A debug word giving cash: marked, so its debug step is let through.</summary>
         [DebugWords]
         public sealed class DebugWordGivesCash
         {
-            public static void Give(int cash) => CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, cash, CostType.NONE);
+            public static void Give(int cash) => WorldDebugCommands.GiveCurrency(CurrencyType.Cash, cash, "debug give-cash");
         }
     }
 }

@@ -6,6 +6,7 @@ using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.UI;
 using Tarrowin.Framework.Core;
 
 namespace Tarrowin.TestSupport;
@@ -27,6 +28,13 @@ public sealed class FixtureData : IDisposable
         foreach (var key in new[] { GameLauncher.FirstScene, "Assets/GameAssets/Configs/BuildInfo.json", "Assets/GameAssets/Configs/DefaultDictionary.xml" })
             Copy(System.IO.Path.Combine(real, key), key);
         foreach (var name in ProcedurePreload.Preloads) Template(AssetUtility.GetPreLoadAsset(name), name);
+        // The shipped fonts, which the start reads and checks: linked, not copied (they are 5 MB).
+        foreach (var font in Directory.GetFiles(System.IO.Path.Combine(real, FontMeasurer.FontFolder), "*.ttf"))
+        {
+            var to = System.IO.Path.Combine(Path, FontMeasurer.FontFolder, System.IO.Path.GetFileName(font));
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(to)!);
+            File.CreateSymbolicLink(to, font);
+        }
         // The screens every map entry opens, with the widgets they place.
         const string forms = "Assets/GameAssets/UI/UIForms";
         foreach (var file in Directory.GetFiles(System.IO.Path.Combine(real, forms), "*.json", SearchOption.AllDirectories))
@@ -142,13 +150,13 @@ public sealed class GameRun
         Root = root;
     }
 
-    public static GameRun Boot(FixtureData data, string saveDir, bool newGame = false)
+    public static GameRun Boot(FixtureData data, string saveDir, bool newGame = false, AssetStore? store = null, bool fontMetrics = RunOptions.FontMetricsByDefault)
     {
         data.WriteTables();
         GameCoreReset.ForTests();
         var world = new World().MakeCurrent();
-        var options = new RunOptions { SaveDir = saveDir, NewGame = newGame, Seed = TestSeed.Value };
-        var root = GameLauncher.BootGame(world, data.Store, options, ScreenDoor.Instance, installLog: false);
+        var options = new RunOptions { SaveDir = saveDir, NewGame = newGame, Seed = TestSeed.Value, FontMetrics = fontMetrics };
+        var root = GameLauncher.BootGame(world, store ?? data.Store, options, ScreenDoor.Instance, installLog: false);
         return new GameRun(world, root);
     }
 

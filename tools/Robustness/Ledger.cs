@@ -9,8 +9,8 @@ namespace Tarrowin.Robustness;
 /// The money a save holds in all its forms, in cash and in ore. Cash: the wallet, cash paid into
 /// offered pay spots, the cash cost of every unlocked point, the bills on every pile, the cost of
 /// bought goods on the player's stack, the goods bought at a stall that lie in a kitchen's stock
-/// (at the stall's price: they are spent when they are cooked) and the detective's return of a
-/// running investigation. Ore (and the
+/// (at the stall's price: they are spent when they are cooked), the stolen cash no detective has
+/// taken on yet (the open theft) and the detective's return of a running investigation. Ore (and the
 /// ingots smelted from it, one for one): the wallet's ore and ingots, the smelter's ore and
 /// ingots, ore paid into offered spots and the ore cost of every unlocked point. Moves between
 /// the forms (collecting, paying, unlocking, smelting) leave each sum as it is; only earnings and
@@ -80,7 +80,7 @@ public sealed class Ledger
         }
         ore += Int(store, MeltingFurnaceManager.OreKey) + Int(store, MeltingFurnaceManager.IngotKey);
         held += Int(store, BoughtGoods.Key);
-        held += InvestigationRecord.Return((int)Int(store, InvestigationRecord.CashKey));
+        held += InvestigationRecord.Return((int)Int(store, InvestigationRecord.CashKey)) + Int(store, InvestigationRecord.TheftKey);
         foreach (var key in store.GetAllSettingNames())
         {
             if (key.EndsWith("_cash", StringComparison.Ordinal) && key.Count(c => c == '_') == 2 && store.KindOf(key) == SettingKind.Int) piles += store.GetInt(key);

@@ -5,7 +5,8 @@ namespace Tarrowin.Robustness;
 /// <summary>
 /// Checks that nothing is lost and nothing breaks on bad input:
 /// <code>
-/// Robustness kill   [--kills N] [--seed S] [--flow session|goods]   SIGKILL a scripted headless session at random moments, restart, check the save
+/// Robustness kill   [--kills N] [--seed S] [--flow session|goods|luckybag|detective] [--at PATTERN]
+///                                            SIGKILL a scripted headless session at random moments (or at a log line), restart, check the save
 /// Robustness damage [--all] [--seed S]       every stored key damaged in every way (or one way each), one start each
 /// Robustness fuzz   [--cases N] [--seed S]   generated script files, command lines, table lines, settings files, ad replies
 /// </code>
@@ -18,7 +19,7 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            Console.WriteLine("usage: Robustness kill [--kills N] [--seed S] [--flow session|goods] | damage [--all] [--seed S] | fuzz [--cases N] [--seed S]");
+            Console.WriteLine("usage: Robustness kill [--kills N] [--seed S] [--flow session|goods|luckybag|detective] [--at PATTERN] | damage [--all] [--seed S] | fuzz [--cases N] [--seed S]");
             return args.Length == 0 ? 2 : 0;
         }
         int seed = Option(args, "--seed", 1);
@@ -26,7 +27,7 @@ public static class Program
         {
             return args[0] switch
             {
-                "kill" => KillTool.Run(Option(args, "--kills", 6), seed, Text(args, "--flow", "session")),
+                "kill" => KillTool.Run(Option(args, "--kills", 6), seed, Text(args, "--flow", "session"), args.Contains("--at") ? Text(args, "--at", "") : null),
                 "damage" => DamageTool.Run(args.Contains("--all"), seed),
                 "fuzz" => Fuzzers.Run(Option(args, "--cases", 2000), seed),
                 _ => Usage(args[0]),

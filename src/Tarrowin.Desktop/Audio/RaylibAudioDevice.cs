@@ -1,17 +1,21 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tarrowin.Desktop.Graphics;
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Audio;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
 
 namespace Tarrowin.Desktop.Audio;
 
 /// <summary>
-/// Sound through raylib. Effects (OGG or WAV) are decoded whole; each voice plays on a copy
-/// that shares the samples (an alias), so one clip can sound several times at once. Music is
-/// streamed from its file and fed once a frame by <see cref="Update"/>. Looping effects restart
-/// when they end; looping music wraps inside the stream.
+/// Sound through raylib. An Ogg file is walked page by page before raylib reads it, and a
+/// damaged one stays silent with one line (<see cref="OggPages"/>). Effects (OGG or WAV) are
+/// decoded whole; each voice plays on a copy that shares the samples (an alias), so one clip
+/// can sound several times at once. Music is streamed from its file and fed once a frame by
+/// <see cref="Update"/>. Looping effects restart when they end; looping music wraps inside the
+/// stream.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
@@ -96,6 +100,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             if (_missing.Add(assetKey)) Log.Warning($"sound not found: {assetKey}{(reason.Length > 0 ? " (" + reason + ")" : "")}");
             return null;
         }
+        if (OggProblem(path) is { } damage)
+        {
+            if (_missing.Add(assetKey)) Log.Warning($"sound cannot be decoded: {assetKey}: {damage}");
+            return null;
+        }
         var data = new ClipData(assetKey, streamed);
         float length;
         if (streamed)
@@ -103,6 +112,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             var music = Raylib.LoadMusicStream(path);
             if (!Raylib.IsMusicValid(music)) return Unreadable(assetKey);
             data.Streams.Add(music);
+            NativeResources.Made(NativeKind.Sound, 0);
             length = Raylib.GetMusicTimeLength(music);
         }
         else
@@ -110,12 +120,28 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             var sound = Raylib.LoadSound(path);
             if (!Raylib.IsSoundValid(sound)) return Unreadable(assetKey);
             data.Sounds.Add(sound);
+            NativeResources.Made(NativeKind.Sound, NativeSizes.Sound(sound));
             length = sound.Stream.SampleRate > 0 ? (float)sound.FrameCount / sound.Stream.SampleRate : 0f;
         }
         data.Owners.Add(0);
         var clip = new AudioClip(assetKey, length, data);
         _clips[cacheKey] = clip;
         return clip;
+    }
+
+    /// <summary>The largest sound file read: far above any real one (the longest piece of music is 350 kB).</summary>
+    private const long MaxSoundBytes = 64L * 1024 * 1024;
+
+    /// <summary>What is wrong with an Ogg file before raylib's decoder reads it (see <see cref="OggPages"/>); null for a WAV.</summary>
+    private static string? OggProblem(string path)
+    {
+        if (!path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) return null;
+        try
+        {
+            InputFile.Check(path, MaxSoundBytes);
+            return OggPages.Problem(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
     private AudioClip? Unreadable(string key)
@@ -169,6 +195,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 data.Streams.Add(music);
             }
             else data.Sounds.Add(Raylib.LoadSoundAlias(data.Sounds[0]));
+            NativeResources.Made(NativeKind.Sound, 0);
             data.Owners.Add(0);
             return data.Owners.Count - 1;
         }
@@ -247,6 +274,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             for (int i = data.Sounds.Count - 1; i >= 0; i--)
             {
                 Raylib.StopSound(data.Sounds[i]);
+                NativeResources.Freed(NativeKind.Sound, i > 0 ? 0 : NativeSizes.Sound(data.Sounds[i]));
                 if (i > 0) Raylib.UnloadSoundAlias(data.Sounds[i]);
                 else Raylib.UnloadSound(data.Sounds[i]);
             }
@@ -254,6 +282,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             {
                 Raylib.StopMusicStream(music);
                 Raylib.UnloadMusicStream(music);
+                NativeResources.Freed(NativeKind.Sound, 0);
             }
         }
         _clips.Clear();

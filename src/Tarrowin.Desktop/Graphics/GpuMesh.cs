@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Rendering;
 
 namespace Tarrowin.Desktop.Graphics;
@@ -68,7 +69,12 @@ internal sealed unsafe class GpuMesh : IDisposable
             for (int i = 0; i < _indices.Length; i++)
                 all[k * _indices.Length + i] = (ushort)(k * v + _indices[i]);
         fixed (ushort* p = all) _indexBuffer = Rlgl.LoadVertexBufferElement(p, Math.Max(all.Length, 1) * sizeof(ushort), false);
+        _bytes = Math.Max(all.Length, 1) * sizeof(ushort);
+        NativeResources.Made(NativeKind.Mesh, _bytes);
     }
+
+    // The index buffer's and the chunks' vertex buffers' bytes, for the native counts.
+    private long _bytes;
 
     public int TrianglesPerInstance => _indices.Length / 3;
 
@@ -186,6 +192,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.EnableVertexArray(chunk.Vao);
         if (chunk.Buffer != 0) Rlgl.UnloadVertexBuffer(chunk.Buffer);
         chunk.Buffer = Rlgl.LoadVertexBuffer(null, capacity * VertexBytes, true);
+        long grown = (long)(capacity - chunk.CapacityVertices) * VertexBytes;
+        _bytes += grown;
+        NativeResources.Resized(NativeKind.Mesh, grown);
         Attribute(PositionSlot, 3, 0);
         Attribute(NormalSlot, 3, 3);
         Attribute(LocalSlot, 2, 6);
@@ -211,5 +220,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         _chunks.Clear();
         Rlgl.UnloadVertexBuffer(_indexBuffer);
+        NativeResources.Freed(NativeKind.Mesh, _bytes);
     }
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Rendering;
 
 namespace Tarrowin.Desktop.Graphics;
@@ -38,7 +39,7 @@ public sealed class RenderTargets : IDisposable
             if (!store.TryGet(name, out var current) || !ReferenceEquals(current, t.Description)) _stale.Add(name);
         foreach (var name in _stale)
         {
-            Raylib.UnloadRenderTexture(_targets[name].Target);
+            Unload(_targets[name].Target);
             _targets.Remove(name);
         }
         _stale.Clear();
@@ -55,13 +56,20 @@ public sealed class RenderTargets : IDisposable
         }
         var target = Raylib.LoadRenderTexture(description.Width, description.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        NativeResources.Made(NativeKind.RenderTarget, NativeSizes.RenderTarget(target));
         _targets[name] = (description, target);
         return target;
     }
 
+    private static void Unload(RenderTexture2D target)
+    {
+        NativeResources.Freed(NativeKind.RenderTarget, NativeSizes.RenderTarget(target));
+        Raylib.UnloadRenderTexture(target);
+    }
+
     public void Dispose()
     {
-        foreach (var (_, t) in _targets) Raylib.UnloadRenderTexture(t.Target);
+        foreach (var (_, t) in _targets) Unload(t.Target);
         _targets.Clear();
         if (Active == this) Active = null;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
 using EngineCamera = Tarrowin.Engine.Rendering.Camera;
@@ -354,6 +355,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        NativeResources.Made(NativeKind.Texture, NativeSizes.Texture(texture));
         return texture;
     }
 
@@ -365,6 +367,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _targets.Dispose();
         Rlgl.UnloadTexture(_blob.Id);
+        NativeResources.Freed(NativeKind.Texture, NativeSizes.Texture(_blob));
         _shadow.Dispose();
         _unlit.Dispose();
         _flatToon.Dispose();

@@ -39,6 +39,7 @@ public sealed class TextureCache : IDisposable
                 Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+                NativeResources.Made(NativeKind.Texture, Graphics.NativeSizes.Texture(tex));
                 return tex;
             }
             Log.Warning($"cannot read the image {key}; drawing a placeholder");
@@ -54,13 +55,20 @@ public sealed class TextureCache : IDisposable
         _placeholder = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_placeholder, TextureFilter.Point);
+        NativeResources.Made(NativeKind.Texture, Graphics.NativeSizes.Texture(_placeholder));
         return _placeholder;
     }
 
     public void Dispose()
     {
-        foreach (var (_, t) in _textures) if (t.Id != _placeholder.Id) Raylib.UnloadTexture(t);
+        foreach (var (_, t) in _textures) if (t.Id != _placeholder.Id) Unload(t);
         _textures.Clear();
-        if (Raylib.IsTextureValid(_placeholder)) Raylib.UnloadTexture(_placeholder);
+        if (Raylib.IsTextureValid(_placeholder)) Unload(_placeholder);
+    }
+
+    private static void Unload(Texture2D t)
+    {
+        NativeResources.Freed(NativeKind.Texture, Graphics.NativeSizes.Texture(t));
+        Raylib.UnloadTexture(t);
     }
 }

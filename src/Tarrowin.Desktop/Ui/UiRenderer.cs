@@ -57,8 +57,8 @@ public sealed class UiRenderer
     {
         _attachedTo = world;
         if (_store == null) return;
-        _measurer ??= new FontMeasurer(_store);
-        _fonts ??= new FontAtlases(_store);
+        _measurer ??= FontMeasurer.Of(_store);
+        _fonts ??= new FontAtlases(_measurer);
         _textures ??= new TextureCache(_store);
         var ui = world.GetService<UiSystem>();
         ui.TextMeasurer = _measurer;
@@ -72,6 +72,7 @@ public sealed class UiRenderer
         if (_attachedTo != world) Attach(world);
         if (_store == null || _preparedFrame == world.FrameCount) return;
         _preparedFrame = world.FrameCount;
+        _fonts?.NextFrame();
         var ui = world.GetService<UiSystem>();
         ui.Refresh();
         var list = ui.DrawList;
@@ -305,13 +306,13 @@ public sealed class UiRenderer
             if (cp != ' ' && cp != '\t')
             {
                 var file = _measurer.FontFor(font, cp);
-                var m = _measurer.Metrics(file);
+                var m = _measurer.FontFile(file);
                 if (m != null)
                 {
                     // The atlas is made at the size the glyph takes on the screen, so it stays sharp
                     // in a canvas plane too (at the next of a few sizes there, see PlaneSize);
                     // screen text lands on whole pixels.
-                    float size = em * m.RaylibSizePerEm;
+                    float size = em * m.RasterSizePerEm;
                     float pixels = size * _pixelsPerUnit;
                     var rl = _fonts!.Get(file, _inPlane ? FontAtlases.PlaneSize(pixels) : (int)MathF.Round(pixels));
                     if (rl is { } f)

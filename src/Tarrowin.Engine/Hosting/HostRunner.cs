@@ -34,6 +34,9 @@ public sealed class HostRunner
     /// <summary>The process's quit signals, when the host listens for them: one ends the run as the window's close does.</summary>
     public QuitSignals? Signals { get; set; }
     public int FramesRun { get; private set; }
+
+    /// <summary>The process's memory, looked at once a minute of the frame clock and at the end (the report's "native").</summary>
+    public ProcessSamples Memory { get; } = new();
     public double FrameClock { get; private set; }
 
     /// <summary>Runs the boot action, then the frame loop; returns the process exit code.</summary>
@@ -47,6 +50,7 @@ public sealed class HostRunner
             _world.MakeCurrent();
             _world.Time.ClockSpeed = _options.Speed;
             _backend.Open(_world, _options);
+            RunReport.AddFigure("native", () => NativeResources.Figure(Memory));
             try { boot(_world); }
             catch (Exception e)
             {
@@ -55,6 +59,7 @@ public sealed class HostRunner
                 _world.RequestQuit(1);
             }
             Loop();
+            Memory.Take(FrameClock / 60);
             // The game's figures as the run ended, before the quit takes the world apart (read only
             // for a report: some take a while to gather).
             if (_options.Report != null) Report.CaptureFigures();
@@ -156,6 +161,11 @@ public sealed class HostRunner
             _world.RunFrame(delta);
             FramesRun++;
             FrameClock += delta;
+            if (FrameClock >= _nextProcessSample)
+            {
+                Memory.Take(FrameClock / 60);
+                _nextProcessSample += ProcessSampleSeconds;
+            }
             Script?.AfterFrame(_world);
             if (finalFrame) break;
             // Nothing would drive a headless run after its script: without a limit it would never end.
@@ -181,6 +191,10 @@ public sealed class HostRunner
     }
 
     private bool _signalSeen;
+
+    // The process's memory is looked at once a minute of the frame clock (and at the end).
+    private const double ProcessSampleSeconds = 60;
+    private double _nextProcessSample = ProcessSampleSeconds;
     private bool _lastPictureTaken;
 
     // The --screenshot picture is still to take, and the run has not failed.

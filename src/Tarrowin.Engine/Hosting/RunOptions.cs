@@ -28,6 +28,20 @@ public sealed class RunOptions
     public int Height { get; set; } = 960;
 
     /// <summary>
+    /// Whether a run without a window (headless, the tests and the tools that boot the game)
+    /// measures text with the shipped fonts' metrics, as the window does, so that both hosts
+    /// place labels and count what is hidden alike; else with
+    /// <see cref="UI.ApproximateTextMeasurer"/>. The window measures with the fonts either way.
+    /// </summary>
+    public bool FontMetrics { get; set; } = FontMetricsByDefault;
+
+    /// <summary>
+    /// Off for now: the headless placement and overlap figures were judged with the
+    /// approximation, and the fonts' wider bold glyphs move every label.
+    /// </summary>
+    public const bool FontMetricsByDefault = false;
+
+    /// <summary>
     /// The seed of the game's random draws. Headless runs keep <see cref="HeadlessSeed"/> unless
     /// given one, so they repeat exactly; the window draws a fresh seed unless given one.
     /// </summary>

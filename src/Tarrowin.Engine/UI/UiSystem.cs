@@ -104,7 +104,7 @@ public sealed partial class UiSystem : IWorldService
     /// <summary>Bumped whenever the text measurer changes; text layouts compare it.</summary>
     public int MeasurerVersion { get; private set; }
 
-    /// <summary>Font metrics for layout: the desktop sets the real fonts' metrics; headless runs keep the approximation.</summary>
+    /// <summary>Font metrics for layout: the window sets the real fonts' metrics; headless runs keep the approximation unless their options ask for the fonts'.</summary>
     public ITextMeasurer TextMeasurer
     {
         get => _measurer;

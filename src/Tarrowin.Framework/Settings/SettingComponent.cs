@@ -55,11 +55,23 @@ public sealed class SettingComponent : FrameworkComponent
     /// </summary>
     public Action? BeforeWrite { get; set; }
 
+    /// <summary>
+    /// Runs right after every write of the store (whether it succeeded or not: a failure is
+    /// logged by the store first), and whenever a save or flush finds nothing to write, since
+    /// the file then holds what the store holds. The game reports here what it must never
+    /// report before it is on the disk (the money lines). An exception is logged.
+    /// </summary>
+    public Action? AfterWrite { get; set; }
+
     /// <summary>Asks for the whole store to be written: at the end of this frame, or at once while paused or quitting.</summary>
     public void Save()
     {
         if (!Store.IsDirty) RunBeforeWrite();
-        if (!Store.IsDirty) return;
+        if (!Store.IsDirty)
+        {
+            RunAfterWrite();
+            return;
+        }
         if (World.ApplicationPaused || World.IsShuttingDown || !IsActiveAndEnabled)
         {
             Flush();
@@ -75,8 +87,9 @@ public sealed class SettingComponent : FrameworkComponent
     {
         if (_store == null) return true;
         RunBeforeWrite();
-        if (!_store.IsDirty) return true;
-        return _store.Save();
+        bool written = !_store.IsDirty || _store.Save();
+        RunAfterWrite();
+        return written;
     }
 
     private void RunBeforeWrite()
@@ -84,6 +97,13 @@ public sealed class SettingComponent : FrameworkComponent
         if (BeforeWrite is not { } before) return;
         try { before(); }
         catch (Exception e) { Tarrowin.Engine.Diagnostics.Log.Error($"settings: the values written with every save failed: {e}"); }
+    }
+
+    private void RunAfterWrite()
+    {
+        if (AfterWrite is not { } after) return;
+        try { after(); }
+        catch (Exception e) { Tarrowin.Engine.Diagnostics.Log.Error($"settings: what follows a save failed: {e}"); }
     }
 
     /// <summary>Keeps the current file aside and empties the store (a new game started during the run).</summary>

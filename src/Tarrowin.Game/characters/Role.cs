@@ -319,7 +319,7 @@ public class Role
     }
 
     /// <summary>One of the look ids (a customer row's models) at random, reported to the handbook; its model pool name ("" when none is valid).</summary>
-    public string RandomCharacters(int[] ids)
+    internal string RandomCharacters(int[] ids)
     {
         if (ids.Length == 0) return "";
         int id = ids[GameRandom.Range(0, ids.Length)];

@@ -64,10 +64,10 @@ public sealed class Global
     public float GetFloatCache(string key, float defaltValue) => Store?.GetFloat(key, defaltValue) ?? defaltValue;
     public string GetStringCache(string key, string defaltValue) => Store?.GetString(key, defaltValue) ?? defaltValue;
 
-    public void SetBoolCache(string key, bool value) { if (Store is { } s) { s.SetBool(key, value); s.Save(); } }
-    public void SetIntCache(string key, int value) { if (Store is { } s) { s.SetInt(key, value); s.Save(); } }
-    public void SetFloatCache(string key, float value) { if (Store is { } s) { s.SetFloat(key, value); s.Save(); } }
-    public void SetStringCache(string key, string value) { if (Store is { } s) { s.SetString(key, value); s.Save(); } }
+    internal void SetBoolCache(string key, bool value) { if (Store is { } s) { s.SetBool(key, value); s.Save(); } }
+    internal void SetIntCache(string key, int value) { if (Store is { } s) { s.SetInt(key, value); s.Save(); } }
+    internal void SetFloatCache(string key, float value) { if (Store is { } s) { s.SetFloat(key, value); s.Save(); } }
+    internal void SetStringCache(string key, string value) { if (Store is { } s) { s.SetString(key, value); s.Save(); } }
 
     /// <summary>
     /// Stores every value given and saves the store once. Every save of the store also carries
@@ -75,11 +75,25 @@ public sealed class Global
     /// so a record written here in the same call that changed the wallet reaches the disk with
     /// that change, or neither does. The save rule is in core/Persistence/README.md.
     /// </summary>
-    public void SaveTogether(params ReadOnlySpan<StoredValue> values)
+    internal void SaveTogether(params ReadOnlySpan<StoredValue> values)
     {
         if (Store is not { } s) return;
         foreach (var v in values) v.WriteTo(s);
         s.Save();
+    }
+
+    /// <summary>
+    /// As <see cref="SaveTogether"/>, but written before this returns. For what the player is
+    /// given out of something nothing stored holds (a watched video's win, the open theft a
+    /// hire turns into an investigation): an end-of-frame save would leave a moment in which it
+    /// lives in memory alone, and a kill then would lose it for good. Its money lines follow the
+    /// write (<see cref="MoneyFlows"/>).
+    /// </summary>
+    internal void SaveNow(params ReadOnlySpan<StoredValue> values)
+    {
+        if (Store is not { } s) return;
+        foreach (var v in values) v.WriteTo(s);
+        s.Flush();
     }
 
     /// <summary>What every write of the store takes along: the wallet once read, and the current map record while it holds unsaved payments.</summary>
@@ -92,28 +106,28 @@ public sealed class Global
 
     // ---- cached properties ----
 
-    public int GuideStape { get => _guideStape; set { _guideStape = value; SetIntCache("Orrilane.GuideStape", value); } }
-    public int InvestigationGuideStep { get => _investigationGuideStep; set { _investigationGuideStep = value; SetIntCache("Tarrowin.InvestigationGuideStep", value); } }
-    public int FishTipsCount { get => _fishTipsCount; set { _fishTipsCount = value; SetIntCache("Tarrowin.FishTipsCount", value); } }
-    public bool IsFirstShowMeatShop { get => _isFirstShowMeatShop; set { _isFirstShowMeatShop = value; SetBoolCache("Tarrowin.FirstShowMeatShop", value); } }
-    public bool IsFirstShowChikenShop { get => _isFirstShowChikenShop; set { _isFirstShowChikenShop = value; SetBoolCache("Tarrowin.FirstShowChikenShop", value); } }
-    public bool NeedShowCoconutChicken { get => _needShowCoconutChicken; set { _needShowCoconutChicken = value; SetBoolCache("Tarrowin.NeedShowCoconutChicken", value); } }
-    public bool FirstStrengthPlayer { get => _isFirstStrengthPlayer; set { _isFirstStrengthPlayer = value; SetBoolCache("Tarrowin.FirstStrengthPlayer", value); } }
-    public bool FirstUseCloneMachine { get => _firstUseCloneMachine; set { _firstUseCloneMachine = value; SetBoolCache("FirstUseCloneMachine", value); } }
-    public bool FirstUFO { get => _firstBigFish; set { _firstBigFish = value; SetBoolCache("FirstBigFish", value); } }
-    public bool TryBigHammer { get => _tryBigHammer; set { _tryBigHammer = value; SetBoolCache("TryBigHammer", value); } }
-    public bool TryGuanDao { get => _tryGuanDao; set { _tryGuanDao = value; SetBoolCache("TryGuanDao", value); } }
-    public bool HavedShowBigHammerBtn { get => _havedShowBigHammerBtn; set { _havedShowBigHammerBtn = value; SetBoolCache("HavedShowBigHammerBtn", value); } }
-    public bool HavedShowGuanDaoBtn { get => _havedShowGuanDaoBtn; set { _havedShowGuanDaoBtn = value; SetBoolCache("HavedShowGuanDaoBtn", value); } }
-    public int EquipedSkin { get => _equipedSkin; set { _equipedSkin = value; SetIntCache("EquipedSkin", value); } }
-    public int EquipedWeapon { get => _equipedWeapon; set { _equipedWeapon = value; SetIntCache("EquipedWeapon", value); } }
-    public int LocalGameVersion { get => _localGameVersion; set { _localGameVersion = value; SetIntCache("Tarrowin.Version", value); } }
+    public int GuideStape { get => _guideStape; internal set { _guideStape = value; SetIntCache("Orrilane.GuideStape", value); } }
+    public int InvestigationGuideStep { get => _investigationGuideStep; internal set { _investigationGuideStep = value; SetIntCache("Tarrowin.InvestigationGuideStep", value); } }
+    public int FishTipsCount { get => _fishTipsCount; internal set { _fishTipsCount = value; SetIntCache("Tarrowin.FishTipsCount", value); } }
+    public bool IsFirstShowMeatShop { get => _isFirstShowMeatShop; internal set { _isFirstShowMeatShop = value; SetBoolCache("Tarrowin.FirstShowMeatShop", value); } }
+    public bool IsFirstShowChikenShop { get => _isFirstShowChikenShop; internal set { _isFirstShowChikenShop = value; SetBoolCache("Tarrowin.FirstShowChikenShop", value); } }
+    public bool NeedShowCoconutChicken { get => _needShowCoconutChicken; internal set { _needShowCoconutChicken = value; SetBoolCache("Tarrowin.NeedShowCoconutChicken", value); } }
+    public bool FirstStrengthPlayer { get => _isFirstStrengthPlayer; internal set { _isFirstStrengthPlayer = value; SetBoolCache("Tarrowin.FirstStrengthPlayer", value); } }
+    public bool FirstUseCloneMachine { get => _firstUseCloneMachine; internal set { _firstUseCloneMachine = value; SetBoolCache("FirstUseCloneMachine", value); } }
+    public bool FirstUFO { get => _firstBigFish; internal set { _firstBigFish = value; SetBoolCache("FirstBigFish", value); } }
+    public bool TryBigHammer { get => _tryBigHammer; internal set { _tryBigHammer = value; SetBoolCache("TryBigHammer", value); } }
+    public bool TryGuanDao { get => _tryGuanDao; internal set { _tryGuanDao = value; SetBoolCache("TryGuanDao", value); } }
+    public bool HavedShowBigHammerBtn { get => _havedShowBigHammerBtn; internal set { _havedShowBigHammerBtn = value; SetBoolCache("HavedShowBigHammerBtn", value); } }
+    public bool HavedShowGuanDaoBtn { get => _havedShowGuanDaoBtn; internal set { _havedShowGuanDaoBtn = value; SetBoolCache("HavedShowGuanDaoBtn", value); } }
+    public int EquipedSkin { get => _equipedSkin; internal set { _equipedSkin = value; SetIntCache("EquipedSkin", value); } }
+    public int EquipedWeapon { get => _equipedWeapon; internal set { _equipedWeapon = value; SetIntCache("EquipedWeapon", value); } }
+    public int LocalGameVersion { get => _localGameVersion; internal set { _localGameVersion = value; SetIntCache("Tarrowin.Version", value); } }
 
     /// <summary>Written without saving the store: it reaches the disk with the next save (at the latest the wallet's).</summary>
     public int CurrentSceneId
     {
         get => _currentSceneId;
-        set
+        internal set
         {
             _currentSceneId = value;
             Store?.SetInt("Tarrowin.CurrentSceneId", value);
@@ -121,10 +135,10 @@ public sealed class Global
     }
 
     /// <summary>Read from the store every time.</summary>
-    public bool FishGuide { get => GetBoolCache("FishGuide", true); set => SetBoolCache("FishGuide", value); }
+    public bool FishGuide { get => GetBoolCache("FishGuide", true); internal set => SetBoolCache("FishGuide", value); }
 
     /// <summary>The skin screen's guide flag (read by the main screen).</summary>
-    public bool SkinGuide { get => GetBoolCache("SkinGuide", false); set => SetBoolCache("SkinGuide", value); }
+    public bool SkinGuide { get => GetBoolCache("SkinGuide", false); internal set => SetBoolCache("SkinGuide", value); }
 
     public bool IsInGuideStape => GuideStape < GuideStapes.TutorialDone;
 
@@ -132,7 +146,7 @@ public sealed class Global
 
     // ---- maps, wonders, skins, weapons ----
 
-    public void AddUnlockScene(int sceneId)
+    internal void AddUnlockScene(int sceneId)
     {
         if (_unlockSceneList.Contains(sceneId)) return;
         _unlockSceneList.Add(sceneId);
@@ -141,7 +155,7 @@ public sealed class Global
 
     public List<int> GetUnlockSceneList() => _unlockSceneList;
 
-    public void AddWonders(int sceneid, int wonderid)
+    internal void AddWonders(int sceneid, int wonderid)
     {
         if (HasWonder(sceneid, wonderid)) return;
         if (!_wonders.TryGetValue(sceneid, out var list)) _wonders[sceneid] = list = [];
@@ -215,7 +229,7 @@ public sealed class Global
 
     // ---- language ----
 
-    public void InitLanguge()
+    internal void InitLanguge()
     {
         if (Store is not { } s || !s.HasSetting("Player.Languge")) return;
         if (GameEntry.Base is { } b) b.PackageLanguage = (Language)GetIntCache("Player.Languge", (int)b.PackageLanguage);
@@ -231,7 +245,7 @@ public sealed class Global
 
     // ---- start ----
 
-    public void InitVersion()
+    internal void InitVersion()
     {
         IsOldPlayer = false;
         int current = AdManager.Instance?.GetGameVersion() ?? Version;
@@ -260,12 +274,13 @@ public sealed class Global
         UIFunc.ShowSpecialTipOfWords(Store?.Store.HasSavedFile == false ? WordCannotSaveNothingSaved : WordCannotSave);
 
     /// <summary>Restores everything; a tutorial left at step 6 or earlier wipes the store's progress first.</summary>
-    public void Init()
+    internal void Init()
     {
         List<string> damaged = [];
         if (Store is { } store)
         {
             store.BeforeWrite = WriteLiveRecords;
+            store.AfterWrite = MoneyFlows.Written;
             store.Store.WritesFailing -= TellSavesFail;
             store.Store.WritesFailing += TellSavesFail;
             if (store.Store.WriteError is { } failing) TellSavesFail(failing);

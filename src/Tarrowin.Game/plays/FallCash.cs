@@ -72,7 +72,7 @@ public sealed class FallCash : Behaviour
     public bool IsFirst
     {
         get => _isFirst;
-        set
+        internal set
         {
             _isFirst = value;
             Global.Instance.SetBoolCache("FirstFallCash", value);
@@ -170,7 +170,7 @@ public sealed class FallCash : Behaviour
     }
 
     /// <summary>A pile falls onto a free point; once landed, its pad offers it for a video.</summary>
-    public void AddCashs()
+    internal void AddCashs()
     {
         var d = GetDropPoint();
         if (d == null) return;
@@ -209,6 +209,8 @@ public sealed class FallCash : Behaviour
         SetUpCollect(d);
         d.TimeID = TimerManager.Instance.AddDeltaTimer(0, 1, _disappearTime, () => Disappear(d));
         SerilizeData();
+        // A watched video's pile: on disk before anything else happens, not at the frame's end.
+        Global.Instance.SaveNow();
     }
 
     /// <summary>Unlocks a fallen pile: it may be collected, its balloons go and its timer stops.</summary>
@@ -273,7 +275,7 @@ public sealed class FallCash : Behaviour
     }
 
     /// <summary>The pile's bills fly to the player, twelve a tick, and the wallet gains its value at once.</summary>
-    public void TakeMoney(Transform? target, SceneObject? pile, int cashCount)
+    internal void TakeMoney(Transform? target, SceneObject? pile, int cashCount)
     {
         if (pile == null) return;
         PlayCashSound();
@@ -323,7 +325,7 @@ public sealed class FallCash : Behaviour
     }
 
     /// <summary>Writes the indexes of the piles ready to collect, in drop point order.</summary>
-    public void SerilizeData()
+    internal void SerilizeData()
     {
         var ready = new List<int>();
         for (int i = 0; i < _order.Count; i++) if (_order[i].IsCanTake) ready.Add(i);
@@ -331,7 +333,7 @@ public sealed class FallCash : Behaviour
         Global.Instance.SaveTogether(StoredValue.Text(Key, JsonSerializer.Serialize(ready)));
     }
 
-    public void DeserializeData()
+    internal void DeserializeData()
     {
         _saved = [];
         var key = Key;

@@ -35,7 +35,7 @@ public sealed class FallMeteorite : Behaviour
     public bool IsFirst
     {
         get => _isFirst;
-        set
+        internal set
         {
             _isFirst = value;
             Global.Instance.SetBoolCache(FirstKey, value);
@@ -104,7 +104,7 @@ public sealed class FallMeteorite : Behaviour
     }
 
     /// <summary>One meteor falls.</summary>
-    public void AddBox()
+    internal void AddBox()
     {
         var point = GetDropPoint();
         if (point == null || point.DropPoint == null) return;

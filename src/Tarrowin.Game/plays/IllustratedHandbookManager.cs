@@ -74,14 +74,14 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
     public bool IsUnlockIllustratedHandbook
     {
         get => _isInit ? _isUnlockIllustratedHandbook : Global.Instance.GetBoolCache(ButtonKey, false);
-        set
+        internal set
         {
             _isUnlockIllustratedHandbook = value;
             Global.Instance.SetBoolCache(ButtonKey, value);
         }
     }
 
-    public void Init()
+    internal void Init()
     {
         _dalayTime = Game.GetConstInt(ConstId.HandbookTipDelay) ?? 0;
         _unlockedIllustratedHandbook.Clear();
@@ -119,10 +119,10 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
 
     // ---- unlocking ----
 
-    public void UnlockIllustratedHandbookByUnlockType(int type, int id) => UnlockIllustratedHandbookByUnlockType((IllustratedHandbookUnlockType)type, id);
+    internal void UnlockIllustratedHandbookByUnlockType(int type, int id) => UnlockIllustratedHandbookByUnlockType((IllustratedHandbookUnlockType)type, id);
 
 #pragma warning disable IDE1006 // fixed name: the handbook's UnlockIllustratedHandbookByUnlockType(type, Id)
-    public void UnlockIllustratedHandbookByUnlockType(IllustratedHandbookUnlockType type, int Id)
+    internal void UnlockIllustratedHandbookByUnlockType(IllustratedHandbookUnlockType type, int Id)
 #pragma warning restore IDE1006
     {
         if (!_isInit || !_IllustratedHandbookData.TryGetValue(type, out var list)) return;
@@ -153,7 +153,7 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
         }
     }
 
-    public void AddIllustratedHandbook(List<(IllustratedHandbookData Entry, bool Announce)> ids, bool isImmediately)
+    internal void AddIllustratedHandbook(List<(IllustratedHandbookData Entry, bool Announce)> ids, bool isImmediately)
     {
         bool wasEmpty = _needShow.Count == 0;
         bool any = false;
@@ -238,6 +238,7 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
     }
 
     /// <summary>The handbook's button is made available or taken away (the debug command), stored at once.</summary>
+    [DebugWords]
     public void SetButtonAvailable(bool available) => IsUnlockIllustratedHandbook = available;
 
     /// <summary>The entry was opened in the browser: its "new" mark is cleared and stored.</summary>
@@ -260,14 +261,14 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
     public void RemoveIllustratedHandbook(int id) => _needShow.Remove(id);
 
     /// <summary>The entry has been viewed: its "new" mark is cleared and stored.</summary>
-    public void SaveUnlockList(int id)
+    internal void SaveUnlockList(int id)
     {
         if (!_unlockedIllustratedHandbook.TryGetValue(id, out var mark) || !mark) return;
         _unlockedIllustratedHandbook[id] = false;
         SerilizeItem();
     }
 
-    public void RefreshUnlockList(IllustratedHandbookData data) => SaveUnlockList(data.ID);
+    internal void RefreshUnlockList(IllustratedHandbookData data) => SaveUnlockList(data.ID);
 
     /// <summary>The largest of the texts read as whole numbers, 0 when none is larger.</summary>
     public static int GetMaxID(IEnumerable<string> strs)
@@ -316,7 +317,7 @@ public sealed class IllustratedHandbookManager : Singleton<IllustratedHandbookMa
     }
 
     /// <summary>After an update of the game: the entries of the points unlocked on the last unlocked map are listed again.</summary>
-    public void OldToNew()
+    internal void OldToNew()
     {
         var maps = Global.Instance.GetUnlockSceneList();
         if (maps.Count == 0) return;

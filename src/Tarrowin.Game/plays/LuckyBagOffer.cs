@@ -4,8 +4,9 @@ namespace BrenvoGames;
 /// The lucky bag's offer, which a meteor's money bag or ore chest opens when the player steps on
 /// it: whether its screen is showing (the screen says so as it opens and closes, and the fall of
 /// meteors leaves a second box lying while it shows), and its take. The box is gone from the map
-/// once it opened the offer, so what the offer pays reaches the wallet and the disk at the take,
-/// in one save; the coins flying into the counter only show it.
+/// once it opened the offer and nothing stored holds the offer, so what it pays (a watched
+/// video's win) is written to the disk with the wallet at the take, before its money line and
+/// before the call returns; the coins flying into the counter only show it.
 /// </summary>
 public static class LuckyBagOffer
 {
@@ -23,12 +24,11 @@ public static class LuckyBagOffer
         GamePlayManager.Instance.TheFallMeteorite?.RefreshCanAdd();
     }
 
-    /// <summary>Credits <paramref name="amount"/> of <paramref name="currency"/> and saves the wallet; false (nothing credited) for no amount or no currency.</summary>
+    /// <summary>Credits <paramref name="amount"/> of <paramref name="currency"/> and writes the wallet at once; false (nothing credited) for no amount or no currency.</summary>
     public static bool Take(int amount, CurrencyType currency)
     {
         if (amount <= 0 || currency == CurrencyType.None) return false;
-        CurrencyModule.Instance.AddCurrency(currency, amount, CostType.GAD_FALLSTONE);
-        Global.Instance.SaveTogether();
+        RewardCredits.CreditNow(currency, amount, CostType.GAD_FALLSTONE);
         return true;
     }
 }

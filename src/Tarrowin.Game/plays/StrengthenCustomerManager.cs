@@ -48,7 +48,7 @@ public sealed class StrengthenCustomerManager : Singleton<StrengthenCustomerMana
     public bool IsFirst
     {
         get => _isFirst;
-        set
+        internal set
         {
             _isFirst = value;
             Global.Instance.SetBoolCache(FirstKey, value);

@@ -95,14 +95,14 @@ public sealed class Wonders : Behaviour
     /// carries the wallet it was paid from, and then its cut-scene shows it. Whatever ends the
     /// scene early (a quit, a map switch), the price and the wonder stay together.
     /// </summary>
-    public void Buy()
+    internal void Buy()
     {
         Global.Instance.AddWonders(_sceneId, WonderID);
         GamePlayManager.Instance.UnlockWonder();
     }
 
     /// <summary>Applies a purchase, once: stored (when not yet), factors raised, the model and the stand-on point shown.</summary>
-    public void UnlockWonder()
+    internal void UnlockWonder()
     {
         if (_applied) return;
         _applied = true;

@@ -4,8 +4,10 @@ using BrenvoSdk;
 namespace BrenvoGames;
 
 /// <summary>
-/// The shop steps the skin and weapon screens share: paying a price in the way's currency, and
-/// asking for a rewarded video whose result counts only while the asker still wants it.
+/// The shop steps of the goods for sale: paying a price in the way's currency (the world's own
+/// purchases do, <see cref="PlayerGear"/>'s and the meat stall's, which store what was bought in
+/// the same call), and asking for a rewarded video whose result counts only while the asker (the
+/// skin, weapon and mine-buff screens) still wants it.
 /// </summary>
 public static class GoodsPurchase
 {
@@ -17,7 +19,7 @@ public static class GoodsPurchase
     /// and returns true; short of it, the device buzzes, a tip says so and nothing changes. The
     /// caller stores what was bought in the same call, so one save carries the wallet and it.
     /// </summary>
-    public static bool TryPay(GetItemWay way, int amount, CostType reason)
+    internal static bool TryPay(GetItemWay way, int amount, CostType reason)
     {
         var wallet = CurrencyModule.Instance;
         if (!wallet.IsEnoughCurrency(way, amount))

@@ -52,7 +52,7 @@ public sealed class Game
         RunReport.AddFigure("mapLoads", () => Scene.LoadRecord.Select(r => new Dictionary<string, int> { ["map"] = r.Map, ["liveObjects"] = r.LiveObjects }).ToArray());
     }
 
-    public void Start()
+    internal void Start()
     {
         var world = World.Current;
         world.Time.FixedDeltaTime = 0.02f;
@@ -108,7 +108,7 @@ public sealed class Game
         ScreenNames.OfflineRewardUI,
     ];
 
-    public void EnterScene(int sceneId)
+    internal void EnterScene(int sceneId)
     {
         _curScene = new Scene(this) { SceneId = sceneId };
         InitLockingData(sceneId);
@@ -153,7 +153,7 @@ public sealed class Game
         Screens.Open(name, group, userData);
     }
 
-    public void InitLockingData(int sceneId)
+    internal void InitLockingData(int sceneId)
     {
         var key = LockingData.Key(sceneId);
         var text = Global.Instance.GetStringCache(key, "");
@@ -196,7 +196,7 @@ public sealed class Game
         _requestedLoading = loading;
     }
 
-    public void Update(float elapseSeconds, float realElapseSeconds)
+    internal void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (IsStop) return;
         TimerManager.Instance.Update(elapseSeconds, realElapseSeconds);
@@ -235,7 +235,7 @@ public sealed class Game
         FatalErrorNotice.Show(reason);
     }
 
-    public void Stop()
+    internal void Stop()
     {
         IsStop = true;
         RewardCredits.FlushBeforeStop();
@@ -252,7 +252,7 @@ public sealed class Game
     /// the game has stopped: leaving the map empties the record in memory, and saving it then
     /// would overwrite the stored progress with an empty one.
     /// </summary>
-    public void SaveCurrentRecord()
+    internal void SaveCurrentRecord()
     {
         if (IsStop || _curScene == null) return;
         CurrentLockingData?.Save();
@@ -297,7 +297,7 @@ public sealed class Game
     /// installed build changed: each map keeps its number of unlocked points, replayed in the
     /// table's Inquire order (table order among equal values).
     /// </summary>
-    public void CheckGameVersion()
+    internal void CheckGameVersion()
     {
         var global = Global.Instance;
         if (global.GuideStape < GuideStapes.TutorialDone || !global.IsOldPlayer) return;

@@ -18,14 +18,19 @@ namespace BrenvoGames;
 /// taken from a known place without a walk; "debug fill-map PILES" pays every pay spot of the
 /// map with its register's pile rebuilt from PILES × 240 bills and stops new customers, and
 /// "debug crowd N" then puts N queueing customers, ten staff and the flying visitor on it (a
-/// busy map for load runs).
+/// busy map for load runs); "debug give-cash N" and "debug give-ore N" add to the wallet, "debug
+/// player-level N" sets the player's level, and "debug away N" moves the wall clock on by N seconds
+/// and reads the offline reward again as a later start would.
 /// Other parts of the game add their own "debug" words that take one number with <see cref="Add"/>
-/// (the main screen's "debug give-cash N" among them); <see cref="DebugCommands"/> registers them all.
+/// (the main screen's "debug maps N" among them); <see cref="DebugCommands"/> registers them all.
+/// A debug word of the screens that stores reaches the store through a step here marked
+/// <see cref="DebugWordsAttribute"/>, which only the screens' marked code may call.
 /// </summary>
 public static class WorldDebugCommands
 {
     private static readonly Dictionary<string, Action<Game, int>> Extra = new(StringComparer.Ordinal);
 
+    [DebugWords]
     public static void Register()
     {
         // A script's first line may be a debug word: it waits for the game, which runs a few frames after the start.
@@ -43,6 +48,39 @@ public static class WorldDebugCommands
             if (customers is < 0 or > 300) throw new FormatException($"debug crowd takes 0 to 300 customers, not {customers}");
             (game.GetScene() ?? throw new InvalidOperationException("no map is loaded")).GMBusyCrowd(customers);
         });
+        Add("give-cash", (_, n) => GiveCurrency(CurrencyType.Cash, n, "debug give-cash"));
+        Add("give-ore", (_, n) => GiveCurrency(CurrencyType.Ore, n, "debug give-ore"));
+        Add("player-level", (game, n) =>
+        {
+            NpcModule.Instance.NpcLevelUpTo((int)RoleType.Player, n);
+            game.GetScene()?.GetPlayer()?.LevelUpChange();
+        });
+        Add("away", (_, n) =>
+        {
+            // The clock moves on by N seconds and the offline reward is read again, as the map
+            // entry of a start N seconds later does.
+            var time = World.Current.Time;
+            time.WallClock = new ShiftedWallClock(time.WallClock, n);
+            OfflineRewardManager.Instance.Init();
+        });
+    }
+
+    /// <summary>Adds <paramref name="amount"/> (taken away when below 0) to the wallet, and logs it as money given by <paramref name="by"/>.</summary>
+    [DebugWords]
+    public static void GiveCurrency(CurrencyType currency, int amount, string by)
+    {
+        CurrencyModule.Instance.AddCurrency(currency, amount, CostType.NONE);
+        string name = currency == CurrencyType.Cash ? "cash" : currency == CurrencyType.Ore ? "ore" : currency.ToString();
+        // Told once the save that holds it is written, as every money line is.
+        MoneyFlows.Report($"money {(amount < 0 ? "out" : "in")}: {Math.Abs((long)amount).ToString(CultureInfo.InvariantCulture)} {name} given by {by}");
+    }
+
+    /// <summary>Opens maps 1 to <paramref name="upTo"/> for the map button, as their first entries would, and shows the button.</summary>
+    [DebugWords]
+    public static void OpenMaps(int upTo)
+    {
+        for (int map = 1; map <= upTo; map++) Global.Instance.AddUnlockScene(map);
+        Global.Instance.SetBoolCache("SceneTrriger", true);
     }
 
     /// <summary>Adds the command "debug <paramref name="name"/> N".</summary>
@@ -136,7 +174,7 @@ public static class WorldDebugCommands
     }
 
     /// <summary>Hands the player goods as a delivery would: each flies from just above the player onto its stack.</summary>
-    public static int GiveGoods(Scene? scene, int itemId, int count)
+    internal static int GiveGoods(Scene? scene, int itemId, int count)
     {
         var player = scene?.GetPlayer();
         var root = player?.GetRoot();
@@ -162,4 +200,12 @@ public static class WorldDebugCommands
         Log.Info($"debug give-goods: the player got {given} of item {itemId} and carries {player.Items.Count}");
         return given;
     }
+}
+
+/// <summary>A wall clock running <paramref name="seconds"/> ahead of another.</summary>
+internal sealed class ShiftedWallClock(Tarrowin.Engine.Time.IWallClock inner, long seconds) : Tarrowin.Engine.Time.IWallClock
+{
+    public long UnixSeconds => inner.UnixSeconds + seconds;
+    public int LocalHour => LocalNow.Hour;
+    public DateTime LocalNow => inner.LocalNow.AddSeconds(seconds);
 }

@@ -2,7 +2,9 @@ namespace Tarrowin.Engine.UI;
 
 /// <summary>
 /// Deterministic metrics shaped like a sans-serif Latin font with full-width CJK characters;
-/// the headless layout uses it, so tests and benchmarks do not depend on font files.
+/// the headless layout uses it unless asked for the fonts' own (<see cref="FontMeasurer"/>),
+/// so tests and benchmarks do not depend on font files. The bold face most labels are drawn in
+/// is some 13 % wider in English than these widths; Chinese ideographs are alike.
 /// </summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {

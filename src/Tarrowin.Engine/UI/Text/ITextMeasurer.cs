@@ -2,8 +2,9 @@ namespace Tarrowin.Engine.UI;
 
 /// <summary>
 /// Font metrics for text layout. The engine lays text out with it and the renderer draws with
-/// the same advances, so both agree on where each character goes. The desktop plugs in the
-/// metrics of the shipped fonts; headless runs use <see cref="ApproximateTextMeasurer"/>.
+/// the same advances, so both agree on where each character goes. The window plugs in the
+/// metrics of the shipped fonts (<see cref="FontMeasurer"/>); runs without one use
+/// <see cref="ApproximateTextMeasurer"/> unless their options ask for the fonts' metrics.
 /// </summary>
 public interface ITextMeasurer
 {

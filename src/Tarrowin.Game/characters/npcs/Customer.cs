@@ -41,7 +41,7 @@ public class Customer : Npc
     private static readonly string[] _emotionNames = ["Happy", "Angry", "Agitate", "Delicious"];
     private EmotionState _lastEmotionState = EmotionState.ES_NONE;
 
-    public Customer(int id) : base(id)
+    internal Customer(int id) : base(id)
     {
         TypeId = (int)RoleType.Customer;
         _row = GameEntry.DataTable?.GetDataTable<TBNpcBase>()?.GetDataRow(id);
@@ -288,6 +288,18 @@ public class Customer : Npc
             else ResetKitOrder();
         }
         EmotionModule.Instance.AddEmotion(Sid, seat);
+    }
+
+    /// <summary>
+    /// The rich customer's tip of <paramref name="amount"/> cash, won with a video on its bubble:
+    /// credited and written at once, since nothing stored holds it (the coins flying into the
+    /// counter only show it). False, and nothing paid, for a customer that is not rich or no amount.
+    /// </summary>
+    public bool TakeRichManTip(int amount)
+    {
+        if (!IsRichMan || amount <= 0) return false;
+        RewardCredits.CreditNow(CurrencyType.Cash, amount, CostType.GAD_RICHMAN);
+        return true;
     }
 
     /// <summary>The big eater orders normally after all.</summary>

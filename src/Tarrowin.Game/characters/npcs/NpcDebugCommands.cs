@@ -11,6 +11,7 @@ namespace BrenvoGames;
 /// labels over every NPC for the rest of the map, as the debug tools do, and "npc labels off" takes them away. The catch waits, when it must,
 /// until the thief runs off with the money, then catches it at once.
 /// </summary>
+[DebugWords]
 public static class NpcDebugCommands
 {
     public static void Register() => ScriptPlayer.RegisterCommand("npc", Run, WorldDebugCommands.GameRuns);

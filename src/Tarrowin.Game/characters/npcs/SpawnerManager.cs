@@ -182,7 +182,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         _thielfEndPoint = thielfEndPoint;
     }
 
-    public void Update(float elapse, float realElapse)
+    internal void Update(float elapse, float realElapse)
     {
         if (_mapTime == 0) NpcDebugOverlay.EnsureShown();
         _mapTime += elapse;
@@ -382,14 +382,14 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
 
     // ---- spawning ----
 
-    public void Spawn()
+    internal void Spawn()
     {
         if (_customerIds.Count == 0) return;
         SpawnCustomer(_customerIds[GameRandom.Range(0, _customerIds.Count)], false, false);
     }
 
     /// <summary>Sends up to <paramref name="count"/> ordinary customers now, past the cap (the debug command); how many came.</summary>
-    public int SpawnExtra(int count)
+    internal int SpawnExtra(int count)
     {
         int sent = 0;
         for (int i = 0; i < count && _customerIds.Count > 0; i++)
@@ -397,12 +397,12 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         return sent;
     }
 
-    public void SpawnRichMan()
+    internal void SpawnRichMan()
     {
         if (SpawnCustomer(Customer.RichManId, true, false) != null) PlayFigures.Came(_scene?.SceneId ?? 0, PlayFigures.RichMen);
     }
 
-    public void SpawnStomachNpc()
+    internal void SpawnStomachNpc()
     {
         if (SpawnCustomer(Customer.StomachId, false, true) != null) PlayFigures.Came(_scene?.SceneId ?? 0, PlayFigures.BigEaters);
     }
@@ -421,7 +421,7 @@ public sealed class SpawnerManager : Singleton<SpawnerManager>
         return customer;
     }
 
-    public void SpawnThielf()
+    internal void SpawnThielf()
     {
         var row = GameEntry.DataTable?.GetDataTable<TBCharacterBase>()?.GetDataRow(_thielfId);
         if (row == null)

@@ -28,7 +28,7 @@ public sealed class Thielf : Npc
     private readonly List<int> _timers = [];
     private Tween _turn;
 
-    public Thielf(int id, int disguiseId = DisguiseId) : base(id)
+    internal Thielf(int id, int disguiseId = DisguiseId) : base(id)
     {
         TypeId = (int)RoleType.Thielf;
         _row = GameEntry.DataTable?.GetDataTable<TBCharacterBase>()?.GetDataRow(id);
@@ -73,7 +73,7 @@ public sealed class Thielf : Npc
         PlayAction("Checkout", false, 1);
     }
 
-    public void ReadyToSteal()
+    internal void ReadyToSteal()
     {
         var root = GetRoot();
         if (root != null)
@@ -183,7 +183,7 @@ public sealed class Thielf : Npc
     }
 
     /// <summary>The player's net touched it: it stops, spins, drops the bills for the player and vanishes; the player gets the money back.</summary>
-    public void BeCatch()
+    internal void BeCatch()
     {
         if (IsBeCatched) return;
         IsBeCatched = true;
@@ -207,7 +207,8 @@ public sealed class Thielf : Npc
             _moneys.Clear();
             Disappear();
             int money = Money;
-            CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, money, CostType.GAD_THIEF);
+            // Out of the open theft, in the save that credits it.
+            InvestigationRecord.Recovered(money);
             EconomyFigures.Recovered(money);
             CustomerFigures.ThiefCaught();
             scene?.RemoveThielf();
@@ -259,13 +260,11 @@ public sealed class Thielf : Npc
         });
     }
 
-    /// <summary>The thief got away with the money: the investigation starts over.</summary>
+    /// <summary>The thief got away with the money (stored since the theft as the open theft): the investigation starts over.</summary>
     public void FinishSteal()
     {
         if (IsBeCatched) return;
         ReturnBills();
-        Global.Instance.ThielfStealMoney = Money;
-        GamePlayManager.Instance.InvestState = InvestagationState.IS_START;
         _isHug = false;
         if (_scene?.GetPlayer() is { } player)
         {
@@ -273,7 +272,7 @@ public sealed class Thielf : Npc
             player.EndCapture();
         }
         CustomerFigures.ThiefEscaped();
-        GameEvents.StealSucced.Raise(this);
+        GamePlayManager.Instance.GotAway();
     }
 
     private void ReturnBills()

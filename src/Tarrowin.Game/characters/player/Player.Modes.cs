@@ -60,7 +60,7 @@ public sealed partial class Player
 
     // ---- mine ----
 
-    public void EnterMountainArea()
+    internal void EnterMountainArea()
     {
         InMountaArea = true;
         SetActiveAttach(false);
@@ -76,7 +76,7 @@ public sealed partial class Player
         MountainSystem.Instance.SetAllMountainColiderAndAni(true);
     }
 
-    public void LeaveMountainArea()
+    internal void LeaveMountainArea()
     {
         InMountaArea = false;
         SetActiveAttach(true);
@@ -196,7 +196,7 @@ public sealed partial class Player
     }
 
     /// <summary>Swaps the model in place for the skin's: the stack, the camera's target, the controller and the HUD move over.</summary>
-    public void SwitchModel(string prefabName)
+    internal void SwitchModel(string prefabName)
     {
         if (prefabName == PrefabName || !_gameObject.IsAlive()) return;
         var pool = SimplePool.Instance.GetPool(prefabName);
@@ -299,7 +299,7 @@ public sealed partial class Player
         if (_modelTransform != null) BindPointUtil.ShowNet(_modelTransform);
     }
 
-    public void CatchThielf(Thielf thief)
+    internal void CatchThielf(Thielf thief)
     {
         var target = thief.GetRoot();
         if (target != null) _modelTransform?.LookAt(target);

@@ -67,7 +67,7 @@ public sealed partial class Player : Role
     public bool InMountaArea
     {
         get => _inMountaArea;
-        set
+        internal set
         {
             _inMountaArea = value;
             GetPlayerPostionManager.Instance.SetPlayerPostionType(value);

@@ -122,7 +122,7 @@ public sealed class EmotionModule : Singleton<EmotionModule>
 
     public void RemoveEmotion(int sid) => _emotionDict.Remove(sid);
 
-    public void Shut()
+    internal void Shut()
     {
         SerilizeItem();
         _emotionDict.Clear();
@@ -130,7 +130,7 @@ public sealed class EmotionModule : Singleton<EmotionModule>
 
     private string Key(string name) => name + _sceneId.ToString(CultureInfo.InvariantCulture);
 
-    public void SerilizeItem()
+    internal void SerilizeItem()
     {
         var g = Global.Instance;
         g.SetIntCache(Key("Tarrowin.GoodComments"), GoodComments);

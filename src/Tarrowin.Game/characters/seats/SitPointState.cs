@@ -131,7 +131,7 @@ public sealed class SitPointState
         _interval = 0;
     }
 
-    public void Update(float deltaTime)
+    internal void Update(float deltaTime)
     {
         chargedManager.UpdateCharged(deltaTime, _chargedSucced);
         if (EatState == EatState.ES_EAT && TheCustomer != null) Eat(deltaTime);
@@ -202,7 +202,7 @@ public sealed class SitPointState
         _eatEffect = null;
     }
 
-    public void SetUp(int foodId)
+    internal void SetUp(int foodId)
     {
         TheCustomer?.StandUp();
         State = CleanState.CS_DIRTY;
@@ -221,7 +221,7 @@ public sealed class SitPointState
         GuideManager.Instance.ShowNextInGuide(GuideStapes.Eat);
     }
 
-    public void EndDirty()
+    internal void EndDirty()
     {
         var cleaner = TheCleanner;
         IsBusy = false;

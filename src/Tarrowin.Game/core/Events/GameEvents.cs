@@ -97,9 +97,10 @@ public static partial class GameEvents
     public static readonly GameEvent<bool> SunBathing = new(CustomEventType.SunBathing);
 
     /// <summary>
-    /// Money arrives on the main screen: amount, source, currency, and the stored record that pairs
-    /// with it (a gift's taken flag), saved with the credit. A reward already in the wallet (and
-    /// saved where it was won) is only shown: <c>credited</c>.
+    /// Money arrives on the main screen: amount, source, currency, and its claim, which the main
+    /// screen credits and which carries the stored record that pairs with it (a gift's taken flag),
+    /// saved with the credit. A reward already in the wallet (and saved where it was won) is raised
+    /// <c>credited</c>: it is only shown.
     /// </summary>
     public static readonly GotTaxEvent GotTax = new();
 
@@ -107,7 +108,7 @@ public static partial class GameEvents
     public static readonly GameEvent<Customer?> ShowTaxUI = new(CustomEventType.ShowTaxUI);
 
     /// <summary>Money flies to the wallet from a point of the world.</summary>
-    public static readonly GameEvent<int, CostType, Vector3> GotStayTax = new(CustomEventType.GotStayTax);
+    public static readonly GotStayTaxEvent GotStayTax = new();
 
     /// <summary>A map switch begins, to this map.</summary>
     public static readonly GameEvent<int?> ChangeScene = new(CustomEventType.ChangeScene);
@@ -238,10 +239,22 @@ public static partial class GameEvents
     public static readonly GameEvent IllustratedHandbookTipClose = new(CustomEventType.IllustratedHandbookTipClose);
 
     /// <summary>The entry of <see cref="GotTax"/>: its last items may be left out.</summary>
-    public sealed class GotTaxEvent() : GameEvent<int, CostType, CurrencyType, StoredValue?, bool>(CustomEventType.GotTax, fallback3: CurrencyType.Cash)
+    /// <remarks>The raise makes the fourth item, the reward's claim (<see cref="RewardClaim"/>), from the rest.</remarks>
+    public sealed class GotTaxEvent() : GameEvent<int, CostType, CurrencyType, RewardClaim?>(CustomEventType.GotTax, fallback3: CurrencyType.Cash)
     {
-        public new void Raise(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null, bool credited = false) => base.Raise(sender, money, cost, currency, paired, credited);
-        public new void RaiseNow(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null, bool credited = false) => base.RaiseNow(sender, money, cost, currency, paired, credited);
+        public void Raise(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null, bool credited = false) =>
+            base.Raise(sender, money, cost, currency, new RewardClaim(currency, money, cost, paired, credited));
+        public void RaiseNow(object? sender, int money, CostType cost, CurrencyType currency, StoredValue? paired = null, bool credited = false) =>
+            base.RaiseNow(sender, money, cost, currency, new RewardClaim(currency, money, cost, paired, credited));
+    }
+
+    /// <summary>The entry of <see cref="GotStayTax"/>: the fourth item is the cash's claim, which the main screen credits (<see cref="RewardClaim"/>).</summary>
+    public sealed class GotStayTaxEvent() : GameEvent<int, CostType, Vector3, RewardClaim?>(CustomEventType.GotStayTax)
+    {
+        public void Raise(object? sender, int money, CostType cost, Vector3 start) =>
+            base.Raise(sender, money, cost, start, new RewardClaim(CurrencyType.Cash, money, cost, null, false));
+        public void RaiseNow(object? sender, int money, CostType cost, Vector3 start) =>
+            base.RaiseNow(sender, money, cost, start, new RewardClaim(CurrencyType.Cash, money, cost, null, false));
     }
 
     /// <summary>The entry of <see cref="ShowGuide"/>: its last items may be left out.</summary>

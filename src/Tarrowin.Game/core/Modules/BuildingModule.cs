@@ -13,7 +13,7 @@ public sealed class BuildingModule : Singleton<BuildingModule>
 
     private string Key => stageID.ToString(CultureInfo.InvariantCulture) + "_BuildingData";
 
-    public void Load(int stageID)
+    internal void Load(int stageID)
     {
         this.stageID = stageID;
         _game = ProcedureMain.Current?.GetGame();
@@ -45,7 +45,7 @@ public sealed class BuildingModule : Singleton<BuildingModule>
     public int GetBuildingLv(int buildID) => _buildingLevelDic.TryGetValue(buildID, out var lv) ? lv : -1;
 
     /// <summary>-1 raises the level by one; a building without a level is ignored.</summary>
-    public void SetBuildLv(int buildID, int lv)
+    internal void SetBuildLv(int buildID, int lv)
     {
         if (!_buildingLevelDic.TryGetValue(buildID, out var current)) return;
         _buildingLevelDic[buildID] = lv == -1 ? current + 1 : lv;
@@ -71,14 +71,14 @@ public sealed class BuildingModule : Singleton<BuildingModule>
         scene.GetBuildingById(buildId)?.InitBuildData(true);
     }
 
-    public void Sava()
+    internal void Sava()
     {
         data.stageID = stageID;
         data.BuildingLevelDic = _buildingLevelDic;
         Global.Instance.SetStringCache(Key, data.ToJson());
     }
 
-    public void Shut()
+    internal void Shut()
     {
         Sava();
         _allBuildUpgrade.Clear();

@@ -13,7 +13,7 @@ public sealed class NpcModule : Singleton<NpcModule>
 
     private string Key => "NpcData" + stageID.ToString(CultureInfo.InvariantCulture);
 
-    public void Load(int stageID)
+    internal void Load(int stageID)
     {
         this.stageID = stageID;
         var text = Global.Instance.GetStringCache(Key, "");
@@ -49,7 +49,7 @@ public sealed class NpcModule : Singleton<NpcModule>
     public int GetNpcLv(int type) => _npcLevel.TryGetValue(type, out var lv) ? lv : 0;
 
     /// <summary>-1 raises the level by one; the level stays within the type's rows. Saves in every case.</summary>
-    public void NpcLevelUpTo(int type, int lv)
+    internal void NpcLevelUpTo(int type, int lv)
     {
         if (_npcLevel.TryGetValue(type, out var current))
         {
@@ -69,7 +69,7 @@ public sealed class NpcModule : Singleton<NpcModule>
     }
 
     /// <summary>Records a hired staff id and saves; an id of 0 or less names no staff and is refused.</summary>
-    public void AddNewNpc(int id)
+    internal void AddNewNpc(int id)
     {
         if (id <= 0)
         {
@@ -90,7 +90,7 @@ public sealed class NpcModule : Singleton<NpcModule>
         foreach (var type in _npcLevel.Keys.ToList()) _npcLevel[type] = 1;
     }
 
-    public void Save()
+    internal void Save()
     {
         data.stageID = stageID;
         data.NpcList = _npcList;
@@ -98,7 +98,7 @@ public sealed class NpcModule : Singleton<NpcModule>
         Global.Instance.SetStringCache(Key, data.ToJson());
     }
 
-    public void Shut()
+    internal void Shut()
     {
         Save();
         _allNpcDic.Clear();

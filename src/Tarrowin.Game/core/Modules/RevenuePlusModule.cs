@@ -58,7 +58,7 @@ public sealed class RevenuePlusModule
         _normalFoodAdditive += add;
     }
 
-    public void RefreshOutlineAdditive(float add)
+    internal void RefreshOutlineAdditive(float add)
     {
         _offlineAdditive += add;
         _normalOfflineAdditive += add;
@@ -105,7 +105,7 @@ public sealed class RevenuePlusModule
         _buildingAdditive = _normalBuildingAdditive;
     }
 
-    public void SerilizeItem()
+    internal void SerilizeItem()
     {
         int map = _scene?.SceneId ?? Global.Instance.CurrentSceneId;
         Global.Instance.SetFloatCache("PlayerAdd" + map.ToString(CultureInfo.InvariantCulture), _offlineAdditive);

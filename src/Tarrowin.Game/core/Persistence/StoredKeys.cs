@@ -130,6 +130,7 @@ public static class StoredKeys
         new(BoughtGoods.Key, Kind.Int, "0", 0),
         new(InvestigationRecord.CashKey, Kind.Int, "0", 0),
         new(InvestigationRecord.LeftKey, Kind.Int, "0", 0),
+        new(InvestigationRecord.TheftKey, Kind.Int, "0", 0),
     ];
 
     /// <summary>The declaration a stored key falls under, or null for a key the game does not declare.</summary>

@@ -17,7 +17,7 @@ public static class StoredRecordCheck
     public const string CorruptSuffix = SettingStore.CorruptSuffix;
 
     /// <summary>Checks every declared key the store holds; returns the keys kept aside.</summary>
-    public static List<string> Run(SettingComponent store)
+    internal static List<string> Run(SettingComponent store)
     {
         // Values the store could not even read were kept aside as it loaded.
         var damaged = new List<string>(store.Store.UnreadableKeys);
@@ -33,7 +33,7 @@ public static class StoredRecordCheck
     }
 
     /// <summary>Moves a damaged value to key + ".corrupt" and logs it; the key then reads as its default.</summary>
-    public static void KeepAside(SettingComponent store, string key, string problem)
+    internal static void KeepAside(SettingComponent store, string key, string problem)
     {
         store.Store.MoveSetting(key, key + CorruptSuffix);
         Log.Error($"the stored value \"{key}\" {problem}; it is kept as \"{key}{CorruptSuffix}\" and its default is used");

@@ -73,6 +73,7 @@ public sealed class ProcedurePreload : ProcedureBase
             GameEvents.LoadDataTableSuccess.Subscribe(events, OnLoadDataTableSuccess),
             GameEvents.LoadDataTableFailure.Subscribe(events, OnLoadDataTableFailure));
         _pool = FindPoolRoot();
+        FontCheck.RunOnceTheMapIsPlayable(World.Current, MainLoader.Store);
         _loadAssetCallbacks = new LoadAssetCallbacks(OnLoadAssetSuccess, OnLoadAssetFailure);
         m_LoadedFlag.Clear();
         var tables = GameEntry.DataTable;

@@ -48,7 +48,7 @@ public sealed class SoundVolumeModule : Singleton<SoundVolumeModule>
         _bgmId = -1;
     }
 
-    public void Init(int sceneId)
+    internal void Init(int sceneId)
     {
         AudioConfig = GameEntry.DataTable?.GetDataTable<TBAudio>();
         GetData();

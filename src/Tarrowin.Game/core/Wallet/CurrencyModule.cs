@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using BrenvoSdk;
 using Tarrowin.Engine.Diagnostics;
 
 namespace BrenvoGames;
@@ -41,13 +40,13 @@ public sealed class CurrencyModule
         if (_instance is { _loaded: true }) _instance.SerilizeItem();
     }
 
-    public void Init()
+    internal void Init()
     {
         DeserilizeItem();
         SaveDataByTime();
     }
 
-    public void DeserilizeItem()
+    internal void DeserilizeItem()
     {
         _playerGold.Clear();
         _changes++;
@@ -72,9 +71,9 @@ public sealed class CurrencyModule
         _loaded = true;
     }
 
-    public void SaveDataByTime() => TimerManager.Instance.AddDeltaTimer(5, 0, 0, SerilizeItem);
+    internal void SaveDataByTime() => TimerManager.Instance.AddDeltaTimer(5, 0, 0, SerilizeItem);
 
-    public void SerilizeItem()
+    internal void SerilizeItem()
     {
         var store = GameEntry.Setting;
         if (store == null) return;
@@ -125,7 +124,16 @@ public sealed class CurrencyModule
         return 0;
     }
 
-    public void AddCurrency(CurrencyType currencyType, int num, CostType type)
+    internal void AddCurrency(CurrencyType currencyType, int num, CostType type) => Change(currencyType, num, type, moved: false);
+
+    /// <summary>
+    /// The same for money the game already counted where it lay and whose coming in was told
+    /// there (the stage's pile, onto which the viewers threw it): reported to the host under its
+    /// reason, with no money line.
+    /// </summary>
+    internal void MoveIntoWallet(CurrencyType currencyType, int num, CostType type) => Change(currencyType, num, type, moved: true);
+
+    private void Change(CurrencyType currencyType, int num, CostType type, bool moved)
     {
         int held = GetCurrency(currencyType);
         long sum = (long)held + num;
@@ -136,12 +144,14 @@ public sealed class CurrencyModule
         if (type == CostType.NONE || ((int)type >= 20001 && (int)type <= 20004)) return;
         // Rewards bring money into the game, purchases take it out; moves between the wallet,
         // the piles and the pay spots (the reasons above) are neither.
-        if (next != held && !ChangesFormOnly(currencyType, type) && Unit(currencyType) is { } unit)
-            Log.Info($"money {(next > held ? "in" : "out")}: {Math.Abs((long)next - held).ToString(CultureInfo.InvariantCulture)} {unit}, reason {type}");
+        string? line = next != held && !moved && !ChangesFormOnly(currencyType, type) && Unit(currencyType) is { } unit
+            ? $"money {(next > held ? "in" : "out")}: {Math.Abs((long)next - held).ToString(CultureInfo.InvariantCulture)} {unit}, reason {type}"
+            : null;
         int kind = currencyType == CurrencyType.Cash ? 1 : currencyType == CurrencyType.Ore ? 2 : 0;
-        // Read without making entries: a report must not add currencies to the stored wallet.
-        AdManager.Instance?.SendCashChangeEvent(Global.Instance.CurrentSceneId, Held(CurrencyType.Cash),
-            Held(CurrencyType.OreIngot), num, (int)type, kind);
+        // The line and the host's report wait for the save that carries the change (the
+        // caller's, in the same call). Read without making entries: a report must not add
+        // currencies to the stored wallet.
+        MoneyFlows.WalletChanged(line, Global.Instance.CurrentSceneId, Held(CurrencyType.Cash), Held(CurrencyType.OreIngot), num, (int)type, kind);
     }
 
     // Ore and the ingots smelted from it, one for one, are counted together.
@@ -153,15 +163,15 @@ public sealed class CurrencyModule
     };
 
     // Changes that keep the money in the game in another form, reported where it changed form:
-    // meat bought is held as goods until a station takes it (BoughtGoods), the detective's
-    // return came in when the investigation started and was stored, and ingots come from the
-    // smelter's store.
+    // meat bought is held as goods until a station takes it (BoughtGoods), the cash a caught
+    // thief gives back and the detective's return were stored as the open theft and the
+    // investigation (InvestigationRecord), and ingots come from the smelter's store.
     private static bool ChangesFormOnly(CurrencyType currency, CostType type) =>
-        type is CostType.CT_BUYMEAT or CostType.GAD_DETECTIVE
+        type is CostType.CT_BUYMEAT or CostType.GAD_DETECTIVE or CostType.GAD_THIEF
         || (currency == CurrencyType.OreIngot && type == CostType.GAD_MINESTOVE);
 
     /// <summary>The same for the currency numbered like the way; a zero amount does nothing at all.</summary>
-    public void AddCurrency(GetItemWay getItemWay, int num, CostType costType)
+    internal void AddCurrency(GetItemWay getItemWay, int num, CostType costType)
     {
         if (num == 0) return;
         AddCurrency((CurrencyType)(int)getItemWay, num, costType);

@@ -1,11 +1,16 @@
 namespace BrenvoGames;
 
 /// <summary>
-/// Wallet credits of the reward bursts that wait for their flight to land. The game's stop
-/// cancels every timer, so it first makes the credits still waiting: a reward that was being
-/// shown when the window closed is in the saved wallet.
+/// Wallet credits of the rewards. A reward whose record pairs with it (a gift's taken flag, the
+/// offline stamp, the wine vat's state) keeps what it pays for stored until the credit, so its
+/// burst may wait for its flight to land: the credit and the record go in one save. A reward
+/// that nothing stored holds meanwhile (a watched video's tip, the cash machine's bonus) is
+/// credited and written at once, and its coins only show it: a kill in the flight, or before an
+/// end-of-frame save, would lose it for good. The game's stop cancels every timer, so it first
+/// makes the credits still waiting: a reward that was being shown when the window closed is in
+/// the saved wallet.
 /// </summary>
-public static class RewardCredits
+internal static class RewardCredits
 {
     private sealed record Pending(CurrencyType Currency, int Amount, CostType Cost, StoredValue? Paired)
     {
@@ -18,15 +23,25 @@ public static class RewardCredits
 
     public static int PendingCount => s_pending.Count;
 
-    /// <summary>Credits the wallet; a record that pairs with the reward is stored and saved with it in one save.</summary>
+    /// <summary>
+    /// Credits the wallet; a record that pairs with the reward is stored and saved with it in one
+    /// save, and a reward without one is written at once.
+    /// </summary>
     public static void CreditNow(CurrencyType currency, int amount, CostType cost, StoredValue? paired = null)
     {
         CurrencyModule.Instance.AddCurrency(currency, amount, cost);
         if (paired is { } record) Global.Instance.SaveTogether(record);
+        else Global.Instance.SaveNow();
     }
 
+    /// <summary>Credits the wallet when <paramref name="seconds"/> have passed if a record pairs with the reward (it holds the reward meanwhile), else at once.</summary>
     public static void CreditAfter(float seconds, CurrencyType currency, int amount, CostType cost, StoredValue? paired = null)
     {
+        if (paired == null)
+        {
+            CreditNow(currency, amount, cost);
+            return;
+        }
         var pending = new Pending(currency, amount, cost, paired);
         pending.TimerId = TimerManager.Instance.AddTimer(Math.Max(0f, seconds), 1, Math.Max(0f, seconds), () =>
         {

@@ -265,7 +265,7 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
         return false;
     }
 
-    public void EnterCheckout(Customer customer)
+    internal void EnterCheckout(Customer customer)
     {
         _checkoutElapsed = 0;
         _inCheckout = true;
@@ -360,8 +360,9 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
         Keep();
         SetNextPlace(_total);
         EconomyFigures.Paid(price);
-        // Money coming into the game; the kill tool in tools/ balances the books with these lines.
-        Log.Info($"money in: {price.ToString(CultureInfo.InvariantCulture)} cash paid onto the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)}");
+        // Money coming into the game, told once a save carries the pile (at the latest the
+        // wallet's own); the kill tool in tools/ balances the books with these lines.
+        MoneyFlows.Report($"money in: {price.ToString(CultureInfo.InvariantCulture)} cash paid onto the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)}");
         // A price below one bill flies nothing: nothing would land to let the customer go.
         if (count == 0) FinishCheckout(customer);
     }
@@ -402,7 +403,7 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
     }
 
     /// <summary>One frame of the player's collecting.</summary>
-    public void TakeMoney(Player? player, float dt)
+    internal void TakeMoney(Player? player, float dt)
     {
         if (player == null || _total <= 0)
         {
@@ -465,7 +466,7 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
 
     // ---- theft ----
 
-    public void StealMoney(Thielf? thief)
+    internal void StealMoney(Thielf? thief)
     {
         if (thief == null || _total <= 0)
         {
@@ -479,6 +480,8 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
     private IEnumerator TheftRoutine(Thielf thief)
     {
         while (_isPutMoney || _billsInAir > 0) yield return null;
+        // Caught while the last payment landed: it takes nothing.
+        if (thief.IsBeCatched) yield break;
         _isTakeMoney = true;
         var to = (thief.GetRoot()?.Position ?? Transform.Position) + new Vector3(0, 0.5f, 0.2f);
         int inAir = 0;
@@ -499,11 +502,15 @@ public sealed class CashRigster : Building, IMannedPost, ITriggerAreaOwner
             FlyManager.Instance.AddFlyParam(fly, null);
         }
         _bills.Clear();
-        Log.Info($"money out: {_total.ToString(CultureInfo.InvariantCulture)} cash taken from the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)} by a thief");
+        Log.Info($"a thief takes {_total.ToString(CultureInfo.InvariantCulture)} cash from the pile of register {BuildingId.ToString(CultureInfo.InvariantCulture)}");
         thief.Money = _total;
         EconomyFigures.Stolen(_total);
+        // The pile's cash becomes the open theft in the save that empties the pile: whether
+        // the thief is caught, gets away or the game ends before either, it is never lost.
+        var stolen = InvestigationRecord.Stolen(_total);
         _total = 0;
-        Save();
+        Keep();
+        Global.Instance.SaveTogether(stolen);
         SetNextPlace(0);
         // A pile worth less than one bill has nothing to fly: the thief has the money at once.
         if (inAir == 0) EndTheft(thief);

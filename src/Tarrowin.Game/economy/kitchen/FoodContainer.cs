@@ -45,7 +45,7 @@ public class FoodContainer
 
     public virtual bool IsEmpty() => ItemList.Count == 0;
 
-    public virtual bool PutItem(Item item, Action? action)
+    internal virtual bool PutItem(Item item, Action? action)
     {
         if (item.ItemId == 1001) GuideManager.Instance.ShowNextInGuide(GuideStapes.PutFood);
         float height = kitchen.GetItemHeight(ItemList);

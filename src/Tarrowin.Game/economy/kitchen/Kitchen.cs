@@ -125,6 +125,11 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
         DeserilizeItem();
         foreach (var c in _containers) ResetContainerHUD(c);
         _chargedSuccess = OnChargedSuccess;
+        // On the map: the run report names it when it cooks nothing though a producer of the map makes one of its goods.
+        var goodsFrom = new List<int>();
+        foreach (var point in FoodPoints)
+            if (ItemRow(point.FoodId)?.ProductFromBuildingValue is { } kind) goodsFrom.Add(kind);
+        ProducerFigures.KitchenOnMap(sceneId, BuildingId, SceneObject.Name, [.. goodsFrom]);
     }
 
     protected override void OnDisable()
@@ -430,7 +435,7 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
     protected override void Update() => Tick(World.Time.DeltaTime);
 
     /// <summary>One frame of the kitchen: the helper, the charge and the cooking cycle.</summary>
-    public void Tick(float dt)
+    internal void Tick(float dt)
     {
         KitchenHelper?.Update(dt);
         ChargedManager.UpdateCharged(dt, _chargedSuccess);

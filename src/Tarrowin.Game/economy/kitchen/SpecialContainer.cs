@@ -29,7 +29,7 @@ public sealed class SpecialContainer : FoodContainer
 
     public override bool IsEmpty() => ItemList.Count == 0 || Num == 0;
 
-    public override bool PutItem(Item item, Action? action)
+    internal override bool PutItem(Item item, Action? action)
     {
         if (ItemList.Count > 0)
         {

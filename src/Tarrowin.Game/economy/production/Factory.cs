@@ -234,7 +234,7 @@ public sealed class Factory : Producer, IBehaivierOwner, ITriggerAreaOwner
     protected override void OnDestroy() => Save();
 
     /// <summary>Writes the product count and each raw kind's count together, then saves once.</summary>
-    public void Save()
+    internal void Save()
     {
         // A factory that never woke has restored nothing, so it must not write over its stock.
         if (!_restored || BuildingId == 0) return;

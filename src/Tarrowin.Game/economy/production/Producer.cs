@@ -29,13 +29,20 @@ public abstract class Producer : Building
 
     public override bool IsEmpty() => stock.Count == 0;
 
+    /// <summary>On the map (shown): the run report judges from now on whether it makes goods and has them taken.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        ProducerFigures.ProducerOnMap(sceneId, BuildingId, FigureKind, SceneObject.Name, BuildingType);
+    }
+
     /// <summary>Hands out the top good of the stock, counted as taken; null when the stock is empty.</summary>
     public override Item? TakeItem()
     {
         if (stock.Count == 0) return null;
         var item = stock[^1];
         stock.RemoveAt(stock.Count - 1);
-        ProducerFigures.Consumed(FigureKind);
+        ProducerFigures.Taken(FigureKind, BuildingId);
         EconomyFigures.GoodCarried();
         return item;
     }
@@ -44,7 +51,7 @@ public abstract class Producer : Building
     protected void Stocked(Item item)
     {
         stock.Add(item);
-        ProducerFigures.Produced(FigureKind);
+        ProducerFigures.Made(FigureKind, BuildingId);
         EconomyFigures.GoodProduced();
     }
 

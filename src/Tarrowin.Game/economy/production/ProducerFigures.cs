@@ -7,6 +7,10 @@ namespace BrenvoGames;
 /// the goods taken off it and the game second of the last production; per kitchen its dishes,
 /// its dishes per five-minute quarter of the run and the longest stretch it waited with orders
 /// and nothing to cook. They outlive the map, because the report is written after it is left.
+/// The figure "idle" names what stood on the current map and did no work in the run: a producer
+/// that made nothing or had nothing taken ("farm AppleOrchard"), a kitchen that cooked nothing
+/// though a producer of the map makes one of its goods (one whose goods only the player's hand
+/// brings, the big fish's counter, is not named). The chain runs of CI ask it to be empty.
 /// </summary>
 public static class ProducerFigures
 {
@@ -37,6 +41,18 @@ public static class ProducerFigures
     private static readonly Dictionary<string, Producer> _producers = new(StringComparer.Ordinal);
     private static readonly SortedDictionary<int, KitchenCount> _kitchens = [];
 
+    // A producer or a kitchen that has stood on a map, by its map and building id: its name, the
+    // building kind of a producer, the kinds that make a kitchen's goods, what it made and what was taken.
+    private sealed class OnMap(string name)
+    {
+        public readonly string Name = name;
+        public int ProducerType = -1;
+        public int[] GoodsFrom = [];
+        public long Made, Taken;
+    }
+
+    private static readonly SortedDictionary<(int Map, int Id), OnMap> _onMap = [];
+
     static ProducerFigures()
     {
         ResetRegistry.Register(typeof(ProducerFigures), ResetForTests);
@@ -47,6 +63,7 @@ public static class ProducerFigures
                 o[kind] = new Dictionary<string, object> { ["produced"] = p.Produced, ["consumed"] = p.Consumed, ["lastAt"] = MathF.Round(p.LastAt, 1) };
             return o;
         });
+        Tarrowin.Engine.Hosting.RunReport.AddFigure("idle", Idle);
         // Game seconds since the start, so a script can wait for a stretch of game time.
         Tarrowin.Engine.Hosting.RunReport.AddFigure("gameTime", () => MathF.Round(Now, 1));
         Tarrowin.Engine.Hosting.RunReport.AddFigure("kitchens", () =>
@@ -87,6 +104,52 @@ public static class ProducerFigures
 
     internal static void Consumed(string kind, int count = 1) => Of(kind).Consumed += count;
 
+    private static int CurrentMap => Global.Instance.CurrentSceneId;
+
+    /// <summary>A producer has come onto its map (it is shown): it is judged from now on, as "KIND NAME".</summary>
+    internal static void ProducerOnMap(int map, int id, string kind, string name, int buildingType)
+    {
+        if (!_onMap.TryGetValue((map, id), out var p)) _onMap[(map, id)] = p = new OnMap($"{kind} {name}");
+        p.ProducerType = buildingType;
+    }
+
+    /// <summary>A kitchen has come onto its map; <paramref name="goodsFrom"/> are the building kinds that make its goods.</summary>
+    internal static void KitchenOnMap(int map, int id, string name, int[] goodsFrom)
+    {
+        if (!_onMap.TryGetValue((map, id), out var k)) _onMap[(map, id)] = k = new OnMap($"kitchen {name}");
+        k.GoodsFrom = goodsFrom;
+    }
+
+    /// <summary>A producer of the current map made <paramref name="count"/> goods (counted under its kind too).</summary>
+    internal static void Made(string kind, int id, int count = 1)
+    {
+        Produced(kind, count);
+        if (_onMap.TryGetValue((CurrentMap, id), out var p)) p.Made += count;
+    }
+
+    /// <summary>A good was taken off a producer of the current map (counted under its kind too).</summary>
+    internal static void Taken(string kind, int id)
+    {
+        Consumed(kind);
+        if (_onMap.TryGetValue((CurrentMap, id), out var p)) p.Taken++;
+    }
+
+    /// <summary>What stood on the current map and did no work in the run (see the summary).</summary>
+    public static string[] Idle()
+    {
+        int map = CurrentMap;
+        var made = new HashSet<int>();
+        foreach (var ((m, _), p) in _onMap) if (m == map && p.ProducerType >= 0) made.Add(p.ProducerType);
+        var idle = new List<string>();
+        foreach (var ((m, _), s) in _onMap)
+        {
+            if (m != map) continue;
+            bool producer = s.ProducerType >= 0;
+            if (producer ? s.Made == 0 || s.Taken == 0 : s.Made == 0 && s.GoodsFrom.Any(made.Contains)) idle.Add(s.Name);
+        }
+        return [.. idle];
+    }
+
     private static KitchenCount Kitchen(int id)
     {
         if (!_kitchens.TryGetValue(id, out var k)) _kitchens[id] = k = new KitchenCount();
@@ -106,6 +169,7 @@ public static class ProducerFigures
         var k = _kitchens[id];
         k.Cooked++;
         k.Quarters[^1]++;
+        if (_onMap.TryGetValue((CurrentMap, id), out var onMap)) onMap.Made++;
     }
 
     /// <summary>One frame of a kitchen: <paramref name="waiting"/> when it has orders and no good to cook them with.</summary>
@@ -133,5 +197,6 @@ public static class ProducerFigures
     {
         _producers.Clear();
         _kitchens.Clear();
+        _onMap.Clear();
     }
 }

@@ -108,11 +108,15 @@ public sealed class ATM : Behaviour
         if (_timer >= AwardCd && !IsCanTakeAward) ShowAward();
     }
 
-    /// <summary>The pad's video came back successful: the bonus goes to the main screen and the wait starts.</summary>
+    /// <summary>
+    /// The pad's video came back successful: the bonus is credited and written at once (nothing
+    /// stored holds it), its coins fly on the main screen, and the wait starts.
+    /// </summary>
     internal void TakeAward()
     {
         if (!IsCanTakeAward) return;
-        GameEvents.GotTax.Raise(this, AwardNum, CostType.GAD_ATM, CurrencyType.Cash);
+        RewardCredits.CreditNow(CurrencyType.Cash, AwardNum, CostType.GAD_ATM);
+        GameEvents.GotTax.Raise(this, AwardNum, CostType.GAD_ATM, CurrencyType.Cash, credited: true);
         // A bonus paid out counts as the machine's product in the run report.
         ProducerFigures.Produced(ProducerFigures.CashMachine);
         AwardNum = 0;

@@ -38,7 +38,7 @@ public static class BoughtGoods
     /// into the store as it took them, and the pieces go on in it until they are cooked
     /// (<see cref="Cooked"/>); what a bin or the vat took is spent.
     /// </summary>
-    public static void Reconcile(Role player, Kitchen? into)
+    internal static void Reconcile(Role player, Kitchen? into)
     {
         if (s_onStack.Count == 0) return;
         long used = 0;
@@ -52,7 +52,7 @@ public static class BoughtGoods
         int left = (int)Math.Max(0, Held - used);
         Global.Instance.SaveTogether(StoredValue.Int(Key, left));
         if (into != null) Log.Info($"bought goods of {used.ToString(CultureInfo.InvariantCulture)} cash went into the stock of kitchen {into.BuildingId.ToString(CultureInfo.InvariantCulture)}");
-        else Log.Info($"money out: {used.ToString(CultureInfo.InvariantCulture)} cash, the cost of bought goods used");
+        else MoneyFlows.Report($"money out: {used.ToString(CultureInfo.InvariantCulture)} cash, the cost of bought goods used");
     }
 
     /// <summary>
@@ -64,14 +64,15 @@ public static class BoughtGoods
     {
         var row = GameEntry.DataTable?.GetDataTable<TBItemBase>()?.GetDataRow(itemId);
         if (row == null || FoodContainer.ProducerOf(row) is not (GamePlayManager.PlayBeef or GamePlayManager.PlayChicken)) return;
-        Log.Info($"kitchen {kitchen.ToString(CultureInfo.InvariantCulture)} cooked a piece of goods {itemId.ToString(CultureInfo.InvariantCulture)} bought at a stall");
+        // The piece leaves the books with the kitchen's stock, which the next save carries: told then.
+        MoneyFlows.Report($"kitchen {kitchen.ToString(CultureInfo.InvariantCulture)} cooked a piece of goods {itemId.ToString(CultureInfo.InvariantCulture)} bought at a stall");
     }
 
     /// <summary>
     /// A new player steps onto a map with an empty stack: what bought goods still held in the
     /// record cost goes back to the wallet, in one save with the emptied record.
     /// </summary>
-    public static void PayBackLeftOver()
+    internal static void PayBackLeftOver()
     {
         s_onStack.Clear();
         int held = Held;

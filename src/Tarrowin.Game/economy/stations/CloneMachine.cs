@@ -81,7 +81,7 @@ public sealed class CloneMachine : Behaviour
     }
 
     /// <summary>Places the pay spot: free while the machine was never used, a rewarded video afterwards.</summary>
-    public void ShowTradePoint()
+    internal void ShowTradePoint()
     {
         if (TradePoint == null || SimplePool.Instance.GetPool("TradeArea") is not { } pool) return;
         var go = pool.Spawn(true);
@@ -114,7 +114,7 @@ public sealed class CloneMachine : Behaviour
     }
 
     /// <summary>A clone reached its exit at the end of its work: a fresh one takes its stand; with both back the spot returns.</summary>
-    public void OnShowSuperStaff(Npc? who)
+    internal void OnShowSuperStaff(Npc? who)
     {
         if (who is SuperCleaner)
         {

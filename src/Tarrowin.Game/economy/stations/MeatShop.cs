@@ -78,7 +78,7 @@ public sealed class MeatShop : Behaviour
     /// <summary>The screen's parameter for this stall.</summary>
     public MeatParam GetMeatParam() => new() { ItemId = ItemId, Price = Price, FlyPoint = MeatPoint?.Position ?? Transform.Position };
 
-    public void OnBuyMeat(int itemId, int count)
+    internal void OnBuyMeat(int itemId, int count)
     {
         if (itemId != ItemId) return;
         // The stall sells to the current map's player.
@@ -98,7 +98,7 @@ public sealed class MeatShop : Behaviour
     }
 
     /// <summary>Makes the goods at the counter, one a tenth of a second, each taken by the player a tenth of a second later.</summary>
-    public IEnumerator GetMeat(int num)
+    internal IEnumerator GetMeat(int num)
     {
         for (int i = 0; i < num; i++)
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Physics;
 using Tarrowin.Engine.Scene;
 
@@ -50,7 +49,7 @@ public sealed class MeltingFurnaceManager
     public int Level
     {
         get => _level;
-        set
+        internal set
         {
             _level = value;
             Row = GameEntry.DataTable?.GetDataTable<TBSmelter>()?.GetDataRow(value);
@@ -85,7 +84,7 @@ public sealed class MeltingFurnaceManager
         return FurnaceUpgrade.Upgraded;
     }
 
-    public void Init()
+    internal void Init()
     {
         Level = Global.Instance.GetIntCache(LevelKey, 1);
         _timer = 0;
@@ -94,7 +93,7 @@ public sealed class MeltingFurnaceManager
     }
 
     /// <summary>Finds the furnace's objects under the map root: the ingot store and the feeding point.</summary>
-    public void LoadScene(Scene scene)
+    internal void LoadScene(Scene scene)
     {
         var root = scene.Root;
         if (root == null) return;
@@ -122,14 +121,14 @@ public sealed class MeltingFurnaceManager
     }
 
     /// <summary>The map is left: its stock is written, and the map's store and canvas go with it.</summary>
-    public void Shot()
+    internal void Shot()
     {
         SerilizeData();
         Store = null;
         MeltingFurnaceTip = null;
     }
 
-    public void SerilizeData() =>
+    internal void SerilizeData() =>
         Global.Instance.SaveTogether(StoredValue.Int(OreKey, Ore), StoredValue.Int(IngotKey, OreIngot));
 
     public void DeserializeData()
@@ -146,13 +145,13 @@ public sealed class MeltingFurnaceManager
     }
 
     /// <summary>The player feeds the whole ore bag; ore beyond the furnace's room is lost.</summary>
-    public void AddOre(Player player, Transform? target)
+    internal void AddOre(Player player, Transform? target)
     {
         var wallet = CurrencyModule.Instance;
         int a = wallet.GetCurrency(CurrencyType.Ore);
         wallet.AddCurrency(CurrencyType.Ore, -a, CostType.NONE);
         long beyond = (long)Ore + a - _oreLimit;
-        if (beyond > 0) Log.Info($"money out: {beyond.ToString(CultureInfo.InvariantCulture)} ore beyond the furnace's room is lost");
+        if (beyond > 0) MoneyFlows.Report($"money out: {beyond.ToString(CultureInfo.InvariantCulture)} ore beyond the furnace's room is lost");
         Ore = Math.Min(Ore + a, _oreLimit);
         // Fed ore and the emptied bag are written together.
         SerilizeData();
@@ -187,7 +186,7 @@ public sealed class MeltingFurnaceManager
     }
 
     /// <summary>Moves up to <paramref name="count"/> ingots from the store into the wallet.</summary>
-    public void ReduceOreIngot(int count)
+    internal void ReduceOreIngot(int count)
     {
         if (OreIngot <= 0) return;
         int n = Math.Min(count, OreIngot);
@@ -275,7 +274,7 @@ public sealed class OreIngotStore : Behaviour
     }
 
     /// <summary>Hands one share to the player: the last shown ingot flies to <paramref name="target"/> and its ingots join the wallet.</summary>
-    public void TakeOreIngot(Transform? target)
+    internal void TakeOreIngot(Transform? target)
     {
         if (_shown == 0) return;
         var m = MeltingFurnaceManager.Instance;

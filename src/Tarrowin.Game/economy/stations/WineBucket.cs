@@ -303,7 +303,7 @@ public sealed class WineBucket : Behaviour
     public void ShowNewGuideStep(bool condition) { }
     public void FinishCurrentGuideStep(int step) { }
 
-    public void SerilizeItem()
+    internal void SerilizeItem()
     {
         if (!_created) return;
         var values = new List<StoredValue> { StoredValue.Int(StateKey, (int)state), StoredValue.Int(LeftTimeKey, _leftTime), StoredValue.Int(PriceKey, _price) };
@@ -313,7 +313,7 @@ public sealed class WineBucket : Behaviour
 
     private static readonly JsonSerializerOptions WineJson = new() { IncludeFields = true };
 
-    public void DeserilizeItem()
+    internal void DeserilizeItem()
     {
         var g = Global.Instance;
         state = (WineState)g.GetIntCache(StateKey, 1);

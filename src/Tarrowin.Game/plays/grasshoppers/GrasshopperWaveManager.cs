@@ -76,9 +76,9 @@ public sealed class GrasshopperWaveManager
     public bool SonicWaveOnShow => _sonicWaveArea != null;
     public bool InsecticideOnShow => _insecticideArea != null;
 
-    public GrasshopperWaveManager() : this(ProcedureMain.Current?.GetGame()?.GetScene()) { }
+    internal GrasshopperWaveManager() : this(ProcedureMain.Current?.GetGame()?.GetScene()) { }
 
-    public GrasshopperWaveManager(Scene? scene)
+    internal GrasshopperWaveManager(Scene? scene)
     {
         _scene = scene;
         _player = scene?.GetPlayer();
@@ -123,7 +123,7 @@ public sealed class GrasshopperWaveManager
 
     // ---- the cycle ----
 
-    public void Update(float elapseSeconds, float realElapseSeconds)
+    internal void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (!_warningAnnounced) AnnounceWarning();
         if (HasGrasshopperInScene)
@@ -150,7 +150,7 @@ public sealed class GrasshopperWaveManager
     }
 
     /// <summary>The next area in table order; nothing changes while a warning runs in a chosen area.</summary>
-    public void RefreshCurrentArea()
+    internal void RefreshCurrentArea()
     {
         if (_rows.Count == 0 || (HasWarningInScene && _currentRow != null)) return;
         int index = _currentAreaIndex % _rows.Count;
@@ -175,7 +175,7 @@ public sealed class GrasshopperWaveManager
         _currentAreaIndex = index + 1;
     }
 
-    public void StartWarning() => StartWarning(null);
+    internal void StartWarning() => StartWarning(null);
 
     /// <summary>The warning, continuing from <paramref name="restored"/> seconds when one is resumed.</summary>
     private void StartWarning(float? restored)
@@ -198,7 +198,7 @@ public sealed class GrasshopperWaveManager
         GameEvents.GrasshopperWarming.RaiseNow(this, (int)MathF.Floor(_warningLeftTime));
     }
 
-    public void StartGrasshopper()
+    internal void StartGrasshopper()
     {
         HideSonicWavePoint();
         if (_haveSonicWave)
@@ -311,7 +311,7 @@ public sealed class GrasshopperWaveManager
 
     // ---- pads ----
 
-    public void ShowSonicWavePoint()
+    internal void ShowSonicWavePoint()
     {
         if (_sonicWaveArea != null || _currentRow == null) return;
         _sonicWaveArea = Pad(_sonicWavePoint, 94, _currentRow.IconOne, ADType.LocustSound, _fristTimeSonicWave, () =>
@@ -324,7 +324,7 @@ public sealed class GrasshopperWaveManager
         });
     }
 
-    public void ShowInsecticidePoint()
+    internal void ShowInsecticidePoint()
     {
         if (_insecticideArea != null || _currentRow == null) return;
         _insecticideArea = Pad(_insecticidePoint, 95, _currentRow.IconTwo, ADType.LocustSpray, _fristTimeInsecticide, () =>
@@ -369,7 +369,7 @@ public sealed class GrasshopperWaveManager
 
     // ---- catching ----
 
-    public void HitGrasshopper(Grasshopper grasshopper)
+    internal void HitGrasshopper(Grasshopper grasshopper)
     {
         if (!HasGrasshopperInScene || !_grasshoppers.Contains(grasshopper)) return;
         grasshopper.Hp -= HaveInsecticide ? 3 : 1;
@@ -430,7 +430,7 @@ public sealed class GrasshopperWaveManager
 
     // ---- the end ----
 
-    public void EndGrasshopper(bool repelled)
+    internal void EndGrasshopper(bool repelled)
     {
         _grasshoppersNum = 0;
         foreach (var insect in _grasshoppers)
@@ -464,7 +464,7 @@ public sealed class GrasshopperWaveManager
         _haveSonicWave = false;
     }
 
-    public void OnSwichScene()
+    internal void OnSwichScene()
     {
         HideSonicWavePoint();
         HideInsecticidePoint();

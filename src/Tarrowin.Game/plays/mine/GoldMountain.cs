@@ -52,7 +52,7 @@ public class GoldMountain
         rigibody.AddForce(new Vector3(r * (constants?.GoldForceXZ ?? 2.5f), -(constants?.GlodYForce ?? 2f), 0), ForceMode.Impulse);
     }
 
-    public virtual void Update(float elapseSeconds, float realElapseSeconds)
+    internal virtual void Update(float elapseSeconds, float realElapseSeconds)
     {
         switch (State)
         {
@@ -115,6 +115,8 @@ public class GoldMountain
         if (colider.IsAlive()) colider!.Enabled = false;
         State = GoldMountainState.GMS_Collect;
         CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, Price, CostType.GAD_MOUNTAIN);
+        // The chunk lay unstored: the ore is saved at this frame's end (with every chunk taken in it).
+        Global.Instance.SaveTogether();
         FieldPlayFigures.ChunksCollected++;
         FieldPlayFigures.OreCollected += Price;
         var r = InsideUnitCircle();
@@ -203,7 +205,7 @@ public sealed class Gem : GoldMountain
         if (_effect != null) _effect.resident = true;
     }
 
-    public override void Update(float elapseSeconds, float realElapseSeconds)
+    internal override void Update(float elapseSeconds, float realElapseSeconds)
     {
         switch (State)
         {

@@ -67,7 +67,7 @@ public sealed class GoldMountainSystem : Singleton<GoldMountainSystem>
         return _goldRoot!;
     }
 
-    public void Update(float elapseSeconds, float realElapseSeconds)
+    internal void Update(float elapseSeconds, float realElapseSeconds)
     {
         for (int i = 0; i < goldFrameCount && _cacheGold.Count > 0; i++) SpawanGold(_cacheGold.Dequeue());
         for (int i = 0; i < _goldMountainList.Count; i++)

@@ -84,7 +84,7 @@ public sealed class MountainSystem : Singleton<MountainSystem>, ISerilizeItem, I
 
     // ---- life cycle ----
 
-    public void Init()
+    internal void Init()
     {
         LoadRows();
         _elaspedSeconds = 0;
@@ -92,7 +92,7 @@ public sealed class MountainSystem : Singleton<MountainSystem>, ISerilizeItem, I
         _saveTimer = TimerManager.Instance.AddDeltaTimer(SaveInterval, 0, SaveInterval, SerilizeItem);
     }
 
-    public void LoadAllMountains()
+    internal void LoadAllMountains()
     {
         LoadRows();
         MountainRoot = World.Current.FindWithTag("Mountain");
@@ -134,7 +134,7 @@ public sealed class MountainSystem : Singleton<MountainSystem>, ISerilizeItem, I
     }
 
     /// <summary>Saves, then drops the slots and empties the gem holders, so the next mine grows its gems afresh.</summary>
-    public void Shut()
+    internal void Shut()
     {
         if (_saveTimer != 0) TimerManager.Instance.CancelTimer(_saveTimer);
         _saveTimer = 0;
@@ -179,7 +179,7 @@ public sealed class MountainSystem : Singleton<MountainSystem>, ISerilizeItem, I
         return true;
     }
 
-    public void AddMounLevel()
+    internal void AddMounLevel()
     {
         MountainLevel++;
         RefreshStoneType();

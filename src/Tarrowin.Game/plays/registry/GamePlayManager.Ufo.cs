@@ -27,7 +27,7 @@ public sealed partial class GamePlayManager
     public TradeArea? UfoPad => _ufoPad;
 
     /// <summary>Flies a UFO in; with the camera it follows the UFO on its way.</summary>
-    public void StartUFOPlay(bool isOpCamera)
+    internal void StartUFOPlay(bool isOpCamera)
     {
         var root = UFORoot;
         if (!root.IsAlive())

@@ -51,7 +51,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     public int BigFishKitchGuideArrowId = -1;
 
     /// <summary>The player is held by a play and may not be steered.</summary>
-    public bool IsPlaying { get => _isPlaying; set => _isPlaying = value; }
+    public bool IsPlaying { get => _isPlaying; internal set => _isPlaying = value; }
 
     /// <summary>
     /// A play's cut-scene holds the player and the camera (the wonder's, the fireworks'): from its
@@ -60,31 +60,62 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     public bool InCutScene { get; private set; }
 
     /// <summary>Starts (true) or ends (false) a cut-scene: the player is held for as long.</summary>
-    public void HoldForCutScene(bool on)
+    internal void HoldForCutScene(bool on)
     {
         IsPlaying = on;
         InCutScene = on;
     }
 
-    public Transform? UFORoot { get; set; }
-    public bool HasUFO { get; set; }
-    public bool IsHoldUFO { get; set; }
-    public InvestagationState InvestState { get; set; } = InvestagationState.IS_END;
+    public Transform? UFORoot { get; internal set; }
+    public bool HasUFO { get; internal set; }
+    public bool IsHoldUFO { get; internal set; }
+    public InvestagationState InvestState { get; internal set; } = InvestagationState.IS_END;
 
     // ---- the investigation's steps: hired, investigating (after the cut-scene, or resumed), ended ----
 
-    /// <summary>The detective was hired: his cut-scene plays (the player stands meanwhile).</summary>
+    /// <summary>
+    /// A thief got away with the open theft (or a map loaded with one, <see cref="OfferOpenTheft"/>):
+    /// the investigation starts over and the detective is offered for all of it.
+    /// </summary>
+    public void GotAway()
+    {
+        Global.Instance.ThielfStealMoney = InvestigationRecord.OpenTheft;
+        InvestState = InvestagationState.IS_START;
+        GameEvents.StealSucced.Raise(this);
+    }
+
+    /// <summary>
+    /// A map has loaded with stolen cash that no investigation holds (the game ended, or the map
+    /// was left, between a theft and the detective's hire): the detective is offered for it again,
+    /// as at a getaway. False when there is none.
+    /// </summary>
+    public bool OfferOpenTheft()
+    {
+        if (InvestigationRecord.OpenTheft <= 0) return false;
+        GotAway();
+        return true;
+    }
+
+    /// <summary>The detective was hired: the investigation is stored at once, then his cut-scene plays (the player stands meanwhile).</summary>
     public void HireDetective()
     {
+        InvestigationCountdown.Hire();
         InvestState = InvestagationState.IS_ANIM_PLAY;
         GameEvents.DetectiveComing.Raise(this);
     }
 
-    /// <summary>The detective offer went unused (declined, its video failed, or its time ran out).</summary>
-    public void DetectiveOfferLapsed() => InvestState = InvestagationState.IS_END;
+    /// <summary>The detective offer was let go (its time ran out): the stolen cash is gone.</summary>
+    public void DetectiveOfferLapsed()
+    {
+        InvestState = InvestagationState.IS_END;
+        InvestigationRecord.Dropped();
+    }
+
+    /// <summary>The detective offer's video failed: the phase ends, and the offer stays open for another try.</summary>
+    public void DetectiveVideoFailed() => InvestState = InvestagationState.IS_END;
 
     /// <summary>The detective investigates: after his cut-scene, or again for a stored investigation when a map loads.</summary>
-    public void Investigate() => InvestState = InvestagationState.IS_INVEST_ING;
+    internal void Investigate() => InvestState = InvestagationState.IS_INVEST_ING;
 
     /// <summary>
     /// The investigation's result was taken: it is over, and the cash it recovered reaches the
@@ -125,27 +156,27 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         global.FishTipsCount--;
         return true;
     }
-    public bool IsSpecailPlay1Unlocked { get; set; }
-    public bool IsSpecailPlay2Unlocked { get; set; }
+    public bool IsSpecailPlay1Unlocked { get; internal set; }
+    public bool IsSpecailPlay2Unlocked { get; internal set; }
 
     /// <summary>The rich man's play is open on this map.</summary>
-    public bool IsSpecailPlay3Unlocked { get; set; }
+    public bool IsSpecailPlay3Unlocked { get; internal set; }
 
     /// <summary>The building the thief comes for is open on this map.</summary>
-    public bool IsThielfBuildingUnlock { get; set; }
+    public bool IsThielfBuildingUnlock { get; internal set; }
 
-    public bool IsGrasshopperBuildingUnlock { get; set; }
-    public bool IsBigEaterUnlock { get; set; }
-    public WineBucket? TheBucket { get; set; }
-    public Sunbathing? TheSunBath { get; set; }
-    public Wonders? TheWonder { get; set; }
-    public StagePlay? TheStage { get; set; }
-    public Fireworks? TheFireworks { get; set; }
-    public FallCash? TheFallCash { get; set; }
-    public FallMeteorite? TheFallMeteorite { get; set; }
-    public bool IsDayAndNightEnable { get; set; }
-    public bool IsStrengthPlayerUnlock { get; set; }
-    public FishingFarm? FishBuild { get; set; }
+    public bool IsGrasshopperBuildingUnlock { get; internal set; }
+    public bool IsBigEaterUnlock { get; internal set; }
+    public WineBucket? TheBucket { get; internal set; }
+    public Sunbathing? TheSunBath { get; internal set; }
+    public Wonders? TheWonder { get; internal set; }
+    public StagePlay? TheStage { get; internal set; }
+    public Fireworks? TheFireworks { get; internal set; }
+    public FallCash? TheFallCash { get; internal set; }
+    public FallMeteorite? TheFallMeteorite { get; internal set; }
+    public bool IsDayAndNightEnable { get; internal set; }
+    public bool IsStrengthPlayerUnlock { get; internal set; }
+    public FishingFarm? FishBuild { get; internal set; }
 
     /// <summary>The plays the map lists, in the stage row's order (the run report reads them).</summary>
     public IReadOnlyList<int> ListedPlays => _playOrder;
@@ -159,7 +190,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
 
     public void Init() { }
 
-    public void Init(Scene scene)
+    internal void Init(Scene scene)
     {
         _scene = scene;
         _isPlaying = false;
@@ -247,7 +278,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     public bool IsPlayUnlock(int playId) => _gamePlayState.TryGetValue(playId, out var data) && data.IsUnLock;
 
     /// <summary>Finds and starts the plays once the map's scene is loaded.</summary>
-    public void LoadSceneSucced(Transform? root)
+    internal void LoadSceneSucced(Transform? root)
     {
         if (IsDayAndNightEnable) DayAndNightController.Instance.SceneLoaded();
         if (World.HasCurrent && World.Current.Find("UFOPoint") is { } ufo) UFORoot = ufo.Transform;
@@ -321,7 +352,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     }
 
     /// <summary>Opens the plays of a paid point, in list order, and tours the camera over their stops.</summary>
-    public void CheckPlayUnlock(int unlockId)
+    internal void CheckPlayUnlock(int unlockId)
     {
         if (StageRow() == null) return;
         if (!IsThielfBuildingUnlock && unlockId == _thielfBuildingId) IsThielfBuildingUnlock = true;
@@ -342,7 +373,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     /// The map's progress was rebuilt at once (the debug unlock): the flags follow the record,
     /// and every play that the rebuilt record opens starts as its unlock would start it.
     /// </summary>
-    public void ProgressRebuilt()
+    internal void ProgressRebuilt()
     {
         var wasOpen = new HashSet<int>();
         foreach (var id in _playOrder) if (_gamePlayState[id].IsUnLock) wasOpen.Add(id);
@@ -434,7 +465,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         if (cycle.IsDay != wasDay) PlayFigures.Ran(_scene?.SceneId ?? 0, PlayDayAndNight);
     }
 
-    public void Shut()
+    internal void Shut()
     {
         PlayFigures.Listed(_scene?.SceneId ?? 0, this);
         PlaysDebugCommands.Keep();
@@ -456,7 +487,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
 
     // ---- the starters ----
 
-    public void StartWinemakingPlay(bool isOpCamera)
+    internal void StartWinemakingPlay(bool isOpCamera)
     {
         var bucket = TheBucket;
         if (!isOpCamera)
@@ -484,35 +515,35 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         else Reveal(() => { });
     }
 
-    public void StartSunBathPlay(bool isOpCamera)
+    internal void StartSunBathPlay(bool isOpCamera)
     {
         IllustratedHandbookManager.Instance.RefreshShowTime(7.5f, false);
         if (TheSunBath.IsAlive()) TheSunBath!.SceneObject.SetActive(true);
     }
 
-    public void StartFireworkPlay(bool isOpCamera)
+    internal void StartFireworkPlay(bool isOpCamera)
     {
         if (TheFireworks.IsAlive()) TheFireworks!.SceneObject.SetActive(true);
     }
 
-    public void StartWonderPlay()
+    internal void StartWonderPlay()
     {
         if (TheWonder.IsAlive()) TheWonder!.SceneObject.SetActive(true);
     }
 
-    public void StartDropCashPlay()
+    internal void StartDropCashPlay()
     {
         if (TheFallCash.IsAlive()) TheFallCash!.SceneObject.SetActive(true);
     }
 
-    public void StartFallMeteoritePlay()
+    internal void StartFallMeteoritePlay()
     {
         if (TheFallMeteorite.IsAlive()) TheFallMeteorite!.SceneObject.SetActive(true);
     }
 
-    public void StartShowMeatShop(Transform shop) => StartShowStall(shop, "BeefShop", () => Global.Instance.IsFirstShowMeatShop, () => Global.Instance.IsFirstShowMeatShop = false);
+    internal void StartShowMeatShop(Transform shop) => StartShowStall(shop, "BeefShop", () => Global.Instance.IsFirstShowMeatShop, () => Global.Instance.IsFirstShowMeatShop = false);
 
-    public void StartShowChickenShop(Transform shop) => StartShowStall(shop, "ChickenMeatShop", () => Global.Instance.IsFirstShowChikenShop, () => Global.Instance.IsFirstShowChikenShop = false);
+    internal void StartShowChickenShop(Transform shop) => StartShowStall(shop, "ChickenMeatShop", () => Global.Instance.IsFirstShowChikenShop, () => Global.Instance.IsFirstShowChikenShop = false);
 
     private void StartShowStall(Transform shop, string child, Func<bool> first, Action seen)
     {
@@ -540,7 +571,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
         shop.SceneObject.GetComponent<MeatShop>()?.ShowTradePoint();
     }
 
-    public void StartCloneMachine(Transform machine)
+    internal void StartCloneMachine(Transform machine)
     {
         SoundVolumeModule.Instance.PlaySound(52, SoundVolumeModule.SceneGroup, false, 0);
         ShowCloneMachine(machine);
@@ -604,7 +635,7 @@ public sealed partial class GamePlayManager : Singleton<GamePlayManager>
     /// has done its part or when the scene's own time for it is up, whichever comes first, so a
     /// scene that breaks in over the camera (the detective's) cannot hold the player for good.
     /// </summary>
-    public void UnlockWonder()
+    internal void UnlockWonder()
     {
         HoldForCutScene(true);
         int scene = ++_wonderScene;

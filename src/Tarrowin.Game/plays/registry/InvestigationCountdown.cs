@@ -1,10 +1,12 @@
 namespace BrenvoGames;
 
 /// <summary>
-/// The investigation's countdown: drawn from the constant when the detective's cut-scene ends
-/// and stored with what comes back (<see cref="InvestigationRecord"/>), it lowers the time left
-/// once a second, stores each second, and at 0 opens the result. A map that loads with a stored
-/// investigation resumes it from the time it had left. The main screen shows the time left.
+/// The investigation's countdown: drawn from the constant when the detective is hired and
+/// stored then with what comes back (<see cref="InvestigationRecord"/>), so that a quit, a kill
+/// or a map switch during his cut-scene leaves the investigation running; it starts counting
+/// when the cut-scene ends, lowers the time left once a second, stores each second, and at 0
+/// opens the result. A map that loads with a stored investigation resumes it from the time it
+/// had left. The main screen shows the time left.
 /// </summary>
 public static class InvestigationCountdown
 {
@@ -26,13 +28,22 @@ public static class InvestigationCountdown
     internal static int DrawTime(IntPair? range) =>
         range is (var a, var b) && b > a ? GameRandom.Range(a, b) : 0;
 
-    /// <summary>The detective starts: the time is drawn, the investigation stored with its return, and the countdown runs.</summary>
-    public static void Start()
+    /// <summary>
+    /// The detective is hired: the time is drawn and the investigation stored with its return,
+    /// before his cut-scene plays. The time the main screen shows is set when the countdown starts.
+    /// </summary>
+    internal static void Hire()
     {
         var global = Global.Instance;
-        global.InvestgationLeftTime = DrawTime(Game.GetConstPair(ConstId.InvestigationSeconds));
-        // Stored from now on, with what comes back: a quit or a kill during the countdown resumes it.
-        global.ThielfStealMoney = InvestigationRecord.Start(global.ThielfStealMoney, global.InvestgationLeftTime);
+        global.ThielfStealMoney = InvestigationRecord.Start(global.ThielfStealMoney, DrawTime(Game.GetConstPair(ConstId.InvestigationSeconds)));
+    }
+
+    /// <summary>The detective's cut-scene is over: the countdown of the stored investigation runs (one not stored yet is stored now, as at a hire).</summary>
+    internal static void Start()
+    {
+        var global = Global.Instance;
+        if (!InvestigationRecord.Pending) Hire();
+        global.InvestgationLeftTime = InvestigationRecord.LeftTime;
         if (global.InvestigationGuideStep > 0) GuideManager.Instance.SendGuideStepEvent(GuideStep.GS_INVESTAGTION_4, 0);
         Run(0f);
     }

@@ -18,6 +18,7 @@ namespace BrenvoGames;
 /// a thief before has it. The figure
 /// <c>playState</c> tells a script what the plays of the map are doing.
 /// </summary>
+[DebugWords]
 public static class PlaysDebugCommands
 {
     static PlaysDebugCommands()
@@ -33,8 +34,13 @@ public static class PlaysDebugCommands
         WorldDebugCommands.Add("theft", (_, n) =>
         {
             if (n < 0) throw new FormatException($"debug theft takes an amount of 0 or more, not {n}");
-            Global.Instance.ThielfStealMoney = n;
-            GameEvents.StealSucced.Raise(null);
+            // The made-up cash is stored as a thief's would be, and its line says it came from nowhere.
+            if (n > 0)
+            {
+                MoneyFlows.Report($"money in: {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} cash, a theft made up by debug theft");
+                Global.Instance.SaveNow(InvestigationRecord.Stolen(n));
+            }
+            GamePlayManager.Instance.GotAway();
         });
         WorldDebugCommands.Add("investigation-step", (_, n) =>
         {

@@ -94,7 +94,7 @@ public sealed class Fireworks : Behaviour
 
     // ---- the launch ----
 
-    public void GameStart()
+    internal void GameStart()
     {
         _tradeArea?.SetRootShow(false);
         _player = _game?.GetScene()?.GetPlayer();
@@ -226,7 +226,7 @@ public sealed class Fireworks : Behaviour
 
     private string Suffix => _sceneID.ToString(CultureInfo.InvariantCulture);
 
-    public void SerilizeItem() => SerilizeItem(endBuff: true);
+    internal void SerilizeItem() => SerilizeItem(endBuff: true);
 
     private void SerilizeItem(bool endBuff)
     {

@@ -135,7 +135,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
 
     // ---- the show ----
 
-    public void GamePlayStart()
+    internal void GamePlayStart()
     {
         _start = true;
         _startDropCash = false;
@@ -159,7 +159,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
 
     private static void PlayOn(Transform? t, string state) => t?.SceneObject.GetComponentInChildren<Animator>(true)?.Play(state);
 
-    public void ShowDialog()
+    internal void ShowDialog()
     {
         if (!_start) return;
         var player = _scene?.GetPlayer();
@@ -254,7 +254,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
     }
 
     /// <summary>The music ends. With nobody left watching (every spectator became a tipper), the show ends at once.</summary>
-    public void EndPlay()
+    internal void EndPlay()
     {
         _start = false;
         elapseSeconds = 0;
@@ -262,7 +262,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         if (ViewerList.Count == 0) GamePlayOver();
     }
 
-    public void GamePlayOver()
+    internal void GamePlayOver()
     {
         _startDropCash = false;
         PerformerAni?.Play("Performer_Stop");
@@ -312,8 +312,9 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
     public void RecalcHeight() => (_currentHeight, _cashRow, _cashCol) = SlotAfter(_totalNum / Math.Max(1, MoneyParValue));
 
     /// <summary>A tipper throws its notes: half of the point's tip, in whole notes.</summary>
-    public void PushMoney(Viewer role)
+    internal void PushMoney(Viewer role)
     {
+        int before = _totalNum;
         _isPutMoney = true;
         role.PlayAction("Idle", false, 1);
         var last = _game?.CurrentLockingData?.GetLastUnlockBase();
@@ -358,10 +359,12 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         }
         RecalcHeight();
         Keep();
+        // Money coming into the game onto the pile, told once a save carries it; taking it up is a move.
+        if (_totalNum > before) MoneyFlows.Report($"money in: {(_totalNum - before).ToString(CultureInfo.InvariantCulture)} cash thrown onto the stage's pile");
     }
 
     /// <summary>One pickup step while the player stands on the pile.</summary>
-    public void TakeMoney(Player? player)
+    internal void TakeMoney(Player? player)
     {
         if (player == null || _totalNum <= 0)
         {
@@ -375,7 +378,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
         int n = _totalNum / par;
         int amount = CashRigster.CollectAmount(_totalNum, par);
         int c = n > MAX_SHOW ? Math.Min(_singleTakeNum, n - MAX_SHOW) : n >= 1 ? (n % LAYER == 0 ? LAYER : n % LAYER) : 1;
-        CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, amount, CostType.GAD_STAGE);
+        CurrencyModule.Instance.MoveIntoWallet(CurrencyType.Cash, amount, CostType.GAD_STAGE);
         _totalNum -= amount;
         // A remainder below one note pays one whole note; what is left is never below nothing.
         if (_totalNum < 0) _totalNum = 0;
@@ -442,7 +445,7 @@ public class StagePlay : Behaviour, ITriggerAreaOwner
 
     // ---- storage ----
 
-    public void SerilizeItem() => Global.Instance.SaveTogether(StoredValue.Int(SaveKey, _totalNum));
+    internal void SerilizeItem() => Global.Instance.SaveTogether(StoredValue.Int(SaveKey, _totalNum));
 
     /// <summary>
     /// Puts the pile into the store without saving it: every save of the store carries the wallet

@@ -92,7 +92,7 @@ public sealed class Sunbathing : Behaviour
     }
 
     /// <summary>The pad's success: walk to the lounger and lie down.</summary>
-    public void EnterGameStart()
+    internal void EnterGameStart()
     {
         GamePlayManager.Instance.IsPlaying = true;
         _tradeArea?.SetRootShow(false);

@@ -368,13 +368,13 @@ public sealed class TrrigerBehaiver : Behaviour, IScreenPlaced
 
     // ---- storage ----
 
-    public void SerilizeItem()
+    internal void SerilizeItem()
     {
         Data.OfflineTimer = _interShowTime;
         Global.Instance.SetStringCache(Key(_sceneId, TrrigerType), Data.ToJson());
     }
 
-    public void DeserilizeItem()
+    internal void DeserilizeItem()
     {
         var key = Key(_sceneId, TrrigerType);
         var text = Global.Instance.GetStringCache(key, "");

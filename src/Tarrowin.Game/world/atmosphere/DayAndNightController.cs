@@ -90,7 +90,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
     /// <summary>The map's sun, when it has one.</summary>
     public Light? Sun => _light;
 
-    public void Init()
+    internal void Init()
     {
         _timer = 0;
         IsDay = true;
@@ -252,7 +252,7 @@ public sealed class DayAndNightController : Singleton<DayAndNightController>
     public static string DayKey(int sceneId) => "DayAndNight" + sceneId.ToString(CultureInfo.InvariantCulture);
     public const string TimeKey = "DayAndNightTime";
 
-    public void SerilizeItem()
+    internal void SerilizeItem()
     {
         Global.Instance.SetBoolCache(DayKey(_sceneID), IsDay);
         Global.Instance.SetIntCache(TimeKey, (int)MathF.Floor(Duration));

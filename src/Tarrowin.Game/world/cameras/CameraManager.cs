@@ -47,7 +47,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     public const int ShownPriority = 100;
     public const int HiddenPriority = 1;
 
-    public bool AutoFollow { get => _autoFollow; set => _autoFollow = value; }
+    public bool AutoFollow { get => _autoFollow; internal set => _autoFollow = value; }
 
     public void Init()
     {
@@ -109,14 +109,14 @@ public sealed class CameraManager : Singleton<CameraManager>
     public VirtualCamera? GetVirtualCamera(string name) =>
         _cameraRoot?.Find(name)?.SceneObject.GetComponent<VirtualCamera>();
 
-    public void SetNormalTarget(Transform? lookAt, Transform? follow)
+    internal void SetNormalTarget(Transform? lookAt, Transform? follow)
     {
         if (NormalCamera == null || !NormalCamera.IsAlive()) return;
         NormalCamera.LookAt = lookAt;
         NormalCamera.Follow = follow;
     }
 
-    public void SetNormalTarget(Transform? target) => SetNormalTarget(target, target);
+    internal void SetNormalTarget(Transform? target) => SetNormalTarget(target, target);
 
     /// <summary>
     /// Shows a camera through a blend and runs the action once the blend is over. A missing or
@@ -124,7 +124,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     /// or the camera in it never hang. While a scene has broken in, the camera and its action
     /// wait under it: they are shown, and the action runs, once the blend back from it is over.
     /// </summary>
-    public void ActiveCamera(VirtualCamera? virtualCamera, CameraBlendStyle style, Action? callBack, float moveTime)
+    internal void ActiveCamera(VirtualCamera? virtualCamera, CameraBlendStyle style, Action? callBack, float moveTime)
     {
         if (!CanShow(virtualCamera))
         {
@@ -141,7 +141,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     /// A scene breaks in over the camera work in progress: its camera shows until <see cref="EndBreakIn"/>
     /// with the id returned (0 when the camera cannot show, and nothing is laid on top).
     /// </summary>
-    public int BreakIn(VirtualCamera? virtualCamera, CameraBlendStyle style, float moveTime)
+    internal int BreakIn(VirtualCamera? virtualCamera, CameraBlendStyle style, float moveTime)
     {
         if (!CanShow(virtualCamera)) return 0;
         // The plays' camera as the brain shows it, for the way back when none was asked for on this map.
@@ -157,7 +157,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     /// given (the plays' one with its end action still waiting, when no other scene lies over it).
     /// An id already ended, or of a map left, does nothing.
     /// </summary>
-    public void EndBreakIn(int id, CameraBlendStyle style, float moveTime)
+    internal void EndBreakIn(int id, CameraBlendStyle style, float moveTime)
     {
         int at = _breakIns.FindIndex(b => b.Id == id);
         if (at < 0) return;

@@ -35,7 +35,7 @@ public sealed partial class Scene
     /// <summary>The number of tours running (tests read it).</summary>
     public int RunningTourCount => _tours.Count;
 
-    public void StartAutoCameraFollowRole(Vector3 endPos, Role? role, Action? endBack, bool isFov, float stopTimer, float delayTimer) =>
+    internal void StartAutoCameraFollowRole(Vector3 endPos, Role? role, Action? endBack, bool isFov, float stopTimer, float delayTimer) =>
         StartTour(endPos, role, null, endBack, isFov, stopTimer, delayTimer);
 
     public void StartAutoCameraFollowTranform(Vector3 endPos, Transform? target, Action? endBack, bool isFov, float stopTimer, float delayTimer) =>
@@ -146,7 +146,7 @@ public sealed partial class Scene
     }
 
     /// <summary>A tour through points in order, each point's action run on arrival; an empty map starts nothing.</summary>
-    public void StartAutoCameraFollowList(IReadOnlyList<KeyValuePair<Vector3, Action?>> posList)
+    internal void StartAutoCameraFollowList(IReadOnlyList<KeyValuePair<Vector3, Action?>> posList)
     {
         if (posList.Count == 0 || _player?.GetRoot() == null) return;
         var host = IEnumeratorTool.Instance;
@@ -183,7 +183,7 @@ public sealed partial class Scene
     /// frame time at the latest, so a blend whose end another camera move took over does not keep
     /// the player waiting.
     /// </summary>
-    public void StartCameraShow(Action<Action> show, float maxSeconds)
+    internal void StartCameraShow(Action<Action> show, float maxSeconds)
     {
         var host = IEnumeratorTool.Instance;
         if (host == null || !host.IsAlive()) return;
@@ -205,7 +205,7 @@ public sealed partial class Scene
         EndTour(tour, restore: false);
     }
 
-    public void StartAutoCameraFollowList(Dictionary<Vector3, Action?> posList) =>
+    internal void StartAutoCameraFollowList(Dictionary<Vector3, Action?> posList) =>
         StartAutoCameraFollowList(posList.ToList());
 
     /// <summary>

@@ -11,6 +11,7 @@ namespace BrenvoGames;
 /// percent, "debug guide-capacity N" a capacity label "N/10" over the corn grill's food
 /// area, and "debug switch-screen M" opens the map-switch screen towards map M.
 /// </summary>
+[DebugWords]
 public static class GuideDebugCommands
 {
     public const int CapacityKitchen = 30002; // the corn grill: in view from the player's start

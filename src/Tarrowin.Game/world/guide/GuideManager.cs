@@ -36,7 +36,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
 
     public bool IsHaveSimpleGuide => _isHaveSimpleGuide;
 
-    public void Init()
+    internal void Init()
     {
         _bubbleGuid = 0;
         _arrowGuid = 0;
@@ -54,7 +54,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
         _unlockID = Game.GetConstInt(ConstId.MineGuidePoint) ?? 0;
     }
 
-    public void Update(float elapseSeconds, float realElapseSeconds)
+    internal void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (!IsMineGuide || _player == null) return;
         _timer += elapseSeconds;
@@ -91,7 +91,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     // ---- the tutorial ----
 
     /// <summary>The action of tutorial step <paramref name="step"/> has happened; the step moves on only when it is the current one.</summary>
-    public void ShowNextInGuide(int step)
+    internal void ShowNextInGuide(int step)
     {
         var global = Global.Instance;
         if (global.GuideStape == GuideStapes.NotStarted) SendGuideStepEvent(GuideStep.GS_InitENTER, 0);
@@ -123,7 +123,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
 
     // ---- the mine guide ----
 
-    public void UnlockMineGuide(int unlockId)
+    internal void UnlockMineGuide(int unlockId)
     {
         if (unlockId != _unlockID || _unlockID == 0) return;
         SetStep(GuideStapes.MineStart);
@@ -131,7 +131,7 @@ public sealed partial class GuideManager : Singleton<GuideManager>
     }
 
     /// <summary>Starts the mine guide at its first step, or announces the running step again.</summary>
-    public void ShowMineGuide()
+    internal void ShowMineGuide()
     {
         int step = Global.Instance.GuideStape;
         if (step == GuideStapes.MineStart) { ShowNextMineGuide(GuideStapes.MineStart); return; }

@@ -21,7 +21,7 @@ public sealed class GetPlayerPostionManager : Singleton<GetPlayerPostionManager>
     private bool _isMine;
     private bool _hasMine;
 
-    public void Init()
+    internal void Init()
     {
         _playerPostion = [];
         int map = ProcedureMain.Current?.GetGame()?.GetScene()?.SceneId ?? Global.Instance.CurrentSceneId;
@@ -46,7 +46,7 @@ public sealed class GetPlayerPostionManager : Singleton<GetPlayerPostionManager>
 
     public bool PlayerInMine() => _isMine;
 
-    public void SetPlayerPostionType(bool isMine)
+    internal void SetPlayerPostionType(bool isMine)
     {
         if (isMine == _isMine) return;
         _isMine = isMine;
@@ -80,7 +80,7 @@ public sealed class GetPlayerPostionManager : Singleton<GetPlayerPostionManager>
         });
     }
 
-    public void SerilizeItem() => Global.Instance.SetBoolCache(MineKey, _isMine);
+    internal void SerilizeItem() => Global.Instance.SetBoolCache(MineKey, _isMine);
 
     public void DeserilizeItem() => _isMine = Global.Instance.GetBoolCache(MineKey, false);
 }

@@ -32,7 +32,7 @@ public sealed class OfflineRewardManager
     /// <summary>The id of the one stamp timer of the run (0 before the first map entry).</summary>
     public int StampTimerId => _stampTimer;
 
-    public void Init()
+    internal void Init()
     {
         if (Game.GetConstInt(MaxConst) is { } max) _maxTime = max;
         else Log.Warning($"constant {MaxConst} (the longest absence that counts) is missing; {_maxTime} s is used");
@@ -50,7 +50,7 @@ public sealed class OfflineRewardManager
     /// The map is left: the absence from it starts now (its stamp is written, unless a reward is
     /// still due and not taken), and its record and reward are forgotten until the next entry.
     /// </summary>
-    public void Shut()
+    internal void Shut()
     {
         if (RewardCount == 0 && _map != 0) Stamp(_map);
         _map = 0;
@@ -103,7 +103,7 @@ public sealed class OfflineRewardManager
     /// taken the old stamp stays: the screen stores the new one in the save that pays the reward,
     /// so a kill before it is taken offers it again on the next start.
     /// </summary>
-    public void SerilizeOffline()
+    internal void SerilizeOffline()
     {
         if (RewardCount > 0) return;
         Stamp(Global.Instance.CurrentSceneId);

@@ -68,7 +68,12 @@ public sealed partial class Scene
         }
         int bigEater = _game?.CurrentLockingData?.GetLastUnlockBase()?.BigEaterValue ?? 0;
         int divisor = (Game.GetConstInt(ConstId.BigEaterPortions) ?? 0) * 2;
-        if (divisor > 0) CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, k * (bigEater / divisor), CostType.GAD_BIGEAT);
+        if (divisor > 0)
+        {
+            CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, k * (bigEater / divisor), CostType.GAD_BIGEAT);
+            // The bills lay unstored: the wallet that took them is saved at this frame's end, not with the wallet's own save seconds later.
+            Global.Instance.SaveTogether();
+        }
         else Log.Error("constant 33 is missing or 0: picked-up bills pay nothing");
         SoundVolumeModule.Instance.PlaySound(43, SoundVolumeModule.SceneGroup, false, 0);
     }

@@ -8,12 +8,17 @@ namespace BrenvoGames;
 // The map's debug commands (reached from the debug panel only).
 public sealed partial class Scene
 {
+    [DebugWords]
     public void AddRichMan() => SpawnerManager.Instance.SpawnRichMan();
+    [DebugWords]
+    public void AddStomach() => SpawnerManager.Instance.SpawnStomachNpc();
+    [DebugWords]
     public void AddThielf() => SpawnerManager.Instance.SpawnThielf();
+    [DebugWords]
     public void AddFish() => GamePlayManager.Instance.StartUFOPlay(false);
 
     /// <summary>Pays every pay spot of the map, as <see cref="GMUnlockById"/> up to its last point.</summary>
-    public void GMUnlockAll()
+    internal void GMUnlockAll()
     {
         int last = 0;
         for (int id = SceneId * 10000 + 1; LockingData.IsValid(id); id++) last = id;
@@ -28,6 +33,7 @@ public sealed partial class Scene
     /// register piles are rebuilt from <paramref name="piles"/> × 240 bills' worth (the map's
     /// one register shows at most 240 of them) and every pay spot is paid.
     /// </summary>
+    [DebugWords]
     public void GMFillMap(int piles)
     {
         SpawnerManager.Instance.SpawnCustomers = false;
@@ -40,6 +46,7 @@ public sealed partial class Scene
     /// <paramref name="customers"/> customers (<see cref="GMAddCrowd"/>) and the <see cref="BusyStaff"/>
     /// come instead, with a play running (the flying visitor, or falling cash on a map it cannot reach).
     /// </summary>
+    [DebugWords]
     public void GMBusyCrowd(int customers)
     {
         var spawner = SpawnerManager.Instance;
@@ -71,6 +78,7 @@ public sealed partial class Scene
     /// forth beside the entrance's slots for as many as come (<see cref="CrowdPlace"/>), so the
     /// dining room, the till and the queue stand full at once rather than after a long walk in.
     /// </summary>
+    [DebugWords]
     public void GMAddCrowd(int customers, IEnumerable<int> staffIds)
     {
         var spawner = SpawnerManager.Instance;
@@ -165,6 +173,7 @@ public sealed partial class Scene
     private const int RowsBeforeTheSlots = 4;
 
     /// <summary>Rebuilds the map's saved progress as if every point from the initial one up to <paramref name="id"/> was paid.</summary>
+    [DebugWords]
     public void GMUnlockById(int id)
     {
         if (!LockingData.IsValid(id))

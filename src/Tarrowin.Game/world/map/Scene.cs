@@ -85,7 +85,7 @@ public sealed partial class Scene
 
     // ---- life cycle ----
 
-    public void OnEnter()
+    internal void OnEnter()
     {
         Current = this;
         IsCompelted = false;
@@ -279,7 +279,7 @@ public sealed partial class Scene
         BoughtGoods.PayBackLeftOver();
     }
 
-    public void Update(float elapseSeconds, float realElapseSeconds)
+    internal void Update(float elapseSeconds, float realElapseSeconds)
     {
         if (!IsCompelted) return;
         FlyManager.Instance.Update(elapseSeconds, realElapseSeconds);
@@ -299,7 +299,7 @@ public sealed partial class Scene
         _player?.SteerByInput();
     }
 
-    public void OnLeave()
+    internal void OnLeave()
     {
         // The record is saved first: the in-memory lists are emptied below, and payments made
         // on a pay spot since its last save would be lost.

@@ -59,7 +59,7 @@ public sealed class SceneSwitch : Behaviour
     }
 
 #pragma warning disable IDE1006 // fixed name: SetSwitch(bool Switch)
-    public void SetSwitch(bool Switch)
+    internal void SetSwitch(bool Switch)
 #pragma warning restore IDE1006
     {
         _switch = Switch;

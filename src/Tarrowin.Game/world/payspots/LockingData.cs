@@ -143,7 +143,7 @@ public sealed class LockingData
     /// save, so the cash paid into an open pay spot and the cash left in the wallet always reach
     /// the disk together: a kill at any moment loses or doubles nothing.
     /// </summary>
-    public void Save()
+    internal void Save()
     {
         if (_cleaned)
         {

@@ -678,7 +678,8 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     /// <summary>
     /// The width of the wider line of <paramref name="text"/> broken once where its two lines are
-    /// most even: after a space, or before a wide (CJK) character; 0 when it has no such place.
+    /// most even, at a place the text layout may break it (see <see cref="LineBreaks"/>); 0 when it
+    /// has no such place.
     /// </summary>
     public static float TwoLineWidth(string text, string font, float size, ITextMeasurer measurer)
     {
@@ -688,8 +689,9 @@ public class TradeArea : Behaviour, IScreenPlaced
         for (int i = 0; i < text.Length; i++)
         {
             int c = text[i];
-            // A break before a wide character keeps both; after a space the space is dropped.
-            if (i > 0 && (ApproximateTextMeasurer.IsWide(c) || text[i - 1] == ' '))
+            // Where the text layout would break it (beside a wide character, after a space, never
+            // before closing or after opening punctuation); after a space the space is dropped.
+            if (i > 0 && LineBreaks.MayBreakBetween(text[i - 1], c))
             {
                 float left = before - (text[i - 1] == ' ' ? measurer.Advance(font, ' ', size) : 0);
                 float right = total - before;

@@ -35,7 +35,7 @@ public sealed class UnLockManager
     /// <summary>The pay spots laid out since the last map load, by point id.</summary>
     public IReadOnlyDictionary<int, Transform> CurrentUnlockPoints => _currentUnlockPoints;
 
-    public void Init(Transform? root)
+    internal void Init(Transform? root)
     {
         _root = root;
         _game = ProcedureMain.Current?.GetGame();
@@ -44,7 +44,7 @@ public sealed class UnLockManager
     }
 
     /// <summary>Recycles every pay spot laid out on the map and lays out the record's offers again (after the debug rebuild).</summary>
-    public void RefreshLockPoints()
+    internal void RefreshLockPoints()
     {
         var record = _game?.CurrentLockingData;
         foreach (var (id, t) in _currentUnlockPoints.ToList())
@@ -56,7 +56,7 @@ public sealed class UnLockManager
         if (_root.IsAlive()) ShowLockPoint();
     }
 
-    public void ShowLockPoint()
+    internal void ShowLockPoint()
     {
         var record = _game?.CurrentLockingData;
         if (record == null) return;
@@ -65,7 +65,7 @@ public sealed class UnLockManager
             if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) LayOut(record, id, rows);
     }
 
-    public void ShowLockPointById(int id)
+    internal void ShowLockPointById(int id)
     {
         var record = _game?.CurrentLockingData;
         var rows = record?.OfferedRows(id);
@@ -83,7 +83,7 @@ public sealed class UnLockManager
         InitUnLockPoint(record, row, rows, Tool.PointOrZero(row.PositionValue));
     }
 
-    public TradeArea? InitUnLockPoint(LockingData record, TBUnlockBase row, List<TradeAreaData> costs, Vector3 position)
+    internal TradeArea? InitUnLockPoint(LockingData record, TBUnlockBase row, List<TradeAreaData> costs, Vector3 position)
     {
         var unlockData = new UnlockData { LockData = record, UnlockBase = row, TypeUnlock = (UnlockType)row.UnlockType };
         switch (unlockData.TypeUnlock)
@@ -162,7 +162,7 @@ public sealed class UnLockManager
     // ---- the unlock ----
 
     /// <summary>The pay spot's success action: applies the point, records it and offers the next points.</summary>
-    public void UnLock(UnlockData? unlockData)
+    internal void UnLock(UnlockData? unlockData)
     {
         if (unlockData?.UnlockBase is not { } row || unlockData.LockData is not { } record) return;
         int id = row.Id;
@@ -183,7 +183,7 @@ public sealed class UnLockManager
     /// The debug unlock of a point offered on the loaded map: its pay spot succeeds as if paid
     /// (nothing is taken from the wallet). False when the point has no pay spot laid out.
     /// </summary>
-    public bool UnlockOfferedNow(int id)
+    internal bool UnlockOfferedNow(int id)
     {
         if (!_currentUnlockPoints.TryGetValue(id, out var t) || !t.IsAlive()) return false;
         if (t.SceneObject.GetComponent<TradeArea>() is not { IsInit: true, Unlock: { } data } spot) return false;
@@ -295,7 +295,7 @@ public sealed class UnLockManager
     }
 
     /// <summary>Offers the next points whose preconditions are met and saves the record (also when nothing was added).</summary>
-    public void ShowNewPoint(UnlockData unlockData)
+    internal void ShowNewPoint(UnlockData unlockData)
     {
         var row = unlockData.UnlockBase!;
         var record = unlockData.LockData!;

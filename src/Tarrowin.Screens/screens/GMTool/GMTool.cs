@@ -61,7 +61,7 @@ public sealed class GMTool : UGuiForm
         Wire(BtnFastUnlock, FastUnlock);
         Wire(BtnIgroneAd, () => SetVideoTestMode(true));
         Wire(BtnUseAd, () => SetVideoTestMode(false));
-        Wire(BtnRefreshStomach, () => SpawnerManager.Instance.SpawnStomachNpc());
+        Wire(BtnRefreshStomach, () => CurrentScene()?.AddStomach());
         Wire(VibrateTestBtn, () =>
         {
             Game.OpenForm(VibrateTestPanel.FormName, Constant.UIGroupNames.DefaultGroup);
@@ -109,8 +109,7 @@ public sealed class GMTool : UGuiForm
     private static void AddCurrency(InputField? box, CurrencyType currency)
     {
         if (!TryReadInt(box, out int amount)) return;
-        CurrencyModule.Instance.AddCurrency(currency, amount, CostType.NONE);
-        Log.Info($"debug panel: {amount} {currency} added to the wallet");
+        WorldDebugCommands.GiveCurrency(currency, amount, "the debug panel");
     }
 
     private void SetGameSpeed()

@@ -43,7 +43,8 @@ public sealed partial class MainForm
         }
         // The fishing panel holds the player; it gives way to the hire dialog (closing it ends the fishing).
         if (GamePlayManager.Instance.IsPlaying) Game.Screens.Close(FishPlayUIPanel.FormName);
-        OpenForm(HireReconnoiterUI.FormName, Constant.UIGroupNames.DialogGroup);
+        // One dialog for the theft, whether it was open when its map was left or is offered anew.
+        if (!Game.Screens.IsOpen(HireReconnoiterUI.FormName)) OpenForm(HireReconnoiterUI.FormName, Constant.UIGroupNames.DialogGroup);
     }
 
     private void DetectiveTimeoutStep(float seconds)
@@ -78,7 +79,7 @@ public sealed partial class MainForm
             else if (result == RewardedVideoResult.Fail)
             {
                 VideoFailed();
-                GamePlayManager.Instance.DetectiveOfferLapsed();
+                GamePlayManager.Instance.DetectiveVideoFailed();
                 ShowContent();
             }
         }
@@ -114,10 +115,12 @@ public sealed partial class MainForm
     /// <summary>
     /// A map has loaded (after a start, or a switch that reset the plays' state): a stored
     /// investigation shows its button again and goes on counting from the time it had left, or
-    /// shows its result when the time was up.
+    /// shows its result when the time was up; stolen cash that no detective was hired for yet is
+    /// offered to him again.
     /// </summary>
     private void ResumeInvestigation()
     {
+        GamePlayManager.Instance.OfferOpenTheft();
         if (!InvestigationCountdown.Resume()) return;
         Investigation?.SceneObject.SetActive(true);
         ShowInvestigationTime();
@@ -127,7 +130,7 @@ public sealed partial class MainForm
     {
         Investigation?.SceneObject.SetActive(false);
         // The world has credited the return; the coins show it.
-        GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash, credited: true);
+        GotMoney(cash, CostType.GAD_DETECTIVE, CurrencyType.Cash, null);
     }
 
 }

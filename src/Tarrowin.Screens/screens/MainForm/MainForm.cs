@@ -187,9 +187,9 @@ public sealed partial class MainForm : UGuiForm
         GameEvents.StartInvestigation.Subscribe(events, OnStartInvestigation),
         GameEvents.EndInvestigation.Subscribe(events, OnEndInvestigation),
         GameEvents.SunBathing.Subscribe(events, OnSunBathing),
-        // The fourth item is the record that pairs with the reward (a gift's taken flag): it
-        // is saved with the credit, so a kill never keeps the one without the other. The
-        // fifth tells a reward already in the wallet, which is only shown.
+        // The fourth item is the reward's claim: crediting it saves the record that pairs with
+        // the reward (a gift's taken flag) with the wallet, so a kill never keeps the one without
+        // the other; a reward already in the wallet has nothing left to claim and is only shown.
         GameEvents.GotTax.Subscribe(events, GotMoney),
         GameEvents.GotStayTax.Subscribe(events, GotSmallMoney),
         GameEvents.LoadedResource.Subscribe(events, OnLoadedResource),
@@ -338,12 +338,9 @@ public sealed partial class MainForm : UGuiForm
         ResetTransActive();
         // Left the day/night map: its clock stops with it.
         if (Global.Instance.CurrentSceneId != 2) _clockTimerId = Countdown.Cancel(_clockTimerId);
-        if (Detective != null && Detective.SceneObject.ActiveSelf)
-        {
-            Detective.SceneObject.SetActive(false);
-            StopDetectiveTimeout();
-            GamePlayManager.Instance.DetectiveOfferLapsed();
-        }
+        // The detective's offer of the map left (hidden with the buttons above) is made again on
+        // this one, its time counted anew, while its stolen cash is stored (ResumeInvestigation).
+        StopDetectiveTimeout();
         if (WarmingObj != null && WarmingObj.ActiveSelf) WarmingObj.SetActive(false);
         ResumeInvestigation();
     }
@@ -423,12 +420,13 @@ public sealed partial class MainForm : UGuiForm
 
 
     /// <summary>
-    /// A reward that flies into its counter: coins for cash, ore for ore. The wallet is credited
-    /// when the flight's delay has passed; without a burst to show (no pool, no effect, another
-    /// currency) it is credited at once, so a reward never depends on its picture. A reward
-    /// <paramref name="credited"/> where it was won only flies.
+    /// A reward that flies into its counter: coins for cash, ore for ore. Its claim is credited
+    /// when the flight's delay has passed if a record pairs with the reward (it holds the reward
+    /// meanwhile), else at once; without a burst to show (no pool, no effect, another currency) it
+    /// is credited at once, so a reward never depends on its picture. A reward credited where it
+    /// was won (no claim pending) only flies.
     /// </summary>
-    public void GotMoney(int money, CostType costType, CurrencyType currencyType, StoredValue? paired = null, bool credited = false)
+    public void GotMoney(int money, CostType costType, CurrencyType currencyType, RewardClaim? claim)
     {
         SoundVolumeModule.Instance.PlaySound(GotMoneySound, SoundVolumeModule.SceneGroup, false, 0);
         string? pool = currencyType switch
@@ -437,21 +435,21 @@ public sealed partial class MainForm : UGuiForm
             CurrencyType.Ore => "GotMineral",
             _ => null,
         };
-        Burst(pool, money, costType, currencyType, null, paired, credited);
+        Burst(pool, money, currencyType, null, claim);
     }
 
     /// <summary>The small cash burst of a rich customer's tip: from its place in the world into the cash counter.</summary>
-    public void GotSmallMoney(int money, CostType costType, Vector3 startPos) =>
-        Burst("GotMoney_Dance", money, costType, CurrencyType.Cash, startPos);
+    public void GotSmallMoney(int money, CostType costType, Vector3 startPos, RewardClaim? claim) =>
+        Burst("GotMoney_Dance", money, CurrencyType.Cash, startPos, claim);
 
-    private void Burst(string? poolName, int money, CostType costType, CurrencyType currency, Vector3? worldStart, StoredValue? paired = null, bool credited = false)
+    private void Burst(string? poolName, int money, CurrencyType currency, Vector3? worldStart, RewardClaim? claim)
     {
         var target = currency == CurrencyType.Ore ? OreIngot : Cash;
         var pool = poolName == null ? null : SimplePool.Instance.GetPool(poolName);
         if (pool == null || target == null)
         {
-            if (poolName != null) Log.Warning($"no burst effect '{poolName}' to show{(credited ? "" : $"; {money} credited at once")}");
-            if (!credited) RewardCredits.CreditNow(currency, money, costType, paired);
+            if (poolName != null) Log.Warning($"no burst effect '{poolName}' to show{(claim is { Pending: true } ? $"; {money} credited at once" : "")}");
+            claim?.CreditNow();
             return;
         }
         var effect = pool.Spawn(true);
@@ -459,7 +457,7 @@ public sealed partial class MainForm : UGuiForm
         if (flight == null)
         {
             pool.Recycle(effect);
-            if (!credited) RewardCredits.CreditNow(currency, money, costType, paired);
+            claim?.CreditNow();
             return;
         }
         effect.Transform.SetParent(Transform, false);
@@ -469,7 +467,7 @@ public sealed partial class MainForm : UGuiForm
         effect.Transform.LocalScale = Vector3.One;
         if (worldStart is { } start) effect.Transform.LocalPosition = WorldToFormPoint(start);
         flight.FlyTo(target.Transform, () => pool.Recycle(effect));
-        if (!credited) RewardCredits.CreditAfter(flight.Delay, currency, money, costType, paired);
+        claim?.CreditAfter(flight.Delay);
     }
 
     // A point of the 3D world as a point of this screen: through the map camera onto the screen,

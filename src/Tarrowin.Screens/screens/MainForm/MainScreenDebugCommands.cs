@@ -1,19 +1,18 @@
-using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Framework.Localization;
 
 namespace BrenvoGames;
 
 /// <summary>
-/// Script commands that show the main screen at work: "debug give-cash N" and "debug give-ore N"
-/// add to the wallet (the counter counts up), "debug burst N" raises a reward of N cash that
-/// flies into the counter, "debug tip N" shows word N as a special tip, "debug warning N" announces grasshoppers in N seconds, "debug guide-step N"
-/// stores the tutorial step, "debug maps N" unlocks maps 1 to N for the map button, "debug
-/// handbook 1" makes the handbook available, "debug language 1" switches to simplified Chinese
-/// (0 to English), "debug away N" moves the wall clock on by N seconds and reads the
-/// offline reward again as a later start would, "debug player-level N" sets the player's level,
-/// "debug main-buttons 1" shows every button of the main screen, and "debug press N" presses its
-/// Settings (1), Handbook (2) or transfer (3) button as a tap would, at any window size.
+/// Script commands that show the main screen at work (the world's "debug give-cash N" and "debug
+/// give-ore N" add to the wallet, and the counter counts up): "debug burst N" raises a reward of N
+/// cash that flies into the counter, "debug tip N" shows word N as a special tip, "debug warning N"
+/// announces grasshoppers in N seconds, "debug guide-step N" stores the tutorial step, "debug maps
+/// N" unlocks maps 1 to N for the map button, "debug handbook 1" makes the handbook available,
+/// "debug language 1" switches to simplified Chinese (0 to English), "debug main-buttons 1" shows
+/// every button of the main screen, and "debug press N" presses its Settings (1), Handbook (2) or
+/// transfer (3) button as a tap would, at any window size. What stores goes through the world's
+/// debug steps (<see cref="WorldDebugCommands"/>).
 /// </summary>
 [DebugWords]
 public static class MainScreenDebugCommands
@@ -35,16 +34,6 @@ public static class MainScreenDebugCommands
 
     public static void Register()
     {
-        WorldDebugCommands.Add("give-cash", (_, n) =>
-        {
-            CurrencyModule.Instance.AddCurrency(CurrencyType.Cash, n, CostType.NONE);
-            Log.Info($"money in: {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} cash given by debug give-cash");
-        });
-        WorldDebugCommands.Add("give-ore", (_, n) =>
-        {
-            CurrencyModule.Instance.AddCurrency(CurrencyType.Ore, n, CostType.NONE);
-            Log.Info($"money in: {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} ore given by debug give-ore");
-        });
         WorldDebugCommands.Add("burst", (_, n) =>
         {
             GameEvents.GotTax.Raise(null, n, CostType.NONE, CurrencyType.Cash);
@@ -67,25 +56,11 @@ public static class MainScreenDebugCommands
         WorldDebugCommands.Add("language", (_, n) => Global.Instance.SetLanguage(n == 1 ? Language.ChineseSimplified : Language.English));
         WorldDebugCommands.Add("maps", (_, n) =>
         {
-            for (int map = 1; map <= n; map++) Global.Instance.AddUnlockScene(map);
-            Global.Instance.SetBoolCache("SceneTrriger", true);
+            WorldDebugCommands.OpenMaps(n);
             CurrentMainForm()?.RefreshButtons();
-        });
-        WorldDebugCommands.Add("player-level", (_, n) =>
-        {
-            NpcModule.Instance.NpcLevelUpTo((int)RoleType.Player, n);
-            ProcedureMain.Current?.GetGame()?.GetScene()?.GetPlayer()?.LevelUpChange();
         });
         OfflineRewardUI.RegisterFigure();
         SettingForm.RegisterFigure();
-        WorldDebugCommands.Add("away", (_, n) =>
-        {
-            // The clock moves on by N seconds and the offline reward is read again, as the map
-            // entry of a start N seconds later does.
-            var time = Tarrowin.Engine.Scene.World.Current.Time;
-            time.WallClock = new ShiftedWallClock(time.WallClock, n);
-            OfflineRewardManager.Instance.Init();
-        });
         WorldDebugCommands.Add("main-buttons", (_, _) => CurrentMainForm()?.ShowEveryButton());
         WorldDebugCommands.Add("press", (_, n) =>
         {
@@ -110,12 +85,4 @@ public static class MainScreenDebugCommands
     {
         if (s_clicks.Count < 256) s_clicks.Add(name);
     }
-}
-
-/// <summary>A wall clock running <paramref name="seconds"/> ahead of another.</summary>
-internal sealed class ShiftedWallClock(Tarrowin.Engine.Time.IWallClock inner, long seconds) : Tarrowin.Engine.Time.IWallClock
-{
-    public long UnixSeconds => inner.UnixSeconds + seconds;
-    public int LocalHour => LocalNow.Hour;
-    public DateTime LocalNow => inner.LocalNow.AddSeconds(seconds);
 }

@@ -9,6 +9,7 @@ namespace BrenvoGames;
 /// by the main screen's upper left buttons. The figure "taxBubbles" counts the live bubbles of each kind,
 /// the bubbles shown so far, and whether the "full" sign is up.
 /// </summary>
+[DebugWords]
 public static class RichManTaxDebugCommands
 {
     private static int s_shown;
@@ -25,8 +26,8 @@ public static class RichManTaxDebugCommands
     {
         WorldDebugCommands.Add("offer", (game, n) =>
         {
-            if (n == 1) SpawnerManager.Instance.SpawnRichMan();
-            else if (n == 2) SpawnerManager.Instance.SpawnStomachNpc();
+            if (n == 1) game.GetScene()?.AddRichMan();
+            else if (n == 2) game.GetScene()?.AddStomach();
             else if (n == 3) FillStack(game);
             else throw new FormatException("debug offer takes 1 (a rich customer), 2 (a big eater) or 3 (apples up to the player's capacity)");
         });

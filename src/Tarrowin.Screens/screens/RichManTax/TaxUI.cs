@@ -158,7 +158,9 @@ public sealed class TaxUI
         switch (placement)
         {
             case ADType.RichMan:
-                GameEvents.GotTax.Raise(this, _money, CostType.GAD_RICHMAN, CurrencyType.Cash);
+                // The world credits and writes the tip; the coins flying into the counter show it.
+                if (_owner?.TakeRichManTip(_money) == true)
+                    GameEvents.GotTax.Raise(this, _money, CostType.GAD_RICHMAN, CurrencyType.Cash, credited: true);
                 break;
             case ADType.BigEater:
                 // A customer that has left its seat takes no offer; its kitchen is freed all the same.
