@@ -732,11 +732,15 @@ public static class ScreenPlacement
     /// <summary>The placement pass places everything anew: what the last one claimed is kept for <see cref="LastClaimed"/>, and the list starts empty.</summary>
     internal static void BeginClaims()
     {
+        PassStamp++;
         if (s_lastClaimed.Length < s_claimedCount) s_lastClaimed = new Rect[s_claimed.Length];
         s_claimed.AsSpan(0, s_claimedCount).CopyTo(s_lastClaimed);
         s_lastClaimedCount = s_claimedCount;
         s_claimedCount = 0;
     }
+
+    /// <summary>Counts the placement passes that placed everything: what is gathered once for a pass is gathered again for the next.</summary>
+    internal static int PassStamp { get; private set; }
 
     private static Rect[] s_lastClaimed = new Rect[16];
     private static int s_lastClaimedCount;
