@@ -626,7 +626,10 @@ public class PlacementLookTests
     {
         using var run = At(width, height);
         var (spot, label) = NextSpot(run);
-        run.Seconds(0.5f);
+        // The player a few steps towards the spot, so that its label stands clear of the counters
+        // and Settings: at the top of the view, between them, the plate is too wide for one line.
+        run.Scene.GetPlayer()!.GetRoot()!.Position += new Vector3(0, 0, 4);
+        run.Seconds(2f);
         var hidden = run.World.GetService<ScreenHidden>();
         var one = ScreenBox(label);
         Assert.False(spot.Wrapped, $"\"{spot.Label}\" is on two lines with room for one");
