@@ -620,6 +620,42 @@ public class PlacementLookTests
     }
 
     [Theory]
+    // where the player stands from the spot (metres east, north): the spot low on the screen, near the camera
+    [InlineData(0f, 2.5f)]
+    [InlineData(-5f, 0f)]
+    [InlineData(2.5f, 5f)]
+    public void ALongNameNearTheCameraWithNoRoomOnTwoLinesIsDrawnSmallerStillReadableRatherThanThePriceAlone(float dx, float dz)
+    {
+        using var run = At(540, 960);
+        Global.Instance.SetBoolCache(NewMapGift.Key(2), false);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(120), "map 2 did not load");
+        run.Scene.GMUnlockById(20017);
+        run.Seconds(3f);
+        // "Upgrade the lemonade stand again": on two lines at its own size, it spans most of the screen there.
+        var spot = run.World.FindObjectsOfType<TradeArea>().Single(s => s.IsInit && s.Unlock?.UnlockBase?.Id == 20018);
+        var label = spot.Transform.Find("TipsCanvas/Bg/DecBg")!.SceneObject.GetComponent<RectTransform>()!;
+        run.Scene.GetPlayer()!.GetRoot()!.Position = spot.Transform.Position + new Vector3(dx, 0, dz);
+        run.Seconds(1.5f);
+        var box = ScreenBox(label);
+        string seen = $"\"{spot.Label}\" at {box} (price only {spot.PriceOnly}, smaller {spot.Shrunk}, shown {spot.LabelAlpha})";
+        Assert.True(!spot.PriceOnly && spot.LabelAlpha > 0, seen);
+        var screen = ScreenOf(run.World);
+        Assert.True(ScreenPlacement.IsClear(box, screen, ScreenPlacement.KeepOutRects(run.World), 0), seen);
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        foreach (var text in label.SceneObject.GetComponentsInChildren<Label>())
+            if (text.IsActiveAndEnabled && text.Text.Length > 0 && ScreenTextSizes.CapitalsOf(text, out float caps))
+                Assert.True(caps >= least, $"{seen}: \"{text.Text}\" reads at {caps} px, under {least}");
+        // Drawn smaller, it keeps that size and place while nothing moves (no flicker between sizes).
+        for (int frame = 0; frame < 30; frame++)
+        {
+            run.World.RunFrame(GameRun.Frame);
+            var now = ScreenBox(label);
+            Assert.True(Vector2.Distance(now.Center, box.Center) < 0.5f && MathF.Abs(now.Width - box.Width) < 0.5f, $"{seen}: stands at {now} {frame + 1} frames on");
+        }
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     public void ALabelWithNoRoomForItsNameOnOneLineShowsItOnTwoLinesBesideItsPriceRatherThanThePriceAlone(int width, int height)

@@ -410,7 +410,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         // The label leans back over its ring, so where it lands higher up the screen than where it
         // was measured it reads smaller: it is measured again where it landed and, grown to read
         // there, placed again at that size (its first place given back), before it is drawn.
-        for (int round = 0; round < RegrowRounds && !float.IsNaN(moved.X) && !_priceOnly && ScaleToRead(growOnly: true); round++)
+        for (int round = 0; round < RegrowRounds && !float.IsNaN(moved.X) && !_priceOnly && !Shrunk && ScaleToRead(growOnly: true); round++)
         {
             ScreenPlacement.ClaimBackTo(World, claimedBefore);
             moved = PlaceSized(anchor, avoid[..n], loose[..looseCount], reach, out inView);
@@ -479,8 +479,11 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     // Where the whole plate, name and price, finds no clear place on one line, it tries again
     // with the name on two lines (narrower, taller: it fits between widgets where the long
-    // plate does not); where that finds none either, the price alone (a third as wide) takes
-    // its place, so the price stays in sight where the plate cannot.
+    // plate does not); where that finds none either, it is drawn smaller, down to the size at
+    // which its words still read (a long name seen near the camera is drawn far above that
+    // size, and its plate can span most of the screen); only where that finds none either does
+    // the price alone (a third as wide) take its place, so the price stays in sight where the
+    // plate cannot.
     private Vector2 PlaceSized(Vector2 anchor, ReadOnlySpan<Rect> avoid, ReadOnlySpan<Rect> loose, float reach, out bool inView)
     {
         ShowNameAndPrice(true);
@@ -490,6 +493,21 @@ public class TradeArea : Behaviour, IScreenPlaced
         {
             WrapForRoom(true);
             moved = PlaceLabel(anchor, avoid, loose, reach);
+        }
+        _shrunk = false;
+        if (float.IsNaN(moved.X) && _labelRect != null)
+        {
+            var full = _labelRect.Transform.LocalScale;
+            int claims = ScreenPlacement.ClaimCount;
+            // Measured where it stood, then again where it landed (higher up the screen, further
+            // off, it reads smaller), so it is never drawn under the least size.
+            for (int round = 0; round < 2 && ShrinkToRead(full.X); round++)
+            {
+                ScreenPlacement.ClaimBackTo(World, claims);
+                moved = PlaceLabel(anchor, avoid, loose, reach);
+            }
+            _shrunk = !float.IsNaN(moved.X) && _labelRect.Transform.LocalScale != full;
+            if (float.IsNaN(moved.X) && _labelRect.Transform.LocalScale != full) _labelRect.Transform.LocalScale = full;
         }
         inView = !float.IsNaN(moved.X);
         if (!inView && ScreenPlacement.FindsRoom(_labelRect!, _labelHome, 1, anchor, avoid, amongOthers: true, reach) != null)
@@ -537,6 +555,32 @@ public class TradeArea : Behaviour, IScreenPlaced
         return true;
     }
 
+    // The least share of its own size a label is drawn at to find room.
+    private const float LeastShrink = 0.5f;
+
+    /// <summary>Whether the label is drawn smaller than it reads at to find room (see <see cref="PlaceSized"/>).</summary>
+    public bool Shrunk => _shrunk;
+
+    private bool _shrunk;
+
+    // Draws the label at the size, below `full`, at which its smallest words still read where it
+    // stands (a little over the least size, as ScaleToRead grows it), but no smaller than
+    // LeastShrink of its own size; whether that changed its size.
+    private bool ShrinkToRead(float full)
+    {
+        if (_labelRect == null || _decText == null || !ScreenTextSizes.CapitalsOf(_decText, out float caps) || caps <= 0) return false;
+        foreach (var value in _priceValues)
+            if (value is { } v && v.SceneObject.ActiveInHierarchy && ScreenTextSizes.CapitalsOf(v, out float figures) && figures > 0) caps = MathF.Min(caps, figures);
+        var t = _labelRect.Transform;
+        float now = t.LocalScale.X;
+        var screen = ScreenPlacement.ScreenOf(World);
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        float want = Math.Clamp(least * 1.06f * now / caps, LeastShrink, full);
+        if (MathF.Abs(want - now) <= 0.01f * now) return false;
+        t.LocalScale = new Vector3(want);
+        return true;
+    }
+
     /// <summary>Whether the label shows only the price (no room for the name with it).</summary>
     public bool PriceOnly => _priceOnly;
 
@@ -571,9 +615,20 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     public void AddInputs(PlacementInputs inputs)
     {
-        // The label by its pose and size rather than its rectangle's version: each pass sizes it
-        // for the whole plate first, which writes the rectangle even when it ends as it was.
-        inputs.Add(_labelRect?.Transform);
+        // The label by its pose and size rather than their versions: each pass sizes it for the
+        // whole plate at its own size first, which writes the rectangle and the scale even when
+        // it ends as it was (on two lines, or drawn smaller to find room).
+        if (_labelRect is { } plate && plate.IsAlive())
+        {
+            inputs.Add(plate.SceneObject);
+            inputs.Add(plate.Transform.Parent);
+            inputs.Add(plate.AnchoredPosition3D);
+            inputs.Add(plate.Transform.LocalScale);
+            var turn = plate.Transform.LocalRotation;
+            inputs.Add(new Vector3(turn.X, turn.Y, turn.Z));
+            inputs.Add(turn.W);
+        }
+        else inputs.Add(-1L);
         inputs.Add(_labelRect?.SizeDelta ?? Vector2.Zero);
         inputs.Add(_tipCanvas?.WorldCamera?.SceneObject);
         inputs.Add(Transform);
