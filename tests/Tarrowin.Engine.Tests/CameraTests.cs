@@ -82,6 +82,35 @@ public class CameraTests
         Assert.Same(from, _brain.PreviousVirtualCamera);
     }
 
+    [Theory]
+    [InlineData(CameraBlendStyle.Linear, 53f, 0f, 8f, 175f)] // the play camera to a cut-scene's looking back
+    [InlineData(CameraBlendStyle.EaseInOut, 53f, 0f, -14f, 185f)]
+    [InlineData(CameraBlendStyle.Linear, 28f, -21f, 53f, 0f)]
+    public void ABlendBetweenTwoLevelViewsStaysLevelAndTurnsTheShortWay(CameraBlendStyle style, float fromPitch, float fromHeading, float toPitch, float toHeading)
+    {
+        var from = Cam("from", 10);
+        from.Transform.Rotation = Rotations.FromEuler(fromPitch, fromHeading, 0);
+        var to = Cam("to", 5, 10);
+        to.Transform.Rotation = Rotations.FromEuler(toPitch, toHeading, 0);
+        Run();
+        _brain.SetDefaultBlend(style, 1f);
+        to.Priority = 100;
+        float turn = MathF.Abs((toHeading - fromHeading + 540f) % 360f - 180f);
+        for (int frame = 0; frame <= 10; frame++)
+        {
+            Run();
+            var t = _brain.Transform;
+            // Level: its right along the ground, the horizon across the screen.
+            Assert.True(MathF.Abs(t.Right.Y) < 1e-3f, $"frame {frame}: the view rolls ({t.Right})");
+            // Its heading never further from either end than the two ends are from each other.
+            float heading = Rotations.ToEuler(t.Rotation).Y;
+            float fromStart = MathF.Abs((heading - fromHeading + 540f) % 360f - 180f), toEnd = MathF.Abs((toHeading - heading + 540f) % 360f - 180f);
+            Assert.True(fromStart + toEnd <= turn + 0.01f, $"frame {frame}: heading {heading} lies off the short way from {fromHeading} to {toHeading}");
+        }
+        Assert.False(_brain.IsBlending);
+        Assert.True(Quaternion.Dot(_brain.Transform.Rotation, to.Transform.Rotation) > 0.99999f);
+    }
+
     [Fact]
     public void BlendReportsUntilItsTimeHasPassedAndStandsWithGameTime()
     {

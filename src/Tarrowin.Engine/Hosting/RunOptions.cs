@@ -36,10 +36,11 @@ public sealed class RunOptions
     public bool FontMetrics { get; set; } = FontMetricsByDefault;
 
     /// <summary>
-    /// Off for now: the headless placement and overlap figures were judged with the
-    /// approximation, and the fonts' wider bold glyphs move every label.
+    /// On: a run without a window places its labels and judges the overlap, hidden and
+    /// small-text figures with the widths the window draws (the bold font is wider than the
+    /// approximation), so a label the window would hide is hidden headless too.
     /// </summary>
-    public const bool FontMetricsByDefault = false;
+    public const bool FontMetricsByDefault = true;
 
     /// <summary>
     /// The seed of the game's random draws. Headless runs keep <see cref="HeadlessSeed"/> unless

@@ -416,8 +416,8 @@ public static class ScreenPlacement
     /// instead of the reach around <paramref name="anchor"/>: an edge arrow slides along its edge.</param>
     /// <param name="pad">How far, in the widget's own units, what it draws reaches out of its
     /// rectangle on every side (an edge arrow's tip): the box judged is that much larger.</param>
-    /// <param name="clearOrNothing">Where no clear place is found, the widget claims nothing and the
-    /// result is NaN, so the caller hides it rather than lay it over something.</param>
+    /// <param name="clearOrNothing">Where no clear place is found, the widget claims nothing, is not
+    /// moved and the result is NaN, so the caller hides it rather than lay it over something.</param>
     public static Vector2 KeepAt(RectTransform widget, Vector3 wanted, Vector2? anchor, ReadOnlySpan<Rect> extra, bool amongOthers, float reach = LabelReach, Rect? along = null,
         float pad = 0, bool clearOrNothing = false)
     {
@@ -457,9 +457,14 @@ public static class ScreenPlacement
                 move = box.Center - Padded(home, r, pad).Center;
             }
         }
-        if (clearOrNothing && !clear) move = new Vector2(float.NaN);
+        bool refused = clearOrNothing && !clear && !float.IsNaN(move.X);
+        if (refused) move = new Vector2(float.NaN);
         bool far = float.IsNaN(move.X);
         if (far) place = wanted;
+        // Refused a place, the widget is left where it stands: its caller tries another shape (a
+        // name on two lines, the price alone) and writes it once, so a label that settles in its
+        // second shape is not moved home and back in every pass, which would place it again.
+        if (refused) place = current;
         if (amongOthers && !far) Claim(widget.World, box);
         if (Vector3.DistanceSquared(place, current) > StillWithin * StillWithin) widget.AnchoredPosition3D = place;
         return move;
@@ -732,11 +737,15 @@ public static class ScreenPlacement
     /// <summary>The placement pass places everything anew: what the last one claimed is kept for <see cref="LastClaimed"/>, and the list starts empty.</summary>
     internal static void BeginClaims()
     {
+        PassStamp++;
         if (s_lastClaimed.Length < s_claimedCount) s_lastClaimed = new Rect[s_claimed.Length];
         s_claimed.AsSpan(0, s_claimedCount).CopyTo(s_lastClaimed);
         s_lastClaimedCount = s_claimedCount;
         s_claimedCount = 0;
     }
+
+    /// <summary>Counts the placement passes that placed everything: what is gathered once for a pass is gathered again for the next.</summary>
+    internal static int PassStamp { get; private set; }
 
     private static Rect[] s_lastClaimed = new Rect[16];
     private static int s_lastClaimedCount;

@@ -620,13 +620,52 @@ public class PlacementLookTests
     }
 
     [Theory]
+    // where the player stands from the spot (metres east, north): the spot low on the screen, near the camera
+    [InlineData(0f, 2.5f)]
+    [InlineData(-5f, 0f)]
+    [InlineData(2.5f, 5f)]
+    public void ALongNameNearTheCameraWithNoRoomOnTwoLinesIsDrawnSmallerStillReadableRatherThanThePriceAlone(float dx, float dz)
+    {
+        using var run = At(540, 960);
+        Global.Instance.SetBoolCache(NewMapGift.Key(2), false);
+        run.Game.SwitchScene(2, true);
+        Assert.True(run.RunUntilLoaded(120), "map 2 did not load");
+        run.Scene.GMUnlockById(20017);
+        run.Seconds(3f);
+        // "Upgrade the lemonade stand again": on two lines at its own size, it spans most of the screen there.
+        var spot = run.World.FindObjectsOfType<TradeArea>().Single(s => s.IsInit && s.Unlock?.UnlockBase?.Id == 20018);
+        var label = spot.Transform.Find("TipsCanvas/Bg/DecBg")!.SceneObject.GetComponent<RectTransform>()!;
+        run.Scene.GetPlayer()!.GetRoot()!.Position = spot.Transform.Position + new Vector3(dx, 0, dz);
+        run.Seconds(1.5f);
+        var box = ScreenBox(label);
+        string seen = $"\"{spot.Label}\" at {box} (price only {spot.PriceOnly}, smaller {spot.Shrunk}, shown {spot.LabelAlpha})";
+        Assert.True(!spot.PriceOnly && spot.LabelAlpha > 0, seen);
+        var screen = ScreenOf(run.World);
+        Assert.True(ScreenPlacement.IsClear(box, screen, ScreenPlacement.KeepOutRects(run.World), 0), seen);
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        foreach (var text in label.SceneObject.GetComponentsInChildren<Label>())
+            if (text.IsActiveAndEnabled && text.Text.Length > 0 && ScreenTextSizes.CapitalsOf(text, out float caps))
+                Assert.True(caps >= least, $"{seen}: \"{text.Text}\" reads at {caps} px, under {least}");
+        // Drawn smaller, it keeps that size and place while nothing moves (no flicker between sizes).
+        for (int frame = 0; frame < 30; frame++)
+        {
+            run.World.RunFrame(GameRun.Frame);
+            var now = ScreenBox(label);
+            Assert.True(Vector2.Distance(now.Center, box.Center) < 0.5f && MathF.Abs(now.Width - box.Width) < 0.5f, $"{seen}: stands at {now} {frame + 1} frames on");
+        }
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     public void ALabelWithNoRoomForItsNameOnOneLineShowsItOnTwoLinesBesideItsPriceRatherThanThePriceAlone(int width, int height)
     {
         using var run = At(width, height);
         var (spot, label) = NextSpot(run);
-        run.Seconds(0.5f);
+        // The player a few steps towards the spot, so that its label stands clear of the counters
+        // and Settings: at the top of the view, between them, the plate is too wide for one line.
+        run.Scene.GetPlayer()!.GetRoot()!.Position += new Vector3(0, 0, 4);
+        run.Seconds(2f);
         var hidden = run.World.GetService<ScreenHidden>();
         var one = ScreenBox(label);
         Assert.False(spot.Wrapped, $"\"{spot.Label}\" is on two lines with room for one");
@@ -774,6 +813,7 @@ public class PlacementLookTests
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
+    [InlineData(1280, 720)]
     public void ATipKeepsOffAnOpenDialogAndTheWidgetsAllTheWayItRises(int width, int height)
     {
         using var run = At(width, height);
@@ -784,9 +824,11 @@ public class PlacementLookTests
             if (dialog != null) GameEntry.UI!.OpenUIForm(AssetUtility.GetUIFormAsset(dialog), "Default");
             run.Seconds(0.5f);
             var frame = dialog == null ? (Rect?)null : ScreenBox(((UGuiForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(dialog))!.Logic).DialogFrame!);
+            // The widgets, taken before the tip shows: once it shows, its own way is kept clear of too.
+            var hud = ScreenPlacement.KeepOutRects(world).ToArray();
             UIFunc.ShowSpecialTip(["The first line of a tip", "and its second"]);
             var tips = (CommonTipForm)GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset(CommonTipForm.FormName))!.Logic;
-            var hud = ScreenPlacement.KeepOutRects(world).ToArray();
+            int judged = 0;
             // Every line at every moment of its rise and fade.
             for (int frameNo = 0; frameNo < 60 * 3; frameNo++)
             {
@@ -794,13 +836,15 @@ public class PlacementLookTests
                 foreach (var line in tips.SceneObject.GetComponentsInChildren<Label>())
                 {
                     if (!line.IsActiveAndEnabled || line.Text.Length == 0 || line.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } band) continue;
-                    if (band.Transform.LossyScale.X < 0.99f) continue; // still popping up
+                    if (band.Transform.LocalScale.X < 0.99f) continue; // still popping up
                     var b = ScreenBox(band);
+                    judged++;
                     Assert.True(b.XMin >= 0 && b.YMin >= 0 && b.XMax <= screen.X && b.YMax <= screen.Y, $"a line lies at {b}, off the screen");
                     Assert.False(hud.Any(h => Overlap(h, b)), $"a line at {b} lies over {Over(b, hud)}");
                     if (frame is { } f) Assert.False(Overlap(f, b), $"a line at {b} lies over the {dialog} at {f}");
                 }
             }
+            Assert.True(judged > 0, $"no line of the tip was judged over {dialog ?? "the main screen"}");
             if (dialog != null) GameEntry.UI!.CloseUIForm(GameEntry.UI.GetUIForm(AssetUtility.GetUIFormAsset(dialog)));
             run.Seconds(2f);
         }

@@ -117,4 +117,24 @@ public sealed class StationLabelTests
         Assert.Equal(shown, now.Take(shown.Count()));
         Assert.NotEqual(earlier, now);
     }
+
+    [Fact]
+    public void ThePlayersStackShownAgainAfterAStationsLabelAskedIsKeptOffInThePassOfThatFrame()
+    {
+        using var run = PlacementLookTests.At(540, 960);
+        var player = run.Scene.GetPlayer()!;
+        var source = StockBuilding.Make(4, oneAtATime: false);
+        foreach (var id in new[] { 1001, 1001, 1001 }) source.Stock.Enqueue(id);
+        player.Take(source);
+        run.Seconds(0.6f);
+        var camera = CameraManager.Instance.MainCamera!;
+        Assert.True(ScreenOverlaps.StackBox(camera, player.ItemAttach!, out var held));
+        // A play hides the stack; a label asks for the piles in its update, then the play ends and
+        // shows the stack again before the frame's pass, with the camera where it stood.
+        player.EnterMountainArea();
+        Assert.DoesNotContain(held, HUDManager.Instance.PileBoxes(camera).ToArray());
+        player.LeaveMountainArea();
+        ScreenPlacement.BeginClaims();
+        Assert.Contains(held, HUDManager.Instance.PileBoxes(camera).ToArray());
+    }
 }

@@ -124,9 +124,44 @@ public sealed class FontMeasurer : ITextMeasurer
 
     private string FileOf(string font) => _fonts.ContainsKey(font) ? font : Label.DefaultFont;
 
+    // The advances (in ems) of the characters most text is made of, by font name, looked up once:
+    // a text laid out again in every frame (a countdown) costs no glyph look-ups. NaN is not yet
+    // looked up; a race writes the same value twice.
+    private readonly ConcurrentDictionary<string, float[]> _common = new(StringComparer.Ordinal);
+    private const int CommonChars = 0x250;
+
     public float Advance(string font, int codepoint, float fontSize)
     {
         if (codepoint == '\t') return Advance(font, ' ', fontSize) * 4;
+        if ((uint)codepoint < CommonChars)
+        {
+            var table = _common.GetOrAdd(font ?? "", static _ => NewTable());
+            float em = table[codepoint];
+            if (float.IsNaN(em)) table[codepoint] = em = AdvanceEm(font ?? "", codepoint);
+            if (em >= 0) return em * fontSize;
+        }
+        return Measured(font ?? "", codepoint, fontSize);
+    }
+
+    private static float[] NewTable()
+    {
+        var table = new float[CommonChars];
+        Array.Fill(table, float.NaN);
+        return table;
+    }
+
+    // The advance in ems from the fonts, or -1 where neither the named font nor the fallback has metrics.
+    private float AdvanceEm(string font, int codepoint)
+    {
+        var m = Metrics(font);
+        if (m != null && m.HasGlyph(codepoint)) return m.AdvanceEm(codepoint);
+        var fb = Metrics(FallbackFont);
+        if (fb != null && fb.HasGlyph(codepoint)) return fb.AdvanceEm(codepoint);
+        return m != null ? m.AdvanceEm(codepoint) : -1;
+    }
+
+    private float Measured(string font, int codepoint, float fontSize)
+    {
         var m = Metrics(font);
         if (m != null && m.HasGlyph(codepoint)) return m.AdvanceEm(codepoint) * fontSize;
         var fb = Metrics(FallbackFont);

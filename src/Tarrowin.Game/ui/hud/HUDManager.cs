@@ -162,8 +162,14 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
             fixedBoxes.CopyTo(_fixedBoxes);
             _fixedBoxCount = fixedBoxes.Length;
         }
+        var camera = CameraManager.Instance.MainCamera;
+        var turn = camera != null && camera.IsAlive() ? camera.Transform.Rotation : (Quaternion?)null;
         foreach (var hud in _hudContianers)
         {
+            // The HUDs follow their owners in the update passes, but face the camera as it turns (a
+            // cut-scene's blend turns it in every frame): one left turned by the last pass would
+            // lean on the screen until the next.
+            if (turn is { } facing && hud.GO is { } go && go.IsAlive() && go.Transform.Rotation != facing) go.Transform.Rotation = facing;
             var rect = hud switch
             {
                 HUDCapacity { Shown: true } capacity => capacity.Content,
@@ -250,7 +256,7 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     }
 
     private Rect[] _pileBoxes = new Rect[8];
-    private int _pileBoxCount, _pileBoxFrame = -1;
+    private int _pileBoxCount, _pileBoxFrame = -1, _pileBoxPass;
     private Tarrowin.Engine.Rendering.Camera? _pileBoxCamera;
     private Vector3 _pileBoxCameraAt;
     private Quaternion _pileBoxCameraTurn;
@@ -261,19 +267,21 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
     /// </summary>
     public ReadOnlySpan<Rect> PileBoxes(Tarrowin.Engine.Rendering.Camera camera)
     {
-        // Gathered once a frame for every pay spot that asks: the piles stand still during the pass.
-        // What asks before the camera has moved this frame (a pay spot in the update phase) gathers
-        // them where the camera stood: the placement pass, after it moved, gathers them again.
+        // Gathered once a pass for every pay spot that asks: the piles stand still during the pass.
+        // What asks before the pass (a station's label in its update) gathers them as they stand
+        // then: the pass gathers them again, since a stack shown, hidden or grown meanwhile (the
+        // player's goods shown again as a play ends) would otherwise be kept off where it was not.
         int frame = World.Current?.FrameCount ?? -1;
+        int pass = ScreenPlacement.PassStamp;
         var at = camera.Transform.Position;
         var turn = camera.Transform.Rotation;
-        if (frame >= 0 && frame == _pileBoxFrame && camera == _pileBoxCamera && at == _pileBoxCameraAt && turn == _pileBoxCameraTurn)
+        if (frame >= 0 && frame == _pileBoxFrame && pass == _pileBoxPass && camera == _pileBoxCamera && at == _pileBoxCameraAt && turn == _pileBoxCameraTurn)
             return _pileBoxes.AsSpan(0, _pileBoxCount);
         int n = 0;
         foreach (var hud in _hudContianers)
             if (hud is HUDCapacity { Shown: true, Stack: { } stack } && ScreenOverlaps.StackBox(camera, stack, out var box)) AddPile(box, ref n);
         if (Scene.Current?.GetPlayer()?.ItemAttach is { } carried && carried.IsAlive() && ScreenOverlaps.StackBox(camera, carried, out var held)) AddPile(held, ref n);
-        (_pileBoxFrame, _pileBoxCamera, _pileBoxCount, _pileBoxCameraAt, _pileBoxCameraTurn) = (frame, camera, n, at, turn);
+        (_pileBoxFrame, _pileBoxPass, _pileBoxCamera, _pileBoxCount, _pileBoxCameraAt, _pileBoxCameraTurn) = (frame, pass, camera, n, at, turn);
         return _pileBoxes.AsSpan(0, n);
     }
 

@@ -36,6 +36,11 @@ public class TradeArea : Behaviour, IScreenPlaced
     private RectTransform? _labelRect;
     private CanvasGroup? _labelGroup;
     private Vector3 _labelHome;
+    // The label's place and pose as the template gives them, for a camera looking along the map's
+    // north; the turn it takes for the camera that shows it now (see TurnToCamera).
+    private Vector3 _labelAuthoredHome;
+    private Quaternion _labelAuthoredTurn;
+    private float _labelHeading;
     private Vector2 _labelSize;
     private RectTransform? _decTextRect;
     private Vector2 _decTextSize;
@@ -127,7 +132,8 @@ public class TradeArea : Behaviour, IScreenPlaced
         _labelRect = t.Find("TipsCanvas/Bg/DecBg")?.SceneObject.GetComponent<RectTransform>();
         if (_labelRect != null)
         {
-            _labelHome = _labelRect.AnchoredPosition3D;
+            _labelHome = _labelAuthoredHome = _labelRect.AnchoredPosition3D;
+            _labelAuthoredTurn = _labelRect.Transform.LocalRotation;
             _labelSize = _labelRect.SizeDelta;
             _labelGroup = _labelRect.SceneObject.GetComponent<CanvasGroup>() ?? _labelRect.SceneObject.AddComponent<CanvasGroup>();
             // It grows by its own rule to read (ScaleToRead), in a wide window too.
@@ -348,6 +354,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         if (_labelRect == null || !_labelRect.SceneObject.ActiveInHierarchy) return;
         var camera = _tipCanvas?.WorldCamera;
         if (camera == null || !camera.IsAlive()) return;
+        TurnToCamera(camera);
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
         // The player, the spot's own ring and the goods piled in sight (the stations' piles and
         // what the player carries over the head).
@@ -393,7 +400,8 @@ public class TradeArea : Behaviour, IScreenPlaced
             // unseen, at home and on one line, as it would after trying every size.
             ShowNameAndPrice(true);
             WrapForRoom(false);
-            if (Vector3.DistanceSquared(_labelRect.AnchoredPosition3D, _labelHome) > 0) _labelRect.AnchoredPosition3D = _labelHome;
+            _shrunk = false;
+            if (Vector3.DistanceSquared(_labelRect.AnchoredPosition3D, _labelHome) > ScreenPlacement.StillWithin * ScreenPlacement.StillWithin) _labelRect.AnchoredPosition3D = _labelHome;
             ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, false, null);
             if (_labelGroup != null && _labelGroup.Alpha != 0f) _labelGroup.Alpha = 0f;
             ScreenHidden.Hide(_price, ReadableKind.Label, false, null);
@@ -415,7 +423,7 @@ public class TradeArea : Behaviour, IScreenPlaced
         // The label leans back over its ring, so where it lands higher up the screen than where it
         // was measured it reads smaller: it is measured again where it landed and, grown to read
         // there, placed again at that size (its first place given back), before it is drawn.
-        for (int round = 0; round < RegrowRounds && !float.IsNaN(moved.X) && !_priceOnly && ScaleToRead(growOnly: true); round++)
+        for (int round = 0; round < RegrowRounds && !float.IsNaN(moved.X) && !_priceOnly && !Shrunk && ScaleToRead(growOnly: true); round++)
         {
             ScreenPlacement.ClaimBackTo(World, claimedBefore);
             moved = PlaceSized(anchor, avoid[..n], loose[..looseCount], reach, out inView);
@@ -472,13 +480,42 @@ public class TradeArea : Behaviour, IScreenPlaced
     // How many of the plate's present size (the price alone is a third of the whole) the widest plate may be.
     private const float FarFactor = 4f;
 
+    // Below this (radians) the camera's heading is the one the label already stands turned to.
+    private const float SameHeading = 1e-4f;
+
+    // The label stands up beyond its ring, leaning back, as the template places it for a camera
+    // looking from the ring towards it (the play camera). A camera that looks another way (a
+    // cut-scene's, a tour's, the blend between them) would see it turned on the screen, or from
+    // behind: the label goes round its ring about the vertical, so that it stands beyond the ring
+    // from that camera and its lines lie level on the screen. The play camera's heading leaves it
+    // as the template gives it.
+    private void TurnToCamera(Camera camera)
+    {
+        if (_labelRect == null || _labelRect.Transform.Parent is not { } parent) return;
+        var forward = camera.Transform.Forward;
+        var beyond = Vector3.Transform(_labelAuthoredHome, parent.Rotation);
+        // Looking straight down, the camera has no heading: the label keeps the turn it has.
+        if (forward.X * forward.X + forward.Z * forward.Z < 1e-6f || beyond.X * beyond.X + beyond.Z * beyond.Z < 1e-6f) return;
+        // From the way the template's label stands beyond its ring to the way the camera looks, about the vertical.
+        float heading = MathF.Atan2(forward.X, forward.Z) - MathF.Atan2(beyond.X, beyond.Z);
+        if (MathF.Abs(heading - _labelHeading) < SameHeading) return;
+        _labelHeading = heading;
+        var axis = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(parent.Rotation)));
+        var turn = Quaternion.CreateFromAxisAngle(axis, heading);
+        _labelHome = Vector3.Transform(_labelAuthoredHome, turn);
+        _labelRect.Transform.LocalRotation = turn * _labelAuthoredTurn;
+    }
+
     // How many times a label grown where it landed is placed again in one pass.
     private const int RegrowRounds = 2;
 
     // Where the whole plate, name and price, finds no clear place on one line, it tries again
     // with the name on two lines (narrower, taller: it fits between widgets where the long
-    // plate does not); where that finds none either, the price alone (a third as wide) takes
-    // its place, so the price stays in sight where the plate cannot.
+    // plate does not); where that finds none either, it is drawn smaller, down to the size at
+    // which its words still read (a long name seen near the camera is drawn far above that
+    // size, and its plate can span most of the screen); only where that finds none either does
+    // the price alone (a third as wide) take its place, so the price stays in sight where the
+    // plate cannot.
     private Vector2 PlaceSized(Vector2 anchor, ReadOnlySpan<Rect> avoid, ReadOnlySpan<Rect> loose, float reach, out bool inView)
     {
         ShowNameAndPrice(true);
@@ -488,6 +525,21 @@ public class TradeArea : Behaviour, IScreenPlaced
         {
             WrapForRoom(true);
             moved = PlaceLabel(anchor, avoid, loose, reach);
+        }
+        _shrunk = false;
+        if (float.IsNaN(moved.X) && _labelRect != null)
+        {
+            var full = _labelRect.Transform.LocalScale;
+            int claims = ScreenPlacement.ClaimCount;
+            // Measured where it stood, then again where it landed (higher up the screen, further
+            // off, it reads smaller), so it is never drawn under the least size.
+            for (int round = 0; round < 2 && ShrinkToRead(full.X); round++)
+            {
+                ScreenPlacement.ClaimBackTo(World, claims);
+                moved = PlaceLabel(anchor, avoid, loose, reach);
+            }
+            _shrunk = !float.IsNaN(moved.X) && _labelRect.Transform.LocalScale != full;
+            if (float.IsNaN(moved.X) && _labelRect.Transform.LocalScale != full) _labelRect.Transform.LocalScale = full;
         }
         inView = !float.IsNaN(moved.X);
         if (!inView && ScreenPlacement.FindsRoom(_labelRect!, _labelHome, 1, anchor, avoid, amongOthers: true, reach) != null)
@@ -535,6 +587,32 @@ public class TradeArea : Behaviour, IScreenPlaced
         return true;
     }
 
+    // The least share of its own size a label is drawn at to find room.
+    private const float LeastShrink = 0.5f;
+
+    /// <summary>Whether the label is drawn smaller than it reads at to find room (see <see cref="PlaceSized"/>).</summary>
+    public bool Shrunk => _shrunk;
+
+    private bool _shrunk;
+
+    // Draws the label at the size, below `full`, at which its smallest words still read where it
+    // stands (a little over the least size, as ScaleToRead grows it), but no smaller than
+    // LeastShrink of its own size; whether that changed its size.
+    private bool ShrinkToRead(float full)
+    {
+        if (_labelRect == null || _decText == null || !ScreenTextSizes.CapitalsOf(_decText, out float caps) || caps <= 0) return false;
+        foreach (var value in _priceValues)
+            if (value is { } v && v.SceneObject.ActiveInHierarchy && ScreenTextSizes.CapitalsOf(v, out float figures) && figures > 0) caps = MathF.Min(caps, figures);
+        var t = _labelRect.Transform;
+        float now = t.LocalScale.X;
+        var screen = ScreenPlacement.ScreenOf(World);
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        float want = Math.Clamp(least * 1.06f * now / caps, LeastShrink, full);
+        if (MathF.Abs(want - now) <= 0.01f * now) return false;
+        t.LocalScale = new Vector3(want);
+        return true;
+    }
+
     /// <summary>Whether the label shows only the price (no room for the name with it).</summary>
     public bool PriceOnly => _priceOnly;
 
@@ -569,9 +647,20 @@ public class TradeArea : Behaviour, IScreenPlaced
 
     public void AddInputs(PlacementInputs inputs)
     {
-        // The label by its pose and size rather than its rectangle's version: each pass sizes it
-        // for the whole plate first, which writes the rectangle even when it ends as it was.
-        inputs.Add(_labelRect?.Transform);
+        // The label by its pose and size rather than their versions: each pass sizes it for the
+        // whole plate at its own size first, which writes the rectangle and the scale even when
+        // it ends as it was (on two lines, or drawn smaller to find room).
+        if (_labelRect is { } plate && plate.IsAlive())
+        {
+            inputs.Add(plate.SceneObject);
+            inputs.Add(plate.Transform.Parent);
+            inputs.Add(plate.AnchoredPosition3D);
+            inputs.Add(plate.Transform.LocalScale);
+            var turn = plate.Transform.LocalRotation;
+            inputs.Add(new Vector3(turn.X, turn.Y, turn.Z));
+            inputs.Add(turn.W);
+        }
+        else inputs.Add(-1L);
         inputs.Add(_labelRect?.SizeDelta ?? Vector2.Zero);
         inputs.Add(_tipCanvas?.WorldCamera?.SceneObject);
         inputs.Add(Transform);
