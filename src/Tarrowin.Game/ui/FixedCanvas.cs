@@ -33,11 +33,22 @@ public static class FixedCanvas
     // The boxes of the canvases shown in this frame's pass so far.
     private static Rect[] s_shown = new Rect[8];
     private static int s_shownCount, s_shownFrame = -1;
+    // The canvas whose box is the last of them.
+    private static Canvas? s_lastShown;
 
     /// <summary>Shows or hides <paramref name="canvas"/> for this frame; whether it shows.</summary>
     public static bool Place(Canvas? canvas, ReadableKind kind, World world)
     {
         if (canvas == null || !canvas.SceneObject.ActiveInHierarchy || canvas.SceneObject.GetComponent<RectTransform>() is not { } rect) return false;
+        if (s_shownFrame != world.Time.FrameCount)
+        {
+            s_shownFrame = world.Time.FrameCount;
+            s_shownCount = 0;
+            s_lastShown = null;
+        }
+        // Set down again in the same pass (grown where it landed): its first box is given back.
+        if (s_lastShown == canvas && s_shownCount > 0) s_shownCount--;
+        s_lastShown = null;
         var t = canvas.Transform;
         if (!Homes.TryGetValue(canvas, out var own))
         {
@@ -66,11 +77,6 @@ public static class FixedCanvas
             }
             own.Set = t.LocalPosition;
         }
-        if (s_shownFrame != world.Time.FrameCount)
-        {
-            s_shownFrame = world.Time.FrameCount;
-            s_shownCount = 0;
-        }
         bool whole = ScreenPlacement.IsWholeOnScreen(box, world);
         bool underWidget = whole && (ScreenOverlaps.CoversAny(box, widgets) || ScreenOverlaps.CoversAny(box, s_shown.AsSpan(0, s_shownCount)));
         // Drawn in depth, it shows cut where a model of the world stands in front of it (a rock
@@ -83,6 +89,7 @@ public static class FixedCanvas
         {
             if (s_shownCount == s_shown.Length) Array.Resize(ref s_shown, s_shown.Length * 2);
             s_shown[s_shownCount++] = box;
+            s_lastShown = canvas;
         }
         return show;
     }

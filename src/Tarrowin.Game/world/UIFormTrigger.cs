@@ -56,8 +56,11 @@ public class UIFormTrigger : Behaviour, IScreenPlaced
 
     public void PlaceOnScreen()
     {
-        GrowToRead();
-        FixedCanvas.Place(TipCanvas, ReadableKind.Sign, World);
+        GrowToRead(whereItLands: false);
+        // Slid off a widget further up the ground than where it was measured, it reads smaller:
+        // it is grown to read where it landed and set down again at that size.
+        if (FixedCanvas.Place(TipCanvas, ReadableKind.Sign, World) && GrowToRead(whereItLands: true))
+            FixedCanvas.Place(TipCanvas, ReadableKind.Sign, World);
     }
 
     private System.Numerics.Vector3 _signScale, _signHome;
@@ -67,10 +70,12 @@ public class UIFormTrigger : Behaviour, IScreenPlaced
     /// Seen from far (down the view, where the ground is foreshortened), the sign grows from the
     /// template's size so that its name still reads at the least size of capitals the screen's
     /// labels keep, its edge by the point staying where it is; near, it keeps the template's size.
+    /// It reads so at its own place and where it lies slid off a widget (see <see cref="FixedCanvas"/>),
+    /// or, <paramref name="whereItLands"/>, only grows to read where it lies now. Whether it grew.
     /// </summary>
-    private void GrowToRead()
+    private bool GrowToRead(bool whereItLands)
     {
-        if (TipCanvas == null || NameText == null || !TipCanvas.SceneObject.ActiveInHierarchy) return;
+        if (TipCanvas == null || NameText == null || !TipCanvas.SceneObject.ActiveInHierarchy) return false;
         var t = TipCanvas.Transform;
         if (!_signMeasured)
         {
@@ -79,17 +84,40 @@ public class UIFormTrigger : Behaviour, IScreenPlaced
             _signScale = World.GetService<WorldLabelGrowth>().LeaveAlone(TipCanvas);
             _signHome = t.LocalPosition;
         }
-        if (_signScale.X <= 0 || TipCanvas.SceneObject.RectTransform is not { } rect || !ScreenTextSizes.CapitalsOf(NameText, out float now) || now <= 0) return;
+        if (_signScale.X <= 0 || TipCanvas.SceneObject.RectTransform is not { } rect) return false;
         float growth = t.LocalScale.X / _signScale.X;
+        if (!ScreenTextSizes.CapitalsOf(NameText, out float now) || now <= 0) return false;
         var screen = ScreenPlacement.ScreenOf(World);
         float aimed = ReadableGrowth.AimedCapitals(screen);
-        float wanted = Math.Clamp(growth * aimed / now, 1f, ReadableGrowth.MostGrowth * WorldLabelGrowth.ShapeFactor(screen));
-        if (MathF.Abs(wanted - growth) <= 0.01f * growth) return;
+        float most = ReadableGrowth.MostGrowth * WorldLabelGrowth.ShapeFactor(screen);
+        if (whereItLands)
+        {
+            float more = Math.Min(growth * aimed / now, most);
+            if (more <= 1.01f * growth) return false;
+            // Set back at its own place at that size, from which it slides again.
+            t.LocalScale = _signScale * more;
+            t.LocalPosition = HomeAt(more, rect);
+            return true;
+        }
+        // Measured at its own place too, where it is set down at this size once clear: it may lie
+        // slid off a widget since an earlier frame, nearer the camera, where it reads larger.
+        var own = HomeAt(growth, rect);
+        var shift = (t.Parent is { } parent ? parent.TransformPoint(own) : own) - t.Position;
+        if (shift.LengthSquared() > 1e-10f && ScreenTextSizes.CapitalsOf(NameText, shift, out float atHome) && atHome > 0) now = MathF.Min(now, atHome);
+        float wanted = Math.Clamp(growth * aimed / now, 1f, most);
+        if (MathF.Abs(wanted - growth) <= 0.01f * growth) return false;
         t.LocalScale = _signScale * wanted;
-        // Grown about its middle it would reach over the point: it grows away from it instead.
+        t.LocalPosition = HomeAt(wanted, rect);
+        return true;
+    }
+
+    // Its own place grown by `growth`: grown about its middle it would reach over the point, so it
+    // grows away from it instead.
+    private System.Numerics.Vector3 HomeAt(float growth, RectTransform rect)
+    {
         var away = _signHome with { Y = 0 };
         float half = rect.Rect.Height / 2 * _signScale.Y;
-        t.LocalPosition = away.LengthSquared() > 1e-6f ? _signHome + System.Numerics.Vector3.Normalize(away) * half * (wanted - 1) : _signHome;
+        return away.LengthSquared() > 1e-6f ? _signHome + System.Numerics.Vector3.Normalize(away) * half * (growth - 1) : _signHome;
     }
 
     public void AddInputs(PlacementInputs inputs) => FixedCanvas.AddInputs(TipCanvas, inputs);

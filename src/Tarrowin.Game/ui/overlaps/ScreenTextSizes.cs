@@ -187,21 +187,27 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
     }
 
     /// <summary>The height of the label's capitals on the screen now, in pixels (as the figure measures them); false when it is not on the screen.</summary>
-    public static bool CapitalsOf(Label label, out float pixels)
+    public static bool CapitalsOf(Label label, out float pixels) => CapitalsOf(label, Vector3.Zero, out pixels);
+
+    /// <summary>
+    /// As <see cref="CapitalsOf(Label, out float)"/>, with the label moved by <paramref name="shift"/>
+    /// in the world (where its owner is about to set it down), without moving it.
+    /// </summary>
+    public static bool CapitalsOf(Label label, Vector3 shift, out float pixels)
     {
         pixels = 0;
-        return label.RectTransform is { } rect && Capitals(label.Transform, label, UiCoordinates.MappingFor(rect), out pixels);
+        return label.RectTransform is { } rect && Capitals(label.Transform, label, UiCoordinates.MappingFor(rect), out pixels, shift);
     }
 
     // The capitals' height on the screen: a stroke of that height up the text's own plane, at its middle.
-    private static bool Capitals(Transform t, Label label, in ScreenMapping mapping, out float pixels)
+    private static bool Capitals(Transform t, Label label, in ScreenMapping mapping, out float pixels, Vector3 shift = default)
     {
         pixels = 0;
         var m = t.LocalToWorldMatrix;
         var mid = label.TextBounds.Center;
         var foot = new Vector3(mid.X, mid.Y, 0);
         var top = foot + new Vector3(0, label.UsedFontSize * CapitalShare, 0);
-        if (!mapping.ToScreen(Vector3.Transform(foot, m), out var a) || !mapping.ToScreen(Vector3.Transform(top, m), out var b)) return false;
+        if (!mapping.ToScreen(Vector3.Transform(foot, m) + shift, out var a) || !mapping.ToScreen(Vector3.Transform(top, m) + shift, out var b)) return false;
         pixels = Vector2.Distance(a, b);
         return true;
     }
