@@ -486,8 +486,8 @@ public sealed partial class Autoplayer : IRunPilot
 
     /// <summary>
     /// The post with the most work waiting (a till with a guest asking to pay before any stove, then
-    /// the stove with the most orders it has goods for: where the guests wait longest) that no
-    /// worker mans or walks to.
+    /// the stove with the most orders it has goods for, a dish left half cooked among them: where
+    /// the guests wait longest) that no worker mans or walks to.
     /// </summary>
     private (string, Vector3?)? Post(Scene scene, Player player, float now)
     {

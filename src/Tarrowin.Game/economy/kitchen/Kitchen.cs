@@ -354,8 +354,12 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
 
     public string PostName => "stove";
 
-    /// <summary>The orders waiting, while there are goods to cook them with.</summary>
-    public int WorkWaiting => Orders.Count > 0 && !IsEmpty() ? Orders.Count : 0;
+    /// <summary>
+    /// The orders waiting, while there are goods to cook them with, and the dish in the pot: its
+    /// order has left the list, but a cook who left it half done leaves its guest waiting on this
+    /// stove too.
+    /// </summary>
+    public int WorkWaiting => (Orders.Count > 0 && !IsEmpty() ? Orders.Count : 0) + (_cookState is CookState.CS_START_COOK or CookState.CS_COOKING ? 1 : 0);
 
     public bool KeepsWorker => _cookState is CookState.CS_START_COOK or CookState.CS_COOKING || WorkWaiting > 0;
 
