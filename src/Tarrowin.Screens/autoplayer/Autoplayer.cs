@@ -431,13 +431,19 @@ public sealed partial class Autoplayer : IRunPilot
                 }
             }
         }
-        // Goods in hand that no kitchen waits for now still go where they belong.
-        if (player.Items.Count > 0 && player.Items[0] is { } first)
+        // Goods in hand that no kitchen waits for now still go where they belong: to a kitchen that
+        // takes one of them now (a full pile of that good takes none, whatever room the others have).
+        if (player.Items.Count > 0)
             foreach (var (id, b) in scene.GetAllBuilding())
-                if (b is Kitchen k && k.IsAlive() && scene.IsUnlockBuilding(id) && FoodArea(k) is { } fp && !Avoided(fp.Position, now)
-                    && k.GetFoodPoint(first.ItemId) != null && !k.IsFull())
+                if (b is Kitchen k && k.IsAlive() && scene.IsUnlockBuilding(id) && FoodArea(k) is { } fp && !Avoided(fp.Position, now) && TakesAny(k, player))
                     return ("deliver", fp.Position);
         return null;
+    }
+
+    private static bool TakesAny(Kitchen kitchen, Player player)
+    {
+        foreach (var item in player.Items) if (kitchen.Takes(item.ItemId)) return true;
+        return false;
     }
 
     private static int Carried(Player player, int itemId)
@@ -480,8 +486,8 @@ public sealed partial class Autoplayer : IRunPilot
 
     /// <summary>
     /// The post with the most work waiting (a till with a guest asking to pay before any stove, then
-    /// the stove with the most orders it has goods for: where the guests wait longest) that no
-    /// worker mans or walks to.
+    /// the stove with the most orders it has goods for, a dish left half cooked among them: where
+    /// the guests wait longest) that no worker mans or walks to.
     /// </summary>
     private (string, Vector3?)? Post(Scene scene, Player player, float now)
     {

@@ -179,6 +179,40 @@ public class AutoplayerTests
         Assert.Equal(3000, thief.Money);
     }
 
+    // A good left in the hands (a pick-up gives more than the order lacked) goes to a kitchen only
+    // while its own pile there has room: a walk to a full pile hands nothing over, and the walk given
+    // up keeps the player from that kitchen for minutes, while the bills wait on the pile.
+    [Fact]
+    public void AGoodLeftInTheHandsIsCarriedOnlyToAKitchenWhosePileOfItHasRoom()
+    {
+        using var run = new EconomyRun();
+        var pilot = new Autoplayer(stay: true);
+        Global.Instance.GuideStape = GuideStapes.MineDone;
+        var wallet = CurrencyModule.Instance;
+        wallet.AddCurrency(CurrencyType.Cash, -wallet.GetCurrency(CurrencyType.Cash), CostType.NONE);
+        var bar = run.Run.World.FindObjectsOfType<Kitchen>().Single(k => k.BuildingId == 30001);
+        var pile = bar.Containers[0];
+        int good = pile.Point.FoodId;
+        while (bar.Takes(good)) Assert.True(bar.PutItem(EconomyRun.Good(good), null));
+        Assert.True(pile.IsFull());
+        run.Player.Take(EconomyRun.Good(good));
+        // The orchard has fruit to give, so the bar is not full as a building: only its pile of this good is.
+        run.Seconds(20f);
+        Assert.False(bar.IsFull());
+
+        bool walked = false;
+        Play(run.Run.World, pilot, 15f, () => { walked |= pilot.Task == "deliver"; return false; });
+        Assert.False(walked, "the player walked the good to a full pile");
+        Assert.Equal(0, AutoplayFigures.GaveUp);
+
+        // Room on the pile again: the good goes in.
+        var eaten = pile.ItemList[^1];
+        pile.ConsumeItem(eaten);
+        Play(run.Run.World, pilot, 30f, () => run.Player.Items.Count == 0);
+        Assert.Empty(run.Player.Items);
+        Assert.True(pile.IsFull());
+    }
+
     [Theory]
     // purchases (game seconds), now: the longest wait in the first 900 s and the purchases in them
     [InlineData(new float[] { 10, 70, 200 }, 1000, 700, 3)]     // the wait after the last purchase runs to the window's end

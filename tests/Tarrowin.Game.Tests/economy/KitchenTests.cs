@@ -196,6 +196,31 @@ public class KitchenTests
         Assert.Empty(k.Orders);
     }
 
+    // The order of the dish in the pot has left the list; a cook who walks off half way leaves its
+    // guest waiting on the stove all the same, so the stove still calls a free pair of hands.
+    [Fact]
+    public void ADishLeftHalfCookedStillCountsAsWorkWaitingOnTheStove()
+    {
+        using var run = new EconomyRun();
+        var k = EconomyRun.Kitchen(CookType.Cook, Apple);
+        k.PutItem(EconomyRun.Good(Apple), null);
+        k.PutItem(EconomyRun.Good(Apple), null);
+        var seats = new[] { EconomyRun.Seat(), EconomyRun.Seat() };
+        k.PlaceOrder(seats[0]);
+        Assert.Equal(1, k.WorkWaiting);
+
+        k.ChargedManager.Worker = run.Player;
+        for (int f = 0; f < 600 && k.CookState != CookState.CS_COOKING; f++) run.Frames(1);
+        Assert.Equal(CookState.CS_COOKING, k.CookState);
+        Assert.Empty(k.Orders);
+        k.ChargedManager.Worker = null;
+        run.Seconds(5);
+        Assert.Equal(CookState.CS_COOKING, k.CookState); // nobody cooks it on
+        Assert.Equal(1, k.WorkWaiting);
+        k.PlaceOrder(seats[1]);
+        Assert.Equal(2, k.WorkWaiting);
+    }
+
     [Fact]
     public void TheCuttingHelperServesPortionsOfTheBigFishAndTheMixingHelperWaitsForEveryGood()
     {

@@ -279,9 +279,9 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
 
     public override bool PutItem(Item item, Action? action)
     {
+        if (!Takes(item.ItemId)) return false;
         if (CookType == CookType.Cut)
         {
-            if (item.ItemId != SpecialContainer.BigFish) return false;
             foreach (var c in _containers)
             {
                 if (c is not SpecialContainer s || !s.IsEmpty()) continue;
@@ -291,15 +291,30 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
             }
             return false;
         }
-        var point = GetFoodPoint(item.ItemId);
-        if (point == null) return false;
-        var container = GetFoodContainer(point);
-        if (container == null || container.IsFull() || !point.IsUnlock) return false;
+        var point = GetFoodPoint(item.ItemId)!;
+        var container = GetFoodContainer(point)!;
         if (IsAllFoodHaveOne()) GuideManager.Instance.CloseTaskGuide(TaskGuideType.TakeFood, 0, null);
         container.PutItem(item, action);
         ResetContainerHUD(container);
         StoreStock();
         return true;
+    }
+
+    /// <summary>
+    /// Whether a good of this item would go in now: its point is unlocked and its container has
+    /// room (a cutting board takes only the big fish, into an empty board). <see cref="IsFull"/>
+    /// says nothing of one good: it is false while any container can still be had, full or not.
+    /// </summary>
+    public bool Takes(int itemId)
+    {
+        if (CookType == CookType.Cut)
+        {
+            if (itemId != SpecialContainer.BigFish) return false;
+            foreach (var c in _containers) if (c is SpecialContainer s && s.IsEmpty()) return true;
+            return false;
+        }
+        if (GetFoodPoint(itemId) is not { IsUnlock: true } point) return false;
+        return GetFoodContainer(point) is { } container && !container.IsFull();
     }
 
     public override List<LackItem> GetLackItem()
@@ -339,8 +354,12 @@ public class Kitchen : Building, IMannedPost, ITriggerAreaOwner, ISerilizeItem
 
     public string PostName => "stove";
 
-    /// <summary>The orders waiting, while there are goods to cook them with.</summary>
-    public int WorkWaiting => Orders.Count > 0 && !IsEmpty() ? Orders.Count : 0;
+    /// <summary>
+    /// The orders waiting, while there are goods to cook them with, and the dish in the pot: its
+    /// order has left the list, but a cook who left it half done leaves its guest waiting on this
+    /// stove too.
+    /// </summary>
+    public int WorkWaiting => (Orders.Count > 0 && !IsEmpty() ? Orders.Count : 0) + (_cookState is CookState.CS_START_COOK or CookState.CS_COOKING ? 1 : 0);
 
     public bool KeepsWorker => _cookState is CookState.CS_START_COOK or CookState.CS_COOKING || WorkWaiting > 0;
 
