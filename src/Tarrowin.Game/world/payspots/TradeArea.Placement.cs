@@ -27,49 +27,43 @@ public partial class TradeArea
 
     public int PlacementOrder => ScreenPlacementPass.PaySpotOrder;
 
-    private static Rect[] s_labelBoxes = new Rect[16];
-    private static int s_labelBoxCount, s_labelBoxFrame = -1;
+    // The boxes of the labels shown now, and of those among them shown with their prices, each
+    // gathered once a frame.
+    private sealed class ShownBoxes
+    {
+        public Rect[] Boxes = new Rect[16];
+        public int Count, Frame = -1;
+    }
+
+    private static readonly ShownBoxes s_labelBoxes = new(), s_priceBoxes = new();
 
     /// <summary>
     /// The screen boxes of the pay spots' labels shown now (gathered once a frame; with
     /// <paramref name="again"/> gathered afresh, for what is placed after the labels in the frame).
     /// </summary>
-    public static ReadOnlySpan<Rect> LabelBoxes(World world, bool again = false)
-    {
-        if (!again && s_labelBoxFrame == world.FrameCount) return s_labelBoxes.AsSpan(0, s_labelBoxCount);
-        s_labelBoxFrame = world.FrameCount;
-        s_labelBoxCount = 0;
-        foreach (var spot in Live)
-        {
-            if (!spot.IsAlive() || spot.World != world || spot._labelRect is not { } label || !label.IsAlive() || spot._labelGroup is { Alpha: <= 0 }) continue;
-            if (spot._tipCanvas is not { Enabled: true } || !ScreenOverlaps.DrawnBounds(label, out var box)) continue;
-            if (s_labelBoxCount == s_labelBoxes.Length) Array.Resize(ref s_labelBoxes, s_labelBoxes.Length * 2);
-            s_labelBoxes[s_labelBoxCount++] = box;
-        }
-        return s_labelBoxes.AsSpan(0, s_labelBoxCount);
-    }
-
-    private static Rect[] s_priceBoxes = new Rect[16];
-    private static int s_priceBoxCount, s_priceBoxFrame = -1;
+    public static ReadOnlySpan<Rect> LabelBoxes(World world, bool again = false) => Gather(s_labelBoxes, world, again, withPrice: false);
 
     /// <summary>
     /// The screen boxes of the labels of the pay spots shown now with their prices (gathered once a
     /// frame, or <paramref name="again"/> after the labels are set down): the whole plate is read
     /// with its price, so what is drawn over the world keeps off all of it.
     /// </summary>
-    public static ReadOnlySpan<Rect> PriceBoxes(World world, bool again = false)
+    public static ReadOnlySpan<Rect> PriceBoxes(World world, bool again = false) => Gather(s_priceBoxes, world, again, withPrice: true);
+
+    private static ReadOnlySpan<Rect> Gather(ShownBoxes into, World world, bool again, bool withPrice)
     {
-        if (!again && s_priceBoxFrame == world.FrameCount) return s_priceBoxes.AsSpan(0, s_priceBoxCount);
-        s_priceBoxFrame = world.FrameCount;
-        s_priceBoxCount = 0;
+        if (!again && into.Frame == world.FrameCount) return into.Boxes.AsSpan(0, into.Count);
+        into.Frame = world.FrameCount;
+        into.Count = 0;
         foreach (var spot in Live)
         {
-            if (!spot.IsAlive() || spot.World != world || spot._labelRect is not { } plate || !plate.IsAlive() || spot._price is not { ActiveInHierarchy: true }) continue;
+            if (!spot.IsAlive() || spot.World != world || spot._labelRect is not { } plate || !plate.IsAlive()) continue;
+            if (withPrice && spot._price is not { ActiveInHierarchy: true }) continue;
             if (spot._labelGroup is { Alpha: <= 0 } || spot._tipCanvas is not { Enabled: true } || !ScreenOverlaps.DrawnBounds(plate, out var box)) continue;
-            if (s_priceBoxCount == s_priceBoxes.Length) Array.Resize(ref s_priceBoxes, s_priceBoxes.Length * 2);
-            s_priceBoxes[s_priceBoxCount++] = box;
+            if (into.Count == into.Boxes.Length) Array.Resize(ref into.Boxes, into.Boxes.Length * 2);
+            into.Boxes[into.Count++] = box;
         }
-        return s_priceBoxes.AsSpan(0, s_priceBoxCount);
+        return into.Boxes.AsSpan(0, into.Count);
     }
 
     protected override void OnDisable()
