@@ -192,14 +192,12 @@ public sealed class Label : Graphic, ILayoutSize
         var settings = Settings();
         float width = RectTransform.Rect.Width;
         bool sameText = _preferredValid && ReferenceEquals(_preferredFor, _plain) && mv == _preferredMeasurer;
-        if (!sameText || _preferredFontSize != settings.FontSize || !string.Equals(_preferredFont, settings.Font, StringComparison.Ordinal))
+        if (!sameText || _preferredSettings.FontSize != settings.FontSize || !string.Equals(_preferredSettings.Font, settings.Font, StringComparison.Ordinal))
         {
             _measureLayout ??= new TextLayout();
             _preferred = _measureLayout.Measure(_plain, _styleArray, _styles, width, settings, Measurer);
             _preferredFor = _plain;
             _preferredMeasurer = mv;
-            _preferredFontSize = settings.FontSize;
-            _preferredFont = settings.Font;
             _preferredWidth = width;
             _preferredSettings = settings;
             _preferredValid = true;
@@ -216,8 +214,9 @@ public sealed class Label : Graphic, ILayoutSize
 
     private TextLayout? _measureLayout;
     private Vector2 _preferred;
-    private string? _preferredFor, _preferredFont;
-    private float _preferredWidth, _preferredFontSize;
+    private string? _preferredFor;
+    private float _preferredWidth;
+    // The settings the height was measured with; their font and size are the width's too.
     private TextLayout.Settings _preferredSettings;
     private int _preferredMeasurer;
     private bool _preferredValid;
