@@ -23,6 +23,12 @@ public static class GameLauncher
     /// <summary>The random seed of every headless run.</summary>
     public const int HeadlessSeed = RunOptions.HeadlessSeed;
 
+    /// <summary>The file, in the save folder, of the start checks passed for the data set's fingerprint.</summary>
+    public const string StartChecksRecord = "startchecks.txt";
+
+    // The folder under the data root that the start checks read and the fingerprint covers.
+    private const string DataFolder = "Assets";
+
     /// <summary>After the framework's last settings flush: the log file closes last.</summary>
     private const int LogCloseOrder = FrameworkRoot.FinalFlushOrder + 1000;
 
@@ -66,6 +72,10 @@ public static class GameLauncher
         // are set here when asked, read once for the data folder (the start checks the fonts).
         if (options.FontMetrics) world.GetService<UiSystem>().TextMeasurer = FontMeasurer.Of(store);
         var setup = FrameworkSetup.FromOptions(options, store);
+        // The data set is checked once: a later start over the same data and the same code skips
+        // the start checks that passed (every check reads under the data root's Assets folder).
+        world.GetService<StartChecks>().KeepRecord(Path.Combine(setup.ResolveSaveDirectory(), StartChecksRecord), DataFolder + "/",
+            () => DataFingerprint.Of(Path.Combine(store.RootDirectory, DataFolder), [typeof(StartChecks).Assembly, typeof(FrameworkRoot).Assembly, typeof(GameLauncher).Assembly, screens.GetType().Assembly]));
         var root = FrameworkRoot.Configure(world, setup);
         if (installLog)
         {

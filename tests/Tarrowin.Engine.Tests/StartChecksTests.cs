@@ -1,5 +1,6 @@
 using Tarrowin.Engine.Assets;
 using Tarrowin.Engine.Scene;
+using Tarrowin.Engine.Testing;
 
 namespace Tarrowin.Engine.Tests;
 
@@ -146,5 +147,60 @@ public sealed class StartChecksTests
         _checks.Fail("y.json: nor this");
         Assert.Equal(["x.json: does not build"], _stops);
         Assert.True(_checks.Finished);
+    }
+
+    // One start after another over a kept record: each gives the fingerprint, the problem of
+    // b.json, what ran and what was skipped. A key outside the record's folder always runs.
+    [Fact]
+    public void AKeptRecordSkipsTheChecksThatPassedForTheSameFingerprintAndOnlyThose()
+    {
+        using var folder = new TempFolder();
+        var record = folder.File("checks.txt");
+        (string? Fingerprint, string? Damage, string[] Ran, int Skipped)[] starts =
+        [
+            ("one", null, ["data/a.json", "data/b.json", "other/c.json"], 0),
+            ("one", null, ["other/c.json"], 2),
+            ("two", null, ["data/a.json", "data/b.json", "other/c.json"], 0),
+            ("three", "data/b.json: damaged", ["data/a.json", "data/b.json", "other/c.json"], 0),
+            ("two", null, ["other/c.json"], 2), // the damaged start wrote nothing
+            (null, null, ["data/a.json", "data/b.json", "other/c.json"], 0),
+            ("two", null, ["other/c.json"], 2),
+        ];
+        foreach (var (fingerprint, damage, ran, skipped) in starts)
+        {
+            var (checks, runs, stops) = StartWithRecord(record, fingerprint, damage);
+            Assert.Equal(ran, runs.Order(StringComparer.Ordinal));
+            Assert.Equal(skipped, checks.Skipped);
+            Assert.Equal(damage == null ? [] : [damage], stops);
+        }
+
+        // A record cut short, or another's, passes nothing.
+        var lines = File.ReadAllLines(record);
+        foreach (var damaged in new[] { string.Join("\n", lines[..^1]), "two\ndata/a.json\n", "" })
+        {
+            File.WriteAllText(record, damaged);
+            Assert.Equal(3, StartWithRecord(record, "two", null).Runs.Count);
+        }
+    }
+
+    private static (StartChecks Checks, List<string> Runs, List<string> Stops) StartWithRecord(string record, string? fingerprint, string? damage)
+    {
+        var world = new World().MakeCurrent();
+        try
+        {
+            var checks = world.GetService<StartChecks>();
+            var (runs, stops) = (new List<string>(), new List<string>());
+            checks.Stop = stops.Add;
+            checks.KeepRecord(record, "data/", () => fingerprint);
+            foreach (var key in new[] { "data/a.json", "data/b.json", "other/c.json" })
+                checks.Add(key, () => { lock (runs) runs.Add(key); return key == "data/b.json" ? damage : null; });
+            checks.Start();
+            checks.Finish();
+            return (checks, runs, stops);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
     }
 }

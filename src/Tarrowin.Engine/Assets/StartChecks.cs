@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Text;
 using Tarrowin.Engine.Diagnostics;
+using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Scene;
 
 namespace Tarrowin.Engine.Assets;
@@ -23,6 +25,10 @@ namespace Tarrowin.Engine.Assets;
 /// main thread, at the framework's step of the frame after it was found, or at once when it
 /// came from <see cref="Ensure"/> or <see cref="Fail"/>. Checks must touch nothing but files and
 /// their own objects: they run beside the frames.
+/// <para>With a record kept (<see cref="KeepRecord"/>), the checks that passed are written down
+/// with the fingerprint of the data and the code that read it (<see cref="DataFingerprint"/>),
+/// and a later start whose fingerprint is the same skips them: the data set is checked once, not
+/// at every start. Any byte of the data or any build of the code that differs checks it all again.</para>
 /// </remarks>
 public sealed class StartChecks : IWorldService, IFrameSystem
 {
@@ -35,6 +41,7 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         public readonly List<Func<string?>> Checks = [];
         public int State; // Pending, Running or Done
         public string? Problem;
+        public bool Clean; // its checks ran and passed, a real build passed it, or the record says they passed for this data
     }
 
     private const int Pending = 0, Running = 1, Done = 2;
@@ -52,6 +59,16 @@ public sealed class StartChecks : IWorldService, IFrameSystem
     private long _threadTicks;
     private int _checked;
 
+    // The record of the checks passed for a fingerprint of the data (see KeepRecord).
+    private const string RecordHeader = "tarrowin start checks 1";
+    private const long MostRecordBytes = 4L * 1024 * 1024;
+    private Task<(string? Fingerprint, HashSet<string> Clean)>? _record;
+    private string? _recordPath, _recordPrefix, _fingerprint;
+    private bool _recordApplied;
+    private HashSet<string> _cleanBefore = new(StringComparer.Ordinal);
+    private int _skipped;
+    private volatile string? _recordFault;
+
     // The run report's figure: how many checks, how many ran (the others passed a real build),
     // whether all are done, the first problem and the time the checks' thread ran.
     static StartChecks() => Hosting.RunReport.AddFigure("startChecks", () => World.Current?.FindService<StartChecks>()?.Figure());
@@ -60,6 +77,8 @@ public sealed class StartChecks : IWorldService, IFrameSystem
     {
         ["files"] = Count,
         ["checked"] = Checked,
+        ["skipped"] = Skipped,
+        ["record"] = RecordState,
         ["finished"] = Finished,
         ["problem"] = Problem,
         ["threadMs"] = Math.Round(ThreadTime.TotalMilliseconds),
@@ -88,8 +107,9 @@ public sealed class StartChecks : IWorldService, IFrameSystem
                 _byKey[key] = item;
                 _order.Add(item);
             }
-            else if (item.State == Done && item.Problem == null) item.State = Pending;
+            else if (item.State == Done && item.Problem == null && !Skips(item)) item.State = Pending;
             item.Checks.Add(check);
+            if (item.State == Pending) Skip(item);
             if (_started) Run();
         }
     }
@@ -98,6 +118,129 @@ public sealed class StartChecks : IWorldService, IFrameSystem
     public bool Covers(string key)
     {
         lock (_gate) return _byKey.ContainsKey(key);
+    }
+
+    /// <summary>
+    /// Keeps the record of the checks passed in the file at <paramref name="path"/> (in the save
+    /// folder), for the checks whose keys start with <paramref name="prefix"/>, which
+    /// <paramref name="fingerprint"/> must cover whole: every file any of those checks reads.
+    /// The fingerprint is taken on a thread of its own from now on, beside the start; what is
+    /// asked before it is known is checked as without a record. Null from it keeps no record.
+    /// </summary>
+    public void KeepRecord(string path, string prefix, Func<string?> fingerprint)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(prefix);
+        ArgumentNullException.ThrowIfNull(fingerprint);
+        lock (_gate)
+        {
+            if (_record != null) throw new InvalidOperationException("the start checks keep one record");
+            _recordPath = path;
+            _recordPrefix = prefix;
+            _record = Task.Run(() => ReadRecord(path, fingerprint));
+        }
+    }
+
+    // The fingerprint now and the keys the record says passed for it (none when it was another's).
+    private static (string? Fingerprint, HashSet<string> Clean) ReadRecord(string path, Func<string?> fingerprint)
+    {
+        var clean = new HashSet<string>(StringComparer.Ordinal);
+        string? now;
+        try { now = fingerprint(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { now = null; }
+        if (now == null) return (null, clean);
+        try
+        {
+            if (!File.Exists(path)) return (now, clean);
+            var lines = InputFile.ReadText(path, MostRecordBytes).Split('\n');
+            // A record of another data set, or one cut short or written by something else, passes nothing.
+            if (lines.Length < 3 || lines[0] != RecordHeader || lines[1] != now || lines[^1].Length != 0) return (now, clean);
+            foreach (var key in lines.AsSpan(2, lines.Length - 3)) clean.Add(key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { clean.Clear(); }
+        return (now, clean);
+    }
+
+    // Under the gate: the record taken in once its fingerprint is known; what it passed is done.
+    private void ApplyRecord()
+    {
+        if (_recordApplied || _record is not { IsCompleted: true } record) return;
+        _recordApplied = true;
+        if (!record.IsCompletedSuccessfully) return;
+        (_fingerprint, _cleanBefore) = record.Result;
+        foreach (var item in _order) if (item.State == Pending) Skip(item);
+    }
+
+    // Under the gate: whether the record passed the item's checks for this data set.
+    private bool Skips(Item item) => _recordApplied && _cleanBefore.Contains(item.Key);
+
+    // Under the gate: a pending item the record passed is done without running.
+    private void Skip(Item item)
+    {
+        if (!Skips(item)) return;
+        item.State = Done;
+        item.Clean = true;
+        _skipped++;
+    }
+
+    // Once every check is done and none found a problem: the checks passed written down for the
+    // fingerprint, when that adds to what the record held. A record that cannot be written is said on the main thread.
+    private void SaveRecord()
+    {
+        string path;
+        byte[] text;
+        lock (_gate)
+        {
+            if (_recordPath == null || !_recordApplied || _fingerprint == null || _problem != null || _cancelled) return;
+            var clean = new List<string>();
+            foreach (var item in _order)
+            {
+                if (item.State != Done) return;
+                if (item.Clean && item.Key.StartsWith(_recordPrefix!, StringComparison.Ordinal) && !item.Key.Contains('\n')) clean.Add(item.Key);
+            }
+            if (clean.Count == _cleanBefore.Count && clean.TrueForAll(_cleanBefore.Contains)) return;
+            clean.Sort(StringComparer.Ordinal);
+            _cleanBefore = new HashSet<string>(clean, StringComparer.Ordinal);
+            var all = new StringBuilder().Append(RecordHeader).Append('\n').Append(_fingerprint).Append('\n');
+            foreach (var key in clean) all.Append(key).Append('\n');
+            text = Encoding.UTF8.GetBytes(all.ToString());
+            path = _recordPath;
+        }
+        try { AtomicFileWriter.Write(path, path + AtomicFileWriter.TemporarySuffix, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _recordFault = $"the start checks' record {path} was not written ({e.Message}); the next start checks the data again";
+        }
+    }
+
+    // Waits for the fingerprint and takes the record in (off the main thread, or at the run's end).
+    private void AwaitRecord()
+    {
+        try { _record?.Wait(); }
+        catch (AggregateException) { } // a fingerprint that failed keeps no record: ApplyRecord sees it
+        lock (_gate) ApplyRecord();
+    }
+
+    /// <summary>Checks the record kept from an earlier start passed for this data set, without running them.</summary>
+    public int Skipped
+    {
+        get { lock (_gate) return _skipped; }
+    }
+
+    // The report's word on the record: none kept, the fingerprint not known yet or not taken, or
+    // the data set the same as one checked before (its checks skipped) or another (checked again).
+    private string RecordState
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_record == null) return "none";
+                if (!_recordApplied) return "waiting";
+                if (_fingerprint == null) return "no fingerprint";
+                return _skipped > 0 ? "same data" : "checked again";
+            }
+        }
     }
 
     /// <summary>Starts the checks' thread; later calls (and checks added later) keep it going.</summary>
@@ -124,18 +267,20 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         long start = Stopwatch.GetTimestamp();
         try
         {
+            AwaitRecord();
             while (true)
             {
                 Item? item = null;
                 lock (_gate)
                 {
                     while (_next < _order.Count && _order[_next].State != Pending) _next++;
-                    if (_cancelled || _next >= _order.Count) { _thread = null; return; }
+                    if (_cancelled || _next >= _order.Count) { _thread = null; break; }
                     item = _order[_next++];
                     item.State = Running;
                 }
                 Finish(item, RunChecks(item));
             }
+            SaveRecord();
         }
         finally
         {
@@ -166,6 +311,7 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         {
             item.Problem = problem;
             item.State = Done;
+            item.Clean = problem == null;
             _checked++;
             if (problem != null && _problem == null)
             {
@@ -186,6 +332,7 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         Item? item;
         lock (_gate)
         {
+            ApplyRecord();
             if (!_byKey.TryGetValue(key, out item)) return !HandOver();
             while (item.State == Running) Monitor.Wait(_gate);
             if (item.State == Pending) item.State = Running;
@@ -235,6 +382,9 @@ public sealed class StartChecks : IWorldService, IFrameSystem
     /// </summary>
     public void Finish()
     {
+        bool started;
+        lock (_gate) started = _started && !_cancelled;
+        if (started) AwaitRecord();
         while (true)
         {
             Item? item = null;
@@ -257,6 +407,7 @@ public sealed class StartChecks : IWorldService, IFrameSystem
             }
             Finish(item, RunChecks(item));
         }
+        SaveRecord();
         HandOver();
     }
 
@@ -266,7 +417,11 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         lock (_gate)
         {
             _passed.Add(key);
-            if (_byKey.TryGetValue(key, out var item) && item.State == Pending) item.State = Done;
+            if (_byKey.TryGetValue(key, out var item) && item.State == Pending)
+            {
+                item.State = Done;
+                item.Clean = true;
+            }
         }
     }
 
@@ -322,6 +477,11 @@ public sealed class StartChecks : IWorldService, IFrameSystem
     void IFrameSystem.Run(World world)
     {
         if (_problemWaiting) HandOver();
+        if (_recordFault is { } fault)
+        {
+            _recordFault = null;
+            Log.Warning(fault);
+        }
     }
 
     // Hands the first problem to the stop once; true when there is a problem.

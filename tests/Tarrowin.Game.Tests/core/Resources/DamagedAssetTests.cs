@@ -196,6 +196,23 @@ public sealed class DamagedAssetTests(ShippedDataCopy data) : IClassFixture<Ship
         Assert.Contains("cannot read \"seven\"", errors[0]);
     }
 
+    // The data set is checked once per save folder: a start after a clean one skips the checks
+    // that passed, yet a file damaged since changes the data's fingerprint, and it is found.
+    [Fact]
+    public void AStartAfterACleanOneStillStopsOnAFileDamagedSince()
+    {
+        using var saves = new TempFolder();
+        Assert.Equal(0, Run(saves.Path, length: "--frames", count: "8"));
+        Assert.Contains(Map2, File.ReadAllLines(System.IO.Path.Combine(saves.Path, GameLauncher.StartChecksRecord)));
+
+        using var damaged = data.Damage(Map2, text => text.Replace("\"CellSize\": 0.25", "\"CellSize\": \"seven\"", StringComparison.Ordinal));
+        using var log = new LogCapture();
+        int exit = Run(saves.Path, length: "--frames", count: "8");
+        var errors = log.Errors;
+        Assert.True(exit == 1 && errors.Length == 1, $"exit {exit}, errors:\n{string.Join("\n", errors)}");
+        Assert.Contains(Map2 + ":", errors[0]);
+    }
+
     [Fact]
     public void DamagedBuildInformationIsSaidOnceWithItsFileAndLineAndTheGameGoesOn()
     {

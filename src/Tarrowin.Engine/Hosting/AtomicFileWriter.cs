@@ -1,11 +1,11 @@
-namespace Tarrowin.Framework.Settings;
+namespace Tarrowin.Engine.Hosting;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content:
 /// the bytes go to a temporary file in the same folder, are flushed to the disk, and the
 /// temporary file is then renamed over the old one (a rename within one folder is atomic).
 /// </summary>
-internal static class AtomicFileWriter
+public static class AtomicFileWriter
 {
     public const string TemporarySuffix = ".tmp";
 
