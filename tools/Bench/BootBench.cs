@@ -22,7 +22,7 @@ namespace Tarrowin.Bench;
 public sealed class BootBench : IBenchmark
 {
     public string Name => "boot";
-    public string Description => "start-up on the real data: the preload (target under 0.5 s) and the first playable frame of map 1 (target under 1 s from process start), with the main thread's CPU time; [--phases: wall and CPU time of each start-up frame]";
+    public string Description => "start-up on the real data: the preload (target under 0.5 s) and the first playable frame of map 1 (target under 1 s from process start), with the main thread's CPU time; [--phases: wall and CPU time of each start-up frame] [--saves DIR: a save folder kept from run to run, whose second run is a later start over data checked before]";
 
     private sealed class FirstError : ILogSink
     {
@@ -80,6 +80,7 @@ public sealed class BootBench : IBenchmark
         double thread = CpuClock.ThreadMs() - thread0, process = CpuClock.ProcessMs() - process0;
         var problem = checks.Problem is { } p ? $"; the checks found: {p}" : "";
         return $"boot: after the first playable frame (frame {playableFrame}): the start checks read {checks.Checked} of {checks.Count} files on their own thread " +
+               (checks.Skipped > 0 ? $"({checks.Skipped} skipped as passed for the same data at an earlier start) " : "") +
                $"in {checks.ThreadTime.TotalMilliseconds:F0} ms, done {checksDoneAt} frames later; the {templates} pool templates the first map did not use were built " +
                $"over {templatesDoneAt} frames; those {frames} frames took {thread:F0} ms of the main thread's CPU (the longest {longest:F1} ms, {longestAt} frames after it), {process:F0} ms of the process's{problem}";
     }
@@ -87,7 +88,9 @@ public sealed class BootBench : IBenchmark
     public int Run(string[] args)
     {
         if (!BenchData.TryLocate("boot", args, out var store)) return 0;
-        var saves = Directory.CreateTempSubdirectory("tarrowin-bench-").FullName;
+        int at = Array.IndexOf(args, "--saves");
+        string? kept = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
+        var saves = kept ?? Directory.CreateTempSubdirectory("tarrowin-bench-").FullName;
         var error = new FirstError();
         Log.AddSink(error);
         var level = Log.MinimumLevel;
@@ -154,7 +157,10 @@ public sealed class BootBench : IBenchmark
         {
             Log.MinimumLevel = level;
             Log.RemoveSink(error);
-            try { Directory.Delete(saves, true); } catch (IOException) { }
+            if (kept == null)
+            {
+                try { Directory.Delete(saves, true); } catch (IOException) { }
+            }
         }
     }
 }

@@ -64,6 +64,8 @@ public sealed class StartChecks : IWorldService, IFrameSystem
     private const long MostRecordBytes = 4L * 1024 * 1024;
     private Task<(string? Fingerprint, HashSet<string> Clean)>? _record;
     private string? _recordPath, _recordPrefix, _fingerprint;
+    private Func<string?>? _fingerprintOf;
+    private readonly object _recordWriting = new(); // one write at a time: the checks' thread and the run's end may both finish
     private bool _recordApplied;
     private HashSet<string> _cleanBefore = new(StringComparer.Ordinal);
     private int _skipped;
@@ -124,8 +126,9 @@ public sealed class StartChecks : IWorldService, IFrameSystem
     /// Keeps the record of the checks passed in the file at <paramref name="path"/> (in the save
     /// folder), for the checks whose keys start with <paramref name="prefix"/>, which
     /// <paramref name="fingerprint"/> must cover whole: every file any of those checks reads.
-    /// The fingerprint is taken on a thread of its own from now on, beside the start; what is
-    /// asked before it is known is checked as without a record. Null from it keeps no record.
+    /// The fingerprint is taken off the path to the first playable frame, once the checks start
+    /// (<see cref="Start"/>); what is asked before it is known is checked as without a record.
+    /// Null from it keeps no record.
     /// </summary>
     public void KeepRecord(string path, string prefix, Func<string?> fingerprint)
     {
@@ -134,11 +137,19 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         ArgumentNullException.ThrowIfNull(fingerprint);
         lock (_gate)
         {
-            if (_record != null) throw new InvalidOperationException("the start checks keep one record");
+            if (_recordPath != null) throw new InvalidOperationException("the start checks keep one record");
             _recordPath = path;
             _recordPrefix = prefix;
-            _record = Task.Run(() => ReadRecord(path, fingerprint));
+            _fingerprintOf = fingerprint;
+            if (_started) TakeFingerprint();
         }
+    }
+
+    // Under the gate: the fingerprint taken and the record read on a thread of the pool.
+    private void TakeFingerprint()
+    {
+        if (_record != null || _recordPath is not { } path || _fingerprintOf is not { } fingerprint) return;
+        _record = Task.Run(() => ReadRecord(path, fingerprint));
     }
 
     // The fingerprint now and the keys the record says passed for it (none when it was another's).
@@ -186,6 +197,11 @@ public sealed class StartChecks : IWorldService, IFrameSystem
     // Once every check is done and none found a problem: the checks passed written down for the
     // fingerprint, when that adds to what the record held. A record that cannot be written is said on the main thread.
     private void SaveRecord()
+    {
+        lock (_recordWriting) WriteRecord();
+    }
+
+    private void WriteRecord()
     {
         string path;
         byte[] text;
@@ -235,7 +251,7 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         {
             lock (_gate)
             {
-                if (_record == null) return "none";
+                if (_recordPath == null) return "none";
                 if (!_recordApplied) return "waiting";
                 if (_fingerprint == null) return "no fingerprint";
                 return _skipped > 0 ? "same data" : "checked again";
@@ -250,6 +266,7 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         {
             if (_started || _cancelled) return;
             _started = true;
+            TakeFingerprint();
             Run();
         }
     }
@@ -280,12 +297,12 @@ public sealed class StartChecks : IWorldService, IFrameSystem
                 }
                 Finish(item, RunChecks(item));
             }
-            SaveRecord();
         }
         finally
         {
             Interlocked.Add(ref _threadTicks, Stopwatch.GetTimestamp() - start);
         }
+        SaveRecord();
     }
 
     private static string? RunChecks(Item item)
