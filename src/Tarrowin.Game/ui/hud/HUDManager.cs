@@ -124,8 +124,14 @@ public sealed class HUDManager : Singleton<HUDManager>, IScreenPlaced
         private static void Inputs(HUDWork ring, PlacementInputs inputs)
         {
             inputs.Add(ring.WorkProgressShown);
-            inputs.Add(ring.Owner?.Transform);
-            inputs.Add(ring.GO?.Transform);
+            if (ring.WorkProgressShown)
+            {
+                inputs.Add(ring.Owner?.Transform);
+                inputs.Add(ring.GO?.Transform);
+            }
+            // A ring not shown is set nowhere and claims nothing: only its canvas (which one, and
+            // whether it is on) matters, not where its character walks.
+            else inputs.Add(ring.GO);
         }
 
         private void Moved(Rect box)
