@@ -62,11 +62,24 @@ public sealed partial class UiSystem
     /// the root and all above it where they stood, its camera where it stood seeing as it saw, the
     /// screen as large and the canvases as they were.
     /// </summary>
-    public bool Unchanged(RectTransform root, in Stamp stamp)
+    public bool Unchanged(RectTransform root, in Stamp stamp) => DrawsAsBefore(root, stamp) && SeenAsBefore(stamp);
+
+    /// <summary>
+    /// Whether the subtree under <paramref name="root"/> draws what it drew when
+    /// <paramref name="stamp"/> was taken, in its own space: as <see cref="Unchanged"/>, but for
+    /// its camera, which may have moved or seen otherwise since (what it draws then stands where
+    /// it stood in the world, and only where that falls on the screen changed).
+    /// </summary>
+    public bool DrawsAsBefore(RectTransform root, in Stamp stamp)
     {
         var t = root.Transform;
-        if (!stamp.IsTaken || stamp.Round < t.DrawnChangedRound || stamp.Pose != t.Version || stamp.RectVersion != root.RectVersion || stamp.CanvasChanges != _canvasChanges
-            || stamp.Measurer != MeasurerVersion || stamp.ScreenW != _world.Input.ScreenWidth || stamp.ScreenH != _world.Input.ScreenHeight) return false;
+        return stamp.IsTaken && stamp.Round >= t.DrawnChangedRound && stamp.Pose == t.Version && stamp.RectVersion == root.RectVersion && stamp.CanvasChanges == _canvasChanges
+            && stamp.Measurer == MeasurerVersion && stamp.ScreenW == _world.Input.ScreenWidth && stamp.ScreenH == _world.Input.ScreenHeight;
+    }
+
+    /// <summary>Whether the camera the stamped canvas was seen through stands and sees as it did when <paramref name="stamp"/> was taken.</summary>
+    public static bool SeenAsBefore(in Stamp stamp)
+    {
         var camera = stamp.Camera;
         return camera == null || !camera.IsDestroyed && camera.Transform.Version == stamp.CameraPose && camera.FieldOfView == stamp.FieldOfView
             && camera.Orthographic == stamp.Orthographic && camera.OrthographicSize == stamp.OrthographicSize;

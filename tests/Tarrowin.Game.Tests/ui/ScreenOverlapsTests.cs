@@ -63,6 +63,65 @@ public class ScreenOverlapsTests
     }
 
     [Fact]
+    public void AMovedCameraOrOneMovedSignIsLookedAtWithoutWalkingWhatDidNotChange()
+    {
+        var world = new World().MakeCurrent();
+        world.Input.ScreenWidth = 540;
+        world.Input.ScreenHeight = 960;
+        var eye = new SceneObject("Eye") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 0, -10);
+        var o = new SceneObject("Signs");
+        o.AddComponent<RectTransform>().SizeDelta = new Vector2(600, 600);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        o.Transform.LocalScale = new Vector3(0.01f);
+        var a = Thing(canvas, "A", ReadableKind.Sign, -150, 0, 200, 60, "Juice bar");
+        Thing(canvas, "B", ReadableKind.Sign, -60, 20, 200, 60, "Farm");
+        Thing(canvas, "C", ReadableKind.Label, 200, -200, 150, 60, "10/10");
+        var overlaps = world.GetService<ScreenOverlaps>();
+        var texts = world.GetService<ScreenTextSizes>();
+        overlaps.Measuring = texts.Measuring = true;
+        overlaps.Run(world);
+        texts.Run(world);
+        Assert.Equal(3, overlaps.RectCount);
+        Assert.Equal(1, overlaps.LastCount);
+
+        // What the figures did in one more frame after the change, with what a look from scratch finds.
+        (long Walked, long SeenAgain) Frame(Action change)
+        {
+            long walked = ScreenOverlaps.SubtreesWalked.Total, seen = ScreenOverlaps.SubtreesSeenAgain.Total;
+            change();
+            overlaps.Run(world);
+            texts.Run(world);
+            var counted = (ScreenOverlaps.SubtreesWalked.Total - walked, ScreenOverlaps.SubtreesSeenAgain.Total - seen);
+            var fresh = new ScreenOverlaps();
+            fresh.Look(world);
+            Assert.Equal(fresh.LastBoxes.ToArray(), overlaps.LastBoxes.ToArray());
+            Assert.Equal(fresh.LastCount, overlaps.LastCount);
+            return counted;
+        }
+
+        Assert.Equal((0, 0), Frame(() => { }));
+        // One sign moves off the other: the overlap figure walks its part alone.
+        var (walked, seenAgain) = Frame(() => a.Transform.LocalPosition += new Vector3(-250, 0, 0));
+        Assert.Equal(0, overlaps.LastCount);
+        Assert.Equal(0, seenAgain);
+        Assert.InRange(walked, 1, 2);
+        // The camera moves: each figure sets the canvas's kept graphics where they fall now.
+        Assert.Equal((0, 2), Frame(() => eye.Transform.Position = new Vector3(0.4f, 0.2f, -9f)));
+        // Both at once: the moved sign walked, the rest seen again through the moved camera.
+        (walked, seenAgain) = Frame(() =>
+        {
+            eye.Transform.Position = new Vector3(-0.3f, 0, -10f);
+            a.Transform.LocalPosition += new Vector3(250, 0, 0);
+        });
+        Assert.Equal(1, overlaps.LastCount);
+        Assert.InRange(walked, 1, 2);
+        Assert.True(seenAgain >= 2, $"{seenAgain} parts seen again");
+    }
+
+    [Fact]
     public void ADialogOverTheWorldAndWhatItCoversAreNoOverlap()
     {
         var (world, canvas) = Screen();

@@ -36,9 +36,19 @@ public sealed partial class ScreenOverlaps
         // taken by their left edges, each meets only those that start before its right edge. The
         // pairs found so are judged in the order of a walk of every pair (the first seen of two
         // owners is the one the figure names).
-        if (_order.Length < _count) _order = new int[_count * 2];
-        for (int i = 0; i < _count; i++) _order[i] = i;
-        Array.Sort(_order, 0, _count, _byLeft ??= Comparer<int>.Create((a, b) => _boxes[a].XMin.CompareTo(_boxes[b].XMin)));
+        // (Which of two rectangles with one left edge comes first changes no pair found: one that
+        // overlaps the other by more than the slack starts before the right edge of either.)
+        if (_order.Length < _count)
+        {
+            _order = new int[_count * 2];
+            _lefts = new float[_count * 2];
+        }
+        for (int i = 0; i < _count; i++)
+        {
+            _order[i] = i;
+            _lefts[i] = _boxes[i].XMin;
+        }
+        Array.Sort(_lefts, _order, 0, _count);
         int candidates = 0;
         for (int a = 0; a < _count; a++)
         {
@@ -48,6 +58,9 @@ public sealed partial class ScreenOverlaps
             {
                 int j = _order[b];
                 if (_boxes[j].XMin >= right) break;
+                // Only a pair that could count is judged in order: one whose boxes cover each
+                // other (within the screen or not) of two owners, or two buttons of one.
+                if (!Cover(_boxes[i], _boxes[j]) || _owners[i] == _owners[j] && !TwoButtons(i, j) || !Judged(_kinds[i], _kinds[j])) continue;
                 if (candidates == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
                 _candidates[candidates++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
             }
@@ -69,8 +82,8 @@ public sealed partial class ScreenOverlaps
     }
 
     private int[] _order = new int[128];
+    private float[] _lefts = new float[128];
     private long[] _candidates = new long[256];
-    private IComparer<int>? _byLeft;
 
     private void AddPair(long pair, int i, int j)
     {

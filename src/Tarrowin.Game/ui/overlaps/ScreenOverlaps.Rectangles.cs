@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Rendering;
 using Tarrowin.Engine.Scene;
@@ -25,61 +26,205 @@ public sealed partial class ScreenOverlaps
     private Rect[] _worldLocal = new Rect[128];
     private int _count, _worldCount;
 
-    // By root canvas, the rectangles its last walk found, with what the canvas was made of then.
-    private sealed class RootRects
+    // A graphic a walk found seen, in its own rectangle's space: where it falls on the screen is
+    // all that a move of the camera changes of it.
+    private struct SeenGraphic
     {
-        public UiSystem.Stamp Stamp;
-        public Rect[] Boxes = [];
-        public int[] Owners = [];
-        public ReadableKind[] Kinds = [];
-        public SceneObject?[] Objects = [];
-        public SceneObject?[] Buttons = [];
-        public Transform?[] WorldAt = [];
-        public Rect[] WorldLocal = [];
-        public int Count;
+        public Transform At;
+        public Rect Local;
+        public int Owner;
+        public ReadableKind Kind;
+        public SceneObject? Button;
+        // A label, price or sign in the world's depth (for the models in front of it).
+        public bool InDepth;
     }
 
-    private readonly Dictionary<Canvas, RootRects> _byRoot = [];
+    // What a walk found under a root canvas, or under one of its children (a part: the HUD of one
+    // character, one tip, one screen), with what it was made of then: every graphic seen (also
+    // those then off the view) and the rectangles they drew (each by its graphic). A part keeps
+    // too what the walk handed down to it, and a root its parts.
+    private sealed class KeptRects
+    {
+        public UiSystem.Stamp Stamp;
+        public SeenGraphic[] Seen = [];
+        public int SeenCount;
+        public Rect[] Boxes = [];
+        public int[] BoxSeen = [];
+        public int Count;
+        public int Owner;
+        public ReadableKind Kind;
+        public float Alpha;
+        public SceneObject? Button;
+        public bool OverWorld;
+        public Dictionary<Transform, KeptRects>? Parts;
+        // The root's walks, and the last of them that met the part.
+        public int Walks;
+        public readonly List<Transform> Gone = [];
+    }
+
+    private readonly Dictionary<Canvas, KeptRects> _byRoot = [];
     private readonly List<Canvas> _goneRoots = [];
 
-    private void Keep(Canvas root, UiSystem.Stamp stamp, int start)
+    // The graphics seen by the walk of the canvas being looked at, and by rectangle of the frame
+    // the graphic it is of (or -1: the words' target, a pile).
+    private SeenGraphic[] _seen = new SeenGraphic[128];
+    private int _seenCount;
+    private int[] _boxSeen = new int[128];
+
+    /// <summary>Subtrees the overlap and small-text figures walked (a root canvas's children each one), as what they draw changed.</summary>
+    public static readonly WorkCounts.Counter SubtreesWalked = WorkCounts.Register("figureSubtreesWalked");
+
+    /// <summary>Subtrees the figures did not walk, drawing what they drew, whose graphics were only set where the moved camera sees them now.</summary>
+    public static readonly WorkCounts.Counter SubtreesSeenAgain = WorkCounts.Register("figureSubtreesSeenAgain");
+
+    private static bool Unchanged(UiSystem ui, RectTransform rect, KeptRects kept, out bool seenAsBefore)
     {
-        if (!_byRoot.TryGetValue(root, out var kept)) _byRoot[root] = kept = new RootRects();
+        seenAsBefore = false;
+        if (!ui.DrawsAsBefore(rect, kept.Stamp)) return false;
+        seenAsBefore = UiSystem.SeenAsBefore(kept.Stamp);
+        return true;
+    }
+
+    // The root canvas, walked again only in the parts that changed.
+    private void LookAt(Canvas root, RectTransform rect, UiSystem ui)
+    {
+        int start = _count;
+        _seenCount = 0;
+        bool known = _byRoot.TryGetValue(root, out var kept);
+        if (known && Unchanged(ui, rect, kept!, out bool seen))
+        {
+            // A canvas in which nothing changed draws the rectangles it drew, and, seen through a
+            // camera that moved, the graphics it drew where they now fall.
+            if (seen)
+            {
+                Replay(kept!);
+                return;
+            }
+            SeeAgain(kept!, UiCoordinates.MappingFor(rect));
+            SubtreesSeenAgain.Add();
+            Keep(kept!, ui.StampOf(rect), start, 0, walked: false);
+            return;
+        }
+        if (!known) _byRoot[root] = kept = new KeptRects();
+        var mapping = UiCoordinates.MappingFor(rect);
+        int owner = -1;
+        var kind = ReadableKind.Unread;
+        float alpha = 1f;
+        SceneObject? button = null;
+        bool overWorld = false;
+        var t = root.Transform;
+        if (Visit(t, mapping, ref owner, ref kind, ref alpha, root, ref button, ref overWorld))
+        {
+            var parts = kept!.Parts ??= [];
+            int walk = ++kept.Walks;
+            var children = t.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (child.SceneObject.GetComponent<RectTransform>() is not { } part)
+                {
+                    Walk(child, mapping, owner, kind, alpha, root, button, overWorld);
+                    SubtreesWalked.Add();
+                    continue;
+                }
+                int partStart = _count, partSeen = _seenCount;
+                if (parts.TryGetValue(child, out var was) && was.Owner == owner && was.Kind == kind && was.Alpha == alpha && ReferenceEquals(was.Button, button)
+                    && was.OverWorld == overWorld && Unchanged(ui, part, was, out bool partSeenAsBefore))
+                {
+                    was.Walks = walk;
+                    if (partSeenAsBefore)
+                    {
+                        Replay(was);
+                        continue;
+                    }
+                    SeeAgain(was, mapping);
+                    SubtreesSeenAgain.Add();
+                    Keep(was, ui.StampOf(part), partStart, partSeen, walked: false);
+                    continue;
+                }
+                Walk(child, mapping, owner, kind, alpha, root, button, overWorld);
+                SubtreesWalked.Add();
+                if (was == null) parts[child] = was = new KeptRects();
+                was.Owner = owner;
+                was.Kind = kind;
+                was.Alpha = alpha;
+                was.Button = button;
+                was.OverWorld = overWorld;
+                was.Walks = walk;
+                Keep(was, ui.StampOf(part), partStart, partSeen, walked: true);
+            }
+            // The parts gone from the canvas are forgotten now and then.
+            if (parts.Count > children.Count * 2 + 8)
+            {
+                kept.Gone.Clear();
+                foreach (var (child, was) in parts)
+                    if (was.Walks != walk) kept.Gone.Add(child);
+                foreach (var child in kept.Gone) parts.Remove(child);
+            }
+        }
+        Keep(kept!, ui.StampOf(rect), start, 0, walked: true);
+    }
+
+    // The graphics as the last walk found them, set where the camera sees them now (and seen by
+    // the walk now under way).
+    private void SeeAgain(KeptRects kept, in ScreenMapping mapping)
+    {
+        for (int k = 0; k < kept.SeenCount; k++)
+        {
+            ref var g = ref kept.Seen[k];
+            int index = Seen(g);
+            if (OnScreen(g.At, g.Local, mapping, out var box)) AddSeen(box, index);
+        }
+    }
+
+    private int Seen(in SeenGraphic g)
+    {
+        if (_seenCount == _seen.Length) Array.Resize(ref _seen, _seen.Length * 2);
+        _seen[_seenCount] = g;
+        return _seenCount++;
+    }
+
+    private void AddSeen(Rect box, int index)
+    {
+        ref var g = ref _seen[index];
+        Add(box, g.Owner, g.Kind, g.At.SceneObject, g.Button);
+        _boxSeen[_count - 1] = index;
+        if (!g.InDepth) return;
+        _worldAt[_count - 1] = g.At;
+        _worldLocal[_count - 1] = g.Local;
+        _worldCount++;
+    }
+
+    // Keeps what the look found from rectangle start and from seen graphic seenStart on (the
+    // graphics only when they were walked: seen again, they are those it kept).
+    private void Keep(KeptRects kept, UiSystem.Stamp stamp, int start, int seenStart, bool walked)
+    {
+        kept.Stamp = stamp;
+        if (walked)
+        {
+            int seen = _seenCount - seenStart;
+            if (kept.Seen.Length < seen) kept.Seen = new SeenGraphic[Math.Max(seen, kept.Seen.Length * 2)];
+            Array.Copy(_seen, seenStart, kept.Seen, 0, seen);
+            if (kept.SeenCount > seen) Array.Clear(kept.Seen, seen, kept.SeenCount - seen);
+            kept.SeenCount = seen;
+        }
         int n = _count - start;
         if (kept.Boxes.Length < n)
         {
             int size = Math.Max(n, kept.Boxes.Length * 2);
             kept.Boxes = new Rect[size];
-            kept.Owners = new int[size];
-            kept.Kinds = new ReadableKind[size];
-            kept.Objects = new SceneObject?[size];
-            kept.Buttons = new SceneObject?[size];
-            kept.WorldAt = new Transform?[size];
-            kept.WorldLocal = new Rect[size];
+            kept.BoxSeen = new int[size];
         }
         Array.Copy(_boxes, start, kept.Boxes, 0, n);
-        Array.Copy(_owners, start, kept.Owners, 0, n);
-        Array.Copy(_kinds, start, kept.Kinds, 0, n);
-        Array.Copy(_objects, start, kept.Objects, 0, n);
-        Array.Copy(_buttons, start, kept.Buttons, 0, n);
-        Array.Copy(_worldAt, start, kept.WorldAt, 0, n);
-        Array.Copy(_worldLocal, start, kept.WorldLocal, 0, n);
+        for (int k = 0; k < n; k++) kept.BoxSeen[k] = _boxSeen[start + k] - seenStart;
         kept.Count = n;
-        kept.Stamp = stamp;
     }
 
-    private void Replay(RootRects kept)
+    private void Replay(KeptRects kept)
     {
-        for (int k = 0; k < kept.Count; k++)
-        {
-            Add(kept.Boxes[k], kept.Owners[k], kept.Kinds[k], kept.Objects[k], kept.Buttons[k]);
-            if (kept.WorldAt[k] is { } at)
-            {
-                _worldAt[_count - 1] = at;
-                _worldLocal[_count - 1] = kept.WorldLocal[k];
-                _worldCount++;
-            }
-        }
+        int first = _seenCount;
+        for (int k = 0; k < kept.SeenCount; k++) Seen(kept.Seen[k]);
+        for (int k = 0; k < kept.Count; k++) AddSeen(kept.Boxes[k], first + kept.BoxSeen[k]);
     }
 
     // The canvases no longer shown are forgotten now and then.
@@ -114,15 +259,24 @@ public sealed partial class ScreenOverlaps
     // overWorld: the nearest canvas draws over the world, without the depth test (nothing can stand in front).
     private void Walk(Transform t, in ScreenMapping mapping, int owner, ReadableKind kind, float alpha, Canvas root, SceneObject? button, bool overWorld = false)
     {
+        if (!Visit(t, mapping, ref owner, ref kind, ref alpha, root, ref button, ref overWorld)) return;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], mapping, owner, kind, alpha, root, button, overWorld);
+    }
+
+    // One object of a walk: what it hands down to its children, and the rectangles of its
+    // graphics; false when its children are not seen.
+    private bool Visit(Transform t, in ScreenMapping mapping, ref int owner, ref ReadableKind kind, ref float alpha, Canvas root, ref SceneObject? button, ref bool overWorld)
+    {
         var o = t.SceneObject;
-        if (!o.ActiveSelf) return;
+        if (!o.ActiveSelf) return false;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
                 case Canvas c when c != root && !c.Enabled:
-                    return;
+                    return false;
                 case Canvas c:
                     overWorld = c.DrawOverWorld;
                     break;
@@ -142,22 +296,23 @@ public sealed partial class ScreenOverlaps
             }
         }
         if (button == null && o.GetComponent<Button>() != null) button = o;
-        if (alpha < SeenAlpha) return;
+        if (alpha < SeenAlpha) return false;
         if (owner != -1 && kind != ReadableKind.Unread)
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Graphic g || !SeenBox(g, alpha, out var local) || !OnScreen(t, local, mapping, out var box)) continue;
-                Add(box, owner, kind, o, button);
-                if (!overWorld && root.RenderMode == CanvasRenderMode.WorldSpace && kind is ReadableKind.Label or ReadableKind.Price or ReadableKind.Sign)
+                if (comps[i] is not Graphic g || !SeenBox(g, alpha, out var local)) continue;
+                int index = Seen(new SeenGraphic
                 {
-                    _worldAt[_count - 1] = t;
-                    _worldLocal[_count - 1] = local;
-                    _worldCount++;
-                }
+                    At = t,
+                    Local = local,
+                    Owner = owner,
+                    Kind = kind,
+                    Button = button,
+                    InDepth = !overWorld && root.RenderMode == CanvasRenderMode.WorldSpace && kind is ReadableKind.Label or ReadableKind.Price or ReadableKind.Sign,
+                });
+                if (OnScreen(t, local, mapping, out var box)) AddSeen(box, index);
             }
-        if (o.HidesSubtree) return;
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], mapping, owner, kind, alpha, root, button, overWorld);
+        return !o.HidesSubtree;
     }
 
     /// <summary>
@@ -185,6 +340,7 @@ public sealed partial class ScreenOverlaps
             Array.Resize(ref _buttons, n);
             Array.Resize(ref _worldAt, n);
             Array.Resize(ref _worldLocal, n);
+            Array.Resize(ref _boxSeen, n);
         }
         _boxes[_count] = box;
         _owners[_count] = owner;
@@ -192,6 +348,7 @@ public sealed partial class ScreenOverlaps
         _objects[_count] = obj;
         _buttons[_count] = button;
         _worldAt[_count] = null;
+        _boxSeen[_count] = -1;
         _count++;
     }
 

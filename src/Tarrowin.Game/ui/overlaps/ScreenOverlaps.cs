@@ -81,6 +81,9 @@ public sealed partial class ScreenOverlaps : IWorldService, IFrameSystem
     /// <summary>The rectangles of the last frame looked at.</summary>
     public int RectCount => _count;
 
+    /// <summary>The boxes of the rectangles of the last frame looked at, in the order they were gathered.</summary>
+    internal ReadOnlySpan<Rect> LastBoxes => _boxes.AsSpan(0, _count);
+
     static ScreenOverlaps() => RunReport.AddFigure("overlaps", () => World.Current?.FindService<ScreenOverlaps>()?.Figure());
 
     /// <summary>The script word "screenshot-overlaps FILE": the next frame's picture with every rectangle outlined and each overlap in red.</summary>
@@ -146,16 +149,7 @@ public sealed partial class ScreenOverlaps : IWorldService, IFrameSystem
         {
             var root = roots[i];
             if (root.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
-            // A canvas in which nothing changed, seen as it was, draws the rectangles it drew.
-            if (_byRoot.TryGetValue(root, out var kept) && ui.Unchanged(rect, kept.Stamp))
-            {
-                Replay(kept);
-                continue;
-            }
-            int start = _count;
-            var mapping = UiCoordinates.MappingFor(rect);
-            Walk(root.Transform, mapping, -1, ReadableKind.Unread, 1f, root, null);
-            Keep(root, ui.StampOf(rect), start);
+            LookAt(root, rect, ui);
         }
         if (_byRoot.Count > roots.Count * 2 + 8) Forget(roots);
         AddTarget(world);

@@ -38,13 +38,21 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
     private readonly List<(string Name, float Capitals)> _small = [];
     private long _key = long.MinValue;
 
-    // By root canvas, the texts and dialogs its last walk found, with what the canvas was made of then.
+    // By root canvas, the texts and dialogs its last walk found, with what the canvas was made of
+    // then, and every text and dialog graphic seen in it (also those then off the view): where
+    // they fall on the screen is all that a move of the camera changes of them.
     private sealed class RootTexts
     {
         public UiSystem.Stamp Stamp;
         public readonly List<(Rect Box, Label Label, float Capitals)> Texts = [];
         public readonly List<Rect> Dialogs = [];
+        public readonly List<Label> SeenTexts = [];
+        public readonly List<Graphic> SeenDialogs = [];
     }
+
+    // The texts and dialog graphics seen by the walk of the canvas being looked at.
+    private readonly List<Label> _seenTexts = [];
+    private readonly List<Graphic> _seenDialogs = [];
 
     private readonly Dictionary<Canvas, RootTexts> _byRoot = [];
 
@@ -107,8 +115,9 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
         {
             var root = roots[i];
             if (root.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
+            bool known = _byRoot.TryGetValue(root, out var kept) && ui.DrawsAsBefore(rect, kept!.Stamp);
             // A canvas in which nothing changed, seen as it was, holds the texts it held.
-            if (_byRoot.TryGetValue(root, out var kept) && ui.Unchanged(rect, kept.Stamp))
+            if (known && UiSystem.SeenAsBefore(kept!.Stamp))
             {
                 _texts.AddRange(kept.Texts);
                 _dialogs.AddRange(kept.Dialogs);
@@ -116,9 +125,26 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
             }
             int texts = _texts.Count, dialogs = _dialogs.Count;
             var mapping = UiCoordinates.MappingFor(rect);
-            Walk(root.Transform, mapping, ReadableKind.Unread, 1f, root);
-            if (kept == null) _byRoot[root] = kept = new RootTexts();
-            kept.Texts.Clear();
+            if (known)
+            {
+                // Seen through a camera that moved, it holds the texts it held where they now fall.
+                foreach (var label in kept!.SeenTexts) SeeText(label.Transform, label, mapping);
+                foreach (var g in kept.SeenDialogs) SeeDialog(g.Transform, g, mapping);
+                ScreenOverlaps.SubtreesSeenAgain.Add();
+            }
+            else
+            {
+                _seenTexts.Clear();
+                _seenDialogs.Clear();
+                Walk(root.Transform, mapping, ReadableKind.Unread, 1f, root);
+                ScreenOverlaps.SubtreesWalked.Add();
+                kept ??= _byRoot[root] = new RootTexts();
+                kept.SeenTexts.Clear();
+                kept.SeenTexts.AddRange(_seenTexts);
+                kept.SeenDialogs.Clear();
+                kept.SeenDialogs.AddRange(_seenDialogs);
+            }
+            kept!.Texts.Clear();
             kept.Dialogs.Clear();
             for (int k = texts; k < _texts.Count; k++) kept.Texts.Add(_texts[k]);
             for (int k = dialogs; k < _dialogs.Count; k++) kept.Dialogs.Add(_dialogs[k]);
@@ -175,15 +201,28 @@ public sealed class ScreenTextSizes : IWorldService, IFrameSystem
             if (comps[i] is not Graphic g || g.IsDestroyed || !g.Enabled || g.EffectiveColor.A * alpha < ScreenOverlaps.SeenAlpha) continue;
             if (kind == ReadableKind.Dialog)
             {
-                if (ScreenOverlaps.OnScreen(t, g.RectTransform.Rect, mapping, out var frame)) _dialogs.Add(frame);
+                _seenDialogs.Add(g);
+                SeeDialog(t, g, mapping);
             }
-            else if (kind is ReadableKind.Label or ReadableKind.Price or ReadableKind.Sign && g is Label label && label.PlainText.Trim().Length > 0
-                && ScreenOverlaps.OnScreen(t, label.TextBounds, mapping, out var box) && Capitals(t, label, mapping, out float capitals))
-                _texts.Add((box, label, capitals));
+            else if (kind is ReadableKind.Label or ReadableKind.Price or ReadableKind.Sign && g is Label label && label.PlainText.Trim().Length > 0)
+            {
+                _seenTexts.Add(label);
+                SeeText(t, label, mapping);
+            }
         }
         if (o.HidesSubtree) return;
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], mapping, kind, alpha, root);
+    }
+
+    private void SeeDialog(Transform t, Graphic g, in ScreenMapping mapping)
+    {
+        if (ScreenOverlaps.OnScreen(t, g.RectTransform.Rect, mapping, out var frame)) _dialogs.Add(frame);
+    }
+
+    private void SeeText(Transform t, Label label, in ScreenMapping mapping)
+    {
+        if (ScreenOverlaps.OnScreen(t, label.TextBounds, mapping, out var box) && Capitals(t, label, mapping, out float capitals)) _texts.Add((box, label, capitals));
     }
 
     /// <summary>The height of the label's capitals on the screen now, in pixels (as the figure measures them); false when it is not on the screen.</summary>
