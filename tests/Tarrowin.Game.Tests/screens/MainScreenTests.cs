@@ -196,7 +196,7 @@ public class MainScreenTests
     }
 
     [Fact]
-    public void TheGrasshopperWarningsPopUpLeavesInPlaceWithoutCrossingTheButtonColumn()
+    public void TheGrasshopperWarningsPopUpLeavesInPlaceWithoutCrossingTheButtonColumnOrTheMinesBuffs()
     {
         using var run = new WorldRun();
         var main = Screen();
@@ -205,6 +205,11 @@ public class MainScreenTests
         Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
         column.GetScreenCorners(corners);
         var columnBox = ScreenPlacement.Bounds(corners);
+        // The mine's buffs, all three shown in their column at the upper right, as after a visit to the mine.
+        var buffs = new[] { "AtkBuff", "AtkSpeedBuff", "AtkAreaBuff" }
+            .Select(name => main.Transform.Find("content/UpperRight/" + name)!.SceneObject).ToArray();
+        foreach (var buff in buffs) buff.SetActive(true);
+        var pill = main.WarmingObj!.GetComponent<Tarrowin.Engine.UI.RectTransform>()!;
         GameEvents.GrasshopperWarming.Raise(null, 30);
         // Every frame from its coming to its going, the first seconds of the warning and past them.
         for (int frame = 0; frame < 7 * 60; frame++)
@@ -214,6 +219,15 @@ public class MainScreenTests
             popup.GetScreenCorners(corners);
             var box = ScreenPlacement.Bounds(corners);
             Assert.True(box.XMax <= columnBox.XMin, $"frame {frame}: the pop-up reaches {box.XMax}, the column starts at {columnBox.XMin}");
+            pill.GetScreenCorners(corners);
+            var pillBox = ScreenPlacement.Bounds(corners);
+            foreach (var buff in buffs)
+            {
+                buff.GetComponent<Tarrowin.Engine.UI.RectTransform>()!.GetScreenCorners(corners);
+                var buffBox = ScreenPlacement.Bounds(corners);
+                Assert.True(box.Intersect(buffBox).Width == 0 && pillBox.Intersect(buffBox).Width == 0,
+                    $"frame {frame}: the warning {pillBox} and its pop-up {box} meet the buff {buff.Name} at {buffBox}");
+            }
         }
         Assert.False(popup.SceneObject.ActiveSelf);
         Assert.True(main.WarmingObj!.ActiveSelf); // the small countdown goes on alone
