@@ -297,20 +297,28 @@ public partial class TradeArea
     // Whether it changed the label's size (with `growOnly`, only to grow it).
     private bool ScaleToRead(bool growOnly = false)
     {
-        if (_labelRect == null || _decText == null || !ScreenTextSizes.CapitalsOf(_decText, out float caps) || caps <= 0) return false;
-        // The price's figures may be drawn smaller than the name (a narrower font on its row): the smaller decides.
-        foreach (var value in _priceValues)
-            if (value is { } v && v.SceneObject.ActiveInHierarchy && ScreenTextSizes.CapitalsOf(v, out float figures) && figures > 0) caps = MathF.Min(caps, figures);
-        var t = _labelRect.Transform;
+        if (ReadableScale() is not { } readable) return false;
+        var t = _labelRect!.Transform;
         float now = t.LocalScale.X;
-        var screen = ScreenPlacement.ScreenOf(World);
-        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
-        // A little over the least, and written only on a real change, so a label at the edge of the
-        // size does not grow and shrink with every small move of the camera.
-        float want = Math.Clamp(least * 1.06f * now / caps, 1f, MostReadScale * WorldLabelGrowth.ShapeFactor(screen));
+        // Written only on a real change, so a label at the edge of the size does not grow and
+        // shrink with every small move of the camera.
+        float want = Math.Clamp(readable, 1f, MostReadScale * WorldLabelGrowth.ShapeFactor(ScreenPlacement.ScreenOf(World)));
         if (growOnly ? want <= now * 1.03f : MathF.Abs(want - now) <= 0.03f * now && (want != 1f || now == 1f)) return false;
         t.LocalScale = new Vector3(want);
         return true;
+    }
+
+    // The scale at which the label's smallest capitals, where it stands now, are a little over the
+    // least the player reads; null when they cannot be measured. The price's figures may be drawn
+    // smaller than the name (a narrower font on its row): the smaller decides.
+    private float? ReadableScale()
+    {
+        if (_labelRect == null || _decText == null || !ScreenTextSizes.CapitalsOf(_decText, out float caps) || caps <= 0) return null;
+        foreach (var value in _priceValues)
+            if (value is { } v && v.SceneObject.ActiveInHierarchy && ScreenTextSizes.CapitalsOf(v, out float figures) && figures > 0) caps = MathF.Min(caps, figures);
+        var screen = ScreenPlacement.ScreenOf(World);
+        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
+        return least * 1.06f * _labelRect.Transform.LocalScale.X / caps;
     }
 
     // The least share of its own size a label is drawn at to find room.
@@ -326,14 +334,10 @@ public partial class TradeArea
     // LeastShrink of its own size; whether that changed its size.
     private bool ShrinkToRead(float full)
     {
-        if (_labelRect == null || _decText == null || !ScreenTextSizes.CapitalsOf(_decText, out float caps) || caps <= 0) return false;
-        foreach (var value in _priceValues)
-            if (value is { } v && v.SceneObject.ActiveInHierarchy && ScreenTextSizes.CapitalsOf(v, out float figures) && figures > 0) caps = MathF.Min(caps, figures);
-        var t = _labelRect.Transform;
+        if (ReadableScale() is not { } readable) return false;
+        var t = _labelRect!.Transform;
         float now = t.LocalScale.X;
-        var screen = ScreenPlacement.ScreenOf(World);
-        float least = ScreenTextSizes.SmallestCapitals * MathF.Min(screen.X, screen.Y) / ScreenTextSizes.BaseShortSide;
-        float want = Math.Clamp(least * 1.06f * now / caps, LeastShrink, full);
+        float want = Math.Clamp(readable, LeastShrink, full);
         if (MathF.Abs(want - now) <= 0.01f * now) return false;
         t.LocalScale = new Vector3(want);
         return true;
