@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Rendering;
+using Tarrowin.Engine.Scene;
 using Tarrowin.Engine.UI;
 
 namespace Tarrowin.Engine.Tests;
@@ -70,5 +71,63 @@ public sealed class UiDrawnBoundsTests
         _f.Frame(3);
         for (int i = 0; i < 5; i++) Box();
         Assert.Equal(still, Walks());
+    }
+
+    [Fact]
+    public void AMovedCameraSetsWhatTheLastWalkFoundWhereItFallsNowWithoutAWalk()
+    {
+        var eye = new SceneObject("Eye") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 0, -10);
+        var o = new SceneObject("Signs");
+        var rect = o.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(600, 600);
+        o.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        o.Transform.LocalScale = new Vector3(0.01f);
+        var root = UiFixture.Box("Sign", rect, 0, 0, 300, 100);
+        UiFixture.ImageBox("Plate", root, 0, 0, 300, 100);
+        var far = UiFixture.ImageBox("Far", root, 700, 0, 120, 60);
+        _f.Frame();
+        var ui = _f.Ui;
+
+        (bool Any, Rect Box, Rect Both) Look() =>
+            (ui.DrawnBounds(root, out var box), box, ui.RectAndDrawnBounds(root, out var both) ? both : default);
+        (bool, Rect, Rect) Fresh()
+        {
+            root.Drawn = null;
+            return Look();
+        }
+
+        Look();
+        // The camera moves, turns, widens and narrows; the far part leaves the view and comes back
+        // (a walk leaves out a graphic with a corner off the view, and takes it in again).
+        var moves = new (string What, Action Move)[]
+        {
+            ("moved aside", () => eye.Transform.Position = new Vector3(1.5f, 0.5f, -10)),
+            ("turned off the far part", () => eye.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.5f, 0, 0)),
+            ("turned back", () => eye.Transform.Rotation = Quaternion.Identity),
+            ("moved close", () => eye.Transform.Position = new Vector3(0, 0, -3)),
+            ("narrowed", () => eye.GetComponent<Camera>()!.FieldOfView = 20),
+        };
+        foreach (var (what, move) in moves)
+        {
+            move();
+            long walked = WorkCounts.SubtreesWalked.Total, seen = WorkCounts.SubtreesSeenAgain.Total;
+            var now = Look();
+            Assert.True(WorkCounts.SubtreesWalked.Total == walked, $"{what}: walked");
+            Assert.True(WorkCounts.SubtreesSeenAgain.Total == seen + 1, $"{what}: not seen again");
+            Assert.Equal(now, Look());
+            Assert.True(WorkCounts.SubtreesSeenAgain.Total == seen + 1, $"{what}: seen again twice");
+            Assert.Equal(Fresh(), now);
+        }
+
+        // A part that moves as the camera does is walked again.
+        Look();
+        far.RectTransform.AnchoredPosition += new Vector2(-400, 0);
+        eye.Transform.Position = new Vector3(0.5f, 0, -8);
+        long before = WorkCounts.SubtreesWalked.Total;
+        var after = Look();
+        Assert.Equal(before + 1, WorkCounts.SubtreesWalked.Total);
+        Assert.Equal(Fresh(), after);
     }
 }

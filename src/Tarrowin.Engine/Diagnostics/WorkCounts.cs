@@ -41,6 +41,9 @@ public static class WorkCounts
     /// <summary>UI subtrees walked to find the screen box of what they draw.</summary>
     public static readonly Counter SubtreesWalked = Register("subtreesWalked");
 
+    /// <summary>UI subtrees not walked, drawing what they drew, whose graphics were only set where their moved camera sees them now.</summary>
+    public static readonly Counter SubtreesSeenAgain = Register("subtreesSeenAgain");
+
     /// <summary>Shapes whose bounds were tested against a line of sight.</summary>
     public static readonly Counter ModelBoundsTested = Register("modelBoundsTested");
 

@@ -15,8 +15,10 @@ public static class UiCoordinates
     /// the camera's forward. Points behind the camera keep the sign of w: they come back
     /// mirrored through the centre with a negative z, and callers may mirror them back.
     /// </summary>
-    public static Vector3 WorldToScreenPoint(Camera camera, Vector3 world) =>
-        ScreenMapping.ThroughCamera(camera, ScreenWidth(camera.World), ScreenHeight(camera.World)).WorldToScreen(world);
+    public static Vector3 WorldToScreenPoint(Camera camera, Vector3 world) => Through(camera).WorldToScreen(world);
+
+    /// <summary>How the world reaches the screen through <paramref name="camera"/> now: for many points at once, as <see cref="WorldToScreenPoint"/> maps each.</summary>
+    public static ScreenMapping Through(Camera camera) => ScreenMapping.ThroughCamera(camera, ScreenWidth(camera.World), ScreenHeight(camera.World));
 
     /// <summary>The screen point divided by the screen size; z as for <see cref="WorldToScreenPoint"/>.</summary>
     public static Vector3 WorldToViewportPoint(Camera camera, Vector3 world)

@@ -95,12 +95,31 @@ public sealed partial class UiSystem
         if (t.SceneObject.InWorld) t.MarkDrawn();
     }
 
-    /// <summary>What <see cref="DrawnBounds"/> last found for a subtree, with what it was made of then.</summary>
+    /// <summary>
+    /// What <see cref="DrawnBounds"/> last found for a subtree, with what it was made of then, and
+    /// each graphic it found seen (its transform and the part of its rectangle seen), so that a
+    /// camera that moved since sees them where they now fall without a walk.
+    /// </summary>
     internal sealed class DrawnRecord
     {
         public Stamp Stamp;
         public bool Any;
         public Rect Box, RectBox;
+        public Transform[] SeenAt = [];
+        public Rect[] SeenLocal = [];
+        public int SeenCount;
+
+        public void AddSeen(Transform at, Rect local)
+        {
+            if (SeenCount == SeenAt.Length)
+            {
+                int grown = Math.Max(4, SeenCount * 2);
+                Array.Resize(ref SeenAt, grown);
+                Array.Resize(ref SeenLocal, grown);
+            }
+            SeenAt[SeenCount] = at;
+            SeenLocal[SeenCount++] = local;
+        }
     }
 
     /// <summary>
@@ -124,7 +143,9 @@ public sealed partial class UiSystem
     /// only when something it is made of changed since the last measure: a widget under it shown,
     /// hidden, moved, resized or drawing something else marks it, as the partial rebuild's marks
     /// do, and so does a move of the root or anything above it, of the camera it is seen through
-    /// or of the screen's size. Each walk of the subtree counts in <see cref="WorkCounts.SubtreesWalked"/>.
+    /// or of the screen's size; a move of its camera alone sets the graphics the last walk found
+    /// where they fall now, without a walk. Each walk of the subtree counts in
+    /// <see cref="WorkCounts.SubtreesWalked"/>, each look through a moved camera in <see cref="WorkCounts.SubtreesSeenAgain"/>.
     /// </summary>
     public bool DrawnBounds(RectTransform root, out Rect box)
     {
@@ -153,26 +174,54 @@ public sealed partial class UiSystem
 
     private DrawnRecord Measured(RectTransform root)
     {
-        var t = root.Transform;
         var record = root.Drawn ??= new DrawnRecord();
-        if (Unchanged(root, record.Stamp)) return record;
+        if (DrawsAsBefore(root, record.Stamp))
+        {
+            if (SeenAsBefore(record.Stamp)) return record;
+            // Drawing what it drew, seen through a camera that moved: the graphics the last walk
+            // found seen are set where they fall now, as the walk would set them.
+            if (SeeAgain(root, record))
+            {
+                WorkCounts.SubtreesSeenAgain.Add();
+                record.Stamp = StampOf(root);
+                return record;
+            }
+        }
+        record.SeenCount = 0;
+        Collect(root.Transform, 1f, record);
+        WorkCounts.SubtreesWalked.Add();
+        SeeAgain(root, record);
+        record.Stamp = StampOf(root);
+        return record;
+    }
+
+    // The box of the graphics the record holds and of the root's own rectangle, where the root's
+    // camera sees them now; false when one of them is gone.
+    private static bool SeeAgain(RectTransform root, DrawnRecord record)
+    {
         var mapping = UiCoordinates.MappingFor(root);
         bool any = false;
         Rect box = default;
-        Union(t, mapping, 1f, ref box, ref any);
+        for (int i = 0; i < record.SeenCount; i++)
+        {
+            var at = record.SeenAt[i];
+            if (!at.IsAlive()) return false;
+            if (!OnScreen(at, record.SeenLocal[i], mapping, out var b)) continue;
+            box = any ? Rect.FromMinMax(Vector2.Min(box.Min, b.Min), Vector2.Max(box.Max, b.Max)) : b;
+            any = true;
+        }
         Span<Vector2> corners = stackalloc Vector2[4];
         root.GetScreenCorners(corners);
         var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
         var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
         record.RectBox = Rect.FromMinMax(min, max);
-        WorkCounts.SubtreesWalked.Add();
-        record.Stamp = StampOf(root);
         record.Any = any;
         record.Box = box;
-        return record;
+        return true;
     }
 
-    private static void Union(Transform t, in ScreenMapping mapping, float alpha, ref Rect box, ref bool any)
+    // Every graphic under t that is seen (through the groups' opacity from the root down), wherever it falls.
+    private static void Collect(Transform t, float alpha, DrawnRecord record)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
@@ -181,13 +230,9 @@ public sealed partial class UiSystem
             if (comps[i] is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         if (alpha < SeenAlpha) return;
         for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Graphic g || !SeenBox(g, alpha, out var local) || !OnScreen(t, local, mapping, out var b)) continue;
-            box = any ? Rect.FromMinMax(Vector2.Min(box.Min, b.Min), Vector2.Max(box.Max, b.Max)) : b;
-            any = true;
-        }
+            if (comps[i] is Graphic g && SeenBox(g, alpha, out var local)) record.AddSeen(t, local);
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Union(children[i], mapping, alpha, ref box, ref any);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], alpha, record);
     }
 
     /// <summary>What of a graphic is seen, in its own rectangle's space: a text's block, a picture's rectangle; false when it is not seen.</summary>

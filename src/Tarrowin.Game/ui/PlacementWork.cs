@@ -7,7 +7,8 @@ namespace BrenvoGames;
 /// <summary>
 /// The work figure: per frame, the work that keeps what is drawn over the world in its place and
 /// that should run only for what changed: keep-out widgets measured again, UI subtrees walked to
-/// measure what they draw, shapes' bounds and triangles tested against a line of sight,
+/// measure what they draw (or only seen again through a moved camera), shapes' bounds and
+/// triangles tested against a line of sight,
 /// placements run, and shapes placed again in the lines of sight's grid after they moved; and,
 /// while the run report measures, the canvases the overlap and small-text figures walked or only
 /// saw again through a moved camera. Each frame's counts are taken at its end; the figure gives their totals, the
@@ -23,7 +24,7 @@ public sealed class PlacementWork : IWorldService, IFrameSystem
     public static readonly WorkCounts.Counter PlacementsRun = WorkCounts.Register("placementsRun");
 
     private static readonly WorkCounts.Counter[] Counted =
-        [ScreenPlacement.KeepOutsMeasured, WorkCounts.SubtreesWalked, WorkCounts.ModelBoundsTested, WorkCounts.TrianglesTested, PlacementsRun, WorkCounts.ShapesPlaced,
+        [ScreenPlacement.KeepOutsMeasured, WorkCounts.SubtreesWalked, WorkCounts.SubtreesSeenAgain, WorkCounts.ModelBoundsTested, WorkCounts.TrianglesTested, PlacementsRun, WorkCounts.ShapesPlaced,
             ScreenOverlaps.SubtreesWalked, ScreenOverlaps.SubtreesSeenAgain];
 
     private readonly long[] _start = new long[Counted.Length];

@@ -122,6 +122,80 @@ public class ScreenOverlapsTests
     }
 
     [Fact]
+    public void APilesBoxIsFoundAgainForEachChangeOfItsGoodsOrOfTheCameraAndIsWhatAFreshLookFinds()
+    {
+        var world = new World().MakeCurrent();
+        world.Input.ScreenWidth = 540;
+        world.Input.ScreenHeight = 960;
+        var eye = new SceneObject("Eye");
+        var camera = eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 2, -10);
+        var stack = new SceneObject("Stack").Transform;
+        var goods = new List<SceneObject>();
+        SceneObject Good(float y)
+        {
+            var good = new SceneObject("Good");
+            good.Transform.SetParent(stack, false);
+            good.Transform.LocalPosition = new Vector3(0, y, 0);
+            goods.Add(good);
+            return good;
+        }
+        for (int i = 0; i < 3; i++) Good(i * 0.3f);
+
+        // What a look from scratch finds: each shown good's box, through the camera as it stands.
+        (bool, Rect) Fresh()
+        {
+            bool any = false;
+            Rect union = default;
+            foreach (var good in goods)
+            {
+                if (!good.IsAlive() || !good.ActiveInHierarchy || !ScreenOverlaps.BoxAround(camera, good.Transform.Position, ScreenOverlaps.GoodWidth, ScreenOverlaps.GoodHeight, out var box)) continue;
+                union = any ? Rect.FromMinMax(Vector2.Min(union.Min, box.Min), Vector2.Max(union.Max, box.Max)) : box;
+                any = true;
+            }
+            return (any, union);
+        }
+        (bool, Rect) Look() => (ScreenOverlaps.StackBox(camera, stack, out var box), box);
+
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("a good moved", () => goods[1].Transform.LocalPosition += new Vector3(0.8f, 0, 0)),
+            ("the pile moved", () => stack.Position += new Vector3(0, 0, 2)),
+            ("a good hidden", () => goods[1].SetActive(false)),
+            ("a good added", () => Good(1.2f)),
+            ("a good gone", () =>
+            {
+                world.Destroy(goods[^1]);
+                goods.RemoveAt(goods.Count - 1);
+            }),
+            ("the camera moved", () => eye.Transform.Position = new Vector3(1, 3, -8)),
+            ("the camera turned", () => eye.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0)),
+            ("the camera narrowed", () => camera.FieldOfView = 25),
+            ("the screen turned", () =>
+            {
+                world.Input.ScreenWidth = 960;
+                world.Input.ScreenHeight = 540;
+            }),
+            ("every good hidden", () => goods.ForEach(g => g.SetActive(false))),
+            ("shown again", () => goods.ForEach(g => g.SetActive(true))),
+        };
+        var before = Look();
+        foreach (var (what, change) in changes)
+        {
+            change();
+            var now = Look();
+            Assert.True(Fresh() == now, $"{what}: {now} against {Fresh()}");
+            Assert.Equal(now, Look());
+            if (what != "nothing") Assert.True(now != before, $"{what}: the box stayed");
+            before = now;
+        }
+        // A pile hidden, or gone, shows no box.
+        stack.SceneObject.SetActive(false);
+        Assert.False(ScreenOverlaps.StackBox(camera, stack, out _));
+    }
+
+    [Fact]
     public void ADialogOverTheWorldAndWhatItCoversAreNoOverlap()
     {
         var (world, canvas) = Screen();

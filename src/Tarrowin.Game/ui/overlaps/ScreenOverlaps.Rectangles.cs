@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tarrowin.Engine.Diagnostics;
 using Tarrowin.Engine.Hosting;
 using Tarrowin.Engine.Rendering;
@@ -376,30 +377,93 @@ public sealed partial class ScreenOverlaps
     // The goods the player carries, piled on the player's hands.
     private static Transform? Carried() => Scene.Current?.GetPlayer()?.ItemAttach is { } attach && attach.IsAlive() ? attach : null;
 
-    /// <summary>The screen box of the goods piled under <paramref name="stack"/> (its anchor); false when none shows.</summary>
+    /// <summary>
+    /// The screen box of the goods piled under <paramref name="stack"/> (its anchor); false when
+    /// none shows. Found again only when the camera moved or sees otherwise, the screen changed
+    /// or a good moved, came, went, showed or hid since it was last found: the capacity labels
+    /// each keep clear of every pile, and most frames move none.
+    /// </summary>
     public static bool StackBox(Camera camera, Transform stack, out Rect union)
     {
         union = default;
         if (!stack.IsAlive() || !stack.SceneObject.ActiveInHierarchy) return false;
-        bool any = false;
+        var pile = s_piles.GetOrCreateValue(stack);
         var children = stack.Children;
+        if (pile.StandsAsFound(camera, children))
+        {
+            union = pile.Box;
+            return pile.Any;
+        }
+        var mapping = UiCoordinates.Through(camera);
+        var right = camera.Transform.Right * (GoodWidth / 2);
+        var up = camera.Transform.Up * GoodHeight;
+        bool any = false;
         for (int i = 0; i < children.Count; i++)
         {
             var good = children[i];
-            if (!good.SceneObject.ActiveInHierarchy || !BoxAround(camera, good.Position, GoodWidth, GoodHeight, out var box)) continue;
+            if (!good.SceneObject.ActiveInHierarchy || !BoxAround(mapping, good.Position, right, up, out var box)) continue;
             union = any ? Rect.FromMinMax(Vector2.Min(union.Min, box.Min), Vector2.Max(union.Max, box.Max)) : box;
             any = true;
         }
+        pile.Found(camera, children, any, union);
         return any;
     }
 
-    /// <summary>The screen box of something <paramref name="width"/> wide and <paramref name="height"/> tall standing at <paramref name="foot"/>; false behind the camera.</summary>
-    public static bool BoxAround(Camera camera, Vector3 foot, float width, float height, out Rect box)
+    private static readonly ConditionalWeakTable<Transform, PileFound> s_piles = new();
+
+    // A pile's box as last found, with what it was found from: the camera as it stood and saw,
+    // the screen, and each good's pose (its transform's version) and whether it showed.
+    private sealed class PileFound
     {
-        var right = camera.Transform.Right * (width / 2);
-        var up = camera.Transform.Up * height;
-        var a = UiCoordinates.WorldToScreenPoint(camera, foot - right);
-        var b = UiCoordinates.WorldToScreenPoint(camera, foot + right + up);
+        private Camera? _camera;
+        private int _cameraPose, _screenW, _screenH;
+        private float _fieldOfView, _orthographicSize;
+        private bool _orthographic;
+        private long[] _goods = [];
+        private int _count = -1;
+        public bool Any;
+        public Rect Box;
+
+        public bool StandsAsFound(Camera camera, IReadOnlyList<Transform> goods)
+        {
+            if (_count != goods.Count || !ReferenceEquals(_camera, camera) || camera.Transform.Version != _cameraPose || camera.FieldOfView != _fieldOfView
+                || camera.Orthographic != _orthographic || camera.OrthographicSize != _orthographicSize
+                || camera.World.Input.ScreenWidth != _screenW || camera.World.Input.ScreenHeight != _screenH) return false;
+            for (int i = 0; i < goods.Count; i++)
+                if (_goods[i] != Pose(goods[i])) return false;
+            return true;
+        }
+
+        public void Found(Camera camera, IReadOnlyList<Transform> goods, bool any, Rect box)
+        {
+            _camera = camera;
+            _cameraPose = camera.Transform.Version;
+            _fieldOfView = camera.FieldOfView;
+            _orthographic = camera.Orthographic;
+            _orthographicSize = camera.OrthographicSize;
+            _screenW = camera.World.Input.ScreenWidth;
+            _screenH = camera.World.Input.ScreenHeight;
+            if (_goods.Length < goods.Count) _goods = new long[Math.Max(8, goods.Count * 2)];
+            for (int i = 0; i < goods.Count; i++) _goods[i] = Pose(goods[i]);
+            _count = goods.Count;
+            Any = any;
+            Box = box;
+        }
+
+        // Which good, where it stands and whether it shows.
+        private static long Pose(Transform good) =>
+            ((long)good.SceneObject.InstanceId << 33) ^ ((long)(uint)good.Version << 1) ^ (good.SceneObject.ActiveInHierarchy ? 1L : 0L);
+    }
+
+    /// <summary>The screen box of something <paramref name="width"/> wide and <paramref name="height"/> tall standing at <paramref name="foot"/>; false behind the camera.</summary>
+    public static bool BoxAround(Camera camera, Vector3 foot, float width, float height, out Rect box) =>
+        BoxAround(UiCoordinates.Through(camera), foot, camera.Transform.Right * (width / 2), camera.Transform.Up * height, out box);
+
+    // As above, through a mapping found once for many boxes, with the camera's half width and height.
+    private static bool BoxAround(in ScreenMapping mapping, Vector3 foot, Vector3 right, Vector3 up, out Rect box)
+    {
+        var a = mapping.WorldToScreen(foot - right);
+        var b = mapping.WorldToScreen(foot + right + up);
         box = Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
         return a.Z > 0 && b.Z > 0;
     }
