@@ -159,9 +159,13 @@ public sealed class ScreenPlacementPass : IWorldService, IFrameSystem
             // a few frames to settle (a tilted label's move is worked out from where it stands), so
             // only a pass that left everything as it found it lets the frames after it rest.
             _placed0.Clear();
-            AddInputs(world, _placed0);
             // Unread before the pass (the view moved), whether it left everything as it found it
-            // is not known: the next frame places again, and rests from the one after if it can.
+            // is not known: the next frame places again whatever it reads, and rests from the one
+            // after if it can. So only the view is written down for it to compare with, not the
+            // rest, which no frame would read (a camera following a walking player moves in
+            // nearly every frame).
+            if (viewMoved) AddViewInputs(world, _placed0);
+            else AddInputs(world, _placed0);
             _settled = !viewMoved && _placed0.SameAs(_now);
         }
         for (int i = 0; i < _after.Count; i++)
