@@ -18,10 +18,8 @@ public sealed partial class UiSystem
     /// </summary>
     public readonly struct Stamp
     {
-        internal readonly int Round, Pose, RectVersion, CameraPose, CanvasChanges, Measurer, ScreenW, ScreenH;
-        internal readonly Camera? Camera;
-        internal readonly float FieldOfView, OrthographicSize;
-        internal readonly bool Orthographic;
+        internal readonly int Round, Pose, RectVersion, CanvasChanges, Measurer, ScreenW, ScreenH;
+        internal readonly CameraView View;
 
         internal Stamp(int round, int pose, int rect, int canvases, int measurer, int w, int h, Camera? camera)
         {
@@ -32,11 +30,7 @@ public sealed partial class UiSystem
             Measurer = measurer;
             ScreenW = w;
             ScreenH = h;
-            Camera = camera;
-            CameraPose = camera?.Transform.Version ?? 0;
-            FieldOfView = camera?.FieldOfView ?? 0;
-            OrthographicSize = camera?.OrthographicSize ?? 0;
-            Orthographic = camera?.Orthographic ?? false;
+            View = new CameraView(camera);
         }
 
         /// <summary>Whether it was ever taken.</summary>
@@ -78,12 +72,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Whether the camera the stamped canvas was seen through stands and sees as it did when <paramref name="stamp"/> was taken.</summary>
-    public static bool SeenAsBefore(in Stamp stamp)
-    {
-        var camera = stamp.Camera;
-        return camera == null || !camera.IsDestroyed && camera.Transform.Version == stamp.CameraPose && camera.FieldOfView == stamp.FieldOfView
-            && camera.Orthographic == stamp.Orthographic && camera.OrthographicSize == stamp.OrthographicSize;
-    }
+    public static bool SeenAsBefore(in Stamp stamp) => stamp.View.Unchanged;
 
     /// <summary>
     /// Notes that what <paramref name="t"/>'s subtree draws changed in a way the UI's own marks do

@@ -415,10 +415,8 @@ public sealed partial class ScreenOverlaps
     // the screen, and each good's pose (its transform's version) and whether it showed.
     private sealed class PileFound
     {
-        private Camera? _camera;
-        private int _cameraPose, _screenW, _screenH;
-        private float _fieldOfView, _orthographicSize;
-        private bool _orthographic;
+        private CameraView _view;
+        private int _screenW, _screenH;
         private long[] _goods = [];
         private int _count = -1;
         public bool Any;
@@ -426,8 +424,7 @@ public sealed partial class ScreenOverlaps
 
         public bool StandsAsFound(Camera camera, IReadOnlyList<Transform> goods)
         {
-            if (_count != goods.Count || !ReferenceEquals(_camera, camera) || camera.Transform.Version != _cameraPose || camera.FieldOfView != _fieldOfView
-                || camera.Orthographic != _orthographic || camera.OrthographicSize != _orthographicSize
+            if (_count != goods.Count || !ReferenceEquals(_view.Camera, camera) || !_view.Unchanged
                 || camera.World.Input.ScreenWidth != _screenW || camera.World.Input.ScreenHeight != _screenH) return false;
             for (int i = 0; i < goods.Count; i++)
                 if (_goods[i] != Pose(goods[i])) return false;
@@ -436,11 +433,7 @@ public sealed partial class ScreenOverlaps
 
         public void Found(Camera camera, IReadOnlyList<Transform> goods, bool any, Rect box)
         {
-            _camera = camera;
-            _cameraPose = camera.Transform.Version;
-            _fieldOfView = camera.FieldOfView;
-            _orthographic = camera.Orthographic;
-            _orthographicSize = camera.OrthographicSize;
+            _view = new CameraView(camera);
             _screenW = camera.World.Input.ScreenWidth;
             _screenH = camera.World.Input.ScreenHeight;
             if (_goods.Length < goods.Count) _goods = new long[Math.Max(8, goods.Count * 2)];
