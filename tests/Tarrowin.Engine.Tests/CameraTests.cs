@@ -246,6 +246,26 @@ public class CameraTests
         Run(60);
         Assert.Equal(version, damped.Transform.Version);
 
+        // Far from what it follows, it arrives once its gap is too small to see from there: the
+        // last step is under a ten-thousandth of its distance, and no frame before it is still.
+        var walker = new SceneObject("walker").Transform;
+        var far = Cam("far", 1);
+        far.Follow = walker;
+        far.FollowOffset = new Vector3(0, 16.5f, -16);
+        far.FollowDamping = 0.12f;
+        Run(240);
+        walker.Position = new Vector3(5, 0, 0);
+        var goal = walker.Position + far.FollowOffset;
+        float settled = 1e-4f * far.FollowOffset.Length(), shrink = MathF.Exp(-Step / 0.12f), lastGap = float.NaN;
+        for (int frames = 0; far.Transform.Position != goal; frames++)
+        {
+            Assert.True(frames < 240, "the camera never arrived");
+            lastGap = Vector3.Distance(far.Transform.Position, goal);
+            Run();
+            Assert.NotEqual(lastGap, Vector3.Distance(far.Transform.Position, goal));
+        }
+        Assert.InRange(lastGap, settled, settled / shrink);
+
         _world.Destroy(player.SceneObject);
         Run(); // a lost target leaves the camera where it was
         Assert.Equal(new Vector3(4, 5, -5), rigid.Transform.Position);

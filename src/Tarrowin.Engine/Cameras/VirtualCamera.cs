@@ -30,8 +30,11 @@ public sealed class VirtualCamera : Component
     public float FieldOfView = 60f;
 
     // A camera this near its follow point has arrived: it stands there rather than creeping on
-    // by ever smaller steps (into subnormal numbers), moving a little every frame.
-    private const float SettledDistance = 1e-4f;
+    // by ever smaller steps (into subnormal numbers), moving a little every frame. Seen from its
+    // own distance to what it follows, the last step is a ten-thousandth of that distance across
+    // the view: under a sixth of a pixel at 1,080 lines. Every step before it moves the view, and
+    // with it everything that follows the world on the screen, which is then set down again.
+    private const float SettledDistance = 1e-4f, SettledShareOfOffset = 1e-4f;
 
     internal long ActivationOrder;
     private bool _snap = true;
@@ -60,7 +63,8 @@ public sealed class VirtualCamera : Component
             else if (deltaTime > 0)
             {
                 var next = Vector3.Lerp(t.Position, goal, 1f - MathF.Exp(-deltaTime / FollowDamping));
-                t.Position = Vector3.DistanceSquared(next, goal) < SettledDistance * SettledDistance ? goal : next;
+                float settled = MathF.Max(SettledDistance, SettledShareOfOffset * FollowOffset.Length());
+                t.Position = Vector3.DistanceSquared(next, goal) < settled * settled ? goal : next;
             }
         }
         if (LookAt.IsAlive())
