@@ -105,19 +105,25 @@ public sealed class MeltingFurnaceTipCavnas : Behaviour, IScreenPlaced
         var units = SpecialDec is { ActiveSelf: true } ? Union(_board, _note) : _board;
         float m = unit * growth;
         var box = new Rect(units.X * m, units.Y * m, units.Width * m, units.Height * m);
-        int n = 0;
-        if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) s_avoid[n++] = body;
-        foreach (var sign in _groundSigns)
-        {
-            if (sign.TipCanvas?.SceneObject.RectTransform is not { } signRect || !ScreenOverlaps.DrawnBounds(signRect, out var signBox)) continue;
-            if (n == s_avoid.Length) Array.Resize(ref s_avoid, n * 2);
-            s_avoid[n++] = signBox;
-        }
         // Its place is in view when the furnace's top or the canvas's own point is on the screen and
-        // the canvas could stand whole there.
-        bool inView = (OnScreen(camera, home) || OnScreen(camera, parent.Position))
-            && !float.IsNaN(ScreenPlacement.KeepInWorld(camera, home, box, World, [], amongOthers: false, ScreenPlacement.LabelReach).X);
-        var at = ScreenPlacement.KeepInWorld(camera, home, box, World, s_avoid.AsSpan(0, n), amongOthers: true, ScreenPlacement.LabelReach, clearOrNothing: true);
+        // the canvas could stand whole there. Where it could not stand whole (too far off the
+        // screen, whatever it keeps clear of: the furnace is out of the view in most frames), what
+        // it would keep clear of is not measured.
+        bool standsWhole = !float.IsNaN(ScreenPlacement.KeepInWorld(camera, home, box, World, [], amongOthers: false, ScreenPlacement.LabelReach).X);
+        bool inView = standsWhole && (OnScreen(camera, home) || OnScreen(camera, parent.Position));
+        var at = new Vector3(float.NaN);
+        if (standsWhole)
+        {
+            int n = 0;
+            if (Scene.Current?.GetPlayer()?.GetRoot() is { } root && ScreenPlacement.CharacterBox(camera, root.Position, out var body)) s_avoid[n++] = body;
+            foreach (var sign in _groundSigns)
+            {
+                if (sign.TipCanvas?.SceneObject.RectTransform is not { } signRect || !ScreenOverlaps.DrawnBounds(signRect, out var signBox)) continue;
+                if (n == s_avoid.Length) Array.Resize(ref s_avoid, n * 2);
+                s_avoid[n++] = signBox;
+            }
+            at = ScreenPlacement.KeepInWorld(camera, home, box, World, s_avoid.AsSpan(0, n), amongOthers: true, ScreenPlacement.LabelReach, clearOrNothing: true);
+        }
         bool show = !float.IsNaN(at.X);
         ScreenHidden.Hide(canvas.SceneObject, ReadableKind.Label, inView && !show);
         var place = show ? at : home;

@@ -82,6 +82,21 @@ public partial class TradeArea
         if (camera == null || !camera.IsAlive()) return;
         TurnToCamera(camera);
         var spot = UiCoordinates.WorldToScreenPoint(camera, Transform.Position);
+        // First, as nothing it keeps clear of counts then (most spots of a map are out of the view).
+        var anchor = spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f);
+        if (FarOffScreen(anchor))
+        {
+            // Too far off the screen for any plate the label can be to have a piece on it: it waits
+            // unseen, at home and on one line, as it would after trying every size.
+            ShowNameAndPrice(true);
+            WrapForRoom(false);
+            _shrunk = false;
+            if (Vector3.DistanceSquared(_labelRect.AnchoredPosition3D, _labelHome) > ScreenPlacement.StillWithin * ScreenPlacement.StillWithin) _labelRect.AnchoredPosition3D = _labelHome;
+            ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, false, null);
+            if (_labelGroup != null && _labelGroup.Alpha != 0f) _labelGroup.Alpha = 0f;
+            ScreenHidden.Hide(_price, ReadableKind.Label, false, null);
+            return;
+        }
         // The player, the spot's own ring and the goods piled in sight (the stations' piles and
         // what the player carries over the head).
         var piles = HUDManager.Instance.PileBoxes(camera);
@@ -119,20 +134,6 @@ public partial class TradeArea
         // where it cannot (held near its spot) lets the player show through.
         piles.CopyTo(avoid[n..]);
         n += piles.Length;
-        var anchor = spot.Z > 0 ? new Vector2(spot.X, spot.Y) : new Vector2(-1e6f, -1e6f);
-        if (FarOffScreen(anchor))
-        {
-            // Too far off the screen for any plate the label can be to have a piece on it: it waits
-            // unseen, at home and on one line, as it would after trying every size.
-            ShowNameAndPrice(true);
-            WrapForRoom(false);
-            _shrunk = false;
-            if (Vector3.DistanceSquared(_labelRect.AnchoredPosition3D, _labelHome) > ScreenPlacement.StillWithin * ScreenPlacement.StillWithin) _labelRect.AnchoredPosition3D = _labelHome;
-            ScreenHidden.Hide(_labelRect.SceneObject, ReadableKind.Label, false, null);
-            if (_labelGroup != null && _labelGroup.Alpha != 0f) _labelGroup.Alpha = 0f;
-            ScreenHidden.Hide(_price, ReadableKind.Label, false, null);
-            return;
-        }
         float reach = standing ? LabelReachWhileStanding : ScreenPlacement.LabelReach;
         ShowNameAndPrice(true);
         WrapForRoom(false);
