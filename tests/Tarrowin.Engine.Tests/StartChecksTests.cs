@@ -55,6 +55,31 @@ public sealed class StartChecksTests
     }
 
     [Fact]
+    public void ACheckThatRanLetsGoOfWhatItHolds()
+    {
+        // What a check reads with (a loader and the files it kept) lives only as long as the check
+        // may still run: run on the thread, wanted first, passed by a real build.
+        var held = new[] { "thread.json", "wanted.json", "built.json" }.Select(Add).ToArray();
+        Assert.True(_checks.Ensure("wanted.json"));
+        _checks.Passed("built.json");
+        _checks.Start();
+        FramesUntil(() => _checks.Finished);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.All(held, reference => Assert.False(reference.IsAlive));
+        Assert.Empty(_stops);
+    }
+
+    // A check holding an object of its own; only the weak reference to it stays here.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference Add(string key)
+    {
+        var files = new byte[1024];
+        _checks.Add(key, () => files.Length > 0 ? null : "empty");
+        return new WeakReference(files);
+    }
+
+    [Fact]
     public void AFileWantedBeforeItsTurnIsCheckedThenOnTheThreadThatWantsIt()
     {
         int mainThread = Environment.CurrentManagedThreadId, ranOn = 0;

@@ -191,6 +191,7 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         if (!Skips(item)) return;
         item.State = Done;
         item.Clean = true;
+        item.Checks.Clear();
         _skipped++;
     }
 
@@ -305,27 +306,35 @@ public sealed class StartChecks : IWorldService, IFrameSystem
         SaveRecord();
     }
 
-    private static string? RunChecks(Item item)
+    // The item's checks (taken under the gate: one may be added meanwhile), its problem or null,
+    // and how many of them ran.
+    private (string? Problem, int Ran) RunChecks(Item item)
     {
-        foreach (var check in item.Checks.ToArray())
+        Func<string?>[] checks;
+        lock (_gate) checks = item.Checks.ToArray();
+        foreach (var check in checks)
         {
             try
             {
-                if (check() is { } problem) return problem;
+                if (check() is { } problem) return (problem, checks.Length);
             }
             catch (Exception e)
             {
                 // A check's own fault says what it was reading; the stack goes to the debug line of the stop.
-                return $"{item.Key}: its start check failed: {e.GetType().Name}: {e.Message}";
+                return ($"{item.Key}: its start check failed: {e.GetType().Name}: {e.Message}", checks.Length);
             }
         }
-        return null;
+        return (null, checks.Length);
     }
 
-    private void Finish(Item item, string? problem)
+    private void Finish(Item item, (string? Problem, int Ran) done)
     {
+        var problem = done.Problem;
         lock (_gate)
         {
+            // A check that ran is let go, with all it holds (a loader and the files it read, kept
+            // for the checks after it): the record of what passed is the item's state.
+            item.Checks.RemoveRange(0, Math.Min(done.Ran, item.Checks.Count));
             item.Problem = problem;
             item.State = Done;
             item.Clean = problem == null;
@@ -377,6 +386,7 @@ public sealed class StartChecks : IWorldService, IFrameSystem
             if (item.State == Pending)
             {
                 item.State = Done;
+                item.Checks.Clear();
                 return null;
             }
             if (item.Problem == null) return null;
@@ -438,6 +448,7 @@ public sealed class StartChecks : IWorldService, IFrameSystem
             {
                 item.State = Done;
                 item.Clean = true;
+                item.Checks.Clear();
             }
         }
     }

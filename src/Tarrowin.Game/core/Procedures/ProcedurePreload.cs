@@ -320,6 +320,9 @@ public sealed class ProcedurePreload : ProcedureBase
     protected override void OnLeave(IFsm<ProcedureComponent> fsm, bool isShutdown)
     {
         _tables.Dispose();
+        // The checks hold the loader (and what it read) until they have run, and then let it go.
+        _checkLoader = null!;
+        _check = null;
         base.OnLeave(fsm, isShutdown);
     }
 
