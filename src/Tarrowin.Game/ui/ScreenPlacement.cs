@@ -106,7 +106,8 @@ public static partial class ScreenPlacement
         var t = widget.Transform;
         var current = widget.AnchoredPosition3D;
         var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
-        var home = BoxAt(widget, wanted);
+        var footprint = new Footprint(widget);
+        var home = footprint.BoxAt(wanted);
         bool sized = r.Width > 0 && r.Height > 0 && home.Width > 0 && home.Height > 0 && MathF.Abs(scale.X) > 1e-9f && MathF.Abs(scale.Y) > 1e-9f;
         bool clear = true;
         var place = wanted;
@@ -133,8 +134,8 @@ public static partial class ScreenPlacement
                     clear &= step.LengthSquared() < ScreenOverlaps.Slack * ScreenOverlaps.Slack;
                     break;
                 }
-                place = Land(widget, place, box.Center + step);
-                box = Padded(BoxAt(widget, place), r, pad);
+                place = Land(widget, footprint, place, box.Center + step);
+                box = Padded(footprint.BoxAt(place), r, pad);
                 move = box.Center - Padded(home, r, pad).Center;
             }
         }
@@ -160,20 +161,45 @@ public static partial class ScreenPlacement
     /// <paramref name="at"/> (nothing is moved): its corners carried there in the world and
     /// projected as the UI projects them, so a tilted widget seen in perspective is taken exactly.
     /// </summary>
-    public static Rect BoxAt(RectTransform widget, Vector3 at)
+    public static Rect BoxAt(RectTransform widget, Vector3 at) => new Footprint(widget).BoxAt(at);
+
+    // What the box of a widget at another place is worked out from, read once while the widget
+    // stands still (a place is looked for in several rounds, each judging a box): its corners in
+    // the world, where it stands, its parent's matrix and how its canvas reaches the screen.
+    private readonly struct Footprint
     {
-        Span<Vector3> world = stackalloc Vector3[4];
-        Span<Vector2> corners = stackalloc Vector2[4];
-        widget.GetWorldCorners(world);
-        var delta = at - widget.AnchoredPosition3D;
-        if (delta != Vector3.Zero)
+        private readonly Vector3 _c0, _c1, _c2, _c3, _at;
+        private readonly Matrix4x4 _parent;
+        private readonly bool _hasParent;
+        private readonly ScreenMapping _mapping;
+
+        public Footprint(RectTransform widget)
         {
-            var shift = widget.Transform.Parent is { } parent ? Vector3.TransformNormal(delta, parent.LocalToWorldMatrix) : delta;
-            for (int i = 0; i < 4; i++) world[i] += shift;
+            Span<Vector3> world = stackalloc Vector3[4];
+            widget.GetWorldCorners(world);
+            (_c0, _c1, _c2, _c3) = (world[0], world[1], world[2], world[3]);
+            _at = widget.AnchoredPosition3D;
+            if (widget.Transform.Parent is { } parent)
+            {
+                _hasParent = true;
+                _parent = parent.LocalToWorldMatrix;
+            }
+            _mapping = UiCoordinates.MappingFor(widget);
         }
-        var mapping = UiCoordinates.MappingFor(widget);
-        for (int i = 0; i < 4; i++) mapping.ToScreen(world[i], out corners[i]);
-        return Bounds(corners);
+
+        public Rect BoxAt(Vector3 at)
+        {
+            Span<Vector3> world = [_c0, _c1, _c2, _c3];
+            Span<Vector2> corners = stackalloc Vector2[4];
+            var delta = at - _at;
+            if (delta != Vector3.Zero)
+            {
+                var shift = _hasParent ? Vector3.TransformNormal(delta, _parent) : delta;
+                for (int i = 0; i < 4; i++) world[i] += shift;
+            }
+            for (int i = 0; i < 4; i++) _mapping.ToScreen(world[i], out corners[i]);
+            return Bounds(corners);
+        }
     }
 
     private static Rect Padded(Rect box, Rect own, float pad)
@@ -185,7 +211,7 @@ public static partial class ScreenPlacement
 
     // The anchored position from `from` at which the widget's box has its centre at `centre` (a
     // few steps, each along the widget's axes by the pixels a unit spans where it stands then).
-    private static Vector3 Land(RectTransform widget, Vector3 from, Vector2 centre)
+    private static Vector3 Land(RectTransform widget, in Footprint footprint, Vector3 from, Vector2 centre)
     {
         var r = widget.Rect;
         var t = widget.Transform;
@@ -193,7 +219,7 @@ public static partial class ScreenPlacement
         var place = from;
         for (int i = 0; i < LandingRounds; i++)
         {
-            var box = BoxAt(widget, place);
+            var box = footprint.BoxAt(place);
             var off = centre - box.Center;
             if (off.LengthSquared() < LandedWithin * LandedWithin || box.Width <= 0 || box.Height <= 0) break;
             var perUnit = new Vector2(box.Width / r.Width, box.Height / r.Height);
