@@ -130,4 +130,57 @@ public sealed class UiDrawnBoundsTests
         Assert.Equal(before + 1, WorkCounts.SubtreesWalked.Total);
         Assert.Equal(Fresh(), after);
     }
+    [Fact]
+    public void ASubtreeIsKnownOffTheScreenWithoutAMeasureExactlyWhenItsBoxIsNotWholeOnIt()
+    {
+        var eye = new SceneObject("Eye") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 0, -10);
+        var o = new SceneObject("Signs");
+        var rect = o.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(600, 600);
+        o.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        o.Transform.LocalScale = new Vector3(0.01f);
+        var root = UiFixture.Box("Sign", rect, 0, 0, 300, 100);
+        UiFixture.ImageBox("Plate", root, 0, 0, 300, 100);
+        var far = UiFixture.ImageBox("Far", root, 700, 0, 120, 60);
+        _f.Frame();
+        var ui = _f.Ui;
+        bool seenNow = false;
+        bool OffInAFreshMeasure()
+        {
+            root.Drawn = null;
+            seenNow = ui.DrawnBounds(root, out var box);
+            return seenNow && !(box.XMin >= 0 && box.YMin >= 0 && box.XMax <= 1080 && box.YMax <= 1920);
+        }
+
+        // Not measured yet, nothing is known.
+        Assert.False(UiSystem.KnownOffScreen(root));
+        var views = new (string What, Action Move, bool Off)[]
+        {
+            ("the far part off to the side", () => { }, true),
+            ("drawn back, all of it seen", () => eye.Transform.Position = new Vector3(2, 0, -40), false),
+            ("close, the plate wider than the view", () => eye.Transform.Position = new Vector3(0, 0, -3), true),
+            ("between the two, the far part behind it", () => { eye.Transform.Position = new Vector3(6.2f, 0, -0.5f); eye.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-MathF.PI / 2, 0, 0); }, false),
+            ("turned away from all of it", () => eye.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0), false),
+        };
+        foreach (var (what, move, off) in views)
+        {
+            ui.DrawnBounds(root, out _);
+            move();
+            long walked = WorkCounts.SubtreesWalked.Total, seen = WorkCounts.SubtreesSeenAgain.Total;
+            bool known = UiSystem.KnownOffScreen(root);
+            Assert.True(WorkCounts.SubtreesWalked.Total == walked && WorkCounts.SubtreesSeenAgain.Total == seen, $"{what}: measured");
+            bool fresh = OffInAFreshMeasure();
+            Assert.True(known == off && fresh == off, $"{what}: known off {known}, off in a fresh measure {fresh}");
+            Assert.True(seenNow == !what.StartsWith("turned away"), $"{what}: seen {seenNow}");
+        }
+
+        // Something under it changed since its measure: not known, whatever the view.
+        eye.Transform.Rotation = Quaternion.Identity;
+        ui.DrawnBounds(root, out _);
+        Assert.True(UiSystem.KnownOffScreen(root));
+        far.RectTransform.AnchoredPosition += new Vector2(-10, 0);
+        Assert.False(UiSystem.KnownOffScreen(root));
+    }
 }

@@ -161,6 +161,37 @@ public sealed partial class UiSystem
         return box.Width > 0 && box.Height > 0;
     }
 
+    /// <summary>
+    /// Whether what is drawn under <paramref name="root"/> is known, without measuring it all, to
+    /// reach past an edge of the screen now: one graphic its last measure found, drawing as it
+    /// drew and seen where it falls now through a camera that may have moved, lies partly off the
+    /// screen, so the box <see cref="DrawnBounds"/> would give is not whole on it. False when that
+    /// is not known so (something under it changed since, or every graphic tried lies on the
+    /// screen): <see cref="DrawnBounds"/> then says. Nothing is measured again nor noted.
+    /// </summary>
+    public static bool KnownOffScreen(RectTransform root)
+    {
+        if (root.IsDestroyed || root.SceneObject == null || !root.SceneObject.InWorld || !root.SceneObject.ActiveInHierarchy) return false;
+        return root.UiOfWorld.ReachesOffScreen(root);
+    }
+
+    private bool ReachesOffScreen(RectTransform root)
+    {
+        if (root.Drawn is not { } record || !DrawsAsBefore(root, record.Stamp)) return false;
+        float w = UiCoordinates.ScreenWidth(_world), h = UiCoordinates.ScreenHeight(_world);
+        if (SeenAsBefore(record.Stamp)) return record.Any && Off(record.Box, w, h);
+        var mapping = UiCoordinates.MappingFor(root);
+        for (int i = 0; i < record.SeenCount; i++)
+        {
+            var at = record.SeenAt[i];
+            if (!at.IsAlive()) return false;
+            if (OnScreen(at, record.SeenLocal[i], mapping, out var b) && Off(b, w, h)) return true;
+        }
+        return false;
+
+        static bool Off(Rect b, float w, float h) => b.XMin < 0 || b.YMin < 0 || b.XMax > w || b.YMax > h;
+    }
+
     private DrawnRecord Measured(RectTransform root)
     {
         var record = root.Drawn ??= new DrawnRecord();

@@ -58,18 +58,29 @@ public static class FixedCanvas
         // Its owner moved it since (a sign grown away from its point): that is its own place now.
         else if (Vector3.DistanceSquared(t.LocalPosition, own.Set) > 1e-10f) own.Home = t.LocalPosition;
         var home = own.Home;
-        var box = DrawnBox(rect);
-        var widgets = WidgetsAndClaims(world);
         var camera = CameraManager.Instance.MainCamera;
         var homeWorld = t.Parent is { } parent ? parent.TransformPoint(home) : home;
-        if (camera != null && camera.IsAlive())
+        var seen = camera != null && camera.IsAlive() ? camera : null;
+        if (Vector3.DistanceSquared(t.Position, homeWorld) <= 1e-8f && UiSystem.KnownOffScreen(rect))
+        {
+            // At its own place and reaching off the screen (a sign of a far corner of the map): it
+            // cannot lie whole on the screen there, so nothing slides and it waits unseen, as it
+            // would after measuring it all.
+            if (seen != null) own.Set = t.LocalPosition;
+            ScreenHidden.Hide(canvas.SceneObject, kind, false);
+            if (canvas.Enabled) canvas.Enabled = false;
+            return false;
+        }
+        var box = DrawnBox(rect);
+        var widgets = WidgetsAndClaims(world);
+        if (seen != null)
         {
             // Where it would lie at its own place (it may lie slid off a widget since an earlier frame).
-            var shift = Vector3.DistanceSquared(t.Position, homeWorld) > 1e-8f ? ScreenShift(camera, t.Position, homeWorld) : Vector2.Zero;
+            var shift = Vector3.DistanceSquared(t.Position, homeWorld) > 1e-8f ? ScreenShift(seen, t.Position, homeWorld) : Vector2.Zero;
             var atHome = new Rect(box.X + shift.X, box.Y + shift.Y, box.Width, box.Height);
             var target = homeWorld;
             if (ScreenPlacement.IsWholeOnScreen(atHome, world) && ScreenOverlaps.CoversAny(atHome, widgets)
-                && Slide(camera, atHome, homeWorld, world, widgets) is { } slid) target = slid;
+                && Slide(seen, atHome, homeWorld, world, widgets) is { } slid) target = slid;
             if (Vector3.DistanceSquared(t.Position, target) > 1e-6f)
             {
                 t.Position = target;
@@ -219,6 +230,6 @@ public static class FixedCanvas
         // A model that comes in front of it (or leaves) while nothing else moves: looked for only
         // while it lies whole on the screen, as only then does Place ask.
         if (canvas != null && canvas.SceneObject.ActiveInHierarchy && canvas.SceneObject.GetComponent<RectTransform>() is { } rect)
-            inputs.Add(ScreenPlacement.IsWholeOnScreen(DrawnBox(rect), canvas.World) && Behind(canvas, canvas.World));
+            inputs.Add(!UiSystem.KnownOffScreen(rect) && ScreenPlacement.IsWholeOnScreen(DrawnBox(rect), canvas.World) && Behind(canvas, canvas.World));
     }
 }
