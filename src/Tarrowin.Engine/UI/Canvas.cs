@@ -138,15 +138,17 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The camera that projects this canvas: none for an overlay (or a camera canvas without a camera).</summary>
-    public Camera? ResolveCamera()
+    public Camera? ResolveCamera() => RootCanvas.CameraAsRoot();
+
+    // The camera that projects the tree this canvas is the root of (read by its own settings alone).
+    internal Camera? CameraAsRoot()
     {
-        var root = RootCanvas;
-        switch (root._renderMode)
+        switch (_renderMode)
         {
             case CanvasRenderMode.ScreenSpaceCamera:
-                return root._worldCamera.IsAlive() && root._worldCamera!.IsActiveAndEnabled ? root._worldCamera : null;
+                return _worldCamera.IsAlive() && _worldCamera!.IsActiveAndEnabled ? _worldCamera : null;
             case CanvasRenderMode.WorldSpace:
-                if (root._worldCamera.IsAlive() && root._worldCamera!.IsActiveAndEnabled) return root._worldCamera;
+                if (_worldCamera.IsAlive() && _worldCamera!.IsActiveAndEnabled) return _worldCamera;
                 return Camera.Main(World);
             default:
                 return null;

@@ -97,7 +97,8 @@ public static class UiCoordinates
     {
         var canvas = rect.Canvas?.RootCanvas;
         float w = ScreenWidth(rect.World), h = ScreenHeight(rect.World);
-        var cam = canvas?.ResolveCamera();
+        // The root canvas found, its camera is read from it (not found again by a walk up from it).
+        var cam = canvas?.CameraAsRoot();
         return cam == null ? ScreenMapping.Overlay(w, h) : ScreenMapping.ThroughCamera(cam, w, h);
     }
 

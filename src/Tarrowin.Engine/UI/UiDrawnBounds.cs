@@ -45,7 +45,7 @@ public sealed partial class UiSystem
     public Stamp StampOf(RectTransform root)
     {
         int round = _world.UiRound++;
-        var camera = root.Canvas?.RootCanvas.ResolveCamera();
+        var camera = root.Canvas?.RootCanvas.CameraAsRoot();
         return new Stamp(round, root.Transform.Version, root.RectVersion, _canvasChanges, MeasurerVersion, _world.Input.ScreenWidth, _world.Input.ScreenHeight, camera);
     }
 
