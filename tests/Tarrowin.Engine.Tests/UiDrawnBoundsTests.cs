@@ -131,7 +131,7 @@ public sealed class UiDrawnBoundsTests
         Assert.Equal(Fresh(), after);
     }
     [Fact]
-    public void ASubtreeIsKnownOffTheScreenWithoutAMeasureExactlyWhenItsBoxIsNotWholeOnIt()
+    public void AMeasureThatStopsAtAnEdgeStopsExactlyWhenTheBoxIsNotWholeOnTheScreen()
     {
         var eye = new SceneObject("Eye") { Tag = "MainCamera" };
         eye.AddComponent<Camera>();
@@ -146,19 +146,16 @@ public sealed class UiDrawnBoundsTests
         var far = UiFixture.ImageBox("Far", root, 700, 0, 120, 60);
         _f.Frame();
         var ui = _f.Ui;
-        bool seenNow = false;
-        bool OffInAFreshMeasure()
+        (bool Any, Rect Box) Fresh()
         {
             root.Drawn = null;
-            seenNow = ui.DrawnBounds(root, out var box);
-            return seenNow && !(box.XMin >= 0 && box.YMin >= 0 && box.XMax <= 1080 && box.YMax <= 1920);
+            return (ui.DrawnBounds(root, out var box), box);
         }
+        static bool Whole(Rect b) => b.XMin >= 0 && b.YMin >= 0 && b.XMax <= 1080 && b.YMax <= 1920;
 
-        // Not measured yet, nothing is known.
-        Assert.False(UiSystem.KnownOffScreen(root));
         var views = new (string What, Action Move, bool Off)[]
         {
-            ("the far part off to the side", () => { }, true),
+            ("the far part off to the side", () => eye.Transform.Position = new Vector3(0.5f, 0, -10), true),
             ("drawn back, all of it seen", () => eye.Transform.Position = new Vector3(2, 0, -40), false),
             ("close, the plate wider than the view", () => eye.Transform.Position = new Vector3(0, 0, -3), true),
             ("between the two, the far part behind it", () => { eye.Transform.Position = new Vector3(6.2f, 0, -0.5f); eye.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-MathF.PI / 2, 0, 0); }, false),
@@ -169,18 +166,24 @@ public sealed class UiDrawnBoundsTests
             ui.DrawnBounds(root, out _);
             move();
             long walked = WorkCounts.SubtreesWalked.Total, seen = WorkCounts.SubtreesSeenAgain.Total;
-            bool known = UiSystem.KnownOffScreen(root);
-            Assert.True(WorkCounts.SubtreesWalked.Total == walked && WorkCounts.SubtreesSeenAgain.Total == seen, $"{what}: measured");
-            bool fresh = OffInAFreshMeasure();
-            Assert.True(known == off && fresh == off, $"{what}: known off {known}, off in a fresh measure {fresh}");
-            Assert.True(seenNow == !what.StartsWith("turned away"), $"{what}: seen {seenNow}");
+            bool any = UiSystem.DrawnBoundsUnlessOff(root, out var box, out bool stopped);
+            // Stopped at the edge, nothing is measured; otherwise it is the measure as ever.
+            Assert.True(WorkCounts.SubtreesWalked.Total == walked && WorkCounts.SubtreesSeenAgain.Total == seen + (stopped ? 0 : 1), $"{what}: measured");
+            var fresh = Fresh();
+            Assert.True(stopped == off && fresh.Any == !what.StartsWith("turned away") && (fresh.Any && !Whole(fresh.Box)) == off, $"{what}: stopped {stopped}, fresh {fresh}");
+            if (!stopped) Assert.Equal(fresh, (any, box));
         }
 
-        // Something under it changed since its measure: not known, whatever the view.
+        // Seen through the camera it was measured by, a box off the screen stops it too; a part
+        // changed since is measured again whole.
         eye.Transform.Rotation = Quaternion.Identity;
+        eye.Transform.Position = new Vector3(0, 0, -10);
         ui.DrawnBounds(root, out _);
-        Assert.True(UiSystem.KnownOffScreen(root));
+        Assert.True(UiSystem.DrawnBoundsUnlessOff(root, out _, out bool offStill) && offStill);
         far.RectTransform.AnchoredPosition += new Vector2(-10, 0);
-        Assert.False(UiSystem.KnownOffScreen(root));
+        long walks = WorkCounts.SubtreesWalked.Total;
+        UiSystem.DrawnBoundsUnlessOff(root, out var after, out bool offAfter);
+        Assert.True(!offAfter && WorkCounts.SubtreesWalked.Total == walks + 1);
+        Assert.Equal(Fresh().Box, after);
     }
 }

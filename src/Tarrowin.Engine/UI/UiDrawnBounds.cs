@@ -162,71 +162,76 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// Whether what is drawn under <paramref name="root"/> is known, without measuring it all, to
-    /// reach past an edge of the screen now: one graphic its last measure found, drawing as it
-    /// drew and seen where it falls now through a camera that may have moved, lies partly off the
-    /// screen, so the box <see cref="DrawnBounds"/> would give is not whole on it. False when that
-    /// is not known so (something under it changed since, or every graphic tried lies on the
-    /// screen): <see cref="DrawnBounds"/> then says. Nothing is measured again nor noted.
+    /// As <see cref="DrawnBoundsOf"/>, but stopping short where what is drawn under
+    /// <paramref name="root"/>, drawing as it drew and seen through a camera that moved since,
+    /// is found to reach past an edge of the screen (<paramref name="off"/>): a graphic of its last
+    /// measure lies partly off the screen now, so its box is not whole on it, and the rest is not
+    /// set down (nor counted, nor noted for the next ask). Otherwise the box is measured as ever.
     /// </summary>
-    public static bool KnownOffScreen(RectTransform root)
+    public static bool DrawnBoundsUnlessOff(RectTransform root, out Rect box, out bool off)
     {
+        off = false;
+        box = default;
         if (root.IsDestroyed || root.SceneObject == null || !root.SceneObject.InWorld || !root.SceneObject.ActiveInHierarchy) return false;
-        return root.UiOfWorld.ReachesOffScreen(root);
+        var record = root.UiOfWorld.Measured(root, stopOff: true, out off);
+        if (off) return true;
+        box = record.Box;
+        return record.Any;
     }
 
-    private bool ReachesOffScreen(RectTransform root)
-    {
-        if (root.Drawn is not { } record || !DrawsAsBefore(root, record.Stamp)) return false;
-        float w = UiCoordinates.ScreenWidth(_world), h = UiCoordinates.ScreenHeight(_world);
-        if (SeenAsBefore(record.Stamp)) return record.Any && Off(record.Box, w, h);
-        var mapping = UiCoordinates.MappingFor(root);
-        for (int i = 0; i < record.SeenCount; i++)
-        {
-            var at = record.SeenAt[i];
-            if (!at.IsAlive()) return false;
-            if (OnScreen(at, record.SeenLocal[i], mapping, out var b) && Off(b, w, h)) return true;
-        }
-        return false;
+    private DrawnRecord Measured(RectTransform root) => Measured(root, stopOff: false, out _);
 
-        static bool Off(Rect b, float w, float h) => b.XMin < 0 || b.YMin < 0 || b.XMax > w || b.YMax > h;
-    }
-
-    private DrawnRecord Measured(RectTransform root)
+    private DrawnRecord Measured(RectTransform root, bool stopOff, out bool off)
     {
+        off = false;
         var record = root.Drawn ??= new DrawnRecord();
         if (DrawsAsBefore(root, record.Stamp))
         {
-            if (SeenAsBefore(record.Stamp)) return record;
+            if (SeenAsBefore(record.Stamp))
+            {
+                off = stopOff && record.Any && Off(record.Box, UiCoordinates.ScreenWidth(_world), UiCoordinates.ScreenHeight(_world));
+                return record;
+            }
             // Drawing what it drew, seen through a camera that moved: the graphics the last walk
             // found seen are set where they fall now, as the walk would set them.
-            if (SeeAgain(root, record))
+            switch (SeeAgain(root, record, stopOff))
             {
-                WorkCounts.SubtreesSeenAgain.Add();
-                record.Stamp = StampOf(root);
-                return record;
+                case Sight.Off:
+                    off = true;
+                    return record;
+                case Sight.Seen:
+                    WorkCounts.SubtreesSeenAgain.Add();
+                    record.Stamp = StampOf(root);
+                    return record;
             }
         }
         record.SeenCount = 0;
         Collect(root.Transform, 1f, record);
         WorkCounts.SubtreesWalked.Add();
-        SeeAgain(root, record);
+        SeeAgain(root, record, stopOff: false);
         record.Stamp = StampOf(root);
         return record;
     }
 
+    private enum Sight { Gone, Seen, Off }
+
+    private static bool Off(Rect b, float w, float h) => b.XMin < 0 || b.YMin < 0 || b.XMax > w || b.YMax > h;
+
     // The box of the graphics the record holds and of the root's own rectangle, where the root's
-    // camera sees them now; false when one of them is gone.
-    private static bool SeeAgain(RectTransform root, DrawnRecord record)
+    // camera sees them now (Seen); Gone when one of them is gone; with `stopOff`, Off as soon as
+    // one lies partly off the screen, the record left as it was.
+    private static Sight SeeAgain(RectTransform root, DrawnRecord record, bool stopOff)
     {
         var mapping = UiCoordinates.MappingFor(root);
+        var screen = mapping.ScreenSize;
         bool any = false;
         Rect box = default;
         for (int i = 0; i < record.SeenCount; i++)
         {
             var at = record.SeenAt[i];
-            if (!at.IsAlive()) return false;
+            if (!at.IsAlive()) return Sight.Gone;
             if (!OnScreen(at, record.SeenLocal[i], mapping, out var b)) continue;
+            if (stopOff && Off(b, screen.X, screen.Y)) return Sight.Off;
             box = any ? Rect.FromMinMax(Vector2.Min(box.Min, b.Min), Vector2.Max(box.Max, b.Max)) : b;
             any = true;
         }
@@ -237,7 +242,7 @@ public sealed partial class UiSystem
         record.RectBox = Rect.FromMinMax(min, max);
         record.Any = any;
         record.Box = box;
-        return true;
+        return Sight.Seen;
     }
 
     // Every graphic under t that is seen (through the groups' opacity from the root down), wherever it falls.

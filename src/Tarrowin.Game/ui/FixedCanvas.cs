@@ -61,7 +61,8 @@ public static class FixedCanvas
         var camera = CameraManager.Instance.MainCamera;
         var homeWorld = t.Parent is { } parent ? parent.TransformPoint(home) : home;
         var seen = camera != null && camera.IsAlive() ? camera : null;
-        if (Vector3.DistanceSquared(t.Position, homeWorld) <= 1e-8f && UiSystem.KnownOffScreen(rect))
+        var box = DrawnBox(rect, stopOff: Vector3.DistanceSquared(t.Position, homeWorld) <= 1e-8f, out bool off);
+        if (off)
         {
             // At its own place and reaching off the screen (a sign of a far corner of the map): it
             // cannot lie whole on the screen there, so nothing slides and it waits unseen, as it
@@ -71,7 +72,6 @@ public static class FixedCanvas
             if (canvas.Enabled) canvas.Enabled = false;
             return false;
         }
-        var box = DrawnBox(rect);
         var widgets = WidgetsAndClaims(world);
         if (seen != null)
         {
@@ -121,9 +121,13 @@ public static class FixedCanvas
     }
 
     // What it draws (a canvas's rectangle may reach well beyond its plates and texts).
-    private static Rect DrawnBox(RectTransform rect)
+    private static Rect DrawnBox(RectTransform rect) => DrawnBox(rect, stopOff: false, out _);
+
+    // With `stopOff`, found to reach off the screen (`off`) before all of it is measured.
+    private static Rect DrawnBox(RectTransform rect, bool stopOff, out bool off)
     {
-        if (ScreenOverlaps.DrawnBounds(rect, out var box)) return box;
+        off = false;
+        if (stopOff ? UiSystem.DrawnBoundsUnlessOff(rect, out var box, out off) : ScreenOverlaps.DrawnBounds(rect, out box)) return box;
         Span<Vector2> corners = stackalloc Vector2[4];
         rect.GetScreenCorners(corners);
         return ScreenPlacement.Bounds(corners);
@@ -230,6 +234,6 @@ public static class FixedCanvas
         // A model that comes in front of it (or leaves) while nothing else moves: looked for only
         // while it lies whole on the screen, as only then does Place ask.
         if (canvas != null && canvas.SceneObject.ActiveInHierarchy && canvas.SceneObject.GetComponent<RectTransform>() is { } rect)
-            inputs.Add(!UiSystem.KnownOffScreen(rect) && ScreenPlacement.IsWholeOnScreen(DrawnBox(rect), canvas.World) && Behind(canvas, canvas.World));
+            inputs.Add(ScreenPlacement.IsWholeOnScreen(DrawnBox(rect), canvas.World) && Behind(canvas, canvas.World));
     }
 }
