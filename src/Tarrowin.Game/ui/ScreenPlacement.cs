@@ -292,8 +292,7 @@ public static partial class ScreenPlacement
         clear = true;
         if (box.Width <= 0 || box.Height <= 0) return Vector2.Zero;
         var screen = ScreenOf(world);
-        if (anchor is { } a && (a.X < -box.Width / 2 || a.Y < -box.Height / 2 || a.X > screen.X + box.Width / 2 || a.Y > screen.Y + box.Height / 2))
-            return new Vector2(float.NaN);
+        if (anchor is { } a && TooFar(a, box, screen)) return new Vector2(float.NaN);
         var claimed = amongOthers ? ClaimedNow(world) : [];
         if (extra.Length > 0 || claimed.Length > 0)
         {
@@ -343,6 +342,11 @@ public static partial class ScreenPlacement
         return float.IsNaN(move.X) ? null : clear;
     }
 
+    // Whether a box of some size that labels a point seen at `a` could only show as a cut piece:
+    // the point off the screen by more than half the box.
+    private static bool TooFar(Vector2 a, Rect box, Vector2 screen) =>
+        a.X < -box.Width / 2 || a.Y < -box.Height / 2 || a.X > screen.X + box.Width / 2 || a.Y > screen.Y + box.Height / 2;
+
     private static Rect? Held(Vector2? anchor, Rect box, float reach) =>
         anchor is { } p ? new Rect(p.X - box.Width * reach, p.Y - box.Height * reach, box.Width * reach * 2, box.Height * reach * 2) : null;
 
@@ -363,18 +367,41 @@ public static partial class ScreenPlacement
     /// </summary>
     public static Vector3 KeepInWorld(Camera camera, Vector3 at, Rect box, World world, ReadOnlySpan<Rect> extra, bool amongOthers, float reach, bool clearOrNothing = false, bool claim = true)
     {
-        var p = UiCoordinates.WorldToScreenPoint(camera, at);
-        if (p.Z <= 0) return new Vector3(float.NaN);
+        if (!BoxInWorld(camera, at, box, out var p, out float perMetre, out var onScreen, out var answer)) return answer;
         var right = camera.Transform.Right;
-        var side = UiCoordinates.WorldToScreenPoint(camera, at + right);
-        // The pixels a metre spans at that depth.
-        float perMetre = MathF.Abs(side.X - p.X);
-        if (perMetre < 1e-3f || box.Width <= 0 || box.Height <= 0) return at;
-        var onScreen = new Rect(p.X + box.X * perMetre, p.Y + box.Y * perMetre, box.Width * perMetre, box.Height * perMetre);
         var move = MoveAmong(onScreen, world, KeepOutRects(world), new Vector2(p.X, p.Y), extra, amongOthers, reach, out bool clear);
         if (float.IsNaN(move.X) || clearOrNothing && !clear) return new Vector3(float.NaN);
         if (amongOthers && claim) Claim(world, new Rect(onScreen.X + move.X, onScreen.Y + move.Y, onScreen.Width, onScreen.Height));
         return move == Vector2.Zero ? at : at + (right * move.X + camera.Transform.Up * move.Y) / perMetre;
+    }
+
+    /// <summary>
+    /// Whether <see cref="KeepInWorld"/> answers without weighing anything it keeps clear of: the
+    /// point behind the camera or too far off the screen for the canvas to show (NaN), or the
+    /// canvas of no size there (the point itself). Nothing is read beyond the camera and the screen.
+    /// </summary>
+    public static bool KeepsInWorldUnweighed(Camera camera, Vector3 at, Rect box, World world) =>
+        !BoxInWorld(camera, at, box, out var p, out _, out var onScreen, out _) || TooFar(new Vector2(p.X, p.Y), onScreen, ScreenOf(world));
+
+    // Where a canvas's box (metres along the camera's right and up about `at`) stands on the screen
+    // and the pixels a metre spans at that depth; false with the answer already known (NaN behind
+    // the camera, `at` for a box of no size).
+    private static bool BoxInWorld(Camera camera, Vector3 at, Rect box, out Vector3 p, out float perMetre, out Rect onScreen, out Vector3 answer)
+    {
+        onScreen = default;
+        perMetre = 0;
+        answer = at;
+        p = UiCoordinates.WorldToScreenPoint(camera, at);
+        if (p.Z <= 0)
+        {
+            answer = new Vector3(float.NaN);
+            return false;
+        }
+        var side = UiCoordinates.WorldToScreenPoint(camera, at + camera.Transform.Right);
+        perMetre = MathF.Abs(side.X - p.X);
+        if (perMetre < 1e-3f || box.Width <= 0 || box.Height <= 0) return false;
+        onScreen = new Rect(p.X + box.X * perMetre, p.Y + box.Y * perMetre, box.Width * perMetre, box.Height * perMetre);
+        return true;
     }
 
     /// <summary>A character's height and width in metres, for its box on the screen.</summary>

@@ -69,21 +69,36 @@ public class HUD
     /// </summary>
     protected Vector3 KeepClear(Vector3 target, ReadOnlySpan<Rect> also, bool amongOthers, bool clearOrNothing, float reach)
     {
-        var camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
-        if (camera == null || !camera.IsAlive() || GO?.RectTransform is not { } rect || !ScreenOverlaps.DrawnBounds(rect, out var drawn)) return target;
-        // The drawn box around the canvas's own point, in metres along the camera's right and up.
-        var at = GO.Transform.Position;
-        var p = UiCoordinates.WorldToScreenPoint(camera, at);
-        float perMetre = MathF.Abs(UiCoordinates.WorldToScreenPoint(camera, at + camera.Transform.Right).X - p.X);
-        if (p.Z <= 0 || perMetre < 1e-3f) return target;
-        var box = new Rect((drawn.X - p.X) / perMetre, (drawn.Y - p.Y) / perMetre, drawn.Width / perMetre, drawn.Height / perMetre);
-        var labels = TradeArea.LabelBoxes(GO.World);
+        if (!MetreBox(out var camera, out var box)) return target;
+        var labels = TradeArea.LabelBoxes(GO!.World);
         int n = also.Length + labels.Length;
         if (s_avoid.Length < n) s_avoid = new Rect[n * 2];
         also.CopyTo(s_avoid);
         labels.CopyTo(s_avoid.AsSpan(also.Length));
         var place = ScreenPlacement.KeepInWorld(camera, target, box, GO.World, s_avoid.AsSpan(0, n), amongOthers, reach, clearOrNothing);
         return float.IsNaN(place.X) && !clearOrNothing ? target : place;
+    }
+
+    /// <summary>
+    /// Whether <see cref="KeepClear(Vector3, ReadOnlySpan{Rect})"/> leaves the canvas at
+    /// <paramref name="target"/> whatever it would keep clear of (the point too far off the screen
+    /// or behind the camera), so that nothing need be gathered for it.
+    /// </summary>
+    protected bool StaysAtTarget(Vector3 target) => !MetreBox(out var camera, out var box) || ScreenPlacement.KeepsInWorldUnweighed(camera, target, box, GO!.World);
+
+    // The drawn box around the canvas's own point, in metres along the camera's right and up, and
+    // the camera it is seen through; false when it cannot be measured.
+    private bool MetreBox([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out EngineCamera? camera, out Rect box)
+    {
+        box = default;
+        camera = MainCamera != null && MainCamera.IsAlive() ? MainCamera : CameraManager.Instance.MainCamera;
+        if (camera == null || !camera.IsAlive() || GO?.RectTransform is not { } rect || !ScreenOverlaps.DrawnBounds(rect, out var drawn)) return false;
+        var at = GO.Transform.Position;
+        var p = UiCoordinates.WorldToScreenPoint(camera, at);
+        float perMetre = MathF.Abs(UiCoordinates.WorldToScreenPoint(camera, at + camera.Transform.Right).X - p.X);
+        if (p.Z <= 0 || perMetre < 1e-3f) return false;
+        box = new Rect((drawn.X - p.X) / perMetre, (drawn.Y - p.Y) / perMetre, drawn.Width / perMetre, drawn.Height / perMetre);
+        return true;
     }
 
     /// <summary>How far, in its own sizes, a HUD may go from its point to keep clear.</summary>

@@ -49,10 +49,7 @@ public sealed class HUDCapacity : HUD
     /// on the same station), the goods the player carries and the menu board, so no goods are
     /// drawn through its figures (see <see cref="HUD.KeepClear"/>).
     /// </summary>
-    protected override Vector3 Nudge(Vector3 target)
-    {
-        return KeepClear(target, ClearOf());
-    }
+    protected override Vector3 Nudge(Vector3 target) => StaysAtTarget(target) ? target : KeepClear(target, ClearOf());
 
     /// <summary>What the label keeps clear of beyond the screen's widgets and the pay spots' labels: the piles, the other labels and the board.</summary>
     internal ReadOnlySpan<Rect> ClearOf()
