@@ -76,18 +76,7 @@ public sealed class UiDrawnBoundsTests
     [Fact]
     public void AMovedCameraSetsWhatTheLastWalkFoundWhereItFallsNowWithoutAWalk()
     {
-        var eye = new SceneObject("Eye") { Tag = "MainCamera" };
-        eye.AddComponent<Camera>();
-        eye.Transform.Position = new Vector3(0, 0, -10);
-        var o = new SceneObject("Signs");
-        var rect = o.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(600, 600);
-        o.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        o.Transform.LocalScale = new Vector3(0.01f);
-        var root = UiFixture.Box("Sign", rect, 0, 0, 300, 100);
-        UiFixture.ImageBox("Plate", root, 0, 0, 300, 100);
-        var far = UiFixture.ImageBox("Far", root, 700, 0, 120, 60);
-        _f.Frame();
+        var (eye, root, far) = SignSeenFromAfar();
         var ui = _f.Ui;
 
         (bool Any, Rect Box, Rect Both) Look() =>
@@ -130,21 +119,11 @@ public sealed class UiDrawnBoundsTests
         Assert.Equal(before + 1, WorkCounts.SubtreesWalked.Total);
         Assert.Equal(Fresh(), after);
     }
+
     [Fact]
     public void AMeasureThatStopsAtAnEdgeStopsExactlyWhenTheBoxIsNotWholeOnTheScreen()
     {
-        var eye = new SceneObject("Eye") { Tag = "MainCamera" };
-        eye.AddComponent<Camera>();
-        eye.Transform.Position = new Vector3(0, 0, -10);
-        var o = new SceneObject("Signs");
-        var rect = o.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(600, 600);
-        o.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        o.Transform.LocalScale = new Vector3(0.01f);
-        var root = UiFixture.Box("Sign", rect, 0, 0, 300, 100);
-        UiFixture.ImageBox("Plate", root, 0, 0, 300, 100);
-        var far = UiFixture.ImageBox("Far", root, 700, 0, 120, 60);
-        _f.Frame();
+        var (eye, root, far) = SignSeenFromAfar();
         var ui = _f.Ui;
         (bool Any, Rect Box) Fresh()
         {
@@ -185,5 +164,24 @@ public sealed class UiDrawnBoundsTests
         UiSystem.DrawnBoundsUnlessOff(root, out var after, out bool offAfter);
         Assert.True(!offAfter && WorkCounts.SubtreesWalked.Total == walks + 1);
         Assert.Equal(Fresh().Box, after);
+    }
+
+    // A sign of the world ten metres before the main camera: a plate in the middle of the view
+    // and a part seven metres to its side, off the view.
+    private (SceneObject Eye, RectTransform Root, Image Far) SignSeenFromAfar()
+    {
+        var eye = new SceneObject("Eye") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 0, -10);
+        var o = new SceneObject("Signs");
+        var rect = o.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(600, 600);
+        o.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        o.Transform.LocalScale = new Vector3(0.01f);
+        var root = UiFixture.Box("Sign", rect, 0, 0, 300, 100);
+        UiFixture.ImageBox("Plate", root, 0, 0, 300, 100);
+        var far = UiFixture.ImageBox("Far", root, 700, 0, 120, 60);
+        _f.Frame();
+        return (eye, root, far);
     }
 }
